@@ -1,0 +1,5 @@
+using Vantorel;
+using Vantorel.Desktop;
+
+using var host = new DesktopHost(VantorelGame.BootScene);
+host.Run();

@@ -1,0 +1,40 @@
+namespace Vantorel.Engine;
+
+public enum LogLevel { Info, Warning, Error, Exception }
+
+public readonly record struct LogRecord(LogLevel Level, string Message, double Time);
+
+/// <summary>
+/// The engine's log. Messages go to the current runtime's record (tests read it), to <see cref="MessageLogged"/>
+/// and, when <see cref="WriteToConsole"/> is on, to standard error.
+/// </summary>
+public static class EngineLog
+{
+    public static bool WriteToConsole { get; set; }
+
+    /// <summary>Keeps at most this many records in a runtime's log.</summary>
+    public static int MaxRecords { get; set; } = 10_000;
+
+    public static event Action<LogRecord>? MessageLogged;
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+    public static void Exception(Exception e) => Write(LogLevel.Exception, e.ToString());
+
+    public static void Write(LogLevel level, string message)
+    {
+        var runtime = EngineRuntime.CurrentOrNull;
+        var record = new LogRecord(level, message, runtime?.Time.RealtimeSinceStartupAsDouble ?? 0);
+        if (runtime is not null)
+        {
+            lock (runtime.Log)
+            {
+                if (runtime.Log.Count >= MaxRecords) runtime.Log.RemoveAt(0);
+                runtime.Log.Add(record);
+            }
+        }
+        if (WriteToConsole) Console.Error.WriteLine($"[{level}] {message}");
+        MessageLogged?.Invoke(record);
+    }
+}

@@ -1,0 +1,419 @@
+using System.Reflection;
+
+namespace Vantorel.Engine;
+
+/// <summary>
+/// One running world: clocks, scenes, objects and their callbacks, routines, input, screen, resources and
+/// preferences. A host (headless or desktop) creates it, feeds it input and calls <see cref="Tick"/> once a frame.
+///
+/// Frame order: clocks → input → starts → fixed steps (FixedUpdate, <see cref="FixedStep"/> hooks, fixed-step routines)
+/// → <see cref="EarlyUpdate"/> hooks (UI events) → starts → Update → routines → LateUpdate → <see cref="LateFrame"/> hooks
+/// (layout) → <see cref="Render"/> → end-of-frame routines → destruction of objects destroyed this frame.
+/// </summary>
+public sealed class EngineRuntime
+{
+    private static EngineRuntime? current;
+
+    public static EngineRuntime Current => current ?? throw new InvalidOperationException("No engine runtime is running. Create a host first.");
+    public static EngineRuntime? CurrentOrNull => current;
+
+    private readonly List<Behaviour> enabledBehaviours = new();
+    private Behaviour[] enabledSnapshot = Array.Empty<Behaviour>();
+    private bool snapshotDirty;
+    private readonly List<Behaviour> pendingStart = new();
+    private readonly List<EngineObject> pendingDestroy = new();
+    private readonly List<(EngineObject obj, double at)> delayedDestroy = new();
+    private readonly Dictionary<Type, object> services = new();
+
+    public EngineRuntime(IPreferenceStore? preferences = null)
+    {
+        current = this;
+        Time = new TimeState();
+        Scenes = new SceneManager(this);
+        Routines = new RoutineScheduler(this);
+        Input = new InputState();
+        Screen = new ScreenState();
+        Application = new ApplicationState();
+        Resources = new ResourceRegistry(this);
+        Preferences = preferences ?? new MemoryPreferenceStore();
+    }
+
+    public TimeState Time { get; }
+    public SceneManager Scenes { get; }
+    public RoutineScheduler Routines { get; }
+    public InputState Input { get; }
+    public ScreenState Screen { get; }
+    public ApplicationState Application { get; }
+    public ResourceRegistry Resources { get; }
+    public IPreferenceStore Preferences { get; set; }
+    public List<LogRecord> Log { get; } = new();
+
+    /// <summary>True when a host without window, GPU or sound runs this world.</summary>
+    public bool IsHeadless { get; set; } = true;
+
+    /// <summary>Hooks run once per fixed step after the FixedUpdate callbacks.</summary>
+    public event Action? FixedStep;
+    /// <summary>Hooks run each frame after input and before the Update callbacks (UI event dispatch).</summary>
+    public event Action? EarlyUpdate;
+    /// <summary>Hooks run each frame after LateUpdate (layout, canvases, camera sizing).</summary>
+    public event Action? LateFrame;
+    /// <summary>Raised when the frame is to be drawn.</summary>
+    public event Action? Render;
+    /// <summary>Raised at the very end of each frame.</summary>
+    public event Action? FrameEnded;
+
+    /// <summary>Engine subsystems (physics world, audio backend, drawing) attach themselves here by type.</summary>
+    public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+    public T GetOrAddService<T>(Func<T> create) where T : class
+    {
+        var s = GetService<T>();
+        if (s is null) { s = create(); SetService(s); }
+        return s;
+    }
+
+    internal Scene? SceneForNewObjects => creatingTemplate ? null : Scenes.BuildingScene ?? Scenes.ActiveScene;
+    internal bool creatingTemplate;
+
+    /// <summary>Makes this runtime the current one (hosts call it; tests that juggle hosts may too).</summary>
+    public void MakeCurrent() => current = this;
+
+    internal static void ClearCurrent(EngineRuntime runtime)
+    {
+        if (ReferenceEquals(current, runtime)) current = null;
+    }
+
+    /// <summary>Runs one frame whose real duration was <paramref name="unscaledDeltaSeconds"/>.</summary>
+    public void Tick(double unscaledDeltaSeconds)
+    {
+        current = this;
+        if (unscaledDeltaSeconds < 0) unscaledDeltaSeconds = 0;
+        var t = Time;
+        t.FrameCount++;
+        float capped = (float)Math.Min(unscaledDeltaSeconds, t.MaximumDeltaTime);
+        t.UnscaledDeltaTime = (float)unscaledDeltaSeconds;
+        t.DeltaTime = capped * t.TimeScale;
+        t.SmoothDeltaTime = t.FrameCount == 1 ? t.DeltaTime : t.SmoothDeltaTime + (t.DeltaTime - t.SmoothDeltaTime) * 0.2f;
+        t.TimeAsDouble += t.DeltaTime;
+        t.UnscaledTimeAsDouble += unscaledDeltaSeconds;
+        t.RealtimeSinceStartupAsDouble += unscaledDeltaSeconds;
+
+        Input.BeginFrame();
+        RunPendingStarts();
+
+        t.fixedAccumulator += t.DeltaTime;
+        float fixedDt = t.FixedDeltaTime;
+        while (fixedDt > 0 && t.fixedAccumulator >= fixedDt - 1e-9)
+        {
+            t.fixedAccumulator -= fixedDt;
+            t.FixedTimeAsDouble += fixedDt;
+            t.InFixedStep = true;
+            try
+            {
+                RunPendingStarts();
+                foreach (var b in Snapshot())
+                    if (b.callbacksEnabled && BehaviourInfo.Of(b).HasFixedUpdate) Call(b, static x => x.CallFixedUpdate());
+                SafeInvoke(FixedStep);
+                Routines.Run(RoutineScheduler.Phase.FixedUpdate);
+            }
+            finally { t.InFixedStep = false; }
+        }
+
+        SafeInvoke(EarlyUpdate);
+        RunPendingStarts();
+        foreach (var b in Snapshot())
+            if (b.callbacksEnabled && BehaviourInfo.Of(b).HasUpdate) Call(b, static x => x.CallUpdate());
+        Routines.Run(RoutineScheduler.Phase.Update);
+        foreach (var b in Snapshot())
+            if (b.callbacksEnabled && BehaviourInfo.Of(b).HasLateUpdate) Call(b, static x => x.CallLateUpdate());
+        SafeInvoke(LateFrame);
+        SafeInvoke(Render);
+        Routines.Run(RoutineScheduler.Phase.EndOfFrame);
+        ProcessDestroys();
+        SafeInvoke(FrameEnded);
+        Input.EndFrame();
+    }
+
+    private void SafeInvoke(Action? hooks)
+    {
+        if (hooks is null) return;
+        foreach (var d in hooks.GetInvocationList())
+        {
+            try { ((Action)d)(); }
+            catch (Exception e) { EngineLog.Exception(e); }
+        }
+    }
+
+    private Behaviour[] Snapshot()
+    {
+        if (snapshotDirty)
+        {
+            enabledSnapshot = enabledBehaviours.ToArray();
+            snapshotDirty = false;
+        }
+        return enabledSnapshot;
+    }
+
+    private static void Call(Behaviour b, Action<Behaviour> callback)
+    {
+        try { callback(b); }
+        catch (Exception e) { EngineLog.Exception(e); }
+    }
+
+    private void RunPendingStarts()
+    {
+        while (pendingStart.Count > 0)
+        {
+            var batch = pendingStart.ToArray();
+            pendingStart.Clear();
+            foreach (var b in batch)
+            {
+                if (b.started || b.destroyed || !b.callbacksEnabled) continue;
+                b.started = true;
+                Call(b, static x => x.CallStart());
+            }
+        }
+    }
+
+    // ----- lifecycle bookkeeping -----
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c is not Behaviour b) return;
+        if (!b.gameObject.ActiveInHierarchy) return;
+        Awaken(b);
+        if (b.enabled && !b.destroyed) EnableCallbacks(b);
+    }
+
+    private static void Awaken(Behaviour b)
+    {
+        if (b.awoken) return;
+        b.awoken = true;
+        Call(b, static x => x.CallAwake());
+    }
+
+    private void EnableCallbacks(Behaviour b)
+    {
+        if (b.callbacksEnabled) return;
+        b.callbacksEnabled = true;
+        enabledBehaviours.Add(b);
+        snapshotDirty = true;
+        if (!b.started) pendingStart.Add(b);
+        Call(b, static x => x.CallOnEnable());
+    }
+
+    private void DisableCallbacks(Behaviour b)
+    {
+        if (!b.callbacksEnabled) return;
+        b.callbacksEnabled = false;
+        enabledBehaviours.Remove(b);
+        snapshotDirty = true;
+        Call(b, static x => x.CallOnDisable());
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        if (!b.gameObject.ActiveInHierarchy) return;
+        if (b.enabled)
+        {
+            Awaken(b);
+            if (b.enabled) EnableCallbacks(b);
+        }
+        else DisableCallbacks(b);
+    }
+
+    internal void OnHierarchyActiveChanged(GameObject root, bool active)
+    {
+        if (active) Activate(root);
+        else Deactivate(root);
+    }
+
+    private void Activate(GameObject go)
+    {
+        if (!go.activeSelf || go.destroyed) return;
+        foreach (var c in go.components.ToArray())
+        {
+            if (c is not Behaviour b || b.destroyed) continue;
+            if (!go.ActiveInHierarchy) return; // a callback switched the object off again
+            Awaken(b);
+            if (b.enabled && !b.destroyed) EnableCallbacks(b);
+        }
+        foreach (var child in go.transform.children.ToArray()) Activate(child.gameObject);
+    }
+
+    private void Deactivate(GameObject go)
+    {
+        foreach (var c in go.components.ToArray())
+        {
+            if (c is not Behaviour b) continue;
+            DisableCallbacks(b);
+            Routines.StopAllOf(b);
+        }
+        foreach (var child in go.transform.children.ToArray())
+            if (child.gameObject.activeSelf) Deactivate(child.gameObject);
+    }
+
+    // ----- destruction -----
+
+    internal void ScheduleDestroy(EngineObject obj, float delay)
+    {
+        if (delay > 0)
+        {
+            delayedDestroy.Add((obj, Time.TimeAsDouble + delay));
+            return;
+        }
+        if (obj.destroyPending) return;
+        MarkPending(obj);
+        pendingDestroy.Add(obj);
+    }
+
+    private static void MarkPending(EngineObject obj)
+    {
+        obj.destroyPending = true;
+        if (obj is GameObject go)
+        {
+            foreach (var c in go.components) c.destroyPending = true;
+            foreach (var child in go.transform.children) MarkPending(child.gameObject);
+        }
+    }
+
+    private void ProcessDestroys()
+    {
+        if (delayedDestroy.Count > 0)
+        {
+            double now = Time.TimeAsDouble;
+            for (int i = delayedDestroy.Count - 1; i >= 0; i--)
+            {
+                var (obj, at) = delayedDestroy[i];
+                if (at > now) continue;
+                delayedDestroy.RemoveAt(i);
+                if (EngineObject.IsAlive(obj) && !obj.destroyPending) { MarkPending(obj); pendingDestroy.Add(obj); }
+            }
+        }
+        // Destroying can call OnDestroy, which may destroy more; drain until quiet.
+        while (pendingDestroy.Count > 0)
+        {
+            var batch = pendingDestroy.ToArray();
+            pendingDestroy.Clear();
+            foreach (var obj in batch) DestroyNow(obj);
+        }
+    }
+
+    internal void DestroyNow(EngineObject obj)
+    {
+        if (obj.destroyed) return;
+        switch (obj)
+        {
+            case GameObject go:
+                DestroyGameObject(go);
+                break;
+            case Transform t:
+                DestroyGameObject(t.gameObject);
+                break;
+            case Component c:
+                DestroyComponent(c);
+                break;
+        }
+    }
+
+    private void DestroyGameObject(GameObject go)
+    {
+        if (go.destroyed) return;
+        MarkPending(go);
+        // Callbacks first for the whole subtree, then cut it loose.
+        DisableSubtree(go);
+        DestroySubtreeCallbacks(go);
+        var parent = go.transform.parent;
+        if (parent is not null) parent.children.Remove(go.transform);
+        else go.Scene?.RemoveRoot(go);
+        go.transform.parent = null;
+        MarkDestroyed(go);
+    }
+
+    private void DisableSubtree(GameObject go)
+    {
+        foreach (var c in go.components)
+            if (c is Behaviour b) { DisableCallbacks(b); Routines.StopAllOf(b); }
+        foreach (var child in go.transform.children.ToArray()) DisableSubtree(child.gameObject);
+    }
+
+    private void DestroySubtreeCallbacks(GameObject go)
+    {
+        foreach (var c in go.components.ToArray())
+            if (c is Behaviour b && b.awoken && !b.destroyed) Call(b, static x => x.CallOnDestroy());
+        foreach (var child in go.transform.children.ToArray()) DestroySubtreeCallbacks(child.gameObject);
+    }
+
+    private static void MarkDestroyed(GameObject go)
+    {
+        go.destroyed = true;
+        foreach (var c in go.components) c.destroyed = true;
+        foreach (var child in go.transform.children) MarkDestroyed(child.gameObject);
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            DisableCallbacks(b);
+            Routines.StopAllOf(b);
+            if (b.awoken) Call(b, static x => x.CallOnDestroy());
+        }
+        c.destroyed = true;
+        c.gameObject.components.Remove(c);
+    }
+
+    // ----- application notices -----
+
+    public void SendApplicationPause(bool paused) => Broadcast(b => b.CallOnApplicationPause(paused));
+    public void SendApplicationFocus(bool focused)
+    {
+        Application.IsFocused = focused;
+        Broadcast(b => b.CallOnApplicationFocus(focused));
+    }
+
+    public void SendApplicationQuit()
+    {
+        Application.IsQuitting = true;
+        Broadcast(b => b.CallOnApplicationQuit());
+    }
+
+    private void Broadcast(Action<Behaviour> action)
+    {
+        foreach (var b in Snapshot())
+            if (b.callbacksEnabled) Call(b, action);
+    }
+
+    /// <summary>Live behaviours with callbacks on, in the order they were enabled.</summary>
+    public IReadOnlyList<Behaviour> EnabledBehaviours => enabledBehaviours;
+}
+
+/// <summary>Which per-frame callbacks a behaviour type overrides, so idle ones cost nothing.</summary>
+internal sealed class BehaviourInfo
+{
+    private static readonly Dictionary<Type, BehaviourInfo> cache = new();
+    public bool HasUpdate, HasLateUpdate, HasFixedUpdate;
+
+    public static BehaviourInfo Of(Behaviour b)
+    {
+        var type = b.GetType();
+        lock (cache)
+        {
+            if (cache.TryGetValue(type, out var info)) return info;
+            info = new BehaviourInfo
+            {
+                HasUpdate = Overrides(type, "Update"),
+                HasLateUpdate = Overrides(type, "LateUpdate"),
+                HasFixedUpdate = Overrides(type, "FixedUpdate"),
+            };
+            cache[type] = info;
+            return info;
+        }
+    }
+
+    private static bool Overrides(Type type, string name)
+    {
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m is not null && m.DeclaringType != typeof(Behaviour);
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+
+namespace Vantorel.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One finger on the screen. Positions are in pixels, origin at the bottom-left, y up.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+
+public enum KeyCode
+{
+    None, Escape, Space, Return, Backspace, Tab, Delete,
+    LeftArrow, RightArrow, UpArrow, DownArrow,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    LeftShift, RightShift, LeftControl, RightControl,
+}
+
+/// <summary>
+/// Input as the game reads it in a frame. Hosts (or tests) report raw state between frames; at the start of
+/// a frame it is turned into touches with phases, button and key edges.
+/// </summary>
+public sealed class InputState
+{
+    private readonly Dictionary<int, (Vector2 pos, bool down)> rawTouches = new();
+    private readonly Dictionary<int, Vector2> lastTouchPos = new();
+    private readonly List<Touch> touches = new();
+    private readonly HashSet<int> touchDownEdge = new();
+    private readonly HashSet<int> touchUpEdge = new();
+
+    private readonly bool[] rawMouse = new bool[3];
+    private readonly bool[] mouseNow = new bool[3];
+    private readonly bool[] mousePrev = new bool[3];
+    private readonly bool[] mouseDownEdge = new bool[3];
+    private readonly bool[] mouseUpEdge = new bool[3];
+    private Vector2 rawMousePos;
+
+    private readonly HashSet<KeyCode> rawKeys = new();
+    private readonly HashSet<KeyCode> keysNow = new();
+    private readonly HashSet<KeyCode> keysDown = new();
+    private readonly HashSet<KeyCode> keysUp = new();
+    private readonly HashSet<KeyCode> pressedSinceLastFrame = new();
+    private readonly HashSet<KeyCode> releasedSinceLastFrame = new();
+
+    public Vector2 MousePosition { get; private set; }
+    public bool MousePresent { get; set; } = true;
+    public bool TouchSupported { get; set; }
+    /// <summary>Mouse presses also count as touches (true by default on the desktop).</summary>
+    public bool SimulateTouchWithMouse { get; set; }
+
+    public int TouchCount => touches.Count;
+    public Touch GetTouch(int index) => touches[index];
+    public IReadOnlyList<Touch> Touches => touches;
+
+    public bool GetMouseButton(int button) => mouseNow[button];
+    public bool GetMouseButtonDown(int button) => mouseDownEdge[button];
+    public bool GetMouseButtonUp(int button) => mouseUpEdge[button];
+
+    public bool GetKey(KeyCode key) => keysNow.Contains(key);
+    public bool GetKeyDown(KeyCode key) => keysDown.Contains(key);
+    public bool GetKeyUp(KeyCode key) => keysUp.Contains(key);
+
+    /// <summary>Text typed since the last frame (for input fields).</summary>
+    public string InputString { get; private set; } = "";
+    private string pendingText = "";
+
+    // ----- reporting (hosts and tests) -----
+
+    public void SetMousePosition(Vector2 position) => rawMousePos = position;
+
+    public void SetMouseButton(int button, bool down) => rawMouse[button] = down;
+
+    public void SetKey(KeyCode key, bool down)
+    {
+        if (down) { if (rawKeys.Add(key)) pressedSinceLastFrame.Add(key); }
+        else if (rawKeys.Remove(key)) releasedSinceLastFrame.Add(key);
+    }
+
+    /// <summary>A key pressed and released between two frames: down this frame, up the next.</summary>
+    public void TapKey(KeyCode key)
+    {
+        pressedSinceLastFrame.Add(key);
+        releasedSinceLastFrame.Add(key);
+    }
+
+    public void SetTouch(int fingerId, Vector2 position, bool down)
+    {
+        if (down) rawTouches[fingerId] = (position, true);
+        else if (rawTouches.ContainsKey(fingerId)) rawTouches[fingerId] = (position, false);
+    }
+
+    public void TypeText(string text) => pendingText += text;
+
+    // ----- frame edges -----
+
+    internal void BeginFrame()
+    {
+        MousePosition = rawMousePos;
+        for (int i = 0; i < 3; i++)
+        {
+            mousePrev[i] = mouseNow[i];
+            mouseNow[i] = rawMouse[i];
+            mouseDownEdge[i] = mouseNow[i] && !mousePrev[i];
+            mouseUpEdge[i] = !mouseNow[i] && mousePrev[i];
+        }
+
+        // Held keys plus keys pressed since the last frame (a tap shorter than a frame still counts once).
+        var previous = new HashSet<KeyCode>(keysNow);
+        keysNow.Clear();
+        keysNow.UnionWith(rawKeys);
+        keysNow.UnionWith(pressedSinceLastFrame);
+        keysDown.Clear();
+        keysDown.UnionWith(pressedSinceLastFrame);
+        keysUp.Clear();
+        foreach (var k in previous) if (!keysNow.Contains(k)) keysUp.Add(k);
+        pressedSinceLastFrame.Clear();
+        releasedSinceLastFrame.Clear();
+
+        InputString = pendingText;
+        pendingText = "";
+
+        touches.Clear();
+        foreach (var (id, (pos, down)) in rawTouches.ToArray())
+        {
+            bool known = lastTouchPos.TryGetValue(id, out var last);
+            TouchPhase phase;
+            if (!known) phase = down ? TouchPhase.Began : TouchPhase.Ended;
+            else if (!down) phase = TouchPhase.Ended;
+            else phase = pos == last ? TouchPhase.Stationary : TouchPhase.Moved;
+            touches.Add(new Touch(id, pos, known ? pos - last : Vector2.Zero, phase));
+            if (down) lastTouchPos[id] = pos;
+            else { lastTouchPos.Remove(id); rawTouches.Remove(id); }
+        }
+    }
+
+    internal void EndFrame() { }
+}
+
+public static class Input
+{
+    private static InputState S => EngineRuntime.Current.Input;
+    public static int TouchCount => S.TouchCount;
+    public static Touch GetTouch(int index) => S.GetTouch(index);
+    public static Vector2 MousePosition => S.MousePosition;
+    public static bool GetMouseButton(int b) => S.GetMouseButton(b);
+    public static bool GetMouseButtonDown(int b) => S.GetMouseButtonDown(b);
+    public static bool GetMouseButtonUp(int b) => S.GetMouseButtonUp(b);
+    public static bool GetKey(KeyCode k) => S.GetKey(k);
+    public static bool GetKeyDown(KeyCode k) => S.GetKeyDown(k);
+    public static bool GetKeyUp(KeyCode k) => S.GetKeyUp(k);
+}

@@ -1,0 +1,180 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+
+namespace Vantorel.Engine;
+
+/// <summary>
+/// Deep copy of a game object hierarchy (templates and live objects alike).
+/// Every component is copied field by field; references to objects inside the copied hierarchy are pointed at
+/// their copies, references outside it are kept; lists and arrays are copied (their object references remapped);
+/// delegates and events are not copied (a copy starts with no listeners); fields marked <see cref="NonSerializedAttribute"/>
+/// start at their default. Other objects held by reference are shared, so components that own mutable helper
+/// objects should create them in Awake. Awake and OnEnable run on the copy once it is complete.
+/// </summary>
+internal static class ObjectCloner
+{
+    private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+
+    public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation) where T : EngineObject
+    {
+        if (!EngineObject.IsAlive(original)) throw new ArgumentException("Cannot instantiate an object that is gone.", nameof(original));
+        var sourceGo = original as GameObject ?? (original as Component)?.gameObject
+            ?? throw new ArgumentException("Only game objects and components can be instantiated.", nameof(original));
+
+        var runtime = EngineRuntime.Current;
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var copies = new List<(Component src, Component dst)>();
+
+        bool wasCreatingTemplate = runtime.creatingTemplate;
+        runtime.creatingTemplate = true; // build detached, then attach
+        GameObject root;
+        try { root = CopyHierarchy(sourceGo, null, map, copies); }
+        finally { runtime.creatingTemplate = wasCreatingTemplate; }
+
+        foreach (var (src, dst) in copies) RemapFields(src, dst, map);
+
+        // Place the copy.
+        root.scene = null;
+        var scene = parent?.gameObject.Scene ?? runtime.SceneForNewObjects;
+        SetScene(root, scene);
+        if (parent is not null)
+        {
+            root.transform.parent = parent;
+            parent.children.Add(root.transform);
+        }
+        else scene?.AddRoot(root);
+
+        var t = root.transform;
+        if (position.HasValue) t.Position = position.Value;
+        if (rotation.HasValue) t.Rotation = rotation.Value;
+        if (!position.HasValue && parent is not null && worldPositionStays)
+        {
+            t.Position = sourceGo.transform.Position;
+            t.Rotation = sourceGo.transform.Rotation;
+        }
+        t.MarkDirty();
+
+        if (root.ActiveInHierarchy) runtime.OnHierarchyActiveChanged(root, true);
+
+        if (original is GameObject) return (T)(EngineObject)root;
+        return (T)map[original];
+    }
+
+    private static void SetScene(GameObject go, Scene? scene)
+    {
+        go.scene = scene;
+        foreach (var c in go.transform.children) SetScene(c.gameObject, scene);
+    }
+
+    private static GameObject CopyHierarchy(GameObject src, Transform? parent, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> copies)
+    {
+        var dst = new GameObject(src.Name) { Layer = src.Layer, Tag = src.Tag };
+        dst.activeSelf = src.activeSelf;
+        dst.isTemplate = false;
+        map[src] = dst;
+
+        // The transform: replace the default one with a copy of the source's kind.
+        var srcT = src.transform;
+        var dstT = (Transform)srcT.ShallowCopy();
+        ResetEngineState(dstT);
+        dstT.Attach(dst);
+        dst.components[0] = dstT;
+        dst.AdoptClonedTransform(dstT);
+        map[srcT] = dstT;
+        copies.Add((srcT, dstT));
+        if (parent is not null)
+        {
+            dstT.parent = parent;
+            parent.children.Add(dstT);
+        }
+
+        foreach (var c in src.components)
+        {
+            if (c is Transform || c.destroyed) continue;
+            var copy = (Component)c.ShallowCopy();
+            ResetEngineState(copy);
+            copy.Attach(dst);
+            dst.components.Add(copy);
+            map[c] = copy;
+            copies.Add((c, copy));
+        }
+
+        foreach (var child in srcT.children) CopyHierarchy(child.gameObject, dstT, map, copies);
+        return dst;
+    }
+
+    private static void ResetEngineState(Component c)
+    {
+        c.destroyed = false;
+        c.destroyPending = false;
+        if (c is Transform t)
+        {
+            // Fresh child list; the pose fields are kept by the shallow copy.
+            typeof(Transform).GetField("children", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(t, new List<Transform>());
+            t.parent = null;
+        }
+        if (c is Behaviour b)
+        {
+            b.awoken = false;
+            b.started = false;
+            b.callbacksEnabled = false;
+            typeof(Behaviour).GetField("routines", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(b, new List<Routine>());
+        }
+    }
+
+    private static FieldInfo[] FieldsOf(Type type)
+    {
+        lock (fieldCache)
+        {
+            if (fieldCache.TryGetValue(type, out var fields)) return fields;
+            var list = new List<FieldInfo>();
+            for (var t = type; t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
+            {
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (t == typeof(Transform) && (f.Name == "children" || f.Name == "parent")) continue;
+                    if (t == typeof(Behaviour) && f.Name == "routines") continue;
+                    list.Add(f);
+                }
+            }
+            fields = list.ToArray();
+            fieldCache[type] = fields;
+            return fields;
+        }
+    }
+
+    private static void RemapFields(Component src, Component dst, Dictionary<EngineObject, EngineObject> map)
+    {
+        foreach (var f in FieldsOf(src.GetType()))
+        {
+            if (f.IsInitOnly && f.FieldType.IsValueType) continue;
+            var ft = f.FieldType;
+            if (f.IsDefined(typeof(NonSerializedAttribute), false)) { f.SetValue(dst, ft.IsValueType ? Activator.CreateInstance(ft) : null); continue; }
+            var value = f.GetValue(src);
+            if (value is null) continue;
+            if (typeof(Delegate).IsAssignableFrom(ft)) { f.SetValue(dst, null); continue; }
+            if (value is EngineObject eo)
+            {
+                if (map.TryGetValue(eo, out var mapped)) f.SetValue(dst, mapped);
+                continue;
+            }
+            if (value is string || ft.IsValueType) continue;
+            if (value is Array arr)
+            {
+                var copy = (Array)arr.Clone();
+                for (int i = 0; i < copy.Length; i++)
+                    if (copy.GetValue(i) is EngineObject e && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
+                f.SetValue(dst, copy);
+                continue;
+            }
+            if (value is IList list && ft.IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>))
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType())!;
+                foreach (var item in list)
+                    copy.Add(item is EngineObject e && map.TryGetValue(e, out var m) ? m : item);
+                f.SetValue(dst, copy);
+            }
+        }
+    }
+}

@@ -1,0 +1,132 @@
+namespace Vantorel.Engine;
+
+public enum LoadSceneMode { Single, Additive }
+
+/// <summary>A loaded scene: a name and its root objects in order.</summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> roots = new();
+
+    internal Scene(string name) { Name = name; }
+
+    public string Name { get; }
+    public bool IsLoaded { get; internal set; }
+    public IReadOnlyList<GameObject> RootObjects => roots;
+
+    internal void AddRoot(GameObject go) { if (!roots.Contains(go)) roots.Add(go); }
+    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    internal int IndexOfRoot(GameObject go) => roots.IndexOf(go);
+
+    internal void MoveRoot(GameObject go, int index)
+    {
+        roots.Remove(go);
+        roots.Insert(Math.Clamp(index, 0, roots.Count), go);
+    }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>
+/// Scenes are built by code registered under a name. Loading in single mode destroys every object of the
+/// loaded scenes except those kept with <see cref="EngineObject.DontDestroyOnLoad"/>; additive mode adds a scene.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly EngineRuntime runtime;
+    private readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
+    private readonly List<Scene> loaded = new();
+    private readonly Scene persistentScene;
+
+    internal SceneManager(EngineRuntime runtime)
+    {
+        this.runtime = runtime;
+        persistentScene = new Scene("DontDestroyOnLoad") { IsLoaded = true };
+        ActiveScene = new Scene("Untitled") { IsLoaded = true };
+        loaded.Add(ActiveScene);
+    }
+
+    /// <summary>Raised after a scene was built.</summary>
+    public event Action<Scene, LoadSceneMode>? SceneLoaded;
+    public event Action<Scene>? SceneUnloaded;
+
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Loaded scenes, the hidden scene of kept objects included.</summary>
+    public IEnumerable<Scene> LoadedScenes
+    {
+        get
+        {
+            foreach (var s in loaded) yield return s;
+            yield return persistentScene;
+        }
+    }
+
+    internal Scene? BuildingScene { get; private set; }
+
+    public void Register(string name, Action<Scene> builder) => builders[name] = builder;
+
+    public bool IsRegistered(string name) => builders.ContainsKey(name);
+
+    public IEnumerable<string> RegisteredNames => builders.Keys;
+
+    public Scene? GetSceneByName(string name) => loaded.FirstOrDefault(s => s.Name == name);
+
+    public Scene LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        if (!builders.TryGetValue(name, out var builder))
+            throw new ArgumentException($"No scene is registered under the name \"{name}\".", nameof(name));
+
+        if (mode == LoadSceneMode.Single)
+        {
+            foreach (var s in loaded.ToArray()) UnloadInternal(s);
+        }
+
+        var scene = new Scene(name) { IsLoaded = true };
+        loaded.Add(scene);
+        if (mode == LoadSceneMode.Single) ActiveScene = scene;
+
+        var previous = BuildingScene;
+        BuildingScene = scene;
+        try { builder(scene); }
+        finally { BuildingScene = previous; }
+        SceneLoaded?.Invoke(scene, mode);
+        return scene;
+    }
+
+    public void SetActiveScene(Scene scene)
+    {
+        if (loaded.Contains(scene)) ActiveScene = scene;
+    }
+
+    /// <summary>Destroys every root of the scene (at the end of the frame) and forgets it.</summary>
+    public void UnloadScene(Scene scene) => UnloadInternal(scene);
+
+    private void UnloadInternal(Scene scene)
+    {
+        foreach (var root in scene.RootObjects.ToArray())
+        {
+            if (root.persistent)
+            {
+                scene.RemoveRoot(root);
+                root.scene = persistentScene;
+                persistentScene.AddRoot(root);
+                continue;
+            }
+            EngineObject.Destroy(root);
+        }
+        scene.IsLoaded = false;
+        loaded.Remove(scene);
+        if (ReferenceEquals(ActiveScene, scene))
+        {
+            if (loaded.Count == 0)
+            {
+                var empty = new Scene("Untitled") { IsLoaded = true };
+                loaded.Add(empty);
+            }
+            ActiveScene = loaded[0];
+        }
+        SceneUnloaded?.Invoke(scene);
+    }
+
+    internal Scene PersistentScene => persistentScene;
+}

@@ -1,0 +1,31 @@
+using Vantorel.Engine;
+
+namespace Vantorel;
+
+/// <summary>
+/// Installs the game into a runtime: scenes, templates and asset loaders. Both hosts call <see cref="Install"/>
+/// before loading <see cref="BootScene"/> (or a developer scene).
+/// </summary>
+public static class VantorelGame
+{
+    /// <summary>The scene the program opens first.</summary>
+    public const string BootScene = "Loading";
+
+    /// <summary>Registration steps added by each area of the game (scenes, templates, loaders).</summary>
+    private static readonly List<Action<EngineRuntime>> installers = new();
+
+    public static void AddInstaller(Action<EngineRuntime> installer)
+    {
+        lock (installers) if (!installers.Contains(installer)) installers.Add(installer);
+    }
+
+    public static void Install(EngineRuntime runtime)
+    {
+        runtime.MakeCurrent();
+        if (!runtime.Scenes.IsRegistered(BootScene))
+            runtime.Scenes.Register(BootScene, _ => new GameObject("Boot"));
+        Action<EngineRuntime>[] all;
+        lock (installers) all = installers.ToArray();
+        foreach (var install in all) install(runtime);
+    }
+}

@@ -1,0 +1,59 @@
+using Vantorel.Engine;
+
+namespace Vantorel;
+
+/// <summary>Objects with per-frame work driven by the application manager.</summary>
+public interface QRXIUpdatable
+{
+    void DoUpdate(QRXTimeVals timeVals);
+}
+
+/// <summary>Objects that write and read their own keys of the saved state.</summary>
+public interface QRXISaveable
+{
+    void SaveMyData(QRXIStorageWriter writer);
+    void LoadMyData(QRXIStorageReader reader);
+}
+
+/// <summary>
+/// Base of every scene singleton: the first component of the type created registers as <see cref="instance"/>;
+/// a later one logs "Singleton object already exists!" and stays unregistered.
+/// The slot belongs to the running world, so a new world (a new host) starts with every slot empty.
+/// </summary>
+public abstract class QRXSingletonBehaviour<SingletonType> : MonoBehaviour where SingletonType : class
+{
+    private static SingletonType? slot;
+    private static EngineRuntime? slotRuntime;
+
+    /// <summary>The registered component of the type, or null (also once it was destroyed).</summary>
+    public static SingletonType? instance
+    {
+        get
+        {
+            if (slot is null || !ReferenceEquals(slotRuntime, EngineRuntime.CurrentOrNull)) return null;
+            if (slot is EngineObject eo && !EngineObject.IsAlive(eo)) return null;
+            return slot;
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (instance is not null)
+        {
+            QRXLogger.LogError("Singleton object already exists!");
+            return;
+        }
+        slot = this as SingletonType;
+        slotRuntime = EngineRuntime.CurrentOrNull;
+    }
+}
+
+/// <summary>Base of every manager: started, driven, saved and restored by the application manager only.</summary>
+public abstract class QRXSingletonManagerBehaviour<SingletonType> : QRXSingletonBehaviour<SingletonType>, QRXIUpdatable, QRXISaveable
+    where SingletonType : class
+{
+    public abstract void DoFirstUpdate();
+    public abstract void DoUpdate(QRXTimeVals argTimeVals);
+    public abstract void LoadMyData(QRXIStorageReader argReader);
+    public abstract void SaveMyData(QRXIStorageWriter argWriter);
+}

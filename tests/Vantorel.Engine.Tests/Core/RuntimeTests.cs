@@ -1,0 +1,248 @@
+using System.Collections;
+using System.Numerics;
+using Vantorel.Engine;
+
+namespace Vantorel.Engine.Tests.Core;
+
+public sealed class Recorder : MonoBehaviour
+{
+    public static List<string> Calls = new();
+    public string Tag2 = "";
+    public Recorder? Other;
+    public List<GameObject> Items = new();
+    protected override void Awake() => Calls.Add($"{Tag2}Awake");
+    protected override void OnEnable() => Calls.Add($"{Tag2}OnEnable");
+    protected override void Start() => Calls.Add($"{Tag2}Start");
+    protected override void Update() => Calls.Add($"{Tag2}Update");
+    protected override void LateUpdate() => Calls.Add($"{Tag2}LateUpdate");
+    protected override void FixedUpdate() => Calls.Add($"{Tag2}FixedUpdate");
+    protected override void OnDisable() => Calls.Add($"{Tag2}OnDisable");
+    protected override void OnDestroy() => Calls.Add($"{Tag2}OnDestroy");
+}
+
+public class RuntimeTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    public RuntimeTests() { Recorder.Calls = new(); }
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void LifecycleRunsInOrder_AndFixedStepsKeepTheirRate()
+    {
+        var go = new GameObject("a");
+        go.AddComponent<Recorder>();
+        Assert.Equal(new[] { "Awake", "OnEnable" }, Recorder.Calls);
+        Recorder.Calls.Clear();
+        host.Step(0.05); // two fixed steps of 0.02 (0.01 left over)
+        Assert.Equal(new[] { "Start", "FixedUpdate", "FixedUpdate", "Update", "LateUpdate" }, Recorder.Calls);
+        Recorder.Calls.Clear();
+        host.Step(0.01);
+        Assert.Equal(new[] { "FixedUpdate", "Update", "LateUpdate" }, Recorder.Calls);
+    }
+
+    [Fact]
+    public void DestroyedObjectAnswersUntilEndOfFrame_ThenIsGoneWithItsChildren()
+    {
+        var parent = new GameObject("p");
+        var child = new GameObject("c");
+        child.transform.SetParent(parent.transform);
+        var rec = child.AddComponent<Recorder>();
+        host.Step();
+        GameObject? seenDuringFrame = null;
+        var probe = new GameObject("probe").AddComponent<Probe>();
+        probe.OnUpdate = () => { Object_Destroy(parent); seenDuringFrame = parent.transform.Find("c")?.gameObject; Assert.True(parent != null); };
+        Recorder.Calls.Clear();
+        host.Step();
+        Assert.NotNull(seenDuringFrame);
+        Assert.True(parent == null);
+        Assert.True(child == null);
+        Assert.False(rec);
+        Assert.Contains("OnDisable", Recorder.Calls);
+        Assert.Contains("OnDestroy", Recorder.Calls);
+        Recorder.Calls.Clear();
+        host.Step();
+        Assert.Empty(Recorder.Calls);
+    }
+
+    private static void Object_Destroy(EngineObject o) => EngineObject.Destroy(o);
+
+    public sealed class Probe : MonoBehaviour
+    {
+        public Action? OnUpdate;
+        protected override void Update() { var a = OnUpdate; OnUpdate = null; a?.Invoke(); }
+    }
+
+    [Fact]
+    public void DeactivatingStopsCallbacksAndRoutines_ReactivatingResumesCallbacks()
+    {
+        var go = new GameObject("a");
+        var probe = go.AddComponent<Probe>();
+        int ticks = 0;
+        IEnumerator Count() { while (true) { ticks++; yield return null; } }
+        probe.StartCoroutine(Count());
+        Assert.Equal(1, ticks);
+        host.Step();
+        Assert.Equal(2, ticks);
+        go.SetActive(false);
+        Assert.False(probe.isActiveAndEnabled);
+        host.StepFrames(3);
+        Assert.Equal(2, ticks);
+        go.SetActive(true);
+        Assert.True(probe.isActiveAndEnabled);
+    }
+
+    [Fact]
+    public void RoutinesWaitFramesSecondsAndEndOfFrame()
+    {
+        var probe = new GameObject("a").AddComponent<Probe>();
+        var log = new List<string>();
+        IEnumerator Body()
+        {
+            log.Add("start");
+            yield return null;
+            log.Add($"frame{Time.FrameCount}");
+            yield return new WaitForSeconds(0.5f);
+            log.Add($"seconds{Time.FrameCount}");
+            yield return new WaitForEndOfFrame();
+            log.Add("eof");
+        }
+        probe.StartCoroutine(Body());
+        host.Step(0.2); // frame 1
+        host.Step(0.2); // 2: 0.4 elapsed
+        host.Step(0.2); // 3: 0.6 -> seconds not yet (started at 0.2 -> 0.7)
+        host.Step(0.2); // 4: 0.8
+        Assert.Equal(new[] { "start", "frame1", "seconds4", "eof" }, log);
+    }
+
+    [Fact]
+    public void TimeScaleAndCapApplyToScaledTimeOnly()
+    {
+        host.Time.TimeScale = 0.5f;
+        host.Step(1.0);
+        Assert.Equal(1.0f, host.Time.UnscaledDeltaTime, 5);
+        Assert.Equal(1f / 3f * 0.5f, host.Time.DeltaTime, 5);
+    }
+
+    [Fact]
+    public void InstantiateCopiesHierarchyAndRemapsInternalReferences()
+    {
+        var outside = new GameObject("outside");
+        var root = new GameObject("root");
+        var child = new GameObject("child");
+        child.transform.SetParent(root.transform);
+        child.transform.LocalPosition = new Vector3(1, 2, 0);
+        var a = root.AddComponent<Recorder>();
+        var b = child.AddComponent<Recorder>();
+        a.Other = b;
+        a.Items.Add(child);
+        a.Items.Add(outside);
+        var copy = EngineObject.Instantiate(root);
+        var ca = copy.GetComponent<Recorder>()!;
+        var cb = copy.transform.Find("child")!.GetComponent<Recorder>()!;
+        Assert.NotSame(a, ca);
+        Assert.Same(cb, ca.Other);
+        Assert.Same(cb.gameObject, ca.Items[0]);
+        Assert.Same(outside, ca.Items[1]);
+        Assert.NotSame(a.Items, ca.Items);
+        Assert.Equal(new Vector3(1, 2, 0), cb.transform.LocalPosition);
+        Assert.Equal(2, Recorder.Calls.Count(c => c == "Awake") - 2);
+    }
+
+    [Fact]
+    public void TemplatesAreInactiveAndTheirCopiesLive()
+    {
+        host.Runtime.Resources.RegisterTemplate("Things/Box", () =>
+        {
+            var g = new GameObject("Box");
+            g.AddComponent<Recorder>();
+            return g;
+        });
+        var template = Resources.Load<GameObject>("Things/Box")!;
+        Assert.False(template.ActiveInHierarchy);
+        Assert.Empty(Recorder.Calls);
+        var parent = new GameObject("parent");
+        var inst = EngineObject.Instantiate(template, parent.transform);
+        Assert.True(inst.ActiveInHierarchy);
+        Assert.Same(parent.transform, inst.transform.Parent);
+        Assert.Equal(new[] { "Awake", "OnEnable" }, Recorder.Calls);
+    }
+
+    [Fact]
+    public void SingleSceneLoadReplacesObjects_AdditiveKeepsThem_KeptObjectsSurvive()
+    {
+        var loaded = new List<string>();
+        host.Runtime.Scenes.SceneLoaded += (s, m) => loaded.Add($"{s.Name}:{m}");
+        host.Runtime.Scenes.Register("A", _ => new GameObject("inA"));
+        host.Runtime.Scenes.Register("B", _ => new GameObject("inB"));
+        host.LoadScene("A");
+        var kept = new GameObject("kept");
+        EngineObject.DontDestroyOnLoad(kept);
+        host.LoadScene("B", LoadSceneMode.Additive);
+        host.Step();
+        Assert.NotNull(GameObject.Find("inA"));
+        Assert.NotNull(GameObject.Find("inB"));
+        host.LoadScene("A");
+        host.Step();
+        Assert.Null(GameObject.Find("inB"));
+        Assert.NotNull(GameObject.Find("kept"));
+        Assert.Equal(new[] { "A:Single", "B:Additive", "A:Single" }, loaded);
+    }
+
+    [Fact]
+    public void ComponentsAreFoundOnParentsAndChildrenByInterface()
+    {
+        var root = new GameObject("root");
+        var child = new GameObject("child");
+        child.transform.SetParent(root.transform);
+        root.AddComponent<Probe>();
+        Assert.NotNull(child.GetComponentInParent<MonoBehaviour>());
+        Assert.Single(root.GetComponentsInChildren<Transform>(), t => t.gameObject == child);
+        child.SetActive(false);
+        Assert.Single(root.GetComponentsInChildren<Transform>());
+        Assert.Equal(2, root.GetComponentsInChildren<Transform>(includeInactive: true).Length);
+    }
+
+    [Fact]
+    public void WorldPoseFollowsParentChain()
+    {
+        var root = new GameObject("root");
+        root.transform.LocalPosition = new Vector3(10, 0, 0);
+        root.transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        var child = new GameObject("child");
+        child.transform.SetParent(root.transform, false);
+        child.transform.LocalPosition = new Vector3(1, 0, 0);
+        var p = child.transform.Position;
+        Assert.Equal(10f, p.X, 4);
+        Assert.Equal(1f, p.Y, 4);
+        child.transform.SetParent(null, true);
+        Assert.Equal(10f, child.transform.LocalPosition.X, 4);
+        Assert.Equal(1f, child.transform.LocalPosition.Y, 4);
+    }
+
+    [Fact]
+    public void KeyTapShorterThanAFrameIsSeenOnce()
+    {
+        host.PressKey(KeyCode.Escape);
+        host.Step();
+        Assert.True(Input.GetKeyDown(KeyCode.Escape));
+        host.Step();
+        Assert.False(Input.GetKeyDown(KeyCode.Escape));
+        Assert.True(Input.GetKeyUp(KeyCode.Escape));
+        host.Step();
+        Assert.False(Input.GetKeyUp(KeyCode.Escape));
+    }
+
+    [Fact]
+    public void TouchPhasesFollowReportedState()
+    {
+        var phases = new List<TouchPhase>();
+        var probe = new GameObject("p").AddComponent<Probe>();
+        host.TouchDown(new Vector2(5, 5)); host.Step(); phases.Add(Input.GetTouch(0).Phase);
+        host.TouchMove(new Vector2(6, 5)); host.Step(); phases.Add(Input.GetTouch(0).Phase);
+        host.Step(); phases.Add(Input.GetTouch(0).Phase);
+        host.TouchUp(new Vector2(6, 5)); host.Step(); phases.Add(Input.GetTouch(0).Phase);
+        host.Step();
+        Assert.Equal(0, Input.TouchCount);
+        Assert.Equal(new[] { TouchPhase.Began, TouchPhase.Moved, TouchPhase.Stationary, TouchPhase.Ended }, phases);
+    }
+}
