@@ -41,6 +41,7 @@ public sealed class ResourceRegistry
         ContentRoot = FindDefaultContentRoot();
         RegisterLoader<byte[]>(new[] { ".bytes", ".bin", ".png", ".jpg", ".wav", ".json", ".txt", ".ttf", ".otf" }, (file, _) => File.ReadAllBytes(file));
         RegisterLoader<string>(new[] { ".txt", ".json", ".csv" }, (file, _) => File.ReadAllText(file));
+        RegisterLoader<AudioClip>(new[] { ".wav" }, (file, path) => AudioClip.TryFromFile(Path.GetFileName(path), file)!);
     }
 
     /// <summary>The folder authored content is read from (a "content" folder next to the program by default).</summary>
