@@ -30,6 +30,7 @@ public sealed class DesktopHost : Game
     {
         base.Initialize();
         renderer.Initialize(GraphicsDevice);
+        Audio.DesktopAudio.Install(Runtime);
         VantorelGame.Install(Runtime);
         Runtime.Scenes.LoadScene(sceneName);
     }

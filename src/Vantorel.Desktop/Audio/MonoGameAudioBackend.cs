@@ -1,0 +1,191 @@
+using Microsoft.Xna.Framework.Audio;
+using Vantorel.Engine;
+
+namespace Vantorel.Desktop.Audio;
+
+/// <summary>
+/// Makes the engine's audio sources audible through MonoGame: one sound effect per loaded clip, one effect instance
+/// per sounding voice. Without a usable sound device (no hardware, no OpenAL, a driver that fails) it goes silent,
+/// logs one warning, and every later call does nothing, so the game runs on.
+/// </summary>
+public sealed class MonoGameAudioBackend : IAudioBackend
+{
+    /// <summary>Makes a sound effect from 16-bit PCM (buffer, first byte, byte count, rate, channels); replaceable in tests.</summary>
+    public delegate SoundEffect EffectFactory(byte[] pcm, int offset, int count, int sampleRate, AudioChannels channels);
+
+    private sealed class Voice
+    {
+        public required SoundEffectInstance Instance;
+        public required AudioClip Clip;
+        public SoundEffect? OwnEffect; // made for a start part-way into the clip
+    }
+
+    private readonly EffectFactory makeEffect;
+    private readonly Dictionary<AudioClip, SoundEffect> effects = new();
+    private readonly Dictionary<int, Voice> voices = new();
+    private bool warnedPlayLimit;
+
+    public MonoGameAudioBackend(EffectFactory? makeEffect = null)
+    {
+        this.makeEffect = makeEffect ?? ((pcm, offset, count, rate, ch) => new SoundEffect(pcm, offset, count, rate, ch, 0, 0));
+        // Opening the device happens with the first effect: find out now whether there is one.
+        Guard(() => this.makeEffect(new byte[4], 0, 4, 22050, AudioChannels.Mono).Dispose());
+    }
+
+    /// <summary>True once the device proved unusable; nothing is heard from then on.</summary>
+    public bool IsSilent { get; private set; }
+
+    /// <summary>Voices sounding now.</summary>
+    public int VoiceCount => voices.Count;
+
+    public void Play(in AudioVoiceStart start)
+    {
+        if (IsSilent) return;
+        var s = start;
+        Guard(() =>
+        {
+            Stop(s.Voice);
+            var data = s.Clip.Data;
+            if (data is null || data.Frames == 0) return;
+            var pcm16 = data.BitsPerSample == 16 ? data.Pcm : To16Bit(data.Pcm);
+            var channels = data.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono;
+            if (data.Channels > 2) return; // the engine reads such files; this backend plays mono and stereo only
+            var frameBytes = 2 * data.Channels;
+            var skipFrames = (int)(s.Offset * data.SampleRate);
+            SoundEffect effect;
+            SoundEffect? own = null;
+            if (skipFrames > data.SampleRate / 20 && skipFrames < data.Frames)
+            {
+                // a start well into the clip (a late scheduled start or a position set by code)
+                var offset = skipFrames * frameBytes;
+                effect = own = makeEffect(pcm16, offset, pcm16.Length - offset, data.SampleRate, channels);
+            }
+            else if (!effects.TryGetValue(s.Clip, out effect!))
+            {
+                effect = makeEffect(pcm16, 0, pcm16.Length, data.SampleRate, channels);
+                effects[s.Clip] = effect;
+            }
+            var instance = effect.CreateInstance();
+            Apply(instance, s.Volume, s.Pitch, s.Loop);
+            instance.Play();
+            voices[s.Voice] = new Voice { Instance = instance, Clip = s.Clip, OwnEffect = own };
+        });
+    }
+
+    public void Stop(int voice)
+    {
+        if (!voices.Remove(voice, out var v)) return;
+        Guard(() => Release(v));
+    }
+
+    public void Pause(int voice)
+    {
+        if (voices.TryGetValue(voice, out var v)) Guard(() => v.Instance.Pause());
+    }
+
+    public void Resume(int voice)
+    {
+        if (voices.TryGetValue(voice, out var v)) Guard(() => v.Instance.Resume());
+    }
+
+    public void SetParameters(int voice, float volume, float pitch, bool loop)
+    {
+        if (voices.TryGetValue(voice, out var v)) Guard(() => Apply(v.Instance, volume, pitch, loop));
+    }
+
+    public void ClipDataChanged(AudioClip clip, bool loaded)
+    {
+        if (loaded) return; // effects are made when a clip first plays
+        foreach (var (id, v) in voices.Where(p => ReferenceEquals(p.Value.Clip, clip)).ToArray())
+        {
+            voices.Remove(id);
+            Guard(() => Release(v));
+        }
+        if (effects.Remove(clip, out var effect)) Guard(effect.Dispose);
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in voices.Values) Guard(() => Release(v));
+        voices.Clear();
+        foreach (var e in effects.Values) Guard(e.Dispose);
+        effects.Clear();
+    }
+
+    private static void Apply(SoundEffectInstance instance, float volume, float pitch, bool loop)
+    {
+        instance.Volume = Math.Clamp(volume, 0f, 1f);
+        // MonoGame's pitch is in octaves (−1..1); ours is a speed factor
+        var speed = Math.Max(0.01f, Math.Abs(pitch));
+        instance.Pitch = Math.Clamp(MathF.Log2(speed), -1f, 1f);
+        try { instance.IsLooped = loop; }
+        catch (InvalidOperationException)
+        {
+            // Some platforms refuse a loop change once playing; the engine stops the voice at the end of the clip anyway.
+        }
+    }
+
+    private static void Release(Voice v)
+    {
+        v.Instance.Stop();
+        v.Instance.Dispose();
+        v.OwnEffect?.Dispose();
+    }
+
+    private static byte[] To16Bit(byte[] pcm8)
+    {
+        var pcm = new byte[pcm8.Length * 2];
+        for (var i = 0; i < pcm8.Length; i++)
+        {
+            var v = (short)((pcm8[i] - 128) << 8);
+            pcm[2 * i] = (byte)v;
+            pcm[2 * i + 1] = (byte)(v >> 8);
+        }
+        return pcm;
+    }
+
+    /// <summary>Runs a MonoGame call; a device failure turns the backend silent with one warning.</summary>
+    private void Guard(Action action)
+    {
+        if (IsSilent) return;
+        try { action(); }
+        catch (InstancePlayLimitException)
+        {
+            // too many sounds at once: this one is dropped, the rest play on
+            if (!warnedPlayLimit) EngineLog.Warning("Audio: too many sounds at once; some are not heard.");
+            warnedPlayLimit = true;
+        }
+        catch (ArgumentException e)
+        {
+            // data MonoGame will not take (an odd rate, say): this sound is skipped, the device stays in use
+            EngineLog.Warning($"Audio: a sound could not be played: {e.Message}");
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            GoSilent(e);
+        }
+    }
+
+    private void GoSilent(Exception e)
+    {
+        IsSilent = true;
+        EngineLog.Warning($"Audio: no usable sound device ({e.GetType().Name}: {e.Message}). The game runs without sound.");
+        foreach (var v in voices.Values)
+            try { Release(v); } catch (Exception) { /* the device is gone already */ }
+        voices.Clear();
+        foreach (var effect in effects.Values)
+            try { effect.Dispose(); } catch (Exception) { /* likewise */ }
+        effects.Clear();
+    }
+}
+
+/// <summary>Puts the MonoGame backend under a runtime's audio.</summary>
+public static class DesktopAudio
+{
+    public static MonoGameAudioBackend Install(EngineRuntime runtime)
+    {
+        var backend = new MonoGameAudioBackend();
+        AudioSystem.Of(runtime).Backend = backend;
+        return backend;
+    }
+}
