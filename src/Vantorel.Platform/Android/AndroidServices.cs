@@ -1,0 +1,169 @@
+using System.Security.Cryptography;
+using Vantorel.Engine;
+
+namespace Vantorel.Platform;
+
+/// <summary>
+/// The Android build values as the desktop answers them. The API level is a recent one (33), so behaviour that
+/// depends on newer systems (saving when focus is lost, the store's review service) stays on.
+/// </summary>
+public static class AndroidBuild
+{
+    public const string DefaultSdkVersion = "33";
+
+    /// <summary>The API level as the decimal text the system reports.</summary>
+    public static string SdkVersion { get; set; } = DefaultSdkVersion;
+
+    /// <summary>The system's release name.</summary>
+    public static string Release { get; set; } = "13";
+
+    /// <summary>The device model.</summary>
+    public static string Model { get; set; } = "Desktop";
+
+    public static void Reset()
+    {
+        SdkVersion = DefaultSdkVersion;
+        Release = "13";
+        Model = "Desktop";
+    }
+}
+
+/// <summary>
+/// The secure settings of the system. "android_id" is a stable per-install identifier: 16 lower-case hexadecimal
+/// digits made at random on first use and kept in a file of the data folder, so later runs answer the same.
+/// </summary>
+public static class AndroidSecureSettings
+{
+    public const string ANDROID_ID = "android_id";
+    public const string IdFileName = "device-id.txt";
+
+    private static readonly object gate = new();
+    private static string? cachedId;
+
+    /// <summary>Set to answer a fixed identifier (tests).</summary>
+    public static string? AndroidIdOverride { get; set; }
+
+    /// <summary>The folder of the identifier file; null uses the engine's persistent data folder.</summary>
+    public static string? DataFolder { get; set; }
+
+    /// <summary>The value of a secure setting, or null when the setting is unknown.</summary>
+    public static string? GetString(string name)
+    {
+        if (!string.Equals(name, ANDROID_ID, StringComparison.OrdinalIgnoreCase)) return null;
+        if (AndroidIdOverride is not null) return AndroidIdOverride;
+        lock (gate) return cachedId ??= LoadOrCreateId();
+    }
+
+    private static string LoadOrCreateId()
+    {
+        var folder = DataFolder ?? EngineRuntime.CurrentOrNull?.Application.PersistentDataPath
+                     ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Vantorel");
+        var path = Path.Combine(folder, IdFileName);
+        try
+        {
+            if (File.Exists(path))
+            {
+                var text = File.ReadAllText(path).Trim();
+                if (IsValidId(text)) return text;
+                EngineLog.Warning($"Device identifier file {path} is unreadable; making a new identifier.");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"Device identifier file {path} could not be read: {e.Message}");
+        }
+
+        var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(path, id);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"Device identifier could not be kept in {path}: {e.Message}");
+        }
+        return id;
+    }
+
+    private static bool IsValidId(string text) => text.Length == 16 && text.All(Uri.IsHexDigit);
+
+    /// <summary>Forgets the identifier read this run and every override (the next read goes to the file again).</summary>
+    public static void Reset()
+    {
+        lock (gate) cachedId = null;
+        AndroidIdOverride = null;
+        DataFolder = null;
+    }
+}
+
+/// <summary>The current activity: the desktop window stands in for it.</summary>
+public static class AndroidActivity
+{
+    /// <summary>Raised when the game asks to go to the background (a desktop host may minimise its window).</summary>
+    public static event Action? TaskMovedToBack;
+
+    public static int MoveTaskToBackCount { get; private set; }
+
+    public static bool MoveTaskToBack(bool nonRoot)
+    {
+        MoveTaskToBackCount++;
+        TaskMovedToBack?.Invoke();
+        return true;
+    }
+
+    public static void Reset()
+    {
+        MoveTaskToBackCount = 0;
+        TaskMovedToBack = null;
+    }
+}
+
+/// <summary>An intent that starts another application.</summary>
+public sealed record LaunchIntent(string PackageName, int Flags);
+
+/// <summary>
+/// The package manager: this application's package and version code, and the other applications installed
+/// (none on a desktop unless a test lists some).
+/// </summary>
+public static class AndroidPackageManager
+{
+    public const int FLAG_ACTIVITY_NEW_TASK = 0x10000000;
+
+    private static readonly HashSet<string> installed = new(StringComparer.Ordinal);
+    private static readonly List<LaunchIntent> started = new();
+
+    public static int VersionCode { get; set; } = 1;
+
+    /// <summary>This application's package name; empty takes the engine's application identifier.</summary>
+    public static string PackageName { get; set; } = "";
+
+    public static string GetPackageName() =>
+        !string.IsNullOrEmpty(PackageName) ? PackageName : EngineRuntime.CurrentOrNull?.Application.Identifier ?? "";
+
+    /// <summary>Lists another application as installed (tests).</summary>
+    public static void Install(string packageName) { lock (installed) installed.Add(packageName); }
+
+    /// <summary>The launch intent of an installed application, or null.</summary>
+    public static LaunchIntent? GetLaunchIntentForPackage(string packageName)
+    {
+        if (string.IsNullOrEmpty(packageName)) return null;
+        lock (installed) return installed.Contains(packageName) ? new LaunchIntent(packageName, 0) : null;
+    }
+
+    public static void StartActivity(LaunchIntent intent)
+    {
+        ArgumentNullException.ThrowIfNull(intent);
+        lock (started) started.Add(intent);
+    }
+
+    public static IReadOnlyList<LaunchIntent> StartedActivities { get { lock (started) return started.ToArray(); } }
+
+    public static void Reset()
+    {
+        lock (installed) installed.Clear();
+        lock (started) started.Clear();
+        VersionCode = 1;
+        PackageName = "";
+    }
+}

@@ -1,0 +1,15 @@
+namespace Vantorel.Platform;
+
+/// <summary>Puts every stand-in back to its desktop answers.</summary>
+public static class PlatformStandIns
+{
+    public static void ResetAll()
+    {
+        NativeUtilities.Reset();
+        AndroidBuild.Reset();
+        AndroidSecureSettings.Reset();
+        AndroidActivity.Reset();
+        AndroidPackageManager.Reset();
+        InAppReviewService.Reset();
+    }
+}

@@ -1,0 +1,134 @@
+using System.Runtime.CompilerServices;
+
+namespace Vantorel;
+
+public static class ArrayExtensions
+{
+    /// <summary>The remembered shuffled order of one array and the position of the next index to hand out.</summary>
+    public sealed class GetNextRandomElement_ArrayData
+    {
+        public int[] shuffledIndices = Array.Empty<int>();
+        public int currentIndex;
+    }
+
+    // Keyed by the array's identity; a record lives as long as its array.
+    private static readonly ConditionalWeakTable<Array, GetNextRandomElement_ArrayData> getNextRandomElementArrayDataTable = new();
+
+    /// <summary>
+    /// The next element of the array's remembered shuffled order: every element once per cycle. With
+    /// <paramref name="argReshuffleOnRestart"/> each new cycle gets a new order whose first element is never the
+    /// last one of the cycle before; without it the same order repeats. <paramref name="argResetData"/> starts afresh.
+    /// </summary>
+    public static T? GetNextRandomElement<T>(this T[]? array, bool argReshuffleOnRestart = true, bool argResetData = false)
+    {
+        if (array is null || array.Length == 0) return default;
+        if (array.Length == 1) return array[0];
+        if (argResetData) getNextRandomElementArrayDataTable.Remove(array);
+
+        int n = array.Length;
+        if (!getNextRandomElementArrayDataTable.TryGetValue(array, out var data) || data.shuffledIndices.Length != n)
+        {
+            data = new GetNextRandomElement_ArrayData { shuffledIndices = ShuffledIndices(n), currentIndex = 0 };
+            getNextRandomElementArrayDataTable.AddOrUpdate(array, data);
+        }
+
+        int handedOut = data.shuffledIndices[data.currentIndex];
+        data.currentIndex++;
+        if (data.currentIndex >= n)
+        {
+            data.currentIndex = 0;
+            if (argReshuffleOnRestart)
+            {
+                data.shuffledIndices = ShuffledIndices(n);
+                if (data.shuffledIndices[0] == handedOut)
+                    (data.shuffledIndices[0], data.shuffledIndices[n - 1]) = (data.shuffledIndices[n - 1], data.shuffledIndices[0]);
+            }
+        }
+        return array[handedOut];
+    }
+
+    private static int[] ShuffledIndices(int n)
+    {
+        var indices = new List<int>(n);
+        for (int i = 0; i < n; i++) indices.Add(i);
+        indices.Shuffle();
+        return indices.ToArray();
+    }
+}
+
+public static class ListExtensions
+{
+    // One position per list, keyed by the list's identity. A position (rather than a live enumerator) keeps
+    // working when the list changes between calls.
+    private sealed class Position { public int next; }
+
+    private static readonly ConditionalWeakTable<object, Position> getNextElementTable = new();
+
+    /// <summary>The next element in list order, starting over after the last.</summary>
+    public static T? GetNextElement<T>(this IList<T>? list)
+    {
+        if (list is null || list.Count == 0) return default;
+        if (list.Count == 1) return list[0];
+        var position = getNextElementTable.GetValue(list, static _ => new Position());
+        if (position.next >= list.Count) position.next = 0;
+        return list[position.next++];
+    }
+
+    /// <summary>Shuffles in place with a generator seeded from the clock.</summary>
+    public static void Shuffle<T>(this IList<T> list) => list.Shuffle(unchecked((int)DateTime.UtcNow.Ticks));
+
+    /// <summary>Shuffles in place; the same seed always gives the same order.</summary>
+    public static void Shuffle<T>(this IList<T> list, int argSeed) => list.Shuffle(new QRXRandomGenerator(argSeed));
+
+    /// <summary>For each position i: swap it with i + (next value mod (count − i)).</summary>
+    public static void Shuffle<T>(this IList<T> list, QRXRandomGenerator argRNG)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            int j = i + argRNG.GetNext() % (count - i);
+            (list[i], list[j]) = (list[j], list[i]);
+        }
+    }
+
+    /// <summary>Orders the elements by a random key each.</summary>
+    public static void SortShuffle<T>(this IList<T> list, Random argRNG)
+    {
+        var pairs = new List<(int key, T item)>(list.Count);
+        foreach (var item in list) pairs.Add((argRNG.Next(), item));
+        pairs.Sort(SortForShuffle);
+        for (int i = 0; i < pairs.Count; i++) list[i] = pairs[i].item;
+    }
+
+    private static int SortForShuffle<T>((int key, T item) a, (int key, T item) b) => a.key.CompareTo(b.key);
+
+    public static T SelectRandom<T>(this IList<T> list) => list.SelectRandom(unchecked((int)DateTime.UtcNow.Ticks));
+
+    public static T SelectRandom<T>(this IList<T> list, int argSeed) => list.SelectRandom(new Random(argSeed));
+
+    /// <summary>The element at a uniformly drawn index; the list must not be empty.</summary>
+    public static T SelectRandom<T>(this IList<T> list, Random argRNG)
+    {
+        if (list.Count == 0) throw new ArgumentException("The list is empty.", nameof(list));
+        return list[argRNG.Next(list.Count)];
+    }
+
+    /// <summary>For each element of the second list in order, removes its first equal occurrence.</summary>
+    public static void RemoveAll<T>(this List<T> list, IEnumerable<T>? argRangeToRemove)
+    {
+        if (argRangeToRemove is null) return;
+        foreach (var item in argRangeToRemove) list.Remove(item);
+    }
+}
+
+public static class IEnumerableExtensions
+{
+    /// <summary>A uniformly drawn element of the sequence.</summary>
+    public static T RandomElement<T>(this IEnumerable<T> items)
+    {
+        ArgumentNullException.ThrowIfNull(items);
+        var list = items as IList<T> ?? items.ToList();
+        if (list.Count == 0) throw new ArgumentException("items is an empty collection", nameof(items));
+        return list[Random.Shared.Next(list.Count)];
+    }
+}

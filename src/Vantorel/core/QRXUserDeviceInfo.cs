@@ -1,0 +1,209 @@
+using Vantorel.Engine;
+using Vantorel.Platform;
+
+namespace Vantorel;
+
+/// <summary>
+/// The device identifiers: the advertising identifier with its limit-ad-tracking flag, delivered later by the
+/// native side, and the Android identifier.
+/// </summary>
+public static class QRXUserDeviceInfo
+{
+    private static string _deviceAdvertisingId = "";
+    private static bool _deviceLatEnabled;
+    private static Action<string>? onAdvertisingInfoReady;
+    private static string? cachedAndroidID;
+
+    public static bool advertisingIdRequested { get; private set; }
+    public static bool advertisingIdReceived { get; private set; }
+
+    public static bool adInfoReady => advertisingIdReceived;
+
+    /// <summary>The advertising identifier once received; before that an error is logged and null returned.</summary>
+    public static string? deviceAdvertisingId
+    {
+        get
+        {
+            if (advertisingIdReceived) return _deviceAdvertisingId;
+            QRXLogger.LogError("QRXUserDeviceInfo.deviceAdvertisingId - Unable to access advertising ID before it is requested! Make sure you request Async or check AdInfoReady");
+            return null;
+        }
+    }
+
+    /// <summary>Whether ad tracking is limited, once received; before that an error is logged and false returned.</summary>
+    public static bool deviceLatEnabled
+    {
+        get
+        {
+            if (advertisingIdReceived) return _deviceLatEnabled;
+            QRXLogger.LogError("QRXUserDeviceInfo.deviceLatEnabled - Unable to access deviceLatEnabled before it is requested! Make sure you request Async or check AdInfoReady");
+            return false;
+        }
+    }
+
+    /// <summary>Calls back with the identifier: at once when it is known, else when it arrives (asking the native side once).</summary>
+    public static void GetAdvertisingIdAsync(Action<string>? callback)
+    {
+        if (callback is null) return;
+        if (advertisingIdReceived)
+        {
+            callback(_deviceAdvertisingId);
+            return;
+        }
+        onAdvertisingInfoReady += callback;
+        if (advertisingIdRequested) return;
+        advertisingIdRequested = true;
+        NativeUtilities.RequestDeviceAdvertisingId();
+    }
+
+    /// <summary>The native side's answer, handed on by the analytics layer.</summary>
+    public static void HandleAdvertisingIdInitiallyFetched(string argAdvertisingID, bool argTrackingEnabled, string? argErrorMessage)
+    {
+        _deviceAdvertisingId = argAdvertisingID ?? "";
+        _deviceLatEnabled = !argTrackingEnabled;
+        if (!string.IsNullOrEmpty(argErrorMessage)) QRXLogger.LogError(argErrorMessage);
+        advertisingIdReceived = true;
+        var waiting = onAdvertisingInfoReady;
+        onAdvertisingInfoReady = null;
+        waiting?.Invoke(_deviceAdvertisingId);
+    }
+
+    /// <summary>Forgets the identifier and asks for it again; the callback runs when it arrives.</summary>
+    public static void RefreshAdvertisingIDAsync(Action? callback)
+    {
+        advertisingIdRequested = false;
+        advertisingIdReceived = false;
+        onAdvertisingInfoReady = null;
+        GetAdvertisingIdAsync(_ => callback?.Invoke());
+    }
+
+    /// <summary>The Android identifier, read once from the secure settings (empty when the platform has none).</summary>
+    public static string GetAndroidID() => cachedAndroidID ??= AndroidSecureSettings.GetString(AndroidSecureSettings.ANDROID_ID) ?? "";
+
+    /// <summary>Adds the known, non-empty identifiers: "GAID" (advertising), "GID" (Android) and "qf_global_id" (ad network).</summary>
+    public static void AddDeviceIdentifiersToDictionary(IDictionary<string, string> dictionary)
+    {
+        if (dictionary is null) return;
+        if (advertisingIdReceived && !string.IsNullOrEmpty(_deviceAdvertisingId)) dictionary.SafeAdd("GAID", _deviceAdvertisingId);
+        var androidId = GetAndroidID();
+        if (!string.IsNullOrEmpty(androidId)) dictionary.SafeAdd("GID", androidId);
+        var globalId = QRXAdParamsProvider.instance.GetQFXID();
+        if (!string.IsNullOrEmpty(globalId)) dictionary.SafeAdd("qf_global_id", globalId);
+    }
+
+    /// <summary>Back to the start of a run (tests).</summary>
+    internal static void ResetForNewRun()
+    {
+        _deviceAdvertisingId = "";
+        _deviceLatEnabled = false;
+        onAdvertisingInfoReady = null;
+        cachedAndroidID = null;
+        advertisingIdRequested = false;
+        advertisingIdReceived = false;
+    }
+}
+
+[Flags]
+public enum QRXPlatformTypeiOS { Free = 1, Paid = 2 }
+
+[Flags]
+public enum QRXPlatformTypeAndroid { Google = 1, Amazon = 2 }
+
+[Flags]
+public enum QRXEnvironmentTypeFlags { Local = 1, Dev = 2, Test = 4, Stage = 8, Prod = 16 }
+
+/// <summary>One configuration text with the platforms, stores and environments it serves.</summary>
+[Serializable]
+public class QRXPlatformSchemeString
+{
+    public string value = "";
+    public QRXPlatformTypeiOS platformTypeiOS = QRXPlatformTypeiOS.Free | QRXPlatformTypeiOS.Paid;
+    public QRXPlatformTypeAndroid platformTypeAndroid = QRXPlatformTypeAndroid.Google | QRXPlatformTypeAndroid.Amazon;
+    public QRXEnvironmentTypeFlags environmentType = (QRXEnvironmentTypeFlags)31;
+
+    /// <summary>Every requested Android bit and every requested environment bit is set (the iOS bits are not tested in this build).</summary>
+    public bool IsMatch(QRXPlatformTypeiOS argIOS, QRXPlatformTypeAndroid argAndroid, QRXEnvironmentTypeFlags argEnvironment)
+        => (platformTypeAndroid & argAndroid) == argAndroid && (environmentType & argEnvironment) == argEnvironment;
+
+    /// <summary>The form that tests the given platform's store bits (Android or iPhone), then the environment bits.</summary>
+    public bool IsMatch(RuntimePlatform argPlatform, QRXPlatformTypeiOS argIOS, QRXPlatformTypeAndroid argAndroid, QRXEnvironmentTypeFlags argEnvironment)
+    {
+        bool store = argPlatform switch
+        {
+            RuntimePlatform.Android => (platformTypeAndroid & argAndroid) == argAndroid,
+            RuntimePlatform.IPhonePlayer => (platformTypeiOS & argIOS) == argIOS,
+            _ => false,
+        };
+        return store && (environmentType & argEnvironment) == argEnvironment;
+    }
+}
+
+/// <summary>Authored configuration: one text per platform, store and environment; <see cref="value"/> is the one this build uses.</summary>
+public class QRXPlatformSchemeStrings
+{
+    public QRXPlatformSchemeString[] platformSchemeStrings = { new() };
+    public bool lastValidationFailedWithMissingDevice;
+    public bool lastValidationFailedWithDuplicateDevice;
+
+    /// <summary>The text of the Android store build in production.</summary>
+    public string? value => GetValue(QRXPlatformTypeiOS.Free, QRXPlatformTypeAndroid.Google, QRXEnvironmentTypeFlags.Prod);
+
+    /// <summary>The first matching entry's text; the last entry's when none matches; null without entries.</summary>
+    public string? GetValue(QRXPlatformTypeiOS argIOS, QRXPlatformTypeAndroid argAndroid, QRXEnvironmentTypeFlags argEnvironment)
+    {
+        if (platformSchemeStrings is null || platformSchemeStrings.Length == 0) return null;
+        foreach (var entry in platformSchemeStrings)
+            if (entry.IsMatch(argIOS, argAndroid, argEnvironment)) return entry.value;
+        return platformSchemeStrings[^1].value;
+    }
+
+    /// <summary>Authoring check: every environment and device has exactly one entry.</summary>
+    public void Validate()
+    {
+        lastValidationFailedWithMissingDevice = false;
+        lastValidationFailedWithDuplicateDevice = false;
+        var devices = new (RuntimePlatform platform, QRXPlatformTypeiOS ios, QRXPlatformTypeAndroid android)[]
+        {
+            (RuntimePlatform.IPhonePlayer, QRXPlatformTypeiOS.Free, 0),
+            (RuntimePlatform.IPhonePlayer, QRXPlatformTypeiOS.Paid, 0),
+            (RuntimePlatform.Android, 0, QRXPlatformTypeAndroid.Google),
+            (RuntimePlatform.Android, 0, QRXPlatformTypeAndroid.Amazon),
+        };
+        foreach (QRXEnvironmentTypeFlags env in Enum.GetValues<QRXEnvironmentTypeFlags>())
+            foreach (var d in devices)
+            {
+                int matches = platformSchemeStrings.Count(e => e.IsMatch(d.platform, d.ios, d.android, env));
+                if (matches == 0) lastValidationFailedWithMissingDevice = true;
+                else if (matches > 1) lastValidationFailedWithDuplicateDevice = true;
+            }
+    }
+}
+
+/// <summary>A production text for one platform.</summary>
+[Serializable]
+public class QRXEnvironmentStrings
+{
+    public RuntimePlatform platform = RuntimePlatform.Android;
+    public string productionValue = "";
+
+    public RuntimePlatform supportedPlatform => platform;
+    public string environmentValue => productionValue;
+}
+
+/// <summary>Authored configuration: production texts per platform.</summary>
+public class QRXPlatformStrings
+{
+    public QRXEnvironmentStrings[] values = Array.Empty<QRXEnvironmentStrings>();
+
+    /// <summary>The first Android entry's text; the last entry's when none is for Android; null without entries.</summary>
+    public string? platformValue
+    {
+        get
+        {
+            if (values is null || values.Length == 0) return null;
+            foreach (var v in values)
+                if (v.platform == RuntimePlatform.Android) return v.productionValue;
+            return values[^1].productionValue;
+        }
+    }
+}
