@@ -1,52 +1,231 @@
+using System.Diagnostics;
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
 using Vantorel.Desktop.Rendering;
 using Vantorel.Engine;
+using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
 
 namespace Vantorel.Desktop;
 
-/// <summary>Runs the engine in a MonoGame window: real time, mouse as touch, Escape as the back key.</summary>
+/// <summary>
+/// Runs the engine in a resizable portrait MonoGame window: one engine frame per drawn frame, real time (or the
+/// fixed step of --fixed-dt), the mouse as the first finger, Escape as the back key, window focus as the focus
+/// notice and closing the window as quitting. The drawing itself is the renderer's.
+/// </summary>
 public sealed class DesktopHost : Game
 {
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
     private readonly GraphicsDeviceManager graphics;
     private readonly DesktopRenderer renderer = new();
-    private readonly string sceneName;
+    private readonly ProgramOptions options;
+    private readonly Stopwatch pacing = new();
+    private int framesRun;
+    private bool stopAfterDraw;
+    private bool stopped;
+    private bool? lastFocus;
 
-    public DesktopHost(string sceneName)
+    public DesktopHost(ProgramOptions options)
     {
-        this.sceneName = sceneName;
+        this.options = options;
         graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = 540,
-            PreferredBackBufferHeight = 960,
+            PreferredBackBufferWidth = DefaultWidth,
+            PreferredBackBufferHeight = DefaultHeight,
+            SynchronizeWithVerticalRetrace = options.FixedDeltaSeconds is null,
         };
+        IsFixedTimeStep = false; // one engine frame per drawn frame; the engine keeps its own fixed steps
         Window.AllowUserResizing = true;
+        Window.Title = "Vantorel";
         IsMouseVisible = true;
         Runtime = new EngineRuntime { IsHeadless = false };
+        Runtime.Input.SimulateTouchWithMouse = true;
+        Runtime.Application.Platform = CurrentPlatform();
     }
 
     public EngineRuntime Runtime { get; }
 
+    /// <summary>0 when the run ended normally, 1 when the screenshot could not be saved.</summary>
+    public int ExitCode { get; private set; }
+
     protected override void Initialize()
     {
         base.Initialize();
+        Window.ClientSizeChanged += OnClientSizeChanged;
         renderer.Initialize(GraphicsDevice);
+        UpdateScreenSize();
         Audio.DesktopAudio.Install(Runtime);
-        VantorelGame.Install(Runtime);
-        Runtime.Scenes.LoadScene(sceneName);
+        GameLaunch.Start(Runtime, options);
+        pacing.Start();
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        if (graphics.PreferredBackBufferWidth == bounds.Width && graphics.PreferredBackBufferHeight == bounds.Height) return;
+        graphics.PreferredBackBufferWidth = bounds.Width;
+        graphics.PreferredBackBufferHeight = bounds.Height;
+        graphics.ApplyChanges();
+    }
+
+    private void UpdateScreenSize()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        Runtime.Screen.Width = pp.BackBufferWidth;
+        Runtime.Screen.Height = pp.BackBufferHeight;
     }
 
     protected override void Update(GameTime gameTime)
     {
-        Runtime.Screen.Width = GraphicsDevice.PresentationParameters.BackBufferWidth;
-        Runtime.Screen.Height = GraphicsDevice.PresentationParameters.BackBufferHeight;
-        Runtime.Tick(gameTime.ElapsedGameTime.TotalSeconds);
-        if (Runtime.Application.QuitRequested) Exit();
+        if (stopped) return;
+        Runtime.MakeCurrent();
+        ReportFocus();
+        UpdateScreenSize();
+        ReadInput();
+
+        double dt;
+        if (options.FixedDeltaSeconds is double fixedDt) dt = fixedDt;
+        else
+        {
+            PaceToTargetFrameRate();
+            dt = pacing.Elapsed.TotalSeconds;
+            pacing.Restart();
+        }
+        Runtime.Tick(dt);
+        framesRun++;
+        if (Runtime.Application.QuitRequested || (options.Frames is int n && framesRun >= n)) stopAfterDraw = true;
         base.Update(gameTime);
+    }
+
+    /// <summary>Sleeps off the rest of the frame when the game asks for a lower frame rate than the display's.</summary>
+    private void PaceToTargetFrameRate()
+    {
+        int target = Runtime.Time.TargetFrameRate;
+        if (target <= 0) return;
+        double wait = 1.0 / target - pacing.Elapsed.TotalSeconds;
+        if (wait > 0.001) Thread.Sleep(TimeSpan.FromSeconds(wait));
+    }
+
+    private void ReportFocus()
+    {
+        if (lastFocus == IsActive) return;
+        bool first = lastFocus is null;
+        lastFocus = IsActive;
+        if (!first || !IsActive) Runtime.SendApplicationFocus(IsActive);
+    }
+
+    private void ReadInput()
+    {
+        var input = Runtime.Input;
+        var mouse = Mouse.GetState(Window);
+        // Screen positions have their origin at the bottom-left, y up.
+        var position = new System.Numerics.Vector2(mouse.X, Runtime.Screen.Height - 1 - mouse.Y);
+        bool left = IsActive && mouse.LeftButton == ButtonState.Pressed;
+        input.SetMousePosition(position);
+        input.SetMouseButton(0, left);
+        input.SetMouseButton(1, IsActive && mouse.RightButton == ButtonState.Pressed);
+        input.SetMouseButton(2, IsActive && mouse.MiddleButton == ButtonState.Pressed);
+        if (input.SimulateTouchWithMouse) input.SetTouch(0, position, left);
+
+        var keyboard = Keyboard.GetState();
+        foreach (var (xna, code) in KeyMap.Pairs) input.SetKey(code, IsActive && keyboard.IsKeyDown(xna));
     }
 
     protected override void Draw(GameTime gameTime)
     {
+        if (stopped) return;
+        Runtime.MakeCurrent();
         renderer.Draw(Runtime);
+        if (stopAfterDraw)
+        {
+            if (options.ScreenshotPath is string path) SaveScreenshot(path);
+            Stop();
+            Exit();
+        }
         base.Draw(gameTime);
+    }
+
+    /// <summary>Writes what the back buffer holds now as an opaque PNG.</summary>
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+            var pixels = new Microsoft.Xna.Framework.Color[w * h];
+            GraphicsDevice.GetBackBufferData(pixels);
+            for (int i = 0; i < pixels.Length; i++) pixels[i].A = 255;
+            using var texture = new Texture2D(GraphicsDevice, w, h);
+            texture.SetData(pixels);
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            using var file = File.Create(path);
+            texture.SaveAsPng(file, w, h);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error($"The screenshot could not be saved to \"{path}\": {e.Message}");
+            ExitCode = 1;
+        }
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        // Closing the window: the last frame drawn is the one to keep.
+        if (!stopped && options.ScreenshotPath is string path)
+        {
+            renderer.Draw(Runtime);
+            SaveScreenshot(path);
+        }
+        Stop();
+        base.OnExiting(sender, args);
+    }
+
+    private void Stop()
+    {
+        if (stopped) return;
+        stopped = true;
+        GameLaunch.Stop(Runtime);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing) renderer.Dispose();
+        base.Dispose(disposing);
+    }
+
+    private static RuntimePlatform CurrentPlatform()
+        => OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
+         : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
+         : RuntimePlatform.LinuxPlayer;
+
+    /// <summary>The keyboard keys the engine knows, with their MonoGame names.</summary>
+    internal static class KeyMap
+    {
+        public static readonly (XnaKeys xna, KeyCode code)[] Pairs = Build();
+
+        private static (XnaKeys, KeyCode)[] Build()
+        {
+            var special = new Dictionary<KeyCode, XnaKeys>
+            {
+                [KeyCode.Escape] = XnaKeys.Escape, [KeyCode.Space] = XnaKeys.Space, [KeyCode.Return] = XnaKeys.Enter,
+                [KeyCode.Backspace] = XnaKeys.Back, [KeyCode.Tab] = XnaKeys.Tab, [KeyCode.Delete] = XnaKeys.Delete,
+                [KeyCode.LeftArrow] = XnaKeys.Left, [KeyCode.RightArrow] = XnaKeys.Right,
+                [KeyCode.UpArrow] = XnaKeys.Up, [KeyCode.DownArrow] = XnaKeys.Down,
+            };
+            var pairs = new List<(XnaKeys, KeyCode)>();
+            foreach (KeyCode code in Enum.GetValues<KeyCode>())
+            {
+                if (code == KeyCode.None) continue;
+                string name = code.ToString();
+                if (special.TryGetValue(code, out var xna)) pairs.Add((xna, code));
+                else if (name.StartsWith("Alpha", StringComparison.Ordinal) && Enum.TryParse("D" + name[5..], out xna)) pairs.Add((xna, code));
+                else if (Enum.TryParse(name, out xna)) pairs.Add((xna, code));
+            }
+            return pairs.ToArray();
+        }
     }
 }

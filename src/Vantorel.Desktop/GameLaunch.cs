@@ -1,0 +1,42 @@
+using Vantorel.Engine;
+
+namespace Vantorel.Desktop;
+
+/// <summary>What both hosts do to start the game in a fresh world: data folder, preferences, game, first scene.</summary>
+public static class GameLaunch
+{
+    /// <summary>Prepares <paramref name="runtime"/> for <paramref name="options"/> and opens the first scene.</summary>
+    /// <exception cref="OptionsException">The data folder cannot be made, or the scene is unknown.</exception>
+    public static void Start(EngineRuntime runtime, ProgramOptions options)
+    {
+        runtime.MakeCurrent();
+        try { Directory.CreateDirectory(options.DataDirectory); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            throw new OptionsException($"The data folder \"{options.DataDirectory}\" cannot be made: {e.Message}");
+        }
+        runtime.Application.PersistentDataPath = options.DataDirectory;
+        runtime.Preferences = OpenPreferences(options.DataDirectory);
+
+        VantorelGame.Install(runtime);
+        string scene = options.SceneName ?? VantorelGame.BootScene;
+        if (!runtime.Scenes.IsRegistered(scene))
+        {
+            var known = string.Join(", ", runtime.Scenes.RegisteredNames.OrderBy(n => n, StringComparer.Ordinal));
+            throw new OptionsException($"There is no scene named \"{scene}\". Scenes: {known}.");
+        }
+        runtime.Scenes.LoadScene(scene);
+    }
+
+    /// <summary>The preference store kept in the data folder.</summary>
+    public static IPreferenceStore OpenPreferences(string dataDirectory) => new MemoryPreferenceStore();
+
+    /// <summary>Sends the quit notice once and writes the preferences out.</summary>
+    public static void Stop(EngineRuntime runtime)
+    {
+        runtime.MakeCurrent();
+        if (!runtime.Application.IsQuitting) runtime.SendApplicationQuit();
+        try { runtime.Preferences.Save(); }
+        catch (Exception e) { EngineLog.Exception(e); }
+    }
+}

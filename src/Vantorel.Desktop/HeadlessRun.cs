@@ -1,0 +1,47 @@
+using System.Diagnostics;
+using Vantorel.Engine;
+
+namespace Vantorel.Desktop;
+
+/// <summary>Runs the game on the headless host: no window, no sound; real time paced to the target frame rate, or a fixed step.</summary>
+public static class HeadlessRun
+{
+    public static int Run(ProgramOptions options, TextWriter errors)
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.Application.Platform = RuntimePlatform.Headless;
+        GameLaunch.Start(host.Runtime, options);
+
+        bool interrupted = false;
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted = true; };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            double last = 0;
+            int frames = 0;
+            while (!interrupted && !host.Runtime.Application.QuitRequested && !(options.Frames is int n && frames >= n))
+            {
+                double dt;
+                if (options.FixedDeltaSeconds is double fixedDt) dt = fixedDt;
+                else
+                {
+                    int target = host.Runtime.Time.TargetFrameRate > 0 ? host.Runtime.Time.TargetFrameRate : 60;
+                    double wait = last + 1.0 / target - clock.Elapsed.TotalSeconds;
+                    if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+                    double now = clock.Elapsed.TotalSeconds;
+                    dt = now - last;
+                    last = now;
+                }
+                host.Step(dt);
+                frames++;
+            }
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+            GameLaunch.Stop(host.Runtime);
+        }
+        return 0;
+    }
+}

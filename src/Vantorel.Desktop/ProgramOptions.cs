@@ -1,0 +1,144 @@
+using System.Globalization;
+using System.Text;
+
+namespace Vantorel.Desktop;
+
+/// <summary>A command line the program does not accept; the message says why.</summary>
+public sealed class OptionsException : Exception
+{
+    public OptionsException(string message) : base(message) { }
+}
+
+/// <summary>
+/// The program's command-line options. Each option is one row of <see cref="Table"/>: its name, the name of its
+/// value (null for a switch), its help text and how it is stored. Adding an option is adding a row.
+/// Values follow the name as the next argument (<c>--frames 30</c>) or after an equals sign (<c>--frames=30</c>).
+/// </summary>
+public sealed class ProgramOptions
+{
+    /// <summary>Exit code of a command line that cannot be used.</summary>
+    public const int UsageExitCode = 2;
+
+    /// <summary>Quit after this many frames (null: run until the window is closed or the game quits).</summary>
+    public int? Frames { get; private set; }
+
+    /// <summary>Advance the clock by this many seconds a frame instead of real time.</summary>
+    public double? FixedDeltaSeconds { get; private set; }
+
+    /// <summary>Save the last frame as a PNG at this path.</summary>
+    public string? ScreenshotPath { get; private set; }
+
+    /// <summary>Folder of saves and preferences.</summary>
+    public string DataDirectory { get; private set; } = DefaultDataDirectory;
+
+    /// <summary>Run without a window and without sound.</summary>
+    public bool Headless { get; private set; }
+
+    /// <summary>Open this developer scene instead of the boot scene.</summary>
+    public string? SceneName { get; private set; }
+
+    public bool ShowHelp { get; private set; }
+
+    private sealed record Option(string Name, string? ValueName, string Help, Action<ProgramOptions, string> Apply);
+
+    private static readonly Option[] Table =
+    {
+        new("--frames", "N", "quit after N frames", (o, v) => o.Frames = PositiveInt("--frames", v)),
+        new("--fixed-dt", "S", "advance the clock S seconds a frame instead of real time (reproducible runs)", (o, v) => o.FixedDeltaSeconds = PositiveSeconds("--fixed-dt", v)),
+        new("--screenshot", "PATH", "save the last frame as a PNG", (o, v) => o.ScreenshotPath = FullPath("--screenshot", v)),
+        new("--data-dir", "DIR", "where saves and preferences go (default: " + DefaultDataDirectory + ")", (o, v) => o.DataDirectory = FullPath("--data-dir", v)),
+        new("--headless", null, "no window and no sound", (o, _) => o.Headless = true),
+        new("--scene", "NAME", "open a developer scene instead of the boot scene", (o, v) => o.SceneName = v),
+        new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
+    };
+
+    /// <summary>The platform's per-user application data folder for the game (~/.local/share/Vantorel on Linux).</summary>
+    public static string DefaultDataDirectory
+    {
+        get
+        {
+            var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+            if (string.IsNullOrEmpty(root))
+                root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            return Path.Combine(root, "Vantorel");
+        }
+    }
+
+    public static ProgramOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new ProgramOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inlineValue = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inlineValue = arg[(eq + 1)..];
+            }
+            var option = Array.Find(Table, o => o.Name == name)
+                ?? throw new OptionsException($"Unknown option \"{arg}\". Run with --help to see the options.");
+            if (!seen.Add(option.Name)) throw new OptionsException($"The option {option.Name} is given more than once.");
+
+            string value;
+            if (option.ValueName is null)
+            {
+                if (inlineValue is not null) throw new OptionsException($"The option {option.Name} takes no value.");
+                value = "";
+            }
+            else if (inlineValue is not null) value = inlineValue;
+            else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+            else throw new OptionsException($"The option {option.Name} needs a value: {option.Name} {option.ValueName}.");
+            if (option.ValueName is not null && value.Length == 0)
+                throw new OptionsException($"The option {option.Name} needs a value: {option.Name} {option.ValueName}.");
+            option.Apply(options, value);
+        }
+        if (options.Headless && options.ScreenshotPath is not null)
+            throw new OptionsException("--screenshot needs a window; it cannot be used with --headless.");
+        return options;
+    }
+
+    public static string HelpText
+    {
+        get
+        {
+            var text = new StringBuilder();
+            text.AppendLine("Vantorel: a brick-breaking game.");
+            text.AppendLine();
+            text.AppendLine("Usage: Vantorel.Desktop [options]");
+            text.AppendLine();
+            text.AppendLine("Options:");
+            foreach (var o in Table)
+            {
+                string left = o.ValueName is null ? o.Name : $"{o.Name} {o.ValueName}";
+                text.AppendLine($"  {left,-20} {o.Help}");
+            }
+            return text.ToString();
+        }
+    }
+
+    private static int PositiveInt(string name, string value)
+    {
+        if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
+        throw new OptionsException($"The option {name} needs a whole number above 0, not \"{value}\".");
+    }
+
+    private static double PositiveSeconds(string name, string value)
+    {
+        if (double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double s) && s > 0 && s <= 10)
+            return s;
+        throw new OptionsException($"The option {name} needs a number of seconds above 0 and at most 10, not \"{value}\".");
+    }
+
+    private static string FullPath(string name, string value)
+    {
+        try { return Path.GetFullPath(value); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new OptionsException($"The option {name} needs a usable path, not \"{value}\": {e.Message}");
+        }
+    }
+}

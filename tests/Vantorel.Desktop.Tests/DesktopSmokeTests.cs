@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Vantorel.Desktop.Tests;
+
+/// <summary>
+/// Starts the real program in a window on a virtual X server (xvfb-run), lets it draw frames and save a
+/// screenshot, and checks the picture. Where no X server can be had the test reports itself skipped.
+/// </summary>
+public sealed class DesktopSmokeTests : IDisposable
+{
+    private readonly string workDir = Path.Combine(Path.GetTempPath(), "vantorel-smoke-" + Guid.NewGuid().ToString("N"));
+
+    public DesktopSmokeTests() => Directory.CreateDirectory(workDir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(workDir, true); } catch (IOException) { }
+    }
+
+    [SkippableFact]
+    public void TheProgramOpensAWindow_DrawsFrames_AndSavesTheLastOneAsAPng()
+    {
+        string shot = Path.Combine(workDir, "shot.png");
+        var run = RunProgram("--frames", "20", "--fixed-dt", "0.0166667", "--screenshot", shot, "--data-dir", Path.Combine(workDir, "data"));
+        Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}.\n{run.Output}");
+        Assert.True(File.Exists(shot), "No screenshot was written.\n" + run.Output);
+
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal(DesktopHost.DefaultWidth, image.Width);
+        Assert.Equal(DesktopHost.DefaultHeight, image.Height);
+
+        var data = image.Data;
+        var colours = new HashSet<int>();
+        int dark = 0;
+        for (int i = 0; i < data.Length; i += 4)
+        {
+            Assert.Equal(255, data[i + 3]);
+            colours.Add(data[i] << 16 | data[i + 1] << 8 | data[i + 2]);
+            if (data[i] == 0 && data[i + 1] == 0 && data[i + 2] == 0) dark++;
+        }
+        // A blank frame is all black (nothing was drawn, not even the background).
+        Assert.True(dark < data.Length / 4, "The screenshot is all black: nothing was drawn.");
+        Assert.NotEmpty(colours);
+    }
+
+    private sealed record ProgramRun(int ExitCode, string Output);
+
+    private ProgramRun RunProgram(params string[] args)
+    {
+        string program = Path.Combine(AppContext.BaseDirectory, "Vantorel.Desktop.dll");
+        Assert.True(File.Exists(program), "The program is not next to the tests: " + program);
+
+        string? xvfbRun = FindOnPath("xvfb-run");
+        bool haveDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        Skip.If(xvfbRun is null && !haveDisplay, "Skipped: no X server (xvfb-run is not installed and DISPLAY is not set).");
+
+        var start = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = workDir,
+        };
+        if (xvfbRun is not null)
+        {
+            start.FileName = xvfbRun;
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1024x1280x24", "dotnet", program }) start.ArgumentList.Add(a);
+        }
+        else
+        {
+            start.FileName = "dotnet";
+            start.ArgumentList.Add(program);
+        }
+        foreach (var a in args) start.ArgumentList.Add(a);
+        // Sound goes to a null device, so a machine without a sound card plays silently instead of failing.
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH")))
+        {
+            string alsa = Path.Combine(workDir, "alsa-null.conf");
+            File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type null }\n");
+            start.Environment["ALSA_CONFIG_PATH"] = alsa;
+        }
+
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("The program did not finish within 120 s.\n" + stdout.Result + stderr.Result);
+        }
+        process.WaitForExit();
+        string output = stdout.Result + stderr.Result;
+        Skip.If(xvfbRun is not null && output.Contains("Xvfb failed to start", StringComparison.Ordinal),
+            "Skipped: the virtual X server could not be started.\n" + output);
+        return new ProgramRun(process.ExitCode, output);
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            string candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,33 @@
+using Vantorel.Desktop;
+
+namespace Vantorel.Desktop.Tests;
+
+/// <summary>The program with --headless, run in this process.</summary>
+public sealed class HeadlessProgramTests : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "vantorel-headless-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dataDir, true); } catch (DirectoryNotFoundException) { }
+    }
+
+    [Fact]
+    public void RunsTheBootSceneForTheAskedFrames_AndMakesTheDataFolder()
+    {
+        var errors = new StringWriter();
+        int code = Program.Run(new[] { "--headless", "--frames", "5", "--fixed-dt", "0.02", "--data-dir", dataDir }, TextWriter.Null, errors);
+        Assert.True(code == 0, errors.ToString());
+        Assert.True(Directory.Exists(dataDir));
+    }
+
+    [Fact]
+    public void AnUnknownScene_ExitsWithCode2_AndNamesTheScenesThereAre()
+    {
+        var errors = new StringWriter();
+        int code = Program.Run(new[] { "--headless", "--frames", "1", "--scene", "NoSuchScene", "--data-dir", dataDir }, TextWriter.Null, errors);
+        Assert.Equal(2, code);
+        Assert.Contains("There is no scene named \"NoSuchScene\"", errors.ToString());
+        Assert.Contains(VantorelGame.BootScene, errors.ToString());
+    }
+}

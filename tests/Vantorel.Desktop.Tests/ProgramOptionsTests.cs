@@ -1,0 +1,76 @@
+using Vantorel.Desktop;
+
+namespace Vantorel.Desktop.Tests;
+
+public class ProgramOptionsTests
+{
+    [Fact]
+    public void NoArguments_OpenTheBootSceneInAWindow_WithSavesInTheUsersDataFolder()
+    {
+        var o = ProgramOptions.Parse(Array.Empty<string>());
+        Assert.Null(o.Frames);
+        Assert.Null(o.FixedDeltaSeconds);
+        Assert.Null(o.ScreenshotPath);
+        Assert.Null(o.SceneName);
+        Assert.False(o.Headless);
+        Assert.False(o.ShowHelp);
+        Assert.Equal(ProgramOptions.DefaultDataDirectory, o.DataDirectory);
+        Assert.EndsWith(Path.DirectorySeparatorChar + "Vantorel", o.DataDirectory);
+        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("XDG_DATA_HOME") is null or "")
+            Assert.Equal(Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "Vantorel"), o.DataDirectory);
+    }
+
+    [Fact]
+    public void EveryOption_IsRead_InEitherSpelling()
+    {
+        var o = ProgramOptions.Parse(new[] { "--frames", "30", "--fixed-dt=0.02", "--screenshot", "out/shot.png", "--data-dir", "saves", "--scene", "Playground" });
+        Assert.Equal(30, o.Frames);
+        Assert.Equal(0.02, o.FixedDeltaSeconds);
+        Assert.Equal(Path.GetFullPath("out/shot.png"), o.ScreenshotPath);
+        Assert.Equal(Path.GetFullPath("saves"), o.DataDirectory);
+        Assert.Equal("Playground", o.SceneName);
+
+        var h = ProgramOptions.Parse(new[] { "--headless", "--frames=5", "--help" });
+        Assert.True(h.Headless);
+        Assert.True(h.ShowHelp);
+        Assert.Equal(5, h.Frames);
+    }
+
+    [Theory]
+    [InlineData("Unknown option \"--fast\"", "--fast")]
+    [InlineData("Unknown option \"frames\"", "frames", "3")]
+    [InlineData("needs a value", "--frames")]
+    [InlineData("needs a value", "--frames", "--headless")]
+    [InlineData("needs a value", "--scene=")]
+    [InlineData("whole number above 0", "--frames", "0")]
+    [InlineData("whole number above 0", "--frames", "-3")]
+    [InlineData("whole number above 0", "--frames", "2.5")]
+    [InlineData("seconds above 0", "--fixed-dt", "0")]
+    [InlineData("seconds above 0", "--fixed-dt", "abc")]
+    [InlineData("seconds above 0", "--fixed-dt", "NaN")]
+    [InlineData("takes no value", "--headless=yes")]
+    [InlineData("more than once", "--frames", "3", "--frames", "4")]
+    [InlineData("cannot be used with --headless", "--headless", "--screenshot", "a.png")]
+    public void UnusableCommandLines_AreRefusedWithAReason(string reason, params string[] args)
+    {
+        var e = Assert.Throws<OptionsException>(() => ProgramOptions.Parse(args));
+        Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void Help_ListsEveryOption_AndExitsZero()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, Program.Run(new[] { "--help" }, output, TextWriter.Null));
+        foreach (var name in new[] { "--frames N", "--fixed-dt S", "--screenshot PATH", "--data-dir DIR", "--headless", "--scene NAME", "--help" })
+            Assert.Contains(name, output.ToString());
+    }
+
+    [Fact]
+    public void AnUnknownOption_ExitsWithCode2_AndSaysWhich()
+    {
+        var errors = new StringWriter();
+        Assert.Equal(2, Program.Run(new[] { "--turbo" }, TextWriter.Null, errors));
+        Assert.Contains("Unknown option \"--turbo\"", errors.ToString());
+    }
+}
