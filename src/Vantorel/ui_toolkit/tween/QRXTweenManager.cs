@@ -85,7 +85,7 @@ public class QRXTweenManager : QRXSingletonManagerBehaviour<QRXTweenManager>
         // 2. Drop. Taken one at a time: a clean-up callback may start, remove or reset tweeners meanwhile.
         while (tweenersToRemove.Count > 0)
         {
-            var t = tweenersToRemove.First;
+            var t = tweenersToRemove.First();
             tweenersToRemove.Remove(t);
             managedTweeners.Remove(t);
             try
