@@ -1,0 +1,158 @@
+using System.Text.Json.Serialization;
+using Vantorel.Engine;
+
+namespace Vantorel;
+
+/// <summary>
+/// One sound as authored: a clip with its volume, pitch shift, instance limit and keep-in-memory flag. Code plays a hook
+/// through the audio manager and never touches audio sources itself.
+/// In data files the clip is named by its resource path (<see cref="clipPath"/>, e.g. "sounds/brickHit_0") and found on
+/// first use. A hook is compared by identity: the audio manager keys its bookkeeping by the hook object.
+/// </summary>
+public class QRXAudioHook : IJsonOnDeserialized
+{
+    [JsonIgnore] public AudioClip? _clip;
+    [JsonInclude, JsonPropertyName("clip")] public string? clipPath;
+    [JsonInclude, JsonPropertyName("volume")] public float _volume = 1f;
+    [JsonInclude, JsonPropertyName("pitchShift")] public float _pitchShift;
+    [JsonInclude, JsonPropertyName("maxInstances")] public int _maxInstances;
+    [JsonInclude, JsonPropertyName("keepInMemory")] public bool _keepInMemory;
+
+    public QRXAudioHook() { }
+
+    public QRXAudioHook(AudioClip? argClip, bool argKeepInMemory)
+    {
+        _clip = argClip;
+        _keepInMemory = argKeepInMemory;
+    }
+
+    /// <summary>The sound; a hook authored with a path loads its clip from the resources on first use.</summary>
+    [JsonIgnore]
+    public virtual AudioClip? clip
+    {
+        get
+        {
+            if (_clip is null && !string.IsNullOrEmpty(clipPath) && EngineRuntime.CurrentOrNull is { } runtime)
+                _clip = runtime.Resources.Load<AudioClip>(clipPath);
+            return _clip;
+        }
+    }
+
+    [JsonIgnore] public float volume => _volume;
+    [JsonIgnore] public float pitch => 1f + _pitchShift;
+    [JsonIgnore] public int maxInstances => _maxInstances;
+    [JsonIgnore] public bool limitInstances => _maxInstances > 0;
+    [JsonIgnore] public bool keepInMemory => _keepInMemory;
+
+    /// <summary>Before the hook's data is written: nothing to do.</summary>
+    public virtual void OnBeforeSerialize() { }
+
+    /// <summary>After the hook's data is read: a stored volume of exactly 0 means "not set", so it becomes 1.</summary>
+    public virtual void OnAfterDeserialize()
+    {
+        if (_volume == 0f) _volume = 1f;
+    }
+
+    void IJsonOnDeserialized.OnDeserialized() => OnAfterDeserialize();
+
+    /// <summary>Plays the hook through the audio manager; null when it was refused (the callback has then run already).</summary>
+    public QRXAudioRequest? Play(Action? onComplete = null, float delay = 0f, int numTimesToPlay = 1)
+        => QRXAudioManager.instance?.PlayAudioHook(this, onComplete, delay, numTimesToPlay);
+
+    /// <summary>Starts loading the clip's data when a clip is set and it is neither loaded nor loading.</summary>
+    public void LoadClip()
+    {
+        var c = clip;
+        if (c is not null && c.loadState is not (AudioDataLoadState.Loaded or AudioDataLoadState.Loading)) c.LoadAudioData();
+    }
+
+    /// <summary>A clip is set and its data is loaded or loading.</summary>
+    public bool IsClipLoaded()
+    {
+        var c = clip;
+        return c is not null && c.loadState is AudioDataLoadState.Loaded or AudioDataLoadState.Loading;
+    }
+
+    public void UnloadClip() => clip?.UnloadAudioData();
+
+    public override string ToString() => $"QRXAudioHook({clip?.name ?? clipPath ?? "no clip"})";
+}
+
+/// <summary>One sound being played or waiting to play: owned by the audio manager, handed to the caller as a handle.</summary>
+public class QRXAudioRequest
+{
+    public const int INFINITE_LOOP = -1;
+
+    public QRXAudioHook? requestedHook;
+    public AudioSource? usedAudioSource;
+    public int timesToPlay = 1;
+    public float timeRemainingUntilLoopClear;
+    public Action? onAudioHookPlayed;
+    public float remainingDelay;
+
+    public QRXAudioRequest() { }
+
+    public QRXAudioRequest(QRXAudioHook argHook, AudioSource argSource, int argTimesToPlay, Action? argOnComplete, float argDelay)
+    {
+        requestedHook = argHook;
+        usedAudioSource = argSource;
+        timesToPlay = argTimesToPlay;
+        onAudioHookPlayed = argOnComplete;
+        remainingDelay = argDelay;
+    }
+
+    /// <summary>A disposed request (no hook) is inert: stopping or completing it again does nothing.</summary>
+    public bool isDisposed => requestedHook is null;
+
+    public virtual void Dispose()
+    {
+        requestedHook = null;
+        usedAudioSource = null;
+        onAudioHookPlayed = null;
+        timesToPlay = 0;
+        remainingDelay = 0f;
+    }
+}
+
+public enum QRXAudioHookSetPlayMode
+{
+    Random = 0,
+    RandomNoRepeat = 1,
+    Sequence = 2,
+}
+
+/// <summary>Several hooks played as one sound: a play mode, an instance limit and a minimum spacing between starts.</summary>
+public abstract class QRXAudioHookSetBase<QRXAudioHookType> where QRXAudioHookType : QRXAudioHook
+{
+    [JsonInclude, JsonPropertyName("playMode")] public QRXAudioHookSetPlayMode _playMode;
+    [JsonInclude, JsonPropertyName("maxInstances")] public int _maxInstances;
+    [JsonInclude, JsonPropertyName("minDelayBetweenInstances")] public float _minDelayBetweenInstances;
+    [JsonInclude, JsonPropertyName("audioHooks")] public QRXAudioHookType[] _audioHooks = Array.Empty<QRXAudioHookType>();
+
+    [JsonIgnore] public QRXAudioHookSetPlayMode playMode => _playMode;
+    [JsonIgnore] public int maxInstances => _maxInstances;
+    [JsonIgnore] public bool limitInstances => maxInstances > 0;
+    [JsonIgnore] public float minDelayBetweenInstances => _minDelayBetweenInstances;
+    [JsonIgnore] public QRXAudioHookType[] audioHooks => _audioHooks;
+
+    /// <summary>The hook to play next, by the play mode (one hook: always that one).</summary>
+    public QRXAudioHookType? SelectNextElement()
+    {
+        if (_audioHooks is null || _audioHooks.Length == 0) return null;
+        if (_audioHooks.Length == 1) return _audioHooks[0];
+        return _playMode switch
+        {
+            QRXAudioHookSetPlayMode.Random => _audioHooks.GetNextRandomElement(false, false),
+            QRXAudioHookSetPlayMode.RandomNoRepeat => _audioHooks.GetNextRandomElement(true, false),
+            _ => ((IList<QRXAudioHookType>)_audioHooks).GetNextElement(),
+        };
+    }
+}
+
+/// <summary>Plays the next of several variants of a sound (shuffled, no repeat across a reshuffle).</summary>
+public static class QRXAudioHookArrayExtensions
+{
+    public static QRXAudioRequest? PlayNextRandom(this QRXAudioHook[]? hooks, bool reshuffleOnRestart = true,
+        Action? onComplete = null, float delay = 0f, int numTimesToPlay = 1)
+        => QRXAudioManager.instance?.PlayNextRandomAudioHook(hooks, reshuffleOnRestart, onComplete, delay, numTimesToPlay);
+}
