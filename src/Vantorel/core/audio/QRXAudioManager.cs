@@ -285,7 +285,7 @@ public abstract class QRXAudioManager : QRXSingletonManagerBehaviour<QRXAudioMan
                 GeneratePendingTimeoutKeys();
             }
         }
-        audioSourcePool.Return(request.usedAudioSource);
+        if (request.usedAudioSource is { } source) audioSourcePool.Return(source);
         request.Dispose();
         requestsToRemove.Add(request);
     }

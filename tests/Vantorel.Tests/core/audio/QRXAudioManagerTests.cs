@@ -229,7 +229,7 @@ public sealed class QRXAudioManagerTests : AudioTestRig
         manager.PlayAudioHook(Hook("fine", 0.25f), () => done++);
         EngineObject.DestroyImmediate(broken.usedAudioSource);
         host.StepFrames(3);
-        Assert.True(host.LogOf(LogLevel.Error).Any(r => r.Message.Contains("is gone", StringComparison.Ordinal)));
+        Assert.Contains(host.LogOf(LogLevel.Error), r => r.Message.Contains("is gone", StringComparison.Ordinal));
         Assert.Equal(1, done);
         Assert.Empty(manager.ActiveRequests);
     }
