@@ -94,7 +94,7 @@ public class AppRaterTests : CoreTestBase
     public void MilestonesEndingWithMinusOne_NeverPrompt_AsTheScanMeetsMinusOneFirst()
     {
         var rater = MakeRater(2, -1);
-        Assert.Empty(Enumerable.Range(0, 30).Where(d => rater.Show(Day(d))));
+        Assert.DoesNotContain(Enumerable.Range(0, 30), d => rater.Show(Day(d)));
     }
 
     [Fact]
