@@ -1,0 +1,82 @@
+using System.Runtime.InteropServices;
+
+namespace Vantorel.Engine;
+
+/// <summary>
+/// Replaces a file so that a crash at any moment leaves either the old content or the new content, never a mix:
+/// the new bytes go to a temporary file beside the target, are forced to the disk, and the temporary file is then
+/// renamed over the target (an atomic step on the file systems we run on); finally the folder entry is forced to the disk.
+/// </summary>
+public static class DurableFile
+{
+    /// <summary>Ending of the temporary file written beside a target while it is replaced.</summary>
+    public const string TempSuffix = ".tmp";
+
+    public static string TempPathFor(string path) => path + TempSuffix;
+
+    /// <summary>Creates (or truncates) the temporary file of <paramref name="path"/> for writing.</summary>
+    public static FileStream CreateTemp(string path)
+        => new(TempPathFor(path), FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 4096, FileOptions.None);
+
+    /// <summary>Forces the written bytes to the disk and closes the stream. Throws when either fails.</summary>
+    public static void FlushAndClose(FileStream temp)
+    {
+        try { temp.Flush(flushToDisk: true); }
+        finally { temp.Dispose(); }
+    }
+
+    /// <summary>Renames the finished temporary file over <paramref name="path"/> and forces the folder entry to the disk.</summary>
+    public static void ReplaceWithTemp(string path)
+    {
+        File.Move(TempPathFor(path), path, overwrite: true);
+        SyncDirectory(Path.GetDirectoryName(Path.GetFullPath(path)));
+    }
+
+    /// <summary>Removes a left-over temporary file; never throws.</summary>
+    public static void DeleteTemp(string path)
+    {
+        try { File.Delete(TempPathFor(path)); }
+        catch (Exception) { /* nothing to clean, or it cannot be removed: the next write truncates it */ }
+    }
+
+    /// <summary>Writes <paramref name="bytes"/> as the whole new content of <paramref name="path"/>, durably. Throws on failure; the old content is then untouched.</summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        try
+        {
+            var temp = CreateTemp(path);
+            try { temp.Write(bytes); }
+            catch { temp.Dispose(); throw; }
+            FlushAndClose(temp);
+            ReplaceWithTemp(path);
+        }
+        catch
+        {
+            DeleteTemp(path);
+            throw;
+        }
+    }
+
+    /// <summary>Forces a folder's entries (a rename) to the disk where the platform allows it; best effort.</summary>
+    public static void SyncDirectory(string? directory)
+    {
+        if (string.IsNullOrEmpty(directory) || OperatingSystem.IsWindows()) return;
+        try
+        {
+            int fd = open(directory, 0 /* O_RDONLY */);
+            if (fd < 0) return;
+            try { fsync(fd); }
+            finally { close(fd); }
+        }
+        catch (Exception) { /* no libc to call: the rename is still atomic, only its durability across power loss is weaker */ }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int fsync(int fd);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int close(int fd);
+}

@@ -1,0 +1,193 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Vantorel.Engine;
+
+/// <summary>
+/// The preference store kept in one file of the data folder. Values live in memory; <see cref="Save"/> writes the
+/// whole store through <see cref="DurableFile"/>, so a crash while saving leaves the previous file readable.
+///
+/// File form (UTF-8 JSON, one object, entries in the order they were first set):
+/// <c>{"name":{"string":"text"},"count":{"int":3},"volume":{"float":0.5}}</c>. A float that is not finite is
+/// written as the text "NaN", "Infinity" or "-Infinity".
+/// </summary>
+public sealed class FilePreferenceStore : MemoryPreferenceStore
+{
+    /// <summary>Name of the file in the data folder.</summary>
+    public const string DefaultFileName = "preferences.json";
+
+    /// <summary>Ending of the copy kept of a file that could not be read.</summary>
+    public const string UnreadableSuffix = ".unreadable";
+
+    private readonly object saveGate = new();
+    private readonly List<string> order = new();
+    private bool dirty;
+
+    /// <summary>Opens the store of <paramref name="path"/>, reading the file when it exists.</summary>
+    public FilePreferenceStore(string path)
+    {
+        FilePath = Path.GetFullPath(path);
+        Load();
+    }
+
+    /// <summary>The store in <see cref="DefaultFileName"/> of <paramref name="dataFolder"/>.</summary>
+    public static FilePreferenceStore InFolder(string dataFolder) => new(Path.Combine(dataFolder, DefaultFileName));
+
+    public string FilePath { get; }
+
+    public override void SetString(string key, string value) { lock (gate) Put(key, value ?? ""); }
+    public override void SetFloat(string key, float value) { lock (gate) Put(key, value); }
+    public override void SetInt(string key, int value) { lock (gate) Put(key, value); }
+
+    public override void DeleteKey(string key)
+    {
+        lock (gate)
+        {
+            if (!values.Remove(key)) return;
+            order.Remove(key);
+            dirty = true;
+        }
+    }
+
+    public override void DeleteAll()
+    {
+        lock (gate)
+        {
+            if (values.Count == 0) return;
+            values.Clear();
+            order.Clear();
+            dirty = true;
+        }
+    }
+
+    /// <summary>Writes the store to its file when it changed since the last save. Throws an <see cref="IOException"/> when the file cannot be written; the previous file then stays as it was.</summary>
+    public override void Save()
+    {
+        lock (saveGate)
+        {
+            byte[] bytes;
+            lock (gate)
+            {
+                if (!dirty) return;
+                bytes = Serialize();
+                dirty = false;
+            }
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+                DurableFile.WriteAllBytes(FilePath, bytes);
+            }
+            catch (Exception e)
+            {
+                lock (gate) dirty = true;
+                if (e is IOException) throw;
+                throw new IOException($"The preferences could not be saved to '{FilePath}': {e.Message}", e);
+            }
+        }
+    }
+
+    private void Put(string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!values.ContainsKey(key)) order.Add(key);
+        values[key] = value;
+        dirty = true;
+    }
+
+    private byte[] Serialize()
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            foreach (var key in order)
+            {
+                w.WriteStartObject(key);
+                switch (values[key])
+                {
+                    case string s: w.WriteString("string", s); break;
+                    case int i: w.WriteNumber("int", i); break;
+                    case float f when float.IsFinite(f): w.WriteNumber("float", f); break;
+                    case float f: w.WriteString("float", f.ToString(CultureInfo.InvariantCulture)); break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    private void Load()
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(FilePath)) return;
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error($"The preference file '{FilePath}' could not be opened ({e.GetType().Name}: {e.Message}); the preferences start empty.");
+            return;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file does not hold one JSON object");
+            foreach (var entry in doc.RootElement.EnumerateObject())
+            {
+                if (TryReadValue(entry.Value, out var value)) Put(entry.Name, value);
+                else EngineLog.Warning($"The preference '{entry.Name}' in '{FilePath}' has no readable value and was skipped.");
+            }
+            dirty = false;
+        }
+        catch (Exception e)
+        {
+            values.Clear();
+            order.Clear();
+            dirty = false;
+            string kept = KeepUnreadableCopy();
+            EngineLog.Error($"The preference file '{FilePath}' could not be read ({e.Message}); {kept}the preferences start empty.");
+        }
+    }
+
+    private static bool TryReadValue(JsonElement element, out object value)
+    {
+        value = "";
+        if (element.ValueKind != JsonValueKind.Object) return false;
+        foreach (var p in element.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "string" when p.Value.ValueKind == JsonValueKind.String:
+                    value = p.Value.GetString()!;
+                    return true;
+                case "int" when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i):
+                    value = i;
+                    return true;
+                case "float" when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out var f):
+                    value = f;
+                    return true;
+                case "float" when p.Value.ValueKind == JsonValueKind.String
+                                  && float.TryParse(p.Value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var g):
+                    value = g;
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Keeps the unreadable file beside the store, so that the next save does not destroy what a person may still recover.</summary>
+    private string KeepUnreadableCopy()
+    {
+        try
+        {
+            File.Copy(FilePath, FilePath + UnreadableSuffix, overwrite: true);
+            return $"it was kept as '{FilePath + UnreadableSuffix}' and ";
+        }
+        catch (Exception)
+        {
+            return "";
+        }
+    }
+}

@@ -1,0 +1,277 @@
+using System.Security;
+using System.Text;
+using Vantorel.Engine;
+
+namespace Vantorel;
+
+/// <summary>
+/// The save files "QRXPlayerPrefsA.txt" and "QRXPlayerPrefsB.txt", written alternately so that the previous save is
+/// always whole. Each file is replaced through <see cref="DurableFile"/>: a save cut short leaves the old content of
+/// that file, and a failed write never damages it. "QRX_LastSaveFile" names the file written last, only once it is complete.
+/// </summary>
+public sealed class QRXFileSaveLoad : QRXSaveLoadChain
+{
+    public const string FILE_NAME_A = "QRXPlayerPrefsA.txt";
+    public const string FILE_NAME_B = "QRXPlayerPrefsB.txt";
+    public const string LAST_SAVE_FILE_KEY = "QRX_LastSaveFile";
+    public const string FILE_SAVE = "FileSave";
+
+    /// <summary>Files larger than this are not save files of ours; they are reported as unreadable instead of being read whole.</summary>
+    public const long MaxSaveFileBytes = 64L * 1024 * 1024;
+
+    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    public readonly string defaultDirectory;
+    public readonly bool useFileAFirst;
+
+    public QRXFileSaveLoad(QRXSaveLoadChain? next, string argDefaultDirectory, bool argUseFileAFirst) : base(next)
+    {
+        defaultDirectory = argDefaultDirectory;
+        useFileAFirst = argUseFileAFirst;
+    }
+
+    /// <summary>The application's files folder on an Android device, one more place where save files are looked for.</summary>
+    public static string ALT_ANDROID_PATH
+        => string.Format("/data/user/0/{0}/files/", EngineRuntime.CurrentOrNull?.Application.Identifier ?? "");
+
+    public override void LoadFailed() { }
+    public override void SaveFailed() { }
+
+    // ----- save -----
+
+    public override bool AttemptSave(string argSaveData)
+    {
+        string? result = AttemptSaveFile(defaultDirectory, argSaveData);
+        string persistent = Application.PersistentDataPath;
+        if (!SameFolder(defaultDirectory, persistent))
+        {
+            string? alsoWritten = AttemptSaveFile(persistent, argSaveData);
+            if (string.IsNullOrEmpty(result)) result = alsoWritten;
+        }
+        if (string.IsNullOrEmpty(result)) return false;
+        try
+        {
+            PlayerPrefs.SetString(LAST_SAVE_FILE_KEY, result);
+            PlayerPrefs.SetString(QRXPlayerPrefsSaveLoad.LAST_SAVE_METHOD_KEY, FILE_SAVE);
+            // The files now hold the newest data: an older copy in the preferences must not come back later.
+            PlayerPrefs.DeleteKey(QRXPlayerPrefsSaveLoad.PLAYER_PREFS_STORAGE_KEY);
+            PlayerPrefs.Save();
+            return true;
+        }
+        catch (Exception e)
+        {
+            QRXPlayerPrefs.LogFailure("FilePlayerPrefsException",
+                $"The location of the save file could not be recorded in the engine preferences. (File Path: {result})", e);
+            return false;
+        }
+    }
+
+    /// <summary>Writes the first choice in the folder, else its alternate; the path written, or null.</summary>
+    public string? AttemptSaveFile(string directory, string argSaveData)
+    {
+        string first = Path.Combine(directory, useFileAFirst ? FILE_NAME_A : FILE_NAME_B);
+        if (SavePrefsToFile(argSaveData, first)) return first;
+        string alternate = GetAlternateFilePath(first);
+        if (SavePrefsToFile(argSaveData, alternate)) return alternate;
+        return null;
+    }
+
+    /// <summary>Replaces the file's content with the text. Only a file that was written, forced to the disk and put in place counts as saved.</summary>
+    public bool SavePrefsToFile(string argSaveData, string argFileName)
+    {
+        FileStream? stream;
+        try
+        {
+            stream = DurableFile.CreateTemp(argFileName);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            return Failed("FileSaveUnauthorizedAccessException",
+                $"Access to the save file path was denied. The save file path attempted to use was '{argFileName}'", e);
+        }
+        catch (SecurityException e)
+        {
+            return Failed("FileSaveSecurityException",
+                $"The user does not have the required permissions. The save file path attempted to use was '{argFileName}'", e);
+        }
+        catch (DirectoryNotFoundException e)
+        {
+            return Failed("FileSaveDirectoryNotFoundException",
+                $"The given path at '{argFileName}' was not valid. The directory could not be found.", e);
+        }
+        catch (Exception e)
+        {
+            return Failed("FileSaveException",
+                $"QRXPlayerPrefs.SavePrefs: There was an error with the file path provided. (File Path: {argFileName})", e);
+        }
+        if (stream is null)
+            return Failed("FileSaveOpeningException", $"Opening the save file for writing failed. (File Path: {argFileName})", null);
+
+        try
+        {
+            stream.Write(Utf8NoBom.GetBytes(argSaveData));
+        }
+        catch (Exception e)
+        {
+            stream.Dispose();
+            DurableFile.DeleteTemp(argFileName);
+            return Failed("FileSaveWriteException", $"The encrypted data could not be written to the save file. (File Path: {argFileName})", e);
+        }
+
+        try
+        {
+            DurableFile.FlushAndClose(stream);
+            DurableFile.ReplaceWithTemp(argFileName);
+        }
+        catch (Exception e)
+        {
+            // A save file that could not be completed is not a save: the caller tries the alternate, and the file keeps its old content.
+            DurableFile.DeleteTemp(argFileName);
+            return Failed("FileSaveFlushException", "Exception when closing save stream.", e);
+        }
+        return true;
+    }
+
+    private static bool Failed(string type, string description, Exception? e)
+    {
+        QRXPlayerPrefs.LogFailure(type, description, e);
+        return false;
+    }
+
+    // ----- load -----
+
+    public override bool AttemptLoad(QRXPlayerPrefs argPlayerPrefs)
+    {
+        var candidates = GetPossibleFilePaths(defaultDirectory, useFileAFirst);
+        foreach (var candidate in candidates)
+        {
+            if (!LoadPrefsFromFile(argPlayerPrefs, candidate)) continue;
+            argPlayerPrefs.SetValue(LAST_SAVE_FILE_KEY, candidate);
+            return true;
+        }
+        if (PlayerPrefs.HasKey(LAST_SAVE_FILE_KEY))
+            QRXPlayerPrefs.LogFailure("SavedFileNotFound", $"File not found but expected. Expected location was: [{candidates[0]}]", null);
+        return false;
+    }
+
+    public bool LoadPrefsFromFile(QRXPlayerPrefs argPlayerPrefs, string argFileName)
+    {
+        if (!File.Exists(argFileName)) return false;
+        argPlayerPrefs.DeleteAll();
+
+        StreamReader reader;
+        try
+        {
+            reader = new StreamReader(argFileName, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        }
+        catch (FileNotFoundException)
+        {
+            return false;
+        }
+        catch (DirectoryNotFoundException e)
+        {
+            return Failed("DirectoryInaccessible", $"Directory could not be accessed or found. File was: [{argFileName}]", e);
+        }
+        catch (Exception e)
+        {
+            return Failed("DirectoryException", $"Unknown exception thrown when loading from directory. File was: [{argFileName}]", e);
+        }
+
+        using (reader)
+        {
+            try
+            {
+                bool loaded = reader.BaseStream.Length <= MaxSaveFileBytes
+                              && reader.ReadToEnd() is { Length: > 0 } text
+                              && argPlayerPrefs.DecryptAndDeserialize(text);
+                if (!loaded)
+                {
+                    argPlayerPrefs.DeleteAll();
+                    return Failed("FileDecryptionFail", $"Failed to decrypt the data stored in the file. File was: {argFileName}", null);
+                }
+                return true;
+            }
+            catch (Exception e)
+            {
+                argPlayerPrefs.DeleteAll();
+                return Failed("FileDecryptionException", $"Exception thrown when decrypting file data. File was: {argFileName}", e);
+            }
+        }
+    }
+
+    // ----- paths -----
+
+    /// <summary>The value of "QRX_LastSaveFile", or null when the entry is absent.</summary>
+    public static string? GetLastFileSavedPath()
+        => PlayerPrefs.HasKey(LAST_SAVE_FILE_KEY) ? PlayerPrefs.GetString(LAST_SAVE_FILE_KEY, "") : null;
+
+    /// <summary>The other save file in the same folder ("QRXPlayerPrefsA.txt" for any name but A's).</summary>
+    public static string GetAlternateFilePath(string pathToFile)
+    {
+        string name = Path.GetFileName(pathToFile) == FILE_NAME_A ? FILE_NAME_B : FILE_NAME_A;
+        string? folder = Path.GetDirectoryName(pathToFile);
+        return string.IsNullOrEmpty(folder) ? name : Path.Combine(folder, name);
+    }
+
+    /// <summary>The candidate files in the order a load tries them: the file written last and its alternate, then both files of each known folder.</summary>
+    public static List<string> GetPossibleFilePaths(string argDefaultDirectory, bool checkFileAFirst)
+    {
+        var paths = new List<string>();
+        string? last = GetLastFileSavedPath();
+        if (!string.IsNullOrEmpty(last) && Path.GetFileName(last) != last)
+        {
+            paths.Add(last);
+            paths.Add(GetAlternateFilePath(last));
+        }
+        string name = checkFileAFirst ? FILE_NAME_A : FILE_NAME_B;
+        foreach (var folder in new[] { argDefaultDirectory, Application.PersistentDataPath, ALT_ANDROID_PATH })
+        {
+            string path = Path.Combine(folder, name);
+            if (paths.Contains(path)) continue;
+            paths.Add(path);
+            paths.Add(GetAlternateFilePath(path));
+        }
+        return paths;
+    }
+
+    /// <summary>Removes "QRX_LastSaveFile", then both save files of the folder (and any half-written copy).</summary>
+    public static void DeleteAllFilesOnDisk(string argDirectory)
+    {
+        PlayerPrefs.DeleteKey(LAST_SAVE_FILE_KEY);
+        foreach (var name in new[] { FILE_NAME_A, FILE_NAME_B })
+            DeleteSaveFile(Path.Combine(argDirectory, name));
+    }
+
+    /// <summary>Deletes every candidate save file of the known folders; a file that cannot be deleted is logged and the others still go.</summary>
+    public static void DeleteAllFilesOnDiskInKnownDirectories()
+    {
+        foreach (var path in GetPossibleFilePaths(Application.PersistentDataPath, checkFileAFirst: true))
+            DeleteSaveFile(path);
+    }
+
+    private static void DeleteSaveFile(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e)
+        {
+            QRXLogger.LogException(e);
+        }
+        DurableFile.DeleteTemp(path);
+    }
+
+    private static bool SameFolder(string a, string b)
+    {
+        try
+        {
+            return string.Equals(Path.TrimEndingDirectorySeparator(Path.GetFullPath(a)),
+                                 Path.TrimEndingDirectorySeparator(Path.GetFullPath(b)), StringComparison.Ordinal);
+        }
+        catch (Exception)
+        {
+            return string.Equals(a, b, StringComparison.Ordinal);
+        }
+    }
+}
