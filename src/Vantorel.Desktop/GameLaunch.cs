@@ -6,10 +6,12 @@ namespace Vantorel.Desktop;
 public static class GameLaunch
 {
     /// <summary>Prepares <paramref name="runtime"/> for <paramref name="options"/> and opens the first scene.</summary>
-    /// <exception cref="OptionsException">The data folder cannot be made, or the scene is unknown.</exception>
+    /// <exception cref="OptionsException">The store key setting is refused, the data folder cannot be made, or the scene is unknown.</exception>
     public static void Start(EngineRuntime runtime, ProgramOptions options)
     {
         runtime.MakeCurrent();
+        try { StoreKeySetting.Validate(); }
+        catch (StoreKeySettingException e) { throw new OptionsException(e.Message); }
         try { Directory.CreateDirectory(options.DataDirectory); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -29,7 +31,7 @@ public static class GameLaunch
     }
 
     /// <summary>The preference store kept in the data folder.</summary>
-    public static IPreferenceStore OpenPreferences(string dataDirectory) => new MemoryPreferenceStore();
+    public static IPreferenceStore OpenPreferences(string dataDirectory) => FilePreferenceStore.InFolder(dataDirectory);
 
     /// <summary>Sends the quit notice once and writes the preferences out.</summary>
     public static void Stop(EngineRuntime runtime)
