@@ -196,3 +196,74 @@ public class TweenerKindTests : IDisposable
         Assert.False(tb.tweenCompleted);
     }
 }
+
+/// <summary>Scrubbing an animation clip and fading audio volume.</summary>
+public class AnimationAndAudioTweenerTests : IDisposable
+{
+    private readonly TweenTestWorld world = new();
+    public void Dispose() => world.Dispose();
+
+    private static AnimationClip Slide(string name = "slide")
+    {
+        var clip = new AnimationClip(name);
+        clip.SetCurve("", "localPosition.x", AnimationCurve.Linear(0f, 0f, 1.5f, 3f));
+        return clip;
+    }
+
+    [Fact]
+    public void AnimationTweenerScrubsTheClip_WithoutPlayingIt()
+    {
+        var go = new GameObject("animated");
+        var anim = go.AddComponent<Animation>();
+        var t = new QRXEngineAnimationTweener(anim, Slide(), 0f, TweenEasing.Linear);
+        Assert.Equal(1.5f, t.duration);
+        Assert.False(anim.playAutomatically);
+        t.Start();
+        world.Frame(0.1f);
+        world.Frames(3, 0.25f);
+        Assert.Equal(1.5f, go.transform.LocalPosition.X, 4); // half of the clip
+        Assert.False(anim.isPlaying);
+        world.Frames(10, 0.25f);
+        Assert.True(t.tweenCompleted);
+        Assert.Equal(3f, go.transform.LocalPosition.X, 4);
+        Assert.Same(anim, t.target);
+    }
+
+    [Fact]
+    public void AnimationTweenerWithoutTheClipsState_LogsEverySample_AndStillCompletes()
+    {
+        var anim = new GameObject("animated").AddComponent<Animation>();
+        anim.clip = Slide("unadded");
+        var t = new QRXEngineAnimationTweener(anim, null, 0.2f, 0f);
+        t.Start();
+        world.Frames(4, 0.1f);
+        Assert.True(t.tweenCompleted);
+        Assert.True(world.Host.LogOf(LogLevel.Error).Count(r => r.Message.Contains("Failed to get state for: unadded")) >= 3);
+    }
+
+    [Fact]
+    public void AnimationTweenerWithoutAnyClip_IsRefused()
+    {
+        var anim = new GameObject("animated").AddComponent<Animation>();
+        Assert.Null(QRXEngineAnimationTweener.GetPooledTween(anim, null));
+        Assert.True(world.Logged("Failed to create animation tweener. No clip and no default clip on animation"));
+        var t = new QRXEngineAnimationTweener(anim, null, -1f, 0f);
+        Assert.True(world.Logged("QRXEngineAnimationTweener - The clip is missing!"));
+        Assert.Equal(0f, t.duration);
+    }
+
+    [Fact]
+    public void VolumeTweenerFadesClamped_AndDoesNotHoldTheFrameRateLimiter()
+    {
+        var source = new GameObject("music").AddComponent<AudioSource>();
+        var t = QRXAudioSourceVolumeTweener.GetPooledTween(1f, 0f, source, 0.4f, 0f, TweenEasing.BackIn);
+        Assert.False(t.blockFrameRateLimiter);
+        t.Start();
+        Assert.False(world.Tweens.AreBlockFrameRateTweenersActive());
+        world.Frames(3, 0.1f);
+        Assert.InRange(source.volume, 0f, 1f);
+        world.Frames(3, 0.1f);
+        Assert.True(t.tweenCompleted);
+        Assert.Equal(0f, source.volume);
+    }
+}
