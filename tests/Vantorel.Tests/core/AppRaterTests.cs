@@ -33,7 +33,7 @@ public class AppRaterTests : CoreTestBase
             onNoRateCallback = () => callbacks.Add("norate"),
         };
         rater.SetupWithListOfPromptDays(3, 183, milestones.Length > 0 ? milestones : new[] { 2, 7, 14 });
-        rater.LoadMyData(new MemoryStorage()); // a first run: the cycle starts now
+        rater.LoadMyData(new QRXDictionaryStorage()); // a first run: the cycle starts now
         return rater;
     }
 
@@ -194,7 +194,7 @@ public class AppRaterTests : CoreTestBase
     {
         var rater = MakeRater();
         rater.Show(Day(2));
-        var store = new MemoryStorage();
+        var store = new QRXDictionaryStorage();
         rater.SaveMyData(store);
         var again = MakeRater();
         again.LoadMyData(store);

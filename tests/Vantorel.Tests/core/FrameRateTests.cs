@@ -207,7 +207,7 @@ public class PerformanceMonitorTests : CoreTestBase
         Assert.Equal(now, monitor.lastBadPerformanceDateTime);
 
         // Saved and loaded the same day: still silent. Loaded on a later day: watching again.
-        var store = new MemoryStorage();
+        var store = new QRXDictionaryStorage();
         monitor.SaveMyData(store);
         monitor.LoadMyData(store);
         Assert.True(monitor.hasLoggedBadPerformanceToday);

@@ -5,7 +5,7 @@ namespace Vantorel.Tests.Core;
 
 public class SessionInfoTests : CoreTestBase
 {
-    private readonly MemoryStorage store = new();
+    private readonly QRXDictionaryStorage store = new();
     private int freshInstalls, newVersions;
 
     /// <summary>One run of the given version at the current clock: load the record, then save it.</summary>
