@@ -369,3 +369,35 @@ public class ExtensionTests : IDisposable
 
     private sealed class Probe : MonoBehaviour { }
 }
+
+public class AnimationExtensionTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    public void Dispose() => host.Dispose();
+
+    private static (GameObject go, Animation animation, AnimationClip clip) Slide()
+    {
+        var go = new GameObject("slider");
+        var animation = go.AddComponent<Animation>();
+        animation.playAutomatically = false;
+        var clip = new AnimationClip("slide");
+        clip.SetCurve("", (g, v) => g.transform.LocalPosition = new System.Numerics.Vector3(v, 0, 0), AnimationCurve.Linear(0, 0, 2, 10));
+        return (go, animation, clip);
+    }
+
+    [Theory]
+    [InlineData(0.25f, false, 2.5f)]
+    [InlineData(1f, true, 10f)]
+    public void SampleNormalizedTime_PosesTheObject_AndPlaysOnlyWhenAsked(float t, bool play, float expectedX)
+    {
+        var (go, animation, clip) = Slide();
+        animation.SampleNormalizedTime(clip, t, play); // no state yet: the clip is added under its name
+        Assert.Equal(expectedX, go.transform.LocalPosition.X, 4);
+        Assert.Same(clip, animation.clip);
+        Assert.Equal(play, animation.IsPlaying("slide"));
+
+        animation.SampleNormalizedTime(0.5f, false); // the component's own clip
+        Assert.Equal(5f, go.transform.LocalPosition.X, 4);
+        Assert.False(animation.isPlaying);
+    }
+}
