@@ -67,7 +67,7 @@ public class QRXTimerManager : QRXSingletonManagerBehaviour<QRXTimerManager>
                     }
                     catch (Exception ex)
                     {
-                        QRXLogger.LogException("QRXTimerManager", "Exception during timer's DoUpdate function", ex);
+                        QRXLogger.LogExceptionWithDetails("QRXTimerManager", "Exception during timer's DoUpdate function", ex);
                     }
                     break;
                 case QRXTimerBase.States.Stop:

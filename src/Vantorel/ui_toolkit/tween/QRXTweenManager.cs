@@ -94,7 +94,7 @@ public class QRXTweenManager : QRXSingletonManagerBehaviour<QRXTweenManager>
             }
             catch (Exception ex)
             {
-                QRXLogger.LogException("QRXTweenManager", "Exception during tween's clean-up", ex);
+                QRXLogger.LogExceptionWithDetails("QRXTweenManager", "Exception during tween's clean-up", ex);
             }
         }
 
@@ -109,7 +109,7 @@ public class QRXTweenManager : QRXSingletonManagerBehaviour<QRXTweenManager>
             }
             catch (Exception ex)
             {
-                QRXLogger.LogException("QRXTweenManager", "Exception during tween's DoUpdate function", ex);
+                QRXLogger.LogExceptionWithDetails("QRXTweenManager", "Exception during tween's DoUpdate function", ex);
             }
             blockFrameRateTweenerActive |= t.blockFrameRateLimiter;
             if (t.tweenCompleted) tweenersToRemove.Add(t);
