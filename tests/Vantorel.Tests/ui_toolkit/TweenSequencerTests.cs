@@ -237,3 +237,29 @@ public class TweenSequencerTests : IDisposable
         Assert.Equal(new[] { (false, false), (true, true) }, results);
     }
 }
+
+public class SequencerStopTests : IDisposable
+{
+    private readonly TweenTestWorld world = new();
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void PooledTweenerStoppedByASequenceEarlierInTheSameWalk_DoesNotRunAgain()
+    {
+        var values = new List<float>();
+        var s = new QRXTweenSequencer();
+        var pooled = QRXFloatValueTweener.GetPooledTween(0f, 1f, values.Add, 1f);
+        s.AddTweener(pooled);
+        var stopper = new QRXGenericTweener(0.25f, () => s.CancelSequence(false, false));
+        stopper.Start();       // joins before the pooled tweener, so it is walked first
+        s.StartSequence();
+        world.Frames(3, 0.1f);
+        Assert.NotEmpty(values);
+        values.Clear();
+        world.Frame(0.1f);     // the stopper's delay runs out: the sequence is cancelled mid-walk
+        Assert.True(stopper.tweenCompleted);
+        world.Frames(3, 0.1f);
+        Assert.Empty(values);
+        Assert.False(world.Tweens.IsManaged(pooled));
+    }
+}

@@ -103,6 +103,13 @@ public class QRXTweenManager : QRXSingletonManagerBehaviour<QRXTweenManager>
         // Callbacks run here may start, remove or reset tweeners: that changes only the join and drop sets.
         foreach (var t in managedTweeners)
         {
+            // A tweener removed earlier in this walk has ended; a group that stopped it may already have emptied it,
+            // and it must not start over before it is dropped.
+            if (tweenersToRemove.Contains(t))
+            {
+                blockFrameRateTweenerActive |= t.blockFrameRateLimiter;
+                continue;
+            }
             try
             {
                 t.DoUpdate(argTimeVals);
