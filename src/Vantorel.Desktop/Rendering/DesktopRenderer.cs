@@ -1,20 +1,239 @@
+using FontStashSharp;
+using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Vantorel.Engine;
+using EngineColor = Vantorel.Engine.Color;
+using EngineTexture = Vantorel.Engine.Texture;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaTexture = Microsoft.Xna.Framework.Graphics.Texture2D;
 
 namespace Vantorel.Desktop.Rendering;
 
-/// <summary>Turns what the engine describes for a frame into draw calls on the GPU.</summary>
+/// <summary>
+/// Turns the engine's draw list of a frame into SpriteBatch calls: textures are uploaded when their contents
+/// change, render textures become render targets, clip rectangles become scissor rectangles, and text runs are
+/// drawn by FontStashSharp from the same font sources the engine laid them out with.
+/// </summary>
 public sealed class DesktopRenderer : IDisposable
 {
     private GraphicsDevice? device;
+    private SpriteBatch? batch;
+    private XnaTexture? white;
+    private readonly Dictionary<int, (XnaTexture texture, int version)> textures = new();
+    private readonly Dictionary<int, (XnaTexture texture, int version)> silhouettes = new();
+    private readonly Dictionary<int, RenderTarget2D> targets = new();
+    private readonly Dictionary<int, FontSystem> fontSystems = new();
+    private readonly RasterizerState scissored = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+    private readonly RasterizerState open = new() { ScissorTestEnable = false, CullMode = CullMode.None };
 
-    public void Initialize(GraphicsDevice graphicsDevice) => device = graphicsDevice;
+    private struct BatchState
+    {
+        public bool Clip;
+        public PixelRect Rect;
+        public SamplerState Sampler;
+        public bool Additive;
+        public bool Equals(in BatchState o) => Clip == o.Clip && (!Clip || Rect == o.Rect) && ReferenceEquals(Sampler, o.Sampler) && Additive == o.Additive;
+    }
+
+    private bool begun;
+    private BatchState state;
+    private int targetWidth, targetHeight;
+
+    /// <summary>Commands drawn in the last frame (for the benchmark and smoke checks).</summary>
+    public int CommandsDrawn { get; private set; }
+
+    public void Initialize(GraphicsDevice graphicsDevice)
+    {
+        device = graphicsDevice;
+        batch = new SpriteBatch(graphicsDevice);
+        white = new XnaTexture(graphicsDevice, 1, 1);
+        white.SetData(new[] { XnaColor.White });
+    }
 
     public void Draw(EngineRuntime runtime)
     {
-        device?.Clear(new Microsoft.Xna.Framework.Color(24, 26, 38));
+        if (device is null || batch is null) return;
+        var list = runtime.GetService<DrawingSystem>()?.Frame;
+        if (list is null || list.Passes.Count == 0)
+        {
+            device.SetRenderTarget(null);
+            device.Clear(XnaColor.Black);
+            return;
+        }
+        CommandsDrawn = 0;
+        foreach (var pass in list.Passes)
+        {
+            if (pass.Target is { } rt)
+            {
+                var target = TargetFor(rt);
+                device.SetRenderTarget(target);
+                targetWidth = target.Width;
+                targetHeight = target.Height;
+            }
+            else
+            {
+                device.SetRenderTarget(null);
+                targetWidth = device.PresentationParameters.BackBufferWidth;
+                targetHeight = device.PresentationParameters.BackBufferHeight;
+            }
+            if (pass.Clear) device.Clear(ToXna(pass.ClearColor));
+            var commands = list.Commands.Slice(pass.Start, pass.Count);
+            foreach (ref readonly var c in commands) DrawCommand(c);
+            End();
+        }
+        device.SetRenderTarget(null);
     }
 
-    public void Dispose() { }
+    private void DrawCommand(in DrawCommand c)
+    {
+        var sampler = c.Kind == DrawCommandKind.Text ? SamplerState.LinearClamp : SamplerFor(c.Texture);
+        Use(new BatchState { Clip = c.HasClip, Rect = c.Clip, Sampler = sampler, Additive = false });
+        CommandsDrawn++;
+        if (c.Kind == DrawCommandKind.Text)
+        {
+            if (c.Font is null || c.Text is null) return;
+            var font = FontSystemFor(c.Font).GetFont(c.FontSize);
+            font.DrawText(batch!, c.Text, new Vector2(c.Position.X, c.Position.Y), ToXna(c.Color), rotation: c.Rotation,
+                origin: Vector2.Zero, scale: new Vector2(c.Size.X, c.Size.Y));
+            return;
+        }
+        var tex = TextureFor(c.Texture);
+        if (tex is null) return;
+        var src = c.Texture is null ? new Rectangle(0, 0, 1, 1) : SourceRect(c.Source);
+        if (src.Width <= 0 || src.Height <= 0) return;
+        var scale = new Vector2(c.Size.X / src.Width, c.Size.Y / src.Height);
+        var effects = (c.FlipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None) | (c.FlipY ? SpriteEffects.FlipVertically : SpriteEffects.None);
+        batch!.Draw(tex, new Vector2(c.Position.X, c.Position.Y), src, ToXna(c.Color), c.Rotation, Vector2.Zero, scale, effects, 0f);
+        if (c.AddColor.R > 0 || c.AddColor.G > 0 || c.AddColor.B > 0)
+        {
+            var sil = c.Texture is null ? white : SilhouetteFor(c.Texture);
+            if (sil is null) return;
+            Use(new BatchState { Clip = c.HasClip, Rect = c.Clip, Sampler = sampler, Additive = true });
+            var add = new XnaColor(Math.Clamp(c.AddColor.R, 0, 1), Math.Clamp(c.AddColor.G, 0, 1), Math.Clamp(c.AddColor.B, 0, 1), Math.Clamp(c.AddColor.A * c.Color.A, 0, 1));
+            batch.Draw(sil, new Vector2(c.Position.X, c.Position.Y), src, add, c.Rotation, Vector2.Zero, scale, effects, 0f);
+        }
+    }
+
+    private static Rectangle SourceRect(Engine.Rect r)
+        => new((int)MathF.Round(r.X), (int)MathF.Round(r.Y), Math.Max(1, (int)MathF.Round(r.Width)), Math.Max(1, (int)MathF.Round(r.Height)));
+
+    private static XnaColor ToXna(EngineColor c) => new(Math.Clamp(c.R, 0f, 1f), Math.Clamp(c.G, 0f, 1f), Math.Clamp(c.B, 0f, 1f), Math.Clamp(c.A, 0f, 1f));
+
+    private static SamplerState SamplerFor(EngineTexture? t)
+    {
+        if (t is null) return SamplerState.LinearClamp;
+        bool wrap = t.WrapMode == TextureWrapMode.Repeat;
+        return t.FilterMode == FilterMode.Point ? wrap ? SamplerState.PointWrap : SamplerState.PointClamp : wrap ? SamplerState.LinearWrap : SamplerState.LinearClamp;
+    }
+
+    private void Use(in BatchState wanted)
+    {
+        if (begun && state.Equals(wanted)) return;
+        End();
+        state = wanted;
+        var raster = open;
+        if (wanted.Clip)
+        {
+            var r = wanted.Rect.Intersect(new PixelRect(0, 0, targetWidth, targetHeight));
+            device!.ScissorRectangle = new Rectangle(r.X, r.Y, r.Width, r.Height);
+            raster = scissored;
+        }
+        batch!.Begin(SpriteSortMode.Deferred, wanted.Additive ? BlendState.Additive : BlendState.NonPremultiplied, wanted.Sampler, DepthStencilState.None, raster);
+        begun = true;
+    }
+
+    private void End()
+    {
+        if (!begun) return;
+        batch!.End();
+        begun = false;
+    }
+
+    private XnaTexture? TextureFor(EngineTexture? t)
+    {
+        if (t is null) return white;
+        if (t.IsDestroyed) return null;
+        if (t is RenderTexture rt) return TargetFor(rt);
+        if (t is not Engine.Texture2D t2) return null;
+        if (textures.TryGetValue(t.Id, out var cached) && cached.version == t.Version && cached.texture.Width == t.Width && cached.texture.Height == t.Height)
+            return cached.texture;
+        if (cached.texture is not null && (cached.texture.Width != t.Width || cached.texture.Height != t.Height)) { cached.texture.Dispose(); cached.texture = null!; }
+        var tex = cached.texture ?? new XnaTexture(device!, t.Width, t.Height, false, SurfaceFormat.Color);
+        tex.SetData(t2.RawPixels);
+        textures[t.Id] = (tex, t.Version);
+        return tex;
+    }
+
+    /// <summary>A white copy of a texture keeping its alpha (the additive colour is drawn through it).</summary>
+    private XnaTexture? SilhouetteFor(EngineTexture t)
+    {
+        if (t is not Engine.Texture2D t2) return white;
+        if (silhouettes.TryGetValue(t.Id, out var cached) && cached.version == t.Version) return cached.texture;
+        cached.texture?.Dispose();
+        var data = (byte[])t2.RawPixels.Clone();
+        for (int i = 0; i < data.Length; i += 4) { data[i] = 255; data[i + 1] = 255; data[i + 2] = 255; }
+        var tex = new XnaTexture(device!, t.Width, t.Height, false, SurfaceFormat.Color);
+        tex.SetData(data);
+        silhouettes[t.Id] = (tex, t.Version);
+        return tex;
+    }
+
+    private RenderTarget2D TargetFor(RenderTexture rt)
+    {
+        if (targets.TryGetValue(rt.Id, out var target) && target.Width == rt.Width && target.Height == rt.Height) return target;
+        target?.Dispose();
+        target = new RenderTarget2D(device!, rt.Width, rt.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        targets[rt.Id] = target;
+        return target;
+    }
+
+    /// <summary>The font system drawing a chain: its fonts in the chain's order, sharing the engine's font sources.</summary>
+    internal FontSystem FontSystemFor(FontChain chain)
+    {
+        if (fontSystems.TryGetValue(chain.Id, out var fs)) return fs;
+        fs = CreateFontSystem(chain);
+        fontSystems[chain.Id] = fs;
+        return fs;
+    }
+
+    internal static FontSystem CreateFontSystem(FontChain chain)
+    {
+        var settings = new FontSystemSettings
+        {
+            FontLoader = new SharedSourceLoader(chain),
+            PremultiplyAlpha = false,
+            TextureWidth = 2048,
+            TextureHeight = 2048,
+        };
+        var fs = new FontSystem(settings) { UseKernings = true, DefaultCharacter = FontLibrary.DefaultCharacter };
+        foreach (var font in chain.Fonts) fs.AddFont(font.Data);
+        return fs;
+    }
+
+    /// <summary>Hands the font system the very sources the engine measured with.</summary>
+    private sealed class SharedSourceLoader : IFontLoader
+    {
+        private readonly FontChain chain;
+        public SharedSourceLoader(FontChain chain) { this.chain = chain; }
+
+        public IFontSource Load(byte[] data)
+        {
+            foreach (var f in chain.Fonts)
+                if (ReferenceEquals(f.Data, data)) return f.Source;
+            return Font.FromBytes(data).Source;
+        }
+    }
+
+    public void Dispose()
+    {
+        batch?.Dispose();
+        white?.Dispose();
+        foreach (var t in textures.Values) t.texture.Dispose();
+        foreach (var t in silhouettes.Values) t.texture.Dispose();
+        foreach (var t in targets.Values) t.Dispose();
+        foreach (var f in fontSystems.Values) f.Dispose();
+        scissored.Dispose();
+        open.Dispose();
+    }
 }

@@ -1,0 +1,129 @@
+using System.Numerics;
+
+namespace Vantorel.Engine;
+
+/// <summary>
+/// Helps renderers add commands to the frame's <see cref="DrawList"/>: it knows the matrix from world space
+/// (of the camera or canvas being drawn) to target pixels, the target size and the current clip.
+/// </summary>
+public sealed class DrawContext
+{
+    internal DrawContext(DrawList list) { List = list; }
+
+    public DrawList List { get; }
+    /// <summary>World (x, y) to target pixels (x right, y down).</summary>
+    public Matrix3x2 WorldToTarget { get; internal set; } = Matrix3x2.Identity;
+    public int TargetWidth { get; internal set; }
+    public int TargetHeight { get; internal set; }
+    public PixelRect? Clip { get; set; }
+    /// <summary>The camera whose view is being drawn, or null for screen overlays.</summary>
+    public Camera? Camera { get; internal set; }
+
+    /// <summary>The 2D part of a transform's local-to-world matrix.</summary>
+    public static Matrix3x2 To2D(in Matrix4x4 m) => new(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
+
+    public Matrix3x2 LocalToTarget(Transform t) => To2D(t.LocalToWorldMatrix) * WorldToTarget;
+
+    /// <summary>Texels (y down) of a sprite's rectangle.</summary>
+    public static Rect SourceOf(Sprite sprite)
+    {
+        var r = sprite.rect;
+        return new Rect(r.X, sprite.texture.Height - r.Y - r.Height, r.Width, r.Height);
+    }
+
+    /// <summary>Texels (y down) of a normalised rectangle (y up) of a texture.</summary>
+    public static Rect SourceOfUv(Texture t, Rect uv)
+        => new(uv.X * t.Width, (1f - uv.Y - uv.Height) * t.Height, uv.Width * t.Width, uv.Height * t.Height);
+
+    /// <summary>
+    /// Adds a quad covering <paramref name="localRect"/> (y up) of a space mapped to the target by
+    /// <paramref name="localToTarget"/>. Quads wholly outside the target or the clip are left out.
+    /// </summary>
+    public void Quad(Texture? texture, Rect source, in Matrix3x2 localToTarget, Rect localRect, Color color, Color addColor = default)
+    {
+        if (color.A <= 0f && addColor.A <= 0f) return;
+        if (texture is not null && texture.IsDestroyed) return;
+        var p00 = Vector2.Transform(new Vector2(localRect.X, localRect.YMax), localToTarget);
+        var p10 = Vector2.Transform(new Vector2(localRect.XMax, localRect.YMax), localToTarget);
+        var p01 = Vector2.Transform(new Vector2(localRect.X, localRect.Y), localToTarget);
+        var u = p10 - p00;
+        var v = p01 - p00;
+        if (!Visible(p00, u, v)) return;
+        bool flipY = false;
+        var origin = p00;
+        if (u.X * v.Y - u.Y * v.X < 0)
+        {
+            origin = p01;
+            v = -v;
+            flipY = true;
+        }
+        float w = u.Length(), h = v.Length();
+        if (w < 1e-4f || h < 1e-4f) return;
+        ref var c = ref List.Add();
+        c.Kind = DrawCommandKind.Quad;
+        c.Texture = texture;
+        c.Source = texture is null ? new Rect(0, 0, 1, 1) : source;
+        c.Position = origin;
+        c.Size = new Vector2(w, h);
+        c.Rotation = MathF.Atan2(u.Y, u.X);
+        c.Color = color;
+        c.AddColor = addColor;
+        c.FlipY = flipY;
+        if (Clip is { } clip) { c.HasClip = true; c.Clip = clip; }
+    }
+
+    /// <summary>A plain rectangle.</summary>
+    public void SolidQuad(in Matrix3x2 localToTarget, Rect localRect, Color color)
+        => Quad(null, default, localToTarget, localRect, color);
+
+    /// <summary>One line of text whose line box's top-left corner is <paramref name="localTopLeft"/> (y up) in local space.</summary>
+    public void TextRun(string text, FontChain font, int fontSize, in Matrix3x2 localToTarget, Vector2 localTopLeft, float localScale, Color color)
+    {
+        if (color.A <= 0f || string.IsNullOrEmpty(text)) return;
+        var p = Vector2.Transform(localTopLeft, localToTarget);
+        var ux = Vector2.TransformNormal(new Vector2(localScale, 0), localToTarget);
+        var vy = Vector2.TransformNormal(new Vector2(0, -localScale), localToTarget);
+        float sx = ux.Length(), sy = vy.Length();
+        if (sx < 1e-6f || sy < 1e-6f) return;
+        ref var c = ref List.Add();
+        c.Kind = DrawCommandKind.Text;
+        c.Text = text;
+        c.Font = font;
+        c.FontSize = fontSize;
+        c.Position = p;
+        c.Size = new Vector2(sx, sy);
+        c.Rotation = MathF.Atan2(ux.Y, ux.X);
+        c.Color = color;
+        if (Clip is { } clip) { c.HasClip = true; c.Clip = clip; }
+    }
+
+    private bool Visible(Vector2 p, Vector2 u, Vector2 v)
+    {
+        float minX = p.X, maxX = p.X, minY = p.Y, maxY = p.Y;
+        Grow(p + u); Grow(p + v); Grow(p + u + v);
+        float cx0 = 0, cy0 = 0, cx1 = TargetWidth, cy1 = TargetHeight;
+        if (Clip is { } clip) { cx0 = clip.X; cy0 = clip.Y; cx1 = clip.Right; cy1 = clip.Bottom; }
+        return maxX > cx0 && minX < cx1 && maxY > cy0 && minY < cy1;
+
+        void Grow(Vector2 q)
+        {
+            if (q.X < minX) minX = q.X; else if (q.X > maxX) maxX = q.X;
+            if (q.Y < minY) minY = q.Y; else if (q.Y > maxY) maxY = q.Y;
+        }
+    }
+
+    /// <summary>The target-pixel rectangle covering a local rectangle (for clipping).</summary>
+    public PixelRect PixelBounds(in Matrix3x2 localToTarget, Rect localRect)
+    {
+        var a = Vector2.Transform(localRect.Min, localToTarget);
+        var b = Vector2.Transform(localRect.Max, localToTarget);
+        var c = Vector2.Transform(new Vector2(localRect.X, localRect.YMax), localToTarget);
+        var d = Vector2.Transform(new Vector2(localRect.XMax, localRect.Y), localToTarget);
+        float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        float x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        float y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        int ix0 = (int)MathF.Round(x0), iy0 = (int)MathF.Round(y0);
+        return new PixelRect(ix0, iy0, Math.Max(0, (int)MathF.Round(x1) - ix0), Math.Max(0, (int)MathF.Round(y1) - iy0));
+    }
+}

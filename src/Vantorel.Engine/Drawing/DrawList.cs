@@ -1,0 +1,118 @@
+using System.Numerics;
+
+namespace Vantorel.Engine;
+
+public enum DrawCommandKind : byte { Quad, Text }
+
+/// <summary>A clip rectangle in target pixels (x right, y down from the top-left).</summary>
+public readonly record struct PixelRect(int X, int Y, int Width, int Height)
+{
+    public int Right => X + Width;
+    public int Bottom => Y + Height;
+    public bool IsEmpty => Width <= 0 || Height <= 0;
+
+    public PixelRect Intersect(PixelRect o)
+    {
+        int x0 = Math.Max(X, o.X), y0 = Math.Max(Y, o.Y);
+        int x1 = Math.Min(Right, o.Right), y1 = Math.Min(Bottom, o.Bottom);
+        return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+}
+
+/// <summary>
+/// One thing to draw, in target pixels with y down from the top-left: a textured (or plain, when
+/// <see cref="Texture"/> is null) rectangle, or one line of text in one style.
+/// A quad's top-left corner lands on <see cref="Position"/>; it is <see cref="Size"/> large before it turns
+/// by <see cref="Rotation"/> radians (clockwise on screen) about that corner.
+/// </summary>
+public struct DrawCommand
+{
+    public DrawCommandKind Kind;
+    public Texture? Texture;
+    /// <summary>Texels of the texture, x right and y down from its top-left.</summary>
+    public Rect Source;
+    public Vector2 Position;
+    public Vector2 Size;
+    public float Rotation;
+    public Color Color;
+    /// <summary>Colour added where the image is opaque (clear for none).</summary>
+    public Color AddColor;
+    public bool FlipX, FlipY;
+    public bool HasClip;
+    public PixelRect Clip;
+
+    // Text commands: the string is drawn from Position (the top-left of its line box) at FontSize font pixels,
+    // scaled by Size (x and y scale) and turned by Rotation.
+    public string? Text;
+    public FontChain? Font;
+    public int FontSize;
+}
+
+/// <summary>A group of commands drawn into one target (the screen when <see cref="Target"/> is null).</summary>
+public struct DrawPass
+{
+    public RenderTexture? Target;
+    public bool Clear;
+    public Color ClearColor;
+    public int Start;
+    public int Count;
+}
+
+/// <summary>
+/// What to draw this frame, built by the drawing system when the frame renders and read by the host's renderer.
+/// Commands are kept in an array that is reused from frame to frame.
+/// </summary>
+public sealed class DrawList
+{
+    private DrawCommand[] commands = new DrawCommand[1024];
+    private readonly List<DrawPass> passes = new();
+    private int count;
+
+    public int Count => count;
+    public IReadOnlyList<DrawPass> Passes => passes;
+    public ref DrawCommand this[int index] => ref commands[index];
+    public ReadOnlySpan<DrawCommand> Commands => commands.AsSpan(0, count);
+
+    /// <summary>Width and height of the screen the list was built for.</summary>
+    public int ScreenWidth { get; internal set; }
+    public int ScreenHeight { get; internal set; }
+    public int FrameNumber { get; internal set; }
+
+    public void Clear()
+    {
+        // Drop references so textures and strings of old frames can go.
+        Array.Clear(commands, 0, count);
+        count = 0;
+        passes.Clear();
+    }
+
+    public void BeginPass(RenderTexture? target, bool clear, Color clearColor)
+    {
+        EndPass();
+        passes.Add(new DrawPass { Target = target, Clear = clear, ClearColor = clearColor, Start = count });
+    }
+
+    internal void EndPass()
+    {
+        if (passes.Count == 0) return;
+        var p = passes[^1];
+        p.Count = count - p.Start;
+        passes[^1] = p;
+    }
+
+    public ref DrawCommand Add()
+    {
+        if (passes.Count == 0) BeginPass(null, true, Color.Black);
+        if (count == commands.Length) Array.Resize(ref commands, commands.Length * 2);
+        ref var c = ref commands[count++];
+        c = default;
+        return ref c;
+    }
+
+    /// <summary>Every text command (tests and the glyph check read them).</summary>
+    public IEnumerable<string> Texts()
+    {
+        for (int i = 0; i < count; i++)
+            if (commands[i].Kind == DrawCommandKind.Text && commands[i].Text is { } t) yield return t;
+    }
+}

@@ -1,0 +1,212 @@
+using FontStashSharp.Interfaces;
+using FontStashSharp.Rasterizers.StbTrueTypeSharp;
+
+namespace Vantorel.Engine;
+
+/// <summary>
+/// A font file (TrueType or OpenType) with its own fallback fonts. Glyph metrics come from the same font sources
+/// the desktop's text renderer rasterises from, so text is laid out identically with and without a window.
+/// </summary>
+public sealed class Font : EngineObject
+{
+    private static readonly Dictionary<string, Font> fileCache = new(StringComparer.Ordinal);
+    private static readonly StbTrueTypeSharpLoader loader = new(new StbTrueTypeSharpSettings());
+
+    private Font(byte[] data, IFontSource source, string name)
+    {
+        Data = data;
+        Source = source;
+        Name = name;
+    }
+
+    /// <summary>The font file's bytes (the desktop renderer hands them to its font system).</summary>
+    public byte[] Data { get; }
+    internal IFontSource Source { get; }
+
+    /// <summary>Fonts asked, in order, for characters this one lacks (before the global fallbacks).</summary>
+    public List<Font> fallbackFonts { get; } = new();
+
+    public static Font FromBytes(byte[] data, string name = "font")
+    {
+        if (data is null || data.Length < 12) throw new ArgumentException("Not a font file.", nameof(data));
+        IFontSource source;
+        try { source = loader.Load(data); }
+        catch (Exception e) { throw new ArgumentException($"Could not read the font \"{name}\": {e.Message}", nameof(data), e); }
+        return new Font(data, source, name);
+    }
+
+    /// <summary>Reads a font file once per process (later calls share it).</summary>
+    public static Font LoadFile(string file)
+    {
+        var full = Path.GetFullPath(file);
+        lock (fileCache)
+        {
+            if (fileCache.TryGetValue(full, out var f)) return f;
+            f = FromBytes(File.ReadAllBytes(full), Path.GetFileNameWithoutExtension(full));
+            fileCache[full] = f;
+            return f;
+        }
+    }
+
+    /// <summary>Whether this font itself (not its fallbacks) has a glyph for the character.</summary>
+    public bool HasCharacter(int codepoint) => Source.GetGlyphId(codepoint) is not null;
+}
+
+/// <summary>
+/// The fonts of the running game: the default font and the global fallback list that language changes empty
+/// and refill. Fonts are found under the content root's "fonts" folder.
+/// </summary>
+public static class FontLibrary
+{
+    public const string DefaultFontPath = "fonts/NotoSans-Regular";
+    public const string DefaultFallbackPath = "fonts/NotoSansCJK-Regular";
+    private static readonly string[] extensions = { ".ttf", ".otf" };
+
+    private static Font? defaultFont;
+    private static bool defaultTried;
+    private static readonly List<Font> globalFallbacks = new();
+    private static readonly Dictionary<Font, FontChain> chains = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Grows whenever the fallback list changes, so cached chains are rebuilt.</summary>
+    public static int Version { get; private set; }
+
+    /// <summary>The character used where no font has a glyph (drawn as a space; null draws nothing).</summary>
+    public static int? DefaultCharacter => ' ';
+
+    /// <summary>The font texts use unless they name another: the Latin and Cyrillic font with the CJK font as its fallback.</summary>
+    public static Font? Default
+    {
+        get
+        {
+            if (defaultFont is null && !defaultTried)
+            {
+                defaultTried = true;
+                defaultFont = Load(DefaultFontPath);
+                var cjk = Load(DefaultFallbackPath);
+                if (defaultFont is null) EngineLog.Warning($"No default font at \"{DefaultFontPath}\" under the content folder; texts will not be drawn.");
+                else if (cjk is not null) defaultFont.fallbackFonts.Add(cjk);
+            }
+            return defaultFont;
+        }
+        set { defaultFont = value; defaultTried = true; Version++; }
+    }
+
+    /// <summary>A font file under the content root by resource path ("fonts/Name"), or null.</summary>
+    public static Font? Load(string path)
+    {
+        var runtime = EngineRuntime.CurrentOrNull;
+        var root = runtime?.Resources.ContentRoot ?? ResourceRegistry.FindDefaultContentRoot();
+        var basePath = Path.Combine(root, path.Replace('\\', '/').Trim('/'));
+        foreach (var ext in extensions)
+            if (File.Exists(basePath + ext)) return Font.LoadFile(basePath + ext);
+        if (File.Exists(basePath)) return Font.LoadFile(basePath);
+        return null;
+    }
+
+    public static IReadOnlyList<Font> GlobalFallbacks => globalFallbacks;
+
+    public static void AddGlobalFallback(Font font)
+    {
+        if (globalFallbacks.Contains(font)) return;
+        globalFallbacks.Add(font);
+        Version++;
+    }
+
+    public static void ClearGlobalFallbacks()
+    {
+        if (globalFallbacks.Count == 0) return;
+        globalFallbacks.Clear();
+        Version++;
+    }
+
+    /// <summary>The chain of fonts asked for each character of a text in <paramref name="font"/>.</summary>
+    public static FontChain ChainFor(Font font)
+    {
+        lock (chains)
+        {
+            if (chains.TryGetValue(font, out var chain) && chain.Version == Version && chain.FallbackCount == font.fallbackFonts.Count) return chain;
+            var list = new List<Font>();
+            Collect(font, list);
+            foreach (var g in globalFallbacks) Collect(g, list);
+            chain = new FontChain(list.ToArray(), Version, font.fallbackFonts.Count);
+            chains[font] = chain;
+            return chain;
+        }
+    }
+
+    private static void Collect(Font f, List<Font> into)
+    {
+        if (into.Contains(f)) return;
+        into.Add(f);
+        foreach (var fb in f.fallbackFonts) Collect(fb, into);
+    }
+}
+
+/// <summary>Fonts asked in order for each character, with cached glyph metrics per size.</summary>
+public sealed class FontChain
+{
+    private static int nextId;
+    private readonly Dictionary<long, GlyphMetrics> glyphs = new();
+    private readonly Dictionary<(int, int, int, int), int> kernings = new();
+    private readonly Dictionary<(int, int), LineMetrics> lines = new();
+
+    internal FontChain(Font[] fonts, int version, int fallbackCount)
+    {
+        Fonts = fonts;
+        Version = version;
+        FallbackCount = fallbackCount;
+        Id = Interlocked.Increment(ref nextId);
+    }
+
+    public int Id { get; }
+    public Font[] Fonts { get; }
+    internal int Version { get; }
+    internal int FallbackCount { get; }
+
+    internal readonly record struct GlyphMetrics(int Source, int GlyphId, int Advance, bool Found);
+    internal readonly record struct LineMetrics(int Ascent, int Descent, int LineHeight);
+
+    /// <summary>The font index and glyph for a character at a size; Found is false when no font has it.</summary>
+    internal GlyphMetrics Glyph(int codepoint, int size)
+    {
+        long key = ((long)codepoint << 16) | (uint)(size & 0xFFFF);
+        if (glyphs.TryGetValue(key, out var g)) return g;
+        g = default;
+        for (int i = 0; i < Fonts.Length; i++)
+        {
+            var id = Fonts[i].Source.GetGlyphId(codepoint);
+            if (id is null) continue;
+            Fonts[i].Source.GetGlyphMetrics(id.Value, size, out int advance, out _, out _, out _, out _);
+            g = new GlyphMetrics(i, id.Value, advance, true);
+            break;
+        }
+        glyphs[key] = g;
+        return g;
+    }
+
+    /// <summary>Whether any font of the chain has the character.</summary>
+    public bool HasCharacter(int codepoint)
+    {
+        foreach (var f in Fonts)
+            if (f.Source.GetGlyphId(codepoint) is not null) return true;
+        return false;
+    }
+
+    internal int Kerning(int source, int previousGlyph, int glyph, int size)
+    {
+        var key = (source, previousGlyph, glyph, size);
+        if (kernings.TryGetValue(key, out var k)) return k;
+        k = Fonts[source].Source.GetGlyphKernAdvance(previousGlyph, glyph, size);
+        kernings[key] = k;
+        return k;
+    }
+
+    internal LineMetrics Line(int source, int size)
+    {
+        if (lines.TryGetValue((source, size), out var m)) return m;
+        Fonts[source].Source.GetMetricsForSize(size, out int ascent, out int descent, out int lineHeight);
+        m = new LineMetrics(ascent, descent, lineHeight);
+        lines[(source, size)] = m;
+        return m;
+    }
+}

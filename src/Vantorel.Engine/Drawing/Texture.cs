@@ -1,0 +1,194 @@
+using System.Numerics;
+using StbImageSharp;
+
+namespace Vantorel.Engine;
+
+public enum FilterMode { Point, Bilinear }
+public enum TextureWrapMode { Clamp, Repeat }
+public enum TextureFormat { RGBA32, ARGB32, RGB24, Alpha8 }
+
+/// <summary>Something a quad can be textured with: an image in memory or a render target.</summary>
+public abstract class Texture : EngineObject
+{
+    private static int nextId;
+
+    protected Texture(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        Width = width;
+        Height = height;
+        Id = Interlocked.Increment(ref nextId);
+    }
+
+    /// <summary>Unique per texture; the renderer keys its GPU copies by it.</summary>
+    public int Id { get; }
+    public int Width { get; protected set; }
+    public int Height { get; protected set; }
+    public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
+    public TextureWrapMode WrapMode { get; set; } = TextureWrapMode.Clamp;
+
+    /// <summary>Grows whenever the contents change, so the renderer knows when to upload again.</summary>
+    public int Version { get; protected set; }
+
+    /// <summary>Frees the texture; drawing it afterwards draws nothing.</summary>
+    public void Release() => destroyed = true;
+}
+
+/// <summary>
+/// An image in memory: RGBA bytes, rows from the top. Changes become visible after <see cref="Apply"/>.
+/// </summary>
+public sealed class Texture2D : Texture
+{
+    private byte[] pixels;
+    private static Texture2D? white;
+
+    public Texture2D(int width, int height, TextureFormat format = TextureFormat.RGBA32, bool mipChain = false) : base(width, height)
+    {
+        Format = format;
+        MipMaps = mipChain;
+        pixels = new byte[width * height * 4];
+    }
+
+    public TextureFormat Format { get; private set; }
+    public bool MipMaps { get; set; }
+
+    /// <summary>A shared 4×4 opaque white texture (plain colour quads use it).</summary>
+    public static Texture2D whiteTexture
+    {
+        get
+        {
+            if (white is null || white.destroyed)
+            {
+                var t = new Texture2D(4, 4) { Name = "white" };
+                Array.Fill(t.pixels, (byte)255);
+                t.Apply();
+                white = t;
+            }
+            return white;
+        }
+    }
+
+    /// <summary>The RGBA bytes, rows from the top (do not change without calling <see cref="Apply"/>).</summary>
+    public byte[] RawPixels => pixels;
+
+    /// <summary>Decodes PNG or JPEG bytes into this texture, resizing it. False (and the texture unchanged) on bad data.</summary>
+    public bool LoadImage(byte[] data)
+    {
+        if (data is null || data.Length == 0) return false;
+        ImageResult image;
+        try { image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha); }
+        catch (Exception e)
+        {
+            EngineLog.Warning($"Could not decode an image of {data.Length} bytes: {e.Message}");
+            return false;
+        }
+        Width = image.Width;
+        Height = image.Height;
+        pixels = image.Data;
+        Format = TextureFormat.RGBA32;
+        Apply();
+        return true;
+    }
+
+    /// <summary>A texture decoded from PNG or JPEG bytes, or null when they are not an image.</summary>
+    public static Texture2D? FromImage(byte[] data, string name = "")
+    {
+        var t = new Texture2D(1, 1) { Name = name };
+        return t.LoadImage(data) ? t : null;
+    }
+
+    /// <summary>Replaces the size (contents become transparent black).</summary>
+    public bool Reinitialize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return false;
+        Width = width;
+        Height = height;
+        pixels = new byte[width * height * 4];
+        Apply();
+        return true;
+    }
+
+    /// <summary>Pixel (x, y) with y counted from the bottom row, as texture coordinates are.</summary>
+    public Color GetPixel(int x, int y)
+    {
+        x = Math.Clamp(x, 0, Width - 1);
+        y = Math.Clamp(y, 0, Height - 1);
+        int i = ((Height - 1 - y) * Width + x) * 4;
+        return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        if ((uint)x >= Width || (uint)y >= Height) return;
+        int i = ((Height - 1 - y) * Width + x) * 4;
+        var (r, g, b, a) = c.ToBytes();
+        pixels[i] = r; pixels[i + 1] = g; pixels[i + 2] = b; pixels[i + 3] = a;
+    }
+
+    /// <summary>Sets every pixel, the array ordered bottom row first, left to right.</summary>
+    public void SetPixels(Color[] colors)
+    {
+        if (colors.Length != Width * Height) throw new ArgumentException("The colour array must hold one colour per pixel.", nameof(colors));
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+                SetPixel(x, y, colors[y * Width + x]);
+    }
+
+    public void Apply(bool updateMipmaps = true, bool makeNoLongerReadable = false) => Version++;
+}
+
+/// <summary>A texture that cameras can draw into and images can show.</summary>
+public sealed class RenderTexture : Texture
+{
+    public RenderTexture(int width, int height, int depth = 0) : base(width, height) { Depth = depth; }
+
+    public int Depth { get; }
+
+    /// <summary>Counts the frames a camera drew into it (headless hosts draw nothing but still count).</summary>
+    public int FramesRendered { get; internal set; }
+
+    public void Resize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        Width = width;
+        Height = height;
+        Version++;
+    }
+}
+
+/// <summary>
+/// A rectangle of a texture drawn as an image: pivot, pixels per world unit and nine-slice borders
+/// (left, bottom, right, top in pixels).
+/// </summary>
+public sealed class Sprite : EngineObject
+{
+    public Sprite(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default)
+    {
+        this.texture = texture;
+        this.rect = rect;
+        this.pivot = pivot;
+        this.pixelsPerUnit = pixelsPerUnit <= 0 ? 100f : pixelsPerUnit;
+        this.border = border;
+    }
+
+    /// <summary>A sprite over a whole texture, pivot at its centre.</summary>
+    public static Sprite Create(Texture texture, float pixelsPerUnit = 100f, Vector4 border = default, string name = "")
+        => new(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), pixelsPerUnit, border) { Name = name.Length > 0 ? name : texture.Name };
+
+    public static Sprite Create(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, uint extrude = 0, int meshType = 0, Vector4 border = default)
+        => new(texture, rect, pivot, pixelsPerUnit, border) { Name = texture.Name };
+
+    public Texture texture { get; }
+    /// <summary>Where the sprite lies in its texture, in pixels from the bottom-left.</summary>
+    public Rect rect { get; }
+    /// <summary>Normalised pivot within <see cref="rect"/>.</summary>
+    public Vector2 pivot { get; }
+    public float pixelsPerUnit { get; }
+    /// <summary>Nine-slice borders in pixels: x left, y bottom, z right, w top.</summary>
+    public Vector4 border { get; }
+
+    /// <summary>Size in world units.</summary>
+    public Vector2 WorldSize => new(rect.Width / pixelsPerUnit, rect.Height / pixelsPerUnit);
+
+    public Vector3 boundsSize => new(rect.Width / pixelsPerUnit, rect.Height / pixelsPerUnit, 0);
+}

@@ -1,0 +1,293 @@
+using System.Numerics;
+
+namespace Vantorel.Engine.UI;
+
+public interface IEventSystemHandler { }
+public interface IPointerDownHandler : IEventSystemHandler { void OnPointerDown(PointerEventData eventData); }
+public interface IPointerUpHandler : IEventSystemHandler { void OnPointerUp(PointerEventData eventData); }
+public interface IPointerClickHandler : IEventSystemHandler { void OnPointerClick(PointerEventData eventData); }
+public interface IPointerEnterHandler : IEventSystemHandler { void OnPointerEnter(PointerEventData eventData); }
+public interface IPointerExitHandler : IEventSystemHandler { void OnPointerExit(PointerEventData eventData); }
+public interface IInitializePotentialDragHandler : IEventSystemHandler { void OnInitializePotentialDrag(PointerEventData eventData); }
+public interface IBeginDragHandler : IEventSystemHandler { void OnBeginDrag(PointerEventData eventData); }
+public interface IDragHandler : IEventSystemHandler { void OnDrag(PointerEventData eventData); }
+public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerEventData eventData); }
+public interface IDropHandler : IEventSystemHandler { void OnDrop(PointerEventData eventData); }
+public interface IScrollHandler : IEventSystemHandler { void OnScroll(PointerEventData eventData); }
+
+/// <summary>What a pointer event tells its handler.</summary>
+public sealed class PointerEventData
+{
+    public PointerEventData(EventSystem? eventSystem) { this.eventSystem = eventSystem; }
+
+    public EventSystem? eventSystem { get; }
+    public int pointerId { get; set; }
+    /// <summary>Screen pixels from the bottom-left.</summary>
+    public Vector2 position { get; set; }
+    /// <summary>Movement since the last event frame.</summary>
+    public Vector2 delta { get; set; }
+    public Vector2 pressPosition { get; set; }
+    public Vector2 scrollDelta { get; set; }
+    public GameObject? pointerEnter { get; set; }
+    public GameObject? pointerPress { get; set; }
+    public GameObject? rawPointerPress { get; set; }
+    public GameObject? pointerDrag { get; set; }
+    public RaycastResult pointerCurrentRaycast { get; set; }
+    public RaycastResult pointerPressRaycast { get; set; }
+    public bool eligibleForClick { get; set; }
+    public bool dragging { get; set; }
+    public bool useDragThreshold { get; set; } = true;
+    public int clickCount { get; set; }
+    public float clickTime { get; set; }
+    public bool used { get; private set; }
+    public Camera? pressEventCamera => pointerPressRaycast.canvas is { } c ? EventCamera(c) : null;
+    public Camera? enterEventCamera => pointerCurrentRaycast.canvas is { } c ? EventCamera(c) : null;
+
+    private static Camera? EventCamera(Canvas c) => ((IDrawLayer)c).LayerCamera;
+
+    public void Use() => used = true;
+    internal void Reset() => used = false;
+
+    public bool IsPointerMoving() => delta.LengthSquared() > 0f;
+}
+
+/// <summary>Finds and calls the handlers of pointer events on game objects.</summary>
+public static class ExecuteEvents
+{
+    /// <summary>The nearest object at or above <paramref name="root"/> with an enabled handler of the kind.</summary>
+    public static GameObject? GetEventHandler<T>(GameObject? root) where T : class, IEventSystemHandler
+    {
+        for (var t = root?.transform; t is not null; t = t.Parent)
+            if (CanHandle<T>(t.gameObject)) return t.gameObject;
+        return null;
+    }
+
+    public static bool CanHandle<T>(GameObject go) where T : class, IEventSystemHandler
+    {
+        foreach (var c in go.components)
+            if (c is T && c is Behaviour b && b.isActiveAndEnabled && !c.IsDestroyed) return true;
+        return false;
+    }
+
+    /// <summary>Calls every enabled handler of the kind on the object; true when there was one.</summary>
+    public static bool Execute<T>(GameObject? target, PointerEventData data, Action<T, PointerEventData> call) where T : class, IEventSystemHandler
+    {
+        if (target is null || !target) return false;
+        bool any = false;
+        foreach (var c in target.components.ToArray())
+        {
+            if (c is not T handler || c is not Behaviour b || !b.isActiveAndEnabled || c.IsDestroyed) continue;
+            any = true;
+            try { call(handler, data); }
+            catch (Exception e) { EngineLog.Exception(e); }
+        }
+        return any;
+    }
+
+    /// <summary>Sends the event to the nearest handler at or above the object; returns that handler's object.</summary>
+    public static GameObject? ExecuteHierarchy<T>(GameObject? root, PointerEventData data, Action<T, PointerEventData> call) where T : class, IEventSystemHandler
+    {
+        var handler = GetEventHandler<T>(root);
+        if (handler is not null) Execute(handler, data, call);
+        return handler;
+    }
+
+    public static readonly Action<IPointerDownHandler, PointerEventData> pointerDownHandler = (h, d) => h.OnPointerDown(d);
+    public static readonly Action<IPointerUpHandler, PointerEventData> pointerUpHandler = (h, d) => h.OnPointerUp(d);
+    public static readonly Action<IPointerClickHandler, PointerEventData> pointerClickHandler = (h, d) => h.OnPointerClick(d);
+    public static readonly Action<IPointerEnterHandler, PointerEventData> pointerEnterHandler = (h, d) => h.OnPointerEnter(d);
+    public static readonly Action<IPointerExitHandler, PointerEventData> pointerExitHandler = (h, d) => h.OnPointerExit(d);
+    public static readonly Action<IInitializePotentialDragHandler, PointerEventData> initializePotentialDrag = (h, d) => h.OnInitializePotentialDrag(d);
+    public static readonly Action<IBeginDragHandler, PointerEventData> beginDragHandler = (h, d) => h.OnBeginDrag(d);
+    public static readonly Action<IDragHandler, PointerEventData> dragHandler = (h, d) => h.OnDrag(d);
+    public static readonly Action<IEndDragHandler, PointerEventData> endDragHandler = (h, d) => h.OnEndDrag(d);
+    public static readonly Action<IDropHandler, PointerEventData> dropHandler = (h, d) => h.OnDrop(d);
+    public static readonly Action<IScrollHandler, PointerEventData> scrollHandler = (h, d) => h.OnScroll(d);
+}
+
+/// <summary>
+/// Turns the first touch (or, without touches, the left mouse button) into pointer events on the topmost UI
+/// element under it: enter and exit, down, up, click (released over the pressed element, unless a drag took the
+/// press), and drags once the pointer has moved <see cref="pixelDragThreshold"/> pixels from where it went down.
+/// One event system is current per world; switching it off stops all pointer events.
+/// </summary>
+public sealed class EventSystem : Behaviour
+{
+    public int pixelDragThreshold = 10;
+    public bool sendNavigationEvents = true;
+    [NonSerialized] private PointerEventData? pointer;
+    [NonSerialized] private bool wasDown;
+    [NonSerialized] private GameObject? selected;
+
+    public static EventSystem? current => UISystem.Current?.CurrentEventSystem;
+
+    public GameObject? currentSelectedGameObject => selected;
+    public void SetSelectedGameObject(GameObject? go) => selected = go;
+
+    /// <summary>The pointer's state (null before the first pointer event).</summary>
+    public PointerEventData? Pointer => pointer;
+
+    protected override void OnEnable()
+    {
+        var ui = UISystem.For(EngineRuntime.Current);
+        if (!ui.eventSystems.Contains(this)) ui.eventSystems.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        UISystem.Current?.eventSystems.Remove(this);
+        if (pointer is not null) CancelPointer();
+    }
+
+    /// <summary>Whether the pointer is over a UI element (the last event frame's hit).</summary>
+    public bool IsPointerOverGameObject() => pointer?.pointerCurrentRaycast.isValid ?? false;
+
+    public bool IsPointerOverGameObject(int pointerId) => IsPointerOverGameObject();
+
+    /// <summary>Whether a screen point is over a UI element that takes pointer events.</summary>
+    public bool IsScreenPointOverUI(Vector2 screenPoint) => UISystem.For(EngineRuntime.Current).IsScreenPointOverUI(screenPoint);
+
+    public void RaycastAll(PointerEventData data, List<RaycastResult> results)
+    {
+        results.Clear();
+        results.AddRange(UISystem.For(EngineRuntime.Current).RaycastAll(data.position));
+    }
+
+    private void CancelPointer()
+    {
+        var p = pointer!;
+        if (p.pointerPress is not null) ExecuteEvents.Execute(p.pointerPress, p, ExecuteEvents.pointerUpHandler);
+        if (p.dragging && p.pointerDrag is not null) ExecuteEvents.Execute(p.pointerDrag, p, ExecuteEvents.endDragHandler);
+        if (p.pointerEnter is not null) HandleEnterExit(p, null);
+        p.pointerPress = null; p.pointerDrag = null; p.dragging = false;
+        wasDown = false;
+    }
+
+    /// <summary>One frame of pointer handling (the UI system calls it before the frame's updates).</summary>
+    internal void Process()
+    {
+        var input = EngineRuntime.Current.Input;
+        bool down;
+        Vector2 pos;
+        if (input.TouchCount > 0)
+        {
+            var t = input.GetTouch(0);
+            down = t.Phase != TouchPhase.Ended && t.Phase != TouchPhase.Canceled;
+            pos = t.Position;
+        }
+        else
+        {
+            down = input.GetMouseButton(0);
+            pos = input.MousePosition;
+        }
+        bool pressed = down && !wasDown;
+        bool released = !down && wasDown;
+        bool hoverOnly = !down && !released;
+
+        pointer ??= new PointerEventData(this) { position = pos };
+        var p = pointer;
+        p.Reset();
+        p.delta = pos - p.position;
+        p.position = pos;
+        if (hoverOnly && input.TouchCount == 0 && !input.MousePresent) { wasDown = false; return; }
+
+        var ui = UISystem.For(EngineRuntime.Current);
+        var hit = ui.RaycastTopmost(pos);
+        p.pointerCurrentRaycast = hit;
+        var over = hit.isValid ? hit.gameObject : null;
+
+        if (pressed)
+        {
+            p.eligibleForClick = true;
+            p.delta = Vector2.Zero;
+            p.dragging = false;
+            p.useDragThreshold = true;
+            p.pressPosition = pos;
+            p.pointerPressRaycast = hit;
+            HandleEnterExit(p, over);
+            var press = ExecuteEvents.ExecuteHierarchy(over, p, ExecuteEvents.pointerDownHandler);
+            press ??= ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
+            float now = EngineRuntime.Current.Time.UnscaledTime;
+            if (press is not null && ReferenceEquals(press, p.pointerPress) && now - p.clickTime < 0.3f) p.clickCount++;
+            else p.clickCount = 1;
+            p.clickTime = now;
+            p.pointerPress = press;
+            p.rawPointerPress = over;
+            p.pointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(over);
+            if (p.pointerDrag is not null) ExecuteEvents.Execute(p.pointerDrag, p, ExecuteEvents.initializePotentialDrag);
+        }
+        else if (down)
+        {
+            HandleEnterExit(p, over);
+            ProcessDrag(p);
+        }
+        else if (released)
+        {
+            ProcessDrag(p);
+            ExecuteEvents.Execute(p.pointerPress, p, ExecuteEvents.pointerUpHandler);
+            var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
+            if (p.pointerPress is not null && ReferenceEquals(p.pointerPress, clickHandler) && p.eligibleForClick)
+                ExecuteEvents.Execute(clickHandler, p, ExecuteEvents.pointerClickHandler);
+            else if (p.pointerDrag is not null && p.dragging)
+                ExecuteEvents.ExecuteHierarchy(over, p, ExecuteEvents.dropHandler);
+            if (p.pointerDrag is not null && p.dragging) ExecuteEvents.Execute(p.pointerDrag, p, ExecuteEvents.endDragHandler);
+            p.eligibleForClick = false;
+            p.pointerPress = null;
+            p.rawPointerPress = null;
+            p.dragging = false;
+            p.pointerDrag = null;
+            // A finger that lifts leaves the element; a mouse stays over it.
+            HandleEnterExit(p, input.TouchCount > 0 ? null : over);
+        }
+        else
+        {
+            HandleEnterExit(p, over);
+        }
+
+        wasDown = down;
+    }
+
+    private void ProcessDrag(PointerEventData p)
+    {
+        if (p.pointerDrag is null || !p.pointerDrag) return;
+        if (!p.dragging)
+        {
+            float threshold = pixelDragThreshold;
+            bool far = !p.useDragThreshold || (p.position - p.pressPosition).LengthSquared() >= threshold * threshold;
+            if (!far) return;
+            ExecuteEvents.Execute(p.pointerDrag, p, ExecuteEvents.beginDragHandler);
+            p.dragging = true;
+            // A drag that belongs to another element takes the press away (no click).
+            if (p.pointerPress is not null && !ReferenceEquals(p.pointerPress, p.pointerDrag))
+            {
+                ExecuteEvents.Execute(p.pointerPress, p, ExecuteEvents.pointerUpHandler);
+                p.eligibleForClick = false;
+                p.pointerPress = null;
+                p.rawPointerPress = null;
+            }
+        }
+        if (p.dragging && p.delta != Vector2.Zero)
+            ExecuteEvents.Execute(p.pointerDrag, p, ExecuteEvents.dragHandler);
+    }
+
+    private static void HandleEnterExit(PointerEventData p, GameObject? newEnter)
+    {
+        var old = p.pointerEnter;
+        if (ReferenceEquals(old, newEnter)) return;
+        // Exit the old chain up to the common ancestor, enter the new one.
+        var common = CommonAncestor(old, newEnter);
+        for (var t = old?.transform; t is not null && !ReferenceEquals(t, common); t = t.Parent)
+            ExecuteEvents.Execute(t.gameObject, p, ExecuteEvents.pointerExitHandler);
+        p.pointerEnter = newEnter;
+        for (var t = newEnter?.transform; t is not null && !ReferenceEquals(t, common); t = t.Parent)
+            ExecuteEvents.Execute(t.gameObject, p, ExecuteEvents.pointerEnterHandler);
+    }
+
+    private static Transform? CommonAncestor(GameObject? a, GameObject? b)
+    {
+        if (a is null || b is null) return null;
+        for (var t = a.transform; t is not null; t = t.Parent)
+            if (b.transform.IsChildOf(t)) return t;
+        return null;
+    }
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+
+namespace Vantorel.Engine.UI;
+
+/// <summary>
+/// A text label laid out in its rectangle (less <see cref="margin"/>): colour, size, alignment, wrapping,
+/// rich-text tags, and auto-sizing (the largest whole size between <see cref="fontSizeMin"/> and
+/// <see cref="fontSizeMax"/> that fits). Sizes are canvas units.
+/// </summary>
+public class Text : Graphic, ILayoutElement
+{
+    private string textField = "";
+    public Font? font;
+    public int fontSize = 36;
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+    public bool richText = true;
+    public bool enableWordWrapping = true;
+    public bool enableAutoSizing;
+    public int fontSizeMin = 10;
+    public int fontSizeMax = 72;
+    /// <summary>Insets from the rectangle: x left, y top, z right, w bottom.</summary>
+    public Vector4 margin;
+    /// <summary>Extra space between lines in hundredths of the font size.</summary>
+    public float lineSpacing;
+
+    [NonSerialized] private TextLayoutResult? layout;
+    [NonSerialized] private LayoutKey laidKey;
+
+    private readonly record struct LayoutKey(string Text, int Size, int Min, int Max, bool Auto, bool Wrap, bool Rich, float Width, float Height, float Spacing, FontChain? Chain);
+
+    public string text
+    {
+        get => textField;
+        set
+        {
+            value ??= "";
+            if (textField == value) return;
+            textField = value;
+            if (transform is RectTransform rt) LayoutRebuilder.MarkLayoutForRebuild(rt);
+        }
+    }
+
+    public void SetText(string value) => text = value;
+
+    /// <summary>The font size the last layout used (the auto-sized one when auto-sizing).</summary>
+    public int fontSizeUsed => CurrentLayout()?.FontSize ?? fontSize;
+
+    private FontChain? Chain()
+    {
+        var f = font ?? FontLibrary.Default;
+        return f is null ? null : FontLibrary.ChainFor(f);
+    }
+
+    private Rect InnerRect()
+    {
+        var r = rectTransform.rect;
+        return new Rect(r.X + margin.X, r.Y + margin.W, MathF.Max(0, r.Width - margin.X - margin.Z), MathF.Max(0, r.Height - margin.Y - margin.W));
+    }
+
+    /// <summary>The layout for the current rectangle (computed again only when something changed).</summary>
+    public TextLayoutResult? CurrentLayout()
+    {
+        var chain = Chain();
+        if (chain is null) return null;
+        var inner = InnerRect();
+        var key = new LayoutKey(textField, fontSize, fontSizeMin, fontSizeMax, enableAutoSizing, enableWordWrapping, richText, inner.Width, inner.Height, lineSpacing, chain);
+        if (layout is not null && laidKey == key) return layout;
+        laidKey = key;
+        float maxWidth = enableWordWrapping ? inner.Width : float.PositiveInfinity;
+        if (!enableAutoSizing)
+        {
+            layout = Lay(chain, fontSize, maxWidth);
+            return layout;
+        }
+        // The largest whole size that fits the box.
+        int lo = Math.Max(1, Math.Min(fontSizeMin, fontSizeMax)), hi = Math.Max(lo, fontSizeMax);
+        TextLayoutResult best = Lay(chain, lo, maxWidth);
+        if (Fits(best, inner))
+        {
+            while (lo < hi)
+            {
+                int mid = (lo + hi + 1) / 2;
+                var l = Lay(chain, mid, maxWidth);
+                if (Fits(l, inner)) { lo = mid; best = l; }
+                else hi = mid - 1;
+            }
+        }
+        layout = best;
+        return layout;
+    }
+
+    private static bool Fits(TextLayoutResult l, Rect box) => l.Height <= box.Height + 0.01f && l.Width <= box.Width + 0.01f;
+
+    private TextLayoutResult Lay(FontChain chain, int size, float maxWidth) => TextLayout.Layout(textField, new TextLayoutSettings
+    {
+        Font = chain, FontSize = size, Color = Color.White, RichText = richText, MaxWidth = maxWidth, LineSpacing = lineSpacing,
+    });
+
+    internal override void Draw(DrawContext context, in Matrix3x2 m, float groupAlpha)
+    {
+        if (textField.Length == 0) return;
+        var l = CurrentLayout();
+        var chain = laidKey.Chain;
+        if (l is null || chain is null) return;
+        TextDrawer.Draw(context, l, chain, m, InnerRect(), alignment, 1f, DrawColor(groupAlpha));
+    }
+
+    /// <summary>Width and height the text needs for a width (no wrapping for infinity), margins included.</summary>
+    public Vector2 GetPreferredValues(string value, float width = float.PositiveInfinity, float height = float.PositiveInfinity)
+    {
+        var chain = Chain();
+        if (chain is null) return Vector2.Zero;
+        float inner = float.IsPositiveInfinity(width) ? width : MathF.Max(0, width - margin.X - margin.Z);
+        var l = TextLayout.Layout(value ?? "", new TextLayoutSettings
+        {
+            Font = chain, FontSize = enableAutoSizing ? fontSizeMax : fontSize, Color = Color.White, RichText = richText,
+            MaxWidth = enableWordWrapping ? inner : float.PositiveInfinity, LineSpacing = lineSpacing,
+        });
+        return new Vector2(l.Width + margin.X + margin.Z, l.Height + margin.Y + margin.W);
+    }
+
+    public Vector2 GetPreferredValues() => GetPreferredValues(textField, rectTransform.rect.Width);
+
+    /// <summary>The local box covered by the drawn text.</summary>
+    public Rect textBounds
+    {
+        get
+        {
+            var l = CurrentLayout();
+            return l is null ? default : TextDrawer.Bounds(l, InnerRect(), alignment, 1f);
+        }
+    }
+
+    /// <summary>The links of the rich text (&lt;link="id"&gt;).</summary>
+    public IReadOnlyList<TextLinkInfo> linkInfo => (IReadOnlyList<TextLinkInfo>?)CurrentLayout()?.Links ?? Array.Empty<TextLinkInfo>();
+
+    /// <summary>The index of the link under a screen point, or -1.</summary>
+    public int FindIntersectingLink(Vector2 screenPoint, Camera? camera = null)
+    {
+        var l = CurrentLayout();
+        if (l is null || l.Links.Count == 0) return -1;
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rectTransform, screenPoint, camera, out var local)) return -1;
+        return TextDrawer.LinkAt(l, local, InnerRect(), alignment, 1f);
+    }
+
+    // ----- layout element -----
+    public void CalculateLayoutInputHorizontal() { }
+    public void CalculateLayoutInputVertical() { }
+    public float minWidth => 0;
+    public float preferredWidth => GetPreferredValues(textField).X;
+    public float flexibleWidth => -1;
+    public float minHeight => 0;
+    public float preferredHeight => GetPreferredValues(textField, rectTransform.rect.Width).Y;
+    public float flexibleHeight => -1;
+    public int layoutPriority => 0;
+}

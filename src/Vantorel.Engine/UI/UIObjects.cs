@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace Vantorel.Engine.UI;
+
+/// <summary>Short ways to build UI in code (what an editor would place).</summary>
+public static class UIObjects
+{
+    /// <summary>A new object with a rect transform under <paramref name="parent"/>.</summary>
+    public static RectTransform CreateRect(string name, Transform? parent = null)
+    {
+        var go = GameObject.Create<RectTransform>(name, parent);
+        return (RectTransform)go.transform;
+    }
+
+    /// <summary>A rect with anchors, pivot, position and size in one call.</summary>
+    public static RectTransform CreateRect(string name, Transform? parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 anchoredPosition, Vector2 sizeDelta, Vector2? pivot = null)
+    {
+        var rt = CreateRect(name, parent);
+        rt.Set(anchorMin, anchorMax, pivot ?? new Vector2(0.5f, 0.5f), anchoredPosition, sizeDelta);
+        return rt;
+    }
+
+    /// <summary>A screen canvas whose scaler matches the reference resolution by width (0) or height (1).</summary>
+    public static Canvas CreateCanvas(string name, Vector2 referenceResolution, float match = 0f, int sortingOrder = 0)
+    {
+        var rt = CreateRect(name);
+        var canvas = rt.gameObject.AddComponent<Canvas>();
+        canvas.sortingOrder = sortingOrder;
+        var scaler = rt.gameObject.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = referenceResolution;
+        scaler.matchWidthOrHeight = match;
+        scaler.Handle();
+        return canvas;
+    }
+
+    /// <summary>The world's event system, made when missing.</summary>
+    public static EventSystem EnsureEventSystem()
+    {
+        var es = EventSystem.current;
+        if (es is not null) return es;
+        return new GameObject("EventSystem").AddComponent<EventSystem>();
+    }
+
+    public static T Add<T>(RectTransform rt) where T : Component, new() => rt.gameObject.AddComponent<T>();
+}
