@@ -158,7 +158,7 @@ public sealed class DesktopHost : Game
             var pixels = new Microsoft.Xna.Framework.Color[w * h];
             GraphicsDevice.GetBackBufferData(pixels);
             for (int i = 0; i < pixels.Length; i++) pixels[i].A = 255;
-            using var texture = new Texture2D(GraphicsDevice, w, h);
+            using var texture = new Microsoft.Xna.Framework.Graphics.Texture2D(GraphicsDevice, w, h);
             texture.SetData(pixels);
             var folder = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);

@@ -58,7 +58,7 @@ public sealed class DesktopRenderer : IDisposable
         if (list is null || list.Passes.Count == 0)
         {
             device.SetRenderTarget(null);
-            device.Clear(XnaColor.Black);
+            device.Clear(ToXna(DrawingSystem.DefaultClearColor));
             return;
         }
         CommandsDrawn = 0;

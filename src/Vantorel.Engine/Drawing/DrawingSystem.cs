@@ -46,7 +46,10 @@ public sealed class DrawingSystem
     public DrawList Frame { get; }
 
     /// <summary>Colour of the screen where no camera clears it.</summary>
-    public Color ScreenClearColor { get; set; } = Color.Black;
+    public Color ScreenClearColor { get; set; } = DefaultClearColor;
+
+    /// <summary>The dark slate a screen shows where nothing is drawn.</summary>
+    public static readonly Color DefaultClearColor = Color.FromBytes(24, 26, 38);
 
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<Renderer> Renderers => renderers;
