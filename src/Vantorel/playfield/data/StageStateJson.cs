@@ -1,0 +1,79 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Vantorel;
+
+/// <summary>
+/// The JSON form of a stage state: no whitespace, members in declaration order, floats that read back to the same
+/// 32-bit value and always carry a decimal point or an exponent, enumerations as numbers, the attempt identifier as
+/// a lowercase 36-character GUID, brick kinds and palettes by asset name. Reading matches member names exactly or
+/// ignoring case and skips members the state does not have.
+/// </summary>
+public static class StageStateJson
+{
+    private static readonly Lazy<JsonSerializerOptions> options = new(() =>
+    {
+        var o = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            PropertyNameCaseInsensitive = true,
+            WriteIndented = false,
+            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+            NumberHandling = JsonNumberHandling.Strict,
+        };
+        foreach (var c in StageState.JSONConverters) o.Converters.Add(c);
+        o.Converters.Add(new Float32Converter());
+        return o;
+    });
+
+    public static JsonSerializerOptions Options => options.Value;
+
+    public static string Serialize(StageState state) => JsonSerializer.Serialize(state, Options);
+
+    /// <summary>Reads a stage state; text that is not valid JSON, or values of the wrong type, raise <see cref="JsonException"/>.</summary>
+    public static StageState Deserialize(string text)
+    {
+        var state = JsonSerializer.Deserialize<StageState>(text, Options) ?? throw new JsonException("The stage state is null.");
+        state.Layout ??= new BrickLayout();
+        state.Layout.AllBricks ??= new List<BrickEntity?>();
+        state.powerupsUsed ??= new List<PowerupTypes>();
+        state.boostsUsed ??= new List<BoostType>();
+        state.powerupsClaimed ??= new List<(PowerupTypes, SourceTypes, int)>();
+        return state;
+    }
+
+    /// <summary>The shortest text that reads back to the same float, with ".0" added when it would look like an integer.</summary>
+    public static string FormatFloat(float value)
+    {
+        var text = value.ToString("R", CultureInfo.InvariantCulture);
+        return text.Contains('.') || text.Contains('E') || text.Contains('e') ? text : text + ".0";
+    }
+
+    private sealed class Float32Converter : JsonConverter<float>
+    {
+        public override float Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType == JsonTokenType.String)
+            {
+                return reader.GetString() switch
+                {
+                    "NaN" => float.NaN,
+                    "Infinity" => float.PositiveInfinity,
+                    "-Infinity" => float.NegativeInfinity,
+                    var s => throw new JsonException($"\"{s}\" is not a number"),
+                };
+            }
+            return reader.GetSingle();
+        }
+
+        public override void Write(Utf8JsonWriter writer, float value, JsonSerializerOptions options)
+        {
+            if (float.IsNaN(value)) writer.WriteStringValue("NaN");
+            else if (float.IsPositiveInfinity(value)) writer.WriteStringValue("Infinity");
+            else if (float.IsNegativeInfinity(value)) writer.WriteStringValue("-Infinity");
+            else writer.WriteRawValue(FormatFloat(value), skipInputValidation: true);
+        }
+    }
+}

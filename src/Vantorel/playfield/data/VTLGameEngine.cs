@@ -1,0 +1,145 @@
+using System.Text.Json;
+
+namespace Vantorel;
+
+/// <summary>The stage score as the stage state keeps it for an undo (the running score implements it).</summary>
+public interface IStageScore
+{
+    int _GetCurrentTotalScore();
+    void _SetCurrentTotalScore(int score);
+}
+
+/// <summary>
+/// The single holder of the stage in progress: the current state, the last one made current, the snapshot taken
+/// before each volley, and the one undo level built from it. It answers the volley cycle's questions about the state.
+/// </summary>
+public static class VTLGameEngine
+{
+    private static StageState? staleStageState;
+
+    public static StageState? CurrentStageState { get; private set; }
+    public static string? LastSerializedStageState { get; private set; }
+    public static string? OneUndoLevel { get; private set; }
+    public static string? UndoPending { get; private set; }
+
+    /// <summary>The running score; none outside a game.</summary>
+    public static IStageScore? Score { get; set; }
+
+    public static void InitWithStageState(StageState state)
+    {
+        CurrentStageState = state;
+        staleStageState = state;
+        PerformSavegameSanityChecks();
+    }
+
+    public static bool HaveStageInProgress() => CurrentStageState is not null;
+
+    public static StageState? GetFreshestStageState() => CurrentStageState ?? staleStageState;
+
+    public static void PerformSavegameSanityChecks()
+    {
+        if (CurrentStageState is { RuntimeBallCount: <= 0 } s) s.RuntimeBallCount = 1;
+    }
+
+    public static void UpdateStageState()
+    {
+        CurrentStageState?.PrepareToBeSaved();
+        PerformSavegameSanityChecks();
+    }
+
+    public static void SerializeCurrentStageState()
+    {
+        if (CurrentStageState is null) return;
+        LastSerializedStageState = StageStateJson.Serialize(CurrentStageState);
+        OneUndoLevel = LastSerializedStageState;
+    }
+
+    public static void UpdateAndSaveState()
+    {
+        UpdateStageState();
+        SerializeCurrentStageState();
+    }
+
+    public static void ActivateUndo() => UndoPending = OneUndoLevel;
+
+    public static bool IsUndoPending() => UndoPending is not null;
+
+    /// <summary>
+    /// Applies a pending undo: the snapshot becomes the current state with one more undo counted and the score of
+    /// that moment. A snapshot that cannot be read is logged and dropped, and the current state stays. Either way
+    /// the undo level and the pending undo are cleared.
+    /// </summary>
+    public static void ApplyAndConsumeUndo()
+    {
+        try
+        {
+            if (UndoPending is null) return;
+            StageState restored;
+            try { restored = StageStateJson.Deserialize(UndoPending); }
+            catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+            {
+                QRXLogger.LogError("The undo snapshot could not be read; the undo was dropped and the stage goes on: " + e.Message);
+                return;
+            }
+            InitWithStageState(restored);
+            restored.undosUsed++;
+            Score?._SetCurrentTotalScore(restored.scoreOnlyForUndoPurposes);
+        }
+        finally
+        {
+            OneUndoLevel = null;
+            UndoPending = null;
+        }
+    }
+
+    public static void FinishGameplay()
+    {
+        staleStageState = CurrentStageState;
+        CurrentStageState = null;
+    }
+
+    /// <summary>True when a stage is in progress and the y lies below its grid's appearance line.</summary>
+    public static bool IsVisible(VTLVector2 position) =>
+        CurrentStageState is { } s && position.y < s.GetGrid().GetAppearanceLine();
+
+    public static bool AllVisibleBricksDestroyed()
+    {
+        if (CurrentStageState is null) return true;
+        foreach (var b in CurrentStageState.Layout.AllBricks)
+        {
+            if (b is null || b.IsDoomed() || b.BrickViz is null) continue;
+            if (b.BrickViz.implication == PresenceImplication.DOES_NOT_KEEP_GAME_GOING) continue;
+            if (IsVisible(b.Position) && b.Health > 0) return false;
+        }
+        return true;
+    }
+
+    public static int GetRemainingBrickCount() => CurrentStageState?.Layout.AllBricks
+        .Count(b => b is not null && b.Health > 0 && b.GetBrickType() is BrickType.Standard or BrickType.Powerup) ?? 0;
+
+    /// <summary>Distinct hidden rows (y truncated toward zero) holding a brick with hit points.</summary>
+    public static int GetRemainingLinesCount() => CurrentStageState?.Layout.AllBricks
+        .Where(b => b is not null && b.Health > 0 && !IsVisible(b.Position))
+        .Select(b => (int)b!.Position.y).Distinct().Count() ?? 0;
+
+    public static void AddExtraBalls(int collectedBalls)
+    {
+        if (CurrentStageState is not null) CurrentStageState.RuntimeBallCount += collectedBalls;
+    }
+
+    public static bool StageContainsBoost(BoostType boost) => CurrentStageState?.boostsUsed.Contains(boost) == true;
+
+    /// <summary>True when no brick of the layout has a kind that keeps the game going (asked after pruning).</summary>
+    public static bool HasGameBeenWon() =>
+        CurrentStageState is null || !CurrentStageState.Layout.AllBricks.Any(b => b?.BrickViz?.implication == PresenceImplication.KEEP_GAME_GOING);
+
+    /// <summary>Forgets every state and snapshot (a new game, or between tests).</summary>
+    public static void Reset()
+    {
+        CurrentStageState = null;
+        staleStageState = null;
+        LastSerializedStageState = null;
+        OneUndoLevel = null;
+        UndoPending = null;
+    }
+}
