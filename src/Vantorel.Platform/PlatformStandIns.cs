@@ -11,5 +11,6 @@ public static class PlatformStandIns
         AndroidActivity.Reset();
         AndroidPackageManager.Reset();
         InAppReviewService.Reset();
+        AppServicesSdk.Reset();
     }
 }

@@ -124,6 +124,19 @@ public sealed class ResourceRegistry
 
     public void UnloadAll() => cache.Clear();
 
+    /// <summary>Raised by <see cref="UnloadUnusedAssets"/>: asset holders let go of what nothing uses any more.</summary>
+    public event Action? UnloadingUnusedAssets;
+
+    /// <summary>How often the unused assets were unloaded in this run.</summary>
+    public int UnloadUnusedAssetsCount { get; private set; }
+
+    /// <summary>Unloads the assets that nothing references any more (the holders decide, through <see cref="UnloadingUnusedAssets"/>).</summary>
+    public void UnloadUnusedAssets()
+    {
+        UnloadUnusedAssetsCount++;
+        UnloadingUnusedAssets?.Invoke();
+    }
+
     /// <summary>Full path of the content file for a resource path, or null.</summary>
     public string? FindFile(string path, IEnumerable<string> extensions)
     {

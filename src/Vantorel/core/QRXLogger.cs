@@ -1,63 +1,94 @@
+using System.Collections;
+using System.Globalization;
 using Vantorel.Engine;
 
 namespace Vantorel;
 
-/// <summary>The system's one logging path: errors and exceptions go to the engine's log and to the events the crash reporter listens to.</summary>
+/// <summary>
+/// The system's one logging path: errors and exceptions go to the engine's log and to the events the crash
+/// reporter listens to. Only the text given to <see cref="onErrorLogged"/> carries the prefix "[QFError] ".
+/// Subscribing and unsubscribing is safe from any thread; logging happens on the caller's thread.
+/// </summary>
 public static class QRXLogger
 {
     public const string ErrorPrefix = "[QFError] ";
+    public const string ExceptionFormat = "[QFException] {0}:\n{1}\n{2}";
+
+    public static readonly object[] EMPTY_FORMAT_PARAMS = Array.Empty<object>();
 
     public static event Action<string>? onErrorLogged;
+    /// <summary>Nothing in the system raises it; subscribers may register all the same.</summary>
+#pragma warning disable CS0067 // raised by nothing in this system; kept for its subscribers
     public static event Action<string>? onWarningLogged;
+#pragma warning restore CS0067
     public static event Action<Exception>? onExceptionLogged;
 
     public static void Log(object argMessage) => EngineLog.Info(argMessage?.ToString() ?? "");
 
-    public static void LogWarning(object argMessage)
+    /// <summary>A warning to the engine's log (it raises no event).</summary>
+    public static void LogWarning(object argMessage) => EngineLog.Warning(argMessage?.ToString() ?? "");
+
+    /// <summary>Logs the object's text as an error, unchanged (braces included).</summary>
+    public static void LogError(object argMessage) => LogErrorFormat(argMessage?.ToString() ?? "", EMPTY_FORMAT_PARAMS);
+
+    /// <summary>Writes the formatted error to the engine's log, then passes "[QFError] " and the text to the subscribers.</summary>
+    public static void LogErrorFormat(string argMessage, params object?[]? args)
     {
-        var text = argMessage?.ToString() ?? "";
-        EngineLog.Warning(text);
-        onWarningLogged?.Invoke(text);
+        string text = Format(argMessage ?? "", args);
+        EngineLog.Error(text);
+        onErrorLogged?.Invoke(ErrorPrefix + text);
     }
-
-    public static void LogError(object argMessage) => WriteError(argMessage?.ToString() ?? "");
-
-    public static void LogErrorFormat(string argMessage, params object[] args)
-        => WriteError(args is { Length: > 0 } ? string.Format(System.Globalization.CultureInfo.InvariantCulture, argMessage, args) : argMessage);
 
     public static void LogException(Exception ex) => LogException(ex.GetType().Name, ex.Message, ex);
 
     public static void LogException(string argName, string argReason, Exception ex)
     {
-        LogErrorFormat("[QFException] {0}:\n{1}\n{2}", argName, argReason, ex.StackTrace ?? "");
-        onExceptionLogged?.Invoke(ex);
+        LogErrorFormat(ExceptionFormat, argName, argReason, ex?.StackTrace ?? "");
+        if (ex is not null) onExceptionLogged?.Invoke(ex);
     }
 
+    /// <summary>Logs <paramref name="ex"/> wrapped with the step's name and reason.</summary>
     public static void LogExceptionWithDetails(string argName, string argReason, Exception ex)
     {
         var wrapper = new QFException(argName, argReason, ex);
-        LogException(argName + " : " + argReason, string.Format("{0} : {1}", ex.GetType().Name, ex.Message), wrapper);
+        LogException(argName + " : " + argReason, string.Format(CultureInfo.InvariantCulture, "{0} : {1}", ex.GetType().Name, ex.Message), wrapper);
     }
 
-    /// <summary>An exception wrapped with the name and reason of the step that failed; reports the wrapped exception's trace.</summary>
+    /// <summary>Does nothing (the log viewer's clear button calls it).</summary>
+    public static void ClearLog() { }
+
+    /// <summary>
+    /// Formats with the invariant culture. A format text that does not fit its arguments is logged as it is,
+    /// followed by the arguments, instead of throwing from a logging call.
+    /// </summary>
+    private static string Format(string format, object?[]? args)
+    {
+        if (args is not { Length: > 0 }) return format;
+        try { return string.Format(CultureInfo.InvariantCulture, format, args); }
+        catch (FormatException) { return format + " [" + string.Join(", ", args) + "]"; }
+    }
+
+    /// <summary>An exception wrapped with the name and reason of the step it broke; it reports the wrapped one's trace, data and source.</summary>
     public sealed class QFException : Exception
     {
-        public QFException(string argName, string argReason, Exception ex)
-            : base(string.Format("{0} : {1} : {2} : {3}", ex.GetType().Name, ex.Message, argName, argReason), ex)
+        private readonly string message;
+
+        public QFException(string argName, string argReason, Exception ex) : base(null, ex)
         {
             originalException = ex;
+            message = string.Format(CultureInfo.InvariantCulture, "{0} : {1} : {2} : {3}", ex.GetType().Name, ex.Message, argName, argReason);
             HResult = ex.HResult;
         }
 
         public Exception originalException { get; }
-        public override System.Collections.IDictionary Data => originalException.Data;
-        public override string? StackTrace => originalException.StackTrace;
-        public override string? Source { get => originalException.Source; set => originalException.Source = value; }
-    }
 
-    private static void WriteError(string text)
-    {
-        EngineLog.Error(text);
-        onErrorLogged?.Invoke(ErrorPrefix + text);
+        public override string Message => message;
+        public override IDictionary Data => originalException.Data;
+        public override string? StackTrace => originalException.StackTrace;
+        public override string? Source
+        {
+            get => originalException.Source;
+            set => originalException.Source = value;
+        }
     }
 }

@@ -15,6 +15,12 @@ public interface QRXISaveable
     void LoadMyData(QRXIStorageReader reader);
 }
 
+/// <summary>What the application manager calls on every manager it lists: start, per-frame update, save and load.</summary>
+public interface QRXIManager : QRXIUpdatable, QRXISaveable
+{
+    void DoFirstUpdate();
+}
+
 /// <summary>
 /// Base of every scene singleton: the first component of the type created registers as <see cref="instance"/>;
 /// a later one logs "Singleton object already exists!" and stays unregistered.
@@ -49,7 +55,7 @@ public abstract class QRXSingletonBehaviour<SingletonType> : MonoBehaviour where
 }
 
 /// <summary>Base of every manager: started, driven, saved and restored by the application manager only.</summary>
-public abstract class QRXSingletonManagerBehaviour<SingletonType> : QRXSingletonBehaviour<SingletonType>, QRXIUpdatable, QRXISaveable
+public abstract class QRXSingletonManagerBehaviour<SingletonType> : QRXSingletonBehaviour<SingletonType>, QRXIManager
     where SingletonType : class
 {
     public abstract void DoFirstUpdate();

@@ -1,0 +1,95 @@
+namespace Vantorel.Platform;
+
+/// <summary>Result of the app-services dependency check.</summary>
+public enum AppServicesDependencyStatus { Available, UnavailableDisabled, UnavailableInvalid, UnavailableMissing, UnavailablePermission, UnavailableUpdaterequired, UnavailableUpdating, UnavailableOther }
+
+/// <summary>The app-services SDK's default application object.</summary>
+public sealed class AppServicesApp
+{
+    internal AppServicesApp(string name) { Name = name; }
+    public string Name { get; }
+}
+
+/// <summary>
+/// Stand-in of the app-services SDK: a dependency check that completes on a pool thread, then the default
+/// application object. On the desktop the check answers "available"; tests choose the answer and may hold the
+/// check until they release it.
+/// </summary>
+public static class AppServicesSdk
+{
+    private static readonly object gate = new();
+    private static TaskCompletionSource<AppServicesDependencyStatus>? held;
+
+    /// <summary>What the next checks answer.</summary>
+    public static AppServicesDependencyStatus CheckResult { get; set; } = AppServicesDependencyStatus.Available;
+
+    /// <summary>When set, checks wait until <see cref="ReleaseCheck"/>.</summary>
+    public static bool HoldChecks { get; set; }
+
+    public static int CheckCount { get; private set; }
+
+    public static AppServicesApp DefaultInstance { get; } = new("[DEFAULT]");
+
+    /// <summary>Checks the SDK's dependencies; the task completes on a thread of the task pool.</summary>
+    public static Task<AppServicesDependencyStatus> CheckAndFixDependenciesAsync()
+    {
+        Task<AppServicesDependencyStatus> gateTask;
+        lock (gate)
+        {
+            CheckCount++;
+            if (HoldChecks)
+            {
+                held ??= new TaskCompletionSource<AppServicesDependencyStatus>(TaskCreationOptions.RunContinuationsAsynchronously);
+                gateTask = held.Task;
+            }
+            else gateTask = Task.FromResult(CheckResult);
+        }
+        return Task.Run(async () => await gateTask.ConfigureAwait(false));
+    }
+
+    /// <summary>Lets held checks complete with <see cref="CheckResult"/>.</summary>
+    public static void ReleaseCheck()
+    {
+        TaskCompletionSource<AppServicesDependencyStatus>? h;
+        lock (gate) { h = held; held = null; }
+        h?.TrySetResult(CheckResult);
+    }
+
+    public static void Reset()
+    {
+        lock (gate) { held?.TrySetResult(CheckResult); held = null; CheckCount = 0; }
+        CheckResult = AppServicesDependencyStatus.Available;
+        HoldChecks = false;
+        AppAnalyticsSdk.Reset();
+        AttributionSdk.Reset();
+    }
+}
+
+/// <summary>Stand-in of the app-analytics SDK of the app services: collection switch, user properties, stored data.</summary>
+public static class AppAnalyticsSdk
+{
+    private static readonly Dictionary<string, string> userProperties = new(StringComparer.Ordinal);
+
+    public static bool CollectionEnabled { get; private set; } = true;
+    public static int ResetCount { get; private set; }
+    public static IReadOnlyDictionary<string, string> UserProperties { get { lock (userProperties) return new Dictionary<string, string>(userProperties); } }
+
+    public static void SetAnalyticsCollectionEnabled(bool enabled) => CollectionEnabled = enabled;
+    public static void SetUserProperty(string name, string value) { lock (userProperties) userProperties[name] = value; }
+    public static void ResetAnalyticsData() { lock (userProperties) userProperties.Clear(); ResetCount++; }
+
+    internal static void Reset()
+    {
+        lock (userProperties) userProperties.Clear();
+        CollectionEnabled = true;
+        ResetCount = 0;
+    }
+}
+
+/// <summary>Stand-in of the attribution-analytics SDK: running until stopped.</summary>
+public static class AttributionSdk
+{
+    public static bool IsStopped { get; private set; }
+    public static void Stop(bool stop) => IsStopped = stop;
+    internal static void Reset() => IsStopped = false;
+}

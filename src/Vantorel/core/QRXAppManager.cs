@@ -1,0 +1,450 @@
+using System.Text.RegularExpressions;
+using Vantorel.Engine;
+using Vantorel.Platform;
+
+namespace Vantorel;
+
+public enum QRXEnvType { Local = 0, Dev = 1, Test = 2, Stage = 3, Prod = 4 }
+
+/// <summary>
+/// The one object that runs the application: the only component with a per-frame callback. Frame 1 runs the
+/// system checks, frame 2 the first update (loads the stored state, starts the core managers; retried from its
+/// start on the next frame after an exception), every later frame the managers' <c>DoUpdate</c>. It saves and
+/// loads the whole application state through the storage manager, saves on pause, focus loss and quit, receives
+/// launch links and deep links, and turns the back key into a back action or a move to the background.
+/// Subclasses run the base operation first and then append their own managers to each order.
+/// The orders themselves are in QRXAppManager.Orders.cs.
+/// </summary>
+public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManager>
+{
+    public const float MIN_SECONDS_BETWEEN_SAVES = 1.0f;
+
+    public const string SYSTEM_CHECKS_FAILED = "DoSystemChecksFailed";
+    public const string SYSTEM_CHECKS_FAILED_REASON = "There was an exception in DoSystemChecks";
+    public const string FIRST_UPDATE_FAILED = "DoFirstUpdateFailed";
+    public const string FIRST_UPDATE_FAILED_REASON = "There was an exception in DoFirstUpdate";
+    public const string STORE_PAGE_URL = "market://search?q=pub:Quillfern";
+    public const string CRASH_REPORT_UUID_KEY = "TD_UUID";
+
+    private static readonly Regex launchUrlPattern = new(@"^[a-zA-Z0-9].*://launch|^[a-zA-Z0-9].*://parameters",
+        RegexOptions.CultureInvariant, TimeSpan.FromMilliseconds(200));
+
+    private float _debugTimeScale = 1f;
+    protected int numFramesBeforeMemoryCleanup = -1;
+
+    /// <summary>Debug build switch; nothing in the system sets it.</summary>
+    public static bool DEBUG;
+
+    protected string? lastLaunchUrl;
+
+    /// <summary>Raised with every valid launch link.</summary>
+    public QRXEvent<string> OnLaunchedWithUrl = new();
+
+    private bool _isPaused;
+    private QRXFrameRateLimiter? _frameRateLimiter;
+    protected readonly QRXFrameRateTracker frameRateTracker = new();
+    protected bool doSystemsNeedToBeChecked = true;
+    protected bool haveSystemChecksBeenCompleted;
+    protected bool hasDoFirstUpdateBeenCalled;
+
+    /// <summary>Raised once, when the first update has succeeded.</summary>
+    public QRXEvent onFirstUpdateFinished = new();
+
+    /// <summary>Seconds of real time since start-up at the last save; -1 before the first.</summary>
+    protected float timeOfLastSave = -1f;
+    protected bool engineSplashScreenDismissed;
+    protected bool savingIsAllowed = true;
+
+    public static QRXEnvType ENV = QRXEnvType.Prod;
+
+    public delegate void OnApplicationFocusChanged(bool argHaveFocus);
+
+    /// <summary>Invoked on every focus change when set.</summary>
+    public OnApplicationFocusChanged? OnApplicationFocusChangedEvt;
+
+    /// <summary>Address opened by <see cref="NavigateToQuillfernWebsite"/> (configuration).</summary>
+    public static string websiteUrl = "https://www.quillfern.com/";
+
+    /// <summary>The maker's page on the social network (configuration); the campaign parameters are added when it is opened.</summary>
+    public static string facebookPageUrl = "https://www.facebook.com/quillfern";
+
+    // ----- properties -----
+
+    public bool isPaused => _isPaused;
+    public QRXFrameRateLimiter? frameRateLimiter => _frameRateLimiter;
+    public bool FirstUpdatePerformed => hasDoFirstUpdateBeenCalled;
+    public bool SystemChecksCompleted => haveSystemChecksBeenCompleted;
+    public bool SavingIsAllowed => savingIsAllowed;
+    public float TimeOfLastSave => timeOfLastSave;
+    public string? LastLaunchUrl => lastLaunchUrl;
+
+    public float debugTimeScale
+    {
+        get => _debugTimeScale;
+        set
+        {
+            _debugTimeScale = value;
+            Time.TimeScale = value;
+        }
+    }
+
+    // ----- creation and the first frame -----
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _frameRateLimiter = new QRXFrameRateLimiter(GetDefaultFrameRateSteps());
+    }
+
+    /// <summary>Before the first frame: the launch link, a deep link that started the application, notifications.</summary>
+    protected override void Start()
+    {
+        string nativeLaunchUrl = QRXUtil.GetLaunchUrl();
+        LaunchUrl(nativeLaunchUrl);
+        lastLaunchUrl = nativeLaunchUrl;
+
+        var app = EngineRuntime.Current.Application;
+        if (!string.IsNullOrEmpty(app.AbsoluteUrl)) OnDeepLinkActivated(app.AbsoluteUrl);
+        app.DeepLinkActivated -= OnDeepLinkActivated;
+        app.DeepLinkActivated += OnDeepLinkActivated;
+
+        HandleLaunchFromNotification();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (EngineRuntime.CurrentOrNull is { } runtime) runtime.Application.DeepLinkActivated -= OnDeepLinkActivated;
+    }
+
+    // ----- each frame -----
+
+    protected sealed override void Update()
+    {
+        var runtime = EngineRuntime.Current;
+        if (!runtime.Application.IsPlaying) return;
+
+        float realTime = runtime.Time.UnscaledDeltaTime;
+        float gameTime = Math.Min(realTime, QRXTimeVals.MaxGameDelta);
+        if (DEBUG)
+        {
+            runtime.Time.TimeScale = _debugTimeScale;
+            realTime *= _debugTimeScale;
+            gameTime *= _debugTimeScale;
+        }
+        var timeVals = new QRXTimeVals(gameTime, realTime);
+
+        if (!haveSystemChecksBeenCompleted)
+        {
+            if (doSystemsNeedToBeChecked)
+            {
+                try
+                {
+                    DoSystemChecks();
+                    doSystemsNeedToBeChecked = false;
+                }
+                catch (Exception e)
+                {
+                    QRXLogger.LogExceptionWithDetails(SYSTEM_CHECKS_FAILED, SYSTEM_CHECKS_FAILED_REASON, e);
+                }
+            }
+            return;
+        }
+
+        if (!hasDoFirstUpdateBeenCalled)
+        {
+            try { DoFirstUpdate(); }
+            catch (Exception e)
+            {
+                QRXLogger.LogExceptionWithDetails(FIRST_UPDATE_FAILED, FIRST_UPDATE_FAILED_REASON, e);
+                return;
+            }
+            hasDoFirstUpdateBeenCalled = true;
+            OnFirstUpdateFinished();
+        }
+        else
+        {
+            DoUpdate(timeVals);
+        }
+
+        if (numFramesBeforeMemoryCleanup > 0)
+        {
+            numFramesBeforeMemoryCleanup--;
+            if (numFramesBeforeMemoryCleanup == 0) PerformResourcesCleanup();
+        }
+
+        if (!engineSplashScreenDismissed && runtime.Application.IsSplashFinished)
+        {
+            engineSplashScreenDismissed = true;
+            OnEngineSplashScreenDismissed();
+        }
+
+        if (runtime.Input.GetKeyDown(KeyCode.Escape)) OnAndroidBackButtonPressed();
+        else if (runtime.Input.GetKeyUp(KeyCode.Escape)) OnAndroidBackButtonReleased();
+    }
+
+    /// <summary>The one-time checks of the first frame. The base checks nothing and marks them done.</summary>
+    protected virtual void DoSystemChecks() => haveSystemChecksBeenCompleted = true;
+
+    /// <summary>Loads the stored state and starts the managers. Throwing leaves it to run again from its start on the next frame.</summary>
+    protected virtual void DoFirstUpdate()
+    {
+        LoadApplicationState();
+        InitializeABTestManager();
+        foreach (var manager in CoreManagers()) manager?.DoFirstUpdate();
+        RegisterAnalyticsInitializedCallback(OnAllAnalyticsInitialized);
+
+        if (_frameRateLimiter is { } limiter)
+        {
+            RegisterFrameRateLimiterBlockers();
+            SubscribeToTouchEvents(ResetFrameRateLimiterTimer);
+            // Added once more on purpose: an equal blocker is never added twice.
+            if (TweenFrameRateBlocker() is { } blocker) limiter.AddFrameRateLimiterBlocker(blocker);
+        }
+    }
+
+    private void ResetFrameRateLimiterTimer() => _frameRateLimiter?.ResetTimer(1);
+
+    protected virtual void OnFirstUpdateFinished()
+    {
+        onFirstUpdateFinished.Trigger();
+        AttemptPendingRestore();
+    }
+
+    protected virtual void InitializeABTestManager() => InitializeABTests(QRXAppSessionInfo.isFreshInstall);
+
+    /// <summary>Adds the tween manager's test whether a frame-rate-blocking tween runs.</summary>
+    protected virtual void RegisterFrameRateLimiterBlockers()
+    {
+        if (_frameRateLimiter is { } limiter && TweenFrameRateBlocker() is { } blocker) limiter.AddFrameRateLimiterBlocker(blocker);
+    }
+
+    protected virtual void DoUpdate(QRXTimeVals argTimeVals)
+    {
+        foreach (var manager in CoreManagers()) manager?.DoUpdate(argTimeVals);
+        _frameRateLimiter?.DoUpdate(argTimeVals);
+        frameRateTracker.DoUpdate(argTimeVals);
+    }
+
+    // ----- saving and loading -----
+
+    public void SetSavingIsAllowed(bool argAllowSaving) => savingIsAllowed = argAllowSaving;
+
+    /// <summary>
+    /// Saves everything unless saving is not allowed, the first update has not run (unless
+    /// <paramref name="ignoreInitializedRule"/>) or the last save was less than 1 s of real time ago (unless
+    /// <paramref name="ignoreMinTimeBetweenSavesRule"/>). <paramref name="saveCloudData"/> has no effect.
+    /// </summary>
+    /// <returns>True when the state was handed to the store.</returns>
+    public bool SaveApplicationState(bool ignoreMinTimeBetweenSavesRule, bool ignoreInitializedRule, bool saveCloudData)
+    {
+        if (!savingIsAllowed) return false;
+        if (!hasDoFirstUpdateBeenCalled && !ignoreInitializedRule) return false;
+        float now = EngineRuntime.Current.Time.RealtimeSinceStartup;
+        if (!ignoreMinTimeBetweenSavesRule && now - timeOfLastSave < MIN_SECONDS_BETWEEN_SAVES) return false;
+        timeOfLastSave = now;
+
+        string folder = QRXUtil.GetPersistentDataPath();
+        using (WatchSaveLoadFailures())
+        {
+            SaveMyData(GetAndResetStorageWriter(folder));
+            WriteStorageValues(folder);
+        }
+        return true;
+    }
+
+    protected void LoadApplicationState()
+    {
+        string folder = QRXUtil.GetPersistentDataPath();
+        using (WatchSaveLoadFailures()) LoadMyData(GetAndReloadStorageReader(folder));
+    }
+
+    /// <summary>Reports the store's failures to <see cref="HandleSaveLoadFailure"/> until disposed.</summary>
+    private IDisposable WatchSaveLoadFailures()
+    {
+        var failures = SaveLoadFailureEvent();
+        if (failures is null) return NoWatch.Instance;
+        failures.Subscribe(HandleSaveLoadFailure);
+        return new Unsubscriber(() => failures.Unsubscribe(HandleSaveLoadFailure));
+    }
+
+    private sealed class NoWatch : IDisposable
+    {
+        public static readonly NoWatch Instance = new();
+        public void Dispose() { }
+    }
+
+    private sealed class Unsubscriber(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
+    }
+
+    /// <summary>A save or load failure reported by the store; the base ignores it.</summary>
+    protected virtual void HandleSaveLoadFailure(string argFailType, string argFailDesc) { }
+
+    /// <summary>The base saves the session record; subclasses call the base first, then their managers in order.</summary>
+    protected virtual void SaveMyData(QRXIStorageWriter argWriter)
+    {
+        QRXAppSessionInfo.instance.SaveMyData(argWriter);
+        foreach (var saveable in SavedManagers()) saveable?.SaveMyData(argWriter);
+    }
+
+    /// <summary>The base loads the session record (and reports a fresh install or a new version); subclasses call the base first.</summary>
+    protected virtual void LoadMyData(QRXIStorageReader argReader)
+    {
+        QRXAppSessionInfo.instance.LoadMyData(argReader, OnFreshInstall, OnNewVersion);
+        foreach (var saveable in SavedManagers()) saveable?.LoadMyData(argReader);
+    }
+
+    protected virtual void OnFreshInstall() { }
+    protected virtual void OnNewVersion() { }
+
+    /// <summary>Erases everything stored locally (the player revoked consent); saving stays as <paramref name="argAllowSavingAfter"/> says.</summary>
+    public void DeleteLocalData(bool argAllowSavingAfter)
+    {
+        savingIsAllowed = argAllowSavingAfter;
+        DeleteSaveFilesInKnownFolders();
+        try
+        {
+            PlayerPrefs.DeleteAll();
+            PlayerPrefs.Save();
+        }
+        catch (Exception e) { QRXLogger.LogException(e); }
+        ClearLocalNotifications();
+        QRXUtil.ClearAndroidDefaultSharedPreferences();
+
+        if (QRXFirebaseHandler.isFirebaseInitialized)
+        {
+            AppAnalyticsSdk.SetAnalyticsCollectionEnabled(false);
+            AppAnalyticsSdk.SetUserProperty("allow_personalized_ads", "false");
+            AppAnalyticsSdk.ResetAnalyticsData();
+        }
+        if (!AttributionSdk.IsStopped) AttributionSdk.Stop(true);
+    }
+
+    // ----- pause, focus, quit -----
+
+    protected sealed override void OnApplicationPause(bool pauseStatus)
+    {
+        if (pauseStatus == _isPaused) return;
+        _isPaused = pauseStatus;
+        if (!pauseStatus) OnResume();
+        else
+        {
+            OnPause();
+            SaveApplicationState(false, false, false);
+        }
+    }
+
+    protected sealed override void OnApplicationFocus(bool haveFocus)
+    {
+        if (haveFocus)
+        {
+            string url = QRXUtil.GetLaunchUrl();
+            if (string.IsNullOrEmpty(url)) url = lastLaunchUrl ?? "";
+            if (!string.Equals(url, lastLaunchUrl ?? "", StringComparison.Ordinal)) LaunchUrl(url);
+        }
+        else if (int.TryParse(QRXUtil.GetAndroidSDKVersion(), System.Globalization.NumberStyles.Integer,
+                     System.Globalization.CultureInfo.InvariantCulture, out int apiLevel) && apiLevel > 30)
+        {
+            SaveApplicationState(false, false, false);
+        }
+        OnApplicationFocusChangedEvt?.Invoke(haveFocus);
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (!_isPaused) SaveApplicationState(false, false, false);
+    }
+
+    protected virtual void OnResume() { }
+    protected virtual void OnPause() { }
+
+    // ----- links -----
+
+    /// <summary>True when the text begins with a letter or digit and contains "://launch" or "://parameters" after it (case-sensitive).</summary>
+    public static bool IsValidLaunchUrl(string? argUrl)
+    {
+        if (string.IsNullOrEmpty(argUrl)) return false;
+        try { return launchUrlPattern.IsMatch(argUrl); }
+        catch (RegexMatchTimeoutException) { return false; }
+    }
+
+    /// <summary>A valid launch link is announced, its A/B parameters go to the A/B-test manager, and it becomes the last link. Others are ignored.</summary>
+    protected virtual void LaunchUrl(string launchUrl)
+    {
+        if (!IsValidLaunchUrl(launchUrl)) return;
+        OnLaunchedWithUrl.Trigger(launchUrl);
+        string? abTest = QRXUtil.GetUrlParamByName("abtest", launchUrl);
+        string? abBucket = QRXUtil.GetUrlParamByName("abbucket", launchUrl);
+        HandleABTestLaunchUrl(abTest, abBucket);
+        lastLaunchUrl = launchUrl;
+    }
+
+    /// <summary>A valid deep link goes to the link manager, when there is one.</summary>
+    protected virtual void OnDeepLinkActivated(string link)
+    {
+        if (IsValidLaunchUrl(link)) HandOverDeepLink(link);
+    }
+
+    /// <summary>Empty in the base: the game-feature layer applies restore links waiting from the launch here.</summary>
+    protected virtual void AttemptPendingRestore() { }
+
+    // ----- back key -----
+
+    /// <summary>The back key: a back action of the interface manager, or else the application goes to the background.</summary>
+    protected virtual void OnAndroidBackButtonPressed()
+    {
+        if (!InterfaceManagerHandlesBackKey()) QRXUtil.AndroidMoveTaskToBack();
+    }
+
+    protected virtual void OnAndroidBackButtonReleased() { }
+
+    // ----- analytics -----
+
+    protected virtual void OnAllAnalyticsInitialized() => UpdateCrashReporterKeyValues();
+
+    /// <summary>Sets the crash report's "TD_UUID" to the event warehouse's device identifier, when there is one.</summary>
+    protected virtual void UpdateCrashReporterKeyValues()
+    {
+        string id = EventWarehouseDeviceId();
+        if (!string.IsNullOrEmpty(id)) SetCrashReportKey(CRASH_REPORT_UUID_KEY, id);
+    }
+
+    // ----- memory -----
+
+    public void ScheduleMemoryCleanup(int numFrames) => numFramesBeforeMemoryCleanup = numFrames;
+
+    /// <summary>Asks the engine to unload the assets that nothing references any more.</summary>
+    protected virtual void PerformResourcesCleanup() => EngineRuntime.Current.Resources.UnloadUnusedAssets();
+
+    // ----- version and outside pages -----
+
+    /// <summary>"Version " and the full version; outside production also the environment, " Debug" in debug builds, and " Google".</summary>
+    public static string GetVersionDescriptionLabel()
+    {
+        string version = QRXUtil.versionFull;
+        if (ENV != QRXEnvType.Prod) version += " " + ENV + (DEBUG ? " Debug" : "") + " " + "Google";
+        return "Version " + version;
+    }
+
+    public static void NavigateToQuillfernWebsite() => Application.OpenUrl(websiteUrl);
+
+    public static void NavigateToFacebookLikePage()
+    {
+        string separator = facebookPageUrl.Contains('?') ? "&" : "?";
+        Application.OpenUrl(facebookPageUrl + separator + "campaign_name=inhouse&site_id=facebook&creative_id=likeus");
+    }
+
+    public static void NavigateToQuillfernStorePage() => Application.OpenUrl(STORE_PAGE_URL);
+
+    // ----- supplied by the game -----
+
+    /// <summary>The frame-rate steps of the limiter; null (the base) means the limiter's defaults.</summary>
+    protected virtual QRXIntTuple[]? GetDefaultFrameRateSteps() => null;
+
+    protected abstract void OnEngineSplashScreenDismissed();
+    public abstract string GetAppTitle();
+    public abstract string GetAppStoreID();
+    public abstract void LaunchSource(string argLaunchSource);
+    protected abstract void HandleLaunchFromNotification();
+}

@@ -1,0 +1,135 @@
+using Vantorel.Engine;
+
+namespace Vantorel;
+
+/// <summary>
+/// The way back to the main thread for native plug-ins and SDKs that answer on threads of their own: an action is
+/// run at once when the caller is on the main thread, and otherwise queued under the queue's lock and run in the
+/// next drain (<see cref="DoUpdate"/>, called every frame by the application manager).
+/// </summary>
+public class QRXThreadManager : QRXSingletonManagerBehaviour<QRXThreadManager>
+{
+    public const string CallbackErrorFormat = "Error when executing callback. Reason:\n{0}";
+
+    /// <summary>The thread on which the manager was created; null until then (every action is queued meanwhile).</summary>
+    public static Thread? mainThread { get; private set; }
+
+    /// <summary>The queued actions, oldest first; the queue object itself is the lock.</summary>
+    public static readonly Queue<Action> onUpdateExecutionQueue = new();
+
+    protected override void Awake()
+    {
+        base.Awake();
+        mainThread = Thread.CurrentThread;
+    }
+
+    public static bool IsOnMainThread => mainThread is not null && ReferenceEquals(Thread.CurrentThread, mainThread);
+
+    /// <summary>Runs <paramref name="action"/> now on the main thread (its exceptions reach the caller), else queues it. Null is ignored.</summary>
+    public static void ExecuteOnMainThread(Action? action)
+    {
+        if (action is null) return;
+        if (IsOnMainThread)
+        {
+            action();
+            return;
+        }
+        lock (onUpdateExecutionQueue) onUpdateExecutionQueue.Enqueue(action);
+    }
+
+    /// <summary>The drain: runs every queued action in order under the lock; a failing one is logged and the rest still run.</summary>
+    public override void DoUpdate(QRXTimeVals argTimeVals)
+    {
+        lock (onUpdateExecutionQueue)
+        {
+            while (onUpdateExecutionQueue.Count > 0)
+            {
+                var action = onUpdateExecutionQueue.Dequeue();
+                try { action(); }
+                catch (Exception e) { QRXLogger.LogErrorFormat(CallbackErrorFormat, e.ToString()); }
+            }
+        }
+    }
+
+    public override void DoFirstUpdate() { }
+    public override void LoadMyData(QRXIStorageReader argReader) { }
+    public override void SaveMyData(QRXIStorageWriter argWriter) { }
+}
+
+/// <summary>
+/// Starts the app-services SDK, whose dependency check must complete before any of its services may be used,
+/// and runs the listeners on the main thread once it has.
+/// </summary>
+public static class QRXFirebaseHandler
+{
+    private static readonly object gate = new();
+    private static Action? listeners;
+
+    public static Vantorel.Platform.AppServicesApp? firebaseApp { get; private set; }
+    public static bool isFirebaseInitialized { get; private set; }
+
+    /// <summary>Adds a listener for the SDK becoming ready. A listener added after that is never called: late callers test <see cref="isFirebaseInitialized"/> first.</summary>
+    public static void AddOnFirebaseInitializedListener(Action listener)
+    {
+        lock (gate) listeners += listener;
+    }
+
+    /// <summary>Starts the dependency check; it continues on a pool thread when the check completes.</summary>
+    public static Task Initialize()
+        => Vantorel.Platform.AppServicesSdk.CheckAndFixDependenciesAsync().ContinueWith(t => OnDependencyCheck(t), TaskScheduler.Default);
+
+    private static void OnDependencyCheck(Task<Vantorel.Platform.AppServicesDependencyStatus> check)
+    {
+        var status = check.IsCompletedSuccessfully ? check.Result : Vantorel.Platform.AppServicesDependencyStatus.UnavailableOther;
+        if (status == Vantorel.Platform.AppServicesDependencyStatus.Available)
+        {
+            firebaseApp = Vantorel.Platform.AppServicesSdk.DefaultInstance;
+            isFirebaseInitialized = true;
+            Action? toCall;
+            lock (gate) { toCall = listeners; listeners = null; }
+            if (toCall is not null) QRXThreadManager.ExecuteOnMainThread(toCall);
+        }
+        else
+        {
+            isFirebaseInitialized = false;
+            QRXLogger.LogErrorFormat("Could not resolve all Firebase dependencies: {0}", status.ToString());
+        }
+    }
+
+    /// <summary>Forgets the SDK's state and the listeners (a new run, or a test).</summary>
+    internal static void ResetForNewRun()
+    {
+        lock (gate) listeners = null;
+        firebaseApp = null;
+        isFirebaseInitialized = false;
+    }
+}
+
+/// <summary>Present but inert: registers when no instance exists, destroys its own object either way, shows nothing.</summary>
+public class QRXDebugExceptionNotifier : QRXSingletonBehaviour<QRXDebugExceptionNotifier>
+{
+    public float timeToShow = 5f;
+    public int simultaneousExceptionsToDisplay = 6;
+    public bool isEnabled = true;
+    public QRXEvent onExceptionClicked = new();
+
+    protected override void Awake()
+    {
+        if (instance is null) base.Awake();
+        Destroy(gameObject);
+    }
+}
+
+/// <summary>Present but inert: social sign-in is off in this system.</summary>
+public class QRXSocialManager : QRXSingletonManagerBehaviour<QRXSocialManager>
+{
+    public bool socialEnabled => false;
+
+    /// <summary>Does nothing and never calls <paramref name="callback"/>.</summary>
+    public void AuthenticateUser(Action<bool>? callback, bool silent) { }
+
+    public override void DoFirstUpdate() { }
+    public override void DoUpdate(QRXTimeVals argTimeVals) { }
+    public override void LoadMyData(QRXIStorageReader argReader) { }
+    public override void SaveMyData(QRXIStorageWriter argWriter) { }
+}
