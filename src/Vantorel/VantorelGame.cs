@@ -23,7 +23,7 @@ public static class VantorelGame
     {
         runtime.MakeCurrent();
         if (!runtime.Scenes.IsRegistered(BootScene))
-            runtime.Scenes.Register(BootScene, _ => new GameObject("Boot"));
+            runtime.Scenes.Register(BootScene, BootSceneBuilder.Build);
         Action<EngineRuntime>[] all;
         lock (installers) all = installers.ToArray();
         foreach (var install in all) install(runtime);

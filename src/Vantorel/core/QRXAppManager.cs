@@ -51,7 +51,7 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
     public QRXEvent onFirstUpdateFinished = new();
 
     /// <summary>Seconds of real time since start-up at the last save; -1 before the first.</summary>
-    protected float timeOfLastSave = -1f;
+    protected double timeOfLastSave = -1;
     protected bool engineSplashScreenDismissed;
     protected bool savingIsAllowed = true;
 
@@ -75,7 +75,7 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
     public bool FirstUpdatePerformed => hasDoFirstUpdateBeenCalled;
     public bool SystemChecksCompleted => haveSystemChecksBeenCompleted;
     public bool SavingIsAllowed => savingIsAllowed;
-    public float TimeOfLastSave => timeOfLastSave;
+    public float TimeOfLastSave => (float)timeOfLastSave;
     public string? LastLaunchUrl => lastLaunchUrl;
 
     public float debugTimeScale
@@ -239,44 +239,48 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
     {
         if (!savingIsAllowed) return false;
         if (!hasDoFirstUpdateBeenCalled && !ignoreInitializedRule) return false;
-        float now = EngineRuntime.Current.Time.RealtimeSinceStartup;
-        if (!ignoreMinTimeBetweenSavesRule && now - timeOfLastSave < MIN_SECONDS_BETWEEN_SAVES) return false;
+        // The clock is summed from frame times: allow for rounding, so a gap of exactly 1 s counts as 1 s.
+        double now = EngineRuntime.Current.Time.RealtimeSinceStartupAsDouble;
+        if (!ignoreMinTimeBetweenSavesRule && now - timeOfLastSave < MIN_SECONDS_BETWEEN_SAVES - 1e-6) return false;
         timeOfLastSave = now;
 
+        if (!StorageIsPresent()) return false;
         string folder = QRXUtil.GetPersistentDataPath();
-        using (WatchSaveLoadFailures())
+        var (subscribe, unsubscribe) = SaveLoadFailureEvent();
+        var handler = failureHandler ??= HandleSaveLoadFailure;
+        subscribe(handler);
+        try
         {
             SaveMyData(GetAndResetStorageWriter(folder));
             WriteStorageValues(folder);
         }
+        finally { unsubscribe(handler); }
         return true;
     }
 
     protected void LoadApplicationState()
     {
+        if (!StorageIsPresent()) return;
         string folder = QRXUtil.GetPersistentDataPath();
-        using (WatchSaveLoadFailures()) LoadMyData(GetAndReloadStorageReader(folder));
+        var (subscribe, unsubscribe) = SaveLoadFailureEvent();
+        var handler = failureHandler ??= HandleSaveLoadFailure;
+        subscribe(handler);
+        try { LoadMyData(GetAndReloadStorageReader(folder)); }
+        finally { unsubscribe(handler); }
     }
 
-    /// <summary>Reports the store's failures to <see cref="HandleSaveLoadFailure"/> until disposed.</summary>
-    private IDisposable WatchSaveLoadFailures()
+    private Action<string, string>? failureHandler;
+
+    /// <summary>Without a storage manager nothing can be saved or loaded: said once in the log, and the game runs on its defaults.</summary>
+    private bool StorageIsPresent()
     {
-        var failures = SaveLoadFailureEvent();
-        if (failures is null) return NoWatch.Instance;
-        failures.Subscribe(HandleSaveLoadFailure);
-        return new Unsubscriber(() => failures.Unsubscribe(HandleSaveLoadFailure));
+        if (QRXStorageManager.instance is not null) return true;
+        if (!reportedMissingStorage) QRXLogger.LogError("QRXAppManager - there is no storage manager in the scene; the application state is neither saved nor loaded.");
+        reportedMissingStorage = true;
+        return false;
     }
 
-    private sealed class NoWatch : IDisposable
-    {
-        public static readonly NoWatch Instance = new();
-        public void Dispose() { }
-    }
-
-    private sealed class Unsubscriber(Action undo) : IDisposable
-    {
-        public void Dispose() => undo();
-    }
+    private bool reportedMissingStorage;
 
     /// <summary>A save or load failure reported by the store; the base ignores it.</summary>
     protected virtual void HandleSaveLoadFailure(string argFailType, string argFailDesc) { }
@@ -303,12 +307,7 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
     {
         savingIsAllowed = argAllowSavingAfter;
         DeleteSaveFilesInKnownFolders();
-        try
-        {
-            PlayerPrefs.DeleteAll();
-            PlayerPrefs.Save();
-        }
-        catch (Exception e) { QRXLogger.LogException(e); }
+        DeleteAllPreferences();
         ClearLocalNotifications();
         QRXUtil.ClearAndroidDefaultSharedPreferences();
 

@@ -1,0 +1,94 @@
+namespace Vantorel;
+
+// The application manager's fixed orders and the managers it reaches, all in this one file.
+// A manager joins an order with one line; a neighbour that does not exist yet is a commented line or an
+// empty body here, filled by the change that brings the neighbour. Managers that are absent at run time
+// (a scene without them) give null and are skipped.
+public abstract partial class QRXAppManager
+{
+    /// <summary>The core managers, in the order of their first update and of every per-frame update.</summary>
+    protected static IEnumerable<QRXIManager?> CoreManagers()
+    {
+        yield return QRXTimerManager.instance;
+        // yield return QRXAppScreenManager.instance;
+        // yield return QRXInputManager.instance;
+        yield return QRXTweenManager.instance;
+        // yield return QRXUIManager.instance;
+    }
+
+    /// <summary>Managers of the core whose keys are saved and loaded after the session record, in order.</summary>
+    protected static IEnumerable<QRXISaveable?> SavedManagers()
+    {
+        yield break;
+    }
+
+    // ----- the store -----
+
+    private static QRXStorageManager StorageManager
+        => QRXStorageManager.instance ?? throw new InvalidOperationException("There is no storage manager in the scene.");
+
+    protected static QRXIStorageWriter GetAndResetStorageWriter(string folder) => StorageManager.GetAndResetStorageWriter(folder);
+    protected static void WriteStorageValues(string folder) => StorageManager.WriteStorageValues(folder);
+    protected static QRXIStorageReader GetAndReloadStorageReader(string folder) => StorageManager.GetAndReloadStorageReader(folder);
+
+    /// <summary>The store's one failure event, as a subscription.</summary>
+    private static (Action<Action<string, string>> subscribe, Action<Action<string, string>> unsubscribe) SaveLoadFailureEvent()
+        => (h => QRXPlayerPrefs.onSaveLoadFailure += h, h => QRXPlayerPrefs.onSaveLoadFailure -= h);
+
+    private static void DeleteSaveFilesInKnownFolders() => QRXFileSaveLoad.DeleteAllFilesOnDiskInKnownDirectories();
+
+    private static void DeleteAllPreferences() => QRXPlayerPrefsSaveLoad.DeleteKnownPlayerDataFromPlayerPrefs();
+
+    // ----- frame-rate limiter -----
+
+    /// <summary>The tween manager's test whether a frame-rate-blocking tween runs (a stable delegate, so adding it twice adds it once).</summary>
+    protected static Func<bool>? TweenFrameRateBlocker() => QRXTweenManager.instance is { } tweens ? tweens.AreBlockFrameRateTweenersActive : null;
+
+    /// <summary>Calls <paramref name="onTouch"/> on the input manager's touch-started, -ended, -happening and -became-drag events.</summary>
+    private static void SubscribeToTouchEvents(Action onTouch)
+    {
+        // Input manager: subscribe onTouch to its four touch events here.
+    }
+
+    // ----- neighbours: A/B tests, analytics, links, notifications, interface -----
+
+    /// <summary>The A/B-test manager's first update, then its tests with the fresh-install flag.</summary>
+    private static void InitializeABTests(bool isFreshInstall)
+    {
+        // A/B-test manager: DoFirstUpdate(), then InitializeTests(isFreshInstall), when it exists.
+    }
+
+    /// <summary>Hands a launch link's "abtest" and "abbucket" parameters (null when absent) to the A/B-test manager.</summary>
+    private static void HandleABTestLaunchUrl(string? abTest, string? abBucket)
+    {
+        // A/B-test manager: HandleLaunchUrl(abTest, abBucket), when it exists.
+    }
+
+    /// <summary>Registers <paramref name="callback"/> with the analytics manager for when every provider is ready.</summary>
+    private static void RegisterAnalyticsInitializedCallback(Action callback)
+    {
+        // Analytics manager: register callback on initialisation, when it exists.
+    }
+
+    /// <summary>The event warehouse provider's device identifier; empty while unknown.</summary>
+    private static string EventWarehouseDeviceId() => "";
+
+    private static void SetCrashReportKey(string key, string value)
+    {
+        // Crash-report wrapper: set the custom key.
+    }
+
+    /// <summary>Hands a valid deep link to the link manager, when it exists.</summary>
+    private static void HandOverDeepLink(string link)
+    {
+        // Link manager: OnLinkReceived(link).
+    }
+
+    private static void ClearLocalNotifications()
+    {
+        // Notification manager: clear all local notifications, when it exists.
+    }
+
+    /// <summary>True when the interface manager is animating a view or its own back-key handling consumed the key.</summary>
+    private static bool InterfaceManagerHandlesBackKey() => false;
+}

@@ -1,0 +1,416 @@
+using Vantorel.Engine;
+using Vantorel.Platform;
+
+namespace Vantorel.Tests.Core;
+
+/// <summary>An application manager that records what it is asked to do and can be told to fail.</summary>
+public sealed class RecordingAppManager : QRXAppManager
+{
+    public readonly List<string> Calls = new();
+    public readonly List<QRXTimeVals> Updates = new();
+    public int FailSystemChecks, FailFirstUpdates, Saves, Pauses, Resumes, SplashDismissals, BackPressed, BackReleased;
+    public readonly List<string> DeepLinks = new();
+
+    protected override void DoSystemChecks()
+    {
+        Calls.Add("checks");
+        if (FailSystemChecks-- > 0) throw new InvalidOperationException("checks broke");
+        base.DoSystemChecks();
+    }
+
+    protected override void DoFirstUpdate()
+    {
+        Calls.Add("first");
+        base.DoFirstUpdate();
+        if (FailFirstUpdates-- > 0) throw new InvalidOperationException("first update broke");
+    }
+
+    protected override void DoUpdate(QRXTimeVals argTimeVals)
+    {
+        Calls.Add("update");
+        Updates.Add(argTimeVals);
+        base.DoUpdate(argTimeVals);
+    }
+
+    protected override void SaveMyData(QRXIStorageWriter argWriter)
+    {
+        Saves++;
+        base.SaveMyData(argWriter);
+        argWriter.SetInt("SavedByTest", Saves);
+    }
+
+    protected override void OnPause() => Pauses++;
+    protected override void OnResume() => Resumes++;
+    protected override void OnAndroidBackButtonPressed() { BackPressed++; base.OnAndroidBackButtonPressed(); }
+    protected override void OnAndroidBackButtonReleased() => BackReleased++;
+    protected override void OnDeepLinkActivated(string link) { DeepLinks.Add(link); base.OnDeepLinkActivated(link); }
+
+    protected override void OnEngineSplashScreenDismissed() => SplashDismissals++;
+    public override string GetAppTitle() => "Test";
+    public override string GetAppStoreID() => "test.id";
+    public override void LaunchSource(string argLaunchSource) { }
+    protected override void HandleLaunchFromNotification() => Calls.Add("notification");
+
+    public bool SaveNow(bool ignoreMin, bool ignoreInit) => SaveApplicationState(ignoreMin, ignoreInit, false);
+}
+
+public sealed class AppManagerTests : CoreTestBase
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("vantorel-app-").FullName;
+    private readonly RecordingAppManager app;
+    private const double Frame = 1.0 / 60.0;
+
+    public AppManagerTests()
+    {
+        host.Runtime.Application.PersistentDataPath = folder;
+        var managers = new GameObject("Managers");
+        managers.AddComponent<QRXStorageManager>();
+        app = managers.AddComponent<RecordingAppManager>();
+    }
+
+    public override void Dispose()
+    {
+        QRXAppManager.ENV = QRXEnvType.Prod;
+        QRXAppManager.DEBUG = false;
+        base.Dispose();
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    private string SaveFileA => Path.Combine(folder, QRXFileSaveLoad.FILE_NAME_A);
+
+    private void StartUp() => host.StepFrames(2, Frame);
+
+    [Fact]
+    public void Frame1RunsOnlyTheChecks_Frame2TheFirstUpdate_LaterFramesDoUpdate()
+    {
+        host.Step(Frame);
+        Assert.Equal(new[] { "notification", "checks" }, app.Calls);
+        Assert.True(app.SystemChecksCompleted);
+        Assert.False(app.FirstUpdatePerformed);
+
+        host.Step(Frame);
+        Assert.Equal(new[] { "notification", "checks", "first" }, app.Calls);
+        Assert.True(app.FirstUpdatePerformed);
+
+        host.Step(0.5);
+        host.Step(Frame);
+        Assert.Equal(new[] { "notification", "checks", "first", "update", "update" }, app.Calls);
+        Assert.Equal(0.2f, app.Updates[0].deltaGameTime);  // game time is capped
+        Assert.Equal(0.5f, app.Updates[0].deltaRealTime);  // real time is not
+    }
+
+    [Fact]
+    public void AFirstUpdateThatThrowsOnce_IsLoggedAndRunsAgainFromItsStart_RaisingItsFinishedEventOnce()
+    {
+        app.FailFirstUpdates = 1;
+        int finished = 0;
+        app.onFirstUpdateFinished += () => finished++;
+
+        host.StepFrames(2, Frame);
+        Assert.False(app.FirstUpdatePerformed);
+        Assert.Equal(0, finished);
+        var error = Assert.Single(host.LogOf(LogLevel.Error));
+        Assert.StartsWith("[QFException] DoFirstUpdateFailed : There was an exception in DoFirstUpdate:\nInvalidOperationException : first update broke\n", error.Message);
+
+        host.Step(Frame);
+        Assert.True(app.FirstUpdatePerformed);
+        Assert.Equal(1, finished);
+        Assert.Equal(new[] { "notification", "checks", "first", "first" }, app.Calls); // no DoUpdate in the frame it succeeded
+
+        host.StepFrames(3, Frame);
+        Assert.Equal(1, finished);
+        Assert.Equal(3, app.Calls.Count(c => c == "update"));
+    }
+
+    [Fact]
+    public void SystemChecksThatThrow_AreLoggedAndRunAgainNextFrame_BeforeAnyFirstUpdate()
+    {
+        app.FailSystemChecks = 1;
+        host.StepFrames(2, Frame);
+        Assert.Equal(new[] { "notification", "checks", "checks" }, app.Calls);
+        Assert.True(Logged("[QFException] DoSystemChecksFailed : There was an exception in DoSystemChecks:"));
+        host.Step(Frame);
+        Assert.True(app.FirstUpdatePerformed);
+    }
+
+    public static TheoryData<string, bool, bool, double, bool, bool, bool> SaveRules => new()
+    {
+        // case, saving allowed, first update done, seconds since the last save (-1: none yet), ignore spacing, ignore first update, saved
+        { "first save after start-up", true, true, -1, false, false, true },
+        { "1.0 s after the last", true, true, 1.0, false, false, true },
+        { "0.5 s after the last", true, true, 0.5, false, false, false },
+        { "0.5 s after, spacing ignored", true, true, 0.5, true, false, true },
+        { "before the first update", true, false, -1, false, false, false },
+        { "before the first update, forced", true, false, -1, false, true, true },
+        { "not allowed", false, true, -1, false, false, false },
+        { "not allowed, every rule ignored", false, true, 5, true, true, false },
+        { "not allowed, before first update, forced", false, false, -1, true, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SaveRules))]
+    public void TheSaveRules(string @case, bool allowed, bool firstUpdateDone, double sinceLast, bool ignoreMin, bool ignoreInit, bool saved)
+    {
+        if (!firstUpdateDone) app.FailFirstUpdates = int.MaxValue;
+        host.StepFrames(2, Frame);
+        if (sinceLast >= 0)
+        {
+            Assert.True(app.SaveNow(true, true), @case);
+            host.Step(sinceLast);
+        }
+        int before = app.Saves;
+        app.SetSavingIsAllowed(allowed);
+        Assert.Equal(saved, app.SaveNow(ignoreMin, ignoreInit));
+        Assert.Equal(saved ? before + 1 : before, app.Saves);
+    }
+
+    [Fact]
+    public void ASave_ReachesTheSaveFile_AndTheNextRunLoadsIt()
+    {
+        StartUp();
+        Assert.True(app.SaveNow(false, false));
+        Assert.True(File.Exists(SaveFileA));
+
+        using var next = new HeadlessHost(preferences: host.Runtime.Preferences);
+        next.Runtime.Application.PersistentDataPath = folder;
+        QRXAppSessionInfo.ResetForNewRun();
+        var managers = new GameObject("Managers");
+        var storage = managers.AddComponent<QRXStorageManager>();
+        managers.AddComponent<RecordingAppManager>();
+        next.StepFrames(2, Frame);
+        Assert.Equal(1, storage.thePlayerPrefs!.GetInt("SavedByTest", 0));
+        Assert.False(QRXAppSessionInfo.isFreshInstall);
+        host.Runtime.MakeCurrent();
+    }
+
+    [Fact]
+    public void PausingTwice_GivesOnePauseAndOneSave_AndQuittingWhilePausedSavesNothingMore()
+    {
+        StartUp();
+        host.Step(1.5);
+        host.Pause(true);
+        host.Pause(true);
+        Assert.Equal(1, app.Pauses);
+        Assert.Equal(1, app.Saves);
+        Assert.True(app.isPaused);
+
+        host.Step(1.5);
+        host.Quit();
+        Assert.Equal(1, app.Saves);
+
+        host.Pause(false);
+        Assert.Equal(1, app.Resumes);
+        host.Step(1.5);
+        host.Quit();
+        Assert.Equal(2, app.Saves);
+    }
+
+    [Theory]
+    [InlineData("31", true)]
+    [InlineData("33", true)]
+    [InlineData("30", false)]
+    [InlineData("thirty", false)]
+    [InlineData("", false)]
+    public void LosingFocus_SavesOnRecentSystemsOnly(string apiLevel, bool saves)
+    {
+        AndroidBuild.SdkVersion = apiLevel;
+        QRXUtil.ClearCaches();
+        var focus = new List<bool>();
+        app.OnApplicationFocusChangedEvt = focus.Add;
+        StartUp();
+        host.Focus(false);
+        Assert.Equal(saves ? 1 : 0, app.Saves);
+        Assert.Equal(new[] { false }, focus);
+    }
+
+    [Theory]
+    [InlineData("vantorel://launch?abtest=T1&abbucket=B", true)]
+    [InlineData("vantorel://parameters", true)]
+    [InlineData("https://example.com/path://launch", true)]
+    [InlineData("9x://launchpad", true)]
+    [InlineData("://launch", false)]
+    [InlineData("-app://launch", false)]
+    [InlineData("vantorel://open", false)]
+    [InlineData("vantorel://LAUNCH", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void LaunchLinkValidity(string? url, bool valid) => Assert.Equal(valid, QRXAppManager.IsValidLaunchUrl(url));
+
+    [Fact]
+    public void TheLaunchLink_IsAnnouncedOnce_AndRegainingFocusWithTheSameLinkDoesNotRunItAgain()
+    {
+        NativeUtilities.LaunchUrl = "vantorel://launch?abtest=T1&abbucket=B";
+        var heard = new List<string>();
+        app.OnLaunchedWithUrl += heard.Add;
+        StartUp();
+        Assert.Equal(new[] { "vantorel://launch?abtest=T1&abbucket=B" }, heard);
+
+        host.Focus(false);
+        host.Focus(true);
+        Assert.Single(heard);
+
+        NativeUtilities.LaunchUrl = "vantorel://parameters?abtest=T2";
+        host.Focus(true);
+        Assert.Equal("vantorel://parameters?abtest=T2", heard[^1]);
+        Assert.Equal("vantorel://parameters?abtest=T2", app.LastLaunchUrl);
+
+        NativeUtilities.LaunchUrl = "not a link";
+        host.Focus(true);
+        Assert.Equal(2, heard.Count);
+        Assert.Equal("vantorel://parameters?abtest=T2", app.LastLaunchUrl);
+    }
+
+    [Fact]
+    public void DeepLinks_AtLaunchAndWhileRunning_TakeTheSameRoad()
+    {
+        host.Runtime.Application.AbsoluteUrl = "vantorel://launch?from=start";
+        StartUp();
+        host.Runtime.Application.ActivateDeepLink("vantorel://launch?from=running");
+        Assert.Equal(new[] { "vantorel://launch?from=start", "vantorel://launch?from=running" }, app.DeepLinks);
+    }
+
+    [Theory]
+    [InlineData(3, 3)]
+    [InlineData(1, 1)]
+    [InlineData(0, -1)]
+    [InlineData(-1, -1)]
+    public void MemoryCleanup_HappensOnTheScheduledFrame(int frames, int expectedFrame)
+    {
+        StartUp();
+        app.ScheduleMemoryCleanup(frames);
+        var resources = host.Runtime.Resources;
+        for (int f = 1; f <= 5; f++)
+        {
+            host.Step(Frame);
+            Assert.Equal(expectedFrame != -1 && f >= expectedFrame ? 1 : 0, resources.UnloadUnusedAssetsCount);
+        }
+    }
+
+    [Fact]
+    public void TheBackKey_MovesTheApplicationToTheBackground_WhenNothingElseTakesIt()
+    {
+        StartUp();
+        host.PressKey(KeyCode.Escape);
+        host.Step(Frame);
+        Assert.Equal((1, 0), (app.BackPressed, app.BackReleased));
+        Assert.Equal(1, AndroidActivity.MoveTaskToBackCount);
+        host.Step(Frame);
+        Assert.Equal((1, 1), (app.BackPressed, app.BackReleased));
+    }
+
+    [Fact]
+    public void TheSplashScreenEnd_IsReportedOnce()
+    {
+        host.Runtime.Application.IsSplashFinished = false;
+        host.StepFrames(4, Frame);
+        Assert.Equal(0, app.SplashDismissals);
+        host.Runtime.Application.IsSplashFinished = true;
+        host.StepFrames(3, Frame);
+        Assert.Equal(1, app.SplashDismissals);
+    }
+
+    [Theory]
+    [InlineData(QRXEnvType.Prod, false, "Version 1.4.0")]
+    [InlineData(QRXEnvType.Prod, true, "Version 1.4.0")]
+    [InlineData(QRXEnvType.Stage, true, "Version 1.4.0 Stage Debug Google")]
+    [InlineData(QRXEnvType.Dev, false, "Version 1.4.0 Dev Google")]
+    public void TheVersionLabel(QRXEnvType env, bool debug, string label)
+    {
+        host.Runtime.Application.Version = "1.4.0";
+        QRXUtil.ClearCaches();
+        QRXAppManager.ENV = env;
+        QRXAppManager.DEBUG = debug;
+        Assert.Equal(label, QRXAppManager.GetVersionDescriptionLabel());
+    }
+
+    [Fact]
+    public void DeletingLocalData_ErasesSavesAndPreferences_AndNothingIsSavedAfterwards()
+    {
+        StartUp();
+        Assert.True(app.SaveNow(true, false));
+        PlayerPrefs.SetString("SomeSetting", "x");
+        NativeUtilities.SetDefaultSharedPreferencesString("k", "v");
+        Assert.True(File.Exists(SaveFileA));
+
+        app.DeleteLocalData(false);
+        Assert.False(File.Exists(SaveFileA));
+        Assert.False(PlayerPrefs.HasKey("SomeSetting"));
+        Assert.Empty(NativeUtilities.DefaultSharedPreferences);
+        Assert.True(AttributionSdk.IsStopped);
+
+        host.Step(2);
+        Assert.False(app.SaveNow(true, true));
+        host.Quit();
+        Assert.False(File.Exists(SaveFileA));
+        app.SetSavingIsAllowed(true);
+        Assert.True(app.SaveNow(true, true));
+    }
+
+    [Fact]
+    public void TheOutsidePages_OpenTheirAddresses()
+    {
+        QRXAppManager.NavigateToQuillfernStorePage();
+        QRXAppManager.NavigateToFacebookLikePage();
+        var opened = host.Runtime.Application.OpenedUrls;
+        Assert.Equal("market://search?q=pub:Quillfern", opened[0]);
+        Assert.EndsWith("?campaign_name=inhouse&site_id=facebook&creative_id=likeus", opened[1]);
+    }
+}
+
+/// <summary>The boot scene as the program opens it: the managers placed in it and the main-thread queue drained every frame.</summary>
+public sealed class BootSceneTests : CoreTestBase
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("vantorel-boot-").FullName;
+
+    public BootSceneTests()
+    {
+        lock (QRXThreadManager.onUpdateExecutionQueue) QRXThreadManager.onUpdateExecutionQueue.Clear();
+        host.Runtime.Application.PersistentDataPath = folder;
+        VantorelGame.Install(host.Runtime);
+        host.LoadScene(VantorelGame.BootScene);
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void TheBootScene_StartsTheApplication_AndRunsWorkerActionsOnTheNextFrame()
+    {
+        host.StepFrames(3);
+        Assert.True(QRXAppManager.instance!.FirstUpdatePerformed);
+        Assert.NotNull(QRXThreadManager.instance);
+        Assert.NotNull(QRXStorageManager.instance);
+
+        var ran = new List<int>();
+        var worker = new Thread(() =>
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                int n = i;
+                QRXThreadManager.ExecuteOnMainThread(() =>
+                {
+                    if (n == 2) throw new InvalidOperationException("queued action broke");
+                    ran.Add(n);
+                });
+            }
+        });
+        worker.Start();
+        worker.Join();
+        Assert.Empty(ran);
+        host.Step();
+        Assert.Equal(new[] { 0, 1, 3, 4, 5, 6, 7, 8, 9 }, ran);
+        Assert.True(Logged("Error when executing callback. Reason:\nSystem.InvalidOperationException: queued action broke"));
+        Assert.Empty(host.LogOf(LogLevel.Exception));
+    }
+
+    [Fact]
+    public void QuittingSavesTheApplicationState()
+    {
+        host.StepFrames(3);
+        host.Quit();
+        Assert.True(File.Exists(Path.Combine(folder, QRXFileSaveLoad.FILE_NAME_A)));
+    }
+}

@@ -1,0 +1,170 @@
+using Vantorel.Engine;
+using Vantorel.Platform;
+
+namespace Vantorel.Tests.Core;
+
+public sealed class LoggerTests : CoreTestBase
+{
+    private readonly List<string> errors = new();
+    private readonly List<Exception> exceptions = new();
+
+    public LoggerTests()
+    {
+        QRXLogger.onErrorLogged += errors.Add;
+        QRXLogger.onExceptionLogged += exceptions.Add;
+    }
+
+    public override void Dispose()
+    {
+        QRXLogger.onErrorLogged -= errors.Add;
+        QRXLogger.onExceptionLogged -= exceptions.Add;
+        base.Dispose();
+    }
+
+    private string[] EngineErrors => host.LogOf(LogLevel.Error).Select(r => r.Message).ToArray();
+
+    [Fact]
+    public void Errors_GoToTheEngineLogAsTheyAre_AndToTheEventWithThePrefix()
+    {
+        QRXLogger.LogError("a {0} brace {");
+        QRXLogger.LogErrorFormat("{0} of {1}", 3, "4");
+        QRXLogger.LogErrorFormat("unbalanced {0} {1}", "only one"); // does not throw from a logging call
+        Assert.Equal(new[] { "a {0} brace {", "3 of 4", "unbalanced {0} {1} [only one]" }, EngineErrors);
+        Assert.Equal(EngineErrors.Select(t => "[QFError] " + t), errors);
+    }
+
+    [Fact]
+    public void AnExceptionWithDetails_IsWrapped_AndLoggedInThreeLines()
+    {
+        Exception thrown;
+        try { throw new InvalidOperationException("the cause"); }
+        catch (Exception e) { thrown = e; }
+
+        QRXLogger.LogExceptionWithDetails("A", "B", thrown);
+
+        var wrapper = Assert.IsType<QRXLogger.QFException>(Assert.Single(exceptions));
+        Assert.Equal("InvalidOperationException : the cause : A : B", wrapper.Message);
+        Assert.Same(thrown, wrapper.originalException);
+        Assert.Equal(thrown.StackTrace, wrapper.StackTrace);
+        Assert.Equal(thrown.HResult, wrapper.HResult);
+        Assert.Same(thrown.Data, wrapper.Data);
+
+        string text = Assert.Single(EngineErrors);
+        var lines = text.Split('\n', 3);
+        Assert.Equal("[QFException] A : B:", lines[0]);
+        Assert.Equal("InvalidOperationException : the cause", lines[1]);
+        Assert.Equal(thrown.StackTrace, lines[2]);
+        Assert.Equal("[QFError] " + text, Assert.Single(errors));
+    }
+
+    [Fact]
+    public void AnException_IsLoggedWithItsTypeNameAndMessage()
+    {
+        var e = new ArgumentException("bad");
+        QRXLogger.LogException(e);
+        Assert.StartsWith("[QFException] ArgumentException:\nbad\n", Assert.Single(EngineErrors));
+        Assert.Same(e, Assert.Single(exceptions));
+    }
+}
+
+public sealed class ThreadManagerTests : CoreTestBase
+{
+    public ThreadManagerTests()
+    {
+        lock (QRXThreadManager.onUpdateExecutionQueue) QRXThreadManager.onUpdateExecutionQueue.Clear();
+        QRXFirebaseHandler.ResetForNewRun();
+    }
+
+    private QRXThreadManager MakeManager() => new GameObject("threads").AddComponent<QRXThreadManager>();
+
+    private static void OnWorker(Action work)
+    {
+        var t = new Thread(() => work());
+        t.Start();
+        t.Join();
+    }
+
+    [Fact]
+    public void TenActionsFromAWorkerThread_RunInOrderAtTheNextDrain_AndAThrowingOneIsLoggedWhileTheRestRun()
+    {
+        var manager = MakeManager();
+        var ran = new List<int>();
+        OnWorker(() =>
+        {
+            for (int i = 1; i <= 10; i++)
+            {
+                int n = i;
+                QRXThreadManager.ExecuteOnMainThread(() =>
+                {
+                    if (n == 3) throw new InvalidOperationException("third");
+                    ran.Add(n);
+                });
+            }
+        });
+        Assert.Empty(ran);
+        manager.DoUpdate(QRXTimeVals.ZERO);
+        Assert.Equal(new[] { 1, 2, 4, 5, 6, 7, 8, 9, 10 }, ran);
+        var error = Assert.Single(host.LogOf(LogLevel.Error));
+        Assert.StartsWith("Error when executing callback. Reason:\nSystem.InvalidOperationException: third", error.Message);
+    }
+
+    [Fact]
+    public void OnTheMainThread_AnActionRunsAtOnce_AndItsFailureReachesTheCaller()
+    {
+        MakeManager();
+        int ran = 0;
+        QRXThreadManager.ExecuteOnMainThread(() => ran++);
+        Assert.Equal(1, ran);
+        Assert.Throws<InvalidOperationException>(() => QRXThreadManager.ExecuteOnMainThread(() => throw new InvalidOperationException()));
+        QRXThreadManager.ExecuteOnMainThread(null);
+        OnWorker(() => QRXThreadManager.ExecuteOnMainThread(null));
+        lock (QRXThreadManager.onUpdateExecutionQueue) Assert.Empty(QRXThreadManager.onUpdateExecutionQueue);
+    }
+
+    [Fact]
+    public async Task AppServicesReady_RunsTheListenersOnTheMainThread_AndALateListenerIsNeverCalled()
+    {
+        var manager = MakeManager();
+        var threads = new List<Thread>();
+        QRXFirebaseHandler.AddOnFirebaseInitializedListener(() => threads.Add(Thread.CurrentThread));
+        await QRXFirebaseHandler.Initialize().WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.True(QRXFirebaseHandler.isFirebaseInitialized);
+        Assert.NotNull(QRXFirebaseHandler.firebaseApp);
+        Assert.Empty(threads); // handed to the queue from the pool thread
+
+        QRXFirebaseHandler.AddOnFirebaseInitializedListener(() => threads.Add(Thread.CurrentThread));
+        manager.DoUpdate(QRXTimeVals.ZERO);
+        Assert.Equal(new[] { Thread.CurrentThread }, threads);
+        manager.DoUpdate(QRXTimeVals.ZERO);
+        Assert.Single(threads);
+    }
+
+    [Fact]
+    public async Task AppServicesUnavailable_LogsTheStatus_AndCallsNobody()
+    {
+        var manager = MakeManager();
+        AppServicesSdk.CheckResult = AppServicesDependencyStatus.UnavailableMissing;
+        bool called = false;
+        QRXFirebaseHandler.AddOnFirebaseInitializedListener(() => called = true);
+        await QRXFirebaseHandler.Initialize().WaitAsync(TimeSpan.FromSeconds(10));
+        manager.DoUpdate(QRXTimeVals.ZERO);
+        Assert.False(called);
+        Assert.False(QRXFirebaseHandler.isFirebaseInitialized);
+        Assert.True(Logged("Could not resolve all Firebase dependencies: UnavailableMissing"));
+    }
+
+    [Fact]
+    public void TheInertNotifierAndSocialManager_DoNothing()
+    {
+        var notifier = new GameObject("notifier").AddComponent<QRXDebugExceptionNotifier>();
+        Assert.Same(notifier, QRXDebugExceptionNotifier.instance);
+        host.Step();
+        Assert.True(notifier == null); // it destroys its own object
+
+        var social = new GameObject("social").AddComponent<QRXSocialManager>();
+        bool called = false;
+        social.AuthenticateUser(_ => called = true, silent: true);
+        Assert.False(social.socialEnabled);
+        Assert.False(called);
+    }
+}
