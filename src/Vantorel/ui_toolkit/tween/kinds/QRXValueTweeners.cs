@@ -42,8 +42,9 @@ public class QRXColorTweener : QRXTweenerBase
 /// <summary>
 /// Base of the float tweeners that write to a target (volume, alpha, slider value, layout size, label text):
 /// value = from + (to − from) × clamp(shaped, 0, 1); a missing or destroyed target skips the sample.
+/// The kinds that expose their target declare <see cref="QRXITargetTweener{TweenTargetType}"/> themselves.
 /// </summary>
-public abstract class QRXTargetFloatTweenerBase<TTarget> : QRXTweenerBase, QRXITargetTweener<TTarget> where TTarget : class
+public abstract class QRXTargetFloatTweenerBase<TTarget> : QRXTweenerBase where TTarget : class
 {
     protected TTarget? _target;
     protected float _from;
@@ -164,7 +165,7 @@ public class QRXGenericTweener : QRXTweenerBase
 }
 
 /// <summary>Fades an audio source's volume; it does not hold the frame-rate limiter at full rate.</summary>
-public class QRXAudioSourceVolumeTweener : QRXTargetFloatTweenerBase<AudioSource>
+public class QRXAudioSourceVolumeTweener : QRXTargetFloatTweenerBase<AudioSource>, QRXITargetTweener<AudioSource>
 {
     private static readonly QRXPool<QRXAudioSourceVolumeTweener> pool = CreateTweenerPool<QRXAudioSourceVolumeTweener>();
 
