@@ -29,6 +29,20 @@ public sealed class TweenTestWorld : IDisposable
         for (int i = 0; i < count; i++) Frame(gameSeconds);
     }
 
+    /// <summary>Starts a tweener and runs 0.05 s frames until it completes; gives the largest value the probe saw.</summary>
+    public float RunAndTrackMax(QRXTweenerBase tweener, Func<float> probe)
+    {
+        float max = float.MinValue;
+        tweener.Start();
+        for (int i = 0; i < 100 && !tweener.tweenCompleted; i++)
+        {
+            Frame(0.05f);
+            max = MathF.Max(max, probe());
+        }
+        Assert.True(tweener.tweenCompleted);
+        return max;
+    }
+
     public bool Logged(string fragment) => Host.Logged(fragment);
 
     public void Dispose() => Host.Dispose();

@@ -11,32 +11,18 @@ public class TweenerKindTests : IDisposable
 
     private static Transform NewTransform() => new GameObject("target").transform;
 
-    /// <summary>Runs a started tweener to completion, returning the largest value seen through the probe.</summary>
-    private float RunAndTrackMax(QRXTweenerBase t, Func<float> probe)
-    {
-        float max = float.MinValue;
-        t.Start();
-        for (int i = 0; i < 100 && !t.tweenCompleted; i++)
-        {
-            world.Frame(0.05f);
-            max = MathF.Max(max, probe());
-        }
-        Assert.True(t.tweenCompleted);
-        return max;
-    }
-
     [Fact]
     public void BackOutPositionOvershoots_WhileAClampedKindStopsAtItsEnd()
     {
         var target = NewTransform();
         var position = new QRXPositionTweener(Vector3.Zero, Vector3.UnitX, target, false, 1f, 0f, TweenEasing.BackOut);
-        float maxX = RunAndTrackMax(position, () => target.LocalPosition.X);
+        float maxX = world.RunAndTrackMax(position, () => target.LocalPosition.X);
         Assert.True(maxX > 1.05f, $"max x {maxX}");
         Assert.Equal(1f, target.LocalPosition.X, 5);
 
         var colour = QRXColorTweener.FetchPooled();
         colour.Init(Color.Clear, Color.White, 1f, 0f, TweenEasing.BackOut);
-        float maxAlpha = RunAndTrackMax(colour, () => colour.value.A);
+        float maxAlpha = world.RunAndTrackMax(colour, () => colour.value.A);
         Assert.Equal(1f, maxAlpha);
     }
 
@@ -88,7 +74,7 @@ public class TweenerKindTests : IDisposable
         var t = new QRXBezierCurvePositionTweener(Vector3.Zero, new Vector3(1f, 2f, 0f), new Vector3(2f, 0f, 0f), target, false, 1f, 0f, TweenEasing.ElasticOut);
         Assert.Equal(Vector3.Zero, t.from);
         Assert.Equal(new Vector3(2f, 0f, 0f), t.to);
-        float maxX = RunAndTrackMax(t, () => target.LocalPosition.X);
+        float maxX = world.RunAndTrackMax(t, () => target.LocalPosition.X);
         Assert.True(maxX <= 2f);
         Assert.Equal(new Vector3(2f, 0f, 0f), target.LocalPosition);
     }
