@@ -1,0 +1,207 @@
+using System.Numerics;
+using Vantorel.Engine.Physics;
+
+namespace Vantorel.Engine;
+
+/// <summary>
+/// A 2D collider: a shape placed by its object's transform (moved, turned and scaled with it). Without a
+/// <see cref="Rigidbody2D"/> on its object or a parent it is a static collider that balls bounce off (or pass through,
+/// as a trigger); on a body it is that body's shape (only circles are). Its layer and tag are its object's.
+/// The physics world reads transforms when it steps or answers a query, so a collider may be moved, turned,
+/// enabled or disabled at any moment; disabling it inside a contact callback stops further contacts at once.
+/// </summary>
+public abstract class Collider2D : Behaviour
+{
+    private bool isTrigger;
+    private Vector2 offset;
+
+    [NonSerialized] internal PhysicsWorld2D? world;
+    [NonSerialized] internal int staticId = -1;
+    [NonSerialized] internal int listIndex = -1;
+    [NonSerialized] internal Rigidbody2D? attachedBody;
+    [NonSerialized] internal int shapeVersion;
+    [NonSerialized] internal int syncedShapeVersion = -1;
+    [NonSerialized] internal int syncedTransformVersion = -1;
+    [NonSerialized] internal int syncedLayer = -1;
+    [NonSerialized] internal bool syncedTrigger;
+
+    /// <summary>A trigger reports balls entering it and never stops them.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set { if (isTrigger != value) { isTrigger = value; ShapeChanged(); } }
+    }
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector2 Offset
+    {
+        get => offset;
+        set { if (offset != value) { offset = value; ShapeChanged(); } }
+    }
+
+    /// <summary>The body this collider is the shape of, or null for a static collider.</summary>
+    public Rigidbody2D? AttachedRigidbody => attachedBody;
+
+    public int Layer => gameObject.Layer;
+
+    /// <summary>The world-space bounding rectangle of the shape as it stands now.</summary>
+    public Rect Bounds
+    {
+        get
+        {
+            var poly = WorldPolygonOrNull(out var center, out double radius);
+            if (poly is null)
+                return Rect.MinMax((float)(center.X - radius), (float)(center.Y - radius), (float)(center.X + radius), (float)(center.Y + radius));
+            poly.GetBounds(out double x0, out double y0, out double x1, out double y1);
+            return Rect.MinMax((float)x0, (float)y0, (float)x1, (float)y1);
+        }
+    }
+
+    /// <summary>True when the world point lies in the shape (its boundary included).</summary>
+    public bool OverlapPoint(Vector2 point)
+    {
+        var poly = WorldPolygonOrNull(out var center, out double radius);
+        if (poly is null) return radius > 0 && ((Vector2D)point - center).LengthSquared <= radius * radius;
+        return SweepGeometry.ContainsPoint(poly, point);
+    }
+
+    protected sealed override void OnEnable() => PhysicsWorld2D.Of(EngineRuntime.Current).Register(this);
+
+    protected sealed override void OnDisable() => world?.Unregister(this);
+
+    protected void ShapeChanged() => shapeVersion++;
+
+    [NonSerialized] private ConvexPolygon? worldPolygon;
+
+    /// <summary>The shape in world space: a polygon (null for a circle, given by centre and radius instead).
+    /// Null with radius 0 for a degenerate shape.</summary>
+    internal ConvexPolygon? WorldPolygonOrNull(out Vector2D center, out double radius)
+    {
+        var m = transform.LocalToWorldMatrix;
+        worldPolygon ??= new ConvexPolygon();
+        if (BuildWorldShape(m, worldPolygon, out center, out radius)) return worldPolygon;
+        return null;
+    }
+
+    /// <summary>Writes the world shape: true with <paramref name="polygon"/> filled, or false with a circle's
+    /// centre and radius (radius 0 when the shape is degenerate).</summary>
+    internal abstract bool BuildWorldShape(in Matrix4x4 m, ConvexPolygon polygon, out Vector2D center, out double radius);
+
+    internal static Vector2D TransformPoint(in Matrix4x4 m, double x, double y)
+        => new(x * m.M11 + y * m.M21 + m.M41, x * m.M12 + y * m.M22 + m.M42);
+
+    /// <summary>Orientation of the transform in the plane: negative when it mirrors.</summary>
+    internal static double Determinant(in Matrix4x4 m) => (double)m.M11 * m.M22 - (double)m.M12 * m.M21;
+
+    /// <summary>Fills a polygon from local points given counter-clockwise, mapped by the transform.</summary>
+    internal static bool MapConvex(in Matrix4x4 m, ReadOnlySpan<Vector2D> localCcw, Vector2 offset, ConvexPolygon polygon)
+    {
+        int n = localCcw.Length;
+        Span<Vector2D> pts = n <= 16 ? stackalloc Vector2D[n] : new Vector2D[n];
+        bool mirrored = Determinant(m) < 0;
+        for (int i = 0; i < n; i++)
+        {
+            var p = localCcw[mirrored ? n - 1 - i : i];
+            pts[i] = TransformPoint(m, p.X + offset.X, p.Y + offset.Y);
+        }
+        return polygon.SetConvex(pts);
+    }
+}
+
+/// <summary>A circle collider (the ball's shape, round props). Its world radius grows with the larger of the x and y scales.</summary>
+public sealed class CircleCollider2D : Collider2D
+{
+    private float radius = 0.5f;
+
+    public float Radius
+    {
+        get => radius;
+        set { if (radius != value) { radius = value; ShapeChanged(); } }
+    }
+
+    internal override bool BuildWorldShape(in Matrix4x4 m, ConvexPolygon polygon, out Vector2D center, out double radius)
+    {
+        center = TransformPoint(m, Offset.X, Offset.Y);
+        radius = Math.Max(0, this.radius) * WorldScale(m);
+        return false;
+    }
+
+    /// <summary>The larger of the plane's two scale factors.</summary>
+    internal static double WorldScale(in Matrix4x4 m)
+    {
+        double sx = Math.Sqrt((double)m.M11 * m.M11 + (double)m.M12 * m.M12);
+        double sy = Math.Sqrt((double)m.M21 * m.M21 + (double)m.M22 * m.M22);
+        return Math.Max(sx, sy);
+    }
+
+    /// <summary>The radius in world units as the collider stands now.</summary>
+    public float WorldRadius => (float)(Math.Max(0, radius) * WorldScale(transform.LocalToWorldMatrix));
+}
+
+/// <summary>A rectangle collider of a size about its offset, turned and scaled by its transform (walls, bricks, the paddle).</summary>
+public sealed class BoxCollider2D : Collider2D
+{
+    private Vector2 size = Vector2.One;
+
+    public Vector2 Size
+    {
+        get => size;
+        set { if (size != value) { size = value; ShapeChanged(); } }
+    }
+
+    internal override bool BuildWorldShape(in Matrix4x4 m, ConvexPolygon polygon, out Vector2D center, out double radius)
+    {
+        center = default;
+        radius = 0;
+        double hx = Math.Abs(size.X) / 2, hy = Math.Abs(size.Y) / 2;
+        Span<Vector2D> local = stackalloc Vector2D[4];
+        local[0] = new Vector2D(-hx, -hy);
+        local[1] = new Vector2D(hx, -hy);
+        local[2] = new Vector2D(hx, hy);
+        local[3] = new Vector2D(-hx, hy);
+        return MapConvex(m, local, Offset, polygon);
+    }
+}
+
+/// <summary>A convex polygon collider (the triangular bricks). Points are local; points that do not make a convex
+/// polygon are replaced by their convex hull.</summary>
+public sealed class PolygonCollider2D : Collider2D
+{
+    private Vector2[] points =
+    {
+        new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f),
+    };
+
+    [NonSerialized] private ConvexPolygon? localHull;
+    [NonSerialized] private int hullVersion = -1;
+    [NonSerialized] private Vector2D[]? hullScratch;
+
+    /// <summary>The corner points in local space (a copy is kept).</summary>
+    public Vector2[] Points
+    {
+        get => (Vector2[])points.Clone();
+        set { points = (Vector2[])(value ?? Array.Empty<Vector2>()).Clone(); ShapeChanged(); }
+    }
+
+    internal override bool BuildWorldShape(in Matrix4x4 m, ConvexPolygon polygon, out Vector2D center, out double radius)
+    {
+        center = default;
+        radius = 0;
+        if (localHull is null || hullVersion != shapeVersion)
+        {
+            localHull ??= new ConvexPolygon();
+            var input = new Vector2D[points.Length];
+            for (int i = 0; i < points.Length; i++) input[i] = points[i];
+            if (!localHull.SetHull(input) && points.Length > 0)
+                EngineLog.Warning($"Polygon collider on '{Name}' has no area; it takes no part in physics.");
+            else if (localHull.Count != points.Length && points.Length > 0)
+                EngineLog.Warning($"Polygon collider on '{Name}' is not convex; its convex hull is used.");
+            hullVersion = shapeVersion;
+        }
+        int n = localHull.Count;
+        if (n == 0) return false;
+        if (hullScratch is null || hullScratch.Length < n) hullScratch = new Vector2D[n];
+        for (int i = 0; i < n; i++) hullScratch[i] = localHull[i];
+        return MapConvex(m, hullScratch.AsSpan(0, n), Offset, polygon);
+    }
+}

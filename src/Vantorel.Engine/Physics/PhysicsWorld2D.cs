@@ -1,0 +1,478 @@
+using System.Numerics;
+using Vantorel.Engine.Physics;
+
+namespace Vantorel.Engine;
+
+/// <summary>
+/// The 2D physics of one engine runtime: every enabled collider and body of its loaded scenes, over a
+/// <see cref="SweepSpace"/>. Nothing moves it but <see cref="Step"/>, which the game calls from its fixed-step
+/// callback as often as it likes. Transforms are read when it steps or answers a query, so colliders may be moved,
+/// turned, enabled and disabled at any time and the next step or query sees them. Contact and trigger callbacks run
+/// inside the step, on the ball's object and on the other collider's object.
+/// </summary>
+public sealed class PhysicsWorld2D : ISweepEvents
+{
+    private readonly List<Collider2D> statics = new();
+    private readonly List<Rigidbody2D> bodies = new();
+    private readonly Collision2D collisionForBall = new();
+    private readonly Collision2D collisionForOther = new();
+    private readonly List<Component> handlerScratch = new();
+    private readonly List<ShapeRef> shapeScratch = new();
+    private readonly List<SweepHit> hitScratch = new();
+    private double currentDt;
+
+    public PhysicsWorld2D(double cellSize = 1.0) { Space = new SweepSpace(cellSize); }
+
+    /// <summary>The world of a runtime (made on first use).</summary>
+    public static PhysicsWorld2D Of(EngineRuntime runtime) => runtime.GetOrAddService(() => new PhysicsWorld2D());
+
+    /// <summary>The world of the current runtime.</summary>
+    public static PhysicsWorld2D Current => Of(EngineRuntime.Current);
+
+    /// <summary>The solver underneath.</summary>
+    public SweepSpace Space { get; }
+
+    /// <summary>Whether queries report trigger colliders (on by default).</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Whether a cast that starts inside a collider reports it at distance 0 (on by default).</summary>
+    public bool QueriesStartInColliders { get; set; } = true;
+
+    public int ColliderCount => statics.Count;
+    public int BodyCount => bodies.Count;
+
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => Space.IgnoreLayerCollision(layerA, layerB, ignore);
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) => Space.GetIgnoreLayerCollision(layerA, layerB);
+
+    // ----- registration (from the components' enable and disable) -----
+
+    internal void Register(Collider2D c)
+    {
+        if (c.world is not null) return;
+        c.world = this;
+        var body = FindBody(c);
+        if (body is not null)
+        {
+            Attach(body, c);
+            return;
+        }
+        AddStatic(c);
+    }
+
+    internal void Unregister(Collider2D c)
+    {
+        if (!ReferenceEquals(c.world, this)) return;
+        if (c.attachedBody is { } body)
+        {
+            body.colliders?.Remove(c);
+            c.attachedBody = null;
+            RefreshBodyShape(body);
+        }
+        else RemoveStatic(c);
+        c.world = null;
+    }
+
+    private static Rigidbody2D? FindBody(Collider2D c)
+    {
+        for (var t = c.transform; t is not null; t = t.Parent)
+        {
+            var rb = t.gameObject.GetComponent<Rigidbody2D>();
+            if (rb is not null && rb.IsSimulated) return rb;
+        }
+        return null;
+    }
+
+    private void AddStatic(Collider2D c)
+    {
+        c.staticId = Space.AddStatic(c);
+        c.listIndex = statics.Count;
+        statics.Add(c);
+        c.syncedTransformVersion = c.syncedShapeVersion = c.syncedLayer = -1;
+        SyncStatic(c);
+    }
+
+    private void RemoveStatic(Collider2D c)
+    {
+        if (c.staticId < 0) return;
+        Space.RemoveStatic(c.staticId);
+        int i = c.listIndex;
+        var last = statics[^1];
+        statics[i] = last;
+        last.listIndex = i;
+        statics.RemoveAt(statics.Count - 1);
+        c.staticId = -1;
+        c.listIndex = -1;
+    }
+
+    private void Attach(Rigidbody2D body, Collider2D c)
+    {
+        c.attachedBody = body;
+        c.staticId = -1;
+        (body.colliders ??= new()).Add(c);
+        RefreshBodyShape(body);
+    }
+
+    internal void RegisterBody(Rigidbody2D rb)
+    {
+        if (rb.world is not null) return;
+        rb.world = this;
+        rb.bodyId = Space.AddBody(rb);
+        rb.listIndex = bodies.Count;
+        bodies.Add(rb);
+        var pos = rb.transform.Position;
+        rb.z = pos.Z;
+        Space.SetBodyPosition(rb.bodyId, new Vector2D(pos.X, pos.Y));
+        Space.SetBodyVelocity(rb.bodyId, rb.StoredVelocity);
+        rb.writtenTransformVersion = rb.transform.Version;
+        rb.colliders ??= new();
+        rb.colliders.Clear();
+        // Colliders enabled before the body were filed as statics: they are the body's now.
+        foreach (var c in rb.GetComponentsInChildren<Collider2D>())
+        {
+            if (!ReferenceEquals(c.world, this) || c.attachedBody is not null) continue;
+            if (!ReferenceEquals(FindBody(c), rb)) continue;
+            RemoveStatic(c);
+            Attach(rb, c);
+        }
+        RefreshBodyShape(rb);
+    }
+
+    internal void UnregisterBody(Rigidbody2D rb)
+    {
+        if (!ReferenceEquals(rb.world, this) || rb.bodyId < 0) return;
+        rb.RememberVelocity(Space.GetBodyVelocity(rb.bodyId).ToVector2());
+        Space.RemoveBody(rb.bodyId);
+        int i = rb.listIndex;
+        var last = bodies[^1];
+        bodies[i] = last;
+        last.listIndex = i;
+        bodies.RemoveAt(bodies.Count - 1);
+        rb.bodyId = -1;
+        rb.listIndex = -1;
+        rb.world = null;
+        rb.shape = null;
+        var attached = rb.colliders;
+        if (attached is null) return;
+        var list = attached.ToArray();
+        attached.Clear();
+        foreach (var c in list)
+        {
+            c.attachedBody = null;
+            c.world = null;
+            // Without its body the collider stands still where it is, as a static one.
+            if (c.isActiveAndEnabled && !c.IsBeingDestroyed) Register(c);
+        }
+    }
+
+    private void RefreshBodyShape(Rigidbody2D rb)
+    {
+        if (!rb.IsSimulated) return;
+        CircleCollider2D? circle = null;
+        if (rb.colliders is not null)
+            foreach (var c in rb.colliders)
+                if (c is CircleCollider2D cc) { circle = cc; break; }
+        rb.shape = circle;
+        rb.syncedShape = null;
+        SyncBodyShape(rb);
+    }
+
+    internal void Teleport(Rigidbody2D rb, Vector2 position)
+    {
+        Space.SetBodyPosition(rb.bodyId, position);
+        WriteTransform(rb);
+    }
+
+    // ----- synchronisation with the transforms -----
+
+    /// <summary>Brings every collider and body up to date with its transform (steps and queries do it themselves).</summary>
+    public void SyncTransforms()
+    {
+        foreach (var c in statics) SyncStatic(c);
+        foreach (var rb in bodies)
+        {
+            var t = rb.transform;
+            if (t.Version != rb.writtenTransformVersion)
+            {
+                var p = t.Position;
+                rb.z = p.Z;
+                Space.SetBodyPosition(rb.bodyId, new Vector2D(p.X, p.Y));
+                rb.writtenTransformVersion = t.Version;
+            }
+            SyncBodyShape(rb);
+            Space.SetBodyEnabled(rb.bodyId, !rb.IsBeingDestroyed);
+        }
+        Space.PrepareQueries();
+    }
+
+    private void SyncStatic(Collider2D c)
+    {
+        var t = c.transform;
+        int layer = c.gameObject.Layer;
+        if (layer != c.syncedLayer || c.IsTrigger != c.syncedTrigger)
+        {
+            Space.SetStaticFlags(c.staticId, true, c.IsTrigger, layer & 31);
+            c.syncedLayer = layer;
+            c.syncedTrigger = c.IsTrigger;
+        }
+        if (t.Version == c.syncedTransformVersion && c.shapeVersion == c.syncedShapeVersion) return;
+        c.syncedTransformVersion = t.Version;
+        c.syncedShapeVersion = c.shapeVersion;
+        var poly = c.WorldPolygonOrNull(out var center, out double radius);
+        if (poly is not null) Space.SetStaticPolygon(c.staticId, new ReadOnlySpan<Vector2D>(poly.Vertices, 0, poly.Count));
+        else Space.SetStaticCircle(c.staticId, center, radius);
+    }
+
+    private void SyncBodyShape(Rigidbody2D rb)
+    {
+        var shape = rb.shape;
+        if (shape is null)
+        {
+            if (rb.syncedShape is not null || rb.syncedLayer != -2)
+            {
+                Space.SetBodyShape(rb.bodyId, false, 0, false, 0);
+                rb.syncedShape = null;
+                rb.syncedLayer = -2;
+            }
+            return;
+        }
+        int layer = shape.gameObject.Layer;
+        int tv = shape.transform.Version;
+        if (ReferenceEquals(shape, rb.syncedShape) && shape.shapeVersion == rb.syncedShapeVersion && layer == rb.syncedLayer && tv == rb.syncedShapeTransformVersion) return;
+        double radius = Math.Max(0, shape.Radius) * CircleCollider2D.WorldScale(shape.transform.LocalToWorldMatrix);
+        Space.SetBodyShape(rb.bodyId, true, radius, shape.IsTrigger, layer & 31);
+        rb.syncedShape = shape;
+        rb.syncedShapeVersion = shape.shapeVersion;
+        rb.syncedLayer = layer;
+        rb.syncedShapeTransformVersion = tv;
+    }
+
+    private void WriteTransform(Rigidbody2D rb)
+    {
+        var p = Space.GetBodyPosition(rb.bodyId);
+        var t = rb.transform;
+        t.Position = new Vector3((float)p.X, (float)p.Y, rb.z);
+        rb.writtenTransformVersion = t.Version;
+    }
+
+    // ----- stepping -----
+
+    /// <summary>Advances the world by <paramref name="dt"/> seconds: syncs the transforms, sweeps every ball, runs
+    /// the contact and trigger callbacks as the contacts happen, then writes the balls' positions to their transforms.</summary>
+    public void Step(double dt)
+    {
+        if (Space.IsStepping) throw new InvalidOperationException("The physics world cannot be stepped from inside one of its callbacks.");
+        SyncTransforms();
+        foreach (var rb in bodies)
+        {
+            if (rb.pendingForce == default) continue;
+            var v = Space.GetBodyVelocity(rb.bodyId) + (Vector2D)(rb.pendingForce / rb.Mass) * dt;
+            Space.SetBodyVelocity(rb.bodyId, v);
+            rb.pendingForce = default;
+        }
+        currentDt = dt;
+        Space.Step(dt, this);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.IsBeingDestroyed) continue;
+            var p = Space.GetBodyPosition(rb.bodyId);
+            var t = rb.transform;
+            if (t.Version == rb.writtenTransformVersion)
+            {
+                var cur = t.Position;
+                if (cur.X == (float)p.X && cur.Y == (float)p.Y) continue;
+            }
+            WriteTransform(rb);
+        }
+    }
+
+    /// <summary>The length of the step being run (0 outside a step).</summary>
+    internal double CurrentStep => Space.IsStepping ? currentDt : 0;
+
+    void ISweepEvents.OnContact(int body, int staticId, in SweepContact contact)
+    {
+        var rb = (Rigidbody2D)Space.GetBodyOwner(body)!;
+        var other = (Collider2D)Space.GetStaticOwner(staticId)!;
+        var own = rb.shape!;
+        WriteTransform(rb);
+        var point = contact.Point.ToVector2();
+        var normal = contact.Normal.ToVector2();
+        var impact = contact.VelocityBefore.ToVector2();
+        collisionForBall.Set(other, own, point, normal, impact);
+        Dispatch(rb.gameObject, own.gameObject, collisionForBall, null);
+        collisionForOther.Set(own, other, point, -normal, impact);
+        Dispatch(other.gameObject, null, collisionForOther, null);
+        AfterCallbacks(rb);
+    }
+
+    void ISweepEvents.OnTriggerEnter(int body, int staticId, Vector2D position)
+    {
+        var rb = (Rigidbody2D)Space.GetBodyOwner(body)!;
+        var other = (Collider2D)Space.GetStaticOwner(staticId)!;
+        var own = rb.shape!;
+        WriteTransform(rb);
+        Dispatch(rb.gameObject, own.gameObject, null, other);
+        Dispatch(other.gameObject, null, null, own);
+        AfterCallbacks(rb);
+    }
+
+    /// <summary>After the handlers: a body whose object is being destroyed stops now, a moved transform is a teleport.</summary>
+    private void AfterCallbacks(Rigidbody2D rb)
+    {
+        if (!rb.IsSimulated) return;
+        if (rb.IsBeingDestroyed)
+        {
+            Space.SetBodyEnabled(rb.bodyId, false);
+            return;
+        }
+        var t = rb.transform;
+        if (t.Version != rb.writtenTransformVersion)
+        {
+            var p = t.Position;
+            rb.z = p.Z;
+            Space.SetBodyPosition(rb.bodyId, new Vector2D(p.X, p.Y));
+            rb.writtenTransformVersion = t.Version;
+        }
+    }
+
+    private void Dispatch(GameObject first, GameObject? second, Collision2D? collision, Collider2D? triggerOther)
+    {
+        var handlers = handlerScratch;
+        handlers.Clear();
+        Collect(first, handlers, collision is not null);
+        if (second is not null && !ReferenceEquals(second, first)) Collect(second, handlers, collision is not null);
+        for (int i = 0; i < handlers.Count; i++)
+        {
+            var c = handlers[i];
+            if (c.IsDestroyed || (c is Behaviour b && !b.isActiveAndEnabled)) continue;
+            try
+            {
+                if (collision is not null) ((ICollisionHandler)c).OnCollisionEnter2D(collision);
+                else ((ITriggerHandler)c).OnTriggerEnter2D(triggerOther!);
+            }
+            catch (Exception e) { EngineLog.Exception(e); }
+        }
+        handlers.Clear();
+    }
+
+    private static void Collect(GameObject go, List<Component> into, bool collision)
+    {
+        foreach (var c in go.components)
+        {
+            if (collision ? c is ICollisionHandler : c is ITriggerHandler) into.Add(c);
+        }
+    }
+
+    // ----- queries -----
+
+    private QueryFilter Filter(int layerMask) => new()
+    {
+        LayerMask = unchecked((uint)layerMask),
+        HitTriggers = QueriesHitTriggers,
+        StartInColliders = QueriesStartInColliders,
+        IncludeBodies = true,
+    };
+
+    private Collider2D? ColliderOf(ShapeRef shape)
+        => shape.IsBody ? ((Rigidbody2D?)Space.GetBodyOwner(shape.Id))?.shape : (Collider2D?)Space.GetStaticOwner(shape.Id);
+
+    private RaycastHit2D ToHit(in SweepHit h, double maxDistance)
+    {
+        var collider = ColliderOf(h.Shape);
+        if (collider is null) return default;
+        float fraction = double.IsInfinity(maxDistance) || maxDistance <= 0 ? 0f : (float)(h.Distance / maxDistance);
+        return new RaycastHit2D(collider, h.Point.ToVector2(), h.Normal.ToVector2(), h.Centroid.ToVector2(), (float)h.Distance, fraction);
+    }
+
+    /// <summary>Sweeps a circle along a direction and returns the first collider met, with the circle's centre at
+    /// the hit (<see cref="RaycastHit2D.Centroid"/>) and the surface normal. A collider the circle only touches at the
+    /// start and moves away from is not met, so a cast may start where the previous one ended.</summary>
+    public RaycastHit2D CircleCast(Vector2 origin, float radius, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = ~0)
+    {
+        SyncTransforms();
+        return Space.Cast(origin, Math.Max(0, radius), direction, distance, Filter(layerMask), out var hit) ? ToHit(hit, distance) : default;
+    }
+
+    /// <summary>The first collider along a ray.</summary>
+    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = ~0)
+    {
+        SyncTransforms();
+        return Space.Cast(origin, 0, direction, distance, Filter(layerMask), out var hit) ? ToHit(hit, distance) : default;
+    }
+
+    /// <summary>Every collider along a ray within the distance, nearest first; fills and returns the count.</summary>
+    public int RaycastAll(Vector2 origin, Vector2 direction, float distance, List<RaycastHit2D> results, int layerMask = ~0)
+    {
+        SyncTransforms();
+        results.Clear();
+        Space.CastAll(origin, 0, direction, distance, Filter(layerMask), hitScratch);
+        foreach (var h in hitScratch)
+        {
+            var hit = ToHit(h, distance);
+            if (hit) results.Add(hit);
+        }
+        return results.Count;
+    }
+
+    public RaycastHit2D[] RaycastAll(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = ~0)
+    {
+        var list = new List<RaycastHit2D>();
+        RaycastAll(origin, direction, distance, list, layerMask);
+        return list.ToArray();
+    }
+
+    /// <summary>Every collider overlapping a box of the given size turned by <paramref name="angleDegrees"/> about its
+    /// centre, in the order the colliders were enabled. Colliders that only touch its edge are not included.</summary>
+    public int OverlapBoxAll(Vector2 center, Vector2 size, float angleDegrees, List<Collider2D> results, int layerMask = ~0)
+    {
+        SyncTransforms();
+        Space.OverlapBox(center, size, angleDegrees * (Math.PI / 180), Filter(layerMask), shapeScratch);
+        return Collect(results);
+    }
+
+    public Collider2D[] OverlapBoxAll(Vector2 center, Vector2 size, float angleDegrees, int layerMask = ~0)
+    {
+        var list = new List<Collider2D>();
+        OverlapBoxAll(center, size, angleDegrees, list, layerMask);
+        return list.ToArray();
+    }
+
+    /// <summary>Every collider overlapping a circle, in the order the colliders were enabled.</summary>
+    public int OverlapCircleAll(Vector2 center, float radius, List<Collider2D> results, int layerMask = ~0)
+    {
+        SyncTransforms();
+        Space.OverlapCircle(center, Math.Max(0, radius), Filter(layerMask), shapeScratch);
+        return Collect(results);
+    }
+
+    public Collider2D[] OverlapCircleAll(Vector2 center, float radius, int layerMask = ~0)
+    {
+        var list = new List<Collider2D>();
+        OverlapCircleAll(center, radius, list, layerMask);
+        return list.ToArray();
+    }
+
+    /// <summary>The first-enabled collider containing the point, or null.</summary>
+    public Collider2D? OverlapPoint(Vector2 point, int layerMask = ~0)
+    {
+        SyncTransforms();
+        Space.OverlapPoint(point, Filter(layerMask), shapeScratch);
+        foreach (var s in shapeScratch)
+        {
+            var c = ColliderOf(s);
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    private int Collect(List<Collider2D> results)
+    {
+        results.Clear();
+        foreach (var s in shapeScratch)
+        {
+            var c = ColliderOf(s);
+            if (c is not null) results.Add(c);
+        }
+        return results.Count;
+    }
+}

@@ -1,0 +1,266 @@
+namespace Vantorel.Engine.Physics;
+
+/// <summary>What a swept circle meets along its path.</summary>
+public enum SweepResult : byte
+{
+    /// <summary>No contact within the path.</summary>
+    Miss,
+    /// <summary>First contact at a time of impact, moving into the surface.</summary>
+    Hit,
+    /// <summary>The circle already overlaps the shape at the start (deeper than <see cref="SweepGeometry.Slop"/>).</summary>
+    Overlap,
+}
+
+/// <summary>
+/// Exact time of impact of a moving circle against a static circle or convex polygon, and the overlap tests the
+/// queries use. A circle moving from p along d reaches the shape at the first t where the distance between them
+/// falls to the radius: against a polygon that is the first entry of the ray p + t·d into the polygon grown by the
+/// radius (edges pushed out by r, corners rounded). A circle only touching a shape, or moving away from it, is not
+/// a contact, so a ball that just bounced is never caught by the surface it left.
+/// </summary>
+public static class SweepGeometry
+{
+    /// <summary>Overlap below this depth counts as touching (world units).</summary>
+    public const double Slop = 1e-9;
+
+    /// <summary>The touching band of queries, whose origins come from single-precision positions: a cast that starts
+    /// where the previous one ended (the aim line) must not see the surface it just reached.</summary>
+    public const double QuerySlop = 1e-5;
+
+    /// <summary>Overlap queries report shapes that interpenetrate by more than this (world units): shapes that only
+    /// share an edge, like neighbouring bricks on the grid, do not overlap.</summary>
+    public const double OverlapTolerance = 1e-4;
+
+    private const double AlongTolerance = 1e-12;
+
+    /// <summary>
+    /// Sweeps a circle of radius <paramref name="r"/> (0 for a ray) from <paramref name="p"/> along <paramref name="d"/>
+    /// for t in [0, <paramref name="tMax"/>] against a convex polygon. On a hit, <paramref name="t"/> is the time of impact
+    /// and <paramref name="normal"/> the surface normal at the contact (pointing out of the polygon). On an overlap,
+    /// the normal is the shortest way out.
+    /// </summary>
+    public static SweepResult SweepPolygon(ConvexPolygon poly, Vector2D p, Vector2D d, double r, double tMax, out double t, out Vector2D normal, double slop = Slop)
+    {
+        t = 0;
+        normal = default;
+        int n = poly.Count;
+        if (n == 0) return SweepResult.Miss;
+        var verts = poly.Vertices;
+        var normals = poly.Normals;
+        double maxS = double.NegativeInfinity;
+        int maxI = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var ni = normals[i];
+            double s = (p.X - verts[i].X) * ni.X + (p.Y - verts[i].Y) * ni.Y;
+            if (s > r)
+            {
+                double dn = d.X * ni.X + d.Y * ni.Y;
+                // The circle stays wholly outside the half-plane of this edge: it cannot reach the polygon.
+                if (dn >= 0 || s + dn * tMax > r) return SweepResult.Miss;
+            }
+            if (s > maxS) { maxS = s; maxI = i; }
+        }
+
+        if (maxS < r)
+        {
+            double dist = SignedDistance(poly, p, maxS, maxI, out var outward);
+            if (dist < r - slop)
+            {
+                normal = outward;
+                return SweepResult.Overlap;
+            }
+        }
+
+        double best = double.PositiveInfinity;
+        for (int i = 0; i < n; i++)
+        {
+            var ni = normals[i];
+            double dn = d.X * ni.X + d.Y * ni.Y;
+            if (dn >= 0) continue;
+            var vi = verts[i];
+            double s = (p.X - vi.X) * ni.X + (p.Y - vi.Y) * ni.Y;
+            if (s < r - slop) continue; // already past this edge's line: the circle cannot come in through it
+            double tt = s > r ? (r - s) / dn : 0;
+            if (tt > tMax || tt >= best) continue;
+            // Where on the edge the circle touches, measured from vertex i along the edge.
+            double qx = p.X + d.X * tt - ni.X * r - vi.X;
+            double qy = p.Y + d.Y * tt - ni.Y * r - vi.Y;
+            double along = -qx * ni.Y + qy * ni.X;
+            if (along < -AlongTolerance || along > poly.Lengths[i] + AlongTolerance) continue;
+            best = tt;
+            normal = ni;
+        }
+        if (r > 0)
+        {
+            double a = d.X * d.X + d.Y * d.Y;
+            double rr = r * r;
+            for (int j = 0; j < n; j++)
+            {
+                var vj = verts[j];
+                double fx = p.X - vj.X, fy = p.Y - vj.Y;
+                double b = fx * d.X + fy * d.Y;
+                if (b >= 0) continue;
+                double c = fx * fx + fy * fy - rr;
+                double tt;
+                if (c <= 0)
+                {
+                    if (fx * fx + fy * fy < (r - slop) * (r - slop)) continue;
+                    tt = 0;
+                }
+                else
+                {
+                    double disc = b * b - a * c;
+                    if (disc <= 0) continue;
+                    tt = c / (-b + Math.Sqrt(disc)); // the smaller root, without cancellation
+                }
+                if (tt > tMax || tt >= best) continue;
+                double mx = fx + d.X * tt, my = fy + d.Y * tt;
+                if (mx * d.X + my * d.Y >= 0) continue; // grazing: not moving into the corner
+                double ml = Math.Sqrt(mx * mx + my * my);
+                if (ml <= 0) continue;
+                best = tt;
+                normal = new Vector2D(mx / ml, my / ml);
+            }
+        }
+        if (best == double.PositiveInfinity) return SweepResult.Miss;
+        t = best;
+        return SweepResult.Hit;
+    }
+
+    /// <summary>Sweeps a circle of radius <paramref name="r"/> against a static circle (see <see cref="SweepPolygon"/>).</summary>
+    public static SweepResult SweepCircle(Vector2D center, double radius, Vector2D p, Vector2D d, double r, double tMax, out double t, out Vector2D normal, double slop = Slop)
+    {
+        t = 0;
+        normal = default;
+        double fx = p.X - center.X, fy = p.Y - center.Y;
+        double rr = radius + r;
+        double c = fx * fx + fy * fy - rr * rr;
+        if (c < 0)
+        {
+            double dist = Math.Sqrt(fx * fx + fy * fy);
+            if (dist < rr - slop)
+            {
+                normal = dist > 0 ? new Vector2D(fx / dist, fy / dist) : OutOfCentre(d);
+                return SweepResult.Overlap;
+            }
+        }
+        double b = fx * d.X + fy * d.Y;
+        if (b >= 0) return SweepResult.Miss;
+        double tt;
+        if (c <= 0) tt = 0;
+        else
+        {
+            double a = d.X * d.X + d.Y * d.Y;
+            double disc = b * b - a * c;
+            if (disc <= 0) return SweepResult.Miss;
+            tt = c / (-b + Math.Sqrt(disc));
+        }
+        if (tt > tMax) return SweepResult.Miss;
+        double mx = fx + d.X * tt, my = fy + d.Y * tt;
+        if (mx * d.X + my * d.Y >= 0) return SweepResult.Miss;
+        double ml = Math.Sqrt(mx * mx + my * my);
+        normal = ml > 0 ? new Vector2D(mx / ml, my / ml) : OutOfCentre(d);
+        t = tt;
+        return SweepResult.Hit;
+    }
+
+    private static Vector2D OutOfCentre(Vector2D d)
+    {
+        var back = (-d).Normalized();
+        return back == Vector2D.Zero ? new Vector2D(0, 1) : back;
+    }
+
+    /// <summary>Signed distance from a point to the polygon (negative inside) and the unit direction from the polygon
+    /// towards the point (inside: the normal of the nearest edge).</summary>
+    public static double SignedDistance(ConvexPolygon poly, Vector2D p, out Vector2D outward)
+    {
+        double maxS = double.NegativeInfinity;
+        int maxI = 0;
+        for (int i = 0; i < poly.Count; i++)
+        {
+            double s = Vector2D.Dot(p - poly.Vertices[i], poly.Normals[i]);
+            if (s > maxS) { maxS = s; maxI = i; }
+        }
+        if (poly.Count == 0) { outward = new Vector2D(0, 1); return double.PositiveInfinity; }
+        return SignedDistance(poly, p, maxS, maxI, out outward);
+    }
+
+    private static double SignedDistance(ConvexPolygon poly, Vector2D p, double maxS, int maxI, out Vector2D outward)
+    {
+        if (maxS <= 0)
+        {
+            outward = poly.Normals[maxI];
+            return maxS;
+        }
+        // Outside: the nearest point lies on one of the edges that face the point.
+        double best = double.PositiveInfinity;
+        var bestDir = poly.Normals[maxI];
+        int n = poly.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var a = poly.Vertices[i];
+            var ni = poly.Normals[i];
+            if (Vector2D.Dot(p - a, ni) <= 0) continue;
+            var b = poly.Vertices[i + 1 == n ? 0 : i + 1];
+            var ab = b - a;
+            double len2 = ab.LengthSquared;
+            double u = len2 > 0 ? Math.Clamp(Vector2D.Dot(p - a, ab) / len2, 0, 1) : 0;
+            var diff = p - (a + ab * u);
+            double dist = diff.Length;
+            if (dist < best)
+            {
+                best = dist;
+                bestDir = dist > 0 ? diff / dist : ni;
+            }
+        }
+        outward = bestDir;
+        return best;
+    }
+
+    /// <summary>True when a circle and a polygon interpenetrate by more than <see cref="OverlapTolerance"/>.</summary>
+    public static bool OverlapCirclePolygon(Vector2D center, double radius, ConvexPolygon poly)
+        => poly.Count > 0 && SignedDistance(poly, center, out _) < radius - OverlapTolerance;
+
+    /// <summary>True when two circles interpenetrate by more than <see cref="OverlapTolerance"/>.</summary>
+    public static bool OverlapCircles(Vector2D a, double ra, Vector2D b, double rb)
+    {
+        double rr = ra + rb - OverlapTolerance;
+        return rr > 0 && (a - b).LengthSquared < rr * rr;
+    }
+
+    /// <summary>True when two convex polygons interpenetrate by more than <see cref="OverlapTolerance"/> (separating axes).</summary>
+    public static bool OverlapPolygons(ConvexPolygon a, ConvexPolygon b)
+    {
+        if (a.Count == 0 || b.Count == 0) return false;
+        return MaxSeparation(a, b) < -OverlapTolerance && MaxSeparation(b, a) < -OverlapTolerance;
+    }
+
+    /// <summary>Largest distance by which b lies beyond one of a's edges (negative: b crosses every edge line of a).</summary>
+    private static double MaxSeparation(ConvexPolygon a, ConvexPolygon b)
+    {
+        double best = double.NegativeInfinity;
+        for (int i = 0; i < a.Count; i++)
+        {
+            var n = a.Normals[i];
+            var v = a.Vertices[i];
+            double min = double.PositiveInfinity;
+            for (int j = 0; j < b.Count; j++)
+            {
+                double s = Vector2D.Dot(b.Vertices[j] - v, n);
+                if (s < min) min = s;
+            }
+            if (min > best) best = min;
+        }
+        return best;
+    }
+
+    /// <summary>True when the point lies in the polygon or on its boundary.</summary>
+    public static bool ContainsPoint(ConvexPolygon poly, Vector2D p)
+    {
+        if (poly.Count == 0) return false;
+        for (int i = 0; i < poly.Count; i++)
+            if (Vector2D.Dot(p - poly.Vertices[i], poly.Normals[i]) > 0) return false;
+        return true;
+    }
+}
