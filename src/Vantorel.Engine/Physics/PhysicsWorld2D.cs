@@ -95,13 +95,18 @@ public sealed class PhysicsWorld2D : ISweepEvents
     {
         if (c.staticId < 0) return;
         Space.RemoveStatic(c.staticId);
-        int i = c.listIndex;
-        var last = statics[^1];
-        statics[i] = last;
-        last.listIndex = i;
-        statics.RemoveAt(statics.Count - 1);
+        SwapRemove(statics, c.listIndex, static (x, i) => x.listIndex = i);
         c.staticId = -1;
         c.listIndex = -1;
+    }
+
+    /// <summary>Removes an entry by moving the last one into its place (telling the moved one its new index).</summary>
+    private static void SwapRemove<T>(List<T> list, int index, Action<T, int> setIndex)
+    {
+        var last = list[^1];
+        list[index] = last;
+        setIndex(last, index);
+        list.RemoveAt(list.Count - 1);
     }
 
     private void Attach(Rigidbody2D body, Collider2D c)
@@ -142,11 +147,7 @@ public sealed class PhysicsWorld2D : ISweepEvents
         if (!ReferenceEquals(rb.world, this) || rb.bodyId < 0) return;
         rb.RememberVelocity(Space.GetBodyVelocity(rb.bodyId).ToVector2());
         Space.RemoveBody(rb.bodyId);
-        int i = rb.listIndex;
-        var last = bodies[^1];
-        bodies[i] = last;
-        last.listIndex = i;
-        bodies.RemoveAt(bodies.Count - 1);
+        SwapRemove(bodies, rb.listIndex, static (x, i) => x.listIndex = i);
         rb.bodyId = -1;
         rb.listIndex = -1;
         rb.world = null;
@@ -190,14 +191,7 @@ public sealed class PhysicsWorld2D : ISweepEvents
         foreach (var c in statics) SyncStatic(c);
         foreach (var rb in bodies)
         {
-            var t = rb.transform;
-            if (t.Version != rb.writtenTransformVersion)
-            {
-                var p = t.Position;
-                rb.z = p.Z;
-                Space.SetBodyPosition(rb.bodyId, new Vector2D(p.X, p.Y));
-                rb.writtenTransformVersion = t.Version;
-            }
+            PickUpTransformMove(rb);
             SyncBodyShape(rb);
             Space.SetBodyEnabled(rb.bodyId, !rb.IsBeingDestroyed);
         }
@@ -325,14 +319,18 @@ public sealed class PhysicsWorld2D : ISweepEvents
             Space.SetBodyEnabled(rb.bodyId, false);
             return;
         }
+        PickUpTransformMove(rb);
+    }
+
+    /// <summary>A body whose transform was moved from outside (a tween, a script) is teleported there.</summary>
+    private void PickUpTransformMove(Rigidbody2D rb)
+    {
         var t = rb.transform;
-        if (t.Version != rb.writtenTransformVersion)
-        {
-            var p = t.Position;
-            rb.z = p.Z;
-            Space.SetBodyPosition(rb.bodyId, new Vector2D(p.X, p.Y));
-            rb.writtenTransformVersion = t.Version;
-        }
+        if (t.Version == rb.writtenTransformVersion) return;
+        var p = t.Position;
+        rb.z = p.Z;
+        Space.SetBodyPosition(rb.bodyId, new Vector2D(p.X, p.Y));
+        rb.writtenTransformVersion = t.Version;
     }
 
     private void Dispatch(GameObject first, GameObject? second, Collision2D? collision, Collider2D? triggerOther)

@@ -77,7 +77,7 @@ public struct QueryFilter
 public sealed class SweepSpace
 {
     /// <summary>A body meeting more contacts than this in one step stops where it is for the rest of the step.</summary>
-    public const int MaxContactsPerStep = 32;
+    public const int MaxContactsPerStep = 64;
 
     private const int MaxCellsPerStatic = 256;
     private const int MaxGridCells = 1 << 16;
@@ -182,18 +182,20 @@ public sealed class SweepSpace
         if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), "Layers are 0 to 31.");
     }
 
+    /// <summary>A free slot of a slot array (growing it when full).</summary>
+    private static int TakeSlot<T>(ref T[] slots, ref int count, Stack<int> free)
+    {
+        if (free.Count > 0) return free.Pop();
+        if (count == slots.Length) Array.Resize(ref slots, slots.Length * 2);
+        return count++;
+    }
+
     // ----- statics -----
 
     /// <summary>Adds a static without a shape yet (it takes part once it has one).</summary>
     public int AddStatic(object? owner = null)
     {
-        int id;
-        if (freeStatics.Count > 0) id = freeStatics.Pop();
-        else
-        {
-            if (staticCount == statics.Length) Array.Resize(ref statics, statics.Length * 2);
-            id = staticCount++;
-        }
+        int id = TakeSlot(ref statics, ref staticCount, freeStatics);
         ref var s = ref statics[id];
         var poly = s.Poly;
         s = default;
@@ -308,13 +310,7 @@ public sealed class SweepSpace
 
     public int AddBody(object? owner = null)
     {
-        int id;
-        if (freeBodies.Count > 0) id = freeBodies.Pop();
-        else
-        {
-            if (bodyCount == bodies.Length) Array.Resize(ref bodies, bodies.Length * 2);
-            id = bodyCount++;
-        }
+        int id = TakeSlot(ref bodies, ref bodyCount, freeBodies);
         ref var b = ref bodies[id];
         var inside = b.Inside;
         b = default;

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Vantorel.Engine;
+using Vantorel.Engine.Physics;
+
+namespace Vantorel.Engine.Tests.Physics;
+
+public class RobustnessTests
+{
+    private const double Width = 10, Height = 15, BallRadius = 0.15, Speed = 20;
+    private const int BrickLayer = 1;
+
+    private sealed class ContactCounter : ISweepEvents
+    {
+        public long Contacts;
+        public void OnContact(int body, int staticId, in SweepContact contact) => Contacts++;
+        public void OnTriggerEnter(int body, int staticId, Vector2D position) { }
+    }
+
+    /// <summary>A field of walls with a dense mix of bricks: plain, shrunk, turned, triangular and round.</summary>
+    private static SweepSpace DenseField(int seed)
+    {
+        var space = new SweepSpace();
+        var rng = new Random(seed);
+        void Wall(double cx, double cy, double w, double h, bool trigger = false)
+        {
+            int id = space.AddStatic();
+            space.SetStaticBox(id, new Vector2D(cx, cy), new Vector2D(w, h), 0);
+            space.SetStaticFlags(id, true, trigger, 0);
+        }
+        Wall(-1, Height / 2, 2, Height + 4);
+        Wall(Width + 1, Height / 2, 2, Height + 4);
+        Wall(Width / 2, Height + 1, Width + 4, 2);
+        Wall(Width / 2, -1, Width + 4, 2);
+
+        Span<Vector2D> tri = stackalloc Vector2D[3];
+        for (int y = 3; y < 14; y++)
+            for (int x = 0; x < 10; x++)
+            {
+                if (rng.NextDouble() < 0.25) continue;
+                var c = new Vector2D(x + 0.5, y + 0.5);
+                int id = space.AddStatic();
+                switch (rng.Next(5))
+                {
+                    case 0: space.SetStaticBox(id, c, new Vector2D(1, 1), 0); break;
+                    case 1: space.SetStaticBox(id, c, new Vector2D(0.8, 0.8), 0); break;
+                    case 2: space.SetStaticBox(id, c, new Vector2D(0.7, 0.7), rng.NextDouble() * Math.PI); break;
+                    case 3:
+                        double a = rng.Next(4) * Math.PI / 2;
+                        for (int k = 0; k < 3; k++)
+                        {
+                            var (px, py) = k switch { 0 => (-0.5, -0.5), 1 => (0.5, -0.5), _ => (-0.5, 0.5) };
+                            tri[k] = new Vector2D(c.X + px * Math.Cos(a) - py * Math.Sin(a), c.Y + px * Math.Sin(a) + py * Math.Cos(a));
+                        }
+                        space.SetStaticPolygon(id, tri);
+                        break;
+                    default: space.SetStaticCircle(id, c, 0.4); break;
+                }
+                space.SetStaticFlags(id, true, false, BrickLayer);
+            }
+        return space;
+    }
+
+    [Fact]
+    public void NoBallEscapesTheFieldOrEndsInsideABrickOverTenThousandShots()
+    {
+        var space = DenseField(7);
+        var events = new ContactCounter();
+        var rng = new Random(11);
+        var bricksOnly = new QueryFilter { LayerMask = 1u << BrickLayer, HitTriggers = false };
+        var inside = new List<ShapeRef>();
+        var live = new List<int>();
+        for (int batch = 0; batch < 10; batch++)
+        {
+            live.Clear();
+            for (int i = 0; i < 1000; i++)
+            {
+                int id = space.AddBody();
+                double angle = (10 + rng.NextDouble() * 160) * Math.PI / 180;
+                space.SetBodyShape(id, true, BallRadius, false, 0);
+                space.SetBodyPosition(id, new Vector2D(0.5 + rng.NextDouble() * 9, 0.5 + rng.NextDouble() * 2));
+                space.SetBodyVelocity(id, new Vector2D(Math.Cos(angle), Math.Sin(angle)) * Speed);
+                live.Add(id);
+            }
+            for (int step = 0; step < 300; step++)
+            {
+                space.Step(0.02, events);
+                foreach (var id in live)
+                {
+                    var p = space.GetBodyPosition(id);
+                    Assert.True(p.X >= BallRadius - 1e-9 && p.X <= Width - BallRadius + 1e-9 && p.Y >= BallRadius - 1e-9 && p.Y <= Height - BallRadius + 1e-9,
+                        $"batch {batch} step {step}: ball {id} escaped to {p}");
+                    // Reports any brick the ball sinks into by more than a millionth of a unit.
+                    space.OverlapCircle(p, BallRadius + SweepGeometry.OverlapTolerance - 1e-6, bricksOnly, inside);
+                    Assert.True(inside.Count == 0, $"batch {batch} step {step}: ball {id} at {p} inside brick {(inside.Count > 0 ? inside[0].Id : -1)}");
+                    Assert.True(Math.Abs(space.GetBodyVelocity(id).Length - Speed) < 1e-9);
+                }
+            }
+            foreach (var id in live) space.RemoveBody(id);
+        }
+        Assert.True(events.Contacts > 300_000, $"only {events.Contacts} contacts");
+        Assert.Equal(0, space.StalledSweeps);
+    }
+
+    /// <summary>Turns balls that run flat, and knocks bricks out after three hits: handlers that feed back into the step.</summary>
+    private sealed class Deflector : MonoBehaviour, ICollisionHandler
+    {
+        public void OnCollisionEnter2D(Collision2D collision)
+        {
+            var rb = GetComponent<Rigidbody2D>()!;
+            var v = rb.Velocity;
+            if (MathF.Abs(v.Y) < 1) rb.Velocity = Vector2.Normalize(new Vector2(v.X, v.Y >= 0 ? 2 : -2)) * 20;
+            var hits = collision.Collider.GetComponent<HitCounter>();
+            if (hits is not null && ++hits.Count >= 3) collision.Collider.enabled = false;
+        }
+    }
+
+    private sealed class HitCounter : MonoBehaviour { public int Count; }
+
+    private static List<long> RunScene()
+    {
+        using var kit = new PhysicsKit();
+        kit.Walls(10, 15);
+        for (int y = 4; y < 13; y += 2)
+            for (int x = 0; x < 10; x++)
+            {
+                var brick = (x + y) % 3 == 0
+                    ? (Collider2D)kit.Polygon(new Vector2(x + 0.5f, y + 0.5f), 90 * (x % 4), new Vector2(-0.5f, -0.5f), new Vector2(0.5f, -0.5f), new Vector2(-0.5f, 0.5f))
+                    : kit.Box(new Vector2(x + 0.5f, y + 0.5f), new Vector2(0.9f, 0.9f), angleDegrees: x * 7);
+                brick.gameObject.AddComponent<HitCounter>();
+            }
+        var balls = new List<Rigidbody2D>();
+        for (int i = 0; i < 50; i++)
+        {
+            float a = (20 + i * 2.8f) * MathF.PI / 180;
+            var rb = kit.Ball(new Vector2(5, 0.5f), new Vector2(MathF.Cos(a), MathF.Sin(a)) * 20);
+            rb.gameObject.AddComponent<Deflector>();
+            balls.Add(rb);
+        }
+        var trace = new List<long>();
+        for (int step = 0; step < 1000; step++)
+        {
+            kit.World.Step(0.02);
+            foreach (var rb in balls)
+            {
+                var p = rb.transform.Position;
+                trace.Add(((long)BitConverter.SingleToInt32Bits(p.X) << 32) | (uint)BitConverter.SingleToInt32Bits(p.Y));
+            }
+        }
+        return trace;
+    }
+
+    [Fact]
+    public void TwoRunsGiveIdenticalTrajectoriesOverAThousandSteps()
+    {
+        var first = RunScene();
+        var second = RunScene();
+        Assert.Equal(50_000, first.Count);
+        int diverge = first.Zip(second).TakeWhile(p => p.First == p.Second).Count();
+        Assert.True(diverge == first.Count, $"runs part at sample {diverge}");
+    }
+
+    [Fact]
+    public void ClonedBallAndCollidersTakePartOnTheirOwn()
+    {
+        using var kit = new PhysicsKit();
+        var wall = kit.Box(new Vector2(5, 0), new Vector2(2, 10));
+        var ball = kit.Ball(new Vector2(0, 0), new Vector2(10, 0));
+        kit.World.Step(0.02);
+        var clone = EngineObject.Instantiate(ball.gameObject).GetComponent<Rigidbody2D>()!;
+        clone.Velocity = new Vector2(-10, 0);
+        var wallCopy = EngineObject.Instantiate(wall.gameObject);
+        wallCopy.transform.Position = new Vector3(-5, 0, 0);
+        Assert.Equal(2, kit.World.BodyCount);
+        Assert.Equal(2, kit.World.ColliderCount);
+        for (int i = 0; i < 30; i++) kit.World.Step(0.02);
+        Assert.Same(wall, ball.GetComponent<ContactLog>()!.Contacts.Single().Other);
+        Assert.Same(wallCopy.GetComponent<BoxCollider2D>(), clone.GetComponent<ContactLog>()!.Contacts.Single().Other);
+    }
+}
