@@ -4,6 +4,8 @@ namespace Vantorel;
 // A manager joins an order with one line; a neighbour that does not exist yet is a commented line or an
 // empty body here, filled by the change that brings the neighbour. Managers that are absent at run time
 // (a scene without them) give null and are skipped.
+// The game's managers (after the core's) are listed in CoreAppManager.GameManagers(), and the managers placed
+// in the boot scene in BootSceneBuilder.Build (both in CoreAppManager.cs).
 public abstract partial class QRXAppManager
 {
     /// <summary>The core managers, in the order of their first update and of every per-frame update.</summary>
