@@ -24,6 +24,7 @@ public static class VantorelGame
         runtime.MakeCurrent();
         if (!runtime.Scenes.IsRegistered(BootScene))
             runtime.Scenes.Register(BootScene, BootSceneBuilder.Build);
+        GalleryScene.Register(runtime);
         Action<EngineRuntime>[] all;
         lock (installers) all = installers.ToArray();
         foreach (var install in all) install(runtime);

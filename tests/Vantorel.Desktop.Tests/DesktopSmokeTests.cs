@@ -44,6 +44,34 @@ public sealed class DesktopSmokeTests : IDisposable
         Assert.NotEmpty(colours);
     }
 
+    [SkippableFact]
+    public void TheGalleryDrawsWidgetsAndTextInEveryLanguage()
+    {
+        string shot = Path.Combine(workDir, "gallery.png");
+        var run = RunProgram("--scene", "Gallery", "--frames", "30", "--fixed-dt", "0.0166667", "--screenshot", shot, "--data-dir", Path.Combine(workDir, "data"));
+        Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}.\n{run.Output}");
+        Assert.DoesNotContain("[Exception]", run.Output);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        var data = image.Data;
+        int w = image.Width, h = image.Height;
+        int Count(Func<byte, byte, byte, bool> match, int y0 = 0, int y1 = int.MaxValue)
+        {
+            int n = 0;
+            for (int y = y0; y < Math.Min(y1, h); y++)
+                for (int x = 0; x < w; x++)
+                {
+                    int i = (y * w + x) * 4;
+                    if (match(data[i], data[i + 1], data[i + 2])) n++;
+                }
+            return n;
+        }
+        // The gallery's accent orange (fills, the slider) and button blue are on screen.
+        Assert.True(Count((r, g, b) => r > 230 && g is > 150 and < 200 && b < 90) > 2000, "No accent colour: the widgets were not drawn.");
+        Assert.True(Count((r, g, b) => r < 90 && g is > 120 and < 160 && b > 230) > 2000, "No button colour: the buttons were not drawn.");
+        // The language list in the lower half holds light text pixels on its dark panel.
+        Assert.True(Count((r, g, b) => r > 200 && g > 200 && b > 200, h / 2, h) > 1500, "The language lines were not drawn.");
+    }
+
     private sealed record ProgramRun(int ExitCode, string Output);
 
     private ProgramRun RunProgram(params string[] args)

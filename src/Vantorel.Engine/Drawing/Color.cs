@@ -57,6 +57,9 @@ public struct Color : IEquatable<Color>
 
     public Vector4 ToVector4() => new(R, G, B, A);
 
+    /// <summary>The largest of red, green and blue.</summary>
+    public float maxColorComponent => MathF.Max(R, MathF.Max(G, B));
+
     public bool Equals(Color o) => R == o.R && G == o.G && B == o.B && A == o.A;
     public override bool Equals(object? obj) => obj is Color c && Equals(c);
     public override int GetHashCode() => HashCode.Combine(R, G, B, A);

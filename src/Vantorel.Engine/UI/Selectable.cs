@@ -211,6 +211,8 @@ public class Toggle : Selectable, IPointerClickHandler
         UpdateGraphic();
     }
 
+    protected override void Start() => UpdateGraphic();
+
     protected override void OnDisable()
     {
         base.OnDisable();

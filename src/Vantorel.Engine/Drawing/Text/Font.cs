@@ -163,11 +163,20 @@ public sealed class FontChain
     internal int Version { get; }
     internal int FallbackCount { get; }
 
-    internal readonly record struct GlyphMetrics(int Source, int GlyphId, int Advance, bool Found);
-    internal readonly record struct LineMetrics(int Ascent, int Descent, int LineHeight);
+    public readonly record struct GlyphMetrics(int Source, int GlyphId, int Advance, bool Found);
+    public readonly record struct LineMetrics(int Ascent, int Descent, int LineHeight);
+
+    /// <summary>Where a glyph's box lies from its pen position (x right, y down from the baseline), in font pixels.</summary>
+    public (int x0, int y0, int x1, int y1) GlyphBox(int codepoint, int size)
+    {
+        var g = Glyph(codepoint, size);
+        if (!g.Found) return default;
+        Fonts[g.Source].Source.GetGlyphMetrics(g.GlyphId, size, out _, out int x0, out int y0, out int x1, out int y1);
+        return (x0, y0, x1, y1);
+    }
 
     /// <summary>The font index and glyph for a character at a size; Found is false when no font has it.</summary>
-    internal GlyphMetrics Glyph(int codepoint, int size)
+    public GlyphMetrics Glyph(int codepoint, int size)
     {
         long key = ((long)codepoint << 16) | (uint)(size & 0xFFFF);
         if (glyphs.TryGetValue(key, out var g)) return g;
@@ -192,7 +201,7 @@ public sealed class FontChain
         return false;
     }
 
-    internal int Kerning(int source, int previousGlyph, int glyph, int size)
+    public int Kerning(int source, int previousGlyph, int glyph, int size)
     {
         var key = (source, previousGlyph, glyph, size);
         if (kernings.TryGetValue(key, out var k)) return k;
@@ -201,7 +210,7 @@ public sealed class FontChain
         return k;
     }
 
-    internal LineMetrics Line(int source, int size)
+    public LineMetrics Line(int source, int size)
     {
         if (lines.TryGetValue((source, size), out var m)) return m;
         Fonts[source].Source.GetMetricsForSize(size, out int ascent, out int descent, out int lineHeight);

@@ -1,0 +1,269 @@
+using System.Numerics;
+
+namespace Vantorel.Engine;
+
+public enum ParticleSystemSimulationSpace { Local, World }
+public enum ParticleSystemStopBehavior { StopEmittingAndClear, StopEmitting }
+public enum ParticleSystemStopAction { None, Disable, Destroy }
+
+/// <summary>
+/// Emits particles that fly, fade and die: a start colour, size, speed and rotation per particle, emission per
+/// second while playing, bursts by <see cref="Emit"/>, gravity, colour and size over the lifetime. Particles are
+/// drawn as sprites by the <see cref="ParticleSystemRenderer"/> beside it. A system moved to the root with
+/// <see cref="DetachAndFinish"/> outlives the object that owned it and removes itself once its particles are gone.
+/// </summary>
+public sealed class ParticleSystem : Behaviour
+{
+    public struct Particle
+    {
+        public Vector3 position;
+        public Vector3 velocity;
+        public float startLifetime;
+        public float remainingLifetime;
+        public float startSize;
+        public Color startColor;
+        public float rotation; // degrees
+        public float angularVelocity; // degrees per second
+    }
+
+    // Main settings.
+    public float duration = 5f;
+    public bool loop = true;
+    public bool playOnAwake = true;
+    public float startLifetime = 1f;
+    public float startSpeed = 5f;
+    public float startSize = 1f;
+    /// <summary>Sizes are picked between startSize × (1 − this) and startSize.</summary>
+    public float startSizeRandomness;
+    public MinMaxGradient startColor = new(Color.White);
+    /// <summary>Start rotation in degrees; with <see cref="randomStartRotation"/> a random angle is added.</summary>
+    public float startRotation;
+    public bool randomStartRotation;
+    public float angularVelocity;
+    public float gravityModifier;
+    public int maxParticles = 1000;
+    public ParticleSystemSimulationSpace simulationSpace = ParticleSystemSimulationSpace.World;
+    public ParticleSystemStopAction stopAction;
+    /// <summary>Particles a second while playing (0: only bursts).</summary>
+    public float rateOverTime = 10f;
+    public bool emissionEnabled = true;
+    // Shape: particles start within this radius and fly within this spread (degrees around the transform's up; 360: every way).
+    public float shapeRadius;
+    public float shapeArc = 360f;
+    public float shapeScale = 1f;
+    /// <summary>Colour over the lifetime, multiplied into the start colour.</summary>
+    public Gradient? colorOverLifetime;
+    /// <summary>Size at the end of the lifetime relative to the start (linear in between).</summary>
+    public float endSizeMultiplier = 1f;
+    public bool useUnscaledTime;
+    public int randomSeed;
+
+    [NonSerialized] private Particle[] particles = new Particle[16];
+    [NonSerialized] private int count;
+    [NonSerialized] private bool playing, emitting;
+    [NonSerialized] private float time, emitAccumulator;
+    [NonSerialized] private Random? random;
+    [NonSerialized] private MainModule? mainModule;
+    [NonSerialized] private bool detached;
+
+    public int particleCount => count;
+    public bool isPlaying => playing;
+    public bool isEmitting => playing && emitting;
+    public bool isStopped => !playing && count == 0;
+    public bool isPaused => false;
+    /// <summary>Seconds into the current cycle.</summary>
+    public float playbackTime => time;
+    public MainModule main => mainModule ??= new MainModule(this);
+    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+
+    private Random Rng => random ??= randomSeed != 0 ? new Random(randomSeed) : new Random();
+
+    protected override void Awake()
+    {
+        if (GetComponent<ParticleSystemRenderer>() is null) gameObject.AddComponent<ParticleSystemRenderer>();
+        if (playOnAwake) Play(false);
+    }
+
+    /// <summary>Starts emitting (with the child systems too).</summary>
+    public void Play(bool withChildren = true)
+    {
+        if (!playing) time = 0;
+        playing = true;
+        emitting = true;
+        if (withChildren) foreach (var ps in ChildSystems()) ps.Play(false);
+    }
+
+    public void Stop(bool withChildren = true, ParticleSystemStopBehavior behavior = ParticleSystemStopBehavior.StopEmitting)
+    {
+        emitting = false;
+        playing = count > 0 && behavior == ParticleSystemStopBehavior.StopEmitting;
+        if (behavior == ParticleSystemStopBehavior.StopEmittingAndClear) count = 0;
+        if (withChildren) foreach (var ps in ChildSystems()) ps.Stop(false, behavior);
+    }
+
+    public void Clear(bool withChildren = true)
+    {
+        count = 0;
+        if (withChildren) foreach (var ps in ChildSystems()) ps.Clear(false);
+    }
+
+    /// <summary>Whether particles are alive or still to come (with the child systems too).</summary>
+    public bool IsAlive(bool withChildren = true)
+    {
+        if (count > 0 || (playing && emitting && (loop || time < duration))) return true;
+        return withChildren && ChildSystems().Any(ps => ps.IsAlive(false));
+    }
+
+    private IEnumerable<ParticleSystem> ChildSystems()
+    {
+        foreach (var ps in gameObject.GetComponentsInChildren<ParticleSystem>(true))
+            if (!ReferenceEquals(ps, this)) yield return ps;
+    }
+
+    /// <summary>Emits <paramref name="n"/> particles at once (also while stopped).</summary>
+    public void Emit(int n)
+    {
+        for (int i = 0; i < n; i++) EmitOne();
+        if (n > 0 && !playing) { playing = true; emitting = false; }
+    }
+
+    private void EmitOne()
+    {
+        if (count >= Math.Max(1, maxParticles)) return;
+        if (count == particles.Length) Array.Resize(ref particles, Math.Min(Math.Max(1, maxParticles), particles.Length * 2));
+        var rng = Rng;
+        float arc = shapeArc * MathUtil.Deg2Rad;
+        float dirAngle = MathF.PI / 2 + ((float)rng.NextDouble() - 0.5f) * arc;
+        var up = transform.Rotation;
+        var dir = Vector3.Transform(new Vector3(MathF.Cos(dirAngle), MathF.Sin(dirAngle), 0), up);
+        float r = shapeRadius * shapeScale * MathF.Sqrt((float)rng.NextDouble());
+        float a = (float)(rng.NextDouble() * Math.PI * 2);
+        var offset = new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0);
+        var origin = simulationSpace == ParticleSystemSimulationSpace.World ? transform.Position : Vector3.Zero;
+        float size = startSize * (1f - startSizeRandomness * (float)rng.NextDouble());
+        particles[count++] = new Particle
+        {
+            position = origin + offset,
+            velocity = dir * startSpeed,
+            startLifetime = MathF.Max(0.0001f, startLifetime),
+            remainingLifetime = MathF.Max(0.0001f, startLifetime),
+            startSize = size,
+            startColor = startColor.Pick((float)rng.NextDouble(), duration > 0 ? time / duration : 0),
+            rotation = startRotation + (randomStartRotation ? (float)rng.NextDouble() * 360f : 0),
+            angularVelocity = angularVelocity,
+        };
+    }
+
+    protected override void Update()
+    {
+        var t = EngineRuntime.Current.Time;
+        Simulate(useUnscaledTime ? t.UnscaledDeltaTime : t.DeltaTime);
+    }
+
+    /// <summary>Advances the system by <paramref name="dt"/> seconds.</summary>
+    public void Simulate(float dt)
+    {
+        if (dt <= 0) return;
+        var gravity = new Vector3(0, -9.81f * gravityModifier, 0);
+        for (int i = count - 1; i >= 0; i--)
+        {
+            ref var p = ref particles[i];
+            p.remainingLifetime -= dt;
+            if (p.remainingLifetime <= 0)
+            {
+                particles[i] = particles[--count];
+                continue;
+            }
+            p.velocity += gravity * dt;
+            p.position += p.velocity * dt;
+            p.rotation += p.angularVelocity * dt;
+        }
+        if (playing && emitting && emissionEnabled)
+        {
+            time += dt;
+            if (!loop && time >= duration) emitting = false;
+            else
+            {
+                if (loop && duration > 0 && time >= duration) time %= duration;
+                emitAccumulator += rateOverTime * dt;
+                int n = (int)emitAccumulator;
+                emitAccumulator -= n;
+                for (int i = 0; i < n; i++) EmitOne();
+            }
+        }
+        if (playing && !emitting && count == 0)
+        {
+            playing = false;
+            if (stopAction == ParticleSystemStopAction.Destroy || detached) Destroy(gameObject);
+            else if (stopAction == ParticleSystemStopAction.Disable) gameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>
+    /// Moves the system to the root of the scene (keeping its place in the world) and lets its particles live out
+    /// their lives after the owner is gone; the object removes itself when the last one dies.
+    /// </summary>
+    public void DetachAndFinish()
+    {
+        transform.SetParent(null, true);
+        detached = true;
+        Stop(true, ParticleSystemStopBehavior.StopEmitting);
+        if (count == 0) Destroy(gameObject);
+    }
+
+    /// <summary>Colour and size of a particle now.</summary>
+    internal (Color color, float size) Look(in Particle p)
+    {
+        float age = 1f - p.remainingLifetime / p.startLifetime;
+        var c = p.startColor;
+        if (colorOverLifetime is not null) c *= colorOverLifetime.Evaluate(age);
+        float size = p.startSize * (1f + (endSizeMultiplier - 1f) * age);
+        return (c, size);
+    }
+
+    /// <summary>The main settings with the names particle code is used to.</summary>
+    public sealed class MainModule
+    {
+        private readonly ParticleSystem ps;
+        internal MainModule(ParticleSystem ps) { this.ps = ps; }
+        public MinMaxGradient startColor { get => ps.startColor; set => ps.startColor = value; }
+        public float startSize { get => ps.startSize; set => ps.startSize = value; }
+        public float startSpeed { get => ps.startSpeed; set => ps.startSpeed = value; }
+        public float startLifetime { get => ps.startLifetime; set => ps.startLifetime = value; }
+        /// <summary>Start rotation in radians.</summary>
+        public float startRotation { get => ps.startRotation * MathUtil.Deg2Rad; set => ps.startRotation = value * MathUtil.Rad2Deg; }
+        public float duration { get => ps.duration; set => ps.duration = value; }
+        public bool loop { get => ps.loop; set => ps.loop = value; }
+        public int maxParticles { get => ps.maxParticles; set => ps.maxParticles = value; }
+        public float gravityModifier { get => ps.gravityModifier; set => ps.gravityModifier = value; }
+        public ParticleSystemStopAction stopAction { get => ps.stopAction; set => ps.stopAction = value; }
+        public ParticleSystemSimulationSpace simulationSpace { get => ps.simulationSpace; set => ps.simulationSpace = value; }
+        public bool playOnAwake { get => ps.playOnAwake; set => ps.playOnAwake = value; }
+    }
+}
+
+/// <summary>Draws the particles of the system beside it as sprites (a soft disc unless a sprite is given).</summary>
+public sealed class ParticleSystemRenderer : Renderer
+{
+    public Sprite? sprite;
+
+    internal override void Draw(DrawContext context)
+    {
+        var ps = GetComponent<ParticleSystem>();
+        if (ps is null || ps.particleCount == 0) return;
+        var s = sprite ?? ProceduralTextures.Circle();
+        var src = DrawContext.SourceOf(s);
+        var toWorld = ps.simulationSpace == ParticleSystemSimulationSpace.Local ? DrawContext.To2D(transform.LocalToWorldMatrix) : Matrix3x2.Identity;
+        var m0 = toWorld * context.WorldToTarget;
+        var tint = MaterialTint;
+        var add = MaterialAdd;
+        var unit = new Rect(-0.5f, -0.5f, 1, 1);
+        foreach (ref readonly var p in ps.Particles)
+        {
+            var (color, size) = ps.Look(p);
+            if (size <= 0) continue;
+            var m = Matrix3x2.CreateScale(size) * Matrix3x2.CreateRotation(p.rotation * MathUtil.Deg2Rad) * Matrix3x2.CreateTranslation(p.position.X, p.position.Y) * m0;
+            context.Quad(s.texture, src, m, unit, color * tint, add);
+        }
+    }
+}

@@ -1,0 +1,283 @@
+using System.Numerics;
+using System.Text.Json;
+using Vantorel.Engine;
+using Vantorel.Engine.UI;
+using Color = Vantorel.Engine.Color;
+
+namespace Vantorel;
+
+/// <summary>
+/// The developer scene "Gallery": every kind of widget of the toolkit, world sprites, lines and particles, and one
+/// line of text in each language the game speaks, so that one screenshot shows the toolkit at a glance.
+/// </summary>
+public static class GalleryScene
+{
+    public const string SceneName = "Gallery";
+    public const string LanguagesPath = "gallery/languages";
+
+    /// <summary>One line of the language list.</summary>
+    public sealed record LanguageLine(string Language, string Name, string Text);
+
+    public static void Register(EngineRuntime runtime) => runtime.Scenes.Register(SceneName, _ => Build());
+
+    /// <summary>The language lines of the content file (empty, with a logged error, when it is missing or malformed).</summary>
+    public static List<LanguageLine> LoadLanguageLines()
+    {
+        var json = Resources.Load<string>(LanguagesPath);
+        var lines = new List<LanguageLine>();
+        if (json is null)
+        {
+            QRXLogger.LogError($"The gallery texts \"{LanguagesPath}\" are missing.");
+            return lines;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            foreach (var e in doc.RootElement.GetProperty("lines").EnumerateArray())
+                lines.Add(new LanguageLine(e.GetProperty("language").GetString() ?? "", e.GetProperty("name").GetString() ?? "", e.GetProperty("text").GetString() ?? ""));
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            QRXLogger.LogError($"The gallery texts \"{LanguagesPath}\" cannot be read: {e.Message}");
+        }
+        return lines;
+    }
+
+    private static readonly Color Panel = Color.FromBytes(44, 48, 70);
+    private static readonly Color Accent = Color.FromBytes(255, 176, 59);
+    private static readonly Color Blue = Color.FromBytes(70, 140, 255);
+
+    public static void Build()
+    {
+        BuildWorld();
+        var canvas = UIObjects.CreateCanvas("GalleryCanvas", new Vector2(1080, 1920), 0);
+        UIObjects.EnsureEventSystem();
+        var root = canvas.rectTransform;
+        var rounded = ProceduralTextures.RoundedRect(64, 20);
+
+        var title = Label(root, "Title", "Toolkit gallery", 64, Color.White, TextAnchor.MiddleCenter);
+        title.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(0, 90));
+
+        // A column of widget rows under the title, over the world strip.
+        var column = UIObjects.CreateRect("Column", root);
+        column.Set(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(-60, -360));
+        var v = column.gameObject.AddComponent<VerticalLayoutGroup>();
+        v.spacing = 18;
+        v.childControlHeight = true;
+        v.childForceExpandHeight = false;
+        v.childControlWidth = true;
+
+        // Buttons: normal, disabled, long press.
+        var buttons = Row(column, "Buttons", 110);
+        MakeButton(buttons, "Button", "Button", rounded, true);
+        MakeButton(buttons, "Disabled", "Disabled", rounded, false);
+        var longPress = MakeButton<LongPressButton>(buttons, "LongPress", "Hold me", rounded, true);
+        longPress.onLongPress.AddListener(() => longPress.GetComponentInChildren<Text>()!.text = "Held!");
+
+        // Toggles in a group, a slider, an input field.
+        var toggles = Row(column, "Toggles", 80);
+        var group = toggles.gameObject.AddComponent<ToggleGroup>();
+        for (int i = 0; i < 3; i++)
+        {
+            var t = MakeToggle(toggles, $"Option {i + 1}", rounded);
+            t.group = group;
+            if (i == 0) t.isOn = true;
+        }
+        MakeSlider(column, rounded);
+        MakeInputField(column, rounded);
+
+        // Images: sliced, filled, plain colour, raw texture.
+        var images = Row(column, "Images", 120);
+        var sliced = Element<Image>(images, "Sliced"); sliced.sprite = rounded; sliced.type = ImageType.Sliced; sliced.color = Blue;
+        var filled = Element<Image>(images, "Filled"); filled.sprite = rounded; filled.type = ImageType.Filled; filled.fillAmount = 0.6f; filled.color = Accent;
+        var plain = Element<Image>(images, "Plain"); plain.color = Color.FromBytes(120, 200, 120);
+        var raw = Element<RawImage>(images, "Raw"); raw.texture = GradientTexture();
+
+        // Rich text with a link.
+        var rich = Label(column, "RichText", "<color=#ffb03b>Rich</color> <size=52>text</size>, <u>underlined</u> and a <link=\"help\"><color=#6fa8ff><u>link</u></color></link>.", 40, Color.White, TextAnchor.MiddleLeft);
+        rich.gameObject.AddComponent<LayoutElement>().preferredHeight = 70;
+        var autoSized = Label(column, "AutoSize", "Auto-sized text shrinks to fit its box", 60, Color.FromBytes(200, 200, 220), TextAnchor.MiddleCenter);
+        autoSized.enableAutoSizing = true; autoSized.fontSizeMin = 12; autoSized.fontSizeMax = 60; autoSized.enableWordWrapping = false;
+        autoSized.gameObject.AddComponent<LayoutElement>().preferredHeight = 60;
+
+        // A scroll view listing every language.
+        MakeLanguageList(column, rounded);
+    }
+
+    private static void BuildWorld()
+    {
+        var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographicSize = 8;
+        cam.backgroundColor = Color.FromBytes(24, 26, 38);
+        camGo.transform.Position = new Vector3(0, 0, -10);
+        // A strip of sprites at the top of the view, behind the title.
+        var square = ProceduralTextures.Square();
+        var circle = ProceduralTextures.Circle();
+        for (int i = 0; i < 9; i++)
+        {
+            var go = new GameObject($"Brick{i}");
+            var sr = go.AddComponent<SpriteRenderer>();
+            sr.sprite = i % 3 == 2 ? circle : square;
+            var (_, s, value) = ColorHsv.ToHsv(Accent);
+            sr.color = ColorHsv.FromHsv(i / 9f, s, value);
+            go.transform.Position = new Vector3(-4 + i, 6.1f, 0);
+            go.transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
+            go.transform.RotateZ(i * 10);
+        }
+        var lineGo = new GameObject("AimLine");
+        var line = lineGo.AddComponent<LineRenderer>();
+        line.SetPositions(new[] { new Vector3(-4.5f, 5.2f, 0), new Vector3(4.5f, 5.2f, 0) });
+        line.startWidth = line.endWidth = 0.08f;
+        line.colorGradient = new Gradient(new[] { new GradientColorKey(Color.White, 0), new GradientColorKey(Accent, 1) },
+            new[] { new GradientAlphaKey(1, 0), new GradientAlphaKey(0.2f, 1) });
+        var sparks = new GameObject("Sparks");
+        sparks.transform.Position = new Vector3(3.5f, 6.1f, 0);
+        var ps = sparks.AddComponent<ParticleSystem>();
+        ps.startColor = new MinMaxGradient(Accent, Color.White);
+        ps.startSize = 0.25f;
+        ps.startSpeed = 1.2f;
+        ps.startLifetime = 1.5f;
+        ps.loop = true;
+        ps.rateOverTime = 20;
+        ps.Emit(30);
+        ps.Play();
+    }
+
+    private static Texture2D GradientTexture()
+    {
+        var t = new Texture2D(64, 8) { Name = "gallery-gradient" };
+        var g = new Gradient(new[] { new GradientColorKey(Color.FromBytes(255, 80, 120), 0), new GradientColorKey(Color.FromBytes(80, 220, 255), 1) },
+            new[] { new GradientAlphaKey(1, 0), new GradientAlphaKey(1, 1) });
+        for (int x = 0; x < 64; x++)
+            for (int y = 0; y < 8; y++) t.SetPixel(x, y, g.Evaluate(x / 63f));
+        t.Apply();
+        return t;
+    }
+
+    private static RectTransform Row(RectTransform parent, string name, float height)
+    {
+        var row = UIObjects.CreateRect(name, parent);
+        var le = row.gameObject.AddComponent<LayoutElement>();
+        le.preferredHeight = height;
+        le.flexibleHeight = 0;
+        var h = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        h.spacing = 16;
+        h.childControlWidth = true; h.childControlHeight = true;
+        h.childForceExpandWidth = true; h.childForceExpandHeight = true;
+        return row;
+    }
+
+    private static T Element<T>(RectTransform parent, string name) where T : Component, new()
+        => UIObjects.CreateRect(name, parent).gameObject.AddComponent<T>();
+
+    private static Text Label(RectTransform parent, string name, string text, int size, Color color, TextAnchor alignment)
+    {
+        var t = Element<Text>(parent, name);
+        t.text = text;
+        t.fontSize = size;
+        t.color = color;
+        t.alignment = alignment;
+        t.raycastTarget = false;
+        return t;
+    }
+
+    private static void Fill(RectTransform rt, float inset = 0) => rt.Stretch(inset, inset, inset, inset);
+
+    private static Button MakeButton(RectTransform parent, string name, string label, Sprite sprite, bool interactable)
+        => MakeButton<Button>(parent, name, label, sprite, interactable);
+
+    private static T MakeButton<T>(RectTransform parent, string name, string label, Sprite sprite, bool interactable) where T : Button, new()
+    {
+        var rt = UIObjects.CreateRect(name, parent);
+        var img = rt.gameObject.AddComponent<Image>();
+        img.sprite = sprite; img.type = ImageType.Sliced; img.color = Blue;
+        var b = rt.gameObject.AddComponent<T>();
+        b.targetGraphic = img;
+        b.interactable = interactable;
+        var text = Label(rt, "Label", label, 40, Color.White, TextAnchor.MiddleCenter);
+        Fill(text.rectTransform);
+        b.onClick.AddListener(() => text.text = label + " ✓");
+        return b;
+    }
+
+    private static Toggle MakeToggle(RectTransform parent, string label, Sprite sprite)
+    {
+        var rt = UIObjects.CreateRect(label, parent);
+        var bg = rt.gameObject.AddComponent<Image>();
+        bg.sprite = sprite; bg.type = ImageType.Sliced; bg.color = Panel;
+        var toggle = rt.gameObject.AddComponent<Toggle>();
+        toggle.targetGraphic = bg;
+        var box = UIObjects.CreateRect("Box", rt, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(44, 44));
+        var boxImg = box.gameObject.AddComponent<Image>(); boxImg.sprite = sprite; boxImg.type = ImageType.Sliced; boxImg.color = Color.White;
+        var check = UIObjects.CreateRect("Check", box);
+        Fill(check, 8);
+        var checkImg = check.gameObject.AddComponent<Image>(); checkImg.color = Accent;
+        toggle.graphic = checkImg;
+        var text = Label(rt, "Label", label, 34, Color.White, TextAnchor.MiddleLeft);
+        text.rectTransform.Stretch(76, 0, 8, 0);
+        return toggle;
+    }
+
+    private static void MakeSlider(RectTransform parent, Sprite sprite)
+    {
+        var rt = UIObjects.CreateRect("Slider", parent);
+        var le = rt.gameObject.AddComponent<LayoutElement>();
+        le.preferredHeight = 60; le.flexibleHeight = 0;
+        var bg = rt.gameObject.AddComponent<Image>(); bg.sprite = sprite; bg.type = ImageType.Sliced; bg.color = Panel;
+        var slider = rt.gameObject.AddComponent<Slider>();
+        var fillArea = UIObjects.CreateRect("Fill Area", rt); Fill(fillArea, 10);
+        var fill = UIObjects.CreateRect("Fill", fillArea);
+        fill.sizeDelta = Vector2.Zero;
+        var fillImg = fill.gameObject.AddComponent<Image>(); fillImg.sprite = sprite; fillImg.type = ImageType.Sliced; fillImg.color = Accent;
+        var handleArea = UIObjects.CreateRect("Handle Area", rt); Fill(handleArea, 10);
+        var handle = UIObjects.CreateRect("Handle", handleArea);
+        handle.sizeDelta = new Vector2(50, 20);
+        var handleImg = handle.gameObject.AddComponent<Image>(); handleImg.sprite = sprite; handleImg.type = ImageType.Sliced; handleImg.color = Color.White;
+        slider.fillRect = fill;
+        slider.handleRect = handle;
+        slider.targetGraphic = handleImg;
+        slider.value = 0.65f;
+    }
+
+    private static void MakeInputField(RectTransform parent, Sprite sprite)
+    {
+        var rt = UIObjects.CreateRect("InputField", parent);
+        var le = rt.gameObject.AddComponent<LayoutElement>();
+        le.preferredHeight = 80; le.flexibleHeight = 0;
+        var bg = rt.gameObject.AddComponent<Image>(); bg.sprite = sprite; bg.type = ImageType.Sliced; bg.color = Color.FromBytes(235, 235, 245);
+        var field = rt.gameObject.AddComponent<InputField>();
+        field.targetGraphic = bg;
+        field.characterLimit = 20;
+        var placeholder = Label(rt, "Placeholder", "Type a name…", 36, Color.FromBytes(120, 120, 140), TextAnchor.MiddleLeft);
+        placeholder.rectTransform.Stretch(24, 0, 24, 0);
+        var text = Label(rt, "Text", "", 36, Color.FromBytes(30, 30, 40), TextAnchor.MiddleLeft);
+        text.rectTransform.Stretch(24, 0, 24, 0);
+        field.textComponent = text;
+        field.placeholder = placeholder;
+        field.contentType = InputField.ContentType.Name;
+    }
+
+    private static void MakeLanguageList(RectTransform parent, Sprite sprite)
+    {
+        var view = UIObjects.CreateRect("Languages", parent);
+        view.gameObject.AddComponent<LayoutElement>().flexibleHeight = 1;
+        var bg = view.gameObject.AddComponent<Image>(); bg.sprite = sprite; bg.type = ImageType.Sliced; bg.color = Panel;
+        view.gameObject.AddComponent<RectMask2D>();
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.horizontal = false;
+        var content = UIObjects.CreateRect("Content", view, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1));
+        var list = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        list.padding = new RectOffset(24, 24, 16, 16);
+        list.spacing = 6;
+        list.childControlHeight = true; list.childForceExpandHeight = false;
+        var fitter = content.gameObject.AddComponent<ContentSizeFitter>();
+        fitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        scroll.content = content;
+        foreach (var l in LoadLanguageLines())
+        {
+            var t = Label(content, l.Language, $"<color=#ffb03b>{l.Name}</color>  {l.Text}", 34, Color.White, TextAnchor.UpperLeft);
+            t.enableWordWrapping = true;
+        }
+    }
+}

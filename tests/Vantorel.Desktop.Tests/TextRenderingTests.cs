@@ -1,0 +1,56 @@
+using FontStashSharp;
+using Vantorel.Desktop.Rendering;
+using Vantorel.Engine;
+
+namespace Vantorel.Desktop.Tests;
+
+/// <summary>The desktop's text renderer places every glyph where the engine's layout (made without a window) says.</summary>
+public sealed class TextRenderingTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    public void Dispose() => host.Dispose();
+
+    public static TheoryData<string, int> Texts => new()
+    {
+        { "Break every brick before it reaches the line! AVAWAY To", 40 },
+        { "Zerstöre jeden Stein, bevor er die Linie erreicht – größer ist besser!", 33 },
+        { "Разбей каждый кирпич, пока он не достиг линии!", 48 },
+        { "ラインに届く前にすべてのブロックを壊そう！", 36 },
+        { "선에 닿기 전에 모든 벽돌을 깨세요!", 36 },
+        { "在磚塊到達底線之前把它們全部打碎！ mixed 中文 and Latin", 28 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Texts))]
+    public void GlyphsLandWhereTheEngineLaidThemOut(string text, int size)
+    {
+        var font = FontLibrary.Default;
+        Assert.NotNull(font);
+        var chain = FontLibrary.ChainFor(font!);
+        var layout = TextLayout.Layout(text, new TextLayoutSettings { Font = chain, FontSize = size, Color = Color.White, MaxWidth = float.PositiveInfinity });
+        Assert.Equal(0, layout.MissingGlyphs);
+        var fontSystem = DesktopRenderer.CreateFontSystem(chain);
+        var dynamicFont = fontSystem.GetFont(size);
+        foreach (var run in layout.Runs)
+        {
+            // The engine's pen positions inside the run, and the boxes the glyphs should get from them.
+            var expected = new List<(int cp, int x, int y)>();
+            float pen = run.X;
+            int prevGlyph = -1, prevSource = -1;
+            foreach (var rune in run.Text.EnumerateRunes())
+            {
+                var g = chain.Glyph(rune.Value, run.FontSize);
+                if (prevGlyph >= 0 && prevSource == g.Source) pen += chain.Kerning(g.Source, prevGlyph, g.GlyphId, run.FontSize);
+                var box = chain.GlyphBox(rune.Value, run.FontSize);
+                var line = chain.Line(g.Source, run.FontSize);
+                if (box.x1 > box.x0) expected.Add((rune.Value, (int)pen + box.x0, (int)run.Top + line.Ascent + box.y0));
+                pen += g.Advance;
+                prevGlyph = g.GlyphId;
+                prevSource = g.Source;
+            }
+            var drawn = dynamicFont.GetGlyphs(run.Text, new Microsoft.Xna.Framework.Vector2(run.X, run.Top))
+                .Where(g => g.Bounds.Width > 0).Select(g => (g.Codepoint, g.Bounds.X, g.Bounds.Y)).ToList();
+            Assert.Equal(expected, drawn);
+        }
+    }
+}
