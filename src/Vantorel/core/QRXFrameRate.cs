@@ -18,16 +18,16 @@ public class QRXFrameRateLimiter : QRXIUpdatable, QRXISaveable
     private readonly List<Func<bool>> frameRateLimiterBlockers = new();
 
     /// <summary>Raised when the target rate is set to a limited value (1 to 59).</summary>
-    public static event Action? OnFrameRateLimiterStarted;
+    public static QRXEvent OnFrameRateLimiterStarted = new();
 
     /// <summary>Raised when the target rate is set to any other value (the full rate).</summary>
-    public static event Action? OnFrameRateLimiterStopped;
+    public static QRXEvent OnFrameRateLimiterStopped = new();
 
     /// <summary>Raised on every counted frame, after the timer has been counted down.</summary>
-    public event Action<QRXTimeVals>? OnFrameRateLimiterUpdateStart;
+    public QRXEvent<QRXTimeVals> OnFrameRateLimiterUpdateStart = new();
 
     /// <summary>Raised when the limiter leaves the full rate.</summary>
-    public event Action? OnFrameRateLimiterStepDown;
+    public QRXEvent OnFrameRateLimiterStepDown = new();
 
     /// <summary>Takes the steps in use; fewer than two (or none) means the default steps (0, 60), (0, 20).</summary>
     public QRXFrameRateLimiter(QRXIntTuple[]? steps = null)
@@ -65,7 +65,7 @@ public class QRXFrameRateLimiter : QRXIUpdatable, QRXISaveable
     {
         if (isPaused) return;
         timerCount -= timeVals.deltaGameTime;
-        OnFrameRateLimiterUpdateStart?.Invoke(timeVals);
+        OnFrameRateLimiterUpdateStart.Trigger(timeVals);
         if (timerCount > 0) return;
 
         if (AnyBlockerHolds())
@@ -83,7 +83,7 @@ public class QRXFrameRateLimiter : QRXIUpdatable, QRXISaveable
         {
             SetFrameRate(timeFramerateSteps[1].item2);
             currentFramerateIndex = 1;
-            OnFrameRateLimiterStepDown?.Invoke();
+            OnFrameRateLimiterStepDown.Trigger();
         }
         else if (currentFramerateIndex < last && timeFramerateSteps.Length > 2)
         {
@@ -127,8 +127,8 @@ public class QRXFrameRateLimiter : QRXIUpdatable, QRXISaveable
     {
         var time = EngineRuntime.CurrentOrNull?.Time;
         if (time is null || time.TargetFrameRate == newFrameRate) return;
-        if (newFrameRate >= 1 && newFrameRate <= 59) OnFrameRateLimiterStarted?.Invoke();
-        else OnFrameRateLimiterStopped?.Invoke();
+        if (newFrameRate >= 1 && newFrameRate <= 59) OnFrameRateLimiterStarted.Trigger();
+        else OnFrameRateLimiterStopped.Trigger();
         time.TargetFrameRate = newFrameRate;
     }
 
@@ -187,7 +187,7 @@ public class QRXPerformanceMonitor : QRXISaveable
         frameRateLimiter.OnFrameRateLimiterStepDown += OnLimiterStepDown;
     }
 
-    public event Action? OnDevicePerformanceLow;
+    public QRXEvent OnDevicePerformanceLow = new();
 
     /// <summary>Whether the interface shows a view; set by whoever owns the interface manager (none shown when unset).</summary>
     public Func<bool>? isAnyViewDisplayed { get; set; }
@@ -242,7 +242,7 @@ public class QRXPerformanceMonitor : QRXISaveable
         {
             hasLoggedBadPerformanceToday = true;
             lastBadPerformanceDateTime = QRXDateTime.Now;
-            OnDevicePerformanceLow?.Invoke();
+            OnDevicePerformanceLow.Trigger();
         }
     }
 

@@ -11,7 +11,8 @@ public static class QRXUserDeviceInfo
 {
     private static string _deviceAdvertisingId = "";
     private static bool _deviceLatEnabled;
-    private static Action<string>? onAdvertisingInfoReady;
+    /// <summary>The callbacks waiting for the identifier; null once it has been delivered.</summary>
+    private static QRXEvent<string>? onAdvertisingInfoReady;
     private static string? cachedAndroidID;
 
     public static bool advertisingIdRequested { get; private set; }
@@ -50,6 +51,7 @@ public static class QRXUserDeviceInfo
             callback(_deviceAdvertisingId);
             return;
         }
+        onAdvertisingInfoReady ??= new QRXEvent<string>();
         onAdvertisingInfoReady += callback;
         if (advertisingIdRequested) return;
         advertisingIdRequested = true;
@@ -65,7 +67,7 @@ public static class QRXUserDeviceInfo
         advertisingIdReceived = true;
         var waiting = onAdvertisingInfoReady;
         onAdvertisingInfoReady = null;
-        waiting?.Invoke(_deviceAdvertisingId);
+        waiting?.Trigger(_deviceAdvertisingId);
     }
 
     /// <summary>Forgets the identifier and asks for it again; the callback runs when it arrives.</summary>
@@ -73,7 +75,7 @@ public static class QRXUserDeviceInfo
     {
         advertisingIdRequested = false;
         advertisingIdReceived = false;
-        onAdvertisingInfoReady = null;
+        onAdvertisingInfoReady = new QRXEvent<string>();
         GetAdvertisingIdAsync(_ => callback?.Invoke());
     }
 
