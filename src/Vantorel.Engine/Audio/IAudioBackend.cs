@@ -36,6 +36,9 @@ public sealed class RecordingAudioBackend : IAudioBackend
     public RecordingAudioBackend(Func<(double dspTime, int frame)>? clock = null)
         => this.clock = clock ?? (() => (0, 0));
 
+    /// <summary>Keeps at most this many events (the oldest go first), so a long headless run does not grow without end.</summary>
+    public int MaxEvents { get; set; } = 10_000;
+
     public List<AudioEvent> Events { get; } = new();
 
     /// <summary>The play events, in order.</summary>
@@ -58,6 +61,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
     private void Add(AudioEventKind kind, int voice, string? clip = null, float volume = 0, float pitch = 0, bool loop = false, float offset = 0)
     {
         var (dsp, frame) = clock();
+        if (Events.Count >= MaxEvents) Events.RemoveRange(0, Math.Max(1, Events.Count - MaxEvents + 1));
         Events.Add(new AudioEvent(kind, voice, clip, volume, pitch, loop, offset, dsp, frame));
     }
 
