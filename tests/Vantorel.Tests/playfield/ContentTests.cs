@@ -1,0 +1,174 @@
+using Vantorel.Engine;
+
+namespace Vantorel.Tests.Playfield;
+
+/// <summary>The authored content: every file loads and validates, and every stage is playable by the balance rule.</summary>
+public sealed class ContentTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private PlayfieldContent Content => PlayfieldContent.For(host.Runtime);
+
+    public void Dispose()
+    {
+        VTLGameEngine.Reset();
+        host.Dispose();
+    }
+
+    private static IEnumerable<string> AuthoredStageNames() =>
+        Directory.GetFiles(Path.Combine(ResourceRegistry.FindDefaultContentRoot(), StageAsset.FolderName), "*.json").Order()
+            .Select(f => Path.GetFileNameWithoutExtension(f)!);
+
+    public static TheoryData<string> StageNames() => new(AuthoredStageNames());
+
+    [Fact]
+    public void EveryContentFile_LoadsAndValidates()
+    {
+        Assert.Empty(Content.ValidateAll());
+    }
+
+    [Theory]
+    [MemberData(nameof(StageNames))]
+    public void EveryStage_LoadsAndIsPlayable(string name)
+    {
+        var stage = Content.Load<StageAsset>(StageAsset.FolderName + "/" + name)!;
+        var report = StageBalance.Analyze(stage);
+        Assert.True(report.Playable, $"{name}: pressure {report.Pressure:F2} at row {report.CriticalRow}");
+        Assert.Equal(report.Bricks + report.ExtraBalls, stage.stats!.numEntities);
+
+        // A stage can be dealt and its state read back.
+        var state = new StageState(stage);
+        var back = StageStateJson.Deserialize(StageStateJson.Serialize(state));
+        Assert.Equal(state.Layout.AllBricks.Count, back.Layout.AllBricks.Count);
+        Assert.All(back.Layout.AllBricks, b => Assert.NotNull(b!.BrickViz));
+    }
+
+    [Fact]
+    public void TheGame_HasChaptersOfTenStages_WithTheirOwnPalettes_AndARisingDifficulty()
+    {
+        var config = GameplayConfig.LoadDefault()!;
+        var chapters = config.Chapters!.chapters;
+        Assert.True(chapters.Count >= 6);
+        Assert.Equal(chapters.Count, chapters.Select(c => c.colorPalette).Distinct().Count());
+        Assert.DoesNotContain(chapters, c => c.colorPalette == VTLColorPaletteRepo.Load(""));
+
+        var reached = chapters.SelectMany(c => Enumerable.Range(0, c.GetNumStages()).Select(i => c.GetStage(i)!.name)).ToHashSet();
+        Assert.Equal(AuthoredStageNames().ToHashSet(), reached);
+
+        var means = chapters.Select(c => Enumerable.Range(0, 10).Average(i => StageBalance.Analyze(c.GetStage(i)!).Pressure)).ToList();
+        for (int i = 1; i < means.Count; i++) Assert.True(means[i] > means[i - 1], $"chapter {i + 1} is not harder than chapter {i}");
+
+        var kinds = chapters.SelectMany(c => Enumerable.Range(0, 10).Select(i => c.GetStage(i)!))
+            .SelectMany(s => s.StartingLayout.AllBricks).Select(b => b!.BrickViz!.name).ToHashSet();
+        Assert.Superset(BrickVizSORepository.Triangles.Append("Brick_Square").Append("Brick_ExtraBall1").ToHashSet(), kinds);
+        var types = chapters.SelectMany(c => Enumerable.Range(0, 10).Select(i => c.GetStage(i)!.stageType)).ToHashSet();
+        Assert.Equal(Enum.GetValues<StageType>().ToHashSet(), types);
+        Assert.Contains(chapters.SelectMany(c => Enumerable.Range(0, 10).Select(i => c.GetStage(i)!)).SelectMany(s => s.StartingLayout.AllBricks), b => b!.conditions.isSpinning);
+    }
+
+    [Fact]
+    public void TheTuningAssets_Load()
+    {
+        var config = GameplayConfig.LoadDefault()!;
+        Assert.Equal(4, config.fastForwardParams!.fastForwards.Length);
+        Assert.Equal(1, config.fastForwardParams.fastForwards[0].speedMultiplier);
+        Assert.Equal("Brick_Blocker", config.BlockerBrick!.name);
+        var boosts = PlayfieldContent.TryLoad<VTLBoostConfigCollection>(VTLBoostConfigCollection.FolderName, "DEFAULT")!;
+        Assert.Equal(new[] { BoostType.FireBallProp, BoostType.Earthquake, BoostType.LightningBallProp, BoostType.Portals },
+            boosts.GetAllConfigurations().Select(b => b!.boostType));
+        // One asset object per file, whatever type it is asked for as.
+        Assert.Same(boosts.wormholeBoostConfig, PlayfieldContent.TryLoad<VTLBoostConfigurationBase>("BoostConfigs", "Wormhole"));
+        Assert.Same(VTLColorPaletteRepo.Load("Chapter02"), PlayfieldContent.TryLoad<VTLColorPaletteGradientSO>(VTLColorPaletteRepo.FolderName, "Chapter02"));
+    }
+}
+
+/// <summary>Bad content files are refused with the file and the field named.</summary>
+public sealed class BadContentTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private readonly string root = Path.Combine(Path.GetTempPath(), "vantorel-content-" + Guid.NewGuid().ToString("N"));
+
+    public BadContentTests()
+    {
+        var real = ResourceRegistry.FindDefaultContentRoot();
+        foreach (var file in new[] { "VisibleGridSOs/DEFAULT.json", "ColorPalettes/DEFAULT.json", "BrickVizSOs/Brick_Square.json", "BrickVizSOs/Brick_ExtraBall1.json" })
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(root, file))!);
+            File.Copy(Path.Combine(real, file), Path.Combine(root, file));
+        }
+        host.Runtime.Resources.ContentRoot = root;
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Directory.Delete(root, recursive: true);
+    }
+
+    private void WriteFile(string path, string text)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(root, path))!);
+        File.WriteAllText(Path.Combine(root, path), text);
+    }
+
+    private const string GoodRows = "\"rows\":[\"1 1 1 1 1 1 1 1 1 1\"]";
+
+    [Theory]
+    [InlineData("{\"StartBallCount\":3,\"bottomRow\":5,\"rows\":[\"1 1 1\"]}", "rows[0]", "has 3 cells")]
+    [InlineData("{\"StartBallCount\":3,\"bottomRow\":5,\"rows\":[\"1 1 1 1 1 1 1 1 1 1x\"]}", "rows[0] cell 10", "legend does not define")]
+    [InlineData("{\"StartBallCount\":3,\"bottomRow\":5,\"rows\":[\"1 1 1 1 1 1 1 1 1 0\"]}", "brick at (4.5, 5.5)", "at least 1 hit point")]
+    [InlineData("{\"StartBallCount\":0,\"bottomRow\":5," + GoodRows + "}", "StartBallCount", "at least 1")]
+    [InlineData("{\"StartBallCount\":3,\"bottomRow\":0," + GoodRows + "}", "brick at (-4.5, 0.5)", "death line")]
+    [InlineData("{\"StartBallCount\":3,\"bottomRow\":5,\"BallLaunchStart\":2," + GoodRows + "}", "BallLaunchStart", "-0.5 .. 0.5")]
+    [InlineData("{\"StartBallCount\":3,\"bottomRow\":5,\"rows\":[\"+ . . . . . . . . .\"]}", "bricks", "must be destroyed to win")]
+    [InlineData("{\"StartBallCount\":3,\"startBalls\":4," + GoodRows + "}", "$.startBalls", "startBalls")]
+    [InlineData("{\"StartBallCount\":\"three\"," + GoodRows + "}", "$.StartBallCount", "")]
+    [InlineData("{\"StartBallCount\":3,\"visibleGrid\":\"Nowhere\"," + GoodRows + "}", "$.visibleGrid", "no VTLVisibleGridSO named \"Nowhere\"")]
+    [InlineData("{\"StartBallCount\":3,\"colorPalette\":\"../DEFAULT\"," + GoodRows + "}", "$.colorPalette", "not a valid asset name")]
+    [InlineData("{\"StartBallCount\":3,", "line 1", "")]
+    [InlineData("{\"StartBallCount\":3,\"bottomRow\":5,\"rows\":[\"1 1 1 1 1 1 1 1 1 1\"],\"bricks\":[{\"Position\":{\"x\":0.5,\"y\":5.5},\"Health\":2,\"BrickViz\":\"Brick_Square\"}]}", "brick at (0.5, 5.5)", "overlaps")]
+    [InlineData("{\"StartBallCount\":3,\"bottomRow\":5,\"bricks\":[{\"Position\":{\"x\":0.25,\"y\":5.5},\"Health\":2,\"BrickViz\":\"Brick_Square\"}]}", "brick at (0.25, 5.5)", "not on a cell")]
+    public void ABadStage_NamesItsFileAndField(string text, string field, string problem) =>
+        AssertRefused<StageAsset>("Stages/Bad", text, field, problem);
+
+    private void AssertRefused<T>(string path, string text, string field, string problem) where T : VTLAsset
+    {
+        WriteFile(path + ".json", text);
+        var e = Assert.Throws<ContentException>(() => PlayfieldContent.For(host.Runtime).Load<T>(path));
+        Assert.Equal(path + ".json", e.File);
+        Assert.Equal(field, e.Field);
+        Assert.Contains(problem, e.Message);
+    }
+
+    [Theory]
+    [InlineData("{\"kind\":\"Rainbow\"}", "kind", "not one of")]
+    [InlineData("{\"colors\":[]}", "kind", "is missing")]
+    [InlineData("{\"kind\":\"Bump\",\"colors\":[]}", "colors", "at least one colour")]
+    [InlineData("{\"kind\":\"Bump\",\"colors\":[\"red\"]}", "$.colors[0]", "not a colour")]
+    [InlineData("{\"kind\":\"Gradient\",\"maxHealth\":5,\"gradient\":{\"colorKeys\":[{\"color\":\"#FFFFFF\",\"time\":2}]}}", "$.gradient", "outside 0..1")]
+    [InlineData("{\"kind\":\"Thresholds\",\"thresholds\":[]}", "thresholds", "at least one threshold")]
+    public void ABadPalette_NamesItsFileAndField(string text, string field, string problem) =>
+        AssertRefused<VTLColorPaletteBaseSO>("ColorPalettes/Bad", text, field, problem);
+
+    [Fact]
+    public void AChapterWithABadStage_IsRefusedClearly_AndLookupsDuringPlayGiveNone()
+    {
+        WriteFile("Stages/Bad.json", "{\"StartBallCount\":0," + GoodRows + "}");
+        WriteFile("Chapters/C.json", "{\"colorPalette\":\"DEFAULT\",\"chapterID\":\"C-1\",\"stages\":[\"Bad\"]}");
+        var e = Assert.Throws<ContentException>(() => PlayfieldContent.For(host.Runtime).Load<ChapterConfig>("Chapters/C"));
+        Assert.Equal("Stages/Bad.json", e.File);
+
+        Assert.Null(PlayfieldContent.TryLoad<ChapterConfig>(ChapterConfig.FolderName, "C"));
+        Assert.Contains(host.Runtime.Log, r => r.Level == LogLevel.Error && r.Message.Contains("Stages/Bad.json: StartBallCount"));
+        Assert.Contains(PlayfieldContent.For(host.Runtime).ValidateAll(), p => p.StartsWith("Stages/Bad.json: StartBallCount"));
+    }
+
+    [Fact]
+    public void AChapterMustHoldTenStages()
+    {
+        WriteFile("Stages/Good.json", "{\"StartBallCount\":3,\"bottomRow\":5," + GoodRows + "}");
+        WriteFile("Chapters/C.json", "{\"colorPalette\":\"DEFAULT\",\"chapterID\":\"C-1\",\"stages\":[\"Good\"]}");
+        var e = Assert.Throws<ContentException>(() => PlayfieldContent.For(host.Runtime).Load<ChapterConfig>("Chapters/C"));
+        Assert.Equal("stages", e.Field);
+        Assert.NotNull(PlayfieldContent.For(host.Runtime).Load<StageAsset>("Stages/Good"));
+    }
+}

@@ -1,0 +1,365 @@
+using Vantorel;
+
+namespace Vantorel.Tools.StageGen;
+
+/// <summary>The file form of one stage as the generator writes it.</summary>
+internal sealed class StageFile
+{
+    public string? note;
+    public StageType stageType;
+    public int StartBallCount;
+    public float BallLaunchStart;
+    public string visibleGrid = "DEFAULT";
+    public string? colorPalette;
+    public int bottomRow;
+    public Dictionary<string, LegendFile>? legend;
+    public List<string> rows = new();
+}
+
+internal sealed class LegendFile
+{
+    public string kind = "";
+    public string? color;
+}
+
+/// <summary>
+/// Designs stage s of chapter c: a shape, balls and a target pressure that rise through the game, extra balls,
+/// triangles and spinning bricks as the chapters go on, and hit points scaled so that the stage meets its target.
+/// </summary>
+internal static class StageDesigner
+{
+    private sealed class Cell
+    {
+        public string Letter = "";   // "" square, "a".."d" triangles, "+" extra ball, or a picture colour
+        public float Weight = 1f;
+        public string Spin = "";
+        public int Health = 1;
+    }
+
+    private delegate void Pattern(Cell?[,] g, Random rng);
+
+    private static readonly (string Name, Pattern Draw)[] Patterns =
+    {
+        ("bands", Bands), ("checker", Checker), ("pyramids", Pyramids), ("diamonds", Diamonds), ("pillars", Pillars),
+        ("zigzag", Zigzag), ("fortress", Fortress), ("scatter", Scatter), ("chevrons", Chevrons), ("hourglass", Hourglass),
+    };
+
+    public static StageType TypeOf(int c, int s) =>
+        s == 5 ? StageType.Picture
+        : s == 9 ? (c >= 4 ? StageType.ExtraHard : StageType.Hard)
+        : s == 4 && c >= 3 ? StageType.Hard
+        : StageType.Default;
+
+    public static StageFile Design(int c, int s)
+    {
+        var rng = new Random(7919 * (c + 1) + 104729 * (s + 1));
+        var type = TypeOf(c, s);
+        bool narrow = type != StageType.Picture && c >= 1 && (s == 3 || (c >= 4 && s == 7));
+        int width = narrow ? 9 : 10;
+        int balls = c == 0 ? 5 + s / 2 : 3 + 2 * c + s / 2 + c * c / 2;
+        float target = 0.35f + 0.33f * c + 0.05f * s;
+        target *= type switch { StageType.Hard => 1.15f, StageType.ExtraHard => 1.3f, _ => 1f };
+        target = MathF.Min(target, 3.6f);
+        int bottomRow = 6 - c / 3;
+
+        var file = new StageFile
+        {
+            stageType = type,
+            StartBallCount = balls,
+            BallLaunchStart = (s % 4) switch { 1 => -0.2f, 3 => 0.2f, _ => 0f },
+            visibleGrid = narrow ? "NARROW" : "DEFAULT",
+            bottomRow = bottomRow,
+        };
+
+        Cell?[,] g;
+        if (type == StageType.Picture)
+        {
+            var picture = Pictures.All[c % Pictures.All.Length];
+            g = FromPicture(picture);
+            file.note = "picture: " + picture.Name.ToLowerInvariant();
+            file.colorPalette = "PICTURE";
+            file.legend = picture.Colors.ToDictionary(kv => kv.Key.ToString(), kv => new LegendFile { kind = BrickVizSORepository.SquareName, color = kv.Value });
+        }
+        else
+        {
+            int height = c == 0 ? 5 + s / 2 : 9 + c + s / 3;
+            g = new Cell?[height, width];
+            var (name, draw) = Patterns[(s + 7 * c) % Patterns.Length];
+            draw(g, rng);
+            file.note = name;
+            if (c == 0 && s < 5) RemoveTriangles(g);
+        }
+
+        Jitter(g, rng);
+        AddExtraBalls(g, rng, 1 + c / 2 + s / 3);
+        AddSpin(g, rng, c);
+        ScaleHitPoints(g, file, target);
+        file.rows = Rows(g);
+        return file;
+    }
+
+    // ----- shapes (row 0 is the bottom line of the stage) -----
+
+    private static int H(Cell?[,] g) => g.GetLength(0);
+    private static int W(Cell?[,] g) => g.GetLength(1);
+    private static void Put(Cell?[,] g, int row, int col, string letter = "", float weight = 1f)
+    {
+        if (row >= 0 && row < H(g) && col >= 0 && col < W(g)) g[row, col] = new Cell { Letter = letter, Weight = weight };
+    }
+
+    private static void Bands(Cell?[,] g, Random rng)
+    {
+        for (int r = 0; r < H(g); r++)
+        {
+            if (r % 3 == 2) continue;
+            int gapA = rng.Next(W(g)), gapB = rng.Next(W(g));
+            for (int x = 0; x < W(g); x++)
+                if (x != gapA && x != gapB) Put(g, r, x);
+        }
+    }
+
+    private static void Checker(Cell?[,] g, Random rng)
+    {
+        for (int r = 0; r < H(g); r++)
+            for (int x = 0; x < W(g); x++)
+                if ((x + r) % 2 == 0) Put(g, r, x, "", 1.2f);
+    }
+
+    /// <summary>Stacked pyramids widening downward; their slopes are triangles.</summary>
+    private static void Pyramids(Cell?[,] g, Random rng)
+    {
+        float cx = (W(g) - 1) / 2f;
+        const int period = 5;
+        for (int r = 0; r < H(g); r++)
+        {
+            int level = period - 1 - r % period; // 0 at the bottom of a pyramid
+            if (level == period - 1 && r != 0) continue;
+            float half = (period - 1 - level) * 1.1f + 0.6f;
+            for (int x = 0; x < W(g); x++)
+            {
+                float d = x - cx;
+                if (MathF.Abs(d) > half) continue;
+                bool leftEdge = d < 0 && MathF.Abs(d) > half - 1f, rightEdge = d > 0 && MathF.Abs(d) > half - 1f;
+                Put(g, r, x, leftEdge ? "c" : rightEdge ? "a" : "");
+            }
+        }
+    }
+
+    private static void Diamonds(Cell?[,] g, Random rng)
+    {
+        int radius = Math.Min(4, (W(g) - 1) / 2);
+        int cy = radius;
+        float cx = (W(g) - 1) / 2f;
+        while (cy - radius < H(g))
+        {
+            for (int r = cy - radius; r <= cy + radius; r++)
+                for (int x = 0; x < W(g); x++)
+                {
+                    float dx = MathF.Abs(x - cx);
+                    int dy = r - cy;
+                    float reach = radius - Math.Abs(dy) + 0.5f;
+                    if (dx > reach) continue;
+                    bool edge = dx > reach - 1f;
+                    string letter = !edge ? "" : dy > 0 ? (x < cx ? "c" : "a") : dy < 0 ? (x < cx ? "d" : "b") : "";
+                    Put(g, r, x, letter, edge ? 1f : 1.3f);
+                }
+            cy += 2 * radius + 2;
+        }
+    }
+
+    private static void Pillars(Cell?[,] g, Random rng)
+    {
+        for (int r = 0; r < H(g); r++)
+            for (int x = 0; x < W(g); x++)
+            {
+                bool crossbar = r % 4 == 3;
+                bool pillar = x % 3 != 1;
+                if (crossbar || pillar) Put(g, r, x, "", crossbar ? 1.4f : 1f);
+            }
+    }
+
+    private static void Zigzag(Cell?[,] g, Random rng)
+    {
+        for (int r = 0; r < H(g); r++)
+            for (int x = 0; x < W(g); x++)
+            {
+                int band = PositiveMod(x + r, 5);
+                if (band == 0) Put(g, r, x, "b");
+                else if (band == 1) Put(g, r, x, "", 1.2f);
+                else if (band == 2) Put(g, r, x, "c");
+            }
+    }
+
+    private static void Fortress(Cell?[,] g, Random rng)
+    {
+        const int block = 6;
+        for (int r = 0; r < H(g); r++)
+        {
+            int inner = r % block;
+            for (int x = 0; x < W(g); x++)
+            {
+                bool wall = inner == 0 || inner == block - 1 || x == 0 || x == W(g) - 1;
+                bool window = inner == block - 1 && (x == W(g) / 2 || x == (W(g) - 1) / 2);
+                if (wall && !window) Put(g, r, x, "", 1.6f);
+                else if (!wall && (x + inner) % 2 == 1) Put(g, r, x, "", 0.7f);
+            }
+        }
+    }
+
+    private static void Scatter(Cell?[,] g, Random rng)
+    {
+        for (int r = 0; r < H(g); r++)
+            for (int x = 0; x < W(g); x++)
+            {
+                double roll = rng.NextDouble();
+                if (roll < 0.45) Put(g, r, x);
+                else if (roll < 0.55) Put(g, r, x, ((char)('a' + rng.Next(4))).ToString());
+            }
+    }
+
+    private static void Chevrons(Cell?[,] g, Random rng)
+    {
+        float cx = (W(g) - 1) / 2f;
+        for (int r = 0; r < H(g); r++)
+            for (int x = 0; x < W(g); x++)
+            {
+                float d = MathF.Abs(x - cx);
+                int phase = PositiveMod((int)MathF.Round(d) - r, 4);
+                if (phase == 0) Put(g, r, x, x < cx ? "c" : "a", 1.1f);
+                else if (phase == 1) Put(g, r, x);
+            }
+    }
+
+    private static void Hourglass(Cell?[,] g, Random rng)
+    {
+        float cx = (W(g) - 1) / 2f;
+        int h = H(g);
+        for (int r = 0; r < h; r++)
+        {
+            float t = MathF.Abs(r - (h - 1) / 2f) / ((h - 1) / 2f); // 1 at the ends, 0 in the waist
+            float half = 0.6f + t * (W(g) / 2f - 0.6f);
+            bool upper = r > (h - 1) / 2f;
+            for (int x = 0; x < W(g); x++)
+            {
+                float d = x - cx;
+                if (MathF.Abs(d) > half) continue;
+                bool edge = MathF.Abs(d) > half - 1f;
+                string letter = !edge ? "" : upper ? (d < 0 ? "d" : "b") : (d < 0 ? "c" : "a");
+                Put(g, r, x, letter, edge ? 1f : 1.2f);
+            }
+        }
+    }
+
+    private static Cell?[,] FromPicture(Pictures.Picture p)
+    {
+        var g = new Cell?[p.Rows.Length, p.Rows[0].Length];
+        for (int i = 0; i < p.Rows.Length; i++)
+        {
+            int r = p.Rows.Length - 1 - i;
+            for (int x = 0; x < p.Rows[i].Length; x++)
+                if (p.Rows[i][x] != '.') g[r, x] = new Cell { Letter = p.Rows[i][x].ToString() };
+        }
+        return g;
+    }
+
+    // ----- decoration and hit points -----
+
+    private static void RemoveTriangles(Cell?[,] g)
+    {
+        foreach (var cell in g)
+            if (cell is not null && cell.Letter is "a" or "b" or "c" or "d") cell.Letter = "";
+    }
+
+    private static void Jitter(Cell?[,] g, Random rng)
+    {
+        for (int r = 0; r < H(g); r++)
+            for (int x = 0; x < W(g); x++)
+                if (g[r, x] is { } cell) cell.Weight *= (1f + 0.035f * r) * (0.85f + 0.3f * (float)rng.NextDouble());
+    }
+
+    /// <summary>Extra balls in empty cells of the lower half (or in place of plain bricks when it is full).</summary>
+    private static void AddExtraBalls(Cell?[,] g, Random rng, int count)
+    {
+        var empty = new List<(int r, int x)>();
+        var plain = new List<(int r, int x)>();
+        for (int r = 0; r < Math.Max(2, H(g) / 2); r++)
+            for (int x = 0; x < W(g); x++)
+            {
+                if (g[r, x] is null) empty.Add((r, x));
+                else if (g[r, x]!.Letter == "") plain.Add((r, x));
+            }
+        for (int i = 0; i < count; i++)
+        {
+            var pool = empty.Count > 0 ? empty : plain;
+            if (pool.Count == 0) return;
+            var (r, x) = pool[rng.Next(pool.Count)];
+            pool.Remove((r, x));
+            g[r, x] = new Cell { Letter = "+", Weight = 0f };
+        }
+    }
+
+    private static void AddSpin(Cell?[,] g, Random rng, int chapter)
+    {
+        double triangleChance = chapter >= 2 ? 0.2 + 0.05 * chapter : 0;
+        double squareChance = chapter >= 4 ? 0.04 * (chapter - 3) : 0;
+        foreach (var cell in g)
+        {
+            if (cell is null || cell.Letter == "+") continue;
+            bool triangle = cell.Letter is "a" or "b" or "c" or "d";
+            double chance = triangle ? triangleChance : cell.Letter == "" ? squareChance : 0;
+            if (rng.NextDouble() < chance) cell.Spin = rng.Next(2) == 0 ? "@" : "~";
+        }
+    }
+
+    /// <summary>The largest hit-point scale whose stage stays at or below the target pressure.</summary>
+    private static void ScaleHitPoints(Cell?[,] g, StageFile file, float target)
+    {
+        double lo = 0.0, hi = 2000.0;
+        for (int i = 0; i < 50; i++)
+        {
+            double mid = (lo + hi) / 2;
+            Apply(g, mid);
+            if (Pressure(g, file) <= target) lo = mid; else hi = mid;
+        }
+        Apply(g, lo);
+    }
+
+    private static void Apply(Cell?[,] g, double scale)
+    {
+        foreach (var cell in g)
+            if (cell is not null) cell.Health = cell.Letter == "+" ? 1 : (int)Math.Clamp(Math.Round(scale * cell.Weight), 1, StageAsset.MaximumHealth);
+    }
+
+    private static float Pressure(Cell?[,] g, StageFile file)
+    {
+        var square = BrickVizSORepository.PickSquare()!;
+        var extra = BrickVizSORepository.GetExtraBall()!;
+        var stage = new StageAsset { StartBallCount = file.StartBallCount };
+        for (int r = 0; r < H(g); r++)
+            for (int x = 0; x < W(g); x++)
+                if (g[r, x] is { } cell)
+                    stage.StartingLayout.AllBricks.Add(new BrickEntity(new VTLVector2(x, file.bottomRow + r + 0.5f), cell.Health, cell.Letter == "+" ? extra : square));
+        return StageBalance.Analyze(stage).Pressure;
+    }
+
+    private static List<string> Rows(Cell?[,] g)
+    {
+        var tokens = new string[H(g), W(g)];
+        int widest = 1;
+        for (int r = 0; r < H(g); r++)
+            for (int x = 0; x < W(g); x++)
+            {
+                var cell = g[r, x];
+                tokens[r, x] = cell is null ? "." : cell.Letter == "+" ? "+" : cell.Health + cell.Letter + cell.Spin;
+                widest = Math.Max(widest, tokens[r, x].Length);
+            }
+        var rows = new List<string>();
+        for (int r = H(g) - 1; r >= 0; r--)
+            rows.Add(string.Join(" ", Enumerable.Range(0, W(g)).Select(x => tokens[r, x].PadLeft(widest))));
+        // Drop empty lines at the top (the bottom line stays, so bottomRow keeps its meaning).
+        while (rows.Count > 1 && rows[0].Trim().Replace(".", "").Replace(" ", "").Length == 0) rows.RemoveAt(0);
+        return rows;
+    }
+
+    private static int PositiveMod(int a, int n) => ((a % n) + n) % n;
+}
