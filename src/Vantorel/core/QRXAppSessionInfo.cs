@@ -1,3 +1,5 @@
+using Vantorel.Engine;
+
 namespace Vantorel;
 
 /// <summary>
@@ -18,15 +20,20 @@ public sealed class QRXAppSessionInfo
 
     private static QRXAppSessionInfo? _instance;
     private static DateTime? _gameBootDateTime;
+    private static EngineRuntime? _run;
 
     private QRXAppSessionInfo() { }
 
+    /// <summary>The one record, made on first use. A new engine runtime (a new host) is a new run with a fresh record.</summary>
     public static QRXAppSessionInfo instance
     {
         get
         {
+            var run = EngineRuntime.CurrentOrNull;
+            if (_instance is not null && !ReferenceEquals(run, _run)) ResetForNewRun();
             if (_instance is null)
             {
+                _run = run;
                 _instance = new QRXAppSessionInfo();
                 _ = gameBootDateTime;
             }

@@ -33,6 +33,17 @@ public static partial class QRXUtil
     private static bool needsAndroidGoCheck = true;
     private static bool cachedIsAndroidGo;
 
+    private static EngineRuntime? cachesRun;
+
+    /// <summary>The caches belong to one run: a new engine runtime (a new host) starts with them empty.</summary>
+    private static void UseCachesOfThisRun()
+    {
+        var run = EngineRuntime.CurrentOrNull;
+        if (ReferenceEquals(run, cachesRun)) return;
+        ClearCaches();
+        cachesRun = run;
+    }
+
     /// <summary>Forgets every cached value (a test that changes the platform's answers calls it).</summary>
     internal static void ClearCaches()
     {
@@ -87,6 +98,7 @@ public static partial class QRXUtil
 
     public static float GetOverrideScreenDPI()
     {
+        UseCachesOfThisRun();
         if (!_dpiOverrideChecked)
         {
             _dpiOverrideChecked = true;
@@ -103,10 +115,18 @@ public static partial class QRXUtil
     /// <summary>True when the numbers differ by less than the epsilon.</summary>
     public static bool Approximately(float argNumA, float argNumB, float argEpsilon) => Math.Abs(argNumA - argNumB) < argEpsilon;
 
-    public static string GetCPUArchitecture() => cachedCPUArchitecture ??= RuntimeInformation.ProcessArchitecture.ToString();
+    public static string GetCPUArchitecture()
+    {
+        UseCachesOfThisRun();
+        return cachedCPUArchitecture ??= RuntimeInformation.ProcessArchitecture.ToString();
+    }
 
     /// <summary>System memory in megabytes.</summary>
-    public static int GetDeviceRAMSize() => cachedDeviceRAMSize ??= Runtime.Application.SystemMemorySizeMb;
+    public static int GetDeviceRAMSize()
+    {
+        UseCachesOfThisRun();
+        return cachedDeviceRAMSize ??= Runtime.Application.SystemMemorySizeMb;
+    }
 
     public static bool IsInternetAvailable() => Runtime.Application.InternetReachable;
 
@@ -117,6 +137,7 @@ public static partial class QRXUtil
     {
         get
         {
+            UseCachesOfThisRun();
             if (_cachedVersionString is null)
             {
                 var v = Runtime.Application.Version ?? "";
@@ -135,6 +156,7 @@ public static partial class QRXUtil
 
     public static string GetAndroidFilesDir()
     {
+        UseCachesOfThisRun();
         if (!string.IsNullOrEmpty(cachedAndroidFilesDir)) return cachedAndroidFilesDir;
         var dir = NativeUtilities.GetFilesDir();
         if (!string.IsNullOrEmpty(dir)) cachedAndroidFilesDir = dir;
@@ -150,7 +172,11 @@ public static partial class QRXUtil
         => NativeUtilities.CreateProcessKiller(timeInSeconds, enableLogging);
 
     /// <summary>The API level as decimal text.</summary>
-    public static string GetAndroidSDKVersion() => cachedAndroidSDKVersion ??= AndroidBuild.SdkVersion;
+    public static string GetAndroidSDKVersion()
+    {
+        UseCachesOfThisRun();
+        return cachedAndroidSDKVersion ??= AndroidBuild.SdkVersion;
+    }
 
     /// <summary>The API level as a number; 0 when its text does not parse.</summary>
     public static int GetAndroidSDKVersionNumber()
@@ -158,7 +184,11 @@ public static partial class QRXUtil
 
     public static string GetAndroidOSVersionString() => AndroidBuild.Release;
 
-    public static string GetAndroidDeviceModel() => cachedAndroidDeviceModel ??= AndroidBuild.Model;
+    public static string GetAndroidDeviceModel()
+    {
+        UseCachesOfThisRun();
+        return cachedAndroidDeviceModel ??= AndroidBuild.Model;
+    }
 
     public static string GetLaunchUrl() => NativeUtilities.GetLaunchURL();
 
@@ -168,6 +198,7 @@ public static partial class QRXUtil
 
     public static bool IsAndroidGoDevice()
     {
+        UseCachesOfThisRun();
         if (needsAndroidGoCheck)
         {
             cachedIsAndroidGo = NativeUtilities.IsDeviceGo();

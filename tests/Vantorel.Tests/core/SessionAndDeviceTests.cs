@@ -71,6 +71,21 @@ public class SessionInfoTests : CoreTestBase
     }
 
     [Fact]
+    public void ANewHostIsANewRun_WithAFreshRecord()
+    {
+        store.SetDateTime("FreshInstallTime", now.AddDays(-10));
+        store.SetString("LastAppVersionRan", "0.9");
+        Run("1.0");
+        Assert.True(QRXAppSessionInfo.isExistingUser);
+
+        using var nextRun = new HeadlessHost();
+        QRXAppSessionInfo.instance.LoadMyData(new QRXDictionaryStorage(), null, null); // another install
+        Assert.True(QRXAppSessionInfo.isFreshInstall);
+        Assert.False(QRXAppSessionInfo.isExistingUser);
+        Assert.Null(QRXAppSessionInfo.lastAppVersionRan);
+    }
+
+    [Fact]
     public void MissingOldestVersion_DefaultsToTheLastVersionRan()
     {
         store.SetDateTime("FreshInstallTime", now.AddDays(-10));

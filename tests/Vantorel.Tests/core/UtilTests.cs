@@ -124,6 +124,16 @@ public class UtilTests : CoreTestBase
     }
 
     [Fact]
+    public void Caches_BelongToOneRun_ANewHostReadsAfresh()
+    {
+        host.Runtime.Application.Version = "1.0";
+        Assert.Equal("1.0", QRXUtil.versionFull);
+        using var nextRun = new Vantorel.Engine.HeadlessHost();
+        nextRun.Runtime.Application.Version = "2.0";
+        Assert.Equal("2.0", QRXUtil.versionFull);
+    }
+
+    [Fact]
     public void PlatformAnswers_AsADesktopMachine()
     {
         Assert.Equal("33", QRXUtil.GetAndroidSDKVersion());
