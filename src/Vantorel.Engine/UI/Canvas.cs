@@ -120,7 +120,7 @@ public enum ScreenMatchMode { MatchWidthOrHeight, Expand, Shrink }
 /// Sets its canvas's scale factor: with <see cref="ScaleMode.ScaleWithScreenSize"/>, the screen is compared with
 /// <see cref="referenceResolution"/> by width (match 0), height (match 1) or a logarithmic blend between them.
 /// </summary>
-public sealed class CanvasScaler : Behaviour
+public class CanvasScaler : Behaviour
 {
     public ScaleMode uiScaleMode = ScaleMode.ScaleWithScreenSize;
     public Vector2 referenceResolution = new(800, 600);

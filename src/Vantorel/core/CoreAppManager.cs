@@ -61,6 +61,8 @@ public static class BootSceneBuilder
         managers.AddComponent<QRXThreadManager>();
         managers.AddComponent<QRXStorageManager>();
         managers.AddComponent<QRXTimerManager>();
+        managers.AddComponent<QRXAppScreenManager>();
+        managers.AddComponent<QRXInputManager>();
         managers.AddComponent<QRXTweenManager>();
         managers.AddComponent<CoreAppManager>();
     }

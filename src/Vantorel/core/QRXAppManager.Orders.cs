@@ -12,10 +12,10 @@ public abstract partial class QRXAppManager
     protected static IEnumerable<QRXIManager?> CoreManagers()
     {
         yield return QRXTimerManager.instance;
-        // yield return QRXAppScreenManager.instance;
-        // yield return QRXInputManager.instance;
+        yield return QRXAppScreenManager.instance;
+        yield return QRXInputManager.instance;
         yield return QRXTweenManager.instance;
-        // yield return QRXUIManager.instance;
+        yield return QRXUIManager.instance;
     }
 
     /// <summary>Managers of the core whose keys are saved and loaded after the session record, in order.</summary>
@@ -49,7 +49,12 @@ public abstract partial class QRXAppManager
     /// <summary>Calls <paramref name="onTouch"/> on the input manager's touch-started, -ended, -happening and -became-drag events.</summary>
     private static void SubscribeToTouchEvents(Action onTouch)
     {
-        // Input manager: subscribe onTouch to its four touch events here.
+        var input = QRXInputManager.instance;
+        if (input is null) return;
+        input.onTouchStarted.Subscribe(_ => onTouch());
+        input.onTouchEnded.Subscribe(_ => onTouch());
+        input.onTouchHappening.Subscribe(_ => onTouch());
+        input.onTouchBecameDrag.Subscribe(onTouch);
     }
 
     // ----- neighbours: A/B tests, analytics, links, notifications, interface -----

@@ -1,0 +1,67 @@
+using Vantorel.Engine.UI;
+
+namespace Vantorel;
+
+[Flags] public enum LayoutDevices { Phone = 1, Tablet = 2 }
+[Flags] public enum LayoutOrientations { Portrait = 1, Landscape = 2 }
+[Flags] public enum LayoutAspectRatios { FourThree = 1, SixteenNine = 2 }
+
+/// <summary>
+/// A layout as three flag fields (device, orientation, aspect ratio); a negative field matches anything and
+/// several flags may be combined.
+/// </summary>
+[Serializable]
+public sealed class QRXLayout
+{
+    public LayoutDevices device;
+    public LayoutOrientations orientation;
+    public LayoutAspectRatios aspectRatio;
+
+    public QRXLayout() : this((LayoutDevices)(-1), (LayoutOrientations)(-1), (LayoutAspectRatios)(-1)) { }
+
+    public QRXLayout(LayoutDevices device, LayoutOrientations orientation, LayoutAspectRatios aspectRatio)
+    {
+        this.device = device;
+        this.orientation = orientation;
+        this.aspectRatio = aspectRatio;
+    }
+
+    /// <summary>False when either is null; else every axis matches (shared flag, or either value negative).</summary>
+    public static bool IsMatch(QRXLayout? a, QRXLayout? b)
+    {
+        if (a is null || b is null) return false;
+        return IsMatch(a.device, b.device) && IsMatch(a.orientation, b.orientation) && IsMatch(a.aspectRatio, b.aspectRatio);
+    }
+
+    /// <summary>True when the values' bitwise or is negative or their bitwise and is above 0.</summary>
+    public static bool IsMatch<EnumType>(EnumType a, EnumType b) where EnumType : struct, Enum
+    {
+        long x = Convert.ToInt64(a), y = Convert.ToInt64(b);
+        return (x | y) < 0 || (x & y) > 0;
+    }
+
+    public bool IsDeviceMatch(LayoutDevices argDevice) => IsMatch(device, argDevice);
+    public bool IsOrientationMatch(LayoutOrientations argOrientation) => IsMatch(orientation, argOrientation);
+    public bool IsAspectRatioMatch(LayoutAspectRatios argAspectRatio) => IsMatch(aspectRatio, argAspectRatio);
+
+    public override string ToString() => $"({(int)device}, {(int)orientation}, {(int)aspectRatio})";
+}
+
+/// <summary>A canvas and its scaler.</summary>
+[Serializable]
+public sealed class QRXCanvasPair : QRXTuple<Canvas, QRXCanvasScaler>
+{
+    public QRXCanvasPair() { }
+    public QRXCanvasPair(Canvas canvas, QRXCanvasScaler scaler) : base(canvas, scaler) { }
+}
+
+/// <summary>The toolkit's canvas scaler; <see cref="CanvasScaler.ForceUpdate"/> recomputes the scale at once.</summary>
+public class QRXCanvasScaler : CanvasScaler { }
+
+public enum QRXHandedness { Left = -1, Right = 1 }
+
+/// <summary>A view or persistent bar that follows the player's handedness.</summary>
+public interface QRXIHandednessChangedHandler
+{
+    void HandleHandednessChanged(QRXHandedness argHandedness);
+}
