@@ -91,6 +91,20 @@ public static class RectTransformExtensions
 
     private static Rect TopLeftRect(Vector3[] c) => new(c[1].X, -c[1].Y, c[2].X - c[1].X, c[1].Y - c[0].Y);
 
+    /// <summary>The rectangle in canvas space: world corners divided by the local x scale of the interface manager's root.</summary>
+    public static Rect GetCanvasSpaceRect(this RectTransform t, bool argUseBottomLeftOrigin)
+        => t.GetCanvasSpaceRect(UIRootScaleX(), argUseBottomLeftOrigin);
+
+    /// <summary>The pivot preset's point on the canvas-space rectangle (see the overload taking the root scale).</summary>
+    public static Vector2 GetCanvasSpacePivotPoint(this RectTransform t, PivotPreset pivot)
+        => t.GetCanvasSpacePivotPoint(UIRootScaleX(), pivot);
+
+    private static float UIRootScaleX()
+    {
+        var root = QRXUIManager.instance?.uiRoot;
+        return root ? root!.LocalScale.X : 1f;
+    }
+
     /// <summary>The world rectangle's corners divided by the interface root's scale (a canvas-space rectangle).</summary>
     public static Rect GetCanvasSpaceRect(this RectTransform t, float rootScaleX, bool argUseBottomLeftOrigin)
     {

@@ -57,6 +57,7 @@ public class UIExtensionTests : IDisposable
         Assert.Equal(new Rect(100, 200, 300, 50), rt.GetWorldSpaceRect());
         Assert.Equal(new Rect(100, -250, 300, 50), rt.GetWorldRect());
         Assert.Equal(new Rect(50, 100, 150, 25), rt.GetCanvasSpaceRect(2f, true));
+        Assert.Equal(new Rect(100, 200, 300, 50), rt.GetCanvasSpaceRect(true)); // no interface manager: scale 1
         Assert.Equal(new Rect(100, 200, 300, 50), rt.GetScreenSpaceRect((Camera?)null));
         Assert.Equal(new Rect(100, 200, 300, 50), rt.GetScreenSpaceRect(canvas, null));
 
