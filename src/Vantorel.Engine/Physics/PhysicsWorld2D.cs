@@ -240,12 +240,30 @@ public sealed class PhysicsWorld2D : ISweepEvents
         rb.syncedShapeTransformVersion = tv;
     }
 
+    private Transform? cachedParent;
+    private int cachedParentVersion;
+    private Matrix4x4 cachedParentInverse;
+
+    /// <summary>Puts the body's transform where the body is (balls usually share one parent, whose inverse is kept).</summary>
     private void WriteTransform(Rigidbody2D rb)
     {
         var p = Space.GetBodyPosition(rb.bodyId);
         var t = rb.transform;
-        t.Position = new Vector3((float)p.X, (float)p.Y, rb.z);
+        var world = new Vector3((float)p.X, (float)p.Y, rb.z);
+        var parent = t.Parent;
+        if (parent is null) t.LocalPosition = world;
+        else
+        {
+            if (!ReferenceEquals(parent, cachedParent) || parent.Version != cachedParentVersion)
+            {
+                cachedParentInverse = parent.WorldToLocalMatrix;
+                cachedParent = parent;
+                cachedParentVersion = parent.Version;
+            }
+            t.LocalPosition = Vector3.Transform(world, cachedParentInverse);
+        }
         rb.writtenTransformVersion = t.Version;
+        rb.writtenPosition = p;
     }
 
     // ----- stepping -----
@@ -269,13 +287,7 @@ public sealed class PhysicsWorld2D : ISweepEvents
         {
             var rb = bodies[i];
             if (rb.IsBeingDestroyed) continue;
-            var p = Space.GetBodyPosition(rb.bodyId);
-            var t = rb.transform;
-            if (t.Version == rb.writtenTransformVersion)
-            {
-                var cur = t.Position;
-                if (cur.X == (float)p.X && cur.Y == (float)p.Y) continue;
-            }
+            if (rb.transform.Version == rb.writtenTransformVersion && Space.GetBodyPosition(rb.bodyId) == rb.writtenPosition) continue;
             WriteTransform(rb);
         }
     }

@@ -28,6 +28,7 @@ public sealed class Rigidbody2D : Behaviour
     [NonSerialized] internal List<Collider2D>? colliders;
     [NonSerialized] internal CircleCollider2D? shape;
     [NonSerialized] internal int writtenTransformVersion = -1;
+    [NonSerialized] internal Physics.Vector2D writtenPosition;
     [NonSerialized] internal float z;
     [NonSerialized] internal Vector2 pendingForce;
     [NonSerialized] internal int syncedShapeVersion = -1;

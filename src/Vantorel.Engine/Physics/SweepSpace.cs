@@ -500,6 +500,7 @@ public sealed class SweepSpace
         double minX = Math.Min(p.X, p.X + d.X) - r, maxX = Math.Max(p.X, p.X + d.X) + r;
         double minY = Math.Min(p.Y, p.Y + d.Y) - r, maxY = Math.Max(p.Y, p.Y + d.Y) + r;
         int st = NextStamp();
+        uint mask = collisionMasks[b.Layer];
         if (gridW > 0)
         {
             CellRange(minX, minY, maxX, maxY, out int cx0, out int cy0, out int cx1, out int cy1);
@@ -509,21 +510,21 @@ public sealed class SweepSpace
                     int cell = cy * gridW + cx;
                     var list = cells[cell];
                     int n = cellCounts[cell];
-                    for (int k = 0; k < n; k++) Probe(ref b, list[k], st, p, d, minX, minY, maxX, maxY, ref e);
+                    for (int k = 0; k < n; k++) Probe(ref b, list[k], st, mask, p, d, minX, minY, maxX, maxY, ref e);
                 }
         }
-        for (int k = 0; k < oversize.Count; k++) Probe(ref b, oversize[k], st, p, d, minX, minY, maxX, maxY, ref e);
+        for (int k = 0; k < oversize.Count; k++) Probe(ref b, oversize[k], st, mask, p, d, minX, minY, maxX, maxY, ref e);
         solidT = e.SolidT; solidId = e.SolidId; solidNormal = e.SolidNormal;
         trigT = e.TrigT; trigId = e.TrigId;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Probe(ref BodySlot b, int sid, int st, Vector2D p, Vector2D d, double minX, double minY, double maxX, double maxY, ref Earliest e)
+    private void Probe(ref BodySlot b, int sid, int st, uint mask, Vector2D p, Vector2D d, double minX, double minY, double maxX, double maxY, ref Earliest e)
     {
         ref var s = ref statics[sid];
         if (s.Stamp == st) return;
         s.Stamp = st;
-        if (!s.Enabled || s.Kind == KindNone || (collisionMasks[b.Layer] & (1u << s.Layer)) == 0) return;
+        if (!s.Enabled || s.Kind == KindNone || (mask & (1u << s.Layer)) == 0) return;
         if (s.MaxX < minX || s.MinX > maxX || s.MaxY < minY || s.MinY > maxY) return;
         bool asTrigger = b.Trigger || s.Trigger;
         if (asTrigger && IsInside(ref b, sid, s.Seq)) return;
@@ -731,10 +732,11 @@ public sealed class SweepSpace
             double margin = 2 * cellSize + 0.25 * Math.Max(maxX - minX, maxY - minY);
             minX -= margin; minY -= margin; maxX += margin; maxY += margin;
             while ((maxX - minX) / cellSize * ((maxY - minY) / cellSize) > MaxGridCells) cellSize *= 2;
-            gridX0 = minX;
-            gridY0 = minY;
-            gridW = Math.Max(1, (int)Math.Ceiling((maxX - minX) / cellSize));
-            gridH = Math.Max(1, (int)Math.Ceiling((maxY - minY) / cellSize));
+            // Cell edges on multiples of the cell size, so that bricks laid on the same grid sit in one cell each.
+            gridX0 = Math.Floor(minX / cellSize) * cellSize;
+            gridY0 = Math.Floor(minY / cellSize) * cellSize;
+            gridW = Math.Max(1, (int)Math.Ceiling((maxX - gridX0) / cellSize));
+            gridH = Math.Max(1, (int)Math.Ceiling((maxY - gridY0) / cellSize));
             int n = gridW * gridH;
             if (cells.Length < n)
             {
