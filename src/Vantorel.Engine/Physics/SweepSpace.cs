@@ -159,6 +159,9 @@ public sealed class SweepSpace
 
     public bool IsStepping => stepping;
 
+    /// <summary>Slots the statics take up, free ones included (a diagnostic).</summary>
+    internal int StaticSlotCount => staticCount;
+
     // ----- layers -----
 
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
@@ -195,6 +198,7 @@ public sealed class SweepSpace
     /// <summary>Adds a static without a shape yet (it takes part once it has one).</summary>
     public int AddStatic(object? owner = null)
     {
+        if (!stepping) Compact(); // colliders toggled between steps reuse their slots
         int id = TakeSlot(ref statics, ref staticCount, freeStatics);
         ref var s = ref statics[id];
         var poly = s.Poly;
@@ -310,6 +314,7 @@ public sealed class SweepSpace
 
     public int AddBody(object? owner = null)
     {
+        if (!stepping) Compact();
         int id = TakeSlot(ref bodies, ref bodyCount, freeBodies);
         ref var b = ref bodies[id];
         var inside = b.Inside;

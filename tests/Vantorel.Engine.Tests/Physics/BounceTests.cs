@@ -217,4 +217,35 @@ public class BounceTests : IDisposable
         AssertClose(new Vector2(1, 0), contacts[0].Normal, "way out");
         Assert.Equal(0.9f + 10 * 0.2f, ball.Position.X, 4);
     }
+
+    [Fact]
+    public void HandlerThatThrowsOrStepsAgainIsLoggedAndTheStepGoesOn()
+    {
+        var wall = kit.Box(new Vector2(5, 0), new Vector2(2, 10));
+        var ball = kit.Ball(new Vector2(3.5f, 0), new Vector2(10, 0));
+        var log = ball.GetComponent<ContactLog>()!;
+        log.OnContact = c => kit.World.Step(0.02);
+        PhysicsKit.Log(wall).OnContact = c => throw new InvalidOperationException("wall handler broke");
+        kit.World.Step(0.1);
+        Assert.Single(log.Contacts);
+        Assert.Equal(3.2f, ball.Position.X, 4); // 0.35 to the wall, 0.65 back
+        Assert.True(kit.Host.Logged("wall handler broke"));
+        Assert.True(kit.Host.Logged("cannot be stepped"));
+    }
+
+    [Fact]
+    public void CollidersSwitchedOnAndOffBetweenStepsReuseTheirPlace()
+    {
+        var bottom = kit.Box(new Vector2(5, -1), new Vector2(14, 2), trigger: true);
+        for (int i = 0; i < 1000; i++)
+        {
+            bottom.enabled = false;
+            bottom.IsTrigger = false;
+            bottom.enabled = true;
+            Assert.Same(bottom, Physics2D.Raycast(new Vector2(5, 5), -Vector2.UnitY).Collider);
+            bottom.IsTrigger = true;
+        }
+        Assert.Equal(1, kit.World.ColliderCount);
+        Assert.True(kit.World.Space.StaticSlotCount <= 2);
+    }
 }
