@@ -15,6 +15,21 @@ public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerE
 public interface IDropHandler : IEventSystemHandler { void OnDrop(PointerEventData eventData); }
 public interface IScrollHandler : IEventSystemHandler { void OnScroll(PointerEventData eventData); }
 
+/// <summary>The one pointer the game follows: the first touch, or without touches the first mouse button.</summary>
+public static class PrimaryPointer
+{
+    /// <summary>Whether it is down (a touch that ended or was cancelled is up) and where, in screen pixels.</summary>
+    public static (bool down, Vector2 position) Read(InputState input)
+    {
+        if (input.TouchCount > 0)
+        {
+            var t = input.GetTouch(0);
+            return (t.Phase != TouchPhase.Ended && t.Phase != TouchPhase.Canceled, t.Position);
+        }
+        return (input.GetMouseButton(0), input.MousePosition);
+    }
+}
+
 /// <summary>What a pointer event tells its handler.</summary>
 public sealed class PointerEventData
 {
@@ -167,19 +182,7 @@ public sealed class EventSystem : Behaviour
     internal void Process()
     {
         var input = EngineRuntime.Current.Input;
-        bool down;
-        Vector2 pos;
-        if (input.TouchCount > 0)
-        {
-            var t = input.GetTouch(0);
-            down = t.Phase != TouchPhase.Ended && t.Phase != TouchPhase.Canceled;
-            pos = t.Position;
-        }
-        else
-        {
-            down = input.GetMouseButton(0);
-            pos = input.MousePosition;
-        }
+        var (down, pos) = PrimaryPointer.Read(input);
         bool pressed = down && !wasDown;
         bool released = !down && wasDown;
         bool hoverOnly = !down && !released;

@@ -252,20 +252,7 @@ public class QRXInputManager : QRXSingletonManagerBehaviour<QRXInputManager>
 
     public override void DoUpdate(QRXTimeVals argTimeVals)
     {
-        var input = EngineRuntime.Current.Input;
-        bool down;
-        Vector2 position;
-        if (input.TouchCount > 0)
-        {
-            var touch = input.GetTouch(0);
-            down = touch.Phase != TouchPhase.Ended && touch.Phase != TouchPhase.Canceled;
-            position = touch.Position;
-        }
-        else
-        {
-            down = input.GetMouseButton(0);
-            position = input.MousePosition;
-        }
+        var (down, position) = Vantorel.Engine.UI.PrimaryPointer.Read(EngineRuntime.Current.Input);
 
         if (down && !wasTouchDownLastFrame)
         {
