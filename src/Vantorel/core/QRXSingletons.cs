@@ -28,19 +28,10 @@ public interface QRXIManager : QRXIUpdatable, QRXISaveable
 /// </summary>
 public abstract class QRXSingletonBehaviour<SingletonType> : MonoBehaviour where SingletonType : class
 {
-    private static SingletonType? slot;
-    private static EngineRuntime? slotRuntime;
+    private static QRXWorldSlot<SingletonType> slot;
 
     /// <summary>The registered component of the type, or null (also once it was destroyed).</summary>
-    public static SingletonType? instance
-    {
-        get
-        {
-            if (slot is null || !ReferenceEquals(slotRuntime, EngineRuntime.CurrentOrNull)) return null;
-            if (slot is EngineObject eo && !EngineObject.IsAlive(eo)) return null;
-            return slot;
-        }
-    }
+    public static SingletonType? instance => slot.Get();
 
     protected override void Awake()
     {
@@ -49,8 +40,30 @@ public abstract class QRXSingletonBehaviour<SingletonType> : MonoBehaviour where
             QRXLogger.LogError("Singleton object already exists!");
             return;
         }
-        slot = this as SingletonType;
-        slotRuntime = EngineRuntime.CurrentOrNull;
+        slot.Set(this as SingletonType);
+    }
+}
+
+/// <summary>
+/// A static slot that belongs to the running world: it reads as empty in another world (a new host), and an
+/// engine object held in it reads as empty once destroyed.
+/// </summary>
+public struct QRXWorldSlot<T> where T : class
+{
+    private T? value;
+    private EngineRuntime? runtime;
+
+    public readonly T? Get()
+    {
+        if (value is null || !ReferenceEquals(runtime, EngineRuntime.CurrentOrNull)) return null;
+        if (value is EngineObject eo && !EngineObject.IsAlive(eo)) return null;
+        return value;
+    }
+
+    public void Set(T? newValue)
+    {
+        value = newValue;
+        runtime = EngineRuntime.CurrentOrNull;
     }
 }
 

@@ -1,0 +1,66 @@
+namespace Vantorel;
+
+// What the game-feature layer's managers use of neighbours that other parts of the system build: each an
+// interface of exactly the operations called here, reached through QRXSeam<T>.instance (or a factory slot of the
+// manager that owns it). A neighbour that is absent is skipped.
+
+/// <summary>The user-tracking prompt (this platform never shows it): its answer and its saved key "UserTrackingPrePopupShown".</summary>
+public interface HNZIUserTrackingPopup : QRXISaveable
+{
+    /// <summary>Keeps the callback and answers whether a prompt was shown.</summary>
+    bool AttemptToShow(Action? onPopupDismissed, bool shouldShowPrePopup);
+}
+
+/// <summary>The terms-of-service update prompt, as the standard application manager drives it.</summary>
+public interface HNZITermsOfServiceUpdatePrompt : QRXISaveable
+{
+    void OnFreshInstall();
+    void OnAdParamsReady();
+    bool ShouldShow();
+    void Show();
+}
+
+/// <summary>The update-the-application prompt, as the game's application manager drives it.</summary>
+public interface HNZIUpdateAppPrompt : QRXISaveable
+{
+    /// <summary>Shows the prompt when it is due; whether it was shown.</summary>
+    bool AttemptToShow();
+}
+
+/// <summary>When a queued deep link may be handled.</summary>
+public enum QRXLinkHandlingContext
+{
+    InterruptStartupPrompts = 2,
+    AfterStartupPrompts = 4,
+}
+
+/// <summary>The link manager: queued deep links and their handlers.</summary>
+public interface QRXILinkManager
+{
+    /// <summary>Tries the queued links whose handlers accept the context; true when one was handled.</summary>
+    bool AttemptHandleLink(QRXLinkHandlingContext context);
+}
+
+/// <summary>The come-back notification provider made by the game's application manager.</summary>
+public interface HNZIComeBackNotificationProvider
+{
+    void RefreshComeBackNotifications();
+}
+
+/// <summary>The weekly-events manager (never present in this game) as the standard layer calls it.</summary>
+public interface HNZIWeeklyEventsManager
+{
+    bool isFeatureEnabled { get; }
+    bool AttemptToShowStartupPrompt();
+    bool AttemptToShowEndEventPrompt();
+    bool AttemptToShowWeeklyEventsEndingSoonPopup();
+    void AttemptBadgeCollectionRestoreFromUrl(string code, string hash);
+}
+
+public static class HNZWeeklyEventsFeature
+{
+    public static HNZIWeeklyEventsManager? manager => QRXSeam<HNZIWeeklyEventsManager>.instance;
+
+    /// <summary>True only when a weekly-events manager exists and says the feature is enabled; never in this game.</summary>
+    public static bool IsFeatureAvailable() => manager is { isFeatureEnabled: true };
+}
