@@ -170,6 +170,14 @@ public static class RectTransformExtensions
         }
     }
 
+    /// <summary>The world-space offset that carries this rectangle's pivot point onto the target's.</summary>
+    public static Vector3 AlignToContainer(this RectTransform t, Canvas canvas, Camera uiCamera, RectTransform target, PivotPreset myPivot, PivotPreset targetPivot)
+    {
+        var mine = QRXCoordinatesUtil.CanvasPointToWorldPoint(canvas, uiCamera, t.GetCanvasSpacePivotPoint(myPivot));
+        var theirs = QRXCoordinatesUtil.CanvasPointToWorldPoint(canvas, uiCamera, target.GetCanvasSpacePivotPoint(targetPivot));
+        return theirs - mine;
+    }
+
     /// <summary>Rebuilds every layout controller on the rectangle and its active descendants, the deepest last-found first.</summary>
     public static void ForceCompleteRebuildLayoutImmediate(this RectTransform t)
     {

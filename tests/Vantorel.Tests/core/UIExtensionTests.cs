@@ -68,6 +68,22 @@ public class UIExtensionTests : IDisposable
     }
 
     [Fact]
+    public void AlignToContainer_GivesTheOffsetBetweenPivotPoints()
+    {
+        var camera = new GameObject("cam").AddComponent<Camera>();
+        var a = Box(canvas.transform, new Vector2(100, 200), new Vector2(300, 50), "a");
+        var b = Box(canvas.transform, new Vector2(400, 600), new Vector2(300, 50), "b");
+        Assert.Equal(Vector3.Zero, a.AlignToContainer(canvas, camera, a, PivotPreset.TopLeft, PivotPreset.TopLeft));
+        var there = a.AlignToContainer(canvas, camera, b, PivotPreset.TopLeft, PivotPreset.TopLeft);
+        var back = b.AlignToContainer(canvas, camera, a, PivotPreset.TopLeft, PivotPreset.TopLeft);
+        Assert.NotEqual(Vector3.Zero, there);
+        Assert.Equal(-there, back);
+        // Same offset whichever matching pivots are used, since the boxes have the same size.
+        var centres = a.AlignToContainer(canvas, camera, b, PivotPreset.MiddleCenter, PivotPreset.MiddleCenter);
+        Assert.True(Vector3.Distance(there, centres) < 1e-4f);
+    }
+
+    [Fact]
     public void ForceCompleteRebuild_LaysOutNestedGroupsNow()
     {
         var column = Box(canvas.transform, Vector2.Zero, new Vector2(100, 300), "column");
