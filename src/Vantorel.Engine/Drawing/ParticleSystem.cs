@@ -58,7 +58,8 @@ public sealed class ParticleSystem : Behaviour
     public bool useUnscaledTime;
     public int randomSeed;
 
-    [NonSerialized] private Particle[] particles = new Particle[16];
+    // Made on first use: a copy of a system (an instantiated template) starts with its non-serialised fields empty.
+    [NonSerialized] private Particle[]? particles;
     [NonSerialized] private int count;
     [NonSerialized] private bool playing, emitting;
     [NonSerialized] private float time, emitAccumulator;
@@ -74,7 +75,7 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Seconds into the current cycle.</summary>
     public float playbackTime => time;
     public MainModule main => mainModule ??= new MainModule(this);
-    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+    public ReadOnlySpan<Particle> Particles => particles is null ? default : particles.AsSpan(0, count);
 
     private Random Rng => random ??= randomSeed != 0 ? new Random(randomSeed) : new Random();
 
@@ -130,6 +131,7 @@ public sealed class ParticleSystem : Behaviour
     private void EmitOne()
     {
         if (count >= Math.Max(1, maxParticles)) return;
+        particles ??= new Particle[16];
         if (count == particles.Length) Array.Resize(ref particles, Math.Min(Math.Max(1, maxParticles), particles.Length * 2));
         var rng = Rng;
         float arc = shapeArc * MathUtil.Deg2Rad;
@@ -167,7 +169,7 @@ public sealed class ParticleSystem : Behaviour
         var gravity = new Vector3(0, -9.81f * gravityModifier, 0);
         for (int i = count - 1; i >= 0; i--)
         {
-            ref var p = ref particles[i];
+            ref var p = ref particles![i];
             p.remainingLifetime -= dt;
             if (p.remainingLifetime <= 0)
             {

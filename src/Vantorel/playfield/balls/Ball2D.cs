@@ -1,0 +1,273 @@
+using System.Numerics;
+using Vantorel.Engine;
+using EngineColor = Vantorel.Engine.Color;
+
+namespace Vantorel;
+
+/// <summary>
+/// A ball in flight: launched by an impulse, kept at its nominal speed after every contact, turned out of endless
+/// flat bounces, reporting brick contacts and triggers to the brick, and, when it falls through the bottom exit,
+/// handed back to the stage and slid to the launch point.
+/// </summary>
+public partial class Ball2D : MonoBehaviour, ICollisionHandler, ITriggerHandler
+{
+    /// <summary>Tag of the play-field walls.</summary>
+    public const string EdgeTag = "Edge";
+    private const float MinimumSpeed = 1e-5f;
+
+    public Rigidbody2D? rb2d;
+    public VTLBallParameters? ballParams;
+    public VTLBallParameters.BallSize ballSize = VTLBallParameters.BallSize.SMALL;
+    public SpriteRenderer? mainSprite;
+    public Collider2D? mainCollider;
+    public float nominalSpeed;
+    public int repeatedEdgeBounceCount;
+    public int bounceCount;
+    public Action<BrickController>? onHitBrick;
+    public Action? onBounce;
+    public Action<EngineColor>? onSetColor;
+
+    private VTLBallParameters Params => ballParams ?? PlayfieldServices.BallParams;
+
+    /// <summary>Applies <paramref name="velocity"/> as an impulse; its length becomes the speed every bounce keeps.</summary>
+    public void Launch(Vector3 velocity)
+    {
+        ballParams = PlayfieldServices.Stage?.ballParams ?? ballParams ?? PlayfieldServices.BallParams;
+        nominalSpeed = velocity.Length();
+        rb2d?.AddForce(new Vector2(velocity.X, velocity.Y), ForceMode2D.Impulse);
+    }
+
+    /// <summary>Sets the velocity, first scaled to the tuned ball speed (the zero vector when it is about zero).</summary>
+    public void SetVelocity(Vector2 v)
+    {
+        if (rb2d is null) return;
+        float speed = Params.ballSpeed;
+        float len = v.Length();
+        if (MathF.Abs(len - speed) > float.Epsilon) v = len <= MinimumSpeed ? Vector2.Zero : v / len * speed;
+        rb2d.Velocity = v;
+    }
+
+    public Vector2 GetVelocity() => rb2d?.Velocity ?? Vector2.Zero;
+
+    /// <summary>Where the ball will be one second ahead.</summary>
+    public Vector2 GetTrajectory() => rb2d is null ? transform.Position.XY() : rb2d.Position + rb2d.Velocity;
+
+    public void TeleportRigidbodyPosition(Vector2 p)
+    {
+        if (rb2d is not null) rb2d.Position = p;
+    }
+
+    /// <summary>Turns the velocity by a random angle within ± half of <paramref name="degrees"/> (clamped to 0..360).</summary>
+    public void AddRotationNoise(float degrees)
+    {
+        if (rb2d is null) return;
+        degrees = Math.Clamp(degrees, 0f, 360f);
+        float angle = (PlayfieldRandom.Value() - 0.5f) * degrees * MathUtil.Deg2Rad;
+        rb2d.Velocity = Vector2.Transform(rb2d.Velocity, Matrix3x2.CreateRotation(angle));
+    }
+
+    public bool IsInFlight => rb2d is not null && rb2d;
+
+    /// <summary>Takes the ball out of the simulation: its collider off, its body gone (it becomes a visual moved by tweens).</summary>
+    public void DestroyBallPhysics()
+    {
+        if (mainCollider is not null && mainCollider) mainCollider.enabled = false;
+        if (rb2d is not null) Destroy(rb2d);
+        rb2d = null;
+    }
+
+    public void SetColor(EngineColor c)
+    {
+        if (mainSprite is not null) mainSprite.color = c;
+        onSetColor?.Invoke(c);
+    }
+
+    public EngineColor GetColor() => mainSprite?.color ?? EngineColor.White;
+
+    public float GetRadiusMultiplier() => Params.GetBallRadiusMultiplier(ballSize);
+
+    /// <summary>The collider's radius (1 unless it is a circle) times the size's multiplier.</summary>
+    public virtual float GetFinalRadius() => (mainCollider is CircleCollider2D circle ? circle.Radius : 1f) * GetRadiusMultiplier();
+
+    public void AddOnBounceListener(Action action) => onBounce += action;
+    public void RemoveOnBounceListener(Action action) => onBounce -= action;
+    public void AddOnSetColorListener(Action<EngineColor> action) => onSetColor += action;
+    public void RemoveOnSetColorListener(Action<EngineColor> action) => onSetColor -= action;
+
+    /// <summary>Our bodies always move by exact sweeps; the setting is kept for callers that ask.</summary>
+    public void SetInterpolation(bool interpolate) => interpolation = interpolate;
+    public bool GetInterpolation() => rb2d is not null && interpolation;
+    [NonSerialized] private bool interpolation;
+
+    public void OnCollisionEnter2D(Collision2D collision)
+    {
+        bounceCount++;
+        var other = collision.Collider;
+        if (other.GetComponentInParent<BallDeath>(true) is not null) Destroy(gameObject);
+        if (other.GetComponentInParent<BrickController>(true) is { } brick)
+        {
+            brick.RegisterCollision(this, collision);
+            onHitBrick?.Invoke(brick);
+        }
+        AvoidInfiniteLoopBounce(other);
+        if (rb2d is not null)
+        {
+            var v = rb2d.Velocity;
+            float len = v.Length();
+            rb2d.Velocity = len > MinimumSpeed ? v / len * nominalSpeed : Vector2.Zero;
+        }
+        onBounce?.Invoke();
+    }
+
+    /// <summary>Breaks near-flat loops: between walls always, against bricks once the ball has bounced often enough and when tuned so.</summary>
+    public void AvoidInfiniteLoopBounce(Collider2D surface)
+    {
+        if (rb2d is null) return;
+        var p = Params;
+        var v = rb2d.Velocity;
+        if (surface.CompareTag(EdgeTag))
+        {
+            repeatedEdgeBounceCount++;
+            if (repeatedEdgeBounceCount >= 2 && MathF.Abs(v.Y) < p.minVerticalVelocityThreshold)
+                rb2d.Velocity = new Vector2(v.X, v.Y > 0f ? p.verticalDeflectionVelocity : -p.verticalDeflectionVelocity);
+            return;
+        }
+        repeatedEdgeBounceCount = 0;
+        int limit = PlayfieldServices.Stage?.NumBouncesBeforeMinDeflectionEnforced ?? DefaultBouncesBeforeDeflection;
+        if (bounceCount <= limit) return;
+        if (p.deflectVertical && MathF.Abs(v.Y) < p.minVerticalVelocityThreshold)
+            v = new Vector2(v.X, v.Y > 0f ? p.verticalDeflectionVelocity : -p.verticalDeflectionVelocity);
+        if (p.deflectHorizontal && MathF.Abs(v.X) < p.minHorizontalVelocityThreshold)
+            v = new Vector2(v.X > 0f ? p.horizontalDeflectionVelocity : -p.horizontalDeflectionVelocity, v.Y);
+        rb2d.Velocity = v;
+    }
+
+    /// <summary>Bounces before brick deflection applies when no stage says otherwise (three aim-line segments + 3).</summary>
+    public const int DefaultBouncesBeforeDeflection = 6;
+
+    public void OnTriggerEnter2D(Collider2D other)
+    {
+        if (other.GetComponent<BallExitPlayfield>() is not null && rb2d is not null && rb2d.Velocity.Y < 0f) ExitPlayfield();
+        if (other.GetComponentInParent<BrickController>(true) is { } brick) brick.RegisterTrigger(this);
+    }
+
+    private void ExitPlayfield()
+    {
+        var stage = PlayfieldServices.Stage;
+        stage?.NotifyBallExitedPlayfield(this);
+        DestroyBallPhysics();
+        if (!this) return;
+        var launch = stage?.LaunchPointMarker is { } marker && marker ? marker.transform.Position : new Vector3(transform.Position.X, transform.Position.Y, 0f);
+        var from = new Vector3(transform.Position.X, launch.Y, 0f);
+        var to = new Vector3(launch.X, launch.Y, 0f);
+        float duration = (stage?.animParams ?? PlayfieldServices.AnimParams).ballExitPlayfieldToLaunchAnimationLength;
+        QRXPositionTweener.GetPooledTween(from, to, transform, true, duration, 0f, TweenEasing.SineIn, () =>
+        {
+            if (this) Destroy(gameObject);
+        }, PlayStyle.Once).Start();
+    }
+}
+
+/// <summary>
+/// A ball whose contact hurts the touched brick harder and splashes damage on the bricks around it (the brick it
+/// touches carries out the rule).
+/// </summary>
+public partial class SpinyBall2d : Ball2D
+{
+    public int basePrimaryDamage = 5;
+    public int baseSplashDamage = 3;
+    public float percentHealthDamage = 0.1f;
+    public Vector2 areaOfEffect = new(3f, 3f);
+    public EngineColor primaryHitColor = new(0f, 0f, 0f, 1f);
+    public EngineColor splashHitColor = new(1f, 0f, 1f, 1f);
+    public float colorPulseDuration = 0.4f;
+    public int NumberOfBrickShakes = 8;
+    public float BrickShakeAmount = 0.1f;
+    public float BrickShakeDuration = 0.06f;
+}
+
+/// <summary>Marker on colliders that remove a ball on contact.</summary>
+public sealed class BallDeath : MonoBehaviour { }
+
+/// <summary>Marker on the trigger at the bottom of the field where balls leave play.</summary>
+public sealed class BallExitPlayfield : MonoBehaviour { }
+
+/// <summary>On a ball-skin template: the particles that replace every brick's destroy particles while the skin is in play.</summary>
+public sealed class ReplaceBrickDestroyParticlesBall2D : MonoBehaviour
+{
+    public ParticleSystem? overrideParticles;
+}
+
+/// <summary>Keeps a second sprite in the ball's colour.</summary>
+public sealed class SpriteColorSetter : MonoBehaviour
+{
+    public Ball2D? ball2D;
+    public SpriteRenderer? spriteRenderer;
+
+    protected override void OnEnable()
+    {
+        ball2D ??= GetComponent<Ball2D>();
+        if (ball2D is null) return;
+        SetColor(ball2D.GetColor());
+        ball2D.AddOnSetColorListener(SetColor);
+    }
+
+    protected override void OnDisable() => ball2D?.RemoveOnSetColorListener(SetColor);
+
+    private void SetColor(EngineColor c)
+    {
+        if (spriteRenderer is not null) spriteRenderer.color = c;
+    }
+}
+
+/// <summary>Spins a ball's visuals while it flies, faster after each bounce and reversing, and turns them home when it stops.</summary>
+public sealed class RotateBall2D : MonoBehaviour
+{
+    public bool clockwise;
+    public float spinSpeed;
+    public float minSpinSpeed;
+    public float maxSpinSpeed;
+    public float spinSpeedHitDelta;
+    public float spinDecay;
+    public Transform? rootVisualsTransform;
+    public Quaternion initialRotation = Quaternion.Identity;
+    public Ball2D? ball2D;
+
+    protected override void OnEnable()
+    {
+        ball2D ??= GetComponent<Ball2D>();
+        if (rootVisualsTransform is not null) initialRotation = rootVisualsTransform.LocalRotation;
+        ball2D?.AddOnBounceListener(OnHit);
+    }
+
+    protected override void OnDisable() => ball2D?.RemoveOnBounceListener(OnHit);
+
+    private void OnHit()
+    {
+        clockwise = !clockwise;
+        spinSpeed += spinSpeedHitDelta;
+    }
+
+    protected override void Update()
+    {
+        if (rootVisualsTransform is null || ball2D is null) return;
+        float dt = Time.DeltaTime;
+        if (ball2D.IsInFlight)
+        {
+            spinSpeed = Math.Clamp(spinSpeed - spinDecay * dt, minSpinSpeed, maxSpinSpeed);
+            rootVisualsTransform.RotateZ(clockwise ? spinSpeed * dt : -spinSpeed * dt);
+            return;
+        }
+        var current = rootVisualsTransform.LocalRotation;
+        float angle = AngleDegrees(current, initialRotation);
+        if (angle <= 0.01f) return;
+        float step = spinSpeed * dt;
+        rootVisualsTransform.LocalRotation = step >= angle ? initialRotation : Quaternion.Slerp(current, initialRotation, step / angle);
+    }
+
+    private static float AngleDegrees(Quaternion a, Quaternion b)
+    {
+        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(a, b)), 1f);
+        return 2f * MathF.Acos(dot) * MathUtil.Rad2Deg;
+    }
+}

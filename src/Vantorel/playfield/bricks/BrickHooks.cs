@@ -1,0 +1,110 @@
+using Vantorel.Engine;
+
+namespace Vantorel;
+
+/// <summary>What kind of thing dealt a hit.</summary>
+public enum DamageType
+{
+    Ball = 0,
+    Prop = 1,
+    PowerUpBrick = 2,
+    Boost = 3,
+}
+
+public static class BrickTypeExtensions
+{
+    /// <summary>Every type but props and collectables is solid (boosts look for free places among the others).</summary>
+    public static bool IsSolid(this BrickType type) => type is not (BrickType.Prop or BrickType.Collectable);
+}
+
+/// <summary>One hit on a brick.</summary>
+public class DamageParameters
+{
+    public int HitPoints;
+    public DamageType damageType = DamageType.Ball;
+
+    public DamageParameters() { }
+
+    public DamageParameters(int hitPoints, DamageType type = DamageType.Ball)
+    {
+        HitPoints = hitPoints;
+        damageType = type;
+    }
+}
+
+public class ActivationParameters { }
+
+public class CollectParameters { }
+
+public class EffectParameters { }
+
+/// <summary>Props that react to the row advance.</summary>
+public interface IPreMoveLineDownward
+{
+    void AboutToMoveDown();
+    bool WillBeDestroyedNextMove();
+    void PlayDestroyEffects();
+}
+
+/// <summary>Bricks a ball collects by passing through them.</summary>
+public interface ICollectable
+{
+    void Collect(CollectParameters parameters);
+}
+
+/// <summary>Bricks a ball activates by passing through them.</summary>
+public interface IActivateable
+{
+    void Activate(ActivationParameters parameters);
+}
+
+/// <summary>Props that react to a continue.</summary>
+public interface IOnContinue
+{
+    void OnContinue();
+}
+
+/// <summary>Props with a reveal animation; they call <paramref name="onComplete"/> when it ends.</summary>
+public interface IUnveilDramatically
+{
+    void OnUnveil(Action? onComplete);
+}
+
+/// <summary>Bricks that can refuse plain ball damage (the door brick).</summary>
+public interface IBrickDamageModifier
+{
+    bool CanTakeDamage();
+}
+
+/// <summary>The visual reaction of a brick to a ball hit.</summary>
+public interface IBrickViz
+{
+    void DoEffect(EffectParameters effectInfo);
+}
+
+/// <summary>Marker: this part of a brick takes damage.</summary>
+public interface IBrickDamageTaker { }
+
+/// <summary>Marker on bricks that carry the line-clear component (the clear-cut palette colours them apart).</summary>
+public interface IBrickLineClear { }
+
+/// <summary>Marker: damage of type <see cref="DamageType.Boost"/> is ignored.</summary>
+public sealed class IgnoreBoostDamage : MonoBehaviour { }
+
+/// <summary>Marker on a brick that a boost placed.</summary>
+public sealed class AddedByBoost : MonoBehaviour
+{
+    public VTLBoostConfigurationBase? boostAddedBy;
+}
+
+/// <summary>Marker put on a ball and its clone by the ball cloner, which never clones a marked ball.</summary>
+public sealed class ClonedMarker : MonoBehaviour { }
+
+/// <summary>No behaviour.</summary>
+public sealed class HackRemoveSceneObject : MonoBehaviour { }
+
+/// <summary>An author's note on an object; no behaviour.</summary>
+public sealed class Comment : MonoBehaviour
+{
+    public string Comments = "";
+}

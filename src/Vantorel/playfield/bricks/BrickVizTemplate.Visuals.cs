@@ -1,0 +1,232 @@
+using System.Globalization;
+using System.Numerics;
+using Vantorel.Engine;
+using EngineColor = Vantorel.Engine.Color;
+
+namespace Vantorel;
+
+/// <summary>
+/// The drawn side of a brick visual: its sprites, count text, colliders and particles, and its reactions
+/// (hit particle, shake, colour pulse, shockwave displacement, the destruction burst with its floating score).
+/// </summary>
+public partial class BrickVizTemplate : IBrickViz
+{
+    /// <summary>Distance under which a displaced core counts as at home.</summary>
+    private const float HomeTolerance = 1e-5f;
+
+    public SpriteRenderer? coreSprite;
+    public SpriteRenderer[] coloredSprites = Array.Empty<SpriteRenderer>();
+    public SpriteRenderer[] otherSprites = Array.Empty<SpriteRenderer>();
+    public ParticleSystem? hitParticle;
+    public ParticleSystem? deathParticle;
+    public SpriteRenderer? borderSprite;
+    public SpriteRenderer? highlightSprite;
+    public WorldText? countText;
+    /// <summary>Template of the floating score shown when the brick is destroyed.</summary>
+    public WorldText? brickScoreText;
+
+    [NonSerialized] private Collider2D[] allColliders = Array.Empty<Collider2D>();
+    [NonSerialized] private bool isShaking;
+    [NonSerialized] private bool isPulsingColor;
+    [NonSerialized] private Vector3 coreHomePosition;
+    [NonSerialized] private ShockwaveParameters? currentShockwave;
+
+    public bool IsShaking => isShaking;
+    public bool IsPulsingColor => isPulsingColor;
+    public ShockwaveParameters? CurrentShockwave => currentShockwave;
+    public Vector3 CoreHomePosition => coreHomePosition;
+    public IReadOnlyList<Collider2D> AllColliders => allColliders;
+
+    protected override void Awake()
+    {
+        coreHomePosition = coreSprite?.transform.LocalPosition ?? Vector3.Zero;
+        allColliders = GetComponentsInChildren<Collider2D>(true);
+        if (coloredSprites.Length > 0) SetAuthoredRedValues(coloredSprites.Select(s => s is null ? 1f : s.color.R));
+    }
+
+    /// <summary>The core sprite's colour as drawn now; magenta without a core sprite.</summary>
+    public EngineColor GetCoreSpriteColor() => coreSprite is not null ? coreSprite.color : new EngineColor(1f, 0f, 1f, 1f);
+
+    public void AddOnVisibleListener(Action listener) => onVisible += listener;
+
+    public void RemoveOnVisibleListener(Action listener) => onVisible -= listener;
+
+    partial void ApplyColoredSpriteColors()
+    {
+        var colors = ColoredSpriteColors;
+        for (int i = 0; i < coloredSprites.Length && i < colors.Count; i++)
+            if (coloredSprites[i] is { } s) s.color = colors[i];
+    }
+
+    partial void ApplyCount(int count)
+    {
+        if (countText is not null) countText.text = count.ToString(CultureInfo.InvariantCulture);
+    }
+
+    partial void ApplyVisibility(bool visible)
+    {
+        SetSpriteActive(coreSprite, visible);
+        foreach (var s in coloredSprites) SetSpriteActive(s, visible);
+        foreach (var s in otherSprites) SetSpriteActive(s, visible);
+        SetSpriteActive(borderSprite, visible);
+        SetSpriteActive(highlightSprite, visible);
+        if (countText is not null) countText.enabled = visible;
+        ToggleColliders(visible);
+    }
+
+    private static void SetSpriteActive(SpriteRenderer? sprite, bool active)
+    {
+        if (sprite is not null && sprite) sprite.gameObject.SetActive(active);
+    }
+
+    public void ToggleColliders(bool enabled)
+    {
+        foreach (var c in allColliders)
+            if (c) c.enabled = enabled;
+    }
+
+    /// <summary>A ball hit: one particle in the core's colour, turned as the core is.</summary>
+    public virtual void DoEffect(EffectParameters effectInfo)
+    {
+        if (hitParticle is null) return;
+        hitParticle.startColor = GetCoreSpriteColor();
+        float z = coreSprite is not null ? coreSprite.transform.LocalEulerAngles.Z : 0f;
+        hitParticle.main.startRotation = z * 0.017453292f;
+        hitParticle.Emit(1);
+    }
+
+    /// <summary>Jitters <paramref name="target"/> (the core by default) <paramref name="numShakes"/> times, out and back; ignored while shaking.</summary>
+    public void Shake(int numShakes, float shakeAmount, float shakeDuration, Transform? target = null)
+    {
+        target ??= coreSprite?.transform;
+        if (target is null || isShaking) return;
+        var home = target.LocalPosition;
+        var sequence = new QRXTweenSequencer();
+        for (int i = 0; i < numShakes; i++)
+        {
+            float dx = Jitter(shakeAmount), dy = Jitter(shakeAmount);
+            var from = new Vector3(home.X, home.Y, 0f);
+            var to = new Vector3(home.X + dx, home.Y + dy, 0f);
+            sequence.AddTweener(QRXPositionTweener.GetPooledTween(from, to, target, false, shakeDuration, i * shakeDuration,
+                TweenEasing.Linear, null, PlayStyle.PingPongOnce));
+            isShaking = true;
+        }
+        if (!isShaking) return;
+        sequence.onSequenceCompleted += (_, _) =>
+        {
+            isShaking = false;
+            ReturnCoreHome();
+        };
+        sequence.StartSequence();
+    }
+
+    private static float Jitter(float amount) => (PlayfieldRandom.Value() * 2f - 1f) * amount;
+
+    /// <summary>Every coloured sprite jumps to <paramref name="pulseColor"/> and returns to its own colour over <paramref name="duration"/>; ignored while pulsing.</summary>
+    public void PulseColor(EngineColor pulseColor, float duration)
+    {
+        if (isPulsingColor) return;
+        foreach (var sprite in coloredSprites)
+        {
+            if (sprite is null) continue;
+            var own = sprite.color;
+            var tween = new QRXGenericTweener((f, _) =>
+            {
+                isPulsingColor = true;
+                if (!sprite) return;
+                float k = MathUtil.Clamp01(f);
+                sprite.color = pulseColor + (own - pulseColor) * k;
+            }, duration, 0f, TweenEasing.Linear, () => isPulsingColor = false, PlayStyle.Once);
+            tween.Start();
+        }
+    }
+
+    /// <summary>Pushes the core away from <paramref name="centerPoint"/> and back: near bricks more and sooner, far bricks less and later.</summary>
+    public void Shockwave(Vector3 centerPoint, ShockwaveParameters? shockwave)
+    {
+        if (isShaking || coreSprite is null) return;
+        shockwave ??= new ShockwaveParameters(PlayfieldServices.AnimParams.defaultShockwaveParameters);
+        if (currentShockwave is not null)
+        {
+            if (shockwave.duration <= currentShockwave.duration) return;
+        }
+        else currentShockwave = shockwave;
+
+        var d = transform.Position - centerPoint;
+        d.Z = 0f;
+        float len = d.Length();
+        var direction = len <= 1e-5f ? Vector3.Zero : d / len;
+        float t = shockwave.maxDistance > 0f ? MathUtil.Clamp01(len / shockwave.maxDistance) : 1f;
+        float magnitude = shockwave.maxMagnitude + (shockwave.minMagnitude - shockwave.maxMagnitude) * t;
+        float delay = shockwave.minDelay + (shockwave.maxDelay - shockwave.minDelay) * t;
+        var tween = QRXPositionTweener.GetPooledTween(coreHomePosition, coreHomePosition + direction * magnitude, coreSprite.transform, false,
+            shockwave.duration, delay, shockwave.easing, () =>
+            {
+                currentShockwave = null;
+                ReturnCoreHome();
+            }, PlayStyle.PingPongOnce);
+        tween.Start();
+    }
+
+    private void ReturnCoreHome()
+    {
+        if (coreSprite is null || !coreSprite) return;
+        var t = coreSprite.transform;
+        if (Vector3.Distance(t.LocalPosition, coreHomePosition) > HomeTolerance) t.LocalPosition = coreHomePosition;
+    }
+
+    /// <summary>Sends a shockwave with default parameters from this brick (wired to its destruction).</summary>
+    public void EmitShockwave() => PlayfieldServices.Stage?.EmitShockwave(transform.Position, new ShockwaveParameters());
+
+    /// <summary>The destruction: a burst of particles and the floating score, in <paramref name="effectsColor"/> brightened.</summary>
+    public void DestroyBrickAnimations(EngineColor effectsColor, ParticleSystem? overrideParticles)
+    {
+        var anim = PlayfieldServices.AnimParams;
+        var parent = PlayfieldServices.Stage?.EffectsParent;
+        var (h, s, v) = ColorHsv.ToHsv(effectsColor);
+        var burst = ColorHsv.FromHsv(h, s, v + anim.brickScoreBrightenAmount);
+        var position = transform.Position;
+
+        if (overrideParticles is not null)
+        {
+            var particles = Instantiate(overrideParticles, position, Quaternion.Identity, parent);
+            particles.gameObject.SetActive(true);
+            particles.stopAction = ParticleSystemStopAction.Destroy;
+            particles.Play();
+        }
+        else if (deathParticle is not null)
+        {
+            deathParticle.transform.SetParent(parent, true);
+            deathParticle.gameObject.SetActive(true);
+            deathParticle.startColor = burst;
+            deathParticle.stopAction = ParticleSystemStopAction.Destroy;
+            deathParticle.Play();
+        }
+
+        if (brickScoreText is null) return;
+        var score = Instantiate(brickScoreText, position, Quaternion.Identity, parent);
+        score.gameObject.SetActive(true);
+        int points = PlayfieldServices.Score?.GetPointValueForDestroyedBrick() ?? 0;
+        score.text = points.ToString(CultureInfo.InvariantCulture);
+        score.color = burst;
+        var scoreTransform = score.transform;
+        float total = anim.brickScoreAnimDurations;
+        var sequence = new QRXTweenSequencer();
+        var rise = QRXPositionTweener.GetPooledTween(position, position + new Vector3(0f, anim.scoreMovementUpAmount, 0f), scoreTransform, true,
+            total, 0f, TweenEasing.Linear, null, PlayStyle.Once, anim.brickScoreCurve);
+        var fade = new QRXGenericTweener((f, _) =>
+        {
+            if (score) score.color = EngineColor.Lerp(burst, EngineColor.Clear, f);
+        }, total - anim.brickScoreFadeDelay, anim.brickScoreFadeDelay, TweenEasing.Linear, null, PlayStyle.Once);
+        var grow = QRXScaleTweener.GetPooledTween(Vector3.One, new Vector3(anim.scoreScaleAmount, anim.scoreScaleAmount, 1f), scoreTransform, false,
+            total, 0f, TweenEasing.Linear, null, PlayStyle.Once, anim.brickScoreCurve);
+        sequence.AddTweener(rise);
+        sequence.AddTweener(fade);
+        sequence.AddTweener(grow);
+        sequence.onSequenceCompleted += (_, _) =>
+        {
+            if (score) Destroy(score.gameObject);
+        };
+        sequence.StartSequence();
+    }
+}

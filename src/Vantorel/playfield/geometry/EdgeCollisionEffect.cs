@@ -1,0 +1,39 @@
+using System.Numerics;
+using Vantorel.Engine;
+
+namespace Vantorel;
+
+/// <summary>On a wall: a spark in the chapter's edge colours where a ball bounces, and a rate-limited bounce sound.</summary>
+public class EdgeCollisionEffect : MonoBehaviour, ICollisionHandler
+{
+    /// <summary>Shared by every wall: the bounce sound plays while it is below 0.</summary>
+    private static readonly SharedCooldown edgeSoundCooldown = new();
+
+    public ParticleSystem? hitParticle;
+
+    public static float edgeSoundTimer
+    {
+        get => edgeSoundCooldown.Value;
+        set => edgeSoundCooldown.Value = value;
+    }
+
+    protected override void Start()
+    {
+        if (hitParticle is not null && PlayfieldServices.GetCurrentChapterColorPalette() is { } palette)
+            hitParticle.startColor = new MinMaxGradient(palette.edgeHitGradient) { mode = MinMaxGradientMode.RandomColor };
+    }
+
+    protected override void Update() => edgeSoundCooldown.Tick(Time.DeltaTime);
+
+    public void OnCollisionEnter2D(Collision2D collision)
+    {
+        if (hitParticle is not null)
+        {
+            var point = collision.GetContact(0).Point;
+            hitParticle.transform.Position = new Vector3(point.X, point.Y, 0f);
+            hitParticle.Emit(1);
+        }
+        if (PlayfieldServices.Sounds is { } sounds && edgeSoundCooldown.TryConsume(sounds.timeBetweenWallBounceSounds))
+            PlayfieldServices.PlayNextRandom(sounds.wallBounce);
+    }
+}

@@ -1,0 +1,377 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Vantorel.Engine;
+using EngineColor = Vantorel.Engine.Color;
+
+namespace Vantorel;
+
+/// <summary>
+/// The play field's templates, built in code and registered under their resource paths: the visual template of
+/// every brick kind, the balls, the play-field frame (walls, mask, warning glows), its camera and the effect
+/// particles. Installed into every world the game runs in.
+/// </summary>
+public static class PlayfieldTemplates
+{
+    public const string FieldPath = "Playfield/Field";
+    public const string CameraPath = "Playfield/Camera";
+    public const string BallPath = "Balls/Ball_Default";
+    public const string SpinyBallPath = "Balls/SpinyBall";
+    public const string EffectsFolder = "Effects";
+
+    /// <summary>Layer of the balls (the aim line's casts leave it out).</summary>
+    public const int BallLayer = 2;
+
+    /// <summary>Drawing layers of the play field, back to front.</summary>
+    public const string FieldLayer = "Playfield", BrickLayer = "Bricks", BrickTextLayer = "BrickText", BallLayerName = "Balls", EffectLayer = "Effects";
+
+    /// <summary>Radius of the ball template's circle (the final radius is this times the size's multiplier).</summary>
+    public const float BallColliderRadius = 0.125f;
+
+#pragma warning disable CA2255 // The game's areas hand their installers to the game when its assembly loads.
+    [ModuleInitializer]
+    internal static void RegisterInstaller() => VantorelGame.AddInstaller(Install);
+#pragma warning restore CA2255
+
+    public static void Install(EngineRuntime runtime)
+    {
+        SortingLayer.Declare(FieldLayer, BrickLayer, BrickTextLayer, BallLayerName, EffectLayer);
+        BrickVizSORepository.TemplateBuilder = BuildBrick;
+        var r = runtime.Resources;
+        r.RegisterTemplate(FieldPath, BuildField);
+        r.RegisterTemplate(CameraPath, BuildCamera);
+        r.RegisterTemplate(BallPath, () => BuildBall<Ball2D>("Ball", spiny: false));
+        r.RegisterTemplate(SpinyBallPath, () => BuildBall<SpinyBall2d>("SpinyBall", spiny: true));
+        foreach (var (name, build) in Effects) r.RegisterTemplate(EffectsFolder + "/" + name, build);
+    }
+
+    // ----- bricks -----
+
+    /// <summary>
+    /// The visual template of a brick kind: the template component with its markers (from the kind's data), a
+    /// turning part with the collider, the core sprite and coloured layers tinted with the brick colour, the
+    /// hit-point count, the hit and destruction particles, the floating-score template and the damage soaker.
+    /// </summary>
+    public static GameObject BuildBrick(BrickVizSO kind)
+    {
+        var data = kind.templateData;
+        var root = BrickVizSORepository.BuildDataTemplate(kind);
+        var viz = root.GetComponent<BrickVizTemplate>()!;
+        var rotator = root.transform.Find("Core") ?? Child(root, "Core").transform;
+        rotator.gameObject.Name = "Rotator";
+        if (!data.rotates) viz.brickRotator = Array.Empty<Transform>();
+
+        float width = Math.Max(1, data.width);
+        var scale = new Vector3(width, 1f, 1f);
+
+        var coreObject = Child(rotator.gameObject, "CoreSprite");
+        coreObject.transform.LocalScale = scale;
+        var core = Sprite(coreObject, data.coreSprite, BrickLayer, 0);
+        viz.coreSprite = core;
+        var colored = new List<SpriteRenderer> { core };
+        int order = 1;
+        foreach (var tint in data.coloredSprites)
+        {
+            var s = Sprite(Child(coreObject, tint.sprite), tint.sprite, BrickLayer, order++);
+            s.color = new EngineColor(tint.red, tint.red, tint.red, 1f);
+            colored.Add(s);
+        }
+        viz.coloredSprites = colored.ToArray();
+        viz.otherSprites = data.otherSprites.Select(n => Sprite(Child(coreObject, n), n, BrickLayer, order++)).ToArray();
+
+        var highlight = Sprite(Child(coreObject, "Highlight"), data.coreSprite + "_fill", BrickLayer, order++);
+        highlight.color = new EngineColor(1f, 1f, 1f, 0.12f);
+        highlight.transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
+        highlight.transform.LocalScale = new Vector3(0.8f, 0.55f, 1f);
+        viz.highlightSprite = highlight;
+
+        AddCollider(rotator.gameObject, data, width);
+
+        if (data.countText)
+        {
+            var text = Child(root, "Count").AddComponent<WorldText>();
+            text.fontSize = 0.4f;
+            text.color = EngineColor.White;
+            text.sortingLayerName = BrickTextLayer;
+            text.transform.LocalPosition = new Vector3(0f, -0.02f, 0f);
+            viz.countText = text;
+        }
+
+        var hit = Particles(Child(root, "HitParticle"), PlayfieldSprites.Get(data.coreSprite));
+        hit.startSize = 1f;
+        hit.endSizeMultiplier = 1.35f;
+        hit.startSpeed = 0f;
+        hit.startLifetime = 0.22f;
+        hit.maxParticles = 8;
+        viz.hitParticle = hit;
+
+        var death = Burst(Child(root, "DeathParticle"), 18, 2.5f, 0.6f);
+        death.gameObject.SetActive(false);
+        viz.deathParticle = death;
+
+        var score = Child(root, "ScoreText").AddComponent<WorldText>();
+        score.fontSize = 0.5f;
+        score.sortingLayerName = EffectLayer;
+        score.sortingOrder = 5;
+        score.gameObject.SetActive(false);
+        viz.brickScoreText = score;
+
+        if (data.damageSoaker) root.AddComponent<BrickDamageSoaker>();
+        return root;
+    }
+
+    private static void AddCollider(GameObject on, BrickVizTemplateData data, float width)
+    {
+        Collider2D collider;
+        switch (data.shape)
+        {
+            case BrickShape.Circle:
+                collider = on.AddComponent<CircleCollider2D>();
+                ((CircleCollider2D)collider).Radius = 0.35f;
+                break;
+            case BrickShape.TriangleLL or BrickShape.TriangleUL or BrickShape.TriangleLR or BrickShape.TriangleUR:
+                var polygon = on.AddComponent<PolygonCollider2D>();
+                polygon.Points = TrianglePoints(data.shape);
+                collider = polygon;
+                break;
+            default:
+                collider = on.AddComponent<BoxCollider2D>();
+                ((BoxCollider2D)collider).Size = new Vector2(width, 1f);
+                break;
+        }
+        collider.IsTrigger = data.trigger;
+    }
+
+    /// <summary>The corners of a one-cell right triangle with its right angle at the named corner, counter-clockwise.</summary>
+    public static Vector2[] TrianglePoints(BrickShape shape) => shape switch
+    {
+        BrickShape.TriangleLL => new Vector2[] { new(-0.5f, -0.5f), new(0.5f, -0.5f), new(-0.5f, 0.5f) },
+        BrickShape.TriangleUL => new Vector2[] { new(-0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f) },
+        BrickShape.TriangleLR => new Vector2[] { new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f) },
+        _ => new Vector2[] { new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f) },
+    };
+
+    // ----- balls -----
+
+    private static GameObject BuildBall<TBall>(string name, bool spiny) where TBall : Ball2D, new()
+    {
+        var root = new GameObject(name) { Layer = BallLayer };
+        var body = root.AddComponent<Rigidbody2D>();
+        var circle = root.AddComponent<CircleCollider2D>();
+        circle.Radius = BallColliderRadius;
+        var ball = root.AddComponent<TBall>();
+        ball.rb2d = body;
+        ball.mainCollider = circle;
+        ball.ballSize = VTLBallParameters.BallSize.SMALL;
+
+        var visuals = Child(root, "Visuals");
+        visuals.Layer = BallLayer;
+        var glow = Sprite(Child(visuals, "Glow"), "ball_glow", BallLayerName, 0);
+        glow.color = new EngineColor(1f, 1f, 1f, 0.35f);
+        glow.gameObject.Layer = BallLayer;
+        var main = Sprite(Child(visuals, "Main"), spiny ? "ball_spiny" : "ball", BallLayerName, 1);
+        main.gameObject.Layer = BallLayer;
+        ball.mainSprite = main;
+        var mirror = root.AddComponent<SpriteColorSetter>();
+        mirror.ball2D = ball;
+        mirror.spriteRenderer = glow;
+
+        if (spiny)
+        {
+            var spin = root.AddComponent<RotateBall2D>();
+            spin.ball2D = ball;
+            spin.rootVisualsTransform = visuals.transform;
+            spin.spinSpeed = 360f;
+            spin.minSpinSpeed = 180f;
+            spin.maxSpinSpeed = 900f;
+            spin.spinSpeedHitDelta = 120f;
+            spin.spinDecay = 90f;
+            var s = (SpinyBall2d)(Ball2D)ball;
+            s.ballSize = VTLBallParameters.BallSize.MEDIUM;
+        }
+        return root;
+    }
+
+    // ----- the field and its camera -----
+
+    private static GameObject BuildField()
+    {
+        var root = new GameObject("Playfield");
+        var metrics = root.AddComponent<PlayfieldMetrics>();
+        var edges = Child(root, "Edges");
+
+        metrics.leftEdge = Wall(edges, "LeftEdge", out metrics.LeftEdgeSprite, out metrics.LeftWarningGradient, 0f);
+        metrics.rightEdge = Wall(edges, "RightEdge", out metrics.RightEdgeSprite, out metrics.RightWarningGradient, 0f);
+        metrics.topEdge = Wall(edges, "TopEdge", out metrics.TopEdgeSprite, out metrics.TopWarningGradient, 90f);
+        metrics.bottomEdge = Wall(edges, "BottomEdge", out metrics.BottomEdgeSprite, out metrics.BottomWarningGradient, 90f);
+        var bottom = metrics.bottomEdge.GetComponent<BoxCollider2D>()!;
+        bottom.IsTrigger = true;
+        metrics.bottomEdge.gameObject.AddComponent<BallExitPlayfield>();
+
+        var mask = Child(edges, "Mask").AddComponent<SpriteMask>();
+        mask.size = Vector2.One;
+        metrics.OneMaskToRuleThemAll = mask;
+
+        var backdrop = Sprite(Child(mask.gameObject, "Backdrop"), "wall", FieldLayer, -10);
+        backdrop.drawMode = SpriteDrawMode.Sliced;
+        backdrop.size = Vector2.One;
+        backdrop.color = new EngineColor(1f, 1f, 1f, 0.035f);
+        return root;
+    }
+
+    private static Transform Wall(GameObject edges, string name, out SpriteRenderer? line, out SpriteRenderer? warning, float warningTurn)
+    {
+        var wall = Child(edges, name);
+        wall.Tag = Ball2D.EdgeTag;
+        wall.AddComponent<BoxCollider2D>();
+        var sprite = Sprite(wall, "wall", FieldLayer, 2);
+        sprite.drawMode = SpriteDrawMode.Sliced;
+        sprite.color = new EngineColor(0.75f, 0.82f, 1f, 0.9f);
+        line = sprite;
+
+        var glowObject = Child(wall, name + "Warning");
+        glowObject.transform.LocalEulerAngles = new Vector3(0f, 0f, warningTurn);
+        var glow = Sprite(glowObject, "glow", FieldLayer, 1);
+        glow.drawMode = SpriteDrawMode.Sliced;
+        glow.color = EngineColor.Clear;
+        warning = glow;
+
+        var spark = Particles(Child(wall, "Spark"), null);
+        spark.startSize = 0.22f;
+        spark.startSizeRandomness = 0.5f;
+        spark.startSpeed = 0.6f;
+        spark.startLifetime = 0.3f;
+        spark.endSizeMultiplier = 0.2f;
+        wall.AddComponent<EdgeCollisionEffect>().hitParticle = spark;
+        return wall.transform;
+    }
+
+    private static GameObject BuildCamera()
+    {
+        var root = new GameObject("PlayfieldCamera") { Tag = "MainCamera" };
+        root.transform.LocalPosition = new Vector3(0f, 0f, -10f);
+        var cam = root.AddComponent<Camera>();
+        cam.orthographic = true;
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = new EngineColor(0.043f, 0.055f, 0.1f, 1f);
+        root.AddComponent<PlayfieldCameraController>().cam = cam;
+        return root;
+    }
+
+    // ----- effects -----
+
+    /// <summary>The effect templates, by name under <see cref="EffectsFolder"/>.</summary>
+    public static readonly IReadOnlyList<(string name, Func<GameObject> build)> Effects = new (string, Func<GameObject>)[]
+    {
+        ("BrickDeath", () => BurstObject("BrickDeath", 18, 2.5f, 0.6f, EngineColor.White)),
+        ("SpinyBallHit", () => BurstObject("SpinyBallHit", 14, 4f, 0f, new EngineColor(1f, 0.85f, 0.3f))),
+        ("SpinyBallSplash", () => BurstObject("SpinyBallSplash", 8, 2f, 0f, new EngineColor(1f, 0.4f, 1f))),
+        ("SpinyBallEnabled", () => BurstObject("SpinyBallEnabled", 20, 3f, 0f, new EngineColor(1f, 0.7f, 0.2f))),
+        ("PropDestruction", () => BurstObject("PropDestruction", 12, 2f, 0.3f, new EngineColor(0.8f, 0.9f, 1f))),
+        ("Fireworks", () => Looping("Fireworks", 30f, 4f, 0.2f, new EngineColor(1f, 0.8f, 0.3f), new EngineColor(1f, 0.3f, 0.8f), 0.6f)),
+        ("Virus", () => Looping("Virus", 5f, 0.4f, -0.06f, new EngineColor(0.3f, 1f, 0.3f), new EngineColor(0.1f, 0.6f, 0.1f), 0.35f)),
+        ("Fire", () => Looping("Fire", 10f, 0.6f, -0.2f, new EngineColor(1f, 0.75f, 0.2f), new EngineColor(1f, 0.25f, 0.05f), 0.4f)),
+        ("Ice", () => Looping("Ice", 4f, 0.2f, 0f, new EngineColor(0.7f, 0.95f, 1f), new EngineColor(0.4f, 0.7f, 1f), 0.45f)),
+        ("YouWon", BuildYouWon),
+        ("WarningSprite", BuildWarningSprite),
+    };
+
+    /// <summary>A particle system that does nothing until asked (no emission, no play on creation), drawn on the effects layer.</summary>
+    private static ParticleSystem Particles(GameObject on, Sprite? sprite)
+    {
+        var p = on.AddComponent<ParticleSystem>();
+        p.playOnAwake = false;
+        p.loop = false;
+        p.rateOverTime = 0f;
+        p.colorOverLifetime = FadeOut;
+        var renderer = on.AddComponent<ParticleSystemRenderer>();
+        renderer.sprite = sprite;
+        renderer.sortingLayerName = EffectLayer;
+        return p;
+    }
+
+    /// <summary>White to transparent over a particle's life.</summary>
+    private static Gradient FadeOut => new(
+        new[] { new GradientColorKey(EngineColor.White, 0f), new GradientColorKey(EngineColor.White, 1f) },
+        new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 0.4f), new GradientAlphaKey(0f, 1f) });
+
+    private static GameObject BurstObject(string name, int count, float speed, float gravity, EngineColor color)
+    {
+        var root = new GameObject(name);
+        Burst(root, count, speed, gravity).startColor = color;
+        return root;
+    }
+
+    /// <summary>A burst of small spinning chips: <paramref name="count"/> particles over the first twentieth of a second once played.</summary>
+    private static ParticleSystem Burst(GameObject on, int count, float speed, float gravity)
+    {
+        var p = Particles(on, PlayfieldSprites.Get("brick_square"));
+        p.duration = 0.05f;
+        p.rateOverTime = count / p.duration;
+        p.startSpeed = speed;
+        p.startSize = 0.2f;
+        p.startSizeRandomness = 0.6f;
+        p.endSizeMultiplier = 0.3f;
+        p.startLifetime = 0.6f;
+        p.gravityModifier = gravity;
+        p.shapeRadius = 0.3f;
+        p.randomStartRotation = true;
+        p.angularVelocity = 360f;
+        return p;
+    }
+
+    private static GameObject Looping(string name, float rate, float speed, float gravity, EngineColor a, EngineColor b, float radius)
+    {
+        var root = new GameObject(name);
+        var p = Particles(root, null);
+        p.loop = true;
+        p.playOnAwake = true;
+        p.duration = 1f;
+        p.rateOverTime = rate;
+        p.startSpeed = speed;
+        p.gravityModifier = gravity;
+        p.shapeRadius = radius;
+        p.startSize = 0.16f;
+        p.startSizeRandomness = 0.6f;
+        p.startLifetime = 0.7f;
+        p.startColor = new MinMaxGradient(a, b);
+        return root;
+    }
+
+    private static GameObject BuildYouWon()
+    {
+        var root = new GameObject("YouWon");
+        var text = root.AddComponent<WorldText>();
+        text.text = "Stage cleared!";
+        text.fontSize = 1f;
+        text.sortingLayerName = EffectLayer;
+        text.sortingOrder = 10;
+        return root;
+    }
+
+    private static GameObject BuildWarningSprite()
+    {
+        var root = new GameObject("WarningSprite");
+        root.AddComponent<WarningEffectSprite>();
+        var s = Sprite(root, "brick_square_edge", EffectLayer, 0);
+        s.color = new EngineColor(1f, 0.2f, 0.2f, 0.8f);
+        return root;
+    }
+
+    // ----- helpers -----
+
+    private static GameObject Child(GameObject parent, string name)
+    {
+        var go = new GameObject(name) { Layer = parent.Layer };
+        go.transform.SetParent(parent.transform, false);
+        return go;
+    }
+
+    private static SpriteRenderer Sprite(GameObject on, string spriteName, string layer, int order)
+    {
+        var s = on.AddComponent<SpriteRenderer>();
+        s.sprite = PlayfieldSprites.Get(spriteName);
+        s.sortingLayerName = layer;
+        s.sortingOrder = order;
+        return s;
+    }
+}

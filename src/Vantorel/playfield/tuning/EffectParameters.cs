@@ -1,0 +1,47 @@
+namespace Vantorel;
+
+/// <summary>A camera shake: its length, amplitude, oscillation rate and how the amplitude decays.</summary>
+[Serializable]
+public sealed class ScreenShakeParameters
+{
+    public float duration = 0.2f;
+    public float magnitude = 0.15f;
+    public float frequency = 20f;
+    public TweenEasing decayEasing = TweenEasing.QuadIn;
+
+    public ScreenShakeParameters() { }
+
+    public ScreenShakeParameters(ScreenShakeParameters other)
+    {
+        duration = other.duration;
+        magnitude = other.magnitude;
+        frequency = other.frequency;
+        decayEasing = other.decayEasing;
+    }
+}
+
+/// <summary>A shockwave through the brick visuals: near bricks move more and sooner, far ones less and later.</summary>
+[Serializable]
+public sealed class ShockwaveParameters
+{
+    public float duration = 0.1f;
+    public TweenEasing easing = TweenEasing.SineOut;
+    public float maxDistance = 4f;
+    public float maxMagnitude = 0.4f;
+    public float minMagnitude = 0.1f;
+    public float maxDelay = 0.1f;
+    public float minDelay;
+
+    public ShockwaveParameters() { }
+
+    public ShockwaveParameters(ShockwaveParameters other)
+    {
+        duration = other.duration;
+        easing = other.easing;
+        maxDistance = other.maxDistance;
+        maxMagnitude = other.maxMagnitude;
+        minMagnitude = other.minMagnitude;
+        maxDelay = other.maxDelay;
+        minDelay = other.minDelay;
+    }
+}

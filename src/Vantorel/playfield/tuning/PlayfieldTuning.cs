@@ -1,0 +1,75 @@
+using Vantorel.Engine;
+
+namespace Vantorel;
+
+/// <summary>
+/// The game's authored tuning of the play field: the animation parameters with their curves and effect templates,
+/// the ball parameters with the spiny-ball template, and the play field's sounds.
+/// </summary>
+public static class PlayfieldTuning
+{
+    /// <summary>The authored animation parameters; templates are taken from the current world's resources.</summary>
+    public static VTLAnimationParameters CreateAnimationParameters()
+    {
+        var p = new VTLAnimationParameters
+        {
+            brickScoreCurve = EaseOut(),
+            ballRecallEasingMiddleCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f),
+            ballRecallEasingDownCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(1f, 1f, 2f, 2f)),
+            ff_popMovementCurve = EaseOut(),
+            ff_popScaleCurve = new AnimationCurve(new Keyframe(0f, 0.8f), new Keyframe(0.2f, 1.1f), new Keyframe(1f, 1f)),
+            ff_popColorAlphaCurve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.15f, 1f), new Keyframe(0.8f, 1f), new Keyframe(1f, 0f)),
+            bugFlightSpeedEasingCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f),
+            bugFlightScaleCurve = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.5f, 1.3f), new Keyframe(1f, 1f)),
+            bugFlightPathCurve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.5f, 1f), new Keyframe(1f, 0f)),
+            rocketFlightSpeedEasingCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(1f, 1f, 2f, 2f)),
+            rocketFlightScaleCurve = new AnimationCurve(new Keyframe(0f, 0.8f), new Keyframe(1f, 1.2f)),
+            plusBallsTextColorCurve = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.7f, 1f), new Keyframe(1f, 0f)),
+            rocketScreenShakeParameters = new ScreenShakeParameters { duration = 0.25f, magnitude = 0.2f },
+            bombScreenShakeParameters = new ScreenShakeParameters { duration = 0.35f, magnitude = 0.3f },
+            rocketLaunchShockwave = new ShockwaveParameters { duration = 0.15f, maxMagnitude = 0.3f },
+            _brickDeathEffect = Particles("BrickDeath"),
+            propDestructionEffect = Particles("PropDestruction"),
+            spinyBallEnabledEffect = Particles("SpinyBallEnabled"),
+            spinyBallHitEffect = Particles("SpinyBallHit"),
+            spinyBallSplashEffect = Particles("SpinyBallSplash"),
+            virusEffectTemplate = Effect("Virus"),
+            fireEffectTemplate = Effect("Fire"),
+            IceEffectTemplate = Effect("Ice"),
+            youWonAnimation = Effect("YouWon"),
+            endGameFireworksAnimation = Effect("Fireworks"),
+            warningSprite = Effect("WarningSprite")?.GetComponent<SpriteRenderer>(),
+        };
+        return p;
+    }
+
+    /// <summary>The authored ball parameters with the spiny-ball template of the current world.</summary>
+    public static VTLBallParameters CreateBallParameters() => new()
+    {
+        _spinyBallTemplate = EngineRuntime.CurrentOrNull?.Resources.Load<GameObject>(PlayfieldTemplates.SpinyBallPath)?.GetComponent<SpinyBall2d>(),
+    };
+
+    /// <summary>The play field's sounds from the game's clips.</summary>
+    public static IPlayfieldSounds CreateSounds() => new AuthoredSounds();
+
+    private sealed class AuthoredSounds : IPlayfieldSounds
+    {
+        public QRXAudioHook[] brickHit { get; } = Hooks("brickHit", 4, 0.7f);
+        public QRXAudioHook[] brickDestroyed { get; } = Hooks("brickDestroyed", 3, 0.8f);
+        public QRXAudioHook[] spinyBallHitSounds { get; } = Hooks("spinyBallHitSounds", 3, 0.8f);
+        public QRXAudioHook[] wallBounce { get; } = Hooks("wallBounce", 3, 0.5f);
+        public float timeBetweenBrickHitSounds => 0.06f;
+        public float timeBetweenSpinyBallHitSounds => 0.1f;
+        public float timeBetweenWallBounceSounds => 0.08f;
+    }
+
+    private static QRXAudioHook[] Hooks(string family, int count, float volume) =>
+        Enumerable.Range(0, count).Select(i => new QRXAudioHook { clipPath = $"sounds/{family}_{i}", _volume = volume, _maxInstances = 3 }).ToArray();
+
+    private static AnimationCurve EaseOut() => new(new Keyframe(0f, 0f, 2f, 2f), new Keyframe(1f, 1f, 0f, 0f));
+
+    private static GameObject? Effect(string name) =>
+        EngineRuntime.CurrentOrNull?.Resources.Load<GameObject>(PlayfieldTemplates.EffectsFolder + "/" + name);
+
+    private static ParticleSystem? Particles(string name) => Effect(name)?.GetComponent<ParticleSystem>();
+}

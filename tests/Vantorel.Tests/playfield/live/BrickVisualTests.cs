@@ -1,0 +1,90 @@
+using System.Numerics;
+using Vantorel.Engine;
+
+namespace Vantorel.Tests.Playfield.Live;
+
+public sealed class BrickVisualTests : IDisposable
+{
+    private readonly LivePlayfield w = new();
+
+    public void Dispose() => w.Dispose();
+
+    private BrickVizTemplate Viz() => w.Realize(w.Entity(0f, 3.5f, 5))[0].brickVizTemplate!;
+
+    [Fact]
+    public void ColouredSprites_TakeTheBrickColourLessTheirAuthoredDarkening()
+    {
+        var viz = Viz();
+        viz.SetCoreColor(new Color(0.9f, 0.5f, 0.3f));
+        // The core and the fill were authored in pure red, the edge with red 0.8.
+        var byName = viz.coloredSprites.ToDictionary(s => s.gameObject.Name, s => s.color);
+        Assert.Equal(new Color(0.9f, 0.5f, 0.3f, 1f), byName["CoreSprite"]);
+        Assert.Equal(new Color(0.9f, 0.5f, 0.3f, 1f), byName["brick_square_fill"]);
+        var edge = byName["brick_square_edge"];
+        Assert.Equal(0.7f, edge.R, 4);
+        Assert.Equal(0.3f, edge.G, 4);
+        Assert.Equal(0.1f, edge.B, 4);
+
+        viz.glowing = true;
+        viz.UpdateColor();
+        var (_, s, v) = ColorHsv.ToHsv(viz.coreSprite!.color);
+        Assert.Equal(0.25f, s, 3);
+        Assert.Equal(1.0f, v, 3);
+    }
+
+    [Fact]
+    public void AShakeOfNoShakes_DoesNothing_AndAShockwaveDuringAShakeIsIgnored()
+    {
+        var viz = Viz();
+        viz.Shake(0, 0.1f, 0.06f);
+        Assert.False(viz.IsShaking);
+        viz.Shake(4, 0.1f, 0.06f);
+        Assert.True(viz.IsShaking);
+        viz.Shockwave(new Vector3(3f, 3.5f, 0f), null);
+        Assert.Null(viz.CurrentShockwave);
+        w.Frames(20);
+        Assert.False(viz.IsShaking);
+        Assert.Equal(viz.CoreHomePosition, viz.coreSprite!.transform.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0.2f)] // shorter: ignored
+    [InlineData(0.3f, 0.2f)] // longer: played but not remembered
+    public void AShockwaveDuringAShockwave_PlaysOnlyWhenLonger(float second, float remembered)
+    {
+        var viz = Viz();
+        viz.Shockwave(new Vector3(2f, 3.5f, 0f), new ShockwaveParameters { duration = 0.2f });
+        int before = w.Tweens.managedCount;
+        w.Frame();
+        int running = w.Tweens.managedCount;
+        viz.Shockwave(new Vector3(2f, 3.5f, 0f), new ShockwaveParameters { duration = second });
+        w.Frame();
+        Assert.Equal(remembered, viz.CurrentShockwave!.duration);
+        Assert.Equal(second > 0.2f ? running + 1 : running, w.Tweens.managedCount);
+        Assert.True(running > before);
+    }
+
+    [Fact]
+    public void AColourPulse_JumpsToThePulseColour_AndReturns()
+    {
+        var viz = Viz();
+        viz.SetCoreColor(new Color(0.2f, 0.4f, 0.6f));
+        viz.PulseColor(Color.Black, 0.2f);
+        w.Frame(0.02f);
+        Assert.True(viz.IsPulsingColor);
+        Assert.True(viz.coreSprite!.color.B < 0.1f);
+        w.Frames(15, 0.02f);
+        Assert.False(viz.IsPulsingColor);
+        Assert.Equal(0.6f, viz.coreSprite.color.B, 3);
+    }
+
+    [Fact]
+    public void AHit_EmitsOneParticleInTheCoreColour()
+    {
+        var viz = Viz();
+        viz.SetCoreColor(new Color(0.2f, 0.4f, 0.6f));
+        viz.DoEffect(new EffectParameters());
+        Assert.Equal(1, viz.hitParticle!.particleCount);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 1f), viz.hitParticle.Particles[0].startColor);
+    }
+}
