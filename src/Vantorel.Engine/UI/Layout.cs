@@ -189,7 +189,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, IRe
 {
     private RectOffset paddingField = new();
     public TextAnchor childAlignment = TextAnchor.UpperLeft;
-    [NonSerialized] protected readonly List<RectTransform> rectChildrenList = new();
+    protected readonly List<RectTransform> rectChildrenList = new();
     private Vector2 totalMin, totalPreferred, totalFlexible;
 
     public RectOffset padding

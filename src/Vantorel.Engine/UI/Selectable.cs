@@ -249,7 +249,8 @@ public class Toggle : Selectable, IPointerClickHandler
 public sealed class ToggleGroup : Behaviour
 {
     public bool allowSwitchOff;
-    [NonSerialized] private readonly List<Toggle> toggles = new();
+    [NonSerialized] private List<Toggle>? togglesField;
+    private List<Toggle> toggles => togglesField ??= new();
 
     internal void RegisterToggle(Toggle t) { if (!toggles.Contains(t)) toggles.Add(t); }
     internal void UnregisterToggle(Toggle t) => toggles.Remove(t);

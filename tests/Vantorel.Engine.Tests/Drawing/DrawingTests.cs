@@ -1,0 +1,201 @@
+using System.Numerics;
+using Vantorel.Engine;
+
+namespace Vantorel.Engine.Tests.Drawing;
+
+public sealed class DrawingTests : IDisposable
+{
+    private readonly HeadlessHost host = new(540, 960);
+    public void Dispose() => host.Dispose();
+
+    private static Camera MakeCamera(float size = 5f, Vector3? position = null)
+    {
+        var go = new GameObject("cam") { Tag = "MainCamera" };
+        var cam = go.AddComponent<Camera>();
+        cam.orthographicSize = size;
+        go.transform.Position = position ?? new Vector3(0, 0, -10);
+        return cam;
+    }
+
+    [Fact]
+    public void TheCameraMapsWorldScreenAndViewport_AndCastsRaysThroughScreenPoints()
+    {
+        var cam = MakeCamera(8f, new Vector3(2, 1, -10));
+        Assert.Equal(540f / 960f, cam.aspect, 5);
+        Assert.Same(cam, Camera.main);
+        var centre = cam.WorldToScreenPoint(new Vector3(2, 1, 0));
+        Assert.Equal(new Vector2(270, 480), centre.XY());
+        Assert.Equal(10f, centre.Z, 4); // depth in front of the camera
+        var top = cam.ScreenToWorldPoint(new Vector3(270, 960, 10));
+        Assert.Equal(new Vector3(2, 9, 0), top);
+        var vp = cam.WorldToViewportPoint(new Vector3(2 - 8 * cam.aspect, 1 - 8, 0));
+        Assert.Equal(0f, vp.X, 4); Assert.Equal(0f, vp.Y, 4);
+        var ray = cam.ScreenPointToRay(new Vector3(540, 0, 0));
+        var hit = ray.IntersectPlaneZ(0)!.Value;
+        Assert.Equal(2 + 8 * cam.aspect, hit.X, 3);
+        Assert.Equal(-7f, hit.Y, 3);
+        Assert.Equal(Vector3.UnitZ, ray.direction);
+    }
+
+    [Fact]
+    public void SpritesAreDrawnByOrderWithTheirColour_AndOnlyOnScreen()
+    {
+        MakeCamera();
+        var sprite = ProceduralTextures.Square();
+        SpriteRenderer Make(string name, int order, Color c, float x)
+        {
+            var go = new GameObject(name);
+            go.transform.Position = new Vector3(x, 0, 0);
+            var sr = go.AddComponent<SpriteRenderer>();
+            sr.sprite = sprite; sr.sortingOrder = order; sr.color = c;
+            return sr;
+        }
+        Make("front", 5, Color.Red, 0);
+        Make("back", -1, Color.Blue, 0);
+        Make("away", 0, Color.Green, 100); // off screen
+        host.Step();
+        var quads = DrawingSystem.Current!.Frame.Commands.ToArray().Where(c => c.Kind == DrawCommandKind.Quad).ToArray();
+        Assert.Equal(new[] { Color.Blue, Color.Red }, quads.Select(q => q.Color));
+        // One world unit is 96 pixels on a 960-pixel screen showing 10 units.
+        Assert.Equal(96f, quads[1].Size.X, 3);
+        Assert.Equal(new Vector2(270 - 48, 480 - 48), quads[1].Position);
+    }
+
+    [Fact]
+    public void NineSlicedSpritesKeepTheirCorners()
+    {
+        MakeCamera();
+        var go = new GameObject("panel");
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = ProceduralTextures.RoundedRect(64, 16, 64); // corners of 16 px = 0.25 units
+        sr.drawMode = SpriteDrawMode.Sliced;
+        sr.size = new Vector2(4, 2);
+        host.Step();
+        var quads = DrawingSystem.Current!.Frame.Commands.ToArray();
+        Assert.Equal(9, quads.Length);
+        Assert.All(new[] { 0, 2, 6, 8 }, i => Assert.Equal(new Vector2(24, 24), quads[i].Size)); // 0.25 units × 96 px
+        Assert.Equal(new Vector2(4 * 96 - 48, 24), quads[1].Size);
+    }
+
+    [Fact]
+    public void AMaskClipsTheRenderersThatAskForIt()
+    {
+        MakeCamera();
+        var maskGo = new GameObject("mask");
+        maskGo.AddComponent<SpriteMask>().size = new Vector2(2, 2);
+        var go = new GameObject("inside");
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = ProceduralTextures.Square();
+        sr.maskInteraction = SpriteMaskInteraction.VisibleInsideMask;
+        host.Step();
+        var q = DrawingSystem.Current!.Frame[0];
+        Assert.True(q.HasClip);
+        Assert.Equal(new PixelRect(270 - 96, 480 - 96, 192, 192), q.Clip);
+    }
+
+    [Fact]
+    public void LinesFollowTheirGradient()
+    {
+        MakeCamera();
+        var line = new GameObject("line").AddComponent<LineRenderer>();
+        line.SetPositions(new[] { new Vector3(-2, 0, 0), new Vector3(2, 0, 0) });
+        line.colorGradient = Gradient.Between(Color.Black, Color.White);
+        line.colorSteps = 4;
+        host.Step();
+        var cmds = DrawingSystem.Current!.Frame.Commands.ToArray();
+        Assert.Equal(4, cmds.Length);
+        Assert.Equal(0.125f, cmds[0].Color.R, 3);
+        Assert.Equal(0.875f, cmds[3].Color.R, 3);
+        Assert.True(cmds[3].Position.X > cmds[0].Position.X);
+    }
+
+    [Fact]
+    public void ParticlesAreEmittedLiveAndOutliveTheirOwner()
+    {
+        MakeCamera();
+        var owner = new GameObject("brick");
+        var child = new GameObject("burst");
+        child.transform.SetParent(owner.transform);
+        var ps = child.AddComponent<ParticleSystem>();
+        ps.playOnAwake = false;
+        ps.loop = false;
+        ps.rateOverTime = 0;
+        ps.startLifetime = 0.5f;
+        ps.startColor = new MinMaxGradient(Color.Red);
+        ps.startSize = 0.2f;
+        ps.Stop();
+        ps.Emit(25);
+        Assert.Equal(25, ps.particleCount);
+        host.Step();
+        Assert.Equal(25, DrawingSystem.Current!.Frame.Count);
+        Assert.All(DrawingSystem.Current!.Frame.Commands.ToArray(), c => Assert.Equal(Color.Red, c.Color));
+        ps.DetachAndFinish();
+        EngineObject.Destroy(owner);
+        host.Step();
+        Assert.False(owner);
+        Assert.True(ps);
+        Assert.True(ps.particleCount > 0);
+        host.StepSeconds(0.6);
+        Assert.Equal(0, ps.particleCount);
+        host.Step();
+        Assert.False(ps); // gone by itself once empty
+    }
+
+    [Fact]
+    public void AContinuousSystemEmitsAtItsRateAndStops()
+    {
+        var ps = new GameObject("sparks").AddComponent<ParticleSystem>();
+        ps.rateOverTime = 30;
+        ps.startLifetime = 10;
+        host.StepSeconds(1);
+        Assert.InRange(ps.particleCount, 28, 31);
+        Assert.True(ps.isEmitting);
+        ps.Stop();
+        int n = ps.particleCount;
+        host.StepSeconds(0.5);
+        Assert.Equal(n, ps.particleCount);
+        Assert.True(ps.IsAlive());
+        ps.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+        Assert.False(ps.IsAlive());
+    }
+
+    [Fact]
+    public void CamerasWithRenderTexturesDrawFirstIntoTheirTarget()
+    {
+        var rt = new RenderTexture(64, 64);
+        var offscreen = MakeCamera();
+        offscreen.targetTexture = rt;
+        offscreen.depth = 5;
+        MakeCamera().depth = 0;
+        new GameObject("s").AddComponent<SpriteRenderer>().sprite = ProceduralTextures.Square();
+        host.Step();
+        var passes = DrawingSystem.Current!.Frame.Passes;
+        Assert.Equal(2, passes.Count);
+        Assert.Same(rt, passes[0].Target);
+        Assert.Null(passes[1].Target);
+        Assert.Equal(1, rt.FramesRendered);
+    }
+
+    [Fact]
+    public void UIMaterialsCarryANamedAdditiveColour()
+    {
+        var m = Material.CreateUIAdditive();
+        Assert.True(m.HasProperty(Material.AdditiveColorProperty));
+        Assert.Equal(Color.Clear, m.GetColor(Material.AdditiveColorProperty));
+        m.SetColor(Material.AdditiveColorProperty, new Color(0.5f, 0.2f, 0, 1));
+        var copy = new Material(m);
+        Assert.Equal(new Color(0.5f, 0.2f, 0, 1), copy.GetColor(Material.AdditiveColorProperty));
+        Assert.False(new Material().HasProperty("_UnderlayColor"));
+    }
+
+    [Fact]
+    public void TexturesDecodeImagesAndRefuseGarbage()
+    {
+        var t = new Texture2D(2, 2);
+        t.SetPixel(0, 0, Color.Red);
+        Assert.Equal(Color.Red, t.GetPixel(0, 0));
+        Assert.False(t.LoadImage(new byte[] { 1, 2, 3, 4 }));
+        Assert.Equal(2, t.Width);
+        Assert.Null(Texture2D.FromImage(Array.Empty<byte>()));
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Vantorel.Engine;
+using Vantorel.Engine.UI;
+
+namespace Vantorel.Engine.Tests.UI;
+
+public sealed class TextTests : IDisposable
+{
+    private readonly HeadlessHost host = new(1080, 1920);
+    public void Dispose() => host.Dispose();
+
+    private static FontChain Chain() => FontLibrary.ChainFor(FontLibrary.Default ?? throw new InvalidOperationException("No default font in content/fonts."));
+
+    private static TextLayoutResult Lay(string text, int size = 40, float width = float.PositiveInfinity)
+        => TextLayout.Layout(text, new TextLayoutSettings { Font = Chain(), FontSize = size, Color = Color.White, RichText = true, MaxWidth = width });
+
+    [Fact]
+    public void RichTextTagsSetColourSizeUnderlineAndLinks()
+    {
+        var l = Lay("plain <color=#ff0000>red</color> <size=80>big</size> <u>under</u> <link=\"terms\">terms</link> <b>b</b> <nope>");
+        var runs = l.Runs;
+        Assert.Contains(runs, r => r.Text == "red" && r.ColorSet && r.Color == Color.Red);
+        Assert.Contains(runs, r => r.Text == "big" && r.FontSize == 80);
+        Assert.Contains(runs, r => r.Text == "under" && r.Underline);
+        var link = Assert.Single(l.Links);
+        Assert.Equal("terms", link.GetLinkID());
+        Assert.Contains(runs, r => r.Text == "terms" && r.Link == 0);
+        // Known style tags vanish, unknown ones stay as text.
+        var all = string.Concat(runs.Select(r => r.Text));
+        Assert.DoesNotContain("<b>", all);
+        Assert.Contains("<nope>", all);
+        // A taller run makes its line taller; baselines line up.
+        Assert.Single(l.Lines);
+        Assert.All(runs, r => Assert.Equal(runs[0].Baseline, r.Baseline));
+    }
+
+    [Fact]
+    public void LinesWrapAtSpacesAndBetweenCjkCharacters()
+    {
+        var one = Lay("aaa bbb ccc");
+        var wrapped = Lay("aaa bbb ccc", 40, one.Width * 0.85f);
+        Assert.Equal(2, wrapped.Lines.Count);
+        Assert.Equal("aaa bbb ", wrapped.Runs[0].Text);
+        Assert.Equal("ccc", wrapped.Runs[1].Text);
+        Assert.True(wrapped.Lines[0].Width < wrapped.Runs[0].Width); // trailing space not counted
+        var cjk = Lay("在砖块到达底线之前把它们全部打碎", 40, 200);
+        Assert.True(cjk.Lines.Count > 2);
+        Assert.All(cjk.Lines, line => Assert.True(line.Width <= 200.01f));
+        var forced = Lay("\nx\n");
+        Assert.Equal(3, forced.Lines.Count);
+        Assert.Equal(0, Lay("Привет, 世界!").MissingGlyphs);
+    }
+
+    private Text MakeLabel(string text, Vector2 size)
+    {
+        var canvas = UIObjects.CreateCanvas("c", new Vector2(1080, 1920));
+        var rt = UIObjects.CreateRect("label", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var t = rt.gameObject.AddComponent<Text>();
+        t.text = text;
+        return t;
+    }
+
+    [Fact]
+    public void AutoSizingPicksTheLargestSizeThatFits_AndPreferredSizesMeasure()
+    {
+        var t = MakeLabel("A fairly long line of text to fit", new Vector2(400, 60));
+        t.enableWordWrapping = false;
+        t.enableAutoSizing = true;
+        t.fontSizeMin = 10; t.fontSizeMax = 100;
+        var l = t.CurrentLayout()!;
+        Assert.InRange(l.FontSize, 10, 99);
+        Assert.True(l.Width <= 400);
+        var bigger = TextLayout.Measure(t.text, Chain(), l.FontSize + 1);
+        Assert.True(bigger.X > 400 || bigger.Y > 60, $"size {l.FontSize}: {l.Width}x{l.Height}, next {bigger}");
+        t.enableAutoSizing = false;
+        t.fontSize = 40;
+        t.margin = new Vector4(10, 0, 10, 0);
+        var pref = t.GetPreferredValues(t.text);
+        Assert.Equal(TextLayout.Measure(t.text, Chain(), 40).X + 20, pref.X, 3);
+        t.enableWordWrapping = true;
+        var wrappedPref = t.GetPreferredValues(t.text, 300);
+        Assert.True(wrappedPref.Y > pref.Y);
+    }
+
+    [Fact]
+    public void FindIntersectingLinkHitsTheLinkedWordsOnly()
+    {
+        var t = MakeLabel("Read the <link=\"terms\">terms</link> now", new Vector2(1000, 100));
+        t.alignment = TextAnchor.MiddleLeft;
+        t.fontSize = 40;
+        host.Step();
+        var l = t.CurrentLayout()!;
+        var run = l.Runs.Single(r => r.Link == 0);
+        // The middle of the linked run, in screen pixels (the canvas is 1080 wide at scale 1).
+        var rect = t.rectTransform.WorldRect;
+        float x = rect.X + run.X + run.Width / 2;
+        Assert.Equal(0, t.FindIntersectingLink(new Vector2(x, rect.Center.Y)));
+        Assert.Equal(-1, t.FindIntersectingLink(new Vector2(rect.X + 5, rect.Center.Y)));
+        Assert.Equal("terms", t.linkInfo[0].GetLinkID());
+    }
+
+    [Fact]
+    public void WorldTextIsDrawnByTheCamera()
+    {
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.transform.Position = new Vector3(0, 0, -10);
+        var wt = new GameObject("count").AddComponent<WorldText>();
+        wt.text = "x 12";
+        wt.fontSize = 1f;
+        host.Step();
+        var cmd = Assert.Single(DrawingSystem.Current!.Frame.Commands.ToArray(), c => c.Kind == DrawCommandKind.Text);
+        Assert.Equal("x 12", cmd.Text);
+        Assert.Equal(WorldText.RasterSize, cmd.FontSize);
+        // One world unit is 192 px on this 1920-pixel screen; the em is one unit, laid out at 64 px: scale 3.
+        Assert.Equal(3f, cmd.Size.X, 3);
+    }
+}
