@@ -116,7 +116,9 @@ public static class LayoutRebuilder
     internal static void RebuildAll(UISystem ui)
     {
         // Every active layout group and fitter is kept up to date each frame; marked roots are rebuilt first.
-        var roots = new HashSet<RectTransform>(ui.dirtyLayouts, ReferenceEqualityComparer.Instance);
+        var roots = ui.layoutRoots;
+        roots.Clear();
+        roots.UnionWith(ui.dirtyLayouts);
         ui.dirtyLayouts.Clear();
         foreach (var canvas in ui.Canvases)
         {
@@ -125,6 +127,7 @@ public static class LayoutRebuilder
         }
         foreach (var r in roots)
             if (r && r.gameObject.ActiveInHierarchy) Rebuild(r);
+        roots.Clear();
     }
 
     private static void CollectRoots(Transform t, HashSet<RectTransform> roots, bool covered)
@@ -135,7 +138,8 @@ public static class LayoutRebuilder
             roots.Add(rt);
             covered = true;
         }
-        foreach (var c in t.Children) CollectRoots(c, roots, covered);
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) CollectRoots(children[i], roots, covered);
     }
 
     internal static bool HasController<T>(RectTransform? rt) where T : class

@@ -35,6 +35,7 @@ public sealed class UISystem
     private readonly List<RaycastResult> hits = new();
     private readonly List<Canvas> orderBuffer = new();
     internal readonly HashSet<RectTransform> dirtyLayouts = new(ReferenceEqualityComparer.Instance);
+    internal readonly HashSet<RectTransform> layoutRoots = new(ReferenceEqualityComparer.Instance);
     internal readonly List<EventSystem> eventSystems = new();
     private int lastWidth = -1, lastHeight = -1;
 
@@ -92,8 +93,8 @@ public sealed class UISystem
         bool resized = screen.Width != lastWidth || screen.Height != lastHeight;
         lastWidth = screen.Width;
         lastHeight = screen.Height;
-        foreach (var s in scalers.ToArray())
-            if (s && s.isActiveAndEnabled) s.Handle();
+        for (int i = scalers.Count - 1; i >= 0; i--)
+            if (i < scalers.Count && scalers[i] is { } s && s && s.isActiveAndEnabled) s.Handle();
         if (resized)
             foreach (var c in canvases.ToArray())
                 if (c && c.isActiveAndEnabled) c.UpdateRootRect();
@@ -105,8 +106,10 @@ public sealed class UISystem
             var g = fading[i];
             if (!g || !g.AdvanceFade(dt, udt)) fading.RemoveAt(i);
         }
-        foreach (var t in tickables.ToArray())
+        for (int i = tickables.Count - 1; i >= 0; i--)
         {
+            if (i >= tickables.Count) continue;
+            var t = tickables[i];
             bool keep;
             try { keep = t.UITick(udt); }
             catch (Exception e) { EngineLog.Exception(e); keep = false; }
@@ -176,9 +179,10 @@ internal static class UIDrawing
             var nested = go.GetComponent<Canvas>();
             if (nested is not null && nested.enabled && nested.overrideSorting) return; // drawn as its own layer
         }
-        foreach (var g in go.GetComponents<CanvasGroup>())
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (!g.enabled) continue;
+            if (comps[i] is not CanvasGroup g || !g.enabled || g.IsDestroyed) continue;
             alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
         }
         if (alpha <= 0.0001f) return;
@@ -187,7 +191,7 @@ internal static class UIDrawing
         bool haveMatrix = false;
         var mask = go.GetComponent<RectMask2D>();
         bool showGraphic = mask is not Mask mk || !mk.enabled || mk.showMaskGraphic;
-        foreach (var c in go.components)
+        foreach (var c in comps)
         {
             if (c is not Graphic gr || !gr.enabled || c.IsDestroyed) continue;
             if (!showGraphic) continue;
@@ -221,13 +225,14 @@ internal static class UIDrawing
             var nested = go.GetComponent<Canvas>();
             if (nested is not null && nested.enabled && nested.overrideSorting) return;
         }
-        foreach (var g in go.GetComponents<CanvasGroup>())
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (!g.enabled) continue;
+            if (comps[i] is not CanvasGroup g || !g.enabled || g.IsDestroyed) continue;
             blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
         }
         var mask = go.GetComponent<RectMask2D>();
-        foreach (var c in go.components)
+        foreach (var c in comps)
         {
             depth++;
             if (!blocks || c is not Graphic gr || !gr.enabled || !gr.raycastTarget || c.IsDestroyed) continue;
