@@ -39,6 +39,15 @@ public sealed class ProgramOptions
 
     public bool ShowHelp { get; private set; }
 
+    /// <summary>Open this level (numbered from 0 across chapters) straight into the play field (a developer option).</summary>
+    public int? StageIndex { get; private set; }
+
+    /// <summary>A built-in player aims and shoots the volleys.</summary>
+    public bool Autoplay { get; private set; }
+
+    /// <summary>Seed of the play field's random numbers and of the built-in player.</summary>
+    public int Seed { get; private set; }
+
     private sealed record Option(string Name, string? ValueName, string Help, Action<ProgramOptions, string> Apply);
 
     private static readonly Option[] Table =
@@ -49,6 +58,9 @@ public sealed class ProgramOptions
         new("--data-dir", "DIR", "where saves and preferences go (default: " + DefaultDataDirectory + ")", (o, v) => o.DataDirectory = FullPath("--data-dir", v)),
         new("--headless", null, "no window and no sound", (o, _) => o.Headless = true),
         new("--scene", "NAME", "open a developer scene instead of the boot scene", (o, v) => o.SceneName = v),
+        new("--stage", "N", "open level N (from 0) straight into the play field (developer)", (o, v) => o.StageIndex = NonNegativeInt("--stage", v)),
+        new("--autoplay", null, "a built-in player aims and shoots at the lowest brick (with --stage)", (o, _) => o.Autoplay = true),
+        new("--seed", "K", "seed of the play field's randomness and of the built-in player (default 0)", (o, v) => o.Seed = WholeNumber("--seed", v)),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
     };
 
@@ -96,6 +108,8 @@ public sealed class ProgramOptions
                 throw new OptionsException($"The option {option.Name} needs a value: {option.Name} {option.ValueName}.");
             option.Apply(options, value);
         }
+        if (options.StageIndex is null && (options.Autoplay || seen.Contains("--seed")))
+            throw new OptionsException("--autoplay and --seed play the field opened with --stage N.");
         if (options.Headless && options.ScreenshotPath is not null)
             throw new OptionsException("--screenshot needs a window; it cannot be used with --headless.");
         return options;
@@ -124,6 +138,18 @@ public sealed class ProgramOptions
     {
         if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
         throw new OptionsException($"The option {name} needs a whole number above 0, not \"{value}\".");
+    }
+
+    private static int NonNegativeInt(string name, string value)
+    {
+        if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) return n;
+        throw new OptionsException($"The option {name} needs a whole number of 0 or more, not \"{value}\".");
+    }
+
+    private static int WholeNumber(string name, string value)
+    {
+        if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)) return n;
+        throw new OptionsException($"The option {name} needs a whole number, not \"{value}\".");
     }
 
     private static double PositiveSeconds(string name, string value)

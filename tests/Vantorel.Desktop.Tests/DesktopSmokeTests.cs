@@ -22,7 +22,7 @@ public sealed class DesktopSmokeTests : IDisposable
     public void TheProgramOpensAWindow_DrawsFrames_AndSavesTheLastOneAsAPng()
     {
         string shot = Path.Combine(workDir, "shot.png");
-        var run = RunProgram("--frames", "20", "--fixed-dt", "0.0166667", "--screenshot", shot, "--data-dir", Path.Combine(workDir, "data"));
+        var run = RunProgram("--frames", "100", "--fixed-dt", "0.0166667", "--screenshot", shot, "--data-dir", Path.Combine(workDir, "data"));
         Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}.\n{run.Output}");
         Assert.True(File.Exists(shot), "No screenshot was written.\n" + run.Output);
 
@@ -70,6 +70,39 @@ public sealed class DesktopSmokeTests : IDisposable
         Assert.True(Count((r, g, b) => r < 90 && g is > 120 and < 160 && b > 230) > 2000, "No button colour: the buttons were not drawn.");
         // The language list in the lower half holds light text pixels on its dark panel.
         Assert.True(Count((r, g, b) => r > 200 && g > 200 && b > 200, h / 2, h) > 1500, "The language lines were not drawn.");
+    }
+
+    [SkippableFact]
+    public void AStageOpensStraightIntoTheField_AndTheBuiltInPlayerHasBallsInFlight()
+    {
+        string shot = Path.Combine(workDir, "field.png");
+        var run = RunProgram("--stage", "0", "--autoplay", "--seed", "3", "--frames", "100", "--fixed-dt", "0.0166667",
+            "--screenshot", shot, "--data-dir", Path.Combine(workDir, "data"));
+        Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}.\n{run.Output}");
+        Assert.DoesNotContain("[Error]", run.Output);
+        Assert.DoesNotContain("[Exception]", run.Output);
+
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        int w = image.Width, h = image.Height;
+        (int max, int min) Pixel(int x, int y)
+        {
+            int i = (Math.Clamp(y, 0, h - 1) * w + Math.Clamp(x, 0, w - 1)) * 4;
+            int r = image.Data[i], g = image.Data[i + 1], b = image.Data[i + 2];
+            return (Math.Max(r, Math.Max(g, b)), Math.Min(r, Math.Min(g, b)));
+        }
+        bool Dark(int x, int y) => Pixel(x, y).max < 130;
+        int bricks = 0, balls = 0;
+        for (int y = h / 6; y < h * 9 / 10; y++)
+            for (int x = 0; x < w; x++)
+            {
+                var (max, min) = Pixel(x, y);
+                if (max > 150 && max - min > 80) bricks++; // brick colours are saturated
+                // Balls are small white discs on the dark field (the hit-point counts are white on bricks, the launch point sits lower).
+                if (min > 235 && y < h * 4 / 5 && Dark(x - 12, y) && Dark(x + 12, y) && Dark(x, y - 12) && Dark(x, y + 12)) balls++;
+            }
+        // The first level's bricks cover well over a twentieth of the field, and some balls are up in it.
+        Assert.True(bricks > w * h / 20, $"only {bricks} brick pixels");
+        Assert.True(balls > 60, $"only {balls} ball pixels in flight");
     }
 
     private sealed record ProgramRun(int ExitCode, string Output);

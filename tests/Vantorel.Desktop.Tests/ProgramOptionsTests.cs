@@ -30,6 +30,13 @@ public class ProgramOptionsTests
         Assert.Equal(Path.GetFullPath("saves"), o.DataDirectory);
         Assert.Equal("Playground", o.SceneName);
 
+        var p = ProgramOptions.Parse(new[] { "--stage", "12", "--autoplay", "--seed=-4" });
+        Assert.Equal(12, p.StageIndex);
+        Assert.True(p.Autoplay);
+        Assert.Equal(-4, p.Seed);
+        Assert.Null(o.StageIndex);
+        Assert.False(o.Autoplay);
+
         var h = ProgramOptions.Parse(new[] { "--headless", "--frames=5", "--help" });
         Assert.True(h.Headless);
         Assert.True(h.ShowHelp);
@@ -51,6 +58,10 @@ public class ProgramOptionsTests
     [InlineData("takes no value", "--headless=yes")]
     [InlineData("more than once", "--frames", "3", "--frames", "4")]
     [InlineData("cannot be used with --headless", "--headless", "--screenshot", "a.png")]
+    [InlineData("whole number of 0 or more", "--stage", "-1")]
+    [InlineData("whole number, not", "--stage", "0", "--seed", "x")]
+    [InlineData("with --stage N", "--autoplay")]
+    [InlineData("with --stage N", "--seed", "3")]
     public void UnusableCommandLines_AreRefusedWithAReason(string reason, params string[] args)
     {
         var e = Assert.Throws<OptionsException>(() => ProgramOptions.Parse(args));

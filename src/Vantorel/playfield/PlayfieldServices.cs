@@ -74,66 +74,74 @@ public interface IDoorContactSound
     void PlayHitSound();
 }
 
-/// <summary>
-/// The services of other parts of the game that the live play field calls, each optional: the stage, the score,
-/// the header, the sound table, the current chapter's palette and the background. They belong to the running
-/// world (a new world starts with none); an absent service is skipped.
-/// </summary>
-public sealed class PlayfieldServices
+/// <summary>What the play field reads of the game logic: the current chapter's palette and the stage's gameplay configuration.</summary>
+public interface IPlayfieldGameLogic
 {
-    private IPlayfieldStage? stage;
+    VTLColorPaletteBaseSO? GetCurrentChapterColorPalette();
+    GameplayConfig? currentGamePlayConfig { get; }
+}
 
-    public static PlayfieldServices? Current => EngineRuntime.CurrentOrNull is { } r ? For(r) : null;
-
-    public static PlayfieldServices For(EngineRuntime runtime) => runtime.GetOrAddService(() => new PlayfieldServices());
+/// <summary>
+/// The neighbours the live play field calls, each reached through its seam (<see cref="QRXSeam{T}"/>, one per world)
+/// and each optional: the stage, the score, the header, the sound table, the game logic and the background. An
+/// absent neighbour is skipped; without a stage the authored tuning is used.
+/// </summary>
+public static class PlayfieldServices
+{
+    private static QRXWorldSlot<VTLAnimationParameters> fallbackAnim;
+    private static QRXWorldSlot<VTLBallParameters> fallbackBall;
 
     /// <summary>The live stage, or none (a destroyed one counts as none).</summary>
     public static IPlayfieldStage? Stage
     {
-        get
-        {
-            var s = Current?.stage;
-            if (s is EngineObject o && !EngineObject.IsAlive(o)) return null;
-            return s;
-        }
-        set { if (Current is { } c) c.stage = value; }
+        get => QRXSeam<IPlayfieldStage>.instance;
+        set => QRXSeam<IPlayfieldStage>.instance = value;
     }
 
     /// <summary>Forgets <paramref name="stage"/> if it is the registered one.</summary>
     public static void Unregister(IPlayfieldStage stage)
     {
-        if (Current is { } c && ReferenceEquals(c.stage, stage)) c.stage = null;
+        if (ReferenceEquals(QRXSeam<IPlayfieldStage>.instance, stage)) QRXSeam<IPlayfieldStage>.instance = null;
     }
 
-    public IPlayfieldScore? score;
-    public IPlayfieldHeader? header;
-    public IPlayfieldSounds? sounds;
-    public IPlayfieldBackground? background;
-    /// <summary>The current chapter's palette (the game logic's), or none.</summary>
-    public Func<VTLColorPaletteBaseSO?>? currentChapterColorPalette;
-    /// <summary>The stage's gameplay configuration (the game logic's), or none.</summary>
-    public Func<GameplayConfig?>? currentGameplayConfig;
+    public static IPlayfieldScore? Score => QRXSeam<IPlayfieldScore>.instance;
+    public static IPlayfieldHeader? Header => QRXSeam<IPlayfieldHeader>.instance;
+    public static IPlayfieldSounds? Sounds => QRXSeam<IPlayfieldSounds>.instance;
+    public static IPlayfieldBackground? Background => QRXSeam<IPlayfieldBackground>.instance;
+    public static IPlayfieldGameLogic? GameLogic => QRXSeam<IPlayfieldGameLogic>.instance;
 
-    public static IPlayfieldScore? Score => Current?.score;
-    public static IPlayfieldHeader? Header => Current?.header;
-    public static IPlayfieldSounds? Sounds => Current?.sounds;
-    public static IPlayfieldBackground? Background => Current?.background;
+    /// <summary>The tuning of the live stage, or the authored set.</summary>
+    public static VTLAnimationParameters AnimParams
+    {
+        get
+        {
+            if (Stage?.animParams is { } p) return p;
+            if (fallbackAnim.Get() is { } f) return f;
+            f = PlayfieldTuning.CreateAnimationParameters();
+            fallbackAnim.Set(f);
+            return f;
+        }
+    }
 
-    /// <summary>The tuning of the live stage, or the defaults.</summary>
-    public static VTLAnimationParameters AnimParams => Stage?.animParams ?? (Current is { } c ? c.fallbackAnim ??= PlayfieldTuning.CreateAnimationParameters() : new VTLAnimationParameters());
-
-    public static VTLBallParameters BallParams => Stage?.ballParams ?? (Current is { } c ? c.fallbackBall ??= PlayfieldTuning.CreateBallParameters() : new VTLBallParameters());
-
-    private VTLAnimationParameters? fallbackAnim;
-    private VTLBallParameters? fallbackBall;
+    public static VTLBallParameters BallParams
+    {
+        get
+        {
+            if (Stage?.ballParams is { } p) return p;
+            if (fallbackBall.Get() is { } f) return f;
+            f = PlayfieldTuning.CreateBallParameters();
+            fallbackBall.Set(f);
+            return f;
+        }
+    }
 
     /// <summary>The current chapter's palette, else the default palette.</summary>
     public static VTLColorPaletteBaseSO? GetCurrentChapterColorPalette() =>
-        Current?.currentChapterColorPalette?.Invoke() ?? VTLColorPaletteRepo.Load(null);
+        GameLogic?.GetCurrentChapterColorPalette() ?? VTLColorPaletteRepo.Load(null);
 
     /// <summary>The stage's gameplay configuration, else the authored default, else the built-in values.</summary>
     public static GameplayConfig CurrentGameplayConfig() =>
-        Current?.currentGameplayConfig?.Invoke() ?? GameplayConfig.LoadDefault() ?? new GameplayConfig();
+        GameLogic?.currentGamePlayConfig ?? GameplayConfig.LoadDefault() ?? new GameplayConfig();
 
     /// <summary>Plays the next of a family of sounds in shuffled order (nothing without an audio manager).</summary>
     public static void PlayNextRandom(QRXAudioHook[]? hooks)

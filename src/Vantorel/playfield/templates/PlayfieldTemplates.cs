@@ -88,10 +88,7 @@ public static class PlayfieldTemplates
 
         if (data.countText)
         {
-            var text = Child(root, "Count").AddComponent<WorldText>();
-            text.fontSize = 0.4f;
-            text.color = EngineColor.White;
-            text.sortingLayerName = BrickTextLayer;
+            var text = Text(Child(root, "Count"), 0.44f, BrickTextLayer);
             text.transform.LocalPosition = new Vector3(0f, -0.02f, 0f);
             viz.countText = text;
         }
@@ -108,10 +105,7 @@ public static class PlayfieldTemplates
         death.gameObject.SetActive(false);
         viz.deathParticle = death;
 
-        var score = Child(root, "ScoreText").AddComponent<WorldText>();
-        score.fontSize = 0.5f;
-        score.sortingLayerName = EffectLayer;
-        score.sortingOrder = 5;
+        var score = Text(Child(root, "ScoreText"), 0.5f, EffectLayer, 5);
         score.gameObject.SetActive(false);
         viz.brickScoreText = score;
 
@@ -223,14 +217,14 @@ public static class PlayfieldTemplates
         var wall = Child(edges, name);
         wall.Tag = Ball2D.EdgeTag;
         wall.AddComponent<BoxCollider2D>();
-        var sprite = Sprite(wall, "wall", FieldLayer, 2);
+        var sprite = Sprite(wall, "wall", FieldLayer, 2, masked: false);
         sprite.drawMode = SpriteDrawMode.Sliced;
         sprite.color = new EngineColor(0.75f, 0.82f, 1f, 0.9f);
         line = sprite;
 
         var glowObject = Child(wall, name + "Warning");
         glowObject.transform.LocalEulerAngles = new Vector3(0f, 0f, warningTurn);
-        var glow = Sprite(glowObject, "glow", FieldLayer, 1);
+        var glow = Sprite(glowObject, "glow", FieldLayer, 1, masked: false);
         glow.drawMode = SpriteDrawMode.Sliced;
         glow.color = EngineColor.Clear;
         warning = glow;
@@ -286,6 +280,7 @@ public static class PlayfieldTemplates
         var renderer = on.AddComponent<ParticleSystemRenderer>();
         renderer.sprite = sprite;
         renderer.sortingLayerName = EffectLayer;
+        renderer.maskInteraction = SpriteMaskInteraction.VisibleInsideMask;
         return p;
     }
 
@@ -366,12 +361,25 @@ public static class PlayfieldTemplates
         return go;
     }
 
-    private static SpriteRenderer Sprite(GameObject on, string spriteName, string layer, int order)
+    /// <summary>A sprite drawn only inside the field's mask unless <paramref name="masked"/> is off (the walls).</summary>
+    private static SpriteRenderer Sprite(GameObject on, string spriteName, string layer, int order, bool masked = true)
     {
         var s = on.AddComponent<SpriteRenderer>();
         s.sprite = PlayfieldSprites.Get(spriteName);
         s.sortingLayerName = layer;
         s.sortingOrder = order;
+        if (masked) s.maskInteraction = SpriteMaskInteraction.VisibleInsideMask;
         return s;
+    }
+
+    private static WorldText Text(GameObject on, float size, string layer, int order = 0)
+    {
+        var text = on.AddComponent<WorldText>();
+        text.fontSize = size;
+        text.color = EngineColor.White;
+        text.sortingLayerName = layer;
+        text.sortingOrder = order;
+        text.maskInteraction = SpriteMaskInteraction.VisibleInsideMask;
+        return text;
     }
 }

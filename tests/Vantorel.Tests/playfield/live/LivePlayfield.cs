@@ -15,7 +15,6 @@ public sealed class LivePlayfield : IDisposable
     public readonly TestStage? Stage;
     public readonly CountingScore Score = new();
     public readonly CountingHeader Header = new();
-    public readonly PlayfieldServices Services;
 
     public LivePlayfield(bool withStage = true)
     {
@@ -26,9 +25,8 @@ public sealed class LivePlayfield : IDisposable
         var managers = new GameObject("managers");
         Timers = managers.AddComponent<QRXTimerManager>();
         Tweens = managers.AddComponent<QRXTweenManager>();
-        Services = PlayfieldServices.For(Host.Runtime);
-        Services.score = Score;
-        Services.header = Header;
+        QRXSeam<IPlayfieldScore>.instance = Score;
+        QRXSeam<IPlayfieldHeader>.instance = Header;
         if (withStage)
         {
             Stage = new GameObject("Stage").AddComponent<TestStage>();
