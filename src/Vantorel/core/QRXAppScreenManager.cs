@@ -10,7 +10,7 @@ public static class QRXScreen
     public static int height => EngineRuntime.Current.Screen.Height;
 }
 
-/// <summary>Simulated safe-area insets for the editor; nothing in the running system reads them.</summary>
+/// <summary>Simulated safe-area insets in pixels (read only off a device, when enabled: a desktop setting).</summary>
 [Serializable]
 public sealed class QRXDebugSafeAreaInsets
 {
@@ -94,7 +94,18 @@ public class QRXAppScreenManager : QRXSingletonManagerBehaviour<QRXAppScreenMana
         return o;
     }
 
-    public Rect GetSafeAreaRect() => EngineRuntime.Current.Screen.SafeArea;
+    /// <summary>The engine's safe area; off a device, the insets of <see cref="debugSafeArea"/> when it is enabled.</summary>
+    public Rect GetSafeAreaRect()
+    {
+        var runtime = EngineRuntime.Current;
+        var safe = runtime.Screen.SafeArea;
+        var platform = runtime.Application.Platform;
+        if (debugSafeArea is not { enabled: true } d || platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer) return safe;
+        bool portrait = runtime.Screen.Height >= runtime.Screen.Width;
+        float l = portrait ? d.portraitLeft : d.landscapeLeft, t = portrait ? d.portraitTop : d.landscapeTop;
+        float r = portrait ? d.portraitRight : d.landscapeRight, b = portrait ? d.portraitBottom : d.landscapeBottom;
+        return Rect.MinMax(safe.X + l, safe.Y + b, MathF.Max(safe.X + l, safe.XMax - r), MathF.Max(safe.Y + b, safe.YMax - t));
+    }
 
     public bool DeviceHasSafeArea()
     {

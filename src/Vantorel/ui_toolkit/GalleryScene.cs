@@ -92,6 +92,7 @@ public static class GalleryScene
         var filled = Element<Image>(images, "Filled"); filled.sprite = rounded; filled.type = ImageType.Filled; filled.fillAmount = 0.6f; filled.color = Accent;
         var plain = Element<Image>(images, "Plain"); plain.color = Color.FromBytes(120, 200, 120);
         var raw = Element<RawImage>(images, "Raw"); raw.texture = GradientTexture();
+        var view = Element<RawImage>(images, "RenderTexture"); view.texture = WorldViewTexture();
 
         // Rich text with a link.
         var rich = Label(column, "RichText", "<color=#ffb03b>Rich</color> <size=52>text</size>, <u>underlined</u> and a <link=\"help\"><color=#6fa8ff><u>link</u></color></link>.", 40, Color.White, TextAnchor.MiddleLeft);
@@ -142,6 +143,19 @@ public static class GalleryScene
         ps.rateOverTime = 20;
         ps.Emit(30);
         ps.Play();
+    }
+
+    /// <summary>A second camera drawing the sprite strip into a texture the UI shows.</summary>
+    private static RenderTexture WorldViewTexture()
+    {
+        var target = new RenderTexture(160, 160) { Name = "gallery-view" };
+        var go = new GameObject("View Camera");
+        var cam = go.AddComponent<Camera>();
+        cam.orthographicSize = 1.2f;
+        cam.targetTexture = target;
+        cam.backgroundColor = Color.FromBytes(60, 64, 96);
+        go.transform.Position = new Vector3(-2.5f, 6.1f, -10);
+        return target;
     }
 
     private static Texture2D GradientTexture()

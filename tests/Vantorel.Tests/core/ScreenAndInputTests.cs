@@ -113,3 +113,22 @@ public sealed class ScreenAndInputTests : IDisposable
         Assert.False(host.Screen.AutorotateToLandscapeLeft);
     }
 }
+
+public sealed class DesktopSafeAreaTests : IDisposable
+{
+    private readonly HeadlessHost host = new(1080, 1920);
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void OffADeviceTheInsetSettingShrinksTheSafeArea_OnADeviceItIsIgnored()
+    {
+        var screen = new GameObject("m").AddComponent<QRXAppScreenManager>();
+        Assert.Equal(new Rect(0, 0, 1080, 1920), screen.GetSafeAreaRect());
+        Assert.False(screen.DeviceHasSafeArea());
+        screen.debugSafeArea = new QRXDebugSafeAreaInsets { enabled = true, portraitTop = 90, portraitBottom = 40 };
+        Assert.Equal(new Rect(0, 40, 1080, 1790), screen.GetSafeAreaRect());
+        Assert.True(screen.DeviceHasSafeArea());
+        host.Runtime.Application.Platform = RuntimePlatform.Android;
+        Assert.Equal(new Rect(0, 0, 1080, 1920), screen.GetSafeAreaRect());
+    }
+}
