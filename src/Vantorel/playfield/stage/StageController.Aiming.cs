@@ -1,0 +1,614 @@
+using System.Numerics;
+using Vantorel.Engine;
+using EngineColor = Vantorel.Engine.Color;
+
+namespace Vantorel;
+
+// Aiming and launching: the touches, the launch direction, the aim line, the emission of the balls and the launch point.
+public partial class StageController
+{
+    /// <summary>The layer the aim line never sees.</summary>
+    public const int AimIgnoredLayer = 2;
+
+    public LayerMask defaultAimLayers;
+    public int defaultNumAimlineSegments = 3;
+    public LayerMask alternateAimLayers;
+    public int altNumAimlineSegments = 1;
+    public Transform? aimArrow;
+    public LineRenderer? aimLineTemplate;
+    public Gradient? finalAimLineFade;
+    public SpriteRenderer? hitSpriteTemplate;
+    [NonSerialized] public List<LineRenderer> aimLines = new();
+    public Gradient? originalGradient;
+    [NonSerialized] public List<SpriteRenderer> hitSprites = new();
+    public float currentHitSpriteBallSize = -1f;
+    public int aimlineSegmentsModifier;
+    public Transform? aimLineElementsContainer;
+    [NonSerialized] public List<BrickController> glowingBricks = new();
+    public GameObject? AimlineTutorialRoot;
+    public Animation? AimlineTutorialAnimator;
+    public ParticleSystem? spinyBallLaunchPointEffect;
+
+    public bool isPerformingValidTouch;
+    public bool shouldShowAimline;
+    public Vector2 lastValidTouchPosition;
+    public Vector3 lastRawTouchInjected;
+    public Vector2[]? touchPositionBuffer;
+
+    /// <summary>An aim step has computed the direction of the touch now aiming.</summary>
+    private bool aimComputedForTouch;
+
+    // ----- touches -----
+
+    public bool CanProcessTouches() => !StageServices.IsAnyViewDisplayed() && EngineRuntime.Current.Application.IsFocused;
+
+    /// <summary>
+    /// Blocked: outside the safe area, outside the play field's input area, over the header, over another interface
+    /// element or over the header's buttons and the banner.
+    /// </summary>
+    public bool IsScreenPositionBlocked(Vector2 argScreenPosition)
+    {
+        if (!Screen.SafeArea.Contains(argScreenPosition)) return true;
+        if (StageServices.UI is not { } ui) return false;
+        return !ui.IsScreenPointWithinPlayfieldInputArea(argScreenPosition)
+            || ui.IsScreenPointBlockedByHeader(argScreenPosition)
+            || ui.IsScreenPointBlockedByUI(argScreenPosition)
+            || ui.IsScreenPointBlockedByButtons(argScreenPosition);
+    }
+
+    /// <summary>The ball counter is shown (the launch point holds the next volley).</summary>
+    public bool CanShoot()
+    {
+        if (launchBallsCounter is not null) return launchBallsCounter.gameObject.ActiveInHierarchy;
+        return LaunchPointMarker is not null && LaunchPointMarker.ActiveInHierarchy;
+    }
+
+    public bool CanceledTouch()
+    {
+        var input = EngineRuntime.Current.Input;
+        return input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Canceled;
+    }
+
+    public void OnTouchStarted(Vector2 argScreenPosition)
+    {
+        screenPositionWasBlocked = IsScreenPositionBlocked(argScreenPosition);
+        if (!CanProcessTouches() || screenPositionWasBlocked) return;
+        isPerformingValidTouch = true;
+        InjectTouchPosition(argScreenPosition, true);
+        if (fingerPlaySequence == FingerPlaySequenceType.AWAITING_TOUCH)
+        {
+            if (CanShoot()) StartAiming();
+        }
+        else if (fingerPlaySequence == FingerPlaySequenceType.GAMEPLAY_HAS_TERMINATED) SkipWinSequence();
+    }
+
+    public void OnTouchHappening(Vector2 argScreenPosition)
+    {
+        shouldShowAimline = !IsScreenPositionBlocked(argScreenPosition);
+        if (CanProcessTouches() && IsWithinInputArea(argScreenPosition) && !screenPositionWasBlocked)
+            InjectTouchPosition(argScreenPosition, false);
+    }
+
+    public void OnTouchBecameDrag() { }
+
+    public void OnTouchEnded(Vector2 argScreenPosition)
+    {
+        if (CanProcessTouches())
+        {
+            InjectTouchPosition(argScreenPosition, false);
+            bool cancelled = CanceledTouch();
+            if (!cancelled && isPerformingValidTouch)
+            {
+                switch (fingerPlaySequence)
+                {
+                    case FingerPlaySequenceType.EMITTING:
+                    case FingerPlaySequenceType.OBSERVING:
+                        OnFastForwardButtonPressed();
+                        break;
+                    case FingerPlaySequenceType.AIMING:
+                        if (IsScreenPositionBlocked(argScreenPosition)) CancelShot();
+                        else LaunchBalls();
+                        break;
+                }
+            }
+            if (fingerPlaySequence == FingerPlaySequenceType.CANCELING) fingerPlaySequence = FingerPlaySequenceType.AWAITING_TOUCH;
+        }
+        screenPositionWasBlocked = false;
+        isPerformingValidTouch = false;
+        RemoveAimline();
+    }
+
+    private static bool IsWithinInputArea(Vector2 p) => StageServices.UI?.IsScreenPointWithinPlayfieldInputArea(p) ?? true;
+
+    private void InjectTouchPosition(Vector2 p, bool fill)
+    {
+        lastRawTouchInjected = new Vector3(p, 0f);
+        int length = CurrentTouchFramesToDelay;
+        if (length <= 0)
+        {
+            lastValidTouchPosition = p;
+            return;
+        }
+        if (touchPositionBuffer is null || touchPositionBuffer.Length != length) touchPositionBuffer = new Vector2[length];
+        var buffer = touchPositionBuffer;
+        if (fill) Array.Fill(buffer, p);
+        lastValidTouchPosition = buffer[0];
+        for (int i = 0; i < buffer.Length - 1; i++) buffer[i] = buffer[i + 1];
+        buffer[^1] = p;
+    }
+
+    // ----- state changes -----
+
+    private void LogStateInvalid(string operation) =>
+        QRXLogger.LogError(GetType().FullName + " ." + operation + "() State Invalid: " + fingerPlaySequence);
+
+    public void StartAiming()
+    {
+        if (fingerPlaySequence != FingerPlaySequenceType.AWAITING_TOUCH)
+        {
+            LogStateInvalid("StartAiming");
+            return;
+        }
+        aimComputedForTouch = false;
+        fingerPlaySequence = FingerPlaySequenceType.AIMING;
+    }
+
+    public void CancelShot()
+    {
+        if (fingerPlaySequence != FingerPlaySequenceType.AIMING)
+        {
+            LogStateInvalid("CancelShot");
+            return;
+        }
+        fingerPlaySequence = FingerPlaySequenceType.CANCELING;
+    }
+
+    public void FinishCanceling()
+    {
+        if (fingerPlaySequence == FingerPlaySequenceType.CANCELING) fingerPlaySequence = FingerPlaySequenceType.AWAITING_TOUCH;
+    }
+
+    public void LaunchBalls()
+    {
+        if (fingerPlaySequence != FingerPlaySequenceType.AIMING)
+        {
+            LogStateInvalid("LaunchBalls");
+            return;
+        }
+        // A release before any aim step has run (a tap shorter than a fixed step) aims where the finger was.
+        if (!aimComputedForTouch) RecordAim(GetAimDirection());
+        SetLaunchPointShown(false);
+        BallsInFlight = new List<Ball2D>();
+        SetUpBallQuantity();
+        StageServices.PowerUps?.ResetShotPowerups();
+        fingerPlaySequence = FingerPlaySequenceType.EMITTING;
+        if (State is { } state)
+        {
+            state.shotsTaken++;
+            StageServices.GameLogic?.OnShotTaken();
+            if (state.shotsTaken == 1) StageServices.LogEvent("StageFirstMove");
+        }
+        StageServices.Score?.ResetBricksDestroyedByShot();
+    }
+
+    public void SetUpBallQuantity()
+    {
+        if (State is not { } state) return;
+        if (state.supershotInProgress)
+        {
+            RemainingBallsToLaunch = (int)(Config.ballMultiplier * state.RuntimeBallCount);
+            state.supershotInProgress = false;
+            state.supershotsTaken++;
+        }
+        else RemainingBallsToLaunch = state.RuntimeBallCount;
+    }
+
+    // ----- direction -----
+
+    /// <summary>The delayed touch position on the play-field plane (the zero vector when the ray misses it).</summary>
+    public Vector3 GetFingerPosition()
+    {
+        if (CameraController is null) return Vector3.Zero;
+        var ray = CameraController.ScreenPointToRay(new Vector3(lastValidTouchPosition, 0f));
+        return ray.IntersectPlaneZ(0f) ?? Vector3.Zero;
+    }
+
+    /// <summary>The unit launch direction towards the finger, never flatter than the minimum angle, snapped; also stores <see cref="computedLaunchPoint"/>.</summary>
+    public Vector2 GetAimDirection()
+    {
+        computedLaunchPoint = LaunchPointMarker is not null ? LaunchPointMarker.transform.Position : Vector3.Zero;
+        var finger = GetFingerPosition();
+        var d = new Vector2(finger.X - computedLaunchPoint.X, finger.Y - computedLaunchPoint.Y);
+        return LimitAndSnap(d, MinimumShotAngle, CurrentPossibleShots);
+    }
+
+    /// <summary>
+    /// Raises a direction to at least <paramref name="minimumAngle"/> above the horizontal (never downwards), snaps it
+    /// to one of <paramref name="possibleShots"/> + 1 directions and normalises it (the zero vector when it is about zero).
+    /// </summary>
+    public static Vector2 LimitAndSnap(Vector2 d, float minimumAngle, int possibleShots)
+    {
+        float m = MathF.Abs(d.X) * MathF.Tan(minimumAngle * MathUtil.Deg2Rad);
+        if (d.Y < m) d.Y = m;
+        PossiblyQuantizeShotAngle(ref d, minimumAngle, possibleShots);
+        float length = d.Length();
+        return length <= 1e-5f ? Vector2.Zero : d / length;
+    }
+
+    public void PossiblyQuantizeShotAngle(ref Vector2 direction) => PossiblyQuantizeShotAngle(ref direction, MinimumShotAngle, CurrentPossibleShots);
+
+    /// <summary>
+    /// Snaps a direction to one of <paramref name="possibleShots"/> + 1 angles evenly spread between
+    /// a − 90° and 90° − a (0° straight up, positive to the right), halves of a step going to the even step.
+    /// </summary>
+    public static void PossiblyQuantizeShotAngle(ref Vector2 direction, float minimumAngle, int possibleShots)
+    {
+        if (possibleShots <= 0) return;
+        double a = minimumAngle;
+        double theta = Math.Atan2(direction.X, direction.Y) * (180.0 / Math.PI);
+        double t = (theta - (a - 90.0)) / (180.0 - 2.0 * a) * possibleShots;
+        double step = Math.Round(t, MidpointRounding.ToEven);
+        double u = Math.Clamp(step / possibleShots, 0.0, 1.0);
+        double phi = ((a - 90.0) + (180.0 - 2.0 * a) * u) * (Math.PI / 180.0);
+        direction = new Vector2((float)Math.Sin(phi), (float)Math.Cos(phi));
+    }
+
+    // ----- the aim step -----
+
+    private void AimStep()
+    {
+        SetAimlineTutorialVisibility(false);
+        QRXAppManager.instance?.frameRateLimiter?.ResetAndPause();
+        SetLaunchPointShown(true);
+        if (!isPerformingValidTouch) return;
+        if (!shouldShowAimline)
+        {
+            RemoveAimline();
+            CancelAimGlow();
+            return;
+        }
+        PrepareAimLineSegments();
+        RecordAim(GetAimDirection());
+        if (aimArrow is not null)
+        {
+            aimArrow.Rotation = MathUtil.FromZDegrees(MathF.Atan2(RecordedLaunchDirection.Y, RecordedLaunchDirection.X) * MathUtil.Rad2Deg - 90f);
+            aimArrow.gameObject.SetActive(true);
+        }
+        if (NumAimlineSegments <= 0) return;
+        HideAimLineElements();
+        bool hitTriggers = Physics2D.QueriesHitTriggers;
+        Physics2D.QueriesHitTriggers = false;
+        try { CalcBallPath(GetAimlineStartPosition(), ballRadius, RecordedLaunchDirection, NumAimlineSegments, false); }
+        finally { Physics2D.QueriesHitTriggers = hitTriggers; }
+    }
+
+    private void RecordAim(Vector2 direction)
+    {
+        RecordedLaunchDirection = direction;
+        RecordedLaunchPosition = new Vector2(computedLaunchPoint.X, computedLaunchPoint.Y);
+        aimComputedForTouch = true;
+    }
+
+    public int NumAimlineSegments =>
+        (StageServices.UseAdvancedAimline() ? defaultNumAimlineSegments : altNumAimlineSegments) + aimlineSegmentsModifier;
+
+    public int NumBouncesBeforeMinDeflectionEnforced => NumAimlineSegments + 3;
+
+    private LayerMask AimLayers => StageServices.UseAdvancedAimline() ? defaultAimLayers : alternateAimLayers;
+
+    public Vector2 GetAimlineStartPosition() => RecordedLaunchPosition + RecordedLaunchDirection * 2f * ballRadius;
+
+    public void PrepareAimLineSegments()
+    {
+        if (aimArrow is not null && aimArrow.GetComponentInChildren<SpriteRenderer>(true) is { } arrowSprite
+            && PlayfieldServices.GetCurrentChapterColorPalette() is { } palette)
+            arrowSprite.color = palette.aimArrowColor;
+
+        int count = NumAimlineSegments;
+        if (aimLines.Count != count || hitSprites.Count != count)
+        {
+            foreach (var line in aimLines) if (line) Destroy(line.gameObject);
+            foreach (var sprite in hitSprites) if (sprite) Destroy(sprite.gameObject);
+            aimLines = new List<LineRenderer>();
+            hitSprites = new List<SpriteRenderer>();
+            currentHitSpriteBallSize = -1f;
+            if (aimLineElementsContainer is null || !aimLineElementsContainer) aimLineElementsContainer = CreateChild("AimLineElements");
+            for (int i = 0; i < count; i++)
+            {
+                if (aimLineTemplate is not null)
+                {
+                    var line = Instantiate(aimLineTemplate, aimLineElementsContainer);
+                    line.gameObject.SetActive(false);
+                    aimLines.Add(line);
+                }
+                if (hitSpriteTemplate is not null)
+                {
+                    var marker = Instantiate(hitSpriteTemplate, aimLineElementsContainer);
+                    marker.gameObject.SetActive(false);
+                    hitSprites.Add(marker);
+                }
+            }
+        }
+
+        float multiplier = BallInPlayRadiusMultiplier();
+        if (currentHitSpriteBallSize != multiplier)
+        {
+            currentHitSpriteBallSize = multiplier;
+            foreach (var marker in hitSprites)
+                if (marker) marker.transform.LocalScale = new Vector3(multiplier, multiplier, multiplier);
+        }
+    }
+
+    private void HideAimLineElements()
+    {
+        foreach (var line in aimLines) if (line) line.gameObject.SetActive(false);
+        foreach (var marker in hitSprites) if (marker) marker.gameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// Casts the ball along its path, reflecting it off what it meets, drawing the segments and bounce markers and
+    /// making the bricks touched glow. Returns the bounces counted (only brick bounces with <paramref name="onlyTrackBrickBounces"/>).
+    /// </summary>
+    public int CalcBallPath(Vector2 startPosition, float argBallRadius, Vector2 direction, int segments, bool onlyTrackBrickBounces)
+    {
+        var layers = AimLayers;
+        var bottom = PlayfieldMetrics.Instance?.GetBottomCollider();
+        if (bottom is not null) bottom.IsTrigger = false;
+        var touched = new List<BrickController>();
+        int count = 0;
+        int lastIndex = 0;
+        var start = startPosition;
+        var dir = direction;
+        try
+        {
+            for (int i = 0; i < segments; i++)
+            {
+                if (bottom is not null) bottom.enabled = i > 0;
+                var hit = Physics2D.CircleCast(start, argBallRadius, dir, float.PositiveInfinity, layers);
+                lastIndex = Math.Min(i, segments - 1);
+                if (!hit) break;
+                if (i < aimLines.Count && aimLines[i] is { } line && line)
+                {
+                    line.positionCount = 2;
+                    line.SetPosition(0, new Vector3(start, 0f));
+                    line.SetPosition(1, new Vector3(hit.Centroid, 0f));
+                    line.colorGradient = originalGradient;
+                    line.gameObject.SetActive(true);
+                }
+                if (hit.Collider!.GetComponent<BallExitPlayfield>() is not null)
+                {
+                    count++;
+                    break;
+                }
+                var brick = hit.Collider.GetComponentInParent<BrickController>(true);
+                if (brick is not null && !touched.Contains(brick)) touched.Add(brick);
+                bool lastOfSeveral = segments > 1 && i == segments - 1;
+                if (!lastOfSeveral && i < hitSprites.Count && hitSprites[i] is { } marker && marker)
+                {
+                    marker.transform.Position = new Vector3(hit.Centroid, 0f);
+                    marker.gameObject.SetActive(true);
+                }
+                if (!onlyTrackBrickBounces || brick is not null) count++;
+                dir = dir - 2f * Vector2.Dot(dir, hit.Normal) * hit.Normal;
+                start = hit.Centroid;
+            }
+            if (lastIndex < aimLines.Count && aimLines[lastIndex] is { } finalLine && finalLine) finalLine.colorGradient = finalAimLineFade ?? originalGradient;
+
+            foreach (var brick in glowingBricks)
+                if (brick && !touched.Contains(brick)) brick.SetGlowEffect(false);
+            glowingBricks = touched;
+            foreach (var brick in glowingBricks) brick.SetGlowEffect(true);
+        }
+        finally
+        {
+            if (bottom is not null)
+            {
+                bottom.enabled = true;
+                bottom.IsTrigger = true;
+            }
+        }
+        return count;
+    }
+
+    public void RemoveAimline()
+    {
+        CancelAimGlow();
+        HideAimLineElements();
+        if (aimArrow is not null) aimArrow.gameObject.SetActive(false);
+    }
+
+    public void CancelAimGlow()
+    {
+        foreach (var brick in glowingBricks)
+            if (brick) brick.SetGlowEffect(false);
+        glowingBricks.Clear();
+    }
+
+    /// <summary>Shows the aiming tutorial, only before the first shot of an attempt that was never undone.</summary>
+    public void SetAimlineTutorialVisibility(bool visible)
+    {
+        if (AimlineTutorialRoot is null) return;
+        bool show = visible && State is { undosUsed: <= 0, shotsTaken: <= 0 };
+        if (AimlineTutorialRoot.ActiveSelf != show) AimlineTutorialRoot.SetActive(show);
+    }
+
+    // ----- waiting and emitting -----
+
+    private void AwaitingTouchStep()
+    {
+        SetAimlineTutorialVisibility(true);
+        CleanUpTrackedEntities();
+        SetLaunchPointShown(true);
+        var main = BallParams.mainBallColor;
+        if (launchBallsCounter is not null) launchBallsCounter.color = main;
+        if (launchPointBall) launchPointBall!.SetColor(main);
+        DisplayBallsNumber(false);
+        ClearRecallIntent();
+    }
+
+    private void EmitStep()
+    {
+        SetAimlineTutorialVisibility(false);
+        RemoveAimline();
+        DisplayBallsNumber(true);
+        CancelWarnLine();
+        CheckAutoRecall();
+        SetPaddle();
+        if (StageServices.Footer is { } footer)
+        {
+            footer.SetShotInProgress(true);
+            footer.ShowRecallOnLayouts(true);
+            footer.ShowUndoOnLayouts(true);
+        }
+        if (ballEmitCooldown > 0) ballEmitCooldown--;
+        if (recallIntentState == RecallIntentState.REQUESTED)
+        {
+            RemainingBallsToLaunch = 0;
+            fingerPlaySequence = FingerPlaySequenceType.OBSERVING;
+            return;
+        }
+        if (RemainingBallsToLaunch <= 0)
+        {
+            fingerPlaySequence = FingerPlaySequenceType.OBSERVING;
+            return;
+        }
+        if (ballEmitCooldown > 0) return;
+        EmitBall();
+    }
+
+    private void EmitBall()
+    {
+        var p = BallParams;
+        RemainingBallsToLaunch--;
+        Ball2D? template;
+        if (spinyBallsLaunchedThisTurn < GetNumSpinyBallsToLaunch())
+        {
+            template = p.SpinyBallTemplate;
+            spinyBallsLaunchedThisTurn++;
+            ballEmitCooldown += p.spinyBallSpacingInFrames;
+        }
+        else template = BallInPlay;
+
+        if (template is not null && BallParent is not null)
+        {
+            var ball = Instantiate(template, new Vector3(RecordedLaunchPosition, 0f), Quaternion.Identity, BallParent);
+            float multiplier = BallInPlayRadiusMultiplier();
+            ball.transform.LocalScale = new Vector3(multiplier, multiplier, multiplier);
+            int normalCount = State?.RuntimeBallCount ?? 0;
+            ball.SetColor(RemainingBallsToLaunch > normalCount ? SuperShotColor() : p.mainBallColor);
+            ball.Launch(new Vector3(RecordedLaunchDirection * p.ballSpeed, 0f));
+            BallsInFlight.Add(ball);
+        }
+        else QRXLogger.LogError("StageController: there is no ball template to launch.");
+
+        ballEmitCooldown += p.ballSpacingInFrames;
+        if (PlayfieldRandom.Value() < p.extraFrameSpacingPercentage) ballEmitCooldown++;
+    }
+
+    /// <summary>Spiny-ball uses in this attempt: the spiny balls that lead every volley.</summary>
+    public int GetNumSpinyBallsToLaunch() => State?.powerupsUsed.Count(p => p == PowerupTypes.SpinyBall) ?? 0;
+
+    private static EngineColor SuperShotColor() => PlayfieldServices.GetCurrentChapterColorPalette()?.superShotColor ?? new EngineColor(1f, 0f, 1f, 1f);
+
+    // ----- the launch point -----
+
+    /// <summary>The ball skin in play: the game logic's, else this stage's default.</summary>
+    public Ball2D? BallInPlay => StageServices.GameLogic?.currentBallTemplate ?? defaultBallTemplate;
+
+    private float BallInPlayRadiusMultiplier() => BallInPlay?.GetRadiusMultiplier() ?? 1f;
+
+    private void SetLaunchPointShown(bool shown)
+    {
+        if (LaunchPointMarker is not null && LaunchPointMarker.ActiveSelf != shown) LaunchPointMarker.SetActive(shown);
+    }
+
+    /// <summary>Moves the launch point to <paramref name="xPosition"/>, one ball radius above the floor.</summary>
+    public void SetLaunchPointPosition(float xPosition)
+    {
+        if (LaunchPointMarker is null) return;
+        var marker = LaunchPointMarker.transform;
+        float z = marker.Position.Z;
+        ChangeLaunchPointBall();
+        if (launchBallsCounter is not null)
+        {
+            var local = launchBallsCounter.transform.LocalPosition;
+            float side = MathF.Abs(local.X);
+            local.X = xPosition > BallParams.ballCounterAlignmentTextThreshold ? -side : side;
+            launchBallsCounter.transform.LocalPosition = local;
+        }
+        marker.Position = new Vector3(xPosition, BallInPlay?.GetFinalRadius() ?? ballRadius, z);
+    }
+
+    /// <summary>Re-skins the launch point after the ball in play changed.</summary>
+    public void RefreshBall()
+    {
+        ChangeLaunchPointBall();
+        UpdateBallSize();
+        UpdateDeathParticles();
+    }
+
+    public void ChangeLaunchPointBall()
+    {
+        if (launchPointBall) Destroy(launchPointBall!.gameObject);
+        launchPointBall = null;
+        if (BallInPlay is not { } template || LaunchPointMarker is null) return;
+        var copy = Instantiate(template, LaunchPointMarker.transform);
+        float radius = template.GetFinalRadius();
+        copy.transform.LocalScale = new Vector3(radius, radius, radius);
+        copy.DestroyBallPhysics();
+        launchPointBall = copy;
+        UpdateBallSize();
+    }
+
+    public void UpdateBallSize()
+    {
+        ballRadius = BallInPlay?.GetFinalRadius() ?? ballRadius;
+        if (!launchPointBall) return;
+        float multiplier = BallInPlayRadiusMultiplier();
+        launchPointBall!.transform.LocalScale = new Vector3(multiplier, multiplier, multiplier);
+        if (LaunchPointMarker is not null)
+        {
+            var p = LaunchPointMarker.transform.Position;
+            LaunchPointMarker.transform.Position = new Vector3(p.X, ballRadius, p.Z);
+        }
+        if (aimArrow is not null)
+        {
+            float s = multiplier / BallParams.MagicAimArrowScalar;
+            aimArrow.LocalScale = new Vector3(s, s, s);
+        }
+    }
+
+    public void UpdateDeathParticles() =>
+        overrideDestroyParticles = BallInPlay?.GetComponent<ReplaceBrickDestroyParticlesBall2D>()?.overrideParticles;
+
+    /// <summary>Refreshes the "x" counter: the next volley's balls, or the balls back so far while the volley runs.</summary>
+    public void DisplayBallsNumber(bool isPhysicsRunning)
+    {
+        int count;
+        if (!isPhysicsRunning)
+        {
+            displayedCollectedBalls = 0;
+            var state = State;
+            count = state?.RuntimeBallCount ?? 0;
+            if (state is { supershotInProgress: true })
+            {
+                var colour = SuperShotColor();
+                if (launchPointBall) launchPointBall!.SetColor(colour);
+                if (launchBallsCounter is not null) launchBallsCounter.color = colour;
+                count = (int)(Config.ballMultiplier * count);
+            }
+            if (spinyBallLaunchPointEffect is not null)
+            {
+                bool show = GetNumSpinyBallsToLaunch() > 0;
+                if (show)
+                {
+                    float m = BallInPlayRadiusMultiplier();
+                    spinyBallLaunchPointEffect.transform.LocalScale = new Vector3(m, m, m);
+                }
+                if (spinyBallLaunchPointEffect.gameObject.ActiveSelf != show) spinyBallLaunchPointEffect.gameObject.SetActive(show);
+            }
+        }
+        else count = displayedCollectedBalls;
+        if (launchBallsCounter is not null) launchBallsCounter.text = "x" + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,295 @@
+using System.Collections;
+using System.Numerics;
+using Vantorel.Engine;
+using EngineColor = Vantorel.Engine.Color;
+
+namespace Vantorel;
+
+// End of the volley: effects resolve, the supershot test, the row advance, the death line and the conclusion.
+public partial class StageController
+{
+    public bool warningLineShowing;
+    [NonSerialized] public QRXTweenSequencer timerTween = new();
+    public QRXAudioRequest? warnLineSoundLoop;
+    public SpriteRenderer[] warningGradients = Array.Empty<SpriteRenderer>();
+
+    public bool IsInWarningLineZone(float brickPositionHeight) => brickPositionHeight <= 2f * yDeathZoneHeight;
+
+    public bool WillMoveIntoWarningZone(float brickPositionHeight) => brickPositionHeight <= 3f * yDeathZoneHeight;
+
+    /// <summary>The clear-line power-up destroyed a row: wait for its effects.</summary>
+    public void ObserveClear() => fingerPlaySequence = FingerPlaySequenceType.CLEARLINE_OBSERVE;
+
+    private void BallsGoneStep()
+    {
+        if (!effectResolveTriggered)
+        {
+            effectResolveTriggered = true;
+            onResolveEffects?.Invoke();
+        }
+        ResetFastForward();
+        if (StageServices.Footer is { } footer)
+        {
+            footer.ShowRecallOnLayouts(false);
+            footer.ShowUndoOnLayouts(false);
+        }
+        CleanUpTrackedEntities();
+        if (entitiesInFlight.Count == 0) fingerPlaySequence = FingerPlaySequenceType.SUPERSHOTCHECK;
+    }
+
+    private void SupershotCheckStep()
+    {
+        void Conclude()
+        {
+            StartCoroutine(SlideRowsDown(1, () =>
+            {
+                onPlayfieldSlideComplete?.Invoke();
+                fingerPlaySequence = FingerPlaySequenceType.CONCLUDED;
+            }));
+            fingerPlaySequence = FingerPlaySequenceType.CONCLUDING;
+        }
+
+        if (HasTriggeredSupershot())
+        {
+            StartSuperShot(Conclude);
+            // The area may call back at once (no template); the state then already moved on.
+            if (fingerPlaySequence == FingerPlaySequenceType.SUPERSHOTCHECK) fingerPlaySequence = FingerPlaySequenceType.SUPERSHOTWAIT;
+        }
+        else Conclude();
+    }
+
+    /// <summary>Rows a supershot needs cleared at the bottom of the field.</summary>
+    private int SupershotThreshold => PlayfieldMetrics.Instance?.numRequiredRowsClearedForSupershot
+        ?? (int)(Config.percentageRequiredVisibleRowsCleared * (State?.GetGrid().Down ?? 0));
+
+    /// <summary>The lowest rows up to the threshold hold no brick that keeps the game going, and the stage is not won.</summary>
+    public bool HasTriggeredSupershot()
+    {
+        if (VTLGameEngine.HasGameBeenWon()) return false;
+        int threshold = SupershotThreshold;
+        foreach (var brick in AllBrickControllers)
+        {
+            if (!brick) continue;
+            if (brick.GetPosition().Y < threshold && brick.GetImplication() != PresenceImplication.DOES_NOT_KEEP_GAME_GOING) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Grants the supershot: the next volley has more balls, and the rows advance until the lowest brick is below the threshold.</summary>
+    public void StartSuperShot(Action? onComplete)
+    {
+        var state = State;
+        if (state is not null)
+        {
+            state.supershotInProgress = true;
+            state.supershotsEarned++;
+        }
+        var colour = SuperShotColor();
+        int threshold = SupershotThreshold;
+        int rows = (PlayfieldMetrics.Instance?.numExtraRowsAdvancedForSupershot ?? 1) + Config.numSupershotOverlapRows;
+        if (GetLowestPositionBrick(false) is { } lowest) rows += (int)MathF.Floor(lowest.GetPosition().Y - threshold);
+        rows = Math.Max(rows, 0);
+
+        void Advance() => StartCoroutine(SlideRowsDown(rows, onComplete));
+        var grid = state?.GetGrid() ?? new VTLVisibleGrid();
+        var anim = AnimParams;
+        ISuperShotArea? area = null;
+        if (anim.superShotAreaTemplate is { } template)
+            area = Instantiate(template, transform).GetComponent<ISuperShotArea>();
+        if (area is not null) area.Init(grid.Across, threshold, anim.superShotAreaDuration, Advance);
+        else Invoke(Advance, anim.superShotAreaDuration);
+
+        StageServices.UI?.StartSupershotBanner(colour);
+        if (state is not null)
+        {
+            int extra = (int)(Config.ballMultiplier * state.RuntimeBallCount) - state.RuntimeBallCount;
+            StageServices.GameLogic?.AnimateInSupershotBalls(extra, colour);
+        }
+        StageServices.Play(StageServices.Sounds?.supershotSound);
+    }
+
+    /// <summary>Advances the rows <paramref name="numRows"/> times, one after another, then runs <paramref name="onComplete"/>.</summary>
+    public IEnumerator SlideRowsDown(int numRows, Action? onComplete)
+    {
+        for (int i = 0; i < numRows; i++) yield return SlidePlayfieldDown();
+        onComplete?.Invoke();
+    }
+
+    /// <summary>One row advance on frame time: the speed rises from the start to the end speed, fatal and collectable bricks are watched at the death line.</summary>
+    public IEnumerator SlidePlayfieldDown()
+    {
+        while (recallingBalls) yield return null;
+
+        float remaining = 1f;
+        AllBrickControllers.RemoveAll(b => !b);
+        foreach (var brick in AllBrickControllers.ToArray())
+        {
+            if (!brick || brick.GetComponent<IPreMoveLineDownward>() is not { } hook) continue;
+            float y = brick.GetPosition().Y;
+            hook.AboutToMoveDown();
+            if (y <= 2f * yDeathZoneHeight) hook.PlayDestroyEffects();
+            if (y <= 3f * yDeathZoneHeight) hook.WillBeDestroyedNextMove();
+        }
+        yield return null;
+
+        AllBrickControllers.RemoveAll(b => !b);
+        AllBrickControllers.Sort((a, b) => a.GetPosition().Y.CompareTo(b.GetPosition().Y));
+        var moving = new List<(BrickController brick, Vector2 start)>();
+        foreach (var brick in AllBrickControllers)
+        {
+            brick.ToggleColliders(true);
+            if (brick.CanMoveDown()) moving.Add((brick, brick.GetPosition()));
+        }
+        foreach (var brick in AllBrickControllers) brick.ToggleColliders(brick.IsVisible());
+
+        var anim = AnimParams;
+        float elapsed = 0f, duration = anim.brickSlideDownDuration;
+        float s0 = anim.brickSlideDownSpeedStart, s1 = anim.brickSlideDownSpeedEnd;
+        while (remaining > float.Epsilon)
+        {
+            float dt = Time.DeltaTime;
+            elapsed += dt;
+            float speed = s0 + (s1 - s0) * MathUtil.Clamp01(duration > 0f ? elapsed / duration : 1f);
+            float step = MathF.Min(remaining, dt * speed);
+            remaining -= step;
+            // Heights are taken from where each brick started, so a finished advance is exactly one row.
+            float travelled = 1f - remaining;
+            foreach (var (brick, start) in moving)
+            {
+                if (!brick) continue;
+                float y = start.Y - travelled;
+                brick.SetPosition(start.X, y);
+                if (brick.GetComponent<BrickFatalOnBottomLine>() is not null)
+                {
+                    if (y < yDeathZoneHeight)
+                    {
+                        gameOver = true;
+                        CancelWarnLine();
+                    }
+                    else if (y <= 2f * yDeathZoneHeight) WarnLineFromDeath();
+                }
+                else if (brick.GetBrickType() == BrickType.Collectable && y < yDeathZoneHeight && brick.GetComponent<ICollectable>() is { } collectable)
+                {
+                    collectable.Collect(new CollectParameters());
+                    brick.DestroyThyself();
+                }
+            }
+            yield return null;
+        }
+
+        PlayfieldServices.Header?.UpdateBricksRemainingValue();
+        PlayfieldServices.Header?.UpdateLinesRemainingValue();
+    }
+
+    // ----- the death-line warning -----
+
+    /// <summary>Lights the edge glows, lays a pulsing sign over every column at the death line and loops the warning sound.</summary>
+    public void WarnLineFromDeath()
+    {
+        if (warningLineShowing) return;
+        warningLineShowing = true;
+        var anim = AnimParams;
+        var warningColor = anim.warningColor;
+
+        foreach (var gradient in warningGradients)
+        {
+            if (gradient is null) continue;
+            var sprite = gradient;
+            timerTween.AddTweener(new QRXGenericTweener((t, _) =>
+            {
+                if (!sprite) return;
+                sprite.color = new EngineColor(warningColor.R, warningColor.G, warningColor.B, warningColor.A * MathUtil.Clamp01(t));
+            }, 2f * anim.warningAnimDuration, 0f, TweenEasing.Linear, null, PlayStyle.PingPong));
+        }
+
+        if (anim.warningSprite is { } signTemplate && State is { } state)
+        {
+            float left = PlayfieldMetrics.Instance?.FindChild("LeftEdge") is { } leftEdge ? leftEdge.transform.Position.X : -state.GetGrid().Across * 0.5f;
+            int across = state.GetGrid().Across;
+            float w = -2f * left / across;
+            for (int i = 0; i < across; i++)
+            {
+                var sign = Instantiate(signTemplate, transform);
+                sign.transform.Rotation = Quaternion.Identity;
+                sign.transform.Position = new Vector3(left + w / 2f + w * i, 0f, 0f);
+                if (sign.GetComponent<WarningEffectSprite>() is null) sign.gameObject.AddComponent<WarningEffectSprite>();
+                var endScale = sign.transform.LocalScale * w;
+                var startScale = endScale * anim.warningImageAnimScale;
+                sign.color = new EngineColor(0f, 0f, 0f, 0f);
+                var s = sign;
+                timerTween.AddTweener(new QRXGenericTweener((t, _) =>
+                {
+                    if (!s) return;
+                    s.color = new EngineColor(warningColor.R * t, warningColor.G * t, warningColor.B * t, warningColor.A * t);
+                    s.transform.LocalScale = startScale + (endScale - startScale) * t;
+                }, anim.warningAnimDuration, 0f, TweenEasing.Linear, null, PlayStyle.PingPong));
+            }
+        }
+
+        warnLineSoundLoop = StageServices.Play(StageServices.Sounds?.warnAboutToDieSound, QRXAudioRequest.INFINITE_LOOP);
+        timerTween.StartSequence();
+    }
+
+    public void CancelWarnLine()
+    {
+        timerTween.CancelSequence(false, false);
+        if (warnLineSoundLoop is not null)
+        {
+            QRXAudioManager.instance?.StopRequest(warnLineSoundLoop, true);
+            warnLineSoundLoop = null;
+        }
+        foreach (var marker in GetComponentsInChildren<WarningEffectSprite>(true))
+            if (marker) Destroy(marker.gameObject);
+        foreach (var gradient in warningGradients)
+            if (gradient is not null) gradient.color = new EngineColor(0f, 0f, 0f, 0f);
+        warningLineShowing = false;
+    }
+
+    // ----- the conclusion -----
+
+    private void ConcludedStep()
+    {
+        StageServices.Footer?.SetShotInProgress(false);
+        StageServices.Score?.UpdateScoreForShotComplete();
+        VTLGameEngine.AddExtraBalls(CollectExtraBalls());
+        CleanUpTrackedEntities();
+        var limiter = QRXAppManager.instance?.frameRateLimiter;
+
+        if (VTLGameEngine.HasGameBeenWon() || gameOver)
+        {
+            fingerPlaySequence = FingerPlaySequenceType.GAMEPLAY_HAS_TERMINATED;
+            StartGameEndAnimations();
+            limiter?.Resume();
+            return;
+        }
+
+        var state = State;
+        if (warningLineShowing && state is not null) state.nearDeathsSeen++;
+        if (VTLGameEngine.StageContainsBoost(BoostType.Earthquake) && boostConfigs?.earthquakeBoostConfig is { } earthquake
+            && state is not null && earthquake.earthquakeDamageByTurn.Count - 1 >= state.shotsTaken)
+        {
+            pendingBoosts.Add(earthquake);
+            fingerPlaySequence = FingerPlaySequenceType.AWARDING_BOOSTS;
+            TryAnimateNextBoost();
+            // The limiter is resumed on this path too; it would otherwise stay paused until a later volley concludes.
+            limiter?.Resume();
+            return;
+        }
+        fingerPlaySequence = FingerPlaySequenceType.PRE_SHOT;
+        limiter?.Resume();
+    }
+
+    /// <summary>The load-time check: a fatal brick below the death line loses at the first conclusion, one near it warns; both inconsistencies are logged.</summary>
+    public void StageStartGameOverCheck()
+    {
+        foreach (var brick in AllBrickControllers)
+        {
+            if (!brick || brick.GetComponent<BrickFatalOnBottomLine>() is null) continue;
+            float y = brick.GetPosition().Y;
+            if (y < yDeathZoneHeight) gameOver = true;
+            else if (y <= 2f * yDeathZoneHeight) WarnLineFromDeath();
+        }
+        if (gameOver) QRXLogger.LogError("A fatal brick was found on stage load. This usually means bad save data or an illegal Stage.");
+        if (VTLGameEngine.HasGameBeenWon()) QRXLogger.LogError("The game was won on stage load. This usually means bad save data or an illegal Stage.");
+    }
+}

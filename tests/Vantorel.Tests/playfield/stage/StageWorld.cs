@@ -1,0 +1,200 @@
+using System.Numerics;
+using Vantorel.Engine;
+using Vantorel.Platform;
+using Vantorel.Tests.core.audio;
+using EngineColor = Vantorel.Engine.Color;
+
+namespace Vantorel.Tests.Playfield.Stage;
+
+/// <summary>The game's services around a stage, recording what the stage asks of them.</summary>
+public sealed class RecordingStageShell : IStageGameLogic, IStageShotScore, IStageInterface, IStageFooter, IStagePowerUps, IStageSounds
+{
+    public readonly List<string> Calls = new();
+    public bool ViewShown;
+    /// <summary>Screen points at or above this height are over the header.</summary>
+    public float HeaderBottom = float.PositiveInfinity;
+    /// <summary>What the continue offer does when shown (nothing by default: the offer stays up).</summary>
+    public Action? OnContinueOffered;
+
+    public int Count(string call) => Calls.Count(c => c == call);
+
+    public ChapterConfig? currentChapter => null;
+    public Ball2D? currentBallTemplate => null;
+    public void OnGameLost(bool wasAbandoned) => Calls.Add($"OnGameLost({wasAbandoned})");
+    public void OnGameContinued() => Calls.Add("OnGameContinued");
+    public void RecordGame(bool win) => Calls.Add($"RecordGame({win})");
+    public void OnShotTaken() => Calls.Add("OnShotTaken");
+    public void AnimateInSupershotBalls(int numBallsToAnimate, EngineColor ballColor) => Calls.Add($"AnimateInSupershotBalls({numBallsToAnimate})");
+    public void EndTryBallDemo() => Calls.Add("EndTryBallDemo");
+
+    public void ResetBricksDestroyedByShot() => Calls.Add("ResetBricksDestroyedByShot");
+    public void UpdateScoreForShotComplete() => Calls.Add("UpdateScoreForShotComplete");
+
+    public bool IsScreenPointWithinPlayfieldInputArea(Vector2 point) => true;
+    public bool IsScreenPointBlockedByHeader(Vector2 point) => point.Y >= HeaderBottom;
+    public bool IsScreenPointBlockedByButtons(Vector2 point) => false;
+    public bool IsScreenPointBlockedByUI(Vector2 point) => false;
+    public bool IsAnyViewDisplayed() => ViewShown;
+    public void ShowResultsScreen() => Calls.Add("ShowResultsScreen");
+    public void ShowLevelFailedScreen() => Calls.Add("ShowLevelFailedScreen");
+    public void ShowLevelContinueScreen()
+    {
+        Calls.Add("ShowLevelContinueScreen");
+        OnContinueOffered?.Invoke();
+    }
+    public void StartSupershotBanner(EngineColor underlayColor) => Calls.Add("StartSupershotBanner");
+    public void UpdateScoreMeter() { }
+
+    public void BindActions(Action recallBallsAction, Action? undoAction, Action fastForwardAction) => Calls.Add("BindActions");
+    public void SetShotInProgress(bool inProgress) { }
+    public void ShowRecallOnLayouts(bool show) { }
+    public void ShowUndoOnLayouts(bool show) { }
+    public readonly List<string> SpeedLabels = new();
+    public void SetFastForwardDisplay(string text) => SpeedLabels.Add(text);
+
+    public bool paddleInUse { get; set; }
+    public PowerupEffect? paddleEffectTemplate => null;
+    public Action? undoButtonHandler => null;
+    public void ResetShotPowerups() { }
+    public void ResetPowerupAfterStage() => Calls.Add("ResetPowerupAfterStage");
+    public void HandleBurnAudioLoop() { }
+
+    public QRXAudioHook? recallButton { get; } = Hook("recallButton");
+    public QRXAudioHook? recallAuto { get; } = Hook("recallAuto");
+    public QRXAudioHook? fastForwardButton { get; } = Hook("fastForwardButton");
+    public QRXAudioHook? supershotSound { get; } = Hook("supershotSound");
+    public QRXAudioHook? warnAboutToDieSound { get; } = Hook("warnAboutToDieSound");
+    public QRXAudioHook? bricksMoveUpReplaySound { get; } = Hook("bricksMoveUpReplaySound");
+    public QRXAudioHook? levelShowWinTextSound { get; } = Hook("levelShowWinTextSound");
+
+    private static QRXAudioHook Hook(string name) => new(AudioClip.CreateSilent(name, 0.05f, 1000), false);
+}
+
+/// <summary>
+/// A headless world playing one stage: the application manager with the timer, input, tween and audio managers,
+/// the play-field camera and walls, and a stage controller over the given state. Frames are 0.02 s, so every frame
+/// runs exactly one fixed step.
+/// </summary>
+public sealed class StageWorld : IDisposable
+{
+    public const float FrameSeconds = 0.02f;
+
+    public readonly HeadlessHost Host = new(540, 960) { DefaultFrameTime = FrameSeconds };
+    public readonly RecordingStageShell Shell = new();
+    public readonly StageScene Scene;
+    private readonly string dataFolder = Directory.CreateTempSubdirectory("vantorel-stage-").FullName;
+    private readonly Func<BrickVizSO, GameObject> previousBuilder;
+
+    public StageController Controller => Scene.Controller;
+    public StageState State => VTLGameEngine.CurrentStageState!;
+
+    public StageWorld(Func<StageState> state, int seed = 1, Action<StageController>? configure = null, bool withServices = true)
+    {
+        PlatformStandIns.ResetAll();
+        QRXUtil.ClearCaches();
+        QRXAppSessionInfo.ResetForNewRun();
+        QRXUserDeviceInfo.ResetForNewRun();
+        QRXAdParamsProvider.ResetInstance();
+        VTLGameEngine.Reset();
+        PlayfieldEdgeLimit.ResetPublishedValues();
+        PlayfieldRandom.Source = new Random(seed);
+        previousBuilder = BrickVizSORepository.TemplateBuilder;
+        BrickVizSORepository.TemplateBuilder = OverlayBrickTemplates.Build;
+        Host.Runtime.Application.PersistentDataPath = dataFolder;
+
+        if (withServices)
+        {
+            var services = StageServices.For(Host.Runtime);
+            services.gameLogic = Shell;
+            services.score = Shell;
+            services.ui = Shell;
+            services.footer = Shell;
+            services.powerUps = Shell;
+            services.sounds = Shell;
+        }
+
+        var managers = new GameObject("Managers");
+        managers.AddComponent<QRXStorageManager>();
+        managers.AddComponent<QRXTimerManager>();
+        managers.AddComponent<QRXInputManager>();
+        managers.AddComponent<QRXTweenManager>();
+        Audio = managers.AddComponent<TestAudioManager>();
+        managers.AddComponent<CoreAppManager>();
+
+        VTLGameEngine.InitWithStageState(state());
+        Scene = StageSceneBuilder.Build();
+        configure?.Invoke(Scene.Controller);
+    }
+
+    public TestAudioManager Audio { get; }
+
+    /// <summary>Runs frames until the stage waits for the first touch.</summary>
+    public StageWorld Ready()
+    {
+        Assert.True(Host.StepUntil(() => Controller.ready && Controller.fingerPlaySequence == StageController.FingerPlaySequenceType.AWAITING_TOUCH, 200, FrameSeconds),
+            $"the stage did not become ready to aim: ready {Controller.ready}, {Controller.fingerPlaySequence}; log: {Describe()}");
+        Host.Step();
+        return this;
+    }
+
+    public void Frames(int count) => Host.StepFrames(count, FrameSeconds);
+
+    public bool RunUntil(Func<bool> condition, int maxFrames = 20_000) => Host.StepUntil(condition, maxFrames, FrameSeconds);
+
+    /// <summary>The screen pixel that aims from the launch point in <paramref name="direction"/>.</summary>
+    public Vector2 AimPoint(Vector2 direction)
+    {
+        var launch = Controller.LaunchPointMarker!.transform.Position;
+        return Scene.ScreenPointOf(new Vector2(launch.X, launch.Y) + Vector2.Normalize(direction) * 4f);
+    }
+
+    /// <summary>Puts a finger down at <paramref name="pixel"/>, holds it a few frames and lifts it there.</summary>
+    public void Shoot(Vector2 pixel, int holdFrames = 3)
+    {
+        Host.TouchDown(pixel);
+        Frames(holdFrames);
+        Host.TouchUp(pixel);
+        Host.Step();
+    }
+
+    public void ShootTowards(Vector2 direction) => Shoot(AimPoint(direction));
+
+    /// <summary>Shoots and runs until the stage waits for the next touch (or has ended).</summary>
+    public void PlayVolley(Vector2 direction, int maxFrames = 20_000)
+    {
+        ShootTowards(direction);
+        Assert.True(RunUntil(() => !Controller || Controller.fingerPlaySequence is StageController.FingerPlaySequenceType.AWAITING_TOUCH
+            or StageController.FingerPlaySequenceType.GAMEPLAY_HAS_TERMINATED, maxFrames), "the volley did not end");
+    }
+
+    public bool SoundPlayed(QRXAudioHook? hook) => Audio.ActiveRequests.Any(r => ReferenceEquals(r.requestedHook, hook));
+
+    public string Describe() => string.Join(" | ", Host.Runtime.Log.Select(r => r.Level + ": " + r.Message));
+
+    public IEnumerable<string> Errors => Host.Runtime.Log.Where(r => r.Level == LogLevel.Error).Select(r => r.Message);
+
+    public void Dispose()
+    {
+        BrickVizSORepository.TemplateBuilder = previousBuilder;
+        VTLGameEngine.Reset();
+        PlatformStandIns.ResetAll();
+        QRXUtil.ClearCaches();
+        Host.Dispose();
+        try { Directory.Delete(dataFolder, true); } catch (IOException) { }
+    }
+
+    // ----- states -----
+
+    public static BrickVizSO Square => BrickVizSORepository.PickSquare()!;
+
+    public static BrickEntity Brick(float x, float y, int health, BrickVizSO? kind = null) =>
+        new(new VTLVector2(x, y), health, kind ?? Square) { color = new VTLColor(EngineColor.White) };
+
+    /// <summary>A state on the default grid (10 across, 15 down) with the launch point at x = 0.</summary>
+    public static StageState NewState(int balls, params BrickEntity[] bricks)
+    {
+        var s = new StageState { RuntimeBallCount = balls, visibleGridName = "DEFAULT", colorPaletteName = "DEFAULT" };
+        s.Layout.AllBricks.AddRange(bricks);
+        return s;
+    }
+}
