@@ -495,7 +495,9 @@ public partial class StageController
             float multiplier = BallInPlayRadiusMultiplier();
             ball.transform.LocalScale = new Vector3(multiplier, multiplier, multiplier);
             int normalCount = State?.RuntimeBallCount ?? 0;
-            ball.SetColor(RemainingBallsToLaunch > normalCount ? SuperShotColor() : p.mainBallColor);
+            // The balls beyond the normal count wear the supershot colour: counted after the decrement, the normal
+            // count itself is still one of them, so the first 2N of 3N balls are coloured and the last N are not.
+            ball.SetColor(RemainingBallsToLaunch >= normalCount ? SuperShotColor() : p.mainBallColor);
             ball.Launch(new Vector3(RecordedLaunchDirection * p.ballSpeed, 0f));
             BallsInFlight.Add(ball);
         }

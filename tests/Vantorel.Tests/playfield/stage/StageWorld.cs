@@ -167,7 +167,20 @@ public sealed class StageWorld : IDisposable
             or StageController.FingerPlaySequenceType.GAMEPLAY_HAS_TERMINATED, maxFrames), "the volley did not end");
     }
 
-    public bool SoundPlayed(QRXAudioHook? hook) => Audio.ActiveRequests.Any(r => ReferenceEquals(r.requestedHook, hook));
+    /// <summary>How many times a sound of the shell's table has started playing.</summary>
+    public int PlayCount(QRXAudioHook? hook) => AudioSystem.Of(Host.Runtime).Recording!.PlayedClips.Count(c => c == hook?.clip?.name);
+
+    /// <summary>Runs frames until the stage is in <paramref name="state"/>.</summary>
+    public void RunUntilState(StageController.FingerPlaySequenceType state, int maxFrames = 20_000) =>
+        Assert.True(RunUntil(() => Controller && Controller.fingerPlaySequence == state, maxFrames), $"the stage never reached {state}");
+
+    /// <summary>A ball without a body (it never moves and never leaves by itself).</summary>
+    public static Ball2D StillBall(float x, float y)
+    {
+        var go = new GameObject("StillBall");
+        go.transform.Position = new Vector3(x, y, 0f);
+        return go.AddComponent<Ball2D>();
+    }
 
     public string Describe() => string.Join(" | ", Host.Runtime.Log.Select(r => r.Level + ": " + r.Message));
 

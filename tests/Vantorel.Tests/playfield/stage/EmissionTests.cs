@@ -1,0 +1,102 @@
+using System.Numerics;
+using Vantorel.Engine;
+using static Vantorel.StageController.FingerPlaySequenceType;
+using EngineColor = Vantorel.Engine.Color;
+
+namespace Vantorel.Tests.Playfield.Stage;
+
+public sealed class EmissionTests
+{
+    /// <summary>Bricks high up, so that no ball comes back while the volley is still being emitted.</summary>
+    private static StageState FarBricks(int balls) => StageWorld.NewState(balls, StageWorld.Brick(-4.5f, 13.5f, 50), StageWorld.Brick(4.5f, 13.5f, 50));
+
+    /// <summary>Shoots and records, for every ball, the play step it left at and the ball itself (one play step per frame).</summary>
+    private static List<(int step, Ball2D ball, EngineColor colour)> Emit(StageWorld world)
+    {
+        world.ShootTowards(new Vector2(0.15f, 1f));
+        var emitted = new List<(int, Ball2D, EngineColor)>();
+        int step = 0;
+        while (world.Controller.fingerPlaySequence == EMITTING && step < 1000)
+        {
+            foreach (var ball in world.Controller.BallsInFlight.Skip(emitted.Count)) emitted.Add((step, ball, ball.GetColor()));
+            world.Host.Step();
+            step++;
+        }
+        foreach (var ball in world.Controller.BallsInFlight.Skip(emitted.Count)) emitted.Add((step, ball, ball.GetColor()));
+        return emitted;
+    }
+
+    private static int[] Gaps(List<(int step, Ball2D ball, EngineColor colour)> emitted) =>
+        emitted.Zip(emitted.Skip(1), (a, b) => b.step - a.step).ToArray();
+
+    [Fact]
+    public void Balls_leave_two_or_three_play_steps_apart()
+    {
+        using var world = new StageWorld(() => FarBricks(12), seed: 3);
+        world.Ready();
+        var emitted = Emit(world);
+        Assert.Equal(12, emitted.Count);
+        var gaps = Gaps(emitted);
+        Assert.All(gaps, g => Assert.InRange(g, 2, 3));
+        Assert.Contains(2, gaps);
+        Assert.All(emitted, e => Assert.IsNotType<SpinyBall2d>(e.ball));
+        Assert.Equal(OBSERVING, world.Controller.fingerPlaySequence);
+    }
+
+    [Fact]
+    public void Spiny_balls_lead_the_volley_and_space_the_next_ball_further()
+    {
+        using var world = new StageWorld(() =>
+        {
+            var s = FarBricks(6);
+            s.powerupsUsed.AddRange(new[] { PowerupTypes.SpinyBall, PowerupTypes.Plus20Balls, PowerupTypes.SpinyBall });
+            return s;
+        });
+        world.Ready();
+        Assert.Equal(2, world.Controller.GetNumSpinyBallsToLaunch());
+        var emitted = Emit(world);
+        Assert.Equal(6, emitted.Count);
+        Assert.IsType<SpinyBall2d>(emitted[0].ball);
+        Assert.IsType<SpinyBall2d>(emitted[1].ball);
+        Assert.All(emitted.Skip(2), e => Assert.IsNotType<SpinyBall2d>(e.ball));
+        var gaps = Gaps(emitted);
+        Assert.InRange(gaps[0], 8, 9);
+        Assert.InRange(gaps[1], 8, 9);
+        Assert.All(gaps.Skip(2), g => Assert.InRange(g, 2, 3));
+    }
+
+    [Fact]
+    public void A_supershot_volley_launches_three_times_the_balls_and_colours_the_first_two_thirds()
+    {
+        using var world = new StageWorld(() =>
+        {
+            var s = FarBricks(4);
+            s.supershotInProgress = true;
+            return s;
+        });
+        world.Ready();
+        Assert.Equal("x12", world.Controller.launchBallsCounter!.text);
+        var superShotColor = PlayfieldServices.GetCurrentChapterColorPalette()!.superShotColor;
+        var emitted = Emit(world);
+        Assert.Equal(12, emitted.Count);
+        Assert.All(emitted.Take(8), e => Assert.Equal(superShotColor, e.colour));
+        Assert.All(emitted.Skip(8), e => Assert.Equal(world.Controller.ballParams!.mainBallColor, e.colour));
+        Assert.False(world.State.supershotInProgress);
+        Assert.Equal(1, world.State.supershotsTaken);
+    }
+
+    [Fact]
+    public void Every_ball_flies_at_the_ball_speed_along_the_aim()
+    {
+        using var world = new StageWorld(() => FarBricks(3));
+        world.Ready();
+        var emitted = Emit(world);
+        var direction = world.Controller.RecordedLaunchDirection;
+        Assert.Equal(1f, direction.Length(), 4);
+        foreach (var (_, ball, _) in emitted)
+            if (ball && ball.IsInFlight) Assert.Equal(20f, ball.GetVelocity().Length(), 3);
+        Assert.Equal(1, world.State.shotsTaken);
+        Assert.Equal(1, world.Shell.Count("OnShotTaken"));
+        Assert.Equal(1, world.Shell.Count("ResetBricksDestroyedByShot"));
+    }
+}
