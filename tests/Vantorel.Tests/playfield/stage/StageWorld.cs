@@ -99,7 +99,7 @@ public sealed class StageWorld : IDisposable
         PlayfieldEdgeLimit.ResetPublishedValues();
         PlayfieldRandom.Source = new Random(seed);
         previousBuilder = BrickVizSORepository.TemplateBuilder;
-        BrickVizSORepository.TemplateBuilder = OverlayBrickTemplates.Build;
+        PlayfieldTemplates.Install(Host.Runtime);
         Host.Runtime.Application.PersistentDataPath = dataFolder;
 
         if (withServices)
