@@ -168,3 +168,11 @@ public class InputField : Selectable, IPointerClickHandler, IUITickable
         textComponent.text = caret ? shown + "|" : shown;
     }
 }
+
+/// <summary>The on-screen keyboard as the game sees it. Desktop and headless hosts have none, so it is never visible.</summary>
+public static class TouchScreenKeyboard
+{
+    public static bool isSupported => EngineRuntime.CurrentOrNull?.Application.Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
+    /// <summary>Set by a host that shows a keyboard; false otherwise.</summary>
+    public static bool visible { get; set; }
+}
