@@ -12,5 +12,7 @@ public static class PlatformStandIns
         AndroidPackageManager.Reset();
         InAppReviewService.Reset();
         AppServicesSdk.Reset();
+        CrashReportingSdk.Reset();
+        TrackingPrompt.Reset();
     }
 }

@@ -8,8 +8,11 @@ namespace Vantorel;
 /// </summary>
 public static class VantorelGame
 {
-    /// <summary>The scene the program opens first.</summary>
+    /// <summary>The scene the program opens first: the loading screen, which loads <see cref="MainScene"/> additively.</summary>
     public const string BootScene = "Loading";
+
+    /// <summary>The scene of the managers and the game's screens.</summary>
+    public const string MainScene = "Main";
 
     /// <summary>Registration steps added by each area of the game (scenes, templates, loaders).</summary>
     private static readonly List<Action<EngineRuntime>> installers = new();
@@ -23,7 +26,9 @@ public static class VantorelGame
     {
         runtime.MakeCurrent();
         if (!runtime.Scenes.IsRegistered(BootScene))
-            runtime.Scenes.Register(BootScene, BootSceneBuilder.Build);
+            runtime.Scenes.Register(BootScene, LoadingSceneBuilder.Build);
+        if (!runtime.Scenes.IsRegistered(MainScene))
+            runtime.Scenes.Register(MainScene, BootSceneBuilder.Build);
         GalleryScene.Register(runtime);
         Action<EngineRuntime>[] all;
         lock (installers) all = installers.ToArray();

@@ -45,6 +45,35 @@ public sealed class DesktopSmokeTests : IDisposable
     }
 
     [SkippableFact]
+    public void TheProgramOpensOnTheLoadingScreen()
+    {
+        string shot = Path.Combine(workDir, "loading.png");
+        var run = RunProgram("--frames", "20", "--fixed-dt", "0.0166667", "--screenshot", shot, "--data-dir", Path.Combine(workDir, "data"));
+        Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}.\n{run.Output}");
+        Assert.DoesNotContain("[Exception]", run.Output);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        var data = image.Data;
+        var counts = new Dictionary<int, int>();
+        int title = 0, light = 0;
+        for (int i = 0; i < data.Length; i += 4)
+        {
+            byte r = data[i], g = data[i + 1], b = data[i + 2];
+            int key = r << 16 | g << 8 | b;
+            counts[key] = counts.GetValueOrDefault(key) + 1;
+            if (r > 150 && g is > 90 and < 200 && b < 90) title++;
+            else if (r > 150 && g > 150 && b > 170) light++;
+        }
+        int pixels = data.Length / 4;
+        var (colour, background) = counts.MaxBy(kv => kv.Value);
+        int br = colour >> 16, bg = (colour >> 8) & 255, bb = colour & 255;
+        // The loading screen covers the window: its dark blue background, the orange title and the light loading text.
+        Assert.True(background > pixels * 0.9, $"Only {background} of {pixels} pixels are the most common colour.");
+        Assert.True(br < 60 && bg < 60 && bb < 80 && bb > br, $"The background is ({br}, {bg}, {bb}), not the loading screen's dark blue.");
+        Assert.True(title > 500, "The title was not drawn.");
+        Assert.True(light > 100, "The loading text was not drawn.");
+    }
+
+    [SkippableFact]
     public void TheGalleryDrawsWidgetsAndTextInEveryLanguage()
     {
         string shot = Path.Combine(workDir, "gallery.png");

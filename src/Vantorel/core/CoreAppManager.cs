@@ -52,7 +52,10 @@ public class CoreAppManager : QRXAppManager
     protected override void HandleLaunchFromNotification() { }
 }
 
-/// <summary>Builds the boot scene: the managers placed in it, each once, with the application manager last.</summary>
+/// <summary>
+/// Builds the main scene (loaded additively by the loading screen of the boot scene): the managers placed in it,
+/// each once, with the application manager last.
+/// </summary>
 public static class BootSceneBuilder
 {
     public static void Build(Scene scene)
