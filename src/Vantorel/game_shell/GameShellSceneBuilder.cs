@@ -1,0 +1,62 @@
+using System.Numerics;
+using Vantorel.Engine;
+using Vantorel.Engine.UI;
+
+namespace Vantorel;
+
+/// <summary>
+/// Places the game flow in a scene: the game logic with its progression manager and screen controller, the
+/// layout and timing assets, and the chapter-select and stage-select screens on a canvas of their own. The
+/// gameplay screen is made by the play field and handed in.
+/// </summary>
+public static class GameShellSceneBuilder
+{
+    public const string PhonePortraitLayout = "PhonePortrait";
+    public const string TabletPortraitLayout = "TabletPortrait";
+    public const string TabletLandscapeLayout = "TabletLandscape";
+    public static readonly Vector2 SelectCanvasReference = new(1080, 1920);
+
+    public static VTLGameLogic Build(VTLScreenBase? gameplayScreen = null)
+    {
+        var go = new GameObject("GameLogic");
+        go.AddComponent<VTLProgressionManager>();
+        var controller = go.AddComponent<VTLScreenController>();
+        controller.phonePortraitPlayfieldParameters = LoadLayout<OrbalonScreenLayoutParametersPortrait>(PhonePortraitLayout);
+        controller.tabletPortraitPlayfieldParameters = LoadLayout<OrbalonScreenLayoutParametersPortrait>(TabletPortraitLayout);
+        controller.tabletLandscapePlayfieldParameters = LoadLayout<OrbalonScreenLayoutParametersLandscape>(TabletLandscapeLayout);
+        controller.transitionAnimationParams = OrbalonScreenTransitionAnimationParameters.LoadDefault();
+        controller.brickGameplayScreen = gameplayScreen;
+
+        var canvas = UIObjects.CreateCanvas("SelectScreensCanvas", SelectCanvasReference, 0f, sortingOrder: 10);
+        UIObjects.EnsureEventSystem();
+        controller.chapterSelectScreen = Screen<VTLChapterSelectScreen, VTLChapterSelectController>(go, canvas, "ChapterSelect",
+            (s, c) => s.controller = c);
+        controller.stageSelectScreen = Screen<VTLStageSelectScreen, StageSelectController>(go, canvas, "StageSelect",
+            (s, c) => s.controller = c);
+
+        var logic = go.AddComponent<VTLGameLogic>();
+        logic.screenController = controller;
+        logic.scoringParameters = VTLScoringParameters.LoadDefault();
+        return logic;
+    }
+
+    private static T? LoadLayout<T>(string name) where T : OrbalonScreenLayoutParameters =>
+        PlayfieldContent.TryLoad<T>(OrbalonScreenLayoutParameters.FolderName, name);
+
+    private static TScreen Screen<TScreen, TController>(GameObject owner, Canvas canvas, string name, Action<TScreen, TController> wire)
+        where TScreen : VTLScreenBase, new() where TController : MonoBehaviour, new()
+    {
+        var screenObject = new GameObject(name + "Screen");
+        screenObject.transform.SetParent(owner.transform, false);
+        var screen = screenObject.AddComponent<TScreen>();
+        var rect = UIObjects.CreateRect(name + "Controller", canvas.rectTransform);
+        rect.Stretch();
+        var background = rect.gameObject.AddComponent<Image>();
+        background.color = ShellUI.Panel;
+        rect.gameObject.AddComponent<CanvasGroup>();
+        var controller = rect.gameObject.AddComponent<TController>();
+        rect.gameObject.SetActive(false);
+        wire(screen, controller);
+        return screen;
+    }
+}

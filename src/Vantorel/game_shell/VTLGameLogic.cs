@@ -1,0 +1,321 @@
+using System.Globalization;
+using System.Text.Json;
+using Vantorel.Engine;
+
+namespace Vantorel;
+
+/// <summary>
+/// Where the player stands: the level being played, the chapter shown, the furthest unlocked level, the replay
+/// count and whether a stage is in progress. It owns the per-stage records, the diamond wallet and the running
+/// stage's score, chooses the first screen, saves and loads its keys and answers the level and chapter arithmetic.
+/// Only the application manager calls <see cref="DoFirstUpdate"/>, <see cref="DoUpdate"/>, <see cref="SaveMyData"/>
+/// and <see cref="LoadMyData"/>. The stage cycle is in VTLGameLogic.StageCycle.cs, the ball flights in
+/// VTLGameLogic.BallFlights.cs.
+/// </summary>
+public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIManager
+{
+    public const string GAME_IN_PROGRESS_KEY = "GameInProgress";
+    public const string HAS_SEEN_NOTIFICATION_PROMPT_KEY = "HasSeenAndroidNotificationPrompt";
+    public const string LEVEL_INDEX_KEY = "LevelIndex";
+    public const string CURR_CHAPTER_INDEX_KEY = "CurrChapterIndex";
+    public const string HIGHEST_LEVEL_INDEX_KEY = "HighestLevelIndex";
+    public const string CURRENT_REPLAY_COUNT_KEY = "CurrentReplayCount";
+    public const string CURR_GAME_ELAPSED_TIME_KEY = "CurrGameElapsedTime";
+    public const string TOTAL_SHOTS_TAKEN_KEY = "TotalShotsTaken";
+    public const string TOTAL_BRICKS_BROKEN_KEY = "TotalBricksBroken";
+    public const string CURR_STAGE_STATE_KEY = "CurrStageState";
+    public const string STAGE_STATE_JSON_ERROR = "Loading StageStage: JSON Deserialization error";
+    public const string IN_PROGRESS_WITHOUT_STAGE_ERROR = "isGameInProgress is true but HaveStageInProgress is false";
+    public const int STAGES_PER_CHAPTER = ChapterConfig.StagesPerChapter;
+
+    // ----- fields, in declaration order (editor-set ones are set by the scene builder) -----
+
+    public VTLScoringParameters? scoringParameters;
+    public VTLScreenController? screenController;
+    public List<int> forceAppRaterLevelIndexes = new() { 8 };
+    public VTLStageStartParameters? stageStartParameters;
+    public VTLScore score = new(null);
+    public bool isGameInProgress;
+    public QRXTimerBase gameplayTimer = NewGameplayTimer(0f);
+    public int currentReplayCount;
+    public bool hasBeenInitialized;
+    public VTLPlayerProgress playerProgress = new();
+    public StageResults? mostRecentStageResults;
+    public GameplayConfig? currentGamePlayConfig;
+    public BrickDiamondWallet diamondWallet = new();
+    public ChapterConfig? currentChapter;
+    public int totalShotsTaken;
+    public int totalBricksBroken;
+    public int currentChapterIndex;
+    public int recentlyUnlockedChapterIndex = -1;
+    public int recentlyUnlockedStageIndex = -1;
+    public int recentlyCompletedStageIndex = -1;
+    public int levelIndex;
+    public int highestUnlockedLevelIndex;
+    public int levelIndexForShowingAds;
+    public bool hasSeenAndroidNotificationPrompt;
+    public int ANDROID_NOTIFICATION_PROMPT_LEVEL_INDEX = 8;
+
+    private static QRXTimerBase NewGameplayTimer(float startingTime) => new QRXCountupTimer(QRXCountupTimer.NO_TARGET, startingTime, null);
+
+    // ----- properties -----
+
+    public int highestUnlockedChapterIndex => highestUnlockedLevelIndex / STAGES_PER_CHAPTER;
+
+    /// <summary>True when the instance exists and its first update has finished.</summary>
+    public static bool IsInitialized() => instance is { hasBeenInitialized: true };
+
+    /// <summary>The gameplay configuration: the one set on the object, else the authored default.</summary>
+    public GameplayConfig? GetGameplayConfig() => currentGamePlayConfig ??= GameplayConfig.LoadDefault();
+
+    // ----- level and chapter arithmetic -----
+
+    public static int GetChapterIndex(int argLevelIndex) => argLevelIndex / STAGES_PER_CHAPTER;
+    public static int GetChapterNumber(int argLevelIndex) => argLevelIndex / STAGES_PER_CHAPTER + 1;
+    public static int GetStageIndex(int argLevelIndex) => argLevelIndex % STAGES_PER_CHAPTER;
+    public static int GetStageNumber(int argLevelIndex) => argLevelIndex % STAGES_PER_CHAPTER + 1;
+
+    public bool IsFTUELevel() => levelIndex < STAGES_PER_CHAPTER;
+
+    public bool IsChapterIndexUnlocked(int chapterIndex) => highestUnlockedChapterIndex >= chapterIndex;
+
+    public void SelectChapter(int chapterIndex)
+    {
+        currentChapterIndex = chapterIndex;
+        currentChapter = GetChapter(chapterIndex);
+    }
+
+    public ChapterConfig? GetChapter(int chapterIndex) => GetGameplayConfig()?.GetChapter(chapterIndex);
+
+    public StageAsset? GetCurrentStage() => currentChapter?.GetStage(levelIndex);
+
+    public StageAsset? GetStageFromLevelIndex(int argLevelIndex) =>
+        GetChapter(GetChapterIndex(argLevelIndex))?.GetStage(GetStageIndex(argLevelIndex));
+
+    public StageType GetStageType(int argLevelIndex) => currentChapter?.GetStage(argLevelIndex)?.stageType ?? StageType.Default;
+
+    public StageType GetCurrentStageType() => GetStageType(levelIndex);
+
+    /// <summary>The name of the current chapter's background, or none when no chapter is selected.</summary>
+    public string? GetCurrentChapterBackground() => currentChapter?.backgroundName;
+
+    /// <summary>The current chapter's palette, else the default palette.</summary>
+    public VTLColorPaletteBaseSO? GetCurrentChapterColorPalette() => currentChapter?.colorPalette ?? VTLColorPaletteRepo.Load("");
+
+    public int GetNumStarsFromLevelIndex(int argLevelIndex) => playerProgress.GetProgressData(argLevelIndex)?.highestStarsEarned ?? 0;
+
+    public int GetNumStarsForCurrentChapter() => GetNumStarsForChapter(currentChapterIndex);
+
+    /// <summary>The best stars summed over the chapter's stages (a stage without a record adds 0).</summary>
+    public int GetNumStarsForChapter(int chapterIndex)
+    {
+        int stages = GetChapter(chapterIndex)?.GetNumStages() ?? STAGES_PER_CHAPTER;
+        int sum = 0;
+        for (int s = 0; s < stages; s++)
+            sum += playerProgress.GetProgressData(VTLPlayerProgress.GetProgressKeyFromChapterStage(chapterIndex, s))?.highestStarsEarned ?? 0;
+        return sum;
+    }
+
+    /// <summary>The text key LEVEL_NUMBER formatted with the level number; the key itself until localisation exists.</summary>
+    public string GetStageName(int argLevelIndex) => GameShellText.Format("LEVEL_NUMBER", argLevelIndex + 1);
+
+    public string GetCurrentStageName() => GetStageName(levelIndex);
+
+    public int GetLevelIndexForAds() => levelIndexForShowingAds;
+
+    /// <summary>
+    /// Raises the highest unlocked level to <paramref name="n"/> (nothing when it is not higher). Every level from the
+    /// old highest through n gets 3 best stars: an existing record keeps its scores and counts, a missing one is made.
+    /// </summary>
+    public void SetHighestUnlockedLevelIndex(int n)
+    {
+        if (n <= highestUnlockedLevelIndex) return;
+        for (int level = Math.Max(0, highestUnlockedLevelIndex); level <= n; level++)
+        {
+            var record = playerProgress.GetProgressData(level);
+            if (record is null)
+            {
+                record = new VTLStageProgressData();
+                playerProgress.AddProgressData(level, record);
+            }
+            record.InjectMaxStars();
+        }
+        highestUnlockedLevelIndex = n;
+    }
+
+    /// <summary>Writes the state as the earlier storage place of the stage in progress (read first at the next load).</summary>
+    public static void SetDebugStageState(StageState state) =>
+        EngineRuntime.Current.Preferences.SetString(CURR_STAGE_STATE_KEY, StageStateJson.Serialize(state));
+
+    // ----- the manager operations -----
+
+    public virtual void DoUpdate(QRXTimeVals argTimeVals) => screenController?.DoUpdate(argTimeVals);
+
+    public virtual void SaveMyData(QRXIStorageWriter argWriter)
+    {
+        argWriter.SetBool(GAME_IN_PROGRESS_KEY, isGameInProgress);
+        argWriter.SetBool(HAS_SEEN_NOTIFICATION_PROMPT_KEY, hasSeenAndroidNotificationPrompt);
+        argWriter.SetInt(LEVEL_INDEX_KEY, levelIndex);
+        argWriter.SetInt(CURR_CHAPTER_INDEX_KEY, currentChapterIndex);
+        argWriter.SetInt(HIGHEST_LEVEL_INDEX_KEY, highestUnlockedLevelIndex);
+        argWriter.SetInt(CURRENT_REPLAY_COUNT_KEY, currentReplayCount);
+        argWriter.SetFloat(CURR_GAME_ELAPSED_TIME_KEY, gameplayTimer.time);
+        score.SaveMyData(argWriter);
+        VTLProgressionManager.gameInstance?.SaveMyData(argWriter);
+        argWriter.SetInt(TOTAL_SHOTS_TAKEN_KEY, totalShotsTaken);
+        argWriter.SetInt(TOTAL_BRICKS_BROKEN_KEY, totalBricksBroken);
+        playerProgress.SaveMyData(argWriter);
+        diamondWallet.SaveMyData(argWriter);
+        SaveNewBrickTutorials(argWriter);
+        SaveBallManager(argWriter);
+        if (VTLGameEngine.HaveStageInProgress())
+        {
+            VTLGameEngine.UpdateStageState();
+            // The snapshot taken before the last volley, not the live state.
+            if (VTLGameEngine.LastSerializedStageState is { Length: > 0 } snapshot) argWriter.SetString(CURR_STAGE_STATE_KEY, snapshot);
+        }
+    }
+
+    public virtual void LoadMyData(QRXIStorageReader argReader)
+    {
+        levelIndex = argReader.GetInt(LEVEL_INDEX_KEY, 0);
+        currentChapterIndex = argReader.GetInt(CURR_CHAPTER_INDEX_KEY, 0);
+        totalShotsTaken = argReader.GetInt(TOTAL_SHOTS_TAKEN_KEY, 0);
+        totalBricksBroken = argReader.GetInt(TOTAL_BRICKS_BROKEN_KEY, 0);
+        isGameInProgress = argReader.GetBool(GAME_IN_PROGRESS_KEY, false);
+        hasSeenAndroidNotificationPrompt = argReader.GetBool(HAS_SEEN_NOTIFICATION_PROMPT_KEY, false);
+        currentReplayCount = argReader.GetInt(CURRENT_REPLAY_COUNT_KEY, 0);
+        highestUnlockedLevelIndex = argReader.GetInt(HIGHEST_LEVEL_INDEX_KEY, 0);
+
+        playerProgress = new VTLPlayerProgress();
+        playerProgress.LoadMyData(argReader);
+        diamondWallet = new BrickDiamondWallet();
+        diamondWallet.LoadMyData(argReader);
+        VTLProgressionManager.gameInstance?.LoadMyData(argReader);
+        LoadNewBrickTutorials(argReader);
+        LoadBallManager(argReader);
+
+        LoadStageInProgress(argReader);
+
+        score = new VTLScore(scoringParameters ??= VTLScoringParameters.LoadDefault());
+        score.LoadMyData(argReader);
+        RegisterWithPlayfield();
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (instance == this) RegisterWithPlayfield();
+    }
+
+    /// <summary>The play field reads the running score, the chapter's palette and the gameplay configuration from here.</summary>
+    private void RegisterWithPlayfield()
+    {
+        VTLGameEngine.Score = score;
+        if (PlayfieldServices.Current is not { } services) return;
+        services.score = score;
+        services.currentChapterColorPalette = GetCurrentChapterColorPalette;
+        services.currentGameplayConfig = GetGameplayConfig;
+    }
+
+    /// <summary>
+    /// The stage in progress: the earlier place (the engine's preferences) first, whose presence marks the stage in
+    /// progress and which is deleted once used; else the saved key when the stage is marked in progress. Afterwards
+    /// the stage is in progress only when a current stage state exists.
+    /// </summary>
+    private void LoadStageInProgress(QRXIStorageReader argReader)
+    {
+        var prefs = EngineRuntime.Current.Preferences;
+        string json = prefs.GetString(CURR_STAGE_STATE_KEY, "");
+        if (json.Length > 0)
+        {
+            isGameInProgress = true;
+            prefs.DeleteKey(CURR_STAGE_STATE_KEY);
+        }
+        else if (!isGameInProgress) return;
+        else json = argReader.GetString(CURR_STAGE_STATE_KEY, "");
+
+        if (json.Length == 0)
+        {
+            isGameInProgress = false;
+            return;
+        }
+        StageState? state;
+        try { state = StageStateJson.Deserialize(json); }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException or FormatException)
+        {
+            QRXLogger.LogError(STAGE_STATE_JSON_ERROR + ": " + e.Message);
+            state = null;
+        }
+        if (state is null)
+        {
+            isGameInProgress = false;
+            prefs.DeleteKey(CURR_STAGE_STATE_KEY);
+            return;
+        }
+        VTLGameEngine.InitWithStageState(state);
+        gameplayTimer = NewGameplayTimer(argReader.GetFloat(CURR_GAME_ELAPSED_TIME_KEY, 0f));
+        gameplayTimer.Start();
+    }
+
+    /// <summary>Chooses the first screen: the resumed stage, the stage-select screen of a returning player, or level 0 for a new one.</summary>
+    public virtual void DoFirstUpdate()
+    {
+        SelectChapter(highestUnlockedLevelIndex / STAGES_PER_CHAPTER);
+        screenController?.DoFirstUpdate();
+        var analytics = GameShellNeighbours.Analytics;
+        if (isGameInProgress)
+        {
+            if (!VTLGameEngine.HaveStageInProgress()) throw new InvalidOperationException(IN_PROGRESS_WITHOUT_STAGE_ERROR);
+            SelectChapter(levelIndex / STAGES_PER_CHAPTER);
+            screenController?.OnGameResumed();
+            analytics?.InitialScene(true);
+        }
+        else if (levelIndex != 0 || highestUnlockedLevelIndex != 0)
+        {
+            screenController?.TransitionToStageSelectScreen(false, null);
+            analytics?.InitialScene(false);
+            var ui = GameShellNeighbours.UI;
+            if (ui is { levelStartScreenShouldShowOnStartup: true }) ui.ShowLevelSelectPopup(ui.levelStartScreenOnStartupLevelIndex);
+        }
+        else
+        {
+            screenController?.TransitionToGameplayScreen(false, null);
+            analytics?.InitialScene(true);
+            var parameters = new VTLStageStartParameters { startPoint = StageStartPoint.StageSelect, selectedBoosts = new List<VTLBoostConfigurationBase>() };
+            analytics?.StageStarted(parameters);
+            ResetDataForNewGame();
+            OnGameDealt();
+        }
+        ApplyParkedRestoreLinks();
+        hasBeenInitialized = true;
+    }
+
+    // ----- what other parts of the game add to this class -----
+
+    /// <summary>Restore links parked before the first update (the restore-link handling supplies it).</summary>
+    partial void ApplyParkedRestoreLinks();
+    /// <summary>The new-brick tutorials' keys (the play field supplies them).</summary>
+    partial void SaveNewBrickTutorials(QRXIStorageWriter argWriter);
+    partial void LoadNewBrickTutorials(QRXIStorageReader argReader);
+    /// <summary>The ball manager's keys (the ball collection supplies them).</summary>
+    partial void SaveBallManager(QRXIStorageWriter argWriter);
+    partial void LoadBallManager(QRXIStorageReader argReader);
+}
+
+/// <summary>Text keys of the game flow, formatted while no localisation tables exist: the key's text is the key itself.</summary>
+public static class GameShellText
+{
+    /// <summary>The text of a key; replaced by the localisation lookup when one is registered.</summary>
+    public static Func<string, string>? lookup;
+
+    public static string Get(string key) => lookup?.Invoke(key) ?? key;
+
+    public static string Format(string key, params object[] args)
+    {
+        string text = Get(key);
+        if (text == key) return key + " " + string.Join(" ", args.Select(a => Convert.ToString(a, CultureInfo.InvariantCulture)));
+        try { return string.Format(CultureInfo.CurrentCulture, text, args); }
+        catch (FormatException) { return text; }
+    }
+}
