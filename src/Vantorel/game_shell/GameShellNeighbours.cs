@@ -95,7 +95,24 @@ public static class GameShellNeighbours
 {
     public static VTLIStageAnalytics? Analytics => QRXSeam<VTLIStageAnalytics>.instance;
     public static VTLIGameUI? UI => QRXSeam<VTLIGameUI>.instance;
-    public static VTLIStageControl? Stage => QRXSeam<VTLIStageControl>.instance;
+    /// <summary>The live stage: the registered one (tests), else the live stage controller.</summary>
+    public static VTLIStageControl? Stage
+    {
+        get
+        {
+            if (QRXSeam<VTLIStageControl>.instance is { } registered) return registered;
+            var controller = StageController.Instance;
+            if (controller is null) return null;
+            if (lastAdapter.Get() is not { } adapter || !ReferenceEquals(adapter.controller, controller))
+            {
+                adapter = new StageControlAdapter(controller);
+                lastAdapter.Set(adapter);
+            }
+            return adapter;
+        }
+    }
+
+    private static QRXWorldSlot<StageControlAdapter> lastAdapter;
     public static VTLIPowerupReset? Powerups => QRXSeam<VTLIPowerupReset>.instance;
     public static VTLIBoostSelection? Boosts => QRXSeam<VTLIBoostSelection>.instance;
     public static QRXAppRater? AppRater => QRXSeam<QRXAppRater>.instance;

@@ -12,7 +12,7 @@ namespace Vantorel;
 /// and <see cref="LoadMyData"/>. The stage cycle is in VTLGameLogic.StageCycle.cs, the ball flights in
 /// VTLGameLogic.BallFlights.cs.
 /// </summary>
-public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIManager
+public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIManager, IStageGameLogic, IPlayfieldGameLogic
 {
     public const string GAME_IN_PROGRESS_KEY = "GameInProgress";
     public const string HAS_SEEN_NOTIFICATION_PROMPT_KEY = "HasSeenAndroidNotificationPrompt";
@@ -41,9 +41,9 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
     public bool hasBeenInitialized;
     public VTLPlayerProgress playerProgress = new();
     public StageResults? mostRecentStageResults;
-    public GameplayConfig? currentGamePlayConfig;
+    public GameplayConfig? currentGamePlayConfig { get; set; }
     public BrickDiamondWallet diamondWallet = new();
-    public ChapterConfig? currentChapter;
+    public ChapterConfig? currentChapter { get; set; }
     public int totalShotsTaken;
     public int totalBricksBroken;
     public int currentChapterIndex;
@@ -208,15 +208,24 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
         if (instance == this) RegisterWithPlayfield();
     }
 
-    /// <summary>The play field reads the running score, the chapter's palette and the gameplay configuration from here.</summary>
+    /// <summary>The play field and the stage read the running score, the chapter and the gameplay configuration from here.</summary>
     private void RegisterWithPlayfield()
     {
         VTLGameEngine.Score = score;
-        if (PlayfieldServices.Current is not { } services) return;
-        services.score = score;
-        services.currentChapterColorPalette = GetCurrentChapterColorPalette;
-        services.currentGameplayConfig = GetGameplayConfig;
+        QRXSeam<IPlayfieldScore>.instance = score;
+        QRXSeam<IPlayfieldGameLogic>.instance = this;
+        if (StageServices.Current is { } stage)
+        {
+            stage.gameLogic = this;
+            stage.score = score;
+        }
     }
+
+    /// <summary>The ball skin in play; the stage's default ball until the ball collection supplies one.</summary>
+    public Ball2D? currentBallTemplate => GetCurrentBallTemplate();
+
+    /// <summary>Ends a running try-ball demo (the ball collection supplies it).</summary>
+    public void EndTryBallDemo() => EndBallManagerDemo();
 
     /// <summary>
     /// The stage in progress: the earlier place (the engine's preferences) first, whose presence marks the stage in
@@ -301,6 +310,17 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
     /// <summary>The ball manager's keys (the ball collection supplies them).</summary>
     partial void SaveBallManager(QRXIStorageWriter argWriter);
     partial void LoadBallManager(QRXIStorageReader argReader);
+    partial void EndBallManagerDemo();
+
+    /// <summary>The ball manager's selected ball; none (the stage's default ball) while the ball collection does not exist.</summary>
+    private Ball2D? GetCurrentBallTemplate()
+    {
+        Ball2D? ball = null;
+        SelectBallTemplate(ref ball);
+        return ball;
+    }
+
+    partial void SelectBallTemplate(ref Ball2D? ball);
 }
 
 /// <summary>Text keys of the game flow, formatted while no localisation tables exist: the key's text is the key itself.</summary>

@@ -5,7 +5,7 @@ namespace Vantorel;
 /// destroys), the three star thresholds of the stage, the stars a score reaches and the experience a finished
 /// stage earns. The game logic makes one at every load and prepares it at every deal.
 /// </summary>
-public sealed class VTLScore : IStageScore, IPlayfieldScore, QRXISaveable
+public sealed class VTLScore : IStageScore, IPlayfieldScore, IStageShotScore, QRXISaveable
 {
     /// <summary>Points added per earlier brick of the same volley.</summary>
     public const int COMBO_MULTIPLIER = 5;
@@ -74,6 +74,9 @@ public sealed class VTLScore : IStageScore, IPlayfieldScore, QRXISaveable
     /// <summary>min(basic + 5 × bricks of this volley − 5, 50), the brick just destroyed counted.</summary>
     public int GetPointValueForDestroyedBrick() =>
         Math.Min(scoringParameters.basicBrickDestroyedValue + COMBO_MULTIPLIER * currentScoreData.bricksDestroyedByShot - COMBO_MULTIPLIER, MAX_SCORE_PER_BRICK);
+
+    /// <summary>A volley begins: no brick destroyed by it yet.</summary>
+    public void ResetBricksDestroyedByShot() => currentScoreData.bricksDestroyedByShot = 0;
 
     public void UpdateScoreForShotComplete() => QRXLogger.Log("UpdateScoreForShotComplete()");
 
