@@ -22,6 +22,12 @@ public interface IPlayfieldStage
     int NumBouncesBeforeMinDeflectionEnforced { get; }
     /// <summary>A falling ball went through the bottom exit.</summary>
     void NotifyBallExitedPlayfield(Ball2D ball);
+    /// <summary>Parent of the live bricks.</summary>
+    Transform BricksParent { get; }
+    /// <summary>The live bricks (those gone dropped first), as a new list.</summary>
+    List<BrickController> GetAllBrickControllersCopy();
+    /// <summary>Takes a brick added during play into the live bricks.</summary>
+    void AddBrickController(BrickController brick);
     /// <summary>Sends a shockwave through the brick visuals around a point (default parameters when none).</summary>
     void EmitShockwave(Vector3 shockwaveCenter, ShockwaveParameters? shockwave = null);
 }

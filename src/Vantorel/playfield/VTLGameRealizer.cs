@@ -82,23 +82,11 @@ public static partial class VTLGameRealizer
                 QRXLogger.LogError("brick instantiated as null for brickVizSO:[" + kind.name + "]");
                 continue;
             }
-            var brickObject = viz.gameObject;
-            brickObject.Name = kind.name;
-            viz.SetCoreColor(entity.color);
-
-            var hitPoints = new IntegerConduit(entity);
-            var soaker = brickObject.GetComponent<BrickDamageSoaker>();
-            soaker?.SetHitPointConduit(hitPoints);
-
-            var chaser = BrickPositionChaser.Attach(brickObject, new VTLVector2Conduit(entity), visibilityTester);
-            var colorProvider = brickObject.AddComponent<BrickColorProvider>();
-            var conditions = new BrickConditionsConduit(entity);
-            var doomed = new Action(entity.SetDoomed);
-
-            var controller = BrickController.Attach(viz, soaker, chaser, colorProvider, doomed, conditions);
+            var controller = WireBrick(entity, viz, visibilityTester);
             controller.SetPalette(entity.colorPalette ?? stagePalette ?? chapterPalette ?? defaultPalette);
             controller.shouldSpin = entity.conditions.isSpinning;
 
+            var brickObject = controller.gameObject;
             if (stage is not null)
             {
                 var anim = stage.animParams;
@@ -112,6 +100,24 @@ public static partial class VTLGameRealizer
         input.SetLaunchPointXPosition?.Invoke(state.LastShotXPosition);
         output.Succeeded = true;
         return output;
+    }
+
+    /// <summary>
+    /// Binds a freshly instantiated visual to its entity: the name and core colour, the hit-point conduit handed to
+    /// its damage soaker, the position chaser, the colour provider, the conditions conduit and the doomed callback,
+    /// and the brick controller over them.
+    /// </summary>
+    internal static BrickController WireBrick(BrickEntity entity, BrickVizTemplate viz, Func<VTLVector2, bool> visibilityTester)
+    {
+        var brickObject = viz.gameObject;
+        if (entity.BrickViz is { } kind) brickObject.Name = kind.name;
+        viz.SetCoreColor(entity.color);
+        var soaker = brickObject.GetComponent<BrickDamageSoaker>();
+        soaker?.SetHitPointConduit(new IntegerConduit(entity));
+        var chaser = BrickPositionChaser.Attach(brickObject, new VTLVector2Conduit(entity), visibilityTester);
+        var colorProvider = brickObject.AddComponent<BrickColorProvider>();
+        var conditions = new BrickConditionsConduit(entity);
+        return BrickController.Attach(viz, soaker, chaser, colorProvider, entity.SetDoomed, conditions);
     }
 
     private static void AddConditionEffect(GameObject? template, Transform brick)

@@ -90,7 +90,8 @@ public partial class BrickVizTemplate : IBrickViz
     {
         if (hitParticle is null) return;
         hitParticle.startColor = GetCoreSpriteColor();
-        float z = coreSprite is not null ? coreSprite.transform.LocalEulerAngles.Z : 0f;
+        // The core turns with its spinning parent, so its turn in the world is what the particle takes.
+        float z = coreSprite is not null ? coreSprite.transform.EulerAngles.Z : 0f;
         hitParticle.main.startRotation = z * 0.017453292f;
         hitParticle.Emit(1);
     }

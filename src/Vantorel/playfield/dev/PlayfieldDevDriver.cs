@@ -81,6 +81,10 @@ public partial class PlayfieldDevDriver : MonoBehaviour, IPlayfieldStage, IPlayf
         SetLaunchPointPosition(x);
     }
 
+    public Transform BricksParent => brickParent!;
+    public List<BrickController> GetAllBrickControllersCopy() => bricks.GetAllBrickControllersCopy();
+    public void AddBrickController(BrickController brick) => bricks.AddBrickController(brick);
+
     public void EmitShockwave(Vector3 shockwaveCenter, ShockwaveParameters? shockwave = null) =>
         VTLBrickQueries.EmitShockwave(shockwaveCenter, shockwave, animParams.defaultShockwaveParameters);
 

@@ -66,6 +66,7 @@ public sealed class LivePlayfield : IDisposable
             Parent = Stage?.transform,
             VisibilityTester = VTLGameEngine.IsVisible,
         });
+        Stage?.Live.AddRange(output.AllBrickControllers);
         return output.AllBrickControllers;
     }
 
@@ -121,6 +122,11 @@ public sealed class TestStage : MonoBehaviour, IPlayfieldStage
     public ParticleSystem? overrideDestroyParticles => null;
     public int NumBouncesBeforeMinDeflectionEnforced => 4;
     public void NotifyBallExitedPlayfield(Ball2D ball) => Exited.Add(ball);
+
+    public readonly List<BrickController> Live = new();
+    public Transform BricksParent => transform;
+    public List<BrickController> GetAllBrickControllersCopy() => Live.GetAllBrickControllersCopy();
+    public void AddBrickController(BrickController brick) => Live.AddBrickController(brick);
 
     public void EmitShockwave(Vector3 shockwaveCenter, ShockwaveParameters? shockwave = null)
     {
