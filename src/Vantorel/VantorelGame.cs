@@ -30,6 +30,7 @@ public static class VantorelGame
         if (!runtime.Scenes.IsRegistered(MainScene))
             runtime.Scenes.Register(MainScene, BootSceneBuilder.Build);
         GalleryScene.Register(runtime);
+        GalleryPopupScene.Register(runtime);
         Action<EngineRuntime>[] all;
         lock (installers) all = installers.ToArray();
         foreach (var install in all) install(runtime);

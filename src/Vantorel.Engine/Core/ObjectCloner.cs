@@ -7,10 +7,11 @@ namespace Vantorel.Engine;
 /// <summary>
 /// Deep copy of a game object hierarchy (templates and live objects alike).
 /// Every component is copied field by field; references to objects inside the copied hierarchy are pointed at
-/// their copies, references outside it are kept; lists and arrays are copied (their object references remapped);
-/// delegates and events are not copied (a copy starts with no listeners); fields marked <see cref="NonSerializedAttribute"/>
-/// start at their default. Other objects held by reference are shared, so components that own mutable helper
-/// objects should create them in Awake. Awake and OnEnable run on the copy once it is complete.
+/// their copies, references outside it are kept; lists and arrays are copied (their object references remapped), and
+/// so are objects of plain classes marked [Serializable] (a colour target of a toggle, a transition target of a button),
+/// field by field; delegates and events are not copied (a copy starts with no listeners); fields marked
+/// <see cref="NonSerializedAttribute"/> start at their default. Other objects held by reference are shared, so
+/// components that own mutable helper objects should create them in Awake or on first use. Awake and OnEnable run on the copy once it is complete.
 /// </summary>
 internal static class ObjectCloner
 {
@@ -152,29 +153,63 @@ internal static class ObjectCloner
             var ft = f.FieldType;
             if (f.IsDefined(typeof(NonSerializedAttribute), false)) { f.SetValue(dst, ft.IsValueType ? Activator.CreateInstance(ft) : null); continue; }
             var value = f.GetValue(src);
-            if (value is null) continue;
-            if (typeof(Delegate).IsAssignableFrom(ft)) { f.SetValue(dst, null); continue; }
-            if (value is EngineObject eo)
-            {
-                if (map.TryGetValue(eo, out var mapped)) f.SetValue(dst, mapped);
-                continue;
-            }
-            if (value is string || ft.IsValueType) continue;
-            if (value is Array arr)
-            {
-                var copy = (Array)arr.Clone();
-                for (int i = 0; i < copy.Length; i++)
-                    if (copy.GetValue(i) is EngineObject e && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
-                f.SetValue(dst, copy);
-                continue;
-            }
-            if (value is IList list && ft.IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>))
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType())!;
-                foreach (var item in list)
-                    copy.Add(item is EngineObject e && map.TryGetValue(e, out var m) ? m : item);
-                f.SetValue(dst, copy);
-            }
+            if (value is null || value is string || ft.IsValueType) continue;
+            var copy = CopyValue(value, map, 0);
+            if (!ReferenceEquals(copy, value)) f.SetValue(dst, copy);
         }
     }
+
+    private const int MaxPlainDepth = 8;
+
+    /// <summary>
+    /// The copy's value of a field: objects of the copied hierarchy mapped to their copies, lists and arrays copied,
+    /// plain [Serializable] objects copied field by field (so their object references are mapped too), delegates dropped,
+    /// everything else shared.
+    /// </summary>
+    private static object? CopyValue(object? value, Dictionary<EngineObject, EngineObject> map, int depth)
+    {
+        switch (value)
+        {
+            case null:
+            case string:
+                return value;
+            case Delegate:
+                return null;
+            case EngineObject eo:
+                return map.TryGetValue(eo, out var mapped) ? mapped : eo;
+            case Array arr:
+            {
+                var copy = (Array)arr.Clone();
+                if (!arr.GetType().GetElementType()!.IsValueType)
+                    for (int i = 0; i < copy.Length; i++) copy.SetValue(CopyValue(copy.GetValue(i), map, depth + 1), i);
+                return copy;
+            }
+        }
+        var type = value.GetType();
+        if (type.IsValueType) return value;
+        if (value is IList list && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var copy = (IList)Activator.CreateInstance(type)!;
+            foreach (var item in list) copy.Add(CopyValue(item, map, depth + 1));
+            return copy;
+        }
+        if (depth < MaxPlainDepth && type.IsDefined(typeof(SerializableAttribute), false) && !IsSystemType(type))
+        {
+            var copy = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
+            for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+            {
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    var ft = f.FieldType;
+                    if (f.IsDefined(typeof(NonSerializedAttribute), false)) { f.SetValue(copy, ft.IsValueType ? Activator.CreateInstance(ft) : null); continue; }
+                    var v = f.GetValue(value);
+                    f.SetValue(copy, v is null || ft.IsValueType ? v : CopyValue(v, map, depth + 1));
+                }
+            }
+            return copy;
+        }
+        return value;
+    }
+
+    private static bool IsSystemType(Type type) => type.Namespace is { } ns && (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal));
 }

@@ -246,7 +246,7 @@ public sealed class RawImage : Graphic
 }
 
 /// <summary>A graphic that draws nothing but catches pointer events over its rectangle.</summary>
-public sealed class EmptyGraphic : Graphic
+public class EmptyGraphic : Graphic
 {
     internal override void Draw(DrawContext context, in Matrix3x2 m, float groupAlpha) { }
 }

@@ -81,6 +81,12 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         var state = currentSelectionState;
         if (state == lastState && !instant) return;
         lastState = state;
+        DoStateTransition(state, instant);
+    }
+
+    /// <summary>Shows a state: the colour tint of <see cref="targetGraphic"/> (controls add their own targets).</summary>
+    protected virtual void DoStateTransition(SelectionState state, bool instant)
+    {
         if (transition != Transition.ColorTint || targetGraphic is null || !targetGraphic) return;
         var c = state switch
         {

@@ -97,5 +97,5 @@ public abstract partial class QRXAppManager
     }
 
     /// <summary>True when the interface manager is animating a view or its own back-key handling consumed the key.</summary>
-    private static bool InterfaceManagerHandlesBackKey() => false;
+    private static bool InterfaceManagerHandlesBackKey() => QRXUIManager.instance is { } ui && (ui.OnAndroidBackButtonPressed() || ui.IsViewAnimating());
 }

@@ -50,7 +50,8 @@ public static class RectTransformExtensions
         if (pivot is not null) t.pivot = pivot.Value;
     }
 
-    private static Vector2? PivotOf(PivotPreset preset) => preset switch
+    /// <summary>The pivot of a preset (null for a value outside the presets).</summary>
+    public static Vector2? PivotOf(PivotPreset preset) => preset switch
     {
         PivotPreset.TopLeft => new Vector2(0, 1),
         PivotPreset.TopCenter => new Vector2(0.5f, 1),

@@ -5,12 +5,12 @@ using Vantorel.Engine.UI;
 namespace Vantorel;
 
 /// <summary>
-/// Where image components run their one-frame give-back routine: the interface manager's object. Until the interface
-/// manager registers itself here, textures are given back at once.
+/// Where image components run their one-frame give-back routine: the interface manager's object. Without an interface
+/// manager, textures are given back at once.
 /// </summary>
 public static class QRXImageLoaderRoutines
 {
-    public static Func<MonoBehaviour?> interfaceManager = () => null;
+    public static Func<MonoBehaviour?> interfaceManager = () => QRXUIManager.instance;
 }
 
 /// <summary>
