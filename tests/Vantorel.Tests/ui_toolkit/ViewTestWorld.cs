@@ -16,9 +16,12 @@ public sealed class ViewTestWorld : IDisposable
     public readonly RecordingUIManager UI;
     public readonly List<string> Log = new();
 
-    public ViewTestWorld(int width = 540, int height = 960, float dpi = 160f)
+    public ViewTestWorld() : this(new HeadlessHost(540, 960, 160f)) { }
+
+    /// <summary>Over a host whose screen (size, density, safe area) the test has set.</summary>
+    public ViewTestWorld(HeadlessHost host)
     {
-        Host = new HeadlessHost(width, height, dpi);
+        Host = host;
         QRXUtil.ClearCaches();
         var managers = new GameObject("managers");
         Timers = managers.AddComponent<QRXTimerManager>();
