@@ -4,7 +4,7 @@ using Vantorel.Engine.UI;
 
 namespace Vantorel.Tests.ui_toolkit;
 
-public sealed class TestUIManager : QRXUIManager { }
+public sealed class TestUIManager : CoreUIManager { }
 
 public sealed class CanvasMetricsTests : IDisposable
 {

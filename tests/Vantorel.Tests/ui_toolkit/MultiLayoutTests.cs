@@ -20,14 +20,14 @@ public sealed class TestController : QRXMultiLayoutUI<TestElements>, QRXIPresent
     public Transform? GetPresentationTarget() => currentlyDisplayedElement?.GetPresentationTarget();
 }
 
-/// <summary>Layouts and their matching, multi-layout controllers made from templates, and the canvas metrics they are laid out by.</summary>
+/// <summary>Layouts and their matching, and multi-layout controllers made from templates.</summary>
 public sealed class MultiLayoutTests : IDisposable
 {
     private ViewTestWorld world = new();
 
     public void Dispose() => world.Dispose();
 
-    private const int Any = QRXLayout.ANY;
+    private const int Any = -1;
 
     private static TestElements ElementTemplate(string name, QRXLayout layout, bool withPanel = false, bool covering = false, bool safeArea = false)
     {
@@ -174,39 +174,5 @@ public sealed class MultiLayoutTests : IDisposable
         world.Frames(12);
         Assert.Equal(new Color(0, 0, 0, 1), safeAreaDimmer.target!.color);
         Assert.Equal(0.35f, safeAreaDimmer.tweenDuration);
-    }
-
-    // ----- canvas metrics -----
-
-    [Theory]
-    [InlineData(1.3338f, LayoutAspectRatios.FourThree)]
-    [InlineData(1.2f, LayoutAspectRatios.FourThree)]
-    [InlineData(1.335f, LayoutAspectRatios.SixteenNine)]
-    [InlineData(2.1f, LayoutAspectRatios.SixteenNine)]
-    public void ProportionsUpToFourThreeAreFourThree_WiderOnesSixteenNine(float ratio, LayoutAspectRatios expected)
-        => Assert.Equal(expected, QRXUIManager.AspectRatioFor(ratio));
-
-    [Theory]
-    [InlineData(160f, 10)]
-    [InlineData(100f, 6)]
-    [InlineData(8f, 1)]
-    [InlineData(400f, 25)]
-    public void TheDragThresholdScalesWithTheDensity(float dpi, int expected) => Assert.Equal(expected, world.UI.DragThresholdForDpi(dpi));
-
-    [Fact]
-    public void APortraitPhoneGetsACanvasOf2048UnitsAcross()
-    {
-        world.Dispose();
-        world = new ViewTestWorld(new HeadlessHost(1080, 1920, 420f));
-        var ui = world.UI;
-        Assert.Equal(2048f, ui.GetCanvasSize().X);
-        Assert.Equal(3640.8889f, ui.GetCanvasSize().Y, 2);
-        Assert.Equal(3640.8889f, ui.uiRoot!.rect.Height, 1);
-        Assert.Equal(new Vector2(2048, 2732), ui.uiRootCanvas!.item2.referenceResolution);
-        Assert.Equal(0f, ui.uiRootCanvas.item2.matchWidthOrHeight);
-        Assert.Equal(LayoutAspectRatios.SixteenNine, QRXUIManager.currentLayout!.aspectRatio);
-        Assert.Equal("phonePortrait", ui.GetCurrentDeviceAndOrientationString());
-        Assert.Equal(26, ui.eventSystem!.pixelDragThreshold);
-        Assert.Equal(0f, QRXUIManager.safeAreaTopOffset);
     }
 }

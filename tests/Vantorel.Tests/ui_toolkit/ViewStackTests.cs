@@ -165,9 +165,7 @@ public sealed class ViewStackTests : IDisposable
         Assert.False(UI.IsViewAnimating());
         Assert.Equal(new[] { arriving }, UI.GetDisplayedViews());
         Assert.Equal(Vector3.Zero, arriving.transform.LocalPosition);
-        Assert.Equal(1, layoutChanges);
-        world.Frame();
-        Assert.Equal(2, layoutChanges); // announced again on the next frame
+        Assert.Equal(2, layoutChanges); // at the resize, and again by the deferred step
         world.Frame();
         Assert.Equal(2, layoutChanges);
     }

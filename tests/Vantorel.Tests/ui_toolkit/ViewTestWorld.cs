@@ -5,13 +5,14 @@ using Vantorel.Engine.UI;
 namespace Vantorel.Tests.ui_toolkit;
 
 /// <summary>
-/// A fresh world with the timer, tween and interface managers over a 540 × 960 phone screen (canvas 2048 × 3640.9),
-/// started and driven frame by frame in the application's order: timers, tweens, interface.
+/// A fresh world with the timer, screen, tween and interface managers over a 540 × 960 phone screen (canvas
+/// 2048 × 3640.9), started and driven frame by frame in the application's order: timers, screen, tweens, interface.
 /// </summary>
 public sealed class ViewTestWorld : IDisposable
 {
     public readonly HeadlessHost Host;
     public readonly QRXTimerManager Timers;
+    public readonly QRXAppScreenManager Screen;
     public readonly QRXTweenManager Tweens;
     public readonly RecordingUIManager UI;
     public readonly List<string> Log = new();
@@ -25,9 +26,11 @@ public sealed class ViewTestWorld : IDisposable
         QRXUtil.ClearCaches();
         var managers = new GameObject("managers");
         Timers = managers.AddComponent<QRXTimerManager>();
+        Screen = managers.AddComponent<QRXAppScreenManager>();
         Tweens = managers.AddComponent<QRXTweenManager>();
         UI = QRXInterfaceRoot.Build<RecordingUIManager>();
         UI.log = Log;
+        Screen.DoFirstUpdate();
         UI.DoFirstUpdate();
         Frame(0f); // the start's second layout announcement
         Log.Clear();
@@ -40,6 +43,7 @@ public sealed class ViewTestWorld : IDisposable
     {
         var vals = new QRXTimeVals(gameSeconds, gameSeconds);
         Timers.DoUpdate(vals);
+        Screen.DoUpdate(vals);
         Tweens.DoUpdate(vals);
         UI.DoUpdate(vals);
     }

@@ -32,7 +32,10 @@ public static class QRXInterfaceRoot
     public static TManager Build<TManager>(int sortingOrder = 10) where TManager : QRXUIManager, new()
     {
         var canvas = UIObjects.CreateCanvas(CanvasName, new Vector2(2048f, 2732f), 0f, sortingOrder);
-        var scaler = canvas.gameObject.GetComponent<CanvasScaler>()!;
+        EngineObject.DestroyImmediate(canvas.gameObject.GetComponent<CanvasScaler>());
+        var scaler = canvas.gameObject.AddComponent<QRXCanvasScaler>();
+        scaler.referenceResolution = new Vector2(2048f, 2732f);
+        scaler.ForceUpdate();
         var eventSystem = UIObjects.EnsureEventSystem();
 
         // Built inactive so that the dimmer's creation step sees its graphic; its first user activates it.

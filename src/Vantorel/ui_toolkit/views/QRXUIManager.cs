@@ -4,29 +4,15 @@ using Vantorel.Engine.UI;
 
 namespace Vantorel;
 
-/// <summary>The root canvas (or a secondary one) and its scaler.</summary>
-public class QRXCanvasPair : QRXTuple<Canvas, CanvasScaler>
-{
-    public QRXCanvasPair() { }
-    public QRXCanvasPair(Canvas argCanvas, CanvasScaler argScaler) : base(argCanvas, argScaler) { }
-}
-
 /// <summary>
-/// The interface manager: the stack of presented views (bottom first), their show and dismiss tweens, the four view
-/// callbacks, the visibility rule for covering views and persistent bars, the dimmers, the back key, and (in
-/// QRXUIManager.Canvas.cs) the canvas metrics, the current layout and screen changes. The layer above supplies the
-/// concrete manager with the four message operations.
+/// The interface manager's view stack: the presented views (bottom first), their show and dismiss tweens, the four
+/// view callbacks, the visibility rule for covering views and persistent bars, the dimmers, the back key and the
+/// controllers made from templates. The canvas half (QRXUIManager.CanvasMetrics.cs) keeps the canvas, the layout and
+/// screen changes. The layer above supplies the concrete manager with the four message operations.
 /// </summary>
 public abstract partial class QRXUIManager : QRXSingletonManagerBehaviour<QRXUIManager>
 {
-    public const float GAP_FROM_ANCHOR_FACTOR = 1.5f;
-
     // ----- scene references (set where the scene is built) -----
-    public Camera? uiCamera;
-    public RectTransform? uiRoot;
-    public QRXCanvasPair? uiRootCanvas;
-    public QRXCanvasPair[] secondaryCanvases = Array.Empty<QRXCanvasPair>();
-    public EventSystem? eventSystem;
     public QRXBackgroundDimmerShared? sharedBackgroundDimmer;
     [NonSerialized] protected QRXBackgroundDimmerShared? sharedSafeAreaDimmer;
 
@@ -43,9 +29,6 @@ public abstract partial class QRXUIManager : QRXSingletonManagerBehaviour<QRXUIM
     [NonSerialized] public readonly QRXEvent onViewUnblocked = new();
     /// <summary>After every completed dismissal (after the caller's callback).</summary>
     [NonSerialized] public readonly QRXEvent OnViewDismissed = new();
-
-    public override void LoadMyData(QRXIStorageReader argReader) { }
-    public override void SaveMyData(QRXIStorageWriter argWriter) { }
 
     /// <summary>The safe-area dimmer (made at start on a device with a safe area).</summary>
     public QRXBackgroundDimmerShared? GetSharedSafeAreaDimmer() => sharedSafeAreaDimmer;
@@ -466,7 +449,7 @@ public abstract partial class QRXUIManager : QRXSingletonManagerBehaviour<QRXUIM
     }
 
     /// <summary>On every screen resize: the show tween and every dismiss tween end at their end values, with their completions.</summary>
-    protected virtual void HandleUIChange()
+    partial void EndRunningViewTweens()
     {
         if (viewTweenerIn is { } showTween) showTween.Remove(true, true);
         foreach (var t in currentViewOutTweeners.ToArray()) t?.Remove(true, true);
@@ -474,8 +457,55 @@ public abstract partial class QRXUIManager : QRXSingletonManagerBehaviour<QRXUIM
 
     private static bool IsEmpty(QRXIPresentableUIView? argView) => argView is null || (argView is EngineObject eo && !eo);
 
+    // ----- the canvas half's hooks -----
+
+    partial void RefreshDisplayedViews(QRXLayout layout) => CheckForUIVisibility();
+
+    partial void CreateSafeAreaDimmer() => CreateSharedSafeAreaDimmerIfNeeded();
+
+    partial void NotifyViewsOfHandedness(QRXHandedness argHandedness)
+    {
+        foreach (var view in displayedViews.ToArray())
+            if (view is QRXIHandednessChangedHandler h) h.HandleHandednessChanged(argHandedness);
+        foreach (var bar in persistentViews.ToArray())
+            if (bar is QRXIHandednessChangedHandler h) h.HandleHandednessChanged(argHandedness);
+    }
+
+    private bool ScreenIsTablet() => ScreenManager?.isTablet ?? QRXUtil.IsDeviceTablet();
+
+    /// <summary>Whether the device's safe area differs from the whole screen.</summary>
+    public static bool DeviceHasSafeArea()
+    {
+        if (ScreenManager is { } screen) return screen.DeviceHasSafeArea();
+        var safe = EngineScreen.SafeArea;
+        const float e = 0.0001f;
+        return MathF.Abs(safe.X) >= e || MathF.Abs(safe.Y) >= e || MathF.Abs(safe.Width - EngineScreen.Width) >= e || MathF.Abs(safe.Height - EngineScreen.Height) >= e;
+    }
+
+    /// <summary>Builds and returns an initialised copy of a controller template under the root canvas.</summary>
+    public UIType InstantiateMultiLayoutUI<UIType>(UIType argOriginalTemplate) where UIType : Component, QRXIMultiLayoutUI
+    {
+        var parent = uiRootCanvas?.item1 is { } canvas && canvas ? canvas.transform : uiRoot;
+        var copy = EngineObject.Instantiate(argOriginalTemplate, parent, false);
+        copy.Init(currentLayout ?? new QRXLayout(), supportedLayouts ?? new QRXLayout());
+        return copy;
+    }
+
+    /// <summary>The controller template named by the definition, instantiated as above; null when the definition or the template is missing.</summary>
+    public UIType? InstantiateMultiLayoutUI<UIType>(QRXStringBackedAsset? argAssetDefinitions) where UIType : Component, QRXIMultiLayoutUI
+    {
+        if (argAssetDefinitions is null) return null;
+        var template = argAssetDefinitions.LoadFromResources<GameObject>()?.GetComponent<UIType>();
+        if (template is null)
+        {
+            QRXLogger.LogErrorFormat("No interface template of type {0} at \"{1}\"", typeof(UIType).Name, argAssetDefinitions.GetFixedPath());
+            return null;
+        }
+        return InstantiateMultiLayoutUI(template);
+    }
+
     /// <summary>Every entry of the stack, bottom to top, after the deferred layout step.</summary>
-    private void UpdateDisplayedViews(QRXTimeVals argTimeVals)
+    partial void OnViewsUpdate(QRXTimeVals argTimeVals)
     {
         foreach (var view in displayedViews.ToArray())
         {

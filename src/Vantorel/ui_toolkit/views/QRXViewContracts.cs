@@ -49,17 +49,6 @@ public interface QRXIPersistentUI { }
 /// <summary>Marks popups; other parts ask <c>IsShowingUI&lt;QRXIPopup&gt;()</c>.</summary>
 public interface QRXIPopup : QRXIPresentableUIView { }
 
-public enum QRXHandedness
-{
-    Left = -1,
-    Right = 1,
-}
-
-public interface QRXIHandednessChangedHandler
-{
-    void HandleHandednessChanged(QRXHandedness argHandedness);
-}
-
 /// <summary>Sides of the canvas a view slides from or to.</summary>
 [Flags]
 public enum QRXAnchor
