@@ -145,7 +145,7 @@ public class QRXLoadingIndicator : MonoBehaviour, QRXIPresentableUIView, QRXIUpd
 
     public virtual void ViewWillBeShown()
     {
-        if (safeAreaContainer) QRXUIManager.instance?.UpdateFullscreenRectTransformToSafeAreaSize(safeAreaContainer);
+        if (safeAreaContainer) QRXUIManager.instance?.UpdateFullscreenRectTransformToSafeAreaSize(safeAreaContainer!);
         SetVisualsActive(true);
     }
 
