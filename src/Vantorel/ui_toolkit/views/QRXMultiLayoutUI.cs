@@ -172,7 +172,7 @@ public abstract class QRXMultiLayoutUI<LayoutType> : MonoBehaviour, QRXIMultiLay
     /// </summary>
     public virtual bool ShouldDoSafeAreaDim()
     {
-        var safe = Screen.SafeArea;
+        var safe = QRXAppScreenManager.instance?.GetSafeAreaRect() ?? Screen.SafeArea;
         if (safe.Width >= Screen.Width && safe.Height >= Screen.Height) return false;
         return currentlyDisplayedElement is QRXIMultiLayoutElementFull full && this is QRXIDimmableView
             && full.isCovering && full.constrainToSafeArea;
