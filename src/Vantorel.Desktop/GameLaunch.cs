@@ -28,7 +28,7 @@ public static class GameLaunch
             throw new OptionsException($"There is no scene named \"{scene}\". Scenes: {known}.");
         }
         runtime.Scenes.LoadScene(scene);
-        if (options.StageIndex is int level) PlayfieldDevDriver.Open(level, options.Autoplay, options.Seed);
+        if (options.StageIndex is int level) StageDevSession.Open(level, options.Autoplay, options.Seed);
     }
 
     /// <summary>The preference store kept in the data folder.</summary>

@@ -204,10 +204,11 @@ public partial class BrickVizTemplate : IBrickViz
             deathParticle.Play();
         }
 
-        if (brickScoreText is null) return;
+        // Without a running score there are no points to show.
+        if (brickScoreText is null || PlayfieldServices.Score is not { } running) return;
         var score = Instantiate(brickScoreText, position, Quaternion.Identity, parent);
         score.gameObject.SetActive(true);
-        int points = PlayfieldServices.Score?.GetPointValueForDestroyedBrick() ?? 0;
+        int points = running.GetPointValueForDestroyedBrick();
         score.text = points.ToString(CultureInfo.InvariantCulture);
         score.color = burst;
         var scoreTransform = score.transform;
