@@ -218,3 +218,67 @@ internal sealed class GameShellFixtureReload
         f.Logic = Logic;
     }
 }
+
+/// <summary>The notification-permission prompt: shown once, only when every condition holds.</summary>
+public sealed class NotificationPromptTests : IDisposable
+{
+    private readonly GameShellFixture f = new();
+    private readonly MessageBoxUI ui;
+    private readonly FakePermission permission = new();
+
+    public NotificationPromptTests()
+    {
+        ui = new GameObject("UI").AddComponent<MessageBoxUI>();
+        QRXSeam<VTLINotificationPermission>.instance = permission;
+        f.Start();
+        f.Logic.ANDROID_NOTIFICATION_PROMPT_LEVEL_INDEX = 5;
+        f.Logic.highestUnlockedLevelIndex = 5;
+    }
+
+    public void Dispose()
+    {
+        Vantorel.Platform.PlatformStandIns.ResetAll();
+        f.Dispose();
+    }
+
+    [Theory]
+    [InlineData("33", 5, false, false, true)]
+    [InlineData("32", 5, false, false, false)]
+    [InlineData("not a number", 5, false, false, false)]
+    [InlineData("33", 4, false, false, false)]
+    [InlineData("33", 5, true, false, false)]
+    [InlineData("33", 5, false, true, false)]
+    public void ShowsOnlyWhenEveryConditionHolds(string api, int highest, bool seen, bool enabled, bool shows)
+    {
+        Vantorel.Platform.AndroidBuild.SdkVersion = api;
+        QRXUtil.ClearCaches();
+        f.Logic.highestUnlockedLevelIndex = highest;
+        f.Logic.hasSeenAndroidNotificationPrompt = seen;
+        permission.enabled = enabled;
+        f.Logic.ShowAndroidNotificationPromptIfNeeded();
+        Assert.Equal(shows ? 1 : 0, ui.boxes.Count);
+        if (!shows) return;
+        Assert.True(f.Logic.hasSeenAndroidNotificationPrompt);
+        var box = ui.boxes[0];
+        Assert.Equal(("HNZ_NO_THANKS", VTLGameLogic.PromptGrey, "HNZ_YES", VTLGameLogic.PromptGreen), (box.button1Text, box.button1Color, box.button2Text, box.button2Color));
+        box.button2Action!();
+        Assert.Equal(1, permission.asked);
+        f.Logic.ShowAndroidNotificationPromptIfNeeded();
+        Assert.Single(ui.boxes);
+        Assert.True(f.Save().GetBool(VTLGameLogic.HAS_SEEN_NOTIFICATION_PROMPT_KEY, false));
+    }
+
+    private sealed class FakePermission : VTLINotificationPermission
+    {
+        public bool enabled;
+        public int asked;
+        public bool AreNotificationsEnabled() => enabled;
+        public void RegisterForLocalNotifications(Action<bool> onAnswer) { asked++; onAnswer(true); }
+    }
+
+    public sealed class MessageBoxUI : CoreUIManager
+    {
+        public readonly List<QRXMessageBoxConfig> boxes = new();
+        public override void ShowMessageBox(QRXMessageBoxConfig argConfig) => boxes.Add(argConfig);
+    }
+}
