@@ -17,8 +17,8 @@ public sealed class StageControlAdapter : VTLIStageControl
     public void CancelWarnLine() => controller.CancelWarnLine();
     public void CancelWinSequence() => controller.CancelWinSequence();
 
-    /// <summary>The encouragements count destroyed bricks themselves (nothing to tell them here).</summary>
-    public void OnBrickDestroyedForEncouragement() { }
+    /// <summary>The stage's encouragement texts count the destroyed brick.</summary>
+    public void OnBrickDestroyedForEncouragement() => controller.encouragementManager?.OnBrickDestroyed();
 
     public void SetLaunchBallsCounterVisible(bool visible)
     {

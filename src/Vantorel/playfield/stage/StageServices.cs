@@ -100,6 +100,8 @@ public interface IStageEncouragement
 {
     void SetUpSpawnArea(Rect playfieldRectangle);
     void ResetDestroyedBrickCount();
+    /// <summary>A brick of this volley was destroyed (the score tells it).</summary>
+    void OnBrickDestroyed();
 }
 
 /// <summary>A prop that plays destroy effects of its own when a win clears the field (the laser).</summary>

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Vantorel.Engine;
+using EngineColor = Vantorel.Engine.Color;
+
+namespace Vantorel;
+
+/// <summary>
+/// Cheers the player with a floating text for every <see cref="numBricksPerEncouragment"/> bricks destroyed within one
+/// volley. The texts appear at random in a box over the lower play field, in a random colour of the chapter's palette.
+/// </summary>
+public class VTLEncouragementManager : MonoBehaviour, IStageEncouragement
+{
+    /// <summary>The text keys of the messages, in order.</summary>
+    public static readonly IReadOnlyList<string> MessageKeys = BuildMessageKeys();
+
+    /// <summary>The area in which texts appear (its size and offset only; it takes part in no contact).</summary>
+    public BoxCollider2D? spawnArea;
+    public float areaHeight = 3f;
+    public float widthMargin = 2f;
+    public BrickPopupTextEffect? encouragementTextTemplate;
+    public int numBricksPerEncouragment = 5;
+    public int numBricksDestroyed;
+    public List<string> encouragementMessages = new();
+
+    private static List<string> BuildMessageKeys()
+    {
+        var keys = new List<string>();
+        foreach (var size in new[] { "BIG", "MID", "SMALL" })
+            for (int i = 0; i <= 5; i++) keys.Add($"POPUP_TEXT_{size}_{i}");
+        return keys;
+    }
+
+    protected override void Awake()
+    {
+        encouragementMessages = new List<string>();
+    }
+
+    protected override void Start()
+    {
+        encouragementMessages = MessageKeys.Select(QRXLocalizationNeighbour.Get).ToList();
+    }
+
+    /// <summary>The area: as wide as the visible grid less the margin, <see cref="areaHeight"/> high, starting one cell above its object.</summary>
+    public void InitializeSpawnArea()
+    {
+        if (spawnArea is null || !spawnArea) return;
+        int across = PlayfieldMetrics.Instance?.visibleGrid?.Across ?? new VTLVisibleGrid().Across;
+        spawnArea.Size = new Vector2(across - widthMargin, areaHeight);
+        spawnArea.Offset = new Vector2(0f, areaHeight * 0.5f + 1f);
+    }
+
+    public void OnBrickDestroyed()
+    {
+        numBricksDestroyed++;
+        if (numBricksPerEncouragment > 0 && numBricksDestroyed >= numBricksPerEncouragment)
+        {
+            numBricksDestroyed = 0;
+            SpawnText();
+        }
+    }
+
+    public void ResetBricksDestroyed() => numBricksDestroyed = 0;
+
+    public void SpawnText()
+    {
+        if (spawnArea is null || !spawnArea || encouragementTextTemplate is null || !encouragementTextTemplate) return;
+        var size = spawnArea.Size;
+        float x = (PlayfieldRandom.Value() - 0.5f) * size.X;
+        float y = (PlayfieldRandom.Value() - 0.5f) * size.Y;
+        EngineColor colour = PlayfieldServices.GetCurrentChapterColorPalette()?.GetRandomColor() ?? EngineColor.White;
+
+        var text = Instantiate(encouragementTextTemplate, transform);
+        string message = encouragementMessages.Count > 0 ? encouragementMessages[PlayfieldRandom.Range(0, encouragementMessages.Count)] : "";
+        text.Init(message);
+        text.SetColor(colour);
+        var origin = spawnArea.transform.Position;
+        text.transform.Position = new Vector3(origin.X + spawnArea.Offset.X + x, origin.Y + spawnArea.Offset.Y + y, origin.Z);
+        text.gameObject.SetActive(true);
+    }
+
+    void IStageEncouragement.SetUpSpawnArea(Rect playfieldRectangle) => InitializeSpawnArea();
+    void IStageEncouragement.ResetDestroyedBrickCount() => ResetBricksDestroyed();
+}
+
+/// <summary>The game's sound table, as far as the floating texts play from it.</summary>
+public interface IEncouragementSounds
+{
+    QRXAudioHook? goalsConfettiBurstSmall { get; }
+}
+
+/// <summary>
+/// A floating text: over <see cref="animationDuration"/> a value runs from 0 to 1, shaped by <see cref="opacityCurve"/>;
+/// the text's scale is <see cref="baseAnimationScale"/> times the value and its alpha the value. The first time the value
+/// passes <see cref="soundTiming"/> a small confetti sound plays. At the end the text is destroyed.
+/// </summary>
+public class BrickPopupTextEffect : MonoBehaviour
+{
+    public WorldText? textComponent;
+    public AnimationCurve? opacityCurve;
+    public Vector3 baseAnimationScale = Vector3.One;
+    public float animationDuration = 1f;
+    public bool soundPlayed;
+    public float soundTiming = 0.2f;
+
+    private EngineColor colour = EngineColor.White;
+
+    public void Init(string message)
+    {
+        if (textComponent is not null && textComponent) textComponent.text = message;
+    }
+
+    public void SetColor(EngineColor argColor)
+    {
+        colour = argColor;
+        if (textComponent is not null && textComponent) textComponent.color = argColor;
+    }
+
+    protected override void Start()
+    {
+        if (textComponent is not null && textComponent) colour = textComponent.color;
+        new QRXFloatValueTweener(0f, 1f, OnValue, animationDuration, 0f, TweenEasing.Linear, OnTweenComplete, PlayStyle.Once, opacityCurve).Start();
+    }
+
+    private void OnValue(float v)
+    {
+        if (!this) return;
+        transform.LocalScale = baseAnimationScale * v;
+        if (textComponent is not null && textComponent) textComponent.color = colour.WithAlpha(v);
+        if (!soundPlayed && v > soundTiming)
+        {
+            soundPlayed = true;
+            if (QRXSeam<IEncouragementSounds>.instance?.goalsConfettiBurstSmall is { } hook) QRXAudioManager.instance?.PlayAudioHook(hook);
+        }
+    }
+
+    private void OnTweenComplete()
+    {
+        if (this && gameObject) Destroy(gameObject);
+    }
+}
+
+/// <summary>A decoration that turns constantly: 100° a second of game time about z.</summary>
+public class SpinZ : MonoBehaviour
+{
+    public const float DegreesPerSecond = 100f;
+
+    protected override void Update()
+    {
+        transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, DegreesPerSecond * Time.TimeSinceStart * MathF.PI / 180f);
+    }
+}
