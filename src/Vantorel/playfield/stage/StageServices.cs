@@ -126,43 +126,38 @@ public partial class PowerupEffect : MonoBehaviour
     public virtual void PlayEffect(BrickController? source) { }
 }
 
-/// <summary>
-/// The services of other parts of the game that the volley cycle calls, each optional (an absent one is skipped):
-/// game logic, score, interface, footer, power-ups, sounds, tutorials, analytics, advertising and settings. They
-/// belong to the running world; a new world starts with none.
-/// </summary>
-public sealed class StageServices
+/// <summary>What the stage reads of the advertising, the settings and the analytics.</summary>
+public interface IStageEnvironment
 {
-    public static StageServices? Current => EngineRuntime.CurrentOrNull is { } r ? For(r) : null;
-
-    public static StageServices For(EngineRuntime runtime) => runtime.GetOrAddService(() => new StageServices());
-
-    public IStageGameLogic? gameLogic;
-    public IStageShotScore? score;
-    public IStageInterface? ui;
-    public IStageFooter? footer;
-    public IStagePowerUps? powerUps;
-    public IStageSounds? sounds;
-    public IStageTutorials? tutorials;
-    /// <summary>Logs an analytics event by name.</summary>
-    public Action<string>? logEvent;
     /// <summary>An advertisement is showing.</summary>
-    public Func<bool>? isShowingAd;
-    /// <summary>The player's advanced-aim-line setting (on when unset).</summary>
-    public Func<bool>? useAdvancedAimline;
+    bool isShowingAd { get; }
+    /// <summary>The player's advanced-aim-line setting.</summary>
+    bool useAdvancedAimline { get; }
+    /// <summary>Logs an analytics event by name.</summary>
+    void LogEvent(string eventName);
+}
 
-    public static IStageGameLogic? GameLogic => Current?.gameLogic;
-    public static IStageShotScore? Score => Current?.score;
-    public static IStageInterface? UI => Current?.ui;
-    public static IStageFooter? Footer => Current?.footer;
-    public static IStagePowerUps? PowerUps => Current?.powerUps;
-    public static IStageSounds? Sounds => Current?.sounds;
-    public static IStageTutorials? Tutorials => Current?.tutorials;
+/// <summary>
+/// The neighbours the volley cycle calls, each reached through its seam (<see cref="QRXSeam{T}"/>, one per world)
+/// and each optional: game logic, score, interface, footer, power-ups, sounds, tutorials and the environment
+/// (advertising, settings, analytics). An absent neighbour is skipped.
+/// </summary>
+public static class StageServices
+{
+    public static IStageGameLogic? GameLogic => QRXSeam<IStageGameLogic>.instance;
+    public static IStageShotScore? Score => QRXSeam<IStageShotScore>.instance;
+    public static IStageInterface? UI => QRXSeam<IStageInterface>.instance;
+    public static IStageFooter? Footer => QRXSeam<IStageFooter>.instance;
+    public static IStagePowerUps? PowerUps => QRXSeam<IStagePowerUps>.instance;
+    public static IStageSounds? Sounds => QRXSeam<IStageSounds>.instance;
+    public static IStageTutorials? Tutorials => QRXSeam<IStageTutorials>.instance;
+    public static IStageEnvironment? Environment => QRXSeam<IStageEnvironment>.instance;
 
     public static bool IsAnyViewDisplayed() => UI?.IsAnyViewDisplayed() == true;
-    public static bool IsShowingAd() => Current?.isShowingAd?.Invoke() == true;
-    public static bool UseAdvancedAimline() => Current?.useAdvancedAimline?.Invoke() ?? true;
-    public static void LogEvent(string name) => Current?.logEvent?.Invoke(name);
+    public static bool IsShowingAd() => Environment?.isShowingAd == true;
+    /// <summary>On unless the settings say otherwise.</summary>
+    public static bool UseAdvancedAimline() => Environment?.useAdvancedAimline ?? true;
+    public static void LogEvent(string eventName) => Environment?.LogEvent(eventName);
 
     /// <summary>Plays a sound of the table (nothing without one or without an audio manager).</summary>
     public static QRXAudioRequest? Play(QRXAudioHook? hook, int numTimesToPlay = 1) =>

@@ -104,13 +104,12 @@ public sealed class StageWorld : IDisposable
 
         if (withServices)
         {
-            var services = StageServices.For(Host.Runtime);
-            services.gameLogic = Shell;
-            services.score = Shell;
-            services.ui = Shell;
-            services.footer = Shell;
-            services.powerUps = Shell;
-            services.sounds = Shell;
+            QRXSeam<IStageGameLogic>.instance = Shell;
+            QRXSeam<IStageShotScore>.instance = Shell;
+            QRXSeam<IStageInterface>.instance = Shell;
+            QRXSeam<IStageFooter>.instance = Shell;
+            QRXSeam<IStagePowerUps>.instance = Shell;
+            QRXSeam<IStageSounds>.instance = Shell;
         }
 
         var managers = new GameObject("Managers");
