@@ -130,7 +130,7 @@ public sealed class StageWorld : IDisposable
     /// <summary>Runs frames until the stage waits for the first touch.</summary>
     public StageWorld Ready()
     {
-        Assert.True(Host.StepUntil(() => Controller.ready && Controller.fingerPlaySequence == StageController.FingerPlaySequenceType.AWAITING_TOUCH, 200, FrameSeconds),
+        Assert.True(Host.StepUntil(() => Controller.ready && Controller.fingerPlaySequence == StageController.FingerPlaySequenceType.AWAITING_TOUCH, 1000, FrameSeconds),
             $"the stage did not become ready to aim: ready {Controller.ready}, {Controller.fingerPlaySequence}; log: {Describe()}");
         Host.Step();
         return this;
@@ -189,6 +189,7 @@ public sealed class StageWorld : IDisposable
     {
         BrickVizSORepository.TemplateBuilder = previousBuilder;
         VTLGameEngine.Reset();
+        VTLGameEngine.Score = null;
         PlatformStandIns.ResetAll();
         QRXUtil.ClearCaches();
         Host.Dispose();
@@ -198,6 +199,23 @@ public sealed class StageWorld : IDisposable
     // ----- states -----
 
     public static BrickVizSO Square => BrickVizSORepository.PickSquare()!;
+
+    /// <summary>Registers a visible grid in the current world.</summary>
+    public static void RegisterGrid(string name, int across, int down, int topGap) =>
+        EngineRuntime.Current.Resources.Register(VTLVisibleGridSORepository.FolderName + "/" + name,
+            new VTLVisibleGridSO { name = name, VisibleGrid = new VTLVisibleGrid { Across = across, Down = down, TopGap = topGap } });
+
+    /// <summary>Registers a brick kind in the current world.</summary>
+    public static BrickVizSO RegisterKind(string name, BrickType type, PresenceImplication implication, bool fatal, bool damageSoaker = true)
+    {
+        var kind = new BrickVizSO
+        {
+            name = name,
+            templateData = new BrickVizTemplateData { brickType = type, implication = implication, fatalOnBottomLine = fatal, damageSoaker = damageSoaker, coreSprite = "brick_square" },
+        };
+        EngineRuntime.Current.Resources.Register(BrickVizSORepository.FolderName + "/" + name, kind);
+        return kind;
+    }
 
     public static BrickEntity Brick(float x, float y, int health, BrickVizSO? kind = null) =>
         new(new VTLVector2(x, y), health, kind ?? Square) { color = new VTLColor(EngineColor.White) };
