@@ -214,11 +214,8 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
         VTLGameEngine.Score = score;
         QRXSeam<IPlayfieldScore>.instance = score;
         QRXSeam<IPlayfieldGameLogic>.instance = this;
-        if (StageServices.Current is { } stage)
-        {
-            stage.gameLogic = this;
-            stage.score = score;
-        }
+        QRXSeam<IStageGameLogic>.instance = this;
+        QRXSeam<IStageShotScore>.instance = score;
     }
 
     /// <summary>The ball skin in play; the stage's default ball until the ball collection supplies one.</summary>

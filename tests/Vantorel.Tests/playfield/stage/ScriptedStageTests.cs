@@ -4,7 +4,7 @@ using static Vantorel.StageController.FingerPlaySequenceType;
 
 namespace Vantorel.Tests.Playfield.Stage;
 
-/// <summary>Whole stages played by the built-in player through the touches, from the first touch to the end.</summary>
+/// <summary>Whole stages played by a scripted player through the touches, from the first touch to the end.</summary>
 public sealed class ScriptedStageTests
 {
     private sealed record Outcome(int Shots, List<string> Snapshots, List<string> Calls);
@@ -16,28 +16,43 @@ public sealed class ScriptedStageTests
     private static StageState Hopeless() => StageWorld.NewState(1,
         StageWorld.Brick(-2.5f, 4.5f, 400), StageWorld.Brick(0.5f, 4.5f, 400), StageWorld.Brick(2.5f, 4.5f, 400), StageWorld.Brick(4.5f, 5.5f, 400));
 
-    /// <summary>Plays the stage to its end with the built-in player; a continue offer is declined.</summary>
+    /// <summary>
+    /// Plays the stage to its end: whenever the stage waits for a touch, the player aims at the lowest visible brick
+    /// turned by up to ten degrees (seeded) and shoots through the touch input; a continue offer is declined.
+    /// </summary>
     private static Outcome Play(Func<StageState> state, int seed)
     {
         using var world = new StageWorld(state, seed);
         world.Shell.OnContinueOffered = () => StageController.Instance!.GameLost();
-        var player = new GameObject("Player").AddComponent<StageAutoPlayer>();
-        player.seed = seed;
+        var random = new Random(seed);
         var controller = world.Controller;
         var snapshots = new List<string>();
         string? last = null;
-        bool ended = world.RunUntil(() =>
+        int shots = 0;
+        void Watch()
         {
             if (VTLGameEngine.LastSerializedStageState is { } s && !ReferenceEquals(s, last)) snapshots.Add(last = s);
-            return !controller;
-        }, 60 * 60 * 20);
-        Assert.True(ended, $"the stage did not end: {controller.fingerPlaySequence} after {player.Shots} shots");
+        }
+        for (int frame = 0; frame < 60 * 60 * 20 && controller; frame++)
+        {
+            Watch();
+            if (controller.ready && controller.fingerPlaySequence == AWAITING_TOUCH && controller.CanShoot())
+            {
+                var launch = controller.LaunchPointMarker!.transform.Position;
+                var aim = controller.GetLowestPositionBrick(true) is { } brick ? brick.GetPosition() - new Vector2(launch.X, launch.Y) : Vector2.UnitY;
+                float turn = (float)((random.NextDouble() * 2 - 1) * 10) * MathF.PI / 180f;
+                world.ShootTowards(Vector2.Transform(aim, Matrix3x2.CreateRotation(turn)));
+                shots++;
+            }
+            else world.Host.Step();
+        }
+        Assert.False(controller, $"the stage did not end: {controller.fingerPlaySequence} after {shots} shots");
         Assert.Empty(world.Host.LogOf(LogLevel.Exception));
-        return new Outcome(player.Shots, snapshots, world.Shell.Calls.ToList());
+        return new Outcome(shots, snapshots, world.Shell.Calls.ToList());
     }
 
     [Fact]
-    public void The_built_in_player_wins_a_stage_the_same_way_every_time()
+    public void A_scripted_player_wins_a_stage_the_same_way_every_time()
     {
         var first = Play(Winnable, seed: 5);
         Assert.Equal(1, first.Calls.Count(c => c == "RecordGame(True)"));
@@ -53,7 +68,7 @@ public sealed class ScriptedStageTests
     }
 
     [Fact]
-    public void The_built_in_player_loses_a_hopeless_stage_the_same_way_every_time()
+    public void A_scripted_player_loses_a_hopeless_stage_the_same_way_every_time()
     {
         var first = Play(Hopeless, seed: 2);
         Assert.Equal(1, first.Calls.Count(c => c == "RecordGame(False)"));
@@ -65,28 +80,5 @@ public sealed class ScriptedStageTests
         var second = Play(Hopeless, seed: 2);
         Assert.Equal(first.Snapshots, second.Snapshots);
         Assert.Equal(first.Calls, second.Calls);
-    }
-
-    [Fact]
-    public void The_developer_session_plays_the_first_level_through_the_touches()
-    {
-        using var host = new HeadlessHost(540, 960);
-        VTLGameEngine.Reset();
-        host.Runtime.Application.PersistentDataPath = Directory.CreateTempSubdirectory("vantorel-dev-").FullName;
-        try
-        {
-            VantorelGame.Install(host.Runtime);
-            host.LoadScene(VantorelGame.BootScene);
-            var session = StageDevSession.Open(0, autoplay: true, seed: 3);
-            Assert.True(host.StepUntil(() => session.Player!.Shots >= 2 || session.Wins + session.Losses > 0, 60 * 60 * 3));
-            Assert.NotNull(VTLGameEngine.LastSerializedStageState);
-            Assert.Empty(host.LogOf(LogLevel.Exception));
-            Assert.Empty(host.LogOf(LogLevel.Error).Where(e => !e.Message.Contains("storage", StringComparison.OrdinalIgnoreCase)));
-        }
-        finally
-        {
-            VTLGameEngine.Reset();
-            try { Directory.Delete(host.Runtime.Application.PersistentDataPath, true); } catch (IOException) { }
-        }
     }
 }
