@@ -14,5 +14,6 @@ public static class PlatformStandIns
         AppServicesSdk.Reset();
         CrashReportingSdk.Reset();
         TrackingPrompt.Reset();
+        AndroidLaunchIntent.Reset();
     }
 }

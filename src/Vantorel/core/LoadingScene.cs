@@ -11,7 +11,7 @@ namespace Vantorel;
 /// </summary>
 public class CoreLoadingScreen : HNZLoadingScreenController
 {
-    public override string GetAppName() => QRXAppManager.instance?.GetAppTitle() ?? CoreAppManager.AppTitle;
+    public override string GetAppName() => QRXAppManager.instance?.GetAppTitle() ?? OrbalonAppManager.APP_TITLE;
 }
 
 /// <summary>The loading text's animation: "Loading", then one to three dots, a step every <see cref="stepSeconds"/> of real time.</summary>
@@ -56,7 +56,7 @@ public static class LoadingSceneBuilder
         background.rectTransform.Stretch(0, 0, 0, 0);
         background.color = Background;
 
-        var title = Label(root, "Title", CoreAppManager.AppTitle.ToUpperInvariant(), 220, TitleColor);
+        var title = Label(root, "Title", OrbalonAppManager.APP_TITLE.ToUpperInvariant(), 220, TitleColor);
         title.rectTransform.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(0, 300));
 
         var loading = Label(root, "LoadingText", "Loading", 90, HintColor);

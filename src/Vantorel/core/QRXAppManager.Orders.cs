@@ -4,8 +4,8 @@ namespace Vantorel;
 // A manager joins an order with one line; a neighbour that does not exist yet is a commented line or an
 // empty body here, filled by the change that brings the neighbour. Managers that are absent at run time
 // (a scene without them) give null and are skipped.
-// The game's managers (after the core's) are listed in CoreAppManager.GameManagers(), and the managers placed
-// in the boot scene in BootSceneBuilder.Build (both in CoreAppManager.cs).
+// The game's managers (after the core's) are in the orders of OrbalonAppManager (game_shell), and the managers placed
+// in the boot scene in BootSceneBuilder.Build.
 public abstract partial class QRXAppManager
 {
     /// <summary>The core managers, in the order of their first update and of every per-frame update.</summary>
@@ -62,7 +62,9 @@ public abstract partial class QRXAppManager
     /// <summary>The A/B-test manager's first update, then its tests with the fresh-install flag.</summary>
     private static void InitializeABTests(bool isFreshInstall)
     {
-        // A/B-test manager: DoFirstUpdate(), then InitializeTests(isFreshInstall), when it exists.
+        if (QRXABTestManager.instance is not { } abTests) return;
+        abTests.DoFirstUpdate();
+        abTests.InitializeTests(isFreshInstall);
     }
 
     /// <summary>Hands a launch link's "abtest" and "abbucket" parameters (null when absent) to the A/B-test manager.</summary>
@@ -80,7 +82,7 @@ public abstract partial class QRXAppManager
     /// <summary>The event warehouse provider's device identifier; empty while unknown.</summary>
     private static string EventWarehouseDeviceId() => "";
 
-    private static void SetCrashReportKey(string key, string value)
+    internal static void SetCrashReportKey(string key, string value)
     {
         // Crash-report wrapper: set the custom key.
     }

@@ -118,7 +118,7 @@ public sealed class StageWorld : IDisposable
         managers.AddComponent<QRXInputManager>();
         managers.AddComponent<QRXTweenManager>();
         Audio = managers.AddComponent<TestAudioManager>();
-        managers.AddComponent<CoreAppManager>();
+        managers.AddComponent<StageWorldAppManager>();
 
         VTLGameEngine.InitWithStageState(state());
         Scene = StageSceneBuilder.Build();
@@ -227,4 +227,50 @@ public sealed class StageWorld : IDisposable
         s.Layout.AllBricks.AddRange(bricks);
         return s;
     }
+}
+
+/// <summary>The application manager of a stage world: the core orders, then the audio manager and the main-thread queue.</summary>
+public sealed class StageWorldAppManager : QRXAppManager
+{
+    /// <summary>The game's managers, after the core's, in the order of their first update, per-frame update, save and load.</summary>
+    private static IEnumerable<QRXIManager?> GameManagers()
+    {
+        yield return QRXAudioManager.instance;
+        yield return QRXThreadManager.instance;
+    }
+
+    public const string AppTitle = "Vantorel";
+
+    /// <summary>The product's store identifier (a setting).</summary>
+    public static string appStoreId = "com.vantorel.game";
+
+    protected override void DoFirstUpdate()
+    {
+        base.DoFirstUpdate();
+        foreach (var manager in GameManagers()) manager?.DoFirstUpdate();
+    }
+
+    protected override void DoUpdate(QRXTimeVals argTimeVals)
+    {
+        base.DoUpdate(argTimeVals);
+        foreach (var manager in GameManagers()) manager?.DoUpdate(argTimeVals);
+    }
+
+    protected override void SaveMyData(QRXIStorageWriter argWriter)
+    {
+        base.SaveMyData(argWriter);
+        foreach (var manager in GameManagers()) manager?.SaveMyData(argWriter);
+    }
+
+    protected override void LoadMyData(QRXIStorageReader argReader)
+    {
+        base.LoadMyData(argReader);
+        foreach (var manager in GameManagers()) manager?.LoadMyData(argReader);
+    }
+
+    protected override void OnEngineSplashScreenDismissed() => Screen.Orientation = ScreenOrientation.Portrait;
+    public override string GetAppTitle() => AppTitle;
+    public override string GetAppStoreID() => appStoreId;
+    public override void LaunchSource(string argLaunchSource) => QRXLogger.Log("Launch source: " + argLaunchSource);
+    protected override void HandleLaunchFromNotification() { }
 }

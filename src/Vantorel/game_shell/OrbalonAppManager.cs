@@ -1,0 +1,440 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Vantorel.Engine;
+using Vantorel.Platform;
+
+namespace Vantorel;
+
+/// <summary>
+/// The game's application object: starts, drives, saves and loads every manager in fixed orders (the framework's
+/// first, then the game's in fixed positions), owns the game's start-up prompts (which one wins), reads the data a
+/// tapped notification leaves in the launching intent, decides what the back key and an application pause do,
+/// locks the orientation, starts the performance monitor and the process killer, and answers the framework's
+/// questions (title, store identifier, handedness).
+/// Managers that other parts of the system build are reached through <see cref="QRXSeam{T}"/> and skipped while absent.
+/// </summary>
+public class OrbalonAppManager : HNZStandardAppManager
+{
+    public const int PROCESS_KILLER_DEFAULT_SECONDS = 600;
+    public const string APP_TITLE = "Vantorel";
+    public const string INTENT_DATA_EXTRA = "data";
+    public const string HINTS_PREFERENCE_KEY = "Hints";
+    public const string CUSTOMER_INFO_CRASH_KEY = "customer_info";
+    public const string COME_BACK_MESSAGE_KEY_FORMAT = "ORBALON_COME_BACK_NOTIFICATION_MESSAGE_{0}";
+
+    /// <summary>The product's store identifier (a setting).</summary>
+    public static string appStoreId = "com.vantorel.game";
+
+    public QRXAppRater appRater { get; set; } = null!;
+    public HNZIUpdateAppPrompt? updateAppPrompt { get; set; }
+    protected QRXPerformanceMonitor? performanceMonitor;
+    protected bool isAfterDayZero;
+    protected bool enteredFromGoalsNotification;
+    protected IncentiveNotificationData? recentNotificationData;
+
+    public QRXPerformanceMonitor? PerformanceMonitor => performanceMonitor;
+    public bool IsAfterDayZero => isAfterDayZero;
+    public bool EnteredFromGoalsNotification => enteredFromGoalsNotification;
+    public IncentiveNotificationData? RecentNotificationData => recentNotificationData;
+
+    /// <summary>The application manager seen as the game's, or null.</summary>
+    public static OrbalonAppManager? gameInstance => instance as OrbalonAppManager;
+
+    // ----- the neighbours -----
+
+    protected static VTLIAnalyticsManager? analytics => QRXSeam<VTLIAnalyticsManager>.instance;
+    protected static QRXIAdManager? adManager => QRXSeam<QRXIAdManager>.instance;
+    protected static QRXICustomerServiceManager? customerService => QRXSeam<QRXICustomerServiceManager>.instance;
+    protected static HNZIUserDataRightsManager? userDataRights => QRXSeam<HNZIUserDataRightsManager>.instance;
+    protected static QRXINotificationManager? notifications => QRXSeam<QRXINotificationManager>.instance;
+    protected static VTLGameLogic? gameLogic => VTLGameLogic.instance;
+    protected static VTLIUIManager? gameUI => QRXSeam<VTLIUIManager>.instance;
+    protected static VTLIPowerUpManager? powerUps => QRXSeam<VTLIPowerUpManager>.instance;
+    protected static VTLIDailyBonusManager? dailyBonus => QRXSeam<VTLIDailyBonusManager>.instance;
+    protected static VTLIBoostManager? boosts => QRXSeam<VTLIBoostManager>.instance;
+    protected static HNZICrossPromoManager? crossPromo => QRXSeam<HNZICrossPromoManager>.instance;
+
+    /// <summary>The interface manager as a saved manager: the game's one, else the core's.</summary>
+    protected static QRXISaveable? interfaceManager => (QRXISaveable?)gameUI ?? QRXUIManager.instance;
+
+    protected static DateTime serverTimeNow => QRXSeam<QRXIServerTimeManager>.instance?.currentTime ?? QRXDateTime.Now;
+
+    // ----- objects this manager makes (the parts that build them fill these) -----
+
+    protected virtual HNZIUpdateAppPrompt? CreateUpdateAppPrompt() => null;
+    protected virtual QRXIAppRaterUIProvider? CreateAppRaterUIProvider() => null;
+    protected virtual QRXIRewardedAdEventHandler? CreateRewardedAdEventHandler() => null;
+
+    protected virtual HNZIComeBackNotificationProvider? CreateComeBackNotificationProvider(string appName, string message1, string message2, string message3) => null;
+
+    // ----- creation -----
+
+    protected override void Awake()
+    {
+        base.Awake();
+        updateAppPrompt = CreateUpdateAppPrompt();
+        appRater = new QRXAppRater(GetAppStoreID(), CreateAppRaterUIProvider()) { routineOwner = this };
+        appRater.SetupWithListOfPromptDays(3, 183, new[] { 2, 7, 14 });
+        var shown = VTLAnalyticEvents.AppReviewPromptShown();
+        var rated = VTLAnalyticEvents.AppReviewPromptRated();
+        var remind = VTLAnalyticEvents.AppReviewPromptRemind();
+        var noRate = VTLAnalyticEvents.AppReviewPromptNoRate();
+        appRater.onShowingCallback = () => LogEvent(shown);
+        appRater.onRatedCallback = () => LogEvent(rated);
+        appRater.onRemindCallback = () => LogEvent(remind);
+        appRater.onNoRateCallback = () => LogEvent(noRate);
+    }
+
+    protected static void LogEvent(VTLAnalyticsEvent analyticsEvent) => analytics?.LogEvent(analyticsEvent);
+
+    // ----- the first update -----
+
+    protected override void DoFirstUpdate()
+    {
+        base.DoFirstUpdate();
+        isAfterDayZero = (QRXDateTime.Now - QRXAppSessionInfo.freshInstallDateTime).TotalDays >= 1.0;
+
+        InitializeUserDataRightsManager();
+
+        analytics?.DoFirstUpdate();
+        VTLAudioManager.gameInstance?.DoFirstUpdate();
+        customerService?.DoFirstUpdate();
+        QRXThreadManager.instance?.DoFirstUpdate();
+        if (adManager is { } ads)
+        {
+            ads.DoFirstUpdate();
+            ads.InitializeAds(true, new OrbalonAdManagerAppDelegate());
+            ads.SetAdAudioEnabled(OrbalonUserSettings.instance.areSoundsEnabled);
+            QRXAdParamsProvider.instance.RegisterOnAdParamsReadyCB(ads.ActivateRewardedAds);
+            ads.rewardedAdEventHandler = CreateRewardedAdEventHandler();
+        }
+
+        notifications?.DoFirstUpdate();
+        adParamAndroidComeBackNotificationProvider = CreateComeBackNotificationProvider(GetAppTitle(),
+            Localized(1), Localized(2), Localized(3));
+
+        gameLogic?.DoFirstUpdate();
+        SendStartAnalyticEvent();
+
+        // Made once: a first update that failed and runs again must not leave a second monitor listening.
+        if (performanceMonitor is null && frameRateLimiter is { } limiter)
+        {
+            performanceMonitor = new QRXPerformanceMonitor(QRXAdParamsProvider.instance, limiter);
+            performanceMonitor.OnDevicePerformanceLow += OnDevicePerformanceLow;
+        }
+
+        analytics?.GetEventWarehouseDeviceIdAsync(id => crossPromo?.Initialize(id));
+        QRXUtil.AndroidCreateProcessKiller(PROCESS_KILLER_DEFAULT_SECONDS, DEBUG);
+
+        QRXAdParamsProvider.instance.RegisterOnAdParamsReadyCB(SetLoadingScreenHintTextOnAdParamsReady);
+        if (performanceMonitor is { } monitor) QRXAdParamsProvider.instance.RegisterOnAdParamsReadyCB(monitor.OnAdParamsReady);
+
+        AttemptToShowStartupPrompts();
+        LockOrientationAsNeeded();
+    }
+
+    private static string Localized(int messageNumber)
+        => QRXLocalizationNeighbour.Get(string.Format(CultureInfo.InvariantCulture, COME_BACK_MESSAGE_KEY_FORMAT, messageNumber));
+
+    // ----- every frame -----
+
+    protected override void DoUpdate(QRXTimeVals argTimeVals)
+    {
+        base.DoUpdate(argTimeVals);
+        analytics?.DoUpdate(argTimeVals);
+        QRXABTestManager.instance?.DoUpdate(argTimeVals);
+        VTLAudioManager.gameInstance?.DoUpdate(argTimeVals);
+        QRXThreadManager.instance?.DoUpdate(argTimeVals);
+        adManager?.DoUpdate(argTimeVals);
+        gameLogic?.DoUpdate(argTimeVals);
+        UpdateStage(argTimeVals);
+    }
+
+    /// <summary>The stage controller advances its end-of-stage sequence, when a stage exists.</summary>
+    protected virtual void UpdateStage(QRXTimeVals argTimeVals) => StageController.Instance?.DoUpdate(argTimeVals);
+
+    // ----- saving and loading -----
+
+    /// <summary>
+    /// The game's saved managers after the framework's, in the save order; the load order is the same except that
+    /// the daily bonus comes before the power-ups.
+    /// </summary>
+    protected virtual IEnumerable<QRXISaveable?> GameSavedManagers(bool forLoading)
+    {
+        yield return analytics;
+        yield return QRXABTestManager.instance;
+        yield return QRXThreadManager.instance;
+        yield return adManager;
+        yield return OrbalonUserSettings.instance;
+        yield return appRater;
+        yield return updateAppPrompt;
+        yield return interfaceManager;
+        yield return customerService;
+        if (forLoading) yield return dailyBonus;
+        yield return powerUps;
+        if (!forLoading) yield return dailyBonus;
+        yield return boosts;
+        yield return gameLogic;
+        yield return crossPromo;
+        yield return userDataRights;
+    }
+
+    protected override void SaveMyData(QRXIStorageWriter argWriter)
+    {
+        base.SaveMyData(argWriter);
+        foreach (var manager in GameSavedManagers(false)) manager?.SaveMyData(argWriter);
+    }
+
+    protected override void LoadMyData(QRXIStorageReader argReader)
+    {
+        base.LoadMyData(argReader);
+        foreach (var manager in GameSavedManagers(true)) manager?.LoadMyData(argReader);
+    }
+
+    protected override void OnFreshInstall()
+    {
+        base.OnFreshInstall();
+        LogEvent(VTLAnalyticEvents.NewUserInstall());
+    }
+
+    protected override void HandleSaveLoadFailure(string argFailType, string argFailDesc)
+    {
+        base.HandleSaveLoadFailure(argFailType, argFailDesc);
+        LogEvent(VTLAnalyticEvents.LoadFailure(argFailType, argFailDesc));
+    }
+
+    // ----- start-up prompts -----
+
+    /// <summary>
+    /// After the framework's prompts (terms, or a waiting link): nothing on a fresh install; else the first that can
+    /// show of the update prompt, the welcome-back popup, a cross-promotion burst and the daily bonus (both from day
+    /// one) and the goals popup. True when this class put a prompt up.
+    /// </summary>
+    protected override bool ShowStartupPrompts()
+    {
+        if (base.ShowStartupPrompts()) return false;
+        if (QRXAppSessionInfo.isFreshInstall) return false;
+        if (updateAppPrompt?.AttemptToShow() == true) return true;
+        if (CheckShowWelcomeBackPrompt(true)) return true;
+        if (isAfterDayZero && crossPromo is { cpxBurstConfigured: true } promo && promo.DisplayBurstPromotionForDate(serverTimeNow)) return true;
+        if (dailyBonus?.CanClaimBonus() == true && isAfterDayZero)
+        {
+            gameUI?.ShowDailyBonusPopup();
+            return true;
+        }
+        if (enteredFromGoalsNotification && QRXSeam<HNZIGoalsManager>.instance?.IsGoalsEnabled() == true)
+        {
+            gameUI?.ShowGoalsUI(null);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Shows the welcome-back popup with the waiting notification data, once; whether it was shown.</summary>
+    public bool CheckShowWelcomeBackPrompt(bool isStartup)
+    {
+        if (recentNotificationData is not { } data) return false;
+        gameUI?.ShowWelcomeBackPopup(data, isStartup);
+        recentNotificationData = null;
+        return true;
+    }
+
+    // ----- the launching intent -----
+
+    /// <summary>Reads the notification data of the launching intent (at start and on resume) and removes it from the intent.</summary>
+    protected override void HandleLaunchFromNotification()
+    {
+        string? data = AndroidLaunchIntent.GetStringExtra(INTENT_DATA_EXTRA);
+        if (string.IsNullOrEmpty(data)) return;
+        try
+        {
+            switch (OrbalonNotificationData.Read(data))
+            {
+                case OrbalonNotificationData.ComeBack comeBack:
+                    if (comeBack.day is { } day) LogEvent(VTLAnalyticEvents.ComebackNotification(day));
+                    break;
+                case OrbalonNotificationData.GoalsReminder:
+                    OnEnteredFromGoalNotification();
+                    break;
+                case OrbalonNotificationData.Incentive incentive:
+                    OnEnteredFromIncentiveNotification(incentive.message, incentive.intervalCode, incentive.reward);
+                    break;
+            }
+        }
+        finally { AndroidLaunchIntent.RemoveExtra(INTENT_DATA_EXTRA); }
+    }
+
+    public void OnEnteredFromIncentiveNotification(string message, string timeIntervalCode, int rewardAmount)
+    {
+        recentNotificationData = new IncentiveNotificationData(message, timeIntervalCode, rewardAmount);
+        LogEvent(VTLAnalyticEvents.NotificationClicked(message, timeIntervalCode, rewardAmount));
+    }
+
+    public void OnEnteredFromGoalNotification() => enteredFromGoalsNotification = true;
+
+    // ----- pause, resume, back key -----
+
+    /// <summary>A game is in progress, no ad is on screen and the boot loading screen is gone.</summary>
+    public bool ShouldPauseGameplayOnAppPause()
+        => gameLogic?.isGameInProgress == true && !QRXAdParamsProvider.instance.isShowingAd && !HNZLoadingScreenController.isLoadingScreenVisible;
+
+    /// <summary>During a stage the settings menu opens as the pause menu (the framework saves right after).</summary>
+    protected override void OnPause()
+    {
+        base.OnPause();
+        if (ShouldPauseGameplayOnAppPause()) gameUI?.ShowSettingsMenu();
+        analytics?.OnAppPause();
+    }
+
+    /// <summary>Reads the intent again, then the welcome-back popup and (from day one) the daily bonus; the two do not exclude each other.</summary>
+    protected override void OnResume()
+    {
+        base.OnResume();
+        analytics?.OnAppResume();
+        HandleLaunchFromNotification();
+        CheckShowWelcomeBackPrompt(false);
+        if (dailyBonus?.CanClaimBonus() == true && isAfterDayZero) gameUI?.ShowDailyBonusPopup();
+    }
+
+    /// <summary>
+    /// The interface first (a view animating or handling the key); then by screen: stage select asks to quit,
+    /// chapter select returns to stage select, gameplay opens the settings menu. Never moves the task to the back.
+    /// </summary>
+    protected override void OnAndroidBackButtonPressed()
+    {
+        if (gameUI is { } ui && (ui.IsViewAnimating() || ui.OnAndroidBackButtonPressed())) return;
+        if (VTLScreenController.instance is not { } screens) return;
+        switch (screens.currentScreen)
+        {
+            case VTLStageSelectScreen:
+                gameUI?.ShowQuitPopup();
+                break;
+            case VTLChapterSelectScreen:
+                screens.TransitionToStageSelectScreen(true, () => screens.OnStageButtonAnimComplete(false));
+                break;
+            case VTLIGameplayScreen:
+                gameUI?.ShowSettingsMenu();
+                break;
+        }
+    }
+
+    // ----- orientation -----
+
+    protected override void OnEngineSplashScreenDismissed() => LockOrientationAsNeeded();
+
+    /// <summary>Phones are locked to portrait; tablets rotate freely.</summary>
+    public void LockOrientationAsNeeded()
+    {
+        if (QRXAppScreenManager.instance is not { } screen) return;
+        screen.LockScreenOrientation(screen.isTablet ? QRXAppScreenManager.ScreenOrientationLock.Auto : QRXAppScreenManager.ScreenOrientationLock.Portrait);
+    }
+
+    // ----- privacy -----
+
+    protected void InitializeUserDataRightsManager()
+    {
+        if (userDataRights is not { } rights) return;
+        rights.DoFirstUpdate();
+        rights.onConsentAcknowledged.Subscribe(OnConsentAcknowledged);
+        rights.onPortabilityRequestSubmitted.Subscribe(OnPortabilityRequestSubmitted);
+        rights.onCaliforniaRightsSettingChanged.Subscribe(OnCaliforniaRightsSettingChanged);
+        analytics?.RegisterCallbackOnInitialization(HandleAnalyticsInitialized);
+    }
+
+    private static bool isUnderCCPA => QRXSeam<QRXIUserDataRightsFlagHandler>.instance?.currentUserDataRightsDesignation == QRXUserDataRightsDesignation.CCPA;
+
+    private void OnConsentAcknowledged(bool deniedAtFirst)
+        => LogEvent(isUnderCCPA ? VTLAnalyticEvents.CcpaConfirm(deniedAtFirst) : VTLAnalyticEvents.GdprConfirm(deniedAtFirst));
+
+    private void OnPortabilityRequestSubmitted()
+        => LogEvent(isUnderCCPA ? VTLAnalyticEvents.CcpaPortabilitySubmit() : VTLAnalyticEvents.GdprPortabilitySubmit());
+
+    private void OnCaliforniaRightsSettingChanged()
+        => LogEvent(VTLAnalyticEvents.CCPAStatusChange(userDataRights?.CCPA_HasUserOptedOut() ?? false));
+
+    /// <summary>Once the advertising id is known: the two identifier providers (device first), then the manager's start.</summary>
+    protected void HandleAnalyticsInitialized()
+    {
+        QRXUserDeviceInfo.GetAdvertisingIdAsync(_ =>
+        {
+            if (userDataRights is not { } rights) return;
+            rights.RegisterUserDataIdentifierProvider(QRXUserDeviceInfo.AddDeviceIdentifiersToDictionary);
+            if (analytics is { } a) rights.RegisterUserDataIdentifierProvider(a.RegisterUserIdentifiers);
+            rights.Initialize(null);
+        });
+    }
+
+    // ----- analytics, crash reports, support -----
+
+    public void SendStartAnalyticEvent()
+        => LogEvent(VTLAnalyticEvents.Start(gameLogic?.playerProgress.GetNumStagesDealt() ?? 0, analytics?.GetAppInstallFlags() ?? 0));
+
+    public void OnDevicePerformanceLow()
+    {
+        if (gameLogic?.isGameInProgress == true) LogEvent(VTLAnalyticEvents.BadAd());
+    }
+
+    public override void LaunchSource(string argLaunchSource) => LogEvent(VTLAnalyticEvents.LaunchSource(argLaunchSource));
+
+    protected override void UpdateCrashReporterKeyValues()
+    {
+        base.UpdateCrashReporterKeyValues();
+        SetCrashReportKey(CUSTOMER_INFO_CRASH_KEY, GetCustomerSupportInfoString());
+    }
+
+    /// <summary>One "{name}={value}" line per support metadata entry; during a game also the bricks, the score and the star thresholds.</summary>
+    public string GetCustomerSupportInfoString()
+    {
+        var text = new StringBuilder();
+        if (customerService is { } support)
+            foreach (var (name, value) in support.GetCurrMetaData())
+                text.Append(string.Format(CultureInfo.InvariantCulture, "{0}={1}", name, value)).Append('\n');
+        if (gameLogic is { isGameInProgress: true } logic)
+        {
+            var score = logic.score;
+            text.Append("Total Orbalons On Level=").Append(score.currentScoreData.totalBricksForLevel.ToString(CultureInfo.InvariantCulture)).Append('\n');
+            text.Append("Current Total Score=").Append(score.currentTotalScore.ToString(CultureInfo.InvariantCulture)).Append('\n');
+            var t = score.GetStarThresholds();
+            text.Append(string.Format(CultureInfo.InvariantCulture, "Star Thresholds={0}, {1}, {2}", t[0], t[1], t[2])).Append('\n');
+        }
+        return text.ToString();
+    }
+
+    /// <summary>Copies the ad parameter "Hints" to the engine preference the boot loading screen reads on the next launch.</summary>
+    public void SetLoadingScreenHintTextOnAdParamsReady()
+    {
+        string hints = QRXAdParamsProvider.instance.GetAdParamString(HINTS_PREFERENCE_KEY, "") ?? "";
+        EngineRuntime.Current.Preferences.SetString(HINTS_PREFERENCE_KEY, hints);
+    }
+
+    public static string BoolToOnOff(bool value) => value ? "On" : "Off";
+
+    // ----- the framework's questions -----
+
+    protected override void LaunchUrl(string launchUrl)
+    {
+        base.LaunchUrl(launchUrl);
+        QRXSeam<VTLIRestoreLinks>.instance?.AttemptRestoreFromUrl(launchUrl);
+    }
+
+    public override string GetAppTitle() => APP_TITLE;
+    public override string GetAppStoreID() => appStoreId;
+    public override bool IsRightHandedMode() => true;
+}
+
+/// <summary>The ad manager's questions, answered by the game.</summary>
+public abstract class HNZStandardAdManagerAppDelegate : QRXIAdManagerAppDelegate
+{
+    public abstract bool IsRunningOnTablet();
+    public abstract bool IsAudioEnabled();
+
+    /// <summary>The crash data becomes a crash-report custom key.</summary>
+    public virtual void LogAdCrashData(string key, string value) => QRXAppManager.SetCrashReportKey(key, value);
+}
+
+public class OrbalonAdManagerAppDelegate : HNZStandardAdManagerAppDelegate
+{
+    public override bool IsRunningOnTablet() => QRXAppScreenManager.instance?.isTablet ?? QRXUtil.IsDeviceTablet();
+    public override bool IsAudioEnabled() => OrbalonUserSettings.instance.areSoundsEnabled;
+}

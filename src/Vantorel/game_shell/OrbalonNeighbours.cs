@@ -1,0 +1,171 @@
+namespace Vantorel;
+
+// What the game's application manager uses of managers that other parts of the system build: each an interface
+// of exactly the operations called, reached through QRXSeam<T>.instance. A neighbour that is absent is skipped.
+// The part that builds a manager registers it here (or the manager switches to the real singleton).
+
+/// <summary>An analytics event: its name and parameters.</summary>
+public sealed record VTLAnalyticsEvent(string name, IReadOnlyDictionary<string, object?> parameters)
+{
+    public VTLAnalyticsEvent(string name) : this(name, new Dictionary<string, object?>()) { }
+}
+
+/// <summary>The game's events that the application shell logs.</summary>
+public static class VTLAnalyticEvents
+{
+    public static VTLAnalyticsEvent AppReviewPromptShown() => new("RateMessageShown");
+    public static VTLAnalyticsEvent AppReviewPromptRated() => new("Rated");
+    public static VTLAnalyticsEvent AppReviewPromptRemind() => new("Remind");
+    public static VTLAnalyticsEvent AppReviewPromptNoRate() => new("NoRate");
+    public static VTLAnalyticsEvent BadAd() => new("BadAd");
+    public static VTLAnalyticsEvent NewUserInstall() => new("newUserInstall");
+    public static VTLAnalyticsEvent GdprPortabilitySubmit() => new("gdpr_portability_submit");
+    public static VTLAnalyticsEvent CcpaPortabilitySubmit() => new("CCPADataRequest");
+    public static VTLAnalyticsEvent CcpaConfirm(bool showedRevokePopup) => new("CCPAConfirm");
+
+    public static VTLAnalyticsEvent GdprConfirm(bool showedRevokePopup) =>
+        new("gdpr_confirm", new Dictionary<string, object?> { ["parameter_gdpr_declinefirst"] = showedRevokePopup ? "yes" : "no" });
+
+    public static VTLAnalyticsEvent CCPAStatusChange(bool hasUserOptedOut) =>
+        new("CCPAStatusChange", new Dictionary<string, object?> { ["data_rights"] = hasUserOptedOut ? "CCPANoData" : "CCPAYesData" });
+
+    public static VTLAnalyticsEvent ComebackNotification(long dayId) =>
+        new("Comeback_Notification", new Dictionary<string, object?> { ["parameter_CBNotification"] = dayId });
+
+    public static VTLAnalyticsEvent LaunchSource(string source) =>
+        new("LaunchSource", new Dictionary<string, object?> { ["parameter_source"] = source });
+
+    public static VTLAnalyticsEvent LoadFailure(string failType, string failDesc) =>
+        new("load_save_failed", new Dictionary<string, object?> { ["parameter_load_save_fail_type"] = failType, ["parameter_load_save_fail_desc"] = failDesc });
+
+    public static VTLAnalyticsEvent NotificationClicked(string message, string timeInterval, int reward) =>
+        new("NotificationClicked", new Dictionary<string, object?>
+        {
+            ["parameter_notification_message"] = message,
+            ["parameter_notification_time_interval"] = timeInterval,
+            ["parameter_notification_reward"] = reward,
+        });
+
+    public static VTLAnalyticsEvent Start(int numGamesEver, long appsInstalledFlags) =>
+        new("Start", new Dictionary<string, object?>
+        {
+            ["parameter_games"] = numGamesEver.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["parameter_nogames"] = appsInstalledFlags == 0 ? "True" : "False",
+            ["installed_apps_flags"] = appsInstalledFlags,
+        });
+}
+
+/// <summary>The game's analytics manager with its event-warehouse provider and the app-install checker.</summary>
+public interface VTLIAnalyticsManager : QRXIManager
+{
+    void LogEvent(VTLAnalyticsEvent analyticsEvent);
+    /// <summary>Runs the callback at once when analytics has started, else when it starts.</summary>
+    void RegisterCallbackOnInitialization(Action callback);
+    void RegisterUserIdentifiers(IDictionary<string, string> identifiers);
+    void OnAppPause();
+    void OnAppResume();
+    /// <summary>The event warehouse's device id, at once when known (or the provider is disabled), else when it arrives.</summary>
+    void GetEventWarehouseDeviceIdAsync(Action<string> callback);
+    /// <summary>The flag word of which of the maker's other apps are installed.</summary>
+    long GetAppInstallFlags();
+}
+
+/// <summary>The handler of rewarded-video results that the game hands to the ad manager.</summary>
+public interface QRXIRewardedAdEventHandler { }
+
+/// <summary>The questions the ad manager asks the game.</summary>
+public interface QRXIAdManagerAppDelegate
+{
+    bool IsRunningOnTablet();
+    bool IsAudioEnabled();
+    void LogAdCrashData(string key, string value);
+}
+
+/// <summary>The ad manager. Its parameters are read and awaited through <see cref="QRXAdParamsProvider"/>.</summary>
+public interface QRXIAdManager : QRXIManager
+{
+    void InitializeAds(bool doLoadAds, QRXIAdManagerAppDelegate appDelegate);
+    void SetAdAudioEnabled(bool enabled);
+    void ActivateRewardedAds();
+    QRXIRewardedAdEventHandler? rewardedAdEventHandler { get; set; }
+}
+
+/// <summary>The notification manager (only started by the application manager).</summary>
+public interface QRXINotificationManager
+{
+    void DoFirstUpdate();
+}
+
+/// <summary>The customer-support manager: a manager with its metadata entries.</summary>
+public interface QRXICustomerServiceManager : QRXIManager
+{
+    /// <summary>Every registered metadata entry evaluated, in registration order (failing getters skipped).</summary>
+    IEnumerable<KeyValuePair<string, object?>> GetCurrMetaData();
+}
+
+/// <summary>The user-data-rights manager (the privacy regime is the consent-flag handler's, <see cref="QRXIUserDataRightsFlagHandler"/>).</summary>
+public interface HNZIUserDataRightsManager : QRXIManager
+{
+    /// <summary>Raised with whether the user denied consent at first.</summary>
+    QRXEvent<bool> onConsentAcknowledged { get; }
+    QRXEvent onPortabilityRequestSubmitted { get; }
+    QRXEvent onCaliforniaRightsSettingChanged { get; }
+    /// <summary>The consent-flag handler's answer whether the player opted out under CCPA.</summary>
+    bool CCPA_HasUserOptedOut();
+    /// <summary>Adds a provider once.</summary>
+    void RegisterUserDataIdentifierProvider(Action<IDictionary<string, string>> provider);
+    void Initialize(Action<bool>? onServerResponse);
+}
+
+/// <summary>The data of a tapped incentive notification.</summary>
+public sealed record IncentiveNotificationData(string message, string timeIntervalCode, int rewardAmount);
+
+/// <summary>
+/// The game's interface manager as the application manager uses it (the game flow's part of the same manager is
+/// <see cref="VTLIGameUI"/>).
+/// </summary>
+public interface VTLIUIManager : QRXISaveable
+{
+    bool IsViewAnimating();
+    /// <summary>Hands the back key to the topmost view; whether it handled it.</summary>
+    bool OnAndroidBackButtonPressed();
+    void ShowQuitPopup();
+    void ShowSettingsMenu();
+    void ShowWelcomeBackPopup(IncentiveNotificationData notificationData, bool delayAnimation);
+    void ShowDailyBonusPopup();
+    void ShowGoalsUI(Action? onDonePressed);
+}
+
+/// <summary>Restore links carried by launch links (the game logic's).</summary>
+public interface VTLIRestoreLinks
+{
+    void AttemptRestoreFromUrl(string launchUrl);
+}
+
+public interface VTLIPowerUpManager : QRXISaveable { }
+public interface VTLIBoostManager : QRXISaveable { }
+
+public interface VTLIDailyBonusManager : QRXISaveable
+{
+    bool CanClaimBonus();
+}
+
+public interface HNZICrossPromoManager : QRXISaveable
+{
+    bool cpxBurstConfigured { get; }
+    /// <summary>Shows the first valid burst promotion for the date; whether one was shown.</summary>
+    bool DisplayBurstPromotionForDate(DateTime date);
+    void Initialize(string eventWarehouseDeviceId);
+}
+
+/// <summary>The server clock.</summary>
+public interface QRXIServerTimeManager
+{
+    DateTime currentTime { get; }
+}
+
+/// <summary>The goals feature (never enabled in this game).</summary>
+public interface HNZIGoalsManager
+{
+    bool IsGoalsEnabled();
+}

@@ -1,0 +1,81 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Vantorel;
+
+/// <summary>
+/// The data a tapped local notification leaves in the launching intent: a JSON object of which the first present
+/// key decides what it is. The data comes from outside the game, so it is read strictly: text that is not a JSON
+/// object, or a value that is not a valid whole number where one is expected, is ignored with a logged error and
+/// never turns into a reward.
+/// </summary>
+public static class OrbalonNotificationData
+{
+    public const string COME_BACK_DAY_KEY = "comeBackNotificationDay";
+    public const string GOALS_REMINDER_KEY = "isNewGoalsReminder";
+    public const string INCENTIVE_FLAG_KEY = "IncentiveNotificationFlag";
+    public const string INCENTIVE_REWARD_KEY = "IncentiveNotificationReward";
+    public const string INCENTIVE_MESSAGE_KEY = "IncentiveNotificationMessage";
+    public const string INCENTIVE_INTERVAL_KEY = "IncentiveNotificationIntervalCode";
+
+    public abstract record Kind;
+    /// <summary>Nothing usable (missing, malformed or no known key).</summary>
+    public sealed record None : Kind;
+    /// <summary>A come-back notification; <paramref name="day"/> is null when its value was not a whole number.</summary>
+    public sealed record ComeBack(long? day) : Kind;
+    public sealed record GoalsReminder : Kind;
+    public sealed record Incentive(string message, string intervalCode, int reward) : Kind;
+
+    public static Kind Read(string? data)
+    {
+        if (string.IsNullOrEmpty(data)) return new None();
+        JsonDocument document;
+        try { document = JsonDocument.Parse(data); }
+        catch (JsonException e)
+        {
+            QRXLogger.LogError("OrbalonNotificationData - the notification data is not JSON and is ignored: " + e.Message);
+            return new None();
+        }
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                QRXLogger.LogError("OrbalonNotificationData - the notification data is not a JSON object and is ignored.");
+                return new None();
+            }
+            if (root.TryGetProperty(COME_BACK_DAY_KEY, out var day))
+            {
+                if (day.ValueKind == JsonValueKind.Number && day.TryGetInt64(out long dayId)) return new ComeBack(dayId);
+                QRXLogger.LogError($"OrbalonNotificationData - \"{COME_BACK_DAY_KEY}\" is not a whole number and is ignored.");
+                return new ComeBack(null);
+            }
+            if (root.TryGetProperty(GOALS_REMINDER_KEY, out _)) return new GoalsReminder();
+            if (root.TryGetProperty(INCENTIVE_FLAG_KEY, out _))
+                return new Incentive(TextOf(root, INCENTIVE_MESSAGE_KEY), TextOf(root, INCENTIVE_INTERVAL_KEY), RewardOf(root));
+            return new None();
+        }
+    }
+
+    /// <summary>The text of a member: a string's value, another value's JSON text; empty when absent or null.</summary>
+    private static string TextOf(JsonElement root, string key)
+    {
+        if (!root.TryGetProperty(key, out var value)) return "";
+        return value.ValueKind switch
+        {
+            JsonValueKind.String => value.GetString() ?? "",
+            JsonValueKind.Null => "",
+            _ => value.GetRawText(),
+        };
+    }
+
+    /// <summary>The reward parsed as a 32-bit whole number from its text; absent, not a whole number, or negative gives 0.</summary>
+    private static int RewardOf(JsonElement root)
+    {
+        if (!root.TryGetProperty(INCENTIVE_REWARD_KEY, out _)) return 0;
+        string text = TextOf(root, INCENTIVE_REWARD_KEY);
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int reward) && reward >= 0) return reward;
+        QRXLogger.LogError($"OrbalonNotificationData - \"{INCENTIVE_REWARD_KEY}\" is not a whole number of at least 0 and gives no reward.");
+        return 0;
+    }
+}
