@@ -101,6 +101,13 @@ public class OrbalonAppManager : HNZStandardAppManager
         VTLAudioManager.gameInstance?.DoFirstUpdate();
         customerService?.DoFirstUpdate();
         QRXThreadManager.instance?.DoFirstUpdate();
+        if (adManager is null && !QRXAdParamsProvider.instance.adParamsReady)
+        {
+            // Nothing would ever deliver ad parameters: those waiting for them (the loading screen's first-start
+            // wait, the hints, the monitor's tuning) go on at once with the defaults.
+            QRXLogger.Log("OrbalonAppManager - there is no ad manager; the ad parameters are ready without values.");
+            QRXAdParamsProvider.instance.SetAdParams(new Dictionary<string, string>());
+        }
         if (adManager is { } ads)
         {
             ads.DoFirstUpdate();
