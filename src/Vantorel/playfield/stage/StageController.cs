@@ -330,7 +330,7 @@ public partial class StageController : MonoBehaviour, IPlayfieldStage
         for (int i = 0; i < currentGameSpeed; i++)
         {
             ActualPlayStep();
-            if (!this || !ready) return;
+            if (IsBeingDestroyed || !ready) return;
             Physics2D.Step(PhysicsStepSeconds);
         }
     }

@@ -166,4 +166,39 @@ public sealed class EndOfVolleyTests
         }
         Assert.Equal(new[] { 1, 2 }, requeued);
     }
+
+    [Theory]
+    [InlineData(false, AWAITING_TOUCH)] // bricks are left: a new snapshot and the next aim
+    [InlineData(true, BALLS_GONE)]      // the clear took the last visible brick: the rows advance
+    public void A_cleared_line_is_watched_until_its_effects_end(bool clearEverything, StageController.FingerPlaySequenceType expected)
+    {
+        using var world = new StageWorld(() => StageWorld.NewState(3, StageWorld.Brick(-1.5f, 5.5f, 9), StageWorld.Brick(1.5f, 5.5f, 9), StageWorld.Brick(0.5f, 8.5f, 9)));
+        world.Ready();
+        var c = world.Controller;
+        foreach (var brick in c.AllBrickControllers.ToArray())
+            if (clearEverything || brick.GetPosition().Y < 6f) brick.DestroyThyself();
+        var effect = new GameObject("ClearLineEffect").AddComponent<PowerupEffect>();
+        c.entitiesInFlight.Add(effect);
+        c.CleanUpTrackedEntities();
+        c.ObserveClear();
+        var seen = new List<StageController.FingerPlaySequenceType>();
+        void Watch(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                world.Host.Step();
+                seen.Add(c.fingerPlaySequence);
+            }
+        }
+        Watch(3);
+        if (!clearEverything)
+        {
+            Assert.All(seen, s => Assert.Equal(CLEARLINE_OBSERVE, s));
+            c.entitiesInFlight.Remove(effect); // an effect takes itself out when it is done
+            Watch(2);
+            Assert.DoesNotContain("\"y\":5.5", VTLGameEngine.LastSerializedStageState);
+            Assert.Contains("\"y\":8.5", VTLGameEngine.LastSerializedStageState);
+        }
+        Assert.Equal(expected, seen.First(s => s != CLEARLINE_OBSERVE));
+    }
 }
