@@ -1,0 +1,96 @@
+using System.Numerics;
+using Vantorel.Engine;
+using Vantorel.Engine.UI;
+using Color = Vantorel.Engine.Color;
+
+namespace Vantorel;
+
+/// <summary>
+/// Puts the gameplay screen together: the play-field camera and field (from the play field's templates), the
+/// stage-controller template (the controller with its scene values and its encouragement texts), and the
+/// gameplay canvas with the header and footer groups. The play field's templates must be installed.
+/// </summary>
+public static class BrickGameplayScreenBuilder
+{
+    public const string StageControllerTemplatePath = "StageTemplates/StageController";
+    public const string EncouragementTextTemplatePath = "StageTemplates/EncouragementText";
+
+    /// <summary>Shares of the canvas height the header and the footer take (the camera leaves them free).</summary>
+    public const float HeaderShare = 0.16f, FooterShare = 0.06f;
+
+    public static readonly Color BarColor = Color.FromBytes(30, 33, 52);
+
+    public static BrickGameplayScreen Build()
+    {
+        var resources = EngineRuntime.Current.Resources;
+        var screenObject = new GameObject("BrickGameplayScreen");
+        var screen = screenObject.AddComponent<BrickGameplayScreen>();
+
+        var cameraController = EngineObject.Instantiate(Load(resources, PlayfieldTemplates.CameraPath), screenObject.transform).GetComponent<PlayfieldCameraController>()!;
+        var metrics = EngineObject.Instantiate(Load(resources, PlayfieldTemplates.FieldPath), screenObject.transform).GetComponent<PlayfieldMetrics>()!;
+
+        if (!resources.Exists(EncouragementTextTemplatePath)) resources.RegisterTemplate(EncouragementTextTemplatePath, BuildEncouragementText);
+        resources.Unload(StageControllerTemplatePath);
+        resources.RegisterTemplate(StageControllerTemplatePath, () => BuildStageControllerTemplate(cameraController, metrics));
+        screen.stageControllerTemplate = resources.Load<GameObject>(StageControllerTemplatePath);
+
+        BuildCanvas(screen);
+        return screen;
+    }
+
+    private static GameObject Load(ResourceRegistry resources, string path) =>
+        resources.Load<GameObject>(path) ?? throw new InvalidOperationException($"The template \"{path}\" is not installed.");
+
+    /// <summary>The stage controller with its scene values and, at the field's bottom line, its encouragement texts.</summary>
+    private static GameObject BuildStageControllerTemplate(PlayfieldCameraController cameraController, PlayfieldMetrics metrics)
+    {
+        var controller = StageSceneBuilder.BuildController(cameraController, metrics);
+        var encouragement = new GameObject("Encouragement");
+        encouragement.transform.SetParent(controller.transform, false);
+        var area = encouragement.AddComponent<BoxCollider2D>();
+        area.enabled = false;
+        var manager = encouragement.AddComponent<VTLEncouragementManager>();
+        manager.spawnArea = area;
+        manager.encouragementTextTemplate = EngineRuntime.Current.Resources.Load<GameObject>(EncouragementTextTemplatePath)?.GetComponent<BrickPopupTextEffect>();
+        manager.numBricksPerEncouragment = 5;
+        controller.encouragementManager = manager;
+        return controller.gameObject;
+    }
+
+    private static GameObject BuildEncouragementText()
+    {
+        var go = new GameObject("EncouragementText");
+        var text = go.AddComponent<WorldText>();
+        text.fontSize = 0.8f;
+        text.sortingLayerName = PlayfieldTemplates.EffectLayer;
+        text.sortingOrder = 30;
+        var effect = go.AddComponent<BrickPopupTextEffect>();
+        effect.textComponent = text;
+        effect.opacityCurve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.15f, 1f), new Keyframe(0.75f, 1f), new Keyframe(1f, 0f));
+        effect.baseAnimationScale = Vector3.One;
+        effect.animationDuration = 1.2f;
+        effect.soundTiming = 0.1f;
+        return go;
+    }
+
+    /// <summary>The gameplay canvas: a header group over the top share and a footer group over the bottom share; the recall footer starts hidden.</summary>
+    private static void BuildCanvas(BrickGameplayScreen screen)
+    {
+        var canvas = UIObjects.CreateCanvas("GameplayCanvas", new Vector2(1080, 1920), 0f, 5);
+        canvas.transform.SetParent(screen.transform, false);
+        var root = canvas.rectTransform;
+        screen.gameplayHeaderCanvasGroup = Bar(root, "GameplayHeader", new Vector2(0, 1 - HeaderShare), new Vector2(1, 1));
+        screen.gameplayFooterCanvasGroup = Bar(root, "GameplayFooter", new Vector2(0, 0), new Vector2(1, FooterShare));
+        screen.recallFooterCanvasGroup = Bar(root, "RecallFooter", new Vector2(0, 0), new Vector2(1, FooterShare));
+        screen.recallFooterCanvasGroup.gameObject.SetActive(false);
+    }
+
+    private static CanvasGroup Bar(RectTransform parent, string name, Vector2 anchorMin, Vector2 anchorMax)
+    {
+        var rect = UIObjects.CreateRect(name, parent, anchorMin, anchorMax, Vector2.Zero, Vector2.Zero);
+        var image = rect.gameObject.AddComponent<Image>();
+        image.color = BarColor;
+        image.raycastTarget = false;
+        return rect.gameObject.AddComponent<CanvasGroup>();
+    }
+}
