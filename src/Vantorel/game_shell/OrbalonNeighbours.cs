@@ -70,26 +70,6 @@ public interface VTLIAnalyticsManager : QRXIManager
     long GetAppInstallFlags();
 }
 
-/// <summary>The handler of rewarded-video results that the game hands to the ad manager.</summary>
-public interface QRXIRewardedAdEventHandler { }
-
-/// <summary>The questions the ad manager asks the game.</summary>
-public interface QRXIAdManagerAppDelegate
-{
-    bool IsRunningOnTablet();
-    bool IsAudioEnabled();
-    void LogAdCrashData(string key, string value);
-}
-
-/// <summary>The ad manager. Its parameters are read and awaited through <see cref="QRXAdParamsProvider"/>.</summary>
-public interface QRXIAdManager : QRXIManager
-{
-    void InitializeAds(bool doLoadAds, QRXIAdManagerAppDelegate appDelegate);
-    void SetAdAudioEnabled(bool enabled);
-    void ActivateRewardedAds();
-    QRXIRewardedAdEventHandler? rewardedAdEventHandler { get; set; }
-}
-
 /// <summary>The notification manager (only started by the application manager).</summary>
 public interface QRXINotificationManager
 {

@@ -27,6 +27,45 @@ public interface HNZIUpdateAppPrompt : QRXISaveable
     bool AttemptToShow();
 }
 
+/// <summary>The handler of rewarded-video results that the game hands to the ad manager.</summary>
+public interface QRXIRewardedAdEventHandler { }
+
+/// <summary>The questions the ad manager asks the game.</summary>
+public interface QRXIAdManagerAppDelegate
+{
+    bool IsRunningOnTablet();
+    bool IsAudioEnabled();
+    void LogAdCrashData(string key, string value);
+}
+
+/// <summary>Where the ad plug-in places its banner.</summary>
+public enum QRXBannerAdPosition { Bottom = 0, Top = 1 }
+
+/// <summary>The house banner handed to banner displayers.</summary>
+public sealed class QRXInternalBannerAdDefinition { }
+
+/// <summary>A view that can host a banner.</summary>
+public interface QRXIBannerAdDisplayer
+{
+    bool ShouldShowBannerAd();
+    QRXBannerAdPosition GetBannerAdPosition();
+    void ShowBannerAd(QRXInternalBannerAdDefinition? definition);
+    void HideBannerAd();
+}
+
+/// <summary>The ad manager. Its parameters are read and awaited through <see cref="QRXAdParamsProvider"/>.</summary>
+public interface QRXIAdManager : QRXIManager
+{
+    bool AreAdsEnabled();
+    QRXInternalBannerAdDefinition? internalBannerAdDefinition { get; }
+    void ShowBannerAd(QRXBannerAdPosition position);
+    void DismissBannerAd();
+    void InitializeAds(bool doLoadAds, QRXIAdManagerAppDelegate appDelegate);
+    void SetAdAudioEnabled(bool enabled);
+    void ActivateRewardedAds();
+    QRXIRewardedAdEventHandler? rewardedAdEventHandler { get; set; }
+}
+
 /// <summary>When a queued deep link may be handled.</summary>
 public enum QRXLinkHandlingContext
 {
@@ -51,6 +90,7 @@ public interface HNZIComeBackNotificationProvider
 public interface HNZIWeeklyEventsManager
 {
     bool isFeatureEnabled { get; }
+    bool ShouldShowPlayfieldButton();
     bool AttemptToShowStartupPrompt();
     bool AttemptToShowEndEventPrompt();
     bool AttemptToShowWeeklyEventsEndingSoonPopup();

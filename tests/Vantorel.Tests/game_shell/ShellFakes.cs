@@ -44,6 +44,11 @@ public sealed class FakeAds(CallLog log) : FakeManager("ads", log), QRXIAdManage
     public void SetAdAudioEnabled(bool enabled) { audioSwitches.Add(enabled); log.Add($"ads.audio {enabled}"); }
     public void ActivateRewardedAds() => log.Add("ads.activateRewarded");
     public QRXIRewardedAdEventHandler? rewardedAdEventHandler { get; set; }
+    public bool adsEnabled = true;
+    public bool AreAdsEnabled() => adsEnabled;
+    public QRXInternalBannerAdDefinition? internalBannerAdDefinition { get; } = new();
+    public void ShowBannerAd(QRXBannerAdPosition position) => log.Add("ads.showBanner " + position);
+    public void DismissBannerAd() => log.Add("ads.dismissBanner");
 }
 
 public sealed class FakeSupport(CallLog log) : FakeManager("support", log), QRXICustomerServiceManager

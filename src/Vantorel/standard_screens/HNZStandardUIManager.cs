@@ -1,0 +1,513 @@
+using System.Numerics;
+using Vantorel.Engine;
+using Vantorel.Engine.UI;
+
+namespace Vantorel;
+
+/// <summary>The resource paths of the standard screens and popups (an authored asset; the game's one derives from it).</summary>
+public class HNZStandardLazyLoadingDefinitions
+{
+    public QRXStringBackedAsset? headerPath, defaultToolbarPath, defaultPlayMenuPath, messageBoxPath, badgePath, resultsScreenPath,
+        progressionBarPath, levelUpPath, genderPickerPath, avatarSelectorPath, listViewPath, youWinVictoryAnim, experienceVictoryAnim,
+        hintBannerPath, debugLogViewPath, toastSystem, basicToastUi, weeklyEventPlayfieldButtonPath, weeklyEventNewEventPromptPath,
+        weeklyEventsBadgeWidget, weeklyEventsBadgeScreenPath, eventsSagaMapPath;
+}
+
+/// <summary>The two sprites of a selectable control.</summary>
+public enum SelectedImages { Selected = 0, NotSelected = 1 }
+
+public class HNZSelectedImageBank : QRXTypedHotSwapImageBank<SelectedImages> { }
+
+/// <summary>
+/// The interface manager of the game-feature layer, over the core view stack: the standard screens made at the first
+/// update from template paths (each step a virtual operation the game may replace or skip), the per-frame update of
+/// the toast system, the view-stack hooks (window sounds on tweened pushes and pops, the banner check, the first-view
+/// hook and <see cref="onLastViewPopped"/>), the toast policy, the operations over the persistent bars, input
+/// switch-off and the loading indicator.
+/// </summary>
+public abstract class HNZStandardUIManager : QRXUIManager, HNZIGameToastBehavior
+{
+    /// <summary>Which layouts show a banner in the header.</summary>
+    public sealed class PlayfieldBannerAdsLayoutConfig
+    {
+        public bool showBannerForPhonePortrait, showBannerForPhoneLandscape, showBannerForTabletPortrait, showBannerForTabletLandscape;
+
+        public bool BannerAdEnabledForLayout(QRXLayout? layout)
+        {
+            if (layout is null) return false;
+            bool portrait = layout.IsOrientationMatch(LayoutOrientations.Portrait);
+            if (layout.device == LayoutDevices.Phone) return portrait ? showBannerForPhonePortrait : showBannerForPhoneLandscape;
+            if (layout.device == LayoutDevices.Tablet) return portrait ? showBannerForTabletPortrait : showBannerForTabletLandscape;
+            return false;
+        }
+    }
+
+    public QRXLoadingIndicator? loadingIndicator;
+    public QRXIntTuple youWinStandardFontSize = new(200, 100);
+    public HNZIHeader? header { get; set; }
+    public HNZIToolbar? toolbar { get; set; }
+    public GameObject? playMenu { get; set; }
+    public GameObject? hintBanner { get; set; }
+    public GameObject? resultsScreen { get; set; }
+    public GameObject? settingsMenu { get; set; }
+    public GameObject? statisticsMenu { get; set; }
+    public HNZIProgressionBar? progressionBarController;
+    public GameObject? levelUpController { get; set; }
+    public GameObject? youWinAnimUI { get; set; }
+    public GameObject? experienceAnimationUI;
+    public GameObject? messageBoxPrefab;
+    public HNZIToastSystem? toastSystem { get; set; }
+    public QRXBadge? badgePrefab { get; set; }
+    public HNZIWeeklyEventsPlayfieldButton? weeklyEventsPlayfieldButton { get; set; }
+    public PlayfieldBannerAdsLayoutConfig headerBannerAdConfig = new();
+
+    /// <summary>Raised when a pop leaves no view showing; the header subscribes.</summary>
+    public QRXEvent onLastViewPopped = new();
+
+    /// <summary>The interface manager when it is one of the game-feature layer, else null.</summary>
+    public static HNZStandardUIManager? hnzInstance => instance as HNZStandardUIManager;
+
+    /// <summary>The template paths of the standard pieces.</summary>
+    public abstract HNZStandardLazyLoadingDefinitions? prefabDefs { get; }
+
+    protected static QRXIAdManager? adManager => QRXSeam<QRXIAdManager>.instance;
+    private static bool progressionEnabled => QRXSeam<HNZIProgressionManager>.instance?.IsProgressionEnabled() == true;
+
+    // ----- the first update -----
+
+    public override void DoFirstUpdate()
+    {
+        base.DoFirstUpdate();
+        CreateToolbar();
+        SetUpToolbar();
+        CreateHeader();
+        SetUpHeader();
+        CreatePlayMenu();
+        SetUpPlayMenu();
+        if (CreateToastSystem()) SetupToastSystem();
+        CreateResultsScreen();
+        InitializeResultsScreen();
+        CreateSettingsMenu();
+        SetUpSettingsMenu();
+        CreateBasicVictoryUI();
+        InitializeBasicVictoryAnimation();
+        CreateExperienceAnimationUI();
+        InitializeExperienceAnimation();
+        CreateHintTextBanner();
+        InitializeHintTextBanner();
+        PrecacheProgressionUI();
+        badgePrefab = prefabDefs?.badgePath?.LoadFromResources<GameObject>()?.GetComponent<QRXBadge>();
+        if (loadingIndicator is not null) loadingIndicator.setVisibilityDelegate = SetLoadingIndicatorVisibility;
+    }
+
+    /// <summary>
+    /// A standard piece from its template path, under the interface root: at the sibling index (-1: last), active or
+    /// not. A missing path or template is logged and gives none (the step is skipped).
+    /// </summary>
+    protected GameObject? InstantiateStandardPiece(QRXStringBackedAsset? path, string pieceName, int siblingIndex, bool active)
+    {
+        var template = path?.LoadFromResources<GameObject>();
+        if (template is null)
+        {
+            QRXLogger.LogError($"HNZStandardUIManager - no template for the {pieceName} at \"{path?.assetPath}\"; it is not created.");
+            return null;
+        }
+        var parent = uiRootCanvas?.item1 is { } canvas && canvas ? canvas.transform : uiRoot;
+        var piece = EngineObject.Instantiate(template, parent, false);
+        if (siblingIndex < 0) piece.transform.SetAsLastSibling(); else piece.transform.SetSiblingIndex(siblingIndex);
+        piece.SetActive(active);
+        return piece;
+    }
+
+    /// <summary>The multi-layout Init of the piece's controller with the current and supported layouts.</summary>
+    protected void InitPiece(GameObject? piece)
+    {
+        if (piece is null) return;
+        foreach (var ui in piece.GetComponents<Component>().OfType<QRXIMultiLayoutUI>())
+            ui.Init(currentLayout ?? new QRXLayout(), supportedLayouts ?? new QRXLayout());
+    }
+
+    protected virtual void CreateToolbar()
+    {
+        var piece = InstantiateStandardPiece(prefabDefs?.defaultToolbarPath, "toolbar", 1, true);
+        toolbar = piece?.GetComponents<Component>().OfType<HNZIToolbar>().FirstOrDefault();
+    }
+
+    protected virtual void SetUpToolbar()
+    {
+        if (toolbar is not { } bar) return;
+        InitPiece((bar as Component)?.gameObject);
+        persistentViews.Add(bar);
+    }
+
+    protected virtual void CreateHeader()
+    {
+        var piece = InstantiateStandardPiece(prefabDefs?.headerPath, "header", 2, true);
+        header = piece?.GetComponents<Component>().OfType<HNZIHeader>().FirstOrDefault();
+    }
+
+    protected virtual void SetUpHeader()
+    {
+        if (header is not { } bar) return;
+        InitPiece((bar as Component)?.gameObject);
+        persistentViews.Add(bar);
+        bar.DoFirstUpdate();
+    }
+
+    protected virtual void CreatePlayMenu() => playMenu = InstantiateStandardPiece(prefabDefs?.defaultPlayMenuPath, "play menu", -1, false);
+    protected virtual void SetUpPlayMenu() => InitPiece(playMenu);
+
+    /// <summary>The toast system, only when its template entry is set; true when one was created.</summary>
+    public bool CreateToastSystem()
+    {
+        if (prefabDefs?.toastSystem is not { } path || !path.IsSet()) return false;
+        toastSystem = InstantiateStandardPiece(path, "toast system", -1, true)?.GetComponents<Component>().OfType<HNZIToastSystem>().FirstOrDefault();
+        return toastSystem is not null;
+    }
+
+    /// <summary>The hook after the toast system was created; empty.</summary>
+    protected virtual void SetupToastSystem() { }
+
+    protected virtual void CreateResultsScreen() => resultsScreen = InstantiateStandardPiece(prefabDefs?.resultsScreenPath, "results screen", -1, false);
+    protected virtual void InitializeResultsScreen() => InitPiece(resultsScreen);
+    protected virtual void CreateSettingsMenu() => settingsMenu = InstantiateStandardPiece(prefabDefs?.listViewPath, "settings menu", -1, false);
+    protected virtual void SetUpSettingsMenu() { }
+    protected virtual void CreateBasicVictoryUI() => youWinAnimUI = InstantiateStandardPiece(prefabDefs?.youWinVictoryAnim, "victory animation", -1, false);
+    protected virtual void InitializeBasicVictoryAnimation() => InitPiece(youWinAnimUI);
+    protected virtual void CreateExperienceAnimationUI() => experienceAnimationUI = InstantiateStandardPiece(prefabDefs?.experienceVictoryAnim, "experience animation", -1, false);
+    protected virtual void InitializeExperienceAnimation() => InitPiece(experienceAnimationUI);
+    protected virtual void CreateHintTextBanner() => hintBanner = InstantiateStandardPiece(prefabDefs?.hintBannerPath, "hints banner", -1, false);
+    protected virtual void InitializeHintTextBanner() => InitPiece(hintBanner);
+
+    /// <summary>The progression bar, only when a framework progression manager exists (never in this game).</summary>
+    protected virtual void PrecacheProgressionUI()
+    {
+        if (QRXSeam<HNZIProgressionManager>.instance is null) return;
+        var piece = InstantiateStandardPiece(prefabDefs?.progressionBarPath, "progression bar", -1, false);
+        InitPiece(piece);
+        progressionBarController = piece?.GetComponents<Component>().OfType<HNZIProgressionBar>().FirstOrDefault();
+    }
+
+    // ----- every frame -----
+
+    public override void DoUpdate(QRXTimeVals argTimeVals)
+    {
+        base.DoUpdate(argTimeVals);
+        if (progressionEnabled) progressionBarController?.DoUpdate(argTimeVals);
+        toastSystem?.DoUpdate(argTimeVals);
+        if (HNZWeeklyEventsFeature.IsFeatureAvailable()) weeklyEventsPlayfieldButton?.DoUpdate(argTimeVals);
+    }
+
+    // ----- view-stack hooks -----
+
+    protected override void HandlePushedView(QRXIPresentableUIView argView)
+    {
+        bool firstShowing = !WillAnyViewBeShowing();
+        base.HandlePushedView(argView);
+        CheckIfNeedToShowBannerAd(argView);
+        if (firstShowing) HandleFirstViewPushed();
+    }
+
+    /// <summary>Called when a view is pushed while no other view is showing; empty.</summary>
+    protected virtual void HandleFirstViewPushed() { }
+
+    protected override void HandleViewPushAnimationStarted(bool playDefaultSound = true)
+    {
+        base.HandleViewPushAnimationStarted(playDefaultSound);
+        if (playDefaultSound) PlayStandardSound(HNZAudioManager.hnzInstance?.hnzAudioHooks?.windowInSound);
+    }
+
+    protected override void HandleViewThatWillBeDismissed(QRXIPresentableUIView argView)
+    {
+        base.HandleViewThatWillBeDismissed(argView);
+        if (GetTopDisplayedView() is { } top) CheckIfNeedToShowBannerAd(top);
+    }
+
+    protected override void HandleViewPopAnimationStarted(bool playDefaultSound = true)
+    {
+        base.HandleViewPopAnimationStarted(playDefaultSound);
+        if (playDefaultSound) PlayStandardSound(HNZAudioManager.hnzInstance?.hnzAudioHooks?.windowOutSound);
+    }
+
+    protected override void HandlePoppedView(QRXIPresentableUIView argView)
+    {
+        base.HandlePoppedView(argView);
+        if (!WillAnyViewBeShowing()) onLastViewPopped.Trigger();
+    }
+
+    public override void UpdateDisplayedUILayout(QRXLayout layout)
+    {
+        base.UpdateDisplayedUILayout(layout);
+        if (GetTopmostUI() is { } last) CheckIfNeedToShowBannerAd(last);
+    }
+
+    private static void PlayStandardSound(QRXAudioHook? hook)
+    {
+        if (hook is not null) QRXAudioManager.instance?.PlayAudioHook(hook, null, 0f, 1);
+    }
+
+    // ----- banners -----
+
+    public virtual bool DoesGameSupportBannerAdsForDevicePlatform() => true;
+
+    public bool ShouldCurrentLayoutEnableHeaderBannerAds() => headerBannerAdConfig.BannerAdEnabledForLayout(currentLayout);
+
+    /// <summary>The banner check for the top displayed view, when any view is displayed.</summary>
+    public void CheckIfNeedToShowBannerAd()
+    {
+        if (GetTopDisplayedView() is { } top) CheckIfNeedToShowBannerAd(top);
+    }
+
+    /// <summary>A banner displayer that wants one gets the banner (ads enabled); otherwise the banner is cleared and the view's banner area hidden.</summary>
+    public void CheckIfNeedToShowBannerAd(QRXIPresentableUIView? argViewToCheck)
+    {
+        if (adManager is not { } ads || !DoesGameSupportBannerAdsForDevicePlatform()) return;
+        var displayer = argViewToCheck as QRXIBannerAdDisplayer;
+        if (ads.AreAdsEnabled() && displayer is not null && displayer.ShouldShowBannerAd())
+        {
+            ads.ShowBannerAd(displayer.GetBannerAdPosition());
+            displayer.ShowBannerAd(ads.internalBannerAdDefinition);
+            return;
+        }
+        ads.DismissBannerAd();
+        displayer?.HideBannerAd();
+    }
+
+    /// <summary>The last view on the stack (being dismissed or not) is a banner displayer that wants a banner.</summary>
+    public bool ShouldBannerAdBeShowing() => GetTopmostUI() is QRXIBannerAdDisplayer { } d && d.ShouldShowBannerAd();
+
+    // ----- toasts -----
+
+    /// <summary>False for every toast: the toast system refuses a toast when this answers true.</summary>
+    public virtual bool CanEnqueueToast(object? config) => false;
+
+    /// <summary>No view on the stack, the boot loading screen gone and no ad on screen.</summary>
+    public virtual bool CanDisplayToast()
+        => !IsViewDisplayed() && !HNZLoadingScreenController.isLoadingScreenVisible && !QRXAdParamsProvider.instance.isShowingAd;
+
+    /// <summary>While an ad is on screen the showing toast's time does not run.</summary>
+    public virtual bool PerUpdateCanDismissToast() => !QRXAdParamsProvider.instance.isShowingAd;
+
+    public void DequeueNextToast() => toastSystem?.DequeueNextToast();
+
+    // ----- bars -----
+
+    private static bool weeklyButtonActive => HNZWeeklyEventsFeature.IsFeatureAvailable();
+
+    public virtual float GetToolbarTop()
+    {
+        float top = toolbar?.GetToolbarTop() ?? 0f;
+        if (weeklyButtonActive && weeklyEventsPlayfieldButton is { } button && HNZWeeklyEventsFeature.manager?.ShouldShowPlayfieldButton() == true)
+            top += button.GetHeightAboveToolbar();
+        return top;
+    }
+
+    public virtual void SetToolbarButtonsInteractable(bool argAllowInteraction) => toolbar?.SetButtonsInteractable(argAllowInteraction);
+    public void SetToolbarButtonInteractable(int argButtonSlot, bool argAllowInteraction) => toolbar?.SetButtonInteractable(argButtonSlot, argAllowInteraction);
+    public virtual void SetHeaderButtonsInteractable(bool argAllowInteraction) => header?.SetButtonsInteractable(argAllowInteraction);
+
+    public virtual void SetHUDButtonsInteractable(bool argAllowInteraction)
+    {
+        SetHeaderButtonsInteractable(argAllowInteraction);
+        SetToolbarButtonsInteractable(argAllowInteraction);
+        if (weeklyButtonActive) weeklyEventsPlayfieldButton?.SetButtonInteractable(argAllowInteraction);
+    }
+
+    /// <summary>Toggles the toolbar when its state differs; otherwise (or without a toolbar) the completion runs at once.</summary>
+    public virtual void SetToolbarShowing(bool argShowToolbar, Action? onComplete)
+    {
+        if (toolbar is { } bar && bar.isToolbarShowing != argShowToolbar) ToggleToolbar(onComplete);
+        else onComplete?.Invoke();
+    }
+
+    public virtual void ToggleToolbar(Action? onCompleted)
+    {
+        if (toolbar is not { } bar)
+        {
+            onCompleted?.Invoke();
+            return;
+        }
+        bar.ToggleToolbar(onCompleted);
+        if (weeklyButtonActive) weeklyEventsPlayfieldButton?.OnToolbarToggled(bar.isToolbarShowing);
+    }
+
+    /// <summary>The toolbar blocks the point, else the header does (both as the interface camera sees them).</summary>
+    public virtual bool IsScreenPointBlockedByUI(Vector2 screenPos)
+        => toolbar?.IsScreenPointBlocked(screenPos, uiCamera) == true || header?.IsScreenPointBlocked(screenPos, uiCamera) == true;
+
+    /// <summary>Shows or hides the toolbar and the header together (both must exist).</summary>
+    public virtual void SetHUDVisible(bool argIsVisible)
+    {
+        if (toolbar is not { } bar || header is not { } head) return;
+        if (bar.isToolbarShowing != argIsVisible)
+        {
+            var barObject = (bar as Component)?.gameObject;
+            if (argIsVisible)
+            {
+                barObject?.SetActive(true);
+                persistentViews.Add(bar);
+            }
+            bar.ToggleToolbar(() =>
+            {
+                if (argIsVisible) return;
+                persistentViews.Remove(bar);
+                barObject?.SetActive(false);
+            });
+            if (weeklyButtonActive) weeklyEventsPlayfieldButton?.OnToolbarToggled(bar.isToolbarShowing);
+        }
+        if (bar.isToolbarShowing == argIsVisible && !isPortraitLayout && !bar.isToolbarShowing)
+            head.SetStatsContainerVisibility(argIsVisible, true);
+
+        var headObject = (head as Component)?.gameObject;
+        if (argIsVisible)
+        {
+            headObject?.SetActive(true);
+            persistentViews.Add(head);
+        }
+        head.SetVisibility(argIsVisible, true, () =>
+        {
+            if (argIsVisible) return;
+            persistentViews.Remove(head);
+            headObject?.SetActive(false);
+        });
+
+        if (weeklyButtonActive && weeklyEventsPlayfieldButton is { } button)
+        {
+            button.SetButtonVisible(argIsVisible);
+            button.OnToolbarToggled(argIsVisible);
+        }
+    }
+
+    private static bool isPortraitLayout => currentLayout?.IsOrientationMatch(LayoutOrientations.Portrait) ?? true;
+
+    // ----- input and the loading indicator -----
+
+    /// <summary>Deactivates the input event system's object: no control takes touches.</summary>
+    public void DisableInput() => SetInputActive(false);
+
+    public void EnableInput() => SetInputActive(true);
+
+    private void SetInputActive(bool active)
+    {
+        var es = eventSystem ?? EventSystem.current;
+        if (es is not null) es.gameObject.SetActive(active);
+    }
+
+    public uint ShowLoadingIndicator(OnLoadingCancelled? argOnCancel, float argVisualDelay, bool argAllowCancel)
+        => loadingIndicator?.StartLoading(argOnCancel, argVisualDelay, argAllowCancel) ?? 0;
+
+    public void DismissLoadingIndicator(uint argLoadingOperationID) => loadingIndicator?.StopLoading(argLoadingOperationID);
+
+    /// <summary>The loading indicator's visibility: pushed with the default tween and sound, or dismissed out of stack order.</summary>
+    public void SetLoadingIndicatorVisibility(bool visible)
+    {
+        if (loadingIndicator is null) return;
+        if (visible) ShowView(loadingIndicator);
+        else DismissView(loadingIndicator, null, null, true, true, true);
+    }
+}
+
+/// <summary>
+/// Moves a rectangle's edges in by the device's unsafe margins (the edges chosen in <see cref="offsetOptions"/>),
+/// again at every layout change; with <see cref="useOverlapMode"/> only by the part of the rectangle that reaches into
+/// the margin. Disabling it puts the remembered offsets back.
+/// </summary>
+public class QRXSafeAreaOffset : MonoBehaviour
+{
+    [Flags]
+    public enum OffsetOptions { None = 0, Top = 1, Bottom = 2, Left = 4, Right = 8 }
+
+    public RectTransform? rectTransform;
+    public OffsetOptions offsetOptions;
+    public OffsetOptions invertOffset;
+    public bool useOverlapMode;
+    public Vector2 startOffsetMin, startOffsetMax, startAnchorMin, startAnchorMax = Vector2.One;
+
+    private QRXUIManager? subscribedTo;
+
+    protected override void Awake()
+    {
+        rectTransform ??= GetComponent<RectTransform>();
+        if (rectTransform is null) return;
+        startOffsetMin = rectTransform.offsetMin;
+        startOffsetMax = rectTransform.offsetMax;
+        startAnchorMin = rectTransform.anchorMin;
+        startAnchorMax = rectTransform.anchorMax;
+    }
+
+    protected override void OnEnable()
+    {
+        subscribedTo = QRXUIManager.instance;
+        subscribedTo?.onLayoutChanged.Subscribe(UpdateSafeArea);
+        UpdateSafeArea(QRXUIManager.currentLayout);
+    }
+
+    protected override void OnDisable()
+    {
+        subscribedTo?.onLayoutChanged.Unsubscribe(UpdateSafeArea);
+        subscribedTo = null;
+        if (rectTransform is null) return;
+        rectTransform.offsetMin = startOffsetMin;
+        rectTransform.offsetMax = startOffsetMax;
+    }
+
+    /// <summary>
+    /// The safe area in the frame of the rectangles' canvas-space rectangles: the safe area (from the canvas's lower
+    /// left corner) moved by where that corner lies, the interface root's own lower left corner. With the root
+    /// centred on the origin this is the safe area shifted by minus half the canvas size.
+    /// </summary>
+    public virtual Rect GetSafeAreaRectInCanvasSpace()
+    {
+        var ui = QRXUIManager.instance;
+        if (ui is null) return default;
+        var safe = ui.GetSafeAreaInUISpace();
+        Vector2 corner;
+        if (ui.uiRoot is { } root && root) corner = root.GetCanvasSpaceRect(true).Min;
+        else
+        {
+            var canvas = ui.GetCanvasSize();
+            corner = -canvas / 2f;
+        }
+        return new Rect(safe.X + corner.X, safe.Y + corner.Y, safe.Width, safe.Height);
+    }
+
+    public virtual void UpdateSafeArea(QRXLayout? currentLayout)
+    {
+        if (rectTransform is null || QRXUIManager.instance is not { } ui) return;
+        rectTransform.offsetMin = Vector2.Zero;
+        rectTransform.offsetMax = Vector2.Zero;
+        float left, bottom, right, top;
+        if (!useOverlapMode)
+        {
+            var safe = ui.GetSafeAreaInUISpace();
+            var canvas = ui.GetCanvasSize();
+            left = safe.X;
+            bottom = safe.Y;
+            right = canvas.X - safe.X - safe.Width;
+            top = canvas.Y - safe.Y - safe.Height;
+        }
+        else
+        {
+            var safe = GetSafeAreaRectInCanvasSpace();
+            var rect = rectTransform.GetCanvasSpaceRect(true);
+            left = Math.Max(0f, safe.X - rect.X);
+            bottom = Math.Max(0f, safe.Y - rect.Y);
+            right = Math.Max(0f, rect.X + rect.Width - (safe.X + safe.Width));
+            top = Math.Max(0f, rect.Y + rect.Height - (safe.Y + safe.Height));
+        }
+        left = Inset(OffsetOptions.Left, left);
+        bottom = Inset(OffsetOptions.Bottom, bottom);
+        right = Inset(OffsetOptions.Right, right);
+        top = Inset(OffsetOptions.Top, top);
+        rectTransform.offsetMin = new Vector2(startOffsetMin.X + left, startOffsetMin.Y + bottom);
+        rectTransform.offsetMax = new Vector2(startOffsetMax.X - right, startOffsetMax.Y - top);
+        rectTransform.anchorMin = startAnchorMin;
+        rectTransform.anchorMax = startAnchorMax;
+    }
+
+    private float Inset(OffsetOptions edge, float value)
+    {
+        if ((offsetOptions & edge) == 0) return 0f;
+        return (invertOffset & edge) != 0 ? -value : value;
+    }
+}
