@@ -4,15 +4,19 @@ namespace Vantorel.Tests;
 
 /// <summary>
 /// A headless world with the game installed (scenes, templates, loaders), 0.02 s frames and a data folder of its
-/// own (or a given one, to start the program again over the same saves), removed at the end unless it was given.
+/// own, removed at the end. <see cref="Restart"/> makes a new world over the same data folder and engine
+/// preferences, as when the program starts again.
 /// </summary>
 public sealed class InstalledGameWorld : IDisposable
 {
-    public readonly HeadlessHost Host = new(540, 960) { DefaultFrameTime = 0.02 };
+    public readonly HeadlessHost Host;
     private readonly bool ownsFolder;
 
-    public InstalledGameWorld(string? dataFolder = null)
+    public InstalledGameWorld() : this(null, null) { }
+
+    private InstalledGameWorld(string? dataFolder, IPreferenceStore? preferences)
     {
+        Host = new HeadlessHost(540, 960, preferences: preferences ?? new MemoryPreferenceStore()) { DefaultFrameTime = 0.02 };
         VTLGameEngine.Reset();
         PlayfieldEdgeLimit.ResetPublishedValues();
         VantorelGame.Install(Host.Runtime);
@@ -21,6 +25,9 @@ public sealed class InstalledGameWorld : IDisposable
     }
 
     public string DataFolder => Host.Runtime.Application.PersistentDataPath;
+
+    /// <summary>A new world over this one's saves; this one still removes the folder at its end.</summary>
+    public InstalledGameWorld Restart() => new(DataFolder, Host.Runtime.Preferences);
 
     public IEnumerable<string> Problems => Host.LogOf(LogLevel.Error).Concat(Host.LogOf(LogLevel.Exception)).Select(r => r.Message);
 

@@ -115,5 +115,6 @@ public static class GameShellNeighbours
     private static QRXWorldSlot<StageControlAdapter> lastAdapter;
     public static VTLIPowerupReset? Powerups => QRXSeam<VTLIPowerupReset>.instance;
     public static VTLIBoostSelection? Boosts => QRXSeam<VTLIBoostSelection>.instance;
-    public static QRXAppRater? AppRater => QRXSeam<QRXAppRater>.instance;
+    /// <summary>The registered rating prompt (tests), else the game's application manager's.</summary>
+    public static QRXAppRater? AppRater => QRXSeam<QRXAppRater>.instance ?? (QRXAppManager.instance as OrbalonAppManager)?.appRater;
 }

@@ -5,7 +5,8 @@ namespace Vantorel.Tests.GameShell;
 
 /// <summary>
 /// A new player on the real stage: the game flow deals level 0 on the gameplay screen, a scripted player shoots
-/// volleys through the touch input until the stage is won, the win is recorded and the next level is dealt.
+/// volleys through the touch input until the stage is won, the win is recorded and saved, the next level is dealt,
+/// and the program started again over the same saves has the progress.
 /// </summary>
 public sealed class FirstStageEndToEndTests : IDisposable
 {
@@ -16,17 +17,23 @@ public sealed class FirstStageEndToEndTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
-    [Fact]
-    public void ANewPlayer_WinsLevelZero_AndTheNextLevelIsDealt()
+    /// <summary>The main scene with the game flow on a gameplay screen over the real stage, started by the application manager.</summary>
+    private static (VTLGameLogic logic, ScriptedPlayer player) StartProgram(HeadlessHost host)
     {
         host.LoadScene(VantorelGame.MainScene);
-        host.StepFrames(3); // the application manager starts the input, timer and tween managers
         var gameplay = new GameObject("Gameplay").AddComponent<StageSceneGameplayScreen>();
         var logic = GameShellSceneBuilder.Build(gameplay);
         var player = new GameObject("Player").AddComponent<ScriptedPlayer>();
-        logic.LoadMyData(new QRXDictionaryStorage());
-        logic.DoFirstUpdate();
-        Assert.Same(gameplay, logic.screenController!.currentScreen);
+        Assert.True(host.StepUntil(() => VTLGameLogic.IsInitialized(), 10));
+        return (logic, player);
+    }
+
+    [Fact]
+    public void ANewPlayer_WinsLevelZero_TheWinIsSaved_TheNextLevelIsDealt_AndARestartKeepsTheProgress()
+    {
+        var (logic, player) = StartProgram(host);
+        Assert.IsType<OrbalonAppManager>(QRXAppManager.instance);
+        Assert.Same(logic.screenController!.brickGameplayScreen, logic.screenController.currentScreen);
         Assert.Equal(0, logic.levelIndex);
         host.StepFrames(2);
         Assert.NotNull(StageController.Instance);
@@ -36,9 +43,9 @@ public sealed class FirstStageEndToEndTests : IDisposable
         Assert.True(results.win, $"lost after {player.volleys} volleys");
         Assert.True(results.starsEarned >= 1);
         Assert.Equal(1, logic.highestUnlockedLevelIndex);
-        Assert.Equal(1, logic.playerProgress.GetProgressData(0)!.numWins);
         Assert.True(logic.score.currentTotalScore > 0);
         Assert.True(logic.totalShotsTaken >= 1 && logic.totalBricksBroken > 0);
+        int stars = results.starsEarned, score = results.score, shots = logic.totalShotsTaken;
 
         host.Step();
         logic.screenController.PerformGameWonTransition(); // the results popup's next button
@@ -47,6 +54,17 @@ public sealed class FirstStageEndToEndTests : IDisposable
         host.StepFrames(5);
         Assert.NotNull(StageController.Instance);
         Assert.Empty(world.Problems);
+
+        // The program starts again over the same saves: the save made when the stage was recorded is there.
+        using var again = world.Restart();
+        var (restarted, _) = StartProgram(again.Host);
+        Assert.Equal(1, restarted.highestUnlockedLevelIndex);
+        Assert.False(restarted.isGameInProgress);
+        var record = restarted.playerProgress.GetProgressData(0)!;
+        Assert.Equal((1, 0, stars, score), (record.numWins, record.numLosses, record.highestStarsEarned, record.bestScore));
+        Assert.Equal(shots, restarted.totalShotsTaken);
+        Assert.Same(restarted.screenController!.stageSelectScreen, restarted.screenController.currentScreen);
+        Assert.Empty(again.Problems);
     }
 }
 

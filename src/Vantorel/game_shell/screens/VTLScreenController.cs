@@ -9,7 +9,7 @@ namespace Vantorel;
 /// the play field through its positioners and, after a won stage, leads the player back to stage select or on to
 /// the next stage. Reached through the game logic, which runs its first update and forwards the frame to it.
 /// </summary>
-public partial class VTLScreenController : MonoBehaviour
+public class VTLScreenController : MonoBehaviour
 {
     public const float SCREEN_SWITCH_FRAME_RATE_HOLD_SECONDS = 10f;
 
@@ -200,8 +200,10 @@ public partial class VTLScreenController : MonoBehaviour
         }
     }
 
-    /// <summary>The game's chapter-complete sound (the sound table supplies it).</summary>
-    partial void PlayChapterCompleteSound();
+    private static void PlayChapterCompleteSound()
+    {
+        if (VTLAudioHooks.instance?.chapterCompleteSound is { } hook) QRXAudioManager.instance?.PlayAudioHook(hook, null, 0f, 1);
+    }
 
     // ----- switches -----
 
