@@ -5,15 +5,6 @@ using Color = Vantorel.Engine.Color;
 
 namespace Vantorel;
 
-/// <summary>
-/// The loading screen of the boot scene until the game's own one takes its place: the application name comes from
-/// the application manager's title.
-/// </summary>
-public class CoreLoadingScreen : HNZLoadingScreenController
-{
-    public override string GetAppName() => QRXAppManager.instance?.GetAppTitle() ?? OrbalonAppManager.APP_TITLE;
-}
-
 /// <summary>The loading text's animation: "Loading", then one to three dots, a step every <see cref="stepSeconds"/> of real time.</summary>
 public sealed class LoadingDotsAnimation : MonoBehaviour
 {
@@ -72,7 +63,10 @@ public static class LoadingSceneBuilder
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
 
-        var controller = root.gameObject.AddComponent<CoreLoadingScreen>();
+        // Set up before it wakes: its creation step dresses the images it is given from the atlas.
+        root.gameObject.SetActive(false);
+        var controller = root.gameObject.AddComponent<OrbalonLoadingScreen>();
+        controller.loadingScreenSprites = new[] { background };
         controller.sceneRootObject = root.gameObject;
         controller.canvasScaler = root.gameObject.GetComponent<CanvasScaler>();
         controller.canvasGroup = group;
@@ -85,6 +79,7 @@ public static class LoadingSceneBuilder
         controller.phoneLandscapeTipsLabelMargin = 320;
         controller.tabletTipsLabelMargin = 240;
         controller.SetPortraitOrientation();
+        root.gameObject.SetActive(true);
     }
 
     private static Text Label(RectTransform parent, string name, string text, int size, Color color)

@@ -114,6 +114,8 @@ public interface VTLIUIManager : QRXISaveable
     void ShowWelcomeBackPopup(IncentiveNotificationData notificationData, bool delayAnimation);
     void ShowDailyBonusPopup();
     void ShowGoalsUI(Action? onDonePressed);
+    /// <summary>The boot loading screen has gone: the banner rule, the welcome-back popup's particles.</summary>
+    void OnLoadingScreenDismissed();
 }
 
 /// <summary>Restore links carried by launch links (the game logic's).</summary>

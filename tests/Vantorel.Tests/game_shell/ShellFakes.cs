@@ -92,6 +92,7 @@ public sealed class FakeUI(CallLog log) : VTLIUIManager
     public void ShowWelcomeBackPopup(IncentiveNotificationData data, bool delayAnimation) { welcomeBack.Add(data); log.Add($"ui.welcomeBack {delayAnimation}"); }
     public void ShowDailyBonusPopup() => log.Add("ui.dailyBonus");
     public void ShowGoalsUI(Action? onDonePressed) => log.Add("ui.goals");
+    public void OnLoadingScreenDismissed() => log.Add("ui.loadingScreenDismissed");
     public void SaveMyData(QRXIStorageWriter writer) => writer.SetBool("ui", true);
     public void LoadMyData(QRXIStorageReader reader) => reader.GetBool("ui", false);
 }
