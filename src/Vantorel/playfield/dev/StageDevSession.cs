@@ -160,8 +160,25 @@ public sealed partial class StageDevSession : MonoBehaviour
         var direction = target - from;
         float minimum = controller.MinimumShotAngle * MathUtil.Deg2Rad;
         float angle = Math.Clamp(MathF.Atan2(direction.Y, direction.X), minimum, MathF.PI - minimum);
-        var aim = from + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 4f;
+        var unit = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        var aim = from + unit * AimReach(from, unit, controller.CachedPlayfieldMetricsRectangle);
         var screen = cam.WorldToScreenPoint(new Vector3(aim, 0f));
         return new Vector2(screen.X, screen.Y);
+    }
+
+    /// <summary>Field units from the launch point to the finger: up to 4, but short of the field's side walls.</summary>
+    public const float AimDistance = 4f, AimWallMargin = 0.25f, MinimumAimDistance = 0.5f;
+
+    /// <summary>
+    /// How far along <paramref name="unit"/> the finger goes: a flat aim at a low brick near a wall would otherwise put
+    /// the finger beyond the screen's edge, where a touch is refused, and the volley would never be shot.
+    /// </summary>
+    public static float AimReach(Vector2 from, Vector2 unit, Rect field)
+    {
+        float reach = AimDistance;
+        if (field.Width <= 0f) return reach;
+        if (unit.X > 1e-4f) reach = Math.Min(reach, (field.XMax - AimWallMargin - from.X) / unit.X);
+        else if (unit.X < -1e-4f) reach = Math.Min(reach, (field.XMin + AimWallMargin - from.X) / unit.X);
+        return Math.Max(reach, MinimumAimDistance);
     }
 }

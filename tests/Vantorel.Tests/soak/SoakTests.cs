@@ -1,0 +1,41 @@
+using Vantorel.Tools.Soak;
+
+namespace Vantorel.Tests.Soak;
+
+/// <summary>
+/// The short soak: a few stages played unattended by the built-in player, bounded in frames. The full soak over every
+/// stage and several seeds is the tools/Soak program (docs/testing.md).
+/// </summary>
+public sealed class SoakTests
+{
+    /// <summary>Enough frames for a few dozen volleys at 60 frames a second.</summary>
+    private static readonly SoakLimits Short = new() { MaxFrames = 60 * 60 * 2 };
+
+    [Theory]
+    [InlineData(0, 1)]  // squares only
+    [InlineData(15, 2)] // a picture stage
+    [InlineData(34, 3)] // triangles, spinning bricks, extra balls, a Hard stage
+    public void AStagePlaysUnattended_WithoutErrorsEscapedOrStuckBalls(int stage, int seed)
+    {
+        var result = StageSoak.Play(stage, seed, Short);
+
+        Assert.False(result.HasFaults, Describe(result));
+        Assert.True(result.Volleys > 0, Describe(result));
+        Assert.True(result.EndHitPoints < result.StartHitPoints, Describe(result));
+    }
+
+    [Fact]
+    public void TheFirstStageIsWon_AndTheSameSeedPlaysTheSameGame()
+    {
+        var first = StageSoak.Play(0, 1, Short);
+        var again = StageSoak.Play(0, 1, Short);
+
+        Assert.Equal(SoakOutcome.Won, first.Outcome);
+        Assert.Equal((first.Volleys, first.Frames, first.BallsThrown), (again.Volleys, again.Frames, again.BallsThrown));
+    }
+
+    private static string Describe(SoakResult r) =>
+        $"level {r.Stage} seed {r.Seed}: {r.Outcome} after {r.Volleys} volleys, {r.Frames} frames, hit points {r.EndHitPoints}/{r.StartHitPoints}, " +
+        $"errors {r.Errors}, exceptions {r.Exceptions}, escaped {r.EscapedBalls}, stuck {r.StuckBalls}, stalls {r.Stalls}, crash {r.Crash}; " +
+        string.Join(" | ", r.Messages);
+}

@@ -1,0 +1,200 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Vantorel.Tools.Soak;
+
+// The full soak: every stage with several seeds, each run in a process of its own (the game keeps static state, so
+// runs cannot share a process side by side), a table per stage at the end. Not run by CI; see docs/testing.md.
+//
+//   dotnet run --project tools/Soak -c Release -- [--stages 0-79] [--seeds 1,2,3] [--frames 72000]
+//       [--fixed-dt 0.0166667] [--jobs N] [--out soak.md] [--json soak.jsonl]
+//   One run, in this process, tracing the volley cycle: --worker --trace --stages 66 --seeds 2
+//
+// Exit code: 0 when no run found a fault (errors, exceptions, escaped or stuck balls, a stalled volley cycle, crashes), 1 otherwise; a lost
+// or unfinished stage is a finding of the table, not a fault. 2: unusable arguments.
+
+var json = new JsonSerializerOptions { Converters = { new JsonStringEnumConverter() } };
+try
+{
+    var options = SoakOptions.Parse(args);
+    if (options.Worker)
+    {
+        foreach (int stage in options.Stages)
+            foreach (int seed in options.Seeds)
+                Console.WriteLine(JsonSerializer.Serialize(StageSoak.Play(stage, seed, options.Limits, options.Trace ? Console.Error.WriteLine : null), json));
+        return 0;
+    }
+    return Soak.RunAll(options, json);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine("Soak: " + e.Message);
+    return 2;
+}
+
+/// <summary>The soak's command line.</summary>
+internal sealed record SoakOptions
+{
+    public IReadOnlyList<int> Stages { get; init; } = Enumerable.Range(0, 80).ToList();
+    public IReadOnlyList<int> Seeds { get; init; } = new[] { 1, 2, 3 };
+    public SoakLimits Limits { get; init; } = new();
+    public int Jobs { get; init; } = Math.Max(1, Environment.ProcessorCount - 1);
+    public string? MarkdownPath { get; init; }
+    public string? JsonPath { get; init; }
+    public bool Worker { get; init; }
+    /// <summary>With --worker: every change of the volley cycle on the error output.</summary>
+    public bool Trace { get; init; }
+
+    public static SoakOptions Parse(string[] args)
+    {
+        var o = new SoakOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
+            o = args[i] switch
+            {
+                "--stages" => o with { Stages = ParseList(Value()) },
+                "--seeds" => o with { Seeds = ParseList(Value()) },
+                "--frames" => o with { Limits = o.Limits with { MaxFrames = Positive(Value()) } },
+                "--fixed-dt" => o with { Limits = o.Limits with { FrameSeconds = Seconds(Value()) } },
+                "--stuck-seconds" => o with { Limits = o.Limits with { StuckBallSeconds = Positive(Value()) } },
+                "--stall-seconds" => o with { Limits = o.Limits with { StallSeconds = Positive(Value()) } },
+                "--jobs" => o with { Jobs = Positive(Value()) },
+                "--out" => o with { MarkdownPath = Value() },
+                "--json" => o with { JsonPath = Value() },
+                "--worker" => o with { Worker = true },
+                "--trace" => o with { Trace = true },
+                _ => throw new ArgumentException($"unknown option \"{args[i]}\"."),
+            };
+        }
+        return o;
+    }
+
+    /// <summary>"3", "0-9", "1,4,7-9".</summary>
+    public static IReadOnlyList<int> ParseList(string text)
+    {
+        var list = new List<int>();
+        foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            int dash = part.IndexOf('-', 1);
+            if (dash < 0) list.Add(Whole(part));
+            else
+            {
+                int a = Whole(part[..dash]), b = Whole(part[(dash + 1)..]);
+                if (b < a) throw new ArgumentException($"\"{part}\" runs backwards.");
+                list.AddRange(Enumerable.Range(a, b - a + 1));
+            }
+        }
+        return list.Count > 0 ? list : throw new ArgumentException($"\"{text}\" names nothing.");
+    }
+
+    /// <summary>The worker's command line for one stage and seed.</summary>
+    public string WorkerArguments(int stage, int seed) => string.Join(' ',
+        "--worker", "--stages", stage.ToString(CultureInfo.InvariantCulture), "--seeds", seed.ToString(CultureInfo.InvariantCulture),
+        "--frames", Limits.MaxFrames.ToString(CultureInfo.InvariantCulture),
+        "--fixed-dt", Limits.FrameSeconds.ToString("R", CultureInfo.InvariantCulture),
+        "--stuck-seconds", ((int)Limits.StuckBallSeconds).ToString(CultureInfo.InvariantCulture),
+        "--stall-seconds", ((int)Limits.StallSeconds).ToString(CultureInfo.InvariantCulture));
+
+    private static int Whole(string s) => int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
+        ? n : throw new ArgumentException($"\"{s}\" is not a whole number.");
+
+    private static int Positive(string s) => Whole(s) is > 0 and var n ? n : throw new ArgumentException($"\"{s}\" must be above 0.");
+
+    private static double Seconds(string s) => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && d > 0 && d <= 1
+        ? d : throw new ArgumentException($"\"{s}\" is not a frame time in seconds (above 0, at most 1).");
+}
+
+internal static class Soak
+{
+    public static int RunAll(SoakOptions options, JsonSerializerOptions json)
+    {
+        var work = options.Stages.SelectMany(s => options.Seeds.Select(k => (stage: s, seed: k))).ToList();
+        var results = new List<SoakResult>();
+        var clock = Stopwatch.StartNew();
+        Parallel.ForEach(work, new ParallelOptions { MaxDegreeOfParallelism = options.Jobs }, item =>
+        {
+            var result = RunWorker(options, item.stage, item.seed, json);
+            lock (results)
+            {
+                results.Add(result);
+                Console.Error.WriteLine($"[{results.Count}/{work.Count}] stage {item.stage} seed {item.seed}: {result.Outcome} after {result.Volleys} volleys"
+                    + (result.HasFaults ? "  FAULTS" : ""));
+            }
+        });
+        results.Sort((a, b) => a.Stage != b.Stage ? a.Stage.CompareTo(b.Stage) : a.Seed.CompareTo(b.Seed));
+
+        string report = SoakReport.Markdown(results, options, clock.Elapsed);
+        Console.WriteLine(report);
+        if (options.MarkdownPath is { } md) File.WriteAllText(md, report);
+        if (options.JsonPath is { } jl) File.WriteAllLines(jl, results.Select(r => JsonSerializer.Serialize(r, json)));
+        return results.Any(r => r.HasFaults) ? 1 : 0;
+    }
+
+    /// <summary>Runs one stage and seed in a process of its own; a worker that dies is reported as a crash.</summary>
+    private static SoakResult RunWorker(SoakOptions options, int stage, int seed, JsonSerializerOptions json)
+    {
+        string self = typeof(StageSoak).Assembly.Location;
+        var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        bool viaDotnet = Path.GetFileNameWithoutExtension(start.FileName).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
+        start.Arguments = (viaDotnet ? "\"" + self + "\" " : "") + options.WorkerArguments(stage, seed);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("the worker did not start");
+        var errors = process.StandardError.ReadToEndAsync();
+        string output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        var line = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault(l => l.StartsWith('{'));
+        if (process.ExitCode == 0 && line is not null && JsonSerializer.Deserialize<SoakResult>(line, json) is { } result) return result;
+        string tail = errors.Result.Length > 400 ? errors.Result[^400..] : errors.Result;
+        return new SoakResult { Stage = stage, Seed = seed, Outcome = SoakOutcome.Running, Crash = $"worker exit {process.ExitCode}: {tail.Trim()}" };
+    }
+}
+
+internal static class SoakReport
+{
+    public static string Markdown(IReadOnlyList<SoakResult> results, SoakOptions options, TimeSpan took)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var text = new StringBuilder();
+        text.AppendLine(inv, $"# Soak: {options.Stages.Count} stages × seeds {string.Join(",", options.Seeds)}, at most {options.Limits.MaxFrames} frames of {options.Limits.FrameSeconds:0.#####} s ({took.TotalMinutes:0.0} min)");
+        text.AppendLine();
+        int won = results.Count(r => r.Outcome == SoakOutcome.Won), lost = results.Count(r => r.Outcome == SoakOutcome.Lost);
+        int running = results.Count(r => r.Outcome == SoakOutcome.Running);
+        text.AppendLine(inv, $"Runs: {results.Count}; won {won}, lost {lost}, still running {running}. Runs with faults: {results.Count(r => r.HasFaults)} " +
+            $"(errors {results.Sum(r => r.Errors)}, exceptions {results.Sum(r => r.Exceptions)}, escaped balls {results.Sum(r => r.EscapedBalls)}, stuck balls {results.Sum(r => r.StuckBalls)}, stalls {results.Sum(r => r.Stalls)}, crashes {results.Count(r => r.Crash is not null)}).");
+        var costs = results.Where(r => r.Frames > 0).ToList();
+        if (costs.Count > 0)
+            text.AppendLine(inv, $"Frame cost: mean {costs.Average(r => r.MeanFrameMs):0.000} ms, worst p99 {costs.Max(r => r.P99FrameMs):0.000} ms, worst frame {costs.Max(r => r.MaxFrameMs):0.0} ms.");
+        text.AppendLine();
+        text.AppendLine("| level | stage | type | balls | pressure | outcome by seed | volleys | hits/ball | HP left | errors/exc/warn | escaped | stuck | stalls | longest ball s | longest volley s | frame ms mean/p99/max |");
+        text.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+        foreach (var g in results.GroupBy(r => r.Stage))
+        {
+            var runs = g.ToList();
+            var first = runs[0];
+            string outcomes = string.Join(" ", runs.Select(r => r.Crash is not null ? "C" : r.Outcome.ToString()[..1]));
+            string volleys = string.Join(" ", runs.Select(r => r.Volleys));
+            string left = string.Join(" ", runs.Select(r => r.Outcome == SoakOutcome.Won ? "-" : $"{r.EndHitPoints}/{r.StartHitPoints}"));
+            text.AppendLine(inv, $"| {g.Key} | {first.Name} | {first.StageType} | {first.StartBalls} | {first.Pressure:0.00} | {outcomes} | {volleys} | {string.Join(" ", runs.Select(r => r.HitsPerBall.ToString("0.0", inv)))} | {left} | " +
+                $"{runs.Sum(r => r.Errors)}/{runs.Sum(r => r.Exceptions)}/{runs.Sum(r => r.Warnings)} | {runs.Sum(r => r.EscapedBalls)} | {runs.Sum(r => r.StuckBalls)} | {runs.Sum(r => r.Stalls)} | " +
+                $"{runs.Max(r => r.LongestBallSeconds):0} | {runs.Max(r => r.LongestVolleySeconds):0} | {runs.Average(r => r.MeanFrameMs):0.00}/{runs.Max(r => r.P99FrameMs):0.00}/{runs.Max(r => r.MaxFrameMs):0} |");
+        }
+        var messages = results.SelectMany(r => r.Messages.Select(m => (m, r.Stage))).Concat(results.Where(r => r.Crash is not null).Select(r => ("[Crash] " + r.Crash, r.Stage)))
+            .GroupBy(x => x.Item1).ToList();
+        if (messages.Count > 0)
+        {
+            text.AppendLine();
+            text.AppendLine("## Logged problems (distinct; levels where seen)");
+            text.AppendLine();
+            foreach (var m in messages)
+                text.AppendLine(inv, $"- {m.Key.Replace('\n', ' ')} — levels {string.Join(",", m.Select(x => x.Stage).Distinct().Take(20))}");
+        }
+        return text.ToString();
+    }
+}

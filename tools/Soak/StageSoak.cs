@@ -1,0 +1,264 @@
+using System.Diagnostics;
+using System.Numerics;
+using Vantorel.Engine;
+using Vantorel.Platform;
+
+namespace Vantorel.Tools.Soak;
+
+/// <summary>How one stage ended in a soak run.</summary>
+public enum SoakOutcome { Won, Lost, Running }
+
+/// <summary>Bounds of one soak run.</summary>
+public sealed record SoakLimits
+{
+    /// <summary>Frames after which a stage that has not ended is reported as still running.</summary>
+    public int MaxFrames { get; init; } = 60 * 60 * 20;
+    /// <summary>Seconds of one frame (the engine's fixed step stays 0.02 s).</summary>
+    public double FrameSeconds { get; init; } = 1.0 / 60.0;
+    /// <summary>Simulated seconds (fast-forward counted) after which a ball still in flight counts as stuck.</summary>
+    public float StuckBallSeconds { get; init; } = 120f;
+    /// <summary>Seconds the volley cycle may stay in one state outside a flight (waiting for the player's touch, say) before it counts as stalled.</summary>
+    public float StallSeconds { get; init; } = 30f;
+    /// <summary>Field units a ball in flight may stand outside the field's sides or top before it counts as escaped.</summary>
+    public float EscapeMargin { get; init; } = 0.5f;
+}
+
+/// <summary>What one soak run of one stage with one seed found.</summary>
+public sealed record SoakResult
+{
+    public int Stage { get; init; }
+    public int Seed { get; init; }
+    public SoakOutcome Outcome { get; init; }
+    /// <summary>The stage as authored: its name, type, start balls and its balance rule's pressure.</summary>
+    public string Name { get; init; } = "";
+    public string StageType { get; init; } = "";
+    public int StartBalls { get; init; }
+    public float Pressure { get; init; }
+    /// <summary>Volleys launched (the cycle entered emitting).</summary>
+    public int Volleys { get; init; }
+    public int Frames { get; init; }
+    /// <summary>Balls launched over all volleys; (start − end hit points) / balls thrown is the hits each ball landed.</summary>
+    public long BallsThrown { get; init; }
+    public float HitsPerBall => BallsThrown == 0 ? 0f : (float)(StartHitPoints - EndHitPoints) / BallsThrown;
+    /// <summary>Hit points on bricks that must be destroyed, at the start and at the end (for a loss: the last reading, at most half a second before it).</summary>
+    public int StartHitPoints { get; init; }
+    public int EndHitPoints { get; init; }
+    public int Errors { get; init; }
+    public int Exceptions { get; init; }
+    public int Warnings { get; init; }
+    /// <summary>The first few distinct error, exception and warning lines.</summary>
+    public IReadOnlyList<string> Messages { get; init; } = Array.Empty<string>();
+    /// <summary>Balls seen in flight outside the field (sides, top, or below the exit).</summary>
+    public int EscapedBalls { get; init; }
+    /// <summary>Balls in flight longer than <see cref="SoakLimits.StuckBallSeconds"/>.</summary>
+    public int StuckBalls { get; init; }
+    /// <summary>Times the volley cycle stood still outside a flight for longer than <see cref="SoakLimits.StallSeconds"/>.</summary>
+    public int Stalls { get; init; }
+    /// <summary>Longest simulated flight of one ball and of one volley (launch to the next aim), in seconds.</summary>
+    public float LongestBallSeconds { get; init; }
+    public float LongestVolleySeconds { get; init; }
+    public double MeanFrameMs { get; init; }
+    public double P99FrameMs { get; init; }
+    public double MaxFrameMs { get; init; }
+    /// <summary>A crash that escaped the engine's own handlers (the run stopped there).</summary>
+    public string? Crash { get; init; }
+
+    public bool HasFaults => Errors > 0 || Exceptions > 0 || EscapedBalls > 0 || StuckBalls > 0 || Stalls > 0 || Crash is not null;
+}
+
+/// <summary>
+/// Plays one stage unattended, as <c>--stage N --autoplay --seed K --headless --fixed-dt S</c> does: a fresh headless
+/// world with the boot scene's managers, the developer session on level N with its built-in player, and a fixed
+/// frame time. It watches every frame: how the stage ends, the volleys, logged errors, balls outside the field or in
+/// flight for far too long, and the cost of each frame. Static game state is reset before and after, so runs can
+/// follow one another in one process (but not run side by side).
+/// </summary>
+public static class StageSoak
+{
+    private const int MaxMessages = 8;
+
+    public static SoakResult Play(int stage, int seed, SoakLimits? limits = null, Action<string>? trace = null)
+    {
+        limits ??= new SoakLimits();
+        ResetStatics();
+        string folder = Directory.CreateTempSubdirectory("vantorel-soak-").FullName;
+        var host = new HeadlessHost(540, 960) { DefaultFrameTime = limits.FrameSeconds };
+        try
+        {
+            host.Runtime.MakeCurrent();
+            host.Runtime.Application.PersistentDataPath = folder;
+            VantorelGame.Install(host.Runtime);
+            host.LoadScene(VantorelGame.BootScene);
+            var asset = AssetOf(stage);
+            var session = StageDevSession.Open(stage, autoplay: true, seed: seed);
+            var result = Watch(host, session, stage, seed, limits, trace);
+            return asset is null ? result : result with
+            {
+                Name = asset.name,
+                StageType = asset.stageType.ToString(),
+                StartBalls = asset.StartBallCount,
+                Pressure = StageBalance.Analyze(asset).Pressure,
+            };
+        }
+        finally
+        {
+            host.Dispose();
+            ResetStatics();
+            try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Level <paramref name="stage"/> (numbered from 0 across chapters) of the game's configuration.</summary>
+    public static StageAsset? AssetOf(int stage) => PlayfieldServices.CurrentGameplayConfig()
+        .GetChapter(stage / ChapterConfig.StagesPerChapter)?.GetStage(stage % ChapterConfig.StagesPerChapter);
+
+    private static void ResetStatics()
+    {
+        PlatformStandIns.ResetAll();
+        QRXAdParamsProvider.ResetInstance();
+        VTLGameEngine.Reset();
+        PlayfieldEdgeLimit.ResetPublishedValues();
+    }
+
+    private static SoakResult Watch(HeadlessHost host, StageDevSession session, int stage, int seed, SoakLimits limits, Action<string>? trace)
+    {
+        var frameTicks = new long[limits.MaxFrames];
+        var flights = new Dictionary<Ball2D, float>(ReferenceEqualityComparer.Instance);
+        var escaped = new HashSet<Ball2D>(ReferenceEqualityComparer.Instance);
+        var stuck = new HashSet<Ball2D>(ReferenceEqualityComparer.Instance);
+        var alive = new List<Ball2D>();
+        float longestBall = 0f, longestVolley = 0f, volley = -1f;
+        int startHitPoints = HitPointsToWin(), hitPointsLeft = startHitPoints;
+        var outcome = SoakOutcome.Running;
+        string? crash = null;
+        int frames = 0;
+        var clock = new Stopwatch();
+        var lastSequence = (StageController.FingerPlaySequenceType)(-1);
+        long ballsThrown = 0;
+        int volleys = 0, stalls = 0;
+        float still = 0f;
+        bool stalled = false;
+
+        for (; frames < limits.MaxFrames; frames++)
+        {
+            clock.Restart();
+            try { host.Step(limits.FrameSeconds); }
+            catch (Exception e)
+            {
+                crash = e.GetType().Name + ": " + e.Message;
+                frameTicks[frames++] = clock.ElapsedTicks;
+                break;
+            }
+            frameTicks[frames] = clock.ElapsedTicks;
+
+            if (session.Deals > 1)
+            {
+                outcome = session.levelIndex != stage ? SoakOutcome.Won : SoakOutcome.Lost;
+                frames++;
+                break;
+            }
+            if (session.Controller is not { } controller) continue;
+            if (frames % 30 == 0) hitPointsLeft = HitPointsToWin();
+
+            var sequence = controller.fingerPlaySequence;
+            if (sequence != lastSequence)
+            {
+                if (sequence == StageController.FingerPlaySequenceType.EMITTING)
+                {
+                    volleys++;
+                    ballsThrown += controller.RemainingBallsToLaunch;
+                }
+                still = 0f;
+                stalled = false;
+                trace?.Invoke($"frame {frames}: {lastSequence} -> {sequence}; shots {StageController.State?.shotsTaken}, balls {StageController.State?.RuntimeBallCount}, " +
+                    $"to launch {controller.RemainingBallsToLaunch}, in flight {controller.BallsInFlight.Count}, hit points left {HitPointsToWin()}, lowest row {LowestRow()}");
+                lastSequence = sequence;
+            }
+            else if (sequence is not (StageController.FingerPlaySequenceType.EMITTING or StageController.FingerPlaySequenceType.OBSERVING)
+                     && !stalled && (still += (float)limits.FrameSeconds) > limits.StallSeconds)
+            {
+                stalled = true;
+                stalls++;
+                trace?.Invoke($"frame {frames}: stalled in {sequence}");
+            }
+            float simulated = (float)limits.FrameSeconds * controller.currentGameSpeed;
+            bool flying = controller.fingerPlaySequence is StageController.FingerPlaySequenceType.EMITTING
+                or StageController.FingerPlaySequenceType.OBSERVING;
+            if (flying) volley = volley < 0f ? simulated : volley + simulated;
+            else if (volley >= 0f && controller.fingerPlaySequence is StageController.FingerPlaySequenceType.AWAITING_TOUCH
+                         or StageController.FingerPlaySequenceType.GAMEPLAY_HAS_TERMINATED)
+            {
+                longestVolley = Math.Max(longestVolley, volley);
+                volley = -1f;
+            }
+
+            alive.Clear();
+            foreach (var ball in controller.BallsInFlight)
+            {
+                if (!ball || !ball.IsInFlight) continue;
+                alive.Add(ball);
+                float t = flights.GetValueOrDefault(ball) + simulated;
+                flights[ball] = t;
+                longestBall = Math.Max(longestBall, t);
+                if (t > limits.StuckBallSeconds) stuck.Add(ball);
+                if (IsOutside(controller.CachedPlayfieldMetricsRectangle, ball.transform.Position, limits.EscapeMargin)) escaped.Add(ball);
+            }
+            if (flights.Count > alive.Count)
+            {
+                foreach (var gone in flights.Keys.Where(b => !alive.Contains(b)).ToList()) flights.Remove(gone);
+            }
+        }
+        if (volley >= 0f) longestVolley = Math.Max(longestVolley, volley);
+
+        var log = host.Runtime.Log;
+        var messages = log.Where(r => r.Level is LogLevel.Error or LogLevel.Exception or LogLevel.Warning)
+            .Select(r => $"[{r.Level}] {r.Message}").Distinct().Take(MaxMessages).ToList();
+        var costs = frameTicks.AsSpan(0, frames).ToArray();
+        Array.Sort(costs);
+        double ms = 1000.0 / Stopwatch.Frequency;
+        return new SoakResult
+        {
+            Stage = stage,
+            Seed = seed,
+            Outcome = outcome,
+            Volleys = volleys,
+            BallsThrown = ballsThrown,
+            Frames = frames,
+            StartHitPoints = startHitPoints,
+            EndHitPoints = outcome == SoakOutcome.Won ? 0 : outcome == SoakOutcome.Running ? HitPointsToWin() : hitPointsLeft,
+            Errors = log.Count(r => r.Level == LogLevel.Error),
+            Exceptions = log.Count(r => r.Level == LogLevel.Exception),
+            Warnings = log.Count(r => r.Level == LogLevel.Warning),
+            Messages = messages,
+            EscapedBalls = escaped.Count,
+            StuckBalls = stuck.Count,
+            Stalls = stalls,
+            LongestBallSeconds = longestBall,
+            LongestVolleySeconds = longestVolley,
+            MeanFrameMs = costs.Length == 0 ? 0 : costs.Average() * ms,
+            P99FrameMs = costs.Length == 0 ? 0 : costs[Math.Min(costs.Length - 1, (int)(costs.Length * 0.99))] * ms,
+            MaxFrameMs = costs.Length == 0 ? 0 : costs[^1] * ms,
+            Crash = crash,
+        };
+    }
+
+    /// <summary>Outside the field's sides or top by more than the margin, or below its bottom exit by more than it.</summary>
+    public static bool IsOutside(Rect field, Vector3 p, float margin) =>
+        p.X < field.XMin - margin || p.X > field.XMax + margin || p.Y > field.YMax + margin || p.Y < field.YMin - margin;
+
+    /// <summary>The row of the lowest brick that must be destroyed (-1: none).</summary>
+    private static int LowestRow()
+    {
+        var state = VTLGameEngine.CurrentStageState;
+        var threats = state?.Layout.AllBricks.Where(b => b is not null && StageBalance.IsThreat(b) && b.Health > 0).ToList();
+        return threats is { Count: > 0 } ? (int)MathF.Floor(threats.Min(b => b!.Position.y)) : -1;
+    }
+
+    /// <summary>Hit points of the current stage's bricks that must be destroyed to win.</summary>
+    private static int HitPointsToWin()
+    {
+        var state = VTLGameEngine.CurrentStageState;
+        if (state is null) return 0;
+        return state.Layout.AllBricks.Where(b => b is not null && StageBalance.IsThreat(b)).Sum(b => Math.Max(0, b!.Health));
+    }
+}
