@@ -29,6 +29,11 @@ public static class GameLaunch
         }
         runtime.Scenes.LoadScene(scene);
         if (options.StageIndex is int level) StageDevSession.Open(level, options.Autoplay, options.Seed);
+        else if (options.Autoplay)
+        {
+            PlayfieldRandom.Source = new Random(options.Seed);
+            StageAutoPlayer.Open(options.Seed);
+        }
     }
 
     /// <summary>The preference store kept in the data folder.</summary>

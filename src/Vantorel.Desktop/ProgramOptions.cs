@@ -59,7 +59,7 @@ public sealed class ProgramOptions
         new("--headless", null, "no window and no sound", (o, _) => o.Headless = true),
         new("--scene", "NAME", "open a developer scene instead of the boot scene", (o, v) => o.SceneName = v),
         new("--stage", "N", "open level N (from 0) straight into the play field (developer)", (o, v) => o.StageIndex = NonNegativeInt("--stage", v)),
-        new("--autoplay", null, "a built-in player aims and shoots at the lowest brick (with --stage)", (o, _) => o.Autoplay = true),
+        new("--autoplay", null, "a built-in player aims and shoots at the lowest brick (the developer field of --stage, or the game's own stages)", (o, _) => o.Autoplay = true),
         new("--seed", "K", "seed of the play field's randomness and of the built-in player (default 0)", (o, v) => o.Seed = WholeNumber("--seed", v)),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
     };
@@ -108,8 +108,8 @@ public sealed class ProgramOptions
                 throw new OptionsException($"The option {option.Name} needs a value: {option.Name} {option.ValueName}.");
             option.Apply(options, value);
         }
-        if (options.StageIndex is null && (options.Autoplay || seen.Contains("--seed")))
-            throw new OptionsException("--autoplay and --seed play the field opened with --stage N.");
+        if (options.StageIndex is null && !options.Autoplay && seen.Contains("--seed"))
+            throw new OptionsException("--seed seeds the field opened with --stage N or the built-in player of --autoplay.");
         if (options.Headless && options.ScreenshotPath is not null)
             throw new OptionsException("--screenshot needs a window; it cannot be used with --headless.");
         return options;

@@ -48,7 +48,8 @@ public sealed class DesktopSmokeTests : IDisposable
     public void TheProgramOpensOnTheLoadingScreen()
     {
         string shot = Path.Combine(workDir, "loading.png");
-        var run = RunProgram("--frames", "20", "--fixed-dt", "0.0166667", "--screenshot", shot, "--data-dir", Path.Combine(workDir, "data"));
+        // Six frames in: the first update has run and the screen waits for the frame times to settle, before its fade.
+        var run = RunProgram("--frames", "6", "--fixed-dt", "0.0166667", "--screenshot", shot, "--data-dir", Path.Combine(workDir, "data"));
         Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}.\n{run.Output}");
         Assert.DoesNotContain("[Exception]", run.Output);
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
@@ -102,39 +103,6 @@ public sealed class DesktopSmokeTests : IDisposable
     }
 
     [SkippableFact]
-    public void AStageOpensStraightIntoTheField_AndTheBuiltInPlayerHasBallsInFlight()
-    {
-        string shot = Path.Combine(workDir, "field.png");
-        var run = RunProgram("--stage", "0", "--autoplay", "--seed", "3", "--frames", "100", "--fixed-dt", "0.0166667",
-            "--screenshot", shot, "--data-dir", Path.Combine(workDir, "data"));
-        Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}.\n{run.Output}");
-        Assert.DoesNotContain("[Error]", run.Output);
-        Assert.DoesNotContain("[Exception]", run.Output);
-
-        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
-        int w = image.Width, h = image.Height;
-        (int max, int min) Pixel(int x, int y)
-        {
-            int i = (Math.Clamp(y, 0, h - 1) * w + Math.Clamp(x, 0, w - 1)) * 4;
-            int r = image.Data[i], g = image.Data[i + 1], b = image.Data[i + 2];
-            return (Math.Max(r, Math.Max(g, b)), Math.Min(r, Math.Min(g, b)));
-        }
-        bool Dark(int x, int y) => Pixel(x, y).max < 130;
-        int bricks = 0, balls = 0;
-        for (int y = h / 6; y < h * 9 / 10; y++)
-            for (int x = 0; x < w; x++)
-            {
-                var (max, min) = Pixel(x, y);
-                if (max > 150 && max - min > 80) bricks++; // brick colours are saturated
-                // Balls are small white discs on the dark field (the hit-point counts are white on bricks, the launch point sits lower).
-                if (min > 235 && y < h * 4 / 5 && Dark(x - 12, y) && Dark(x + 12, y) && Dark(x, y - 12) && Dark(x, y + 12)) balls++;
-            }
-        // The first level's bricks cover well over a twentieth of the field, and some balls are up in it.
-        Assert.True(bricks > w * h / 20, $"only {bricks} brick pixels");
-        Assert.True(balls > 60, $"only {balls} ball pixels in flight");
-    }
-
-    [SkippableFact]
     public void TheGalleryPopupSitsOverTheDimmedGallery()
     {
         string shot = Path.Combine(workDir, "gallery-popup.png");
@@ -155,6 +123,57 @@ public sealed class DesktopSmokeTests : IDisposable
         Assert.True(Count((r, g, b) => r < 90 && g is > 120 and < 160 && b > 230) < 200, "The gallery's buttons are not dimmed.");
         // Dimmed, not blacked out: the gallery's dark panels remain as darker shades.
         Assert.True(Count((r, g, b) => r is > 5 and < 20 && g is > 5 and < 20 && b is > 10 and < 30) > 20000, "The gallery is not visible under the dimmer.");
+    }
+
+    /// <summary>
+    /// The built-in player shoots through the touch input like a finger: in the developer field opened straight into
+    /// level 0, and through the boot as a player meets it (loading screen, first update, a new player's first level
+    /// on the gameplay screen). Either way bricks cover the field and balls are up in it.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("--stage 0", 100, 20, 60)]
+    [InlineData("", 160, 40, 30)]
+    public void TheBuiltInPlayerHasBallsInFlightAmongTheBricks(string stageOption, int frames, int brickShareDivisor, int minimumBallPixels)
+    {
+        string shot = Path.Combine(workDir, "play.png");
+        var args = stageOption.Split(' ', StringSplitOptions.RemoveEmptyEntries).Concat(new[] { "--autoplay", "--seed", "3",
+            "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--fixed-dt", "0.0166667",
+            "--screenshot", shot, "--data-dir", Path.Combine(workDir, "data") });
+        var run = RunProgram(args.ToArray());
+        Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}.\n{run.Output}");
+        Assert.DoesNotContain("[Error]", run.Output);
+        Assert.DoesNotContain("[Exception]", run.Output);
+
+        var (bricks, balls, w, h) = BricksAndBallsIn(shot);
+        Assert.True(bricks > w * h / brickShareDivisor, $"only {bricks} brick pixels: no stage is showing");
+        Assert.True(balls > minimumBallPixels, $"only {balls} ball pixels in flight");
+    }
+
+    /// <summary>
+    /// Saturated brick pixels in the field, and pixels of small white discs on the dark field above the launch
+    /// point (the balls in flight).
+    /// </summary>
+    private static (int bricks, int balls, int width, int height) BricksAndBallsIn(string screenshot)
+    {
+        var image = ImageResult.FromMemory(File.ReadAllBytes(screenshot), ColorComponents.RedGreenBlueAlpha);
+        int w = image.Width, h = image.Height;
+        (int max, int min) Pixel(int x, int y)
+        {
+            int i = (Math.Clamp(y, 0, h - 1) * w + Math.Clamp(x, 0, w - 1)) * 4;
+            int r = image.Data[i], g = image.Data[i + 1], b = image.Data[i + 2];
+            return (Math.Max(r, Math.Max(g, b)), Math.Min(r, Math.Min(g, b)));
+        }
+        bool Dark(int x, int y) => Pixel(x, y).max < 130;
+        int bricks = 0, balls = 0;
+        for (int y = h / 6; y < h * 9 / 10; y++)
+            for (int x = 0; x < w; x++)
+            {
+                var (max, min) = Pixel(x, y);
+                if (max > 150 && max - min > 80) bricks++; // brick colours are saturated
+                // Balls are small white discs on the dark field (the hit-point counts are white on bricks, the launch point sits lower).
+                if (min > 235 && y < h * 4 / 5 && Dark(x - 12, y) && Dark(x + 12, y) && Dark(x, y - 12) && Dark(x, y + 12)) balls++;
+            }
+        return (bricks, balls, w, h);
     }
 
     private sealed record ProgramRun(int ExitCode, string Output);

@@ -60,8 +60,7 @@ public class ProgramOptionsTests
     [InlineData("cannot be used with --headless", "--headless", "--screenshot", "a.png")]
     [InlineData("whole number of 0 or more", "--stage", "-1")]
     [InlineData("whole number, not", "--stage", "0", "--seed", "x")]
-    [InlineData("with --stage N", "--autoplay")]
-    [InlineData("with --stage N", "--seed", "3")]
+    [InlineData("with --stage N or the built-in player of --autoplay", "--seed", "3")]
     public void UnusableCommandLines_AreRefusedWithAReason(string reason, params string[] args)
     {
         var e = Assert.Throws<OptionsException>(() => ProgramOptions.Parse(args));

@@ -4,7 +4,7 @@ namespace Vantorel;
 
 /// <summary>
 /// Builds the main scene (loaded additively by the loading screen of the boot scene): the managers placed in it,
-/// each once, with the application manager last.
+/// each once, the game flow with its screens (the gameplay screen among them), and the application manager last.
 /// </summary>
 public static class BootSceneBuilder
 {
@@ -19,6 +19,8 @@ public static class BootSceneBuilder
         managers.AddComponent<QRXTweenManager>();
         managers.AddComponent<VTLABTestManager>();
         managers.AddComponent<VTLAudioManager>().vtlAudioHooks = VTLAudioHooks.LoadFromContent();
+        // A developer stage session (--stage N) plays its own stage in place of the game flow.
+        if (GameObject.FindObjectOfType<StageDevSession>() is null) GameShellSceneBuilder.Build(BrickGameplayScreenBuilder.Build());
         managers.AddComponent<OrbalonAppManager>();
     }
 }

@@ -17,15 +17,13 @@ public sealed class FirstStageEndToEndTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
-    /// <summary>The main scene with the game flow on a gameplay screen over the real stage, started by the application manager.</summary>
+    /// <summary>The main scene as the program builds it (its game flow on the gameplay screen over the real stage), started by the application manager.</summary>
     private static (VTLGameLogic logic, ScriptedPlayer player) StartProgram(HeadlessHost host)
     {
         host.LoadScene(VantorelGame.MainScene);
-        var gameplay = new GameObject("Gameplay").AddComponent<StageSceneGameplayScreen>();
-        var logic = GameShellSceneBuilder.Build(gameplay);
         var player = new GameObject("Player").AddComponent<ScriptedPlayer>();
         Assert.True(host.StepUntil(() => VTLGameLogic.IsInitialized(), 10));
-        return (logic, player);
+        return (VTLGameLogic.instance!, player);
     }
 
     [Fact]
@@ -33,7 +31,7 @@ public sealed class FirstStageEndToEndTests : IDisposable
     {
         var (logic, player) = StartProgram(host);
         Assert.IsType<OrbalonAppManager>(QRXAppManager.instance);
-        Assert.Same(logic.screenController!.brickGameplayScreen, logic.screenController.currentScreen);
+        Assert.IsType<BrickGameplayScreen>(logic.screenController!.currentScreen);
         Assert.Equal(0, logic.levelIndex);
         host.StepFrames(2);
         Assert.NotNull(StageController.Instance);
@@ -65,39 +63,6 @@ public sealed class FirstStageEndToEndTests : IDisposable
         Assert.Equal(shots, restarted.totalShotsTaken);
         Assert.Same(restarted.screenController!.stageSelectScreen, restarted.screenController.currentScreen);
         Assert.Empty(again.Problems);
-    }
-}
-
-/// <summary>The gameplay screen over the real stage: a stage scene built on the game logic's current level.</summary>
-public sealed class StageSceneGameplayScreen : VTLScreenBase, VTLIGameplayScreen
-{
-    private StageScene? scene;
-
-    public override void DoFirstUpdate() { }
-    public override void DoUpdate(QRXTimeVals argTimeVals) { }
-    public override void ShowImmediately() { }
-    public override void HideImmediately() { }
-    public override void SetCameraOrthographicSize(float argOrthoSize) { }
-    public override void OnScreenTransitionStateChanged(bool argIsPlaying) { }
-
-    public void HandleDealNewGame()
-    {
-        DestroyThyself();
-        var stage = VTLGameLogic.instance!.GetCurrentStage()!;
-        VTLGameEngine.InitWithStageState(new StageState(stage));
-        scene = StageSceneBuilder.Build();
-    }
-
-    public void HandleResumeGame() => scene = StageSceneBuilder.Build();
-
-    public void DestroyThyself()
-    {
-        if (scene is null) return;
-        if (scene.Controller) Destroy(scene.Controller.gameObject);
-        Destroy(scene.CameraController.gameObject);
-        Destroy(scene.Metrics.gameObject);
-        scene = null;
-        VTLGameEngine.FinishGameplay();
     }
 }
 

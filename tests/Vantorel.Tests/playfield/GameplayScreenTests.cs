@@ -4,12 +4,14 @@ using Vantorel.Engine;
 namespace Vantorel.Tests.Playfield;
 
 /// <summary>
-/// The gameplay screen in an installed world: the main scene's managers, the game flow and the real stage. Frames
+/// The gameplay screen in an installed world: the main scene as the program builds it (managers, the game flow
+/// with this screen, the application manager) over a data folder of the test's own, and the real stage. Frames
 /// are 0.02 s, one physics step each.
 /// </summary>
 public sealed class GameplayScreenTests : IDisposable
 {
-    private InstalledGameWorld world = new();
+    private readonly string folder = Directory.CreateTempSubdirectory("vantorel-gameplay-").FullName;
+    private InstalledGameWorld world;
     private HeadlessHost host => world.Host;
     private BrickGameplayScreen screen = null!;
     private VTLGameLogic logic = null!;
@@ -17,20 +19,26 @@ public sealed class GameplayScreenTests : IDisposable
     public GameplayScreenTests()
     {
         PlayfieldRandom.Source = new Random(11);
-        StartWorld(new QRXDictionaryStorage());
+        world = StartWorld();
     }
 
-    public void Dispose() => world.Dispose();
-
-    /// <summary>The main scene, then the gameplay screen and the game flow over <paramref name="saved"/>; the first screen is chosen.</summary>
-    private void StartWorld(QRXDictionaryStorage saved)
+    public void Dispose()
     {
-        host.LoadScene(VantorelGame.MainScene);
-        host.StepFrames(3);
-        screen = BrickGameplayScreenBuilder.Build();
-        logic = GameShellSceneBuilder.Build(screen);
-        logic.LoadMyData(saved);
-        logic.DoFirstUpdate();
+        world.Dispose();
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    /// <summary>The program's main scene over the test's data folder (saves and preferences), run until the application's first update has chosen the first screen.</summary>
+    private InstalledGameWorld StartWorld()
+    {
+        var started = new InstalledGameWorld(folder);
+        // The engine's preferences live in the data folder, as in the program, and are written out only when saved.
+        started.Host.Runtime.Preferences = FilePreferenceStore.InFolder(folder);
+        started.Host.LoadScene(VantorelGame.MainScene);
+        started.Host.StepFrames(3);
+        logic = VTLGameLogic.instance ?? throw new InvalidOperationException("The main scene holds no game logic.");
+        screen = (BrickGameplayScreen)logic.screenController!.brickGameplayScreen!;
+        return started;
     }
 
     private StageController Live => StageController.Instance ?? throw new InvalidOperationException("There is no live stage controller.");
@@ -77,7 +85,7 @@ public sealed class GameplayScreenTests : IDisposable
         for (int i = 0; i < manager.numBricksPerEncouragment; i++) logic.score.OnBrickDestroyed();
         var text = manager.GetComponentInChildren<BrickPopupTextEffect>();
         Assert.NotNull(text);
-        Assert.Equal("POPUP_TEXT", text.textComponent!.text[..10]);
+        Assert.Contains(text.textComponent!.text, VTLEncouragementManager.EnglishWithoutLocalization.Values);
         Assert.InRange(text.transform.Position.Y, 1f, 4f);
     }
 
@@ -191,20 +199,19 @@ public sealed class GameplayScreenTests : IDisposable
     }
 
     [Fact]
-    public void StartedAgainOverTheSave_TheStageInProgressResumesWithTheSameBricks()
+    public void KilledMidStageAndStartedAgain_TheStageResumesWithTheSameBricksFromTheSave()
     {
         RunUntilAwaitingTouch();
+        host.StepSeconds(1.2, 0.02); // the player aims a while: the next save is more than a second after the first
         Shoot();
-        RunUntilAwaitingTouch();
-        var saved = new QRXDictionaryStorage();
-        logic.SaveMyData(saved);
+        RunUntilAwaitingTouch(); // the stage saved the application state before this shot
         string atSave = Snapshot();
         Assert.Equal(1, VTLGameEngine.CurrentStageState!.shotsTaken);
 
-        world.Dispose();
-        world = new InstalledGameWorld();
-        StartWorld(saved);
+        world.Dispose(); // no quit, no pause: nothing more is saved
+        world = StartWorld();
         Assert.Same(screen, logic.screenController!.currentScreen);
+        Assert.True(logic.isGameInProgress);
         RunUntilAwaitingTouch();
         Assert.Equal(atSave, Snapshot());
         Assert.Equal(VTLGameEngine.CurrentStageState!.Layout.AllBricks.Count, Live.AllBrickControllers.Count(b => b));

@@ -225,10 +225,16 @@ public sealed class EncouragementTests : IDisposable
     [Fact]
     public void TheMessagesAreTheEighteenKeysInOrder_InTheCurrentLanguage()
     {
+        // Without a localisation the English texts stand in for the keys.
         Assert.Equal(18, manager.encouragementMessages.Count);
-        Assert.Equal("POPUP_TEXT_BIG_0", manager.encouragementMessages[0]);
-        Assert.Equal("POPUP_TEXT_MID_0", manager.encouragementMessages[6]);
-        Assert.Equal("POPUP_TEXT_SMALL_5", manager.encouragementMessages[17]);
+        Assert.Equal(new[] { "Incredible!", "Awesome!", "Well done!" },
+            new[] { manager.encouragementMessages[0], manager.encouragementMessages[6], manager.encouragementMessages[17] });
+
+        QRXSeam<QRXILocalization>.instance = new Vantorel.Tests.Core.FakeLocalization();
+        var other = new GameObject("Other").AddComponent<VTLEncouragementManager>();
+        world.Host.Step();
+        Assert.Equal(VTLEncouragementManager.MessageKeys.Select(k => "text of " + k), other.encouragementMessages);
+        Assert.Equal("POPUP_TEXT_MID_0", VTLEncouragementManager.MessageKeys[6]);
     }
 
     [Fact]

@@ -6,9 +6,10 @@ using Color = Vantorel.Engine.Color;
 namespace Vantorel;
 
 /// <summary>
-/// Puts the gameplay screen together: the play-field camera and field (from the play field's templates), the
-/// stage-controller template (the controller with its scene values and its encouragement texts), and the
-/// gameplay canvas with the header and footer groups. The play field's templates must be installed.
+/// Puts the gameplay screen together: the stage-controller template (the controller with its scene values, the
+/// play-field camera and field from the play field's templates, and its encouragement texts) and the gameplay
+/// canvas with the header and footer groups. The play field's templates must be installed. The camera and the
+/// field belong to the controller's copy, so each stage (and each rebuild after an undo) reads its own grid.
 /// </summary>
 public static class BrickGameplayScreenBuilder
 {
@@ -26,12 +27,8 @@ public static class BrickGameplayScreenBuilder
         var screenObject = new GameObject("BrickGameplayScreen");
         var screen = screenObject.AddComponent<BrickGameplayScreen>();
 
-        var cameraController = EngineObject.Instantiate(Load(resources, PlayfieldTemplates.CameraPath), screenObject.transform).GetComponent<PlayfieldCameraController>()!;
-        var metrics = EngineObject.Instantiate(Load(resources, PlayfieldTemplates.FieldPath), screenObject.transform).GetComponent<PlayfieldMetrics>()!;
-
         if (!resources.Exists(EncouragementTextTemplatePath)) resources.RegisterTemplate(EncouragementTextTemplatePath, BuildEncouragementText);
-        resources.Unload(StageControllerTemplatePath);
-        resources.RegisterTemplate(StageControllerTemplatePath, () => BuildStageControllerTemplate(cameraController, metrics));
+        if (!resources.Exists(StageControllerTemplatePath)) resources.RegisterTemplate(StageControllerTemplatePath, BuildStageControllerTemplate);
         screen.stageControllerTemplate = resources.Load<GameObject>(StageControllerTemplatePath);
 
         BuildCanvas(screen);
@@ -41,17 +38,22 @@ public static class BrickGameplayScreenBuilder
     private static GameObject Load(ResourceRegistry resources, string path) =>
         resources.Load<GameObject>(path) ?? throw new InvalidOperationException($"The template \"{path}\" is not installed.");
 
-    /// <summary>The stage controller with its scene values and, at the field's bottom line, its encouragement texts.</summary>
-    private static GameObject BuildStageControllerTemplate(PlayfieldCameraController cameraController, PlayfieldMetrics metrics)
+    /// <summary>The stage controller with its scene values, its camera and field, and, at the field's bottom line, its encouragement texts.</summary>
+    private static GameObject BuildStageControllerTemplate()
     {
+        var resources = EngineRuntime.Current.Resources;
+        var cameraController = EngineObject.Instantiate(Load(resources, PlayfieldTemplates.CameraPath)).GetComponent<PlayfieldCameraController>()!;
+        var metrics = EngineObject.Instantiate(Load(resources, PlayfieldTemplates.FieldPath)).GetComponent<PlayfieldMetrics>()!;
         var controller = StageSceneBuilder.BuildController(cameraController, metrics);
+        cameraController.transform.SetParent(controller.transform, true);
+        metrics.transform.SetParent(controller.transform, true);
         var encouragement = new GameObject("Encouragement");
         encouragement.transform.SetParent(controller.transform, false);
         var area = encouragement.AddComponent<BoxCollider2D>();
         area.enabled = false;
         var manager = encouragement.AddComponent<VTLEncouragementManager>();
         manager.spawnArea = area;
-        manager.encouragementTextTemplate = EngineRuntime.Current.Resources.Load<GameObject>(EncouragementTextTemplatePath)?.GetComponent<BrickPopupTextEffect>();
+        manager.encouragementTextTemplate = resources.Load<GameObject>(EncouragementTextTemplatePath)?.GetComponent<BrickPopupTextEffect>();
         manager.numBricksPerEncouragment = 5;
         controller.encouragementManager = manager;
         return controller.gameObject;

@@ -22,6 +22,17 @@ public class VTLEncouragementManager : MonoBehaviour, IStageEncouragement
     public int numBricksDestroyed;
     public List<string> encouragementMessages = new();
 
+    /// <summary>The English texts of the keys, used while the game has no localisation (which would give the key itself).</summary>
+    public static readonly IReadOnlyDictionary<string, string> EnglishWithoutLocalization = new Dictionary<string, string>
+    {
+        ["POPUP_TEXT_BIG_0"] = "Incredible!", ["POPUP_TEXT_BIG_1"] = "Unstoppable!", ["POPUP_TEXT_BIG_2"] = "Phenomenal!",
+        ["POPUP_TEXT_BIG_3"] = "Spectacular!", ["POPUP_TEXT_BIG_4"] = "Legendary!", ["POPUP_TEXT_BIG_5"] = "Magnificent!",
+        ["POPUP_TEXT_MID_0"] = "Awesome!", ["POPUP_TEXT_MID_1"] = "Excellent!", ["POPUP_TEXT_MID_2"] = "Fantastic!",
+        ["POPUP_TEXT_MID_3"] = "Superb!", ["POPUP_TEXT_MID_4"] = "Brilliant!", ["POPUP_TEXT_MID_5"] = "Amazing!",
+        ["POPUP_TEXT_SMALL_0"] = "Nice!", ["POPUP_TEXT_SMALL_1"] = "Good!", ["POPUP_TEXT_SMALL_2"] = "Great!",
+        ["POPUP_TEXT_SMALL_3"] = "Sweet!", ["POPUP_TEXT_SMALL_4"] = "Cool!", ["POPUP_TEXT_SMALL_5"] = "Well done!",
+    };
+
     private static List<string> BuildMessageKeys()
     {
         var keys = new List<string>();
@@ -37,7 +48,14 @@ public class VTLEncouragementManager : MonoBehaviour, IStageEncouragement
 
     protected override void Start()
     {
-        encouragementMessages = MessageKeys.Select(QRXLocalizationNeighbour.Get).ToList();
+        encouragementMessages = MessageKeys.Select(Message).ToList();
+    }
+
+    /// <summary>The key's text in the current language (its English text while there is no localisation).</summary>
+    public static string Message(string key)
+    {
+        string text = QRXLocalizationNeighbour.Get(key);
+        return text == key && EnglishWithoutLocalization.TryGetValue(key, out var english) ? english : text;
     }
 
     /// <summary>The area: as wide as the visible grid less the margin, <see cref="areaHeight"/> high, starting one cell above its object.</summary>

@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using Vantorel.Engine;
+
+namespace Vantorel.Desktop.Tests;
+
+/// <summary>
+/// The program killed in the middle of a stage (no quit, no pause: nothing but what it saved on its own) and
+/// started again over the same data folder.
+/// </summary>
+public sealed class KillAndResumeTests : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "vantorel-kill-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void KilledMidStage_TheNextStartResumesTheSameBricksFromTheSavedStage()
+    {
+        RunUntilThirdSaveThenKill();
+
+        // Started again: the game as the program starts it, in this process.
+        using var host = new HeadlessHost(540, 960) { DefaultFrameTime = 0.02 };
+        host.Runtime.Application.PersistentDataPath = dataDir;
+        host.Runtime.Preferences = GameLaunch.OpenPreferences(dataDir);
+        VTLGameEngine.Reset();
+        VantorelGame.Install(host.Runtime);
+        host.LoadScene(VantorelGame.MainScene);
+        host.StepFrames(3);
+
+        string saved = QRXStorageManager.instance!.GetAndReloadStorageReader(dataDir).GetString(VTLGameLogic.CURR_STAGE_STATE_KEY, "");
+        Assert.False(string.IsNullOrEmpty(saved), "The killed program left no stage in progress.");
+        Assert.True(VTLGameLogic.instance!.isGameInProgress);
+        Assert.IsType<BrickGameplayScreen>(VTLGameLogic.instance.screenController!.currentScreen);
+        Assert.True(host.StepUntil(() => StageController.Instance is { ready: true, fingerPlaySequence: StageController.FingerPlaySequenceType.AWAITING_TOUCH }, 3000));
+
+        var resumed = VTLGameEngine.CurrentStageState!;
+        var expected = StageStateJson.Deserialize(saved);
+        Assert.Equal(expected.shotsTaken, resumed.shotsTaken);
+        Assert.True(expected.shotsTaken >= 1, $"The stage was saved before any shot ({expected.shotsTaken}).");
+        Assert.Equal(expected.Layout.AllBricks.Select(b => (b!.Position, b.Health, b.BrickViz?.name)),
+            resumed.Layout.AllBricks.Select(b => (b!.Position, b.Health, b.BrickViz?.name)));
+        Assert.Equal(resumed.Layout.AllBricks.Count, StageController.Instance!.AllBrickControllers.Count(b => b));
+        VTLGameEngine.Reset();
+    }
+
+    /// <summary>
+    /// Runs the program headless with the built-in player at real speed until the save files have been written three
+    /// times (a start-up save, the stage's first snapshot, and one after a volley), then kills it.
+    /// </summary>
+    private void RunUntilThirdSaveThenKill()
+    {
+        string program = Path.Combine(AppContext.BaseDirectory, "Vantorel.Desktop.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { program, "--headless", "--autoplay", "--seed", "3", "--data-dir", dataDir }) start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        string a = Path.Combine(dataDir, QRXFileSaveLoad.FILE_NAME_A), b = Path.Combine(dataDir, QRXFileSaveLoad.FILE_NAME_B);
+        var writes = new HashSet<(string, DateTime)>();
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        try
+        {
+            while (writes.Count < 3 && DateTime.UtcNow < deadline && !process.HasExited)
+            {
+                foreach (var file in new[] { a, b })
+                    if (File.Exists(file)) writes.Add((file, File.GetLastWriteTimeUtc(file)));
+                Thread.Sleep(20);
+            }
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+        Assert.True(writes.Count >= 3, $"The program saved {writes.Count} times before the time ran out.\n{output.Result}{errors.Result}");
+    }
+}
