@@ -5,13 +5,13 @@ namespace Vantorel.Tests.Playfield;
 
 /// <summary>
 /// The gameplay screen in an installed world: the main scene as the program builds it (managers, the game flow
-/// with this screen, the application manager) over a data folder of the test's own, and the real stage. Frames
-/// are 0.02 s, one physics step each.
+/// with this screen, the application manager) and the real stage. Frames are 0.02 s, one physics step each.
 /// </summary>
 public sealed class GameplayScreenTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("vantorel-gameplay-").FullName;
-    private InstalledGameWorld world;
+    private readonly InstalledGameWorld first = new();
+    private InstalledGameWorld? restarted;
+    private InstalledGameWorld world => restarted ?? first;
     private HeadlessHost host => world.Host;
     private BrickGameplayScreen screen = null!;
     private VTLGameLogic logic = null!;
@@ -19,26 +19,22 @@ public sealed class GameplayScreenTests : IDisposable
     public GameplayScreenTests()
     {
         PlayfieldRandom.Source = new Random(11);
-        world = StartWorld();
+        StartProgram();
     }
 
     public void Dispose()
     {
-        world.Dispose();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
+        restarted?.Dispose();
+        first.Dispose();
     }
 
-    /// <summary>The program's main scene over the test's data folder (saves and preferences), run until the application's first update has chosen the first screen.</summary>
-    private InstalledGameWorld StartWorld()
+    /// <summary>The program's main scene in the current world, run until the application's first update has chosen the first screen.</summary>
+    private void StartProgram()
     {
-        var started = new InstalledGameWorld(folder);
-        // The engine's preferences live in the data folder, as in the program, and are written out only when saved.
-        started.Host.Runtime.Preferences = FilePreferenceStore.InFolder(folder);
-        started.Host.LoadScene(VantorelGame.MainScene);
-        started.Host.StepFrames(3);
+        host.LoadScene(VantorelGame.MainScene);
+        host.StepFrames(3);
         logic = VTLGameLogic.instance ?? throw new InvalidOperationException("The main scene holds no game logic.");
         screen = (BrickGameplayScreen)logic.screenController!.brickGameplayScreen!;
-        return started;
     }
 
     private StageController Live => StageController.Instance ?? throw new InvalidOperationException("There is no live stage controller.");
@@ -208,8 +204,9 @@ public sealed class GameplayScreenTests : IDisposable
         string atSave = Snapshot();
         Assert.Equal(1, VTLGameEngine.CurrentStageState!.shotsTaken);
 
-        world.Dispose(); // no quit, no pause: nothing more is saved
-        world = StartWorld();
+        // Killed: no quit, no pause, nothing more is saved. The program starts again over the same saves.
+        restarted = first.Restart();
+        StartProgram();
         Assert.Same(screen, logic.screenController!.currentScreen);
         Assert.True(logic.isGameInProgress);
         RunUntilAwaitingTouch();
