@@ -170,7 +170,7 @@ internal static class SoakReport
             $"(errors {results.Sum(r => r.Errors)}, exceptions {results.Sum(r => r.Exceptions)}, escaped balls {results.Sum(r => r.EscapedBalls)}, stuck balls {results.Sum(r => r.StuckBalls)}, stalls {results.Sum(r => r.Stalls)}, crashes {results.Count(r => r.Crash is not null)}).");
         var costs = results.Where(r => r.Frames > 0).ToList();
         if (costs.Count > 0)
-            text.AppendLine(inv, $"Frame cost: mean {costs.Average(r => r.MeanFrameMs):0.000} ms, worst p99 {costs.Max(r => r.P99FrameMs):0.000} ms, worst frame {costs.Max(r => r.MaxFrameMs):0.0} ms.");
+            text.AppendLine(inv, $"Frame cost: mean {costs.Average(r => r.MeanFrameMs):0.000} ms, worst p99 {costs.Max(r => r.P99FrameMs):0.000} ms, worst frame after warm-up {costs.Max(r => r.MaxFrameMs):0.0} ms.");
         text.AppendLine();
         text.AppendLine("| level | stage | type | balls | pressure | outcome by seed | volleys | hits/ball | HP left | errors/exc/warn | escaped | stuck | stalls | longest ball s | longest volley s | frame ms mean/p99/max |");
         text.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");

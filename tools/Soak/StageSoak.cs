@@ -59,6 +59,7 @@ public sealed record SoakResult
     public float LongestVolleySeconds { get; init; }
     public double MeanFrameMs { get; init; }
     public double P99FrameMs { get; init; }
+    /// <summary>The worst frame after the first <see cref="StageSoak.WarmUpFrames"/> (compilation of code on first use).</summary>
     public double MaxFrameMs { get; init; }
     /// <summary>A crash that escaped the engine's own handlers (the run stopped there).</summary>
     public string? Crash { get; init; }
@@ -76,6 +77,10 @@ public sealed record SoakResult
 public static class StageSoak
 {
     private const int MaxMessages = 8;
+    /// <summary>Frames at the start in which the code is still being compiled; the worst frame is taken after them.</summary>
+    public const int WarmUpFrames = 60;
+    /// <summary>A frame that takes longer than this is traced.</summary>
+    private const double SlowFrameMs = 10;
 
     public static SoakResult Play(int stage, int seed, SoakLimits? limits = null, Action<string>? trace = null)
     {
@@ -150,6 +155,8 @@ public static class StageSoak
                 break;
             }
             frameTicks[frames] = clock.ElapsedTicks;
+            if (trace is not null && clock.Elapsed.TotalMilliseconds > SlowFrameMs)
+                trace($"frame {frames}: slow, {clock.Elapsed.TotalMilliseconds:0.0} ms");
 
             if (session.Deals > 1)
             {
@@ -214,6 +221,7 @@ public static class StageSoak
         var messages = log.Where(r => r.Level is LogLevel.Error or LogLevel.Exception or LogLevel.Warning)
             .Select(r => $"[{r.Level}] {r.Message}").Distinct().Take(MaxMessages).ToList();
         var costs = frameTicks.AsSpan(0, frames).ToArray();
+        var warm = frameTicks.AsSpan(Math.Min(frames, WarmUpFrames), frames - Math.Min(frames, WarmUpFrames)).ToArray();
         Array.Sort(costs);
         double ms = 1000.0 / Stopwatch.Frequency;
         return new SoakResult
@@ -237,7 +245,7 @@ public static class StageSoak
             LongestVolleySeconds = longestVolley,
             MeanFrameMs = costs.Length == 0 ? 0 : costs.Average() * ms,
             P99FrameMs = costs.Length == 0 ? 0 : costs[Math.Min(costs.Length - 1, (int)(costs.Length * 0.99))] * ms,
-            MaxFrameMs = costs.Length == 0 ? 0 : costs[^1] * ms,
+            MaxFrameMs = warm.Length == 0 ? 0 : warm.Max() * ms,
             Crash = crash,
         };
     }

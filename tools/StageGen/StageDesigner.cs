@@ -44,6 +44,22 @@ internal static class StageDesigner
         ("zigzag", Zigzag), ("fortress", Fortress), ("scatter", Scatter), ("chevrons", Chevrons), ("hourglass", Hourglass),
     };
 
+    /// <summary>How the target pressure rises with the chapter and with the stage in its chapter, and the Hard and ExtraHard factors.</summary>
+    private const float BaseRise = 0.17f, StageRise = 0.03f, HardFactor = 1.08f, ExtraHardFactor = 1.15f;
+
+    /// <summary>
+    /// How many more hits a ball lands on a shape than on a solid wall of bricks, measured by the soak's built-in
+    /// player (docs/testing.md): where the shape lets balls through to bounce about behind the bricks (chevrons,
+    /// zigzags), each ball lands more hits, so the same target pressure would make a much easier stage. The target is
+    /// raised by the factor, so that stages of one place in the game play about as hard whatever their shape.
+    /// </summary>
+    private static readonly Dictionary<string, float> Openness = new()
+    {
+        ["bands"] = 1.1f, ["checker"] = 1f, ["pyramids"] = 1f, ["diamonds"] = 1.05f, ["pillars"] = 1.05f,
+        ["zigzag"] = 1.1f, ["fortress"] = 1f, ["scatter"] = 1.1f, ["chevrons"] = 1.35f, ["hourglass"] = 1f,
+        ["picture"] = 0.9f,
+    };
+
     public static StageType TypeOf(int c, int s) =>
         s == 5 ? StageType.Picture
         : s == 9 ? (c >= 4 ? StageType.ExtraHard : StageType.Hard)
@@ -57,10 +73,12 @@ internal static class StageDesigner
         bool narrow = type != StageType.Picture && c >= 1 && (s == 3 || (c >= 4 && s == 7));
         int width = narrow ? 9 : 10;
         int balls = c == 0 ? 5 + s / 2 : 3 + 2 * c + s / 2 + c * c / 2;
-        float target = 0.35f + 0.33f * c + 0.05f * s;
-        target *= type switch { StageType.Hard => 1.15f, StageType.ExtraHard => 1.3f, _ => 1f };
-        target = MathF.Min(target, 3.6f);
         int bottomRow = 6 - c / 3;
+        var (patternName, pattern) = Patterns[(s + 7 * c) % Patterns.Length];
+        float target = 0.4f + BaseRise * c + StageRise * s;
+        target *= type switch { StageType.Hard => HardFactor, StageType.ExtraHard => ExtraHardFactor, _ => 1f };
+        target *= type == StageType.Picture ? Openness["picture"] : Openness[patternName];
+        target = MathF.Min(target, StageBalance.MaximumPlayablePressure);
 
         var file = new StageFile
         {
@@ -84,9 +102,8 @@ internal static class StageDesigner
         {
             int height = c == 0 ? 5 + s / 2 : 9 + c + s / 3;
             g = new Cell?[height, width];
-            var (name, draw) = Patterns[(s + 7 * c) % Patterns.Length];
-            draw(g, rng);
-            file.note = name;
+            pattern(g, rng);
+            file.note = patternName;
             if (c == 0 && s < 5) RemoveTriangles(g);
         }
 

@@ -12,7 +12,12 @@ namespace Vantorel;
 /// </summary>
 public static class StageBalance
 {
-    public const float MaximumPlayablePressure = 4f;
+    /// <summary>
+    /// The most a stage may ask. Measured in unattended play (docs/testing.md), a ball lands about 2 hits a volley on a
+    /// solid wall of bricks and up to 3–5 where the shape lets it through behind them; stages asking more than 2.5 were
+    /// lost by the built-in player whatever the seed, most within a handful of volleys.
+    /// </summary>
+    public const float MaximumPlayablePressure = 2.5f;
 
     public readonly record struct Report(float Pressure, int CriticalRow, int TotalHitPoints, int Volleys, int StartBalls, int ExtraBalls, int Bricks)
     {
