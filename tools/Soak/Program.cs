@@ -11,6 +11,8 @@ using Vantorel.Tools.Soak;
 //   dotnet run --project tools/Soak -c Release -- [--stages 0-79] [--seeds 1,2,3] [--frames 72000]
 //       [--fixed-dt 0.0166667] [--jobs N] [--out soak.md] [--json soak.jsonl]
 //   One run, in this process, tracing the volley cycle: --worker --trace --stages 66 --seeds 2
+//   One session playing on from level to level, what the world holds at every deal: --marathon --stages 0 --seeds 1 --frames 300000
+//   The whole game from the boot scene, the game's own stages one after another: --game [--trace] --seeds 1 --frames 200000
 //
 // Exit code: 0 when no run found a fault (errors, exceptions, escaped or stuck balls, a stalled volley cycle, crashes), 1 otherwise; a lost
 // or unfinished stage is a finding of the table, not a fault. 2: unusable arguments.
@@ -19,6 +21,25 @@ var json = new JsonSerializerOptions { Converters = { new JsonStringEnumConverte
 try
 {
     var options = SoakOptions.Parse(args);
+    if (options.Game)
+    {
+        int faults = 0;
+        foreach (int seed in options.Seeds)
+        {
+            var result = GameSoak.Play(seed, options.Limits, options.Trace ? Console.Error.WriteLine : null);
+            Console.WriteLine(JsonSerializer.Serialize(result, json));
+            if (result.HasFaults) faults++;
+        }
+        return faults > 0 ? 1 : 0;
+    }
+    if (options.Marathon)
+    {
+        var result = MarathonSoak.Play(options.Stages[0], options.Seeds[0], options.Limits, options.Trace ? Console.Error.WriteLine : null);
+        Console.WriteLine(JsonSerializer.Serialize(result, json));
+        Console.Error.WriteLine($"levels {result.FirstLevel}..{result.LastLevel} in {result.Deals} deals; growth from the first half to the second: " +
+            $"objects {result.GrowthOf(s => s.GameObjects)}, bodies {result.GrowthOf(s => s.Bodies)}, colliders {result.GrowthOf(s => s.Colliders)}, routines {result.GrowthOf(s => s.Routines)}");
+        return result.Errors + result.Exceptions > 0 || result.Crash is not null ? 1 : 0;
+    }
     if (options.Worker)
     {
         foreach (int stage in options.Stages)
@@ -44,7 +65,11 @@ internal sealed record SoakOptions
     public string? MarkdownPath { get; init; }
     public string? JsonPath { get; init; }
     public bool Worker { get; init; }
-    /// <summary>With --worker: every change of the volley cycle on the error output.</summary>
+    /// <summary>One session from the first of --stages on through the levels, counting what the world holds at every deal.</summary>
+    public bool Marathon { get; init; }
+    /// <summary>Play the whole game from the boot scene instead of single stages (one run a seed, in this process).</summary>
+    public bool Game { get; init; }
+    /// <summary>With --worker or --game: every change of the volley cycle on the error output.</summary>
     public bool Trace { get; init; }
 
     public static SoakOptions Parse(string[] args)
@@ -66,6 +91,8 @@ internal sealed record SoakOptions
                 "--json" => o with { JsonPath = Value() },
                 "--worker" => o with { Worker = true },
                 "--trace" => o with { Trace = true },
+                "--game" => o with { Game = true },
+                "--marathon" => o with { Marathon = true },
                 _ => throw new ArgumentException($"unknown option \"{args[i]}\"."),
             };
         }

@@ -19,6 +19,8 @@ public sealed record SoakLimits
     public float StuckBallSeconds { get; init; } = 120f;
     /// <summary>Seconds the volley cycle may stay in one state outside a flight (waiting for the player's touch, say) before it counts as stalled.</summary>
     public float StallSeconds { get; init; } = 30f;
+    /// <summary>Seconds the whole game may go without launching a volley before it counts as stalled (screens between stages take some).</summary>
+    public float GameStallSeconds { get; init; } = 90f;
     /// <summary>Field units a ball in flight may stand outside the field's sides or top before it counts as escaped.</summary>
     public float EscapeMargin { get; init; } = 0.5f;
 }
@@ -117,7 +119,7 @@ public static class StageSoak
     public static StageAsset? AssetOf(int stage) => PlayfieldServices.CurrentGameplayConfig()
         .GetChapter(stage / ChapterConfig.StagesPerChapter)?.GetStage(stage % ChapterConfig.StagesPerChapter);
 
-    private static void ResetStatics()
+    internal static void ResetStatics()
     {
         PlatformStandIns.ResetAll();
         QRXAdParamsProvider.ResetInstance();
