@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Vantorel.Engine;
 
 namespace Vantorel.Tools.Soak;
@@ -43,52 +42,25 @@ public static class GameSoak
     public static GameSoakResult Play(int seed, SoakLimits? limits = null, Action<string>? trace = null)
     {
         limits ??= new SoakLimits();
-        StageSoak.ResetStatics();
-        string folder = Directory.CreateTempSubdirectory("vantorel-game-soak-").FullName;
-        var host = new HeadlessHost(540, 960) { DefaultFrameTime = limits.FrameSeconds };
-        try
-        {
-            host.Runtime.MakeCurrent();
-            host.Runtime.Application.PersistentDataPath = folder;
-            VantorelGame.Install(host.Runtime);
-            host.LoadScene(VantorelGame.BootScene);
-            PlayfieldRandom.Source = new Random(seed);
-            StageAutoPlayer.Open(seed);
-            return Watch(host, seed, limits, trace);
-        }
-        finally
-        {
-            host.Dispose();
-            StageSoak.ResetStatics();
-            try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+        using var world = new SoakWorld("game-soak", limits.FrameSeconds);
+        PlayfieldRandom.Source = new Random(seed);
+        StageAutoPlayer.Open(seed);
+        return Watch(world, seed, limits, trace);
     }
 
-    private static GameSoakResult Watch(HeadlessHost host, int seed, SoakLimits limits, Action<string>? trace)
+    private static GameSoakResult Watch(SoakWorld world, int seed, SoakLimits limits, Action<string>? trace)
     {
-        var frameTicks = new long[limits.MaxFrames];
-        var clock = new Stopwatch();
         var seen = new HashSet<StageController>(ReferenceEqualityComparer.Instance);
         var stallPlaces = new List<string>();
         StageController? watched = null;
         var lastSequence = (StageController.FingerPlaySequenceType)(-1);
-        int frames = 0, started = 0, wins = 0, losses = 0, volleys = 0, stalls = 0;
+        int started = 0, wins = 0, losses = 0, volleys = 0, stalls = 0;
         float sinceVolley = 0f;
         bool stalled = false;
-        string? crash = null;
 
-        for (; frames < limits.MaxFrames; frames++)
+        while (world.Frames < limits.MaxFrames && world.Step() && !world.Host.Runtime.Application.QuitRequested)
         {
-            clock.Restart();
-            try { host.Step(limits.FrameSeconds); }
-            catch (Exception e)
-            {
-                crash = e.GetType().Name + ": " + e.Message;
-                frameTicks[frames++] = clock.ElapsedTicks;
-                break;
-            }
-            frameTicks[frames] = clock.ElapsedTicks;
-            if (host.Runtime.Application.QuitRequested) { frames++; break; }
+            int frames = world.Frames - 1;
 
             sinceVolley += (float)limits.FrameSeconds;
             var controller = StageController.Instance;
@@ -127,37 +99,33 @@ public static class GameSoak
                 string place = controller is null
                     ? "no stage controller"
                     : $"stage {controller.fingerPlaySequence}, ready {controller.ready}, paused {controller.isPaused}, view shown {StageServices.IsAnyViewDisplayed()}";
-                place += $", level {Level()}, scenes {string.Join("+", SceneNames(host))}";
+                place += $", level {Level()}, scenes {string.Join("+", SceneNames(world.Host))}";
                 stallPlaces.Add(place);
                 trace?.Invoke($"frame {frames}: stalled: {place}");
             }
         }
 
-        var log = host.Runtime.Log;
-        var costs = frameTicks.AsSpan(0, frames).ToArray();
-        Array.Sort(costs);
-        var warm = frameTicks.AsSpan(Math.Min(frames, StageSoak.WarmUpFrames), frames - Math.Min(frames, StageSoak.WarmUpFrames)).ToArray();
-        double ms = 1000.0 / Stopwatch.Frequency;
+        var log = world.Log(MaxMessages);
+        var costs = world.Costs();
         return new GameSoakResult
         {
             Seed = seed,
-            Frames = frames,
+            Frames = world.Frames,
             StagesStarted = started,
             Wins = wins,
             Losses = losses,
             Volleys = volleys,
             LastLevel = Level(),
-            Errors = log.Count(r => r.Level == LogLevel.Error),
-            Exceptions = log.Count(r => r.Level == LogLevel.Exception),
-            Warnings = log.Count(r => r.Level == LogLevel.Warning),
-            Messages = log.Where(r => r.Level is LogLevel.Error or LogLevel.Exception or LogLevel.Warning)
-                .Select(r => $"[{r.Level}] {r.Message}").Distinct().Take(MaxMessages).ToList(),
+            Errors = log.Errors,
+            Exceptions = log.Exceptions,
+            Warnings = log.Warnings,
+            Messages = log.Messages,
             Stalls = stalls,
             StallPlaces = stallPlaces,
-            MeanFrameMs = costs.Length == 0 ? 0 : costs.Average() * ms,
-            P99FrameMs = costs.Length == 0 ? 0 : costs[Math.Min(costs.Length - 1, (int)(costs.Length * 0.99))] * ms,
-            MaxFrameMs = warm.Length == 0 ? 0 : warm.Max() * ms,
-            Crash = crash,
+            MeanFrameMs = costs.MeanMs,
+            P99FrameMs = costs.P99Ms,
+            MaxFrameMs = costs.MaxMs,
+            Crash = world.Crash,
         };
     }
 

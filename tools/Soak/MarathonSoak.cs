@@ -38,56 +38,34 @@ public static class MarathonSoak
 {
     public static MarathonResult Play(int firstLevel, int seed, SoakLimits limits, Action<string>? trace = null)
     {
-        StageSoak.ResetStatics();
-        string folder = Directory.CreateTempSubdirectory("vantorel-marathon-").FullName;
-        var host = new HeadlessHost(540, 960) { DefaultFrameTime = limits.FrameSeconds };
-        try
+        using var world = new SoakWorld("marathon", limits.FrameSeconds);
+        var host = world.Host;
+        var session = StageDevSession.Open(firstLevel, autoplay: true, seed: seed);
+        var samples = new List<MarathonSample>();
+        int deals = 0;
+        while (world.Frames < limits.MaxFrames && world.Step())
         {
-            host.Runtime.MakeCurrent();
-            host.Runtime.Application.PersistentDataPath = folder;
-            VantorelGame.Install(host.Runtime);
-            host.LoadScene(VantorelGame.BootScene);
-            var session = StageDevSession.Open(firstLevel, autoplay: true, seed: seed);
-            var samples = new List<MarathonSample>();
-            int deals = 0, frames = 0;
-            string? crash = null;
-            for (; frames < limits.MaxFrames; frames++)
-            {
-                try { host.Step(limits.FrameSeconds); }
-                catch (Exception e)
-                {
-                    crash = e.GetType().Name + ": " + e.Message;
-                    break;
-                }
-                if (session.Deals == deals) continue;
-                deals = session.Deals;
-                var physics = PhysicsWorld2D.Of(host.Runtime);
-                var sample = new MarathonSample(frames, deals, session.levelIndex, GameObject.FindObjectsOfType<Transform>(true).Count,
-                    physics.BodyCount, physics.ColliderCount, host.Runtime.Routines.Count, GC.GetTotalMemory(true) / 1024);
-                samples.Add(sample);
-                trace?.Invoke(sample.ToString());
-            }
-            var log = host.Runtime.Log;
-            return new MarathonResult
-            {
-                Seed = seed,
-                Frames = frames,
-                Deals = deals,
-                FirstLevel = firstLevel,
-                LastLevel = session.levelIndex,
-                Errors = log.Count(r => r.Level == LogLevel.Error),
-                Exceptions = log.Count(r => r.Level == LogLevel.Exception),
-                Messages = log.Where(r => r.Level is LogLevel.Error or LogLevel.Exception or LogLevel.Warning)
-                    .Select(r => $"[{r.Level}] {r.Message}").Distinct().Take(12).ToList(),
-                Samples = samples,
-                Crash = crash,
-            };
+            if (session.Deals == deals) continue;
+            deals = session.Deals;
+            var physics = PhysicsWorld2D.Of(host.Runtime);
+            var sample = new MarathonSample(world.Frames - 1, deals, session.levelIndex, GameObject.FindObjectsOfType<Transform>(true).Count,
+                physics.BodyCount, physics.ColliderCount, host.Runtime.Routines.Count, GC.GetTotalMemory(true) / 1024);
+            samples.Add(sample);
+            trace?.Invoke(sample.ToString());
         }
-        finally
+        var log = world.Log(12);
+        return new MarathonResult
         {
-            host.Dispose();
-            StageSoak.ResetStatics();
-            try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+            Seed = seed,
+            Frames = world.Frames,
+            Deals = deals,
+            FirstLevel = firstLevel,
+            LastLevel = session.levelIndex,
+            Errors = log.Errors,
+            Exceptions = log.Exceptions,
+            Messages = log.Messages,
+            Samples = samples,
+            Crash = world.Crash,
+        };
     }
 }

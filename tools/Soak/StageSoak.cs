@@ -1,7 +1,5 @@
-using System.Diagnostics;
 using System.Numerics;
 using Vantorel.Engine;
-using Vantorel.Platform;
 
 namespace Vantorel.Tools.Soak;
 
@@ -61,7 +59,7 @@ public sealed record SoakResult
     public float LongestVolleySeconds { get; init; }
     public double MeanFrameMs { get; init; }
     public double P99FrameMs { get; init; }
-    /// <summary>The worst frame after the first <see cref="StageSoak.WarmUpFrames"/> (compilation of code on first use).</summary>
+    /// <summary>The worst frame after the first <see cref="SoakWorld.WarmUpFrames"/> (compilation of code on first use).</summary>
     public double MaxFrameMs { get; init; }
     /// <summary>A crash that escaped the engine's own handlers (the run stopped there).</summary>
     public string? Crash { get; init; }
@@ -72,64 +70,37 @@ public sealed record SoakResult
 /// <summary>
 /// Plays one stage unattended, as <c>--stage N --autoplay --seed K --headless --fixed-dt S</c> does: a fresh headless
 /// world with the boot scene's managers, the developer session on level N with its built-in player, and a fixed
-/// frame time. It watches every frame: how the stage ends, the volleys, logged errors, balls outside the field or in
-/// flight for far too long, and the cost of each frame. Static game state is reset before and after, so runs can
-/// follow one another in one process (but not run side by side).
+/// frame time (<see cref="SoakWorld"/>). It watches every frame: how the stage ends, the volleys, logged errors, balls
+/// outside the field or in flight for far too long, and the cost of each frame.
 /// </summary>
 public static class StageSoak
 {
     private const int MaxMessages = 8;
-    /// <summary>Frames at the start in which the code is still being compiled; the worst frame is taken after them.</summary>
-    public const int WarmUpFrames = 60;
     /// <summary>A frame that takes longer than this is traced.</summary>
     private const double SlowFrameMs = 10;
 
     public static SoakResult Play(int stage, int seed, SoakLimits? limits = null, Action<string>? trace = null)
     {
         limits ??= new SoakLimits();
-        ResetStatics();
-        string folder = Directory.CreateTempSubdirectory("vantorel-soak-").FullName;
-        var host = new HeadlessHost(540, 960) { DefaultFrameTime = limits.FrameSeconds };
-        try
+        using var world = new SoakWorld("soak", limits.FrameSeconds);
+        var asset = AssetOf(stage);
+        var session = StageDevSession.Open(stage, autoplay: true, seed: seed);
+        var result = Watch(world, session, stage, seed, limits, trace);
+        return asset is null ? result : result with
         {
-            host.Runtime.MakeCurrent();
-            host.Runtime.Application.PersistentDataPath = folder;
-            VantorelGame.Install(host.Runtime);
-            host.LoadScene(VantorelGame.BootScene);
-            var asset = AssetOf(stage);
-            var session = StageDevSession.Open(stage, autoplay: true, seed: seed);
-            var result = Watch(host, session, stage, seed, limits, trace);
-            return asset is null ? result : result with
-            {
-                Name = asset.name,
-                StageType = asset.stageType.ToString(),
-                StartBalls = asset.StartBallCount,
-                Pressure = StageBalance.Analyze(asset).Pressure,
-            };
-        }
-        finally
-        {
-            host.Dispose();
-            ResetStatics();
-            try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+            Name = asset.name,
+            StageType = asset.stageType.ToString(),
+            StartBalls = asset.StartBallCount,
+            Pressure = StageBalance.Analyze(asset).Pressure,
+        };
     }
 
     /// <summary>Level <paramref name="stage"/> (numbered from 0 across chapters) of the game's configuration.</summary>
     public static StageAsset? AssetOf(int stage) => PlayfieldServices.CurrentGameplayConfig()
         .GetChapter(stage / ChapterConfig.StagesPerChapter)?.GetStage(stage % ChapterConfig.StagesPerChapter);
 
-    internal static void ResetStatics()
+    private static SoakResult Watch(SoakWorld world, StageDevSession session, int stage, int seed, SoakLimits limits, Action<string>? trace)
     {
-        PlatformStandIns.ResetAll();
-        QRXAdParamsProvider.ResetInstance();
-        VTLGameEngine.Reset();
-        PlayfieldEdgeLimit.ResetPublishedValues();
-    }
-
-    private static SoakResult Watch(HeadlessHost host, StageDevSession session, int stage, int seed, SoakLimits limits, Action<string>? trace)
-    {
-        var frameTicks = new long[limits.MaxFrames];
         var flights = new Dictionary<Ball2D, float>(ReferenceEqualityComparer.Instance);
         var escaped = new HashSet<Ball2D>(ReferenceEqualityComparer.Instance);
         var stuck = new HashSet<Ball2D>(ReferenceEqualityComparer.Instance);
@@ -137,33 +108,20 @@ public static class StageSoak
         float longestBall = 0f, longestVolley = 0f, volley = -1f;
         int startHitPoints = HitPointsToWin(), hitPointsLeft = startHitPoints;
         var outcome = SoakOutcome.Running;
-        string? crash = null;
-        int frames = 0;
-        var clock = new Stopwatch();
         var lastSequence = (StageController.FingerPlaySequenceType)(-1);
         long ballsThrown = 0;
         int volleys = 0, stalls = 0;
         float still = 0f;
         bool stalled = false;
 
-        for (; frames < limits.MaxFrames; frames++)
+        while (world.Frames < limits.MaxFrames && world.Step())
         {
-            clock.Restart();
-            try { host.Step(limits.FrameSeconds); }
-            catch (Exception e)
-            {
-                crash = e.GetType().Name + ": " + e.Message;
-                frameTicks[frames++] = clock.ElapsedTicks;
-                break;
-            }
-            frameTicks[frames] = clock.ElapsedTicks;
-            if (trace is not null && clock.Elapsed.TotalMilliseconds > SlowFrameMs)
-                trace($"frame {frames}: slow, {clock.Elapsed.TotalMilliseconds:0.0} ms");
+            int frames = world.Frames - 1;
+            if (trace is not null && world.LastFrameMs > SlowFrameMs) trace($"frame {frames}: slow, {world.LastFrameMs:0.0} ms");
 
             if (session.Deals > 1)
             {
                 outcome = session.levelIndex != stage ? SoakOutcome.Won : SoakOutcome.Lost;
-                frames++;
                 break;
             }
             if (session.Controller is not { } controller) continue;
@@ -219,13 +177,8 @@ public static class StageSoak
         }
         if (volley >= 0f) longestVolley = Math.Max(longestVolley, volley);
 
-        var log = host.Runtime.Log;
-        var messages = log.Where(r => r.Level is LogLevel.Error or LogLevel.Exception or LogLevel.Warning)
-            .Select(r => $"[{r.Level}] {r.Message}").Distinct().Take(MaxMessages).ToList();
-        var costs = frameTicks.AsSpan(0, frames).ToArray();
-        var warm = frameTicks.AsSpan(Math.Min(frames, WarmUpFrames), frames - Math.Min(frames, WarmUpFrames)).ToArray();
-        Array.Sort(costs);
-        double ms = 1000.0 / Stopwatch.Frequency;
+        var log = world.Log(MaxMessages);
+        var costs = world.Costs();
         return new SoakResult
         {
             Stage = stage,
@@ -233,22 +186,22 @@ public static class StageSoak
             Outcome = outcome,
             Volleys = volleys,
             BallsThrown = ballsThrown,
-            Frames = frames,
+            Frames = world.Frames,
             StartHitPoints = startHitPoints,
             EndHitPoints = outcome == SoakOutcome.Won ? 0 : outcome == SoakOutcome.Running ? HitPointsToWin() : hitPointsLeft,
-            Errors = log.Count(r => r.Level == LogLevel.Error),
-            Exceptions = log.Count(r => r.Level == LogLevel.Exception),
-            Warnings = log.Count(r => r.Level == LogLevel.Warning),
-            Messages = messages,
+            Errors = log.Errors,
+            Exceptions = log.Exceptions,
+            Warnings = log.Warnings,
+            Messages = log.Messages,
             EscapedBalls = escaped.Count,
             StuckBalls = stuck.Count,
             Stalls = stalls,
             LongestBallSeconds = longestBall,
             LongestVolleySeconds = longestVolley,
-            MeanFrameMs = costs.Length == 0 ? 0 : costs.Average() * ms,
-            P99FrameMs = costs.Length == 0 ? 0 : costs[Math.Min(costs.Length - 1, (int)(costs.Length * 0.99))] * ms,
-            MaxFrameMs = warm.Length == 0 ? 0 : warm.Max() * ms,
-            Crash = crash,
+            MeanFrameMs = costs.MeanMs,
+            P99FrameMs = costs.P99Ms,
+            MaxFrameMs = costs.MaxMs,
+            Crash = world.Crash,
         };
     }
 

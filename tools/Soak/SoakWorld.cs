@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using Vantorel.Engine;
+using Vantorel.Platform;
+
+namespace Vantorel.Tools.Soak;
+
+/// <summary>What a soak run's log holds: counts by level and the first distinct problem lines.</summary>
+public sealed record LogSummary(int Errors, int Exceptions, int Warnings, IReadOnlyList<string> Messages);
+
+/// <summary>Cost of a run's frames: mean and 99th percentile over all, the worst after the warm-up frames.</summary>
+public readonly record struct FrameCosts(double MeanMs, double P99Ms, double MaxMs);
+
+/// <summary>
+/// A fresh headless world for one soak run, as the program starts it: a data folder of its own, the game installed,
+/// the boot scene loaded. Static game state is reset before and after, so runs can follow one another in one process
+/// (but not run side by side). It steps and times the frames and sums up the log.
+/// </summary>
+public sealed class SoakWorld : IDisposable
+{
+    /// <summary>Frames at the start in which the code is still being compiled; the worst frame is taken after them.</summary>
+    public const int WarmUpFrames = 60;
+
+    private readonly string folder;
+    private readonly double frameSeconds;
+    private readonly List<long> frameTicks = new();
+    private readonly Stopwatch clock = new();
+
+    public SoakWorld(string name, double frameSeconds)
+    {
+        ResetStatics();
+        this.frameSeconds = frameSeconds;
+        folder = Directory.CreateTempSubdirectory($"vantorel-{name}-").FullName;
+        Host = new HeadlessHost(540, 960) { DefaultFrameTime = frameSeconds };
+        Host.Runtime.MakeCurrent();
+        Host.Runtime.Application.PersistentDataPath = folder;
+        VantorelGame.Install(Host.Runtime);
+        Host.LoadScene(VantorelGame.BootScene);
+    }
+
+    public HeadlessHost Host { get; }
+    public int Frames => frameTicks.Count;
+    /// <summary>A crash that escaped the engine's own handlers (the run stops there).</summary>
+    public string? Crash { get; private set; }
+    public double LastFrameMs => frameTicks.Count == 0 ? 0 : frameTicks[^1] * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Runs one frame; false when it crashed.</summary>
+    public bool Step()
+    {
+        clock.Restart();
+        try { Host.Step(frameSeconds); }
+        catch (Exception e) { Crash = e.GetType().Name + ": " + e.Message; }
+        frameTicks.Add(clock.ElapsedTicks);
+        return Crash is null;
+    }
+
+    public FrameCosts Costs()
+    {
+        if (frameTicks.Count == 0) return default;
+        double ms = 1000.0 / Stopwatch.Frequency;
+        var sorted = frameTicks.Order().ToArray();
+        double max = frameTicks.Count > WarmUpFrames ? frameTicks.Skip(WarmUpFrames).Max() : 0;
+        return new FrameCosts(sorted.Average() * ms, sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))] * ms, max * ms);
+    }
+
+    public LogSummary Log(int maxMessages)
+    {
+        var log = Host.Runtime.Log;
+        return new LogSummary(
+            log.Count(r => r.Level == LogLevel.Error),
+            log.Count(r => r.Level == LogLevel.Exception),
+            log.Count(r => r.Level == LogLevel.Warning),
+            log.Where(r => r.Level is LogLevel.Error or LogLevel.Exception or LogLevel.Warning)
+                .Select(r => $"[{r.Level}] {r.Message}").Distinct().Take(maxMessages).ToList());
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        ResetStatics();
+        try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private static void ResetStatics()
+    {
+        PlatformStandIns.ResetAll();
+        VTLGameEngine.Reset();
+        PlayfieldEdgeLimit.ResetPublishedValues();
+    }
+}
