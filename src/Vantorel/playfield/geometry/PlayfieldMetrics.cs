@@ -12,7 +12,14 @@ public partial class PlayfieldMetrics : MonoBehaviour
     /// <summary>Width of the wall lines and of the gap they add to the field.</summary>
     public const float EdgeLineWidth = 0.05f;
 
-    public static PlayfieldMetrics? Instance { get; private set; }
+    private static QRXWorldSlot<PlayfieldMetrics> instance;
+
+    /// <summary>The enabled field of the running world (none in another world, or once destroyed).</summary>
+    public static PlayfieldMetrics? Instance
+    {
+        get => instance.Get();
+        private set => instance.Set(value);
+    }
 
     public Vector2 CellScale = Vector2.One;
     public VTLVisibleGrid? visibleGrid;

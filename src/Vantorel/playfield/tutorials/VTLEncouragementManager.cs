@@ -62,7 +62,7 @@ public class VTLEncouragementManager : MonoBehaviour, IStageEncouragement
     public void InitializeSpawnArea()
     {
         if (spawnArea is null || !spawnArea) return;
-        int across = PlayfieldMetrics.Instance?.visibleGrid?.Across ?? new VTLVisibleGrid().Across;
+        int across = (PlayfieldMetrics.Instance?.visibleGrid ?? VTLGameEngine.CurrentStageState?.GetGrid() ?? new VTLVisibleGrid()).Across;
         spawnArea.Size = new Vector2(across - widthMargin, areaHeight);
         spawnArea.Offset = new Vector2(0f, areaHeight * 0.5f + 1f);
     }
