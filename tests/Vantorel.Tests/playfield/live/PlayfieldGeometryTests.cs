@@ -38,6 +38,25 @@ public sealed class PlayfieldGeometryTests : IDisposable
         Assert.Null(metrics.FindChild("NoSuchChild"));
     }
 
+    [Fact]
+    public void TheFieldOfAnEndedWorld_IsNotTheFieldOfTheNextOne_NorIsADestroyedField()
+    {
+        var narrow = w.Field(9, 15);
+        Assert.Same(narrow, PlayfieldMetrics.Instance);
+
+        // A world that ends does not disable its objects: the next world (a new host) must not see its field.
+        using (var next = new HeadlessHost())
+        {
+            next.Runtime.MakeCurrent();
+            Assert.Null(PlayfieldMetrics.Instance);
+        }
+
+        w.Host.Runtime.MakeCurrent();
+        Assert.Same(narrow, PlayfieldMetrics.Instance);
+        EngineObject.DestroyImmediate(narrow.gameObject);
+        Assert.Null(PlayfieldMetrics.Instance);
+    }
+
     [Theory]
     [InlineData(10, 7)] // 0.7 × 10
     [InlineData(11, 7)] // 7.7 rounds toward zero
