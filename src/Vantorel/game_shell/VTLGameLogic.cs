@@ -216,6 +216,7 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
         QRXSeam<IPlayfieldGameLogic>.instance = this;
         QRXSeam<IStageGameLogic>.instance = this;
         QRXSeam<IStageShotScore>.instance = score;
+        VTLPlayfieldSounds.Register();
     }
 
     /// <summary>The ball skin in play; the stage's default ball until the ball collection supplies one.</summary>

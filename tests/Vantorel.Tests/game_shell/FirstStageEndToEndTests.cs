@@ -18,7 +18,7 @@ public sealed class FirstStageEndToEndTests : IDisposable
     public void Dispose() => world.Dispose();
 
     /// <summary>The main scene as the program builds it (its game flow on the gameplay screen over the real stage), started by the application manager.</summary>
-    private static (VTLGameLogic logic, ScriptedPlayer player) StartProgram(HeadlessHost host)
+    internal static (VTLGameLogic logic, ScriptedPlayer player) StartProgram(HeadlessHost host)
     {
         host.LoadScene(VantorelGame.MainScene);
         var player = new GameObject("Player").AddComponent<ScriptedPlayer>();

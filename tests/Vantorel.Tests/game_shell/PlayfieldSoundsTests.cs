@@ -1,0 +1,42 @@
+using Vantorel.Engine;
+
+namespace Vantorel.Tests.GameShell;
+
+/// <summary>The real game flow's play field plays its sounds from the game's sound table, and none with sound off.</summary>
+public sealed class PlayfieldSoundsTests : IDisposable
+{
+    private readonly InstalledGameWorld world = new();
+    private HeadlessHost host => world.Host;
+
+    public PlayfieldSoundsTests() => PlayfieldRandom.Source = new Random(5);
+
+    public void Dispose() => world.Dispose();
+
+    private RecordingAudioBackend Recording => AudioSystem.Of(host.Runtime).Recording!;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AVolleyAgainstTheBricks_PlaysBrickHitsAndWallBounces_OnlyWithSoundOn(bool soundOn)
+    {
+        var (logic, player) = FirstStageEndToEndTests.StartProgram(host);
+        var hooks = VTLAudioHooks.instance;
+        Assert.NotNull(hooks);
+        Assert.Same(hooks!.brickHit, PlayfieldServices.Sounds?.brickHit);
+        Assert.Same(hooks.recallButton, StageServices.Sounds?.recallButton);
+
+        OrbalonUserSettings.instance.SetAreSoundsEnabled(soundOn);
+        Recording.Clear();
+        Assert.True(host.StepUntil(() => player.volleys >= 2 && logic.totalBricksBroken > 0 || logic.mostRecentStageResults is not null, 60 * 60 * 3, 0.02),
+            $"volleys {player.volleys}");
+
+        var clips = Recording.PlayedClips.ToList();
+        if (soundOn)
+        {
+            Assert.Contains(clips, c => c.Contains("brickHit"));
+            Assert.Contains(clips, c => c.Contains("wallBounce"));
+        }
+        else Assert.Empty(clips);
+        Assert.Empty(world.Problems);
+    }
+}
