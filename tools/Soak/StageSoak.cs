@@ -52,6 +52,8 @@ public sealed record SoakResult
     public int EscapedBalls { get; init; }
     /// <summary>Balls in flight longer than <see cref="SoakLimits.StuckBallSeconds"/>.</summary>
     public int StuckBalls { get; init; }
+    /// <summary>Balls in flight whose centre was seen inside a solid brick (through its wall, or a spinning brick turned over it).</summary>
+    public int BallsInsideBricks { get; init; }
     /// <summary>Times the volley cycle stood still outside a flight for longer than <see cref="SoakLimits.StallSeconds"/>.</summary>
     public int Stalls { get; init; }
     /// <summary>Longest simulated flight of one ball and of one volley (launch to the next aim), in seconds.</summary>
@@ -64,7 +66,7 @@ public sealed record SoakResult
     /// <summary>A crash that escaped the engine's own handlers (the run stopped there).</summary>
     public string? Crash { get; init; }
 
-    public bool HasFaults => Errors > 0 || Exceptions > 0 || EscapedBalls > 0 || StuckBalls > 0 || Stalls > 0 || Crash is not null;
+    public bool HasFaults => Errors > 0 || Exceptions > 0 || EscapedBalls > 0 || StuckBalls > 0 || BallsInsideBricks > 0 || Stalls > 0 || Crash is not null;
 }
 
 /// <summary>
@@ -104,6 +106,7 @@ public static class StageSoak
         var flights = new Dictionary<Ball2D, float>(ReferenceEqualityComparer.Instance);
         var escaped = new HashSet<Ball2D>(ReferenceEqualityComparer.Instance);
         var stuck = new HashSet<Ball2D>(ReferenceEqualityComparer.Instance);
+        var inside = new HashSet<Ball2D>(ReferenceEqualityComparer.Instance);
         var alive = new List<Ball2D>();
         float longestBall = 0f, longestVolley = 0f, volley = -1f;
         int startHitPoints = HitPointsToWin(), hitPointsLeft = startHitPoints;
@@ -169,6 +172,8 @@ public static class StageSoak
                 longestBall = Math.Max(longestBall, t);
                 if (t > limits.StuckBallSeconds) stuck.Add(ball);
                 if (IsOutside(controller.CachedPlayfieldMetricsRectangle, ball.transform.Position, limits.EscapeMargin)) escaped.Add(ball);
+                if (InsideABrick(ball) is { } brick && inside.Add(ball))
+                    trace?.Invoke($"frame {frames}: a ball at {ball.transform.Position.XY()} is inside brick {brick.Name} at {brick.transform.Position.XY()}");
             }
             if (flights.Count > alive.Count)
             {
@@ -195,6 +200,7 @@ public static class StageSoak
             Messages = log.Messages,
             EscapedBalls = escaped.Count,
             StuckBalls = stuck.Count,
+            BallsInsideBricks = inside.Count,
             Stalls = stalls,
             LongestBallSeconds = longestBall,
             LongestVolleySeconds = longestVolley,
@@ -208,6 +214,20 @@ public static class StageSoak
     /// <summary>Outside the field's sides or top by more than the margin, or below its bottom exit by more than it.</summary>
     public static bool IsOutside(Rect field, Vector3 p, float margin) =>
         p.X < field.XMin - margin || p.X > field.XMax + margin || p.Y > field.YMax + margin || p.Y < field.YMin - margin;
+
+    /// <summary>The solid brick whose collider holds the ball's centre, if any.</summary>
+    private static BrickController? InsideABrick(Ball2D ball)
+    {
+        bool triggers = Physics2D.QueriesHitTriggers;
+        Physics2D.QueriesHitTriggers = false;
+        try
+        {
+            foreach (var collider in Physics2D.OverlapCircleAll(ball.transform.Position.XY(), 1e-3f))
+                if (collider.enabled && !collider.IsTrigger && collider.GetComponentInParent<BrickController>(true) is { } brick && brick) return brick;
+            return null;
+        }
+        finally { Physics2D.QueriesHitTriggers = triggers; }
+    }
 
     /// <summary>The row of the lowest brick that must be destroyed (-1: none).</summary>
     private static int LowestRow()
