@@ -122,21 +122,39 @@ public sealed class ThreadManagerTests : CoreTestBase
     }
 
     [Fact]
-    public async Task AppServicesReady_RunsTheListenersOnTheMainThread_AndALateListenerIsNeverCalled()
+    public void AppServicesReady_RunsTheListenersOnTheMainThread_AndALateListenerIsNeverCalled()
     {
-        var manager = MakeManager();
-        var threads = new List<Thread>();
-        QRXFirebaseHandler.AddOnFirebaseInitializedListener(() => threads.Add(Thread.CurrentThread));
-        await QRXFirebaseHandler.Initialize().WaitAsync(TimeSpan.FromSeconds(10));
-        Assert.True(QRXFirebaseHandler.isFirebaseInitialized);
-        Assert.NotNull(QRXFirebaseHandler.firebaseApp);
-        Assert.Empty(threads); // handed to the queue from the pool thread
+        // The game's main thread is a thread of its own; a test's thread may be a pool thread that the SDK's
+        // completion could land on, which would look like "already on the main thread".
+        OnDedicatedThread(() =>
+        {
+            var manager = MakeManager();
+            var threads = new List<Thread>();
+            QRXFirebaseHandler.AddOnFirebaseInitializedListener(() => threads.Add(Thread.CurrentThread));
+            Assert.True(QRXFirebaseHandler.Initialize().Wait(TimeSpan.FromSeconds(10)));
+            Assert.True(QRXFirebaseHandler.isFirebaseInitialized);
+            Assert.NotNull(QRXFirebaseHandler.firebaseApp);
+            Assert.Empty(threads); // handed to the queue from the pool thread
 
-        QRXFirebaseHandler.AddOnFirebaseInitializedListener(() => threads.Add(Thread.CurrentThread));
-        manager.DoUpdate(QRXTimeVals.ZERO);
-        Assert.Equal(new[] { Thread.CurrentThread }, threads);
-        manager.DoUpdate(QRXTimeVals.ZERO);
-        Assert.Single(threads);
+            QRXFirebaseHandler.AddOnFirebaseInitializedListener(() => threads.Add(Thread.CurrentThread));
+            manager.DoUpdate(QRXTimeVals.ZERO);
+            Assert.Equal(new[] { Thread.CurrentThread }, threads);
+            manager.DoUpdate(QRXTimeVals.ZERO);
+            Assert.Single(threads);
+        });
+    }
+
+    private static void OnDedicatedThread(Action body)
+    {
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try { body(); }
+            catch (Exception e) { failure = e; }
+        });
+        thread.Start();
+        thread.Join();
+        if (failure is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
     }
 
     [Fact]

@@ -22,8 +22,14 @@ public static class VTLGameEngine
     public static string? OneUndoLevel { get; private set; }
     public static string? UndoPending { get; private set; }
 
-    /// <summary>The running score; none outside a game.</summary>
-    public static IStageScore? Score { get; set; }
+    private static QRXWorldSlot<IStageScore> score;
+
+    /// <summary>The running score of the current world; none outside a game (a score left by an ended world is not seen).</summary>
+    public static IStageScore? Score
+    {
+        get => score.Get();
+        set => score.Set(value);
+    }
 
     public static void InitWithStageState(StageState state)
     {
