@@ -14,7 +14,7 @@ using Vantorel.Tools.Soak;
 //   One session playing on from level to level, what the world holds at every deal: --marathon --stages 0 --seeds 1 --frames 300000
 //   The whole game from the boot scene, the game's own stages one after another: --game [--trace] --seeds 1 --frames 200000
 //
-// Exit code: 0 when no run found a fault (errors, exceptions, escaped or stuck balls, balls inside bricks, a stalled volley cycle, crashes), 1 otherwise; a lost
+// Exit code: 0 when no run found a fault (errors, exceptions, escaped or stuck balls, balls inside bricks, hidden bricks hit, a stalled volley cycle, crashes), 1 otherwise; a lost
 // or unfinished stage is a finding of the table, not a fault. 2: unusable arguments.
 
 var json = new JsonSerializerOptions { Converters = { new JsonStringEnumConverter() } };
@@ -194,13 +194,13 @@ internal static class SoakReport
         int won = results.Count(r => r.Outcome == SoakOutcome.Won), lost = results.Count(r => r.Outcome == SoakOutcome.Lost);
         int running = results.Count(r => r.Outcome == SoakOutcome.Running);
         text.AppendLine(inv, $"Runs: {results.Count}; won {won}, lost {lost}, still running {running}. Runs with faults: {results.Count(r => r.HasFaults)} " +
-            $"(errors {results.Sum(r => r.Errors)}, exceptions {results.Sum(r => r.Exceptions)}, escaped balls {results.Sum(r => r.EscapedBalls)}, stuck balls {results.Sum(r => r.StuckBalls)}, balls inside bricks {results.Sum(r => r.BallsInsideBricks)}, stalls {results.Sum(r => r.Stalls)}, crashes {results.Count(r => r.Crash is not null)}).");
+            $"(errors {results.Sum(r => r.Errors)}, exceptions {results.Sum(r => r.Exceptions)}, escaped balls {results.Sum(r => r.EscapedBalls)}, stuck balls {results.Sum(r => r.StuckBalls)}, balls inside bricks {results.Sum(r => r.BallsInsideBricks)}, hidden bricks hit {results.Sum(r => r.HiddenBricksHit)}, stalls {results.Sum(r => r.Stalls)}, crashes {results.Count(r => r.Crash is not null)}).");
         var costs = results.Where(r => r.Frames > 0).ToList();
         if (costs.Count > 0)
             text.AppendLine(inv, $"Frame cost: mean {costs.Average(r => r.MeanFrameMs):0.000} ms, worst p99 {costs.Max(r => r.P99FrameMs):0.000} ms, worst frame after warm-up {costs.Max(r => r.MaxFrameMs):0.0} ms.");
         text.AppendLine();
-        text.AppendLine("| level | stage | type | balls | pressure | outcome by seed | volleys | hits/ball | HP left | errors/exc/warn | escaped | stuck | inside | stalls | longest ball s | longest volley s | frame ms mean/p99/max |");
-        text.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+        text.AppendLine("| level | stage | type | balls | pressure | outcome by seed | volleys | hits/ball | HP left | errors/exc/warn | escaped | stuck | inside | hidden hit | stalls | longest ball s | longest volley s | frame ms mean/p99/max |");
+        text.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var g in results.GroupBy(r => r.Stage))
         {
             var runs = g.ToList();
@@ -209,7 +209,7 @@ internal static class SoakReport
             string volleys = string.Join(" ", runs.Select(r => r.Volleys));
             string left = string.Join(" ", runs.Select(r => r.Outcome == SoakOutcome.Won ? "-" : $"{r.EndHitPoints}/{r.StartHitPoints}"));
             text.AppendLine(inv, $"| {g.Key} | {first.Name} | {first.StageType} | {first.StartBalls} | {first.Pressure:0.00} | {outcomes} | {volleys} | {string.Join(" ", runs.Select(r => r.HitsPerBall.ToString("0.0", inv)))} | {left} | " +
-                $"{runs.Sum(r => r.Errors)}/{runs.Sum(r => r.Exceptions)}/{runs.Sum(r => r.Warnings)} | {runs.Sum(r => r.EscapedBalls)} | {runs.Sum(r => r.StuckBalls)} | {runs.Sum(r => r.BallsInsideBricks)} | {runs.Sum(r => r.Stalls)} | " +
+                $"{runs.Sum(r => r.Errors)}/{runs.Sum(r => r.Exceptions)}/{runs.Sum(r => r.Warnings)} | {runs.Sum(r => r.EscapedBalls)} | {runs.Sum(r => r.StuckBalls)} | {runs.Sum(r => r.BallsInsideBricks)} | {runs.Sum(r => r.HiddenBricksHit)} | {runs.Sum(r => r.Stalls)} | " +
                 $"{runs.Max(r => r.LongestBallSeconds):0} | {runs.Max(r => r.LongestVolleySeconds):0} | {runs.Average(r => r.MeanFrameMs):0.00}/{runs.Max(r => r.P99FrameMs):0.00}/{runs.Max(r => r.MaxFrameMs):0} |");
         }
         var messages = results.SelectMany(r => r.Messages.Select(m => (m, r.Stage))).Concat(results.Where(r => r.Crash is not null).Select(r => ("[Crash] " + r.Crash, r.Stage)))

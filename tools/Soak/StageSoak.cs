@@ -54,6 +54,8 @@ public sealed record SoakResult
     public int StuckBalls { get; init; }
     /// <summary>Balls in flight whose centre was seen inside a solid brick (through its wall, or a spinning brick turned over it).</summary>
     public int BallsInsideBricks { get; init; }
+    /// <summary>Bricks that lost hit points while hidden (above the rows in view), which no ball should reach.</summary>
+    public int HiddenBricksHit { get; init; }
     /// <summary>Times the volley cycle stood still outside a flight for longer than <see cref="SoakLimits.StallSeconds"/>.</summary>
     public int Stalls { get; init; }
     /// <summary>Longest simulated flight of one ball and of one volley (launch to the next aim), in seconds.</summary>
@@ -66,7 +68,7 @@ public sealed record SoakResult
     /// <summary>A crash that escaped the engine's own handlers (the run stopped there).</summary>
     public string? Crash { get; init; }
 
-    public bool HasFaults => Errors > 0 || Exceptions > 0 || EscapedBalls > 0 || StuckBalls > 0 || BallsInsideBricks > 0 || Stalls > 0 || Crash is not null;
+    public bool HasFaults => Errors > 0 || Exceptions > 0 || EscapedBalls > 0 || StuckBalls > 0 || BallsInsideBricks > 0 || HiddenBricksHit > 0 || Stalls > 0 || Crash is not null;
 }
 
 /// <summary>
@@ -107,6 +109,8 @@ public static class StageSoak
         var escaped = new HashSet<Ball2D>(ReferenceEqualityComparer.Instance);
         var stuck = new HashSet<Ball2D>(ReferenceEqualityComparer.Instance);
         var inside = new HashSet<Ball2D>(ReferenceEqualityComparer.Instance);
+        var bricks = new Dictionary<BrickController, (int HitPoints, bool Visible)>(ReferenceEqualityComparer.Instance);
+        var hiddenHits = new HashSet<BrickController>(ReferenceEqualityComparer.Instance);
         var alive = new List<Ball2D>();
         float longestBall = 0f, longestVolley = 0f, volley = -1f;
         int startHitPoints = HitPointsToWin(), hitPointsLeft = startHitPoints;
@@ -162,6 +166,16 @@ public static class StageSoak
                 volley = -1f;
             }
 
+            foreach (var brick in controller.AllBrickControllers)
+            {
+                if (!brick) continue;
+                int hp = brick.GetHitpoints();
+                bool visible = brick.IsVisible();
+                if (bricks.TryGetValue(brick, out var before) && hp < before.HitPoints && !before.Visible && !visible && hiddenHits.Add(brick))
+                    trace?.Invoke($"frame {frames}: hidden brick {brick.Name} at {brick.GetPosition()} lost {before.HitPoints - hp} hit points");
+                bricks[brick] = (hp, visible);
+            }
+
             alive.Clear();
             foreach (var ball in controller.BallsInFlight)
             {
@@ -201,6 +215,7 @@ public static class StageSoak
             EscapedBalls = escaped.Count,
             StuckBalls = stuck.Count,
             BallsInsideBricks = inside.Count,
+            HiddenBricksHit = hiddenHits.Count,
             Stalls = stalls,
             LongestBallSeconds = longestBall,
             LongestVolleySeconds = longestVolley,
