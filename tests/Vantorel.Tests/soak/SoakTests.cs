@@ -25,13 +25,16 @@ public sealed class SoakTests
     }
 
     [Fact]
-    public void TheFirstStageIsWon_AndTheSameSeedPlaysTheSameGame()
+    public void TheFirstStageIsWon_AndTheSameSeedPlaysTheSameGame_AtAnyFrameTime()
     {
         var first = StageSoak.Play(0, 1, Short);
         var again = StageSoak.Play(0, 1, Short);
+        // The balls move in fixed steps, so without spinning bricks the game does not depend on the frame time.
+        var slower = StageSoak.Play(0, 1, Short with { FrameSeconds = 1.0 / 30.0 });
 
         Assert.Equal(SoakOutcome.Won, first.Outcome);
         Assert.Equal((first.Volleys, first.Frames, first.BallsThrown), (again.Volleys, again.Frames, again.BallsThrown));
+        Assert.Equal((first.Outcome, first.Volleys, first.BallsThrown), (slower.Outcome, slower.Volleys, slower.BallsThrown));
     }
 
     private static string Describe(SoakResult r) =>
