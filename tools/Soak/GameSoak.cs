@@ -42,7 +42,7 @@ public static class GameSoak
     public static GameSoakResult Play(int seed, SoakLimits? limits = null, Action<string>? trace = null)
     {
         limits ??= new SoakLimits();
-        using var world = new SoakWorld("game-soak", limits.FrameSeconds);
+        using var world = new SoakWorld("game-soak", limits.FrameSeconds, limits.ScreenWidth, limits.ScreenHeight);
         PlayfieldRandom.Source = new Random(seed);
         StageAutoPlayer.Open(seed);
         return Watch(world, seed, limits, trace);

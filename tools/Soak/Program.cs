@@ -9,7 +9,7 @@ using Vantorel.Tools.Soak;
 // runs cannot share a process side by side), a table per stage at the end. Not run by CI; see docs/testing.md.
 //
 //   dotnet run --project tools/Soak -c Release -- [--stages 0-79] [--seeds 1,2,3] [--frames 72000]
-//       [--fixed-dt 0.0166667] [--jobs N] [--out soak.md] [--json soak.jsonl]
+//       [--fixed-dt 0.0166667] [--screen 540x960] [--jobs N] [--out soak.md] [--json soak.jsonl]
 //   One run, in this process, tracing the volley cycle: --worker --trace --stages 66 --seeds 2
 //   One session playing on from level to level, what the world holds at every deal: --marathon --stages 0 --seeds 1 --frames 300000
 //   The whole game from the boot scene, the game's own stages one after another: --game [--trace] --seeds 1 --frames 200000
@@ -87,6 +87,7 @@ internal sealed record SoakOptions
                 "--stuck-seconds" => o with { Limits = o.Limits with { StuckBallSeconds = Positive(Value()) } },
                 "--stall-seconds" => o with { Limits = o.Limits with { StallSeconds = Positive(Value()) } },
                 "--jobs" => o with { Jobs = Positive(Value()) },
+                "--screen" => o with { Limits = ParseScreen(o.Limits, Value()) },
                 "--out" => o with { MarkdownPath = Value() },
                 "--json" => o with { JsonPath = Value() },
                 "--worker" => o with { Worker = true },
@@ -97,6 +98,14 @@ internal sealed record SoakOptions
             };
         }
         return o;
+    }
+
+    /// <summary>"WIDTHxHEIGHT" in pixels.</summary>
+    private static SoakLimits ParseScreen(SoakLimits limits, string text)
+    {
+        var parts = text.Split('x');
+        if (parts.Length != 2) throw new ArgumentException($"\"{text}\" is not a screen size WIDTHxHEIGHT.");
+        return limits with { ScreenWidth = Positive(parts[0]), ScreenHeight = Positive(parts[1]) };
     }
 
     /// <summary>"3", "0-9", "1,4,7-9".</summary>
@@ -123,7 +132,8 @@ internal sealed record SoakOptions
         "--frames", Limits.MaxFrames.ToString(CultureInfo.InvariantCulture),
         "--fixed-dt", Limits.FrameSeconds.ToString("R", CultureInfo.InvariantCulture),
         "--stuck-seconds", ((int)Limits.StuckBallSeconds).ToString(CultureInfo.InvariantCulture),
-        "--stall-seconds", ((int)Limits.StallSeconds).ToString(CultureInfo.InvariantCulture));
+        "--stall-seconds", ((int)Limits.StallSeconds).ToString(CultureInfo.InvariantCulture),
+        "--screen", $"{Limits.ScreenWidth}x{Limits.ScreenHeight}");
 
     private static int Whole(string s) => int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
         ? n : throw new ArgumentException($"\"{s}\" is not a whole number.");

@@ -25,12 +25,12 @@ public sealed class SoakWorld : IDisposable
     private readonly List<long> frameTicks = new();
     private readonly Stopwatch clock = new();
 
-    public SoakWorld(string name, double frameSeconds)
+    public SoakWorld(string name, double frameSeconds, int width = 540, int height = 960)
     {
         ResetStatics();
         this.frameSeconds = frameSeconds;
         folder = Directory.CreateTempSubdirectory($"vantorel-{name}-").FullName;
-        Host = new HeadlessHost(540, 960) { DefaultFrameTime = frameSeconds };
+        Host = new HeadlessHost(width, height) { DefaultFrameTime = frameSeconds };
         Host.Runtime.MakeCurrent();
         Host.Runtime.Application.PersistentDataPath = folder;
         VantorelGame.Install(Host.Runtime);

@@ -15,6 +15,9 @@ public sealed record SoakLimits
     public double FrameSeconds { get; init; } = 1.0 / 60.0;
     /// <summary>Simulated seconds (fast-forward counted) after which a ball still in flight counts as stuck.</summary>
     public float StuckBallSeconds { get; init; } = 120f;
+    /// <summary>The screen in pixels (the desktop's window is 540×960 and can be resized to any shape).</summary>
+    public int ScreenWidth { get; init; } = 540;
+    public int ScreenHeight { get; init; } = 960;
     /// <summary>Seconds the volley cycle may stay in one state outside a flight (waiting for the player's touch, say) before it counts as stalled.</summary>
     public float StallSeconds { get; init; } = 30f;
     /// <summary>Seconds the whole game may go without launching a volley before it counts as stalled (screens between stages take some).</summary>
@@ -86,7 +89,7 @@ public static class StageSoak
     public static SoakResult Play(int stage, int seed, SoakLimits? limits = null, Action<string>? trace = null)
     {
         limits ??= new SoakLimits();
-        using var world = new SoakWorld("soak", limits.FrameSeconds);
+        using var world = new SoakWorld("soak", limits.FrameSeconds, limits.ScreenWidth, limits.ScreenHeight);
         var asset = AssetOf(stage);
         var session = StageDevSession.Open(stage, autoplay: true, seed: seed);
         var result = Watch(world, session, stage, seed, limits, trace);
