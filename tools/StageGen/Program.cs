@@ -8,8 +8,8 @@ namespace Vantorel.Tools.StageGen;
 
 /// <summary>
 /// Writes the game's stages, chapters and chapter collection into content/, then reads them back through the game's
-/// own loader and checks each stage with the playability rule of <see cref="StageBalance"/>.
-/// Usage: StageGen [--content DIR] [--check]  (--check only reads and checks).
+/// own loader and checks each stage with the playability rule of <see cref="StageBalance"/>, and that every generated
+/// file is as the designer writes it. Usage: StageGen [--content DIR] [--check]  (--check only reads and checks).
 /// </summary>
 internal static class Program
 {
@@ -43,7 +43,9 @@ internal static class Program
         if (content is null) { Console.Error.WriteLine("content/ not found; pass --content DIR"); return 2; }
 
         if (!checkOnly) Generate(content);
-        return Check(content);
+        var stale = Stale(content);
+        foreach (var f in stale) Console.Error.WriteLine("not as the designer writes it: " + f);
+        return Check(content) != 0 || stale.Count > 0 ? 1 : 0;
     }
 
     private static string? FindContent()
@@ -69,19 +71,13 @@ internal static class Program
         Converters = { new JsonStringEnumConverter() },
     };
 
-    private static void Write(string file, object document)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllText(file, JsonSerializer.Serialize(document, WriteOptions) + "\n");
-    }
+    private static string Text(object document) => JsonSerializer.Serialize(document, WriteOptions) + "\n";
 
-    private static void Generate(string content)
+    /// <summary>Every file the generator writes: its path under content/ and its text.</summary>
+    internal static List<(string Path, string Text)> Render(string content)
     {
         using var host = Host(content);
-        var stagesDir = Path.Combine(content, StageAsset.FolderName);
-        if (Directory.Exists(stagesDir))
-            foreach (var old in Directory.GetFiles(stagesDir, "Stage_*.json")) File.Delete(old);
-
+        var files = new List<(string Path, string Text)>();
         var chapterNames = new List<string>();
         for (int c = 0; c < Chapters.Length; c++)
         {
@@ -89,21 +85,53 @@ internal static class Program
             for (int s = 0; s < StagesPerChapter; s++)
             {
                 var name = $"Stage_{c + 1:00}_{s + 1:00}";
-                Write(Path.Combine(stagesDir, name + ".json"), StageDesigner.Design(c, s));
+                files.Add((Path.Combine(StageAsset.FolderName, name + ".json"), Text(StageDesigner.Design(c, s))));
                 stageNames.Add(name);
             }
             var chapterName = $"Chapter{c + 1:00}";
             chapterNames.Add(chapterName);
-            Write(Path.Combine(content, ChapterConfig.FolderName, chapterName + ".json"), new
+            files.Add((Path.Combine(ChapterConfig.FolderName, chapterName + ".json"), Text(new
             {
                 displayName = Chapters[c].DisplayName,
                 colorPalette = chapterName,
                 background = Chapters[c].Background,
                 chapterID = chapterName + "-20250601",
                 stages = stageNames,
-            });
+            })));
         }
-        Write(Path.Combine(content, VTLChapterCollection.FolderName, "MAIN.json"), new { chapters = chapterNames });
+        files.Add((Path.Combine(VTLChapterCollection.FolderName, "MAIN.json"), Text(new { chapters = chapterNames })));
+        return files;
+    }
+
+    private static void Generate(string content)
+    {
+        var files = Render(content);
+        var stagesDir = Path.Combine(content, StageAsset.FolderName);
+        if (Directory.Exists(stagesDir))
+            foreach (var old in Directory.GetFiles(stagesDir, "Stage_*.json")) File.Delete(old);
+        foreach (var (path, text) in files)
+        {
+            var file = Path.Combine(content, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, text);
+        }
+    }
+
+    /// <summary>
+    /// Generated files under <paramref name="content"/> that differ from what the designer writes now, are missing,
+    /// or are stages it does not write: a hand edit (lost at the next run) or a designer change not yet generated.
+    /// </summary>
+    internal static List<string> Stale(string content)
+    {
+        var files = Render(content);
+        var stale = files.Where(f => !File.Exists(Path.Combine(content, f.Path)) || File.ReadAllText(Path.Combine(content, f.Path)) != f.Text)
+            .Select(f => f.Path).ToList();
+        var written = files.Select(f => Path.GetFileName(f.Path)).ToHashSet();
+        var stagesDir = Path.Combine(content, StageAsset.FolderName);
+        if (Directory.Exists(stagesDir))
+            stale.AddRange(Directory.GetFiles(stagesDir, "Stage_*.json").Where(f => !written.Contains(Path.GetFileName(f)))
+                .Select(f => Path.Combine(StageAsset.FolderName, Path.GetFileName(f))));
+        return stale;
     }
 
     private static int Check(string content)
@@ -113,7 +141,14 @@ internal static class Program
         var problems = library.ValidateAll();
         foreach (var p in problems) Console.Error.WriteLine("invalid: " + p);
 
-        var config = library.Load<GameplayConfig>(GameplayConfig.FolderName + "/" + GameplayConfig.DefaultName);
+        GameplayConfig? config;
+        try { config = library.Load<GameplayConfig>(GameplayConfig.FolderName + "/" + GameplayConfig.DefaultName); }
+        catch (ContentException e)
+        {
+            // The problems are listed above; a configuration that cannot be read has no stages to judge.
+            Console.Error.WriteLine("the gameplay configuration cannot be read: " + e.Message);
+            return 1;
+        }
         var collection = config?.Chapters;
         if (collection is null) { Console.Error.WriteLine("the gameplay configuration has no chapters"); return 1; }
 

@@ -66,6 +66,13 @@ public sealed class ContentTests : IDisposable
     }
 
     [Fact]
+    public void TheGeneratedStagesAndChapters_AreAsTheGeneratorWritesThem()
+    {
+        // A hand edit is lost at the next run of the generator, and a designer change must be generated and committed.
+        Assert.Empty(Vantorel.Tools.StageGen.Program.Stale(ResourceRegistry.FindDefaultContentRoot()));
+    }
+
+    [Fact]
     public void TheTuningAssets_Load()
     {
         var config = GameplayConfig.LoadDefault()!;
