@@ -21,19 +21,26 @@ public sealed record GameSoakResult
     /// <summary>Times no volley was launched for longer than <see cref="SoakLimits.GameStallSeconds"/>, and where the game stood then.</summary>
     public int Stalls { get; init; }
     public IReadOnlyList<string> StallPlaces { get; init; } = Array.Empty<string>();
+    /// <summary>What <see cref="FieldWatch"/> saw over every stage played.</summary>
+    public int EscapedBalls { get; init; }
+    public int StuckBalls { get; init; }
+    public int BallsInsideBricks { get; init; }
+    public int HiddenBricksHit { get; init; }
+    public float LongestBallSeconds { get; init; }
     public double MeanFrameMs { get; init; }
     public double P99FrameMs { get; init; }
     public double MaxFrameMs { get; init; }
     public string? Crash { get; init; }
 
-    public bool HasFaults => Errors > 0 || Exceptions > 0 || Stalls > 0 || Crash is not null;
+    public bool HasFaults => Errors > 0 || Exceptions > 0 || Stalls > 0 || Crash is not null
+        || EscapedBalls > 0 || StuckBalls > 0 || BallsInsideBricks > 0 || HiddenBricksHit > 0;
 }
 
 /// <summary>
 /// Plays the whole game unattended, as <c>--autoplay</c> without <c>--stage</c> does: the boot scene, the loading
 /// screen, the game's own stages one after another with whatever screens come between them, the built-in player
-/// shooting every volley. It reports the stages played, wins and losses, logged problems and the places where the
-/// game stood still (no volley for a long time).
+/// shooting every volley. It reports the stages played, wins and losses, logged problems, what the field watch saw
+/// (<see cref="FieldWatch"/>) and the places where the game stood still (no volley for a long time).
 /// </summary>
 public static class GameSoak
 {
@@ -55,6 +62,7 @@ public static class GameSoak
         StageController? watched = null;
         var lastSequence = (StageController.FingerPlaySequenceType)(-1);
         int started = 0, wins = 0, losses = 0, volleys = 0, stalls = 0;
+        var field = new FieldWatch(limits, trace);
         float sinceVolley = 0f;
         bool stalled = false;
 
@@ -92,6 +100,8 @@ public static class GameSoak
                 }
                 lastSequence = sequence;
             }
+            if (controller is not null && controller.ready)
+                field.Observe(controller, (float)limits.FrameSeconds * controller.currentGameSpeed, frames);
             if (!stalled && sinceVolley > limits.GameStallSeconds)
             {
                 stalled = true;
@@ -122,6 +132,11 @@ public static class GameSoak
             Messages = log.Messages,
             Stalls = stalls,
             StallPlaces = stallPlaces,
+            EscapedBalls = field.EscapedBalls,
+            StuckBalls = field.StuckBalls,
+            BallsInsideBricks = field.BallsInsideBricks,
+            HiddenBricksHit = field.HiddenBricksHit,
+            LongestBallSeconds = field.LongestBallSeconds,
             MeanFrameMs = costs.MeanMs,
             P99FrameMs = costs.P99Ms,
             MaxFrameMs = costs.MaxMs,

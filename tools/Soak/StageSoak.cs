@@ -108,14 +108,8 @@ public static class StageSoak
 
     private static SoakResult Watch(SoakWorld world, StageDevSession session, int stage, int seed, SoakLimits limits, Action<string>? trace)
     {
-        var flights = new Dictionary<Ball2D, float>(ReferenceEqualityComparer.Instance);
-        var escaped = new HashSet<Ball2D>(ReferenceEqualityComparer.Instance);
-        var stuck = new HashSet<Ball2D>(ReferenceEqualityComparer.Instance);
-        var inside = new HashSet<Ball2D>(ReferenceEqualityComparer.Instance);
-        var bricks = new Dictionary<BrickController, (int HitPoints, bool Visible)>(ReferenceEqualityComparer.Instance);
-        var hiddenHits = new HashSet<BrickController>(ReferenceEqualityComparer.Instance);
-        var alive = new List<Ball2D>();
-        float longestBall = 0f, longestVolley = 0f, volley = -1f;
+        var field = new FieldWatch(limits, trace);
+        float longestVolley = 0f, volley = -1f;
         int startHitPoints = HitPointsToWin(), hitPointsLeft = startHitPoints;
         var outcome = SoakOutcome.Running;
         var lastSequence = (StageController.FingerPlaySequenceType)(-1);
@@ -169,33 +163,7 @@ public static class StageSoak
                 volley = -1f;
             }
 
-            foreach (var brick in controller.AllBrickControllers)
-            {
-                if (!brick) continue;
-                int hp = brick.GetHitpoints();
-                bool visible = brick.IsVisible();
-                if (bricks.TryGetValue(brick, out var before) && hp < before.HitPoints && !before.Visible && !visible && hiddenHits.Add(brick))
-                    trace?.Invoke($"frame {frames}: hidden brick {brick.Name} at {brick.GetPosition()} lost {before.HitPoints - hp} hit points");
-                bricks[brick] = (hp, visible);
-            }
-
-            alive.Clear();
-            foreach (var ball in controller.BallsInFlight)
-            {
-                if (!ball || !ball.IsInFlight) continue;
-                alive.Add(ball);
-                float t = flights.GetValueOrDefault(ball) + simulated;
-                flights[ball] = t;
-                longestBall = Math.Max(longestBall, t);
-                if (t > limits.StuckBallSeconds) stuck.Add(ball);
-                if (IsOutside(controller.CachedPlayfieldMetricsRectangle, ball.transform.Position, limits.EscapeMargin)) escaped.Add(ball);
-                if (InsideABrick(ball) is { } brick && inside.Add(ball))
-                    trace?.Invoke($"frame {frames}: a ball at {ball.transform.Position.XY()} is inside brick {brick.Name} at {brick.transform.Position.XY()}");
-            }
-            if (flights.Count > alive.Count)
-            {
-                foreach (var gone in flights.Keys.Where(b => !alive.Contains(b)).ToList()) flights.Remove(gone);
-            }
+            field.Observe(controller, simulated, frames);
         }
         if (volley >= 0f) longestVolley = Math.Max(longestVolley, volley);
 
@@ -215,36 +183,18 @@ public static class StageSoak
             Exceptions = log.Exceptions,
             Warnings = log.Warnings,
             Messages = log.Messages,
-            EscapedBalls = escaped.Count,
-            StuckBalls = stuck.Count,
-            BallsInsideBricks = inside.Count,
-            HiddenBricksHit = hiddenHits.Count,
+            EscapedBalls = field.EscapedBalls,
+            StuckBalls = field.StuckBalls,
+            BallsInsideBricks = field.BallsInsideBricks,
+            HiddenBricksHit = field.HiddenBricksHit,
             Stalls = stalls,
-            LongestBallSeconds = longestBall,
+            LongestBallSeconds = field.LongestBallSeconds,
             LongestVolleySeconds = longestVolley,
             MeanFrameMs = costs.MeanMs,
             P99FrameMs = costs.P99Ms,
             MaxFrameMs = costs.MaxMs,
             Crash = world.Crash,
         };
-    }
-
-    /// <summary>Outside the field's sides or top by more than the margin, or below its bottom exit by more than it.</summary>
-    public static bool IsOutside(Rect field, Vector3 p, float margin) =>
-        p.X < field.XMin - margin || p.X > field.XMax + margin || p.Y > field.YMax + margin || p.Y < field.YMin - margin;
-
-    /// <summary>The solid brick whose collider holds the ball's centre, if any.</summary>
-    private static BrickController? InsideABrick(Ball2D ball)
-    {
-        bool triggers = Physics2D.QueriesHitTriggers;
-        Physics2D.QueriesHitTriggers = false;
-        try
-        {
-            foreach (var collider in Physics2D.OverlapCircleAll(ball.transform.Position.XY(), 1e-3f))
-                if (collider.enabled && !collider.IsTrigger && collider.GetComponentInParent<BrickController>(true) is { } brick && brick) return brick;
-            return null;
-        }
-        finally { Physics2D.QueriesHitTriggers = triggers; }
     }
 
     /// <summary>The row of the lowest brick that must be destroyed (-1: none).</summary>
