@@ -36,6 +36,8 @@ public sealed class ProgramOptions
 
     /// <summary>Open this developer scene instead of the boot scene.</summary>
     public string? SceneName { get; private set; }
+    /// <summary>The language the game starts in (and saves as the player's), one of the table codes; null keeps the saved one.</summary>
+    public string? Language { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -57,6 +59,7 @@ public sealed class ProgramOptions
         new("--screenshot", "PATH", "save the last frame as a PNG", (o, v) => o.ScreenshotPath = FullPath("--screenshot", v)),
         new("--data-dir", "DIR", "where saves and preferences go (default: " + DefaultDataDirectory + ")", (o, v) => o.DataDirectory = FullPath("--data-dir", v)),
         new("--headless", null, "no window and no sound", (o, _) => o.Headless = true),
+        new("--language", "CODE", "start in this language and keep it (" + string.Join(", ", QRXLocalization.LanguageCodes) + ")", (o, v) => o.Language = LanguageCode(v)),
         new("--scene", "NAME", "open a developer scene instead of the boot scene", (o, v) => o.SceneName = v),
         new("--stage", "N", "open level N (from 0) straight into the play field (developer)", (o, v) => o.StageIndex = NonNegativeInt("--stage", v)),
         new("--autoplay", null, "a built-in player aims and shoots at the lowest brick (the developer field of --stage, or the game's own stages)", (o, _) => o.Autoplay = true),
@@ -132,6 +135,12 @@ public sealed class ProgramOptions
             }
             return text.ToString();
         }
+    }
+
+    private static string LanguageCode(string value)
+    {
+        var code = QRXLocalization.LanguageCodes.FirstOrDefault(c => string.Equals(c, value.Trim(), StringComparison.OrdinalIgnoreCase));
+        return code ?? throw new OptionsException($"The option --language needs one of {string.Join(", ", QRXLocalization.LanguageCodes)}, not \"{value}\".");
     }
 
     private static int PositiveInt(string name, string value)
