@@ -68,7 +68,7 @@ public sealed class LocalizationLanguageAsset
             if (root.TryGetProperty("fallbackFont", out var font) && font.ValueKind == JsonValueKind.String)
             {
                 var path = font.GetString() ?? "";
-                if (IsFontPath(path)) asset.fallbackFont = path;
+                if (path.Length == 0 || IsFontPath(path)) asset.fallbackFont = path;
                 else QRXLogger.LogError($"The language table \"{Folder}/{code}\" names the font \"{path}\", which is not a font under \"fonts/\"; no fallback font is used.");
             }
             var seen = new HashSet<string>(StringComparer.Ordinal);

@@ -75,17 +75,17 @@ public static class QRXLocalization
         public readonly List<Font> registeredFonts = new();
     }
 
-    private static QRXWorldSlot<State> slot;
+    private static readonly RuntimeLocal<State?> slot = new();
     private static bool initialising;
 
     private static State S
     {
         get
         {
-            var s = slot.Get();
+            var s = slot.Value;
             if (s is not null) return s;
             s = new State();
-            slot.Set(s);
+            slot.Value = s;
             Initialise(s);
             return s;
         }
