@@ -105,6 +105,8 @@ public sealed class QRXLocalEventLogProvider : QRXIAnalyticsProvider, IDisposabl
     private readonly object idle = new();
     private int pending;
     private volatile bool failed;
+    private volatile string? failure;
+    private bool warned;
 
     public string path { get; }
     public long MaxFileBytes { get; init; } = DefaultMaxFileBytes;
@@ -120,6 +122,7 @@ public sealed class QRXLocalEventLogProvider : QRXIAnalyticsProvider, IDisposabl
 
     public void LogEventIfSupported(QRXIAnalyticsEvent argEvent)
     {
+        WarnOnceIfFailed();
         var time = QRXDateTime.UtcNow;
         foreach (var delivery in QRXAnalyticsDelivery.Fill(argEvent))
         {
@@ -130,8 +133,16 @@ public sealed class QRXLocalEventLogProvider : QRXIAnalyticsProvider, IDisposabl
         }
     }
 
-    public void DoUpdate(QRXTimeVals argTimeVals) { }
+    public void DoUpdate(QRXTimeVals argTimeVals) => WarnOnceIfFailed();
     public void RegisterUserIdentifiers(IDictionary<string, string> argIdentifierDictionary) { }
+
+    /// <summary>The worker only records a failure; the warning is logged once, on the main thread.</summary>
+    private void WarnOnceIfFailed()
+    {
+        if (warned || failure is not { } message) return;
+        warned = true;
+        QRXLogger.LogWarning(message);
+    }
 
     /// <summary>Waits until every line handed over so far is written (or given up), at most the time given.</summary>
     public bool Flush(TimeSpan timeout)
@@ -220,7 +231,7 @@ public sealed class QRXLocalEventLogProvider : QRXIAnalyticsProvider, IDisposabl
                     failed = true;
                     file?.Dispose();
                     file = null;
-                    QRXLogger.LogWarning($"The analytics event log \"{path}\" cannot be written ({e.Message}); events are no longer logged to it.");
+                    failure = $"The analytics event log \"{path}\" cannot be written ({e.Message}); events are no longer logged to it.";
                 }
                 finally
                 {
