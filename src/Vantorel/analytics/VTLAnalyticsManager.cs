@@ -40,6 +40,14 @@ public abstract class HNZStandardAnalyticsManager : QRXAnalyticsManager
     protected virtual void OnAppPause() { }
     protected virtual void OnAppResume() { }
 
+    /// <summary>The lines still on their way to the event log are written before the program ends (at most a second).</summary>
+    protected override void OnApplicationQuit()
+    {
+        foreach (var p in activeProviders)
+            if (p is QRXLocalEventLogProvider log) log.Flush(TimeSpan.FromSeconds(1));
+        base.OnApplicationQuit();
+    }
+
     protected override void OnDestroy()
     {
         foreach (var p in activeProviders) (p as IDisposable)?.Dispose();
