@@ -195,7 +195,6 @@ public sealed class EventCatalogueTests : IDisposable
     [Fact]
     public void WithoutAStageState_AStageEventCarriesTheCommonColumnsOnly_AndTheErrorIsLogged()
     {
-        VTLGameEngine.Reset();
         var row = Row(new VTLAnalyticEvents.StageQuit(VTLAnalyticEvents.StageQuit.QuitTypeEnum.SagaMap));
         Assert.Equal(CommonColumns().Append("parameter_quit_type"), row.keys);
         Assert.Equal("saga map", row["parameter_quit_type"]);
