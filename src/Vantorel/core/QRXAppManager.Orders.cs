@@ -74,10 +74,7 @@ public abstract partial class QRXAppManager
     }
 
     /// <summary>Registers <paramref name="callback"/> with the analytics manager for when every provider is ready.</summary>
-    private static void RegisterAnalyticsInitializedCallback(Action callback)
-    {
-        // Analytics manager: register callback on initialisation, when it exists.
-    }
+    private static void RegisterAnalyticsInitializedCallback(Action callback) => QRXAnalyticsManager.instance?.RegisterCallbackOnInitialization(callback);
 
     /// <summary>The event warehouse provider's device identifier; empty while unknown.</summary>
     private static string EventWarehouseDeviceId() => "";
