@@ -21,6 +21,7 @@ public static class GameLaunch
         runtime.Preferences = OpenPreferences(options.DataDirectory);
 
         VantorelGame.Install(runtime);
+        if (options.Language is { } language) QRXLocalization.SetLanguage(language);
         string scene = options.SceneName ?? VantorelGame.BootScene;
         if (!runtime.Scenes.IsRegistered(scene))
         {
@@ -29,6 +30,7 @@ public static class GameLaunch
         }
         runtime.Scenes.LoadScene(scene);
         if (options.StageIndex is int level) StageDevSession.Open(level, options.Autoplay, options.Seed);
+        else if (options.DevStageName is { } name) StageDevSession.Open(name, options.Autoplay, options.Seed);
         else if (options.Autoplay)
         {
             PlayfieldRandom.Source = new Random(options.Seed);

@@ -72,11 +72,10 @@ public abstract partial class QRXAppManager
         => QRXSeam<IABTestLaunchLink>.instance?.HandleLaunchUrl(abTest, abBucket);
 
     /// <summary>Registers <paramref name="callback"/> with the analytics manager for when every provider is ready.</summary>
-    private static void RegisterAnalyticsInitializedCallback(Action callback)
-        => QRXSeam<ICoreAnalytics>.instance?.RegisterOnAllInitializedCallback(callback);
+    private static void RegisterAnalyticsInitializedCallback(Action callback) => QRXAnalyticsManager.instance?.RegisterCallbackOnInitialization(callback);
 
     /// <summary>The event warehouse provider's device identifier; empty while unknown.</summary>
-    private static string EventWarehouseDeviceId() => QRXSeam<ICoreAnalytics>.instance?.EventWarehouseDeviceId ?? "";
+    private static string EventWarehouseDeviceId() => QRXSeam<IEventWarehouseDevice>.instance?.EventWarehouseDeviceId ?? "";
 
     internal static void SetCrashReportKey(string key, string value) => QRXSeam<ICrashReportKeys>.instance?.SetCustomKey(key, value);
 

@@ -72,13 +72,10 @@ public interface IABTestLaunchLink : ISeam
     void HandleLaunchUrl(string? abTest, string? abBucket);
 }
 
-/// <summary>The analytics manager as the core application manager uses it.</summary>
-public interface ICoreAnalytics : ISeam
+/// <summary>The event warehouse provider's device identifier, as the core application manager reads it.</summary>
+public interface IEventWarehouseDevice : ISeam
 {
-    /// <summary>Calls back once every analytics provider is ready.</summary>
-    void RegisterOnAllInitializedCallback(Action callback);
-
-    /// <summary>The event warehouse provider's device identifier; empty while unknown.</summary>
+    /// <summary>Empty while unknown.</summary>
     string EventWarehouseDeviceId { get; }
 }
 

@@ -308,9 +308,10 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
             screenController?.TransitionToGameplayScreen(false, null);
             analytics?.InitialScene(true);
             var parameters = new VTLStageStartParameters { startPoint = StageStartPoint.StageSelect, selectedBoosts = new List<VTLBoostConfigurationBase>() };
-            analytics?.StageStarted(parameters);
             ResetDataForNewGame();
             OnGameDealt();
+            // After the deal, as every other start: the event reads the new stage's state.
+            analytics?.StageStarted(parameters);
         }
         QRXSeam<VTLIRestoreLinks>.instance?.ApplyParkedRestoreLinks();
         hasBeenInitialized = true;

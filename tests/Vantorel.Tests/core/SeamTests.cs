@@ -30,7 +30,7 @@ public sealed class SeamTests : CoreTestBase
             var lines = host.Runtime.Log.Select(r => r.Message).Where(m => m.StartsWith("Seams nobody filled (", StringComparison.Ordinal)).ToList();
             var line = Assert.Single(lines);
             var named = line[(line.IndexOf(": ", StringComparison.Ordinal) + 2)..].Split(", ");
-            Assert.Contains(nameof(VTLIAnalyticsManager), named);
+            Assert.Contains(nameof(VTLIUIManager), named);
             Assert.Contains(nameof(QRXIAdManager), named);
             Assert.DoesNotContain(nameof(IStageInterface), named); // the interim outcome screens, installed
             Assert.DoesNotContain(nameof(IPlayfieldGameLogic), named); // the game logic
