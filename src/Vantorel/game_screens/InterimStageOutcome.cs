@@ -32,7 +32,7 @@ public sealed class InterimStageOutcome : IStageInterface
     public bool IsScreenPointBlockedByHeader(Vector2 point) => false;
     public bool IsScreenPointBlockedByButtons(Vector2 point) => false;
     public bool IsScreenPointBlockedByUI(Vector2 point) => IsAnyViewDisplayed();
-    public bool IsAnyViewDisplayed() => overlay is not null && overlay;
+    public bool IsAnyViewDisplayed() => (overlay is not null && overlay) || SavedProgressNotice.IsShowing;
     public void StartSupershotBanner(Color underlayColor) { }
     public void UpdateScoreMeter() { }
 
@@ -87,7 +87,7 @@ public sealed class InterimOutcomeOverlay : MonoBehaviour
             var dim = UIObjects.CreateRect("Dim", canvas.rectTransform).gameObject.AddComponent<Image>();
             dim.rectTransform.Stretch(0, 0, 0, 0);
             dim.color = new Color(0f, 0f, 0f, 0.6f);
-            var size = detail is null ? new Vector2(900, 260) : new Vector2(940, 520);
+            var size = detail is null ? new Vector2(900, 260) : new Vector2(940, 440);
             var panel = UIObjects.CreateRect("Panel", canvas.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
             panel.gameObject.AddComponent<Image>().color = new Color(0.1f, 0.1f, 0.16f, 0.9f);
             var label = UIObjects.CreateRect("Text", panel).gameObject.AddComponent<Text>();
@@ -102,10 +102,10 @@ public sealed class InterimOutcomeOverlay : MonoBehaviour
             }
             else
             {
-                label.rectTransform.Stretch(40, 300, 40, 30); // the top of the panel
+                label.rectTransform.Stretch(40, 280, 40, 40); // the top of the panel
                 label.fontSize = 64;
                 var more = UIObjects.CreateRect("Detail", panel).gameObject.AddComponent<Text>();
-                more.rectTransform.Stretch(50, 40, 50, 230);
+                more.rectTransform.Stretch(50, 50, 50, 180);
                 more.text = detail;
                 more.fontSize = 42;
                 more.alignment = TextAnchor.MiddleCenter;

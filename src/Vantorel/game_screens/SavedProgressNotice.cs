@@ -12,11 +12,18 @@ public static class SavedProgressNotice
     public const float Seconds = 8f;
     public const string ObjectName = "SavedProgressNotice";
 
+    private static QRXWorldSlot<InterimOutcomeOverlay> shown;
+
+    /// <summary>True while the notice is on screen (the play field takes no touch meanwhile).</summary>
+    public static bool IsShowing => shown.Get() is not null;
+
     /// <summary>Shows the notice when the last load found saved state but could read none of it; the store then forgets it.</summary>
     public static InterimOutcomeOverlay? ShowIfDue()
     {
         if (QRXStorageManager.instance?.thePlayerPrefs is not { SavedProgressUnreadable: true } store) return null;
         store.SavedProgressUnreadable = false;
-        return InterimOutcomeOverlay.Create(Title, Seconds, () => { }, Detail, ObjectName);
+        var overlay = InterimOutcomeOverlay.Create(Title, Seconds, () => { }, Detail, ObjectName);
+        shown.Set(overlay);
+        return overlay;
     }
 }
