@@ -19,7 +19,6 @@ public sealed class SaveKeepingTests : IDisposable
     public void Dispose()
     {
         try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        VTLGameEngine.Reset();
     }
 
     private string NewFolder(string name) => Directory.CreateDirectory(Path.Combine(root, name)).FullName;
@@ -279,7 +278,6 @@ public sealed class SaveKeepingTests : IDisposable
     /// </summary>
     private static void PlayInProcess(string folder, int maxFrames, Func<int, bool> goOn)
     {
-        VTLGameEngine.Reset();
         using var host = new HeadlessHost();
         host.Runtime.Application.Platform = RuntimePlatform.Headless;
         var options = ProgramOptions.Parse(new[] { "--headless", "--autoplay", "--seed", "3", "--fixed-dt", FrameTime, "--data-dir", folder });
@@ -295,7 +293,6 @@ public sealed class SaveKeepingTests : IDisposable
         finally
         {
             GameLaunch.Stop(host.Runtime);
-            VTLGameEngine.Reset();
         }
     }
 

@@ -1,3 +1,5 @@
+using Vantorel.Engine;
+
 namespace Vantorel;
 
 /// <summary>
@@ -12,10 +14,10 @@ public static class SavedProgressNotice
     public const float Seconds = 8f;
     public const string ObjectName = "SavedProgressNotice";
 
-    private static QRXWorldSlot<InterimOutcomeOverlay> shown;
+    private static readonly RuntimeLocal<InterimOutcomeOverlay?> shown = new();
 
     /// <summary>True while the notice is on screen (the play field takes no touch meanwhile).</summary>
-    public static bool IsShowing => shown.Get() is not null;
+    public static bool IsShowing => shown.Value is not null;
 
     /// <summary>Shows the notice when the last load found saved state but could read none of it; the store then forgets it.</summary>
     public static InterimOutcomeOverlay? ShowIfDue()
@@ -23,7 +25,7 @@ public static class SavedProgressNotice
         if (QRXStorageManager.instance?.thePlayerPrefs is not { SavedProgressUnreadable: true } store) return null;
         store.SavedProgressUnreadable = false;
         var overlay = InterimOutcomeOverlay.Create(Title, Seconds, () => { }, Detail, ObjectName);
-        shown.Set(overlay);
+        shown.Value = overlay;
         return overlay;
     }
 }
