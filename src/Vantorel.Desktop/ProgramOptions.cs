@@ -39,6 +39,8 @@ public sealed class ProgramOptions
 
     /// <summary>Open this developer scene instead of the boot scene.</summary>
     public string? SceneName { get; private set; }
+    /// <summary>The language the game starts in (and saves as the player's), one of the table codes; null keeps the saved one.</summary>
+    public string? Language { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -62,6 +64,7 @@ public sealed class ProgramOptions
         new("--data-dir", "DIR", "where saves and preferences go (default: " + DefaultDataDirectory + ")", (o, v) => o.DataDirectory = FullPath("--data-dir", v)),
         new("--no-save", null, "play without saving: what the data folder holds is read, nothing is written to it", (o, _) => o.NoSave = true),
         new("--headless", null, "no window and no sound", (o, _) => o.Headless = true),
+        new("--language", "CODE", "start in this language and keep it (" + string.Join(", ", QRXLocalization.LanguageCodes) + ")", (o, v) => o.Language = LanguageCode(v)),
         new("--scene", "NAME", "open a developer scene instead of the boot scene", (o, v) => o.SceneName = v),
         new("--stage", "N", "open level N (from 0) straight into the play field (developer)", (o, v) => o.StageIndex = NonNegativeInt("--stage", v)),
         new("--dev-stage", "NAME", "open the developer stage NAME (content/DevStages) straight into the play field", (o, v) => o.DevStageName = AssetName("--dev-stage", v)),
@@ -138,6 +141,12 @@ public sealed class ProgramOptions
             }
             return text.ToString();
         }
+    }
+
+    private static string LanguageCode(string value)
+    {
+        var code = QRXLocalization.LanguageCodes.FirstOrDefault(c => string.Equals(c, value.Trim(), StringComparison.OrdinalIgnoreCase));
+        return code ?? throw new OptionsException($"The option --language needs one of {string.Join(", ", QRXLocalization.LanguageCodes)}, not \"{value}\".");
     }
 
     private static int PositiveInt(string name, string value)
