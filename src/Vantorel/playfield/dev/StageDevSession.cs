@@ -62,6 +62,8 @@ public sealed partial class StageDevSession : MonoBehaviour
         if (autoplay) player = StageAutoPlayer.Attach(gameObject, seed);
         QRXSeam<IPlayfieldSounds>.instance ??= PlayfieldTuning.CreateSounds();
         if (QRXSeam<IPlayfieldScore>.instance is null) QRXSeam<IPlayfieldScore>.instance = score = new DevScore();
+        // No bars are drawn here: the field keeps the gameplay screen's shares of the screen free for them.
+        PlayfieldEdgeLimitPlacer.Create(transform);
         Deal();
     }
 
