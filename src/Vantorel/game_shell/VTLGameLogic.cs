@@ -277,8 +277,24 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
     /// <summary>Chooses the first screen: the resumed stage, the stage-select screen of a returning player, or level 0 for a new one.</summary>
     public virtual void DoFirstUpdate()
     {
-        SelectChapter(highestUnlockedLevelIndex / STAGES_PER_CHAPTER);
-        screenController?.DoFirstUpdate();
+        // A first update that threw later on runs again from its start: the screens are set up and the first screen
+        // (with the deal of a new player's first level) chosen once, or a second stage controller would play beside
+        // the first and the screens' set-up would hide the screen chosen.
+        if (!firstScreenChosen)
+        {
+            SelectChapter(highestUnlockedLevelIndex / STAGES_PER_CHAPTER);
+            screenController?.DoFirstUpdate();
+            ChooseFirstScreen();
+        }
+        ApplyParkedRestoreLinks();
+        hasBeenInitialized = true;
+    }
+
+    [NonSerialized] private bool firstScreenChosen;
+
+    /// <summary>The stage in progress, the stage-select screen for a player who has played, or level 0 dealt for a new one.</summary>
+    private void ChooseFirstScreen()
+    {
         var analytics = GameShellNeighbours.Analytics;
         if (isGameInProgress)
         {
@@ -303,8 +319,7 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
             ResetDataForNewGame();
             OnGameDealt();
         }
-        ApplyParkedRestoreLinks();
-        hasBeenInitialized = true;
+        firstScreenChosen = true;
     }
 
     // ----- what other parts of the game add to this class -----

@@ -64,6 +64,22 @@ public sealed class FirstStageEndToEndTests : IDisposable
         Assert.Same(restarted.screenController!.stageSelectScreen, restarted.screenController.currentScreen);
         Assert.Empty(again.Problems);
     }
+
+    /// <summary>A first update that threw after the deal runs again: level 0 is not dealt a second time, one stage controller plays.</summary>
+    [Fact]
+    public void ARetriedFirstUpdate_DealsLevelZeroOnce()
+    {
+        var (logic, _) = StartProgram(host);
+        host.StepFrames(2);
+        var first = StageController.Instance;
+        Assert.NotNull(first);
+
+        logic.DoFirstUpdate(); // what the application manager's retry runs
+        host.StepFrames(3);
+        Assert.Same(first, StageController.Instance);
+        Assert.Single(GameObject.FindObjectsOfType<StageController>());
+        Assert.Empty(world.Problems);
+    }
 }
 
 /// <summary>A player who waits a moment, then puts a finger down aimed at the lowest brick, holds it and lifts it.</summary>
