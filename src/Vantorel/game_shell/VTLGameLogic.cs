@@ -217,7 +217,7 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
         if (instance == this) RegisterWithPlayfield();
     }
 
-    /// <summary>The play field and the stage read the running score, the chapter and the gameplay configuration from here.</summary>
+    /// <summary>The play field and the stage read the running score, the chapter and the gameplay configuration from here, and the settings, advertising and analytics through the stage environment.</summary>
     private void RegisterWithPlayfield()
     {
         VTLGameEngine.Score = score;
@@ -225,6 +225,7 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
         QRXSeam<IPlayfieldGameLogic>.instance = this;
         QRXSeam<IStageGameLogic>.instance = this;
         QRXSeam<IStageShotScore>.instance = score;
+        QRXSeam<IStageEnvironment>.instance = new GameStageEnvironment();
         VTLPlayfieldSounds.Register();
     }
 

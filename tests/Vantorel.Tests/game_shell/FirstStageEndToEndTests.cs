@@ -80,6 +80,20 @@ public sealed class FirstStageEndToEndTests : IDisposable
         Assert.Single(GameObject.FindObjectsOfType<StageController>());
         Assert.Empty(world.Problems);
     }
+
+    /// <summary>The player's saved aim-line switch reaches the stage (it used to read "on" whatever was saved).</summary>
+    [Fact]
+    public void TheSavedAimLineSetting_ReachesTheStage()
+    {
+        var (_, _) = StartProgram(host);
+        host.StepFrames(2);
+        var stage = StageController.Instance!;
+        Assert.True(OrbalonUserSettings.instance.useAdvancedAimline);
+        Assert.Equal(stage.defaultNumAimlineSegments + stage.aimlineSegmentsModifier, stage.NumAimlineSegments);
+        OrbalonUserSettings.instance.SetUseAdvancedAimline(false);
+        Assert.Equal(stage.altNumAimlineSegments + stage.aimlineSegmentsModifier, stage.NumAimlineSegments);
+        Assert.NotEqual(stage.defaultNumAimlineSegments, stage.altNumAimlineSegments);
+    }
 }
 
 /// <summary>A player who waits a moment, then puts a finger down aimed at the lowest brick, holds it and lifts it.</summary>
