@@ -129,6 +129,8 @@ public class OrbalonAppManager : HNZStandardAppManager
         {
             performanceMonitor = new QRXPerformanceMonitor(QRXAdParamsProvider.instance, limiter);
             performanceMonitor.OnDevicePerformanceLow += OnDevicePerformanceLow;
+            // Frames under a popup or screen of the interface manager are not measured.
+            performanceMonitor.isAnyViewDisplayed = IsAnyViewDisplayed;
         }
 
         analytics?.GetEventWarehouseDeviceIdAsync(id => crossPromo?.Initialize(id));
@@ -330,6 +332,9 @@ public class OrbalonAppManager : HNZStandardAppManager
                 break;
         }
     }
+
+    /// <summary>Whether the interface manager shows a view (the game's is one of its kind).</summary>
+    public static bool IsAnyViewDisplayed() => QRXUIManager.instance is { } views && views.IsViewDisplayed();
 
     /// <summary>Whether the interface takes the back key (so no screen acts on it): a view animating or handling it, or, with only the interface manager under the game's, a view shown.</summary>
     public static bool InterfaceTakesBackKey(VTLIUIManager? gameInterface, QRXUIManager? views)

@@ -1,3 +1,4 @@
+using Vantorel.Platform;
 using Vantorel.Tests.ui_toolkit;
 
 namespace Vantorel.Tests.GameShell;
@@ -45,5 +46,45 @@ public sealed class WelcomeBackWithoutInterfaceTests : ShellTestBase
         Assert.True(app.CheckShowWelcomeBackPrompt(false));
         Assert.Null(app.RecentNotificationData);
         Assert.Equal(new[] { new IncentiveNotificationData("We miss you", "", 30) }, ui.welcomeBack);
+    }
+}
+
+public sealed class LaunchLinkABTestTests : ShellTestBase
+{
+    /// <summary>A launch link's "abtest" and "abbucket" reach the A/B tests: parked until the saved state is loaded, at once afterwards; a link without both does nothing.</summary>
+    [Fact]
+    public void ALaunchLinksABParameters_ReachTheABTests()
+    {
+        NativeUtilities.LaunchUrl = "vantorel://launch?abtest=T1&abbucket=B";
+        Start();
+        host.StepFrames(2, Frame);
+        var ab = log.lines.Where(l => l.StartsWith("ab.initialize") || l.StartsWith("ab.linkCollapse")).ToArray();
+        Assert.Equal(new[] { "ab.initialize True", "ab.linkCollapse T1 B" }, ab);
+
+        NativeUtilities.LaunchUrl = "vantorel://parameters?abtest=T2";
+        host.Focus(true);
+        NativeUtilities.LaunchUrl = "vantorel://parameters?abtest=T3&abbucket=C";
+        host.Focus(true);
+        Assert.Equal(new[] { "ab.linkCollapse T1 B", "ab.linkCollapse T3 C" }, log.Of("ab.linkCollapse"));
+    }
+}
+
+public sealed class PerformanceMonitorWiringTests : ShellTestBase
+{
+    /// <summary>The application manager's monitor asks the interface manager whether a view shows (nothing set it before, so it measured under popups).</summary>
+    [Fact]
+    public void TheMonitorMeasuresNothing_WhileTheInterfaceManagerShowsAView()
+    {
+        var views = QRXInterfaceRoot.Build<RecordingUIManager>();
+        Start();
+        host.StepFrames(2, Frame);
+        var monitor = app.PerformanceMonitor!;
+        Assert.NotNull(monitor.isAnyViewDisplayed);
+        Assert.False(monitor.isAnyViewDisplayed!());
+
+        var rt = Vantorel.Engine.UI.UIObjects.CreateRect("Popup", views.uiRoot!, new System.Numerics.Vector2(0.5f), new System.Numerics.Vector2(0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(100, 100));
+        rt.gameObject.SetActive(false);
+        views.ShowView(rt.gameObject.AddComponent<TestView>());
+        Assert.True(monitor.isAnyViewDisplayed!());
     }
 }
