@@ -270,7 +270,6 @@ public sealed class OrbalonBackKeyAndPauseTests : ShellTestBase
 
     public OrbalonBackKeyAndPauseTests()
     {
-        VTLGameEngine.Reset();
         QRXSeam<VTLIGameUI>.instance = flowUI;
         gameplay = new GameObject("Gameplay").AddComponent<FakeGameplayScreen>();
         buildGameLogic = () => GameShellSceneBuilder.Build(gameplay);
@@ -281,7 +280,6 @@ public sealed class OrbalonBackKeyAndPauseTests : ShellTestBase
 
     public override void Dispose()
     {
-        VTLGameEngine.Reset();
         base.Dispose();
     }
 
