@@ -121,7 +121,8 @@ public static class StageSoak
     {
         var field = new FieldWatch(limits, trace);
         float longestVolley = 0f, volley = -1f;
-        int startHitPoints = HitPointsToWin(), hitPointsLeft = startHitPoints;
+        // The stage is dealt once the boot scene's loading screen has gone: its hit points are read then.
+        int startHitPoints = -1, hitPointsLeft = 0;
         var outcome = SoakOutcome.Running;
         var lastSequence = (StageController.FingerPlaySequenceType)(-1);
         long ballsThrown = 0;
@@ -140,6 +141,7 @@ public static class StageSoak
                 break;
             }
             if (session.Controller is not { } controller) continue;
+            if (startHitPoints < 0) startHitPoints = hitPointsLeft = HitPointsToWin();
             if (frames % 30 == 0) hitPointsLeft = HitPointsToWin();
 
             var sequence = controller.fingerPlaySequence;
@@ -188,7 +190,7 @@ public static class StageSoak
             Volleys = volleys,
             BallsThrown = ballsThrown,
             Frames = world.Frames,
-            StartHitPoints = startHitPoints,
+            StartHitPoints = Math.Max(0, startHitPoints),
             EndHitPoints = outcome == SoakOutcome.Won ? 0 : outcome == SoakOutcome.Running ? HitPointsToWin() : hitPointsLeft,
             Errors = log.Errors,
             Exceptions = log.Exceptions,
