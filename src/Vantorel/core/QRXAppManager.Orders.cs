@@ -71,10 +71,7 @@ public abstract partial class QRXAppManager
     private static void HandleABTestLaunchUrl(string? abTest, string? abBucket) => QRXABTestManager.instance?.HandleLaunchUrl(abTest, abBucket);
 
     /// <summary>Registers <paramref name="callback"/> with the analytics manager for when every provider is ready.</summary>
-    private static void RegisterAnalyticsInitializedCallback(Action callback)
-    {
-        // Analytics manager: register callback on initialisation, when it exists.
-    }
+    private static void RegisterAnalyticsInitializedCallback(Action callback) => QRXAnalyticsManager.instance?.RegisterCallbackOnInitialization(callback);
 
     /// <summary>The event warehouse provider's device identifier; empty while unknown.</summary>
     private static string EventWarehouseDeviceId() => "";

@@ -225,7 +225,7 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
         QRXSeam<IPlayfieldGameLogic>.instance = this;
         QRXSeam<IStageGameLogic>.instance = this;
         QRXSeam<IStageShotScore>.instance = score;
-        QRXSeam<IStageEnvironment>.instance = new GameStageEnvironment();
+        QRXSeam<IStageEnvironment>.instance ??= new VTLStageEnvironment();
         VTLPlayfieldSounds.Register();
     }
 
@@ -316,9 +316,10 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
             screenController?.TransitionToGameplayScreen(false, null);
             analytics?.InitialScene(true);
             var parameters = new VTLStageStartParameters { startPoint = StageStartPoint.StageSelect, selectedBoosts = new List<VTLBoostConfigurationBase>() };
-            analytics?.StageStarted(parameters);
             ResetDataForNewGame();
             OnGameDealt();
+            // After the deal, as every other start: the event reads the new stage's state.
+            analytics?.StageStarted(parameters);
         }
         firstScreenChosen = true;
     }
