@@ -29,6 +29,7 @@ public static class GameLaunch
         }
         runtime.Scenes.LoadScene(scene);
         if (options.StageIndex is int level) StageDevSession.Open(level, options.Autoplay, options.Seed);
+        else if (options.DevStageName is { } name) StageDevSession.Open(name, options.Autoplay, options.Seed);
         else if (options.Autoplay)
         {
             PlayfieldRandom.Source = new Random(options.Seed);

@@ -41,6 +41,7 @@ public sealed class ProgramOptions
 
     /// <summary>Open this level (numbered from 0 across chapters) straight into the play field (a developer option).</summary>
     public int? StageIndex { get; private set; }
+    public string? DevStageName { get; private set; }
 
     /// <summary>A built-in player aims and shoots the volleys.</summary>
     public bool Autoplay { get; private set; }
@@ -59,6 +60,7 @@ public sealed class ProgramOptions
         new("--headless", null, "no window and no sound; prints one summary line at the end (frames, stages won and lost, volleys, errors, wall time)", (o, _) => o.Headless = true),
         new("--scene", "NAME", "open a developer scene instead of the boot scene", (o, v) => o.SceneName = v),
         new("--stage", "N", "open level N (from 0) straight into the play field (developer); levels past the last authored one cycle through the chapters after the first, as the game does", (o, v) => o.StageIndex = NonNegativeInt("--stage", v)),
+        new("--dev-stage", "NAME", "open the developer stage NAME (content/DevStages) straight into the play field", (o, v) => o.DevStageName = AssetName("--dev-stage", v)),
         new("--autoplay", null, "a built-in player aims and shoots at the lowest brick (the developer field of --stage, or the game's own stages)", (o, _) => o.Autoplay = true),
         new("--seed", "K", "seed of the play field's randomness and of the built-in player (default 0)", (o, v) => o.Seed = WholeNumber("--seed", v)),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
@@ -108,7 +110,7 @@ public sealed class ProgramOptions
                 throw new OptionsException($"The option {option.Name} needs a value: {option.Name} {option.ValueName}.");
             option.Apply(options, value);
         }
-        if (options.StageIndex is null && !options.Autoplay && seen.Contains("--seed"))
+        if (options.StageIndex is null && options.DevStageName is null && !options.Autoplay && seen.Contains("--seed"))
             throw new OptionsException("--seed seeds the field opened with --stage N or the built-in player of --autoplay.");
         if (options.Headless && options.ScreenshotPath is not null)
             throw new OptionsException("--screenshot needs a window; it cannot be used with --headless.");
@@ -138,6 +140,12 @@ public sealed class ProgramOptions
     {
         if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
         throw new OptionsException($"The option {name} needs a whole number above 0, not \"{value}\".");
+    }
+
+    private static string AssetName(string name, string value)
+    {
+        if (PlayfieldContent.IsValidAssetName(value)) return value;
+        throw new OptionsException($"The option {name} needs a content name (letters, digits, '_', '-' and '.'), not \"{value}\".");
     }
 
     private static int NonNegativeInt(string name, string value)

@@ -113,6 +113,15 @@ public static class StageSoak
         };
     }
 
+    /// <summary>Plays the developer stage <paramref name="name"/> (content/DevStages) unattended, as <c>--dev-stage NAME --autoplay</c> does.</summary>
+    public static SoakResult PlayDevStage(string name, int seed, SoakLimits? limits = null, Action<string>? trace = null)
+    {
+        limits ??= new SoakLimits();
+        using var world = new SoakWorld("soak", limits.FrameSeconds, limits.ScreenWidth, limits.ScreenHeight);
+        var session = StageDevSession.Open(name, autoplay: true, seed: seed);
+        return Watch(world, session, 0, seed, limits, trace) with { Name = name };
+    }
+
     /// <summary>Level <paramref name="stage"/> (numbered from 0 across chapters) of the game's configuration.</summary>
     public static StageAsset? AssetOf(int stage) => PlayfieldServices.CurrentGameplayConfig()
         .GetChapter(stage / ChapterConfig.StagesPerChapter)?.GetStage(stage % ChapterConfig.StagesPerChapter);

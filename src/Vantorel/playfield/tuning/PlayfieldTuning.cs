@@ -39,6 +39,7 @@ public static class PlayfieldTuning
             youWonAnimation = Effect("YouWon"),
             endGameFireworksAnimation = Effect("Fireworks"),
             warningSprite = Effect("WarningSprite")?.GetComponent<SpriteRenderer>(),
+            superShotAreaTemplate = Effect("SuperShotArea"),
         };
         return p;
     }
