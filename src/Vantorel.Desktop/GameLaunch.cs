@@ -21,6 +21,7 @@ public static class GameLaunch
         runtime.Preferences = OpenPreferences(options.DataDirectory);
 
         VantorelGame.Install(runtime);
+        if (options.Language is { } language) QRXLocalization.SetLanguage(language);
         string scene = options.SceneName ?? VantorelGame.BootScene;
         if (!runtime.Scenes.IsRegistered(scene))
         {

@@ -36,6 +36,8 @@ public sealed class ProgramOptions
 
     /// <summary>Open this developer scene instead of the boot scene.</summary>
     public string? SceneName { get; private set; }
+    /// <summary>The language the game starts in (and saves as the player's), one of the table codes; null keeps the saved one.</summary>
+    public string? Language { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -58,6 +60,7 @@ public sealed class ProgramOptions
         new("--screenshot", "PATH", "save the last frame as a PNG", (o, v) => o.ScreenshotPath = FullPath("--screenshot", v)),
         new("--data-dir", "DIR", "where saves and preferences go (default: " + DefaultDataDirectory + ")", (o, v) => o.DataDirectory = FullPath("--data-dir", v)),
         new("--headless", null, "no window and no sound; prints one summary line at the end (frames, stages won and lost, volleys, errors, wall time)", (o, _) => o.Headless = true),
+        new("--language", "CODE", "start in this language and keep it (" + string.Join(", ", QRXLocalization.LanguageCodes) + ")", (o, v) => o.Language = LanguageCode(v)),
         new("--scene", "NAME", "open a developer scene instead of the boot scene", (o, v) => o.SceneName = v),
         new("--stage", "N", "open level N (from 0) straight into the play field (developer); levels past the last authored one cycle through the chapters after the first, as the game does", (o, v) => o.StageIndex = NonNegativeInt("--stage", v)),
         new("--dev-stage", "NAME", "open the developer stage NAME (content/DevStages) straight into the play field", (o, v) => o.DevStageName = AssetName("--dev-stage", v)),
@@ -134,6 +137,12 @@ public sealed class ProgramOptions
             }
             return text.ToString();
         }
+    }
+
+    private static string LanguageCode(string value)
+    {
+        var code = QRXLocalization.LanguageCodes.FirstOrDefault(c => string.Equals(c, value.Trim(), StringComparison.OrdinalIgnoreCase));
+        return code ?? throw new OptionsException($"The option --language needs one of {string.Join(", ", QRXLocalization.LanguageCodes)}, not \"{value}\".");
     }
 
     private static int PositiveInt(string name, string value)

@@ -22,6 +22,18 @@ public sealed class HeadlessProgramTests : IDisposable
     }
 
     [Fact]
+    public void TheLanguageOption_StartsInThatLanguage_AndKeepsItForTheNextStart()
+    {
+        var errors = new StringWriter();
+        int code = Program.Run(new[] { "--headless", "--frames", "2", "--language", "ru", "--data-dir", dataDir }, TextWriter.Null, errors);
+        Assert.True(code == 0, errors.ToString());
+        var prefs = GameLaunch.OpenPreferences(dataDir);
+        Assert.Equal("RU", prefs.GetString(QRXLocalization.LanguagePrefKey));
+        Assert.Equal(2, Program.Run(new[] { "--headless", "--language", "xx", "--data-dir", dataDir }, TextWriter.Null, errors));
+        Assert.Contains("EN, DE, ES, FR, IT, PT-BR, RU, KO, JA, ZH-HANS, ZH-HANT", errors.ToString());
+    }
+
+    [Fact]
     public void AnUnknownScene_ExitsWithCode2_AndNamesTheScenesThereAre()
     {
         var errors = new StringWriter();
