@@ -31,6 +31,9 @@ public sealed class ProgramOptions
     /// <summary>Folder of saves and preferences.</summary>
     public string DataDirectory { get; private set; } = DefaultDataDirectory;
 
+    /// <summary>Play without saving: nothing is written to the data folder, which need not exist or take writes.</summary>
+    public bool NoSave { get; private set; }
+
     /// <summary>Run without a window and without sound.</summary>
     public bool Headless { get; private set; }
 
@@ -59,6 +62,7 @@ public sealed class ProgramOptions
         new("--fixed-dt", "S", "advance the clock S seconds a frame instead of real time (reproducible runs); --headless steps 1/60 s frames as fast as it can without it", (o, v) => o.FixedDeltaSeconds = PositiveSeconds("--fixed-dt", v)),
         new("--screenshot", "PATH", "save the last frame as a PNG", (o, v) => o.ScreenshotPath = FullPath("--screenshot", v)),
         new("--data-dir", "DIR", "where saves and preferences go (default: " + DefaultDataDirectory + ")", (o, v) => o.DataDirectory = FullPath("--data-dir", v)),
+        new("--no-save", null, "play without saving: what the data folder holds is read, nothing is written to it", (o, _) => o.NoSave = true),
         new("--headless", null, "no window and no sound; prints one summary line at the end (frames, stages won and lost, volleys, errors, wall time)", (o, _) => o.Headless = true),
         new("--language", "CODE", "start in this language and keep it (" + string.Join(", ", QRXLocalization.LanguageCodes) + ")", (o, v) => o.Language = LanguageCode(v)),
         new("--scene", "NAME", "open a developer scene instead of the boot scene", (o, v) => o.SceneName = v),

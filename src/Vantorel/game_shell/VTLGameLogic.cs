@@ -132,12 +132,23 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
 
     public int GetLevelIndexForAds() => levelIndexForShowingAds;
 
+    /// <summary>The number of authored levels: the stages of every chapter of the gameplay configuration (0 without one).</summary>
+    public int GetAuthoredLevelCount() => GetGameplayConfig()?.Chapters?.chapters.Sum(c => c?.GetNumStages() ?? 0) ?? 0;
+
     /// <summary>
     /// Raises the highest unlocked level to <paramref name="n"/> (nothing when it is not higher). Every level from the
     /// old highest through n gets 3 best stars: an existing record keeps its scores and counts, a missing one is made.
+    /// A level beyond the authored ones is refused (logged) and the raise stops at the last authored level: a huge n
+    /// would otherwise write a record for every level up to it.
     /// </summary>
     public void SetHighestUnlockedLevelIndex(int n)
     {
+        int lastAuthored = GetAuthoredLevelCount() - 1;
+        if (n > lastAuthored)
+        {
+            QRXLogger.LogError($"SetHighestUnlockedLevelIndex: level {n} is refused; the game has {lastAuthored + 1} levels, so it unlocks at most level {lastAuthored}.");
+            n = lastAuthored;
+        }
         if (n <= highestUnlockedLevelIndex) return;
         for (int level = Math.Max(0, highestUnlockedLevelIndex); level <= n; level++)
         {
@@ -177,7 +188,8 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
         diamondWallet.SaveMyData(argWriter);
         SaveNewBrickTutorials(argWriter);
         SaveBallManager(argWriter);
-        if (VTLGameEngine.HaveStageInProgress())
+        // A stage won or lost is over: its snapshot is not kept (the outcome is saved before the end animation plays).
+        if (isGameInProgress && VTLGameEngine.HaveStageInProgress())
         {
             VTLGameEngine.UpdateStageState();
             // The snapshot taken before the last volley, not the live state.
