@@ -66,12 +66,6 @@ public static class QRXLocalizationNeighbour
 
 // What the core application manager's orders (QRXAppManager.Orders.cs) call of neighbours that later parts build.
 
-/// <summary>The A/B-test manager's handling of a launch link's "abtest" and "abbucket" parameters.</summary>
-public interface IABTestLaunchLink : ISeam
-{
-    void HandleLaunchUrl(string? abTest, string? abBucket);
-}
-
 /// <summary>The event warehouse provider's device identifier, as the core application manager reads it.</summary>
 public interface IEventWarehouseDevice : ISeam
 {

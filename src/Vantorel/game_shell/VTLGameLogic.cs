@@ -230,7 +230,7 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
         if (instance == this) RegisterWithPlayfield();
     }
 
-    /// <summary>The play field and the stage read the running score, the chapter and the gameplay configuration from here.</summary>
+    /// <summary>The play field and the stage read the running score, the chapter and the gameplay configuration from here, and the settings, advertising and analytics through the stage environment.</summary>
     private void RegisterWithPlayfield()
     {
         VTLGameEngine.Score = score;
@@ -239,6 +239,7 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
         QRXSeam<IStageGameLogic>.instance = this;
         QRXSeam<IStageShotScore>.instance = score;
         QRXSeam<IGameplayScreenGameLogic>.instance = this;
+        QRXSeam<IStageEnvironment>.instance ??= new VTLStageEnvironment();
         VTLPlayfieldSounds.Register();
     }
 
@@ -298,8 +299,24 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
     /// <summary>Chooses the first screen: the resumed stage, the stage-select screen of a returning player, or level 0 for a new one.</summary>
     public virtual void DoFirstUpdate()
     {
-        SelectChapter(highestUnlockedLevelIndex / STAGES_PER_CHAPTER);
-        screenController?.DoFirstUpdate();
+        // A first update that threw later on runs again from its start: the screens are set up and the first screen
+        // (with the deal of a new player's first level) chosen once, or a second stage controller would play beside
+        // the first and the screens' set-up would hide the screen chosen.
+        if (!firstScreenChosen)
+        {
+            SelectChapter(highestUnlockedLevelIndex / STAGES_PER_CHAPTER);
+            screenController?.DoFirstUpdate();
+            ChooseFirstScreen();
+        }
+        QRXSeam<VTLIRestoreLinks>.instance?.ApplyParkedRestoreLinks();
+        hasBeenInitialized = true;
+    }
+
+    [NonSerialized] private bool firstScreenChosen;
+
+    /// <summary>The stage in progress, the stage-select screen for a player who has played, or level 0 dealt for a new one.</summary>
+    private void ChooseFirstScreen()
+    {
         var analytics = GameShellNeighbours.Analytics;
         if (isGameInProgress)
         {
@@ -325,8 +342,7 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
             // After the deal, as every other start: the event reads the new stage's state.
             analytics?.StageStarted(parameters);
         }
-        QRXSeam<VTLIRestoreLinks>.instance?.ApplyParkedRestoreLinks();
-        hasBeenInitialized = true;
+        firstScreenChosen = true;
     }
 }
 
