@@ -288,10 +288,27 @@ public static class GalleryScene
         var fitter = content.gameObject.AddComponent<ContentSizeFitter>();
         fitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         scroll.content = content;
+        var font = AllScriptsFont();
         foreach (var l in LoadLanguageLines())
         {
             var t = Label(content, l.Language, $"<color=#ffb03b>{l.Name}</color>  {l.Text}", 34, Color.White, TextAnchor.UpperLeft);
             t.enableWordWrapping = true;
+            t.font = font;
         }
+    }
+
+    /// <summary>
+    /// The list shows every script at once, whatever the current language: its labels draw with a copy of the
+    /// default font that has the CJK font as its own fallback (the game's labels get that font only while a
+    /// language that needs it is chosen).
+    /// </summary>
+    private static Font? AllScriptsFont()
+    {
+        var latin = FontLibrary.Default;
+        var cjk = FontLibrary.Load(FontLibrary.DefaultFallbackPath);
+        if (latin is null || cjk is null) return latin;
+        var font = Font.FromBytes(latin.Data, latin.Name + "+CJK");
+        font.fallbackFonts.Add(cjk);
+        return font;
     }
 }
