@@ -11,6 +11,7 @@ public static class HeadlessRun
         using var host = new HeadlessHost();
         host.Runtime.Application.Platform = RuntimePlatform.Headless;
         GameLaunch.Start(host.Runtime, options);
+        var uiMap = options.UiMapPath is string map ? new UiMapWriter(map) : null;
 
         bool interrupted = false;
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted = true; };
@@ -34,12 +35,15 @@ public static class HeadlessRun
                     last = now;
                 }
                 host.Step(dt);
+                uiMap?.AfterFrame(host.Runtime);
                 frames++;
             }
         }
         finally
         {
             Console.CancelKeyPress -= onCancel;
+            host.Runtime.MakeCurrent();
+            uiMap?.Flush(host.Runtime);
             GameLaunch.Stop(host.Runtime);
         }
         return 0;

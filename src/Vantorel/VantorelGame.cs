@@ -14,6 +14,12 @@ public static class VantorelGame
     /// <summary>The scene of the managers and the game's screens.</summary>
     public const string MainScene = "Main";
 
+    /// <summary>
+    /// Whether the current world has started as a player meets it: the loading screen has handed over (it is gone)
+    /// and the game logic has chosen its first screen.
+    /// </summary>
+    public static bool HasStartedUp => HNZLoadingScreenController.instance is null && VTLGameLogic.IsInitialized();
+
     /// <summary>Registration steps added by each area of the game (scenes, templates, loaders).</summary>
     private static readonly List<Action<EngineRuntime>> installers = new();
 
