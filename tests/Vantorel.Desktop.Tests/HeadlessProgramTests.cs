@@ -61,4 +61,29 @@ public sealed class HeadlessProgramTests : IDisposable
         Assert.Contains("There is no scene named \"NoSuchScene\"", errors.ToString());
         Assert.Contains(VantorelGame.BootScene, errors.ToString());
     }
+
+    [Fact]
+    public void AutoplayOfTheFirstStage_WritesItsEventsToTheEventLog()
+    {
+        var errors = new StringWriter();
+        int code = Program.Run(new[] { "--headless", "--autoplay", "--seed", "3", "--frames", "1500", "--fixed-dt", "0.02", "--data-dir", dataDir }, TextWriter.Null, errors);
+        Assert.True(code == 0, errors.ToString());
+        var names = File.ReadAllLines(Path.Combine(dataDir, "analytics.jsonl"))
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)
+            .Where(r => r.GetProperty("service").GetString() == "Warehouse")
+            .Select(r => r.GetProperty("name").GetString()).ToList();
+        int started = names.IndexOf("StageStarted");
+        Assert.True(started >= 0, string.Join(", ", names));
+        Assert.Equal(new[] { "StageFirstMove", "StageWon", "StageCompleted" }, names.Skip(started + 1).Where(n => n != "Start").Take(3));
+    }
+
+    [Fact]
+    public void AnUnwritableEventLog_DoesNotStopTheGame()
+    {
+        Directory.CreateDirectory(Path.Combine(dataDir, "analytics.jsonl")); // a folder where the log file would go
+        var errors = new StringWriter();
+        int code = Program.Run(new[] { "--headless", "--autoplay", "--seed", "3", "--frames", "200", "--fixed-dt", "0.02", "--data-dir", dataDir }, TextWriter.Null, errors);
+        Assert.True(code == 0, errors.ToString());
+        Assert.True(File.Exists(Path.Combine(dataDir, "QRXPlayerPrefsA.txt")) || File.Exists(Path.Combine(dataDir, "QRXPlayerPrefsB.txt")));
+    }
 }

@@ -25,7 +25,6 @@ public sealed class KillAndResumeTests : IDisposable
         using var host = new HeadlessHost(540, 960) { DefaultFrameTime = 0.02 };
         host.Runtime.Application.PersistentDataPath = dataDir;
         host.Runtime.Preferences = GameLaunch.OpenPreferences(dataDir);
-        VTLGameEngine.Reset();
         VantorelGame.Install(host.Runtime);
         host.LoadScene(VantorelGame.MainScene);
         host.StepFrames(3);
@@ -43,7 +42,6 @@ public sealed class KillAndResumeTests : IDisposable
         Assert.Equal(expected.Layout.AllBricks.Select(b => (b!.Position, b.Health, b.BrickViz?.name)),
             resumed.Layout.AllBricks.Select(b => (b!.Position, b.Health, b.BrickViz?.name)));
         Assert.Equal(resumed.Layout.AllBricks.Count, StageController.Instance!.AllBrickControllers.Count(b => b));
-        VTLGameEngine.Reset();
     }
 
     /// <summary>

@@ -17,8 +17,6 @@ public sealed class InstalledGameWorld : IDisposable
     private InstalledGameWorld(string? dataFolder, IPreferenceStore? preferences)
     {
         Host = new HeadlessHost(540, 960, preferences: preferences ?? new MemoryPreferenceStore()) { DefaultFrameTime = 0.02 };
-        VTLGameEngine.Reset();
-        PlayfieldEdgeLimit.ResetPublishedValues();
         VantorelGame.Install(Host.Runtime);
         ownsFolder = dataFolder is null;
         Host.Runtime.Application.PersistentDataPath = dataFolder ?? Directory.CreateTempSubdirectory("vantorel-world-").FullName;
@@ -44,7 +42,6 @@ public sealed class InstalledGameWorld : IDisposable
 
     public void Dispose()
     {
-        VTLGameEngine.Reset();
         var folder = DataFolder;
         Host.Dispose();
         if (ownsFolder) try { Directory.Delete(folder, true); } catch (IOException) { }

@@ -103,16 +103,16 @@ public static class GameShellNeighbours
             if (QRXSeam<VTLIStageControl>.instance is { } registered) return registered;
             var controller = StageController.Instance;
             if (controller is null) return null;
-            if (lastAdapter.Get() is not { } adapter || !ReferenceEquals(adapter.controller, controller))
+            if (lastAdapter.Value is not { } adapter || !ReferenceEquals(adapter.controller, controller))
             {
                 adapter = new StageControlAdapter(controller);
-                lastAdapter.Set(adapter);
+                lastAdapter.Value = adapter;
             }
             return adapter;
         }
     }
 
-    private static QRXWorldSlot<StageControlAdapter> lastAdapter;
+    private static readonly RuntimeLocal<StageControlAdapter?> lastAdapter = new();
     public static VTLIPowerupReset? Powerups => QRXSeam<VTLIPowerupReset>.instance;
     public static VTLIBoostSelection? Boosts => QRXSeam<VTLIBoostSelection>.instance;
     /// <summary>The registered rating prompt (tests), else the game's application manager's.</summary>

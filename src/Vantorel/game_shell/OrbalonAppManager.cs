@@ -76,17 +76,17 @@ public class OrbalonAppManager : HNZStandardAppManager
         updateAppPrompt = CreateUpdateAppPrompt();
         appRater = new QRXAppRater(GetAppStoreID(), CreateAppRaterUIProvider()) { routineOwner = this };
         appRater.SetupWithListOfPromptDays(3, 183, new[] { 2, 7, 14 });
-        var shown = VTLAnalyticEvents.AppReviewPromptShown();
-        var rated = VTLAnalyticEvents.AppReviewPromptRated();
-        var remind = VTLAnalyticEvents.AppReviewPromptRemind();
-        var noRate = VTLAnalyticEvents.AppReviewPromptNoRate();
+        var shown = new VTLAnalyticEvents.AppReviewPromptShown();
+        var rated = new VTLAnalyticEvents.AppReviewPromptRated();
+        var remind = new VTLAnalyticEvents.AppReviewPromptRemind();
+        var noRate = new VTLAnalyticEvents.AppReviewPromptNoRate();
         appRater.onShowingCallback = () => LogEvent(shown);
         appRater.onRatedCallback = () => LogEvent(rated);
         appRater.onRemindCallback = () => LogEvent(remind);
         appRater.onNoRateCallback = () => LogEvent(noRate);
     }
 
-    protected static void LogEvent(VTLAnalyticsEvent analyticsEvent) => analytics?.LogEvent(analyticsEvent);
+    protected static void LogEvent(QRXIAnalyticsEvent analyticsEvent) => analytics?.LogEvent(analyticsEvent);
 
     // ----- the first update -----
 
@@ -202,13 +202,13 @@ public class OrbalonAppManager : HNZStandardAppManager
     protected override void OnFreshInstall()
     {
         base.OnFreshInstall();
-        LogEvent(VTLAnalyticEvents.NewUserInstall());
+        LogEvent(new VTLAnalyticEvents.NewUserInstall());
     }
 
     protected override void HandleSaveLoadFailure(string argFailType, string argFailDesc)
     {
         base.HandleSaveLoadFailure(argFailType, argFailDesc);
-        LogEvent(VTLAnalyticEvents.LoadFailure(argFailType, argFailDesc));
+        LogEvent(new VTLAnalyticEvents.LoadFailure(argFailType, argFailDesc));
     }
 
     // ----- start-up prompts -----
@@ -259,7 +259,7 @@ public class OrbalonAppManager : HNZStandardAppManager
             switch (OrbalonNotificationData.Read(data))
             {
                 case OrbalonNotificationData.ComeBack comeBack:
-                    if (comeBack.day is { } day) LogEvent(VTLAnalyticEvents.ComebackNotification(day));
+                    if (comeBack.day is { } day) LogEvent(new VTLAnalyticEvents.ComebackNotification(day));
                     break;
                 case OrbalonNotificationData.GoalsReminder:
                     OnEnteredFromGoalNotification();
@@ -275,7 +275,7 @@ public class OrbalonAppManager : HNZStandardAppManager
     public void OnEnteredFromIncentiveNotification(string message, string timeIntervalCode, int rewardAmount)
     {
         recentNotificationData = new IncentiveNotificationData(message, timeIntervalCode, rewardAmount);
-        LogEvent(VTLAnalyticEvents.NotificationClicked(message, timeIntervalCode, rewardAmount));
+        LogEvent(new VTLAnalyticEvents.NotificationClicked(message, timeIntervalCode, rewardAmount));
     }
 
     public void OnEnteredFromGoalNotification() => enteredFromGoalsNotification = true;
@@ -352,13 +352,13 @@ public class OrbalonAppManager : HNZStandardAppManager
     private static bool isUnderCCPA => QRXSeam<QRXIUserDataRightsFlagHandler>.instance?.currentUserDataRightsDesignation == QRXUserDataRightsDesignation.CCPA;
 
     private void OnConsentAcknowledged(bool deniedAtFirst)
-        => LogEvent(isUnderCCPA ? VTLAnalyticEvents.CcpaConfirm(deniedAtFirst) : VTLAnalyticEvents.GdprConfirm(deniedAtFirst));
+        => LogEvent(isUnderCCPA ? new VTLAnalyticEvents.CcpaConfirm(deniedAtFirst) : (QRXIAnalyticsEvent)new VTLAnalyticEvents.GdprConfirm(deniedAtFirst));
 
     private void OnPortabilityRequestSubmitted()
-        => LogEvent(isUnderCCPA ? VTLAnalyticEvents.CcpaPortabilitySubmit() : VTLAnalyticEvents.GdprPortabilitySubmit());
+        => LogEvent(isUnderCCPA ? new VTLAnalyticEvents.CcpaPortabilitySubmit() : (QRXIAnalyticsEvent)new VTLAnalyticEvents.GdprPortabilitySubmit());
 
     private void OnCaliforniaRightsSettingChanged()
-        => LogEvent(VTLAnalyticEvents.CCPAStatusChange(userDataRights?.CCPA_HasUserOptedOut() ?? false));
+        => LogEvent(new VTLAnalyticEvents.CCPAStatusChange(userDataRights?.CCPA_HasUserOptedOut() ?? false));
 
     /// <summary>Once the advertising id is known: the two identifier providers (device first), then the manager's start.</summary>
     protected void HandleAnalyticsInitialized()
@@ -375,14 +375,14 @@ public class OrbalonAppManager : HNZStandardAppManager
     // ----- analytics, crash reports, support -----
 
     public void SendStartAnalyticEvent()
-        => LogEvent(VTLAnalyticEvents.Start(gameLogic?.playerProgress.GetNumStagesDealt() ?? 0, analytics?.GetAppInstallFlags() ?? 0));
+        => LogEvent(new VTLAnalyticEvents.Start(gameLogic?.playerProgress.GetNumStagesDealt() ?? 0, analytics?.GetAppInstallFlags() ?? 0));
 
     public void OnDevicePerformanceLow()
     {
-        if (gameLogic?.isGameInProgress == true) LogEvent(VTLAnalyticEvents.BadAd());
+        if (gameLogic?.isGameInProgress == true) LogEvent(new VTLAnalyticEvents.BadAd());
     }
 
-    public override void LaunchSource(string argLaunchSource) => LogEvent(VTLAnalyticEvents.LaunchSource(argLaunchSource));
+    public override void LaunchSource(string argLaunchSource) => LogEvent(new VTLAnalyticEvents.LaunchSource(argLaunchSource));
 
     protected override void UpdateCrashReporterKeyValues()
     {

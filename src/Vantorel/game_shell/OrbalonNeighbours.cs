@@ -4,61 +4,10 @@ namespace Vantorel;
 // of exactly the operations called, reached through QRXSeam<T>.instance. A neighbour that is absent is skipped.
 // The part that builds a manager registers it here (or the manager switches to the real singleton).
 
-/// <summary>An analytics event: its name and parameters.</summary>
-public sealed record VTLAnalyticsEvent(string name, IReadOnlyDictionary<string, object?> parameters)
-{
-    public VTLAnalyticsEvent(string name) : this(name, new Dictionary<string, object?>()) { }
-}
-
-/// <summary>The game's events that the application shell logs.</summary>
-public static class VTLAnalyticEvents
-{
-    public static VTLAnalyticsEvent AppReviewPromptShown() => new("RateMessageShown");
-    public static VTLAnalyticsEvent AppReviewPromptRated() => new("Rated");
-    public static VTLAnalyticsEvent AppReviewPromptRemind() => new("Remind");
-    public static VTLAnalyticsEvent AppReviewPromptNoRate() => new("NoRate");
-    public static VTLAnalyticsEvent BadAd() => new("BadAd");
-    public static VTLAnalyticsEvent NewUserInstall() => new("newUserInstall");
-    public static VTLAnalyticsEvent GdprPortabilitySubmit() => new("gdpr_portability_submit");
-    public static VTLAnalyticsEvent CcpaPortabilitySubmit() => new("CCPADataRequest");
-    public static VTLAnalyticsEvent CcpaConfirm(bool showedRevokePopup) => new("CCPAConfirm");
-
-    public static VTLAnalyticsEvent GdprConfirm(bool showedRevokePopup) =>
-        new("gdpr_confirm", new Dictionary<string, object?> { ["parameter_gdpr_declinefirst"] = showedRevokePopup ? "yes" : "no" });
-
-    public static VTLAnalyticsEvent CCPAStatusChange(bool hasUserOptedOut) =>
-        new("CCPAStatusChange", new Dictionary<string, object?> { ["data_rights"] = hasUserOptedOut ? "CCPANoData" : "CCPAYesData" });
-
-    public static VTLAnalyticsEvent ComebackNotification(long dayId) =>
-        new("Comeback_Notification", new Dictionary<string, object?> { ["parameter_CBNotification"] = dayId });
-
-    public static VTLAnalyticsEvent LaunchSource(string source) =>
-        new("LaunchSource", new Dictionary<string, object?> { ["parameter_source"] = source });
-
-    public static VTLAnalyticsEvent LoadFailure(string failType, string failDesc) =>
-        new("load_save_failed", new Dictionary<string, object?> { ["parameter_load_save_fail_type"] = failType, ["parameter_load_save_fail_desc"] = failDesc });
-
-    public static VTLAnalyticsEvent NotificationClicked(string message, string timeInterval, int reward) =>
-        new("NotificationClicked", new Dictionary<string, object?>
-        {
-            ["parameter_notification_message"] = message,
-            ["parameter_notification_time_interval"] = timeInterval,
-            ["parameter_notification_reward"] = reward,
-        });
-
-    public static VTLAnalyticsEvent Start(int numGamesEver, long appsInstalledFlags) =>
-        new("Start", new Dictionary<string, object?>
-        {
-            ["parameter_games"] = numGamesEver.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            ["parameter_nogames"] = appsInstalledFlags == 0 ? "True" : "False",
-            ["installed_apps_flags"] = appsInstalledFlags,
-        });
-}
-
-/// <summary>The game's analytics manager with its event-warehouse provider and the app-install checker.</summary>
+/// <summary>The game's analytics manager as the application manager drives it (<see cref="VTLAnalyticsManager"/>).</summary>
 public interface VTLIAnalyticsManager : QRXIManager
 {
-    void LogEvent(VTLAnalyticsEvent analyticsEvent);
+    void LogEvent(QRXIAnalyticsEvent analyticsEvent);
     /// <summary>Runs the callback at once when analytics has started, else when it starts.</summary>
     void RegisterCallbackOnInitialization(Action callback);
     void RegisterUserIdentifiers(IDictionary<string, string> identifiers);

@@ -94,8 +94,8 @@ public interface IPlayfieldGameLogic
 /// </summary>
 public static class PlayfieldServices
 {
-    private static QRXWorldSlot<VTLAnimationParameters> fallbackAnim;
-    private static QRXWorldSlot<VTLBallParameters> fallbackBall;
+    private static readonly RuntimeLocal<VTLAnimationParameters?> fallbackAnim = new();
+    private static readonly RuntimeLocal<VTLBallParameters?> fallbackBall = new();
 
     /// <summary>The live stage, or none (a destroyed one counts as none).</summary>
     public static IPlayfieldStage? Stage
@@ -122,9 +122,9 @@ public static class PlayfieldServices
         get
         {
             if (Stage?.animParams is { } p) return p;
-            if (fallbackAnim.Get() is { } f) return f;
+            if (fallbackAnim.Value is { } f) return f;
             f = PlayfieldTuning.CreateAnimationParameters();
-            fallbackAnim.Set(f);
+            fallbackAnim.Value = f;
             return f;
         }
     }
@@ -134,9 +134,9 @@ public static class PlayfieldServices
         get
         {
             if (Stage?.ballParams is { } p) return p;
-            if (fallbackBall.Get() is { } f) return f;
+            if (fallbackBall.Value is { } f) return f;
             f = PlayfieldTuning.CreateBallParameters();
-            fallbackBall.Set(f);
+            fallbackBall.Value = f;
             return f;
         }
     }

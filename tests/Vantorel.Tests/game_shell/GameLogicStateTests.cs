@@ -136,7 +136,6 @@ public sealed class GameLogicStateTests : IDisposable
         Assert.Equal(snapshot, store.GetString(VTLGameLogic.CURR_STAGE_STATE_KEY, ""));
         Assert.True(store.GetBool(VTLGameLogic.GAME_IN_PROGRESS_KEY, false));
 
-        VTLGameEngine.Reset();
         var again = new GameShellFixtureReload(f);
         again.Logic.LoadMyData(store);
         Assert.True(again.Logic.isGameInProgress);

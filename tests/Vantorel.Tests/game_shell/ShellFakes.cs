@@ -24,16 +24,19 @@ public class FakeManager(string name, CallLog log) : QRXIManager
 
 public sealed class FakeAnalytics(CallLog log) : FakeManager("analytics", log), VTLIAnalyticsManager
 {
-    public readonly List<VTLAnalyticsEvent> events = new();
+    public readonly List<QRXIAnalyticsEvent> events = new();
     public string warehouseId = "warehouse-id";
-    public void LogEvent(VTLAnalyticsEvent analyticsEvent) { events.Add(analyticsEvent); log.Add("analytics.log " + analyticsEvent.name); }
+    public void LogEvent(QRXIAnalyticsEvent analyticsEvent) { events.Add(analyticsEvent); log.Add("analytics.log " + QRXAnalyticsManager.GetBreadcrumbNameForAnalyticsEvent(analyticsEvent)); }
     public void RegisterCallbackOnInitialization(Action callback) { log.Add("analytics.onInitialized"); callback(); }
     public void RegisterUserIdentifiers(IDictionary<string, string> identifiers) => identifiers["analytics"] = "user";
     public void OnAppPause() => log.Add("analytics.pause");
     public void OnAppResume() => log.Add("analytics.resume");
     public void GetEventWarehouseDeviceIdAsync(Action<string> callback) { log.Add("analytics.warehouseId"); callback(warehouseId); }
     public long GetAppInstallFlags() => 0;
-    public IEnumerable<string> Names => events.Select(e => e.name);
+    public IEnumerable<string> Names => events.Select(QRXAnalyticsManager.GetBreadcrumbNameForAnalyticsEvent);
+
+    /// <summary>The event's warehouse row as the warehouse would receive it.</summary>
+    public static QRXDeliveredEvent Row(QRXIAnalyticsEvent e) => QRXAnalyticsDelivery.Fill(e).Single(d => d.service == QRXAnalyticsService.Warehouse);
 }
 
 public sealed class FakeAds(CallLog log) : FakeManager("ads", log), QRXIAdManager

@@ -34,10 +34,23 @@ public abstract partial class QRXUIManager : QRXSingletonManagerBehaviour<QRXUIM
 
     public QRXLayout? supportedLayouts { get; private set; }
 
-    /// <summary>The current layout, shared by the whole program (one object, filled in place).</summary>
-    public static QRXLayout? currentLayout { get; private set; }
+    /// <summary>The current layout and safe-area offsets of one world; a new world starts with none and zero.</summary>
+    private sealed class Shared
+    {
+        public QRXLayout? currentLayout;
+        public float left, right, top, bottom;
+    }
 
-    public static float safeAreaLeftOffset, safeAreaRightOffset, safeAreaTopOffset, safeAreaBottomOffset;
+    private static readonly RuntimeLocal<Shared> shared = new(() => new Shared());
+
+    /// <summary>The current layout, shared by the whole running world (one object, filled in place).</summary>
+    public static QRXLayout? currentLayout { get => shared.Value.currentLayout; private set => shared.Value.currentLayout = value; }
+
+    /// <summary>The safe area's insets in interface-canvas units.</summary>
+    public static float safeAreaLeftOffset { get => shared.Value.left; set => shared.Value.left = value; }
+    public static float safeAreaRightOffset { get => shared.Value.right; set => shared.Value.right = value; }
+    public static float safeAreaTopOffset { get => shared.Value.top; set => shared.Value.top = value; }
+    public static float safeAreaBottomOffset { get => shared.Value.bottom; set => shared.Value.bottom = value; }
 
     [NonSerialized] public QRXEvent<QRXLayout> onLayoutChanged = new();
     [NonSerialized] private bool needsToTriggerSizeChange;
