@@ -12,30 +12,20 @@ public static class PlayerSaves
     public static void ReturningPlayer(string dataDir)
     {
         using var host = new HeadlessHost(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight) { DefaultFrameTime = 0.02 };
-        VTLGameEngine.Reset();
-        try
-        {
-            GameLaunch.Start(host.Runtime, ProgramOptions.Parse(new[] { "--data-dir", dataDir }));
-            Assert.True(host.StepUntil(() => VantorelGame.HasStartedUp, 1000), "The game did not start in the test's own world.");
-            var logic = VTLGameLogic.instance!;
-            logic.highestUnlockedLevelIndex = 1;
-            logic.isGameInProgress = false;
-            GameLaunch.Stop(host.Runtime); // the quit saves
-        }
-        finally { VTLGameEngine.Reset(); }
+        GameLaunch.Start(host.Runtime, ProgramOptions.Parse(new[] { "--data-dir", dataDir }));
+        Assert.True(host.StepUntil(() => VantorelGame.HasStartedUp, 1000), "The game did not start in the test's own world.");
+        var logic = VTLGameLogic.instance!;
+        logic.highestUnlockedLevelIndex = 1;
+        logic.isGameInProgress = false;
+        GameLaunch.Stop(host.Runtime); // the quit saves
     }
 
     /// <summary>The game of a data folder as the program finds it when it starts (in this process).</summary>
     public static T Inspect<T>(string dataDir, Func<VTLGameLogic, T> look)
     {
         using var host = new HeadlessHost(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight) { DefaultFrameTime = 0.02 };
-        VTLGameEngine.Reset();
-        try
-        {
-            GameLaunch.Start(host.Runtime, ProgramOptions.Parse(new[] { "--data-dir", dataDir }));
-            Assert.True(host.StepUntil(() => VantorelGame.HasStartedUp, 1000), "The game did not start in the test's own world.");
-            return look(VTLGameLogic.instance!);
-        }
-        finally { VTLGameEngine.Reset(); }
+        GameLaunch.Start(host.Runtime, ProgramOptions.Parse(new[] { "--data-dir", dataDir }));
+        Assert.True(host.StepUntil(() => VantorelGame.HasStartedUp, 1000), "The game did not start in the test's own world.");
+        return look(VTLGameLogic.instance!);
     }
 }

@@ -223,6 +223,34 @@ public sealed class UITests : IDisposable
         Assert.Equal(Vector2.Zero, scroll.velocity);
     }
 
+    [Fact]
+    public void TheControlMap_ListsWhatAPointerCanReach_TopDown_WithTextRectAndInteractable()
+    {
+        var canvas = MakeCanvas(new Vector2(1080, 1920));
+        UIObjects.EnsureEventSystem();
+        Button Make(string name, Vector2 pos, string text, Transform? parent = null)
+        {
+            var rt = UIObjects.CreateRect(name, parent ?? canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), pos, new Vector2(300, 100));
+            rt.gameObject.AddComponent<Image>();
+            var label = UIObjects.CreateRect("Label", rt).gameObject.AddComponent<Text>();
+            label.text = text;
+            return rt.gameObject.AddComponent<Button>();
+        }
+        var open = Make("Open", new Vector2(0, 700), "Play");
+        Make("Locked", new Vector2(0, 500), "Locked").interactable = false;
+        Make("Outside", new Vector2(2000, 0), "Off screen");
+        Make("Inactive", new Vector2(0, 300), "Gone").gameObject.SetActive(false);
+        Make("Covered", new Vector2(0, -600), "Under the popup");
+        var popup = UIObjects.CreateCanvas("Popup", new Vector2(1080, 1920), 0f, 5);
+        UIObjects.CreateRect("Dimmer", popup.transform, new Vector2(0, 0), new Vector2(1, 0.3f), Vector2.Zero, Vector2.Zero).gameObject.AddComponent<Image>();
+        host.Step();
+
+        var map = UIControlMap.OnScreen(host.Runtime);
+        Assert.Equal(new[] { ("Canvas/Open", "Play", true), ("Canvas/Locked", "Locked", false) }, map.Select(c => (c.Path, c.Text, c.Interactable)));
+        Assert.Equal("Button", map[0].Type);
+        Assert.Equal(open.GetComponent<RectTransform>()!.WorldRect, map[0].ScreenRect);
+    }
+
     /// <summary>
     /// A scene hands over to the next: it destroys its event system and loads the next scene additively in the same
     /// frame. The doomed one does not count as the world's event system, so the next scene makes its own and its

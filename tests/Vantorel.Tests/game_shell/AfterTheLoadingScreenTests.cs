@@ -60,16 +60,21 @@ public sealed class AfterTheLoadingScreenTests : IDisposable
     }
 
     [Fact]
-    public void TheWheelOverTheStageList_ScrollsIt()
+    public void TheWheelOverTheStageList_ScrollsIt_OverARowOrBetweenRows()
     {
         returning!.StartAsTheProgramDoes();
         var before = Control("Stage 5").ScreenRect;
-        host.Scroll(before.Center, -2);
+        // Between stage 5 and stage 6: the list's own view takes the wheel there too.
+        var gap = new Vector2(before.Center.X, (before.YMin + Control("Stage 6").ScreenRect.YMax) / 2);
+        host.Scroll(gap, -1);
         host.StepFrames(2);
         var after = Control("Stage 5").ScreenRect;
         Assert.True(after.Y > before.Y + 10, $"Stage 5 stayed at {before} ({after}).");
-        host.Scroll(after.Center, 5);
-        host.StepFrames(2);
+        for (int i = 0; i < 3; i++)
+        {
+            host.Scroll(after.Center, 1);
+            host.StepFrames(2);
+        }
         Assert.Equal(before.Y, Control("Stage 5").ScreenRect.Y, 1);
     }
 }
