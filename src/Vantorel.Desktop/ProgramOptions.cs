@@ -59,14 +59,14 @@ public sealed class ProgramOptions
     private static readonly Option[] Table =
     {
         new("--frames", "N", "quit after N frames", (o, v) => o.Frames = PositiveInt("--frames", v)),
-        new("--fixed-dt", "S", "advance the clock S seconds a frame instead of real time (reproducible runs)", (o, v) => o.FixedDeltaSeconds = PositiveSeconds("--fixed-dt", v)),
+        new("--fixed-dt", "S", "advance the clock S seconds a frame instead of real time (reproducible runs); --headless steps 1/60 s frames as fast as it can without it", (o, v) => o.FixedDeltaSeconds = PositiveSeconds("--fixed-dt", v)),
         new("--screenshot", "PATH", "save the last frame as a PNG", (o, v) => o.ScreenshotPath = FullPath("--screenshot", v)),
         new("--data-dir", "DIR", "where saves and preferences go (default: " + DefaultDataDirectory + ")", (o, v) => o.DataDirectory = FullPath("--data-dir", v)),
         new("--no-save", null, "play without saving: what the data folder holds is read, nothing is written to it", (o, _) => o.NoSave = true),
-        new("--headless", null, "no window and no sound", (o, _) => o.Headless = true),
+        new("--headless", null, "no window and no sound; prints one summary line at the end (frames, stages won and lost, volleys, errors, wall time)", (o, _) => o.Headless = true),
         new("--language", "CODE", "start in this language and keep it (" + string.Join(", ", QRXLocalization.LanguageCodes) + ")", (o, v) => o.Language = LanguageCode(v)),
         new("--scene", "NAME", "open a developer scene instead of the boot scene", (o, v) => o.SceneName = v),
-        new("--stage", "N", "open level N (from 0) straight into the play field (developer)", (o, v) => o.StageIndex = NonNegativeInt("--stage", v)),
+        new("--stage", "N", "open level N (from 0) straight into the play field (developer); levels past the last authored one cycle through the chapters after the first, as the game does", (o, v) => o.StageIndex = NonNegativeInt("--stage", v)),
         new("--dev-stage", "NAME", "open the developer stage NAME (content/DevStages) straight into the play field", (o, v) => o.DevStageName = AssetName("--dev-stage", v)),
         new("--autoplay", null, "a built-in player aims and shoots at the lowest brick (the developer field of --stage, or the game's own stages)", (o, _) => o.Autoplay = true),
         new("--seed", "K", "seed of the play field's randomness and of the built-in player (default 0)", (o, v) => o.Seed = WholeNumber("--seed", v)),

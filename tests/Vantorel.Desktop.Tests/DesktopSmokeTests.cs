@@ -130,7 +130,7 @@ public sealed class DesktopSmokeTests : IDisposable
     /// on the gameplay screen). Either way bricks cover the field and balls are up in it.
     /// </summary>
     [SkippableTheory]
-    [InlineData("--stage 0", 100, 20, 60)]
+    [InlineData("--stage 0", 170, 20, 60)]
     [InlineData("", 160, 40, 30)]
     public void TheBuiltInPlayerHasBallsInFlightAmongTheBricks(string stageOption, int frames, int brickShareDivisor, int minimumBallPixels)
     {

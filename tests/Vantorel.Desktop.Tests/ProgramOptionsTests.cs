@@ -80,6 +80,8 @@ public class ProgramOptionsTests
         Assert.Equal(0, Program.Run(new[] { "--help" }, output, TextWriter.Null));
         foreach (var name in new[] { "--frames N", "--fixed-dt S", "--screenshot PATH", "--data-dir DIR", "--headless", "--scene NAME", "--help" })
             Assert.Contains(name, output.ToString());
+        // --stage 99999 opens a cycled stage, as the game does past its last authored level: the help says so.
+        Assert.Contains("levels past the last authored one cycle through the chapters", output.ToString());
     }
 
     [Fact]

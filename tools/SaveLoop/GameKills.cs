@@ -53,7 +53,10 @@ static class GameKills
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { program, "--headless", "--autoplay", "--seed", (seed * 1000 + kill).ToString(CultureInfo.InvariantCulture), "--data-dir", folder })
                 start.ArgumentList.Add(a);
-            if (fast) { start.ArgumentList.Add("--fixed-dt"); start.ArgumentList.Add("0.0166667"); }
+            // A headless run steps its frames as fast as it can: 1/60 s frames play far faster than a player would,
+            // 1 ms frames at about the speed of a real game (saves then come at most once a second, as in play).
+            start.ArgumentList.Add("--fixed-dt");
+            start.ArgumentList.Add(fast ? "0.0166667" : "0.001");
             using var process = Process.Start(start)!;
             starts++;
             var stdout = process.StandardOutput.ReadToEndAsync();

@@ -7,6 +7,7 @@ namespace Vantorel;
 /// A developer session on one level: it deals level N (numbered from 0 across chapters) straight into a stage scene
 /// and deals again when the stage ends (the next level after a win, the same one after a loss). With autoplay the
 /// built-in player (<see cref="StageAutoPlayer"/>) shoots every volley through the touch input, as a finger would.
+/// Opened under the boot scene's loading screen, the first deal waits until that screen has faded out.
 /// Unattended runs, smoke tests and soak tests play real volleys with it.
 /// </summary>
 public sealed partial class StageDevSession : MonoBehaviour
@@ -73,7 +74,10 @@ public sealed partial class StageDevSession : MonoBehaviour
         if (autoplay) player = StageAutoPlayer.Attach(gameObject, seed);
         QRXSeam<IPlayfieldSounds>.instance ??= PlayfieldTuning.CreateSounds();
         if (QRXSeam<IPlayfieldScore>.instance is null) QRXSeam<IPlayfieldScore>.instance = score = new DevScore();
-        Deal();
+        // No bars are drawn here: the field keeps the gameplay screen's shares of the screen free for them.
+        PlayfieldEdgeLimitPlacer.Create(transform);
+        // Under the boot scene's loading screen the stage waits until the screen has faded out.
+        if (!HNZLoadingScreenController.isLoadingScreenUp) Deal();
     }
 
     /// <summary>A fresh state of the level, made current, and a new stage scene over it.</summary>
@@ -107,6 +111,11 @@ public sealed partial class StageDevSession : MonoBehaviour
 
     protected override void Update()
     {
+        if (deals == 0)
+        {
+            if (!HNZLoadingScreenController.isLoadingScreenUp) Deal();
+            return;
+        }
         var controller = Controller;
         if (controller is null)
         {
