@@ -20,6 +20,7 @@ public static class GameLaunch
         runtime.Application.PersistentDataPath = options.DataDirectory;
         runtime.Preferences = OpenPreferences(options.DataDirectory);
 
+        Vantorel.Platform.DesktopAds.Mode = options.AdsMode ?? Vantorel.Platform.DesktopAdsMode.Overlay;
         VantorelGame.Install(runtime);
         string scene = options.SceneName ?? VantorelGame.BootScene;
         if (!runtime.Scenes.IsRegistered(scene))

@@ -64,7 +64,7 @@ public class OrbalonAppManager : HNZStandardAppManager
 
     protected virtual HNZIUpdateAppPrompt? CreateUpdateAppPrompt() => null;
     protected virtual QRXIAppRaterUIProvider? CreateAppRaterUIProvider() => null;
-    protected virtual QRXIRewardedAdEventHandler? CreateRewardedAdEventHandler() => null;
+    protected virtual QRXIRewardedAdEventHandler? CreateRewardedAdEventHandler() => new VTLRewardedAdEventHandler();
 
     protected virtual HNZIComeBackNotificationProvider? CreateComeBackNotificationProvider(string appName, string message1, string message2, string message3) => null;
 
