@@ -27,7 +27,9 @@ public static class VantorelGame
             runtime.Scenes.Register(MainScene, MainSceneBuilder.Build);
         GalleryScene.Register(runtime);
         GalleryPopupScene.Register(runtime);
+        SponsoredVideoScene.Register(runtime);
         PlayfieldTemplates.Install(runtime);
         InterimStageOutcome.Install(runtime);
+        AdLoadingScreen.Install(runtime);
     }
 }

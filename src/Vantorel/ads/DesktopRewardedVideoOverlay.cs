@@ -33,6 +33,7 @@ public sealed class DesktopRewardedVideoOverlay : MonoBehaviour
     private Action<bool>? onEnd;
     private float remaining = VideoSeconds;
     private Text countdown = null!, caption = null!;
+    private Image progress = null!;
     private RectTransform ring = null!;
     private Button close = null!;
 
@@ -79,25 +80,32 @@ public sealed class DesktopRewardedVideoOverlay : MonoBehaviour
         face.sprite = rounded; face.type = ImageType.Sliced; face.color = PanelColor;
 
         var title = Label(panel, "Title", Localized(TitleKey, "Sponsored video"), 84, Color.White);
-        title.rectTransform.Stretch(40, 40, 40, 1180 - 170);
+        title.rectTransform.Stretch(40, 1180 - 170, 40, 40);
 
-        var screen = UIObjects.CreateRect("Screen", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -560), new Vector2(780, 620)).gameObject.AddComponent<Image>();
+        var screen = UIObjects.CreateRect("Screen", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -500), new Vector2(780, 600)).gameObject.AddComponent<Image>();
         screen.sprite = rounded; screen.type = ImageType.Sliced; screen.color = Screen;
-        ring = UIObjects.CreateRect("Ring", screen.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360, 360));
+        var circle = ProceduralTextures.Circle(128);
+        ring = UIObjects.CreateRect("Ring", screen.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340, 340));
         var ringImage = ring.gameObject.AddComponent<Image>();
-        ringImage.sprite = ProceduralTextures.RoundedRect(64, 32); ringImage.type = ImageType.Sliced; ringImage.color = Accent; ringImage.raycastTarget = false;
+        ringImage.sprite = circle; ringImage.color = Accent; ringImage.raycastTarget = false;
         var inner = UIObjects.CreateRect("Inner", ring).gameObject.AddComponent<Image>();
-        inner.rectTransform.Stretch(22, 22, 22, 22);
-        inner.sprite = ringImage.sprite; inner.type = ImageType.Sliced; inner.color = Screen; inner.raycastTarget = false;
+        inner.rectTransform.Stretch(24, 24, 24, 24);
+        inner.sprite = circle; inner.color = Screen; inner.raycastTarget = false;
         countdown = Label(ring, "Countdown", "5", 200, Accent);
         countdown.rectTransform.Stretch(0, 0, 0, 0);
 
-        caption = Label(panel, "Caption", "", 54, new Color(0.85f, 0.88f, 1f, 1f));
-        caption.rectTransform.Stretch(40, 1180 - 1010, 40, 900);
+        var track = UIObjects.CreateRect("Progress", panel, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 335), new Vector2(780, 30)).gameObject.AddComponent<Image>();
+        track.sprite = rounded; track.type = ImageType.Sliced; track.color = Screen; track.raycastTarget = false;
+        progress = UIObjects.CreateRect("Fill", track.rectTransform).gameObject.AddComponent<Image>();
+        progress.rectTransform.Stretch(0, 0, 0, 0);
+        progress.sprite = rounded; progress.type = ImageType.Filled; progress.fillMethod = FillMethod.Horizontal; progress.color = Accent; progress.raycastTarget = false;
 
-        skipButton = MakeButton(panel, "Skip", Localized(SkipKey, "Skip"), SkipColor, new Vector2(0, 130), rounded);
+        caption = Label(panel, "Caption", "", 54, new Color(0.85f, 0.88f, 1f, 1f));
+        caption.rectTransform.Stretch(40, 220, 40, 1180 - 300);
+
+        skipButton = MakeButton(panel, "Skip", Localized(SkipKey, "Skip"), SkipColor, new Vector2(0, 125), rounded);
         skipButton.onClick.AddListener(() => End(false));
-        close = MakeButton(panel, "Close", Localized(CloseKey, "Close"), CloseColor, new Vector2(0, 130), rounded);
+        close = MakeButton(panel, "Close", Localized(CloseKey, "Close"), CloseColor, new Vector2(0, 125), rounded);
         close.onClick.AddListener(() => End(true));
         close.gameObject.SetActive(false);
         Refresh();
@@ -133,6 +141,7 @@ public sealed class DesktopRewardedVideoOverlay : MonoBehaviour
         caption.text = remaining > 0f
             ? string.Format(CultureInfo.InvariantCulture, Localized(RewardKey, "Reward in {0} s"), seconds)
             : "";
+        progress.fillAmount = 1f - MathF.Max(0f, remaining) / VideoSeconds;
         float pulse = 1f + 0.06f * MathF.Sin(remaining * MathF.PI * 2f);
         ring.LocalScale = new Vector3(pulse, pulse, 1f);
     }
@@ -149,6 +158,7 @@ public sealed class DesktopRewardedVideoOverlay : MonoBehaviour
                 skipButton.gameObject.SetActive(false);
                 close.gameObject.SetActive(true);
                 countdown.text = "";
+                progress.fillAmount = 1f;
                 caption.text = Localized(ReadyKey, "Reward ready!");
             }
         }

@@ -81,14 +81,14 @@ public partial class QRXAdManager
         foreach (var tier in activatedRewardedTiers.ToArray())
         {
             string name = tier;
-            Func<bool>? display = AreAdsEnabled() ? () => mediationController!.displayRewardedAdWithTierName(name) : null;
+            Func<bool>? display = AreAdsEnabled() ? request.Listening(() => mediationController!.displayRewardedAdWithTierName(name)) : null;
             if (DisplayAd(display, () => request.Started(name), request.Completed, null, null))
             {
                 isRewardProcessing = true;
                 return true;
             }
         }
-        Func<bool>? house = AreAdsEnabled() ? () => mediationController!.displayInternalRewardedAd() : null;
+        Func<bool>? house = AreAdsEnabled() ? request.Listening(() => mediationController!.displayInternalRewardedAd()) : null;
         // The house video counts as showing from its start, so that its start already reports it.
         isInternalAdShowing = true;
         isInternalAdShowing = DisplayAd(house, () => request.Started(INTERNAL_RV_TIER), request.Completed, null, null);
@@ -118,13 +118,24 @@ public partial class QRXAdManager
                 parameters?.Add("rv_event_tier", tier);
                 handler.OnAdStarted(parameters);
             }
+        }
+
+        /// <summary>
+        /// The display call, listening to the plug-in's answers from just before it: the desktop stand-in may answer
+        /// at once, before the call has returned. A refused video stops listening.
+        /// </summary>
+        public Func<bool> Listening(Func<bool> display) => () =>
+        {
             if (ads.mediationController is { } controller)
             {
                 controller.adRewarded += OnRewardAnswer;
                 controller.adClick += OnClicked;
                 controller.adDismissed += OnDismissed;
             }
-        }
+            bool shown = display();
+            if (!shown) Unsubscribe();
+            return shown;
+        };
 
         public void Completed() => ads.rewardedAdEventHandler?.OnAdCompleted(parameters);
 
