@@ -25,6 +25,8 @@ public static class VantorelGame
             runtime.Scenes.Register(BootScene, LoadingSceneBuilder.Build);
         if (!runtime.Scenes.IsRegistered(MainScene))
             runtime.Scenes.Register(MainScene, MainSceneBuilder.Build);
+        LocalizationLanguageAsset.RegisterLoader(runtime);
+        QRXSeam<QRXILocalization>.instance ??= QRXLocalizationSeam.Instance;
         GalleryScene.Register(runtime);
         GalleryPopupScene.Register(runtime);
         SponsoredVideoScene.Register(runtime);

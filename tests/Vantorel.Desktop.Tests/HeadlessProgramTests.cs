@@ -22,6 +22,18 @@ public sealed class HeadlessProgramTests : IDisposable
     }
 
     [Fact]
+    public void TheLanguageOption_StartsInThatLanguage_AndKeepsItForTheNextStart()
+    {
+        var errors = new StringWriter();
+        int code = Program.Run(new[] { "--headless", "--frames", "2", "--language", "ru", "--data-dir", dataDir }, TextWriter.Null, errors);
+        Assert.True(code == 0, errors.ToString());
+        var prefs = GameLaunch.OpenPreferences(dataDir);
+        Assert.Equal("RU", prefs.GetString(QRXLocalization.LanguagePrefKey));
+        Assert.Equal(2, Program.Run(new[] { "--headless", "--language", "xx", "--data-dir", dataDir }, TextWriter.Null, errors));
+        Assert.Contains("EN, DE, ES, FR, IT, PT-BR, RU, KO, JA, ZH-HANS, ZH-HANT", errors.ToString());
+    }
+
+    [Fact]
     public void AnUnknownScene_ExitsWithCode2_AndNamesTheScenesThereAre()
     {
         var errors = new StringWriter();
@@ -29,6 +41,25 @@ public sealed class HeadlessProgramTests : IDisposable
         Assert.Equal(2, code);
         Assert.Contains("There is no scene named \"NoSuchScene\"", errors.ToString());
         Assert.Contains(VantorelGame.BootScene, errors.ToString());
+    }
+
+    /// <summary>
+    /// Without --fixed-dt a headless run steps 1/60 s frames without waiting for the clock (a paced run of 1200 frames
+    /// would take 20 s), plays the stage, and ends with one summary line.
+    /// </summary>
+    [Fact]
+    public void WithoutAFixedStep_FramesAreNotPaced_AndOneSummaryLineEndsTheRun()
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int code = Program.Run(new[] { "--headless", "--frames", "1200", "--stage", "0", "--autoplay", "--seed", "1", "--data-dir", dataDir }, output, errors);
+        clock.Stop();
+        Assert.True(code == 0, errors.ToString());
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(19), $"1200 frames took {clock.Elapsed.TotalSeconds:0.0} s: paced to the clock");
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var summary = Assert.Single(lines, l => l.StartsWith("Headless run:", StringComparison.Ordinal));
+        Assert.Matches(@"^Headless run: 1200 frames, \d+ stages won, \d+ lost, [1-9]\d* volleys, 0 errors, \d+\.\d s\r?$", summary);
     }
 
     [Fact]

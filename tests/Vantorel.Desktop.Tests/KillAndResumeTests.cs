@@ -45,14 +45,15 @@ public sealed class KillAndResumeTests : IDisposable
     }
 
     /// <summary>
-    /// Runs the program headless with the built-in player at real speed until the save files have been written three
+    /// Runs the program headless with the built-in player, in frames of 1 ms of game time (a headless run does not
+    /// wait for the clock, so this keeps the game at about the speed of a real one), until the save files have been written three
     /// times (a start-up save, the stage's first snapshot, and one after a volley), then kills it.
     /// </summary>
     private void RunUntilThirdSaveThenKill()
     {
         string program = Path.Combine(AppContext.BaseDirectory, "Vantorel.Desktop.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { program, "--headless", "--autoplay", "--seed", "3", "--data-dir", dataDir }) start.ArgumentList.Add(arg);
+        foreach (var arg in new[] { program, "--headless", "--fixed-dt", "0.001", "--autoplay", "--seed", "3", "--data-dir", dataDir }) start.ArgumentList.Add(arg);
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();

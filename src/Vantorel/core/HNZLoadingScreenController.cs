@@ -58,6 +58,12 @@ public abstract class HNZLoadingScreenController : MonoBehaviour
     protected float mainSceneLoadTimeStamp;
     private Action<Scene, LoadSceneMode>? sceneLoadedHandler;
 
+    /// <summary>True once the loading screen has faded out completely (whatever follows it may start then).</summary>
+    public bool hasFadedOut { get; private set; }
+
+    /// <summary>Whether a loading screen of the running world is up or still fading out.</summary>
+    public static bool isLoadingScreenUp => instance is { } controller && controller && !controller.hasFadedOut;
+
     /// <summary>The registered controller, or null.</summary>
     public static HNZLoadingScreenController? instance => instanceSlot.Value;
 
@@ -294,6 +300,7 @@ public abstract class HNZLoadingScreenController : MonoBehaviour
             yield return WAIT_FOR_FRAME;
             canvasGroup.alpha -= fadeTime > 0 ? Time.DeltaTime / fadeTime : 1f;
         }
+        hasFadedOut = true;
         argOnDismissed?.Invoke();
     }
 

@@ -68,10 +68,7 @@ public abstract partial class QRXAppManager
     }
 
     /// <summary>Hands a launch link's "abtest" and "abbucket" parameters (null when absent) to the A/B-test manager.</summary>
-    private static void HandleABTestLaunchUrl(string? abTest, string? abBucket)
-    {
-        // A/B-test manager: HandleLaunchUrl(abTest, abBucket), when it exists.
-    }
+    private static void HandleABTestLaunchUrl(string? abTest, string? abBucket) => QRXABTestManager.instance?.HandleLaunchUrl(abTest, abBucket);
 
     /// <summary>Registers <paramref name="callback"/> with the analytics manager for when every provider is ready.</summary>
     private static void RegisterAnalyticsInitializedCallback(Action callback) => QRXAnalyticsManager.instance?.RegisterCallbackOnInitialization(callback);

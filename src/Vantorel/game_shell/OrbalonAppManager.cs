@@ -129,6 +129,8 @@ public class OrbalonAppManager : HNZStandardAppManager
         {
             performanceMonitor = new QRXPerformanceMonitor(QRXAdParamsProvider.instance, limiter);
             performanceMonitor.OnDevicePerformanceLow += OnDevicePerformanceLow;
+            // Frames under a popup or screen of the interface manager are not measured.
+            performanceMonitor.isAnyViewDisplayed = IsAnyViewDisplayed;
         }
 
         analytics?.GetEventWarehouseDeviceIdAsync(id => crossPromo?.Initialize(id));
@@ -238,11 +240,14 @@ public class OrbalonAppManager : HNZStandardAppManager
         return false;
     }
 
-    /// <summary>Shows the welcome-back popup with the waiting notification data, once; whether it was shown.</summary>
+    /// <summary>
+    /// Shows the welcome-back popup with the waiting notification data, once, through the game's interface manager;
+    /// whether it was shown. Without that manager nothing shows and the data waits.
+    /// </summary>
     public bool CheckShowWelcomeBackPrompt(bool isStartup)
     {
-        if (recentNotificationData is not { } data) return false;
-        gameUI?.ShowWelcomeBackPopup(data, isStartup);
+        if (recentNotificationData is not { } data || gameUI is not { } ui) return false;
+        ui.ShowWelcomeBackPopup(data, isStartup);
         recentNotificationData = null;
         return true;
     }
@@ -305,12 +310,14 @@ public class OrbalonAppManager : HNZStandardAppManager
     }
 
     /// <summary>
-    /// The interface first (a view animating or handling the key); then by screen: stage select asks to quit,
-    /// chapter select returns to stage select, gameplay opens the settings menu. Never moves the task to the back.
+    /// The interface first (a view animating or handling the key: the game's interface manager, or the interface
+    /// manager under it while the game's is not there, when a view it shows also keeps the key from the screen);
+    /// then by screen: stage select asks to quit, chapter select returns to stage select, gameplay opens the
+    /// settings menu. Never moves the task to the back.
     /// </summary>
     protected override void OnAndroidBackButtonPressed()
     {
-        if (gameUI is { } ui && (ui.IsViewAnimating() || ui.OnAndroidBackButtonPressed())) return;
+        if (InterfaceTakesBackKey(gameUI, QRXUIManager.instance)) return;
         if (VTLScreenController.instance is not { } screens) return;
         switch (screens.currentScreen)
         {
@@ -324,6 +331,16 @@ public class OrbalonAppManager : HNZStandardAppManager
                 gameUI?.ShowSettingsMenu();
                 break;
         }
+    }
+
+    /// <summary>Whether the interface manager shows a view (the game's is one of its kind).</summary>
+    public static bool IsAnyViewDisplayed() => QRXUIManager.instance is { } views && views.IsViewDisplayed();
+
+    /// <summary>Whether the interface takes the back key (so no screen acts on it): a view animating or handling it, or, with only the interface manager under the game's, a view shown.</summary>
+    public static bool InterfaceTakesBackKey(VTLIUIManager? gameInterface, QRXUIManager? views)
+    {
+        if (gameInterface is not null) return gameInterface.IsViewAnimating() || gameInterface.OnAndroidBackButtonPressed();
+        return views is not null && (views.IsViewAnimating() || views.OnAndroidBackButtonPressed() || views.IsViewDisplayed());
     }
 
     // ----- orientation -----

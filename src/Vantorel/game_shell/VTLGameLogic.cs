@@ -132,12 +132,23 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
 
     public int GetLevelIndexForAds() => levelIndexForShowingAds;
 
+    /// <summary>The number of authored levels: the stages of every chapter of the gameplay configuration (0 without one).</summary>
+    public int GetAuthoredLevelCount() => GetGameplayConfig()?.Chapters?.chapters.Sum(c => c?.GetNumStages() ?? 0) ?? 0;
+
     /// <summary>
     /// Raises the highest unlocked level to <paramref name="n"/> (nothing when it is not higher). Every level from the
     /// old highest through n gets 3 best stars: an existing record keeps its scores and counts, a missing one is made.
+    /// A level beyond the authored ones is refused (logged) and the raise stops at the last authored level: a huge n
+    /// would otherwise write a record for every level up to it.
     /// </summary>
     public void SetHighestUnlockedLevelIndex(int n)
     {
+        int lastAuthored = GetAuthoredLevelCount() - 1;
+        if (n > lastAuthored)
+        {
+            QRXLogger.LogError($"SetHighestUnlockedLevelIndex: level {n} is refused; the game has {lastAuthored + 1} levels, so it unlocks at most level {lastAuthored}.");
+            n = lastAuthored;
+        }
         if (n <= highestUnlockedLevelIndex) return;
         for (int level = Math.Max(0, highestUnlockedLevelIndex); level <= n; level++)
         {
@@ -177,7 +188,8 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
         diamondWallet.SaveMyData(argWriter);
         SaveNewBrickTutorials(argWriter);
         SaveBallManager(argWriter);
-        if (VTLGameEngine.HaveStageInProgress())
+        // A stage won or lost is over: its snapshot is not kept (the outcome is saved before the end animation plays).
+        if (isGameInProgress && VTLGameEngine.HaveStageInProgress())
         {
             VTLGameEngine.UpdateStageState();
             // The snapshot taken before the last volley, not the live state.
@@ -217,7 +229,7 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
         if (instance == this) RegisterWithPlayfield();
     }
 
-    /// <summary>The play field and the stage read the running score, the chapter and the gameplay configuration from here.</summary>
+    /// <summary>The play field and the stage read the running score, the chapter and the gameplay configuration from here, and the settings, advertising and analytics through the stage environment.</summary>
     private void RegisterWithPlayfield()
     {
         VTLGameEngine.Score = score;
@@ -225,6 +237,7 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
         QRXSeam<IPlayfieldGameLogic>.instance = this;
         QRXSeam<IStageGameLogic>.instance = this;
         QRXSeam<IStageShotScore>.instance = score;
+        QRXSeam<IStageEnvironment>.instance ??= new VTLStageEnvironment();
         VTLPlayfieldSounds.Register();
     }
 
@@ -277,8 +290,24 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
     /// <summary>Chooses the first screen: the resumed stage, the stage-select screen of a returning player, or level 0 for a new one.</summary>
     public virtual void DoFirstUpdate()
     {
-        SelectChapter(highestUnlockedLevelIndex / STAGES_PER_CHAPTER);
-        screenController?.DoFirstUpdate();
+        // A first update that threw later on runs again from its start: the screens are set up and the first screen
+        // (with the deal of a new player's first level) chosen once, or a second stage controller would play beside
+        // the first and the screens' set-up would hide the screen chosen.
+        if (!firstScreenChosen)
+        {
+            SelectChapter(highestUnlockedLevelIndex / STAGES_PER_CHAPTER);
+            screenController?.DoFirstUpdate();
+            ChooseFirstScreen();
+        }
+        ApplyParkedRestoreLinks();
+        hasBeenInitialized = true;
+    }
+
+    [NonSerialized] private bool firstScreenChosen;
+
+    /// <summary>The stage in progress, the stage-select screen for a player who has played, or level 0 dealt for a new one.</summary>
+    private void ChooseFirstScreen()
+    {
         var analytics = GameShellNeighbours.Analytics;
         if (isGameInProgress)
         {
@@ -304,8 +333,7 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
             // After the deal, as every other start: the event reads the new stage's state.
             analytics?.StageStarted(parameters);
         }
-        ApplyParkedRestoreLinks();
-        hasBeenInitialized = true;
+        firstScreenChosen = true;
     }
 
     // ----- what other parts of the game add to this class -----

@@ -64,6 +64,36 @@ public sealed class FirstStageEndToEndTests : IDisposable
         Assert.Same(restarted.screenController!.stageSelectScreen, restarted.screenController.currentScreen);
         Assert.Empty(again.Problems);
     }
+
+    /// <summary>A first update that threw after the deal runs again: level 0 is not dealt a second time, one stage controller plays.</summary>
+    [Fact]
+    public void ARetriedFirstUpdate_DealsLevelZeroOnce()
+    {
+        var (logic, _) = StartProgram(host);
+        host.StepFrames(2);
+        var first = StageController.Instance;
+        Assert.NotNull(first);
+
+        logic.DoFirstUpdate(); // what the application manager's retry runs
+        host.StepFrames(3);
+        Assert.Same(first, StageController.Instance);
+        Assert.Single(GameObject.FindObjectsOfType<StageController>());
+        Assert.Empty(world.Problems);
+    }
+
+    /// <summary>The player's saved aim-line switch reaches the stage (it used to read "on" whatever was saved).</summary>
+    [Fact]
+    public void TheSavedAimLineSetting_ReachesTheStage()
+    {
+        var (_, _) = StartProgram(host);
+        host.StepFrames(2);
+        var stage = StageController.Instance!;
+        Assert.True(OrbalonUserSettings.instance.useAdvancedAimline);
+        Assert.Equal(stage.defaultNumAimlineSegments + stage.aimlineSegmentsModifier, stage.NumAimlineSegments);
+        OrbalonUserSettings.instance.SetUseAdvancedAimline(false);
+        Assert.Equal(stage.altNumAimlineSegments + stage.aimlineSegmentsModifier, stage.NumAimlineSegments);
+        Assert.NotEqual(stage.defaultNumAimlineSegments, stage.altNumAimlineSegments);
+    }
 }
 
 /// <summary>A player who waits a moment, then puts a finger down aimed at the lowest brick, holds it and lifts it.</summary>

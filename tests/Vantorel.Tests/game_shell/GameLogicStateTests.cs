@@ -203,6 +203,23 @@ public sealed class GameLogicStateTests : IDisposable
         Assert.Equal((2, 3, 4120, 3, 1), (kept.numWins, kept.numLosses, kept.bestScore, kept.highestStarsEarned, kept.numReplays));
         for (int level = 10; level <= 12; level++) Assert.Equal(3, f.Logic.GetNumStarsFromLevelIndex(level));
     }
+
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(1_000_000)]
+    public void SetHighestUnlockedLevelIndex_BeyondTheAuthoredLevels_IsRefusedAndStopsAtTheLastOne(int n)
+    {
+        f.Start();
+        int last = f.Logic.GetAuthoredLevelCount() - 1;
+        Assert.True(last >= 10, $"the game's content has {last + 1} levels");
+
+        f.Logic.SetHighestUnlockedLevelIndex(n);
+
+        Assert.Equal(last, f.Logic.highestUnlockedLevelIndex);
+        Assert.NotNull(f.Logic.playerProgress.GetProgressData(last));
+        Assert.Null(f.Logic.playerProgress.GetProgressData(last + 1));
+        Assert.Contains(f.Errors, e => e.Contains($"level {n} is refused", StringComparison.Ordinal));
+    }
 }
 
 /// <summary>A second game logic in the same world, as after a restart (the first one is destroyed).</summary>

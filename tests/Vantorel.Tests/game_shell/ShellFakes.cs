@@ -145,6 +145,7 @@ public sealed class RecordingABTestManager : VTLABTestManager
     public override void DoUpdate(QRXTimeVals argTimeVals) => log?.Add("ab.update");
     public override void SaveMyData(QRXIStorageWriter argWriter) => argWriter.SetBool("ab", true);
     public override void LoadMyData(QRXIStorageReader argReader) { argReader.GetBool("ab", false); base.LoadMyData(argReader); }
+    protected override void CollapseByLaunchUrl(string testName, string bucketName) => log?.Add($"ab.linkCollapse {testName} {bucketName}");
 }
 
 /// <summary>The game logic with its four manager calls recorded instead of run.</summary>
