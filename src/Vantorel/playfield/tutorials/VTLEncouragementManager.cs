@@ -80,7 +80,7 @@ public class VTLEncouragementManager : MonoBehaviour, IStageEncouragement
 }
 
 /// <summary>The game's sound table, as far as the floating texts play from it.</summary>
-public interface IEncouragementSounds
+public interface IEncouragementSounds : ISeam
 {
     QRXAudioHook? goalsConfettiBurstSmall { get; }
 }
