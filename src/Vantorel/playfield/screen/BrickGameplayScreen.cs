@@ -58,12 +58,6 @@ public interface VTLIDiamondDisplay
     bool isPulsing { get; }
 }
 
-/// <summary>The floating texts' sound from the game's sound table (none while the table is not there).</summary>
-public sealed class GameSoundTableEncouragementSounds : IEncouragementSounds
-{
-    public QRXAudioHook? goalsConfettiBurstSmall => VTLAudioHooks.instance?.goalsConfettiBurstSmall;
-}
-
 /// <summary>
 /// The screen on which stages are played. It builds the stage state when a new stage is dealt and creates the stage
 /// controller that plays it (for a new and a resumed stage alike); it carries out an undo by fading the field out
@@ -167,7 +161,6 @@ public class BrickGameplayScreen : VTLScreenBase, VTLIGameplayScreen
     {
         gameScreenHeaderController?.UpdateBallShopBadges();
         if (QRXSeam<IGameplayScreenGameLogic>.instance is { } logic) QRXSeam<IStageTutorials>.instance = logic.stageTutorials;
-        QRXSeam<IEncouragementSounds>.instance ??= new GameSoundTableEncouragementSounds();
         if (stageControllerTemplate is null || !stageControllerTemplate)
         {
             QRXLogger.LogError("BrickGameplayScreen.SetupScreen - there is no stage-controller template.");
