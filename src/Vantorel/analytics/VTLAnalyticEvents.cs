@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Vantorel;
 
 /// <summary>The last claimed and the next daily-bonus day, as the popup events report them.</summary>
-public interface VTLIDailyBonusDays
+public interface VTLIDailyBonusDays : ISeam
 {
     int lastClaimedDay { get; }
     int nextClaimDay { get; }

@@ -56,7 +56,7 @@ public abstract class HNZStandardAnalyticsManager : QRXAnalyticsManager
 }
 
 /// <summary>What the analytics columns read of the ad manager.</summary>
-public interface QRXIAdAnalyticsInfo
+public interface QRXIAdAnalyticsInfo : ISeam
 {
     int adsShownToday { get; }
     int adsShownThisSession { get; }
@@ -70,20 +70,20 @@ public interface QRXIAdAnalyticsInfo
 }
 
 /// <summary>The power-up stocks, as the analytics columns read them.</summary>
-public interface VTLIPowerupStock
+public interface VTLIPowerupStock : ISeam
 {
     int GetStock(PowerupTypes type);
 }
 
 /// <summary>The boosts' unlimited windows, as the analytics columns read them.</summary>
-public interface VTLIUnlimitedBoostWindows
+public interface VTLIUnlimitedBoostWindows : ISeam
 {
     /// <summary>Whether the boost's unlimited window is open, with the minutes left and the window's total minutes.</summary>
     bool TryGetUnlimitedWindow(BoostType type, out float minutesLeft, out float durationMinutes);
 }
 
 /// <summary>The ball collection, as the analytics columns read it.</summary>
-public interface VTLIBallSkinInfo
+public interface VTLIBallSkinInfo : ISeam
 {
     string ballSkinInUse { get; }
     bool isTrialBall { get; }

@@ -163,6 +163,7 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
                 return;
             }
             hasDoFirstUpdateBeenCalled = true;
+            LogUnfilledSeams();
             OnFirstUpdateFinished();
         }
         else
@@ -186,6 +187,10 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
         if (runtime.Input.GetKeyDown(KeyCode.Escape)) OnAndroidBackButtonPressed();
         else if (runtime.Input.GetKeyUp(KeyCode.Escape)) OnAndroidBackButtonReleased();
     }
+
+    /// <summary>In a debug build, once the managers have started: one line naming the seams nobody filled.</summary>
+    [System.Diagnostics.Conditional("DEBUG")]
+    private static void LogUnfilledSeams() => QRXLogger.Log(SeamCatalog.UnfilledLine());
 
     /// <summary>The one-time checks of the first frame. The base checks nothing and marks them done.</summary>
     protected virtual void DoSystemChecks() => haveSystemChecksBeenCompleted = true;

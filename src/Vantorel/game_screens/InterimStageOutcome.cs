@@ -7,15 +7,18 @@ namespace Vantorel;
 
 /// <summary>
 /// The end-of-stage screens until the game's popups exist: registered at install as the stage's interface when
-/// none is registered (a real interface registered later replaces it). A won stage shows "Stage cleared!" and
-/// then goes on as the results popup's next button would; a lost one shows "Out of room!", then declines the
+/// none is registered (a real interface registered later replaces it). A won stage shows the text of
+/// VTL_LEVEL_CLEAR ("Stage cleared!") and then goes on as the results popup's next button would; a lost one shows
+/// that of VTL_LEVEL_FAIL ("Out of room!"), then declines the
 /// continue (the loss is recorded) and replays the level as the level-failed popup's replay would. Each overlay
 /// goes on at a tap or after <see cref="OverlaySeconds"/>.
 /// </summary>
 public sealed class InterimStageOutcome : IStageInterface
 {
-    public const string WonText = "Stage cleared!";
-    public const string LostText = "Out of room!";
+    /// <summary>The won stage's text in the current language.</summary>
+    public static string WonText => LocKey.VTL_LEVEL_CLEAR.Get();
+    /// <summary>The lost stage's text in the current language.</summary>
+    public static string LostText => LocKey.VTL_LEVEL_FAIL.Get();
     public const float OverlaySeconds = 2f;
 
     public static void Install(EngineRuntime runtime) => QRXSeam<IStageInterface>.instance ??= new InterimStageOutcome();

@@ -60,21 +60,13 @@ public class OrbalonAppManager : HNZStandardAppManager
 
     protected static DateTime serverTimeNow => QRXSeam<QRXIServerTimeManager>.instance?.currentTime ?? QRXDateTime.Now;
 
-    // ----- objects this manager makes (the parts that build them fill these) -----
-
-    protected virtual HNZIUpdateAppPrompt? CreateUpdateAppPrompt() => null;
-    protected virtual QRXIAppRaterUIProvider? CreateAppRaterUIProvider() => null;
-    protected virtual QRXIRewardedAdEventHandler? CreateRewardedAdEventHandler() => null;
-
-    protected virtual HNZIComeBackNotificationProvider? CreateComeBackNotificationProvider(string appName, string message1, string message2, string message3) => null;
-
     // ----- creation -----
 
     protected override void Awake()
     {
         base.Awake();
-        updateAppPrompt = CreateUpdateAppPrompt();
-        appRater = new QRXAppRater(GetAppStoreID(), CreateAppRaterUIProvider()) { routineOwner = this };
+        updateAppPrompt = QRXSeam<HNZIUpdateAppPrompt>.instance;
+        appRater = new QRXAppRater(GetAppStoreID(), QRXSeam<QRXIAppRaterUIProvider>.instance) { routineOwner = this };
         appRater.SetupWithListOfPromptDays(3, 183, new[] { 2, 7, 14 });
         var shown = new VTLAnalyticEvents.AppReviewPromptShown();
         var rated = new VTLAnalyticEvents.AppReviewPromptRated();
@@ -114,11 +106,11 @@ public class OrbalonAppManager : HNZStandardAppManager
             ads.InitializeAds(true, new OrbalonAdManagerAppDelegate());
             ads.SetAdAudioEnabled(OrbalonUserSettings.instance.areSoundsEnabled);
             QRXAdParamsProvider.instance.RegisterOnAdParamsReadyCB(ads.ActivateRewardedAds);
-            ads.rewardedAdEventHandler = CreateRewardedAdEventHandler();
+            ads.rewardedAdEventHandler = QRXSeam<QRXIRewardedAdEventHandler>.instance;
         }
 
         notifications?.DoFirstUpdate();
-        adParamAndroidComeBackNotificationProvider = CreateComeBackNotificationProvider(GetAppTitle(),
+        adParamAndroidComeBackNotificationProvider = QRXSeam<IComeBackNotificationProviderFactory>.instance?.Create(GetAppTitle(),
             Localized(1), Localized(2), Localized(3));
 
         gameLogic?.DoFirstUpdate();

@@ -5,7 +5,7 @@ namespace Vantorel;
 // The part that builds a manager registers it here (or the manager switches to the real singleton).
 
 /// <summary>The game's analytics manager as the application manager drives it (<see cref="VTLAnalyticsManager"/>).</summary>
-public interface VTLIAnalyticsManager : QRXIManager
+public interface VTLIAnalyticsManager : QRXIManager, ISeam
 {
     void LogEvent(QRXIAnalyticsEvent analyticsEvent);
     /// <summary>Runs the callback at once when analytics has started, else when it starts.</summary>
@@ -20,20 +20,20 @@ public interface VTLIAnalyticsManager : QRXIManager
 }
 
 /// <summary>The notification manager (only started by the application manager).</summary>
-public interface QRXINotificationManager
+public interface QRXINotificationManager : ISeam
 {
     void DoFirstUpdate();
 }
 
 /// <summary>The customer-support manager: a manager with its metadata entries.</summary>
-public interface QRXICustomerServiceManager : QRXIManager
+public interface QRXICustomerServiceManager : QRXIManager, ISeam
 {
     /// <summary>Every registered metadata entry evaluated, in registration order (failing getters skipped).</summary>
     IEnumerable<KeyValuePair<string, object?>> GetCurrMetaData();
 }
 
 /// <summary>The user-data-rights manager (the privacy regime is the consent-flag handler's, <see cref="QRXIUserDataRightsFlagHandler"/>).</summary>
-public interface HNZIUserDataRightsManager : QRXIManager
+public interface HNZIUserDataRightsManager : QRXIManager, ISeam
 {
     /// <summary>Raised with whether the user denied consent at first.</summary>
     QRXEvent<bool> onConsentAcknowledged { get; }
@@ -53,7 +53,7 @@ public sealed record IncentiveNotificationData(string message, string timeInterv
 /// The game's interface manager as the application manager uses it (the game flow's part of the same manager is
 /// <see cref="VTLIGameUI"/>).
 /// </summary>
-public interface VTLIUIManager : QRXISaveable
+public interface VTLIUIManager : QRXISaveable, ISeam
 {
     bool IsViewAnimating();
     /// <summary>Hands the back key to the topmost view; whether it handled it.</summary>
@@ -68,20 +68,33 @@ public interface VTLIUIManager : QRXISaveable
 }
 
 /// <summary>Restore links carried by launch links (the game logic's).</summary>
-public interface VTLIRestoreLinks
+public interface VTLIRestoreLinks : ISeam
 {
     void AttemptRestoreFromUrl(string launchUrl);
+
+    /// <summary>Applies the restore links parked before the game logic's first update.</summary>
+    void ApplyParkedRestoreLinks();
 }
 
-public interface VTLIPowerUpManager : QRXISaveable { }
-public interface VTLIBoostManager : QRXISaveable { }
+/// <summary>The ball collection as the game logic uses it: its saved keys, the ball in play and the try-ball demo.</summary>
+public interface IBallCollection : QRXISaveable, ISeam
+{
+    /// <summary>The selected ball skin; none for the stage's default ball.</summary>
+    Ball2D? SelectedBallTemplate { get; }
 
-public interface VTLIDailyBonusManager : QRXISaveable
+    /// <summary>Ends a running try-ball demo.</summary>
+    void EndTryBallDemo();
+}
+
+public interface VTLIPowerUpManager : QRXISaveable, ISeam { }
+public interface VTLIBoostManager : QRXISaveable, ISeam { }
+
+public interface VTLIDailyBonusManager : QRXISaveable, ISeam
 {
     bool CanClaimBonus();
 }
 
-public interface HNZICrossPromoManager : QRXISaveable
+public interface HNZICrossPromoManager : QRXISaveable, ISeam
 {
     bool cpxBurstConfigured { get; }
     /// <summary>Shows the first valid burst promotion for the date; whether one was shown.</summary>
@@ -90,13 +103,13 @@ public interface HNZICrossPromoManager : QRXISaveable
 }
 
 /// <summary>The server clock.</summary>
-public interface QRXIServerTimeManager
+public interface QRXIServerTimeManager : ISeam
 {
     DateTime currentTime { get; }
 }
 
 /// <summary>The goals feature (never enabled in this game).</summary>
-public interface HNZIGoalsManager
+public interface HNZIGoalsManager : ISeam
 {
     bool IsGoalsEnabled();
 }

@@ -12,7 +12,8 @@ namespace Vantorel;
 /// and <see cref="LoadMyData"/>. The stage cycle is in VTLGameLogic.StageCycle.cs, the ball flights in
 /// VTLGameLogic.BallFlights.cs.
 /// </summary>
-public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIManager, IStageGameLogic, IPlayfieldGameLogic
+public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIManager, IStageGameLogic, IPlayfieldGameLogic,
+    IGameplayScreenGameLogic
 {
     /// <summary>Where a stage was started from.</summary>
     public enum StageStartPoint
@@ -187,7 +188,7 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
         playerProgress.SaveMyData(argWriter);
         diamondWallet.SaveMyData(argWriter);
         SaveNewBrickTutorials(argWriter);
-        SaveBallManager(argWriter);
+        QRXSeam<IBallCollection>.instance?.SaveMyData(argWriter);
         // A stage won or lost is over: its snapshot is not kept (the outcome is saved before the end animation plays).
         if (isGameInProgress && VTLGameEngine.HaveStageInProgress())
         {
@@ -214,7 +215,7 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
         diamondWallet.LoadMyData(argReader);
         VTLProgressionManager.gameInstance?.LoadMyData(argReader);
         LoadNewBrickTutorials(argReader);
-        LoadBallManager(argReader);
+        QRXSeam<IBallCollection>.instance?.LoadMyData(argReader);
 
         LoadStageInProgress(argReader);
 
@@ -237,15 +238,23 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
         QRXSeam<IPlayfieldGameLogic>.instance = this;
         QRXSeam<IStageGameLogic>.instance = this;
         QRXSeam<IStageShotScore>.instance = score;
+        QRXSeam<IGameplayScreenGameLogic>.instance = this;
         QRXSeam<IStageEnvironment>.instance ??= new VTLStageEnvironment();
         VTLPlayfieldSounds.Register();
     }
 
+    // ----- what the gameplay screen asks -----
+
+    int IGameplayScreenGameLogic.currentLevelIndex => levelIndex;
+    int IGameplayScreenGameLogic.GetNumWins(int argLevelIndex) => playerProgress.GetProgressData(argLevelIndex)?.numWins ?? 0;
+    IStageTutorials IGameplayScreenGameLogic.stageTutorials => newBrickPopupManager;
+    void IGameplayScreenGameLogic.RefreshCurrencyDisplay() => diamondWallet.RefreshCurrencyDisplay();
+
     /// <summary>The ball skin in play; the stage's default ball until the ball collection supplies one.</summary>
-    public Ball2D? currentBallTemplate => GetCurrentBallTemplate();
+    public Ball2D? currentBallTemplate => QRXSeam<IBallCollection>.instance?.SelectedBallTemplate;
 
     /// <summary>Ends a running try-ball demo (the ball collection supplies it).</summary>
-    public void EndTryBallDemo() => EndBallManagerDemo();
+    public void EndTryBallDemo() => QRXSeam<IBallCollection>.instance?.EndTryBallDemo();
 
     /// <summary>
     /// The stage in progress: the earlier place (the engine's preferences) first, whose presence marks the stage in
@@ -299,7 +308,7 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
             screenController?.DoFirstUpdate();
             ChooseFirstScreen();
         }
-        ApplyParkedRestoreLinks();
+        QRXSeam<VTLIRestoreLinks>.instance?.ApplyParkedRestoreLinks();
         hasBeenInitialized = true;
     }
 
@@ -335,28 +344,6 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
         }
         firstScreenChosen = true;
     }
-
-    // ----- what other parts of the game add to this class -----
-
-    /// <summary>Restore links parked before the first update (the restore-link handling supplies it).</summary>
-    partial void ApplyParkedRestoreLinks();
-    /// <summary>The new-brick tutorials' keys (the play field supplies them).</summary>
-    partial void SaveNewBrickTutorials(QRXIStorageWriter argWriter);
-    partial void LoadNewBrickTutorials(QRXIStorageReader argReader);
-    /// <summary>The ball manager's keys (the ball collection supplies them).</summary>
-    partial void SaveBallManager(QRXIStorageWriter argWriter);
-    partial void LoadBallManager(QRXIStorageReader argReader);
-    partial void EndBallManagerDemo();
-
-    /// <summary>The ball manager's selected ball; none (the stage's default ball) while the ball collection does not exist.</summary>
-    private Ball2D? GetCurrentBallTemplate()
-    {
-        Ball2D? ball = null;
-        SelectBallTemplate(ref ball);
-        return ball;
-    }
-
-    partial void SelectBallTemplate(ref Ball2D? ball);
 }
 
 /// <summary>Text keys of the game flow, formatted while no localisation tables exist: the key's text is the key itself.</summary>

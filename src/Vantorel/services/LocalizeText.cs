@@ -30,7 +30,7 @@ public class LocalizeText : MonoBehaviour
     /// <summary>The authored size tags ("&lt;size=…" without the "&gt;"), read once.</summary>
     public string[]? origSizeTags;
     [NonSerialized] private Component? targetText;
-    [NonSerialized] private bool subscribed;
+    [NonSerialized] private QRXEvent? subscribedWill, subscribedChanged;
 
     /// <summary>The component's own key (an id that is no key reads as <see cref="LocKey.INVALID_KEY"/>).</summary>
     public LocKey locKeyId
@@ -87,19 +87,19 @@ public class LocalizeText : MonoBehaviour
 
     private void Subscribe()
     {
-        if (subscribed) return;
-        QRXLocalization.LanguageWillChange.Subscribe(HandleLocalizationWillChange);
-        QRXLocalization.LanguageChanged.Subscribe(HandleLocalizationChanged);
-        subscribed = true;
+        if (subscribedWill is not null) return;
+        subscribedWill = QRXLocalization.LanguageWillChange;
+        subscribedChanged = QRXLocalization.LanguageChanged;
+        subscribedWill.Subscribe(HandleLocalizationWillChange);
+        subscribedChanged.Subscribe(HandleLocalizationChanged);
     }
 
+    /// <summary>Leaves the very events it joined (those of its own world, whichever world is current now).</summary>
     private void Unsubscribe()
     {
-        if (!subscribed) return;
-        subscribed = false;
-        if (EngineRuntime.CurrentOrNull is null) return;
-        QRXLocalization.LanguageWillChange.Unsubscribe(HandleLocalizationWillChange);
-        QRXLocalization.LanguageChanged.Unsubscribe(HandleLocalizationChanged);
+        subscribedWill?.Unsubscribe(HandleLocalizationWillChange);
+        subscribedChanged?.Unsubscribe(HandleLocalizationChanged);
+        subscribedWill = subscribedChanged = null;
     }
 
     public void HandleLocalizationChanged()

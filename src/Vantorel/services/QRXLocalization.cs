@@ -231,7 +231,11 @@ public static class QRXLocalization
     {
         var path = LocalizationLanguageAsset.Folder + "/" + code;
         var runtime = EngineRuntime.CurrentOrNull;
-        if (runtime is not null) return runtime.Resources.Load<LocalizationLanguageAsset>(path);
+        if (runtime is not null)
+        {
+            LocalizationLanguageAsset.RegisterLoader(runtime); // any world reads the tables, whether or not the game was installed in it
+            return runtime.Resources.Load<LocalizationLanguageAsset>(path);
+        }
         var file = Path.Combine(ResourceRegistry.FindDefaultContentRoot(), path + ".json");
         return File.Exists(file) ? LocalizationLanguageAsset.FromJson(File.ReadAllText(file), code) : null;
     }

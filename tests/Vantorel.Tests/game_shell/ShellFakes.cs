@@ -172,19 +172,22 @@ public sealed class RecordingAudioManager : VTLAudioManager
 }
 
 /// <summary>The game's application manager with the objects it makes replaced by recording ones.</summary>
+/// <summary>Makes recording come-back providers and keeps the last one.</summary>
+public sealed class FakeComeBackFactory : IComeBackNotificationProviderFactory
+{
+    public FakeComeBackProvider? made;
+
+    public HNZIComeBackNotificationProvider Create(string appName, string message1, string message2, string message3)
+    {
+        TestOrbalonAppManager.log?.Add("comeBack.create " + appName);
+        return made = new FakeComeBackProvider { texts = new[] { message1, message2, message3 } };
+    }
+}
+
 public sealed class TestOrbalonAppManager : OrbalonAppManager
 {
     public static CallLog? log;
-    public static FakeUpdatePrompt? updatePromptToMake;
-    public FakeComeBackProvider? comeBackProvider;
-
-    protected override HNZIUpdateAppPrompt? CreateUpdateAppPrompt() => updatePromptToMake;
-
-    protected override HNZIComeBackNotificationProvider? CreateComeBackNotificationProvider(string appName, string message1, string message2, string message3)
-    {
-        log?.Add("comeBack.create " + appName);
-        return comeBackProvider = new FakeComeBackProvider { texts = new[] { message1, message2, message3 } };
-    }
+    public FakeComeBackProvider? comeBackProvider => (QRXSeam<IComeBackNotificationProviderFactory>.instance as FakeComeBackFactory)?.made;
 
     protected override void UpdateStage(QRXTimeVals argTimeVals)
     {
@@ -259,7 +262,6 @@ public abstract class ShellTestBase : CoreTestBase
     public override void Dispose()
     {
         TestOrbalonAppManager.log = null;
-        TestOrbalonAppManager.updatePromptToMake = null;
         base.Dispose();
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
@@ -276,7 +278,8 @@ public abstract class ShellTestBase : CoreTestBase
         QRXSeam<VTLIDailyBonusManager>.instance = dailyBonus = new FakeSaveable("dailyBonus", log);
         QRXSeam<VTLIBoostManager>.instance = boosts = new FakeSaveable("boosts", log);
         QRXSeam<HNZICrossPromoManager>.instance = crossPromo = new FakeCrossPromo(log);
-        TestOrbalonAppManager.updatePromptToMake = updatePrompt = new FakeUpdatePrompt(log);
+        QRXSeam<HNZIUpdateAppPrompt>.instance = updatePrompt = new FakeUpdatePrompt(log);
+        QRXSeam<IComeBackNotificationProviderFactory>.instance = new FakeComeBackFactory();
     }
 
     /// <summary>Places the game's managers (with recording ones where the order is checked) in the running world.</summary>

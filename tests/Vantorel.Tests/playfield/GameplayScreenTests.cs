@@ -81,7 +81,7 @@ public sealed class GameplayScreenTests : IDisposable
         for (int i = 0; i < manager.numBricksPerEncouragment; i++) logic.score.OnBrickDestroyed();
         var text = manager.GetComponentInChildren<BrickPopupTextEffect>();
         Assert.NotNull(text);
-        Assert.Contains(text.textComponent!.text, VTLEncouragementManager.EnglishWithoutLocalization.Values);
+        Assert.Contains(text.textComponent!.text, VTLEncouragementManager.MessageKeys.Select(k => k.Get()));
         Assert.InRange(text.transform.Position.Y, 1f, 4f);
     }
 

@@ -2,17 +2,13 @@ using System.Numerics;
 using Vantorel.Engine;
 using Vantorel.Tests.Playfield.Stage;
 using Vantorel.Tools.Soak;
+using static Vantorel.Tests.Powerups.PropFixtures;
 
 namespace Vantorel.Tests.Powerups;
 
 /// <summary>The ball barrier, the ball cloner, the wormhole with its exit, the switch brick and the supershot area on a live stage.</summary>
 public sealed class BallPropTests
 {
-    private static BrickVizSO Kind(string name) => BrickVizSORepository.Load(name)!;
-    private static BrickEntity Prop(string kind, float x, float y) => StageWorld.Brick(x, y, 1, Kind(kind));
-    private static T PropAt<T>(StageWorld world, float x, float y) where T : class =>
-        world.Controller.AllBrickControllers.Single(b => b && b.GetPosition() == new Vector2(x, y)).GetComponent<T>()!;
-
     /// <summary>A ball of the stage's template under the ball parent at <paramref name="at"/>, flying at <paramref name="velocity"/>.</summary>
     private static Ball2D FlyingBall(StageWorld world, Vector2 at, Vector2 velocity)
     {
@@ -32,7 +28,7 @@ public sealed class BallPropTests
         using var world = new StageWorld(() =>
         {
             // The low brick keeps the supershot (several row advances) away.
-            var s = StageWorld.NewState(1, Prop("Brick_BallCloner", 0.5f, 4.5f), Prop("Brick_BallCloner", 0.5f, 7.5f), StageWorld.Brick(-4.5f, 4.5f, 50));
+            var s = StageWorld.NewState(1, At("Brick_BallCloner", 0.5f, 4.5f), At("Brick_BallCloner", 0.5f, 7.5f), StageWorld.Brick(-4.5f, 4.5f, 50));
             s.LastShotXPosition = 0.5f;
             return s;
         });
@@ -59,7 +55,7 @@ public sealed class BallPropTests
     [Fact]
     public void Barrier_exits_stay_within_the_spread_and_keep_the_ball_speed()
     {
-        using var world = new StageWorld(() => StageWorld.NewState(1, Prop("Brick_BallBarrier", 0.5f, 6.5f), StageWorld.Brick(-4.5f, 13.5f, 50)));
+        using var world = new StageWorld(() => StageWorld.NewState(1, At("Brick_BallBarrier", 0.5f, 6.5f), StageWorld.Brick(-4.5f, 13.5f, 50)));
         world.Ready();
         var barrier = PropAt<BallBarrierProp>(world, 0.5f, 6.5f);
         float spread = barrier.minxMaxAngleX;
@@ -84,7 +80,7 @@ public sealed class BallPropTests
     [Fact]
     public void A_ball_prop_used_in_the_lost_volley_survives_a_continue_and_an_unused_one_stays_at_an_advance()
     {
-        using var world = new StageWorld(() => StageWorld.NewState(1, Prop("Brick_BallBarrier", 0.5f, 6.5f), Prop("Brick_BallBarrier", 2.5f, 6.5f), StageWorld.Brick(-4.5f, 13.5f, 50)));
+        using var world = new StageWorld(() => StageWorld.NewState(1, At("Brick_BallBarrier", 0.5f, 6.5f), At("Brick_BallBarrier", 2.5f, 6.5f), StageWorld.Brick(-4.5f, 13.5f, 50)));
         world.Ready();
         var used = PropAt<BallBarrierProp>(world, 0.5f, 6.5f);
         var unused = PropAt<BallBarrierProp>(world, 2.5f, 6.5f);
@@ -105,7 +101,7 @@ public sealed class BallPropTests
     [Fact]
     public void The_wormhole_exit_is_made_once_when_it_becomes_visible_and_a_ball_leaves_there_at_its_speed_within_the_spray()
     {
-        using var world = new StageWorld(() => StageWorld.NewState(1, Prop("Brick_Wormhole", 0.5f, 16.5f), StageWorld.Brick(-4.5f, 13.5f, 50)));
+        using var world = new StageWorld(() => StageWorld.NewState(1, At("Brick_Wormhole", 0.5f, 16.5f), StageWorld.Brick(-4.5f, 13.5f, 50)));
         world.Ready();
         var brick = world.Controller.AllBrickControllers.Single(b => b.GetComponent<WormholeProp>() is not null);
         var wormhole = brick.GetComponent<WormholeProp>()!;
@@ -147,7 +143,7 @@ public sealed class BallPropTests
     [Fact]
     public void A_revealed_wormhole_grows_with_its_exit_and_completes()
     {
-        using var world = new StageWorld(() => StageWorld.NewState(1, Prop("Brick_Wormhole", 0.5f, 16.5f), StageWorld.Brick(-4.5f, 13.5f, 50)));
+        using var world = new StageWorld(() => StageWorld.NewState(1, At("Brick_Wormhole", 0.5f, 16.5f), StageWorld.Brick(-4.5f, 13.5f, 50)));
         world.Ready();
         var brick = world.Controller.AllBrickControllers.Single(b => b.GetComponent<WormholeProp>() is not null);
         bool done = false;
@@ -223,7 +219,7 @@ public sealed class BallPropTests
         {
             var sw = StageWorld.Brick(3.5f, 9.5f, 5, Kind("Brick_SwitchBrick"));
             sw.conditions.turnCount = 1;
-            var s = StageWorld.NewState(1, Prop("Brick_BallBarrier", 0.5f, 4.5f), Prop("Brick_Wormhole", -2.5f, 9.5f), sw, StageWorld.Brick(-4.5f, 4.5f, 50));
+            var s = StageWorld.NewState(1, At("Brick_BallBarrier", 0.5f, 4.5f), At("Brick_Wormhole", -2.5f, 9.5f), sw, StageWorld.Brick(-4.5f, 4.5f, 50));
             s.LastShotXPosition = 0.5f;
             return s;
         });

@@ -22,8 +22,11 @@ public sealed class LocKeyTests
     {
         Assert.Equal(1637198963, (int)LocKey.APP_NAME);
         var members = Enum.GetValues<LocKey>().Where(k => k != LocKey.INVALID_KEY).ToArray();
-        Assert.Equal(1089, members.Length);
-        Assert.Equal(1089, members.Select(k => (int)k).Distinct().Count());
+        var catalogueNames = LocKeyWriter.ReadNames(File.ReadAllText(RepoFile(Program.CataloguePath)));
+        // the framework's closed catalogue, then the keys the game's own content adds
+        Assert.Equal(1089, catalogueNames.Count(n => !n.group.Contains("added with the game's own content")));
+        Assert.Equal(catalogueNames.Select(n => n.name).OrderBy(n => n, StringComparer.Ordinal), members.Select(k => k.ToString()).OrderBy(n => n, StringComparer.Ordinal));
+        Assert.Equal(members.Length, members.Select(k => (int)k).Distinct().Count());
         foreach (var k in members)
         {
             var digest = MD5.HashData(Encoding.UTF8.GetBytes(k.ToString()));

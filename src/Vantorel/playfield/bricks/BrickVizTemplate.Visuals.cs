@@ -55,7 +55,8 @@ public partial class BrickVizTemplate : IBrickViz
 
     public void RemoveOnVisibleListener(Action listener) => onVisible -= listener;
 
-    partial void ApplyColoredSpriteColors()
+    /// <summary>Draws <see cref="ColoredSpriteColors"/> on the sprites.</summary>
+    private void ApplyColoredSpriteColors()
     {
         var colors = ColoredSpriteColors;
         for (int i = 0; i < coloredSprites.Length && i < colors.Count; i++)
@@ -63,7 +64,7 @@ public partial class BrickVizTemplate : IBrickViz
     }
 
     /// <summary>The count's text, at its full height unless that is wider than the brick allows.</summary>
-    partial void ApplyCount(int count)
+    private void ApplyCount(int count)
     {
         if (countText is null) return;
         countText.text = count.ToString(CultureInfo.InvariantCulture);
@@ -81,7 +82,8 @@ public partial class BrickVizTemplate : IBrickViz
         countText.transform.LocalPosition = new System.Numerics.Vector3(turned.X, turned.Y - 0.02f, 0f);
     }
 
-    partial void ApplyVisibility(bool visible)
+    /// <summary>Shows or hides sprites, texts and colliders.</summary>
+    private void ApplyVisibility(bool visible)
     {
         SetSpriteActive(coreSprite, visible);
         foreach (var s in coloredSprites) SetSpriteActive(s, visible);

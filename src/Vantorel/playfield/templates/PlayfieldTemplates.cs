@@ -364,7 +364,7 @@ public static class PlayfieldTemplates
     {
         var root = new GameObject("YouWon");
         var text = root.AddComponent<WorldText>();
-        text.text = "Stage cleared!";
+        LocalizeText.Attach(text, LocKey.VTL_LEVEL_CLEAR);
         text.fontSize = 1f;
         text.sortingLayerName = EffectLayer;
         text.sortingOrder = 10;

@@ -72,4 +72,74 @@ internal static class PropSprites
         float rim = MathF.Pow(1f - MathUtil.Clamp01(edge * 4f), 2f);
         return (1f, 0.35f + 0.45f * rim + 0.2f * (1f - v));
     });
+
+    /// <summary>A round emitter body with a bright rim.</summary>
+    public static Sprite LaserBody(string name) => PlayfieldSprites.Paint(name, Pixels, Pixels, Pixels / RoundSize, (u, v) =>
+    {
+        float r = Radius(u, v);
+        float body = PlayfieldSprites.Coverage(0.98f - r, Aa * 2f);
+        return (Shade(v) * (0.75f + 0.25f * MathF.Max(0f, (r - 0.7f) / 0.3f)), body);
+    });
+
+    /// <summary>The white sign of a laser: arrows out along its row ("laser_row", turned for a column) or both ("laser_cross").</summary>
+    public static Sprite LaserWire(string name) => PlayfieldSprites.Paint(name, Pixels, Pixels, Pixels / RoundSize, (u, v) =>
+    {
+        float x = (u - 0.5f) * 2f, y = (v - 0.5f) * 2f;
+        float a = Arrows(x, y);
+        if (name == "laser_cross") a = MathF.Max(a, Arrows(y, x));
+        float hub = PlayfieldSprites.Coverage(0.2f - MathF.Sqrt(x * x + y * y), Aa * 2f);
+        return (1f, MathF.Max(a, hub));
+    });
+
+    /// <summary>A horizontal shaft with arrow heads at both ends, in -1..1 coordinates.</summary>
+    private static float Arrows(float x, float y)
+    {
+        float ax = MathF.Abs(x), ay = MathF.Abs(y);
+        float shaft = ax < 0.62f && ay < 0.09f ? 1f : 0f;
+        float head = ax >= 0.5f && ax < 0.86f && ay < (0.86f - ax) * 1.1f ? 1f : 0f;
+        return MathF.Max(shaft, head);
+    }
+
+    /// <summary>A beam: a bright core line fading to its long sides.</summary>
+    public static Sprite Beam(string name) => PlayfieldSprites.Paint(name, 16, 16, 16f, (_, v) =>
+    {
+        float d = MathF.Abs(v - 0.5f) * 2f;
+        return (1f, MathF.Max(MathF.Pow(1f - d, 3f), d < 0.25f ? 1f : 0f));
+    });
+
+    /// <summary>A rounded block with diagonal hazard stripes.</summary>
+    public static Sprite Blocker(string name) => PlayfieldSprites.Paint(name, Pixels, Pixels, Pixels / PlayfieldSprites.BrickSize, (u, v) =>
+    {
+        float qx = MathF.Abs(u - 0.5f) - 0.34f, qy = MathF.Abs(v - 0.5f) - 0.34f;
+        float d = new Vector2(MathF.Max(qx, 0f), MathF.Max(qy, 0f)).Length() + MathF.Min(MathF.Max(qx, qy), 0f) - 0.16f;
+        float body = PlayfieldSprites.Coverage(-d, Aa);
+        float stripe = (u + v) * 4f % 1f < 0.5f ? 1f : 0.45f;
+        float rim = d > -0.07f ? 1f : stripe;
+        return (Shade(v) * rim, body);
+    });
+
+    /// <summary>The sign of a clearing brick: a double arrow across ("clear_row", turned for a column), a cross, or a square ring for an area.</summary>
+    public static Sprite ClearIcon(string name) => PlayfieldSprites.Paint(name, Pixels, Pixels, Pixels / PlayfieldSprites.BrickSize, (u, v) =>
+    {
+        float x = (u - 0.5f) * 2.2f, y = (v - 0.5f) * 2.2f;
+        float a = name switch
+        {
+            "clear_cross" => MathF.Max(Arrows(x, y), Arrows(y, x)),
+            "clear_area" => MathF.Max(MathF.Abs(x), MathF.Abs(y)) is float m && m > 0.5f && m < 0.68f ? 1f : (MathF.Sqrt(x * x + y * y) < 0.18f ? 1f : 0f),
+            _ => Arrows(x, y),
+        };
+        return (1f, a);
+    });
+
+    /// <summary>A cut gem: a crown over a pointed pavilion, facets in lighter and darker greys.</summary>
+    public static Sprite Diamond(string name) => PlayfieldSprites.Paint(name, Pixels, Pixels, Pixels / 0.7f, (u, v) =>
+    {
+        float x = (u - 0.5f) * 2f, y = (v - 0.5f) * 2f;
+        float ax = MathF.Abs(x);
+        bool crown = y >= 0.2f && y <= 0.7f && ax <= 0.55f + (0.7f - y) * 0.5f;
+        bool pavilion = y < 0.2f && y > -0.85f && ax <= (y + 0.85f) / 1.05f * 0.85f;
+        if (!crown && !pavilion) return (0f, 0f);
+        float facet = crown ? (ax < 0.3f ? 1f : 0.8f) : (x < 0f ? 0.95f : 0.7f);
+        return (facet, 1f);
+    });
 }

@@ -10,7 +10,7 @@ namespace Vantorel;
 /// (the component, a bright picture in the prop's own colour with a glow, its animator and particles), and the
 /// pictures and effect templates the props use are drawn in code by name.
 /// </summary>
-public static class PropTemplates
+public static partial class PropTemplates
 {
     public const string WormholeOutputName = "WormholeOutput";
     public const string SuperShotAreaName = "SuperShotArea";
@@ -40,6 +40,7 @@ public static class PropTemplates
         PlayfieldSprites.AddPainter("supershot_area", PropSprites.Area);
         PlayfieldTemplates.AddEffect(WormholeOutputName, BuildWormholeOutput);
         PlayfieldTemplates.AddEffect(SuperShotAreaName, BuildSuperShotArea);
+        RegisterLasersAndCollectables();
     }
 
     /// <summary>

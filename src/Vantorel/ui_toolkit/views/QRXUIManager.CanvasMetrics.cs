@@ -10,7 +10,7 @@ namespace Vantorel;
 /// portrait or landscape, 4:3 or wider), the reaction to every screen-size change (the layout is announced at once
 /// and again on the next frame), the event system's drag threshold scaled by the screen density, and the
 /// conversions between world, canvas and screen space.
-/// The view stack half of this class hooks in through the partial methods at the end.
+/// The view stack half of this class is in QRXUIManager.cs.
 /// </summary>
 public abstract partial class QRXUIManager : QRXSingletonManagerBehaviour<QRXUIManager>
 {
@@ -75,7 +75,6 @@ public abstract partial class QRXUIManager : QRXSingletonManagerBehaviour<QRXUIM
         ScreenManager?.onScreenSizeChanged.Subscribe(HandleScreenResize);
         HandleScreenResize(EngineScreen.Width, EngineScreen.Height);
         if (ScreenManager?.DeviceHasSafeArea() == true) CreateSafeAreaDimmer();
-        OnViewsFirstUpdate();
     }
 
     public override void DoUpdate(QRXTimeVals argTimeVals)
@@ -282,19 +281,4 @@ public abstract partial class QRXUIManager : QRXSingletonManagerBehaviour<QRXUIM
 
     public override void LoadMyData(QRXIStorageReader argReader) { }
     public override void SaveMyData(QRXIStorageWriter argWriter) { }
-
-    // ----- the view stack's part (implemented beside the stack) -----
-
-    /// <summary>Start of the view stack (after the canvas metrics have started).</summary>
-    partial void OnViewsFirstUpdate();
-    /// <summary>The per-frame update of the views (after the deferred layout step).</summary>
-    partial void OnViewsUpdate(QRXTimeVals argTimeVals);
-    /// <summary>Ends the running view tweens at their end values.</summary>
-    partial void EndRunningViewTweens();
-    /// <summary>Runs the visibility rule of the stack from the top.</summary>
-    partial void RefreshDisplayedViews(QRXLayout layout);
-    /// <summary>Creates the safe-area dimmer of a device with a safe area.</summary>
-    partial void CreateSafeAreaDimmer();
-    /// <summary>Gives the handedness to every view on the stack, bottom to top, then to every persistent bar.</summary>
-    partial void NotifyViewsOfHandedness(QRXHandedness argHandedness);
 }
