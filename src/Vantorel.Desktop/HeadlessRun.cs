@@ -19,6 +19,7 @@ public static class HeadlessRun
         using var host = new HeadlessHost();
         host.Runtime.Application.Platform = RuntimePlatform.Headless;
         GameLaunch.Start(host.Runtime, options);
+        var uiMap = options.UiMapPath is string map ? new UiMapWriter(map) : null;
 
         bool interrupted = false;
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted = true; };
@@ -33,12 +34,15 @@ public static class HeadlessRun
             {
                 host.Step(dt);
                 tally.Observe();
+                uiMap?.AfterFrame(host.Runtime);
                 frames++;
             }
         }
         finally
         {
             Console.CancelKeyPress -= onCancel;
+            host.Runtime.MakeCurrent();
+            uiMap?.Flush(host.Runtime);
             GameLaunch.Stop(host.Runtime);
             output.WriteLine(Summary(frames, tally, ProblemCount(host.Runtime), clock.Elapsed));
         }

@@ -44,6 +44,9 @@ public sealed class ProgramOptions
 
     public bool ShowHelp { get; private set; }
 
+    /// <summary>Keep this file rewritten with the controls on screen (a developer option, see <see cref="UiMapWriter"/>).</summary>
+    public string? UiMapPath { get; private set; }
+
     /// <summary>Open this level (numbered from 0 across chapters) straight into the play field (a developer option).</summary>
     public int? StageIndex { get; private set; }
     public string? DevStageName { get; private set; }
@@ -70,6 +73,7 @@ public sealed class ProgramOptions
         new("--dev-stage", "NAME", "open the developer stage NAME (content/DevStages) straight into the play field", (o, v) => o.DevStageName = AssetName("--dev-stage", v)),
         new("--autoplay", null, "a built-in player aims and shoots at the lowest brick (the developer field of --stage, or the game's own stages)", (o, _) => o.Autoplay = true),
         new("--seed", "K", "seed of the play field's randomness and of the built-in player (default 0)", (o, v) => o.Seed = WholeNumber("--seed", v)),
+        new("--ui-map", "PATH", "keep PATH rewritten (at most once a second) with a JSON list of the controls on screen (developer)", (o, v) => o.UiMapPath = FullPath("--ui-map", v)),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
     };
 

@@ -101,6 +101,22 @@ public sealed class DesktopSmokeTests : IDisposable
         Assert.True(Count((r, g, b) => r > 200 && g > 200 && b > 200, h / 2, h) > 1500, "The language lines were not drawn.");
     }
 
+    /// <summary>The gallery started in a language (--language): its texts come from that table with no fault logged.</summary>
+    [SkippableTheory]
+    [InlineData("JA")]
+    [InlineData("RU")]
+    public void TheGalleryStartsInTheAskedLanguage(string code)
+    {
+        Skip.IfNot(File.Exists(Path.Combine(Vantorel.Engine.ResourceRegistry.FindDefaultContentRoot(), "Localization", code + ".json")), $"There is no {code} table yet.");
+        string shot = Path.Combine(workDir, "gallery-" + code + ".png");
+        var run = RunProgram("--scene", "Gallery", "--language", code.ToLowerInvariant(), "--frames", "30", "--fixed-dt", "0.0166667", "--screenshot", shot, "--data-dir", Path.Combine(workDir, "data"));
+        Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}.\n{run.Output}");
+        Assert.DoesNotContain("[Error]", run.Output);
+        Assert.DoesNotContain("[Exception]", run.Output);
+        Assert.True(File.Exists(shot), "No screenshot was written.\n" + run.Output);
+        Assert.Equal(code, GameLaunch.OpenPreferences(Path.Combine(workDir, "data")).GetString(QRXLocalization.LanguagePrefKey));
+    }
+
     [SkippableFact]
     public void TheGalleryPopupSitsOverTheDimmedGallery()
     {

@@ -21,13 +21,10 @@ public sealed class KillAndResumeTests : IDisposable
     {
         RunUntilThirdSaveThenKill();
 
-        // Started again: the game as the program starts it, in this process.
+        // Started again: the game as the program starts it (the loading screen, then the first screen), in this process.
         using var host = new HeadlessHost(540, 960) { DefaultFrameTime = 0.02 };
-        host.Runtime.Application.PersistentDataPath = dataDir;
-        host.Runtime.Preferences = GameLaunch.OpenPreferences(dataDir);
-        VantorelGame.Install(host.Runtime);
-        host.LoadScene(VantorelGame.MainScene);
-        host.StepFrames(3);
+        GameLaunch.Start(host.Runtime, ProgramOptions.Parse(new[] { "--data-dir", dataDir }));
+        Assert.True(host.StepUntil(() => VantorelGame.HasStartedUp, 1000), "The loading screen did not hand over to the game.");
 
         string saved = QRXStorageManager.instance!.GetAndReloadStorageReader(dataDir).GetString(VTLGameLogic.CURR_STAGE_STATE_KEY, "");
         Assert.False(string.IsNullOrEmpty(saved), "The killed program left no stage in progress.");

@@ -86,7 +86,7 @@ public sealed class GameEventLogTests : IDisposable
     [Fact]
     public void PlayingTheFirstStage_LogsStageStartedToStageCompleted_WithTheStageParameters()
     {
-        var (logic, player) = FirstStageEndToEndTests.StartProgram(world.Host);
+        var (logic, player) = FirstStageEndToEndTests.StartProgram(world);
         Assert.True(world.Host.StepUntil(() => logic.mostRecentStageResults is not null, 60 * 60 * 5, 0.02), $"volleys {player.volleys}");
         world.Host.Step();
         var log = (QRXLocalEventLogProvider)VTLAnalyticsManager.gameInstance!.ActiveProviders.Single();

@@ -19,10 +19,9 @@ public sealed class InterimStageOutcomeTests : IDisposable
 
     private VTLGameLogic StartProgram()
     {
-        host.LoadScene(VantorelGame.MainScene);
-        Assert.True(host.StepUntil(() => VTLGameLogic.IsInitialized(), 10));
+        var logic = world.StartAsTheProgramDoes();
         Assert.IsType<InterimStageOutcome>(QRXSeam<IStageInterface>.instance);
-        return VTLGameLogic.instance!;
+        return logic;
     }
 
     private static InterimOutcomeOverlay? Overlay => GameObject.FindObjectOfType<InterimOutcomeOverlay>();

@@ -272,11 +272,15 @@ internal static class ShellUI
         return t;
     }
 
-    /// <summary>A vertical scroll list filling the parent below its title.</summary>
+    /// <summary>
+    /// A vertical scroll list filling the parent below its title. An invisible graphic over the whole view takes the
+    /// pointer between the rows too, so the wheel and drags scroll it wherever the pointer is over it.
+    /// </summary>
     public static RectTransform ScrollList(RectTransform parent, string name)
     {
         var view = UIObjects.CreateRect(name, parent);
         view.Stretch(40, 40, 40, 200);
+        view.gameObject.AddComponent<EmptyGraphic>();
         view.gameObject.AddComponent<RectMask2D>();
         var scroll = view.gameObject.AddComponent<ScrollRect>();
         scroll.horizontal = false;
