@@ -25,6 +25,8 @@ public abstract class HNZStandardAnalyticsManager : QRXAnalyticsManager
 
     private static IEnumerable<QRXIAnalyticsProvider> DefaultProviders()
     {
+        // A run that keeps nothing (--no-save) writes no event log into the data folder either.
+        if (Vantorel.Engine.EngineRuntime.CurrentOrNull?.Application.SavesDisabled == true) yield break;
         yield return new QRXLocalEventLogProvider(Path.Combine(QRXUtil.GetPersistentDataPath(), EVENT_LOG_FILE_NAME));
     }
 
