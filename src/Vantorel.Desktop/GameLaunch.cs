@@ -20,6 +20,7 @@ public static class GameLaunch
 
         ListenForStopSignals(runtime);
 
+        Vantorel.Platform.DesktopAds.Mode = options.AdsMode ?? Vantorel.Platform.DesktopAdsMode.Overlay;
         VantorelGame.Install(runtime);
         if (options.Language is { } language) QRXLocalization.SetLanguage(language);
         string scene = options.SceneName ?? VantorelGame.BootScene;
