@@ -85,6 +85,7 @@ public sealed class RealWindowTests : IDisposable
     [SkippableFact]
     public void AfterTheLoadingScreen_ClicksAndEscapeMoveThroughTheLists_AndStageTwoOpens()
     {
+        RealWindow.SkipUnlessDrivable();
         PlayerSaves.ReturningPlayer(DataDir);
         using (var window = RealWindow.Start(workDir, DataDir))
         {
@@ -110,6 +111,7 @@ public sealed class RealWindowTests : IDisposable
     [SkippableFact]
     public void TheWheelOverTheStageList_ScrollsIt()
     {
+        RealWindow.SkipUnlessDrivable();
         PlayerSaves.ReturningPlayer(DataDir);
         using var window = RealWindow.Start(workDir, DataDir);
         var before = window.WaitForControl("Stage 5", interactable: false);
