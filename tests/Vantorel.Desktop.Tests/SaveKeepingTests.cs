@@ -51,6 +51,11 @@ public sealed class SaveKeepingTests : IDisposable
         Assert.False(save.GetBool(VTLGameLogic.GAME_IN_PROGRESS_KEY, true));
         Assert.Equal("", save.GetString(VTLGameLogic.CURR_STAGE_STATE_KEY, ""));
         Assert.Contains("\"0\"", save.GetString(VTLPlayerProgress.PROGRESS_KEY, ""));
+
+        // Started again, the returning player is on the stage-select screen; the built-in player picks the next level.
+        run = RunProgram("--headless", "--autoplay", "--seed", "3", "--fixed-dt", FrameTime, "--frames", "900", "--data-dir", data);
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.True(ReadSave(data).GetInt(VTLGameLogic.LEVEL_INDEX_KEY, 0) >= 1, "The next level was not dealt after the restart.\n" + run.Output);
     }
 
     // ----- 2: a change right after a save, then a quit -----
