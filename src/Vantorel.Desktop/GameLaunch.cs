@@ -12,7 +12,12 @@ public static class GameLaunch
         runtime.MakeCurrent();
         try { StoreKeySetting.Validate(); }
         catch (StoreKeySettingException e) { throw new OptionsException(e.Message); }
-        try { Directory.CreateDirectory(options.DataDirectory); }
+        try
+        {
+            // A new data folder is the user's only; one that exists keeps the mode its owner gave it.
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(options.DataDirectory);
+            else Directory.CreateDirectory(options.DataDirectory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             throw new OptionsException($"The data folder \"{options.DataDirectory}\" cannot be made: {e.Message}");

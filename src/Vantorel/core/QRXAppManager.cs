@@ -360,10 +360,18 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
 
     // ----- links -----
 
-    /// <summary>True when the text begins with a letter or digit and contains "://launch" or "://parameters" after it (case-sensitive).</summary>
+    /// <summary>
+    /// True when the text begins with a letter or digit and contains "://launch" or "://parameters" after it
+    /// (case-sensitive), and is at most <see cref="QRXUtil.MAX_LINK_LENGTH"/> characters long (a longer one is logged once and refused).
+    /// </summary>
     public static bool IsValidLaunchUrl(string? argUrl)
     {
         if (string.IsNullOrEmpty(argUrl)) return false;
+        if (argUrl.Length > QRXUtil.MAX_LINK_LENGTH)
+        {
+            QRXLogger.LogError($"QRXAppManager - a link of {argUrl.Length} characters is longer than {QRXUtil.MAX_LINK_LENGTH} and is ignored.");
+            return false;
+        }
         try { return launchUrlPattern.IsMatch(argUrl); }
         catch (RegexMatchTimeoutException) { return false; }
     }
