@@ -71,10 +71,19 @@ public sealed class Texture2D : Texture
     /// <summary>The RGBA bytes, rows from the top (do not change without calling <see cref="Apply"/>).</summary>
     public byte[] RawPixels => pixels;
 
-    /// <summary>Decodes PNG or JPEG bytes into this texture, resizing it. False (and the texture unchanged) on bad data.</summary>
+    /// <summary>The longest side of an image that is decoded (a 4096-pixel square is 64 MiB of pixels); larger ones are refused unread.</summary>
+    public const int MaxImageSide = 4096;
+
+    /// <summary>Decodes PNG or JPEG bytes into this texture, resizing it. False (and the texture unchanged) on bad data or an image with a side over <see cref="MaxImageSide"/>.</summary>
     public bool LoadImage(byte[] data)
     {
         if (data is null || data.Length == 0) return false;
+        if (HeaderOf(data) is { } info
+            && (info.Width > MaxImageSide || info.Height > MaxImageSide || info.Width <= 0 || info.Height <= 0))
+        {
+            EngineLog.Warning($"An image of {info.Width}×{info.Height} pixels is refused: its sides may be at most {MaxImageSide} pixels.");
+            return false;
+        }
         ImageResult image;
         try { image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha); }
         catch (Exception e)
@@ -88,6 +97,12 @@ public sealed class Texture2D : Texture
         Format = TextureFormat.RGBA32;
         Apply();
         return true;
+    }
+
+    private static ImageInfo? HeaderOf(byte[] data)
+    {
+        try { return ImageInfo.FromStream(new MemoryStream(data, writable: false)); }
+        catch (Exception) { return null; /* not an image header the decoder knows: the decoder itself says why */ }
     }
 
     /// <summary>A texture decoded from PNG or JPEG bytes, or null when they are not an image.</summary>

@@ -193,13 +193,20 @@ public sealed class PlayfieldContent
             JsonObject root;
             try
             {
-                root = JsonNode.Parse(File.ReadAllText(file), null, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonObject
+                // A member named twice is an authoring mistake: refused by the parser, so it is reported with the file.
+                root = JsonNode.Parse(File.ReadAllText(file), null, new JsonDocumentOptions
+                           { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false }) as JsonObject
                     ?? throw new ContentException(rel, "$", "must be a JSON object");
             }
             catch (JsonException e) { throw new ContentException(rel, $"line {e.LineNumber + 1}", e.Message, e); }
             catch (IOException e) { throw new ContentException(rel, "$", "cannot be read: " + e.Message, e); }
 
-            var type = ConcreteType(rel, root, requested);
+            Type type;
+            try { type = ConcreteType(rel, root, requested); }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+            {
+                throw new ContentException(rel, "$", "cannot be read: " + e.Message, e);
+            }
             var documentType = type.GetCustomAttribute<AssetDocumentAttribute>(false)?.DocumentType;
             var context = new ContentContext(this, rel);
             VTLAsset asset;
@@ -213,6 +220,11 @@ public sealed class PlayfieldContent
                 else asset = (VTLAsset)(root.Deserialize(type, options) ?? throw new ContentException(rel, "$", "is empty"));
             }
             catch (JsonException e) { throw new ContentException(rel, e.Path ?? "$", Clean(e.Message), e); }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException or OverflowException or NotSupportedException)
+            {
+                // A text with a lone surrogate, a repeated member deep inside, a number out of its type's range.
+                throw new ContentException(rel, "$", $"cannot be read ({e.GetType().Name}): {Clean(e.Message)}", e);
+            }
 
             asset.name = Path.GetFileNameWithoutExtension(file);
             asset.sourceFile = rel;
