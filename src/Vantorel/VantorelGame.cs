@@ -14,25 +14,20 @@ public static class VantorelGame
     /// <summary>The scene of the managers and the game's screens.</summary>
     public const string MainScene = "Main";
 
-    /// <summary>Registration steps added by each area of the game (scenes, templates, loaders).</summary>
-    private static readonly List<Action<EngineRuntime>> installers = new();
-
-    public static void AddInstaller(Action<EngineRuntime> installer)
-    {
-        lock (installers) if (!installers.Contains(installer)) installers.Add(installer);
-    }
-
+    /// <summary>
+    /// Registers the game's scenes, templates and stand-ins in a runtime. Every area that registers something is
+    /// listed here, once, in this order.
+    /// </summary>
     public static void Install(EngineRuntime runtime)
     {
         runtime.MakeCurrent();
         if (!runtime.Scenes.IsRegistered(BootScene))
             runtime.Scenes.Register(BootScene, LoadingSceneBuilder.Build);
         if (!runtime.Scenes.IsRegistered(MainScene))
-            runtime.Scenes.Register(MainScene, BootSceneBuilder.Build);
+            runtime.Scenes.Register(MainScene, MainSceneBuilder.Build);
         GalleryScene.Register(runtime);
         GalleryPopupScene.Register(runtime);
-        Action<EngineRuntime>[] all;
-        lock (installers) all = installers.ToArray();
-        foreach (var install in all) install(runtime);
+        PlayfieldTemplates.Install(runtime);
+        InterimStageOutcome.Install(runtime);
     }
 }

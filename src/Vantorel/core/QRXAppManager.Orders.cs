@@ -5,7 +5,7 @@ namespace Vantorel;
 // empty body here, filled by the change that brings the neighbour. Managers that are absent at run time
 // (a scene without them) give null and are skipped.
 // The game's managers (after the core's) are in the orders of OrbalonAppManager (game_shell), and the managers placed
-// in the boot scene in BootSceneBuilder.Build.
+// in the main scene in MainSceneBuilder.Build.
 public abstract partial class QRXAppManager
 {
     /// <summary>The core managers, in the order of their first update and of every per-frame update.</summary>

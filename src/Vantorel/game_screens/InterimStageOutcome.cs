@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 using Color = Vantorel.Engine.Color;
@@ -19,12 +18,7 @@ public sealed class InterimStageOutcome : IStageInterface
     public const string LostText = "Out of room!";
     public const float OverlaySeconds = 2f;
 
-#pragma warning disable CA2255 // The game's areas hand their installers to the game when its assembly loads.
-    [ModuleInitializer]
-    internal static void RegisterInstaller() => VantorelGame.AddInstaller(Install);
-#pragma warning restore CA2255
-
-    private static void Install(EngineRuntime runtime) => QRXSeam<IStageInterface>.instance ??= new InterimStageOutcome();
+    public static void Install(EngineRuntime runtime) => QRXSeam<IStageInterface>.instance ??= new InterimStageOutcome();
 
     private InterimOutcomeOverlay? overlay;
 

@@ -14,6 +14,15 @@ namespace Vantorel;
 /// </summary>
 public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIManager, IStageGameLogic, IPlayfieldGameLogic
 {
+    /// <summary>Where a stage was started from.</summary>
+    public enum StageStartPoint
+    {
+        StageSelect = 0,
+        StageSelectWithBonusBalls = 1,
+        RetryStagePausePopup = 2,
+        RetryStageFailPrompt = 3,
+    }
+
     public const string GAME_IN_PROGRESS_KEY = "GameInProgress";
     public const string HAS_SEEN_NOTIFICATION_PROMPT_KEY = "HasSeenAndroidNotificationPrompt";
     public const string LEVEL_INDEX_KEY = "LevelIndex";

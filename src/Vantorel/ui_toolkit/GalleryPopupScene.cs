@@ -77,7 +77,7 @@ public static class GalleryPopupScene
     public static void Build(Scene scene)
     {
         GalleryScene.Build();
-        BootSceneBuilder.Build(scene);
+        MainSceneBuilder.Build(scene);
         QRXInterfaceRoot.Build<CoreUIManager>();
         new GameObject("GalleryPopupPresenter").AddComponent<Presenter>();
     }

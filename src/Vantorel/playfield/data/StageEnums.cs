@@ -56,15 +56,3 @@ public enum PresenceImplication
     KEEP_GAME_GOING = 100,
     DOES_NOT_KEEP_GAME_GOING = 200,
 }
-
-public partial class VTLGameLogic
-{
-    /// <summary>Where a stage was started from.</summary>
-    public enum StageStartPoint
-    {
-        StageSelect = 0,
-        StageSelectWithBonusBalls = 1,
-        RetryStagePausePopup = 2,
-        RetryStageFailPrompt = 3,
-    }
-}

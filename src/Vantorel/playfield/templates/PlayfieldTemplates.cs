@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Vantorel.Engine;
 using EngineColor = Vantorel.Engine.Color;
 
@@ -26,11 +25,6 @@ public static class PlayfieldTemplates
 
     /// <summary>Radius of the ball template's circle (the final radius is this times the size's multiplier).</summary>
     public const float BallColliderRadius = 0.125f;
-
-#pragma warning disable CA2255 // The game's areas hand their installers to the game when its assembly loads.
-    [ModuleInitializer]
-    internal static void RegisterInstaller() => VantorelGame.AddInstaller(Install);
-#pragma warning restore CA2255
 
     public static void Install(EngineRuntime runtime)
     {

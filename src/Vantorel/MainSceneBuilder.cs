@@ -6,7 +6,7 @@ namespace Vantorel;
 /// Builds the main scene (loaded additively by the loading screen of the boot scene): the managers placed in it,
 /// each once, the game flow with its screens (the gameplay screen among them), and the application manager last.
 /// </summary>
-public static class BootSceneBuilder
+public static class MainSceneBuilder
 {
     public static void Build(Scene scene)
     {
