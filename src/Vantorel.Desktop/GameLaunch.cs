@@ -23,6 +23,9 @@ public static class GameLaunch
             throw new OptionsException($"The data folder \"{options.DataDirectory}\" cannot be made: {e.Message}");
         }
         runtime.Application.PersistentDataPath = options.DataDirectory;
+        log?.Dispose();
+        log = LogFile.Open(options.DataDirectory);
+        runtime.Application.LogFilePath = log?.Path;
         runtime.Preferences = OpenPreferences(options.DataDirectory);
 
         VantorelGame.Install(runtime);
@@ -44,12 +47,17 @@ public static class GameLaunch
     /// <summary>The preference store kept in the data folder.</summary>
     public static IPreferenceStore OpenPreferences(string dataDirectory) => FilePreferenceStore.InFolder(dataDirectory);
 
-    /// <summary>Sends the quit notice once and writes the preferences out.</summary>
+    /// <summary>Sends the quit notice once, writes the preferences out and closes the log file.</summary>
     public static void Stop(EngineRuntime runtime)
     {
         runtime.MakeCurrent();
         if (!runtime.Application.IsQuitting) runtime.SendApplicationQuit();
         try { runtime.Preferences.Save(); }
         catch (Exception e) { EngineLog.Exception(e); }
+        log?.Dispose();
+        log = null;
     }
+
+    /// <summary>The log file of the run started last (one game runs in a process at a time).</summary>
+    private static LogFile? log;
 }
