@@ -200,6 +200,11 @@ public sealed class PlayfieldContent
             }
             catch (JsonException e) { throw new ContentException(rel, $"line {e.LineNumber + 1}", e.Message, e); }
             catch (IOException e) { throw new ContentException(rel, "$", "cannot be read: " + e.Message, e); }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+            {
+                // A name or text holding a lone surrogate cannot become a string.
+                throw new ContentException(rel, "$", $"cannot be read ({e.GetType().Name}): {e.Message}", e);
+            }
 
             Type type;
             try { type = ConcreteType(rel, root, requested); }
@@ -220,7 +225,7 @@ public sealed class PlayfieldContent
                 else asset = (VTLAsset)(root.Deserialize(type, options) ?? throw new ContentException(rel, "$", "is empty"));
             }
             catch (JsonException e) { throw new ContentException(rel, e.Path ?? "$", Clean(e.Message), e); }
-            catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException or OverflowException or NotSupportedException)
+            catch (Exception e) when (IsReadFault(e))
             {
                 // A text with a lone surrogate, a repeated member deep inside, a number out of its type's range.
                 throw new ContentException(rel, "$", $"cannot be read ({e.GetType().Name}): {Clean(e.Message)}", e);
@@ -228,13 +233,25 @@ public sealed class PlayfieldContent
 
             asset.name = Path.GetFileNameWithoutExtension(file);
             asset.sourceFile = rel;
-            asset.OnLoaded(context);
-            foreach (var (field, problem) in asset.Validate()) throw new ContentException(rel, field, problem);
+            try
+            {
+                asset.OnLoaded(context);
+                foreach (var (field, problem) in asset.Validate()) throw new ContentException(rel, field, problem);
+            }
+            catch (Exception e) when (IsReadFault(e))
+            {
+                // A value the asset's own checks did not expect (a null where a text belongs): still this file's error.
+                throw new ContentException(rel, "$", $"cannot be used ({e.GetType().Name}): {Clean(e.Message)}", e);
+            }
             assets[path] = asset;
             return asset;
         }
         finally { loading.Remove(path); }
     }
+
+    /// <summary>What reading a bad file can raise besides <see cref="ContentException"/>; each is turned into one naming the file.</summary>
+    private static bool IsReadFault(Exception e) => e is not ContentException and (InvalidOperationException or ArgumentException or FormatException
+        or OverflowException or NotSupportedException or NullReferenceException or IndexOutOfRangeException or KeyNotFoundException or InvalidCastException);
 
     private static string Clean(string message)
     {

@@ -1,0 +1,2 @@
+namespace Vantorel.Tools.Fuzz;
+public static class SaveFolderRun { public static int Run(int saves, Options o) => 0; }
