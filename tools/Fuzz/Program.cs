@@ -25,6 +25,7 @@ public static class Program
           --list                 list the targets
           --worker TARGET        run one target in this process (what the runner starts)
           --dump-save DIR        print the deciphered store text of a save folder
+          --write-known DIR      write a save folder for each known bad value under DIR (to start the program on)
         """;
 
     public static int Main(string[] args)
@@ -40,6 +41,16 @@ public static class Program
             if (o.DumpSave is { } dump)
             {
                 Console.Write(FuzzWorld.StoreTextOf(dump) ?? throw new ArgumentException($"no readable save in {dump}"));
+                return 0;
+            }
+            if (o.WriteKnown is { } into)
+            {
+                foreach (var (save, i) in BadSave.Known.Select((s, i) => (s, i)))
+                {
+                    string folder = Path.Combine(into, $"{i:D2}-" + string.Concat(save.Name.Select(c => char.IsLetterOrDigit(c) ? c : '-')));
+                    save.WriteTo(folder, FuzzWorld.SampleStoreText);
+                    Console.WriteLine(folder);
+                }
                 return 0;
             }
             if (o.Worker is { } name)
@@ -135,6 +146,7 @@ public sealed class Options
     public bool List;
     public string? Worker;
     public string? DumpSave;
+    public string? WriteKnown;
 
     public static Options Parse(string[] args)
     {
@@ -156,6 +168,7 @@ public sealed class Options
                 case "--list": o.List = true; break;
                 case "--worker": o.Worker = Value(); break;
                 case "--dump-save": o.DumpSave = Value(); break;
+                case "--write-known": o.WriteKnown = Path.GetFullPath(Value()); break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }

@@ -42,82 +42,106 @@ public sealed class Runner(FuzzTarget target, int seed, string? findingsFolder)
     private readonly Mutator mutator = new(new Random(seed));
     private readonly List<byte[]> pool = new();
 
+    private long fixedAllowance;
+    private byte[]? running;
+    private readonly Stopwatch watch = new();
+
+    /// <summary>Mutated inputs for <paramref name="seconds"/> (after every seed once).</summary>
     public TargetResult Run(double seconds, long maxInputs = long.MaxValue)
     {
         var result = new TargetResult { Target = target.Name };
         var seeds = target.Seeds();
+        Prepare(seeds, result);
         var clock = Stopwatch.StartNew();
-        byte[]? running = null;
-        var watch = Stopwatch.StartNew();
-        using var watchdog = new Timer(_ =>
-        {
-            if (running is { } input && watch.Elapsed.TotalSeconds > HangSeconds)
-            {
-                Keep(result, "hang", input, $"{watch.Elapsed.TotalSeconds:0} s and still running");
-                Console.Out.WriteLine(JsonSerializer.Serialize(new TargetResult { Target = target.Name, Hung = true, Inputs = result.Inputs, Findings = result.Findings }));
-                Console.Out.Flush();
-                Environment.Exit(3);
-            }
-        }, null, 1000, 1000);
-
-        // What the reader needs whatever its input: the most a seed costs once the code has run once.
-        long baseline = 0;
-        foreach (var s in seeds)
-        {
-            try { target.Run(s); } catch (Exception) { /* reported below, when the seeds run as inputs */ }
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            try { target.Run(s); } catch (Exception) { }
-            baseline = Math.Max(baseline, GC.GetAllocatedBytesForCurrentThread() - b0 - MaxAllocationPerByte * s.Length);
-        }
-        long fixedAllowance = Math.Max(target.BaseAllowance, 2 * baseline);
-        result.FixedAllowanceKb = fixedAllowance / 1024;
-
+        using var watchdog = Watchdog(result);
         // Every seed once first: a seed that fails is a finding too.
         int next = 0;
         while ((next < seeds.Count || clock.Elapsed.TotalSeconds < seconds) && result.Inputs < maxInputs)
         {
             byte[] input = next < seeds.Count ? seeds[next++] : NextInput(seeds);
-            running = input;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            watch.Restart();
-            Exception? escaped = null;
-            try { target.Run(input); }
-            catch (Exception e) when (target.DocumentedException?.IsInstanceOfType(e) == true) { }
-            catch (Exception e) { escaped = e; }
-            double ms = watch.Elapsed.TotalMilliseconds;
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            running = null;
-            result.Inputs++;
-
-            if (escaped is not null)
-            {
-                result.Escapes++;
-                Keep(result, "escape", input, $"{escaped.GetType().Name}: {First(escaped.Message)} at {QRXAppManager.FailingStep(escaped)}");
-            }
-            if (ms > MaxInputSeconds * 1000)
-            {
-                result.Slow++;
-                Keep(result, "slow", input, $"{ms:0} ms");
-            }
-            long allowance = fixedAllowance + MaxAllocationPerByte * input.Length;
-            double ratio = (allocated - fixedAllowance) / (double)Math.Max(1, input.Length);
-            if (ratio > result.WorstAllocationRatio) result.WorstAllocationRatio = ratio;
-            if (allocated > allowance)
-            {
-                result.Heavy++;
-                Keep(result, "heavy", input, $"{allocated / 1024} KiB for {input.Length} bytes");
-            }
-            if (ms > result.SlowestMs)
-            {
-                result.SlowestMs = ms;
-                result.SlowestInputBytes = input.Length;
-            }
+            Check(input, result);
             if (pool.Count < 64) pool.Add(input);
             else if (mutator.Random.Next(8) == 0) pool[mutator.Random.Next(pool.Count)] = input;
         }
         result.Seconds = clock.Elapsed.TotalSeconds;
         result.PeakWorkingSetMb = Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024);
         return result;
+    }
+
+    /// <summary>The given inputs once each (the regression fixtures), with the same checks.</summary>
+    public TargetResult RunInputs(IEnumerable<byte[]> inputs)
+    {
+        var result = new TargetResult { Target = target.Name };
+        Prepare(target.Seeds(), result);
+        using var watchdog = Watchdog(result);
+        foreach (var input in inputs) Check(input, result);
+        return result;
+    }
+
+    /// <summary>What the reader needs whatever its input: the most a seed costs once the code has run once.</summary>
+    private void Prepare(IReadOnlyList<byte[]> seeds, TargetResult result)
+    {
+        FuzzWorld.Current.Host.Runtime.MakeCurrent();
+        long baseline = 0;
+        foreach (var s in seeds)
+        {
+            try { target.Run(s); } catch (Exception) { /* reported when the seeds run as inputs */ }
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            try { target.Run(s); } catch (Exception) { }
+            baseline = Math.Max(baseline, GC.GetAllocatedBytesForCurrentThread() - b0 - MaxAllocationPerByte * s.Length);
+        }
+        fixedAllowance = Math.Max(target.BaseAllowance, 2 * baseline);
+        result.FixedAllowanceKb = fixedAllowance / 1024;
+    }
+
+    private Timer Watchdog(TargetResult result) => new(_ =>
+    {
+        if (running is { } input && watch.Elapsed.TotalSeconds > HangSeconds)
+        {
+            Keep(result, "hang", input, $"{watch.Elapsed.TotalSeconds:0} s and still running");
+            Console.Out.WriteLine(JsonSerializer.Serialize(new TargetResult { Target = target.Name, Hung = true, Inputs = result.Inputs, Findings = result.Findings }));
+            Console.Out.Flush();
+            Environment.Exit(3);
+        }
+    }, null, 1000, 1000);
+
+    private void Check(byte[] input, TargetResult result)
+    {
+        running = input;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        watch.Restart();
+        Exception? escaped = null;
+        try { target.Run(input); }
+        catch (Exception e) when (target.DocumentedException?.IsInstanceOfType(e) == true) { }
+        catch (Exception e) { escaped = e; }
+        double ms = watch.Elapsed.TotalMilliseconds;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        running = null;
+        result.Inputs++;
+
+        if (escaped is not null)
+        {
+            result.Escapes++;
+            Keep(result, "escape", input, $"{escaped.GetType().Name}: {First(escaped.Message)} at {QRXAppManager.FailingStep(escaped)}");
+        }
+        if (ms > MaxInputSeconds * 1000)
+        {
+            result.Slow++;
+            Keep(result, "slow", input, $"{ms:0} ms");
+        }
+        long allowance = fixedAllowance + MaxAllocationPerByte * input.Length;
+        double ratio = (allocated - fixedAllowance) / (double)Math.Max(1, input.Length);
+        if (ratio > result.WorstAllocationRatio) result.WorstAllocationRatio = ratio;
+        if (allocated > allowance)
+        {
+            result.Heavy++;
+            Keep(result, "heavy", input, $"{allocated / 1024} KiB for {input.Length} bytes");
+        }
+        if (ms > result.SlowestMs)
+        {
+            result.SlowestMs = ms;
+            result.SlowestInputBytes = input.Length;
+        }
     }
 
     private byte[] NextInput(IReadOnlyList<byte[]> seeds)
