@@ -120,16 +120,7 @@ public sealed class VTLPlayerProgress : QRXISaveable
             foreach (var member in doc.RootElement.EnumerateObject())
             {
                 if (member.Value.ValueKind != JsonValueKind.Object || !IsLevelKey(member)) { skipped = true; continue; }
-                var r = new VTLStageProgressData
-                {
-                    numWins = ReadCount(member.Value, "numWins", int.MaxValue, ref skipped, ref clamped),
-                    numLosses = ReadCount(member.Value, "numLosses", int.MaxValue, ref skipped, ref clamped),
-                    highestStarsEarned = ReadCount(member.Value, "highestStarsEarned", MaxStars, ref skipped, ref clamped),
-                    bestScore = ReadCount(member.Value, "bestScore", int.MaxValue, ref skipped, ref clamped),
-                    numReplays = ReadCount(member.Value, "numReplays", int.MaxValue, ref skipped, ref clamped),
-                };
-                // A key repeated in the text: the later record wins, as it would in any JSON reader.
-                AddProgressData(member.Name, r);
+                AddRecord(member, ref skipped, ref clamped);
             }
             if (clamped > 0)
                 QRXLogger.LogError($"VTLPlayerProgress - {clamped} stored values were out of range (stars 0 to {MaxStars}, counts 0 or more) and were clamped");
@@ -137,9 +128,22 @@ public sealed class VTLPlayerProgress : QRXISaveable
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
         {
-            // InvalidOperationException: a name or text holding a lone surrogate cannot become a string.
             KeepUnreadable(json, e.GetType().Name + ": " + e.Message);
         }
+    }
+
+    private void AddRecord(JsonProperty member, ref bool skipped, ref int clamped)
+    {
+        var r = new VTLStageProgressData
+        {
+            numWins = ReadCount(member.Value, "numWins", int.MaxValue, ref skipped, ref clamped),
+            numLosses = ReadCount(member.Value, "numLosses", int.MaxValue, ref skipped, ref clamped),
+            highestStarsEarned = ReadCount(member.Value, "highestStarsEarned", MaxStars, ref skipped, ref clamped),
+            bestScore = ReadCount(member.Value, "bestScore", int.MaxValue, ref skipped, ref clamped),
+            numReplays = ReadCount(member.Value, "numReplays", int.MaxValue, ref skipped, ref clamped),
+        };
+        // A key repeated in the text: the later record wins, as it would in any JSON reader.
+        AddProgressData(member.Name, r);
     }
 
     /// <summary>The most stars a stage gives.</summary>
@@ -148,7 +152,10 @@ public sealed class VTLPlayerProgress : QRXISaveable
     /// <summary>A record's name: a level index written as the game writes it ("0", "17"), at most the highest level there can be.</summary>
     private static bool IsLevelKey(JsonProperty member)
     {
-        string name = member.Name;
+        string name;
+        // A name holding a lone surrogate cannot become a string: it is no level's, and the other records still count.
+        try { name = member.Name; }
+        catch (InvalidOperationException) { return false; }
         if (name.Length is 0 or > 10 || (name.Length > 1 && name[0] == '0')) return false;
         foreach (char c in name)
             if (c is < '0' or > '9') return false;
