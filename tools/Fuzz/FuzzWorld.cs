@@ -57,6 +57,8 @@ public sealed class FuzzWorld : IDisposable
     {
         get
         {
+            var beside = Path.Combine(AppContext.BaseDirectory, "seeds");
+            if (Directory.Exists(beside)) return beside;
             for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             {
                 var seeds = Path.Combine(dir.FullName, "tools", "Fuzz", "seeds");
