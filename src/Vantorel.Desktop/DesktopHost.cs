@@ -10,8 +10,9 @@ namespace Vantorel.Desktop;
 
 /// <summary>
 /// Runs the engine in a resizable portrait MonoGame window: one engine frame per drawn frame, real time (or the
-/// fixed step of --fixed-dt), the mouse as the first finger, Escape as the back key, window focus as the focus
-/// notice and closing the window as quitting. The drawing itself is the renderer's.
+/// fixed step of --fixed-dt), the mouse as the first finger (read as the window sees it, see <see cref="WindowMouse"/>)
+/// and its wheel as scrolling, the keys (a tap shorter than a frame included), Escape as the back key, window focus as the focus notice and closing the window as
+/// quitting. The drawing itself is the renderer's.
 /// </summary>
 public sealed class DesktopHost : Game
 {
@@ -22,6 +23,10 @@ public sealed class DesktopHost : Game
     private readonly DesktopRenderer renderer = new();
     private readonly ProgramOptions options;
     private readonly Stopwatch pacing = new();
+    private readonly WindowMouse mouse = new();
+    private readonly UiMapWriter? uiMap;
+    /// <summary>Keys whose press the window reported and whose release it has not yet.</summary>
+    private readonly HashSet<XnaKeys> keysPressed = new();
     private int framesRun;
     private bool stopAfterDraw;
     private bool stopped;
@@ -30,6 +35,7 @@ public sealed class DesktopHost : Game
     public DesktopHost(ProgramOptions options)
     {
         this.options = options;
+        if (options.UiMapPath is string map) uiMap = new UiMapWriter(map);
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = DefaultWidth,
@@ -54,6 +60,8 @@ public sealed class DesktopHost : Game
     {
         base.Initialize();
         Window.ClientSizeChanged += OnClientSizeChanged;
+        Window.KeyDown += OnKeyDown;
+        Window.KeyUp += OnKeyUp;
         renderer.Initialize(GraphicsDevice);
         UpdateScreenSize();
         Audio.DesktopAudio.Install(Runtime);
@@ -70,6 +78,18 @@ public sealed class DesktopHost : Game
         graphics.PreferredBackBufferHeight = bounds.Height;
         graphics.ApplyChanges();
     }
+
+    /// <summary>
+    /// A key's press as it arrives: a tap shorter than a frame (synthetic input, a quick finger) counts as down for a
+    /// frame even though the keyboard state read at the frame no longer holds it. Repeats of a held key are not presses.
+    /// </summary>
+    private void OnKeyDown(object? sender, InputKeyEventArgs e)
+    {
+        if (!keysPressed.Add(e.Key) || !IsActive) return;
+        if (KeyMap.CodeOf.TryGetValue(e.Key, out var code)) Runtime.Input.TapKey(code);
+    }
+
+    private void OnKeyUp(object? sender, InputKeyEventArgs e) => keysPressed.Remove(e.Key);
 
     private void UpdateScreenSize()
     {
@@ -95,6 +115,7 @@ public sealed class DesktopHost : Game
             pacing.Restart();
         }
         Runtime.Tick(dt);
+        uiMap?.AfterFrame(Runtime);
         framesRun++;
         if (Runtime.Application.QuitRequested || (options.Frames is int n && framesRun >= n)) stopAfterDraw = true;
         base.Update(gameTime);
@@ -120,15 +141,16 @@ public sealed class DesktopHost : Game
     private void ReadInput()
     {
         var input = Runtime.Input;
-        var mouse = Mouse.GetState(Window);
+        var m = mouse.Read(Window);
         // Screen positions have their origin at the bottom-left, y up.
-        var position = new System.Numerics.Vector2(mouse.X, Runtime.Screen.Height - 1 - mouse.Y);
-        bool left = IsActive && mouse.LeftButton == ButtonState.Pressed;
+        var position = new System.Numerics.Vector2(m.X, Runtime.Screen.Height - 1 - m.Y);
+        bool left = IsActive && m.Left;
         input.SetMousePosition(position);
         input.SetMouseButton(0, left);
-        input.SetMouseButton(1, IsActive && mouse.RightButton == ButtonState.Pressed);
-        input.SetMouseButton(2, IsActive && mouse.MiddleButton == ButtonState.Pressed);
+        input.SetMouseButton(1, IsActive && m.Right);
+        input.SetMouseButton(2, IsActive && m.Middle);
         if (input.SimulateTouchWithMouse) input.SetTouch(0, position, left);
+        if (IsActive && (m.WheelNotches != 0 || m.TiltNotches != 0)) input.AddMouseScroll(new System.Numerics.Vector2(m.TiltNotches, m.WheelNotches));
 
         var keyboard = Keyboard.GetState();
         foreach (var (xna, code) in KeyMap.Pairs) input.SetKey(code, IsActive && keyboard.IsKeyDown(xna));
@@ -188,12 +210,18 @@ public sealed class DesktopHost : Game
     {
         if (stopped) return;
         stopped = true;
+        Runtime.MakeCurrent();
+        uiMap?.Flush(Runtime);
         GameLaunch.Stop(Runtime);
     }
 
     protected override void Dispose(bool disposing)
     {
-        if (disposing) renderer.Dispose();
+        if (disposing)
+        {
+            renderer.Dispose();
+            mouse.Dispose();
+        }
         base.Dispose(disposing);
     }
 
@@ -206,6 +234,7 @@ public sealed class DesktopHost : Game
     internal static class KeyMap
     {
         public static readonly (XnaKeys xna, KeyCode code)[] Pairs = Build();
+        public static readonly Dictionary<XnaKeys, KeyCode> CodeOf = Pairs.DistinctBy(p => p.xna).ToDictionary(p => p.xna, p => p.code);
 
         private static (XnaKeys, KeyCode)[] Build()
         {

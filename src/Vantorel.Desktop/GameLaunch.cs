@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Vantorel.Engine;
 
 namespace Vantorel.Desktop;
@@ -6,29 +7,24 @@ namespace Vantorel.Desktop;
 public static class GameLaunch
 {
     /// <summary>Prepares <paramref name="runtime"/> for <paramref name="options"/> and opens the first scene.</summary>
-    /// <exception cref="OptionsException">The store key setting is refused, the data folder cannot be made, or the scene is unknown.</exception>
+    /// <exception cref="OptionsException">The store key setting is refused, the data folder cannot be made or does not take a write (unless the run keeps nothing), or the scene is unknown.</exception>
     public static void Start(EngineRuntime runtime, ProgramOptions options)
     {
         runtime.MakeCurrent();
         try { StoreKeySetting.Validate(); }
         catch (StoreKeySettingException e) { throw new OptionsException(e.Message); }
-        try
-        {
-            // A new data folder is the user's only; one that exists keeps the mode its owner gave it.
-            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(options.DataDirectory);
-            else Directory.CreateDirectory(options.DataDirectory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            throw new OptionsException($"The data folder \"{options.DataDirectory}\" cannot be made: {e.Message}");
-        }
+        if (!options.NoSave) CheckDataFolder(options.DataDirectory);
         runtime.Application.PersistentDataPath = options.DataDirectory;
+        runtime.Application.SavesDisabled = options.NoSave;
         log?.Dispose();
-        log = LogFile.Open(options.DataDirectory);
+        log = options.NoSave ? null : LogFile.Open(options.DataDirectory);
         runtime.Application.LogFilePath = log?.Path;
-        runtime.Preferences = OpenPreferences(options.DataDirectory);
+        runtime.Preferences = OpenPreferences(options.DataDirectory, readOnly: options.NoSave);
+
+        ListenForStopSignals(runtime);
 
         VantorelGame.Install(runtime);
+        if (options.Language is { } language) QRXLocalization.SetLanguage(language);
         string scene = options.SceneName ?? VantorelGame.BootScene;
         if (!runtime.Scenes.IsRegistered(scene))
         {
@@ -37,6 +33,7 @@ public static class GameLaunch
         }
         runtime.Scenes.LoadScene(scene);
         if (options.StageIndex is int level) StageDevSession.Open(level, options.Autoplay, options.Seed);
+        else if (options.DevStageName is { } name) StageDevSession.Open(name, options.Autoplay, options.Seed);
         else if (options.Autoplay)
         {
             PlayfieldRandom.Source = new Random(options.Seed);
@@ -44,12 +41,84 @@ public static class GameLaunch
         }
     }
 
-    /// <summary>The preference store kept in the data folder.</summary>
-    public static IPreferenceStore OpenPreferences(string dataDirectory) => FilePreferenceStore.InFolder(dataDirectory);
+    /// <summary>Name of the file written and removed at start-up to learn whether the data folder takes writes.</summary>
+    public const string WriteCheckFileName = ".vantorel-write-check";
+
+    /// <summary>
+    /// Makes the data folder and checks that it takes a write the way saves are written (a temporary file forced to
+    /// the disk and renamed into place), so that a player is never left playing a game that keeps nothing.
+    /// </summary>
+    /// <exception cref="OptionsException">The folder cannot be made or does not take the write; the one-line message names it.</exception>
+    public static void CheckDataFolder(string dataDirectory)
+    {
+        try
+        {
+            // A new data folder is the user's only; one that exists keeps the mode its owner gave it.
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dataDirectory);
+            else Directory.CreateDirectory(dataDirectory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            throw new OptionsException($"The data folder \"{dataDirectory}\" cannot be made: {OneLine(e.Message)}");
+        }
+        string probe = Path.Combine(dataDirectory, WriteCheckFileName);
+        try
+        {
+            DurableFile.WriteAllBytes(probe, "write check\n"u8);
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new OptionsException($"The data folder \"{dataDirectory}\" cannot be written to, so nothing would be saved ({OneLine(e.Message)}); "
+                                       + "choose another with --data-dir, or play without saving with --no-save.");
+        }
+    }
+
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ").Trim();
+
+    /// <summary>The preference store kept in the data folder (read but never written when <paramref name="readOnly"/>).</summary>
+    public static IPreferenceStore OpenPreferences(string dataDirectory, bool readOnly = false) => FilePreferenceStore.InFolder(dataDirectory, readOnly);
+
+    private static readonly List<PosixSignalRegistration> stopSignals = new();
+
+    /// <summary>
+    /// A request to stop from outside (SIGTERM at a log-out or shut-down, SIGHUP, SIGINT) quits the game as closing its
+    /// window does, so that it saves first. A second signal, while the first is still being honoured, stops at once.
+    /// </summary>
+    private static void ListenForStopSignals(EngineRuntime runtime)
+    {
+        lock (stopSignals)
+        {
+            StopListeningForStopSignals();
+            foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGHUP, PosixSignal.SIGINT })
+            {
+                try
+                {
+                    stopSignals.Add(PosixSignalRegistration.Create(signal, context =>
+                    {
+                        if (runtime.Application.QuitRequested) return;
+                        context.Cancel = true;
+                        runtime.Application.Quit();
+                    }));
+                }
+                catch (Exception e) when (e is PlatformNotSupportedException or IOException) { /* not on this platform */ }
+            }
+        }
+    }
+
+    private static void StopListeningForStopSignals()
+    {
+        lock (stopSignals)
+        {
+            foreach (var registration in stopSignals) registration.Dispose();
+            stopSignals.Clear();
+        }
+    }
 
     /// <summary>Sends the quit notice once, writes the preferences out and closes the log file.</summary>
     public static void Stop(EngineRuntime runtime)
     {
+        StopListeningForStopSignals();
         runtime.MakeCurrent();
         if (!runtime.Application.IsQuitting) runtime.SendApplicationQuit();
         try { runtime.Preferences.Save(); }

@@ -29,7 +29,7 @@ public static class Program
         EngineLog.MessageLogged += Echo;
         try
         {
-            if (options.Headless) return HeadlessRun.Run(options, errors);
+            if (options.Headless) return HeadlessRun.Run(options, output, errors);
             using var host = new DesktopHost(options);
             host.Run();
             return host.ExitCode;

@@ -31,16 +31,25 @@ public sealed class ProgramOptions
     /// <summary>Folder of saves and preferences.</summary>
     public string DataDirectory { get; private set; } = DefaultDataDirectory;
 
+    /// <summary>Play without saving: nothing is written to the data folder, which need not exist or take writes.</summary>
+    public bool NoSave { get; private set; }
+
     /// <summary>Run without a window and without sound.</summary>
     public bool Headless { get; private set; }
 
     /// <summary>Open this developer scene instead of the boot scene.</summary>
     public string? SceneName { get; private set; }
+    /// <summary>The language the game starts in (and saves as the player's), one of the table codes; null keeps the saved one.</summary>
+    public string? Language { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
+    /// <summary>Keep this file rewritten with the controls on screen (a developer option, see <see cref="UiMapWriter"/>).</summary>
+    public string? UiMapPath { get; private set; }
+
     /// <summary>Open this level (numbered from 0 across chapters) straight into the play field (a developer option).</summary>
     public int? StageIndex { get; private set; }
+    public string? DevStageName { get; private set; }
 
     /// <summary>A built-in player aims and shoots the volleys.</summary>
     public bool Autoplay { get; private set; }
@@ -53,14 +62,18 @@ public sealed class ProgramOptions
     private static readonly Option[] Table =
     {
         new("--frames", "N", "quit after N frames", (o, v) => o.Frames = PositiveInt("--frames", v)),
-        new("--fixed-dt", "S", "advance the clock S seconds a frame instead of real time (reproducible runs)", (o, v) => o.FixedDeltaSeconds = PositiveSeconds("--fixed-dt", v)),
+        new("--fixed-dt", "S", "advance the clock S seconds a frame instead of real time (reproducible runs); --headless steps 1/60 s frames as fast as it can without it", (o, v) => o.FixedDeltaSeconds = PositiveSeconds("--fixed-dt", v)),
         new("--screenshot", "PATH", "save the last frame as a PNG", (o, v) => o.ScreenshotPath = FullPath("--screenshot", v)),
         new("--data-dir", "DIR", "where saves and preferences go (default: " + DefaultDataDirectory + ")", (o, v) => o.DataDirectory = FullPath("--data-dir", v)),
-        new("--headless", null, "no window and no sound", (o, _) => o.Headless = true),
+        new("--no-save", null, "play without saving: what the data folder holds is read, nothing is written to it", (o, _) => o.NoSave = true),
+        new("--headless", null, "no window and no sound; prints one summary line at the end (frames, stages won and lost, volleys, errors, wall time)", (o, _) => o.Headless = true),
+        new("--language", "CODE", "start in this language and keep it (" + string.Join(", ", QRXLocalization.LanguageCodes) + ")", (o, v) => o.Language = LanguageCode(v)),
         new("--scene", "NAME", "open a developer scene instead of the boot scene", (o, v) => o.SceneName = v),
-        new("--stage", "N", "open level N (from 0) straight into the play field (developer)", (o, v) => o.StageIndex = NonNegativeInt("--stage", v)),
+        new("--stage", "N", "open level N (from 0) straight into the play field (developer); levels past the last authored one cycle through the chapters after the first, as the game does", (o, v) => o.StageIndex = NonNegativeInt("--stage", v)),
+        new("--dev-stage", "NAME", "open the developer stage NAME (content/DevStages) straight into the play field", (o, v) => o.DevStageName = AssetName("--dev-stage", v)),
         new("--autoplay", null, "a built-in player aims and shoots at the lowest brick (the developer field of --stage, or the game's own stages)", (o, _) => o.Autoplay = true),
         new("--seed", "K", "seed of the play field's randomness and of the built-in player (default 0)", (o, v) => o.Seed = WholeNumber("--seed", v)),
+        new("--ui-map", "PATH", "keep PATH rewritten (at most once a second) with a JSON list of the controls on screen (developer)", (o, v) => o.UiMapPath = FullPath("--ui-map", v)),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
     };
 
@@ -108,7 +121,7 @@ public sealed class ProgramOptions
                 throw new OptionsException($"The option {option.Name} needs a value: {option.Name} {option.ValueName}.");
             option.Apply(options, value);
         }
-        if (options.StageIndex is null && !options.Autoplay && seen.Contains("--seed"))
+        if (options.StageIndex is null && options.DevStageName is null && !options.Autoplay && seen.Contains("--seed"))
             throw new OptionsException("--seed seeds the field opened with --stage N or the built-in player of --autoplay.");
         if (options.Headless && options.ScreenshotPath is not null)
             throw new OptionsException("--screenshot needs a window; it cannot be used with --headless.");
@@ -134,10 +147,22 @@ public sealed class ProgramOptions
         }
     }
 
+    private static string LanguageCode(string value)
+    {
+        var code = QRXLocalization.LanguageCodes.FirstOrDefault(c => string.Equals(c, value.Trim(), StringComparison.OrdinalIgnoreCase));
+        return code ?? throw new OptionsException($"The option --language needs one of {string.Join(", ", QRXLocalization.LanguageCodes)}, not \"{value}\".");
+    }
+
     private static int PositiveInt(string name, string value)
     {
         if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
         throw new OptionsException($"The option {name} needs a whole number above 0, not \"{value}\".");
+    }
+
+    private static string AssetName(string name, string value)
+    {
+        if (PlayfieldContent.IsValidAssetName(value)) return value;
+        throw new OptionsException($"The option {name} needs a content name (letters, digits, '_', '-' and '.'), not \"{value}\".");
     }
 
     private static int NonNegativeInt(string name, string value)

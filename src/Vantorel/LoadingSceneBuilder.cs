@@ -5,18 +5,18 @@ using Color = Vantorel.Engine.Color;
 
 namespace Vantorel;
 
-/// <summary>The loading text's animation: "Loading", then one to three dots, a step every <see cref="stepSeconds"/> of real time.</summary>
+/// <summary>The loading text's animation: the text of HNZ_NOW_LOADING ("Loading"), then one to three dots, a step every <see cref="stepSeconds"/> of real time.</summary>
 public sealed class LoadingDotsAnimation : MonoBehaviour
 {
     public Text? label;
-    public string baseText = "Loading";
+    public string baseText = "";
     public float stepSeconds = 0.35f;
 
     protected override void Update()
     {
         if (label is null || !label) return;
         int dots = (int)(Time.RealtimeSinceStartup / stepSeconds) % 4;
-        label.text = baseText + new string('.', dots);
+        label.text = (baseText.Length > 0 ? baseText : LocKey.HNZ_NOW_LOADING.Get()) + new string('.', dots);
     }
 }
 
@@ -50,7 +50,7 @@ public static class LoadingSceneBuilder
         var title = Label(root, "Title", OrbalonAppManager.APP_TITLE.ToUpperInvariant(), 220, TitleColor);
         title.rectTransform.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(0, 300));
 
-        var loading = Label(root, "LoadingText", "Loading", 90, HintColor);
+        var loading = Label(root, "LoadingText", LocKey.HNZ_NOW_LOADING.Get(), 90, HintColor);
         loading.rectTransform.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(0, 140));
         loading.enableWordWrapping = false;
         var dots = loading.gameObject.AddComponent<LoadingDotsAnimation>();

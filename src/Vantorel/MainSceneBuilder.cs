@@ -18,6 +18,7 @@ public static class MainSceneBuilder
         managers.AddComponent<QRXInputManager>();
         managers.AddComponent<QRXTweenManager>();
         managers.AddComponent<VTLABTestManager>();
+        managers.AddComponent<VTLAnalyticsManager>();
         managers.AddComponent<VTLAudioManager>().vtlAudioHooks = VTLAudioHooks.LoadFromContent();
         // A developer stage session (--stage N) plays its own stage in place of the game flow.
         if (GameObject.FindObjectOfType<StageDevSession>() is null) GameShellSceneBuilder.Build(BrickGameplayScreenBuilder.Build());

@@ -15,6 +15,12 @@ public static class VantorelGame
     public const string MainScene = "Main";
 
     /// <summary>
+    /// Whether the current world has started as a player meets it: the loading screen has handed over (it is gone)
+    /// and the game logic has chosen its first screen.
+    /// </summary>
+    public static bool HasStartedUp => HNZLoadingScreenController.instance is null && VTLGameLogic.IsInitialized();
+
+    /// <summary>
     /// Registers the game's scenes, templates and stand-ins in a runtime. Every area that registers something is
     /// listed here, once, in this order.
     /// </summary>
@@ -25,6 +31,8 @@ public static class VantorelGame
             runtime.Scenes.Register(BootScene, LoadingSceneBuilder.Build);
         if (!runtime.Scenes.IsRegistered(MainScene))
             runtime.Scenes.Register(MainScene, MainSceneBuilder.Build);
+        LocalizationLanguageAsset.RegisterLoader(runtime);
+        QRXSeam<QRXILocalization>.instance ??= QRXLocalizationSeam.Instance;
         GalleryScene.Register(runtime);
         GalleryPopupScene.Register(runtime);
         PlayfieldTemplates.Install(runtime);

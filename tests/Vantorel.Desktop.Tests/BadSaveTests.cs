@@ -24,7 +24,7 @@ public sealed class BadSaveTests : IDisposable
     {
         string folder = Path.Combine(root, "save");
         BadSave.Known.Single(b => b.Name == name).WriteTo(folder, FuzzWorld.SampleStoreText);
-        var run = ProgramRun.Start(folder, frames: 600);
+        var run = Vantorel.Tools.Fuzz.ProgramRun.Start(folder, frames: 600);
         Assert.True(run.Fault is null, $"{name}: {run.Fault}: {run.FirstProblem}");
         Assert.True(run.Played, $"{name}: {run.ShotsBefore} shots before, {run.ShotsAfter} after");
     }
@@ -40,14 +40,12 @@ public sealed class BadSaveTests : IDisposable
         {
             host.Runtime.Application.PersistentDataPath = folder;
             host.Runtime.Preferences = GameLaunch.OpenPreferences(folder);
-            VTLGameEngine.Reset();
             VantorelGame.Install(host.Runtime);
             host.LoadScene(VantorelGame.MainScene);
             host.StepFrames(3); // the first update has resumed the stage; the stage has not taken a snapshot of its own yet
             Assert.True(VTLGameLogic.instance!.isGameInProgress);
             host.Runtime.SendApplicationQuit();
         }
-        VTLGameEngine.Reset();
 
         var after = new QRXPlayerPrefsView(FuzzWorld.StoreTextOf(folder)!);
         Assert.True(after.GetBool(VTLGameLogic.GAME_IN_PROGRESS_KEY, false));

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using StbImageSharp;
 
 namespace Vantorel.Desktop.Tests;
@@ -131,7 +130,7 @@ public sealed class DesktopSmokeTests : IDisposable
     /// on the gameplay screen). Either way bricks cover the field and balls are up in it.
     /// </summary>
     [SkippableTheory]
-    [InlineData("--stage 0", 100, 20, 60)]
+    [InlineData("--stage 0", 170, 20, 60)]
     [InlineData("", 160, 40, 30)]
     public void TheBuiltInPlayerHasBallsInFlightAmongTheBricks(string stageOption, int frames, int brickShareDivisor, int minimumBallPixels)
     {
@@ -176,65 +175,5 @@ public sealed class DesktopSmokeTests : IDisposable
         return (bricks, balls, w, h);
     }
 
-    private sealed record ProgramRun(int ExitCode, string Output);
-
-    private ProgramRun RunProgram(params string[] args)
-    {
-        string program = Path.Combine(AppContext.BaseDirectory, "Vantorel.Desktop.dll");
-        Assert.True(File.Exists(program), "The program is not next to the tests: " + program);
-
-        string? xvfbRun = FindOnPath("xvfb-run");
-        bool haveDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        Skip.If(xvfbRun is null && !haveDisplay, "Skipped: no X server (xvfb-run is not installed and DISPLAY is not set).");
-
-        var start = new ProcessStartInfo
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = workDir,
-        };
-        if (xvfbRun is not null)
-        {
-            start.FileName = xvfbRun;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1024x1280x24", "dotnet", program }) start.ArgumentList.Add(a);
-        }
-        else
-        {
-            start.FileName = "dotnet";
-            start.ArgumentList.Add(program);
-        }
-        foreach (var a in args) start.ArgumentList.Add(a);
-        // Sound goes to a null device, so a machine without a sound card plays silently instead of failing.
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH")))
-        {
-            string alsa = Path.Combine(workDir, "alsa-null.conf");
-            File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type null }\n");
-            start.Environment["ALSA_CONFIG_PATH"] = alsa;
-        }
-
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("The program did not finish within 120 s.\n" + stdout.Result + stderr.Result);
-        }
-        process.WaitForExit();
-        string output = stdout.Result + stderr.Result;
-        Skip.If(xvfbRun is not null && output.Contains("Xvfb failed to start", StringComparison.Ordinal),
-            "Skipped: the virtual X server could not be started.\n" + output);
-        return new ProgramRun(process.ExitCode, output);
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            string candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
+    private ProgramRun RunProgram(params string[] args) => DesktopWindow.Run(workDir, args);
 }

@@ -21,6 +21,49 @@ public sealed class HeadlessProgramTests : IDisposable
         Assert.True(Directory.Exists(dataDir));
     }
 
+    /// <summary>
+    /// --ui-map on a returning player's start: after the loading screen, the file lists the stage list's controls as
+    /// a pointer finds them (window pixels, y down), a locked stage as not interactable, and nothing half-written.
+    /// </summary>
+    [Fact]
+    public void TheUiMapListsTheStageListsControls_InWindowPixels()
+    {
+        PlayerSaves.ReturningPlayer(dataDir);
+        string map = Path.Combine(dataDir, "map", "ui.json");
+        var errors = new StringWriter();
+        int code = Program.Run(new[] { "--headless", "--frames", "300", "--fixed-dt", "0.02", "--data-dir", dataDir, "--ui-map", map }, TextWriter.Null, errors);
+        Assert.True(code == 0, errors.ToString());
+
+        var controls = UiMapFile.Read(map);
+        UiMapFile.Control Find(string textStart) => controls.FirstOrDefault(c => c.Text.StartsWith(textStart, StringComparison.Ordinal))
+            ?? throw new Xunit.Sdk.XunitException($"No \"{textStart}\" in the map:\n{File.ReadAllText(map)}");
+        var chapters = Find("Chapters");
+        var one = Find("Stage 1");
+        var two = Find("Stage 2");
+        Assert.Equal("Button", one.Type);
+        Assert.EndsWith("/Stage1", one.Path);
+        Assert.True(one.Interactable && two.Interactable && chapters.Interactable);
+        Assert.False(Find("Stage 3").Interactable);
+        // Window pixels: the list runs down the window, under the chapters button at the top-left.
+        Assert.True(one.Y < two.Y && chapters.Y < one.Y && chapters.X < DesktopHost.DefaultWidth / 2, File.ReadAllText(map));
+        Assert.All(controls, c => Assert.True(c.X >= 0 && c.Y >= 0 && c.X + c.Width <= DesktopHost.DefaultWidth && c.Y + c.Height <= DesktopHost.DefaultHeight
+            && c.Width > 0 && c.Height > 0, $"{c.Path} lies outside the window"));
+        Assert.Contains(controls, c => c.Type == "ScrollRect" && c.Path.EndsWith("/StageList", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(map)!, "*.tmp"));
+    }
+
+    [Fact]
+    public void TheLanguageOption_StartsInThatLanguage_AndKeepsItForTheNextStart()
+    {
+        var errors = new StringWriter();
+        int code = Program.Run(new[] { "--headless", "--frames", "2", "--language", "ru", "--data-dir", dataDir }, TextWriter.Null, errors);
+        Assert.True(code == 0, errors.ToString());
+        var prefs = GameLaunch.OpenPreferences(dataDir);
+        Assert.Equal("RU", prefs.GetString(QRXLocalization.LanguagePrefKey));
+        Assert.Equal(2, Program.Run(new[] { "--headless", "--language", "xx", "--data-dir", dataDir }, TextWriter.Null, errors));
+        Assert.Contains("EN, DE, ES, FR, IT, PT-BR, RU, KO, JA, ZH-HANS, ZH-HANT", errors.ToString());
+    }
+
     [Fact]
     public void AnUnknownScene_ExitsWithCode2_AndNamesTheScenesThereAre()
     {
@@ -29,5 +72,49 @@ public sealed class HeadlessProgramTests : IDisposable
         Assert.Equal(2, code);
         Assert.Contains("There is no scene named \"NoSuchScene\"", errors.ToString());
         Assert.Contains(VantorelGame.BootScene, errors.ToString());
+    }
+
+    /// <summary>
+    /// Without --fixed-dt a headless run steps 1/60 s frames without waiting for the clock (a paced run of 1200 frames
+    /// would take 20 s), plays the stage, and ends with one summary line.
+    /// </summary>
+    [Fact]
+    public void WithoutAFixedStep_FramesAreNotPaced_AndOneSummaryLineEndsTheRun()
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int code = Program.Run(new[] { "--headless", "--frames", "1200", "--stage", "0", "--autoplay", "--seed", "1", "--data-dir", dataDir }, output, errors);
+        clock.Stop();
+        Assert.True(code == 0, errors.ToString());
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(19), $"1200 frames took {clock.Elapsed.TotalSeconds:0.0} s: paced to the clock");
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var summary = Assert.Single(lines, l => l.StartsWith("Headless run:", StringComparison.Ordinal));
+        Assert.Matches(@"^Headless run: 1200 frames, \d+ stages won, \d+ lost, [1-9]\d* volleys, 0 errors, \d+\.\d s\r?$", summary);
+    }
+
+    [Fact]
+    public void AutoplayOfTheFirstStage_WritesItsEventsToTheEventLog()
+    {
+        var errors = new StringWriter();
+        int code = Program.Run(new[] { "--headless", "--autoplay", "--seed", "3", "--frames", "1500", "--fixed-dt", "0.02", "--data-dir", dataDir }, TextWriter.Null, errors);
+        Assert.True(code == 0, errors.ToString());
+        var names = File.ReadAllLines(Path.Combine(dataDir, "analytics.jsonl"))
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)
+            .Where(r => r.GetProperty("service").GetString() == "Warehouse")
+            .Select(r => r.GetProperty("name").GetString()).ToList();
+        int started = names.IndexOf("StageStarted");
+        Assert.True(started >= 0, string.Join(", ", names));
+        Assert.Equal(new[] { "StageFirstMove", "StageWon", "StageCompleted" }, names.Skip(started + 1).Where(n => n != "Start").Take(3));
+    }
+
+    [Fact]
+    public void AnUnwritableEventLog_DoesNotStopTheGame()
+    {
+        Directory.CreateDirectory(Path.Combine(dataDir, "analytics.jsonl")); // a folder where the log file would go
+        var errors = new StringWriter();
+        int code = Program.Run(new[] { "--headless", "--autoplay", "--seed", "3", "--frames", "200", "--fixed-dt", "0.02", "--data-dir", dataDir }, TextWriter.Null, errors);
+        Assert.True(code == 0, errors.ToString());
+        Assert.True(File.Exists(Path.Combine(dataDir, "QRXPlayerPrefsA.txt")) || File.Exists(Path.Combine(dataDir, "QRXPlayerPrefsB.txt")));
     }
 }

@@ -21,14 +21,10 @@ public sealed class KillAndResumeTests : IDisposable
     {
         RunUntilThirdSaveThenKill();
 
-        // Started again: the game as the program starts it, in this process.
+        // Started again: the game as the program starts it (the loading screen, then the first screen), in this process.
         using var host = new HeadlessHost(540, 960) { DefaultFrameTime = 0.02 };
-        host.Runtime.Application.PersistentDataPath = dataDir;
-        host.Runtime.Preferences = GameLaunch.OpenPreferences(dataDir);
-        VTLGameEngine.Reset();
-        VantorelGame.Install(host.Runtime);
-        host.LoadScene(VantorelGame.MainScene);
-        host.StepFrames(3);
+        GameLaunch.Start(host.Runtime, ProgramOptions.Parse(new[] { "--data-dir", dataDir }));
+        Assert.True(host.StepUntil(() => VantorelGame.HasStartedUp, 1000), "The loading screen did not hand over to the game.");
 
         string saved = QRXStorageManager.instance!.GetAndReloadStorageReader(dataDir).GetString(VTLGameLogic.CURR_STAGE_STATE_KEY, "");
         Assert.False(string.IsNullOrEmpty(saved), "The killed program left no stage in progress.");
@@ -43,18 +39,18 @@ public sealed class KillAndResumeTests : IDisposable
         Assert.Equal(expected.Layout.AllBricks.Select(b => (b!.Position, b.Health, b.BrickViz?.name)),
             resumed.Layout.AllBricks.Select(b => (b!.Position, b.Health, b.BrickViz?.name)));
         Assert.Equal(resumed.Layout.AllBricks.Count, StageController.Instance!.AllBrickControllers.Count(b => b));
-        VTLGameEngine.Reset();
     }
 
     /// <summary>
-    /// Runs the program headless with the built-in player at real speed until the save files have been written three
+    /// Runs the program headless with the built-in player, in frames of 1 ms of game time (a headless run does not
+    /// wait for the clock, so this keeps the game at about the speed of a real one), until the save files have been written three
     /// times (a start-up save, the stage's first snapshot, and one after a volley), then kills it.
     /// </summary>
     private void RunUntilThirdSaveThenKill()
     {
         string program = Path.Combine(AppContext.BaseDirectory, "Vantorel.Desktop.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { program, "--headless", "--autoplay", "--seed", "3", "--data-dir", dataDir }) start.ArgumentList.Add(arg);
+        foreach (var arg in new[] { program, "--headless", "--fixed-dt", "0.001", "--autoplay", "--seed", "3", "--data-dir", dataDir }) start.ArgumentList.Add(arg);
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();

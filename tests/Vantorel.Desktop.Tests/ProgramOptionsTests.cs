@@ -37,6 +37,10 @@ public class ProgramOptionsTests
         Assert.Null(o.StageIndex);
         Assert.False(o.Autoplay);
 
+        Assert.Equal("ZH-HANT", ProgramOptions.Parse(new[] { "--language", "zh-hant" }).Language);
+        Assert.Equal("PT-BR", ProgramOptions.Parse(new[] { "--language=Pt-Br" }).Language);
+        Assert.Null(o.Language);
+
         var h = ProgramOptions.Parse(new[] { "--headless", "--frames=5", "--help" });
         Assert.True(h.Headless);
         Assert.True(h.ShowHelp);
@@ -56,6 +60,8 @@ public class ProgramOptionsTests
     [InlineData("seconds above 0", "--fixed-dt", "abc")]
     [InlineData("seconds above 0", "--fixed-dt", "NaN")]
     [InlineData("takes no value", "--headless=yes")]
+    [InlineData("needs one of EN, DE, ES, FR, IT, PT-BR, RU, KO, JA, ZH-HANS, ZH-HANT, not \"NL\"", "--language", "NL")]
+    [InlineData("needs one of EN", "--language", "SYSTEM")]
     [InlineData("more than once", "--frames", "3", "--frames", "4")]
     [InlineData("cannot be used with --headless", "--headless", "--screenshot", "a.png")]
     [InlineData("whole number of 0 or more", "--stage", "-1")]
@@ -74,6 +80,8 @@ public class ProgramOptionsTests
         Assert.Equal(0, Program.Run(new[] { "--help" }, output, TextWriter.Null));
         foreach (var name in new[] { "--frames N", "--fixed-dt S", "--screenshot PATH", "--data-dir DIR", "--headless", "--scene NAME", "--help" })
             Assert.Contains(name, output.ToString());
+        // --stage 99999 opens a cycled stage, as the game does past its last authored level: the help says so.
+        Assert.Contains("levels past the last authored one cycle through the chapters", output.ToString());
     }
 
     [Fact]

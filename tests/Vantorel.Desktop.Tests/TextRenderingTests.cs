@@ -8,7 +8,20 @@ namespace Vantorel.Desktop.Tests;
 public sealed class TextRenderingTests : IDisposable
 {
     private readonly HeadlessHost host = new();
-    public void Dispose() => host.Dispose();
+    private readonly Font? cjk;
+
+    /// <summary>The CJK font is on the fallback list, as while a language that needs it is chosen.</summary>
+    public TextRenderingTests()
+    {
+        cjk = FontLibrary.Load(FontLibrary.DefaultFallbackPath);
+        if (cjk is not null) FontLibrary.AddGlobalFallback(cjk);
+    }
+
+    public void Dispose()
+    {
+        if (cjk is not null) FontLibrary.RemoveGlobalFallback(cjk, unload: false);
+        host.Dispose();
+    }
 
     public static TheoryData<string, int> Texts => new()
     {

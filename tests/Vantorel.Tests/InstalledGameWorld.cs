@@ -17,8 +17,6 @@ public sealed class InstalledGameWorld : IDisposable
     private InstalledGameWorld(string? dataFolder, IPreferenceStore? preferences)
     {
         Host = new HeadlessHost(540, 960, preferences: preferences ?? new MemoryPreferenceStore()) { DefaultFrameTime = 0.02 };
-        VTLGameEngine.Reset();
-        PlayfieldEdgeLimit.ResetPublishedValues();
         VantorelGame.Install(Host.Runtime);
         ownsFolder = dataFolder is null;
         Host.Runtime.Application.PersistentDataPath = dataFolder ?? Directory.CreateTempSubdirectory("vantorel-world-").FullName;
@@ -29,11 +27,21 @@ public sealed class InstalledGameWorld : IDisposable
     /// <summary>A new world over this one's saves; this one still removes the folder at its end.</summary>
     public InstalledGameWorld Restart() => new(DataFolder, Host.Runtime.Preferences);
 
+    /// <summary>
+    /// Starts the game as the program does: the loading scene, whose loading screen loads the main scene, run until
+    /// the loading screen has handed over to the game's first screen.
+    /// </summary>
+    public VTLGameLogic StartAsTheProgramDoes()
+    {
+        Host.LoadScene(VantorelGame.BootScene);
+        Assert.True(Host.StepUntil(() => VantorelGame.HasStartedUp, 1000), "The loading screen did not hand over to the game.");
+        return VTLGameLogic.instance!;
+    }
+
     public IEnumerable<string> Problems => Host.LogOf(LogLevel.Error).Concat(Host.LogOf(LogLevel.Exception)).Select(r => r.Message);
 
     public void Dispose()
     {
-        VTLGameEngine.Reset();
         var folder = DataFolder;
         Host.Dispose();
         if (ownsFolder) try { Directory.Delete(folder, true); } catch (IOException) { }

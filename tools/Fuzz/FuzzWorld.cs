@@ -218,7 +218,7 @@ public sealed class FuzzWorld : IDisposable
         finally
         {
             GameObject.DestroyImmediate(logic.gameObject);
-            VTLGameEngine.Reset();
+            VTLGameEngine.FinishGameplay();
         }
     }
 }

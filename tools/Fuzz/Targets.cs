@@ -133,7 +133,7 @@ public static class Targets
         VTLGameEngine.InitWithStageState(state, Text(b));
         VTLGameEngine.UpdateAndSaveState();
         _ = VTLGameEngine.AllVisibleBricksDestroyed();
-        VTLGameEngine.Reset();
+        VTLGameEngine.FinishGameplay();
     }
 
     private static void RunAdParams(byte[] b)

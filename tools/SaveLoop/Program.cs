@@ -2,12 +2,15 @@
 //
 //   dotnet SaveLoop.dll <data folder> [saves]
 //
+//   dotnet SaveLoop.dll --game <Vantorel.Desktop.dll> <data folder> [kills] [seed]   (the kill test through the whole game: GameKills.cs)
+//
 // Prints "LOADED <seq> whole|broken" after loading what the folder holds, then "SAVED <seq>" after each completed
 // save (forever, or the given number of times). Every save holds the sequence number and a payload derived from it,
 // so a load can tell whether it got one whole save. Failures reported by the store are printed as "FAILURE <type>".
 using Vantorel;
 using Vantorel.Engine;
 
+if (args.Length > 0 && args[0] == "--game") return GameKills.Run(args[1..]);
 if (args.Length < 1)
 {
     Console.Error.WriteLine("usage: SaveLoop <data folder> [saves]");

@@ -12,6 +12,8 @@ public sealed class FieldWatch
     private readonly SoakLimits limits;
     private readonly Action<string>? trace;
     private readonly Dictionary<Ball2D, float> flights = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Ball2D, float> flatRuns = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Ball2D> flat = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Ball2D> escaped = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Ball2D> stuck = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Ball2D> inside = new(ReferenceEqualityComparer.Instance);
@@ -29,9 +31,13 @@ public sealed class FieldWatch
     public int StuckBalls => stuck.Count;
     public int BallsInsideBricks => inside.Count;
     public int HiddenBricksHit => hiddenHits.Count;
+    /// <summary>Balls that flew closer to the horizontal than <see cref="SoakLimits.FlatFlightDegrees"/> for longer than <see cref="SoakLimits.FlatFlightSeconds"/> at a stretch.</summary>
+    public int FlatBalls => flat.Count;
+    /// <summary>The longest simulated stretch of one ball's flight closer to the horizontal than <see cref="SoakLimits.FlatFlightDegrees"/>.</summary>
+    public float LongestFlatSeconds { get; private set; }
     /// <summary>The longest simulated flight of one ball, in seconds.</summary>
     public float LongestBallSeconds { get; private set; }
-    public bool HasFaults => EscapedBalls > 0 || StuckBalls > 0 || BallsInsideBricks > 0 || HiddenBricksHit > 0;
+    public bool HasFaults => EscapedBalls > 0 || StuckBalls > 0 || BallsInsideBricks > 0 || HiddenBricksHit > 0 || FlatBalls > 0;
 
     /// <summary>One frame of <paramref name="controller"/>'s field; <paramref name="simulated"/> is the frame's simulated seconds.</summary>
     public void Observe(StageController controller, float simulated, int frame)
@@ -59,11 +65,31 @@ public sealed class FieldWatch
             if (t > limits.StuckBallSeconds && stuck.Add(ball)) trace?.Invoke($"frame {frame}: a ball at {ball.transform.Position.XY()} has flown {t:0} s");
             if (IsOutside(controller.CachedPlayfieldMetricsRectangle, ball.transform.Position, limits.EscapeMargin) && escaped.Add(ball))
                 trace?.Invoke($"frame {frame}: a ball in flight at {ball.transform.Position.XY()} is outside the field");
+            ObserveAngle(ball, simulated, frame);
             if (InsideABrick(ball) is { } brick && inside.Add(ball))
                 trace?.Invoke($"frame {frame}: a ball at {ball.transform.Position.XY()} is inside brick {brick.Name} at {brick.transform.Position.XY()}");
         }
         if (flights.Count > alive.Count)
             foreach (var gone in flights.Keys.Where(b => !alive.Contains(b)).ToList()) flights.Remove(gone);
+        if (flatRuns.Count > alive.Count)
+            foreach (var gone in flatRuns.Keys.Where(b => !alive.Contains(b)).ToList()) flatRuns.Remove(gone);
+    }
+
+    /// <summary>Adds the frame to the ball's stretch of near-flat flight, or ends the stretch.</summary>
+    private void ObserveAngle(Ball2D ball, float simulated, int frame)
+    {
+        var v = ball.GetVelocity();
+        float speed = v.Length();
+        if (speed <= 0f || MathF.Abs(v.Y) >= speed * MathF.Sin(limits.FlatFlightDegrees * MathF.PI / 180f))
+        {
+            flatRuns.Remove(ball);
+            return;
+        }
+        float t = flatRuns.GetValueOrDefault(ball) + simulated;
+        flatRuns[ball] = t;
+        LongestFlatSeconds = Math.Max(LongestFlatSeconds, t);
+        if (t > limits.FlatFlightSeconds && flat.Add(ball))
+            trace?.Invoke($"frame {frame}: a ball at {ball.transform.Position.XY()} has flown within {limits.FlatFlightDegrees}° of the horizontal for {t:0.0} s");
     }
 
     /// <summary>Outside the field's sides or top by more than the margin, or below its bottom exit by more than it.</summary>

@@ -26,6 +26,8 @@ public sealed record GameSoakResult
     public int StuckBalls { get; init; }
     public int BallsInsideBricks { get; init; }
     public int HiddenBricksHit { get; init; }
+    public int FlatBalls { get; init; }
+    public float LongestFlatSeconds { get; init; }
     public float LongestBallSeconds { get; init; }
     public double MeanFrameMs { get; init; }
     public double P99FrameMs { get; init; }
@@ -33,7 +35,7 @@ public sealed record GameSoakResult
     public string? Crash { get; init; }
 
     public bool HasFaults => Errors > 0 || Exceptions > 0 || Stalls > 0 || Crash is not null
-        || EscapedBalls > 0 || StuckBalls > 0 || BallsInsideBricks > 0 || HiddenBricksHit > 0;
+        || EscapedBalls > 0 || StuckBalls > 0 || BallsInsideBricks > 0 || HiddenBricksHit > 0 || FlatBalls > 0;
 }
 
 /// <summary>
@@ -136,6 +138,8 @@ public static class GameSoak
             StuckBalls = field.StuckBalls,
             BallsInsideBricks = field.BallsInsideBricks,
             HiddenBricksHit = field.HiddenBricksHit,
+            FlatBalls = field.FlatBalls,
+            LongestFlatSeconds = field.LongestFlatSeconds,
             LongestBallSeconds = field.LongestBallSeconds,
             MeanFrameMs = costs.MeanMs,
             P99FrameMs = costs.P99Ms,

@@ -9,12 +9,12 @@ using Vantorel.Tools.Soak;
 // runs cannot share a process side by side), a table per stage at the end. Not run by CI; see docs/testing.md.
 //
 //   dotnet run --project tools/Soak -c Release -- [--stages 0-79] [--seeds 1,2,3] [--frames 72000]
-//       [--fixed-dt 0.0166667] [--screen 540x960] [--jobs N] [--out soak.md] [--json soak.jsonl]
+//       [--fixed-dt 0.0166667] [--screen 540x960 | --screens 540x960,400x1200,360x960] [--jobs N] [--out soak.md] [--json soak.jsonl]
 //   One run, in this process, tracing the volley cycle: --worker --trace --stages 66 --seeds 2
 //   One session playing on from level to level, what the world holds at every deal: --marathon --stages 0 --seeds 1 --frames 300000
 //   The whole game from the boot scene, the game's own stages one after another: --game [--trace] --seeds 1 --frames 200000
 //
-// Exit code: 0 when no run found a fault (errors, exceptions, escaped or stuck balls, balls inside bricks, hidden bricks hit, a stalled volley cycle, crashes), 1 otherwise; a lost
+// Exit code: 0 when no run found a fault (errors, exceptions, escaped or stuck balls, balls inside bricks, hidden bricks hit, flat rallies, a stalled volley cycle, crashes), 1 otherwise; a lost
 // or unfinished stage is a finding of the table, not a fault. 2: unusable arguments.
 
 var json = new JsonSerializerOptions { Converters = { new JsonStringEnumConverter() } };
@@ -61,6 +61,9 @@ internal sealed record SoakOptions
     public IReadOnlyList<int> Stages { get; init; } = Enumerable.Range(0, 80).ToList();
     public IReadOnlyList<int> Seeds { get; init; } = new[] { 1, 2, 3 };
     public SoakLimits Limits { get; init; } = new();
+    /// <summary>Screens every stage and seed is played on (--screens); none: the one of <see cref="Limits"/>.</summary>
+    public IReadOnlyList<(int Width, int Height)> Screens { get; init; } = Array.Empty<(int, int)>();
+    public IReadOnlyList<(int Width, int Height)> ScreensToPlay => Screens.Count > 0 ? Screens : new[] { (Limits.ScreenWidth, Limits.ScreenHeight) };
     public int Jobs { get; init; } = Math.Max(1, Environment.ProcessorCount - 1);
     public string? MarkdownPath { get; init; }
     public string? JsonPath { get; init; }
@@ -88,6 +91,7 @@ internal sealed record SoakOptions
                 "--stall-seconds" => o with { Limits = o.Limits with { StallSeconds = Positive(Value()) } },
                 "--jobs" => o with { Jobs = Positive(Value()) },
                 "--screen" => o with { Limits = ParseScreen(o.Limits, Value()) },
+                "--screens" => o with { Screens = Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(t => ParseScreen(o.Limits, t)).Select(l => (l.ScreenWidth, l.ScreenHeight)).ToList() },
                 "--out" => o with { MarkdownPath = Value() },
                 "--json" => o with { JsonPath = Value() },
                 "--worker" => o with { Worker = true },
@@ -127,13 +131,13 @@ internal sealed record SoakOptions
     }
 
     /// <summary>The worker's command line for one stage and seed.</summary>
-    public string WorkerArguments(int stage, int seed) => string.Join(' ',
+    public string WorkerArguments(int stage, int seed, (int Width, int Height) screen) => string.Join(' ',
         "--worker", "--stages", stage.ToString(CultureInfo.InvariantCulture), "--seeds", seed.ToString(CultureInfo.InvariantCulture),
         "--frames", Limits.MaxFrames.ToString(CultureInfo.InvariantCulture),
         "--fixed-dt", Limits.FrameSeconds.ToString("R", CultureInfo.InvariantCulture),
         "--stuck-seconds", ((int)Limits.StuckBallSeconds).ToString(CultureInfo.InvariantCulture),
         "--stall-seconds", ((int)Limits.StallSeconds).ToString(CultureInfo.InvariantCulture),
-        "--screen", $"{Limits.ScreenWidth}x{Limits.ScreenHeight}");
+        "--screen", $"{screen.Width}x{screen.Height}");
 
     private static int Whole(string s) => int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
         ? n : throw new ArgumentException($"\"{s}\" is not a whole number.");
@@ -148,20 +152,21 @@ internal static class Soak
 {
     public static int RunAll(SoakOptions options, JsonSerializerOptions json)
     {
-        var work = options.Stages.SelectMany(s => options.Seeds.Select(k => (stage: s, seed: k))).ToList();
+        var work = options.Stages.SelectMany(s => options.Seeds.SelectMany(k => options.ScreensToPlay.Select(w => (stage: s, seed: k, screen: w)))).ToList();
         var results = new List<SoakResult>();
         var clock = Stopwatch.StartNew();
         Parallel.ForEach(work, new ParallelOptions { MaxDegreeOfParallelism = options.Jobs }, item =>
         {
-            var result = RunWorker(options, item.stage, item.seed, json);
+            var result = RunWorker(options, item.stage, item.seed, item.screen, json);
             lock (results)
             {
                 results.Add(result);
-                Console.Error.WriteLine($"[{results.Count}/{work.Count}] stage {item.stage} seed {item.seed}: {result.Outcome} after {result.Volleys} volleys"
+                Console.Error.WriteLine($"[{results.Count}/{work.Count}] stage {item.stage} seed {item.seed} screen {item.screen.Width}x{item.screen.Height}: {result.Outcome} after {result.Volleys} volleys"
                     + (result.HasFaults ? "  FAULTS" : ""));
             }
         });
-        results.Sort((a, b) => a.Stage != b.Stage ? a.Stage.CompareTo(b.Stage) : a.Seed.CompareTo(b.Seed));
+        int ScreenOrder(SoakResult r) => options.ScreensToPlay.ToList().FindIndex(w => r.Screen == $"{w.Width}x{w.Height}");
+        results.Sort((a, b) => a.Stage != b.Stage ? a.Stage.CompareTo(b.Stage) : ScreenOrder(a) != ScreenOrder(b) ? ScreenOrder(a).CompareTo(ScreenOrder(b)) : a.Seed.CompareTo(b.Seed));
 
         string report = SoakReport.Markdown(results, options, clock.Elapsed);
         Console.WriteLine(report);
@@ -171,7 +176,7 @@ internal static class Soak
     }
 
     /// <summary>Runs one stage and seed in a process of its own; a worker that dies is reported as a crash.</summary>
-    private static SoakResult RunWorker(SoakOptions options, int stage, int seed, JsonSerializerOptions json)
+    private static SoakResult RunWorker(SoakOptions options, int stage, int seed, (int Width, int Height) screen, JsonSerializerOptions json)
     {
         string self = typeof(StageSoak).Assembly.Location;
         var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
@@ -181,7 +186,7 @@ internal static class Soak
             UseShellExecute = false,
         };
         bool viaDotnet = Path.GetFileNameWithoutExtension(start.FileName).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
-        start.Arguments = (viaDotnet ? "\"" + self + "\" " : "") + options.WorkerArguments(stage, seed);
+        start.Arguments = (viaDotnet ? "\"" + self + "\" " : "") + options.WorkerArguments(stage, seed, screen);
         using var process = Process.Start(start) ?? throw new InvalidOperationException("the worker did not start");
         var errors = process.StandardError.ReadToEndAsync();
         string output = process.StandardOutput.ReadToEnd();
@@ -189,7 +194,7 @@ internal static class Soak
         var line = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault(l => l.StartsWith('{'));
         if (process.ExitCode == 0 && line is not null && JsonSerializer.Deserialize<SoakResult>(line, json) is { } result) return result;
         string tail = errors.Result.Length > 400 ? errors.Result[^400..] : errors.Result;
-        return new SoakResult { Stage = stage, Seed = seed, Outcome = SoakOutcome.Running, Crash = $"worker exit {process.ExitCode}: {tail.Trim()}" };
+        return new SoakResult { Stage = stage, Seed = seed, Screen = $"{screen.Width}x{screen.Height}", Outcome = SoakOutcome.Running, Crash = $"worker exit {process.ExitCode}: {tail.Trim()}" };
     }
 }
 
@@ -204,23 +209,26 @@ internal static class SoakReport
         int won = results.Count(r => r.Outcome == SoakOutcome.Won), lost = results.Count(r => r.Outcome == SoakOutcome.Lost);
         int running = results.Count(r => r.Outcome == SoakOutcome.Running);
         text.AppendLine(inv, $"Runs: {results.Count}; won {won}, lost {lost}, still running {running}. Runs with faults: {results.Count(r => r.HasFaults)} " +
-            $"(errors {results.Sum(r => r.Errors)}, exceptions {results.Sum(r => r.Exceptions)}, escaped balls {results.Sum(r => r.EscapedBalls)}, stuck balls {results.Sum(r => r.StuckBalls)}, balls inside bricks {results.Sum(r => r.BallsInsideBricks)}, hidden bricks hit {results.Sum(r => r.HiddenBricksHit)}, stalls {results.Sum(r => r.Stalls)}, crashes {results.Count(r => r.Crash is not null)}).");
+            $"(errors {results.Sum(r => r.Errors)}, exceptions {results.Sum(r => r.Exceptions)}, escaped balls {results.Sum(r => r.EscapedBalls)}, stuck balls {results.Sum(r => r.StuckBalls)}, balls inside bricks {results.Sum(r => r.BallsInsideBricks)}, hidden bricks hit {results.Sum(r => r.HiddenBricksHit)}, flat rallies {results.Sum(r => r.FlatBalls)}, stalls {results.Sum(r => r.Stalls)}, crashes {results.Count(r => r.Crash is not null)}).");
         var costs = results.Where(r => r.Frames > 0).ToList();
         if (costs.Count > 0)
             text.AppendLine(inv, $"Frame cost: mean {costs.Average(r => r.MeanFrameMs):0.000} ms, worst p99 {costs.Max(r => r.P99FrameMs):0.000} ms, worst frame after warm-up {costs.Max(r => r.MaxFrameMs):0.0} ms.");
+        text.AppendLine(inv, $"Longest near-flat stretch of one ball (within {options.Limits.FlatFlightDegrees}° of the horizontal): {(results.Count > 0 ? results.Max(r => r.LongestFlatSeconds) : 0):0.00} s.");
         text.AppendLine();
-        text.AppendLine("| level | stage | type | balls | pressure | outcome by seed | volleys | hits/ball | HP left | errors/exc/warn | escaped | stuck | inside | hidden hit | stalls | longest ball s | longest volley s | frame ms mean/p99/max |");
-        text.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
-        foreach (var g in results.GroupBy(r => r.Stage))
+        ChapterTable(text, results);
+        text.AppendLine();
+        text.AppendLine("| level | screen | stage | type | balls | pressure | outcome by seed | volleys | hits/ball | HP left | errors/exc/warn | escaped | stuck | inside | hidden hit | flat | stalls | longest ball s | longest flat s | longest volley s | frame ms mean/p99/max |");
+        text.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+        foreach (var g in results.GroupBy(r => (r.Stage, r.Screen)))
         {
             var runs = g.ToList();
             var first = runs[0];
             string outcomes = string.Join(" ", runs.Select(r => r.Crash is not null ? "C" : r.Outcome.ToString()[..1]));
             string volleys = string.Join(" ", runs.Select(r => r.Volleys));
             string left = string.Join(" ", runs.Select(r => r.Outcome == SoakOutcome.Won ? "-" : $"{r.EndHitPoints}/{r.StartHitPoints}"));
-            text.AppendLine(inv, $"| {g.Key} | {first.Name} | {first.StageType} | {first.StartBalls} | {first.Pressure:0.00} | {outcomes} | {volleys} | {string.Join(" ", runs.Select(r => r.HitsPerBall.ToString("0.0", inv)))} | {left} | " +
-                $"{runs.Sum(r => r.Errors)}/{runs.Sum(r => r.Exceptions)}/{runs.Sum(r => r.Warnings)} | {runs.Sum(r => r.EscapedBalls)} | {runs.Sum(r => r.StuckBalls)} | {runs.Sum(r => r.BallsInsideBricks)} | {runs.Sum(r => r.HiddenBricksHit)} | {runs.Sum(r => r.Stalls)} | " +
-                $"{runs.Max(r => r.LongestBallSeconds):0} | {runs.Max(r => r.LongestVolleySeconds):0} | {runs.Average(r => r.MeanFrameMs):0.00}/{runs.Max(r => r.P99FrameMs):0.00}/{runs.Max(r => r.MaxFrameMs):0} |");
+            text.AppendLine(inv, $"| {g.Key.Stage} | {g.Key.Screen} | {first.Name} | {first.StageType} | {first.StartBalls} | {first.Pressure:0.00} | {outcomes} | {volleys} | {string.Join(" ", runs.Select(r => r.HitsPerBall.ToString("0.0", inv)))} | {left} | " +
+                $"{runs.Sum(r => r.Errors)}/{runs.Sum(r => r.Exceptions)}/{runs.Sum(r => r.Warnings)} | {runs.Sum(r => r.EscapedBalls)} | {runs.Sum(r => r.StuckBalls)} | {runs.Sum(r => r.BallsInsideBricks)} | {runs.Sum(r => r.HiddenBricksHit)} | {runs.Sum(r => r.FlatBalls)} | {runs.Sum(r => r.Stalls)} | " +
+                $"{runs.Max(r => r.LongestBallSeconds):0} | {runs.Max(r => r.LongestFlatSeconds):0.0} | {runs.Max(r => r.LongestVolleySeconds):0} | {runs.Average(r => r.MeanFrameMs):0.00}/{runs.Max(r => r.P99FrameMs):0.00}/{runs.Max(r => r.MaxFrameMs):0} |");
         }
         var messages = results.SelectMany(r => r.Messages.Select(m => (m, r.Stage))).Concat(results.Where(r => r.Crash is not null).Select(r => ("[Crash] " + r.Crash, r.Stage)))
             .GroupBy(x => x.Item1).ToList();
@@ -233,5 +241,20 @@ internal static class SoakReport
                 text.AppendLine(inv, $"- {m.Key.Replace('\n', ' ')} — levels {string.Join(",", m.Select(x => x.Stage).Distinct().Take(20))}");
         }
         return text.ToString();
+    }
+
+    /// <summary>One row a chapter and screen: runs won, mean volleys to win, mean pressure, hits per ball, faults, the longest near-flat stretch.</summary>
+    private static void ChapterTable(StringBuilder text, IReadOnlyList<SoakResult> results)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        text.AppendLine("| chapter | screen | runs won | mean volleys to win | mean pressure | hits per ball | runs with faults | longest flat s |");
+        text.AppendLine("|---|---|---|---|---|---|---|---|");
+        foreach (var g in results.GroupBy(r => (Chapter: r.Stage / 10 + 1, r.Screen)))
+        {
+            var runs = g.ToList();
+            var wins = runs.Where(r => r.Outcome == SoakOutcome.Won).ToList();
+            text.AppendLine(inv, $"| {g.Key.Chapter} | {g.Key.Screen} | {wins.Count}/{runs.Count} | {(wins.Count > 0 ? wins.Average(r => r.Volleys) : 0):0.0} | " +
+                $"{runs.Average(r => r.Pressure):0.00} | {runs.Average(r => r.HitsPerBall):0.00} | {runs.Count(r => r.HasFaults)} | {runs.Max(r => r.LongestFlatSeconds):0.0} |");
+        }
     }
 }

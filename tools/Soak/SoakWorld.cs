@@ -27,7 +27,7 @@ public sealed class SoakWorld : IDisposable
 
     public SoakWorld(string name, double frameSeconds, int width = 540, int height = 960)
     {
-        ResetStatics();
+        PlatformStandIns.ResetAll();
         this.frameSeconds = frameSeconds;
         folder = Directory.CreateTempSubdirectory($"vantorel-{name}-").FullName;
         Host = new HeadlessHost(width, height) { DefaultFrameTime = frameSeconds };
@@ -76,14 +76,7 @@ public sealed class SoakWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
-        try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-
-    private static void ResetStatics()
-    {
         PlatformStandIns.ResetAll();
-        VTLGameEngine.Reset();
-        PlayfieldEdgeLimit.ResetPublishedValues();
+        try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -22,6 +22,10 @@ public sealed record SoakLimits
     public float StallSeconds { get; init; } = 30f;
     /// <summary>Seconds the whole game may go without launching a volley before it counts as stalled (screens between stages take some).</summary>
     public float GameStallSeconds { get; init; } = 90f;
+    /// <summary>A flight closer to the horizontal than this many degrees is near-flat (a rally along the rows).</summary>
+    public float FlatFlightDegrees { get; init; } = 10f;
+    /// <summary>Simulated seconds a ball may fly near-flat at a stretch before it counts as a flat rally.</summary>
+    public float FlatFlightSeconds { get; init; } = 3f;
     /// <summary>Field units a ball in flight may stand outside the field's sides or top before it counts as escaped.</summary>
     public float EscapeMargin { get; init; } = 0.5f;
 }
@@ -31,6 +35,8 @@ public sealed record SoakResult
 {
     public int Stage { get; init; }
     public int Seed { get; init; }
+    /// <summary>The screen played on, "WIDTHxHEIGHT" in pixels.</summary>
+    public string Screen { get; init; } = "";
     public SoakOutcome Outcome { get; init; }
     /// <summary>The stage as authored: its name, type, start balls and its balance rule's pressure.</summary>
     public string Name { get; init; } = "";
@@ -59,6 +65,10 @@ public sealed record SoakResult
     public int BallsInsideBricks { get; init; }
     /// <summary>Bricks that lost hit points while hidden (above the rows in view), which no ball should reach.</summary>
     public int HiddenBricksHit { get; init; }
+    /// <summary>Balls that flew near-flat for longer than <see cref="SoakLimits.FlatFlightSeconds"/> at a stretch.</summary>
+    public int FlatBalls { get; init; }
+    /// <summary>The longest stretch of near-flat flight of one ball, simulated seconds.</summary>
+    public float LongestFlatSeconds { get; init; }
     /// <summary>Times the volley cycle stood still outside a flight for longer than <see cref="SoakLimits.StallSeconds"/>.</summary>
     public int Stalls { get; init; }
     /// <summary>Longest simulated flight of one ball and of one volley (launch to the next aim), in seconds.</summary>
@@ -71,7 +81,7 @@ public sealed record SoakResult
     /// <summary>A crash that escaped the engine's own handlers (the run stopped there).</summary>
     public string? Crash { get; init; }
 
-    public bool HasFaults => Errors > 0 || Exceptions > 0 || EscapedBalls > 0 || StuckBalls > 0 || BallsInsideBricks > 0 || HiddenBricksHit > 0 || Stalls > 0 || Crash is not null;
+    public bool HasFaults => Errors > 0 || Exceptions > 0 || EscapedBalls > 0 || StuckBalls > 0 || BallsInsideBricks > 0 || HiddenBricksHit > 0 || FlatBalls > 0 || Stalls > 0 || Crash is not null;
 }
 
 /// <summary>
@@ -93,6 +103,7 @@ public static class StageSoak
         var asset = AssetOf(stage);
         var session = StageDevSession.Open(stage, autoplay: true, seed: seed);
         var result = Watch(world, session, stage, seed, limits, trace);
+        result = result with { Screen = $"{limits.ScreenWidth}x{limits.ScreenHeight}" };
         return asset is null ? result : result with
         {
             Name = asset.name,
@@ -100,6 +111,15 @@ public static class StageSoak
             StartBalls = asset.StartBallCount,
             Pressure = StageBalance.Analyze(asset).Pressure,
         };
+    }
+
+    /// <summary>Plays the developer stage <paramref name="name"/> (content/DevStages) unattended, as <c>--dev-stage NAME --autoplay</c> does.</summary>
+    public static SoakResult PlayDevStage(string name, int seed, SoakLimits? limits = null, Action<string>? trace = null)
+    {
+        limits ??= new SoakLimits();
+        using var world = new SoakWorld("soak", limits.FrameSeconds, limits.ScreenWidth, limits.ScreenHeight);
+        var session = StageDevSession.Open(name, autoplay: true, seed: seed);
+        return Watch(world, session, 0, seed, limits, trace) with { Name = name };
     }
 
     /// <summary>Level <paramref name="stage"/> (numbered from 0 across chapters) of the game's configuration.</summary>
@@ -110,7 +130,8 @@ public static class StageSoak
     {
         var field = new FieldWatch(limits, trace);
         float longestVolley = 0f, volley = -1f;
-        int startHitPoints = HitPointsToWin(), hitPointsLeft = startHitPoints;
+        // The stage is dealt once the boot scene's loading screen has gone: its hit points are read then.
+        int startHitPoints = -1, hitPointsLeft = 0;
         var outcome = SoakOutcome.Running;
         var lastSequence = (StageController.FingerPlaySequenceType)(-1);
         long ballsThrown = 0;
@@ -129,6 +150,7 @@ public static class StageSoak
                 break;
             }
             if (session.Controller is not { } controller) continue;
+            if (startHitPoints < 0) startHitPoints = hitPointsLeft = HitPointsToWin();
             if (frames % 30 == 0) hitPointsLeft = HitPointsToWin();
 
             var sequence = controller.fingerPlaySequence;
@@ -177,7 +199,7 @@ public static class StageSoak
             Volleys = volleys,
             BallsThrown = ballsThrown,
             Frames = world.Frames,
-            StartHitPoints = startHitPoints,
+            StartHitPoints = Math.Max(0, startHitPoints),
             EndHitPoints = outcome == SoakOutcome.Won ? 0 : outcome == SoakOutcome.Running ? HitPointsToWin() : hitPointsLeft,
             Errors = log.Errors,
             Exceptions = log.Exceptions,
@@ -187,6 +209,8 @@ public static class StageSoak
             StuckBalls = field.StuckBalls,
             BallsInsideBricks = field.BallsInsideBricks,
             HiddenBricksHit = field.HiddenBricksHit,
+            FlatBalls = field.FlatBalls,
+            LongestFlatSeconds = field.LongestFlatSeconds,
             Stalls = stalls,
             LongestBallSeconds = field.LongestBallSeconds,
             LongestVolleySeconds = longestVolley,

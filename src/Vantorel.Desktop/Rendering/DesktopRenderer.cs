@@ -24,6 +24,7 @@ public sealed class DesktopRenderer : IDisposable
     private readonly Dictionary<int, (XnaTexture texture, int version)> silhouettes = new();
     private readonly Dictionary<int, RenderTarget2D> targets = new();
     private readonly Dictionary<int, FontSystem> fontSystems = new();
+    private int fontVersion = -1;
     private readonly RasterizerState scissored = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private readonly RasterizerState open = new() { ScissorTestEnable = false, CullMode = CullMode.None };
 
@@ -191,6 +192,14 @@ public sealed class DesktopRenderer : IDisposable
     /// <summary>The font system drawing a chain: its fonts in the chain's order, sharing the engine's font sources.</summary>
     internal FontSystem FontSystemFor(FontChain chain)
     {
+        if (fontVersion != FontLibrary.Version)
+        {
+            // The fallback list changed (a language change): chains of the old list are not drawn again, so their
+            // glyph atlases are let go of.
+            foreach (var old in fontSystems.Values) old.Dispose();
+            fontSystems.Clear();
+            fontVersion = FontLibrary.Version;
+        }
         if (fontSystems.TryGetValue(chain.Id, out var fs)) return fs;
         fs = CreateFontSystem(chain);
         fontSystems[chain.Id] = fs;

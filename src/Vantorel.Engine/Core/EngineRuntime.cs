@@ -39,6 +39,8 @@ public sealed class EngineRuntime
         Application = new ApplicationState();
         Resources = new ResourceRegistry(this);
         Preferences = preferences ?? new MemoryPreferenceStore();
+        Locals = new RuntimeLocals();
+        SetService(Locals);
     }
 
     public TimeState Time { get; }
@@ -48,6 +50,8 @@ public sealed class EngineRuntime
     public ScreenState Screen { get; }
     public ApplicationState Application { get; }
     public ResourceRegistry Resources { get; }
+    /// <summary>This world's copies of every <see cref="RuntimeLocal{T}"/> (also a service).</summary>
+    public RuntimeLocals Locals { get; }
     public IPreferenceStore Preferences { get; set; }
     public List<LogRecord> Log { get; } = new();
 

@@ -35,6 +35,7 @@ public sealed class InputState
     private readonly bool[] mouseDownEdge = new bool[3];
     private readonly bool[] mouseUpEdge = new bool[3];
     private Vector2 rawMousePos;
+    private Vector2 pendingScroll;
 
     private readonly HashSet<KeyCode> rawKeys = new();
     private readonly HashSet<KeyCode> keysNow = new();
@@ -53,6 +54,12 @@ public sealed class InputState
     public Touch GetTouch(int index) => touches[index];
     public IReadOnlyList<Touch> Touches => touches;
 
+    /// <summary>
+    /// How far the mouse wheel turned since the last frame, in notches: y above 0 is turned away from the user (up),
+    /// x above 0 is tilted to the right.
+    /// </summary>
+    public Vector2 MouseScrollDelta { get; private set; }
+
     public bool GetMouseButton(int button) => mouseNow[button];
     public bool GetMouseButtonDown(int button) => mouseDownEdge[button];
     public bool GetMouseButtonUp(int button) => mouseUpEdge[button];
@@ -70,6 +77,9 @@ public sealed class InputState
     public void SetMousePosition(Vector2 position) => rawMousePos = position;
 
     public void SetMouseButton(int button, bool down) => rawMouse[button] = down;
+
+    /// <summary>Adds a turn of the wheel, in notches (see <see cref="MouseScrollDelta"/>); turns add up until the next frame.</summary>
+    public void AddMouseScroll(Vector2 notches) => pendingScroll += notches;
 
     public void SetKey(KeyCode key, bool down)
     {
@@ -97,6 +107,8 @@ public sealed class InputState
     internal void BeginFrame()
     {
         MousePosition = rawMousePos;
+        MouseScrollDelta = pendingScroll;
+        pendingScroll = Vector2.Zero;
         for (int i = 0; i < 3; i++)
         {
             mousePrev[i] = mouseNow[i];
@@ -143,6 +155,7 @@ public static class Input
     public static int TouchCount => S.TouchCount;
     public static Touch GetTouch(int index) => S.GetTouch(index);
     public static Vector2 MousePosition => S.MousePosition;
+    public static Vector2 mouseScrollDelta => S.MouseScrollDelta;
     public static bool GetMouseButton(int b) => S.GetMouseButton(b);
     public static bool GetMouseButtonDown(int b) => S.GetMouseButtonDown(b);
     public static bool GetMouseButtonUp(int b) => S.GetMouseButtonUp(b);

@@ -79,6 +79,9 @@ public sealed class HeadlessHost : IDisposable
     public void MouseMove(Vector2 pixel) => Input.SetMousePosition(pixel);
     public void MouseUp(Vector2 pixel) { Input.SetMousePosition(pixel); Input.SetMouseButton(0, false); }
 
+    /// <summary>A turn of the mouse wheel with the pointer over a pixel (notches above 0: turned away from the user).</summary>
+    public void Scroll(Vector2 pixel, float notches) { Input.SetMousePosition(pixel); Input.AddMouseScroll(new Vector2(0, notches)); }
+
     public void PressKey(KeyCode key) => Input.TapKey(key);
 
     /// <summary>A full tap: down in one frame, up in the next.</summary>

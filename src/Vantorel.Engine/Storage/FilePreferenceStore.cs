@@ -23,17 +23,26 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     private readonly List<string> order = new();
     private bool dirty;
 
-    /// <summary>Opens the store of <paramref name="path"/>, reading the file when it exists.</summary>
-    public FilePreferenceStore(string path)
+    /// <summary>
+    /// Opens the store of <paramref name="path"/>, reading the file when it exists and removing the temporary file a
+    /// save cut short may have left. A <paramref name="readOnly"/> store never writes: <see cref="Save"/> keeps the
+    /// changes in memory only (a run that keeps nothing).
+    /// </summary>
+    public FilePreferenceStore(string path, bool readOnly = false)
     {
         FilePath = Path.GetFullPath(path);
+        ReadOnly = readOnly;
+        if (!readOnly) RemoveStaleTemp();
         Load();
     }
 
     /// <summary>The store in <see cref="DefaultFileName"/> of <paramref name="dataFolder"/>.</summary>
-    public static FilePreferenceStore InFolder(string dataFolder) => new(Path.Combine(dataFolder, DefaultFileName));
+    public static FilePreferenceStore InFolder(string dataFolder, bool readOnly = false) => new(Path.Combine(dataFolder, DefaultFileName), readOnly);
 
     public string FilePath { get; }
+
+    /// <summary>True when the store never writes its file.</summary>
+    public bool ReadOnly { get; }
 
     public override void SetString(string key, string value) { lock (gate) Put(key, value ?? ""); }
     public override void SetFloat(string key, float value) { lock (gate) Put(key, value); }
@@ -63,6 +72,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     /// <summary>Writes the store to its file when it changed since the last save. Throws an <see cref="IOException"/> when the file cannot be written; the previous file then stays as it was.</summary>
     public override void Save()
     {
+        if (ReadOnly) return;
         lock (saveGate)
         {
             byte[] bytes;
@@ -177,9 +187,25 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         return false;
     }
 
+    private void RemoveStaleTemp()
+    {
+        string temp = DurableFile.TempPathFor(FilePath);
+        try
+        {
+            if (!File.Exists(temp)) return;
+            File.Delete(temp);
+            EngineLog.Info($"Removed '{temp}', left by a save of the preferences that was cut short.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"The temporary file '{temp}' left by a cut-short save could not be removed: {e.Message}");
+        }
+    }
+
     /// <summary>Keeps the unreadable file beside the store, so that the next save does not destroy what a person may still recover.</summary>
     private string KeepUnreadableCopy()
     {
+        if (ReadOnly) return "";
         try
         {
             File.Copy(FilePath, FilePath + UnreadableSuffix, overwrite: true);

@@ -124,6 +124,7 @@ public static class ExecuteEvents
 /// Turns the first touch (or, without touches, the left mouse button) into pointer events on the topmost UI
 /// element under it: enter and exit, down, up, click (released over the pressed element, unless a drag took the
 /// press), and drags once the pointer has moved <see cref="pixelDragThreshold"/> pixels from where it went down.
+/// A turn of the mouse wheel is a scroll event on the element under the pointer (its nearest scroll handler).
 /// One event system is current per world; switching it off stops all pointer events.
 /// </summary>
 public sealed class EventSystem : Behaviour
@@ -246,6 +247,9 @@ public sealed class EventSystem : Behaviour
         {
             HandleEnterExit(p, over);
         }
+
+        p.scrollDelta = input.MouseScrollDelta;
+        if (p.scrollDelta != Vector2.Zero) ExecuteEvents.ExecuteHierarchy(over, p, ExecuteEvents.scrollHandler);
 
         wasDown = down;
     }

@@ -5,10 +5,15 @@ namespace Vantorel.Engine.UI;
 /// <summary>
 /// Scrolls its <see cref="content"/> inside <see cref="viewport"/> by dragging: clamped at the edges, or elastic
 /// (pulled back after a drag past them); the content glides on with <see cref="velocity"/> after a fling.
+/// The mouse wheel scrolls it too: a notch moves the content by <see cref="WheelStepShareOfView"/> of the view
+/// times <see cref="scrollSensitivity"/>, never past the edges (unless unrestricted).
 /// Normalised positions run from 0 (left, bottom) to 1 (right, top).
 /// </summary>
-public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
+    /// <summary>The share of the view's height (or width) one notch of the wheel scrolls.</summary>
+    public const float WheelStepShareOfView = 0.125f;
+
     public enum MovementType { Unrestricted, Elastic, Clamped }
 
     public RectTransform? content;
@@ -19,6 +24,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     public float elasticity = 0.1f;
     public bool inertia = true;
     public float decelerationRate = 0.135f;
+    /// <summary>Multiplies the wheel's step (<see cref="WheelStepShareOfView"/> of the view a notch).</summary>
     public float scrollSensitivity = 1f;
 
     [NonSerialized] private UIEvent<Vector2>? onValueChangedField;
@@ -125,6 +131,35 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     }
 
     public void OnEndDrag(PointerEventData eventData) => dragging = false;
+
+    /// <summary>
+    /// A turn of the wheel: turned towards the user (or tilted right) it brings in what lies below (or to the right).
+    /// A view that scrolls one way only takes the wheel's larger axis.
+    /// </summary>
+    public void OnScroll(PointerEventData eventData)
+    {
+        if (!isActiveAndEnabled || content is null || !content || dragging) return;
+        UpdateBounds();
+        // How far to bring in what lies to the right (x) and below (y), in notches.
+        var reveal = new Vector2(eventData.scrollDelta.X, -eventData.scrollDelta.Y);
+        if (vertical && !horizontal)
+        {
+            if (MathF.Abs(reveal.X) > MathF.Abs(reveal.Y)) reveal.Y = reveal.X;
+            reveal.X = 0;
+        }
+        else if (horizontal && !vertical)
+        {
+            if (MathF.Abs(reveal.Y) > MathF.Abs(reveal.X)) reveal.X = reveal.Y;
+            reveal.Y = 0;
+        }
+        float step = WheelStepShareOfView * scrollSensitivity;
+        var move = new Vector2(-reveal.X * viewBounds.Width * step, reveal.Y * viewBounds.Height * step);
+        if (move == Vector2.Zero) return;
+        var position = content.anchoredPosition + move;
+        if (movementType != MovementType.Unrestricted) position += CalculateOffset(position - content.anchoredPosition);
+        velocityField = Vector2.Zero;
+        SetContentAnchoredPosition(position);
+    }
 
     protected override void LateUpdate()
     {

@@ -34,7 +34,7 @@ public static class UIObjects
         return canvas;
     }
 
-    /// <summary>The world's event system, made when missing.</summary>
+    /// <summary>The world's event system, made when none is alive (one destroyed this frame does not count).</summary>
     public static EventSystem EnsureEventSystem()
     {
         var es = EventSystem.current;

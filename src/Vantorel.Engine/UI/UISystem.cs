@@ -71,11 +71,15 @@ public sealed class UISystem
     public void AddTickable(IUITickable t) { if (!tickables.Contains(t)) tickables.Add(t); }
     public void RemoveTickable(IUITickable t) => tickables.Remove(t);
 
+    /// <summary>
+    /// The first enabled event system that is not on its way out: one destroyed this frame (it goes at the end of the
+    /// frame) no longer counts, so a scene built in the same frame makes its own (<see cref="UIObjects.EnsureEventSystem"/>).
+    /// </summary>
     public EventSystem? CurrentEventSystem
     {
         get
         {
-            foreach (var e in eventSystems) if (e && e.isActiveAndEnabled) return e;
+            foreach (var e in eventSystems) if (e && !e.IsBeingDestroyed && e.isActiveAndEnabled) return e;
             return null;
         }
     }

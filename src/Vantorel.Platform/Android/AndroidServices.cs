@@ -74,6 +74,7 @@ public static class AndroidSecureSettings
         }
 
         var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
+        if (EngineRuntime.CurrentOrNull?.Application.SavesDisabled == true) return id; // a run that keeps nothing
         try
         {
             Directory.CreateDirectory(folder);

@@ -51,6 +51,48 @@ public static class NativeUtilities
 
     public static bool IsLimitAdTrackingEnabled() => LimitAdTracking;
 
+    // ----- system culture and language -----
+
+    /// <summary>
+    /// The system's own culture, as it was when this type was first used (before the localisation sets the
+    /// thread's culture to the invariant one). Country and system language are read from it.
+    /// </summary>
+    public static CultureInfo SystemCulture { get; } = CultureInfo.CurrentUICulture;
+
+    /// <summary>Set to answer a fixed system language; null answers the system culture's.</summary>
+    public static SystemLanguage? SystemLanguageOverride { get; set; }
+
+    /// <summary>The device's language.</summary>
+    public static SystemLanguage GetSystemLanguage() => SystemLanguageOverride ?? LanguageOf(SystemCulture);
+
+    /// <summary>The language of a culture (Chinese is told apart by script: Hant, TW, HK and MO are traditional).</summary>
+    public static SystemLanguage LanguageOf(CultureInfo culture)
+    {
+        if (culture.Equals(CultureInfo.InvariantCulture)) return SystemLanguage.Unknown;
+        var name = culture.Name;
+        switch (culture.TwoLetterISOLanguageName)
+        {
+            case "zh":
+                return name.Contains("Hant", StringComparison.OrdinalIgnoreCase) || name.EndsWith("-TW", StringComparison.OrdinalIgnoreCase)
+                    || name.EndsWith("-HK", StringComparison.OrdinalIgnoreCase) || name.EndsWith("-MO", StringComparison.OrdinalIgnoreCase)
+                    ? SystemLanguage.ChineseTraditional : SystemLanguage.ChineseSimplified;
+            case "en": return SystemLanguage.English;
+            case "fr": return SystemLanguage.French;
+            case "de": return SystemLanguage.German;
+            case "it": return SystemLanguage.Italian;
+            case "ja": return SystemLanguage.Japanese;
+            case "ko": return SystemLanguage.Korean;
+            case "pt": return SystemLanguage.Portuguese;
+            case "ru": return SystemLanguage.Russian;
+            case "es": return SystemLanguage.Spanish;
+            case "nl": return SystemLanguage.Dutch;
+            case "sv": return SystemLanguage.Swedish;
+            case "pl": return SystemLanguage.Polish;
+            case "tr": return SystemLanguage.Turkish;
+            default: return SystemLanguage.Unknown;
+        }
+    }
+
     // ----- country -----
 
     /// <summary>Set to answer a fixed country code; null answers the system's own region.</summary>
@@ -62,8 +104,9 @@ public static class NativeUtilities
         if (CountryCodeOverride is not null) return CountryCodeOverride;
         try
         {
-            if (CultureInfo.CurrentCulture.Equals(CultureInfo.InvariantCulture)) return "";
-            var region = RegionInfo.CurrentRegion.TwoLetterISORegionName;
+            var culture = CultureInfo.CurrentCulture.Equals(CultureInfo.InvariantCulture) ? SystemCulture : CultureInfo.CurrentCulture;
+            if (culture.Equals(CultureInfo.InvariantCulture) || culture.IsNeutralCulture) return "";
+            var region = new RegionInfo(culture.Name).TwoLetterISORegionName;
             return region.Length == 2 && char.IsLetter(region[0]) && char.IsLetter(region[1]) ? region.ToUpperInvariant() : "";
         }
         catch (ArgumentException)
@@ -149,11 +192,19 @@ public static class NativeUtilities
         AnswerAdvertisingIdAtOnce = true;
         AdvertisingIdReported = null;
         CountryCodeOverride = null;
+        SystemLanguageOverride = null;
         FilesDir = "";
         SoftNavigationBar = false;
         DontKeepActivities = false;
         LowMemoryDevice = false;
     }
+}
+
+/// <summary>The device languages the game tells apart (others are <see cref="Unknown"/>).</summary>
+public enum SystemLanguage
+{
+    Unknown, English, Chinese, ChineseSimplified, ChineseTraditional, French, German, Italian, Japanese, Korean,
+    Portuguese, Russian, Spanish, Dutch, Swedish, Polish, Turkish,
 }
 
 public readonly record struct ProcessKillerRequest(int Seconds, bool EnableLogging);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vantorel.Engine;
 
 namespace Vantorel;
 
@@ -10,16 +11,17 @@ namespace Vantorel;
 /// </summary>
 public sealed class QRXAdParamsProvider
 {
-    private static QRXAdParamsProvider current = new();
+    /// <summary>Each running world has its own provider; a new world starts with one without parameters.</summary>
+    private static readonly RuntimeLocal<QRXAdParamsProvider> current = new(() => new QRXAdParamsProvider());
 
     private readonly Dictionary<string, string> adParams = new(StringComparer.Ordinal);
     private readonly List<Action> readyCallbacks = new();
 
-    /// <summary>The provider in use. Never null; <see cref="ResetInstance"/> starts a fresh one.</summary>
-    public static QRXAdParamsProvider instance => current;
+    /// <summary>The provider of the running world. Never null; <see cref="ResetInstance"/> starts a fresh one.</summary>
+    public static QRXAdParamsProvider instance => current.Value;
 
-    /// <summary>Replaces the provider with a fresh one without parameters (a new run, or a test).</summary>
-    public static QRXAdParamsProvider ResetInstance() => current = new QRXAdParamsProvider();
+    /// <summary>Replaces the running world's provider with a fresh one without parameters (a test).</summary>
+    public static QRXAdParamsProvider ResetInstance() => current.Value = new QRXAdParamsProvider();
 
     public bool adParamsReady { get; private set; }
 

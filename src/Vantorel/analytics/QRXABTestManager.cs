@@ -92,8 +92,36 @@ public abstract class QRXABTestManager : QRXSingletonManagerBehaviour<QRXABTestM
 
     public override void DoUpdate(QRXTimeVals argTimeVals) { }
 
-    /// <summary>Places the user in every test, then reports the tests as initialised.</summary>
-    public virtual void InitializeTests(bool isNewUser) => HandleTestsInitialized();
+    /// <summary>A launch link's test and bucket that came before the saved state was loaded; handed back by <see cref="InitializeTests"/>.</summary>
+    protected string? pendingLinkTestName, pendingLinkBucketName;
+
+    /// <summary>Places the user in every test (a launch link parked before the saved state first), then reports the tests as initialised.</summary>
+    public virtual void InitializeTests(bool isNewUser)
+    {
+        if (!string.IsNullOrEmpty(pendingLinkTestName) && !string.IsNullOrEmpty(pendingLinkBucketName))
+            HandleLaunchUrl(pendingLinkTestName, pendingLinkBucketName);
+        HandleTestsInitialized();
+    }
+
+    /// <summary>
+    /// A launch link's "abtest" and "abbucket" values: nothing when either is empty; parked while the saved state is
+    /// not loaded (a later link replaces them); else the link collapse.
+    /// </summary>
+    public virtual void HandleLaunchUrl(string? testName, string? bucketName)
+    {
+        if (string.IsNullOrEmpty(testName) || string.IsNullOrEmpty(bucketName)) return;
+        if (!hasLoadedData)
+        {
+            pendingLinkTestName = testName;
+            pendingLinkBucketName = bucketName;
+            return;
+        }
+        pendingLinkTestName = pendingLinkBucketName = null;
+        CollapseByLaunchUrl(testName, bucketName);
+    }
+
+    /// <summary>Collapses the test the link names to the bucket it names (the tests' definitions are not built yet: none to collapse).</summary>
+    protected virtual void CollapseByLaunchUrl(string testName, string bucketName) { }
 
     protected virtual void HandleTestsInitialized() { }
 

@@ -28,14 +28,14 @@ public sealed class FirstUpdateFailureNotice : MonoBehaviour
     private static readonly Color PathBox = Color.FromBytes(28, 31, 52);
     private static readonly Color PathColor = Color.FromBytes(150, 220, 255);
 
-    private static QRXWorldSlot<FirstUpdateFailureNotice> shownSlot;
+    private static readonly RuntimeLocal<FirstUpdateFailureNotice?> shownSlot = new();
 
     private CanvasGroup? group;
     private RectTransform? panel;
     private float age;
 
     /// <summary>The notice on screen, or null.</summary>
-    public static FirstUpdateFailureNotice? shown => shownSlot.Get() is { } n && n ? n : null;
+    public static FirstUpdateFailureNotice? shown => shownSlot.Value is { } n && n ? n : null;
 
     /// <summary>The log path the notice names (null when there is no log file).</summary>
     public string? LogPath { get; private set; }
@@ -106,10 +106,10 @@ public sealed class FirstUpdateFailureNotice : MonoBehaviour
     public static void Hide()
     {
         if (shown is { } n) Destroy(n.gameObject);
-        shownSlot.Set(null);
+        shownSlot.Value = null;
     }
 
-    protected override void Awake() => shownSlot.Set(this);
+    protected override void Awake() => shownSlot.Value = this;
 
     protected override void Update()
     {

@@ -49,9 +49,8 @@ public abstract class HNZLoadingScreenController : MonoBehaviour
     /// <summary>Switched off at creation when set.</summary>
     public GameObject? AA_developerSplashScreenRoot;
 
-    private static QRXWorldSlot<HNZLoadingScreenController> instanceSlot;
-    private static QRXWorldSlot<object> visibleSlot;
-    private static readonly object VisibleMark = new();
+    private static readonly RuntimeLocal<HNZLoadingScreenController?> instanceSlot = new();
+    private static readonly RuntimeLocal<bool> visible = new();
 
     private bool tabletChecked;
     private bool _isTablet;
@@ -59,14 +58,20 @@ public abstract class HNZLoadingScreenController : MonoBehaviour
     protected float mainSceneLoadTimeStamp;
     private Action<Scene, LoadSceneMode>? sceneLoadedHandler;
 
+    /// <summary>True once the loading screen has faded out completely (whatever follows it may start then).</summary>
+    public bool hasFadedOut { get; private set; }
+
+    /// <summary>Whether a loading screen of the running world is up or still fading out.</summary>
+    public static bool isLoadingScreenUp => instance is { } controller && controller && !controller.hasFadedOut;
+
     /// <summary>The registered controller, or null.</summary>
-    public static HNZLoadingScreenController? instance => instanceSlot.Get();
+    public static HNZLoadingScreenController? instance => instanceSlot.Value;
 
     /// <summary>True from the loading animation's start until the frame settling ends.</summary>
     public static bool isLoadingScreenVisible
     {
-        get => visibleSlot.Get() is not null;
-        protected set => visibleSlot.Set(value ? VisibleMark : null);
+        get => visible.Value;
+        protected set => visible.Value = value;
     }
 
     /// <summary>The tablet test, run once per controller.</summary>
@@ -88,7 +93,7 @@ public abstract class HNZLoadingScreenController : MonoBehaviour
     protected override void Awake()
     {
         if (instance is not null) return;
-        instanceSlot.Set(this);
+        instanceSlot.Value = this;
         if (AA_developerSplashScreenRoot is not null && AA_developerSplashScreenRoot) AA_developerSplashScreenRoot.SetActive(false);
     }
 
@@ -295,6 +300,7 @@ public abstract class HNZLoadingScreenController : MonoBehaviour
             yield return WAIT_FOR_FRAME;
             canvasGroup.alpha -= fadeTime > 0 ? Time.DeltaTime / fadeTime : 1f;
         }
+        hasFadedOut = true;
         argOnDismissed?.Invoke();
     }
 

@@ -1,9 +1,9 @@
 namespace Vantorel;
 
 // The application manager's fixed orders and the managers it reaches, all in this one file.
-// A manager joins an order with one line; a neighbour that does not exist yet is a commented line or an
-// empty body here, filled by the change that brings the neighbour. Managers that are absent at run time
-// (a scene without them) give null and are skipped.
+// A manager joins an order with one line; a neighbour that does not exist yet is reached through its seam
+// (QRXSeam<T>, interfaces in QRXBootNeighbours.cs) and skipped while nobody fills it. Managers that are absent at
+// run time (a scene without them) give null and are skipped.
 // The game's managers (after the core's) are in the orders of OrbalonAppManager (game_shell), and the managers placed
 // in the main scene in MainSceneBuilder.Build.
 public abstract partial class QRXAppManager
@@ -68,35 +68,20 @@ public abstract partial class QRXAppManager
     }
 
     /// <summary>Hands a launch link's "abtest" and "abbucket" parameters (null when absent) to the A/B-test manager.</summary>
-    private static void HandleABTestLaunchUrl(string? abTest, string? abBucket)
-    {
-        // A/B-test manager: HandleLaunchUrl(abTest, abBucket), when it exists.
-    }
+    private static void HandleABTestLaunchUrl(string? abTest, string? abBucket) => QRXABTestManager.instance?.HandleLaunchUrl(abTest, abBucket);
 
     /// <summary>Registers <paramref name="callback"/> with the analytics manager for when every provider is ready.</summary>
-    private static void RegisterAnalyticsInitializedCallback(Action callback)
-    {
-        // Analytics manager: register callback on initialisation, when it exists.
-    }
+    private static void RegisterAnalyticsInitializedCallback(Action callback) => QRXAnalyticsManager.instance?.RegisterCallbackOnInitialization(callback);
 
     /// <summary>The event warehouse provider's device identifier; empty while unknown.</summary>
-    private static string EventWarehouseDeviceId() => "";
+    private static string EventWarehouseDeviceId() => QRXSeam<IEventWarehouseDevice>.instance?.EventWarehouseDeviceId ?? "";
 
-    internal static void SetCrashReportKey(string key, string value)
-    {
-        // Crash-report wrapper: set the custom key.
-    }
+    internal static void SetCrashReportKey(string key, string value) => QRXSeam<ICrashReportKeys>.instance?.SetCustomKey(key, value);
 
     /// <summary>Hands a valid deep link to the link manager, when it exists.</summary>
-    private static void HandOverDeepLink(string link)
-    {
-        // Link manager: OnLinkReceived(link).
-    }
+    private static void HandOverDeepLink(string link) => QRXSeam<IDeepLinkReceiver>.instance?.OnLinkReceived(link);
 
-    private static void ClearLocalNotifications()
-    {
-        // Notification manager: clear all local notifications, when it exists.
-    }
+    private static void ClearLocalNotifications() => QRXSeam<ILocalNotifications>.instance?.ClearAllLocalNotifications();
 
     /// <summary>True when the interface manager is animating a view or its own back-key handling consumed the key.</summary>
     private static bool InterfaceManagerHandlesBackKey() => QRXUIManager.instance is { } ui && (ui.OnAndroidBackButtonPressed() || ui.IsViewAnimating());

@@ -52,6 +52,8 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
 
     /// <summary>Seconds of real time since start-up at the last save; -1 before the first.</summary>
     protected double timeOfLastSave = -1;
+    /// <summary>Set when a save was asked for too soon after the last one; it is written as soon as the spacing allows.</summary>
+    protected bool savePending;
     protected bool engineSplashScreenDismissed;
     protected bool savingIsAllowed = true;
 
@@ -76,6 +78,8 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
     public bool SystemChecksCompleted => haveSystemChecksBeenCompleted;
     public bool SavingIsAllowed => savingIsAllowed;
     public float TimeOfLastSave => (float)timeOfLastSave;
+    /// <summary>True while a save asked for within the save spacing waits to be written.</summary>
+    public bool SavePending => savePending;
     public string? LastLaunchUrl => lastLaunchUrl;
 
     public float debugTimeScale
@@ -167,11 +171,13 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
                 FirstUpdateFailureNotice.Hide();
                 firstUpdateFailure = null;
             }
+            LogUnfilledSeams();
             OnFirstUpdateFinished();
         }
         else
         {
             DoUpdate(timeVals);
+            WritePendingSave();
         }
 
         if (numFramesBeforeMemoryCleanup > 0)
@@ -254,6 +260,9 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
     /// <summary>The first update has failed for <see cref="FIRST_UPDATE_NOTICE_SECONDS"/>: the base puts up the notice that names the log.</summary>
     protected virtual void OnFirstUpdateKeepsFailing(string step, Exception e)
         => FirstUpdateFailureNotice.Show(EngineRuntime.Current.Application.LogFilePath);
+    /// <summary>In a debug build, once the managers have started: one line naming the seams nobody filled.</summary>
+    [System.Diagnostics.Conditional("DEBUG")]
+    private static void LogUnfilledSeams() => QRXLogger.Log(SeamCatalog.UnfilledLine());
 
     /// <summary>The one-time checks of the first frame. The base checks nothing and marks them done.</summary>
     protected virtual void DoSystemChecks() => haveSystemChecksBeenCompleted = true;
@@ -309,17 +318,23 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
     /// <summary>
     /// Saves everything unless saving is not allowed, the first update has not run (unless
     /// <paramref name="ignoreInitializedRule"/>) or the last save was less than 1 s of real time ago (unless
-    /// <paramref name="ignoreMinTimeBetweenSavesRule"/>). <paramref name="saveCloudData"/> has no effect.
+    /// <paramref name="ignoreMinTimeBetweenSavesRule"/>). A save refused for the spacing is not dropped: it is
+    /// marked pending and written by the first frame at which the spacing allows it (or by a forced save before).
+    /// <paramref name="saveCloudData"/> has no effect.
     /// </summary>
-    /// <returns>True when the state was handed to the store.</returns>
+    /// <returns>True when the state was handed to the store now.</returns>
     public bool SaveApplicationState(bool ignoreMinTimeBetweenSavesRule, bool ignoreInitializedRule, bool saveCloudData)
     {
-        if (!savingIsAllowed) return false;
+        if (!savingIsAllowed || EngineRuntime.Current.Application.SavesDisabled) return false;
         if (!hasDoFirstUpdateBeenCalled && !ignoreInitializedRule) return false;
-        // The clock is summed from frame times: allow for rounding, so a gap of exactly 1 s counts as 1 s.
         double now = EngineRuntime.Current.Time.RealtimeSinceStartupAsDouble;
-        if (!ignoreMinTimeBetweenSavesRule && now - timeOfLastSave < MIN_SECONDS_BETWEEN_SAVES - 1e-6) return false;
+        if (!ignoreMinTimeBetweenSavesRule && !SpacingAllowsSave(now))
+        {
+            savePending = true;
+            return false;
+        }
         timeOfLastSave = now;
+        savePending = false;
 
         if (!StorageIsPresent()) return false;
         string folder = QRXUtil.GetPersistentDataPath();
@@ -333,6 +348,16 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
         }
         finally { unsubscribe(handler); }
         return true;
+    }
+
+    // The clock is summed from frame times: allow for rounding, so a gap of exactly 1 s counts as 1 s.
+    private bool SpacingAllowsSave(double now) => now - timeOfLastSave >= MIN_SECONDS_BETWEEN_SAVES - 1e-6;
+
+    /// <summary>Writes a save that the spacing held back, once the spacing allows it.</summary>
+    private void WritePendingSave()
+    {
+        if (savePending && SpacingAllowsSave(EngineRuntime.Current.Time.RealtimeSinceStartupAsDouble))
+            SaveApplicationState(false, false, false);
     }
 
     protected void LoadApplicationState()
@@ -407,7 +432,8 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
         else
         {
             OnPause();
-            SaveApplicationState(false, false, false);
+            // The application may not come back: whatever changed since the last save is written now, spacing or not.
+            SaveApplicationState(true, false, false);
         }
     }
 
@@ -422,14 +448,14 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
         else if (int.TryParse(QRXUtil.GetAndroidSDKVersion(), System.Globalization.NumberStyles.Integer,
                      System.Globalization.CultureInfo.InvariantCulture, out int apiLevel) && apiLevel > 30)
         {
-            SaveApplicationState(false, false, false);
+            SaveApplicationState(true, false, false);
         }
         OnApplicationFocusChangedEvt?.Invoke(haveFocus);
     }
 
     protected override void OnApplicationQuit()
     {
-        if (!_isPaused) SaveApplicationState(false, false, false);
+        if (!_isPaused) SaveApplicationState(true, false, false);
     }
 
     protected virtual void OnResume() { }

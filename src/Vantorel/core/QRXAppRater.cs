@@ -5,7 +5,7 @@ using Vantorel.Platform;
 namespace Vantorel;
 
 /// <summary>The game's own rating prompt; calls back with the player's answer.</summary>
-public interface QRXIAppRaterUIProvider
+public interface QRXIAppRaterUIProvider : ISeam
 {
     void ShowInGameAppRaterPrompt(Action<bool, bool> onDismissed);
 }
@@ -15,7 +15,7 @@ public interface QRXIAppRaterUIProvider
 /// a minimum number of days between prompts and a number of days after the last prompt at which a new cycle starts.
 /// A due prompt goes to the store's in-app review (prepared ahead of time) and falls back to the game's own prompt.
 /// </summary>
-public class QRXAppRater : QRXISaveable
+public class QRXAppRater : QRXISaveable, ISeam
 {
     public const string START_DATE_KEY = "AppRater_StartDate";
     public const string NUM_PROMPTS_SHOWN_KEY = "AppRater_NumPromptsShown";

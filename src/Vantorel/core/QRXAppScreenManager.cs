@@ -44,9 +44,8 @@ public class QRXAppScreenManager : QRXSingletonManagerBehaviour<QRXAppScreenMana
     [NonSerialized] public QRXEvent<ScreenOrientation> onOrientationChanged = new();
     [NonSerialized] public QRXEvent<bool> onFullscreenChanged = new();
     public ScreenOrientation rememberedScreenOrientation = ScreenOrientation.Portrait;
-    private static bool tabletChecked;
-    private static bool isTabletValue;
-    private static EngineRuntime? tabletRuntime;
+    /// <summary>The tablet test's answer of the running world (null until asked).</summary>
+    private static readonly RuntimeLocal<bool?> isTabletValue = new();
     public string androidWindowInsets = "";
 
     /// <summary>Every orientation this manager asked the engine for, in order (the last one is the standing request).</summary>
@@ -70,13 +69,10 @@ public class QRXAppScreenManager : QRXSingletonManagerBehaviour<QRXAppScreenMana
     {
         get
         {
-            if (!tabletChecked || !ReferenceEquals(tabletRuntime, EngineRuntime.CurrentOrNull))
-            {
-                tabletChecked = true;
-                tabletRuntime = EngineRuntime.CurrentOrNull;
-                isTabletValue = QRXUtil.IsDeviceTablet();
-            }
-            return isTabletValue;
+            if (isTabletValue.Value is { } known) return known;
+            bool tablet = QRXUtil.IsDeviceTablet();
+            isTabletValue.Value = tablet;
+            return tablet;
         }
     }
 

@@ -5,7 +5,7 @@ namespace Vantorel;
 /// <summary>
 /// When the application was installed and the running version first started, which versions have run, and on
 /// how many calendar days the player has played since the last update. Loading it detects a fresh install and a
-/// new version. All values are static and live for the run.
+/// new version. All values are static and belong to the running world.
 /// </summary>
 public sealed class QRXAppSessionInfo
 {
@@ -18,57 +18,51 @@ public sealed class QRXAppSessionInfo
     public const string LAST_REAL_DAY_PLAYED_KEY = "LastRealDayPlayed";
     public const string IS_EXISTING_USER_KEY = "IsExistingUser";
 
-    private static QRXAppSessionInfo? _instance;
-    private static DateTime? _gameBootDateTime;
-    private static EngineRuntime? _run;
+    /// <summary>The record of one running world; a new world (a new host) is a new run with a fresh record.</summary>
+    private sealed class Run
+    {
+        public QRXAppSessionInfo? instance;
+        public DateTime? gameBootDateTime;
+        public bool isFreshInstall, isExistingUser;
+        public DateTime freshInstallDateTime, currVersionInstallDateTime, gameLastRanDateTime, lastRealDayPlayed;
+        public string? oldestAppVersionRan, lastAppVersionRan;
+        public int realDaysPlayedSinceLastUpdate;
+    }
+
+    private static readonly RuntimeLocal<Run> run = new(() => new Run());
 
     private QRXAppSessionInfo() { }
 
-    /// <summary>The one record, made on first use. A new engine runtime (a new host) is a new run with a fresh record.</summary>
+    /// <summary>The one record of the running world, made on first use.</summary>
     public static QRXAppSessionInfo instance
     {
         get
         {
-            var run = EngineRuntime.CurrentOrNull;
-            if (_instance is not null && !ReferenceEquals(run, _run)) ResetForNewRun();
-            if (_instance is null)
+            var r = run.Value;
+            if (r.instance is null)
             {
-                _run = run;
-                _instance = new QRXAppSessionInfo();
+                r.instance = new QRXAppSessionInfo();
                 _ = gameBootDateTime;
             }
-            return _instance;
+            return r.instance;
         }
     }
 
-    public static bool isFreshInstall { get; set; }
-    public static DateTime freshInstallDateTime { get; set; }
-    public static DateTime currVersionInstallDateTime { get; set; }
-    public static DateTime gameLastRanDateTime { get; set; }
-    public static string? oldestAppVersionRan { get; set; }
-    public static string? lastAppVersionRan { get; set; }
-    public static int realDaysPlayedSinceLastUpdate { get; set; }
-    public static DateTime lastRealDayPlayed { get; private set; }
-    public static bool isExistingUser { get; set; }
+    public static bool isFreshInstall { get => run.Value.isFreshInstall; set => run.Value.isFreshInstall = value; }
+    public static DateTime freshInstallDateTime { get => run.Value.freshInstallDateTime; set => run.Value.freshInstallDateTime = value; }
+    public static DateTime currVersionInstallDateTime { get => run.Value.currVersionInstallDateTime; set => run.Value.currVersionInstallDateTime = value; }
+    public static DateTime gameLastRanDateTime { get => run.Value.gameLastRanDateTime; set => run.Value.gameLastRanDateTime = value; }
+    public static string? oldestAppVersionRan { get => run.Value.oldestAppVersionRan; set => run.Value.oldestAppVersionRan = value; }
+    public static string? lastAppVersionRan { get => run.Value.lastAppVersionRan; set => run.Value.lastAppVersionRan = value; }
+    public static int realDaysPlayedSinceLastUpdate { get => run.Value.realDaysPlayedSinceLastUpdate; set => run.Value.realDaysPlayedSinceLastUpdate = value; }
+    public static DateTime lastRealDayPlayed { get => run.Value.lastRealDayPlayed; private set => run.Value.lastRealDayPlayed = value; }
+    public static bool isExistingUser { get => run.Value.isExistingUser; set => run.Value.isExistingUser = value; }
 
     /// <summary>The start of this run (fixed the first time the session record is used); saved as "GameLastRanTime".</summary>
-    public static DateTime gameBootDateTime => _gameBootDateTime ??= QRXDateTime.Now;
+    public static DateTime gameBootDateTime => run.Value.gameBootDateTime ??= QRXDateTime.Now;
 
-    /// <summary>Starts the record afresh, as at the start of a run (tests).</summary>
-    internal static void ResetForNewRun()
-    {
-        _instance = null;
-        _gameBootDateTime = null;
-        isFreshInstall = false;
-        freshInstallDateTime = default;
-        currVersionInstallDateTime = default;
-        gameLastRanDateTime = default;
-        oldestAppVersionRan = null;
-        lastAppVersionRan = null;
-        realDaysPlayedSinceLastUpdate = 0;
-        lastRealDayPlayed = default;
-        isExistingUser = false;
-    }
+    /// <summary>Starts the record afresh within the running world, as at the start of a run (tests that play a second run).</summary>
+    internal static void ResetForNewRun() => run.Value = new Run();
 
     public void SaveMyData(QRXIStorageWriter argWriter)
     {

@@ -8,7 +8,7 @@ namespace Vantorel;
 public enum QRXUserDataRightsDesignation { None = 0, GDPR = 1, CCPA = 2 }
 
 /// <summary>The consent-flag handler: old-flag migration, the privacy regime and the US privacy string.</summary>
-public interface QRXIUserDataRightsFlagHandler
+public interface QRXIUserDataRightsFlagHandler : ISeam
 {
     void PerformGDPRConsentLogicMigration();
     QRXUserDataRightsDesignation currentUserDataRightsDesignation { get; set; }
@@ -28,7 +28,7 @@ public interface HNZIUserDataRightsConsentHandler
 }
 
 /// <summary>The crash-report wrapper as the boot starts it.</summary>
-public interface QRXICrashReportWrapper
+public interface QRXICrashReportWrapper : ISeam
 {
     /// <summary>Subscribes the wrapper to the logger's events (never twice).</summary>
     void Initialize();
@@ -38,13 +38,13 @@ public interface QRXICrashReportWrapper
 }
 
 /// <summary>The standard interface manager's header, as far as the loading screen touches it.</summary>
-public interface HNZIStandardHeader
+public interface HNZIStandardHeader : ISeam
 {
     void UpdateBannerAdVisibility();
 }
 
 /// <summary>Texts in the player's language.</summary>
-public interface QRXILocalization
+public interface QRXILocalization : ISeam
 {
     /// <summary>True when the loaded language is English.</summary>
     bool IsLanguageEnglish();
@@ -62,4 +62,31 @@ public static class QRXLocalizationNeighbour
     public static bool IsLanguageEnglish() => QRXSeam<QRXILocalization>.instance?.IsLanguageEnglish() ?? true;
 
     public static string Get(string key) => QRXSeam<QRXILocalization>.instance?.GetTranslatedValue(key) ?? key;
+}
+
+// What the core application manager's orders (QRXAppManager.Orders.cs) call of neighbours that later parts build.
+
+/// <summary>The event warehouse provider's device identifier, as the core application manager reads it.</summary>
+public interface IEventWarehouseDevice : ISeam
+{
+    /// <summary>Empty while unknown.</summary>
+    string EventWarehouseDeviceId { get; }
+}
+
+/// <summary>The crash-report wrapper's custom keys.</summary>
+public interface ICrashReportKeys : ISeam
+{
+    void SetCustomKey(string key, string value);
+}
+
+/// <summary>The link manager's reception of a deep link.</summary>
+public interface IDeepLinkReceiver : ISeam
+{
+    void OnLinkReceived(string link);
+}
+
+/// <summary>The notification manager's clearing of the scheduled and shown local notifications.</summary>
+public interface ILocalNotifications : ISeam
+{
+    void ClearAllLocalNotifications();
 }

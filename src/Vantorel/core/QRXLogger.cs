@@ -12,7 +12,8 @@ namespace Vantorel;
 public static class QRXLogger
 {
     public const string ErrorPrefix = "[QFError] ";
-    public const string ExceptionFormat = "[QFException] {0}:\n{1}\n{2}";
+    /// <summary>The first line of a logged exception: the name and the reason on one line; the stack trace, when there is one, follows on the next lines.</summary>
+    public const string ExceptionFormat = "[QFException] {0}: {1}";
 
     public static readonly object[] EMPTY_FORMAT_PARAMS = Array.Empty<object>();
 
@@ -43,7 +44,8 @@ public static class QRXLogger
 
     public static void LogException(string argName, string argReason, Exception ex)
     {
-        LogErrorFormat(ExceptionFormat, argName, argReason, ex?.StackTrace ?? "");
+        string trace = ex?.StackTrace ?? "";
+        LogErrorFormat(trace.Length > 0 ? ExceptionFormat + "\n{2}" : ExceptionFormat, argName, argReason, trace);
         if (ex is not null) onExceptionLogged?.Invoke(ex);
     }
 

@@ -24,14 +24,15 @@ public interface QRXIManager : QRXIUpdatable, QRXISaveable
 /// <summary>
 /// Base of every scene singleton: the first component of the type created registers as <see cref="instance"/>;
 /// a later one logs "Singleton object already exists!" and stays unregistered.
-/// The slot belongs to the running world, so a new world (a new host) starts with every slot empty.
+/// The slot is a <see cref="RuntimeLocal{T}"/>: it belongs to the running world, so a new world (a new host)
+/// starts with every slot empty.
 /// </summary>
 public abstract class QRXSingletonBehaviour<SingletonType> : MonoBehaviour where SingletonType : class
 {
-    private static QRXWorldSlot<SingletonType> slot;
+    private static readonly RuntimeLocal<SingletonType?> slot = new();
 
     /// <summary>The registered component of the type, or null (also once it was destroyed).</summary>
-    public static SingletonType? instance => slot.Get();
+    public static SingletonType? instance => slot.Value;
 
     protected override void Awake()
     {
@@ -40,30 +41,7 @@ public abstract class QRXSingletonBehaviour<SingletonType> : MonoBehaviour where
             QRXLogger.LogError("Singleton object already exists!");
             return;
         }
-        slot.Set(this as SingletonType);
-    }
-}
-
-/// <summary>
-/// A static slot that belongs to the running world: it reads as empty in another world (a new host), and an
-/// engine object held in it reads as empty once destroyed.
-/// </summary>
-public struct QRXWorldSlot<T> where T : class
-{
-    private T? value;
-    private EngineRuntime? runtime;
-
-    public readonly T? Get()
-    {
-        if (value is null || !ReferenceEquals(runtime, EngineRuntime.CurrentOrNull)) return null;
-        if (value is EngineObject eo && !EngineObject.IsAlive(eo)) return null;
-        return value;
-    }
-
-    public void Set(T? newValue)
-    {
-        value = newValue;
-        runtime = EngineRuntime.CurrentOrNull;
+        slot.Value = this as SingletonType;
     }
 }
 

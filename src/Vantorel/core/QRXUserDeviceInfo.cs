@@ -9,14 +9,26 @@ namespace Vantorel;
 /// </summary>
 public static class QRXUserDeviceInfo
 {
-    private static string _deviceAdvertisingId = "";
-    private static bool _deviceLatEnabled;
-    /// <summary>The callbacks waiting for the identifier; null once it has been delivered.</summary>
-    private static QRXEvent<string>? onAdvertisingInfoReady;
-    private static string? cachedAndroidID;
+    /// <summary>The identifiers of one running world; a new world starts with none requested or received.</summary>
+    private sealed class Run
+    {
+        public string deviceAdvertisingId = "";
+        public bool deviceLatEnabled;
+        /// <summary>The callbacks waiting for the identifier; null once it has been delivered.</summary>
+        public QRXEvent<string>? onAdvertisingInfoReady;
+        public string? cachedAndroidID;
+        public bool advertisingIdRequested, advertisingIdReceived;
+    }
 
-    public static bool advertisingIdRequested { get; private set; }
-    public static bool advertisingIdReceived { get; private set; }
+    private static readonly RuntimeLocal<Run> run = new(() => new Run());
+
+    private static string _deviceAdvertisingId { get => run.Value.deviceAdvertisingId; set => run.Value.deviceAdvertisingId = value; }
+    private static bool _deviceLatEnabled { get => run.Value.deviceLatEnabled; set => run.Value.deviceLatEnabled = value; }
+    private static QRXEvent<string>? onAdvertisingInfoReady { get => run.Value.onAdvertisingInfoReady; set => run.Value.onAdvertisingInfoReady = value; }
+    private static string? cachedAndroidID { get => run.Value.cachedAndroidID; set => run.Value.cachedAndroidID = value; }
+
+    public static bool advertisingIdRequested { get => run.Value.advertisingIdRequested; private set => run.Value.advertisingIdRequested = value; }
+    public static bool advertisingIdReceived { get => run.Value.advertisingIdReceived; private set => run.Value.advertisingIdReceived = value; }
 
     public static bool adInfoReady => advertisingIdReceived;
 
@@ -93,16 +105,8 @@ public static class QRXUserDeviceInfo
         if (!string.IsNullOrEmpty(globalId)) dictionary.SafeAdd("qf_global_id", globalId);
     }
 
-    /// <summary>Back to the start of a run (tests).</summary>
-    internal static void ResetForNewRun()
-    {
-        _deviceAdvertisingId = "";
-        _deviceLatEnabled = false;
-        onAdvertisingInfoReady = null;
-        cachedAndroidID = null;
-        advertisingIdRequested = false;
-        advertisingIdReceived = false;
-    }
+    /// <summary>Back to the start of a run within the running world (tests that play a second run).</summary>
+    internal static void ResetForNewRun() => run.Value = new Run();
 }
 
 [Flags]

@@ -22,42 +22,36 @@ public static partial class QRXUtil
 
     public const string APP_STORE_URL_FORMAT = "market://details?id={0}";
 
-    private static string? _cachedVersionString;
-    private static bool _dpiOverrideChecked;
-    private static float _dpiOverride = -1;
-    private static string? cachedAndroidSDKVersion;
-    private static string? cachedAndroidDeviceModel;
-    private static string? cachedCPUArchitecture;
-    private static int? cachedDeviceRAMSize;
-    private static string? cachedAndroidFilesDir;
-    private static bool needsAndroidGoCheck = true;
-    private static bool cachedIsAndroidGo;
-
-    private static EngineRuntime? cachesRun;
-
-    /// <summary>The caches belong to one run: a new engine runtime (a new host) starts with them empty.</summary>
-    private static void UseCachesOfThisRun()
+    /// <summary>The values read once from the platform, kept per running world (a new world reads them again).</summary>
+    private sealed class Caches
     {
-        var run = EngineRuntime.CurrentOrNull;
-        if (ReferenceEquals(run, cachesRun)) return;
-        ClearCaches();
-        cachesRun = run;
+        public string? _cachedVersionString = null;
+        public bool _dpiOverrideChecked = false;
+        public float _dpiOverride = -1;
+        public string? cachedAndroidSDKVersion = null;
+        public string? cachedAndroidDeviceModel = null;
+        public string? cachedCPUArchitecture = null;
+        public int? cachedDeviceRAMSize = null;
+        public string? cachedAndroidFilesDir = null;
+        public bool needsAndroidGoCheck = true;
+        public bool cachedIsAndroidGo = false;
     }
 
-    /// <summary>Forgets every cached value (a test that changes the platform's answers calls it).</summary>
-    internal static void ClearCaches()
-    {
-        _cachedVersionString = null;
-        _dpiOverrideChecked = false;
-        _dpiOverride = -1;
-        cachedAndroidSDKVersion = null;
-        cachedAndroidDeviceModel = null;
-        cachedCPUArchitecture = null;
-        cachedDeviceRAMSize = null;
-        cachedAndroidFilesDir = null;
-        needsAndroidGoCheck = true;
-        cachedIsAndroidGo = false;
-    }
+    private static readonly RuntimeLocal<Caches> caches = new(() => new Caches());
+
+    private static string? _cachedVersionString { get => caches.Value._cachedVersionString; set => caches.Value._cachedVersionString = value; }
+    private static bool _dpiOverrideChecked { get => caches.Value._dpiOverrideChecked; set => caches.Value._dpiOverrideChecked = value; }
+    private static float _dpiOverride { get => caches.Value._dpiOverride; set => caches.Value._dpiOverride = value; }
+    private static string? cachedAndroidSDKVersion { get => caches.Value.cachedAndroidSDKVersion; set => caches.Value.cachedAndroidSDKVersion = value; }
+    private static string? cachedAndroidDeviceModel { get => caches.Value.cachedAndroidDeviceModel; set => caches.Value.cachedAndroidDeviceModel = value; }
+    private static string? cachedCPUArchitecture { get => caches.Value.cachedCPUArchitecture; set => caches.Value.cachedCPUArchitecture = value; }
+    private static int? cachedDeviceRAMSize { get => caches.Value.cachedDeviceRAMSize; set => caches.Value.cachedDeviceRAMSize = value; }
+    private static string? cachedAndroidFilesDir { get => caches.Value.cachedAndroidFilesDir; set => caches.Value.cachedAndroidFilesDir = value; }
+    private static bool needsAndroidGoCheck { get => caches.Value.needsAndroidGoCheck; set => caches.Value.needsAndroidGoCheck = value; }
+    private static bool cachedIsAndroidGo { get => caches.Value.cachedIsAndroidGo; set => caches.Value.cachedIsAndroidGo = value; }
+
+    /// <summary>Forgets every cached value of the running world (a test that changes the platform's answers calls it).</summary>
+    internal static void ClearCaches() => caches.Value = new Caches();
 
     private static EngineRuntime Runtime => EngineRuntime.Current;
 
@@ -98,7 +92,6 @@ public static partial class QRXUtil
 
     public static float GetOverrideScreenDPI()
     {
-        UseCachesOfThisRun();
         if (!_dpiOverrideChecked)
         {
             _dpiOverrideChecked = true;
@@ -117,14 +110,12 @@ public static partial class QRXUtil
 
     public static string GetCPUArchitecture()
     {
-        UseCachesOfThisRun();
         return cachedCPUArchitecture ??= RuntimeInformation.ProcessArchitecture.ToString();
     }
 
     /// <summary>System memory in megabytes.</summary>
     public static int GetDeviceRAMSize()
     {
-        UseCachesOfThisRun();
         return cachedDeviceRAMSize ??= Runtime.Application.SystemMemorySizeMb;
     }
 
@@ -137,8 +128,7 @@ public static partial class QRXUtil
     {
         get
         {
-            UseCachesOfThisRun();
-            if (_cachedVersionString is null)
+                if (_cachedVersionString is null)
             {
                 var v = Runtime.Application.Version ?? "";
                 _cachedVersionString = v == "0" ? "0.0.0" : v;
@@ -156,7 +146,6 @@ public static partial class QRXUtil
 
     public static string GetAndroidFilesDir()
     {
-        UseCachesOfThisRun();
         if (!string.IsNullOrEmpty(cachedAndroidFilesDir)) return cachedAndroidFilesDir;
         var dir = NativeUtilities.GetFilesDir();
         if (!string.IsNullOrEmpty(dir)) cachedAndroidFilesDir = dir;
@@ -174,7 +163,6 @@ public static partial class QRXUtil
     /// <summary>The API level as decimal text.</summary>
     public static string GetAndroidSDKVersion()
     {
-        UseCachesOfThisRun();
         return cachedAndroidSDKVersion ??= AndroidBuild.SdkVersion;
     }
 
@@ -186,7 +174,6 @@ public static partial class QRXUtil
 
     public static string GetAndroidDeviceModel()
     {
-        UseCachesOfThisRun();
         return cachedAndroidDeviceModel ??= AndroidBuild.Model;
     }
 
@@ -198,7 +185,6 @@ public static partial class QRXUtil
 
     public static bool IsAndroidGoDevice()
     {
-        UseCachesOfThisRun();
         if (needsAndroidGoCheck)
         {
             cachedIsAndroidGo = NativeUtilities.IsDeviceGo();

@@ -7,15 +7,18 @@ namespace Vantorel;
 
 /// <summary>
 /// The end-of-stage screens until the game's popups exist: registered at install as the stage's interface when
-/// none is registered (a real interface registered later replaces it). A won stage shows "Stage cleared!" and
-/// then goes on as the results popup's next button would; a lost one shows "Out of room!", then declines the
+/// none is registered (a real interface registered later replaces it). A won stage shows the text of
+/// VTL_LEVEL_CLEAR ("Stage cleared!") and then goes on as the results popup's next button would; a lost one shows
+/// that of VTL_LEVEL_FAIL ("Out of room!"), then declines the
 /// continue (the loss is recorded) and replays the level as the level-failed popup's replay would. Each overlay
 /// goes on at a tap or after <see cref="OverlaySeconds"/>.
 /// </summary>
 public sealed class InterimStageOutcome : IStageInterface
 {
-    public const string WonText = "Stage cleared!";
-    public const string LostText = "Out of room!";
+    /// <summary>The won stage's text in the current language.</summary>
+    public static string WonText => LocKey.VTL_LEVEL_CLEAR.Get();
+    /// <summary>The lost stage's text in the current language.</summary>
+    public static string LostText => LocKey.VTL_LEVEL_FAIL.Get();
     public const float OverlaySeconds = 2f;
 
     public static void Install(EngineRuntime runtime) => QRXSeam<IStageInterface>.instance ??= new InterimStageOutcome();
@@ -26,7 +29,7 @@ public sealed class InterimStageOutcome : IStageInterface
     public bool IsScreenPointBlockedByHeader(Vector2 point) => false;
     public bool IsScreenPointBlockedByButtons(Vector2 point) => false;
     public bool IsScreenPointBlockedByUI(Vector2 point) => IsAnyViewDisplayed();
-    public bool IsAnyViewDisplayed() => overlay is not null && overlay;
+    public bool IsAnyViewDisplayed() => (overlay is not null && overlay) || SavedProgressNotice.IsShowing;
     public void StartSupershotBanner(Color underlayColor) { }
     public void UpdateScoreMeter() { }
 
@@ -69,26 +72,43 @@ public sealed class InterimOutcomeOverlay : MonoBehaviour
 
     public string? Text { get; private set; }
 
-    public static InterimOutcomeOverlay Create(string? text, float seconds, Action onDone)
+    /// <param name="detail">A smaller text under the main one (a taller panel), or none.</param>
+    public static InterimOutcomeOverlay Create(string? text, float seconds, Action onDone, string? detail = null, string name = "InterimOutcome")
     {
         GameObject root;
-        if (text is null) root = new GameObject("InterimOutcome");
+        if (text is null) root = new GameObject(name);
         else
         {
-            var canvas = UIObjects.CreateCanvas("InterimOutcome", new Vector2(1080, 1920), 0f, SortingOrder);
+            var canvas = UIObjects.CreateCanvas(name, new Vector2(1080, 1920), 0f, SortingOrder);
             root = canvas.gameObject;
             var dim = UIObjects.CreateRect("Dim", canvas.rectTransform).gameObject.AddComponent<Image>();
             dim.rectTransform.Stretch(0, 0, 0, 0);
             dim.color = new Color(0f, 0f, 0f, 0.6f);
-            var panel = UIObjects.CreateRect("Panel", canvas.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 260));
+            var size = detail is null ? new Vector2(900, 260) : new Vector2(940, 440);
+            var panel = UIObjects.CreateRect("Panel", canvas.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
             panel.gameObject.AddComponent<Image>().color = new Color(0.1f, 0.1f, 0.16f, 0.9f);
             var label = UIObjects.CreateRect("Text", panel).gameObject.AddComponent<Text>();
-            label.rectTransform.Stretch(20, 20, 20, 20);
             label.text = text;
-            label.fontSize = 96;
             label.alignment = TextAnchor.MiddleCenter;
             label.color = Color.White;
             label.raycastTarget = false;
+            if (detail is null)
+            {
+                label.rectTransform.Stretch(20, 20, 20, 20);
+                label.fontSize = 96;
+            }
+            else
+            {
+                label.rectTransform.Stretch(40, 280, 40, 40); // the top of the panel
+                label.fontSize = 64;
+                var more = UIObjects.CreateRect("Detail", panel).gameObject.AddComponent<Text>();
+                more.rectTransform.Stretch(50, 50, 50, 180);
+                more.text = detail;
+                more.fontSize = 42;
+                more.alignment = TextAnchor.MiddleCenter;
+                more.color = new Color(0.82f, 0.85f, 0.95f, 1f);
+                more.raycastTarget = false;
+            }
         }
         var overlay = root.AddComponent<InterimOutcomeOverlay>();
         overlay.Text = text;

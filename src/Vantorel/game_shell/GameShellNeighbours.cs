@@ -6,7 +6,7 @@ using Vantorel.Engine;
 namespace Vantorel;
 
 /// <summary>The stage and currency events of the game flow, as the analytics layer reports them.</summary>
-public interface VTLIStageAnalytics
+public interface VTLIStageAnalytics : ISeam
 {
     void InitialScene(bool isOnGameplayScreen);
     void StageStarted(VTLStageStartParameters parameters);
@@ -23,7 +23,7 @@ public interface VTLIStageAnalytics
 }
 
 /// <summary>What the game flow asks of the game's interface manager (popups, bars, borders, input area).</summary>
-public interface VTLIGameUI
+public interface VTLIGameUI : ISeam
 {
     /// <summary>Closes the settings menu when it is open.</summary>
     void DismissSettingsMenu();
@@ -48,7 +48,7 @@ public interface VTLIGameUI
 }
 
 /// <summary>The live stage as the game flow drives it (the stage controller).</summary>
-public interface VTLIStageControl
+public interface VTLIStageControl : ISeam
 {
     void RegisterOnReadyListener(Action onReady);
     /// <summary>Appends the boost to the pending boosts and records it in the stage state.</summary>
@@ -71,13 +71,13 @@ public readonly record struct VTLBallFlightTuning(float TimeForBallToTravelBotto
     float MidPointFallVariation, float MidPointSidewaysVariation, float superShotBallsInDuration);
 
 /// <summary>The power-ups as the game flow resets them.</summary>
-public interface VTLIPowerupReset
+public interface VTLIPowerupReset : ISeam
 {
     void ResetPowerupAfterStage();
 }
 
 /// <summary>The boosts as the game flow selects and starts them.</summary>
-public interface VTLIBoostSelection
+public interface VTLIBoostSelection : ISeam
 {
     /// <summary>The boost configurations in their collection's order (fire ball, earthquake, lightning ball, wormhole).</summary>
     IEnumerable<VTLBoostConfigurationBase> GetAllConfigurations();
@@ -103,16 +103,16 @@ public static class GameShellNeighbours
             if (QRXSeam<VTLIStageControl>.instance is { } registered) return registered;
             var controller = StageController.Instance;
             if (controller is null) return null;
-            if (lastAdapter.Get() is not { } adapter || !ReferenceEquals(adapter.controller, controller))
+            if (lastAdapter.Value is not { } adapter || !ReferenceEquals(adapter.controller, controller))
             {
                 adapter = new StageControlAdapter(controller);
-                lastAdapter.Set(adapter);
+                lastAdapter.Value = adapter;
             }
             return adapter;
         }
     }
 
-    private static QRXWorldSlot<StageControlAdapter> lastAdapter;
+    private static readonly RuntimeLocal<StageControlAdapter?> lastAdapter = new();
     public static VTLIPowerupReset? Powerups => QRXSeam<VTLIPowerupReset>.instance;
     public static VTLIBoostSelection? Boosts => QRXSeam<VTLIBoostSelection>.instance;
     /// <summary>The registered rating prompt (tests), else the game's application manager's.</summary>

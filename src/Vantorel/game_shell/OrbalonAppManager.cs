@@ -60,33 +60,25 @@ public class OrbalonAppManager : HNZStandardAppManager
 
     protected static DateTime serverTimeNow => QRXSeam<QRXIServerTimeManager>.instance?.currentTime ?? QRXDateTime.Now;
 
-    // ----- objects this manager makes (the parts that build them fill these) -----
-
-    protected virtual HNZIUpdateAppPrompt? CreateUpdateAppPrompt() => null;
-    protected virtual QRXIAppRaterUIProvider? CreateAppRaterUIProvider() => null;
-    protected virtual QRXIRewardedAdEventHandler? CreateRewardedAdEventHandler() => null;
-
-    protected virtual HNZIComeBackNotificationProvider? CreateComeBackNotificationProvider(string appName, string message1, string message2, string message3) => null;
-
     // ----- creation -----
 
     protected override void Awake()
     {
         base.Awake();
-        updateAppPrompt = CreateUpdateAppPrompt();
-        appRater = new QRXAppRater(GetAppStoreID(), CreateAppRaterUIProvider()) { routineOwner = this };
+        updateAppPrompt = QRXSeam<HNZIUpdateAppPrompt>.instance;
+        appRater = new QRXAppRater(GetAppStoreID(), QRXSeam<QRXIAppRaterUIProvider>.instance) { routineOwner = this };
         appRater.SetupWithListOfPromptDays(3, 183, new[] { 2, 7, 14 });
-        var shown = VTLAnalyticEvents.AppReviewPromptShown();
-        var rated = VTLAnalyticEvents.AppReviewPromptRated();
-        var remind = VTLAnalyticEvents.AppReviewPromptRemind();
-        var noRate = VTLAnalyticEvents.AppReviewPromptNoRate();
+        var shown = new VTLAnalyticEvents.AppReviewPromptShown();
+        var rated = new VTLAnalyticEvents.AppReviewPromptRated();
+        var remind = new VTLAnalyticEvents.AppReviewPromptRemind();
+        var noRate = new VTLAnalyticEvents.AppReviewPromptNoRate();
         appRater.onShowingCallback = () => LogEvent(shown);
         appRater.onRatedCallback = () => LogEvent(rated);
         appRater.onRemindCallback = () => LogEvent(remind);
         appRater.onNoRateCallback = () => LogEvent(noRate);
     }
 
-    protected static void LogEvent(VTLAnalyticsEvent analyticsEvent) => analytics?.LogEvent(analyticsEvent);
+    protected static void LogEvent(QRXIAnalyticsEvent analyticsEvent) => analytics?.LogEvent(analyticsEvent);
 
     // ----- the first update -----
 
@@ -114,11 +106,11 @@ public class OrbalonAppManager : HNZStandardAppManager
             ads.InitializeAds(true, new OrbalonAdManagerAppDelegate());
             ads.SetAdAudioEnabled(OrbalonUserSettings.instance.areSoundsEnabled);
             QRXAdParamsProvider.instance.RegisterOnAdParamsReadyCB(ads.ActivateRewardedAds);
-            ads.rewardedAdEventHandler = CreateRewardedAdEventHandler();
+            ads.rewardedAdEventHandler = QRXSeam<QRXIRewardedAdEventHandler>.instance;
         }
 
         notifications?.DoFirstUpdate();
-        adParamAndroidComeBackNotificationProvider = CreateComeBackNotificationProvider(GetAppTitle(),
+        adParamAndroidComeBackNotificationProvider = QRXSeam<IComeBackNotificationProviderFactory>.instance?.Create(GetAppTitle(),
             Localized(1), Localized(2), Localized(3));
 
         gameLogic?.DoFirstUpdate();
@@ -129,6 +121,8 @@ public class OrbalonAppManager : HNZStandardAppManager
         {
             performanceMonitor = new QRXPerformanceMonitor(QRXAdParamsProvider.instance, limiter);
             performanceMonitor.OnDevicePerformanceLow += OnDevicePerformanceLow;
+            // Frames under a popup or screen of the interface manager are not measured.
+            performanceMonitor.isAnyViewDisplayed = IsAnyViewDisplayed;
         }
 
         analytics?.GetEventWarehouseDeviceIdAsync(id => crossPromo?.Initialize(id));
@@ -202,13 +196,13 @@ public class OrbalonAppManager : HNZStandardAppManager
     protected override void OnFreshInstall()
     {
         base.OnFreshInstall();
-        LogEvent(VTLAnalyticEvents.NewUserInstall());
+        LogEvent(new VTLAnalyticEvents.NewUserInstall());
     }
 
     protected override void HandleSaveLoadFailure(string argFailType, string argFailDesc)
     {
         base.HandleSaveLoadFailure(argFailType, argFailDesc);
-        LogEvent(VTLAnalyticEvents.LoadFailure(argFailType, argFailDesc));
+        LogEvent(new VTLAnalyticEvents.LoadFailure(argFailType, argFailDesc));
     }
 
     // ----- start-up prompts -----
@@ -238,11 +232,14 @@ public class OrbalonAppManager : HNZStandardAppManager
         return false;
     }
 
-    /// <summary>Shows the welcome-back popup with the waiting notification data, once; whether it was shown.</summary>
+    /// <summary>
+    /// Shows the welcome-back popup with the waiting notification data, once, through the game's interface manager;
+    /// whether it was shown. Without that manager nothing shows and the data waits.
+    /// </summary>
     public bool CheckShowWelcomeBackPrompt(bool isStartup)
     {
-        if (recentNotificationData is not { } data) return false;
-        gameUI?.ShowWelcomeBackPopup(data, isStartup);
+        if (recentNotificationData is not { } data || gameUI is not { } ui) return false;
+        ui.ShowWelcomeBackPopup(data, isStartup);
         recentNotificationData = null;
         return true;
     }
@@ -259,7 +256,7 @@ public class OrbalonAppManager : HNZStandardAppManager
             switch (OrbalonNotificationData.Read(data))
             {
                 case OrbalonNotificationData.ComeBack comeBack:
-                    if (comeBack.day is { } day) LogEvent(VTLAnalyticEvents.ComebackNotification(day));
+                    if (comeBack.day is { } day) LogEvent(new VTLAnalyticEvents.ComebackNotification(day));
                     break;
                 case OrbalonNotificationData.GoalsReminder:
                     OnEnteredFromGoalNotification();
@@ -275,7 +272,7 @@ public class OrbalonAppManager : HNZStandardAppManager
     public void OnEnteredFromIncentiveNotification(string message, string timeIntervalCode, int rewardAmount)
     {
         recentNotificationData = new IncentiveNotificationData(message, timeIntervalCode, rewardAmount);
-        LogEvent(VTLAnalyticEvents.NotificationClicked(message, timeIntervalCode, rewardAmount));
+        LogEvent(new VTLAnalyticEvents.NotificationClicked(message, timeIntervalCode, rewardAmount));
     }
 
     public void OnEnteredFromGoalNotification() => enteredFromGoalsNotification = true;
@@ -305,12 +302,14 @@ public class OrbalonAppManager : HNZStandardAppManager
     }
 
     /// <summary>
-    /// The interface first (a view animating or handling the key); then by screen: stage select asks to quit,
-    /// chapter select returns to stage select, gameplay opens the settings menu. Never moves the task to the back.
+    /// The interface first (a view animating or handling the key: the game's interface manager, or the interface
+    /// manager under it while the game's is not there, when a view it shows also keeps the key from the screen);
+    /// then by screen: stage select asks to quit, chapter select returns to stage select, gameplay opens the
+    /// settings menu. Never moves the task to the back.
     /// </summary>
     protected override void OnAndroidBackButtonPressed()
     {
-        if (gameUI is { } ui && (ui.IsViewAnimating() || ui.OnAndroidBackButtonPressed())) return;
+        if (InterfaceTakesBackKey(gameUI, QRXUIManager.instance)) return;
         if (VTLScreenController.instance is not { } screens) return;
         switch (screens.currentScreen)
         {
@@ -324,6 +323,16 @@ public class OrbalonAppManager : HNZStandardAppManager
                 gameUI?.ShowSettingsMenu();
                 break;
         }
+    }
+
+    /// <summary>Whether the interface manager shows a view (the game's is one of its kind).</summary>
+    public static bool IsAnyViewDisplayed() => QRXUIManager.instance is { } views && views.IsViewDisplayed();
+
+    /// <summary>Whether the interface takes the back key (so no screen acts on it): a view animating or handling it, or, with only the interface manager under the game's, a view shown.</summary>
+    public static bool InterfaceTakesBackKey(VTLIUIManager? gameInterface, QRXUIManager? views)
+    {
+        if (gameInterface is not null) return gameInterface.IsViewAnimating() || gameInterface.OnAndroidBackButtonPressed();
+        return views is not null && (views.IsViewAnimating() || views.OnAndroidBackButtonPressed() || views.IsViewDisplayed());
     }
 
     // ----- orientation -----
@@ -352,13 +361,13 @@ public class OrbalonAppManager : HNZStandardAppManager
     private static bool isUnderCCPA => QRXSeam<QRXIUserDataRightsFlagHandler>.instance?.currentUserDataRightsDesignation == QRXUserDataRightsDesignation.CCPA;
 
     private void OnConsentAcknowledged(bool deniedAtFirst)
-        => LogEvent(isUnderCCPA ? VTLAnalyticEvents.CcpaConfirm(deniedAtFirst) : VTLAnalyticEvents.GdprConfirm(deniedAtFirst));
+        => LogEvent(isUnderCCPA ? new VTLAnalyticEvents.CcpaConfirm(deniedAtFirst) : (QRXIAnalyticsEvent)new VTLAnalyticEvents.GdprConfirm(deniedAtFirst));
 
     private void OnPortabilityRequestSubmitted()
-        => LogEvent(isUnderCCPA ? VTLAnalyticEvents.CcpaPortabilitySubmit() : VTLAnalyticEvents.GdprPortabilitySubmit());
+        => LogEvent(isUnderCCPA ? new VTLAnalyticEvents.CcpaPortabilitySubmit() : (QRXIAnalyticsEvent)new VTLAnalyticEvents.GdprPortabilitySubmit());
 
     private void OnCaliforniaRightsSettingChanged()
-        => LogEvent(VTLAnalyticEvents.CCPAStatusChange(userDataRights?.CCPA_HasUserOptedOut() ?? false));
+        => LogEvent(new VTLAnalyticEvents.CCPAStatusChange(userDataRights?.CCPA_HasUserOptedOut() ?? false));
 
     /// <summary>Once the advertising id is known: the two identifier providers (device first), then the manager's start.</summary>
     protected void HandleAnalyticsInitialized()
@@ -375,14 +384,14 @@ public class OrbalonAppManager : HNZStandardAppManager
     // ----- analytics, crash reports, support -----
 
     public void SendStartAnalyticEvent()
-        => LogEvent(VTLAnalyticEvents.Start(gameLogic?.playerProgress.GetNumStagesDealt() ?? 0, analytics?.GetAppInstallFlags() ?? 0));
+        => LogEvent(new VTLAnalyticEvents.Start(gameLogic?.playerProgress.GetNumStagesDealt() ?? 0, analytics?.GetAppInstallFlags() ?? 0));
 
     public void OnDevicePerformanceLow()
     {
-        if (gameLogic?.isGameInProgress == true) LogEvent(VTLAnalyticEvents.BadAd());
+        if (gameLogic?.isGameInProgress == true) LogEvent(new VTLAnalyticEvents.BadAd());
     }
 
-    public override void LaunchSource(string argLaunchSource) => LogEvent(VTLAnalyticEvents.LaunchSource(argLaunchSource));
+    public override void LaunchSource(string argLaunchSource) => LogEvent(new VTLAnalyticEvents.LaunchSource(argLaunchSource));
 
     protected override void UpdateCrashReporterKeyValues()
     {

@@ -113,6 +113,7 @@ public class OrbalonLoadingScreen : HNZLoadingScreenController
         if (!isTablet) ForceToPortrait();
         QRXSeam<VTLIUIManager>.instance?.OnLoadingScreenDismissed();
         base.OnLoadingScreenDismissed();
+        SavedProgressNotice.ShowIfDue();
     }
 
     /// <summary>A landscape screen turns to portrait; automatic rotation to either landscape is then forbidden.</summary>

@@ -4,61 +4,10 @@ namespace Vantorel;
 // of exactly the operations called, reached through QRXSeam<T>.instance. A neighbour that is absent is skipped.
 // The part that builds a manager registers it here (or the manager switches to the real singleton).
 
-/// <summary>An analytics event: its name and parameters.</summary>
-public sealed record VTLAnalyticsEvent(string name, IReadOnlyDictionary<string, object?> parameters)
+/// <summary>The game's analytics manager as the application manager drives it (<see cref="VTLAnalyticsManager"/>).</summary>
+public interface VTLIAnalyticsManager : QRXIManager, ISeam
 {
-    public VTLAnalyticsEvent(string name) : this(name, new Dictionary<string, object?>()) { }
-}
-
-/// <summary>The game's events that the application shell logs.</summary>
-public static class VTLAnalyticEvents
-{
-    public static VTLAnalyticsEvent AppReviewPromptShown() => new("RateMessageShown");
-    public static VTLAnalyticsEvent AppReviewPromptRated() => new("Rated");
-    public static VTLAnalyticsEvent AppReviewPromptRemind() => new("Remind");
-    public static VTLAnalyticsEvent AppReviewPromptNoRate() => new("NoRate");
-    public static VTLAnalyticsEvent BadAd() => new("BadAd");
-    public static VTLAnalyticsEvent NewUserInstall() => new("newUserInstall");
-    public static VTLAnalyticsEvent GdprPortabilitySubmit() => new("gdpr_portability_submit");
-    public static VTLAnalyticsEvent CcpaPortabilitySubmit() => new("CCPADataRequest");
-    public static VTLAnalyticsEvent CcpaConfirm(bool showedRevokePopup) => new("CCPAConfirm");
-
-    public static VTLAnalyticsEvent GdprConfirm(bool showedRevokePopup) =>
-        new("gdpr_confirm", new Dictionary<string, object?> { ["parameter_gdpr_declinefirst"] = showedRevokePopup ? "yes" : "no" });
-
-    public static VTLAnalyticsEvent CCPAStatusChange(bool hasUserOptedOut) =>
-        new("CCPAStatusChange", new Dictionary<string, object?> { ["data_rights"] = hasUserOptedOut ? "CCPANoData" : "CCPAYesData" });
-
-    public static VTLAnalyticsEvent ComebackNotification(long dayId) =>
-        new("Comeback_Notification", new Dictionary<string, object?> { ["parameter_CBNotification"] = dayId });
-
-    public static VTLAnalyticsEvent LaunchSource(string source) =>
-        new("LaunchSource", new Dictionary<string, object?> { ["parameter_source"] = source });
-
-    public static VTLAnalyticsEvent LoadFailure(string failType, string failDesc) =>
-        new("load_save_failed", new Dictionary<string, object?> { ["parameter_load_save_fail_type"] = failType, ["parameter_load_save_fail_desc"] = failDesc });
-
-    public static VTLAnalyticsEvent NotificationClicked(string message, string timeInterval, int reward) =>
-        new("NotificationClicked", new Dictionary<string, object?>
-        {
-            ["parameter_notification_message"] = message,
-            ["parameter_notification_time_interval"] = timeInterval,
-            ["parameter_notification_reward"] = reward,
-        });
-
-    public static VTLAnalyticsEvent Start(int numGamesEver, long appsInstalledFlags) =>
-        new("Start", new Dictionary<string, object?>
-        {
-            ["parameter_games"] = numGamesEver.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            ["parameter_nogames"] = appsInstalledFlags == 0 ? "True" : "False",
-            ["installed_apps_flags"] = appsInstalledFlags,
-        });
-}
-
-/// <summary>The game's analytics manager with its event-warehouse provider and the app-install checker.</summary>
-public interface VTLIAnalyticsManager : QRXIManager
-{
-    void LogEvent(VTLAnalyticsEvent analyticsEvent);
+    void LogEvent(QRXIAnalyticsEvent analyticsEvent);
     /// <summary>Runs the callback at once when analytics has started, else when it starts.</summary>
     void RegisterCallbackOnInitialization(Action callback);
     void RegisterUserIdentifiers(IDictionary<string, string> identifiers);
@@ -71,20 +20,20 @@ public interface VTLIAnalyticsManager : QRXIManager
 }
 
 /// <summary>The notification manager (only started by the application manager).</summary>
-public interface QRXINotificationManager
+public interface QRXINotificationManager : ISeam
 {
     void DoFirstUpdate();
 }
 
 /// <summary>The customer-support manager: a manager with its metadata entries.</summary>
-public interface QRXICustomerServiceManager : QRXIManager
+public interface QRXICustomerServiceManager : QRXIManager, ISeam
 {
     /// <summary>Every registered metadata entry evaluated, in registration order (failing getters skipped).</summary>
     IEnumerable<KeyValuePair<string, object?>> GetCurrMetaData();
 }
 
 /// <summary>The user-data-rights manager (the privacy regime is the consent-flag handler's, <see cref="QRXIUserDataRightsFlagHandler"/>).</summary>
-public interface HNZIUserDataRightsManager : QRXIManager
+public interface HNZIUserDataRightsManager : QRXIManager, ISeam
 {
     /// <summary>Raised with whether the user denied consent at first.</summary>
     QRXEvent<bool> onConsentAcknowledged { get; }
@@ -104,7 +53,7 @@ public sealed record IncentiveNotificationData(string message, string timeInterv
 /// The game's interface manager as the application manager uses it (the game flow's part of the same manager is
 /// <see cref="VTLIGameUI"/>).
 /// </summary>
-public interface VTLIUIManager : QRXISaveable
+public interface VTLIUIManager : QRXISaveable, ISeam
 {
     bool IsViewAnimating();
     /// <summary>Hands the back key to the topmost view; whether it handled it.</summary>
@@ -119,20 +68,33 @@ public interface VTLIUIManager : QRXISaveable
 }
 
 /// <summary>Restore links carried by launch links (the game logic's).</summary>
-public interface VTLIRestoreLinks
+public interface VTLIRestoreLinks : ISeam
 {
     void AttemptRestoreFromUrl(string launchUrl);
+
+    /// <summary>Applies the restore links parked before the game logic's first update.</summary>
+    void ApplyParkedRestoreLinks();
 }
 
-public interface VTLIPowerUpManager : QRXISaveable { }
-public interface VTLIBoostManager : QRXISaveable { }
+/// <summary>The ball collection as the game logic uses it: its saved keys, the ball in play and the try-ball demo.</summary>
+public interface IBallCollection : QRXISaveable, ISeam
+{
+    /// <summary>The selected ball skin; none for the stage's default ball.</summary>
+    Ball2D? SelectedBallTemplate { get; }
 
-public interface VTLIDailyBonusManager : QRXISaveable
+    /// <summary>Ends a running try-ball demo.</summary>
+    void EndTryBallDemo();
+}
+
+public interface VTLIPowerUpManager : QRXISaveable, ISeam { }
+public interface VTLIBoostManager : QRXISaveable, ISeam { }
+
+public interface VTLIDailyBonusManager : QRXISaveable, ISeam
 {
     bool CanClaimBonus();
 }
 
-public interface HNZICrossPromoManager : QRXISaveable
+public interface HNZICrossPromoManager : QRXISaveable, ISeam
 {
     bool cpxBurstConfigured { get; }
     /// <summary>Shows the first valid burst promotion for the date; whether one was shown.</summary>
@@ -141,13 +103,13 @@ public interface HNZICrossPromoManager : QRXISaveable
 }
 
 /// <summary>The server clock.</summary>
-public interface QRXIServerTimeManager
+public interface QRXIServerTimeManager : ISeam
 {
     DateTime currentTime { get; }
 }
 
 /// <summary>The goals feature (never enabled in this game).</summary>
-public interface HNZIGoalsManager
+public interface HNZIGoalsManager : ISeam
 {
     bool IsGoalsEnabled();
 }

@@ -13,11 +13,10 @@ public sealed class OrbalonUserSettings : QRXISaveable
     public const string MUSIC_ENABLED_KEY = "MusicEnabled";
     public const string USE_ADVANCED_AIMLINE_KEY = "UseAdvancedAimline";
 
-    private static readonly OrbalonUserSettings withoutWorld = new();
+    private static readonly RuntimeLocal<OrbalonUserSettings> settings = new(() => new OrbalonUserSettings());
 
     /// <summary>The settings of the running world (a new world starts with a new, unloaded one).</summary>
-    public static OrbalonUserSettings instance =>
-        EngineRuntime.CurrentOrNull is { } runtime ? runtime.GetOrAddService(() => new OrbalonUserSettings()) : withoutWorld;
+    public static OrbalonUserSettings instance => settings.Value;
 
     public bool areSoundsEnabled { get; private set; }
     public bool isMusicEnabled { get; private set; }

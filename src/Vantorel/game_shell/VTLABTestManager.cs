@@ -53,10 +53,10 @@ public class VTLABTestManager : QRXABTestManager
 /// <summary>A scene object that is the static instance while it is enabled; nothing else.</summary>
 public class VTLFlowManager : MonoBehaviour
 {
-    private static QRXWorldSlot<VTLFlowManager> slot;
+    private static readonly RuntimeLocal<VTLFlowManager?> slot = new();
 
-    public static VTLFlowManager? gameInstance => slot.Get();
+    public static VTLFlowManager? gameInstance => slot.Value;
 
-    protected override void OnEnable() => slot.Set(this);
-    protected override void OnDisable() => slot.Set(null);
+    protected override void OnEnable() => slot.Value = this;
+    protected override void OnDisable() => slot.Value = null;
 }

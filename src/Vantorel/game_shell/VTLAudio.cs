@@ -136,7 +136,7 @@ public static class VTLAudioHookPositionExtensions
 /// </summary>
 public class VTLAudioManager : HNZAudioManager
 {
-    private static QRXWorldSlot<VTLAudioManager> gameSlot;
+    private static readonly RuntimeLocal<VTLAudioManager?> gameSlot = new();
 
     public VTLAudioHooks? vtlAudioHooks;
 
@@ -148,8 +148,8 @@ public class VTLAudioManager : HNZAudioManager
 
     public static VTLAudioManager? gameInstance
     {
-        get => gameSlot.Get();
-        set => gameSlot.Set(value);
+        get => gameSlot.Value;
+        set => gameSlot.Value = value;
     }
 
     public VTLAudioHooks? VTLAudioHooks => vtlAudioHooks;
@@ -159,7 +159,6 @@ public class VTLAudioManager : HNZAudioManager
     protected override void Awake()
     {
         base.Awake();
-        hnzInstance = this;
         gameInstance = this;
     }
 

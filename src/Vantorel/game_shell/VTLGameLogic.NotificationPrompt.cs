@@ -3,7 +3,7 @@ using Vantorel.Engine;
 namespace Vantorel;
 
 /// <summary>The platform's notification permission, as the game asks for it.</summary>
-public interface VTLINotificationPermission
+public interface VTLINotificationPermission : ISeam
 {
     /// <summary>Whether the application may post notifications now.</summary>
     bool AreNotificationsEnabled();

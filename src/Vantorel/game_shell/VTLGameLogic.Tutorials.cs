@@ -12,6 +12,6 @@ public partial class VTLGameLogic
         set => _newBrickPopupManager = value;
     }
 
-    partial void SaveNewBrickTutorials(QRXIStorageWriter argWriter) => newBrickPopupManager.SaveMyData(argWriter);
-    partial void LoadNewBrickTutorials(QRXIStorageReader argReader) => newBrickPopupManager.LoadMyData(argReader);
+    private void SaveNewBrickTutorials(QRXIStorageWriter argWriter) => newBrickPopupManager.SaveMyData(argWriter);
+    private void LoadNewBrickTutorials(QRXIStorageReader argReader) => newBrickPopupManager.LoadMyData(argReader);
 }

@@ -12,7 +12,8 @@ namespace Vantorel;
 /// and <see cref="LoadMyData"/>. The stage cycle is in VTLGameLogic.StageCycle.cs, the ball flights in
 /// VTLGameLogic.BallFlights.cs.
 /// </summary>
-public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIManager, IStageGameLogic, IPlayfieldGameLogic
+public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIManager, IStageGameLogic, IPlayfieldGameLogic,
+    IGameplayScreenGameLogic
 {
     /// <summary>Where a stage was started from.</summary>
     public enum StageStartPoint
@@ -138,12 +139,23 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
 
     public int GetLevelIndexForAds() => levelIndexForShowingAds;
 
+    /// <summary>The number of authored levels: the stages of every chapter of the gameplay configuration (0 without one).</summary>
+    public int GetAuthoredLevelCount() => GetGameplayConfig()?.Chapters?.chapters.Sum(c => c?.GetNumStages() ?? 0) ?? 0;
+
     /// <summary>
     /// Raises the highest unlocked level to <paramref name="n"/> (nothing when it is not higher). Every level from the
     /// old highest through n gets 3 best stars: an existing record keeps its scores and counts, a missing one is made.
+    /// A level beyond the authored ones is refused (logged) and the raise stops at the last authored level: a huge n
+    /// would otherwise write a record for every level up to it.
     /// </summary>
     public void SetHighestUnlockedLevelIndex(int n)
     {
+        int lastAuthored = GetAuthoredLevelCount() - 1;
+        if (n > lastAuthored)
+        {
+            QRXLogger.LogError($"SetHighestUnlockedLevelIndex: level {n} is refused; the game has {lastAuthored + 1} levels, so it unlocks at most level {lastAuthored}.");
+            n = lastAuthored;
+        }
         if (n <= highestUnlockedLevelIndex) return;
         for (int level = Math.Max(0, highestUnlockedLevelIndex); level <= n; level++)
         {
@@ -182,8 +194,9 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
         playerProgress.SaveMyData(argWriter);
         diamondWallet.SaveMyData(argWriter);
         SaveNewBrickTutorials(argWriter);
-        SaveBallManager(argWriter);
-        if (VTLGameEngine.HaveStageInProgress())
+        QRXSeam<IBallCollection>.instance?.SaveMyData(argWriter);
+        // A stage won or lost is over: its snapshot is not kept (the outcome is saved before the end animation plays).
+        if (isGameInProgress && VTLGameEngine.HaveStageInProgress())
         {
             VTLGameEngine.UpdateStageState();
             // The snapshot taken before the last volley, not the live state.
@@ -208,7 +221,7 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
         diamondWallet.LoadMyData(argReader);
         VTLProgressionManager.gameInstance?.LoadMyData(argReader);
         LoadNewBrickTutorials(argReader);
-        LoadBallManager(argReader);
+        QRXSeam<IBallCollection>.instance?.LoadMyData(argReader);
 
         LoadStageInProgress(argReader);
 
@@ -226,7 +239,7 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
         if (instance == this) RegisterWithPlayfield();
     }
 
-    /// <summary>The play field and the stage read the running score, the chapter and the gameplay configuration from here.</summary>
+    /// <summary>The play field and the stage read the running score, the chapter and the gameplay configuration from here, and the settings, advertising and analytics through the stage environment.</summary>
     private void RegisterWithPlayfield()
     {
         VTLGameEngine.Score = score;
@@ -234,14 +247,23 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
         QRXSeam<IPlayfieldGameLogic>.instance = this;
         QRXSeam<IStageGameLogic>.instance = this;
         QRXSeam<IStageShotScore>.instance = score;
+        QRXSeam<IGameplayScreenGameLogic>.instance = this;
+        QRXSeam<IStageEnvironment>.instance ??= new VTLStageEnvironment();
         VTLPlayfieldSounds.Register();
     }
 
+    // ----- what the gameplay screen asks -----
+
+    int IGameplayScreenGameLogic.currentLevelIndex => levelIndex;
+    int IGameplayScreenGameLogic.GetNumWins(int argLevelIndex) => playerProgress.GetProgressData(argLevelIndex)?.numWins ?? 0;
+    IStageTutorials IGameplayScreenGameLogic.stageTutorials => newBrickPopupManager;
+    void IGameplayScreenGameLogic.RefreshCurrencyDisplay() => diamondWallet.RefreshCurrencyDisplay();
+
     /// <summary>The ball skin in play; the stage's default ball until the ball collection supplies one.</summary>
-    public Ball2D? currentBallTemplate => GetCurrentBallTemplate();
+    public Ball2D? currentBallTemplate => QRXSeam<IBallCollection>.instance?.SelectedBallTemplate;
 
     /// <summary>Ends a running try-ball demo (the ball collection supplies it).</summary>
-    public void EndTryBallDemo() => EndBallManagerDemo();
+    public void EndTryBallDemo() => QRXSeam<IBallCollection>.instance?.EndTryBallDemo();
 
     /// <summary>
     /// The stage in progress: the earlier place (the engine's preferences) first, whose presence marks the stage in
@@ -288,8 +310,24 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
     /// <summary>Chooses the first screen: the resumed stage, the stage-select screen of a returning player, or level 0 for a new one.</summary>
     public virtual void DoFirstUpdate()
     {
-        SelectChapter(highestUnlockedLevelIndex / STAGES_PER_CHAPTER);
-        screenController?.DoFirstUpdate();
+        // A first update that threw later on runs again from its start: the screens are set up and the first screen
+        // (with the deal of a new player's first level) chosen once, or a second stage controller would play beside
+        // the first and the screens' set-up would hide the screen chosen.
+        if (!firstScreenChosen)
+        {
+            SelectChapter(highestUnlockedLevelIndex / STAGES_PER_CHAPTER);
+            screenController?.DoFirstUpdate();
+            ChooseFirstScreen();
+        }
+        QRXSeam<VTLIRestoreLinks>.instance?.ApplyParkedRestoreLinks();
+        hasBeenInitialized = true;
+    }
+
+    [NonSerialized] private bool firstScreenChosen;
+
+    /// <summary>The stage in progress, the stage-select screen for a player who has played, or level 0 dealt for a new one.</summary>
+    private void ChooseFirstScreen()
+    {
         var analytics = GameShellNeighbours.Analytics;
         if (isGameInProgress)
         {
@@ -310,35 +348,13 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
             screenController?.TransitionToGameplayScreen(false, null);
             analytics?.InitialScene(true);
             var parameters = new VTLStageStartParameters { startPoint = StageStartPoint.StageSelect, selectedBoosts = new List<VTLBoostConfigurationBase>() };
-            analytics?.StageStarted(parameters);
             ResetDataForNewGame();
             OnGameDealt();
+            // After the deal, as every other start: the event reads the new stage's state.
+            analytics?.StageStarted(parameters);
         }
-        ApplyParkedRestoreLinks();
-        hasBeenInitialized = true;
+        firstScreenChosen = true;
     }
-
-    // ----- what other parts of the game add to this class -----
-
-    /// <summary>Restore links parked before the first update (the restore-link handling supplies it).</summary>
-    partial void ApplyParkedRestoreLinks();
-    /// <summary>The new-brick tutorials' keys (the play field supplies them).</summary>
-    partial void SaveNewBrickTutorials(QRXIStorageWriter argWriter);
-    partial void LoadNewBrickTutorials(QRXIStorageReader argReader);
-    /// <summary>The ball manager's keys (the ball collection supplies them).</summary>
-    partial void SaveBallManager(QRXIStorageWriter argWriter);
-    partial void LoadBallManager(QRXIStorageReader argReader);
-    partial void EndBallManagerDemo();
-
-    /// <summary>The ball manager's selected ball; none (the stage's default ball) while the ball collection does not exist.</summary>
-    private Ball2D? GetCurrentBallTemplate()
-    {
-        Ball2D? ball = null;
-        SelectBallTemplate(ref ball);
-        return ball;
-    }
-
-    partial void SelectBallTemplate(ref Ball2D? ball);
 }
 
 /// <summary>Text keys of the game flow, formatted while no localisation tables exist: the key's text is the key itself.</summary>

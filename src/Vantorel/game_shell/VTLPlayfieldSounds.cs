@@ -1,22 +1,25 @@
 namespace Vantorel;
 
 /// <summary>
-/// The play field's and the volley cycle's sounds, handed out from the game's sound table (read at each use, so a
+/// The play field's, the volley cycle's and the floating texts' sounds, handed out from the game's sound table (read at each use, so a
 /// table set on the audio manager later is used). The audio manager plays them and refuses every play while the
 /// player has switched sound off. Without a table the families are empty and the single sounds absent.
 /// </summary>
-public sealed class VTLPlayfieldSounds : IPlayfieldSounds, IStageSounds
+public sealed class VTLPlayfieldSounds : IPlayfieldSounds, IStageSounds, IEncouragementSounds
 {
     private static VTLAudioHooks? hooks => VTLAudioHooks.instance;
     private static readonly VTLAudioHooks defaults = new();
 
-    /// <summary>Registers one adapter for both seams of the current world.</summary>
+    /// <summary>Registers one adapter for the three seams of the current world (the floating texts' one unless set).</summary>
     public static void Register()
     {
         var sounds = new VTLPlayfieldSounds();
         QRXSeam<IPlayfieldSounds>.instance = sounds;
         QRXSeam<IStageSounds>.instance = sounds;
+        QRXSeam<IEncouragementSounds>.instance ??= sounds;
     }
+
+    public QRXAudioHook? goalsConfettiBurstSmall => hooks?.goalsConfettiBurstSmall;
 
     public QRXAudioHook[] brickHit => hooks?.brickHit ?? Array.Empty<QRXAudioHook>();
     public QRXAudioHook[] brickDestroyed => hooks?.brickDestroyed ?? Array.Empty<QRXAudioHook>();

@@ -8,7 +8,7 @@ namespace Vantorel;
 /// registers itself with <see cref="PlayfieldServices.Stage"/>; without a stage the play field uses default tuning,
 /// creates effects at the scene root and has no launch point.
 /// </summary>
-public interface IPlayfieldStage
+public interface IPlayfieldStage : ISeam
 {
     VTLBallParameters ballParams { get; }
     VTLAnimationParameters animParams { get; }
@@ -33,7 +33,7 @@ public interface IPlayfieldStage
 }
 
 /// <summary>The running stage score as bricks feed it.</summary>
-public interface IPlayfieldScore
+public interface IPlayfieldScore : ISeam
 {
     /// <summary>Counts a destroyed brick and adds its points.</summary>
     void OnBrickDestroyed();
@@ -43,14 +43,14 @@ public interface IPlayfieldScore
 }
 
 /// <summary>The gameplay header's counters.</summary>
-public interface IPlayfieldHeader
+public interface IPlayfieldHeader : ISeam
 {
     void UpdateBricksRemainingValue();
     void UpdateLinesRemainingValue();
 }
 
 /// <summary>The sounds of the play field, from the game's sound table.</summary>
-public interface IPlayfieldSounds
+public interface IPlayfieldSounds : ISeam
 {
     QRXAudioHook[] brickHit { get; }
     QRXAudioHook[] brickDestroyed { get; }
@@ -62,7 +62,7 @@ public interface IPlayfieldSounds
 }
 
 /// <summary>The play-field background, sized to the field.</summary>
-public interface IPlayfieldBackground
+public interface IPlayfieldBackground : ISeam
 {
     void AdjustSizeToPlayfield(float playFieldWidth, float playFieldHeight);
 }
@@ -81,7 +81,7 @@ public interface IDoorContactSound
 }
 
 /// <summary>What the play field reads of the game logic: the current chapter's palette and the stage's gameplay configuration.</summary>
-public interface IPlayfieldGameLogic
+public interface IPlayfieldGameLogic : ISeam
 {
     VTLColorPaletteBaseSO? GetCurrentChapterColorPalette();
     GameplayConfig? currentGamePlayConfig { get; }
@@ -94,8 +94,8 @@ public interface IPlayfieldGameLogic
 /// </summary>
 public static class PlayfieldServices
 {
-    private static QRXWorldSlot<VTLAnimationParameters> fallbackAnim;
-    private static QRXWorldSlot<VTLBallParameters> fallbackBall;
+    private static readonly RuntimeLocal<VTLAnimationParameters?> fallbackAnim = new();
+    private static readonly RuntimeLocal<VTLBallParameters?> fallbackBall = new();
 
     /// <summary>The live stage, or none (a destroyed one counts as none).</summary>
     public static IPlayfieldStage? Stage
@@ -122,9 +122,9 @@ public static class PlayfieldServices
         get
         {
             if (Stage?.animParams is { } p) return p;
-            if (fallbackAnim.Get() is { } f) return f;
+            if (fallbackAnim.Value is { } f) return f;
             f = PlayfieldTuning.CreateAnimationParameters();
-            fallbackAnim.Set(f);
+            fallbackAnim.Value = f;
             return f;
         }
     }
@@ -134,9 +134,9 @@ public static class PlayfieldServices
         get
         {
             if (Stage?.ballParams is { } p) return p;
-            if (fallbackBall.Get() is { } f) return f;
+            if (fallbackBall.Value is { } f) return f;
             f = PlayfieldTuning.CreateBallParameters();
-            fallbackBall.Set(f);
+            fallbackBall.Value = f;
             return f;
         }
     }

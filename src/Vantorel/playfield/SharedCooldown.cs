@@ -8,21 +8,31 @@ namespace Vantorel;
 /// </summary>
 public sealed class SharedCooldown
 {
-    private EngineRuntime? tickedRuntime;
-    private int tickedFrame = -1;
+    private sealed class State
+    {
+        public float value;
+        public int tickedFrame = -1;
+    }
+
+    /// <summary>Each world has its own cooldown; a new world starts at 0.</summary>
+    private readonly RuntimeLocal<State> world = new(() => new State());
 
     /// <summary>Seconds left; a sound may play while it is below 0.</summary>
-    public float Value { get; set; }
+    public float Value
+    {
+        get => world.Value.value;
+        set => world.Value.value = value;
+    }
 
     /// <summary>Subtracts the frame time, unless it was already subtracted in this frame.</summary>
     public void Tick(float deltaTime)
     {
+        var state = world.Value;
         var runtime = EngineRuntime.CurrentOrNull;
         int frame = runtime?.Time.FrameCount ?? -1;
-        if (runtime is not null && ReferenceEquals(runtime, tickedRuntime) && frame == tickedFrame) return;
-        tickedRuntime = runtime;
-        tickedFrame = frame;
-        Value -= deltaTime;
+        if (runtime is not null && frame == state.tickedFrame) return;
+        state.tickedFrame = frame;
+        state.value -= deltaTime;
     }
 
     /// <summary>True (and the cooldown set to <paramref name="interval"/>) when it has run out.</summary>

@@ -6,22 +6,8 @@ namespace Vantorel;
 /// <summary>The game-feature layer's audio manager: the core audio manager plus the table of standard sounds.</summary>
 public abstract class HNZAudioManager : QRXAudioManager
 {
-    private static HNZAudioManager? cached;
-
-    /// <summary>
-    /// The audio manager when it is one of the game-feature layer, else null. A found instance is cached and looked
-    /// for again while the cache is empty (or holds a manager of an earlier world or one that was destroyed).
-    /// </summary>
-    public static HNZAudioManager? hnzInstance
-    {
-        get
-        {
-            if (cached is not null && EngineObject.IsAlive(cached) && ReferenceEquals(instance, cached)) return cached;
-            cached = instance as HNZAudioManager;
-            return cached;
-        }
-        set => cached = value;
-    }
+    /// <summary>The registered audio manager of the running world when it is one of the game-feature layer, else null.</summary>
+    public static HNZAudioManager? hnzInstance => instance as HNZAudioManager;
 
     /// <summary>The table of standard sounds the framework's screens play.</summary>
     public abstract HNZAudioHooks? hnzAudioHooks { get; }

@@ -1,18 +1,18 @@
 namespace Vantorel;
 
 // What the game-feature layer's managers use of neighbours that other parts of the system build: each an
-// interface of exactly the operations called here, reached through QRXSeam<T>.instance (or a factory slot of the
-// manager that owns it). A neighbour that is absent is skipped.
+// interface of exactly the operations called here, reached through QRXSeam<T>.instance. A neighbour that is absent is
+// skipped.
 
 /// <summary>The user-tracking prompt (this platform never shows it): its answer and its saved key "UserTrackingPrePopupShown".</summary>
-public interface HNZIUserTrackingPopup : QRXISaveable
+public interface HNZIUserTrackingPopup : QRXISaveable, ISeam
 {
     /// <summary>Keeps the callback and answers whether a prompt was shown.</summary>
     bool AttemptToShow(Action? onPopupDismissed, bool shouldShowPrePopup);
 }
 
 /// <summary>The terms-of-service update prompt, as the standard application manager drives it.</summary>
-public interface HNZITermsOfServiceUpdatePrompt : QRXISaveable
+public interface HNZITermsOfServiceUpdatePrompt : QRXISaveable, ISeam
 {
     void OnFreshInstall();
     void OnAdParamsReady();
@@ -21,14 +21,14 @@ public interface HNZITermsOfServiceUpdatePrompt : QRXISaveable
 }
 
 /// <summary>The update-the-application prompt, as the game's application manager drives it.</summary>
-public interface HNZIUpdateAppPrompt : QRXISaveable
+public interface HNZIUpdateAppPrompt : QRXISaveable, ISeam
 {
     /// <summary>Shows the prompt when it is due; whether it was shown.</summary>
     bool AttemptToShow();
 }
 
 /// <summary>The handler of rewarded-video results that the game hands to the ad manager.</summary>
-public interface QRXIRewardedAdEventHandler { }
+public interface QRXIRewardedAdEventHandler : ISeam { }
 
 /// <summary>The questions the ad manager asks the game.</summary>
 public interface QRXIAdManagerAppDelegate
@@ -54,7 +54,7 @@ public interface QRXIBannerAdDisplayer
 }
 
 /// <summary>The ad manager. Its parameters are read and awaited through <see cref="QRXAdParamsProvider"/>.</summary>
-public interface QRXIAdManager : QRXIManager
+public interface QRXIAdManager : QRXIManager, ISeam
 {
     bool AreAdsEnabled();
     QRXInternalBannerAdDefinition? internalBannerAdDefinition { get; }
@@ -74,7 +74,7 @@ public enum QRXLinkHandlingContext
 }
 
 /// <summary>The link manager: queued deep links and their handlers.</summary>
-public interface QRXILinkManager
+public interface QRXILinkManager : ISeam
 {
     /// <summary>Tries the queued links whose handlers accept the context; true when one was handled.</summary>
     bool AttemptHandleLink(QRXLinkHandlingContext context);
@@ -86,8 +86,14 @@ public interface HNZIComeBackNotificationProvider
     void RefreshComeBackNotifications();
 }
 
+/// <summary>Makes the come-back notification provider with the game's title and its three texts.</summary>
+public interface IComeBackNotificationProviderFactory : ISeam
+{
+    HNZIComeBackNotificationProvider Create(string appName, string message1, string message2, string message3);
+}
+
 /// <summary>The weekly-events manager (never present in this game) as the standard layer calls it.</summary>
-public interface HNZIWeeklyEventsManager
+public interface HNZIWeeklyEventsManager : ISeam
 {
     bool isFeatureEnabled { get; }
     bool ShouldShowPlayfieldButton();

@@ -46,18 +46,13 @@ public abstract class HNZStandardAppManager : QRXAppManager
     /// <summary>The link manager, when one exists.</summary>
     protected static QRXILinkManager? linkManager => QRXSeam<QRXILinkManager>.instance;
 
-    // ----- the prompt objects (the parts that build them fill these) -----
-
-    protected virtual HNZIUserTrackingPopup? CreateUserTrackingPopup() => null;
-    protected virtual HNZITermsOfServiceUpdatePrompt? CreateTermsOfServicePrompt() => null;
-
     // ----- lifecycle -----
 
     protected override void Start()
     {
         base.Start();
-        userTrackingPopup = CreateUserTrackingPopup();
-        termsOfServicePrompt = CreateTermsOfServicePrompt();
+        userTrackingPopup = QRXSeam<HNZIUserTrackingPopup>.instance;
+        termsOfServicePrompt = QRXSeam<HNZITermsOfServiceUpdatePrompt>.instance;
     }
 
     protected override void DoFirstUpdate()

@@ -42,7 +42,7 @@ public interface HNZIProgressionBar
     void DoUpdate(QRXTimeVals timeVals);
 }
 
-public interface HNZIProgressionManager
+public interface HNZIProgressionManager : ISeam
 {
     bool IsProgressionEnabled();
 }

@@ -122,9 +122,11 @@ public static class GalleryPopupScene
         background.color = PanelColor;
         elements.presentationTarget = panel;
 
-        elements.title = Label(panel, "Title", "A popup", 120, TextAnchor.UpperCenter);
+        elements.title = Label(panel, "Title", "", 120, TextAnchor.UpperCenter);
+        LocalizeText.Attach(elements.title, LocKey.VTL_WELCOME_BACK_HEADER);
         elements.title.rectTransform.Stretch(60, panelSize.Y * 0.55f, 60, 60);
-        elements.body = Label(panel, "Body", "Over the shared dimmer, on the view stack.", 72, TextAnchor.MiddleCenter);
+        elements.body = Label(panel, "Body", "", 72, TextAnchor.MiddleCenter);
+        LocalizeText.Attach(elements.body, LocKey.LEVEL_START_STANDARD_MESSAGE);
         elements.body.rectTransform.Stretch(80, panelSize.Y * 0.3f, 80, panelSize.Y * 0.35f);
 
         var close = UIObjects.CreateRect("Close", panel, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 140), new Vector2(600, 180));
@@ -134,7 +136,8 @@ public static class GalleryPopupScene
         closeImage.color = Color.White;
         var button = close.gameObject.AddComponent<QRXTextButton>();
         button.targetGraphic = closeImage;
-        button.label = Label(close, "Label", "Close", 80, TextAnchor.MiddleCenter);
+        button.label = Label(close, "Label", "", 80, TextAnchor.MiddleCenter);
+        LocalizeText.Attach(button.label, LocKey.HNZ_CLOSE);
         button.label.color = Color.FromBytes(30, 30, 40);
         button.label.rectTransform.Stretch();
         elements.closeButton = button;

@@ -69,17 +69,18 @@ public static class GalleryScene
 
         // Buttons: normal, disabled, long press.
         var buttons = Row(column, "Buttons", 110);
-        MakeButton(buttons, "Button", "Button", rounded, true);
-        MakeButton(buttons, "Disabled", "Disabled", rounded, false);
-        var longPress = MakeButton<LongPressButton>(buttons, "LongPress", "Hold me", rounded, true);
-        longPress.onLongPress.AddListener(() => longPress.GetComponentInChildren<Text>()!.text = "Held!");
+        MakeButton(buttons, "Button", LocKey.HNZ_OK, rounded, true);
+        MakeButton(buttons, "Disabled", LocKey.HNZ_CANCEL, rounded, false);
+        var longPress = MakeButton<LongPressButton>(buttons, "LongPress", LocKey.HNZ_CONTINUE, rounded, true);
+        longPress.onLongPress.AddListener(() => longPress.GetComponentInChildren<LocalizeText>()!.SetOverrideId(LocKey.HNZ_DONE));
 
         // Toggles in a group, a slider, an input field.
         var toggles = Row(column, "Toggles", 80);
         var group = toggles.gameObject.AddComponent<ToggleGroup>();
+        var toggleKeys = new[] { LocKey.SETTING_SOUND, LocKey.SETTING_MUSIC, LocKey.SETTING_AIMLINE };
         for (int i = 0; i < 3; i++)
         {
-            var t = MakeToggle(toggles, $"Option {i + 1}", rounded);
+            var t = MakeToggle(toggles, $"Option {i + 1}", toggleKeys[i], rounded);
             t.group = group;
             if (i == 0) t.isOn = true;
         }
@@ -95,9 +96,10 @@ public static class GalleryScene
         var view = Element<RawImage>(images, "RenderTexture"); view.texture = WorldViewTexture();
 
         // Rich text with a link.
-        var rich = Label(column, "RichText", "<color=#ffb03b>Rich</color> <size=52>text</size>, <u>underlined</u> and a <link=\"help\"><color=#6fa8ff><u>link</u></color></link>.", 40, Color.White, TextAnchor.MiddleLeft);
+        var rich = Label(column, "RichText", $"<color=#ffb03b>{LocKey.VTL_POWERUP_LASER.Get()}</color> <size=52>{LocKey.VTL_POWERUP_BOMB.Get()}</size>, <u>{LocKey.VTL_POWERUP_ROCKET.Get()}</u> · <link=\"help\"><color=#6fa8ff><u>{LocKey.HELP_AND_SUPPORT.Get()}</u></color></link>", 40, Color.White, TextAnchor.MiddleLeft);
         rich.gameObject.AddComponent<LayoutElement>().preferredHeight = 70;
-        var autoSized = Label(column, "AutoSize", "Auto-sized text shrinks to fit its box", 60, Color.FromBytes(200, 200, 220), TextAnchor.MiddleCenter);
+        var autoSized = Label(column, "AutoSize", "", 60, Color.FromBytes(200, 200, 220), TextAnchor.MiddleCenter);
+        LocalizeText.Attach(autoSized, LocKey.LEVEL_START_STANDARD_MESSAGE);
         autoSized.enableAutoSizing = true; autoSized.fontSizeMin = 12; autoSized.fontSizeMax = 60; autoSized.enableWordWrapping = false;
         autoSized.gameObject.AddComponent<LayoutElement>().preferredHeight = 60;
 
@@ -198,10 +200,10 @@ public static class GalleryScene
 
     private static void Fill(RectTransform rt, float inset = 0) => rt.Stretch(inset, inset, inset, inset);
 
-    private static Button MakeButton(RectTransform parent, string name, string label, Sprite sprite, bool interactable)
+    private static Button MakeButton(RectTransform parent, string name, LocKey label, Sprite sprite, bool interactable)
         => MakeButton<Button>(parent, name, label, sprite, interactable);
 
-    private static T MakeButton<T>(RectTransform parent, string name, string label, Sprite sprite, bool interactable) where T : Button, new()
+    private static T MakeButton<T>(RectTransform parent, string name, LocKey label, Sprite sprite, bool interactable) where T : Button, new()
     {
         var rt = UIObjects.CreateRect(name, parent);
         var img = rt.gameObject.AddComponent<Image>();
@@ -209,13 +211,14 @@ public static class GalleryScene
         var b = rt.gameObject.AddComponent<T>();
         b.targetGraphic = img;
         b.interactable = interactable;
-        var text = Label(rt, "Label", label, 40, Color.White, TextAnchor.MiddleCenter);
+        var text = Label(rt, "Label", "", 40, Color.White, TextAnchor.MiddleCenter);
         Fill(text.rectTransform);
-        b.onClick.AddListener(() => text.text = label + " ✓");
+        LocalizeText.Attach(text, label);
+        b.onClick.AddListener(() => text.text = label.Get() + " ✓");
         return b;
     }
 
-    private static Toggle MakeToggle(RectTransform parent, string label, Sprite sprite)
+    private static Toggle MakeToggle(RectTransform parent, string label, LocKey key, Sprite sprite)
     {
         var rt = UIObjects.CreateRect(label, parent);
         var bg = rt.gameObject.AddComponent<Image>();
@@ -228,8 +231,9 @@ public static class GalleryScene
         Fill(check, 8);
         var checkImg = check.gameObject.AddComponent<Image>(); checkImg.color = Accent;
         toggle.graphic = checkImg;
-        var text = Label(rt, "Label", label, 34, Color.White, TextAnchor.MiddleLeft);
+        var text = Label(rt, "Label", "", 34, Color.White, TextAnchor.MiddleLeft);
         text.rectTransform.Stretch(76, 0, 8, 0);
+        LocalizeText.Attach(text, key);
         return toggle;
     }
 
@@ -263,7 +267,8 @@ public static class GalleryScene
         var field = rt.gameObject.AddComponent<InputField>();
         field.targetGraphic = bg;
         field.characterLimit = 20;
-        var placeholder = Label(rt, "Placeholder", "Type a name…", 36, Color.FromBytes(120, 120, 140), TextAnchor.MiddleLeft);
+        var placeholder = Label(rt, "Placeholder", "", 36, Color.FromBytes(120, 120, 140), TextAnchor.MiddleLeft);
+        LocalizeText.Attach(placeholder, LocKey.HNZ_NAME_PROMPT_TEXTFIELD_PLACEHOLDER);
         placeholder.rectTransform.Stretch(24, 0, 24, 0);
         var text = Label(rt, "Text", "", 36, Color.FromBytes(30, 30, 40), TextAnchor.MiddleLeft);
         text.rectTransform.Stretch(24, 0, 24, 0);
@@ -288,10 +293,27 @@ public static class GalleryScene
         var fitter = content.gameObject.AddComponent<ContentSizeFitter>();
         fitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         scroll.content = content;
+        var font = AllScriptsFont();
         foreach (var l in LoadLanguageLines())
         {
             var t = Label(content, l.Language, $"<color=#ffb03b>{l.Name}</color>  {l.Text}", 34, Color.White, TextAnchor.UpperLeft);
             t.enableWordWrapping = true;
+            t.font = font;
         }
+    }
+
+    /// <summary>
+    /// The list shows every script at once, whatever the current language: its labels draw with a copy of the
+    /// default font that has the CJK font as its own fallback (the game's labels get that font only while a
+    /// language that needs it is chosen).
+    /// </summary>
+    private static Font? AllScriptsFont()
+    {
+        var latin = FontLibrary.Default;
+        var cjk = FontLibrary.Load(FontLibrary.DefaultFallbackPath);
+        if (latin is null || cjk is null) return latin;
+        var font = Font.FromBytes(latin.Data, latin.Name + "+CJK");
+        font.fallbackFonts.Add(cjk);
+        return font;
     }
 }

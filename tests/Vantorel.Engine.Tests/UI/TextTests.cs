@@ -7,7 +7,20 @@ namespace Vantorel.Engine.Tests.UI;
 public sealed class TextTests : IDisposable
 {
     private readonly HeadlessHost host = new(1080, 1920);
-    public void Dispose() => host.Dispose();
+    private readonly Font? cjk;
+
+    /// <summary>The CJK font is on the fallback list, as while a language that needs it is chosen.</summary>
+    public TextTests()
+    {
+        cjk = FontLibrary.Load(FontLibrary.DefaultFallbackPath);
+        if (cjk is not null) FontLibrary.AddGlobalFallback(cjk);
+    }
+
+    public void Dispose()
+    {
+        if (cjk is not null) FontLibrary.RemoveGlobalFallback(cjk, unload: false);
+        host.Dispose();
+    }
 
     private static FontChain Chain() => FontLibrary.ChainFor(FontLibrary.Default ?? throw new InvalidOperationException("No default font in content/fonts."));
 

@@ -189,6 +189,102 @@ public sealed class UITests : IDisposable
         Assert.Equal(Vector2.Zero, scroll.velocity);
     }
 
+    [Fact]
+    public void TheWheelScrollsTheViewUnderThePointer_ByAShareOfTheView_AndStopsAtTheEdges()
+    {
+        var (scroll, content) = MakeScrollView(ScrollRect.MovementType.Clamped);
+        var row = UIObjects.CreateRect("row", content, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, 100), new Vector2(0.5f, 1));
+        row.gameObject.AddComponent<Image>();
+        row.gameObject.AddComponent<Button>();
+        host.Step();
+        var centre = new Vector2(540, 960);
+        float notch = 400 * ScrollRect.WheelStepShareOfView;
+
+        // Turned towards the user over a button of the list: the list (the button's nearest scroll handler) brings in what lies below.
+        host.Scroll(centre + new Vector2(0, 150), -1); host.Step();
+        Assert.Equal(notch, content.anchoredPosition.Y, 2);
+        host.Scroll(centre, -2); host.Step();
+        Assert.Equal(3 * notch, content.anchoredPosition.Y, 2);
+        // Far past the bottom: it stops there; back up past the top: it stops there.
+        host.Scroll(centre, -100); host.Step();
+        Assert.Equal(600f, content.anchoredPosition.Y, 1);
+        host.Scroll(centre, 100); host.Step();
+        Assert.Equal(0f, content.anchoredPosition.Y, 1);
+
+        // A sideways tilt scrolls a list that only scrolls up and down.
+        host.Input.SetMousePosition(centre);
+        host.Input.AddMouseScroll(new Vector2(2, 0)); host.Step();
+        Assert.Equal(2 * notch, content.anchoredPosition.Y, 2);
+        // Away from the view nothing scrolls; a frame without a turn sends no scroll.
+        host.Scroll(new Vector2(20, 20), -1); host.Step();
+        host.Step();
+        Assert.Equal(2 * notch, content.anchoredPosition.Y, 2);
+        Assert.Equal(Vector2.Zero, host.Input.MouseScrollDelta);
+        Assert.Equal(Vector2.Zero, scroll.velocity);
+    }
+
+    [Fact]
+    public void TheControlMap_ListsWhatAPointerCanReach_TopDown_WithTextRectAndInteractable()
+    {
+        var canvas = MakeCanvas(new Vector2(1080, 1920));
+        UIObjects.EnsureEventSystem();
+        Button Make(string name, Vector2 pos, string text, Transform? parent = null)
+        {
+            var rt = UIObjects.CreateRect(name, parent ?? canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), pos, new Vector2(300, 100));
+            rt.gameObject.AddComponent<Image>();
+            var label = UIObjects.CreateRect("Label", rt).gameObject.AddComponent<Text>();
+            label.text = text;
+            return rt.gameObject.AddComponent<Button>();
+        }
+        var open = Make("Open", new Vector2(0, 700), "Play");
+        Make("Locked", new Vector2(0, 500), "Locked").interactable = false;
+        Make("Outside", new Vector2(2000, 0), "Off screen");
+        Make("Inactive", new Vector2(0, 300), "Gone").gameObject.SetActive(false);
+        Make("Covered", new Vector2(0, -600), "Under the popup");
+        var popup = UIObjects.CreateCanvas("Popup", new Vector2(1080, 1920), 0f, 5);
+        UIObjects.CreateRect("Dimmer", popup.transform, new Vector2(0, 0), new Vector2(1, 0.3f), Vector2.Zero, Vector2.Zero).gameObject.AddComponent<Image>();
+        host.Step();
+
+        var map = UIControlMap.OnScreen(host.Runtime);
+        Assert.Equal(new[] { ("Canvas/Open", "Play", true), ("Canvas/Locked", "Locked", false) }, map.Select(c => (c.Path, c.Text, c.Interactable)));
+        Assert.Equal("Button", map[0].Type);
+        Assert.Equal(open.GetComponent<RectTransform>()!.WorldRect, map[0].ScreenRect);
+    }
+
+    /// <summary>
+    /// A scene hands over to the next: it destroys its event system and loads the next scene additively in the same
+    /// frame. The doomed one does not count as the world's event system, so the next scene makes its own and its
+    /// buttons click.
+    /// </summary>
+    [Fact]
+    public void AnEventSystemDestroyedDuringASceneHandOver_IsReplacedByTheNextScenesOwn()
+    {
+        var first = UIObjects.EnsureEventSystem();
+        Button? button = null;
+        host.Runtime.Scenes.Register("Next", _ =>
+        {
+            var canvas = MakeCanvas(new Vector2(1080, 1920));
+            UIObjects.EnsureEventSystem();
+            var rt = UIObjects.CreateRect("button", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 200));
+            rt.gameObject.AddComponent<Image>();
+            button = rt.gameObject.AddComponent<Button>();
+        });
+        host.Step();
+        EngineObject.Destroy(first.gameObject);
+        Assert.Null(EventSystem.current);
+        host.LoadScene("Next", LoadSceneMode.Additive);
+        var next = EventSystem.current;
+        Assert.NotNull(next);
+        Assert.NotSame(first, next);
+        host.Step();
+        Assert.False(first);
+        Assert.Same(next, EventSystem.current);
+        int clicks = 0;
+        button!.onClick.AddListener(() => clicks++);
+        host.Tap(new Vector2(540, 960));
+        Assert.Equal(1, clicks);
+    }
+
     private (Button bottom, Button top, CanvasGroup group) MakeOverlappingButtons()
     {
         var canvas = MakeCanvas(new Vector2(1080, 1920));

@@ -112,7 +112,7 @@ public sealed class AppManagerTests : CoreTestBase
         Assert.False(app.FirstUpdatePerformed);
         Assert.Equal(0, finished);
         var error = Assert.Single(host.LogOf(LogLevel.Error));
-        Assert.StartsWith("[QFException] DoFirstUpdateFailed : There was an exception in DoFirstUpdate at RecordingAppManager.DoFirstUpdate:\nInvalidOperationException : first update broke\n", error.Message);
+        Assert.StartsWith("[QFException] DoFirstUpdateFailed : There was an exception in DoFirstUpdate at RecordingAppManager.DoFirstUpdate: InvalidOperationException : first update broke\n", error.Message);
 
         host.Step(Frame);
         Assert.True(app.FirstUpdatePerformed);
@@ -163,7 +163,7 @@ public sealed class AppManagerTests : CoreTestBase
         app.FailSystemChecks = 1;
         host.StepFrames(2, Frame);
         Assert.Equal(new[] { "notification", "checks", "checks" }, app.Calls);
-        Assert.True(Logged("[QFException] DoSystemChecksFailed : There was an exception in DoSystemChecks:"));
+        Assert.True(Logged("[QFException] DoSystemChecksFailed : There was an exception in DoSystemChecks: "));
         host.Step(Frame);
         Assert.True(app.FirstUpdatePerformed);
     }
@@ -197,6 +197,44 @@ public sealed class AppManagerTests : CoreTestBase
         app.SetSavingIsAllowed(allowed);
         Assert.Equal(saved, app.SaveNow(ignoreMin, ignoreInit));
         Assert.Equal(saved ? before + 1 : before, app.Saves);
+    }
+
+    [Fact]
+    public void ASaveHeldBackByTheSpacing_IsNotDropped_ButWrittenByTheFirstFrameTheSpacingAllows()
+    {
+        StartUp();
+        Assert.True(app.SaveNow(true, false));
+        int saves = app.Saves;
+        host.Step(0.2);
+        Assert.False(app.SaveNow(false, false));
+        Assert.True(app.SavePending);
+        host.Step(0.5); // 0.7 s after the save: still held back
+        Assert.Equal(saves, app.Saves);
+        host.Step(0.4); // 1.1 s: written in this frame
+        Assert.Equal(saves + 1, app.Saves);
+        Assert.False(app.SavePending);
+        host.StepFrames(5, Frame);
+        Assert.Equal(saves + 1, app.Saves);
+    }
+
+    /// <summary>The application may not come back from a quit, a pause or a focus loss: what changed is written whatever the spacing.</summary>
+    [Theory]
+    [InlineData("quit")]
+    [InlineData("pause")]
+    [InlineData("focus loss")]
+    public void QuittingPausingOrLosingFocus_SavesEvenRightAfterASave(string how)
+    {
+        StartUp();
+        Assert.True(app.SaveNow(true, false));
+        int saves = app.Saves;
+        host.Step(0.2);
+        switch (how)
+        {
+            case "quit": host.Quit(); break;
+            case "pause": host.Pause(true); break;
+            default: host.Focus(false); break;
+        }
+        Assert.Equal(saves + 1, app.Saves);
     }
 
     [Fact]

@@ -16,10 +16,6 @@ public abstract class CoreTestBase : IDisposable
     {
         host = new HeadlessHost(width, height, dpi);
         PlatformStandIns.ResetAll();
-        QRXUtil.ClearCaches();
-        QRXAppSessionInfo.ResetForNewRun();
-        QRXUserDeviceInfo.ResetForNewRun();
-        QRXAdParamsProvider.ResetInstance();
         QRXDateTime.SetClock(() => now);
     }
 
@@ -32,7 +28,6 @@ public abstract class CoreTestBase : IDisposable
     {
         QRXDateTime.SetClock(null);
         PlatformStandIns.ResetAll();
-        QRXUtil.ClearCaches();
         host.Dispose();
     }
 }

@@ -38,8 +38,6 @@ public sealed class CountingTrackingPopup : HNZIUserTrackingPopup
 
 public sealed class BootTestAppManager : HNZStandardAppManager
 {
-    public static CountingTrackingPopup? popupToCreate;
-    protected override HNZIUserTrackingPopup? CreateUserTrackingPopup() => popupToCreate;
 
     /// <summary>Drains the main-thread queue every frame, as the game's manager does.</summary>
     protected override void DoUpdate(QRXTimeVals argTimeVals)
@@ -104,20 +102,14 @@ public sealed class LoadingScreenTests : CoreTestBase
 
     public LoadingScreenTests()
     {
-        BootTestAppManager.popupToCreate = tracking;
         QRXSeam<QRXILocalization>.instance = language;
         lock (QRXThreadManager.onUpdateExecutionQueue) QRXThreadManager.onUpdateExecutionQueue.Clear();
         RegisterScenes(host);
     }
 
-    public override void Dispose()
-    {
-        BootTestAppManager.popupToCreate = null;
-        base.Dispose();
-    }
-
     private void RegisterScenes(HeadlessHost world)
     {
+        QRXSeam<HNZIUserTrackingPopup>.instance = tracking;
         world.Runtime.Scenes.Register(LoadingScene, _ =>
         {
             var canvas = UIObjects.CreateCanvas("LoadingRoot", new Vector2(2048, 2732));

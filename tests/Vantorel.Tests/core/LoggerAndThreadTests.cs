@@ -50,19 +50,19 @@ public sealed class LoggerTests : CoreTestBase
         Assert.Same(thrown.Data, wrapper.Data);
 
         string text = Assert.Single(EngineErrors);
-        var lines = text.Split('\n', 3);
-        Assert.Equal("[QFException] A : B:", lines[0]);
-        Assert.Equal("InvalidOperationException : the cause", lines[1]);
-        Assert.Equal(thrown.StackTrace, lines[2]);
+        // The name and the reason on the first line; the stack trace below.
+        var lines = text.Split('\n', 2);
+        Assert.Equal("[QFException] A : B: InvalidOperationException : the cause", lines[0]);
+        Assert.Equal(thrown.StackTrace, lines[1]);
         Assert.Equal("[QFError] " + text, Assert.Single(errors));
     }
 
     [Fact]
-    public void AnException_IsLoggedWithItsTypeNameAndMessage()
+    public void AnException_IsLoggedWithItsTypeNameAndMessageOnOneLine_AndNoEmptyLineWithoutATrace()
     {
         var e = new ArgumentException("bad");
         QRXLogger.LogException(e);
-        Assert.StartsWith("[QFException] ArgumentException:\nbad\n", Assert.Single(EngineErrors));
+        Assert.Equal("[QFException] ArgumentException: bad", Assert.Single(EngineErrors));
         Assert.Same(e, Assert.Single(exceptions));
     }
 }

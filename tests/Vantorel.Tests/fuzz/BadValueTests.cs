@@ -54,7 +54,6 @@ public sealed class BadValueTests : CoreTestBase
         Assert.Equal(VTLGameLogic.MAX_LEVEL_INDEX / VTLGameLogic.STAGES_PER_CHAPTER, logic.currentChapterIndex);
         Assert.True(Logged("the saved \"HighestLevelIndex\" is 2147483647, outside 0 to 9999; 9999 is used."));
         Assert.True(Logged("the saved \"LevelIndex\" is -1"));
-        VTLGameEngine.Reset();
     }
 
     [Fact]

@@ -19,10 +19,9 @@ public sealed class InterimStageOutcomeTests : IDisposable
 
     private VTLGameLogic StartProgram()
     {
-        host.LoadScene(VantorelGame.MainScene);
-        Assert.True(host.StepUntil(() => VTLGameLogic.IsInitialized(), 10));
+        var logic = world.StartAsTheProgramDoes();
         Assert.IsType<InterimStageOutcome>(QRXSeam<IStageInterface>.instance);
-        return VTLGameLogic.instance!;
+        return logic;
     }
 
     private static InterimOutcomeOverlay? Overlay => GameObject.FindObjectOfType<InterimOutcomeOverlay>();
@@ -38,6 +37,8 @@ public sealed class InterimStageOutcomeTests : IDisposable
         var player = new GameObject("Player").AddComponent<ScriptedPlayer>();
         Assert.True(host.StepUntil(() => logic.mostRecentStageResults is not null, 60 * 60 * 5, 0.02), $"volleys {player.volleys}");
         Assert.True(logic.mostRecentStageResults!.win);
+        // The win is recorded as the field is cleared; "Stage cleared!" follows the win animation.
+        Assert.True(host.StepUntil(() => Overlay is not null, 60 * 5, 0.02));
         Assert.Equal(InterimStageOutcome.WonText, Overlay?.Text);
         Assert.Equal(0, logic.levelIndex);
 

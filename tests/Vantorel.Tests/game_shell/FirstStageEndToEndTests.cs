@@ -17,19 +17,18 @@ public sealed class FirstStageEndToEndTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
-    /// <summary>The main scene as the program builds it (its game flow on the gameplay screen over the real stage), started by the application manager.</summary>
-    internal static (VTLGameLogic logic, ScriptedPlayer player) StartProgram(HeadlessHost host)
+    /// <summary>The game started as the program starts it (the loading screen, then its game flow on the gameplay screen over the real stage), with a scripted player.</summary>
+    internal static (VTLGameLogic logic, ScriptedPlayer player) StartProgram(InstalledGameWorld world)
     {
-        host.LoadScene(VantorelGame.MainScene);
+        var logic = world.StartAsTheProgramDoes();
         var player = new GameObject("Player").AddComponent<ScriptedPlayer>();
-        Assert.True(host.StepUntil(() => VTLGameLogic.IsInitialized(), 10));
-        return (VTLGameLogic.instance!, player);
+        return (logic, player);
     }
 
     [Fact]
     public void ANewPlayer_WinsLevelZero_TheWinIsSaved_TheNextLevelIsDealt_AndARestartKeepsTheProgress()
     {
-        var (logic, player) = StartProgram(host);
+        var (logic, player) = StartProgram(world);
         Assert.IsType<OrbalonAppManager>(QRXAppManager.instance);
         Assert.IsType<BrickGameplayScreen>(logic.screenController!.currentScreen);
         Assert.Equal(0, logic.levelIndex);
@@ -55,7 +54,7 @@ public sealed class FirstStageEndToEndTests : IDisposable
 
         // The program starts again over the same saves: the save made when the stage was recorded is there.
         using var again = world.Restart();
-        var (restarted, _) = StartProgram(again.Host);
+        var (restarted, _) = StartProgram(again);
         Assert.Equal(1, restarted.highestUnlockedLevelIndex);
         Assert.False(restarted.isGameInProgress);
         var record = restarted.playerProgress.GetProgressData(0)!;
@@ -63,6 +62,36 @@ public sealed class FirstStageEndToEndTests : IDisposable
         Assert.Equal(shots, restarted.totalShotsTaken);
         Assert.Same(restarted.screenController!.stageSelectScreen, restarted.screenController.currentScreen);
         Assert.Empty(again.Problems);
+    }
+
+    /// <summary>A first update that threw after the deal runs again: level 0 is not dealt a second time, one stage controller plays.</summary>
+    [Fact]
+    public void ARetriedFirstUpdate_DealsLevelZeroOnce()
+    {
+        var (logic, _) = StartProgram(world);
+        host.StepFrames(2);
+        var first = StageController.Instance;
+        Assert.NotNull(first);
+
+        logic.DoFirstUpdate(); // what the application manager's retry runs
+        host.StepFrames(3);
+        Assert.Same(first, StageController.Instance);
+        Assert.Single(GameObject.FindObjectsOfType<StageController>());
+        Assert.Empty(world.Problems);
+    }
+
+    /// <summary>The player's saved aim-line switch reaches the stage (it used to read "on" whatever was saved).</summary>
+    [Fact]
+    public void TheSavedAimLineSetting_ReachesTheStage()
+    {
+        var (_, _) = StartProgram(world);
+        host.StepFrames(2);
+        var stage = StageController.Instance!;
+        Assert.True(OrbalonUserSettings.instance.useAdvancedAimline);
+        Assert.Equal(stage.defaultNumAimlineSegments + stage.aimlineSegmentsModifier, stage.NumAimlineSegments);
+        OrbalonUserSettings.instance.SetUseAdvancedAimline(false);
+        Assert.Equal(stage.altNumAimlineSegments + stage.aimlineSegmentsModifier, stage.NumAimlineSegments);
+        Assert.NotEqual(stage.defaultNumAimlineSegments, stage.altNumAimlineSegments);
     }
 }
 

@@ -136,7 +136,6 @@ public sealed class GameLogicStateTests : IDisposable
         Assert.Equal(snapshot, store.GetString(VTLGameLogic.CURR_STAGE_STATE_KEY, ""));
         Assert.True(store.GetBool(VTLGameLogic.GAME_IN_PROGRESS_KEY, false));
 
-        VTLGameEngine.Reset();
         var again = new GameShellFixtureReload(f);
         again.Logic.LoadMyData(store);
         Assert.True(again.Logic.isGameInProgress);
@@ -203,6 +202,23 @@ public sealed class GameLogicStateTests : IDisposable
         var kept = f.Logic.playerProgress.GetProgressData(9)!;
         Assert.Equal((2, 3, 4120, 3, 1), (kept.numWins, kept.numLosses, kept.bestScore, kept.highestStarsEarned, kept.numReplays));
         for (int level = 10; level <= 12; level++) Assert.Equal(3, f.Logic.GetNumStarsFromLevelIndex(level));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(1_000_000)]
+    public void SetHighestUnlockedLevelIndex_BeyondTheAuthoredLevels_IsRefusedAndStopsAtTheLastOne(int n)
+    {
+        f.Start();
+        int last = f.Logic.GetAuthoredLevelCount() - 1;
+        Assert.True(last >= 10, $"the game's content has {last + 1} levels");
+
+        f.Logic.SetHighestUnlockedLevelIndex(n);
+
+        Assert.Equal(last, f.Logic.highestUnlockedLevelIndex);
+        Assert.NotNull(f.Logic.playerProgress.GetProgressData(last));
+        Assert.Null(f.Logic.playerProgress.GetProgressData(last + 1));
+        Assert.Contains(f.Errors, e => e.Contains($"level {n} is refused", StringComparison.Ordinal));
     }
 }
 

@@ -25,7 +25,6 @@ public sealed class GameShellFixture : IDisposable
     public GameShellFixture(int width = 1080, int height = 1920, bool withUI = true)
     {
         Host = new HeadlessHost(width, height);
-        VTLGameEngine.Reset();
         PlayfieldRandom.Source = new Random(11);
         var managers = new GameObject("Managers");
         Timers = managers.AddComponent<QRXTimerManager>();
@@ -71,7 +70,6 @@ public sealed class GameShellFixture : IDisposable
 
     public void Dispose()
     {
-        VTLGameEngine.Reset();
         Host.Dispose();
     }
 }

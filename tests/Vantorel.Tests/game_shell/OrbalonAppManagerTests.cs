@@ -128,7 +128,7 @@ public sealed class OrbalonAppManagerOrderTests : ShellTestBase
         userDataRights.optedOut = true;
         userDataRights.onCaliforniaRightsSettingChanged.Trigger();
         Assert.Equal(new[] { consent, portability, "CCPAStatusChange" }, analytics.Names.Where(n => n != "Start" && n != "newUserInstall"));
-        Assert.Equal("CCPANoData", analytics.events.Last().parameters["data_rights"]);
+        Assert.Equal("CCPANoData", FakeAnalytics.Row(analytics.events.Last())["data_rights"]);
     }
 }
 
@@ -245,7 +245,7 @@ public sealed class OrbalonLaunchIntentTests : ShellTestBase
         AndroidLaunchIntent.PutExtra("data", "{\"comeBackNotificationDay\":4000000000}");
         Start();
         host.Step(Frame);
-        Assert.Equal(4000000000L, Assert.Single(analytics.events).parameters["parameter_CBNotification"]);
+        Assert.Equal(4000000000L, FakeAnalytics.Row(Assert.Single(analytics.events))["parameter_CBNotification"]);
     }
 
     [Fact]
@@ -270,7 +270,6 @@ public sealed class OrbalonBackKeyAndPauseTests : ShellTestBase
 
     public OrbalonBackKeyAndPauseTests()
     {
-        VTLGameEngine.Reset();
         QRXSeam<VTLIGameUI>.instance = flowUI;
         gameplay = new GameObject("Gameplay").AddComponent<FakeGameplayScreen>();
         buildGameLogic = () => GameShellSceneBuilder.Build(gameplay);
@@ -281,7 +280,6 @@ public sealed class OrbalonBackKeyAndPauseTests : ShellTestBase
 
     public override void Dispose()
     {
-        VTLGameEngine.Reset();
         base.Dispose();
     }
 

@@ -19,7 +19,7 @@ public sealed class PlayfieldSoundsTests : IDisposable
     [InlineData(false)]
     public void AVolleyAgainstTheBricks_PlaysBrickHitsAndWallBounces_OnlyWithSoundOn(bool soundOn)
     {
-        var (logic, player) = FirstStageEndToEndTests.StartProgram(host);
+        var (logic, player) = FirstStageEndToEndTests.StartProgram(world);
         var hooks = VTLAudioHooks.instance;
         Assert.NotNull(hooks);
         Assert.Same(hooks!.brickHit, PlayfieldServices.Sounds?.brickHit);

@@ -91,16 +91,45 @@ public sealed class ScreenControllerTests : IDisposable
         Assert.Equal((0f, 1f), (stage.anchorMin.X, stage.anchorMax.X));
     }
 
-    [Fact]
-    public void ALayoutChangeDuringASlide_CancelsItWithoutItsAction()
+    /// <summary>
+    /// A layout change cancels the entering slide: before its tween began (frames 0) the screen used never to be
+    /// switched on, and its completion (the frame-rate hold, the chapter-unlock effect) was lost. It snaps to its end
+    /// and the completion runs once.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void ALayoutChangeDuringASlide_SnapsItToItsEnd_AndRunsItsCompletionOnce(int framesBefore)
     {
+        f.Screens.transitionAnimationParams.screenTransitionDelay = 0.2f;
         int calls = 0;
         f.Screens.TransitionToChapterSelectScreen(true, () => calls++);
-        f.Frames(2, 0.05f);
+        f.Frames(framesBefore, 0.05f);
         f.Screens.UpdateLayout();
-        RunSlides();
-        Assert.Equal(0, calls);
+        Assert.Equal(1, calls);
         Assert.Null(f.Screens.transitionSequence);
+        var chapter = f.Screens.chapterSelectScreen!.slideRect!;
+        Assert.True(chapter.gameObject.ActiveSelf);
+        Assert.Equal((0f, 1f), (chapter.anchorMin.X, chapter.anchorMax.X));
+        Assert.Equal(1, limiter.blockerCount);
+        RunSlides();
+        Assert.Equal(1, calls);
+        Assert.True(chapter.gameObject.ActiveSelf);
+        f.Screens.UpdateLayout();
+        Assert.Equal(1, calls);
+    }
+
+    /// <summary>The animated switch to gameplay recolours the background and shows the letter box, as the immediate one does.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASwitchToGameplay_RecoloursTheBackground_AndShowsTheLetterBox(bool animate)
+    {
+        f.UI.Calls.Clear();
+        f.Screens.TransitionToGameplayScreen(animate, null);
+        Assert.Same(f.Gameplay, f.Screens.currentScreen);
+        Assert.Contains("Background", f.UI.Calls);
+        Assert.Contains("LetterBox 1", f.UI.Calls);
     }
 
     [Fact]

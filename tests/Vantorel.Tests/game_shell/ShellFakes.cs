@@ -24,16 +24,19 @@ public class FakeManager(string name, CallLog log) : QRXIManager
 
 public sealed class FakeAnalytics(CallLog log) : FakeManager("analytics", log), VTLIAnalyticsManager
 {
-    public readonly List<VTLAnalyticsEvent> events = new();
+    public readonly List<QRXIAnalyticsEvent> events = new();
     public string warehouseId = "warehouse-id";
-    public void LogEvent(VTLAnalyticsEvent analyticsEvent) { events.Add(analyticsEvent); log.Add("analytics.log " + analyticsEvent.name); }
+    public void LogEvent(QRXIAnalyticsEvent analyticsEvent) { events.Add(analyticsEvent); log.Add("analytics.log " + QRXAnalyticsManager.GetBreadcrumbNameForAnalyticsEvent(analyticsEvent)); }
     public void RegisterCallbackOnInitialization(Action callback) { log.Add("analytics.onInitialized"); callback(); }
     public void RegisterUserIdentifiers(IDictionary<string, string> identifiers) => identifiers["analytics"] = "user";
     public void OnAppPause() => log.Add("analytics.pause");
     public void OnAppResume() => log.Add("analytics.resume");
     public void GetEventWarehouseDeviceIdAsync(Action<string> callback) { log.Add("analytics.warehouseId"); callback(warehouseId); }
     public long GetAppInstallFlags() => 0;
-    public IEnumerable<string> Names => events.Select(e => e.name);
+    public IEnumerable<string> Names => events.Select(QRXAnalyticsManager.GetBreadcrumbNameForAnalyticsEvent);
+
+    /// <summary>The event's warehouse row as the warehouse would receive it.</summary>
+    public static QRXDeliveredEvent Row(QRXIAnalyticsEvent e) => QRXAnalyticsDelivery.Fill(e).Single(d => d.service == QRXAnalyticsService.Warehouse);
 }
 
 public sealed class FakeAds(CallLog log) : FakeManager("ads", log), QRXIAdManager
@@ -142,6 +145,7 @@ public sealed class RecordingABTestManager : VTLABTestManager
     public override void DoUpdate(QRXTimeVals argTimeVals) => log?.Add("ab.update");
     public override void SaveMyData(QRXIStorageWriter argWriter) => argWriter.SetBool("ab", true);
     public override void LoadMyData(QRXIStorageReader argReader) { argReader.GetBool("ab", false); base.LoadMyData(argReader); }
+    protected override void CollapseByLaunchUrl(string testName, string bucketName) => log?.Add($"ab.linkCollapse {testName} {bucketName}");
 }
 
 /// <summary>The game logic with its four manager calls recorded instead of run.</summary>
@@ -168,19 +172,22 @@ public sealed class RecordingAudioManager : VTLAudioManager
 }
 
 /// <summary>The game's application manager with the objects it makes replaced by recording ones.</summary>
+/// <summary>Makes recording come-back providers and keeps the last one.</summary>
+public sealed class FakeComeBackFactory : IComeBackNotificationProviderFactory
+{
+    public FakeComeBackProvider? made;
+
+    public HNZIComeBackNotificationProvider Create(string appName, string message1, string message2, string message3)
+    {
+        TestOrbalonAppManager.log?.Add("comeBack.create " + appName);
+        return made = new FakeComeBackProvider { texts = new[] { message1, message2, message3 } };
+    }
+}
+
 public sealed class TestOrbalonAppManager : OrbalonAppManager
 {
     public static CallLog? log;
-    public static FakeUpdatePrompt? updatePromptToMake;
-    public FakeComeBackProvider? comeBackProvider;
-
-    protected override HNZIUpdateAppPrompt? CreateUpdateAppPrompt() => updatePromptToMake;
-
-    protected override HNZIComeBackNotificationProvider? CreateComeBackNotificationProvider(string appName, string message1, string message2, string message3)
-    {
-        log?.Add("comeBack.create " + appName);
-        return comeBackProvider = new FakeComeBackProvider { texts = new[] { message1, message2, message3 } };
-    }
+    public FakeComeBackProvider? comeBackProvider => (QRXSeam<IComeBackNotificationProviderFactory>.instance as FakeComeBackFactory)?.made;
 
     protected override void UpdateStage(QRXTimeVals argTimeVals)
     {
@@ -255,7 +262,6 @@ public abstract class ShellTestBase : CoreTestBase
     public override void Dispose()
     {
         TestOrbalonAppManager.log = null;
-        TestOrbalonAppManager.updatePromptToMake = null;
         base.Dispose();
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
@@ -272,7 +278,8 @@ public abstract class ShellTestBase : CoreTestBase
         QRXSeam<VTLIDailyBonusManager>.instance = dailyBonus = new FakeSaveable("dailyBonus", log);
         QRXSeam<VTLIBoostManager>.instance = boosts = new FakeSaveable("boosts", log);
         QRXSeam<HNZICrossPromoManager>.instance = crossPromo = new FakeCrossPromo(log);
-        TestOrbalonAppManager.updatePromptToMake = updatePrompt = new FakeUpdatePrompt(log);
+        QRXSeam<HNZIUpdateAppPrompt>.instance = updatePrompt = new FakeUpdatePrompt(log);
+        QRXSeam<IComeBackNotificationProviderFactory>.instance = new FakeComeBackFactory();
     }
 
     /// <summary>Places the game's managers (with recording ones where the order is checked) in the running world.</summary>

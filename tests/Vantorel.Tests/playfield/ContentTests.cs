@@ -10,7 +10,6 @@ public sealed class ContentTests : IDisposable
 
     public void Dispose()
     {
-        VTLGameEngine.Reset();
         host.Dispose();
     }
 

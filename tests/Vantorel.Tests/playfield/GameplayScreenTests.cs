@@ -4,8 +4,9 @@ using Vantorel.Engine;
 namespace Vantorel.Tests.Playfield;
 
 /// <summary>
-/// The gameplay screen in an installed world: the main scene as the program builds it (managers, the game flow
-/// with this screen, the application manager) and the real stage. Frames are 0.02 s, one physics step each.
+/// The gameplay screen in an installed world, started as the program starts (the loading screen, then the main scene
+/// as the program builds it: managers, the game flow with this screen, the application manager) and the real stage.
+/// Frames are 0.02 s, one physics step each.
 /// </summary>
 public sealed class GameplayScreenTests : IDisposable
 {
@@ -28,12 +29,10 @@ public sealed class GameplayScreenTests : IDisposable
         first.Dispose();
     }
 
-    /// <summary>The program's main scene in the current world, run until the application's first update has chosen the first screen.</summary>
+    /// <summary>The game started in the current world as the program starts it: the loading screen, then the first screen.</summary>
     private void StartProgram()
     {
-        host.LoadScene(VantorelGame.MainScene);
-        host.StepFrames(3);
-        logic = VTLGameLogic.instance ?? throw new InvalidOperationException("The main scene holds no game logic.");
+        logic = world.StartAsTheProgramDoes();
         screen = (BrickGameplayScreen)logic.screenController!.brickGameplayScreen!;
     }
 
@@ -81,7 +80,7 @@ public sealed class GameplayScreenTests : IDisposable
         for (int i = 0; i < manager.numBricksPerEncouragment; i++) logic.score.OnBrickDestroyed();
         var text = manager.GetComponentInChildren<BrickPopupTextEffect>();
         Assert.NotNull(text);
-        Assert.Contains(text.textComponent!.text, VTLEncouragementManager.EnglishWithoutLocalization.Values);
+        Assert.Contains(text.textComponent!.text, VTLEncouragementManager.MessageKeys.Select(k => k.Get()));
         Assert.InRange(text.transform.Position.Y, 1f, 4f);
     }
 

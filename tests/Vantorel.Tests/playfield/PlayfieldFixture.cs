@@ -16,7 +16,6 @@ public sealed class PlayfieldFixture : IDisposable
 
     public PlayfieldFixture()
     {
-        VTLGameEngine.Reset();
         PlayfieldRandom.Source = new Random(7);
         Square = Register(Kind("Brick_Square", BrickType.Standard, PresenceImplication.KEEP_GAME_GOING));
         ExtraBall = Register(Kind("Brick_ExtraBall1", BrickType.Collectable, PresenceImplication.DOES_NOT_KEEP_GAME_GOING));
@@ -59,9 +58,6 @@ public sealed class PlayfieldFixture : IDisposable
 
     public void Dispose()
     {
-        VTLGameEngine.Reset();
-        StageState.Lasers = default;
-        VTLColorPaletteRepo.Gameplay = null;
         Host.Dispose();
     }
 }

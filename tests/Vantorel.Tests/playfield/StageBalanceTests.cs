@@ -9,7 +9,6 @@ public sealed class StageBalanceTests : IDisposable
 
     public void Dispose()
     {
-        VTLGameEngine.Reset();
         host.Dispose();
     }
 

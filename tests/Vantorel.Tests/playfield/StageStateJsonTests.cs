@@ -151,7 +151,28 @@ public sealed class StageStateJsonTests : IDisposable
     [InlineData(float.NaN)]
     public void Floats_ReadBackToTheSame32BitValue(float value)
     {
-        var s = new StageState { LastShotXPosition = value };
-        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(StageStateJson.Deserialize(StageStateJson.Serialize(s)).LastShotXPosition));
+        var brick = f.Brick(0.5f, 1.5f, 1);
+        brick.color = new VTLColor(value, 0f, 0f, 1f);
+        var read = StageStateJson.Deserialize(StageStateJson.Serialize(f.State("G10", brick)));
+        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(read.Layout.AllBricks[0]!.color.r));
+    }
+
+    /// <summary>A brick that is nowhere (not a finite position) could never be hit nor reach the line: the stage would never end.</summary>
+    [Theory]
+    [InlineData("\"NaN\"", "1.5")]
+    [InlineData("0.5", "\"Infinity\"")]
+    [InlineData("\"-Infinity\"", "\"NaN\"")]
+    public void BricksWithANonFinitePosition_AreDroppedAndLogged_TheOthersKept(string x, string y)
+    {
+        string text = "{\"Layout\":{\"AllBricks\":["
+                      + "{\"Position\":{\"x\":0.5,\"y\":2.5},\"Health\":3,\"BrickViz\":\"Brick_Square\"},"
+                      + "{\"Position\":{\"x\":" + x + ",\"y\":" + y + "},\"Health\":3,\"BrickViz\":\"Brick_Square\"}]},"
+                      + "\"LastShotXPosition\":\"NaN\"}";
+        var s = StageStateJson.Deserialize(text);
+        var kept = Assert.Single(s.Layout.AllBricks);
+        Assert.Equal(new VTLVector2(0.5f, 2.5f), kept!.Position);
+        Assert.Equal(0f, s.LastShotXPosition);
+        Assert.Contains(f.Errors, e => e.Contains("1 brick(s) whose position is not a finite number"));
+        Assert.Contains(f.Errors, e => e.Contains("launch point (NaN) is not a finite number"));
     }
 }

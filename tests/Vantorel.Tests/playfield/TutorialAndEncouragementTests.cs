@@ -225,16 +225,19 @@ public sealed class EncouragementTests : IDisposable
     [Fact]
     public void TheMessagesAreTheEighteenKeysInOrder_InTheCurrentLanguage()
     {
-        // Without a localisation the English texts stand in for the keys.
         Assert.Equal(18, manager.encouragementMessages.Count);
         Assert.Equal(new[] { "Incredible!", "Awesome!", "Well done!" },
             new[] { manager.encouragementMessages[0], manager.encouragementMessages[6], manager.encouragementMessages[17] });
+        Assert.Equal(LocKey.POPUP_TEXT_MID_0, VTLEncouragementManager.MessageKeys[6]);
 
-        QRXSeam<QRXILocalization>.instance = new Vantorel.Tests.Core.FakeLocalization();
+        var french = new LocalizationLanguageAsset { language = "FR", keys = { (int)LocKey.POPUP_TEXT_MID_0 }, translations = { "Génial !" } };
+        french.BuildMap();
+        world.Host.Runtime.Resources.Register("Localization/FR", french);
+        QRXLocalization.SetLanguage("FR");
         var other = new GameObject("Other").AddComponent<VTLEncouragementManager>();
         world.Host.Step();
-        Assert.Equal(VTLEncouragementManager.MessageKeys.Select(k => "text of " + k), other.encouragementMessages);
-        Assert.Equal("POPUP_TEXT_MID_0", VTLEncouragementManager.MessageKeys[6]);
+        Assert.Equal("Génial !", other.encouragementMessages[6]);
+        Assert.Equal("Incredible!", other.encouragementMessages[0]); // not in that table: English
     }
 
     [Fact]

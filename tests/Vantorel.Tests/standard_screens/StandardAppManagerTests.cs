@@ -6,11 +6,13 @@ namespace Vantorel.Tests.StandardScreens;
 /// <summary>A game-feature application manager that asks for its start-up prompts during its first update, as the game does.</summary>
 public sealed class TestStandardAppManager : HNZStandardAppManager
 {
-    public static FakeTermsPrompt? termsToCreate;
+    public static FakeTermsPrompt? termsToCreate
+    {
+        get => QRXSeam<HNZITermsOfServiceUpdatePrompt>.instance as FakeTermsPrompt;
+        set => QRXSeam<HNZITermsOfServiceUpdatePrompt>.instance = value;
+    }
     public readonly List<bool> startupAnswers = new();
     public bool? waitAnswerWhenFirstUpdateFinished;
-
-    protected override HNZITermsOfServiceUpdatePrompt? CreateTermsOfServicePrompt() => termsToCreate;
 
     protected override void DoFirstUpdate()
     {

@@ -23,7 +23,6 @@ public sealed class ViewTestWorld : IDisposable
     public ViewTestWorld(HeadlessHost host)
     {
         Host = host;
-        QRXUtil.ClearCaches();
         var managers = new GameObject("managers");
         Timers = managers.AddComponent<QRXTimerManager>();
         Screen = managers.AddComponent<QRXAppScreenManager>();
@@ -87,7 +86,6 @@ public sealed class ViewTestWorld : IDisposable
 
     public void Dispose()
     {
-        QRXUtil.ClearCaches();
         Host.Dispose();
     }
 }

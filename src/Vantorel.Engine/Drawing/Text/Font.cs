@@ -51,13 +51,28 @@ public sealed class Font : EngineObject
         }
     }
 
+    /// <summary>Forgets a font read by <see cref="LoadFile"/>, so its bytes and glyph source can be collected; a later load reads the file again.</summary>
+    internal static bool ReleaseFile(Font font)
+    {
+        lock (fileCache)
+        {
+            foreach (var (path, f) in fileCache)
+                if (ReferenceEquals(f, font)) { fileCache.Remove(path); return true; }
+            return false;
+        }
+    }
+
+    /// <summary>How many font files are held in memory.</summary>
+    public static int LoadedFileCount { get { lock (fileCache) return fileCache.Count; } }
+
     /// <summary>Whether this font itself (not its fallbacks) has a glyph for the character.</summary>
     public bool HasCharacter(int codepoint) => Source.GetGlyphId(codepoint) is not null;
 }
 
 /// <summary>
-/// The fonts of the running game: the default font and the global fallback list that language changes empty
-/// and refill. Fonts are found under the content root's "fonts" folder.
+/// The fonts of the running game: the default font (Latin, Greek and Cyrillic) and the global fallback list that
+/// language changes empty and refill (the CJK font is on it only while a language that needs it is chosen). Fonts
+/// are found under the content root's "fonts" folder.
 /// </summary>
 public static class FontLibrary
 {
@@ -76,7 +91,7 @@ public static class FontLibrary
     /// <summary>The character used where no font has a glyph (drawn as a space; null draws nothing).</summary>
     public static int? DefaultCharacter => ' ';
 
-    /// <summary>The font texts use unless they name another: the Latin and Cyrillic font with the CJK font as its fallback.</summary>
+    /// <summary>The font texts use unless they name another: the Latin, Greek and Cyrillic font.</summary>
     public static Font? Default
     {
         get
@@ -85,9 +100,7 @@ public static class FontLibrary
             {
                 defaultTried = true;
                 defaultFont = Load(DefaultFontPath);
-                var cjk = Load(DefaultFallbackPath);
                 if (defaultFont is null) EngineLog.Warning($"No default font at \"{DefaultFontPath}\" under the content folder; texts will not be drawn.");
-                else if (cjk is not null) defaultFont.fallbackFonts.Add(cjk);
             }
             return defaultFont;
         }
@@ -138,6 +151,18 @@ public static class FontLibrary
         if (globalFallbacks.Contains(font)) return;
         globalFallbacks.Add(font);
         Version++;
+    }
+
+    /// <summary>
+    /// Takes a font off the global fallback list; with <paramref name="unload"/> the font file is also let go of
+    /// (unless it is the default font or another font's own fallback), so the renderer drops its glyph atlas.
+    /// </summary>
+    public static void RemoveGlobalFallback(Font font, bool unload)
+    {
+        if (globalFallbacks.Remove(font)) Version++;
+        if (!unload || ReferenceEquals(font, defaultFont)) return;
+        if (defaultFont is not null && defaultFont.fallbackFonts.Contains(font)) return;
+        Font.ReleaseFile(font);
     }
 
     public static void ClearGlobalFallbacks()

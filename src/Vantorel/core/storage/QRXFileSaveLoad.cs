@@ -132,6 +132,14 @@ public sealed class QRXFileSaveLoad : QRXSaveLoadChain
         return true;
     }
 
+    /// <summary>A save file that is there but cannot be read: the store is emptied, the failure reported, and the file noted so that it is moved aside before the next save.</summary>
+    private static bool Unreadable(QRXPlayerPrefs prefs, string path, string type, string description, Exception? e)
+    {
+        prefs.DeleteAll();
+        prefs.NoteUnreadableCopy(path);
+        return Failed(type, description, e);
+    }
+
     private static bool Failed(string type, string description, Exception? e)
     {
         QRXPlayerPrefs.LogFailure(type, description, e);
@@ -149,7 +157,8 @@ public sealed class QRXFileSaveLoad : QRXSaveLoadChain
             argPlayerPrefs.SetValue(LAST_SAVE_FILE_KEY, candidate);
             return true;
         }
-        if (PlayerPrefs.HasKey(LAST_SAVE_FILE_KEY))
+        // A file that is there but could not be read has been reported as such; "not found" is only said of a file that is missing.
+        if (PlayerPrefs.HasKey(LAST_SAVE_FILE_KEY) && !File.Exists(candidates[0]))
             QRXPlayerPrefs.LogFailure("SavedFileNotFound", $"File not found but expected. Expected location was: [{candidates[0]}]", null);
         return false;
     }
@@ -174,6 +183,7 @@ public sealed class QRXFileSaveLoad : QRXSaveLoadChain
         }
         catch (Exception e)
         {
+            argPlayerPrefs.NoteUnreadableCopy(argFileName);
             return Failed("DirectoryException", $"Unknown exception thrown when loading from directory. File was: [{argFileName}]", e);
         }
 
@@ -181,20 +191,23 @@ public sealed class QRXFileSaveLoad : QRXSaveLoadChain
         {
             try
             {
-                bool loaded = reader.BaseStream.Length <= MaxSaveFileBytes
+                long length = reader.BaseStream.Length;
+                // An empty file is what a save of an empty store writes: nothing to read, and nothing to keep aside.
+                if (length == 0)
+                {
+                    argPlayerPrefs.DeleteAll();
+                    return Failed("FileDecryptionFail", $"The save file is empty. File was: {argFileName}", null);
+                }
+                bool loaded = length <= MaxSaveFileBytes
                               && ReadBounded(reader) is { Length: > 0 } text
                               && argPlayerPrefs.DecryptAndDeserialize(text);
                 if (!loaded)
-                {
-                    argPlayerPrefs.DeleteAll();
-                    return Failed("FileDecryptionFail", $"Failed to decrypt the data stored in the file. File was: {argFileName}", null);
-                }
+                    return Unreadable(argPlayerPrefs, argFileName, "FileDecryptionFail", $"Failed to decrypt the data stored in the file. File was: {argFileName}", null);
                 return true;
             }
             catch (Exception e)
             {
-                argPlayerPrefs.DeleteAll();
-                return Failed("FileDecryptionException", $"Exception thrown when decrypting file data. File was: {argFileName}", e);
+                return Unreadable(argPlayerPrefs, argFileName, "FileDecryptionException", $"Exception thrown when decrypting file data. File was: {argFileName}", e);
             }
         }
     }

@@ -11,7 +11,7 @@ namespace Vantorel;
 /// <see cref="LoadPrefs"/> walk the save and load chains (<see cref="QRXFileSaveLoad"/>, <see cref="QRXPlayerPrefsSaveLoad"/>,
 /// <see cref="QRXSaveLoadFailed"/>).
 /// </summary>
-public class QRXPlayerPrefs : QRXDictionaryStorage
+public partial class QRXPlayerPrefs : QRXDictionaryStorage
 {
     public const string EntrySeparator = " ; ";
     public const string FieldSeparator = " : ";
@@ -224,6 +224,9 @@ public class QRXPlayerPrefs : QRXDictionaryStorage
     public void SavePrefs()
     {
         if (!dictionaryChanged) return;
+        if (EngineRuntime.CurrentOrNull?.Application.SavesDisabled == true) return;
+        // Copies that could not be read are kept aside before anything can overwrite (or delete) them.
+        MoveUnreadableCopiesAside();
         if (Count == 0) DeleteAllFilesOnDisk(defaultDirectory);
 
         string envelope;
@@ -255,12 +258,17 @@ public class QRXPlayerPrefs : QRXDictionaryStorage
     /// <summary>Replaces the content with the newest readable copy: the load chain's links are tried in turn, the store emptied before each.</summary>
     public void LoadPrefs()
     {
+        BeginLoad();
         for (var link = GetLoadChain(); link is not null; link = link.nextChain)
         {
             DeleteAll();
             try
             {
-                if (link.AttemptLoad(this)) return;
+                if (link.AttemptLoad(this))
+                {
+                    EndLoad();
+                    return;
+                }
                 link.LoadFailed();
             }
             catch (Exception e)
@@ -269,6 +277,7 @@ public class QRXPlayerPrefs : QRXDictionaryStorage
             }
         }
         DeleteAll();
+        EndLoad();
     }
 
     /// <summary>Files (the one not written last first), then the preference entry, then the terminal link.</summary>
@@ -294,7 +303,8 @@ public class QRXPlayerPrefs : QRXDictionaryStorage
     {
         if (!ApplicationIsRunning) return;
         if (ex is not null) QRXLogger.LogExceptionWithDetails(argFailType, argFailDesc, ex);
-        else QRXLogger.LogException(new Exception(string.Format("{0}: {1} {2}", argFailType, argFailDesc, "")));
+        // The failure type and its description on one line; the failure handed to the crash reporter keeps the type in its message.
+        else QRXLogger.LogException(argFailType, argFailDesc, new Exception(string.Format("{0}: {1} {2}", argFailType, argFailDesc, "")));
         try
         {
             onSaveLoadFailure?.Invoke(argFailType, argFailDesc);

@@ -93,11 +93,13 @@ public sealed class QRXPlayerPrefsSaveLoad : QRXSaveLoadChain
                     QRXLogger.LogWarning("The save files could not be read; the copy kept in the engine preferences was loaded instead.");
                 return true;
             }
+            argPlayerPrefs.NoteUnreadablePreferenceCopy(text);
             QRXPlayerPrefs.LogFailure(failure, description, null);
             return false;
         }
         catch (Exception e)
         {
+            argPlayerPrefs.NoteUnreadablePreferenceCopy(PlayerPrefs.GetString(PLAYER_PREFS_STORAGE_KEY, ""));
             QRXPlayerPrefs.LogFailure(failure, description, e);
             QRXPlayerPrefs.LogFailure(failure, description, null);
             return false;

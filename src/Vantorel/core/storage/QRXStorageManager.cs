@@ -1,3 +1,5 @@
+using Vantorel.Engine;
+
 namespace Vantorel;
 
 /// <summary>
@@ -20,8 +22,11 @@ public sealed class QRXStorageManager : QRXSingletonManagerBehaviour<QRXStorageM
     {
         if (thePlayerPrefs is null)
         {
-            try { Directory.CreateDirectory(directory); }
-            catch (Exception) { /* reported by the first save that cannot write there */ }
+            if (EngineRuntime.CurrentOrNull?.Application.SavesDisabled != true)
+            {
+                try { Directory.CreateDirectory(directory); }
+                catch (Exception) { /* reported by the first save that cannot write there */ }
+            }
             thePlayerPrefs = new QRXPlayerPrefs(directory);
         }
         return thePlayerPrefs;

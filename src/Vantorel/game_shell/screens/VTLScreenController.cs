@@ -226,7 +226,11 @@ public class VTLScreenController : MonoBehaviour
             chapterSelectScreen?.HideImmediately();
             stageSelectScreen?.HideImmediately();
             brickGameplayScreen.ShowImmediately();
-            GameShellNeighbours.UI?.HideCrossPromoTray();
+            var ui = GameShellNeighbours.UI;
+            ui?.HideCrossPromoTray();
+            // As the immediate switch does: the chapter's background colour and the letter box shown.
+            ui?.UpdateGameplayBackgroundColorForChapter();
+            ui?.SetGameplayLetterBoxAlpha(1f);
             brickGameplayScreen.OnScreenTransitionStateChanged(false);
         }
         else ShowGameplayScreenImmediately();
@@ -339,25 +343,47 @@ public class VTLScreenController : MonoBehaviour
             SetAnchors(startMin + (targetMin - startMin) * t, startMax + (targetMax - startMax) * t);
             if (group is not null && targetAlpha is { } a) group.alpha = startAlpha + (a - startAlpha) * t;
         }), p.screenTransitionDuration, p.screenTransitionDelay, p.screenTransitionEasing);
-        if (kind is SlideKind.StageIn or SlideKind.ChapterIn) tween.onTweenBegan += () => rect.gameObject.SetActive(true);
-        tween.SetOnTweenCompleted(() =>
+        bool entering = kind is SlideKind.StageIn or SlideKind.ChapterIn;
+        bool finished = false;
+        // The slide's end, reached when its tween completes or when it is cancelled: the screen at its targets,
+        // switched on (entering) or off (leaving), then the completion action, once.
+        void Finish()
         {
-            if (kind is SlideKind.StageOut or SlideKind.ChapterOut) rect.gameObject.SetActive(false);
+            if (finished) return;
+            finished = true;
+            SetAnchors(targetMin, targetMax);
+            if (group is not null && targetAlpha is { } a) group.alpha = a;
+            rect.gameObject.SetActive(entering);
             onComplete?.Invoke();
-        });
+        }
+        if (entering) tween.onTweenBegan += () => rect.gameObject.SetActive(true);
+        tween.SetOnTweenCompleted(Finish);
         if (kind == SlideKind.ChapterOut) tween.onTweenCleanup += _ => SetAnchors(targetMin, targetMax);
 
         var sequence = new QRXTweenSequencer();
         sequence.AddTweener(tween);
         transitionSequence = sequence;
+        transitionSlideEnd = Finish;
         sequence.StartSequence();
     }
 
-    /// <summary>Cancels the remembered slide without its completion and forgets it.</summary>
+    /// <summary>The end of the remembered slide (<see cref="transitionSequence"/>), run when it is cancelled.</summary>
+    [NonSerialized] private Action? transitionSlideEnd;
+
+    /// <summary>
+    /// Cancels the remembered slide and forgets it. The slide snaps to its end and its completion runs (the
+    /// frame-rate hold, a level-start popup, a chapter-unlock effect), so an entering screen is switched on even when
+    /// the layout changed before its tween began.
+    /// </summary>
     public void CancelCurrentTransitionAnimation()
     {
-        if (transitionSequence is { isPlaying: true } s) s.CancelSequence(false, false);
+        var sequence = transitionSequence;
+        var end = transitionSlideEnd;
         transitionSequence = null;
+        transitionSlideEnd = null;
+        if (sequence is not { isPlaying: true }) return;
+        sequence.CancelSequence(false, false);
+        end?.Invoke();
     }
 
     // ----- frame-rate hold -----

@@ -71,8 +71,9 @@ public class VTLChapterSelectController : MonoBehaviour
     {
         if (list is not null) return;
         var root = (RectTransform)transform;
-        ShellUI.Label(root, "Title", "Chapters", 72, Color.White, TextAnchor.MiddleCenter)
-            .rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(0, 120));
+        var title = ShellUI.Label(root, "Title", "", 72, Color.White, TextAnchor.MiddleCenter);
+        LocalizeText.Attach(title, LocKey.VTL_CHAPTERS);
+        title.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(0, 120));
         list = ShellUI.ScrollList(root, "ChapterList");
     }
 
@@ -121,10 +122,10 @@ public class VTLChapterButton : MonoBehaviour
         bool unlocked = logic.IsChapterIndexUnlocked(chapterIndex);
         var chapter = logic.GetChapter(chapterIndex);
         int stages = chapter?.GetNumStages() ?? VTLGameLogic.STAGES_PER_CHAPTER;
-        string name = chapter?.displayName ?? "";
+        string heading = LocKey.VTL_CHAPTER_X.Format(chapterIndex + 1);
         string text = unlocked
-            ? $"Chapter {chapterIndex + 1}  {name}\n★ {logic.GetNumStarsForChapter(chapterIndex)} / {stages * 3}"
-            : $"Chapter {chapterIndex + 1}  (locked)";
+            ? $"{heading}  {ShellUI.ChapterName(chapterIndex, chapter)}\n★ {logic.GetNumStarsForChapter(chapterIndex)} / {stages * 3}"
+            : $"{heading}  ({LocKey.VTL_LOCKED.Get()})";
         ShellUI.SetButton(this, text, unlocked);
     }
 
@@ -159,7 +160,7 @@ public class StageSelectController : MonoBehaviour
         title.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(0, 120));
         var back = ShellUI.ListButton(root, "ChaptersButton");
         back.rectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(30, -40), new Vector2(260, 100));
-        ShellUI.SetButton(back, "Chapters", true);
+        ShellUI.SetButton(back, LocKey.VTL_CHAPTERS.Get(), true);
         back.onClick.AddListener(() => VTLGameLogic.instance?.screenController?.TransitionToChapterSelectScreen(true, null));
         list = ShellUI.ScrollList(root, "StageList");
         for (int i = 0; i < VTLGameLogic.STAGES_PER_CHAPTER; i++)
@@ -176,8 +177,7 @@ public class StageSelectController : MonoBehaviour
         if (logic is null) return;
         Build();
         int chapter = logic.currentChapterIndex;
-        string name = logic.currentChapter?.displayName ?? "";
-        title!.text = $"Chapter {chapter + 1}  {name}   ★ {logic.GetNumStarsForChapter(chapter)}";
+        title!.text = $"{LocKey.VTL_CHAPTER_X.Format(chapter + 1)}  {ShellUI.ChapterName(chapter, logic.currentChapter)}   ★ {logic.GetNumStarsForChapter(chapter)}";
         foreach (var b in buttons) b.Refresh();
     }
 
@@ -209,8 +209,8 @@ public class VTLStageButton : MonoBehaviour
         bool unlocked = level <= logic.highestUnlockedLevelIndex;
         int stars = Math.Clamp(logic.GetNumStarsFromLevelIndex(level), 0, VTLPlayerProgress.MaxStars);
         string text = unlocked
-            ? $"Stage {VTLGameLogic.GetStageNumber(level)}   " + new string('★', stars) + new string('☆', 3 - stars)
-            : $"Stage {VTLGameLogic.GetStageNumber(level)}   (locked)";
+            ? LocKey.VTL_STAGE_X.Format(VTLGameLogic.GetStageNumber(level)) + "   " + new string('★', stars) + new string('☆', 3 - stars)
+            : LocKey.VTL_STAGE_X.Format(VTLGameLogic.GetStageNumber(level)) + $"   ({LocKey.VTL_LOCKED.Get()})";
         ShellUI.SetButton(this, text, unlocked);
         if (logic.recentlyCompletedStageIndex == level) PlayCompletion(logic);
     }
@@ -272,11 +272,15 @@ internal static class ShellUI
         return t;
     }
 
-    /// <summary>A vertical scroll list filling the parent below its title.</summary>
+    /// <summary>
+    /// A vertical scroll list filling the parent below its title. An invisible graphic over the whole view takes the
+    /// pointer between the rows too, so the wheel and drags scroll it wherever the pointer is over it.
+    /// </summary>
     public static RectTransform ScrollList(RectTransform parent, string name)
     {
         var view = UIObjects.CreateRect(name, parent);
         view.Stretch(40, 40, 40, 200);
+        view.gameObject.AddComponent<EmptyGraphic>();
         view.gameObject.AddComponent<RectMask2D>();
         var scroll = view.gameObject.AddComponent<ScrollRect>();
         scroll.horizontal = false;
@@ -304,6 +308,13 @@ internal static class ShellUI
         var label = Label(rt, "Label", "", 48, Color.White, TextAnchor.MiddleCenter);
         label.rectTransform.Stretch();
         return b;
+    }
+
+    /// <summary>A chapter's name in the current language (VTL_CHAPTER_NAME_01 …), else the name its content gives.</summary>
+    public static string ChapterName(int chapterIndex, ChapterConfig? chapter)
+    {
+        var key = LocString.KeyOfName($"VTL_CHAPTER_NAME_{chapterIndex + 1:00}");
+        return key != LocKey.INVALID_KEY ? key.Get() : chapter?.displayName ?? "";
     }
 
     public static void SetButton(Component holder, string text, bool interactable)

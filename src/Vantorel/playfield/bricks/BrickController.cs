@@ -165,10 +165,15 @@ public partial class BrickController : MonoBehaviour, IPaletteBrick
         Destroy(effect.gameObject, lifetime);
     }
 
-    /// <summary>A ball entered one of the brick's trigger areas: activate, then collect.</summary>
+    /// <summary>A ball entered one of the brick's trigger areas: the ball props act on it, then activate, then collect.</summary>
     public void RegisterTrigger(Ball2D ball)
     {
         if (!this) return;
+        foreach (var prop in GetComponents<IBallTriggerProp>())
+        {
+            if (!this || !ball) return;
+            prop.OnBallEntered(ball);
+        }
         GetComponent<IActivateable>()?.Activate(new ActivationParameters());
         GetComponent<ICollectable>()?.Collect(new CollectParameters());
     }

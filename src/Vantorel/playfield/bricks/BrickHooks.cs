@@ -58,6 +58,12 @@ public interface IActivateable
     void Activate(ActivationParameters parameters);
 }
 
+/// <summary>Props that act on a ball entering their trigger (the ball props, the special-ball props).</summary>
+public interface IBallTriggerProp
+{
+    void OnBallEntered(Ball2D ball);
+}
+
 /// <summary>Props that react to a continue.</summary>
 public interface IOnContinue
 {

@@ -51,19 +51,22 @@ public partial class BrickVizTemplate : IBrickViz
 
     public void RemoveOnVisibleListener(Action listener) => onVisible -= listener;
 
-    partial void ApplyColoredSpriteColors()
+    /// <summary>Draws <see cref="ColoredSpriteColors"/> on the sprites.</summary>
+    private void ApplyColoredSpriteColors()
     {
         var colors = ColoredSpriteColors;
         for (int i = 0; i < coloredSprites.Length && i < colors.Count; i++)
             if (coloredSprites[i] is { } s) s.color = colors[i];
     }
 
-    partial void ApplyCount(int count)
+    /// <summary>Shows the count text.</summary>
+    private void ApplyCount(int count)
     {
         if (countText is not null) countText.text = count.ToString(CultureInfo.InvariantCulture);
     }
 
-    partial void ApplyVisibility(bool visible)
+    /// <summary>Shows or hides sprites, texts and colliders.</summary>
+    private void ApplyVisibility(bool visible)
     {
         SetSpriteActive(coreSprite, visible);
         foreach (var s in coloredSprites) SetSpriteActive(s, visible);

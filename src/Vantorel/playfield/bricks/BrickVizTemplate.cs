@@ -5,7 +5,7 @@ namespace Vantorel;
 
 /// <summary>
 /// The component on the root of a brick kind's visual template. This part holds the template's values and its
-/// colour rule; drawing the sprites, particles and texts is done through the partial hooks.
+/// colour rule; drawing the sprites, particles and texts is in BrickVizTemplate.Visuals.cs.
 /// </summary>
 public partial class BrickVizTemplate : MonoBehaviour
 {
@@ -64,13 +64,4 @@ public partial class BrickVizTemplate : MonoBehaviour
         ApplyVisibility(visible);
         if (visible) onVisible?.Invoke();
     }
-
-    /// <summary>Draws <see cref="ColoredSpriteColors"/> on the sprites.</summary>
-    partial void ApplyColoredSpriteColors();
-
-    /// <summary>Shows the count text.</summary>
-    partial void ApplyCount(int count);
-
-    /// <summary>Shows or hides sprites, texts and colliders.</summary>
-    partial void ApplyVisibility(bool visible);
 }

@@ -357,8 +357,10 @@ public static class VTLColorPaletteRepo
     public const string FolderName = "ColorPalettes";
     public const string DefaultName = "DEFAULT";
 
-    /// <summary>What palettes read of the running stage; none outside a stage.</summary>
-    public static IPaletteGameplay? Gameplay { get; set; }
+    private static readonly RuntimeLocal<IPaletteGameplay?> gameplay = new();
+
+    /// <summary>What palettes read of the running world's stage; none outside a stage.</summary>
+    public static IPaletteGameplay? Gameplay { get => gameplay.Value; set => gameplay.Value = value; }
 
     /// <summary>The palette of that name, "DEFAULT" (the default palette) for an empty or absent name; none when missing.</summary>
     public static VTLColorPaletteBaseSO? Load(string? name) =>

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Vantorel.Engine;
 
 namespace Vantorel;
 
@@ -57,8 +58,10 @@ public sealed partial class StageState
     [JsonPropertyOrder(20)] public List<BoostType> boostsUsed = new();
     [JsonPropertyOrder(21)] public List<(PowerupTypes, SourceTypes, int)> powerupsClaimed = new();
 
-    /// <summary>The laser kinds of the power-up manager.</summary>
-    public static LaserKinds Lasers { get; set; }
+    private static readonly RuntimeLocal<LaserKinds> lasers = new();
+
+    /// <summary>The laser kinds of the power-up manager of the running world.</summary>
+    public static LaserKinds Lasers { get => lasers.Value; set => lasers.Value = value; }
 
     /// <summary>The two converters every write and read of a stage state uses: brick kinds, then palettes.</summary>
     public static IReadOnlyList<JsonConverter> JSONConverters { get; } = new[]

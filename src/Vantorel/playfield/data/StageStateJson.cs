@@ -41,8 +41,27 @@ public static class StageStateJson
         state.powerupsUsed ??= new List<PowerupTypes>();
         state.boostsUsed ??= new List<BoostType>();
         state.powerupsClaimed ??= new List<(PowerupTypes, SourceTypes, int)>();
+        DropNonFiniteValues(state);
         LimitEntities(state);
         return state;
+    }
+
+    /// <summary>
+    /// Bricks whose position is not a finite number ("NaN", "Infinity" read back) could never be hit nor reach the death
+    /// line, so the stage could neither be won nor lost: they are dropped, and a launch point that is not finite goes
+    /// back to the middle. Both are logged. (A brick's size is its kind's whole-number width, checked with the content.)
+    /// </summary>
+    private static void DropNonFiniteValues(StageState state)
+    {
+        static bool Finite(BrickEntity b) => float.IsFinite(b.Position.x) && float.IsFinite(b.Position.y);
+        int dropped = state.Layout.AllBricks.RemoveAll(b => b is not null && !Finite(b));
+        if (dropped > 0)
+            QRXLogger.LogError($"The stage state held {dropped} brick(s) whose position is not a finite number; they were dropped.");
+        if (!float.IsFinite(state.LastShotXPosition))
+        {
+            QRXLogger.LogError($"The stage state's launch point ({state.LastShotXPosition.ToString(CultureInfo.InvariantCulture)}) is not a finite number; it goes back to the middle.");
+            state.LastShotXPosition = 0f;
+        }
     }
 
     /// <summary>Rows a stage state may reach: far more than any stage has (the longest has 19), few enough to load at once.</summary>

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Vantorel.Engine;
 
 namespace Vantorel;
 
@@ -15,20 +16,30 @@ public interface IStageScore
 /// </summary>
 public static class VTLGameEngine
 {
-    private static StageState? staleStageState;
+    /// <summary>The stage in progress of one world.</summary>
+    private sealed class State
+    {
+        public StageState? current, stale;
+        public string? lastSerialized, oneUndoLevel, undoPending;
+        public IStageScore? score;
+    }
 
-    public static StageState? CurrentStageState { get; private set; }
-    public static string? LastSerializedStageState { get; private set; }
-    public static string? OneUndoLevel { get; private set; }
-    public static string? UndoPending { get; private set; }
+    /// <summary>Each world has its own stage in progress; a new world starts with none.</summary>
+    private static readonly RuntimeLocal<State> world = new(() => new State());
 
-    private static QRXWorldSlot<IStageScore> score;
+    private static State W => world.Value;
+
+    public static StageState? CurrentStageState { get => W.current; private set => W.current = value; }
+    public static string? LastSerializedStageState { get => W.lastSerialized; private set => W.lastSerialized = value; }
+    public static string? OneUndoLevel { get => W.oneUndoLevel; private set => W.oneUndoLevel = value; }
+    public static string? UndoPending { get => W.undoPending; private set => W.undoPending = value; }
+    private static StageState? staleStageState { get => W.stale; set => W.stale = value; }
 
     /// <summary>The running score of the current world; none outside a game (a score left by an ended world is not seen).</summary>
     public static IStageScore? Score
     {
-        get => score.Get();
-        set => score.Set(value);
+        get => W.score is EngineObject o && !EngineObject.IsAlive(o) ? null : W.score;
+        set => W.score = value;
     }
 
     public static void InitWithStageState(StageState state)
@@ -140,14 +151,4 @@ public static class VTLGameEngine
     /// <summary>True when no brick of the layout has a kind that keeps the game going (asked after pruning).</summary>
     public static bool HasGameBeenWon() =>
         CurrentStageState is null || !CurrentStageState.Layout.AllBricks.Any(b => b?.BrickViz?.implication == PresenceImplication.KEEP_GAME_GOING);
-
-    /// <summary>Forgets every state and snapshot (a new game, or between tests).</summary>
-    public static void Reset()
-    {
-        CurrentStageState = null;
-        staleStageState = null;
-        LastSerializedStageState = null;
-        OneUndoLevel = null;
-        UndoPending = null;
-    }
 }

@@ -7,6 +7,7 @@ namespace Vantorel;
 /// A developer session on one level: it deals level N (numbered from 0 across chapters) straight into a stage scene
 /// and deals again when the stage ends (the next level after a win, the same one after a loss). With autoplay the
 /// built-in player (<see cref="StageAutoPlayer"/>) shoots every volley through the touch input, as a finger would.
+/// Opened under the boot scene's loading screen, the first deal waits until that screen has faded out.
 /// Unattended runs, smoke tests and soak tests play real volleys with it.
 /// </summary>
 public sealed partial class StageDevSession : MonoBehaviour
@@ -14,7 +15,12 @@ public sealed partial class StageDevSession : MonoBehaviour
     /// <summary>Seconds a lost stage waits for a continue that no one offers before it is given up.</summary>
     public const float LossWaitSeconds = 2f;
 
+    /// <summary>Folder of the developer stages (stages that try out one feature; no chapter holds them).</summary>
+    public const string DevStagesFolder = "DevStages";
+
     public int levelIndex;
+    /// <summary>A developer stage dealt instead of level <see cref="levelIndex"/> (again after a win or a loss), or none.</summary>
+    public string? stageName;
     public bool autoplay;
     public int seed;
 
@@ -44,12 +50,18 @@ public sealed partial class StageDevSession : MonoBehaviour
     public int VolleysShot => player?.VolleysShot ?? 0;
 
     /// <summary>Opens level <paramref name="index"/> in the current scene.</summary>
-    public static StageDevSession Open(int index, bool autoplay, int seed)
+    public static StageDevSession Open(int index, bool autoplay, int seed) => Open(index, null, autoplay, seed);
+
+    /// <summary>Opens the developer stage <paramref name="name"/> (of <see cref="DevStagesFolder"/>) in the current scene.</summary>
+    public static StageDevSession Open(string name, bool autoplay, int seed) => Open(0, name, autoplay, seed);
+
+    private static StageDevSession Open(int index, string? name, bool autoplay, int seed)
     {
         var go = new GameObject("StageDevSession");
         go.SetActive(false);
         var session = go.AddComponent<StageDevSession>();
         session.levelIndex = index;
+        session.stageName = name;
         session.autoplay = autoplay;
         session.seed = seed;
         go.SetActive(true);
@@ -62,7 +74,10 @@ public sealed partial class StageDevSession : MonoBehaviour
         if (autoplay) player = StageAutoPlayer.Attach(gameObject, seed);
         QRXSeam<IPlayfieldSounds>.instance ??= PlayfieldTuning.CreateSounds();
         if (QRXSeam<IPlayfieldScore>.instance is null) QRXSeam<IPlayfieldScore>.instance = score = new DevScore();
-        Deal();
+        // No bars are drawn here: the field keeps the gameplay screen's shares of the screen free for them.
+        PlayfieldEdgeLimitPlacer.Create(transform);
+        // Under the boot scene's loading screen the stage waits until the screen has faded out.
+        if (!HNZLoadingScreenController.isLoadingScreenUp) Deal();
     }
 
     /// <summary>A fresh state of the level, made current, and a new stage scene over it.</summary>
@@ -74,19 +89,33 @@ public sealed partial class StageDevSession : MonoBehaviour
             Destroy(scene.CameraController.gameObject);
             Destroy(scene.Metrics.gameObject);
         }
-        var config = PlayfieldServices.CurrentGameplayConfig();
-        var chapter = config.GetChapter(levelIndex / ChapterConfig.StagesPerChapter);
-        var asset = chapter?.GetStage(levelIndex % ChapterConfig.StagesPerChapter);
-        if (asset is null) EngineLog.Warning($"There is no level {levelIndex}; an empty field is dealt.");
+        StageAsset? asset;
+        if (stageName is not null)
+        {
+            asset = PlayfieldContent.TryLoad<StageAsset>(DevStagesFolder, stageName);
+            if (asset is null) EngineLog.Warning($"There is no developer stage \"{stageName}\"; an empty field is dealt.");
+        }
+        else
+        {
+            var config = PlayfieldServices.CurrentGameplayConfig();
+            var chapter = config.GetChapter(levelIndex / ChapterConfig.StagesPerChapter);
+            asset = chapter?.GetStage(levelIndex % ChapterConfig.StagesPerChapter);
+            if (asset is null) EngineLog.Warning($"There is no level {levelIndex}; an empty field is dealt.");
+        }
         VTLGameEngine.InitWithStageState(asset is not null ? new StageState(asset) : new StageState());
         scene = StageSceneBuilder.Build();
         deals++;
         terminatedSeconds = 0f;
-        EngineLog.Info($"Developer stage: level {levelIndex} dealt.");
+        EngineLog.Info(stageName is not null ? $"Developer stage: {stageName} dealt." : $"Developer stage: level {levelIndex} dealt.");
     }
 
     protected override void Update()
     {
+        if (deals == 0)
+        {
+            if (!HNZLoadingScreenController.isLoadingScreenUp) Deal();
+            return;
+        }
         var controller = Controller;
         if (controller is null)
         {

@@ -12,13 +12,13 @@ public partial class PlayfieldMetrics : MonoBehaviour
     /// <summary>Width of the wall lines and of the gap they add to the field.</summary>
     public const float EdgeLineWidth = 0.05f;
 
-    private static QRXWorldSlot<PlayfieldMetrics> instance;
+    private static readonly RuntimeLocal<PlayfieldMetrics?> instance = new();
 
     /// <summary>The enabled field of the running world (none in another world, or once destroyed).</summary>
     public static PlayfieldMetrics? Instance
     {
-        get => instance.Get();
-        private set => instance.Set(value);
+        get => instance.Value;
+        private set => instance.Value = value;
     }
 
     public Vector2 CellScale = Vector2.One;
@@ -143,12 +143,20 @@ public class PlayfieldEdgeLimit : MonoBehaviour
 
     public const float PublishedOrthoHeight = 3072f;
 
-    public static float BottomFraction { get; set; } = 0.06f;
-    public static float TopFraction { get; set; } = 0.16f;
-    public static float TopY { get; set; }
-    public static float BottomY { get; set; }
-    public static float LeftX { get; set; }
-    public static float RightX { get; set; }
+    /// <summary>The published limits of one world; a new world starts with the start values.</summary>
+    private sealed class Published
+    {
+        public float bottomFraction = 0.06f, topFraction = 0.16f, topY, bottomY, leftX, rightX;
+    }
+
+    private static readonly RuntimeLocal<Published> published = new(() => new Published());
+
+    public static float BottomFraction { get => published.Value.bottomFraction; set => published.Value.bottomFraction = value; }
+    public static float TopFraction { get => published.Value.topFraction; set => published.Value.topFraction = value; }
+    public static float TopY { get => published.Value.topY; set => published.Value.topY = value; }
+    public static float BottomY { get => published.Value.bottomY; set => published.Value.bottomY = value; }
+    public static float LeftX { get => published.Value.leftX; set => published.Value.leftX = value; }
+    public static float RightX { get => published.Value.rightX; set => published.Value.rightX = value; }
 
     public Edge edge;
 
@@ -186,14 +194,6 @@ public class PlayfieldEdgeLimit : MonoBehaviour
                 LeftX = p.X;
                 break;
         }
-    }
-
-    /// <summary>Puts the shared values back to their start values (a new game world, tests).</summary>
-    public static void ResetPublishedValues()
-    {
-        BottomFraction = 0.06f;
-        TopFraction = 0.16f;
-        TopY = BottomY = LeftX = RightX = 0f;
     }
 }
 

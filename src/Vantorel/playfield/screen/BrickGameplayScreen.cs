@@ -23,12 +23,25 @@ public interface VTLIGameScreenFooter
 }
 
 /// <summary>The game's interface manager, as far as the gameplay screen reaches it.</summary>
-public interface VTLIGameplayUI
+public interface VTLIGameplayUI : ISeam
 {
     VTLIGameScreenHeader? gameScreenHeader { get; }
     VTLIGameScreenFooter? gameScreenFooterController { get; }
     /// <summary>Sets the header container's height (and the safe-area spacer).</summary>
     void SetHeaderHeight(float argTotalHeaderHeight);
+}
+
+/// <summary>What the gameplay screen asks of the game logic: the level to deal, its stage and recorded wins, the
+/// new-brick tutorials and the diamond balance's display.</summary>
+public interface IGameplayScreenGameLogic : ISeam
+{
+    int currentLevelIndex { get; }
+    StageAsset? GetStageFromLevelIndex(int argLevelIndex);
+    /// <summary>The wins recorded for the level (0 without a record).</summary>
+    int GetNumWins(int argLevelIndex);
+    IStageTutorials stageTutorials { get; }
+    /// <summary>Shows the diamond balance on the displays that listen to it.</summary>
+    void RefreshCurrencyDisplay();
 }
 
 /// <summary>The diamond counter shown over the play field.</summary>
@@ -43,12 +56,6 @@ public interface VTLIDiamondDisplay
     void CurrencyPulseAnimation(Action? onComplete);
     /// <summary>True while the pulse tween runs.</summary>
     bool isPulsing { get; }
-}
-
-/// <summary>The floating texts' sound from the game's sound table (none while the table is not there).</summary>
-public sealed class GameSoundTableEncouragementSounds : IEncouragementSounds
-{
-    public QRXAudioHook? goalsConfettiBurstSmall => VTLAudioHooks.instance?.goalsConfettiBurstSmall;
 }
 
 /// <summary>
@@ -135,17 +142,17 @@ public class BrickGameplayScreen : VTLScreenBase, VTLIGameplayScreen
     /// <summary>A fresh state of the game logic's current level, its wins at the start taken from the level's record, made current.</summary>
     public void LoadConfig()
     {
-        var logic = VTLGameLogic.instance;
+        var logic = QRXSeam<IGameplayScreenGameLogic>.instance;
         if (logic is null)
         {
             QRXLogger.LogError("BrickGameplayScreen.LoadConfig - there is no game logic; no stage is dealt.");
             return;
         }
-        int level = logic.levelIndex;
+        int level = logic.currentLevelIndex;
         var asset = logic.GetStageFromLevelIndex(level);
         if (asset is null) QRXLogger.LogError($"BrickGameplayScreen.LoadConfig - there is no stage for level {level}; an empty field is dealt.");
         var state = asset is not null ? new StageState(asset) : new StageState();
-        state.numWinOnGameStart = logic.playerProgress.GetProgressData(level)?.numWins ?? 0;
+        state.numWinOnGameStart = logic.GetNumWins(level);
         VTLGameEngine.InitWithStageState(state);
     }
 
@@ -153,8 +160,7 @@ public class BrickGameplayScreen : VTLScreenBase, VTLIGameplayScreen
     public void SetupScreen()
     {
         gameScreenHeaderController?.UpdateBallShopBadges();
-        if (VTLGameLogic.instance is { } logic) QRXSeam<IStageTutorials>.instance = logic.newBrickPopupManager;
-        QRXSeam<IEncouragementSounds>.instance ??= new GameSoundTableEncouragementSounds();
+        if (QRXSeam<IGameplayScreenGameLogic>.instance is { } logic) QRXSeam<IStageTutorials>.instance = logic.stageTutorials;
         if (stageControllerTemplate is null || !stageControllerTemplate)
         {
             QRXLogger.LogError("BrickGameplayScreen.SetupScreen - there is no stage-controller template.");
@@ -217,7 +223,7 @@ public class BrickGameplayScreen : VTLScreenBase, VTLIGameplayScreen
             display.Init();
             display.VanishImmediately();
         }
-        VTLGameLogic.instance?.diamondWallet.RefreshCurrencyDisplay();
+        QRXSeam<IGameplayScreenGameLogic>.instance?.RefreshCurrencyDisplay();
         if (display.isShowing) display.CurrencyPulseAnimation(() => OnPulseEnded(display));
         else display.Show(() => display.CurrencyPulseAnimation(() => OnPulseEnded(display)));
     }

@@ -75,7 +75,7 @@ public static class BrickGameplayScreenBuilder
         return go;
     }
 
-    /// <summary>The gameplay canvas: a header group over the top share and a footer group over the bottom share; the recall footer starts hidden.</summary>
+    /// <summary>The gameplay canvas: a header group over the top share and a footer group over the bottom share (the recall footer starts hidden), and the play field's edge limits at their inner edges.</summary>
     private static void BuildCanvas(BrickGameplayScreen screen)
     {
         var canvas = UIObjects.CreateCanvas("GameplayCanvas", new Vector2(1080, 1920), 0f, 5);
@@ -85,6 +85,8 @@ public static class BrickGameplayScreenBuilder
         screen.gameplayFooterCanvasGroup = Bar(root, "GameplayFooter", new Vector2(0, 0), new Vector2(1, FooterShare));
         screen.recallFooterCanvasGroup = Bar(root, "RecallFooter", new Vector2(0, 0), new Vector2(1, FooterShare));
         screen.recallFooterCanvasGroup.gameObject.SetActive(false);
+        // The play field fits between the header's lower edge and the footer's upper edge, whatever the window's shape.
+        PlayfieldEdgeLimitPlacer.Create(screen.transform, (RectTransform)screen.gameplayHeaderCanvasGroup.transform, (RectTransform)screen.gameplayFooterCanvasGroup.transform);
     }
 
     private static CanvasGroup Bar(RectTransform parent, string name, Vector2 anchorMin, Vector2 anchorMax)

@@ -18,15 +18,20 @@ public partial class StageController
     public bool UndoIntentSignalled;
 
     private int pendingContinueSlides;
+    private bool winRecorded;
     private bool winCompleted;
     private bool lossRecorded;
     private bool boostAnimating;
 
-    /// <summary>A won stage plays the win sequence; otherwise a fatal brick over the line starts the loss sequence.</summary>
+    /// <summary>
+    /// A won stage plays the win sequence; otherwise a fatal brick over the line starts the loss sequence.
+    /// The win is recorded (and saved) as soon as the field is cleared, before the animation: the animation only
+    /// shows it, so a program closed or killed during it keeps the win.
+    /// </summary>
     public void StartGameEndAnimations()
     {
         // A volley that both wins and pushes a fatal brick over the line is a win: no loss sequence follows it.
-        if (VTLGameEngine.HasGameBeenWon()) ShowWinningAnimations(CompleteWin);
+        if (VTLGameEngine.HasGameBeenWon()) ShowWinningAnimations(CompleteWin, RecordWin);
         else if (gameOver)
         {
             CancelWarnLine();
@@ -34,8 +39,12 @@ public partial class StageController
         }
     }
 
-    /// <summary>Clears the field and plays the win animation; <paramref name="onComplete"/> runs when it ends (at once without its templates).</summary>
-    public void ShowWinningAnimations(Action? onComplete)
+    /// <summary>
+    /// Clears the field and plays the win animation; <paramref name="onCleared"/> runs once the field is cleared
+    /// (what its bricks gave is collected) and before the animation, <paramref name="onComplete"/> when the animation
+    /// ends (at once without its templates).
+    /// </summary>
+    public void ShowWinningAnimations(Action? onComplete, Action? onCleared = null)
     {
         CancelWarnLine();
         if (launchBallsCounter is not null) launchBallsCounter.text = "";
@@ -48,6 +57,7 @@ public partial class StageController
             brick.GetComponent<IWinClearEffects>()?.PlayDestroyEffects();
             brick.DestroyThyself();
         }
+        onCleared?.Invoke();
 
         var anim = AnimParams;
         if (anim.youWonAnimation is not { } wonTemplate || anim.endGameFireworksAnimation is not { } fireworksTemplate)
@@ -77,13 +87,21 @@ public partial class StageController
         tween.Start();
     }
 
-    /// <summary>The win is recorded, the stage goes and the results show (once).</summary>
+    /// <summary>The win is recorded in the game logic, which saves it at once (once).</summary>
+    private void RecordWin()
+    {
+        if (winRecorded) return;
+        winRecorded = true;
+        StageServices.GameLogic?.RecordGame(true);
+    }
+
+    /// <summary>The end of the win animation: the stage goes and the results show (once). The win was recorded before the animation.</summary>
     private void CompleteWin()
     {
         if (winCompleted) return;
         winCompleted = true;
+        RecordWin();
         var logic = StageServices.GameLogic;
-        logic?.RecordGame(true);
         Destroy(gameObject);
         StageServices.UI?.ShowResultsScreen();
         logic?.EndTryBallDemo();

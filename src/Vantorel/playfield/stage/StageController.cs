@@ -42,22 +42,13 @@ public partial class StageController : MonoBehaviour, IPlayfieldStage
     /// <summary>Length of the physics step run after every play step, whatever the engine's fixed step.</summary>
     public const float PhysicsStepSeconds = 0.02f;
 
-    private static StageController? instance;
-    private static EngineRuntime? instanceRuntime;
+    private static readonly RuntimeLocal<StageController?> instance = new();
 
-    /// <summary>The live controller, or none (also once it was destroyed or disabled).</summary>
+    /// <summary>The live controller of the running world, or none (also once it was destroyed or disabled).</summary>
     public static StageController? Instance
     {
-        get
-        {
-            if (instance is null || !ReferenceEquals(instanceRuntime, EngineRuntime.CurrentOrNull) || !instance) return null;
-            return instance;
-        }
-        private set
-        {
-            instance = value;
-            instanceRuntime = value is null ? null : EngineRuntime.CurrentOrNull;
-        }
+        get => instance.Value is { } c && c ? c : null;
+        private set => instance.Value = value;
     }
 
     public static int CurrentTouchFramesToDelay = 2;
@@ -179,14 +170,14 @@ public partial class StageController : MonoBehaviour, IPlayfieldStage
     {
         currentGameSpeed = 0;
         UnsubscribeFromTouches();
-        if (ReferenceEquals(instance, this)) Instance = null;
+        if (ReferenceEquals(instance.Value, this)) Instance = null;
         PlayfieldServices.Unregister(this);
     }
 
     protected override void OnDestroy()
     {
         CancelWarnLine();
-        if (ReferenceEquals(instance, this)) Instance = null;
+        if (ReferenceEquals(instance.Value, this)) Instance = null;
         PlayfieldServices.Unregister(this);
     }
 

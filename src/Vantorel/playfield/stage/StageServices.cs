@@ -5,7 +5,7 @@ using EngineColor = Vantorel.Engine.Color;
 namespace Vantorel;
 
 /// <summary>What the live stage needs of the game logic and the ball manager.</summary>
-public interface IStageGameLogic
+public interface IStageGameLogic : ISeam
 {
     /// <summary>The chapter of the stage being played (its palette colours the bricks), or none.</summary>
     ChapterConfig? currentChapter { get; }
@@ -23,7 +23,7 @@ public interface IStageGameLogic
 }
 
 /// <summary>The running stage score as the volley cycle drives it.</summary>
-public interface IStageShotScore
+public interface IStageShotScore : ISeam
 {
     /// <summary>A shot begins: no brick destroyed by it yet.</summary>
     void ResetBricksDestroyedByShot();
@@ -31,7 +31,7 @@ public interface IStageShotScore
 }
 
 /// <summary>The game's interface as the stage uses it: the blocked-point tests, the end-of-stage screens, the header.</summary>
-public interface IStageInterface
+public interface IStageInterface : ISeam
 {
     bool IsScreenPointWithinPlayfieldInputArea(Vector2 point);
     bool IsScreenPointBlockedByHeader(Vector2 point);
@@ -49,7 +49,7 @@ public interface IStageInterface
 }
 
 /// <summary>The gameplay footer: its three buttons and the volley's state in every layout.</summary>
-public interface IStageFooter
+public interface IStageFooter : ISeam
 {
     void BindActions(Action recallBallsAction, Action? undoAction, Action fastForwardAction);
     void SetShotInProgress(bool inProgress);
@@ -60,7 +60,7 @@ public interface IStageFooter
 }
 
 /// <summary>The power-ups as the stage uses them.</summary>
-public interface IStagePowerUps
+public interface IStagePowerUps : ISeam
 {
     /// <summary>The paddle power-up's in-use flag.</summary>
     bool paddleInUse { get; set; }
@@ -77,7 +77,7 @@ public interface IStagePowerUps
 }
 
 /// <summary>The sounds of the volley cycle, from the game's sound table.</summary>
-public interface IStageSounds
+public interface IStageSounds : ISeam
 {
     QRXAudioHook? recallButton { get; }
     QRXAudioHook? recallAuto { get; }
@@ -89,7 +89,7 @@ public interface IStageSounds
 }
 
 /// <summary>The new-brick tutorials: the kinds met, and the explanation of a new one.</summary>
-public interface IStageTutorials
+public interface IStageTutorials : ISeam
 {
     void RegisterBrick(BrickEntity brick);
     void ShowNewBrickPopupIfDue();
@@ -127,7 +127,7 @@ public partial class PowerupEffect : MonoBehaviour
 }
 
 /// <summary>What the stage reads of the advertising, the settings and the analytics.</summary>
-public interface IStageEnvironment
+public interface IStageEnvironment : ISeam
 {
     /// <summary>An advertisement is showing.</summary>
     bool isShowingAd { get; }

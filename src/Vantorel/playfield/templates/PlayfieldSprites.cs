@@ -32,10 +32,19 @@ public static class PlayfieldSprites
         }
     }
 
+    private static readonly Dictionary<string, Func<string, Sprite>> painters = new(StringComparer.Ordinal);
+
+    /// <summary>Adds a picture another area draws (its props); it is made by name like the play field's own.</summary>
+    public static void AddPainter(string name, Func<string, Sprite> painter)
+    {
+        lock (cache) painters[name] = painter;
+    }
+
     private enum Layer { Core, Fill, Edge }
 
     private static Sprite Make(string name)
     {
+        if (painters.TryGetValue(name, out var painter)) return painter(name);
         switch (name)
         {
             case "ball": return Disc(name, 64, 256f, soft: false);
@@ -119,7 +128,8 @@ public static class PlayfieldSprites
         });
     }
 
-    private static float Coverage(float signed, float aa) => MathUtil.Clamp01(signed / aa + 0.5f);
+    /// <summary>How much of a pixel lies inside, from a signed distance and the antialiasing width.</summary>
+    internal static float Coverage(float signed, float aa) => MathUtil.Clamp01(signed / aa + 0.5f);
 
     private static Sprite Disc(string name, int n, float ppu, bool soft) => Paint(name, n, n, ppu, (u, v) =>
     {
@@ -153,7 +163,7 @@ public static class PlayfieldSprites
     });
 
     /// <summary>Draws a picture from a function of (u, v) in 0..1 (v up) giving (grey, alpha).</summary>
-    private static Sprite Paint(string name, int w, int h, float ppu, Func<float, float, (float grey, float alpha)> pixel)
+    internal static Sprite Paint(string name, int w, int h, float ppu, Func<float, float, (float grey, float alpha)> pixel)
     {
         var t = new Texture2D(w, h) { Name = name };
         var px = t.RawPixels;

@@ -35,7 +35,9 @@ public static class PlayfieldTemplates
         r.RegisterTemplate(CameraPath, BuildCamera);
         r.RegisterTemplate(BallPath, () => BuildBall<Ball2D>("Ball", spiny: false));
         r.RegisterTemplate(SpinyBallPath, () => BuildBall<SpinyBall2d>("SpinyBall", spiny: true));
-        foreach (var (name, build) in Effects) r.RegisterTemplate(EffectsFolder + "/" + name, build);
+        (string name, Func<GameObject> build)[] effects;
+        lock (Effects) effects = Effects.ToArray();
+        foreach (var (name, build) in effects) r.RegisterTemplate(EffectsFolder + "/" + name, build);
     }
 
     // ----- bricks -----
@@ -104,6 +106,7 @@ public static class PlayfieldTemplates
         viz.brickScoreText = score;
 
         if (data.damageSoaker) root.AddComponent<BrickDamageSoaker>();
+        BrickComponentBuilders.AddTo(root, data);
         return root;
     }
 
@@ -247,8 +250,14 @@ public static class PlayfieldTemplates
 
     // ----- effects -----
 
+    /// <summary>Adds an effect template of another area (installed with the play field's own, under <see cref="EffectsFolder"/>).</summary>
+    public static void AddEffect(string name, Func<GameObject> build)
+    {
+        lock (Effects) Effects.Add((name, build));
+    }
+
     /// <summary>The effect templates, by name under <see cref="EffectsFolder"/>.</summary>
-    public static readonly IReadOnlyList<(string name, Func<GameObject> build)> Effects = new (string, Func<GameObject>)[]
+    public static readonly List<(string name, Func<GameObject> build)> Effects = new()
     {
         ("BrickDeath", () => BurstObject("BrickDeath", 18, 2.5f, 0.6f, EngineColor.White)),
         ("SpinyBallHit", () => BurstObject("SpinyBallHit", 14, 4f, 0f, new EngineColor(1f, 0.85f, 0.3f))),
@@ -264,7 +273,7 @@ public static class PlayfieldTemplates
     };
 
     /// <summary>A particle system that does nothing until asked (no emission, no play on creation), drawn on the effects layer.</summary>
-    private static ParticleSystem Particles(GameObject on, Sprite? sprite)
+    internal static ParticleSystem Particles(GameObject on, Sprite? sprite)
     {
         var p = on.AddComponent<ParticleSystem>();
         p.playOnAwake = false;
@@ -291,7 +300,7 @@ public static class PlayfieldTemplates
     }
 
     /// <summary>A burst of small spinning chips: <paramref name="count"/> particles over the first twentieth of a second once played.</summary>
-    private static ParticleSystem Burst(GameObject on, int count, float speed, float gravity)
+    internal static ParticleSystem Burst(GameObject on, int count, float speed, float gravity)
     {
         var p = Particles(on, PlayfieldSprites.Get("brick_square"));
         p.duration = 0.05f;
@@ -330,7 +339,7 @@ public static class PlayfieldTemplates
     {
         var root = new GameObject("YouWon");
         var text = root.AddComponent<WorldText>();
-        text.text = "Stage cleared!";
+        LocalizeText.Attach(text, LocKey.VTL_LEVEL_CLEAR);
         text.fontSize = 1f;
         text.sortingLayerName = EffectLayer;
         text.sortingOrder = 10;
@@ -348,7 +357,7 @@ public static class PlayfieldTemplates
 
     // ----- helpers -----
 
-    private static GameObject Child(GameObject parent, string name)
+    internal static GameObject Child(GameObject parent, string name)
     {
         var go = new GameObject(name) { Layer = parent.Layer };
         go.transform.SetParent(parent.transform, false);
@@ -356,7 +365,7 @@ public static class PlayfieldTemplates
     }
 
     /// <summary>A sprite drawn only inside the field's mask unless <paramref name="masked"/> is off (the walls).</summary>
-    private static SpriteRenderer Sprite(GameObject on, string spriteName, string layer, int order, bool masked = true)
+    internal static SpriteRenderer Sprite(GameObject on, string spriteName, string layer, int order, bool masked = true)
     {
         var s = on.AddComponent<SpriteRenderer>();
         s.sprite = PlayfieldSprites.Get(spriteName);

@@ -39,15 +39,33 @@ public static class PlayfieldTuning
             youWonAnimation = Effect("YouWon"),
             endGameFireworksAnimation = Effect("Fireworks"),
             warningSprite = Effect("WarningSprite")?.GetComponent<SpriteRenderer>(),
+            superShotAreaTemplate = Effect("SuperShotArea"),
         };
         return p;
     }
 
-    /// <summary>The authored ball parameters with the spiny-ball template of the current world.</summary>
-    public static VTLBallParameters CreateBallParameters() => new()
+    /// <summary>A ball closer to the horizontal than this (degrees) is turned up, by the wall rule and, after the first bounces, by bricks.</summary>
+    public const float FlatestFlightDegrees = 10.5f;
+    /// <summary>The angle (degrees) such a ball is turned to.</summary>
+    public const float DeflectedFlightDegrees = 13f;
+
+    /// <summary>
+    /// The authored ball parameters with the spiny-ball template of the current world. Brick contacts deflect too,
+    /// and both rules turn a ball flying within about 10.5° of the horizontal up to about 13°: with the bare wall rule
+    /// (below 2.9°, up to 5.7°) balls ran a hundred bounces and half a minute along the rows (docs/testing.md).
+    /// </summary>
+    public static VTLBallParameters CreateBallParameters()
     {
-        _spinyBallTemplate = EngineRuntime.CurrentOrNull?.Resources.Load<GameObject>(PlayfieldTemplates.SpinyBallPath)?.GetComponent<SpinyBall2d>(),
-    };
+        var p = new VTLBallParameters
+        {
+            _spinyBallTemplate = EngineRuntime.CurrentOrNull?.Resources.Load<GameObject>(PlayfieldTemplates.SpinyBallPath)?.GetComponent<SpinyBall2d>(),
+            deflectVertical = true,
+        };
+        // The deflection sets the vertical speed while the horizontal one is kept, then the speed is renormalised.
+        p.minVerticalVelocityThreshold = p.ballSpeed * MathF.Sin(FlatestFlightDegrees * MathUtil.Deg2Rad);
+        p.verticalDeflectionVelocity = p.ballSpeed * MathF.Tan(DeflectedFlightDegrees * MathUtil.Deg2Rad);
+        return p;
+    }
 
     /// <summary>The play field's sounds from the game's clips.</summary>
     public static IPlayfieldSounds CreateSounds() => new AuthoredSounds();

@@ -51,7 +51,7 @@ public sealed class VTLNewBrickTutorialsSO : VTLAsset
 }
 
 /// <summary>The popup that explains a new kind of brick, as the new-brick tutorials show it.</summary>
-public interface VTLINewBrickPopupUI
+public interface VTLINewBrickPopupUI : ISeam
 {
     /// <summary>Shows the popup for the tutorial; every dismissal calls <paramref name="argOnDismiss"/> (with whether the player left by the exit).</summary>
     void ShowNewBrickPopup(VTLTutorialDefinition tutorialDefinition, Action<bool> argOnDismiss, Action? argOnViewShown);

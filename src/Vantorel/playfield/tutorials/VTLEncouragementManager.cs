@@ -11,7 +11,12 @@ namespace Vantorel;
 public class VTLEncouragementManager : MonoBehaviour, IStageEncouragement
 {
     /// <summary>The text keys of the messages, in order.</summary>
-    public static readonly IReadOnlyList<string> MessageKeys = BuildMessageKeys();
+    public static readonly IReadOnlyList<LocKey> MessageKeys = new[]
+    {
+        LocKey.POPUP_TEXT_BIG_0, LocKey.POPUP_TEXT_BIG_1, LocKey.POPUP_TEXT_BIG_2, LocKey.POPUP_TEXT_BIG_3, LocKey.POPUP_TEXT_BIG_4, LocKey.POPUP_TEXT_BIG_5,
+        LocKey.POPUP_TEXT_MID_0, LocKey.POPUP_TEXT_MID_1, LocKey.POPUP_TEXT_MID_2, LocKey.POPUP_TEXT_MID_3, LocKey.POPUP_TEXT_MID_4, LocKey.POPUP_TEXT_MID_5,
+        LocKey.POPUP_TEXT_SMALL_0, LocKey.POPUP_TEXT_SMALL_1, LocKey.POPUP_TEXT_SMALL_2, LocKey.POPUP_TEXT_SMALL_3, LocKey.POPUP_TEXT_SMALL_4, LocKey.POPUP_TEXT_SMALL_5,
+    };
 
     /// <summary>The area in which texts appear (its size and offset only; it takes part in no contact).</summary>
     public BoxCollider2D? spawnArea;
@@ -22,25 +27,6 @@ public class VTLEncouragementManager : MonoBehaviour, IStageEncouragement
     public int numBricksDestroyed;
     public List<string> encouragementMessages = new();
 
-    /// <summary>The English texts of the keys, used while the game has no localisation (which would give the key itself).</summary>
-    public static readonly IReadOnlyDictionary<string, string> EnglishWithoutLocalization = new Dictionary<string, string>
-    {
-        ["POPUP_TEXT_BIG_0"] = "Incredible!", ["POPUP_TEXT_BIG_1"] = "Unstoppable!", ["POPUP_TEXT_BIG_2"] = "Phenomenal!",
-        ["POPUP_TEXT_BIG_3"] = "Spectacular!", ["POPUP_TEXT_BIG_4"] = "Legendary!", ["POPUP_TEXT_BIG_5"] = "Magnificent!",
-        ["POPUP_TEXT_MID_0"] = "Awesome!", ["POPUP_TEXT_MID_1"] = "Excellent!", ["POPUP_TEXT_MID_2"] = "Fantastic!",
-        ["POPUP_TEXT_MID_3"] = "Superb!", ["POPUP_TEXT_MID_4"] = "Brilliant!", ["POPUP_TEXT_MID_5"] = "Amazing!",
-        ["POPUP_TEXT_SMALL_0"] = "Nice!", ["POPUP_TEXT_SMALL_1"] = "Good!", ["POPUP_TEXT_SMALL_2"] = "Great!",
-        ["POPUP_TEXT_SMALL_3"] = "Sweet!", ["POPUP_TEXT_SMALL_4"] = "Cool!", ["POPUP_TEXT_SMALL_5"] = "Well done!",
-    };
-
-    private static List<string> BuildMessageKeys()
-    {
-        var keys = new List<string>();
-        foreach (var size in new[] { "BIG", "MID", "SMALL" })
-            for (int i = 0; i <= 5; i++) keys.Add($"POPUP_TEXT_{size}_{i}");
-        return keys;
-    }
-
     protected override void Awake()
     {
         encouragementMessages = new List<string>();
@@ -48,14 +34,7 @@ public class VTLEncouragementManager : MonoBehaviour, IStageEncouragement
 
     protected override void Start()
     {
-        encouragementMessages = MessageKeys.Select(Message).ToList();
-    }
-
-    /// <summary>The key's text in the current language (its English text while there is no localisation).</summary>
-    public static string Message(string key)
-    {
-        string text = QRXLocalizationNeighbour.Get(key);
-        return text == key && EnglishWithoutLocalization.TryGetValue(key, out var english) ? english : text;
+        encouragementMessages = MessageKeys.Select(k => k.Get()).ToList();
     }
 
     /// <summary>The area: as wide as the visible grid less the margin, <see cref="areaHeight"/> high, starting one cell above its object.</summary>
@@ -101,7 +80,7 @@ public class VTLEncouragementManager : MonoBehaviour, IStageEncouragement
 }
 
 /// <summary>The game's sound table, as far as the floating texts play from it.</summary>
-public interface IEncouragementSounds
+public interface IEncouragementSounds : ISeam
 {
     QRXAudioHook? goalsConfettiBurstSmall { get; }
 }

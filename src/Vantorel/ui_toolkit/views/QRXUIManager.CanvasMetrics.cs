@@ -10,7 +10,7 @@ namespace Vantorel;
 /// portrait or landscape, 4:3 or wider), the reaction to every screen-size change (the layout is announced at once
 /// and again on the next frame), the event system's drag threshold scaled by the screen density, and the
 /// conversions between world, canvas and screen space.
-/// The view stack half of this class hooks in through the partial methods at the end.
+/// The view stack half of this class is in QRXUIManager.cs.
 /// </summary>
 public abstract partial class QRXUIManager : QRXSingletonManagerBehaviour<QRXUIManager>
 {
@@ -34,10 +34,23 @@ public abstract partial class QRXUIManager : QRXSingletonManagerBehaviour<QRXUIM
 
     public QRXLayout? supportedLayouts { get; private set; }
 
-    /// <summary>The current layout, shared by the whole program (one object, filled in place).</summary>
-    public static QRXLayout? currentLayout { get; private set; }
+    /// <summary>The current layout and safe-area offsets of one world; a new world starts with none and zero.</summary>
+    private sealed class Shared
+    {
+        public QRXLayout? currentLayout;
+        public float left, right, top, bottom;
+    }
 
-    public static float safeAreaLeftOffset, safeAreaRightOffset, safeAreaTopOffset, safeAreaBottomOffset;
+    private static readonly RuntimeLocal<Shared> shared = new(() => new Shared());
+
+    /// <summary>The current layout, shared by the whole running world (one object, filled in place).</summary>
+    public static QRXLayout? currentLayout { get => shared.Value.currentLayout; private set => shared.Value.currentLayout = value; }
+
+    /// <summary>The safe area's insets in interface-canvas units.</summary>
+    public static float safeAreaLeftOffset { get => shared.Value.left; set => shared.Value.left = value; }
+    public static float safeAreaRightOffset { get => shared.Value.right; set => shared.Value.right = value; }
+    public static float safeAreaTopOffset { get => shared.Value.top; set => shared.Value.top = value; }
+    public static float safeAreaBottomOffset { get => shared.Value.bottom; set => shared.Value.bottom = value; }
 
     [NonSerialized] public QRXEvent<QRXLayout> onLayoutChanged = new();
     [NonSerialized] private bool needsToTriggerSizeChange;
@@ -64,7 +77,6 @@ public abstract partial class QRXUIManager : QRXSingletonManagerBehaviour<QRXUIM
         ScreenManager?.onScreenSizeChanged.Subscribe(HandleScreenResize);
         HandleScreenResize(EngineScreen.Width, EngineScreen.Height);
         if (ScreenManager?.DeviceHasSafeArea() == true) CreateSafeAreaDimmer();
-        OnViewsFirstUpdate();
     }
 
     public override void DoUpdate(QRXTimeVals argTimeVals)
@@ -271,19 +283,4 @@ public abstract partial class QRXUIManager : QRXSingletonManagerBehaviour<QRXUIM
 
     public override void LoadMyData(QRXIStorageReader argReader) { }
     public override void SaveMyData(QRXIStorageWriter argWriter) { }
-
-    // ----- the view stack's part (implemented beside the stack) -----
-
-    /// <summary>Start of the view stack (after the canvas metrics have started).</summary>
-    partial void OnViewsFirstUpdate();
-    /// <summary>The per-frame update of the views (after the deferred layout step).</summary>
-    partial void OnViewsUpdate(QRXTimeVals argTimeVals);
-    /// <summary>Ends the running view tweens at their end values.</summary>
-    partial void EndRunningViewTweens();
-    /// <summary>Runs the visibility rule of the stack from the top.</summary>
-    partial void RefreshDisplayedViews(QRXLayout layout);
-    /// <summary>Creates the safe-area dimmer of a device with a safe area.</summary>
-    partial void CreateSafeAreaDimmer();
-    /// <summary>Gives the handedness to every view on the stack, bottom to top, then to every persistent bar.</summary>
-    partial void NotifyViewsOfHandedness(QRXHandedness argHandedness);
 }

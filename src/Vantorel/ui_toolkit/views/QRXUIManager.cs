@@ -449,7 +449,7 @@ public abstract partial class QRXUIManager : QRXSingletonManagerBehaviour<QRXUIM
     }
 
     /// <summary>On every screen resize: the show tween and every dismiss tween end at their end values, with their completions.</summary>
-    partial void EndRunningViewTweens()
+    private void EndRunningViewTweens()
     {
         if (viewTweenerIn is { } showTween) showTween.Remove(true, true);
         foreach (var t in currentViewOutTweeners.ToArray()) t?.Remove(true, true);
@@ -459,11 +459,14 @@ public abstract partial class QRXUIManager : QRXSingletonManagerBehaviour<QRXUIM
 
     // ----- the canvas half's hooks -----
 
-    partial void RefreshDisplayedViews(QRXLayout layout) => CheckForUIVisibility();
+    /// <summary>Runs the visibility rule of the stack from the top.</summary>
+    private void RefreshDisplayedViews(QRXLayout layout) => CheckForUIVisibility();
 
-    partial void CreateSafeAreaDimmer() => CreateSharedSafeAreaDimmerIfNeeded();
+    /// <summary>Creates the safe-area dimmer of a device with a safe area.</summary>
+    private void CreateSafeAreaDimmer() => CreateSharedSafeAreaDimmerIfNeeded();
 
-    partial void NotifyViewsOfHandedness(QRXHandedness argHandedness)
+    /// <summary>Gives the handedness to every view on the stack, bottom to top, then to every persistent bar.</summary>
+    private void NotifyViewsOfHandedness(QRXHandedness argHandedness)
     {
         foreach (var view in displayedViews.ToArray())
             if (view is QRXIHandednessChangedHandler h) h.HandleHandednessChanged(argHandedness);
@@ -505,7 +508,7 @@ public abstract partial class QRXUIManager : QRXSingletonManagerBehaviour<QRXUIM
     }
 
     /// <summary>Every entry of the stack, bottom to top, after the deferred layout step.</summary>
-    partial void OnViewsUpdate(QRXTimeVals argTimeVals)
+    private void OnViewsUpdate(QRXTimeVals argTimeVals)
     {
         foreach (var view in displayedViews.ToArray())
         {

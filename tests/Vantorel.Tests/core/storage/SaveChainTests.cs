@@ -294,17 +294,34 @@ public sealed class SaveChainTests : StorageFixture
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void BadFilesEverywhereGiveAReportAndTheDefaults(string name, Func<string, byte[]> damage)
+    public void BadFilesEverywhereGiveAReportAndTheDefaults_AndAreKeptAsideByteForByteBeforeTheNextSave(string name, Func<string, byte[]> damage)
     {
         var store = NewStore();
         Save(store, 1);
         Save(store, 2);
-        File.WriteAllBytes(PathB, damage(File.ReadAllText(PathB)));
-        File.WriteAllBytes(PathA, damage(File.ReadAllText(PathA)));
+        byte[] badB = damage(File.ReadAllText(PathB)), badA = damage(File.ReadAllText(PathA));
+        File.WriteAllBytes(PathB, badB);
+        File.WriteAllBytes(PathA, badA);
 
-        Assert.Equal(-1, LoadSeq());
-        Assert.Contains("SavedFileNotFound", FailureTypes);
+        var loaded = NewStore();
+        loaded.LoadPrefs();
+        Assert.Equal(-1, loaded.GetInt("seq", -1));
+        // The files are there: each is reported as unreadable (an empty one as empty), none as not found.
+        Assert.DoesNotContain("SavedFileNotFound", FailureTypes);
         Assert.True(failures.Count >= 2, name);
+        bool empty = badA.Length == 0;
+        Assert.Equal(empty, failures.Any(f => f.desc.StartsWith("The save file is empty.", StringComparison.Ordinal)));
+        // An empty file held nothing: no notice, nothing to keep.
+        Assert.Equal(!empty, loaded.SavedProgressUnreadable);
+
+        Save(loaded, 3);
+        Assert.Equal(3, LoadSeq());
+        foreach (var (path, bytes) in new[] { (PathA, badA), (PathB, badB) })
+        {
+            var aside = Directory.GetFiles(folder, Path.GetFileName(path) + QRXPlayerPrefs.UnreadableSuffix + "*");
+            if (empty) Assert.Empty(aside);
+            else Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(aside)));
+        }
     }
 
     [Fact]

@@ -18,9 +18,7 @@ public sealed class LivePlayfield : IDisposable
 
     public LivePlayfield(bool withStage = true)
     {
-        VTLGameEngine.Reset();
         PlayfieldRandom.Source = new Random(7);
-        PlayfieldEdgeLimit.ResetPublishedValues();
         VantorelGame.Install(Host.Runtime);
         var managers = new GameObject("managers");
         Timers = managers.AddComponent<QRXTimerManager>();
@@ -91,8 +89,6 @@ public sealed class LivePlayfield : IDisposable
 
     public void Dispose()
     {
-        VTLGameEngine.Reset();
-        PlayfieldEdgeLimit.ResetPublishedValues();
         Host.Dispose();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantorel.Engine;
+using Vantorel.Engine.UI;
 
 namespace Vantorel.Tests.Playfield.Live;
 
@@ -104,6 +105,61 @@ public sealed class PlayfieldGeometryTests : IDisposable
         PlayfieldEdgeLimit.TopY = PlayfieldEdgeLimit.BottomY = 3f;
         PlayfieldEdgeLimit.RightX = 10f;
         Assert.Equal(1f, PlayfieldEdgeLimit.AvailableAspectRatio);
+    }
+
+    /// <summary>
+    /// From 1:3 to 16:9 the markers placed from the layout keep the whole field (its four walls) on the screen and
+    /// between the bars; before they were placed, a window narrower than about 0.5 lost the walls and outer columns.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(400, 1200)]
+    [InlineData(360, 960)]
+    [InlineData(320, 960)] // 1:3
+    [InlineData(1280, 720)] // 16:9
+    [InlineData(1080, 1920)]
+    public void PlacedEdgeLimits_KeepTheWholeFieldBetweenTheBars_AtAnyWindowShape(int width, int height)
+    {
+        w.Host.Screen.Width = width;
+        w.Host.Screen.Height = height;
+        var header = UIObjects.CreateCanvas("bars", new Vector2(1080, 1920), 0f, 5).rectTransform;
+        var top = UIObjects.CreateRect("top", header, new Vector2(0, 1 - BrickGameplayScreenBuilder.HeaderShare), Vector2.One, Vector2.Zero, Vector2.Zero);
+        var bottom = UIObjects.CreateRect("bottom", header, Vector2.Zero, new Vector2(1, BrickGameplayScreenBuilder.FooterShare), Vector2.Zero, Vector2.Zero);
+        PlayfieldEdgeLimitPlacer.Create(null, top, bottom);
+        var metrics = w.Field(10, 15);
+        var camera = EngineObject.Instantiate(Resources.Load<GameObject>(PlayfieldTemplates.CameraPath)!).GetComponent<PlayfieldCameraController>()!;
+        camera.CachedVisibleGrid = metrics.visibleGrid;
+        camera.SetCameraVerticalPosition(7.5f);
+        w.Frame();
+        w.Frame();
+
+        var field = metrics.GetRect();
+        float topLimit = top.WorldRect.YMin, bottomLimit = bottom.WorldRect.YMax;
+        Assert.Equal(height * (1 - BrickGameplayScreenBuilder.HeaderShare), topLimit, 1);
+        foreach (var corner in new[] { new Vector2(field.XMin, field.YMin), new Vector2(field.XMax, field.YMax), new Vector2(field.XMin, field.YMax), new Vector2(field.XMax, field.YMin) })
+        {
+            var p = camera.cam!.WorldToScreenPoint(new Vector3(corner, 0f));
+            Assert.InRange(p.X, 0f, width);
+            Assert.InRange(p.Y, bottomLimit - 0.5f, topLimit + 0.5f);
+        }
+    }
+
+    /// <summary>Without bars the placer keeps the gameplay screen's shares free; the safe area narrows the free area further.</summary>
+    [Fact]
+    public void WithoutBars_TheSharesAreKeptFree_AndTheSafeAreaNarrowsTheFreeArea()
+    {
+        w.Host.Screen.Width = 400;
+        w.Host.Screen.Height = 1200;
+        var placer = PlayfieldEdgeLimitPlacer.Create(null);
+        w.Frame();
+        Assert.Equal(BrickGameplayScreenBuilder.HeaderShare, PlayfieldEdgeLimit.TopFraction, 4);
+        Assert.Equal(BrickGameplayScreenBuilder.FooterShare, PlayfieldEdgeLimit.BottomFraction, 4);
+        Assert.Equal(400f / (1200f * (1 - BrickGameplayScreenBuilder.HeaderShare - BrickGameplayScreenBuilder.FooterShare)), PlayfieldEdgeLimit.AvailableAspectRatio, 3);
+
+        w.Host.Screen.SafeArea = new Rect(20, 0, 360, 1000);
+        w.Frame();
+        Assert.Equal(new Rect(20, 1200 * BrickGameplayScreenBuilder.FooterShare, 360, 1000 - 1200 * BrickGameplayScreenBuilder.FooterShare), placer.FreeArea());
+        Assert.Equal(1f - 1000f / 1200f, PlayfieldEdgeLimit.TopFraction, 4);
     }
 
     private PlayfieldCameraController ShakeCamera()

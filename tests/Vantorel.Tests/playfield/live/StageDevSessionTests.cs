@@ -11,10 +11,38 @@ public sealed class StageDevSessionTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
+    /// <summary>A session opened under the boot scene's loading screen, stepped until its first deal.</summary>
+    private StageDevSession Open(int seed)
+    {
+        var session = StageDevSession.Open(0, autoplay: true, seed: seed);
+        Assert.True(host.StepUntil(() => session.Deals > 0, 60 * 30, 0.02), "the stage was never dealt");
+        return session;
+    }
+
+    /// <summary>The stage starts when the loading screen has gone: the built-in player never aims under it.</summary>
+    [Fact]
+    public void UnderTheLoadingScreen_TheStageWaitsUntilTheScreenHasFadedOut()
+    {
+        var session = StageDevSession.Open(0, autoplay: true, seed: 3);
+        Assert.True(HNZLoadingScreenController.isLoadingScreenUp);
+        int framesUnder = 0;
+        while (HNZLoadingScreenController.isLoadingScreenUp && framesUnder < 60 * 30)
+        {
+            Assert.Equal(0, session.Deals);
+            Assert.Null(StageController.Instance);
+            host.Step(0.02);
+            framesUnder++;
+        }
+        Assert.True(framesUnder > 10, $"the loading screen was up {framesUnder} frames");
+        host.StepFrames(2, 0.02);
+        Assert.Equal(1, session.Deals);
+        Assert.NotNull(StageController.Instance);
+    }
+
     [Fact]
     public void TheBuiltInPlayer_ShootsRealVolleysThroughTheTouchInput()
     {
-        var session = StageDevSession.Open(0, autoplay: true, seed: 3);
+        var session = Open(3);
         var state = VTLGameEngine.CurrentStageState!;
         int startHealth = state.Layout.AllBricks.Sum(b => b!.Health);
 
@@ -29,7 +57,7 @@ public sealed class StageDevSessionTests : IDisposable
     [InlineData(2.66f, 4.5f)]
     public void AFlatAimAtALowBrickBesideAWall_KeepsTheFingerOnTheScreen_AndShoots(float launchX, float brickX)
     {
-        var session = StageDevSession.Open(0, autoplay: true, seed: 2);
+        var session = Open(2);
         var state = VTLGameEngine.CurrentStageState!;
         var kind = BrickVizSORepository.PickSquare()!;
         state.Layout.AllBricks.Clear();

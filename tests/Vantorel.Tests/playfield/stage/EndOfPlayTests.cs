@@ -20,13 +20,15 @@ public sealed class EndOfPlayTests
     }
 
     [Fact]
-    public void A_win_plays_its_animation_then_records_once_and_opens_the_results()
+    public void A_win_is_recorded_before_its_animation_which_then_plays_and_opens_the_results_once()
     {
         using var world = new StageWorld(OneWeakBrick);
         WinFirstVolley(world);
         var controller = world.Controller;
+        // Recorded (and saved) as the field is cleared: a program closed during the animation keeps the win.
+        Assert.Equal(1, world.Shell.Count("RecordGame(True)"));
         world.Frames(10);
-        Assert.Equal(0, world.Shell.Count("RecordGame(True)"));
+        Assert.Equal(0, world.Shell.Count("ShowResultsScreen"));
         Assert.True(world.RunUntil(() => !controller, 400));
         Assert.Equal(1, world.Shell.Count("RecordGame(True)"));
         Assert.Equal(1, world.Shell.Count("ShowResultsScreen"));
@@ -51,13 +53,13 @@ public sealed class EndOfPlayTests
     }
 
     [Fact]
-    public void Abandoning_during_the_win_animation_records_nothing()
+    public void Abandoning_during_the_win_animation_keeps_the_win_recorded_once_and_shows_no_results()
     {
         using var world = new StageWorld(OneWeakBrick);
         WinFirstVolley(world);
         world.Controller.CancelWinSequence();
         world.Frames(200);
-        Assert.Equal(0, world.Shell.Count("RecordGame(True)"));
+        Assert.Equal(1, world.Shell.Count("RecordGame(True)"));
         Assert.Equal(0, world.Shell.Count("ShowResultsScreen"));
     }
 

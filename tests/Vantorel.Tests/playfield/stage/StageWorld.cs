@@ -91,12 +91,6 @@ public sealed class StageWorld : IDisposable
     public StageWorld(Func<StageState> state, int seed = 1, Action<StageController>? configure = null, bool withServices = true)
     {
         PlatformStandIns.ResetAll();
-        QRXUtil.ClearCaches();
-        QRXAppSessionInfo.ResetForNewRun();
-        QRXUserDeviceInfo.ResetForNewRun();
-        QRXAdParamsProvider.ResetInstance();
-        VTLGameEngine.Reset();
-        PlayfieldEdgeLimit.ResetPublishedValues();
         PlayfieldRandom.Source = new Random(seed);
         previousBuilder = BrickVizSORepository.TemplateBuilder;
         PlayfieldTemplates.Install(Host.Runtime);
@@ -188,10 +182,8 @@ public sealed class StageWorld : IDisposable
     public void Dispose()
     {
         BrickVizSORepository.TemplateBuilder = previousBuilder;
-        VTLGameEngine.Reset();
         VTLGameEngine.Score = null;
         PlatformStandIns.ResetAll();
-        QRXUtil.ClearCaches();
         Host.Dispose();
         try { Directory.Delete(dataFolder, true); } catch (IOException) { }
     }

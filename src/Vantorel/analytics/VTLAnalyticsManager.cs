@@ -1,0 +1,349 @@
+using System.Globalization;
+using Vantorel.Engine;
+
+namespace Vantorel;
+
+/// <summary>
+/// The framework's analytics manager: the providers it creates (on the desktop, the local event log in the data
+/// folder) and the framework's common columns ("eventsequence", "td_locale_country", "td_locale_lang").
+/// </summary>
+public abstract class HNZStandardAnalyticsManager : QRXAnalyticsManager
+{
+    public const string EVENT_LOG_FILE_NAME = "analytics.jsonl";
+
+    private int eventSequence;
+
+    /// <summary>Set before the first update to use other providers (tests); none means the local event log.</summary>
+    public Func<IEnumerable<QRXIAnalyticsProvider>>? providerFactory;
+
+    protected override void InitializeProviders(Action argOnInitialized)
+    {
+        var providers = providerFactory?.Invoke() ?? DefaultProviders();
+        foreach (var p in providers) AddProvider(p);
+        argOnInitialized();
+    }
+
+    private static IEnumerable<QRXIAnalyticsProvider> DefaultProviders()
+    {
+        yield return new QRXLocalEventLogProvider(Path.Combine(QRXUtil.GetPersistentDataPath(), EVENT_LOG_FILE_NAME));
+    }
+
+    public override void PopulateAllTreasureDataParameters(OrderedDictionary<string, object?> argParams)
+    {
+        base.PopulateAllTreasureDataParameters(argParams);
+        argParams["eventsequence"] = eventSequence++;
+        argParams["td_locale_country"] = QRXUtil.GetCountryCode(false);
+        var culture = CultureInfo.CurrentCulture;
+        argParams["td_locale_lang"] = culture.Equals(CultureInfo.InvariantCulture) ? "" : culture.TwoLetterISOLanguageName;
+    }
+
+    protected virtual void OnAppPause() { }
+    protected virtual void OnAppResume() { }
+
+    /// <summary>The lines still on their way to the event log are written before the program ends (at most a second).</summary>
+    protected override void OnApplicationQuit()
+    {
+        foreach (var p in activeProviders)
+            if (p is QRXLocalEventLogProvider log) log.Flush(TimeSpan.FromSeconds(1));
+        base.OnApplicationQuit();
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var p in activeProviders) (p as IDisposable)?.Dispose();
+        base.OnDestroy();
+    }
+}
+
+/// <summary>What the analytics columns read of the ad manager.</summary>
+public interface QRXIAdAnalyticsInfo : ISeam
+{
+    int adsShownToday { get; }
+    int adsShownThisSession { get; }
+    int adsShownLifetime { get; }
+    string pluginVersion { get; }
+    string lastAdNetworks { get; }
+    string demographicGender { get; }
+    string demographicAgeRange { get; }
+    int userTrackingAuthorizationStatus { get; }
+    string cachedAdInfo { get; }
+}
+
+/// <summary>The power-up stocks, as the analytics columns read them.</summary>
+public interface VTLIPowerupStock : ISeam
+{
+    int GetStock(PowerupTypes type);
+}
+
+/// <summary>The boosts' unlimited windows, as the analytics columns read them.</summary>
+public interface VTLIUnlimitedBoostWindows : ISeam
+{
+    /// <summary>Whether the boost's unlimited window is open, with the minutes left and the window's total minutes.</summary>
+    bool TryGetUnlimitedWindow(BoostType type, out float minutesLeft, out float durationMinutes);
+}
+
+/// <summary>The ball collection, as the analytics columns read it.</summary>
+public interface VTLIBallSkinInfo : ISeam
+{
+    string ballSkinInUse { get; }
+    bool isTrialBall { get; }
+    int selectableSkinCount { get; }
+}
+
+/// <summary>
+/// The game layer's generic columns: sequence number, device, settings, advertising and privacy. Session columns
+/// come from the event-warehouse provider, which the desktop does not have, so they are skipped.
+/// </summary>
+public abstract class GenericAnalyticsManager : HNZStandardAnalyticsManager
+{
+    private int eventSequenceNumber;
+    private string? deviceRam;
+
+    protected static VTLGameLogic? gameLogic => VTLGameLogic.instance;
+    protected static QRXIAdAnalyticsInfo? adInfo => QRXSeam<QRXIAdAnalyticsInfo>.instance;
+
+    public override void PopulateAllTreasureDataParameters(OrderedDictionary<string, object?> argParams)
+    {
+        base.PopulateAllTreasureDataParameters(argParams);
+        argParams["parameter_eventsequence"] = eventSequenceNumber++;
+        var screen = EngineRuntime.Current.Screen;
+        int width = screen.Width, height = screen.Height;
+        bool portrait = QRXAppScreenManager.instance?.isPortrait ?? height >= width;
+        argParams["device_orientation"] = portrait ? "portrait" : "landscape";
+        argParams["device_width"] = Text(width);
+        argParams["device_height"] = Text(height);
+        argParams["device_ram"] = deviceRam ??= Text(QRXUtil.GetDeviceRAMSize());
+        argParams["game_version"] = QRXUtil.versionFull;
+        argParams["parameter_localtime"] = QRXDateTime.Now.ToString("MM/dd/yyyy HH:mm:ss", CultureInfo.InvariantCulture);
+        argParams["device_isandroidgo"] = Text(QRXUtil.IsAndroidGoDevice());
+        string androidId = QRXUserDeviceInfo.GetAndroidID();
+        if (!string.IsNullOrEmpty(androidId) && !argParams.ContainsKey("device_id")) argParams["device_id"] = androidId;
+        var settings = OrbalonUserSettings.instance;
+        argParams["setting_sounds"] = Text(settings.areSoundsEnabled);
+        argParams["setting_music"] = Text(settings.isMusicEnabled);
+        var ads = adInfo;
+        if (QRXUserDeviceInfo.advertisingIdReceived)
+        {
+            argParams["limit_ad_tracking"] = Text(!QRXUserDeviceInfo.deviceLatEnabled);
+            argParams["ad_user_tracking_status"] = ads?.userTrackingAuthorizationStatus ?? 0;
+        }
+        argParams["ads_shown_today"] = Text(ads?.adsShownToday ?? 0);
+        argParams["ads_shown_this_session"] = Text(ads?.adsShownThisSession ?? 0);
+        argParams["setting_adversion"] = ads?.pluginVersion ?? "";
+        if (ads?.lastAdNetworks is { Length: > 0 } networks) argParams["setting_adnet"] = networks;
+        if (ads?.demographicGender is { Length: > 0 } gender) argParams["demo_gender_2"] = gender;
+        if (ads?.demographicAgeRange is { Length: > 0 } age) argParams["demo_age_range_2"] = age;
+        argParams["parameter_data_rights"] = DataRightsText();
+    }
+
+    private static string DataRightsText()
+    {
+        var designation = QRXSeam<QRXIUserDataRightsFlagHandler>.instance?.currentUserDataRightsDesignation;
+        if (designation != QRXUserDataRightsDesignation.CCPA) return "GDPRConsent";
+        return QRXSeam<HNZIUserDataRightsManager>.instance?.CCPA_HasUserOptedOut() == true ? "CCPAOptOut" : "CCPAOptIn";
+    }
+
+    internal static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+    internal static string Text(bool value) => value ? "True" : "False";
+}
+
+/// <summary>
+/// The game's analytics manager: the game columns every warehouse row carries, the stage parameters of the
+/// stage events, the milestone events, and the game flow's stage and currency events.
+/// </summary>
+public class VTLAnalyticsManager : GenericAnalyticsManager, VTLIAnalyticsManager, VTLIStageAnalytics
+{
+    public const string STAGE_STATE_NOT_FOUND = "Stage State Not Found For Analytics";
+
+    /// <summary>The sibling apps of the maker whose installation the "Start" event reports (none for this game).</summary>
+    public static readonly IReadOnlyList<(string column, int bit)> SiblingApps = Array.Empty<(string, int)>();
+
+    public static readonly IReadOnlySet<int> MILESTONE_LEVELS = BuildMilestones();
+
+    /// <summary>The analytics manager when it is the game's own.</summary>
+    public static VTLAnalyticsManager? gameInstance => instance as VTLAnalyticsManager;
+
+    private static HashSet<int> BuildMilestones()
+    {
+        var set = new HashSet<int> { 1, 10, 20, 50, 100, 250, 500 };
+        for (int n = 1000; n <= 5000; n += 500) set.Add(n);
+        return set;
+    }
+
+    private static readonly (PowerupTypes type, string name)[] PowerupColumns =
+    {
+        (PowerupTypes.SpinyBall, "spiny_ball"), (PowerupTypes.Plus20Balls, "extra_20_balls"), (PowerupTypes.Plus3Props, "3_props"),
+        (PowerupTypes.ClearLine, "clear_line"), (PowerupTypes.Blockers, "blockers"), (PowerupTypes.Paddle, "paddle_board"),
+    };
+
+    private static readonly (BoostType type, string name)[] BoostColumns =
+    {
+        (BoostType.FireBallProp, "fireball"), (BoostType.Earthquake, "earthquake"), (BoostType.LightningBallProp, "lightning"), (BoostType.Portals, "wormhole"),
+    };
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (!ReferenceEquals(instance, this)) return;
+        QRXSeam<VTLIAnalyticsManager>.instance = this;
+        QRXSeam<VTLIStageAnalytics>.instance = this;
+        QRXSeam<IStageEnvironment>.instance ??= new VTLStageEnvironment();
+        Vantorel.Platform.NativeUtilities.AdvertisingIdReported += OnDeviceAdvertisingIdReported;
+    }
+
+    protected override void OnDestroy()
+    {
+        Vantorel.Platform.NativeUtilities.AdvertisingIdReported -= OnDeviceAdvertisingIdReported;
+        base.OnDestroy();
+    }
+
+    // The native side may answer on its own thread.
+    private void OnDeviceAdvertisingIdReported(string id) => QRXThreadManager.ExecuteOnMainThread(() => OnDeviceAdvertisingId(id));
+
+    public static string GetUnlimitedBoostAnalyticsName(BoostType type) => type switch
+    {
+        BoostType.LightningBallProp => "UnlimitedLightningBall",
+        BoostType.Earthquake => "UnlimitedEarthquake",
+        BoostType.Portals => "UnlimitedWormHole",
+        BoostType.FireBallProp => "UnlimitedFireBall",
+        _ => throw new ArgumentException("Invalid Boost Type"),
+    };
+
+    public override void PopulateAllTreasureDataParameters(OrderedDictionary<string, object?> argParams)
+    {
+        base.PopulateAllTreasureDataParameters(argParams);
+        var logic = gameLogic;
+        string bucket = VTLABTestManager.gameInstance?.GetActiveBucketName() ?? "";
+        if (bucket.Length > 0) argParams["abtest_bucket"] = bucket;
+        int highest = logic?.highestUnlockedLevelIndex ?? 0;
+        argParams["stat_highestlevel"] = highest + 1;
+        var balls = QRXSeam<VTLIBallSkinInfo>.instance;
+        argParams["parameter_ball_skin_in_use"] = balls?.ballSkinInUse ?? logic?.currentBallTemplate?.gameObject.Name ?? "";
+        argParams["parameter_if_trial_ball"] = balls?.isTrialBall ?? false;
+        argParams["inv_ball_skins"] = balls?.selectableSkinCount ?? 0;
+        argParams["stat_currency_balance"] = logic?.diamondWallet.DiamondAmount ?? 0;
+        var settings = OrbalonUserSettings.instance;
+        argParams["settings_sound"] = settings.areSoundsEnabled;
+        argParams["settings_music"] = settings.isMusicEnabled;
+        argParams["stat_total_shots_taken"] = logic?.totalShotsTaken ?? 0;
+        argParams["stat_total_bricks_broken"] = logic?.totalBricksBroken ?? 0;
+        argParams["stat_highest_stage"] = highest;
+        int level = logic?.levelIndex ?? 0;
+        var chapter = logic?.GetChapter(VTLGameLogic.GetChapterIndex(level));
+        argParams["parameter_chapter_id"] = logic?.currentChapter?.GetChapterID() ?? ChapterConfig.InvalidChapterID;
+        argParams["parameter_current_chapter_theme"] = chapter?.displayName ?? "";
+        argParams["parameter_current_stage"] = VTLGameLogic.GetStageNumber(level);
+        argParams["parameter_current_chapter_number"] = VTLGameLogic.GetChapterNumber(level);
+        argParams["parameter_current_level_index"] = level;
+        var stock = QRXSeam<VTLIPowerupStock>.instance;
+        foreach (var (type, name) in PowerupColumns) argParams["stat_" + name + "_balance"] = stock?.GetStock(type) ?? 0;
+        float games = logic?.playerProgress.GetTotalCompletedGames() ?? 0f;
+        argParams["stat_avg_stars"] = games > 0 ? logic!.playerProgress.GetTotalStarCountForAllLevels() / games : 0f;
+        var windows = QRXSeam<VTLIUnlimitedBoostWindows>.instance;
+        var open = new (float left, float duration)[BoostColumns.Length];
+        for (int i = 0; i < BoostColumns.Length; i++)
+            if (windows is not null && windows.TryGetUnlimitedWindow(BoostColumns[i].type, out var left, out var duration)) open[i] = (left, duration);
+        for (int i = 0; i < BoostColumns.Length; i++) argParams["parameter_unlimited_" + BoostColumns[i].name + "_time_left"] = open[i].left;
+        for (int i = 0; i < BoostColumns.Length; i++) argParams["parameter_unlimited_" + BoostColumns[i].name + "_duration"] = open[i].duration;
+        argParams["parameter_is_unlimited_booster"] = UnlimitedBoosterNames();
+    }
+
+    /// <summary>The unlimited names of the boosts whose window is open, in the boost configurations' order.</summary>
+    private static string UnlimitedBoosterNames()
+    {
+        var boosts = GameShellNeighbours.Boosts;
+        if (boosts is null) return "";
+        var names = new List<string>();
+        foreach (var config in boosts.GetAllConfigurations())
+            if (boosts.IsUnlimitedBoost(config)) names.Add(GetUnlimitedBoostAnalyticsName(config.boostType));
+        return string.Join(",", names);
+    }
+
+    /// <summary>The stage parameters, from the freshest stage state; none (and an error line) without one.</summary>
+    public virtual void PopulateStageParameters(OrderedDictionary<string, object?> argParams)
+    {
+        var state = VTLGameEngine.GetFreshestStageState();
+        if (state is null)
+        {
+            QRXLogger.LogError(STAGE_STATE_NOT_FOUND);
+            return;
+        }
+        var logic = gameLogic;
+        string[] used = { "spiny_ball", "extra_20_balls", "3_props", "clearline", "blockers", "paddle_board" };
+        for (int i = 0; i < PowerupColumns.Length; i++)
+        {
+            var type = PowerupColumns[i].type;
+            argParams["parameter_" + used[i] + "_used_stage"] = state.powerupsUsed.Count(p => p == type);
+        }
+        for (int i = 0; i < PowerupColumns.Length; i++)
+        {
+            var type = PowerupColumns[i].type;
+            argParams["parameter_" + used[i] + "_claimed_stage"] = state.powerupsClaimed.Where(c => c.Item1 == type).Sum(c => c.Item3);
+        }
+        foreach (var (type, name) in BoostColumns) argParams["parameter_" + name + "_used"] = state.boostsUsed.Count(b => b == type);
+        argParams["parameter_bonus_ball_used"] = state.rvBallsCount;
+        argParams["parameter_continue_screen_seen"] = state.continuesSeen;
+        argParams["parameter_continue_used"] = state.continuesUsed;
+        var stage = logic?.GetCurrentStage();
+        argParams["parameter_initial_ball_count_stage"] = stage?.StartBallCount ?? 0;
+        argParams["parameter_rv_watched_stage"] = state.watchedRVCount;
+        argParams["parameter_score"] = logic?.score.currentTotalScore ?? 0;
+        argParams["parameter_stage_time"] = (int)Math.Round(logic?.gameplayTimer.time ?? 0f, MidpointRounding.ToEven);
+        argParams["parameter_stars_stage"] = logic?.score.GetCurrentStarCount() ?? 0;
+        var record = logic?.playerProgress.GetProgressData(logic.levelIndex);
+        argParams["parameter_stage_previous_stars"] = record?.highestStarsEarned ?? 0;
+        argParams["parameter_stars_chapter"] = logic?.GetNumStarsForCurrentChapter() ?? 0;
+        argParams["parameter_previously_won"] = state.numWinOnGameStart > 0;
+        argParams["parameter_attempt_id"] = state.attemptID.ToString("D");
+        argParams["parameter_stage_recall_num"] = state.manualRecallsUsed;
+        argParams["parameter_stage_undo_num"] = state.undosUsed;
+        argParams["parameter_shots_taken_stage"] = state.shotsTaken;
+        int left = state.Layout.AllBricks.Count;
+        argParams["parameter_bricks_left"] = left;
+        argParams["parameter_bricks_broken"] = (stage?.StartingLayout?.AllBricks.Count ?? 0) - left;
+        argParams["parameter_supershots_stage"] = state.supershotsEarned;
+        argParams["parameter_death_warnings_stage"] = state.nearDeathsSeen;
+        argParams["parameter_player_total_xp"] = VTLProgressionManager.gameInstance?.currentXP ?? 0;
+        argParams["parameter_currency_earned_stage"] = logic?.diamondWallet.diamondsEarnedForCurrentStage ?? 0;
+        argParams["parameter_currency_spent_stage"] = logic?.diamondWallet.diamondsSpentOnCurrentStage ?? 0;
+        argParams["parameter_replay_times"] = record?.numReplays ?? 0;
+        argParams["parameter_is_ftue_stage"] = (logic?.levelIndex ?? 0) < VTLGameLogic.STAGES_PER_CHAPTER;
+    }
+
+    public void LogMilestoneEventIfEligible(int argLevelIndex)
+    {
+        if (MILESTONE_LEVELS.Contains(argLevelIndex + 1)) LogEvent(new VTLAnalyticEvents.MilestoneStageComplete(argLevelIndex + 1));
+    }
+
+    // ----- the application manager's calls -----
+
+    void VTLIAnalyticsManager.LogEvent(QRXIAnalyticsEvent analyticsEvent) => LogEvent(analyticsEvent);
+    void VTLIAnalyticsManager.RegisterCallbackOnInitialization(Action callback) => RegisterCallbackOnInitialization(callback);
+    void VTLIAnalyticsManager.OnAppPause() => OnAppPause();
+    void VTLIAnalyticsManager.OnAppResume() => OnAppResume();
+
+    /// <summary>There is no event-warehouse provider on the desktop: the id is empty, at once.</summary>
+    public void GetEventWarehouseDeviceIdAsync(Action<string> callback) => callback?.Invoke("");
+
+    /// <summary>Bit 0 is always set; the sibling apps' bits follow <see cref="SiblingApps"/> (none installed here).</summary>
+    public long GetAppInstallFlags() => 1L;
+
+    // ----- the game flow's events -----
+
+    public void InitialScene(bool isOnGameplayScreen) => LogEvent(new VTLAnalyticEvents.InitialScene(isOnGameplayScreen));
+    public void StageStarted(VTLStageStartParameters parameters) => LogEvent(new VTLAnalyticEvents.StageStarted(parameters));
+    /// <summary>"Replay" or "SagaMap"; any other text is reported as a failed delivery, like an unknown quit type.</summary>
+    public void StageQuit(string quitType) => LogEvent(new VTLAnalyticEvents.StageQuit(quitType switch
+    {
+        VTLGameLogic.QUIT_TYPE_REPLAY => VTLAnalyticEvents.StageQuit.QuitTypeEnum.Replay,
+        VTLGameLogic.QUIT_TYPE_SAGA_MAP => VTLAnalyticEvents.StageQuit.QuitTypeEnum.SagaMap,
+        _ => (VTLAnalyticEvents.StageQuit.QuitTypeEnum)(-1),
+    }));
+    public void StageFailed() => LogEvent(new VTLAnalyticEvents.StageFailed());
+    public void StageCompleted() => LogEvent(new VTLAnalyticEvents.StageCompleted());
+    public void StageWon() => LogEvent(new VTLAnalyticEvents.StageWon());
+    public void ChapterCompleted() => LogEvent(new VTLAnalyticEvents.ChapterCompleted());
+    public void CurrencyEarned(int amount, string source) => LogEvent(new VTLAnalyticEvents.CurrencyEarned(amount, source));
+    public void RewardMeterEarned(int amount) => LogEvent(new VTLAnalyticEvents.RewardMeterEarned(amount));
+    public void CurrencySpent(int amount, string source, string details) => LogEvent(new VTLAnalyticEvents.CurrencySpent(amount, source, details));
+}

@@ -1,0 +1,237 @@
+using System.Numerics;
+using Vantorel.Engine;
+using EngineColor = Vantorel.Engine.Color;
+
+namespace Vantorel;
+
+/// <summary>
+/// A laser prop: each ball passing through it fires it along its row, its column or both (turned with the brick
+/// when it spins), taking hit points from every brick on the line; it leaves at the row advance after it fired.
+/// </summary>
+public sealed class ActivateableLaser : MonoBehaviour, IActivateable, IPreMoveLineDownward, IOnContinue, IWinClearEffects
+{
+    public enum RangeMode
+    {
+        INVALID = 0,
+        WholeRow = 10,
+        WholeColumn = 20,
+        WholeRowAndColumn = 50,
+        ShootLeft = 100,
+        ShootRight = 110,
+        ShootUp = 120,
+        ShootDown = 130,
+        Area = 200,
+    }
+
+    /// <summary>Width and length of the line a shot hurts.</summary>
+    public static readonly Vector2 BeamBox = new(0.05f, 100f);
+
+    private static readonly SharedCooldown middleSoundCooldown = new();
+    private static readonly SharedCooldown endSoundCooldown = new();
+
+    public RangeMode rangeMode;
+    public ParticleSystem[] laserParticles = Array.Empty<ParticleSystem>();
+    public ParticleSystem? hitParticleRight, hitParticleLeft, hitParticleUp, hitParticleDown;
+    public LayerMask collisionMask = new(~(1 << PlayfieldTemplates.BallLayer));
+    public int damage = 1;
+    public PropAnimator? animator;
+    public SpriteRenderer? coreWire;
+    public bool triggered;
+    public EngineColor triggeredColor = PropSupport.TriggeredColor;
+    public bool audioPlaying;
+    /// <summary>The beams drawn along the row and the column when the laser fires.</summary>
+    public LaserBeamFlash? rowBeam, columnBeam;
+
+    [NonSerialized] private BrickController? controller;
+
+    public static float laserMiddleSoundTimer { get => middleSoundCooldown.Value; set => middleSoundCooldown.Value = value; }
+    public static float laserEndSoundTimer { get => endSoundCooldown.Value; set => endSoundCooldown.Value = value; }
+
+    /// <summary>Times the laser has fired (for the one who watches).</summary>
+    [NonSerialized] public int timesFired;
+
+    private BrickController? Controller => controller ??= GetComponent<BrickController>();
+
+    protected override void Start()
+    {
+        controller ??= GetComponent<BrickController>();
+        if (controller is null) QRXLogger.LogError(nameof(ActivateableLaser) + ": no BrickController was found on " + gameObject.Name);
+        if (animator is not null) animator.speed = 0.9f + 0.2f * PlayfieldRandom.Value();
+        if (PlayfieldServices.GameLogic is not null && PlayfieldServices.GetCurrentChapterColorPalette() is { } palette)
+            foreach (var p in laserParticles)
+                if (p is not null) p.startColor = palette.laserGradient;
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        middleSoundCooldown.Tick(dt);
+        endSoundCooldown.Tick(dt);
+    }
+
+    public void Activate(ActivationParameters parameters)
+    {
+        WillBeDestroyedNextMove();
+        FireLaser();
+        animator?.SetTrigger("Hit");
+        PlaySoundChain();
+    }
+
+    /// <summary>Fires by the range mode; a mode that does not fire is logged and the laser does nothing.</summary>
+    public void FireLaser()
+    {
+        switch (rangeMode)
+        {
+            case RangeMode.WholeRow:
+                FireLaserWholeRow();
+                break;
+            case RangeMode.WholeColumn:
+                FireLaserWholeColumn();
+                break;
+            case RangeMode.WholeRowAndColumn:
+                FireLaserWholeRow();
+                FireLaserWholeColumn();
+                break;
+            default:
+                QRXLogger.LogError(string.Format("{0} Laser Mode is not implemented yet.", rangeMode));
+                return;
+        }
+        timesFired++;
+        foreach (var p in laserParticles)
+            if (p is not null && p) p.Emit(1);
+    }
+
+    public void FireLaserWholeRow() => Fire(90f, hitParticleRight, hitParticleLeft, rowBeam);
+
+    public void FireLaserWholeColumn() => Fire(0f, hitParticleUp, hitParticleDown, columnBeam);
+
+    private void Fire(float angle, ParticleSystem? forwardMarker, ParticleSystem? backMarker, LaserBeamFlash? beam)
+    {
+        foreach (var brick in GetBricksInRange(angle))
+            if (brick) brick.RegisterDamage(new DamageParameters(damage, DamageType.Prop));
+        var rotator = Controller?.GetRotationTransform(0);
+        var along = angle == 0f ? rotator?.Up.XY() ?? Vector2.UnitY : rotator?.Right.XY() ?? Vector2.UnitX;
+        Mark(forwardMarker, along);
+        Mark(backMarker, -along);
+        beam?.Flash();
+    }
+
+    /// <summary>The bricks on the box of <see cref="BeamBox"/> centred on the laser, turned by its rotation plus <paramref name="angle"/>; each once, however many colliders it has.</summary>
+    public List<BrickController> GetBricksInRange(float angle) => BricksInBox(this, Controller, BeamBox, angle);
+
+    /// <summary>The bricks with a collider overlapping a box centred on <paramref name="on"/>, turned by its brick's rotation plus <paramref name="angle"/>; each once.</summary>
+    public static List<BrickController> BricksInBox(Component on, BrickController? brick, Vector2 size, float angle)
+    {
+        float z = brick is not null ? MathUtil.ZDegrees(brick.GetRotation()) : 0f;
+        var found = new List<BrickController>();
+        var seen = new HashSet<BrickController>();
+        foreach (var collider in Physics2D.OverlapBoxAll(on.transform.Position.XY(), size, z + angle))
+        {
+            var other = collider.GetComponentInParent<BrickController>();
+            if (other is not null && seen.Add(other)) found.Add(other);
+        }
+        return found;
+    }
+
+    /// <summary>Moves a hit marker to where a ray from the laser first meets something solid of the mask, and bursts it.</summary>
+    private void Mark(ParticleSystem? marker, Vector2 direction)
+    {
+        if (marker is null || !marker) return;
+        var origin = transform.Position.XY();
+        RaycastHit2D? first = null;
+        foreach (var hit in Physics2D.RaycastAll(origin, direction, float.PositiveInfinity, collisionMask.Value))
+        {
+            if (hit.Collider is not { } c || c.IsTrigger || c.GetComponentInParent<BrickController>() == Controller) continue;
+            if (first is null || hit.Distance < first.Value.Distance) first = hit;
+        }
+        if (first is not { } h) return;
+        marker.transform.Position = new Vector3(h.Point, marker.transform.Position.Z);
+        marker.Emit(6);
+    }
+
+    /// <summary>Start, middle, end: the middle and the end are rate-limited by timers all lasers share.</summary>
+    private void PlaySoundChain()
+    {
+        if (!audioPlaying)
+        {
+            audioPlaying = true;
+            PlayWithEnd(PropSupport.Sounds?.laserStart, PlayMiddle);
+        }
+        else if (middleSoundCooldown.Value < 0f) PlayMiddle();
+    }
+
+    private void PlayMiddle()
+    {
+        PlayWithEnd(PropSupport.Sounds?.laserMiddle, PlayEnd);
+        middleSoundCooldown.Value = PropSupport.Sounds?.timeBetweenLaserMiddleSounds ?? 0.3f;
+    }
+
+    private void PlayEnd()
+    {
+        if (!endSoundCooldown.TryConsume(PropSupport.Sounds?.timeBetweenLaserEndSounds ?? 0.5f)) return;
+        PropSupport.Play(PropSupport.Sounds?.laserEnd);
+        audioPlaying = false;
+    }
+
+    /// <summary>Plays a sound and then <paramref name="next"/> (at once when nothing can play).</summary>
+    private static void PlayWithEnd(QRXAudioHook? hook, Action next)
+    {
+        if (hook is null || QRXAudioManager.instance is not { } audio) next();
+        else audio.PlayAudioHook(hook, next);
+    }
+
+    public void AboutToMoveDown()
+    {
+        if (!triggered) return;
+        PlayDestroyEffects();
+        if (Controller is { } c) c.DestroyThyself();
+        else Destroy(gameObject);
+    }
+
+    public bool WillBeDestroyedNextMove()
+    {
+        PropSupport.Tint(coreWire, triggeredColor);
+        triggered = true;
+        return true;
+    }
+
+    public void PlayDestroyEffects() => PropSupport.PlayDestroyEffects(transform.Position);
+
+    public void OnContinue()
+    {
+        if (!triggered) return;
+        PropSupport.Tint(coreWire, EngineColor.White);
+        triggered = false;
+    }
+}
+
+/// <summary>A beam drawn for a moment: bright when flashed, fading out over <see cref="fadeSeconds"/>.</summary>
+public sealed class LaserBeamFlash : MonoBehaviour
+{
+    public SpriteRenderer? beam;
+    public float fadeSeconds = 0.35f;
+    [NonSerialized] private float left;
+
+    public void Flash()
+    {
+        left = fadeSeconds;
+        Apply();
+    }
+
+    protected override void Update()
+    {
+        if (left <= 0f) return;
+        left -= Time.DeltaTime;
+        Apply();
+    }
+
+    private void Apply()
+    {
+        if (beam is null || !beam) return;
+        var c = beam.color;
+        float a = fadeSeconds > 0f ? MathUtil.Clamp01(left / fadeSeconds) : 0f;
+        beam.color = new EngineColor(c.R, c.G, c.B, a * a);
+        var s = beam.transform.LocalScale;
+        beam.transform.LocalScale = new Vector3(s.X, 0.15f + 0.25f * a, s.Z);
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Vantorel.Engine;
+using EngineColor = Vantorel.Engine.Color;
+
+namespace Vantorel;
+
+/// <summary>What the props share: their sounds from the game's sound table, and the destroy effects of a prop.</summary>
+public static class PropSupport
+{
+    /// <summary>The game's sound table, or none (nothing sounds then).</summary>
+    public static VTLAudioHooks? Sounds => VTLAudioHooks.instance;
+
+    public static void Play(QRXAudioHook? hook)
+    {
+        if (hook is not null) QRXAudioManager.instance?.PlayAudioHook(hook);
+    }
+
+    /// <summary>Plays one of a family of sounds (the next of its shuffled order).</summary>
+    public static void PlayRandom(QRXAudioHook[]? hooks) => PlayfieldServices.PlayNextRandom(hooks);
+
+    /// <summary>A prop's destroy effects: the disappear sound and the prop-destruction particles at <paramref name="position"/>, gone after 1 s.</summary>
+    public static void PlayDestroyEffects(Vector3 position)
+    {
+        Play(Sounds?.propDisappearSound);
+        BrickController.PlayEffect(PlayfieldServices.AnimParams.propDestructionEffect, position, 1f);
+    }
+
+    /// <summary>The prop's own brick, or none after the error "No Controller found on " and the object's name.</summary>
+    public static BrickController? TakeController(MonoBehaviour prop)
+    {
+        var controller = prop.GetComponent<BrickController>();
+        if (controller is null) QRXLogger.LogError("No Controller found on " + prop.gameObject.Name);
+        return controller;
+    }
+
+    /// <summary>The grey a used prop is tinted with.</summary>
+    public static readonly EngineColor TriggeredColor = new(0.5f, 0.5f, 0.5f, 1f);
+
+    /// <summary>Sets the colour of a sprite, keeping its alpha.</summary>
+    public static void Tint(SpriteRenderer? sprite, EngineColor color)
+    {
+        if (sprite is not null && sprite) sprite.color = color;
+    }
+}

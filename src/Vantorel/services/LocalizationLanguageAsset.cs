@@ -1,0 +1,103 @@
+using System.Text.Json;
+using Vantorel.Engine;
+
+namespace Vantorel;
+
+/// <summary>
+/// One language's table: parallel lists of key ids and translations, the language code and the font that supplies
+/// the language's glyphs. Authored as "content/Localization/CODE.json" (docs/localisation.md):
+/// <c>{ "language": "JA", "fallbackFont": "fonts/NotoSansCJK-Regular", "texts": { "APP_NAME": "…", … } }</c>.
+/// </summary>
+public sealed class LocalizationLanguageAsset
+{
+    /// <summary>The resource folder of the tables; a table's resource name is its language code.</summary>
+    public const string Folder = "Localization";
+
+    public List<int> keys = new();
+    public List<string> translations = new();
+    public string language = "";
+    /// <summary>Resource path of the font with this language's glyphs ("fonts/Name"), or empty when the default font has them.</summary>
+    public string fallbackFont = "";
+
+    private readonly Dictionary<int, string> map = new();
+
+    /// <summary>Whether the lookup map holds the key.</summary>
+    public bool TryGet(LocKey key, out string text)
+    {
+        if (map.TryGetValue((int)key, out var t)) { text = t; return true; }
+        text = "";
+        return false;
+    }
+
+    public int Count => map.Count;
+
+    /// <summary>
+    /// Builds the lookup map from the two lists. Lists of unequal length log an error and leave the map empty, so
+    /// every lookup falls back.
+    /// </summary>
+    public void BuildMap()
+    {
+        map.Clear();
+        if (keys.Count != translations.Count)
+        {
+            QRXLogger.LogErrorFormat("There were {0} keys and {1} translation values! There should be an equal number of translation values to keys.", keys.Count, translations.Count);
+            return;
+        }
+        for (int i = 0; i < keys.Count; i++) map.TryAdd(keys[i], translations[i]);
+    }
+
+    /// <summary>
+    /// Reads a table file. Unknown or repeated key names, texts that are not strings and a language field that
+    /// differs from the file's code are logged as errors and left out (or corrected); a file that is no JSON object
+    /// with "texts" gives null with a logged error.
+    /// </summary>
+    public static LocalizationLanguageAsset? FromJson(string json, string code)
+    {
+        var asset = new LocalizationLanguageAsset { language = code };
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("texts", out var texts) || texts.ValueKind != JsonValueKind.Object)
+            {
+                QRXLogger.LogError($"The language table \"{Folder}/{code}\" is not an object with \"texts\".");
+                return null;
+            }
+            if (root.TryGetProperty("language", out var lang) && lang.ValueKind == JsonValueKind.String && lang.GetString() != code)
+                QRXLogger.LogError($"The language table \"{Folder}/{code}\" says it is \"{lang.GetString()}\"; it is read as {code}.");
+            if (root.TryGetProperty("fallbackFont", out var font) && font.ValueKind == JsonValueKind.String)
+            {
+                var path = font.GetString() ?? "";
+                if (path.Length == 0 || IsFontPath(path)) asset.fallbackFont = path;
+                else QRXLogger.LogError($"The language table \"{Folder}/{code}\" names the font \"{path}\", which is not a font under \"fonts/\"; no fallback font is used.");
+            }
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var p in texts.EnumerateObject())
+            {
+                var key = LocString.KeyOfName(p.Name);
+                if (key == LocKey.INVALID_KEY) { QRXLogger.LogError($"The language table \"{Folder}/{code}\" has the unknown key \"{p.Name}\"; it is left out."); continue; }
+                if (!seen.Add(p.Name)) { QRXLogger.LogError($"The language table \"{Folder}/{code}\" has the key \"{p.Name}\" twice; the first text is used."); continue; }
+                if (p.Value.ValueKind != JsonValueKind.String) { QRXLogger.LogError($"The language table \"{Folder}/{code}\" has no text for \"{p.Name}\" (a string is needed); it is left out."); continue; }
+                asset.keys.Add((int)key);
+                asset.translations.Add(p.Value.GetString() ?? "");
+            }
+        }
+        catch (JsonException e)
+        {
+            QRXLogger.LogError($"The language table \"{Folder}/{code}\" cannot be read: {e.Message}");
+            return null;
+        }
+        asset.BuildMap();
+        return asset;
+    }
+
+    /// <summary>A font resource path the table may name: "fonts/" and a plain file name.</summary>
+    internal static bool IsFontPath(string path)
+        => path.StartsWith("fonts/", StringComparison.Ordinal) && path.Length > 6
+           && path[6..].All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
+
+    /// <summary>Teaches a runtime's resources to read tables from "Localization/CODE.json".</summary>
+    public static void RegisterLoader(EngineRuntime runtime)
+        => runtime.Resources.RegisterLoader<LocalizationLanguageAsset>(new[] { ".json" },
+            (file, path) => FromJson(File.ReadAllText(file), Path.GetFileName(path))!);
+}

@@ -1,0 +1,231 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using StbImageSharp;
+
+namespace Vantorel.Desktop.Tests;
+
+/// <summary>
+/// The real program in a window, started as a player starts it (no developer scene, real time), on a virtual X
+/// server of its own (Xvfb; or the display there is), driven from outside with xdotool (pointer, wheel, keys) and
+/// looked at through its --ui-map file and screenshots (ImageMagick's import). Where any of these cannot be had
+/// the test reports itself skipped with the reason.
+/// </summary>
+public sealed class RealWindow : IDisposable
+{
+    public const int Width = DesktopHost.DefaultWidth, Height = DesktopHost.DefaultHeight;
+    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(90);
+
+    private readonly string workDir;
+    private readonly Process? server;
+    private readonly Process program;
+    private readonly StringBuilder output = new();
+    private readonly string display;
+
+    public string DataDir { get; }
+    public string UiMapPath { get; }
+    public string WindowId { get; }
+
+    private RealWindow(string workDir, string dataDir, Process? server, string display)
+    {
+        this.workDir = workDir;
+        this.server = server;
+        this.display = display;
+        DataDir = dataDir;
+        UiMapPath = Path.Combine(workDir, "ui-map.json");
+
+        string dll = Path.Combine(AppContext.BaseDirectory, "Vantorel.Desktop.dll");
+        Assert.True(File.Exists(dll), "The program is not next to the tests: " + dll);
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = workDir };
+        foreach (var a in new[] { dll, "--data-dir", dataDir, "--ui-map", UiMapPath }) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        // Sound goes to a null device, so a machine without a sound card plays silently instead of failing.
+        string alsa = Path.Combine(workDir, "alsa-null.conf");
+        File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type null }\n");
+        start.Environment["ALSA_CONFIG_PATH"] = alsa;
+        program = Process.Start(start)!;
+        program.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        program.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        program.BeginOutputReadLine();
+        program.BeginErrorReadLine();
+
+        string? window = null;
+        Assert.True(WaitUntil(() => (window = FindWindow()) is not null || program.HasExited, StartTimeout) && window is not null,
+            $"No program window appeared on {display} ({(program.HasExited ? $"the program exited with {program.ExitCode}" : "the program runs")}; "
+            + $"windows named so, shown or not: [{Xdotool("search", "--name", "Vantorel").Trim()}]).\n{Output}");
+        WindowId = window!;
+    }
+
+    /// <summary>Starts the program over <paramref name="dataDir"/> (made by the caller, or empty for a new player).</summary>
+    public static RealWindow Start(string workDir, string dataDir, bool needScreenshots = false)
+    {
+        Skip.If(FindOnPath("xdotool") is null, "Skipped: xdotool is not installed (Debian package xdotool), so the window cannot be driven.");
+        Skip.If(needScreenshots && FindOnPath("import") is null, "Skipped: ImageMagick's import is not installed (Debian package imagemagick), so the window cannot be photographed.");
+        Process? server = null;
+        string? display;
+        if (FindOnPath("Xvfb") is string xvfb) (server, display) = StartServer(xvfb);
+        else display = Environment.GetEnvironmentVariable("DISPLAY");
+        Skip.If(string.IsNullOrEmpty(display), "Skipped: no X server (Xvfb is not installed and DISPLAY is not set).");
+        try { return new RealWindow(workDir, dataDir, server, display!); }
+        catch
+        {
+            Stop(server);
+            throw;
+        }
+    }
+
+    /// <summary>A virtual screen of the window's size on a display number nobody uses.</summary>
+    private static (Process server, string display) StartServer(string xvfb)
+    {
+        string? failure = null;
+        for (int attempt = 0, n = 200 + Random.Shared.Next(600); attempt < 10; attempt++, n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var start = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { $":{n}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+            var server = Process.Start(start)!;
+            var errors = server.StandardError.ReadToEndAsync();
+            if (WaitUntil(() => File.Exists($"/tmp/.X11-unix/X{n}") || server.HasExited, TimeSpan.FromSeconds(15)) && !server.HasExited)
+                return (server, $":{n}");
+            Stop(server);
+            failure = errors.IsCompleted ? errors.Result : "it did not start in 15 s";
+        }
+        Skip.If(true, "Skipped: the virtual X server could not be started: " + failure);
+        throw new InvalidOperationException();
+    }
+
+    public string Output { get { lock (output) return output.ToString(); } }
+
+    public bool HasExited => program.HasExited;
+
+    // ----- driving it -----
+
+    /// <summary>Runs xdotool on the program's display; its output.</summary>
+    public string Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(20)), "xdotool " + string.Join(' ', args) + " did not finish.");
+        Assert.True(p.ExitCode == 0 || args[0] == "search", $"xdotool {string.Join(' ', args)} failed: {stderr.Result}");
+        return stdout.Result;
+    }
+
+    private string? FindWindow()
+    {
+        string ids = Xdotool("search", "--onlyvisible", "--name", "^Vantorel$");
+        return ids.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+    }
+
+    private static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The pointer to a point of the window (window pixels, y down).</summary>
+    public void MoveTo(int x, int y) => Xdotool("mousemove", "--window", WindowId, N(x), N(y));
+
+    public void Press() => Xdotool("mousedown", "1");
+    public void Release() => Xdotool("mouseup", "1");
+
+    /// <summary>A quick click (down and up at once) on a point of the window.</summary>
+    public void Click(int x, int y)
+    {
+        MoveTo(x, y);
+        Xdotool("click", "1");
+    }
+
+    public void Click(UiMapFile.Control control) => Click(control.CentreX, control.CentreY);
+
+    /// <summary>Notches of the wheel over a point: above 0 turned towards the user (the list brings in what lies below).</summary>
+    public void Wheel(int x, int y, int notchesTowardsUser)
+    {
+        MoveTo(x, y);
+        Xdotool("click", "--repeat", N(Math.Abs(notchesTowardsUser)), "--delay", "30", notchesTowardsUser > 0 ? "5" : "4");
+    }
+
+    /// <summary>A key pressed and released at once, to the focused window.</summary>
+    public void Key(string key) => Xdotool("key", key);
+
+    // ----- looking at it -----
+
+    /// <summary>The controls the --ui-map file lists now (empty before it is first written).</summary>
+    public List<UiMapFile.Control> Controls() => UiMapFile.TryRead(UiMapPath) ?? new List<UiMapFile.Control>();
+
+    /// <summary>Waits for a control whose visible text starts so to be listed (and interactable when asked).</summary>
+    public UiMapFile.Control WaitForControl(string textStart, bool interactable = true, TimeSpan? timeout = null)
+    {
+        UiMapFile.Control? found = null;
+        bool ok = WaitUntil(() => (found = Controls().FirstOrDefault(c => c.Text.StartsWith(textStart, StringComparison.Ordinal)
+            && (!interactable || c.Interactable))) is not null, timeout ?? StartTimeout);
+        Assert.True(ok, $"No control \"{textStart}…\" came up. The map lists: {string.Join(" | ", Controls().Select(c => c.Text))}\n{Output}");
+        return found!;
+    }
+
+    /// <summary>The window as it is on screen now, saved as a PNG in the work folder and read back (tried a few times: a window just shown may not be readable yet).</summary>
+    public ImageResult Screenshot(string name)
+    {
+        string path = Path.Combine(workDir, name + ".png");
+        string errors = "";
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            var start = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true };
+            foreach (var a in new[] { "-window", WindowId, path }) start.ArgumentList.Add(a);
+            start.Environment["DISPLAY"] = display;
+            using var p = Process.Start(start)!;
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (p.WaitForExit(TimeSpan.FromSeconds(30)) && p.ExitCode == 0 && File.Exists(path))
+                return ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
+            errors = stderr.Result;
+            Thread.Sleep(300);
+        }
+        throw new Xunit.Sdk.XunitException("The screenshot failed: " + errors);
+    }
+
+    public static bool WaitUntil(Func<bool> condition, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (condition()) return true;
+            Thread.Sleep(100);
+        }
+        return condition();
+    }
+
+    /// <summary>Ends the program as a crash would (nothing more is saved) and waits for it.</summary>
+    public void Kill()
+    {
+        if (!program.HasExited) program.Kill(entireProcessTree: true);
+        program.WaitForExit();
+    }
+
+    public void Dispose()
+    {
+        Kill();
+        program.Dispose();
+        Stop(server);
+    }
+
+    private static void Stop(Process? p)
+    {
+        if (p is null) return;
+        try
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            p.WaitForExit(5000);
+        }
+        catch (InvalidOperationException) { }
+        p.Dispose();
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            string candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,123 @@
+using StbImageSharp;
+
+namespace Vantorel.Desktop.Tests;
+
+/// <summary>
+/// The real program as a player meets it (the loading screen, then the main scene), driven from outside under a
+/// virtual X server with real pointer presses, drags, the wheel and keys: the aim follows a held drag, the stage
+/// list's buttons click and Escape goes back after the loading screen's hand-over, and the wheel scrolls the list.
+/// </summary>
+public sealed class RealWindowTests : IDisposable
+{
+    private readonly string workDir = Directory.CreateTempSubdirectory("vantorel-window-").FullName;
+    private string DataDir => Path.Combine(workDir, "data");
+
+    public void Dispose()
+    {
+        try { Directory.Delete(workDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>The loading screen's background colour, exact while it covers the window (its fade mixes it away).</summary>
+    private static bool IsLoadingBackground(byte r, byte g, byte b) => (r, g, b) == (22, 24, 40);
+
+    private static double Share(ImageResult image, Func<byte, byte, byte, bool> match)
+    {
+        int n = 0;
+        for (int i = 0; i < image.Data.Length; i += 4) if (match(image.Data[i], image.Data[i + 1], image.Data[i + 2])) n++;
+        return n / (image.Data.Length / 4.0);
+    }
+
+    /// <summary>Light pixels (the aim line) in a band of the field inside its frame, left and right of a column.</summary>
+    private static (int left, int right) LinePixels(ImageResult image, int column, int top, int bottom)
+    {
+        int left = 0, right = 0;
+        for (int y = top; y < bottom; y++)
+            for (int x = 40; x < image.Width - 40; x++)
+            {
+                int i = (y * image.Width + x) * 4;
+                if (Math.Min(image.Data[i], Math.Min(image.Data[i + 1], image.Data[i + 2])) < 120) continue;
+                if (x < column - 8) left++;
+                else if (x > column + 8) right++;
+            }
+        return (left, right);
+    }
+
+    /// <summary>
+    /// A new player's first level: a press held below the bricks and dragged left, then right, re-aims while the
+    /// button is still down; the two pictures differ where the aim line is drawn (left of the launch point, then right).
+    /// </summary>
+    [SkippableFact]
+    public void AHeldPressDraggedLeftThenRight_ReAimsWhileTheButtonIsDown()
+    {
+        Directory.CreateDirectory(DataDir);
+        using var window = RealWindow.Start(workDir, DataDir, needScreenshots: true);
+        // The loading screen covers the window, then fades out over a second.
+        Assert.True(RealWindow.WaitUntil(() => Share(window.Screenshot("loading"), IsLoadingBackground) < 0.05, TimeSpan.FromSeconds(90)),
+            "The loading screen did not go.\n" + window.Output);
+        Thread.Sleep(2000);
+
+        int launchX = RealWindow.Width / 2;
+        window.MoveTo(launchX, 720);
+        window.Press();
+        Thread.Sleep(300);
+        window.MoveTo(150, 660);
+        Thread.Sleep(600);
+        var left = window.Screenshot("aim-left");
+        window.MoveTo(400, 660);
+        Thread.Sleep(600);
+        var right = window.Screenshot("aim-right");
+        window.Release();
+
+        // Between the bricks' lowest row and the launch point, the aim line runs to the side the pointer is on.
+        var (leftOfLeft, rightOfLeft) = LinePixels(left, launchX, 640, 860);
+        var (leftOfRight, rightOfRight) = LinePixels(right, launchX, 640, 860);
+        string counts = $"dragged left: {leftOfLeft} line pixels left of the launch point, {rightOfLeft} right; dragged right: {leftOfRight} left, {rightOfRight} right";
+        Assert.True(leftOfLeft > 60 && rightOfRight > 60, "The aim line did not go to either side: " + counts + "\n" + window.Output);
+        Assert.True(leftOfLeft > 3 * rightOfLeft && rightOfRight > 3 * leftOfRight, "The aim did not follow the drag: " + counts);
+        Assert.False(window.HasExited, window.Output);
+    }
+
+    /// <summary>
+    /// A returning player lands on the stage list after the loading screen. Buttons found in the ui map, clicked
+    /// quickly as a touchpad taps, do what they do: "Chapters" opens the chapter list, Escape goes back to the stage
+    /// list, "Stage 2" opens its stage (the program killed then has it saved in progress).
+    /// </summary>
+    [SkippableFact]
+    public void AfterTheLoadingScreen_ClicksAndEscapeMoveThroughTheLists_AndStageTwoOpens()
+    {
+        PlayerSaves.ReturningPlayer(DataDir);
+        using (var window = RealWindow.Start(workDir, DataDir))
+        {
+            window.WaitForControl("Stage 2");
+            Assert.False(window.WaitForControl("Stage 3", interactable: false).Interactable);
+
+            window.Click(window.WaitForControl("Chapters"));
+            window.WaitForControl("Chapter 1");
+            window.Key("Escape");
+            var stageTwo = window.WaitForControl("Stage 2");
+            window.Click(stageTwo);
+            Assert.True(RealWindow.WaitUntil(() => window.Controls().Count == 0, TimeSpan.FromSeconds(20)),
+                "The stage list stayed: " + string.Join(" | ", window.Controls().Select(c => c.Text)) + "\n" + window.Output);
+            Thread.Sleep(1500); // the dealt stage is saved at once; a little more time than that
+            window.Kill();
+            Assert.DoesNotContain("[Exception]", window.Output);
+        }
+        var (level, inProgress) = PlayerSaves.Inspect(DataDir, logic => (logic.levelIndex, logic.isGameInProgress));
+        Assert.Equal((1, true), (level, inProgress));
+    }
+
+    /// <summary>The wheel over the stage list scrolls it: turned towards the user the stages move up, turned back they return.</summary>
+    [SkippableFact]
+    public void TheWheelOverTheStageList_ScrollsIt()
+    {
+        PlayerSaves.ReturningPlayer(DataDir);
+        using var window = RealWindow.Start(workDir, DataDir);
+        var before = window.WaitForControl("Stage 5", interactable: false);
+        window.Wheel(before.CentreX, before.CentreY, 2);
+        Assert.True(RealWindow.WaitUntil(() => window.WaitForControl("Stage 5", false).Y < before.Y - 40, TimeSpan.FromSeconds(10)),
+            $"Stage 5 stayed at y {before.Y}.\n{window.Output}");
+        window.Wheel(before.CentreX, before.CentreY, -4);
+        Assert.True(RealWindow.WaitUntil(() => window.WaitForControl("Stage 5", false).Y == before.Y, TimeSpan.FromSeconds(10)),
+            $"Stage 5 did not come back to y {before.Y}.\n{window.Output}");
+    }
+}

@@ -1,0 +1,45 @@
+using Vantorel.Engine;
+
+namespace Vantorel.Tests.Core;
+
+/// <summary>The seam catalogue and the debug start-up line naming the seams nobody filled.</summary>
+public sealed class SeamTests : CoreTestBase
+{
+    [Fact]
+    public void TheCatalogue_HoldsTheSeamTypes_NotTheirImplementations()
+    {
+        Assert.Contains(typeof(IStageInterface), SeamCatalog.All);
+        Assert.Contains(typeof(QRXAppRater), SeamCatalog.All);
+        Assert.Contains(typeof(VTLIAnalyticsManager), SeamCatalog.All);
+        Assert.DoesNotContain(typeof(InterimStageOutcome), SeamCatalog.All);
+        Assert.DoesNotContain(typeof(VTLGameLogic), SeamCatalog.All);
+        Assert.DoesNotContain(typeof(ISeam), SeamCatalog.All);
+    }
+
+    [Fact]
+    public void TheStartUpLine_NamesTheSeamsNobodyFilled()
+    {
+        host.Runtime.Application.PersistentDataPath = Directory.CreateTempSubdirectory("vantorel-seams-").FullName;
+        try
+        {
+            VantorelGame.Install(host.Runtime);
+            host.LoadScene(VantorelGame.BootScene);
+            host.StepFrames(10);
+            Assert.True(QRXAppManager.instance!.FirstUpdatePerformed);
+
+            var lines = host.Runtime.Log.Select(r => r.Message).Where(m => m.StartsWith("Seams nobody filled (", StringComparison.Ordinal)).ToList();
+            var line = Assert.Single(lines);
+            var named = line[(line.IndexOf(": ", StringComparison.Ordinal) + 2)..].Split(", ");
+            Assert.Contains(nameof(VTLIUIManager), named);
+            Assert.Contains(nameof(QRXIAdManager), named);
+            Assert.DoesNotContain(nameof(IStageInterface), named); // the interim outcome screens, installed
+            Assert.DoesNotContain(nameof(IPlayfieldGameLogic), named); // the game logic
+            Assert.DoesNotContain(nameof(IGameplayScreenGameLogic), named);
+            Assert.Equal(SeamCatalog.Unfilled(), named);
+        }
+        finally
+        {
+            try { Directory.Delete(host.Runtime.Application.PersistentDataPath, true); } catch (IOException) { }
+        }
+    }
+}

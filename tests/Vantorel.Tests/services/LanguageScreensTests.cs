@@ -1,0 +1,52 @@
+using Vantorel.Engine;
+using Vantorel.Engine.UI;
+using Xunit.Abstractions;
+
+namespace Vantorel.Tests.Services;
+
+/// <summary>
+/// The game's own screens in every language that has a table: the gallery's game labels show the table's texts,
+/// every label has all its glyphs, and the language's fallback font is on the renderer's list only while it is chosen.
+/// </summary>
+public sealed class LanguageScreensTests : IDisposable
+{
+    private readonly HeadlessHost host = new(1080, 1920);
+    private readonly ITestOutputHelper output;
+
+    public LanguageScreensTests(ITestOutputHelper output) => this.output = output;
+
+    public void Dispose()
+    {
+        host.Runtime.MakeCurrent();
+        foreach (var f in FontLibrary.GlobalFallbacks.ToArray()) FontLibrary.RemoveGlobalFallback(f, unload: false);
+        host.Dispose();
+    }
+
+    public static TheoryData<string> Languages => new() { "EN", "DE", "ES", "FR", "IT", "PT-BR", "RU", "KO", "JA", "ZH-HANS", "ZH-HANT" };
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void TheGalleryShowsTheLanguagesTextsWithEveryGlyph(string code)
+    {
+        VantorelGame.Install(host.Runtime);
+        if (host.Runtime.Resources.FindFile(LocalizationLanguageAsset.Folder + "/" + code, new[] { ".json" }) is null)
+        {
+            output.WriteLine($"No {code} table yet.");
+            return;
+        }
+        QRXLocalization.SetLanguage(code);
+        Assert.Equal(code, QRXLocalization.currentLoadedLanguage);
+        host.LoadScene(GalleryScene.SceneName);
+        host.StepFrames(3);
+        var labels = GameObject.FindObjectsOfType<Text>();
+        var music = labels.Single(t => t.GetComponent<LocalizeText>()?.locKeyId == LocKey.SETTING_MUSIC);
+        Assert.Equal(LocKey.SETTING_MUSIC.Get(), music.text);
+        Assert.DoesNotContain("$$$", string.Concat(labels.Select(t => t.text)));
+        foreach (var label in labels.Where(t => t.isActiveAndEnabled && t.text.Length > 0))
+            Assert.True(label.CurrentLayout()!.MissingGlyphs == 0, $"\"{label.text}\" on {label.Name} lacks glyphs in {code}.");
+        bool cjk = code is "JA" or "KO" or "ZH-HANS" or "ZH-HANT";
+        Assert.Equal(cjk ? 1 : 0, FontLibrary.GlobalFallbacks.Count);
+        Assert.Empty(host.LogOf(LogLevel.Exception));
+        Assert.DoesNotContain(host.Runtime.Log, r => r.Message.Contains("There was no translation", StringComparison.Ordinal));
+    }
+}
