@@ -81,10 +81,20 @@ public static class Targets
                 () => new[] { File.ReadAllBytes(Path.Combine(FuzzWorld.ContentRoot, "fonts", "NotoSans-Regular.ttf")) }, RunFont,
                 BaseAllowance: 64L * 1024 * 1024),
         };
+        list.Add(new FuzzTarget("localisation", "a language table (content/Localization/CODE.json) read, then every text looked up and formatted",
+            () => new[] { File.ReadAllBytes(Path.Combine(FuzzWorld.ContentRoot, "Localization", "EN.json")) }, RunLocalisation,
+            BaseAllowance: 8L * 1024 * 1024));
         foreach (var folder in FuzzWorld.ContentFolders())
             list.Add(new FuzzTarget("content-" + folder, $"a content file of {folder}/ read and validated as its asset kind",
                 () => FuzzWorld.ContentSeeds(folder), b => FuzzWorld.LoadContent(folder, b), typeof(ContentException), BaseAllowance: 8L * 1024 * 1024));
         return list;
+    }
+
+    private static void RunLocalisation(byte[] b)
+    {
+        if (LocalizationLanguageAsset.FromJson(Text(b), "DE") is not { } table) return;
+        foreach (var key in Enum.GetValues<LocKey>())
+            if (table.TryGet(key, out var text)) _ = text.Length;
     }
 
     private static void RunSaveFile(byte[] b)
