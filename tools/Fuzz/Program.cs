@@ -116,11 +116,11 @@ public static class Program
         var sb = new StringBuilder();
         sb.AppendLine(CultureInfo.InvariantCulture, $"Fuzz run: {o.Seconds:0} s a target, seed {o.Seed}, {o.Jobs} processes at a time, {took.TotalMinutes:0.0} min in all.");
         sb.AppendLine();
-        sb.AppendLine("| target | inputs | escapes | over 1 s | over 100× | slowest ms (input bytes) | fixed KiB | worst bytes/byte | peak MB | |");
-        sb.AppendLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---|");
+        sb.AppendLine("| target | inputs | escapes | over limit | over 100× | slowest ms (input bytes) | limit ms | fixed KiB | worst bytes/byte | peak MB | |");
+        sb.AppendLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---|");
         foreach (var r in results)
             sb.AppendLine(CultureInfo.InvariantCulture,
-                $"| {r.Target} | {r.Inputs} | {r.Escapes} | {r.Slow} | {r.Heavy} | {Runner.Format(r.SlowestMs)} ({r.SlowestInputBytes}) | {r.FixedAllowanceKb} | {Runner.Format(Math.Max(0, r.WorstAllocationRatio))} | {r.PeakWorkingSetMb} | {(r.Clean ? "clean" : r.Hung ? "HANG" : r.Crashed ? "CRASH" : "FOUND")} |");
+                $"| {r.Target} | {r.Inputs} | {r.Escapes} | {r.Slow} | {r.Heavy} | {Runner.Format(r.SlowestMs)} ({r.SlowestInputBytes}) | {Runner.Format(r.TimeLimitMs)} | {r.FixedAllowanceKb} | {Runner.Format(Math.Max(0, r.WorstAllocationRatio))} | {r.PeakWorkingSetMb} | {(r.Clean ? "clean" : r.Hung ? "HANG" : r.Crashed ? "CRASH" : "FOUND")} |");
         var findings = results.SelectMany(r => r.Findings.Select(f => $"- {r.Target}: {f}")).ToList();
         if (findings.Count > 0)
         {

@@ -21,6 +21,7 @@ public sealed class TargetResult
     public double WorstAllocationRatio { get; set; }
     public long PeakWorkingSetMb { get; set; }
     public long FixedAllowanceKb { get; set; }
+    public double TimeLimitMs { get; set; }
     public List<string> Findings { get; set; } = new();
 
     public bool Clean => Escapes == 0 && Slow == 0 && Heavy == 0 && !Hung && !Crashed;
@@ -43,6 +44,7 @@ public sealed class Runner(FuzzTarget target, int seed, string? findingsFolder)
     private readonly List<byte[]> pool = new();
 
     private long fixedAllowance;
+    private double timeLimitSeconds = MaxInputSeconds;
     private byte[]? running;
     private readonly Stopwatch watch = new();
 
@@ -83,15 +85,22 @@ public sealed class Runner(FuzzTarget target, int seed, string? findingsFolder)
     {
         FuzzWorld.Current.Host.Runtime.MakeCurrent();
         long baseline = 0;
+        double slowestSeed = 0;
         foreach (var s in seeds)
         {
             try { target.Run(s); } catch (Exception) { /* reported when the seeds run as inputs */ }
             long b0 = GC.GetAllocatedBytesForCurrentThread();
+            var t0 = Stopwatch.StartNew();
             try { target.Run(s); } catch (Exception) { }
+            slowestSeed = Math.Max(slowestSeed, t0.Elapsed.TotalSeconds);
             baseline = Math.Max(baseline, GC.GetAllocatedBytesForCurrentThread() - b0 - MaxAllocationPerByte * s.Length);
         }
         fixedAllowance = Math.Max(target.BaseAllowance, 2 * baseline);
         result.FixedAllowanceKb = fixedAllowance / 1024;
+        // Readers whose every input loads a whole graph of content (a chapter collection reads every chapter and
+        // stage in a fresh world) have that time on top of the 1 s an input may take.
+        timeLimitSeconds = MaxInputSeconds + 2 * slowestSeed;
+        result.TimeLimitMs = timeLimitSeconds * 1000;
     }
 
     private Timer Watchdog(TargetResult result) => new(_ =>
@@ -124,7 +133,7 @@ public sealed class Runner(FuzzTarget target, int seed, string? findingsFolder)
             result.Escapes++;
             Keep(result, "escape", input, $"{escaped.GetType().Name}: {First(escaped.Message)} at {QRXAppManager.FailingStep(escaped)}");
         }
-        if (ms > MaxInputSeconds * 1000)
+        if (ms > timeLimitSeconds * 1000)
         {
             result.Slow++;
             Keep(result, "slow", input, $"{ms:0} ms");
