@@ -23,6 +23,7 @@ public static class GameLaunch
 
         ListenForStopSignals(runtime);
 
+        Vantorel.Platform.DesktopAds.Mode = options.AdsMode ?? Vantorel.Platform.DesktopAdsMode.Overlay;
         VantorelGame.Install(runtime);
         if (options.Language is { } language) QRXLocalization.SetLanguage(language);
         string scene = options.SceneName ?? VantorelGame.BootScene;
@@ -38,6 +39,7 @@ public static class GameLaunch
         {
             PlayfieldRandom.Source = new Random(options.Seed);
             StageAutoPlayer.Open(options.Seed);
+            VTLAutoStagePicker.Open();
         }
     }
 

@@ -57,6 +57,9 @@ public sealed class ProgramOptions
     /// <summary>Seed of the play field's random numbers and of the built-in player.</summary>
     public int Seed { get; private set; }
 
+    /// <summary>How the stand-in of the ad plug-in answers rewarded videos; none means the overlay a player sees.</summary>
+    public Vantorel.Platform.DesktopAdsMode? AdsMode { get; private set; }
+
     private sealed record Option(string Name, string? ValueName, string Help, Action<ProgramOptions, string> Apply);
 
     private static readonly Option[] Table =
@@ -73,8 +76,17 @@ public sealed class ProgramOptions
         new("--dev-stage", "NAME", "open the developer stage NAME (content/DevStages) straight into the play field", (o, v) => o.DevStageName = AssetName("--dev-stage", v)),
         new("--autoplay", null, "a built-in player aims and shoots at the lowest brick (the developer field of --stage, or the game's own stages)", (o, _) => o.Autoplay = true),
         new("--seed", "K", "seed of the play field's randomness and of the built-in player (default 0)", (o, v) => o.Seed = WholeNumber("--seed", v)),
+        new("--ads", "MODE", "rewarded videos: none (no fill), fill (rewarded at once) or skip (skipped at once); default: a 5-second sponsored-video overlay", (o, v) => o.AdsMode = AdsModeOf(v)),
         new("--ui-map", "PATH", "keep PATH rewritten (at most once a second) with a JSON list of the controls on screen (developer)", (o, v) => o.UiMapPath = FullPath("--ui-map", v)),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
+    };
+
+    private static Vantorel.Platform.DesktopAdsMode AdsModeOf(string value) => value switch
+    {
+        "none" => Vantorel.Platform.DesktopAdsMode.None,
+        "fill" => Vantorel.Platform.DesktopAdsMode.Fill,
+        "skip" => Vantorel.Platform.DesktopAdsMode.Skip,
+        _ => throw new OptionsException($"--ads takes none, fill or skip, not \"{value}\"."),
     };
 
     /// <summary>The platform's per-user application data folder for the game (~/.local/share/Vantorel on Linux).</summary>

@@ -15,5 +15,8 @@ public static class PlatformStandIns
         CrashReportingSdk.Reset();
         TrackingPrompt.Reset();
         AndroidLaunchIntent.Reset();
+        DesktopAds.Reset();
+        Bannerix.Reset();
+        Bannerix2ClientFactory.Reset();
     }
 }

@@ -19,6 +19,7 @@ public static class MainSceneBuilder
         managers.AddComponent<QRXTweenManager>();
         managers.AddComponent<VTLABTestManager>();
         managers.AddComponent<VTLAnalyticsManager>();
+        managers.AddComponent<QRXAdManager>();
         managers.AddComponent<VTLAudioManager>().vtlAudioHooks = VTLAudioHooks.LoadFromContent();
         // A developer stage session (--stage N) plays its own stage in place of the game flow.
         if (GameObject.FindObjectOfType<StageDevSession>() is null) GameShellSceneBuilder.Build(BrickGameplayScreenBuilder.Build());

@@ -35,7 +35,9 @@ public static class VantorelGame
         QRXSeam<QRXILocalization>.instance ??= QRXLocalizationSeam.Instance;
         GalleryScene.Register(runtime);
         GalleryPopupScene.Register(runtime);
+        SponsoredVideoScene.Register(runtime);
         PlayfieldTemplates.Install(runtime);
         InterimStageOutcome.Install(runtime);
+        AdLoadingScreen.Install(runtime);
     }
 }

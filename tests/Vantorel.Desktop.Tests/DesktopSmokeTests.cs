@@ -101,6 +101,22 @@ public sealed class DesktopSmokeTests : IDisposable
         Assert.True(Count((r, g, b) => r > 200 && g > 200 && b > 200, h / 2, h) > 1500, "The language lines were not drawn.");
     }
 
+    /// <summary>The gallery started in a language (--language): its texts come from that table with no fault logged.</summary>
+    [SkippableTheory]
+    [InlineData("JA")]
+    [InlineData("RU")]
+    public void TheGalleryStartsInTheAskedLanguage(string code)
+    {
+        Skip.IfNot(File.Exists(Path.Combine(Vantorel.Engine.ResourceRegistry.FindDefaultContentRoot(), "Localization", code + ".json")), $"There is no {code} table yet.");
+        string shot = Path.Combine(workDir, "gallery-" + code + ".png");
+        var run = RunProgram("--scene", "Gallery", "--language", code.ToLowerInvariant(), "--frames", "30", "--fixed-dt", "0.0166667", "--screenshot", shot, "--data-dir", Path.Combine(workDir, "data"));
+        Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}.\n{run.Output}");
+        Assert.DoesNotContain("[Error]", run.Output);
+        Assert.DoesNotContain("[Exception]", run.Output);
+        Assert.True(File.Exists(shot), "No screenshot was written.\n" + run.Output);
+        Assert.Equal(code, GameLaunch.OpenPreferences(Path.Combine(workDir, "data")).GetString(QRXLocalization.LanguagePrefKey));
+    }
+
     [SkippableFact]
     public void TheGalleryPopupSitsOverTheDimmedGallery()
     {
@@ -122,6 +138,29 @@ public sealed class DesktopSmokeTests : IDisposable
         Assert.True(Count((r, g, b) => r < 90 && g is > 120 and < 160 && b > 230) < 200, "The gallery's buttons are not dimmed.");
         // Dimmed, not blacked out: the gallery's dark panels remain as darker shades.
         Assert.True(Count((r, g, b) => r is > 5 and < 20 && g is > 5 and < 20 && b is > 10 and < 30) > 20000, "The gallery is not visible under the dimmer.");
+    }
+
+    [SkippableFact]
+    public void ARewardedVideo_ShowsTheSponsoredVideoOverlay_MidCountdown()
+    {
+        string shot = Path.Combine(workDir, "sponsored-video.png");
+        // Two seconds in: the parameters arrived, the video was asked for, the countdown is running.
+        var run = RunProgram("--scene", "SponsoredVideo", "--frames", "120", "--fixed-dt", "0.0166667", "--screenshot", shot, "--data-dir", Path.Combine(workDir, "data"));
+        Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}.\n{run.Output}");
+        Assert.DoesNotContain("[Exception]", run.Output);
+        Assert.DoesNotContain("[Error]", run.Output);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        var data = image.Data;
+        int Count(Func<byte, byte, byte, bool> match)
+        {
+            int n = 0;
+            for (int i = 0; i < data.Length; i += 4) if (match(data[i], data[i + 1], data[i + 2])) n++;
+            return n;
+        }
+        // The panel's blue face, the yellow countdown ring and number, and the grey skip button are drawn.
+        Assert.True(Count((r, g, b) => r is > 25 and < 50 && g is > 32 and < 55 && b is > 65 and < 95) > 40000, "No sponsored-video panel was drawn.");
+        Assert.True(Count((r, g, b) => r > 230 && g is > 170 and < 220 && b < 80) > 3000, "No countdown was drawn.");
+        Assert.True(Count((r, g, b) => r is > 85 and < 110 && g is > 95 and < 115 && b is > 130 and < 150) > 10000, "No skip button was drawn.");
     }
 
     /// <summary>

@@ -42,6 +42,27 @@ public sealed class KillAndResumeTests : IDisposable
     }
 
     /// <summary>
+    /// A few rounds of the kill test through the whole game (tools/SaveLoop --game; docs/testing.md has a run of
+    /// hundreds): the program killed at random moments from its boot scene on, and each next start loads no less
+    /// progress than the last completed save, with no unreadable save and no temporary file outliving a start.
+    /// </summary>
+    [Fact]
+    public void KilledAtRandomMoments_TheNextStartNeverLoadsLessThanTheLastCompletedSave()
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "SaveLoop.dll"), "--game",
+                     Path.Combine(AppContext.BaseDirectory, "Vantorel.Desktop.dll"), dataDir, "4", "5" })
+            start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(240)), "The kill test did not finish.");
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, output.Result + errors.Result);
+        Assert.Contains("progress went back: 0;", output.Result);
+    }
+
+    /// <summary>
     /// Runs the program headless with the built-in player, in frames of 1 ms of game time (a headless run does not
     /// wait for the clock, so this keeps the game at about the speed of a real one), until the save files have been written three
     /// times (a start-up save, the stage's first snapshot, and one after a volley), then kills it.

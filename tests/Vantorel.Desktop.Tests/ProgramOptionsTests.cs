@@ -29,6 +29,8 @@ public class ProgramOptionsTests
         Assert.Equal(Path.GetFullPath("out/shot.png"), o.ScreenshotPath);
         Assert.Equal(Path.GetFullPath("saves"), o.DataDirectory);
         Assert.Equal("Playground", o.SceneName);
+        Assert.Null(o.UiMapPath);
+        Assert.Equal(Path.GetFullPath("tools/map.json"), ProgramOptions.Parse(new[] { "--ui-map=tools/map.json" }).UiMapPath);
 
         var p = ProgramOptions.Parse(new[] { "--stage", "12", "--autoplay", "--seed=-4" });
         Assert.Equal(12, p.StageIndex);

@@ -57,15 +57,22 @@ public sealed class RealWindow : IDisposable
     }
 
     /// <summary>Starts the program over <paramref name="dataDir"/> (made by the caller, or empty for a new player).</summary>
-    public static RealWindow Start(string workDir, string dataDir, bool needScreenshots = false)
+    /// <summary>Reports the test skipped, with the reason, where xdotool, import (when asked) or an X server is missing.</summary>
+    public static void SkipUnlessDrivable(bool needScreenshots = false)
     {
         Skip.If(FindOnPath("xdotool") is null, "Skipped: xdotool is not installed (Debian package xdotool), so the window cannot be driven.");
         Skip.If(needScreenshots && FindOnPath("import") is null, "Skipped: ImageMagick's import is not installed (Debian package imagemagick), so the window cannot be photographed.");
+        Skip.If(FindOnPath("Xvfb") is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "Skipped: no X server (Xvfb is not installed and DISPLAY is not set).");
+    }
+
+    public static RealWindow Start(string workDir, string dataDir, bool needScreenshots = false)
+    {
+        SkipUnlessDrivable(needScreenshots);
         Process? server = null;
         string? display;
         if (FindOnPath("Xvfb") is string xvfb) (server, display) = StartServer(xvfb);
         else display = Environment.GetEnvironmentVariable("DISPLAY");
-        Skip.If(string.IsNullOrEmpty(display), "Skipped: no X server (Xvfb is not installed and DISPLAY is not set).");
         try { return new RealWindow(workDir, dataDir, server, display!); }
         catch
         {

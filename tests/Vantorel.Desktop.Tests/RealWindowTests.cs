@@ -85,6 +85,7 @@ public sealed class RealWindowTests : IDisposable
     [SkippableFact]
     public void AfterTheLoadingScreen_ClicksAndEscapeMoveThroughTheLists_AndStageTwoOpens()
     {
+        RealWindow.SkipUnlessDrivable();
         PlayerSaves.ReturningPlayer(DataDir);
         using (var window = RealWindow.Start(workDir, DataDir))
         {
@@ -96,7 +97,7 @@ public sealed class RealWindowTests : IDisposable
             window.Key("Escape");
             var stageTwo = window.WaitForControl("Stage 2");
             window.Click(stageTwo);
-            Assert.True(RealWindow.WaitUntil(() => window.Controls().Count == 0, TimeSpan.FromSeconds(20)),
+            Assert.True(RealWindow.WaitUntil(() => !window.Controls().Any(c => c.Text.StartsWith("Stage ", StringComparison.Ordinal)), TimeSpan.FromSeconds(20)),
                 "The stage list stayed: " + string.Join(" | ", window.Controls().Select(c => c.Text)) + "\n" + window.Output);
             Thread.Sleep(1500); // the dealt stage is saved at once; a little more time than that
             window.Kill();
@@ -110,6 +111,7 @@ public sealed class RealWindowTests : IDisposable
     [SkippableFact]
     public void TheWheelOverTheStageList_ScrollsIt()
     {
+        RealWindow.SkipUnlessDrivable();
         PlayerSaves.ReturningPlayer(DataDir);
         using var window = RealWindow.Start(workDir, DataDir);
         var before = window.WaitForControl("Stage 5", interactable: false);

@@ -51,6 +51,11 @@ public sealed class SaveKeepingTests : IDisposable
         Assert.False(save.GetBool(VTLGameLogic.GAME_IN_PROGRESS_KEY, true));
         Assert.Equal("", save.GetString(VTLGameLogic.CURR_STAGE_STATE_KEY, ""));
         Assert.Contains("\"0\"", save.GetString(VTLPlayerProgress.PROGRESS_KEY, ""));
+
+        // Started again, the returning player is on the stage-select screen; the built-in player picks the next level.
+        run = RunProgram("--headless", "--autoplay", "--seed", "3", "--fixed-dt", FrameTime, "--frames", "900", "--data-dir", data);
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.True(ReadSave(data).GetInt(VTLGameLogic.LEVEL_INDEX_KEY, 0) >= 1, "The next level was not dealt after the restart.\n" + run.Output);
     }
 
     // ----- 2: a change right after a save, then a quit -----
@@ -86,6 +91,34 @@ public sealed class SaveKeepingTests : IDisposable
             "--frames", quitFrame.ToString(CultureInfo.InvariantCulture), "--data-dir", data);
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Equal(shotsAtQuit, ReadSave(data).GetInt(VTLGameLogic.TOTAL_SHOTS_TAKEN_KEY, -1));
+    }
+
+    /// <summary>A log-out or shut-down sends SIGTERM: the program quits as a closed window does, saving first, and exits normally.</summary>
+    [SkippableFact]
+    public void SigtermQuitsAndSaves()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "Skipped: no signals on Windows.");
+        string data = NewFolder("data");
+        string program = Path.Combine(AppContext.BaseDirectory, "Vantorel.Desktop.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { program, "--headless", "--autoplay", "--data-dir", data }) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        // Once the game has saved on its own (its state is loaded; a quit before that rightly saves nothing).
+        string first = Path.Combine(data, QRXFileSaveLoad.FILE_NAME_A);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!File.Exists(first) && DateTime.UtcNow < deadline && !process.HasExited) Thread.Sleep(20);
+        Thread.Sleep(300);
+        var signalled = DateTime.UtcNow;
+        using (var kill = Process.Start(new ProcessStartInfo("kill", $"-TERM {process.Id}") { UseShellExecute = false })!) kill.WaitForExit();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(30))) process.Kill(true);
+        process.WaitForExit();
+
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}\n{output.Result}{errors.Result}");
+        var newest = new[] { QRXFileSaveLoad.FILE_NAME_A, QRXFileSaveLoad.FILE_NAME_B }
+            .Select(n => Path.Combine(data, n)).Where(File.Exists).Max(File.GetLastWriteTimeUtc);
+        Assert.True(newest >= signalled, $"The last save ({newest:O}) is older than the signal ({signalled:O}).");
     }
 
     // ----- 3: damaged saves are kept aside, and the player is told -----
@@ -167,6 +200,20 @@ public sealed class SaveKeepingTests : IDisposable
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.DoesNotContain("[Error]", run.Output);
         Assert.DoesNotContain("[Exception]", run.Output);
+        Assert.DoesNotContain("[Warning]", run.Output);
+    }
+
+    [Fact]
+    public void PlayingWithoutSaving_WritesNothingIntoAWritableFolder()
+    {
+        string data = NewFolder("data");
+        WriteSave(data, OneBrickStage(), gameInProgress: true);
+        var before = Directory.GetFiles(data).ToDictionary(f => f, File.ReadAllBytes);
+
+        var run = RunProgram("--headless", "--no-save", "--autoplay", "--seed", "3", "--frames", "1500", "--fixed-dt", FrameTime, "--data-dir", data);
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Equal(before.Keys.Order(), Directory.GetFiles(data).Order());
+        Assert.All(before, kv => Assert.Equal(kv.Value, File.ReadAllBytes(kv.Key)));
     }
 
     /// <summary>A folder this process cannot write to: a read-only one of our own, or (for a user who can write anywhere) one of the system's.</summary>

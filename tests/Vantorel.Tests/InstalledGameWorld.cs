@@ -9,18 +9,14 @@ namespace Vantorel.Tests;
 /// </summary>
 public sealed class InstalledGameWorld : IDisposable
 {
-    public readonly HeadlessHost Host;
-    private readonly bool ownsFolder;
+    private readonly TestWorld world;
+    public HeadlessHost Host => world.Host;
 
     public InstalledGameWorld() : this(null, null) { }
 
-    private InstalledGameWorld(string? dataFolder, IPreferenceStore? preferences)
-    {
-        Host = new HeadlessHost(540, 960, preferences: preferences ?? new MemoryPreferenceStore()) { DefaultFrameTime = 0.02 };
-        VantorelGame.Install(Host.Runtime);
-        ownsFolder = dataFolder is null;
-        Host.Runtime.Application.PersistentDataPath = dataFolder ?? Directory.CreateTempSubdirectory("vantorel-world-").FullName;
-    }
+    private InstalledGameWorld(string? dataFolder, IPreferenceStore? preferences) =>
+        world = TestWorld.Create(540, 960).WithFrameTime(0.02).WithPreferences(preferences ?? new MemoryPreferenceStore())
+            .WithDataFolder(dataFolder).Installed().Build();
 
     public string DataFolder => Host.Runtime.Application.PersistentDataPath;
 
@@ -38,12 +34,7 @@ public sealed class InstalledGameWorld : IDisposable
         return VTLGameLogic.instance!;
     }
 
-    public IEnumerable<string> Problems => Host.LogOf(LogLevel.Error).Concat(Host.LogOf(LogLevel.Exception)).Select(r => r.Message);
+    public IEnumerable<string> Problems => world.Problems;
 
-    public void Dispose()
-    {
-        var folder = DataFolder;
-        Host.Dispose();
-        if (ownsFolder) try { Directory.Delete(folder, true); } catch (IOException) { }
-    }
+    public void Dispose() => world.Dispose();
 }

@@ -4,10 +4,10 @@
 //
 //   dotnet SaveLoop.dll --game <Vantorel.Desktop.dll> <data folder> [kills] [seed]
 //
-// While the program runs, both save files are read whenever they change (each file is always a whole save: it is
-// replaced by a rename). After each kill the folder is loaded as the next start loads it, and the progress it gives
-// (shots, bricks broken, stages dealt, highest level, experience: values that only grow in play) must not be below
-// any completed save seen before the kill. A kill is SIGKILL, or one in five times SIGTERM (a log-out: the program
+// While the program runs, the save file named as written last is read whenever it changes (a file is always a whole
+// save: it is replaced by a rename; a save is complete once the preferences name its file). After each kill the folder
+// is loaded as the next start loads it, and the progress it gives (shots, bricks broken, stages dealt, highest level,
+// experience: values that only grow in play) must not be below any completed save seen before the kill. A kill is SIGKILL, or one in five times SIGTERM (a log-out: the program
 // quits and saves). Prints one line per kill and a summary; the exit code is 1 when progress ever went back, a save
 // was unreadable or a temporary file outlived the next start.
 using System.Diagnostics;
@@ -38,7 +38,7 @@ static class GameKills
         var random = new Random(seed);
 
         var best = new int[Measures.Length];
-        int wentBack = 0, unreadable = 0, tempsLeft = 0, tempsOutlived = 0, terms = 0, programErrors = 0, savesSeen = 0, starts = 0;
+        int wentBack = 0, unreadable = 0, betweenFileAndRecord = 0, tempsLeft = 0, tempsOutlived = 0, terms = 0, programErrors = 0, savesSeen = 0, starts = 0;
         var firstErrors = new List<string>();
         var clock = Stopwatch.StartNew();
         var pendingTemps = new List<(string path, DateTime written)>();
@@ -53,7 +53,10 @@ static class GameKills
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { program, "--headless", "--autoplay", "--seed", (seed * 1000 + kill).ToString(CultureInfo.InvariantCulture), "--data-dir", folder })
                 start.ArgumentList.Add(a);
-            if (fast) { start.ArgumentList.Add("--fixed-dt"); start.ArgumentList.Add("0.0166667"); }
+            // A headless run steps its frames as fast as it can: 1/60 s frames play far faster than a player would,
+            // 1 ms frames at about the speed of a real game (saves then come at most once a second, as in play).
+            start.ArgumentList.Add("--fixed-dt");
+            start.ArgumentList.Add(fast ? "0.0166667" : "0.001");
             using var process = Process.Start(start)!;
             starts++;
             var stdout = process.StandardOutput.ReadToEndAsync();
@@ -89,6 +92,7 @@ static class GameKills
                     if (firstErrors.Count < 10) firstErrors.Add(line.Trim());
                 }
             savesSeen += ReadNewSaves(folder, seen, best, ref unreadable);
+            if (UnnamedNewerFile(folder)) betweenFileAndRecord++;
 
             foreach (var temp in Directory.GetFiles(folder, "*" + DurableFile.TempSuffix))
             {
@@ -114,42 +118,66 @@ static class GameKills
         Console.WriteLine($"kills {kills} ({terms} by SIGTERM) in {clock.Elapsed.TotalMinutes:0.0} min; program starts {starts}; completed saves seen {savesSeen}");
         Console.WriteLine($"furthest: shots {best[0]}, bricks {best[1]}, stages dealt {best[2]}, highest level {best[3]}, xp {best[4]}");
         Console.WriteLine($"progress went back: {wentBack}; unreadable saves or load failures: {unreadable}; kills that left a temporary file: {tempsLeft}; temporary files that outlived the next start: {tempsOutlived}");
+        Console.WriteLine($"kills between a save file's completion and its record (that save is not complete; the next start loads the one before): {betweenFileAndRecord}");
         Console.WriteLine($"error lines printed by the program: {programErrors}");
         foreach (var e in firstErrors) Console.WriteLine("  " + e);
         return wentBack > 0 || unreadable > 0 || tempsOutlived > 0 ? 1 : 0;
     }
 
-    /// <summary>Reads every save file that changed since it was last read; raises the best values; returns how many were read.</summary>
+    /// <summary>
+    /// Reads the save file the preferences name as written last ("QRX_LastSaveFile"), when it changed since it was last
+    /// read, and raises the best values with it; returns 1 when it read one. A save is complete once it is named there:
+    /// a file that is finished but not yet named belongs to a save cut short, and the next start rightly loads the one
+    /// named. Kills that leave such a file are counted.
+    /// </summary>
     private static int ReadNewSaves(string folder, Dictionary<string, DateTime> seen, int[] best, ref int unreadable)
     {
-        int read = 0;
-        foreach (var name in new[] { QRXFileSaveLoad.FILE_NAME_A, QRXFileSaveLoad.FILE_NAME_B })
+        string? path = NamedSaveFile(folder);
+        if (path is null) return 0;
+        string text;
+        DateTime written;
+        try
         {
-            string path = Path.Combine(folder, name);
-            string text;
-            DateTime written;
-            try
-            {
-                if (!File.Exists(path)) continue;
-                written = File.GetLastWriteTimeUtc(path);
-                if (seen.TryGetValue(path, out var last) && last == written) continue;
-                text = File.ReadAllText(path);
-            }
-            catch (IOException) { continue; } // replaced while being read: read again next time
-            seen[path] = written;
-            using var host = new HeadlessHost(preferences: new MemoryPreferenceStore());
-            host.Runtime.Application.SavesDisabled = true;
-            var store = new QRXPlayerPrefs(folder);
-            if (!store.DecryptAndDeserialize(text))
-            {
-                unreadable++;
-                Console.WriteLine($"  UNREADABLE {path}");
-                continue;
-            }
-            for (int i = 0; i < best.Length; i++) best[i] = Math.Max(best[i], store.GetInt(Measures[i], 0));
-            read++;
+            if (!File.Exists(path)) return 0;
+            written = File.GetLastWriteTimeUtc(path);
+            if (seen.TryGetValue(path, out var last) && last == written) return 0;
+            text = File.ReadAllText(path);
+            if (File.GetLastWriteTimeUtc(path) != written) return 0; // replaced while being read: read again next time
         }
-        return read;
+        catch (IOException) { return 0; }
+        seen[path] = written;
+        using var host = new HeadlessHost(preferences: new MemoryPreferenceStore());
+        host.Runtime.Application.SavesDisabled = true;
+        var store = new QRXPlayerPrefs(folder);
+        if (!store.DecryptAndDeserialize(text))
+        {
+            unreadable++;
+            Console.WriteLine($"  UNREADABLE {path}");
+            return 0;
+        }
+        for (int i = 0; i < best.Length; i++) best[i] = Math.Max(best[i], store.GetInt(Measures[i], 0));
+        return 1;
+    }
+
+    /// <summary>The save file the engine preferences name as written last, or none.</summary>
+    private static string? NamedSaveFile(string folder)
+    {
+        try
+        {
+            var prefs = FilePreferenceStore.InFolder(folder, readOnly: true);
+            string named = prefs.GetString(QRXFileSaveLoad.LAST_SAVE_FILE_KEY, "");
+            return named.Length > 0 ? named : null;
+        }
+        catch (IOException) { return null; }
+    }
+
+    /// <summary>True when the save file not named last is newer than the named one: a kill fell between a file's completion and its record.</summary>
+    private static bool UnnamedNewerFile(string folder)
+    {
+        string? named = NamedSaveFile(folder);
+        if (named is null || !File.Exists(named)) return false;
+        string other = QRXFileSaveLoad.GetAlternateFilePath(named);
+        return File.Exists(other) && File.GetLastWriteTimeUtc(other) > File.GetLastWriteTimeUtc(named);
     }
 
     private static QRXPlayerPrefs LoadAsNextStart(string folder, out List<string> failures)

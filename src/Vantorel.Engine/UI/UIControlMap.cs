@@ -16,7 +16,7 @@ public readonly record struct UIControlInfo(string Path, string Type, string Tex
 /// </summary>
 public static class UIControlMap
 {
-    /// <summary>The reachable controls of the current world, from the top of the screen down, then left to right.</summary>
+    /// <summary>The reachable controls of the world, from the top of the screen down, then left to right (then by path).</summary>
     public static List<UIControlInfo> OnScreen(EngineRuntime runtime)
     {
         runtime.MakeCurrent();
@@ -37,9 +37,9 @@ public static class UIControlMap
             string text = control is ScrollRect ? "" : control.GetComponentInChildren<Text>()?.text ?? "";
             controls.Add(new UIControlInfo(PathOf(control.transform), control.GetType().Name, text, rect, interactable));
         }
-        controls.Sort((a, b) => a.ScreenRect.YMax != b.ScreenRect.YMax
-            ? b.ScreenRect.YMax.CompareTo(a.ScreenRect.YMax)
-            : a.ScreenRect.X.CompareTo(b.ScreenRect.X));
+        controls.Sort((a, b) => a.ScreenRect.YMax != b.ScreenRect.YMax ? b.ScreenRect.YMax.CompareTo(a.ScreenRect.YMax)
+            : a.ScreenRect.X != b.ScreenRect.X ? a.ScreenRect.X.CompareTo(b.ScreenRect.X)
+            : string.CompareOrdinal(a.Path, b.Path));
         return controls;
     }
 

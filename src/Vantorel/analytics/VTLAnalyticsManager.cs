@@ -25,6 +25,8 @@ public abstract class HNZStandardAnalyticsManager : QRXAnalyticsManager
 
     private static IEnumerable<QRXIAnalyticsProvider> DefaultProviders()
     {
+        // A run that keeps nothing (--no-save) writes no event log into the data folder either.
+        if (Vantorel.Engine.EngineRuntime.CurrentOrNull?.Application.SavesDisabled == true) yield break;
         yield return new QRXLocalEventLogProvider(Path.Combine(QRXUtil.GetPersistentDataPath(), EVENT_LOG_FILE_NAME));
     }
 
@@ -187,7 +189,6 @@ public class VTLAnalyticsManager : GenericAnalyticsManager, VTLIAnalyticsManager
         if (!ReferenceEquals(instance, this)) return;
         QRXSeam<VTLIAnalyticsManager>.instance = this;
         QRXSeam<VTLIStageAnalytics>.instance = this;
-        QRXSeam<IStageEnvironment>.instance ??= new VTLStageEnvironment();
         Vantorel.Platform.NativeUtilities.AdvertisingIdReported += OnDeviceAdvertisingIdReported;
     }
 
@@ -199,6 +200,41 @@ public class VTLAnalyticsManager : GenericAnalyticsManager, VTLIAnalyticsManager
 
     // The native side may answer on its own thread.
     private void OnDeviceAdvertisingIdReported(string id) => QRXThreadManager.ExecuteOnMainThread(() => OnDeviceAdvertisingId(id));
+
+    private bool hooksInstalled;
+
+    public override void DoFirstUpdate()
+    {
+        base.DoFirstUpdate();
+        if (hooksInstalled) return;
+        hooksInstalled = true;
+        RegisterGameSystemAnalytics();
+    }
+
+    /// <summary>The ad manager's reports become the game's ad events.</summary>
+    protected virtual void RegisterGameSystemAnalytics()
+    {
+        if (QRXAdManager.instance is not { } ads) return;
+        ads.onLogAdData.Subscribe(data =>
+        {
+            var report = data.Entries;
+            LogEvent(new VTLAnalyticEvents.TreasureDataAdDataLog(report));
+            LogEvent(new VTLAnalyticEvents.AppsFlyerAdDataLog(report));
+        });
+        ads.onLogEventData.Subscribe(_ => LogEvent(new VTLAnalyticEvents.AdEvent(QRXAdAnalyticEvents.GetConnectionType() == "wireless" ? "wireless" : "mobile")));
+        ads.onLogAdClick.Subscribe(click => LogEvent(new VTLAnalyticEvents.AdClicked(new Dictionary<string, string?>
+        {
+            ["AdSource"] = click.adSource, ["AdNet"] = click.adNet, ["Placement"] = click.placement,
+        })));
+        ads.onLogAdImpression.Subscribe(() => LogEvent(new VTLAnalyticEvents.AdImpression()));
+        ads.onLogBannerClicked.Subscribe(_ => LogEvent(new VTLAnalyticEvents.AdBannerClicked()));
+        ads.onLogNativeAdImpression.Subscribe(() => LogEvent(new VTLAnalyticEvents.NativeAdImpression()));
+        ads.onLogNativeAdClick.Subscribe(() => LogEvent(new VTLAnalyticEvents.NativeAdClick()));
+        ads.onLogAdImpression.Subscribe(() =>
+        {
+            if (gameLogic?.isGameInProgress == true) LogEvent(new VTLAnalyticEvents.AdShownAfterStart(ads.GetLastAdNets() ?? ""));
+        });
+    }
 
     public static string GetUnlimitedBoostAnalyticsName(BoostType type) => type switch
     {

@@ -106,7 +106,7 @@ public class OrbalonAppManager : HNZStandardAppManager
             ads.InitializeAds(true, new OrbalonAdManagerAppDelegate());
             ads.SetAdAudioEnabled(OrbalonUserSettings.instance.areSoundsEnabled);
             QRXAdParamsProvider.instance.RegisterOnAdParamsReadyCB(ads.ActivateRewardedAds);
-            ads.rewardedAdEventHandler = QRXSeam<QRXIRewardedAdEventHandler>.instance;
+            ads.rewardedAdEventHandler = QRXSeam<QRXIRewardedAdEventHandler>.instance ?? new VTLRewardedAdEventHandler();
         }
 
         notifications?.DoFirstUpdate();

@@ -27,8 +27,25 @@ public interface HNZIUpdateAppPrompt : QRXISaveable, ISeam
     bool AttemptToShow();
 }
 
-/// <summary>The handler of rewarded-video results that the game hands to the ad manager.</summary>
-public interface QRXIRewardedAdEventHandler : ISeam { }
+/// <summary>A rewarded video's analytics parameters, growing as the video goes on.</summary>
+public interface QRXIAdEventParams
+{
+    void Add(string key, object? value);
+    /// <summary>A copy of the parameters as they stand.</summary>
+    Dictionary<string, object?> ToDictionary();
+}
+
+/// <summary>The seven analytics moments of a rewarded video; the parameters may be absent.</summary>
+public interface QRXIRewardedAdEventHandler : ISeam
+{
+    void OnAdRequested(QRXIAdEventParams? adEventParams);
+    void OnAdStarted(QRXIAdEventParams? adEventParams);
+    void OnAdCompleted(QRXIAdEventParams? adEventParams);
+    void OnAdRewarded(QRXIAdEventParams? adEventParams);
+    void OnAdSkipped(QRXIAdEventParams? adEventParams);
+    void OnAdFailed(string errorMessage, QRXIAdEventParams? adEventParams);
+    void OnAdClicked(QRXIAdEventParams? adEventParams);
+}
 
 /// <summary>The questions the ad manager asks the game.</summary>
 public interface QRXIAdManagerAppDelegate

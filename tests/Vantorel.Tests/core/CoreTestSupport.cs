@@ -9,13 +9,14 @@ namespace Vantorel.Tests.Core;
 /// </summary>
 public abstract class CoreTestBase : IDisposable
 {
+    private readonly TestWorld world;
     protected readonly HeadlessHost host;
     protected DateTime now = new(2025, 3, 5, 10, 0, 0, DateTimeKind.Local); // a Wednesday
 
     protected CoreTestBase(int width = 540, int height = 960, float dpi = 160f)
     {
-        host = new HeadlessHost(width, height, dpi);
-        PlatformStandIns.ResetAll();
+        world = TestWorld.Create(width, height, dpi).WithFreshPlatform().Build();
+        host = world.Host;
         QRXDateTime.SetClock(() => now);
     }
 
@@ -27,7 +28,6 @@ public abstract class CoreTestBase : IDisposable
     public virtual void Dispose()
     {
         QRXDateTime.SetClock(null);
-        PlatformStandIns.ResetAll();
-        host.Dispose();
+        world.Dispose();
     }
 }

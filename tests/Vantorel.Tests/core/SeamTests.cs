@@ -31,7 +31,9 @@ public sealed class SeamTests : CoreTestBase
             var line = Assert.Single(lines);
             var named = line[(line.IndexOf(": ", StringComparison.Ordinal) + 2)..].Split(", ");
             Assert.Contains(nameof(VTLIUIManager), named);
-            Assert.Contains(nameof(QRXIAdManager), named);
+            Assert.Contains(nameof(HNZICrossPromoManager), named);
+            Assert.DoesNotContain(nameof(QRXIAdManager), named); // the ad manager
+            Assert.DoesNotContain(nameof(VTLIAnalyticsManager), named); // the game's analytics manager
             Assert.DoesNotContain(nameof(IStageInterface), named); // the interim outcome screens, installed
             Assert.DoesNotContain(nameof(IPlayfieldGameLogic), named); // the game logic
             Assert.DoesNotContain(nameof(IGameplayScreenGameLogic), named);

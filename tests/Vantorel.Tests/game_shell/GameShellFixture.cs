@@ -11,7 +11,8 @@ namespace Vantorel.Tests.GameShell;
 /// </summary>
 public sealed class GameShellFixture : IDisposable
 {
-    public readonly HeadlessHost Host;
+    private readonly TestWorld world;
+    public HeadlessHost Host => world.Host;
     public readonly QRXTimerManager Timers;
     public readonly QRXTweenManager Tweens;
     public readonly FakeGameplayScreen Gameplay;
@@ -24,16 +25,14 @@ public sealed class GameShellFixture : IDisposable
 
     public GameShellFixture(int width = 1080, int height = 1920, bool withUI = true)
     {
-        Host = new HeadlessHost(width, height);
-        PlayfieldRandom.Source = new Random(11);
-        var managers = new GameObject("Managers");
-        Timers = managers.AddComponent<QRXTimerManager>();
-        Tweens = managers.AddComponent<QRXTweenManager>();
-        QRXSeam<VTLIStageAnalytics>.instance = Analytics;
-        if (withUI) QRXSeam<VTLIGameUI>.instance = UI;
-        QRXSeam<VTLIStageControl>.instance = Stage;
-        QRXSeam<VTLIBoostSelection>.instance = Boosts;
-        QRXSeam<VTLIPowerupReset>.instance = Powerups;
+        var builder = TestWorld.Create(width, height).WithSeed(11)
+            .WithManager<QRXTimerManager>().WithManager<QRXTweenManager>()
+            .WithSeam<VTLIStageAnalytics>(Analytics).WithSeam<VTLIStageControl>(Stage)
+            .WithSeam<VTLIBoostSelection>(Boosts).WithSeam<VTLIPowerupReset>(Powerups);
+        if (withUI) builder.WithSeam<VTLIGameUI>(UI);
+        world = builder.Build();
+        Timers = world.Manager<QRXTimerManager>();
+        Tweens = world.Manager<QRXTweenManager>();
         Gameplay = new GameObject("Gameplay").AddComponent<FakeGameplayScreen>();
         Logic = GameShellSceneBuilder.Build(Gameplay);
     }
@@ -66,12 +65,9 @@ public sealed class GameShellFixture : IDisposable
         for (int i = 0; i < count; i++) Frame(seconds);
     }
 
-    public IEnumerable<string> Errors => Host.LogOf(LogLevel.Error).Select(r => r.Message);
+    public IEnumerable<string> Errors => world.Errors;
 
-    public void Dispose()
-    {
-        Host.Dispose();
-    }
+    public void Dispose() => world.Dispose();
 }
 
 /// <summary>The gameplay screen as the screen controller drives it: builds the level's stage state, resumes, destroys.</summary>

@@ -5,7 +5,8 @@ namespace Vantorel.Tests.Playfield;
 /// <summary>A fresh runtime with brick kinds, grids and a palette built in code (they take precedence over content files).</summary>
 public sealed class PlayfieldFixture : IDisposable
 {
-    public readonly HeadlessHost Host = new();
+    private readonly TestWorld world = TestWorld.Create().WithSeed(7).Build();
+    public HeadlessHost Host => world.Host;
     public readonly BrickVizSO Square;
     public readonly BrickVizSO ExtraBall;
     public readonly BrickVizSO Prop;
@@ -16,7 +17,6 @@ public sealed class PlayfieldFixture : IDisposable
 
     public PlayfieldFixture()
     {
-        PlayfieldRandom.Source = new Random(7);
         Square = Register(Kind("Brick_Square", BrickType.Standard, PresenceImplication.KEEP_GAME_GOING));
         ExtraBall = Register(Kind("Brick_ExtraBall1", BrickType.Collectable, PresenceImplication.DOES_NOT_KEEP_GAME_GOING));
         Prop = Register(Kind("Prop_Test", BrickType.Prop, PresenceImplication.DOES_NOT_KEEP_GAME_GOING));
@@ -56,8 +56,5 @@ public sealed class PlayfieldFixture : IDisposable
 
     public IEnumerable<string> Errors => Host.Runtime.Log.Where(r => r.Level == LogLevel.Error).Select(r => r.Message);
 
-    public void Dispose()
-    {
-        Host.Dispose();
-    }
+    public void Dispose() => world.Dispose();
 }

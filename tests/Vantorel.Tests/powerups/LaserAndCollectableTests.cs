@@ -1,7 +1,6 @@
 using System.Numerics;
 using Vantorel.Engine;
 using Vantorel.Tests.Playfield.Stage;
-using Vantorel.Tools.Soak;
 using static Vantorel.Tests.Powerups.PropFixtures;
 
 namespace Vantorel.Tests.Powerups;
@@ -219,11 +218,6 @@ public sealed class LaserAndCollectableTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void The_developer_stage_of_the_lasers_and_collectables_plays_to_its_end_without_a_fault(int seed)
-    {
-        var result = StageSoak.PlayDevStage("Dev_Lasers", seed, new SoakLimits { MaxFrames = 60 * 60 * 6 });
-        Assert.False(result.HasFaults, $"{result.Outcome} after {result.Volleys} volleys: errors {result.Errors}, escaped {result.EscapedBalls}, stuck {result.StuckBalls}, " +
-            $"inside {result.BallsInsideBricks}, stalls {result.Stalls}, crash {result.Crash}; " + string.Join(" | ", result.Messages));
-        Assert.NotEqual(SoakOutcome.Running, result.Outcome);
-    }
+    public void The_developer_stage_of_the_lasers_and_collectables_plays_to_its_end_without_a_fault(int seed) =>
+        AssertDevStagePlaysToItsEnd("Dev_Lasers", seed, 6);
 }

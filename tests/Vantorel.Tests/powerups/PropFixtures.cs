@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantorel.Tests.Playfield.Stage;
+using Vantorel.Tools.Soak;
 
 namespace Vantorel.Tests.Powerups;
 
@@ -17,4 +18,13 @@ internal static class PropFixtures
 
     public static int Hp(StageWorld world, float x, float y) =>
         world.State.Layout.AllBricks.Single(b => b!.Position.x == x && b.Position.y == y)!.Health;
+
+    /// <summary>The built-in player plays the developer stage to its end (won or lost) without a fault of the soak's field watch.</summary>
+    public static void AssertDevStagePlaysToItsEnd(string name, int seed, int minutes)
+    {
+        var result = StageSoak.PlayDevStage(name, seed, new SoakLimits { MaxFrames = 60 * 60 * minutes });
+        Assert.False(result.HasFaults, $"{result.Outcome} after {result.Volleys} volleys: errors {result.Errors}, escaped {result.EscapedBalls}, stuck {result.StuckBalls}, " +
+            $"inside {result.BallsInsideBricks}, stalls {result.Stalls}, crash {result.Crash}; " + string.Join(" | ", result.Messages));
+        Assert.NotEqual(SoakOutcome.Running, result.Outcome);
+    }
 }

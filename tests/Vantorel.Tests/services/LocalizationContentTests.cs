@@ -123,6 +123,9 @@ public sealed partial class LocalizationContentTests
                 foreach (var id in links.Where(id => !ids.Contains(id))) faults.Add($"{key} lacks its <link=\"{id}\">");
             }
         }
+        var participants = texts.Where(t => t.Key.StartsWith("HNZ_LEAGUES_PARTICIPANT_NAME_", StringComparison.Ordinal) && t.Value.Length > 0);
+        foreach (var same in participants.GroupBy(t => t.Value).Where(g => g.Count() > 1))
+            faults.Add($"the league players {string.Join(", ", same.Select(t => t.Key))} share the name \"{same.Key}\"");
         foreach (var (body, word) in ConfirmationWords)
             if (texts.TryGetValue(body, out var b) && texts.TryGetValue(word, out var w) && w.Length > 0 && !b.Contains(w, StringComparison.Ordinal))
                 faults.Add($"{body} does not name the word \"{w}\" of {word}");
@@ -238,5 +241,7 @@ public sealed partial class LocalizationContentTests
         Assert.Contains("HNZ_GDPR_CONSENT_BODY lacks its <link=\"PP\">", faults);
         Assert.Contains("HNZ_GDPR_CONFIRMATION_RTBF_BODY does not name the word \"EFFACER\" of HNZ_GDPR_CONFIRMATION_RTBF_CODE", faults);
         Assert.Contains(faults, f => f.Contains("texts are the English text"));
+        Assert.Contains("the league players HNZ_LEAGUES_PARTICIPANT_NAME_000, HNZ_LEAGUES_PARTICIPANT_NAME_001 share the name \"Sam\"",
+            Lint(new Table("FR", "FR", "", Catalogue().Select(k => (k, k is "HNZ_LEAGUES_PARTICIPANT_NAME_000" or "HNZ_LEAGUES_PARTICIPANT_NAME_001" ? "Sam" : "x " + k)).ToList()), en));
     }
 }

@@ -157,7 +157,11 @@ public class StageSelectController : MonoBehaviour
         if (list is not null) return;
         var root = (RectTransform)transform;
         title = ShellUI.Label(root, "Title", "", 64, Color.White, TextAnchor.MiddleCenter);
-        title.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(0, 120));
+        // Right of the button back to the chapters (30 to 290 from the left), so the two never overlap.
+        title.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(170, -60), new Vector2(-340, 120));
+        title.enableAutoSizing = true; // a long chapter name shrinks to fit
+        title.fontSizeMin = 32;
+        title.fontSizeMax = 64;
         var back = ShellUI.ListButton(root, "ChaptersButton");
         back.rectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(30, -40), new Vector2(260, 100));
         ShellUI.SetButton(back, LocKey.VTL_CHAPTERS.Get(), true);

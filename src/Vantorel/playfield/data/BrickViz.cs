@@ -96,9 +96,11 @@ public static class BrickVizSORepository
 
     /// <summary>
     /// Builds the template object of a kind. The default builds the template's values and markers; the live brick
-    /// visuals replace it with one that adds sprites, colliders and components.
+    /// visuals replace it with one that adds sprites, colliders and components. Each running world has its own.
     /// </summary>
-    public static Func<BrickVizSO, GameObject> TemplateBuilder { get; set; } = BuildDataTemplate;
+    private static readonly RuntimeLocal<Func<BrickVizSO, GameObject>> templateBuilder = new(() => BuildDataTemplate);
+
+    public static Func<BrickVizSO, GameObject> TemplateBuilder { get => templateBuilder.Value; set => templateBuilder.Value = value; }
 
     public static BrickVizSO? Load(string? Name) => PlayfieldContent.TryLoad<BrickVizSO>(FolderName, Name);
 

@@ -142,4 +142,30 @@ internal static class PropSprites
         float facet = crown ? (ax < 0.3f ? 1f : 0.8f) : (x < 0f ? 0.95f : 0.7f);
         return (facet, 1f);
     });
+
+    /// <summary>A round bomb with a short fuse and a spark.</summary>
+    public static Sprite BombSign(string name) => PlayfieldSprites.Paint(name, Pixels, Pixels, Pixels / PlayfieldSprites.BrickSize, (u, v) =>
+    {
+        float body = PlayfieldSprites.Coverage(0.3f - Vector2.Distance(new Vector2(u, v), new Vector2(0.45f, 0.42f)), Aa * 2f);
+        float fuse = MathF.Abs((u - 0.62f) - (v - 0.66f)) < 0.035f && u > 0.58f && u < 0.74f ? 1f : 0f;
+        float spark = PlayfieldSprites.Coverage(0.07f - Vector2.Distance(new Vector2(u, v), new Vector2(0.77f, 0.8f)), Aa * 2f);
+        return (1f, MathF.Max(body, MathF.Max(fuse, spark)));
+    });
+
+    /// <summary>A lightning bolt: a zigzag of two slanted strokes.</summary>
+    public static Sprite LightningSign(string name) => PlayfieldSprites.Paint(name, Pixels, Pixels, Pixels / PlayfieldSprites.BrickSize, (u, v) =>
+    {
+        // Upper stroke from (0.6, 0.88) to (0.38, 0.48), lower from (0.62, 0.52) to (0.4, 0.12), joined by a bar.
+        static float Stroke(Vector2 p, Vector2 a, Vector2 b, float w)
+        {
+            var ab = b - a;
+            float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+            return PlayfieldSprites.Coverage(w - Vector2.Distance(p, a + ab * t), 2f / 128f);
+        }
+        var p = new Vector2(u, v);
+        float a = Stroke(p, new Vector2(0.62f, 0.88f), new Vector2(0.38f, 0.5f), 0.07f);
+        float b = Stroke(p, new Vector2(0.38f, 0.5f), new Vector2(0.62f, 0.5f), 0.06f);
+        float c = Stroke(p, new Vector2(0.62f, 0.5f), new Vector2(0.4f, 0.12f), 0.07f);
+        return (1f, MathF.Max(a, MathF.Max(b, c)));
+    });
 }

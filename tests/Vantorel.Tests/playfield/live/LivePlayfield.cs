@@ -9,7 +9,8 @@ namespace Vantorel.Tests.Playfield.Live;
 /// </summary>
 public sealed class LivePlayfield : IDisposable
 {
-    public readonly HeadlessHost Host = new();
+    private readonly TestWorld world;
+    public HeadlessHost Host => world.Host;
     public readonly QRXTweenManager Tweens;
     public readonly QRXTimerManager Timers;
     public readonly TestStage? Stage;
@@ -18,13 +19,11 @@ public sealed class LivePlayfield : IDisposable
 
     public LivePlayfield(bool withStage = true)
     {
-        PlayfieldRandom.Source = new Random(7);
-        VantorelGame.Install(Host.Runtime);
-        var managers = new GameObject("managers");
-        Timers = managers.AddComponent<QRXTimerManager>();
-        Tweens = managers.AddComponent<QRXTweenManager>();
-        QRXSeam<IPlayfieldScore>.instance = Score;
-        QRXSeam<IPlayfieldHeader>.instance = Header;
+        world = TestWorld.Create().WithSeed(7).Installed()
+            .WithSeam<IPlayfieldScore>(Score).WithSeam<IPlayfieldHeader>(Header)
+            .WithManager<QRXTimerManager>().WithManager<QRXTweenManager>().Build();
+        Timers = world.Manager<QRXTimerManager>();
+        Tweens = world.Manager<QRXTweenManager>();
         if (withStage)
         {
             Stage = new GameObject("Stage").AddComponent<TestStage>();
@@ -87,10 +86,7 @@ public sealed class LivePlayfield : IDisposable
         return metrics;
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-    }
+    public void Dispose() => world.Dispose();
 }
 
 /// <summary>The live stage as bricks and balls see it, recording what they tell it.</summary>

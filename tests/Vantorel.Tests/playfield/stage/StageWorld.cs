@@ -79,42 +79,26 @@ public sealed class StageWorld : IDisposable
 {
     public const float FrameSeconds = 0.02f;
 
-    public readonly HeadlessHost Host = new(540, 960) { DefaultFrameTime = FrameSeconds };
+    private readonly TestWorld world;
+    public HeadlessHost Host => world.Host;
     public readonly RecordingStageShell Shell = new();
     public readonly StageScene Scene;
-    private readonly string dataFolder = Directory.CreateTempSubdirectory("vantorel-stage-").FullName;
-    private readonly Func<BrickVizSO, GameObject> previousBuilder;
 
     public StageController Controller => Scene.Controller;
     public StageState State => VTLGameEngine.CurrentStageState!;
 
     public StageWorld(Func<StageState> state, int seed = 1, Action<StageController>? configure = null, bool withServices = true)
     {
-        PlatformStandIns.ResetAll();
-        PlayfieldRandom.Source = new Random(seed);
-        previousBuilder = BrickVizSORepository.TemplateBuilder;
-        PlayfieldTemplates.Install(Host.Runtime);
-        Host.Runtime.Application.PersistentDataPath = dataFolder;
-
+        var builder = TestWorld.Create(540, 960).WithFrameTime(FrameSeconds).WithFreshPlatform().WithSeed(seed)
+            .WithPlayfieldTemplates().WithDataFolder();
         if (withServices)
-        {
-            QRXSeam<IStageGameLogic>.instance = Shell;
-            QRXSeam<IStageShotScore>.instance = Shell;
-            QRXSeam<IStageInterface>.instance = Shell;
-            QRXSeam<IStageFooter>.instance = Shell;
-            QRXSeam<IStagePowerUps>.instance = Shell;
-            QRXSeam<IStageSounds>.instance = Shell;
-        }
-
-        var managers = new GameObject("Managers");
-        managers.AddComponent<QRXStorageManager>();
-        managers.AddComponent<QRXTimerManager>();
-        managers.AddComponent<QRXInputManager>();
-        managers.AddComponent<QRXTweenManager>();
-        Audio = managers.AddComponent<TestAudioManager>();
-        managers.AddComponent<StageWorldAppManager>();
-
-        VTLGameEngine.InitWithStageState(state());
+            builder.WithSeam<IStageGameLogic>(Shell).WithSeam<IStageShotScore>(Shell).WithSeam<IStageInterface>(Shell)
+                .WithSeam<IStageFooter>(Shell).WithSeam<IStagePowerUps>(Shell).WithSeam<IStageSounds>(Shell);
+        world = builder
+            .WithManager<QRXStorageManager>().WithManager<QRXTimerManager>().WithManager<QRXInputManager>()
+            .WithManager<QRXTweenManager>().WithManager<TestAudioManager>().WithManager<StageWorldAppManager>()
+            .WithStage(state).Build();
+        Audio = world.Manager<TestAudioManager>();
         Scene = StageSceneBuilder.Build();
         configure?.Invoke(Scene.Controller);
     }
@@ -177,16 +161,9 @@ public sealed class StageWorld : IDisposable
 
     public string Describe() => string.Join(" | ", Host.Runtime.Log.Select(r => r.Level + ": " + r.Message));
 
-    public IEnumerable<string> Errors => Host.Runtime.Log.Where(r => r.Level == LogLevel.Error).Select(r => r.Message);
+    public IEnumerable<string> Errors => world.Errors;
 
-    public void Dispose()
-    {
-        BrickVizSORepository.TemplateBuilder = previousBuilder;
-        VTLGameEngine.Score = null;
-        PlatformStandIns.ResetAll();
-        Host.Dispose();
-        try { Directory.Delete(dataFolder, true); } catch (IOException) { }
-    }
+    public void Dispose() => world.Dispose();
 
     // ----- states -----
 

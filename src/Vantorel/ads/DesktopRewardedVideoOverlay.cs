@@ -1,0 +1,177 @@
+using System.Globalization;
+using System.Numerics;
+using Vantorel.Engine;
+using Vantorel.Engine.UI;
+using Vantorel.Platform;
+using Color = Vantorel.Engine.Color;
+
+namespace Vantorel;
+
+/// <summary>
+/// What the desktop shows for a rewarded video: a full-window "Sponsored video" panel over everything, with a
+/// countdown of <see cref="VideoSeconds"/> seconds, a skip button (not rewarded) and, once the countdown ends, a
+/// close button (rewarded). It is the presenter of the ad plug-in's desktop stand-in; the plug-in sends its
+/// answers when the overlay ends.
+/// </summary>
+public sealed class DesktopRewardedVideoOverlay : MonoBehaviour
+{
+    public const float VideoSeconds = 5f;
+    public const int SortingOrder = 1000;
+    public const string TitleKey = "DESKTOP_AD_SPONSORED_VIDEO";
+    public const string SkipKey = "DESKTOP_AD_SKIP";
+    public const string CloseKey = "DESKTOP_AD_CLOSE";
+    public const string RewardKey = "DESKTOP_AD_REWARD_IN";
+    public const string ReadyKey = "DESKTOP_AD_REWARD_READY";
+
+    private static readonly Color Backdrop = new(0.03f, 0.04f, 0.09f, 0.94f);
+    private static readonly Color PanelColor = Color.FromBytes(36, 42, 78);
+    private static readonly Color Screen = Color.FromBytes(16, 20, 44);
+    private static readonly Color Accent = Color.FromBytes(255, 196, 40);
+    private static readonly Color SkipColor = Color.FromBytes(96, 104, 140);
+    private static readonly Color CloseColor = Color.FromBytes(60, 200, 110);
+
+    private Action<bool>? onEnd;
+    private float remaining = VideoSeconds;
+    private Text countdown = null!, caption = null!;
+    private Image progress = null!;
+    private RectTransform ring = null!;
+    private Button close = null!;
+
+    public float secondsLeft => remaining;
+    public Button skipButton { get; private set; } = null!;
+    public Button closeButton => close;
+
+    /// <summary>Makes the overlay the desktop plug-in's presenter in the running world.</summary>
+    public static void InstallPresenter() => DesktopAds.VideoPresenter = (tier, onEnd) =>
+    {
+        if (EngineRuntime.CurrentOrNull is null) return false;
+        Show(onEnd);
+        return true;
+    };
+
+    public static DesktopRewardedVideoOverlay Show(Action<bool> onEnd)
+    {
+        var canvas = UIObjects.CreateCanvas("SponsoredVideo", new Vector2(1080, 1920), 0.5f, SortingOrder);
+        UIObjects.EnsureEventSystem();
+        var overlay = canvas.gameObject.AddComponent<DesktopRewardedVideoOverlay>();
+        overlay.onEnd = onEnd;
+        overlay.Build(canvas.rectTransform);
+        return overlay;
+    }
+
+    private static string Localized(string key, string english)
+    {
+        string text = QRXLocalizationNeighbour.Get(key);
+        return string.IsNullOrEmpty(text) || text == key ? english : text;
+    }
+
+    private void Build(RectTransform root)
+    {
+        var rounded = ProceduralTextures.RoundedRect(64, 24);
+        var dim = UIObjects.CreateRect("Backdrop", root).gameObject.AddComponent<Image>();
+        dim.rectTransform.Stretch(0, 0, 0, 0);
+        dim.color = Backdrop; // also swallows every touch meant for the game below
+
+        var panel = UIObjects.CreateRect("Panel", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1180));
+        var shadow = UIObjects.CreateRect("Shadow", panel, Vector2.Zero, Vector2.One, new Vector2(0, -18), Vector2.Zero).gameObject.AddComponent<Image>();
+        shadow.sprite = rounded; shadow.type = ImageType.Sliced; shadow.color = new Color(0f, 0f, 0f, 0.45f); shadow.raycastTarget = false;
+        var face = UIObjects.CreateRect("Face", panel).gameObject.AddComponent<Image>();
+        face.rectTransform.Stretch(0, 0, 0, 0);
+        face.sprite = rounded; face.type = ImageType.Sliced; face.color = PanelColor;
+
+        var title = Label(panel, "Title", Localized(TitleKey, "Sponsored video"), 84, Color.White);
+        title.rectTransform.Stretch(40, 1180 - 170, 40, 40);
+
+        var screen = UIObjects.CreateRect("Screen", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -500), new Vector2(780, 600)).gameObject.AddComponent<Image>();
+        screen.sprite = rounded; screen.type = ImageType.Sliced; screen.color = Screen;
+        var circle = ProceduralTextures.Circle(128);
+        ring = UIObjects.CreateRect("Ring", screen.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340, 340));
+        var ringImage = ring.gameObject.AddComponent<Image>();
+        ringImage.sprite = circle; ringImage.color = Accent; ringImage.raycastTarget = false;
+        var inner = UIObjects.CreateRect("Inner", ring).gameObject.AddComponent<Image>();
+        inner.rectTransform.Stretch(24, 24, 24, 24);
+        inner.sprite = circle; inner.color = Screen; inner.raycastTarget = false;
+        countdown = Label(ring, "Countdown", "5", 200, Accent);
+        countdown.rectTransform.Stretch(0, 0, 0, 0);
+
+        var track = UIObjects.CreateRect("Progress", panel, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 335), new Vector2(780, 30)).gameObject.AddComponent<Image>();
+        track.sprite = rounded; track.type = ImageType.Sliced; track.color = Screen; track.raycastTarget = false;
+        progress = UIObjects.CreateRect("Fill", track.rectTransform).gameObject.AddComponent<Image>();
+        progress.rectTransform.Stretch(0, 0, 0, 0);
+        progress.sprite = rounded; progress.type = ImageType.Filled; progress.fillMethod = FillMethod.Horizontal; progress.color = Accent; progress.raycastTarget = false;
+
+        caption = Label(panel, "Caption", "", 54, new Color(0.85f, 0.88f, 1f, 1f));
+        caption.rectTransform.Stretch(40, 220, 40, 1180 - 300);
+
+        skipButton = MakeButton(panel, "Skip", Localized(SkipKey, "Skip"), SkipColor, new Vector2(0, 125), rounded);
+        skipButton.onClick.AddListener(() => End(false));
+        close = MakeButton(panel, "Close", Localized(CloseKey, "Close"), CloseColor, new Vector2(0, 125), rounded);
+        close.onClick.AddListener(() => End(true));
+        close.gameObject.SetActive(false);
+        Refresh();
+    }
+
+    private static Text Label(RectTransform parent, string name, string text, int size, Color color)
+    {
+        var label = UIObjects.CreateRect(name, parent).gameObject.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = size;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.color = color;
+        label.raycastTarget = false;
+        return label;
+    }
+
+    private static Button MakeButton(RectTransform parent, string name, string text, Color color, Vector2 position, Sprite sprite)
+    {
+        var rt = UIObjects.CreateRect(name, parent, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), position, new Vector2(560, 170));
+        var image = rt.gameObject.AddComponent<Image>();
+        image.sprite = sprite; image.type = ImageType.Sliced; image.color = color;
+        var button = rt.gameObject.AddComponent<Button>();
+        button.targetGraphic = image;
+        var label = Label(rt, "Label", text, 72, Color.White);
+        label.rectTransform.Stretch(0, 0, 0, 0);
+        return button;
+    }
+
+    private void Refresh()
+    {
+        int seconds = (int)MathF.Ceiling(MathF.Max(0f, remaining));
+        countdown.text = seconds.ToString(CultureInfo.InvariantCulture);
+        caption.text = remaining > 0f
+            ? string.Format(CultureInfo.InvariantCulture, Localized(RewardKey, "Reward in {0} s"), seconds)
+            : "";
+        progress.fillAmount = 1f - MathF.Max(0f, remaining) / VideoSeconds;
+        float pulse = 1f + 0.06f * MathF.Sin(remaining * MathF.PI * 2f);
+        ring.LocalScale = new Vector3(pulse, pulse, 1f);
+    }
+
+    protected override void Update()
+    {
+        if (onEnd is null) return;
+        if (remaining > 0f)
+        {
+            remaining -= EngineRuntime.Current.Time.UnscaledDeltaTime;
+            if (remaining <= 0f)
+            {
+                remaining = 0f;
+                skipButton.gameObject.SetActive(false);
+                close.gameObject.SetActive(true);
+                countdown.text = "";
+                progress.fillAmount = 1f;
+                caption.text = Localized(ReadyKey, "Reward ready!");
+            }
+        }
+        if (remaining > 0f) Refresh();
+        if (EngineRuntime.Current.Input.GetKeyDown(KeyCode.Escape)) End(remaining <= 0f);
+    }
+
+    /// <summary>Ends the video (rewarded only after the countdown) and goes.</summary>
+    public void End(bool watched)
+    {
+        if (onEnd is not { } end) return;
+        onEnd = null;
+        Destroy(gameObject);
+        end(watched && remaining <= 0f);
+    }
+}
