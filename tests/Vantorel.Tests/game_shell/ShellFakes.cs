@@ -140,6 +140,8 @@ public sealed class RecordingThreadManager : QRXThreadManager
 public sealed class RecordingABTestManager : VTLABTestManager
 {
     public CallLog? log;
+    /// <summary>No authored definitions: the order tests read only the marker key.</summary>
+    public RecordingABTestManager() => configAssets = new();
     public override void DoFirstUpdate() { log?.Add("ab.first"); base.DoFirstUpdate(); }
     public override void InitializeTests(bool isNewUser) { log?.Add($"ab.initialize {isNewUser}"); base.InitializeTests(isNewUser); }
     public override void DoUpdate(QRXTimeVals argTimeVals) => log?.Add("ab.update");
