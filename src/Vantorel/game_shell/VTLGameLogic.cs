@@ -319,7 +319,7 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
             screenController?.DoFirstUpdate();
             ChooseFirstScreen();
         }
-        QRXSeam<VTLIRestoreLinks>.instance?.ApplyParkedRestoreLinks();
+        QRXSeam<IRestoreLinks>.instance?.ApplyParkedRestoreLinks();
         hasBeenInitialized = true;
     }
 
