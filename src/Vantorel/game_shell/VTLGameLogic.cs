@@ -308,7 +308,7 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
             screenController?.DoFirstUpdate();
             ChooseFirstScreen();
         }
-        QRXSeam<VTLIRestoreLinks>.instance?.ApplyParkedRestoreLinks();
+        QRXSeam<IRestoreLinks>.instance?.ApplyParkedRestoreLinks();
         hasBeenInitialized = true;
     }
 
