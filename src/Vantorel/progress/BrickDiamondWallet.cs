@@ -103,9 +103,10 @@ public sealed class BrickDiamondWallet : QRXISaveable
     public void LoadMyData(QRXIStorageReader argReader)
     {
         int stored = argReader.GetInt(DIAMOND_AMOUNT_KEY, NEVER_STORED);
-        diamondAmount = stored == NEVER_STORED ? NEW_PLAYER_DIAMONDS : stored;
-        diamondsEarnedForCurrentStage = argReader.GetInt(DIAMONDS_AWARDED_KEY, 0);
-        diamondsSpentOnCurrentStage = argReader.GetInt(DIAMONDS_SPENT_KEY, 0);
+        diamondAmount = stored == NEVER_STORED ? NEW_PLAYER_DIAMONDS
+            : argReader.GetIntInRange(nameof(BrickDiamondWallet), DIAMOND_AMOUNT_KEY, 0, 0, int.MaxValue);
+        diamondsEarnedForCurrentStage = argReader.GetIntInRange(nameof(BrickDiamondWallet), DIAMONDS_AWARDED_KEY, 0, 0, int.MaxValue);
+        diamondsSpentOnCurrentStage = argReader.GetIntInRange(nameof(BrickDiamondWallet), DIAMONDS_SPENT_KEY, 0, 0, int.MaxValue);
     }
 
     public void SaveMyData(QRXIStorageWriter argWriter)

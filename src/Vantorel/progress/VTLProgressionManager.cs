@@ -162,7 +162,7 @@ public class VTLProgressionManager : QRXSingletonBehaviour<VTLProgressionManager
 
     public void LoadMyData(QRXIStorageReader reader)
     {
-        currentXP = reader.GetInt(CURRENT_EXP_KEY, currentXP);
+        currentXP = reader.GetIntInRange(nameof(VTLProgressionManager), CURRENT_EXP_KEY, currentXP, 0, int.MaxValue / 2);
         displayedXP = currentXP;
     }
 }

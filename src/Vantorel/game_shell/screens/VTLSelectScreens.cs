@@ -211,7 +211,7 @@ public class VTLStageButton : MonoBehaviour
         if (logic is null) return;
         int level = levelIndex;
         bool unlocked = level <= logic.highestUnlockedLevelIndex;
-        int stars = logic.GetNumStarsFromLevelIndex(level);
+        int stars = Math.Clamp(logic.GetNumStarsFromLevelIndex(level), 0, VTLPlayerProgress.MaxStars);
         string text = unlocked
             ? LocKey.VTL_STAGE_X.Format(VTLGameLogic.GetStageNumber(level)) + "   " + new string('★', stars) + new string('☆', 3 - stars)
             : LocKey.VTL_STAGE_X.Format(VTLGameLogic.GetStageNumber(level)) + $"   ({LocKey.VTL_LOCKED.Get()})";

@@ -217,9 +217,9 @@ public sealed class NewBrickPopupManager : IStageTutorials
     {
         if (string.IsNullOrEmpty(json)) return new List<T>();
         try { return JsonSerializer.Deserialize<List<T>>(json) ?? new List<T>(); }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException or ArgumentException)
         {
-            QRXLogger.LogError($"NewBrickPopupManager - the stored \"{key}\" cannot be read ({e.Message}); it starts empty.");
+            QRXLogger.LogError($"NewBrickPopupManager - the stored \"{key}\" cannot be read ({e.GetType().Name}: {e.Message}); it starts empty.");
             return new List<T>();
         }
     }
