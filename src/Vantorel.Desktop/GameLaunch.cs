@@ -16,6 +16,9 @@ public static class GameLaunch
         if (!options.NoSave) CheckDataFolder(options.DataDirectory);
         runtime.Application.PersistentDataPath = options.DataDirectory;
         runtime.Application.SavesDisabled = options.NoSave;
+        log?.Dispose();
+        log = options.NoSave ? null : LogFile.Open(options.DataDirectory);
+        runtime.Application.LogFilePath = log?.Path;
         runtime.Preferences = OpenPreferences(options.DataDirectory, readOnly: options.NoSave);
 
         ListenForStopSignals(runtime);
@@ -50,7 +53,12 @@ public static class GameLaunch
     /// <exception cref="OptionsException">The folder cannot be made or does not take the write; the one-line message names it.</exception>
     public static void CheckDataFolder(string dataDirectory)
     {
-        try { Directory.CreateDirectory(dataDirectory); }
+        try
+        {
+            // A new data folder is the user's only; one that exists keeps the mode its owner gave it.
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dataDirectory);
+            else Directory.CreateDirectory(dataDirectory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             throw new OptionsException($"The data folder \"{dataDirectory}\" cannot be made: {OneLine(e.Message)}");
@@ -109,7 +117,7 @@ public static class GameLaunch
         }
     }
 
-    /// <summary>Sends the quit notice once and writes the preferences out.</summary>
+    /// <summary>Sends the quit notice once, writes the preferences out and closes the log file.</summary>
     public static void Stop(EngineRuntime runtime)
     {
         StopListeningForStopSignals();
@@ -117,5 +125,10 @@ public static class GameLaunch
         if (!runtime.Application.IsQuitting) runtime.SendApplicationQuit();
         try { runtime.Preferences.Save(); }
         catch (Exception e) { EngineLog.Exception(e); }
+        log?.Dispose();
+        log = null;
     }
+
+    /// <summary>The log file of the run started last (one game runs in a process at a time).</summary>
+    private static LogFile? log;
 }

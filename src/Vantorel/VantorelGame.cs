@@ -32,7 +32,7 @@ public static class VantorelGame
         if (!runtime.Scenes.IsRegistered(MainScene))
             runtime.Scenes.Register(MainScene, MainSceneBuilder.Build);
         LocalizationLanguageAsset.RegisterLoader(runtime);
-        QRXSeam<QRXILocalization>.instance ??= QRXLocalizationSeam.Instance;
+        QRXSeam<ILocalization>.instance ??= QRXLocalizationSeam.Instance;
         GalleryScene.Register(runtime);
         GalleryPopupScene.Register(runtime);
         SponsoredVideoScene.Register(runtime);

@@ -188,6 +188,36 @@ public sealed class DesktopSmokeTests : IDisposable
     }
 
     /// <summary>
+    /// The ball counter beside the launch point ("x5" on level 0) is drawn large enough to read at arm's length:
+    /// its digits stand at least 20 pixels high on the 960-pixel window (they were about 10).
+    /// </summary>
+    [SkippableFact]
+    public void TheBallCounterBesideTheLaunchPoint_IsLarge()
+    {
+        string shot = Path.Combine(workDir, "counter.png");
+        var run = RunProgram("--stage", "0", "--frames", "150", "--fixed-dt", "0.0166667", "--screenshot", shot, "--data-dir", Path.Combine(workDir, "data"));
+        Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}.\n{run.Output}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        int w = image.Width, h = image.Height;
+        bool White(int x, int y)
+        {
+            int i = (y * w + x) * 4;
+            return image.Data[i] > 200 && image.Data[i + 1] > 200 && image.Data[i + 2] > 200;
+        }
+        // Columns holding white in the band above the field's bottom: the ball first, then the counter to its right.
+        int top = h * 3 / 4, bottom = h * 97 / 100;
+        var columns = Enumerable.Range(0, w).Where(x => Enumerable.Range(top, bottom - top).Any(y => White(x, y))).ToList();
+        Assert.NotEmpty(columns);
+        int ballEnd = columns[0];
+        while (columns.Contains(ballEnd + 1)) ballEnd++;
+        var counter = columns.Where(x => x > ballEnd + 2).ToList();
+        Assert.NotEmpty(counter);
+        var rows = Enumerable.Range(top, bottom - top).Where(y => counter.Any(x => White(x, y))).ToList();
+        int height = rows.Max() - rows.Min() + 1;
+        Assert.True(height >= 20, $"the ball counter is {height} px high");
+    }
+
+    /// <summary>
     /// Saturated brick pixels in the field, and pixels of small white discs on the dark field above the launch
     /// point (the balls in flight).
     /// </summary>

@@ -50,9 +50,18 @@ public sealed class RealWindow : IDisposable
         program.BeginErrorReadLine();
 
         string? window = null;
-        Assert.True(WaitUntil(() => (window = FindWindow()) is not null || program.HasExited, StartTimeout) && window is not null,
-            $"No program window appeared on {display} ({(program.HasExited ? $"the program exited with {program.ExitCode}" : "the program runs")}; "
-            + $"windows named so, shown or not: [{Xdotool("search", "--name", "Vantorel").Trim()}]).\n{Output}");
+        try
+        {
+            Assert.True(WaitUntil(() => (window = FindWindow()) is not null || program.HasExited, StartTimeout) && window is not null,
+                $"No program window appeared on {display} ({(program.HasExited ? $"the program exited with {program.ExitCode}" : "the program runs")}; "
+                + $"windows named so, shown or not: [{Xdotool("search", "--name", "Vantorel").Trim()}]).\n{Output}");
+        }
+        catch
+        {
+            Kill(); // no one will dispose a window that was never made
+            program.Dispose();
+            throw;
+        }
         WindowId = window!;
     }
 

@@ -29,7 +29,7 @@ public static partial class Layering
         // screen derives from the game's screen base (and takes its layout values), is marked as the gameplay
         // screen, and a stage's start parameters carry the game logic's start point.
         new("src/Vantorel/playfield/", new[] { "src/Vantorel/game_shell/", "src/Vantorel/game_screens/" },
-            new[] { "VTLScreenBase", "OrbalonScreenLayoutValues", "VTLIGameplayScreen", "VTLGameLogic", "StageStartPoint" }),
+            new[] { "VTLScreenBase", "OrbalonScreenLayoutValues", "IGameplayScreen", "VTLGameLogic", "StageStartPoint" }),
     };
 
     /// <summary>A top-level type declaration (sources use file-scoped namespaces, so these start the line).</summary>

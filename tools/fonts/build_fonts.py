@@ -9,9 +9,10 @@
   the traditional forms too), cut down to the characters of every text under content/ plus the common
   character sets of the four scripts (GB 2312, Big5 level 1, JIS X 0208 level 1, KS X 1001 Hangul), so that
   new texts rarely need a rebuild. The glyph-coverage test names any character that is still missing.
+- The SHA-256 of each font goes into src/Vantorel.Engine/Drawing/Text/ShippedFonts.cs: the game reads no other font.
 Both fonts are under the SIL Open Font License (see content/fonts/OFL.txt).
 """
-import json, os, shutil, sys
+import hashlib, json, os, re, shutil, sys
 from fontTools.ttLib import TTCollection
 from fontTools import subset
 
@@ -99,6 +100,26 @@ def main():
     target = os.path.join(OUT, "NotoSansCJK-Regular.otf")
     face.save(target)
     print(f"{target}: {len(unicodes)} characters, {os.path.getsize(target)} bytes")
+    write_checksums()
+
+
+TABLE = os.path.join(ROOT, "src", "Vantorel.Engine", "Drawing", "Text", "ShippedFonts.cs")
+
+
+def write_checksums():
+    """The game reads only fonts whose SHA-256 is in ShippedFonts.cs: rewrite its table for the fonts just built."""
+    rows = []
+    for name in sorted(os.listdir(OUT)):
+        if os.path.splitext(name)[1].lower() in (".ttf", ".otf"):
+            with open(os.path.join(OUT, name), "rb") as f:
+                rows.append(f'        ["{name}"] = "{hashlib.sha256(f.read()).hexdigest()}",\n')
+    with open(TABLE, encoding="utf-8") as f:
+        code = f.read()
+    code = re.sub(r"(// build_fonts.py: table start\n).*?(\s*// build_fonts.py: table end)",
+                  lambda m: m.group(1) + "".join(rows).rstrip("\n") + m.group(2), code, flags=re.S)
+    with open(TABLE, "w", encoding="utf-8") as f:
+        f.write(code)
+    print(f"{TABLE}: checksums of {len(rows)} fonts")
 
 
 if __name__ == "__main__":

@@ -55,7 +55,7 @@ public sealed class AudioClip
             data = readData();
             loadState = AudioDataLoadState.Loaded;
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException or OverflowException)
         {
             data = null;
             loadState = AudioDataLoadState.Failed;
@@ -88,7 +88,7 @@ public sealed class AudioClip
     public static AudioClip? TryFromFile(string name, string file)
     {
         try { return FromFile(name, file); }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException or OverflowException)
         {
             EngineLog.Error($"Cannot load audio clip \"{name}\": {e.Message}");
             return null;

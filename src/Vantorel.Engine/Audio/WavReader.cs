@@ -50,6 +50,9 @@ public sealed record WavData(int SampleRate, int Channels, int BitsPerSample, by
 /// <summary>Reads RIFF/WAVE files. Only uncompressed PCM is accepted; anything else raises <see cref="InvalidDataException"/> naming the problem.</summary>
 public static class WavReader
 {
+    /// <summary>The highest sample rate accepted (studio rates go to 384 kHz; beyond is not audio of ours).</summary>
+    public const int MaxSampleRate = 384_000;
+
     public static WavData Read(ReadOnlySpan<byte> bytes, string name)
     {
         if (bytes.Length < 12 || !bytes[..4].SequenceEqual("RIFF"u8) || !bytes.Slice(8, 4).SequenceEqual("WAVE"u8))
@@ -62,7 +65,8 @@ public static class WavReader
             var id = bytes.Slice(pos, 4);
             var size = BitConverter.ToInt32(bytes.Slice(pos + 4, 4));
             var body = pos + 8;
-            if (size < 0 || body + size > bytes.Length)
+            // Sums in 64 bits: a size near int.MaxValue must not wrap round and pass for a small one.
+            if (size < 0 || (long)body + size > bytes.Length)
             {
                 // a truncated data chunk is common in the wild: take what is there
                 if (id.SequenceEqual("data"u8)) size = bytes.Length - body;
@@ -82,12 +86,14 @@ public static class WavReader
             {
                 pcm = bytes.Slice(body, size).ToArray();
             }
-            pos = body + size + (size & 1);
+            long next = (long)body + size + (size & 1);
+            if (next > bytes.Length) break;
+            pos = (int)next;
         }
         if (channels == 0) throw new InvalidDataException($"{name}: no fmt chunk");
         if (pcm == null) throw new InvalidDataException($"{name}: no data chunk");
         if (bits != 8 && bits != 16) throw new InvalidDataException($"{name}: {bits}-bit samples are not supported (8 or 16)");
-        if (rate <= 0 || channels > 8) throw new InvalidDataException($"{name}: bad rate {rate} or channel count {channels}");
+        if (rate <= 0 || rate > MaxSampleRate || channels > 8) throw new InvalidDataException($"{name}: bad rate {rate} or channel count {channels}");
         var frame = channels * bits / 8;
         if (pcm.Length % frame != 0) Array.Resize(ref pcm, pcm.Length - pcm.Length % frame);
         return new WavData(rate, channels, bits, pcm);

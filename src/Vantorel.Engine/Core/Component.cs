@@ -51,6 +51,7 @@ public abstract class Behaviour : Component
     internal bool awoken;
     internal bool started;
     internal bool callbacksEnabled; // OnEnable has run and OnDisable has not
+    internal int enabledIndex = -1; // where the runtime lists it among the enabled behaviours
     internal readonly List<Routine> routines = new();
 
     public bool enabled

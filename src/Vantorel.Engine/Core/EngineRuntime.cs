@@ -17,7 +17,10 @@ public sealed class EngineRuntime
     public static EngineRuntime Current => current ?? throw new InvalidOperationException("No engine runtime is running. Create a host first.");
     public static EngineRuntime? CurrentOrNull => current;
 
-    private readonly List<Behaviour> enabledBehaviours = new();
+    // In the order they were enabled (the order they are updated in). A disabled behaviour leaves a hole that the
+    // next snapshot closes, so that switching thousands of bricks off and on is linear, not quadratic.
+    private readonly List<Behaviour?> enabledBehaviours = new();
+    private int enabledHoles;
     private Behaviour[] enabledSnapshot = Array.Empty<Behaviour>();
     private bool snapshotDirty;
     private readonly List<Behaviour> pendingStart = new();
@@ -152,10 +155,25 @@ public sealed class EngineRuntime
     {
         if (snapshotDirty)
         {
-            enabledSnapshot = enabledBehaviours.ToArray();
+            CloseEnabledHoles();
+            enabledSnapshot = enabledBehaviours.ToArray()!;
             snapshotDirty = false;
         }
         return enabledSnapshot;
+    }
+
+    private void CloseEnabledHoles()
+    {
+        if (enabledHoles == 0) return;
+        int w = 0;
+        for (int i = 0; i < enabledBehaviours.Count; i++)
+        {
+            if (enabledBehaviours[i] is not { } b) continue;
+            b.enabledIndex = w;
+            enabledBehaviours[w++] = b;
+        }
+        enabledBehaviours.RemoveRange(w, enabledBehaviours.Count - w);
+        enabledHoles = 0;
     }
 
     private static void Call(Behaviour b, Action<Behaviour> callback)
@@ -200,6 +218,7 @@ public sealed class EngineRuntime
     {
         if (b.callbacksEnabled) return;
         b.callbacksEnabled = true;
+        b.enabledIndex = enabledBehaviours.Count;
         enabledBehaviours.Add(b);
         snapshotDirty = true;
         if (!b.started) pendingStart.Add(b);
@@ -210,7 +229,19 @@ public sealed class EngineRuntime
     {
         if (!b.callbacksEnabled) return;
         b.callbacksEnabled = false;
-        enabledBehaviours.Remove(b);
+        // The index is checked against the list: a copied behaviour carries its original's index.
+        int at = b.enabledIndex;
+        if ((uint)at < (uint)enabledBehaviours.Count && ReferenceEquals(enabledBehaviours[at], b))
+        {
+            enabledBehaviours[at] = null;
+            enabledHoles++;
+        }
+        else if (enabledBehaviours.IndexOf(b) is var found and >= 0)
+        {
+            enabledBehaviours[found] = null;
+            enabledHoles++;
+        }
+        b.enabledIndex = -1;
         snapshotDirty = true;
         Call(b, static x => x.CallOnDisable());
     }
@@ -389,7 +420,14 @@ public sealed class EngineRuntime
     }
 
     /// <summary>Live behaviours with callbacks on, in the order they were enabled.</summary>
-    public IReadOnlyList<Behaviour> EnabledBehaviours => enabledBehaviours;
+    public IReadOnlyList<Behaviour> EnabledBehaviours
+    {
+        get
+        {
+            CloseEnabledHoles();
+            return enabledBehaviours!;
+        }
+    }
 }
 
 /// <summary>Which per-frame callbacks a behaviour type overrides, so idle ones cost nothing.</summary>

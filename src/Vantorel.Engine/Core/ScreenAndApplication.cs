@@ -54,6 +54,8 @@ public sealed class ApplicationState
     public string Identifier { get; set; } = "com.vantorel.game";
     public string ProductName { get; set; } = "Vantorel";
     public string PersistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "Vantorel");
+    /// <summary>Where this run's log file is, or null when it writes none.</summary>
+    public string? LogFilePath { get; set; }
     /// <summary>Set by the host for a run that keeps nothing: the game saves nothing into the data folder (the player chose to play without saving).</summary>
     public bool SavesDisabled { get; set; }
     public string StreamingAssetsPath { get; set; } = AppContext.BaseDirectory;

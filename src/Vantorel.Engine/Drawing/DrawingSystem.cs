@@ -59,15 +59,30 @@ public sealed class DrawingSystem
     internal void AddMask(SpriteMask m) { if (!masks.Contains(m)) masks.Add(m); }
     internal void RemoveMask(SpriteMask m) => masks.Remove(m);
 
+    // Each renderer knows its place in the list, so a stage of thousands of bricks shows and hides them in constant
+    // time. The list's order means nothing: every camera sorts its renderers (layer, order, then enable serial).
     internal void AddRenderer(Renderer r)
     {
-        if (renderers.Contains(r)) return;
+        if (IsListed(r)) return;
         r.enableSerial = ++serial;
         r.sortingLayerValue = SortingLayer.GetLayerValueFromName(r.sortingLayerName);
+        r.drawListIndex = renderers.Count;
         renderers.Add(r);
     }
 
-    internal void RemoveRenderer(Renderer r) => renderers.Remove(r);
+    /// <summary>The index is checked against the list: a copied renderer carries its original's index.</summary>
+    private bool IsListed(Renderer r) => (uint)r.drawListIndex < (uint)renderers.Count && ReferenceEquals(renderers[r.drawListIndex], r);
+
+    internal void RemoveRenderer(Renderer r)
+    {
+        if (!IsListed(r)) return;
+        int i = r.drawListIndex;
+        var last = renderers[^1];
+        renderers[i] = last;
+        last.drawListIndex = i;
+        renderers.RemoveAt(renderers.Count - 1);
+        r.drawListIndex = -1;
+    }
 
     public void AddLayer(IDrawLayer layer) { if (!layers.Contains(layer)) layers.Add(layer); }
     public void RemoveLayer(IDrawLayer layer) => layers.Remove(layer);

@@ -37,6 +37,8 @@ public abstract class Renderer : Behaviour
     private string sortingLayerNameField = "Default";
     internal int sortingLayerValue;
     internal long enableSerial;
+    /// <summary>Where the drawing system keeps this renderer in its list; -1 while not drawn.</summary>
+    internal int drawListIndex = -1;
     public int sortingOrder;
     public Material? sharedMaterial;
     public SpriteMaskInteraction maskInteraction;

@@ -71,10 +71,24 @@ public sealed class Texture2D : Texture
     /// <summary>The RGBA bytes, rows from the top (do not change without calling <see cref="Apply"/>).</summary>
     public byte[] RawPixels => pixels;
 
-    /// <summary>Decodes PNG or JPEG bytes into this texture, resizing it. False (and the texture unchanged) on bad data.</summary>
+    /// <summary>The longest side of an image that is decoded (a 4096-pixel square is 64 MiB of pixels); larger ones are refused unread.</summary>
+    public const int MaxImageSide = 4096;
+
+    /// <summary>Decodes PNG or JPEG bytes into this texture, resizing it. False (and the texture unchanged) on bad data or an image with a side over <see cref="MaxImageSide"/>.</summary>
     public bool LoadImage(byte[] data)
     {
         if (data is null || data.Length == 0) return false;
+        if (!PngChunksFit(data))
+        {
+            EngineLog.Warning($"An image of {data.Length} bytes is refused: a PNG chunk claims more bytes than the file holds.");
+            return false;
+        }
+        if (HeaderOf(data) is { } info
+            && (info.Width > MaxImageSide || info.Height > MaxImageSide || info.Width <= 0 || info.Height <= 0))
+        {
+            EngineLog.Warning($"An image of {info.Width}×{info.Height} pixels is refused: its sides may be at most {MaxImageSide} pixels.");
+            return false;
+        }
         ImageResult image;
         try { image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha); }
         catch (Exception e)
@@ -88,6 +102,32 @@ public sealed class Texture2D : Texture
         Format = TextureFormat.RGBA32;
         Apply();
         return true;
+    }
+
+    private static readonly byte[] PngSignature = { 137, 80, 78, 71, 13, 10, 26, 10 };
+
+    /// <summary>
+    /// For PNG data: every chunk's stated length fits in the bytes that follow it. The decoder makes a buffer of the
+    /// stated length before it reads, so a 100-byte file could otherwise ask for gigabytes. Other data passes.
+    /// </summary>
+    private static bool PngChunksFit(byte[] data)
+    {
+        if (data.Length < PngSignature.Length || !data.AsSpan(0, PngSignature.Length).SequenceEqual(PngSignature)) return true;
+        long pos = PngSignature.Length;
+        while (pos + 8 <= data.Length)
+        {
+            long length = (uint)(data[pos] << 24 | data[pos + 1] << 16 | data[pos + 2] << 8 | data[pos + 3]);
+            if (pos + 12 + length > data.Length) return false;
+            if (data[pos + 4] == 'I' && data[pos + 5] == 'E' && data[pos + 6] == 'N' && data[pos + 7] == 'D') return true;
+            pos += 12 + length;
+        }
+        return true;
+    }
+
+    private static ImageInfo? HeaderOf(byte[] data)
+    {
+        try { return ImageInfo.FromStream(new MemoryStream(data, writable: false)); }
+        catch (Exception) { return null; /* not an image header the decoder knows: the decoder itself says why */ }
     }
 
     /// <summary>A texture decoded from PNG or JPEG bytes, or null when they are not an image.</summary>

@@ -14,9 +14,31 @@ public static class DurableFile
 
     public static string TempPathFor(string path) => path + TempSuffix;
 
-    /// <summary>Creates (or truncates) the temporary file of <paramref name="path"/> for writing.</summary>
-    public static FileStream CreateTemp(string path)
-        => new(TempPathFor(path), FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 4096, FileOptions.None);
+    /// <summary>
+    /// The mode of every file the game writes on a Unix system: read and write for the user only. A save or the
+    /// preferences are nobody else's business on a shared machine.
+    /// </summary>
+    public const UnixFileMode PrivateFileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    /// <summary>Creates (or truncates) the temporary file of <paramref name="path"/> for writing, readable by the user only.</summary>
+    public static FileStream CreateTemp(string path) => CreatePrivate(TempPathFor(path), FileMode.Create);
+
+    /// <summary>
+    /// Opens a file for writing that only the user may read (<see cref="PrivateFileMode"/>): a new file is made
+    /// with that mode, and an existing one (written by an older version) is narrowed to it.
+    /// </summary>
+    public static FileStream CreatePrivate(string path, FileMode mode)
+    {
+        var options = new FileStreamOptions { Mode = mode, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 4096 };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = PrivateFileMode;
+        var stream = new FileStream(path, options);
+        if (!OperatingSystem.IsWindows())
+        {
+            try { File.SetUnixFileMode(stream.SafeFileHandle, PrivateFileMode); }
+            catch (Exception) { /* a file system without modes: nothing to narrow */ }
+        }
+        return stream;
+    }
 
     /// <summary>Forces the written bytes to the disk and closes the stream. Throws when either fails.</summary>
     public static void FlushAndClose(FileStream temp)

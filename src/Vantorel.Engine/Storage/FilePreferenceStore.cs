@@ -209,6 +209,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         try
         {
             File.Copy(FilePath, FilePath + UnreadableSuffix, overwrite: true);
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(FilePath + UnreadableSuffix, DurableFile.PrivateFileMode);
             return $"it was kept as '{FilePath + UnreadableSuffix}' and ";
         }
         catch (Exception)

@@ -78,7 +78,7 @@ public static class AndroidSecureSettings
         try
         {
             Directory.CreateDirectory(folder);
-            File.WriteAllText(path, id);
+            DurableFile.WriteAllBytes(path, System.Text.Encoding.ASCII.GetBytes(id));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

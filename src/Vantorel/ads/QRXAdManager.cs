@@ -28,7 +28,7 @@ public sealed class QRXAdEventEventArgs(EventEventArgs args)
 /// callbacks handed to the main thread as events, the saved counters, the sound, demographic and privacy settings
 /// passed to the plug-in, and the poll of the ad network's global device id.
 /// </summary>
-public partial class QRXAdManager : QRXSingletonManagerBehaviour<QRXAdManager>, QRXIAdManager, QRXIAdAnalyticsInfo
+public partial class QRXAdManager : QRXSingletonManagerBehaviour<QRXAdManager>, IAdManager, IAdAnalyticsInfo
 {
     public enum AdType { Interstitial = 0, Rewarded = 1, Banner = 2, Native = 3 }
 
@@ -138,8 +138,8 @@ public partial class QRXAdManager : QRXSingletonManagerBehaviour<QRXAdManager>, 
     {
         base.Awake();
         if (!ReferenceEquals(instance, this)) return;
-        QRXSeam<QRXIAdManager>.instance = this;
-        QRXSeam<QRXIAdAnalyticsInfo>.instance = this;
+        QRXSeam<IAdManager>.instance = this;
+        QRXSeam<IAdAnalyticsInfo>.instance = this;
     }
 
     protected override void Start()
@@ -171,7 +171,7 @@ public partial class QRXAdManager : QRXSingletonManagerBehaviour<QRXAdManager>, 
         ConfigureDesktopPlugin();
         if (argDoLoadAds)
         {
-            bool gdpr = QRXSeam<QRXIUserDataRightsFlagHandler>.instance?.currentUserDataRightsDesignation == QRXUserDataRightsDesignation.GDPR;
+            bool gdpr = QRXSeam<IUserDataRightsFlagHandler>.instance?.currentUserDataRightsDesignation == QRXUserDataRightsDesignation.GDPR;
             var controller = mediationController = new Bannerix(paramsName, BannerixPlatforms.Android, true, gdpr);
             controller.adDisplayTimeout += OnAdDisplayTimedOut;
             controller.adDismissed += OnAdDismissed;
@@ -254,7 +254,7 @@ public partial class QRXAdManager : QRXSingletonManagerBehaviour<QRXAdManager>, 
     public void SetCCPAOptOutStatus(bool userOptedOut)
     {
         if (mediationController is not { } controller) return;
-        if (QRXSeam<QRXIUserDataRightsFlagHandler>.instance?.currentUserDataRightsDesignation != QRXUserDataRightsDesignation.CCPA) return;
+        if (QRXSeam<IUserDataRightsFlagHandler>.instance?.currentUserDataRightsDesignation != QRXUserDataRightsDesignation.CCPA) return;
         if (userOptedOut) controller.optOutCCPA();
         else controller.optInCCPA();
     }
@@ -310,15 +310,15 @@ public partial class QRXAdManager : QRXSingletonManagerBehaviour<QRXAdManager>, 
 
     // ----- what analytics reads -----
 
-    int QRXIAdAnalyticsInfo.adsShownToday => (int)adsShownToday;
-    int QRXIAdAnalyticsInfo.adsShownThisSession => (int)adsShownInSession;
-    int QRXIAdAnalyticsInfo.adsShownLifetime => adsShownLifetime;
-    string QRXIAdAnalyticsInfo.pluginVersion => GetBannerixVersion();
-    string QRXIAdAnalyticsInfo.lastAdNetworks => GetLastAdNets() ?? "";
-    string QRXIAdAnalyticsInfo.demographicGender => GetDemographicGender();
-    string QRXIAdAnalyticsInfo.demographicAgeRange => GetDemographicAgeRange();
-    int QRXIAdAnalyticsInfo.userTrackingAuthorizationStatus => GetTrackingAuthorizationStatus();
-    string QRXIAdAnalyticsInfo.cachedAdInfo => GetCachedAdInfo();
+    int IAdAnalyticsInfo.adsShownToday => (int)adsShownToday;
+    int IAdAnalyticsInfo.adsShownThisSession => (int)adsShownInSession;
+    int IAdAnalyticsInfo.adsShownLifetime => adsShownLifetime;
+    string IAdAnalyticsInfo.pluginVersion => GetBannerixVersion();
+    string IAdAnalyticsInfo.lastAdNetworks => GetLastAdNets() ?? "";
+    string IAdAnalyticsInfo.demographicGender => GetDemographicGender();
+    string IAdAnalyticsInfo.demographicAgeRange => GetDemographicAgeRange();
+    int IAdAnalyticsInfo.userTrackingAuthorizationStatus => GetTrackingAuthorizationStatus();
+    string IAdAnalyticsInfo.cachedAdInfo => GetCachedAdInfo();
 
     // ----- banners (this game requests none) -----
 

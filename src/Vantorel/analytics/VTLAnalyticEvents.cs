@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Vantorel;
 
 /// <summary>The last claimed and the next daily-bonus day, as the popup events report them.</summary>
-public interface VTLIDailyBonusDays : ISeam
+public interface IDailyBonusDays : ISeam
 {
     int lastClaimedDay { get; }
     int nextClaimDay { get; }
@@ -157,7 +157,7 @@ public static class VTLAnalyticEvents
     {
         public override void FillDataParameters(OrderedDictionary<string, object?> argParams)
         {
-            var days = QRXSeam<VTLIDailyBonusDays>.instance;
+            var days = QRXSeam<IDailyBonusDays>.instance;
             argParams["parameter_popup_name"] = argPopupName;
             argParams["parameter_popup_option"] = argOption;
             argParams["parameter_daily_login_day_collected_history"] = days?.lastClaimedDay ?? 0;
@@ -312,7 +312,7 @@ public static class VTLAnalyticEvents
     {
         protected override IEnumerable<(string, object?)> OwnKeys()
         {
-            var days = QRXSeam<VTLIDailyBonusDays>.instance;
+            var days = QRXSeam<IDailyBonusDays>.instance;
             yield return ("parameter_popup_name", argPopupName);
             yield return ("parameter_daily_login_day_collected_history", days?.lastClaimedDay ?? 0);
             yield return ("parameter_daily_login_day_collected", days?.nextClaimDay ?? 0);
@@ -407,7 +407,7 @@ public static class VTLAnalyticEvents
 
     public sealed class BadAd() : KeyedFlurryTdEvent("BadAd")
     {
-        protected override IEnumerable<(string, object?)> OwnKeys() { yield return ("CachedAdInfo", QRXSeam<QRXIAdAnalyticsInfo>.instance?.cachedAdInfo ?? ""); }
+        protected override IEnumerable<(string, object?)> OwnKeys() { yield return ("CachedAdInfo", QRXSeam<IAdAnalyticsInfo>.instance?.cachedAdInfo ?? ""); }
     }
 
     // ----- events of the game analytics manager's hooks -----

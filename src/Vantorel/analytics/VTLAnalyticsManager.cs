@@ -58,7 +58,7 @@ public abstract class HNZStandardAnalyticsManager : QRXAnalyticsManager
 }
 
 /// <summary>What the analytics columns read of the ad manager.</summary>
-public interface QRXIAdAnalyticsInfo : ISeam
+public interface IAdAnalyticsInfo : ISeam
 {
     int adsShownToday { get; }
     int adsShownThisSession { get; }
@@ -72,20 +72,20 @@ public interface QRXIAdAnalyticsInfo : ISeam
 }
 
 /// <summary>The power-up stocks, as the analytics columns read them.</summary>
-public interface VTLIPowerupStock : ISeam
+public interface IPowerupStock : ISeam
 {
     int GetStock(PowerupTypes type);
 }
 
 /// <summary>The boosts' unlimited windows, as the analytics columns read them.</summary>
-public interface VTLIUnlimitedBoostWindows : ISeam
+public interface IUnlimitedBoostWindows : ISeam
 {
     /// <summary>Whether the boost's unlimited window is open, with the minutes left and the window's total minutes.</summary>
     bool TryGetUnlimitedWindow(BoostType type, out float minutesLeft, out float durationMinutes);
 }
 
 /// <summary>The ball collection, as the analytics columns read it.</summary>
-public interface VTLIBallSkinInfo : ISeam
+public interface IBallSkinInfo : ISeam
 {
     string ballSkinInUse { get; }
     bool isTrialBall { get; }
@@ -102,7 +102,7 @@ public abstract class GenericAnalyticsManager : HNZStandardAnalyticsManager
     private string? deviceRam;
 
     protected static VTLGameLogic? gameLogic => VTLGameLogic.instance;
-    protected static QRXIAdAnalyticsInfo? adInfo => QRXSeam<QRXIAdAnalyticsInfo>.instance;
+    protected static IAdAnalyticsInfo? adInfo => QRXSeam<IAdAnalyticsInfo>.instance;
 
     public override void PopulateAllTreasureDataParameters(OrderedDictionary<string, object?> argParams)
     {
@@ -140,9 +140,9 @@ public abstract class GenericAnalyticsManager : HNZStandardAnalyticsManager
 
     private static string DataRightsText()
     {
-        var designation = QRXSeam<QRXIUserDataRightsFlagHandler>.instance?.currentUserDataRightsDesignation;
+        var designation = QRXSeam<IUserDataRightsFlagHandler>.instance?.currentUserDataRightsDesignation;
         if (designation != QRXUserDataRightsDesignation.CCPA) return "GDPRConsent";
-        return QRXSeam<HNZIUserDataRightsManager>.instance?.CCPA_HasUserOptedOut() == true ? "CCPAOptOut" : "CCPAOptIn";
+        return QRXSeam<IUserDataRightsManager>.instance?.CCPA_HasUserOptedOut() == true ? "CCPAOptOut" : "CCPAOptIn";
     }
 
     internal static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
@@ -153,7 +153,7 @@ public abstract class GenericAnalyticsManager : HNZStandardAnalyticsManager
 /// The game's analytics manager: the game columns every warehouse row carries, the stage parameters of the
 /// stage events, the milestone events, and the game flow's stage and currency events.
 /// </summary>
-public class VTLAnalyticsManager : GenericAnalyticsManager, VTLIAnalyticsManager, VTLIStageAnalytics
+public class VTLAnalyticsManager : GenericAnalyticsManager, IAnalyticsManager, IStageAnalytics
 {
     public const string STAGE_STATE_NOT_FOUND = "Stage State Not Found For Analytics";
 
@@ -187,8 +187,8 @@ public class VTLAnalyticsManager : GenericAnalyticsManager, VTLIAnalyticsManager
     {
         base.Awake();
         if (!ReferenceEquals(instance, this)) return;
-        QRXSeam<VTLIAnalyticsManager>.instance = this;
-        QRXSeam<VTLIStageAnalytics>.instance = this;
+        QRXSeam<IAnalyticsManager>.instance = this;
+        QRXSeam<IStageAnalytics>.instance = this;
         Vantorel.Platform.NativeUtilities.AdvertisingIdReported += OnDeviceAdvertisingIdReported;
     }
 
@@ -253,7 +253,7 @@ public class VTLAnalyticsManager : GenericAnalyticsManager, VTLIAnalyticsManager
         if (bucket.Length > 0) argParams["abtest_bucket"] = bucket;
         int highest = logic?.highestUnlockedLevelIndex ?? 0;
         argParams["stat_highestlevel"] = highest + 1;
-        var balls = QRXSeam<VTLIBallSkinInfo>.instance;
+        var balls = QRXSeam<IBallSkinInfo>.instance;
         argParams["parameter_ball_skin_in_use"] = balls?.ballSkinInUse ?? logic?.currentBallTemplate?.gameObject.Name ?? "";
         argParams["parameter_if_trial_ball"] = balls?.isTrialBall ?? false;
         argParams["inv_ball_skins"] = balls?.selectableSkinCount ?? 0;
@@ -271,11 +271,11 @@ public class VTLAnalyticsManager : GenericAnalyticsManager, VTLIAnalyticsManager
         argParams["parameter_current_stage"] = VTLGameLogic.GetStageNumber(level);
         argParams["parameter_current_chapter_number"] = VTLGameLogic.GetChapterNumber(level);
         argParams["parameter_current_level_index"] = level;
-        var stock = QRXSeam<VTLIPowerupStock>.instance;
+        var stock = QRXSeam<IPowerupStock>.instance;
         foreach (var (type, name) in PowerupColumns) argParams["stat_" + name + "_balance"] = stock?.GetStock(type) ?? 0;
         float games = logic?.playerProgress.GetTotalCompletedGames() ?? 0f;
         argParams["stat_avg_stars"] = games > 0 ? logic!.playerProgress.GetTotalStarCountForAllLevels() / games : 0f;
-        var windows = QRXSeam<VTLIUnlimitedBoostWindows>.instance;
+        var windows = QRXSeam<IUnlimitedBoostWindows>.instance;
         var open = new (float left, float duration)[BoostColumns.Length];
         for (int i = 0; i < BoostColumns.Length; i++)
             if (windows is not null && windows.TryGetUnlimitedWindow(BoostColumns[i].type, out var left, out var duration)) open[i] = (left, duration);
@@ -353,10 +353,10 @@ public class VTLAnalyticsManager : GenericAnalyticsManager, VTLIAnalyticsManager
 
     // ----- the application manager's calls -----
 
-    void VTLIAnalyticsManager.LogEvent(QRXIAnalyticsEvent analyticsEvent) => LogEvent(analyticsEvent);
-    void VTLIAnalyticsManager.RegisterCallbackOnInitialization(Action callback) => RegisterCallbackOnInitialization(callback);
-    void VTLIAnalyticsManager.OnAppPause() => OnAppPause();
-    void VTLIAnalyticsManager.OnAppResume() => OnAppResume();
+    void IAnalyticsManager.LogEvent(QRXIAnalyticsEvent analyticsEvent) => LogEvent(analyticsEvent);
+    void IAnalyticsManager.RegisterCallbackOnInitialization(Action callback) => RegisterCallbackOnInitialization(callback);
+    void IAnalyticsManager.OnAppPause() => OnAppPause();
+    void IAnalyticsManager.OnAppResume() => OnAppResume();
 
     /// <summary>There is no event-warehouse provider on the desktop: the id is empty, at once.</summary>
     public void GetEventWarehouseDeviceIdAsync(Action<string> callback) => callback?.Invoke("");

@@ -42,7 +42,7 @@ public abstract class HNZLoadingScreenController : MonoBehaviour
     public float minimumLoadTime;
 
     /// <summary>The consent popups of the loading scene; may be absent.</summary>
-    public HNZIUserDataRightsConsentHandler? consentHandler;
+    public IUserDataRightsConsentHandler? consentHandler;
     public bool showATTPromptOverLoadingScreen = true;
     public float maxTimeToWaitForAdParams = 2f;
 
@@ -130,7 +130,7 @@ public abstract class HNZLoadingScreenController : MonoBehaviour
     protected virtual void OnLoadingScreenDismissed()
     {
         HNZStandardAppManager.hnzInstance?.AuthenticateUserIfScheduled(true, 0.5f);
-        QRXSeam<HNZIStandardHeader>.instance?.UpdateBannerAdVisibility();
+        QRXSeam<IStandardHeader>.instance?.UpdateBannerAdVisibility();
         if (sceneRootObject is not null && sceneRootObject) Destroy(sceneRootObject);
     }
 
@@ -180,7 +180,7 @@ public abstract class HNZLoadingScreenController : MonoBehaviour
 
     private void BeginDataRightsStep(Action onGranted)
     {
-        var flags = QRXSeam<QRXIUserDataRightsFlagHandler>.instance;
+        var flags = QRXSeam<IUserDataRightsFlagHandler>.instance;
         flags?.PerformGDPRConsentLogicMigration();
         if (flags is not null)
             flags.currentUserDataRightsDesignation = QRXUtil.IsCountryInEU(true, true) ? QRXUserDataRightsDesignation.GDPR : QRXUserDataRightsDesignation.CCPA;
@@ -208,7 +208,7 @@ public abstract class HNZLoadingScreenController : MonoBehaviour
 
     private static void StartServices()
     {
-        var crashReports = QRXSeam<QRXICrashReportWrapper>.instance;
+        var crashReports = QRXSeam<ICrashReportWrapper>.instance;
         crashReports?.Initialize();
         if (crashReports is not null) QRXFirebaseHandler.AddOnFirebaseInitializedListener(crashReports.OnFirebaseInitialized);
         QRXFirebaseHandler.Initialize();

@@ -156,13 +156,21 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
 
         if (!hasDoFirstUpdateBeenCalled)
         {
+            double now = runtime.Time.RealtimeSinceStartupAsDouble;
+            if (firstUpdateFailure is { } failing && failing.noticeShown && now - failing.lastTry < FIRST_UPDATE_RETRY_SECONDS_AFTER_NOTICE) return;
             try { DoFirstUpdate(); }
             catch (Exception e)
             {
-                QRXLogger.LogExceptionWithDetails(FIRST_UPDATE_FAILED, FIRST_UPDATE_FAILED_REASON, e);
+                ReportFirstUpdateFailure(e, now);
                 return;
             }
             hasDoFirstUpdateBeenCalled = true;
+            if (firstUpdateFailure is not null)
+            {
+                QRXLogger.Log("QRXAppManager - the first update succeeded after failing.");
+                FirstUpdateFailureNotice.Hide();
+                firstUpdateFailure = null;
+            }
             LogUnfilledSeams();
             OnFirstUpdateFinished();
         }
@@ -188,6 +196,70 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
         else if (runtime.Input.GetKeyUp(KeyCode.Escape)) OnAndroidBackButtonReleased();
     }
 
+    /// <summary>Seconds the first update may keep failing before the player is told the game could not start.</summary>
+    public const float FIRST_UPDATE_NOTICE_SECONDS = 5f;
+
+    /// <summary>Once the player has been told, the first update is tried again only this often (not every frame).</summary>
+    public const float FIRST_UPDATE_RETRY_SECONDS_AFTER_NOTICE = 1f;
+
+    private sealed class FirstUpdateFailure
+    {
+        public double since;
+        public double lastTry;
+        public string signature = "";
+        public bool noticeShown;
+    }
+
+    private FirstUpdateFailure? firstUpdateFailure;
+
+    /// <summary>Where the failing first update broke (class and method), while it keeps failing; null otherwise.</summary>
+    public string? FirstUpdateFailingStep { get; private set; }
+
+    /// <summary>
+    /// A failed first update is logged once with the step that broke and its message (a failure that repeats
+    /// itself frame after frame is not logged again); after <see cref="FIRST_UPDATE_NOTICE_SECONDS"/> of failing,
+    /// the player is told (<see cref="OnFirstUpdateKeepsFailing"/>), once.
+    /// </summary>
+    private void ReportFirstUpdateFailure(Exception e, double now)
+    {
+        var failure = firstUpdateFailure ??= new FirstUpdateFailure { since = now };
+        failure.lastTry = now;
+        string step = FailingStep(e);
+        FirstUpdateFailingStep = step;
+        string signature = step + "|" + e.GetType().FullName + "|" + e.Message;
+        if (signature != failure.signature)
+        {
+            failure.signature = signature;
+            QRXLogger.LogExceptionWithDetails(FIRST_UPDATE_FAILED, FIRST_UPDATE_FAILED_REASON + " at " + step, e);
+        }
+        if (!failure.noticeShown && now - failure.since >= FIRST_UPDATE_NOTICE_SECONDS)
+        {
+            failure.noticeShown = true;
+            QRXLogger.LogError($"{FIRST_UPDATE_FAILED} - the first update has failed for {FIRST_UPDATE_NOTICE_SECONDS:0} s, last at {step} "
+                + $"({e.GetType().Name}: {e.Message}); the player is told that the game could not start, and it is tried again every {FIRST_UPDATE_RETRY_SECONDS_AFTER_NOTICE:0} s.");
+            try { OnFirstUpdateKeepsFailing(step, e); }
+            catch (Exception noticeFailure) { QRXLogger.LogException(noticeFailure); }
+        }
+    }
+
+    /// <summary>The innermost method of the game's own code on the exception's path ("VTLPlayerProgress.LoadProgressJSON").</summary>
+    public static string FailingStep(Exception e)
+    {
+        var frames = new System.Diagnostics.StackTrace(e, false).GetFrames();
+        string? outermost = null;
+        foreach (var frame in frames)
+        {
+            if (frame.GetMethod() is not { DeclaringType: { } type } method) continue;
+            string name = (type.DeclaringType is { } outer && type.Name.StartsWith('<') ? outer.Name : type.Name) + "." + method.Name;
+            outermost ??= name;
+            if (type.Namespace?.StartsWith(nameof(Vantorel), StringComparison.Ordinal) == true) return name;
+        }
+        return outermost ?? "DoFirstUpdate";
+    }
+
+    /// <summary>The first update has failed for <see cref="FIRST_UPDATE_NOTICE_SECONDS"/>: the base puts up the notice that names the log.</summary>
+    protected virtual void OnFirstUpdateKeepsFailing(string step, Exception e)
+        => FirstUpdateFailureNotice.Show(EngineRuntime.Current.Application.LogFilePath);
     /// <summary>In a debug build, once the managers have started: one line naming the seams nobody filled.</summary>
     [System.Diagnostics.Conditional("DEBUG")]
     private static void LogUnfilledSeams() => QRXLogger.Log(SeamCatalog.UnfilledLine());
@@ -206,13 +278,17 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
         if (_frameRateLimiter is { } limiter)
         {
             RegisterFrameRateLimiterBlockers();
-            SubscribeToTouchEvents(ResetFrameRateLimiterTimer);
+            // Once: a first update that failed runs again from its start, and these listeners cannot be told apart.
+            if (!touchEventsSubscribed) SubscribeToTouchEvents(ResetFrameRateLimiterTimer);
+            touchEventsSubscribed = true;
             // Added once more on purpose: an equal blocker is never added twice.
             if (TweenFrameRateBlocker() is { } blocker) limiter.AddFrameRateLimiterBlocker(blocker);
         }
     }
 
     private void ResetFrameRateLimiterTimer() => _frameRateLimiter?.ResetTimer(1);
+
+    private bool touchEventsSubscribed;
 
     protected virtual void OnFirstUpdateFinished()
     {
@@ -387,10 +463,18 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
 
     // ----- links -----
 
-    /// <summary>True when the text begins with a letter or digit and contains "://launch" or "://parameters" after it (case-sensitive).</summary>
+    /// <summary>
+    /// True when the text begins with a letter or digit and contains "://launch" or "://parameters" after it
+    /// (case-sensitive), and is at most <see cref="QRXUtil.MAX_LINK_LENGTH"/> characters long (a longer one is logged once and refused).
+    /// </summary>
     public static bool IsValidLaunchUrl(string? argUrl)
     {
         if (string.IsNullOrEmpty(argUrl)) return false;
+        if (argUrl.Length > QRXUtil.MAX_LINK_LENGTH)
+        {
+            QRXLogger.LogError($"QRXAppManager - a link of {argUrl.Length} characters is longer than {QRXUtil.MAX_LINK_LENGTH} and is ignored.");
+            return false;
+        }
         try { return launchUrlPattern.IsMatch(argUrl); }
         catch (RegexMatchTimeoutException) { return false; }
     }

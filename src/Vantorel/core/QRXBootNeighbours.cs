@@ -8,7 +8,7 @@ namespace Vantorel;
 public enum QRXUserDataRightsDesignation { None = 0, GDPR = 1, CCPA = 2 }
 
 /// <summary>The consent-flag handler: old-flag migration, the privacy regime and the US privacy string.</summary>
-public interface QRXIUserDataRightsFlagHandler : ISeam
+public interface IUserDataRightsFlagHandler : ISeam
 {
     void PerformGDPRConsentLogicMigration();
     QRXUserDataRightsDesignation currentUserDataRightsDesignation { get; set; }
@@ -18,7 +18,7 @@ public interface QRXIUserDataRightsFlagHandler : ISeam
 }
 
 /// <summary>The consent popups of the loading scene.</summary>
-public interface HNZIUserDataRightsConsentHandler
+public interface IUserDataRightsConsentHandler
 {
     /// <summary>True when a regime is set and the player has not yet given consent.</summary>
     bool ShouldShowUserDataRightsConsent();
@@ -28,7 +28,7 @@ public interface HNZIUserDataRightsConsentHandler
 }
 
 /// <summary>The crash-report wrapper as the boot starts it.</summary>
-public interface QRXICrashReportWrapper : ISeam
+public interface ICrashReportWrapper : ISeam
 {
     /// <summary>Subscribes the wrapper to the logger's events (never twice).</summary>
     void Initialize();
@@ -38,13 +38,13 @@ public interface QRXICrashReportWrapper : ISeam
 }
 
 /// <summary>The standard interface manager's header, as far as the loading screen touches it.</summary>
-public interface HNZIStandardHeader : ISeam
+public interface IStandardHeader : ISeam
 {
     void UpdateBannerAdVisibility();
 }
 
 /// <summary>Texts in the player's language.</summary>
-public interface QRXILocalization : ISeam
+public interface ILocalization : ISeam
 {
     /// <summary>True when the loaded language is English.</summary>
     bool IsLanguageEnglish();
@@ -59,9 +59,9 @@ public interface QRXILocalization : ISeam
 /// </summary>
 public static class QRXLocalizationNeighbour
 {
-    public static bool IsLanguageEnglish() => QRXSeam<QRXILocalization>.instance?.IsLanguageEnglish() ?? true;
+    public static bool IsLanguageEnglish() => QRXSeam<ILocalization>.instance?.IsLanguageEnglish() ?? true;
 
-    public static string Get(string key) => QRXSeam<QRXILocalization>.instance?.GetTranslatedValue(key) ?? key;
+    public static string Get(string key) => QRXSeam<ILocalization>.instance?.GetTranslatedValue(key) ?? key;
 }
 
 // What the core application manager's orders (QRXAppManager.Orders.cs) call of neighbours that later parts build.

@@ -207,10 +207,12 @@ public class QRXPerformanceMonitor : QRXISaveable
     public void OnAdParamsReady()
     {
         badPerformanceTrackingIsOn = adManager.GetAdParamBool(TRACKING_ADPARAM, false);
-        gracePeriod = adManager.GetAdParamInt(GRACE_PERIOD_ADPARAM, 30);
-        rollingWindowTime = adManager.GetAdParamInt(ROLLING_WINDOW_ADPARAM, 30);
+        // Remote values are outside input: each is kept to a range that makes sense (a day of grace, an hour of window).
+        gracePeriod = Math.Clamp(adManager.GetAdParamInt(GRACE_PERIOD_ADPARAM, 30), 0, 86_400);
+        rollingWindowTime = Math.Clamp(adManager.GetAdParamInt(ROLLING_WINDOW_ADPARAM, 30), 1, 3_600);
         var thresholdText = adManager.GetAdParamString(PERCENT_THRESHOLD_ADPARAM, "0.5");
-        percentThreshold = float.TryParse(thresholdText, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) ? t : 0.5f;
+        percentThreshold = float.TryParse(thresholdText, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) && float.IsFinite(t)
+            ? Math.Clamp(t, 0f, 100f) : 0.5f;
     }
 
     private void OnLimiterStepDown() => framesLeftToSkip = NUM_FRAMES_TO_SKIP;

@@ -56,6 +56,29 @@ public static class QRXLogger
         LogException(argName + " : " + argReason, string.Format(CultureInfo.InvariantCulture, "{0} : {1}", ex.GetType().Name, ex.Message), wrapper);
     }
 
+    /// <summary>Characters of outside text a log line shows at most (<see cref="Excerpt"/>).</summary>
+    public const int EXCERPT_LENGTH = 16;
+
+    /// <summary>
+    /// A short, redacted sight of outside text for a log line: its first <see cref="EXCERPT_LENGTH"/> characters
+    /// in quotes, anything but printable ASCII shown as "?", then the whole length. Saves and other files never
+    /// reach a log whole this way.
+    /// </summary>
+    public static string Excerpt(string? text)
+    {
+        if (text is null) return "(none)";
+        var shown = new System.Text.StringBuilder(EXCERPT_LENGTH + 2);
+        shown.Append('"');
+        for (int i = 0; i < text.Length && i < EXCERPT_LENGTH; i++)
+        {
+            char c = text[i];
+            shown.Append(c is >= ' ' and <= '~' && c != '"' ? c : '?');
+        }
+        shown.Append('"');
+        if (text.Length > EXCERPT_LENGTH) shown.Append("…");
+        return shown.Append(" (").Append(text.Length.ToString(CultureInfo.InvariantCulture)).Append(" characters)").ToString();
+    }
+
     /// <summary>Does nothing (the log viewer's clear button calls it).</summary>
     public static void ClearLog() { }
 

@@ -26,3 +26,18 @@ public interface QRXIStorageWriter
     void SetDateTime(string key, DateTime value);
     void SaveMyDataWithPrefix(QRXISaveable objectToSave, string keyPrefix);
 }
+
+/// <summary>Reads of saved values that must lie in a range: the save is outside input, so a value outside is logged and clamped.</summary>
+public static class QRXStorageReaderChecks
+{
+    /// <summary>The saved whole number, or <paramref name="defaultValue"/> when absent; outside <paramref name="min"/>..<paramref name="max"/> it is logged (naming the owner, key and value) and clamped.</summary>
+    public static int GetIntInRange(this QRXIStorageReader reader, string owner, string key, int defaultValue, int min, int max)
+    {
+        int value = reader.GetInt(key, defaultValue);
+        if (value >= min && value <= max) return value;
+        int clamped = Math.Clamp(value, min, max);
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        QRXLogger.LogError($"{owner} - the saved \"{key}\" is {value.ToString(inv)}, outside {min.ToString(inv)} to {max.ToString(inv)}; {clamped.ToString(inv)} is used.");
+        return clamped;
+    }
+}

@@ -43,8 +43,8 @@ public static partial class QRXUtil
         catch (FormatException e)
         {
             if (QRXPlayerPrefs.ApplicationIsRunning)
-                QRXLogger.LogErrorFormat("There was an error decoding the Base64 ciphertext.\nError: {0}\nMessage: {1}\nCiphertext : {2}",
-                    e, e.Message, argBase64Ciphertext);
+                QRXLogger.LogErrorFormat("There was an error decoding the Base64 ciphertext: {0} Ciphertext: {1}",
+                    e.Message, QRXLogger.Excerpt(argBase64Ciphertext));
             return null;
         }
         try

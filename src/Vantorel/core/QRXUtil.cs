@@ -242,18 +242,41 @@ public static partial class QRXUtil
 
     // ----- links, digests and texts -----
 
+    /// <summary>Links longer than this are not ours (a launch or restore link is a few hundred characters); they are refused unread.</summary>
+    public const int MAX_LINK_LENGTH = 8192;
+
     /// <summary>
     /// The value of a query parameter, matched without regard to case and not decoded: the name right after "?" or
     /// "&amp;", then "=", the value (no "&amp;" or "#"), then "&amp;" or the end (a final "/" stays in the value).
-    /// Null when absent. The name is matched literally.
+    /// Null when absent, and for a link longer than <see cref="MAX_LINK_LENGTH"/>. The name is matched literally.
+    /// One pass over the link: its time grows with the link's length only.
     /// </summary>
     public static string? GetUrlParamByName(string paramName, string url)
     {
-        if (string.IsNullOrEmpty(paramName) || url is null) return null;
-        var pattern = string.Format(CultureInfo.InvariantCulture, @"[?&]{0}=([^&#]*)(?:&|\/?$)", Regex.Escape(paramName));
-        var match = Regex.Match(url, pattern, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
-        return match.Success ? match.Groups[1].Value : null;
+        if (string.IsNullOrEmpty(paramName) || url is null || url.Length > MAX_LINK_LENGTH) return null;
+        int i = 0;
+        while (i < url.Length)
+        {
+            char c = url[i];
+            if (c != '?' && c != '&') { i++; continue; }
+            int nameEnd = i + 1 + paramName.Length;
+            if (nameEnd >= url.Length || url[nameEnd] != '='
+                || string.Compare(url, i + 1, paramName, 0, paramName.Length, StringComparison.OrdinalIgnoreCase) != 0)
+            {
+                i++;
+                continue;
+            }
+            int valueStart = nameEnd + 1;
+            int valueEnd = url.IndexOfAny(LinkValueEnds, valueStart);
+            if (valueEnd < 0) return url[valueStart..];
+            if (url[valueEnd] == '&') return url[valueStart..valueEnd];
+            // The value runs into a "#": no parameter between here and that mark can end well either.
+            i = valueEnd + 1;
+        }
+        return null;
     }
+
+    private static readonly char[] LinkValueEnds = { '&', '#' };
 
     /// <summary>Lower-case hexadecimal MD5 of the text's ASCII bytes (a character outside ASCII counts as "?").</summary>
     public static string CalcMD5(string? text)

@@ -6,7 +6,7 @@ using Vantorel.Engine;
 namespace Vantorel;
 
 /// <summary>The stage and currency events of the game flow, as the analytics layer reports them.</summary>
-public interface VTLIStageAnalytics : ISeam
+public interface IStageAnalytics : ISeam
 {
     void InitialScene(bool isOnGameplayScreen);
     void StageStarted(VTLStageStartParameters parameters);
@@ -23,7 +23,7 @@ public interface VTLIStageAnalytics : ISeam
 }
 
 /// <summary>What the game flow asks of the game's interface manager (popups, bars, borders, input area).</summary>
-public interface VTLIGameUI : ISeam
+public interface IGameUI : ISeam
 {
     /// <summary>Closes the settings menu when it is open.</summary>
     void DismissSettingsMenu();
@@ -48,7 +48,7 @@ public interface VTLIGameUI : ISeam
 }
 
 /// <summary>The live stage as the game flow drives it (the stage controller).</summary>
-public interface VTLIStageControl : ISeam
+public interface IStageControl : ISeam
 {
     void RegisterOnReadyListener(Action onReady);
     /// <summary>Appends the boost to the pending boosts and records it in the stage state.</summary>
@@ -71,13 +71,13 @@ public readonly record struct VTLBallFlightTuning(float TimeForBallToTravelBotto
     float MidPointFallVariation, float MidPointSidewaysVariation, float superShotBallsInDuration);
 
 /// <summary>The power-ups as the game flow resets them.</summary>
-public interface VTLIPowerupReset : ISeam
+public interface IPowerupReset : ISeam
 {
     void ResetPowerupAfterStage();
 }
 
 /// <summary>The boosts as the game flow selects and starts them.</summary>
-public interface VTLIBoostSelection : ISeam
+public interface IBoostSelection : ISeam
 {
     /// <summary>The boost configurations in their collection's order (fire ball, earthquake, lightning ball, wormhole).</summary>
     IEnumerable<VTLBoostConfigurationBase> GetAllConfigurations();
@@ -93,14 +93,14 @@ public interface VTLIBoostSelection : ISeam
 /// </summary>
 public static class GameShellNeighbours
 {
-    public static VTLIStageAnalytics? Analytics => QRXSeam<VTLIStageAnalytics>.instance;
-    public static VTLIGameUI? UI => QRXSeam<VTLIGameUI>.instance;
+    public static IStageAnalytics? Analytics => QRXSeam<IStageAnalytics>.instance;
+    public static IGameUI? UI => QRXSeam<IGameUI>.instance;
     /// <summary>The live stage: the registered one (tests), else the live stage controller.</summary>
-    public static VTLIStageControl? Stage
+    public static IStageControl? Stage
     {
         get
         {
-            if (QRXSeam<VTLIStageControl>.instance is { } registered) return registered;
+            if (QRXSeam<IStageControl>.instance is { } registered) return registered;
             var controller = StageController.Instance;
             if (controller is null) return null;
             if (lastAdapter.Value is not { } adapter || !ReferenceEquals(adapter.controller, controller))
@@ -113,8 +113,8 @@ public static class GameShellNeighbours
     }
 
     private static readonly RuntimeLocal<StageControlAdapter?> lastAdapter = new();
-    public static VTLIPowerupReset? Powerups => QRXSeam<VTLIPowerupReset>.instance;
-    public static VTLIBoostSelection? Boosts => QRXSeam<VTLIBoostSelection>.instance;
+    public static IPowerupReset? Powerups => QRXSeam<IPowerupReset>.instance;
+    public static IBoostSelection? Boosts => QRXSeam<IBoostSelection>.instance;
     /// <summary>The registered rating prompt (tests), else the game's application manager's.</summary>
     public static QRXAppRater? AppRater => QRXSeam<QRXAppRater>.instance ?? (QRXAppManager.instance as OrbalonAppManager)?.appRater;
 }

@@ -19,7 +19,7 @@ public static class GameShellSceneBuilder
     public static VTLGameLogic Build(VTLScreenBase? gameplayScreen = null)
     {
         var go = new GameObject("GameLogic");
-        go.AddComponent<VTLProgressionManager>();
+        go.AddComponent<VTLProgressionManager>().levelUpRewardsConfig = LevelUpRewardsConfig.LoadDefault();
         var controller = go.AddComponent<VTLScreenController>();
         controller.phonePortraitPlayfieldParameters = LoadLayout<OrbalonScreenLayoutParametersPortrait>(PhonePortraitLayout);
         controller.tabletPortraitPlayfieldParameters = LoadLayout<OrbalonScreenLayoutParametersPortrait>(TabletPortraitLayout);

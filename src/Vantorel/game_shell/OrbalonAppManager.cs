@@ -27,7 +27,7 @@ public class OrbalonAppManager : HNZStandardAppManager
     public static string appStoreId = "com.vantorel.game";
 
     public QRXAppRater appRater { get; set; } = null!;
-    public HNZIUpdateAppPrompt? updateAppPrompt { get; set; }
+    public IUpdateAppPrompt? updateAppPrompt { get; set; }
     protected QRXPerformanceMonitor? performanceMonitor;
     protected bool isAfterDayZero;
     protected bool enteredFromGoalsNotification;
@@ -43,29 +43,29 @@ public class OrbalonAppManager : HNZStandardAppManager
 
     // ----- the neighbours -----
 
-    protected static VTLIAnalyticsManager? analytics => QRXSeam<VTLIAnalyticsManager>.instance;
-    protected static QRXIAdManager? adManager => QRXSeam<QRXIAdManager>.instance;
-    protected static QRXICustomerServiceManager? customerService => QRXSeam<QRXICustomerServiceManager>.instance;
-    protected static HNZIUserDataRightsManager? userDataRights => QRXSeam<HNZIUserDataRightsManager>.instance;
-    protected static QRXINotificationManager? notifications => QRXSeam<QRXINotificationManager>.instance;
+    protected static IAnalyticsManager? analytics => QRXSeam<IAnalyticsManager>.instance;
+    protected static IAdManager? adManager => QRXSeam<IAdManager>.instance;
+    protected static ICustomerServiceManager? customerService => QRXSeam<ICustomerServiceManager>.instance;
+    protected static IUserDataRightsManager? userDataRights => QRXSeam<IUserDataRightsManager>.instance;
+    protected static INotificationManager? notifications => QRXSeam<INotificationManager>.instance;
     protected static VTLGameLogic? gameLogic => VTLGameLogic.instance;
-    protected static VTLIUIManager? gameUI => QRXSeam<VTLIUIManager>.instance;
-    protected static VTLIPowerUpManager? powerUps => QRXSeam<VTLIPowerUpManager>.instance;
-    protected static VTLIDailyBonusManager? dailyBonus => QRXSeam<VTLIDailyBonusManager>.instance;
-    protected static VTLIBoostManager? boosts => QRXSeam<VTLIBoostManager>.instance;
-    protected static HNZICrossPromoManager? crossPromo => QRXSeam<HNZICrossPromoManager>.instance;
+    protected static IUIManager? gameUI => QRXSeam<IUIManager>.instance;
+    protected static IPowerUpManager? powerUps => QRXSeam<IPowerUpManager>.instance;
+    protected static IDailyBonusManager? dailyBonus => QRXSeam<IDailyBonusManager>.instance;
+    protected static IBoostManager? boosts => QRXSeam<IBoostManager>.instance;
+    protected static ICrossPromoManager? crossPromo => QRXSeam<ICrossPromoManager>.instance;
 
     /// <summary>The interface manager as a saved manager: the game's one, else the core's.</summary>
     protected static QRXISaveable? interfaceManager => (QRXISaveable?)gameUI ?? QRXUIManager.instance;
 
-    protected static DateTime serverTimeNow => QRXSeam<QRXIServerTimeManager>.instance?.currentTime ?? QRXDateTime.Now;
+    protected static DateTime serverTimeNow => QRXSeam<IServerTimeManager>.instance?.currentTime ?? QRXDateTime.Now;
 
     // ----- creation -----
 
     protected override void Awake()
     {
         base.Awake();
-        updateAppPrompt = QRXSeam<HNZIUpdateAppPrompt>.instance;
+        updateAppPrompt = QRXSeam<IUpdateAppPrompt>.instance;
         appRater = new QRXAppRater(GetAppStoreID(), QRXSeam<QRXIAppRaterUIProvider>.instance) { routineOwner = this };
         appRater.SetupWithListOfPromptDays(3, 183, new[] { 2, 7, 14 });
         var shown = new VTLAnalyticEvents.AppReviewPromptShown();
@@ -224,7 +224,7 @@ public class OrbalonAppManager : HNZStandardAppManager
             gameUI?.ShowDailyBonusPopup();
             return true;
         }
-        if (enteredFromGoalsNotification && QRXSeam<HNZIGoalsManager>.instance?.IsGoalsEnabled() == true)
+        if (enteredFromGoalsNotification && QRXSeam<IGoalsManager>.instance?.IsGoalsEnabled() == true)
         {
             gameUI?.ShowGoalsUI(null);
             return true;
@@ -319,7 +319,7 @@ public class OrbalonAppManager : HNZStandardAppManager
             case VTLChapterSelectScreen:
                 screens.TransitionToStageSelectScreen(true, () => screens.OnStageButtonAnimComplete(false));
                 break;
-            case VTLIGameplayScreen:
+            case IGameplayScreen:
                 gameUI?.ShowSettingsMenu();
                 break;
         }
@@ -329,7 +329,7 @@ public class OrbalonAppManager : HNZStandardAppManager
     public static bool IsAnyViewDisplayed() => QRXUIManager.instance is { } views && views.IsViewDisplayed();
 
     /// <summary>Whether the interface takes the back key (so no screen acts on it): a view animating or handling it, or, with only the interface manager under the game's, a view shown.</summary>
-    public static bool InterfaceTakesBackKey(VTLIUIManager? gameInterface, QRXUIManager? views)
+    public static bool InterfaceTakesBackKey(IUIManager? gameInterface, QRXUIManager? views)
     {
         if (gameInterface is not null) return gameInterface.IsViewAnimating() || gameInterface.OnAndroidBackButtonPressed();
         return views is not null && (views.IsViewAnimating() || views.OnAndroidBackButtonPressed() || views.IsViewDisplayed());
@@ -358,7 +358,7 @@ public class OrbalonAppManager : HNZStandardAppManager
         analytics?.RegisterCallbackOnInitialization(HandleAnalyticsInitialized);
     }
 
-    private static bool isUnderCCPA => QRXSeam<QRXIUserDataRightsFlagHandler>.instance?.currentUserDataRightsDesignation == QRXUserDataRightsDesignation.CCPA;
+    private static bool isUnderCCPA => QRXSeam<IUserDataRightsFlagHandler>.instance?.currentUserDataRightsDesignation == QRXUserDataRightsDesignation.CCPA;
 
     private void OnConsentAcknowledged(bool deniedAtFirst)
         => LogEvent(isUnderCCPA ? new VTLAnalyticEvents.CcpaConfirm(deniedAtFirst) : (QRXIAnalyticsEvent)new VTLAnalyticEvents.GdprConfirm(deniedAtFirst));
@@ -431,7 +431,7 @@ public class OrbalonAppManager : HNZStandardAppManager
     protected override void LaunchUrl(string launchUrl)
     {
         base.LaunchUrl(launchUrl);
-        QRXSeam<VTLIRestoreLinks>.instance?.AttemptRestoreFromUrl(launchUrl);
+        QRXSeam<IRestoreLinks>.instance?.AttemptRestoreFromUrl(launchUrl);
     }
 
     public override string GetAppTitle() => APP_TITLE;

@@ -111,7 +111,7 @@ public class OrbalonLoadingScreen : HNZLoadingScreenController
             loadingScreenAtlasBundle = null;
         }
         if (!isTablet) ForceToPortrait();
-        QRXSeam<VTLIUIManager>.instance?.OnLoadingScreenDismissed();
+        QRXSeam<IUIManager>.instance?.OnLoadingScreenDismissed();
         base.OnLoadingScreenDismissed();
         SavedProgressNotice.ShowIfDue();
     }

@@ -5,7 +5,7 @@ namespace Vantorel;
 // The part that builds a manager registers it here (or the manager switches to the real singleton).
 
 /// <summary>The game's analytics manager as the application manager drives it (<see cref="VTLAnalyticsManager"/>).</summary>
-public interface VTLIAnalyticsManager : QRXIManager, ISeam
+public interface IAnalyticsManager : QRXIManager, ISeam
 {
     void LogEvent(QRXIAnalyticsEvent analyticsEvent);
     /// <summary>Runs the callback at once when analytics has started, else when it starts.</summary>
@@ -20,20 +20,20 @@ public interface VTLIAnalyticsManager : QRXIManager, ISeam
 }
 
 /// <summary>The notification manager (only started by the application manager).</summary>
-public interface QRXINotificationManager : ISeam
+public interface INotificationManager : ISeam
 {
     void DoFirstUpdate();
 }
 
 /// <summary>The customer-support manager: a manager with its metadata entries.</summary>
-public interface QRXICustomerServiceManager : QRXIManager, ISeam
+public interface ICustomerServiceManager : QRXIManager, ISeam
 {
     /// <summary>Every registered metadata entry evaluated, in registration order (failing getters skipped).</summary>
     IEnumerable<KeyValuePair<string, object?>> GetCurrMetaData();
 }
 
-/// <summary>The user-data-rights manager (the privacy regime is the consent-flag handler's, <see cref="QRXIUserDataRightsFlagHandler"/>).</summary>
-public interface HNZIUserDataRightsManager : QRXIManager, ISeam
+/// <summary>The user-data-rights manager (the privacy regime is the consent-flag handler's, <see cref="IUserDataRightsFlagHandler"/>).</summary>
+public interface IUserDataRightsManager : QRXIManager, ISeam
 {
     /// <summary>Raised with whether the user denied consent at first.</summary>
     QRXEvent<bool> onConsentAcknowledged { get; }
@@ -51,9 +51,9 @@ public sealed record IncentiveNotificationData(string message, string timeInterv
 
 /// <summary>
 /// The game's interface manager as the application manager uses it (the game flow's part of the same manager is
-/// <see cref="VTLIGameUI"/>).
+/// <see cref="IGameUI"/>).
 /// </summary>
-public interface VTLIUIManager : QRXISaveable, ISeam
+public interface IUIManager : QRXISaveable, ISeam
 {
     bool IsViewAnimating();
     /// <summary>Hands the back key to the topmost view; whether it handled it.</summary>
@@ -68,7 +68,7 @@ public interface VTLIUIManager : QRXISaveable, ISeam
 }
 
 /// <summary>Restore links carried by launch links (the game logic's).</summary>
-public interface VTLIRestoreLinks : ISeam
+public interface IRestoreLinks : ISeam
 {
     void AttemptRestoreFromUrl(string launchUrl);
 
@@ -86,15 +86,15 @@ public interface IBallCollection : QRXISaveable, ISeam
     void EndTryBallDemo();
 }
 
-public interface VTLIPowerUpManager : QRXISaveable, ISeam { }
-public interface VTLIBoostManager : QRXISaveable, ISeam { }
+public interface IPowerUpManager : QRXISaveable, ISeam { }
+public interface IBoostManager : QRXISaveable, ISeam { }
 
-public interface VTLIDailyBonusManager : QRXISaveable, ISeam
+public interface IDailyBonusManager : QRXISaveable, ISeam
 {
     bool CanClaimBonus();
 }
 
-public interface HNZICrossPromoManager : QRXISaveable, ISeam
+public interface ICrossPromoManager : QRXISaveable, ISeam
 {
     bool cpxBurstConfigured { get; }
     /// <summary>Shows the first valid burst promotion for the date; whether one was shown.</summary>
@@ -103,13 +103,13 @@ public interface HNZICrossPromoManager : QRXISaveable, ISeam
 }
 
 /// <summary>The server clock.</summary>
-public interface QRXIServerTimeManager : ISeam
+public interface IServerTimeManager : ISeam
 {
     DateTime currentTime { get; }
 }
 
 /// <summary>The goals feature (never enabled in this game).</summary>
-public interface HNZIGoalsManager : ISeam
+public interface IGoalsManager : ISeam
 {
     bool IsGoalsEnabled();
 }

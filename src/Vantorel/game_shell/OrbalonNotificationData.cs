@@ -26,7 +26,19 @@ public static class OrbalonNotificationData
     public sealed record GoalsReminder : Kind;
     public sealed record Incentive(string message, string intervalCode, int reward) : Kind;
 
+    /// <summary>What the data is; nothing it holds makes this throw (a text that cannot be read is logged and gives <see cref="None"/>).</summary>
     public static Kind Read(string? data)
+    {
+        try { return ReadUnchecked(data); }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException or JsonException)
+        {
+            // InvalidOperationException: a text holding a lone surrogate cannot become a string.
+            QRXLogger.LogError($"OrbalonNotificationData - the notification data cannot be read and is ignored ({e.GetType().Name}: {e.Message})");
+            return new None();
+        }
+    }
+
+    private static Kind ReadUnchecked(string? data)
     {
         if (string.IsNullOrEmpty(data)) return new None();
         JsonDocument document;

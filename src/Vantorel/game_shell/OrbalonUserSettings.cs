@@ -39,7 +39,7 @@ public sealed class OrbalonUserSettings : QRXISaveable
     public void SetAreSoundsEnabled(bool value)
     {
         areSoundsEnabled = value;
-        QRXSeam<QRXIAdManager>.instance?.SetAdAudioEnabled(value);
+        QRXSeam<IAdManager>.instance?.SetAdAudioEnabled(value);
         VTLAudioManager.gameInstance?.HandleAudioSettingsChanged();
     }
 

@@ -4,7 +4,7 @@ using Vantorel.Engine;
 namespace Vantorel;
 
 /// <summary>The live stage controller as the game flow drives it.</summary>
-public sealed class StageControlAdapter : VTLIStageControl
+public sealed class StageControlAdapter : IStageControl
 {
     public readonly StageController controller;
 

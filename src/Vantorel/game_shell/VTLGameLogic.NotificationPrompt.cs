@@ -3,7 +3,7 @@ using Vantorel.Engine;
 namespace Vantorel;
 
 /// <summary>The platform's notification permission, as the game asks for it.</summary>
-public interface VTLINotificationPermission : ISeam
+public interface INotificationPermission : ISeam
 {
     /// <summary>Whether the application may post notifications now.</summary>
     bool AreNotificationsEnabled();
@@ -28,7 +28,7 @@ public partial class VTLGameLogic
     {
         if (QRXUtil.GetAndroidSDKVersionNumber() <= NOTIFICATION_PROMPT_MIN_API_LEVEL_EXCLUSIVE) return;
         if (highestUnlockedLevelIndex != ANDROID_NOTIFICATION_PROMPT_LEVEL_INDEX || hasSeenAndroidNotificationPrompt) return;
-        var permission = QRXSeam<VTLINotificationPermission>.instance;
+        var permission = QRXSeam<INotificationPermission>.instance;
         if (permission is null || permission.AreNotificationsEnabled()) return;
         var ui = QRXUIManager.instance;
         if (ui is null) return;

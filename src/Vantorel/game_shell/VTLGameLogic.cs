@@ -38,6 +38,12 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
     public const string IN_PROGRESS_WITHOUT_STAGE_ERROR = "isGameInProgress is true but HaveStageInProgress is false";
     public const int STAGES_PER_CHAPTER = ChapterConfig.StagesPerChapter;
 
+    /// <summary>
+    /// The highest level index the game keeps (level 10,000, chapter 1,000): far beyond any player, and small enough
+    /// that the chapter list and the records stay quick to build. Saved indexes above it are read as this.
+    /// </summary>
+    public const int MAX_LEVEL_INDEX = 9999;
+
     // ----- fields, in declaration order (editor-set ones are set by the scene builder) -----
 
     public VTLScoringParameters? scoringParameters;
@@ -200,14 +206,14 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
 
     public virtual void LoadMyData(QRXIStorageReader argReader)
     {
-        levelIndex = argReader.GetInt(LEVEL_INDEX_KEY, 0);
-        currentChapterIndex = argReader.GetInt(CURR_CHAPTER_INDEX_KEY, 0);
-        totalShotsTaken = argReader.GetInt(TOTAL_SHOTS_TAKEN_KEY, 0);
-        totalBricksBroken = argReader.GetInt(TOTAL_BRICKS_BROKEN_KEY, 0);
+        levelIndex = ReadInRange(argReader, LEVEL_INDEX_KEY, MAX_LEVEL_INDEX);
+        currentChapterIndex = ReadInRange(argReader, CURR_CHAPTER_INDEX_KEY, MAX_LEVEL_INDEX / STAGES_PER_CHAPTER);
+        totalShotsTaken = ReadInRange(argReader, TOTAL_SHOTS_TAKEN_KEY, int.MaxValue);
+        totalBricksBroken = ReadInRange(argReader, TOTAL_BRICKS_BROKEN_KEY, int.MaxValue);
         isGameInProgress = argReader.GetBool(GAME_IN_PROGRESS_KEY, false);
         hasSeenAndroidNotificationPrompt = argReader.GetBool(HAS_SEEN_NOTIFICATION_PROMPT_KEY, false);
-        currentReplayCount = argReader.GetInt(CURRENT_REPLAY_COUNT_KEY, 0);
-        highestUnlockedLevelIndex = argReader.GetInt(HIGHEST_LEVEL_INDEX_KEY, 0);
+        currentReplayCount = ReadInRange(argReader, CURRENT_REPLAY_COUNT_KEY, int.MaxValue);
+        highestUnlockedLevelIndex = ReadInRange(argReader, HIGHEST_LEVEL_INDEX_KEY, MAX_LEVEL_INDEX);
 
         playerProgress = new VTLPlayerProgress();
         playerProgress.LoadMyData(argReader);
@@ -223,6 +229,9 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
         score.LoadMyData(argReader);
         RegisterWithPlayfield();
     }
+
+    private static int ReadInRange(QRXIStorageReader argReader, string key, int max)
+        => argReader.GetIntInRange(nameof(VTLGameLogic), key, 0, 0, max);
 
     protected override void Awake()
     {
@@ -278,21 +287,23 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
             isGameInProgress = false;
             return;
         }
-        StageState? state;
-        try { state = StageStateJson.Deserialize(json); }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException or FormatException)
-        {
-            QRXLogger.LogError(STAGE_STATE_JSON_ERROR + ": " + e.Message);
-            state = null;
-        }
+        StageState? state = StageStateJson.TryDeserialize(json, STAGE_STATE_JSON_ERROR);
         if (state is null)
         {
             isGameInProgress = false;
             prefs.DeleteKey(CURR_STAGE_STATE_KEY);
             return;
         }
-        VTLGameEngine.InitWithStageState(state);
-        gameplayTimer = NewGameplayTimer(argReader.GetFloat(CURR_GAME_ELAPSED_TIME_KEY, 0f));
+        // The loaded text stays the snapshot a save writes until the stage takes its own: a quit in the first
+        // frames after resuming must not save the stage as in progress without it.
+        VTLGameEngine.InitWithStageState(state, json);
+        float elapsed = argReader.GetFloat(CURR_GAME_ELAPSED_TIME_KEY, 0f);
+        if (!float.IsFinite(elapsed) || elapsed < 0f)
+        {
+            QRXLogger.LogError($"VTLGameLogic - the saved \"{CURR_GAME_ELAPSED_TIME_KEY}\" is {elapsed.ToString(CultureInfo.InvariantCulture)}; the stage's clock starts at 0.");
+            elapsed = 0f;
+        }
+        gameplayTimer = NewGameplayTimer(elapsed);
         gameplayTimer.Start();
     }
 
@@ -308,7 +319,7 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
             screenController?.DoFirstUpdate();
             ChooseFirstScreen();
         }
-        QRXSeam<VTLIRestoreLinks>.instance?.ApplyParkedRestoreLinks();
+        QRXSeam<IRestoreLinks>.instance?.ApplyParkedRestoreLinks();
         hasBeenInitialized = true;
     }
 

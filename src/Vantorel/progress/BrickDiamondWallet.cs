@@ -53,13 +53,19 @@ public sealed class BrickDiamondWallet : QRXISaveable
         diamondsSpentOnCurrentStage = 0;
     }
 
-    /// <summary>Earns diamonds (0 does nothing); a tracked earning counts for the stage and is reported.</summary>
+    /// <summary>Earns diamonds (0 does nothing, a negative amount is refused); a tracked earning counts for the
+    /// stage and is reported. The balance and the counter stop at the largest count instead of wrapping round.</summary>
     public void AddRewardedDiamonds(int argAmount, DiamondRewardSource argSource, bool argIsTracked)
     {
         if (argAmount == 0) return;
-        diamondAmount += argAmount;
+        if (argAmount < 0)
+        {
+            QRXLogger.LogError($"BrickDiamondWallet - refused to earn a negative amount ({argAmount}) from {argSource}");
+            return;
+        }
+        diamondAmount = SaturatingAdd(diamondAmount, argAmount);
         if (!argIsTracked) return;
-        diamondsEarnedForCurrentStage += argAmount;
+        diamondsEarnedForCurrentStage = SaturatingAdd(diamondsEarnedForCurrentStage, argAmount);
         OnDiamondsEarned(argAmount, argSource);
     }
 
@@ -73,10 +79,15 @@ public sealed class BrickDiamondWallet : QRXISaveable
     /// <summary>Spends diamonds (the balance never below 0); a tracked spend counts the full amount for the stage.</summary>
     public void RemoveDiamonds(int argAmount, string argSpentSource, string argSpentDetails, bool argIsTracked)
     {
+        if (argAmount < 0)
+        {
+            QRXLogger.LogError($"BrickDiamondWallet - refused to spend a negative amount ({argAmount}) on {argSpentSource}");
+            return;
+        }
         diamondAmount = Math.Max(0, diamondAmount - argAmount);
         if (argIsTracked)
         {
-            diamondsSpentOnCurrentStage += argAmount;
+            diamondsSpentOnCurrentStage = SaturatingAdd(diamondsSpentOnCurrentStage, argAmount);
             OnDiamondsSpent(argAmount, argSpentSource, argSpentDetails);
         }
         RefreshCurrencyDisplay();
@@ -85,14 +96,17 @@ public sealed class BrickDiamondWallet : QRXISaveable
     public void OnDiamondsSpent(int argAmount, string argSpentSource, string argSpentDetails) =>
         GameShellNeighbours.Analytics?.CurrencySpent(argAmount, argSpentSource, argSpentDetails);
 
+    private static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
     public void RefreshCurrencyDisplay() => onCurrencySet?.Invoke(diamondAmount);
 
     public void LoadMyData(QRXIStorageReader argReader)
     {
         int stored = argReader.GetInt(DIAMOND_AMOUNT_KEY, NEVER_STORED);
-        diamondAmount = stored == NEVER_STORED ? NEW_PLAYER_DIAMONDS : stored;
-        diamondsEarnedForCurrentStage = argReader.GetInt(DIAMONDS_AWARDED_KEY, 0);
-        diamondsSpentOnCurrentStage = argReader.GetInt(DIAMONDS_SPENT_KEY, 0);
+        diamondAmount = stored == NEVER_STORED ? NEW_PLAYER_DIAMONDS
+            : argReader.GetIntInRange(nameof(BrickDiamondWallet), DIAMOND_AMOUNT_KEY, 0, 0, int.MaxValue);
+        diamondsEarnedForCurrentStage = argReader.GetIntInRange(nameof(BrickDiamondWallet), DIAMONDS_AWARDED_KEY, 0, 0, int.MaxValue);
+        diamondsSpentOnCurrentStage = argReader.GetIntInRange(nameof(BrickDiamondWallet), DIAMONDS_SPENT_KEY, 0, 0, int.MaxValue);
     }
 
     public void SaveMyData(QRXIStorageWriter argWriter)

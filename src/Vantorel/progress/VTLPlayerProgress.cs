@@ -83,7 +83,7 @@ public sealed class VTLPlayerProgress : QRXISaveable
 
     public float GetTotalCompletedGames() => progressData.Count;
 
-    public float GetTotalStarCountForAllLevels() => progressData.Values.Sum(r => r.highestStarsEarned);
+    public float GetTotalStarCountForAllLevels() => progressData.Values.Sum(r => (long)Math.Clamp(r.highestStarsEarned, 0, MaxStars));
 
     public void LoadMyData(QRXIStorageReader reader)
     {
@@ -102,7 +102,9 @@ public sealed class VTLPlayerProgress : QRXISaveable
 
     /// <summary>
     /// An empty text gives no records. A text that is not the stored form is logged, the records that can be read
-    /// are kept, and the whole text is kept aside under its own key so that no save overwrites it.
+    /// are kept, and the whole text is kept aside under its own key so that no save overwrites it. A record is kept
+    /// only under a level index from 0 to <see cref="VTLGameLogic.MAX_LEVEL_INDEX"/>; its counts are clamped to 0 or
+    /// more and its stars to 0..3, with one logged error for the whole text. Nothing the text holds makes it throw.
     /// </summary>
     public void LoadProgressJSON(string? json)
     {
@@ -114,25 +116,50 @@ public sealed class VTLPlayerProgress : QRXISaveable
             using var doc = JsonDocument.Parse(json);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the progress is not a JSON object");
             bool skipped = false;
+            int clamped = 0;
             foreach (var member in doc.RootElement.EnumerateObject())
             {
-                if (member.Value.ValueKind != JsonValueKind.Object) { skipped = true; continue; }
-                var r = new VTLStageProgressData
-                {
-                    numWins = ReadInt(member.Value, "numWins", ref skipped),
-                    numLosses = ReadInt(member.Value, "numLosses", ref skipped),
-                    highestStarsEarned = ReadInt(member.Value, "highestStarsEarned", ref skipped),
-                    bestScore = ReadInt(member.Value, "bestScore", ref skipped),
-                    numReplays = ReadInt(member.Value, "numReplays", ref skipped),
-                };
-                AddProgressData(member.Name, r);
+                if (member.Value.ValueKind != JsonValueKind.Object || !IsLevelKey(member)) { skipped = true; continue; }
+                AddRecord(member, ref skipped, ref clamped);
             }
+            if (clamped > 0)
+                QRXLogger.LogError($"VTLPlayerProgress - {clamped} stored values were out of range (stars 0 to {MaxStars}, counts 0 or more) and were clamped");
             if (skipped) KeepUnreadable(json, "some records could not be read");
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
         {
-            KeepUnreadable(json, e.Message);
+            KeepUnreadable(json, e.GetType().Name + ": " + e.Message);
         }
+    }
+
+    private void AddRecord(JsonProperty member, ref bool skipped, ref int clamped)
+    {
+        var r = new VTLStageProgressData
+        {
+            numWins = ReadCount(member.Value, "numWins", int.MaxValue, ref skipped, ref clamped),
+            numLosses = ReadCount(member.Value, "numLosses", int.MaxValue, ref skipped, ref clamped),
+            highestStarsEarned = ReadCount(member.Value, "highestStarsEarned", MaxStars, ref skipped, ref clamped),
+            bestScore = ReadCount(member.Value, "bestScore", int.MaxValue, ref skipped, ref clamped),
+            numReplays = ReadCount(member.Value, "numReplays", int.MaxValue, ref skipped, ref clamped),
+        };
+        // A key repeated in the text: the later record wins, as it would in any JSON reader.
+        AddProgressData(member.Name, r);
+    }
+
+    /// <summary>The most stars a stage gives.</summary>
+    public const int MaxStars = 3;
+
+    /// <summary>A record's name: a level index written as the game writes it ("0", "17"), at most the highest level there can be.</summary>
+    private static bool IsLevelKey(JsonProperty member)
+    {
+        string name;
+        // A name holding a lone surrogate cannot become a string: it is no level's, and the other records still count.
+        try { name = member.Name; }
+        catch (InvalidOperationException) { return false; }
+        if (name.Length is 0 or > 10 || (name.Length > 1 && name[0] == '0')) return false;
+        foreach (char c in name)
+            if (c is < '0' or > '9') return false;
+        return long.Parse(name, CultureInfo.InvariantCulture) <= VTLGameLogic.MAX_LEVEL_INDEX;
     }
 
     private void KeepUnreadable(string json, string why)
@@ -142,10 +169,15 @@ public sealed class VTLPlayerProgress : QRXISaveable
         unreadableProgress = json;
     }
 
-    private static int ReadInt(JsonElement record, string name, ref bool skipped)
+    private static int ReadCount(JsonElement record, string name, int max, ref bool skipped, ref int clamped)
     {
         if (!record.TryGetProperty(name, out var v)) return 0;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n)) return n;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out long n))
+        {
+            if (n >= 0 && n <= max) return (int)n;
+            clamped++;
+            return n < 0 ? 0 : max;
+        }
         skipped = true;
         return 0;
     }

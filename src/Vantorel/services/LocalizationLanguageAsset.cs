@@ -74,7 +74,13 @@ public sealed class LocalizationLanguageAsset
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var p in texts.EnumerateObject())
             {
-                var key = LocString.KeyOfName(p.Name);
+                // A name or text holding a lone surrogate cannot become a string: that entry is left out, the others stay.
+                if (!TryText(() => p.Name, out var name) || (p.Value.ValueKind == JsonValueKind.String && !TryText(() => p.Value.GetString() ?? "", out _)))
+                {
+                    QRXLogger.LogError($"The language table \"{Folder}/{code}\" has an entry that is not valid text; it is left out.");
+                    continue;
+                }
+                var key = LocString.KeyOfName(name);
                 if (key == LocKey.INVALID_KEY) { QRXLogger.LogError($"The language table \"{Folder}/{code}\" has the unknown key \"{p.Name}\"; it is left out."); continue; }
                 if (!seen.Add(p.Name)) { QRXLogger.LogError($"The language table \"{Folder}/{code}\" has the key \"{p.Name}\" twice; the first text is used."); continue; }
                 if (p.Value.ValueKind != JsonValueKind.String) { QRXLogger.LogError($"The language table \"{Folder}/{code}\" has no text for \"{p.Name}\" (a string is needed); it is left out."); continue; }
@@ -82,13 +88,19 @@ public sealed class LocalizationLanguageAsset
                 asset.translations.Add(p.Value.GetString() ?? "");
             }
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             QRXLogger.LogError($"The language table \"{Folder}/{code}\" cannot be read: {e.Message}");
             return null;
         }
         asset.BuildMap();
         return asset;
+    }
+
+    private static bool TryText(Func<string> read, out string text)
+    {
+        try { text = read(); return true; }
+        catch (InvalidOperationException) { text = ""; return false; }
     }
 
     /// <summary>A font resource path the table may name: "fonts/" and a plain file name.</summary>

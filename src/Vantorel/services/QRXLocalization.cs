@@ -343,7 +343,7 @@ public static class QRXLocalization
 }
 
 /// <summary>The localisation as the boot's neighbours reach it by key name (a name that is no key reads as itself).</summary>
-public sealed class QRXLocalizationSeam : QRXILocalization
+public sealed class QRXLocalizationSeam : ILocalization
 {
     public static readonly QRXLocalizationSeam Instance = new();
 

@@ -5,14 +5,14 @@ namespace Vantorel;
 // skipped.
 
 /// <summary>The user-tracking prompt (this platform never shows it): its answer and its saved key "UserTrackingPrePopupShown".</summary>
-public interface HNZIUserTrackingPopup : QRXISaveable, ISeam
+public interface IUserTrackingPopup : QRXISaveable, ISeam
 {
     /// <summary>Keeps the callback and answers whether a prompt was shown.</summary>
     bool AttemptToShow(Action? onPopupDismissed, bool shouldShowPrePopup);
 }
 
 /// <summary>The terms-of-service update prompt, as the standard application manager drives it.</summary>
-public interface HNZITermsOfServiceUpdatePrompt : QRXISaveable, ISeam
+public interface ITermsOfServiceUpdatePrompt : QRXISaveable, ISeam
 {
     void OnFreshInstall();
     void OnAdParamsReady();
@@ -21,7 +21,7 @@ public interface HNZITermsOfServiceUpdatePrompt : QRXISaveable, ISeam
 }
 
 /// <summary>The update-the-application prompt, as the game's application manager drives it.</summary>
-public interface HNZIUpdateAppPrompt : QRXISaveable, ISeam
+public interface IUpdateAppPrompt : QRXISaveable, ISeam
 {
     /// <summary>Shows the prompt when it is due; whether it was shown.</summary>
     bool AttemptToShow();
@@ -71,7 +71,7 @@ public interface QRXIBannerAdDisplayer
 }
 
 /// <summary>The ad manager. Its parameters are read and awaited through <see cref="QRXAdParamsProvider"/>.</summary>
-public interface QRXIAdManager : QRXIManager, ISeam
+public interface IAdManager : QRXIManager, ISeam
 {
     bool AreAdsEnabled();
     QRXInternalBannerAdDefinition? internalBannerAdDefinition { get; }
@@ -91,14 +91,14 @@ public enum QRXLinkHandlingContext
 }
 
 /// <summary>The link manager: queued deep links and their handlers.</summary>
-public interface QRXILinkManager : ISeam
+public interface ILinkManager : ISeam
 {
     /// <summary>Tries the queued links whose handlers accept the context; true when one was handled.</summary>
     bool AttemptHandleLink(QRXLinkHandlingContext context);
 }
 
 /// <summary>The come-back notification provider made by the game's application manager.</summary>
-public interface HNZIComeBackNotificationProvider
+public interface IComeBackNotificationProvider
 {
     void RefreshComeBackNotifications();
 }
@@ -106,11 +106,11 @@ public interface HNZIComeBackNotificationProvider
 /// <summary>Makes the come-back notification provider with the game's title and its three texts.</summary>
 public interface IComeBackNotificationProviderFactory : ISeam
 {
-    HNZIComeBackNotificationProvider Create(string appName, string message1, string message2, string message3);
+    IComeBackNotificationProvider Create(string appName, string message1, string message2, string message3);
 }
 
 /// <summary>The weekly-events manager (never present in this game) as the standard layer calls it.</summary>
-public interface HNZIWeeklyEventsManager : ISeam
+public interface IWeeklyEventsManager : ISeam
 {
     bool isFeatureEnabled { get; }
     bool ShouldShowPlayfieldButton();
@@ -122,7 +122,7 @@ public interface HNZIWeeklyEventsManager : ISeam
 
 public static class HNZWeeklyEventsFeature
 {
-    public static HNZIWeeklyEventsManager? manager => QRXSeam<HNZIWeeklyEventsManager>.instance;
+    public static IWeeklyEventsManager? manager => QRXSeam<IWeeklyEventsManager>.instance;
 
     /// <summary>True only when a weekly-events manager exists and says the feature is enabled; never in this game.</summary>
     public static bool IsFeatureAvailable() => manager is { isFeatureEnabled: true };

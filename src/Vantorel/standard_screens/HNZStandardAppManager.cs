@@ -19,13 +19,13 @@ public abstract class HNZStandardAppManager : QRXAppManager
     public const string BADGE_RESTORE_HASH_PARAM = "brsth";
 
     /// <summary>Created at start; null while this system has no user-tracking prompt.</summary>
-    public HNZIUserTrackingPopup? userTrackingPopup { get; set; }
+    public IUserTrackingPopup? userTrackingPopup { get; set; }
 
     /// <summary>Created at start; null while this system has no terms prompt.</summary>
-    protected HNZITermsOfServiceUpdatePrompt? termsOfServicePrompt;
+    protected ITermsOfServiceUpdatePrompt? termsOfServicePrompt;
 
     /// <summary>Never set by this class: the game's manager makes it.</summary>
-    public HNZIComeBackNotificationProvider? adParamAndroidComeBackNotificationProvider { get; set; }
+    public IComeBackNotificationProvider? adParamAndroidComeBackNotificationProvider { get; set; }
 
     protected string? pendingWeeklyEventsBadgeCollectionRestoreCode;
     protected string? pendingWeeklyEventsBadgeCollectionRestoreHash;
@@ -38,21 +38,21 @@ public abstract class HNZStandardAppManager : QRXAppManager
     /// <summary>The application manager when it is one of the game-feature layer, else null.</summary>
     public static HNZStandardAppManager? hnzInstance => instance as HNZStandardAppManager;
 
-    public HNZITermsOfServiceUpdatePrompt? TermsOfServicePrompt => termsOfServicePrompt;
+    public ITermsOfServiceUpdatePrompt? TermsOfServicePrompt => termsOfServicePrompt;
     public bool HasEverPerformedATTPromptStartupDelay => hasEverPerformedATTPromptStartupDelay;
     public string? PendingBadgeRestoreCode => pendingWeeklyEventsBadgeCollectionRestoreCode;
     public string? PendingBadgeRestoreHash => pendingWeeklyEventsBadgeCollectionRestoreHash;
 
     /// <summary>The link manager, when one exists.</summary>
-    protected static QRXILinkManager? linkManager => QRXSeam<QRXILinkManager>.instance;
+    protected static ILinkManager? linkManager => QRXSeam<ILinkManager>.instance;
 
     // ----- lifecycle -----
 
     protected override void Start()
     {
         base.Start();
-        userTrackingPopup = QRXSeam<HNZIUserTrackingPopup>.instance;
-        termsOfServicePrompt = QRXSeam<HNZITermsOfServiceUpdatePrompt>.instance;
+        userTrackingPopup = QRXSeam<IUserTrackingPopup>.instance;
+        termsOfServicePrompt = QRXSeam<ITermsOfServiceUpdatePrompt>.instance;
     }
 
     protected override void DoFirstUpdate()

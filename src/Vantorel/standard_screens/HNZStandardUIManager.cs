@@ -44,21 +44,21 @@ public abstract class HNZStandardUIManager : QRXUIManager, HNZIGameToastBehavior
 
     public QRXLoadingIndicator? loadingIndicator;
     public QRXIntTuple youWinStandardFontSize = new(200, 100);
-    public HNZIHeader? header { get; set; }
-    public HNZIToolbar? toolbar { get; set; }
+    public IHeader? header { get; set; }
+    public IToolbar? toolbar { get; set; }
     public GameObject? playMenu { get; set; }
     public GameObject? hintBanner { get; set; }
     public GameObject? resultsScreen { get; set; }
     public GameObject? settingsMenu { get; set; }
     public GameObject? statisticsMenu { get; set; }
-    public HNZIProgressionBar? progressionBarController;
+    public IProgressionBar? progressionBarController;
     public GameObject? levelUpController { get; set; }
     public GameObject? youWinAnimUI { get; set; }
     public GameObject? experienceAnimationUI;
     public GameObject? messageBoxPrefab;
-    public HNZIToastSystem? toastSystem { get; set; }
+    public IToastSystem? toastSystem { get; set; }
     public QRXBadge? badgePrefab { get; set; }
-    public HNZIWeeklyEventsPlayfieldButton? weeklyEventsPlayfieldButton { get; set; }
+    public IWeeklyEventsPlayfieldButton? weeklyEventsPlayfieldButton { get; set; }
     public PlayfieldBannerAdsLayoutConfig headerBannerAdConfig = new();
 
     /// <summary>Raised when a pop leaves no view showing; the header subscribes.</summary>
@@ -70,8 +70,8 @@ public abstract class HNZStandardUIManager : QRXUIManager, HNZIGameToastBehavior
     /// <summary>The template paths of the standard pieces.</summary>
     public abstract HNZStandardLazyLoadingDefinitions? prefabDefs { get; }
 
-    protected static QRXIAdManager? adManager => QRXSeam<QRXIAdManager>.instance;
-    private static bool progressionEnabled => QRXSeam<HNZIProgressionManager>.instance?.IsProgressionEnabled() == true;
+    protected static IAdManager? adManager => QRXSeam<IAdManager>.instance;
+    private static bool progressionEnabled => QRXSeam<IProgressionManager>.instance?.IsProgressionEnabled() == true;
 
     // ----- the first update -----
 
@@ -130,7 +130,7 @@ public abstract class HNZStandardUIManager : QRXUIManager, HNZIGameToastBehavior
     protected virtual void CreateToolbar()
     {
         var piece = InstantiateStandardPiece(prefabDefs?.defaultToolbarPath, "toolbar", 1, true);
-        toolbar = piece?.GetComponents<Component>().OfType<HNZIToolbar>().FirstOrDefault();
+        toolbar = piece?.GetComponents<Component>().OfType<IToolbar>().FirstOrDefault();
     }
 
     protected virtual void SetUpToolbar()
@@ -143,7 +143,7 @@ public abstract class HNZStandardUIManager : QRXUIManager, HNZIGameToastBehavior
     protected virtual void CreateHeader()
     {
         var piece = InstantiateStandardPiece(prefabDefs?.headerPath, "header", 2, true);
-        header = piece?.GetComponents<Component>().OfType<HNZIHeader>().FirstOrDefault();
+        header = piece?.GetComponents<Component>().OfType<IHeader>().FirstOrDefault();
     }
 
     protected virtual void SetUpHeader()
@@ -161,7 +161,7 @@ public abstract class HNZStandardUIManager : QRXUIManager, HNZIGameToastBehavior
     public bool CreateToastSystem()
     {
         if (prefabDefs?.toastSystem is not { } path || !path.IsSet()) return false;
-        toastSystem = InstantiateStandardPiece(path, "toast system", -1, true)?.GetComponents<Component>().OfType<HNZIToastSystem>().FirstOrDefault();
+        toastSystem = InstantiateStandardPiece(path, "toast system", -1, true)?.GetComponents<Component>().OfType<IToastSystem>().FirstOrDefault();
         return toastSystem is not null;
     }
 
@@ -182,10 +182,10 @@ public abstract class HNZStandardUIManager : QRXUIManager, HNZIGameToastBehavior
     /// <summary>The progression bar, only when a framework progression manager exists (never in this game).</summary>
     protected virtual void PrecacheProgressionUI()
     {
-        if (QRXSeam<HNZIProgressionManager>.instance is null) return;
+        if (QRXSeam<IProgressionManager>.instance is null) return;
         var piece = InstantiateStandardPiece(prefabDefs?.progressionBarPath, "progression bar", -1, false);
         InitPiece(piece);
-        progressionBarController = piece?.GetComponents<Component>().OfType<HNZIProgressionBar>().FirstOrDefault();
+        progressionBarController = piece?.GetComponents<Component>().OfType<IProgressionBar>().FirstOrDefault();
     }
 
     // ----- every frame -----

@@ -8,7 +8,7 @@ namespace Vantorel;
 // operations called. A piece is a component of an object made from a template; an absent piece is skipped.
 
 /// <summary>The toolbar (never created in this game).</summary>
-public interface HNZIToolbar : QRXIPersistentUI
+public interface IToolbar : QRXIPersistentUI
 {
     bool isToolbarShowing { get; }
     float GetToolbarTop();
@@ -20,7 +20,7 @@ public interface HNZIToolbar : QRXIPersistentUI
 }
 
 /// <summary>The header bar.</summary>
-public interface HNZIHeader : QRXIPersistentUI
+public interface IHeader : QRXIPersistentUI
 {
     void DoFirstUpdate();
     void SetButtonsInteractable(bool argAllowInteraction);
@@ -30,25 +30,25 @@ public interface HNZIHeader : QRXIPersistentUI
 }
 
 /// <summary>The toast system (runs without any toast kind in this game).</summary>
-public interface HNZIToastSystem
+public interface IToastSystem
 {
     void DoUpdate(QRXTimeVals timeVals);
     void DequeueNextToast();
 }
 
 /// <summary>The framework progression bar and its manager (never present in this game).</summary>
-public interface HNZIProgressionBar
+public interface IProgressionBar
 {
     void DoUpdate(QRXTimeVals timeVals);
 }
 
-public interface HNZIProgressionManager : ISeam
+public interface IProgressionManager : ISeam
 {
     bool IsProgressionEnabled();
 }
 
 /// <summary>The weekly-events playfield button (the feature is never available in this game).</summary>
-public interface HNZIWeeklyEventsPlayfieldButton
+public interface IWeeklyEventsPlayfieldButton
 {
     void DoUpdate(QRXTimeVals timeVals);
     float GetHeightAboveToolbar();

@@ -206,7 +206,7 @@ public sealed class EventCatalogueTests : IDisposable
     {
         f.DealState();
         f.Recorder.delivered.Clear();
-        ((VTLIStageAnalytics)f.Manager).StageQuit("Elsewhere");
+        ((IStageAnalytics)f.Manager).StageQuit("Elsewhere");
         Assert.Empty(f.Recorder.delivered);
         Assert.Contains(f.Errors, m => m.StartsWith("QRXAnalytics.LogEvent() - Unable to log Analytic: Vantorel.VTLAnalyticEvents+StageQuit"));
     }

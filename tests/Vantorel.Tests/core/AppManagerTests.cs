@@ -52,6 +52,8 @@ public sealed class RecordingAppManager : QRXAppManager
     protected override void HandleLaunchFromNotification() => Calls.Add("notification");
 
     public bool SaveNow(bool ignoreMin, bool ignoreInit) => SaveApplicationState(ignoreMin, ignoreInit, false);
+
+    public string? FirstUpdatingFailingStepOrNull() => FirstUpdateFailingStep;
 }
 
 public sealed class AppManagerTests : CoreTestBase
@@ -110,7 +112,7 @@ public sealed class AppManagerTests : CoreTestBase
         Assert.False(app.FirstUpdatePerformed);
         Assert.Equal(0, finished);
         var error = Assert.Single(host.LogOf(LogLevel.Error));
-        Assert.StartsWith("[QFException] DoFirstUpdateFailed : There was an exception in DoFirstUpdate: InvalidOperationException : first update broke\n", error.Message);
+        Assert.StartsWith("[QFException] DoFirstUpdateFailed : There was an exception in DoFirstUpdate at RecordingAppManager.DoFirstUpdate: InvalidOperationException : first update broke\n", error.Message);
 
         host.Step(Frame);
         Assert.True(app.FirstUpdatePerformed);
@@ -120,6 +122,39 @@ public sealed class AppManagerTests : CoreTestBase
         host.StepFrames(3, Frame);
         Assert.Equal(1, finished);
         Assert.Equal(3, app.Calls.Count(c => c == "update"));
+    }
+
+    [Fact]
+    public void AFirstUpdateThatKeepsFailing_IsLoggedOnce_ThePlayerIsToldAfter5sWhereTheLogIs_AndItGoesWhenTheGameStarts()
+    {
+        host.Runtime.Application.LogFilePath = "/data/vantorel.log";
+        app.FailFirstUpdates = int.MaxValue;
+        host.Step(Frame);
+        host.StepFrames((int)(4.9 / Frame), Frame);          // 4.9 s of frames, every one failing
+        Assert.Single(host.LogOf(LogLevel.Error));           // the same failure is logged once, not every frame
+        Assert.Equal("RecordingAppManager.DoFirstUpdate", app.FirstUpdatingFailingStepOrNull());
+        Assert.Null(FirstUpdateFailureNotice.shown);
+
+        host.StepFrames(12, Frame);                          // past 5 s
+        var notice = FirstUpdateFailureNotice.shown;
+        Assert.NotNull(notice);
+        Assert.Equal("/data/vantorel.log", notice.LogPath);
+        Assert.Equal(2, host.LogOf(LogLevel.Error).Count()); // and one line saying the player was told
+        Assert.Contains(host.LogOf(LogLevel.Error), r => r.Message.Contains("has failed for 5 s, last at RecordingAppManager.DoFirstUpdate (InvalidOperationException: first update broke)"));
+        var texts = notice.GetComponentsInChildren<Vantorel.Engine.UI.Text>().Select(t => t.text).ToList();
+        Assert.Contains(FirstUpdateFailureNotice.TitleText, texts);
+        Assert.Contains("/data/vantorel.log", texts);
+
+        // Once the player is told, it is tried once a second, not every frame.
+        int tries = app.Calls.Count(c => c == "first");
+        host.StepFrames(120, Frame);
+        Assert.InRange(app.Calls.Count(c => c == "first") - tries, 1, 3);
+
+        app.FailFirstUpdates = 0;
+        host.StepFrames(70, Frame);
+        Assert.True(app.FirstUpdatePerformed);
+        Assert.Null(FirstUpdateFailureNotice.shown);
+        Assert.Equal(2, host.LogOf(LogLevel.Error).Count());
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public sealed class RecordingLoadingScreen : HNZLoadingScreenController
 }
 
 /// <summary>The tracking prompt of this platform: never shown; the boot's asks are counted with their frame.</summary>
-public sealed class CountingTrackingPopup : HNZIUserTrackingPopup
+public sealed class CountingTrackingPopup : IUserTrackingPopup
 {
     public readonly List<int> askedOnFrames = new();
 
@@ -53,14 +53,14 @@ public sealed class BootTestAppManager : HNZStandardAppManager
     protected override void HandleLaunchFromNotification() { }
 }
 
-public sealed class FakeLocalization : QRXILocalization
+public sealed class FakeLocalization : ILocalization
 {
     public bool english = true;
     public bool IsLanguageEnglish() => english;
     public string GetTranslatedValue(string key) => "text of " + key;
 }
 
-public sealed class FakeConsent : HNZIUserDataRightsConsentHandler, QRXIUserDataRightsFlagHandler
+public sealed class FakeConsent : IUserDataRightsConsentHandler, IUserDataRightsFlagHandler
 {
     public bool due;
     public string? initAppName;
@@ -73,7 +73,7 @@ public sealed class FakeConsent : HNZIUserDataRightsConsentHandler, QRXIUserData
     public void SetIABUSPrivacyString(bool argSaveStorage) => calls.Add("privacy string " + argSaveStorage);
 }
 
-public sealed class FakeCrashReports : QRXICrashReportWrapper
+public sealed class FakeCrashReports : ICrashReportWrapper
 {
     public readonly List<string> calls = new();
     public void Initialize() => calls.Add("initialize");
@@ -98,18 +98,18 @@ public sealed class LoadingScreenTests : CoreTestBase
 
     /// <summary>Set before the loading scene is built.</summary>
     private float minimumLoadTime;
-    private HNZIUserDataRightsConsentHandler? consent;
+    private IUserDataRightsConsentHandler? consent;
 
     public LoadingScreenTests()
     {
-        QRXSeam<QRXILocalization>.instance = language;
+        QRXSeam<ILocalization>.instance = language;
         lock (QRXThreadManager.onUpdateExecutionQueue) QRXThreadManager.onUpdateExecutionQueue.Clear();
         RegisterScenes(host);
     }
 
     private void RegisterScenes(HeadlessHost world)
     {
-        QRXSeam<HNZIUserTrackingPopup>.instance = tracking;
+        QRXSeam<IUserTrackingPopup>.instance = tracking;
         world.Runtime.Scenes.Register(LoadingScene, _ =>
         {
             var canvas = UIObjects.CreateCanvas("LoadingRoot", new Vector2(2048, 2732));
@@ -162,7 +162,7 @@ public sealed class LoadingScreenTests : CoreTestBase
 
         using var nextBoot = new HeadlessHost(preferences: host.Runtime.Preferences);
         RegisterScenes(nextBoot);
-        QRXSeam<QRXILocalization>.instance = language;
+        QRXSeam<ILocalization>.instance = language;
         nextBoot.LoadScene(LoadingScene);
         nextBoot.Step();
         Assert.Equal("A", hints.textComponent!.text);
@@ -303,7 +303,7 @@ public sealed class LoadingScreenTests : CoreTestBase
     {
         var fake = new FakeConsent { due = true };
         consent = fake;
-        QRXSeam<QRXIUserDataRightsFlagHandler>.instance = fake;
+        QRXSeam<IUserDataRightsFlagHandler>.instance = fake;
         SetAdParams();
         Boot();
         host.StepFrames(10);
@@ -324,7 +324,7 @@ public sealed class LoadingScreenTests : CoreTestBase
     {
         var fake = new FakeConsent();
         consent = fake;
-        QRXSeam<QRXIUserDataRightsFlagHandler>.instance = fake;
+        QRXSeam<IUserDataRightsFlagHandler>.instance = fake;
         Boot();
         host.Step();
         Assert.Equal(new[] { "migrate", "privacy string True" }, fake.calls);
@@ -337,7 +337,7 @@ public sealed class LoadingScreenTests : CoreTestBase
     public void TheCrashReporterStarts_AndLearnsOnTheMainThreadThatTheAppServicesAreReady()
     {
         var crashes = new FakeCrashReports();
-        QRXSeam<QRXICrashReportWrapper>.instance = crashes;
+        QRXSeam<ICrashReportWrapper>.instance = crashes;
         AppServicesSdk.HoldChecks = true;
         Boot();
         host.Step();

@@ -10,7 +10,7 @@ public sealed class SeamTests : CoreTestBase
     {
         Assert.Contains(typeof(IStageInterface), SeamCatalog.All);
         Assert.Contains(typeof(QRXAppRater), SeamCatalog.All);
-        Assert.Contains(typeof(VTLIAnalyticsManager), SeamCatalog.All);
+        Assert.Contains(typeof(IAnalyticsManager), SeamCatalog.All);
         Assert.DoesNotContain(typeof(InterimStageOutcome), SeamCatalog.All);
         Assert.DoesNotContain(typeof(VTLGameLogic), SeamCatalog.All);
         Assert.DoesNotContain(typeof(ISeam), SeamCatalog.All);
@@ -30,10 +30,10 @@ public sealed class SeamTests : CoreTestBase
             var lines = host.Runtime.Log.Select(r => r.Message).Where(m => m.StartsWith("Seams nobody filled (", StringComparison.Ordinal)).ToList();
             var line = Assert.Single(lines);
             var named = line[(line.IndexOf(": ", StringComparison.Ordinal) + 2)..].Split(", ");
-            Assert.Contains(nameof(VTLIUIManager), named);
-            Assert.Contains(nameof(HNZICrossPromoManager), named);
-            Assert.DoesNotContain(nameof(QRXIAdManager), named); // the ad manager
-            Assert.DoesNotContain(nameof(VTLIAnalyticsManager), named); // the game's analytics manager
+            Assert.Contains(nameof(IUIManager), named);
+            Assert.Contains(nameof(ICrossPromoManager), named);
+            Assert.DoesNotContain(nameof(IAdManager), named); // the ad manager
+            Assert.DoesNotContain(nameof(IAnalyticsManager), named); // the game's analytics manager
             Assert.DoesNotContain(nameof(IStageInterface), named); // the interim outcome screens, installed
             Assert.DoesNotContain(nameof(IPlayfieldGameLogic), named); // the game logic
             Assert.DoesNotContain(nameof(IGameplayScreenGameLogic), named);

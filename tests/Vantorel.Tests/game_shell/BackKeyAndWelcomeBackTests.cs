@@ -35,14 +35,14 @@ public sealed class WelcomeBackWithoutInterfaceTests : ShellTestBase
     [Fact]
     public void WithoutTheGamesInterface_TheWelcomeBackDataWaits_AndIsNotReportedShown()
     {
-        QRXSeam<VTLIUIManager>.instance = null;
+        QRXSeam<IUIManager>.instance = null;
         Start();
         host.StepFrames(2, Frame);
         app.OnEnteredFromIncentiveNotification("We miss you", "", 30);
         Assert.False(app.CheckShowWelcomeBackPrompt(false));
         Assert.Equal(new IncentiveNotificationData("We miss you", "", 30), app.RecentNotificationData);
 
-        QRXSeam<VTLIUIManager>.instance = ui;
+        QRXSeam<IUIManager>.instance = ui;
         Assert.True(app.CheckShowWelcomeBackPrompt(false));
         Assert.Null(app.RecentNotificationData);
         Assert.Equal(new[] { new IncentiveNotificationData("We miss you", "", 30) }, ui.welcomeBack);

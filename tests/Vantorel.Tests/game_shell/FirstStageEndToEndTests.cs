@@ -43,6 +43,8 @@ public sealed class FirstStageEndToEndTests : IDisposable
         Assert.True(logic.score.currentTotalScore > 0);
         Assert.True(logic.totalShotsTaken >= 1 && logic.totalBricksBroken > 0);
         int stars = results.starsEarned, score = results.score, shots = logic.totalShotsTaken;
+        int xp = VTLProgressionManager.gameInstance!.currentXP, diamonds = logic.diamondWallet.DiamondAmount;
+        Assert.Equal(VTLProgressionManager.gameInstance.CalculateXpGained(stars), xp);
 
         host.Step();
         logic.screenController.PerformGameWonTransition(); // the results popup's next button
@@ -60,6 +62,8 @@ public sealed class FirstStageEndToEndTests : IDisposable
         var record = restarted.playerProgress.GetProgressData(0)!;
         Assert.Equal((1, 0, stars, score), (record.numWins, record.numLosses, record.highestStarsEarned, record.bestScore));
         Assert.Equal(shots, restarted.totalShotsTaken);
+        Assert.Equal((xp, VTLProgressionManager.GetLevelFromXP(xp)), (VTLProgressionManager.gameInstance!.currentXP, VTLProgressionManager.gameInstance.currentLevel));
+        Assert.Equal(diamonds, restarted.diamondWallet.DiamondAmount);
         Assert.Same(restarted.screenController!.stageSelectScreen, restarted.screenController.currentScreen);
         Assert.Empty(again.Problems);
     }

@@ -172,7 +172,12 @@ public sealed class VTLABTestManagerTests : IDisposable
     private readonly HeadlessHost host = new();
     private readonly VTLABTestManager manager;
 
-    public VTLABTestManagerTests() => manager = new GameObject("AB").AddComponent<VTLABTestManager>();
+    // Tests made by hand, without the authored definitions.
+    public VTLABTestManagerTests()
+    {
+        manager = new GameObject("AB").AddComponent<VTLABTestManager>();
+        manager.configAssets = new();
+    }
 
     public void Dispose() => host.Dispose();
 

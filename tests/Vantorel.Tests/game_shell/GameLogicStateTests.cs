@@ -245,7 +245,7 @@ public sealed class NotificationPromptTests : IDisposable
     public NotificationPromptTests()
     {
         ui = new GameObject("UI").AddComponent<MessageBoxUI>();
-        QRXSeam<VTLINotificationPermission>.instance = permission;
+        QRXSeam<INotificationPermission>.instance = permission;
         f.Start();
         f.Logic.ANDROID_NOTIFICATION_PROMPT_LEVEL_INDEX = 5;
         f.Logic.highestUnlockedLevelIndex = 5;
@@ -284,7 +284,7 @@ public sealed class NotificationPromptTests : IDisposable
         Assert.True(f.Save().GetBool(VTLGameLogic.HAS_SEEN_NOTIFICATION_PROMPT_KEY, false));
     }
 
-    private sealed class FakePermission : VTLINotificationPermission
+    private sealed class FakePermission : INotificationPermission
     {
         public bool enabled;
         public int asked;

@@ -27,9 +27,9 @@ public sealed class GameShellFixture : IDisposable
     {
         var builder = TestWorld.Create(width, height).WithSeed(11)
             .WithManager<QRXTimerManager>().WithManager<QRXTweenManager>()
-            .WithSeam<VTLIStageAnalytics>(Analytics).WithSeam<VTLIStageControl>(Stage)
-            .WithSeam<VTLIBoostSelection>(Boosts).WithSeam<VTLIPowerupReset>(Powerups);
-        if (withUI) builder.WithSeam<VTLIGameUI>(UI);
+            .WithSeam<IStageAnalytics>(Analytics).WithSeam<IStageControl>(Stage)
+            .WithSeam<IBoostSelection>(Boosts).WithSeam<IPowerupReset>(Powerups);
+        if (withUI) builder.WithSeam<IGameUI>(UI);
         world = builder.Build();
         Timers = world.Manager<QRXTimerManager>();
         Tweens = world.Manager<QRXTweenManager>();
@@ -71,7 +71,7 @@ public sealed class GameShellFixture : IDisposable
 }
 
 /// <summary>The gameplay screen as the screen controller drives it: builds the level's stage state, resumes, destroys.</summary>
-public sealed class FakeGameplayScreen : VTLScreenBase, VTLIGameplayScreen
+public sealed class FakeGameplayScreen : VTLScreenBase, IGameplayScreen
 {
     public readonly List<string> Calls = new();
     public bool shown;
@@ -102,7 +102,7 @@ public sealed class FakeGameplayScreen : VTLScreenBase, VTLIGameplayScreen
     }
 }
 
-public sealed class RecordingAnalytics : VTLIStageAnalytics
+public sealed class RecordingAnalytics : IStageAnalytics
 {
     public readonly List<string> Events = new();
     public readonly List<VTLStageStartParameters> Starts = new();
@@ -120,7 +120,7 @@ public sealed class RecordingAnalytics : VTLIStageAnalytics
     public void CurrencySpent(int amount, string source, string details) => Events.Add($"CurrencySpent {amount} {source} {details}");
 }
 
-public sealed class RecordingUI : VTLIGameUI
+public sealed class RecordingUI : IGameUI
 {
     public readonly List<string> Calls = new();
     public bool levelStartScreenShouldShowOnStartup { get; set; }
@@ -145,7 +145,7 @@ public sealed class RecordingUI : VTLIGameUI
     public void DismissCurrentToast() => Calls.Add("DismissToast");
 }
 
-public sealed class FakeStage : VTLIStageControl
+public sealed class FakeStage : IStageControl
 {
     public readonly List<string> Calls = new();
     public readonly List<Action> ReadyListeners = new();
@@ -174,7 +174,7 @@ public sealed class FakeStage : VTLIStageControl
     }
 }
 
-public sealed class FakeBoosts : VTLIBoostSelection
+public sealed class FakeBoosts : IBoostSelection
 {
     public readonly List<VTLBoostConfigurationBase> All = new()
     {
@@ -191,7 +191,7 @@ public sealed class FakeBoosts : VTLIBoostSelection
     public void OnGameStart(VTLBoostConfigurationBase boost) => Started.Add(boost.boostType);
 }
 
-public sealed class RecordingPowerups : VTLIPowerupReset
+public sealed class RecordingPowerups : IPowerupReset
 {
     public int resets;
     public void ResetPowerupAfterStage() => resets++;

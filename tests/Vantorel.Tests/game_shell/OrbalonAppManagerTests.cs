@@ -122,7 +122,7 @@ public sealed class OrbalonAppManagerOrderTests : ShellTestBase
     {
         Start();
         host.StepFrames(2, Frame);
-        QRXSeam<QRXIUserDataRightsFlagHandler>.instance = new FakeFlags { currentUserDataRightsDesignation = regime };
+        QRXSeam<IUserDataRightsFlagHandler>.instance = new FakeFlags { currentUserDataRightsDesignation = regime };
         userDataRights.onConsentAcknowledged.Trigger(true);
         userDataRights.onPortabilityRequestSubmitted.Trigger();
         userDataRights.optedOut = true;
@@ -192,7 +192,7 @@ public sealed class OrbalonStartupPromptTests : ShellTestBase
     {
         InstallEarlier(now.AddDays(-3));
         var links = new Vantorel.Tests.StandardScreens.FakeLinkManager { handles = true };
-        QRXSeam<QRXILinkManager>.instance = links;
+        QRXSeam<ILinkManager>.instance = links;
         updatePrompt.due = true;
         Start();
         host.StepFrames(3, Frame);
@@ -270,7 +270,7 @@ public sealed class OrbalonBackKeyAndPauseTests : ShellTestBase
 
     public OrbalonBackKeyAndPauseTests()
     {
-        QRXSeam<VTLIGameUI>.instance = flowUI;
+        QRXSeam<IGameUI>.instance = flowUI;
         gameplay = new GameObject("Gameplay").AddComponent<FakeGameplayScreen>();
         buildGameLogic = () => GameShellSceneBuilder.Build(gameplay);
         Start();

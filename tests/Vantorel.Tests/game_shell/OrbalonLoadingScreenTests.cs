@@ -15,7 +15,7 @@ public sealed class OrbalonLoadingScreenTests : AssetTestRig
     private const string Bundle = "StreamingAssets/AssetBundles/Android/atlases/loadingscreen/loadingscreenatlas.bundle/";
     private readonly CallLog log = new();
 
-    public OrbalonLoadingScreenTests() => QRXSeam<VTLIUIManager>.instance = new FakeUI(log);
+    public OrbalonLoadingScreenTests() => QRXSeam<IUIManager>.instance = new FakeUI(log);
 
     private (TestOrbalonLoadingScreen screen, Image image, Sprite original) Build()
     {

@@ -179,7 +179,7 @@ public sealed class ScreenControllerTests : IDisposable
     [Fact]
     public void ThePlainStageList_DealsAnUnlockedStage_AndRefusesALockedOne()
     {
-        QRXSeam<VTLIGameUI>.instance = null; // no level-start popup yet: the list deals at once
+        QRXSeam<IGameUI>.instance = null; // no level-start popup yet: the list deals at once
         var list = f.Screens.stageSelectScreen!.controller!;
         list.GetStageButton(7)!.GetComponent<Engine.UI.Button>()!.Press();
         Assert.Same(f.Screens.stageSelectScreen, f.Screens.currentScreen);

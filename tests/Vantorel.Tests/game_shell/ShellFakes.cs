@@ -22,7 +22,7 @@ public class FakeManager(string name, CallLog log) : QRXIManager
     public virtual void LoadMyData(QRXIStorageReader reader) => reader.GetBool(name, false);
 }
 
-public sealed class FakeAnalytics(CallLog log) : FakeManager("analytics", log), VTLIAnalyticsManager
+public sealed class FakeAnalytics(CallLog log) : FakeManager("analytics", log), IAnalyticsManager
 {
     public readonly List<QRXIAnalyticsEvent> events = new();
     public string warehouseId = "warehouse-id";
@@ -39,7 +39,7 @@ public sealed class FakeAnalytics(CallLog log) : FakeManager("analytics", log), 
     public static QRXDeliveredEvent Row(QRXIAnalyticsEvent e) => QRXAnalyticsDelivery.Fill(e).Single(d => d.service == QRXAnalyticsService.Warehouse);
 }
 
-public sealed class FakeAds(CallLog log) : FakeManager("ads", log), QRXIAdManager
+public sealed class FakeAds(CallLog log) : FakeManager("ads", log), IAdManager
 {
     public QRXIAdManagerAppDelegate? appDelegate;
     public readonly List<bool> audioSwitches = new();
@@ -54,13 +54,13 @@ public sealed class FakeAds(CallLog log) : FakeManager("ads", log), QRXIAdManage
     public void DismissBannerAd() => log.Add("ads.dismissBanner");
 }
 
-public sealed class FakeSupport(CallLog log) : FakeManager("support", log), QRXICustomerServiceManager
+public sealed class FakeSupport(CallLog log) : FakeManager("support", log), ICustomerServiceManager
 {
     public List<KeyValuePair<string, object?>> metadata = new();
     public IEnumerable<KeyValuePair<string, object?>> GetCurrMetaData() => metadata;
 }
 
-public sealed class FakeUserDataRights(CallLog log) : FakeManager("udr", log), HNZIUserDataRightsManager
+public sealed class FakeUserDataRights(CallLog log) : FakeManager("udr", log), IUserDataRightsManager
 {
     public QRXEvent<bool> onConsentAcknowledged { get; } = new();
     public QRXEvent onPortabilityRequestSubmitted { get; } = new();
@@ -72,19 +72,19 @@ public sealed class FakeUserDataRights(CallLog log) : FakeManager("udr", log), H
     public void Initialize(Action<bool>? onServerResponse) => log.Add("udr.initialize");
 }
 
-public sealed class FakeFlags : QRXIUserDataRightsFlagHandler
+public sealed class FakeFlags : IUserDataRightsFlagHandler
 {
     public QRXUserDataRightsDesignation currentUserDataRightsDesignation { get; set; }
     public void PerformGDPRConsentLogicMigration() { }
     public void SetIABUSPrivacyString(bool argSaveStorage) { }
 }
 
-public sealed class FakeNotifications(CallLog log) : QRXINotificationManager
+public sealed class FakeNotifications(CallLog log) : INotificationManager
 {
     public void DoFirstUpdate() => log.Add("notifications.first");
 }
 
-public sealed class FakeUI(CallLog log) : VTLIUIManager
+public sealed class FakeUI(CallLog log) : IUIManager
 {
     public bool animating, handlesBackKey;
     public readonly List<IncentiveNotificationData> welcomeBack = new();
@@ -100,13 +100,13 @@ public sealed class FakeUI(CallLog log) : VTLIUIManager
     public void LoadMyData(QRXIStorageReader reader) => reader.GetBool("ui", false);
 }
 
-public sealed class FakeSaveable(string name, CallLog log) : FakeManager(name, log), VTLIPowerUpManager, VTLIBoostManager, VTLIDailyBonusManager
+public sealed class FakeSaveable(string name, CallLog log) : FakeManager(name, log), IPowerUpManager, IBoostManager, IDailyBonusManager
 {
     public bool canClaim;
     public bool CanClaimBonus() => canClaim;
 }
 
-public sealed class FakeCrossPromo(CallLog log) : FakeManager("crossPromo", log), HNZICrossPromoManager
+public sealed class FakeCrossPromo(CallLog log) : FakeManager("crossPromo", log), ICrossPromoManager
 {
     public bool cpxBurstConfigured { get; set; }
     public bool showsBurst = true;
@@ -114,7 +114,7 @@ public sealed class FakeCrossPromo(CallLog log) : FakeManager("crossPromo", log)
     public void Initialize(string eventWarehouseDeviceId) => log.Add("crossPromo.initialize " + eventWarehouseDeviceId);
 }
 
-public sealed class FakeUpdatePrompt(CallLog log) : HNZIUpdateAppPrompt
+public sealed class FakeUpdatePrompt(CallLog log) : IUpdateAppPrompt
 {
     public bool due;
     public bool AttemptToShow() { log.Add("updatePrompt.attempt"); return due; }
@@ -122,7 +122,7 @@ public sealed class FakeUpdatePrompt(CallLog log) : HNZIUpdateAppPrompt
     public void LoadMyData(QRXIStorageReader reader) => reader.GetBool("updatePrompt", false);
 }
 
-public sealed class FakeComeBackProvider : HNZIComeBackNotificationProvider
+public sealed class FakeComeBackProvider : IComeBackNotificationProvider
 {
     public string[] texts = Array.Empty<string>();
     public void RefreshComeBackNotifications() { }
@@ -140,6 +140,8 @@ public sealed class RecordingThreadManager : QRXThreadManager
 public sealed class RecordingABTestManager : VTLABTestManager
 {
     public CallLog? log;
+    /// <summary>No authored definitions: the order tests read only the marker key.</summary>
+    public RecordingABTestManager() => configAssets = new();
     public override void DoFirstUpdate() { log?.Add("ab.first"); base.DoFirstUpdate(); }
     public override void InitializeTests(bool isNewUser) { log?.Add($"ab.initialize {isNewUser}"); base.InitializeTests(isNewUser); }
     public override void DoUpdate(QRXTimeVals argTimeVals) => log?.Add("ab.update");
@@ -177,7 +179,7 @@ public sealed class FakeComeBackFactory : IComeBackNotificationProviderFactory
 {
     public FakeComeBackProvider? made;
 
-    public HNZIComeBackNotificationProvider Create(string appName, string message1, string message2, string message3)
+    public IComeBackNotificationProvider Create(string appName, string message1, string message2, string message3)
     {
         TestOrbalonAppManager.log?.Add("comeBack.create " + appName);
         return made = new FakeComeBackProvider { texts = new[] { message1, message2, message3 } };
@@ -268,17 +270,17 @@ public abstract class ShellTestBase : CoreTestBase
 
     private void RegisterNeighbours()
     {
-        QRXSeam<VTLIAnalyticsManager>.instance = analytics = new FakeAnalytics(log);
-        QRXSeam<QRXIAdManager>.instance = ads = new FakeAds(log);
-        QRXSeam<QRXICustomerServiceManager>.instance = support = new FakeSupport(log);
-        QRXSeam<HNZIUserDataRightsManager>.instance = userDataRights = new FakeUserDataRights(log);
-        QRXSeam<QRXINotificationManager>.instance = new FakeNotifications(log);
-        QRXSeam<VTLIUIManager>.instance = ui = new FakeUI(log);
-        QRXSeam<VTLIPowerUpManager>.instance = powerUps = new FakeSaveable("powerUps", log);
-        QRXSeam<VTLIDailyBonusManager>.instance = dailyBonus = new FakeSaveable("dailyBonus", log);
-        QRXSeam<VTLIBoostManager>.instance = boosts = new FakeSaveable("boosts", log);
-        QRXSeam<HNZICrossPromoManager>.instance = crossPromo = new FakeCrossPromo(log);
-        QRXSeam<HNZIUpdateAppPrompt>.instance = updatePrompt = new FakeUpdatePrompt(log);
+        QRXSeam<IAnalyticsManager>.instance = analytics = new FakeAnalytics(log);
+        QRXSeam<IAdManager>.instance = ads = new FakeAds(log);
+        QRXSeam<ICustomerServiceManager>.instance = support = new FakeSupport(log);
+        QRXSeam<IUserDataRightsManager>.instance = userDataRights = new FakeUserDataRights(log);
+        QRXSeam<INotificationManager>.instance = new FakeNotifications(log);
+        QRXSeam<IUIManager>.instance = ui = new FakeUI(log);
+        QRXSeam<IPowerUpManager>.instance = powerUps = new FakeSaveable("powerUps", log);
+        QRXSeam<IDailyBonusManager>.instance = dailyBonus = new FakeSaveable("dailyBonus", log);
+        QRXSeam<IBoostManager>.instance = boosts = new FakeSaveable("boosts", log);
+        QRXSeam<ICrossPromoManager>.instance = crossPromo = new FakeCrossPromo(log);
+        QRXSeam<IUpdateAppPrompt>.instance = updatePrompt = new FakeUpdatePrompt(log);
         QRXSeam<IComeBackNotificationProviderFactory>.instance = new FakeComeBackFactory();
     }
 

@@ -5,7 +5,7 @@ using static Vantorel.NewBrickPopupManager;
 namespace Vantorel.Tests.Playfield;
 
 /// <summary>The new-brick popup of the interface: shows are recorded, and the test dismisses them.</summary>
-public sealed class FakeNewBrickPopups : VTLINewBrickPopupUI
+public sealed class FakeNewBrickPopups : INewBrickPopupUI
 {
     public readonly List<VTLTutorialDefinition> shown = new();
     private readonly Queue<Action<bool>> open = new();
@@ -38,7 +38,7 @@ public sealed class NewBrickTutorialTests : IDisposable
         manager.conditions.Add(new ConditionToTutorial { condition = ConditionType.Spinning, tutorial = spinning });
         manager.conditions.Add(new ConditionToTutorial { condition = ConditionType.Infected, tutorial = infected });
         manager.conditions.Add(new ConditionToTutorial { condition = ConditionType.Burning, tutorial = burning });
-        QRXSeam<VTLINewBrickPopupUI>.instance = popups;
+        QRXSeam<INewBrickPopupUI>.instance = popups;
     }
 
     public void Dispose() => world.Dispose();

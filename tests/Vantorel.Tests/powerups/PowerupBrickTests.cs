@@ -151,3 +151,37 @@ public sealed class PowerupBrickTests
     public void The_developer_stage_of_the_power_up_bricks_plays_to_its_end_without_a_fault(int seed) =>
         AssertDevStagePlaysToItsEnd("Dev_PowerupBricks", seed, 6);
 }
+
+/// <summary>The props and effects sound from the game's sound table.</summary>
+public sealed class PropSoundTests
+{
+    [Fact]
+    public void Props_and_effects_play_their_sounds_from_the_game_table()
+    {
+        using var world = new StageWorld(() => StageWorld.NewState(1,
+            At("Brick_BallBarrier", -4.5f, 6.5f), At("Brick_BallCloner", -3.5f, 6.5f), At("Brick_Wormhole", -2.5f, 6.5f),
+            At("Brick_SwitchBrickLocked", -1.5f, 6.5f, 9), At("Brick_LaserH", -0.5f, 8.5f), At("Brick_ExtraBall1", 0.5f, 6.5f),
+            At("Brick_Lightning", 1.5f, 6.5f, 9), At("Brick_Bomb", 3.5f, 4.5f, 1), StageWorld.Brick(4.5f, 10.5f, 9)));
+        var sounds = new PropSoundTable();
+        world.Ready();
+        var t = sounds.Table;
+        void Trigger(float x, float y) => BrickAt(world, x, y).RegisterTrigger(StageWorld.StillBall(x, y));
+        var ball = EngineObject.Instantiate(world.Controller.defaultBallTemplate!, world.Controller.BallParent);
+        ball.Launch(new System.Numerics.Vector3(0f, 5f, 0f));
+        BrickAt(world, -4.5f, 6.5f).RegisterTrigger(ball);
+        BrickAt(world, -3.5f, 6.5f).RegisterTrigger(ball);
+        BrickAt(world, -2.5f, 6.5f).RegisterTrigger(ball);
+        BrickAt(world, -1.5f, 6.5f).RegisterCollision(StageWorld.StillBall(-1.5f, 5.9f), null);
+        Trigger(-0.5f, 8.5f);
+        Trigger(0.5f, 6.5f);
+        BrickAt(world, 1.5f, 6.5f).RegisterCollision(StageWorld.StillBall(1.5f, 5.9f), null);
+        world.Frames(1);
+        PropAt<BallBarrierProp>(world, -4.5f, 6.5f).AboutToMoveDown();
+        BrickAt(world, 3.5f, 4.5f).RegisterDamage(new DamageParameters(1));
+        world.Frames(2);
+
+        foreach (var hook in new QRXAudioHook?[] { t.randomizerPropHit, t.clonerPropDuplicateSound, t.wormholePropHitSounds[0], t.switchBrickHit[0],
+                     t.laserStart, t.extraBallCollect, t.lightningHit[0], t.propDisappearSound, t.bombExplode })
+            Assert.True(world.PlayCount(hook) >= 1, hook!.clip!.name + " did not play");
+    }
+}

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantorel.Engine;
 using Vantorel.Tests.Playfield.Stage;
 using Vantorel.Tools.Soak;
 
@@ -27,4 +28,30 @@ internal static class PropFixtures
             $"inside {result.BallsInsideBricks}, stalls {result.Stalls}, crash {result.Crash}; " + string.Join(" | ", result.Messages));
         Assert.NotEqual(SoakOutcome.Running, result.Outcome);
     }
+}
+
+/// <summary>The game's sound table in a stage world, with a silent clip for every hook the props play.</summary>
+internal sealed class PropSoundTable
+{
+    public readonly VTLAudioHooks Table = new();
+
+    public PropSoundTable()
+    {
+        var go = new GameObject("GameAudio");
+        go.SetActive(false);
+        VTLAudioManager.gameInstance = go.AddComponent<VTLAudioManager>();
+        VTLAudioManager.gameInstance.vtlAudioHooks = Table;
+        Table.randomizerPropHit = Hook("randomizerPropHit");
+        Table.clonerPropDuplicateSound = Hook("clonerPropDuplicateSound");
+        Table.wormholePropHitSounds = new[] { Hook("wormholePropHit") };
+        Table.switchBrickHit = new[] { Hook("switchBrickHit") };
+        Table.laserStart = Hook("laserStart");
+        Table.propDisappearSound = Hook("propDisappearSound");
+        Table.extraBallCollect = Hook("extraBallCollect");
+        Table.bombExplode = Hook("bombExplode");
+        Table.lightningHit = new[] { Hook("lightningHit") };
+        Table.diamondBrickDestroyed = Hook("diamondBrickDestroyed");
+    }
+
+    private static HNZAudioHook Hook(string name) => new(AudioClip.CreateSilent(name, 0.05f, 1000), false);
 }

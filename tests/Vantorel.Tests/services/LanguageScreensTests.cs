@@ -44,9 +44,33 @@ public sealed class LanguageScreensTests : IDisposable
         Assert.DoesNotContain("$$$", string.Concat(labels.Select(t => t.text)));
         foreach (var label in labels.Where(t => t.isActiveAndEnabled && t.text.Length > 0))
             Assert.True(label.CurrentLayout()!.MissingGlyphs == 0, $"\"{label.text}\" on {label.Name} lacks glyphs in {code}.");
-        bool cjk = code is "JA" or "KO" or "ZH-HANS" or "ZH-HANT";
+        Assert.Equal(LocKey.VTL_CHAPTER_NAME_01.Get(), ShellUI.ChapterName(0, null));
+        Assert.NotEqual(LocKey.VTL_CHAPTER_NAME_01.Get(), LocKey.VTL_CHAPTER_NAME_02.Get());
+                bool cjk = code is "JA" or "KO" or "ZH-HANS" or "ZH-HANT";
         Assert.Equal(cjk ? 1 : 0, FontLibrary.GlobalFallbacks.Count);
         Assert.Empty(host.LogOf(LogLevel.Exception));
         Assert.DoesNotContain(host.Runtime.Log, r => r.Message.Contains("There was no translation", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheGallerySwitchesFromJapaneseToRussianAtRunTime_AndLetsTheCjkFontGo()
+    {
+        VantorelGame.Install(host.Runtime);
+        QRXLocalization.SetLanguage("JA");
+        host.LoadScene(GalleryScene.SceneName);
+        host.StepFrames(2);
+        var sound = GameObject.FindObjectsOfType<Text>().Single(t => t.GetComponent<LocalizeText>()?.locKeyId == LocKey.SETTING_SOUND);
+        string japanese = sound.text;
+        var cjk = Assert.Single(FontLibrary.GlobalFallbacks);
+
+        QRXLocalization.SetLanguage("RU");
+        host.StepFrames(2);
+        Assert.NotEqual(japanese, sound.text);
+        Assert.Equal(LocKey.SETTING_SOUND.Get(), sound.text);
+        Assert.Equal("RU", QRXLocalization.currentLoadedLanguage);
+        Assert.DoesNotContain(cjk, FontLibrary.GlobalFallbacks);
+        Assert.Empty(QRXLocalization.RegisteredFallbackFonts);
+        Assert.Equal(0, sound.CurrentLayout()!.MissingGlyphs);
+        Assert.Equal("RU", host.Runtime.Preferences.GetString(QRXLocalization.LanguagePrefKey));
     }
 }

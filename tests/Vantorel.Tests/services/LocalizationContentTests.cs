@@ -15,11 +15,8 @@ namespace Vantorel.Tests.Services;
 /// </summary>
 public sealed partial class LocalizationContentTests
 {
-    /// <summary>
-    /// While the translations are being written, a language whose file does not exist yet is reported (in the test
-    /// output) instead of failing. Set to false once every table exists.
-    /// </summary>
-    private const bool AllowMissingTables = true;
+    /// <summary>Every table exists; true would only report (in the test output) a language whose table is missing.</summary>
+    private const bool AllowMissingTables = false;
 
     private static readonly string Folder = Path.Combine(ResourceRegistry.FindDefaultContentRoot(), LocalizationLanguageAsset.Folder);
     private static readonly string[] CjkLanguages = { "JA", "KO", "ZH-HANS", "ZH-HANT" };

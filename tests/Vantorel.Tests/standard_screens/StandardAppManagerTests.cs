@@ -8,8 +8,8 @@ public sealed class TestStandardAppManager : HNZStandardAppManager
 {
     public static FakeTermsPrompt? termsToCreate
     {
-        get => QRXSeam<HNZITermsOfServiceUpdatePrompt>.instance as FakeTermsPrompt;
-        set => QRXSeam<HNZITermsOfServiceUpdatePrompt>.instance = value;
+        get => QRXSeam<ITermsOfServiceUpdatePrompt>.instance as FakeTermsPrompt;
+        set => QRXSeam<ITermsOfServiceUpdatePrompt>.instance = value;
     }
     public readonly List<bool> startupAnswers = new();
     public bool? waitAnswerWhenFirstUpdateFinished;
@@ -38,7 +38,7 @@ public sealed class TestStandardAppManager : HNZStandardAppManager
     protected override void HandleLaunchFromNotification() { }
 }
 
-public sealed class FakeTermsPrompt : HNZITermsOfServiceUpdatePrompt
+public sealed class FakeTermsPrompt : ITermsOfServiceUpdatePrompt
 {
     public bool due;
     public readonly List<string> calls = new();
@@ -50,7 +50,7 @@ public sealed class FakeTermsPrompt : HNZITermsOfServiceUpdatePrompt
     public void LoadMyData(QRXIStorageReader reader) => calls.Add("load");
 }
 
-public sealed class FakeLinkManager : QRXILinkManager
+public sealed class FakeLinkManager : ILinkManager
 {
     public bool handles;
     public readonly List<(int frame, QRXLinkHandlingContext context)> asked = new();
@@ -70,7 +70,7 @@ public sealed class StandardAppManagerTests : CoreTestBase
 
     public StandardAppManagerTests()
     {
-        QRXSeam<QRXILinkManager>.instance = links;
+        QRXSeam<ILinkManager>.instance = links;
     }
 
     public override void Dispose()
@@ -101,7 +101,7 @@ public sealed class StandardAppManagerTests : CoreTestBase
         }
         host.Runtime.MakeCurrent();
         QRXAppSessionInfo.ResetForNewRun();
-        QRXSeam<QRXILinkManager>.instance = links;
+        QRXSeam<ILinkManager>.instance = links;
     }
 
     [Fact]
@@ -154,9 +154,9 @@ public sealed class StandardAppManagerTests : CoreTestBase
     [Fact]
     public void WithoutALinkManager_TheSequenceStillRuns_AndAnswersFalse()
     {
-        QRXSeam<QRXILinkManager>.instance = null;
+        QRXSeam<ILinkManager>.instance = null;
         InstallEarlier();
-        QRXSeam<QRXILinkManager>.instance = null;
+        QRXSeam<ILinkManager>.instance = null;
         app = StartApp(host);
         host.StepFrames(4, Frame);
         Assert.Equal(new[] { false }, app.startupAnswers);

@@ -40,7 +40,7 @@ public sealed class StandardAudioForUI : HNZAudioManager
     public override HNZAudioHooks? hnzAudioHooks => hooks;
 }
 
-public sealed class FakeToolbar : MonoBehaviour, HNZIToolbar
+public sealed class FakeToolbar : MonoBehaviour, IToolbar
 {
     public bool isToolbarShowing { get; set; } = true;
     public Action? pendingToggle;
@@ -55,7 +55,7 @@ public sealed class FakeToolbar : MonoBehaviour, HNZIToolbar
     }
 }
 
-public sealed class FakeToastSystem : MonoBehaviour, HNZIToastSystem
+public sealed class FakeToastSystem : MonoBehaviour, IToastSystem
 {
     public int updates;
     public void DoUpdate(QRXTimeVals timeVals) => updates++;
@@ -95,7 +95,7 @@ public abstract class StandardUIWorld : IDisposable
         screen = managers.AddComponent<QRXAppScreenManager>();
         tweens = managers.AddComponent<QRXTweenManager>();
         audio = managers.AddComponent<StandardAudioForUI>();
-        QRXSeam<QRXIAdManager>.instance = ads = new FakeAds(log);
+        QRXSeam<IAdManager>.instance = ads = new FakeAds(log);
     }
 
     protected void StartUI(Action<TestStandardUIManager>? configure = null)

@@ -36,13 +36,16 @@ public sealed class Font : EngineObject
     }
 
     /// <summary>Reads a font file once per process (later calls share it).</summary>
-    public static Font LoadFile(string file)
+    public static Font LoadFile(string file) => LoadFile(file, null);
+
+    /// <summary>The font of a file from bytes already read from it (checked by the caller), once per process.</summary>
+    internal static Font LoadFile(string file, byte[]? bytes)
     {
         var full = Path.GetFullPath(file);
         lock (fileCache)
         {
-            if (fileCache.TryGetValue(full, out var f)) return f;
-            f = FromBytes(File.ReadAllBytes(full), Path.GetFileNameWithoutExtension(full));
+            if (fileCache.TryGetValue(full, out var f) && (bytes is null || f.Data.AsSpan().SequenceEqual(bytes))) return f;
+            f = FromBytes(bytes ?? File.ReadAllBytes(full), Path.GetFileNameWithoutExtension(full));
             fileCache[full] = f;
             return f;
         }
@@ -104,16 +107,41 @@ public static class FontLibrary
         set { defaultFont = value; defaultTried = true; Version++; }
     }
 
-    /// <summary>A font file under the content root by resource path ("fonts/Name"), or null.</summary>
+    /// <summary>
+    /// A font file under the content root by resource path ("fonts/Name"), or null. Only a shipped font whose bytes
+    /// match its checksum is read (<see cref="ShippedFonts"/>); any other file is logged and gives null.
+    /// </summary>
     public static Font? Load(string path)
     {
         var runtime = EngineRuntime.CurrentOrNull;
         var root = runtime?.Resources.ContentRoot ?? ResourceRegistry.FindDefaultContentRoot();
         var basePath = Path.Combine(root, path.Replace('\\', '/').Trim('/'));
         foreach (var ext in extensions)
-            if (File.Exists(basePath + ext)) return Font.LoadFile(basePath + ext);
-        if (File.Exists(basePath)) return Font.LoadFile(basePath);
+            if (File.Exists(basePath + ext)) return LoadVerified(basePath + ext);
+        if (File.Exists(basePath)) return LoadVerified(basePath);
         return null;
+    }
+
+    private static Font? LoadVerified(string file)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"The font \"{file}\" cannot be read: {e.Message}");
+            return null;
+        }
+        if (ShippedFonts.Refusal(Path.GetFileName(file), bytes) is { } why)
+        {
+            EngineLog.Error($"The font \"{file}\" is not used: {why}.");
+            return null;
+        }
+        try { return Font.LoadFile(file, bytes); }
+        catch (ArgumentException e)
+        {
+            EngineLog.Error(e.Message);
+            return null;
+        }
     }
 
     public static IReadOnlyList<Font> GlobalFallbacks => globalFallbacks;

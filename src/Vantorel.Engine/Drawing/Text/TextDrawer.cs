@@ -18,14 +18,15 @@ public static class TextDrawer
         return new Vector2(box.X + (lineOffset + run.X) * k, box.YMax - (vOffset + run.Top) * k);
     }
 
-    public static void Draw(DrawContext context, TextLayoutResult layout, FontChain chain, in Matrix3x2 m, Rect box, TextAnchor anchor, float k, Color tint)
+    /// <param name="solid">Every run in the tint alone (an outline), whatever colour tags say.</param>
+    public static void Draw(DrawContext context, TextLayoutResult layout, FontChain chain, in Matrix3x2 m, Rect box, TextAnchor anchor, float k, Color tint, bool solid = false)
     {
         var runs = layout.Runs;
         for (int i = 0; i < runs.Count; i++)
         {
             var run = runs[i];
             // A colour tag replaces the base colour; the tint's alpha (fades, groups) still applies.
-            var col = run.ColorSet ? run.Color.WithAlpha(run.Color.A * tint.A) : run.Color * tint;
+            var col = solid ? tint : run.ColorSet ? run.Color.WithAlpha(run.Color.A * tint.A) : run.Color * tint;
             if (col.A <= 0) continue;
             var p = RunTopLeft(layout, run, box, anchor, k);
             context.TextRun(run.Text, chain, run.FontSize, m, p, k, col);
@@ -91,6 +92,9 @@ public sealed class WorldText : Renderer
     public bool richText = true;
     /// <summary>Width at which lines wrap, in world units (0: no wrapping).</summary>
     public float wrapWidth;
+    /// <summary>An outline of this colour and width (world units) drawn around the glyphs, for contrast on any ground (0: none).</summary>
+    public Color outlineColor = new(0f, 0f, 0f, 0.85f);
+    public float outlineWidth;
     [NonSerialized] private TextLayoutResult? layout;
     [NonSerialized] private string? laidText;
     [NonSerialized] private FontChain? laidChain;
@@ -135,6 +139,18 @@ public sealed class WorldText : Renderer
         var l = Layout();
         if (l is null || laidChain is null) return;
         float k = fontSize / RasterSize;
-        TextDrawer.Draw(context, l, laidChain, context.LocalToTarget(transform), Box(), alignment, k, color * MaterialTint);
+        var m = context.LocalToTarget(transform);
+        var tint = color * MaterialTint;
+        if (outlineWidth > 0f && outlineColor.A > 0f)
+        {
+            var ring = outlineColor.WithAlpha(outlineColor.A * tint.A);
+            for (int i = 0; i < 8; i++)
+            {
+                float a = i * MathF.PI / 4f;
+                var offset = Matrix3x2.CreateTranslation(MathF.Cos(a) * outlineWidth, MathF.Sin(a) * outlineWidth) * m;
+                TextDrawer.Draw(context, l, laidChain, offset, Box(), alignment, k, ring, solid: true);
+            }
+        }
+        TextDrawer.Draw(context, l, laidChain, m, Box(), alignment, k, tint);
     }
 }

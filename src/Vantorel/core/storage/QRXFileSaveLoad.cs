@@ -199,7 +199,7 @@ public sealed class QRXFileSaveLoad : QRXSaveLoadChain
                     return Failed("FileDecryptionFail", $"The save file is empty. File was: {argFileName}", null);
                 }
                 bool loaded = length <= MaxSaveFileBytes
-                              && reader.ReadToEnd() is { Length: > 0 } text
+                              && ReadBounded(reader) is { Length: > 0 } text
                               && argPlayerPrefs.DecryptAndDeserialize(text);
                 if (!loaded)
                     return Unreadable(argPlayerPrefs, argFileName, "FileDecryptionFail", $"Failed to decrypt the data stored in the file. File was: {argFileName}", null);
@@ -210,6 +210,23 @@ public sealed class QRXFileSaveLoad : QRXSaveLoadChain
                 return Unreadable(argPlayerPrefs, argFileName, "FileDecryptionException", $"Exception thrown when decrypting file data. File was: {argFileName}", e);
             }
         }
+    }
+
+    /// <summary>
+    /// The file's text, or null when it holds more than <see cref="MaxSaveFileBytes"/> characters: the length the file
+    /// reports is not trusted (a device reports 0 and never ends).
+    /// </summary>
+    private static string? ReadBounded(StreamReader reader)
+    {
+        var text = new StringBuilder();
+        var buffer = new char[81920];
+        int read;
+        while ((read = reader.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (text.Length + read > MaxSaveFileBytes) return null;
+            text.Append(buffer, 0, read);
+        }
+        return text.ToString();
     }
 
     // ----- paths -----
@@ -227,17 +244,30 @@ public sealed class QRXFileSaveLoad : QRXSaveLoadChain
     }
 
     /// <summary>The candidate files in the order a load tries them: the file written last and its alternate, then both files of each known folder.</summary>
+    /// <remarks>
+    /// The preferences are outside input: "QRX_LastSaveFile" counts only when it names one of our two save files in
+    /// one of the known folders. Any other path (a device, a pipe, another program's file) is never opened; it is
+    /// logged as a short redacted excerpt and the known folders are tried as usual.
+    /// </remarks>
     public static List<string> GetPossibleFilePaths(string argDefaultDirectory, bool checkFileAFirst)
     {
         var paths = new List<string>();
+        var folders = new[] { argDefaultDirectory, Application.PersistentDataPath, ALT_ANDROID_PATH };
         string? last = GetLastFileSavedPath();
         if (!string.IsNullOrEmpty(last) && Path.GetFileName(last) != last)
         {
-            paths.Add(last);
-            paths.Add(GetAlternateFilePath(last));
+            if (IsKnownSaveFile(last, folders))
+            {
+                paths.Add(last);
+                paths.Add(GetAlternateFilePath(last));
+            }
+            else
+            {
+                QRXLogger.LogError($"QRXFileSaveLoad - \"{LAST_SAVE_FILE_KEY}\" names no save file of the data folder and is ignored: {QRXLogger.Excerpt(last)}");
+            }
         }
         string name = checkFileAFirst ? FILE_NAME_A : FILE_NAME_B;
-        foreach (var folder in new[] { argDefaultDirectory, Application.PersistentDataPath, ALT_ANDROID_PATH })
+        foreach (var folder in folders)
         {
             string path = Path.Combine(folder, name);
             if (paths.Contains(path)) continue;
@@ -245,6 +275,18 @@ public sealed class QRXFileSaveLoad : QRXSaveLoadChain
             paths.Add(GetAlternateFilePath(path));
         }
         return paths;
+    }
+
+    /// <summary>True when the path is "QRXPlayerPrefsA.txt" or "QRXPlayerPrefsB.txt" directly inside one of the folders.</summary>
+    public static bool IsKnownSaveFile(string path, IEnumerable<string> folders)
+    {
+        string name = Path.GetFileName(path);
+        if (name != FILE_NAME_A && name != FILE_NAME_B) return false;
+        string? folder = Path.GetDirectoryName(path);
+        if (string.IsNullOrEmpty(folder) || !Path.IsPathFullyQualified(path)) return false;
+        foreach (var known in folders)
+            if (!string.IsNullOrEmpty(known) && SameFolder(folder, known)) return true;
+        return false;
     }
 
     /// <summary>Removes "QRX_LastSaveFile", then both save files of the folder (and any half-written copy).</summary>

@@ -85,6 +85,7 @@ public partial class QRXPlayerPrefs : QRXDictionaryStorage
         SafeSplit(argSerializedString, EntrySeparator, parts, StringSplitOptions.RemoveEmptyEntries);
         string lastKey = "";
         int read = 0;
+        int badParts = 0;
         var fields = new List<string>(3);
         for (int index = 0; index < parts.Count; index++)
         {
@@ -92,8 +93,10 @@ public partial class QRXPlayerPrefs : QRXDictionaryStorage
             SafeSplit(parts[index], FieldSeparator, fields, StringSplitOptions.None);
             if (fields.Count != 3)
             {
-                LogFailure("DeserializeFail",
-                    $"Expected 3 fields but found {fields.Count} in part [{parts[index]}] at index {index}; the last key read was [{lastKey}].", null);
+                // A damaged text can hold any number of bad parts: the first few are reported, each as a short excerpt.
+                if (++badParts <= MaxReportedBadParts)
+                    LogFailure("DeserializeFail",
+                        $"Expected 3 fields but found {fields.Count} in part {QRXLogger.Excerpt(parts[index])} at index {index}; the last key read was {QRXLogger.Excerpt(lastKey)}.", null);
                 continue;
             }
             string key = DeEscapeNonSeperators(fields[0], SEPERATORS);
@@ -102,8 +105,13 @@ public partial class QRXPlayerPrefs : QRXDictionaryStorage
             lastKey = key;
             read++;
         }
+        if (badParts > MaxReportedBadParts)
+            LogFailure("DeserializeFail", $"{badParts - MaxReportedBadParts} more parts without 3 fields were skipped.", null);
         return read;
     }
+
+    /// <summary>Parts of a store text reported one by one as "DeserializeFail"; the rest are counted in one line.</summary>
+    public const int MaxReportedBadParts = 5;
 
     /// <summary>The envelope text of the current content. Throws when a non-empty store could not be enciphered, so that nothing is written.</summary>
     public string SerializeAndEncrypt()
@@ -188,7 +196,7 @@ public partial class QRXPlayerPrefs : QRXDictionaryStorage
             case TypeSingle: return float.Parse(value, NumberStyles.Float, inv);
             case TypeBoolean: return bool.Parse(value);
             default:
-                QRXLogger.LogError("Unsupported type: " + typeName);
+                QRXLogger.LogError("Unsupported type: " + (typeName.Length <= 64 ? typeName : QRXLogger.Excerpt(typeName)));
                 return null;
         }
     }

@@ -50,11 +50,11 @@ public sealed class VTLScoreData : QRXISaveable
     /// <summary>Each key read with the current value as its default.</summary>
     public void LoadMyData(QRXIStorageReader reader)
     {
-        totalBricksForLevel = reader.GetInt(TOTAL_BRICKS_FOR_LEVEL_KEY, totalBricksForLevel);
-        starScore1Override = reader.GetInt(STAR_SCORE_1_OVERRIDE_KEY, starScore1Override);
-        starScore2Override = reader.GetInt(STAR_SCORE_2_OVERRIDE_KEY, starScore2Override);
-        starScore3Override = reader.GetInt(STAR_SCORE_3_OVERRIDE_KEY, starScore3Override);
-        currentTotalScore = reader.GetInt(CURRENT_TOTAL_SCORE, currentTotalScore);
-        numDestroyedBasicBricks = reader.GetInt(NUM_DESTROYED_BASIC_KEY, numDestroyedBasicBricks);
+        totalBricksForLevel = reader.GetIntInRange("VTLScoreData", TOTAL_BRICKS_FOR_LEVEL_KEY, totalBricksForLevel, 0, int.MaxValue);
+        starScore1Override = reader.GetIntInRange("VTLScoreData", STAR_SCORE_1_OVERRIDE_KEY, starScore1Override, -1, int.MaxValue);
+        starScore2Override = reader.GetIntInRange("VTLScoreData", STAR_SCORE_2_OVERRIDE_KEY, starScore2Override, -1, int.MaxValue);
+        starScore3Override = reader.GetIntInRange("VTLScoreData", STAR_SCORE_3_OVERRIDE_KEY, starScore3Override, -1, int.MaxValue);
+        currentTotalScore = reader.GetIntInRange("VTLScoreData", CURRENT_TOTAL_SCORE, currentTotalScore, 0, int.MaxValue);
+        numDestroyedBasicBricks = reader.GetIntInRange("VTLScoreData", NUM_DESTROYED_BASIC_KEY, numDestroyedBasicBricks, 0, int.MaxValue);
     }
 }

@@ -22,7 +22,7 @@ public abstract class VTLScreenBase : MonoBehaviour
 }
 
 /// <summary>What the screen controller and the game logic ask of the gameplay screen beyond a screen's operations.</summary>
-public interface VTLIGameplayScreen
+public interface IGameplayScreen
 {
     /// <summary>Builds the stage of the game logic's current level.</summary>
     void HandleDealNewGame();
@@ -33,7 +33,7 @@ public interface VTLIGameplayScreen
 }
 
 /// <summary>A select screen whose controller object slides in and out: its rectangle, canvas group and object.</summary>
-public interface VTLISlidingScreen
+public interface ISlidingScreen
 {
     /// <summary>The rectangle whose horizontal anchors slide; none when the screen has no controller.</summary>
     RectTransform? slideRect { get; }

@@ -57,7 +57,7 @@ public class VTLScreenController : MonoBehaviour
     public Rect gameBoardRect => positioner?.gameBoardRect ?? default;
     public bool isAnimatingScreenTransition => transitionSequence is { isPlaying: true };
 
-    private VTLIGameplayScreen? gameplay => brickGameplayScreen as VTLIGameplayScreen;
+    private IGameplayScreen? gameplay => brickGameplayScreen as IGameplayScreen;
 
     // ----- first update, frame, layout -----
 
@@ -315,7 +315,7 @@ public class VTLScreenController : MonoBehaviour
     /// sequence that becomes <see cref="transitionSequence"/>. The stage-select screen enters from the right and leaves
     /// to the right, the chapter-select screen enters from the left and leaves to the left.
     /// </summary>
-    private void Slide(VTLISlidingScreen? screen, SlideKind kind, Action? onComplete)
+    private void Slide(ISlidingScreen? screen, SlideKind kind, Action? onComplete)
     {
         var rect = screen?.slideRect;
         if (rect is null)

@@ -6,7 +6,7 @@ using Color = Vantorel.Engine.Color;
 namespace Vantorel;
 
 /// <summary>The chapter-select screen: a screen whose controller lists the chapters.</summary>
-public class VTLChapterSelectScreen : VTLScreenBase, VTLISlidingScreen
+public class VTLChapterSelectScreen : VTLScreenBase, ISlidingScreen
 {
     public VTLChapterSelectController? controller;
 
@@ -32,7 +32,7 @@ public class VTLChapterSelectScreen : VTLScreenBase, VTLISlidingScreen
 }
 
 /// <summary>The stage-select screen of one chapter: a screen whose controller lists the chapter's stages.</summary>
-public class VTLStageSelectScreen : VTLScreenBase, VTLISlidingScreen
+public class VTLStageSelectScreen : VTLScreenBase, ISlidingScreen
 {
     public StageSelectController? controller;
 
@@ -211,7 +211,7 @@ public class VTLStageButton : MonoBehaviour
         if (logic is null) return;
         int level = levelIndex;
         bool unlocked = level <= logic.highestUnlockedLevelIndex;
-        int stars = logic.GetNumStarsFromLevelIndex(level);
+        int stars = Math.Clamp(logic.GetNumStarsFromLevelIndex(level), 0, VTLPlayerProgress.MaxStars);
         string text = unlocked
             ? LocKey.VTL_STAGE_X.Format(VTLGameLogic.GetStageNumber(level)) + "   " + new string('★', stars) + new string('☆', 3 - stars)
             : LocKey.VTL_STAGE_X.Format(VTLGameLogic.GetStageNumber(level)) + $"   ({LocKey.VTL_LOCKED.Get()})";

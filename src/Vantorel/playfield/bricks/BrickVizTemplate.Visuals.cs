@@ -22,6 +22,10 @@ public partial class BrickVizTemplate : IBrickViz
     public SpriteRenderer? borderSprite;
     public SpriteRenderer? highlightSprite;
     public WorldText? countText;
+    /// <summary>Where the count stands on the unturned brick (a triangle's centroid), the widest it may be, and its full height (world units).</summary>
+    public System.Numerics.Vector2 countCentre;
+    public float countMaxWidth = float.PositiveInfinity;
+    public float countSize;
     /// <summary>Template of the floating score shown when the brick is destroyed.</summary>
     public WorldText? brickScoreText;
 
@@ -59,10 +63,23 @@ public partial class BrickVizTemplate : IBrickViz
             if (coloredSprites[i] is { } s) s.color = colors[i];
     }
 
-    /// <summary>Shows the count text.</summary>
+    /// <summary>The count's text, at its full height unless that is wider than the brick allows.</summary>
     private void ApplyCount(int count)
     {
-        if (countText is not null) countText.text = count.ToString(CultureInfo.InvariantCulture);
+        if (countText is null) return;
+        countText.text = count.ToString(CultureInfo.InvariantCulture);
+        if (countSize <= 0f) return;
+        countText.fontSize = countSize;
+        float width = countText.PreferredSize.X;
+        if (width > countMaxWidth) countText.fontSize = countSize * countMaxWidth / width;
+    }
+
+    /// <summary>A turning triangle carries its count at its centroid; the count itself stays upright.</summary>
+    protected override void LateUpdate()
+    {
+        if (countText is null || countCentre == System.Numerics.Vector2.Zero || brickRotator.Length == 0 || brickRotator[0] is not { } rotator) return;
+        var turned = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(countCentre, 0f), rotator.LocalRotation);
+        countText.transform.LocalPosition = new System.Numerics.Vector3(turned.X, turned.Y - 0.02f, 0f);
     }
 
     /// <summary>Shows or hides sprites, texts and colliders.</summary>

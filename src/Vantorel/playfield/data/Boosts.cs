@@ -15,7 +15,7 @@ public abstract partial class VTLBoostConfigurationBase : VTLAsset
     {
         if (boostType != KindType) yield return (nameof(boostType), $"must be {KindType} for a {GetType().Name}");
         if (diamondCost < 0) yield return (nameof(diamondCost), "must not be negative");
-        if (boostName.Length == 0) yield return (nameof(boostName), "is missing");
+        if (string.IsNullOrEmpty(boostName)) yield return (nameof(boostName), "is missing");
     }
 }
 

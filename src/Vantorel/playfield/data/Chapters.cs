@@ -60,8 +60,12 @@ public sealed class VTLChapterCollection : VTLAsset
     public List<ChapterConfig> chapters = new();
 
     /// <summary>Index 0 gives the first chapter; any other index i chapter i mod (N-1), a remainder of 0 giving the last. With one chapter every index gives it; with none, none.</summary>
-    public ChapterConfig? GetChapter(int chapterIndex) =>
-        chapters.Count == 0 ? null : chapters[CycleRepeatAllButFirst(chapterIndex, chapters.Count)];
+    public ChapterConfig? GetChapter(int chapterIndex)
+    {
+        if (chapters.Count > 0) return chapters[CycleRepeatAllButFirst(chapterIndex, chapters.Count)];
+        QRXLogger.LogError($"VTLChapterCollection {name} - no chapters, so there is no chapter {chapterIndex}");
+        return null;
+    }
 
     /// <summary>The list position <see cref="GetChapter"/> uses for a list of <paramref name="count"/> elements.</summary>
     public static int CycleRepeatAllButFirst(int index, int count)

@@ -193,13 +193,25 @@ public sealed class PlayfieldContent
             JsonObject root;
             try
             {
-                root = JsonNode.Parse(File.ReadAllText(file), null, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonObject
+                // A member named twice is an authoring mistake: refused by the parser, so it is reported with the file.
+                root = JsonNode.Parse(File.ReadAllText(file), null, new JsonDocumentOptions
+                           { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false }) as JsonObject
                     ?? throw new ContentException(rel, "$", "must be a JSON object");
             }
             catch (JsonException e) { throw new ContentException(rel, $"line {e.LineNumber + 1}", e.Message, e); }
             catch (IOException e) { throw new ContentException(rel, "$", "cannot be read: " + e.Message, e); }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+            {
+                // A name or text holding a lone surrogate cannot become a string.
+                throw new ContentException(rel, "$", $"cannot be read ({e.GetType().Name}): {e.Message}", e);
+            }
 
-            var type = ConcreteType(rel, root, requested);
+            Type type;
+            try { type = ConcreteType(rel, root, requested); }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+            {
+                throw new ContentException(rel, "$", "cannot be read: " + e.Message, e);
+            }
             var documentType = type.GetCustomAttribute<AssetDocumentAttribute>(false)?.DocumentType;
             var context = new ContentContext(this, rel);
             VTLAsset asset;
@@ -213,16 +225,33 @@ public sealed class PlayfieldContent
                 else asset = (VTLAsset)(root.Deserialize(type, options) ?? throw new ContentException(rel, "$", "is empty"));
             }
             catch (JsonException e) { throw new ContentException(rel, e.Path ?? "$", Clean(e.Message), e); }
+            catch (Exception e) when (IsReadFault(e))
+            {
+                // A text with a lone surrogate, a repeated member deep inside, a number out of its type's range.
+                throw new ContentException(rel, "$", $"cannot be read ({e.GetType().Name}): {Clean(e.Message)}", e);
+            }
 
             asset.name = Path.GetFileNameWithoutExtension(file);
             asset.sourceFile = rel;
-            asset.OnLoaded(context);
-            foreach (var (field, problem) in asset.Validate()) throw new ContentException(rel, field, problem);
+            try
+            {
+                asset.OnLoaded(context);
+                foreach (var (field, problem) in asset.Validate()) throw new ContentException(rel, field, problem);
+            }
+            catch (Exception e) when (IsReadFault(e))
+            {
+                // A value the asset's own checks did not expect (a null where a text belongs): still this file's error.
+                throw new ContentException(rel, "$", $"cannot be used ({e.GetType().Name}): {Clean(e.Message)}", e);
+            }
             assets[path] = asset;
             return asset;
         }
         finally { loading.Remove(path); }
     }
+
+    /// <summary>What reading a bad file can raise besides <see cref="ContentException"/>; each is turned into one naming the file.</summary>
+    private static bool IsReadFault(Exception e) => e is not ContentException and (InvalidOperationException or ArgumentException or FormatException
+        or OverflowException or NotSupportedException or NullReferenceException or IndexOutOfRangeException or KeyNotFoundException or InvalidCastException);
 
     private static string Clean(string message)
     {

@@ -50,6 +50,11 @@ public sealed class StageDocument : IAssetDocument
 
     public VTLAsset ToAsset(ContentContext context)
     {
+        // As many rows as a saved stage state may reach: a longer file is refused before its bricks are built.
+        rows ??= new List<string>();
+        bricks ??= new List<BrickEntity>();
+        if (rows.Count > StageStateJson.MaxRows) throw context.Fail("rows", $"has {rows.Count} rows; a stage has at most {StageStateJson.MaxRows}");
+        if (bricks.Count > 2 * StageStateJson.MaxRows * 64) throw context.Fail("bricks", $"has {bricks.Count} bricks; far more than a stage can hold");
         var stage = new StageAsset
         {
             stageType = stageType,

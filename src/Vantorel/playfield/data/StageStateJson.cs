@@ -42,6 +42,7 @@ public static class StageStateJson
         state.boostsUsed ??= new List<BoostType>();
         state.powerupsClaimed ??= new List<(PowerupTypes, SourceTypes, int)>();
         DropNonFiniteValues(state);
+        LimitEntities(state);
         return state;
     }
 
@@ -60,6 +61,37 @@ public static class StageStateJson
         {
             QRXLogger.LogError($"The stage state's launch point ({state.LastShotXPosition.ToString(CultureInfo.InvariantCulture)}) is not a finite number; it goes back to the middle.");
             state.LastShotXPosition = 0f;
+        }
+    }
+
+    /// <summary>Rows a stage state may reach: far more than any stage has (the longest has 19), few enough to load at once.</summary>
+    public const int MaxRows = 100;
+
+    /// <summary>The most entities a state of this grid keeps: a brick and a prop in every cell of <see cref="MaxRows"/> rows.</summary>
+    public static int MaxEntities(VTLVisibleGrid grid) => 2 * Math.Clamp(grid.Across, 1, 64) * MaxRows;
+
+    /// <summary>A state holding more entities than its grid can hold keeps the first ones; the rest are dropped with a logged error.</summary>
+    private static void LimitEntities(StageState state)
+    {
+        var bricks = state.Layout.AllBricks;
+        int max = MaxEntities(state.GetGrid());
+        if (bricks.Count <= max) return;
+        QRXLogger.LogError($"StageStateJson - the stage state holds {bricks.Count} entities, more than its grid can hold ({max}); the first {max} are kept.");
+        bricks.RemoveRange(max, bricks.Count - max);
+    }
+
+    /// <summary>
+    /// The stage state of a text, or null with the reason logged (text that is not a stage state, or values out of
+    /// their types): nothing the text holds makes this throw.
+    /// </summary>
+    public static StageState? TryDeserialize(string text, string what)
+    {
+        try { return Deserialize(text); }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException
+                                      or FormatException or OverflowException or IndexOutOfRangeException)
+        {
+            QRXLogger.LogError($"{what}: {e.GetType().Name}: {e.Message}");
+            return null;
         }
     }
 

@@ -49,6 +49,13 @@ public static class VTLGameEngine
         PerformSavegameSanityChecks();
     }
 
+    /// <summary>A state read from a saved snapshot: the snapshot is the one a save writes until the stage serializes its own.</summary>
+    public static void InitWithStageState(StageState state, string snapshot)
+    {
+        InitWithStageState(state);
+        LastSerializedStageState = snapshot;
+    }
+
     public static bool HaveStageInProgress() => CurrentStageState is not null;
 
     public static StageState? GetFreshestStageState() => CurrentStageState ?? staleStageState;
@@ -91,13 +98,8 @@ public static class VTLGameEngine
         try
         {
             if (UndoPending is null) return;
-            StageState restored;
-            try { restored = StageStateJson.Deserialize(UndoPending); }
-            catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
-            {
-                QRXLogger.LogError("The undo snapshot could not be read; the undo was dropped and the stage goes on: " + e.Message);
+            if (StageStateJson.TryDeserialize(UndoPending, "The undo snapshot could not be read; the undo was dropped and the stage goes on") is not { } restored)
                 return;
-            }
             InitWithStageState(restored);
             restored.undosUsed++;
             Score?._SetCurrentTotalScore(restored.scoreOnlyForUndoPurposes);

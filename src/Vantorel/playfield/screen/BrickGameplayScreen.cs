@@ -4,7 +4,7 @@ using Vantorel.Engine.UI;
 namespace Vantorel;
 
 /// <summary>The gameplay header of the game's interface, as the gameplay screen drives it.</summary>
-public interface VTLIGameScreenHeader
+public interface IGameScreenHeader
 {
     void DoFirstUpdate();
     void DoUpdate(QRXTimeVals argTimeVals);
@@ -13,7 +13,7 @@ public interface VTLIGameScreenHeader
 }
 
 /// <summary>The gameplay footer of the game's interface, as the gameplay screen drives it.</summary>
-public interface VTLIGameScreenFooter
+public interface IGameScreenFooter
 {
     void DoFirstUpdate();
     void DoUpdate(QRXTimeVals argTimeVals);
@@ -23,10 +23,10 @@ public interface VTLIGameScreenFooter
 }
 
 /// <summary>The game's interface manager, as far as the gameplay screen reaches it.</summary>
-public interface VTLIGameplayUI : ISeam
+public interface IGameplayUI : ISeam
 {
-    VTLIGameScreenHeader? gameScreenHeader { get; }
-    VTLIGameScreenFooter? gameScreenFooterController { get; }
+    IGameScreenHeader? gameScreenHeader { get; }
+    IGameScreenFooter? gameScreenFooterController { get; }
     /// <summary>Sets the header container's height (and the safe-area spacer).</summary>
     void SetHeaderHeight(float argTotalHeaderHeight);
 }
@@ -45,7 +45,7 @@ public interface IGameplayScreenGameLogic : ISeam
 }
 
 /// <summary>The diamond counter shown over the play field.</summary>
-public interface VTLIDiamondDisplay
+public interface IDiamondDisplay
 {
     bool initialized { get; }
     void Init();
@@ -63,7 +63,7 @@ public interface VTLIDiamondDisplay
 /// controller that plays it (for a new and a resumed stage alike); it carries out an undo by fading the field out
 /// and rebuilding the controller over the undo snapshot; and it shows and hides the gameplay header and footer.
 /// </summary>
-public class BrickGameplayScreen : VTLScreenBase, VTLIGameplayScreen
+public class BrickGameplayScreen : VTLScreenBase, IGameplayScreen
 {
     /// <summary>Seconds of the fade before an undo is carried out.</summary>
     public const float UndoFadeTime = 0.5f;
@@ -73,11 +73,11 @@ public class BrickGameplayScreen : VTLScreenBase, VTLIGameplayScreen
     public CanvasGroup? gameplayHeaderCanvasGroup;
     public CanvasGroup? gameplayFooterCanvasGroup;
     public CanvasGroup? recallFooterCanvasGroup;
-    public VTLIDiamondDisplay? inGameDiamondDisplay;
+    public IDiamondDisplay? inGameDiamondDisplay;
 
-    private static VTLIGameplayUI? gameUI => QRXSeam<VTLIGameplayUI>.instance;
-    private static VTLIGameScreenHeader? gameScreenHeaderController => gameUI?.gameScreenHeader;
-    private static VTLIGameScreenFooter? gameScreenFooterController => gameUI?.gameScreenFooterController;
+    private static IGameplayUI? gameUI => QRXSeam<IGameplayUI>.instance;
+    private static IGameScreenHeader? gameScreenHeaderController => gameUI?.gameScreenHeader;
+    private static IGameScreenFooter? gameScreenFooterController => gameUI?.gameScreenFooterController;
 
     [NonSerialized] private FadeAndContinue? undoFade;
 
@@ -228,7 +228,7 @@ public class BrickGameplayScreen : VTLScreenBase, VTLIGameplayScreen
         else display.Show(() => display.CurrencyPulseAnimation(() => OnPulseEnded(display)));
     }
 
-    private static void OnPulseEnded(VTLIDiamondDisplay display)
+    private static void OnPulseEnded(IDiamondDisplay display)
     {
         if (!display.isPulsing) display.Vanish(null);
     }

@@ -30,6 +30,8 @@ public static class StageSceneBuilder
 {
     public const string AimLineTemplatePath = "StageTemplates/AimLineSegment";
     public const string BounceMarkerTemplatePath = "StageTemplates/BounceMarker";
+    /// <summary>The ball counter beside the launch point: its height, its place beside the ball (cells) and its outline.</summary>
+    public const float BallCounterSize = 0.86f, BallCounterOffsetX = 1.05f, BallCounterOffsetY = 0.36f, BallCounterOutline = 0.05f;
 
     public static StageScene Build()
     {
@@ -77,9 +79,11 @@ public static class StageSceneBuilder
         controller.LaunchPointMarker = launch;
         var counterObject = new GameObject("BallCounter");
         counterObject.transform.SetParent(launch.transform, false);
-        counterObject.transform.LocalPosition = new Vector3(0.6f, 0.15f, 0f);
+        // Big and outlined, as the genre draws it: readable at arm's length on a phone.
+        counterObject.transform.LocalPosition = new Vector3(BallCounterOffsetX, BallCounterOffsetY, 0f);
         var counter = counterObject.AddComponent<WorldText>();
-        counter.fontSize = 0.4f;
+        counter.fontSize = BallCounterSize;
+        counter.outlineWidth = BallCounterOutline;
         counter.sortingLayerName = PlayfieldTemplates.EffectLayer;
         counter.sortingOrder = 20;
         controller.launchBallsCounter = counter;

@@ -84,12 +84,24 @@ public static class PlayfieldTemplates
 
         if (data.countText)
         {
-            var text = Text(Child(root, "Count"), 0.44f, BrickTextLayer);
-            text.transform.LocalPosition = new Vector3(0f, -0.02f, 0f);
+            bool triangle = data.shape is BrickShape.TriangleLL or BrickShape.TriangleUL or BrickShape.TriangleLR or BrickShape.TriangleUR;
+            var text = Text(Child(root, "Count"), triangle ? TriangleCountSize : CountSize, BrickTextLayer);
+            // On a triangle the count stands at its centroid, small enough to stay inside it; a dark outline keeps
+            // it readable on light bricks.
+            var centre = triangle ? Centroid(TrianglePoints(data.shape)) : Vector2.Zero;
+            text.transform.LocalPosition = new Vector3(centre.X, centre.Y - 0.02f, 0f);
+            text.outlineWidth = CountOutline;
             viz.countText = text;
+            viz.countCentre = centre;
+            viz.countMaxWidth = triangle ? TriangleCountWidth : width * CountWidth;
+            viz.countSize = text.fontSize;
         }
 
         var hit = Particles(Child(root, "HitParticle"), PlayfieldSprites.Get(data.coreSprite));
+        // Drawn with the bricks, under every count: the 1.35× copy of the brick hid the count it flashed over.
+        var hitRenderer = hit.GetComponent<ParticleSystemRenderer>()!;
+        hitRenderer.sortingLayerName = BrickLayer;
+        hitRenderer.sortingOrder = HitParticleOrder;
         hit.startSize = 1f;
         hit.endSizeMultiplier = 1.35f;
         hit.startSpeed = 0f;
@@ -108,6 +120,19 @@ public static class PlayfieldTemplates
         if (data.damageSoaker) root.AddComponent<BrickDamageSoaker>();
         BrickComponentBuilders.AddTo(root, data);
         return root;
+    }
+
+    /// <summary>Height of a count on a square brick and on a triangle; the widest a count may be on them (cells); its outline (cells).</summary>
+    public const float CountSize = 0.44f, TriangleCountSize = 0.38f, CountWidth = 0.84f, TriangleCountWidth = 0.52f, CountOutline = 0.03f;
+    /// <summary>Sorting order of the hit flash on the brick layer, above every brick sprite.</summary>
+    public const int HitParticleOrder = 100;
+
+    /// <summary>The centroid of a polygon's corners.</summary>
+    public static Vector2 Centroid(IReadOnlyList<Vector2> corners)
+    {
+        var sum = Vector2.Zero;
+        foreach (var c in corners) sum += c;
+        return corners.Count == 0 ? Vector2.Zero : sum / corners.Count;
     }
 
     private static void AddCollider(GameObject on, BrickVizTemplateData data, float width)

@@ -47,7 +47,7 @@ public static class PlayfieldTuning
     /// <summary>A ball closer to the horizontal than this (degrees) is turned up, by the wall rule and, after the first bounces, by bricks.</summary>
     public const float FlatestFlightDegrees = 10.5f;
     /// <summary>The angle (degrees) such a ball is turned to.</summary>
-    public const float DeflectedFlightDegrees = 13f;
+    public const float DeflectedFlightDegrees = 16f;
 
     /// <summary>
     /// The authored ball parameters with the spiny-ball template of the current world. Brick contacts deflect too,

@@ -51,7 +51,7 @@ public sealed class VTLNewBrickTutorialsSO : VTLAsset
 }
 
 /// <summary>The popup that explains a new kind of brick, as the new-brick tutorials show it.</summary>
-public interface VTLINewBrickPopupUI : ISeam
+public interface INewBrickPopupUI : ISeam
 {
     /// <summary>Shows the popup for the tutorial; every dismissal calls <paramref name="argOnDismiss"/> (with whether the player left by the exit).</summary>
     void ShowNewBrickPopup(VTLTutorialDefinition tutorialDefinition, Action<bool> argOnDismiss, Action? argOnViewShown);
@@ -188,7 +188,7 @@ public sealed class NewBrickPopupManager : IStageTutorials
     public void ExplainNewBrick()
     {
         if (!enabled || tutorialsToShow.Count == 0) return;
-        if (QRXSeam<VTLINewBrickPopupUI>.instance is not { } ui) return;
+        if (QRXSeam<INewBrickPopupUI>.instance is not { } ui) return;
         var tutorial = tutorialsToShow[0];
         tutorialsToShow.RemoveAt(0);
         ui.ShowNewBrickPopup(tutorial, _ => ExplainNewBrick(), null);
@@ -217,9 +217,9 @@ public sealed class NewBrickPopupManager : IStageTutorials
     {
         if (string.IsNullOrEmpty(json)) return new List<T>();
         try { return JsonSerializer.Deserialize<List<T>>(json) ?? new List<T>(); }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException or ArgumentException)
         {
-            QRXLogger.LogError($"NewBrickPopupManager - the stored \"{key}\" cannot be read ({e.Message}); it starts empty.");
+            QRXLogger.LogError($"NewBrickPopupManager - the stored \"{key}\" cannot be read ({e.GetType().Name}: {e.Message}); it starts empty.");
             return new List<T>();
         }
     }

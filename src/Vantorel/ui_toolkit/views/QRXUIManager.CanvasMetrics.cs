@@ -72,6 +72,8 @@ public abstract partial class QRXUIManager : QRXSingletonManagerBehaviour<QRXUIM
         supportedLayouts = new QRXLayout { device = tablet ? LayoutDevices.Tablet : LayoutDevices.Phone };
         currentLayout = new QRXLayout();
         CheckCurrentLayout();
+        // A first update that failed runs again from its start: the listener is taken off first, so it is never offered twice.
+        ScreenManager?.onScreenSizeChanged.Unsubscribe(HandleScreenResize);
         ScreenManager?.onScreenSizeChanged.Subscribe(HandleScreenResize);
         HandleScreenResize(EngineScreen.Width, EngineScreen.Height);
         if (ScreenManager?.DeviceHasSafeArea() == true) CreateSafeAreaDimmer();

@@ -212,14 +212,33 @@ public sealed class SaveChainTests : StorageFixture
     [Fact]
     public void ACandidateListStartsWithTheFileWrittenLast_AndABareNameIsNoCandidate()
     {
-        prefs.SetString(QRXFileSaveLoad.LAST_SAVE_FILE_KEY, "/elsewhere/QRXPlayerPrefsB.txt");
-        var paths = QRXFileSaveLoad.GetPossibleFilePaths(folder, checkFileAFirst: false);
-        Assert.Equal(new[] { "/elsewhere/QRXPlayerPrefsB.txt", "/elsewhere/QRXPlayerPrefsA.txt", PathB, PathA }, paths.Take(4));
-        Assert.Contains(Path.Combine(QRXFileSaveLoad.ALT_ANDROID_PATH, QRXFileSaveLoad.FILE_NAME_B), paths);
-        Assert.Equal(6, paths.Count); // the data folder is the default folder, so it adds nothing
+        string altB = Path.Combine(QRXFileSaveLoad.ALT_ANDROID_PATH, QRXFileSaveLoad.FILE_NAME_B);
+        prefs.SetString(QRXFileSaveLoad.LAST_SAVE_FILE_KEY, altB);
+        var paths = QRXFileSaveLoad.GetPossibleFilePaths(folder, checkFileAFirst: true);
+        Assert.Equal(new[] { altB, Path.Combine(QRXFileSaveLoad.ALT_ANDROID_PATH, QRXFileSaveLoad.FILE_NAME_A), PathA, PathB }, paths.Take(4));
+        Assert.Equal(4, paths.Count); // the data folder is the default folder, and the Android folder is already in
 
         prefs.SetString(QRXFileSaveLoad.LAST_SAVE_FILE_KEY, QRXFileSaveLoad.FILE_NAME_B);
         Assert.Equal(PathA, QRXFileSaveLoad.GetPossibleFilePaths(folder, checkFileAFirst: true)[0]);
+    }
+
+    [Theory]
+    [InlineData("/dev/zero")]
+    [InlineData("/etc/passwd")]
+    [InlineData("/elsewhere/QRXPlayerPrefsB.txt")]
+    [InlineData("{data}/../QRXPlayerPrefsA.txt")]
+    [InlineData("{data}/sub/QRXPlayerPrefsA.txt")]
+    [InlineData("{data}/other.txt")]
+    public void ALastSavePathOutsideTheKnownSaveFilesIsNeverOpened_AndLoggedAsAShortExcerpt(string last)
+    {
+        var store = NewStore();
+        Save(store, 7);
+        last = last.Replace("{data}", folder);
+        prefs.SetString(QRXFileSaveLoad.LAST_SAVE_FILE_KEY, last);
+        var paths = QRXFileSaveLoad.GetPossibleFilePaths(folder, checkFileAFirst: true);
+        Assert.DoesNotContain(last, paths);
+        Assert.All(paths, p => Assert.True(QRXFileSaveLoad.IsKnownSaveFile(p, new[] { folder, QRXFileSaveLoad.ALT_ANDROID_PATH }), p));
+        Assert.Equal(7, LoadSeq());
     }
 
     [Fact]

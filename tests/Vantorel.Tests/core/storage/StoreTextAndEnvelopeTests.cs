@@ -147,7 +147,19 @@ public sealed class StoreTextAndEnvelopeTests : StorageFixture
         Assert.Equal(new[] { "DeserializeFail" }, FailureTypes);
         Assert.Contains("found 2", failures[0].desc);
         Assert.Contains("index 1", failures[0].desc);
-        Assert.Contains("[a]", failures[0].desc);
+        Assert.Contains("\"a\"", failures[0].desc);
+    }
+
+    [Fact]
+    public void BadPartsAreReportedAsShortExcerpts_AndOnlyTheFirstFewOneByOne()
+    {
+        var s = new QRXPlayerPrefs(folder);
+        string secret = "SECRET-" + new string('x', 5000);
+        string text = "a : 1 : System.Int32" + string.Concat(Enumerable.Repeat(" ; " + secret, 50));
+        Assert.Equal(1, s.Deserialize(text));
+        Assert.Equal(QRXPlayerPrefs.MaxReportedBadParts + 1, failures.Count);
+        Assert.All(failures, f => Assert.True(f.desc.Length < 300, f.desc));
+        Assert.Contains("45 more parts", failures[^1].desc);
     }
 
     [Fact]

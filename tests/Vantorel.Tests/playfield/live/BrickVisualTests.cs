@@ -32,6 +32,33 @@ public sealed class BrickVisualTests : IDisposable
         Assert.Equal(1.0f, v, 3);
     }
 
+    /// <summary>
+    /// A triangle's count stands at its centroid (it sat on the slanted edge at the cell centre) and shrinks to stay
+    /// inside it; every count has a dark outline and is drawn above the hit flash, a 1.35× copy of the brick that hid it.
+    /// </summary>
+    [Theory]
+    [InlineData("Brick_TriangularLL", -1f / 6f, -1f / 6f)]
+    [InlineData("Brick_TriangularUR", 1f / 6f, 1f / 6f)]
+    [InlineData("Brick_Square", 0f, 0f)]
+    public void Counts_StandAtTheCentroid_FitTheBrick_AndAreOutlinedAboveTheHitFlash(string kindName, float cx, float cy)
+    {
+        var kind = BrickVizSORepository.Load(kindName)!;
+        var viz = w.Realize(w.Entity(0f, 3.5f, 5, kind))[0].brickVizTemplate!;
+        var count = viz.countText!;
+        Assert.Equal(cx, count.transform.LocalPosition.X, 3);
+        Assert.Equal(cy - 0.02f, count.transform.LocalPosition.Y, 3);
+        Assert.True(count.outlineWidth > 0f && count.outlineColor.A > 0.5f && count.outlineColor.R < 0.2f);
+
+        viz.SetCount(1234);
+        Assert.True(count.PreferredSize.X <= viz.countMaxWidth + 1e-3f, $"{count.PreferredSize.X} wider than {viz.countMaxWidth}");
+        viz.SetCount(7);
+        Assert.Equal(viz.countSize, count.fontSize);
+
+        var flash = viz.hitParticle!.GetComponent<ParticleSystemRenderer>()!;
+        Assert.True(SortingLayer.GetLayerValueFromName(flash.sortingLayerName) < SortingLayer.GetLayerValueFromName(count.sortingLayerName),
+            "the hit flash is drawn over the count");
+    }
+
     [Fact]
     public void AShakeOfNoShakes_DoesNothing_AndAShockwaveDuringAShakeIsIgnored()
     {

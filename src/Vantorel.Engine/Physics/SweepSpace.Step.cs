@@ -1,0 +1,246 @@
+using System.Runtime.CompilerServices;
+
+namespace Vantorel.Engine.Physics;
+
+// The step: each body swept to its first time of impact, reflected, reported, swept on; trigger entries.
+public sealed partial class SweepSpace
+{
+    /// <summary>Advances every enabled body by <paramref name="dt"/> seconds, reporting contacts and trigger entries
+    /// to <paramref name="events"/> as they happen. Bodies added during the step move from the next step on.</summary>
+    public void Step(double dt, ISweepEvents? events = null)
+    {
+        if (stepping) throw new InvalidOperationException("The physics world cannot be stepped from inside its own step.");
+        if (!(dt >= 0)) throw new ArgumentOutOfRangeException(nameof(dt));
+        stepping = true;
+        try
+        {
+            Compact();
+            if (gridDirty) RebuildGrid();
+            long firstNewSeq = nextSeq;
+            int count = bodyOrderCount;
+            for (int k = 0; k < count; k++)
+            {
+                int id = bodyOrder[k];
+                ref var b = ref bodies[id];
+                if (b.Seq == 0 || b.Seq >= firstNewSeq || !b.Enabled) continue;
+                Advance(id, dt, events);
+            }
+            RefreshTriggerOverlaps();
+        }
+        finally
+        {
+            stepping = false;
+        }
+        Compact();
+    }
+
+    private void Advance(int id, double dt, ISweepEvents? events)
+    {
+        long seq = bodies[id].Seq;
+        double remaining = dt;
+        int contacts = 0;
+        while (remaining > 0)
+        {
+            ref var b = ref bodies[id]; // fetched anew: a handler may have grown the array
+            var p = b.P;
+            var d = b.V * remaining;
+            if (!b.HasShape)
+            {
+                b.P = p + d;
+                return;
+            }
+            if (contacts >= MaxContactsPerStep)
+            {
+                StalledSweeps++;
+                return;
+            }
+            FindFirst(ref b, p, d, out double solidT, out int solidId, out var normal, out double trigT, out int trigId);
+            if (trigId >= 0 && trigT <= solidT)
+            {
+                contacts++;
+                b.P = p + d * trigT;
+                remaining *= 1 - trigT;
+                AddInside(ref b, trigId);
+                events?.OnTriggerEnter(id, trigId, b.P);
+                if (!IsCurrent(id, seq)) return;
+                continue;
+            }
+            if (solidId >= 0)
+            {
+                contacts++;
+                var at = p + d * solidT;
+                remaining *= 1 - solidT;
+                var before = b.V;
+                var after = Reflect(before, normal, b.Speed);
+                b.P = at;
+                b.V = after;
+                ContactCount++;
+                if (events is not null)
+                {
+                    var contact = new SweepContact(at, at - normal * b.R, normal, before, after);
+                    events.OnContact(id, solidId, in contact);
+                    if (!IsCurrent(id, seq)) return;
+                }
+                continue;
+            }
+            b.P = p + d;
+            return;
+        }
+    }
+
+    private bool IsCurrent(int id, long seq)
+    {
+        ref var b = ref bodies[id];
+        return b.Seq == seq && b.Enabled;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector2D Reflect(Vector2D v, Vector2D n, double speed)
+    {
+        double vn = v.X * n.X + v.Y * n.Y;
+        var r = new Vector2D(v.X - 2 * vn * n.X, v.Y - 2 * vn * n.Y);
+        double len = r.Length;
+        return len > 0 && speed > 0 ? r * (speed / len) : r;
+    }
+
+    private struct Earliest
+    {
+        public double SolidT, TrigT;
+        public int SolidId, TrigId;
+        public long SolidSeq, TrigSeq;
+        public Vector2D SolidNormal;
+    }
+
+    /// <summary>The earliest solid contact and the earliest trigger entry of a body moving from p by d (t in [0, 1]);
+    /// ties go to the static added first.</summary>
+    private void FindFirst(ref BodySlot b, Vector2D p, Vector2D d, out double solidT, out int solidId, out Vector2D solidNormal, out double trigT, out int trigId)
+    {
+        var e = new Earliest
+        {
+            SolidT = double.PositiveInfinity, TrigT = double.PositiveInfinity,
+            SolidId = -1, TrigId = -1, SolidSeq = long.MaxValue, TrigSeq = long.MaxValue,
+        };
+        double r = b.R;
+        double minX = Math.Min(p.X, p.X + d.X) - r, maxX = Math.Max(p.X, p.X + d.X) + r;
+        double minY = Math.Min(p.Y, p.Y + d.Y) - r, maxY = Math.Max(p.Y, p.Y + d.Y) + r;
+        int st = NextStamp();
+        uint mask = collisionMasks[b.Layer];
+        if (gridW > 0)
+        {
+            CellRange(minX, minY, maxX, maxY, out int cx0, out int cy0, out int cx1, out int cy1);
+            for (int cy = cy0; cy <= cy1; cy++)
+                for (int cx = cx0; cx <= cx1; cx++)
+                {
+                    int cell = cy * gridW + cx;
+                    var list = cells[cell];
+                    int n = cellCounts[cell];
+                    for (int k = 0; k < n; k++) Probe(ref b, list[k], st, mask, p, d, minX, minY, maxX, maxY, ref e);
+                }
+        }
+        for (int k = 0; k < oversize.Count; k++) Probe(ref b, oversize[k], st, mask, p, d, minX, minY, maxX, maxY, ref e);
+        solidT = e.SolidT; solidId = e.SolidId; solidNormal = e.SolidNormal;
+        trigT = e.TrigT; trigId = e.TrigId;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Probe(ref BodySlot b, int sid, int st, uint mask, Vector2D p, Vector2D d, double minX, double minY, double maxX, double maxY, ref Earliest e)
+    {
+        ref var s = ref statics[sid];
+        if (s.Stamp == st) return;
+        s.Stamp = st;
+        if (!s.Enabled || s.Kind == KindNone || (mask & (1u << s.Layer)) == 0) return;
+        if (s.MaxX < minX || s.MinX > maxX || s.MaxY < minY || s.MinY > maxY) return;
+        bool asTrigger = b.Trigger || s.Trigger;
+        if (asTrigger && IsInside(ref b, sid, s.Seq)) return;
+        double t;
+        Vector2D nrm;
+        var res = s.Kind == KindCircle
+            ? SweepGeometry.SweepCircle(s.Center, s.Radius, p, d, b.R, 1.0, out t, out nrm)
+            : SweepGeometry.SweepPolygon(s.Poly!, p, d, b.R, 1.0, out t, out nrm);
+        if (res == SweepResult.Miss) return;
+        if (asTrigger)
+        {
+            if (t < e.TrigT || (t == e.TrigT && s.Seq < e.TrigSeq)) { e.TrigT = t; e.TrigId = sid; e.TrigSeq = s.Seq; }
+            return;
+        }
+        if (res == SweepResult.Overlap)
+        {
+            // Already inside (the shape came onto the ball): bounce out when moving in, else let it leave.
+            if (d.X * nrm.X + d.Y * nrm.Y >= 0) return;
+            t = 0;
+        }
+        if (t < e.SolidT || (t == e.SolidT && s.Seq < e.SolidSeq)) { e.SolidT = t; e.SolidId = sid; e.SolidNormal = nrm; e.SolidSeq = s.Seq; }
+    }
+
+    private int NextStamp()
+    {
+        if (++stamp == int.MaxValue)
+        {
+            for (int i = 0; i < staticCount; i++) statics[i].Stamp = 0;
+            stamp = 1;
+        }
+        return stamp;
+    }
+
+    private static bool IsInside(ref BodySlot b, int sid, long seq)
+    {
+        var inside = b.Inside;
+        for (int i = 0; i < b.InsideCount; i++)
+            if (inside![i].Id == sid && inside[i].Seq == seq) return true;
+        return false;
+    }
+
+    private void AddInside(ref BodySlot b, int sid)
+    {
+        b.Inside ??= new TriggerRef[4];
+        if (b.InsideCount == b.Inside.Length) Array.Resize(ref b.Inside, b.Inside.Length * 2);
+        b.Inside[b.InsideCount++] = new TriggerRef { Id = sid, Seq = statics[sid].Seq };
+    }
+
+    /// <summary>Forgets the triggers a body has left, so that it can enter them again.</summary>
+    private void RefreshTriggerOverlaps()
+    {
+        for (int k = 0; k < bodyOrderCount; k++)
+        {
+            ref var b = ref bodies[bodyOrder[k]];
+            if (b.Seq == 0 || b.InsideCount == 0) continue;
+            int w = 0;
+            for (int i = 0; i < b.InsideCount; i++)
+            {
+                var e = b.Inside![i];
+                ref var s = ref statics[e.Id];
+                bool keep = s.Seq == e.Seq && s.Enabled && s.Kind != KindNone && (s.Trigger || b.Trigger) && Touches(ref s, b.P, b.R);
+                if (keep) b.Inside[w++] = e;
+            }
+            b.InsideCount = w;
+        }
+    }
+
+    private static bool Touches(ref StaticSlot s, Vector2D p, double r)
+    {
+        if (s.Kind == KindCircle) return (p - s.Center).Length <= s.Radius + r + SweepGeometry.Slop;
+        return SweepGeometry.SignedDistance(s.Poly!, p, out _) <= r + SweepGeometry.Slop;
+    }
+
+    /// <summary>Returns removed slots to their free lists (never inside a step, so a slot is not reused under the loop).</summary>
+    private void Compact()
+    {
+        if (removedBodies.Count > 0)
+        {
+            int w = 0;
+            for (int k = 0; k < bodyOrderCount; k++)
+            {
+                int id = bodyOrder[k];
+                if (bodies[id].Seq != 0) bodyOrder[w++] = id;
+            }
+            bodyOrderCount = w;
+            foreach (var id in removedBodies) freeBodies.Push(id);
+            removedBodies.Clear();
+        }
+        if (removedStatics.Count > 0)
+        {
+            foreach (var id in removedStatics) freeStatics.Push(id);
+            removedStatics.Clear();
+        }
+    }
+}
