@@ -1144,4 +1144,10 @@ public enum LocKey
     VTL_CHAPTER_NAME_06 = 392225801,
     VTL_CHAPTER_NAME_07 = -754494984,
     VTL_CHAPTER_NAME_08 = -277127178,
+
+    // texts of the sponsored-video overlay of the desktop's ad stand-in (added with the game's own content)
+    DESKTOP_AD_SPONSORED_VIDEO = -1408789804,
+    DESKTOP_AD_SKIP = 1496320820,
+    DESKTOP_AD_REWARD_IN = -498286564,
+    DESKTOP_AD_REWARD_READY = -835167971,
 }
