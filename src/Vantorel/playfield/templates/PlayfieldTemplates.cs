@@ -342,7 +342,7 @@ public static class PlayfieldTemplates
         return p;
     }
 
-    private static GameObject Looping(string name, float rate, float speed, float gravity, EngineColor a, EngineColor b, float radius)
+    internal static GameObject Looping(string name, float rate, float speed, float gravity, EngineColor a, EngineColor b, float radius)
     {
         var root = new GameObject(name);
         var p = Particles(root, null);

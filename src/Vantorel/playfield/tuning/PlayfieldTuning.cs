@@ -33,9 +33,12 @@ public static class PlayfieldTuning
             spinyBallEnabledEffect = Particles("SpinyBallEnabled"),
             spinyBallHitEffect = Particles("SpinyBallHit"),
             spinyBallSplashEffect = Particles("SpinyBallSplash"),
-            virusEffectTemplate = Effect("Virus"),
-            fireEffectTemplate = Effect("Fire"),
-            IceEffectTemplate = Effect("Ice"),
+            // The effects with their behaviour when the power-ups installed them, else the bare particles.
+            virusEffectTemplate = Effect("VirusEffect") ?? Effect("Virus"),
+            fireEffectTemplate = Effect("FireEffect") ?? Effect("Fire"),
+            IceEffectTemplate = Effect("IceEffect") ?? Effect("Ice"),
+            // The square a virus spreads within reaches the eight bricks around its own.
+            virusSpreadRadius = 1.9f,
             youWonAnimation = Effect("YouWon"),
             endGameFireworksAnimation = Effect("Fireworks"),
             warningSprite = Effect("WarningSprite")?.GetComponent<SpriteRenderer>(),
