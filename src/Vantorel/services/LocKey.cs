@@ -1150,4 +1150,8 @@ public enum LocKey
     DESKTOP_AD_SKIP = 1496320820,
     DESKTOP_AD_REWARD_IN = -498286564,
     DESKTOP_AD_REWARD_READY = -835167971,
+
+    // texts of the notice that the saved progress could not be read (added with the game's own content)
+    VTL_SAVE_UNREADABLE_TITLE = -2044281323,
+    VTL_SAVE_UNREADABLE_BODY = 615703238,
 }
