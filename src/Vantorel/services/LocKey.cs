@@ -1151,6 +1151,10 @@ public enum LocKey
     DESKTOP_AD_REWARD_IN = -498286564,
     DESKTOP_AD_REWARD_READY = -835167971,
 
+    // texts of the notice that the saved progress could not be read (added with the game's own content)
+    VTL_SAVE_UNREADABLE_TITLE = -2044281323,
+    VTL_SAVE_UNREADABLE_BODY = 615703238,
+
     // names of the ball skins (added with the game's own content)
     VTL_BALL_NAME_CLASSIC = 1070247000,
     VTL_BALL_NAME_SUNNY = -349932330,
