@@ -38,6 +38,7 @@ public static class VantorelGame
         SponsoredVideoScene.Register(runtime);
         PlayfieldTemplates.Install(runtime);
         InterimStageOutcome.Install(runtime);
+        VTLPopupTemplates.Register(runtime);
         AdLoadingScreen.Install(runtime);
     }
 }

@@ -137,6 +137,11 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
     public override void DoFirstUpdate()
     {
         base.DoFirstUpdate();
+        if (sharedBackgroundDimmer is { } dimmer)
+        {
+            dimmer.useCustomEndColor = true;
+            dimmer.customEndColor = VTLTheme.Dimmer;
+        }
         onLayoutChanged.Subscribe(_ => TryShowBannerAd());
     }
 
@@ -193,6 +198,8 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
     protected override void CreateBasicVictoryUI() { }
     protected override void InitializeBasicVictoryAnimation() { }
     protected override void InitializeExperienceAnimation() { }
+    /// <summary>The experience flight comes with the reward flights; no template is built here yet.</summary>
+    protected override void CreateExperienceAnimationUI() { }
     protected override void CreateSettingsMenu() { }
     protected override void SetUpSettingsMenu() { }
     /// <summary>The gameplay header comes with the header's own change; none is built here yet.</summary>
