@@ -116,12 +116,12 @@ public static class VTLPopupTemplates
             label.rectTransform.Stretch(290, rowHeight * 0.5f, 40, 20);
             LocalizeText.Attach(label, name);
             var body = VTLTheme.Label(row, "Description", VTLTextStyle.Body, TextAnchor.UpperLeft);
-            body.fontSize = 54;
+            body.fontSize = 64;
             body.rectTransform.Stretch(290, 20, 40, rowHeight * 0.5f);
             LocalizeText.Attach(body, description);
         }
 
-        var ok = VTLTheme.Button(face, "Exit", VTLButtonStyle.Primary, new Vector2(640f, 190f), new Vector2(0f, 170f), new Vector2(0.5f, 0f));
+        var ok = VTLTheme.Button(face, "Exit", VTLButtonStyle.Primary, new Vector2(700f, 210f), new Vector2(0f, 175f), new Vector2(0.5f, 0f));
         LocalizeText.Attach(ok.label!, LocKey.HNZ_OK);
         elements.exitButton = ok;
 

@@ -55,10 +55,10 @@ public static class VTLTheme
 
     public static int FontSize(VTLTextStyle style) => style switch
     {
-        VTLTextStyle.Title => 120,
-        VTLTextStyle.Number => 132,
-        VTLTextStyle.Button => 88,
-        _ => 64,
+        VTLTextStyle.Title => 160,
+        VTLTextStyle.Number => 170,
+        VTLTextStyle.Button => 112,
+        _ => 72,
     };
 
     public static Color TextColor(VTLTextStyle style) => style switch
@@ -156,8 +156,8 @@ public static class VTLTheme
         var face = UIObjects.CreateRect("Face", root);
         face.Stretch();
         var faceImage = Rounded(face, faceColor);
-        var shine = UIObjects.CreateRect("Shine", face, new Vector2(0.06f, 0.56f), new Vector2(0.94f, 0.9f), Vector2.Zero, Vector2.Zero);
-        Rounded(shine, new Color(1f, 1f, 1f, 0.22f));
+        var shine = UIObjects.CreateRect("Shine", face, new Vector2(0.05f, 0.7f), new Vector2(0.95f, 0.93f), Vector2.Zero, Vector2.Zero);
+        Rounded(shine, new Color(1f, 1f, 1f, 0.18f));
         var button = root.gameObject.AddComponent<VTLThemeButton>();
         button.targetGraphic = faceImage;
         button.face = face;

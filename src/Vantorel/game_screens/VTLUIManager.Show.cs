@@ -12,30 +12,30 @@ public partial class VTLUIManager
 
     /// <summary>
     /// The show operations by the name a developer passes to --popup (the operation's name without "Show"), each with
-    /// sample values where the operation needs them.
+    /// the current player state and sample values where the operation needs them.
     /// </summary>
-    public IReadOnlyDictionary<string, Action> ShowOperationsByName() => new Dictionary<string, Action>(StringComparer.Ordinal)
+    public static readonly IReadOnlyDictionary<string, Action<VTLUIManager>> ShowOperationsByName = new Dictionary<string, Action<VTLUIManager>>(StringComparer.Ordinal)
     {
-        ["LevelSelectPopup"] = () => ShowLevelSelectPopup(VTLGameLogic.instance?.highestUnlockedLevelIndex ?? 0),
-        ["BoostersInfoPopup"] = ShowBoostersInfoPopup,
-        ["LevelContinueScreen"] = ShowLevelContinueScreen,
-        ["LevelFailedScreen"] = ShowLevelFailedScreen,
-        ["ResultsScreen"] = ShowResultsScreen,
-        ["NewBrickPopup"] = () => ShowNewBrickPopup(null, null, null),
-        ["PowerUpPopup"] = () => ShowPowerUpPopup(PowerupTypes.SpinyBall, null, null),
-        ["DisplayFooter"] = ShowDisplayFooter,
-        ["WelcomeBackPopup"] = () => ShowWelcomeBackPopup(new IncentiveNotificationData("", "24h", 50), false),
-        ["QuitPopup"] = ShowQuitPopup,
-        ["DailyBonusPopup"] = ShowDailyBonusPopup,
-        ["BallShopPopup"] = ShowBallShopPopup,
-        ["SettingsMenu"] = ShowSettingsMenu,
-        ["LevelUpPopup"] = () => ShowLevelUpPopup(2),
-        ["TryBallPopup"] = () => ShowTryBallPopup(1, false),
-        ["BallSalePopup"] = () => ShowBallSalePopup(1, false),
-        ["BallShopPromo"] = () => ShowBallShopPromo(false),
-        ["PowerupPurchaseConfirmation"] = () => ShowPowerupPurchaseConfirmation(null, null, "100", "", "", "3", true),
-        ["BoosterPurchaseConfirmation"] = () => ShowBoosterPurchaseConfirmation(null, null, "150", "", "", true),
-        ["GoalsUI"] = () => ShowGoalsUI(null),
+        ["LevelSelectPopup"] = ui => ui.ShowLevelSelectPopup(VTLGameLogic.instance?.highestUnlockedLevelIndex ?? 0),
+        ["BoostersInfoPopup"] = ui => ui.ShowBoostersInfoPopup(),
+        ["LevelContinueScreen"] = ui => ui.ShowLevelContinueScreen(),
+        ["LevelFailedScreen"] = ui => ui.ShowLevelFailedScreen(),
+        ["ResultsScreen"] = ui => ui.ShowResultsScreen(),
+        ["NewBrickPopup"] = ui => ui.ShowNewBrickPopup(null, null, null),
+        ["PowerUpPopup"] = ui => ui.ShowPowerUpPopup(PowerupTypes.SpinyBall, null, null),
+        ["DisplayFooter"] = ui => ui.ShowDisplayFooter(),
+        ["WelcomeBackPopup"] = ui => ui.ShowWelcomeBackPopup(new IncentiveNotificationData("", "24h", 50), false),
+        ["QuitPopup"] = ui => ui.ShowQuitPopup(),
+        ["DailyBonusPopup"] = ui => ui.ShowDailyBonusPopup(),
+        ["BallShopPopup"] = ui => ui.ShowBallShopPopup(),
+        ["SettingsMenu"] = ui => ui.ShowSettingsMenu(),
+        ["LevelUpPopup"] = ui => ui.ShowLevelUpPopup(2),
+        ["TryBallPopup"] = ui => ui.ShowTryBallPopup(1, false),
+        ["BallSalePopup"] = ui => ui.ShowBallSalePopup(1, false),
+        ["BallShopPromo"] = ui => ui.ShowBallShopPromo(false),
+        ["PowerupPurchaseConfirmation"] = ui => ui.ShowPowerupPurchaseConfirmation(null, null, "100", "", "", "3", true),
+        ["BoosterPurchaseConfirmation"] = ui => ui.ShowBoosterPurchaseConfirmation(null, null, "150", "", "", true),
+        ["GoalsUI"] = ui => ui.ShowGoalsUI(null),
     };
 
     // ----- one operation per popup -----
