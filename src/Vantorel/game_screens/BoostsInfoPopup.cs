@@ -69,6 +69,9 @@ public static class VTLPopupTemplates
         (LocKey.VTL_BOOSTS_PORTAL, LocKey.VTL_BOOSTS_PORTAL_DESC, Engine.Color.FromBytes(170, 90, 255)),
     };
 
+    /// <summary>The show operations (names as --popup takes them) whose popups are built here.</summary>
+    public static readonly string[] BuiltPopups = { "BoostersInfoPopup" };
+
     public static void Register(EngineRuntime runtime)
     {
         string key = OrbalonLazyLoadingDefinitions.ResourceKeyFor(nameof(OrbalonLazyLoadingDefinitions.BoosterInfoPopupControllerPath));
