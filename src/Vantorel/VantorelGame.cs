@@ -37,6 +37,7 @@ public static class VantorelGame
         GalleryPopupScene.Register(runtime);
         SponsoredVideoScene.Register(runtime);
         PlayfieldTemplates.Install(runtime);
+        BallSkinTemplates.Install(runtime);
         InterimStageOutcome.Install(runtime);
         AdLoadingScreen.Install(runtime);
     }

@@ -59,49 +59,27 @@ public static class GameSoak
 
     private static GameSoakResult Watch(SoakWorld world, int seed, SoakLimits limits, Action<string>? trace)
     {
-        var seen = new HashSet<StageController>(ReferenceEqualityComparer.Instance);
         var stallPlaces = new List<string>();
-        StageController? watched = null;
-        var lastSequence = (StageController.FingerPlaySequenceType)(-1);
-        int started = 0, wins = 0, losses = 0, volleys = 0, stalls = 0;
+        int stalls = 0;
+        var tally = new StagePlayTally();
         var field = new FieldWatch(limits, trace);
         float sinceVolley = 0f;
         bool stalled = false;
+        int frames = 0;
+        tally.StageStarted += _ => trace?.Invoke($"frame {frames}: stage started, level {Level()}, {StageController.State?.RuntimeBallCount} balls");
+        tally.VolleyLaunched += _ =>
+        {
+            sinceVolley = 0f;
+            stalled = false;
+        };
+        tally.StageEnded += (_, won) => trace?.Invoke($"frame {frames}: level {Level()} {(won ? "won" : "lost")} after {StageController.State?.shotsTaken} volleys");
 
         while (world.Frames < limits.MaxFrames && world.Step() && !world.Host.Runtime.Application.QuitRequested)
         {
-            int frames = world.Frames - 1;
-
+            frames = world.Frames - 1;
             sinceVolley += (float)limits.FrameSeconds;
-            var controller = StageController.Instance;
-            if (controller is not null && !controller) controller = null;
-            if (controller is not null && controller.ready && seen.Add(controller))
-            {
-                started++;
-                trace?.Invoke($"frame {frames}: stage started, level {Level()}, {StageController.State?.RuntimeBallCount} balls");
-            }
-            if (!ReferenceEquals(controller, watched))
-            {
-                watched = controller;
-                lastSequence = (StageController.FingerPlaySequenceType)(-1);
-            }
-            if (controller is not null && controller.fingerPlaySequence != lastSequence)
-            {
-                var sequence = controller.fingerPlaySequence;
-                if (sequence == StageController.FingerPlaySequenceType.EMITTING)
-                {
-                    volleys++;
-                    sinceVolley = 0f;
-                    stalled = false;
-                }
-                if (sequence == StageController.FingerPlaySequenceType.GAMEPLAY_HAS_TERMINATED)
-                {
-                    bool won = VTLGameEngine.HasGameBeenWon();
-                    if (won) wins++; else losses++;
-                    trace?.Invoke($"frame {frames}: level {Level()} {(won ? "won" : "lost")} after {StageController.State?.shotsTaken} volleys");
-                }
-                lastSequence = sequence;
-            }
+            tally.Observe();
+            var controller = StagePlayTally.Live;
             if (controller is not null && controller.ready)
                 field.Observe(controller, (float)limits.FrameSeconds * controller.currentGameSpeed, frames);
             if (!stalled && sinceVolley > limits.GameStallSeconds)
@@ -123,10 +101,10 @@ public static class GameSoak
         {
             Seed = seed,
             Frames = world.Frames,
-            StagesStarted = started,
-            Wins = wins,
-            Losses = losses,
-            Volleys = volleys,
+            StagesStarted = tally.StagesStarted,
+            Wins = tally.Wins,
+            Losses = tally.Losses,
+            Volleys = tally.Volleys,
             LastLevel = Level(),
             Errors = log.Errors,
             Exceptions = log.Exceptions,

@@ -12,7 +12,7 @@ namespace Vantorel;
 public static class AdLoadingScreen
 {
     public const int SortingOrder = DesktopRewardedVideoOverlay.SortingOrder - 10;
-    public const string LoadingKey = "DESKTOP_AD_LOADING";
+    public const string LoadingKey = "HNZ_NOW_LOADING";
 
     public static void Install(EngineRuntime runtime) => runtime.Resources.RegisterTemplate(QRXAdManager.AD_LOADING_LOCATION, Build);
 
@@ -25,7 +25,7 @@ public static class AdLoadingScreen
         var label = UIObjects.CreateRect("Loading", canvas.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 160))
             .gameObject.AddComponent<Text>();
         string text = QRXLocalizationNeighbour.Get(LoadingKey);
-        label.text = string.IsNullOrEmpty(text) || text == LoadingKey ? "Loading…" : text;
+        label.text = string.IsNullOrEmpty(text) || text == LoadingKey ? "Loading" : text;
         label.fontSize = 72;
         label.alignment = TextAnchor.MiddleCenter;
         label.color = Color.White;

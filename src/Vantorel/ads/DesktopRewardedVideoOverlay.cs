@@ -19,7 +19,7 @@ public sealed class DesktopRewardedVideoOverlay : MonoBehaviour
     public const int SortingOrder = 1000;
     public const string TitleKey = "DESKTOP_AD_SPONSORED_VIDEO";
     public const string SkipKey = "DESKTOP_AD_SKIP";
-    public const string CloseKey = "DESKTOP_AD_CLOSE";
+    public const string CloseKey = "HNZ_CLOSE";
     public const string RewardKey = "DESKTOP_AD_REWARD_IN";
     public const string ReadyKey = "DESKTOP_AD_REWARD_READY";
 

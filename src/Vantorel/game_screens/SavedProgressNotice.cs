@@ -4,13 +4,13 @@ namespace Vantorel;
 
 /// <summary>
 /// Tells the player, once, that the saved progress could not be read (the game then starts from the beginning and
-/// the unreadable copies are kept aside in the data folder). Shown when the loading screen has gone, on the interim
-/// overlay until the game's popups and texts exist; it goes at a tap or after <see cref="Seconds"/>.
+/// the unreadable copies are kept aside in the data folder), in the player's language. Shown when the loading screen
+/// has gone, on the interim overlay until the game's popups exist; it goes at a tap or after <see cref="Seconds"/>.
 /// </summary>
 public static class SavedProgressNotice
 {
-    public const string Title = "Saved progress could not be read";
-    public const string Detail = "The game starts from the beginning. The unreadable save files were kept in the data folder.";
+    public static string Title => LocKey.VTL_SAVE_UNREADABLE_TITLE.Get();
+    public static string Detail => LocKey.VTL_SAVE_UNREADABLE_BODY.Get();
     public const float Seconds = 8f;
     public const string ObjectName = "SavedProgressNotice";
 

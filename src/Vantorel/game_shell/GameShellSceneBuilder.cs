@@ -20,6 +20,7 @@ public static class GameShellSceneBuilder
     {
         var go = new GameObject("GameLogic");
         go.AddComponent<VTLProgressionManager>().levelUpRewardsConfig = LevelUpRewardsConfig.LoadDefault();
+        QRXSeam<IBallCollection>.instance = VTLBallManager.CreateDefault();
         var controller = go.AddComponent<VTLScreenController>();
         controller.phonePortraitPlayfieldParameters = LoadLayout<OrbalonScreenLayoutParametersPortrait>(PhonePortraitLayout);
         controller.tabletPortraitPlayfieldParameters = LoadLayout<OrbalonScreenLayoutParametersPortrait>(TabletPortraitLayout);

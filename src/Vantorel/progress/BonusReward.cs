@@ -18,12 +18,16 @@ public enum RewardType
     Multiple = 3,
 }
 
-/// <summary>Where boost time and power-up stock go when a reward pays them out (the boost and power-up managers).</summary>
-public interface VTLIBonusRewardReceiver : ISeam
+/// <summary>Where boost time goes when a reward pays it out (the boost manager).</summary>
+public interface VTLIBoostRewardReceiver : ISeam
 {
     /// <summary>Adds minutes of unlimited use of the boost (the boost side caps the window).</summary>
     void AddUnlimitedBoostMinutes(BoostType boostType, int minutes);
+}
 
+/// <summary>Where power-up stock goes when a reward pays it out (the power-up manager).</summary>
+public interface VTLIPowerupRewardReceiver : ISeam
+{
     /// <summary>Raises the stock of the power-up, never above its inventory cap.</summary>
     void AddPowerupStock(PowerupTypes powerupType, int quantity);
 }
@@ -129,7 +133,7 @@ public sealed class BonusBoosterReward : BonusReward
     public override void Claim(BonusRewardSource source, int multiplier)
     {
         QRXAnalyticsManager.instance?.LogEvent(new VTLAnalyticEvents.UnlimitedBoosterClaimed(source, boostType));
-        var receiver = QRXSeam<VTLIBonusRewardReceiver>.instance;
+        var receiver = QRXSeam<VTLIBoostRewardReceiver>.instance;
         if (receiver is null) QRXLogger.LogWarning($"BonusBoosterReward - no boost manager to add {Times(multiplier, numMinutes)} minutes of {boostType} to");
         else receiver.AddUnlimitedBoostMinutes(boostType, Times(multiplier, numMinutes));
     }
@@ -157,7 +161,7 @@ public sealed class BonusPowerupReward : BonusReward
 
     public override void Claim(BonusRewardSource source, int multiplier)
     {
-        var receiver = QRXSeam<VTLIBonusRewardReceiver>.instance;
+        var receiver = QRXSeam<VTLIPowerupRewardReceiver>.instance;
         if (receiver is null) QRXLogger.LogWarning($"BonusPowerupReward - no power-up manager to add {Times(multiplier, quantity)} {powerupType} to");
         else receiver.AddPowerupStock(powerupType, Times(multiplier, quantity));
     }

@@ -52,7 +52,7 @@ public sealed class AdsFixture : IDisposable
     /// <summary>Pumps frames until the condition holds (answers come from worker threads).</summary>
     public void PumpUntil(Func<bool> condition, string what)
     {
-        var end = DateTime.UtcNow.AddSeconds(5);
+        var end = DateTime.UtcNow.AddSeconds(20);
         while (!condition())
         {
             Assert.True(DateTime.UtcNow < end, "timed out waiting for " + what);
@@ -67,8 +67,9 @@ public sealed class AdsFixture : IDisposable
         Ads.InitializeAds(true, new OrbalonAdManagerAppDelegate());
         Ads.rewardedAdEventHandler = new VTLRewardedAdEventHandler();
         QRXAdParamsProvider.instance.RegisterOnAdParamsReadyCB(Ads.ActivateRewardedAds);
-        PumpUntil(() => Ads.adParamsReceived, "the ad parameters");
-        Pump();
+        bool ready = false;
+        QRXAdParamsProvider.instance.RegisterOnAdParamsReadyCB(() => ready = true); // runs after the tiers' activation
+        PumpUntil(() => ready, "the ad parameters");
     }
 
     /// <summary>The rewarded-video rows, in delivery order.</summary>

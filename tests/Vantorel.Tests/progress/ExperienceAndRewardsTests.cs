@@ -16,7 +16,7 @@ internal sealed class RecordingProgressionUI : VTLIProgressionUI
     public void RefreshChapterSelect() => Calls.Add("RefreshChapters");
 }
 
-internal sealed class RecordingRewardReceiver : VTLIBonusRewardReceiver
+internal sealed class RecordingRewardReceiver : VTLIBoostRewardReceiver, VTLIPowerupRewardReceiver
 {
     public readonly List<string> Calls = new();
     public void AddUnlimitedBoostMinutes(BoostType boostType, int minutes) => Calls.Add($"Boost {boostType} {minutes}");
@@ -131,7 +131,8 @@ public sealed class ExperienceAndRewardsTests
     {
         using var f = new GameShellFixture();
         var receiver = new RecordingRewardReceiver();
-        QRXSeam<VTLIBonusRewardReceiver>.instance = receiver;
+        QRXSeam<VTLIBoostRewardReceiver>.instance = receiver;
+        QRXSeam<VTLIPowerupRewardReceiver>.instance = receiver;
         f.Start();
         var diamonds = new BonusDiamondReward { rewardAmount = 50 };
         var spiny = new BonusPowerupReward { powerupType = PowerupTypes.SpinyBall, quantity = 3 };

@@ -168,7 +168,18 @@ public static class PlayfieldTemplates
 
     // ----- balls -----
 
-    private static GameObject BuildBall<TBall>(string name, bool spiny) where TBall : Ball2D, new()
+    /// <summary>A ball of a skin: the play field's ball with the skin's picture, size and glow.</summary>
+    public static GameObject BuildSkinBall(string name, string spriteName, VTLBallParameters.BallSize size, EngineColor glow)
+    {
+        var root = BuildBall<Ball2D>(name, spiny: false, spriteName);
+        var ball = root.GetComponent<Ball2D>()!;
+        ball.ballSize = size;
+        if (root.transform.Find("Visuals/Glow")?.GetComponent<SpriteRenderer>() is { } g) g.color = glow;
+        root.GetComponent<SpriteColorSetter>()!.enabled = false; // the skin keeps its own glow colour
+        return root;
+    }
+
+    private static GameObject BuildBall<TBall>(string name, bool spiny, string? spriteName = null) where TBall : Ball2D, new()
     {
         var root = new GameObject(name) { Layer = BallLayer };
         var body = root.AddComponent<Rigidbody2D>();
@@ -184,7 +195,7 @@ public static class PlayfieldTemplates
         var glow = Sprite(Child(visuals, "Glow"), "ball_glow", BallLayerName, 0);
         glow.color = new EngineColor(1f, 1f, 1f, 0.35f);
         glow.gameObject.Layer = BallLayer;
-        var main = Sprite(Child(visuals, "Main"), spiny ? "ball_spiny" : "ball", BallLayerName, 1);
+        var main = Sprite(Child(visuals, "Main"), spriteName ?? (spiny ? "ball_spiny" : "ball"), BallLayerName, 1);
         main.gameObject.Layer = BallLayer;
         ball.mainSprite = main;
         var mirror = root.AddComponent<SpriteColorSetter>();
@@ -342,7 +353,7 @@ public static class PlayfieldTemplates
         return p;
     }
 
-    private static GameObject Looping(string name, float rate, float speed, float gravity, EngineColor a, EngineColor b, float radius)
+    internal static GameObject Looping(string name, float rate, float speed, float gravity, EngineColor a, EngineColor b, float radius)
     {
         var root = new GameObject(name);
         var p = Particles(root, null);

@@ -33,9 +33,12 @@ public static class PlayfieldTuning
             spinyBallEnabledEffect = Particles("SpinyBallEnabled"),
             spinyBallHitEffect = Particles("SpinyBallHit"),
             spinyBallSplashEffect = Particles("SpinyBallSplash"),
-            virusEffectTemplate = Effect("Virus"),
-            fireEffectTemplate = Effect("Fire"),
-            IceEffectTemplate = Effect("Ice"),
+            // The effects with their behaviour when the power-ups installed them, else the bare particles.
+            virusEffectTemplate = Effect("VirusEffect") ?? Effect("Virus"),
+            fireEffectTemplate = Effect("FireEffect") ?? Effect("Fire"),
+            IceEffectTemplate = Effect("IceEffect") ?? Effect("Ice"),
+            // The square a virus spreads within reaches the eight bricks around its own.
+            virusSpreadRadius = 1.9f,
             youWonAnimation = Effect("YouWon"),
             endGameFireworksAnimation = Effect("Fireworks"),
             warningSprite = Effect("WarningSprite")?.GetComponent<SpriteRenderer>(),
@@ -45,13 +48,13 @@ public static class PlayfieldTuning
     }
 
     /// <summary>A ball closer to the horizontal than this (degrees) is turned up, by the wall rule and, after the first bounces, by bricks.</summary>
-    public const float FlatestFlightDegrees = 10.5f;
-    /// <summary>The angle (degrees) such a ball is turned to.</summary>
+    public const float FlattestFlightDegrees = 10.5f;
+    /// <summary>The angle (degrees) such a ball is turned to (13° lost stage 74 with every seed of six; 16° plays the chapters as before).</summary>
     public const float DeflectedFlightDegrees = 16f;
 
     /// <summary>
     /// The authored ball parameters with the spiny-ball template of the current world. Brick contacts deflect too,
-    /// and both rules turn a ball flying within about 10.5° of the horizontal up to about 13°: with the bare wall rule
+    /// and both rules turn a ball flying within about 10.5° of the horizontal up to about 16°: with the bare wall rule
     /// (below 2.9°, up to 5.7°) balls ran a hundred bounces and half a minute along the rows (docs/testing.md).
     /// </summary>
     public static VTLBallParameters CreateBallParameters()
@@ -62,7 +65,7 @@ public static class PlayfieldTuning
             deflectVertical = true,
         };
         // The deflection sets the vertical speed while the horizontal one is kept, then the speed is renormalised.
-        p.minVerticalVelocityThreshold = p.ballSpeed * MathF.Sin(FlatestFlightDegrees * MathUtil.Deg2Rad);
+        p.minVerticalVelocityThreshold = p.ballSpeed * MathF.Sin(FlattestFlightDegrees * MathUtil.Deg2Rad);
         p.verticalDeflectionVelocity = p.ballSpeed * MathF.Tan(DeflectedFlightDegrees * MathUtil.Deg2Rad);
         return p;
     }

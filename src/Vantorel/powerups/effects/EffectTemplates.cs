@@ -11,7 +11,7 @@ namespace Vantorel;
 /// activation mode and the copies per release: <c>["BrickPowerup", "BombEffect"]</c>,
 /// <c>["LightningBrickPowerup", "LightningEffect", "OnHit", "Spawn3"]</c>.
 /// </summary>
-public static class EffectTemplates
+public static partial class EffectTemplates
 {
     public const string BombEffectName = nameof(BombEffect);
     public const string LightningEffectName = nameof(LightningEffect);
@@ -24,6 +24,9 @@ public static class EffectTemplates
         [BombEffectName] = "sign_bomb",
         [LightningEffectName] = "sign_lightning",
         [PropTemplates.DiamondEntityName] = "diamond",
+        [nameof(FireEffect)] = "sign_fire",
+        [nameof(IceEffect)] = "sign_ice",
+        [nameof(VirusEffect)] = "sign_virus",
     };
 
 #pragma warning disable CA2255 // The effects hand their templates and builders to the play field when the game's assembly loads.
@@ -37,6 +40,7 @@ public static class EffectTemplates
         PlayfieldTemplates.AddEffect(LightningEffectName, BuildLightning);
         PlayfieldSprites.AddPainter("sign_bomb", PropSprites.BombSign);
         PlayfieldSprites.AddPainter("sign_lightning", PropSprites.LightningSign);
+        RegisterConditionEffects();
     }
 
     /// <summary>The effect template named by a component name of the kind, or none.</summary>

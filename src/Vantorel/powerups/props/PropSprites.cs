@@ -168,4 +168,69 @@ internal static class PropSprites
         float c = Stroke(p, new Vector2(0.62f, 0.5f), new Vector2(0.4f, 0.12f), 0.07f);
         return (1f, MathF.Max(a, MathF.Max(b, c)));
     });
+
+    /// <summary>
+    /// Ice over a brick core ("ice_{core}_{turns left}"): the core's outline frosted, and more cracks the fewer
+    /// turns are left.
+    /// </summary>
+    public static Sprite Ice(string name)
+    {
+        int cut = name.LastIndexOf('_');
+        string core = name[4..cut];
+        int left = int.Parse(name[(cut + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+        var shape = (Texture2D)PlayfieldSprites.Get(core).texture;
+        int w = shape.Width, h = shape.Height;
+        var px = shape.RawPixels;
+        int cracks = Math.Max(0, 3 - left);
+        return PlayfieldSprites.Paint(name, w, h, w / PlayfieldSprites.BrickSize, (u, v) =>
+        {
+            int x = Math.Clamp((int)(u * w), 0, w - 1), y = Math.Clamp((int)((1f - v) * h), 0, h - 1);
+            float a = px[(y * w + x) * 4 + 3] / 255f;
+            float frost = 0.45f + 0.25f * MathF.Sin((u * 3f + v * 5f) * MathF.PI);
+            float crack = 0f;
+            for (int i = 0; i < cracks; i++)
+            {
+                // Lines from the centre out at fixed angles, one more for each turn gone.
+                float angle = 0.7f + i * 2.1f;
+                var d = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                var p = new Vector2(u - 0.5f, v - 0.5f);
+                float along = Vector2.Dot(p, d), off = MathF.Abs(p.X * d.Y - p.Y * d.X + 0.04f * MathF.Sin(along * 40f));
+                if (along > 0f && off < 0.018f) crack = 1f;
+            }
+            return (0.85f + 0.15f * v + 0.2f * crack, a * MathF.Min(1f, frost + crack * 0.6f));
+        });
+    }
+
+    /// <summary>A germ: a round body with short spikes and two spots.</summary>
+    public static Sprite Virus(string name) => PlayfieldSprites.Paint(name, Pixels, Pixels, Pixels / 0.6f, (u, v) =>
+    {
+        float r = Radius(u, v), a = Angle(u, v);
+        float edge = 0.62f + 0.14f * MathF.Pow(MathF.Abs(MathF.Cos(a * 4f)), 8f);
+        float body = PlayfieldSprites.Coverage(edge - r, Aa * 2f);
+        float knobs = MathF.Pow(MathF.Abs(MathF.Cos(a * 4f)), 30f) * PlayfieldSprites.Coverage(0.95f - r, Aa * 2f) * (r > 0.6f ? 1f : 0f);
+        float spot = PlayfieldSprites.Coverage(0.12f - Vector2.Distance(new Vector2(u, v), new Vector2(0.42f, 0.56f)), Aa * 2f)
+            + PlayfieldSprites.Coverage(0.08f - Vector2.Distance(new Vector2(u, v), new Vector2(0.6f, 0.42f)), Aa * 2f);
+        return (Shade(v) * (1f - 0.35f * MathUtil.Clamp01(spot)), MathF.Max(body, knobs));
+    });
+
+    /// <summary>A flame: a teardrop pointing up with an inner tongue.</summary>
+    public static Sprite FireSign(string name) => PlayfieldSprites.Paint(name, Pixels, Pixels, Pixels / PlayfieldSprites.BrickSize, (u, v) =>
+    {
+        float x = (u - 0.5f) * 2f, y = (v - 0.45f) * 2f;
+        float width = y < 0f ? MathF.Sqrt(MathF.Max(0f, 0.36f - y * y * 0.9f)) : 0.6f * (1f - y / 0.8f);
+        float flame = y > -0.62f && y < 0.8f && MathF.Abs(x + 0.1f * y * y) < width ? 1f : 0f;
+        return (1f, flame);
+    });
+
+    /// <summary>A snowflake: six arms with short side branches.</summary>
+    public static Sprite IceSign(string name) => PlayfieldSprites.Paint(name, Pixels, Pixels, Pixels / PlayfieldSprites.BrickSize, (u, v) =>
+    {
+        float x = (u - 0.5f) * 2f, y = (v - 0.5f) * 2f;
+        float r = MathF.Sqrt(x * x + y * y), a = MathF.Atan2(y, x);
+        float k = MathF.Round(a / (MathF.PI / 3f)) * (MathF.PI / 3f);
+        float along = r * MathF.Cos(a - k), off = MathF.Abs(r * MathF.Sin(a - k));
+        bool arm = along > 0f && along < 0.62f && off < 0.06f;
+        bool branch = along > 0.3f && along < 0.5f && MathF.Abs(off - (along - 0.3f)) < 0.05f;
+        return (1f, arm || branch ? 1f : 0f);
+    });
 }

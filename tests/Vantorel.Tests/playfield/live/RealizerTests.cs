@@ -98,17 +98,22 @@ public sealed class RealizerTests : IDisposable
     }
 
     [Fact]
-    public void AnInfectedBurningFrozenBrick_GetsAllThreeConditionEffects()
+    public void BricksGetTheConditionEffectsOfTheirConditions()
     {
-        var entity = w.Entity(0f, 2.5f, 3);
-        entity.conditions.isInfected = true;
-        entity.conditions.isBurning = true;
-        entity.conditions.isFreezing = true;
-        var brick = Realize(State(entity)).AllBrickControllers[0];
-        var names = brick.transform.Children.Select(c => c.gameObject.Name).ToList();
-        Assert.Contains("Virus", names);
-        Assert.Contains("Fire", names);
-        Assert.Contains("Ice", names);
+        // Burning and frozen at once does not last (the fire melts the ice as it ignites), so the two are apart.
+        var cold = w.Entity(0f, 2.5f, 3);
+        cold.conditions.isInfected = true;
+        cold.conditions.isFreezing = true;
+        var hot = w.Entity(2f, 2.5f, 3);
+        hot.conditions.isBurning = true;
+        var bricks = Realize(State(cold, hot)).AllBrickControllers;
+        var anim = PlayfieldTuning.CreateAnimationParameters();
+        var coldNames = bricks[0].transform.Children.Select(c => c.gameObject.Name).ToList();
+        var hotNames = bricks[1].transform.Children.Select(c => c.gameObject.Name).ToList();
+        Assert.Contains(anim.virusEffectTemplate!.Name, coldNames);
+        Assert.Contains(anim.IceEffectTemplate!.Name, coldNames);
+        Assert.DoesNotContain(anim.fireEffectTemplate!.Name, coldNames);
+        Assert.Contains(anim.fireEffectTemplate.Name, hotNames);
     }
 
     [Fact]
