@@ -5,6 +5,8 @@
     /usr/bin/python3 tools/fonts/build_fonts.py
 
 - NotoSans-Regular.ttf (Latin, Greek, Cyrillic) is copied as it is.
+- VantorelSymbols.otf is a few symbols of the same CJK face (stars, checks, hearts, arrows) that the Latin font
+  lacks; the default font always falls back to it.
 - NotoSansCJK-Regular.otf is the Simplified Chinese face of the CJK collection (it holds the kana, Hangul and
   the traditional forms too), cut down to the characters of every text under content/ plus the common
   character sets of the four scripts (GB 2312, Big5 level 1, JIS X 0208 level 1, KS X 1001 Hangul), so that
@@ -100,7 +102,30 @@ def main():
     target = os.path.join(OUT, "NotoSansCJK-Regular.otf")
     face.save(target)
     print(f"{target}: {len(unicodes)} characters, {os.path.getsize(target)} bytes")
+    build_symbols()
     write_checksums()
+
+
+# Symbols every language's texts may use (stars, checks, hearts, arrows) that the Latin font lacks; a small
+# fallback of the default font, always loaded.
+SYMBOLS = "★☆✓✔✕✖♥♡♪●○◆◇▲△▼▽►◄←↑→↓…‼"
+
+
+def build_symbols():
+    collection = TTCollection(CJK)
+    face = next(f for f in collection.fonts if f["name"].getDebugName(4) == CJK_FACE)
+    cmap = face.getBestCmap()
+    unicodes = sorted(ord(c) for c in SYMBOLS if ord(c) in cmap)
+    options = subset.Options()
+    options.name_IDs = ["*"]
+    options.notdef_outline = True
+    options.hinting = False
+    sub = subset.Subsetter(options)
+    sub.populate(unicodes=unicodes)
+    sub.subset(face)
+    target = os.path.join(OUT, "VantorelSymbols.otf")
+    face.save(target)
+    print(f"{target}: {len(unicodes)} characters, {os.path.getsize(target)} bytes")
 
 
 TABLE = os.path.join(ROOT, "src", "Vantorel.Engine", "Drawing", "Text", "ShippedFonts.cs")

@@ -75,6 +75,15 @@ public sealed class FontCoverageTests : IDisposable
         Assert.True(missing.Count == 0, "No glyph for: " + string.Join(", ", missing.Select(m => $"U+{m.Key:X4} '{char.ConvertFromUtf32(m.Key)}' in {m.Value}")));
     }
 
+    /// <summary>The symbols the game's own labels use (the stage list's stars) are drawn in every language, CJK font or not.</summary>
+    [Fact]
+    public void TheDefaultFontDrawsTheStarsAndChecksWithoutTheCjkFont()
+    {
+        var chain = FontLibrary.ChainFor(FontLibrary.Default!);
+        foreach (var c in "★☆✓♥…")
+            Assert.True(chain.HasCharacter(c), $"no glyph for '{c}'");
+    }
+
     [Fact]
     public void TheGalleryShowsEveryLanguageWithoutMissingGlyphs()
     {

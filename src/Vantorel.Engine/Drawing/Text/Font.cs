@@ -78,6 +78,8 @@ public static class FontLibrary
 {
     public const string DefaultFontPath = "fonts/NotoSans-Regular";
     public const string DefaultFallbackPath = "fonts/NotoSansCJK-Regular";
+    /// <summary>A few symbols (stars, checks, hearts, arrows) the Latin font lacks; the default font always falls back to it.</summary>
+    public const string SymbolsFontPath = "fonts/VantorelSymbols";
     private static readonly string[] extensions = { ".ttf", ".otf" };
 
     private static Font? defaultFont;
@@ -101,6 +103,7 @@ public static class FontLibrary
                 defaultTried = true;
                 defaultFont = Load(DefaultFontPath);
                 if (defaultFont is null) EngineLog.Warning($"No default font at \"{DefaultFontPath}\" under the content folder; texts will not be drawn.");
+                else if (Load(SymbolsFontPath) is { } symbols) defaultFont.fallbackFonts.Add(symbols);
             }
             return defaultFont;
         }

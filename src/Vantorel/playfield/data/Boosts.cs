@@ -48,6 +48,9 @@ public sealed partial class WormholeBoostConfig : VTLBoostConfigurationBase
 public sealed class VTLBoostConfigCollection : VTLAsset
 {
     public const string FolderName = "BoostConfigCollections";
+    public const string DefaultName = "DEFAULT";
+
+    public static VTLBoostConfigCollection? LoadDefault() => PlayfieldContent.TryLoad<VTLBoostConfigCollection>(FolderName, DefaultName);
 
     public FireBallBoostConfig? fireBallBoostConfig;
     public EarthquakeBoostConfig? earthquakeBoostConfig;

@@ -83,6 +83,8 @@ public sealed partial class StageDevSession : MonoBehaviour
     /// <summary>A fresh state of the level, made current, and a new stage scene over it.</summary>
     private void Deal()
     {
+        // The stage plays the same game however long the loading screen before it took: the seed starts at the first deal.
+        if (deals == 0) PlayfieldRandom.Source = new Random(seed);
         if (scene is not null)
         {
             if (scene.Controller) Destroy(scene.Controller.gameObject);

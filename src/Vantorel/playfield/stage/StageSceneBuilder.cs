@@ -65,6 +65,7 @@ public static class StageSceneBuilder
         controller.PlayfieldCamera = cameraController.transform;
         controller.ballParams = PlayfieldTuning.CreateBallParameters();
         controller.animParams = PlayfieldTuning.CreateAnimationParameters();
+        controller.boostConfigs = VTLBoostConfigCollection.LoadDefault();
         controller.defaultBallTemplate = resources.Load<GameObject>(PlayfieldTemplates.BallPath)?.GetComponent<Ball2D>();
         controller.aimLineTemplate = Load(resources, AimLineTemplatePath).GetComponent<LineRenderer>();
         controller.hitSpriteTemplate = Load(resources, BounceMarkerTemplatePath).GetComponent<SpriteRenderer>();

@@ -10,7 +10,7 @@ public sealed partial class WormholeBoostConfig
     public static float CurrentSprayAngle()
     {
         var config = StageController.Instance?.boostConfigs?.wormholeBoostConfig
-            ?? PlayfieldContent.TryLoad<VTLBoostConfigCollection>(VTLBoostConfigCollection.FolderName, "DEFAULT")?.wormholeBoostConfig;
+            ?? VTLBoostConfigCollection.LoadDefault()?.wormholeBoostConfig;
         return config?.SprayAngle ?? new WormholeBoostConfig().SprayAngle;
     }
 }
