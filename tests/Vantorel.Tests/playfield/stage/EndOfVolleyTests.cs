@@ -143,7 +143,7 @@ public sealed class EndOfVolleyTests
     [Fact]
     public void The_earthquake_is_queued_again_while_its_damage_list_lasts_and_the_limiter_resumes()
     {
-        var earthquake = new EarthquakeBoostConfig { name = "Quake", boostType = BoostType.Earthquake, boostName = "Quake", earthquakeDamageByTurn = { 10, 10, 10 } };
+        var earthquake = new EarthquakeBoostConfig { name = "Quake", boostType = BoostType.Earthquake, boostName = "Quake", earthquakeDamageByTurn = { new(), new(), new() } };
         using var world = new StageWorld(() =>
         {
             var s = StageWorld.NewState(1, StageWorld.Brick(0.5f, 13.5f, 999));
