@@ -8,17 +8,6 @@ namespace Vantorel.Tests.Powerups;
 /// <summary>The ball barrier, the ball cloner, the wormhole with its exit, the switch brick and the supershot area on a live stage.</summary>
 public sealed class BallPropTests
 {
-    /// <summary>A ball of the stage's template under the ball parent at <paramref name="at"/>, flying at <paramref name="velocity"/>.</summary>
-    private static Ball2D FlyingBall(StageWorld world, Vector2 at, Vector2 velocity)
-    {
-        var ball = EngineObject.Instantiate(world.Controller.defaultBallTemplate!, world.Controller.BallParent);
-        ball.transform.Position = new Vector3(at, 0f);
-        ball.TeleportRigidbodyPosition(at);
-        ball.Launch(new Vector3(velocity, 0f));
-        world.Controller.RegisterNewBall(ball);
-        return ball;
-    }
-
     private static float DegreesFromUp(Vector2 v) => MathF.Abs(MathF.Atan2(v.X, v.Y)) * MathUtil.Rad2Deg;
 
     [Fact]

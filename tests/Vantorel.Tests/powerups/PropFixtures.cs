@@ -12,6 +12,17 @@ internal static class PropFixtures
 
     public static BrickEntity At(string kind, float x, float y, int hp = 1) => StageWorld.Brick(x, y, hp, Kind(kind));
 
+    /// <summary>A ball of the stage's template under the ball parent at <paramref name="at"/>, flying at <paramref name="velocity"/>.</summary>
+    public static Ball2D FlyingBall(StageWorld world, Vector2 at, Vector2 velocity)
+    {
+        var ball = EngineObject.Instantiate(world.Controller.defaultBallTemplate!, world.Controller.BallParent);
+        ball.transform.Position = new Vector3(at, 0f);
+        ball.TeleportRigidbodyPosition(at);
+        ball.Launch(new Vector3(velocity, 0f));
+        world.Controller.RegisterNewBall(ball);
+        return ball;
+    }
+
     public static BrickController BrickAt(StageWorld world, float x, float y) =>
         world.Controller.AllBrickControllers.Single(b => b && b.GetPosition() == new Vector2(x, y));
 
@@ -51,6 +62,13 @@ internal sealed class PropSoundTable
         Table.bombExplode = Hook("bombExplode");
         Table.lightningHit = new[] { Hook("lightningHit") };
         Table.diamondBrickDestroyed = Hook("diamondBrickDestroyed");
+        Table.rocketLaunch = Hook("rocketLaunch");
+        Table.rocketHit = new[] { Hook("rocketHit") };
+        Table.bugLaunch = new[] { Hook("bugLaunch") };
+        Table.bugHit = new[] { Hook("bugHit") };
+        Table.paddleActivate = Hook("paddleActivate");
+        Table.paddleDespawn = Hook("paddleDespawn");
+        Table.paddleBounces = new[] { Hook("paddleBounce") };
     }
 
     private static HNZAudioHook Hook(string name) => new(AudioClip.CreateSilent(name, 0.05f, 1000), false);

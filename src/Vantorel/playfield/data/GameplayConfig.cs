@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Vantorel.Engine;
 
 namespace Vantorel;
 
@@ -44,6 +45,12 @@ public sealed partial class GameplayConfig : VTLAsset
     public int NumLinesToMoveUpOnContinue = 3;
 
     /// <summary>The game's gameplay configuration, or none when it cannot be loaded (logged).</summary>
+    /// <summary>The paddle power-up's effect ("Effects/PaddleEffect"), or none when no such template is registered.</summary>
+    [JsonIgnore] public PowerupEffect? paddleEffect => EngineRuntime.CurrentOrNull?.Resources is { } resources && resources.Exists(PaddleEffectPath)
+        ? resources.Load<GameObject>(PaddleEffectPath)?.GetComponent<PowerupEffect>() : null;
+
+    public const string PaddleEffectPath = PlayfieldTemplates.EffectsFolder + "/PaddleEffect";
+
     public static GameplayConfig? LoadDefault() => PlayfieldContent.TryLoad<GameplayConfig>(FolderName, DefaultName);
 
     [JsonIgnore] public VTLChapterCollection? Chapters => chapters;

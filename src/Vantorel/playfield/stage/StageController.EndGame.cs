@@ -231,12 +231,30 @@ public partial class StageController
 
     public bool isUndoPossible() => fingerPlaySequence is FingerPlaySequenceType.EMITTING or FingerPlaySequenceType.OBSERVING;
 
-    /// <summary>Consumes the undo request: true only when one was raised while balls are emitted or watched.</summary>
+    private readonly List<Action> undoDroppedListeners = new();
+
+    /// <summary>Runs <paramref name="onDropped"/> once if the undo request now raised is dropped instead of honoured.</summary>
+    public void OnUndoIntentDropped(Action onDropped) => undoDroppedListeners.Add(onDropped);
+
+    /// <summary>Consumes the undo request: true only when one was raised while balls are emitted or watched. A
+    /// request raised at another moment is dropped, and whoever paid for it is told.</summary>
     public bool CheckAndClearUndoIntent()
     {
         bool signalled = UndoIntentSignalled;
         UndoIntentSignalled = false;
-        return isUndoPossible() && signalled;
+        bool honoured = isUndoPossible() && signalled;
+        if (signalled && !honoured) DropUndoIntent();
+        else if (honoured) undoDroppedListeners.Clear();
+        return honoured;
+    }
+
+    /// <summary>Drops a raised undo request: the listeners that paid for it are told.</summary>
+    public void DropUndoIntent()
+    {
+        UndoIntentSignalled = false;
+        var listeners = undoDroppedListeners.ToArray();
+        undoDroppedListeners.Clear();
+        foreach (var listener in listeners) listener();
     }
 
     /// <summary>No more play steps: the stage is about to be rebuilt.</summary>

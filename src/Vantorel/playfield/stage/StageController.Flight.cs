@@ -200,7 +200,7 @@ public partial class StageController
     public void SetPaddle()
     {
         if (paddleEffect || StageServices.PowerUps is not { paddleInUse: true } powerUps) return;
-        if (powerUps.paddleEffectTemplate is not { } template || EffectsParent is null) return;
+        if ((powerUps.paddleEffectTemplate ?? Config.paddleEffect) is not { } template || EffectsParent is null) return;
         paddleEffect = Instantiate(template, Vector3.Zero, Quaternion.Identity, EffectsParent);
         paddleEffect.PlayEffect(null);
     }

@@ -27,6 +27,8 @@ public static partial class EffectTemplates
         [nameof(FireEffect)] = "sign_fire",
         [nameof(IceEffect)] = "sign_ice",
         [nameof(VirusEffect)] = "sign_virus",
+        [nameof(BugEffect)] = "sign_bug",
+        [nameof(RocketEntity)] = "sign_rocket",
     };
 
 #pragma warning disable CA2255 // The effects hand their templates and builders to the play field when the game's assembly loads.
@@ -41,6 +43,7 @@ public static partial class EffectTemplates
         PlayfieldSprites.AddPainter("sign_bomb", PropSprites.BombSign);
         PlayfieldSprites.AddPainter("sign_lightning", PropSprites.LightningSign);
         RegisterConditionEffects();
+        RegisterFlightEffects();
     }
 
     /// <summary>The effect template named by a component name of the kind, or none.</summary>
