@@ -236,4 +236,10 @@ public sealed class SpecialBallTests
         Assert.True(visual.ActiveSelf);
         Assert.True(trail.particleCount <= 2, $"{trail.particleCount} particles survived the jump");
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_developer_stage_of_special_balls_plays_to_its_end_without_a_fault(int seed) =>
+        AssertDevStagePlaysToItsEnd("Dev_SpecialBalls", seed, 6);
 }
