@@ -53,6 +53,14 @@ public static class Targets
                     store.SetString(NewBrickPopupManager.KEY_ENCOUNTERED_CONDITIONS, Text(b));
                     NewBrickPopupManager.CreateFromContent().LoadMyData(store);
                 }),
+            new("ball-selection", "the ball skins bought and the one chosen (a JSON list and an id in the save)",
+                () => new[] { Bytes("[\"Ball_Default\",\"Ball_Fire\"]") }, b =>
+                {
+                    var store = new QRXDictionaryStorage();
+                    store.SetString(VTLBallManager.PURCHASED_BALLS_KEY, Text(b));
+                    store.SetString(VTLBallManager.CURRENT_BALL_KEY, Text(b));
+                    VTLBallManager.CreateDefault().LoadMyData(store);
+                }),
             new("intent-data", "a tapped notification's launch data (JSON any program can set)",
                 () => new[]
                 {
