@@ -242,4 +242,13 @@ public sealed class SpecialBallTests
     [InlineData(2)]
     public void The_developer_stage_of_special_balls_plays_to_its_end_without_a_fault(int seed) =>
         AssertDevStagePlaysToItsEnd("Dev_SpecialBalls", seed, 6);
+
+    [Fact]
+    public void The_fire_ball_and_lightning_ball_boosts_place_these_props()
+    {
+        using var world = new StageWorld(() => StageWorld.NewState(1, StageWorld.Brick(-4.5f, 13.5f, 50)));
+        var boosts = VTLBoostConfigCollection.LoadDefault()!;
+        Assert.NotNull(PlayfieldTemplates.BuildBrick(boosts.fireBallBoostConfig!.fireBallPropBrickViz!).GetComponent<FireBallProp>());
+        Assert.NotNull(PlayfieldTemplates.BuildBrick(boosts.lightningBallBoostConfig!.lightningBallPropBrickViz!).GetComponent<LightningBallProp>());
+    }
 }
