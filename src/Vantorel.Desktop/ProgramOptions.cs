@@ -47,6 +47,9 @@ public sealed class ProgramOptions
     /// <summary>Keep this file rewritten with the controls on screen (a developer option, see <see cref="UiMapWriter"/>).</summary>
     public string? UiMapPath { get; private set; }
 
+    /// <summary>The popup to open after the loading screen: the name of a show operation without "Show".</summary>
+    public string? PopupName { get; private set; }
+
     /// <summary>Open this level (numbered from 0 across chapters) straight into the play field (a developer option).</summary>
     public int? StageIndex { get; private set; }
     public string? DevStageName { get; private set; }
@@ -79,6 +82,7 @@ public sealed class ProgramOptions
         new("--use-powerup", "TYPE", "use the power-up TYPE (" + string.Join(", ", PowerupDeveloperTypes) + ") once in the first stage that allows it, from a stock given for it (developer)", (o, v) => o.UsePowerup = PowerupTypeOf(v)),
         new("--ads", "MODE", "rewarded videos: none (no fill), fill (rewarded at once) or skip (skipped at once); default: a 5-second sponsored-video overlay", (o, v) => o.AdsMode = AdsModeOf(v)),
         new("--ui-map", "PATH", "keep PATH rewritten (at most once a second) with a JSON list of the controls on screen (developer)", (o, v) => o.UiMapPath = FullPath("--ui-map", v)),
+        new("--popup", "NAME", "after the loading screen, open the popup of the show operation Show<NAME> with the current player state (developer): " + string.Join(", ", VTLUIManager.ShowOperationsByName.Keys), (o, v) => o.PopupName = PopupNameOf(v)),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
     };
 
@@ -91,6 +95,10 @@ public sealed class ProgramOptions
     private static PowerupTypes PowerupTypeOf(string value) =>
         PowerupDeveloperTypes.Contains(value, StringComparer.Ordinal) ? Enum.Parse<PowerupTypes>(value)
         : throw new OptionsException($"--use-powerup takes one of {string.Join(", ", PowerupDeveloperTypes)}, not \"{value}\".");
+
+    private static string PopupNameOf(string value) => VTLUIManager.ShowOperationsByName.ContainsKey(value)
+        ? value
+        : throw new OptionsException($"There is no popup named \"{value}\". Popups: {string.Join(", ", VTLUIManager.ShowOperationsByName.Keys)}.");
 
     private static Vantorel.Platform.DesktopAdsMode AdsModeOf(string value) => value switch
     {

@@ -69,6 +69,7 @@ public class ProgramOptionsTests
     [InlineData("whole number of 0 or more", "--stage", "-1")]
     [InlineData("whole number, not", "--stage", "0", "--seed", "x")]
     [InlineData("with --stage N or the built-in player of --autoplay", "--seed", "3")]
+    [InlineData("There is no popup named \"Results\". Popups: LevelSelectPopup, BoostersInfoPopup,", "--popup", "Results")]
     public void UnusableCommandLines_AreRefusedWithAReason(string reason, params string[] args)
     {
         var e = Assert.Throws<OptionsException>(() => ProgramOptions.Parse(args));

@@ -32,6 +32,8 @@ public interface IGameUI : ISeam
     bool levelStartScreenShouldShowOnStartup { get; }
     int levelStartScreenOnStartupLevelIndex { get; }
     void ShowLevelSelectPopup(int levelIndex);
+    /// <summary>Whether the level's level-start popup exists; when not, a stage button deals the level at once.</summary>
+    bool IsLevelStartPopupAvailable(int levelIndex) => true;
     bool IsLevelStartPopupShowing();
     void AnimateScoreMeterUpdates(int previousScore);
     void UpdateBorderSize(float boardWidth, float cameraWidthWorldSpace);

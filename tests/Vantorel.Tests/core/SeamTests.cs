@@ -30,11 +30,11 @@ public sealed class SeamTests : CoreTestBase
             var lines = host.Runtime.Log.Select(r => r.Message).Where(m => m.StartsWith("Seams nobody filled (", StringComparison.Ordinal)).ToList();
             var line = Assert.Single(lines);
             var named = line[(line.IndexOf(": ", StringComparison.Ordinal) + 2)..].Split(", ");
-            Assert.Contains(nameof(IUIManager), named);
+            Assert.DoesNotContain(nameof(IUIManager), named); // the game's interface manager
             Assert.Contains(nameof(ICrossPromoManager), named);
             Assert.DoesNotContain(nameof(IAdManager), named); // the ad manager
             Assert.DoesNotContain(nameof(IAnalyticsManager), named); // the game's analytics manager
-            Assert.DoesNotContain(nameof(IStageInterface), named); // the interim outcome screens, installed
+            Assert.DoesNotContain(nameof(IStageInterface), named); // the game's interface manager
             Assert.DoesNotContain(nameof(IPlayfieldGameLogic), named); // the game logic
             Assert.DoesNotContain(nameof(IGameplayScreenGameLogic), named);
             Assert.Equal(SeamCatalog.Unfilled(), named);

@@ -20,7 +20,8 @@ public sealed class InterimStageOutcomeTests : IDisposable
     private VTLGameLogic StartProgram()
     {
         var logic = world.StartAsTheProgramDoes();
-        Assert.IsType<InterimStageOutcome>(QRXSeam<IStageInterface>.instance);
+        // Until the end-of-stage popups exist, the game's interface manager falls back to the interim overlays.
+        Assert.IsType<VTLUIManager>(QRXSeam<IStageInterface>.instance);
         return logic;
     }
 

@@ -238,7 +238,7 @@ public class VTLStageButton : MonoBehaviour
         int level = levelIndex;
         if (level > logic.highestUnlockedLevelIndex) return;
         var ui = GameShellNeighbours.UI;
-        if (ui is not null)
+        if (ui is not null && ui.IsLevelStartPopupAvailable(level))
         {
             ui.ShowLevelSelectPopup(level);
             return;

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Vantorel.Engine;
+using Vantorel.Engine.UI;
+
+namespace Vantorel;
+
+/// <summary>The boosts-information popup's element set for one family of layouts.</summary>
+public class BoostsInfoPopupElements : QRXMultiLayoutElementBase
+{
+    public Button? exitButton;
+    public VTLPopupMotion? motion;
+}
+
+/// <summary>
+/// The popup that explains the boosts a stage can start with: one row per boost, and one exit button. It closes on
+/// that button, on the back key and, when <see cref="clickingDimmerDismissesView"/> is set, on a tap on the dimmer.
+/// </summary>
+public class BoostsInfoPopUpController : QRXMultiLayoutUI<BoostsInfoPopupElements>, QRXIPopup, QRXIDimmableView
+{
+    public bool _onlyDimTablet;
+    public bool _clickingDimmerDismissesView = true;
+
+    public bool onlyDimTablet => _onlyDimTablet;
+    public bool clickingDimmerDismissesView => _clickingDimmerDismissesView;
+    public bool ShouldDoSafeAreaDim() => false;
+
+    public override void Init(QRXLayout currentLayout, QRXLayout supportedLayouts)
+    {
+        base.Init(currentLayout, supportedLayouts);
+        ForEachLayout(set => set.exitButton?.onClick.AddListener(OnExitButtonPressed));
+    }
+
+    public void OnExitButtonPressed() => Dismiss(false);
+    public void ViewDismissedByClickingDimmer() => Dismiss(false);
+
+    public bool HandleBackButtonPressed()
+    {
+        Dismiss(false);
+        return true;
+    }
+
+    /// <summary>Plays the exit motion, then leaves the view stack. <paramref name="isExit"/> is not used.</summary>
+    public void Dismiss(bool isExit)
+    {
+        var ui = QRXUIManager.instance;
+        if (ui is null) return;
+        if (currentlyDisplayedElement?.motion is { } motion && motion) motion.PlayExit(() => ui.DismissView(this, null, null, true, true, true));
+        else ui.DismissView(this, null, null, true, true, true);
+    }
+
+    public void ViewWillBeShown() => currentlyDisplayedElement?.motion?.PlayEntrance();
+    public void ViewWasShown() { }
+    public void ViewWillBeDismissed() { }
+    public void ViewWasDismissed() { }
+
+    /// <summary>No stack tween: the popup's own motion plays its entrance and exit.</summary>
+    public QRXPresentationParams? GetPresentationParams() => null;
+    public Transform? GetPresentationTarget() => currentlyDisplayedElement?.GetPresentationTarget();
+}
+
+/// <summary>The built-in popup templates, registered under the resource keys of the game's definitions table.</summary>
+public static class VTLPopupTemplates
+{
+    public static readonly (LocKey name, LocKey description, Engine.Color color)[] BoostRows =
+    {
+        (LocKey.VTL_BOOSTS_FIREBALL, LocKey.VTL_BOOSTS_FIREBALL_DESC, Engine.Color.FromBytes(255, 110, 40)),
+        (LocKey.VTL_BOOSTS_EARTHQUAKE, LocKey.VTL_BOOSTS_EARTHQUAKE_DESC, Engine.Color.FromBytes(190, 130, 70)),
+        (LocKey.VTL_BOOSTS_LIGHTNINGBALL, LocKey.VTL_BOOSTS_LIGHTNINGBALL_DESC, Engine.Color.FromBytes(255, 230, 60)),
+        (LocKey.VTL_BOOSTS_PORTAL, LocKey.VTL_BOOSTS_PORTAL_DESC, Engine.Color.FromBytes(170, 90, 255)),
+    };
+
+    /// <summary>The show operations (names as --popup takes them) whose popups are built here.</summary>
+    public static readonly string[] BuiltPopups = { "BoostersInfoPopup" };
+
+    public static void Register(EngineRuntime runtime)
+    {
+        string key = OrbalonLazyLoadingDefinitions.ResourceKeyFor(nameof(OrbalonLazyLoadingDefinitions.BoosterInfoPopupControllerPath));
+        runtime.Resources.RegisterTemplate(key + "_Phone", () => BoostsInfoElements(LayoutDevices.Phone, 1800f));
+        runtime.Resources.RegisterTemplate(key + "_Tablet", () => BoostsInfoElements(LayoutDevices.Tablet, 1500f));
+        runtime.Resources.RegisterTemplate(key, () =>
+        {
+            var root = UIObjects.CreateRect("BoostsInfoPopup");
+            root.Stretch();
+            var controller = root.gameObject.AddComponent<BoostsInfoPopUpController>();
+            foreach (var suffix in new[] { "_Phone", "_Tablet" })
+                if (Resources.Load<GameObject>(key + suffix)?.GetComponent<BoostsInfoPopupElements>() is { } set) controller.layoutTemplates.Add(set);
+            return root.gameObject;
+        });
+    }
+
+    private static GameObject BoostsInfoElements(LayoutDevices device, float width)
+    {
+        var root = UIObjects.CreateRect("BoostsInfoElements_" + device);
+        root.Stretch();
+        var elements = root.gameObject.AddComponent<BoostsInfoPopupElements>();
+        elements._layoutType = new QRXLayout { device = device };
+
+        const float rowHeight = 300f, titleHeight = 260f, buttonBand = 330f;
+        float height = titleHeight + BoostRows.Length * (rowHeight + 24f) + buttonBand;
+        var holder = UIObjects.CreateRect("Holder", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height));
+        var group = holder.gameObject.AddComponent<CanvasGroup>();
+        var face = VTLTheme.Panel(holder, "Panel", new Vector2(width, height), Vector2.Zero);
+        elements.presentationTarget = holder;
+
+        var title = VTLTheme.Label(face, "Title", VTLTextStyle.Title);
+        title.rectTransform.Stretch(60, height - titleHeight, 60, 30);
+        LocalizeText.Attach(title, LocKey.VTL_BOOSTS_INFO_TITLE);
+
+        for (int i = 0; i < BoostRows.Length; i++)
+        {
+            var (name, description, color) = BoostRows[i];
+            float top = titleHeight + i * (rowHeight + 24f);
+            var row = UIObjects.CreateRect("Row" + i, face);
+            row.Stretch(VTLTheme.Spacing, height - top - rowHeight, VTLTheme.Spacing, top);
+            VTLTheme.Inset(row);
+            var icon = UIObjects.CreateRect("Icon", row, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(150f, 0f), new Vector2(200f, 200f));
+            VTLTheme.Rounded(icon, color);
+            var label = VTLTheme.Label(row, "Name", VTLTextStyle.Button, TextAnchor.MiddleLeft);
+            label.rectTransform.Stretch(290, rowHeight * 0.5f, 40, 20);
+            LocalizeText.Attach(label, name);
+            var body = VTLTheme.Label(row, "Description", VTLTextStyle.Body, TextAnchor.UpperLeft);
+            body.fontSize = 64;
+            body.rectTransform.Stretch(290, 20, 40, rowHeight * 0.5f);
+            LocalizeText.Attach(body, description);
+        }
+
+        var ok = VTLTheme.Button(face, "Exit", VTLButtonStyle.Primary, new Vector2(700f, 210f), new Vector2(0f, 175f), new Vector2(0.5f, 0f));
+        LocalizeText.Attach(ok.label!, LocKey.HNZ_OK);
+        elements.exitButton = ok;
+
+        var motion = holder.gameObject.AddComponent<VTLPopupMotion>();
+        motion.target = holder;
+        motion.group = group;
+        elements.motion = motion;
+        return root.gameObject;
+    }
+}

@@ -1,0 +1,28 @@
+using Vantorel.Engine;
+
+namespace Vantorel;
+
+/// <summary>
+/// The developer option --popup NAME: once the loading screen has handed over and the interface manager has had its
+/// first update, runs the show operation "Show" + NAME once (see <see cref="VTLUIManager.ShowOperationsByName"/>).
+/// </summary>
+public sealed class VTLPopupOpener : MonoBehaviour
+{
+    public string popupName = "";
+
+    public static VTLPopupOpener Open(string popupName)
+    {
+        var opener = new GameObject("PopupOpener").AddComponent<VTLPopupOpener>();
+        opener.popupName = popupName;
+        return opener;
+    }
+
+    protected override void Update()
+    {
+        if (!VantorelGame.HasStartedUp || VTLUIManager.gameInstance is not { supportedLayouts: not null } ui) return;
+        enabled = false;
+        if (VTLUIManager.ShowOperationsByName.TryGetValue(popupName, out var show)) show(ui);
+        else QRXLogger.LogError($"VTLPopupOpener - there is no show operation \"Show{popupName}\".");
+        Destroy(gameObject);
+    }
+}

@@ -1,0 +1,291 @@
+using Vantorel.Engine;
+
+namespace Vantorel;
+
+/// <summary>What a level-up opens: one of the four level-up popups, the reward's own award animation, or nothing.</summary>
+public enum LevelUpChoice { None, PowerUpPopup, DiamondsPopup, BoosterPopup, NewBallsPopup, AwardAnimation }
+
+public partial class VTLUIManager
+{
+    /// <summary>Whether the power-up manager has a configuration for a power-up type (none until the power-up manager supplies it).</summary>
+    public Func<PowerupTypes, bool>? powerupConfigurationExists;
+
+    /// <summary>
+    /// The show operations by the name a developer passes to --popup (the operation's name without "Show"), each with
+    /// the current player state and sample values where the operation needs them.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, Action<VTLUIManager>> ShowOperationsByName = new Dictionary<string, Action<VTLUIManager>>(StringComparer.Ordinal)
+    {
+        ["LevelSelectPopup"] = ui => ui.ShowLevelSelectPopup(VTLGameLogic.instance?.highestUnlockedLevelIndex ?? 0),
+        ["BoostersInfoPopup"] = ui => ui.ShowBoostersInfoPopup(),
+        ["LevelContinueScreen"] = ui => ui.ShowLevelContinueScreen(),
+        ["LevelFailedScreen"] = ui => ui.ShowLevelFailedScreen(),
+        ["ResultsScreen"] = ui => ui.ShowResultsScreen(),
+        ["NewBrickPopup"] = ui => ui.ShowNewBrickPopup(null, null, null),
+        ["PowerUpPopup"] = ui => ui.ShowPowerUpPopup(PowerupTypes.SpinyBall, null, null),
+        ["DisplayFooter"] = ui => ui.ShowDisplayFooter(),
+        ["WelcomeBackPopup"] = ui => ui.ShowWelcomeBackPopup(new IncentiveNotificationData("", "24h", 50), false),
+        ["QuitPopup"] = ui => ui.ShowQuitPopup(),
+        ["DailyBonusPopup"] = ui => ui.ShowDailyBonusPopup(),
+        ["BallShopPopup"] = ui => ui.ShowBallShopPopup(),
+        ["SettingsMenu"] = ui => ui.ShowSettingsMenu(),
+        ["LevelUpPopup"] = ui => ui.ShowLevelUpPopup(2),
+        ["TryBallPopup"] = ui => ui.ShowTryBallPopup(1, false),
+        ["BallSalePopup"] = ui => ui.ShowBallSalePopup(1, false),
+        ["BallShopPromo"] = ui => ui.ShowBallShopPromo(false),
+        ["PowerupPurchaseConfirmation"] = ui => ui.ShowPowerupPurchaseConfirmation(null, null, "100", "", "", "3", true),
+        ["BoosterPurchaseConfirmation"] = ui => ui.ShowBoosterPurchaseConfirmation(null, null, "150", "", "", true),
+        ["GoalsUI"] = ui => ui.ShowGoalsUI(null),
+    };
+
+    // ----- one operation per popup -----
+
+    /// <summary>The level-start popup of the level's stage type (the picture, extra-hard, hard or default variant).</summary>
+    public void ShowLevelSelectPopup(int levelIndex)
+    {
+        var entry = LevelStartEntry(levelIndex);
+        if (BuildPopup(entry) is not { } popup || popup is not QRXIPresentableUIView view)
+        {
+            LogNotAvailable("LevelStart");
+            return;
+        }
+        levelStartScreenController = popup;
+        ShowView(view, "LevelStart");
+    }
+
+    /// <summary>Whether the level's level-start popup can be shown; when not, the stage button deals the level at once.</summary>
+    public bool IsLevelStartPopupAvailable(int levelIndex) => IsAvailable(LevelStartEntry(levelIndex));
+
+    public QRXStringBackedAsset? LevelStartEntry(int levelIndex) =>
+        (VTLGameLogic.instance?.GetStageFromLevelIndex(levelIndex)?.stageType ?? StageType.Default) switch
+        {
+            StageType.Picture => definitions.pictureLevelStartMenuControllerPath,
+            StageType.ExtraHard => definitions.extraHardLevelStartMenuControllerPath,
+            StageType.Hard => definitions.hardLevelStartMenuControllerPath,
+            _ => definitions.defaultLevelStartMenuControllerPath,
+        };
+
+    /// <summary>The variant of an end-of-stage popup by stage type: Hard and ExtraHard share the challenge one; none outside 0..3.</summary>
+    public static QRXStringBackedAsset? EndOfStageEntry(StageType type, QRXStringBackedAsset? plain, QRXStringBackedAsset? challenge, QRXStringBackedAsset? picture)
+        => type switch
+        {
+            StageType.Default => plain,
+            StageType.Hard or StageType.ExtraHard => challenge,
+            StageType.Picture => picture,
+            _ => null,
+        };
+
+    private static StageType currentStageType => VTLGameLogic.instance?.GetCurrentStageType() ?? StageType.Default;
+
+    public void ShowBoostersInfoPopup() => ShowSimple(definitions.BoosterInfoPopupControllerPath, "BoostsInfo",
+        p => boostsInfoPopupController = p);
+
+    /// <summary>The continue offer, in order: the game is failing, one more continue seen, StageContinuePrompt, the popup (no PopupShown).</summary>
+    public void ShowLevelContinueScreen()
+    {
+        VTLGameLogic.instance?.OnGameFailing();
+        if (StageController.State is { } state) state.continuesSeen++;
+        QRXAnalyticsManager.instance?.LogEvent(new VTLAnalyticEvents.StageContinuePrompt());
+        DestroySlot(levelContinueScreenController);
+        var entry = EndOfStageEntry(currentStageType, definitions.levelContinueControllerPath,
+            definitions.challengeLevelContinueControllerPath, definitions.pictureLevelContinueControllerPath);
+        if (BuildPopup(entry) is { } popup && popup is QRXIPresentableUIView view)
+        {
+            levelContinueScreenController = popup;
+            ShowView(view, null, null, true, true);
+            return;
+        }
+        LogNotAvailable("LevelContinue");
+        interim.ShowLevelContinueScreen();
+    }
+
+    public void ShowLevelFailedScreen()
+    {
+        DestroySlot(levelFailedScreenController);
+        var entry = EndOfStageEntry(currentStageType, definitions.levelFailedControllerPath,
+            definitions.levelFailedChallengeControllerPath, definitions.levelFailedPictureControllerPath);
+        if (BuildPopup(entry) is { } popup && popup is QRXIPresentableUIView view)
+        {
+            levelFailedScreenController = popup;
+            ShowView(view, "LevelFailed");
+            return;
+        }
+        LogNotAvailable("LevelFailed");
+        interim.ShowLevelFailedScreen();
+    }
+
+    public void ShowResultsScreen()
+    {
+        DestroySlot(orbalonResultsScreenController);
+        var entry = EndOfStageEntry(currentStageType, definitions.resultsScreenControllerPath,
+            definitions.resultsScreenControllerChallengePath, definitions.resultsScreenControllerPicturePath);
+        if (BuildPopup(entry) is { } popup && popup is QRXIPresentableUIView view)
+        {
+            orbalonResultsScreenController = popup;
+            ShowView(view, "Results");
+            return;
+        }
+        LogNotAvailable("Results");
+        interim.ShowResultsScreen();
+    }
+
+    /// <summary>The new-brick tutorial; when it is not available the tutorial goes on as if it had been dismissed.</summary>
+    public void ShowNewBrickPopup(object? tutorialDefinition, Action? onDismiss, Action? onViewShown)
+    {
+        if (!ShowSimple(definitions.newBrickPopupControllerPath, "NewBrickPopup", p => newBrickPopupController = p, onViewShown))
+        {
+            onViewShown?.Invoke();
+            onDismiss?.Invoke();
+        }
+    }
+
+    public void ShowPowerUpPopup(PowerupTypes powerupType, Action? onDismiss, Action? onViewShown)
+    {
+        if (!ShowSimple(definitions.powerUpPopUpControllerPath, "PowerUpPopup", p => powerUpPopUpController = p, onViewShown))
+        {
+            onViewShown?.Invoke();
+            onDismiss?.Invoke();
+        }
+    }
+
+    public void ShowDisplayFooter() => ShowSimple(definitions.displayFooterControllerPath, "DisplayFooter", p => displayFooterController = p);
+
+    public void ShowWelcomeBackPopup(IncentiveNotificationData notificationData, bool delayAnimation)
+        => ShowSimple(definitions.welcomeBackPopupControllerPath, "WelcomeBack", p => welcomeBackPopupController = p);
+
+    public void ShowQuitPopup() => ShowSimple(definitions.quitPopupControllerPath, "Quit Popup", p => quitPopupController = p);
+
+    public void ShowDailyBonusPopup()
+    {
+        if (ShowSimple(definitions.dailyBonusPopupControllerPath, "DailyBonus", p => dailyBonusController = p)) ShowBannerAd(false);
+    }
+
+    /// <summary>
+    /// The ball shop. During a stage it opens only while a game is in progress and the volley is neither over nor
+    /// awarding its boosts; on the select screens it always opens.
+    /// </summary>
+    public void ShowBallShopPopup()
+    {
+        if (!CanOpenBallShop()) return;
+        if (ShowSimple(definitions.ballshopPopupControllerPath, "BallShop", p => ballShopController = p)) ShowBannerAd(false);
+    }
+
+    public static bool CanOpenBallShop()
+    {
+        if (StageController.Instance is not { } stage) return true;
+        return VTLGameLogic.instance?.isGameInProgress == true && !IsStageWindingUp(stage);
+    }
+
+    private static bool IsStageWindingUp(StageController stage) => stage.fingerPlaySequence is
+        StageController.FingerPlaySequenceType.GAMEPLAY_HAS_TERMINATED or StageController.FingerPlaySequenceType.AWARDING_BOOSTS;
+
+    /// <summary>
+    /// The settings menu, named "SettingsInGame" during a game and "SettingsSagaMap" outside one. Nothing happens when
+    /// one is already showing, or during a stage that is over, awarding its boosts or about to show another view.
+    /// </summary>
+    public void ShowSettingsMenu()
+    {
+        if (!CanOpenSettings()) return;
+        bool inGame = VTLGameLogic.instance?.isGameInProgress == true;
+        ShowSimple(definitions.settingsMenuControllerPath, SettingsPopupName(inGame), p => settingsMenuController = p);
+    }
+
+    public static string SettingsPopupName(bool gameInProgress) => string.Format("Settings{0}", gameInProgress ? "InGame" : "SagaMap");
+
+    public bool CanOpenSettings()
+    {
+        if (settingsMenuController is QRXIPresentableUIView menu && settingsMenuController && IsViewDisplayed(menu)) return false;
+        if (StageController.Instance is { } stage && (IsStageWindingUp(stage) || WillAnyViewBeShowing())) return false;
+        return true;
+    }
+
+    // ----- the level-up choice -----
+
+    public void ShowLevelUpPopup(int playerLevel)
+    {
+        var progression = VTLProgressionManager.gameInstance;
+        if (progression is null) return;
+        var reward = progression.GetReward(playerLevel);
+        var choice = ChooseLevelUp(reward, playerLevel, powerupConfigurationExists ?? (_ => false));
+        switch (choice)
+        {
+            case LevelUpChoice.PowerUpPopup:
+                ShowSimple(definitions.levelUpPowerupEarnedPopUpControllerPath, "LevelUpPowerUpEarned", p => levelUpPopUpController = p);
+                break;
+            case LevelUpChoice.DiamondsPopup:
+                ShowSimple(definitions.levelUpPopUpControllerPath, "LevelUpDiamondsEarned", p => levelUpPopUpController = p);
+                break;
+            case LevelUpChoice.BoosterPopup:
+                ShowSimple(definitions.levelUpBoosterEarnedPopUpControllerPath, "LevelUpBoosterEarned", p => levelUpPopUpController = p);
+                break;
+            case LevelUpChoice.AwardAnimation:
+                reward!.PlayAwardAnimation();
+                break;
+        }
+    }
+
+    /// <summary>
+    /// A power-up reward with a configuration opens the power-up popup; at the reward kind's unlock level a diamond
+    /// reward opens the diamonds popup and a boost-time reward the boost popup; any other reward plays its own award
+    /// animation. Every ball is unlocked in this game, so the new-balls popup is never chosen.
+    /// </summary>
+    public static LevelUpChoice ChooseLevelUp(BonusReward? reward, int playerLevel, Func<PowerupTypes, bool> powerupConfigurationExists)
+    {
+        if (reward is null) return LevelUpChoice.None;
+        if (reward is BonusPowerupReward powerup && powerupConfigurationExists(powerup.powerupType)) return LevelUpChoice.PowerUpPopup;
+        if (playerLevel == reward.GetUnlockLevel())
+        {
+            if (reward is BonusDiamondReward) return LevelUpChoice.DiamondsPopup;
+            if (reward is BonusBoosterReward) return LevelUpChoice.BoosterPopup;
+        }
+        return LevelUpChoice.AwardAnimation;
+    }
+
+    // ----- the ball popups, the purchase confirmations and the goals (no template yet) -----
+
+    public void ShowTryBallPopup(int stageNumber, bool delayAnimation)
+        => ShowSimple(definitions.tryBallControllerPath, "TryBall", p => tryBallShopController = p);
+
+    public void ShowBallSalePopup(int stageNumber, bool delayAnimation)
+        => ShowSimple(definitions.ballSaleControllerPath, "TryBall", p => ballSaleController = p);
+
+    public void ShowBallShopPromo(bool delayAnimation)
+        => ShowSimple(definitions.ballShopPromoControllerPath, "BallShopPromo", p => ballShopPromoController = p);
+
+    public void ShowPowerupPurchaseConfirmation(Action? onPurchase, Action? onRVClaim, string priceString, string name, string description,
+        string qtyText, bool canAfford) => ShowConfirmation(powerupPurchaseConfirmationPopupSettings);
+
+    public void ShowBoosterPurchaseConfirmation(Action? onPurchase, Action? onRVClaim, string priceString, string name, string description,
+        bool canAfford) => ShowConfirmation(boosterPurchaseConfirmationPopupSettings);
+
+    private void ShowConfirmation(GenericPopupSettings settings)
+    {
+        QRXAudioManager.instance?.PlayAudioHook(VTLAudioHooks.instance?.purchaseConfirmationSound, null, 0f, 1);
+        ShowSimple(definitions.genericPopupControllerPath, settings.popupName, _ => { });
+    }
+
+    public void ShowGoalsUI(Action? onDonePressed)
+    {
+        if (!ShowSimple(definitions.goalsPrefab, "Goals", p => goalsController = p)) onDonePressed?.Invoke();
+    }
+
+    // ----- shared steps -----
+
+    /// <summary>Builds the entry's popup, stores it in its slot and shows it under the name; false (logged) when it is not available.</summary>
+    private bool ShowSimple(QRXStringBackedAsset? entry, string popupName, Action<MonoBehaviour> store, Action? onViewShown = null)
+    {
+        if (BuildPopup(entry) is not { } popup || popup is not QRXIPresentableUIView view)
+        {
+            LogNotAvailable(popupName);
+            return false;
+        }
+        store(popup);
+        ShowView(view, popupName, null, onViewShown);
+        return true;
+    }
+
+    private static void DestroySlot(MonoBehaviour? slot)
+    {
+        if (slot is not null && slot) Destroy(slot.gameObject);
+    }
+}

@@ -1,0 +1,299 @@
+using System.Numerics;
+using Vantorel.Engine;
+using Vantorel.Engine.UI;
+using EngineColor = Vantorel.Engine.Color;
+
+namespace Vantorel;
+
+/// <summary>A popup shown before a stage starts (level start, try ball, ball sale): told when the player abandons the stage.</summary>
+public interface IStageStartPopup
+{
+    void OnGameAbandoned();
+}
+
+/// <summary>The level-start popup as the interface manager saves it.</summary>
+public interface ILevelStartPopup : IStageStartPopup, QRXIPresentableUIView
+{
+    int levelIndex { get; }
+}
+
+/// <summary>An end-of-stage popup whose buttons wait while its award sequence plays.</summary>
+public interface ISequencedPopup : QRXIPresentableUIView
+{
+    bool sequencePlaying { get; }
+}
+
+/// <summary>
+/// The game's interface manager: owns every popup of the game shell. Each popup is built from its entry of
+/// <see cref="templateDefs"/> only when a show operation asks for it, kept in its slot, filled, and pushed with
+/// <see cref="ShowView(QRXIPresentableUIView, string, QRXTweenerBase?, Action?, bool)"/>, which also reports
+/// PopupShown. A popup whose template is not registered yet is reported as not available and its show operation
+/// completes at once (the end-of-stage screens then fall back to the plain overlays of <see cref="InterimStageOutcome"/>).
+/// It fills the interface seams of the stage, the game flow, the application manager and the experience side.
+/// </summary>
+public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGameUI, IUIManager, VTLIProgressionUI
+{
+    public const string LEVEL_START_SCREEN_SHOWING_KEY = "LevelStartScreenShowing";
+    public const string LEVEL_START_SCREEN_CURR_LEVEL_KEY = "LevelStartScreenCurrLevel";
+
+    /// <summary>The popups' canvas lies over the select screens' and the gameplay screen's canvases.</summary>
+    public const int RootSortingOrder = 100;
+
+    public static VTLUIManager? gameInstance => instance as VTLUIManager;
+
+    public OrbalonLazyLoadingDefinitions definitions = OrbalonLazyLoadingDefinitions.CreateDefault();
+    public OrbalonLazyLoadingDefinitions templateDefs => definitions;
+    public override HNZStandardLazyLoadingDefinitions? prefabDefs => definitions;
+
+    /// <summary>The four purchase confirmations' settings (their analytics names among them).</summary>
+    public GenericPopupSettings powerupPurchaseConfirmationPopupSettings = new() { popupName = "PowerupPurchaseConfirmation" },
+        boosterPurchaseConfirmationPopupSettings = new() { popupName = "BoosterPurchaseConfirmation" },
+        ballPurchaseConfirmationPopupSettings = new() { popupName = "BallPurchaseConfirmation" },
+        ballPurchaseForRVConfirmationPopupSettings = new() { popupName = "BallPurchaseForRVConfirmation" };
+
+    // ----- the popup slots: the most recently built instance of each -----
+    public MonoBehaviour? orbalonResultsScreenController { get; set; }
+    public MonoBehaviour? levelFailedScreenController { get; set; }
+    public MonoBehaviour? levelContinueScreenController { get; set; }
+    public MonoBehaviour? levelStartScreenController { get; set; }
+    public MonoBehaviour? powerUpPopUpController { get; set; }
+    public MonoBehaviour? levelUpPopUpController { get; set; }
+    public MonoBehaviour? welcomeBackPopupController { get; set; }
+    public MonoBehaviour? ballShopPromoController { get; set; }
+    public MonoBehaviour? tryBallShopController { get; set; }
+    public MonoBehaviour? ballSaleController { get; set; }
+    public MonoBehaviour? quitPopupController { get; set; }
+    public MonoBehaviour? ballShopController { get; set; }
+    public MonoBehaviour? dailyBonusController { get; set; }
+    public MonoBehaviour? newBrickPopupController { get; set; }
+    public MonoBehaviour? boostsInfoPopupController { get; set; }
+    public MonoBehaviour? displayFooterController { get; set; }
+    public MonoBehaviour? settingsMenuController { get; set; }
+    public MonoBehaviour? goalsController { get; set; }
+
+    public bool levelStartScreenShouldShowOnStartup { get; private set; }
+    public int levelStartScreenOnStartupLevelIndex { get; private set; }
+
+    /// <summary>The play-field input rectangle in world units; zero until the next play-field layout after a resize.</summary>
+    public Rect playfieldInputArea;
+
+    /// <summary>The plain end-of-stage overlays used while the results, failed and continue popups are not available.</summary>
+    private readonly InterimStageOutcome interim = new();
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (instance != this) return;
+        QRXSeam<IStageInterface>.instance = this;
+        QRXSeam<IGameUI>.instance = this;
+        QRXSeam<IUIManager>.instance = this;
+        QRXSeam<VTLIProgressionUI>.instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(QRXSeam<IStageInterface>.instance, this)) QRXSeam<IStageInterface>.instance = null;
+        if (ReferenceEquals(QRXSeam<IGameUI>.instance, this)) QRXSeam<IGameUI>.instance = null;
+        if (ReferenceEquals(QRXSeam<IUIManager>.instance, this)) QRXSeam<IUIManager>.instance = null;
+        if (ReferenceEquals(QRXSeam<VTLIProgressionUI>.instance, this)) QRXSeam<VTLIProgressionUI>.instance = null;
+        base.OnDestroy();
+    }
+
+    // ----- showing with analytics -----
+
+    /// <summary>Pushes the view with the default window sound and reports PopupShown with <paramref name="popupName"/>.</summary>
+    public void ShowView(QRXIPresentableUIView view, string popupName, QRXTweenerBase? tweener = null, Action? onViewTweenComplete = null,
+        bool addTweenIfMissing = true)
+    {
+        ShowView(view, tweener, onViewTweenComplete, addTweenIfMissing, true);
+        QRXAnalyticsManager.instance?.LogEvent(new VTLAnalyticEvents.PopupShown(popupName));
+    }
+
+    /// <summary>
+    /// A fresh controller from the entry: the template instantiated under the root canvas and initialised with the
+    /// current and supported layouts. None when the entry is unset or its template is not registered.
+    /// </summary>
+    public MonoBehaviour? BuildPopup(QRXStringBackedAsset? entry)
+    {
+        if (entry is null || !entry.IsSet()) return null;
+        var template = entry.LoadFromResources<GameObject>();
+        if (template is null || !template.GetComponents<Component>().OfType<QRXIMultiLayoutUI>().Any()) return null;
+        var parent = uiRootCanvas?.item1 is { } canvas && canvas ? canvas.transform : uiRoot;
+        var copy = EngineObject.Instantiate(template, parent, false);
+        var controller = copy.GetComponents<Component>().OfType<QRXIMultiLayoutUI>().First();
+        controller.Init(currentLayout ?? new QRXLayout(), supportedLayouts ?? new QRXLayout());
+        return controller as MonoBehaviour;
+    }
+
+    /// <summary>Whether the entry's template is registered (a show operation through it would build a popup).</summary>
+    public static bool IsAvailable(QRXStringBackedAsset? entry) => entry is not null && entry.IsSet() && entry.LoadFromResources<GameObject>() is not null;
+
+    /// <summary>The log line of a show operation whose popup is not available; the operation then completes.</summary>
+    public static void LogNotAvailable(string popupName)
+        => QRXLogger.Log($"VTLUIManager - the popup \"{popupName}\" is not available yet; nothing is shown.");
+
+    // ----- overrides of the standard layer -----
+
+    public override void DoFirstUpdate()
+    {
+        base.DoFirstUpdate();
+        if (sharedBackgroundDimmer is { } dimmer)
+        {
+            dimmer.useCustomEndColor = true;
+            dimmer.customEndColor = VTLTheme.Dimmer;
+        }
+        onLayoutChanged.Subscribe(_ => TryShowBannerAd());
+    }
+
+    public override void DoUpdate(QRXTimeVals argTimeVals) => base.DoUpdate(argTimeVals);
+
+    public override void HandleScreenResize(int argScreenWidth, int argScreenHeight)
+    {
+        base.HandleScreenResize(argScreenWidth, argScreenHeight);
+        playfieldInputArea = default;
+    }
+
+    /// <summary>The portrait reference size for every canvas; match width in portrait, height in landscape.</summary>
+    public override void UpdateUICanvasScaler()
+    {
+        var screen = EngineRuntime.Current.Screen;
+        bool portrait = screen.Height >= screen.Width;
+        var reference = new Vector2(TargetHeight, TargetWidth);
+        foreach (var pair in new[] { uiRootCanvas }.Concat(secondaryCanvases))
+        {
+            if (pair?.item2 is not { } scaler || !scaler) continue;
+            scaler.referenceResolution = reference;
+            scaler.matchWidthOrHeight = portrait ? 0f : 1f;
+            scaler.ForceUpdate();
+        }
+        if (uiRootCanvas?.item2 is { } root && root) root.ForceUpdate();
+    }
+
+    protected override void HandlePushedView(QRXIPresentableUIView argView)
+    {
+        bool first = !WillAnyViewBeShowing();
+        base.HandlePushedView(argView);
+        if (first) HideCrossPromoTray();
+        CheckIfNeedToShowBannerAd(argView);
+    }
+
+    protected override void HandlePoppedView(QRXIPresentableUIView argView)
+    {
+        base.HandlePoppedView(argView);
+        TryShowBannerAd();
+    }
+
+    public override bool CanDisplayToast()
+        => base.CanDisplayToast() && VTLGameLogic.instance?.screenController?.isAnimatingScreenTransition != true;
+
+    // The standard bars, menus and results screen this game does not have.
+    protected override void CreateToolbar() { }
+    protected override void SetUpToolbar() { }
+    protected override void CreatePlayMenu() { }
+    protected override void SetUpPlayMenu() { }
+    protected override void CreateHintTextBanner() { }
+    protected override void InitializeHintTextBanner() { }
+    protected override void CreateResultsScreen() { }
+    protected override void InitializeResultsScreen() { }
+    protected override void CreateBasicVictoryUI() { }
+    protected override void InitializeBasicVictoryAnimation() { }
+    protected override void InitializeExperienceAnimation() { }
+    /// <summary>The experience flight comes with the reward flights; no template is built here yet.</summary>
+    protected override void CreateExperienceAnimationUI() { }
+    protected override void CreateSettingsMenu() { }
+    protected override void SetUpSettingsMenu() { }
+    /// <summary>The gameplay header comes with the header's own change; none is built here yet.</summary>
+    protected override void CreateHeader() { }
+
+    public string GetMessageBoxAppIcon() => "ORBALON_messagebox_app_icon";
+
+    // The game's message box comes with its popup; until then the messages are logged.
+    public override void ShowMessageBox(QRXMessageBoxConfig argConfig) => QRXLogger.Log($"Message box: {argConfig.headerText} - {argConfig.bodyText}");
+    public override void ShowInternetConnectionRequired(Action? onDismiss = null) { QRXLogger.Log("Message box: internet connection required"); onDismiss?.Invoke(); }
+    public override void ShowAdNotAvailableMessage(Action? onConfirm = null) { QRXLogger.Log("Message box: no ad available"); onConfirm?.Invoke(); }
+    public override void ShowNoSkippingAdMessage(Action? onConfirm = null) { QRXLogger.Log("Message box: the ad cannot be skipped"); onConfirm?.Invoke(); }
+
+    // ----- saved state -----
+
+    public override void SaveMyData(QRXIStorageWriter argWriter)
+    {
+        base.SaveMyData(argWriter);
+        bool showing = levelStartScreenController is ILevelStartPopup popup && levelStartScreenController && IsViewDisplayed(popup);
+        argWriter.SetBool(LEVEL_START_SCREEN_SHOWING_KEY, showing);
+        argWriter.SetInt(LEVEL_START_SCREEN_CURR_LEVEL_KEY, showing ? ((ILevelStartPopup)levelStartScreenController!).levelIndex : 0);
+    }
+
+    public override void LoadMyData(QRXIStorageReader argReader)
+    {
+        base.LoadMyData(argReader);
+        levelStartScreenShouldShowOnStartup = argReader.GetBool(LEVEL_START_SCREEN_SHOWING_KEY, false);
+        levelStartScreenOnStartupLevelIndex = argReader.GetInt(LEVEL_START_SCREEN_CURR_LEVEL_KEY, 0);
+    }
+
+    // ----- what the stage asks -----
+
+    public bool IsScreenPointWithinPlayfieldInputArea(Vector2 point) => true;
+    public bool IsScreenPointBlockedByHeader(Vector2 point) => false;
+    public bool IsScreenPointBlockedByButtons(Vector2 point) => false;
+    public override bool IsScreenPointBlockedByUI(Vector2 screenPos) => IsAnyViewDisplayed();
+    public bool IsAnyViewDisplayed() => WillAnyViewBeShowing() || interim.IsAnyViewDisplayed();
+    public void StartSupershotBanner(EngineColor underlayColor) { }
+    public void UpdateScoreMeter() { }
+
+    // ----- what the game flow asks -----
+
+    public void DismissSettingsMenu()
+    {
+        if (settingsMenuController is QRXIPresentableUIView menu && settingsMenuController && IsViewDisplayed(menu)) DismissView(menu);
+    }
+
+    public void DismissAllPreStagePopups()
+    {
+        foreach (var view in GetDisplayedViews())
+            if (view is IStageStartPopup popup) popup.OnGameAbandoned();
+    }
+
+    public bool IsLevelStartPopupShowing() => levelStartScreenController is ILevelStartPopup popup && levelStartScreenController && IsViewDisplayed(popup);
+    public void AnimateScoreMeterUpdates(int previousScore) { }
+    public void UpdateBorderSize(float boardWidth, float cameraWidthWorldSpace) { }
+    public void UpdatePlayfieldInputArea(float left, float right, float bottom, float top) { }
+    public void TryShowBannerAd() { }
+    public void ShowBannerAd(bool show) { }
+    public void HideCrossPromoTray() { }
+    public bool ShowCrossPromoTrayIfAble() => false;
+    public void SetGameplayLetterBoxAlpha(float alpha) { }
+    public void UpdateGameplayBackgroundColorForChapter() { }
+    public void DismissCurrentToast() { }
+    public void OnLoadingScreenDismissed() => TryShowBannerAd();
+
+    // ----- what the experience side asks -----
+
+    public bool IsLevelUpPopupShowing() => levelUpPopUpController is QRXIPresentableUIView popup && levelUpPopUpController && IsViewDisplayed(popup);
+    public void RefreshCurrentXPDisplay() { }
+    public void RefreshChapterSelect() => VTLGameLogic.instance?.screenController?.chapterSelectScreen?.controller?.RefreshInfo();
+
+    // ----- input-blocking queries -----
+
+    /// <summary>Any view displayed, a screen transition animating, or the game logic's ad timer running.</summary>
+    public bool IsHeaderInputBlocked()
+        => IsViewDisplayed() || VTLGameLogic.instance?.screenController?.isAnimatingScreenTransition == true;
+
+    public bool IsFailScreenInputBlocked() => IsEndScreenInputBlocked(levelFailedScreenController);
+    public bool IsResultsScreenInputBlocked() => IsEndScreenInputBlocked(orbalonResultsScreenController);
+
+    private bool IsEndScreenInputBlocked(MonoBehaviour? slot)
+    {
+        if (!IsViewDisplayed()) return true;
+        if (slot is ISequencedPopup popup && slot && ReferenceEquals(GetTopDisplayedView(), popup)
+            && VTLGameLogic.instance?.screenController?.isAnimatingScreenTransition != true)
+            return popup.sequencePlaying;
+        return true;
+    }
+}
+
+/// <summary>The configuration of one generic confirmation popup: its texts and the name it is reported under.</summary>
+public sealed class GenericPopupSettings
+{
+    public string popupName = "";
+    public LocKey? headerKey, bodyKey;
+}

@@ -1,0 +1,50 @@
+using StbImageSharp;
+
+namespace Vantorel.Desktop.Tests;
+
+/// <summary>
+/// Every popup built so far, opened by the real program with --popup after the loading screen: the picture differs
+/// from the plain start, and no text on screen is a raw text key.
+/// </summary>
+public sealed class PopupSmokeTests : IDisposable
+{
+    private readonly string workDir = Path.Combine(Path.GetTempPath(), "vantorel-popups-" + Guid.NewGuid().ToString("N"));
+
+    public PopupSmokeTests() => Directory.CreateDirectory(workDir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(workDir, true); } catch (IOException) { }
+    }
+
+    public static IEnumerable<object[]> Popups => VTLPopupTemplates.BuiltPopups.Select(p => new object[] { p });
+
+    private (ImageResult image, List<UiMapFile.Control> controls) Run(string name, params string[] extra)
+    {
+        string shot = Path.Combine(workDir, name + ".png"), map = Path.Combine(workDir, name + ".json");
+        var args = new[] { "--frames", "420", "--fixed-dt", "0.0166667", "--screenshot", shot, "--ui-map", map, "--data-dir", Path.Combine(workDir, name) }.Concat(extra).ToArray();
+        var run = DesktopWindow.Run(workDir, args);
+        Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}.\n{run.Output}");
+        Assert.DoesNotContain("[Exception]", run.Output);
+        return (ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha), UiMapFile.Read(map));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Popups))]
+    public void ThePopup_IsDrawnOverTheStage_WithNoRawTextKey(string popup)
+    {
+        var plain = Run("plain").image;
+        var (image, controls) = Run(popup, "--popup", popup);
+
+        int differing = 0;
+        for (int i = 0; i < image.Data.Length; i += 4)
+            if (Math.Abs(image.Data[i] - plain.Data[i]) + Math.Abs(image.Data[i + 1] - plain.Data[i + 1]) + Math.Abs(image.Data[i + 2] - plain.Data[i + 2]) > 30)
+                differing++;
+        Assert.True(differing > image.Data.Length / 4 / 5, $"Only {differing} pixels differ from the plain start: the popup was not drawn.");
+
+        var keys = Enum.GetNames<LocKey>().ToHashSet(StringComparer.Ordinal);
+        var texts = controls.Select(c => c.Text).Where(t => !string.IsNullOrEmpty(t)).ToList();
+        Assert.NotEmpty(texts);
+        Assert.DoesNotContain(texts, t => t.Contains("$$$_") || keys.Contains(t.Trim()));
+    }
+}
