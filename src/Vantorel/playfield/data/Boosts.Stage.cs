@@ -12,6 +12,6 @@ public abstract partial class VTLBoostConfigurationBase
 
 public sealed partial class EarthquakeBoostConfig
 {
-    /// <summary>Damage of each volley's quake; the earthquake is queued again after a volley while entries remain.</summary>
-    public List<int> earthquakeDamageByTurn = new();
+    /// <summary>One entry per strike (entry 0 at stage start); the earthquake is queued again after a volley while entries remain.</summary>
+    public List<EarthquakeDamage> earthquakeDamageByTurn = new();
 }

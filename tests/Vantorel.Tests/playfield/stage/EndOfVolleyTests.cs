@@ -140,10 +140,12 @@ public sealed class EndOfVolleyTests
         Assert.False(world.Controller.gameOver);
     }
 
+    private static EarthquakeDamage NoDamage() => new() { hypocenterColumnPercentDamage = 0f, minPercentDamage = 0f, maxPercentDamage = 0f };
+
     [Fact]
     public void The_earthquake_is_queued_again_while_its_damage_list_lasts_and_the_limiter_resumes()
     {
-        var earthquake = new EarthquakeBoostConfig { name = "Quake", boostType = BoostType.Earthquake, boostName = "Quake", earthquakeDamageByTurn = { 10, 10, 10 } };
+        var earthquake = new EarthquakeBoostConfig { name = "Quake", boostType = BoostType.Earthquake, boostName = "Quake", earthquakeDamageByTurn = { NoDamage(), NoDamage(), NoDamage() } };
         using var world = new StageWorld(() =>
         {
             var s = StageWorld.NewState(1, StageWorld.Brick(0.5f, 13.5f, 999));
