@@ -57,6 +57,10 @@ public sealed class FlightEffectTests
         using var world = new StageWorld(() => StageWorld.NewState(1, StageWorld.Brick(0.5f, 6.5f, 100), StageWorld.Brick(0.5f, 7.5f, 100),
             StageWorld.Brick(1.5f, 6.5f, 8), StageWorld.Brick(4.5f, 10.5f, 100)));
         world.Ready();
+        // A second collider on a neighbour: it is still splashed once.
+        var extra = new GameObject("SecondCollider");
+        extra.transform.SetParent(BrickAt(world, 0.5f, 7.5f).transform, false);
+        extra.AddComponent<BoxCollider2D>().Size = new Vector2(0.5f, 0.5f);
         var rocket = Effect<RocketEntity>(world, new Vector2(0f, 1f));
         rocket.PlayEffect(null);
         Assert.Equal(new Vector2(0.5f, 6.5f), rocket.target!.GetPosition());
