@@ -80,7 +80,8 @@ public sealed class ProgramOptions
         new("--scene", "NAME", "open a developer scene instead of the boot scene", (o, v) => o.SceneName = v),
         new("--stage", "N", "open level N (from 0) straight into the play field (developer); levels past the last authored one cycle through the chapters after the first, as the game does", (o, v) => o.StageIndex = NonNegativeInt("--stage", v)),
         new("--dev-stage", "NAME", "open the developer stage NAME (content/DevStages) straight into the play field", (o, v) => o.DevStageName = AssetName("--dev-stage", v)),
-        new("--boost", "NAME", "the developer stage (--stage or --dev-stage) starts with the boost NAME of content/BoostConfigs (repeatable)", (o, v) => o.Boosts.Add(AssetName("--boost", v))),
+        new("--boost", "NAMES", "the developer stage (--stage or --dev-stage) starts with these boosts of content/BoostConfigs (names joined by commas), in order", (o, v) =>
+            o.Boosts.AddRange(v.Split(',', StringSplitOptions.TrimEntries).Select(n => AssetName("--boost", n)))),
         new("--autoplay", null, "a built-in player aims and shoots at the lowest brick (the developer field of --stage, or the game's own stages)", (o, _) => o.Autoplay = true),
         new("--seed", "K", "seed of the play field's randomness and of the built-in player (default 0)", (o, v) => o.Seed = WholeNumber("--seed", v)),
         new("--ads", "MODE", "rewarded videos: none (no fill), fill (rewarded at once) or skip (skipped at once); default: a 5-second sponsored-video overlay", (o, v) => o.AdsMode = AdsModeOf(v)),
