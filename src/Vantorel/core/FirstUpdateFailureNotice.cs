@@ -8,10 +8,13 @@ namespace Vantorel;
 /// <summary>
 /// What the player sees when the game cannot start (the first update keeps failing): a panel over everything in
 /// the loading screen's colours saying so, what may help, and where the log is. It comes in with a short fade and
-/// rise and stays until the first update succeeds after all. English until the texts are localised.
+/// rise and stays until the first update succeeds after all. Its texts come from the language tables, and are the
+/// English words when the tables themselves cannot be read (what failed may be the localisation).
 /// </summary>
 public sealed class FirstUpdateFailureNotice : MonoBehaviour
 {
+    public const string TitleKey = "VTL_STARTUP_FAILED_TITLE", BodyKey = "VTL_STARTUP_FAILED_BODY", NoLogKey = "VTL_STARTUP_FAILED_NO_LOG";
+    // The English words, for when the language tables themselves cannot be read.
     public const string TitleText = "The game could not start";
     public const string BodyText = "Something it needs could not be read. Closing the game and opening it again may help.\nIf it does not, the log says what went wrong:";
     public const string NoLogText = "(this run writes no log file)";
@@ -39,6 +42,13 @@ public sealed class FirstUpdateFailureNotice : MonoBehaviour
 
     /// <summary>The log path the notice names (null when there is no log file).</summary>
     public string? LogPath { get; private set; }
+
+    /// <summary>The key's text in the player's language, or the English words when no table gives one.</summary>
+    private static string Text(string key, string english)
+    {
+        string text = QRXLocalizationNeighbour.Get(key);
+        return string.IsNullOrEmpty(text) || text == key || text.StartsWith("$$$_", StringComparison.Ordinal) ? english : text;
+    }
 
     /// <summary>Puts the notice up (once; a second call keeps the one shown).</summary>
     public static FirstUpdateFailureNotice Show(string? logPath)
@@ -68,15 +78,15 @@ public sealed class FirstUpdateFailureNotice : MonoBehaviour
         var mark = Label(badge, "Mark", "!", 110, Backdrop);
         mark.rectTransform.Stretch(0, 0, 0, 0);
 
-        var title = Label(panel, "Title", TitleText, 76, Accent);
+        var title = Label(panel, "Title", Text(TitleKey, TitleText), 76, Accent);
         title.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -235), new Vector2(-80, 110));
 
-        var body = Label(panel, "Body", BodyText, 44, BodyColor);
+        var body = Label(panel, "Body", Text(BodyKey, BodyText), 44, BodyColor);
         body.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -345), new Vector2(-110, 230));
 
         var box = Panel(panel, "LogBox", ProceduralTextures.RoundedRect(64, 20), PathBox, Vector2.Zero, new Vector2(820, 170));
         box.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(820, 170));
-        var path = Label(box, "LogPath", logPath ?? NoLogText, 38, PathColor);
+        var path = Label(box, "LogPath", logPath ?? Text(NoLogKey, NoLogText), 38, PathColor);
         path.rectTransform.Stretch(30, 20, 30, 20);
         return notice;
     }

@@ -1187,4 +1187,9 @@ public enum LocKey
     VTL_BOOSTS_EARTHQUAKE_DESC = -23583166,
     VTL_BOOSTS_LIGHTNINGBALL_DESC = -1211054199,
     VTL_BOOSTS_PORTAL_DESC = -1997475743,
+
+    // texts of the notice shown when the game cannot start (added with the game's own content)
+    VTL_STARTUP_FAILED_TITLE = 1228182816,
+    VTL_STARTUP_FAILED_BODY = -1894342923,
+    VTL_STARTUP_FAILED_NO_LOG = 384538211,
 }

@@ -225,4 +225,10 @@ public sealed class FlightEffectTests
         Assert.False(world.Shell.paddleInUse);
         Assert.Empty(world.Controller.entitiesInFlight);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_developer_stage_of_bugs_rockets_and_the_paddle_plays_to_its_end_without_a_fault(int seed) =>
+        AssertDevStagePlaysToItsEnd("Dev_BugRocketPaddle", seed, 6);
 }

@@ -75,6 +75,7 @@ public sealed partial class StageDevSession : MonoBehaviour
         if (autoplay) player = StageAutoPlayer.Attach(gameObject, seed);
         QRXSeam<IPlayfieldSounds>.instance ??= PlayfieldTuning.CreateSounds();
         if (QRXSeam<IPlayfieldScore>.instance is null) QRXSeam<IPlayfieldScore>.instance = score = new DevScore();
+        AttachPowerUps();
         // No bars are drawn here: the field keeps the gameplay screen's shares of the screen free for them.
         PlayfieldEdgeLimitPlacer.Create(transform);
         // Under the boot scene's loading screen the stage waits until the screen has faded out.
@@ -136,5 +137,6 @@ public sealed partial class StageDevSession : MonoBehaviour
             return;
         }
         if (score is not null && controller.fingerPlaySequence == StageController.FingerPlaySequenceType.AWAITING_TOUCH) score.bricksDestroyedByShot = 0;
+        ArmPowerUps(controller);
     }
 }

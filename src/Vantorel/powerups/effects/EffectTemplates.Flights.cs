@@ -60,9 +60,17 @@ public static partial class EffectTemplates
         flame.transform.LocalPosition = new Vector3(0f, -0.35f, 0f);
         flame.gameObject.SetActive(false);
         rocket.flyEffect = flame;
-        var land = PlayfieldTemplates.Burst(PlayfieldTemplates.Child(root, "Land"), 40, 5f, 0.3f);
-        land.startColor = new MinMaxGradient(new EngineColor(1f, 0.85f, 0.3f), RocketColor);
-        land.startLifetime = 0.7f;
+        // The landing: one soft flash, whose size the rocket sets from its splash, over a burst of hot chips.
+        var land = PlayfieldTemplates.Particles(PlayfieldTemplates.Child(root, "Land"), PlayfieldSprites.Get("ball_glow"));
+        land.duration = 0.05f;
+        land.rateOverTime = 1f / land.duration;
+        land.startSpeed = 0f;
+        land.startLifetime = 0.35f;
+        land.endSizeMultiplier = 1.2f;
+        land.startColor = new MinMaxGradient(new EngineColor(1f, 0.8f, 0.4f, 0.55f));
+        var chips = PlayfieldTemplates.Burst(PlayfieldTemplates.Child(land.gameObject, "Chips"), 40, 5f, 0.3f);
+        chips.startColor = new MinMaxGradient(new EngineColor(1f, 0.85f, 0.3f), RocketColor);
+        chips.startLifetime = 0.7f;
         land.gameObject.SetActive(false);
         rocket.landEffect = land;
         var cross = PlayfieldTemplates.Sprite(PlayfieldTemplates.Child(root, "Crosshair"), "crosshair", PlayfieldTemplates.EffectLayer, 5);
@@ -70,7 +78,7 @@ public static partial class EffectTemplates
         cross.gameObject.SetActive(false);
         rocket.crosshair = cross;
         var launch = PlayfieldTemplates.Burst(PlayfieldTemplates.Child(root, "Launch"), 14, 3f, 0f);
-        launch.startColor = land.startColor;
+        launch.startColor = chips.startColor;
         launch.gameObject.SetActive(false);
         rocket.launchEffect = launch;
         return root;

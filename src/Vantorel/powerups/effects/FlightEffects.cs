@@ -85,7 +85,7 @@ public static class EffectFlight
     {
         if (effect is null || !effect) return;
         effect.gameObject.SetActive(true);
-        effect.Play();
+        foreach (var system in effect.GetComponentsInChildren<ParticleSystem>(true)) system.Play();
     }
 
     /// <summary>Hands a visual to the stage's bricks parent and, after <paramref name="destroyAfter"/> seconds (when given), destroys it.</summary>

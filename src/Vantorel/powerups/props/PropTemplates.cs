@@ -47,7 +47,7 @@ public static partial class PropTemplates
     /// A ball prop: its picture keeps the prop's colour (not the brick colour), a soft glow behind it, the animator
     /// on the picture, and no fill highlight.
     /// </summary>
-    private static T BuildBallProp<T>(GameObject root, EngineColor color, float spin) where T : BallPropBase, new()
+    internal static T BuildBallProp<T>(GameObject root, EngineColor color, float spin) where T : BallPropBase, new()
     {
         var viz = root.GetComponent<BrickVizTemplate>()!;
         var prop = root.AddComponent<T>();
@@ -68,6 +68,7 @@ public static partial class PropTemplates
             animator.idleSpin = spin;
             if (prop is BallBarrierProp barrier) barrier.animator = animator;
             if (prop is BallClonerProp cloner) cloner.animator = animator;
+            if (prop is SpecialBallProp special) special.animator = animator;
         }
         if (viz.highlightSprite is { } highlight) highlight.color = EngineColor.Clear;
         return prop;
