@@ -108,6 +108,17 @@ public sealed class HeadlessProgramTests : IDisposable
     }
 
     [Fact]
+    public void TheSpecialBallsDeveloperStage_PlaysUnderTheBuiltInPlayerWithoutAnError()
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int code = Program.Run(new[] { "--headless", "--dev-stage", "Dev_SpecialBalls", "--autoplay", "--seed", "2", "--frames", "1500", "--fixed-dt", "0.02", "--data-dir", dataDir }, output, errors);
+        Assert.True(code == 0, errors.ToString());
+        var summary = Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("Headless run:", StringComparison.Ordinal));
+        Assert.Matches(@"[1-9]\d* volleys, 0 errors", summary);
+    }
+
+    [Fact]
     public void AutoplayOfTheFirstStage_WritesItsEventsToTheEventLog()
     {
         var errors = new StringWriter();
