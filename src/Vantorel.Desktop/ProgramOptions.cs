@@ -54,6 +54,9 @@ public sealed class ProgramOptions
     public int? StageIndex { get; private set; }
     public string? DevStageName { get; private set; }
 
+    /// <summary>Boosts (configuration names of content/BoostConfigs) the developer stage starts with, as if chosen before it.</summary>
+    public List<string> Boosts { get; } = new();
+
     /// <summary>A built-in player aims and shoots the volleys.</summary>
     public bool Autoplay { get; private set; }
 
@@ -77,13 +80,26 @@ public sealed class ProgramOptions
         new("--scene", "NAME", "open a developer scene instead of the boot scene", (o, v) => o.SceneName = v),
         new("--stage", "N", "open level N (from 0) straight into the play field (developer); levels past the last authored one cycle through the chapters after the first, as the game does", (o, v) => o.StageIndex = NonNegativeInt("--stage", v)),
         new("--dev-stage", "NAME", "open the developer stage NAME (content/DevStages) straight into the play field", (o, v) => o.DevStageName = AssetName("--dev-stage", v)),
+        new("--boost", "NAMES", "the developer stage (--stage or --dev-stage) starts with these boosts of content/BoostConfigs (names joined by commas), in order", (o, v) =>
+            o.Boosts.AddRange(v.Split(',', StringSplitOptions.TrimEntries).Select(n => AssetName("--boost", n)))),
         new("--autoplay", null, "a built-in player aims and shoots at the lowest brick (the developer field of --stage, or the game's own stages)", (o, _) => o.Autoplay = true),
         new("--seed", "K", "seed of the play field's randomness and of the built-in player (default 0)", (o, v) => o.Seed = WholeNumber("--seed", v)),
+        new("--use-powerup", "TYPE", "use the power-up TYPE (" + string.Join(", ", PowerupDeveloperTypes) + ") once in the first stage that allows it, from a stock given for it (developer)", (o, v) => o.UsePowerup = PowerupTypeOf(v)),
         new("--ads", "MODE", "rewarded videos: none (no fill), fill (rewarded at once) or skip (skipped at once); default: a 5-second sponsored-video overlay", (o, v) => o.AdsMode = AdsModeOf(v)),
         new("--ui-map", "PATH", "keep PATH rewritten (at most once a second) with a JSON list of the controls on screen (developer)", (o, v) => o.UiMapPath = FullPath("--ui-map", v)),
         new("--popup", "NAME", "after the loading screen, open the popup of the show operation Show<NAME> with the current player state (developer): " + string.Join(", ", VTLUIManager.ShowOperationsByName.Keys), (o, v) => o.PopupName = PopupNameOf(v)),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
     };
+
+    /// <summary>The power-up used once by <c>--use-powerup</c>.</summary>
+    public PowerupTypes? UsePowerup { get; private set; }
+
+    private static string[] PowerupDeveloperTypes => Enum.GetNames<PowerupTypes>()
+        .Where(n => n is not (nameof(PowerupTypes.INVALID) or nameof(PowerupTypes.MAXIMUM))).ToArray();
+
+    private static PowerupTypes PowerupTypeOf(string value) =>
+        PowerupDeveloperTypes.Contains(value, StringComparer.Ordinal) ? Enum.Parse<PowerupTypes>(value)
+        : throw new OptionsException($"--use-powerup takes one of {string.Join(", ", PowerupDeveloperTypes)}, not \"{value}\".");
 
     private static string PopupNameOf(string value) => VTLUIManager.ShowOperationsByName.ContainsKey(value)
         ? value

@@ -124,6 +124,14 @@ public abstract class BaseManualPowerup
             OnWatchVideo: OnPowerupClaimWithRV));
     }
 
+    /// <summary>Applies one given for the purpose (the developer aid): the stock is left as it was.</summary>
+    internal void DeveloperApply()
+    {
+        amount++;
+        if (powerupType == PowerupTypes.Undo) GivePowerup();
+        else ConsumeAndApply();
+    }
+
     /// <summary>Stock minus one, then the application.</summary>
     protected void ConsumeAndApply()
     {
