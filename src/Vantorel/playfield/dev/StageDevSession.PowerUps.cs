@@ -1,7 +1,7 @@
 namespace Vantorel;
 
-// The power-ups of a developer session while the game's own are not there: a developer stage whose name holds
-// "Paddle" plays the paddle in every volley.
+// A developer stage whose name holds "Paddle" plays the paddle in every volley, through the game's power-ups or,
+// while they are not there, a stand-in of the session.
 public sealed partial class StageDevSession
 {
     /// <summary>Developer stages whose name holds this word have the paddle in every volley.</summary>
@@ -30,7 +30,8 @@ public sealed partial class StageDevSession
     /// <summary>Before every volley of a paddle stage: the paddle is in use.</summary>
     private void ArmPowerUps(StageController controller)
     {
-        if (powerUps is not null && controller.fingerPlaySequence == StageController.FingerPlaySequenceType.AWAITING_TOUCH) powerUps.paddleInUse = true;
+        if (PaddleEveryVolley && controller.fingerPlaySequence == StageController.FingerPlaySequenceType.AWAITING_TOUCH && StageServices.PowerUps is { } p)
+            p.paddleInUse = true;
     }
 
     protected override void OnDestroy()
