@@ -35,8 +35,8 @@ public static class GameLaunch
         runtime.Scenes.LoadScene(scene);
         if (options.UsePowerup is { } powerup) PowerupDeveloperUse.Open(powerup);
         if (options.PopupName is { } popup) VTLPopupOpener.Open(popup);
-        if (options.StageIndex is int level) StageDevSession.Open(level, options.Autoplay, options.Seed);
-        else if (options.DevStageName is { } name) StageDevSession.Open(name, options.Autoplay, options.Seed);
+        if (options.StageIndex is int level) StageDevSession.Open(level, options.Autoplay, options.Seed, options.Boosts);
+        else if (options.DevStageName is { } name) StageDevSession.Open(name, options.Autoplay, options.Seed, options.Boosts);
         else if (options.Autoplay)
         {
             PlayfieldRandom.Source = new Random(options.Seed);

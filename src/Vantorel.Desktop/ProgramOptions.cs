@@ -54,6 +54,9 @@ public sealed class ProgramOptions
     public int? StageIndex { get; private set; }
     public string? DevStageName { get; private set; }
 
+    /// <summary>Boosts (configuration names of content/BoostConfigs) the developer stage starts with, as if chosen before it.</summary>
+    public List<string> Boosts { get; } = new();
+
     /// <summary>A built-in player aims and shoots the volleys.</summary>
     public bool Autoplay { get; private set; }
 
@@ -77,6 +80,8 @@ public sealed class ProgramOptions
         new("--scene", "NAME", "open a developer scene instead of the boot scene", (o, v) => o.SceneName = v),
         new("--stage", "N", "open level N (from 0) straight into the play field (developer); levels past the last authored one cycle through the chapters after the first, as the game does", (o, v) => o.StageIndex = NonNegativeInt("--stage", v)),
         new("--dev-stage", "NAME", "open the developer stage NAME (content/DevStages) straight into the play field", (o, v) => o.DevStageName = AssetName("--dev-stage", v)),
+        new("--boost", "NAMES", "the developer stage (--stage or --dev-stage) starts with these boosts of content/BoostConfigs (names joined by commas), in order", (o, v) =>
+            o.Boosts.AddRange(v.Split(',', StringSplitOptions.TrimEntries).Select(n => AssetName("--boost", n)))),
         new("--autoplay", null, "a built-in player aims and shoots at the lowest brick (the developer field of --stage, or the game's own stages)", (o, _) => o.Autoplay = true),
         new("--seed", "K", "seed of the play field's randomness and of the built-in player (default 0)", (o, v) => o.Seed = WholeNumber("--seed", v)),
         new("--use-powerup", "TYPE", "use the power-up TYPE (" + string.Join(", ", PowerupDeveloperTypes) + ") once in the first stage that allows it, from a stock given for it (developer)", (o, v) => o.UsePowerup = PowerupTypeOf(v)),

@@ -93,6 +93,20 @@ public sealed class HeadlessProgramTests : IDisposable
         Assert.Matches(@"^Headless run: 1200 frames, \d+ stages won, \d+ lost, [1-9]\d* volleys, 0 errors, \d+\.\d s\r?$", summary);
     }
 
+    /// <summary>A stage started with the earthquake and the wormhole plays them, then its volleys, without an error; an unknown boost is refused.</summary>
+    [Fact]
+    public void AStageStartedWithBoosts_PlaysThemAndItsVolleys_WithoutAnError()
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int code = Program.Run(new[] { "--headless", "--frames", "1500", "--stage", "40", "--boost", "Earthquake,Wormhole", "--autoplay", "--seed", "2", "--data-dir", dataDir }, output, errors);
+        Assert.True(code == 0, errors.ToString());
+        var summary = Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("Headless run:", StringComparison.Ordinal));
+        Assert.Matches(@"[1-9]\d* volleys, 0 errors", summary);
+
+        Assert.NotEqual(0, Program.Run(new[] { "--headless", "--frames", "1", "--stage", "0", "--boost", "../x", "--data-dir", dataDir }, new StringWriter(), new StringWriter()));
+    }
+
     [Fact]
     public void TheSpecialBallsDeveloperStage_PlaysUnderTheBuiltInPlayerWithoutAnError()
     {

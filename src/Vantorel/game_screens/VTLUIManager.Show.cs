@@ -7,8 +7,8 @@ public enum LevelUpChoice { None, PowerUpPopup, DiamondsPopup, BoosterPopup, New
 
 public partial class VTLUIManager
 {
-    /// <summary>Whether the power-up manager has a configuration for a power-up type (none until the power-up manager supplies it).</summary>
-    public Func<PowerupTypes, bool>? powerupConfigurationExists;
+    /// <summary>Whether the power-up manager exists and has a configuration for a power-up type (replaceable for tests).</summary>
+    public Func<PowerupTypes, bool> powerupConfigurationExists = type => PowerUpManager.instance?.GetPowerUpConfig(type) is not null;
 
     /// <summary>
     /// The show operations by the name a developer passes to --popup (the operation's name without "Show"), each with
@@ -206,7 +206,7 @@ public partial class VTLUIManager
         var progression = VTLProgressionManager.gameInstance;
         if (progression is null) return;
         var reward = progression.GetReward(playerLevel);
-        var choice = ChooseLevelUp(reward, playerLevel, powerupConfigurationExists ?? (_ => false));
+        var choice = ChooseLevelUp(reward, playerLevel, powerupConfigurationExists);
         switch (choice)
         {
             case LevelUpChoice.PowerUpPopup:

@@ -1,9 +1,10 @@
 namespace Vantorel;
 
 /// <summary>A pre-stage boost. The same asset object identifies the boost everywhere.</summary>
-[AssetFolder("BoostConfigs")]
+[AssetFolder(FolderName)]
 public abstract partial class VTLBoostConfigurationBase : VTLAsset
 {
+    public const string FolderName = "BoostConfigs";
     public BoostType boostType;
     public int diamondCost;
     public string boostName = "";

@@ -50,12 +50,12 @@ public sealed partial class StageDevSession : MonoBehaviour
     public int VolleysShot => player?.VolleysShot ?? 0;
 
     /// <summary>Opens level <paramref name="index"/> in the current scene.</summary>
-    public static StageDevSession Open(int index, bool autoplay, int seed) => Open(index, null, autoplay, seed);
+    public static StageDevSession Open(int index, bool autoplay, int seed, IReadOnlyList<string>? boostNames = null) => Open(index, null, autoplay, seed, boostNames);
 
     /// <summary>Opens the developer stage <paramref name="name"/> (of <see cref="DevStagesFolder"/>) in the current scene.</summary>
-    public static StageDevSession Open(string name, bool autoplay, int seed) => Open(0, name, autoplay, seed);
+    public static StageDevSession Open(string name, bool autoplay, int seed, IReadOnlyList<string>? boostNames = null) => Open(0, name, autoplay, seed, boostNames);
 
-    private static StageDevSession Open(int index, string? name, bool autoplay, int seed)
+    private static StageDevSession Open(int index, string? name, bool autoplay, int seed, IReadOnlyList<string>? boostNames)
     {
         var go = new GameObject("StageDevSession");
         go.SetActive(false);
@@ -64,6 +64,7 @@ public sealed partial class StageDevSession : MonoBehaviour
         session.stageName = name;
         session.autoplay = autoplay;
         session.seed = seed;
+        session.boostNames = boostNames?.ToList() ?? new List<string>();
         go.SetActive(true);
         return session;
     }
@@ -107,6 +108,7 @@ public sealed partial class StageDevSession : MonoBehaviour
         }
         VTLGameEngine.InitWithStageState(asset is not null ? new StageState(asset) : new StageState());
         scene = StageSceneBuilder.Build();
+        PlayBoostsAtStart(scene.Controller);
         deals++;
         terminatedSeconds = 0f;
         EngineLog.Info(stageName is not null ? $"Developer stage: {stageName} dealt." : $"Developer stage: level {levelIndex} dealt.");

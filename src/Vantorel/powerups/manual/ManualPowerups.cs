@@ -172,8 +172,13 @@ public sealed class ClearLineManualPowerup() : BaseManualPowerup(PowerupTypes.Cl
         if (Stage is { } stage && stage.GetLowestPositionBrick(true) is { } lowest)
         {
             var at = lowest.GetPosition();
+            var cleared = new List<Vector2>();
             foreach (var brick in stage.GetRow(at.Y))
-                if (brick && brick.GetBrickType() is not (BrickType.Prop or BrickType.Collectable)) brick.DestroyThyself();
+            {
+                if (!brick || brick.GetBrickType() is BrickType.Prop or BrickType.Collectable) continue;
+                cleared.Add(brick.GetPosition());
+                brick.DestroyThyself();
+            }
             stage.CleanUpTrackedEntities();
             PlayfieldServices.Header?.UpdateBricksRemainingValue();
             stage.ObserveClear();
@@ -181,17 +186,11 @@ public sealed class ClearLineManualPowerup() : BaseManualPowerup(PowerupTypes.Cl
             var animParams = PlayfieldServices.AnimParams;
             if (animParams.clearLineEffect is { } effect)
                 EngineObject.Instantiate(effect, new Vector3(at, 0f), Quaternion.Identity, stage.EffectsParent);
-            else if (animParams.propDestructionEffect is { } burst)
-                foreach (var x in RowCentres(stage, at.Y)) BrickController.PlayEffect(burst, new Vector3(x, at.Y, 0f), 1f);
+            else
+                foreach (var p in cleared) BrickController.PlayEffect(animParams.propDestructionEffect, new Vector3(p, 0f), 1f);
             return;
         }
         currentlyInUse = false;
-    }
-
-    private static IEnumerable<float> RowCentres(StageController stage, float y)
-    {
-        var grid = State?.GetGrid() ?? new VTLVisibleGrid();
-        for (int i = 0; i < grid.Across; i++) yield return grid.left + i + grid.HalfCellCenterX();
     }
 }
 
