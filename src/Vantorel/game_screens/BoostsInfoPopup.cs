@@ -70,10 +70,19 @@ public static class VTLPopupTemplates
     };
 
     /// <summary>The show operations (names as --popup takes them) whose popups are built here.</summary>
-    public static readonly string[] BuiltPopups = { "BoostersInfoPopup" };
+    public static readonly string[] BuiltPopups =
+    {
+        "BoostersInfoPopup",
+        "LevelUpPopup", "LevelUpPowerUpEarnedPopup", "DiamondsEarnedPopup", "LevelUpBoosterEarnedPopup", "LevelUpNewBallsEarnedPopup",
+        "NewBrickPopup", "PowerUpPopup", "BallShopPopup", "TryBallPopup", "BallSalePopup", "BallShopPromo",
+    };
 
     public static void Register(EngineRuntime runtime)
     {
+        LevelUpPopupTemplates.Register(runtime);
+        TutorialPopupTemplates.Register(runtime);
+        BallShopTemplates.Register(runtime);
+        BallOfferTemplates.Register(runtime);
         string key = OrbalonLazyLoadingDefinitions.ResourceKeyFor(nameof(OrbalonLazyLoadingDefinitions.BoosterInfoPopupControllerPath));
         runtime.Resources.RegisterTemplate(key + "_Phone", () => BoostsInfoElements(LayoutDevices.Phone, 1800f));
         runtime.Resources.RegisterTemplate(key + "_Tablet", () => BoostsInfoElements(LayoutDevices.Tablet, 1500f));

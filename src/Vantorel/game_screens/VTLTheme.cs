@@ -244,6 +244,8 @@ public class VTLPopupMotion : MonoBehaviour
     private Action? onExited;
 
     public bool isExiting => exiting;
+    /// <summary>The entrance is still playing.</summary>
+    public bool isEntering => running && !exiting;
 
     public void PlayEntrance()
     {

@@ -31,7 +31,7 @@ public interface ISequencedPopup : QRXIPresentableUIView
 /// completes at once (the end-of-stage screens then fall back to the plain overlays of <see cref="InterimStageOutcome"/>).
 /// It fills the interface seams of the stage, the game flow, the application manager and the experience side.
 /// </summary>
-public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGameUI, IUIManager, VTLIProgressionUI
+public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGameUI, IUIManager, VTLIProgressionUI, INewBrickPopupUI
 {
     public const string LEVEL_START_SCREEN_SHOWING_KEY = "LevelStartScreenShowing";
     public const string LEVEL_START_SCREEN_CURR_LEVEL_KEY = "LevelStartScreenCurrLevel";
@@ -88,6 +88,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
         QRXSeam<IGameUI>.instance = this;
         QRXSeam<IUIManager>.instance = this;
         QRXSeam<VTLIProgressionUI>.instance = this;
+        QRXSeam<INewBrickPopupUI>.instance = this;
     }
 
     protected override void OnDestroy()
@@ -96,6 +97,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
         if (ReferenceEquals(QRXSeam<IGameUI>.instance, this)) QRXSeam<IGameUI>.instance = null;
         if (ReferenceEquals(QRXSeam<IUIManager>.instance, this)) QRXSeam<IUIManager>.instance = null;
         if (ReferenceEquals(QRXSeam<VTLIProgressionUI>.instance, this)) QRXSeam<VTLIProgressionUI>.instance = null;
+        if (ReferenceEquals(QRXSeam<INewBrickPopupUI>.instance, this)) QRXSeam<INewBrickPopupUI>.instance = null;
         base.OnDestroy();
     }
 
