@@ -1193,7 +1193,7 @@ public enum LocKey
     VTL_STARTUP_FAILED_BODY = -1894342923,
     VTL_STARTUP_FAILED_NO_LOG = 384538211,
 
-    // texts of the level-up, new-brick, power-up offer and ball popups
+    // texts of the level-up, new-brick, power-up offer and ball popups (added with the game's own content)
     VTL_LEVEL_UP_LEVEL_X = -349271809,
     VTL_LEVEL_UP_NEW_POWERUP_TITLE = -994030031,
     VTL_LEVEL_UP_NEW_BOOST_TITLE = -278410670,
