@@ -25,6 +25,8 @@ public static class GameLaunch
 
         Vantorel.Platform.DesktopAds.Mode = options.AdsMode ?? Vantorel.Platform.DesktopAdsMode.Overlay;
         VantorelGame.Install(runtime);
+        // The developer scenes show the toolkit over a stage; its new-brick tutorials would cover them.
+        NewBrickPopupManager.startDisabled = options.NoTutorials || options.SceneName is not null;
         if (options.Language is { } language) QRXLocalization.SetLanguage(language);
         string scene = options.SceneName ?? VantorelGame.BootScene;
         if (!runtime.Scenes.IsRegistered(scene))

@@ -156,6 +156,13 @@ public partial class VTLUIManager
         ShowView(popup, "NewBrickPopup", null, onViewShown);
     }
 
+    public bool CloseNewBrickPopup()
+    {
+        if (GetTopDisplayedView() is not NewBrickPopUpController { isDismissing: false } popup) return false;
+        popup.OnExitButtonPressed();
+        return true;
+    }
+
     void INewBrickPopupUI.ShowNewBrickPopup(VTLTutorialDefinition tutorialDefinition, Action<bool> argOnDismiss, Action? argOnViewShown)
         => ShowNewBrickPopup(tutorialDefinition, argOnDismiss, argOnViewShown);
 

@@ -79,6 +79,9 @@ public interface INewBrickPopupUI : ISeam
 {
     /// <summary>Shows the popup for the tutorial; every dismissal calls <paramref name="argOnDismiss"/> (with whether the player left by the exit).</summary>
     void ShowNewBrickPopup(VTLTutorialDefinition tutorialDefinition, Action<bool> argOnDismiss, Action? argOnViewShown);
+
+    /// <summary>Closes the new-brick popup on top, as its button does (the built-in player's tap); false when none is on top.</summary>
+    bool CloseNewBrickPopup();
 }
 
 /// <summary>
@@ -106,6 +109,10 @@ public sealed class NewBrickPopupManager : IStageTutorials
     }
 
     public bool enabled = true;
+
+    /// <summary>Whether the managers made in this world start switched off (the developer option --no-tutorials).</summary>
+    public static bool startDisabled { get => startDisabledLocal.Value; set => startDisabledLocal.Value = value; }
+    private static readonly Vantorel.Engine.RuntimeLocal<bool> startDisabledLocal = new();
     public List<BrickGroupToTutorial> brickGroups = new();
     public List<string> encounteredBricks = new();
     public List<ConditionToTutorial> conditions = new();
@@ -115,7 +122,7 @@ public sealed class NewBrickPopupManager : IStageTutorials
     /// <summary>A manager with the authored groups and conditions (none, with a logged error, when they cannot be read).</summary>
     public static NewBrickPopupManager CreateFromContent()
     {
-        var manager = new NewBrickPopupManager();
+        var manager = new NewBrickPopupManager { enabled = !startDisabled };
         if (VTLNewBrickTutorialsSO.LoadDefault() is { } authored)
         {
             manager.brickGroups = authored.brickGroups;
