@@ -173,13 +173,14 @@ public class DiamondDisplay : MonoBehaviour, IDiamondDisplay
     }
 
     /// <summary>
-    /// A diamond display in the game's style, anchored at <paramref name="anchor"/> of the parent with its pivot there:
+    /// A diamond display in the game's style, anchored at <paramref name="anchor"/> of the parent with its pivot there
+    /// (or at <paramref name="pivot"/>):
     /// a dark pill, the diamond at its left end standing out of it, the balance in bold numbers. It binds to the
     /// wallet when it starts (a game logic must exist by then).
     /// </summary>
-    public static DiamondDisplay Build(RectTransform parent, Vector2 anchor, Vector2 position, float scale = 1f)
+    public static DiamondDisplay Build(RectTransform parent, Vector2 anchor, Vector2 position, float scale = 1f, Vector2? pivot = null)
     {
-        var root = UIObjects.CreateRect("DiamondDisplay", parent, anchor, anchor, position, new Vector2(640f, 200f) * scale, anchor);
+        var root = UIObjects.CreateRect("DiamondDisplay", parent, anchor, anchor, position, new Vector2(640f, 200f) * scale, pivot ?? anchor);
         var display = root.gameObject.AddComponent<DiamondDisplay>();
         var box = UIObjects.CreateRect("Container", root);
         box.Stretch();

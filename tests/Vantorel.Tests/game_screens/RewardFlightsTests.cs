@@ -109,7 +109,11 @@ public sealed class RewardFlightsTests : IDisposable
     [Fact]
     public void WithNoDisplay_BothFlightsRunTheirCallbacksAtOnce_AndLogWhatIsMissing()
     {
-        var (ui, _) = Start();
+        var (ui, logic) = Start();
+        var gameplay = Assert.IsType<BrickGameplayScreen>(logic.screenController!.currentScreen);
+        var inGame = Assert.IsType<DiamondDisplay>(gameplay.inGameDiamondDisplay); // built hidden at the first update
+        Assert.False(inGame.isShowing);
+        gameplay.inGameDiamondDisplay = null;
         var calls = new List<string>();
         ui.PlayDiamondParticles(Vector3.Zero, 5, () => calls.Add("d-hit"), () => calls.Add("d-done"));
         ui.PlayExperienceParticles(ui.fxTransform, 40, () => calls.Add("x-hit"), () => calls.Add("x-done"));
@@ -164,5 +168,48 @@ public sealed class RewardFlightsTests : IDisposable
         ui.AnimatePowerUpsToFooter(PowerupTypes.Blockers, null, Vector3.Zero, 2, null, () => done = true);
         Assert.True(done);
         Assert.Contains(host.Runtime.Log, r => r.Message == "Powerup Button not found for: Blockers");
+    }
+
+    [Fact]
+    public void ARevealShowsItsItems_MovesThemToTheirCounters_AndATapEndsIt_CancelsTheFlights_AndRefreshesTheBalance()
+    {
+        var (ui, logic) = Start();
+        var powerup = PowerUpManager.instance!.GetPowerUpData(PowerupTypes.Blockers)!;
+        powerup.amount = 2;
+        powerup.IncreaseAmount(3);
+        var footerRect = UIObjects.CreateRect("Footer", Root(ui), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(160f, 160f));
+        var footer = footerRect.gameObject.AddComponent<RecordingFooter>();
+        (footer.type, footer.target, footer.icon) = (PowerupTypes.Blockers, powerup, footerRect.gameObject.AddComponent<Image>());
+        ui.displayFooterController = footer;
+        int balanceEvents = 0;
+        logic.diamondWallet.onCurrencySet += _ => balanceEvents++;
+
+        var rewards = new BonusReward[]
+        {
+            new BonusDiamondReward { rewardAmount = 25, rewardSprite = "reward_diamonds_small" },
+            new BonusPowerupReward { powerupType = PowerupTypes.Blockers, quantity = 3, rewardSprite = "powerup_barriers" },
+            new BonusBoosterReward { boostType = BoostType.FireBallProp, numMinutes = 15, rewardSprite = "boost_fireball" },
+        };
+        var reveal = ui.PlayRewardReveal(rewards, 2);
+        Assert.Equal(new[] { "50", "x6", "30m" }, reveal.items.Select(v => v.qtyText!.text));
+        Assert.True(ui.fxInputInterceptor.gameObject.ActiveSelf);
+        host.StepSeconds(ReceiveItemsSequence.RevealAt + 0.4, 0.02);
+        Assert.All(reveal.items, v => Assert.True(v.gameObject.ActiveSelf));
+        host.StepSeconds(ReceiveItemsSequence.MoveAt - ReceiveItemsSequence.RevealAt - 0.3, 0.02);
+        Assert.Equal(2, reveal.numberOfItemsMoved); // the boost time stays
+        Assert.True(reveal.powerupParticleRewards!.isPlaying);
+        Assert.Equal(new[] { 2 }, footer.shown);
+
+        // a real press on the tap catcher
+        var centre = new Vector2(270f, 480f);
+        host.TouchDown(centre);
+        host.Step();
+        host.TouchUp(centre);
+        host.Step();
+        Assert.False(reveal);
+        Assert.False(ui.fxInputInterceptor.gameObject.ActiveSelf);
+        Assert.False(reveal.powerupParticleRewards.isPlaying);
+        Assert.True(balanceEvents >= 1);
+        Assert.DoesNotContain(ui.fxTransform.GetComponentsInChildren<RectTransform>(true), r => r && r.gameObject.Name == "PowerupParticle" && r.gameObject.ActiveSelf);
     }
 }
