@@ -36,6 +36,20 @@ public sealed class RewardFlightsTests : IDisposable
 
     private static RectTransform Root(VTLUIManager ui) => ui.GetUIRootCanvas()!.item1!.rectTransform;
 
+    /// <summary>A footer with the power-up's button at the bottom; the stock was <paramref name="stock"/> before an award of <paramref name="award"/>.</summary>
+    private static RecordingFooter Footer(VTLUIManager ui, PowerupTypes type, int stock, int award, Vector2 position)
+    {
+        var powerup = PowerUpManager.instance!.GetPowerUpData(type)!;
+        powerup.amount = stock;
+        powerup.IncreaseAmount(award);
+        var rect = UIObjects.CreateRect("Footer", Root(ui), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), position, new Vector2(160f, 160f));
+        var footer = rect.gameObject.AddComponent<RecordingFooter>();
+        (footer.type, footer.target, footer.icon) = (type, powerup, rect.gameObject.AddComponent<Image>());
+        footer.icon.sprite = VTLIcons.Get(VTLIcons.PowerupIconName(type));
+        ui.displayFooterController = footer;
+        return footer;
+    }
+
     [Fact]
     public void At450XP_TheBarIsHalfFull_ReadsLevel2_AndShowsTheIconOfTableEntry1()
     {
@@ -127,18 +141,9 @@ public sealed class RewardFlightsTests : IDisposable
     public void FivePowerupsOntoTwelveOfFifteen_ThreeLandCountingUp_TwoHopAwayFromTheStart_AndTheButtonEndsOnTheStock()
     {
         var (ui, _) = Start();
-        var powerup = PowerUpManager.instance!.GetPowerUpData(PowerupTypes.SpinyBall)!;
-        powerup.amount = 12;
-        powerup.IncreaseAmount(5);
+        var footer = Footer(ui, PowerupTypes.SpinyBall, 12, 5, new Vector2(300f, 200f));
+        var powerup = footer.target!;
         Assert.Equal((15, 12, 15), (powerup.amount, powerup.previousAmount, powerup.inventoryCap));
-
-        var footerRect = UIObjects.CreateRect("Footer", Root(ui), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(300f, 200f), new Vector2(160f, 160f));
-        var footer = footerRect.gameObject.AddComponent<RecordingFooter>();
-        footer.type = PowerupTypes.SpinyBall;
-        footer.target = powerup;
-        footer.icon = footerRect.gameObject.AddComponent<Image>();
-        footer.icon.sprite = VTLIcons.Get(VTLIcons.PowerupIconName(PowerupTypes.SpinyBall));
-        ui.displayFooterController = footer;
 
         bool done = false;
         var start = Root(ui).TransformPoint(new Vector3(-600f, 400f, 0f)); // left of the button: rejected icons hop right
@@ -174,13 +179,7 @@ public sealed class RewardFlightsTests : IDisposable
     public void ARevealShowsItsItems_MovesThemToTheirCounters_AndATapEndsIt_CancelsTheFlights_AndRefreshesTheBalance()
     {
         var (ui, logic) = Start();
-        var powerup = PowerUpManager.instance!.GetPowerUpData(PowerupTypes.Blockers)!;
-        powerup.amount = 2;
-        powerup.IncreaseAmount(3);
-        var footerRect = UIObjects.CreateRect("Footer", Root(ui), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(160f, 160f));
-        var footer = footerRect.gameObject.AddComponent<RecordingFooter>();
-        (footer.type, footer.target, footer.icon) = (PowerupTypes.Blockers, powerup, footerRect.gameObject.AddComponent<Image>());
-        ui.displayFooterController = footer;
+        var footer = Footer(ui, PowerupTypes.Blockers, 2, 3, new Vector2(0f, 200f));
         int balanceEvents = 0;
         logic.diamondWallet.onCurrencySet += _ => balanceEvents++;
 
