@@ -380,9 +380,10 @@ public class VTLChapterButton : MonoBehaviour
         cell.number.fontSizeMin = 40;
         cell.number.fontSizeMax = 96;
 
-        cell.title = VTLTheme.Label(artArea, "Title", VTLTextStyle.Title, TextAnchor.MiddleLeft);
-        cell.title.rectTransform.Stretch(250, 0, 40, 0);
-        cell.title.rectTransform.anchorMin = new Vector2(0, 0.45f);
+        var titleArea = UIObjects.CreateRect("TitleArea", artArea, new Vector2(0, 0.45f), new Vector2(1, 1), Vector2.Zero, Vector2.Zero);
+        titleArea.offsetMin = new Vector2(250, 0);
+        titleArea.offsetMax = new Vector2(-40, 0);
+        cell.title = VTLTheme.Label(titleArea, "Title", VTLTextStyle.Title, TextAnchor.MiddleLeft);
         cell.title.fontSize = 92;
         cell.title.enableAutoSizing = true;
         cell.title.fontSizeMin = 44;
@@ -416,7 +417,7 @@ public class VTLChapterButton : MonoBehaviour
         cell.lockIcon.raycastTarget = false;
         cell.lockShade = shadeRect;
         // The title stays readable over the shade.
-        cell.title.rectTransform.SetSiblingIndex(artArea.ChildCount - 1);
+        titleArea.SetSiblingIndex(artArea.ChildCount - 1);
 
         var button = root.gameObject.AddComponent<VTLNodeButton>();
         button.targetGraphic = hit;
