@@ -108,7 +108,10 @@ public sealed class RealWindowTests : IDisposable
         Assert.Equal((1, true), (level, inProgress));
     }
 
-    /// <summary>The wheel over the chapter list scrolls it: turned towards the user the chapters move up, turned back they return.</summary>
+    /// <summary>
+    /// The wheel over the chapter list scrolls it: turned towards the user the chapters move up, turned back they
+    /// return (the second chapter is watched: the first may leave the screen and be recycled).
+    /// </summary>
     [SkippableFact]
     public void TheWheelOverTheChapterList_ScrollsIt()
     {
@@ -117,12 +120,12 @@ public sealed class RealWindowTests : IDisposable
         using var window = RealWindow.Start(workDir, DataDir);
         window.Click(window.WaitForControlAt("/ChapterButton"));
         Thread.Sleep(1500); // the slide
-        var before = window.WaitForControlAt("/First Light");
-        window.Wheel(before.CentreX, before.CentreY, 2);
-        Assert.True(RealWindow.WaitUntil(() => window.WaitForControlAt("/First Light").Y < before.Y - 40, TimeSpan.FromSeconds(10)),
-            $"The first chapter stayed at y {before.Y}.\n{window.Output}");
+        var before = window.WaitForControlAt("/Tidepools");
+        window.Wheel(before.CentreX, before.CentreY, 1);
+        Assert.True(RealWindow.WaitUntil(() => window.Controls().FirstOrDefault(c => c.Path.EndsWith("/Tidepools", StringComparison.Ordinal)) is { } c && c.Y < before.Y - 20,
+            TimeSpan.FromSeconds(10)), $"The second chapter stayed at y {before.Y}.\n{window.Output}");
         window.Wheel(before.CentreX, before.CentreY, -4);
-        Assert.True(RealWindow.WaitUntil(() => window.WaitForControlAt("/First Light").Y == before.Y, TimeSpan.FromSeconds(10)),
-            $"The first chapter did not come back to y {before.Y}.\n{window.Output}");
+        Assert.True(RealWindow.WaitUntil(() => window.Controls().FirstOrDefault(c => c.Path.EndsWith("/Tidepools", StringComparison.Ordinal)) is { } c && c.Y == before.Y,
+            TimeSpan.FromSeconds(10)), $"The second chapter did not come back to y {before.Y}.\n{window.Output}");
     }
 }

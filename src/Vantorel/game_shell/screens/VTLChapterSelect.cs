@@ -7,7 +7,7 @@ using Color = Vantorel.Engine.Color;
 namespace Vantorel;
 
 /// <summary>The chapter-select screen's controller: it holds the screen's element set and passes the screen's operations to it.</summary>
-public class VTLChapterSelectController : MonoBehaviour
+public class VTLChapterSelectController : MonoBehaviour, IRewardDisplays
 {
     [NonSerialized] private VTLChapterSelectScreenElements? elementsField;
 
@@ -19,6 +19,11 @@ public class VTLChapterSelectController : MonoBehaviour
     protected override void OnEnable() => RefreshInfo();
 
     public void RefreshInfo() => currentlyDisplayedElement.RefreshInfo();
+
+    public DiamondDisplay? diamondDisplay => currentlyDisplayedElement.diamondDisplay;
+    public XPDisplay? xpDisplay => currentlyDisplayedElement.xpDisplay;
+    public XPDisplay? GetActiveXPDisplay() => xpDisplay;
+    public DiamondDisplay? GetActiveDiamondDisplay() => diamondDisplay;
 
     /// <summary>The unlock effect of a chapter just unlocked (after a won stage completed a chapter).</summary>
     public void PlayUnlockEffect() => currentlyDisplayedElement.PlayUnlockEffect();
@@ -43,8 +48,10 @@ public class VTLChapterSelectScreenElements : MonoBehaviour, IRecyclingListDataS
     /// <summary>Where the current chapter's cell sits after the jump: a fraction of the view and of the cell.</summary>
     public float activeChapterScrollerOffset = 0.45f, activeChapterCellOffset = 0.5f;
     public RecyclingListView? scroller;
-    public RectTransform? chapterButtonPrefab;
+    public RectTransform? chapterButtonPrefab, column;
     public RectTransform? xpDisplaySlot, diamondDisplaySlot;
+    public DiamondDisplay? diamondDisplay;
+    public XPDisplay? xpDisplay;
     public VTLChapterBackdrop? background;
     public List<ChapterConfig?> chapterBatch = new();
 
@@ -65,6 +72,7 @@ public class VTLChapterSelectScreenElements : MonoBehaviour, IRecyclingListDataS
     {
         var logic = Logic;
         if (logic is null || scroller is null) return;
+        if (column is not null) column.sizeDelta = new Vector2(MathF.Min(((RectTransform)transform).rect.Width, MaxColumnWidth), 0);
         chapterBatch = GetChapterBatch(logic, futureChaptersMinCount);
         background?.Show(VTLChapterBackground.For(logic.currentChapter ?? logic.GetChapter(logic.currentChapterIndex)), "chapters");
         Canvas.ForceUpdateCanvases();
@@ -135,6 +143,8 @@ public class VTLChapterSelectScreenElements : MonoBehaviour, IRecyclingListDataS
         var size = ((RectTransform)transform).rect.Size;
         if (size == laidOutSize || scroller is null) return;
         laidOutSize = size;
+        if (column is not null) column.sizeDelta = new Vector2(MathF.Min(size.X, MaxColumnWidth), 0);
+        Canvas.ForceUpdateCanvases();
         if (Logic is not null && chapterBatch.Count > 0)
         {
             float position = scroller.ScrollPosition;
@@ -159,7 +169,8 @@ public class VTLChapterSelectScreenElements : MonoBehaviour, IRecyclingListDataS
         shadeImage.color = new Color(0.05f, 0.02f, 0.12f, 0.35f);
         shadeImage.raycastTarget = false;
 
-        var column = UIObjects.CreateRect("Column", rect, new Vector2(0.5f, 0), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(MaxColumnWidth, 0));
+        var column = UIObjects.CreateRect("Column", rect, new Vector2(0.5f, 0), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(MathF.Min(root.rect.Width, MaxColumnWidth), 0));
+        e.column = column;
         var view = UIObjects.CreateRect("ChapterList", column);
         view.Stretch(0, 0, 0, HeaderHeight);
         view.gameObject.AddComponent<EmptyGraphic>();
@@ -177,11 +188,11 @@ public class VTLChapterSelectScreenElements : MonoBehaviour, IRecyclingListDataS
         e.scroller = list;
 
         var header = UIObjects.CreateRect("Header", column, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, HeaderHeight), new Vector2(0.5f, 1));
-        // The experience display and the diamond display (helper "ui") go in these places.
-        e.xpDisplaySlot = UIObjects.CreateRect("XPDisplaySlot", header, new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -40), new Vector2(430, 120), new Vector2(0, 1));
-        e.diamondDisplaySlot = UIObjects.CreateRect("DiamondDisplaySlot", header, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-40, -40), new Vector2(360, 120), new Vector2(1, 1));
+        e.xpDisplaySlot = UIObjects.CreateRect("XPDisplaySlot", header, new Vector2(0, 1), new Vector2(0, 1), new Vector2(40 + 215, -30 - 65), new Vector2(430, 130));
+        e.diamondDisplaySlot = UIObjects.CreateRect("DiamondDisplaySlot", header, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-40 - 180, -30 - 65), new Vector2(360, 130));
+        (e.diamondDisplay, e.xpDisplay) = VTLStageSelectScreenElements.BuildDisplays(e.xpDisplaySlot, e.diamondDisplaySlot);
         var title = VTLTheme.Label(header, "Title", VTLTextStyle.Title);
-        title.rectTransform.Stretch(40, 20, 40, 160);
+        title.rectTransform.Stretch(40, 10, 40, 170);
         title.fontSize = 120;
         LocalizeText.Attach(title, LocKey.VTL_CHAPTERS);
 

@@ -177,11 +177,22 @@ public class VTLStageButton : MonoBehaviour
         int amount = logic.diamondsFromRVforStage;
         if (amount <= 0) return;
         logic.diamondsFromRVforStage = 0;
-        logic.diamondWallet.AddRewardedDiamonds(amount, DiamondRewardSource.RV, true);
-        // Reward flight: diamonds fly from this button to the current diamond display once the currency displays
-        // and flights are on main (helper "ui"); until then the balance is refreshed at once.
-        logic.diamondWallet.RefreshCurrencyDisplay();
+        var wallet = logic.diamondWallet;
+        wallet.AddRewardedDiamonds(amount, DiamondRewardSource.RV, true);
         if (transform is RectTransform rt) VTLUIBurst.Play(rt, Vector2.Zero, Color.FromBytes(90, 220, 255), 14);
+        // The paid diamonds fly from this button to the diamond display, which counts them up when the first lands.
+        var ui = VTLUIManager.gameInstance;
+        if (ui is null)
+        {
+            wallet.RefreshCurrencyDisplay();
+            return;
+        }
+        ui.PlayDiamondParticles(transform, amount, () =>
+        {
+            var display = ui.GetCurrentDiamondDisplay();
+            display?.IterateResultsDiamondDisplay(amount);
+            display?.CurrencyPulseAnimation(null);
+        }, wallet.RefreshCurrencyDisplay);
     }
 
     /// <summary>The static look: locked, the frontier without stars (current), otherwise passed with the arrows shown.</summary>

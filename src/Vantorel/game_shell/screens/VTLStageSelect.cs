@@ -9,7 +9,7 @@ namespace Vantorel;
 /// <summary>
 /// The stage-select screen's controller: it holds the screen's element set and passes the screen's operations to it.
 /// </summary>
-public class StageSelectController : MonoBehaviour
+public class StageSelectController : MonoBehaviour, IRewardDisplays
 {
     [NonSerialized] private VTLStageSelectScreenElements? elementsField;
 
@@ -32,6 +32,10 @@ public class StageSelectController : MonoBehaviour
     protected override void OnEnable() => RefreshInfo();
 
     public void RefreshInfo() => currentlyDisplayedElement.RefreshInfo();
+
+    public DiamondDisplay? diamondDisplay => currentlyDisplayedElement.diamondDisplay;
+    public XPDisplay? xpDisplay => currentlyDisplayedElement.xpDisplay;
+    public XPDisplay? GetActiveXPDisplay() => xpDisplay;
 
     /// <summary>The button of the level's slot (level mod 10).</summary>
     public VTLStageButton? GetStageButton(int levelIndex)
@@ -67,11 +71,10 @@ public class VTLStageSelectScreenElements : MonoBehaviour
     public VTLChapterBackdrop? backgroundImage;
     public Button? optionsButton, chapterButton, shopButton, dailyBonusButton;
     public GameObject? optionsBadge, shopBadge;
-    /// <summary>
-    /// Places kept in the header for the experience display and the diamond display, which come with the currency
-    /// displays' change (helper "ui"); nothing is drawn there until then.
-    /// </summary>
+    /// <summary>The places of the experience display and the diamond display in the header.</summary>
     public RectTransform? xpDisplaySlot, diamondDisplaySlot;
+    public DiamondDisplay? diamondDisplay;
+    public XPDisplay? xpDisplay;
     public List<VTLStageButton> stageButtons = new();
     public int minLevelIndex;
 
@@ -218,9 +221,9 @@ public class VTLStageSelectScreenElements : MonoBehaviour
         Icon(chapter.face!, VTLSelectArt.Map, 104);
         e.chapterButton = chapter;
 
-        // The experience display (left of centre) and the diamond display (right) go in these places.
         e.xpDisplaySlot = UIObjects.CreateRect("XPDisplaySlot", header, new Vector2(0, 1), new Vector2(0, 1), new Vector2(220 + 215, -30 - 65), new Vector2(430, 130));
         e.diamondDisplaySlot = UIObjects.CreateRect("DiamondDisplaySlot", header, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-40 - 180, -30 - 65), new Vector2(360, 130));
+        (e.diamondDisplay, e.xpDisplay) = BuildDisplays(e.xpDisplaySlot, e.diamondDisplaySlot);
 
         var banner = VTLTheme.Panel(header, "ChapterBanner", new Vector2(900, 160), new Vector2(0, 0));
         var bannerRoot = (RectTransform)banner.Parent!;
@@ -270,6 +273,19 @@ public class VTLStageSelectScreenElements : MonoBehaviour
         mark.fontSize = 52;
         dot.gameObject.SetActive(false);
         return dot.gameObject;
+    }
+
+    /// <summary>
+    /// The experience display and the diamond display of a select screen's header, built at the popups' size and
+    /// scaled to fill their places (the select canvas is about half as wide as the popups').
+    /// </summary>
+    public static (DiamondDisplay diamonds, XPDisplay xp) BuildDisplays(RectTransform xpSlot, RectTransform diamondSlot)
+    {
+        const float scale = 0.56f;
+        var diamonds = DiamondDisplay.Build(diamondSlot, new Vector2(1f, 0.5f), Vector2.Zero, scale);
+        var xp = XPDisplay.Build(xpSlot, new Vector2(0f, 0.5f), Vector2.Zero, xpSlot.rect.Width / scale);
+        ((RectTransform)xp.transform.Parent!).LocalScale = new Vector3(scale, scale, 1f);
+        return (diamonds, xp);
     }
 
     public static Image Icon(RectTransform parent, Sprite sprite, float size)
@@ -540,9 +556,10 @@ public class ChapterProgressMeter : MonoBehaviour
             mostRecentDiamondsEarned = VTLGameLogic.STAR_METER_DIAMONDS_PER_GOAL * goal;
             var sounds = VTLAudioHooks.instance?.chapterDiamondProgressCompletedSounds;
             if (sounds is not null && goal - 1 < sounds.Length) sounds[goal - 1]?.Play();
-            // Diamond flight from the goal marker to the current diamond display: comes with the reward flights
-            // (helper "ui"); until then the count-up runs at once.
-            IterateDiamondCount();
+            // Diamonds fly from the goal's marker to the current diamond display, which counts them up as they land.
+            if (VTLUIManager.gameInstance is { } ui && goal - 1 < goalMarkers.Count)
+                ui.PlayDiamondParticles(goalMarkers[goal - 1].transform, mostRecentDiamondsEarned, IterateDiamondCount, null);
+            else IterateDiamondCount();
             AnimateInChapterGoal(goal - 1);
         }
         if (progressFill is null) return;
@@ -555,11 +572,11 @@ public class ChapterProgressMeter : MonoBehaviour
     /// <summary>Adds the last goal's diamonds to the amount the current diamond display shows.</summary>
     public void IterateDiamondCount()
     {
-        // The diamond display (helper "ui") counts mostRecentDiamondsEarned up here once it is on main.
+        VTLUIManager.gameInstance?.GetCurrentDiamondDisplay()?.IterateResultsDiamondDisplay(mostRecentDiamondsEarned);
         onDiamondsCounted?.Invoke(mostRecentDiamondsEarned);
     }
 
-    /// <summary>Raised with the diamonds a reached goal counts up (the diamond display listens).</summary>
+    /// <summary>Raised with the diamonds a reached goal counts up.</summary>
     public event Action<int>? onDiamondsCounted;
 
     /// <summary>The checkmark of a goal grows in while its marker shrinks away, with a burst.</summary>
