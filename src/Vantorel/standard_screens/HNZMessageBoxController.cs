@@ -281,7 +281,7 @@ public class HNZMessageBoxController : QRXMultiLayoutUI<HNZMessageBoxElements>, 
     }
 
     /// <summary>One listener for the box: a change on any layout's check box is copied to the others where they differ.</summary>
-    private void SetupCheckBoxListener()
+    public void SetupCheckBoxListener()
     {
         void Mirror(bool value)
         {
