@@ -5,7 +5,15 @@ namespace Vantorel.Tests;
 /// <summary>The analytics event log of a game world as its rows: the usage service's events by name and their parameters.</summary>
 public static class UsageEventLog
 {
-    public static List<JsonElement> Events(InstalledGameWorld world, string name) =>
+    /// <summary>The rows of the events named so, once every line handed to the log's writer has been written.</summary>
+    public static List<JsonElement> Events(InstalledGameWorld world, string name)
+    {
+        foreach (var provider in QRXAnalyticsManager.instance?.ActiveProviders ?? Array.Empty<QRXIAnalyticsProvider>())
+            if (provider is QRXLocalEventLogProvider log) Assert.True(log.Flush(TimeSpan.FromSeconds(10)), "The event log was not written in time.");
+        return Rows(world, name);
+    }
+
+    private static List<JsonElement> Rows(InstalledGameWorld world, string name) =>
         File.ReadAllLines(Path.Combine(world.DataFolder, HNZStandardAnalyticsManager.EVENT_LOG_FILE_NAME))
             .Select(l => JsonDocument.Parse(l).RootElement.Clone())
             .Where(r => r.GetProperty("name").GetString() == name && r.GetProperty("service").GetString() == "Usage").ToList();

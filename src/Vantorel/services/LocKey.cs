@@ -1193,7 +1193,7 @@ public enum LocKey
     VTL_STARTUP_FAILED_BODY = -1894342923,
     VTL_STARTUP_FAILED_NO_LOG = 384538211,
 
-    // texts of the settings menu and the quit popup
+    // texts of the settings menu and the quit popup (added with the game's own content)
     VTL_SETTINGS_MUSIC = 148861883,
     VTL_SETTINGS_AIM_LINE = -217814389,
     VTL_SETTINGS_LANGUAGE = 2029599388,
