@@ -8,9 +8,15 @@ public static class UsageEventLog
     /// <summary>The rows of the events named so, once every line handed to the log's writer has been written.</summary>
     public static List<JsonElement> Events(InstalledGameWorld world, string name)
     {
+        Flush();
+        return Rows(world, name);
+    }
+
+    /// <summary>Waits until every line handed to the event log's writer has been written.</summary>
+    public static void Flush()
+    {
         foreach (var provider in QRXAnalyticsManager.instance?.ActiveProviders ?? Array.Empty<QRXIAnalyticsProvider>())
             if (provider is QRXLocalEventLogProvider log) Assert.True(log.Flush(TimeSpan.FromSeconds(10)), "The event log was not written in time.");
-        return Rows(world, name);
     }
 
     private static List<JsonElement> Rows(InstalledGameWorld world, string name) =>

@@ -50,6 +50,7 @@ public partial class VTLUIManager
         ["PowerupPurchaseConfirmation"] = ui => ui.ShowPowerupPurchaseConfirmation(null, null, "100", "", "", "3", true),
         ["BoosterPurchaseConfirmation"] = ui => ui.ShowBoosterPurchaseConfirmation(null, null, "150", "", "", true),
         ["GoalsUI"] = ui => ui.ShowGoalsUI(null),
+        // Developer checks of the standard layer's boxes and menus (they report no PopupShown).
         ["InternetConnectionRequired"] = ui => ui.ShowInternetConnectionRequired(),
         ["AdNotAvailableMessage"] = ui => ui.ShowAdNotAvailableMessage(),
         ["RatePrompt"] = ui => new HNZStandardAppRaterUIProvider().ShowInGameAppRaterPrompt((_, _) => { }),
