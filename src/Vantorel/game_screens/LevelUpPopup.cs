@@ -136,17 +136,27 @@ public class LevelUpPopUpController : VTLGamePopup<LevelUpPopUpElements>
     /// </summary>
     private void FlyPowerupsToFooter()
     {
-        // REWARD FLIGHT — the interface manager's power-up flight to the footer (ShowDisplayFooter and
-        // AnimatePowerUpsToFooter) is not on main yet; until it is, the flight completes at once.
-        OnRewardFinished();
+        if (VTLUIManager.gameInstance is not { } ui || powerUpUnlocked is null)
+        {
+            OnRewardFinished();
+            return;
+        }
+        if (ui.displayFooterController is not QRXIPresentableUIView footer || !ui.displayFooterController || !ui.IsViewDisplayed(footer)) ui.ShowDisplayFooter();
+        var set = currentlyDisplayedElement;
+        var start = set?._largeIcon is { } icon && icon ? icon.transform.Position : transform.Position;
+        ui.AnimatePowerUpsToFooter(powerUpUnlocked.PowerupType, set?._powerupParticle?.gameObject, start, numberPowerupawarded, null, OnRewardFinished)
+            .StartSequence();
     }
 
     /// <summary>Diamonds fly from the large icon to the diamond display; when they have arrived, closing is allowed.</summary>
     public void LevelUpDiamondParticles()
     {
-        // REWARD FLIGHT — the interface manager's diamond flight (PlayDiamondParticles) is not on main yet; until it
-        // is, the flight completes at once.
-        OnRewardFinished();
+        if (VTLUIManager.gameInstance is not { } ui || currentlyDisplayedElement?._largeIcon is not { } icon || !icon)
+        {
+            OnRewardFinished();
+            return;
+        }
+        ui.PlayDiamondParticles(icon.transform, earnedDiamondAmount, null, OnRewardFinished);
     }
 
     public void OnRewardFinished() => allowDismiss = true;
@@ -163,10 +173,13 @@ public class LevelUpPopUpController : VTLGamePopup<LevelUpPopUpElements>
     /// <summary>Available to template bindings; nothing in the game calls it.</summary>
     public void TryToProceed() => Dismiss(true);
 
+    /// <summary>The footer opened for the power-up flight leaves with the popup.</summary>
     public override void ViewWillBeDismissed()
     {
         base.ViewWillBeDismissed();
-        // DISPLAY FOOTER — the footer opened for the flight is dismissed here once the interface manager holds one.
+        if (numberPowerupawarded > 0 && VTLUIManager.gameInstance is { displayFooterController: QRXIPresentableUIView footer } ui && ui.displayFooterController
+            && ui.IsViewDisplayed(footer))
+            ui.DismissViewImmediately(footer);
     }
 }
 

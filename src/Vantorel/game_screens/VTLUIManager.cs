@@ -89,6 +89,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
         QRXSeam<IUIManager>.instance = this;
         QRXSeam<VTLIProgressionUI>.instance = this;
         QRXSeam<INewBrickPopupUI>.instance = this;
+        QRXSeam<VTLIRewardAnimations>.instance = this;
     }
 
     protected override void OnDestroy()
@@ -98,6 +99,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
         if (ReferenceEquals(QRXSeam<IUIManager>.instance, this)) QRXSeam<IUIManager>.instance = null;
         if (ReferenceEquals(QRXSeam<VTLIProgressionUI>.instance, this)) QRXSeam<VTLIProgressionUI>.instance = null;
         if (ReferenceEquals(QRXSeam<INewBrickPopupUI>.instance, this)) QRXSeam<INewBrickPopupUI>.instance = null;
+        if (ReferenceEquals(QRXSeam<VTLIRewardAnimations>.instance, this)) QRXSeam<VTLIRewardAnimations>.instance = null;
         base.OnDestroy();
     }
 
@@ -144,10 +146,18 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
             dimmer.useCustomEndColor = true;
             dimmer.customEndColor = VTLTheme.Dimmer;
         }
+        QRXAdParamsProvider.instance.RegisterOnAdParamsReadyCB(TryShowBannerAd);
         onLayoutChanged.Subscribe(_ => TryShowBannerAd());
+        _ = fxTransform;
+        AttachInGameDiamondDisplay();
     }
 
-    public override void DoUpdate(QRXTimeVals argTimeVals) => base.DoUpdate(argTimeVals);
+    /// <summary>The standard layer's step, then the reward flights.</summary>
+    public override void DoUpdate(QRXTimeVals argTimeVals)
+    {
+        base.DoUpdate(argTimeVals);
+        StepFlights(argTimeVals);
+    }
 
     public override void HandleScreenResize(int argScreenWidth, int argScreenHeight)
     {
@@ -200,7 +210,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
     protected override void CreateBasicVictoryUI() { }
     protected override void InitializeBasicVictoryAnimation() { }
     protected override void InitializeExperienceAnimation() { }
-    /// <summary>The experience flight comes with the reward flights; no template is built here yet.</summary>
+    /// <summary>The experience flight is built with the effects layer; the standard experience animation is not used.</summary>
     protected override void CreateExperienceAnimationUI() { }
     protected override void CreateSettingsMenu() { }
     protected override void SetUpSettingsMenu() { }
@@ -208,12 +218,6 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
     protected override void CreateHeader() { }
 
     public string GetMessageBoxAppIcon() => "ORBALON_messagebox_app_icon";
-
-    // The game's message box comes with its popup; until then the messages are logged.
-    public override void ShowMessageBox(QRXMessageBoxConfig argConfig) => QRXLogger.Log($"Message box: {argConfig.headerText} - {argConfig.bodyText}");
-    public override void ShowInternetConnectionRequired(Action? onDismiss = null) { QRXLogger.Log("Message box: internet connection required"); onDismiss?.Invoke(); }
-    public override void ShowAdNotAvailableMessage(Action? onConfirm = null) { QRXLogger.Log("Message box: no ad available"); onConfirm?.Invoke(); }
-    public override void ShowNoSkippingAdMessage(Action? onConfirm = null) { QRXLogger.Log("Message box: the ad cannot be skipped"); onConfirm?.Invoke(); }
 
     // ----- saved state -----
 
@@ -246,7 +250,8 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
 
     public void DismissSettingsMenu()
     {
-        if (settingsMenuController is QRXIPresentableUIView menu && settingsMenuController && IsViewDisplayed(menu)) DismissView(menu);
+        if (settingsMenuController is OrbalonSettingsMenuController settings && settings) settings.Dismiss();
+        else if (settingsMenuController is QRXIPresentableUIView menu && settingsMenuController && IsViewDisplayed(menu)) DismissView(menu);
     }
 
     public void DismissAllPreStagePopups()
@@ -271,7 +276,6 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
     // ----- what the experience side asks -----
 
     public bool IsLevelUpPopupShowing() => levelUpPopUpController is QRXIPresentableUIView popup && levelUpPopUpController && IsViewDisplayed(popup);
-    public void RefreshCurrentXPDisplay() { }
     public void RefreshChapterSelect() => VTLGameLogic.instance?.screenController?.chapterSelectScreen?.controller?.RefreshInfo();
 
     // ----- input-blocking queries -----
