@@ -63,6 +63,27 @@ public sealed class LevelUpAndTutorialPopupTests : IDisposable
     }
 
     [Fact]
+    public void AWinThatCrossesALevel_OpensItsLevelUpPopup_WhenTheExperienceIsAwarded()
+    {
+        var ui = Start();
+        var progression = VTLProgressionManager.gameInstance!;
+        progression.currentXP = 299; // one point short of level 2
+        var player = new GameObject("Player").AddComponent<GameShell.ScriptedPlayer>();
+        var logic = VTLGameLogic.instance!;
+        Assert.True(host.StepUntil(() => logic.mostRecentStageResults is not null, 60 * 60 * 5, 0.02), $"volleys {player.volleys}");
+        Assert.True(logic.mostRecentStageResults!.win);
+        Assert.True(progression.WillLevelUp());
+        Destroy(player.gameObject);
+
+        progression.StartAddXPAnimation(); // as the results screen does when its experience lands
+        Assert.True(host.StepUntil(() => ui.IsLevelUpPopupShowing(), 200));
+        Assert.Contains(UsageEvents("PopupShown"), e => Parameter(e, "parameter_popup_name") == "LevelUpDiamondsEarned");
+        Assert.Equal("Level 2!", ((LevelUpPopUpController)ui.levelUpPopUpController!).currentlyDisplayedElement!._levelText!.text);
+    }
+
+    private static void Destroy(GameObject o) => EngineObject.Destroy(o);
+
+    [Fact]
     public void ClosingWaitsForTheRewardFlight_AndASecondCloseWhileLeavingDoesNothing()
     {
         var ui = Start();
