@@ -8,7 +8,7 @@ namespace Vantorel.Bench.Frames;
 /// </summary>
 internal sealed class AllocationSampler : EventListener
 {
-    private const EventKeywords GcKeyword = (EventKeywords)0x1;
+    private static readonly EventKeywords GcKeyword = (EventKeywords)(Environment.GetEnvironmentVariable("BENCH_KEYWORDS") is { } k ? Convert.ToInt64(k, 16) : 0x1);
     private readonly Dictionary<string, int> samples = new();
     public bool Recording { get; set; }
 
@@ -19,7 +19,8 @@ internal sealed class AllocationSampler : EventListener
 
     protected override void OnEventWritten(EventWrittenEventArgs e)
     {
-        if (!Recording || e.EventName != "GCAllocationTick_V4" || e.Payload is null) return;
+        if (!Recording || e.Payload is null) return;
+        if (e.EventName != "GCAllocationTick_V4") { lock (samples) samples["event " + e.EventName] = samples.GetValueOrDefault("event " + e.EventName) + 1; return; }
         int at = e.PayloadNames!.IndexOf("TypeName");
         if (at < 0) return;
         string type = e.Payload[at] as string ?? "?";
