@@ -192,6 +192,13 @@ internal static class SaveBench
         Console.WriteLine($"  full save      : median {Ms(saveTicks, 0.5):F3} ms, p95 {Ms(saveTicks, 0.95):F3} ms, allocated median {Med(saveBytes)} B");
         Console.WriteLine($"  raw durable    : median {Ms(rawTicks, 0.5):F3} ms, p95 {Ms(rawTicks, 0.95):F3} ms, allocated median {Med(rawBytes)} B");
         Console.WriteLine($"  save ÷ raw     : {Ms(saveTicks, 0.5) / Ms(rawTicks, 0.5):F2}× at the medians");
+        if (QRXStorageManager.instance?.thePlayerPrefs is { } store)
+        {
+            store.SerializeAndEncryptUtf8();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            var envelope = store.SerializeAndEncryptUtf8();
+            Console.WriteLine($"  of which the envelope {GC.GetAllocatedBytesForCurrentThread() - a0} B; {store.Count} entries, envelope {envelope.Length} bytes");
+        }
         var errors = host.Runtime.Log.Count(r => r.Level is LogLevel.Error or LogLevel.Exception);
         if (errors > 0) Console.WriteLine($"  ({errors} errors logged)");
         return 0;
