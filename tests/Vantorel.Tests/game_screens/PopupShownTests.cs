@@ -86,4 +86,37 @@ public sealed class PopupShownTests : IDisposable
             world.Host.StepFrames(2);
         }
     }
+
+    /// <summary>The names of the events logged so far, whatever service they went to.</summary>
+    private List<string> EventNames()
+    {
+        string path = Path.Combine(world.DataFolder, HNZStandardAnalyticsManager.EVENT_LOG_FILE_NAME);
+        return File.Exists(path) ? File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()!).ToList() : new();
+    }
+
+    [Fact]
+    public void TheHeaderButtons_OpenTheirMenusAndReport_UnlessAViewIsDisplayed()
+    {
+        world.StartAsTheProgramDoes();
+        var ui = Assert.IsType<VTLUIManager>(QRXUIManager.instance);
+        ui.ShowBoostersInfoPopup(); // a view is displayed: the header is blocked
+        int refreshed = 0;
+        ui.OnHeaderSettingsButton();
+        ui.OnHeaderBallShopButton(() => refreshed++);
+        world.Host.StepFrames(3);
+        Assert.DoesNotContain("SettingsEnter", EventNames());
+        Assert.Equal(0, refreshed);
+
+        ui.DismissAllViewsImmediately();
+        world.Host.StepFrames(2);
+        ui.OnHeaderSettingsButton();
+        ui.DismissAllViewsImmediately();
+        ui.OnHeaderBallShopButton(() => refreshed++);
+        world.Host.StepFrames(3);
+        var names = EventNames();
+        Assert.Contains("PauseClick", names);
+        Assert.Contains("SettingsEnter", names);
+        Assert.Contains("EnteredBallShop", names);
+        Assert.Equal(1, refreshed);
+    }
 }
