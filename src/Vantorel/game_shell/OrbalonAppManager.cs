@@ -187,7 +187,6 @@ public class OrbalonAppManager : HNZStandardAppManager
         yield return gameLogic;
         yield return crossPromo;
         yield return userDataRights;
-        yield return QRXSeam<IRestoreLinks>.instance as QRXISaveable;
     }
 
     protected override void SaveMyData(QRXIStorageWriter argWriter)
