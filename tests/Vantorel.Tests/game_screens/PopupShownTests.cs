@@ -90,6 +90,7 @@ public sealed class PopupShownTests : IDisposable
     /// <summary>The names of the events logged so far, whatever service they went to.</summary>
     private List<string> EventNames()
     {
+        UsageEventLog.Flush();
         string path = Path.Combine(world.DataFolder, HNZStandardAnalyticsManager.EVENT_LOG_FILE_NAME);
         return File.Exists(path) ? File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()!).ToList() : new();
     }
