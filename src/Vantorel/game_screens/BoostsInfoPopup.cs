@@ -72,7 +72,7 @@ public static class VTLPopupTemplates
     /// <summary>The show operations (names as --popup takes them) whose popups are built here.</summary>
     public static readonly string[] BuiltPopups =
     {
-        "BoostersInfoPopup", "SettingsMenu", "QuitPopup", "InternetConnectionRequired", "RatePrompt", "LegalSettings",
+        "BoostersInfoPopup", "SettingsMenu", "QuitPopup", "InternetConnectionRequired", "RatePrompt", "LegalSettings", "TermsOfServicePrompt",
         "LevelUpPopup", "LevelUpPowerUpEarnedPopup", "DiamondsEarnedPopup", "LevelUpBoosterEarnedPopup", "LevelUpNewBallsEarnedPopup",
         "NewBrickPopup", "PowerUpPopup", "BallShopPopup", "TryBallPopup", "BallSalePopup", "BallShopPromo",
     };
