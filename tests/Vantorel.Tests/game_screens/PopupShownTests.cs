@@ -63,7 +63,7 @@ public sealed class PopupShownTests : IDisposable
         var log = world.Host.Runtime.Log;
         Assert.Equal(VTLUIManager.ShowOperationsByName.Keys.Where(k => k is not ("DiamondParticles" or "RewardReveal"
             // the standard layer's boxes and menus report no PopupShown
-            or "InternetConnectionRequired" or "AdNotAvailableMessage" or "RatePrompt" or "LegalSettings")).OrderBy(k => k),
+            or "InternetConnectionRequired" or "AdNotAvailableMessage" or "RatePrompt" or "LegalSettings" or "TermsOfServicePrompt")).OrderBy(k => k),
             Expected.Select(e => e.operation).OrderBy(k => k));
 
         foreach (var (operation, name) in Expected)
