@@ -86,6 +86,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
         QRXSeam<IUIManager>.instance = this;
         QRXSeam<VTLIProgressionUI>.instance = this;
         QRXSeam<IGameplayUI>.instance = this;
+        QRXSeam<VTLIRewardAnimations>.instance = this;
     }
 
     protected override void OnDestroy()
@@ -97,6 +98,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
         if (ReferenceEquals(QRXSeam<IGameplayUI>.instance, this)) QRXSeam<IGameplayUI>.instance = null;
         if (ReferenceEquals(QRXSeam<IStageFooter>.instance, gameplayFooter)) QRXSeam<IStageFooter>.instance = null;
         if (ReferenceEquals(QRXSeam<IPlayfieldHeader>.instance, gameplayHeader)) QRXSeam<IPlayfieldHeader>.instance = null;
+        if (ReferenceEquals(QRXSeam<VTLIRewardAnimations>.instance, this)) QRXSeam<VTLIRewardAnimations>.instance = null;
         base.OnDestroy();
     }
 
@@ -144,12 +146,16 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
             dimmer.customEndColor = VTLTheme.Dimmer;
         }
         onLayoutChanged.Subscribe(_ => TryShowBannerAd());
+        _ = fxTransform;
+        AttachInGameDiamondDisplay();
     }
 
+    /// <summary>The standard layer's step, the play area following the live field, then the reward flights.</summary>
     public override void DoUpdate(QRXTimeVals argTimeVals)
     {
         base.DoUpdate(argTimeVals);
         FollowLivePlayfield();
+        StepFlights(argTimeVals);
     }
 
     public override void HandleScreenResize(int argScreenWidth, int argScreenHeight)
@@ -204,7 +210,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
     protected override void CreateBasicVictoryUI() { }
     protected override void InitializeBasicVictoryAnimation() { }
     protected override void InitializeExperienceAnimation() { }
-    /// <summary>The experience flight comes with the reward flights; no template is built here yet.</summary>
+    /// <summary>The experience flight is built with the effects layer; the standard experience animation is not used.</summary>
     protected override void CreateExperienceAnimationUI() { }
     protected override void CreateSettingsMenu() { }
     protected override void SetUpSettingsMenu() { }
@@ -263,7 +269,6 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
     // ----- what the experience side asks -----
 
     public bool IsLevelUpPopupShowing() => levelUpPopUpController is QRXIPresentableUIView popup && levelUpPopUpController && IsViewDisplayed(popup);
-    public void RefreshCurrentXPDisplay() { }
     public void RefreshChapterSelect() => VTLGameLogic.instance?.screenController?.chapterSelectScreen?.controller?.RefreshInfo();
 
     // ----- input-blocking queries -----

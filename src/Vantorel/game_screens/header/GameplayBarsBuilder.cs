@@ -117,7 +117,7 @@ public static class VTLGameplayBarsBuilder
         return image;
     }
 
-    private static Image Disc(RectTransform parent, string name, Color color, float inset = 0f) => Picture(parent, name, VTLIcons.Get(VTLIcons.Disc), color, inset);
+    private static Image Disc(RectTransform parent, string name, Color color, float inset = 0f) => Picture(parent, name, VTLGlyphs.Get(VTLGlyphs.Disc), color, inset);
 
     /// <summary>A bold number or label that shrinks to fit its rectangle.</summary>
     private static Text Fitted(RectTransform parent, string name, VTLTextStyle style, int max, TextAnchor alignment = TextAnchor.MiddleCenter)
@@ -141,7 +141,7 @@ public static class VTLGameplayBarsBuilder
         var holder = Square(parent, name, share);
         var button = holder.gameObject.AddComponent<VTLRoundButton>();
         var hit = holder.gameObject.AddComponent<Image>();
-        hit.sprite = VTLIcons.Get(VTLIcons.Disc);
+        hit.sprite = VTLGlyphs.Get(VTLGlyphs.Disc);
         hit.color = Color.Clear;
         var shadowRt = Area(holder, "Shadow", 0f, -0.07f, 1f, 0.93f);
         Disc(shadowRt, "ShadowDisc", shadow);
@@ -192,10 +192,10 @@ public static class VTLGameplayBarsBuilder
         set.midRightButtonPosition = Area(band, "MidRightButtonPosition", 0.8f, 0.5f, 1f, 1f);
 
         var (pause, pauseFace, _) = RoundButton(set.leftButtonPosition, "SettingsButton", VTLTheme.SecondaryFace, VTLTheme.SecondaryShadow, 0.9f);
-        Picture(pauseFace, "Icon", VTLIcons.Get(VTLIcons.Pause), Color.White, 0.27f);
+        Picture(pauseFace, "Icon", VTLGlyphs.Get(VTLGlyphs.Pause), Color.White, 0.27f);
         set.leftButton = pause;
         var (shop, shopFace, _) = RoundButton(set.midRightButtonPosition, "BallShopButton", VTLTheme.PremiumFace, VTLTheme.PremiumShadow, 0.9f);
-        Picture(shopFace, "Icon", VTLIcons.Get(VTLIcons.Ball), Color.White, 0.26f);
+        Picture(shopFace, "Icon", VTLGlyphs.Get(VTLGlyphs.Ball), Color.White, 0.26f);
         var badgePlace = Area(shopFace, "BadgePlace", 0.62f, 0.62f, 1.08f, 1.08f);
         set.midLeftButton = shop;
         set.ballShopBadgeParentTransform = badgePlace;
@@ -222,15 +222,15 @@ public static class VTLGameplayBarsBuilder
             var container = UIObjects.CreateRect("StarContainer" + i, meter, new Vector2(0.25f * (i + 1), 0.5f), new Vector2(0.25f * (i + 1), 0.5f), Vector2.Zero, Vector2.Zero);
             var fit = container.gameObject.AddComponent<VTLSquareFit>();
             (fit.share, fit.byHeight, fit.keepAnchors) = (1.7f, true, true);
-            Picture(container, "Slot", VTLIcons.Get(VTLIcons.Star), StarSlot);
-            var star = Picture(container, "Star", VTLIcons.Get(VTLIcons.Star), VTLTheme.NumberText, 0.04f);
+            Picture(container, "Slot", VTLGlyphs.Get(VTLGlyphs.Star), StarSlot);
+            var star = Picture(container, "Star", VTLGlyphs.Get(VTLGlyphs.Star), VTLTheme.NumberText, 0.04f);
             star.gameObject.SetActive(false);
             set.starContainers[i] = container;
             set.starImages[i] = star;
         }
 
-        set.bricksRemainingText = Counter(band, "BricksCounter", VTLIcons.Bricks, 0f, 0.2f);
-        set.linesRemainingText = Counter(band, "LinesCounter", VTLIcons.Lines, 0.8f, 1f);
+        set.bricksRemainingText = Counter(band, "BricksCounter", VTLGlyphs.Bricks, 0f, 0.2f);
+        set.linesRemainingText = Counter(band, "LinesCounter", VTLGlyphs.Lines, 0.8f, 1f);
         return root.gameObject;
     }
 
@@ -239,7 +239,7 @@ public static class VTLGameplayBarsBuilder
         var pill = Area(band, name, x0 + 0.01f, 0.08f, x1 - 0.01f, 0.44f);
         VTLTheme.Rounded(pill, VTLTheme.PanelInset);
         var iconArea = Area(pill, "IconArea", 0.04f, 0.1f, 0.42f, 0.9f);
-        Picture(Square(iconArea, "Icon", 1f), "Glyph", VTLIcons.Get(icon), VTLTheme.BodyText);
+        Picture(Square(iconArea, "Icon", 1f), "Glyph", VTLGlyphs.Get(icon), VTLTheme.BodyText);
         var text = Fitted(Area(pill, "Value", 0.42f, 0.08f, 0.96f, 0.92f), "Count", VTLTextStyle.Number, 160);
         text.text = "0";
         return text;
@@ -289,12 +289,12 @@ public static class VTLGameplayBarsBuilder
         // Undo: the price (diamonds) without stock, the stock badge with it.
         var undoCell = Area(flight, "UndoCell", 0f, 0f, 1f / 3f, 1f);
         var (undo, undoFace, undoFill) = RoundButton(undoCell, "UndoButton", VTLTheme.PremiumFace, VTLTheme.PremiumShadow, 0.95f);
-        Picture(undoFace, "Icon", VTLIcons.Get(VTLIcons.Undo), Color.White, 0.24f);
+        Picture(undoFace, "Icon", VTLGlyphs.Get(VTLGlyphs.Undo), Color.White, 0.24f);
         set.buttonUseUndo = undo;
         set.buttonUndoSprite = undoFill;
         var price = Area(undoFace, "PurchaseState", 0.05f, -0.12f, 0.95f, 0.24f);
         VTLTheme.Rounded(price, VTLTheme.PanelInset);
-        Picture(Square(Area(price, "DiamondArea", 0.04f, 0.1f, 0.38f, 0.9f), "Diamond", 1f), "Glyph", VTLIcons.Get(VTLIcons.Diamond), VTLTheme.SecondaryFace);
+        Picture(Square(Area(price, "DiamondArea", 0.04f, 0.1f, 0.38f, 0.9f), "Diamond", 1f), "Glyph", VTLGlyphs.Get(VTLGlyphs.Diamond), VTLTheme.SecondaryFace);
         set.undoCostText = Fitted(Area(price, "Price", 0.38f, 0.05f, 0.96f, 0.95f), "Cost", VTLTextStyle.Button, 120);
         set.undoPurchaseState = price.gameObject;
         var (stock, stockText, stockDisc) = Badge(undoFace, "AmountBadge", VTLTheme.PrimaryFace, 0.64f, 0.64f, 1.08f, 1.08f);
@@ -308,12 +308,12 @@ public static class VTLGameplayBarsBuilder
 
         var recallCell = Area(flight, "RecallCell", 1f / 3f, 0f, 2f / 3f, 1f);
         var (recall, recallFace, _) = RoundButton(recallCell, "RecallButton", VTLTheme.SecondaryFace, VTLTheme.SecondaryShadow, 0.95f);
-        Picture(recallFace, "Icon", VTLIcons.Get(VTLIcons.Recall), Color.White, 0.25f);
+        Picture(recallFace, "Icon", VTLGlyphs.Get(VTLGlyphs.Recall), Color.White, 0.25f);
         set.buttonRecall = recall;
 
         var ffCell = Area(flight, "FastForwardCell", 2f / 3f, 0f, 1f, 1f);
         var (ff, ffFace, _) = RoundButton(ffCell, "FastForwardButton", VTLTheme.PrimaryFace, VTLTheme.PrimaryShadow, 0.95f);
-        set.fastForwardIcon = Picture(ffFace, "Icon", VTLIcons.Get(VTLIcons.FastForward), Color.White, 0.26f);
+        set.fastForwardIcon = Picture(ffFace, "Icon", VTLGlyphs.Get(VTLGlyphs.FastForward), Color.White, 0.26f);
         set.buttonFastForward = ff;
         var label = Fitted(Area(ffCell, "SpeedLabelArea", 0f, 0f, 1f, 1f), "NextFastForwardText", VTLTextStyle.Number, 200);
         // At rest behind the button; the pop raises it just over the footer's top edge.
@@ -341,9 +341,9 @@ public static class VTLGameplayBarsBuilder
         b.fillImage = fill;
         b.outlineImage = face.Find("Rim")?.GetComponent<Image>();
         b.edgeImage = ((RectTransform)face.Parent!).Find("Shadow")?.Find("ShadowDisc")?.GetComponent<Image>();
-        b.powerupIcon = Picture(face, "Icon", VTLIcons.Get(VTLIcons.Disc), Color.White, 0.22f);
+        b.powerupIcon = Picture(face, "Icon", VTLGlyphs.Get(VTLGlyphs.Disc), Color.White, 0.1f);
         var lockArea = Area(face, "LockArea", 0.3f, 0.4f, 0.7f, 0.8f);
-        b.lockedImage = Picture(lockArea, "Lock", VTLIcons.Get(VTLIcons.Lock), new Color(1f, 1f, 1f, 0.85f));
+        b.lockedImage = Picture(lockArea, "Lock", VTLGlyphs.Get(VTLGlyphs.Lock), new Color(1f, 1f, 1f, 0.85f));
         b.lockedText = Fitted(Area(face, "LockedLevel", 0.14f, 0.14f, 0.86f, 0.4f), "Level", VTLTextStyle.Button, 80);
         var (qty, qtyText, qtyDisc) = Badge(face, "QtyBadge", VTLTheme.PrimaryFace, 0.62f, 0.62f, 1.06f, 1.06f);
         b.qtyBadge = qty;

@@ -236,7 +236,7 @@ public class OrbalonStarEarnedAnimation : MonoBehaviour
         var sprite = new GameObject("Star");
         sprite.transform.SetParent(root.transform, false);
         var renderer = sprite.AddComponent<SpriteRenderer>();
-        renderer.sprite = VTLIcons.GetWorld(VTLIcons.Star);
+        renderer.sprite = VTLGlyphs.GetWorld(VTLGlyphs.Star);
         renderer.color = VTLTheme.NumberText;
         renderer.sortingLayerName = PlayfieldTemplates.EffectLayer;
         renderer.sortingOrder = 60;
@@ -264,7 +264,7 @@ public class OrbalonStarEarnedAnimation : MonoBehaviour
         p.startColor = VTLTheme.NumberText;
         if (on.GetComponent<ParticleSystemRenderer>() is { } r)
         {
-            r.sprite = VTLIcons.GetWorld(VTLIcons.Star);
+            r.sprite = VTLGlyphs.GetWorld(VTLGlyphs.Star);
             r.maskInteraction = SpriteMaskInteraction.None;
             r.sortingOrder = 59;
         }
