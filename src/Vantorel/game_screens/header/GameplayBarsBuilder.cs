@@ -325,6 +325,30 @@ public static class VTLGameplayBarsBuilder
         return root.gameObject;
     }
 
+    public static VTLPowerupButtonColors UnequippedColors => new() { mainColor = VTLTheme.SecondaryFace, outlineColor = Color.FromBytes(170, 220, 255), edgeColor = VTLTheme.SecondaryShadow };
+    public static VTLPowerupButtonColors EquippedColors => new() { mainColor = VTLTheme.PremiumFace, outlineColor = Color.FromBytes(255, 236, 150), edgeColor = VTLTheme.PremiumShadow };
+    public static VTLPowerupButtonColors LockedColors => new() { mainColor = LockedFace, outlineColor = Color.FromBytes(140, 130, 180), edgeColor = Color.FromBytes(50, 44, 80) };
+
+    /// <summary>The parts of a round stock button.</summary>
+    public sealed record StockButtonParts(VTLRoundButton button, Image fill, Image? outline, Image? edge, Image icon, Image lockImage, Text lockText,
+        GameObject qtyBadge, Text qtyText, GameObject qtyDefault, GameObject qtyMax);
+
+    /// <summary>A round stock button in <paramref name="cell"/>: face, power-up picture, lock with the level, and the stock badge (green, gold at the cap).</summary>
+    public static StockButtonParts StockButtonFace(RectTransform cell)
+    {
+        var (button, face, fill) = RoundButton(cell, "Button", VTLTheme.SecondaryFace, VTLTheme.SecondaryShadow, 0.86f);
+        var outline = face.Find("Rim")?.GetComponent<Image>();
+        var edge = ((RectTransform)face.Parent!).Find("Shadow")?.Find("ShadowDisc")?.GetComponent<Image>();
+        var icon = Picture(face, "Icon", VTLGlyphs.Get(VTLGlyphs.Disc), Color.White, 0.1f);
+        var lockArea = Area(face, "LockArea", 0.3f, 0.4f, 0.7f, 0.8f);
+        var lockImage = Picture(lockArea, "Lock", VTLGlyphs.Get(VTLGlyphs.Lock), new Color(1f, 1f, 1f, 0.85f));
+        var lockText = Fitted(Area(face, "LockedLevel", 0.14f, 0.14f, 0.86f, 0.4f), "Level", VTLTextStyle.Button, 80);
+        var (qty, qtyText, qtyDisc) = Badge(face, "QtyBadge", VTLTheme.PrimaryFace, 0.62f, 0.62f, 1.06f, 1.06f);
+        var max = Disc((RectTransform)qtyDisc.transform.Parent!, "Max", VTLTheme.NumberText, 0.1f);
+        max.transform.SetSiblingIndex(qtyDisc.transform.GetSiblingIndex() + 1);
+        return new StockButtonParts(button, fill, outline, edge, icon, lockImage, lockText, qty, qtyText, qtyDisc.gameObject, max.gameObject);
+    }
+
     /// <summary>The exemplar power-up button: a bright round face with the picture, stock and buy badges, lock, level and glow.</summary>
     private static VTLPowerupButton PowerupButton(RectTransform landed)
     {
@@ -336,28 +360,16 @@ public static class VTLGameplayBarsBuilder
         var glow = Disc(glowArea, "Glow", new Color(1f, 0.95f, 0.5f, 0.45f));
         glow.gameObject.AddComponent<VTLGleamPulse>();
         b.gleamEffect = glow;
-        var (button, face, fill) = RoundButton(cell, "Button", VTLTheme.SecondaryFace, VTLTheme.SecondaryShadow, 0.86f);
-        b.button = button;
-        b.fillImage = fill;
-        b.outlineImage = face.Find("Rim")?.GetComponent<Image>();
-        b.edgeImage = ((RectTransform)face.Parent!).Find("Shadow")?.Find("ShadowDisc")?.GetComponent<Image>();
-        b.powerupIcon = Picture(face, "Icon", VTLGlyphs.Get(VTLGlyphs.Disc), Color.White, 0.1f);
-        var lockArea = Area(face, "LockArea", 0.3f, 0.4f, 0.7f, 0.8f);
-        b.lockedImage = Picture(lockArea, "Lock", VTLGlyphs.Get(VTLGlyphs.Lock), new Color(1f, 1f, 1f, 0.85f));
-        b.lockedText = Fitted(Area(face, "LockedLevel", 0.14f, 0.14f, 0.86f, 0.4f), "Level", VTLTextStyle.Button, 80);
-        var (qty, qtyText, qtyDisc) = Badge(face, "QtyBadge", VTLTheme.PrimaryFace, 0.62f, 0.62f, 1.06f, 1.06f);
-        b.qtyBadge = qty;
-        b.qtyCurrentText = qtyText;
-        b.defaultQtyState = qtyDisc.gameObject;
-        var max = Disc((RectTransform)qtyDisc.transform.Parent!, "Max", VTLTheme.NumberText, 0.1f);
-        max.transform.SetSiblingIndex(qtyDisc.transform.GetSiblingIndex() + 1);
-        b.maxQtyState = max.gameObject;
-        var (buy, buyText, _) = Badge(face, "PurchaseBadge", VTLTheme.PrimaryFace, 0.62f, 0.62f, 1.06f, 1.06f);
+        var parts = StockButtonFace(cell);
+        (b.button, b.fillImage, b.outlineImage, b.edgeImage, b.powerupIcon, b.lockedImage, b.lockedText) =
+            (parts.button, parts.fill, parts.outline, parts.edge, parts.icon, parts.lockImage, parts.lockText);
+        (b.qtyBadge, b.qtyCurrentText, b.defaultQtyState, b.maxQtyState) = (parts.qtyBadge, parts.qtyText, parts.qtyDefault, parts.qtyMax);
+        var (buy, buyText, _) = Badge((RectTransform)parts.fill.transform.Parent!, "PurchaseBadge", VTLTheme.PrimaryFace, 0.62f, 0.62f, 1.06f, 1.06f);
         buyText.text = "+";
         b.purchaseBadge = buy;
-        b.unequippedColors = new VTLPowerupButtonColors { mainColor = VTLTheme.SecondaryFace, outlineColor = Color.FromBytes(170, 220, 255), edgeColor = VTLTheme.SecondaryShadow };
-        b.equippedColors = new VTLPowerupButtonColors { mainColor = VTLTheme.PremiumFace, outlineColor = Color.FromBytes(255, 236, 150), edgeColor = VTLTheme.PremiumShadow };
-        b.lockedColors = new VTLPowerupButtonColors { mainColor = LockedFace, outlineColor = Color.FromBytes(140, 130, 180), edgeColor = Color.FromBytes(50, 44, 80) };
+        b.unequippedColors = UnequippedColors;
+        b.equippedColors = EquippedColors;
+        b.lockedColors = LockedColors;
         return b;
     }
 }
