@@ -211,7 +211,8 @@ public partial class VTLUIManager
 
     // ----- the point tests -----
 
-    public bool IsScreenPointWithinPlayfieldInputArea(Vector2 point) => playfieldInputArea.Contains(point);
+    /// <summary>Inside the input rectangle; without a game-area container (a developer stage has no gameplay screen) every point is.</summary>
+    public bool IsScreenPointWithinPlayfieldInputArea(Vector2 point) => gameAreaContainer is null || playfieldInputArea.Contains(point);
 
     public bool IsScreenPointBlockedByHeader(Vector2 point) =>
         headerContainer is not null && headerContainer.gameObject.ActiveInHierarchy && RectTransformUtility.RectangleContainsScreenPoint(headerContainer, point, uiBackgroundCamera);
