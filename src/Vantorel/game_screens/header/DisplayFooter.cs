@@ -31,7 +31,7 @@ public class VTLDisplayPowerupButton : MonoBehaviour, IPowerupFlightButton
         bool unlocked = powerupData?.IsUnlocked() == true;
         if (powerupIconImage is not null)
         {
-            powerupIconImage.sprite = VTLIcons.Get(VTLIcons.PowerupIconName(config.PowerupType));
+            powerupIconImage.sprite = VTLRewardIcons.Get(VTLRewardIcons.PowerupIconName(config.PowerupType));
             powerupIconImage.gameObject.SetActive(unlocked);
         }
         lockedImage?.gameObject.SetActive(!unlocked);

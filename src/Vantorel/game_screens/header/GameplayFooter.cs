@@ -59,7 +59,7 @@ public class VTLPowerupButton : MonoBehaviour
     {
         configured = true;
         configuration = config;
-        if (powerupIcon is not null) powerupIcon.sprite = VTLIcons.Get(VTLIcons.PowerupIconName(config.PowerupType));
+        if (powerupIcon is not null) powerupIcon.sprite = VTLRewardIcons.Get(VTLRewardIcons.PowerupIconName(config.PowerupType));
         powerup = PowerupFor(config.PowerupType);
     }
 
