@@ -148,7 +148,9 @@ public class VTLGameScreenHeaderController : HNZHeaderController, IGameScreenHea
     }
 
     /// <summary>"N0" in the culture of the current language: group separators, no decimals.</summary>
-    public static string FormatScore(int score) => score.ToString("N0", QRXLocalization.currentCulture);
+    public static string FormatScore(int score) => FormatScore(score, QRXLocalization.currentCulture);
+
+    public static string FormatScore(int score, CultureInfo culture) => score.ToString("N0", culture);
 
     // ----- set-up -----
 
