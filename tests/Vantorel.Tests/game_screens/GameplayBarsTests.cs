@@ -101,6 +101,18 @@ public sealed class GameplayBarsTests : IDisposable
         Assert.True(ui.ballShopController is not null || host.Runtime.Log.Any(r => r.Message.Contains("\"BallShop\"")));
     }
 
+    [Fact]
+    public void ADoubleFirstUpdate_LeavesOneSubscriptionPerEvent()
+    {
+        var (ui, header, _) = Start();
+        var ads = QRXAdManager.instance!;
+        int blocked = ui.onViewBlocked.listenerCount, popped = ui.onLastViewPopped.listenerCount, banner = ads.onBannerAdReady.listenerCount;
+        Assert.True(ui.onViewBlocked.listenerCount >= 1 && ads.onBannerAdReady.listenerCount >= 1);
+        header.DoFirstUpdate();
+        header.DoFirstUpdate();
+        Assert.Equal((blocked, popped, banner), (ui.onViewBlocked.listenerCount, ui.onLastViewPopped.listenerCount, ads.onBannerAdReady.listenerCount));
+    }
+
     // ----- the play area -----
 
     [Fact]

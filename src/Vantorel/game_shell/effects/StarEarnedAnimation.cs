@@ -37,6 +37,11 @@ public class OrbalonStarEarnedAnimation : MonoBehaviour
     public QRXAudioHook? moveSound;
     public QRXAudioHook?[]? appearSounds, landSounds;
 
+    /// <summary>Plays a sound (the audio manager; tests record).</summary>
+    [NonSerialized] public Action<QRXAudioHook?>? playSound;
+
+    private void Play(QRXAudioHook? hook) => (playSound ?? PropSupport.Play)(hook);
+
     /// <summary>The header the star lands in (the game's interface manager's when not set).</summary>
     [NonSerialized] public VTLGameScreenHeaderController? header;
 
@@ -137,7 +142,7 @@ public class OrbalonStarEarnedAnimation : MonoBehaviour
         {
             if (!this) return;
             ShowHeaderStar();
-            if (starIndex >= 0 && starIndex < Land.Length) PropSupport.Play(Land[starIndex]);
+            if (starIndex >= 0 && starIndex < Land.Length) Play(Land[starIndex]);
             if (landParticles is not null && landParticles)
             {
                 landParticles.Play();
@@ -151,7 +156,7 @@ public class OrbalonStarEarnedAnimation : MonoBehaviour
             flightStarted = true;
             if (animator is not null) animator.enabled = false;
             endScale = Fitting(endScale);
-            PropSupport.Play(Move);
+            Play(Move);
         };
         sequence.AddTweener(flight);
 
@@ -175,7 +180,7 @@ public class OrbalonStarEarnedAnimation : MonoBehaviour
         sequence.onSequenceStarted += () =>
         {
             if (headerStar is not null && headerStar) headerStar.gameObject.SetActive(false);
-            if (starIndex >= 0 && starIndex < Appear.Length) PropSupport.Play(Appear[starIndex]);
+            if (starIndex >= 0 && starIndex < Appear.Length) Play(Appear[starIndex]);
         };
         sequence.onSequenceCleanup += (cancelled, _) => Finish(cancelled);
         return new QRXSequenceTweener(sequence, delay);
