@@ -327,7 +327,7 @@ public static class BallOfferTemplates
         buy.label!.rectTransform.offsetMin = new Vector2(150f, 0f);
         var gem = UIObjects.CreateRect("Gem", buy.face!, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(130f, 0f), new Vector2(150f, 150f));
         var gemImage = gem.gameObject.AddComponent<Image>();
-        gemImage.sprite = VTLIconSprites.Get("reward_diamonds_small");
+        gemImage.sprite = VTLRewardIcons.Get("reward_diamonds_small");
         gemImage.raycastTarget = false;
         set.buyButton = buy;
         set.buyButtonText = buy.label;

@@ -254,7 +254,7 @@ public static class LevelUpPopupTemplates
             VTLPopupBuilder.Glow(face, new Vector2(0f, -top - iconBand * 0.5f), iconBand * 1.15f, new Engine.Color(1f, 0.9f, 0.5f, 0.55f));
             var icon = UIObjects.CreateRect("LargeIcon", face, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -top - iconBand * 0.5f), new Vector2(500f, 500f));
             set._largeIcon = icon.gameObject.AddComponent<Image>();
-            set._largeIcon.sprite = VTLIconSprites.Get(variant == LevelUpVariant.Diamonds ? "reward_diamonds_small" : null);
+            set._largeIcon.sprite = VTLRewardIcons.Get(variant == LevelUpVariant.Diamonds ? "reward_diamonds_small" : VTLRewardIcons.Diamond);
             set._largeIcon.preserveAspect = true;
             set._largeIcon.raycastTarget = false;
             icon.gameObject.AddComponent<VTLPulse>();

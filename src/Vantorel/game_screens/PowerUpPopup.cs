@@ -70,7 +70,7 @@ public class PowerUpPopUpController : VTLGamePopup<PowerUpPopUpElements>
         {
             set.SetPowerUpText(name);
             set.SetBodyText(LocKey.VTL_WATCH_RV_POWERUP_BODY.Format(configuration.QuantityGiven));
-            set.SetPowerUpImage(VTLIconSprites.ForPowerup(configuration));
+            set.SetPowerUpImage(VTLRewardIcons.Get(VTLRewardIcons.PowerupIconName(configuration.PowerupType)));
         });
     }
 

@@ -337,7 +337,7 @@ public partial class VTLUIManager
         popup.SetEarnedText(QRXLocalizationSeam.Instance.GetTranslatedValue(configuration.PowerupName));
         popup.SetLevelExitButton();
         popup.SetConfirmButtonToExit();
-        popup.ChangeRewardIcon(VTLIconSprites.ForPowerup(configuration));
+        popup.ChangeRewardIcon(VTLRewardIcons.Get(VTLRewardIcons.PowerupIconName(configuration.PowerupType)));
         popup.SetLevelText(playerLevel);
         ShowView(popup, "LevelUpPowerUpEarned");
     }
@@ -348,7 +348,7 @@ public partial class VTLUIManager
         if (BuildLevelUp(definitions.levelUpPopUpControllerPath, "LevelUpDiamondsEarned") is not { } popup) return;
         popup.SetTextNumberRewards(diamonds);
         popup.SetEarnedDiamondAmount(diamonds);
-        popup.ChangeRewardIcon(VTLIconSprites.Get(reward?.rewardSprite is { Length: > 0 } sprite ? sprite : "reward_diamonds_small"));
+        popup.ChangeRewardIcon(VTLRewardIcons.Get(reward?.rewardSprite is { Length: > 0 } sprite ? sprite : "reward_diamonds_small"));
         popup.SetLevelExitButton();
         popup.SetConfirmButtonToExit();
         popup.SetLevelText(playerLevel);
@@ -365,7 +365,7 @@ public partial class VTLUIManager
         if (BuildLevelUp(definitions.levelUpBoosterEarnedPopUpControllerPath, "LevelUpBoosterEarned") is not { } popup) return;
         var config = VTLBoostManager.instance?.GetAllConfigurations().FirstOrDefault(c => c.boostType == boostType);
         string icon = config?.uiSprite is { Length: > 0 } ui ? ui : reward?.rewardSprite ?? BoostIconName(boostType);
-        popup.ChangeRewardIcon(VTLIconSprites.Get(icon));
+        popup.ChangeRewardIcon(VTLRewardIcons.Get(icon));
         popup.SetLevelExitButton();
         popup.SetConfirmButtonToExit();
         popup.SetEarnedDescription(BoostHelpKey(boostType)?.Get() ?? "");
