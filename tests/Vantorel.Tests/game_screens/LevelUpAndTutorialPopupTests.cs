@@ -56,6 +56,15 @@ public sealed class LevelUpAndTutorialPopupTests : IDisposable
         Assert.DoesNotContain(Texts(popup), t => t.Contains("$$$_") || t.Contains("BOOST_") || t.Contains("VTL_"));
 
         host.StepFrames(30);
+        if (popupName == "LevelUpPowerUpEarned")
+        {
+            // The three icons are still flying to the footer: the popup stays.
+            Assert.False(popup.allowDismiss);
+            set._confirmButton!.onClick.Invoke();
+            host.Step();
+            Assert.False(popup.isDismissing);
+            Assert.True(host.StepUntil(() => popup.allowDismiss, 600));
+        }
         set._confirmButton!.onClick.Invoke();
         host.StepFrames(30);
         Assert.False(ui.IsLevelUpPopupShowing());
@@ -84,13 +93,13 @@ public sealed class LevelUpAndTutorialPopupTests : IDisposable
     private static void Destroy(GameObject o) => EngineObject.Destroy(o);
 
     [Fact]
-    public void ClosingWaitsForTheRewardFlight_AndASecondCloseWhileLeavingDoesNothing()
+    public void ClosingWaitsForThePowerUpFlight_AndASecondCloseWhileLeavingDoesNothing()
     {
         var ui = Start();
         ui.ShowLevelUpPowerUpEarnedPopup(PowerUpManager.instance!.GetPowerUpConfig(PowerupTypes.SpinyBall), 3);
         var popup = Assert.IsType<LevelUpPopUpController>(ui.levelUpPopUpController);
         Assert.Equal(3, popup.numberPowerupawarded);
-        popup.allowDismiss = false; // the flight still under way
+        Assert.False(popup.allowDismiss); // its three icons are on their way to the footer
         int dismissals = 0;
         popup.AddOnDismissListener(_ => dismissals++);
 
@@ -100,7 +109,7 @@ public sealed class LevelUpAndTutorialPopupTests : IDisposable
         host.StepFrames(30);
         Assert.True(ui.IsViewDisplayed(popup));
 
-        popup.OnRewardFinished();
+        Assert.True(host.StepUntil(() => popup.allowDismiss, 600), "The flight to the footer did not complete.");
         popup.OnExitButtonPressed();
         popup.OnExitButtonPressed();
         Assert.True(popup.isDismissing);
