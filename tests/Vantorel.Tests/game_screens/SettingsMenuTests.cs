@@ -99,6 +99,35 @@ public sealed class SettingsMenuTests : IDisposable
     }
 
     [Fact]
+    public void SoundSwitchedOffInThePauseMenu_SilencesTheNextHits_AndSwitchedOnAgainBringsThemBack()
+    {
+        var (logic, player) = GameShell.FirstStageEndToEndTests.StartProgram(world);
+        var recording = AudioSystem.Of(host.Runtime).Recording!;
+        var ui = VTLUIManager.gameInstance!;
+
+        void Switch(bool on)
+        {
+            var menu = PressBackForMenu(ui);
+            menu.currentlyDisplayedElement!.soundEffectsSettingToggle!.isOn = on;
+            host.PressKey(KeyCode.Escape);
+            host.StepFrames(30);
+            Assert.False(ui.IsViewDisplayed());
+        }
+
+        Switch(false);
+        recording.Clear();
+        int bricks = logic.totalBricksBroken;
+        Assert.True(host.StepUntil(() => logic.totalBricksBroken > bricks + 2 || logic.mostRecentStageResults is not null, 60 * 60 * 3, 0.02), $"volleys {player.volleys}");
+        Assert.DoesNotContain(recording.PlayedClips, c => c.Contains("brickHit"));
+
+        Switch(true);
+        recording.Clear();
+        bricks = logic.totalBricksBroken;
+        Assert.True(host.StepUntil(() => logic.totalBricksBroken > bricks + 2 || logic.mostRecentStageResults is not null, 60 * 60 * 3, 0.02), $"volleys {player.volleys}");
+        Assert.Contains(recording.PlayedClips, c => c.Contains("brickHit"));
+    }
+
+    [Fact]
     public void ReplayFromThePauseMenu_ReportsOneReplayQuitAndOneCompletion_AndDealsTheLevelAgain()
     {
         var ui = Start();
