@@ -49,7 +49,7 @@ internal static class StageDesigner
     };
 
     /// <summary>How the target pressure rises with the chapter and with the stage in its chapter, and the Hard and ExtraHard factors.</summary>
-    private const float BaseRise = 0.17f, LateRise = 0.1f, StageRise = 0.03f, HardFactor = 1.08f, ExtraHardFactor = 1.15f;
+    private const float BaseRise = 0.17f, LateRise = 0.075f, StageRise = 0.03f, HardFactor = 1.08f, ExtraHardFactor = 1.15f;
     /// <summary>The last chapter (0-based) of the steep rise.</summary>
     private const int LastSteepChapter = 7;
 
@@ -81,8 +81,9 @@ internal static class StageDesigner
         int balls = c == 0 ? 5 + s / 2 : 3 + 2 * c + s / 2 + c * c / 2;
         int bottomRow = 6 - c / 3;
         var (patternName, pattern) = Patterns[(s + 7 * c) % Patterns.Length];
-        // After chapter 8 the stages grow harder more slowly: the mix of props and power-up bricks does the rest.
-        float target = 0.4f + BaseRise * Math.Min(c, LastSteepChapter) + LateRise * Math.Max(0, c - LastSteepChapter) + StageRise * s;
+        // After chapter 8 the stages grow harder more slowly, and the picture stages (solid walls of bricks) no more.
+        float target = 0.4f + BaseRise * Math.Min(c, LastSteepChapter) + StageRise * s
+            + (type == StageType.Picture ? 0f : LateRise * Math.Max(0, c - LastSteepChapter));
         target *= type switch { StageType.Hard => HardFactor, StageType.ExtraHard => ExtraHardFactor, _ => 1f };
         target *= type == StageType.Picture ? Openness["picture"] : Openness[patternName];
         target = MathF.Min(target, StageBalance.MaximumPlayablePressure);
@@ -139,7 +140,7 @@ internal static class StageDesigner
         var fresh = introduced.FirstOrDefault(f => IntroductionStage(f) == stageIndex);
         if (fresh is not null) chosen.Add((fresh, true));
         int mix = Math.Clamp(1 + (stageIndex - 10) / 16, 1, 6);
-        var others = introduced.Where(f => f != fresh && (!f.OpenShapesOnly || OpenShapes.Contains(pattern))).ToList();
+        var others = introduced.Where(f => f != fresh && stageIndex <= f.LastStage && (!f.OpenShapesOnly || OpenShapes.Contains(pattern))).ToList();
         // At its introduction a feature shares the stage with few others, so it reads clearly.
         int wanted = fresh is not null ? Math.Min(stageIndex >= 50 ? 2 : 1, mix - 1) : mix;
         while (chosen.Count < wanted + (fresh is not null ? 1 : 0) && others.Count > 0)
@@ -191,6 +192,9 @@ internal static class StageDesigner
     /// row, so under a closed roof the balls it moves there bounce between the roof and the top wall for minutes.
     /// </summary>
     private static readonly HashSet<string> OpenShapes = new() { "scatter", "zigzag", "chevrons" };
+    // Blockers take no damage: with the strong bricks after chapter 8 a ball can bounce in a pocket over a blocker
+    // for the whole volley (the soak found one flying for over an hour), so blockers and wormholes recur only to
+    // chapter 8.
 
     /// <summary>
     /// The stage index (chapter × 10 + stage) that introduces a feature: the features in their order spread evenly

@@ -7,9 +7,10 @@ internal sealed record StageFeatureKind(string Name, string Letter);
 /// A prop or power-up brick the generator brings into the stages: its kinds, whether it is a prop (placed in an
 /// empty cell, one hit point, not a brick to destroy) or a power-up brick (in place of a plain brick, with its hit
 /// points), how many a stage holds when it introduces the feature and when it recurs, and whether it goes in the
-/// top third (the bomb, which clears the field when it breaks, must be earned).
+/// top third (the bomb, which clears the field when it breaks, must be earned), whether it needs an open shape, and the
+/// last stage it recurs in.
 /// </summary>
-internal sealed record StageFeature(string Name, StageFeatureKind[] Kinds, bool Prop, int IntroCount, int MinCount, int MaxCount, bool High = false, bool OpenShapesOnly = false);
+internal sealed record StageFeature(string Name, StageFeatureKind[] Kinds, bool Prop, int IntroCount, int MinCount, int MaxCount, bool High = false, bool OpenShapesOnly = false, int LastStage = int.MaxValue);
 
 internal static class StageFeatures
 {
@@ -20,7 +21,7 @@ internal static class StageFeatures
     {
         new("diamonds", new[] { K("Brick_Diamond", "G") }, Prop: true, 3, 1, 2),
         new("lasers", new[] { K("Brick_LaserH", "H"), K("Brick_LaserV", "V") }, Prop: true, 3, 1, 2),
-        new("blockers", new[] { K("Brick_Blocker", "Z") }, Prop: true, 3, 1, 3),
+        new("blockers", new[] { K("Brick_Blocker", "Z") }, Prop: true, 3, 1, 2, LastStage: 79),
         new("line clearers", new[] { K("Brick_ClearRow", "R"), K("Brick_ClearColumn", "C") }, Prop: false, 3, 1, 2),
         new("bomb", new[] { K("Brick_Bomb", "B") }, Prop: false, 1, 1, 1, High: true),
         new("diamond bricks", new[] { K("Brick_DiamondBrick", "D") }, Prop: false, 3, 1, 2),
@@ -32,7 +33,7 @@ internal static class StageFeatures
         new("ball barrier", new[] { K("Brick_BallBarrier", "Y") }, Prop: true, 2, 1, 2),
         new("switch bricks", new[] { K("Brick_SwitchBrick", "S"), K("Brick_SwitchBrickLocked", "U") }, Prop: false, 4, 2, 3),
         new("area clearer", new[] { K("Brick_ClearArea", "Q") }, Prop: false, 2, 1, 1),
-        new("wormholes", new[] { K("Brick_Wormhole", "W") }, Prop: true, 2, 1, 1, OpenShapesOnly: true),
+        new("wormholes", new[] { K("Brick_Wormhole", "W") }, Prop: true, 2, 1, 1, OpenShapesOnly: true, LastStage: 79),
         new("fire bricks", new[] { K("Brick_Fire", "E") }, Prop: false, 2, 1, 2),
         new("ice-ball prop", new[] { K("Brick_IceBallProp", "J") }, Prop: true, 2, 1, 1),
         new("ice bricks", new[] { K("Brick_Ice", "I") }, Prop: false, 2, 1, 2),
