@@ -70,7 +70,7 @@ public static class VTLPopupTemplates
     };
 
     /// <summary>The show operations (names as --popup takes them) whose popups are built here.</summary>
-    public static readonly string[] BuiltPopups = { "BoostersInfoPopup" };
+    public static readonly string[] BuiltPopups = { "BoostersInfoPopup", "SettingsMenu", "QuitPopup", "InternetConnectionRequired", "RatePrompt", "LegalSettings", "TermsOfServicePrompt" };
 
     public static void Register(EngineRuntime runtime)
     {

@@ -66,6 +66,8 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
     public int recentlyUnlockedChapterIndex = -1;
     public int recentlyUnlockedStageIndex = -1;
     public int recentlyCompletedStageIndex = -1;
+    /// <summary>Diamonds won in the results screen's video minigame, paid out once by the stage button of the won stage.</summary>
+    public int diamondsFromRVforStage;
     public int levelIndex;
     public int highestUnlockedLevelIndex;
     public int levelIndexForShowingAds;
@@ -195,6 +197,7 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
         diamondWallet.SaveMyData(argWriter);
         SaveNewBrickTutorials(argWriter);
         QRXSeam<IBallCollection>.instance?.SaveMyData(argWriter);
+        (QRXSeam<IRestoreLinks>.instance as QRXISaveable)?.SaveMyData(argWriter); // the diamond restores already paid
         // A stage won or lost is over: its snapshot is not kept (the outcome is saved before the end animation plays).
         if (isGameInProgress && VTLGameEngine.HaveStageInProgress())
         {
@@ -222,6 +225,7 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
         VTLProgressionManager.gameInstance?.LoadMyData(argReader);
         LoadNewBrickTutorials(argReader);
         QRXSeam<IBallCollection>.instance?.LoadMyData(argReader);
+        (QRXSeam<IRestoreLinks>.instance as QRXISaveable)?.LoadMyData(argReader);
 
         LoadStageInProgress(argReader);
 

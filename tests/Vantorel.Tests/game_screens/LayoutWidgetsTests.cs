@@ -79,15 +79,77 @@ public sealed class LayoutWidgetsTests : IDisposable
     [Theory]
     [InlineData(1.5f, 0.12f)]
     [InlineData(1.2f, 0.22f)]
-    public void ThePlayfieldBackground_IsScaledFromItsOwnScale_WithoutCompounding(float heightOverWidth, float factor)
+    public void ThePlayfieldBackground_IsTheDefaultWithoutAChapterOne_AndIsScaledFromItsOwnScale_WithoutCompounding(float heightOverWidth, float factor)
     {
+        var template = new GameObject("DefaultBackground").AddComponent<VTLBackground>();
+        template.transform.LocalScale = new Vector3(2, 2, 2);
         var manager = new GameObject("Backgrounds").AddComponent<VTLPlayfieldBackgroundManager>();
-        var background = new GameObject("Background").transform;
-        background.LocalScale = new Vector3(2, 2, 2);
-        manager.SetBackground(background);
+        manager.defaultBackgroundTemplate = template;
+        host.Step(); // it starts: the shared instance, the play field's background seam, the background
+        Assert.Same(manager, VTLPlayfieldBackgroundManager.instance);
+        Assert.Same(manager, QRXSeam<IPlayfieldBackground>.instance);
+        var background = manager.GetBackground()!;
+        Assert.NotSame(template, background);
+        Assert.Same(manager.transform, background.transform.Parent);
+
         Assert.Equal(factor, manager.FactorFor(10f, 10f * heightOverWidth));
         manager.AdjustSizeToPlayfield(10f, 10f * heightOverWidth);
         manager.AdjustSizeToPlayfield(10f, 10f * heightOverWidth);
-        Assert.Equal(2f * factor * 10f * heightOverWidth, background.LocalScale.X, 4);
+        Assert.Equal(2f * factor * 10f * heightOverWidth, background.transform.LocalScale.X, 4);
+
+        manager.SetBackground(); // a new copy, sized afresh from its own scale
+        host.Step();
+        Assert.Equal(1, manager.transform.ChildCount);
+        manager.AdjustSizeToPlayfield(10f, 10f * heightOverWidth);
+        Assert.Equal(2f * factor * 10f * heightOverWidth, manager.GetBackground()!.transform.LocalScale.X, 4);
+    }
+
+    [Fact]
+    public void TheSafeAreaSetter_AnchorsItsPanelToTheSafeArea_AndFollowsAChangeInEngineMode()
+    {
+        var canvas = UIObjects.CreateCanvas("Canvas", new Vector2(1080, 1920));
+        var panel = UIObjects.CreateRect("Panel", canvas.rectTransform);
+        var setter = panel.gameObject.AddComponent<SafeAreaSetter>();
+        host.Screen.SafeArea = new Rect(0, 48, 540, 960 - 48 - 96);
+        host.Step();
+        Assert.Equal(new Vector2(0f, 0.05f), panel.anchorMin);
+        Assert.Equal(new Vector2(1f, 0.9f), panel.anchorMax);
+
+        host.Screen.SafeArea = new Rect(27, 0, 486, 960);
+        host.Step();
+        Assert.Equal(new Vector2(0.05f, 0f), panel.anchorMin);
+        Assert.Equal(new Vector2(0.95f, 1f), panel.anchorMax);
+
+        setter.mode = SafeAreaSetter.Mode.QRX; // follows the framework's screen manager's events instead
+        host.Screen.SafeArea = new Rect(0, 0, 540, 960);
+        host.Step();
+        Assert.Equal(new Vector2(0.05f, 0f), panel.anchorMin);
+    }
+
+    [Fact]
+    public void AStandardViewCallsItsActions_LogsMissingOnes_AndATitledObjectFindsItsText()
+    {
+        var view = new GameObject("View").AddComponent<StandardView>();
+        view.gameObject.SetActive(false);
+        var settings = UIObjects.CreateRect("Settings", null).gameObject.AddComponent<Button>();
+        view.SettingsButton = settings;
+        view.gameObject.SetActive(true);
+        Assert.Contains(host.Runtime.Log, r => r.Message == "StandardView BackButton is null");
+        int taps = 0;
+        view.OnSettingsTapped = () => taps++;
+        settings.onClick.Invoke();
+        Assert.Equal(1, taps);
+        view.backButtonClicked();
+        Assert.Contains(host.Runtime.Log, r => r.Message == "StandardView OnBackTapped is null");
+        view.gameObject.SetActive(false);
+        settings.onClick.Invoke(); // unhooked while disabled
+        Assert.Equal(1, taps);
+
+        var titled = UIObjects.CreateRect("Titled", null).gameObject.AddComponent<TitledObject>();
+        Assert.Null(titled.Title);
+        var label = UIObjects.CreateRect("Label", titled.transform).gameObject.AddComponent<Text>();
+        titled.Title = "Chapter 2";
+        Assert.Equal("Chapter 2", label.text);
+        Assert.Equal("Chapter 2", titled.Title);
     }
 }
