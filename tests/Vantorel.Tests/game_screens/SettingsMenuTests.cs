@@ -347,6 +347,14 @@ public sealed class SettingsMenuTests : IDisposable
         Assert.Equal(new[] { "a", "radio", "plain" }, Collect(list));
     }
 
+    [Theory]
+    [InlineData(-50f, 50f, false, 50f)] // above the viewport: its top comes to the viewport's top
+    [InlineData(480f, 580f, false, 180f)] // below: its bottom comes to the bottom
+    [InlineData(480f, 580f, true, 580f)] // below, aligned with the top
+    [InlineData(100f, 200f, true, 100f)] // inside: nothing moves
+    public void FocusingARow_ScrollsItIntoTheViewport(float rowTop, float rowBottom, bool alignWithTop, float expected)
+        => Assert.Equal(expected, HNZListViewElements.FocusTarget(100f, (rowTop, rowBottom), (0f, 500f), alignWithTop));
+
     private static List<string> Collect(HNZListViewController list)
     {
         var ids = new List<string>();
