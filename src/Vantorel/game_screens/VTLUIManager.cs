@@ -28,7 +28,7 @@ public interface ISequencedPopup : QRXIPresentableUIView
 /// <see cref="templateDefs"/> only when a show operation asks for it, kept in its slot, filled, and pushed with
 /// <see cref="ShowView(QRXIPresentableUIView, string, QRXTweenerBase?, Action?, bool)"/>, which also reports
 /// PopupShown. A popup whose template is not registered yet is reported as not available and its show operation
-/// completes at once (the end-of-stage screens then fall back to the plain overlays of <see cref="InterimStageOutcome"/>).
+/// completes at once.
 /// It fills the interface seams of the stage, the game flow, the application manager and the experience side.
 /// </summary>
 public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGameUI, IUIManager, VTLIProgressionUI
@@ -77,9 +77,6 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
     /// <summary>The play-field input rectangle in world units; zero until the next play-field layout after a resize.</summary>
     public Rect playfieldInputArea;
 
-    /// <summary>The plain end-of-stage overlays used while the results, failed and continue popups are not available.</summary>
-    private readonly InterimStageOutcome interim = new();
-
     protected override void Awake()
     {
         base.Awake();
@@ -88,6 +85,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
         QRXSeam<IGameUI>.instance = this;
         QRXSeam<IUIManager>.instance = this;
         QRXSeam<VTLIProgressionUI>.instance = this;
+        QRXSeam<IRewardedVideoPopups>.instance = this;
     }
 
     protected override void OnDestroy()
@@ -96,6 +94,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
         if (ReferenceEquals(QRXSeam<IGameUI>.instance, this)) QRXSeam<IGameUI>.instance = null;
         if (ReferenceEquals(QRXSeam<IUIManager>.instance, this)) QRXSeam<IUIManager>.instance = null;
         if (ReferenceEquals(QRXSeam<VTLIProgressionUI>.instance, this)) QRXSeam<VTLIProgressionUI>.instance = null;
+        if (ReferenceEquals(QRXSeam<IRewardedVideoPopups>.instance, this)) QRXSeam<IRewardedVideoPopups>.instance = null;
         base.OnDestroy();
     }
 
@@ -236,8 +235,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
     public bool IsScreenPointBlockedByHeader(Vector2 point) => false;
     public bool IsScreenPointBlockedByButtons(Vector2 point) => false;
     public override bool IsScreenPointBlockedByUI(Vector2 screenPos) => IsAnyViewDisplayed();
-    public bool IsAnyViewDisplayed() => WillAnyViewBeShowing() || interim.IsAnyViewDisplayed();
-    public void StartSupershotBanner(EngineColor underlayColor) { }
+    public bool IsAnyViewDisplayed() => WillAnyViewBeShowing() || SavedProgressNotice.IsShowing;
     public void UpdateScoreMeter() { }
 
     // ----- what the game flow asks -----

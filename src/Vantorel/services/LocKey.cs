@@ -1192,4 +1192,10 @@ public enum LocKey
     VTL_STARTUP_FAILED_TITLE = 1228182816,
     VTL_STARTUP_FAILED_BODY = -1894342923,
     VTL_STARTUP_FAILED_NO_LOG = 384538211,
+
+    // texts of the continue, level-failed and results popups (added with the game's own content)
+    VTL_CONTINUE_TITLE = -63808188,
+    OUT_OF_ORBALONS_POPUP_BODY = 78285435,
+    VTL_STAGE_MAP = -1302810936,
+    VTL_SUPERSHOT = -1760133823,
 }
