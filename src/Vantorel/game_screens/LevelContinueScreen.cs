@@ -251,7 +251,7 @@ public class LevelContinueScreenController : VTLEndStagePopup<LevelContinueScree
     public static GameObject BuildElements(string variant)
     {
         const float height = 2350f;
-        var face = VTLEndStageLayout.Frame<LevelContinueScreenElements>("LevelContinueElements" + variant, height, out var set);
+        var face = VTLEndStageLayout.Frame<LevelContinueScreenElements>("LevelContinueElements" + variant, height, out var set, withDisplays: false);
         var (ribbon, ribbonShadow) = variant == "Challenge" ? (VTLEndStageArt.Danger, Color.FromBytes(150, 30, 40))
             : variant == "Picture" ? (Color.FromBytes(236, 92, 200), Color.FromBytes(140, 40, 120))
             : (Color.FromBytes(255, 128, 48), Color.FromBytes(170, 70, 16));
@@ -287,7 +287,7 @@ public class LevelContinueScreenController : VTLEndStagePopup<LevelContinueScree
         set.continueRVButton = video;
 
         var diamondOffer = UIObjects.CreateRect("DiamondOffer", face, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 410f), new Vector2(1500f, 240f));
-        var diamond = VTLEndStageLayout.IconButton(diamondOffer, "ContinueDiamond", VTLButtonStyle.Premium, VTLEndStageArt.Gem, VTLEndStageArt.GemBlue, new Vector2(1500f, 240f), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        var diamond = VTLEndStageLayout.IconButton(diamondOffer, "ContinueDiamond", VTLButtonStyle.Premium, VTLIcons.Get(VTLIcons.Diamond), Color.White, new Vector2(1500f, 240f), Vector2.Zero, new Vector2(0.5f, 0.5f));
         set.continueDiamondButton = diamond;
         set.DiamondPriceText = diamond.label;
         set.backgroundImage = diamond.targetGraphic as Image;

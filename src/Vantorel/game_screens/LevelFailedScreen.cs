@@ -82,6 +82,7 @@ public class LevelFailedScreenController : VTLEndStagePopup<LevelFailedScreenEle
             set.SetFilledStarAmount(stageResults?.starsEarned ?? 0);
             set.SetDiamondsEarnedText(stageResults?.diamondsFound ?? 0);
             set.SetXPEarnedText(xp);
+            set.PrepareDisplaysForAwards();
         });
         UpdateButtonState();
     }
@@ -252,9 +253,9 @@ public class LevelFailedScreenController : VTLEndStagePopup<LevelFailedScreenEle
             set.filledStarImages.Add(filled);
         }
 
-        set.diamondsEarnedText = VTLEndStageLayout.RewardWell(face, "Diamonds", VTLEndStageArt.Gem, VTLEndStageArt.GemBlue, new Vector2(-400f, -80f), new Vector2(700f, 260f), out var gem);
+        set.diamondsEarnedText = VTLEndStageLayout.RewardWell(face, "Diamonds", VTLIcons.Get(VTLIcons.Diamond), Color.White, new Vector2(-400f, -80f), new Vector2(700f, 260f), out var gem);
         set.diamondParticleStartPos = gem;
-        set.xpEarnedText = VTLEndStageLayout.RewardWell(face, "Experience", VTLEndStageArt.Orb, VTLEndStageArt.XPGreen, new Vector2(400f, -80f), new Vector2(700f, 260f), out var xp);
+        set.xpEarnedText = VTLEndStageLayout.RewardWell(face, "Experience", VTLIcons.Get(VTLIcons.XPStar), Color.White, new Vector2(400f, -80f), new Vector2(700f, 260f), out var xp);
         set.xpParticlesStartPos = xp;
 
         var buttons = UIObjects.CreateRect("Buttons", face, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 380f), new Vector2(1500f, 560f));

@@ -177,8 +177,7 @@ public class VTLResultsScreenController : VTLEndStagePopup<VTLResultsScreenEleme
             set.xButton?.onClick.AddListener(OnXButtonPressed);
             set.SetExperience(xp);
             set.SetChapterStarText(logic?.GetNumStarsForCurrentChapter() ?? 0);
-            // DISPLAYS: the results' diamond display shows the balance before this stage's awards and the
-            // experience display vanishes here, once those displays exist.
+            set.PrepareDisplaysForAwards();
         });
         UpdateButtonsState();
     }
@@ -334,7 +333,11 @@ public class VTLResultsScreenController : VTLEndStagePopup<VTLResultsScreenEleme
     private void OnDiamondsComplete()
     {
         awardingDiamonds = false;
-        // DISPLAYS: each element set's diamond display adds the found diamonds to its shown amount here.
+        int found = diamondsFound;
+        ForEachLayout(set =>
+        {
+            if (found > 0 && set.diamondDisplay is { } display && display) display.IterateResultsDiamondDisplay(found);
+        });
         RefreshBalanceWhenAwarded();
     }
 
@@ -443,6 +446,11 @@ public class VTLResultsScreenController : VTLEndStagePopup<VTLResultsScreenEleme
     {
         base.HandleLayoutChanged(argCurrentLayout);
         if (stageResults is not null && awardsStarted) currentlyDisplayedElement?.ForceUpdateStarsEarned(stageResults.starsEarned);
+        if (awardsStarted && currentlyDisplayedElement is { } set)
+        {
+            set.xpDisplay?.ShowImmediately();
+            set.diamondDisplay?.ShowImmediately();
+        }
     }
 
     protected override void OnDestroy()
@@ -513,9 +521,9 @@ public class VTLResultsScreenController : VTLEndStagePopup<VTLResultsScreenEleme
         count.Fit(50);
         set.chapterStarsText = count;
 
-        set.diamondsLabel = VTLEndStageLayout.RewardWell(face, "Diamonds", VTLEndStageArt.Gem, VTLEndStageArt.GemBlue, new Vector2(-400f, -180f), new Vector2(700f, 260f), out var gem);
+        set.diamondsLabel = VTLEndStageLayout.RewardWell(face, "Diamonds", VTLIcons.Get(VTLIcons.Diamond), Color.White, new Vector2(-400f, -180f), new Vector2(700f, 260f), out var gem);
         set.diamondParticleStartPosition = gem;
-        set.experienceLabel = VTLEndStageLayout.RewardWell(face, "Experience", VTLEndStageArt.Orb, VTLEndStageArt.XPGreen, new Vector2(400f, -180f), new Vector2(700f, 260f), out var xp);
+        set.experienceLabel = VTLEndStageLayout.RewardWell(face, "Experience", VTLIcons.Get(VTLIcons.XPStar), Color.White, new Vector2(400f, -180f), new Vector2(700f, 260f), out var xp);
         set.experienceParticleStartPosition = xp;
 
         // The bonus offer (video, "+N" rolling) and Next.
@@ -529,7 +537,7 @@ public class VTLResultsScreenController : VTLEndStagePopup<VTLResultsScreenEleme
         bonusText.rectTransform.Stretch();
         bonusText.text = "+0";
         bonusText.GetComponent<VTLTextShadow>()?.shadow?.rectTransform.SetParent(bonusRoll, false);
-        VTLEndStageArt.Icon(bonus.face!, "Gem", VTLEndStageArt.Gem, VTLEndStageArt.GemBlue, new Vector2(110f, 110f), new Vector2(-70f, 0f), new Vector2(1f, 0.5f));
+        VTLEndStageArt.Icon(bonus.face!, "Gem", VTLIcons.Get(VTLIcons.Diamond), Color.White, new Vector2(110f, 110f), new Vector2(-70f, 0f), new Vector2(1f, 0.5f));
         var gleam = UIObjects.CreateRect("Gleam", bonus.face!, new Vector2(0.05f, 0.55f), new Vector2(0.95f, 0.95f), Vector2.Zero, Vector2.Zero);
         VTLTheme.Rounded(gleam, new Color(1f, 1f, 1f, 0.12f));
         set.extraDiamondsButton = bonus;

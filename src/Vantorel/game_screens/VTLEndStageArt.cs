@@ -6,8 +6,8 @@ using Color = Vantorel.Engine.Color;
 namespace Vantorel;
 
 /// <summary>
-/// White shapes drawn in code for the end-of-stage popups (tinted where used): a five-pointed star, a cut gem and a
-/// ring, each with a soft one-pixel edge.
+/// White shapes drawn in code for the end-of-stage popups (tinted where used): a five-pointed star and a play sign, each
+/// with a soft one-pixel edge (the diamond and experience icons are the interface's own, VTLIcons).
 /// </summary>
 public static class VTLEndStageArt
 {
@@ -15,8 +15,6 @@ public static class VTLEndStageArt
 
     public static readonly Color StarGold = Color.FromBytes(255, 210, 40);
     public static readonly Color StarEmpty = Color.FromBytes(30, 20, 80);
-    public static readonly Color GemBlue = Color.FromBytes(90, 220, 255);
-    public static readonly Color XPGreen = Color.FromBytes(150, 255, 110);
     public static readonly Color Danger = Color.FromBytes(255, 80, 70);
 
     /// <summary>A five-pointed star, point up.</summary>
@@ -25,7 +23,8 @@ public static class VTLEndStageArt
         // Signed distance to a regular star polygon, by angle: inner radius 0.45 of the outer.
         float angle = MathF.Atan2(x, y);
         float sector = MathF.PI * 2f / 5f;
-        float a = ((angle % sector) + sector) % sector - sector / 2f;
+        float a = ((angle % sector) + sector) % sector;
+        if (a > sector / 2f) a -= sector;
         float r = MathF.Sqrt(x * x + y * y);
         const float outer = 1f, inner = 0.45f;
         // The edge from the point (at a = 0, radius outer) to the valley (a = ±sector/2, radius inner).
@@ -36,25 +35,6 @@ public static class VTLEndStageArt
         var normal = new Vector2(edge.Y, -edge.X);
         return Vector2.Dot(q - p0, normal);
     });
-
-    /// <summary>A cut gem: a wide top band over a point.</summary>
-    public static Sprite Gem => Shape("gem", 128, (x, y) =>
-    {
-        float ax = MathF.Abs(x);
-        if (y > 0.35f) return Math.Min(0.75f - y, (0.95f - ax) - (y - 0.35f) * 0.6f);
-        float top = 0.35f - y;
-        return Math.Min(1f - (top / 1.3f) - ax * 0.95f, 0.75f - y) * 0.9f;
-    });
-
-    /// <summary>A ring of the given thickness (fraction of the radius).</summary>
-    public static Sprite Ring => Shape("ring", 128, (x, y) =>
-    {
-        float r = MathF.Sqrt(x * x + y * y);
-        return Math.Min(1f - r, r - 0.78f);
-    });
-
-    /// <summary>An experience orb: a disc with a brighter core.</summary>
-    public static Sprite Orb => Shape("orb", 128, (x, y) => 0.92f - MathF.Sqrt(x * x + y * y));
 
     /// <summary>A right-pointing triangle (the video button's play sign).</summary>
     public static Sprite Play => Shape("play", 96, (x, y) =>

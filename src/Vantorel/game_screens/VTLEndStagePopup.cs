@@ -11,15 +11,40 @@ public class VTLEndStageElements : QRXMultiLayoutElementBase
     public RectTransform? elementContainer;
     public CanvasGroup? group;
     public VTLPopupMotion? motion;
+    /// <summary>The balance and the experience bar at the top of the screen (the awards fly into them).</summary>
+    public DiamondDisplay? diamondDisplay;
+    public XPDisplay? xpDisplay;
+
+    /// <summary>The two displays at the top of the screen, over the popup.</summary>
+    public void BuildDisplays(RectTransform root)
+    {
+        diamondDisplay = DiamondDisplay.Build(root, new Vector2(0f, 1f), new Vector2(50f, -70f));
+        xpDisplay = XPDisplay.Build(root, new Vector2(1f, 1f), new Vector2(-50f, -70f), 1150f);
+    }
+
+    /// <summary>Both displays hidden at once, the diamond one showing the balance before the stage's awards.</summary>
+    public void PrepareDisplaysForAwards()
+    {
+        if (diamondDisplay is { } diamonds && diamonds)
+        {
+            if (!diamonds.initialized) diamonds.Init();
+            diamonds.VanishImmediately();
+            diamonds.ShowPreAwardResultsAmount();
+        }
+        if (xpDisplay is { } xp && xp) xp.VanishImmediately();
+    }
 }
 
 /// <summary>
 /// The common life of the continue, level-failed and results popups: the theme's entrance when shown, its exit
 /// before leaving the view stack, no stack tween and a dimmer that a tap does not dismiss.
 /// </summary>
-public abstract class VTLEndStagePopup<TElements> : QRXMultiLayoutUI<TElements>, QRXIPopup, QRXIDimmableView, IAutoplayPopup
+public abstract class VTLEndStagePopup<TElements> : QRXMultiLayoutUI<TElements>, QRXIPopup, QRXIDimmableView, IAutoplayPopup, IRewardDisplays
     where TElements : VTLEndStageElements
 {
+    public DiamondDisplay? diamondDisplay => currentlyDisplayedElement?.diamondDisplay;
+    public XPDisplay? xpDisplay => currentlyDisplayedElement?.xpDisplay;
+
     public bool onlyDimTablet => false;
     public bool clickingDimmerDismissesView => false;
     public void ViewDismissedByClickingDimmer() { }
@@ -83,7 +108,7 @@ public static class VTLEndStageLayout
     public const float PanelWidth = 1760f;
 
     /// <summary>The stretched root of an element set, its moving holder (with group and motion) and its panel face.</summary>
-    public static RectTransform Frame<T>(string name, float height, out T elements) where T : VTLEndStageElements, new()
+    public static RectTransform Frame<T>(string name, float height, out T elements, bool withDisplays = true) where T : VTLEndStageElements, new()
     {
         var root = UIObjects.CreateRect(name);
         root.Stretch();
@@ -94,6 +119,7 @@ public static class VTLEndStageLayout
         elements.elementContainer = holder;
         elements.presentationTarget = holder;
         var face = VTLTheme.Panel(holder, "Panel", new Vector2(PanelWidth, height), Vector2.Zero);
+        if (withDisplays) elements.BuildDisplays(root);
         var motion = holder.gameObject.AddComponent<VTLPopupMotion>();
         motion.target = holder;
         motion.group = elements.group;

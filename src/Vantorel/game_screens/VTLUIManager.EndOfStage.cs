@@ -121,12 +121,9 @@ public partial class VTLUIManager : IRewardedVideoPopups
 
     // ----- the reward flights of the end-of-stage popups -----
 
-    /// <summary>Seconds a reward takes from its well to where it lands while the flights are not built.</summary>
-    public const float RewardFlightSeconds = 0.7f;
-
     /// <summary>
     /// Diamonds fly from <paramref name="from"/> into the current diamond display; <paramref name="onArrived"/> runs
-    /// when they have landed. With nothing to fly it runs at once.
+    /// when they have landed (at once with nothing to fly).
     /// </summary>
     public void PlayEndStageDiamondFlight(RectTransform from, int amount, Action onArrived)
     {
@@ -135,9 +132,7 @@ public partial class VTLUIManager : IRewardedVideoPopups
             onArrived();
             return;
         }
-        // FLIGHTS: the diamond particles into the current diamond display (the reward flights of the interface
-        // manager) go here once they exist; until then the reward lands where it is shown.
-        Land(from, VTLEndStageArt.GemBlue, VTLEndStageArt.Gem, onArrived);
+        PlayDiamondParticles(from, amount, null, onArrived);
     }
 
     /// <summary>
@@ -145,25 +140,11 @@ public partial class VTLUIManager : IRewardedVideoPopups
     /// the progression's add-experience animation, <paramref name="onAllArrived"/> runs when all have landed.
     /// </summary>
     public void PlayEndStageExperienceFlight(RectTransform from, int amount, Action onAllArrived)
-    {
-        // FLIGHTS: the experience particles into the current experience display go here once they exist.
-        Land(from, VTLEndStageArt.XPGreen, VTLEndStageArt.Orb, () =>
+        => PlayExperienceParticles(from, amount, () =>
         {
             var progression = VTLProgressionManager.gameInstance;
             if (progression is not null && !progression.AnimationPlaying()) progression.StartAddXPAnimation();
-            onAllArrived();
-        });
-    }
-
-    private static void Land(RectTransform at, EngineColor color, Sprite sprite, Action onLanded)
-    {
-        var tween = new QRXGenericTweener((PerformTweenFunction?)null, RewardFlightSeconds, 0f, TweenEasing.Linear, () =>
-        {
-            if (at && at.Parent is RectTransform parent) VTLSparkBurst.Play(parent, at.anchoredPosition, color, 16, 1000f, 80f, sprite);
-            onLanded();
-        }, PlayStyle.Once);
-        tween.Start();
-    }
+        }, onAllArrived);
 
     // ----- what the rewarded-video flows ask -----
 
@@ -175,13 +156,6 @@ public partial class VTLUIManager : IRewardedVideoPopups
     private MonoBehaviour? Displayed(MonoBehaviour? slot)
         => slot is QRXIPresentableUIView view && slot && IsViewDisplayed(view) ? slot : null;
 
-    /// <summary>The diamond burst of a credited reward.</summary>
-    public void PlayDiamondBurst(int amount)
-    {
-        // FLIGHTS: the diamond burst at its default place (the reward flights of the interface manager) goes here.
-        diamondBurstsRequested++;
-    }
-
-    /// <summary>Diamond bursts asked for (the burst itself is not built yet).</summary>
-    public int diamondBurstsRequested { get; private set; }
+    /// <summary>The diamond burst of a credited reward, at its default place.</summary>
+    public void PlayDiamondBurst(int amount) => PlayDiamondParticlesBurst(amount, Vector3.Zero);
 }

@@ -42,6 +42,17 @@ public partial class VTLUIManager
         ["PowerupPurchaseConfirmation"] = ui => ui.ShowPowerupPurchaseConfirmation(null, null, "100", "", "", "3", true),
         ["BoosterPurchaseConfirmation"] = ui => ui.ShowBoosterPurchaseConfirmation(null, null, "150", "", "", true),
         ["GoalsUI"] = ui => ui.ShowGoalsUI(null),
+        // Developer checks of the reward flights (no show operation of their own).
+        ["DiamondParticles"] = ui => ui.PlayDiamondParticles(ui.fxTransform.TransformPoint(System.Numerics.Vector3.Zero), 40, null, null),
+        ["RewardReveal"] = ui => ui.PlayRewardReveal(SampleRevealRewards(), 1),
+    };
+
+    /// <summary>The developer reveal's rewards: 100 diamonds, 2 blockers and 15 minutes of the earthquake.</summary>
+    private static IReadOnlyList<BonusReward> SampleRevealRewards() => new BonusReward[]
+    {
+        new BonusDiamondReward { rewardAmount = 100, rewardSprite = "reward_diamonds_large" },
+        new BonusPowerupReward { powerupType = PowerupTypes.Blockers, quantity = 2, rewardSprite = "powerup_barriers" },
+        new BonusBoosterReward { boostType = BoostType.Earthquake, numMinutes = 15, rewardSprite = "boost_earthquake" },
     };
 
     // ----- one operation per popup -----

@@ -86,6 +86,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
         QRXSeam<IUIManager>.instance = this;
         QRXSeam<VTLIProgressionUI>.instance = this;
         QRXSeam<IRewardedVideoPopups>.instance = this;
+        QRXSeam<VTLIRewardAnimations>.instance = this;
     }
 
     protected override void OnDestroy()
@@ -95,6 +96,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
         if (ReferenceEquals(QRXSeam<IUIManager>.instance, this)) QRXSeam<IUIManager>.instance = null;
         if (ReferenceEquals(QRXSeam<VTLIProgressionUI>.instance, this)) QRXSeam<VTLIProgressionUI>.instance = null;
         if (ReferenceEquals(QRXSeam<IRewardedVideoPopups>.instance, this)) QRXSeam<IRewardedVideoPopups>.instance = null;
+        if (ReferenceEquals(QRXSeam<VTLIRewardAnimations>.instance, this)) QRXSeam<VTLIRewardAnimations>.instance = null;
         base.OnDestroy();
     }
 
@@ -142,9 +144,16 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
             dimmer.customEndColor = VTLTheme.Dimmer;
         }
         onLayoutChanged.Subscribe(_ => TryShowBannerAd());
+        _ = fxTransform;
+        AttachInGameDiamondDisplay();
     }
 
-    public override void DoUpdate(QRXTimeVals argTimeVals) => base.DoUpdate(argTimeVals);
+    /// <summary>The standard layer's step, then the reward flights.</summary>
+    public override void DoUpdate(QRXTimeVals argTimeVals)
+    {
+        base.DoUpdate(argTimeVals);
+        StepFlights(argTimeVals);
+    }
 
     public override void HandleScreenResize(int argScreenWidth, int argScreenHeight)
     {
@@ -197,7 +206,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
     protected override void CreateBasicVictoryUI() { }
     protected override void InitializeBasicVictoryAnimation() { }
     protected override void InitializeExperienceAnimation() { }
-    /// <summary>The experience flight comes with the reward flights; no template is built here yet.</summary>
+    /// <summary>The experience flight is built with the effects layer; the standard experience animation is not used.</summary>
     protected override void CreateExperienceAnimationUI() { }
     protected override void CreateSettingsMenu() { }
     protected override void SetUpSettingsMenu() { }
@@ -267,7 +276,6 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
     // ----- what the experience side asks -----
 
     public bool IsLevelUpPopupShowing() => levelUpPopUpController is QRXIPresentableUIView popup && levelUpPopUpController && IsViewDisplayed(popup);
-    public void RefreshCurrentXPDisplay() { }
     public void RefreshChapterSelect() => VTLGameLogic.instance?.screenController?.chapterSelectScreen?.controller?.RefreshInfo();
 
     // ----- input-blocking queries -----
