@@ -20,6 +20,26 @@ public static class PlayerSaves
         GameLaunch.Stop(host.Runtime); // the quit saves
     }
 
+    /// <summary>
+    /// A new player who left the first stage with its lowest brick one row above the death line: the program resumes
+    /// that stage, and the row advance after the next volley loses it. <paramref name="continuesUsed"/> says how many
+    /// continues the stage has used already.
+    /// </summary>
+    public static void NearlyLostStage(string dataDir, int continuesUsed = 0)
+    {
+        using var host = new HeadlessHost(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight) { DefaultFrameTime = 0.02 };
+        GameLaunch.Start(host.Runtime, ProgramOptions.Parse(new[] { "--data-dir", dataDir }));
+        Assert.True(host.StepUntil(() => VantorelGame.HasStartedUp && VTLGameEngine.CurrentStageState is not null, 1000), "The game did not start in the test's own world.");
+        var bricks = VTLGameEngine.CurrentStageState!.Layout.AllBricks.Where(b => b is not null).ToList();
+        float lowest = bricks.Min(b => b!.Position.y);
+        // The lowest brick lands between one and two rows above the bottom: the death line's warning zone.
+        float shift = MathF.Floor(lowest - 1.5f);
+        foreach (var brick in bricks) brick!.Position = new VTLVector2(brick.Position.x, brick.Position.y - shift);
+        VTLGameEngine.CurrentStageState.continuesUsed = continuesUsed;
+        VTLGameEngine.SerializeCurrentStageState();
+        GameLaunch.Stop(host.Runtime); // the quit saves
+    }
+
     /// <summary>The game of a data folder as the program finds it when it starts (in this process).</summary>
     public static T Inspect<T>(string dataDir, Func<VTLGameLogic, T> look)
     {

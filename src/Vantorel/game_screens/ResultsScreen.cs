@@ -477,7 +477,7 @@ public class VTLResultsScreenController : VTLEndStagePopup<VTLResultsScreenEleme
 
     public static GameObject BuildElements(string variant)
     {
-        const float height = 2500f;
+        const float height = 2320f;
         var face = VTLEndStageLayout.Frame<VTLResultsScreenElements>("ResultsElements" + variant, height, out var set);
         var (ribbon, ribbonShadow) = variant == "Challenge" ? (Color.FromBytes(255, 128, 48), Color.FromBytes(170, 70, 16))
             : variant == "Picture" ? (Color.FromBytes(236, 92, 200), Color.FromBytes(140, 40, 120))
@@ -508,11 +508,13 @@ public class VTLResultsScreenController : VTLEndStagePopup<VTLResultsScreenEleme
             float size = i == 1 ? 400f : 330f;
             VTLEndStageArt.Icon(starRow, "Slot" + i, VTLEndStageArt.Star, VTLEndStageArt.StarEmpty, new Vector2(size, size), new Vector2(x, y));
             stars[i] = VTLEndStageArt.Icon(starRow, "Star" + (i + 1), VTLEndStageArt.Star, VTLEndStageArt.StarGold, new Vector2(size, size) * 0.94f, new Vector2(x, y));
+            // Depth: a deeper gold rim under a lighter core.
+            VTLEndStageArt.Icon(stars[i].rectTransform, "Core", VTLEndStageArt.Star, VTLEndStageArt.StarCore, new Vector2(size, size) * 0.66f, new Vector2(0f, size * 0.03f));
         }
         (set.Star1, set.Star2, set.Star3) = (stars[0], stars[1], stars[2]);
 
         // The chapter's stars, where the flying stars land.
-        var chapter = UIObjects.CreateRect("ChapterStars", face, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -1090f), new Vector2(560f, 150f));
+        var chapter = UIObjects.CreateRect("ChapterStars", face, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -1065f), new Vector2(560f, 150f));
         VTLTheme.Inset(chapter);
         set.chapterStarIcon = VTLEndStageArt.ShadedIcon(chapter, "Icon", VTLEndStageArt.Star, VTLEndStageArt.StarGold, new Vector2(120f, 120f), new Vector2(90f, 0f), new Vector2(0f, 0.5f)).rectTransform;
         var count = VTLTheme.Label(chapter, "Count", VTLTextStyle.Number);
@@ -521,13 +523,13 @@ public class VTLResultsScreenController : VTLEndStagePopup<VTLResultsScreenEleme
         count.Fit(50);
         set.chapterStarsText = count;
 
-        set.diamondsLabel = VTLEndStageLayout.RewardWell(face, "Diamonds", VTLIcons.Get(VTLIcons.Diamond), Color.White, new Vector2(-400f, -180f), new Vector2(700f, 260f), out var gem);
+        set.diamondsLabel = VTLEndStageLayout.RewardWell(face, "Diamonds", VTLIcons.Get(VTLIcons.Diamond), Color.White, new Vector2(-400f, -130f), new Vector2(700f, 260f), out var gem);
         set.diamondParticleStartPosition = gem;
-        set.experienceLabel = VTLEndStageLayout.RewardWell(face, "Experience", VTLIcons.Get(VTLIcons.XPStar), Color.White, new Vector2(400f, -180f), new Vector2(700f, 260f), out var xp);
+        set.experienceLabel = VTLEndStageLayout.RewardWell(face, "Experience", VTLIcons.Get(VTLIcons.XPStar), Color.White, new Vector2(400f, -130f), new Vector2(700f, 260f), out var xp);
         set.experienceParticleStartPosition = xp;
 
         // The bonus offer (video, "+N" rolling) and Next.
-        var buttons = UIObjects.CreateRect("Buttons", face, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 260f), new Vector2(1560f, 290f));
+        var buttons = UIObjects.CreateRect("Buttons", face, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(1560f, 290f));
         set.buttonCanvasGroup = buttons.gameObject.AddComponent<CanvasGroup>();
         var bonus = VTLEndStageLayout.IconButton(buttons, "ExtraDiamonds", VTLButtonStyle.Premium, VTLEndStageArt.Play, Color.White, new Vector2(720f, 290f), new Vector2(-420f, 0f), new Vector2(0.5f, 0.5f));
         var bonusRoll = UIObjects.CreateRect("Roll", bonus.face!);
@@ -544,13 +546,12 @@ public class VTLResultsScreenController : VTLEndStagePopup<VTLResultsScreenEleme
         set.extraDiamondButtonText = bonusText;
         set.extraDiamondTextRotationParent = bonusRoll;
         set.extraDiamondsButtonGleam = gleam.gameObject;
-        var bonusTag = VTLTheme.Label(bonus.face!, "Tag", VTLTextStyle.Body);
-        bonusTag.rectTransform.anchorMin = new Vector2(0f, 1f);
-        bonusTag.rectTransform.anchorMax = new Vector2(1f, 1f);
-        bonusTag.rectTransform.sizeDelta = new Vector2(0f, 90f);
-        bonusTag.rectTransform.anchoredPosition = new Vector2(0f, 60f);
-        bonusTag.fontSize = 64;
-        bonusTag.color = VTLTheme.TitleText;
+        var badge = UIObjects.CreateRect("Badge", bonus.face!, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, 10f), new Vector2(380f, 110f));
+        VTLTheme.Rounded(badge, VTLEndStageArt.Danger);
+        var bonusTag = VTLTheme.Label(badge, "Tag", VTLTextStyle.Button);
+        bonusTag.rectTransform.Stretch(16, 8, 16, 8);
+        bonusTag.fontSize = 70;
+        bonusTag.Fit(36);
         LocalizeText.Attach(bonusTag, LocKey.HNZ_BONUS);
 
         var next = VTLTheme.Button(buttons, "Next", VTLButtonStyle.Primary, new Vector2(720f, 290f), Vector2.Zero, new Vector2(0.5f, 0.5f));
@@ -571,14 +572,14 @@ public class VTLSunburst : MonoBehaviour
 
     public void Build(RectTransform parent, float size)
     {
-        var glow = VTLEndStageArt.Icon(parent, "Glow", ProceduralTextures.Circle(128), new Color(1f, 0.85f, 0.3f, 0.35f), new Vector2(size * 0.7f, size * 0.7f), Vector2.Zero);
+        var glow = VTLEndStageArt.Icon(parent, "Glow", ProceduralTextures.Circle(128), new Color(1f, 0.78f, 0.2f, 0.3f), new Vector2(size * 0.7f, size * 0.7f), Vector2.Zero);
         glow.raycastTarget = false;
         rays = UIObjects.CreateRect("Rays", parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
         for (int i = 0; i < 12; i++)
         {
             var ray = UIObjects.CreateRect("Ray" + i, rays, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.09f, size));
             ray.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, i * MathF.PI / 12f);
-            VTLTheme.Rounded(ray, new Color(1f, 0.92f, 0.5f, 0.16f));
+            VTLTheme.Rounded(ray, new Color(1f, 0.8f, 0.25f, 0.2f));
         }
     }
 

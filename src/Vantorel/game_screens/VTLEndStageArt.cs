@@ -13,7 +13,8 @@ public static class VTLEndStageArt
 {
     private static readonly Dictionary<string, Sprite> cache = new();
 
-    public static readonly Color StarGold = Color.FromBytes(255, 210, 40);
+    public static readonly Color StarGold = Color.FromBytes(255, 190, 30);
+    public static readonly Color StarCore = Color.FromBytes(255, 234, 110);
     public static readonly Color StarEmpty = Color.FromBytes(30, 20, 80);
     public static readonly Color Danger = Color.FromBytes(255, 80, 70);
 

@@ -194,4 +194,105 @@ public sealed class EndOfStagePopupTests : IDisposable
         Assert.Equal(balance - logic.ContinueDiamondCost, logic.diamondWallet.DiamondAmount);
         Assert.Empty(world.Problems);
     }
+
+    /// <summary>The results of a win over the first stage, shown without playing it.</summary>
+    private VTLResultsScreenController ShowResults(int stars, int previousRecord, int diamonds, List<int>? multipliers = null)
+    {
+        var logic = world.StartAsTheProgramDoes();
+        host.StepFrames(2);
+        var record = logic.playerProgress.GetProgressData(0) ?? new VTLStageProgressData();
+        record.highestStarsEarned = stars;
+        logic.playerProgress.AddProgressData(0, record);
+        logic.mostRecentStageResults = new StageResults { win = true, starsEarned = stars, previousStarRecord = previousRecord, diamondsFound = diamonds };
+        UI.ShowResultsScreen();
+        var results = Top<VTLResultsScreenController>()!;
+        if (multipliers is not null)
+        {
+            results.diamondMultipliers = multipliers;
+            results.currentlyDisplayedElement!.SetRVButtonVisiblity(results.offersBonus);
+        }
+        return results;
+    }
+
+    [Theory]
+    [InlineData(3, 1, "1", 2)] // a one-star record beaten with three: two stars fly, counting from the sum less the rise
+    [InlineData(3, 0, "0", 3)]
+    [InlineData(2, 3, "2", 0)] // no record beaten: nothing flies, the count shows the sum
+    public void TheResultsChapterCount_StartsBelowTheSumByTheRise_AndCountsOnlyTheRise(int stars, int previousRecord, string firstShown, int landings)
+    {
+        var results = ShowResults(stars, previousRecord, 0);
+        var set = results.currentlyDisplayedElement!;
+        var shown = new List<string>();
+        Assert.True(host.StepUntil(() =>
+        {
+            string text = set.chapterStarsText!.text;
+            if (results.awardSteps.Count > 0 && (shown.Count == 0 || shown[^1] != text)) shown.Add(text);
+            return results.awardSteps.Count == 4;
+        }, 60 * 15, 0.02));
+        int sum = VTLGameLogic.instance!.GetNumStarsForCurrentChapter();
+        Assert.Equal(stars, sum);
+        Assert.Equal(firstShown + "/30", shown[0]);
+        Assert.Equal(landings, shown.Count - 1);
+        Assert.Equal(sum + "/30", shown[^1]);
+        Assert.Empty(world.Problems);
+    }
+
+    [Fact]
+    public void TheBonusOffer_CyclesItsMultipliers()
+    {
+        var results = ShowResults(2, 0, 6);
+        var set = results.currentlyDisplayedElement!;
+        Assert.True(set.extraDiamondsButton!.gameObject.ActiveSelf);
+        var offered = new List<string>();
+        for (int i = 0; i < 5; i++)
+        {
+            results.UpdateMinigame();
+            offered.Add(set.extraDiamondButtonText!.text);
+        }
+        // 6 diamonds × (multiplier − 1), from the multiplier after the first.
+        var expected = Enumerable.Range(1, 5).Select(k => "+" + 6 * (results.diamondMultipliers[k % results.diamondMultipliers.Count] - 1));
+        Assert.Equal(expected, offered);
+    }
+
+    [Fact]
+    public void WithoutMultipliers_TheBonusOfferIsHidden_AndNextCentred()
+    {
+        var none = ShowResults(2, 0, 6, new List<int>());
+        var set = none.currentlyDisplayedElement!;
+        Assert.False(set.extraDiamondsButton!.gameObject.ActiveSelf);
+        Assert.Equal(set.nextButtonCenteredAnchors.X, ((RectTransform)set.nextButton!.transform).anchorMin.X);
+        none.UpdateMinigame();
+        Assert.Equal(0, none.numBonusDiamonds);
+    }
+
+    [Fact]
+    public void TheInGamePopupBox_PlaysOneBannerAtATime_AndDarkensTheSupershotUnderlay()
+    {
+        world.StartAsTheProgramDoes();
+        UI.StartLevelIntroBanner();
+        var box = UI.inGamePopupBox!;
+        var playing = box.popupTween;
+        Assert.NotNull(playing);
+        Assert.Same(playing, box.GetPopupTween(0f, Color.Red));
+        host.Step(0.02);
+        Assert.True(box.popupContainer!.gameObject.ActiveSelf);
+        Assert.True(host.StepUntil(() => !box.isPlaying, 200, 0.02));
+        Assert.False(box.popupContainer.gameObject.ActiveSelf);
+
+        Assert.False(InGamePopupBox.IsVisibleColor(new Color(0f, 0f, 0f, 0f)));
+        Assert.True(InGamePopupBox.IsVisibleColor(new Color(0f, 0f, 0f, 1e-5f)));
+        var dark = InGamePopupBox.Darken(new Color(1f, 0.5f, 0f, 0.5f), 0.4f);
+        Assert.Equal((0.6f, 0.3f, 0f, 0.7f), (dark.R, dark.G, dark.B, dark.A), new ColorComparer());
+        UI.StartSupershotBanner(new Color(1f, 0.5f, 0f, 1f));
+        Assert.Equal(LocKey.VTL_SUPERSHOT.Get(), box.popupText!.text);
+        Assert.Empty(world.Problems);
+    }
+
+    private sealed class ColorComparer : IEqualityComparer<(float, float, float, float)>
+    {
+        private static bool Near(float a, float b) => MathF.Abs(a - b) < 1e-4f;
+        public bool Equals((float, float, float, float) a, (float, float, float, float) b)
+            => Near(a.Item1, b.Item1) && Near(a.Item2, b.Item2) && Near(a.Item3, b.Item3) && Near(a.Item4, b.Item4);
+        public int GetHashCode((float, float, float, float) obj) => 0;
+    }
 }
