@@ -74,7 +74,7 @@ public class ReceiveItemsSequence : MonoBehaviour
             var view = items[i];
             var reward = rewards[i];
             if (view.qtyText is not null) view.qtyText.text = reward.GetRewardText(multiplier);
-            if (view.itemImage is not null) view.itemImage.sprite = VTLIcons.Get(reward.rewardSprite);
+            if (view.itemImage is not null) view.itemImage.sprite = VTLRewardIcons.Get(reward.rewardSprite);
             view.shouldShow = true;
             view.bonusInfo = reward;
             view.multiplier = multiplier;

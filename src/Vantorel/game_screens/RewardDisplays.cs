@@ -205,7 +205,7 @@ public class DiamondDisplay : MonoBehaviour, IDiamondDisplay
 
         var iconRect = UIObjects.CreateRect("DiamondIcon", box, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(100f * scale, 4f * scale), new Vector2(190f, 190f) * scale);
         var icon = iconRect.gameObject.AddComponent<Image>();
-        icon.sprite = VTLIcons.Get(VTLIcons.Diamond);
+        icon.sprite = VTLRewardIcons.Get(VTLRewardIcons.Diamond);
         icon.preserveAspect = true;
         icon.raycastTarget = false;
         display.currencyIcon = icon;
@@ -268,7 +268,7 @@ public class XPDisplay : MonoBehaviour
     {
         if (LevelUpReward is null || reward is null) return;
         LevelUpReward.gameObject.SetActive(true);
-        LevelUpReward.sprite = VTLIcons.Get(reward.rewardSprite);
+        LevelUpReward.sprite = VTLRewardIcons.Get(reward.rewardSprite);
     }
 
     public void ShowImmediately()
@@ -351,7 +351,7 @@ public class XPDisplay : MonoBehaviour
 
         var star = UIObjects.CreateRect("XPStar", box, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(100f, 4f), new Vector2(200f, 200f));
         var starImage = star.gameObject.AddComponent<Image>();
-        starImage.sprite = VTLIcons.Get(VTLIcons.XPStar);
+        starImage.sprite = VTLRewardIcons.Get(VTLRewardIcons.XPStar);
         starImage.raycastTarget = false;
         display.xpParticleTarget = star;
 

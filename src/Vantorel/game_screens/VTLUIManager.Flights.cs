@@ -96,14 +96,14 @@ public partial class VTLUIManager : VTLIRewardAnimations
 
         var sprite = UIObjects.CreateRect("DiamondParticle", fxLayer, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 150f));
         var image = sprite.gameObject.AddComponent<Image>();
-        image.sprite = VTLIcons.Get(VTLIcons.Diamond);
+        image.sprite = VTLRewardIcons.Get(VTLRewardIcons.Diamond);
         image.raycastTarget = false;
         sprite.gameObject.SetActive(false);
         diamondParticleSprite = sprite.gameObject;
 
         var xpSprite = UIObjects.CreateRect("XPParticle", fxLayer, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 110f));
         var xpImage = xpSprite.gameObject.AddComponent<Image>();
-        xpImage.sprite = VTLIcons.Get(VTLIcons.XPStar);
+        xpImage.sprite = VTLRewardIcons.Get(VTLRewardIcons.XPStar);
         xpImage.raycastTarget = false;
         xpSprite.gameObject.SetActive(false);
         var xp = UIObjects.CreateRect("ExperienceParticles", fxLayer);
@@ -474,11 +474,11 @@ public class VTLDiamondBurst : MonoBehaviour
     private readonly List<(RectTransform rect, Image image, Vector2 velocity, float spin)> pieces = new();
     private float elapsed;
 
-    public static VTLDiamondBurst Create(RectTransform parent, int count = 12) => Build(parent, count, VTLIcons.Diamond, 90f, 1400f);
+    public static VTLDiamondBurst Create(RectTransform parent, int count = 12) => Build(parent, count, VTLRewardIcons.Diamond, 90f, 1400f);
 
     public static VTLDiamondBurst CreateSparkle(RectTransform parent, Vector3 localPosition)
     {
-        var burst = Build(parent, 8, VTLIcons.XPStar, 60f, 700f);
+        var burst = Build(parent, 8, VTLRewardIcons.XPStar, 60f, 700f);
         burst.transform.LocalPosition = localPosition;
         return burst;
     }
@@ -492,7 +492,7 @@ public class VTLDiamondBurst : MonoBehaviour
             float angle = i * MathF.Tau / count + PlayfieldRandom.Value() * 0.4f;
             var rect = UIObjects.CreateRect("Piece", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
             var image = rect.gameObject.AddComponent<Image>();
-            image.sprite = VTLIcons.Get(sprite);
+            image.sprite = VTLRewardIcons.Get(sprite);
             image.raycastTarget = false;
             float s = speed * (0.6f + 0.4f * PlayfieldRandom.Value());
             burst.pieces.Add((rect, image, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * s, (PlayfieldRandom.Value() - 0.5f) * 720f));

@@ -5,6 +5,20 @@ namespace Vantorel;
 /// <summary>What a level-up opens: one of the four level-up popups, the reward's own award animation, or nothing.</summary>
 public enum LevelUpChoice { None, PowerUpPopup, DiamondsPopup, BoosterPopup, NewBallsPopup, AwardAnimation }
 
+/// <summary>The goals menu (dormant goals feature) as the interface manager wires it.</summary>
+public interface IGoalsMenu
+{
+    Action? onTutorialRequested { get; set; }
+    Action? onDonePressed { get; set; }
+    void AwardGoalsIfNeeded();
+}
+
+/// <summary>The goals tutorial (dormant goals feature): its close button's action.</summary>
+public interface IGoalsTutorial
+{
+    Action? onClosePressed { get; set; }
+}
+
 public partial class VTLUIManager
 {
     /// <summary>Whether the power-up manager exists and has a configuration for a power-up type (replaceable for tests).</summary>
@@ -42,6 +56,7 @@ public partial class VTLUIManager
         ["PowerupPurchaseConfirmation"] = ui => ui.ShowPowerupPurchaseConfirmation(null, null, "100", "", "", "3", true),
         ["BoosterPurchaseConfirmation"] = ui => ui.ShowBoosterPurchaseConfirmation(null, null, "150", "", "", true),
         ["GoalsUI"] = ui => ui.ShowGoalsUI(null),
+        ["GoalsTutorialPopup"] = ui => ui.ShowGoalsTutorialPopup(null),
         // Developer checks of the reward flights (no show operation of their own).
         ["DiamondParticles"] = ui => ui.PlayDiamondParticles(ui.fxTransform.TransformPoint(System.Numerics.Vector3.Zero), 40, null, null),
         ["RewardReveal"] = ui => ui.PlayRewardReveal(SampleRevealRewards(), 1),
@@ -232,9 +247,56 @@ public partial class VTLUIManager
         ShowSimple(definitions.genericPopupControllerPath, settings.popupName, _ => { });
     }
 
+    /// <summary>
+    /// The goals menu of the dormant goals feature: its tutorial request opens the goals tutorial, its done button
+    /// runs <paramref name="onDonePressed"/>, each reported as a PopupClicked of "Goals"; when it is not available,
+    /// <paramref name="onDonePressed"/> runs at once.
+    /// </summary>
     public void ShowGoalsUI(Action? onDonePressed)
     {
-        if (!ShowSimple(definitions.goalsPrefab, "Goals", p => goalsController = p)) onDonePressed?.Invoke();
+        if (BuildPopup(definitions.goalsPrefab) is not { } popup || popup is not QRXIPresentableUIView view)
+        {
+            LogNotAvailable("Goals");
+            onDonePressed?.Invoke();
+            return;
+        }
+        goalsController = popup;
+        if (popup is IGoalsMenu menu)
+        {
+            menu.onTutorialRequested = () =>
+            {
+                ShowGoalsTutorialPopup(null);
+                QRXAnalyticsManager.instance?.LogEvent(new VTLAnalyticEvents.PopupClicked("Goals", "Info"));
+            };
+            menu.onDonePressed = () =>
+            {
+                onDonePressed?.Invoke();
+                QRXAnalyticsManager.instance?.LogEvent(new VTLAnalyticEvents.PopupClicked("Goals", "Close"));
+            };
+            menu.AwardGoalsIfNeeded();
+        }
+        ShowView(view, "Goals");
+    }
+
+    /// <summary>The goals tutorial: its close button reports PopupClicked ("Goals Info", "Close"), closes it and runs <paramref name="onDonePressed"/>.</summary>
+    public void ShowGoalsTutorialPopup(Action? onDonePressed)
+    {
+        if (BuildPopup(definitions.goalsTutorialPrefab) is not { } popup || popup is not QRXIPresentableUIView view)
+        {
+            LogNotAvailable("GoalsInfo");
+            onDonePressed?.Invoke();
+            return;
+        }
+        QRXAudioManager.instance?.PlayAudioHook(HNZAudioManager.hnzInstance?.hnzAudioHooks?.windowInSound, null, 0f, 1);
+        if (popup is IGoalsTutorial tutorial)
+            tutorial.onClosePressed = () =>
+            {
+                QRXAnalyticsManager.instance?.LogEvent(new VTLAnalyticEvents.PopupClicked("Goals Info", "Close"));
+                QRXAudioManager.instance?.PlayAudioHook(HNZAudioManager.hnzInstance?.hnzAudioHooks?.windowOutSound, null, 0f, 1);
+                DismissView(view);
+                onDonePressed?.Invoke();
+            };
+        ShowView(view, "GoalsInfo");
     }
 
     // ----- shared steps -----

@@ -143,6 +143,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
             dimmer.useCustomEndColor = true;
             dimmer.customEndColor = VTLTheme.Dimmer;
         }
+        QRXAdParamsProvider.instance.RegisterOnAdParamsReadyCB(TryShowBannerAd);
         onLayoutChanged.Subscribe(_ => TryShowBannerAd());
         _ = fxTransform;
         AttachInGameDiamondDisplay();

@@ -45,7 +45,7 @@ public sealed class RewardFlightsTests : IDisposable
         var rect = UIObjects.CreateRect("Footer", Root(ui), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), position, new Vector2(160f, 160f));
         var footer = rect.gameObject.AddComponent<RecordingFooter>();
         (footer.type, footer.target, footer.icon) = (type, powerup, rect.gameObject.AddComponent<Image>());
-        footer.icon.sprite = VTLIcons.Get(VTLIcons.PowerupIconName(type));
+        footer.icon.sprite = VTLRewardIcons.Get(VTLRewardIcons.PowerupIconName(type));
         ui.displayFooterController = footer;
         return footer;
     }
@@ -62,7 +62,7 @@ public sealed class RewardFlightsTests : IDisposable
         Assert.Equal("LEVEL 2", display.levelText!.text);
         var entry1 = progression.levelUpRewardsConfig!.LevelUpRewards[1];
         Assert.True(display.LevelUpReward!.gameObject.ActiveSelf);
-        Assert.Same(VTLIcons.Get(entry1.rewardSprite), display.LevelUpReward.sprite);
+        Assert.Same(VTLRewardIcons.Get(entry1.rewardSprite), display.LevelUpReward.sprite);
         Assert.True(display.isShowing);
         display.VanishImmediately();
         Assert.False(display.isShowing);

@@ -5,12 +5,12 @@ using Color = Vantorel.Engine.Color;
 namespace Vantorel;
 
 /// <summary>
-/// The interface's icons, drawn in code by name once per process: the diamond, the experience star, the chest, and
+/// The full-colour pictures of rewards, drawn in code by name once per process: the diamond, the experience star, the chest, and
 /// one round badge per power-up and boost ("powerup_spinyball", "boost_fireball", … as the rewards name their
 /// sprites). The reward pictures "reward_diamonds_small/medium/large" are one, two and three diamonds. An unknown
 /// name gives a plain violet badge (and is logged once), never an empty picture.
 /// </summary>
-public static class VTLIcons
+public static class VTLRewardIcons
 {
     public const string Diamond = "diamond";
     public const string XPStar = "xp_star";
@@ -73,7 +73,7 @@ public static class VTLIcons
             "boost_portal" => (Color.FromBytes(170, 90, 255), Rings),
             _ => (Color.FromBytes(120, 96, 235), (Func<float, float, float>?)null),
         };
-        if (glyph is null) QRXLogger.LogWarning($"VTLIcons - no icon named \"{name}\"; a plain badge is drawn.");
+        if (glyph is null) QRXLogger.LogWarning($"VTLRewardIcons - no icon named \"{name}\"; a plain badge is drawn.");
         return Badge(face, glyph);
     }
 
