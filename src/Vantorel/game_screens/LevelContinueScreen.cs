@@ -287,7 +287,7 @@ public class LevelContinueScreenController : VTLEndStagePopup<LevelContinueScree
         set.continueRVButton = video;
 
         var diamondOffer = UIObjects.CreateRect("DiamondOffer", face, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 410f), new Vector2(1500f, 240f));
-        var diamond = VTLEndStageLayout.IconButton(diamondOffer, "ContinueDiamond", VTLButtonStyle.Premium, VTLIcons.Get(VTLIcons.Diamond), Color.White, new Vector2(1500f, 240f), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        var diamond = VTLEndStageLayout.IconButton(diamondOffer, "ContinueDiamond", VTLButtonStyle.Premium, VTLRewardIcons.Get(VTLRewardIcons.Diamond), Color.White, new Vector2(1500f, 240f), Vector2.Zero, new Vector2(0.5f, 0.5f));
         set.continueDiamondButton = diamond;
         set.DiamondPriceText = diamond.label;
         set.backgroundImage = diamond.targetGraphic as Image;

@@ -247,15 +247,15 @@ public class LevelFailedScreenController : VTLEndStagePopup<LevelFailedScreenEle
         {
             float x = (i - 1) * 360f;
             float y = -690f + (i == 1 ? 40f : 0f);
-            var slot = VTLEndStageArt.Icon(face, "StarSlot" + i, VTLEndStageArt.Star, VTLEndStageArt.StarEmpty, new Vector2(300f, 300f), new Vector2(x, y), new Vector2(0.5f, 1f));
-            var filled = VTLEndStageArt.Icon(slot.rectTransform, "Filled", VTLEndStageArt.Star, VTLEndStageArt.StarGold, new Vector2(280f, 280f), Vector2.Zero);
+            var slot = VTLEndStageArt.Icon(face, "StarSlot" + i, VTLSelectArt.StarEmpty, Color.White, new Vector2(300f, 300f), new Vector2(x, y), new Vector2(0.5f, 1f));
+            var filled = VTLEndStageArt.Icon(slot.rectTransform, "Filled", VTLSelectArt.Star, Color.White, new Vector2(280f, 280f), Vector2.Zero);
             filled.enabled = false;
             set.filledStarImages.Add(filled);
         }
 
-        set.diamondsEarnedText = VTLEndStageLayout.RewardWell(face, "Diamonds", VTLIcons.Get(VTLIcons.Diamond), Color.White, new Vector2(-400f, -80f), new Vector2(700f, 260f), out var gem);
+        set.diamondsEarnedText = VTLEndStageLayout.RewardWell(face, "Diamonds", VTLRewardIcons.Get(VTLRewardIcons.Diamond), Color.White, new Vector2(-400f, -80f), new Vector2(700f, 260f), out var gem);
         set.diamondParticleStartPos = gem;
-        set.xpEarnedText = VTLEndStageLayout.RewardWell(face, "Experience", VTLIcons.Get(VTLIcons.XPStar), Color.White, new Vector2(400f, -80f), new Vector2(700f, 260f), out var xp);
+        set.xpEarnedText = VTLEndStageLayout.RewardWell(face, "Experience", VTLRewardIcons.Get(VTLRewardIcons.XPStar), Color.White, new Vector2(400f, -80f), new Vector2(700f, 260f), out var xp);
         set.xpParticlesStartPos = xp;
 
         var buttons = UIObjects.CreateRect("Buttons", face, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 380f), new Vector2(1500f, 560f));

@@ -260,7 +260,7 @@ public class VTLResultsScreenController : VTLEndStagePopup<VTLResultsScreenEleme
                 rect.LocalScale = new Vector3(s, s, 1f);
             }), t.starSquashDuration, delay + t.starStretchDuration, t.starSquashEasing, () =>
             {
-                if (rect && rect.Parent is RectTransform parent) VTLSparkBurst.Play(parent, rect.anchoredPosition, VTLEndStageArt.StarGold, 12, 1100f, 70f);
+                if (rect && rect.Parent is RectTransform parent) VTLUIBurst.Play(parent, rect.anchoredPosition, VTLEndStageArt.StarGold, 12);
             }, PlayStyle.Once);
             sequence.AddTweener(stretch);
             sequence.AddTweener(squash);
@@ -295,14 +295,14 @@ public class VTLResultsScreenController : VTLEndStagePopup<VTLResultsScreenEleme
         {
             if (copy is not null && copy) Destroy(copy.gameObject);
             if (icon && icon.Parent is RectTransform parent)
-                VTLSparkBurst.Play(parent, icon.anchoredPosition, VTLEndStageArt.StarGold, 14, 900f, 60f);
+                VTLUIBurst.Play(parent, icon.anchoredPosition, VTLEndStageArt.StarGold, 14);
             VTLAudioHooks.instance?.starAddedStarMeterSounds.PlayAtPosition(index);
             onLanded();
         }, PlayStyle.Once);
         tween.onTweenBegan += () =>
         {
             if (set.elementContainer is null || !from) return;
-            copy = VTLEndStageArt.Icon(set.elementContainer, "FlyingStar", VTLEndStageArt.Star, VTLEndStageArt.StarGold, from.sizeDelta, Vector2.Zero);
+            copy = VTLEndStageArt.Icon(set.elementContainer, "FlyingStar", VTLSelectArt.Star, Color.White, from.sizeDelta, Vector2.Zero);
             copy.rectTransform.Position = from.Position;
             VTLAudioHooks.instance?.starMovingToMeterSounds.PlayAtPosition(index);
         };
@@ -506,26 +506,24 @@ public class VTLResultsScreenController : VTLEndStagePopup<VTLResultsScreenEleme
             float x = (i - 1) * 400f;
             float y = i == 1 ? 50f : -20f;
             float size = i == 1 ? 400f : 330f;
-            VTLEndStageArt.Icon(starRow, "Slot" + i, VTLEndStageArt.Star, VTLEndStageArt.StarEmpty, new Vector2(size, size), new Vector2(x, y));
-            stars[i] = VTLEndStageArt.Icon(starRow, "Star" + (i + 1), VTLEndStageArt.Star, VTLEndStageArt.StarGold, new Vector2(size, size) * 0.94f, new Vector2(x, y));
-            // Depth: a deeper gold rim under a lighter core.
-            VTLEndStageArt.Icon(stars[i].rectTransform, "Core", VTLEndStageArt.Star, VTLEndStageArt.StarCore, new Vector2(size, size) * 0.66f, new Vector2(0f, size * 0.03f));
+            VTLEndStageArt.Icon(starRow, "Slot" + i, VTLSelectArt.StarEmpty, Color.White, new Vector2(size, size), new Vector2(x, y));
+            stars[i] = VTLEndStageArt.Icon(starRow, "Star" + (i + 1), VTLSelectArt.Star, Color.White, new Vector2(size, size) * 1.04f, new Vector2(x, y));
         }
         (set.Star1, set.Star2, set.Star3) = (stars[0], stars[1], stars[2]);
 
         // The chapter's stars, where the flying stars land.
         var chapter = UIObjects.CreateRect("ChapterStars", face, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -1065f), new Vector2(560f, 150f));
         VTLTheme.Inset(chapter);
-        set.chapterStarIcon = VTLEndStageArt.ShadedIcon(chapter, "Icon", VTLEndStageArt.Star, VTLEndStageArt.StarGold, new Vector2(120f, 120f), new Vector2(90f, 0f), new Vector2(0f, 0.5f)).rectTransform;
+        set.chapterStarIcon = VTLEndStageArt.ShadedIcon(chapter, "Icon", VTLSelectArt.Star, Color.White, new Vector2(120f, 120f), new Vector2(90f, 0f), new Vector2(0f, 0.5f)).rectTransform;
         var count = VTLTheme.Label(chapter, "Count", VTLTextStyle.Number);
         count.rectTransform.Stretch(170, 10, 30, 10);
         count.fontSize = 100;
         count.Fit(50);
         set.chapterStarsText = count;
 
-        set.diamondsLabel = VTLEndStageLayout.RewardWell(face, "Diamonds", VTLIcons.Get(VTLIcons.Diamond), Color.White, new Vector2(-400f, -130f), new Vector2(700f, 260f), out var gem);
+        set.diamondsLabel = VTLEndStageLayout.RewardWell(face, "Diamonds", VTLRewardIcons.Get(VTLRewardIcons.Diamond), Color.White, new Vector2(-400f, -165f), new Vector2(700f, 260f), out var gem);
         set.diamondParticleStartPosition = gem;
-        set.experienceLabel = VTLEndStageLayout.RewardWell(face, "Experience", VTLIcons.Get(VTLIcons.XPStar), Color.White, new Vector2(400f, -130f), new Vector2(700f, 260f), out var xp);
+        set.experienceLabel = VTLEndStageLayout.RewardWell(face, "Experience", VTLRewardIcons.Get(VTLRewardIcons.XPStar), Color.White, new Vector2(400f, -165f), new Vector2(700f, 260f), out var xp);
         set.experienceParticleStartPosition = xp;
 
         // The bonus offer (video, "+N" rolling) and Next.
@@ -539,7 +537,7 @@ public class VTLResultsScreenController : VTLEndStagePopup<VTLResultsScreenEleme
         bonusText.rectTransform.Stretch();
         bonusText.text = "+0";
         bonusText.GetComponent<VTLTextShadow>()?.shadow?.rectTransform.SetParent(bonusRoll, false);
-        VTLEndStageArt.Icon(bonus.face!, "Gem", VTLIcons.Get(VTLIcons.Diamond), Color.White, new Vector2(110f, 110f), new Vector2(-70f, 0f), new Vector2(1f, 0.5f));
+        VTLEndStageArt.Icon(bonus.face!, "Gem", VTLRewardIcons.Get(VTLRewardIcons.Diamond), Color.White, new Vector2(110f, 110f), new Vector2(-70f, 0f), new Vector2(1f, 0.5f));
         var gleam = UIObjects.CreateRect("Gleam", bonus.face!, new Vector2(0.05f, 0.55f), new Vector2(0.95f, 0.95f), Vector2.Zero, Vector2.Zero);
         VTLTheme.Rounded(gleam, new Color(1f, 1f, 1f, 0.12f));
         set.extraDiamondsButton = bonus;

@@ -6,36 +6,15 @@ using Color = Vantorel.Engine.Color;
 namespace Vantorel;
 
 /// <summary>
-/// White shapes drawn in code for the end-of-stage popups (tinted where used): a five-pointed star and a play sign, each
-/// with a soft one-pixel edge (the diamond and experience icons are the interface's own, VTLIcons).
+/// The play sign of the video buttons, drawn white in code with a soft edge (tinted where used); the stars are the
+/// select screens' (VTLSelectArt), the diamond and experience icons the interface's (VTLRewardIcons).
 /// </summary>
 public static class VTLEndStageArt
 {
     private static readonly Dictionary<string, Sprite> cache = new();
 
-    public static readonly Color StarGold = Color.FromBytes(255, 190, 30);
-    public static readonly Color StarCore = Color.FromBytes(255, 234, 110);
-    public static readonly Color StarEmpty = Color.FromBytes(30, 20, 80);
+    public static readonly Color StarGold = VTLSelectArt.Gold;
     public static readonly Color Danger = Color.FromBytes(255, 80, 70);
-
-    /// <summary>A five-pointed star, point up.</summary>
-    public static Sprite Star => Shape("star", 128, (x, y) =>
-    {
-        // Signed distance to a regular star polygon, by angle: inner radius 0.45 of the outer.
-        float angle = MathF.Atan2(x, y);
-        float sector = MathF.PI * 2f / 5f;
-        float a = ((angle % sector) + sector) % sector;
-        if (a > sector / 2f) a -= sector;
-        float r = MathF.Sqrt(x * x + y * y);
-        const float outer = 1f, inner = 0.45f;
-        // The edge from the point (at a = 0, radius outer) to the valley (a = ±sector/2, radius inner).
-        var p0 = new Vector2(0f, outer);
-        var p1 = new Vector2(MathF.Sin(sector / 2f) * inner, MathF.Cos(sector / 2f) * inner);
-        var q = new Vector2(MathF.Abs(MathF.Sin(a)) * r, MathF.Cos(a) * r);
-        var edge = Vector2.Normalize(p1 - p0);
-        var normal = new Vector2(edge.Y, -edge.X);
-        return Vector2.Dot(q - p0, normal);
-    });
 
     /// <summary>A right-pointing triangle (the video button's play sign).</summary>
     public static Sprite Play => Shape("play", 96, (x, y) =>
@@ -89,54 +68,6 @@ public static class VTLEndStageArt
     {
         Icon(parent, name + "Shadow", sprite, VTLTheme.TextShadow, size, position + new Vector2(0f, -size.Y * 0.06f), anchor);
         return Icon(parent, name, sprite, color, size, position, anchor);
-    }
-}
-
-/// <summary>
-/// A burst of sparks where a reward lands: small shapes fly out from the centre, slow down, spin and fade, then the
-/// burst removes itself. Driven by unscaled time.
-/// </summary>
-public class VTLSparkBurst : MonoBehaviour
-{
-    public const float Lifetime = 0.75f;
-
-    private readonly List<(RectTransform rect, Image image, Vector2 velocity, float spin)> sparks = new();
-    private float elapsed;
-
-    /// <summary>A burst of <paramref name="count"/> sparks at the parent-space <paramref name="position"/>.</summary>
-    public static VTLSparkBurst Play(RectTransform parent, Vector2 position, Color color, int count = 14, float speed = 900f, float size = 70f, Sprite? sprite = null)
-    {
-        var root = UIObjects.CreateRect("SparkBurst", parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, Vector2.Zero);
-        var burst = root.gameObject.AddComponent<VTLSparkBurst>();
-        var shape = sprite ?? VTLEndStageArt.Star;
-        for (int i = 0; i < count; i++)
-        {
-            float angle = (i + 0.5f * (i % 2)) / count * MathF.PI * 2f;
-            float s = speed * (0.6f + 0.4f * ((i * 7) % 5) / 4f);
-            var tint = i % 3 == 0 ? Color.White : color;
-            var image = VTLEndStageArt.Icon(root, "Spark" + i, shape, tint, new Vector2(size, size) * (0.6f + 0.15f * (i % 3)), Vector2.Zero);
-            burst.sparks.Add((image.rectTransform, image, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * s, (i % 2 == 0 ? 1f : -1f) * 360f));
-        }
-        return burst;
-    }
-
-    protected override void Update()
-    {
-        float dt = EngineRuntime.Current.Time.UnscaledDeltaTime;
-        elapsed += dt;
-        float t = Math.Clamp(elapsed / Lifetime, 0f, 1f);
-        float travel = 1f - (1f - t) * (1f - t);
-        foreach (var (rect, image, velocity, spin) in sparks)
-        {
-            if (!rect) continue;
-            rect.anchoredPosition = velocity * travel * Lifetime * 0.6f;
-            rect.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, spin * elapsed * MathF.PI / 180f);
-            float scale = 1f - 0.6f * t;
-            rect.LocalScale = new Vector3(scale, scale, 1f);
-            var c = image.color;
-            image.color = new Color(c.R, c.G, c.B, 1f - t * t);
-        }
-        if (elapsed >= Lifetime) Destroy(gameObject);
     }
 }
 

@@ -47,7 +47,6 @@ public partial class VTLGameLogic
     public bool hasAdTimer;
     public QRXTimerBase? adDelayTimer;
     public bool watchedRVForExtraBalls;
-    public int diamondsFromRVforStage;
 
     private static IRewardedVideoPopups? popups => QRXSeam<IRewardedVideoPopups>.instance;
 
@@ -254,15 +253,6 @@ public partial class VTLGameLogic
         else screens?.PerformGameWonTransition();
         popup?.Dismiss();
         RestartAdCoolDown();
-    }
-
-    /// <summary>The stage button of the completed stage pays the waiting bonus when its animation ends.</summary>
-    public int TakeDiamondsFromRVForStage()
-    {
-        int amount = diamondsFromRVforStage;
-        diamondsFromRVforStage = 0;
-        if (amount > 0) diamondWallet.AddRewardedDiamonds(amount, DiamondRewardSource.RV, true);
-        return amount;
     }
 
     // ----- the daily bonus -----
