@@ -39,6 +39,7 @@ public static class VantorelGame
         PlayfieldTemplates.Install(runtime);
         BallSkinTemplates.Install(runtime);
         VTLPopupTemplates.Register(runtime);
+        MenuTemplates.Register(runtime);
         AdLoadingScreen.Install(runtime);
     }
 }

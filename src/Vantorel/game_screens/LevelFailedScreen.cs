@@ -265,7 +265,7 @@ public class LevelFailedScreenController : VTLEndStagePopup<LevelFailedScreenEle
         set.replayButton = replay;
         var map = VTLTheme.Button(buttons, "Map", VTLButtonStyle.Secondary, new Vector2(900f, 200f), new Vector2(0f, -170f), new Vector2(0.5f, 0.5f));
         map.label!.fontSize = 90;
-        LocalizeText.Attach(map.label!, LocKey.VTL_STAGE_MAP);
+        LocalizeText.Attach(map.label!, LocKey.VTL_SETTINGS_MAP);
         set.mapButton = map;
         return set.gameObject;
     }

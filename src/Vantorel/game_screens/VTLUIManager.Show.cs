@@ -56,6 +56,11 @@ public partial class VTLUIManager
         ["PowerupPurchaseConfirmation"] = ui => ui.ShowPowerupPurchaseConfirmation(null, null, "100", "", "", "3", true),
         ["BoosterPurchaseConfirmation"] = ui => ui.ShowBoosterPurchaseConfirmation(null, null, "150", "", "", true),
         ["GoalsUI"] = ui => ui.ShowGoalsUI(null),
+        // Developer checks of the standard layer's boxes and menus (they report no PopupShown).
+        ["InternetConnectionRequired"] = ui => ui.ShowInternetConnectionRequired(),
+        ["AdNotAvailableMessage"] = ui => ui.ShowAdNotAvailableMessage(),
+        ["RatePrompt"] = ui => new HNZStandardAppRaterUIProvider().ShowInGameAppRaterPrompt((_, _) => { }),
+        ["LegalSettings"] = ui => ui.ShowLegalSettings(),
         ["GoalsTutorialPopup"] = ui => ui.ShowGoalsTutorialPopup(null),
         // Developer checks of the reward flights (no show operation of their own).
         ["DiamondParticles"] = ui => ui.PlayDiamondParticles(ui.fxTransform.TransformPoint(System.Numerics.Vector3.Zero), 40, null, null),
@@ -166,12 +171,25 @@ public partial class VTLUIManager
     /// The settings menu, named "SettingsInGame" during a game and "SettingsSagaMap" outside one. Nothing happens when
     /// one is already showing, or during a stage that is over, awarding its boosts or about to show another view.
     /// </summary>
-    public void ShowSettingsMenu()
+    public override void ShowSettingsMenu()
     {
         if (!CanOpenSettings()) return;
         bool inGame = VTLGameLogic.instance?.isGameInProgress == true;
-        ShowSimple(definitions.settingsMenuControllerPath, SettingsPopupName(inGame), p => settingsMenuController = p);
+        if (HNZAudioManager.hnzInstance?.hnzAudioHooks?.defaultButtonTapSound is { } tap) QRXAudioManager.instance?.PlayAudioHook(tap, null, 0f, 1);
+        if (BuildPopup(definitions.settingsMenuControllerPath) is not { } popup || popup is not QRXIPresentableUIView view)
+        {
+            LogNotAvailable(SettingsPopupName(inGame));
+            return;
+        }
+        settingsMenuController = popup;
+        (popup as OrbalonSettingsMenuController)?.SetIsShownInGame(inGame);
+        ShowView(view, SettingsPopupName(inGame));
     }
+
+    /// <summary>The game's message box from its light or dark template, not shown (only the dormant goals feature asks).</summary>
+    public OrbalonMessageBoxController? CreateOrbalonMessageBox(bool useDarkTheme)
+        => Instantiate<OrbalonMessageBoxController>((useDarkTheme ? definitions.darkMessageBoxPath : definitions.lightMessageBoxPath)?.LoadFromResources<GameObject>(),
+            "game message box");
 
     public static string SettingsPopupName(bool gameInProgress) => string.Format("Settings{0}", gameInProgress ? "InGame" : "SagaMap");
 

@@ -1193,9 +1193,20 @@ public enum LocKey
     VTL_STARTUP_FAILED_BODY = -1894342923,
     VTL_STARTUP_FAILED_NO_LOG = 384538211,
 
+    // texts of the settings menu and the quit popup (added with the game's own content)
+    VTL_SETTINGS_MUSIC = 148861883,
+    VTL_SETTINGS_AIM_LINE = -217814389,
+    VTL_SETTINGS_LANGUAGE = 2029599388,
+    VTL_LANGUAGE_NAME = 2107608907,
+    VTL_SETTINGS_WEBSITE = -391410579,
+    VTL_SETTINGS_RESUME = 1095888939,
+    VTL_SETTINGS_MAP = -1014240292,
+    VTL_QUIT_TITLE = -1440247876,
+    VTL_QUIT_BODY = 1686134442,
+    VTL_QUIT_STAY = -742087556,
+
     // texts of the continue, level-failed and results popups (added with the game's own content)
     VTL_CONTINUE_TITLE = -63808188,
     OUT_OF_ORBALONS_POPUP_BODY = 78285435,
-    VTL_STAGE_MAP = -1302810936,
     VTL_SUPERSHOT = -1760133823,
 }

@@ -46,6 +46,7 @@ public sealed class PopupShownTests : IDisposable
 
     private List<string> PopupShownNames()
     {
+        UsageEventLog.Flush();
         string path = Path.Combine(world.DataFolder, HNZStandardAnalyticsManager.EVENT_LOG_FILE_NAME);
         if (!File.Exists(path)) return new();
         return File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement)
@@ -60,7 +61,9 @@ public sealed class PopupShownTests : IDisposable
         world.StartAsTheProgramDoes();
         var ui = Assert.IsType<VTLUIManager>(QRXUIManager.instance);
         var log = world.Host.Runtime.Log;
-        Assert.Equal(VTLUIManager.ShowOperationsByName.Keys.Where(k => k is not ("DiamondParticles" or "RewardReveal")).OrderBy(k => k),
+        Assert.Equal(VTLUIManager.ShowOperationsByName.Keys.Where(k => k is not ("DiamondParticles" or "RewardReveal"
+            // the standard layer's boxes and menus report no PopupShown
+            or "InternetConnectionRequired" or "AdNotAvailableMessage" or "RatePrompt" or "LegalSettings")).OrderBy(k => k),
             Expected.Select(e => e.operation).OrderBy(k => k));
 
         foreach (var (operation, name) in Expected)
