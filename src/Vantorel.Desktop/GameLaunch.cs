@@ -24,6 +24,8 @@ public static class GameLaunch
         ListenForStopSignals(runtime);
 
         Vantorel.Platform.DesktopAds.Mode = options.AdsMode ?? Vantorel.Platform.DesktopAdsMode.Overlay;
+        // The launch link the native side would report: the application manager reads it before its first frame.
+        Vantorel.Platform.NativeUtilities.LaunchUrl = options.LaunchLink ?? "";
         VantorelGame.Install(runtime);
         if (options.Language is { } language) QRXLocalization.SetLanguage(language);
         string scene = options.SceneName ?? VantorelGame.BootScene;

@@ -88,8 +88,21 @@ public sealed class ProgramOptions
         new("--ads", "MODE", "rewarded videos: none (no fill), fill (rewarded at once) or skip (skipped at once); default: a 5-second sponsored-video overlay", (o, v) => o.AdsMode = AdsModeOf(v)),
         new("--ui-map", "PATH", "keep PATH rewritten (at most once a second) with a JSON list of the controls on screen (developer)", (o, v) => o.UiMapPath = FullPath("--ui-map", v)),
         new("--popup", "NAME", "after the loading screen, open the popup of the show operation Show<NAME> with the current player state (developer): " + string.Join(", ", VTLUIManager.ShowOperationsByName.Keys), (o, v) => o.PopupName = PopupNameOf(v)),
+        new("--link", "URL", "start as if the game had been opened from this launch link (scheme://launch?… or scheme://parameters?…): restore links, A/B test links", (o, v) => o.LaunchLink = LaunchLinkOf(v)),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
     };
+
+    /// <summary>The launch link the game starts with (<c>--link</c>), as a tapped link would hand it over.</summary>
+    public string? LaunchLink { get; private set; }
+
+    private static string LaunchLinkOf(string value)
+    {
+        if (value.Length > QRXUtil.MAX_LINK_LENGTH)
+            throw new OptionsException($"The option --link takes a link of at most {QRXUtil.MAX_LINK_LENGTH} characters.");
+        if (!QRXAppManager.IsValidLaunchUrl(value))
+            throw new OptionsException($"The option --link needs a launch link (scheme://launch?… or scheme://parameters?…), not \"{value}\".");
+        return value;
+    }
 
     /// <summary>The power-up used once by <c>--use-powerup</c>.</summary>
     public PowerupTypes? UsePowerup { get; private set; }

@@ -70,7 +70,7 @@ public static class VTLPopupTemplates
     };
 
     /// <summary>The show operations (names as --popup takes them) whose popups are built here.</summary>
-    public static readonly string[] BuiltPopups = new[] { "BoostersInfoPopup", "SettingsMenu", "QuitPopup", "InternetConnectionRequired", "RatePrompt", "LegalSettings" }.Concat(VTLEndStageTemplates.BuiltPopups).ToArray();
+    public static readonly string[] BuiltPopups = new[] { "BoostersInfoPopup", "SettingsMenu", "QuitPopup", "InternetConnectionRequired", "RatePrompt", "LegalSettings", "TermsOfServicePrompt" }.Concat(VTLEndStageTemplates.BuiltPopups).ToArray();
 
     public static void Register(EngineRuntime runtime)
     {

@@ -69,7 +69,7 @@ public sealed class PopupShownTests : IDisposable
         var log = world.Host.Runtime.Log;
         Assert.Equal(VTLUIManager.ShowOperationsByName.Keys.Where(k => k is not ("DiamondParticles" or "RewardReveal"
             // the standard layer's boxes and menus report no PopupShown
-            or "InternetConnectionRequired" or "AdNotAvailableMessage" or "RatePrompt" or "LegalSettings")).OrderBy(k => k),
+            or "InternetConnectionRequired" or "AdNotAvailableMessage" or "RatePrompt" or "LegalSettings" or "TermsOfServicePrompt")).OrderBy(k => k),
             Expected.Select(e => e.operation).OrderBy(k => k));
 
         foreach (var (operation, name) in Expected)
@@ -91,5 +91,39 @@ public sealed class PopupShownTests : IDisposable
             ui.DismissAllViewsImmediately();
             world.Host.StepFrames(2);
         }
+    }
+
+    /// <summary>The names of the events logged so far, whatever service they went to.</summary>
+    private List<string> EventNames()
+    {
+        UsageEventLog.Flush();
+        string path = Path.Combine(world.DataFolder, HNZStandardAnalyticsManager.EVENT_LOG_FILE_NAME);
+        return File.Exists(path) ? File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()!).ToList() : new();
+    }
+
+    [Fact]
+    public void TheHeaderButtons_OpenTheirMenusAndReport_UnlessAViewIsDisplayed()
+    {
+        world.StartAsTheProgramDoes();
+        var ui = Assert.IsType<VTLUIManager>(QRXUIManager.instance);
+        ui.ShowBoostersInfoPopup(); // a view is displayed: the header is blocked
+        int refreshed = 0;
+        ui.OnHeaderSettingsButton();
+        ui.OnHeaderBallShopButton(() => refreshed++);
+        world.Host.StepFrames(3);
+        Assert.DoesNotContain("SettingsEnter", EventNames());
+        Assert.Equal(0, refreshed);
+
+        ui.DismissAllViewsImmediately();
+        world.Host.StepFrames(2);
+        ui.OnHeaderSettingsButton();
+        ui.DismissAllViewsImmediately();
+        ui.OnHeaderBallShopButton(() => refreshed++);
+        world.Host.StepFrames(3);
+        var names = EventNames();
+        Assert.Contains("PauseClick", names);
+        Assert.Contains("SettingsEnter", names);
+        Assert.Contains("EnteredBallShop", names);
+        Assert.Equal(1, refreshed);
     }
 }
