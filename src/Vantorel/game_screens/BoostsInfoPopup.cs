@@ -75,6 +75,7 @@ public static class VTLPopupTemplates
     public static void Register(EngineRuntime runtime)
     {
         VTLEndStageTemplates.Register(runtime);
+        DisplayFooterController.Register(runtime);
         string key = OrbalonLazyLoadingDefinitions.ResourceKeyFor(nameof(OrbalonLazyLoadingDefinitions.BoosterInfoPopupControllerPath));
         runtime.Resources.RegisterTemplate(key + "_Phone", () => BoostsInfoElements(LayoutDevices.Phone, 1800f));
         runtime.Resources.RegisterTemplate(key + "_Tablet", () => BoostsInfoElements(LayoutDevices.Tablet, 1500f));

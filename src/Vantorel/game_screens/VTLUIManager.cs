@@ -31,7 +31,7 @@ public interface ISequencedPopup : QRXIPresentableUIView
 /// completes at once.
 /// It fills the interface seams of the stage, the game flow, the application manager and the experience side.
 /// </summary>
-public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGameUI, IUIManager, VTLIProgressionUI
+public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGameUI, IUIManager, VTLIProgressionUI, IGameplayUI
 {
     public const string LEVEL_START_SCREEN_SHOWING_KEY = "LevelStartScreenShowing";
     public const string LEVEL_START_SCREEN_CURR_LEVEL_KEY = "LevelStartScreenCurrLevel";
@@ -74,8 +74,6 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
     public bool levelStartScreenShouldShowOnStartup { get; private set; }
     public int levelStartScreenOnStartupLevelIndex { get; private set; }
 
-    /// <summary>The play-field input rectangle in world units; zero until the next play-field layout after a resize.</summary>
-    public Rect playfieldInputArea;
 
     protected override void Awake()
     {
@@ -86,6 +84,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
         QRXSeam<IUIManager>.instance = this;
         QRXSeam<VTLIProgressionUI>.instance = this;
         QRXSeam<IRewardedVideoPopups>.instance = this;
+        QRXSeam<IGameplayUI>.instance = this;
         QRXSeam<VTLIRewardAnimations>.instance = this;
     }
 
@@ -96,6 +95,9 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
         if (ReferenceEquals(QRXSeam<IUIManager>.instance, this)) QRXSeam<IUIManager>.instance = null;
         if (ReferenceEquals(QRXSeam<VTLIProgressionUI>.instance, this)) QRXSeam<VTLIProgressionUI>.instance = null;
         if (ReferenceEquals(QRXSeam<IRewardedVideoPopups>.instance, this)) QRXSeam<IRewardedVideoPopups>.instance = null;
+        if (ReferenceEquals(QRXSeam<IGameplayUI>.instance, this)) QRXSeam<IGameplayUI>.instance = null;
+        if (ReferenceEquals(QRXSeam<IStageFooter>.instance, gameplayFooter)) QRXSeam<IStageFooter>.instance = null;
+        if (ReferenceEquals(QRXSeam<IPlayfieldHeader>.instance, gameplayHeader)) QRXSeam<IPlayfieldHeader>.instance = null;
         if (ReferenceEquals(QRXSeam<VTLIRewardAnimations>.instance, this)) QRXSeam<VTLIRewardAnimations>.instance = null;
         base.OnDestroy();
     }
@@ -149,10 +151,11 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
         AttachInGameDiamondDisplay();
     }
 
-    /// <summary>The standard layer's step, then the reward flights.</summary>
+    /// <summary>The standard layer's step, the play area following the live field, then the reward flights.</summary>
     public override void DoUpdate(QRXTimeVals argTimeVals)
     {
         base.DoUpdate(argTimeVals);
+        FollowLivePlayfield();
         StepFlights(argTimeVals);
     }
 
@@ -160,6 +163,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
     {
         base.HandleScreenResize(argScreenWidth, argScreenHeight);
         playfieldInputArea = default;
+        gameplayFooter?.HandleScreenSizeChanged();
     }
 
     /// <summary>The portrait reference size for every canvas; match width in portrait, height in landscape.</summary>
@@ -211,8 +215,6 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
     protected override void CreateExperienceAnimationUI() { }
     protected override void CreateSettingsMenu() { }
     protected override void SetUpSettingsMenu() { }
-    /// <summary>The gameplay header comes with the header's own change; none is built here yet.</summary>
-    protected override void CreateHeader() { }
 
     public string GetMessageBoxAppIcon() => "ORBALON_messagebox_app_icon";
 
@@ -235,12 +237,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
 
     // ----- what the stage asks -----
 
-    public bool IsScreenPointWithinPlayfieldInputArea(Vector2 point) => true;
-    public bool IsScreenPointBlockedByHeader(Vector2 point) => false;
-    public bool IsScreenPointBlockedByButtons(Vector2 point) => false;
-    public override bool IsScreenPointBlockedByUI(Vector2 screenPos) => IsAnyViewDisplayed();
     public bool IsAnyViewDisplayed() => WillAnyViewBeShowing() || SavedProgressNotice.IsShowing;
-    public void UpdateScoreMeter() { }
 
     // ----- what the game flow asks -----
 
@@ -257,15 +254,10 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
     }
 
     public bool IsLevelStartPopupShowing() => levelStartScreenController is ILevelStartPopup popup && levelStartScreenController && IsViewDisplayed(popup);
-    public void AnimateScoreMeterUpdates(int previousScore) { }
-    public void UpdateBorderSize(float boardWidth, float cameraWidthWorldSpace) { }
-    public void UpdatePlayfieldInputArea(float left, float right, float bottom, float top) { }
     public void TryShowBannerAd() { }
     public void ShowBannerAd(bool show) { }
     public void HideCrossPromoTray() { }
     public bool ShowCrossPromoTrayIfAble() => false;
-    public void SetGameplayLetterBoxAlpha(float alpha) { }
-    public void UpdateGameplayBackgroundColorForChapter() { }
     public void DismissCurrentToast() { }
     public void OnLoadingScreenDismissed() => TryShowBannerAd();
 
