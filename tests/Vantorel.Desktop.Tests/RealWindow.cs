@@ -227,6 +227,14 @@ public sealed class RealWindow : IDisposable
         return condition();
     }
 
+    /// <summary>Asks the program to stop as a log-out does (it saves and quits); whether it ended within the time.</summary>
+    public bool Quit(TimeSpan timeout)
+    {
+        if (program.HasExited) return true;
+        using (var kill = Process.Start(new ProcessStartInfo("kill", $"-TERM {program.Id}") { UseShellExecute = false })!) kill.WaitForExit();
+        return program.WaitForExit(timeout);
+    }
+
     /// <summary>Ends the program as a crash would (nothing more is saved) and waits for it.</summary>
     public void Kill()
     {
