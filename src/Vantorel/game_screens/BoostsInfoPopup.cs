@@ -70,15 +70,11 @@ public static class VTLPopupTemplates
     };
 
     /// <summary>The show operations (names as --popup takes them) whose popups are built here.</summary>
-    public static readonly string[] BuiltPopups =
-    {
-        "BoostersInfoPopup", "SettingsMenu", "QuitPopup", "InternetConnectionRequired", "RatePrompt", "LegalSettings", "TermsOfServicePrompt",
-        "LevelUpPopup", "LevelUpPowerUpEarnedPopup", "DiamondsEarnedPopup", "LevelUpBoosterEarnedPopup", "LevelUpNewBallsEarnedPopup",
-        "NewBrickPopup", "PowerUpPopup", "BallShopPopup", "TryBallPopup", "BallSalePopup", "BallShopPromo",
-    };
+    public static readonly string[] BuiltPopups = new[] { "BoostersInfoPopup", "SettingsMenu", "QuitPopup", "InternetConnectionRequired", "RatePrompt", "LegalSettings", "TermsOfServicePrompt" }.Concat(VTLEndStageTemplates.BuiltPopups).Concat(LevelUpPopupTemplates.BuiltPopups).ToArray();
 
     public static void Register(EngineRuntime runtime)
     {
+        VTLEndStageTemplates.Register(runtime);
         LevelUpPopupTemplates.Register(runtime);
         TutorialPopupTemplates.Register(runtime);
         BallShopTemplates.Register(runtime);

@@ -186,6 +186,13 @@ public class LevelUpPopUpController : VTLGamePopup<LevelUpPopUpElements>
 /// <summary>The level-up templates, one per variant, registered under their entries' keys.</summary>
 public static class LevelUpPopupTemplates
 {
+    /// <summary>The show operations (as --popup names them) of the level-up, new-brick, power-up offer, ball collection and ball offer popups.</summary>
+    public static readonly string[] BuiltPopups =
+    {
+        "LevelUpPopup", "LevelUpPowerUpEarnedPopup", "DiamondsEarnedPopup", "LevelUpBoosterEarnedPopup", "LevelUpNewBallsEarnedPopup",
+        "NewBrickPopup", "PowerUpPopup", "BallShopPopup", "TryBallPopup", "BallSalePopup", "BallShopPromo",
+    };
+
     public static void Register(EngineRuntime runtime)
     {
         Register(runtime, nameof(OrbalonLazyLoadingDefinitions.levelUpPowerupEarnedPopUpControllerPath), LevelUpVariant.PowerUp);

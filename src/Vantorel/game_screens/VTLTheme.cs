@@ -249,6 +249,8 @@ public class VTLPopupMotion : MonoBehaviour
     public bool isExiting => exiting;
     /// <summary>The entrance is still playing.</summary>
     public bool isEntering => running && !exiting;
+    /// <summary>The entrance or the exit is playing.</summary>
+    public bool isRunning => running;
 
     public void PlayEntrance()
     {

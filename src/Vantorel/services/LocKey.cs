@@ -1239,6 +1239,11 @@ public enum LocKey
     TUTORIAL_VIRUS_DESC = -735684392,
     TUTORIAL_BUG_DESC = 1441172190,
 
+    // texts of the continue, level-failed and results popups (added with the game's own content)
+    VTL_CONTINUE_TITLE = -63808188,
+    OUT_OF_ORBALONS_POPUP_BODY = 78285435,
+    VTL_SUPERSHOT = -1760133823,
+
     // texts of the level-up, new-brick, power-up offer and ball popups (added with the game's own content)
     VTL_LEVEL_UP_LEVEL_X = -349271809,
     VTL_LEVEL_UP_NEW_POWERUP_TITLE = -994030031,
