@@ -70,10 +70,11 @@ public static class VTLPopupTemplates
     };
 
     /// <summary>The show operations (names as --popup takes them) whose popups are built here.</summary>
-    public static readonly string[] BuiltPopups = { "BoostersInfoPopup", "SettingsMenu", "QuitPopup", "InternetConnectionRequired", "RatePrompt", "LegalSettings", "TermsOfServicePrompt" };
+    public static readonly string[] BuiltPopups = new[] { "BoostersInfoPopup", "SettingsMenu", "QuitPopup", "InternetConnectionRequired", "RatePrompt", "LegalSettings", "TermsOfServicePrompt" }.Concat(VTLEndStageTemplates.BuiltPopups).ToArray();
 
     public static void Register(EngineRuntime runtime)
     {
+        VTLEndStageTemplates.Register(runtime);
         DisplayFooterController.Register(runtime);
         string key = OrbalonLazyLoadingDefinitions.ResourceKeyFor(nameof(OrbalonLazyLoadingDefinitions.BoosterInfoPopupControllerPath));
         runtime.Resources.RegisterTemplate(key + "_Phone", () => BoostsInfoElements(LayoutDevices.Phone, 1800f));
