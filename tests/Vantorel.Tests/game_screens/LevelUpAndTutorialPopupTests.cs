@@ -165,6 +165,25 @@ public sealed class LevelUpAndTutorialPopupTests : IDisposable
     }
 
     [Fact]
+    public void EveryAuthoredTutorial_HasATitleInEveryLanguage_AndDrawsItsBrickWithItsOwnTemplate()
+    {
+        var ui = Start();
+        var authored = VTLNewBrickTutorialsSO.LoadDefault()!;
+        foreach (var group in authored.brickGroups)
+        {
+            var tutorial = group.tutorial!;
+            Assert.NotEqual(LocKey.INVALID_KEY, LocString.KeyOfName(tutorial.headerKey));
+            ui.ShowNewBrickPopup(tutorial, null, null);
+            var set = ((NewBrickPopUpController)ui.newBrickPopupController!).currentlyDisplayedElement!;
+            Assert.NotEmpty(set._brickHolder!.GetComponentsInChildren<Image>());
+            Assert.False(set._image!.enabled, tutorial.name + " shows its fallback image instead of its brick");
+            ui.DismissAllViewsImmediately();
+            host.StepFrames(2);
+        }
+        Assert.All(authored.conditions, c => Assert.NotEqual(LocKey.INVALID_KEY, LocString.KeyOfName(c.tutorial!.headerKey)));
+    }
+
+    [Fact]
     public void QueuedTutorials_ShowOneAfterAnother()
     {
         var ui = Start();
