@@ -33,8 +33,10 @@ public partial class VTLUIManager
         ["TryBallPopup"] = ui => ui.ShowTryBallPopup(1, false),
         ["BallSalePopup"] = ui => ui.ShowBallSalePopup(1, false),
         ["BallShopPromo"] = ui => ui.ShowBallShopPromo(false),
-        ["PowerupPurchaseConfirmation"] = ui => ui.ShowPowerupPurchaseConfirmation(null, null, "100", "", "", "3", true),
-        ["BoosterPurchaseConfirmation"] = ui => ui.ShowBoosterPurchaseConfirmation(null, null, "150", "", "", true),
+        ["PowerupPurchaseConfirmation"] = ui => ui.ShowPowerupPurchaseConfirmation(null, null, "75", LocKey.VTL_POWERUP_SPINNING.Get(),
+            LocKey.VTL_WATCH_RV_POWERUP_BODY.Format(LocKey.VTL_POWERUP_SPINNING.Get()), VTLIcons.PowerupIconName(PowerupTypes.SpinyBall), "3", true),
+        ["BoosterPurchaseConfirmation"] = ui => ui.ShowBoosterPurchaseConfirmation(null, null, "40", LocKey.VTL_BOOSTS_FIREBALL.Get(),
+            LocKey.VTL_BOOSTS_FIREBALL_DESC.Get(), "boost_fireball", true),
         ["GoalsUI"] = ui => ui.ShowGoalsUI(null),
     };
 
@@ -241,7 +243,7 @@ public partial class VTLUIManager
         return LevelUpChoice.AwardAnimation;
     }
 
-    // ----- the ball popups, the purchase confirmations and the goals (no template yet) -----
+    // ----- the ball popups and the goals (no template yet); the purchase confirmations are in GenericPopup.cs -----
 
     public void ShowTryBallPopup(int stageNumber, bool delayAnimation)
         => ShowSimple(definitions.tryBallControllerPath, "TryBall", p => tryBallShopController = p);
@@ -251,18 +253,6 @@ public partial class VTLUIManager
 
     public void ShowBallShopPromo(bool delayAnimation)
         => ShowSimple(definitions.ballShopPromoControllerPath, "BallShopPromo", p => ballShopPromoController = p);
-
-    public void ShowPowerupPurchaseConfirmation(Action? onPurchase, Action? onRVClaim, string priceString, string name, string description,
-        string qtyText, bool canAfford) => ShowConfirmation(powerupPurchaseConfirmationPopupSettings);
-
-    public void ShowBoosterPurchaseConfirmation(Action? onPurchase, Action? onRVClaim, string priceString, string name, string description,
-        bool canAfford) => ShowConfirmation(boosterPurchaseConfirmationPopupSettings);
-
-    private void ShowConfirmation(GenericPopupSettings settings)
-    {
-        QRXAudioManager.instance?.PlayAudioHook(VTLAudioHooks.instance?.purchaseConfirmationSound, null, 0f, 1);
-        ShowSimple(definitions.genericPopupControllerPath, settings.popupName, _ => { });
-    }
 
     public void ShowGoalsUI(Action? onDonePressed)
     {

@@ -46,9 +46,9 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
     public override HNZStandardLazyLoadingDefinitions? prefabDefs => definitions;
 
     /// <summary>The four purchase confirmations' settings (their analytics names among them).</summary>
-    public GenericPopupSettings powerupPurchaseConfirmationPopupSettings = new() { popupName = "PowerupPurchaseConfirmation" },
-        boosterPurchaseConfirmationPopupSettings = new() { popupName = "BoosterPurchaseConfirmation" },
-        ballPurchaseConfirmationPopupSettings = new() { popupName = "BallPurchaseConfirmation" },
+    public GenericPopupSettings powerupPurchaseConfirmationPopupSettings = PurchaseSettings("PowerupPurchaseConfirmation"),
+        boosterPurchaseConfirmationPopupSettings = PurchaseSettings("BoosterPurchaseConfirmation"),
+        ballPurchaseConfirmationPopupSettings = PurchaseSettings("BallPurchaseConfirmation"),
         ballPurchaseForRVConfirmationPopupSettings = new() { popupName = "BallPurchaseForRVConfirmation" };
 
     // ----- the popup slots: the most recently built instance of each -----
@@ -89,6 +89,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
         QRXSeam<IUIManager>.instance = this;
         QRXSeam<VTLIProgressionUI>.instance = this;
         QRXSeam<VTLIRewardAnimations>.instance = this;
+        QRXSeam<IPowerupPurchasePrompt>.instance = this;
     }
 
     protected override void OnDestroy()
@@ -98,6 +99,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
         if (ReferenceEquals(QRXSeam<IUIManager>.instance, this)) QRXSeam<IUIManager>.instance = null;
         if (ReferenceEquals(QRXSeam<VTLIProgressionUI>.instance, this)) QRXSeam<VTLIProgressionUI>.instance = null;
         if (ReferenceEquals(QRXSeam<VTLIRewardAnimations>.instance, this)) QRXSeam<VTLIRewardAnimations>.instance = null;
+        if (ReferenceEquals(QRXSeam<IPowerupPurchasePrompt>.instance, this)) QRXSeam<IPowerupPurchasePrompt>.instance = null;
         base.OnDestroy();
     }
 
@@ -296,11 +298,4 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
             return popup.sequencePlaying;
         return true;
     }
-}
-
-/// <summary>The configuration of one generic confirmation popup: its texts and the name it is reported under.</summary>
-public sealed class GenericPopupSettings
-{
-    public string popupName = "";
-    public LocKey? headerKey, bodyKey;
 }
