@@ -173,13 +173,14 @@ public class DiamondDisplay : MonoBehaviour, IDiamondDisplay
     }
 
     /// <summary>
-    /// A diamond display in the game's style, anchored at <paramref name="anchor"/> of the parent with its pivot there:
+    /// A diamond display in the game's style, anchored at <paramref name="anchor"/> of the parent with its pivot there
+    /// (or at <paramref name="pivot"/>):
     /// a dark pill, the diamond at its left end standing out of it, the balance in bold numbers. It binds to the
     /// wallet when it starts (a game logic must exist by then).
     /// </summary>
-    public static DiamondDisplay Build(RectTransform parent, Vector2 anchor, Vector2 position, float scale = 1f)
+    public static DiamondDisplay Build(RectTransform parent, Vector2 anchor, Vector2 position, float scale = 1f, Vector2? pivot = null)
     {
-        var root = UIObjects.CreateRect("DiamondDisplay", parent, anchor, anchor, position, new Vector2(640f, 200f) * scale, anchor);
+        var root = UIObjects.CreateRect("DiamondDisplay", parent, anchor, anchor, position, new Vector2(640f, 200f) * scale, pivot ?? anchor);
         var display = root.gameObject.AddComponent<DiamondDisplay>();
         var box = UIObjects.CreateRect("Container", root);
         box.Stretch();
@@ -204,7 +205,7 @@ public class DiamondDisplay : MonoBehaviour, IDiamondDisplay
 
         var iconRect = UIObjects.CreateRect("DiamondIcon", box, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(100f * scale, 4f * scale), new Vector2(190f, 190f) * scale);
         var icon = iconRect.gameObject.AddComponent<Image>();
-        icon.sprite = VTLIcons.Get(VTLIcons.Diamond);
+        icon.sprite = VTLRewardIcons.Get(VTLRewardIcons.Diamond);
         icon.preserveAspect = true;
         icon.raycastTarget = false;
         display.currencyIcon = icon;
@@ -267,7 +268,7 @@ public class XPDisplay : MonoBehaviour
     {
         if (LevelUpReward is null || reward is null) return;
         LevelUpReward.gameObject.SetActive(true);
-        LevelUpReward.sprite = VTLIcons.Get(reward.rewardSprite);
+        LevelUpReward.sprite = VTLRewardIcons.Get(reward.rewardSprite);
     }
 
     public void ShowImmediately()
@@ -350,7 +351,7 @@ public class XPDisplay : MonoBehaviour
 
         var star = UIObjects.CreateRect("XPStar", box, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(100f, 4f), new Vector2(200f, 200f));
         var starImage = star.gameObject.AddComponent<Image>();
-        starImage.sprite = VTLIcons.Get(VTLIcons.XPStar);
+        starImage.sprite = VTLRewardIcons.Get(VTLRewardIcons.XPStar);
         starImage.raycastTarget = false;
         display.xpParticleTarget = star;
 

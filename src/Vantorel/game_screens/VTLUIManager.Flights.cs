@@ -78,9 +78,12 @@ public partial class VTLUIManager : VTLIRewardAnimations
         var parent = uiRootCanvas?.item1 is { } canvas && canvas ? canvas.rectTransform : uiRoot ?? UIObjects.CreateRect("UIRoot");
         fxLayer = UIObjects.CreateRect("Effects", parent);
         fxLayer.Stretch();
+        // The sorting is set before the canvas is enabled: a canvas joins the drawn layers when it is enabled.
+        fxLayer.gameObject.SetActive(false);
         var layer = fxLayer.gameObject.AddComponent<Canvas>();
         layer.overrideSorting = true;
         layer.sortingOrder = EffectsSortingOrder;
+        fxLayer.gameObject.SetActive(true);
 
         var interceptor = UIObjects.CreateRect("InputInterceptor", fxLayer);
         interceptor.Stretch();
@@ -91,16 +94,16 @@ public partial class VTLUIManager : VTLIRewardAnimations
         fxInputInterceptorButton.transition = Selectable.Transition.None;
         interceptor.gameObject.SetActive(false);
 
-        var sprite = UIObjects.CreateRect("DiamondParticle", fxLayer, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f));
+        var sprite = UIObjects.CreateRect("DiamondParticle", fxLayer, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 150f));
         var image = sprite.gameObject.AddComponent<Image>();
-        image.sprite = VTLIcons.Get(VTLIcons.Diamond);
+        image.sprite = VTLRewardIcons.Get(VTLRewardIcons.Diamond);
         image.raycastTarget = false;
         sprite.gameObject.SetActive(false);
         diamondParticleSprite = sprite.gameObject;
 
         var xpSprite = UIObjects.CreateRect("XPParticle", fxLayer, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 110f));
         var xpImage = xpSprite.gameObject.AddComponent<Image>();
-        xpImage.sprite = VTLIcons.Get(VTLIcons.XPStar);
+        xpImage.sprite = VTLRewardIcons.Get(VTLRewardIcons.XPStar);
         xpImage.raycastTarget = false;
         xpSprite.gameObject.SetActive(false);
         var xp = UIObjects.CreateRect("ExperienceParticles", fxLayer);
@@ -132,6 +135,25 @@ public partial class VTLUIManager : VTLIRewardAnimations
             if (flight && flight.isAlive) flight.ParticleUpdate(timeVals, hooks?.diamondAddedLoop, hooks?.diamondAddedCap);
         }
         if (experienceProgressionParticles is { } xp && xp && xp.isAlive) xp.ParticleUpdate(timeVals);
+    }
+
+    /// <summary>
+    /// The gameplay screen's diamond counter: top right, just under the header, hidden (it slides in from the right
+    /// when diamonds are spent or fly to it during a stage). Under the popups of the root canvas.
+    /// </summary>
+    private void AttachInGameDiamondDisplay()
+    {
+        if (screens?.brickGameplayScreen is not BrickGameplayScreen gameplay || gameplay.inGameDiamondDisplay is not null) return;
+        var parent = uiRootCanvas?.item1 is { } canvas && canvas ? canvas.rectTransform : uiRoot;
+        if (parent is null) return;
+        float top = 1f - BrickGameplayScreenBuilder.HeaderShare;
+        var display = DiamondDisplay.Build(parent, new Vector2(1f, top), new Vector2(-40f, -40f), 1.15f, Vector2.One);
+        display.gameObject.Name = "InGameDiamondDisplay";
+        display.rectTransform.SetSiblingIndex(0);
+        display.hidePosOffset = new Vector2(0.45f, 0f);
+        display.Init();
+        display.VanishImmediately();
+        gameplay.inGameDiamondDisplay = display;
     }
 
     // ----- the current displays -----
@@ -311,8 +333,25 @@ public partial class VTLUIManager : VTLIRewardAnimations
         PlayDiamondParticles(source, amount, null, onFlightEnded);
     }
 
-    public void PlayRewardReveal(IReadOnlyList<BonusReward> rewards)
-        => QRXLogger.Log("VTLUIManager - the reward reveal is not built yet; " + rewards.Count + " rewards are not shown.");
+    /// <summary>A reward reveal of the rewards (multiplier 1) on the effects layer.</summary>
+    public ReceiveItemsSequence PlayRewardReveal(IReadOnlyList<BonusReward> rewards, int multiplier)
+    {
+        var sequence = ReceiveItemsSequence.Create(fxTransform, rewards.Count);
+        sequence.SetItems(rewards, multiplier);
+        sequence.StartSequence(null);
+        return sequence;
+    }
+
+    void VTLIRewardAnimations.PlayRewardReveal(IReadOnlyList<BonusReward> rewards) => PlayRewardReveal(rewards, 1);
+
+    // ----- the display footer as the power-up flights use it -----
+
+    public bool IsDisplayFooterShowing() => IsSlotShowing(displayFooterController);
+
+    public void HideDisplayFooter()
+    {
+        if (displayFooterController is QRXIPresentableUIView footer && displayFooterController && IsViewDisplayed(footer)) DismissView(footer);
+    }
 
     // ----- power-up icons to the footer -----
 
@@ -435,11 +474,11 @@ public class VTLDiamondBurst : MonoBehaviour
     private readonly List<(RectTransform rect, Image image, Vector2 velocity, float spin)> pieces = new();
     private float elapsed;
 
-    public static VTLDiamondBurst Create(RectTransform parent, int count = 12) => Build(parent, count, VTLIcons.Diamond, 90f, 1400f);
+    public static VTLDiamondBurst Create(RectTransform parent, int count = 12) => Build(parent, count, VTLRewardIcons.Diamond, 90f, 1400f);
 
     public static VTLDiamondBurst CreateSparkle(RectTransform parent, Vector3 localPosition)
     {
-        var burst = Build(parent, 8, VTLIcons.XPStar, 60f, 700f);
+        var burst = Build(parent, 8, VTLRewardIcons.XPStar, 60f, 700f);
         burst.transform.LocalPosition = localPosition;
         return burst;
     }
@@ -453,7 +492,7 @@ public class VTLDiamondBurst : MonoBehaviour
             float angle = i * MathF.Tau / count + PlayfieldRandom.Value() * 0.4f;
             var rect = UIObjects.CreateRect("Piece", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
             var image = rect.gameObject.AddComponent<Image>();
-            image.sprite = VTLIcons.Get(sprite);
+            image.sprite = VTLRewardIcons.Get(sprite);
             image.raycastTarget = false;
             float s = speed * (0.6f + 0.4f * PlayfieldRandom.Value());
             burst.pieces.Add((rect, image, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * s, (PlayfieldRandom.Value() - 0.5f) * 720f));

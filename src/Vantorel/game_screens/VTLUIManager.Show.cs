@@ -38,6 +38,17 @@ public partial class VTLUIManager
         ["BoosterPurchaseConfirmation"] = ui => ui.ShowBoosterPurchaseConfirmation(null, null, "40", LocKey.VTL_BOOSTS_FIREBALL.Get(),
             LocKey.VTL_BOOSTS_FIREBALL_DESC.Get(), "boost_fireball", true),
         ["GoalsUI"] = ui => ui.ShowGoalsUI(null),
+        // Developer checks of the reward flights (no show operation of their own).
+        ["DiamondParticles"] = ui => ui.PlayDiamondParticles(ui.fxTransform.TransformPoint(System.Numerics.Vector3.Zero), 40, null, null),
+        ["RewardReveal"] = ui => ui.PlayRewardReveal(SampleRevealRewards(), 1),
+    };
+
+    /// <summary>The developer reveal's rewards: 100 diamonds, 2 blockers and 15 minutes of the earthquake.</summary>
+    private static IReadOnlyList<BonusReward> SampleRevealRewards() => new BonusReward[]
+    {
+        new BonusDiamondReward { rewardAmount = 100, rewardSprite = "reward_diamonds_large" },
+        new BonusPowerupReward { powerupType = PowerupTypes.Blockers, quantity = 2, rewardSprite = "powerup_barriers" },
+        new BonusBoosterReward { boostType = BoostType.Earthquake, numMinutes = 15, rewardSprite = "boost_earthquake" },
     };
 
     // ----- one operation per popup -----

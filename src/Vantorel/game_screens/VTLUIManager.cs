@@ -148,6 +148,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
         }
         onLayoutChanged.Subscribe(_ => TryShowBannerAd());
         _ = fxTransform;
+        AttachInGameDiamondDisplay();
     }
 
     /// <summary>The standard layer's step, then the reward flights.</summary>

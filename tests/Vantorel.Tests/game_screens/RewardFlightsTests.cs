@@ -36,6 +36,20 @@ public sealed class RewardFlightsTests : IDisposable
 
     private static RectTransform Root(VTLUIManager ui) => ui.GetUIRootCanvas()!.item1!.rectTransform;
 
+    /// <summary>A footer with the power-up's button at the bottom; the stock was <paramref name="stock"/> before an award of <paramref name="award"/>.</summary>
+    private static RecordingFooter Footer(VTLUIManager ui, PowerupTypes type, int stock, int award, Vector2 position)
+    {
+        var powerup = PowerUpManager.instance!.GetPowerUpData(type)!;
+        powerup.amount = stock;
+        powerup.IncreaseAmount(award);
+        var rect = UIObjects.CreateRect("Footer", Root(ui), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), position, new Vector2(160f, 160f));
+        var footer = rect.gameObject.AddComponent<RecordingFooter>();
+        (footer.type, footer.target, footer.icon) = (type, powerup, rect.gameObject.AddComponent<Image>());
+        footer.icon.sprite = VTLRewardIcons.Get(VTLRewardIcons.PowerupIconName(type));
+        ui.displayFooterController = footer;
+        return footer;
+    }
+
     [Fact]
     public void At450XP_TheBarIsHalfFull_ReadsLevel2_AndShowsTheIconOfTableEntry1()
     {
@@ -48,7 +62,7 @@ public sealed class RewardFlightsTests : IDisposable
         Assert.Equal("LEVEL 2", display.levelText!.text);
         var entry1 = progression.levelUpRewardsConfig!.LevelUpRewards[1];
         Assert.True(display.LevelUpReward!.gameObject.ActiveSelf);
-        Assert.Same(VTLIcons.Get(entry1.rewardSprite), display.LevelUpReward.sprite);
+        Assert.Same(VTLRewardIcons.Get(entry1.rewardSprite), display.LevelUpReward.sprite);
         Assert.True(display.isShowing);
         display.VanishImmediately();
         Assert.False(display.isShowing);
@@ -109,7 +123,11 @@ public sealed class RewardFlightsTests : IDisposable
     [Fact]
     public void WithNoDisplay_BothFlightsRunTheirCallbacksAtOnce_AndLogWhatIsMissing()
     {
-        var (ui, _) = Start();
+        var (ui, logic) = Start();
+        var gameplay = Assert.IsType<BrickGameplayScreen>(logic.screenController!.currentScreen);
+        var inGame = Assert.IsType<DiamondDisplay>(gameplay.inGameDiamondDisplay); // built hidden at the first update
+        Assert.False(inGame.isShowing);
+        gameplay.inGameDiamondDisplay = null;
         var calls = new List<string>();
         ui.PlayDiamondParticles(Vector3.Zero, 5, () => calls.Add("d-hit"), () => calls.Add("d-done"));
         ui.PlayExperienceParticles(ui.fxTransform, 40, () => calls.Add("x-hit"), () => calls.Add("x-done"));
@@ -123,18 +141,9 @@ public sealed class RewardFlightsTests : IDisposable
     public void FivePowerupsOntoTwelveOfFifteen_ThreeLandCountingUp_TwoHopAwayFromTheStart_AndTheButtonEndsOnTheStock()
     {
         var (ui, _) = Start();
-        var powerup = PowerUpManager.instance!.GetPowerUpData(PowerupTypes.SpinyBall)!;
-        powerup.amount = 12;
-        powerup.IncreaseAmount(5);
+        var footer = Footer(ui, PowerupTypes.SpinyBall, 12, 5, new Vector2(300f, 200f));
+        var powerup = footer.target!;
         Assert.Equal((15, 12, 15), (powerup.amount, powerup.previousAmount, powerup.inventoryCap));
-
-        var footerRect = UIObjects.CreateRect("Footer", Root(ui), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(300f, 200f), new Vector2(160f, 160f));
-        var footer = footerRect.gameObject.AddComponent<RecordingFooter>();
-        footer.type = PowerupTypes.SpinyBall;
-        footer.target = powerup;
-        footer.icon = footerRect.gameObject.AddComponent<Image>();
-        footer.icon.sprite = VTLIcons.Get(VTLIcons.PowerupIconName(PowerupTypes.SpinyBall));
-        ui.displayFooterController = footer;
 
         bool done = false;
         var start = Root(ui).TransformPoint(new Vector3(-600f, 400f, 0f)); // left of the button: rejected icons hop right
@@ -164,5 +173,42 @@ public sealed class RewardFlightsTests : IDisposable
         ui.AnimatePowerUpsToFooter(PowerupTypes.Blockers, null, Vector3.Zero, 2, null, () => done = true);
         Assert.True(done);
         Assert.Contains(host.Runtime.Log, r => r.Message == "Powerup Button not found for: Blockers");
+    }
+
+    [Fact]
+    public void ARevealShowsItsItems_MovesThemToTheirCounters_AndATapEndsIt_CancelsTheFlights_AndRefreshesTheBalance()
+    {
+        var (ui, logic) = Start();
+        var footer = Footer(ui, PowerupTypes.Blockers, 2, 3, new Vector2(0f, 200f));
+        int balanceEvents = 0;
+        logic.diamondWallet.onCurrencySet += _ => balanceEvents++;
+
+        var rewards = new BonusReward[]
+        {
+            new BonusDiamondReward { rewardAmount = 25, rewardSprite = "reward_diamonds_small" },
+            new BonusPowerupReward { powerupType = PowerupTypes.Blockers, quantity = 3, rewardSprite = "powerup_barriers" },
+            new BonusBoosterReward { boostType = BoostType.FireBallProp, numMinutes = 15, rewardSprite = "boost_fireball" },
+        };
+        var reveal = ui.PlayRewardReveal(rewards, 2);
+        Assert.Equal(new[] { "50", "x6", "30m" }, reveal.items.Select(v => v.qtyText!.text));
+        Assert.True(ui.fxInputInterceptor.gameObject.ActiveSelf);
+        host.StepSeconds(ReceiveItemsSequence.RevealAt + 0.4, 0.02);
+        Assert.All(reveal.items, v => Assert.True(v.gameObject.ActiveSelf));
+        host.StepSeconds(ReceiveItemsSequence.MoveAt - ReceiveItemsSequence.RevealAt - 0.3, 0.02);
+        Assert.Equal(2, reveal.numberOfItemsMoved); // the boost time stays
+        Assert.True(reveal.powerupParticleRewards!.isPlaying);
+        Assert.Equal(new[] { 2 }, footer.shown);
+
+        // a real press on the tap catcher
+        var centre = new Vector2(270f, 480f);
+        host.TouchDown(centre);
+        host.Step();
+        host.TouchUp(centre);
+        host.Step();
+        Assert.False(reveal);
+        Assert.False(ui.fxInputInterceptor.gameObject.ActiveSelf);
+        Assert.False(reveal.powerupParticleRewards.isPlaying);
+        Assert.True(balanceEvents >= 1);
+        Assert.DoesNotContain(ui.fxTransform.GetComponentsInChildren<RectTransform>(true), r => r && r.gameObject.Name == "PowerupParticle" && r.gameObject.ActiveSelf);
     }
 }

@@ -5,12 +5,12 @@ using Color = Vantorel.Engine.Color;
 namespace Vantorel;
 
 /// <summary>
-/// The interface's icons, drawn in code by name once per process: the diamond, the experience star, the chest, and
+/// The full-colour pictures of rewards, drawn in code by name once per process: the diamond, the experience star, the chest, and
 /// one round badge per power-up and boost ("powerup_spinyball", "boost_fireball", … as the rewards name their
 /// sprites). The reward pictures "reward_diamonds_small/medium/large" are one, two and three diamonds. An unknown
 /// name gives a plain violet badge (and is logged once), never an empty picture.
 /// </summary>
-public static class VTLIcons
+public static class VTLRewardIcons
 {
     public const string Diamond = "diamond";
     public const string XPStar = "xp_star";
@@ -73,7 +73,7 @@ public static class VTLIcons
             "boost_portal" => (Color.FromBytes(170, 90, 255), Rings),
             _ => (Color.FromBytes(120, 96, 235), (Func<float, float, float>?)null),
         };
-        if (glyph is null) QRXLogger.LogWarning($"VTLIcons - no icon named \"{name}\"; a plain badge is drawn.");
+        if (glyph is null) QRXLogger.LogWarning($"VTLRewardIcons - no icon named \"{name}\"; a plain badge is drawn.");
         return Badge(face, glyph);
     }
 
@@ -104,7 +104,7 @@ public static class VTLIcons
     // ----- the diamond -----
 
     private static readonly Vector2[] GemOutline = { new(-0.52f, 0.5f), new(0.52f, 0.5f), new(0.92f, 0.1f), new(0f, -0.86f), new(-0.92f, 0.1f) };
-    private static readonly Color GemRim = Color.FromBytes(16, 70, 150);
+    private static readonly Color GemRim = Color.FromBytes(20, 96, 196);
 
     private static (Color, float) Gem(float u, float v, float px, float scale, Vector2 centre)
     {
@@ -117,12 +117,12 @@ public static class VTLIcons
         {
             // the crown: the table in the middle, a facet on each side
             float edge = 0.28f + (0.5f - p.Y) * 0.2f;
-            face = MathF.Abs(p.X) < edge ? Color.FromBytes(190, 250, 255) : p.X < 0 ? Color.FromBytes(110, 220, 255) : Color.FromBytes(70, 180, 250);
+            face = MathF.Abs(p.X) < edge ? Color.FromBytes(225, 255, 255) : p.X < 0 ? Color.FromBytes(150, 238, 255) : Color.FromBytes(96, 206, 255);
         }
         else
         {
             float split = p.X * (0.86f + p.Y) / 0.96f;
-            face = p.X < -0.05f + split * 0.2f ? Color.FromBytes(60, 190, 255) : p.X < 0.3f * (p.Y + 0.86f) ? Color.FromBytes(36, 150, 240) : Color.FromBytes(24, 110, 220);
+            face = p.X < -0.05f + split * 0.2f ? Color.FromBytes(110, 222, 255) : p.X < 0.3f * (p.Y + 0.86f) ? Color.FromBytes(60, 180, 250) : Color.FromBytes(36, 140, 236);
         }
         float sparkle = MathF.Max(0f, 1f - (MathF.Abs(p.X + 0.38f) * 7f + MathF.Abs(p.Y - 0.3f) * 2.2f))
                         + MathF.Max(0f, 1f - (MathF.Abs(p.X + 0.38f) * 2.2f + MathF.Abs(p.Y - 0.3f) * 7f));
