@@ -24,6 +24,12 @@ public static class GameLaunch
         ListenForStopSignals(runtime);
 
         Vantorel.Platform.DesktopAds.Mode = options.AdsMode ?? Vantorel.Platform.DesktopAdsMode.Overlay;
+        if (options.ClockStart is { } clockStart)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            QRXDateTime.SetClock(() => clockStart + clock.Elapsed);
+        }
+        VTLUIManager.developerPopupLevel = options.PopupLevel;
         VantorelGame.Install(runtime);
         if (options.Language is { } language) QRXLocalization.SetLanguage(language);
         string scene = options.SceneName ?? VantorelGame.BootScene;

@@ -52,7 +52,7 @@ public class GenericBodyVisual : MonoBehaviour
 
     public void SetIcon(string spriteName)
     {
-        if (icon is not null) icon.sprite = VTLIcons.Get(spriteName);
+        if (icon is not null) icon.sprite = VTLRewardIcons.Get(spriteName);
     }
 
     public void SetQuantity(string? text)
@@ -325,7 +325,7 @@ public class GenericPopupController : VTLPopupController<GenericPopupElements>, 
         float buttonWidth = (width - 3f * 90f) / 2f;
         set.leftButton = VTLTheme.Button(two, "LeftButton", VTLButtonStyle.Premium, new Vector2(buttonWidth, 230f), new Vector2(90f + buttonWidth / 2f, 0f), new Vector2(0f, 0.5f));
         set.leftButtonText = set.leftButton.label;
-        set.leftButtonIcon = VTLPopupParts.Icon(set.leftButton.face!, "Diamond", VTLIcons.Diamond, new Vector2(130f, 130f), new Vector2(90f, 6f), new Vector2(0f, 0.5f));
+        set.leftButtonIcon = VTLPopupParts.Icon(set.leftButton.face!, "Diamond", VTLRewardIcons.Diamond, new Vector2(130f, 130f), new Vector2(90f, 6f), new Vector2(0f, 0.5f));
         ShiftLabel(set.leftButton, 150f);
         set.leftGleam = VTLGleam.Attach(set.leftButton.face!);
         set.rightButton = VTLTheme.Button(two, "RightButton", VTLButtonStyle.Secondary, new Vector2(buttonWidth, 230f), new Vector2(-90f - buttonWidth / 2f, 0f), new Vector2(1f, 0.5f));
@@ -362,7 +362,7 @@ public class GenericPopupController : VTLPopupController<GenericPopupElements>, 
     /// <summary>The rewarded-video sign: a white rounded screen with a play triangle, at the left of a button face.</summary>
     public static Image VideoSign(RectTransform face)
     {
-        var image = VTLPopupParts.Icon(face, "VideoSign", VTLIcons.Diamond, new Vector2(130f, 130f), new Vector2(90f, 6f), new Vector2(0f, 0.5f));
+        var image = VTLPopupParts.Icon(face, "VideoSign", VTLRewardIcons.Diamond, new Vector2(130f, 130f), new Vector2(90f, 6f), new Vector2(0f, 0.5f));
         image.sprite = VTLPopupParts.VideoSprite;
         return image;
     }

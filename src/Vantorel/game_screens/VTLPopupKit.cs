@@ -35,7 +35,7 @@ public abstract class VTLPopupController<TElements> : QRXMultiLayoutUI<TElements
 
     public virtual bool onlyDimTablet => _onlyDimTablet;
     public virtual bool clickingDimmerDismissesView => _clickingDimmerDismissesView;
-    public bool ShouldDoSafeAreaDim() => false;
+    public override bool ShouldDoSafeAreaDim() => false;
 
     public void AddOnDismissListener(Action<bool> listener) => onDismissEvt += listener;
 
@@ -170,7 +170,7 @@ public static class VTLPopupParts
     /// </summary>
     public static void Register<TController, TElements>(EngineRuntime runtime, string entryName, Func<LayoutDevices, float, TElements> buildElements,
         Action<TController>? configure = null)
-        where TController : QRXMultiLayoutUI<TElements> where TElements : VTLPopupElements
+        where TController : QRXMultiLayoutUI<TElements>, new() where TElements : VTLPopupElements, new()
     {
         string key = OrbalonLazyLoadingDefinitions.ResourceKeyFor(entryName);
         runtime.Resources.RegisterTemplate(key + "_Phone", () => buildElements(LayoutDevices.Phone, 1840f).gameObject);
@@ -191,7 +191,7 @@ public static class VTLPopupParts
     /// The root of an element set with a centred panel of the size; the panel's face is returned through the set's
     /// <see cref="VTLPopupElements.face"/>. The panel scales and fades with the set's motion.
     /// </summary>
-    public static TElements Root<TElements>(string name, LayoutDevices device, Vector2 size, Vector2 position = default) where TElements : VTLPopupElements
+    public static TElements Root<TElements>(string name, LayoutDevices device, Vector2 size, Vector2 position = default) where TElements : VTLPopupElements, new()
     {
         var root = UIObjects.CreateRect(name + "_" + device);
         root.Stretch();
@@ -263,12 +263,12 @@ public static class VTLPopupParts
         return button;
     }
 
-    /// <summary>An icon image (a named sprite of <see cref="VTLIcons"/>) of the size at a position of its parent.</summary>
+    /// <summary>An icon image (a named sprite of <see cref="VTLRewardIcons"/>) of the size at a position of its parent.</summary>
     public static Image Icon(RectTransform parent, string name, string sprite, Vector2 size, Vector2 position, Vector2 anchor)
     {
         var rect = UIObjects.CreateRect(name, parent, anchor, anchor, position, size);
         var image = rect.gameObject.AddComponent<Image>();
-        image.sprite = VTLIcons.Get(sprite);
+        image.sprite = VTLRewardIcons.Get(sprite);
         image.preserveAspect = true;
         image.raycastTarget = false;
         return image;
@@ -302,6 +302,66 @@ public static class VTLPopupParts
                 }
             t.Apply();
             return videoSprite.Value = Sprite.Create(t, 100f, default, t.Name);
+        }
+    }
+
+    private static readonly RuntimeLocal<Sprite?> padlockSprite = new();
+
+    /// <summary>A light padlock: a rounded body with a keyhole under a ring shackle.</summary>
+    public static Sprite PadlockSprite
+    {
+        get
+        {
+            if (padlockSprite.Value is { } cached && !cached.IsDestroyed && !cached.texture.IsDestroyed) return cached;
+            const int w = 96, h = 112;
+            var t = new Texture2D(w, h) { Name = "icon_padlock" };
+            var px = t.RawPixels;
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    float u = (x + 0.5f) / w * 2f - 1f, v = 1f - (y + 0.5f) / h * 2f; // v up, -1..1
+                    // body: rounded box in the lower 58 %
+                    float qx = MathF.Max(MathF.Abs(u) - 0.72f, 0f), qy = MathF.Max(MathF.Abs(v + 0.38f) - 0.42f, 0f);
+                    bool body = MathF.Sqrt(qx * qx + qy * qy) < 0.2f;
+                    // shackle: a ring of radius 0.5 centred at v = 0.3, upper half and down to the body
+                    float dy = v - 0.3f, r = MathF.Sqrt(u * u + dy * dy);
+                    bool shackle = (dy >= 0f && r > 0.36f && r < 0.56f) || (dy < 0f && v > -0.05f && MathF.Abs(u) > 0.36f && MathF.Abs(u) < 0.56f);
+                    bool hole = MathF.Sqrt(u * u + (v + 0.3f) * (v + 0.3f)) < 0.13f || (MathF.Abs(u) < 0.06f && v < -0.3f && v > -0.62f);
+                    bool on = (body && !hole) || shackle;
+                    int k = (y * w + x) * 4;
+                    px[k] = 226; px[k + 1] = 222; px[k + 2] = 240;
+                    px[k + 3] = on ? (byte)255 : (byte)0;
+                }
+            t.Apply();
+            return padlockSprite.Value = Sprite.Create(t, 100f, default, t.Name);
+        }
+    }
+
+    private static readonly RuntimeLocal<Sprite?> sunburstSprite = new();
+
+    /// <summary>Soft rays around a glow (behind a reward that can be taken now).</summary>
+    public static Sprite SunburstSprite
+    {
+        get
+        {
+            if (sunburstSprite.Value is { } cached && !cached.IsDestroyed && !cached.texture.IsDestroyed) return cached;
+            const int n = 128;
+            var t = new Texture2D(n, n) { Name = "fx_sunburst" };
+            var px = t.RawPixels;
+            for (int y = 0; y < n; y++)
+                for (int x = 0; x < n; x++)
+                {
+                    float u = (x + 0.5f) / n * 2f - 1f, v = (y + 0.5f) / n * 2f - 1f;
+                    float r = MathF.Sqrt(u * u + v * v), angle = MathF.Atan2(v, u);
+                    float ray = MathF.Max(0f, MathF.Cos(angle * 12f)) * Math.Clamp(1f - r, 0f, 1f);
+                    float glow = Math.Clamp(1f - r * 1.6f, 0f, 1f);
+                    float a = Math.Clamp(ray * 0.9f + glow * glow, 0f, 1f);
+                    int k = (y * n + x) * 4;
+                    px[k] = px[k + 1] = px[k + 2] = 255;
+                    px[k + 3] = (byte)(a * 255f + 0.5f);
+                }
+            t.Apply();
+            return sunburstSprite.Value = Sprite.Create(t, 100f, default, t.Name);
         }
     }
 

@@ -275,7 +275,12 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
     public void SetGameplayLetterBoxAlpha(float alpha) { }
     public void UpdateGameplayBackgroundColorForChapter() { }
     public void DismissCurrentToast() { }
-    public void OnLoadingScreenDismissed() => TryShowBannerAd();
+    /// <summary>The boot loading screen has gone: the banner rule, and a welcome-back popup shown under it starts its flight.</summary>
+    public void OnLoadingScreenDismissed()
+    {
+        TryShowBannerAd();
+        if (welcomeBackPopupController is WelcomeBackPopupController popup && popup && IsViewDisplayed(popup) && popup.delayAnimation) popup.PlayDiamondParticles();
+    }
 
     // ----- what the experience side asks -----
 
