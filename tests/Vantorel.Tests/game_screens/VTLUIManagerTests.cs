@@ -58,11 +58,11 @@ public sealed class VTLUIManagerTests : IDisposable
     {
         var ui = Start();
         int dismissed = 0, shownCallbacks = 0;
-        ui.ShowDailyBonusPopup();
+        ui.ShowGoalsUI(null);
         ui.ShowNewBrickPopup(null, () => dismissed++, () => shownCallbacks++);
         Assert.False(ui.IsViewDisplayed());
         Assert.Equal((1, 1), (dismissed, shownCallbacks));
-        Assert.Contains(host.Runtime.Log, r => r.Message.Contains("\"DailyBonus\" is not available"));
+        Assert.Contains(host.Runtime.Log, r => r.Message.Contains("\"Goals\" is not available"));
         Assert.Empty(UsageEvents("PopupShown"));
     }
 

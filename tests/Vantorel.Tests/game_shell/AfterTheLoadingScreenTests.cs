@@ -40,7 +40,7 @@ public sealed class AfterTheLoadingScreenTests : IDisposable
     private void TapOn(string textStart) => host.Tap(Control(textStart).ScreenRect.Center);
 
     [Fact]
-    public void TheStageListsButtons_TakeThePointer_ChaptersAndBack_ThenStageTwoPlays()
+    public void TheStageListsButtons_TakeThePointer_ChaptersAndBack_ThenStageTwoPlaysFromItsLevelStartPopup()
     {
         var logic = returning!.StartAsTheProgramDoes();
         var screens = logic.screenController!;
@@ -53,6 +53,10 @@ public sealed class AfterTheLoadingScreenTests : IDisposable
         TapOn("Chapter 1");
         Assert.True(host.StepUntil(() => screens.currentScreen == screens.stageSelectScreen && !screens.isAnimatingScreenTransition, 300));
         TapOn("Stage 2");
+        var ui = (VTLUIManager)QRXUIManager.instance!;
+        Assert.True(host.StepUntil(() => ui.IsLevelStartPopupShowing(), 60), "The stage button did not open the level-start popup.");
+        host.StepFrames(30); // its entrance
+        TapOn("Play");
         Assert.True(host.StepUntil(() => screens.currentScreen == screens.brickGameplayScreen, 300));
         Assert.Equal(1, logic.levelIndex);
         Assert.True(logic.isGameInProgress);
