@@ -40,6 +40,7 @@ public static class VantorelGame
         BallSkinTemplates.Install(runtime);
         InterimStageOutcome.Install(runtime);
         VTLPopupTemplates.Register(runtime);
+        MenuTemplates.Register(runtime);
         AdLoadingScreen.Install(runtime);
     }
 }

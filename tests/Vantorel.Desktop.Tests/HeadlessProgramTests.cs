@@ -22,11 +22,11 @@ public sealed class HeadlessProgramTests : IDisposable
     }
 
     /// <summary>
-    /// --ui-map on a returning player's start: after the loading screen, the file lists the stage list's controls as
-    /// a pointer finds them (window pixels, y down), a locked stage as not interactable, and nothing half-written.
+    /// --ui-map on a returning player's start: after the loading screen, the file lists the stage-select screen's
+    /// controls as a pointer finds them (window pixels, y down), every one inside the window, and nothing half-written.
     /// </summary>
     [Fact]
-    public void TheUiMapListsTheStageListsControls_InWindowPixels()
+    public void TheUiMapListsTheStageSelectControls_InWindowPixels()
     {
         PlayerSaves.ReturningPlayer(dataDir);
         string map = Path.Combine(dataDir, "map", "ui.json");
@@ -35,20 +35,18 @@ public sealed class HeadlessProgramTests : IDisposable
         Assert.True(code == 0, errors.ToString());
 
         var controls = UiMapFile.Read(map);
-        UiMapFile.Control Find(string textStart) => controls.FirstOrDefault(c => c.Text.StartsWith(textStart, StringComparison.Ordinal))
-            ?? throw new Xunit.Sdk.XunitException($"No \"{textStart}\" in the map:\n{File.ReadAllText(map)}");
-        var chapters = Find("Chapters");
-        var one = Find("Stage 1");
-        var two = Find("Stage 2");
-        Assert.Equal("Button", one.Type);
-        Assert.EndsWith("/Stage1", one.Path);
+        UiMapFile.Control Find(string pathEnd) => controls.FirstOrDefault(c => c.Path.EndsWith(pathEnd, StringComparison.Ordinal))
+            ?? throw new Xunit.Sdk.XunitException($"No \"{pathEnd}\" in the map:\n{File.ReadAllText(map)}");
+        var chapters = Find("/ChapterButton");
+        var one = Find("/Stage1");
+        var two = Find("/Stage2");
+        Assert.Equal("VTLNodeButton", one.Type);
+        Assert.Equal(("1", "2", "3"), (one.Text, two.Text, Find("/Stage3").Text));
         Assert.True(one.Interactable && two.Interactable && chapters.Interactable);
-        Assert.False(Find("Stage 3").Interactable);
-        // Window pixels: the list runs down the window, under the chapters button at the top-left.
-        Assert.True(one.Y < two.Y && chapters.Y < one.Y && chapters.X < DesktopHost.DefaultWidth / 2, File.ReadAllText(map));
+        // Window pixels: the stages start at the bottom left and wind upwards; the chapter button is at the top left.
+        Assert.True(one.X < two.X && Find("/Stage10").Y < one.Y && chapters.Y < Find("/Stage10").Y && chapters.X < DesktopHost.DefaultWidth / 2, File.ReadAllText(map));
         Assert.All(controls, c => Assert.True(c.X >= 0 && c.Y >= 0 && c.X + c.Width <= DesktopHost.DefaultWidth && c.Y + c.Height <= DesktopHost.DefaultHeight
             && c.Width > 0 && c.Height > 0, $"{c.Path} lies outside the window"));
-        Assert.Contains(controls, c => c.Type == "ScrollRect" && c.Path.EndsWith("/StageList", StringComparison.Ordinal));
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(map)!, "*.tmp"));
     }
 

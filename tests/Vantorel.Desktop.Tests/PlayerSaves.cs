@@ -20,6 +20,30 @@ public static class PlayerSaves
         GameLaunch.Stop(host.Runtime); // the quit saves
     }
 
+    /// <summary>
+    /// A player standing on the select screens with the given progress: every level below <paramref name="highest"/>
+    /// won with the stars <paramref name="stars"/> gives it (3 where it gives none), <paramref name="highest"/> the next
+    /// level to play, the chapter of <paramref name="currentChapter"/> (that of the highest level when not given) open.
+    /// </summary>
+    public static void Progress(string dataDir, int highest, Func<int, int>? stars = null, int? currentChapter = null)
+    {
+        using var host = new HeadlessHost(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight) { DefaultFrameTime = 0.02 };
+        GameLaunch.Start(host.Runtime, ProgramOptions.Parse(new[] { "--data-dir", dataDir }));
+        Assert.True(host.StepUntil(() => VantorelGame.HasStartedUp, 1000), "The game did not start in the test's own world.");
+        var logic = VTLGameLogic.instance!;
+        for (int level = 0; level < highest; level++)
+        {
+            var record = new VTLStageProgressData();
+            record.UpdateData(new StageResults { win = true, score = 1000, starsEarned = Math.Clamp(stars?.Invoke(level) ?? 3, 1, 3) });
+            logic.playerProgress.AddProgressData(level, record);
+        }
+        logic.highestUnlockedLevelIndex = highest;
+        logic.levelIndex = highest;
+        logic.SelectChapter(currentChapter ?? VTLGameLogic.GetChapterIndex(highest));
+        logic.isGameInProgress = false;
+        GameLaunch.Stop(host.Runtime); // the quit saves
+    }
+
     /// <summary>The game of a data folder as the program finds it when it starts (in this process).</summary>
     public static T Inspect<T>(string dataDir, Func<VTLGameLogic, T> look)
     {

@@ -178,6 +178,15 @@ public sealed class RealWindow : IDisposable
         return found!;
     }
 
+    /// <summary>Waits for a control whose object path ends so ("/Stage2", "/ChapterButton") to be listed.</summary>
+    public UiMapFile.Control WaitForControlAt(string pathEnd, TimeSpan? timeout = null)
+    {
+        UiMapFile.Control? found = null;
+        bool ok = WaitUntil(() => (found = Controls().FirstOrDefault(c => c.Path.EndsWith(pathEnd, StringComparison.Ordinal))) is not null, timeout ?? StartTimeout);
+        Assert.True(ok, $"No control \"…{pathEnd}\" came up. The map lists: {string.Join(" | ", Controls().Select(c => c.Path))}\n{Output}");
+        return found!;
+    }
+
     /// <summary>The window as it is on screen now, saved as a PNG in the work folder and read back (tried a few times: a window just shown may not be readable yet).</summary>
     public ImageResult Screenshot(string name)
     {

@@ -78,27 +78,28 @@ public sealed class RealWindowTests : IDisposable
     }
 
     /// <summary>
-    /// A returning player lands on the stage list after the loading screen. Buttons found in the ui map, clicked
-    /// quickly as a touchpad taps, do what they do: "Chapters" opens the chapter list, Escape goes back to the stage
-    /// list, "Stage 2" opens its stage (the program killed then has it saved in progress).
+    /// A returning player lands on the stage-select screen after the loading screen. Buttons found in the ui map,
+    /// clicked quickly as a touchpad taps, do what they do: the chapter button opens the chapter list, Escape goes back
+    /// to the stages, a locked stage opens nothing and stage 2 opens its stage (the program killed then has it saved in
+    /// progress).
     /// </summary>
     [SkippableFact]
-    public void AfterTheLoadingScreen_ClicksAndEscapeMoveThroughTheLists_AndStageTwoOpens()
+    public void AfterTheLoadingScreen_ClicksAndEscapeMoveThroughTheScreens_AndStageTwoOpens()
     {
         RealWindow.SkipUnlessDrivable();
         PlayerSaves.ReturningPlayer(DataDir);
         using (var window = RealWindow.Start(workDir, DataDir))
         {
-            window.WaitForControl("Stage 2");
-            Assert.False(window.WaitForControl("Stage 3", interactable: false).Interactable);
-
-            window.Click(window.WaitForControl("Chapters"));
-            window.WaitForControl("Chapter 1");
+            Assert.Equal("2", window.WaitForControlAt("/Stage2").Text);
+            window.Click(window.WaitForControlAt("/ChapterButton"));
+            window.WaitForControlAt("/First Light");
             window.Key("Escape");
-            var stageTwo = window.WaitForControl("Stage 2");
-            window.Click(stageTwo);
-            Assert.True(RealWindow.WaitUntil(() => !window.Controls().Any(c => c.Text.StartsWith("Stage ", StringComparison.Ordinal)), TimeSpan.FromSeconds(20)),
-                "The stage list stayed: " + string.Join(" | ", window.Controls().Select(c => c.Text)) + "\n" + window.Output);
+            window.Click(window.WaitForControlAt("/Stage3")); // locked: only its sound
+            Thread.Sleep(800);
+            Assert.Contains(window.Controls(), c => c.Path.EndsWith("/Stage3", StringComparison.Ordinal));
+            window.Click(window.WaitForControlAt("/Stage2"));
+            Assert.True(RealWindow.WaitUntil(() => !window.Controls().Any(c => c.Path.EndsWith("/Stage2", StringComparison.Ordinal)), TimeSpan.FromSeconds(20)),
+                "The stage-select screen stayed: " + string.Join(" | ", window.Controls().Select(c => c.Path)) + "\n" + window.Output);
             Thread.Sleep(1500); // the dealt stage is saved at once; a little more time than that
             window.Kill();
             Assert.DoesNotContain("[Exception]", window.Output);
@@ -107,19 +108,24 @@ public sealed class RealWindowTests : IDisposable
         Assert.Equal((1, true), (level, inProgress));
     }
 
-    /// <summary>The wheel over the stage list scrolls it: turned towards the user the stages move up, turned back they return.</summary>
+    /// <summary>
+    /// The wheel over the chapter list scrolls it: turned towards the user the chapters move up, turned back they
+    /// return (the second chapter is watched: the first may leave the screen and be recycled).
+    /// </summary>
     [SkippableFact]
-    public void TheWheelOverTheStageList_ScrollsIt()
+    public void TheWheelOverTheChapterList_ScrollsIt()
     {
         RealWindow.SkipUnlessDrivable();
         PlayerSaves.ReturningPlayer(DataDir);
         using var window = RealWindow.Start(workDir, DataDir);
-        var before = window.WaitForControl("Stage 5", interactable: false);
-        window.Wheel(before.CentreX, before.CentreY, 2);
-        Assert.True(RealWindow.WaitUntil(() => window.WaitForControl("Stage 5", false).Y < before.Y - 40, TimeSpan.FromSeconds(10)),
-            $"Stage 5 stayed at y {before.Y}.\n{window.Output}");
+        window.Click(window.WaitForControlAt("/ChapterButton"));
+        Thread.Sleep(1500); // the slide
+        var before = window.WaitForControlAt("/Tidepools");
+        window.Wheel(before.CentreX, before.CentreY, 1);
+        Assert.True(RealWindow.WaitUntil(() => window.Controls().FirstOrDefault(c => c.Path.EndsWith("/Tidepools", StringComparison.Ordinal)) is { } c && c.Y < before.Y - 20,
+            TimeSpan.FromSeconds(10)), $"The second chapter stayed at y {before.Y}.\n{window.Output}");
         window.Wheel(before.CentreX, before.CentreY, -4);
-        Assert.True(RealWindow.WaitUntil(() => window.WaitForControl("Stage 5", false).Y == before.Y, TimeSpan.FromSeconds(10)),
-            $"Stage 5 did not come back to y {before.Y}.\n{window.Output}");
+        Assert.True(RealWindow.WaitUntil(() => window.Controls().FirstOrDefault(c => c.Path.EndsWith("/Tidepools", StringComparison.Ordinal)) is { } c && c.Y == before.Y,
+            TimeSpan.FromSeconds(10)), $"The second chapter did not come back to y {before.Y}.\n{window.Output}");
     }
 }

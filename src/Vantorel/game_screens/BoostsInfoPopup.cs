@@ -78,7 +78,8 @@ public static class VTLPopupTemplates
     /// <summary>The show operations (names as --popup takes them) whose popups are built here.</summary>
     public static readonly string[] BuiltPopups =
     {
-        "BoostersInfoPopup", "LevelSelectPopup", "BoosterPurchaseConfirmation", "PowerupPurchaseConfirmation", "DailyBonusPopup", "WelcomeBackPopup",
+        "BoostersInfoPopup", "SettingsMenu", "QuitPopup", "InternetConnectionRequired", "RatePrompt", "LegalSettings",
+        "LevelSelectPopup", "BoosterPurchaseConfirmation", "PowerupPurchaseConfirmation", "DailyBonusPopup", "WelcomeBackPopup",
     };
 
     public static void Register(EngineRuntime runtime)

@@ -39,6 +39,9 @@ public class OrbalonLazyLoadingDefinitions : HNZStandardLazyLoadingDefinitions
         foreach (var field in typeof(OrbalonLazyLoadingDefinitions).GetFields(System.Reflection.BindingFlags.Instance
                      | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.DeclaredOnly))
             field.SetValue(defs, new QRXStringBackedAsset(PathFor(field.Name)));
+        // The standard layer's message box and list menu are built by the game too.
+        defs.messageBoxPath = new QRXStringBackedAsset(PathFor(nameof(messageBoxPath)));
+        defs.listViewPath = new QRXStringBackedAsset(PathFor(nameof(listViewPath)));
         return defs;
     }
 

@@ -319,7 +319,7 @@ public class XPDisplay : MonoBehaviour
         box.Stretch();
         display.container = box.gameObject;
 
-        var bar = UIObjects.CreateRect("Bar", box, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(10f, 0f), new Vector2(-180f, 120f));
+        var bar = UIObjects.CreateRect("Bar", box, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(10f, 0f), new Vector2(-180f, 140f));
         var shadow = UIObjects.CreateRect("Shadow", bar);
         shadow.Stretch(0, -12f, 0, 12f);
         VTLTheme.Rounded(shadow, VTLTheme.PanelShadow);
@@ -346,7 +346,7 @@ public class XPDisplay : MonoBehaviour
 
         var label = VTLTheme.Label(track, "Level", VTLTextStyle.Button);
         label.rectTransform.Stretch(130f, 0f, 110f, 0f);
-        label.fontSize = 76;
+        label.fontSize = 92;
         display.levelText = label;
 
         var star = UIObjects.CreateRect("XPStar", box, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(100f, 4f), new Vector2(200f, 200f));

@@ -157,8 +157,8 @@ public static class VTLRewardIcons
         float d = Polygon(StarOutline, new Vector2(u, v));
         float alpha = Cover(d, px);
         if (alpha <= 0f) return (Color.Clear, 0f);
-        var face = Mix(Color.FromBytes(255, 170, 20), Color.FromBytes(255, 236, 110), Math.Clamp(v * 0.7f + 0.5f, 0f, 1f));
-        return (Mix(Color.FromBytes(196, 84, 0), face, Cover(-d - 0.08f, px)), alpha);
+        var face = Mix(Color.FromBytes(255, 196, 30), Color.FromBytes(255, 244, 140), Math.Clamp(v * 0.7f + 0.5f, 0f, 1f));
+        return (Mix(Color.FromBytes(210, 110, 0), face, Cover(-d - 0.08f, px)), alpha);
     }
 
     private static (Color, float) Chest(float u, float v, float px)

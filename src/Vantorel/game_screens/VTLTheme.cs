@@ -152,7 +152,7 @@ public static class VTLTheme
         var (faceColor, shadowColor) = ButtonColors(style);
         var shadow = UIObjects.CreateRect("Shadow", root);
         shadow.Stretch(0, -ButtonShadowDepth, 0, ButtonShadowDepth);
-        Rounded(shadow, shadowColor);
+        var shadowImage = Rounded(shadow, shadowColor);
         var face = UIObjects.CreateRect("Face", root);
         face.Stretch();
         var faceImage = Rounded(face, faceColor);
@@ -161,6 +161,7 @@ public static class VTLTheme
         var button = root.gameObject.AddComponent<VTLThemeButton>();
         button.targetGraphic = faceImage;
         button.face = face;
+        button.shadowImage = shadowImage;
         button.transition = Selectable.Transition.None;
         button.label = Label(face, "Label", VTLTextStyle.Button);
         return button;
@@ -171,6 +172,8 @@ public static class VTLTheme
 public class VTLThemeButton : QRXTextButton
 {
     public RectTransform? face;
+    /// <summary>The darker shape the face stands on (a restyled button recolours it with the face).</summary>
+    public Image? shadowImage;
     public const float PressedScale = 0.97f;
 
     protected override void DoStateTransition(SelectionState state, bool instant)
@@ -304,6 +307,19 @@ public class VTLPopupMotion : MonoBehaviour
         var action = onExited;
         onExited = null;
         action?.Invoke();
+    }
+
+    /// <summary>
+    /// The exit as a dismiss tweener for the view stack (the view then leaves the stack when it ends, with the stack's
+    /// own will-be-dismissed and was-dismissed calls around it); without a motion it only waits the exit's time.
+    /// </summary>
+    public static QRXTweenerBase ExitTweener(VTLPopupMotion? motion)
+    {
+        if (motion is not null && motion && motion.group is { } group) group.interactable = false;
+        return new QRXGenericTweener((f, _) =>
+        {
+            if (motion is not null && motion) motion.Apply(VTLTheme.ExitAt(f * VTLTheme.ExitSeconds));
+        }, VTLTheme.ExitSeconds);
     }
 
     private void Apply((float scale, float alpha) state)

@@ -5,6 +5,20 @@ namespace Vantorel;
 /// <summary>What a level-up opens: one of the four level-up popups, the reward's own award animation, or nothing.</summary>
 public enum LevelUpChoice { None, PowerUpPopup, DiamondsPopup, BoosterPopup, NewBallsPopup, AwardAnimation }
 
+/// <summary>The goals menu (dormant goals feature) as the interface manager wires it.</summary>
+public interface IGoalsMenu
+{
+    Action? onTutorialRequested { get; set; }
+    Action? onDonePressed { get; set; }
+    void AwardGoalsIfNeeded();
+}
+
+/// <summary>The goals tutorial (dormant goals feature): its close button's action.</summary>
+public interface IGoalsTutorial
+{
+    Action? onClosePressed { get; set; }
+}
+
 public partial class VTLUIManager
 {
     /// <summary>Whether the power-up manager exists and has a configuration for a power-up type (replaceable for tests).</summary>
@@ -38,6 +52,12 @@ public partial class VTLUIManager
         ["BoosterPurchaseConfirmation"] = ui => ui.ShowBoosterPurchaseConfirmation(null, null, "40", LocKey.VTL_BOOSTS_FIREBALL.Get(),
             LocKey.VTL_BOOSTS_FIREBALL_DESC.Get(), "boost_fireball", true),
         ["GoalsUI"] = ui => ui.ShowGoalsUI(null),
+        // Developer checks of the standard layer's boxes and menus (they report no PopupShown).
+        ["InternetConnectionRequired"] = ui => ui.ShowInternetConnectionRequired(),
+        ["AdNotAvailableMessage"] = ui => ui.ShowAdNotAvailableMessage(),
+        ["RatePrompt"] = ui => new HNZStandardAppRaterUIProvider().ShowInGameAppRaterPrompt((_, _) => { }),
+        ["LegalSettings"] = ui => ui.ShowLegalSettings(),
+        ["GoalsTutorialPopup"] = ui => ui.ShowGoalsTutorialPopup(null),
         // Developer checks of the reward flights (no show operation of their own).
         ["DiamondParticles"] = ui => ui.PlayDiamondParticles(ui.fxTransform.TransformPoint(System.Numerics.Vector3.Zero), 40, null, null),
         ["RewardReveal"] = ui => ui.PlayRewardReveal(SampleRevealRewards(), 1),
@@ -221,12 +241,25 @@ public partial class VTLUIManager
     /// The settings menu, named "SettingsInGame" during a game and "SettingsSagaMap" outside one. Nothing happens when
     /// one is already showing, or during a stage that is over, awarding its boosts or about to show another view.
     /// </summary>
-    public void ShowSettingsMenu()
+    public override void ShowSettingsMenu()
     {
         if (!CanOpenSettings()) return;
         bool inGame = VTLGameLogic.instance?.isGameInProgress == true;
-        ShowSimple(definitions.settingsMenuControllerPath, SettingsPopupName(inGame), p => settingsMenuController = p);
+        if (HNZAudioManager.hnzInstance?.hnzAudioHooks?.defaultButtonTapSound is { } tap) QRXAudioManager.instance?.PlayAudioHook(tap, null, 0f, 1);
+        if (BuildPopup(definitions.settingsMenuControllerPath) is not { } popup || popup is not QRXIPresentableUIView view)
+        {
+            LogNotAvailable(SettingsPopupName(inGame));
+            return;
+        }
+        settingsMenuController = popup;
+        (popup as OrbalonSettingsMenuController)?.SetIsShownInGame(inGame);
+        ShowView(view, SettingsPopupName(inGame));
     }
+
+    /// <summary>The game's message box from its light or dark template, not shown (only the dormant goals feature asks).</summary>
+    public OrbalonMessageBoxController? CreateOrbalonMessageBox(bool useDarkTheme)
+        => Instantiate<OrbalonMessageBoxController>((useDarkTheme ? definitions.darkMessageBoxPath : definitions.lightMessageBoxPath)?.LoadFromResources<GameObject>(),
+            "game message box");
 
     public static string SettingsPopupName(bool gameInProgress) => string.Format("Settings{0}", gameInProgress ? "InGame" : "SagaMap");
 
@@ -290,9 +323,56 @@ public partial class VTLUIManager
     public void ShowBallShopPromo(bool delayAnimation)
         => ShowSimple(definitions.ballShopPromoControllerPath, "BallShopPromo", p => ballShopPromoController = p);
 
+    /// <summary>
+    /// The goals menu of the dormant goals feature: its tutorial request opens the goals tutorial, its done button
+    /// runs <paramref name="onDonePressed"/>, each reported as a PopupClicked of "Goals"; when it is not available,
+    /// <paramref name="onDonePressed"/> runs at once.
+    /// </summary>
     public void ShowGoalsUI(Action? onDonePressed)
     {
-        if (!ShowSimple(definitions.goalsPrefab, "Goals", p => goalsController = p)) onDonePressed?.Invoke();
+        if (BuildPopup(definitions.goalsPrefab) is not { } popup || popup is not QRXIPresentableUIView view)
+        {
+            LogNotAvailable("Goals");
+            onDonePressed?.Invoke();
+            return;
+        }
+        goalsController = popup;
+        if (popup is IGoalsMenu menu)
+        {
+            menu.onTutorialRequested = () =>
+            {
+                ShowGoalsTutorialPopup(null);
+                QRXAnalyticsManager.instance?.LogEvent(new VTLAnalyticEvents.PopupClicked("Goals", "Info"));
+            };
+            menu.onDonePressed = () =>
+            {
+                onDonePressed?.Invoke();
+                QRXAnalyticsManager.instance?.LogEvent(new VTLAnalyticEvents.PopupClicked("Goals", "Close"));
+            };
+            menu.AwardGoalsIfNeeded();
+        }
+        ShowView(view, "Goals");
+    }
+
+    /// <summary>The goals tutorial: its close button reports PopupClicked ("Goals Info", "Close"), closes it and runs <paramref name="onDonePressed"/>.</summary>
+    public void ShowGoalsTutorialPopup(Action? onDonePressed)
+    {
+        if (BuildPopup(definitions.goalsTutorialPrefab) is not { } popup || popup is not QRXIPresentableUIView view)
+        {
+            LogNotAvailable("GoalsInfo");
+            onDonePressed?.Invoke();
+            return;
+        }
+        QRXAudioManager.instance?.PlayAudioHook(HNZAudioManager.hnzInstance?.hnzAudioHooks?.windowInSound, null, 0f, 1);
+        if (popup is IGoalsTutorial tutorial)
+            tutorial.onClosePressed = () =>
+            {
+                QRXAnalyticsManager.instance?.LogEvent(new VTLAnalyticEvents.PopupClicked("Goals Info", "Close"));
+                QRXAudioManager.instance?.PlayAudioHook(HNZAudioManager.hnzInstance?.hnzAudioHooks?.windowOutSound, null, 0f, 1);
+                DismissView(view);
+                onDonePressed?.Invoke();
+            };
+        ShowView(view, "GoalsInfo");
     }
 
     // ----- shared steps -----

@@ -146,6 +146,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
             dimmer.useCustomEndColor = true;
             dimmer.customEndColor = VTLTheme.Dimmer;
         }
+        QRXAdParamsProvider.instance.RegisterOnAdParamsReadyCB(TryShowBannerAd);
         onLayoutChanged.Subscribe(_ => TryShowBannerAd());
         _ = fxTransform;
         AttachInGameDiamondDisplay();
@@ -218,12 +219,6 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
 
     public string GetMessageBoxAppIcon() => "ORBALON_messagebox_app_icon";
 
-    // The game's message box comes with its popup; until then the messages are logged.
-    public override void ShowMessageBox(QRXMessageBoxConfig argConfig) => QRXLogger.Log($"Message box: {argConfig.headerText} - {argConfig.bodyText}");
-    public override void ShowInternetConnectionRequired(Action? onDismiss = null) { QRXLogger.Log("Message box: internet connection required"); onDismiss?.Invoke(); }
-    public override void ShowAdNotAvailableMessage(Action? onConfirm = null) { QRXLogger.Log("Message box: no ad available"); onConfirm?.Invoke(); }
-    public override void ShowNoSkippingAdMessage(Action? onConfirm = null) { QRXLogger.Log("Message box: the ad cannot be skipped"); onConfirm?.Invoke(); }
-
     // ----- saved state -----
 
     public override void SaveMyData(QRXIStorageWriter argWriter)
@@ -255,7 +250,8 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
 
     public void DismissSettingsMenu()
     {
-        if (settingsMenuController is QRXIPresentableUIView menu && settingsMenuController && IsViewDisplayed(menu)) DismissView(menu);
+        if (settingsMenuController is OrbalonSettingsMenuController settings && settings) settings.Dismiss();
+        else if (settingsMenuController is QRXIPresentableUIView menu && settingsMenuController && IsViewDisplayed(menu)) DismissView(menu);
     }
 
     public void DismissAllPreStagePopups()

@@ -29,6 +29,13 @@ public static class GameShellSceneBuilder
         controller.brickGameplayScreen = gameplayScreen;
 
         var canvas = UIObjects.CreateCanvas("SelectScreensCanvas", SelectCanvasReference, 0f, sortingOrder: 10);
+        // The canvas is at least the reference size both ways: the screens' portrait column always fits, and a wider
+        // or taller window shows more of the chapter's background around it.
+        if (canvas.GetComponent<CanvasScaler>() is { } scaler)
+        {
+            scaler.screenMatchMode = ScreenMatchMode.Expand;
+            scaler.Handle();
+        }
         UIObjects.EnsureEventSystem();
         controller.chapterSelectScreen = Screen<VTLChapterSelectScreen, VTLChapterSelectController>(go, canvas, "ChapterSelect",
             (s, c) => s.controller = c);
@@ -53,7 +60,7 @@ public static class GameShellSceneBuilder
         var rect = UIObjects.CreateRect(name + "Controller", canvas.rectTransform);
         rect.Stretch();
         var background = rect.gameObject.AddComponent<Image>();
-        background.color = ShellUI.Panel;
+        background.color = VTLTheme.PanelInset;
         rect.gameObject.AddComponent<CanvasGroup>();
         var controller = rect.gameObject.AddComponent<TController>();
         rect.gameObject.SetActive(false);

@@ -66,7 +66,7 @@ public class OrbalonAppManager : HNZStandardAppManager
     {
         base.Awake();
         updateAppPrompt = QRXSeam<IUpdateAppPrompt>.instance;
-        appRater = new QRXAppRater(GetAppStoreID(), QRXSeam<QRXIAppRaterUIProvider>.instance) { routineOwner = this };
+        appRater = new QRXAppRater(GetAppStoreID(), QRXSeam<QRXIAppRaterUIProvider>.instance ?? new HNZStandardAppRaterUIProvider()) { routineOwner = this };
         appRater.SetupWithListOfPromptDays(3, 183, new[] { 2, 7, 14 });
         var shown = new VTLAnalyticEvents.AppReviewPromptShown();
         var rated = new VTLAnalyticEvents.AppReviewPromptRated();

@@ -30,6 +30,12 @@ public interface ICustomerServiceManager : QRXIManager, ISeam
 {
     /// <summary>Every registered metadata entry evaluated, in registration order (failing getters skipped).</summary>
     IEnumerable<KeyValuePair<string, object?>> GetCurrMetaData();
+
+    // The support desk as the settings menu's help button uses it; a manager without it answers "no reply waiting".
+    void IsCustomerServiceResponseWaiting(Action<bool> answer) => answer(false);
+    void ContactUs() { }
+    void ShowFaqs() { }
+    void ComposeCustomerServiceEmail() { }
 }
 
 /// <summary>The user-data-rights manager (the privacy regime is the consent-flag handler's, <see cref="IUserDataRightsFlagHandler"/>).</summary>
@@ -44,6 +50,12 @@ public interface IUserDataRightsManager : QRXIManager, ISeam
     /// <summary>Adds a provider once.</summary>
     void RegisterUserDataIdentifierProvider(Action<IDictionary<string, string>> provider);
     void Initialize(Action<bool>? onServerResponse);
+
+    // The flows of the user-data-rights menu; a manager without them logs the request.
+    void BeginPortabilityRequestFlow() => QRXLogger.Log("User data rights: the portability request is not available.");
+    void BeginDeleteMyDataFlow() => QRXLogger.Log("User data rights: the delete-my-data request is not available.");
+    void BeginRevocationRequestFlow() => QRXLogger.Log("User data rights: the revocation request is not available.");
+    void ShowCaliforniaRightsPopup() => QRXLogger.Log("User data rights: the California rights popup is not available.");
 }
 
 /// <summary>The data of a tapped incentive notification.</summary>

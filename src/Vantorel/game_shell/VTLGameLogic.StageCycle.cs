@@ -100,12 +100,15 @@ public partial class VTLGameLogic
         screenController?.PerformGameLostTransition();
     }
 
-    public void OnGameLost(bool wasAbandoned)
+    public void OnGameLost(bool wasAbandoned) => OnGameLost(wasAbandoned, true);
+
+    /// <param name="reportStageEnd">False when the caller has reported the stage's end itself (the pause menu's replay).</param>
+    public void OnGameLost(bool wasAbandoned, bool reportStageEnd)
     {
         isGameInProgress = false;
         gameplayTimer.Stop();
         GameShellNeighbours.UI?.DismissSettingsMenu();
-        var analytics = GameShellNeighbours.Analytics;
+        var analytics = reportStageEnd ? GameShellNeighbours.Analytics : null;
         if (wasAbandoned)
         {
             analytics?.StageQuit(QUIT_TYPE_SAGA_MAP);
@@ -115,13 +118,17 @@ public partial class VTLGameLogic
         analytics?.StageCompleted();
     }
 
-    /// <summary>Deals the current level again at once, with every boost whose unlimited window runs.</summary>
-    public void ReplayGame()
+    /// <summary>
+    /// Deals the current level again at once, with every boost whose unlimited window runs. With
+    /// <paramref name="stageEndReported"/> the abandoned stage's quit and completion events are left to the caller,
+    /// which has reported them (so a replay from the pause menu counts the stage's end once).
+    /// </summary>
+    public void ReplayGame(bool stageEndReported = false)
     {
         var startPoint = StageStartPoint.RetryStageFailPrompt;
         if (isGameInProgress)
         {
-            OnGameLost(true);
+            OnGameLost(true, !stageEndReported);
             if (GameShellNeighbours.Stage is { } running)
             {
                 running.CancelWarnLine();

@@ -66,6 +66,8 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
     public int recentlyUnlockedChapterIndex = -1;
     public int recentlyUnlockedStageIndex = -1;
     public int recentlyCompletedStageIndex = -1;
+    /// <summary>Diamonds won in the results screen's video minigame, paid out once by the stage button of the won stage.</summary>
+    public int diamondsFromRVforStage;
     public int levelIndex;
     public int highestUnlockedLevelIndex;
     public int levelIndexForShowingAds;

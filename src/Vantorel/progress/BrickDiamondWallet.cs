@@ -116,17 +116,3 @@ public sealed class BrickDiamondWallet : QRXISaveable
         argWriter.SetInt(DIAMONDS_SPENT_KEY, diamondsSpentOnCurrentStage);
     }
 }
-
-/// <summary>The chapter star meter: goals at 10, 20 and 30 stars.</summary>
-public static class ChapterProgressMeter
-{
-    public static readonly int[] Goals = { 10, 20, 30 };
-
-    /// <summary>The number (1, 2 or 3) of the first goal with prior &lt; goal ≤ current, else 0.</summary>
-    public static int GetPassedChapterProgressGoal(int prior, int current)
-    {
-        for (int i = 0; i < Goals.Length; i++)
-            if (prior < Goals[i] && Goals[i] <= current) return i + 1;
-        return 0;
-    }
-}

@@ -25,7 +25,7 @@ public class HNZSelectedImageBank : QRXTypedHotSwapImageBank<SelectedImages> { }
 /// hook and <see cref="onLastViewPopped"/>), the toast policy, the operations over the persistent bars, input
 /// switch-off and the loading indicator.
 /// </summary>
-public abstract class HNZStandardUIManager : QRXUIManager, HNZIGameToastBehavior
+public abstract partial class HNZStandardUIManager : QRXUIManager, HNZIGameToastBehavior
 {
     /// <summary>Which layouts show a banner in the header.</summary>
     public sealed class PlayfieldBannerAdsLayoutConfig

@@ -90,4 +90,53 @@ public sealed class LayoutWidgetsTests : IDisposable
         manager.AdjustSizeToPlayfield(10f, 10f * heightOverWidth);
         Assert.Equal(2f * factor * 10f * heightOverWidth, background.LocalScale.X, 4);
     }
+
+    [Fact]
+    public void TheSafeAreaSetter_AnchorsItsPanelToTheSafeArea_AndFollowsAChangeInEngineMode()
+    {
+        var canvas = UIObjects.CreateCanvas("Canvas", new Vector2(1080, 1920));
+        var panel = UIObjects.CreateRect("Panel", canvas.rectTransform);
+        var setter = panel.gameObject.AddComponent<SafeAreaSetter>();
+        host.Screen.SafeArea = new Rect(0, 48, 540, 960 - 48 - 96);
+        host.Step();
+        Assert.Equal(new Vector2(0f, 0.05f), panel.anchorMin);
+        Assert.Equal(new Vector2(1f, 0.9f), panel.anchorMax);
+
+        host.Screen.SafeArea = new Rect(27, 0, 486, 960);
+        host.Step();
+        Assert.Equal(new Vector2(0.05f, 0f), panel.anchorMin);
+        Assert.Equal(new Vector2(0.95f, 1f), panel.anchorMax);
+
+        setter.mode = SafeAreaSetter.Mode.QRX; // follows the framework's screen manager's events instead
+        host.Screen.SafeArea = new Rect(0, 0, 540, 960);
+        host.Step();
+        Assert.Equal(new Vector2(0.05f, 0f), panel.anchorMin);
+    }
+
+    [Fact]
+    public void AStandardViewCallsItsActions_LogsMissingOnes_AndATitledObjectFindsItsText()
+    {
+        var view = new GameObject("View").AddComponent<StandardView>();
+        view.gameObject.SetActive(false);
+        var settings = UIObjects.CreateRect("Settings", null).gameObject.AddComponent<Button>();
+        view.SettingsButton = settings;
+        view.gameObject.SetActive(true);
+        Assert.Contains(host.Runtime.Log, r => r.Message == "StandardView BackButton is null");
+        int taps = 0;
+        view.OnSettingsTapped = () => taps++;
+        settings.onClick.Invoke();
+        Assert.Equal(1, taps);
+        view.backButtonClicked();
+        Assert.Contains(host.Runtime.Log, r => r.Message == "StandardView OnBackTapped is null");
+        view.gameObject.SetActive(false);
+        settings.onClick.Invoke(); // unhooked while disabled
+        Assert.Equal(1, taps);
+
+        var titled = UIObjects.CreateRect("Titled", null).gameObject.AddComponent<TitledObject>();
+        Assert.Null(titled.Title);
+        var label = UIObjects.CreateRect("Label", titled.transform).gameObject.AddComponent<Text>();
+        titled.Title = "Chapter 2";
+        Assert.Equal("Chapter 2", label.text);
+        Assert.Equal("Chapter 2", titled.Title);
+    }
 }

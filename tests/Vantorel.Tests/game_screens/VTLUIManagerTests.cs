@@ -23,14 +23,8 @@ public sealed class VTLUIManagerTests : IDisposable
         return ui;
     }
 
-    private List<JsonElement> UsageEvents(string name) =>
-        File.ReadAllLines(Path.Combine(world.DataFolder, HNZStandardAnalyticsManager.EVENT_LOG_FILE_NAME))
-            .Select(l => JsonDocument.Parse(l).RootElement.Clone())
-            .Where(r => r.GetProperty("name").GetString() == name && r.GetProperty("service").GetString() == "Usage").ToList();
-
-    private static string? Parameter(JsonElement row, string key) =>
-        row.GetProperty("parameters").EnumerateArray().FirstOrDefault(p => p.GetProperty("key").GetString() == key) is { ValueKind: JsonValueKind.Object } p
-            ? p.GetProperty("value").ToString() : null;
+    private List<JsonElement> UsageEvents(string name) => UsageEventLog.Events(world, name);
+    private static string? Parameter(JsonElement row, string key) => UsageEventLog.Parameter(row, key);
 
     [Fact]
     public void TheBoostsInformation_IsShownWithPopupShown_AndTheBackKeyClosesItAfterItsExitMotion()

@@ -6,8 +6,8 @@ namespace Vantorel.Tests.GameShell;
 
 /// <summary>
 /// A returning player's game started as the program starts it: the loading screen destroys its own event system as
-/// it hands over to the main scene, and the stage list that comes up takes the pointer: its buttons click, and the
-/// wheel scrolls it.
+/// it hands over to the main scene, and the stage-select screen that comes up takes the pointer: its buttons click,
+/// and the wheel scrolls the chapter list.
 /// </summary>
 public sealed class AfterTheLoadingScreenTests : IDisposable
 {
@@ -31,13 +31,14 @@ public sealed class AfterTheLoadingScreenTests : IDisposable
         first.Dispose();
     }
 
-    private UIControlInfo Control(string textStart) =>
-        UIControlMap.OnScreen(host.Runtime).FirstOrDefault(c => c.Text.StartsWith(textStart, StringComparison.Ordinal)) is { Path: not null } found
+    /// <summary>The control on screen whose object path ends so ("/Stage3", "/ChapterButton", "/First Light").</summary>
+    private UIControlInfo Control(string pathEnd) =>
+        UIControlMap.OnScreen(host.Runtime).FirstOrDefault(c => c.Path.EndsWith(pathEnd, StringComparison.Ordinal)) is { Path: not null } found
             ? found
-            : throw new Xunit.Sdk.XunitException($"No control \"{textStart}…\" on screen: "
-                + string.Join(", ", UIControlMap.OnScreen(host.Runtime).Select(c => c.Text)));
+            : throw new Xunit.Sdk.XunitException($"No control \"…{pathEnd}\" on screen: "
+                + string.Join(", ", UIControlMap.OnScreen(host.Runtime).Select(c => c.Path)));
 
-    private void TapOn(string textStart) => host.Tap(Control(textStart).ScreenRect.Center);
+    private void TapOn(string pathEnd) => host.Tap(Control(pathEnd).ScreenRect.Center);
 
     [Fact]
     public void TheStageListsButtons_TakeThePointer_ChaptersAndBack_ThenStageTwoPlaysFromItsLevelStartPopup()
@@ -46,17 +47,20 @@ public sealed class AfterTheLoadingScreenTests : IDisposable
         var screens = logic.screenController!;
         Assert.Same(screens.stageSelectScreen, screens.currentScreen);
         Assert.NotNull(EventSystem.current);
-        Assert.False(Control("Stage 3").Interactable); // locked
+        Assert.Equal("3", Control("/Stage3").Text);
+        TapOn("/Stage3"); // locked: only its sound
+        host.StepFrames(5);
+        Assert.Same(screens.stageSelectScreen, screens.currentScreen);
 
-        TapOn("Chapters");
+        TapOn("/ChapterButton");
         Assert.True(host.StepUntil(() => screens.currentScreen == screens.chapterSelectScreen && !screens.isAnimatingScreenTransition, 300));
-        TapOn("Chapter 1");
+        TapOn("/First Light");
         Assert.True(host.StepUntil(() => screens.currentScreen == screens.stageSelectScreen && !screens.isAnimatingScreenTransition, 300));
-        TapOn("Stage 2");
+        TapOn("/Stage2");
         var ui = (VTLUIManager)QRXUIManager.instance!;
         Assert.True(host.StepUntil(() => ui.IsLevelStartPopupShowing(), 60), "The stage button did not open the level-start popup.");
         host.StepFrames(30); // its entrance
-        TapOn("Play");
+        TapOn("/PlayButton");
         Assert.True(host.StepUntil(() => screens.currentScreen == screens.brickGameplayScreen, 300));
         Assert.Equal(1, logic.levelIndex);
         Assert.True(logic.isGameInProgress);
@@ -64,21 +68,24 @@ public sealed class AfterTheLoadingScreenTests : IDisposable
     }
 
     [Fact]
-    public void TheWheelOverTheStageList_ScrollsIt_OverARowOrBetweenRows()
+    public void TheWheelOverTheChapterList_ScrollsIt_OverACellOrBetweenCells()
     {
-        returning!.StartAsTheProgramDoes();
-        var before = Control("Stage 5").ScreenRect;
-        // Between stage 5 and stage 6: the list's own view takes the wheel there too.
-        var gap = new Vector2(before.Center.X, (before.YMin + Control("Stage 6").ScreenRect.YMax) / 2);
-        host.Scroll(gap, -1);
-        host.StepFrames(2);
-        var after = Control("Stage 5").ScreenRect;
-        Assert.True(after.Y > before.Y + 10, $"Stage 5 stayed at {before} ({after}).");
-        for (int i = 0; i < 3; i++)
+        var logic = returning!.StartAsTheProgramDoes();
+        var screens = logic.screenController!;
+        TapOn("/ChapterButton");
+        Assert.True(host.StepUntil(() => screens.currentScreen == screens.chapterSelectScreen && !screens.isAnimatingScreenTransition, 300));
+        var list = screens.chapterSelectScreen!.controller!.currentlyDisplayedElement.scroller!;
+        float start = list.ScrollPosition;
+        var first = Control("/First Light").ScreenRect;
+        // Below the first cell, between it and the next: the list's own view takes the wheel there too.
+        host.Scroll(new Vector2(first.Center.X, first.YMin - 10), -2);
+        host.StepFrames(3);
+        Assert.True(list.ScrollPosition > start + 10, $"The list stayed at {start} ({list.ScrollPosition}).");
+        for (int i = 0; i < 6; i++)
         {
-            host.Scroll(after.Center, 1);
+            host.Scroll(first.Center, 1);
             host.StepFrames(2);
         }
-        Assert.Equal(before.Y, Control("Stage 5").ScreenRect.Y, 1);
+        Assert.Equal(0f, list.ScrollPosition, 1);
     }
 }

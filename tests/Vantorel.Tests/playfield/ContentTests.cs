@@ -64,6 +64,16 @@ public sealed class ContentTests : IDisposable
         Assert.Contains(chapters.SelectMany(c => Enumerable.Range(0, 10).Select(i => c.GetStage(i)!)).SelectMany(s => s.StartingLayout.AllBricks), b => b!.conditions.isSpinning);
     }
 
+    /// <summary>Every chapter names a background of ChapterBackgrounds/ (the select screens' art).</summary>
+    [Fact]
+    public void EveryChapter_NamesAnExistingBackground()
+    {
+        var chapters = GameplayConfig.LoadDefault()!.Chapters!.chapters;
+        Assert.All(chapters, c => Assert.True(
+            PlayfieldContent.TryLoad<VTLChapterBackground>(VTLChapterBackground.FolderName, c.backgroundName) is not null,
+            $"Chapter {c.name} names the background \"{c.backgroundName}\", which ChapterBackgrounds/ does not hold."));
+    }
+
     [Fact]
     public void TheGeneratedStagesAndChapters_AreAsTheGeneratorWritesThem()
     {

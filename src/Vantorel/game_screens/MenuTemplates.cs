@@ -1,0 +1,699 @@
+using System.Numerics;
+using Vantorel.Engine;
+using Vantorel.Engine.UI;
+using Color = Vantorel.Engine.Color;
+
+namespace Vantorel;
+
+/// <summary>
+/// Stacks the active rows of a panel from the top with a fixed spacing and sizes the panel to them: a row's height
+/// is its layout element's preferred height when one is set (the message box's capped main text), else the text's
+/// own height for a text row, else the row's authored height.
+/// </summary>
+public class VTLStackPanel : MonoBehaviour
+{
+    public RectTransform? panel;
+    public readonly List<RectTransform> rows = new();
+    public float top = 70f, bottom = 80f, spacing = 40f, minHeight = 600f;
+
+    protected override void LateUpdate() => Arrange();
+
+    public void Arrange()
+    {
+        if (panel is null || !panel) return;
+        float y = top;
+        foreach (var row in rows)
+        {
+            if (row is null || !row) continue;
+            if (row.gameObject.GetComponent<VTLFollowActive>() is { source: { } source } && source) row.gameObject.SetActive(source.ActiveSelf);
+            if (!row.gameObject.ActiveSelf) continue;
+            float h = HeightOf(row);
+            // Rows keep a centred pivot (children anchored to a row's middle stay in its middle).
+            var at = new Vector2(0f, -y - h / 2f);
+            if (row.anchorMin != new Vector2(0f, 1f)) row.anchorMin = new Vector2(0f, 1f);
+            if (row.anchorMax != new Vector2(1f, 1f)) row.anchorMax = new Vector2(1f, 1f);
+            if (row.anchoredPosition != at) row.anchoredPosition = at;
+            if (row.sizeDelta != new Vector2(0f, h)) row.sizeDelta = new Vector2(0f, h);
+            y += h + spacing;
+        }
+        float height = Math.Max(minHeight, y - spacing + bottom);
+        if (Math.Abs(panel.sizeDelta.Y - height) > 0.5f) panel.sizeDelta = new Vector2(panel.sizeDelta.X, height);
+    }
+
+    private static float HeightOf(RectTransform row)
+    {
+        if (row.gameObject.GetComponent<LayoutElement>() is { } e && e.preferredHeight > 0f) return e.preferredHeight;
+        if (row.gameObject.GetComponent<Text>() is { } t) return Math.Max(t.fontSize * 1.3f, t.preferredHeight);
+        return row.sizeDelta.Y;
+    }
+}
+
+/// <summary>Places the active buttons of a row side by side, centred.</summary>
+public class VTLButtonRow : MonoBehaviour
+{
+    public readonly List<RectTransform> buttons = new();
+    public float gap = 60f;
+
+    protected override void LateUpdate()
+    {
+        var active = buttons.Where(b => b is not null && b && b.gameObject.ActiveSelf).ToList();
+        float total = active.Sum(b => b.sizeDelta.X) + gap * Math.Max(0, active.Count - 1);
+        float x = -total / 2f;
+        foreach (var b in active)
+        {
+            var at = new Vector2(x + b.sizeDelta.X / 2f, 0f);
+            if (b.anchoredPosition != at) b.anchoredPosition = at;
+            x += b.sizeDelta.X + gap;
+        }
+    }
+}
+
+/// <summary>
+/// The look of an on/off switch: a rounded track (green and "on" to the right, grey and "off" to the left) with a
+/// white knob, following the toggle's state every frame (also when the state was set without a notification).
+/// </summary>
+public class VTLSwitch : MonoBehaviour
+{
+    public Toggle? toggle;
+    public Image? track;
+    public RectTransform? knob;
+    public Text? label;
+    public float travel = 110f;
+    private bool? shown;
+    private string? language;
+
+    protected override void LateUpdate()
+    {
+        if (toggle is null || !toggle) return;
+        bool on = toggle.isOn;
+        if (shown == on && language == QRXLocalization.currentLoadedLanguage) return;
+        shown = on;
+        language = QRXLocalization.currentLoadedLanguage;
+        if (track) track!.color = on ? VTLTheme.PrimaryFace : Color.FromBytes(96, 88, 130);
+        if (knob) knob!.anchoredPosition = new Vector2(on ? travel : -travel, 0f);
+        if (label)
+        {
+            label!.text = (on ? LocKey.HNZ_ON : LocKey.HNZ_OFF).Get();
+            label.alignment = on ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight;
+        }
+    }
+}
+
+/// <summary>The templates of the menus and boxes of this area, all in the game's one visual style.</summary>
+public static class MenuTemplates
+{
+    private static readonly (LayoutDevices device, string suffix, float width)[] Layouts =
+    {
+        (LayoutDevices.Phone, "_Phone", 1840f), (LayoutDevices.Tablet, "_Tablet", 1400f),
+    };
+
+    public static void Register(EngineRuntime runtime)
+    {
+        MenuArt.Register(runtime);
+        RegisterMulti<HNZMessageBoxController, HNZMessageBoxElements>(runtime, OrbalonLazyLoadingDefinitions.ResourceKeyFor("messageBoxPath"),
+            (d, w) => MessageBoxElements<HNZMessageBoxElements>(d, w, false));
+        RegisterMulti<OrbalonMessageBoxController, OrbalonMessageBoxElements>(runtime, OrbalonLazyLoadingDefinitions.ResourceKeyFor(nameof(OrbalonLazyLoadingDefinitions.lightMessageBoxPath)),
+            (d, w) => MessageBoxElements<OrbalonMessageBoxElements>(d, w, true));
+        RegisterMulti<OrbalonMessageBoxController, OrbalonMessageBoxElements>(runtime, OrbalonLazyLoadingDefinitions.ResourceKeyFor(nameof(OrbalonLazyLoadingDefinitions.darkMessageBoxPath)),
+            (d, w) => MessageBoxElements<OrbalonMessageBoxElements>(d, w, true, dark: true));
+        RegisterMulti<HNZListViewController, HNZListViewElements>(runtime, OrbalonLazyLoadingDefinitions.ResourceKeyFor("listViewPath"), ListViewElements);
+        RegisterMulti<OrbalonSettingsMenuController, OrbalonSettingsMenuElements>(runtime,
+            OrbalonLazyLoadingDefinitions.ResourceKeyFor(nameof(OrbalonLazyLoadingDefinitions.settingsMenuControllerPath)), SettingsElements);
+        RegisterMulti<QuitPopupController, QuitPopupElements>(runtime,
+            OrbalonLazyLoadingDefinitions.ResourceKeyFor(nameof(OrbalonLazyLoadingDefinitions.quitPopupControllerPath)), QuitElements);
+    }
+
+    /// <summary>A controller template with one element-set template per device, each registered under the key with the device's suffix.</summary>
+    private static void RegisterMulti<TController, TElements>(EngineRuntime runtime, string key, Func<LayoutDevices, float, GameObject> elements)
+        where TController : Component, QRXIMultiLayoutUI, new() where TElements : Component, QRXIMultiLayoutElement
+    {
+        foreach (var (device, suffix, width) in Layouts) runtime.Resources.RegisterTemplate(key + suffix, () => elements(device, width));
+        runtime.Resources.RegisterTemplate(key, () =>
+        {
+            var root = UIObjects.CreateRect(typeof(TController).Name);
+            root.Stretch();
+            root.gameObject.AddComponent<CanvasGroup>();
+            var controller = root.gameObject.AddComponent<TController>();
+            foreach (var (_, suffix, _) in Layouts)
+                if (Resources.Load<GameObject>(key + suffix)?.GetComponent<TElements>() is { } set) AddTemplate(controller, set);
+            return root.gameObject;
+        });
+    }
+
+    private static void AddTemplate(Component controller, Component set)
+    {
+        switch (controller)
+        {
+            case HNZMessageBoxController box: box.layoutTemplates.Add((HNZMessageBoxElements)set); break;
+            case HNZListViewController list: list.layoutTemplates.Add((HNZListViewElements)set); break;
+            case OrbalonSettingsMenuController menu: menu.layoutTemplates.Add((OrbalonSettingsMenuElements)set); break;
+            case QuitPopupController quit: quit.layoutTemplates.Add((QuitPopupElements)set); break;
+        }
+    }
+
+    // ----- shared pieces -----
+
+    /// <summary>The element set's root, a holder (moved and faded by the motion) and the panel's face inside it.</summary>
+    private static (RectTransform root, RectTransform holder, RectTransform face, VTLPopupMotion motion) Skeleton<T>(string name, LayoutDevices device,
+        float width, float height, out T elements) where T : QRXMultiLayoutElementBase, new()
+    {
+        var root = UIObjects.CreateRect(name + "_" + device);
+        root.Stretch();
+        elements = root.gameObject.AddComponent<T>();
+        elements._layoutType = new QRXLayout { device = device };
+        var holder = UIObjects.CreateRect("Holder", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height));
+        var group = holder.gameObject.AddComponent<CanvasGroup>();
+        var face = VTLTheme.Panel(holder, "Panel", new Vector2(width, height), Vector2.Zero);
+        face.Parent!.gameObject.GetComponent<RectTransform>()!.Stretch();
+        elements.presentationTarget = holder;
+        var motion = holder.gameObject.AddComponent<VTLPopupMotion>();
+        motion.target = holder;
+        motion.group = group;
+        return (root, holder, face, motion);
+    }
+
+    private static RectTransform Row(RectTransform parent, string name, float height)
+        => UIObjects.CreateRect(name, parent, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -height / 2f), new Vector2(0f, height));
+
+    private static Text Title(RectTransform parent, float height, LocKey? key)
+    {
+        var row = Row(parent, "TitleRow", height);
+        var text = VTLTheme.Label(row, "Title", VTLTextStyle.Title);
+        text.rectTransform.Stretch(60, 0, 60, 0);
+        text.enableAutoSizing = true;
+        text.fontSizeMin = 80;
+        text.fontSizeMax = VTLTheme.FontSize(VTLTextStyle.Title);
+        if (key is { } k) LocalizeText.Attach(text, k);
+        return text;
+    }
+
+    private static VTLThemeButton Button(RectTransform parent, string name, VTLButtonStyle style, Vector2 size, LocKey? key, Vector2? position = null,
+        Vector2? anchor = null)
+    {
+        var b = VTLTheme.Button(parent, name, style, size, position ?? Vector2.Zero, anchor ?? new Vector2(0.5f, 0.5f));
+        b.label!.enableAutoSizing = true;
+        b.label.fontSizeMin = 56;
+        b.label.fontSizeMax = VTLTheme.FontSize(VTLTextStyle.Button);
+        b.label.rectTransform.Stretch(30, 10, 30, 10);
+        if (key is { } k) LocalizeText.Attach(b.label, k);
+        return b;
+    }
+
+    /// <summary>A round close button with an "X" drawn from two bars, at the panel's top right corner.</summary>
+    private static VTLThemeButton CloseButton(RectTransform face)
+    {
+        var b = VTLTheme.Button(face, "Close", VTLButtonStyle.Secondary, new Vector2(170f, 170f), new Vector2(-30f, -30f), new Vector2(1f, 1f));
+        b.label!.text = "";
+        foreach (float angle in new[] { 45f, -45f })
+        {
+            var bar = UIObjects.CreateRect("Bar", b.face, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 22f));
+            bar.LocalEulerAngles = new Vector3(0f, 0f, angle);
+            VTLTheme.Rounded(bar, Color.White);
+        }
+        return b;
+    }
+
+    private static Text Body(RectTransform parent, string name, float fontSize = 80)
+    {
+        var text = VTLTheme.Label(parent, name, VTLTextStyle.Body);
+        text.fontSize = (int)fontSize;
+        text.enableWordWrapping = true;
+        return text;
+    }
+
+    /// <summary>A themed check box: a rounded well with a bright tick mark shown while on, and its label to the right.</summary>
+    private static Toggle CheckBox(RectTransform row, out Text label)
+    {
+        var box = UIObjects.CreateRect("CheckBox", row, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(150f, 0f), new Vector2(110f, 110f));
+        var well = VTLTheme.Rounded(box, Color.FromBytes(236, 232, 255));
+        well.raycastTarget = true;
+        var tick = UIObjects.CreateRect("Tick", box);
+        tick.Stretch(18, 18, 18, 18);
+        var tickImage = VTLTheme.Rounded(tick, VTLTheme.PrimaryFace);
+        var toggle = box.gameObject.AddComponent<Toggle>();
+        toggle.targetGraphic = well;
+        toggle.graphic = tickImage;
+        toggle.transition = Selectable.Transition.None;
+        label = VTLTheme.Label(row, "CheckLabel", VTLTextStyle.Body, TextAnchor.MiddleLeft);
+        label.rectTransform.Stretch(240, 0, 60, 0);
+        return toggle;
+    }
+
+    // ----- the message box -----
+
+    private static GameObject MessageBoxElements<T>(LayoutDevices device, float width, bool gameBox, bool dark = false) where T : HNZMessageBoxElements, new()
+    {
+        var (root, holder, face, motion) = Skeleton<T>(gameBox ? "OrbalonMessageBox" : "MessageBox", device, width, 1400f, out var set);
+        set.motion = motion;
+        if (dark) face.gameObject.GetComponent<Image>()!.color = VTLTheme.PanelInset;
+        var stack = holder.gameObject.AddComponent<VTLStackPanel>();
+        stack.panel = holder;
+
+        set.titleText = Title(face, 200f, null);
+        stack.rows.Add(set.titleText.rectTransform.Parent as RectTransform ?? set.titleText.rectTransform);
+
+        var imageRow = Row(face, "ImageRow", 360f);
+        var image = UIObjects.CreateRect("Image", imageRow, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 360f));
+        set.mainImage = image.gameObject.AddComponent<RawImage>();
+        set.mainImage.raycastTarget = false;
+        stack.rows.Add(imageRow);
+        // The image row follows the image's visibility.
+        imageRow.gameObject.AddComponent<VTLFollowActive>().source = image.gameObject;
+        image.gameObject.SetActive(false);
+
+        var textRow = Row(face, "MainText", 300f);
+        var main = textRow.gameObject.AddComponent<Text>();
+        main.fontSize = 88;
+        main.color = VTLTheme.BodyText;
+        main.alignment = TextAnchor.MiddleCenter;
+        main.enableWordWrapping = true;
+        main.margin = new Vector4(90f, 0f, 90f, 0f);
+        set.mainText = main;
+        set.mainTextMaxHeight = 1100f;
+        set.mainTextMaxHeightLayoutElement = textRow.gameObject.AddComponent<LayoutElement>();
+        stack.rows.Add(textRow);
+
+        var secondary = Row(face, "Secondary", 200f);
+        set.secondaryTextGroup = secondary.gameObject;
+        set.secondaryTextBold = VTLTheme.Label(secondary, "Bold", VTLTextStyle.Button);
+        set.secondaryTextBold.rectTransform.Stretch(60, 100, 60, 0);
+        set.secondaryTextGrey = Body(secondary, "Grey", 64);
+        set.secondaryTextGrey.color = Color.FromBytes(190, 184, 220);
+        set.secondaryTextGrey.rectTransform.Stretch(60, 0, 60, 100);
+        secondary.gameObject.SetActive(false);
+        stack.rows.Add(secondary);
+
+        var checkRow = Row(face, "CheckRow", 150f);
+        set.checkBoxToggle = CheckBox(checkRow, out var checkLabel);
+        set.checkBoxText = checkLabel;
+        checkRow.gameObject.AddComponent<VTLFollowActive>().source = set.checkBoxToggle.gameObject;
+        set.checkBoxToggle.gameObject.SetActive(false);
+        stack.rows.Add(checkRow);
+
+        var linkRow = Row(face, "TextLink", 120f);
+        set.textLinkGroup = linkRow.gameObject;
+        set.textLinkText = VTLTheme.Label(linkRow, "LinkLabel", VTLTextStyle.Body);
+        set.textLinkText.color = VTLTheme.SecondaryFace;
+        var linkHit = linkRow.gameObject.AddComponent<Image>();
+        linkHit.color = Color.Clear;
+        set.textLinkButton = linkRow.gameObject.AddComponent<Button>();
+        set.textLinkButton.targetGraphic = linkHit;
+        linkRow.gameObject.SetActive(false);
+        stack.rows.Add(linkRow);
+
+        var buttons = Row(face, "Buttons", 230f);
+        var rowLayout = buttons.gameObject.AddComponent<VTLButtonRow>();
+        // The labels are set by code (no localised-text component that would put the authored text back); the
+        // authored ones are what a box keeps when it is given no label.
+        set.button1 = Button(buttons, "Button1", VTLButtonStyle.Secondary, new Vector2(720f, 210f), null);
+        set.button1.label!.text = LocKey.HNZ_OK.Get();
+        set.button2 = Button(buttons, "Button2", VTLButtonStyle.Primary, new Vector2(720f, 210f), null);
+        set.button2.label!.text = LocKey.HNZ_CANCEL.Get();
+        rowLayout.buttons.Add(set.button1.rectTransform);
+        rowLayout.buttons.Add(set.button2.rectTransform);
+        stack.rows.Add(buttons);
+
+        if (set is OrbalonMessageBoxElements game)
+        {
+            game.closeButton = CloseButton(face);
+            var sprite = UIObjects.CreateRect("Sprite", imageRow, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 360f));
+            game.spriteImage = sprite.gameObject.AddComponent<Image>();
+            game.spriteImage.raycastTarget = false;
+            var details = UIObjects.CreateRect("BackgroundDetails", face);
+            details.Stretch(40, 40, 40, 40);
+            details.SetAsFirstSibling();
+            VTLTheme.Rounded(details, new Color(1f, 1f, 1f, 0.06f));
+            game.backgroundDetails = details.gameObject;
+            game.godRaysEffect = null;
+        }
+
+        // A tap on the box's area is looked up as a link of the main text.
+        var hit = face.gameObject.GetComponent<Image>();
+        if (hit is not null) hit.raycastTarget = true;
+        face.gameObject.AddComponent<VTLClickForwarder>().target = set;
+        return root.gameObject;
+    }
+
+    // ----- the list menu -----
+
+    private static GameObject ListViewElements(LayoutDevices device, float width)
+    {
+        var (root, holder, face, motion) = Skeleton<HNZListViewElements>("ListView", device, width, 1500f, out var set);
+        set.motion = motion;
+        set._isCovering = false;
+        var header = UIObjects.CreateRect("Header", face, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -130f), new Vector2(0f, 240f));
+        set.headerArea = header;
+        set.titleLabel = VTLTheme.Label(header, "Title", VTLTextStyle.Title);
+        set.titleLabel.rectTransform.Stretch(60, 0, 60, 0);
+
+        var area = UIObjects.CreateRect("ScrollArea", face);
+        area.Stretch(60, 330, 60, 270);
+        set.scrollArea = area;
+        area.gameObject.AddComponent<RectMask2D>();
+        var scroll = area.gameObject.AddComponent<ScrollRect>();
+        scroll.horizontal = false;
+        scroll.viewport = area;
+        var content = UIObjects.CreateRect("Content", area, new Vector2(0f, 1f), new Vector2(1f, 1f), Vector2.Zero, new Vector2(0f, 0f), new Vector2(0.5f, 1f));
+        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = 30f;
+        layout.childControlHeight = true;
+        layout.childControlWidth = true;
+        layout.childForceExpandHeight = false;
+        var fitter = content.gameObject.AddComponent<ContentSizeFitter>();
+        fitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        scroll.content = content;
+        set.scrollRect = scroll;
+
+        // Row templates (inactive, kept under the element set; each copy is made under the content).
+        var templates = UIObjects.CreateRect("RowTemplates", root);
+        templates.gameObject.SetActive(false);
+        set.entryTemplates.Add(LinkRow(templates));
+        set.entryTemplates.Add(HeaderRow(templates));
+        set.entryTemplates.Add(SpacerRow(templates));
+        set.entryTemplates.Add(StatRow(templates));
+        set.entryTemplates.Add(ToggleRow(templates));
+
+        set.doneButton = Button(face, "Done", VTLButtonStyle.Primary, new Vector2(700f, 210f), null, new Vector2(0f, 170f), new Vector2(0.5f, 0f));
+        set.doneButtonLabel = set.doneButton.label;
+        return root.gameObject;
+    }
+
+    private static RectTransform RowBase(RectTransform parent, string name, float height)
+    {
+        var row = UIObjects.CreateRect(name, parent);
+        row.sizeDelta = new Vector2(0f, height);
+        var element = row.gameObject.AddComponent<LayoutElement>();
+        element.minHeight = height;
+        element.preferredHeight = height;
+        return row;
+    }
+
+    private static HNZListViewEntryViewLink LinkRow(RectTransform parent)
+    {
+        var row = RowBase(parent, "LinkRow", 200f);
+        var view = row.gameObject.AddComponent<HNZListViewEntryViewLink>();
+        var b = VTLTheme.Button(row, "Button", VTLButtonStyle.Secondary, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f));
+        b.rectTransform.anchorMin = Vector2.Zero;
+        b.rectTransform.anchorMax = Vector2.One;
+        b.rectTransform.sizeDelta = new Vector2(0f, -VTLTheme.ButtonShadowDepth);
+        var go = b.gameObject;
+        var (face, label, target) = (b.face, b.label, b.targetGraphic);
+        EngineObject.DestroyImmediate(b);
+        var press = go.AddComponent<VTLThemeRowButton>();
+        press.face = face;
+        press.label = label;
+        press.targetGraphic = target;
+        press.transition = Selectable.Transition.None;
+        view.button = press;
+        view.nameLabel = label;
+        label!.fontSize = 96;
+        return view;
+    }
+
+    private static HNZListViewEntryViewHeader HeaderRow(RectTransform parent)
+    {
+        var row = RowBase(parent, "HeaderRow", 150f);
+        var view = row.gameObject.AddComponent<HNZListViewEntryViewHeader>();
+        var hit = row.gameObject.AddComponent<Image>();
+        hit.color = Color.Clear;
+        view.button = row.gameObject.AddComponent<QRXLongPressButton>();
+        view.button.targetGraphic = hit;
+        view.headerLabel = VTLTheme.Label(row, "Header", VTLTextStyle.Button, TextAnchor.MiddleLeft);
+        view.headerLabel.rectTransform.Stretch(40, 0, 160, 0);
+        view.arrow = UIObjects.CreateRect("Arrow", row, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-80f, 0f), new Vector2(70f, 70f));
+        VTLTheme.Rounded(view.arrow, VTLTheme.TitleText);
+        return view;
+    }
+
+    private static HNZListViewEntryViewSpacer SpacerRow(RectTransform parent)
+        => RowBase(parent, "SpacerRow", 60f).gameObject.AddComponent<HNZListViewEntryViewSpacer>();
+
+    private static HNZListViewEntryViewStat StatRow(RectTransform parent)
+    {
+        var row = RowBase(parent, "StatRow", 150f);
+        VTLTheme.Inset(row);
+        var view = row.gameObject.AddComponent<HNZListViewEntryViewStat>();
+        view.nameLabel = VTLTheme.Label(row, "Name", VTLTextStyle.Body, TextAnchor.MiddleLeft);
+        view.nameLabel.rectTransform.Stretch(50, 0, 500, 0);
+        view.statLabel = VTLTheme.Label(row, "Stat", VTLTextStyle.Number, TextAnchor.MiddleRight);
+        view.statLabel.fontSize = 90;
+        view.statLabel.rectTransform.Stretch(500, 0, 50, 0);
+        return view;
+    }
+
+    private static HNZListViewEntryViewToggle ToggleRow(RectTransform parent)
+    {
+        var row = RowBase(parent, "ToggleRow", 170f);
+        VTLTheme.Inset(row);
+        var view = row.gameObject.AddComponent<HNZListViewEntryViewToggle>();
+        view.nameLabel = VTLTheme.Label(row, "Name", VTLTextStyle.Body, TextAnchor.MiddleLeft);
+        view.nameLabel.rectTransform.Stretch(50, 0, 420, 0);
+        view.checkBox = Switch(row, new Vector2(-210f, 0f), new Vector2(1f, 0.5f));
+        view.radioCheckBox = Switch(row, new Vector2(-210f, 0f), new Vector2(1f, 0.5f));
+        return view;
+    }
+
+    /// <summary>A pill switch: its toggle's target graphic is the white frame (tinted while off), the track and knob follow the state.</summary>
+    private static Toggle Switch(RectTransform parent, Vector2 position, Vector2 anchor)
+    {
+        var root = UIObjects.CreateRect("Switch", parent, anchor, anchor, position, new Vector2(330f, 130f));
+        var frame = VTLTheme.Rounded(root, Color.White);
+        frame.sprite = ProceduralTextures.RoundedRect(64, 31);
+        frame.raycastTarget = true;
+        var trackRect = UIObjects.CreateRect("Track", root);
+        trackRect.Stretch(10, 10, 10, 10);
+        var track = VTLTheme.Rounded(trackRect, VTLTheme.PrimaryFace);
+        track.sprite = ProceduralTextures.RoundedRect(64, 31);
+        var text = VTLTheme.Label(trackRect, "State", VTLTextStyle.Body);
+        text.fontSize = 76;
+        text.color = Color.White;
+        text.rectTransform.Stretch(34, 0, 34, 0);
+        var knob = UIObjects.CreateRect("Knob", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 100f));
+        var knobImage = knob.gameObject.AddComponent<Image>();
+        knobImage.sprite = ProceduralTextures.Circle(64);
+        knobImage.color = Color.White;
+        knobImage.raycastTarget = false;
+        var toggle = root.gameObject.AddComponent<Toggle>();
+        toggle.targetGraphic = frame;
+        toggle.transition = Selectable.Transition.None;
+        var look = root.gameObject.AddComponent<VTLSwitch>();
+        look.toggle = toggle;
+        look.track = track;
+        look.knob = knob;
+        look.label = text;
+        return toggle;
+    }
+
+    // ----- the settings menu -----
+
+    private static GameObject SettingsElements(LayoutDevices device, float width)
+    {
+        var (root, holder, face, motion) = Skeleton<OrbalonSettingsMenuElements>("SettingsMenu", device, width, 2600f, out var set);
+        set.motion = motion;
+        var stack = holder.gameObject.AddComponent<VTLStackPanel>();
+        stack.panel = holder;
+        stack.spacing = 32f;
+
+        set.headerLabel = Title(face, 220f, LocKey.HNZ_SETTINGS);
+        stack.rows.Add((RectTransform)set.headerLabel.rectTransform.Parent!);
+        set.closeButton = CloseButton(face);
+
+        (Toggle toggle, Image icon, RectTransform row) SwitchRow(string name, string icon, LocKey label)
+        {
+            var row = Row(face, name, 190f);
+            var inset = UIObjects.CreateRect("Inset", row);
+            inset.Stretch(70, 0, 70, 0);
+            VTLTheme.Inset(inset);
+            var iconRect = UIObjects.CreateRect("Icon", inset, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(120f, 0f), new Vector2(120f, 120f));
+            var iconImage = iconRect.gameObject.AddComponent<Image>();
+            iconImage.sprite = MenuArt.Icon(icon);
+            iconImage.raycastTarget = false;
+            var text = VTLTheme.Label(inset, "Label", VTLTextStyle.Button, TextAnchor.MiddleLeft);
+            text.rectTransform.Stretch(220, 0, 420, 0);
+            text.enableAutoSizing = true;
+            text.fontSizeMin = 56;
+            text.fontSizeMax = 96;
+            LocalizeText.Attach(text, label);
+            var toggle = Switch(inset, new Vector2(-200f, 0f), new Vector2(1f, 0.5f));
+            stack.rows.Add(row);
+            return (toggle, iconImage, row);
+        }
+
+        var sound = SwitchRow("SoundRow", "sound", LocKey.HNZ_SOUNDS);
+        set.soundEffectsSettingToggle = sound.toggle;
+        set.soundEffectsSettingIcon = sound.icon;
+        var music = SwitchRow("MusicRow", "music", LocKey.VTL_SETTINGS_MUSIC);
+        set.musicSettingToggle = music.toggle;
+        set.musicSettingIcon = music.icon;
+        music.row.gameObject.AddComponent<VTLFollowActive>().source = music.toggle.gameObject;
+        var aim = SwitchRow("AimRow", "aim", LocKey.VTL_SETTINGS_AIM_LINE);
+        set.aimlineSettingToggle = aim.toggle;
+        set.aimlineSettingIcon = aim.icon;
+
+        // The language choice: the button names the current language in that language; a tap takes the next one.
+        var languageRow = Row(face, "LanguageRow", 190f);
+        var languageInset = UIObjects.CreateRect("Inset", languageRow);
+        languageInset.Stretch(70, 0, 70, 0);
+        VTLTheme.Inset(languageInset);
+        var globe = UIObjects.CreateRect("Icon", languageInset, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(120f, 0f), new Vector2(120f, 120f));
+        var globeImage = globe.gameObject.AddComponent<Image>();
+        globeImage.sprite = MenuArt.Icon("language");
+        globeImage.raycastTarget = false;
+        var languageLabel = VTLTheme.Label(languageInset, "Label", VTLTextStyle.Button, TextAnchor.MiddleLeft);
+        languageLabel.rectTransform.Stretch(220, 0, 620, 0);
+        languageLabel.enableAutoSizing = true;
+        languageLabel.fontSizeMin = 56;
+        languageLabel.fontSizeMax = 96;
+        LocalizeText.Attach(languageLabel, LocKey.VTL_SETTINGS_LANGUAGE);
+        set.languageButton = Button(languageInset, "Language", VTLButtonStyle.Secondary, new Vector2(560f, 150f), LocKey.VTL_LANGUAGE_NAME,
+            new Vector2(-320f, 8f), new Vector2(1f, 0.5f));
+        set.languageRow = languageRow.gameObject;
+        stack.rows.Add(languageRow);
+
+        // The links, two to a row.
+        var links = Row(face, "Links", 190f);
+        var linkRow = links.gameObject.AddComponent<VTLButtonRow>();
+        linkRow.gap = 50f;
+        var help = VTLTheme.Button(links, "Help", VTLButtonStyle.Secondary, new Vector2(500f, 170f), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        var helpRect = help.rectTransform;
+        var longPress = ReplaceWithLongPress(help);
+        LocalizeText.Attach(longPress.label!, LocKey.HNZ_HELP);
+        set.helpButton = longPress;
+        var badge = UIObjects.CreateRect("Badge", helpRect, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(70f, 70f));
+        set.helpButtonBadge = badge.gameObject.AddComponent<Image>();
+        set.helpButtonBadge.sprite = ProceduralTextures.Circle(64);
+        set.helpButtonBadge.color = Color.FromBytes(255, 70, 70);
+        badge.gameObject.SetActive(false);
+        set.legalButton = Button(links, "Legal", VTLButtonStyle.Secondary, new Vector2(500f, 170f), LocKey.HNZ_GDPR_SETTINGS_LEGAL);
+        set.moreGamesButton = Button(links, "MoreGames", VTLButtonStyle.Secondary, new Vector2(500f, 170f), LocKey.HNZ_MORE_GAMES);
+        linkRow.buttons.Add(helpRect);
+        foreach (var b in new QRXTextButton[] { set.legalButton, set.moreGamesButton }) linkRow.buttons.Add(b.rectTransform);
+        stack.rows.Add(links);
+
+        var site = Row(face, "Website", 170f);
+        set.quillfernButton = Button(site, "Website", VTLButtonStyle.Secondary, new Vector2(800f, 150f), LocKey.VTL_SETTINGS_WEBSITE);
+        stack.rows.Add(site);
+
+        // In game: the big resume button, then map and replay.
+        var play = Row(face, "Play", 240f);
+        set.playButton = Button(play, "Play", VTLButtonStyle.Primary, new Vector2(1000f, 220f), LocKey.VTL_SETTINGS_RESUME);
+        play.gameObject.AddComponent<VTLFollowActive>().source = set.playButton.gameObject;
+        stack.rows.Add(play);
+        var footer = Row(face, "Footer", 220f);
+        set.footerButtons = footer.gameObject;
+        var footerRow = footer.gameObject.AddComponent<VTLButtonRow>();
+        set.mapButton = Button(footer, "Map", VTLButtonStyle.Premium, new Vector2(640f, 200f), LocKey.VTL_SETTINGS_MAP);
+        set.replayButton = Button(footer, "Replay", VTLButtonStyle.Secondary, new Vector2(640f, 200f), LocKey.HNZ_REPLAY);
+        footerRow.buttons.Add(set.mapButton.rectTransform);
+        footerRow.buttons.Add(set.replayButton.rectTransform);
+        stack.rows.Add(footer);
+
+        var labels = Row(face, "Labels", 150f);
+        set.copyrightLabel = Body(labels, "Copyright", 52);
+        set.copyrightLabel.rectTransform.Stretch(60, 75, 60, 0);
+        set.copyrightLabel.color = Color.FromBytes(190, 184, 220);
+        set.versionLabel = Body(labels, "Version", 48);
+        set.versionLabel.rectTransform.Stretch(60, 0, 60, 75);
+        set.versionLabel.color = Color.FromBytes(160, 152, 200);
+        stack.rows.Add(labels);
+        return root.gameObject;
+    }
+
+    /// <summary>The themed button's look with a long-press text button in place of its own click (help: tap and long press).</summary>
+    private static QRXLongPressTextButton ReplaceWithLongPress(VTLThemeButton themed)
+    {
+        var go = themed.gameObject;
+        var face = themed.face;
+        var shadow = themed.shadowImage;
+        var label = themed.label;
+        var target = themed.targetGraphic;
+        EngineObject.DestroyImmediate(themed);
+        var b = go.AddComponent<VTLThemeLongPressButton>();
+        b.face = face;
+        b.shadowImage = shadow;
+        b.label = label;
+        b.targetGraphic = target;
+        b.transition = Selectable.Transition.None;
+        label!.enableAutoSizing = true;
+        label.fontSizeMin = 56;
+        label.fontSizeMax = VTLTheme.FontSize(VTLTextStyle.Button);
+        label.rectTransform.Stretch(30, 10, 30, 10);
+        return b;
+    }
+
+    // ----- the quit popup -----
+
+    private static GameObject QuitElements(LayoutDevices device, float width)
+    {
+        var (root, holder, face, motion) = Skeleton<QuitPopupElements>("QuitPopup", device, width, 1000f, out var set);
+        set.motion = motion;
+        var stack = holder.gameObject.AddComponent<VTLStackPanel>();
+        stack.panel = holder;
+        var title = Title(face, 200f, LocKey.VTL_QUIT_TITLE);
+        stack.rows.Add((RectTransform)title.rectTransform.Parent!);
+        var bodyRow = Row(face, "Body", 260f);
+        var body = bodyRow.gameObject.AddComponent<Text>();
+        body.fontSize = 80;
+        body.color = VTLTheme.BodyText;
+        body.alignment = TextAnchor.MiddleCenter;
+        body.enableWordWrapping = true;
+        body.margin = new Vector4(90f, 0f, 90f, 0f);
+        LocalizeText.Attach(body, LocKey.VTL_QUIT_BODY);
+        stack.rows.Add(bodyRow);
+        var buttons = Row(face, "Buttons", 230f);
+        var row = buttons.gameObject.AddComponent<VTLButtonRow>();
+        var stay = Button(buttons, "Stay", VTLButtonStyle.Primary, new Vector2(720f, 210f), LocKey.VTL_QUIT_STAY);
+        var quit = Button(buttons, "Quit", VTLButtonStyle.Premium, new Vector2(720f, 210f), LocKey.HNZ_QUIT);
+        set.exitButton = stay;
+        set.confirmButton = quit;
+        row.buttons.Add(stay.rectTransform);
+        row.buttons.Add(quit.rectTransform);
+        stack.rows.Add(buttons);
+        return root.gameObject;
+    }
+}
+
+/// <summary>The themed look (face sinks while pressed) on a long-press text button.</summary>
+public class VTLThemeLongPressButton : QRXLongPressTextButton
+{
+    public RectTransform? face;
+    public Image? shadowImage;
+
+    protected override void DoStateTransition(SelectionState state, bool instant)
+    {
+        base.DoStateTransition(state, instant);
+        if (face is null) return;
+        bool pressed = state == SelectionState.Pressed;
+        face.anchoredPosition = new Vector2(0f, pressed ? -VTLTheme.ButtonShadowDepth : 0f);
+        face.LocalScale = new Vector3(pressed ? VTLThemeButton.PressedScale : 1f, pressed ? VTLThemeButton.PressedScale : 1f, 1f);
+    }
+}
+
+/// <summary>Marks a row of a <see cref="VTLStackPanel"/> that is shown exactly while the source object is (an element the code hides or shows).</summary>
+public class VTLFollowActive : MonoBehaviour
+{
+    public GameObject? source;
+}
+
+/// <summary>Hands a click on a panel to the element set that looks it up (the message box's links in its main text).</summary>
+public class VTLClickForwarder : MonoBehaviour, IPointerClickHandler
+{
+    public Component? target;
+
+    public void OnPointerClick(PointerEventData eventData) => (target as IPointerClickHandler)?.OnPointerClick(eventData);
+}
+
+/// <summary>The themed look (the face sinks while pressed) on a long-press button (a list row).</summary>
+public class VTLThemeRowButton : QRXLongPressButton
+{
+    public RectTransform? face;
+
+    protected override void DoStateTransition(SelectionState state, bool instant)
+    {
+        base.DoStateTransition(state, instant);
+        if (face is null) return;
+        bool pressed = state == SelectionState.Pressed;
+        face.anchoredPosition = new Vector2(0f, pressed ? -VTLTheme.ButtonShadowDepth : 0f);
+        face.LocalScale = new Vector3(pressed ? VTLThemeButton.PressedScale : 1f, pressed ? VTLThemeButton.PressedScale : 1f, 1f);
+    }
+}

@@ -1,0 +1,122 @@
+using System.Text.Json;
+using Vantorel.Engine;
+
+namespace Vantorel.Tests.GameScreens;
+
+/// <summary>
+/// Every show operation reports its popup under its exact name: PopupShown when the popup is built, or the
+/// not-available line when its template is not registered yet; the continue popup never reports PopupShown.
+/// </summary>
+public sealed class PopupShownTests : IDisposable
+{
+    private readonly InstalledGameWorld world = new();
+
+    public PopupShownTests() => PlayfieldRandom.Source = new Random(5);
+
+    public void Dispose() => world.Dispose();
+
+    /// <summary>The names by --popup name, in an order in which no popup's guard refuses the next (the end-of-stage ones last).</summary>
+    private static readonly (string operation, string? name)[] Expected =
+    {
+        ("BoostersInfoPopup", "BoostsInfo"),
+        ("LevelSelectPopup", "LevelStart"),
+        ("NewBrickPopup", "NewBrickPopup"),
+        ("PowerUpPopup", "PowerUpPopup"),
+        ("DisplayFooter", "DisplayFooter"),
+        ("WelcomeBackPopup", "WelcomeBack"),
+        ("QuitPopup", "Quit Popup"),
+        ("DailyBonusPopup", "DailyBonus"),
+        ("BallShopPopup", "BallShop"),
+        ("SettingsMenu", "SettingsInGame"),
+        ("LevelUpPopup", "LevelUpDiamondsEarned"), // level 2's reward is the first diamond reward of the table
+        ("TryBallPopup", "TryBall"),
+        ("BallSalePopup", "TryBall"),
+        ("BallShopPromo", "BallShopPromo"),
+        ("PowerupPurchaseConfirmation", "PowerupPurchaseConfirmation"),
+        ("BoosterPurchaseConfirmation", "BoosterPurchaseConfirmation"),
+        ("GoalsUI", "Goals"),
+        ("GoalsTutorialPopup", "GoalsInfo"),
+        ("ResultsScreen", "Results"),
+        ("LevelFailedScreen", "LevelFailed"),
+        ("LevelContinueScreen", null),
+    };
+
+    /// <summary>These may show nothing at all (their guards need balls on offer).</summary>
+    private static readonly HashSet<string> MayShowNothing = new() { "TryBallPopup", "BallSalePopup", "BallShopPromo" };
+
+    private List<string> PopupShownNames()
+    {
+        UsageEventLog.Flush();
+        string path = Path.Combine(world.DataFolder, HNZStandardAnalyticsManager.EVENT_LOG_FILE_NAME);
+        if (!File.Exists(path)) return new();
+        return File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement)
+            .Where(r => r.GetProperty("name").GetString() == "PopupShown" && r.GetProperty("service").GetString() == "Usage")
+            .Select(r => r.GetProperty("parameters").EnumerateArray().First(p => p.GetProperty("key").GetString() == "parameter_popup_name").GetProperty("value").ToString())
+            .ToList();
+    }
+
+    [Fact]
+    public void EveryShowOperation_ReportsItsPopupUnderItsExactName_AndTheContinuePopupNeverLogsPopupShown()
+    {
+        world.StartAsTheProgramDoes();
+        var ui = Assert.IsType<VTLUIManager>(QRXUIManager.instance);
+        var log = world.Host.Runtime.Log;
+        Assert.Equal(VTLUIManager.ShowOperationsByName.Keys.Where(k => k is not ("DiamondParticles" or "RewardReveal"
+            // the standard layer's boxes and menus report no PopupShown
+            or "InternetConnectionRequired" or "AdNotAvailableMessage" or "RatePrompt" or "LegalSettings")).OrderBy(k => k),
+            Expected.Select(e => e.operation).OrderBy(k => k));
+
+        foreach (var (operation, name) in Expected)
+        {
+            int shownBefore = PopupShownNames().Count, logBefore = log.Count;
+            VTLUIManager.ShowOperationsByName[operation](ui);
+            world.Host.StepFrames(3); // the event log is written in the frame's step
+            var shown = PopupShownNames().Skip(shownBefore).ToList();
+            var notAvailable = log.Skip(logBefore).Select(r => r.Message)
+                .Where(m => m.StartsWith("VTLUIManager - the popup \"", StringComparison.Ordinal)).ToList();
+            if (name is null)
+            {
+                Assert.Empty(shown);
+                continue;
+            }
+            Assert.All(shown, n => Assert.Equal(name, n));
+            Assert.All(notAvailable, m => Assert.Equal($"VTLUIManager - the popup \"{name}\" is not available yet; nothing is shown.", m));
+            if (!MayShowNothing.Contains(operation)) Assert.True(shown.Count + notAvailable.Count > 0, $"Show{operation} reported nothing.");
+            ui.DismissAllViewsImmediately();
+            world.Host.StepFrames(2);
+        }
+    }
+
+    /// <summary>The names of the events logged so far, whatever service they went to.</summary>
+    private List<string> EventNames()
+    {
+        string path = Path.Combine(world.DataFolder, HNZStandardAnalyticsManager.EVENT_LOG_FILE_NAME);
+        return File.Exists(path) ? File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()!).ToList() : new();
+    }
+
+    [Fact]
+    public void TheHeaderButtons_OpenTheirMenusAndReport_UnlessAViewIsDisplayed()
+    {
+        world.StartAsTheProgramDoes();
+        var ui = Assert.IsType<VTLUIManager>(QRXUIManager.instance);
+        ui.ShowBoostersInfoPopup(); // a view is displayed: the header is blocked
+        int refreshed = 0;
+        ui.OnHeaderSettingsButton();
+        ui.OnHeaderBallShopButton(() => refreshed++);
+        world.Host.StepFrames(3);
+        Assert.DoesNotContain("SettingsEnter", EventNames());
+        Assert.Equal(0, refreshed);
+
+        ui.DismissAllViewsImmediately();
+        world.Host.StepFrames(2);
+        ui.OnHeaderSettingsButton();
+        ui.DismissAllViewsImmediately();
+        ui.OnHeaderBallShopButton(() => refreshed++);
+        world.Host.StepFrames(3);
+        var names = EventNames();
+        Assert.Contains("PauseClick", names);
+        Assert.Contains("SettingsEnter", names);
+        Assert.Contains("EnteredBallShop", names);
+        Assert.Equal(1, refreshed);
+    }
+}

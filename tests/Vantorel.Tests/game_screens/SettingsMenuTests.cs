@@ -1,0 +1,264 @@
+using System.Text.Json;
+using Vantorel.Engine;
+
+namespace Vantorel.Tests.GameScreens;
+
+/// <summary>The settings menu as the pause menu of a stage and as the map's options, the quit popup and the legal menus, in the program's world.</summary>
+public sealed class SettingsMenuTests : IDisposable
+{
+    private readonly InstalledGameWorld world = new();
+    private HeadlessHost host => world.Host;
+
+    public SettingsMenuTests() => PlayfieldRandom.Source = new Random(5);
+
+    public void Dispose() => world.Dispose();
+
+    private VTLUIManager Start()
+    {
+        world.StartAsTheProgramDoes();
+        return Assert.IsType<VTLUIManager>(QRXUIManager.instance);
+    }
+
+    private List<JsonElement> Events(string name) => UsageEventLog.Events(world, name);
+    private static string? Parameter(JsonElement row, string key) => UsageEventLog.Parameter(row, key);
+
+    private OrbalonSettingsMenuController PressBackForMenu(VTLUIManager ui)
+    {
+        host.PressKey(KeyCode.Escape);
+        host.StepFrames(2);
+        var menu = Assert.IsType<OrbalonSettingsMenuController>(ui.settingsMenuController);
+        Assert.True(ui.IsViewDisplayed(menu));
+        return menu;
+    }
+
+    [Fact]
+    public void TheBackKeyDuringAStage_OpensThePauseMenu_ThatHoldsTheStage_AndTheBackKeyAgainClosesIt_AndOnceMoreOpensANewOne()
+    {
+        var ui = Start();
+        var logic = VTLGameLogic.instance!;
+        Assert.True(logic.isGameInProgress); // a new player starts on the first level
+        var stage = StageController.Instance!;
+
+        var menu = PressBackForMenu(ui);
+        Assert.Equal("Settings In Game", menu.popupName);
+        Assert.True(stage.isPaused);
+        var set = menu.currentlyDisplayedElement!;
+        Assert.True(set.footerButtons!.activeSelf());
+        Assert.False(set.musicSettingToggle!.gameObject.ActiveSelf);
+        Assert.False(set.legalButton!.gameObject.ActiveSelf);
+        Assert.Equal(LocKey.LEVEL_NUMBER.Format(logic.levelIndex + 1), set.headerLabel!.text);
+        Assert.Equal("SettingsInGame", Parameter(Events("PopupShown").Last(), "parameter_popup_name"));
+
+        ui.ShowSettingsMenu(); // the application pausing again while it is up stacks nothing
+        Assert.Same(menu, ui.settingsMenuController);
+
+        host.PressKey(KeyCode.Escape);
+        host.Step();
+        Assert.False(stage.isPaused); // resumed when the dismissal starts
+        host.StepFrames(30);
+        Assert.False(menu); // destroyed after its dismissal
+        Assert.False(ui.IsViewDisplayed());
+
+        var second = PressBackForMenu(ui);
+        Assert.NotSame(menu, second);
+        Assert.True(stage.isPaused);
+        var closes = Events("SettingSelected").Where(e => Parameter(e, "parameter_settingselection") == "Close").ToList();
+        Assert.Single(closes);
+    }
+
+    [Fact]
+    public void OpeningTheMenuLogsNothing_AndTheSoundSwitchStoresAndLogsFalseThenTrue_AndTheSettingSurvivesARestart()
+    {
+        var ui = Start();
+        var menu = PressBackForMenu(ui);
+        Assert.Empty(Events("SettingSelected"));
+        Assert.Empty(Events("PopupClicked"));
+        var toggle = menu.currentlyDisplayedElement!.soundEffectsSettingToggle!;
+        Assert.True(toggle.isOn);
+
+        toggle.isOn = false;
+        Assert.False(OrbalonUserSettings.instance.areSoundsEnabled);
+        Assert.Equal(menu.currentlyDisplayedElement.settingsDisabledOpacity, menu.currentlyDisplayedElement.soundEffectsSettingIcon!.color);
+        toggle.isOn = true;
+        toggle.isOn = false;
+        var values = Events("SettingSelected").Where(e => Parameter(e, "parameter_settingselection") == "Sound")
+            .Select(e => Parameter(e, "parameter_settingselectionvalue")).ToList();
+        Assert.Equal(new[] { "False", "True", "False" }, values);
+        Assert.All(Events("PopupClicked").Where(e => Parameter(e, "parameter_popup_option") == "Sound"),
+            e => Assert.Equal("Settings In Game", Parameter(e, "parameter_popup_name")));
+
+        Assert.True(QRXAppManager.instance!.SaveApplicationState(true, false, false));
+        using var again = world.Restart();
+        again.StartAsTheProgramDoes();
+        Assert.False(OrbalonUserSettings.instance.areSoundsEnabled);
+        var reopened = (OrbalonSettingsMenuController?)null;
+        again.Host.PressKey(KeyCode.Escape);
+        again.Host.StepFrames(2);
+        reopened = Assert.IsType<OrbalonSettingsMenuController>(VTLUIManager.gameInstance!.settingsMenuController);
+        Assert.False(reopened.currentlyDisplayedElement!.soundEffectsSettingToggle!.isOn);
+    }
+
+    [Fact]
+    public void ReplayFromThePauseMenu_ReportsOneReplayQuitAndOneCompletion_AndDealsTheLevelAgain()
+    {
+        var ui = Start();
+        var logic = VTLGameLogic.instance!;
+        int level = logic.levelIndex;
+        var menu = PressBackForMenu(ui);
+        var oldStage = StageController.Instance;
+        menu.OnReplayButtonPressed();
+        host.StepFrames(30);
+
+        var quits = Events("StageQuit");
+        Assert.Single(quits);
+        Assert.Single(Events("StageCompleted"));
+        Assert.Equal("replay", Parameter(quits[0], "parameter_quit_type"));
+        Assert.Equal(new[] { "Replay" }, Events("SettingSelected").Select(e => Parameter(e, "parameter_settingselection")));
+        Assert.True(logic.isGameInProgress);
+        Assert.Equal(level, logic.levelIndex);
+        Assert.NotSame(oldStage, StageController.Instance);
+        Assert.False(StageController.Instance!.isPaused);
+        Assert.False(ui.IsViewDisplayed(menu));
+    }
+
+    [Fact]
+    public void TheMapButton_LeavesTheStage_AndOnTheStageSelectScreenTheBackKeyOffersToQuit_AndTheBackKeyAgainClosesIt()
+    {
+        var ui = Start();
+        var menu = PressBackForMenu(ui);
+        menu.OnMapButtonPressed();
+        Assert.True(host.StepUntil(() => VTLScreenController.instance?.currentScreen is VTLStageSelectScreen
+            && VTLScreenController.instance.isAnimatingScreenTransition == false && !ui.IsViewDisplayed(), 600));
+        Assert.False(VTLGameLogic.instance!.isGameInProgress);
+
+        host.PressKey(KeyCode.Escape);
+        host.StepFrames(2);
+        var quit = Assert.IsType<QuitPopupController>(ui.quitPopupController);
+        Assert.True(ui.IsViewDisplayed(quit));
+        Assert.Equal("Quit Popup", Events("PopupShown").Select(e => Parameter(e, "parameter_popup_name")).Last());
+        host.StepFrames(30);
+        host.PressKey(KeyCode.Escape);
+        host.StepFrames(30);
+        Assert.False(ui.IsViewDisplayed());
+        Assert.False(quit);
+    }
+
+    [Fact]
+    public void TheMapVariant_HidesTheInStageParts_HasAWorkingMusicSwitch_AndALanguageChoice()
+    {
+        var ui = Start();
+        VTLGameLogic.instance!.isGameInProgress = false;
+        StageController.Instance?.gameObject.SetActive(false);
+        ui.ShowSettingsMenu();
+        var menu = Assert.IsType<OrbalonSettingsMenuController>(ui.settingsMenuController);
+        var set = menu.currentlyDisplayedElement!;
+        Assert.Equal("Settings Saga Map", menu.popupName);
+        Assert.False(set.footerButtons!.activeSelf());
+        Assert.False(set.playButton!.gameObject.ActiveSelf);
+        Assert.False(set.moreGamesButton!.gameObject.ActiveSelf);
+        Assert.True(set.legalButton!.gameObject.ActiveSelf);
+        host.Step();
+        Assert.Equal(LocKey.HNZ_SETTINGS.Get(), set.headerLabel!.text);
+
+        Assert.True(OrbalonUserSettings.instance.isMusicEnabled);
+        Assert.True(set.musicSettingToggle!.isOn);
+        set.musicSettingToggle!.isOn = false;
+        Assert.False(OrbalonUserSettings.instance.isMusicEnabled);
+        host.Step();
+        Assert.Equal("False", Parameter(Events("SettingSelected").Single(e => Parameter(e, "parameter_settingselection") == "Music"),
+            "parameter_settingselectionvalue"));
+
+        Assert.True(set.languageRow!.activeSelf());
+        set.languageButton!.onClick.Invoke();
+        Assert.Equal("DE", QRXLocalization.currentLoadedLanguage);
+        host.Step();
+        Assert.Equal("Deutsch", set.languageButton.label!.text);
+        Assert.Equal(LocKey.HNZ_SETTINGS.Get(), set.headerLabel.text); // the title follows the language
+        Assert.NotEqual(LocKey.HNZ_SETTINGS.GetEnglish(), set.headerLabel.text);
+    }
+
+    [Theory]
+    [InlineData(QRXUserDataRightsDesignation.None, true, new[] { "PrivacyPolicy", "TermsOfService" })]
+    [InlineData(QRXUserDataRightsDesignation.GDPR, true, new[] { "PrivacyPolicy", "TermsOfService", "UserData" })]
+    [InlineData(QRXUserDataRightsDesignation.CCPA, true, new[] { "PrivacyPolicy", "TermsOfService", "UserData" })]
+    [InlineData(QRXUserDataRightsDesignation.GDPR, false, new[] { "PrivacyPolicy", "TermsOfService" })]
+    public void TheLegalMenu_HasTheUserDataEntryOnlyUnderARegimeWithARightsManager(QRXUserDataRightsDesignation regime, bool manager, string[] ids)
+        => Assert.Equal(ids, HNZStandardUIManager.LegalMenuEntries(regime, manager, null).Select(e => e.ID));
+
+    [Theory]
+    [InlineData(QRXUserDataRightsDesignation.None, new[] { "userDataPortability", "userDataDeleteMyData" })]
+    [InlineData(QRXUserDataRightsDesignation.GDPR, new[] { "userDataPortability", "userDataDeleteMyData", "userDataRevocation" })]
+    [InlineData(QRXUserDataRightsDesignation.CCPA, new[] { "userDataPortability", "userDataDeleteMyData", "californiaRights" })]
+    public void TheUserDataMenu_EndsWithTheRegimesOwnEntry(QRXUserDataRightsDesignation regime, string[] ids)
+        => Assert.Equal(ids, HNZStandardUIManager.UserDataMenuEntries(regime).Select(e => e.ID));
+
+    [Fact]
+    public void TheLegalMenu_OpensOverTheSettingsOnAPhone_WithEnglishTitlesUnderAnotherLanguage_AndItsDoneButtonClosesIt()
+    {
+        var ui = Start();
+        QRXLocalization.SetLanguage("FR");
+        VTLGameLogic.instance!.isGameInProgress = false;
+        StageController.Instance?.gameObject.SetActive(false);
+        ui.ShowSettingsMenu();
+        var menu = (OrbalonSettingsMenuController)ui.settingsMenuController!;
+        menu.currentlyDisplayedElement!.legalButton!.onClick.Invoke();
+        var legal = ui.legalSettings!;
+        Assert.True(ui.IsViewDisplayed(legal));
+        Assert.True(ui.IsViewDisplayed(menu)); // a phone stacks them
+        var set = legal.currentlyDisplayedElement!;
+        Assert.Equal("Legal", set.titleLabel!.text);
+        Assert.Equal(new[] { "Privacy Policy", "Terms of Service" },
+            set.entryViews.Select(v => ((HNZListViewEntryModelSettingBase)v!.dataModel!).name));
+        Assert.Equal(new[] { "Privacy Policy", "Terms of Service" },
+            set.entryViews.Select(v => ((HNZListViewEntryViewLink)v!).nameLabel!.text));
+        Assert.Equal(LocKey.HNZ_DONE.Get(), set.doneButtonLabel!.text);
+
+        Assert.True(ui.OnAndroidBackButtonPressed());
+        host.StepFrames(30);
+        Assert.False(legal);
+        Assert.True(ui.IsViewDisplayed(menu));
+    }
+
+    [Fact]
+    public void AListMenu_BuildsItsRows_LeavesAHoleForAModelWithoutATemplate_AndARadioSwitchCannotBeSwitchedOff()
+    {
+        var ui = Start();
+        bool radio = true, plain = false;
+        int sets = 0;
+        var models = new List<HNZListViewEntryModelBase>
+        {
+            new HNZListViewEntryModelLink { ID = "a", name = "A" },
+            new HNZListViewEntryModelToggleGroup { ID = "none" }, // no template for segmented choices in this game
+            new HNZListViewEntryModelToggle { ID = "radio", name = "R", displayAsRadioButton = true, getCheckBoxValue = () => radio, setCheckBoxValue = v => { radio = v; sets++; } },
+            new HNZListViewEntryModelToggle { ID = "plain", name = "P", getCheckBoxValue = () => plain, setCheckBoxValue = v => { plain = v; sets++; } },
+        };
+        var list = ui.CreateAndShowListView("T", models, null, null, true)!;
+        var rows = list.currentlyDisplayedElement!.entryViews;
+        Assert.Equal(4, rows.Count);
+        Assert.Null(rows[1]);
+        Assert.Contains(host.Runtime.Log, r => r.Message.Contains("Could not find prefab that matches type HNZListViewEntryViewToggleGroup."));
+        Assert.Equal(LocKey.HNZ_DONE.Get(), list.currentlyDisplayedElement.doneButtonLabel!.text);
+
+        var radioRow = (HNZListViewEntryViewToggle)rows[2]!;
+        radioRow.radioCheckBox!.isOn = false;
+        Assert.True(radio);
+        Assert.True(radioRow.radioCheckBox.isOn);
+        var plainRow = (HNZListViewEntryViewToggle)rows[3]!;
+        plainRow.checkBox!.isOn = true;
+        Assert.True(plain);
+        Assert.Equal(1, sets);
+        Assert.Equal(new[] { "a", "radio", "plain" }, Collect(list));
+    }
+
+    private static List<string> Collect(HNZListViewController list)
+    {
+        var ids = new List<string>();
+        list.ForEachEntryModel(m => ids.Add(m.ID));
+        return ids;
+    }
+}
+
+internal static class GameObjectTestExtensions
+{
+    public static bool activeSelf(this GameObject go) => go.ActiveSelf;
+}
