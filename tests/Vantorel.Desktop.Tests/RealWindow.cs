@@ -26,7 +26,7 @@ public sealed class RealWindow : IDisposable
     public string UiMapPath { get; }
     public string WindowId { get; }
 
-    private RealWindow(string workDir, string dataDir, Process? server, string display)
+    private RealWindow(string workDir, string dataDir, Process? server, string display, string[] extraArgs)
     {
         this.workDir = workDir;
         this.server = server;
@@ -37,7 +37,7 @@ public sealed class RealWindow : IDisposable
         string dll = Path.Combine(AppContext.BaseDirectory, "Vantorel.Desktop.dll");
         Assert.True(File.Exists(dll), "The program is not next to the tests: " + dll);
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = workDir };
-        foreach (var a in new[] { dll, "--data-dir", dataDir, "--ui-map", UiMapPath }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { dll, "--data-dir", dataDir, "--ui-map", UiMapPath }.Concat(extraArgs)) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
         // Sound goes to a null device, so a machine without a sound card plays silently instead of failing.
         string alsa = Path.Combine(workDir, "alsa-null.conf");
@@ -75,14 +75,15 @@ public sealed class RealWindow : IDisposable
             "Skipped: no X server (Xvfb is not installed and DISPLAY is not set).");
     }
 
-    public static RealWindow Start(string workDir, string dataDir, bool needScreenshots = false)
+    /// <summary>Starts the program over <paramref name="dataDir"/>, with further program options when given.</summary>
+    public static RealWindow Start(string workDir, string dataDir, bool needScreenshots = false, params string[] extraArgs)
     {
         SkipUnlessDrivable(needScreenshots);
         Process? server = null;
         string? display;
         if (FindOnPath("Xvfb") is string xvfb) (server, display) = StartServer(xvfb);
         else display = Environment.GetEnvironmentVariable("DISPLAY");
-        try { return new RealWindow(workDir, dataDir, server, display!); }
+        try { return new RealWindow(workDir, dataDir, server, display!, extraArgs); }
         catch
         {
             Stop(server);
@@ -216,6 +217,14 @@ public sealed class RealWindow : IDisposable
             Thread.Sleep(100);
         }
         return condition();
+    }
+
+    /// <summary>Quits the program as a log-out does (SIGTERM: it saves first) and waits for it; killed after 30 s.</summary>
+    public void Quit()
+    {
+        if (program.HasExited) return;
+        using (var kill = Process.Start(new ProcessStartInfo("kill", $"-TERM {program.Id}") { UseShellExecute = false })!) kill.WaitForExit();
+        if (!program.WaitForExit(TimeSpan.FromSeconds(30))) Kill();
     }
 
     /// <summary>Ends the program as a crash would (nothing more is saved) and waits for it.</summary>

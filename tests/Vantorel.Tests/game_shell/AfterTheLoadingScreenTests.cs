@@ -56,10 +56,16 @@ public sealed class AfterTheLoadingScreenTests : IDisposable
         Assert.True(host.StepUntil(() => screens.currentScreen == screens.chapterSelectScreen && !screens.isAnimatingScreenTransition, 300));
         TapOn("/First Light");
         Assert.True(host.StepUntil(() => screens.currentScreen == screens.stageSelectScreen && !screens.isAnimatingScreenTransition, 300));
-        TapOn("/Stage2");
+        // back on the stage list, the level-start popup of the furthest stage opens by itself; closed, the stage button opens it
         var ui = (VTLUIManager)QRXUIManager.instance!;
-        Assert.True(host.StepUntil(() => ui.IsLevelStartPopupShowing(), 60), "The stage button did not open the level-start popup.");
+        Assert.True(host.StepUntil(() => ui.IsLevelStartPopupShowing(), 120), "The level-start popup did not open after the return.");
         host.StepFrames(30); // its entrance
+        TapOn("/ExitButton");
+        Assert.True(host.StepUntil(() => !ui.IsViewDisplayed(), 60));
+        host.StepFrames(60); // the dimmer fades away
+        TapOn("/Stage2");
+        Assert.True(host.StepUntil(() => ui.IsLevelStartPopupShowing(), 60), "The stage button did not open the level-start popup.");
+        host.StepFrames(30);
         TapOn("/PlayButton");
         Assert.True(host.StepUntil(() => screens.currentScreen == screens.brickGameplayScreen, 300));
         Assert.Equal(1, logic.levelIndex);
