@@ -393,7 +393,7 @@ public class LevelStartController : VTLPopupController<LevelStartElements>, ILev
 
     private static LevelStartElements BuildElements(LayoutDevices device, float width, StageType type)
     {
-        const float height = 2200f;
+        const float height = 2320f;
         var set = VTLPopupParts.Root<LevelStartElements>("LevelStartElements", device, new Vector2(width, height));
         var face = set.face!;
         if (type == StageType.ExtraHard) ((Image)face.gameObject.GetComponent<Image>()!).color = Color.FromBytes(64, 30, 96);

@@ -90,6 +90,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
         QRXSeam<VTLIProgressionUI>.instance = this;
         QRXSeam<VTLIRewardAnimations>.instance = this;
         QRXSeam<IPowerupPurchasePrompt>.instance = this;
+        QRXSeam<VTLIDailyBonusPopup>.instance = this;
     }
 
     protected override void OnDestroy()
@@ -100,6 +101,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
         if (ReferenceEquals(QRXSeam<VTLIProgressionUI>.instance, this)) QRXSeam<VTLIProgressionUI>.instance = null;
         if (ReferenceEquals(QRXSeam<VTLIRewardAnimations>.instance, this)) QRXSeam<VTLIRewardAnimations>.instance = null;
         if (ReferenceEquals(QRXSeam<IPowerupPurchasePrompt>.instance, this)) QRXSeam<IPowerupPurchasePrompt>.instance = null;
+        if (ReferenceEquals(QRXSeam<VTLIDailyBonusPopup>.instance, this)) QRXSeam<VTLIDailyBonusPopup>.instance = null;
         base.OnDestroy();
     }
 
