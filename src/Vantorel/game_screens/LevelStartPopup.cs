@@ -258,7 +258,8 @@ public class LevelStartController : VTLPopupController<LevelStartElements>, ILev
         if (isDismissing) return;
         QRXAnalyticsManager.instance?.LogEvent(new VTLAnalyticEvents.PopupClicked(PopupClickName, "Play"));
         var buttons = currentlyDisplayedElement?.vtlBoostButtons.Where(b => b).ToList() ?? new();
-        Dismiss(false);
+        // After the extra-balls video the popup has already gone: it is not dismissed (and sounded) again.
+        if (QRXUIManager.instance?.IsViewDisplayed(this) == true) Dismiss(false);
         var logic = VTLGameLogic.instance;
         bool watched = logic?.watchedRVForExtraBalls ?? false;
         selectedBoosts.Clear();
