@@ -30,6 +30,8 @@ public static class GameLaunch
             QRXDateTime.SetClock(() => clockStart + clock.Elapsed);
         }
         VTLUIManager.developerPopupLevel = options.PopupLevel;
+        // The launch link the native side would report: the application manager reads it before its first frame.
+        Vantorel.Platform.NativeUtilities.LaunchUrl = options.LaunchLink ?? "";
         VantorelGame.Install(runtime);
         if (options.Language is { } language) QRXLocalization.SetLanguage(language);
         string scene = options.SceneName ?? VantorelGame.BootScene;

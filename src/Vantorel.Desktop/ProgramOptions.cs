@@ -90,6 +90,7 @@ public sealed class ProgramOptions
         new("--popup", "NAME", "after the loading screen, open the popup of the show operation Show<NAME> with the current player state (developer): " + string.Join(", ", VTLUIManager.ShowOperationsByName.Keys), (o, v) => o.PopupName = PopupNameOf(v)),
         new("--popup-level", "N", "the level (from 0) whose level-start popup --popup LevelSelectPopup opens, instead of the highest unlocked one (developer)", (o, v) => o.PopupLevel = NonNegativeInt("--popup-level", v)),
         new("--clock", "TIME", "the game's clock starts at this local date and time (e.g. 2027-01-02T10:00) and runs on from there, instead of the device's clock (developer: a new day, the daily bonus)", (o, v) => o.ClockStart = ClockOf(v)),
+        new("--link", "URL", "start as if the game had been opened from this launch link (scheme://launch?… or scheme://parameters?…): restore links, A/B test links", (o, v) => o.LaunchLink = LaunchLinkOf(v)),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
     };
 
@@ -104,6 +105,18 @@ public sealed class ProgramOptions
             System.Globalization.DateTimeStyles.None, out var start)
             ? start
             : throw new OptionsException($"--clock takes a local date and time such as 2027-01-02T10:00, not \"{value}\".");
+
+    /// <summary>The launch link the game starts with (<c>--link</c>), as a tapped link would hand it over.</summary>
+    public string? LaunchLink { get; private set; }
+
+    private static string LaunchLinkOf(string value)
+    {
+        if (value.Length > QRXUtil.MAX_LINK_LENGTH)
+            throw new OptionsException($"The option --link takes a link of at most {QRXUtil.MAX_LINK_LENGTH} characters.");
+        if (!QRXAppManager.IsValidLaunchUrl(value))
+            throw new OptionsException($"The option --link needs a launch link (scheme://launch?… or scheme://parameters?…), not \"{value}\".");
+        return value;
+    }
 
     /// <summary>The power-up used once by <c>--use-powerup</c>.</summary>
     public PowerupTypes? UsePowerup { get; private set; }

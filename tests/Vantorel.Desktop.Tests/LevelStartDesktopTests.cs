@@ -49,7 +49,7 @@ public sealed class LevelStartDesktopTests : IDisposable
         PlayerSaves.ReturningPlayer(DataDir); // installed now
         string tomorrow = DateTime.Now.AddDays(2).ToString("yyyy-MM-dd'T'HH:mm", CultureInfo.InvariantCulture);
         int before = PlayerSaves.Inspect(DataDir, logic => logic.diamondWallet.DiamondAmount);
-        using (var window = RealWindow.Start(workDir, DataDir, true, "--clock", tomorrow))
+        using (var window = RealWindow.Start(workDir, DataDir, true, new[] { "--clock", tomorrow }))
         {
             var claim = window.WaitForControlAt("/GetButton");
             Thread.Sleep(800);

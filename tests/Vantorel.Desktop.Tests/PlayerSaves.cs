@@ -44,6 +44,19 @@ public static class PlayerSaves
         GameLaunch.Stop(host.Runtime); // the quit saves
     }
 
+    /// <summary>The player of a data folder leaves the stage in progress: the next start opens the stage-select screen at the highest level's chapter.</summary>
+    public static void LeaveTheStage(string dataDir)
+    {
+        using var host = new HeadlessHost(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight) { DefaultFrameTime = 0.02 };
+        GameLaunch.Start(host.Runtime, ProgramOptions.Parse(new[] { "--data-dir", dataDir }));
+        Assert.True(host.StepUntil(() => VantorelGame.HasStartedUp, 1000), "The game did not start in the test's own world.");
+        var logic = VTLGameLogic.instance!;
+        logic.isGameInProgress = false;
+        logic.levelIndex = logic.highestUnlockedLevelIndex;
+        logic.SelectChapter(VTLGameLogic.GetChapterIndex(logic.highestUnlockedLevelIndex));
+        GameLaunch.Stop(host.Runtime);
+    }
+
     /// <summary>The game of a data folder as the program finds it when it starts (in this process).</summary>
     public static T Inspect<T>(string dataDir, Func<VTLGameLogic, T> look)
     {

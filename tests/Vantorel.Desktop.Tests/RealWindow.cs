@@ -26,7 +26,7 @@ public sealed class RealWindow : IDisposable
     public string UiMapPath { get; }
     public string WindowId { get; }
 
-    private RealWindow(string workDir, string dataDir, Process? server, string display, string[] extraArgs)
+    private RealWindow(string workDir, string dataDir, Process? server, string display, IReadOnlyList<string> extraArgs)
     {
         this.workDir = workDir;
         this.server = server;
@@ -75,15 +75,16 @@ public sealed class RealWindow : IDisposable
             "Skipped: no X server (Xvfb is not installed and DISPLAY is not set).");
     }
 
-    /// <summary>Starts the program over <paramref name="dataDir"/>, with further program options when given.</summary>
-    public static RealWindow Start(string workDir, string dataDir, bool needScreenshots = false, params string[] extraArgs)
+    /// <param name="extraArgs">More program options (for example "--autoplay").</param>
+    /// <param name="screen">The virtual screen's size when it must hold a window larger than the default one.</param>
+    public static RealWindow Start(string workDir, string dataDir, bool needScreenshots = false, string[]? extraArgs = null, (int width, int height)? screen = null)
     {
         SkipUnlessDrivable(needScreenshots);
         Process? server = null;
         string? display;
-        if (FindOnPath("Xvfb") is string xvfb) (server, display) = StartServer(xvfb);
+        if (FindOnPath("Xvfb") is string xvfb) (server, display) = StartServer(xvfb, screen ?? (Width, Height));
         else display = Environment.GetEnvironmentVariable("DISPLAY");
-        try { return new RealWindow(workDir, dataDir, server, display!, extraArgs); }
+        try { return new RealWindow(workDir, dataDir, server, display!, extraArgs ?? Array.Empty<string>()); }
         catch
         {
             Stop(server);
@@ -92,14 +93,14 @@ public sealed class RealWindow : IDisposable
     }
 
     /// <summary>A virtual screen of the window's size on a display number nobody uses.</summary>
-    private static (Process server, string display) StartServer(string xvfb)
+    private static (Process server, string display) StartServer(string xvfb, (int width, int height) screen)
     {
         string? failure = null;
         for (int attempt = 0, n = 200 + Random.Shared.Next(600); attempt < 10; attempt++, n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var start = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { $":{n}", "-screen", "0", $"{screen.width}x{screen.height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
             var server = Process.Start(start)!;
             var errors = server.StandardError.ReadToEndAsync();
             if (WaitUntil(() => File.Exists($"/tmp/.X11-unix/X{n}") || server.HasExited, TimeSpan.FromSeconds(15)) && !server.HasExited)
@@ -179,6 +180,13 @@ public sealed class RealWindow : IDisposable
         return found!;
     }
 
+    /// <summary>Makes the window this size (and waits a moment for the program to lay out again).</summary>
+    public void Resize(int width, int height)
+    {
+        Xdotool("windowsize", WindowId, N(width), N(height));
+        Thread.Sleep(2500); // the ui map is rewritten at most once a second
+    }
+
     /// <summary>Waits for a control whose object path ends so ("/Stage2", "/ChapterButton") to be listed.</summary>
     public UiMapFile.Control WaitForControlAt(string pathEnd, TimeSpan? timeout = null)
     {
@@ -253,7 +261,7 @@ public sealed class RealWindow : IDisposable
         p.Dispose();
     }
 
-    private static string? FindOnPath(string name)
+    public static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {

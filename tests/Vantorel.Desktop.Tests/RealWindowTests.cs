@@ -68,9 +68,10 @@ public sealed class RealWindowTests : IDisposable
         var right = window.Screenshot("aim-right");
         window.Release();
 
-        // Between the bricks' lowest row and the launch point, the aim line runs to the side the pointer is on.
-        var (leftOfLeft, rightOfLeft) = LinePixels(left, launchX, 640, 860);
-        var (leftOfRight, rightOfRight) = LinePixels(right, launchX, 640, 860);
+        // Between the bricks' lowest row and the launch point (above the ball counter beside it), the aim line runs to
+        // the side the pointer is on.
+        var (leftOfLeft, rightOfLeft) = LinePixels(left, launchX, 620, 800);
+        var (leftOfRight, rightOfRight) = LinePixels(right, launchX, 620, 800);
         string counts = $"dragged left: {leftOfLeft} line pixels left of the launch point, {rightOfLeft} right; dragged right: {leftOfRight} left, {rightOfRight} right";
         Assert.True(leftOfLeft > 60 && rightOfRight > 60, "The aim line did not go to either side: " + counts + "\n" + window.Output);
         Assert.True(leftOfLeft > 3 * rightOfLeft && rightOfRight > 3 * leftOfRight, "The aim did not follow the drag: " + counts);

@@ -50,6 +50,16 @@ public sealed class DesktopRenderer : IDisposable
         batch = new SpriteBatch(graphicsDevice);
         white = new XnaTexture(graphicsDevice, 1, 1);
         white.SetData(new[] { XnaColor.White });
+        RenderTexture.PixelReader = ReadBack;
+    }
+
+    /// <summary>The pixels last drawn into a render texture; none before it was drawn into.</summary>
+    private byte[]? ReadBack(RenderTexture rt)
+    {
+        if (!targets.TryGetValue(rt.Id, out var target) || target.Width != rt.Width || target.Height != rt.Height) return null;
+        var data = new byte[rt.Width * rt.Height * 4];
+        target.GetData(data);
+        return data;
     }
 
     public void Draw(EngineRuntime runtime)

@@ -10,6 +10,7 @@ public sealed class AudioSystem
 {
     private readonly EngineRuntime runtime;
     private readonly List<AudioSource> sounding = new();
+    private readonly List<AudioSource> stepBuffer = new();
     private IAudioBackend backend;
     private int nextVoice;
 
@@ -21,7 +22,7 @@ public sealed class AudioSystem
     }
 
     /// <summary>The audio of a runtime (made on first use; headless runtimes start with a <see cref="RecordingAudioBackend"/>).</summary>
-    public static AudioSystem Of(EngineRuntime runtime) => runtime.GetOrAddService(() => new AudioSystem(runtime));
+    public static AudioSystem Of(EngineRuntime runtime) => runtime.GetOrAddService(static r => new AudioSystem(r));
 
     public static AudioSystem Current => Of(EngineRuntime.Current);
 
@@ -72,7 +73,11 @@ public sealed class AudioSystem
     private void Step()
     {
         double dt = runtime.Time.UnscaledDeltaTime;
-        foreach (var s in sounding.ToArray()) s.Advance(dt, DspTime);
+        // Walked over a kept copy: a source that stops leaves the list meanwhile.
+        stepBuffer.Clear();
+        stepBuffer.AddRange(sounding);
+        foreach (var s in stepBuffer) s.Advance(dt, DspTime);
+        stepBuffer.Clear();
     }
 }
 

@@ -52,6 +52,7 @@ public abstract class Behaviour : Component
     internal bool started;
     internal bool callbacksEnabled; // OnEnable has run and OnDisable has not
     internal int enabledIndex = -1; // where the runtime lists it among the enabled behaviours
+    internal BehaviourInfo? info; // which per-frame callbacks its type overrides, looked up once
     internal readonly List<Routine> routines = new();
 
     public bool enabled

@@ -22,9 +22,13 @@ public sealed class EngineRuntime
     private readonly List<Behaviour?> enabledBehaviours = new();
     private int enabledHoles;
     private Behaviour[] enabledSnapshot = Array.Empty<Behaviour>();
+    private int snapshotCount;
+    private int snapshotReaders;
     private bool snapshotDirty;
-    private readonly List<Behaviour> pendingStart = new();
-    private readonly List<EngineObject> pendingDestroy = new();
+    private List<Behaviour> pendingStart = new();
+    private List<Behaviour> startBatch = new();
+    private List<EngineObject> pendingDestroy = new();
+    private List<EngineObject> destroyBatch = new();
     private readonly List<(EngineObject obj, double at)> delayedDestroy = new();
     private readonly Dictionary<Type, object> services = new();
 
@@ -79,6 +83,14 @@ public sealed class EngineRuntime
         return s;
     }
 
+    /// <summary>As <see cref="GetOrAddService{T}(Func{T})"/>, with a maker given this runtime (a static lambda: no closure per call).</summary>
+    public T GetOrAddService<T>(Func<EngineRuntime, T> create) where T : class
+    {
+        var s = GetService<T>();
+        if (s is null) { s = create(this); SetService(s); }
+        return s;
+    }
+
     internal Scene? SceneForNewObjects => creatingTemplate ? null : Scenes.BuildingScene ?? Scenes.ActiveScene;
     internal bool creatingTemplate;
 
@@ -118,8 +130,7 @@ public sealed class EngineRuntime
             try
             {
                 RunPendingStarts();
-                foreach (var b in Snapshot())
-                    if (b.callbacksEnabled && BehaviourInfo.Of(b).HasFixedUpdate) Call(b, static x => x.CallFixedUpdate());
+                RunPhase(BehaviourPhase.FixedUpdate);
                 SafeInvoke(FixedStep);
                 Routines.Run(RoutineScheduler.Phase.FixedUpdate);
             }
@@ -128,11 +139,9 @@ public sealed class EngineRuntime
 
         SafeInvoke(EarlyUpdate);
         RunPendingStarts();
-        foreach (var b in Snapshot())
-            if (b.callbacksEnabled && BehaviourInfo.Of(b).HasUpdate) Call(b, static x => x.CallUpdate());
+        RunPhase(BehaviourPhase.Update);
         Routines.Run(RoutineScheduler.Phase.Update);
-        foreach (var b in Snapshot())
-            if (b.callbacksEnabled && BehaviourInfo.Of(b).HasLateUpdate) Call(b, static x => x.CallLateUpdate());
+        RunPhase(BehaviourPhase.LateUpdate);
         SafeInvoke(LateFrame);
         SafeInvoke(Render);
         Routines.Run(RoutineScheduler.Phase.EndOfFrame);
@@ -141,25 +150,74 @@ public sealed class EngineRuntime
         Input.EndFrame();
     }
 
+    private enum BehaviourPhase { FixedUpdate, Update, LateUpdate }
+
+    /// <summary>Calls one per-frame callback on every behaviour of the snapshot that overrides it.</summary>
+    private void RunPhase(BehaviourPhase phase)
+    {
+        var (items, count) = Snapshot();
+        snapshotReaders++;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var b = items[i];
+                if (!b.callbacksEnabled) continue;
+                var info = b.info ??= BehaviourInfo.Of(b);
+                try
+                {
+                    switch (phase)
+                    {
+                        case BehaviourPhase.FixedUpdate: if (info.HasFixedUpdate) b.CallFixedUpdate(); break;
+                        case BehaviourPhase.Update: if (info.HasUpdate) b.CallUpdate(); break;
+                        default: if (info.HasLateUpdate) b.CallLateUpdate(); break;
+                    }
+                }
+                catch (Exception e) { EngineLog.Exception(e); }
+            }
+        }
+        finally { snapshotReaders--; }
+    }
+
+    // The hooks of each event as an array, kept until the event changes (no invocation list a frame).
+    private readonly Dictionary<Action, Delegate[]> hookLists = new(ReferenceEqualityComparer.Instance);
+
     private void SafeInvoke(Action? hooks)
     {
         if (hooks is null) return;
-        foreach (var d in hooks.GetInvocationList())
+        if (!hookLists.TryGetValue(hooks, out var list))
+        {
+            // A changed event is a new delegate: forget the old ones so the cache stays as small as the events.
+            if (hookLists.Count > 16) hookLists.Clear();
+            hookLists[hooks] = list = hooks.GetInvocationList();
+        }
+        foreach (var d in list)
         {
             try { ((Action)d)(); }
             catch (Exception e) { EngineLog.Exception(e); }
         }
     }
 
-    private Behaviour[] Snapshot()
+    /// <summary>
+    /// The enabled behaviours as they were when the phase began. The array is kept and refilled when the set
+    /// changed; while a phase walks it (a callback broadcasting, say) a refill goes to a new array instead.
+    /// </summary>
+    private (Behaviour[] items, int count) Snapshot()
     {
         if (snapshotDirty)
         {
             CloseEnabledHoles();
-            enabledSnapshot = enabledBehaviours.ToArray()!;
+            int n = enabledBehaviours.Count;
+            var target = snapshotReaders > 0 || enabledSnapshot.Length < n
+                ? new Behaviour[snapshotReaders > 0 ? n : Math.Max(n, enabledSnapshot.Length * 2)]
+                : enabledSnapshot;
+            enabledBehaviours.CopyTo(target!);
+            if (ReferenceEquals(target, enabledSnapshot) && snapshotCount > n) Array.Clear(target, n, snapshotCount - n);
+            enabledSnapshot = target;
+            snapshotCount = n;
             snapshotDirty = false;
         }
-        return enabledSnapshot;
+        return (enabledSnapshot, snapshotCount);
     }
 
     private void CloseEnabledHoles()
@@ -186,14 +244,17 @@ public sealed class EngineRuntime
     {
         while (pendingStart.Count > 0)
         {
-            var batch = pendingStart.ToArray();
-            pendingStart.Clear();
+            // A Start may enable more behaviours: they queue on the other list and run in the next round.
+            var batch = pendingStart;
+            pendingStart = startBatch;
+            startBatch = batch;
             foreach (var b in batch)
             {
                 if (b.started || b.destroyed || !b.callbacksEnabled) continue;
                 b.started = true;
                 Call(b, static x => x.CallStart());
             }
+            batch.Clear();
         }
     }
 
@@ -266,26 +327,43 @@ public sealed class EngineRuntime
     private void Activate(GameObject go)
     {
         if (!go.activeSelf || go.destroyed) return;
-        foreach (var c in go.components.ToArray())
+        var components = ListPool<Component>.RentCopyOf(go.components);
+        try
         {
-            if (c is not Behaviour b || b.destroyed) continue;
-            if (!go.ActiveInHierarchy) return; // a callback switched the object off again
-            Awaken(b);
-            if (b.enabled && !b.destroyed) EnableCallbacks(b);
+            foreach (var c in components)
+            {
+                if (c is not Behaviour b || b.destroyed) continue;
+                if (!go.ActiveInHierarchy) return; // a callback switched the object off again
+                Awaken(b);
+                if (b.enabled && !b.destroyed) EnableCallbacks(b);
+            }
         }
-        foreach (var child in go.transform.children.ToArray()) Activate(child.gameObject);
+        finally { ListPool<Component>.Return(components); }
+        var children = ListPool<Transform>.RentCopyOf(go.transform.children);
+        try { foreach (var child in children) Activate(child.gameObject); }
+        finally { ListPool<Transform>.Return(children); }
     }
 
     private void Deactivate(GameObject go)
     {
-        foreach (var c in go.components.ToArray())
+        var components = ListPool<Component>.RentCopyOf(go.components);
+        try
         {
-            if (c is not Behaviour b) continue;
-            DisableCallbacks(b);
-            Routines.StopAllOf(b);
+            foreach (var c in components)
+            {
+                if (c is not Behaviour b) continue;
+                DisableCallbacks(b);
+                Routines.StopAllOf(b);
+            }
         }
-        foreach (var child in go.transform.children.ToArray())
-            if (child.gameObject.activeSelf) Deactivate(child.gameObject);
+        finally { ListPool<Component>.Return(components); }
+        var children = ListPool<Transform>.RentCopyOf(go.transform.children);
+        try
+        {
+            foreach (var child in children)
+                if (child.gameObject.activeSelf) Deactivate(child.gameObject);
+        }
+        finally { ListPool<Transform>.Return(children); }
     }
 
     // ----- destruction -----
@@ -328,9 +406,11 @@ public sealed class EngineRuntime
         // Destroying can call OnDestroy, which may destroy more; drain until quiet.
         while (pendingDestroy.Count > 0)
         {
-            var batch = pendingDestroy.ToArray();
-            pendingDestroy.Clear();
+            var batch = pendingDestroy;
+            pendingDestroy = destroyBatch;
+            destroyBatch = batch;
             foreach (var obj in batch) DestroyNow(obj);
+            batch.Clear();
         }
     }
 
@@ -369,14 +449,23 @@ public sealed class EngineRuntime
     {
         foreach (var c in go.components)
             if (c is Behaviour b) { DisableCallbacks(b); Routines.StopAllOf(b); }
-        foreach (var child in go.transform.children.ToArray()) DisableSubtree(child.gameObject);
+        var children = ListPool<Transform>.RentCopyOf(go.transform.children);
+        try { foreach (var child in children) DisableSubtree(child.gameObject); }
+        finally { ListPool<Transform>.Return(children); }
     }
 
     private void DestroySubtreeCallbacks(GameObject go)
     {
-        foreach (var c in go.components.ToArray())
-            if (c is Behaviour b && b.awoken && !b.destroyed) Call(b, static x => x.CallOnDestroy());
-        foreach (var child in go.transform.children.ToArray()) DestroySubtreeCallbacks(child.gameObject);
+        var components = ListPool<Component>.RentCopyOf(go.components);
+        try
+        {
+            foreach (var c in components)
+                if (c is Behaviour b && b.awoken && !b.destroyed) Call(b, static x => x.CallOnDestroy());
+        }
+        finally { ListPool<Component>.Return(components); }
+        var children = ListPool<Transform>.RentCopyOf(go.transform.children);
+        try { foreach (var child in children) DestroySubtreeCallbacks(child.gameObject); }
+        finally { ListPool<Transform>.Return(children); }
     }
 
     private static void MarkDestroyed(GameObject go)
@@ -415,8 +504,14 @@ public sealed class EngineRuntime
 
     private void Broadcast(Action<Behaviour> action)
     {
-        foreach (var b in Snapshot())
-            if (b.callbacksEnabled) Call(b, action);
+        var (items, count) = Snapshot();
+        snapshotReaders++;
+        try
+        {
+            for (int i = 0; i < count; i++)
+                if (items[i].callbacksEnabled) Call(items[i], action);
+        }
+        finally { snapshotReaders--; }
     }
 
     /// <summary>Live behaviours with callbacks on, in the order they were enabled.</summary>

@@ -6,7 +6,7 @@ namespace Vantorel.Engine;
 /// </summary>
 public sealed class GameObject : EngineObject
 {
-    internal readonly List<Component> components = new();
+    internal readonly List<Component> components;
     internal bool activeSelf = true;
     internal bool persistent;
     internal bool isTemplate;
@@ -26,6 +26,21 @@ public sealed class GameObject : EngineObject
     private GameObject(string name, Transform? transform)
     {
         Name = name;
+        components = new List<Component>();
+        Init(transform);
+    }
+
+    /// <summary>An object around a given transform, with room for its components (the copier makes copies so).</summary>
+    internal GameObject(string name, Transform transform, int componentCapacity)
+    {
+        Name = name;
+        components = new List<Component>(componentCapacity);
+        Init(transform);
+    }
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(transformField))]
+    private void Init(Transform? transform)
+    {
         var runtime = EngineRuntime.Current;
         transformField = transform ?? new Transform();
         transformField.Attach(this);
@@ -125,7 +140,6 @@ public sealed class GameObject : EngineObject
         replacement.MarkDirty();
     }
 
-    internal void AdoptClonedTransform(Transform t) => transformField = t;
 
     public T? GetComponent<T>() where T : class
     {

@@ -26,6 +26,8 @@ public sealed class InputState
     private readonly Dictionary<int, (Vector2 pos, bool down)> rawTouches = new();
     private readonly Dictionary<int, Vector2> lastTouchPos = new();
     private readonly List<Touch> touches = new();
+    // The raw touches of the frame being read, copied so that ended ones can be removed while walking them.
+    private readonly List<KeyValuePair<int, (Vector2 pos, bool down)>> touchBuffer = new();
     private readonly HashSet<int> touchDownEdge = new();
     private readonly HashSet<int> touchUpEdge = new();
 
@@ -43,6 +45,7 @@ public sealed class InputState
     private readonly HashSet<KeyCode> keysUp = new();
     private readonly HashSet<KeyCode> pressedSinceLastFrame = new();
     private readonly HashSet<KeyCode> releasedSinceLastFrame = new();
+    private readonly HashSet<KeyCode> keysPrevious = new();
 
     public Vector2 MousePosition { get; private set; }
     public bool MousePresent { get; set; } = true;
@@ -118,7 +121,10 @@ public sealed class InputState
         }
 
         // Held keys plus keys pressed since the last frame (a tap shorter than a frame still counts once).
-        var previous = new HashSet<KeyCode>(keysNow);
+        // The last frame's held keys go to a kept set (no new set a frame).
+        var previous = keysPrevious;
+        previous.Clear();
+        previous.UnionWith(keysNow);
         keysNow.Clear();
         keysNow.UnionWith(rawKeys);
         keysNow.UnionWith(pressedSinceLastFrame);
@@ -133,7 +139,9 @@ public sealed class InputState
         pendingText = "";
 
         touches.Clear();
-        foreach (var (id, (pos, down)) in rawTouches.ToArray())
+        touchBuffer.Clear();
+        foreach (var entry in rawTouches) touchBuffer.Add(entry);
+        foreach (var (id, (pos, down)) in touchBuffer)
         {
             bool known = lastTouchPos.TryGetValue(id, out var last);
             TouchPhase phase;

@@ -15,7 +15,19 @@ namespace Vantorel.Engine;
 /// </summary>
 internal static class ObjectCloner
 {
-    private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+    private static readonly Dictionary<Type, CopyPlan> planCache = new();
+    private static readonly FieldInfo TransformChildren = typeof(Transform).GetField("children", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    private static readonly FieldInfo BehaviourRoutines = typeof(Behaviour).GetField("routines", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    // The map and the list of copies of one instantiation, kept for the next (a copy made inside Awake takes another pair).
+    private static readonly Stack<(Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> copies)> scratch = new();
+
+    /// <summary>What a component type's copy needs after the shallow copy: fields to reset, fields holding references to map or copy.</summary>
+    private sealed class CopyPlan
+    {
+        public required (FieldInfo field, object? value)[] Resets;
+        public required FieldInfo[] References;
+    }
 
     public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation) where T : EngineObject
     {
@@ -24,16 +36,25 @@ internal static class ObjectCloner
             ?? throw new ArgumentException("Only game objects and components can be instantiated.", nameof(original));
 
         var runtime = EngineRuntime.Current;
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var copies = new List<(Component src, Component dst)>();
-
-        bool wasCreatingTemplate = runtime.creatingTemplate;
-        runtime.creatingTemplate = true; // build detached, then attach
+        var (map, copies) = scratch.Count > 0 ? scratch.Pop() : (new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance), new List<(Component, Component)>());
         GameObject root;
-        try { root = CopyHierarchy(sourceGo, null, map, copies); }
-        finally { runtime.creatingTemplate = wasCreatingTemplate; }
+        EngineObject result;
+        try
+        {
+            bool wasCreatingTemplate = runtime.creatingTemplate;
+            runtime.creatingTemplate = true; // build detached, then attach
+            try { root = CopyHierarchy(sourceGo, null, map, copies); }
+            finally { runtime.creatingTemplate = wasCreatingTemplate; }
 
-        foreach (var (src, dst) in copies) RemapFields(src, dst, map);
+            foreach (var (src, dst) in copies) RemapFields(src, dst, map);
+            result = original is GameObject ? root : map[original];
+        }
+        finally
+        {
+            map.Clear();
+            copies.Clear();
+            scratch.Push((map, copies));
+        }
 
         // Place the copy.
         root.scene = null;
@@ -57,9 +78,7 @@ internal static class ObjectCloner
         t.MarkDirty();
 
         if (root.ActiveInHierarchy) runtime.OnHierarchyActiveChanged(root, true);
-
-        if (original is GameObject) return (T)(EngineObject)root;
-        return (T)map[original];
+        return (T)result;
     }
 
     private static void SetScene(GameObject go, Scene? scene)
@@ -70,18 +89,14 @@ internal static class ObjectCloner
 
     private static GameObject CopyHierarchy(GameObject src, Transform? parent, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> copies)
     {
-        var dst = new GameObject(src.Name) { Layer = src.Layer, Tag = src.Tag };
-        dst.activeSelf = src.activeSelf;
-        dst.isTemplate = false;
-        map[src] = dst;
-
-        // The transform: replace the default one with a copy of the source's kind.
+        // The transform is a copy of the source's, of its kind; the object is made around it.
         var srcT = src.transform;
         var dstT = (Transform)srcT.ShallowCopy();
         ResetEngineState(dstT);
-        dstT.Attach(dst);
-        dst.components[0] = dstT;
-        dst.AdoptClonedTransform(dstT);
+        var dst = new GameObject(src.Name, dstT, src.components.Count) { Layer = src.Layer, Tag = src.Tag };
+        dst.activeSelf = src.activeSelf;
+        dst.isTemplate = false;
+        map[src] = dst;
         map[srcT] = dstT;
         copies.Add((srcT, dstT));
         if (parent is not null)
@@ -112,7 +127,7 @@ internal static class ObjectCloner
         if (c is Transform t)
         {
             // Fresh child list; the pose fields are kept by the shallow copy.
-            typeof(Transform).GetField("children", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(t, new List<Transform>());
+            TransformChildren.SetValue(t, new List<Transform>(t.children.Count));
             t.parent = null;
         }
         if (c is Behaviour b)
@@ -120,40 +135,45 @@ internal static class ObjectCloner
             b.awoken = false;
             b.started = false;
             b.callbacksEnabled = false;
-            typeof(Behaviour).GetField("routines", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(b, new List<Routine>());
+            BehaviourRoutines.SetValue(b, new List<Routine>());
         }
     }
 
-    private static FieldInfo[] FieldsOf(Type type)
+    private static CopyPlan PlanOf(Type type)
     {
-        lock (fieldCache)
+        lock (planCache)
         {
-            if (fieldCache.TryGetValue(type, out var fields)) return fields;
-            var list = new List<FieldInfo>();
+            if (planCache.TryGetValue(type, out var plan)) return plan;
+            var resets = new List<(FieldInfo, object?)>();
+            var references = new List<FieldInfo>();
             for (var t = type; t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
             {
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
                     if (t == typeof(Transform) && (f.Name == "children" || f.Name == "parent")) continue;
                     if (t == typeof(Behaviour) && f.Name == "routines") continue;
-                    list.Add(f);
+                    var ft = f.FieldType;
+                    if (f.IsInitOnly && ft.IsValueType) continue;
+                    // A field marked non-serialized starts at its default (one boxed default per field, copied in by SetValue).
+                    if (f.IsDefined(typeof(NonSerializedAttribute), false)) resets.Add((f, ft.IsValueType ? Activator.CreateInstance(ft) : null));
+                    // Values are copied by the shallow copy; only references may need mapping or copying.
+                    else if (!ft.IsValueType && ft != typeof(string)) references.Add(f);
                 }
             }
-            fields = list.ToArray();
-            fieldCache[type] = fields;
-            return fields;
+            plan = new CopyPlan { Resets = resets.ToArray(), References = references.ToArray() };
+            planCache[type] = plan;
+            return plan;
         }
     }
 
     private static void RemapFields(Component src, Component dst, Dictionary<EngineObject, EngineObject> map)
     {
-        foreach (var f in FieldsOf(src.GetType()))
+        var plan = PlanOf(src.GetType());
+        foreach (var (f, value) in plan.Resets) f.SetValue(dst, value);
+        foreach (var f in plan.References)
         {
-            if (f.IsInitOnly && f.FieldType.IsValueType) continue;
-            var ft = f.FieldType;
-            if (f.IsDefined(typeof(NonSerializedAttribute), false)) { f.SetValue(dst, ft.IsValueType ? Activator.CreateInstance(ft) : null); continue; }
             var value = f.GetValue(src);
-            if (value is null || value is string || ft.IsValueType) continue;
+            if (value is null || value is string) continue;
             var copy = CopyValue(value, map, 0);
             if (!ReferenceEquals(copy, value)) f.SetValue(dst, copy);
         }

@@ -38,7 +38,7 @@ public sealed class DrawingSystem
         runtime.Render += Build;
     }
 
-    public static DrawingSystem For(EngineRuntime runtime) => runtime.GetOrAddService(() => new DrawingSystem(runtime));
+    public static DrawingSystem For(EngineRuntime runtime) => runtime.GetOrAddService(static r => new DrawingSystem(r));
 
     public static DrawingSystem? Current => EngineRuntime.CurrentOrNull?.GetService<DrawingSystem>();
 

@@ -194,6 +194,18 @@ public sealed class RenderTexture : Texture
         Height = height;
         Version++;
     }
+
+    /// <summary>The host's read-back of what was drawn into a render texture (RGBA, top row first); none where the host draws nothing.</summary>
+    public static Func<RenderTexture, byte[]?>? PixelReader { get; set; }
+
+    /// <summary>A copy of the current contents (transparent where the host cannot read them back).</summary>
+    public Texture2D ReadPixels()
+    {
+        var copy = new Texture2D(Width, Height);
+        if (PixelReader?.Invoke(this) is { } data && data.Length == copy.RawPixels.Length) Array.Copy(data, copy.RawPixels, data.Length);
+        copy.Apply();
+        return copy;
+    }
 }
 
 /// <summary>

@@ -44,6 +44,10 @@ public static class Physics2D
     public static Collider2D[] OverlapBoxAll(Vector2 center, Vector2 size, float angleDegrees, int layerMask = AllLayers)
         => W.OverlapBoxAll(center, size, angleDegrees, layerMask);
 
+    /// <summary>As the array form, filling <paramref name="results"/> (no allocation); returns the count.</summary>
+    public static int OverlapBoxAll(Vector2 center, Vector2 size, float angleDegrees, List<Collider2D> results, int layerMask = AllLayers)
+        => W.OverlapBoxAll(center, size, angleDegrees, results, layerMask);
+
     public static Collider2D[] OverlapCircleAll(Vector2 center, float radius, int layerMask = AllLayers)
         => W.OverlapCircleAll(center, radius, layerMask);
 

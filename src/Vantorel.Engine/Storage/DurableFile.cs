@@ -29,7 +29,8 @@ public static class DurableFile
     /// </summary>
     public static FileStream CreatePrivate(string path, FileMode mode)
     {
-        var options = new FileStreamOptions { Mode = mode, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 4096 };
+        // Unbuffered: every writer hands over its whole content in one write, so a buffer would only be copied through.
+        var options = new FileStreamOptions { Mode = mode, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0 };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = PrivateFileMode;
         var stream = new FileStream(path, options);
         if (!OperatingSystem.IsWindows())

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 
@@ -75,7 +76,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         if (ReadOnly) return;
         lock (saveGate)
         {
-            byte[] bytes;
+            ReadOnlyMemory<byte> bytes;
             lock (gate)
             {
                 if (!dirty) return;
@@ -85,7 +86,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-                DurableFile.WriteAllBytes(FilePath, bytes);
+                DurableFile.WriteAllBytes(FilePath, bytes.Span);
             }
             catch (Exception e)
             {
@@ -104,10 +105,16 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         dirty = true;
     }
 
-    private byte[] Serialize()
+    // The JSON of a save is written into one kept buffer (saves hold the save gate, so one at a time).
+    private readonly ArrayBufferWriter<byte> json = new();
+    private Utf8JsonWriter? jsonWriter;
+
+    /// <summary>The file's bytes, in the kept buffer: valid until the next call.</summary>
+    private ReadOnlyMemory<byte> Serialize()
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        json.ResetWrittenCount();
+        var w = jsonWriter ??= new Utf8JsonWriter(json);
+        w.Reset(json);
         {
             w.WriteStartObject();
             foreach (var key in order)
@@ -124,7 +131,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             }
             w.WriteEndObject();
         }
-        return buffer.ToArray();
+        w.Flush();
+        return json.WrittenMemory;
     }
 
     private void Load()

@@ -120,8 +120,10 @@ public static class LayoutRebuilder
         roots.Clear();
         roots.UnionWith(ui.dirtyLayouts);
         ui.dirtyLayouts.Clear();
-        foreach (var canvas in ui.Canvases)
+        var canvases = ui.canvases;
+        for (int i = 0; i < canvases.Count; i++)
         {
+            var canvas = canvases[i];
             if (!canvas || !canvas.isActiveAndEnabled || !canvas.isRootCanvas) continue;
             CollectRoots(canvas.transform, roots, false);
         }

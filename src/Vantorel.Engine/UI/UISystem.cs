@@ -28,7 +28,7 @@ public interface IUITickable
 public sealed class UISystem
 {
     private readonly EngineRuntime runtime;
-    private readonly List<Canvas> canvases = new();
+    internal readonly List<Canvas> canvases = new();
     private readonly List<CanvasScaler> scalers = new();
     private readonly List<Graphic> fading = new();
     private readonly List<IUITickable> tickables = new();
@@ -47,7 +47,7 @@ public sealed class UISystem
         DrawingSystem.For(runtime);
     }
 
-    public static UISystem For(EngineRuntime runtime) => runtime.GetOrAddService(() => new UISystem(runtime));
+    public static UISystem For(EngineRuntime runtime) => runtime.GetOrAddService(static r => new UISystem(r));
     public static UISystem? Current => EngineRuntime.CurrentOrNull?.GetService<UISystem>();
 
     public IReadOnlyList<Canvas> Canvases => canvases;

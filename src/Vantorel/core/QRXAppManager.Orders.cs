@@ -9,14 +9,19 @@ namespace Vantorel;
 public abstract partial class QRXAppManager
 {
     /// <summary>The core managers, in the order of their first update and of every per-frame update.</summary>
-    protected static IEnumerable<QRXIManager?> CoreManagers()
+    protected static QRXIManager?[] CoreManagers()
     {
-        yield return QRXTimerManager.instance;
-        yield return QRXAppScreenManager.instance;
-        yield return QRXInputManager.instance;
-        yield return QRXTweenManager.instance;
-        yield return QRXUIManager.instance;
+        // Filled afresh at every call (a manager may have come or gone); one kept array, as it is asked every frame.
+        var managers = coreManagers;
+        managers[0] = QRXTimerManager.instance;
+        managers[1] = QRXAppScreenManager.instance;
+        managers[2] = QRXInputManager.instance;
+        managers[3] = QRXTweenManager.instance;
+        managers[4] = QRXUIManager.instance;
+        return managers;
     }
+
+    private static readonly QRXIManager?[] coreManagers = new QRXIManager?[5];
 
     /// <summary>Managers of the core whose keys are saved and loaded after the session record, in order.</summary>
     protected static IEnumerable<QRXISaveable?> SavedManagers()

@@ -120,8 +120,10 @@ public class QRXOrderedSet<T> : IEnumerable<T> where T : notnull
         orderList.Clear();
     }
 
-    public IEnumerator<T> GetEnumerator() => orderList.GetEnumerator();
-    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+    /// <summary>Walks the elements in insertion order without allocating (a foreach over the set itself).</summary>
+    public LinkedList<T>.Enumerator GetEnumerator() => orderList.GetEnumerator();
+    IEnumerator<T> IEnumerable<T>.GetEnumerator() => orderList.GetEnumerator();
+    IEnumerator IEnumerable.GetEnumerator() => orderList.GetEnumerator();
 }
 
 /// <summary>An item with a weight for <see cref="QRXWeightedList{WeightedItemType}"/>.</summary>

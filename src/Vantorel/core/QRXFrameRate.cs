@@ -96,9 +96,15 @@ public class QRXFrameRateLimiter : QRXIUpdatable, QRXISaveable
 
     private bool AnyBlockerHolds()
     {
-        foreach (var blocker in frameRateLimiterBlockers.ToArray())
-            if (blocker()) return true;
-        return false;
+        // Asked every frame: walked over a rented copy (a blocker may add or remove blockers).
+        var blockers = ListPool<Func<bool>>.RentCopyOf(frameRateLimiterBlockers);
+        try
+        {
+            foreach (var blocker in blockers)
+                if (blocker()) return true;
+            return false;
+        }
+        finally { ListPool<Func<bool>>.Return(blockers); }
     }
 
     public void Pause() => isPaused = true;

@@ -78,12 +78,13 @@ public static class VTLPopupTemplates
     /// <summary>The show operations (names as --popup takes them) whose popups are built here.</summary>
     public static readonly string[] BuiltPopups =
     {
-        "BoostersInfoPopup", "SettingsMenu", "QuitPopup", "InternetConnectionRequired", "RatePrompt", "LegalSettings",
+        "BoostersInfoPopup", "SettingsMenu", "QuitPopup", "InternetConnectionRequired", "RatePrompt", "LegalSettings", "TermsOfServicePrompt",
         "LevelSelectPopup", "BoosterPurchaseConfirmation", "PowerupPurchaseConfirmation", "DailyBonusPopup", "WelcomeBackPopup",
     };
 
     public static void Register(EngineRuntime runtime)
     {
+        DisplayFooterController.Register(runtime);
         GenericPopupController.Register(runtime);
         LevelStartController.Register(runtime);
         DailyBonusController.Register(runtime);

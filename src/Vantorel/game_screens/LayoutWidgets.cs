@@ -137,12 +137,75 @@ public class BrickSplinePath : MonoBehaviour
     }
 }
 
-/// <summary>The play field's chapter background, sized to the play field from the background's own scale.</summary>
-public class VTLPlayfieldBackgroundManager : MonoBehaviour
+/// <summary>A background picture: its sprite (its own sprite renderer's when unset) and the vertical anchor of the art.</summary>
+public class VTLBackground : MonoBehaviour
+{
+    public Sprite? sprite;
+    /// <summary>Vertical pivot of the art (0 bottom .. 1 top) where a screen places it.</summary>
+    public float anchorOffset = 0.5f;
+
+    /// <summary>An unset sprite is taken from the object's own sprite renderer.</summary>
+    public void Validate()
+    {
+        if (sprite is null && gameObject.GetComponent<SpriteRenderer>() is { } renderer) sprite = renderer.sprite;
+    }
+
+    protected override void Awake() => Validate();
+
+    /// <summary>The resource key of a background template by the name a chapter gives.</summary>
+    public static string ResourceKeyFor(string name) => "Backgrounds/" + name;
+
+    /// <summary>The template of the named background, or none.</summary>
+    public static VTLBackground? LoadTemplate(string? name)
+        => string.IsNullOrEmpty(name) ? null : Resources.Load<GameObject>(ResourceKeyFor(name))?.GetComponent<VTLBackground>();
+}
+
+/// <summary>Shows the current chapter's background (or the default one) under its parent.</summary>
+public class VTLBackgroundManager : MonoBehaviour
+{
+    public VTLBackground? defaultBackgroundTemplate;
+    public Transform? backgroundParent;
+    public VTLBackground? currentBackground;
+
+    /// <summary>Clears the parent, then a copy of the current chapter's background, else of the default one.</summary>
+    public virtual void SetBackground()
+    {
+        ClearBackground();
+        var parent = backgroundParent is not null && backgroundParent ? backgroundParent : transform;
+        var template = VTLBackground.LoadTemplate(VTLGameLogic.instance?.GetCurrentChapterBackground()) ?? defaultBackgroundTemplate;
+        currentBackground = template is not null && template ? Instantiate(template.gameObject, parent, false).GetComponent<VTLBackground>() : null;
+    }
+
+    public void ClearBackground()
+    {
+        var parent = backgroundParent is not null && backgroundParent ? backgroundParent : transform;
+        for (int i = parent.ChildCount - 1; i >= 0; i--) Destroy(parent.GetChild(i).gameObject);
+        currentBackground = null;
+    }
+
+    public VTLBackground? GetBackground() => currentBackground;
+}
+
+/// <summary>The play field's chapter background, sized to the play field from the background's own scale; the latest started one is the shared instance.</summary>
+public class VTLPlayfieldBackgroundManager : VTLBackgroundManager, IPlayfieldBackground
 {
     public float aspectRatioSplitter = 1.4f, lowAspectBgScalar = 0.22f, normalAspectBgScalar = 0.12f;
-    public Transform? currentBackground;
     private Vector3? originalScale;
+
+    public static VTLPlayfieldBackgroundManager? instance { get; private set; }
+
+    protected override void Start()
+    {
+        instance = this;
+        QRXSeam<IPlayfieldBackground>.instance = this;
+        SetBackground();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+        if (ReferenceEquals(QRXSeam<IPlayfieldBackground>.instance, this)) QRXSeam<IPlayfieldBackground>.instance = null;
+    }
 
     /// <summary>0.12 for a play field taller than 1.4 times its width, else 0.22.</summary>
     public float FactorFor(float width, float height) => height / width > aspectRatioSplitter ? normalAspectBgScalar : lowAspectBgScalar;
@@ -150,13 +213,21 @@ public class VTLPlayfieldBackgroundManager : MonoBehaviour
     /// <summary>The background's scale becomes its original scale times factor × height (a second call does not compound).</summary>
     public void AdjustSizeToPlayfield(float width, float height)
     {
-        if (currentBackground is null || !currentBackground) return;
-        originalScale ??= currentBackground.LocalScale;
-        currentBackground.LocalScale = originalScale.Value * (FactorFor(width, height) * height);
+        var background = currentBackground is not null && currentBackground ? currentBackground.transform : null;
+        if (background is null) return;
+        originalScale ??= background.LocalScale;
+        background.LocalScale = originalScale.Value * (FactorFor(width, height) * height);
     }
 
     /// <summary>A new background forgets the previous one's original scale.</summary>
-    public void SetBackground(Transform? background)
+    public override void SetBackground()
+    {
+        base.SetBackground();
+        originalScale = null;
+    }
+
+    /// <summary>Uses the given background (already placed) in place of the current one.</summary>
+    public void SetBackground(VTLBackground? background)
     {
         currentBackground = background;
         originalScale = null;

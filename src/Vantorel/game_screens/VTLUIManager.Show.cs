@@ -57,6 +57,7 @@ public partial class VTLUIManager
         ["AdNotAvailableMessage"] = ui => ui.ShowAdNotAvailableMessage(),
         ["RatePrompt"] = ui => new HNZStandardAppRaterUIProvider().ShowInGameAppRaterPrompt((_, _) => { }),
         ["LegalSettings"] = ui => ui.ShowLegalSettings(),
+        ["TermsOfServicePrompt"] = ui => new HNZTermsOfServiceUpdatePrompt().Show(),
         ["GoalsTutorialPopup"] = ui => ui.ShowGoalsTutorialPopup(null),
         // Developer checks of the reward flights (no show operation of their own).
         ["DiamondParticles"] = ui => ui.PlayDiamondParticles(ui.fxTransform.TransformPoint(System.Numerics.Vector3.Zero), 40, null, null),

@@ -31,7 +31,7 @@ public interface ISequencedPopup : QRXIPresentableUIView
 /// completes at once (the end-of-stage screens then fall back to the plain overlays of <see cref="InterimStageOutcome"/>).
 /// It fills the interface seams of the stage, the game flow, the application manager and the experience side.
 /// </summary>
-public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGameUI, IUIManager, VTLIProgressionUI
+public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGameUI, IUIManager, VTLIProgressionUI, IGameplayUI
 {
     public const string LEVEL_START_SCREEN_SHOWING_KEY = "LevelStartScreenShowing";
     public const string LEVEL_START_SCREEN_CURR_LEVEL_KEY = "LevelStartScreenCurrLevel";
@@ -74,9 +74,6 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
     public bool levelStartScreenShouldShowOnStartup { get; private set; }
     public int levelStartScreenOnStartupLevelIndex { get; private set; }
 
-    /// <summary>The play-field input rectangle in world units; zero until the next play-field layout after a resize.</summary>
-    public Rect playfieldInputArea;
-
     /// <summary>The plain end-of-stage overlays used while the results, failed and continue popups are not available.</summary>
     private readonly InterimStageOutcome interim = new();
 
@@ -88,6 +85,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
         QRXSeam<IGameUI>.instance = this;
         QRXSeam<IUIManager>.instance = this;
         QRXSeam<VTLIProgressionUI>.instance = this;
+        QRXSeam<IGameplayUI>.instance = this;
         QRXSeam<VTLIRewardAnimations>.instance = this;
         QRXSeam<IPowerupPurchasePrompt>.instance = this;
         QRXSeam<VTLIDailyBonusPopup>.instance = this;
@@ -99,6 +97,9 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
         if (ReferenceEquals(QRXSeam<IGameUI>.instance, this)) QRXSeam<IGameUI>.instance = null;
         if (ReferenceEquals(QRXSeam<IUIManager>.instance, this)) QRXSeam<IUIManager>.instance = null;
         if (ReferenceEquals(QRXSeam<VTLIProgressionUI>.instance, this)) QRXSeam<VTLIProgressionUI>.instance = null;
+        if (ReferenceEquals(QRXSeam<IGameplayUI>.instance, this)) QRXSeam<IGameplayUI>.instance = null;
+        if (ReferenceEquals(QRXSeam<IStageFooter>.instance, gameplayFooter)) QRXSeam<IStageFooter>.instance = null;
+        if (ReferenceEquals(QRXSeam<IPlayfieldHeader>.instance, gameplayHeader)) QRXSeam<IPlayfieldHeader>.instance = null;
         if (ReferenceEquals(QRXSeam<VTLIRewardAnimations>.instance, this)) QRXSeam<VTLIRewardAnimations>.instance = null;
         if (ReferenceEquals(QRXSeam<IPowerupPurchasePrompt>.instance, this)) QRXSeam<IPowerupPurchasePrompt>.instance = null;
         if (ReferenceEquals(QRXSeam<VTLIDailyBonusPopup>.instance, this)) QRXSeam<VTLIDailyBonusPopup>.instance = null;
@@ -154,10 +155,11 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
         AttachInGameDiamondDisplay();
     }
 
-    /// <summary>The standard layer's step, then the reward flights.</summary>
+    /// <summary>The standard layer's step, the play area following the live field, then the reward flights.</summary>
     public override void DoUpdate(QRXTimeVals argTimeVals)
     {
         base.DoUpdate(argTimeVals);
+        FollowLivePlayfield();
         StepFlights(argTimeVals);
     }
 
@@ -165,6 +167,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
     {
         base.HandleScreenResize(argScreenWidth, argScreenHeight);
         playfieldInputArea = default;
+        gameplayFooter?.HandleScreenSizeChanged();
     }
 
     /// <summary>The portrait reference size for every canvas; match width in portrait, height in landscape.</summary>
@@ -216,8 +219,6 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
     protected override void CreateExperienceAnimationUI() { }
     protected override void CreateSettingsMenu() { }
     protected override void SetUpSettingsMenu() { }
-    /// <summary>The gameplay header comes with the header's own change; none is built here yet.</summary>
-    protected override void CreateHeader() { }
 
     public string GetMessageBoxAppIcon() => "ORBALON_messagebox_app_icon";
 
@@ -240,13 +241,8 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
 
     // ----- what the stage asks -----
 
-    public bool IsScreenPointWithinPlayfieldInputArea(Vector2 point) => true;
-    public bool IsScreenPointBlockedByHeader(Vector2 point) => false;
-    public bool IsScreenPointBlockedByButtons(Vector2 point) => false;
-    public override bool IsScreenPointBlockedByUI(Vector2 screenPos) => IsAnyViewDisplayed();
     public bool IsAnyViewDisplayed() => WillAnyViewBeShowing() || interim.IsAnyViewDisplayed();
     public void StartSupershotBanner(EngineColor underlayColor) { }
-    public void UpdateScoreMeter() { }
 
     // ----- what the game flow asks -----
 
@@ -263,15 +259,10 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
     }
 
     public bool IsLevelStartPopupShowing() => levelStartScreenController is ILevelStartPopup popup && levelStartScreenController && IsViewDisplayed(popup);
-    public void AnimateScoreMeterUpdates(int previousScore) { }
-    public void UpdateBorderSize(float boardWidth, float cameraWidthWorldSpace) { }
-    public void UpdatePlayfieldInputArea(float left, float right, float bottom, float top) { }
     public void TryShowBannerAd() { }
     public void ShowBannerAd(bool show) { }
     public void HideCrossPromoTray() { }
     public bool ShowCrossPromoTrayIfAble() => false;
-    public void SetGameplayLetterBoxAlpha(float alpha) { }
-    public void UpdateGameplayBackgroundColorForChapter() { }
     public void DismissCurrentToast() { }
     /// <summary>The boot loading screen has gone: the banner rule, and a welcome-back popup shown under it starts its flight.</summary>
     public void OnLoadingScreenDismissed()

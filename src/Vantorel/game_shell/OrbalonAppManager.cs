@@ -66,6 +66,14 @@ public class OrbalonAppManager : HNZStandardAppManager
     {
         base.Awake();
         updateAppPrompt = QRXSeam<IUpdateAppPrompt>.instance;
+        if (updateAppPrompt is null)
+        {
+            var prompt = new HNZUpdateAppPrompt();
+            prompt.onPromptShown.Subscribe(() => LogEvent(new VTLAnalyticEvents.UpdateAppPromptShown()));
+            prompt.onPromptAccepted.Subscribe(() => LogEvent(new VTLAnalyticEvents.UpdateAppPromptAccepted()));
+            updateAppPrompt = prompt;
+        }
+        QRXSeam<IRestoreLinks>.instance ??= new VTLRestoreLinks();
         appRater = new QRXAppRater(GetAppStoreID(), QRXSeam<QRXIAppRaterUIProvider>.instance ?? new HNZStandardAppRaterUIProvider()) { routineOwner = this };
         appRater.SetupWithListOfPromptDays(3, 183, new[] { 2, 7, 14 });
         var shown = new VTLAnalyticEvents.AppReviewPromptShown();

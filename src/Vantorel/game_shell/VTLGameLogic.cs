@@ -197,6 +197,7 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
         diamondWallet.SaveMyData(argWriter);
         SaveNewBrickTutorials(argWriter);
         QRXSeam<IBallCollection>.instance?.SaveMyData(argWriter);
+        (QRXSeam<IRestoreLinks>.instance as QRXISaveable)?.SaveMyData(argWriter); // the diamond restores already paid
         // A stage won or lost is over: its snapshot is not kept (the outcome is saved before the end animation plays).
         if (isGameInProgress && VTLGameEngine.HaveStageInProgress())
         {
@@ -224,6 +225,7 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
         VTLProgressionManager.gameInstance?.LoadMyData(argReader);
         LoadNewBrickTutorials(argReader);
         QRXSeam<IBallCollection>.instance?.LoadMyData(argReader);
+        (QRXSeam<IRestoreLinks>.instance as QRXISaveable)?.LoadMyData(argReader);
 
         LoadStageInProgress(argReader);
 

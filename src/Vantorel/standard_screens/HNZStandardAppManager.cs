@@ -21,7 +21,7 @@ public abstract class HNZStandardAppManager : QRXAppManager
     /// <summary>Created at start; null while this system has no user-tracking prompt.</summary>
     public IUserTrackingPopup? userTrackingPopup { get; set; }
 
-    /// <summary>Created at start; null while this system has no terms prompt.</summary>
+    /// <summary>Created at start (a registered one, else the standard terms prompt).</summary>
     protected ITermsOfServiceUpdatePrompt? termsOfServicePrompt;
 
     /// <summary>Never set by this class: the game's manager makes it.</summary>
@@ -52,7 +52,7 @@ public abstract class HNZStandardAppManager : QRXAppManager
     {
         base.Start();
         userTrackingPopup = QRXSeam<IUserTrackingPopup>.instance;
-        termsOfServicePrompt = QRXSeam<ITermsOfServiceUpdatePrompt>.instance;
+        termsOfServicePrompt = QRXSeam<ITermsOfServiceUpdatePrompt>.instance ?? new HNZTermsOfServiceUpdatePrompt();
     }
 
     protected override void DoFirstUpdate()

@@ -79,16 +79,29 @@ public sealed class LayoutWidgetsTests : IDisposable
     [Theory]
     [InlineData(1.5f, 0.12f)]
     [InlineData(1.2f, 0.22f)]
-    public void ThePlayfieldBackground_IsScaledFromItsOwnScale_WithoutCompounding(float heightOverWidth, float factor)
+    public void ThePlayfieldBackground_IsTheDefaultWithoutAChapterOne_AndIsScaledFromItsOwnScale_WithoutCompounding(float heightOverWidth, float factor)
     {
+        var template = new GameObject("DefaultBackground").AddComponent<VTLBackground>();
+        template.transform.LocalScale = new Vector3(2, 2, 2);
         var manager = new GameObject("Backgrounds").AddComponent<VTLPlayfieldBackgroundManager>();
-        var background = new GameObject("Background").transform;
-        background.LocalScale = new Vector3(2, 2, 2);
-        manager.SetBackground(background);
+        manager.defaultBackgroundTemplate = template;
+        host.Step(); // it starts: the shared instance, the play field's background seam, the background
+        Assert.Same(manager, VTLPlayfieldBackgroundManager.instance);
+        Assert.Same(manager, QRXSeam<IPlayfieldBackground>.instance);
+        var background = manager.GetBackground()!;
+        Assert.NotSame(template, background);
+        Assert.Same(manager.transform, background.transform.Parent);
+
         Assert.Equal(factor, manager.FactorFor(10f, 10f * heightOverWidth));
         manager.AdjustSizeToPlayfield(10f, 10f * heightOverWidth);
         manager.AdjustSizeToPlayfield(10f, 10f * heightOverWidth);
-        Assert.Equal(2f * factor * 10f * heightOverWidth, background.LocalScale.X, 4);
+        Assert.Equal(2f * factor * 10f * heightOverWidth, background.transform.LocalScale.X, 4);
+
+        manager.SetBackground(); // a new copy, sized afresh from its own scale
+        host.Step();
+        Assert.Equal(1, manager.transform.ChildCount);
+        manager.AdjustSizeToPlayfield(10f, 10f * heightOverWidth);
+        Assert.Equal(2f * factor * 10f * heightOverWidth, manager.GetBackground()!.transform.LocalScale.X, 4);
     }
 
     [Fact]

@@ -63,7 +63,7 @@ public sealed class PopupShownTests : IDisposable
         var log = world.Host.Runtime.Log;
         Assert.Equal(VTLUIManager.ShowOperationsByName.Keys.Where(k => k is not ("DiamondParticles" or "RewardReveal"
             // the standard layer's boxes and menus report no PopupShown
-            or "InternetConnectionRequired" or "AdNotAvailableMessage" or "RatePrompt" or "LegalSettings")).OrderBy(k => k),
+            or "InternetConnectionRequired" or "AdNotAvailableMessage" or "RatePrompt" or "LegalSettings" or "TermsOfServicePrompt")).OrderBy(k => k),
             Expected.Select(e => e.operation).OrderBy(k => k));
 
         foreach (var (operation, name) in Expected)
@@ -90,6 +90,7 @@ public sealed class PopupShownTests : IDisposable
     /// <summary>The names of the events logged so far, whatever service they went to.</summary>
     private List<string> EventNames()
     {
+        UsageEventLog.Flush();
         string path = Path.Combine(world.DataFolder, HNZStandardAnalyticsManager.EVENT_LOG_FILE_NAME);
         return File.Exists(path) ? File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()!).ToList() : new();
     }

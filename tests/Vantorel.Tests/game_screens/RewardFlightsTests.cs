@@ -179,7 +179,9 @@ public sealed class RewardFlightsTests : IDisposable
     public void ARevealShowsItsItems_MovesThemToTheirCounters_AndATapEndsIt_CancelsTheFlights_AndRefreshesTheBalance()
     {
         var (ui, logic) = Start();
-        var footer = Footer(ui, PowerupTypes.Blockers, 2, 3, new Vector2(0f, 200f));
+        var blockers = PowerUpManager.instance!.blockers;
+        blockers.amount = 2;
+        blockers.IncreaseAmount(3);
         int balanceEvents = 0;
         logic.diamondWallet.onCurrencySet += _ => balanceEvents++;
 
@@ -197,7 +199,11 @@ public sealed class RewardFlightsTests : IDisposable
         host.StepSeconds(ReceiveItemsSequence.MoveAt - ReceiveItemsSequence.RevealAt - 0.3, 0.02);
         Assert.Equal(2, reveal.numberOfItemsMoved); // the boost time stays
         Assert.True(reveal.powerupParticleRewards!.isPlaying);
-        Assert.Equal(new[] { 2 }, footer.shown);
+        // the reveal showed the display footer; its blockers button counts up from the stock before the award
+        var footer = Assert.IsType<DisplayFooterController>(ui.displayFooterController);
+        var button = footer.currentlyDisplayedElement!.ActiveButtons.Single(b => b.powerupType == PowerupTypes.Blockers);
+        Assert.True(button.isUpdatingElsewhere);
+        Assert.Equal("2", button.qtyCurrentText!.text);
 
         // a real press on the tap catcher
         var centre = new Vector2(270f, 480f);

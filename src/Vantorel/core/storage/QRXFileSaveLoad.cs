@@ -39,7 +39,9 @@ public sealed class QRXFileSaveLoad : QRXSaveLoadChain
 
     // ----- save -----
 
-    public override bool AttemptSave(string argSaveData)
+    public override bool AttemptSave(string argSaveData) => AttemptSave(Utf8NoBom.GetBytes(argSaveData));
+
+    public override bool AttemptSave(ReadOnlyMemory<byte> argSaveData)
     {
         string? result = AttemptSaveFile(defaultDirectory, argSaveData);
         string persistent = Application.PersistentDataPath;
@@ -67,7 +69,10 @@ public sealed class QRXFileSaveLoad : QRXSaveLoadChain
     }
 
     /// <summary>Writes the first choice in the folder, else its alternate; the path written, or null.</summary>
-    public string? AttemptSaveFile(string directory, string argSaveData)
+    public string? AttemptSaveFile(string directory, string argSaveData) => AttemptSaveFile(directory, Utf8NoBom.GetBytes(argSaveData));
+
+    /// <summary>As the text form, with the envelope's bytes.</summary>
+    public string? AttemptSaveFile(string directory, ReadOnlyMemory<byte> argSaveData)
     {
         string first = Path.Combine(directory, useFileAFirst ? FILE_NAME_A : FILE_NAME_B);
         if (SavePrefsToFile(argSaveData, first)) return first;
@@ -77,7 +82,10 @@ public sealed class QRXFileSaveLoad : QRXSaveLoadChain
     }
 
     /// <summary>Replaces the file's content with the text. Only a file that was written, forced to the disk and put in place counts as saved.</summary>
-    public bool SavePrefsToFile(string argSaveData, string argFileName)
+    public bool SavePrefsToFile(string argSaveData, string argFileName) => SavePrefsToFile(Utf8NoBom.GetBytes(argSaveData), argFileName);
+
+    /// <summary>As the text form, with the envelope's bytes (written as they are).</summary>
+    public bool SavePrefsToFile(ReadOnlyMemory<byte> argSaveData, string argFileName)
     {
         FileStream? stream;
         try
@@ -109,7 +117,7 @@ public sealed class QRXFileSaveLoad : QRXSaveLoadChain
 
         try
         {
-            stream.Write(Utf8NoBom.GetBytes(argSaveData));
+            stream.Write(argSaveData.Span);
         }
         catch (Exception e)
         {

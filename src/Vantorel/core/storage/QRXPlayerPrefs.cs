@@ -62,16 +62,8 @@ public partial class QRXPlayerPrefs : QRXDictionaryStorage
     /// <summary>The store text of the current content (entries in store order; a key with no value is left out).</summary>
     public string Serialize()
     {
-        var text = new StringBuilder();
-        foreach (var (key, value) in dictionary)
-        {
-            if (!TryFormatValue(value, out var valueText, out var typeName)) continue;
-            if (text.Length > 0) text.Append(EntrySeparator);
-            text.Append(EscapeNonSeperators(key, SEPERATORS)).Append(FieldSeparator)
-                .Append(EscapeNonSeperators(valueText, SEPERATORS)).Append(FieldSeparator)
-                .Append(typeName);
-        }
-        return text.ToString();
+        int length = WriteStoreText();
+        return Utf8.GetString(textBytes, 0, length);
     }
 
     /// <summary>
@@ -114,15 +106,7 @@ public partial class QRXPlayerPrefs : QRXDictionaryStorage
     public const int MaxReportedBadParts = 5;
 
     /// <summary>The envelope text of the current content. Throws when a non-empty store could not be enciphered, so that nothing is written.</summary>
-    public string SerializeAndEncrypt()
-    {
-        var key = BuildEnvelopeKey(StoreKeySetting.MaterialBytes);
-        string text = Serialize();
-        string envelope = QRXUtil.DESEncryptToBase64(text, key);
-        if (text.Length > 0 && envelope.Length == 0)
-            throw new InvalidOperationException("The store text could not be enciphered.");
-        return envelope;
-    }
+    public string SerializeAndEncrypt() => Encoding.ASCII.GetString(SerializeAndEncryptUtf8().Span);
 
     /// <summary>
     /// Reads an envelope into the store. False when it deciphers to no text, or when a non-empty text gives no entry
@@ -201,22 +185,6 @@ public partial class QRXPlayerPrefs : QRXDictionaryStorage
         }
     }
 
-    private static bool TryFormatValue(object? value, out string text, out string typeName)
-    {
-        var inv = CultureInfo.InvariantCulture;
-        (text, typeName) = value switch
-        {
-            string s => (s, TypeString),
-            int i => (i.ToString(inv), TypeInt32),
-            uint u => (u.ToString(inv), TypeUInt32),
-            long l => (l.ToString(inv), TypeInt64),
-            ulong ul => (ul.ToString(inv), TypeUInt64),
-            float f => (f.ToString("G7", inv), TypeSingle),
-            bool b => (b ? "True" : "False", TypeBoolean),
-            _ => ("", ""),
-        };
-        return typeName.Length > 0;
-    }
 
     // ----- save and load -----
 
@@ -229,10 +197,10 @@ public partial class QRXPlayerPrefs : QRXDictionaryStorage
         MoveUnreadableCopiesAside();
         if (Count == 0) DeleteAllFilesOnDisk(defaultDirectory);
 
-        string envelope;
+        ReadOnlyMemory<byte> envelope;
         try
         {
-            envelope = SerializeAndEncrypt();
+            envelope = SerializeAndEncryptUtf8();
         }
         catch (Exception e)
         {

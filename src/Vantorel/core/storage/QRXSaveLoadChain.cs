@@ -21,6 +21,12 @@ public abstract class QRXSaveLoadChain
     public abstract void LoadFailed();
     public abstract bool AttemptLoad(QRXPlayerPrefs argPlayerPrefs);
     public abstract bool AttemptSave(string argSaveData);
+
+    /// <summary>
+    /// Saves the envelope given as its bytes (the Base64 text in ASCII, as the store writes it). Links that keep text
+    /// get it as text; the file link writes the bytes as they are.
+    /// </summary>
+    public virtual bool AttemptSave(ReadOnlyMemory<byte> argSaveData) => AttemptSave(System.Text.Encoding.ASCII.GetString(argSaveData.Span));
     public abstract void SaveFailed();
 
     public bool Save(string argSaveData)
@@ -134,6 +140,8 @@ public sealed class QRXSaveLoadFailed : QRXSaveLoadChain
         QRXLogger.LogError("All attempts to save have failed!");
         return true;
     }
+
+    public override bool AttemptSave(ReadOnlyMemory<byte> argSaveData) => AttemptSave("");
 
     public override bool AttemptLoad(QRXPlayerPrefs argPlayerPrefs)
     {

@@ -297,15 +297,14 @@ public class VTLChapterButton : MonoBehaviour
     {
         if (starIcon is not null)
         {
-            starIcon.sprite = VTLSelectArt.Star;
-            starIcon.color = stars > 29 ? Color.White : Color.FromBytes(200, 214, 236);
+            starIcon.sprite = stars > 29 ? VTLSelectArt.Star : VTLSelectArt.StarSilver;
             starIcon.rectTransform.LocalScale = stars > 29 ? new Vector3(1.1f, 1.1f, 1f) : Vector3.One;
         }
         if (starCount is not null) starCount.text = string.Format(CultureInfo.InvariantCulture, "{0}/30", stars);
     }
 
     /// <summary>Whether the star icon shows gold (30 stars or more) rather than silver.</summary>
-    public bool showsGoldStar => starIcon?.color == Color.White;
+    public bool showsGoldStar => starIcon?.sprite == VTLSelectArt.Star;
 
     public void OnWillHide()
     {

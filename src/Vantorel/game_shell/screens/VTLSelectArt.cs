@@ -28,6 +28,15 @@ public static class VTLSelectArt
         c.Fill(p => SdStar5(p - new Vector2(-0.06f, 0.10f), 0.38f, 0.5f), GoldLight);
     });
 
+    /// <summary>A silver star (a chapter short of its 30 stars).</summary>
+    public static Sprite StarSilver => Icon("starSilver", c =>
+    {
+        c.Fill(p => SdStar5(p, 0.98f, 0.48f), Outline);
+        c.Fill(p => SdStar5(p - new Vector2(0, -0.02f), 0.80f, 0.48f), Color.FromBytes(110, 122, 150));
+        c.Fill(p => SdStar5(p - new Vector2(0, 0.03f), 0.74f, 0.48f), Color.FromBytes(200, 210, 228));
+        c.Fill(p => SdStar5(p - new Vector2(-0.06f, 0.10f), 0.38f, 0.5f), Color.FromBytes(246, 250, 255));
+    });
+
     /// <summary>A star drawn dark, for the places a star is not earned yet.</summary>
     public static Sprite StarEmpty => Icon("starEmpty", c =>
     {

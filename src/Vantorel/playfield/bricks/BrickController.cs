@@ -126,13 +126,17 @@ public partial class BrickController : MonoBehaviour, IPaletteBrick
         if (PlayfieldServices.Sounds is { } sounds && spinyBallBrickHitSoundCooldown.TryConsume(sounds.timeBetweenSpinyBallHitSounds))
             PlayfieldServices.PlayNextRandom(sounds.spinyBallHitSounds);
 
-        var splash = new List<BrickController>();
+        // Runs inside the physics step for every spiny contact: the lists are rented, not made.
+        var splash = ListPool<BrickController>.Rent();
+        var overlapping = ListPool<Collider2D>.Rent();
         var center = transform.Position.XY();
-        foreach (var collider in Physics2D.OverlapBoxAll(center, ball.areaOfEffect, 0f))
+        Physics2D.OverlapBoxAll(center, ball.areaOfEffect, 0f, overlapping);
+        foreach (var collider in overlapping)
         {
             var other = collider.GetComponentInParent<BrickController>();
             if (other is not null && !ReferenceEquals(other, this)) splash.Add(other);
         }
+        ListPool<Collider2D>.Return(overlapping);
 
         int hp = GetHitpoints();
         int primary = ball.basePrimaryDamage + (int)(ball.percentHealthDamage * hp);
@@ -153,6 +157,7 @@ public partial class BrickController : MonoBehaviour, IPaletteBrick
             other.brickVizTemplate?.Shake(ball.NumberOfBrickShakes, ball.BrickShakeAmount, ball.BrickShakeDuration);
             other.brickVizTemplate?.PulseColor(ball.splashHitColor, ball.colorPulseDuration);
         }
+        ListPool<BrickController>.Return(splash);
     }
 
     /// <summary>Creates a particle effect under the stage's effects parent, plays it and destroys it after <paramref name="lifetime"/> seconds.</summary>

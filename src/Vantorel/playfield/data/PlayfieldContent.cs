@@ -73,7 +73,7 @@ public sealed class PlayfieldContent
     }
 
     /// <summary>The content of a runtime (created, with its loaders, on first use).</summary>
-    public static PlayfieldContent For(EngineRuntime runtime) => runtime.GetOrAddService(() => new PlayfieldContent(runtime));
+    public static PlayfieldContent For(EngineRuntime runtime) => runtime.GetOrAddService(static r => new PlayfieldContent(r));
 
     public static PlayfieldContent? Current => EngineRuntime.CurrentOrNull is { } r ? For(r) : null;
 

@@ -18,8 +18,11 @@ public sealed class PlayfieldEdgeLimitPlacer : MonoBehaviour
     public RectTransform? topBar;
     /// <summary>Upper edge of this bar is the bottom limit; none: <see cref="bottomShare"/> of the screen.</summary>
     public RectTransform? bottomBar;
-    public float topShare = BrickGameplayScreenBuilder.HeaderShare;
-    public float bottomShare = BrickGameplayScreenBuilder.FooterShare;
+    public float topShare = DefaultTopShare;
+    public float bottomShare = DefaultBottomShare;
+
+    /// <summary>The shares kept free where no bar is given (the developer stage session has none).</summary>
+    public const float DefaultTopShare = 0.16f, DefaultBottomShare = 0.06f;
 
     [NonSerialized] private PlayfieldEdgeLimit? top, bottom, left, right;
 

@@ -17,9 +17,12 @@ public static class BrickGameplayScreenBuilder
     public const string EncouragementTextTemplatePath = "StageTemplates/EncouragementText";
 
     /// <summary>Shares of the canvas height the header and the footer take (the camera leaves them free).</summary>
-    public const float HeaderShare = 0.16f, FooterShare = 0.06f;
+    public const float HeaderShare = 0.15f, FooterShare = 0.10f;
 
-    public static readonly Color BarColor = Color.FromBytes(30, 33, 52);
+    /// <summary>The bars' face (the game's deep violet panels) and the lighter rim along their inner edge.</summary>
+    public static readonly Color BarColor = Color.FromBytes(44, 32, 112), BarRimColor = Color.FromBytes(120, 96, 235);
+    /// <summary>Height of the rim, as a share of the bar's height.</summary>
+    public const float BarRimShare = 0.035f;
 
     public static BrickGameplayScreen Build()
     {
@@ -81,20 +84,25 @@ public static class BrickGameplayScreenBuilder
         var canvas = UIObjects.CreateCanvas("GameplayCanvas", new Vector2(1080, 1920), 0f, 5);
         canvas.transform.SetParent(screen.transform, false);
         var root = canvas.rectTransform;
-        screen.gameplayHeaderCanvasGroup = Bar(root, "GameplayHeader", new Vector2(0, 1 - HeaderShare), new Vector2(1, 1));
-        screen.gameplayFooterCanvasGroup = Bar(root, "GameplayFooter", new Vector2(0, 0), new Vector2(1, FooterShare));
-        screen.recallFooterCanvasGroup = Bar(root, "RecallFooter", new Vector2(0, 0), new Vector2(1, FooterShare));
+        screen.gameplayHeaderCanvasGroup = Bar(root, "GameplayHeader", new Vector2(0, 1 - HeaderShare), new Vector2(1, 1), rimAtTop: false);
+        screen.gameplayFooterCanvasGroup = Bar(root, "GameplayFooter", new Vector2(0, 0), new Vector2(1, FooterShare), rimAtTop: true);
+        screen.recallFooterCanvasGroup = Bar(root, "RecallFooter", new Vector2(0, 0), new Vector2(1, FooterShare), rimAtTop: true);
         screen.recallFooterCanvasGroup.gameObject.SetActive(false);
         // The play field fits between the header's lower edge and the footer's upper edge, whatever the window's shape.
         PlayfieldEdgeLimitPlacer.Create(screen.transform, (RectTransform)screen.gameplayHeaderCanvasGroup.transform, (RectTransform)screen.gameplayFooterCanvasGroup.transform);
     }
 
-    private static CanvasGroup Bar(RectTransform parent, string name, Vector2 anchorMin, Vector2 anchorMax)
+    private static CanvasGroup Bar(RectTransform parent, string name, Vector2 anchorMin, Vector2 anchorMax, bool rimAtTop)
     {
         var rect = UIObjects.CreateRect(name, parent, anchorMin, anchorMax, Vector2.Zero, Vector2.Zero);
         var image = rect.gameObject.AddComponent<Image>();
         image.color = BarColor;
         image.raycastTarget = false;
+        float y0 = rimAtTop ? 1f - BarRimShare : 0f, y1 = rimAtTop ? 1f : BarRimShare;
+        var rim = UIObjects.CreateRect("Rim", rect, new Vector2(0f, y0), new Vector2(1f, y1), Vector2.Zero, Vector2.Zero);
+        var rimImage = rim.gameObject.AddComponent<Image>();
+        rimImage.color = BarRimColor;
+        rimImage.raycastTarget = false;
         return rect.gameObject.AddComponent<CanvasGroup>();
     }
 }

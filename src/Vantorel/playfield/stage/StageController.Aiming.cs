@@ -413,6 +413,15 @@ public partial class StageController
             }
         }
         else count = displayedCollectedBalls;
-        if (launchBallsCounter is not null) launchBallsCounter.text = "x" + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Called every physics step: the text is made again only when the count (or someone else's text) changed.
+        if (launchBallsCounter is not null && (count != shownBallCount || !ReferenceEquals(launchBallsCounter.text, shownBallText)))
+        {
+            shownBallCount = count;
+            shownBallText = "x" + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            launchBallsCounter.text = shownBallText;
+        }
     }
+
+    [NonSerialized] private int shownBallCount = -1;
+    [NonSerialized] private string? shownBallText;
 }

@@ -95,6 +95,10 @@ public class PowerUpManager : QRXSingletonBehaviour<PowerUpManager>, IPowerUpMan
         _ => null,
     };
 
+    /// <summary>The configurations whose buttons the footers show, in their order (those authored).</summary>
+    public IEnumerable<VTLPowerupConfiguration> AvailablePowerupConfigurations() =>
+        new[] { SpinyBallConfig, Plus20Config, Plus3PropsConfig, ClearLineConfig, BlockersConfig, PaddleConfig }.Where(c => c is not null)!;
+
     public string GetManualPowerUpDescription(PowerupTypes type)
     {
         LocKey? key = type switch

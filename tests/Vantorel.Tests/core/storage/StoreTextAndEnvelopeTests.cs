@@ -119,6 +119,26 @@ public sealed class StoreTextAndEnvelopeTests : StorageFixture
         Assert.Equal(MixedStoreText, back.Serialize());
     }
 
+    /// <summary>The store writes its text and envelope into buffers it keeps: a store that grows, shrinks and grows again must still give exact envelopes.</summary>
+    [Fact]
+    public void SuccessiveSavesOfAGrowingAndShrinkingStoreGiveExactEnvelopes()
+    {
+        var s = new QRXPlayerPrefs(folder);
+        foreach (int size in new[] { 1, 5000, 3, 40_000, 0, 2 })
+        {
+            s.DeleteAll();
+            if (size > 0) s.SetString("v;", new string('é', size) + ":\\");
+            s.SetInt("n", size);
+            var bytes = s.SerializeAndEncryptUtf8().ToArray();
+            string expected = QRXUtil.DESEncryptToBase64(s.Serialize(), DefaultEnvelopeKey);
+            Assert.Equal(expected, Encoding.ASCII.GetString(bytes));
+            var back = new QRXPlayerPrefs(folder);
+            Assert.True(back.DecryptAndDeserialize(expected));
+            Assert.Equal(size, back.GetInt("n", -1));
+            if (size > 0) Assert.Equal(new string('é', size) + ":\\", back.GetString("v;", ""));
+        }
+    }
+
     [Fact]
     public void AnEnvelopeWithAnotherKeyFailsCleanly()
     {

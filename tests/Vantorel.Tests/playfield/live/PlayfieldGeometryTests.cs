@@ -152,13 +152,13 @@ public sealed class PlayfieldGeometryTests : IDisposable
         w.Host.Screen.Height = 1200;
         var placer = PlayfieldEdgeLimitPlacer.Create(null);
         w.Frame();
-        Assert.Equal(BrickGameplayScreenBuilder.HeaderShare, PlayfieldEdgeLimit.TopFraction, 4);
-        Assert.Equal(BrickGameplayScreenBuilder.FooterShare, PlayfieldEdgeLimit.BottomFraction, 4);
-        Assert.Equal(400f / (1200f * (1 - BrickGameplayScreenBuilder.HeaderShare - BrickGameplayScreenBuilder.FooterShare)), PlayfieldEdgeLimit.AvailableAspectRatio, 3);
+        Assert.Equal(PlayfieldEdgeLimitPlacer.DefaultTopShare, PlayfieldEdgeLimit.TopFraction, 4);
+        Assert.Equal(PlayfieldEdgeLimitPlacer.DefaultBottomShare, PlayfieldEdgeLimit.BottomFraction, 4);
+        Assert.Equal(400f / (1200f * (1 - PlayfieldEdgeLimitPlacer.DefaultTopShare - PlayfieldEdgeLimitPlacer.DefaultBottomShare)), PlayfieldEdgeLimit.AvailableAspectRatio, 3);
 
         w.Host.Screen.SafeArea = new Rect(20, 0, 360, 1000);
         w.Frame();
-        Assert.Equal(new Rect(20, 1200 * BrickGameplayScreenBuilder.FooterShare, 360, 1000 - 1200 * BrickGameplayScreenBuilder.FooterShare), placer.FreeArea());
+        Assert.Equal(new Rect(20, 1200 * PlayfieldEdgeLimitPlacer.DefaultBottomShare, 360, 1000 - 1200 * PlayfieldEdgeLimitPlacer.DefaultBottomShare), placer.FreeArea());
         Assert.Equal(1f - 1000f / 1200f, PlayfieldEdgeLimit.TopFraction, 4);
     }
 

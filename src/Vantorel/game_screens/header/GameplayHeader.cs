@@ -1,0 +1,275 @@
+using System.Globalization;
+using System.Numerics;
+using Vantorel.Engine;
+using Vantorel.Engine.UI;
+
+namespace Vantorel;
+
+/// <summary>One layout of the gameplay header: the score number, the meter with its three star markers, the counters and the badge place.</summary>
+public class OrbalonGameScreenHeaderElements : HNZHeaderElements
+{
+    public Text? scoreText;
+    public Vector3 scoreTextStartScale = Vector3.One;
+    public Image? meterFillImage;
+    public RectTransform?[] starContainers = new RectTransform?[VTLGameScreenHeaderController.NUM_STARS];
+    public Image?[] starImages = new Image?[VTLGameScreenHeaderController.NUM_STARS];
+    public Text? bricksRemainingText, linesRemainingText;
+    public Transform? ballShopBadgeParentTransform;
+    public QRXBadge? ballShopBadgePrefab;
+    public VTLGameScreenHeaderController? headerController;
+    /// <summary>The last whole score a running tween wrote.</summary>
+    [NonSerialized] private int lastWrittenScore = int.MinValue;
+
+    public void Init(VTLGameScreenHeaderController controller)
+    {
+        headerController = controller;
+        if (scoreText is not null) scoreTextStartScale = scoreText.transform.LocalScale;
+    }
+
+    /// <summary>
+    /// The score-meter tween: the fill and the number count from one score to the other, then the number pulses, and
+    /// each star crossed on the way gets its celebration, delayed by where its threshold lies between the two scores.
+    /// </summary>
+    public QRXSequenceTweener GetScoreMeterTween(int fromScore, int toScore, float delay, float duration)
+    {
+        var controller = headerController;
+        var thresholds = VTLGameScreenHeaderController.Thresholds();
+        int buffer = controller?.scoreMeterEndBufferPoints ?? 0;
+        var sequence = new QRXTweenSequencer();
+        lastWrittenScore = int.MinValue;
+        var count = new QRXGenericTweener((t, _) =>
+        {
+            if (!this) return;
+            t = Math.Clamp(t, 0f, 1f);
+            float from = VTLGameScreenHeaderController.Fill(fromScore, thresholds, buffer), to = VTLGameScreenHeaderController.Fill(toScore, thresholds, buffer);
+            SetFill(from + (to - from) * t);
+            int shown = (int)(fromScore + t * (toScore - fromScore));
+            if (shown != lastWrittenScore)
+            {
+                lastWrittenScore = shown;
+                SetScore(shown);
+            }
+        }, duration, 0f, TweenEasing.Linear, () =>
+        {
+            if (!this) return;
+            SetFill(VTLGameScreenHeaderController.Fill(toScore, thresholds, buffer));
+            SetScore(toScore);
+        });
+        sequence.AddTweener(count);
+        if (scoreText is not null) sequence.AddTweener(Pulse(scoreText.transform, scoreTextStartScale, 1.1f, 0.2f, 0f));
+        int fromStars = VTLGameScreenHeaderController.StarCount(fromScore, thresholds), toStars = VTLGameScreenHeaderController.StarCount(toScore, thresholds);
+        for (int b = fromStars; b < toStars; b++)
+        {
+            float c = VTLGameScreenHeaderController.CelebrationShare(thresholds[b], fromScore, toScore);
+            sequence.AddTweener(controller?.MakeStarCelebration(b, c * duration));
+            if (starImages[b] is { } star) sequence.AddTweener(Pulse(star.transform, star.transform.LocalScale, 1.2f, 0.5f, c * duration + VTLGameScreenHeaderController.CelebrationLandingTime));
+        }
+        return new QRXSequenceTweener(sequence, delay);
+    }
+
+    /// <summary>Out to <paramref name="factor"/> times the rest scale and back, over <paramref name="seconds"/> in all.</summary>
+    public static QRXGenericTweener Pulse(Transform target, Vector3 rest, float factor, float seconds, float delay) =>
+        new((t, _) =>
+        {
+            if (!target) return;
+            float k = 1f + (factor - 1f) * Math.Clamp(t, 0f, 1f);
+            target.LocalScale = rest * k;
+        }, seconds * 0.5f, delay, TweenEasing.QuadOut, () => { if (target) target.LocalScale = rest; }, PlayStyle.PingPongOnce);
+
+    public void SetFill(float fraction)
+    {
+        if (meterFillImage is not null) meterFillImage.fillAmount = fraction;
+    }
+
+    public void SetScore(int score)
+    {
+        if (scoreText is not null) scoreText.text = VTLGameScreenHeaderController.FormatScore(score);
+    }
+
+    public void SetStars(int n)
+    {
+        for (int i = 0; i < starImages.Length; i++)
+            if (starImages[i] is { } image) image.gameObject.SetActive(i < n);
+    }
+}
+
+/// <summary>
+/// The gameplay header: the score as a meter with three star markers at the stage's thresholds and as a bold
+/// number, the bricks and lines left, the settings (pause) button and the ball-shop button with its badge. The
+/// score, the stage and the star-earned animation drive it; every setter reaches every layout.
+/// </summary>
+public class VTLGameScreenHeaderController : HNZHeaderController, IGameScreenHeader, IPlayfieldHeader
+{
+    public const int NUM_STARS = 3;
+    public const float ScoreTweenDuration = 0.15f;
+    /// <summary>When, after its start, a star celebration lands on its marker (the star image's pulse waits for it).</summary>
+    public static float CelebrationLandingTime => OrbalonStarEarnedAnimation.DefaultAppearDuration + OrbalonStarEarnedAnimation.DefaultMoveDuration;
+
+    /// <summary>Points after the third threshold that make the meter's full length.</summary>
+    public int scoreMeterEndBufferPoints = 100;
+
+    public OrbalonGameScreenHeaderElements? currentElement => currentlyDisplayedElement as OrbalonGameScreenHeaderElements;
+
+    private IEnumerable<OrbalonGameScreenHeaderElements> Sets => instancedLayouts.OfType<OrbalonGameScreenHeaderElements>().Where(s => s);
+
+    // ----- the score's arithmetic -----
+
+    public static VTLScore? Score => VTLGameLogic.instance?.score;
+
+    /// <summary>The running stage's three thresholds (zeros without a score).</summary>
+    public static int[] Thresholds() => Score?.GetStarThresholds() ?? new int[NUM_STARS];
+
+    /// <summary>score / (third threshold + buffer); 0 when that length is 0 (or not a number).</summary>
+    public static float Fill(int score, int[] thresholds, int buffer)
+    {
+        float d = thresholds[2] + buffer;
+        if (d == 0f) return 0f;
+        float f = score / d;
+        return float.IsFinite(f) ? Math.Clamp(f, 0f, 1f) : 0f;
+    }
+
+    public static int StarCount(int score, int[] t) => score >= t[2] ? 3 : score >= t[1] ? 2 : score >= t[0] ? 1 : 0;
+
+    /// <summary>Where the threshold lies between the two scores, 0..1 (0 when they are equal).</summary>
+    public static float CelebrationShare(int threshold, int from, int to) =>
+        to == from ? 0f : Math.Clamp((threshold - from) / (float)(to - from), 0f, 1f);
+
+    /// <summary>threshold[i] / (threshold[2] + buffer) for each star; not a number is 0.</summary>
+    public static float[] StarPositions(int[] thresholds, int buffer)
+    {
+        var result = new float[NUM_STARS];
+        float d = thresholds[2] + buffer;
+        for (int i = 0; i < NUM_STARS; i++)
+        {
+            float v = thresholds[i] / d;
+            result[i] = float.IsNaN(v) ? 0f : v;
+        }
+        return result;
+    }
+
+    /// <summary>"N0" in the culture of the current language: group separators, no decimals.</summary>
+    public static string FormatScore(int score) => FormatScore(score, QRXLocalization.currentCulture);
+
+    public static string FormatScore(int score, CultureInfo culture) => score.ToString("N0", culture);
+
+    // ----- set-up -----
+
+    public override void Init(QRXLayout currentLayout, QRXLayout supportedLayouts)
+    {
+        base.Init(currentLayout, supportedLayouts);
+        foreach (var set in Sets) set.Init(this);
+        ResetScoreMeter();
+    }
+
+    public override void HandleLayoutChanged(QRXLayout argCurrentLayout)
+    {
+        base.HandleLayoutChanged(argCurrentLayout);
+        UpdateScoreMeterStarPositions();
+        UpdateScoreMeter();
+        UpdateBallShopBadges();
+    }
+
+    // ----- the meter -----
+
+    public void UpdateScoreMeterStarPositions()
+    {
+        var positions = StarPositions(Thresholds(), scoreMeterEndBufferPoints);
+        foreach (var set in Sets)
+            for (int i = 0; i < NUM_STARS; i++)
+            {
+                if (set.starContainers[i] is not { } rt) continue;
+                rt.anchorMin = new Vector2(positions[i], rt.anchorMin.Y);
+                rt.anchorMax = new Vector2(positions[i], rt.anchorMax.Y);
+                rt.anchoredPosition = Vector2.Zero;
+            }
+    }
+
+    public void UpdateScoreMeter()
+    {
+        if (StageController.Instance is { } stage && stage && Score is { } score) SetScoreMeterValue(score.currentTotalScore);
+        else ResetScoreMeter();
+    }
+
+    public void SetScoreMeterValue(int score)
+    {
+        var t = Thresholds();
+        SetScoreMeterFill(Fill(score, t, scoreMeterEndBufferPoints));
+        SetScoreMeterNumStars(StarCount(score, t));
+        SetScoreText(score);
+    }
+
+    public void ResetScoreMeter()
+    {
+        SetScoreMeterFill(0f);
+        SetScoreMeterNumStars(0);
+        SetScoreText(0);
+    }
+
+    public void SetScoreMeterFill(float fraction) { foreach (var set in Sets) set.SetFill(fraction); }
+    public void SetScoreMeterNumStars(int n) { foreach (var set in Sets) set.SetStars(n); }
+    public void SetScoreText(int score) { foreach (var set in Sets) set.SetScore(score); }
+
+    public void AnimateScoreMeterUpdates(int argPrevScore)
+    {
+        int now = Score?.currentTotalScore ?? argPrevScore;
+        GetScoreMeterTween(argPrevScore, now, 0f, ScoreTweenDuration)?.Start();
+    }
+
+    public QRXSequenceTweener? GetScoreMeterTween(int fromScore, int toScore, float delay, float duration) =>
+        currentElement?.GetScoreMeterTween(fromScore, toScore, delay, duration);
+
+    /// <summary>The star-earned celebration of star <paramref name="index"/>, delayed; none outside a stage.</summary>
+    public virtual QRXTweenerBase? MakeStarCelebration(int index, float delay) => OrbalonStarEarnedAnimation.Create()?.GetStarEarnedTween(index, delay, null);
+
+    public RectTransform? GetStarContainerTransformForIndex(int i) => currentElement is { } e && i >= 0 && i < NUM_STARS ? e.starContainers[i] : null;
+    public Image? GetStarImageForIndex(int i) => currentElement is { } e && i >= 0 && i < NUM_STARS ? e.starImages[i] : null;
+
+    public void ResetScoreMeterStarContainers()
+    {
+        foreach (var set in Sets)
+            foreach (var c in set.starContainers) c?.gameObject.SetActive(true);
+    }
+
+    // ----- the counters -----
+
+    public void UpdateBricksRemainingValue() => SetCounter(s => s.bricksRemainingText, VTLGameEngine.GetRemainingBrickCount);
+    public void UpdateLinesRemainingValue() => SetCounter(s => s.linesRemainingText, VTLGameEngine.GetRemainingLinesCount);
+
+    private void SetCounter(Func<OrbalonGameScreenHeaderElements, Text?> text, Func<int> count)
+    {
+        string value = VTLGameLogic.instance?.isGameInProgress == true ? count().ToString(CultureInfo.InvariantCulture) : "0";
+        foreach (var set in Sets)
+            if (text(set) is { } t) t.text = value;
+    }
+
+    public void SetupForNewBoard()
+    {
+        UpdateScoreMeterStarPositions();
+        UpdateScoreMeter();
+        UpdateBricksRemainingValue();
+        UpdateLinesRemainingValue();
+    }
+
+    // ----- buttons -----
+
+    public void UpdateBallShopBadges()
+    {
+        bool fresh = (QRXSeam<IBallCollection>.instance as VTLBallManager)?.NewBallsHaveUnlockedInShop() == true;
+        foreach (var set in Sets)
+        {
+            if (fresh) QRXBadge.Attach(set.ballShopBadgePrefab, set.ballShopBadgeParentTransform);
+            else if (set.midLeftButton is { } b && b) QRXBadge.Remove(set.ballShopBadgeParentTransform ?? b.transform);
+        }
+    }
+
+    /// <summary>Only the Left (settings) button blocks here.</summary>
+    public bool BlocksButtons(Vector2 screenPoint, Camera? camera) =>
+        currentElement?.GetButton(HNZHeaderElements.HeaderButton.Left) is { } b && b && b.gameObject.ActiveInHierarchy
+        && RectTransformUtility.RectangleContainsScreenPoint((RectTransform)b.transform, screenPoint, camera);
+
+    /// <summary>The interface manager sets the header's height.</summary>
+    public void SetHeaderHeight(float total, float safeAreaTop) { }
+
+    void IGameScreenHeader.DoFirstUpdate() => DoFirstUpdate();
+    void IGameScreenHeader.DoUpdate(QRXTimeVals argTimeVals) => DoUpdate(argTimeVals);
+}

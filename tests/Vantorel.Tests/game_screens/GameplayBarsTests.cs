@@ -1,0 +1,289 @@
+using System.Globalization;
+using System.Numerics;
+using Vantorel.Engine;
+using Vantorel.Engine.UI;
+
+namespace Vantorel.Tests.GameScreens;
+
+/// <summary>The gameplay header, the play-area layout and touch tests, and the footer, in the program's world.</summary>
+public sealed class GameplayBarsTests : IDisposable
+{
+    private readonly InstalledGameWorld world = new();
+    private HeadlessHost host => world.Host;
+
+    public GameplayBarsTests() => PlayfieldRandom.Source = new Random(5);
+
+    public void Dispose() => world.Dispose();
+
+    private (VTLUIManager ui, VTLGameScreenHeaderController header, OrbalonGameScreenFooterController footer) Start()
+    {
+        world.StartAsTheProgramDoes();
+        var ui = Assert.IsType<VTLUIManager>(QRXUIManager.instance);
+        Assert.NotNull(StageController.Instance); // a new player starts on level 0
+        host.StepFrames(5);
+        return (ui, ui.gameplayHeader!, ui.gameplayFooter!);
+    }
+
+    /// <summary>Thresholds 100, 200, 300 (the stage's overrides) and an end buffer of 100.</summary>
+    private static void Thresholds(VTLGameScreenHeaderController header)
+    {
+        var d = VTLGameLogic.instance!.score.currentScoreData;
+        (d.starScore1Override, d.starScore2Override, d.starScore3Override) = (100, 200, 300);
+        header.scoreMeterEndBufferPoints = 100;
+    }
+
+    // ----- the header -----
+
+    [Fact]
+    public void TheStarMarkersSitAtTheirThresholds_AndAScoreFillsTheMeterWithItsStars()
+    {
+        var (_, header, _) = Start();
+        Thresholds(header);
+        header.UpdateScoreMeterStarPositions();
+        var set = header.currentElement!;
+        Assert.Equal(new[] { 0.25f, 0.5f, 0.75f }, set.starContainers.Select(c => c!.anchorMin.X));
+        Assert.Equal(set.starContainers.Select(c => c!.anchorMin.X), set.starContainers.Select(c => c!.anchorMax.X));
+
+        header.SetScoreMeterValue(150);
+        Assert.Equal(0.375f, set.meterFillImage!.fillAmount, 4);
+        Assert.Equal(new[] { true, false, false }, set.starImages.Select(i => i!.gameObject.ActiveSelf));
+        Assert.Equal("150", set.scoreText!.text);
+    }
+
+    [Theory]
+    [InlineData(0, 0)] // a threshold + buffer of 0 fills 0 (it used to divide by zero)
+    [InlineData(-50, 50)]
+    public void AMeterOfNoLength_FillsNothing(int third, int buffer) =>
+        Assert.Equal(0f, VTLGameScreenHeaderController.Fill(40, new[] { 0, 0, third }, buffer));
+
+    [Fact]
+    public void FromAScoreOf190To210_TheSecondStarsCelebrationStartsAtHalfTheTween()
+    {
+        var (_, header, _) = Start();
+        Thresholds(header);
+        var tween = header.GetScoreMeterTween(190, 210, 0f, 0.15f)!;
+        var celebrations = tween.tweenSequence!.sequenceTweeners.OfType<QRXSequenceTweener>().ToList();
+        var star = Assert.Single(celebrations);
+        Assert.Equal(0.075f, star.delay, 4);
+        Assert.Equal(0.5f, VTLGameScreenHeaderController.CelebrationShare(200, 190, 210));
+        Assert.Equal(0f, VTLGameScreenHeaderController.CelebrationShare(200, 200, 200));
+    }
+
+    [Theory]
+    [InlineData("EN", "12,345")]
+    [InlineData("DE", "12.345")]
+    [InlineData("FR", "12\u202F345")]
+    public void TheScoreReadsWithTheGroupSeparatorsOfTheLanguage(string language, string expected) =>
+        Assert.Equal(expected, VTLGameScreenHeaderController.FormatScore(12345, QRXLocalization.CultureFor(language, false, null)));
+
+    [Fact]
+    public void OutsideAGameInProgress_TheCountersRead0()
+    {
+        var (_, header, _) = Start();
+        VTLGameLogic.instance!.isGameInProgress = false;
+        header.UpdateBricksRemainingValue();
+        header.UpdateLinesRemainingValue();
+        Assert.Equal(("0", "0"), (header.currentElement!.bricksRemainingText!.text, header.currentElement.linesRemainingText!.text));
+        VTLGameLogic.instance.isGameInProgress = true;
+        header.UpdateBricksRemainingValue();
+        Assert.Equal(VTLGameEngine.GetRemainingBrickCount().ToString(CultureInfo.InvariantCulture), header.currentElement.bricksRemainingText.text);
+        Assert.NotEqual("0", header.currentElement.bricksRemainingText.text);
+    }
+
+    [Fact]
+    public void TheHeaderButtons_OpenTheSettingsAndTheBallShopThroughTheirShowOperations()
+    {
+        var (ui, header, _) = Start();
+        header.GetButton(HNZHeaderElements.HeaderButton.Left)!.onClick.Invoke();
+        header.GetButton(HNZHeaderElements.HeaderButton.MidLeft)!.onClick.Invoke();
+        // Each went through its show operation: the popup was shown, or reported as not available yet.
+        Assert.True(ui.settingsMenuController is not null || host.Runtime.Log.Any(r => r.Message.Contains("\"SettingsInGame\"")));
+        Assert.True(ui.ballShopController is not null || host.Runtime.Log.Any(r => r.Message.Contains("\"BallShop\"")));
+    }
+
+    [Fact]
+    public void ADoubleFirstUpdate_LeavesOneSubscriptionPerEvent()
+    {
+        var (ui, header, _) = Start();
+        var ads = QRXAdManager.instance!;
+        int blocked = ui.onViewBlocked.listenerCount, popped = ui.onLastViewPopped.listenerCount, banner = ads.onBannerAdReady.listenerCount;
+        Assert.True(ui.onViewBlocked.listenerCount >= 1 && ads.onBannerAdReady.listenerCount >= 1);
+        header.DoFirstUpdate();
+        header.DoFirstUpdate();
+        Assert.Equal((blocked, popped, banner), (ui.onViewBlocked.listenerCount, ui.onLastViewPopped.listenerCount, ads.onBannerAdReady.listenerCount));
+    }
+
+    // ----- the play area -----
+
+    [Fact]
+    public void ACameraAsWideAsTheBoard_HasNoBorders_AndAWiderOneHalfTheSpareWidthOnEachSide()
+    {
+        var (ui, _, _) = Start();
+        ui.UpdateBorderSize(11f, 11f);
+        Assert.False(ui.leftBorderImage!.enabled);
+        Assert.Equal(Vector2.Zero, ui.gameAreaContainer!.sizeDelta);
+        Assert.Equal(Vector2.Zero, ui.gameAreaContainerBackground!.sizeDelta);
+
+        ui.UpdateBorderSize(11f, 22f);
+        float canvasWidth = ui.gameAreaContainer.GetComponentInParent<Canvas>()!.rootCanvas.rectTransform.rect.Width;
+        Assert.True(ui.leftBorderImage.enabled && ui.rightBorderImageGameplay!.enabled);
+        Assert.Equal(canvasWidth * 0.5f * 0.5f, ui.leftBorderImage.rectTransform.sizeDelta.X, 2);
+        Assert.Equal(-canvasWidth * 0.5f, ui.gameAreaContainer.sizeDelta.X, 2);
+        Assert.Equal(-canvasWidth * 0.5f, ui.gameAreaContainerBackground.sizeDelta.X, 2);
+    }
+
+    [Fact]
+    public void AfterAResize_NoPointIsInTheInputRectangle_UntilTheNextLayout_AndInsetsScaleWithTheCanvasFactor()
+    {
+        var (ui, _, _) = Start();
+        var centre = new Vector2(270f, 480f);
+        Assert.True(ui.IsScreenPointWithinPlayfieldInputArea(centre));
+        ui.HandleScreenResize(540, 960);
+        Assert.Equal(default, ui.playfieldInputArea);
+        Assert.False(ui.IsScreenPointWithinPlayfieldInputArea(centre));
+
+        ui.UpdatePlayfieldInputArea(0f, 0f, 0f, 0f);
+        var plain = ui.playfieldInputArea;
+        ui.UpdatePlayfieldInputArea(100f, 0f, 0f, 0f);
+        float small = ui.playfieldInputArea.X - plain.X;
+        Assert.True(small > 0f);
+        host.Resize(1080, 1920); // twice the pixels: the root canvas's factor doubles
+        host.StepFrames(3);
+        ui.UpdatePlayfieldInputArea(0f, 0f, 0f, 0f);
+        plain = ui.playfieldInputArea;
+        ui.UpdatePlayfieldInputArea(100f, 0f, 0f, 0f);
+        Assert.Equal(2f * small, ui.playfieldInputArea.X - plain.X, 2);
+    }
+
+    [Fact]
+    public void TouchesOnTheHeaderAndTheFooterAreBlocked_TouchesOnTheFieldAreNot()
+    {
+        var (ui, _, _) = Start();
+        Assert.True(ui.IsScreenPointBlockedByHeader(new Vector2(270f, 940f)));
+        Assert.True(ui.IsScreenPointBlockedByUI(new Vector2(270f, 20f)));
+        Assert.True(ui.IsScreenPointBlockedByButtons(ui.gameplayHeader!.GetButton(HNZHeaderElements.HeaderButton.Left)!.GetComponent<RectTransform>()!.WorldRect.Center));
+        var field = new Vector2(270f, 480f);
+        Assert.False(ui.IsScreenPointBlockedByUI(field));
+        Assert.False(StageController.Instance!.IsScreenPositionBlocked(field));
+    }
+
+    // ----- the footer -----
+
+    [Fact]
+    public void RepeatedShotInProgress_FlipsOnce_AndTheSidesEndTurned()
+    {
+        var (_, _, footer) = Start();
+        var set = footer.currentlyDisplayedElement!;
+        int before = set.flipCount;
+        for (int i = 0; i < 5; i++) footer.SetShotInProgress(true);
+        Assert.Equal(before + 1, set.flipCount);
+        host.StepSeconds(0.3);
+        Assert.Equal((90f, 0f), (set.landedAngle, set.inFlightAngle));
+        footer.SetShotInProgress(false);
+        host.StepSeconds(0.3);
+        Assert.Equal((0f, 90f), (set.landedAngle, set.inFlightAngle));
+    }
+
+    [Fact]
+    public void BindingTheRecallAtEveryStageStart_LeavesOneListener()
+    {
+        var (_, _, footer) = Start();
+        int recalls = 0;
+        for (int i = 0; i < 3; i++) footer.BindActions(() => recalls++, null, () => { });
+        footer.currentlyDisplayedElement!.buttonRecall!.onClick.Invoke();
+        Assert.Equal(1, recalls);
+    }
+
+    [Theory]
+    [InlineData(0, 10, false, false)] // no stock, too poor: disabled, price in the cannot-afford colour
+    [InlineData(0, 100, true, true)]  // no stock, enough diamonds
+    [InlineData(2, 0, true, false)]   // stock: usable whatever the balance
+    public void TheUndoButton_FollowsItsStockAndTheBalance(int stock, int diamonds, bool interactable, bool affordable)
+    {
+        var (_, _, footer) = Start();
+        var logic = VTLGameLogic.instance!;
+        logic.levelIndex = 5;
+        var wallet = logic.diamondWallet;
+        wallet.RemoveDiamonds(wallet.DiamondAmount, "test", "test", false);
+        if (diamonds > 0) wallet.AddRewardedDiamonds(diamonds, DiamondRewardSource.Debug, false);
+        PowerUpManager.instance!.undo.amount = stock;
+        footer.ShowUndoOnLayouts(true);
+        var set = footer.currentlyDisplayedElement!;
+        Assert.Equal(interactable, set.buttonUseUndo!.interactable);
+        Assert.Equal(interactable ? set.buttonUndoEnabledColor : set.buttonUndoDisabledColor, set.buttonUndoSprite!.color);
+        Assert.Equal(affordable ? set.canAffordTextColor : set.cannotAffordTextColor, set.undoCostText!.color);
+        Assert.Equal(stock == 0, set.undoPurchaseState!.ActiveSelf);
+        Assert.Equal(stock > 0, set.amountBadge!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(5, 5)] // bought stock is kept (it used to be set to 1)
+    [InlineData(0, 1)]
+    public void OnTheFrontierStageThatUnlocksTheUndo_ARefreshTopsAnEmptyStockUpToOne(int stock, int expected)
+    {
+        var (_, _, footer) = Start();
+        var logic = VTLGameLogic.instance!;
+        var powerups = PowerUpManager.instance!;
+        logic.levelIndex = logic.highestUnlockedLevelIndex = powerups.undoUnlockLevel;
+        powerups.undo.amount = stock;
+        footer.ShowUndoOnLayouts(true);
+        Assert.Equal(expected, powerups.undo.amount);
+    }
+
+    [Theory]
+    [InlineData(15, true)]
+    [InlineData(14, false)]
+    public void AStockAtTheCap_ShowsTheMaximumLook(int stock, bool max)
+    {
+        var (_, _, footer) = Start();
+        VTLGameLogic.instance!.levelIndex = 5;
+        PowerUpManager.instance!.undo.amount = stock;
+        footer.ShowUndoOnLayouts(true);
+        var set = footer.currentlyDisplayedElement!;
+        Assert.Equal((max, !max), (set.maxQtyState!.ActiveSelf, set.defaultQtyState!.ActiveSelf));
+        Assert.Equal(stock.ToString(CultureInfo.InvariantCulture), set.undoAmountText!.text);
+    }
+
+    [Theory]
+    [InlineData("2x")]
+    [InlineData("3x")]
+    public void TheFastForwardLabel_PopsUpWithTheSpeed_AndGoesAgain(string label)
+    {
+        var (_, _, footer) = Start();
+        var set = footer.currentlyDisplayedElement!;
+        Assert.False(set.nextFastForwardText!.gameObject.ActiveSelf);
+        footer.SetFastForwardDisplay(label);
+        host.StepFrames(3);
+        Assert.True(set.nextFastForwardText.gameObject.ActiveSelf);
+        Assert.Equal(label, set.nextFastForwardText.text);
+        host.StepSeconds(1.5);
+        Assert.False(set.nextFastForwardText.gameObject.ActiveSelf);
+        var dark = OrbalonGameScreenFooterElements.UnderlayColor(new Color(1f, 0.5f, 0f, 0.5f), 0.4f);
+        Assert.Equal((0.6f, 0.3f, 0f, 0.7f), (dark.R, dark.G, dark.B, dark.A), new ColourTolerance());
+    }
+
+    [Fact]
+    public void ThePowerupRow_IsBuiltOnce_AndAPowerupInUseShowsSelectedInTheEquippedColours()
+    {
+        var (_, _, footer) = Start();
+        var set = footer.currentlyDisplayedElement!;
+        Assert.Equal(PowerUpManager.instance!.AvailablePowerupConfigurations().Count(), set.powerupButtons.Count);
+        set.TryPopulate();
+        Assert.Equal(6, set.powerupButtons.Count);
+        Assert.StartsWith("PowerupButton:", set.powerupButtons[0].gameObject.Name);
+        var spiny = set.powerupButtons.Single(b => b.configuration!.PowerupType == PowerupTypes.SpinyBall);
+        spiny.powerup!.currentlyInUse = true;
+        host.Step();
+        Assert.Equal(VTLPowerupButton.ButtonState.Selected, spiny.buttonState);
+        Assert.Equal(spiny.equippedColors.mainColor, spiny.fillImage!.color);
+        Assert.Equal(spiny.powerup.UseAllowed(), spiny.button!.interactable);
+        Assert.Same(spiny.transform, footer.GetPowerupButton(PowerupTypes.SpinyBall));
+    }
+
+    private sealed class ColourTolerance : IEqualityComparer<(float, float, float, float)>
+    {
+        public bool Equals((float, float, float, float) a, (float, float, float, float) b) =>
+            MathF.Abs(a.Item1 - b.Item1) < 1e-4f && MathF.Abs(a.Item2 - b.Item2) < 1e-4f && MathF.Abs(a.Item3 - b.Item3) < 1e-4f && MathF.Abs(a.Item4 - b.Item4) < 1e-4f;
+        public int GetHashCode((float, float, float, float) v) => 0;
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Vantorel.Engine;
+using Vantorel.Engine.UI;
+
+namespace Vantorel.Tests.GameShell;
+
+/// <summary>The star-earned animation in the program's world, and the render-texture tools.</summary>
+public sealed class StarEarnedAnimationTests : IDisposable
+{
+    private readonly InstalledGameWorld world = new();
+    private HeadlessHost host => world.Host;
+
+    public StarEarnedAnimationTests() => PlayfieldRandom.Source = new Random(5);
+
+    public void Dispose() => world.Dispose();
+
+    private VTLGameScreenHeaderController Start(int score)
+    {
+        world.StartAsTheProgramDoes();
+        host.StepFrames(5);
+        var d = VTLGameLogic.instance!.score.currentScoreData;
+        (d.starScore1Override, d.starScore2Override, d.starScore3Override) = (100, 200, 300);
+        d.currentTotalScore = score;
+        return VTLUIManager.gameInstance!.gameplayHeader!;
+    }
+
+    private static (OrbalonStarEarnedAnimation star, List<QRXAudioHook?> played) Star()
+    {
+        var star = OrbalonStarEarnedAnimation.Create()!;
+        var played = new List<QRXAudioHook?>();
+        star.playSound = played.Add;
+        return (star, played);
+    }
+
+    [Fact]
+    public void TheStarLandsAt3Point66_AndPulsesUntil3Point86()
+    {
+        var header = Start(150);
+        var (star, _) = Star();
+        star.GetStarEarnedTween(0, 0f, null).Start();
+        var image = header.GetStarImageForIndex(0)!;
+        host.StepSeconds(3.6, 0.01);
+        Assert.False(image.gameObject.ActiveSelf);
+        Assert.True(star.flightStarted);
+        Assert.False(star.pulseStarted);
+        host.StepSeconds(0.12, 0.01); // 3.72 s
+        Assert.True(image.gameObject.ActiveSelf);
+        Assert.True(star.pulseStarted);
+        Assert.True(star);
+        host.StepSeconds(0.2, 0.01); // 3.92 s: the pulse is over and the star has gone
+        Assert.False(star);
+    }
+
+    [Fact]
+    public void AnUndoDuringTheThirdStarsFlight_LeavesTheHeaderStarHidden_AndTheMeterReset()
+    {
+        var header = Start(310);
+        header.SetScoreMeterValue(310);
+        var (star, _) = Star();
+        star.GetStarEarnedTween(2, 0f, null).Start();
+        host.StepSeconds(2.5, 0.02);
+        VTLGameLogic.instance!.score.currentScoreData.currentTotalScore = 150; // what the undo brings back
+        VTLGameEngine.ActivateUndo();
+        host.StepSeconds(1.6, 0.02);
+        Assert.False(header.GetStarImageForIndex(2)!.gameObject.ActiveSelf);
+        Assert.Equal(new[] { true, false, false }, Enumerable.Range(0, 3).Select(i => header.GetStarImageForIndex(i)!.gameObject.ActiveSelf));
+        Assert.Equal("150", header.currentElement!.scoreText!.text);
+        Assert.True(star); // left for the stage's tear-down
+    }
+
+    [Fact]
+    public void StarIndex2WithTwoLandSounds_PlaysNoLandSound_AndTheRestRuns()
+    {
+        var header = Start(310);
+        var (star, played) = Star();
+        var land = new[] { new QRXAudioHook(), new QRXAudioHook() };
+        star.landSounds = land;
+        star.appearSounds = Array.Empty<QRXAudioHook?>();
+        star.GetStarEarnedTween(2, 0f, null).Start();
+        host.StepSeconds(4f, 0.02);
+        Assert.DoesNotContain(played, h => land.Contains(h));
+        Assert.True(header.GetStarImageForIndex(2)!.gameObject.ActiveSelf);
+        Assert.False(star);
+    }
+
+    // ----- render textures -----
+
+    private static Camera Camera(string name)
+    {
+        var go = new GameObject(name);
+        return go.AddComponent<Camera>();
+    }
+
+    [Fact]
+    public void TwoCrossFadesAtOneSizeReuseTheirTextures_AndAResizeMakesNewOnes()
+    {
+        Start(0);
+        var fader = new GameObject("Fader").AddComponent<OrbalonRenderTextureCrossFader>();
+        fader.fadeInImage = UIObjects.CreateRect("In").gameObject.AddComponent<RawImage>();
+        fader.fadeOutImage = UIObjects.CreateRect("Out").gameObject.AddComponent<RawImage>();
+        Camera a = Camera("A"), b = Camera("B");
+        fader.Initialize(a);
+        fader.GetCameraCrossFadeTweener(a, b, 0.2f, 0f, TweenEasing.Linear).Start();
+        host.StepSeconds(0.4);
+        var (first, second) = (fader.fadeInRenderTexture, fader.fadeOutRenderTexture);
+        Assert.NotNull(first);
+        Assert.Null(a.targetTexture);
+        Assert.False(b.gameObject.ActiveSelf);
+        fader.GetCameraCrossFadeTweener(a, b, 0.2f, 0f, TweenEasing.Linear).Start();
+        host.StepSeconds(0.4);
+        Assert.Same(first, fader.fadeInRenderTexture);
+        Assert.Same(second, fader.fadeOutRenderTexture);
+        host.Resize(960, 540);
+        host.Step();
+        fader.GetCameraCrossFadeTweener(a, b, 0.2f, 0f, TweenEasing.Linear).Start();
+        Assert.NotSame(first, fader.fadeInRenderTexture);
+        Assert.Equal((960, 540), (fader.fadeInRenderTexture!.Width, fader.fadeInRenderTexture.Height));
+    }
+
+    [Fact]
+    public void PlacedRigsNeverOverlap_AndARemovedRigsGapIsReused()
+    {
+        Start(0);
+        OrbalonRenderTextureRig Rig(float height)
+        {
+            var rig = new GameObject("Rig").AddComponent<OrbalonRenderTextureRig>();
+            rig.renderTextureCamera = rig.gameObject.AddComponent<Camera>();
+            rig.Initialize(new Vector2(2f, height), (16, 16), true, 0);
+            return rig;
+        }
+        var r1 = Rig(2f);
+        var r2 = Rig(3f);
+        var r3 = Rig(1f);
+        Assert.Equal(3, OrbalonRenderTextureRig.activeRenderTextureRigs.Count);
+        Assert.Equal((0f, 2f, 5f), (r1.worldSpaceRect.Y, r2.worldSpaceRect.Y, r3.worldSpaceRect.Y));
+        OrbalonRenderTextureRig.RemoveRig(r2);
+        var r4 = Rig(2.5f); // fits where r2 was
+        var rigs = OrbalonRenderTextureRig.activeRenderTextureRigs;
+        Assert.Equal(3, rigs.Count);
+        Assert.Equal(2f, r4.worldSpaceRect.Y);
+        foreach (var x in rigs)
+            foreach (var y in rigs)
+                if (!ReferenceEquals(x, y)) Assert.False(x.worldSpaceRect.Overlaps(y.worldSpaceRect));
+        Assert.Equal(new Vector3(-199f, 3.25f, -100f), r4.transform.Position);
+        var bad = new GameObject("Bad").AddComponent<OrbalonRenderTextureRig>();
+        bad.Initialize(Vector2.One, (0, 4), true, 0);
+        Assert.False(bad.isInitialized);
+        Assert.Contains(host.Runtime.Log, r => r.Message == OrbalonRenderTextureRig.SizeError);
+        Assert.NotNull(r1.GetSnapshotTexture());
+        Assert.Null(bad.GetSnapshotTexture());
+    }
+}
