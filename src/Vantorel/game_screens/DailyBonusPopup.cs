@@ -245,7 +245,7 @@ public class DailyBonusElements : VTLPopupElements
 /// it is taken, the time to the next claim and a video for <see cref="altRVDiamondQty"/> diamonds. A claim reveals the
 /// rewards and closes the popup; the diamonds video closes it when the first diamond lands.
 /// </summary>
-public class DailyBonusController : VTLPopupController<DailyBonusElements>, IDailyBonusVideoPopup
+public class DailyBonusController : VTLPopupController<DailyBonusElements>, IDailyBonusVideoPopup, IAutoplayPopup
 {
     public int rvBonusMultiplier = 2;
     public int altRVDiamondQty = 50;
@@ -366,6 +366,15 @@ public class DailyBonusController : VTLPopupController<DailyBonusElements>, IDai
     void IDailyBonusVideoPopup.CreditAlternativeDiamonds() => OnDiamondsRVAwarded();
 
     public void HideDailyBonus() => Dismiss(false);
+
+    /// <summary>The built-in player of unattended runs claims an open bonus, else closes the popup.</summary>
+    bool IAutoplayPopup.AutoplayAnswer()
+    {
+        if (isDismissing) return false;
+        if (manager?.CanClaimBonus() == true) OnGetBonusClicked();
+        else OnExitButtonPressed();
+        return true;
+    }
 
     public void OnExitButtonPressed() => Dismiss(true);
 

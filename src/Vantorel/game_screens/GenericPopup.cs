@@ -184,7 +184,7 @@ public class GenericPopupElements : VTLPopupElements
 /// built (<see cref="Configure(GenericPopupSettings, Action)"/> or the two-button form), apply overrides, show it;
 /// its buttons run the caller's callbacks. It dismisses once and destroys itself when gone.
 /// </summary>
-public class GenericPopupController : VTLPopupController<GenericPopupElements>, IRewardDisplays
+public class GenericPopupController : VTLPopupController<GenericPopupElements>, IRewardDisplays, IAutoplayPopup
 {
     public string popupName = "";
     private Action<QRXLayout>? layoutChangedListeners;
@@ -272,6 +272,14 @@ public class GenericPopupController : VTLPopupController<GenericPopupElements>, 
     public void AddOnViewWasShownListener(Action listener) => shownListeners += listener;
 
     public void OnExitButtonPressed() => Dismiss(true);
+
+    /// <summary>The built-in player of unattended runs declines a confirmation.</summary>
+    bool IAutoplayPopup.AutoplayAnswer()
+    {
+        if (isDismissing) return false;
+        OnExitButtonPressed();
+        return true;
+    }
 
     /// <summary>Exit: the dismiss sounds and the exit motion; otherwise the window-out sound and a fade. Then the dismiss listeners.</summary>
     public void Dismiss(bool isExit) => DismissPopup(isExit);

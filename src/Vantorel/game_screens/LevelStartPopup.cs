@@ -144,7 +144,7 @@ public class LevelStartElements : VTLPopupElements
 /// stage-select screen, or hands them to the stage already dealt behind the popup. Closing gives back the boosts
 /// bought with diamonds; the close button also abandons a dealt stage, the back key and the dimmer do not.
 /// </summary>
-public class LevelStartController : VTLPopupController<LevelStartElements>, ILevelStartPopup, IExtraBallsOfferPopup
+public class LevelStartController : VTLPopupController<LevelStartElements>, ILevelStartPopup, IExtraBallsOfferPopup, IAutoplayPopup
 {
     public const string PopupClickName = "Level Start";
 
@@ -298,6 +298,14 @@ public class LevelStartController : VTLPopupController<LevelStartElements>, ILev
     }
 
     void IExtraBallsOfferPopup.Play() => PlayGame();
+
+    /// <summary>The built-in player of unattended runs presses Play.</summary>
+    bool IAutoplayPopup.AutoplayAnswer()
+    {
+        if (isDismissing) return false;
+        PlayGameWithoutExtraBalls();
+        return true;
+    }
     void IExtraBallsOfferPopup.SetInteractable(bool interactable) => SetCanvasGroupInteractable(interactable);
     void IExtraBallsOfferPopup.Dismiss(Action onDismissed) => DismissPopup(false, onDismissed);
 

@@ -25,7 +25,7 @@ public class WelcomeBackPopupElements : VTLPopupElements
 /// flight waits for the loading screen to go). It can be closed only once the flight is over (at once at start-up
 /// and during a stage); until then it keeps the back key. Every close logs one NotificationRewardAccepted.
 /// </summary>
-public class WelcomeBackPopupController : VTLPopupController<WelcomeBackPopupElements>
+public class WelcomeBackPopupController : VTLPopupController<WelcomeBackPopupElements>, IAutoplayPopup
 {
     public IncentiveNotificationData? notificationData;
     public bool delayAnimation;
@@ -100,6 +100,14 @@ public class WelcomeBackPopupController : VTLPopupController<WelcomeBackPopupEle
     }
 
     public void OnRewardFinished() => allowDismiss = true;
+
+    /// <summary>The built-in player of unattended runs collects once the popup may close.</summary>
+    bool IAutoplayPopup.AutoplayAnswer()
+    {
+        if (isDismissing || !allowDismiss) return false;
+        OnExitButtonPressed();
+        return true;
+    }
 
     public void OnExitButtonPressed() => TryToProceed();
 
