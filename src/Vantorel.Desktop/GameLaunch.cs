@@ -50,6 +50,7 @@ public static class GameLaunch
             PlayfieldRandom.Source = new Random(options.Seed);
             StageAutoPlayer.Open(options.Seed);
             VTLAutoStagePicker.Open();
+            VTLAutoPopupHand.Open();
         }
     }
 

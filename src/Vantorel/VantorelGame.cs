@@ -38,7 +38,6 @@ public static class VantorelGame
         SponsoredVideoScene.Register(runtime);
         PlayfieldTemplates.Install(runtime);
         BallSkinTemplates.Install(runtime);
-        InterimStageOutcome.Install(runtime);
         VTLPopupTemplates.Register(runtime);
         MenuTemplates.Register(runtime);
         AdLoadingScreen.Install(runtime);

@@ -21,6 +21,26 @@ public static class PlayerSaves
     }
 
     /// <summary>
+    /// A new player who left the first stage with its lowest brick one row above the death line: the program resumes
+    /// that stage, and the row advance after the next volley loses it. <paramref name="continuesUsed"/> says how many
+    /// continues the stage has used already.
+    /// </summary>
+    public static void NearlyLostStage(string dataDir, int continuesUsed = 0)
+    {
+        using var host = new HeadlessHost(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight) { DefaultFrameTime = 0.02 };
+        GameLaunch.Start(host.Runtime, ProgramOptions.Parse(new[] { "--data-dir", dataDir }));
+        Assert.True(host.StepUntil(() => VantorelGame.HasStartedUp && VTLGameEngine.CurrentStageState is not null, 1000), "The game did not start in the test's own world.");
+        var bricks = VTLGameEngine.CurrentStageState!.Layout.AllBricks.Where(b => b is not null).ToList();
+        float lowest = bricks.Min(b => b!.Position.y);
+        // The lowest brick lands between one and two rows above the bottom: the death line's warning zone.
+        float shift = MathF.Floor(lowest - 1.5f);
+        foreach (var brick in bricks) brick!.Position = new VTLVector2(brick.Position.x, brick.Position.y - shift);
+        VTLGameEngine.CurrentStageState.continuesUsed = continuesUsed;
+        VTLGameEngine.SerializeCurrentStageState();
+        GameLaunch.Stop(host.Runtime); // the quit saves
+    }
+
+    /// <summary>
     /// A player standing on the select screens with the given progress: every level below <paramref name="highest"/>
     /// won with the stars <paramref name="stars"/> gives it (3 where it gives none), <paramref name="highest"/> the next
     /// level to play, the chapter of <paramref name="currentChapter"/> (that of the highest level when not given) open.

@@ -54,6 +54,7 @@ public static class GameSoak
         using var world = new SoakWorld("game-soak", limits.FrameSeconds, limits.ScreenWidth, limits.ScreenHeight);
         PlayfieldRandom.Source = new Random(seed);
         StageAutoPlayer.Open(seed);
+        VTLAutoPopupHand.Open();
         return Watch(world, seed, limits, trace);
     }
 

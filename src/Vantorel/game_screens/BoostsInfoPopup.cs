@@ -76,14 +76,15 @@ public static class VTLPopupTemplates
     };
 
     /// <summary>The show operations (names as --popup takes them) whose popups are built here.</summary>
-    public static readonly string[] BuiltPopups =
+    public static readonly string[] BuiltPopups = new[]
     {
         "BoostersInfoPopup", "SettingsMenu", "QuitPopup", "InternetConnectionRequired", "RatePrompt", "LegalSettings", "TermsOfServicePrompt",
         "LevelSelectPopup", "BoosterPurchaseConfirmation", "PowerupPurchaseConfirmation", "DailyBonusPopup", "WelcomeBackPopup",
-    };
+    }.Concat(VTLEndStageTemplates.BuiltPopups).ToArray();
 
     public static void Register(EngineRuntime runtime)
     {
+        VTLEndStageTemplates.Register(runtime);
         DisplayFooterController.Register(runtime);
         GenericPopupController.Register(runtime);
         LevelStartController.Register(runtime);

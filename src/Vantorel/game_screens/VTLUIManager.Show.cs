@@ -32,9 +32,15 @@ public partial class VTLUIManager
     {
         ["LevelSelectPopup"] = ui => ui.ShowLevelSelectPopup(developerPopupLevel ?? VTLGameLogic.instance?.highestUnlockedLevelIndex ?? 0),
         ["BoostersInfoPopup"] = ui => ui.ShowBoostersInfoPopup(),
-        ["LevelContinueScreen"] = ui => ui.ShowLevelContinueScreen(),
-        ["LevelFailedScreen"] = ui => ui.ShowLevelFailedScreen(),
-        ["ResultsScreen"] = ui => ui.ShowResultsScreen(),
+        ["LevelContinueScreen"] = ui => ui.PreviewEndOfStage(null, ui.ShowLevelContinueScreen),
+        ["LevelContinueScreenChallenge"] = ui => ui.PreviewEndOfStage(StageType.Hard, ui.ShowLevelContinueScreen),
+        ["LevelContinueScreenPicture"] = ui => ui.PreviewEndOfStage(StageType.Picture, ui.ShowLevelContinueScreen),
+        ["LevelFailedScreen"] = ui => ui.PreviewEndOfStage(null, ui.ShowLevelFailedScreen),
+        ["LevelFailedScreenChallenge"] = ui => ui.PreviewEndOfStage(StageType.Hard, ui.ShowLevelFailedScreen),
+        ["LevelFailedScreenPicture"] = ui => ui.PreviewEndOfStage(StageType.Picture, ui.ShowLevelFailedScreen),
+        ["ResultsScreen"] = ui => ui.PreviewEndOfStage(null, ui.ShowResultsScreen),
+        ["ResultsScreenChallenge"] = ui => ui.PreviewEndOfStage(StageType.Hard, ui.ShowResultsScreen),
+        ["ResultsScreenPicture"] = ui => ui.PreviewEndOfStage(StageType.Picture, ui.ShowResultsScreen),
         ["NewBrickPopup"] = ui => ui.ShowNewBrickPopup(null, null, null),
         ["PowerUpPopup"] = ui => ui.ShowPowerUpPopup(PowerupTypes.SpinyBall, null, null),
         ["DisplayFooter"] = ui => ui.ShowDisplayFooter(),
@@ -123,59 +129,10 @@ public partial class VTLUIManager
             _ => null,
         };
 
-    private static StageType currentStageType => VTLGameLogic.instance?.GetCurrentStageType() ?? StageType.Default;
+    private static StageType currentStageType => previewStageType ?? VTLGameLogic.instance?.GetCurrentStageType() ?? StageType.Default;
 
     public void ShowBoostersInfoPopup() => ShowSimple(definitions.BoosterInfoPopupControllerPath, "BoostsInfo",
         p => boostsInfoPopupController = p);
-
-    /// <summary>The continue offer, in order: the game is failing, one more continue seen, StageContinuePrompt, the popup (no PopupShown).</summary>
-    public void ShowLevelContinueScreen()
-    {
-        VTLGameLogic.instance?.OnGameFailing();
-        if (StageController.State is { } state) state.continuesSeen++;
-        QRXAnalyticsManager.instance?.LogEvent(new VTLAnalyticEvents.StageContinuePrompt());
-        DestroySlot(levelContinueScreenController);
-        var entry = EndOfStageEntry(currentStageType, definitions.levelContinueControllerPath,
-            definitions.challengeLevelContinueControllerPath, definitions.pictureLevelContinueControllerPath);
-        if (BuildPopup(entry) is { } popup && popup is QRXIPresentableUIView view)
-        {
-            levelContinueScreenController = popup;
-            ShowView(view, null, null, true, true);
-            return;
-        }
-        LogNotAvailable("LevelContinue");
-        interim.ShowLevelContinueScreen();
-    }
-
-    public void ShowLevelFailedScreen()
-    {
-        DestroySlot(levelFailedScreenController);
-        var entry = EndOfStageEntry(currentStageType, definitions.levelFailedControllerPath,
-            definitions.levelFailedChallengeControllerPath, definitions.levelFailedPictureControllerPath);
-        if (BuildPopup(entry) is { } popup && popup is QRXIPresentableUIView view)
-        {
-            levelFailedScreenController = popup;
-            ShowView(view, "LevelFailed");
-            return;
-        }
-        LogNotAvailable("LevelFailed");
-        interim.ShowLevelFailedScreen();
-    }
-
-    public void ShowResultsScreen()
-    {
-        DestroySlot(orbalonResultsScreenController);
-        var entry = EndOfStageEntry(currentStageType, definitions.resultsScreenControllerPath,
-            definitions.resultsScreenControllerChallengePath, definitions.resultsScreenControllerPicturePath);
-        if (BuildPopup(entry) is { } popup && popup is QRXIPresentableUIView view)
-        {
-            orbalonResultsScreenController = popup;
-            ShowView(view, "Results");
-            return;
-        }
-        LogNotAvailable("Results");
-        interim.ShowResultsScreen();
-    }
 
     /// <summary>The new-brick tutorial; when it is not available the tutorial goes on as if it had been dismissed.</summary>
     public void ShowNewBrickPopup(object? tutorialDefinition, Action? onDismiss, Action? onViewShown)

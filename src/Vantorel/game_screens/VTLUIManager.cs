@@ -28,7 +28,7 @@ public interface ISequencedPopup : QRXIPresentableUIView
 /// <see cref="templateDefs"/> only when a show operation asks for it, kept in its slot, filled, and pushed with
 /// <see cref="ShowView(QRXIPresentableUIView, string, QRXTweenerBase?, Action?, bool)"/>, which also reports
 /// PopupShown. A popup whose template is not registered yet is reported as not available and its show operation
-/// completes at once (the end-of-stage screens then fall back to the plain overlays of <see cref="InterimStageOutcome"/>).
+/// completes at once.
 /// It fills the interface seams of the stage, the game flow, the application manager and the experience side.
 /// </summary>
 public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGameUI, IUIManager, VTLIProgressionUI, IGameplayUI
@@ -74,8 +74,6 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
     public bool levelStartScreenShouldShowOnStartup { get; private set; }
     public int levelStartScreenOnStartupLevelIndex { get; private set; }
 
-    /// <summary>The plain end-of-stage overlays used while the results, failed and continue popups are not available.</summary>
-    private readonly InterimStageOutcome interim = new();
 
     protected override void Awake()
     {
@@ -85,6 +83,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
         QRXSeam<IGameUI>.instance = this;
         QRXSeam<IUIManager>.instance = this;
         QRXSeam<VTLIProgressionUI>.instance = this;
+        QRXSeam<IRewardedVideoPopups>.instance = this;
         QRXSeam<IGameplayUI>.instance = this;
         QRXSeam<VTLIRewardAnimations>.instance = this;
         QRXSeam<IPowerupPurchasePrompt>.instance = this;
@@ -97,6 +96,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
         if (ReferenceEquals(QRXSeam<IGameUI>.instance, this)) QRXSeam<IGameUI>.instance = null;
         if (ReferenceEquals(QRXSeam<IUIManager>.instance, this)) QRXSeam<IUIManager>.instance = null;
         if (ReferenceEquals(QRXSeam<VTLIProgressionUI>.instance, this)) QRXSeam<VTLIProgressionUI>.instance = null;
+        if (ReferenceEquals(QRXSeam<IRewardedVideoPopups>.instance, this)) QRXSeam<IRewardedVideoPopups>.instance = null;
         if (ReferenceEquals(QRXSeam<IGameplayUI>.instance, this)) QRXSeam<IGameplayUI>.instance = null;
         if (ReferenceEquals(QRXSeam<IStageFooter>.instance, gameplayFooter)) QRXSeam<IStageFooter>.instance = null;
         if (ReferenceEquals(QRXSeam<IPlayfieldHeader>.instance, gameplayHeader)) QRXSeam<IPlayfieldHeader>.instance = null;
@@ -241,8 +241,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
 
     // ----- what the stage asks -----
 
-    public bool IsAnyViewDisplayed() => WillAnyViewBeShowing() || interim.IsAnyViewDisplayed();
-    public void StartSupershotBanner(EngineColor underlayColor) { }
+    public bool IsAnyViewDisplayed() => WillAnyViewBeShowing() || SavedProgressNotice.IsShowing;
 
     // ----- what the game flow asks -----
 

@@ -134,7 +134,7 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
         return sum;
     }
 
-    /// <summary>The text key LEVEL_NUMBER formatted with the level number; the key itself until localisation exists.</summary>
+    /// <summary>The text of key LEVEL_NUMBER formatted with the level number ("Level 3").</summary>
     public string GetStageName(int argLevelIndex) => GameShellText.Format("LEVEL_NUMBER", argLevelIndex + 1);
 
     public string GetCurrentStageName() => GetStageName(levelIndex);
@@ -361,13 +361,13 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
     }
 }
 
-/// <summary>Text keys of the game flow, formatted while no localisation tables exist: the key's text is the key itself.</summary>
+/// <summary>Text keys of the game flow: the localisation's text, else (no table holds it) the key itself.</summary>
 public static class GameShellText
 {
-    /// <summary>The text of a key; replaced by the localisation lookup when one is registered.</summary>
+    /// <summary>A lookup that replaces the localisation's (tests).</summary>
     public static Func<string, string>? lookup;
 
-    public static string Get(string key) => lookup?.Invoke(key) ?? key;
+    public static string Get(string key) => lookup?.Invoke(key) ?? QRXLocalizationNeighbour.Get(key);
 
     public static string Format(string key, params object[] args)
     {

@@ -1217,4 +1217,9 @@ public enum LocKey
     VTL_QUIT_TITLE = -1440247876,
     VTL_QUIT_BODY = 1686134442,
     VTL_QUIT_STAY = -742087556,
+
+    // texts of the continue, level-failed and results popups (added with the game's own content)
+    VTL_CONTINUE_TITLE = -63808188,
+    OUT_OF_ORBALONS_POPUP_BODY = 78285435,
+    VTL_SUPERSHOT = -1760133823,
 }

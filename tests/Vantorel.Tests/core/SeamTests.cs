@@ -11,7 +11,6 @@ public sealed class SeamTests : CoreTestBase
         Assert.Contains(typeof(IStageInterface), SeamCatalog.All);
         Assert.Contains(typeof(QRXAppRater), SeamCatalog.All);
         Assert.Contains(typeof(IAnalyticsManager), SeamCatalog.All);
-        Assert.DoesNotContain(typeof(InterimStageOutcome), SeamCatalog.All);
         Assert.DoesNotContain(typeof(VTLGameLogic), SeamCatalog.All);
         Assert.DoesNotContain(typeof(ISeam), SeamCatalog.All);
     }

@@ -37,8 +37,14 @@ public sealed class PopupShownTests : IDisposable
         ("GoalsUI", "Goals"),
         ("GoalsTutorialPopup", "GoalsInfo"),
         ("ResultsScreen", "Results"),
+        ("ResultsScreenChallenge", "Results"),
+        ("ResultsScreenPicture", "Results"),
         ("LevelFailedScreen", "LevelFailed"),
+        ("LevelFailedScreenChallenge", "LevelFailed"),
+        ("LevelFailedScreenPicture", "LevelFailed"),
         ("LevelContinueScreen", null),
+        ("LevelContinueScreenChallenge", null),
+        ("LevelContinueScreenPicture", null),
     };
 
     /// <summary>These may show nothing at all (their guards need balls on offer).</summary>

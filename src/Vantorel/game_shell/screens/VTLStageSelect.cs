@@ -620,12 +620,14 @@ public class ChapterProgressMeter : MonoBehaviour
         meter.starIcon = star.gameObject.AddComponent<Image>();
         meter.starIcon.sprite = VTLSelectArt.Star;
         meter.starIcon.raycastTarget = false;
-        meter.starCount = VTLTheme.Label(rect, "StarCount", VTLTextStyle.Number);
-        meter.starCount.fontSize = 56;
+        // The count sits on a dark pill of its own, readable over the gold fill.
+        var pill = UIObjects.CreateRect("StarCountPill", rect, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(170, 58), new Vector2(0, 0.5f));
+        VTLTheme.Rounded(pill, new Color(0.08f, 0.03f, 0.2f, 0.72f));
+        meter.starCount = VTLTheme.Label(pill, "StarCount", VTLTextStyle.Number);
         meter.starCount.enableWordWrapping = false;
         meter.starCount.color = Color.White;
-        meter.starCount.alignment = TextAnchor.MiddleLeft;
-        meter.starCount.rectTransform.Stretch(44, 0, 0, 0);
+        meter.starCount.fontSize = 52;
+        meter.starCount.rectTransform.Stretch(0, 0, 0, 0);
         for (int i = 0; i < Goals.Length; i++)
         {
             float x = (i + 1) / (float)Goals.Length;

@@ -1,0 +1,589 @@
+using System.Globalization;
+using System.Numerics;
+using Vantorel.Engine;
+using Vantorel.Engine.UI;
+using Color = Vantorel.Engine.Color;
+
+namespace Vantorel;
+
+/// <summary>The results popup's element set.</summary>
+public class VTLResultsScreenElements : VTLEndStageElements
+{
+    public Text? stageNumberText, clearText, diamondsLabel, experienceLabel;
+    /// <summary>The chapter's stars (the chapter star meter's count) and its star, where the flying stars land.</summary>
+    public Text? chapterStarsText;
+    public RectTransform? chapterStarIcon;
+    public CanvasGroup? buttonCanvasGroup;
+    public float buttonDisabledAlpha = 0.8f;
+    public Image? Star1, Star2, Star3;
+    public Button? nextButton, extraDiamondsButton, xButton;
+    public Text? extraDiamondButtonText;
+    public RectTransform? extraDiamondTextRotationParent;
+    public GameObject? extraDiamondsButtonGleam;
+    /// <summary>Anchor-min x, anchor-min y, anchor-max x, anchor-max y of Next beside the bonus offer, and alone.</summary>
+    public Vector4 nextButtonNormalAnchors = new(0.54f, 0f, 1f, 1f), nextButtonCenteredAnchors = new(0.2f, 0f, 0.8f, 1f);
+    public RectTransform? diamondParticleStartPosition, experienceParticleStartPosition;
+    /// <summary>The effect behind the stars of a three-star win.</summary>
+    public GameObject? uiFx;
+    public event Action<string>? onMinigameUpdated;
+    public QRXTweenSequencer? scrollSequence;
+
+    public Image?[] Stars => new[] { Star1, Star2, Star3 };
+
+    public void SetDiamonds(int amount)
+    {
+        if (diamondsLabel is not null) diamondsLabel.text = string.Format(CultureInfo.InvariantCulture, "+{0}", amount);
+    }
+
+    public void SetExperience(int amount)
+    {
+        if (experienceLabel is not null) experienceLabel.text = LocKey.HNZ_ADD_XP.Format(amount);
+    }
+
+    /// <summary>The bonus offer shown or hidden; Next moves to its normal place beside it, or to the centre.</summary>
+    public void SetRVButtonVisiblity(bool visible)
+    {
+        extraDiamondsButton?.gameObject.SetActive(visible);
+        if (nextButton?.transform is RectTransform next)
+        {
+            var a = visible ? nextButtonNormalAnchors : nextButtonCenteredAnchors;
+            next.anchorMin = new Vector2(a.X, a.Y);
+            next.anchorMax = new Vector2(a.Z, a.W);
+            next.offsetMin = Vector2.Zero;
+            next.offsetMax = Vector2.Zero;
+        }
+    }
+
+    public void HideStars()
+    {
+        foreach (var star in Stars)
+            if (star is not null) star.gameObject.SetActive(false);
+    }
+
+    public void ForceUpdateStarsEarned(int stars)
+    {
+        var all = Stars;
+        for (int i = 0; i < all.Length; i++)
+        {
+            if (all[i] is not { } star) continue;
+            star.gameObject.SetActive(i < stars);
+            star.rectTransform.LocalScale = Vector3.One;
+        }
+    }
+
+    public void SetChapterStarText(int stars)
+    {
+        if (chapterStarsText is not null) chapterStarsText.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", stars, ChapterProgressMeter.Goals[^1]);
+    }
+
+    public void UpdateMiniGameText(string text, float period)
+    {
+        if (extraDiamondButtonText is not null) extraDiamondButtonText.text = text;
+        onMinigameUpdated?.Invoke(text);
+        AnimateScroll(period);
+    }
+
+    /// <summary>The bonus number rolls in: it turns over (about its horizontal axis), grows from 0.8 and flashes.</summary>
+    public void AnimateScroll(float period)
+    {
+        scrollSequence?.CancelSequence(false, false);
+        var roll = extraDiamondTextRotationParent;
+        var text = extraDiamondButtonText;
+        if (roll is null) return;
+        var sequence = new QRXTweenSequencer();
+        sequence.AddTweener(new QRXGenericTweener((PerformTweenFunction)((v, _) =>
+        {
+            if (!roll) return;
+            float angle = -90f + 180f * v;
+            float turn = MathF.Abs(MathF.Cos(angle * MathF.PI / 180f));
+            float grow = 0.8f + 0.2f * Math.Clamp(v * 2f, 0f, 1f);
+            roll.LocalScale = new Vector3(grow, grow * Math.Max(turn, v >= 0.5f ? 1f : turn), 1f);
+        }), period * 0.5f, 0f, TweenEasing.BackOut, null, PlayStyle.Once));
+        if (text is not null)
+            sequence.AddTweener(new QRXGenericTweener((PerformTweenFunction)((v, _) =>
+            {
+                if (!text) return;
+                float k = Math.Clamp(v, 0f, 1f);
+                text.color = new Color(1f, 1f - 0.15f * k, 1f - 0.6f * k, 1f);
+            }), period * 0.5f, 0f, TweenEasing.ExpoOut, null, PlayStyle.PingPongOnce));
+        scrollSequence = sequence;
+        sequence.StartSequence();
+    }
+
+    public void SetButtonsInteractable(bool interactable)
+    {
+        if (nextButton is not null) nextButton.interactable = interactable;
+        if (extraDiamondsButton is not null) extraDiamondsButton.interactable = interactable;
+        if (buttonCanvasGroup is not null) buttonCanvasGroup.alpha = interactable ? 1f : buttonDisabledAlpha;
+        extraDiamondsButtonGleam?.SetActive(interactable);
+    }
+}
+
+/// <summary>
+/// The popup of a won stage. It names the stage, says it is cleared and awards in a fixed order: the stars pop in one
+/// after the other (and, when the stage's star record was beaten, the new ones fly to the chapter's star count),
+/// then the found diamonds and the experience fly into their displays together; after the experience the rating
+/// prompt may show. Meanwhile a bonus offer cycles on its button: the found diamonds times a changing multiplier,
+/// won by watching a video. Next goes on; the close button returns to the stage-select screen.
+/// </summary>
+public class VTLResultsScreenController : VTLEndStagePopup<VTLResultsScreenElements>, ISequencedPopup, IResultsBonusPopup
+{
+    /// <summary>Seconds between two steps of the bonus offer.</summary>
+    public const float TimeBetweenTextUpdates = 0.8f;
+
+    public Action? delOnReplayButtonPressed, delOnNextButtonPressed;
+    public List<int> diamondMultipliers = new() { 2, 3, 4, 5, 3 };
+    public int currentDiamondMultiplierIndex { get; set; }
+    public int currentDiamondMultiplier;
+    public int numBonusDiamonds { get; private set; }
+    public StageResults? stageResults { get; private set; }
+    public float timeBetweenMiniGameUpdates, elapsedTimeSinceLastMiniGameUpdate;
+    public bool awardingStars, awardingXP, awardingDiamonds;
+    public bool minigamePaused { get; set; }
+
+    /// <summary>The star record was beaten: the new stars fly to the chapter's count.</summary>
+    public bool beatStarRecord { get; private set; }
+    /// <summary>The award steps in the order they began ("stars", "diamonds", "experience", "rating prompt").</summary>
+    public readonly List<string> awardSteps = new();
+
+    public bool sequencePlaying => awardingStars || awardingXP || awardingDiamonds || VTLProgressionManager.gameInstance?.AnimationPlaying() == true || !shown;
+
+    public int selectedMultiplier => diamondMultipliers.Count == 0 ? 0 : diamondMultipliers[Math.Clamp(currentDiamondMultiplierIndex, 0, diamondMultipliers.Count - 1)];
+
+    private bool awardsStarted, left;
+    private QRXTweenSequencer? starSequence;
+    private int diamondsFound => stageResults?.diamondsFound ?? 0;
+
+    /// <summary>The bonus offer shows when diamonds were found and there is a multiplier to offer.</summary>
+    public bool offersBonus => diamondsFound > 0 && diamondMultipliers.Count > 0;
+
+    public override void Init(QRXLayout currentLayout, QRXLayout supportedLayouts)
+    {
+        base.Init(currentLayout, supportedLayouts);
+        var logic = VTLGameLogic.instance;
+        stageResults = logic?.mostRecentStageResults;
+        timeBetweenMiniGameUpdates = elapsedTimeSinceLastMiniGameUpdate = TimeBetweenTextUpdates;
+        currentDiamondMultiplier = 2;
+        string name = logic?.GetCurrentStageName() ?? "";
+        int xp = stageResults?.xpEarned ?? 0;
+        ForEachLayout(set =>
+        {
+            set.HideStars();
+            if (set.stageNumberText is not null) set.stageNumberText.text = name;
+            set.SetDiamonds(diamondsFound);
+            set.SetRVButtonVisiblity(offersBonus);
+            set.extraDiamondsButton?.onClick.AddListener(OnExtraDiamondsButtonPressed);
+            set.nextButton?.onClick.AddListener(OnNextButtonPressed);
+            set.xButton?.onClick.AddListener(OnXButtonPressed);
+            set.SetExperience(xp);
+            set.SetChapterStarText(logic?.GetNumStarsForCurrentChapter() ?? 0);
+            set.PrepareDisplaysForAwards();
+        });
+        UpdateButtonsState();
+    }
+
+    public void SetupButtonActions(Action? argExtraDiamondsPressed, Action? argNextPressed)
+    {
+        delOnReplayButtonPressed = argExtraDiamondsPressed;
+        delOnNextButtonPressed = argNextPressed;
+    }
+
+    public override void ViewWillBeShown()
+    {
+        base.ViewWillBeShown();
+        Play(VTLAudioHooks.instance?.resultsScreenAppearSound);
+    }
+
+    protected override void OnEntranceEnded()
+    {
+        if (awardsStarted) return;
+        awardsStarted = true;
+        beatStarRecord = stageResults is null || stageResults.previousStarRecord < stageResults.starsEarned;
+        awardingStars = true;
+        awardSteps.Add("stars");
+        AwardStars(stageResults?.starsEarned ?? 0, beatStarRecord, OnStarsComplete);
+    }
+
+    /// <summary>
+    /// The stars pop in one after the other (stretch past full size, then settle). When the record was beaten the
+    /// stars of the rise fly to the chapter's count, which starts from the chapter's stars less the rise and counts
+    /// up by one as each lands; otherwise the count just shows the chapter's stars.
+    /// </summary>
+    public void AwardStars(int awardedStars, bool beat, Action finishedAwarding)
+    {
+        var set = currentlyDisplayedElement;
+        var logic = VTLGameLogic.instance;
+        if (set is null)
+        {
+            finishedAwarding();
+            return;
+        }
+        set.uiFx?.SetActive(awardedStars == 3);
+        int chapterStars = logic?.GetNumStarsForCurrentChapter() ?? 0;
+        int rise = beat ? Math.Max(0, awardedStars - (stageResults?.previousStarRecord ?? 0)) : 0;
+        int prior = Math.Max(chapterStars - rise, 0);
+        set.SetChapterStarText(beat ? prior : chapterStars);
+        // CHAPTER METER: with the chapter star meter of the stage-select screen's widgets, its fill and goals are set
+        // from the same prior here, and each landing star animates it one step (paying out a passed goal).
+
+        if (awardedStars <= 0)
+        {
+            finishedAwarding();
+            return;
+        }
+        var t = VTLGameLogic.instance?.screenController?.transitionAnimationParams ?? new OrbalonScreenTransitionAnimationParameters();
+        var sequence = new QRXTweenSequencer();
+        starSequence = sequence;
+        var stars = set.Stars;
+        int landed = 0;
+        for (int i = 0; i < Math.Min(awardedStars, stars.Length); i++)
+        {
+            if (stars[i] is not { } star) continue;
+            int index = i;
+            var rect = star.rectTransform;
+            float delay = t.starStretchDelay * (t.starStretchSequencialMultiplier * i);
+            var stretch = new QRXGenericTweener((PerformTweenFunction)((v, _) =>
+            {
+                if (rect) rect.LocalScale = new Vector3(1.1f * v, 1.1f * v, 1f);
+            }), t.starStretchDuration, delay, t.starStretchEasing, null, PlayStyle.Once);
+            stretch.onTweenBegan += () =>
+            {
+                if (!rect) return;
+                rect.LocalScale = Vector3.Zero;
+                star.gameObject.SetActive(true);
+                VTLAudioHooks.instance?.starAppearResultsScreen.PlayAtPosition(index);
+            };
+            var squash = new QRXGenericTweener((PerformTweenFunction)((v, _) =>
+            {
+                if (!rect) return;
+                float s = 1.1f + (1f - 1.1f) * v;
+                rect.LocalScale = new Vector3(s, s, 1f);
+            }), t.starSquashDuration, delay + t.starStretchDuration, t.starSquashEasing, () =>
+            {
+                if (rect && rect.Parent is RectTransform parent) VTLUIBurst.Play(parent, rect.anchoredPosition, VTLEndStageArt.StarGold, 12);
+            }, PlayStyle.Once);
+            sequence.AddTweener(stretch);
+            sequence.AddTweener(squash);
+            // Only the stars of the rise fly: the chapter's count already holds the stars of the old record.
+            if (beat && i >= awardedStars - rise && set.chapterStarIcon is { } icon)
+                sequence.AddTweener(FlyStarToChapter(set, rect, icon, delay + t.starStretchDuration, index, () =>
+                {
+                    landed++;
+                    set.SetChapterStarText(prior + landed);
+                }));
+        }
+        sequence.onSequenceCompleted += (_, _) => finishedAwarding();
+        sequence.StartSequence();
+    }
+
+    /// <summary>A copy of the star flies from <paramref name="from"/> to the chapter's star, trailing sparks, and lands with a burst.</summary>
+    private static QRXGenericTweener FlyStarToChapter(VTLResultsScreenElements set, RectTransform from, RectTransform icon, float delay, int index, Action onLanded)
+    {
+        const float travel = 0.6f;
+        Image? copy = null;
+        var tween = new QRXGenericTweener((PerformTweenFunction)((v, _) =>
+        {
+            if (copy is null || !copy || !from || !icon) return;
+            var start = from.Position;
+            var end = icon.Position;
+            // An arc: up a little on the way.
+            var p = Vector3.Lerp(start, end, v) + new Vector3(0f, MathF.Sin(v * MathF.PI) * 220f, 0f);
+            copy.rectTransform.Position = p;
+            float s = 1f + (0.45f - 1f) * v;
+            copy.rectTransform.LocalScale = new Vector3(s, s, 1f);
+        }), travel, delay, TweenEasing.IOSEaseOut, () =>
+        {
+            if (copy is not null && copy) Destroy(copy.gameObject);
+            if (icon && icon.Parent is RectTransform parent)
+                VTLUIBurst.Play(parent, icon.anchoredPosition, VTLEndStageArt.StarGold, 14);
+            VTLAudioHooks.instance?.starAddedStarMeterSounds.PlayAtPosition(index);
+            onLanded();
+        }, PlayStyle.Once);
+        tween.onTweenBegan += () =>
+        {
+            if (set.elementContainer is null || !from) return;
+            copy = VTLEndStageArt.Icon(set.elementContainer, "FlyingStar", VTLSelectArt.Star, Color.White, from.sizeDelta, Vector2.Zero);
+            copy.rectTransform.Position = from.Position;
+            VTLAudioHooks.instance?.starMovingToMeterSounds.PlayAtPosition(index);
+        };
+        return tween;
+    }
+
+    /// <summary>After the stars: the diamonds and the experience fly together.</summary>
+    private void OnStarsComplete()
+    {
+        awardingStars = false;
+        starSequence = null;
+        var ui = VTLUIManager.gameInstance;
+        var set = currentlyDisplayedElement;
+        awardingDiamonds = diamondsFound > 0;
+        awardingXP = true;
+        awardSteps.Add("diamonds");
+        awardSteps.Add("experience");
+        if (ui is null || set?.diamondParticleStartPosition is null || set.experienceParticleStartPosition is null)
+        {
+            OnDiamondsComplete();
+            OnXpComplete();
+            return;
+        }
+        if (awardingDiamonds) ui.PlayEndStageDiamondFlight(set.diamondParticleStartPosition, diamondsFound, OnDiamondsComplete);
+        ui.PlayEndStageExperienceFlight(set.experienceParticleStartPosition, stageResults?.xpEarned ?? 0, OnXpComplete);
+    }
+
+    private void OnDiamondsComplete()
+    {
+        awardingDiamonds = false;
+        int found = diamondsFound;
+        ForEachLayout(set =>
+        {
+            if (found > 0 && set.diamondDisplay is { } display && display) display.IterateResultsDiamondDisplay(found);
+        });
+        RefreshBalanceWhenAwarded();
+    }
+
+    /// <summary>After the experience: the rating prompt (forced at its levels, else when the rater decides).</summary>
+    private void OnXpComplete()
+    {
+        awardingXP = false;
+        awardSteps.Add("rating prompt");
+        var rater = GameShellNeighbours.AppRater;
+        if (VTLGameLogic.instance?.ShouldForceAppRater() == true) rater?.DoShow(QRXDateTime.Now);
+        else rater?.Show();
+        RefreshBalanceWhenAwarded();
+    }
+
+    /// <summary>Once every award has landed the displays show the true balance (whatever they counted on the way).</summary>
+    private void RefreshBalanceWhenAwarded()
+    {
+        if (awardingDiamonds || awardingXP || awardingStars) return;
+        VTLGameLogic.instance?.diamondWallet.RefreshCurrencyDisplay();
+    }
+
+    public override void DoUpdate(QRXTimeVals argDeltaTime)
+    {
+        base.DoUpdate(argDeltaTime);
+        UpdateButtonsState();
+        if (!offersBonus) return;
+        elapsedTimeSinceLastMiniGameUpdate += argDeltaTime.deltaGameTime;
+        if (elapsedTimeSinceLastMiniGameUpdate < timeBetweenMiniGameUpdates) return;
+        elapsedTimeSinceLastMiniGameUpdate -= timeBetweenMiniGameUpdates;
+        UpdateMinigame();
+    }
+
+    /// <summary>One step of the bonus offer: the next multiplier, and the bonus it gives.</summary>
+    public void UpdateMinigame()
+    {
+        if (minigamePaused || diamondMultipliers.Count == 0) return;
+        currentDiamondMultiplierIndex = (currentDiamondMultiplierIndex + 1) % diamondMultipliers.Count;
+        currentDiamondMultiplier = diamondMultipliers[currentDiamondMultiplierIndex];
+        numBonusDiamonds = diamondsFound * (currentDiamondMultiplier - 1);
+        string text = string.Format(CultureInfo.InvariantCulture, "+{0}", numBonusDiamonds);
+        ForEachLayout(set => set.UpdateMiniGameText(text, timeBetweenMiniGameUpdates));
+    }
+
+    private bool inputAllowed => QRXAdManager.instance?.isShowingAd == true || VTLUIManager.gameInstance?.IsResultsScreenInputBlocked() == false;
+
+    private void UpdateButtonsState()
+    {
+        bool allowed = inputAllowed;
+        ForEachLayout(set => set.SetButtonsInteractable(allowed));
+    }
+
+    public void OnExtraDiamondsButtonPressed()
+    {
+        if (left || minigamePaused) return;
+        minigamePaused = true;
+        delOnReplayButtonPressed?.Invoke();
+    }
+
+    public void OnNextButtonPressed()
+    {
+        if (left) return;
+        left = true;
+        delOnNextButtonPressed?.Invoke();
+        QRXAnalyticsManager.instance?.LogEvent(new VTLAnalyticEvents.PopupClicked("Results", "Next"));
+        currentDiamondMultiplier = 1;
+        Dismiss();
+    }
+
+    public void OnXButtonPressed()
+    {
+        if (left) return;
+        left = true;
+        VTLGameLogic.instance?.screenController?.TransitionToStageSelectScreen(true, null);
+        Dismiss();
+    }
+
+    public void TryToProceed()
+    {
+        if (inputAllowed) OnNextButtonPressed();
+    }
+
+    /// <summary>Starts the diamond and experience awards at once.</summary>
+    public void AwardResultsCurrency() => OnStarsComplete();
+
+    public void Dismiss()
+    {
+        left = true;
+        Play(VTLAudioHooks.instance?.resultsScreenDismissSound);
+        DismissWithMotion();
+    }
+
+    /// <summary>When input is allowed the back key acts as Next; it is always reported as handled.</summary>
+    public override bool HandleBackButtonPressed()
+    {
+        if (inputAllowed) OnNextButtonPressed();
+        return true;
+    }
+
+    public override void ViewWillBeDismissed()
+    {
+        base.ViewWillBeDismissed();
+        ForEachLayout(set => set.scrollSequence?.CancelSequence(false, false));
+    }
+
+    public override void HandleLayoutChanged(QRXLayout argCurrentLayout)
+    {
+        base.HandleLayoutChanged(argCurrentLayout);
+        if (stageResults is not null && awardsStarted) currentlyDisplayedElement?.ForceUpdateStarsEarned(stageResults.starsEarned);
+        if (awardsStarted && currentlyDisplayedElement is { } set)
+        {
+            set.xpDisplay?.ShowImmediately();
+            set.diamondDisplay?.ShowImmediately();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        starSequence?.CancelSequence(false, false);
+        ForEachLayout(set => set.scrollSequence?.CancelSequence(false, false));
+        base.OnDestroy();
+    }
+
+    private static void Play(HNZAudioHook? hook)
+    {
+        if (hook is not null) QRXAudioManager.instance?.PlayAudioHook(hook, null, 0f, 1);
+    }
+
+    /// <summary>The built-in player goes on to the next level once the awards are over.</summary>
+    public override bool AutoplayAnswer()
+    {
+        if (!inputAllowed || left) return false;
+        OnNextButtonPressed();
+        return true;
+    }
+
+    // ----- the template -----
+
+    public static GameObject BuildElements(string variant)
+    {
+        const float height = 2320f;
+        var face = VTLEndStageLayout.Frame<VTLResultsScreenElements>("ResultsElements" + variant, height, out var set);
+        var (ribbon, ribbonShadow) = variant == "Challenge" ? (Color.FromBytes(255, 128, 48), Color.FromBytes(170, 70, 16))
+            : variant == "Picture" ? (Color.FromBytes(236, 92, 200), Color.FromBytes(140, 40, 120))
+            : (VTLTheme.PrimaryFace, VTLTheme.PrimaryShadow);
+        set.stageNumberText = VTLEndStageLayout.Ribbon(face, "Ribbon", height, ribbon, ribbonShadow);
+        set.xButton = VTLEndStageLayout.CloseButton(face);
+
+        var clear = VTLTheme.Label(face, "ClearText", VTLTextStyle.Title);
+        clear.rectTransform.anchorMin = new Vector2(0f, 1f);
+        clear.rectTransform.anchorMax = new Vector2(1f, 1f);
+        clear.rectTransform.sizeDelta = new Vector2(-160f, 220f);
+        clear.rectTransform.anchoredPosition = new Vector2(0f, -350f);
+        clear.Fit(70);
+        LocalizeText.Attach(clear, LocKey.VTL_LEVEL_CLEAR);
+        set.clearText = clear;
+
+        // The stars: a sunburst behind them for three, empty slots, the gold stars that pop in.
+        var starRow = UIObjects.CreateRect("Stars", face, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -740f), new Vector2(1300f, 480f));
+        var fx = UIObjects.CreateRect("ThreeStarFx", starRow, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(900f, 900f));
+        fx.gameObject.AddComponent<VTLSunburst>().Build(fx, 900f);
+        fx.gameObject.SetActive(false);
+        set.uiFx = fx.gameObject;
+        var stars = new Image[3];
+        for (int i = 0; i < 3; i++)
+        {
+            float x = (i - 1) * 400f;
+            float y = i == 1 ? 50f : -20f;
+            float size = i == 1 ? 400f : 330f;
+            VTLEndStageArt.Icon(starRow, "Slot" + i, VTLSelectArt.StarEmpty, Color.White, new Vector2(size, size), new Vector2(x, y));
+            stars[i] = VTLEndStageArt.Icon(starRow, "Star" + (i + 1), VTLSelectArt.Star, Color.White, new Vector2(size, size) * 1.04f, new Vector2(x, y));
+        }
+        (set.Star1, set.Star2, set.Star3) = (stars[0], stars[1], stars[2]);
+
+        // The chapter's stars, where the flying stars land.
+        var chapter = UIObjects.CreateRect("ChapterStars", face, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -1065f), new Vector2(560f, 150f));
+        VTLTheme.Inset(chapter);
+        set.chapterStarIcon = VTLEndStageArt.ShadedIcon(chapter, "Icon", VTLSelectArt.Star, Color.White, new Vector2(120f, 120f), new Vector2(90f, 0f), new Vector2(0f, 0.5f)).rectTransform;
+        var count = VTLTheme.Label(chapter, "Count", VTLTextStyle.Number);
+        count.rectTransform.Stretch(170, 10, 30, 10);
+        count.fontSize = 100;
+        count.Fit(50);
+        set.chapterStarsText = count;
+
+        set.diamondsLabel = VTLEndStageLayout.RewardWell(face, "Diamonds", VTLRewardIcons.Get(VTLRewardIcons.Diamond), Color.White, new Vector2(-400f, -165f), new Vector2(700f, 260f), out var gem);
+        set.diamondParticleStartPosition = gem;
+        set.experienceLabel = VTLEndStageLayout.RewardWell(face, "Experience", VTLRewardIcons.Get(VTLRewardIcons.XPStar), Color.White, new Vector2(400f, -165f), new Vector2(700f, 260f), out var xp);
+        set.experienceParticleStartPosition = xp;
+
+        // The bonus offer (video, "+N" rolling) and Next.
+        var buttons = UIObjects.CreateRect("Buttons", face, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(1560f, 290f));
+        set.buttonCanvasGroup = buttons.gameObject.AddComponent<CanvasGroup>();
+        var bonus = VTLEndStageLayout.IconButton(buttons, "ExtraDiamonds", VTLButtonStyle.Premium, VTLEndStageArt.Play, Color.White, new Vector2(720f, 290f), new Vector2(-420f, 0f), new Vector2(0.5f, 0.5f));
+        var bonusRoll = UIObjects.CreateRect("Roll", bonus.face!);
+        bonusRoll.Stretch(250, 20, 40, 20);
+        var bonusText = bonus.label!;
+        bonusText.rectTransform.SetParent(bonusRoll, false);
+        bonusText.rectTransform.Stretch();
+        bonusText.text = "+0";
+        bonusText.GetComponent<VTLTextShadow>()?.shadow?.rectTransform.SetParent(bonusRoll, false);
+        VTLEndStageArt.Icon(bonus.face!, "Gem", VTLRewardIcons.Get(VTLRewardIcons.Diamond), Color.White, new Vector2(110f, 110f), new Vector2(-70f, 0f), new Vector2(1f, 0.5f));
+        var gleam = UIObjects.CreateRect("Gleam", bonus.face!, new Vector2(0.05f, 0.55f), new Vector2(0.95f, 0.95f), Vector2.Zero, Vector2.Zero);
+        VTLTheme.Rounded(gleam, new Color(1f, 1f, 1f, 0.12f));
+        set.extraDiamondsButton = bonus;
+        set.extraDiamondButtonText = bonusText;
+        set.extraDiamondTextRotationParent = bonusRoll;
+        set.extraDiamondsButtonGleam = gleam.gameObject;
+        var badge = UIObjects.CreateRect("Badge", bonus.face!, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, 10f), new Vector2(380f, 110f));
+        VTLTheme.Rounded(badge, VTLEndStageArt.Danger);
+        var bonusTag = VTLTheme.Label(badge, "Tag", VTLTextStyle.Button);
+        bonusTag.rectTransform.Stretch(16, 8, 16, 8);
+        bonusTag.fontSize = 70;
+        bonusTag.Fit(36);
+        LocalizeText.Attach(bonusTag, LocKey.HNZ_BONUS);
+
+        var next = VTLTheme.Button(buttons, "Next", VTLButtonStyle.Primary, new Vector2(720f, 290f), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        LocalizeText.Attach(next.label!, LocKey.HNZ_NEXT);
+        set.nextButton = next;
+        set.nextButtonNormalAnchors = new Vector4(0.54f, 0f, 1f, 1f);
+        set.nextButtonCenteredAnchors = new Vector4(0.22f, 0f, 0.78f, 1f);
+        set.SetRVButtonVisiblity(true);
+        return set.gameObject;
+    }
+}
+
+/// <summary>Slowly turning rays of light behind the stars of a three-star win.</summary>
+public class VTLSunburst : MonoBehaviour
+{
+    public const float DegreesPerSecond = 25f;
+    private RectTransform? rays;
+
+    public void Build(RectTransform parent, float size)
+    {
+        var glow = VTLEndStageArt.Icon(parent, "Glow", ProceduralTextures.Circle(128), new Color(1f, 0.78f, 0.2f, 0.3f), new Vector2(size * 0.7f, size * 0.7f), Vector2.Zero);
+        glow.raycastTarget = false;
+        rays = UIObjects.CreateRect("Rays", parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
+        for (int i = 0; i < 12; i++)
+        {
+            var ray = UIObjects.CreateRect("Ray" + i, rays, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.09f, size));
+            ray.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, i * MathF.PI / 12f);
+            VTLTheme.Rounded(ray, new Color(1f, 0.8f, 0.25f, 0.2f));
+        }
+    }
+
+    protected override void Update()
+    {
+        if (rays is null) return;
+        rays.RotateZ(DegreesPerSecond * EngineRuntime.Current.Time.UnscaledDeltaTime);
+    }
+}

@@ -1,0 +1,50 @@
+using Vantorel.Engine;
+
+namespace Vantorel;
+
+/// <summary>A popup the built-in player of unattended runs can answer (it presses what a player going on would press).</summary>
+public interface IAutoplayPopup
+{
+    /// <summary>Presses the popup's answer when it can be pressed now; true when it did.</summary>
+    bool AutoplayAnswer();
+}
+
+/// <summary>
+/// The built-in player's hand on popups (unattended runs with <c>--autoplay</c>): when the top view of the view
+/// stack is an <see cref="IAutoplayPopup"/>, it waits a short moment, as a player reading it would, and then lets
+/// the popup answer (the end-of-stage popups: continue by video once a stage, replay, next).
+/// </summary>
+public sealed class VTLAutoPopupHand : MonoBehaviour
+{
+    /// <summary>Frames the popup must be on top before it is answered.</summary>
+    public const int ThinkFrames = 45;
+
+    [NonSerialized] private int waited;
+    [NonSerialized] private object? seen;
+
+    /// <summary>Popups answered so far.</summary>
+    public int Answers { get; private set; }
+
+    public static VTLAutoPopupHand Open() => new GameObject("AutoPopupHand").AddComponent<VTLAutoPopupHand>();
+
+    protected override void Update()
+    {
+        if (QRXUIManager.instance?.GetTopDisplayedView() is not IAutoplayPopup popup)
+        {
+            waited = 0;
+            seen = null;
+            return;
+        }
+        if (!ReferenceEquals(popup, seen))
+        {
+            seen = popup;
+            waited = 0;
+        }
+        if (++waited < ThinkFrames) return;
+        if (popup.AutoplayAnswer())
+        {
+            Answers++;
+            waited = 0;
+        }
+    }
+}

@@ -1,0 +1,298 @@
+using Vantorel.Engine;
+using Vantorel.Engine.UI;
+using Vantorel.Platform;
+using Vantorel.Tests.GameShell;
+
+namespace Vantorel.Tests.GameScreens;
+
+/// <summary>
+/// The program's world with the game's end-of-stage popups: a loss opens the continue popup (its countdown, giving
+/// up, continuing by video), a declined continue opens the level-failed popup, a win opens the results popup, and
+/// each goes on as its buttons say.
+/// </summary>
+public sealed class EndOfStagePopupTests : IDisposable
+{
+    private readonly InstalledGameWorld world;
+    private HeadlessHost host => world.Host;
+
+    public EndOfStagePopupTests()
+    {
+        PlatformStandIns.ResetAll();
+        DesktopAds.Mode = DesktopAdsMode.Fill;
+        PlayfieldRandom.Source = new Random(5);
+        world = new InstalledGameWorld();
+    }
+
+    public void Dispose()
+    {
+        world.Dispose();
+        PlatformStandIns.ResetAll();
+    }
+
+    private static VTLUIManager UI => VTLUIManager.gameInstance!;
+
+    /// <summary>How many times the event was written to the local event log (the warehouse rows).</summary>
+    private int Logged(string name)
+    {
+        foreach (var p in QRXAnalyticsManager.instance!.ActiveProviders.OfType<QRXLocalEventLogProvider>()) p.Flush(TimeSpan.FromSeconds(5));
+        string path = Path.Combine(world.DataFolder, VTLAnalyticsManager.EVENT_LOG_FILE_NAME);
+        if (!File.Exists(path)) return 0;
+        return File.ReadAllLines(path).Count(l => l.Contains("\"service\":\"Warehouse\"") && l.Contains("\"name\":\"" + name + "\""));
+    }
+    private static T? Top<T>() where T : class => QRXUIManager.instance?.GetTopDisplayedView() as T;
+
+    private static bool AwaitingTouch(StageController? other = null) =>
+        StageController.Instance is { ready: true, fingerPlaySequence: StageController.FingerPlaySequenceType.AWAITING_TOUCH } c
+        && !ReferenceEquals(c, other);
+
+    /// <summary>Level 0 dealt and waiting for a shot, then lost: the continue popup is on top and fully shown.</summary>
+    private (VTLGameLogic logic, StageController lost, LevelContinueScreenController popup) LoseTheFirstStage()
+    {
+        var logic = world.StartAsTheProgramDoes();
+        Assert.True(host.StepUntil(() => AwaitingTouch(), 3000, 0.02));
+        var lost = StageController.Instance!;
+        lost.gameOver = true;
+        lost.StartGameEndAnimations();
+        Assert.True(host.StepUntil(() => Top<LevelContinueScreenController>() is { shown: true }, 200, 0.02));
+        return (logic, lost, Top<LevelContinueScreenController>()!);
+    }
+
+    [Fact]
+    public void AFiveSecondRing_Shows5To1_AndRunningOutGivesUpWithoutTheCloseEvent()
+    {
+        var (logic, _, popup) = LoseTheFirstStage();
+        Assert.False(logic.isGameInProgress);
+        Assert.Equal(1, StageController.State!.continuesSeen);
+        var set = popup.currentlyDisplayedElement!;
+        set.SetUpTimer(5f, popup.TimerEnded);
+        var shownNumbers = new List<string>();
+        for (int i = 0; i < 5 * 50 + 10 && Top<LevelFailedScreenController>() is null; i++)
+        {
+            string text = set.countdownTimerText!.text;
+            if (shownNumbers.Count == 0 || shownNumbers[^1] != text) shownNumbers.Add(text);
+            host.Step(0.02);
+        }
+        Assert.Equal(new[] { "5", "4", "3", "2", "1" }, shownNumbers.Take(5));
+        Assert.Equal(1f, set.fillMask!.fillAmount, 3);
+        Assert.NotNull(Top<LevelFailedScreenController>());
+        Assert.Equal(0, Logged("StageContinuePromptClickedClose"));
+        Assert.Equal(1, Logged("StageContinuePrompt"));
+        Assert.Equal((0, 1), (logic.playerProgress.GetProgressData(0)!.numWins, logic.playerProgress.GetProgressData(0)!.numLosses));
+        Assert.Empty(world.Problems);
+    }
+
+    [Fact]
+    public void AContinueByVideo_SlidesTheBricksUpThreeRows_AndPlayGoesOn()
+    {
+        var (logic, lost, popup) = LoseTheFirstStage();
+        var rows = lost.AllBrickControllers.Where(b => b).ToDictionary(b => b, b => b.GetPosition().Y);
+        popup.currentlyDisplayedElement!.continueRVButton!.onClick.Invoke();
+        Assert.True(host.StepUntil(() => AwaitingTouch() && !UI.IsViewDisplayed(popup), 60 * 10, 0.02));
+        Assert.Same(lost, StageController.Instance);
+        Assert.False(lost.gameOver);
+        Assert.True(logic.isGameInProgress);
+        Assert.Equal((1, 1), (StageController.State!.continuesUsed, StageController.State.watchedRVCount));
+        foreach (var (brick, y) in rows)
+            if (brick) Assert.Equal(y + 3f, brick.GetPosition().Y, 3);
+        Assert.True(logic.hasAdCooldown);
+        Assert.Null(logic.mostRecentStageResults);
+        Assert.Empty(world.Problems);
+    }
+
+    [Fact]
+    public void GivingUp_OpensLevelFailed_WhoseButtonsWaitForTheFlights_ThenReplayDealsTheLevelAgain()
+    {
+        var (logic, lost, popup) = LoseTheFirstStage();
+        popup.currentlyDisplayedElement!.leftButton!.onClick.Invoke();
+        Assert.Equal(1, Logged("StageContinuePromptClickedClose"));
+        int balance = logic.diamondWallet.DiamondAmount;
+        Assert.True(host.StepUntil(() => Top<LevelFailedScreenController>() is not null, 100, 0.02));
+        var failed = Top<LevelFailedScreenController>()!;
+        var set = failed.currentlyDisplayedElement!;
+        Assert.All(set.filledStarImages, star => Assert.False(star.enabled));
+        Assert.Equal(LocKey.HNZ_ADD_XP.Format(logic.mostRecentStageResults!.xpEarned), set.xpEarnedText!.text);
+
+        // While the popup enters and its awards fly, replay, map and the back key do nothing.
+        Assert.True(failed.sequencePlaying);
+        Assert.False(set.replayButton!.interactable);
+        set.replayButton.onClick.Invoke();
+        Assert.True(failed.HandleBackButtonPressed());
+        host.Step(0.02);
+        Assert.True(UI.IsViewDisplayed(failed));
+        Assert.True(host.StepUntil(() => !failed.sequencePlaying, 60 * 10, 0.02));
+        host.Step(0.02);
+        Assert.True(set.replayButton.interactable);
+        Assert.Equal(balance, logic.diamondWallet.DiamondAmount); // the found diamonds were credited when recorded, once
+
+        set.replayButton.onClick.Invoke();
+        Assert.True(host.StepUntil(() => AwaitingTouch(lost), 60 * 10, 0.02));
+        Assert.Equal(0, logic.levelIndex);
+        Assert.True(logic.isGameInProgress);
+        Assert.Equal(1, logic.playerProgress.GetProgressData(0)!.numLosses);
+        Assert.True(host.StepUntil(() => !UI.IsAnyViewDisplayed(), 100, 0.02));
+        Assert.Empty(world.Problems);
+    }
+
+    [Fact]
+    public void AWin_OpensResults_AwardsStarsThenDiamondsAndExperience_ThenNextDealsTheNextLevel()
+    {
+        var logic = world.StartAsTheProgramDoes();
+        var player = new GameObject("Player").AddComponent<ScriptedPlayer>();
+        Assert.True(host.StepUntil(() => Top<VTLResultsScreenController>() is not null, 60 * 60 * 5, 0.02), $"volleys {player.volleys}");
+        var results = Top<VTLResultsScreenController>()!;
+        var set = results.currentlyDisplayedElement!;
+        Assert.True(logic.mostRecentStageResults!.win);
+        Assert.True(results.beatStarRecord || !results.shown);
+        Assert.False(set.nextButton!.interactable);
+
+        Assert.True(host.StepUntil(() => results.awardSteps.Count == 4 && !results.sequencePlaying, 60 * 15, 0.02));
+        Assert.Equal(new[] { "stars", "diamonds", "experience", "rating prompt" }, results.awardSteps);
+        Assert.True(results.beatStarRecord);
+        int stars = logic.mostRecentStageResults.starsEarned;
+        Assert.Equal(stars, set.Stars.Count(s => s!.gameObject.ActiveSelf));
+        Assert.Equal(string.Format("{0}/30", logic.GetNumStarsForCurrentChapter()), set.chapterStarsText!.text);
+        Assert.Equal(stars == 3, set.uiFx!.ActiveSelf);
+        // With no diamonds found the bonus offer is hidden and Next stands centred.
+        bool found = logic.mostRecentStageResults.diamondsFound > 0;
+        Assert.Equal(found, set.extraDiamondsButton!.gameObject.ActiveSelf);
+        var next = (RectTransform)set.nextButton.transform;
+        Assert.Equal(found ? set.nextButtonNormalAnchors.X : set.nextButtonCenteredAnchors.X, next.anchorMin.X);
+
+        host.Step(0.02);
+        set.nextButton.onClick.Invoke();
+        Assert.True(host.StepUntil(() => logic.levelIndex == 1 && AwaitingTouch() && !UI.IsAnyViewDisplayed(), 60 * 10, 0.02));
+        Assert.Equal(1, logic.playerProgress.GetProgressData(0)!.numWins);
+        Assert.Empty(world.Problems);
+    }
+
+    [Theory]
+    [InlineData(false, 500)]
+    [InlineData(true, 500)]
+    [InlineData(true, 150)]
+    public void TheDiamondOffer_ShowsOnlyInTheBucket_DimmedAndUnusableWhenUnaffordable(bool inBucket, int balance)
+    {
+        var logic = world.StartAsTheProgramDoes();
+        var test = VTLABTestManager.gameInstance!.currentABTest!;
+        test.isUserInTest = true;
+        test.isCollapsed = false;
+        var bucket = test.config!.buckets.First(b => (b.name == VTLABTestManager.DIAMOND_CONTINUE_BUCKET_NAME) == inBucket);
+        test.SetUserBucket(bucket.id);
+        logic.diamondWallet.diamondAmount = balance;
+        Assert.True(host.StepUntil(() => AwaitingTouch(), 3000, 0.02));
+        StageController.Instance!.gameOver = true;
+        StageController.Instance.StartGameEndAnimations();
+        Assert.True(host.StepUntil(() => Top<LevelContinueScreenController>() is { shown: true }, 200, 0.02));
+        var set = Top<LevelContinueScreenController>()!.currentlyDisplayedElement!;
+        Assert.Equal(inBucket, set.continueDiamondButton!.transform.Parent!.gameObject.ActiveSelf);
+        if (!inBucket) return;
+        bool affordable = balance >= logic.ContinueDiamondCost;
+        Assert.Equal(affordable, set.continueDiamondButton.interactable);
+        Assert.Equal(affordable ? set.AvailableAlpha : set.DisabledAlpha, set.backgroundImage!.color.A);
+        if (!affordable) return;
+        set.continueDiamondButton.onClick.Invoke();
+        Assert.True(host.StepUntil(() => AwaitingTouch(), 60 * 10, 0.02));
+        Assert.Equal(balance - logic.ContinueDiamondCost, logic.diamondWallet.DiamondAmount);
+        Assert.Empty(world.Problems);
+    }
+
+    /// <summary>The results of a win over the first stage, shown without playing it.</summary>
+    private VTLResultsScreenController ShowResults(int stars, int previousRecord, int diamonds, List<int>? multipliers = null)
+    {
+        var logic = world.StartAsTheProgramDoes();
+        host.StepFrames(2);
+        var record = logic.playerProgress.GetProgressData(0) ?? new VTLStageProgressData();
+        record.highestStarsEarned = stars;
+        logic.playerProgress.AddProgressData(0, record);
+        logic.mostRecentStageResults = new StageResults { win = true, starsEarned = stars, previousStarRecord = previousRecord, diamondsFound = diamonds };
+        UI.ShowResultsScreen();
+        var results = Top<VTLResultsScreenController>()!;
+        if (multipliers is not null)
+        {
+            results.diamondMultipliers = multipliers;
+            results.currentlyDisplayedElement!.SetRVButtonVisiblity(results.offersBonus);
+        }
+        return results;
+    }
+
+    [Theory]
+    [InlineData(3, 1, "1", 2)] // a one-star record beaten with three: two stars fly, counting from the sum less the rise
+    [InlineData(3, 0, "0", 3)]
+    [InlineData(2, 3, "2", 0)] // no record beaten: nothing flies, the count shows the sum
+    public void TheResultsChapterCount_StartsBelowTheSumByTheRise_AndCountsOnlyTheRise(int stars, int previousRecord, string firstShown, int landings)
+    {
+        var results = ShowResults(stars, previousRecord, 0);
+        var set = results.currentlyDisplayedElement!;
+        var shown = new List<string>();
+        Assert.True(host.StepUntil(() =>
+        {
+            string text = set.chapterStarsText!.text;
+            if (results.awardSteps.Count > 0 && (shown.Count == 0 || shown[^1] != text)) shown.Add(text);
+            return results.awardSteps.Count == 4;
+        }, 60 * 15, 0.02));
+        int sum = VTLGameLogic.instance!.GetNumStarsForCurrentChapter();
+        Assert.Equal(stars, sum);
+        Assert.Equal(firstShown + "/30", shown[0]);
+        Assert.Equal(landings, shown.Count - 1);
+        Assert.Equal(sum + "/30", shown[^1]);
+        Assert.Empty(world.Problems);
+    }
+
+    [Fact]
+    public void TheBonusOffer_CyclesItsMultipliers()
+    {
+        var results = ShowResults(2, 0, 6);
+        var set = results.currentlyDisplayedElement!;
+        Assert.True(set.extraDiamondsButton!.gameObject.ActiveSelf);
+        var offered = new List<string>();
+        for (int i = 0; i < 5; i++)
+        {
+            results.UpdateMinigame();
+            offered.Add(set.extraDiamondButtonText!.text);
+        }
+        // 6 diamonds × (multiplier − 1), from the multiplier after the first.
+        var expected = Enumerable.Range(1, 5).Select(k => "+" + 6 * (results.diamondMultipliers[k % results.diamondMultipliers.Count] - 1));
+        Assert.Equal(expected, offered);
+    }
+
+    [Fact]
+    public void WithoutMultipliers_TheBonusOfferIsHidden_AndNextCentred()
+    {
+        var none = ShowResults(2, 0, 6, new List<int>());
+        var set = none.currentlyDisplayedElement!;
+        Assert.False(set.extraDiamondsButton!.gameObject.ActiveSelf);
+        Assert.Equal(set.nextButtonCenteredAnchors.X, ((RectTransform)set.nextButton!.transform).anchorMin.X);
+        none.UpdateMinigame();
+        Assert.Equal(0, none.numBonusDiamonds);
+    }
+
+    [Fact]
+    public void TheInGamePopupBox_PlaysOneBannerAtATime_AndDarkensTheSupershotUnderlay()
+    {
+        world.StartAsTheProgramDoes();
+        UI.StartLevelIntroBanner();
+        var box = UI.inGamePopupBox!;
+        var playing = box.popupTween;
+        Assert.NotNull(playing);
+        Assert.Same(playing, box.GetPopupTween(0f, Color.Red));
+        host.Step(0.02);
+        Assert.True(box.popupContainer!.gameObject.ActiveSelf);
+        Assert.True(host.StepUntil(() => !box.isPlaying, 200, 0.02));
+        Assert.False(box.popupContainer.gameObject.ActiveSelf);
+
+        Assert.False(InGamePopupBox.IsVisibleColor(new Color(0f, 0f, 0f, 0f)));
+        Assert.True(InGamePopupBox.IsVisibleColor(new Color(0f, 0f, 0f, 1e-5f)));
+        var dark = InGamePopupBox.Darken(new Color(1f, 0.5f, 0f, 0.5f), 0.4f);
+        Assert.Equal((0.6f, 0.3f, 0f, 0.7f), (dark.R, dark.G, dark.B, dark.A), new ColorComparer());
+        UI.StartSupershotBanner(new Color(1f, 0.5f, 0f, 1f));
+        Assert.Equal(LocKey.VTL_SUPERSHOT.Get(), box.popupText!.text);
+        Assert.Empty(world.Problems);
+    }
+
+    private sealed class ColorComparer : IEqualityComparer<(float, float, float, float)>
+    {
+        private static bool Near(float a, float b) => MathF.Abs(a - b) < 1e-4f;
+        public bool Equals((float, float, float, float) a, (float, float, float, float) b)
+            => Near(a.Item1, b.Item1) && Near(a.Item2, b.Item2) && Near(a.Item3, b.Item3) && Near(a.Item4, b.Item4);
+        public int GetHashCode((float, float, float, float) obj) => 0;
+    }
+}
