@@ -48,10 +48,13 @@ public sealed class DailyBonusPopupTests : IDisposable
         return config;
     }
 
-    private List<JsonElement> Events(string name, string service = "Warehouse") =>
-        File.ReadAllLines(Path.Combine(world.DataFolder, HNZStandardAnalyticsManager.EVENT_LOG_FILE_NAME))
+    private List<JsonElement> Events(string name, string service = "Warehouse")
+    {
+        UsageEventLog.Flush();
+        return File.ReadAllLines(Path.Combine(world.DataFolder, HNZStandardAnalyticsManager.EVENT_LOG_FILE_NAME))
             .Select(l => JsonDocument.Parse(l).RootElement.Clone())
             .Where(r => r.GetProperty("name").GetString() == name && r.GetProperty("service").GetString() == service).ToList();
+    }
 
     private void GoToStageSelect()
     {

@@ -47,10 +47,13 @@ public sealed class LevelStartPopupTests : IDisposable
     private List<JsonElement> UsageEvents(string name) => Events(name, "Usage");
 
     /// <summary>The delivered rows of an event for one service (the warehouse keeps every column, usage the last ten).</summary>
-    private List<JsonElement> Events(string name, string service) =>
-        File.ReadAllLines(Path.Combine(world.DataFolder, HNZStandardAnalyticsManager.EVENT_LOG_FILE_NAME))
+    private List<JsonElement> Events(string name, string service)
+    {
+        UsageEventLog.Flush();
+        return File.ReadAllLines(Path.Combine(world.DataFolder, HNZStandardAnalyticsManager.EVENT_LOG_FILE_NAME))
             .Select(l => JsonDocument.Parse(l).RootElement.Clone())
             .Where(r => r.GetProperty("name").GetString() == name && r.GetProperty("service").GetString() == service).ToList();
+    }
 
     private static string? Parameter(JsonElement row, string key) =>
         row.GetProperty("parameters").EnumerateArray().FirstOrDefault(p => p.GetProperty("key").GetString() == key) is { ValueKind: JsonValueKind.Object } p
