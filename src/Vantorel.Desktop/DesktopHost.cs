@@ -28,6 +28,7 @@ public sealed class DesktopHost : Game
     /// <summary>Keys whose press the window reported and whose release it has not yet.</summary>
     private readonly HashSet<XnaKeys> keysPressed = new();
     private int framesRun;
+    private bool drawn;
     private bool stopAfterDraw;
     private bool stopped;
     private bool? lastFocus;
@@ -101,6 +102,9 @@ public sealed class DesktopHost : Game
     protected override void Update(GameTime gameTime)
     {
         if (stopped) return;
+        // MonoGame updates twice before it first draws: the first frame (the loading screen) is presented before the
+        // second is run.
+        if (framesRun == 1 && !drawn) return;
         Runtime.MakeCurrent();
         ReportFocus();
         UpdateScreenSize();
@@ -161,6 +165,7 @@ public sealed class DesktopHost : Game
         if (stopped) return;
         Runtime.MakeCurrent();
         renderer.Draw(Runtime);
+        drawn = true;
         if (stopAfterDraw)
         {
             if (options.ScreenshotPath is string path) SaveScreenshot(path);

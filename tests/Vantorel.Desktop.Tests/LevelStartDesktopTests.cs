@@ -36,7 +36,7 @@ public sealed class LevelStartDesktopTests : IDisposable
                 "The popup or the stage list stayed after Play.\n" + window.Output);
             Thread.Sleep(1500);
             window.Screenshot("stage-started");
-            window.Quit(); // saves
+            Assert.True(window.Quit(TimeSpan.FromSeconds(30))); // saves
         }
         Assert.Equal((1, true), PlayerSaves.Inspect(DataDir, logic => (logic.levelIndex, logic.isGameInProgress)));
     }
@@ -59,7 +59,7 @@ public sealed class LevelStartDesktopTests : IDisposable
                 "The daily bonus stayed after the claim.\n" + window.Output);
             Thread.Sleep(2500); // the reward reveal
             window.Screenshot("daily-bonus-claimed");
-            window.Quit();
+            Assert.True(window.Quit(TimeSpan.FromSeconds(30)));
         }
         var (day, diamonds) = PlayerSaves.Inspect(DataDir, logic => (DailyBonusManager.instance!.lastBonusClaimedDay, logic.diamondWallet.DiamondAmount));
         Assert.Equal(1, day);

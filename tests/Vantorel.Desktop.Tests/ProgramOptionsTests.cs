@@ -42,6 +42,9 @@ public class ProgramOptionsTests
         Assert.Equal("ZH-HANT", ProgramOptions.Parse(new[] { "--language", "zh-hant" }).Language);
         Assert.Equal("PT-BR", ProgramOptions.Parse(new[] { "--language=Pt-Br" }).Language);
         Assert.Null(o.Language);
+        Assert.Null(o.LaunchLink);
+        const string link = "vantorel://launch?bert=50&berth=0123456789abcdef0123456789abcdef";
+        Assert.Equal(link, ProgramOptions.Parse(new[] { "--link", link }).LaunchLink);
 
         var h = ProgramOptions.Parse(new[] { "--headless", "--frames=5", "--help" });
         Assert.True(h.Headless);
@@ -65,6 +68,8 @@ public class ProgramOptionsTests
     [InlineData("needs one of EN, DE, ES, FR, IT, PT-BR, RU, KO, JA, ZH-HANS, ZH-HANT, not \"NL\"", "--language", "NL")]
     [InlineData("needs one of EN", "--language", "SYSTEM")]
     [InlineData("more than once", "--frames", "3", "--frames", "4")]
+    [InlineData("needs a launch link", "--link", "https://example.org/?bert=5")]
+    [InlineData("needs a launch link", "--link", "launch")]
     [InlineData("cannot be used with --headless", "--headless", "--screenshot", "a.png")]
     [InlineData("whole number of 0 or more", "--stage", "-1")]
     [InlineData("whole number, not", "--stage", "0", "--seed", "x")]

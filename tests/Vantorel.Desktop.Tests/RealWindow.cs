@@ -227,12 +227,12 @@ public sealed class RealWindow : IDisposable
         return condition();
     }
 
-    /// <summary>Quits the program as a log-out does (SIGTERM: it saves first) and waits for it; killed after 30 s.</summary>
-    public void Quit()
+    /// <summary>Asks the program to stop as a log-out does (it saves and quits); whether it ended within the time.</summary>
+    public bool Quit(TimeSpan timeout)
     {
-        if (program.HasExited) return;
+        if (program.HasExited) return true;
         using (var kill = Process.Start(new ProcessStartInfo("kill", $"-TERM {program.Id}") { UseShellExecute = false })!) kill.WaitForExit();
-        if (!program.WaitForExit(TimeSpan.FromSeconds(30))) Kill();
+        return program.WaitForExit(timeout);
     }
 
     /// <summary>Ends the program as a crash would (nothing more is saved) and waits for it.</summary>

@@ -25,6 +25,10 @@ internal static class Program
         new("Firefly Night", "bg_firefly_night"),
         new("Neon Bloom", "bg_neon_bloom"),
         new("Glacier Core", "bg_glacier_core"),
+        new("Sunken Temple", "bg_sunken_temple"),
+        new("Storm Reach", "bg_storm_reach"),
+        new("Crystal Hollow", "bg_crystal_hollow"),
+        new("Starfall Summit", "bg_starfall_summit"),
     };
 
     public const int StagesPerChapter = 10;
@@ -168,6 +172,15 @@ internal static class Program
             }
             Console.WriteLine($"-- {chapter.name} \"{chapter.displayName}\": mean pressure {pressures.Average():F2}");
         }
+        var kinds = StageKindCoverage.KindsInStages(collection);
+        Console.WriteLine($"brick kinds in the stages: {kinds.Count} ({string.Join(", ", kinds.Keys.Order(StringComparer.Ordinal))})");
+        foreach (var p in StageKindCoverage.Problems(collection, VTLNewBrickTutorialsSO.LoadDefault()))
+        {
+            Console.Error.WriteLine("not covered: " + p);
+            bad++;
+        }
+        foreach (var feature in StageFeatures.All)
+            Console.WriteLine($"introduced in stage {StageDesigner.IntroductionStage(feature) + 1,3}: {feature.Name}");
         Console.WriteLine(bad == 0 ? "all stages valid and playable" : $"{bad} problem(s)");
         return bad == 0 ? 0 : 1;
     }

@@ -30,8 +30,12 @@ internal static class StageDesigner
 {
     private sealed class Cell
     {
-        public string Letter = "";   // "" square, "a".."d" triangles, "+" extra ball, or a picture colour
+        public string Letter = "";   // "" square, "a".."d" triangles, "+" extra ball, a feature's letter, or a picture colour
         public float Weight = 1f;
+        /// <summary>A prop: one hit point, no part of the pressure.</summary>
+        public bool Prop;
+        /// <summary>The kind of a prop or power-up brick; null for squares, triangles, extra balls and picture cells.</summary>
+        public string? Kind;
         public string Spin = "";
         public int Health = 1;
     }
@@ -45,7 +49,9 @@ internal static class StageDesigner
     };
 
     /// <summary>How the target pressure rises with the chapter and with the stage in its chapter, and the Hard and ExtraHard factors.</summary>
-    private const float BaseRise = 0.17f, StageRise = 0.03f, HardFactor = 1.08f, ExtraHardFactor = 1.15f;
+    private const float BaseRise = 0.17f, LateRise = 0.075f, StageRise = 0.03f, HardFactor = 1.08f, ExtraHardFactor = 1.15f;
+    /// <summary>The last chapter (0-based) of the steep rise.</summary>
+    private const int LastSteepChapter = 7;
 
     /// <summary>
     /// How many more hits a ball lands on a shape than on a solid wall of bricks, measured by the soak's built-in
@@ -75,7 +81,9 @@ internal static class StageDesigner
         int balls = c == 0 ? 5 + s / 2 : 3 + 2 * c + s / 2 + c * c / 2;
         int bottomRow = 6 - c / 3;
         var (patternName, pattern) = Patterns[(s + 7 * c) % Patterns.Length];
-        float target = 0.4f + BaseRise * c + StageRise * s;
+        // After chapter 8 the stages grow harder more slowly, and the picture stages (solid walls of bricks) no more.
+        float target = 0.4f + BaseRise * Math.Min(c, LastSteepChapter) + StageRise * s
+            + (type == StageType.Picture ? 0f : LateRise * Math.Max(0, c - LastSteepChapter));
         target *= type switch { StageType.Hard => HardFactor, StageType.ExtraHard => ExtraHardFactor, _ => 1f };
         target *= type == StageType.Picture ? Openness["picture"] : Openness[patternName];
         target = MathF.Min(target, StageBalance.MaximumPlayablePressure);
@@ -110,9 +118,96 @@ internal static class StageDesigner
         Jitter(g, rng);
         AddExtraBalls(g, rng, 1 + c / 2 + s / 3);
         AddSpin(g, rng, c);
+        if (type != StageType.Picture) AddFeatures(g, file, rng, c * Program.StagesPerChapter + s, patternName);
         ScaleHitPoints(g, file, target);
         file.rows = Rows(g);
         return file;
+    }
+
+    // ----- props and power-up bricks -----
+
+    /// <summary>
+    /// Each feature is introduced in its own stage (<see cref="IntroductionStage"/>), several of its bricks on show,
+    /// then recurs in later stages: a stage at index g mixes up to 1 + (g - 10) / 16 features (at most six) drawn
+    /// from those already met, so that by chapter 8 a stage holds four or five kinds. Chapter 1 and picture stages
+    /// have none.
+    /// </summary>
+    private static void AddFeatures(Cell?[,] g, StageFile file, Random rng, int stageIndex, string pattern)
+    {
+        var introduced = StageFeatures.All.Where(f => IntroductionStage(f) <= stageIndex).ToList();
+        if (introduced.Count == 0) return;
+        var chosen = new List<(StageFeature Feature, bool Intro)>();
+        var fresh = introduced.FirstOrDefault(f => IntroductionStage(f) == stageIndex);
+        if (fresh is not null) chosen.Add((fresh, true));
+        int mix = Math.Clamp(1 + (stageIndex - 10) / 16, 1, 6);
+        var others = introduced.Where(f => f != fresh && stageIndex <= f.LastStage && (!f.OpenShapesOnly || OpenShapes.Contains(pattern))).ToList();
+        // At its introduction a feature shares the stage with few others, so it reads clearly.
+        int wanted = fresh is not null ? Math.Min(stageIndex >= 50 ? 2 : 1, mix - 1) : mix;
+        while (chosen.Count < wanted + (fresh is not null ? 1 : 0) && others.Count > 0)
+        {
+            var f = others[rng.Next(others.Count)];
+            others.Remove(f);
+            chosen.Add((f, false));
+        }
+        foreach (var (feature, intro) in chosen)
+        {
+            int count = intro ? feature.IntroCount : feature.MinCount + rng.Next(feature.MaxCount - feature.MinCount + 1);
+            for (int i = 0; i < count; i++)
+            {
+                var kind = feature.Kinds[rng.Next(feature.Kinds.Length)];
+                if (!Place(g, rng, kind, feature.Prop, feature.High)) break;
+                file.legend ??= new Dictionary<string, LegendFile>();
+                file.legend[kind.Letter] = new LegendFile { kind = kind.Name };
+            }
+        }
+        if (chosen.Count > 0)
+            file.note += "; with " + string.Join(", ", chosen.Select(c => c.Feature.Name + (c.Intro ? " (new)" : "")));
+    }
+
+    /// <summary>
+    /// A prop goes in an empty cell of the lower two thirds (else in place of a plain brick); a power-up brick takes
+    /// the place of a plain, still brick there, or in the top third when it is placed high. False when no cell is left.
+    /// </summary>
+    private static bool Place(Cell?[,] g, Random rng, StageFeatureKind kind, bool prop, bool high)
+    {
+        var empty = new List<(int r, int x)>();
+        var plain = new List<(int r, int x)>();
+        int from = high ? H(g) * 2 / 3 : 0, to = high ? H(g) : Math.Max(2, H(g) * 2 / 3);
+        for (int r = from; r < to; r++)
+            for (int x = 0; x < W(g); x++)
+            {
+                if (g[r, x] is null) empty.Add((r, x));
+                else if (g[r, x] is { Letter: "", Spin: "", Prop: false }) plain.Add((r, x));
+            }
+        var pool = prop && empty.Count > 0 ? empty : plain;
+        if (pool.Count == 0) return false;
+        var (row, col) = pool[rng.Next(pool.Count)];
+        if (prop) g[row, col] = new Cell { Letter = kind.Letter, Prop = true, Weight = 0f, Kind = kind.Name };
+        else (g[row, col]!.Letter, g[row, col]!.Kind) = (kind.Letter, kind.Name);
+        return true;
+    }
+
+    /// <summary>
+    /// Shapes with no closed roof of bricks under the top of the field. A wormhole's exit is in the visible grid's top
+    /// row, so under a closed roof the balls it moves there bounce between the roof and the top wall for minutes.
+    /// </summary>
+    private static readonly HashSet<string> OpenShapes = new() { "scatter", "zigzag", "chevrons" };
+    // Blockers take no damage: with the strong bricks after chapter 8 a ball can bounce in a pocket over a blocker
+    // for the whole volley (the soak found one flying for over an hour), so blockers and wormholes recur only to
+    // chapter 8.
+
+    /// <summary>
+    /// The stage index (chapter × 10 + stage) that introduces a feature: the features in their order spread evenly
+    /// over the plain (Default) stages of chapters 2 to 8.
+    /// </summary>
+    public static int IntroductionStage(StageFeature feature)
+    {
+        var slots = new List<int>();
+        for (int c = 1; c <= 7; c++)
+            for (int s = 0; s < Program.StagesPerChapter; s++)
+                if (TypeOf(c, s) == StageType.Default) slots.Add(c * Program.StagesPerChapter + s);
+        int i = Array.IndexOf(StageFeatures.All, feature);
+        return slots[(int)Math.Round(i * (slots.Count - 1) / (double)(StageFeatures.All.Length - 1))];
     }
 
     // ----- shapes (row 0 is the bottom line of the stage) -----
@@ -344,7 +439,7 @@ internal static class StageDesigner
     private static void Apply(Cell?[,] g, double scale)
     {
         foreach (var cell in g)
-            if (cell is not null) cell.Health = cell.Letter == "+" ? 1 : (int)Math.Clamp(Math.Round(scale * cell.Weight), 1, StageAsset.MaximumHealth);
+            if (cell is not null) cell.Health = cell.Letter == "+" || cell.Prop ? 1 : (int)Math.Clamp(Math.Round(scale * cell.Weight), 1, StageAsset.MaximumHealth);
     }
 
     private static float Pressure(Cell?[,] g, StageFile file)
@@ -354,8 +449,9 @@ internal static class StageDesigner
         var stage = new StageAsset { StartBallCount = file.StartBallCount };
         for (int r = 0; r < H(g); r++)
             for (int x = 0; x < W(g); x++)
-                if (g[r, x] is { } cell)
-                    stage.StartingLayout.AllBricks.Add(new BrickEntity(new VTLVector2(x, file.bottomRow + r + 0.5f), cell.Health, cell.Letter == "+" ? extra : square));
+                if (g[r, x] is { Prop: false } cell)
+                    stage.StartingLayout.AllBricks.Add(new BrickEntity(new VTLVector2(x, file.bottomRow + r + 0.5f), cell.Health,
+                        cell.Letter == "+" ? extra : cell.Kind is { } kind ? BrickVizSORepository.Load(kind) ?? square : square));
         return StageBalance.Analyze(stage).Pressure;
     }
 
@@ -367,7 +463,7 @@ internal static class StageDesigner
             for (int x = 0; x < W(g); x++)
             {
                 var cell = g[r, x];
-                tokens[r, x] = cell is null ? "." : cell.Letter == "+" ? "+" : cell.Health + cell.Letter + cell.Spin;
+                tokens[r, x] = cell is null ? "." : cell.Letter == "+" ? "+" : cell.Prop ? "1" + cell.Letter : cell.Health + cell.Letter + cell.Spin;
                 widest = Math.Max(widest, tokens[r, x].Length);
             }
         var rows = new List<string>();

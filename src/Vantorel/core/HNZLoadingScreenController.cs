@@ -102,6 +102,16 @@ public abstract class HNZLoadingScreenController : MonoBehaviour
     {
         // A second loading screen would load the main scene a second time.
         if (!ReferenceEquals(instance, this)) return;
+        // On a screen the first frame shows the loading screen and the heavy steps (the main scene above all) begin in
+        // the next, behind it. A headless world has nothing to show and goes on at once.
+        if (EngineRuntime.Current.IsHeadless) BeginDataRightsStep(OnDataRightsConsentGranted);
+        else StartCoroutine(BeginAfterFirstFrame());
+    }
+
+    private IEnumerator BeginAfterFirstFrame()
+    {
+        int started = EngineRuntime.Current.Time.FrameCount;
+        while (EngineRuntime.Current.Time.FrameCount == started) yield return null;
         BeginDataRightsStep(OnDataRightsConsentGranted);
     }
 

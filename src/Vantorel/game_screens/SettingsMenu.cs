@@ -138,8 +138,7 @@ public class OrbalonSettingsMenuElements : QRXMultiLayoutElementBase
     {
         LogSelected("Legal");
         var ui = VTLUIManager.gameInstance;
-        if (QRXAppScreenManager.instance?.isTablet ?? QRXUtil.IsDeviceTablet())
-            (ui?.settingsMenuController as OrbalonSettingsMenuController)?.Dismiss();
+        if (ui?.isTabletScreen() == true) (ui.settingsMenuController as OrbalonSettingsMenuController)?.Dismiss();
         ui?.ShowBannerAd(false);
         HNZStandardUIManager.hnzInstance?.ShowLegalSettings();
     }

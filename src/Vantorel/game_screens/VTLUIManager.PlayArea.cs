@@ -56,12 +56,8 @@ public partial class VTLUIManager
         bar.Init(currentLayout ?? new QRXLayout(), supportedLayouts ?? new QRXLayout());
         persistentViews.Add(bar);
         bar.DoFirstUpdate();
-        bar.SetButtonCallback(HNZHeaderElements.HeaderButton.Left, ShowSettingsMenu);
-        bar.SetButtonCallback(HNZHeaderElements.HeaderButton.MidLeft, () =>
-        {
-            ShowBallShopPopup();
-            bar.UpdateBallShopBadges();
-        });
+        bar.SetButtonCallback(HNZHeaderElements.HeaderButton.Left, OnHeaderSettingsButton);
+        bar.SetButtonCallback(HNZHeaderElements.HeaderButton.MidLeft, () => OnHeaderBallShopButton(bar.UpdateBallShopBadges));
         gameplayFooter?.Init(currentLayout ?? new QRXLayout(), supportedLayouts ?? new QRXLayout());
     }
 

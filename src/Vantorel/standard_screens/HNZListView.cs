@@ -478,6 +478,39 @@ public class HNZListViewElements : QRXMultiLayoutElementBase
     {
         if (entryViewsField.Count > 0) Refresh();
     }
+
+    /// <summary>Scrolls so that the first row showing the model is inside the viewport.</summary>
+    public void FocusOnEntry(HNZListViewEntryModelBase argEntryModel, float argTweenDuration, bool argAlignWithTop)
+    {
+        var view = entryViewsField.FirstOrDefault(v => v is not null && ReferenceEquals(v.dataModel, argEntryModel));
+        if (view is not null) FocusOnEntry(view, argTweenDuration, argAlignWithTop);
+    }
+
+    /// <summary>
+    /// Scrolls the content so that the row is inside the viewport: a row above it comes to its top; a row below it comes
+    /// to its bottom, or to its top with <paramref name="argAlignWithTop"/>; a row inside leaves the content where it is.
+    /// </summary>
+    public void FocusOnEntry(HNZListViewEntryBase argEntryView, float argTweenDuration, bool argAlignWithTop)
+    {
+        if (scrollRect?.content is not { } content || (scrollRect.viewport ?? scrollRect.transform as RectTransform) is not { } viewport) return;
+        if (argEntryView.transform is not RectTransform row) return;
+        float target = FocusTarget(content.anchoredPosition.Y, Edges(row.GetCanvasSpaceRect(true)), Edges(viewport.GetCanvasSpaceRect(true)), argAlignWithTop);
+        float from = content.anchoredPosition.Y;
+        if (Math.Abs(target - from) < 0.01f) return;
+        new QRXGenericTweener((f, _) => content.anchoredPosition = new Vector2(content.anchoredPosition.X, from + (target - from) * f),
+            argTweenDuration, 0f, TweenEasing.QuadOut).Start();
+    }
+
+    /// <summary>A canvas-space rectangle (y up) as its top and bottom measured downwards.</summary>
+    private static (float top, float bottom) Edges(Rect r) => (-(r.Y + r.Height), -r.Y);
+
+    /// <summary>The content's anchored y that brings the row (edges measured downwards) into the viewport.</summary>
+    public static float FocusTarget(float y, (float top, float bottom) row, (float top, float bottom) view, bool alignWithTop)
+    {
+        if (row.top < view.top) return y - (view.top - row.top);
+        if (row.bottom > view.bottom) return y + (alignWithTop ? row.top - view.top : row.bottom - view.bottom);
+        return y;
+    }
 }
 
 /// <summary>

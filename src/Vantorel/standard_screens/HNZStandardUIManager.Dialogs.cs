@@ -21,7 +21,10 @@ public abstract partial class HNZStandardUIManager
     public HNZListViewController? legalSettings { get; private set; }
     public HNZListViewController? userDataRightsSettings { get; private set; }
 
-    private static bool isTablet => QRXAppScreenManager.instance?.isTablet ?? QRXUtil.IsDeviceTablet();
+    /// <summary>Whether the screen is a tablet's, where list menus replace one another (replaceable for tests).</summary>
+    public Func<bool> isTabletScreen = () => QRXAppScreenManager.instance?.isTablet ?? QRXUtil.IsDeviceTablet();
+
+    private bool isTablet => isTabletScreen();
     private static string appTitle => QRXAppManager.instance?.GetAppTitle() ?? "";
 
     // ----- message boxes -----

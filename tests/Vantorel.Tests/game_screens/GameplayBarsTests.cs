@@ -95,6 +95,7 @@ public sealed class GameplayBarsTests : IDisposable
     {
         var (ui, header, _) = Start();
         header.GetButton(HNZHeaderElements.HeaderButton.Left)!.onClick.Invoke();
+        ui.DismissAllViewsImmediately(); // a displayed view blocks the header's buttons
         header.GetButton(HNZHeaderElements.HeaderButton.MidLeft)!.onClick.Invoke();
         // Each went through its show operation: the popup was shown, or reported as not available yet.
         Assert.True(ui.settingsMenuController is not null || host.Runtime.Log.Any(r => r.Message.Contains("\"SettingsInGame\"")));

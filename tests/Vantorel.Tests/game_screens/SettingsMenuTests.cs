@@ -20,6 +20,8 @@ public sealed class SettingsMenuTests : IDisposable
     }
 
     private List<JsonElement> Events(string name) => UsageEventLog.Events(world, name);
+    /// <summary>PopupClicked as the warehouse takes it (the usage service keeps only its last ten keys, which leave the option out).</summary>
+    private List<JsonElement> Clicks() => UsageEventLog.Events(world, "PopupClicked", "Warehouse");
     private static string? Parameter(JsonElement row, string key) => UsageEventLog.Parameter(row, key);
 
     private OrbalonSettingsMenuController PressBackForMenu(VTLUIManager ui)
@@ -84,8 +86,9 @@ public sealed class SettingsMenuTests : IDisposable
         var values = Events("SettingSelected").Where(e => Parameter(e, "parameter_settingselection") == "Sound")
             .Select(e => Parameter(e, "parameter_settingselectionvalue")).ToList();
         Assert.Equal(new[] { "False", "True", "False" }, values);
-        Assert.All(Events("PopupClicked").Where(e => Parameter(e, "parameter_popup_option") == "Sound"),
-            e => Assert.Equal("Settings In Game", Parameter(e, "parameter_popup_name")));
+        var soundClicks = Clicks().Where(e => Parameter(e, "parameter_popup_option") == "Sound").ToList();
+        Assert.Equal(3, soundClicks.Count);
+        Assert.All(soundClicks, e => Assert.Equal("Settings In Game", Parameter(e, "parameter_popup_name")));
 
         Assert.True(QRXAppManager.instance!.SaveApplicationState(true, false, false));
         using var again = world.Restart();
@@ -96,6 +99,35 @@ public sealed class SettingsMenuTests : IDisposable
         again.Host.StepFrames(2);
         reopened = Assert.IsType<OrbalonSettingsMenuController>(VTLUIManager.gameInstance!.settingsMenuController);
         Assert.False(reopened.currentlyDisplayedElement!.soundEffectsSettingToggle!.isOn);
+    }
+
+    [Fact]
+    public void SoundSwitchedOffInThePauseMenu_SilencesTheNextHits_AndSwitchedOnAgainBringsThemBack()
+    {
+        var (logic, player) = GameShell.FirstStageEndToEndTests.StartProgram(world);
+        var recording = AudioSystem.Of(host.Runtime).Recording!;
+        var ui = VTLUIManager.gameInstance!;
+
+        void Switch(bool on)
+        {
+            var menu = PressBackForMenu(ui);
+            menu.currentlyDisplayedElement!.soundEffectsSettingToggle!.isOn = on;
+            host.PressKey(KeyCode.Escape);
+            host.StepFrames(30);
+            Assert.False(ui.IsViewDisplayed());
+        }
+
+        Switch(false);
+        recording.Clear();
+        int bricks = logic.totalBricksBroken;
+        Assert.True(host.StepUntil(() => logic.totalBricksBroken > bricks + 2 || logic.mostRecentStageResults is not null, 60 * 60 * 3, 0.02), $"volleys {player.volleys}");
+        Assert.DoesNotContain(recording.PlayedClips, c => c.Contains("brickHit"));
+
+        Switch(true);
+        recording.Clear();
+        bricks = logic.totalBricksBroken;
+        Assert.True(host.StepUntil(() => logic.totalBricksBroken > bricks + 2 || logic.mostRecentStageResults is not null, 60 * 60 * 3, 0.02), $"volleys {player.volleys}");
+        Assert.Contains(recording.PlayedClips, c => c.Contains("brickHit"));
     }
 
     [Fact]
@@ -220,6 +252,71 @@ public sealed class SettingsMenuTests : IDisposable
     }
 
     [Fact]
+    public void Help_WithTheDeveloperOptionOn_ShowsOnlyTheWarning_ButLogsItsTwoEvents()
+    {
+        var ui = Start();
+        var menu = PressBackForMenu(ui);
+        Vantorel.Platform.NativeUtilities.DontKeepActivities = true;
+        try { menu.currentlyDisplayedElement!.helpButton!.onClick.Invoke(); }
+        finally { Vantorel.Platform.NativeUtilities.DontKeepActivities = false; }
+        var box = Assert.IsType<HNZMessageBoxController>(ui.GetTopDisplayedView());
+        Assert.Equal(LocKey.HNZ_TURN_OFF_DONT_KEEP_ACTIVITIES.Format("Vantorel"), box.instancedLayouts[0].mainText!.text);
+        Assert.Equal("Help", Parameter(Clicks().Single(), "parameter_popup_option"));
+        Assert.Equal("Help", Parameter(Events("SettingSelected").Single(), "parameter_settingselection"));
+    }
+
+    [Fact]
+    public void ADimmerTap_ClosesLikeTheCloseButton_AndTheStageEndingWhileTheMenuIsUpUnpausesIt()
+    {
+        var ui = Start();
+        var menu = PressBackForMenu(ui);
+        menu.ViewDismissedByClickingDimmer();
+        host.StepFrames(30);
+        Assert.False(ui.IsViewDisplayed());
+        Assert.Equal("Close", Parameter(Clicks().Single(), "parameter_popup_option"));
+
+        PressBackForMenu(ui);
+        Assert.True(StageController.Instance!.isPaused);
+        VTLGameLogic.instance!.OnGameLost(false);
+        Assert.False(StageController.Instance!.isPaused);
+        host.StepFrames(30);
+        Assert.False(ui.IsViewDisplayed(ui.settingsMenuController as QRXIPresentableUIView ?? menu));
+    }
+
+    [Fact]
+    public void OnATablet_TheSettingsLegalAndUserDataMenusReplaceOneAnother()
+    {
+        var ui = Start();
+        ui.isTabletScreen = () => true;
+        VTLGameLogic.instance!.isGameInProgress = false;
+        StageController.Instance?.gameObject.SetActive(false);
+        ui.ShowSettingsMenu();
+        var settings = (OrbalonSettingsMenuController)ui.settingsMenuController!;
+        settings.currentlyDisplayedElement!.legalButton!.onClick.Invoke();
+        var legal = ui.legalSettings!;
+        Assert.False(ui.IsViewDisplayed(settings)); // leaving
+        Assert.True(ui.IsViewDisplayed(legal));
+        host.StepFrames(30);
+
+        ui.ShowUserDataRightsSettings();
+        var rights = ui.userDataRightsSettings!;
+        Assert.False(ui.IsViewDisplayed(legal));
+        host.StepFrames(30);
+        rights.OnDoneButtonPressed(); // back to a fresh legal menu
+        host.StepFrames(30);
+        Assert.False(rights);
+        Assert.NotSame(legal, ui.legalSettings);
+        Assert.True(ui.IsViewDisplayed(ui.legalSettings!));
+
+        ui.legalSettings!.OnDoneButtonPressed(); // back to the settings menu, built again
+        host.StepFrames(30);
+        var again = Assert.IsType<OrbalonSettingsMenuController>(ui.settingsMenuController);
+        Assert.NotSame(settings, again);
+        Assert.True(ui.IsViewDisplayed(again));
+        Assert.Single(ui.GetDisplayedViews());
+    }
+
+    [Fact]
     public void AListMenu_BuildsItsRows_LeavesAHoleForAModelWithoutATemplate_AndARadioSwitchCannotBeSwitchedOff()
     {
         var ui = Start();
@@ -249,6 +346,14 @@ public sealed class SettingsMenuTests : IDisposable
         Assert.Equal(1, sets);
         Assert.Equal(new[] { "a", "radio", "plain" }, Collect(list));
     }
+
+    [Theory]
+    [InlineData(-50f, 50f, false, 50f)] // above the viewport: its top comes to the viewport's top
+    [InlineData(480f, 580f, false, 180f)] // below: its bottom comes to the bottom
+    [InlineData(480f, 580f, true, 580f)] // below, aligned with the top
+    [InlineData(100f, 200f, true, 100f)] // inside: nothing moves
+    public void FocusingARow_ScrollsItIntoTheViewport(float rowTop, float rowBottom, bool alignWithTop, float expected)
+        => Assert.Equal(expected, HNZListViewElements.FocusTarget(100f, (rowTop, rowBottom), (0f, 500f), alignWithTop));
 
     private static List<string> Collect(HNZListViewController list)
     {

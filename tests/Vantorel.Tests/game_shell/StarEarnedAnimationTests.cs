@@ -83,6 +83,24 @@ public sealed class StarEarnedAnimationTests : IDisposable
         Assert.False(star);
     }
 
+    [Fact]
+    public void TheInterfaceVariant_FliesInTheGameArea_AndAlwaysShowsTheHeaderStar()
+    {
+        var header = Start(0); // not earned: the world-space star would leave the header star hidden
+        var ui = VTLUIManager.gameInstance!;
+        var rt = UIObjects.CreateRect("UiStar", ui.gameAreaContainer);
+        var star = rt.gameObject.AddComponent<VTLStarEarnedAnimation>();
+        star.starImage = rt.gameObject.AddComponent<Image>();
+        rt.sizeDelta = new Vector2(50f, 50f);
+        (star.starAppearDuration, star.starMoveDuration, star.playSound) = (0f, 0.2f, _ => { });
+        star.GetStarEarnedTween(1, 0f, null).Start();
+        host.StepSeconds(0.1, 0.01);
+        Assert.Same(ui.gameAreaContainer, star.transform.Parent);
+        host.StepSeconds(0.5, 0.01);
+        Assert.True(header.GetStarImageForIndex(1)!.gameObject.ActiveSelf);
+        Assert.False(star);
+    }
+
     // ----- render textures -----
 
     private static Camera Camera(string name)

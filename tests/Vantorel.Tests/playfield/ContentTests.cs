@@ -32,7 +32,7 @@ public sealed class ContentTests : IDisposable
         var stage = Content.Load<StageAsset>(StageAsset.FolderName + "/" + name)!;
         var report = StageBalance.Analyze(stage);
         Assert.True(report.Playable, $"{name}: pressure {report.Pressure:F2} at row {report.CriticalRow}");
-        Assert.Equal(report.Bricks + report.ExtraBalls, stage.stats!.numEntities);
+        Assert.Equal(stage.StartingLayout.AllBricks.Count(b => b is not null), stage.stats!.numEntities);
 
         // A stage can be dealt and its state read back.
         var state = new StageState(stage);
@@ -56,9 +56,10 @@ public sealed class ContentTests : IDisposable
         var means = chapters.Select(c => Enumerable.Range(0, 10).Average(i => StageBalance.Analyze(c.GetStage(i)!).Pressure)).ToList();
         for (int i = 1; i < means.Count; i++) Assert.True(means[i] > means[i - 1], $"chapter {i + 1} is not harder than chapter {i}");
 
-        var kinds = chapters.SelectMany(c => Enumerable.Range(0, 10).Select(i => c.GetStage(i)!))
-            .SelectMany(s => s.StartingLayout.AllBricks).Select(b => b!.BrickViz!.name).ToHashSet();
-        Assert.Superset(BrickVizSORepository.Triangles.Append("Brick_Square").Append("Brick_ExtraBall1").ToHashSet(), kinds);
+        // Every brick kind of the game is met in the stages.
+        Assert.True(chapters.Count >= 12);
+        var kinds = StageKindCoverage.KindsInStages(config.Chapters!).Keys.ToHashSet();
+        Assert.Equal(BrickVizSORepository.LoadAll().Select(k => k.name).ToHashSet(), kinds);
         var types = chapters.SelectMany(c => Enumerable.Range(0, 10).Select(i => c.GetStage(i)!.stageType)).ToHashSet();
         Assert.Equal(Enum.GetValues<StageType>().ToHashSet(), types);
         Assert.Contains(chapters.SelectMany(c => Enumerable.Range(0, 10).Select(i => c.GetStage(i)!)).SelectMany(s => s.StartingLayout.AllBricks), b => b!.conditions.isSpinning);
@@ -72,6 +73,41 @@ public sealed class ContentTests : IDisposable
         Assert.All(chapters, c => Assert.True(
             PlayfieldContent.TryLoad<VTLChapterBackground>(VTLChapterBackground.FolderName, c.backgroundName) is not null,
             $"Chapter {c.name} names the background \"{c.backgroundName}\", which ChapterBackgrounds/ does not hold."));
+    }
+
+    [Fact]
+    public void EveryKindInTheStages_HasItsTutorialAndItsPictures()
+    {
+        Assert.Empty(StageKindCoverage.Problems(GameplayConfig.LoadDefault()!.Chapters!, VTLNewBrickTutorialsSO.LoadDefault()));
+    }
+
+    [Fact]
+    public void AKindWithoutItsTutorial_OrWithAnUnknownText_IsNamedWithItsFirstStage()
+    {
+        var stage = new StageAsset { name = "Stage_X", StartBallCount = 3 };
+        stage.StartingLayout.AllBricks.Add(new BrickEntity(new VTLVector2(0.5f, 3.5f), 4, BrickVizSORepository.PickSquare()!));
+        stage.StartingLayout.AllBricks.Add(new BrickEntity(new VTLVector2(1.5f, 3.5f), 1, BrickVizSORepository.Load("Brick_Wormhole")!));
+        var chapter = new ChapterConfig();
+        chapter.SetStages(new[] { stage });
+        var chapters = new VTLChapterCollection { chapters = { chapter } };
+
+        var problem = Assert.Single(StageKindCoverage.Problems(chapters, new VTLNewBrickTutorialsSO()));
+        Assert.Equal("Brick_Wormhole (first in Stage_X): no new-brick tutorial explains it", problem);
+
+        var tutorial = new VTLTutorialDefinition { name = "Tutorial_W", headerText = "W", description = "NOT_A_TEXT_KEY" };
+        var tutorials = new VTLNewBrickTutorialsSO();
+        tutorials.brickGroups.Add(new NewBrickPopupManager.BrickGroupToTutorial { bricks = { BrickVizSORepository.Load("Brick_Wormhole")! }, tutorial = tutorial });
+        Assert.Contains("\"NOT_A_TEXT_KEY\", which is no text key", Assert.Single(StageKindCoverage.Problems(chapters, tutorials)));
+    }
+
+    [Fact]
+    public void ByChapterEight_AStageMixesSeveralKindsOfPropsAndPowerUpBricks()
+    {
+        var chapter = GameplayConfig.LoadDefault()!.Chapters!.chapters[7];
+        var plain = new HashSet<string>(BrickVizSORepository.Triangles.Append(BrickVizSORepository.SquareName).Append(BrickVizSORepository.ExtraBallName));
+        var mixes = Enumerable.Range(0, 10).Select(i => chapter.GetStage(i)!).Where(s => s.stageType != StageType.Picture)
+            .Select(s => s.StartingLayout.AllBricks.Select(b => b!.BrickViz!.name).Where(n => !plain.Contains(n)).Distinct().Count()).ToList();
+        Assert.All(mixes, m => Assert.True(m >= 3, $"kinds per stage in chapter 8: {string.Join(", ", mixes)}"));
     }
 
     [Fact]

@@ -36,4 +36,21 @@ public sealed class StageBalanceTests : IDisposable
         Assert.Equal(6, report.CriticalRow);
         Assert.Equal(playable, report.Playable);
     }
+
+    [Fact]
+    public void SwitchBricks_CountTwice_AndPropsNotAtAll()
+    {
+        var wall = Wall(8);
+        var plain = StageBalance.Analyze(wall).Pressure;
+        var props = Wall(8);
+        props.StartingLayout.AllBricks.Add(new BrickEntity(new VTLVector2(0.5f, 2.5f), 500, BrickVizSORepository.Load("Brick_Wormhole")!));
+        props.StartingLayout.AllBricks.Add(new BrickEntity(new VTLVector2(1.5f, 2.5f), 500, BrickVizSORepository.Load("Brick_Blocker")!));
+        Assert.Equal(plain, StageBalance.Analyze(props).Pressure);
+
+        // Ten of the thirty bricks become switch bricks: 320 hit points count as 400.
+        var switches = Wall(8);
+        var kind = BrickVizSORepository.Load("Brick_SwitchBrickLocked")!;
+        foreach (var b in switches.StartingLayout.AllBricks.Take(10)) b!.BrickViz = kind;
+        Assert.Equal(plain * 320f / 240f, StageBalance.Analyze(switches).Pressure, 0.01f);
+    }
 }

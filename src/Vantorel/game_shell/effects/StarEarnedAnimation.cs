@@ -87,14 +87,7 @@ public class OrbalonStarEarnedAnimation : MonoBehaviour
         var sequence = new QRXTweenSequencer();
         starIndex = argStarIndex;
         onComplete = argOnComplete;
-        var camera = StageController.Instance is { } stage && stage ? stage.PlayfieldCamera : null;
-        if (camera is not null)
-        {
-            transform.SetParent(camera, false);
-            transform.LocalScale = Vector3.One;
-            transform.LocalPosition = new Vector3(0f, 0f, 1f);
-        }
-        gameObject.SetLayer(RenderLayer, true);
+        AttachForFlight();
         var header = Header;
         headerStar = header?.GetStarImageForIndex(argStarIndex);
         var slot = header?.GetStarContainerTransformForIndex(argStarIndex);
@@ -118,15 +111,13 @@ public class OrbalonStarEarnedAnimation : MonoBehaviour
             sequence.AddTweener(charge);
         }
 
-        var target = TargetRect(slot, camera);
+        var target = FlightTarget(slot);
         startPosition = transform.LocalPosition;
         endPosition = new Vector3(target.Center, transform.LocalPosition.Z);
-        var spriteSize = starSpriteRenderer?.sprite?.WorldSize ?? Vector2.Zero;
         Vector3 Fitting(Vector3 fallback)
         {
-            if (starSpriteRenderer is null) return fallback;
-            float dx = spriteSize.X * starSpriteRenderer.transform.LocalScale.X, dy = spriteSize.Y * starSpriteRenderer.transform.LocalScale.Y;
-            return dx > 0.001f && dy > 0.001f ? new Vector3(target.Width / dx, target.Height / dy, 1f) : fallback;
+            if (PictureSize() is not { } size) return fallback;
+            return size.X > 0.001f && size.Y > 0.001f ? new Vector3(target.Width / size.X, target.Height / size.Y, 1f) : fallback;
         }
 
         var flight = new QRXGenericTweener((t, _) =>
@@ -189,7 +180,7 @@ public class OrbalonStarEarnedAnimation : MonoBehaviour
     /// <summary>The end of the sequence: a star no longer earned resets the meter and stays; otherwise the star is shown and this goes.</summary>
     private void Finish(bool cancelled)
     {
-        if (!cancelled && !IsStillEarned(starIndex))
+        if (!cancelled && checksStillEarned && !IsStillEarned(starIndex))
         {
             if (Header is { } h && h && VTLGameScreenHeaderController.Score is { } score) h.SetScoreMeterValue(score.currentTotalScore);
             return;
@@ -198,6 +189,35 @@ public class OrbalonStarEarnedAnimation : MonoBehaviour
         onComplete?.Invoke();
         if (this) Destroy(gameObject);
     }
+
+    /// <summary>Parented to the play-field camera at its centre, on render layer 10.</summary>
+    protected virtual void AttachForFlight()
+    {
+        var camera = CameraTransform;
+        if (camera is not null)
+        {
+            transform.SetParent(camera, false);
+            transform.LocalScale = Vector3.One;
+            transform.LocalPosition = new Vector3(0f, 0f, 1f);
+        }
+        gameObject.SetLayer(RenderLayer, true);
+    }
+
+    private static Transform? CameraTransform => StageController.Instance is { } stage && stage ? stage.PlayfieldCamera : null;
+
+    /// <summary>Where the star lands and how large it ends, in the parent's space.</summary>
+    protected virtual Rect FlightTarget(RectTransform? slot) => TargetRect(slot, CameraTransform);
+
+    /// <summary>The picture's size at scale 1 (none without a picture).</summary>
+    protected virtual Vector2? PictureSize()
+    {
+        if (starSpriteRenderer is null) return null;
+        var size = starSpriteRenderer.sprite?.WorldSize ?? Vector2.Zero;
+        return new Vector2(size.X * starSpriteRenderer.transform.LocalScale.X, size.Y * starSpriteRenderer.transform.LocalScale.Y);
+    }
+
+    /// <summary>At the end, a star no longer earned leaves the header star hidden and resets the meter.</summary>
+    protected virtual bool checksStillEarned => true;
 
     /// <summary>The current score still reaches the threshold and no undo is pending.</summary>
     public static bool IsStillEarned(int index)
@@ -275,4 +295,34 @@ public class OrbalonStarEarnedAnimation : MonoBehaviour
         }
         return p;
     }
+}
+
+/// <summary>
+/// The interface-space variant of the star-earned animation: the star is an interface image under the game-area
+/// container and flies to the header slot's place in that container; at the end the header star is always shown.
+/// Nothing in the game creates it.
+/// </summary>
+public class VTLStarEarnedAnimation : OrbalonStarEarnedAnimation
+{
+    public Image? starImage;
+
+    protected override void AttachForFlight()
+    {
+        if (VTLUIManager.gameInstance?.gameAreaContainer is { } container) transform.SetParent(container, true);
+        transform.LocalScale = Vector3.One;
+    }
+
+    /// <summary>The slot's rectangle moved into the container's space (its position at depth 0).</summary>
+    protected override Rect FlightTarget(RectTransform? slot)
+    {
+        if (slot is null || transform.Parent is not { } parent) return new Rect(transform.LocalPosition.X, transform.LocalPosition.Y, 0f, 0f);
+        var world = slot.Position;
+        var local = parent.InverseTransformPoint(new Vector3(world.X, world.Y, 0f));
+        var size = slot.rect.Size;
+        return new Rect(local.X - size.X * 0.5f, local.Y - size.Y * 0.5f, size.X, size.Y);
+    }
+
+    protected override Vector2? PictureSize() => starImage is null ? null : starImage.rectTransform.rect.Size;
+
+    protected override bool checksStillEarned => false;
 }

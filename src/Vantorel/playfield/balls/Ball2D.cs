@@ -109,7 +109,7 @@ public partial class Ball2D : MonoBehaviour, ICollisionHandler, ITriggerHandler
             brick.RegisterCollision(this, collision);
             onHitBrick?.Invoke(brick);
         }
-        AvoidInfiniteLoopBounce(other);
+        AvoidInfiniteLoopBounce(other, collision.GetContact(0).Normal);
         if (rb2d is not null)
         {
             var v = rb2d.Velocity;
@@ -119,8 +119,14 @@ public partial class Ball2D : MonoBehaviour, ICollisionHandler, ITriggerHandler
         onBounce?.Invoke();
     }
 
-    /// <summary>Breaks near-flat loops: between walls always, against bricks once the ball has bounced often enough and when tuned so.</summary>
-    public void AvoidInfiniteLoopBounce(Collider2D surface)
+    /// <summary>
+    /// Breaks near-flat loops: between walls always, against bricks once the ball has bounced often enough and when tuned so.
+    /// The turned flight keeps the side of the bounce it came off, unless that side leads back into the surface
+    /// (<paramref name="normal"/>, from the surface towards the ball): off a brick's corner a bounce can leave nearly
+    /// flat and rising while the corner is above, and turning it up again sent the ball back into the corner every
+    /// step of the physics, so that it stood still there for good.
+    /// </summary>
+    public void AvoidInfiniteLoopBounce(Collider2D surface, Vector2 normal = default)
     {
         if (rb2d is null) return;
         var p = Params;
@@ -129,18 +135,22 @@ public partial class Ball2D : MonoBehaviour, ICollisionHandler, ITriggerHandler
         {
             repeatedEdgeBounceCount++;
             if (repeatedEdgeBounceCount >= 2 && MathF.Abs(v.Y) < p.minVerticalVelocityThreshold)
-                rb2d.Velocity = new Vector2(v.X, v.Y > 0f ? p.verticalDeflectionVelocity : -p.verticalDeflectionVelocity);
+                rb2d.Velocity = AwayFrom(normal, new Vector2(v.X, v.Y > 0f ? p.verticalDeflectionVelocity : -p.verticalDeflectionVelocity), flipY: true);
             return;
         }
         repeatedEdgeBounceCount = 0;
         int limit = PlayfieldServices.Stage?.NumBouncesBeforeMinDeflectionEnforced ?? DefaultBouncesBeforeDeflection;
         if (bounceCount <= limit) return;
         if (p.deflectVertical && MathF.Abs(v.Y) < p.minVerticalVelocityThreshold)
-            v = new Vector2(v.X, v.Y > 0f ? p.verticalDeflectionVelocity : -p.verticalDeflectionVelocity);
+            v = AwayFrom(normal, new Vector2(v.X, v.Y > 0f ? p.verticalDeflectionVelocity : -p.verticalDeflectionVelocity), flipY: true);
         if (p.deflectHorizontal && MathF.Abs(v.X) < p.minHorizontalVelocityThreshold)
-            v = new Vector2(v.X > 0f ? p.horizontalDeflectionVelocity : -p.horizontalDeflectionVelocity, v.Y);
+            v = AwayFrom(normal, new Vector2(v.X > 0f ? p.horizontalDeflectionVelocity : -p.horizontalDeflectionVelocity, v.Y), flipY: false);
         rb2d.Velocity = v;
     }
+
+    /// <summary>The turned velocity, its turned component mirrored when it would run into the surface it came off.</summary>
+    private static Vector2 AwayFrom(Vector2 normal, Vector2 turned, bool flipY) =>
+        Vector2.Dot(turned, normal) >= 0f ? turned : flipY ? new Vector2(turned.X, -turned.Y) : new Vector2(-turned.X, turned.Y);
 
     /// <summary>Bounces before brick deflection applies when no stage says otherwise (three aim-line segments + 3).</summary>
     public const int DefaultBouncesBeforeDeflection = 6;

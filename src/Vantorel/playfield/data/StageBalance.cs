@@ -28,6 +28,14 @@ public static class StageBalance
     public static bool IsThreat(BrickEntity b) =>
         b.BrickViz is { } k && k.implication == PresenceImplication.KEEP_GAME_GOING && k.templateData.damageSoaker;
 
+    /// <summary>
+    /// The hit points a brick asks of the balls. A switch brick is shut (and takes no damage) every other volley, so
+    /// its hit points count twice; power-up bricks and props that help (lasers, clearers, bombs, cloners) are not
+    /// counted in the player's favour, so the pressure stays an upper bound.
+    /// </summary>
+    public static long EffectiveHealth(BrickEntity b) =>
+        (long)Math.Max(0, b.Health) * (b.BrickViz is { } k && (k.templateData.HasComponent("SwitchBrick") || k.templateData.HasComponent("SwitchBrickStartLocked")) ? 2 : 1);
+
     public static bool IsExtraBall(BrickEntity b) =>
         b.BrickViz is { } k && (k.name == BrickVizSORepository.ExtraBallName || k.templateData.HasComponent("CollectableExtraBalls"));
 
@@ -40,7 +48,7 @@ public static class StageBalance
 
         int top = threats.Max(Row);
         var hpByRow = new long[top + 1];
-        foreach (var b in threats) hpByRow[Math.Max(1, Row(b))] += Math.Max(0, b.Health);
+        foreach (var b in threats) hpByRow[Math.Max(1, Row(b))] += EffectiveHealth(b);
 
         float worst = 0f;
         int worstRow = 1;

@@ -310,7 +310,14 @@ public partial class StageController
     }
 
     /// <summary>Spiny-ball uses in this attempt: the spiny balls that lead every volley.</summary>
-    public int GetNumSpinyBallsToLaunch() => State?.powerupsUsed.Count(p => p == PowerupTypes.SpinyBall) ?? 0;
+    public int GetNumSpinyBallsToLaunch()
+    {
+        // Asked at every ball launched: counted by hand (a LINQ count boxes the list's enumerator).
+        if (State is not { } state) return 0;
+        int n = 0;
+        foreach (var p in state.powerupsUsed) if (p == PowerupTypes.SpinyBall) n++;
+        return n;
+    }
 
     private static EngineColor SuperShotColor() => PlayfieldServices.GetCurrentChapterColorPalette()?.superShotColor ?? new EngineColor(1f, 0f, 1f, 1f);
 

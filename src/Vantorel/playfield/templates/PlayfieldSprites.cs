@@ -40,6 +40,21 @@ public static class PlayfieldSprites
         lock (cache) painters[name] = painter;
     }
 
+    private static readonly HashSet<string> builtIn = new(StringComparer.Ordinal)
+    {
+        "ball", "ball_glow", "ball_spiny", "wall", "glow", "extra_ball_ring", "extra_ball_dot",
+    };
+
+    /// <summary>
+    /// The picture has a drawing of its own: one of the play field's, a brick layer ("brick_…"), or one another area
+    /// added. Any other name would be drawn as a plain rounded square.
+    /// </summary>
+    public static bool IsKnown(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return false;
+        lock (cache) return builtIn.Contains(name) || painters.ContainsKey(name) || name.StartsWith("brick_", StringComparison.Ordinal);
+    }
+
     private enum Layer { Core, Fill, Edge }
 
     private static Sprite Make(string name)

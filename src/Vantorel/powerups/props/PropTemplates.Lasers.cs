@@ -27,6 +27,8 @@ public static partial class PropTemplates
         PlayfieldSprites.AddPainter("laser_body", PropSprites.LaserBody);
         PlayfieldSprites.AddPainter("laser_beam", PropSprites.Beam);
         PlayfieldSprites.AddPainter("blocker", PropSprites.Blocker);
+        // The blocker's fill layer (its kind names one for the palette's tint) stays clear: the bar is drawn whole.
+        PlayfieldSprites.AddPainter("blocker_fill", name => PlayfieldSprites.Paint(name, 4, 4, 4f / PlayfieldSprites.BrickSize, (_, _) => (0f, 0f)));
         foreach (var name in new[] { "clear_row", "clear_column", "clear_cross", "clear_area" }) PlayfieldSprites.AddPainter(name, PropSprites.ClearIcon);
         PlayfieldSprites.AddPainter("diamond", PropSprites.Diamond);
         PlayfieldTemplates.AddEffect(ClearBeamName, BuildClearBeam);

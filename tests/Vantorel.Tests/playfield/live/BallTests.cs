@@ -50,6 +50,33 @@ public sealed class BallTests : IDisposable
         Assert.Equal(20f, seen[1].Length(), 3);
     }
 
+    [Theory]
+    // Found by the soak: off a brick's lower-left corner the bounce leaves nearly flat and still rising; turned up to
+    // the deflection angle it ran into the corner again, and the ball stood in the corner at every later step.
+    [InlineData(-19.986539f, 0.73362f, -0.1574028f, -0.9875345f, -1f)]
+    // Off a brick's top the same flight is turned up, away from the brick, as before.
+    [InlineData(-19.986539f, 0.73362f, 0f, 1f, 1f)]
+    [InlineData(-19.986539f, -0.73362f, 0f, 1f, 1f)]
+    // Without a surface to leave, the flight keeps its side.
+    [InlineData(-19.986539f, -0.73362f, 0f, 0f, -1f)]
+    public void ANearlyFlatBounce_IsTurnedAwayFromTheSurfaceItLeaves(float vx, float vy, float nx, float ny, float side)
+    {
+        w.Field(10, 15);
+        var brick = w.Realize(w.Entity(-1.5f, 6.5f, 500))[0];
+        var ball = w.Ball(new Vector2(-2.0236104f, 5.85187f), new Vector2(vx, vy));
+        ball.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(vx, vy);
+        ball.ballParams = PlayfieldTuning.CreateBallParameters();
+        ball.bounceCount = 10;
+        var surface = brick.GetComponentInChildren<Collider2D>()!;
+
+        ball.AvoidInfiniteLoopBounce(surface, new Vector2(nx, ny));
+
+        var v = ball.GetVelocity();
+        Assert.Equal(side, MathF.Sign(v.Y));
+        Assert.True(MathF.Abs(v.Y) > 5f, $"still flat: {v}");
+        Assert.True(Vector2.Dot(v, new Vector2(nx, ny)) >= 0f, $"{v} runs into the surface");
+    }
+
     [Fact]
     public void ABallRisingThroughTheExit_KeepsFlying_AndAFallingOneIsCountedOnce_AndSlidesToTheLaunchPoint()
     {

@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Vantorel.Desktop;
+
+namespace Vantorel.Bench.FirstFrame;
+
+/// <summary>
+/// Milliseconds from the start of the process to its first presented frame, for a bare MonoGame window that clears
+/// the screen, or for the game as a player starts it (boot scene, loading screen). One measurement a process; see
+/// bench/first-frame.sh for alternating runs.
+///   dotnet Vantorel.Bench.FirstFrame.dll bare|game [--screenshot PATH]
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string mode = args.Length > 0 ? args[0] : "game";
+        string? screenshot = args.Length > 2 && args[1] == "--screenshot" ? args[2] : null;
+        var started = Process.GetCurrentProcess().StartTime;
+        double ms;
+        if (mode == "bare")
+        {
+            using var game = new BareWindow();
+            game.Exiting += (_, _) => game.PresentedMs = (DateTime.Now - started).TotalMilliseconds;
+            game.Run();
+            ms = game.PresentedMs;
+        }
+        else
+        {
+            string folder = Directory.CreateTempSubdirectory("vantorel-first-frame-").FullName;
+            var argv = new List<string> { "--data-dir", folder, "--frames", "1" };
+            if (screenshot is not null) argv.AddRange(new[] { "--screenshot", screenshot });
+            var options = ProgramOptions.Parse(argv);
+            using var host = new DesktopHost(options);
+            double presented = 0;
+            host.Exiting += (_, _) => { if (presented == 0) presented = (DateTime.Now - started).TotalMilliseconds; };
+            host.Run();
+            ms = presented;
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+        Console.WriteLine($"{mode}: first frame presented {ms:F0} ms after the process started");
+        return 0;
+    }
+}
+
+/// <summary>A 540 × 960 MonoGame window that clears the screen once and closes.</summary>
+internal sealed class BareWindow : Game
+{
+    public BareWindow()
+    {
+        _ = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 540, PreferredBackBufferHeight = 960 };
+        IsFixedTimeStep = false;
+    }
+
+    public double PresentedMs { get; set; }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        GraphicsDevice.Clear(new Color(24, 26, 38));
+        base.Draw(gameTime);
+        Exit();
+    }
+}
