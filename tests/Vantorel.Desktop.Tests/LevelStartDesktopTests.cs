@@ -27,10 +27,10 @@ public sealed class LevelStartDesktopTests : IDisposable
         using (var window = RealWindow.Start(workDir, DataDir, needScreenshots: true))
         {
             window.Click(window.WaitForControlAt("/Stage2"));
-            var play = window.WaitForControlAt("/PlayButton");
-            Thread.Sleep(800); // the entrance settles
+            window.WaitForControlAt("/PlayButton");
+            Thread.Sleep(1500); // the entrance settles and the map catches up
             window.Screenshot("level-start");
-            window.Click(play);
+            window.Click(window.WaitForControlAt("/PlayButton"));
             Assert.True(RealWindow.WaitUntil(() => !window.Controls().Any(c => c.Path.EndsWith("/PlayButton", StringComparison.Ordinal)
                                                                           || c.Path.EndsWith("/Stage2", StringComparison.Ordinal)), TimeSpan.FromSeconds(30)),
                 "The popup or the stage list stayed after Play.\n" + window.Output);
@@ -51,10 +51,10 @@ public sealed class LevelStartDesktopTests : IDisposable
         int before = PlayerSaves.Inspect(DataDir, logic => logic.diamondWallet.DiamondAmount);
         using (var window = RealWindow.Start(workDir, DataDir, true, new[] { "--clock", tomorrow }))
         {
-            var claim = window.WaitForControlAt("/GetButton");
-            Thread.Sleep(800);
+            window.WaitForControlAt("/GetButton");
+            Thread.Sleep(1500);
             window.Screenshot("daily-bonus");
-            window.Click(claim);
+            window.Click(window.WaitForControlAt("/GetButton"));
             Assert.True(RealWindow.WaitUntil(() => !window.Controls().Any(c => c.Path.EndsWith("/GetButton", StringComparison.Ordinal)), TimeSpan.FromSeconds(20)),
                 "The daily bonus stayed after the claim.\n" + window.Output);
             Thread.Sleep(2500); // the reward reveal

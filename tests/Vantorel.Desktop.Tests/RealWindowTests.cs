@@ -104,9 +104,9 @@ public sealed class RealWindowTests : IDisposable
             Thread.Sleep(800);
             Assert.Contains(window.Controls(), c => c.Path.EndsWith("/Stage3", StringComparison.Ordinal));
             window.Click(window.WaitForControlAt("/Stage2"));
-            var play = window.WaitForControlAt("/PlayButton"); // its level-start popup
-            Thread.Sleep(800);
-            window.Click(play);
+            window.WaitForControlAt("/PlayButton"); // its level-start popup
+            Thread.Sleep(1500); // the entrance settles and the map catches up
+            window.Click(window.WaitForControlAt("/PlayButton"));
             Assert.True(RealWindow.WaitUntil(() => !window.Controls().Any(c => c.Path.EndsWith("/Stage2", StringComparison.Ordinal)), TimeSpan.FromSeconds(20)),
                 "The stage-select screen stayed: " + string.Join(" | ", window.Controls().Select(c => c.Path)) + "\n" + window.Output);
             Thread.Sleep(1500); // the dealt stage is saved at once; a little more time than that

@@ -109,9 +109,9 @@ public sealed class SelectScreensDesktopTests : IDisposable
         using (var window = RealWindow.Start(workDir, DataDir))
         {
             window.Click(window.WaitForControlAt("/Stage3"));
-            var play = window.WaitForControlAt("/PlayButton"); // its level-start popup
-            Thread.Sleep(800);
-            window.Click(play);
+            window.WaitForControlAt("/PlayButton"); // its level-start popup
+            Thread.Sleep(1500); // the entrance settles and the map catches up
+            window.Click(window.WaitForControlAt("/PlayButton"));
             Assert.True(RealWindow.WaitUntil(() => !window.Controls().Any(c => c.Path.EndsWith("/Stage3", StringComparison.Ordinal)), TimeSpan.FromSeconds(20)),
                 "Stage 3 did not open: " + string.Join(" | ", window.Controls().Select(c => c.Path)) + "\n" + window.Output);
             Thread.Sleep(1500);
