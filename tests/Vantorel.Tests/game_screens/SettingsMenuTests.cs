@@ -347,6 +347,43 @@ public sealed class SettingsMenuTests : IDisposable
         Assert.Equal(new[] { "a", "radio", "plain" }, Collect(list));
     }
 
+    [Fact]
+    public void AHeader_FoldsTheRowsUpToTheNextHeader_AndATapWhileItAnimatesDoesNothing()
+    {
+        var ui = Start();
+        var changes = new List<bool>();
+        var first = new HNZListViewEntryModelHeader { ID = "h1", header = "One", isCollapsible = true, collapsibleStatusChanged = changes.Add };
+        var models = new List<HNZListViewEntryModelBase>
+        {
+            first, new HNZListViewEntryModelLink { ID = "a", name = "A" }, new HNZListViewEntryModelLink { ID = "b", name = "B" },
+            new HNZListViewEntryModelHeader { ID = "h2", header = "Two" }, new HNZListViewEntryModelLink { ID = "c", name = "C" },
+        };
+        var list = ui.CreateAndShowListView("T", models, null, null, true)!;
+        var rows = list.currentlyDisplayedElement!.entryViews;
+        var header = (HNZListViewEntryViewHeader)rows[0]!;
+        var container = header.collapsibleContainer!;
+        Assert.Equal(2, container.transform.ChildCount);
+        Assert.Equal(1, ((HNZListViewEntryViewHeader)rows[3]!).collapsibleContainer!.transform.ChildCount);
+        float open = container.GetContainerHeight();
+        Assert.True(open > 0f);
+
+        header.ToggleCollapsibleContainer();
+        Assert.True(container.isTweenInProgress);
+        header.ToggleCollapsibleContainer(); // ignored while the section animates
+        Assert.True(first.isCollapsed);
+        Assert.Equal(new[] { true }, changes);
+        host.StepFrames(30);
+        Assert.False(container.isTweenInProgress);
+        Assert.Equal(0f, container.layoutElement!.minHeight, 3);
+
+        list.ToggleHeaderCollapseState("h1", false);
+        host.StepFrames(30);
+        Assert.False(first.isCollapsed);
+        Assert.Equal(open, container.layoutElement.minHeight, 3);
+        ((HNZListViewEntryViewHeader)rows[3]!).ToggleCollapsibleContainer(); // not collapsible: nothing
+        Assert.False(((HNZListViewEntryModelHeader)models[3]).isCollapsed);
+    }
+
     [Theory]
     [InlineData(-50f, 50f, false, 50f)] // above the viewport: its top comes to the viewport's top
     [InlineData(480f, 580f, false, 180f)] // below: its bottom comes to the bottom
