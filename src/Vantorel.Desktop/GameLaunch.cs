@@ -33,6 +33,8 @@ public static class GameLaunch
         // The launch link the native side would report: the application manager reads it before its first frame.
         Vantorel.Platform.NativeUtilities.LaunchUrl = options.LaunchLink ?? "";
         VantorelGame.Install(runtime);
+        // The developer scenes show the toolkit over a stage; its new-brick tutorials would cover them.
+        NewBrickPopupManager.startDisabled = options.NoTutorials || options.SceneName is not null;
         if (options.Language is { } language) QRXLocalization.SetLanguage(language);
         string scene = options.SceneName ?? VantorelGame.BootScene;
         if (!runtime.Scenes.IsRegistered(scene))

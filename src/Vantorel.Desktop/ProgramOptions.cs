@@ -57,6 +57,9 @@ public sealed class ProgramOptions
     /// <summary>Boosts (configuration names of content/BoostConfigs) the developer stage starts with, as if chosen before it.</summary>
     public List<string> Boosts { get; } = new();
 
+    /// <summary>The new-brick tutorials are not shown.</summary>
+    public bool NoTutorials { get; private set; }
+
     /// <summary>A built-in player aims and shoots the volleys.</summary>
     public bool Autoplay { get; private set; }
 
@@ -87,6 +90,7 @@ public sealed class ProgramOptions
         new("--use-powerup", "TYPE", "use the power-up TYPE (" + string.Join(", ", PowerupDeveloperTypes) + ") once in the first stage that allows it, from a stock given for it (developer)", (o, v) => o.UsePowerup = PowerupTypeOf(v)),
         new("--ads", "MODE", "rewarded videos: none (no fill), fill (rewarded at once) or skip (skipped at once); default: a 5-second sponsored-video overlay", (o, v) => o.AdsMode = AdsModeOf(v)),
         new("--ui-map", "PATH", "keep PATH rewritten (at most once a second) with a JSON list of the controls on screen (developer)", (o, v) => o.UiMapPath = FullPath("--ui-map", v)),
+        new("--no-tutorials", null, "the new-brick tutorials are not shown: stages start without their popups (developer; unattended runs and screenshots)", (o, _) => o.NoTutorials = true),
         new("--popup", "NAME", "after the loading screen, open the popup of the show operation Show<NAME> with the current player state (developer): " + string.Join(", ", VTLUIManager.ShowOperationsByName.Keys), (o, v) => o.PopupName = PopupNameOf(v)),
         new("--popup-level", "N", "the level (from 0) whose level-start popup --popup LevelSelectPopup opens, instead of the highest unlocked one (developer)", (o, v) => o.PopupLevel = NonNegativeInt("--popup-level", v)),
         new("--clock", "TIME", "the game's clock starts at this local date and time (e.g. 2027-01-02T10:00) and runs on from there, instead of the device's clock (developer: a new day, the daily bonus)", (o, v) => o.ClockStart = ClockOf(v)),

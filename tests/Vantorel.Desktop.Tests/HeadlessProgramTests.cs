@@ -128,7 +128,8 @@ public sealed class HeadlessProgramTests : IDisposable
             .Select(r => r.GetProperty("name").GetString()).ToList();
         int started = names.IndexOf("StageStarted");
         Assert.True(started >= 0, string.Join(", ", names));
-        Assert.Equal(new[] { "StageFirstMove", "StageWon", "StageCompleted" }, names.Skip(started + 1).Where(n => n != "Start").Take(3));
+        // The first stage's new-brick tutorial (closed by the built-in player) reports its PopupShown in between.
+        Assert.Equal(new[] { "StageFirstMove", "StageWon", "StageCompleted" }, names.Skip(started + 1).Where(n => n is not ("Start" or "PopupShown")).Take(3));
     }
 
     [Fact]

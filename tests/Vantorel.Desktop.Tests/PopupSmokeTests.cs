@@ -22,7 +22,8 @@ public sealed class PopupSmokeTests : IDisposable
     private (ImageResult image, List<UiMapFile.Control> controls) Run(string name, params string[] extra)
     {
         string shot = Path.Combine(workDir, name + ".png"), map = Path.Combine(workDir, name + ".json");
-        var args = new[] { "--frames", "420", "--fixed-dt", "0.0166667", "--screenshot", shot, "--ui-map", map, "--data-dir", Path.Combine(workDir, name) }.Concat(extra).ToArray();
+        // Without the first stage's new-brick tutorial, so the popup is compared with the bare stage.
+        var args = new[] { "--frames", "420", "--fixed-dt", "0.0166667", "--screenshot", shot, "--ui-map", map, "--data-dir", Path.Combine(workDir, name), "--no-tutorials" }.Concat(extra).ToArray();
         var run = DesktopWindow.Run(workDir, args);
         Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}.\n{run.Output}");
         Assert.DoesNotContain("[Exception]", run.Output);

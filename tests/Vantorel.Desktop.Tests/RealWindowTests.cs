@@ -55,6 +55,9 @@ public sealed class RealWindowTests : IDisposable
         Assert.True(RealWindow.WaitUntil(() => Share(window.Screenshot("loading"), IsLoadingBackground) < 0.05, TimeSpan.FromSeconds(90)),
             "The loading screen did not go.\n" + window.Output);
         Thread.Sleep(2000);
+        // A new player first meets the stage's new brick: its popup is closed as a player closes it.
+        window.Click(window.WaitForControl("Got it"));
+        Thread.Sleep(1000);
 
         int launchX = RealWindow.Width / 2;
         window.MoveTo(launchX, 720);

@@ -18,7 +18,7 @@ public sealed class RewardFlightsDesktopTests : IDisposable
     public void MidFlight_DiamondsAreOnTheirWayFromTheCentreToTheDisplay_WhichHasSlidIn()
     {
         string shot = Path.Combine(workDir, "flight.png");
-        var run = DesktopWindow.Run(workDir, "--popup", "DiamondParticles", "--frames", "128", "--fixed-dt", "0.0166667",
+        var run = DesktopWindow.Run(workDir, "--no-tutorials", "--popup", "DiamondParticles", "--frames", "128", "--fixed-dt", "0.0166667",
             "--screenshot", shot, "--data-dir", Path.Combine(workDir, "data"));
         Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}.\n{run.Output}");
         Assert.DoesNotContain("[Error]", run.Output);

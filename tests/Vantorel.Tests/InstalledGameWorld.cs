@@ -27,11 +27,29 @@ public sealed class InstalledGameWorld : IDisposable
     /// Starts the game as the program does: the loading scene, whose loading screen loads the main scene, run until
     /// the loading screen has handed over to the game's first screen.
     /// </summary>
-    public VTLGameLogic StartAsTheProgramDoes()
+    /// <remarks>
+    /// A new player meets the first stage's new brick kinds with their tutorial popups before the first volley;
+    /// unless <paramref name="keepNewBrickTutorials"/>, they are closed as a player closes them ("Got it!"), so a
+    /// test starts at the stage waiting for its first shot.
+    /// </remarks>
+    public VTLGameLogic StartAsTheProgramDoes(bool keepNewBrickTutorials = false)
     {
         Host.LoadScene(VantorelGame.BootScene);
         Assert.True(Host.StepUntil(() => VantorelGame.HasStartedUp, 1000), "The loading screen did not hand over to the game.");
+        if (!keepNewBrickTutorials) CloseNewBrickTutorials();
         return VTLGameLogic.instance!;
+    }
+
+    /// <summary>Closes every new-brick tutorial the stage start shows (each by its button), until the stage is ready with none left.</summary>
+    public void CloseNewBrickTutorials()
+    {
+        if (StageController.Instance is null && VTLGameLogic.instance?.screenController?.currentScreen is not BrickGameplayScreen) return;
+        bool Showing() => VTLUIManager.gameInstance?.GetDisplayedViews().OfType<NewBrickPopUpController>().Any() == true;
+        Assert.True(Host.StepUntil(() =>
+        {
+            if (VTLUIManager.gameInstance?.GetTopDisplayedView() is NewBrickPopUpController { isDismissing: false } popup) popup.OnExitButtonPressed();
+            return StageController.Instance is { ready: true } && !Showing();
+        }, 1000), "The first stage did not become ready.");
     }
 
     public IEnumerable<string> Problems => world.Problems;

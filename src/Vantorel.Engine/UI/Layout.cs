@@ -537,13 +537,13 @@ public sealed class GridLayoutGroup : LayoutGroup
         {
             cellsPerMainAxis = Math.Max(1, cellCountX);
             actualX = Math.Clamp(cellCountX, 1, Math.Max(1, n));
-            actualY = Math.Clamp(cellCountY, 1, (int)MathF.Ceiling(n / (float)cellsPerMainAxis));
+            actualY = Math.Clamp(cellCountY, 1, Math.Max(1, (int)MathF.Ceiling(n / (float)cellsPerMainAxis)));
         }
         else
         {
             cellsPerMainAxis = Math.Max(1, cellCountY);
             actualY = Math.Clamp(cellCountY, 1, Math.Max(1, n));
-            actualX = Math.Clamp(cellCountX, 1, (int)MathF.Ceiling(n / (float)cellsPerMainAxis));
+            actualX = Math.Clamp(cellCountX, 1, Math.Max(1, (int)MathF.Ceiling(n / (float)cellsPerMainAxis)));
         }
         var required = new Vector2(actualX * cellSize.X + (actualX - 1) * spacing.X, actualY * cellSize.Y + (actualY - 1) * spacing.Y);
         var start = new Vector2(GetStartOffset(0, required.X), GetStartOffset(1, required.Y));

@@ -80,11 +80,15 @@ public static class VTLPopupTemplates
     {
         "BoostersInfoPopup", "SettingsMenu", "QuitPopup", "InternetConnectionRequired", "RatePrompt", "LegalSettings", "TermsOfServicePrompt",
         "LevelSelectPopup", "BoosterPurchaseConfirmation", "PowerupPurchaseConfirmation", "DailyBonusPopup", "WelcomeBackPopup",
-    }.Concat(VTLEndStageTemplates.BuiltPopups).ToArray();
+    }.Concat(VTLEndStageTemplates.BuiltPopups).Concat(LevelUpPopupTemplates.BuiltPopups).ToArray();
 
     public static void Register(EngineRuntime runtime)
     {
         VTLEndStageTemplates.Register(runtime);
+        LevelUpPopupTemplates.Register(runtime);
+        TutorialPopupTemplates.Register(runtime);
+        BallShopTemplates.Register(runtime);
+        BallOfferTemplates.Register(runtime);
         DisplayFooterController.Register(runtime);
         GenericPopupController.Register(runtime);
         LevelStartController.Register(runtime);

@@ -145,19 +145,6 @@ public class DailyRewardContainer : MonoBehaviour
     }
 }
 
-/// <summary>Turns its object slowly (the sunburst behind today's reward).</summary>
-public class VTLSpin : MonoBehaviour
-{
-    public float degreesPerSecond = 30f;
-    private float angle;
-
-    protected override void Update()
-    {
-        angle = (angle + degreesPerSecond * EngineRuntime.Current.Time.UnscaledDeltaTime) % 360f;
-        transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
-    }
-}
-
 /// <summary>One layout of the daily-bonus popup.</summary>
 public class DailyBonusElements : VTLPopupElements
 {
@@ -503,7 +490,7 @@ public class DailyBonusController : VTLPopupController<DailyBonusElements>, IDai
         rays.sprite = VTLPopupParts.SunburstSprite;
         rays.color = new Color(1f, 1f, 0.85f, 0.55f);
         rays.raycastTarget = false;
-        burst.gameObject.AddComponent<VTLSpin>();
+        burst.gameObject.AddComponent<VTLSpin>().degreesPerSecond = 30f;
         c.activeSunburstImage = burst.gameObject;
         burst.gameObject.SetActive(false);
 

@@ -248,6 +248,8 @@ public class VTLPopupMotion : MonoBehaviour
     private Action? onExited;
 
     public bool isExiting => exiting;
+    /// <summary>The entrance is still playing.</summary>
+    public bool isEntering => running && !exiting;
     /// <summary>The entrance or the exit is playing.</summary>
     public bool isRunning => running;
 

@@ -41,7 +41,7 @@ public partial class VTLUIManager
         ["ResultsScreen"] = ui => ui.PreviewEndOfStage(null, ui.ShowResultsScreen),
         ["ResultsScreenChallenge"] = ui => ui.PreviewEndOfStage(StageType.Hard, ui.ShowResultsScreen),
         ["ResultsScreenPicture"] = ui => ui.PreviewEndOfStage(StageType.Picture, ui.ShowResultsScreen),
-        ["NewBrickPopup"] = ui => ui.ShowNewBrickPopup(null, null, null),
+        ["NewBrickPopup"] = ui => ui.ShowNewBrickPopup(SampleTutorial(), null, null),
         ["PowerUpPopup"] = ui => ui.ShowPowerUpPopup(PowerupTypes.SpinyBall, null, null),
         ["DisplayFooter"] = ui => ui.ShowDisplayFooter(),
         ["WelcomeBackPopup"] = ui => ui.ShowWelcomeBackPopup(new IncentiveNotificationData("", "24h", 50), false),
@@ -50,9 +50,14 @@ public partial class VTLUIManager
         ["BallShopPopup"] = ui => ui.ShowBallShopPopup(),
         ["SettingsMenu"] = ui => ui.ShowSettingsMenu(),
         ["LevelUpPopup"] = ui => ui.ShowLevelUpPopup(2),
-        ["TryBallPopup"] = ui => ui.ShowTryBallPopup(1, false),
-        ["BallSalePopup"] = ui => ui.ShowBallSalePopup(1, false),
-        ["BallShopPromo"] = ui => ui.ShowBallShopPromo(false),
+        ["LevelUpPowerUpEarnedPopup"] = ui => ui.ShowLevelUpPowerUpEarnedPopup(PowerUpManager.instance?.GetPowerUpConfig(PowerupTypes.SpinyBall), 3),
+        ["DiamondsEarnedPopup"] = ui => ui.ShowDiamondsEarnedPopup(50, 2, VTLProgressionManager.gameInstance?.GetReward(2)),
+        ["LevelUpBoosterEarnedPopup"] = ui => ui.ShowLevelUpBoosterEarnedPopup(BoostType.FireBallProp),
+        ["LevelUpNewBallsEarnedPopup"] = ui => ui.ShowLevelUpNewBallsEarnedPopup(BallManager?.GetBallCollectionAtLevel(3)),
+        // The three ball offers never open in this game (every skin is owned); the developer option shows them with sample skins.
+        ["TryBallPopup"] = ui => ui.ShowTryBallPopup(SampleOfferBalls()),
+        ["BallSalePopup"] = ui => ui.ShowBallSalePopup(SampleOfferBalls()),
+        ["BallShopPromo"] = ui => ui.ShowBallShopPromo(SamplePromoBalls(ui)),
         ["PowerupPurchaseConfirmation"] = ui => ui.ShowPowerupPurchaseConfirmation(null, null, "75", LocKey.VTL_POWERUP_SPINNING.Get(),
             LocKey.VTL_WATCH_RV_POWERUP_BODY.Format(LocKey.VTL_POWERUP_SPINNING.Get()), VTLRewardIcons.PowerupIconName(PowerupTypes.SpinyBall), "3", true),
         ["BoosterPurchaseConfirmation"] = ui => ui.ShowBoosterPurchaseConfirmation(null, null, "40", LocKey.VTL_BOOSTS_FIREBALL.Get(),
@@ -134,23 +139,55 @@ public partial class VTLUIManager
     public void ShowBoostersInfoPopup() => ShowSimple(definitions.BoosterInfoPopupControllerPath, "BoostsInfo",
         p => boostsInfoPopupController = p);
 
-    /// <summary>The new-brick tutorial; when it is not available the tutorial goes on as if it had been dismissed.</summary>
+    /// <summary>
+    /// The new-brick tutorial, filled from the definition; <paramref name="onDismiss"/> runs when it has been
+    /// dismissed. When it is not available the tutorial goes on as if it had been dismissed.
+    /// </summary>
     public void ShowNewBrickPopup(object? tutorialDefinition, Action? onDismiss, Action? onViewShown)
+        => ShowNewBrickPopup(tutorialDefinition as VTLTutorialDefinition, onDismiss is null ? null : _ => onDismiss(), onViewShown);
+
+    public void ShowNewBrickPopup(VTLTutorialDefinition? tutorialDefinition, Action<bool>? onDismiss, Action? onViewShown)
     {
-        if (!ShowSimple(definitions.newBrickPopupControllerPath, "NewBrickPopup", p => newBrickPopupController = p, onViewShown))
+        if (BuildPopup(definitions.newBrickPopupControllerPath) is not NewBrickPopUpController popup)
         {
+            LogNotAvailable("NewBrickPopup");
             onViewShown?.Invoke();
-            onDismiss?.Invoke();
+            onDismiss?.Invoke(true);
+            return;
         }
+        newBrickPopupController = popup;
+        if (tutorialDefinition is not null) popup.Populate(tutorialDefinition);
+        if (onDismiss is not null) popup.AddOnDismissListener(onDismiss);
+        ShowView(popup, "NewBrickPopup", null, onViewShown);
     }
 
+    public bool CloseNewBrickPopup()
+    {
+        if (GetTopDisplayedView() is not NewBrickPopUpController { isDismissing: false } popup) return false;
+        popup.OnExitButtonPressed();
+        return true;
+    }
+
+    void INewBrickPopupUI.ShowNewBrickPopup(VTLTutorialDefinition tutorialDefinition, Action<bool> argOnDismiss, Action? argOnViewShown)
+        => ShowNewBrickPopup(tutorialDefinition, argOnDismiss, argOnViewShown);
+
+    /// <summary>The tutorial --popup shows: the first of the authored brick groups.</summary>
+    private static VTLTutorialDefinition? SampleTutorial() => VTLNewBrickTutorialsSO.LoadDefault()?.brickGroups.FirstOrDefault()?.tutorial;
+
+    /// <summary>The power-up offer for the type's configuration (never opened by the game itself).</summary>
     public void ShowPowerUpPopup(PowerupTypes powerupType, Action? onDismiss, Action? onViewShown)
     {
-        if (!ShowSimple(definitions.powerUpPopUpControllerPath, "PowerUpPopup", p => powerUpPopUpController = p, onViewShown))
+        if (BuildPopup(definitions.powerUpPopUpControllerPath) is not PowerUpPopUpController popup)
         {
+            LogNotAvailable("PowerUpPopup");
             onViewShown?.Invoke();
             onDismiss?.Invoke();
+            return;
         }
+        powerUpPopUpController = popup;
+        popup.SetPowerUp(PowerUpManager.instance?.GetPowerUpConfig(powerupType));
+        if (onDismiss is not null) popup.AddOnDismissListener(_ => onDismiss());
+        ShowView(popup, "PowerUpPopup", null, onViewShown);
     }
 
     public void ShowDisplayFooter() => ShowSimple(definitions.displayFooterControllerPath, "DisplayFooter", p => displayFooterController = p);
@@ -183,7 +220,9 @@ public partial class VTLUIManager
     public void ShowBallShopPopup()
     {
         if (!CanOpenBallShop()) return;
-        if (ShowSimple(definitions.ballshopPopupControllerPath, "BallShop", p => ballShopController = p)) ShowBannerAd(false);
+        if (!ShowSimple(definitions.ballshopPopupControllerPath, "BallShop", p => ballShopController = p)) return;
+        ShowBannerAd(false);
+        (ballShopController as VTLBallShopController)?.Refresh();
     }
 
     public static bool CanOpenBallShop()
@@ -239,13 +278,13 @@ public partial class VTLUIManager
         switch (choice)
         {
             case LevelUpChoice.PowerUpPopup:
-                ShowSimple(definitions.levelUpPowerupEarnedPopUpControllerPath, "LevelUpPowerUpEarned", p => levelUpPopUpController = p);
+                ShowLevelUpPowerUpEarnedPopup(PowerUpManager.instance?.GetPowerUpConfig(((BonusPowerupReward)reward!).powerupType), playerLevel, reward!.GetRewardAmount());
                 break;
             case LevelUpChoice.DiamondsPopup:
-                ShowSimple(definitions.levelUpPopUpControllerPath, "LevelUpDiamondsEarned", p => levelUpPopUpController = p);
+                ShowDiamondsEarnedPopup(reward!.GetRewardAmount(), playerLevel, reward);
                 break;
             case LevelUpChoice.BoosterPopup:
-                ShowSimple(definitions.levelUpBoosterEarnedPopUpControllerPath, "LevelUpBoosterEarned", p => levelUpPopUpController = p);
+                ShowLevelUpBoosterEarnedPopup(((BonusBoosterReward)reward!).boostType, reward);
                 break;
             case LevelUpChoice.AwardAnimation:
                 reward!.PlayAwardAnimation();
@@ -270,16 +309,187 @@ public partial class VTLUIManager
         return LevelUpChoice.AwardAnimation;
     }
 
-    // ----- the ball popups and the goals (no template yet); the purchase confirmations are in GenericPopup.cs -----
+    /// <summary>The power-up variant: the quantity, its flight to the footer, the power-up's name, description and icon, the level.</summary>
+    public void ShowLevelUpPowerUpEarnedPopup(VTLPowerupConfiguration? configuration, int playerLevel, int? quantity = null)
+    {
+        if (configuration is null) return;
+        if (BuildLevelUp(definitions.levelUpPowerupEarnedPopUpControllerPath, "LevelUpPowerUpEarned") is not { } popup) return;
+        int n = quantity ?? VTLProgressionManager.gameInstance?.GetReward(playerLevel)?.GetRewardAmount() ?? configuration.QuantityGiven;
+        popup.SetTextNumberRewards(n);
+        popup.AnimateRewardUnlockedPowerups(configuration, n);
+        popup.SetEarnedDescription(PowerUpManager.instance?.GetManualPowerUpDescription(configuration.PowerupType) ?? "");
+        popup.SetEarnedText(QRXLocalizationSeam.Instance.GetTranslatedValue(configuration.PowerupName));
+        popup.SetLevelExitButton();
+        popup.SetConfirmButtonToExit();
+        popup.ChangeRewardIcon(VTLRewardIcons.Get(VTLRewardIcons.PowerupIconName(configuration.PowerupType)));
+        popup.SetLevelText(playerLevel);
+        ShowView(popup, "LevelUpPowerUpEarned");
+    }
 
+    /// <summary>The diamonds variant: the amount, the reward's icon, the level; the diamond flight starts when the entrance has played.</summary>
+    public void ShowDiamondsEarnedPopup(int diamonds, int playerLevel, BonusReward? reward)
+    {
+        if (BuildLevelUp(definitions.levelUpPopUpControllerPath, "LevelUpDiamondsEarned") is not { } popup) return;
+        popup.SetTextNumberRewards(diamonds);
+        popup.SetEarnedDiamondAmount(diamonds);
+        popup.ChangeRewardIcon(VTLRewardIcons.Get(reward?.rewardSprite is { Length: > 0 } sprite ? sprite : "reward_diamonds_small"));
+        popup.SetLevelExitButton();
+        popup.SetConfirmButtonToExit();
+        popup.SetLevelText(playerLevel);
+        popup.flyDiamondsWhenShown = true;
+        ShowView(popup, "LevelUpDiamondsEarned");
+    }
+
+    /// <summary>
+    /// The boost variant: the boost's icon, name and what it does; no level. The boost configuration's own name
+    /// is its save key, so the name shown is the boost's localised name and the description its line of help.
+    /// </summary>
+    public void ShowLevelUpBoosterEarnedPopup(BoostType boostType, BonusReward? reward = null)
+    {
+        if (BuildLevelUp(definitions.levelUpBoosterEarnedPopUpControllerPath, "LevelUpBoosterEarned") is not { } popup) return;
+        var config = VTLBoostManager.instance?.GetAllConfigurations().FirstOrDefault(c => c.boostType == boostType);
+        string icon = config?.uiSprite is { Length: > 0 } ui ? ui : reward?.rewardSprite ?? BoostIconName(boostType);
+        popup.ChangeRewardIcon(VTLRewardIcons.Get(icon));
+        popup.SetLevelExitButton();
+        popup.SetConfirmButtonToExit();
+        popup.SetEarnedDescription(BoostHelpKey(boostType)?.Get() ?? "");
+        popup.SetEarnedText(VTLBoostConfigurationBase.DescriptionKey(boostType)?.Get() ?? boostType.ToString());
+        ShowView(popup, "LevelUpBoosterEarned");
+    }
+
+    public static string BoostIconName(BoostType type) => type switch
+    {
+        BoostType.FireBallProp => "boost_fireball",
+        BoostType.Earthquake => "boost_earthquake",
+        BoostType.LightningBallProp => "boost_lightningball",
+        BoostType.Portals => "boost_portal",
+        _ => "",
+    };
+
+    public static LocKey? BoostHelpKey(BoostType type) => type switch
+    {
+        BoostType.FireBallProp => LocKey.VTL_BOOSTS_FIREBALL_DESC,
+        BoostType.Earthquake => LocKey.VTL_BOOSTS_EARTHQUAKE_DESC,
+        BoostType.LightningBallProp => LocKey.VTL_BOOSTS_LIGHTNINGBALL_DESC,
+        BoostType.Portals => LocKey.VTL_BOOSTS_PORTAL_DESC,
+        _ => null,
+    };
+
+    /// <summary>The new-balls variant (no path of this game reaches it: every ball is unlocked).</summary>
+    public void ShowLevelUpNewBallsEarnedPopup(BallCollectionSO? collection)
+    {
+        if (BuildLevelUp(definitions.levelUpNewBallsEarnedPopUpControllerPath, "LevelUpBallsEarned") is not { } popup) return;
+        popup.SetLevelExitToBallShopButton();
+        popup.SetLevelExitButton();
+        popup.SetEarnedBallImages(collection);
+        ShowView(popup, "LevelUpBallsEarned");
+    }
+
+    private LevelUpPopUpController? BuildLevelUp(QRXStringBackedAsset? entry, string popupName)
+    {
+        if (BuildPopup(entry) is LevelUpPopUpController popup)
+        {
+            levelUpPopUpController = popup;
+            return popup;
+        }
+        LogNotAvailable(popupName);
+        return null;
+    }
+
+    // ----- the ball offers (no path of this game reaches them: every skin is owned) -----
+
+    private static VTLBallManager? BallManager => QRXSeam<IBallCollection>.instance as VTLBallManager;
+
+    /// <summary>The skins the last try-ball request offered.</summary>
+    public List<BallCollectionEntrySO?> promoBalls = new();
+
+    /// <summary>The ball manager's next three trial skins for the stage; shown unless one is missing.</summary>
     public void ShowTryBallPopup(int stageNumber, bool delayAnimation)
-        => ShowSimple(definitions.tryBallControllerPath, "TryBall", p => tryBallShopController = p);
+    {
+        promoBalls = BallManager?.GetNextDemoBallEntries(stageNumber) ?? new();
+        ShowTryBallPopup(promoBalls);
+    }
 
+    public void ShowTryBallPopup(IReadOnlyList<BallCollectionEntrySO?> balls)
+    {
+        if (balls.Count != 3 || balls.Any(b => b is null)) return;
+        if (BuildPopup(definitions.tryBallControllerPath) is not TryBallController popup)
+        {
+            LogNotAvailable("TryBall");
+            return;
+        }
+        tryBallShopController = popup;
+        ShowView(popup, "TryBall");
+        popup.ActivateBallButtons(balls[0]!, balls[1]!, balls[2]!);
+    }
+
+    /// <summary>The sale of the last offered skins: only with three, none missing and none already owned.</summary>
     public void ShowBallSalePopup(int stageNumber, bool delayAnimation)
-        => ShowSimple(definitions.ballSaleControllerPath, "TryBall", p => ballSaleController = p);
+    {
+        var owned = BallManager?.GetPlayerSelectableBallEntries() ?? new();
+        if (promoBalls.Count != 3 || promoBalls.Any(b => b is null || owned.Contains(b))) return;
+        ShowBallSalePopup(promoBalls);
+    }
 
+    public void ShowBallSalePopup(IReadOnlyList<BallCollectionEntrySO?> balls)
+    {
+        if (balls.Count != 3 || balls.Any(b => b is null)) return;
+        if (BuildPopup(definitions.ballSaleControllerPath) is not BallSaleController popup)
+        {
+            LogNotAvailable("TryBall");
+            return;
+        }
+        ballSaleController = popup;
+        ShowView(popup, "TryBall");
+        popup.ActivateBallButtons(balls[0]!, balls[1]!, balls[2]!);
+    }
+
+    /// <summary>
+    /// The promotion, built; shown only when the ball manager offers more available skins than it has pictures,
+    /// with that many distinct random ones.
+    /// </summary>
     public void ShowBallShopPromo(bool delayAnimation)
-        => ShowSimple(definitions.ballShopPromoControllerPath, "BallShopPromo", p => ballShopPromoController = p);
+    {
+        var available = BallManager?.GetPlayerAvailableBallEntries() ?? new();
+        if (BuildPopup(definitions.ballShopPromoControllerPath) is not BallShopPromoController popup)
+        {
+            LogNotAvailable("BallShopPromo");
+            return;
+        }
+        ballShopPromoController = popup;
+        int images = popup.currentlyDisplayedElement?._ballImages.Length ?? 0;
+        if (available.Count <= images) return;
+        var picks = available.OrderBy(_ => PlayfieldRandom.Range(0, int.MaxValue)).Take(images).ToList();
+        ShowBallShopPromo(picks);
+    }
+
+    public void ShowBallShopPromo(IReadOnlyList<BallCollectionEntrySO> balls)
+    {
+        if (ballShopPromoController is not BallShopPromoController popup || !popup || IsViewDisplayed(popup))
+        {
+            if (BuildPopup(definitions.ballShopPromoControllerPath) is not BallShopPromoController built)
+            {
+                LogNotAvailable("BallShopPromo");
+                return;
+            }
+            ballShopPromoController = popup = built;
+        }
+        ShowView(popup, "BallShopPromo");
+        popup.PassOnBallShopImages(balls.Select(b => b.ballTemplate?.mainSprite?.sprite).ToList());
+    }
+
+    /// <summary>Sample skins for the developer option: the first skin of each size beyond the starting ones.</summary>
+    private static List<BallCollectionEntrySO?> SampleOfferBalls()
+    {
+        var all = BallManager?.ballShopConfig?.GetAllEntries().Where(e => !e.isStartingBall).ToList() ?? new();
+        return new[] { VTLBallParameters.BallSize.SMALL, VTLBallParameters.BallSize.MEDIUM, VTLBallParameters.BallSize.LARGE }
+            .Select(size => all.FirstOrDefault(e => e.ballSize == size) ?? all.FirstOrDefault()).ToList();
+    }
+
+    private static List<BallCollectionEntrySO> SamplePromoBalls(VTLUIManager ui)
+        => BallManager?.ballShopConfig?.GetAllEntries().Where(e => !e.isStartingBall).Take(4).ToList() ?? new();
+
+    // ----- the purchase confirmations and the goals (no template yet) -----
 
     /// <summary>
     /// The goals menu of the dormant goals feature: its tutorial request opens the goals tutorial, its done button

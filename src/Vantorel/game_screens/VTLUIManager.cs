@@ -31,7 +31,7 @@ public interface ISequencedPopup : QRXIPresentableUIView
 /// completes at once.
 /// It fills the interface seams of the stage, the game flow, the application manager and the experience side.
 /// </summary>
-public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGameUI, IUIManager, VTLIProgressionUI, IGameplayUI
+public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGameUI, IUIManager, VTLIProgressionUI, INewBrickPopupUI, IGameplayUI
 {
     public const string LEVEL_START_SCREEN_SHOWING_KEY = "LevelStartScreenShowing";
     public const string LEVEL_START_SCREEN_CURR_LEVEL_KEY = "LevelStartScreenCurrLevel";
@@ -83,6 +83,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
         QRXSeam<IGameUI>.instance = this;
         QRXSeam<IUIManager>.instance = this;
         QRXSeam<VTLIProgressionUI>.instance = this;
+        QRXSeam<INewBrickPopupUI>.instance = this;
         QRXSeam<IRewardedVideoPopups>.instance = this;
         QRXSeam<IGameplayUI>.instance = this;
         QRXSeam<VTLIRewardAnimations>.instance = this;
@@ -96,6 +97,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
         if (ReferenceEquals(QRXSeam<IGameUI>.instance, this)) QRXSeam<IGameUI>.instance = null;
         if (ReferenceEquals(QRXSeam<IUIManager>.instance, this)) QRXSeam<IUIManager>.instance = null;
         if (ReferenceEquals(QRXSeam<VTLIProgressionUI>.instance, this)) QRXSeam<VTLIProgressionUI>.instance = null;
+        if (ReferenceEquals(QRXSeam<INewBrickPopupUI>.instance, this)) QRXSeam<INewBrickPopupUI>.instance = null;
         if (ReferenceEquals(QRXSeam<IRewardedVideoPopups>.instance, this)) QRXSeam<IRewardedVideoPopups>.instance = null;
         if (ReferenceEquals(QRXSeam<IGameplayUI>.instance, this)) QRXSeam<IGameplayUI>.instance = null;
         if (ReferenceEquals(QRXSeam<IStageFooter>.instance, gameplayFooter)) QRXSeam<IStageFooter>.instance = null;

@@ -98,7 +98,8 @@ public sealed class GameEventLogTests : IDisposable
         var names = rows.Select(r => r.GetProperty("name").GetString()!).ToList();
         int started = names.IndexOf("StageStarted"), completed = names.IndexOf("StageCompleted");
         Assert.True(started >= 0 && completed > started, string.Join(", ", names));
-        Assert.Equal(new[] { "StageFirstMove", "StageWon" }, names.Skip(started + 1).Take(completed - started - 1).Where(n => n != "Start"));
+        // The new-brick tutorial shown before the first volley reports its PopupShown in between.
+        Assert.Equal(new[] { "StageFirstMove", "StageWon" }, names.Skip(started + 1).Take(completed - started - 1).Where(n => n is not ("Start" or "PopupShown")));
         Assert.Equal("StageComplete1", names[completed + 1]);
 
         Dictionary<string, JsonElement> Params(JsonElement row) =>

@@ -29,6 +29,10 @@ public sealed class PopupShownTests : IDisposable
         ("BallShopPopup", "BallShop"),
         ("SettingsMenu", "SettingsInGame"),
         ("LevelUpPopup", "LevelUpDiamondsEarned"), // level 2's reward is the first diamond reward of the table
+        ("LevelUpPowerUpEarnedPopup", "LevelUpPowerUpEarned"),
+        ("DiamondsEarnedPopup", "LevelUpDiamondsEarned"),
+        ("LevelUpBoosterEarnedPopup", "LevelUpBoosterEarned"),
+        ("LevelUpNewBallsEarnedPopup", "LevelUpBallsEarned"),
         ("TryBallPopup", "TryBall"),
         ("BallSalePopup", "TryBall"),
         ("BallShopPromo", "BallShopPromo"),
@@ -79,13 +83,15 @@ public sealed class PopupShownTests : IDisposable
             world.Host.StepFrames(3); // the event log is written in the frame's step
             var shown = PopupShownNames().Skip(shownBefore).ToList();
             var notAvailable = log.Skip(logBefore).Select(r => r.Message)
-                .Where(m => m.StartsWith("VTLUIManager - the popup \"", StringComparison.Ordinal)).ToList();
+                .Where(m => m.StartsWith("VTLUIManager - the popup \"", StringComparison.Ordinal))
+                // the power-up level-up opens the footer its icons fly to
+                .Where(m => operation != "LevelUpPowerUpEarnedPopup" || !m.Contains("\"DisplayFooter\"")).ToList();
             if (name is null)
             {
                 Assert.Empty(shown);
                 continue;
             }
-            Assert.All(shown, n => Assert.Equal(name, n));
+            Assert.All(shown.Where(n => operation != "LevelUpPowerUpEarnedPopup" || n != "DisplayFooter"), n => Assert.Equal(name, n));
             Assert.All(notAvailable, m => Assert.Equal($"VTLUIManager - the popup \"{name}\" is not available yet; nothing is shown.", m));
             if (!MayShowNothing.Contains(operation)) Assert.True(shown.Count + notAvailable.Count > 0, $"Show{operation} reported nothing.");
             ui.DismissAllViewsImmediately();

@@ -17,6 +17,13 @@ public sealed class FakeNewBrickPopups : INewBrickPopupUI
     }
 
     public void DismissTop(bool isExit = false) => open.Dequeue()(isExit);
+
+    public bool CloseNewBrickPopup()
+    {
+        if (open.Count == 0) return false;
+        DismissTop(true);
+        return true;
+    }
 }
 
 /// <summary>The new-brick tutorials: what is queued and marked as met, what is shown, what is stored.</summary>

@@ -6,7 +6,7 @@ namespace Vantorel;
 /// <summary>
 /// A small built-in player for unattended runs: it shoots every volley of the live stage through the touch input,
 /// as a finger would. It thinks a few frames, puts its finger down aimed at the lowest brick (a little beside it,
-/// with seeded randomness), holds it and lifts it.
+/// with seeded randomness), holds it and lifts it. A new-brick tutorial shown before a volley it closes with its button.
 /// </summary>
 public sealed class StageAutoPlayer : MonoBehaviour
 {
@@ -20,7 +20,7 @@ public sealed class StageAutoPlayer : MonoBehaviour
     public int seed;
 
     [NonSerialized] private Random? random;
-    [NonSerialized] private int waitFrames, holdFrames, volleysShot;
+    [NonSerialized] private int waitFrames, holdFrames, volleysShot, tutorialWaitFrames;
     [NonSerialized] private Vector2 touchPixel;
     [NonSerialized] private bool touching;
     [NonSerialized] private StageController? touchedController;
@@ -56,6 +56,12 @@ public sealed class StageAutoPlayer : MonoBehaviour
             ReleaseTouch();
             volleysShot++;
             return;
+        }
+        // A new-brick tutorial before the volley: read it a moment, then close it with its button.
+        if (controller is not null && QRXSeam<INewBrickPopupUI>.instance is { } tutorials && tutorialWaitFrames++ >= ThinkFrames)
+        {
+            tutorialWaitFrames = 0;
+            if (tutorials.CloseNewBrickPopup()) return;
         }
         if (controller is null || !controller.ready || controller.fingerPlaySequence != StageController.FingerPlaySequenceType.AWAITING_TOUCH)
         {

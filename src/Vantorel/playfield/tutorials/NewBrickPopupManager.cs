@@ -16,10 +16,34 @@ public sealed class VTLTutorialDefinition : VTLAsset
     /// <summary>The text key of the description.</summary>
     public string description = "";
 
+    /// <summary>The text key of the title in every language; when set it is shown instead of <see cref="headerText"/>.</summary>
+    public string headerKey = "";
+
+    /// <summary>The brick kind whose own template draws the picture (the image is the fallback).</summary>
+    public string brick = "";
+
+    /// <summary>The colour the picture's brick is drawn in.</summary>
+    public Vantorel.Engine.Color tint = Vantorel.Engine.Color.FromBytes(255, 140, 60);
+
+    /// <summary>A play-field picture drawn over the brick's corner (a condition's sign); none when empty.</summary>
+    public string overlay = "";
+
+    /// <summary>The title: the title key's text when one is set, else the header text as written.</summary>
+    public string GetTitle() => LocString.KeyOfName(headerKey) is var key && key != LocKey.INVALID_KEY ? key.Get() : headerText;
+
+    /// <summary>The description key's text in the current language.</summary>
+    public string GetDescription() => QRXLocalizationSeam.Instance.GetTranslatedValue(description);
+
+    public BrickVizSO? GetBrick() => string.IsNullOrEmpty(brick) ? null : BrickVizSORepository.Load(brick);
+
+    public Vantorel.Engine.Color GetTint() => tint;
+
     public override IEnumerable<(string field, string problem)> Validate()
     {
         if (string.IsNullOrWhiteSpace(headerText)) yield return (nameof(headerText), "is empty");
         if (string.IsNullOrWhiteSpace(description)) yield return (nameof(description), "is empty");
+        else if (LocString.KeyOfName(description) == LocKey.INVALID_KEY) yield return (nameof(description), $"\"{description}\" is no text key");
+        if (!string.IsNullOrEmpty(headerKey) && LocString.KeyOfName(headerKey) == LocKey.INVALID_KEY) yield return (nameof(headerKey), $"\"{headerKey}\" is no text key");
     }
 }
 
@@ -55,6 +79,9 @@ public interface INewBrickPopupUI : ISeam
 {
     /// <summary>Shows the popup for the tutorial; every dismissal calls <paramref name="argOnDismiss"/> (with whether the player left by the exit).</summary>
     void ShowNewBrickPopup(VTLTutorialDefinition tutorialDefinition, Action<bool> argOnDismiss, Action? argOnViewShown);
+
+    /// <summary>Closes the new-brick popup on top, as its button does (the built-in player's tap); false when none is on top.</summary>
+    bool CloseNewBrickPopup();
 }
 
 /// <summary>
@@ -82,6 +109,10 @@ public sealed class NewBrickPopupManager : IStageTutorials
     }
 
     public bool enabled = true;
+
+    /// <summary>Whether the managers made in this world start switched off (the developer option --no-tutorials).</summary>
+    public static bool startDisabled { get => startDisabledLocal.Value; set => startDisabledLocal.Value = value; }
+    private static readonly Vantorel.Engine.RuntimeLocal<bool> startDisabledLocal = new();
     public List<BrickGroupToTutorial> brickGroups = new();
     public List<string> encounteredBricks = new();
     public List<ConditionToTutorial> conditions = new();
@@ -91,7 +122,7 @@ public sealed class NewBrickPopupManager : IStageTutorials
     /// <summary>A manager with the authored groups and conditions (none, with a logged error, when they cannot be read).</summary>
     public static NewBrickPopupManager CreateFromContent()
     {
-        var manager = new NewBrickPopupManager();
+        var manager = new NewBrickPopupManager { enabled = !startDisabled };
         if (VTLNewBrickTutorialsSO.LoadDefault() is { } authored)
         {
             manager.brickGroups = authored.brickGroups;

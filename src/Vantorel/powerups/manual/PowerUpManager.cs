@@ -180,10 +180,11 @@ public class PowerUpManager : QRXSingletonBehaviour<PowerUpManager>, IPowerUpMan
 
     /// <summary>
     /// The power-up's rewarded video: when it pays out (or no video can be shown) the stock gains the
-    /// configuration's quantity, the claim is recorded and <paramref name="onGranted"/> runs; a skip, a refused
-    /// request or a missing network grants nothing.
+    /// configuration's quantity, the claim is recorded (as <paramref name="claimRecorded"/> units: the footer's
+    /// offer records 1, the power-up offer popup the quantity given) and <paramref name="onGranted"/> runs; a skip,
+    /// a refused request or a missing network grants nothing.
     /// </summary>
-    public void RequestPowerupVideo(VTLPowerupConfiguration config, Action onGranted)
+    public void RequestPowerupVideo(VTLPowerupConfiguration config, Action onGranted, int claimRecorded = 1)
     {
         PropSupport.Play(VTLAudioHooks.instance?.watchAdRVButtonSound);
         if (!QRXUtil.IsInternetAvailable())
@@ -194,7 +195,7 @@ public class PowerUpManager : QRXSingletonBehaviour<PowerUpManager>, IPowerUpMan
         void Grant(bool watched)
         {
             AwardBonusRVPowerups(config);
-            VTLGameEngine.CurrentStageState?.ClaimedManualPowerup(config.PowerupType, SourceTypes.CurrencyNotEnoughRV, 1);
+            VTLGameEngine.CurrentStageState?.ClaimedManualPowerup(config.PowerupType, SourceTypes.CurrencyNotEnoughRV, claimRecorded);
             QRXAnalyticsManager.instance?.LogEvent(new VTLAnalyticEvents.ManualPowerupClaimed(config.PowerupType.ToString(),
                 nameof(SourceTypes.CurrencyNotEnoughRV), config.QuantityGiven));
             if (watched && VTLGameEngine.CurrentStageState is { } state) state.watchedRVCount++;

@@ -47,6 +47,8 @@ public sealed class BallCollectionEntrySO : VTLAsset
     public string displayName = "";
     public VTLBallParameters.BallSize ballSize = VTLBallParameters.BallSize.SMALL;
     public BallSkinLook look = new();
+    /// <summary>The price in diamonds the sale offer reduces (every skin is owned in this game, so nothing is bought).</summary>
+    public int diamondCost = 150;
 
     /// <summary>The template, loaded on every read; none without a path.</summary>
     public Ball2D? ballTemplate => stringBackedBallTemplate.LoadFromResources<GameObject>()?.GetComponent<Ball2D>();

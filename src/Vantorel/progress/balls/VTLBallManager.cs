@@ -54,6 +54,19 @@ public sealed class VTLBallManager : IBallCollection
 
     public bool demoInProgress => demoBall;
 
+    /// <summary>
+    /// The collection's entry of the ball in play: the one whose template it is; for the default ball (nothing
+    /// selected), the first starting skin, which the collection screen shows as the one in play.
+    /// </summary>
+    public BallCollectionEntrySO? GetEntryInPlay()
+    {
+        var ball = GetCurrentBall();
+        if (ball is null) return null;
+        var entries = AllEntries();
+        return entries.FirstOrDefault(e => ReferenceEquals(e.ballTemplate, ball))
+            ?? (ReferenceEquals(ball, defaultBall) ? entries.FirstOrDefault(e => e.isStartingBall) : null);
+    }
+
     private static void RefreshStage() => StageController.Instance?.RefreshBall();
 
     public IBallRepository? GetBallRepository() => ballShopConfig;
