@@ -24,6 +24,12 @@ public static class GameLaunch
         ListenForStopSignals(runtime);
 
         Vantorel.Platform.DesktopAds.Mode = options.AdsMode ?? Vantorel.Platform.DesktopAdsMode.Overlay;
+        if (options.ClockStart is { } clockStart)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            QRXDateTime.SetClock(() => clockStart + clock.Elapsed);
+        }
+        VTLUIManager.developerPopupLevel = options.PopupLevel;
         // The launch link the native side would report: the application manager reads it before its first frame.
         Vantorel.Platform.NativeUtilities.LaunchUrl = options.LaunchLink ?? "";
         VantorelGame.Install(runtime);

@@ -92,9 +92,23 @@ public sealed class ProgramOptions
         new("--ui-map", "PATH", "keep PATH rewritten (at most once a second) with a JSON list of the controls on screen (developer)", (o, v) => o.UiMapPath = FullPath("--ui-map", v)),
         new("--no-tutorials", null, "the new-brick tutorials are not shown: stages start without their popups (developer; unattended runs and screenshots)", (o, _) => o.NoTutorials = true),
         new("--popup", "NAME", "after the loading screen, open the popup of the show operation Show<NAME> with the current player state (developer): " + string.Join(", ", VTLUIManager.ShowOperationsByName.Keys), (o, v) => o.PopupName = PopupNameOf(v)),
+        new("--popup-level", "N", "the level (from 0) whose level-start popup --popup LevelSelectPopup opens, instead of the highest unlocked one (developer)", (o, v) => o.PopupLevel = NonNegativeInt("--popup-level", v)),
+        new("--clock", "TIME", "the game's clock starts at this local date and time (e.g. 2027-01-02T10:00) and runs on from there, instead of the device's clock (developer: a new day, the daily bonus)", (o, v) => o.ClockStart = ClockOf(v)),
         new("--link", "URL", "start as if the game had been opened from this launch link (scheme://launch?… or scheme://parameters?…): restore links, A/B test links", (o, v) => o.LaunchLink = LaunchLinkOf(v)),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
     };
+
+    /// <summary>The level the level-start popup of <c>--popup LevelSelectPopup</c> shows.</summary>
+    public int? PopupLevel { get; private set; }
+
+    /// <summary>Where the game's clock starts (<c>--clock</c>); null keeps the device's clock.</summary>
+    public DateTime? ClockStart { get; private set; }
+
+    private static DateTime ClockOf(string value) =>
+        DateTime.TryParseExact(value, new[] { "yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss", "yyyy-MM-dd" }, System.Globalization.CultureInfo.InvariantCulture,
+            System.Globalization.DateTimeStyles.None, out var start)
+            ? start
+            : throw new OptionsException($"--clock takes a local date and time such as 2027-01-02T10:00, not \"{value}\".");
 
     /// <summary>The launch link the game starts with (<c>--link</c>), as a tapped link would hand it over.</summary>
     public string? LaunchLink { get; private set; }

@@ -98,10 +98,18 @@ public sealed class RealWindowTests : IDisposable
             window.Click(window.WaitForControlAt("/ChapterButton"));
             window.WaitForControlAt("/First Light");
             window.Key("Escape");
+            // back on the stage list, the furthest stage's level-start popup opens by itself; the back key closes it
+            window.WaitForControlAt("/LevelStartElements_Phone/Holder/Panel/Face/PlayButton");
+            Thread.Sleep(800);
+            window.Key("Escape");
+            Assert.True(RealWindow.WaitUntil(() => !window.Controls().Any(c => c.Path.EndsWith("/PlayButton", StringComparison.Ordinal)), TimeSpan.FromSeconds(10)));
             window.Click(window.WaitForControlAt("/Stage3")); // locked: only its sound
             Thread.Sleep(800);
             Assert.Contains(window.Controls(), c => c.Path.EndsWith("/Stage3", StringComparison.Ordinal));
             window.Click(window.WaitForControlAt("/Stage2"));
+            window.WaitForControlAt("/PlayButton"); // its level-start popup
+            Thread.Sleep(1500); // the entrance settles and the map catches up
+            window.Click(window.WaitForControlAt("/PlayButton"));
             Assert.True(RealWindow.WaitUntil(() => !window.Controls().Any(c => c.Path.EndsWith("/Stage2", StringComparison.Ordinal)), TimeSpan.FromSeconds(20)),
                 "The stage-select screen stayed: " + string.Join(" | ", window.Controls().Select(c => c.Path)) + "\n" + window.Output);
             Thread.Sleep(1500); // the dealt stage is saved at once; a little more time than that

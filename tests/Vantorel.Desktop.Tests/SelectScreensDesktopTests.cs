@@ -82,10 +82,10 @@ public sealed class SelectScreensDesktopTests : IDisposable
     }
 
     /// <summary>
-    /// The real game from a won stage to the next: a returning player taps stage 2 (dealt at once while the game has
-    /// no level-start popup), the built-in player wins it and the game goes on to the next level (the win is
+    /// The real game from a won stage to the next: a returning player's stage 2 is played by the built-in player (it
+    /// presses the stage button and the level-start popup's Play), the built-in player wins it and the game goes on to the next level (the win is
     /// recorded and saved as it happens); at the next start the stage-select screen shows stage 2 passed with its
-    /// stars and stage 3 open as the current one, and a tap on it deals level 3.
+    /// stars and stage 3 open as the current one, and a tap on it and on Play deals level 3.
     /// </summary>
     [SkippableFact]
     public void AWonStage_OpensTheNextButton_WhichDealsItsStage()
@@ -109,6 +109,9 @@ public sealed class SelectScreensDesktopTests : IDisposable
         using (var window = RealWindow.Start(workDir, DataDir))
         {
             window.Click(window.WaitForControlAt("/Stage3"));
+            window.WaitForControlAt("/PlayButton"); // its level-start popup
+            Thread.Sleep(1500); // the entrance settles and the map catches up
+            window.Click(window.WaitForControlAt("/PlayButton"));
             Assert.True(RealWindow.WaitUntil(() => !window.Controls().Any(c => c.Path.EndsWith("/Stage3", StringComparison.Ordinal)), TimeSpan.FromSeconds(20)),
                 "Stage 3 did not open: " + string.Join(" | ", window.Controls().Select(c => c.Path)) + "\n" + window.Output);
             Thread.Sleep(1500);

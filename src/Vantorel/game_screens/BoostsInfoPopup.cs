@@ -22,7 +22,7 @@ public class BoostsInfoPopUpController : QRXMultiLayoutUI<BoostsInfoPopupElement
 
     public bool onlyDimTablet => _onlyDimTablet;
     public bool clickingDimmerDismissesView => _clickingDimmerDismissesView;
-    public bool ShouldDoSafeAreaDim() => false;
+    public override bool ShouldDoSafeAreaDim() => false;
 
     public override void Init(QRXLayout currentLayout, QRXLayout supportedLayouts)
     {
@@ -39,11 +39,12 @@ public class BoostsInfoPopUpController : QRXMultiLayoutUI<BoostsInfoPopupElement
         return true;
     }
 
-    /// <summary>Plays the exit motion, then leaves the view stack. <paramref name="isExit"/> is not used.</summary>
+    /// <summary>Plays the exit motion, then leaves the view stack, and plays the window-out sound. <paramref name="isExit"/> is not used.</summary>
     public void Dismiss(bool isExit)
     {
         var ui = QRXUIManager.instance;
-        if (ui is null) return;
+        if (ui is null || currentlyDisplayedElement?.motion is { isExiting: true }) return;
+        VTLPopupSound.Play(VTLAudioHooks.instance?.windowOutSound);
         if (currentlyDisplayedElement?.motion is { } motion && motion) motion.PlayExit(() => ui.DismissView(this, null, null, true, true, true));
         else ui.DismissView(this, null, null, true, true, true);
     }
@@ -51,7 +52,11 @@ public class BoostsInfoPopUpController : QRXMultiLayoutUI<BoostsInfoPopupElement
     public void ViewWillBeShown() => currentlyDisplayedElement?.motion?.PlayEntrance();
     public void ViewWasShown() { }
     public void ViewWillBeDismissed() { }
-    public void ViewWasDismissed() { }
+    /// <summary>Built fresh for every show: the popup is destroyed once it has left the view stack.</summary>
+    public void ViewWasDismissed()
+    {
+        if (this && gameObject) Destroy(gameObject);
+    }
 
     /// <summary>No stack tween: the popup's own motion plays its entrance and exit.</summary>
     public QRXPresentationParams? GetPresentationParams() => null;
@@ -61,16 +66,21 @@ public class BoostsInfoPopUpController : QRXMultiLayoutUI<BoostsInfoPopupElement
 /// <summary>The built-in popup templates, registered under the resource keys of the game's definitions table.</summary>
 public static class VTLPopupTemplates
 {
-    public static readonly (LocKey name, LocKey description, Engine.Color color)[] BoostRows =
+    /// <summary>The four boosts in the level-start popup's order: their names, one-line descriptions and pictures.</summary>
+    public static readonly (BoostType type, LocKey name, LocKey description, string icon)[] BoostRows =
     {
-        (LocKey.VTL_BOOSTS_FIREBALL, LocKey.VTL_BOOSTS_FIREBALL_DESC, Engine.Color.FromBytes(255, 110, 40)),
-        (LocKey.VTL_BOOSTS_EARTHQUAKE, LocKey.VTL_BOOSTS_EARTHQUAKE_DESC, Engine.Color.FromBytes(190, 130, 70)),
-        (LocKey.VTL_BOOSTS_LIGHTNINGBALL, LocKey.VTL_BOOSTS_LIGHTNINGBALL_DESC, Engine.Color.FromBytes(255, 230, 60)),
-        (LocKey.VTL_BOOSTS_PORTAL, LocKey.VTL_BOOSTS_PORTAL_DESC, Engine.Color.FromBytes(170, 90, 255)),
+        (BoostType.FireBallProp, LocKey.VTL_BOOSTS_FIREBALL, LocKey.VTL_BOOSTS_FIREBALL_DESC, "boost_fireball"),
+        (BoostType.Earthquake, LocKey.VTL_BOOSTS_EARTHQUAKE, LocKey.VTL_BOOSTS_EARTHQUAKE_DESC, "boost_earthquake"),
+        (BoostType.LightningBallProp, LocKey.VTL_BOOSTS_LIGHTNINGBALL, LocKey.VTL_BOOSTS_LIGHTNINGBALL_DESC, "boost_lightningball"),
+        (BoostType.Portals, LocKey.VTL_BOOSTS_PORTAL, LocKey.VTL_BOOSTS_PORTAL_DESC, "boost_portal"),
     };
 
     /// <summary>The show operations (names as --popup takes them) whose popups are built here.</summary>
-    public static readonly string[] BuiltPopups = new[] { "BoostersInfoPopup", "SettingsMenu", "QuitPopup", "InternetConnectionRequired", "RatePrompt", "LegalSettings", "TermsOfServicePrompt" }.Concat(VTLEndStageTemplates.BuiltPopups).Concat(LevelUpPopupTemplates.BuiltPopups).ToArray();
+    public static readonly string[] BuiltPopups = new[]
+    {
+        "BoostersInfoPopup", "SettingsMenu", "QuitPopup", "InternetConnectionRequired", "RatePrompt", "LegalSettings", "TermsOfServicePrompt",
+        "LevelSelectPopup", "BoosterPurchaseConfirmation", "PowerupPurchaseConfirmation", "DailyBonusPopup", "WelcomeBackPopup",
+    }.Concat(VTLEndStageTemplates.BuiltPopups).Concat(LevelUpPopupTemplates.BuiltPopups).ToArray();
 
     public static void Register(EngineRuntime runtime)
     {
@@ -80,6 +90,10 @@ public static class VTLPopupTemplates
         BallShopTemplates.Register(runtime);
         BallOfferTemplates.Register(runtime);
         DisplayFooterController.Register(runtime);
+        GenericPopupController.Register(runtime);
+        LevelStartController.Register(runtime);
+        DailyBonusController.Register(runtime);
+        WelcomeBackPopupController.Register(runtime);
         string key = OrbalonLazyLoadingDefinitions.ResourceKeyFor(nameof(OrbalonLazyLoadingDefinitions.BoosterInfoPopupControllerPath));
         runtime.Resources.RegisterTemplate(key + "_Phone", () => BoostsInfoElements(LayoutDevices.Phone, 1800f));
         runtime.Resources.RegisterTemplate(key + "_Tablet", () => BoostsInfoElements(LayoutDevices.Tablet, 1500f));
@@ -114,13 +128,12 @@ public static class VTLPopupTemplates
 
         for (int i = 0; i < BoostRows.Length; i++)
         {
-            var (name, description, color) = BoostRows[i];
+            var (_, name, description, iconName) = BoostRows[i];
             float top = titleHeight + i * (rowHeight + 24f);
             var row = UIObjects.CreateRect("Row" + i, face);
             row.Stretch(VTLTheme.Spacing, height - top - rowHeight, VTLTheme.Spacing, top);
             VTLTheme.Inset(row);
-            var icon = UIObjects.CreateRect("Icon", row, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(150f, 0f), new Vector2(200f, 200f));
-            VTLTheme.Rounded(icon, color);
+            VTLPopupParts.Icon(row, "Icon", iconName, new Vector2(220f, 220f), new Vector2(150f, 0f), new Vector2(0f, 0.5f));
             var label = VTLTheme.Label(row, "Name", VTLTextStyle.Button, TextAnchor.MiddleLeft);
             label.rectTransform.Stretch(290, rowHeight * 0.5f, 40, 20);
             LocalizeText.Attach(label, name);

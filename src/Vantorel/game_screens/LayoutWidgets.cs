@@ -270,5 +270,12 @@ public static class PixelArtPreviewUtils
         return Sprite.Create(texture, new Rect(0, 0, width, height), new Vector2(0.5f, 0.5f));
     }
 
-    public static Sprite GetPixelPreviewSprite(StageAsset stage) => GetPixelPreviewSprite(stage.StartingLayout.AllBricks ?? new(), PixelPreviewBrickFilter);
+    /// <summary>
+    /// The stage's preview: bricks with a static palette of their own, and bricks with none in a stage whose palette is
+    /// static (standard bricks keeping their authored colours, as in picture stages; without this the stage palette's
+    /// bricks would leave the preview empty).
+    /// </summary>
+    public static Sprite GetPixelPreviewSprite(StageAsset stage) => GetPixelPreviewSprite(stage.StartingLayout.AllBricks ?? new(),
+        brick => PixelPreviewBrickFilter(brick)
+                 || (brick.colorPalette is null && stage.colorPalette is VTLColorPaletteStaticSO && brick.GetBrickType() == BrickType.Standard));
 }

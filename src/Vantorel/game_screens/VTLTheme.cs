@@ -244,6 +244,7 @@ public class VTLPopupMotion : MonoBehaviour
     public CanvasGroup? group;
     private float elapsed;
     private bool exiting, running;
+    private float fadeSeconds;
     private Action? onExited;
 
     public bool isExiting => exiting;
@@ -255,6 +256,7 @@ public class VTLPopupMotion : MonoBehaviour
     public void PlayEntrance()
     {
         exiting = false;
+        fadeSeconds = 0f;
         running = true;
         elapsed = 0f;
         Apply(VTLTheme.EntranceAt(0f));
@@ -271,10 +273,32 @@ public class VTLPopupMotion : MonoBehaviour
         if (group is not null) group.interactable = false;
     }
 
+    /// <summary>
+    /// A linear fade-out over <paramref name="seconds"/> at full size (a popup closing after an action), then the
+    /// action; ignored while exiting.
+    /// </summary>
+    public void PlayFade(float seconds, Action onDone)
+    {
+        if (exiting) return;
+        PlayExit(onDone);
+        fadeSeconds = Math.Max(seconds, 1e-3f);
+    }
+
     protected override void Update()
     {
         if (!running) return;
         elapsed += EngineRuntime.Current.Time.UnscaledDeltaTime;
+        if (exiting && fadeSeconds > 0f)
+        {
+            if (group is not null) group.alpha = Math.Clamp(1f - elapsed / fadeSeconds, 0f, 1f);
+            if (elapsed < fadeSeconds) return;
+            running = false;
+            fadeSeconds = 0f;
+            var done = onExited;
+            onExited = null;
+            done?.Invoke();
+            return;
+        }
         if (!exiting)
         {
             Apply(VTLTheme.EntranceAt(elapsed));

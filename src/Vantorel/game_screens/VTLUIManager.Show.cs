@@ -30,7 +30,7 @@ public partial class VTLUIManager
     /// </summary>
     public static readonly IReadOnlyDictionary<string, Action<VTLUIManager>> ShowOperationsByName = new Dictionary<string, Action<VTLUIManager>>(StringComparer.Ordinal)
     {
-        ["LevelSelectPopup"] = ui => ui.ShowLevelSelectPopup(VTLGameLogic.instance?.highestUnlockedLevelIndex ?? 0),
+        ["LevelSelectPopup"] = ui => ui.ShowLevelSelectPopup(developerPopupLevel ?? VTLGameLogic.instance?.highestUnlockedLevelIndex ?? 0),
         ["BoostersInfoPopup"] = ui => ui.ShowBoostersInfoPopup(),
         ["LevelContinueScreen"] = ui => ui.PreviewEndOfStage(null, ui.ShowLevelContinueScreen),
         ["LevelContinueScreenChallenge"] = ui => ui.PreviewEndOfStage(StageType.Hard, ui.ShowLevelContinueScreen),
@@ -58,8 +58,10 @@ public partial class VTLUIManager
         ["TryBallPopup"] = ui => ui.ShowTryBallPopup(SampleOfferBalls()),
         ["BallSalePopup"] = ui => ui.ShowBallSalePopup(SampleOfferBalls()),
         ["BallShopPromo"] = ui => ui.ShowBallShopPromo(SamplePromoBalls(ui)),
-        ["PowerupPurchaseConfirmation"] = ui => ui.ShowPowerupPurchaseConfirmation(null, null, "100", "", "", "3", true),
-        ["BoosterPurchaseConfirmation"] = ui => ui.ShowBoosterPurchaseConfirmation(null, null, "150", "", "", true),
+        ["PowerupPurchaseConfirmation"] = ui => ui.ShowPowerupPurchaseConfirmation(null, null, "75", LocKey.VTL_POWERUP_SPINNING.Get(),
+            LocKey.VTL_WATCH_RV_POWERUP_BODY.Format(LocKey.VTL_POWERUP_SPINNING.Get()), VTLRewardIcons.PowerupIconName(PowerupTypes.SpinyBall), "3", true),
+        ["BoosterPurchaseConfirmation"] = ui => ui.ShowBoosterPurchaseConfirmation(null, null, "40", LocKey.VTL_BOOSTS_FIREBALL.Get(),
+            LocKey.VTL_BOOSTS_FIREBALL_DESC.Get(), "boost_fireball", true),
         ["GoalsUI"] = ui => ui.ShowGoalsUI(null),
         // Developer checks of the standard layer's boxes and menus (they report no PopupShown).
         ["InternetConnectionRequired"] = ui => ui.ShowInternetConnectionRequired(),
@@ -81,9 +83,15 @@ public partial class VTLUIManager
         new BonusBoosterReward { boostType = BoostType.Earthquake, numMinutes = 15, rewardSprite = "boost_earthquake" },
     };
 
+    /// <summary>The level the developer option --popup LevelSelectPopup shows (--popup-level); the highest unlocked one when unset.</summary>
+    public static int? developerPopupLevel;
+
     // ----- one operation per popup -----
 
-    /// <summary>The level-start popup of the level's stage type (the picture, extra-hard, hard or default variant).</summary>
+    /// <summary>
+    /// The level-start popup of the level's stage type (the picture, extra-hard, hard or default variant), with the
+    /// level's name and best stars, and for a picture stage its pixel preview.
+    /// </summary>
     public void ShowLevelSelectPopup(int levelIndex)
     {
         var entry = LevelStartEntry(levelIndex);
@@ -93,6 +101,14 @@ public partial class VTLUIManager
             return;
         }
         levelStartScreenController = popup;
+        if (popup is LevelStartController levelStart)
+        {
+            var logic = VTLGameLogic.instance;
+            levelStart.SetLevel(levelIndex);
+            levelStart.SetNumStarsEarned(logic?.GetNumStarsFromLevelIndex(levelIndex) ?? 0);
+            if (logic?.GetStageFromLevelIndex(levelIndex) is { stageType: StageType.Picture } stage)
+                levelStart.SetPixelImageSprite(PixelArtPreviewUtils.GetPixelPreviewSprite(stage));
+        }
         ShowView(view, "LevelStart");
     }
 
@@ -176,13 +192,24 @@ public partial class VTLUIManager
 
     public void ShowDisplayFooter() => ShowSimple(definitions.displayFooterControllerPath, "DisplayFooter", p => displayFooterController = p);
 
+    /// <summary>The welcome-back popup with the notification's reward; with <paramref name="delayAnimation"/> its flight waits for the loading screen.</summary>
     public void ShowWelcomeBackPopup(IncentiveNotificationData notificationData, bool delayAnimation)
-        => ShowSimple(definitions.welcomeBackPopupControllerPath, "WelcomeBack", p => welcomeBackPopupController = p);
+        => ShowSimple(definitions.welcomeBackPopupControllerPath, "WelcomeBack", p =>
+        {
+            welcomeBackPopupController = p;
+            if (p is not WelcomeBackPopupController popup) return;
+            popup.SetNotificationData(notificationData);
+            popup.delayAnimation = delayAnimation;
+        });
+
+    public bool IsWelcomeBackPopupShowing() => welcomeBackPopupController is QRXIPresentableUIView view && welcomeBackPopupController && IsViewDisplayed(view);
 
     public void ShowQuitPopup() => ShowSimple(definitions.quitPopupControllerPath, "Quit Popup", p => quitPopupController = p);
 
+    /// <summary>The daily-bonus popup, unless one is already showing (the start-up prompts and a resume may both ask).</summary>
     public void ShowDailyBonusPopup()
     {
+        if (IsDailyBonusPopupShowing()) return;
         if (ShowSimple(definitions.dailyBonusPopupControllerPath, "DailyBonus", p => dailyBonusController = p)) ShowBannerAd(false);
     }
 
@@ -463,18 +490,6 @@ public partial class VTLUIManager
         => BallManager?.ballShopConfig?.GetAllEntries().Where(e => !e.isStartingBall).Take(4).ToList() ?? new();
 
     // ----- the purchase confirmations and the goals (no template yet) -----
-
-    public void ShowPowerupPurchaseConfirmation(Action? onPurchase, Action? onRVClaim, string priceString, string name, string description,
-        string qtyText, bool canAfford) => ShowConfirmation(powerupPurchaseConfirmationPopupSettings);
-
-    public void ShowBoosterPurchaseConfirmation(Action? onPurchase, Action? onRVClaim, string priceString, string name, string description,
-        bool canAfford) => ShowConfirmation(boosterPurchaseConfirmationPopupSettings);
-
-    private void ShowConfirmation(GenericPopupSettings settings)
-    {
-        QRXAudioManager.instance?.PlayAudioHook(VTLAudioHooks.instance?.purchaseConfirmationSound, null, 0f, 1);
-        ShowSimple(definitions.genericPopupControllerPath, settings.popupName, _ => { });
-    }
 
     /// <summary>
     /// The goals menu of the dormant goals feature: its tutorial request opens the goals tutorial, its done button

@@ -46,9 +46,9 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
     public override HNZStandardLazyLoadingDefinitions? prefabDefs => definitions;
 
     /// <summary>The four purchase confirmations' settings (their analytics names among them).</summary>
-    public GenericPopupSettings powerupPurchaseConfirmationPopupSettings = new() { popupName = "PowerupPurchaseConfirmation" },
-        boosterPurchaseConfirmationPopupSettings = new() { popupName = "BoosterPurchaseConfirmation" },
-        ballPurchaseConfirmationPopupSettings = new() { popupName = "BallPurchaseConfirmation" },
+    public GenericPopupSettings powerupPurchaseConfirmationPopupSettings = PurchaseSettings("PowerupPurchaseConfirmation"),
+        boosterPurchaseConfirmationPopupSettings = PurchaseSettings("BoosterPurchaseConfirmation"),
+        ballPurchaseConfirmationPopupSettings = PurchaseSettings("BallPurchaseConfirmation"),
         ballPurchaseForRVConfirmationPopupSettings = new() { popupName = "BallPurchaseForRVConfirmation" };
 
     // ----- the popup slots: the most recently built instance of each -----
@@ -87,6 +87,8 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
         QRXSeam<IRewardedVideoPopups>.instance = this;
         QRXSeam<IGameplayUI>.instance = this;
         QRXSeam<VTLIRewardAnimations>.instance = this;
+        QRXSeam<IPowerupPurchasePrompt>.instance = this;
+        QRXSeam<VTLIDailyBonusPopup>.instance = this;
     }
 
     protected override void OnDestroy()
@@ -101,6 +103,8 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
         if (ReferenceEquals(QRXSeam<IStageFooter>.instance, gameplayFooter)) QRXSeam<IStageFooter>.instance = null;
         if (ReferenceEquals(QRXSeam<IPlayfieldHeader>.instance, gameplayHeader)) QRXSeam<IPlayfieldHeader>.instance = null;
         if (ReferenceEquals(QRXSeam<VTLIRewardAnimations>.instance, this)) QRXSeam<VTLIRewardAnimations>.instance = null;
+        if (ReferenceEquals(QRXSeam<IPowerupPurchasePrompt>.instance, this)) QRXSeam<IPowerupPurchasePrompt>.instance = null;
+        if (ReferenceEquals(QRXSeam<VTLIDailyBonusPopup>.instance, this)) QRXSeam<VTLIDailyBonusPopup>.instance = null;
         base.OnDestroy();
     }
 
@@ -261,7 +265,12 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
     public void HideCrossPromoTray() { }
     public bool ShowCrossPromoTrayIfAble() => false;
     public void DismissCurrentToast() { }
-    public void OnLoadingScreenDismissed() => TryShowBannerAd();
+    /// <summary>The boot loading screen has gone: the banner rule, and a welcome-back popup shown under it starts its flight.</summary>
+    public void OnLoadingScreenDismissed()
+    {
+        TryShowBannerAd();
+        if (welcomeBackPopupController is WelcomeBackPopupController popup && popup && IsViewDisplayed(popup) && popup.delayAnimation) popup.PlayDiamondParticles();
+    }
 
     // ----- what the experience side asks -----
 
@@ -285,11 +294,4 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
             return popup.sequencePlaying;
         return true;
     }
-}
-
-/// <summary>The configuration of one generic confirmation popup: its texts and the name it is reported under.</summary>
-public sealed class GenericPopupSettings
-{
-    public string popupName = "";
-    public LocKey? headerKey, bodyKey;
 }

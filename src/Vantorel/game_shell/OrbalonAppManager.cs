@@ -240,16 +240,36 @@ public class OrbalonAppManager : HNZStandardAppManager
         return false;
     }
 
+    /// <summary>The largest diamond reward a notification may pay (a notification asking for more pays nothing).</summary>
+    public static int maxNotificationRewardAmount = 1000;
+
+    /// <summary>A notification's reward is paid only when it is positive and within <see cref="maxNotificationRewardAmount"/>.</summary>
+    public static bool IsPayableNotificationReward(int amount) => amount > 0 && amount <= maxNotificationRewardAmount;
+
     /// <summary>
-    /// Shows the welcome-back popup with the waiting notification data, once, through the game's interface manager;
-    /// whether it was shown. Without that manager nothing shows and the data waits.
+    /// Shows the welcome-back popup with the waiting notification data through the game's interface manager;
+    /// whether it was shown. The data stays pending until the popup has paid it (<see cref="OnNotificationRewardPaid"/>),
+    /// so a popup that could not be shown loses nothing. Data whose reward is not payable (not positive, or above the
+    /// cap) is logged and dropped. Without the interface manager, or while a welcome-back popup shows, nothing shows.
     /// </summary>
     public bool CheckShowWelcomeBackPrompt(bool isStartup)
     {
         if (recentNotificationData is not { } data || gameUI is not { } ui) return false;
+        if (!IsPayableNotificationReward(data.rewardAmount))
+        {
+            QRXLogger.LogError($"OrbalonAppManager - the notification reward {data.rewardAmount} is not between 1 and {maxNotificationRewardAmount}; nothing is paid.");
+            recentNotificationData = null;
+            return false;
+        }
+        if (ui.IsWelcomeBackPopupShowing()) return false;
         ui.ShowWelcomeBackPopup(data, isStartup);
-        recentNotificationData = null;
-        return true;
+        return ui.IsWelcomeBackPopupShowing();
+    }
+
+    /// <summary>The welcome-back popup has paid the notification's reward: the pending data is cleared.</summary>
+    public void OnNotificationRewardPaid(IncentiveNotificationData data)
+    {
+        if (ReferenceEquals(recentNotificationData, data) || recentNotificationData == data) recentNotificationData = null;
     }
 
     // ----- the launching intent -----

@@ -73,6 +73,8 @@ public interface IUIManager : QRXISaveable, ISeam
     void ShowQuitPopup();
     void ShowSettingsMenu();
     void ShowWelcomeBackPopup(IncentiveNotificationData notificationData, bool delayAnimation);
+    /// <summary>Whether a welcome-back popup is on screen (it pays and then clears the pending notification).</summary>
+    bool IsWelcomeBackPopupShowing() => false;
     void ShowDailyBonusPopup();
     void ShowGoalsUI(Action? onDonePressed);
     /// <summary>The boot loading screen has gone: the banner rule, the welcome-back popup's particles.</summary>

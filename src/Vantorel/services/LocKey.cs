@@ -1191,6 +1191,19 @@ public enum LocKey
     VTL_BOOSTS_EARTHQUAKE_DESC = -23583166,
     VTL_BOOSTS_LIGHTNINGBALL_DESC = -1211054199,
     VTL_BOOSTS_PORTAL_DESC = -1997475743,
+    VTL_FREE = -75657141,
+    VTL_LEVEL_START_BOOSTS = 1589039969,
+    VTL_LEVEL_START_EXTRA_BALLS = -1701184829,
+    VTL_BOOST_LOCKED_LEVEL = 250826311,
+    VTL_STAGE_TYPE_HARD = 1404131581,
+    VTL_STAGE_TYPE_EXTRA_HARD = -2006699313,
+    VTL_STAGE_TYPE_PICTURE = -975460577,
+    VTL_DAILY_BONUS_TITLE = -719795951,
+    VTL_DAILY_BONUS_DAY_X = -1212343189,
+    VTL_DAILY_BONUS_CLAIM = 1321633062,
+    VTL_DAILY_BONUS_NEXT_IN = 1490836297,
+    VTL_WELCOME_BACK_BODY = 864627102,
+    VTL_COLLECT = -162751239,
 
     // texts of the notice shown when the game cannot start (added with the game's own content)
     VTL_STARTUP_FAILED_TITLE = 1228182816,
@@ -1208,6 +1221,11 @@ public enum LocKey
     VTL_QUIT_TITLE = -1440247876,
     VTL_QUIT_BODY = 1686134442,
     VTL_QUIT_STAY = -742087556,
+
+    // texts of the continue, level-failed and results popups (added with the game's own content)
+    VTL_CONTINUE_TITLE = -63808188,
+    OUT_OF_ORBALONS_POPUP_BODY = 78285435,
+    VTL_SUPERSHOT = -1760133823,
 
     // texts of the new-brick tutorials, one per brick kind or condition (added with the game's own content)
     TUTORIAL_TRIANGLES_DESC = 1988585913,
@@ -1238,11 +1256,6 @@ public enum LocKey
     TUTORIAL_LIGHTNING_BALL_DESC = 1974009178,
     TUTORIAL_VIRUS_DESC = -735684392,
     TUTORIAL_BUG_DESC = 1441172190,
-
-    // texts of the continue, level-failed and results popups (added with the game's own content)
-    VTL_CONTINUE_TITLE = -63808188,
-    OUT_OF_ORBALONS_POPUP_BODY = 78285435,
-    VTL_SUPERSHOT = -1760133823,
 
     // texts of the level-up, new-brick, power-up offer and ball popups (added with the game's own content)
     VTL_LEVEL_UP_LEVEL_X = -349271809,

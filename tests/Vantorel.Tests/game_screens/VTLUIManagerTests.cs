@@ -53,11 +53,10 @@ public sealed class VTLUIManagerTests : IDisposable
         var ui = Start();
         int done = 0;
         int shownBefore = UsageEvents("PopupShown").Count;
-        ui.ShowDailyBonusPopup();
-        ui.ShowGoalsUI(() => done++);
+                ui.ShowGoalsUI(() => done++);
         Assert.False(ui.IsViewDisplayed());
         Assert.Equal(1, done);
-        Assert.Contains(host.Runtime.Log, r => r.Message.Contains("\"DailyBonus\" is not available"));
+        Assert.Contains(host.Runtime.Log, r => r.Message.Contains("\"Goals\" is not available"));
         Assert.Equal(shownBefore, UsageEvents("PopupShown").Count);
     }
 

@@ -41,7 +41,7 @@ public sealed class AfterTheLoadingScreenTests : IDisposable
     private void TapOn(string pathEnd) => host.Tap(Control(pathEnd).ScreenRect.Center);
 
     [Fact]
-    public void TheStageListsButtons_TakeThePointer_ChaptersAndBack_ThenStageTwoPlays()
+    public void TheStageListsButtons_TakeThePointer_ChaptersAndBack_ThenStageTwoPlaysFromItsLevelStartPopup()
     {
         var logic = returning!.StartAsTheProgramDoes();
         var screens = logic.screenController!;
@@ -56,7 +56,17 @@ public sealed class AfterTheLoadingScreenTests : IDisposable
         Assert.True(host.StepUntil(() => screens.currentScreen == screens.chapterSelectScreen && !screens.isAnimatingScreenTransition, 300));
         TapOn("/First Light");
         Assert.True(host.StepUntil(() => screens.currentScreen == screens.stageSelectScreen && !screens.isAnimatingScreenTransition, 300));
+        // back on the stage list, the level-start popup of the furthest stage opens by itself; closed, the stage button opens it
+        var ui = (VTLUIManager)QRXUIManager.instance!;
+        Assert.True(host.StepUntil(() => ui.IsLevelStartPopupShowing(), 120), "The level-start popup did not open after the return.");
+        host.StepFrames(30); // its entrance
+        TapOn("/ExitButton");
+        Assert.True(host.StepUntil(() => !ui.IsViewDisplayed(), 60));
+        host.StepFrames(60); // the dimmer fades away
         TapOn("/Stage2");
+        Assert.True(host.StepUntil(() => ui.IsLevelStartPopupShowing(), 60), "The stage button did not open the level-start popup.");
+        host.StepFrames(30);
+        TapOn("/PlayButton");
         Assert.True(host.StepUntil(() => screens.currentScreen == screens.brickGameplayScreen, 300));
         Assert.Equal(1, logic.levelIndex);
         Assert.True(logic.isGameInProgress);

@@ -92,7 +92,16 @@ public sealed class FakeUI(CallLog log) : IUIManager
     public bool OnAndroidBackButtonPressed() { log.Add("ui.back"); return handlesBackKey; }
     public void ShowQuitPopup() => log.Add("ui.quitPopup");
     public void ShowSettingsMenu() => log.Add("ui.settings");
-    public void ShowWelcomeBackPopup(IncentiveNotificationData data, bool delayAnimation) { welcomeBack.Add(data); log.Add($"ui.welcomeBack {delayAnimation}"); }
+    /// <summary>Shown as the game's popup is: it appears and pays at once, which clears the pending data.</summary>
+    public void ShowWelcomeBackPopup(IncentiveNotificationData data, bool delayAnimation)
+    {
+        welcomeBack.Add(data);
+        log.Add($"ui.welcomeBack {delayAnimation}");
+        welcomeBackShowing = true;
+        OrbalonAppManager.gameInstance?.OnNotificationRewardPaid(data);
+    }
+    public bool welcomeBackShowing;
+    public bool IsWelcomeBackPopupShowing() => welcomeBackShowing;
     public void ShowDailyBonusPopup() => log.Add("ui.dailyBonus");
     public void ShowGoalsUI(Action? onDonePressed) => log.Add("ui.goals");
     public void OnLoadingScreenDismissed() => log.Add("ui.loadingScreenDismissed");

@@ -1,0 +1,375 @@
+using System.Numerics;
+using Vantorel.Engine;
+using Vantorel.Engine.UI;
+using Color = Vantorel.Engine.Color;
+
+namespace Vantorel;
+
+/// <summary>The parts every element set of the game-shell popups built in code carries: the panel's motion and its canvas group.</summary>
+public class VTLPopupElements : QRXMultiLayoutElementBase
+{
+    public VTLPopupMotion? motion;
+    public CanvasGroup? canvasGroup;
+    /// <summary>The panel's face, where the content lies.</summary>
+    public RectTransform? face;
+}
+
+/// <summary>
+/// The shared behaviour of the game-shell popups built in code: the entrance motion when shown, the one dismissal
+/// (a second request while one is under way does nothing), and the object destroyed once it has left the view stack.
+/// An exit (exit button, back key, dimmer) plays the next of the level-start popup's dismiss sounds in shuffled
+/// order and the popup's exit motion; any other dismissal plays the popup's own dismiss sound and fades the panel out
+/// linearly (<see cref="FadeSeconds"/>). Then the dismiss listeners run with the exit flag.
+/// </summary>
+public abstract class VTLPopupController<TElements> : QRXMultiLayoutUI<TElements>, QRXIPopup, QRXIDimmableView
+    where TElements : VTLPopupElements
+{
+    public const float FadeSeconds = 0.25f;
+
+    public bool isDismissing;
+    public bool _onlyDimTablet;
+    public bool _clickingDimmerDismissesView = true;
+
+    /// <summary>Raised at the end of every dismissal request that was not ignored, with whether it was an exit.</summary>
+    public event Action<bool>? onDismissEvt;
+
+    public virtual bool onlyDimTablet => _onlyDimTablet;
+    public virtual bool clickingDimmerDismissesView => _clickingDimmerDismissesView;
+    public override bool ShouldDoSafeAreaDim() => false;
+
+    public void AddOnDismissListener(Action<bool> listener) => onDismissEvt += listener;
+
+    /// <summary>The sound of a dismissal that is not an exit (none for the daily bonus; the window-out sound by default).</summary>
+    protected virtual HNZAudioHook? NonExitDismissSound => VTLAudioHooks.instance?.windowOutSound;
+
+    public virtual void ViewWillBeShown()
+    {
+        isDismissing = false;
+        ForEachLayout(set =>
+        {
+            if (set.canvasGroup is { } group) group.interactable = true;
+        });
+        currentlyDisplayedElement?.motion?.PlayEntrance();
+    }
+
+    public virtual void ViewWasShown() { }
+
+    public virtual void ViewWillBeDismissed() => isDismissing = true;
+
+    public virtual void ViewWasDismissed()
+    {
+        isDismissing = false;
+        if (this && gameObject) Destroy(gameObject);
+    }
+
+    public abstract bool HandleBackButtonPressed();
+    public abstract void ViewDismissedByClickingDimmer();
+
+    /// <summary>No stack tween: the popup's own motion plays its entrance and exit.</summary>
+    public QRXPresentationParams? GetPresentationParams() => null;
+    public Transform? GetPresentationTarget() => currentlyDisplayedElement?.GetPresentationTarget();
+
+    public void SetCanvasGroupInteractable(bool interactable)
+    {
+        ForEachLayout(set =>
+        {
+            if (set.canvasGroup is { } group) group.interactable = interactable;
+        });
+    }
+
+    /// <summary>
+    /// The shared dismissal; false when one is already under way. <paramref name="onGone"/> runs once the popup has
+    /// left the view stack.
+    /// </summary>
+    protected bool DismissPopup(bool isExit, Action? onGone = null)
+    {
+        if (isDismissing) return false;
+        isDismissing = true;
+        var ui = QRXUIManager.instance;
+        void Leave()
+        {
+            if (ui is not null && ui.DismissView(this, null, onGone, false, true, false)) return;
+            onGone?.Invoke();
+        }
+        var set = currentlyDisplayedElement;
+        if (isExit)
+        {
+            VTLAudioHooks.instance?.levelStartPopupDismissSounds.PlayNextRandom();
+            if (set?.motion is { } motion && motion) motion.PlayExit(Leave);
+            else Leave();
+        }
+        else
+        {
+            VTLPopupSound.Play(NonExitDismissSound);
+            if (set?.motion is { } motion && motion) motion.PlayFade(FadeSeconds, Leave);
+            else Leave();
+        }
+        onDismissEvt?.Invoke(isExit);
+        return true;
+    }
+}
+
+/// <summary>Plays an audio hook once when it is set.</summary>
+public static class VTLPopupSound
+{
+    public static void Play(QRXAudioHook? hook)
+    {
+        if (hook is not null) QRXAudioManager.instance?.PlayAudioHook(hook, null, 0f, 1);
+    }
+}
+
+/// <summary>
+/// A light band that sweeps across a button now and then (the gleam of an offer). It stays inside the button's face
+/// by following its rectangle; switched off, the band hides.
+/// </summary>
+public class VTLGleam : MonoBehaviour
+{
+    public const float Period = 2.4f;
+    public const float SweepSeconds = 0.55f;
+    public RectTransform? band;
+    public RectTransform? area;
+    private float elapsed;
+
+    public static VTLGleam Attach(RectTransform face)
+    {
+        var band = UIObjects.CreateRect("Gleam", face, new Vector2(0f, 0.08f), new Vector2(0f, 0.92f), Vector2.Zero, new Vector2(90f, 0f));
+        var image = band.gameObject.AddComponent<Image>();
+        image.sprite = VTLTheme.RoundedSprite;
+        image.type = ImageType.Sliced;
+        image.color = new Color(1f, 1f, 1f, 0.35f);
+        image.raycastTarget = false;
+        var gleam = face.gameObject.AddComponent<VTLGleam>();
+        gleam.band = band;
+        gleam.area = face;
+        return gleam;
+    }
+
+    public void SetOn(bool on)
+    {
+        enabled = on;
+        band?.gameObject.SetActive(on);
+    }
+
+    protected override void Update()
+    {
+        if (band is null || area is null) return;
+        elapsed = (elapsed + EngineRuntime.Current.Time.UnscaledDeltaTime) % Period;
+        float t = Math.Clamp(elapsed / SweepSeconds, 0f, 1f);
+        float width = area.rect.Width;
+        band.anchoredPosition = new Vector2(-60f + t * (width + 120f), 0f);
+        band.gameObject.SetActive(elapsed < SweepSeconds);
+    }
+}
+
+/// <summary>Shared builders of the popups made in code (all sizes in canvas units of the 2048-wide portrait reference).</summary>
+public static class VTLPopupParts
+{
+    /// <summary>
+    /// Registers a popup template under its entry's resource key with one element set per device ("_Phone" and
+    /// "_Tablet"), built by <paramref name="buildElements"/> with the panel width of that device.
+    /// </summary>
+    public static void Register<TController, TElements>(EngineRuntime runtime, string entryName, Func<LayoutDevices, float, TElements> buildElements,
+        Action<TController>? configure = null)
+        where TController : QRXMultiLayoutUI<TElements>, new() where TElements : VTLPopupElements, new()
+    {
+        string key = OrbalonLazyLoadingDefinitions.ResourceKeyFor(entryName);
+        runtime.Resources.RegisterTemplate(key + "_Phone", () => buildElements(LayoutDevices.Phone, 1840f).gameObject);
+        runtime.Resources.RegisterTemplate(key + "_Tablet", () => buildElements(LayoutDevices.Tablet, 1500f).gameObject);
+        runtime.Resources.RegisterTemplate(key, () =>
+        {
+            var root = UIObjects.CreateRect(typeof(TController).Name);
+            root.Stretch();
+            var controller = root.gameObject.AddComponent<TController>();
+            foreach (var suffix in new[] { "_Phone", "_Tablet" })
+                if (Resources.Load<GameObject>(key + suffix)?.GetComponent<TElements>() is { } set) controller.layoutTemplates.Add(set);
+            configure?.Invoke(controller);
+            return root.gameObject;
+        });
+    }
+
+    /// <summary>
+    /// The root of an element set with a centred panel of the size; the panel's face is returned through the set's
+    /// <see cref="VTLPopupElements.face"/>. The panel scales and fades with the set's motion.
+    /// </summary>
+    public static TElements Root<TElements>(string name, LayoutDevices device, Vector2 size, Vector2 position = default) where TElements : VTLPopupElements, new()
+    {
+        var root = UIObjects.CreateRect(name + "_" + device);
+        root.Stretch();
+        var elements = root.gameObject.AddComponent<TElements>();
+        elements._layoutType = new QRXLayout { device = device };
+        var holder = UIObjects.CreateRect("Holder", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, size);
+        var group = holder.gameObject.AddComponent<CanvasGroup>();
+        elements.face = VTLTheme.Panel(holder, "Panel", size, Vector2.Zero);
+        elements.presentationTarget = holder;
+        elements.canvasGroup = group;
+        var motion = holder.gameObject.AddComponent<VTLPopupMotion>();
+        motion.target = holder;
+        motion.group = group;
+        elements.motion = motion;
+        return elements;
+    }
+
+    /// <summary>A title band across the top of a panel face (a ribbon in the premium colour with the title text).</summary>
+    public static Text TitleRibbon(RectTransform face, float height, LocKey? key = null)
+    {
+        var ribbon = UIObjects.CreateRect("Ribbon", face, new Vector2(0.08f, 1f), new Vector2(0.92f, 1f), new Vector2(0f, -height * 0.1f), new Vector2(0f, height));
+        ribbon.pivot = new Vector2(0.5f, 0.5f);
+        var shadow = UIObjects.CreateRect("Shadow", ribbon);
+        shadow.Stretch(0, -VTLTheme.ButtonShadowDepth, 0, VTLTheme.ButtonShadowDepth);
+        VTLTheme.Rounded(shadow, VTLTheme.PremiumShadow);
+        var band = UIObjects.CreateRect("Band", ribbon);
+        band.Stretch();
+        VTLTheme.Rounded(band, VTLTheme.PremiumFace);
+        var shine = UIObjects.CreateRect("Shine", band, new Vector2(0.03f, 0.62f), new Vector2(0.97f, 0.9f), Vector2.Zero, Vector2.Zero);
+        VTLTheme.Rounded(shine, new Color(1f, 1f, 1f, 0.2f));
+        var title = VTLTheme.Label(band, "Title", VTLTextStyle.Title);
+        title.color = Color.White;
+        title.rectTransform.Stretch(40, 10, 40, 10);
+        title.enableAutoSizing = true;
+        title.fontSizeMin = 60;
+        title.fontSizeMax = VTLTheme.FontSize(VTLTextStyle.Title);
+        if (key is { } k) LocalizeText.Attach(title, k);
+        return title;
+    }
+
+    /// <summary>A round close button (a red disc with a white cross) at the top-right corner of a panel face.</summary>
+    public static Button CloseButton(RectTransform face)
+    {
+        var root = UIObjects.CreateRect("ExitButton", face, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-10f, -10f), new Vector2(190f, 190f));
+        var hit = root.gameObject.AddComponent<Image>();
+        hit.color = Color.Clear;
+        var shadow = UIObjects.CreateRect("Shadow", root);
+        shadow.Stretch(0, -12, 0, 12);
+        var shadowImage = shadow.gameObject.AddComponent<Image>();
+        shadowImage.sprite = ProceduralTextures.Circle(96);
+        shadowImage.color = Color.FromBytes(150, 24, 40);
+        shadowImage.raycastTarget = false;
+        var face2 = UIObjects.CreateRect("Face", root);
+        face2.Stretch();
+        var disc = face2.gameObject.AddComponent<Image>();
+        disc.sprite = ProceduralTextures.Circle(96);
+        disc.color = Color.FromBytes(240, 64, 84);
+        disc.raycastTarget = false;
+        foreach (float angle in new[] { 45f, -45f })
+        {
+            var bar = UIObjects.CreateRect("Bar", face2, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 26f));
+            bar.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
+            VTLTheme.Rounded(bar, Color.White);
+        }
+        var button = root.gameObject.AddComponent<VTLThemeButton>();
+        button.targetGraphic = disc;
+        button.face = face2;
+        button.transition = Selectable.Transition.None;
+        return button;
+    }
+
+    /// <summary>An icon image (a named sprite of <see cref="VTLRewardIcons"/>) of the size at a position of its parent.</summary>
+    public static Image Icon(RectTransform parent, string name, string sprite, Vector2 size, Vector2 position, Vector2 anchor)
+    {
+        var rect = UIObjects.CreateRect(name, parent, anchor, anchor, position, size);
+        var image = rect.gameObject.AddComponent<Image>();
+        image.sprite = VTLRewardIcons.Get(sprite);
+        image.preserveAspect = true;
+        image.raycastTarget = false;
+        return image;
+    }
+
+    private static readonly RuntimeLocal<Sprite?> videoSprite = new();
+
+    /// <summary>The rewarded-video sign: a white rounded screen with a play triangle cut out of it.</summary>
+    public static Sprite VideoSprite
+    {
+        get
+        {
+            if (videoSprite.Value is { } cached && !cached.IsDestroyed && !cached.texture.IsDestroyed) return cached;
+            const int n = 96;
+            var t = new Texture2D(n, n) { Name = "icon_video" };
+            var px = t.RawPixels;
+            for (int y = 0; y < n; y++)
+                for (int x = 0; x < n; x++)
+                {
+                    float u = (x + 0.5f) / n * 2f - 1f, v = 1f - (y + 0.5f) / n * 2f;
+                    // rounded screen: |u| < 0.92, |v| < 0.7 with corner radius 0.25
+                    float qx = MathF.Max(MathF.Abs(u) - 0.67f, 0f), qy = MathF.Max(MathF.Abs(v) - 0.45f, 0f);
+                    float screen = MathF.Sqrt(qx * qx + qy * qy) - 0.25f;
+                    // play triangle pointing right, centred
+                    bool inTriangle = u > -0.28f && u < 0.38f && MathF.Abs(v) < (0.38f - u) * 0.62f;
+                    float a = Math.Clamp(0.5f - screen * n / 2f, 0f, 1f);
+                    if (inTriangle) a = 0f;
+                    int k = (y * n + x) * 4;
+                    px[k] = px[k + 1] = px[k + 2] = 255;
+                    px[k + 3] = (byte)(a * 255f + 0.5f);
+                }
+            t.Apply();
+            return videoSprite.Value = Sprite.Create(t, 100f, default, t.Name);
+        }
+    }
+
+    private static readonly RuntimeLocal<Sprite?> padlockSprite = new();
+
+    /// <summary>A light padlock: a rounded body with a keyhole under a ring shackle.</summary>
+    public static Sprite PadlockSprite
+    {
+        get
+        {
+            if (padlockSprite.Value is { } cached && !cached.IsDestroyed && !cached.texture.IsDestroyed) return cached;
+            const int w = 96, h = 112;
+            var t = new Texture2D(w, h) { Name = "icon_padlock" };
+            var px = t.RawPixels;
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    float u = (x + 0.5f) / w * 2f - 1f, v = 1f - (y + 0.5f) / h * 2f; // v up, -1..1
+                    // body: rounded box in the lower 58 %
+                    float qx = MathF.Max(MathF.Abs(u) - 0.72f, 0f), qy = MathF.Max(MathF.Abs(v + 0.38f) - 0.42f, 0f);
+                    bool body = MathF.Sqrt(qx * qx + qy * qy) < 0.2f;
+                    // shackle: a ring of radius 0.5 centred at v = 0.3, upper half and down to the body
+                    float dy = v - 0.3f, r = MathF.Sqrt(u * u + dy * dy);
+                    bool shackle = (dy >= 0f && r > 0.36f && r < 0.56f) || (dy < 0f && v > -0.05f && MathF.Abs(u) > 0.36f && MathF.Abs(u) < 0.56f);
+                    bool hole = MathF.Sqrt(u * u + (v + 0.3f) * (v + 0.3f)) < 0.13f || (MathF.Abs(u) < 0.06f && v < -0.3f && v > -0.62f);
+                    bool on = (body && !hole) || shackle;
+                    int k = (y * w + x) * 4;
+                    px[k] = 226; px[k + 1] = 222; px[k + 2] = 240;
+                    px[k + 3] = on ? (byte)255 : (byte)0;
+                }
+            t.Apply();
+            return padlockSprite.Value = Sprite.Create(t, 100f, default, t.Name);
+        }
+    }
+
+    private static readonly RuntimeLocal<Sprite?> sunburstSprite = new();
+
+    /// <summary>Soft rays around a glow (behind a reward that can be taken now).</summary>
+    public static Sprite SunburstSprite
+    {
+        get
+        {
+            if (sunburstSprite.Value is { } cached && !cached.IsDestroyed && !cached.texture.IsDestroyed) return cached;
+            const int n = 128;
+            var t = new Texture2D(n, n) { Name = "fx_sunburst" };
+            var px = t.RawPixels;
+            for (int y = 0; y < n; y++)
+                for (int x = 0; x < n; x++)
+                {
+                    float u = (x + 0.5f) / n * 2f - 1f, v = (y + 0.5f) / n * 2f - 1f;
+                    float r = MathF.Sqrt(u * u + v * v), angle = MathF.Atan2(v, u);
+                    float ray = MathF.Max(0f, MathF.Cos(angle * 12f)) * Math.Clamp(1f - r, 0f, 1f);
+                    float glow = Math.Clamp(1f - r * 1.6f, 0f, 1f);
+                    float a = Math.Clamp(ray * 0.9f + glow * glow, 0f, 1f);
+                    int k = (y * n + x) * 4;
+                    px[k] = px[k + 1] = px[k + 2] = 255;
+                    px[k + 3] = (byte)(a * 255f + 0.5f);
+                }
+            t.Apply();
+            return sunburstSprite.Value = Sprite.Create(t, 100f, default, t.Name);
+        }
+    }
+
+    /// <summary>A number in the number style with a drop shadow, at the rectangle given by offsets inside its parent.</summary>
+    public static Text Number(RectTransform parent, string name, int fontSize, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var text = VTLTheme.Label(parent, name, VTLTextStyle.Number, alignment);
+        text.fontSize = fontSize;
+        return text;
+    }
+}
