@@ -107,6 +107,8 @@ public sealed class DesktopHost : Game
         if (framesRun == 1 && !drawn) return;
         Runtime.MakeCurrent();
         ReportFocus();
+        // A resize that came before the size event was listened to (while the window was being made) is taken here.
+        OnClientSizeChanged(null, EventArgs.Empty);
         UpdateScreenSize();
         ReadInput();
 
