@@ -154,15 +154,19 @@ public sealed class PhysicsWorld2D : ISweepEvents
         rb.shape = null;
         var attached = rb.colliders;
         if (attached is null) return;
-        var list = attached.ToArray();
+        var list = ListPool<Collider2D>.RentCopyOf(attached);
         attached.Clear();
-        foreach (var c in list)
+        try
         {
-            c.attachedBody = null;
-            c.world = null;
-            // Without its body the collider stands still where it is, as a static one.
-            if (c.isActiveAndEnabled && !c.IsBeingDestroyed) Register(c);
+            foreach (var c in list)
+            {
+                c.attachedBody = null;
+                c.world = null;
+                // Without its body the collider stands still where it is, as a static one.
+                if (c.isActiveAndEnabled && !c.IsBeingDestroyed) Register(c);
+            }
         }
+        finally { ListPool<Collider2D>.Return(list); }
     }
 
     private void RefreshBodyShape(Rigidbody2D rb)
