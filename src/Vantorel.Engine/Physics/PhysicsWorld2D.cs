@@ -132,13 +132,19 @@ public sealed class PhysicsWorld2D : ISweepEvents
         rb.colliders ??= new();
         rb.colliders.Clear();
         // Colliders enabled before the body were filed as statics: they are the body's now.
-        foreach (var c in rb.GetComponentsInChildren<Collider2D>())
+        var found = ListPool<Collider2D>.Rent();
+        try
         {
-            if (!ReferenceEquals(c.world, this) || c.attachedBody is not null) continue;
-            if (!ReferenceEquals(FindBody(c), rb)) continue;
-            RemoveStatic(c);
-            Attach(rb, c);
+            rb.gameObject.GetComponentsInChildren(found);
+            foreach (var c in found)
+            {
+                if (!ReferenceEquals(c.world, this) || c.attachedBody is not null) continue;
+                if (!ReferenceEquals(FindBody(c), rb)) continue;
+                RemoveStatic(c);
+                Attach(rb, c);
+            }
         }
+        finally { ListPool<Collider2D>.Return(found); }
         RefreshBodyShape(rb);
     }
 

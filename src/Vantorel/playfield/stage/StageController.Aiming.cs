@@ -446,7 +446,7 @@ public partial class StageController
         if (launchBallsCounter is not null && (count != shownBallCount || !ReferenceEquals(launchBallsCounter.text, shownBallText)))
         {
             shownBallCount = count;
-            shownBallText = "x" + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            shownBallText = NumberTexts.Of("x", count);
             launchBallsCounter.text = shownBallText;
         }
     }

@@ -39,7 +39,7 @@ public partial class StageController
         state.LastShotXPosition = x;
         SetLaunchPointPosition(x);
         if (launchBallsCounter is not null)
-            launchBallsCounter.text = "x" + state.RuntimeBallCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            launchBallsCounter.text = NumberTexts.Of("x", state.RuntimeBallCount);
         SetLaunchPointShown(true);
     }
 
