@@ -24,7 +24,11 @@ public static class GameLaunch
         ListenForStopSignals(runtime);
 
         Vantorel.Platform.DesktopAds.Mode = options.AdsMode ?? Vantorel.Platform.DesktopAdsMode.Overlay;
-        if (options.ClockStart is { } clockStart)
+        // Frames of a set length (headless, --fixed-dt) give a run that repeats itself for its seed: no wall clock,
+        // no thread timing and no time-seeded pick may change it.
+        if (options.Headless || options.FixedDeltaSeconds is not null) RepeatableRun.Begin(runtime, options.Seed, options.ClockStart);
+        else RepeatableRun.End();
+        if (options.ClockStart is { } clockStart && !RepeatableRun.Active)
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
             QRXDateTime.SetClock(() => clockStart + clock.Elapsed);
