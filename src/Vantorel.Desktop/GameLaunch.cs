@@ -134,7 +134,7 @@ public static class GameLaunch
         }
     }
 
-    /// <summary>Sends the quit notice once, writes the preferences out and closes the log file.</summary>
+    /// <summary>Sends the quit notice once, writes the preferences out, closes the log file and ends a repeatable run.</summary>
     public static void Stop(EngineRuntime runtime)
     {
         StopListeningForStopSignals();
@@ -144,6 +144,7 @@ public static class GameLaunch
         catch (Exception e) { EngineLog.Exception(e); }
         log?.Dispose();
         log = null;
+        RepeatableRun.End();
     }
 
     /// <summary>The log file of the run started last (one game runs in a process at a time).</summary>
