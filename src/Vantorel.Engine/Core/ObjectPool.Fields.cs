@@ -119,6 +119,32 @@ public sealed partial class ObjectPool
 
     private const int MaxPlainDepth = 8;
 
+    /// <summary>Refills a list of values from another of its type, one compiled copier per list type.</summary>
+    private static class ValueListCopier
+    {
+        private static readonly Dictionary<Type, Action<IList, IList>?> copiers = new();
+
+        /// <summary>The copier of a list type whose items are values, or null for items held by reference.</summary>
+        public static Action<IList, IList>? For(Type listType)
+        {
+            lock (copiers)
+            {
+                if (copiers.TryGetValue(listType, out var c)) return c;
+                var item = listType.GetGenericArguments()[0];
+                return copiers[listType] = item.IsValueType
+                    ? typeof(ValueListCopier).GetMethod(nameof(Copy), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(item).CreateDelegate<Action<IList, IList>>()
+                    : null;
+            }
+        }
+
+        private static void Copy<T>(IList from, IList to)
+        {
+            var target = (List<T>)to;
+            target.Clear();
+            target.AddRange((List<T>)from);
+        }
+    }
+
     /// <summary>
     /// A copy's value of a field from the template's <paramref name="value"/>, reusing what the copy holds
     /// (<paramref name="current"/>) where it can: as the object copier's, without making new lists and arrays.
@@ -153,8 +179,12 @@ public sealed partial class ObjectPool
         if (value is IList list && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var copy = current is IList mine && !ReferenceEquals(mine, list) && mine.GetType() == type ? mine : (IList)Activator.CreateInstance(type)!;
-            copy.Clear();
-            for (int i = 0; i < list.Count; i++) copy.Add(CopyValue(list[i], null, own, depth + 1));
+            if (ValueListCopier.For(type) is { } copyValues) copyValues(list, copy); // no boxing of the items
+            else
+            {
+                copy.Clear();
+                for (int i = 0; i < list.Count; i++) copy.Add(CopyValue(list[i], null, own, depth + 1));
+            }
             return copy;
         }
         if (depth < MaxPlainDepth && type.IsDefined(typeof(SerializableAttribute), false) && !FieldResetter.IsSystemType(type))
