@@ -52,10 +52,18 @@ public static class PlayfieldTuning
     /// <summary>The angle (degrees) such a ball is turned to (13° lost stage 74 with every seed of six; 16° plays the chapters as before).</summary>
     public const float DeflectedFlightDegrees = 16f;
 
+    /// <summary>A ball closer to the vertical than this (degrees) is turned aside by a brick, after the first bounces.</summary>
+    public const float SteepestFlightDegrees = 1.5f;
+    /// <summary>The angle from the vertical (degrees) such a ball is turned to.</summary>
+    public const float DeflectedFromVerticalDegrees = 4f;
+
     /// <summary>
     /// The authored ball parameters with the spiny-ball template of the current world. Brick contacts deflect too,
     /// and both rules turn a ball flying within about 10.5° of the horizontal up to about 16°: with the bare wall rule
     /// (below 2.9°, up to 5.7°) balls ran a hundred bounces and half a minute along the rows (docs/testing.md).
+    /// Brick contacts also turn a ball flying within 1.5° of the vertical out to 4°: bouncing straight up and down
+    /// between the top wall and a brick that takes no hits (a switch brick in its guarded state) a ball flew for
+    /// minutes.
     /// </summary>
     public static VTLBallParameters CreateBallParameters()
     {
@@ -63,10 +71,13 @@ public static class PlayfieldTuning
         {
             _spinyBallTemplate = EngineRuntime.CurrentOrNull?.Resources.Load<GameObject>(PlayfieldTemplates.SpinyBallPath)?.GetComponent<SpinyBall2d>(),
             deflectVertical = true,
+            deflectHorizontal = true,
         };
         // The deflection sets the vertical speed while the horizontal one is kept, then the speed is renormalised.
         p.minVerticalVelocityThreshold = p.ballSpeed * MathF.Sin(FlattestFlightDegrees * MathUtil.Deg2Rad);
         p.verticalDeflectionVelocity = p.ballSpeed * MathF.Tan(DeflectedFlightDegrees * MathUtil.Deg2Rad);
+        p.minHorizontalVelocityThreshold = p.ballSpeed * MathF.Sin(SteepestFlightDegrees * MathUtil.Deg2Rad);
+        p.horizontalDeflectionVelocity = p.ballSpeed * MathF.Tan(DeflectedFromVerticalDegrees * MathUtil.Deg2Rad);
         return p;
     }
 

@@ -77,6 +77,35 @@ public sealed class BallTests : IDisposable
         Assert.True(Vector2.Dot(v, new Vector2(nx, ny)) >= 0f, $"{v} runs into the surface");
     }
 
+    [Theory]
+    // Found by the soak: straight up and down between the top wall and a brick that takes no hits, for minutes.
+    [InlineData(0.0019f, 20f, 10, 1f)]
+    [InlineData(-0.0019f, 20f, 10, -1f)]
+    [InlineData(0f, 20f, 10, -1f)]
+    // The first bounces keep their flight, as aimed.
+    [InlineData(0.0019f, 20f, 3, 0f)]
+    public void ANearlyVerticalBounceOffABrick_IsTurnedAside_AfterTheFirstBounces(float vx, float vy, int bounces, float side)
+    {
+        w.Field(10, 15);
+        var brick = w.Realize(w.Entity(0f, 3.5f, 500))[0];
+        var ball = w.Ball(new Vector2(0f, 4.2f), new Vector2(vx, vy));
+        ball.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(vx, vy);
+        ball.ballParams = PlayfieldTuning.CreateBallParameters();
+        ball.bounceCount = bounces;
+
+        ball.AvoidInfiniteLoopBounce(brick.GetComponentInChildren<Collider2D>()!, new Vector2(0f, 1f));
+
+        var v = ball.GetVelocity();
+        float degrees = MathF.Atan2(MathF.Abs(v.X), v.Y) * 180f / MathF.PI;
+        if (side == 0f) Assert.Equal(vx, v.X);
+        else
+        {
+            Assert.Equal(side, MathF.Sign(v.X));
+            Assert.InRange(degrees, 3.5f, 4.5f);
+        }
+        Assert.True(v.Y > 0f);
+    }
+
     [Fact]
     public void ABallRisingThroughTheExit_KeepsFlying_AndAFallingOneIsCountedOnce_AndSlidesToTheLaunchPoint()
     {
