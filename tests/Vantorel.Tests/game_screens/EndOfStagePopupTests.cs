@@ -166,6 +166,40 @@ public sealed class EndOfStagePopupTests : IDisposable
         Assert.Empty(world.Problems);
     }
 
+    [Fact]
+    public void AfterAWin_NextDealsTheNextLevelUnderItsLevelStartPopup_WhosePlayStartsTheIntroBanner()
+    {
+        var logic = world.StartAsTheProgramDoes();
+        var player = new GameObject("Player").AddComponent<ScriptedPlayer>();
+        Assert.True(host.StepUntil(() => Top<VTLResultsScreenController>() is not null, 60 * 60 * 5, 0.02), $"volleys {player.volleys}");
+        GameObject.Destroy(player.gameObject);
+        var results = Top<VTLResultsScreenController>()!;
+        Assert.True(host.StepUntil(() => !results.sequencePlaying, 60 * 15, 0.02));
+        host.Step(0.02);
+        var won = StageController.Instance;
+        results.currentlyDisplayedElement!.nextButton!.onClick.Invoke();
+
+        // Straight on: the next level is dealt on the gameplay screen and its level-start popup opens over it.
+        Assert.Equal(1, logic.levelIndex);
+        Assert.Same(logic.screenController!.brickGameplayScreen, logic.screenController.currentScreen);
+        Assert.True(host.StepUntil(() => Top<LevelStartController>() is { levelIndex: 1 } && !UI.IsViewDisplayed(results), 60 * 5, 0.02));
+        Assert.True(host.StepUntil(() => AwaitingTouch(won), 60 * 10, 0.02));
+        var start = Top<LevelStartController>()!;
+        Assert.False(UI.inGamePopupBox?.isPlaying ?? false);
+
+        host.StepFrames(30);
+        start.currentlyDisplayedElement!._playButton!.onClick.Invoke();
+        var box = UI.inGamePopupBox!;
+        Assert.True(box.isPlaying);
+        Assert.Equal(logic.GetCurrentStageName(), box.popupText!.text);
+        host.Step(0.1);
+        Assert.True(box.popupContainer!.gameObject.ActiveInHierarchy);
+        Assert.True(host.StepUntil(() => !box.isPlaying, 200, 0.02));
+        Assert.True(AwaitingTouch(won));
+        Assert.Equal(1, logic.levelIndex);
+        Assert.Empty(world.Problems);
+    }
+
     [Theory]
     [InlineData(false, 500)]
     [InlineData(true, 500)]
