@@ -13,7 +13,18 @@ public sealed class GameObject : EngineObject
     internal Scene? scene;
     private Transform transformField;
 
-    public int Layer { get; set; }
+    private int layer;
+
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            transformField.NotifyPhysics();
+        }
+    }
     public string Tag { get; set; } = "Untagged";
 
     public GameObject(string name = "GameObject") : this(name, (Transform?)null) { }

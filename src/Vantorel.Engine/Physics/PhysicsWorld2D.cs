@@ -19,6 +19,7 @@ public sealed class PhysicsWorld2D : ISweepEvents
     private readonly List<Component> handlerScratch = new();
     private readonly List<ShapeRef> shapeScratch = new();
     private readonly List<SweepHit> hitScratch = new();
+    private readonly List<Transform> changed = new();
     private double currentDt;
 
     public PhysicsWorld2D(double cellSize = 1.0) { Space = new SweepSpace(cellSize); }
@@ -84,6 +85,7 @@ public sealed class PhysicsWorld2D : ISweepEvents
 
     private void AddStatic(Collider2D c)
     {
+        c.transform.physicsWatcher = this;
         c.staticId = Space.AddStatic(c);
         c.listIndex = statics.Count;
         statics.Add(c);
@@ -121,6 +123,7 @@ public sealed class PhysicsWorld2D : ISweepEvents
     {
         if (rb.world is not null) return;
         rb.world = this;
+        rb.transform.physicsWatcher = this;
         rb.bodyId = Space.AddBody(rb);
         rb.listIndex = bodies.Count;
         bodies.Add(rb);
@@ -173,6 +176,7 @@ public sealed class PhysicsWorld2D : ISweepEvents
             foreach (var c in rb.colliders)
                 if (c is CircleCollider2D cc) { circle = cc; break; }
         rb.shape = circle;
+        if (circle is not null) circle.transform.physicsWatcher = this;
         rb.syncedShape = null;
         SyncBodyShape(rb);
     }
@@ -185,17 +189,51 @@ public sealed class PhysicsWorld2D : ISweepEvents
 
     // ----- synchronisation with the transforms -----
 
-    /// <summary>Brings every collider and body up to date with its transform (steps and queries do it themselves).</summary>
+    /// <summary>A watched transform moved, or a collider on its object or the object's layer changed: its colliders
+    /// and bodies are brought up to date at the next step or query.</summary>
+    internal void Changed(Transform t)
+    {
+        t.physicsQueued = true;
+        changed.Add(t);
+    }
+
+    /// <summary>Brings every collider and body up to date with its transform (steps and queries do it themselves).
+    /// Only the objects whose transforms, colliders or layers changed since the last time are read again.</summary>
     public void SyncTransforms()
     {
-        foreach (var c in statics) SyncStatic(c);
-        foreach (var rb in bodies)
+        for (int i = 0; i < changed.Count; i++)
         {
-            PickUpTransformMove(rb);
-            SyncBodyShape(rb);
+            var t = changed[i];
+            t.physicsQueued = false;
+            SyncObject(t.gameObject);
+        }
+        changed.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
             Space.SetBodyEnabled(rb.bodyId, !rb.IsBeingDestroyed);
         }
         Space.PrepareQueries();
+    }
+
+    private void SyncObject(GameObject go)
+    {
+        var components = go.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (component is Collider2D c)
+            {
+                if (!ReferenceEquals(c.world, this)) continue;
+                if (c.attachedBody is { } owner) { if (owner.IsSimulated) SyncBodyShape(owner); }
+                else if (c.staticId >= 0) SyncStatic(c);
+            }
+            else if (component is Rigidbody2D rb && ReferenceEquals(rb.world, this) && rb.bodyId >= 0)
+            {
+                PickUpTransformMove(rb);
+                SyncBodyShape(rb);
+            }
+        }
     }
 
     private void SyncStatic(Collider2D c)
@@ -251,6 +289,9 @@ public sealed class PhysicsWorld2D : ISweepEvents
         var t = rb.transform;
         var world = new Vector3((float)p.X, (float)p.Y, rb.z);
         var parent = t.Parent;
+        // The world's own write is no move from outside: the transform is not listed as changed for it.
+        bool queued = t.physicsQueued;
+        t.physicsQueued = true;
         if (parent is null) t.LocalPosition = world;
         else
         {
@@ -262,6 +303,7 @@ public sealed class PhysicsWorld2D : ISweepEvents
             }
             t.LocalPosition = Vector3.Transform(world, cachedParentInverse);
         }
+        t.physicsQueued = queued;
         rb.writtenTransformVersion = t.Version;
         rb.writtenPosition = p;
     }
