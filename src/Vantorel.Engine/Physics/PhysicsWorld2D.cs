@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Vantorel.Engine.Physics;
 
@@ -201,6 +202,17 @@ public sealed class PhysicsWorld2D : ISweepEvents
     /// Only the objects whose transforms, colliders or layers changed since the last time are read again.</summary>
     public void SyncTransforms()
     {
+        SyncChanged();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            Space.SetBodyEnabled(rb.bodyId, !rb.IsBeingDestroyed);
+        }
+        Space.PrepareQueries();
+    }
+
+    private void SyncChanged()
+    {
         for (int i = 0; i < changed.Count; i++)
         {
             var t = changed[i];
@@ -208,12 +220,6 @@ public sealed class PhysicsWorld2D : ISweepEvents
             SyncObject(t.gameObject);
         }
         changed.Clear();
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var rb = bodies[i];
-            Space.SetBodyEnabled(rb.bodyId, !rb.IsBeingDestroyed);
-        }
-        Space.PrepareQueries();
     }
 
     private void SyncObject(GameObject go)
@@ -283,10 +289,10 @@ public sealed class PhysicsWorld2D : ISweepEvents
     private Matrix4x4 cachedParentInverse;
 
     /// <summary>Puts the body's transform where the body is (balls usually share one parent, whose inverse is kept).</summary>
-    private void WriteTransform(Rigidbody2D rb)
+    private void WriteTransform(Rigidbody2D rb) => WriteTransform(rb, rb.transform, Space.GetBodyPosition(rb.bodyId));
+
+    private void WriteTransform(Rigidbody2D rb, Transform t, Vector2D p)
     {
-        var p = Space.GetBodyPosition(rb.bodyId);
-        var t = rb.transform;
         var world = new Vector3((float)p.X, (float)p.Y, rb.z);
         var parent = t.Parent;
         // The world's own write is no move from outside: the transform is not listed as changed for it.
@@ -315,9 +321,11 @@ public sealed class PhysicsWorld2D : ISweepEvents
     public void Step(double dt)
     {
         if (Space.IsStepping) throw new InvalidOperationException("The physics world cannot be stepped from inside one of its callbacks.");
-        SyncTransforms();
-        foreach (var rb in bodies)
+        SyncChanged();
+        for (int i = 0; i < bodies.Count; i++)
         {
+            var rb = bodies[i];
+            Space.SetBodyEnabled(rb.bodyId, !rb.IsBeingDestroyed);
             if (rb.pendingForce == default) continue;
             var v = Space.GetBodyVelocity(rb.bodyId) + (Vector2D)(rb.pendingForce / rb.Mass) * dt;
             Space.SetBodyVelocity(rb.bodyId, v);
@@ -329,8 +337,10 @@ public sealed class PhysicsWorld2D : ISweepEvents
         {
             var rb = bodies[i];
             if (rb.IsBeingDestroyed) continue;
-            if (rb.transform.Version == rb.writtenTransformVersion && Space.GetBodyPosition(rb.bodyId) == rb.writtenPosition) continue;
-            WriteTransform(rb);
+            var t = rb.transform;
+            var p = Space.GetBodyPosition(rb.bodyId);
+            if (t.Version == rb.writtenTransformVersion && p == rb.writtenPosition) continue;
+            WriteTransform(rb, t, p);
         }
     }
 
@@ -399,8 +409,8 @@ public sealed class PhysicsWorld2D : ISweepEvents
             if (c.IsDestroyed || (c is Behaviour b && !b.isActiveAndEnabled)) continue;
             try
             {
-                if (collision is not null) ((ICollisionHandler)c).OnCollisionEnter2D(collision);
-                else ((ITriggerHandler)c).OnTriggerEnter2D(triggerOther!);
+                if (collision is not null) Unsafe.As<ICollisionHandler>(c).OnCollisionEnter2D(collision);
+                else Unsafe.As<ITriggerHandler>(c).OnTriggerEnter2D(triggerOther!);
             }
             catch (Exception e) { EngineLog.Exception(e); }
         }
