@@ -65,7 +65,7 @@ public sealed class DrawContext
         c.Source = texture is null ? new Rect(0, 0, 1, 1) : source;
         c.Position = origin;
         c.Size = new Vector2(w, h);
-        c.Rotation = MathF.Atan2(u.Y, u.X);
+        c.Rotation = Angle(u);
         c.Color = color;
         c.AddColor = addColor;
         c.FlipY = flipY;
@@ -92,24 +92,34 @@ public sealed class DrawContext
         c.FontSize = fontSize;
         c.Position = p;
         c.Size = new Vector2(sx, sy);
-        c.Rotation = MathF.Atan2(ux.Y, ux.X);
+        c.Rotation = Angle(ux);
         c.Color = color;
         if (Clip is { } clip) { c.HasClip = true; c.Clip = clip; }
     }
 
+    /// <summary>The direction's angle; an unturned one (most of the UI) needs no arc tangent: atan2(±0, x > 0) is ±0.</summary>
+    private static float Angle(Vector2 u) => u.Y == 0f && u.X > 0f ? u.Y : MathF.Atan2(u.Y, u.X);
+
     private bool Visible(Vector2 p, Vector2 u, Vector2 v)
     {
+        var a = p + u;
+        var b = p + v;
+        var d = a + v;
         float minX = p.X, maxX = p.X, minY = p.Y, maxY = p.Y;
-        Grow(p + u); Grow(p + v); Grow(p + u + v);
+        Grow(a, ref minX, ref maxX, ref minY, ref maxY);
+        Grow(b, ref minX, ref maxX, ref minY, ref maxY);
+        Grow(d, ref minX, ref maxX, ref minY, ref maxY);
         float cx0 = 0, cy0 = 0, cx1 = TargetWidth, cy1 = TargetHeight;
         if (Clip is { } clip) { cx0 = clip.X; cy0 = clip.Y; cx1 = clip.Right; cy1 = clip.Bottom; }
         return maxX > cx0 && minX < cx1 && maxY > cy0 && minY < cy1;
+    }
 
-        void Grow(Vector2 q)
-        {
-            if (q.X < minX) minX = q.X; else if (q.X > maxX) maxX = q.X;
-            if (q.Y < minY) minY = q.Y; else if (q.Y > maxY) maxY = q.Y;
-        }
+    private static void Grow(Vector2 q, ref float minX, ref float maxX, ref float minY, ref float maxY)
+    {
+        minX = q.X < minX ? q.X : minX;
+        maxX = q.X > maxX ? q.X : maxX;
+        minY = q.Y < minY ? q.Y : minY;
+        maxY = q.Y > maxY ? q.Y : maxY;
     }
 
     /// <summary>The target-pixel rectangle covering a local rectangle (for clipping).</summary>
