@@ -42,7 +42,7 @@ public static class Program
         if (mode == "list") return EngineScene.RunWithoutWindow(frames, warmup);
         using var game = new BenchGame(mode == "bare", frames, warmup);
         game.Run();
-        Console.WriteLine($"{mode}: {game.Fps:F1} fps ({1000.0 / game.Fps:F3} ms a frame) over {frames} frames; engine frame {game.TickMs:F2} ms, drawing calls {game.RenderMs:F2} ms");
+        Console.WriteLine($"{mode}: {game.Fps:F1} fps ({1000.0 / game.Fps:F3} ms a frame, CPU {game.CpuMs:F3} ms a frame) over {frames} frames; engine frame {game.TickMs:F2} ms, drawing calls {game.RenderMs:F2} ms");
         return 0;
     }
 
@@ -97,6 +97,9 @@ internal sealed class BenchGame : XnaGame
     /// <summary>Milliseconds a frame spent in the engine's frame (turning the sprites, updates, layout, draw list) and in the renderer's calls.</summary>
     public double TickMs { get; private set; }
     public double RenderMs { get; private set; }
+    /// <summary>Processor time of the whole process a frame (all its threads), less disturbed by other programs than the clock.</summary>
+    public double CpuMs { get; private set; }
+    private TimeSpan cpuAtStart;
     private readonly Stopwatch tickClock = new(), renderClock = new();
 
     protected override void Initialize()
@@ -161,10 +164,11 @@ internal sealed class BenchGame : XnaGame
         renderClock.Stop();
         base.Draw(gameTime);
         frame++;
-        if (frame == warmup) clock.Restart();
+        if (frame == warmup) { clock.Restart(); cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime; }
         if (frame == warmup + frames)
         {
             Fps = frames / clock.Elapsed.TotalSeconds;
+            CpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds / frames;
             TickMs = tickClock.Elapsed.TotalMilliseconds / frames;
             RenderMs = renderClock.Elapsed.TotalMilliseconds / frames;
             Exit();

@@ -111,11 +111,17 @@ public sealed class DrawList
 
     public ref DrawCommand Add()
     {
-        if (passes.Count == 0) BeginPass(null, true, Color.Black);
-        if (count == commands.Length) Array.Resize(ref commands, commands.Length * 2);
-        ref var c = ref commands[count++];
+        ref var c = ref AddUncleared();
         c = default;
         return ref c;
+    }
+
+    /// <summary>A new command whose every field the caller sets (it may hold an old frame's values).</summary>
+    internal ref DrawCommand AddUncleared()
+    {
+        if (passes.Count == 0) BeginPass(null, true, Color.Black);
+        if (count == commands.Length) Array.Resize(ref commands, commands.Length * 2);
+        return ref commands[count++];
     }
 
     /// <summary>Every text command (tests and the glyph check read them).</summary>

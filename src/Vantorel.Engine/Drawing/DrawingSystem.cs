@@ -29,7 +29,7 @@ public sealed class DrawingSystem
     private OrderSlot[] mergeBuffer = new OrderSlot[256];
     private int orderedCount;
     private readonly List<OrderSlot> joining = new();
-    private bool leftSinceOrdered;
+    private bool leftSinceOrdered, sortingChanged;
     private readonly List<IDrawLayer> layerBuffer = new();
     private readonly List<Camera> cameraBuffer = new();
     private readonly DrawContext context;
@@ -72,6 +72,7 @@ public sealed class DrawingSystem
         r.enableSerial = ++serial;
         r.sortingLayerValue = SortingLayer.GetLayerValueFromName(r.sortingLayerName);
         r.drawListIndex = renderers.Count;
+        r.drawing = this;
         renderers.Add(r);
         joining.Add(new OrderSlot(r, r.enableSerial));
     }
@@ -88,8 +89,12 @@ public sealed class DrawingSystem
         last.drawListIndex = i;
         renderers.RemoveAt(renderers.Count - 1);
         r.drawListIndex = -1;
+        r.drawing = null;
         leftSinceOrdered = true;
     }
+
+    /// <summary>A drawn renderer's sorting order or layer changed: the order is checked at the next frame.</summary>
+    internal void SortingChanged() => sortingChanged = true;
 
     /// <summary>
     /// A renderer in the drawing order, with the serial it was enabled under: once it is disabled (or disabled and
@@ -118,9 +123,10 @@ public sealed class DrawingSystem
 
     /// <summary>
     /// Brings the kept drawing order up to date instead of sorting every renderer every frame: stale slots are
-    /// dropped, renderers enabled since are sorted among themselves and merged in, and one pass checks the order
-    /// (a sorting order or layer set since moves a renderer); only then is the whole list sorted again. The order is
-    /// total (enable serials never tie), so the result is the one a full sort gives.
+    /// dropped, renderers enabled since are sorted among themselves and merged in, and when a drawn renderer's
+    /// sorting order or layer was set, one pass checks the order and only then is the whole list sorted again. The
+    /// order is total (enable serials never tie), so the result is the one a full sort gives. A frame in which nothing
+    /// changed costs nothing.
     /// </summary>
     private void EnsureOrder()
     {
@@ -134,6 +140,8 @@ public sealed class DrawingSystem
             leftSinceOrdered = false;
             if (joining.Count > 0) MergeJoining();
         }
+        if (!sortingChanged) return;
+        sortingChanged = false;
         for (int i = 1; i < orderedCount; i++)
         {
             if (Compare(ordered[i - 1], ordered[i]) <= 0) continue;

@@ -39,14 +39,34 @@ public abstract class Renderer : Behaviour
     internal long enableSerial;
     /// <summary>Where the drawing system keeps this renderer in its list; -1 while not drawn.</summary>
     internal int drawListIndex = -1;
-    public int sortingOrder;
+    /// <summary>The drawing system that draws this renderer (told when its sorting changes).</summary>
+    [NonSerialized] internal DrawingSystem? drawing;
+    private int sortingOrderField;
     public Material? sharedMaterial;
     public SpriteMaskInteraction maskInteraction;
+
+    public int sortingOrder
+    {
+        get => sortingOrderField;
+        set
+        {
+            if (sortingOrderField == value) return;
+            sortingOrderField = value;
+            drawing?.SortingChanged();
+        }
+    }
 
     public string sortingLayerName
     {
         get => sortingLayerNameField;
-        set { sortingLayerNameField = value ?? "Default"; sortingLayerValue = SortingLayer.GetLayerValueFromName(sortingLayerNameField); }
+        set
+        {
+            sortingLayerNameField = value ?? "Default";
+            int layer = SortingLayer.GetLayerValueFromName(sortingLayerNameField);
+            if (layer == sortingLayerValue) return;
+            sortingLayerValue = layer;
+            drawing?.SortingChanged();
+        }
     }
 
     /// <summary>This renderer's own material (copied from the shared one on first use).</summary>
