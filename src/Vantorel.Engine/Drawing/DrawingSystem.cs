@@ -260,16 +260,14 @@ public sealed class DrawingSystem
 
         EnsureOrder();
         int mask = cam.cullingMask;
+        PixelRect? insideMask = maskClip is { } mc ? viewportClip is { } vc ? vc.Intersect(mc) : mc : viewportClip;
         // A renderer enabled or disabled while the camera draws is drawn (or not) from the next camera on.
         var slots = ordered;
         for (int i = 0, n = orderedCount; i < n; i++)
         {
             var r = slots[i].Renderer;
-            if ((mask & (1 << (r.gameObject.Layer & 31))) == 0) continue;
-            PixelRect? clip = viewportClip;
-            if (r.maskInteraction == SpriteMaskInteraction.VisibleInsideMask && maskClip is { } mc)
-                clip = clip is { } vc ? vc.Intersect(mc) : mc;
-            context.Clip = clip;
+            if (mask != -1 && (mask & (1 << (r.gameObject.Layer & 31))) == 0) continue;
+            context.Clip = r.maskInteraction == SpriteMaskInteraction.VisibleInsideMask ? insideMask : viewportClip;
             try { r.Draw(context); }
             catch (Exception e) { EngineLog.Exception(e); }
         }
