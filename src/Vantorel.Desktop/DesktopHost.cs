@@ -60,6 +60,11 @@ public sealed class DesktopHost : Game
     protected override void Initialize()
     {
         base.Initialize();
+        // The window is made at MonoGame's default size and then given the preferred one; some GL drivers (Mesa's
+        // software one among them) keep the drawable at the old size until the first buffer swap, so the first frame
+        // would fill only part of the window. One swap while the window is still hidden shows nothing and lets the
+        // first frame a player sees fill it.
+        GraphicsDevice.Present();
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.KeyDown += OnKeyDown;
         Window.KeyUp += OnKeyUp;
