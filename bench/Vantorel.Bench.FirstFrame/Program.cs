@@ -25,12 +25,11 @@ public static class Program
     }
 
     // Each mode in its own method, so that the bare window's process loads nothing of the game. Both take the time
-    // when the window's run ends after its first present.
+    // when their first present has returned.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static double RunBare(DateTime started)
     {
-        using var game = new BareWindow();
-        game.Exiting += (_, _) => game.PresentedMs = (DateTime.Now - started).TotalMilliseconds;
+        using var game = new BareWindow(started);
         game.Run();
         return game.PresentedMs;
     }
@@ -45,7 +44,7 @@ public static class Program
         double presented = 0;
         using (var host = new DesktopHost(options))
         {
-            host.Exiting += (_, _) => { if (presented == 0) presented = (DateTime.Now - started).TotalMilliseconds; };
+            host.FramePresented += () => { if (presented == 0) presented = (DateTime.Now - started).TotalMilliseconds; };
             host.Run();
         }
         try { Directory.Delete(folder, true); } catch (IOException) { }
@@ -53,21 +52,30 @@ public static class Program
     }
 }
 
-/// <summary>A 540 × 960 MonoGame window that clears the screen once and closes.</summary>
+/// <summary>A 540 × 960 MonoGame window that clears the screen once, presents it and closes.</summary>
 internal sealed class BareWindow : Game
 {
-    public BareWindow()
+    private readonly DateTime started;
+
+    public BareWindow(DateTime started)
     {
+        this.started = started;
         _ = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 540, PreferredBackBufferHeight = 960 };
         IsFixedTimeStep = false;
     }
 
-    public double PresentedMs { get; set; }
+    public double PresentedMs { get; private set; }
 
     protected override void Draw(GameTime gameTime)
     {
         GraphicsDevice.Clear(new Color(24, 26, 38));
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (PresentedMs == 0) PresentedMs = (DateTime.Now - started).TotalMilliseconds;
         Exit();
     }
 }
