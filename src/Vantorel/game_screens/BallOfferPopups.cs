@@ -83,7 +83,7 @@ public class VTLSelectBallSaleButton : VTLSelectBallCellBase
 }
 
 /// <summary>An offer's element set: the exit button and three ball choices.</summary>
-public abstract class VTLBallOfferElements<TCell> : VTLGamePopupElements where TCell : VTLSelectBallCellBase
+public abstract class VTLBallOfferElements<TCell> : VTLPopupElements where TCell : VTLSelectBallCellBase
 {
     public Button? _exitButton;
     public TCell[] BallButtons = Array.Empty<TCell>();
@@ -108,7 +108,7 @@ public class BallSalePopupElements : VTLBallOfferElements<VTLSelectBallSaleButto
     public EngineColor affordableColor = EngineColor.White, unaffordableColor = EngineColor.FromBytes(255, 120, 120);
 }
 
-public class BallShopPromoElements : VTLGamePopupElements
+public class BallShopPromoElements : VTLPopupElements
 {
     public Button? _exitButton, _goBallShopButton;
     public Image[] _ballImages = Array.Empty<Image>();
@@ -286,38 +286,38 @@ public static class BallOfferTemplates
 {
     public static void Register(EngineRuntime runtime)
     {
-        VTLPopupBuilder.Register<TryBallController, TryBallPopupElements>(runtime, nameof(OrbalonLazyLoadingDefinitions.tryBallControllerPath),
-            "TryBallPopup", BuildTryBall);
-        VTLPopupBuilder.Register<BallSaleController, BallSalePopupElements>(runtime, nameof(OrbalonLazyLoadingDefinitions.ballSaleControllerPath),
-            "BallSalePopup", BuildSale);
-        VTLPopupBuilder.Register<BallShopPromoController, BallShopPromoElements>(runtime, nameof(OrbalonLazyLoadingDefinitions.ballShopPromoControllerPath),
-            "BallShopPromo", BuildPromo);
+        VTLPopupParts.Register<TryBallController, TryBallPopupElements>(runtime, nameof(OrbalonLazyLoadingDefinitions.tryBallControllerPath),
+            BuildTryBall, rootName: "TryBallPopup");
+        VTLPopupParts.Register<BallSaleController, BallSalePopupElements>(runtime, nameof(OrbalonLazyLoadingDefinitions.ballSaleControllerPath),
+            BuildSale, rootName: "BallSalePopup");
+        VTLPopupParts.Register<BallShopPromoController, BallShopPromoElements>(runtime, nameof(OrbalonLazyLoadingDefinitions.ballShopPromoControllerPath),
+            BuildPromo, rootName: "BallShopPromo");
     }
 
     private const float TitleH = 240f, BodyH = 170f, ChoicesH = 620f, ButtonBand = 360f;
 
     private static TryBallPopupElements BuildTryBall(LayoutDevices device)
     {
-        float width = VTLPopupBuilder.PanelWidth(device);
-        var set = VTLPopupBuilder.Set<TryBallPopupElements>("TryBallElements", device, new Vector2(width, 80f + TitleH + BodyH + ChoicesH + ButtonBand));
+        float width = VTLPopupParts.PanelWidth(device);
+        var set = VTLPopupParts.Root<TryBallPopupElements>("TryBallElements", device, new Vector2(width, 80f + TitleH + BodyH + ChoicesH + ButtonBand));
         var face = set.face!;
-        VTLPopupBuilder.Band(face, "Title", VTLTextStyle.Title, 60f, TitleH, 200f, LocKey.VTL_TRY_BALL_TITLE);
-        VTLPopupBuilder.Band(face, "Body", VTLTextStyle.Body, 60f + TitleH, BodyH, 90f, LocKey.VTL_TRY_BALL_BODY);
+        VTLPopupParts.Band(face, "Title", VTLTextStyle.Title, 60f, TitleH, 200f, LocKey.VTL_TRY_BALL_TITLE);
+        VTLPopupParts.Band(face, "Body", VTLTextStyle.Body, 60f + TitleH, BodyH, 90f, LocKey.VTL_TRY_BALL_BODY);
         set.BallButtons = Choices<VTLSelectDemoBallButton>(face, 60f + TitleH + BodyH, width, sale: false);
         var tryButton = VTLTheme.Button(face, "Try", VTLButtonStyle.Primary, new Vector2(700f, 220f), new Vector2(0f, 190f), new Vector2(0.5f, 0f));
         LocalizeText.Attach(tryButton.label!, LocKey.HNZ_GENERAL_TRY_NOW);
         set._tryButton = tryButton;
-        set._exitButton = VTLPopupBuilder.CloseButton(face);
+        set._exitButton = VTLPopupParts.ThemedCloseButton(face);
         return set;
     }
 
     private static BallSalePopupElements BuildSale(LayoutDevices device)
     {
-        float width = VTLPopupBuilder.PanelWidth(device);
-        var set = VTLPopupBuilder.Set<BallSalePopupElements>("BallSaleElements", device, new Vector2(width, 80f + TitleH + BodyH + ChoicesH + ButtonBand));
+        float width = VTLPopupParts.PanelWidth(device);
+        var set = VTLPopupParts.Root<BallSalePopupElements>("BallSaleElements", device, new Vector2(width, 80f + TitleH + BodyH + ChoicesH + ButtonBand));
         var face = set.face!;
-        VTLPopupBuilder.Band(face, "Title", VTLTextStyle.Title, 60f, TitleH, 200f, LocKey.VTL_BALL_SALE_TITLE);
-        VTLPopupBuilder.Band(face, "Body", VTLTextStyle.Body, 60f + TitleH, BodyH, 90f, LocKey.VTL_BALL_SALE_BODY);
+        VTLPopupParts.Band(face, "Title", VTLTextStyle.Title, 60f, TitleH, 200f, LocKey.VTL_BALL_SALE_TITLE);
+        VTLPopupParts.Band(face, "Body", VTLTextStyle.Body, 60f + TitleH, BodyH, 90f, LocKey.VTL_BALL_SALE_BODY);
         set.BallButtons = Choices<VTLSelectBallSaleButton>(face, 60f + TitleH + BodyH, width, sale: true);
         var again = VTLTheme.Button(face, "TryAgain", VTLButtonStyle.Secondary, new Vector2(640f, 220f), new Vector2(-360f, 190f), new Vector2(0.5f, 0f));
         LocalizeText.Attach(again.label!, LocKey.VTL_BALL_SALE_TRY_AGAIN);
@@ -331,17 +331,17 @@ public static class BallOfferTemplates
         gemImage.raycastTarget = false;
         set.buyButton = buy;
         set.buyButtonText = buy.label;
-        set._exitButton = VTLPopupBuilder.CloseButton(face);
+        set._exitButton = VTLPopupParts.ThemedCloseButton(face);
         return set;
     }
 
     private static BallShopPromoElements BuildPromo(LayoutDevices device)
     {
-        float width = VTLPopupBuilder.PanelWidth(device);
-        var set = VTLPopupBuilder.Set<BallShopPromoElements>("BallShopPromoElements", device, new Vector2(width, 80f + TitleH + BodyH + ChoicesH + ButtonBand));
+        float width = VTLPopupParts.PanelWidth(device);
+        var set = VTLPopupParts.Root<BallShopPromoElements>("BallShopPromoElements", device, new Vector2(width, 80f + TitleH + BodyH + ChoicesH + ButtonBand));
         var face = set.face!;
-        VTLPopupBuilder.Band(face, "Title", VTLTextStyle.Title, 60f, TitleH, 200f, LocKey.VTL_LEVEL_UP_NEW_BALLS_TITLE);
-        VTLPopupBuilder.Band(face, "Body", VTLTextStyle.Body, 60f + TitleH, BodyH, 90f, LocKey.VTL_LEVEL_UP_NEW_BALLS_BODY);
+        VTLPopupParts.Band(face, "Title", VTLTextStyle.Title, 60f, TitleH, 200f, LocKey.VTL_LEVEL_UP_NEW_BALLS_TITLE);
+        VTLPopupParts.Band(face, "Body", VTLTextStyle.Body, 60f + TitleH, BodyH, 90f, LocKey.VTL_LEVEL_UP_NEW_BALLS_BODY);
         float top = 60f + TitleH + BodyH;
         TutorialPopupTemplates.Well(face, top, ChoicesH);
         set._ballImages = new Image[4];
@@ -359,7 +359,7 @@ public static class BallOfferTemplates
         var go = VTLTheme.Button(face, "GoBallShop", VTLButtonStyle.Primary, new Vector2(860f, 220f), new Vector2(0f, 190f), new Vector2(0.5f, 0f));
         LocalizeText.Attach(go.label!, LocKey.VTL_LEVEL_UP_TO_BALL_SHOP);
         set._goBallShopButton = go;
-        set._exitButton = VTLPopupBuilder.CloseButton(face);
+        set._exitButton = VTLPopupParts.ThemedCloseButton(face);
         return set;
     }
 

@@ -157,18 +157,11 @@ public static class MenuTemplates
     private static (RectTransform root, RectTransform holder, RectTransform face, VTLPopupMotion motion) Skeleton<T>(string name, LayoutDevices device,
         float width, float height, out T elements) where T : QRXMultiLayoutElementBase, new()
     {
-        var root = UIObjects.CreateRect(name + "_" + device);
-        root.Stretch();
-        elements = root.gameObject.AddComponent<T>();
-        elements._layoutType = new QRXLayout { device = device };
-        var holder = UIObjects.CreateRect("Holder", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height));
-        var group = holder.gameObject.AddComponent<CanvasGroup>();
-        var face = VTLTheme.Panel(holder, "Panel", new Vector2(width, height), Vector2.Zero);
+        elements = VTLPopupParts.ElementSet<T>(name, device);
+        var root = (RectTransform)elements.transform;
+        var (holder, _, face, motion) = VTLPopupParts.Frame(root, new Vector2(width, height));
         face.Parent!.gameObject.GetComponent<RectTransform>()!.Stretch();
         elements.presentationTarget = holder;
-        var motion = holder.gameObject.AddComponent<VTLPopupMotion>();
-        motion.target = holder;
-        motion.group = group;
         return (root, holder, face, motion);
     }
 
