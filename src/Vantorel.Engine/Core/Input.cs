@@ -53,6 +53,25 @@ public sealed class InputState
     /// <summary>Mouse presses also count as touches (true by default on the desktop).</summary>
     public bool SimulateTouchWithMouse { get; set; }
 
+    /// <summary>
+    /// With multi-touch off only one finger is read: the first one down while no other is, until it is lifted;
+    /// the others are ignored for as long as they stay down.
+    /// </summary>
+    public bool MultiTouchEnabled
+    {
+        get => multiTouchEnabled;
+        set
+        {
+            if (value) { ignoredFingers.Clear(); soleFinger = -1; }
+            multiTouchEnabled = value;
+        }
+    }
+    private bool multiTouchEnabled = true;
+
+    // The finger read while multi-touch is off, or -1 when none is down.
+    private int soleFinger = -1;
+    private readonly HashSet<int> ignoredFingers = new();
+
     public int TouchCount => touches.Count;
     public Touch GetTouch(int index) => touches[index];
     public IReadOnlyList<Touch> Touches => touches;
@@ -143,6 +162,7 @@ public sealed class InputState
         foreach (var entry in rawTouches) touchBuffer.Add(entry);
         foreach (var (id, (pos, down)) in touchBuffer)
         {
+            if (!MultiTouchEnabled && !IsSoleFinger(id, down)) continue;
             bool known = lastTouchPos.TryGetValue(id, out var last);
             TouchPhase phase;
             if (!known) phase = down ? TouchPhase.Began : TouchPhase.Ended;
@@ -150,8 +170,23 @@ public sealed class InputState
             else phase = pos == last ? TouchPhase.Stationary : TouchPhase.Moved;
             touches.Add(new Touch(id, pos, known ? pos - last : Vector2.Zero, phase));
             if (down) lastTouchPos[id] = pos;
-            else { lastTouchPos.Remove(id); rawTouches.Remove(id); }
+            else { lastTouchPos.Remove(id); rawTouches.Remove(id); if (id == soleFinger) soleFinger = -1; }
         }
+    }
+
+    // Whether a raw finger is read while multi-touch is off. A finger that came down while another was read stays
+    // ignored until it is lifted, and is forgotten then.
+    private bool IsSoleFinger(int id, bool down)
+    {
+        if (lastTouchPos.ContainsKey(id)) return true;
+        if (down && soleFinger < 0 && lastTouchPos.Count == 0 && !ignoredFingers.Contains(id))
+        {
+            soleFinger = id;
+            return true;
+        }
+        if (down) ignoredFingers.Add(id);
+        else { ignoredFingers.Remove(id); rawTouches.Remove(id); }
+        return false;
     }
 
     internal void EndFrame() { }

@@ -147,7 +147,7 @@ public class QRXWeightedList<WeightedItemType> : IList<WeightedItemType>, IList 
         => GetRandomItem(argExcludedItem is null ? null : new List<WeightedItemType> { argExcludedItem });
 
     public WeightedItemType? GetRandomItem(List<WeightedItemType>? argExcludedItems)
-        => GetRandomItem(unchecked((int)DateTime.UtcNow.Ticks), argExcludedItems);
+        => GetRandomItem(QRXRandomSeeds.NextSeed(), argExcludedItems);
 
     public WeightedItemType? GetRandomItem(int argRNGSeed, List<WeightedItemType>? argExcludedItems)
         => GetRandomItem(new Random(argRNGSeed), argExcludedItems);

@@ -71,6 +71,10 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
     public MonoBehaviour? settingsMenuController { get; set; }
     public MonoBehaviour? goalsController { get; set; }
 
+    /// <summary>Developer controls a build may place on the interface; the first update hides or disarms them.</summary>
+    public GameObject? debugFramerateDisplay, debugToolReturnButton;
+    public Button? tempDebugNextLevelButton;
+
     public bool levelStartScreenShouldShowOnStartup { get; private set; }
     public int levelStartScreenOnStartupLevelIndex { get; private set; }
 
@@ -151,6 +155,11 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
             dimmer.useCustomEndColor = true;
             dimmer.customEndColor = VTLTheme.Dimmer;
         }
+        if (debugFramerateDisplay is { } framerate && framerate) framerate.SetActive(false);
+        if (debugToolReturnButton is { } returnButton && returnButton) returnButton.SetActive(false);
+        if (tempDebugNextLevelButton is { } nextLevel && nextLevel) nextLevel.onClick.AddListener(static () => { });
+        // One finger at a time: a second finger neither aims nor presses buttons.
+        EngineRuntime.Current.Input.MultiTouchEnabled = false;
         QRXAdParamsProvider.instance.RegisterOnAdParamsReadyCB(TryShowBannerAd);
         onLayoutChanged.Subscribe(_ => TryShowBannerAd());
         _ = fxTransform;

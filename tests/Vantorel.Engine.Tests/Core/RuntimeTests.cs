@@ -245,4 +245,25 @@ public class RuntimeTests : IDisposable
         Assert.Equal(0, Input.TouchCount);
         Assert.Equal(new[] { TouchPhase.Began, TouchPhase.Moved, TouchPhase.Stationary, TouchPhase.Ended }, phases);
     }
+    [Fact]
+    public void WithMultiTouchOffOnlyTheFirstFingerIsReadUntilItIsLifted()
+    {
+        host.Input.MultiTouchEnabled = false;
+        int[] Fingers() => Enumerable.Range(0, Input.TouchCount).Select(i => Input.GetTouch(i).FingerId).ToArray();
+
+        host.TouchDown(new Vector2(5, 5), finger: 3); host.TouchDown(new Vector2(9, 9), finger: 4); host.Step();
+        Assert.Equal(new[] { 3 }, Fingers());
+        host.TouchUp(new Vector2(5, 5), finger: 3); host.Step();
+        Assert.Equal(TouchPhase.Ended, Assert.Single(host.Input.Touches).Phase);
+        // Finger 4 is still down but was ignored: it stays ignored until it is lifted.
+        host.Step();
+        Assert.Empty(Fingers());
+        host.TouchUp(new Vector2(9, 9), finger: 4); host.Step();
+        host.TouchDown(new Vector2(1, 1), finger: 4); host.Step();
+        Assert.Equal(new[] { 4 }, Fingers());
+
+        host.Input.MultiTouchEnabled = true;
+        host.TouchDown(new Vector2(2, 2), finger: 5); host.Step();
+        Assert.Equal(new[] { 4, 5 }, Fingers().Order().ToArray());
+    }
 }

@@ -32,6 +32,7 @@ public sealed class FirstStageEndToEndTests : IDisposable
         Assert.IsType<OrbalonAppManager>(QRXAppManager.instance);
         Assert.IsType<BrickGameplayScreen>(logic.screenController!.currentScreen);
         Assert.Equal(0, logic.levelIndex);
+        Assert.False(host.Input.MultiTouchEnabled); // one finger plays: the interface's first update switched the others off
         host.StepFrames(2);
         Assert.NotNull(StageController.Instance);
 
