@@ -240,17 +240,7 @@ public static class LevelUpPopupTemplates
             row.offsetMin = new Vector2(VTLTheme.Spacing, -top - ballsH);
             row.offsetMax = new Vector2(-VTLTheme.Spacing, -top);
             VTLTheme.Inset(row);
-            set.ballImages = new Image[4];
-            for (int i = 0; i < set.ballImages.Length; i++)
-            {
-                float x = (i + 0.5f) / set.ballImages.Length;
-                var cell = UIObjects.CreateRect("Ball" + i, row, new Vector2(x, 0.5f), new Vector2(x, 0.5f), Vector2.Zero, new Vector2(300f, 300f));
-                var image = cell.gameObject.AddComponent<Image>();
-                image.sprite = PlayfieldSprites.Get("ball");
-                image.preserveAspect = true;
-                image.raycastTarget = false;
-                set.ballImages[i] = image;
-            }
+            set.ballImages = VTLPopupParts.BallPictures(row, 4, 0.5f, Vector2.Zero);
             top += ballsH;
             VTLPopupParts.Band(face, "Body", VTLTextStyle.Body, top + 20f, descH - 40f, 90f, LocKey.VTL_LEVEL_UP_NEW_BALLS_BODY);
             top += descH;
@@ -258,12 +248,9 @@ public static class LevelUpPopupTemplates
         else
         {
             VTLPopupParts.Glow(face, new Vector2(0f, -top - iconBand * 0.5f), iconBand * 1.15f, new Engine.Color(1f, 0.9f, 0.5f, 0.55f));
-            var icon = UIObjects.CreateRect("LargeIcon", face, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -top - iconBand * 0.5f), new Vector2(500f, 500f));
-            set._largeIcon = icon.gameObject.AddComponent<Image>();
-            set._largeIcon.sprite = VTLRewardIcons.Get(variant == LevelUpVariant.Diamonds ? "reward_diamonds_small" : VTLRewardIcons.Diamond);
-            set._largeIcon.preserveAspect = true;
-            set._largeIcon.raycastTarget = false;
-            icon.gameObject.AddComponent<VTLPulse>();
+            set._largeIcon = VTLPopupParts.Icon(face, "LargeIcon", variant == LevelUpVariant.Diamonds ? "reward_diamonds_small" : VTLRewardIcons.Diamond,
+                new Vector2(500f, 500f), new Vector2(0f, -top - iconBand * 0.5f), new Vector2(0.5f, 1f));
+            set._largeIcon.gameObject.AddComponent<VTLPulse>();
             top += iconBand;
             if (hasAmount)
             {
@@ -280,15 +267,11 @@ public static class LevelUpPopupTemplates
         }
 
         // The particle template of the power-up flight: a copy of the icon, hidden.
-        var particle = UIObjects.CreateRect("PowerupParticle", face, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 200f));
-        set._powerupParticle = particle.gameObject.AddComponent<Image>();
-        set._powerupParticle.preserveAspect = true;
-        set._powerupParticle.raycastTarget = false;
-        particle.gameObject.SetActive(false);
+        set._powerupParticle = VTLPopupParts.Picture(face, "PowerupParticle", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 200f));
+        set._powerupParticle.gameObject.SetActive(false);
 
-        var confirm = VTLTheme.Button(face, "Confirm", VTLButtonStyle.Primary, new Vector2(760f, 220f), new Vector2(0f, 190f), new Vector2(0.5f, 0f));
-        LocalizeText.Attach(confirm.label!, variant == LevelUpVariant.NewBalls ? LocKey.VTL_LEVEL_UP_TO_BALL_SHOP : LocKey.HNZ_AWESOME);
-        set._confirmButton = confirm;
+        set._confirmButton = VTLPopupParts.BottomButton(face, "Confirm", VTLButtonStyle.Primary, 760f,
+            variant == LevelUpVariant.NewBalls ? LocKey.VTL_LEVEL_UP_TO_BALL_SHOP : LocKey.HNZ_AWESOME);
         set._exitButton = VTLPopupParts.ThemedCloseButton(face);
         return set;
     }

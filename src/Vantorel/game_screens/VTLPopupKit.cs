@@ -316,10 +316,14 @@ public static class VTLPopupParts
         return text;
     }
 
+    /// <summary>A square button in the themed secondary style at the panel's top-right corner, its cross left to the caller.</summary>
+    public static VTLThemeButton CornerButton(RectTransform face)
+        => VTLTheme.Button(face, "Close", VTLButtonStyle.Secondary, new Vector2(170f, 170f), new Vector2(-30f, -30f), new Vector2(1f, 1f));
+
     /// <summary>A close button in the themed secondary style with a cross, at the panel's top-right corner (the game's popups).</summary>
     public static VTLThemeButton ThemedCloseButton(RectTransform face)
     {
-        var button = VTLTheme.Button(face, "Close", VTLButtonStyle.Secondary, new Vector2(170f, 170f), new Vector2(-30f, -30f), new Vector2(1f, 1f));
+        var button = CornerButton(face);
         button.label!.text = "×";
         button.label.fontSize = 130;
         return button;
@@ -344,13 +348,53 @@ public static class VTLPopupParts
 
     /// <summary>An icon image (a named sprite of <see cref="VTLRewardIcons"/>) of the size at a position of its parent.</summary>
     public static Image Icon(RectTransform parent, string name, string sprite, Vector2 size, Vector2 position, Vector2 anchor)
+        => Picture(parent, name, anchor, position, size, VTLRewardIcons.Get(sprite));
+
+    /// <summary>
+    /// A picture that takes no pointer presses: an image of the size at a position of its parent, anchored at one point,
+    /// with the sprite when one is given, keeping the sprite's shape unless told otherwise.
+    /// </summary>
+    public static Image Picture(RectTransform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Sprite? sprite = null, bool preserveAspect = true)
     {
         var rect = UIObjects.CreateRect(name, parent, anchor, anchor, position, size);
         var image = rect.gameObject.AddComponent<Image>();
-        image.sprite = VTLRewardIcons.Get(sprite);
-        image.preserveAspect = true;
+        if (sprite is not null) image.sprite = sprite;
+        image.preserveAspect = preserveAspect;
         image.raycastTarget = false;
         return image;
+    }
+
+    /// <summary>
+    /// Balls spread evenly across <paramref name="parent"/> ("Ball0"…): pictures of the plain ball, 300 wide, anchored at
+    /// the height <paramref name="anchorY"/> of the parent and moved by <paramref name="position"/>.
+    /// </summary>
+    public static Image[] BallPictures(RectTransform parent, int count, float anchorY, Vector2 position)
+    {
+        var images = new Image[count];
+        for (int i = 0; i < count; i++)
+            images[i] = Picture(parent, "Ball" + i, new Vector2((i + 0.5f) / count, anchorY), position, new Vector2(300f, 300f), PlayfieldSprites.Get("ball"));
+        return images;
+    }
+
+    /// <summary>
+    /// A button of the style along the bottom of a panel face: 220 high, its centre 190 above the face's bottom edge and
+    /// <paramref name="x"/> from its middle, its label localised by the key when one is given.
+    /// </summary>
+    public static VTLThemeButton BottomButton(RectTransform face, string name, VTLButtonStyle style, float width, LocKey? key, float x = 0f)
+    {
+        var button = VTLTheme.Button(face, name, style, new Vector2(width, 220f), new Vector2(x, 190f), new Vector2(0.5f, 0f));
+        if (key is { } k) LocalizeText.Attach(button.label!, k);
+        return button;
+    }
+
+    /// <summary>A darker rounded well across the face for a picture, from <paramref name="top"/> down for the height (measured from the face's top).</summary>
+    public static RectTransform Well(RectTransform face, float top, float height)
+    {
+        var well = UIObjects.CreateRect("Well", face, new Vector2(0f, 1f), new Vector2(1f, 1f), Vector2.Zero, Vector2.Zero);
+        well.offsetMin = new Vector2(VTLTheme.Spacing * 2f, -top - height + 20f);
+        well.offsetMax = new Vector2(-VTLTheme.Spacing * 2f, -top - 20f);
+        VTLTheme.Inset(well);
+        return well;
     }
 
     private static readonly RuntimeLocal<Sprite?> videoSprite = new();

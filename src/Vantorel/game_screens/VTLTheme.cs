@@ -182,13 +182,18 @@ public class VTLThemeButton : QRXTextButton
     public Image? shadowImage;
     public const float PressedScale = 0.97f;
 
+    /// <summary>The themed press: the face sinks onto its shadow and shrinks a little while pressed.</summary>
+    public static void SinkFace(RectTransform face, bool pressed)
+    {
+        face.anchoredPosition = new Vector2(0f, pressed ? -VTLTheme.ButtonShadowDepth : 0f);
+        face.LocalScale = new Vector3(pressed ? PressedScale : 1f, pressed ? PressedScale : 1f, 1f);
+    }
+
     protected override void DoStateTransition(SelectionState state, bool instant)
     {
         base.DoStateTransition(state, instant);
         if (face is null) return;
-        bool pressed = state == SelectionState.Pressed;
-        face.anchoredPosition = new Vector2(0f, pressed ? -VTLTheme.ButtonShadowDepth : 0f);
-        face.LocalScale = new Vector3(pressed ? PressedScale : 1f, pressed ? PressedScale : 1f, 1f);
+        SinkFace(face, state == SelectionState.Pressed);
         targetGraphic?.CrossFadeColor(state == SelectionState.Disabled ? new Color(0.6f, 0.6f, 0.65f, 1f) : Color.White, 0f, true, false);
     }
 }
