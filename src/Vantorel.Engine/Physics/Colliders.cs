@@ -69,9 +69,13 @@ public abstract class Collider2D : Behaviour
 
     protected sealed override void OnDisable() => world?.Unregister(this);
 
-    protected void ShapeChanged() => shapeVersion++;
+    protected void ShapeChanged()
+    {
+        shapeVersion++;
+        if (world is not null) transform.NotifyPhysics();
+    }
 
-    [NonSerialized] private ConvexPolygon? worldPolygon;
+    [NonSerialized, KeptOnReuse] private ConvexPolygon? worldPolygon;
 
     /// <summary>The shape in world space: a polygon (null for a circle, given by centre and radius instead).
     /// Null with radius 0 for a degenerate shape.</summary>
