@@ -20,9 +20,9 @@ public class LevelFailedScreenElements : VTLEndStageElements
     public RectTransform? diamondParticleStartPos, xpParticlesStartPos;
     public Text? diamondsEarnedText, xpEarnedText;
 
-    public void SetLevelText(string text)
+    public void SetLevelText(LocText text)
     {
-        if (levelTextField is not null) levelTextField.text = text;
+        if (levelTextField is not null) LocalizeText.Show(levelTextField, text);
     }
 
     public void SetFilledStarAmount(int stars)
@@ -38,7 +38,7 @@ public class LevelFailedScreenElements : VTLEndStageElements
 
     public void SetXPEarnedText(int amount)
     {
-        if (xpEarnedText is not null) xpEarnedText.text = LocKey.HNZ_ADD_XP.Format(amount);
+        if (xpEarnedText is not null) LocalizeText.Show(xpEarnedText, new LocText(LocKey.HNZ_ADD_XP, amount));
     }
 
     public void SetButtonsInteractable(bool interactable)
@@ -70,7 +70,7 @@ public class LevelFailedScreenController : VTLEndStagePopup<LevelFailedScreenEle
     {
         base.Init(currentLayout, supportedLayouts);
         stageResults = VTLGameLogic.instance?.mostRecentStageResults;
-        string name = VTLGameLogic.instance?.GetCurrentStageName() ?? "";
+        var name = VTLGameLogic.CurrentStageNameText;
         int xp = stageResults?.xpEarned ?? 0;
         ForEachLayout(set =>
         {
