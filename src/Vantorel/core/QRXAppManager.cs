@@ -530,11 +530,14 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
     // ----- version and outside pages -----
 
     /// <summary>"Version " and the full version; outside production also the environment, " Debug" in debug builds, and " Google".</summary>
-    public static string GetVersionDescriptionLabel()
+    public static string GetVersionDescriptionLabel() => "Version " + GetVersionDescription();
+
+    /// <summary>The version with the build's environment when it is not the production one.</summary>
+    public static string GetVersionDescription()
     {
         string version = QRXUtil.versionFull;
         if (ENV != QRXEnvType.Prod) version += " " + ENV + (DEBUG ? " Debug" : "") + " " + "Google";
-        return "Version " + version;
+        return version;
     }
 
     public static void NavigateToQuillfernWebsite() => Application.OpenUrl(websiteUrl);

@@ -55,11 +55,11 @@ public class GenericBodyVisual : MonoBehaviour
         if (icon is not null) icon.sprite = VTLRewardIcons.Get(spriteName);
     }
 
-    public void SetQuantity(string? text)
+    public void SetQuantity(LocText text)
     {
         if (qtyText is null) return;
-        qtyText.text = text ?? "";
-        qtyText.gameObject.SetActive(!string.IsNullOrEmpty(text));
+        LocalizeText.Show(qtyText, text);
+        qtyText.gameObject.SetActive(!text.IsEmpty);
     }
 
     public const string TemplateKey = OrbalonLazyLoadingDefinitions.Folder + "GenericBodyVisual";
@@ -417,7 +417,7 @@ public partial class VTLUIManager : IPowerupPurchasePrompt
         {
             if (visuals.GetComponent<GenericBodyVisual>() is not { } view) return;
             view.SetIcon(icon);
-            view.SetQuantity(qtyText is null ? null : "x" + qtyText);
+            view.SetQuantity(qtyText is null ? "" : new LocText(LocKey.VTL_REWARD_QUANTITY, qtyText));
         });
         return popup;
     }

@@ -38,7 +38,7 @@ public class OrbalonSettingsMenuElements : QRXMultiLayoutElementBase
         quillfernButton?.onClick.AddListener(QuillfernButtonPressed);
         languageButton?.onClick.AddListener(LanguageButtonPressed);
         if (copyrightLabel) LocalizeText.Show(copyrightLabel!, new LocText(LocKey.HNZ_COPYRIGHT, QRXDateTime.Now.Year.ToString(CultureInfo.InvariantCulture)));
-        if (versionLabel) versionLabel!.text = QRXAppManager.GetVersionDescriptionLabel();
+        if (versionLabel) LocalizeText.Show(versionLabel!, new LocText(LocKey.VTL_SETTINGS_VERSION, QRXAppManager.GetVersionDescription()));
     }
 
     private void SetToggle(Toggle? toggle, Image? icon, bool value)
