@@ -24,7 +24,11 @@ public static class GameLaunch
         ListenForStopSignals(runtime);
 
         Vantorel.Platform.DesktopAds.Mode = options.AdsMode ?? Vantorel.Platform.DesktopAdsMode.Overlay;
-        if (options.ClockStart is { } clockStart)
+        // Frames of a set length (headless, --fixed-dt) give a run that repeats itself for its seed: no wall clock,
+        // no thread timing and no time-seeded pick may change it.
+        if (options.Headless || options.FixedDeltaSeconds is not null) RepeatableRun.Begin(runtime, options.Seed, options.ClockStart);
+        else RepeatableRun.End();
+        if (options.ClockStart is { } clockStart && !RepeatableRun.Active)
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
             QRXDateTime.SetClock(() => clockStart + clock.Elapsed);
@@ -130,7 +134,7 @@ public static class GameLaunch
         }
     }
 
-    /// <summary>Sends the quit notice once, writes the preferences out and closes the log file.</summary>
+    /// <summary>Sends the quit notice once, writes the preferences out, closes the log file and ends a repeatable run.</summary>
     public static void Stop(EngineRuntime runtime)
     {
         StopListeningForStopSignals();
@@ -140,6 +144,7 @@ public static class GameLaunch
         catch (Exception e) { EngineLog.Exception(e); }
         log?.Dispose();
         log = null;
+        RepeatableRun.End();
     }
 
     /// <summary>The log file of the run started last (one game runs in a process at a time).</summary>

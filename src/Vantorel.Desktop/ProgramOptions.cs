@@ -74,7 +74,7 @@ public sealed class ProgramOptions
     private static readonly Option[] Table =
     {
         new("--frames", "N", "quit after N frames", (o, v) => o.Frames = PositiveInt("--frames", v)),
-        new("--fixed-dt", "S", "advance the clock S seconds a frame instead of real time (reproducible runs); --headless steps 1/60 s frames as fast as it can without it", (o, v) => o.FixedDeltaSeconds = PositiveSeconds("--fixed-dt", v)),
+        new("--fixed-dt", "S", "advance the clock S seconds a frame instead of real time; such a run (and every --headless one, which steps 1/60 s frames as fast as it can without it) repeats itself exactly for its --seed, its date starting at 2026-06-01 12:00 unless --clock says otherwise", (o, v) => o.FixedDeltaSeconds = PositiveSeconds("--fixed-dt", v)),
         new("--screenshot", "PATH", "save the last frame as a PNG", (o, v) => o.ScreenshotPath = FullPath("--screenshot", v)),
         new("--data-dir", "DIR", "where saves and preferences go (default: " + DefaultDataDirectory + ")", (o, v) => o.DataDirectory = FullPath("--data-dir", v)),
         new("--no-save", null, "play without saving: what the data folder holds is read, nothing is written to it", (o, _) => o.NoSave = true),

@@ -18,5 +18,6 @@ public static class PlatformStandIns
         DesktopAds.Reset();
         Bannerix.Reset();
         Bannerix2ClientFactory.Reset();
+        StandInWorkers.Repeatable = false;
     }
 }

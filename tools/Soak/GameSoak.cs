@@ -51,7 +51,7 @@ public static class GameSoak
     public static GameSoakResult Play(int seed, SoakLimits? limits = null, Action<string>? trace = null)
     {
         limits ??= new SoakLimits();
-        using var world = new SoakWorld("game-soak", limits.FrameSeconds, limits.ScreenWidth, limits.ScreenHeight);
+        using var world = new SoakWorld("game-soak", limits.FrameSeconds, limits.ScreenWidth, limits.ScreenHeight, seed);
         PlayfieldRandom.Source = new Random(seed);
         StageAutoPlayer.Open(seed);
         VTLAutoPopupHand.Open();

@@ -38,7 +38,7 @@ public static class MarathonSoak
 {
     public static MarathonResult Play(int firstLevel, int seed, SoakLimits limits, Action<string>? trace = null)
     {
-        using var world = new SoakWorld("marathon", limits.FrameSeconds, limits.ScreenWidth, limits.ScreenHeight);
+        using var world = new SoakWorld("marathon", limits.FrameSeconds, limits.ScreenWidth, limits.ScreenHeight, seed);
         var host = world.Host;
         var session = StageDevSession.Open(firstLevel, autoplay: true, seed: seed);
         var samples = new List<MarathonSample>();

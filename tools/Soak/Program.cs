@@ -10,17 +10,20 @@ using Vantorel.Tools.Soak;
 //
 //   dotnet run --project tools/Soak -c Release -- [--stages 0-79] [--seeds 1,2,3] [--frames 72000]
 //       [--fixed-dt 0.0166667] [--screen 540x960 | --screens 540x960,400x1200,360x960] [--jobs N] [--out soak.md] [--json soak.jsonl]
+//   Two reports (or --json files) of the same stages and seeds, timings left out: --compare before.md after.md
 //   One run, in this process, tracing the volley cycle: --worker --trace --stages 66 --seeds 2
 //   One session playing on from level to level, what the world holds at every deal: --marathon --stages 0 --seeds 1 --frames 300000
 //   The whole game from the boot scene, the game's own stages one after another: --game [--trace] --seeds 1 --frames 200000
 //
+// Every run repeats itself exactly for its stage, seed and screen; only the timing section of the report differs.
 // Exit code: 0 when no run found a fault (errors, exceptions, escaped or stuck balls, balls inside bricks, hidden bricks hit, flat rallies, a stalled volley cycle, crashes), 1 otherwise; a lost
-// or unfinished stage is a finding of the table, not a fault. 2: unusable arguments.
+// or unfinished stage is a finding of the table, not a fault. 2: unusable arguments. With --compare: 0 the same, 1 different.
 
 var json = new JsonSerializerOptions { Converters = { new JsonStringEnumConverter() } };
 try
 {
     var options = SoakOptions.Parse(args);
+    if (options.Compare is { } pair) return SoakCompare.Run(pair.A, pair.B, Console.Out);
     if (options.Game)
     {
         int faults = 0;
@@ -54,6 +57,11 @@ catch (ArgumentException e)
     Console.Error.WriteLine("Soak: " + e.Message);
     return 2;
 }
+catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+{
+    Console.Error.WriteLine("Soak: " + e.Message);
+    return 2;
+}
 
 /// <summary>The soak's command line.</summary>
 internal sealed record SoakOptions
@@ -68,6 +76,8 @@ internal sealed record SoakOptions
     public string? MarkdownPath { get; init; }
     public string? JsonPath { get; init; }
     public bool Worker { get; init; }
+    /// <summary>Two reports (--out) or two result files (--json) to compare, timings left out.</summary>
+    public (string A, string B)? Compare { get; init; }
     /// <summary>One session from the first of --stages on through the levels, counting what the world holds at every deal.</summary>
     public bool Marathon { get; init; }
     /// <summary>Play the whole game from the boot scene instead of single stages (one run a seed, in this process).</summary>
@@ -95,6 +105,7 @@ internal sealed record SoakOptions
                 "--out" => o with { MarkdownPath = Value() },
                 "--json" => o with { JsonPath = Value() },
                 "--worker" => o with { Worker = true },
+                "--compare" => o with { Compare = (Value(), Value()) },
                 "--trace" => o with { Trace = true },
                 "--game" => o with { Game = true },
                 "--marathon" => o with { Marathon = true },
@@ -204,20 +215,17 @@ internal static class SoakReport
     {
         var inv = CultureInfo.InvariantCulture;
         var text = new StringBuilder();
-        text.AppendLine(inv, $"# Soak: {options.Stages.Count} stages × seeds {string.Join(",", options.Seeds)}, at most {options.Limits.MaxFrames} frames of {options.Limits.FrameSeconds:0.#####} s ({took.TotalMinutes:0.0} min)");
+        text.AppendLine(inv, $"# Soak: {options.Stages.Count} stages × seeds {string.Join(",", options.Seeds)}, at most {options.Limits.MaxFrames} frames of {options.Limits.FrameSeconds:0.#####} s");
         text.AppendLine();
         int won = results.Count(r => r.Outcome == SoakOutcome.Won), lost = results.Count(r => r.Outcome == SoakOutcome.Lost);
         int running = results.Count(r => r.Outcome == SoakOutcome.Running);
         text.AppendLine(inv, $"Runs: {results.Count}; won {won}, lost {lost}, still running {running}. Runs with faults: {results.Count(r => r.HasFaults)} " +
             $"(errors {results.Sum(r => r.Errors)}, exceptions {results.Sum(r => r.Exceptions)}, escaped balls {results.Sum(r => r.EscapedBalls)}, stuck balls {results.Sum(r => r.StuckBalls)}, balls inside bricks {results.Sum(r => r.BallsInsideBricks)}, hidden bricks hit {results.Sum(r => r.HiddenBricksHit)}, flat rallies {results.Sum(r => r.FlatBalls)}, stalls {results.Sum(r => r.Stalls)}, crashes {results.Count(r => r.Crash is not null)}).");
-        var costs = results.Where(r => r.Frames > 0).ToList();
-        if (costs.Count > 0)
-            text.AppendLine(inv, $"Frame cost: mean {costs.Average(r => r.MeanFrameMs):0.000} ms, worst p99 {costs.Max(r => r.P99FrameMs):0.000} ms, worst frame after warm-up {costs.Max(r => r.MaxFrameMs):0.0} ms.");
         text.AppendLine(inv, $"Longest near-flat stretch of one ball (within {options.Limits.FlatFlightDegrees}° of the horizontal): {(results.Count > 0 ? results.Max(r => r.LongestFlatSeconds) : 0):0.00} s.");
         text.AppendLine();
         ChapterTable(text, results);
         text.AppendLine();
-        text.AppendLine("| level | screen | stage | type | balls | pressure | outcome by seed | volleys | hits/ball | HP left | errors/exc/warn | escaped | stuck | inside | hidden hit | flat | stalls | longest ball s | longest flat s | longest volley s | frame ms mean/p99/max |");
+        text.AppendLine("| level | screen | stage | type | balls | pressure | outcome by seed | volleys | hits/ball | HP left | frames | errors/exc/warn | escaped | stuck | inside | hidden hit | flat | stalls | longest ball s | longest flat s | longest volley s |");
         text.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var g in results.GroupBy(r => (r.Stage, r.Screen)))
         {
@@ -226,9 +234,9 @@ internal static class SoakReport
             string outcomes = string.Join(" ", runs.Select(r => r.Crash is not null ? "C" : r.Outcome.ToString()[..1]));
             string volleys = string.Join(" ", runs.Select(r => r.Volleys));
             string left = string.Join(" ", runs.Select(r => r.Outcome == SoakOutcome.Won ? "-" : $"{r.EndHitPoints}/{r.StartHitPoints}"));
-            text.AppendLine(inv, $"| {g.Key.Stage} | {g.Key.Screen} | {first.Name} | {first.StageType} | {first.StartBalls} | {first.Pressure:0.00} | {outcomes} | {volleys} | {string.Join(" ", runs.Select(r => r.HitsPerBall.ToString("0.0", inv)))} | {left} | " +
+            text.AppendLine(inv, $"| {g.Key.Stage} | {g.Key.Screen} | {first.Name} | {first.StageType} | {first.StartBalls} | {first.Pressure:0.00} | {outcomes} | {volleys} | {string.Join(" ", runs.Select(r => r.HitsPerBall.ToString("0.0", inv)))} | {left} | {string.Join(" ", runs.Select(r => r.Frames))} | " +
                 $"{runs.Sum(r => r.Errors)}/{runs.Sum(r => r.Exceptions)}/{runs.Sum(r => r.Warnings)} | {runs.Sum(r => r.EscapedBalls)} | {runs.Sum(r => r.StuckBalls)} | {runs.Sum(r => r.BallsInsideBricks)} | {runs.Sum(r => r.HiddenBricksHit)} | {runs.Sum(r => r.FlatBalls)} | {runs.Sum(r => r.Stalls)} | " +
-                $"{runs.Max(r => r.LongestBallSeconds):0} | {runs.Max(r => r.LongestFlatSeconds):0.0} | {runs.Max(r => r.LongestVolleySeconds):0} | {runs.Average(r => r.MeanFrameMs):0.00}/{runs.Max(r => r.P99FrameMs):0.00}/{runs.Max(r => r.MaxFrameMs):0} |");
+                $"{runs.Max(r => r.LongestBallSeconds):0} | {runs.Max(r => r.LongestFlatSeconds):0.0} | {runs.Max(r => r.LongestVolleySeconds):0} |");
         }
         var messages = results.SelectMany(r => r.Messages.Select(m => (m, r.Stage))).Concat(results.Where(r => r.Crash is not null).Select(r => ("[Crash] " + r.Crash, r.Stage)))
             .GroupBy(x => x.Item1).ToList();
@@ -239,6 +247,22 @@ internal static class SoakReport
             text.AppendLine();
             foreach (var m in messages)
                 text.AppendLine(inv, $"- {m.Key.Replace('\n', ' ')} — levels {string.Join(",", m.Select(x => x.Stage).Distinct().Take(20))}");
+        }
+
+        text.AppendLine();
+        text.AppendLine(SoakCompare.TimingHeading);
+        text.AppendLine();
+        text.AppendLine(inv, $"Took {took.TotalMinutes:0.0} min with {options.Jobs} jobs.");
+        var costs = results.Where(r => r.Frames > 0).ToList();
+        if (costs.Count > 0)
+            text.AppendLine(inv, $"Frame cost: mean {costs.Average(r => r.MeanFrameMs):0.000} ms, worst p99 {costs.Max(r => r.P99FrameMs):0.000} ms, worst frame after warm-up {costs.Max(r => r.MaxFrameMs):0.0} ms.");
+        text.AppendLine();
+        text.AppendLine("| level | screen | frame ms mean/p99/max |");
+        text.AppendLine("|---|---|---|");
+        foreach (var g in results.GroupBy(r => (r.Stage, r.Screen)))
+        {
+            var runs = g.ToList();
+            text.AppendLine(inv, $"| {g.Key.Stage} | {g.Key.Screen} | {runs.Average(r => r.MeanFrameMs):0.00}/{runs.Max(r => r.P99FrameMs):0.00}/{runs.Max(r => r.MaxFrameMs):0} |");
         }
         return text.ToString();
     }

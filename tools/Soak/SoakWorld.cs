@@ -13,7 +13,8 @@ public readonly record struct FrameCosts(double MeanMs, double P99Ms, double Max
 /// <summary>
 /// A fresh headless world for one soak run, as the program starts it: a data folder of its own, the game installed,
 /// the boot scene loaded. Static game state is reset before and after, so runs can follow one another in one process
-/// (but not run side by side). It steps and times the frames and sums up the log.
+/// (but not run side by side). The run repeats itself exactly for its seed (<see cref="RepeatableRun"/>). It steps and
+/// times the frames and sums up the log.
 /// </summary>
 public sealed class SoakWorld : IDisposable
 {
@@ -25,13 +26,14 @@ public sealed class SoakWorld : IDisposable
     private readonly List<long> frameTicks = new();
     private readonly Stopwatch clock = new();
 
-    public SoakWorld(string name, double frameSeconds, int width = 540, int height = 960)
+    public SoakWorld(string name, double frameSeconds, int width = 540, int height = 960, int seed = 0)
     {
         PlatformStandIns.ResetAll();
         this.frameSeconds = frameSeconds;
         folder = Directory.CreateTempSubdirectory($"vantorel-{name}-").FullName;
         Host = new HeadlessHost(width, height) { DefaultFrameTime = frameSeconds };
         Host.Runtime.MakeCurrent();
+        RepeatableRun.Begin(Host.Runtime, seed);
         Host.Runtime.Application.PersistentDataPath = folder;
         VantorelGame.Install(Host.Runtime);
         Host.LoadScene(VantorelGame.BootScene);
@@ -76,6 +78,7 @@ public sealed class SoakWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        RepeatableRun.End();
         PlatformStandIns.ResetAll();
         try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

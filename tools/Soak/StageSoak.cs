@@ -99,7 +99,7 @@ public static class StageSoak
     public static SoakResult Play(int stage, int seed, SoakLimits? limits = null, Action<string>? trace = null)
     {
         limits ??= new SoakLimits();
-        using var world = new SoakWorld("soak", limits.FrameSeconds, limits.ScreenWidth, limits.ScreenHeight);
+        using var world = new SoakWorld("soak", limits.FrameSeconds, limits.ScreenWidth, limits.ScreenHeight, seed);
         var asset = AssetOf(stage);
         var session = StageDevSession.Open(stage, autoplay: true, seed: seed);
         var result = Watch(world, session, stage, seed, limits, trace);
@@ -117,7 +117,7 @@ public static class StageSoak
     public static SoakResult PlayDevStage(string name, int seed, SoakLimits? limits = null, Action<string>? trace = null)
     {
         limits ??= new SoakLimits();
-        using var world = new SoakWorld("soak", limits.FrameSeconds, limits.ScreenWidth, limits.ScreenHeight);
+        using var world = new SoakWorld("soak", limits.FrameSeconds, limits.ScreenWidth, limits.ScreenHeight, seed);
         var session = StageDevSession.Open(name, autoplay: true, seed: seed);
         return Watch(world, session, 0, seed, limits, trace) with { Name = name };
     }

@@ -380,6 +380,15 @@ public sealed class EngineRuntime
         pendingDestroy.Add(obj);
     }
 
+    /// <summary>Sends a pooled copy back to its pool at the end of the frame, at the moment a destroy would take it.</summary>
+    internal void ScheduleRelease(GameObject go)
+    {
+        if (go.destroyPending) return;
+        go.releasePending = true;
+        MarkPending(go);
+        pendingDestroy.Add(go);
+    }
+
     private static void MarkPending(EngineObject obj)
     {
         obj.destroyPending = true;
@@ -419,6 +428,9 @@ public sealed class EngineRuntime
         if (obj.destroyed) return;
         switch (obj)
         {
+            case GameObject { releasePending: true } go:
+                ReleaseGameObject(go);
+                break;
             case GameObject go:
                 DestroyGameObject(go);
                 break;
@@ -443,6 +455,30 @@ public sealed class EngineRuntime
         else go.Scene?.RemoveRoot(go);
         go.transform.parent = null;
         MarkDestroyed(go);
+    }
+
+    /// <summary>
+    /// As <see cref="DestroyGameObject"/> for a copy that goes back to its pool: the same OnDisable callbacks in the
+    /// same order, cut loose from its parent, and from then on gone for everyone who still holds it; but kept whole, and
+    /// without OnDestroy. A copy whose make-up changed since it was taken (something added, a child removed), or that
+    /// lost a component whose type has an OnDestroy, is destroyed instead.
+    /// </summary>
+    private void ReleaseGameObject(GameObject go)
+    {
+        go.releasePending = false;
+        var pool = go.pool;
+        if (pool is null || !pool.CanTakeBack(go))
+        {
+            DestroyGameObject(go);
+            return;
+        }
+        DisableSubtree(go);
+        var parent = go.transform.parent;
+        if (parent is not null) parent.children.Remove(go.transform);
+        else go.Scene?.RemoveRoot(go);
+        go.transform.parent = null;
+        MarkDestroyed(go);
+        pool.TakeBack(go);
     }
 
     private void DisableSubtree(GameObject go)
@@ -529,7 +565,7 @@ public sealed class EngineRuntime
 internal sealed class BehaviourInfo
 {
     private static readonly Dictionary<Type, BehaviourInfo> cache = new();
-    public bool HasUpdate, HasLateUpdate, HasFixedUpdate;
+    public bool HasUpdate, HasLateUpdate, HasFixedUpdate, HasOnDestroy;
 
     public static BehaviourInfo Of(Behaviour b)
     {
@@ -542,6 +578,7 @@ internal sealed class BehaviourInfo
                 HasUpdate = Overrides(type, "Update"),
                 HasLateUpdate = Overrides(type, "LateUpdate"),
                 HasFixedUpdate = Overrides(type, "FixedUpdate"),
+                HasOnDestroy = Overrides(type, "OnDestroy"),
             };
             cache[type] = info;
             return info;

@@ -12,6 +12,12 @@ public sealed class GameObject : EngineObject
     internal bool isTemplate;
     internal Scene? scene;
     private Transform transformField;
+    /// <summary>The pool this object is a copy from (roots of pooled copies only).</summary>
+    internal ObjectPool? pool;
+    /// <summary>The copy's objects in its pool's order (roots of pooled copies only).</summary>
+    internal EngineObject[]? poolSlots;
+    /// <summary>Set when the object goes back to <see cref="pool"/> at the end of the frame instead of being destroyed.</summary>
+    internal bool releasePending;
 
     public int Layer { get; set; }
     public string Tag { get; set; } = "Untagged";

@@ -56,7 +56,15 @@ internal static class ObjectCloner
             scratch.Push((map, copies));
         }
 
-        // Place the copy.
+        PlaceAndActivate(root, sourceGo, parent, worldPositionStays, position, rotation);
+        return (T)result;
+    }
+
+    /// <summary>Puts a finished copy into the scene (under <paramref name="parent"/>, or as a root), poses it and, when it
+    /// is active there, runs its Awake and OnEnable callbacks. Pooled copies taken again go through here too.</summary>
+    internal static void PlaceAndActivate(GameObject root, GameObject sourceGo, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation)
+    {
+        var runtime = EngineRuntime.Current;
         root.scene = null;
         var scene = parent?.gameObject.Scene ?? runtime.SceneForNewObjects;
         SetScene(root, scene);
@@ -78,7 +86,6 @@ internal static class ObjectCloner
         t.MarkDirty();
 
         if (root.ActiveInHierarchy) runtime.OnHierarchyActiveChanged(root, true);
-        return (T)result;
     }
 
     private static void SetScene(GameObject go, Scene? scene)

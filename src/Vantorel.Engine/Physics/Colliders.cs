@@ -71,7 +71,7 @@ public abstract class Collider2D : Behaviour
 
     protected void ShapeChanged() => shapeVersion++;
 
-    [NonSerialized] private ConvexPolygon? worldPolygon;
+    [NonSerialized, KeptOnReuse] private ConvexPolygon? worldPolygon;
 
     /// <summary>The shape in world space: a polygon (null for a circle, given by centre and radius instead).
     /// Null with radius 0 for a degenerate shape.</summary>

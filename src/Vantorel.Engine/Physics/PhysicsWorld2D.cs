@@ -132,13 +132,19 @@ public sealed class PhysicsWorld2D : ISweepEvents
         rb.colliders ??= new();
         rb.colliders.Clear();
         // Colliders enabled before the body were filed as statics: they are the body's now.
-        foreach (var c in rb.GetComponentsInChildren<Collider2D>())
+        var found = ListPool<Collider2D>.Rent();
+        try
         {
-            if (!ReferenceEquals(c.world, this) || c.attachedBody is not null) continue;
-            if (!ReferenceEquals(FindBody(c), rb)) continue;
-            RemoveStatic(c);
-            Attach(rb, c);
+            rb.gameObject.GetComponentsInChildren(found);
+            foreach (var c in found)
+            {
+                if (!ReferenceEquals(c.world, this) || c.attachedBody is not null) continue;
+                if (!ReferenceEquals(FindBody(c), rb)) continue;
+                RemoveStatic(c);
+                Attach(rb, c);
+            }
         }
+        finally { ListPool<Collider2D>.Return(found); }
         RefreshBodyShape(rb);
     }
 
@@ -154,15 +160,19 @@ public sealed class PhysicsWorld2D : ISweepEvents
         rb.shape = null;
         var attached = rb.colliders;
         if (attached is null) return;
-        var list = attached.ToArray();
+        var list = ListPool<Collider2D>.RentCopyOf(attached);
         attached.Clear();
-        foreach (var c in list)
+        try
         {
-            c.attachedBody = null;
-            c.world = null;
-            // Without its body the collider stands still where it is, as a static one.
-            if (c.isActiveAndEnabled && !c.IsBeingDestroyed) Register(c);
+            foreach (var c in list)
+            {
+                c.attachedBody = null;
+                c.world = null;
+                // Without its body the collider stands still where it is, as a static one.
+                if (c.isActiveAndEnabled && !c.IsBeingDestroyed) Register(c);
+            }
         }
+        finally { ListPool<Collider2D>.Return(list); }
     }
 
     private void RefreshBodyShape(Rigidbody2D rb)

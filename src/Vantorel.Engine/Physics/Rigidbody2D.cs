@@ -25,7 +25,7 @@ public sealed class Rigidbody2D : Behaviour
     [NonSerialized] internal PhysicsWorld2D? world;
     [NonSerialized] internal int bodyId = -1;
     [NonSerialized] internal int listIndex = -1;
-    [NonSerialized] internal List<Collider2D>? colliders;
+    [NonSerialized, KeptOnReuse] internal List<Collider2D>? colliders;
     [NonSerialized] internal CircleCollider2D? shape;
     [NonSerialized] internal int writtenTransformVersion = -1;
     [NonSerialized] internal Physics.Vector2D writtenPosition;

@@ -94,14 +94,11 @@ public sealed class DesktopBannerixClient : IBannerix2Client
     {
         this.listener = listener;
         DesktopAds.Record($"start {paramsName} consent={consent} gdpr={gdpr}");
-        var delay = DesktopAds.ReadyDelay;
-        var thread = new Thread(() =>
+        StandInWorkers.Start("Ad plug-in", DesktopAds.ReadyDelay, () =>
         {
-            Thread.Sleep(delay);
             Load();
             listener.FireAdParamsReady();
-        }) { IsBackground = true, Name = "Ad plug-in" };
-        thread.Start();
+        });
     }
 
     private void Load()
@@ -207,16 +204,13 @@ public sealed class DesktopBannerixClient : IBannerix2Client
     /// <summary>The plug-in's answers to a video, from a worker thread: the ad data, the reward code, the close.</summary>
     private void Answer(string tier, bool watched)
     {
-        var delay = DesktopAds.AnswerDelay;
-        var thread = new Thread(() =>
+        StandInWorkers.Start("Ad plug-in answer", DesktopAds.AnswerDelay, () =>
         {
-            if (delay > TimeSpan.Zero) Thread.Sleep(delay);
             listener.FireLogAdData(AdDataJson(tier));
             listener.FireAdRewarded(watched ? 0 : 1);
             displaying = false;
             listener.FireAdDismissed();
-        }) { IsBackground = true, Name = "Ad plug-in answer" };
-        thread.Start();
+        });
     }
 
     private static string AdDataJson(string tier)

@@ -11,9 +11,9 @@ public sealed class AppServicesApp
 }
 
 /// <summary>
-/// Stand-in of the app-services SDK: a dependency check that completes on a pool thread, then the default
-/// application object. On the desktop the check answers "available"; tests choose the answer and may hold the
-/// check until they release it.
+/// Stand-in of the app-services SDK: a dependency check that completes on a pool thread (on a stand-in worker at a
+/// set frame in a repeatable run, see <see cref="StandInWorkers"/>), then the default application object. On the
+/// desktop the check answers "available"; tests choose the answer and may hold the check until they release it.
 /// </summary>
 public static class AppServicesSdk
 {
@@ -41,6 +41,15 @@ public static class AppServicesSdk
             {
                 held ??= new TaskCompletionSource<AppServicesDependencyStatus>(TaskCreationOptions.RunContinuationsAsynchronously);
                 gateTask = held.Task;
+            }
+            else if (StandInWorkers.Repeatable)
+            {
+                // Completed on a stand-in worker at a frame of the world's clock; continuations that run
+                // synchronously run there too, before that frame goes on.
+                var answer = new TaskCompletionSource<AppServicesDependencyStatus>();
+                var result = CheckResult;
+                StandInWorkers.Start("App services check", TimeSpan.Zero, () => answer.TrySetResult(result));
+                return answer.Task;
             }
             else gateTask = Task.FromResult(CheckResult);
         }

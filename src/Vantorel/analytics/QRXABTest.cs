@@ -55,7 +55,7 @@ public class QRXABTest
     public bool collapseForFutureUsersOnly;
 
     /// <summary>The uniform draw in [0, 1] of the weighted pick (a test sets its own).</summary>
-    public Func<float> randomDraw = () => (float)Random.Shared.NextDouble();
+    public Func<float> randomDraw = () => (float)QRXRandomSeeds.NextDouble();
 
     /// <summary>Whether the device is a tablet (the screen manager's answer unless a test sets it).</summary>
     public Func<bool> isTablet = () => QRXAppScreenManager.instance?.isTablet ?? QRXUtil.IsDeviceTablet();

@@ -74,8 +74,8 @@ public static class ListExtensions
         return list[position.next++];
     }
 
-    /// <summary>Shuffles in place with a generator seeded from the clock.</summary>
-    public static void Shuffle<T>(this IList<T> list) => list.Shuffle(unchecked((int)DateTime.UtcNow.Ticks));
+    /// <summary>Shuffles in place with a generator seeded from the clock (<see cref="QRXRandomSeeds"/>).</summary>
+    public static void Shuffle<T>(this IList<T> list) => list.Shuffle(QRXRandomSeeds.NextSeed());
 
     /// <summary>Shuffles in place; the same seed always gives the same order.</summary>
     public static void Shuffle<T>(this IList<T> list, int argSeed) => list.Shuffle(new QRXRandomGenerator(argSeed));
@@ -102,7 +102,7 @@ public static class ListExtensions
 
     private static int SortForShuffle<T>((int key, T item) a, (int key, T item) b) => a.key.CompareTo(b.key);
 
-    public static T SelectRandom<T>(this IList<T> list) => list.SelectRandom(unchecked((int)DateTime.UtcNow.Ticks));
+    public static T SelectRandom<T>(this IList<T> list) => list.SelectRandom(QRXRandomSeeds.NextSeed());
 
     public static T SelectRandom<T>(this IList<T> list, int argSeed) => list.SelectRandom(new Random(argSeed));
 
@@ -129,6 +129,6 @@ public static class IEnumerableExtensions
         ArgumentNullException.ThrowIfNull(items);
         var list = items as IList<T> ?? items.ToList();
         if (list.Count == 0) throw new ArgumentException("items is an empty collection", nameof(items));
-        return list[Random.Shared.Next(list.Count)];
+        return list[QRXRandomSeeds.Next(list.Count)];
     }
 }

@@ -98,10 +98,20 @@ public class QRXOrderedSet<T> : IEnumerable<T> where T : notnull
 
     public int Count => dataDictionary.Count;
 
+    // Nodes of removed elements, kept for the next additions (a set that fills and empties every frame allocates nothing).
+    private readonly Stack<LinkedListNode<T>> spareNodes = new();
+    private const int MaxSpareNodes = 1024;
+
     public bool Add(T element)
     {
         if (dataDictionary.ContainsKey(element)) return false;
-        dataDictionary[element] = orderList.AddLast(element);
+        if (spareNodes.TryPop(out var node))
+        {
+            node.Value = element;
+            orderList.AddLast(node);
+        }
+        else node = orderList.AddLast(element);
+        dataDictionary[element] = node;
         return true;
     }
 
@@ -109,15 +119,29 @@ public class QRXOrderedSet<T> : IEnumerable<T> where T : notnull
     {
         if (!dataDictionary.Remove(element, out var node)) return false;
         orderList.Remove(node);
+        Spare(node);
         return true;
     }
+
+    private void Spare(LinkedListNode<T> node)
+    {
+        node.Value = default!;
+        if (spareNodes.Count < MaxSpareNodes) spareNodes.Push(node);
+    }
+
+    /// <summary>The element added first (the set must not be empty).</summary>
+    public T First() => orderList.First is { } node ? node.Value : throw new InvalidOperationException("The set is empty.");
 
     public bool Contains(T element) => dataDictionary.ContainsKey(element);
 
     public void Clear()
     {
         dataDictionary.Clear();
-        orderList.Clear();
+        while (orderList.First is { } node)
+        {
+            orderList.RemoveFirst();
+            Spare(node);
+        }
     }
 
     /// <summary>Walks the elements in insertion order without allocating (a foreach over the set itself).</summary>
@@ -147,7 +171,7 @@ public class QRXWeightedList<WeightedItemType> : IList<WeightedItemType>, IList 
         => GetRandomItem(argExcludedItem is null ? null : new List<WeightedItemType> { argExcludedItem });
 
     public WeightedItemType? GetRandomItem(List<WeightedItemType>? argExcludedItems)
-        => GetRandomItem(unchecked((int)DateTime.UtcNow.Ticks), argExcludedItems);
+        => GetRandomItem(QRXRandomSeeds.NextSeed(), argExcludedItems);
 
     public WeightedItemType? GetRandomItem(int argRNGSeed, List<WeightedItemType>? argExcludedItems)
         => GetRandomItem(new Random(argRNGSeed), argExcludedItems);

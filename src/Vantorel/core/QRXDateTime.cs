@@ -54,3 +54,38 @@ public sealed class QRXRandomGenerator
         return (randomSeed >> 16) & 0x7FFF;
     }
 }
+
+/// <summary>
+/// The framework's own random picks that take no seed (sound variations, shuffles, A/B-test placement): seeds from
+/// the clock's ticks and draws from the shared generator, unless a repeatable run (a seeded headless or fixed-frame
+/// run, the soak) seeded them with <see cref="Seed"/>, so that such a run picks the same every time.
+/// </summary>
+public static class QRXRandomSeeds
+{
+    private static readonly object gate = new();
+    private static Random? seeded;
+
+    /// <summary>Seeds every later pick; null goes back to the clock and the shared generator.</summary>
+    public static void Seed(int? seed)
+    {
+        lock (gate) seeded = seed is int s ? new Random(s) : null;
+    }
+
+    /// <summary>A seed for a generator of one pick.</summary>
+    public static int NextSeed()
+    {
+        lock (gate) return seeded?.Next() ?? unchecked((int)DateTime.UtcNow.Ticks);
+    }
+
+    /// <summary>A uniform whole number from 0 to <paramref name="maxExclusive"/> - 1.</summary>
+    public static int Next(int maxExclusive)
+    {
+        lock (gate) return seeded?.Next(maxExclusive) ?? Random.Shared.Next(maxExclusive);
+    }
+
+    /// <summary>A uniform number in 0..1.</summary>
+    public static double NextDouble()
+    {
+        lock (gate) return seeded?.NextDouble() ?? Random.Shared.NextDouble();
+    }
+}

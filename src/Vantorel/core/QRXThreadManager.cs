@@ -74,9 +74,10 @@ public static class QRXFirebaseHandler
         lock (gate) listeners += listener;
     }
 
-    /// <summary>Starts the dependency check; it continues on a pool thread when the check completes.</summary>
+    /// <summary>Starts the dependency check; it continues on the thread that completes the check (a pool thread).</summary>
     public static Task Initialize()
-        => Vantorel.Platform.AppServicesSdk.CheckAndFixDependenciesAsync().ContinueWith(t => OnDependencyCheck(t), TaskScheduler.Default);
+        => Vantorel.Platform.AppServicesSdk.CheckAndFixDependenciesAsync()
+            .ContinueWith(t => OnDependencyCheck(t), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 
     private static void OnDependencyCheck(Task<Vantorel.Platform.AppServicesDependencyStatus> check)
     {

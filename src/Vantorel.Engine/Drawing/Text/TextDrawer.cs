@@ -108,11 +108,12 @@ public sealed class WorldText : Renderer
         float k = fontSize / RasterSize;
         if (layout is null || laidText != text || !ReferenceEquals(laidChain, chain) || laidWrap != wrapWidth)
         {
+            // Laid out again into the same result: a counter that changes often allocates no new lists.
             layout = TextLayout.Layout(text ?? "", new TextLayoutSettings
             {
                 Font = chain, FontSize = RasterSize, Color = Color.White, RichText = richText,
                 MaxWidth = wrapWidth > 0 && k > 0 ? wrapWidth / k : float.PositiveInfinity,
-            });
+            }, layout);
             laidText = text;
             laidChain = chain;
             laidWrap = wrapWidth;

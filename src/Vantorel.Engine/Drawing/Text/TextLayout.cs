@@ -71,6 +71,15 @@ public sealed class TextLayoutResult
     public int FontSize { get; internal set; }
     /// <summary>Characters no font of the chain has (drawn as the default character).</summary>
     public int MissingGlyphs { get; internal set; }
+
+    internal void Clear()
+    {
+        Runs.Clear();
+        Lines.Clear();
+        Links.Clear();
+        Width = Height = 0;
+        FontSize = MissingGlyphs = 0;
+    }
 }
 
 /// <summary>
@@ -105,16 +114,27 @@ public static class TextLayout
     [ThreadStatic] private static List<Glyph>? glyphBuffer;
     [ThreadStatic] private static List<Style>? styleBuffer;
 
-    public static TextLayoutResult Layout(string text, in TextLayoutSettings settings)
+    [ThreadStatic] private static Stack<Color>? colorStackBuffer;
+    [ThreadStatic] private static Stack<int>? sizeStackBuffer;
+    [ThreadStatic] private static Stack<int>? linkStackBuffer;
+    [ThreadStatic] private static StringBuilder? runBuffer;
+
+    public static TextLayoutResult Layout(string text, in TextLayoutSettings settings) => Layout(text, settings, null);
+
+    /// <summary>As <see cref="Layout(string, in TextLayoutSettings)"/>, written into <paramref name="into"/> (emptied first)
+    /// when one is given: a text that changes often is laid out again without new lists.</summary>
+    public static TextLayoutResult Layout(string text, in TextLayoutSettings settings, TextLayoutResult? into)
     {
-        var result = new TextLayoutResult { FontSize = settings.FontSize };
+        var result = into ?? new TextLayoutResult();
+        result.Clear();
+        result.FontSize = settings.FontSize;
         if (string.IsNullOrEmpty(text) || settings.Font is null || settings.FontSize <= 0) return result;
         var glyphs = glyphBuffer ??= new List<Glyph>();
         var styles = styleBuffer ??= new List<Style>();
         glyphs.Clear();
         styles.Clear();
         Parse(text, settings, glyphs, styles, result);
-        BreakAndBuild(glyphs, styles, settings, result);
+        BreakAndBuild(text, glyphs, styles, settings, result);
         return result;
     }
 
@@ -130,13 +150,15 @@ public static class TextLayout
     private static void Parse(string text, TextLayoutSettings s, List<Glyph> glyphs, List<Style> styles, TextLayoutResult result)
     {
         var chain = s.Font;
-        var stack = new List<Style>();
         var current = new Style { Color = s.Color, Size = s.FontSize, Link = -1 };
         int styleIndex = -1;
-        var colorStack = new Stack<Color>();
-        var sizeStack = new Stack<int>();
+        var colorStack = colorStackBuffer ??= new Stack<Color>();
+        var sizeStack = sizeStackBuffer ??= new Stack<int>();
         int underline = 0;
-        var linkStack = new Stack<int>();
+        var linkStack = linkStackBuffer ??= new Stack<int>();
+        colorStack.Clear();
+        sizeStack.Clear();
+        linkStack.Clear();
         bool zeroWidthBreak = false;
 
         int StyleIndex()
@@ -257,7 +279,7 @@ public static class TextLayout
             var hex = value[1..];
             if (hex.Length == 3 || hex.Length == 4)
             {
-                var sb = new StringBuilder();
+                var sb = runBuffer ??= new StringBuilder();
                 foreach (var ch in hex) sb.Append(ch).Append(ch);
                 hex = sb.ToString();
             }
@@ -307,7 +329,7 @@ public static class TextLayout
 
     // ----- lines and runs -----
 
-    private static void BreakAndBuild(List<Glyph> glyphs, List<Style> styles, in TextLayoutSettings s, TextLayoutResult result)
+    private static void BreakAndBuild(string text, List<Glyph> glyphs, List<Style> styles, in TextLayoutSettings s, TextLayoutResult result)
     {
         float maxWidth = s.MaxWidth <= 0 || float.IsNaN(s.MaxWidth) ? float.PositiveInfinity : s.MaxWidth;
         int n = glyphs.Count;
@@ -335,7 +357,7 @@ public static class TextLayout
                 x += w;
                 end++;
             }
-            BuildLine(glyphs, styles, chain, lineStart, end, ref top, s, result);
+            BuildLine(text, glyphs, styles, chain, lineStart, end, ref top, s, result);
             if (end >= n && !hard) break;
             lineStart = hard ? end + 1 : end;
             // A soft break swallows the spaces that start the next line.
@@ -348,7 +370,7 @@ public static class TextLayout
         result.Height = top > 0 && result.Lines.Count > 0 ? top - s.LineSpacing * s.FontSize / 100f : top;
     }
 
-    private static void BuildLine(List<Glyph> glyphs, List<Style> styles, FontChain chain, int start, int end, ref float top, in TextLayoutSettings s, TextLayoutResult result)
+    private static void BuildLine(string text, List<Glyph> glyphs, List<Style> styles, FontChain chain, int start, int end, ref float top, in TextLayoutSettings s, TextLayoutResult result)
     {
         // Line metrics: the tallest ascent and descent of its runs (the base style when empty).
         int ascent = 0, descent = 0, lineHeight = 0;
@@ -383,7 +405,8 @@ public static class TextLayout
                 var g = glyphs[i1];
                 if (i1 > i0) x += g.Kern;
                 x += g.Advance;
-                sb.Append(char.ConvertFromUtf32(g.Codepoint));
+                if (g.Codepoint < 0x10000) sb.Append((char)g.Codepoint);
+                else sb.Append(char.ConvertFromUtf32(g.Codepoint));
                 if (!g.Space) trimmedWidth = x;
                 i1++;
             }
@@ -392,7 +415,8 @@ public static class TextLayout
             float baseline = top + ascent;
             result.Runs.Add(new TextRunInfo
             {
-                Text = sb.ToString(), FontSize = st.Size, Color = st.Color, ColorSet = st.ColorSet, Underline = st.Underline, Link = st.Link,
+                // A run that is the whole text (a plain label, a number) is the text itself.
+                Text = sb.Equals(text.AsSpan()) ? text : sb.ToString(), FontSize = st.Size, Color = st.Color, ColorSet = st.ColorSet, Underline = st.Underline, Link = st.Link,
                 Line = result.Lines.Count, X = runX, Width = x - runX, Top = baseline - fm.Ascent, Baseline = baseline,
             });
             if (st.Link >= 0) result.Links[st.Link].Boxes.Add(new Rect(runX, top, x - runX, lineHeight));

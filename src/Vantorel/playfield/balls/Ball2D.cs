@@ -103,7 +103,7 @@ public partial class Ball2D : MonoBehaviour, ICollisionHandler, ITriggerHandler
     {
         bounceCount++;
         var other = collision.Collider;
-        if (other.GetComponentInParent<BallDeath>(true) is not null) Destroy(gameObject);
+        if (other.GetComponentInParent<BallDeath>(true) is not null) ObjectPool.Release(gameObject);
         if (other.GetComponentInParent<BrickController>(true) is { } brick)
         {
             brick.RegisterCollision(this, collision);
@@ -171,10 +171,18 @@ public partial class Ball2D : MonoBehaviour, ICollisionHandler, ITriggerHandler
         var from = new Vector3(transform.Position.X, launch.Y, 0f);
         var to = new Vector3(launch.X, launch.Y, 0f);
         float duration = (stage?.animParams ?? PlayfieldServices.AnimParams).ballExitPlayfieldToLaunchAnimationLength;
-        QRXPositionTweener.GetPooledTween(from, to, transform, true, duration, 0f, TweenEasing.SineIn, () =>
-        {
-            if (this) Destroy(gameObject);
-        }, PlayStyle.Once).Start();
+        // The slide home and its end are kept with the ball: a pooled ball uses them again at its next return.
+        homeSlide ??= new QRXPositionTweener();
+        homeSlide.Init(from, to, transform, true, duration, 0f, TweenEasing.SineIn, homeArrived ??= ArrivedHome, PlayStyle.Once);
+        homeSlide.Start();
+    }
+
+    [NonSerialized, KeptOnReuse] private QRXPositionTweener? homeSlide;
+    [NonSerialized, KeptOnReuse] private OnTweenCompletedCallback? homeArrived;
+
+    private void ArrivedHome()
+    {
+        if (this) ObjectPool.Release(gameObject);
     }
 }
 
@@ -219,10 +227,16 @@ public sealed class SpriteColorSetter : MonoBehaviour
         ball2D ??= GetComponent<Ball2D>();
         if (ball2D is null) return;
         SetColor(ball2D.GetColor());
-        ball2D.AddOnSetColorListener(SetColor);
+        ball2D.AddOnSetColorListener(setColor ??= SetColor);
     }
 
-    protected override void OnDisable() => ball2D?.RemoveOnSetColorListener(SetColor);
+    protected override void OnDisable()
+    {
+        if (setColor is not null) ball2D?.RemoveOnSetColorListener(setColor);
+    }
+
+    // The listener is made once: a pooled ball enables its setter again at every launch.
+    [NonSerialized, KeptOnReuse] private Action<EngineColor>? setColor;
 
     private void SetColor(EngineColor c)
     {
@@ -247,10 +261,15 @@ public sealed class RotateBall2D : MonoBehaviour
     {
         ball2D ??= GetComponent<Ball2D>();
         if (rootVisualsTransform is not null) initialRotation = rootVisualsTransform.LocalRotation;
-        ball2D?.AddOnBounceListener(OnHit);
+        ball2D?.AddOnBounceListener(onHit ??= OnHit);
     }
 
-    protected override void OnDisable() => ball2D?.RemoveOnBounceListener(OnHit);
+    protected override void OnDisable()
+    {
+        if (onHit is not null) ball2D?.RemoveOnBounceListener(onHit);
+    }
+
+    [NonSerialized, KeptOnReuse] private Action? onHit;
 
     private void OnHit()
     {

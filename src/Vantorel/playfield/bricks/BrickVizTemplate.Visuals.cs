@@ -67,7 +67,7 @@ public partial class BrickVizTemplate : IBrickViz
     private void ApplyCount(int count)
     {
         if (countText is null) return;
-        countText.text = count.ToString(CultureInfo.InvariantCulture);
+        countText.text = NumberTexts.Of(count);
         if (countSize <= 0f) return;
         countText.fontSize = countSize;
         float width = countText.PreferredSize.X;
@@ -229,7 +229,7 @@ public partial class BrickVizTemplate : IBrickViz
         var score = Instantiate(brickScoreText, position, Quaternion.Identity, parent);
         score.gameObject.SetActive(true);
         int points = running.GetPointValueForDestroyedBrick();
-        score.text = points.ToString(CultureInfo.InvariantCulture);
+        score.text = NumberTexts.Of(points);
         score.color = burst;
         var scoreTransform = score.transform;
         float total = anim.brickScoreAnimDurations;

@@ -22,7 +22,7 @@ public sealed partial class ChapterConfig : VTLAsset
     public void ConfigureWithName(string nm)
     {
         name = nm;
-        chapterID = name + "-" + DateTime.Now.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
+        chapterID = name + "-" + QRXDateTime.Now.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
     }
 
     public string GetChapterID() => string.IsNullOrEmpty(chapterID) ? InvalidChapterID : chapterID;

@@ -160,6 +160,7 @@ public partial class StageController
         if (!aimComputedForTouch) RecordAim(GetAimDirection());
         SetLaunchPointShown(false);
         BallsInFlight = new List<Ball2D>();
+        ReopenBallPools();
         SetUpBallQuantity();
         StageServices.PowerUps?.ResetShotPowerups();
         fingerPlaySequence = FingerPlaySequenceType.EMITTING;
@@ -293,7 +294,7 @@ public partial class StageController
 
         if (template is not null && BallParent is not null)
         {
-            var ball = Instantiate(template, new Vector3(RecordedLaunchPosition, 0f), Quaternion.Identity, BallParent);
+            var ball = BallPool(template).Take(new Vector3(RecordedLaunchPosition, 0f), Quaternion.Identity, BallParent).GetComponent<Ball2D>()!;
             float multiplier = BallInPlayRadiusMultiplier();
             ball.transform.LocalScale = new Vector3(multiplier, multiplier, multiplier);
             int normalCount = State?.RuntimeBallCount ?? 0;
@@ -308,6 +309,27 @@ public partial class StageController
         ballEmitCooldown += p.ballSpacingInFrames;
         if (PlayfieldRandom.Value() < p.extraFrameSpacingPercentage) ballEmitCooldown++;
     }
+
+    /// <summary>
+    /// The kept copies of a ball template (the world's, so a stage played again finds them): balls that left the field
+    /// and launch-point balls replaced come back for later volleys instead of being copied again.
+    /// </summary>
+    private ObjectPool BallPool(Ball2D template)
+    {
+        var pool = ObjectPool.Of(template.gameObject);
+        usedBallPools ??= new List<ObjectPool>();
+        if (!usedBallPools.Contains(pool)) usedBallPools.Add(pool);
+        return pool;
+    }
+
+    /// <summary>Balls released before this volley may be taken again: nothing of this stage holds them any more.</summary>
+    private void ReopenBallPools()
+    {
+        if (usedBallPools is null) return;
+        foreach (var pool in usedBallPools) pool.Reopen();
+    }
+
+    [NonSerialized] private List<ObjectPool>? usedBallPools;
 
     /// <summary>Spiny-ball uses in this attempt: the spiny balls that lead every volley.</summary>
     public int GetNumSpinyBallsToLaunch()
@@ -360,10 +382,10 @@ public partial class StageController
 
     public void ChangeLaunchPointBall()
     {
-        if (launchPointBall) Destroy(launchPointBall!.gameObject);
+        if (launchPointBall) ObjectPool.Release(launchPointBall!.gameObject);
         launchPointBall = null;
         if (BallInPlay is not { } template || LaunchPointMarker is null) return;
-        var copy = Instantiate(template, LaunchPointMarker.transform);
+        var copy = BallPool(template).Take(LaunchPointMarker.transform).GetComponent<Ball2D>()!;
         float radius = template.GetFinalRadius();
         copy.transform.LocalScale = new Vector3(radius, radius, radius);
         copy.DestroyBallPhysics();
@@ -424,7 +446,7 @@ public partial class StageController
         if (launchBallsCounter is not null && (count != shownBallCount || !ReferenceEquals(launchBallsCounter.text, shownBallText)))
         {
             shownBallCount = count;
-            shownBallText = "x" + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            shownBallText = NumberTexts.Of("x", count);
             launchBallsCounter.text = shownBallText;
         }
     }

@@ -238,8 +238,15 @@ public partial class StageController
             QRXAudioManager.instance?.StopRequest(warnLineSoundLoop, true);
             warnLineSoundLoop = null;
         }
-        foreach (var marker in GetComponentsInChildren<WarningEffectSprite>(true))
-            if (marker) Destroy(marker.gameObject);
+        // Called at every step of a volley: the markers are gathered into a rented list.
+        var markers = ListPool<WarningEffectSprite>.Rent();
+        try
+        {
+            gameObject.GetComponentsInChildren(markers, true);
+            foreach (var marker in markers)
+                if (marker) Destroy(marker.gameObject);
+        }
+        finally { ListPool<WarningEffectSprite>.Return(markers); }
         foreach (var gradient in warningGradients)
             if (gradient is not null) gradient.color = new EngineColor(0f, 0f, 0f, 0f);
         warningLineShowing = false;

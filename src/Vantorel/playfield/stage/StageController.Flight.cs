@@ -39,7 +39,7 @@ public partial class StageController
         state.LastShotXPosition = x;
         SetLaunchPointPosition(x);
         if (launchBallsCounter is not null)
-            launchBallsCounter.text = "x" + state.RuntimeBallCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            launchBallsCounter.text = NumberTexts.Of("x", state.RuntimeBallCount);
         SetLaunchPointShown(true);
     }
 
@@ -130,7 +130,7 @@ public partial class StageController
                 b.transform.Position = new Vector3(start.X + (target.X - start.X) * mx, start.Y + (target.Y - start.Y) * my, 0f);
             }, duration, 0f, TweenEasing.Linear, () =>
             {
-                if (b) Destroy(b.gameObject);
+                if (b) ObjectPool.Release(b.gameObject);
             }, PlayStyle.Once);
             sequencer.AddTweener(tween);
         }

@@ -52,7 +52,7 @@ public sealed class CollectableExtraBalls : MonoBehaviour, ICollectable
         {
             text = Instantiate(ExtraBallText, ball.transform);
             text.gameObject.SetActive(true);
-            text.text = "+" + NumExtraBalls.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            text.text = NumberTexts.Of("+", NumExtraBalls);
             text.transform.LocalPosition = new Vector3(0.45f, 0.2f, 0f);
             text.color = EngineColor.Clear;
         }

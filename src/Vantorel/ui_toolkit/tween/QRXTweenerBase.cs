@@ -351,7 +351,12 @@ public abstract partial class QRXTweenerBase : QRXIUpdatable
 
     private void RunCleanupCallbacks()
     {
-        var self = this;
+        if (cleanupCallbacks is null || cleanupCallbacks.Count == 0) return;
+        RunCleanupCallbacksOf(this);
+    }
+
+    private void RunCleanupCallbacksOf(QRXTweenerBase self)
+    {
         RunSnapshot(cleanupCallbacks, ref cleanupCallList, cb => cb(self));
     }
 

@@ -1,0 +1,200 @@
+using System.Collections;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Vantorel.Engine;
+
+/// <summary>
+/// A field marked so keeps what it holds when a pooled copy is taken again, where a new copy would start without it:
+/// for non-serialized buffers and caches that are only ever refilled (a body's collider list, a collider's world shape).
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class KeptOnReuseAttribute : Attribute { }
+
+public sealed partial class ObjectPool
+{
+    /// <summary>
+    /// Sets the fields of one type back from the template, as the object copier sets a new copy's: values and texts
+    /// copied, non-serialized fields at their default, delegates empty, engine objects of the template mapped to the
+    /// copy's, lists and arrays refilled in place, plain serializable objects set field by field. Built once per type
+    /// into compiled code, so taking a copy again neither reflects nor boxes.
+    /// </summary>
+    internal sealed class FieldResetter
+    {
+        private static readonly Dictionary<Type, FieldResetter> cache = new();
+        private readonly Action<object, object> plain;
+        private readonly RefField[] references;
+        private readonly bool isBehaviour;
+
+        private sealed class RefField
+        {
+            public required Func<object, object?> Get;
+            public required Action<object, object?>? Set; // null for a read-only field (refilled in place only)
+        }
+
+        private FieldResetter(Type type)
+        {
+            isBehaviour = typeof(Behaviour).IsAssignableFrom(type);
+            var src = Expression.Parameter(typeof(object), "src");
+            var dst = Expression.Parameter(typeof(object), "dst");
+            var s = Expression.Variable(type, "s");
+            var d = Expression.Variable(type, "d");
+            var body = new List<Expression> { Expression.Assign(s, Expression.Convert(src, type)), Expression.Assign(d, Expression.Convert(dst, type)) };
+            var refs = new List<RefField>();
+            for (var t = type; t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
+            {
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (t == typeof(Transform) && (f.Name == "children" || f.Name == "parent")) continue;
+                    if (t == typeof(Behaviour) && f.Name == "routines") continue;
+                    var ft = f.FieldType;
+                    bool nonSerialized = f.IsDefined(typeof(NonSerializedAttribute), false);
+                    if (f.IsInitOnly)
+                    {
+                        // Read-only: a value never changes; a list or array the copy owns is refilled in place.
+                        if (!ft.IsValueType && !nonSerialized && ft != typeof(string)) refs.Add(new RefField { Get = Getter(f), Set = null });
+                        continue;
+                    }
+                    var target = Expression.Field(d, f);
+                    if (nonSerialized)
+                    {
+                        if (!ft.IsValueType && f.IsDefined(typeof(KeptOnReuseAttribute), false)) continue;
+                        body.Add(Expression.Assign(target, Expression.Default(ft)));
+                    }
+                    else if (typeof(Delegate).IsAssignableFrom(ft)) body.Add(Expression.Assign(target, Expression.Default(ft)));
+                    else if (ft.IsValueType || ft == typeof(string) || IsSharedType(ft)) body.Add(Expression.Assign(target, Expression.Field(s, f)));
+                    else refs.Add(new RefField { Get = Getter(f), Set = Setter(f) });
+                }
+            }
+            body.Add(Expression.Empty());
+            plain = Expression.Lambda<Action<object, object>>(Expression.Block(new[] { s, d }, body), src, dst).Compile();
+            references = refs.ToArray();
+        }
+
+        /// <summary>Types whose objects a copy shares with its template (the copier keeps them as they are).</summary>
+        private static bool IsSharedType(Type ft) =>
+            ft.IsSealed && !ft.IsArray && !typeof(EngineObject).IsAssignableFrom(ft) && !typeof(IList).IsAssignableFrom(ft)
+            && !(ft.IsDefined(typeof(SerializableAttribute), false) && !IsSystemType(ft));
+
+        internal static bool IsSystemType(Type type) => type.Namespace is { } ns && (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal));
+
+        private static Func<object, object?> Getter(FieldInfo f)
+        {
+            var o = Expression.Parameter(typeof(object), "o");
+            return Expression.Lambda<Func<object, object?>>(Expression.Convert(Expression.Field(Expression.Convert(o, f.DeclaringType!), f), typeof(object)), o).Compile();
+        }
+
+        private static Action<object, object?> Setter(FieldInfo f)
+        {
+            var o = Expression.Parameter(typeof(object), "o");
+            var v = Expression.Parameter(typeof(object), "v");
+            var assign = Expression.Assign(Expression.Field(Expression.Convert(o, f.DeclaringType!), f), Expression.Convert(v, f.FieldType));
+            return Expression.Lambda<Action<object, object?>>(Expression.Block(assign, Expression.Empty()), o, v).Compile();
+        }
+
+        public static FieldResetter For(Type type)
+        {
+            lock (cache)
+            {
+                if (!cache.TryGetValue(type, out var r)) cache[type] = r = new FieldResetter(type);
+                return r;
+            }
+        }
+
+        public void Reset(object src, object dst, ObjectPool pool, EngineObject[] own) => Reset(src, dst, pool, own, 0);
+
+        public void Reset(object src, object dst, ObjectPool pool, EngineObject[] own, int depth)
+        {
+            plain(src, dst);
+            if (isBehaviour) ((Behaviour)dst).routines.Clear();
+            foreach (var r in references)
+            {
+                var value = r.Get(src);
+                var current = r.Get(dst);
+                var next = pool.CopyValue(value, current, own, depth);
+                if (!ReferenceEquals(next, current)) r.Set?.Invoke(dst, next);
+            }
+        }
+    }
+
+    private const int MaxPlainDepth = 8;
+
+    /// <summary>Refills a list of values from another of its type, one compiled copier per list type.</summary>
+    private static class ValueListCopier
+    {
+        private static readonly Dictionary<Type, Action<IList, IList>?> copiers = new();
+
+        /// <summary>The copier of a list type whose items are values, or null for items held by reference.</summary>
+        public static Action<IList, IList>? For(Type listType)
+        {
+            lock (copiers)
+            {
+                if (copiers.TryGetValue(listType, out var c)) return c;
+                var item = listType.GetGenericArguments()[0];
+                return copiers[listType] = item.IsValueType
+                    ? typeof(ValueListCopier).GetMethod(nameof(Copy), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(item).CreateDelegate<Action<IList, IList>>()
+                    : null;
+            }
+        }
+
+        private static void Copy<T>(IList from, IList to)
+        {
+            var target = (List<T>)to;
+            target.Clear();
+            target.AddRange((List<T>)from);
+        }
+    }
+
+    /// <summary>
+    /// A copy's value of a field from the template's <paramref name="value"/>, reusing what the copy holds
+    /// (<paramref name="current"/>) where it can: as the object copier's, without making new lists and arrays.
+    /// </summary>
+    private object? CopyValue(object? value, object? current, EngineObject[] own, int depth)
+    {
+        switch (value)
+        {
+            case null:
+            case string:
+                return value;
+            case Delegate:
+                return null;
+            case EngineObject:
+                return Map(value, own);
+            case Array arr:
+            {
+                var elementType = arr.GetType().GetElementType()!;
+                bool reuse = current is Array mine && !ReferenceEquals(mine, arr) && mine.GetType() == arr.GetType() && mine.Length == arr.Length;
+                var copy = reuse ? (Array)current! : (Array)arr.Clone();
+                if (elementType.IsValueType)
+                {
+                    if (reuse) Array.Copy(arr, copy, arr.Length);
+                }
+                else if (copy is object?[] objects && arr is object?[] sources)
+                    for (int i = 0; i < objects.Length; i++) objects[i] = CopyValue(sources[i], reuse ? objects[i] : null, own, depth + 1);
+                return copy;
+            }
+        }
+        var type = value.GetType();
+        if (type.IsValueType) return value;
+        if (value is IList list && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var copy = current is IList mine && !ReferenceEquals(mine, list) && mine.GetType() == type ? mine : (IList)Activator.CreateInstance(type)!;
+            if (ValueListCopier.For(type) is { } copyValues) copyValues(list, copy); // no boxing of the items
+            else
+            {
+                copy.Clear();
+                for (int i = 0; i < list.Count; i++) copy.Add(CopyValue(list[i], null, own, depth + 1));
+            }
+            return copy;
+        }
+        if (depth < MaxPlainDepth && type.IsDefined(typeof(SerializableAttribute), false) && !FieldResetter.IsSystemType(type))
+        {
+            var copy = current is not null && !ReferenceEquals(current, value) && current.GetType() == type
+                ? current
+                : System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
+            FieldResetter.For(type).Reset(value, copy, this, own, depth + 1);
+            return copy;
+        }
+        return value;
+    }
+}

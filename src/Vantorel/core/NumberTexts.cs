@@ -1,0 +1,36 @@
+using System.Globalization;
+
+namespace Vantorel;
+
+/// <summary>
+/// The texts of the small whole numbers the play field shows again and again (brick counts, points, ball counts),
+/// made once each and kept: changing a counter's text then allocates nothing. Invariant digits, as those texts always
+/// had; numbers outside the kept range are formatted each time.
+/// </summary>
+public static class NumberTexts
+{
+    /// <summary>Numbers from 0 up to this one are kept.</summary>
+    public const int KeptUpTo = 99_999;
+
+    private static readonly string?[] plain = new string?[KeptUpTo + 1];
+    private static readonly Dictionary<string, string?[]> prefixed = new(StringComparer.Ordinal);
+
+    /// <summary>The invariant digits of <paramref name="n"/>.</summary>
+    public static string Of(int n)
+    {
+        if ((uint)n > KeptUpTo) return n.ToString(CultureInfo.InvariantCulture);
+        return plain[n] ??= n.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary><paramref name="prefix"/> followed by the digits of <paramref name="n"/> ("x12", "+3").</summary>
+    public static string Of(string prefix, int n)
+    {
+        if ((uint)n > KeptUpTo) return prefix + n.ToString(CultureInfo.InvariantCulture);
+        string?[] texts;
+        lock (prefixed)
+        {
+            if (!prefixed.TryGetValue(prefix, out texts!)) prefixed[prefix] = texts = new string?[KeptUpTo + 1];
+        }
+        return texts[n] ??= prefix + Of(n);
+    }
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Vantorel.Engine;
+
+namespace Vantorel.Engine.Tests.Core;
+
+/// <summary>A pooled part: serialized state, non-serialized state, a kept cache, a list, a reference inside its copy.</summary>
+public sealed class PooledPart : MonoBehaviour
+{
+    public static List<string> Calls = new();
+    public int hits;
+    public string label = "plain";
+    public Color color = Color.White;
+    public List<int> marks = new();
+    public SpriteRenderer? sprite;
+    public GameObject? outside;
+    public Action? listeners;
+    [NonSerialized] public int frames;
+    [NonSerialized] public object? scratch;
+    [NonSerialized, KeptOnReuse] public object? cache;
+    protected override void Awake() => Calls.Add("Awake");
+    protected override void OnEnable() => Calls.Add("OnEnable");
+    protected override void Start() => Calls.Add("Start");
+    protected override void OnDisable() => Calls.Add("OnDisable");
+}
+
+/// <summary>A component with an OnDestroy: a copy that gained one is destroyed, not kept.</summary>
+public sealed class TidyPart : MonoBehaviour
+{
+    public static int Destroyed;
+    protected override void OnDestroy() => Destroyed++;
+}
+
+public sealed class ObjectPoolTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private readonly GameObject outside = new("outside");
+    private readonly GameObject template;
+
+    public ObjectPoolTests()
+    {
+        PooledPart.Calls = new();
+        TidyPart.Destroyed = 0;
+        host.Runtime.Resources.RegisterTemplate("Pool/Thing", () =>
+        {
+            var root = new GameObject("Thing") { Layer = 3 };
+            root.AddComponent<Rigidbody2D>();
+            root.AddComponent<CircleCollider2D>().Radius = 0.25f;
+            var part = root.AddComponent<PooledPart>();
+            var look = new GameObject("Look");
+            look.transform.SetParent(root.transform, false);
+            part.sprite = look.AddComponent<SpriteRenderer>();
+            part.sprite.color = new Color(0.5f, 0.5f, 0.5f, 1f);
+            part.marks.Add(7);
+            part.outside = outside;
+            return root;
+        });
+        template = host.Runtime.Resources.Load<GameObject>("Pool/Thing")!;
+    }
+
+    public void Dispose() => host.Dispose();
+
+    /// <summary>Plays with a copy the way a ball's life does: state changed everywhere, its body destroyed.</summary>
+    private static void Dirty(GameObject copy)
+    {
+        var part = copy.GetComponent<PooledPart>()!;
+        part.hits = 9;
+        part.label = "changed";
+        part.color = Color.Black;
+        part.marks.Add(8);
+        part.frames = 5;
+        part.scratch = new object();
+        part.cache = "cache";
+        part.listeners += () => { };
+        part.sprite!.color = Color.Black;
+        part.sprite.gameObject.SetActive(false);
+        part.enabled = false;
+        copy.transform.LocalScale = new Vector3(3f, 3f, 3f);
+        copy.Layer = 9;
+        EngineObject.Destroy(copy.GetComponent<Rigidbody2D>());
+    }
+
+    [Fact]
+    public void ACopyTakenAgainIsTheTemplatesAsANewCopyIs_AndRunsItsLifecycleAgain()
+    {
+        var pool = ObjectPool.Of(template);
+        var parent = new GameObject("parent").transform;
+        var first = pool.Take(new Vector3(1f, 2f, 0f), Quaternion.Identity, parent);
+        host.Step(0.02);
+        Dirty(first);
+        host.Step(0.02);
+        ObjectPool.Release(first);
+        host.Step(0.02);
+        Assert.True(first == null);
+        Assert.Equal(0, pool.ReadyCount);
+        pool.Reopen();
+        PooledPart.Calls.Clear();
+
+        var again = pool.Take(new Vector3(4f, 5f, 0f), Quaternion.Identity, parent);
+        Assert.Same(first, again);
+        var fresh = EngineObject.Instantiate(template, new Vector3(4f, 5f, 0f), Quaternion.Identity, parent);
+        foreach (var copy in new[] { again, fresh })
+        {
+            var part = copy.GetComponent<PooledPart>()!;
+            Assert.Equal((0, "plain", Color.White, 0, (object?)null, (Action?)null), (part.hits, part.label, part.color, part.frames, part.scratch, part.listeners));
+            Assert.Equal(new[] { 7 }, part.marks);
+            Assert.Same(copy.transform.Find("Look")!.GetComponent<SpriteRenderer>(), part.sprite);
+            Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), part.sprite!.color);
+            Assert.True(part.sprite.gameObject.ActiveSelf);
+            Assert.True(part.isActiveAndEnabled);
+            Assert.Same(outside, part.outside);
+            Assert.Equal(3, copy.Layer);
+            Assert.Equal(Vector3.One, copy.transform.LocalScale);
+            Assert.Equal(new Vector3(4f, 5f, 0f), copy.transform.Position);
+            Assert.NotNull(copy.GetComponent<Rigidbody2D>());
+            Assert.Same(parent, copy.transform.Parent);
+        }
+        Assert.Equal("cache", again.GetComponent<PooledPart>()!.cache);
+        Assert.NotSame(template.GetComponent<PooledPart>()!.marks, again.GetComponent<PooledPart>()!.marks);
+        Assert.Equal(new[] { "Awake", "OnEnable", "Awake", "OnEnable" }, PooledPart.Calls);
+        host.Step(0.02);
+        Assert.Equal(2, PooledPart.Calls.Count(c => c == "Start"));
+        // Both are in the physics as new bodies, and in the update order after what was there.
+        Assert.Equal(2, PhysicsWorld2D.Of(host.Runtime).BodyCount);
+        var order = host.Runtime.EnabledBehaviours.Where(b => b is PooledPart).ToList();
+        Assert.Equal(new Behaviour[] { again.GetComponent<PooledPart>()!, fresh.GetComponent<PooledPart>()! }, order);
+    }
+
+    [Fact]
+    public void AReleaseIsADestroyForEveryoneElse_AtTheEndOfTheFrame()
+    {
+        var pool = ObjectPool.Of(template);
+        var copy = pool.Take();
+        host.Step(0.02);
+        PooledPart.Calls.Clear();
+        ObjectPool.Release(copy);
+        Assert.True(copy.IsBeingDestroyed);
+        Assert.True(copy != null);
+        host.Step(0.02);
+        Assert.True(copy == null);
+        Assert.Equal(new[] { "OnDisable" }, PooledPart.Calls);
+        Assert.Equal(0, PhysicsWorld2D.Of(host.Runtime).BodyCount);
+        Assert.Equal(1, pool.RestingCount);
+        // Not taken again until reopened: whoever held it has had a volley to let go.
+        Assert.NotSame(copy, pool.Take());
+    }
+
+    [Theory]
+    [InlineData("component")]
+    [InlineData("child")]
+    [InlineData("lost child")]
+    public void ACopyWhoseMakeUpChangedIsDestroyedInstead(string change)
+    {
+        var pool = ObjectPool.Of(template);
+        var copy = pool.Take();
+        switch (change)
+        {
+            case "component": copy.AddComponent<TidyPart>(); break;
+            case "child": new GameObject("extra").transform.SetParent(copy.transform, false); break;
+            default: EngineObject.Destroy(copy.transform.Find("Look")!.gameObject); break;
+        }
+        host.Step(0.02);
+        ObjectPool.Release(copy);
+        host.Step(0.02);
+        Assert.True(copy.IsDestroyed);
+        Assert.Equal(0, pool.RestingCount);
+        if (change == "component") Assert.Equal(1, TidyPart.Destroyed);
+    }
+
+    [Fact]
+    public void ObjectsFromNoPoolAreDestroyed()
+    {
+        var plain = EngineObject.Instantiate(template);
+        ObjectPool.Release(plain);
+        host.Step(0.02);
+        Assert.True(plain.IsDestroyed);
+    }
+
+    [Fact]
+    public void TakingAgainAllocatesNothing()
+    {
+        var pool = ObjectPool.Of(template);
+        var parent = new GameObject("parent").transform;
+        for (int round = 0; round < 8; round++)
+        {
+            var copies = new GameObject[4];
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < copies.Length; i++) copies[i] = pool.Take(Vector3.Zero, Quaternion.Identity, parent);
+            long taken = GC.GetAllocatedBytesForCurrentThread() - before;
+            host.Step(0.02);
+            Physics2D.Step(0.02f);
+            foreach (var c in copies) ObjectPool.Release(c);
+            host.Step(0.02);
+            Physics2D.Step(0.02f);
+            pool.Reopen();
+            if (round == 7) Assert.Equal(0L, taken);
+        }
+    }
+}
