@@ -445,9 +445,10 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
             if (string.IsNullOrEmpty(url)) url = lastLaunchUrl ?? "";
             if (!string.Equals(url, lastLaunchUrl ?? "", StringComparison.Ordinal)) LaunchUrl(url);
         }
-        else if (int.TryParse(QRXUtil.GetAndroidSDKVersion(), System.Globalization.NumberStyles.Integer,
+        else if (!PlatformInfo.IsAndroid || int.TryParse(QRXUtil.GetAndroidSDKVersion(), System.Globalization.NumberStyles.Integer,
                      System.Globalization.CultureInfo.InvariantCulture, out int apiLevel) && apiLevel > 30)
         {
+            // A desktop saves whenever its window loses focus: the player may close the program from outside it.
             SaveApplicationState(true, false, false);
         }
         OnApplicationFocusChangedEvt?.Invoke(haveFocus);
