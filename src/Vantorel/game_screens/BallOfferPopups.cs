@@ -23,7 +23,7 @@ public abstract class VTLSelectBallCellBase : VTLBallCellBase
     public void Init(BallCollectionEntrySO entry, Action? onSelected)
     {
         ballEntry = entry;
-        if (nameText is not null) nameText.text = entry.GetDisplayName();
+        if (nameText is not null) LocalizeText.Show(nameText, LocText.Of(entry.GetDisplayName));
         TransitionToStateImmediately(currentState);
         onBallSelected = onSelected;
         HookClick();

@@ -119,7 +119,7 @@ public class VTLBallShopButton : VTLBallCellBase
         TransitionButtonToStateImmediately(currentButtonState);
         StartTemplateLoad();
         onStateChanged = argOnStateChanged;
-        if (nameText is not null) nameText.text = entry.GetDisplayName();
+        if (nameText is not null) LocalizeText.Show(nameText, LocText.Of(entry.GetDisplayName));
         HookClick();
     }
 
@@ -259,7 +259,7 @@ public class VTLBallShopScreenElements : VTLPopupElements
             {
                 var header = EngineObject.Instantiate(sectionHeaderTemplate, scrollContentTransform, false);
                 header.gameObject.SetActive(true);
-                if (header.headerText is not null) header.headerText.text = LocKey.VTL_BALLSHOP_SECTION_LEVEL_X.Format(level);
+                if (header.headerText is not null) LocalizeText.Show(header.headerText, new LocText(LocKey.VTL_BALLSHOP_SECTION_LEVEL_X, level));
             }
             if (ballShopButtonContainerTemplate is null || ballShopButtonTemplate is null) yield break;
             var container = EngineObject.Instantiate(ballShopButtonContainerTemplate, scrollContentTransform, false);

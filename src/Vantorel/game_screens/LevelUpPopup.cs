@@ -22,7 +22,7 @@ public class LevelUpPopUpElements : VTLPopupElements
 
     public void SetLevelText(int level)
     {
-        if (_levelText is not null) _levelText.text = LocKey.VTL_LEVEL_UP_LEVEL_X.Format(level);
+        if (_levelText is not null) LocalizeText.Show(_levelText, new LocText(LocKey.VTL_LEVEL_UP_LEVEL_X, level));
     }
 
     public void SetRewardedTextAmount(int amount)
@@ -30,14 +30,14 @@ public class LevelUpPopUpElements : VTLPopupElements
         if (_numDiamondsRewarded is not null) _numDiamondsRewarded.text = "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    public void SetNewPowerupRewardedText(string name)
+    public void SetNewPowerupRewardedText(LocText name)
     {
-        if (_newPowerUpText is not null) _newPowerUpText.text = LocKey.NEW_VTL_POWERUP_UNLOCK.Format(name);
+        if (_newPowerUpText is not null) LocalizeText.Show(_newPowerUpText, new LocText(LocKey.NEW_VTL_POWERUP_UNLOCK, name));
     }
 
-    public void SetPowerupDescriptionText(string text)
+    public void SetPowerupDescriptionText(LocText text)
     {
-        if (_newPowerUpDescription is not null) _newPowerUpDescription.text = text;
+        if (_newPowerUpDescription is not null) LocalizeText.Show(_newPowerUpDescription, text);
     }
 
     public void ChangeIcon(Sprite? sprite)
@@ -81,8 +81,8 @@ public class LevelUpPopUpController : VTLGamePopup<LevelUpPopUpElements>, IAutop
 
     public void SetLevelText(int level) => currentlyDisplayedElement?.SetLevelText(level);
     public void SetTextNumberRewards(int amount) => currentlyDisplayedElement?.SetRewardedTextAmount(amount);
-    public void SetEarnedText(string name) => currentlyDisplayedElement?.SetNewPowerupRewardedText(name);
-    public void SetEarnedDescription(string text) => currentlyDisplayedElement?.SetPowerupDescriptionText(text);
+    public void SetEarnedText(LocText name) => currentlyDisplayedElement?.SetNewPowerupRewardedText(name);
+    public void SetEarnedDescription(LocText text) => currentlyDisplayedElement?.SetPowerupDescriptionText(text);
     public void ChangeRewardIcon(Sprite? sprite) => currentlyDisplayedElement?.ChangeIcon(sprite);
     public void SetEarnedDiamondAmount(int amount) => earnedDiamondAmount = amount;
 

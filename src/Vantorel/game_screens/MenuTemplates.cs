@@ -325,12 +325,12 @@ public static class MenuTemplates
 
         var buttons = Row(face, "Buttons", 230f);
         var rowLayout = buttons.gameObject.AddComponent<VTLButtonRow>();
-        // The labels are set by code (no localised-text component that would put the authored text back); the
-        // authored ones are what a box keeps when it is given no label.
+        // The labels are set by code (their localised texts hold what code gave them and follow a change of
+        // language); these are what a box keeps when it is given no label.
         set.button1 = Button(buttons, "Button1", VTLButtonStyle.Secondary, new Vector2(720f, 210f), null);
-        set.button1.label!.text = LocKey.HNZ_OK.Get();
+        LocalizeText.Show(set.button1.label!, LocKey.HNZ_OK);
         set.button2 = Button(buttons, "Button2", VTLButtonStyle.Primary, new Vector2(720f, 210f), null);
-        set.button2.label!.text = LocKey.HNZ_CANCEL.Get();
+        LocalizeText.Show(set.button2.label!, LocKey.HNZ_CANCEL);
         rowLayout.buttons.Add(set.button1.rectTransform);
         rowLayout.buttons.Add(set.button2.rectTransform);
         stack.rows.Add(buttons);

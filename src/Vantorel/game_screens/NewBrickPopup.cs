@@ -17,14 +17,14 @@ public class NewBrickPopUpElements : VTLPopupElements
     /// <summary>Where the brick's own picture is drawn (over <see cref="_image"/>).</summary>
     public RectTransform? _brickHolder;
 
-    public void SetTitleText(string title)
+    public void SetTitleText(LocText title)
     {
-        if (_title is not null) _title.text = title;
+        if (_title is not null) LocalizeText.Show(_title, title);
     }
 
-    public void SetBodyText(string text)
+    public void SetBodyText(LocText text)
     {
-        if (_bodyText is not null) _bodyText.text = text;
+        if (_bodyText is not null) LocalizeText.Show(_bodyText, text);
     }
 
     public void SetImage(Sprite? sprite)
@@ -78,12 +78,12 @@ public class NewBrickPopUpController : VTLGamePopup<NewBrickPopUpElements>
     /// <summary>The definition's title as written (or its title key's text), its description's text and its picture.</summary>
     public void Populate(VTLTutorialDefinition definition)
     {
-        SetText(definition.GetTitle(), definition.GetDescription());
+        SetText(LocText.Of(definition.GetTitle), LocText.Of(definition.GetDescription));
         if (definition.GetBrick() is { } kind && currentlyDisplayedElement?.SetBrickPicture(kind, definition.GetTint(), definition.overlay) == true) return;
         SetImage(string.IsNullOrEmpty(definition.image) ? null : PlayfieldSprites.Get(definition.image));
     }
 
-    public void SetText(string title, string description)
+    public void SetText(LocText title, LocText description)
     {
         currentlyDisplayedElement?.SetTitleText(title);
         currentlyDisplayedElement?.SetBodyText(description);
