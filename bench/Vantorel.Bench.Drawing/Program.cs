@@ -19,6 +19,8 @@ namespace Vantorel.Bench.Drawing;
 /// engine (scene objects, the draw list and the desktop renderer) or by a bare MonoGame program doing the same
 /// SpriteBatch work. Run both under the same X server and compare (see bench/drawing.sh):
 ///   dotnet Vantorel.Bench.Drawing.dll --mode engine|bare [--frames 600] [--warmup 120]
+/// `--mode list` runs the engine's part alone, without a window: the frame (turning the sprites, updates, layout,
+/// building the draw list) and the draw list's build by itself, in microseconds.
 /// </summary>
 public static class Program
 {
@@ -37,9 +39,10 @@ public static class Program
                 case "--warmup": warmup = int.Parse(args[i + 1]); break;
             }
         }
+        if (mode == "list") return EngineScene.RunWithoutWindow(frames, warmup);
         using var game = new BenchGame(mode == "bare", frames, warmup);
         game.Run();
-        Console.WriteLine($"{mode}: {game.Fps:F1} fps ({1000.0 / game.Fps:F2} ms a frame) over {frames} frames; engine frame {game.TickMs:F2} ms, drawing calls {game.RenderMs:F2} ms");
+        Console.WriteLine($"{mode}: {game.Fps:F1} fps ({1000.0 / game.Fps:F3} ms a frame, CPU {game.CpuMs:F3} ms a frame) over {frames} frames; engine frame {game.TickMs:F2} ms, drawing calls {game.RenderMs:F2} ms");
         return 0;
     }
 
@@ -91,9 +94,12 @@ internal sealed class BenchGame : XnaGame
     }
 
     public double Fps { get; private set; }
-    /// <summary>Milliseconds a frame spent in the engine's frame (updates, layout, draw list) and in the renderer's calls.</summary>
+    /// <summary>Milliseconds a frame spent in the engine's frame (turning the sprites, updates, layout, draw list) and in the renderer's calls.</summary>
     public double TickMs { get; private set; }
     public double RenderMs { get; private set; }
+    /// <summary>Processor time of the whole process a frame (all its threads), less disturbed by other programs than the clock.</summary>
+    public double CpuMs { get; private set; }
+    private TimeSpan cpuAtStart;
     private readonly Stopwatch tickClock = new(), renderClock = new();
 
     protected override void Initialize()
@@ -105,43 +111,9 @@ internal sealed class BenchGame : XnaGame
     private void InitEngine()
     {
         runtime = new EngineRuntime { IsHeadless = false };
-        runtime.Screen.Width = Program.Width;
-        runtime.Screen.Height = Program.Height;
         renderer = new DesktopRenderer();
         renderer.Initialize(GraphicsDevice);
-        var cam = new GameObject("cam").AddComponent<Camera>();
-        cam.orthographicSize = 8;
-        cam.transform.Position = new Vector3(0, 0, -10);
-        var squareSprite = ProceduralTextures.Square(8, 8);
-        var circleSprite = ProceduralTextures.Circle(32, 32);
-        var layout = Program.Layout(Program.Sprites, 1);
-        spriteTransforms = new Transform[layout.Length];
-        float halfW = 8f * Program.Width / Program.Height;
-        for (int i = 0; i < layout.Length; i++)
-        {
-            var (x, y, angle, _, kind) = layout[i];
-            var go = new GameObject("s");
-            var sr = go.AddComponent<SpriteRenderer>();
-            sr.sprite = kind == 0 ? squareSprite : circleSprite;
-            sr.color = ColorHsv.FromHsv(i / (float)layout.Length, 0.7f, 1f);
-            go.transform.Position = new Vector3((x * 2 - 1) * halfW, (y * 2 - 1) * 8, 0);
-            go.transform.LocalScale = new Vector3(0.4f, 0.4f, 1);
-            go.transform.LocalRotation = MathUtil.FromZDegrees(angle * MathUtil.Rad2Deg);
-            spriteTransforms[i] = go.transform;
-        }
-        var canvas = UIObjects.CreateCanvas("ui", new Vector2(Program.Width, Program.Height));
-        foreach (var (x, y, _, _, kind) in Program.Layout(Program.Rectangles, 2))
-        {
-            var rt = UIObjects.CreateRect("r", canvas.transform, Vector2.Zero, Vector2.Zero, new Vector2(x * Program.Width, y * Program.Height), new Vector2(14, 14));
-            rt.gameObject.AddComponent<Image>().color = kind == 0 ? new Engine.Color(1, 1, 1, 0.6f) : new Engine.Color(0.2f, 0.6f, 1f, 0.6f);
-        }
-        for (int i = 0; i < Program.TextLines; i++)
-        {
-            var rt = UIObjects.CreateRect("t", canvas.transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(8, -8 - i * 18), new Vector2(-16, 18), new Vector2(0, 1));
-            var t = rt.gameObject.AddComponent<Text>();
-            t.text = Program.LineText(i);
-            t.fontSize = 14;
-        }
+        spriteTransforms = EngineScene.Build(runtime);
     }
 
     private void InitBare()
@@ -177,8 +149,8 @@ internal sealed class BenchGame : XnaGame
         }
         else
         {
-            for (int i = 0; i < spriteTransforms.Length; i++) spriteTransforms[i].RotateZ(57.3f * dt * ((i % 5) - 2) * 0.5f);
             if (frame >= warmup) tickClock.Start();
+            EngineScene.Turn(spriteTransforms, dt);
             runtime!.Tick(dt);
             tickClock.Stop();
         }
@@ -192,10 +164,11 @@ internal sealed class BenchGame : XnaGame
         renderClock.Stop();
         base.Draw(gameTime);
         frame++;
-        if (frame == warmup) clock.Restart();
+        if (frame == warmup) { clock.Restart(); cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime; }
         if (frame == warmup + frames)
         {
             Fps = frames / clock.Elapsed.TotalSeconds;
+            CpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds / frames;
             TickMs = tickClock.Elapsed.TotalMilliseconds / frames;
             RenderMs = renderClock.Elapsed.TotalMilliseconds / frames;
             Exit();

@@ -19,7 +19,7 @@ namespace Vantorel.Bench.Physics;
 [MemoryDiagnoser]
 public class StepBenchmarks
 {
-    [Params(50, 200, 1000, 3000)]
+    [Params(50, 100, 200, 1000, 3000)]
     public int Balls;
 
     private SweepSpace space = null!;

@@ -51,7 +51,7 @@ public static partial class SoakCompare
 
     /// <summary>
     /// The report as rows: each table row keyed by its table's first column name and its first two cells, cells by
-    /// column name (columns of milliseconds left out); each other line keyed by its position among such lines.
+    /// column name (columns of milliseconds, " ms", left out); each other line keyed by its position among such lines.
     /// Everything from the timing section on is left out (and, in a report made before there was one, the wall
     /// time of the title and the frame-cost line).
     /// </summary>
@@ -76,7 +76,7 @@ public static partial class SoakCompare
             if (cells.All(c => c.StartsWith("---", StringComparison.Ordinal))) continue;
             var row = new Dictionary<string, string>(StringComparer.Ordinal);
             for (int i = 0; i < header.Length && i < cells.Length; i++)
-                if (!header[i].Contains("ms", StringComparison.Ordinal)) row[header[i]] = cells[i];
+                if (!header[i].Contains(" ms", StringComparison.Ordinal)) row[header[i]] = cells[i];
             string key = $"{header[0]} {string.Join(" ", cells.Take(2))}";
             rows[rows.ContainsKey(key) ? $"{key} ({rows.Count})" : key] = row;
         }

@@ -165,6 +165,16 @@ public sealed class DesktopRenderer : IDisposable
     {
         if (t is null) return white;
         if (t.IsDestroyed) return null;
+        // The copy kept on the texture itself, while it is this renderer's and the texture has not changed.
+        if (ReferenceEquals(t.hostOwner, this) && t.hostVersion == t.Version && t.hostCopy is XnaTexture kept && kept.Width == t.Width && kept.Height == t.Height)
+            return kept;
+        var copy = LookUpTexture(t);
+        if (copy is not null && t is not RenderTexture) { t.hostOwner = this; t.hostCopy = copy; t.hostVersion = t.Version; }
+        return copy;
+    }
+
+    private XnaTexture? LookUpTexture(EngineTexture t)
+    {
         if (t is RenderTexture rt) return TargetFor(rt);
         if (t is not Engine.Texture2D t2) return null;
         if (textures.TryGetValue(t.Id, out var cached) && cached.version == t.Version && cached.texture.Width == t.Width && cached.texture.Height == t.Height)

@@ -155,7 +155,7 @@ public sealed class EngineRuntime
     /// <summary>Calls one per-frame callback on every behaviour of the snapshot that overrides it.</summary>
     private void RunPhase(BehaviourPhase phase)
     {
-        var (items, count) = Snapshot();
+        var (items, count) = PhaseSnapshot(phase);
         snapshotReaders++;
         try
         {
@@ -163,20 +163,56 @@ public sealed class EngineRuntime
             {
                 var b = items[i];
                 if (!b.callbacksEnabled) continue;
-                var info = b.info ??= BehaviourInfo.Of(b);
                 try
                 {
                     switch (phase)
                     {
-                        case BehaviourPhase.FixedUpdate: if (info.HasFixedUpdate) b.CallFixedUpdate(); break;
-                        case BehaviourPhase.Update: if (info.HasUpdate) b.CallUpdate(); break;
-                        default: if (info.HasLateUpdate) b.CallLateUpdate(); break;
+                        case BehaviourPhase.FixedUpdate: b.CallFixedUpdate(); break;
+                        case BehaviourPhase.Update: b.CallUpdate(); break;
+                        default: b.CallLateUpdate(); break;
                     }
                 }
                 catch (Exception e) { EngineLog.Exception(e); }
             }
         }
         finally { snapshotReaders--; }
+    }
+
+    // Per phase, the behaviours of the snapshot (in its order) whose type has that callback: most (renderers, UI
+    // graphics) have none, and a phase need not visit them. Made again when the snapshot was refilled.
+    private readonly Behaviour[][] phaseItems = { Array.Empty<Behaviour>(), Array.Empty<Behaviour>(), Array.Empty<Behaviour>() };
+    private readonly int[] phaseCounts = new int[3];
+    private readonly int[] phaseGenerations = { -1, -1, -1 };
+    private int snapshotGeneration;
+
+    private (Behaviour[] items, int count) PhaseSnapshot(BehaviourPhase phase)
+    {
+        var (items, count) = Snapshot();
+        int p = (int)phase;
+        if (phaseGenerations[p] != snapshotGeneration)
+        {
+            var old = phaseItems[p];
+            // As with the snapshot: while a walk is on, the new list goes to a new array.
+            var target = snapshotReaders > 0 || old.Length < count ? new Behaviour[Math.Max(count, old.Length * 2)] : old;
+            int n = 0;
+            for (int i = 0; i < count; i++)
+            {
+                var b = items[i];
+                var info = b.info ??= BehaviourInfo.Of(b);
+                bool has = phase switch
+                {
+                    BehaviourPhase.FixedUpdate => info.HasFixedUpdate,
+                    BehaviourPhase.Update => info.HasUpdate,
+                    _ => info.HasLateUpdate,
+                };
+                if (has) target[n++] = b;
+            }
+            if (ReferenceEquals(target, old) && phaseCounts[p] > n) Array.Clear(target, n, phaseCounts[p] - n);
+            phaseItems[p] = target;
+            phaseCounts[p] = n;
+            phaseGenerations[p] = snapshotGeneration;
+        }
+        return (phaseItems[p], phaseCounts[p]);
     }
 
     // The hooks of each event as an array, kept until the event changes (no invocation list a frame).
@@ -216,6 +252,7 @@ public sealed class EngineRuntime
             enabledSnapshot = target;
             snapshotCount = n;
             snapshotDirty = false;
+            snapshotGeneration++;
         }
         return (enabledSnapshot, snapshotCount);
     }

@@ -19,7 +19,18 @@ public sealed class GameObject : EngineObject
     /// <summary>Set when the object goes back to <see cref="pool"/> at the end of the frame instead of being destroyed.</summary>
     internal bool releasePending;
 
-    public int Layer { get; set; }
+    private int layer;
+
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            transformField.NotifyPhysics();
+        }
+    }
     public string Tag { get; set; } = "Untagged";
 
     public GameObject(string name = "GameObject") : this(name, (Transform?)null) { }

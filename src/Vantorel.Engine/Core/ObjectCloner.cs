@@ -153,6 +153,9 @@ internal static class ObjectCloner
             // Fresh child list; the pose fields are kept by the shallow copy.
             TransformChildren.SetValue(t, new List<Transform>(t.children.Count));
             t.parent = null;
+            // Not watched by any physics world until its own colliders or body register.
+            t.physicsWatcher = null;
+            t.physicsQueued = false;
         }
         if (c is Behaviour b)
         {

@@ -23,6 +23,12 @@ public class Transform : Component
     /// <summary>Grows whenever this transform's world pose may have changed (its own or a parent's change).</summary>
     public int Version { get; private set; }
 
+    /// <summary>The physics world that keeps colliders or bodies on this object, told when the pose changes.</summary>
+    [NonSerialized] internal PhysicsWorld2D? physicsWatcher;
+
+    /// <summary>Whether the transform is already in its physics world's list of changed transforms.</summary>
+    [NonSerialized] internal bool physicsQueued;
+
     /// <summary>Raised after the parent changed (old parent given).</summary>
     public event Action<Transform?>? ParentChanged;
 
@@ -260,8 +266,15 @@ public class Transform : Component
     {
         worldDirty = true;
         Version++;
+        if (physicsWatcher is not null && !physicsQueued) physicsWatcher.Changed(this);
         foreach (var c in children) c.MarkDirty();
         OnPoseChanged();
+    }
+
+    /// <summary>Tells the physics world watching this object that something it reads here changed (not the pose).</summary>
+    internal void NotifyPhysics()
+    {
+        if (physicsWatcher is not null && !physicsQueued) physicsWatcher.Changed(this);
     }
 
     /// <summary>Hook for derived transforms when the pose changed.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Vantorel.Engine;
 
@@ -13,9 +14,20 @@ public sealed class DrawContext
     public DrawList List { get; }
     /// <summary>World (x, y) to target pixels (x right, y down).</summary>
     public Matrix3x2 WorldToTarget { get; internal set; } = Matrix3x2.Identity;
-    public int TargetWidth { get; internal set; }
-    public int TargetHeight { get; internal set; }
-    public PixelRect? Clip { get; set; }
+    public int TargetWidth { get => targetWidth; internal set { targetWidth = value; UpdateBounds(); } }
+    public int TargetHeight { get => targetHeight; internal set { targetHeight = value; UpdateBounds(); } }
+    public PixelRect? Clip { get => clip; set { if (clip == value) return; clip = value; UpdateBounds(); } }
+
+    private int targetWidth, targetHeight;
+    private PixelRect? clip;
+    // What a quad must overlap to be drawn: the clip, or the whole target.
+    private float boundX0, boundY0, boundX1, boundY1;
+
+    private void UpdateBounds()
+    {
+        if (clip is { } c) { boundX0 = c.X; boundY0 = c.Y; boundX1 = c.Right; boundY1 = c.Bottom; }
+        else { boundX0 = 0; boundY0 = 0; boundX1 = targetWidth; boundY1 = targetHeight; }
+    }
     /// <summary>The camera whose view is being drawn, or null for screen overlays.</summary>
     public Camera? Camera { get; internal set; }
 
@@ -59,17 +71,23 @@ public sealed class DrawContext
         }
         float w = u.Length(), h = v.Length();
         if (w < 1e-4f || h < 1e-4f) return;
-        ref var c = ref List.Add();
+        // Every field is set (the slot is not cleared first).
+        ref var c = ref List.AddUncleared();
         c.Kind = DrawCommandKind.Quad;
         c.Texture = texture;
         c.Source = texture is null ? new Rect(0, 0, 1, 1) : source;
         c.Position = origin;
         c.Size = new Vector2(w, h);
-        c.Rotation = MathF.Atan2(u.Y, u.X);
         c.Color = color;
         c.AddColor = addColor;
+        c.FlipX = false;
         c.FlipY = flipY;
-        if (Clip is { } clip) { c.HasClip = true; c.Clip = clip; }
+        c.HasClip = clip.HasValue;
+        c.Clip = clip.GetValueOrDefault();
+        c.Text = null;
+        c.Font = null;
+        c.FontSize = 0;
+        c.Rotation = Angle(u);
     }
 
     /// <summary>A plain rectangle.</summary>
@@ -92,25 +110,27 @@ public sealed class DrawContext
         c.FontSize = fontSize;
         c.Position = p;
         c.Size = new Vector2(sx, sy);
-        c.Rotation = MathF.Atan2(ux.Y, ux.X);
+        c.Rotation = Angle(ux);
         c.Color = color;
-        if (Clip is { } clip) { c.HasClip = true; c.Clip = clip; }
+        if (clip is { } k) { c.HasClip = true; c.Clip = k; }
     }
 
+    /// <summary>The direction's angle; an unturned one (most of the UI) needs no arc tangent: atan2(±0, x > 0) is ±0.</summary>
+    private static float Angle(Vector2 u) => u.Y == 0f && u.X > 0f ? u.Y : MathF.Atan2(u.Y, u.X);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Visible(Vector2 p, Vector2 u, Vector2 v)
     {
-        float minX = p.X, maxX = p.X, minY = p.Y, maxY = p.Y;
-        Grow(p + u); Grow(p + v); Grow(p + u + v);
-        float cx0 = 0, cy0 = 0, cx1 = TargetWidth, cy1 = TargetHeight;
-        if (Clip is { } clip) { cx0 = clip.X; cy0 = clip.Y; cx1 = clip.Right; cy1 = clip.Bottom; }
-        return maxX > cx0 && minX < cx1 && maxY > cy0 && minY < cy1;
-
-        void Grow(Vector2 q)
-        {
-            if (q.X < minX) minX = q.X; else if (q.X > maxX) maxX = q.X;
-            if (q.Y < minY) minY = q.Y; else if (q.Y > maxY) maxY = q.Y;
-        }
+        var a = p + u;
+        var b = p + v;
+        var d = a + v;
+        float minX = Lo(Lo(Lo(p.X, a.X), b.X), d.X), maxX = Hi(Hi(Hi(p.X, a.X), b.X), d.X);
+        float minY = Lo(Lo(Lo(p.Y, a.Y), b.Y), d.Y), maxY = Hi(Hi(Hi(p.Y, a.Y), b.Y), d.Y);
+        return maxX > boundX0 && minX < boundX1 && maxY > boundY0 && minY < boundY1;
     }
+
+    private static float Lo(float current, float q) => q < current ? q : current;
+    private static float Hi(float current, float q) => q > current ? q : current;
 
     /// <summary>The target-pixel rectangle covering a local rectangle (for clipping).</summary>
     public PixelRect PixelBounds(in Matrix3x2 localToTarget, Rect localRect)

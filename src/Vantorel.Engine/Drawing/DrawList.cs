@@ -67,6 +67,8 @@ public sealed class DrawList
     private DrawCommand[] commands = new DrawCommand[1024];
     private readonly List<DrawPass> passes = new();
     private int count;
+    // Slots of earlier frames past the current count that may still hold references.
+    private int used;
 
     public int Count => count;
     public IReadOnlyList<DrawPass> Passes => passes;
@@ -80,10 +82,17 @@ public sealed class DrawList
 
     public void Clear()
     {
-        // Drop references so textures and strings of old frames can go.
-        Array.Clear(commands, 0, count);
+        // Each slot is cleared when it is filled again; what the new frame leaves unfilled is cleared by DropStale.
+        used = Math.Max(used, count);
         count = 0;
         passes.Clear();
+    }
+
+    /// <summary>Drops the references of old frames' commands past this frame's (so their textures and strings can go).</summary>
+    internal void DropStale()
+    {
+        if (used > count) Array.Clear(commands, count, used - count);
+        used = count;
     }
 
     public void BeginPass(RenderTexture? target, bool clear, Color clearColor)
@@ -102,11 +111,17 @@ public sealed class DrawList
 
     public ref DrawCommand Add()
     {
-        if (passes.Count == 0) BeginPass(null, true, Color.Black);
-        if (count == commands.Length) Array.Resize(ref commands, commands.Length * 2);
-        ref var c = ref commands[count++];
+        ref var c = ref AddUncleared();
         c = default;
         return ref c;
+    }
+
+    /// <summary>A new command whose every field the caller sets (it may hold an old frame's values).</summary>
+    internal ref DrawCommand AddUncleared()
+    {
+        if (passes.Count == 0) BeginPass(null, true, Color.Black);
+        if (count == commands.Length) Array.Resize(ref commands, commands.Length * 2);
+        return ref commands[count++];
     }
 
     /// <summary>Every text command (tests and the glyph check read them).</summary>

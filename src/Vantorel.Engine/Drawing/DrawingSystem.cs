@@ -24,7 +24,12 @@ public sealed class DrawingSystem
     private readonly List<Renderer> renderers = new();
     private readonly List<SpriteMask> masks = new();
     private readonly List<IDrawLayer> layers = new();
-    private readonly List<Renderer> sortBuffer = new();
+    // The renderers in drawing order, kept from frame to frame (see EnsureOrder).
+    private OrderSlot[] ordered = new OrderSlot[256];
+    private OrderSlot[] mergeBuffer = new OrderSlot[256];
+    private int orderedCount;
+    private readonly List<OrderSlot> joining = new();
+    private bool leftSinceOrdered, sortingChanged;
     private readonly List<IDrawLayer> layerBuffer = new();
     private readonly List<Camera> cameraBuffer = new();
     private readonly DrawContext context;
@@ -60,14 +65,16 @@ public sealed class DrawingSystem
     internal void RemoveMask(SpriteMask m) => masks.Remove(m);
 
     // Each renderer knows its place in the list, so a stage of thousands of bricks shows and hides them in constant
-    // time. The list's order means nothing: every camera sorts its renderers (layer, order, then enable serial).
+    // time. The list's order means nothing; the drawing order (layer, order, then enable serial) is kept apart.
     internal void AddRenderer(Renderer r)
     {
         if (IsListed(r)) return;
         r.enableSerial = ++serial;
         r.sortingLayerValue = SortingLayer.GetLayerValueFromName(r.sortingLayerName);
         r.drawListIndex = renderers.Count;
+        r.drawing = this;
         renderers.Add(r);
+        joining.Add(new OrderSlot(r, r.enableSerial));
     }
 
     /// <summary>The index is checked against the list: a copied renderer carries its original's index.</summary>
@@ -82,18 +89,89 @@ public sealed class DrawingSystem
         last.drawListIndex = i;
         renderers.RemoveAt(renderers.Count - 1);
         r.drawListIndex = -1;
+        r.drawing = null;
+        leftSinceOrdered = true;
+    }
+
+    /// <summary>A drawn renderer's sorting order or layer changed: the order is checked at the next frame.</summary>
+    internal void SortingChanged() => sortingChanged = true;
+
+    /// <summary>
+    /// A renderer in the drawing order, with the serial it was enabled under: once it is disabled (or disabled and
+    /// enabled again, under a new serial) the slot is stale and goes at the next ordering.
+    /// </summary>
+    private readonly struct OrderSlot
+    {
+        public readonly Renderer Renderer;
+        public readonly long Serial;
+        public OrderSlot(Renderer renderer, long serial) { Renderer = renderer; Serial = serial; }
+    }
+
+    private bool IsCurrent(in OrderSlot s) => s.Renderer.enableSerial == s.Serial && IsListed(s.Renderer);
+
+    /// <summary>Back to front: sorting layer, sorting order, then the order renderers were enabled in (never a tie).</summary>
+    private static int Compare(in OrderSlot a, in OrderSlot b)
+    {
+        var ra = a.Renderer;
+        var rb = b.Renderer;
+        if (ra.sortingLayerValue != rb.sortingLayerValue) return ra.sortingLayerValue < rb.sortingLayerValue ? -1 : 1;
+        if (ra.sortingOrder != rb.sortingOrder) return ra.sortingOrder < rb.sortingOrder ? -1 : 1;
+        return a.Serial.CompareTo(b.Serial);
+    }
+
+    private static readonly Comparison<OrderSlot> SlotOrder = static (a, b) => Compare(a, b);
+
+    /// <summary>
+    /// Brings the kept drawing order up to date instead of sorting every renderer every frame: stale slots are
+    /// dropped, renderers enabled since are sorted among themselves and merged in, and when a drawn renderer's
+    /// sorting order or layer was set, one pass checks the order and only then is the whole list sorted again. The
+    /// order is total (enable serials never tie), so the result is the one a full sort gives. A frame in which nothing
+    /// changed costs nothing.
+    /// </summary>
+    private void EnsureOrder()
+    {
+        if (leftSinceOrdered || joining.Count > 0)
+        {
+            int n = 0;
+            for (int i = 0; i < orderedCount; i++)
+                if (IsCurrent(ordered[i])) ordered[n++] = ordered[i];
+            Array.Clear(ordered, n, orderedCount - n);
+            orderedCount = n;
+            leftSinceOrdered = false;
+            if (joining.Count > 0) MergeJoining();
+        }
+        if (!sortingChanged) return;
+        sortingChanged = false;
+        for (int i = 1; i < orderedCount; i++)
+        {
+            if (Compare(ordered[i - 1], ordered[i]) <= 0) continue;
+            ordered.AsSpan(0, orderedCount).Sort(SlotOrder);
+            break;
+        }
+    }
+
+    private void MergeJoining()
+    {
+        int k = 0;
+        for (int i = 0; i < joining.Count; i++)
+            if (IsCurrent(joining[i])) joining[k++] = joining[i];
+        joining.RemoveRange(k, joining.Count - k);
+        joining.Sort(SlotOrder);
+        int total = orderedCount + joining.Count;
+        if (mergeBuffer.Length < total) mergeBuffer = new OrderSlot[Math.Max(total, mergeBuffer.Length * 2)];
+        int a = 0, b = 0, o = 0;
+        while (a < orderedCount && b < joining.Count)
+            mergeBuffer[o++] = Compare(ordered[a], joining[b]) <= 0 ? ordered[a++] : joining[b++];
+        while (a < orderedCount) mergeBuffer[o++] = ordered[a++];
+        while (b < joining.Count) mergeBuffer[o++] = joining[b++];
+        Array.Clear(ordered, 0, orderedCount);
+        (ordered, mergeBuffer) = (mergeBuffer, ordered);
+        orderedCount = total;
+        joining.Clear();
     }
 
     public void AddLayer(IDrawLayer layer) { if (!layers.Contains(layer)) layers.Add(layer); }
     public void RemoveLayer(IDrawLayer layer) => layers.Remove(layer);
-
-    private static readonly Comparison<Renderer> RendererOrder = (a, b) =>
-    {
-        int c = a.sortingLayerValue.CompareTo(b.sortingLayerValue);
-        if (c != 0) return c;
-        c = a.sortingOrder.CompareTo(b.sortingOrder);
-        return c != 0 ? c : a.enableSerial.CompareTo(b.enableSerial);
-    };
 
     /// <summary>Builds the draw list of the current state (the runtime calls it once a frame).</summary>
     public void Build()
@@ -139,6 +217,7 @@ public sealed class DrawingSystem
             DrawCamera(cam, tw, th);
         }
         if (!screenStarted) list.BeginPass(null, true, ScreenClearColor);
+        if (cameraBuffer.Count == 0) EnsureOrder(); // stale slots go even while no camera draws
 
         // Screen overlays: canvas space is screen pixels from the bottom-left.
         layerBuffer.Clear();
@@ -151,6 +230,7 @@ public sealed class DrawingSystem
             DrawSafely(l);
         }
         list.EndPass();
+        list.DropStale();
     }
 
     private void SetTarget(Matrix3x2 worldToTarget, int width, int height, Camera? cam)
@@ -178,17 +258,16 @@ public sealed class DrawingSystem
             maskClip = maskClip is { } prev ? Union(prev, b) : b;
         }
 
-        sortBuffer.Clear();
+        EnsureOrder();
         int mask = cam.cullingMask;
-        foreach (var r in renderers)
-            if ((mask & (1 << (r.gameObject.Layer & 31))) != 0) sortBuffer.Add(r);
-        sortBuffer.Sort(RendererOrder);
-        foreach (var r in sortBuffer)
+        PixelRect? insideMask = maskClip is { } mc ? viewportClip is { } vc ? vc.Intersect(mc) : mc : viewportClip;
+        // A renderer enabled or disabled while the camera draws is drawn (or not) from the next camera on.
+        var slots = ordered;
+        for (int i = 0, n = orderedCount; i < n; i++)
         {
-            PixelRect? clip = viewportClip;
-            if (r.maskInteraction == SpriteMaskInteraction.VisibleInsideMask && maskClip is { } mc)
-                clip = clip is { } vc ? vc.Intersect(mc) : mc;
-            context.Clip = clip;
+            var r = slots[i].Renderer;
+            if (mask != -1 && (mask & (1 << (r.gameObject.Layer & 31))) == 0) continue;
+            context.Clip = r.maskInteraction == SpriteMaskInteraction.VisibleInsideMask ? insideMask : viewportClip;
             try { r.Draw(context); }
             catch (Exception e) { EngineLog.Exception(e); }
         }

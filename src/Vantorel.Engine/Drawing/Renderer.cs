@@ -39,14 +39,34 @@ public abstract class Renderer : Behaviour
     internal long enableSerial;
     /// <summary>Where the drawing system keeps this renderer in its list; -1 while not drawn.</summary>
     internal int drawListIndex = -1;
-    public int sortingOrder;
+    /// <summary>The drawing system that draws this renderer (told when its sorting changes).</summary>
+    [NonSerialized] internal DrawingSystem? drawing;
+    private int sortingOrderField;
     public Material? sharedMaterial;
     public SpriteMaskInteraction maskInteraction;
+
+    public int sortingOrder
+    {
+        get => sortingOrderField;
+        set
+        {
+            if (sortingOrderField == value) return;
+            sortingOrderField = value;
+            drawing?.SortingChanged();
+        }
+    }
 
     public string sortingLayerName
     {
         get => sortingLayerNameField;
-        set { sortingLayerNameField = value ?? "Default"; sortingLayerValue = SortingLayer.GetLayerValueFromName(sortingLayerNameField); }
+        set
+        {
+            sortingLayerNameField = value ?? "Default";
+            int layer = SortingLayer.GetLayerValueFromName(sortingLayerNameField);
+            if (layer == sortingLayerValue) return;
+            sortingLayerValue = layer;
+            drawing?.SortingChanged();
+        }
     }
 
     /// <summary>This renderer's own material (copied from the shared one on first use).</summary>
@@ -134,14 +154,18 @@ public sealed class SpriteRenderer : Renderer
 
     internal override void Draw(DrawContext context)
     {
-        if (sprite is null || sprite.IsDestroyed) return;
+        var s = sprite;
+        if (s is null || s.IsDestroyed) return;
         var m = context.LocalToTarget(transform);
         if (flipX || flipY) m = Matrix3x2.CreateScale(flipX ? -1 : 1, flipY ? -1 : 1) * m;
-        var col = color * MaterialTint;
-        if (drawMode == SpriteDrawMode.Sliced && sprite.border != Vector4.Zero)
-            NineSlice.Draw(context, sprite, m, LocalRect, col, MaterialAdd, 1f / sprite.pixelsPerUnit);
+        // Without a material the tint is white and the additive colour clear (a product with white is the colour itself).
+        var mat = sharedMaterial;
+        var col = mat is null ? color : color * mat.Tint;
+        var add = mat is null ? Color.Clear : mat.Additive;
+        if (drawMode == SpriteDrawMode.Sliced && s.border != Vector4.Zero)
+            NineSlice.Draw(context, s, m, LocalRect, col, add, 1f / s.pixelsPerUnit);
         else
-            context.Quad(sprite.texture, DrawContext.SourceOf(sprite), m, LocalRect, col, MaterialAdd);
+            context.Quad(s.texture, DrawContext.SourceOf(s), m, LocalRect, col, add);
     }
 }
 

@@ -32,6 +32,13 @@ public abstract class Texture : EngineObject
 
     /// <summary>Frees the texture; drawing it afterwards draws nothing.</summary>
     public void Release() => destroyed = true;
+
+    /// <summary>
+    /// Where a host's renderer keeps its GPU copy of this texture, so that drawing finds it without a lookup: the
+    /// renderer that made it (another renderer looks its own up), the copy, and the version it was made from.
+    /// </summary>
+    internal object? hostOwner, hostCopy;
+    internal int hostVersion;
 }
 
 /// <summary>

@@ -69,7 +69,11 @@ public abstract class Collider2D : Behaviour
 
     protected sealed override void OnDisable() => world?.Unregister(this);
 
-    protected void ShapeChanged() => shapeVersion++;
+    protected void ShapeChanged()
+    {
+        shapeVersion++;
+        if (world is not null) transform.NotifyPhysics();
+    }
 
     [NonSerialized, KeptOnReuse] private ConvexPolygon? worldPolygon;
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Vantorel.Engine.Physics;
 
@@ -19,6 +20,7 @@ public sealed class PhysicsWorld2D : ISweepEvents
     private readonly List<Component> handlerScratch = new();
     private readonly List<ShapeRef> shapeScratch = new();
     private readonly List<SweepHit> hitScratch = new();
+    private readonly List<Transform> changed = new();
     private double currentDt;
 
     public PhysicsWorld2D(double cellSize = 1.0) { Space = new SweepSpace(cellSize); }
@@ -84,6 +86,7 @@ public sealed class PhysicsWorld2D : ISweepEvents
 
     private void AddStatic(Collider2D c)
     {
+        c.transform.physicsWatcher = this;
         c.staticId = Space.AddStatic(c);
         c.listIndex = statics.Count;
         statics.Add(c);
@@ -121,6 +124,7 @@ public sealed class PhysicsWorld2D : ISweepEvents
     {
         if (rb.world is not null) return;
         rb.world = this;
+        rb.transform.physicsWatcher = this;
         rb.bodyId = Space.AddBody(rb);
         rb.listIndex = bodies.Count;
         bodies.Add(rb);
@@ -183,6 +187,7 @@ public sealed class PhysicsWorld2D : ISweepEvents
             foreach (var c in rb.colliders)
                 if (c is CircleCollider2D cc) { circle = cc; break; }
         rb.shape = circle;
+        if (circle is not null) circle.transform.physicsWatcher = this;
         rb.syncedShape = null;
         SyncBodyShape(rb);
     }
@@ -195,17 +200,56 @@ public sealed class PhysicsWorld2D : ISweepEvents
 
     // ----- synchronisation with the transforms -----
 
-    /// <summary>Brings every collider and body up to date with its transform (steps and queries do it themselves).</summary>
+    /// <summary>A watched transform moved, or a collider on its object or the object's layer changed: its colliders
+    /// and bodies are brought up to date at the next step or query.</summary>
+    internal void Changed(Transform t)
+    {
+        t.physicsQueued = true;
+        changed.Add(t);
+    }
+
+    /// <summary>Brings every collider and body up to date with its transform (steps and queries do it themselves).
+    /// Only the objects whose transforms, colliders or layers changed since the last time are read again.</summary>
     public void SyncTransforms()
     {
-        foreach (var c in statics) SyncStatic(c);
-        foreach (var rb in bodies)
+        SyncChanged();
+        for (int i = 0; i < bodies.Count; i++)
         {
-            PickUpTransformMove(rb);
-            SyncBodyShape(rb);
+            var rb = bodies[i];
             Space.SetBodyEnabled(rb.bodyId, !rb.IsBeingDestroyed);
         }
         Space.PrepareQueries();
+    }
+
+    private void SyncChanged()
+    {
+        for (int i = 0; i < changed.Count; i++)
+        {
+            var t = changed[i];
+            t.physicsQueued = false;
+            SyncObject(t.gameObject);
+        }
+        changed.Clear();
+    }
+
+    private void SyncObject(GameObject go)
+    {
+        var components = go.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (component is Collider2D c)
+            {
+                if (!ReferenceEquals(c.world, this)) continue;
+                if (c.attachedBody is { } owner) { if (owner.IsSimulated) SyncBodyShape(owner); }
+                else if (c.staticId >= 0) SyncStatic(c);
+            }
+            else if (component is Rigidbody2D rb && ReferenceEquals(rb.world, this) && rb.bodyId >= 0)
+            {
+                PickUpTransformMove(rb);
+                SyncBodyShape(rb);
+            }
+        }
     }
 
     private void SyncStatic(Collider2D c)
@@ -255,12 +299,15 @@ public sealed class PhysicsWorld2D : ISweepEvents
     private Matrix4x4 cachedParentInverse;
 
     /// <summary>Puts the body's transform where the body is (balls usually share one parent, whose inverse is kept).</summary>
-    private void WriteTransform(Rigidbody2D rb)
+    private void WriteTransform(Rigidbody2D rb) => WriteTransform(rb, rb.transform, Space.GetBodyPosition(rb.bodyId));
+
+    private void WriteTransform(Rigidbody2D rb, Transform t, Vector2D p)
     {
-        var p = Space.GetBodyPosition(rb.bodyId);
-        var t = rb.transform;
         var world = new Vector3((float)p.X, (float)p.Y, rb.z);
         var parent = t.Parent;
+        // The world's own write is no move from outside: the transform is not listed as changed for it.
+        bool queued = t.physicsQueued;
+        t.physicsQueued = true;
         if (parent is null) t.LocalPosition = world;
         else
         {
@@ -272,6 +319,7 @@ public sealed class PhysicsWorld2D : ISweepEvents
             }
             t.LocalPosition = Vector3.Transform(world, cachedParentInverse);
         }
+        t.physicsQueued = queued;
         rb.writtenTransformVersion = t.Version;
         rb.writtenPosition = p;
     }
@@ -283,9 +331,11 @@ public sealed class PhysicsWorld2D : ISweepEvents
     public void Step(double dt)
     {
         if (Space.IsStepping) throw new InvalidOperationException("The physics world cannot be stepped from inside one of its callbacks.");
-        SyncTransforms();
-        foreach (var rb in bodies)
+        SyncChanged();
+        for (int i = 0; i < bodies.Count; i++)
         {
+            var rb = bodies[i];
+            Space.SetBodyEnabled(rb.bodyId, !rb.IsBeingDestroyed);
             if (rb.pendingForce == default) continue;
             var v = Space.GetBodyVelocity(rb.bodyId) + (Vector2D)(rb.pendingForce / rb.Mass) * dt;
             Space.SetBodyVelocity(rb.bodyId, v);
@@ -297,8 +347,10 @@ public sealed class PhysicsWorld2D : ISweepEvents
         {
             var rb = bodies[i];
             if (rb.IsBeingDestroyed) continue;
-            if (rb.transform.Version == rb.writtenTransformVersion && Space.GetBodyPosition(rb.bodyId) == rb.writtenPosition) continue;
-            WriteTransform(rb);
+            var t = rb.transform;
+            var p = Space.GetBodyPosition(rb.bodyId);
+            if (t.Version == rb.writtenTransformVersion && p == rb.writtenPosition) continue;
+            WriteTransform(rb, t, p);
         }
     }
 
@@ -367,8 +419,8 @@ public sealed class PhysicsWorld2D : ISweepEvents
             if (c.IsDestroyed || (c is Behaviour b && !b.isActiveAndEnabled)) continue;
             try
             {
-                if (collision is not null) ((ICollisionHandler)c).OnCollisionEnter2D(collision);
-                else ((ITriggerHandler)c).OnTriggerEnter2D(triggerOther!);
+                if (collision is not null) Unsafe.As<ICollisionHandler>(c).OnCollisionEnter2D(collision);
+                else Unsafe.As<ITriggerHandler>(c).OnTriggerEnter2D(triggerOther!);
             }
             catch (Exception e) { EngineLog.Exception(e); }
         }

@@ -8,7 +8,7 @@ public sealed partial class SweepSpace
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void CellRange(double minX, double minY, double maxX, double maxY, out int cx0, out int cy0, out int cx1, out int cy1)
     {
-        double inv = 1.0 / cellSize;
+        double inv = invCellSize;
         cx0 = ClampCell((minX - gridX0) * inv, gridW);
         cx1 = ClampCell((maxX - gridX0) * inv, gridW);
         cy0 = ClampCell((minY - gridY0) * inv, gridH);
@@ -115,6 +115,7 @@ public sealed partial class SweepSpace
             double margin = 2 * cellSize + 0.25 * Math.Max(maxX - minX, maxY - minY);
             minX -= margin; minY -= margin; maxX += margin; maxY += margin;
             while ((maxX - minX) / cellSize * ((maxY - minY) / cellSize) > MaxGridCells) cellSize *= 2;
+            invCellSize = 1.0 / cellSize;
             // Cell edges on multiples of the cell size, so that bricks laid on the same grid sit in one cell each.
             gridX0 = Math.Floor(minX / cellSize) * cellSize;
             gridY0 = Math.Floor(minY / cellSize) * cellSize;

@@ -133,6 +133,7 @@ public sealed partial class SweepSpace
     // The grid.
     private readonly double baseCellSize;
     private double cellSize;
+    private double invCellSize;
     private double gridX0, gridY0;
     private int gridW, gridH;
     private int[][] cells = Array.Empty<int[]>();
@@ -148,6 +149,7 @@ public sealed partial class SweepSpace
     {
         if (!(cellSize > 0)) throw new ArgumentOutOfRangeException(nameof(cellSize));
         baseCellSize = this.cellSize = cellSize;
+        invCellSize = 1.0 / cellSize;
         Array.Fill(collisionMasks, uint.MaxValue);
     }
 

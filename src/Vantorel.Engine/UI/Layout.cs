@@ -125,30 +125,31 @@ public static class LayoutRebuilder
         {
             var canvas = canvases[i];
             if (!canvas || !canvas.isActiveAndEnabled || !canvas.isRootCanvas) continue;
-            CollectRoots(canvas.transform, roots, false);
+            CollectRoots(canvas.transform, roots);
         }
         foreach (var r in roots)
             if (r && r.gameObject.ActiveInHierarchy) Rebuild(r);
         roots.Clear();
     }
 
-    private static void CollectRoots(Transform t, HashSet<RectTransform> roots, bool covered)
+    /// <summary>The outermost layout controllers under <paramref name="t"/> (nothing under one is a root of its own).</summary>
+    private static void CollectRoots(Transform t, HashSet<RectTransform> roots)
     {
         if (!t.gameObject.ActiveSelf) return;
-        if (!covered && t is RectTransform rt && (HasController<ILayoutGroup>(rt) || HasController<ILayoutSelfController>(rt)))
+        if (t is RectTransform rt && (HasController<ILayoutGroup>(rt) || HasController<ILayoutSelfController>(rt)))
         {
             roots.Add(rt);
-            covered = true;
+            return;
         }
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) CollectRoots(children[i], roots, covered);
+        for (int i = 0; i < children.Count; i++) CollectRoots(children[i], roots);
     }
 
     internal static bool HasController<T>(RectTransform? rt) where T : class
     {
         if (rt is null) return false;
         foreach (var c in rt.gameObject.components)
-            if (c is T && c is Behaviour b && b.isActiveAndEnabled) return true;
+            if (c is Behaviour b && b.isActiveAndEnabled && c is T) return true;
         return false;
     }
 

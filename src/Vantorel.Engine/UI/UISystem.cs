@@ -178,36 +178,45 @@ internal static class UIDrawing
     {
         var go = t.gameObject;
         if (!go.ActiveSelf) return;
-        if (!isRoot)
-        {
-            var nested = go.GetComponent<Canvas>();
-            if (nested is not null && nested.enabled && nested.overrideSorting) return; // drawn as its own layer
-        }
+        // One look at the components: the first canvas (a nested one with its own sorting is drawn as its own layer),
+        // the canvas groups' alpha in their order, the first mask, and whether there is a graphic to draw.
         var comps = go.components;
+        Canvas? nested = null;
+        RectMask2D? mask = null;
+        bool anyGraphic = false;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not CanvasGroup g || !g.enabled || g.IsDestroyed) continue;
-            alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            switch (c)
+            {
+                case Graphic: anyGraphic = true; break;
+                case CanvasGroup g: if (g.enabled) alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha; break;
+                case Canvas cv: nested ??= cv; break;
+                case RectMask2D m: mask ??= m; break;
+            }
         }
+        if (!isRoot && nested is not null && nested.enabled && nested.overrideSorting) return; // drawn as its own layer
         if (alpha <= 0.0001f) return;
 
-        Matrix3x2 m = default;
+        Matrix3x2 matrix = default;
         bool haveMatrix = false;
-        var mask = go.GetComponent<RectMask2D>();
         bool showGraphic = mask is not Mask mk || !mk.enabled || mk.showMaskGraphic;
-        foreach (var c in comps)
+        if (anyGraphic && showGraphic)
         {
-            if (c is not Graphic gr || !gr.enabled || c.IsDestroyed) continue;
-            if (!showGraphic) continue;
-            if (!haveMatrix) { m = context.LocalToTarget(t); haveMatrix = true; }
-            context.Clip = clip;
-            try { gr.Draw(context, m, alpha); }
-            catch (Exception e) { EngineLog.Exception(e); }
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Graphic gr || !gr.enabled || gr.IsDestroyed) continue;
+                if (!haveMatrix) { matrix = context.LocalToTarget(t); haveMatrix = true; }
+                context.Clip = clip;
+                try { gr.Draw(context, matrix, alpha); }
+                catch (Exception e) { EngineLog.Exception(e); }
+            }
         }
         if (mask is not null && mask.enabled && t is RectTransform rt)
         {
-            if (!haveMatrix) { m = context.LocalToTarget(t); haveMatrix = true; }
-            var b = context.PixelBounds(m, rt.rect);
+            if (!haveMatrix) { matrix = context.LocalToTarget(t); haveMatrix = true; }
+            var b = context.PixelBounds(matrix, rt.rect);
             clip = clip is { } c0 ? c0.Intersect(b) : b;
             if (clip.Value.IsEmpty) return;
         }

@@ -61,6 +61,75 @@ public sealed class DrawingTests : IDisposable
         Assert.Equal(new Vector2(270 - 48, 480 - 48), quads[1].Position);
     }
 
+    /// <summary>The renderers in the order the frame drew them (each is told apart by its red channel).</summary>
+    private static int[] DrawnOrder() =>
+        DrawingSystem.Current!.Frame.Commands.ToArray().Select(c => (int)MathF.Round(c.Color.R * 1000)).ToArray();
+
+    private static SpriteRenderer Numbered(int id, int order = 0)
+    {
+        var sr = new GameObject($"r{id}").AddComponent<SpriteRenderer>();
+        sr.sprite = ProceduralTextures.Square();
+        sr.sortingOrder = order;
+        sr.color = new Color(id / 1000f, 0, 0, 1);
+        return sr;
+    }
+
+    [Fact]
+    public void EqualOrdersDrawInTheOrderTheyWereEnabled_ThroughDisablingAndReordering()
+    {
+        MakeCamera();
+        var r = Enumerable.Range(1, 5).Select(i => Numbered(i)).ToArray();
+        r[4].enabled = false;
+        host.Step();
+        Assert.Equal(new[] { 1, 2, 3, 4 }, DrawnOrder());
+
+        r[1].enabled = false;
+        r[1].enabled = true; // enabled again: now the latest of its order
+        host.Step();
+        Assert.Equal(new[] { 1, 3, 4, 2 }, DrawnOrder());
+
+        r[2].sortingOrder = 1;
+        host.Step();
+        Assert.Equal(new[] { 1, 4, 2, 3 }, DrawnOrder());
+
+        r[2].sortingOrder = 0; // back among its equals, at its old place
+        r[4].enabled = true;
+        r[0].gameObject.SetActive(false);
+        host.Step();
+        Assert.Equal(new[] { 3, 4, 2, 5 }, DrawnOrder());
+    }
+
+    [Fact]
+    public void TheDrawingOrderMatchesAFullSortThroughRandomChanges()
+    {
+        MakeCamera();
+        SortingLayer.Declare("Default", "Front");
+        var rng = new Random(7);
+        var all = Enumerable.Range(1, 60).Select(i => Numbered(i, rng.Next(3))).ToArray();
+        var enabledAt = new Dictionary<SpriteRenderer, int>();
+        int clock = 0;
+        foreach (var x in all) enabledAt[x] = ++clock;
+        for (int frame = 0; frame < 40; frame++)
+        {
+            for (int k = 0; k < 8; k++)
+            {
+                var x = all[rng.Next(all.Length)];
+                switch (rng.Next(4))
+                {
+                    case 0: if (x.enabled) { x.enabled = false; enabledAt.Remove(x); } break;
+                    case 1: if (!x.enabled) { x.enabled = true; enabledAt[x] = ++clock; } break;
+                    case 2: x.sortingOrder = rng.Next(3); break;
+                    default: x.sortingLayerName = rng.Next(2) == 0 ? "Default" : "Front"; break;
+                }
+            }
+            host.Step();
+            var expected = enabledAt.Keys
+                .OrderBy(x => SortingLayer.GetLayerValueFromName(x.sortingLayerName)).ThenBy(x => x.sortingOrder).ThenBy(x => enabledAt[x])
+                .Select(x => (int)MathF.Round(x.color.R * 1000));
+            Assert.Equal(expected, DrawnOrder());
+        }
+    }
+
     [Fact]
     public void NineSlicedSpritesKeepTheirCorners()
     {

@@ -205,6 +205,41 @@ public class BounceTests : IDisposable
         Assert.Equal(0.1f + 0.15f, log.Contacts[0].Position.Y, 4);
     }
 
+    /// <summary>A change made between steps to a paddle (box 1 × 0.2 at (x, 0)) or to a ball falling at x = 0 from
+    /// y = 3, and the height of the ball's centre at its contact (null: no contact).</summary>
+    public static TheoryData<string, float, Action<PhysicsKit, BoxCollider2D, Rigidbody2D>, float?> ChangesBetweenSteps() => new()
+    {
+        { "paddle's parent moved", 10, (k, p, b) => { var parent = new GameObject("parent"); p.transform.SetParent(parent.transform); parent.transform.Position = new Vector3(-10, 0, 0); }, 0.25f },
+        { "paddle on an ignored layer", 0, (k, p, b) => { k.World.IgnoreLayerCollision(0, 5); p.gameObject.Layer = 5; }, null },
+        { "paddle grown", 3, (k, p, b) => p.Size = new Vector2(7, 0.2f), 0.25f },
+        { "paddle's offset", 0, (k, p, b) => p.Offset = new Vector2(0, 1), 1.25f },
+        { "paddle made a trigger", 0, (k, p, b) => p.IsTrigger = true, null },
+        { "paddle turned", 0, (k, p, b) => p.transform.LocalEulerAngles = new Vector3(0, 0, 90), 0.65f },
+        { "ball scaled", 0, (k, p, b) => b.transform.LocalScale = new Vector3(2, 2, 1), 0.4f },
+        { "ball's transform moved", 4, (k, p, b) => b.transform.Position = new Vector3(4, 3, 0), 0.25f },
+        { "ball's layer ignored", 0, (k, p, b) => { k.World.IgnoreLayerCollision(0, 6); b.gameObject.Layer = 6; }, null },
+        { "ball destroyed", 0, (k, p, b) => EngineObject.Destroy(b.gameObject), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesBetweenSteps))]
+    public void ChangeMadeBetweenStepsIsSeenByTheNextStep(string name, float paddleX, Action<PhysicsKit, BoxCollider2D, Rigidbody2D> change, float? contactY)
+    {
+        var paddle = kit.Box(new Vector2(paddleX, 0), new Vector2(1, 0.2f));
+        var ball = kit.Ball(new Vector2(0, 3), new Vector2(0, -10));
+        var log = ball.GetComponent<ContactLog>()!;
+        kit.World.Step(0.02);
+        change(kit, paddle, ball);
+        for (int i = 0; i < 40 && log.Contacts.Count == 0; i++) kit.World.Step(0.02);
+        if (contactY is null)
+        {
+            Assert.Empty(log.Contacts);
+            return;
+        }
+        Assert.True(log.Contacts.Count == 1, $"{name}: {log.Contacts.Count} contacts");
+        Assert.Equal(contactY.Value, log.Contacts[0].Position.Y, 4);
+    }
+
     [Fact]
     public void BrickMovedOntoABallSendsItOutInsteadOfTrappingIt()
     {

@@ -60,3 +60,47 @@ public sealed class RepeatableRunTests
 
     private sealed record Item(int weight) : QRXIWeightedItem;
 }
+
+/// <summary>The soak's --compare: timings never count as a difference, play always does.</summary>
+public sealed class SoakCompareTests
+{
+    private static readonly string[] Report =
+    {
+        "# Soak: 1 stages × seeds 1,2, at most 72000 frames of 0.01667 s",
+        "",
+        "| level | screen | outcome by seed | volleys | frames |",
+        "|---|---|---|---|---|",
+        "| 0 | 540x960 | W W | 5 3 | 1172 876 |",
+        "",
+        SoakCompare.TimingHeading,
+        "",
+        "Took 0.1 min with 4 jobs.",
+        "| level | screen | frame ms mean/p99/max |",
+        "|---|---|---|",
+        "| 0 | 540x960 | 0.73/7.79/97 |",
+    };
+
+    [Theory]
+    [InlineData("0.73/7.79/97", "0.99/9.00/120", 0)] // only the timing section differs
+    [InlineData("| 5 3 | 1172 876 |", "| 5 4 | 1172 876 |", 1)] // a volley more
+    [InlineData("| 5 3 | 1172 876 |", "| 5 3 | 1172 996 |", 1)] // the loading screen took longer
+    public void Reports_DifferOnlyInPlay(string from, string to, int expected)
+    {
+        var changed = Report.Select(l => l.Replace(from, to, StringComparison.Ordinal)).ToArray();
+        var differences = SoakCompare.CompareMarkdown(Report, changed, out int compared);
+
+        Assert.Equal(expected, differences.Count);
+        Assert.Equal(2, compared); // the title and the one row
+    }
+
+    [Fact]
+    public void Results_DifferOnlyInPlay()
+    {
+        string run = """{"Stage":3,"Seed":2,"Screen":"540x960","Volleys":7,"Frames":1500,"MeanFrameMs":0.5,"P99FrameMs":2.0,"MaxFrameMs":40.0}""";
+        string slower = run.Replace("0.5", "0.9").Replace("40.0", "400.0");
+        string otherPlay = run.Replace("\"Volleys\":7", "\"Volleys\":8");
+
+        Assert.Empty(SoakCompare.CompareResults(new[] { run }, new[] { slower }, out _));
+        Assert.Contains("Volleys 7 -> 8", Assert.Single(SoakCompare.CompareResults(new[] { run }, new[] { otherPlay }, out _)));
+    }
+}
