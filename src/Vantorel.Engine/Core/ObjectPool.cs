@@ -154,13 +154,6 @@ public sealed partial class ObjectPool
         resting.Clear();
     }
 
-    /// <summary>Forgets every kept copy.</summary>
-    public void Clear()
-    {
-        ready.Clear();
-        resting.Clear();
-    }
-
     /// <summary>A new copy's objects, in the template's order (the copier makes the same tree).</summary>
     private EngineObject[] SlotsOf(GameObject copy)
     {
