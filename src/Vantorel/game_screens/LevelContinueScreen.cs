@@ -26,7 +26,7 @@ public class LevelContinueScreenElements : VTLEndStageElements
 
     public void SetText()
     {
-        if (tryAgainTextField is not null) tryAgainTextField.text = LocKey.OUT_OF_ORBALONS_POPUP_BODY.Get();
+        if (tryAgainTextField is not null) LocalizeText.Show(tryAgainTextField, LocKey.OUT_OF_ORBALONS_POPUP_BODY);
     }
 
     /// <summary>Starts the countdown of <paramref name="timeToComplete"/> seconds: the ring fills, the number counts down and pulses.</summary>
@@ -185,7 +185,7 @@ public class LevelContinueScreenController : VTLEndStagePopup<LevelContinueScree
             QRXAnalyticsManager.instance?.LogEvent(new VTLAnalyticEvents.StageContinuePromptClickedClose());
         delOnMapButtonPressed?.Invoke();
         StopTheTimer();
-        Play(VTLAudioHooks.instance?.buttonShortTapSound);
+        PlayHook(VTLAudioHooks.instance?.buttonShortTapSound);
         Dismiss();
     }
 
@@ -194,7 +194,7 @@ public class LevelContinueScreenController : VTLEndStagePopup<LevelContinueScree
         if (answered) return;
         delOnRVReplayButtonPressed?.Invoke();
         StopTheTimer();
-        Play(VTLAudioHooks.instance?.playButtonSound);
+        PlayHook(VTLAudioHooks.instance?.playButtonSound);
     }
 
     public void OnContinueDiamondButtonPressed()
@@ -202,7 +202,7 @@ public class LevelContinueScreenController : VTLEndStagePopup<LevelContinueScree
         if (answered) return;
         delOnDiamondReplayButtonPressed?.Invoke();
         StopTheTimer();
-        Play(VTLAudioHooks.instance?.playButtonSound);
+        PlayHook(VTLAudioHooks.instance?.playButtonSound);
         UpdateDiamondContinueState();
     }
 
@@ -232,10 +232,6 @@ public class LevelContinueScreenController : VTLEndStagePopup<LevelContinueScree
         base.OnDestroy();
     }
 
-    private static void Play(HNZAudioHook? hook)
-    {
-        if (hook is not null) QRXAudioManager.instance?.PlayAudioHook(hook, null, 0f, 1);
-    }
 
     /// <summary>The built-in player continues by video at the stage's first offer and gives up at any later one.</summary>
     public override bool AutoplayAnswer()

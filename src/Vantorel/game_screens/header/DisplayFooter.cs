@@ -41,7 +41,7 @@ public class VTLDisplayPowerupButton : MonoBehaviour, IPowerupFlightButton
         defaultQtyState?.SetActive(!atCap);
         maxQtyState?.SetActive(atCap);
         if (canvasGroup is not null) canvasGroup.alpha = unlocked ? 1f : lockedAlpha;
-        if (lockedText is not null) lockedText.text = LocKey.HNZ_GENERAL_LEVEL_X.Format(powerupData?.GetUnlockLevel() ?? 0);
+        if (lockedText is not null) LocalizeText.Show(lockedText, new LocText(LocKey.HNZ_GENERAL_LEVEL_X, powerupData?.GetUnlockLevel() ?? 0));
         var colors = unlocked ? unlockedColors : lockedColors;
         if (fillImage is not null) fillImage.color = colors.mainColor;
         if (outlineImage is not null) outlineImage.color = colors.outlineColor;
@@ -103,7 +103,7 @@ public class PowerUpDisplayFooter : QRXMultiLayoutElementBase
 /// The read-only twin of the footer shown over popups ("DisplayFooter"), so that power-up reward flights have
 /// buttons to land on. Whoever shows it dismisses it; a tap on the dimmer does not.
 /// </summary>
-public class DisplayFooterController : QRXMultiLayoutUI<PowerUpDisplayFooter>, QRXIPopup, QRXIDimmableView, IPowerupFlightFooter
+public class DisplayFooterController : QRXMultiLayoutUI<PowerUpDisplayFooter>, QRXIPopup, QRXIDimmableView, IPowerupFlightFooter, IAutoplayOverlay
 {
     public Action? shownCallback;
     public bool _onlyDimTablet = true;
