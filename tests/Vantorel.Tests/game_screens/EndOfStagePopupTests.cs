@@ -346,7 +346,7 @@ public sealed class EndOfStagePopupTests : IDisposable
     public void TheInGamePopupBox_PlaysOneBannerAtATime_AndDarkensTheSupershotUnderlay()
     {
         world.StartAsTheProgramDoes();
-        UI.StartLevelIntroBanner();
+        UI.StartLevelIntroBanner(0);
         var box = UI.inGamePopupBox!;
         var playing = box.popupTween;
         Assert.NotNull(playing);

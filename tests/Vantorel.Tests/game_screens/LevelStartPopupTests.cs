@@ -4,23 +4,9 @@ using Vantorel.Engine;
 namespace Vantorel.Tests.GameScreens;
 
 /// <summary>The level-start popup, its boost buttons and the generic confirmation popup in the program's world.</summary>
-public sealed class LevelStartPopupTests : IDisposable
+public sealed class LevelStartPopupTests : ClockedGameTest
 {
-    private readonly InstalledGameWorld world = new();
-    private DateTime now = new(2027, 3, 1, 12, 0, 0);
-    private HeadlessHost host => world.Host;
-
-    public LevelStartPopupTests()
-    {
-        PlayfieldRandom.Source = new Random(5);
-        QRXDateTime.SetClock(() => now);
-    }
-
-    public void Dispose()
-    {
-        QRXDateTime.SetClock(null);
-        world.Dispose();
-    }
+    public LevelStartPopupTests() : base(new DateTime(2027, 3, 1, 12, 0, 0)) { }
 
     private VTLUIManager Start(int playerLevel = 20)
     {
@@ -110,6 +96,7 @@ public sealed class LevelStartPopupTests : IDisposable
 
         popup.PlayGameWithoutExtraBalls();
         Assert.Equal(2, logic.levelIndex);
+        Assert.False(ui.inGamePopupBox?.isPlaying ?? false); // boosts chosen: their sequence, not the intro banner
         Assert.True(host.StepUntil(() => StageController.State?.boostsUsed.Count > 0, 600), "The dealt stage never got its boosts.");
         Assert.Equal(new[] { BoostType.FireBallProp, BoostType.Earthquake }, StageController.State!.boostsUsed);
 
@@ -118,6 +105,20 @@ public sealed class LevelStartPopupTests : IDisposable
         Assert.Equal("Boosts", Parameter(spent, "parameter_currency_location_spent"));
         Assert.Equal("BoosterUsed", Parameter(spent, "parameter_currency_spent_details"));
         Assert.False(ui.IsLevelStartPopupShowing());
+    }
+
+    [Fact]
+    public void PlayFromStageSelect_WithoutBoosts_StartsTheIntroBannerNamingTheLevelPlayed()
+    {
+        var ui = Start();
+        GoToStageSelect();
+        Assert.Equal(0, logic.levelIndex);
+        var popup = Show(ui, 2);
+        popup.PlayGameWithoutExtraBalls();
+        var box = ui.inGamePopupBox!;
+        Assert.True(box.isPlaying);
+        Assert.Equal(logic.GetStageName(2), box.popupText!.text);
+        Assert.Equal(2, logic.levelIndex);
     }
 
     [Fact]
