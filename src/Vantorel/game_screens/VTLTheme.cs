@@ -104,16 +104,26 @@ public static class VTLTheme
     public static RectTransform Panel(RectTransform parent, string name, Vector2 size, Vector2 position)
     {
         var root = UIObjects.CreateRect(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, size);
-        var shadow = UIObjects.CreateRect("Shadow", root);
-        shadow.Stretch(-8, -8 - PanelShadowOffset, -8, 8 + PanelShadowOffset * 0.2f);
-        Rounded(shadow, PanelShadow);
-        var rim = UIObjects.CreateRect("Rim", root);
-        rim.Stretch();
-        Rounded(rim, PanelRim);
-        var face = UIObjects.CreateRect("Face", root);
-        face.Stretch(PanelRimWidth, PanelRimWidth, PanelRimWidth, PanelRimWidth * 1.6f);
-        Rounded(face, PanelFace);
-        return face;
+        return PanelLayers(root);
+    }
+
+    /// <summary>A panel's layers (its shadow, rim and face) filling the rectangle; returns the face.</summary>
+    public static RectTransform PanelLayers(RectTransform root)
+    {
+        Layer(root, "Shadow", PanelShadow, -8, -8 - PanelShadowOffset, -8, 8 + PanelShadowOffset * 0.2f);
+        Layer(root, "Rim", PanelRim);
+        return Layer(root, "Face", PanelFace, PanelRimWidth, PanelRimWidth, PanelRimWidth, PanelRimWidth * 1.6f).rectTransform;
+    }
+
+    /// <summary>
+    /// A rounded layer of the colour filling <paramref name="parent"/> inside the margins (left, bottom, right, top;
+    /// a negative margin reaches out): the shadows, rims, faces and fills of panels, cells and bars.
+    /// </summary>
+    public static Image Layer(RectTransform parent, string name, Color color, float left = 0, float bottom = 0, float right = 0, float top = 0)
+    {
+        var rect = UIObjects.CreateRect(name, parent);
+        rect.Stretch(left, bottom, right, top);
+        return Rounded(rect, color);
     }
 
     /// <summary>A darker rounded band inside a panel (rows, wells).</summary>
@@ -176,13 +186,18 @@ public class VTLThemeButton : QRXTextButton
     public Image? shadowImage;
     public const float PressedScale = 0.97f;
 
+    /// <summary>The themed press: the face sinks onto its shadow and shrinks a little while pressed.</summary>
+    public static void SinkFace(RectTransform face, bool pressed)
+    {
+        face.anchoredPosition = new Vector2(0f, pressed ? -VTLTheme.ButtonShadowDepth : 0f);
+        face.LocalScale = new Vector3(pressed ? PressedScale : 1f, pressed ? PressedScale : 1f, 1f);
+    }
+
     protected override void DoStateTransition(SelectionState state, bool instant)
     {
         base.DoStateTransition(state, instant);
         if (face is null) return;
-        bool pressed = state == SelectionState.Pressed;
-        face.anchoredPosition = new Vector2(0f, pressed ? -VTLTheme.ButtonShadowDepth : 0f);
-        face.LocalScale = new Vector3(pressed ? PressedScale : 1f, pressed ? PressedScale : 1f, 1f);
+        SinkFace(face, state == SelectionState.Pressed);
         targetGraphic?.CrossFadeColor(state == SelectionState.Disabled ? new Color(0.6f, 0.6f, 0.65f, 1f) : Color.White, 0f, true, false);
     }
 }
@@ -252,6 +267,15 @@ public class VTLPopupMotion : MonoBehaviour
     public bool isEntering => running && !exiting;
     /// <summary>The entrance or the exit is playing.</summary>
     public bool isRunning => running;
+
+    /// <summary>A motion on the holder that scales it and fades its group.</summary>
+    public static VTLPopupMotion Attach(RectTransform holder, CanvasGroup group)
+    {
+        var motion = holder.gameObject.AddComponent<VTLPopupMotion>();
+        motion.target = holder;
+        motion.group = group;
+        return motion;
+    }
 
     public void PlayEntrance()
     {
