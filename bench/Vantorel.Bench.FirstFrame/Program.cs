@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Vantorel.Desktop;
@@ -18,47 +19,63 @@ public static class Program
         string mode = args.Length > 0 ? args[0] : "game";
         string? screenshot = args.Length > 2 && args[1] == "--screenshot" ? args[2] : null;
         var started = Process.GetCurrentProcess().StartTime;
-        double ms;
-        if (mode == "bare")
-        {
-            using var game = new BareWindow();
-            game.Exiting += (_, _) => game.PresentedMs = (DateTime.Now - started).TotalMilliseconds;
-            game.Run();
-            ms = game.PresentedMs;
-        }
-        else
-        {
-            string folder = Directory.CreateTempSubdirectory("vantorel-first-frame-").FullName;
-            var argv = new List<string> { "--data-dir", folder, "--frames", "1" };
-            if (screenshot is not null) argv.AddRange(new[] { "--screenshot", screenshot });
-            var options = ProgramOptions.Parse(argv);
-            using var host = new DesktopHost(options);
-            double presented = 0;
-            host.Exiting += (_, _) => { if (presented == 0) presented = (DateTime.Now - started).TotalMilliseconds; };
-            host.Run();
-            ms = presented;
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
+        double ms = mode == "bare" ? RunBare(started) : RunGame(started, screenshot);
         Console.WriteLine($"{mode}: first frame presented {ms:F0} ms after the process started");
         return 0;
     }
+
+    // Each mode in its own method, so that the bare window's process loads nothing of the game. Both take the time
+    // when their first present has returned.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static double RunBare(DateTime started)
+    {
+        using var game = new BareWindow(started);
+        game.Run();
+        return game.PresentedMs;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static double RunGame(DateTime started, string? screenshot)
+    {
+        string folder = Directory.CreateTempSubdirectory("vantorel-first-frame-").FullName;
+        var argv = new List<string> { "--data-dir", folder, "--frames", "1" };
+        if (screenshot is not null) argv.AddRange(new[] { "--screenshot", screenshot });
+        var options = ProgramOptions.Parse(argv);
+        double presented = 0;
+        using (var host = new DesktopHost(options))
+        {
+            host.FramePresented += () => { if (presented == 0) presented = (DateTime.Now - started).TotalMilliseconds; };
+            host.Run();
+        }
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+        return presented;
+    }
 }
 
-/// <summary>A 540 × 960 MonoGame window that clears the screen once and closes.</summary>
+/// <summary>A 540 × 960 MonoGame window that clears the screen once, presents it and closes.</summary>
 internal sealed class BareWindow : Game
 {
-    public BareWindow()
+    private readonly DateTime started;
+
+    public BareWindow(DateTime started)
     {
+        this.started = started;
         _ = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 540, PreferredBackBufferHeight = 960 };
         IsFixedTimeStep = false;
     }
 
-    public double PresentedMs { get; set; }
+    public double PresentedMs { get; private set; }
 
     protected override void Draw(GameTime gameTime)
     {
         GraphicsDevice.Clear(new Color(24, 26, 38));
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (PresentedMs == 0) PresentedMs = (DateTime.Now - started).TotalMilliseconds;
         Exit();
     }
 }

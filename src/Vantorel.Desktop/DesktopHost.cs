@@ -25,10 +25,11 @@ public sealed class DesktopHost : Game
     private readonly Stopwatch pacing = new();
     private readonly WindowMouse mouse = new();
     private readonly UiMapWriter? uiMap;
-    /// <summary>Keys whose press the window reported and whose release it has not yet.</summary>
-    private readonly HashSet<XnaKeys> keysPressed = new();
+    /// <summary>Keys (by number) whose press the window reported and whose release it has not yet.</summary>
+    private readonly bool[] keysPressed = new bool[256];
     private int framesRun;
     private bool drawn;
+    private bool audioInstalled;
     private bool stopAfterDraw;
     private bool stopped;
     private bool? lastFocus;
@@ -60,12 +61,16 @@ public sealed class DesktopHost : Game
     protected override void Initialize()
     {
         base.Initialize();
+        // The window is made at MonoGame's default size and then given the preferred one; some GL drivers (Mesa's
+        // software one among them) keep the drawable at the old size until the first buffer swap, so the first frame
+        // would fill only part of the window. One swap while the window is still hidden shows nothing and lets the
+        // first frame a player sees fill it.
+        GraphicsDevice.Present();
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.KeyDown += OnKeyDown;
         Window.KeyUp += OnKeyUp;
         renderer.Initialize(GraphicsDevice);
         UpdateScreenSize();
-        Audio.DesktopAudio.Install(Runtime);
         GameLaunch.Start(Runtime, options);
         pacing.Start();
     }
@@ -86,11 +91,18 @@ public sealed class DesktopHost : Game
     /// </summary>
     private void OnKeyDown(object? sender, InputKeyEventArgs e)
     {
-        if (!keysPressed.Add(e.Key) || !IsActive) return;
-        if (KeyMap.CodeOf.TryGetValue(e.Key, out var code)) Runtime.Input.TapKey(code);
+        int key = (int)e.Key;
+        if ((uint)key >= (uint)keysPressed.Length || keysPressed[key]) return;
+        keysPressed[key] = true;
+        if (!IsActive) return;
+        if (KeyMap.TryGetCode(e.Key, out var code)) Runtime.Input.TapKey(code);
     }
 
-    private void OnKeyUp(object? sender, InputKeyEventArgs e) => keysPressed.Remove(e.Key);
+    private void OnKeyUp(object? sender, InputKeyEventArgs e)
+    {
+        int key = (int)e.Key;
+        if ((uint)key < (uint)keysPressed.Length) keysPressed[key] = false;
+    }
 
     private void UpdateScreenSize()
     {
@@ -106,6 +118,12 @@ public sealed class DesktopHost : Game
         // second is run.
         if (framesRun == 1 && !drawn) return;
         Runtime.MakeCurrent();
+        // The sound device is opened once the first frame is on screen (nothing sounds on the loading screen's first frame).
+        if (drawn && !audioInstalled)
+        {
+            audioInstalled = true;
+            Audio.DesktopAudio.Install(Runtime);
+        }
         ReportFocus();
         // A resize that came before the size event was listened to (while the window was being made) is taken here.
         OnClientSizeChanged(null, EventArgs.Empty);
@@ -168,13 +186,23 @@ public sealed class DesktopHost : Game
         Runtime.MakeCurrent();
         renderer.Draw(Runtime);
         drawn = true;
-        if (stopAfterDraw)
+        if (stopAfterDraw && options.ScreenshotPath is string path) SaveScreenshot(path);
+        base.Draw(gameTime);
+    }
+
+    /// <summary>Raised when a frame has been presented (for the first-frame benchmark).</summary>
+    public event Action? FramePresented;
+
+    /// <summary>Presents the frame; a run that ends with it (the last of --frames, a quit) stops once it is on screen.</summary>
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        FramePresented?.Invoke();
+        if (stopAfterDraw && !stopped)
         {
-            if (options.ScreenshotPath is string path) SaveScreenshot(path);
             Stop();
             Exit();
         }
-        base.Draw(gameTime);
     }
 
     /// <summary>Writes what the back buffer holds now as an opaque PNG.</summary>
@@ -222,6 +250,7 @@ public sealed class DesktopHost : Game
         GameLaunch.Stop(Runtime);
     }
 
+
     protected override void Dispose(bool disposing)
     {
         if (disposing)
@@ -237,31 +266,53 @@ public sealed class DesktopHost : Game
          : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
          : RuntimePlatform.LinuxPlayer;
 
-    /// <summary>The keyboard keys the engine knows, with their MonoGame names.</summary>
+    /// <summary>
+    /// The keyboard keys the engine knows, with their MonoGame names. Kept in arrays: this is read in the first frame,
+    /// before which generic collections over these key types would each be compiled first.
+    /// </summary>
     internal static class KeyMap
     {
+        /// <summary>The engine key of each MonoGame key, by the key's number (MonoGame's keys are below 256); None where there is none.</summary>
+        private static readonly KeyCode[] codeOf = new KeyCode[256];
+
         public static readonly (XnaKeys xna, KeyCode code)[] Pairs = Build();
-        public static readonly Dictionary<XnaKeys, KeyCode> CodeOf = Pairs.DistinctBy(p => p.xna).ToDictionary(p => p.xna, p => p.code);
+
+        /// <summary>The engine key of a MonoGame key (the first engine key of that name when several share it).</summary>
+        public static bool TryGetCode(XnaKeys key, out KeyCode code)
+        {
+            code = (uint)key < (uint)codeOf.Length ? codeOf[(int)key] : KeyCode.None;
+            return code != KeyCode.None;
+        }
 
         private static (XnaKeys, KeyCode)[] Build()
         {
-            var special = new Dictionary<KeyCode, XnaKeys>
+            var codes = Enum.GetValues<KeyCode>();
+            var pairs = new (XnaKeys, KeyCode)[codes.Length];
+            int n = 0;
+            foreach (var code in codes)
             {
-                [KeyCode.Escape] = XnaKeys.Escape, [KeyCode.Space] = XnaKeys.Space, [KeyCode.Return] = XnaKeys.Enter,
-                [KeyCode.Backspace] = XnaKeys.Back, [KeyCode.Tab] = XnaKeys.Tab, [KeyCode.Delete] = XnaKeys.Delete,
-                [KeyCode.LeftArrow] = XnaKeys.Left, [KeyCode.RightArrow] = XnaKeys.Right,
-                [KeyCode.UpArrow] = XnaKeys.Up, [KeyCode.DownArrow] = XnaKeys.Down,
-            };
-            var pairs = new List<(XnaKeys, KeyCode)>();
-            foreach (KeyCode code in Enum.GetValues<KeyCode>())
-            {
-                if (code == KeyCode.None) continue;
-                string name = code.ToString();
-                if (special.TryGetValue(code, out var xna)) pairs.Add((xna, code));
-                else if (name.StartsWith("Alpha", StringComparison.Ordinal) && Enum.TryParse("D" + name[5..], out xna)) pairs.Add((xna, code));
-                else if (Enum.TryParse(name, out xna)) pairs.Add((xna, code));
+                if (code == KeyCode.None || !TryXnaKey(code, out var xna)) continue;
+                pairs[n++] = (xna, code);
+                if ((uint)xna < (uint)codeOf.Length && codeOf[(int)xna] == KeyCode.None) codeOf[(int)xna] = code;
             }
-            return pairs.ToArray();
+            Array.Resize(ref pairs, n);
+            return pairs;
+        }
+
+        private static bool TryXnaKey(KeyCode code, out XnaKeys xna)
+        {
+            xna = code switch
+            {
+                KeyCode.Escape => XnaKeys.Escape, KeyCode.Space => XnaKeys.Space, KeyCode.Return => XnaKeys.Enter,
+                KeyCode.Backspace => XnaKeys.Back, KeyCode.Tab => XnaKeys.Tab, KeyCode.Delete => XnaKeys.Delete,
+                KeyCode.LeftArrow => XnaKeys.Left, KeyCode.RightArrow => XnaKeys.Right,
+                KeyCode.UpArrow => XnaKeys.Up, KeyCode.DownArrow => XnaKeys.Down,
+                _ => XnaKeys.None,
+            };
+            if (xna != XnaKeys.None) return true;
+            string name = code.ToString();
+            if (name.StartsWith("Alpha", StringComparison.Ordinal)) return Enum.TryParse("D" + name[5..], out xna);
+            return Enum.TryParse(name, out xna);
         }
     }
 }

@@ -36,7 +36,10 @@ public static class GameLaunch
         VTLUIManager.developerPopupLevel = options.PopupLevel;
         // The launch link the native side would report: the application manager reads it before its first frame.
         Vantorel.Platform.NativeUtilities.LaunchUrl = options.LaunchLink ?? "";
-        VantorelGame.Install(runtime);
+        // A player's start on a screen shows the loading screen first; the templates and their content are installed
+        // behind it, when the main scene is built. Headless runs and the developer options install everything now.
+        if (ShowsLoadingScreenFirst(runtime, options)) VantorelGame.InstallForLoadingScreen(runtime);
+        else VantorelGame.Install(runtime);
         // The developer scenes show the toolkit over a stage; its new-brick tutorials would cover them.
         NewBrickPopupManager.startDisabled = options.NoTutorials || options.SceneName is not null;
         if (options.Language is { } language) QRXLocalization.SetLanguage(language);
@@ -59,6 +62,11 @@ public static class GameLaunch
             VTLAutoPopupHand.Open();
         }
     }
+
+    /// <summary>Whether the run starts as a player's does, in a window: the boot scene and no developer option that opens something at once.</summary>
+    private static bool ShowsLoadingScreenFirst(EngineRuntime runtime, ProgramOptions options)
+        => !runtime.IsHeadless && options.SceneName is null && options.UsePowerup is null && options.PopupName is null
+           && options.StageIndex is null && options.DevStageName is null && !options.Autoplay;
 
     /// <summary>Name of the file written and removed at start-up to learn whether the data folder takes writes.</summary>
     public const string WriteCheckFileName = ".vantorel-write-check";

@@ -10,6 +10,7 @@ public static class MainSceneBuilder
 {
     public static void Build(Scene scene)
     {
+        VantorelGame.EnsureContentInstalled(EngineRuntime.Current);
         var managers = new GameObject("Managers");
         managers.AddComponent<QRXThreadManager>();
         managers.AddComponent<QRXStorageManager>();

@@ -22,9 +22,20 @@ public static class VantorelGame
 
     /// <summary>
     /// Registers the game's scenes, templates and stand-ins in a runtime. Every area that registers something is
-    /// listed here, once, in this order.
+    /// listed here (<see cref="InstallForLoadingScreen"/> and <see cref="InstallContent"/>), once, in this order.
     /// </summary>
     public static void Install(EngineRuntime runtime)
+    {
+        InstallForLoadingScreen(runtime);
+        InstallContent(runtime);
+    }
+
+    /// <summary>
+    /// What the loading screen needs: the scenes and the language tables. The rest (templates whose registration
+    /// reads content) is left for <see cref="EnsureContentInstalled"/>, which the main scene's build runs, so that a
+    /// window shows the loading screen before it.
+    /// </summary>
+    public static void InstallForLoadingScreen(EngineRuntime runtime)
     {
         runtime.MakeCurrent();
         if (!runtime.Scenes.IsRegistered(BootScene))
@@ -36,10 +47,26 @@ public static class VantorelGame
         GalleryScene.Register(runtime);
         GalleryPopupScene.Register(runtime);
         SponsoredVideoScene.Register(runtime);
+        contentPending.Set(runtime, true);
+    }
+
+    /// <summary>Installs what <see cref="InstallForLoadingScreen"/> left out, once; nothing when it is installed.</summary>
+    public static void EnsureContentInstalled(EngineRuntime runtime)
+    {
+        if (contentPending.Get(runtime)) InstallContent(runtime);
+    }
+
+    private static void InstallContent(EngineRuntime runtime)
+    {
+        runtime.MakeCurrent();
+        contentPending.Set(runtime, false);
         PlayfieldTemplates.Install(runtime);
         BallSkinTemplates.Install(runtime);
         VTLPopupTemplates.Register(runtime);
         MenuTemplates.Register(runtime);
         AdLoadingScreen.Install(runtime);
     }
+
+    /// <summary>Whether the world was installed for its loading screen and its content is still to come.</summary>
+    private static readonly RuntimeLocal<bool> contentPending = new();
 }

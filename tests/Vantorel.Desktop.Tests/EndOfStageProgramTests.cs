@@ -87,7 +87,7 @@ public sealed class EndOfStageProgramTests : IDisposable
     }
 
     [Fact]
-    public void AWin_ShowsTheResults_AndNextDealsTheNextLevel()
+    public void AWin_ShowsTheResults_AndNextDealsTheNextLevelUnderItsLevelStartPopup_WhichThePlayerPlays()
     {
         var run = SaveKeepingTests.RunProgram("--headless", "--autoplay", "--seed", "3", "--ads", "fill", "--fixed-dt", "0.02", "--frames", "4000", "--data-dir", data);
         Assert.True(run.ExitCode == 0, run.Output);
@@ -99,6 +99,10 @@ public sealed class EndOfStageProgramTests : IDisposable
         int next = events.IndexOf("PopupClicked Results/Next", won);
         Assert.True(results > won && next > results, flow);
         Assert.Contains("StageStarted", events.Skip(next));
+        // Next opens the next level's level-start popup over it, which is answered with Play (not closed by a touch on the field).
+        int levelStart = events.IndexOf("PopupShown LevelStart", results);
+        Assert.True(levelStart > results, flow);
+        Assert.Equal("PopupClicked Level Start/Play", events.Skip(levelStart).FirstOrDefault(e => e.StartsWith("PopupClicked Level Start", StringComparison.Ordinal)));
         Assert.Equal(1, PlayerSaves.Inspect(data, logic => logic.playerProgress.GetProgressData(0)?.numWins ?? 0));
     }
 }

@@ -185,7 +185,7 @@ public class LevelContinueScreenController : VTLEndStagePopup<LevelContinueScree
             QRXAnalyticsManager.instance?.LogEvent(new VTLAnalyticEvents.StageContinuePromptClickedClose());
         delOnMapButtonPressed?.Invoke();
         StopTheTimer();
-        Play(VTLAudioHooks.instance?.buttonShortTapSound);
+        PlayHook(VTLAudioHooks.instance?.buttonShortTapSound);
         Dismiss();
     }
 
@@ -194,7 +194,7 @@ public class LevelContinueScreenController : VTLEndStagePopup<LevelContinueScree
         if (answered) return;
         delOnRVReplayButtonPressed?.Invoke();
         StopTheTimer();
-        Play(VTLAudioHooks.instance?.playButtonSound);
+        PlayHook(VTLAudioHooks.instance?.playButtonSound);
     }
 
     public void OnContinueDiamondButtonPressed()
@@ -202,7 +202,7 @@ public class LevelContinueScreenController : VTLEndStagePopup<LevelContinueScree
         if (answered) return;
         delOnDiamondReplayButtonPressed?.Invoke();
         StopTheTimer();
-        Play(VTLAudioHooks.instance?.playButtonSound);
+        PlayHook(VTLAudioHooks.instance?.playButtonSound);
         UpdateDiamondContinueState();
     }
 
@@ -232,10 +232,6 @@ public class LevelContinueScreenController : VTLEndStagePopup<LevelContinueScree
         base.OnDestroy();
     }
 
-    private static void Play(HNZAudioHook? hook)
-    {
-        if (hook is not null) QRXAudioManager.instance?.PlayAudioHook(hook, null, 0f, 1);
-    }
 
     /// <summary>The built-in player continues by video at the stage's first offer and gives up at any later one.</summary>
     public override bool AutoplayAnswer()

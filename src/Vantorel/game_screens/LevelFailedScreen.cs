@@ -7,18 +7,21 @@ using Color = Vantorel.Engine.Color;
 namespace Vantorel;
 
 /// <summary>The level-failed popup's element set.</summary>
-public class LevelFailedScreenElements : VTLEndStageElements
+public class LevelFailedScreenElements : VTLStageOutcomeElements
 {
     /// <summary>The earned texts' format: a blank after the plus sign.</summary>
     public const string EARNED_FORMAT = "+ {0}";
 
     public Text? levelTextField, failTextField;
-    public Button? mapButton, replayButton, xButton;
+    public Button? mapButton, replayButton;
     public CanvasGroup? buttonGroup;
     public float buttonGroupDisabledAlpha = 0.5f;
     public List<Image> filledStarImages = new();
     public RectTransform? diamondParticleStartPos, xpParticlesStartPos;
     public Text? diamondsEarnedText, xpEarnedText;
+
+    public override RectTransform? diamondFlightStart => diamondParticleStartPos;
+    public override RectTransform? experienceFlightStart => xpParticlesStartPos;
 
     public void SetLevelText(string text)
     {
@@ -41,7 +44,7 @@ public class LevelFailedScreenElements : VTLEndStageElements
         if (xpEarnedText is not null) xpEarnedText.text = LocKey.HNZ_ADD_XP.Format(amount);
     }
 
-    public void SetButtonsInteractable(bool interactable)
+    public override void SetButtonsInteractable(bool interactable)
     {
         if (replayButton is not null) replayButton.interactable = interactable;
         if (mapButton is not null) mapButton.interactable = interactable;
@@ -54,37 +57,28 @@ public class LevelFailedScreenElements : VTLEndStageElements
 /// flies both into their displays and then offers a replay or the way back to the stage-select screen. Replay, map
 /// and the back key wait until the flights (and the experience bar) are over; the close button always works.
 /// </summary>
-public class LevelFailedScreenController : VTLEndStagePopup<LevelFailedScreenElements>, ISequencedPopup
+public class LevelFailedScreenController : VTLStageOutcomePopup<LevelFailedScreenElements>
 {
     public Action? delOnExitButtonPressed, delOnMapButtonPressed, delOnReplayButtonPressed;
     public bool isChallengeLevel;
-    public StageResults? stageResults { get; private set; }
-    public bool awardingXP, awardingDiamonds;
 
-    /// <summary>Awards are flying, the experience bar moves, or the popup is not fully shown yet.</summary>
-    public bool sequencePlaying => awardingXP || awardingDiamonds || VTLProgressionManager.gameInstance?.AnimationPlaying() == true || !shown;
-
-    private bool flightsStarted, left;
+    private bool flightsStarted;
 
     public override void Init(QRXLayout currentLayout, QRXLayout supportedLayouts)
     {
         base.Init(currentLayout, supportedLayouts);
-        stageResults = VTLGameLogic.instance?.mostRecentStageResults;
         string name = VTLGameLogic.instance?.GetCurrentStageName() ?? "";
-        int xp = stageResults?.xpEarned ?? 0;
         ForEachLayout(set =>
         {
             set.SetLevelText(name);
             set.mapButton?.onClick.AddListener(OnMapButtonPressed);
             set.replayButton?.onClick.AddListener(OnReplayButtonPressed);
-            set.xButton?.onClick.AddListener(OnXButtonPressed);
-            // CHAPTER METER: the chapter star meter (of the stage-select screen's widgets) refreshes here once it exists.
+            set.chapterProgressMeter?.RefreshDisplay();
             set.SetFilledStarAmount(stageResults?.starsEarned ?? 0);
-            set.SetDiamondsEarnedText(stageResults?.diamondsFound ?? 0);
-            set.SetXPEarnedText(xp);
-            set.PrepareDisplaysForAwards();
+            set.SetDiamondsEarnedText(diamondsFound);
+            set.SetXPEarnedText(xpEarned);
         });
-        UpdateButtonState();
+        UpdateButtonsState();
     }
 
     public void SetupButtonActions(Action? argExitPressed, Action? argMapPressed, Action? argReplayPressed)
@@ -96,19 +90,7 @@ public class LevelFailedScreenController : VTLEndStagePopup<LevelFailedScreenEle
 
     public void SetIsChallengeLevel(bool flag) => isChallengeLevel = flag;
 
-    public override void DoUpdate(QRXTimeVals argDeltaTime)
-    {
-        base.DoUpdate(argDeltaTime);
-        UpdateButtonState();
-    }
-
-    private bool inputAllowed => VTLUIManager.gameInstance?.IsFailScreenInputBlocked() == false;
-
-    private void UpdateButtonState()
-    {
-        bool allowed = inputAllowed;
-        ForEachLayout(set => set.SetButtonsInteractable(allowed));
-    }
+    protected override bool inputAllowed => VTLUIManager.gameInstance?.IsFailScreenInputBlocked() == false;
 
     public override void ViewWillBeShown()
     {
@@ -121,66 +103,28 @@ public class LevelFailedScreenController : VTLEndStagePopup<LevelFailedScreenEle
     {
         if (flightsStarted) return;
         flightsStarted = true;
-        var ui = VTLUIManager.gameInstance;
-        var set = currentlyDisplayedElement;
-        int diamonds = stageResults?.diamondsFound ?? 0;
-        int xp = stageResults?.xpEarned ?? 0;
-        awardingDiamonds = diamonds > 0;
-        awardingXP = true;
-        if (ui is null || set?.diamondParticleStartPos is null || set.xpParticlesStartPos is null)
-        {
-            OnDiamondsArrived();
-            awardingXP = false;
-            return;
-        }
-        ui.PlayEndStageDiamondFlight(set.diamondParticleStartPos, diamonds, OnDiamondsArrived);
-        ui.PlayEndStageExperienceFlight(set.xpParticlesStartPos, xp, () => awardingXP = false);
+        StartAwardFlights(OnDiamondsArrived, () => { });
     }
 
     /// <summary>The found diamonds were credited when the stage was recorded: the displays only catch up.</summary>
-    private void OnDiamondsArrived()
-    {
-        awardingDiamonds = false;
-        ForEachLayout(_ => VTLGameLogic.instance?.diamondWallet.RefreshCurrencyDisplay());
-    }
+    private void OnDiamondsArrived() => ForEachLayout(_ => VTLGameLogic.instance?.diamondWallet.RefreshCurrencyDisplay());
 
-    public void OnReplayButtonPressed()
+    public void OnReplayButtonPressed() => Leave(delOnReplayButtonPressed, VTLAudioHooks.instance?.playButtonSound, "Replay");
+
+    public void OnMapButtonPressed() => Leave(delOnMapButtonPressed, VTLAudioHooks.instance?.buttonShortTapSound, "Saga Map", new VTLAnalyticEvents.StageRetryPromptClickedHome());
+
+    public void OnExitButtonPressed() => Leave(delOnExitButtonPressed, VTLAudioHooks.instance?.buttonShortTapSound, "Close");
+
+    /// <summary>Once input is allowed: the button's action, its sound, its events (<paramref name="first"/> before the click), then the exit.</summary>
+    private void Leave(Action? action, HNZAudioHook? sound, string option, QRXIAnalyticsEvent? first = null)
     {
         if (!inputAllowed || left) return;
         left = true;
-        delOnReplayButtonPressed?.Invoke();
-        Play(VTLAudioHooks.instance?.playButtonSound);
-        QRXAnalyticsManager.instance?.LogEvent(new VTLAnalyticEvents.PopupClicked("Level Failed", "Replay"));
-        Dismiss();
-    }
-
-    public void OnMapButtonPressed()
-    {
-        if (!inputAllowed || left) return;
-        left = true;
-        delOnMapButtonPressed?.Invoke();
-        Play(VTLAudioHooks.instance?.buttonShortTapSound);
-        QRXAnalyticsManager.instance?.LogEvent(new VTLAnalyticEvents.StageRetryPromptClickedHome());
-        QRXAnalyticsManager.instance?.LogEvent(new VTLAnalyticEvents.PopupClicked("Level Failed", "Saga Map"));
-        Dismiss();
-    }
-
-    public void OnExitButtonPressed()
-    {
-        if (!inputAllowed || left) return;
-        left = true;
-        delOnExitButtonPressed?.Invoke();
-        Play(VTLAudioHooks.instance?.buttonShortTapSound);
-        QRXAnalyticsManager.instance?.LogEvent(new VTLAnalyticEvents.PopupClicked("Level Failed", "Close"));
-        Dismiss();
-    }
-
-    /// <summary>At any time: back to the stage-select screen.</summary>
-    public void OnXButtonPressed()
-    {
-        if (left) return;
-        left = true;
-        VTLGameLogic.instance?.screenController?.TransitionToStageSelectScreen(true, null);
+        action?.Invoke();
+        PlayHook(sound);
+        var analytics = QRXAnalyticsManager.instance;
+        if (first is not null) analytics?.LogEvent(first);
+        analytics?.LogEvent(new VTLAnalyticEvents.PopupClicked("Level Failed", option));
         Dismiss();
     }
 
@@ -194,7 +138,7 @@ public class LevelFailedScreenController : VTLEndStagePopup<LevelFailedScreenEle
         if (inputAllowed) OnMapButtonPressed();
     }
 
-    public void Dismiss()
+    public override void Dismiss()
     {
         VTLAudioHooks.instance?.levelFailedPopupDismissSounds.PlayNextRandom();
         DismissWithMotion();
@@ -207,39 +151,19 @@ public class LevelFailedScreenController : VTLEndStagePopup<LevelFailedScreenEle
         return true;
     }
 
-    private static void Play(HNZAudioHook? hook)
-    {
-        if (hook is not null) QRXAudioManager.instance?.PlayAudioHook(hook, null, 0f, 1);
-    }
-
-    /// <summary>The built-in player replays the level once the awards are over.</summary>
-    public override bool AutoplayAnswer()
-    {
-        if (!inputAllowed || left) return false;
-        OnReplayButtonPressed();
-        return true;
-    }
+    /// <summary>The built-in player replays the level.</summary>
+    protected override void AnswerForAutoplay() => OnReplayButtonPressed();
 
     // ----- the template -----
 
     public static GameObject BuildElements(string variant)
     {
         const float height = 2250f;
-        var face = VTLEndStageLayout.Frame<LevelFailedScreenElements>("LevelFailedElements" + variant, height, out var set);
-        var (ribbon, ribbonShadow) = variant == "Challenge" ? (VTLEndStageArt.Danger, Color.FromBytes(150, 30, 40))
-            : variant == "Picture" ? (Color.FromBytes(236, 92, 200), Color.FromBytes(140, 40, 120))
-            : (VTLTheme.SecondaryFace, VTLTheme.SecondaryShadow);
-        set.levelTextField = VTLEndStageLayout.Ribbon(face, "Ribbon", height, ribbon, ribbonShadow);
-        set.xButton = VTLEndStageLayout.CloseButton(face);
-
-        var fail = VTLTheme.Label(face, "FailText", VTLTextStyle.Title);
-        fail.rectTransform.anchorMin = new Vector2(0f, 1f);
-        fail.rectTransform.anchorMax = new Vector2(1f, 1f);
-        fail.rectTransform.sizeDelta = new Vector2(-160f, 220f);
-        fail.rectTransform.anchoredPosition = new Vector2(0f, -360f);
+        var ribbon = VTLEndStageLayout.RibbonColours(variant, (VTLTheme.SecondaryFace, VTLTheme.SecondaryShadow), (VTLEndStageArt.Danger, Color.FromBytes(150, 30, 40)));
+        var face = VTLEndStageLayout.OutcomeFrame<LevelFailedScreenElements>("LevelFailedElements" + variant, height, ribbon, "FailText", LocKey.VTL_LEVEL_FAIL, -360f,
+            out var set, out var stageName, out var fail);
+        set.levelTextField = stageName;
         fail.color = Color.FromBytes(255, 150, 120);
-        fail.Fit(70);
-        LocalizeText.Attach(fail, LocKey.VTL_LEVEL_FAIL);
         set.failTextField = fail;
 
         // Three star slots, all empty on a loss.
@@ -253,10 +177,8 @@ public class LevelFailedScreenController : VTLEndStagePopup<LevelFailedScreenEle
             set.filledStarImages.Add(filled);
         }
 
-        set.diamondsEarnedText = VTLEndStageLayout.RewardWell(face, "Diamonds", VTLRewardIcons.Get(VTLRewardIcons.Diamond), Color.White, new Vector2(-400f, -80f), new Vector2(700f, 260f), out var gem);
-        set.diamondParticleStartPos = gem;
-        set.xpEarnedText = VTLEndStageLayout.RewardWell(face, "Experience", VTLRewardIcons.Get(VTLRewardIcons.XPStar), Color.White, new Vector2(400f, -80f), new Vector2(700f, 260f), out var xp);
-        set.xpParticlesStartPos = xp;
+        set.chapterProgressMeter = VTLEndStageLayout.ChapterMeter(face, -960f);
+        (set.diamondsEarnedText, set.diamondParticleStartPos, set.xpEarnedText, set.xpParticlesStartPos) = VTLEndStageLayout.EarnedWells(face, -100f);
 
         var buttons = UIObjects.CreateRect("Buttons", face, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 380f), new Vector2(1500f, 560f));
         set.buttonGroup = buttons.gameObject.AddComponent<CanvasGroup>();

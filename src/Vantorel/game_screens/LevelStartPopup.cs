@@ -271,7 +271,7 @@ public class LevelStartController : VTLPopupController<LevelStartElements>, ILev
             // Mend: only the boosts bought with diamonds were paid for; a won or an unlimited one costs nothing.
             if (button.currentState == VTLBoostButton.State.Selected && !button.claimedByRV) spent += config.diamondCost;
         }
-        if (selectedBoosts.Count == 0) VTLUIManager.gameInstance?.StartLevelIntroBanner();
+        if (selectedBoosts.Count == 0) VTLUIManager.gameInstance?.StartLevelIntroBanner(levelIndex);
         if (spent >= 1) logic?.diamondWallet.OnDiamondsSpent(spent, nameof(DiamondSpentSource.Boosts), "BoosterUsed");
         if (watched && rvExtraBallsBoostConfig is { } extra) selectedBoosts.Add(extra);
         var parameters = new VTLStageStartParameters

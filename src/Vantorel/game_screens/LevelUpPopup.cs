@@ -65,7 +65,7 @@ public class LevelUpPopUpElements : VTLGamePopupElements
 /// level and the reward, a flight of the earned power-ups or diamonds to their displays, and closing (buttons, back
 /// key, dimmer) only once the reward flight has finished. Made for one level-up and destroyed after its dismissal.
 /// </summary>
-public class LevelUpPopUpController : VTLGamePopup<LevelUpPopUpElements>
+public class LevelUpPopUpController : VTLGamePopup<LevelUpPopUpElements>, IAutoplayPopup
 {
     /// <summary>The reward flight has finished (or there is none); every way of closing waits for it.</summary>
     public bool allowDismiss;
@@ -168,6 +168,14 @@ public class LevelUpPopUpController : VTLGamePopup<LevelUpPopUpElements>
         if (!allowDismiss || isDismissing) return;
         Dismiss(true);
         VTLUIManager.gameInstance?.ShowBallShopPopup();
+    }
+
+    /// <summary>The built-in player closes the popup once its reward has landed (it does not go on to the ball shop).</summary>
+    public bool AutoplayAnswer()
+    {
+        if (!allowDismiss || isDismissing) return false;
+        OnExitButtonPressed();
+        return true;
     }
 
     /// <summary>Available to template bindings; nothing in the game calls it.</summary>

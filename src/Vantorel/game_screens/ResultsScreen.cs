@@ -7,16 +7,13 @@ using Color = Vantorel.Engine.Color;
 namespace Vantorel;
 
 /// <summary>The results popup's element set.</summary>
-public class VTLResultsScreenElements : VTLEndStageElements
+public class VTLResultsScreenElements : VTLStageOutcomeElements
 {
     public Text? stageNumberText, clearText, diamondsLabel, experienceLabel;
-    /// <summary>The chapter's stars (the chapter star meter's count) and its star, where the flying stars land.</summary>
-    public Text? chapterStarsText;
-    public RectTransform? chapterStarIcon;
     public CanvasGroup? buttonCanvasGroup;
     public float buttonDisabledAlpha = 0.8f;
     public Image? Star1, Star2, Star3;
-    public Button? nextButton, extraDiamondsButton, xButton;
+    public Button? nextButton, extraDiamondsButton;
     public Text? extraDiamondButtonText;
     public RectTransform? extraDiamondTextRotationParent;
     public GameObject? extraDiamondsButtonGleam;
@@ -29,6 +26,9 @@ public class VTLResultsScreenElements : VTLEndStageElements
     public QRXTweenSequencer? scrollSequence;
 
     public Image?[] Stars => new[] { Star1, Star2, Star3 };
+
+    public override RectTransform? diamondFlightStart => diamondParticleStartPosition;
+    public override RectTransform? experienceFlightStart => experienceParticleStartPosition;
 
     public void SetDiamonds(int amount)
     {
@@ -71,11 +71,6 @@ public class VTLResultsScreenElements : VTLEndStageElements
         }
     }
 
-    public void SetChapterStarText(int stars)
-    {
-        if (chapterStarsText is not null) chapterStarsText.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", stars, ChapterProgressMeter.Goals[^1]);
-    }
-
     public void UpdateMiniGameText(string text, float period)
     {
         if (extraDiamondButtonText is not null) extraDiamondButtonText.text = text;
@@ -110,7 +105,7 @@ public class VTLResultsScreenElements : VTLEndStageElements
         sequence.StartSequence();
     }
 
-    public void SetButtonsInteractable(bool interactable)
+    public override void SetButtonsInteractable(bool interactable)
     {
         if (nextButton is not null) nextButton.interactable = interactable;
         if (extraDiamondsButton is not null) extraDiamondsButton.interactable = interactable;
@@ -126,7 +121,7 @@ public class VTLResultsScreenElements : VTLEndStageElements
 /// prompt may show. Meanwhile a bonus offer cycles on its button: the found diamonds times a changing multiplier,
 /// won by watching a video. Next goes on; the close button returns to the stage-select screen.
 /// </summary>
-public class VTLResultsScreenController : VTLEndStagePopup<VTLResultsScreenElements>, ISequencedPopup, IResultsBonusPopup
+public class VTLResultsScreenController : VTLStageOutcomePopup<VTLResultsScreenElements>, IResultsBonusPopup
 {
     /// <summary>Seconds between two steps of the bonus offer.</summary>
     public const float TimeBetweenTextUpdates = 0.8f;
@@ -136,9 +131,8 @@ public class VTLResultsScreenController : VTLEndStagePopup<VTLResultsScreenEleme
     public int currentDiamondMultiplierIndex { get; set; }
     public int currentDiamondMultiplier;
     public int numBonusDiamonds { get; private set; }
-    public StageResults? stageResults { get; private set; }
     public float timeBetweenMiniGameUpdates, elapsedTimeSinceLastMiniGameUpdate;
-    public bool awardingStars, awardingXP, awardingDiamonds;
+    public bool awardingStars;
     public bool minigamePaused { get; set; }
 
     /// <summary>The star record was beaten: the new stars fly to the chapter's count.</summary>
@@ -146,13 +140,15 @@ public class VTLResultsScreenController : VTLEndStagePopup<VTLResultsScreenEleme
     /// <summary>The award steps in the order they began ("stars", "diamonds", "experience", "rating prompt").</summary>
     public readonly List<string> awardSteps = new();
 
-    public bool sequencePlaying => awardingStars || awardingXP || awardingDiamonds || VTLProgressionManager.gameInstance?.AnimationPlaying() == true || !shown;
+    /// <summary>Chapter-meter goals whose diamonds are still flying.</summary>
+    public int meterPayoutsFlying { get; private set; }
+
+    public override bool sequencePlaying => awardingStars || meterPayoutsFlying > 0 || base.sequencePlaying;
 
     public int selectedMultiplier => diamondMultipliers.Count == 0 ? 0 : diamondMultipliers[Math.Clamp(currentDiamondMultiplierIndex, 0, diamondMultipliers.Count - 1)];
 
-    private bool awardsStarted, left;
+    private bool awardsStarted;
     private QRXTweenSequencer? starSequence;
-    private int diamondsFound => stageResults?.diamondsFound ?? 0;
 
     /// <summary>The bonus offer shows when diamonds were found and there is a multiplier to offer.</summary>
     public bool offersBonus => diamondsFound > 0 && diamondMultipliers.Count > 0;
@@ -161,11 +157,11 @@ public class VTLResultsScreenController : VTLEndStagePopup<VTLResultsScreenEleme
     {
         base.Init(currentLayout, supportedLayouts);
         var logic = VTLGameLogic.instance;
-        stageResults = logic?.mostRecentStageResults;
         timeBetweenMiniGameUpdates = elapsedTimeSinceLastMiniGameUpdate = TimeBetweenTextUpdates;
         currentDiamondMultiplier = 2;
         string name = logic?.GetCurrentStageName() ?? "";
-        int xp = stageResults?.xpEarned ?? 0;
+        beatStarRecord = stageResults is null || stageResults.previousStarRecord < stageResults.starsEarned;
+        int meterStart = MeterStartStars(stageResults?.starsEarned ?? 0, beatStarRecord);
         ForEachLayout(set =>
         {
             set.HideStars();
@@ -174,10 +170,8 @@ public class VTLResultsScreenController : VTLEndStagePopup<VTLResultsScreenEleme
             set.SetRVButtonVisiblity(offersBonus);
             set.extraDiamondsButton?.onClick.AddListener(OnExtraDiamondsButtonPressed);
             set.nextButton?.onClick.AddListener(OnNextButtonPressed);
-            set.xButton?.onClick.AddListener(OnXButtonPressed);
-            set.SetExperience(xp);
-            set.SetChapterStarText(logic?.GetNumStarsForCurrentChapter() ?? 0);
-            set.PrepareDisplaysForAwards();
+            set.SetExperience(xpEarned);
+            set.chapterProgressMeter?.ShowStars(meterStart);
         });
         UpdateButtonsState();
     }
@@ -191,40 +185,48 @@ public class VTLResultsScreenController : VTLEndStagePopup<VTLResultsScreenEleme
     public override void ViewWillBeShown()
     {
         base.ViewWillBeShown();
-        Play(VTLAudioHooks.instance?.resultsScreenAppearSound);
+        PlayHook(VTLAudioHooks.instance?.resultsScreenAppearSound);
     }
 
     protected override void OnEntranceEnded()
     {
         if (awardsStarted) return;
         awardsStarted = true;
-        beatStarRecord = stageResults is null || stageResults.previousStarRecord < stageResults.starsEarned;
         awardingStars = true;
         awardSteps.Add("stars");
         AwardStars(stageResults?.starsEarned ?? 0, beatStarRecord, OnStarsComplete);
     }
 
     /// <summary>
+    /// The stars the chapter star meter starts from: the chapter's stars less the rise of the stage's record when
+    /// it was beaten (the chapter's sum already holds the new record), else the chapter's stars.
+    /// </summary>
+    private int MeterStartStars(int awardedStars, bool beat)
+        => Math.Max((VTLGameLogic.instance?.GetNumStarsForCurrentChapter() ?? 0) - StarRise(awardedStars, beat), 0);
+
+    /// <summary>How many stars the stage's record rose by (none when it was not beaten).</summary>
+    private int StarRise(int awardedStars, bool beat) => beat ? Math.Max(0, awardedStars - (stageResults?.previousStarRecord ?? 0)) : 0;
+
+    /// <summary>
     /// The stars pop in one after the other (stretch past full size, then settle). When the record was beaten the
-    /// stars of the rise fly to the chapter's count, which starts from the chapter's stars less the rise and counts
-    /// up by one as each lands; otherwise the count just shows the chapter's stars.
+    /// stars of the rise fly to the chapter star meter, which starts from the chapter's stars less the rise and
+    /// moves up by one as each lands, paying out (in the displays) a goal it passes; otherwise the meter just shows
+    /// the chapter's stars.
     /// </summary>
     public void AwardStars(int awardedStars, bool beat, Action finishedAwarding)
     {
         var set = currentlyDisplayedElement;
-        var logic = VTLGameLogic.instance;
         if (set is null)
         {
             finishedAwarding();
             return;
         }
         set.uiFx?.SetActive(awardedStars == 3);
-        int chapterStars = logic?.GetNumStarsForCurrentChapter() ?? 0;
-        int rise = beat ? Math.Max(0, awardedStars - (stageResults?.previousStarRecord ?? 0)) : 0;
-        int prior = Math.Max(chapterStars - rise, 0);
-        set.SetChapterStarText(beat ? prior : chapterStars);
-        // CHAPTER METER: with the chapter star meter of the stage-select screen's widgets, its fill and goals are set
-        // from the same prior here, and each landing star animates it one step (paying out a passed goal).
+        int prior = MeterStartStars(awardedStars, beat);
+        int rise = StarRise(awardedStars, beat);
+        var meter = set.chapterProgressMeter;
+        if (beat) meter?.ShowStars(prior);
+        else meter?.RefreshDisplay();
 
         if (awardedStars <= 0)
         {
@@ -265,11 +267,13 @@ public class VTLResultsScreenController : VTLEndStagePopup<VTLResultsScreenEleme
             sequence.AddTweener(stretch);
             sequence.AddTweener(squash);
             // Only the stars of the rise fly: the chapter's count already holds the stars of the old record.
-            if (beat && i >= awardedStars - rise && set.chapterStarIcon is { } icon)
-                sequence.AddTweener(FlyStarToChapter(set, rect, icon, delay + t.starStretchDuration, index, () =>
+            if (beat && i >= awardedStars - rise && meter?.starIcon is { } icon)
+                sequence.AddTweener(FlyStarToChapter(set, rect, icon.rectTransform, delay + t.starStretchDuration, index, () =>
                 {
-                    landed++;
-                    set.SetChapterStarText(prior + landed);
+                    int from = prior + landed++;
+                    meter.SetChapterStarText(from + 1);
+                    meterPayoutsFlying++;
+                    meter.AnimateChapterStarProgress(from, from + 1, OnMeterPayoutOver);
                 }));
         }
         sequence.onSequenceCompleted += (_, _) => finishedAwarding();
@@ -309,30 +313,25 @@ public class VTLResultsScreenController : VTLEndStagePopup<VTLResultsScreenEleme
         return tween;
     }
 
+    /// <summary>A goal's diamonds have landed in the display.</summary>
+    private void OnMeterPayoutOver()
+    {
+        meterPayoutsFlying = Math.Max(0, meterPayoutsFlying - 1);
+        RefreshBalanceWhenAwarded();
+    }
+
     /// <summary>After the stars: the diamonds and the experience fly together.</summary>
     private void OnStarsComplete()
     {
         awardingStars = false;
         starSequence = null;
-        var ui = VTLUIManager.gameInstance;
-        var set = currentlyDisplayedElement;
-        awardingDiamonds = diamondsFound > 0;
-        awardingXP = true;
         awardSteps.Add("diamonds");
         awardSteps.Add("experience");
-        if (ui is null || set?.diamondParticleStartPosition is null || set.experienceParticleStartPosition is null)
-        {
-            OnDiamondsComplete();
-            OnXpComplete();
-            return;
-        }
-        if (awardingDiamonds) ui.PlayEndStageDiamondFlight(set.diamondParticleStartPosition, diamondsFound, OnDiamondsComplete);
-        ui.PlayEndStageExperienceFlight(set.experienceParticleStartPosition, stageResults?.xpEarned ?? 0, OnXpComplete);
+        StartAwardFlights(OnDiamondsComplete, OnXpComplete);
     }
 
     private void OnDiamondsComplete()
     {
-        awardingDiamonds = false;
         int found = diamondsFound;
         ForEachLayout(set =>
         {
@@ -344,7 +343,6 @@ public class VTLResultsScreenController : VTLEndStagePopup<VTLResultsScreenEleme
     /// <summary>After the experience: the rating prompt (forced at its levels, else when the rater decides).</summary>
     private void OnXpComplete()
     {
-        awardingXP = false;
         awardSteps.Add("rating prompt");
         var rater = GameShellNeighbours.AppRater;
         if (VTLGameLogic.instance?.ShouldForceAppRater() == true) rater?.DoShow(QRXDateTime.Now);
@@ -355,14 +353,13 @@ public class VTLResultsScreenController : VTLEndStagePopup<VTLResultsScreenEleme
     /// <summary>Once every award has landed the displays show the true balance (whatever they counted on the way).</summary>
     private void RefreshBalanceWhenAwarded()
     {
-        if (awardingDiamonds || awardingXP || awardingStars) return;
+        if (awardingDiamonds || awardingXP || awardingStars || meterPayoutsFlying > 0) return;
         VTLGameLogic.instance?.diamondWallet.RefreshCurrencyDisplay();
     }
 
     public override void DoUpdate(QRXTimeVals argDeltaTime)
     {
         base.DoUpdate(argDeltaTime);
-        UpdateButtonsState();
         if (!offersBonus) return;
         elapsedTimeSinceLastMiniGameUpdate += argDeltaTime.deltaGameTime;
         if (elapsedTimeSinceLastMiniGameUpdate < timeBetweenMiniGameUpdates) return;
@@ -381,13 +378,7 @@ public class VTLResultsScreenController : VTLEndStagePopup<VTLResultsScreenEleme
         ForEachLayout(set => set.UpdateMiniGameText(text, timeBetweenMiniGameUpdates));
     }
 
-    private bool inputAllowed => QRXAdManager.instance?.isShowingAd == true || VTLUIManager.gameInstance?.IsResultsScreenInputBlocked() == false;
-
-    private void UpdateButtonsState()
-    {
-        bool allowed = inputAllowed;
-        ForEachLayout(set => set.SetButtonsInteractable(allowed));
-    }
+    protected override bool inputAllowed => QRXAdManager.instance?.isShowingAd == true || VTLUIManager.gameInstance?.IsResultsScreenInputBlocked() == false;
 
     public void OnExtraDiamondsButtonPressed()
     {
@@ -406,14 +397,6 @@ public class VTLResultsScreenController : VTLEndStagePopup<VTLResultsScreenEleme
         Dismiss();
     }
 
-    public void OnXButtonPressed()
-    {
-        if (left) return;
-        left = true;
-        VTLGameLogic.instance?.screenController?.TransitionToStageSelectScreen(true, null);
-        Dismiss();
-    }
-
     public void TryToProceed()
     {
         if (inputAllowed) OnNextButtonPressed();
@@ -422,10 +405,10 @@ public class VTLResultsScreenController : VTLEndStagePopup<VTLResultsScreenEleme
     /// <summary>Starts the diamond and experience awards at once.</summary>
     public void AwardResultsCurrency() => OnStarsComplete();
 
-    public void Dismiss()
+    public override void Dismiss()
     {
         left = true;
-        Play(VTLAudioHooks.instance?.resultsScreenDismissSound);
+        PlayHook(VTLAudioHooks.instance?.resultsScreenDismissSound);
         DismissWithMotion();
     }
 
@@ -460,38 +443,18 @@ public class VTLResultsScreenController : VTLEndStagePopup<VTLResultsScreenEleme
         base.OnDestroy();
     }
 
-    private static void Play(HNZAudioHook? hook)
-    {
-        if (hook is not null) QRXAudioManager.instance?.PlayAudioHook(hook, null, 0f, 1);
-    }
-
-    /// <summary>The built-in player goes on to the next level once the awards are over.</summary>
-    public override bool AutoplayAnswer()
-    {
-        if (!inputAllowed || left) return false;
-        OnNextButtonPressed();
-        return true;
-    }
+    /// <summary>The built-in player goes on to the next level.</summary>
+    protected override void AnswerForAutoplay() => OnNextButtonPressed();
 
     // ----- the template -----
 
     public static GameObject BuildElements(string variant)
     {
         const float height = 2320f;
-        var face = VTLEndStageLayout.Frame<VTLResultsScreenElements>("ResultsElements" + variant, height, out var set);
-        var (ribbon, ribbonShadow) = variant == "Challenge" ? (Color.FromBytes(255, 128, 48), Color.FromBytes(170, 70, 16))
-            : variant == "Picture" ? (Color.FromBytes(236, 92, 200), Color.FromBytes(140, 40, 120))
-            : (VTLTheme.PrimaryFace, VTLTheme.PrimaryShadow);
-        set.stageNumberText = VTLEndStageLayout.Ribbon(face, "Ribbon", height, ribbon, ribbonShadow);
-        set.xButton = VTLEndStageLayout.CloseButton(face);
-
-        var clear = VTLTheme.Label(face, "ClearText", VTLTextStyle.Title);
-        clear.rectTransform.anchorMin = new Vector2(0f, 1f);
-        clear.rectTransform.anchorMax = new Vector2(1f, 1f);
-        clear.rectTransform.sizeDelta = new Vector2(-160f, 220f);
-        clear.rectTransform.anchoredPosition = new Vector2(0f, -350f);
-        clear.Fit(70);
-        LocalizeText.Attach(clear, LocKey.VTL_LEVEL_CLEAR);
+        var ribbon = VTLEndStageLayout.RibbonColours(variant, (VTLTheme.PrimaryFace, VTLTheme.PrimaryShadow), (Color.FromBytes(255, 128, 48), Color.FromBytes(170, 70, 16)));
+        var face = VTLEndStageLayout.OutcomeFrame<VTLResultsScreenElements>("ResultsElements" + variant, height, ribbon, "ClearText", LocKey.VTL_LEVEL_CLEAR, -350f,
+            out var set, out var stageName, out var clear);
+        set.stageNumberText = stageName;
         set.clearText = clear;
 
         // The stars: a sunburst behind them for three, empty slots, the gold stars that pop in.
@@ -511,20 +474,9 @@ public class VTLResultsScreenController : VTLEndStagePopup<VTLResultsScreenEleme
         }
         (set.Star1, set.Star2, set.Star3) = (stars[0], stars[1], stars[2]);
 
-        // The chapter's stars, where the flying stars land.
-        var chapter = UIObjects.CreateRect("ChapterStars", face, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -1065f), new Vector2(560f, 150f));
-        VTLTheme.Inset(chapter);
-        set.chapterStarIcon = VTLEndStageArt.ShadedIcon(chapter, "Icon", VTLSelectArt.Star, Color.White, new Vector2(120f, 120f), new Vector2(90f, 0f), new Vector2(0f, 0.5f)).rectTransform;
-        var count = VTLTheme.Label(chapter, "Count", VTLTextStyle.Number);
-        count.rectTransform.Stretch(170, 10, 30, 10);
-        count.fontSize = 100;
-        count.Fit(50);
-        set.chapterStarsText = count;
-
-        set.diamondsLabel = VTLEndStageLayout.RewardWell(face, "Diamonds", VTLRewardIcons.Get(VTLRewardIcons.Diamond), Color.White, new Vector2(-400f, -165f), new Vector2(700f, 260f), out var gem);
-        set.diamondParticleStartPosition = gem;
-        set.experienceLabel = VTLEndStageLayout.RewardWell(face, "Experience", VTLRewardIcons.Get(VTLRewardIcons.XPStar), Color.White, new Vector2(400f, -165f), new Vector2(700f, 260f), out var xp);
-        set.experienceParticleStartPosition = xp;
+        // The chapter star meter, where the flying stars land.
+        set.chapterProgressMeter = VTLEndStageLayout.ChapterMeter(face, -1065f);
+        (set.diamondsLabel, set.diamondParticleStartPosition, set.experienceLabel, set.experienceParticleStartPosition) = VTLEndStageLayout.EarnedWells(face, -165f);
 
         // The bonus offer (video, "+N" rolling) and Next.
         var buttons = UIObjects.CreateRect("Buttons", face, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(1560f, 290f));

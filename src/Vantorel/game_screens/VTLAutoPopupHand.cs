@@ -9,10 +9,14 @@ public interface IAutoplayPopup
     bool AutoplayAnswer();
 }
 
+/// <summary>A view that only shows something over a popup and asks nothing: the built-in player looks past it.</summary>
+public interface IAutoplayOverlay { }
+
 /// <summary>
 /// The built-in player's hand on popups (unattended runs with <c>--autoplay</c>): when the top view of the view
-/// stack is an <see cref="IAutoplayPopup"/>, it waits a short moment, as a player reading it would, and then lets
-/// the popup answer (the end-of-stage popups: continue by video once a stage, replay, next).
+/// stack (below any <see cref="IAutoplayOverlay"/>) is an <see cref="IAutoplayPopup"/>, it waits a short moment, as
+/// a player reading it would, and then lets the popup answer (the end-of-stage popups: continue by video once a
+/// stage, replay, next; the level-start popup: play; the level-up popups: close once their reward has landed).
 /// </summary>
 public sealed class VTLAutoPopupHand : MonoBehaviour
 {
@@ -29,7 +33,7 @@ public sealed class VTLAutoPopupHand : MonoBehaviour
 
     protected override void Update()
     {
-        if (QRXUIManager.instance?.GetTopDisplayedView() is not IAutoplayPopup popup)
+        if (TopPopup() is not IAutoplayPopup popup)
         {
             waited = 0;
             seen = null;
@@ -46,5 +50,15 @@ public sealed class VTLAutoPopupHand : MonoBehaviour
             Answers++;
             waited = 0;
         }
+    }
+
+    /// <summary>From the top of the view stack down, the first view shown and not leaving that is not an overlay.</summary>
+    private static QRXIPresentableUIView? TopPopup()
+    {
+        if (QRXUIManager.instance is not { } ui) return null;
+        var views = ui.GetDisplayedViews();
+        for (int i = views.Count - 1; i >= 0; i--)
+            if (ui.IsViewDisplayed(views[i]) && views[i] is not IAutoplayOverlay) return views[i];
+        return null;
     }
 }

@@ -100,6 +100,129 @@ public abstract class VTLEndStagePopup<TElements> : QRXMultiLayoutUI<TElements>,
     }
 
     public abstract bool AutoplayAnswer();
+
+    /// <summary>Plays one of the game's sounds (nothing without one).</summary>
+    protected static void PlayHook(HNZAudioHook? hook)
+    {
+        if (hook is not null) QRXAudioManager.instance?.PlayAudioHook(hook, null, 0f, 1);
+    }
+}
+
+/// <summary>
+/// The element set of a popup that closes a stage, lost or won: the chapter star meter, the close button, the
+/// places the diamond and experience flights start from, and the buttons that wait for the awards.
+/// </summary>
+public abstract class VTLStageOutcomeElements : VTLEndStageElements
+{
+    public ChapterProgressMeter? chapterProgressMeter;
+    public Button? xButton;
+
+    /// <summary>Where the found diamonds and the earned experience fly from.</summary>
+    public abstract RectTransform? diamondFlightStart { get; }
+    public abstract RectTransform? experienceFlightStart { get; }
+
+    public abstract void SetButtonsInteractable(bool interactable);
+}
+
+/// <summary>
+/// The common life of the level-failed and results popups: the stage's results taken when made, the buttons usable
+/// only once the popup is fully shown and every award has landed, the diamond and experience flights that run
+/// together, the close button that always goes back to the stage-select screen, and the built-in player's answer.
+/// </summary>
+public abstract class VTLStageOutcomePopup<TElements> : VTLEndStagePopup<TElements>, ISequencedPopup
+    where TElements : VTLStageOutcomeElements
+{
+    public StageResults? stageResults { get; private set; }
+    public bool awardingXP, awardingDiamonds;
+
+    /// <summary>A button has sent the player on: the popup answers nothing more.</summary>
+    protected bool left;
+
+    /// <summary>Awards are flying, the experience bar moves, or the popup is not fully shown yet.</summary>
+    public virtual bool sequencePlaying => awardingXP || awardingDiamonds || VTLProgressionManager.gameInstance?.AnimationPlaying() == true || !shown;
+
+    /// <summary>Whether the popup's buttons (all but the close button) may be used now.</summary>
+    protected abstract bool inputAllowed { get; }
+
+    /// <summary>The diamonds found and the experience earned on the stage.</summary>
+    protected int diamondsFound => stageResults?.diamondsFound ?? 0;
+    protected int xpEarned => stageResults?.xpEarned ?? 0;
+
+    public override void Init(QRXLayout currentLayout, QRXLayout supportedLayouts)
+    {
+        base.Init(currentLayout, supportedLayouts);
+        stageResults = VTLGameLogic.instance?.mostRecentStageResults;
+        ForEachLayout(set =>
+        {
+            set.xButton?.onClick.AddListener(OnXButtonPressed);
+            set.PrepareDisplaysForAwards();
+        });
+    }
+
+    public override void DoUpdate(QRXTimeVals argDeltaTime)
+    {
+        base.DoUpdate(argDeltaTime);
+        UpdateButtonsState();
+    }
+
+    protected void UpdateButtonsState()
+    {
+        bool allowed = inputAllowed;
+        ForEachLayout(set => set.SetButtonsInteractable(allowed));
+    }
+
+    /// <summary>
+    /// The found diamonds and the earned experience fly together into their displays; each callback runs once its
+    /// flight has landed (the diamond one at once with nothing found), the experience's after the bar has begun to move.
+    /// </summary>
+    protected void StartAwardFlights(Action onDiamondsLanded, Action onExperienceLanded)
+    {
+        var ui = VTLUIManager.gameInstance;
+        var set = currentlyDisplayedElement;
+        awardingDiamonds = diamondsFound > 0;
+        awardingXP = true;
+        void Diamonds()
+        {
+            awardingDiamonds = false;
+            onDiamondsLanded();
+        }
+        void Experience()
+        {
+            awardingXP = false;
+            onExperienceLanded();
+        }
+        if (ui is null || set?.diamondFlightStart is not { } gem || set.experienceFlightStart is not { } star)
+        {
+            Diamonds();
+            Experience();
+            return;
+        }
+        ui.PlayEndStageDiamondFlight(gem, diamondsFound, Diamonds);
+        ui.PlayEndStageExperienceFlight(star, xpEarned, Experience);
+    }
+
+    /// <summary>At any time: back to the stage-select screen.</summary>
+    public void OnXButtonPressed()
+    {
+        if (left) return;
+        left = true;
+        VTLGameLogic.instance?.screenController?.TransitionToStageSelectScreen(true, null);
+        Dismiss();
+    }
+
+    /// <summary>The popup's dismissal sound, then its exit.</summary>
+    public abstract void Dismiss();
+
+    /// <summary>The built-in player presses what a player going on would, once the awards are over.</summary>
+    public override bool AutoplayAnswer()
+    {
+        if (!inputAllowed || left) return false;
+        AnswerForAutoplay();
+        return true;
+    }
+
+    /// <summary>The button the built-in player presses.</summary>
+    protected abstract void AnswerForAutoplay();
 }
 
 /// <summary>Builders shared by the end-of-stage popups' templates.</summary>
@@ -146,6 +269,53 @@ public static class VTLEndStageLayout
         title.fontSizeMin = 60;
         title.fontSizeMax = VTLTheme.FontSize(VTLTextStyle.Title);
         return title;
+    }
+
+    /// <summary>The ribbon colours (face, shadow) of a variant: the popup's own, those of challenge stages, pink for picture stages.</summary>
+    public static (Color face, Color shadow) RibbonColours(string variant, (Color, Color) plain, (Color, Color) challenge)
+        => variant switch
+        {
+            "Challenge" => challenge,
+            "Picture" => (Color.FromBytes(236, 92, 200), Color.FromBytes(140, 40, 120)),
+            _ => plain,
+        };
+
+    /// <summary>
+    /// The frame of a popup that closes a stage: the panel with its displays, the ribbon that names the stage, the
+    /// close button, and the headline under the ribbon (its text from <paramref name="headlineKey"/>).
+    /// </summary>
+    public static RectTransform OutcomeFrame<T>(string name, float height, (Color face, Color shadow) ribbon, string headlineName, LocKey headlineKey, float headlineY,
+        out T elements, out Text stageName, out Text headline) where T : VTLStageOutcomeElements, new()
+    {
+        var face = Frame<T>(name, height, out elements);
+        stageName = Ribbon(face, "Ribbon", height, ribbon.face, ribbon.shadow);
+        elements.xButton = CloseButton(face);
+        headline = VTLTheme.Label(face, headlineName, VTLTextStyle.Title);
+        headline.rectTransform.anchorMin = new Vector2(0f, 1f);
+        headline.rectTransform.anchorMax = new Vector2(1f, 1f);
+        headline.rectTransform.sizeDelta = new Vector2(-160f, 220f);
+        headline.rectTransform.anchoredPosition = new Vector2(0f, headlineY);
+        headline.Fit(70);
+        LocalizeText.Attach(headline, headlineKey);
+        return face;
+    }
+
+    /// <summary>The chapter star meter across the panel, its centre <paramref name="y"/> below the panel's top.</summary>
+    public static ChapterProgressMeter ChapterMeter(RectTransform face, float y)
+    {
+        // Built at the stage-select screen's size and scaled up to the popup's.
+        const float scale = 2f;
+        var rect = UIObjects.CreateRect("ChapterProgressMeter", face, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(40f, y), new Vector2(680f, 64f));
+        rect.LocalScale = new Vector3(scale, scale, 1f);
+        return ChapterProgressMeter.Build(rect);
+    }
+
+    /// <summary>The two wells of the stage's earnings side by side: the diamonds found and the experience earned.</summary>
+    public static (Text diamonds, RectTransform gem, Text experience, RectTransform xpStar) EarnedWells(RectTransform face, float y)
+    {
+        var diamonds = RewardWell(face, "Diamonds", VTLRewardIcons.Get(VTLRewardIcons.Diamond), Color.White, new Vector2(-400f, y), new Vector2(700f, 260f), out var gem);
+        var experience = RewardWell(face, "Experience", VTLRewardIcons.Get(VTLRewardIcons.XPStar), Color.White, new Vector2(400f, y), new Vector2(700f, 260f), out var star);
+        return (diamonds, gem, experience, star);
     }
 
     /// <summary>A round close button (an X) at the panel's top right corner.</summary>

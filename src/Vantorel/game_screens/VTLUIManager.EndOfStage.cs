@@ -106,9 +106,12 @@ public partial class VTLUIManager : IRewardedVideoPopups
     public void StartSupershotBanner(EngineColor underlayColor)
         => EnsurePopupBox()?.GetPopupTween(0f, underlayColor, LocKey.VTL_SUPERSHOT.Get())?.Start();
 
-    /// <summary>The level intro banner (the stage's name), started by the level-start popup's play.</summary>
-    public void StartLevelIntroBanner()
-        => EnsurePopupBox()?.GetPopupTween(0f, EngineColor.Clear, VTLGameLogic.instance?.GetCurrentStageName())?.Start();
+    /// <summary>
+    /// The level intro banner, started by the level-start popup's play: the name of the level played (from the
+    /// stage-select screen it is dealt only after the banner has started, so the current level is not yet that one).
+    /// </summary>
+    public void StartLevelIntroBanner(int levelIndex)
+        => EnsurePopupBox()?.GetPopupTween(0f, EngineColor.Clear, VTLGameLogic.instance?.GetStageName(levelIndex))?.Start();
 
     private InGamePopupBox? EnsurePopupBox()
     {

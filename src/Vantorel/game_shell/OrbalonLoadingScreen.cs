@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 
@@ -23,7 +24,7 @@ public sealed class QRXSpriteAtlas
         try
         {
             if (file.asset is not { } bytes) return null;
-            var map = JsonSerializer.Deserialize<Dictionary<string, string>>(bytes);
+            var map = JsonSerializer.Deserialize(bytes, SpriteAtlasJson.Default.DictionaryStringString);
             if (map is null) return null;
             var atlas = new QRXSpriteAtlas();
             foreach (var (name, image) in map)
@@ -54,6 +55,10 @@ public sealed class QRXSpriteAtlas
         sprites.Clear();
     }
 }
+
+/// <summary>The atlas file's reader, made when the game is built (the loading screen reads it before its first frame).</summary>
+[JsonSerializable(typeof(Dictionary<string, string>))]
+internal sealed partial class SpriteAtlasJson : JsonSerializerContext;
 
 /// <summary>
 /// The game's boot loading screen: its images take their sprites from the loading-screen atlas (held only while the

@@ -52,8 +52,18 @@ public sealed class LocString
         }
     }
 
-    private static readonly Dictionary<string, LocKey> byName = Enum.GetNames<LocKey>()
-        .Where(n => n != nameof(LocKey.INVALID_KEY)).ToDictionary(n => n, Enum.Parse<LocKey>, StringComparer.Ordinal);
+    private static readonly Dictionary<string, LocKey> byName = NamesToKeys();
+
+    /// <summary>Every member but <see cref="LocKey.INVALID_KEY"/> by name (the names and values come in the same order).</summary>
+    private static Dictionary<string, LocKey> NamesToKeys()
+    {
+        var names = Enum.GetNames<LocKey>();
+        var values = Enum.GetValues<LocKey>();
+        var map = new Dictionary<string, LocKey>(names.Length, StringComparer.Ordinal);
+        for (int i = 0; i < names.Length; i++)
+            if (values[i] != LocKey.INVALID_KEY) map[names[i]] = values[i];
+        return map;
+    }
 
     /// <summary>The key of a member name (exact case), or <see cref="LocKey.INVALID_KEY"/>.</summary>
     public static LocKey KeyOfName(string? name) => name is not null && byName.TryGetValue(name, out var k) ? k : LocKey.INVALID_KEY;

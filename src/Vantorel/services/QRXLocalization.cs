@@ -175,7 +175,9 @@ public static class QRXLocalization
         if (Prefs is { } prefs)
         {
             prefs.SetString(LanguagePrefKey, mode);
-            prefs.Save();
+            // At start-up the mode is the saved one (or the default it stands for): it is written with the next save
+            // instead of holding up the first frame. A player's choice is written at once.
+            if (!initialising) prefs.Save();
         }
         s.LanguageChanged.Trigger();
         if (!initialising) EngineRuntime.CurrentOrNull?.Resources.UnloadUnusedAssets();

@@ -240,8 +240,21 @@ public class HNZMessageBoxElements : QRXMultiLayoutElementBase, IPointerClickHan
 /// showing, configured by chainable setters (each applies to every layout) or a <see cref="QRXMessageBoxConfig"/>,
 /// and destroyed once its dismissal has finished.
 /// </summary>
-public class HNZMessageBoxController : QRXMultiLayoutUI<HNZMessageBoxElements>, QRXIPresentableUIView, QRXIDimmableView, QRXIPopup
+public class HNZMessageBoxController : QRXMultiLayoutUI<HNZMessageBoxElements>, QRXIPresentableUIView, QRXIDimmableView, QRXIPopup, IAutoplayPopup
 {
+    /// <summary>The built-in player of unattended runs presses the first button it can (the rating prompt's "later").</summary>
+    public bool AutoplayAnswer()
+    {
+        if (currentlyDisplayedElement is not { } set) return false;
+        foreach (var (button, press) in new[] { (set.button1, (Action)set.OnButton1Clicked), (set.button2, set.OnButton2Clicked) })
+        {
+            if (button is null || !button || !button.gameObject.ActiveInHierarchy || !button.interactable) continue;
+            press();
+            return true;
+        }
+        return false;
+    }
+
     public enum ButtonColor { Blue = 0, Green = 1, Red = 2, Grey = 3, Gold = 4 }
 
     public const string DefaultImageFilePath = "Resources/MessageBox_Images";

@@ -110,6 +110,7 @@ public sealed class EndOfStagePopupTests : IDisposable
         var failed = Top<LevelFailedScreenController>()!;
         var set = failed.currentlyDisplayedElement!;
         Assert.All(set.filledStarImages, star => Assert.False(star.enabled));
+        Assert.Equal(logic.GetNumStarsForCurrentChapter() + "/30", set.chapterProgressMeter!.starCount!.text);
         Assert.Equal(LocKey.HNZ_ADD_XP.Format(logic.mostRecentStageResults!.xpEarned), set.xpEarnedText!.text);
 
         // While the popup enters and its awards fly, replay, map and the back key do nothing.
@@ -150,7 +151,7 @@ public sealed class EndOfStagePopupTests : IDisposable
         Assert.True(results.beatStarRecord);
         int stars = logic.mostRecentStageResults.starsEarned;
         Assert.Equal(stars, set.Stars.Count(s => s!.gameObject.ActiveSelf));
-        Assert.Equal(string.Format("{0}/30", logic.GetNumStarsForCurrentChapter()), set.chapterStarsText!.text);
+        Assert.Equal(string.Format("{0}/30", logic.GetNumStarsForCurrentChapter()), set.chapterProgressMeter!.starCount!.text);
         Assert.Equal(stars == 3, set.uiFx!.ActiveSelf);
         // With no diamonds found the bonus offer is hidden and Next stands centred.
         bool found = logic.mostRecentStageResults.diamondsFound > 0;
@@ -162,6 +163,40 @@ public sealed class EndOfStagePopupTests : IDisposable
         set.nextButton.onClick.Invoke();
         Assert.True(host.StepUntil(() => logic.levelIndex == 1 && AwaitingTouch() && !UI.IsAnyViewDisplayed(), 60 * 10, 0.02));
         Assert.Equal(1, logic.playerProgress.GetProgressData(0)!.numWins);
+        Assert.Empty(world.Problems);
+    }
+
+    [Fact]
+    public void AfterAWin_NextDealsTheNextLevelUnderItsLevelStartPopup_WhosePlayStartsTheIntroBanner()
+    {
+        var logic = world.StartAsTheProgramDoes();
+        var player = new GameObject("Player").AddComponent<ScriptedPlayer>();
+        Assert.True(host.StepUntil(() => Top<VTLResultsScreenController>() is not null, 60 * 60 * 5, 0.02), $"volleys {player.volleys}");
+        GameObject.Destroy(player.gameObject);
+        var results = Top<VTLResultsScreenController>()!;
+        Assert.True(host.StepUntil(() => !results.sequencePlaying, 60 * 15, 0.02));
+        host.Step(0.02);
+        var won = StageController.Instance;
+        results.currentlyDisplayedElement!.nextButton!.onClick.Invoke();
+
+        // Straight on: the next level is dealt on the gameplay screen and its level-start popup opens over it.
+        Assert.Equal(1, logic.levelIndex);
+        Assert.Same(logic.screenController!.brickGameplayScreen, logic.screenController.currentScreen);
+        Assert.True(host.StepUntil(() => Top<LevelStartController>() is { levelIndex: 1 } && !UI.IsViewDisplayed(results), 60 * 5, 0.02));
+        Assert.True(host.StepUntil(() => AwaitingTouch(won), 60 * 10, 0.02));
+        var start = Top<LevelStartController>()!;
+        Assert.False(UI.inGamePopupBox?.isPlaying ?? false);
+
+        host.StepFrames(30);
+        start.currentlyDisplayedElement!._playButton!.onClick.Invoke();
+        var box = UI.inGamePopupBox!;
+        Assert.True(box.isPlaying);
+        Assert.Equal(logic.GetCurrentStageName(), box.popupText!.text);
+        host.Step(0.1);
+        Assert.True(box.popupContainer!.gameObject.ActiveInHierarchy);
+        Assert.True(host.StepUntil(() => !box.isPlaying, 200, 0.02));
+        Assert.True(AwaitingTouch(won));
+        Assert.Equal(1, logic.levelIndex);
         Assert.Empty(world.Problems);
     }
 
@@ -225,7 +260,7 @@ public sealed class EndOfStagePopupTests : IDisposable
         var shown = new List<string>();
         Assert.True(host.StepUntil(() =>
         {
-            string text = set.chapterStarsText!.text;
+            string text = set.chapterProgressMeter!.starCount!.text;
             if (results.awardSteps.Count > 0 && (shown.Count == 0 || shown[^1] != text)) shown.Add(text);
             return results.awardSteps.Count == 4;
         }, 60 * 15, 0.02));
@@ -234,6 +269,48 @@ public sealed class EndOfStagePopupTests : IDisposable
         Assert.Equal(firstShown + "/30", shown[0]);
         Assert.Equal(landings, shown.Count - 1);
         Assert.Equal(sum + "/30", shown[^1]);
+        Assert.Empty(world.Problems);
+    }
+
+    [Fact]
+    public void AStarLandingOnAGoal_ChecksItOnTheMeter_AndCountsItsDiamondsIn_WithoutCountingThemTwice()
+    {
+        var logic = world.StartAsTheProgramDoes();
+        host.StepFrames(2);
+        // Eight stars in the chapter before; the first stage's record rises from none to three: 8 -> 11 passes goal 10.
+        for (int level = 1; level <= 4; level++) logic.playerProgress.AddProgressData(level, new VTLStageProgressData { highestStarsEarned = 2 });
+        logic.playerProgress.AddProgressData(0, new VTLStageProgressData { highestStarsEarned = 3, numWins = 1 });
+        // What recording the stage credited: the goal's diamonds, then the (no) found diamonds.
+        var wallet = logic.diamondWallet;
+        wallet.AddRewardedDiamonds(10, DiamondRewardSource.StarMeter, true);
+        wallet.ResultsScreenTransactions.Clear();
+        wallet.ResultsScreenTransactions.AddRange(new[] { 10, 0 });
+        int balance = wallet.DiamondAmount;
+        logic.mostRecentStageResults = new StageResults { win = true, starsEarned = 3, previousStarRecord = 0, diamondsFound = 0 };
+        UI.ShowResultsScreen();
+        var results = Top<VTLResultsScreenController>()!;
+        var set = results.currentlyDisplayedElement!;
+        var meter = set.chapterProgressMeter!;
+        Assert.Equal("8/30", meter.starCount!.text);
+        Assert.Equal(8 / 30f, meter.progressFill!.fillAmount, 3);
+        Assert.Equal(balance - 10, set.diamondDisplay!.coinAmount);
+
+        int counted = 0, most = 0;
+        meter.onDiamondsCounted += amount => counted += amount;
+        Assert.True(host.StepUntil(() =>
+        {
+            most = Math.Max(most, set.diamondDisplay.coinAmount);
+            return results.awardSteps.Count == 4 && !results.sequencePlaying;
+        }, 60 * 20, 0.02));
+        Assert.Equal("11/30", meter.starCount.text);
+        Assert.Equal(11 / 30f, meter.progressFill.fillAmount, 3);
+        Assert.True(meter.checkmarkImages[0].gameObject.ActiveSelf);
+        Assert.False(meter.goalMarkers[0].gameObject.ActiveSelf);
+        Assert.False(meter.checkmarkImages[1].gameObject.ActiveSelf);
+        Assert.Equal(10, counted);
+        Assert.Equal(balance, most);
+        Assert.Equal(balance, set.diamondDisplay.coinAmount);
+        Assert.Equal(balance, wallet.DiamondAmount); // the meter pays nothing itself
         Assert.Empty(world.Problems);
     }
 
@@ -269,7 +346,7 @@ public sealed class EndOfStagePopupTests : IDisposable
     public void TheInGamePopupBox_PlaysOneBannerAtATime_AndDarkensTheSupershotUnderlay()
     {
         world.StartAsTheProgramDoes();
-        UI.StartLevelIntroBanner();
+        UI.StartLevelIntroBanner(0);
         var box = UI.inGamePopupBox!;
         var playing = box.popupTween;
         Assert.NotNull(playing);

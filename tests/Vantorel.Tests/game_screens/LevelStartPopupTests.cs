@@ -110,6 +110,7 @@ public sealed class LevelStartPopupTests : IDisposable
 
         popup.PlayGameWithoutExtraBalls();
         Assert.Equal(2, logic.levelIndex);
+        Assert.False(ui.inGamePopupBox?.isPlaying ?? false); // boosts chosen: their sequence, not the intro banner
         Assert.True(host.StepUntil(() => StageController.State?.boostsUsed.Count > 0, 600), "The dealt stage never got its boosts.");
         Assert.Equal(new[] { BoostType.FireBallProp, BoostType.Earthquake }, StageController.State!.boostsUsed);
 
@@ -118,6 +119,20 @@ public sealed class LevelStartPopupTests : IDisposable
         Assert.Equal("Boosts", Parameter(spent, "parameter_currency_location_spent"));
         Assert.Equal("BoosterUsed", Parameter(spent, "parameter_currency_spent_details"));
         Assert.False(ui.IsLevelStartPopupShowing());
+    }
+
+    [Fact]
+    public void PlayFromStageSelect_WithoutBoosts_StartsTheIntroBannerNamingTheLevelPlayed()
+    {
+        var ui = Start();
+        GoToStageSelect();
+        Assert.Equal(0, logic.levelIndex);
+        var popup = Show(ui, 2);
+        popup.PlayGameWithoutExtraBalls();
+        var box = ui.inGamePopupBox!;
+        Assert.True(box.isPlaying);
+        Assert.Equal(logic.GetStageName(2), box.popupText!.text);
+        Assert.Equal(2, logic.levelIndex);
     }
 
     [Fact]

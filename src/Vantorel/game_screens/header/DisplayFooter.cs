@@ -103,7 +103,7 @@ public class PowerUpDisplayFooter : QRXMultiLayoutElementBase
 /// The read-only twin of the footer shown over popups ("DisplayFooter"), so that power-up reward flights have
 /// buttons to land on. Whoever shows it dismisses it; a tap on the dimmer does not.
 /// </summary>
-public class DisplayFooterController : QRXMultiLayoutUI<PowerUpDisplayFooter>, QRXIPopup, QRXIDimmableView, IPowerupFlightFooter
+public class DisplayFooterController : QRXMultiLayoutUI<PowerUpDisplayFooter>, QRXIPopup, QRXIDimmableView, IPowerupFlightFooter, IAutoplayOverlay
 {
     public Action? shownCallback;
     public bool _onlyDimTablet = true;

@@ -514,9 +514,11 @@ public class ChapterProgressMeter : MonoBehaviour
         return Math.Max(1, stages * 3);
     }
 
-    public void RefreshDisplay()
+    public void RefreshDisplay() => ShowStars(VTLGameLogic.instance?.GetNumStarsForCurrentChapter() ?? 0);
+
+    /// <summary>Shows this many chapter stars at once: the count, the fill and the goals reached.</summary>
+    public void ShowStars(int stars)
     {
-        int stars = VTLGameLogic.instance?.GetNumStarsForCurrentChapter() ?? 0;
         SetChapterStarText(stars);
         SetChapterProgressFill(stars / (float)StagesTimesThree());
         SetChapterGoalsComplete(stars);
@@ -547,8 +549,11 @@ public class ChapterProgressMeter : MonoBehaviour
         }
     }
 
-    /// <summary>At most one goal reached per call: its sound, its diamonds counted up, its checkmark; then the fill moves.</summary>
-    public void AnimateChapterStarProgress(int prior, int current)
+    /// <summary>
+    /// At most one goal reached per call: its sound, its diamonds counted up, its checkmark; then the fill moves.
+    /// <paramref name="onPayoutOver"/> runs once the goal's diamonds have landed (at once when no goal was reached).
+    /// </summary>
+    public void AnimateChapterStarProgress(int prior, int current, Action? onPayoutOver = null)
     {
         int goal = GetPassedChapterProgressGoal(prior, current);
         if (goal > 0)
@@ -558,10 +563,15 @@ public class ChapterProgressMeter : MonoBehaviour
             if (sounds is not null && goal - 1 < sounds.Length) sounds[goal - 1]?.Play();
             // Diamonds fly from the goal's marker to the current diamond display, which counts them up as they land.
             if (VTLUIManager.gameInstance is { } ui && goal - 1 < goalMarkers.Count)
-                ui.PlayDiamondParticles(goalMarkers[goal - 1].transform, mostRecentDiamondsEarned, IterateDiamondCount, null);
-            else IterateDiamondCount();
+                ui.PlayDiamondParticles(goalMarkers[goal - 1].transform, mostRecentDiamondsEarned, IterateDiamondCount, onPayoutOver);
+            else
+            {
+                IterateDiamondCount();
+                onPayoutOver?.Invoke();
+            }
             AnimateInChapterGoal(goal - 1);
         }
+        else onPayoutOver?.Invoke();
         if (progressFill is null) return;
         float from = prior / (float)StagesTimesThree(), to = current / (float)StagesTimesThree();
         fillTween?.Remove(false, false);

@@ -6,7 +6,8 @@ namespace Vantorel;
 /// <summary>
 /// A small built-in player for unattended runs: it shoots every volley of the live stage through the touch input,
 /// as a finger would. It thinks a few frames, puts its finger down aimed at the lowest brick (a little beside it,
-/// with seeded randomness), holds it and lifts it. A new-brick tutorial shown before a volley it closes with its button.
+/// with seeded randomness), holds it and lifts it. A new-brick tutorial shown before a volley it closes with its button;
+/// while another popup is over the field it waits.
 /// </summary>
 public sealed class StageAutoPlayer : MonoBehaviour
 {
@@ -63,7 +64,10 @@ public sealed class StageAutoPlayer : MonoBehaviour
             tutorialWaitFrames = 0;
             if (tutorials.CloseNewBrickPopup()) return;
         }
-        if (controller is null || !controller.ready || controller.fingerPlaySequence != StageController.FingerPlaySequenceType.AWAITING_TOUCH)
+        // A popup over the field (the level-start popup of the next level, say) is the popup hand's to answer: a
+        // touch now would land on its dimmer and close it unanswered.
+        if (controller is null || !controller.ready || controller.fingerPlaySequence != StageController.FingerPlaySequenceType.AWAITING_TOUCH
+            || QRXUIManager.instance?.IsViewDisplayed() == true)
         {
             waitFrames = 0;
             return;
