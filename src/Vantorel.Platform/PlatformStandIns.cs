@@ -5,6 +5,7 @@ public static class PlatformStandIns
 {
     public static void ResetAll()
     {
+        PlatformInfo.Reset();
         NativeUtilities.Reset();
         AndroidBuild.Reset();
         AndroidSecureSettings.Reset();

@@ -7,30 +7,28 @@ namespace Vantorel.Desktop.Tests;
 /// The program killed in the middle of a stage (no quit, no pause: nothing but what it saved on its own) and
 /// started again over the same data folder.
 /// </summary>
-public sealed class KillAndResumeTests : IDisposable
+public sealed class KillAndResumeTests : ScratchFolderTest
 {
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "vantorel-kill-" + Guid.NewGuid().ToString("N"));
+    public KillAndResumeTests() : base("kill", create: false) { }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
-    }
+    private string dataDir => workDir;
 
     [Fact]
     public void KilledMidStage_TheNextStartResumesTheSameBricksFromTheSavedStage()
     {
-        RunUntilThirdSaveThenKill();
+        RunUntilAShotIsSavedThenKill();
 
         // Started again: the game as the program starts it (the loading screen, then the first screen), in this process.
         using var host = new HeadlessHost(540, 960) { DefaultFrameTime = 0.02 };
         GameLaunch.Start(host.Runtime, ProgramOptions.Parse(new[] { "--data-dir", dataDir }));
-        Assert.True(host.StepUntil(() => VantorelGame.HasStartedUp, 1000), "The loading screen did not hand over to the game.");
+        Assert.True(StepUntil(host, () => VantorelGame.HasStartedUp), "The loading screen did not hand over to the game.");
 
         string saved = QRXStorageManager.instance!.GetAndReloadStorageReader(dataDir).GetString(VTLGameLogic.CURR_STAGE_STATE_KEY, "");
         Assert.False(string.IsNullOrEmpty(saved), "The killed program left no stage in progress.");
         Assert.True(VTLGameLogic.instance!.isGameInProgress);
         Assert.IsType<BrickGameplayScreen>(VTLGameLogic.instance.screenController!.currentScreen);
-        Assert.True(host.StepUntil(() => StageController.Instance is { ready: true, fingerPlaySequence: StageController.FingerPlaySequenceType.AWAITING_TOUCH }, 3000));
+        Assert.True(StepUntil(host, () => StageController.Instance is { ready: true, fingerPlaySequence: StageController.FingerPlaySequenceType.AWAITING_TOUCH }),
+            "The resumed stage did not wait for a shot.");
 
         var resumed = VTLGameEngine.CurrentStageState!;
         var expected = StageStateJson.Deserialize(saved);
@@ -56,18 +54,34 @@ public sealed class KillAndResumeTests : IDisposable
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(240)), "The kill test did not finish.");
+        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(8)), "The kill test did not finish.");
         process.WaitForExit();
         Assert.True(process.ExitCode == 0, output.Result + errors.Result);
         Assert.Contains("progress went back: 0;", output.Result);
     }
 
+    /// <summary>A generous bound in wall time for what waits on the program: a loaded machine slows it, it never stops it.</summary>
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(3);
+
+    /// <summary>Steps the world until the condition holds, however many frames that takes, within <see cref="Patience"/>.</summary>
+    private static bool StepUntil(HeadlessHost host, Func<bool> condition)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < Patience)
+        {
+            if (condition()) return true;
+            host.Step();
+        }
+        return condition();
+    }
+
     /// <summary>
     /// Runs the program headless with the built-in player, in frames of 1 ms of game time (a headless run does not
-    /// wait for the clock, so this keeps the game at about the speed of a real one), until the save files have been written three
-    /// times (a start-up save, the stage's first snapshot, and one after a volley), then kills it.
+    /// wait for the clock, so this keeps the game at about the speed of a real one), until the save it names as its
+    /// last holds the stage with a shot taken, then kills it. The save is read as the next start reads it, so the
+    /// kill waits on what was saved, not on a count of writes or a time.
     /// </summary>
-    private void RunUntilThirdSaveThenKill()
+    private void RunUntilAShotIsSavedThenKill()
     {
         string program = Path.Combine(AppContext.BaseDirectory, "Vantorel.Desktop.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -75,23 +89,38 @@ public sealed class KillAndResumeTests : IDisposable
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        string a = Path.Combine(dataDir, QRXFileSaveLoad.FILE_NAME_A), b = Path.Combine(dataDir, QRXFileSaveLoad.FILE_NAME_B);
-        var writes = new HashSet<(string, DateTime)>();
-        var deadline = DateTime.UtcNow.AddSeconds(60);
+        var clock = Stopwatch.StartNew();
+        int shots = -1;
         try
         {
-            while (writes.Count < 3 && DateTime.UtcNow < deadline && !process.HasExited)
-            {
-                foreach (var file in new[] { a, b })
-                    if (File.Exists(file)) writes.Add((file, File.GetLastWriteTimeUtc(file)));
-                Thread.Sleep(20);
-            }
+            while (clock.Elapsed < Patience && !process.HasExited && (shots = SavedShots()) < 1) Thread.Sleep(20);
         }
         finally
         {
             if (!process.HasExited) process.Kill(entireProcessTree: true);
             process.WaitForExit();
         }
-        Assert.True(writes.Count >= 3, $"The program saved {writes.Count} times before the time ran out.\n{output.Result}{errors.Result}");
+        Assert.True(shots >= 1, $"No save held a stage with a shot taken (last read: {shots}) after {clock.Elapsed.TotalSeconds:0} s.\n{output.Result}{errors.Result}");
+    }
+
+    /// <summary>The shots of the stage in progress in the save file the program names as written last; -1 while there is none to read.</summary>
+    private int SavedShots()
+    {
+        try
+        {
+            string named = FilePreferenceStore.InFolder(dataDir, readOnly: true).GetString(QRXFileSaveLoad.LAST_SAVE_FILE_KEY, "");
+            if (named.Length == 0 || !File.Exists(named)) return -1;
+            var written = File.GetLastWriteTimeUtc(named);
+            string text = File.ReadAllText(named);
+            if (File.GetLastWriteTimeUtc(named) != written) return -1; // replaced while being read: read again
+            using var reader = new HeadlessHost(preferences: new MemoryPreferenceStore());
+            reader.Runtime.Application.SavesDisabled = true;
+            var store = new QRXPlayerPrefs(dataDir);
+            if (!store.DecryptAndDeserialize(text)) return -1;
+            string stage = store.GetString(VTLGameLogic.CURR_STAGE_STATE_KEY, "");
+            return stage.Length == 0 ? -1 : StageStateJson.Deserialize(stage).shotsTaken;
+        }
+        catch (IOException) { return -1; }
+        catch (FormatException) { return -1; }
     }
 }

@@ -71,4 +71,46 @@ public sealed class MenusDesktopTests : IDisposable
             again.Screenshot("pause-menu-german");
         }
     }
+
+    private static string Table(string code, LocKey key)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Vantorel.slnx"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var table = LocalizationLanguageAsset.FromJson(File.ReadAllText(Path.Combine(dir!.FullName, "content", "Localization", code + ".json")), code);
+        Assert.True(table!.TryGet(key, out var text), $"{code} has no {key}");
+        return text;
+    }
+
+    /// <summary>
+    /// The language button of the settings over the map, pressed eleven times: each press shows the next language
+    /// in the open menu (its own name on the button, the menu's texts in it), the Chinese and Japanese fonts come and
+    /// go without the program failing, and the twelfth state is English again.
+    /// </summary>
+    [SkippableFact]
+    public void TheMapSettingsGoRoundTheElevenLanguages_WhileTheMenuStaysOpen()
+    {
+        Directory.CreateDirectory(DataDir);
+        using var window = RealWindow.Start(workDir, DataDir, needScreenshots: true, extraArgs: new[] { "--no-tutorials" });
+        OpenPauseMenu(window, "Resume");
+        window.Click(window.WaitForControl("Map"));
+        window.Click(window.WaitForControlAt("Footer/OptionsButton", TimeSpan.FromSeconds(60)));
+        const string LanguageButton = "LanguageRow/Inset/Language";
+        window.WaitForControlAt(LanguageButton);
+
+        var codes = QRXLocalization.LanguageCodes;
+        for (int i = 1; i <= codes.Count; i++)
+        {
+            string code = codes[i % codes.Count];
+            string website = Table(code, LocKey.VTL_SETTINGS_WEBSITE);
+            window.Click(window.WaitForControlAt(LanguageButton));
+            Assert.True(RealWindow.WaitUntil(() => window.Controls().Any(c => c.Path.EndsWith("Website/Website", StringComparison.Ordinal) && c.Text == website),
+                TimeSpan.FromSeconds(20)), $"The menu does not show {code} (\"{website}\"): "
+                + string.Join(" | ", window.Controls().Select(c => c.Text)) + "\n" + window.Output);
+            Assert.False(window.HasExited, $"The program stopped at {code}.\n{window.Output}");
+            if (code is "DE" or "JA" or "ZH-HANT") { Thread.Sleep(500); window.Screenshot("map-settings-" + code); }
+        }
+        Assert.DoesNotContain("[Exception]", window.Output);
+        Assert.True(window.Quit(TimeSpan.FromSeconds(60)), "The program did not stop.\n" + window.Output);
+    }
 }

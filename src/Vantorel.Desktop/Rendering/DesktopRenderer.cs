@@ -249,9 +249,29 @@ public sealed class DesktopRenderer : IDisposable
         public IFontSource Load(byte[] data)
         {
             foreach (var f in chain.Fonts)
-                if (ReferenceEquals(f.Data, data)) return f.Source;
+                if (ReferenceEquals(f.Data, data)) return new BorrowedSource(f.Source);
             return Font.FromBytes(data).Source;
         }
+    }
+
+    /// <summary>
+    /// A font's glyph source lent to a font system: the engine's font owns it, so the font system that lets go of it
+    /// (at a change of the fallback list) must not dispose it while other fonts systems, and new ones, still read it.
+    /// </summary>
+    private sealed class BorrowedSource : IFontSource
+    {
+        private readonly IFontSource source;
+        public BorrowedSource(IFontSource source) { this.source = source; }
+
+        public int? GetGlyphId(int codepoint) => source.GetGlyphId(codepoint);
+        public void GetGlyphMetrics(int glyphId, float fontSize, out int advance, out int x0, out int y0, out int x1, out int y1)
+            => source.GetGlyphMetrics(glyphId, fontSize, out advance, out x0, out y0, out x1, out y1);
+        public void GetMetricsForSize(float fontSize, out int ascent, out int descent, out int lineHeight)
+            => source.GetMetricsForSize(fontSize, out ascent, out descent, out lineHeight);
+        public int GetGlyphKernAdvance(int previousGlyphId, int glyphId, float fontSize) => source.GetGlyphKernAdvance(previousGlyphId, glyphId, fontSize);
+        public void RasterizeGlyphBitmap(int glyphId, float fontSize, byte[] buffer, int startIndex, int outWidth, int outHeight, int outStride)
+            => source.RasterizeGlyphBitmap(glyphId, fontSize, buffer, startIndex, outWidth, outHeight, outStride);
+        public void Dispose() { }
     }
 
     public void Dispose()

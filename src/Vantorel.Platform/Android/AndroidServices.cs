@@ -4,15 +4,20 @@ using Vantorel.Engine;
 namespace Vantorel.Platform;
 
 /// <summary>
-/// The Android build values as the desktop answers them. The API level is a recent one (33), so behaviour that
-/// depends on newer systems (saving when focus is lost, the store's review service) stays on.
+/// The Android build values. The desktop is no Android system and reports no API level (""); as an Android phone
+/// (<see cref="PlatformInfo.Kind"/>) the stand-in reports a recent one (33). Tests may set the level they need.
 /// </summary>
 public static class AndroidBuild
 {
     public const string DefaultSdkVersion = "33";
+    private static string? sdkVersion;
 
-    /// <summary>The API level as the decimal text the system reports.</summary>
-    public static string SdkVersion { get; set; } = DefaultSdkVersion;
+    /// <summary>The API level as the decimal text the system reports; empty on the desktop unless set.</summary>
+    public static string SdkVersion
+    {
+        get => sdkVersion ?? (PlatformInfo.IsAndroid ? DefaultSdkVersion : "");
+        set => sdkVersion = value;
+    }
 
     /// <summary>The system's release name.</summary>
     public static string Release { get; set; } = "13";
@@ -22,7 +27,7 @@ public static class AndroidBuild
 
     public static void Reset()
     {
-        SdkVersion = DefaultSdkVersion;
+        sdkVersion = null;
         Release = "13";
         Model = "Desktop";
     }

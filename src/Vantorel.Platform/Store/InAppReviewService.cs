@@ -34,13 +34,18 @@ public sealed class ReviewOperation<T>
 }
 
 /// <summary>
-/// The store's in-app review service. A desktop has no store, so by default a review request fails with
-/// <see cref="ReviewErrorCode.StoreNotFound"/> and the game falls back to its own prompt. Tests choose the answers,
-/// and whether they arrive at once or only when <see cref="CompletePending"/> is called.
+/// The store's in-app review service. It exists only where there is a store (<see cref="IsAvailable"/>: the Android
+/// phone of <see cref="PlatformInfo.Kind"/>, never the desktop), and the game asks it nothing without one. A request
+/// that reaches it anyway answers <see cref="ReviewErrorCode.StoreNotFound"/> by default, as a phone without the
+/// store's application does. Tests choose the answers, and whether they arrive at once or only when
+/// <see cref="CompletePending"/> is called.
 /// </summary>
 public sealed class InAppReviewService
 {
     private static readonly List<Action> pending = new();
+
+    /// <summary>Whether the device has the store whose review service this is.</summary>
+    public static bool IsAvailable => PlatformInfo.HasStore;
 
     /// <summary>What a review-flow request answers.</summary>
     public static ReviewErrorCode RequestAnswer { get; set; } = ReviewErrorCode.StoreNotFound;

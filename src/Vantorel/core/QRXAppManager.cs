@@ -445,9 +445,10 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
             if (string.IsNullOrEmpty(url)) url = lastLaunchUrl ?? "";
             if (!string.Equals(url, lastLaunchUrl ?? "", StringComparison.Ordinal)) LaunchUrl(url);
         }
-        else if (int.TryParse(QRXUtil.GetAndroidSDKVersion(), System.Globalization.NumberStyles.Integer,
+        else if (!PlatformInfo.IsAndroid || int.TryParse(QRXUtil.GetAndroidSDKVersion(), System.Globalization.NumberStyles.Integer,
                      System.Globalization.CultureInfo.InvariantCulture, out int apiLevel) && apiLevel > 30)
         {
+            // A desktop saves whenever its window loses focus: the player may close the program from outside it.
             SaveApplicationState(true, false, false);
         }
         OnApplicationFocusChangedEvt?.Invoke(haveFocus);
@@ -530,11 +531,14 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
     // ----- version and outside pages -----
 
     /// <summary>"Version " and the full version; outside production also the environment, " Debug" in debug builds, and " Google".</summary>
-    public static string GetVersionDescriptionLabel()
+    public static string GetVersionDescriptionLabel() => "Version " + GetVersionDescription();
+
+    /// <summary>The version with the build's environment when it is not the production one.</summary>
+    public static string GetVersionDescription()
     {
         string version = QRXUtil.versionFull;
         if (ENV != QRXEnvType.Prod) version += " " + ENV + (DEBUG ? " Debug" : "") + " " + "Google";
-        return "Version " + version;
+        return version;
     }
 
     public static void NavigateToQuillfernWebsite() => Application.OpenUrl(websiteUrl);

@@ -152,9 +152,9 @@ public class QRXAppRater : QRXISaveable, ISeam
 
     private static int WholeDays(TimeSpan span) => (int)Math.Truncate(span.TotalDays);
 
-    /// <summary>The store's service is enabled by the ad parameters and the API level is 21 or above.</summary>
+    /// <summary>The device has the store, its service is enabled by the ad parameters and the API level is 21 or above (the desktop has no store: its prompt is the game's own).</summary>
     public bool IsGoogleReviewsSupported()
-        => isGoogleReviewsEnabledByAdParams && QRXUtil.GetAndroidSDKVersionNumber() >= ANDROID_GOOGLE_REVIEW_VERSION;
+        => InAppReviewService.IsAvailable && isGoogleReviewsEnabledByAdParams && QRXUtil.GetAndroidSDKVersionNumber() >= ANDROID_GOOGLE_REVIEW_VERSION;
 
     /// <summary>Shows a prompt without asking the schedule.</summary>
     public void DoShow(DateTime now)

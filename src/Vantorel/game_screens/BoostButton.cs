@@ -83,7 +83,7 @@ public class VTLBoostButton : MonoBehaviour
     public void Refresh()
     {
         if (boostConfiguration is not { } config) return;
-        if (lockedLevelText is not null) lockedLevelText.text = LocKey.VTL_BOOST_LOCKED_LEVEL.Format(config.GetUnlockLevel());
+        if (lockedLevelText is not null) LocalizeText.Show(lockedLevelText, new LocText(LocKey.VTL_BOOST_LOCKED_LEVEL, config.GetUnlockLevel()));
         if (boostImage is not null) boostImage.sprite = VTLRewardIcons.Get(IconOf(config));
         if (priceText is not null) priceText.text = config.diamondCost.ToString(CultureInfo.InvariantCulture);
         TransitionToState(currentState);
@@ -163,10 +163,10 @@ public class VTLBoostButton : MonoBehaviour
     }
 
     /// <summary>The boost's name and its one-line description, as the boosts-information popup shows them.</summary>
-    public static (string name, string description) Texts(BoostType type)
+    public static (LocText name, LocText description) Texts(BoostType type)
     {
         foreach (var row in VTLPopupTemplates.BoostRows)
-            if (row.type == type) return (row.name.Get(), row.description.Get());
+            if (row.type == type) return (row.name, row.description);
         return ("", "");
     }
 

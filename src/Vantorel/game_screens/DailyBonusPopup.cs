@@ -17,7 +17,7 @@ public class DailyBonusRewardView : MonoBehaviour
     {
         if (rewardQtyText is not null)
         {
-            rewardQtyText.text = reward.GetRewardText(1);
+            LocalizeText.Show(rewardQtyText, LocText.Of(() => reward.GetRewardText(1)));
             rewardQtyText.gameObject.SetActive(reward is BonusDiamondReward or BonusBoosterReward or BonusPowerupReward);
         }
         if (rewardImage is not null) rewardImage.sprite = VTLRewardIcons.Get(reward.rewardSprite);
@@ -168,8 +168,8 @@ public class DailyBonusElements : VTLPopupElements
 
     public void SetRVButtonText(int multiplier, int diamonds)
     {
-        if (RVbonusMultiplierText is not null) RVbonusMultiplierText.text = string.Format(CultureInfo.InvariantCulture, "x{0}", multiplier);
-        if (diamondRVqtyText is not null) diamondRVqtyText.text = string.Format(CultureInfo.InvariantCulture, "x{0}", diamonds);
+        if (RVbonusMultiplierText is not null) LocalizeText.Show(RVbonusMultiplierText, new LocText(LocKey.VTL_REWARD_QUANTITY, multiplier));
+        if (diamondRVqtyText is not null) LocalizeText.Show(diamondRVqtyText, new LocText(LocKey.VTL_REWARD_QUANTITY, diamonds));
     }
 
     /// <summary>The largest automatic size bound the timer may take before it is measured on the sample.</summary>

@@ -32,13 +32,13 @@ public sealed class GenericPopupSettings
     public SingleButtonMode singleButtonMode;
     public bool showDiamondDisplay = true;
 
-    public string HeaderText => Text(headerText, headerKey);
-    public string BodyText => Text(bodyText, bodyKey);
-    public string LeftText => Text(leftButtonText, leftButtonKey);
-    public string RightText => Text(rightButtonText, rightButtonKey);
-    public string SingleText => Text(singleButtonText, singleButtonKey);
+    public LocText HeaderText => Text(headerText, headerKey);
+    public LocText BodyText => Text(bodyText, bodyKey);
+    public LocText LeftText => Text(leftButtonText, leftButtonKey);
+    public LocText RightText => Text(rightButtonText, rightButtonKey);
+    public LocText SingleText => Text(singleButtonText, singleButtonKey);
 
-    private static string Text(string text, LocKey? key) => text.Length > 0 ? text : key is { } k ? k.Get() : "";
+    private static LocText Text(string text, LocKey? key) => text.Length > 0 ? text : key is { } k ? k : "";
 }
 
 /// <summary>
@@ -55,11 +55,11 @@ public class GenericBodyVisual : MonoBehaviour
         if (icon is not null) icon.sprite = VTLRewardIcons.Get(spriteName);
     }
 
-    public void SetQuantity(string? text)
+    public void SetQuantity(LocText text)
     {
         if (qtyText is null) return;
-        qtyText.text = text ?? "";
-        qtyText.gameObject.SetActive(!string.IsNullOrEmpty(text));
+        LocalizeText.Show(qtyText, text);
+        qtyText.gameObject.SetActive(!text.IsEmpty);
     }
 
     public const string TemplateKey = OrbalonLazyLoadingDefinitions.Folder + "GenericBodyVisual";
@@ -104,11 +104,11 @@ public class GenericPopupElements : VTLPopupElements
         singleButtonsGroup?.gameObject.SetActive(layout == GenericPopupSettings.ButtonLayout.SingleButton);
     }
 
-    public void SetHeaderText(string text) { if (headerText is not null) headerText.text = text; }
-    public void SetBodyText(string text) { if (bodyText is not null) bodyText.text = text; }
-    public void SetLeftButtonText(string text) { if (leftButtonText is not null) leftButtonText.text = text; }
-    public void SetRightButtonText(string text) { if (rightButtonText is not null) rightButtonText.text = text; }
-    public void SetSingleButtonText(string text) { if (singleButtonText is not null) singleButtonText.text = text; }
+    public void SetHeaderText(LocText text) { if (headerText is not null) LocalizeText.Show(headerText, text); }
+    public void SetBodyText(LocText text) { if (bodyText is not null) LocalizeText.Show(bodyText, text); }
+    public void SetLeftButtonText(LocText text) { if (leftButtonText is not null) LocalizeText.Show(leftButtonText, text); }
+    public void SetRightButtonText(LocText text) { if (rightButtonText is not null) LocalizeText.Show(rightButtonText, text); }
+    public void SetSingleButtonText(LocText text) { if (singleButtonText is not null) LocalizeText.Show(singleButtonText, text); }
     public void SetGleamLeft(bool on) => leftGleam?.SetOn(on);
     public void SetGleamRight(bool on) => rightGleam?.SetOn(on);
     public void SetGleamSingle(bool on) => singleButtonGleam?.SetOn(on);
@@ -242,18 +242,18 @@ public class GenericPopupController : VTLPopupController<GenericPopupElements>, 
     private static GameObject? BodyTemplate(GenericPopupSettings settings) => settings.bodyVisualsPrefab ?? Resources.Load<GameObject>(GenericBodyVisual.TemplateKey);
 
     /// <summary>Each text given (not null) replaces that button's text.</summary>
-    public void OverrideButtonText(string? left, string? right, string? single)
+    public void OverrideButtonText(LocText? left, LocText? right, LocText? single)
     {
         ForEachLayout(set =>
         {
-            if (left is not null) set.SetLeftButtonText(left);
-            if (right is not null) set.SetRightButtonText(right);
-            if (single is not null) set.SetSingleButtonText(single);
+            if (left is { } l) set.SetLeftButtonText(l);
+            if (right is { } r) set.SetRightButtonText(r);
+            if (single is { } s) set.SetSingleButtonText(s);
         });
     }
 
-    public void OverrideHeader(string text) => ForEachLayout(set => set.SetHeaderText(text));
-    public void OverrideBody(string text) => ForEachLayout(set => set.SetBodyText(text));
+    public void OverrideHeader(LocText text) => ForEachLayout(set => set.SetHeaderText(text));
+    public void OverrideBody(LocText text) => ForEachLayout(set => set.SetBodyText(text));
 
     public void OverrideButtonsInteractable(bool left, bool right) => ForEachLayout(set =>
     {
@@ -395,7 +395,7 @@ public partial class VTLUIManager : IPowerupPurchasePrompt
 
     /// <summary>A purchase confirmation: the sound, the popup configured, each button runs its action and then closes it.</summary>
     private GenericPopupController? ShowPurchaseConfirmation(GenericPopupSettings settings, Action? onPurchase, Action? onRVClaim,
-        string priceString, string name, string description, string icon, string? qtyText, bool canAfford)
+        string priceString, LocText name, LocText description, string icon, string? qtyText, bool canAfford)
     {
         VTLPopupSound.Play(VTLAudioHooks.instance?.purchaseConfirmationSound);
         GenericPopupController? popup = null;
@@ -410,23 +410,23 @@ public partial class VTLUIManager : IPowerupPurchasePrompt
         });
         if (popup is null) return null;
         popup.OverrideButtonText(priceString, null, null);
-        if (name.Length > 0) popup.OverrideHeader(name);
-        if (description.Length > 0) popup.OverrideBody(description);
+        if (!name.IsEmpty) popup.OverrideHeader(name);
+        if (!description.IsEmpty) popup.OverrideBody(description);
         popup.OverrideButtonsInteractable(canAfford, true);
         popup.PerformActionOnBodyVisuals(visuals =>
         {
             if (visuals.GetComponent<GenericBodyVisual>() is not { } view) return;
             view.SetIcon(icon);
-            view.SetQuantity(qtyText is null ? null : "x" + qtyText);
+            view.SetQuantity(qtyText is null ? "" : new LocText(LocKey.VTL_REWARD_QUANTITY, qtyText));
         });
         return popup;
     }
 
-    public void ShowPowerupPurchaseConfirmation(Action? onPurchase, Action? onRVClaim, string priceString, string name, string description,
+    public void ShowPowerupPurchaseConfirmation(Action? onPurchase, Action? onRVClaim, string priceString, LocText name, LocText description,
         string icon, string qtyText, bool canAfford)
         => ShowPurchaseConfirmation(powerupPurchaseConfirmationPopupSettings, onPurchase, onRVClaim, priceString, name, description, icon, qtyText, canAfford);
 
-    public void ShowBoosterPurchaseConfirmation(Action? onPurchase, Action? onRVClaim, string priceString, string name, string description,
+    public void ShowBoosterPurchaseConfirmation(Action? onPurchase, Action? onRVClaim, string priceString, LocText name, LocText description,
         string icon, bool canAfford)
         => ShowPurchaseConfirmation(boosterPurchaseConfirmationPopupSettings, onPurchase, onRVClaim, priceString, name, description, icon, null, canAfford);
 
@@ -436,8 +436,8 @@ public partial class VTLUIManager : IPowerupPurchasePrompt
             LocalizedOrSelf(offer.Description), offer.PowerupIcon, offer.QuantityText, offer.CanAfford);
 
     /// <summary>A text key's text, or the text itself when it names no key.</summary>
-    public static string LocalizedOrSelf(string keyOrText) =>
-        Enum.TryParse<LocKey>(keyOrText, false, out var key) && key != LocKey.INVALID_KEY ? key.Get() : keyOrText;
+    public static LocText LocalizedOrSelf(string keyOrText) =>
+        Enum.TryParse<LocKey>(keyOrText, false, out var key) && key != LocKey.INVALID_KEY ? key : keyOrText;
 
     /// <summary>The confirmations' settings as the game has them: buy for diamonds on the left, a free video on the right.</summary>
     public static GenericPopupSettings PurchaseSettings(string popupName) => new()

@@ -26,7 +26,7 @@ public class LevelContinueScreenElements : VTLEndStageElements
 
     public void SetText()
     {
-        if (tryAgainTextField is not null) tryAgainTextField.text = LocKey.OUT_OF_ORBALONS_POPUP_BODY.Get();
+        if (tryAgainTextField is not null) LocalizeText.Show(tryAgainTextField, LocKey.OUT_OF_ORBALONS_POPUP_BODY);
     }
 
     /// <summary>Starts the countdown of <paramref name="timeToComplete"/> seconds: the ring fills, the number counts down and pulses.</summary>

@@ -23,9 +23,9 @@ public class LevelFailedScreenElements : VTLStageOutcomeElements
     public override RectTransform? diamondFlightStart => diamondParticleStartPos;
     public override RectTransform? experienceFlightStart => xpParticlesStartPos;
 
-    public void SetLevelText(string text)
+    public void SetLevelText(LocText text)
     {
-        if (levelTextField is not null) levelTextField.text = text;
+        if (levelTextField is not null) LocalizeText.Show(levelTextField, text);
     }
 
     public void SetFilledStarAmount(int stars)
@@ -41,7 +41,7 @@ public class LevelFailedScreenElements : VTLStageOutcomeElements
 
     public void SetXPEarnedText(int amount)
     {
-        if (xpEarnedText is not null) xpEarnedText.text = LocKey.HNZ_ADD_XP.Format(amount);
+        if (xpEarnedText is not null) LocalizeText.Show(xpEarnedText, new LocText(LocKey.HNZ_ADD_XP, amount));
     }
 
     public override void SetButtonsInteractable(bool interactable)
@@ -67,7 +67,7 @@ public class LevelFailedScreenController : VTLStageOutcomePopup<LevelFailedScree
     public override void Init(QRXLayout currentLayout, QRXLayout supportedLayouts)
     {
         base.Init(currentLayout, supportedLayouts);
-        string name = VTLGameLogic.instance?.GetCurrentStageName() ?? "";
+        var name = VTLGameLogic.CurrentStageNameText;
         ForEachLayout(set =>
         {
             set.SetLevelText(name);

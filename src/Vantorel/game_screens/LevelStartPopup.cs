@@ -81,8 +81,8 @@ public class LevelStartElements : VTLPopupElements
     public List<VTLBoostButton> vtlBoostButtons = new();
     public event Action? onMinigameUpdated;
 
-    public void SetHeaderText(string text) { if (_headerText is not null) _headerText.text = text; }
-    public void SetBodyText(string text) { if (_bodyText is not null) _bodyText.text = text; }
+    public void SetHeaderText(LocText text) { if (_headerText is not null) LocalizeText.Show(_headerText, text); }
+    public void SetBodyText(LocText text) { if (_bodyText is not null) LocalizeText.Show(_bodyText, text); }
 
     public void SetNumStarsEarned(int stars)
     {
@@ -185,8 +185,8 @@ public class LevelStartController : VTLPopupController<LevelStartElements>, ILev
         levelIndex = argLevelIndex;
         var set = currentlyDisplayedElement;
         if (set is null) return;
-        set.SetHeaderText(LocKey.LEVEL_NUMBER.Format(argLevelIndex + 1));
-        set.SetBodyText(LocKey.LEVEL_START_STANDARD_MESSAGE.Get());
+        set.SetHeaderText(new LocText(LocKey.LEVEL_NUMBER, argLevelIndex + 1));
+        set.SetBodyText(LocKey.LEVEL_START_STANDARD_MESSAGE);
     }
 
     public void SetNumStarsEarned(int stars) => currentlyDisplayedElement?.SetNumStarsEarned(stars);

@@ -4,7 +4,7 @@ using Vantorel.Engine.UI;
 namespace Vantorel;
 
 /// <summary>One element set of the power-up offer popup.</summary>
-public class PowerUpPopUpElements : VTLGamePopupElements
+public class PowerUpPopUpElements : VTLPopupElements
 {
     public Image? powerUpImage;
     public Text? _powerUpText;
@@ -13,14 +13,14 @@ public class PowerUpPopUpElements : VTLGamePopupElements
     public Text? _bodyText;
     public Button? _watchAdForPowerUp;
 
-    public void SetPowerUpText(string text)
+    public void SetPowerUpText(LocText text)
     {
-        if (_powerUpText is not null) _powerUpText.text = text;
+        if (_powerUpText is not null) LocalizeText.Show(_powerUpText, text);
     }
 
-    public void SetBodyText(string text)
+    public void SetBodyText(LocText text)
     {
-        if (_bodyText is not null) _bodyText.text = text;
+        if (_bodyText is not null) LocalizeText.Show(_bodyText, text);
     }
 
     public void SetPowerUpImage(Sprite? sprite)
@@ -65,11 +65,11 @@ public class PowerUpPopUpController : VTLGamePopup<PowerUpPopUpElements>
     {
         powerupConfig = configuration;
         if (configuration is null) return;
-        string name = QRXLocalizationSeam.Instance.GetTranslatedValue(configuration.PowerupName);
+        var name = VTLUIManager.LocalizedOrSelf(configuration.PowerupName);
         ForEachSet(set =>
         {
             set.SetPowerUpText(name);
-            set.SetBodyText(LocKey.VTL_WATCH_RV_POWERUP_BODY.Format(configuration.QuantityGiven));
+            set.SetBodyText(new LocText(LocKey.VTL_WATCH_RV_POWERUP_BODY, configuration.QuantityGiven));
             set.SetPowerUpImage(VTLRewardIcons.Get(VTLRewardIcons.PowerupIconName(configuration.PowerupType)));
         });
     }

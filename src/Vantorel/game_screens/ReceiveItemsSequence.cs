@@ -73,7 +73,7 @@ public class ReceiveItemsSequence : MonoBehaviour
         {
             var view = items[i];
             var reward = rewards[i];
-            if (view.qtyText is not null) view.qtyText.text = reward.GetRewardText(multiplier);
+            if (view.qtyText is not null) LocalizeText.Show(view.qtyText, LocText.Of(() => reward.GetRewardText(multiplier)));
             if (view.itemImage is not null) view.itemImage.sprite = VTLRewardIcons.Get(reward.rewardSprite);
             view.shouldShow = true;
             view.bonusInfo = reward;

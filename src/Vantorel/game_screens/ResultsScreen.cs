@@ -37,7 +37,7 @@ public class VTLResultsScreenElements : VTLStageOutcomeElements
 
     public void SetExperience(int amount)
     {
-        if (experienceLabel is not null) experienceLabel.text = LocKey.HNZ_ADD_XP.Format(amount);
+        if (experienceLabel is not null) LocalizeText.Show(experienceLabel, new LocText(LocKey.HNZ_ADD_XP, amount));
     }
 
     /// <summary>The bonus offer shown or hidden; Next moves to its normal place beside it, or to the centre.</summary>
@@ -159,13 +159,13 @@ public class VTLResultsScreenController : VTLStageOutcomePopup<VTLResultsScreenE
         var logic = VTLGameLogic.instance;
         timeBetweenMiniGameUpdates = elapsedTimeSinceLastMiniGameUpdate = TimeBetweenTextUpdates;
         currentDiamondMultiplier = 2;
-        string name = logic?.GetCurrentStageName() ?? "";
+        var name = VTLGameLogic.CurrentStageNameText;
         beatStarRecord = stageResults is null || stageResults.previousStarRecord < stageResults.starsEarned;
         int meterStart = MeterStartStars(stageResults?.starsEarned ?? 0, beatStarRecord);
         ForEachLayout(set =>
         {
             set.HideStars();
-            if (set.stageNumberText is not null) set.stageNumberText.text = name;
+            if (set.stageNumberText is not null) LocalizeText.Show(set.stageNumberText, name);
             set.SetDiamonds(diamondsFound);
             set.SetRVButtonVisiblity(offersBonus);
             set.extraDiamondsButton?.onClick.AddListener(OnExtraDiamondsButtonPressed);

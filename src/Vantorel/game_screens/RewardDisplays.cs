@@ -232,6 +232,8 @@ public class XPDisplay : MonoBehaviour
     public RectTransform? xpParticleTarget;
     public Slider? xpProgressSlider;
     public Text? levelText;
+    private int shownLevel = -1;
+    private Text? shownLevelLabel;
     public Image? LevelUpReward;
     public GameObject? container;
     public Vector2 showPos;
@@ -255,7 +257,12 @@ public class XPDisplay : MonoBehaviour
         int xp = Math.Max(0, manager.displayedXP);
         xpProgressSlider?.SetValueWithoutNotify(xp % VTLProgressionManager.XP_PER_LEVEL / (float)VTLProgressionManager.XP_PER_LEVEL);
         int level = VTLProgressionManager.GetLevelFromXP(xp);
-        if (levelText is not null) levelText.text = LevelLabel(level);
+        if (levelText is not null && (level != shownLevel || !ReferenceEquals(levelText, shownLevelLabel)))
+        {
+            shownLevel = level;
+            shownLevelLabel = levelText;
+            LocalizeText.Show(levelText, LocText.Of(() => LevelLabel(level)));
+        }
         var table = manager.levelUpRewardsConfig?.LevelUpRewards;
         if (table is { Count: > 0 }) SetNextRewardSprite(table[PlayfieldMath.Modulo(level - 1, table.Count)]);
     }

@@ -37,8 +37,8 @@ public class OrbalonSettingsMenuElements : QRXMultiLayoutElementBase
         moreGamesButton?.onClick.AddListener(MoreGamesButtonPressed);
         quillfernButton?.onClick.AddListener(QuillfernButtonPressed);
         languageButton?.onClick.AddListener(LanguageButtonPressed);
-        if (copyrightLabel) copyrightLabel!.text = LocKey.HNZ_COPYRIGHT.Format(QRXDateTime.Now.Year.ToString(CultureInfo.InvariantCulture));
-        if (versionLabel) versionLabel!.text = QRXAppManager.GetVersionDescriptionLabel();
+        if (copyrightLabel) LocalizeText.Show(copyrightLabel!, new LocText(LocKey.HNZ_COPYRIGHT, QRXDateTime.Now.Year.ToString(CultureInfo.InvariantCulture)));
+        if (versionLabel) LocalizeText.Show(versionLabel!, new LocText(LocKey.VTL_SETTINGS_VERSION, QRXAppManager.GetVersionDescription()));
     }
 
     private void SetToggle(Toggle? toggle, Image? icon, bool value)
@@ -91,18 +91,13 @@ public class OrbalonSettingsMenuElements : QRXMultiLayoutElementBase
 
     public void SetHeaderLabel(string text)
     {
-        if (!headerLabel) return;
-        if (headerLabel!.GetComponent<LocalizeText>() is { } localized) localized.enabled = false;
-        headerLabel.text = text;
+        if (headerLabel) LocalizeText.ShowPlain(headerLabel!, text);
     }
 
     /// <summary>The title as a localised text with arguments (the stage name follows a change of language).</summary>
     public void SetHeaderKey(LocKey key, params object?[] args)
     {
-        if (!headerLabel) return;
-        var localized = headerLabel!.GetComponent<LocalizeText>() ?? LocalizeText.Attach(headerLabel, key);
-        localized.enabled = true;
-        localized.SetOverrideId(key, args);
+        if (headerLabel) LocalizeText.Show(headerLabel!, new LocText(key, args));
     }
 
     public void UpdateCustomerSupportBadge(bool show) { if (helpButtonBadge) helpButtonBadge!.gameObject.SetActive(show); }
@@ -362,12 +357,12 @@ public class OrbalonPauseMenuController : QRXMultiLayoutUI<OrbalonPauseMenuEleme
     {
         base.Init(currentLayout, supportedLayouts);
         var settings = OrbalonUserSettings.instance;
-        string stageName = VTLGameLogic.instance?.GetCurrentStageName() ?? "";
+        var stageName = VTLGameLogic.CurrentStageNameText;
         ForEachLayout(set =>
         {
             Switch(set.soundEffectsSettingToggle, set.soundEffectsSettingDisabledOverlay, settings.areSoundsEnabled, v => settings.SetAreSoundsEnabled(v));
             Switch(set.musicSettingToggle, set.musicSettingToggleDisabledOverlay, settings.isMusicEnabled, v => settings.SetIsMusicEnabled(v));
-            if (set.headerLabel) set.headerLabel!.text = stageName;
+            if (set.headerLabel) LocalizeText.Show(set.headerLabel!, stageName);
             set.closeButton?.onClick.AddListener(() => { Play(VTLAudioHooks.instance?.buttonShortTapSound); Dismiss(); });
             set.mapButton?.onClick.AddListener(() => { Play(VTLAudioHooks.instance?.buttonShortTapSound); VTLGameLogic.instance?.AbandonGame(); Dismiss(); });
             set.replayButton?.onClick.AddListener(OnReplay);

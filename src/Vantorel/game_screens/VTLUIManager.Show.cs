@@ -58,10 +58,10 @@ public partial class VTLUIManager
         ["TryBallPopup"] = ui => ui.ShowTryBallPopup(SampleOfferBalls()),
         ["BallSalePopup"] = ui => ui.ShowBallSalePopup(SampleOfferBalls()),
         ["BallShopPromo"] = ui => ui.ShowBallShopPromo(SamplePromoBalls(ui)),
-        ["PowerupPurchaseConfirmation"] = ui => ui.ShowPowerupPurchaseConfirmation(null, null, "75", LocKey.VTL_POWERUP_SPINNING.Get(),
-            LocKey.VTL_WATCH_RV_POWERUP_BODY.Format(LocKey.VTL_POWERUP_SPINNING.Get()), VTLRewardIcons.PowerupIconName(PowerupTypes.SpinyBall), "3", true),
-        ["BoosterPurchaseConfirmation"] = ui => ui.ShowBoosterPurchaseConfirmation(null, null, "40", LocKey.VTL_BOOSTS_FIREBALL.Get(),
-            LocKey.VTL_BOOSTS_FIREBALL_DESC.Get(), "boost_fireball", true),
+        ["PowerupPurchaseConfirmation"] = ui => ui.ShowPowerupPurchaseConfirmation(null, null, "75", LocKey.VTL_POWERUP_SPINNING,
+            new LocText(LocKey.VTL_WATCH_RV_POWERUP_BODY, 3), VTLRewardIcons.PowerupIconName(PowerupTypes.SpinyBall), "3", true),
+        ["BoosterPurchaseConfirmation"] = ui => ui.ShowBoosterPurchaseConfirmation(null, null, "40", LocKey.VTL_BOOSTS_FIREBALL,
+            LocKey.VTL_BOOSTS_FIREBALL_DESC, "boost_fireball", true),
         ["GoalsUI"] = ui => ui.ShowGoalsUI(null),
         // Developer checks of the standard layer's boxes and menus (they report no PopupShown).
         ["InternetConnectionRequired"] = ui => ui.ShowInternetConnectionRequired(),
@@ -317,8 +317,9 @@ public partial class VTLUIManager
         int n = quantity ?? VTLProgressionManager.gameInstance?.GetReward(playerLevel)?.GetRewardAmount() ?? configuration.QuantityGiven;
         popup.SetTextNumberRewards(n);
         popup.AnimateRewardUnlockedPowerups(configuration, n);
-        popup.SetEarnedDescription(PowerUpManager.instance?.GetManualPowerUpDescription(configuration.PowerupType) ?? "");
-        popup.SetEarnedText(QRXLocalizationSeam.Instance.GetTranslatedValue(configuration.PowerupName));
+        var powerupType = configuration.PowerupType;
+        popup.SetEarnedDescription(LocText.Of(() => PowerUpManager.instance?.GetManualPowerUpDescription(powerupType) ?? ""));
+        popup.SetEarnedText(LocalizedOrSelf(configuration.PowerupName));
         popup.SetLevelExitButton();
         popup.SetConfirmButtonToExit();
         popup.ChangeRewardIcon(VTLRewardIcons.Get(VTLRewardIcons.PowerupIconName(configuration.PowerupType)));
@@ -352,8 +353,8 @@ public partial class VTLUIManager
         popup.ChangeRewardIcon(VTLRewardIcons.Get(icon));
         popup.SetLevelExitButton();
         popup.SetConfirmButtonToExit();
-        popup.SetEarnedDescription(BoostHelpKey(boostType)?.Get() ?? "");
-        popup.SetEarnedText(VTLBoostConfigurationBase.DescriptionKey(boostType)?.Get() ?? boostType.ToString());
+        popup.SetEarnedDescription(BoostHelpKey(boostType) is { } help ? help : "");
+        popup.SetEarnedText(VTLBoostConfigurationBase.DescriptionKey(boostType) is { } name ? name : boostType.ToString());
         ShowView(popup, "LevelUpBoosterEarned");
     }
 

@@ -34,12 +34,12 @@ public partial class VTLGameLogic
         if (ui is null) return;
         ui.ShowMessageBox(new QRXMessageBoxConfig
         {
-            headerText = GameShellText.Get("HNZ_ANDROID_COMEBACK_HOOK_PROMPT_TITLE"),
-            bodyText = GameShellText.Format("HNZ_ANDROID_COMEBACK_HOOK_PROMPT_BODY", GameShellText.Get("APP_NAME")),
+            headerText = LocText.Of(() => GameShellText.Get("HNZ_ANDROID_COMEBACK_HOOK_PROMPT_TITLE")),
+            bodyText = LocText.Of(() => GameShellText.Format("HNZ_ANDROID_COMEBACK_HOOK_PROMPT_BODY", GameShellText.Get("APP_NAME"))),
             iconResourceName = MESSAGE_BOX_APP_ICON,
-            button1Text = GameShellText.Get("HNZ_NO_THANKS"),
+            button1Text = LocText.Of(() => GameShellText.Get("HNZ_NO_THANKS")),
             button1Color = PromptGrey,
-            button2Text = GameShellText.Get("HNZ_YES"),
+            button2Text = LocText.Of(() => GameShellText.Get("HNZ_YES")),
             button2Color = PromptGreen,
             button2Action = () => permission.RegisterForLocalNotifications(enabled =>
             {

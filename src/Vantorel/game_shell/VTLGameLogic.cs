@@ -139,6 +139,17 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
 
     public string GetCurrentStageName() => GetStageName(levelIndex);
 
+    /// <summary>The name of the stage being played, written again when the language changes (empty without a game).</summary>
+    public static LocText CurrentStageNameText
+    {
+        get
+        {
+            if (instance is not { } logic) return "";
+            int level = logic.levelIndex;
+            return LocText.Of(() => logic.GetStageName(level));
+        }
+    }
+
     public int GetLevelIndexForAds() => levelIndexForShowingAds;
 
     /// <summary>The number of authored levels: the stages of every chapter of the gameplay configuration (0 without one).</summary>

@@ -55,6 +55,7 @@ public abstract class BonusReward : VTLAsset
     /// <summary>The reward's icon, by image name.</summary>
     public string rewardSprite = "";
 
+    /// <summary>What the reward's badge reads, in the current language (an amount, "x3", "15m").</summary>
     public abstract string GetRewardText(int multiplier);
 
     public abstract void Claim(BonusRewardSource source, int multiplier);
@@ -127,8 +128,7 @@ public sealed class BonusBoosterReward : BonusReward
     public BoostType boostType;
     public int numMinutes;
 
-    public override string GetRewardText(int multiplier) =>
-        string.Format(CultureInfo.InvariantCulture, "{0}m", Times(multiplier, numMinutes));
+    public override string GetRewardText(int multiplier) => LocKey.VTL_REWARD_MINUTES.Format(Times(multiplier, numMinutes));
 
     public override void Claim(BonusRewardSource source, int multiplier)
     {
@@ -156,8 +156,7 @@ public sealed class BonusPowerupReward : BonusReward
     public PowerupTypes powerupType;
     public int quantity;
 
-    public override string GetRewardText(int multiplier) =>
-        string.Format(CultureInfo.InvariantCulture, "x{0}", Times(multiplier, quantity));
+    public override string GetRewardText(int multiplier) => LocKey.VTL_REWARD_QUANTITY.Format(Times(multiplier, quantity));
 
     public override void Claim(BonusRewardSource source, int multiplier)
     {

@@ -1204,6 +1204,8 @@ public enum LocKey
     VTL_DAILY_BONUS_NEXT_IN = 1490836297,
     VTL_WELCOME_BACK_BODY = 864627102,
     VTL_COLLECT = -162751239,
+    VTL_REWARD_MINUTES = -2140067018,
+    VTL_REWARD_QUANTITY = 1259573315,
 
     // texts of the notice shown when the game cannot start (added with the game's own content)
     VTL_STARTUP_FAILED_TITLE = 1228182816,
@@ -1221,6 +1223,7 @@ public enum LocKey
     VTL_QUIT_TITLE = -1440247876,
     VTL_QUIT_BODY = 1686134442,
     VTL_QUIT_STAY = -742087556,
+    VTL_SETTINGS_VERSION = 1073211427,
 
     // texts of the continue, level-failed and results popups (added with the game's own content)
     VTL_CONTINUE_TITLE = -63808188,

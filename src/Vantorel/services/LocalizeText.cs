@@ -27,6 +27,8 @@ public class LocalizeText : MonoBehaviour
     public bool isOverriden;
     public LocKey locKeyOverrideId;
     public object?[]? overrideParams;
+    /// <summary>An override composed by code (<see cref="LocText.Of"/>), written again at each change of language.</summary>
+    [NonSerialized] public Func<string>? overrideCompose;
     /// <summary>The authored size tags ("&lt;size=…" without the "&gt;"), read once.</summary>
     public string[]? origSizeTags;
     [NonSerialized] private Component? targetText;
@@ -59,8 +61,45 @@ public class LocalizeText : MonoBehaviour
     {
         locKeyOverrideId = key;
         overrideParams = args;
+        overrideCompose = null;
         isOverriden = true;
         ApplyLocalizationChange();
+    }
+
+    /// <summary>
+    /// Shows a text set by code in a label and keeps it in the current language: the label's localised text (added
+    /// when missing, marked as set in code) is enabled and holds the text, so a change of language writes it again.
+    /// </summary>
+    public static void Show(Component label, LocText text)
+    {
+        if (text.plain is not null || text.IsEmpty)
+        {
+            ShowPlain(label, text.plain ?? "");
+            return;
+        }
+        var l = label.gameObject.GetComponent<LocalizeText>();
+        if (l is null)
+        {
+            l = label.gameObject.AddComponent<LocalizeText>();
+            l.isSetInCode = true;
+        }
+        l.enabled = true;
+        if (text.compose is not null)
+        {
+            l.locKeyOverrideId = LocKey.INVALID_KEY;
+            l.overrideParams = null;
+            l.overrideCompose = text.compose;
+            l.isOverriden = true;
+            l.ApplyLocalizationChange();
+        }
+        else l.SetOverrideId(text.key, text.args);
+    }
+
+    /// <summary>Sets a label to words that are no localised text (a number, a name the player gave): a localised text on it stops writing into it.</summary>
+    public static void ShowPlain(Component label, string text)
+    {
+        if (label.gameObject.GetComponent<LocalizeText>() is { } l) l.enabled = false;
+        SetLabelText(label, text);
     }
 
     public void SetOverrideId(LocString key, params object?[]? args) => SetOverrideId(key.locKey, args);
@@ -70,10 +109,11 @@ public class LocalizeText : MonoBehaviour
         isOverriden = false;
         locKeyOverrideId = LocKey.INVALID_KEY;
         overrideParams = null;
+        overrideCompose = null;
         ApplyLocalizationChange();
     }
 
-    public bool HasValidKey() => (isOverriden ? locKeyOverrideId : locKeyId) != LocKey.INVALID_KEY;
+    public bool HasValidKey() => isOverriden && overrideCompose is not null || (isOverriden ? locKeyOverrideId : locKeyId) != LocKey.INVALID_KEY;
 
     protected override void OnEnable()
     {
@@ -126,10 +166,17 @@ public class LocalizeText : MonoBehaviour
             return;
         }
         string text;
-        if (isOverriden) text = QRXLocalization.SafeFormat(locKeyOverrideId, QRXLocalization.currentCulture, overrideParams);
+        if (isOverriden && overrideCompose is not null) text = overrideCompose() ?? "";
+        else if (isOverriden) text = QRXLocalization.SafeFormat(locKeyOverrideId, QRXLocalization.currentCulture, ResolveArguments(overrideParams));
         else if (locKeyId != LocKey.INVALID_KEY) text = QRXLocalization.GetTranslatedValue(locKeyId);
         else return;
         SetTextWithModifiers(label, text);
+    }
+
+    private static object?[]? ResolveArguments(object?[]? args)
+    {
+        if (args is null || !Array.Exists(args, a => a is LocKey or LocString or LocText)) return args;
+        return Array.ConvertAll(args, LocText.ResolveArgument);
     }
 
     private void SetTextWithModifiers(Component label, string text)

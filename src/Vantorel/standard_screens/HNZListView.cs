@@ -407,11 +407,11 @@ public class HNZListViewElements : QRXMultiLayoutElementBase
         if (scrollRect) scrollRect!.verticalNormalizedPosition = 1f;
     }
 
-    public void SetLabelStrings(string title, string done)
+    public void SetLabelStrings(LocText title, LocText done)
     {
-        if (titleLabel) titleLabel!.text = title;
-        if (doneButtonLabel) doneButtonLabel!.text = done;
-        else if (doneButton?.label is { } label) label.text = done;
+        if (titleLabel) LocalizeText.Show(titleLabel!, title);
+        if (doneButtonLabel) LocalizeText.Show(doneButtonLabel!, done);
+        else if (doneButton?.label is { } label) LocalizeText.Show(label, done);
     }
 
     public void ConfigureResetButton(string argButtonTitle, Action argOnPressed)
@@ -549,7 +549,7 @@ public class HNZListViewController : QRXMultiLayoutUI<HNZListViewElements>, QRXI
         if (!ReferenceEquals(before, currentlyDisplayedElement)) currentlyDisplayedElement?.ResetScrollRect();
     }
 
-    public void SetLabelStrings(string titleString, string doneButtonString) => ForEachLayout(set => set.SetLabelStrings(titleString, doneButtonString));
+    public void SetLabelStrings(LocText titleString, LocText doneButtonString) => ForEachLayout(set => set.SetLabelStrings(titleString, doneButtonString));
     public void ConfigureResetButton(string title, Action onPressed) => ForEachLayout(set => set.ConfigureResetButton(title, onPressed));
     public void AddEntries(IReadOnlyList<HNZListViewEntryModelBase> entries) => ForEachLayout(set => set.AddEntries(entries));
     public void ClearEntries() => ForEachLayout(set => set.ClearEntries());

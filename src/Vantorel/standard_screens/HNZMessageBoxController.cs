@@ -78,23 +78,27 @@ public class HNZMessageBoxElements : QRXMultiLayoutElementBase, IPointerClickHan
         if (mainImage) mainImage!.gameObject.SetActive(false);
     }
 
-    public void SetTitle(string? title)
+    /// <summary>The texts follow a change of language (their localised texts write them again); the body's height is laid out again for the new words.</summary>
+    protected override void OnEnable() => QRXLocalization.LanguageChanged.Subscribe(PerformTextLayout);
+    protected override void OnDisable() => QRXLocalization.LanguageChanged.Unsubscribe(PerformTextLayout);
+
+    public void SetTitle(LocText title)
     {
-        if (titleText) titleText!.text = title ?? "";
+        if (titleText) LocalizeText.Show(titleText!, title);
     }
 
-    public void SetMainText(string text)
+    public void SetMainText(LocText text)
     {
         if (!mainText) return;
         mainText!.gameObject.SetActive(true);
-        mainText.text = text;
+        LocalizeText.Show(mainText, text);
         PerformTextLayout();
     }
 
-    public void SetSecondaryText(string bold, string grey)
+    public void SetSecondaryText(LocText bold, LocText grey)
     {
-        if (secondaryTextBold) { secondaryTextBold!.gameObject.SetActive(true); secondaryTextBold.text = bold; }
-        if (secondaryTextGrey) { secondaryTextGrey!.gameObject.SetActive(true); secondaryTextGrey.text = grey; }
+        if (secondaryTextBold) { secondaryTextBold!.gameObject.SetActive(true); LocalizeText.Show(secondaryTextBold, bold); }
+        if (secondaryTextGrey) { secondaryTextGrey!.gameObject.SetActive(true); LocalizeText.Show(secondaryTextGrey, grey); }
         if (secondaryTextGroup) secondaryTextGroup!.SetActive(true);
     }
 
@@ -105,18 +109,18 @@ public class HNZMessageBoxElements : QRXMultiLayoutElementBase, IPointerClickHan
         mainImage.texture = texture;
     }
 
-    public void SetCheckBox(string label, bool isChecked)
+    public void SetCheckBox(LocText label, bool isChecked)
     {
         if (!checkBoxToggle) return;
         checkBoxToggle!.gameObject.SetActive(true);
         checkBoxToggle.SetIsOnWithoutNotify(isChecked);
-        if (checkBoxText) checkBoxText!.text = label;
+        if (checkBoxText) LocalizeText.Show(checkBoxText!, label);
     }
 
-    public void SetTextLink(string label, Action? action)
+    public void SetTextLink(LocText label, Action? action)
     {
         if (textLinkGroup) textLinkGroup!.SetActive(true);
-        if (textLinkText) textLinkText!.text = label;
+        if (textLinkText) LocalizeText.Show(textLinkText!, label);
         textLinkClickAction = action;
         if (textLinkButton && !textLinkBound)
         {
@@ -129,10 +133,10 @@ public class HNZMessageBoxElements : QRXMultiLayoutElementBase, IPointerClickHan
     /// Styles a button and stores its action. Each button's click handler is added once, so setting a button again
     /// replaces its action instead of adding a second one.
     /// </summary>
-    public void SetButton(int which, string? label, Action? action, HNZMessageBoxButtonStyle style)
+    public void SetButton(int which, LocText label, Action? action, HNZMessageBoxButtonStyle style)
     {
         var button = which == 1 ? button1 : button2;
-        if (!button || string.IsNullOrEmpty(label)) return;
+        if (!button || label.IsEmpty) return;
         if (which == 1) button1ClickAction = action; else button2ClickAction = action;
         if (button!.targetGraphic is Image image)
         {
@@ -142,8 +146,8 @@ public class HNZMessageBoxElements : QRXMultiLayoutElementBase, IPointerClickHan
         if (button is VTLThemeButton themed && themed.shadowImage is { } shadow) shadow.color = style.shadowColor;
         if (button.label)
         {
-            button.label!.text = label!;
-            button.label.color = style.textColor;
+            LocalizeText.Show(button.label!, label);
+            button.label!.color = style.textColor;
         }
         bool bound = which == 1 ? button1Bound : button2Bound;
         if (!bound)
@@ -319,22 +323,22 @@ public class HNZMessageBoxController : QRXMultiLayoutUI<HNZMessageBoxElements>, 
 
     // ----- content -----
 
-    public HNZMessageBoxController SetTitle(string? title)
+    public HNZMessageBoxController SetTitle(LocText title)
     {
         ForEachLayout(set => set.SetTitle(title));
         return this;
     }
 
-    public HNZMessageBoxController SetMainText(string? text)
+    public HNZMessageBoxController SetMainText(LocText text)
     {
-        if (string.IsNullOrEmpty(text)) return this;
+        if (text.IsEmpty) return this;
         ForEachLayout(set => set.SetMainText(text));
         return this;
     }
 
-    public HNZMessageBoxController SetSecondaryText(string? boldText, string? greyText)
+    public HNZMessageBoxController SetSecondaryText(LocText boldText, LocText greyText)
     {
-        if (string.IsNullOrEmpty(boldText) || string.IsNullOrEmpty(greyText)) return this;
+        if (boldText.IsEmpty || greyText.IsEmpty) return this;
         ForEachLayout(set => set.SetSecondaryText(boldText, greyText));
         return this;
     }
@@ -376,18 +380,18 @@ public class HNZMessageBoxController : QRXMultiLayoutUI<HNZMessageBoxElements>, 
     public static bool IsPlainFileName(string? name)
         => !string.IsNullOrWhiteSpace(name) && name.IndexOfAny(new[] { '/', '\\', ':' }) < 0 && !name.Contains("..", StringComparison.Ordinal);
 
-    public HNZMessageBoxController SetCheckBox(string? labelText, bool isChecked)
+    public HNZMessageBoxController SetCheckBox(LocText labelText, bool isChecked)
     {
-        if (string.IsNullOrEmpty(labelText)) return this;
+        if (labelText.IsEmpty) return this;
         ForEachLayout(set => set.SetCheckBox(labelText, isChecked));
         return this;
     }
 
     public bool IsChecked() => instancedLayouts.Count > 0 && instancedLayouts[0].checkBoxToggle is { } toggle && toggle && toggle.isOn;
 
-    public HNZMessageBoxController SetTextLink(string? linkText, Action? onClickAction)
+    public HNZMessageBoxController SetTextLink(LocText linkText, Action? onClickAction)
     {
-        if (string.IsNullOrEmpty(linkText)) return this;
+        if (linkText.IsEmpty) return this;
         ForEachLayout(set => set.SetTextLink(linkText, onClickAction));
         return this;
     }
@@ -400,10 +404,10 @@ public class HNZMessageBoxController : QRXMultiLayoutUI<HNZMessageBoxElements>, 
 
     // ----- buttons -----
 
-    public HNZMessageBoxController SetButton1(string? labelText, Action? onClickAction, ButtonColor color) => SetButton(1, labelText, onClickAction, color);
-    public HNZMessageBoxController SetButton2(string? labelText, Action? onClickAction, ButtonColor color) => SetButton(2, labelText, onClickAction, color);
+    public HNZMessageBoxController SetButton1(LocText labelText, Action? onClickAction, ButtonColor color) => SetButton(1, labelText, onClickAction, color);
+    public HNZMessageBoxController SetButton2(LocText labelText, Action? onClickAction, ButtonColor color) => SetButton(2, labelText, onClickAction, color);
 
-    private HNZMessageBoxController SetButton(int which, string? label, Action? action, ButtonColor color)
+    private HNZMessageBoxController SetButton(int which, LocText label, Action? action, ButtonColor color)
     {
         ForEachLayout(set => set.SetButton(which, label, action, GetButtonStyleForColor(color, set)));
         return this;
@@ -533,9 +537,9 @@ public class HNZMessageBoxController : QRXMultiLayoutUI<HNZMessageBoxElements>, 
         if (config.iconTexture is not null) SetImage(config.iconTexture);
         else if (!string.IsNullOrEmpty(config.iconResourceName)) SetImage(config.iconResourceName);
         SetButton1Active(true);
-        if (!string.IsNullOrEmpty(config.button1Text))
+        if (!config.button1Text.IsEmpty)
             SetButton1(config.button1Text, config.button1Action, ConvertSystemColorToButtonColor(config.button1Color));
-        if (string.IsNullOrEmpty(config.button2Text)) SetButton2Active(false);
+        if (config.button2Text.IsEmpty) SetButton2Active(false);
         else
         {
             SetButton2Active(true);

@@ -76,7 +76,7 @@ public abstract partial class HNZStandardUIManager
             onDismiss?.Invoke();
             return;
         }
-        box.SetTitle("").SetMainText(LocKey.HNZ_NO_INTERNET_TEXT.Get()).SetButton1(LocKey.HNZ_OK.Get(), onDismiss, HNZMessageBoxController.ButtonColor.Blue)
+        box.SetTitle("").SetMainText(LocKey.HNZ_NO_INTERNET_TEXT).SetButton1(LocKey.HNZ_OK, onDismiss, HNZMessageBoxController.ButtonColor.Blue)
             .SetImage(IMAGE_WIFI);
         box.SetButton2Active(false);
         Show(box);
@@ -95,7 +95,7 @@ public abstract partial class HNZStandardUIManager
             onConfirm?.Invoke();
             return;
         }
-        box.SetTitle(title.Get()).SetMainText(body.Get()).SetButton1(LocKey.HNZ_CLOSE.Get(), onConfirm, HNZMessageBoxController.ButtonColor.Blue);
+        box.SetTitle(title).SetMainText(body).SetButton1(LocKey.HNZ_CLOSE, onConfirm, HNZMessageBoxController.ButtonColor.Blue);
         box.SetButton2Active(false);
         Show(box);
     }
@@ -104,9 +104,9 @@ public abstract partial class HNZStandardUIManager
     public void ShowResetStatisticsPrompt()
     {
         if (CreateMessageBox() is not { } box) return;
-        box.SetTitle(LocKey.HNZ_RESET.Get()).SetMainText(LocKey.HNZ_RESET_WARNING.Get()).SetImage(IMAGE_WARNING)
-            .SetButton1(LocKey.HNZ_YES.Get(), () => { HandleResetStatistics(); RefreshStatisticsMenu(); }, HNZMessageBoxController.ButtonColor.Red)
-            .SetButton2(LocKey.HNZ_NO.Get(), null, HNZMessageBoxController.ButtonColor.Blue);
+        box.SetTitle(LocKey.HNZ_RESET).SetMainText(LocKey.HNZ_RESET_WARNING).SetImage(IMAGE_WARNING)
+            .SetButton1(LocKey.HNZ_YES, () => { HandleResetStatistics(); RefreshStatisticsMenu(); }, HNZMessageBoxController.ButtonColor.Red)
+            .SetButton2(LocKey.HNZ_NO, null, HNZMessageBoxController.ButtonColor.Blue);
         Show(box);
     }
 
@@ -121,9 +121,9 @@ public abstract partial class HNZStandardUIManager
             argOnDismissCallback?.Invoke();
             return;
         }
-        box.SetTitle(appTitle).SetMainText(LocKey.HNZ_TURN_OFF_DONT_KEEP_ACTIVITIES.Format(appTitle))
-            .SetButton1(LocKey.HNZ_MAYBE_LATER.Get(), argOnDismissCallback, HNZMessageBoxController.ButtonColor.Blue)
-            .SetButton2(LocKey.HNZ_OPEN.Get(), () => { QRXUtil.OpenAndroidDeveloperOptionsScreen(); argOnDismissCallback?.Invoke(); }, HNZMessageBoxController.ButtonColor.Blue)
+        box.SetTitle(appTitle).SetMainText(new LocText(LocKey.HNZ_TURN_OFF_DONT_KEEP_ACTIVITIES, appTitle))
+            .SetButton1(LocKey.HNZ_MAYBE_LATER, argOnDismissCallback, HNZMessageBoxController.ButtonColor.Blue)
+            .SetButton2(LocKey.HNZ_OPEN, () => { QRXUtil.OpenAndroidDeveloperOptionsScreen(); argOnDismissCallback?.Invoke(); }, HNZMessageBoxController.ButtonColor.Blue)
             .SetImage(IMAGE_WARNING);
         Show(box);
     }
@@ -134,19 +134,19 @@ public abstract partial class HNZStandardUIManager
         => Instantiate<HNZListViewController>(prefabDefs?.listViewPath?.LoadFromResources<GameObject>(), "list menu");
 
     /// <summary>A new list menu with its title, done text (<c>HNZ_DONE</c> when none), entries and done action; not shown.</summary>
-    public HNZListViewController? CreateASettingsMenu(string titleString, IEnumerable<HNZListViewEntryModelBase> entries, Action? argOnClose,
-        string? buttonText, bool argDestroyOnDimiss)
+    public HNZListViewController? CreateASettingsMenu(LocText titleString, IEnumerable<HNZListViewEntryModelBase> entries, Action? argOnClose,
+        LocText buttonText, bool argDestroyOnDimiss)
     {
         if (CreateListViewController() is not { } menu) return null;
-        menu.SetLabelStrings(titleString, string.IsNullOrEmpty(buttonText) ? LocKey.HNZ_DONE.Get() : buttonText);
+        menu.SetLabelStrings(titleString, buttonText.IsEmpty ? LocKey.HNZ_DONE : buttonText);
         menu.AddEntries(entries.ToList());
         menu.delOnDoneButtonPressed = argOnClose;
         menu.destroyOnDismiss = argDestroyOnDimiss;
         return menu;
     }
 
-    public HNZListViewController? CreateAndShowListView(string titleString, IEnumerable<HNZListViewEntryModelBase> entries, Action? argOnClose,
-        string? buttonText, bool argDestroyOnDimiss)
+    public HNZListViewController? CreateAndShowListView(LocText titleString, IEnumerable<HNZListViewEntryModelBase> entries, Action? argOnClose,
+        LocText buttonText, bool argDestroyOnDimiss)
     {
         var menu = CreateASettingsMenu(titleString, entries, argOnClose, buttonText, argDestroyOnDimiss);
         if (menu is not null) ShowView(menu);
@@ -203,7 +203,7 @@ public abstract partial class HNZStandardUIManager
     public void ShowLegalSettings()
     {
         var entries = LegalMenuEntries(currentRegime, QRXSeam<IUserDataRightsManager>.instance is not null, ShowUserDataRightsSettings);
-        legalSettings = CreateASettingsMenu(LocKey.HNZ_GDPR_SETTINGS_LEGAL.GetEnglish(), entries, DismissLegalSettings, LocKey.HNZ_DONE.Get(), true);
+        legalSettings = CreateASettingsMenu(LocKey.HNZ_GDPR_SETTINGS_LEGAL.GetEnglish(), entries, DismissLegalSettings, LocKey.HNZ_DONE, true);
         if (legalSettings is null) return;
         if (isTablet) DismissStandardSettingsMenu();
         ShowView(legalSettings);
@@ -219,7 +219,7 @@ public abstract partial class HNZStandardUIManager
     public void ShowUserDataRightsSettings()
     {
         userDataRightsSettings = CreateASettingsMenu(LocKey.HNZ_GDPR_SETTINGS_DATA.GetEnglish(), UserDataMenuEntries(currentRegime),
-            DismissUserDataRightsSettings, LocKey.HNZ_DONE.Get(), true);
+            DismissUserDataRightsSettings, LocKey.HNZ_DONE, true);
         if (userDataRightsSettings is null) return;
         if (isTablet && legalSettings is { } legal && legal) DismissView(legal, null, null, true, true, true);
         ShowView(userDataRightsSettings);
@@ -243,12 +243,12 @@ public sealed class HNZStandardAppRaterUIProvider : QRXIAppRaterUIProvider
         if (HNZStandardUIManager.hnzInstance is not { } ui || ui.CreateMessageBox() is not { } box) return;
         string title = QRXAppManager.instance?.GetAppTitle() ?? "";
         void Later() => argOnPromptDismissed?.Invoke(false, box.IsChecked());
-        box.SetTitle(LocKey.HNZ_RATE_PROMPT_TITLE.Get()).SetMainText(LocKey.HNZ_RATE_PROMPT_MESSAGE.Format(title))
+        box.SetTitle(LocKey.HNZ_RATE_PROMPT_TITLE).SetMainText(new LocText(LocKey.HNZ_RATE_PROMPT_MESSAGE, title))
             .SetImage(HNZStandardUIManager.IMAGE_THUMBS_UP)
-            .SetCheckBox(LocKey.HNZ_RATE_PROMPT_DONT_SHOW_AGAIN.Get(), false)
-            .SetButton1(LocKey.HNZ_LATER.Get(), Later, HNZMessageBoxController.ButtonColor.Blue)
+            .SetCheckBox(LocKey.HNZ_RATE_PROMPT_DONT_SHOW_AGAIN, false)
+            .SetButton1(LocKey.HNZ_LATER, Later, HNZMessageBoxController.ButtonColor.Blue)
             .SetCancelAction(Later)
-            .SetButton2(LocKey.HNZ_RATE_PROMPT_YES_BUTTON.Get(), () => argOnPromptDismissed?.Invoke(true, false), HNZMessageBoxController.ButtonColor.Green);
+            .SetButton2(LocKey.HNZ_RATE_PROMPT_YES_BUTTON, () => argOnPromptDismissed?.Invoke(true, false), HNZMessageBoxController.ButtonColor.Green);
         ui.ShowView(box);
     }
 }

@@ -69,7 +69,7 @@ public sealed class HNZTermsOfServiceUpdatePrompt : ITermsOfServiceUpdatePrompt
         box.SetTitle(appTitle).SetMainText(GetMainText()).SetImage(IMAGE).SetCancelable(false);
         box.SetButton2Active(false);
         box.EnableTouchOnTextLinks(GetTextLinkActions());
-        box.SetButton1(LocKey.HNZ_ACCEPT.Get(), () => currentUpdatePromptVersion = latestUpdatePromptVersion, HNZMessageBoxController.ButtonColor.Blue);
+        box.SetButton1(LocKey.HNZ_ACCEPT, () => currentUpdatePromptVersion = latestUpdatePromptVersion, HNZMessageBoxController.ButtonColor.Blue);
         HNZStandardUIManager.hnzInstance.ShowView(box);
     }
 
@@ -175,13 +175,13 @@ public sealed class HNZUpdateAppPrompt : IUpdateAppPrompt
         var ui = HNZStandardUIManager.hnzInstance;
         ui?.ShowMessageBox(new QRXMessageBoxConfig
         {
-            headerText = LocKey.HNZ_UPDATE_APP_PROMPT_TITLE.Get(),
-            bodyText = LocKey.HNZ_UPDATE_APP_PROMPT_MESSAGE.Format(appTitle),
+            headerText = LocKey.HNZ_UPDATE_APP_PROMPT_TITLE,
+            bodyText = new LocText(LocKey.HNZ_UPDATE_APP_PROMPT_MESSAGE, appTitle),
             iconResourceName = (ui as VTLUIManager)?.GetMessageBoxAppIcon(),
-            button1Text = LocKey.HNZ_UPDATE_APP_PROMPT_NO_BUTTON.Get(),
+            button1Text = LocKey.HNZ_UPDATE_APP_PROMPT_NO_BUTTON,
             button1Color = new Color(0f, 0f, 1f, 1f),
             button1Action = Later,
-            button2Text = LocKey.HNZ_UPDATE_APP_PROMPT_YES_BUTTON.Get(),
+            button2Text = LocKey.HNZ_UPDATE_APP_PROMPT_YES_BUTTON,
             button2Color = new Color(0f, 1f, 0f, 1f),
             button2Action = Update,
         });

@@ -279,14 +279,16 @@ public sealed class AppManagerTests : CoreTestBase
     }
 
     [Theory]
-    [InlineData("31", true)]
-    [InlineData("33", true)]
-    [InlineData("30", false)]
-    [InlineData("thirty", false)]
-    [InlineData("", false)]
-    public void LosingFocus_SavesOnRecentSystemsOnly(string apiLevel, bool saves)
+    [InlineData(PlatformKind.Android, "31", true)]
+    [InlineData(PlatformKind.Android, "33", true)]
+    [InlineData(PlatformKind.Android, "30", false)]
+    [InlineData(PlatformKind.Android, "thirty", false)]
+    [InlineData(PlatformKind.Android, "", false)]
+    [InlineData(PlatformKind.Desktop, null, true)] // a desktop window: no API level, and it saves
+    public void LosingFocus_SavesOnRecentAndroidSystemsAndOnTheDesktop(PlatformKind platform, string? apiLevel, bool saves)
     {
-        AndroidBuild.SdkVersion = apiLevel;
+        PlatformInfo.Kind = platform;
+        if (apiLevel is not null) AndroidBuild.SdkVersion = apiLevel;
         QRXUtil.ClearCaches();
         var focus = new List<bool>();
         app.OnApplicationFocusChangedEvt = focus.Add;

@@ -21,7 +21,12 @@ public class AppRaterTests : CoreTestBase
     private readonly DateTime start;
     private readonly List<string> callbacks = new();
 
-    public AppRaterTests() { start = now; }
+    /// <summary>The store's paths are those of an Android phone; the desktop has no store.</summary>
+    public AppRaterTests()
+    {
+        start = now;
+        PlatformInfo.Kind = PlatformKind.Android;
+    }
 
     private QRXAppRater MakeRater(params int[] milestones)
     {
@@ -95,6 +100,19 @@ public class AppRaterTests : CoreTestBase
     {
         var rater = MakeRater(2, -1);
         Assert.DoesNotContain(Enumerable.Range(0, 30), d => rater.Show(Day(d)));
+    }
+
+    [Fact]
+    public void OnTheDesktop_AForcedPromptIsTheGamesOwn_WithoutAskingAStoreOrLoggingAnError()
+    {
+        PlatformInfo.Kind = PlatformKind.Desktop;
+        QRXUtil.ClearCaches();
+        var rater = MakeRater();
+        Assert.False(rater.IsGoogleReviewsSupported());
+        rater.PrepareRaterIfNeeded();
+        rater.DoShow(Day(2));
+        Assert.Equal((0, 0, 1), (InAppReviewService.RequestCount, InAppReviewService.LaunchCount, prompt.Shown));
+        Assert.Empty(host.LogOf(LogLevel.Error));
     }
 
     [Fact]

@@ -136,7 +136,8 @@ public class UtilTests : CoreTestBase
     [Fact]
     public void PlatformAnswers_AsADesktopMachine()
     {
-        Assert.Equal("33", QRXUtil.GetAndroidSDKVersion());
+        Assert.Equal("", QRXUtil.GetAndroidSDKVersion()); // no Android system
+        Assert.False(PlatformInfo.HasStore);
         Assert.Equal(host.Runtime.Application.PersistentDataPath, QRXUtil.GetPersistentDataPath());
         Assert.Equal("", QRXUtil.GetLaunchUrl());
         Assert.False(QRXUtil.IsAndroidGoDevice());

@@ -5,15 +5,8 @@ using Vantorel.Engine.UI;
 namespace Vantorel.Tests.GameScreens;
 
 /// <summary>The level-up variants, the new-brick tutorials and the power-up offer, in the program's world.</summary>
-public sealed class LevelUpAndTutorialPopupTests : IDisposable
+public sealed class LevelUpAndTutorialPopupTests : InstalledGameTest
 {
-    private readonly InstalledGameWorld world = new();
-    private HeadlessHost host => world.Host;
-
-    public LevelUpAndTutorialPopupTests() => PlayfieldRandom.Source = new Random(5);
-
-    public void Dispose() => world.Dispose();
-
     private VTLUIManager Start(bool keepTutorials = false)
     {
         world.StartAsTheProgramDoes(keepTutorials);

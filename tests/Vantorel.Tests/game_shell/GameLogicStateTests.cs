@@ -276,7 +276,7 @@ public sealed class NotificationPromptTests : IDisposable
         if (!shows) return;
         Assert.True(f.Logic.hasSeenAndroidNotificationPrompt);
         var box = ui.boxes[0];
-        Assert.Equal(("HNZ_NO_THANKS", VTLGameLogic.PromptGrey, "HNZ_YES", VTLGameLogic.PromptGreen), (box.button1Text, box.button1Color, box.button2Text, box.button2Color));
+        Assert.Equal(("HNZ_NO_THANKS", VTLGameLogic.PromptGrey, "HNZ_YES", VTLGameLogic.PromptGreen), (box.button1Text.Resolve(), box.button1Color, box.button2Text.Resolve(), box.button2Color));
         box.button2Action!();
         Assert.Equal(1, permission.asked);
         f.Logic.ShowAndroidNotificationPromptIfNeeded();

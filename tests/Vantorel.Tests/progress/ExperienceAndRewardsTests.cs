@@ -139,6 +139,11 @@ public sealed class ExperienceAndRewardsTests
         var quake = new BonusBoosterReward { boostType = BoostType.Earthquake, numMinutes = 15 };
         var bundle = new BonusMultipleReward { rewards = { diamonds, spiny } };
         Assert.Equal(("100", "x6", "30m", "", 2), (diamonds.GetRewardText(2), spiny.GetRewardText(2), quake.GetRewardText(2), bundle.GetRewardText(1), bundle.GetRewardAmount()));
+        QRXLocalization.SetLanguage("JA");
+        Assert.Equal(("100", "×6", "30分"), (diamonds.GetRewardText(2), spiny.GetRewardText(2), quake.GetRewardText(2)));
+        QRXLocalization.SetLanguage("DE");
+        Assert.Equal(("x6", "30 Min."), (spiny.GetRewardText(2), quake.GetRewardText(2)));
+        QRXLocalization.SetLanguage("EN");
 
         int balance = f.Logic.diamondWallet.DiamondAmount;
         diamonds.Claim(BonusRewardSource.DailyBonus, 2);

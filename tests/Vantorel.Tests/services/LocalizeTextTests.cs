@@ -119,4 +119,31 @@ public sealed class LocalizeTextTests : IDisposable
         Assert.True(Font.LoadedFileCount <= filesBefore, "the CJK font file is still held after leaving Japanese");
         Assert.Equal(0, label.CurrentLayout()!.MissingGlyphs);
     }
+
+    [Fact]
+    public void TextsSetInCodeAreWrittenAgainInTheNewLanguage_UntilPlainWordsReplaceThem()
+    {
+        var title = Label("<size=40>Authored</size>");
+        var music = Label();
+        var composed = Label();
+        int composedRuns = 0;
+        LocalizeText.Show(title, new LocText(LocKey.LEVEL_NUMBER, 7));
+        LocalizeText.Show(music, new LocText(LocKey.LEVEL_NUMBER, LocKey.SETTING_MUSIC)); // an argument that is itself a text
+        LocalizeText.Show(composed, LocText.Of(() => { composedRuns++; return LocKey.SETTING_MUSIC.Get() + "!"; }));
+        Assert.Equal(("Level 7", "Level Music", "Music!"), (title.text, music.text, composed.text));
+
+        QRXLocalization.SetLanguage("RU");
+        world.Host.Step();
+        Assert.Equal(("Уровень 7", "Уровень Музыка", "Музыка!"), (title.text, music.text, composed.text));
+        Assert.Equal(2, composedRuns);
+
+        LocalizeText.ShowPlain(title, "42");
+        LocalizeText.Show(music, "x3"); // a plain string given where a text is taken
+        QRXLocalization.SetLanguage("JA");
+        world.Host.Step();
+        Assert.Equal(("42", "x3", "音楽!"), (title.text, music.text, composed.text));
+
+        LocalizeText.Show(title, LocKey.SETTING_MUSIC);
+        Assert.Equal("音楽", title.text);
+    }
 }

@@ -41,7 +41,7 @@ public class VTLDisplayPowerupButton : MonoBehaviour, IPowerupFlightButton
         defaultQtyState?.SetActive(!atCap);
         maxQtyState?.SetActive(atCap);
         if (canvasGroup is not null) canvasGroup.alpha = unlocked ? 1f : lockedAlpha;
-        if (lockedText is not null) lockedText.text = LocKey.HNZ_GENERAL_LEVEL_X.Format(powerupData?.GetUnlockLevel() ?? 0);
+        if (lockedText is not null) LocalizeText.Show(lockedText, new LocText(LocKey.HNZ_GENERAL_LEVEL_X, powerupData?.GetUnlockLevel() ?? 0));
         var colors = unlocked ? unlockedColors : lockedColors;
         if (fillImage is not null) fillImage.color = colors.mainColor;
         if (outlineImage is not null) outlineImage.color = colors.outlineColor;

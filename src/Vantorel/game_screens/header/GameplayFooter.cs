@@ -101,7 +101,7 @@ public class VTLPowerupButton : MonoBehaviour
         {
             case ButtonState.Locked:
                 Apply(lockedColors);
-                if (lockedText is not null) lockedText.text = LocKey.HNZ_GENERAL_LEVEL_X.Format(p?.GetUnlockLevel() ?? 0);
+                if (lockedText is not null) LocalizeText.Show(lockedText, new LocText(LocKey.HNZ_GENERAL_LEVEL_X, p?.GetUnlockLevel() ?? 0));
                 break;
             case ButtonState.Available:
                 Apply(unequippedColors);

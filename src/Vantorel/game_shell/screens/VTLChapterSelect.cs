@@ -268,7 +268,7 @@ public class VTLChapterButton : MonoBehaviour
             if (this.art is not null) this.art.pivot = new Vector2(this.art.pivot.X, art.anchorOffset);
         }
         activePulse?.gameObject.SetActive(index == highest);
-        if (title is not null) title.text = isChapterUnlocked ? ShellUI.ChapterName(index, chapter) : LockedTitle;
+        if (title is not null) LocalizeText.Show(title, isChapterUnlocked ? LocText.Of(() => ShellUI.ChapterName(index, chapter)) : LockedTitle);
         SetStarsActive(logic.GetNumStarsForChapter(index));
         if (linkLine is not null)
         {

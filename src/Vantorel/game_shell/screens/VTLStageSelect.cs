@@ -126,8 +126,9 @@ public class VTLStageSelectScreenElements : MonoBehaviour
         var chapter = logic.currentChapter ?? logic.GetChapter(logic.currentChapterIndex);
         var art = VTLChapterBackground.For(chapter);
         backgroundImage?.Show(art, chapter?.name ?? "");
-        if (chapterNameText is not null) chapterNameText.text = ShellUI.ChapterName(logic.currentChapterIndex, chapter);
-        if (chapterNumberText is not null) chapterNumberText.text = LocKey.VTL_CHAPTER_X.Format(logic.currentChapterIndex + 1);
+        int chapterIndex = logic.currentChapterIndex;
+        if (chapterNameText is not null) LocalizeText.Show(chapterNameText, LocText.Of(() => ShellUI.ChapterName(chapterIndex, chapter)));
+        if (chapterNumberText is not null) LocalizeText.Show(chapterNumberText, new LocText(LocKey.VTL_CHAPTER_X, chapterIndex + 1));
         RefreshBallShopButtonBadge();
         chapterProgressMeter?.RefreshDisplay();
         ColourPath(art);

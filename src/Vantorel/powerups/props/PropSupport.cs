@@ -12,7 +12,7 @@ public static class PropSupport
 
     public static void Play(QRXAudioHook? hook)
     {
-        if (hook is not null) QRXAudioManager.instance?.PlayAudioHook(hook);
+        if (hook is not null) QRXAudioManager.instance?.PlayUnheld(hook);
     }
 
     /// <summary>Plays one of a family of sounds (the next of its shuffled order).</summary>
@@ -32,6 +32,24 @@ public static class PropSupport
         if (controller is null) QRXLogger.LogError("No Controller found on " + prop.gameObject.Name);
         return controller;
     }
+
+    /// <summary>
+    /// Adds to <paramref name="bricks"/> every live brick with a collider in the square of <paramref name="size"/> at
+    /// <paramref name="center"/>: each once however many colliders it has there, in the order found, and none already
+    /// in the list. Returns the list.
+    /// </summary>
+    public static List<BrickController> AddBricksInSquare(List<BrickController> bricks, Vector2 center, Vector2 size)
+    {
+        foreach (var collider in Physics2D.OverlapBoxAll(center, size, 0f))
+        {
+            var brick = collider.GetComponentInParent<BrickController>();
+            if (brick is not null && brick && !bricks.Contains(brick)) bricks.Add(brick);
+        }
+        return bricks;
+    }
+
+    /// <summary>The live bricks with a collider in the square, each once, in the order found (<see cref="AddBricksInSquare"/>).</summary>
+    public static List<BrickController> BricksInSquare(Vector2 center, Vector2 size) => AddBricksInSquare(new List<BrickController>(), center, size);
 
     /// <summary>The grey a used prop is tinted with.</summary>
     public static readonly EngineColor TriggeredColor = new(0.5f, 0.5f, 0.5f, 1f);

@@ -130,17 +130,17 @@ public class QRXPresentationParams
     public QRXPresentationParameter dismissParameters => _dismissParameters;
 }
 
-/// <summary>What a message box shows: title, body, icon, up to two buttons and what cancelling does.</summary>
+/// <summary>What a message box shows: title, body, icon, up to two buttons and what cancelling does (texts follow a change of language).</summary>
 public class QRXMessageBoxConfig
 {
-    public string? headerText;
-    public string? bodyText;
+    public LocText headerText;
+    public LocText bodyText;
     public string? iconResourceName;
     public Texture? iconTexture;
-    public string? button1Text;
+    public LocText button1Text;
     public Color button1Color;
     public Action? button1Action;
-    public string? button2Text;
+    public LocText button2Text;
     public Color button2Color;
     public Action? button2Action;
     public bool canBeCanceled = true;
