@@ -112,6 +112,26 @@ public sealed class LevelUpAndTutorialPopupTests : InstalledGameTest
     }
 
     [Fact]
+    public void TheBuiltInPlayersHand_LooksPastTheFooterOverALevelUpPopup_AndClosesItOnceItsFlightHasLanded()
+    {
+        var ui = Start();
+        ui.ShowLevelUpPowerUpEarnedPopup(PowerUpManager.instance!.GetPowerUpConfig(PowerupTypes.SpinyBall), 3);
+        var popup = Assert.IsType<LevelUpPopUpController>(ui.levelUpPopUpController);
+        host.StepFrames(2);
+        Assert.IsAssignableFrom<IAutoplayOverlay>(ui.GetTopDisplayedView()); // the footer the icons fly to is on top
+        var hand = VTLAutoPopupHand.Open();
+        bool landedFirst = true;
+        Assert.True(host.StepUntil(() =>
+        {
+            if (popup.isDismissing && !popup.allowDismiss) landedFirst = false;
+            return !ui.IsViewDisplayed(popup);
+        }, 1200), "The hand never closed the popup.");
+        Assert.True(landedFirst);
+        Assert.Equal(1, hand.Answers);
+        Destroy(hand.gameObject);
+    }
+
+    [Fact]
     public void TheNewBallsVariant_SpreadsItsPicturesOverTheCollection_AndItsButtonOpensTheBallShop()
     {
         var ui = Start();
