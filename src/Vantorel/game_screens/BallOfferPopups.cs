@@ -83,7 +83,7 @@ public class VTLSelectBallSaleButton : VTLSelectBallCellBase
 }
 
 /// <summary>An offer's element set: the exit button and three ball choices.</summary>
-public abstract class VTLBallOfferElements<TCell> : VTLGamePopupElements where TCell : VTLSelectBallCellBase
+public abstract class VTLBallOfferElements<TCell> : VTLPopupElements where TCell : VTLSelectBallCellBase
 {
     public Button? _exitButton;
     public TCell[] BallButtons = Array.Empty<TCell>();
@@ -108,7 +108,7 @@ public class BallSalePopupElements : VTLBallOfferElements<VTLSelectBallSaleButto
     public EngineColor affordableColor = EngineColor.White, unaffordableColor = EngineColor.FromBytes(255, 120, 120);
 }
 
-public class BallShopPromoElements : VTLGamePopupElements
+public class BallShopPromoElements : VTLPopupElements
 {
     public Button? _exitButton, _goBallShopButton;
     public Image[] _ballImages = Array.Empty<Image>();
@@ -286,81 +286,67 @@ public static class BallOfferTemplates
 {
     public static void Register(EngineRuntime runtime)
     {
-        VTLPopupBuilder.Register<TryBallController, TryBallPopupElements>(runtime, nameof(OrbalonLazyLoadingDefinitions.tryBallControllerPath),
-            "TryBallPopup", BuildTryBall);
-        VTLPopupBuilder.Register<BallSaleController, BallSalePopupElements>(runtime, nameof(OrbalonLazyLoadingDefinitions.ballSaleControllerPath),
-            "BallSalePopup", BuildSale);
-        VTLPopupBuilder.Register<BallShopPromoController, BallShopPromoElements>(runtime, nameof(OrbalonLazyLoadingDefinitions.ballShopPromoControllerPath),
-            "BallShopPromo", BuildPromo);
+        VTLPopupParts.Register<TryBallController, TryBallPopupElements>(runtime, nameof(OrbalonLazyLoadingDefinitions.tryBallControllerPath),
+            BuildTryBall, rootName: "TryBallPopup");
+        VTLPopupParts.Register<BallSaleController, BallSalePopupElements>(runtime, nameof(OrbalonLazyLoadingDefinitions.ballSaleControllerPath),
+            BuildSale, rootName: "BallSalePopup");
+        VTLPopupParts.Register<BallShopPromoController, BallShopPromoElements>(runtime, nameof(OrbalonLazyLoadingDefinitions.ballShopPromoControllerPath),
+            BuildPromo, rootName: "BallShopPromo");
     }
 
     private const float TitleH = 240f, BodyH = 170f, ChoicesH = 620f, ButtonBand = 360f;
 
     private static TryBallPopupElements BuildTryBall(LayoutDevices device)
     {
-        float width = VTLPopupBuilder.PanelWidth(device);
-        var set = VTLPopupBuilder.Set<TryBallPopupElements>("TryBallElements", device, new Vector2(width, 80f + TitleH + BodyH + ChoicesH + ButtonBand));
+        float width = VTLPopupParts.PanelWidth(device);
+        var set = VTLPopupParts.Root<TryBallPopupElements>("TryBallElements", device, new Vector2(width, 80f + TitleH + BodyH + ChoicesH + ButtonBand));
         var face = set.face!;
-        VTLPopupBuilder.Band(face, "Title", VTLTextStyle.Title, 60f, TitleH, 200f, LocKey.VTL_TRY_BALL_TITLE);
-        VTLPopupBuilder.Band(face, "Body", VTLTextStyle.Body, 60f + TitleH, BodyH, 90f, LocKey.VTL_TRY_BALL_BODY);
+        Header(face, LocKey.VTL_TRY_BALL_TITLE, LocKey.VTL_TRY_BALL_BODY);
         set.BallButtons = Choices<VTLSelectDemoBallButton>(face, 60f + TitleH + BodyH, width, sale: false);
-        var tryButton = VTLTheme.Button(face, "Try", VTLButtonStyle.Primary, new Vector2(700f, 220f), new Vector2(0f, 190f), new Vector2(0.5f, 0f));
-        LocalizeText.Attach(tryButton.label!, LocKey.HNZ_GENERAL_TRY_NOW);
-        set._tryButton = tryButton;
-        set._exitButton = VTLPopupBuilder.CloseButton(face);
+        set._tryButton = VTLPopupParts.BottomButton(face, "Try", VTLButtonStyle.Primary, 700f, LocKey.HNZ_GENERAL_TRY_NOW);
+        set._exitButton = VTLPopupParts.ThemedCloseButton(face);
         return set;
     }
 
     private static BallSalePopupElements BuildSale(LayoutDevices device)
     {
-        float width = VTLPopupBuilder.PanelWidth(device);
-        var set = VTLPopupBuilder.Set<BallSalePopupElements>("BallSaleElements", device, new Vector2(width, 80f + TitleH + BodyH + ChoicesH + ButtonBand));
+        float width = VTLPopupParts.PanelWidth(device);
+        var set = VTLPopupParts.Root<BallSalePopupElements>("BallSaleElements", device, new Vector2(width, 80f + TitleH + BodyH + ChoicesH + ButtonBand));
         var face = set.face!;
-        VTLPopupBuilder.Band(face, "Title", VTLTextStyle.Title, 60f, TitleH, 200f, LocKey.VTL_BALL_SALE_TITLE);
-        VTLPopupBuilder.Band(face, "Body", VTLTextStyle.Body, 60f + TitleH, BodyH, 90f, LocKey.VTL_BALL_SALE_BODY);
+        Header(face, LocKey.VTL_BALL_SALE_TITLE, LocKey.VTL_BALL_SALE_BODY);
         set.BallButtons = Choices<VTLSelectBallSaleButton>(face, 60f + TitleH + BodyH, width, sale: true);
-        var again = VTLTheme.Button(face, "TryAgain", VTLButtonStyle.Secondary, new Vector2(640f, 220f), new Vector2(-360f, 190f), new Vector2(0.5f, 0f));
-        LocalizeText.Attach(again.label!, LocKey.VTL_BALL_SALE_TRY_AGAIN);
+        var again = VTLPopupParts.BottomButton(face, "TryAgain", VTLButtonStyle.Secondary, 640f, LocKey.VTL_BALL_SALE_TRY_AGAIN, -360f);
         set.tryButtonAgain = again;
         set.tryButtonText = again.label;
-        var buy = VTLTheme.Button(face, "Buy", VTLButtonStyle.Premium, new Vector2(640f, 220f), new Vector2(360f, 190f), new Vector2(0.5f, 0f));
+        var buy = VTLPopupParts.BottomButton(face, "Buy", VTLButtonStyle.Premium, 640f, null, 360f);
         buy.label!.rectTransform.offsetMin = new Vector2(150f, 0f);
-        var gem = UIObjects.CreateRect("Gem", buy.face!, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(130f, 0f), new Vector2(150f, 150f));
-        var gemImage = gem.gameObject.AddComponent<Image>();
-        gemImage.sprite = VTLRewardIcons.Get("reward_diamonds_small");
-        gemImage.raycastTarget = false;
+        VTLPopupParts.Picture(buy.face!, "Gem", new Vector2(0f, 0.5f), new Vector2(130f, 0f), new Vector2(150f, 150f), VTLRewardIcons.Get("reward_diamonds_small"), preserveAspect: false);
         set.buyButton = buy;
         set.buyButtonText = buy.label;
-        set._exitButton = VTLPopupBuilder.CloseButton(face);
+        set._exitButton = VTLPopupParts.ThemedCloseButton(face);
         return set;
     }
 
     private static BallShopPromoElements BuildPromo(LayoutDevices device)
     {
-        float width = VTLPopupBuilder.PanelWidth(device);
-        var set = VTLPopupBuilder.Set<BallShopPromoElements>("BallShopPromoElements", device, new Vector2(width, 80f + TitleH + BodyH + ChoicesH + ButtonBand));
+        float width = VTLPopupParts.PanelWidth(device);
+        var set = VTLPopupParts.Root<BallShopPromoElements>("BallShopPromoElements", device, new Vector2(width, 80f + TitleH + BodyH + ChoicesH + ButtonBand));
         var face = set.face!;
-        VTLPopupBuilder.Band(face, "Title", VTLTextStyle.Title, 60f, TitleH, 200f, LocKey.VTL_LEVEL_UP_NEW_BALLS_TITLE);
-        VTLPopupBuilder.Band(face, "Body", VTLTextStyle.Body, 60f + TitleH, BodyH, 90f, LocKey.VTL_LEVEL_UP_NEW_BALLS_BODY);
+        Header(face, LocKey.VTL_LEVEL_UP_NEW_BALLS_TITLE, LocKey.VTL_LEVEL_UP_NEW_BALLS_BODY);
         float top = 60f + TitleH + BodyH;
-        TutorialPopupTemplates.Well(face, top, ChoicesH);
-        set._ballImages = new Image[4];
-        for (int i = 0; i < set._ballImages.Length; i++)
-        {
-            float x = (i + 0.5f) / set._ballImages.Length;
-            var cell = UIObjects.CreateRect("Ball" + i, face, new Vector2(x, 1f), new Vector2(x, 1f), new Vector2(0f, -top - ChoicesH * 0.5f), new Vector2(300f, 300f));
-            var image = cell.gameObject.AddComponent<Image>();
-            image.sprite = PlayfieldSprites.Get("ball");
-            image.preserveAspect = true;
-            image.raycastTarget = false;
-            cell.gameObject.AddComponent<VTLPulse>().speed = 2f + i * 0.4f;
-            set._ballImages[i] = image;
-        }
-        var go = VTLTheme.Button(face, "GoBallShop", VTLButtonStyle.Primary, new Vector2(860f, 220f), new Vector2(0f, 190f), new Vector2(0.5f, 0f));
-        LocalizeText.Attach(go.label!, LocKey.VTL_LEVEL_UP_TO_BALL_SHOP);
-        set._goBallShopButton = go;
-        set._exitButton = VTLPopupBuilder.CloseButton(face);
+        VTLPopupParts.Well(face, top, ChoicesH);
+        set._ballImages = VTLPopupParts.BallPictures(face, 4, 1f, new Vector2(0f, -top - ChoicesH * 0.5f));
+        for (int i = 0; i < set._ballImages.Length; i++) set._ballImages[i].gameObject.AddComponent<VTLPulse>().speed = 2f + i * 0.4f;
+        set._goBallShopButton = VTLPopupParts.BottomButton(face, "GoBallShop", VTLButtonStyle.Primary, 860f, LocKey.VTL_LEVEL_UP_TO_BALL_SHOP);
+        set._exitButton = VTLPopupParts.ThemedCloseButton(face);
         return set;
+    }
+
+    /// <summary>The offer's title and the line under it at the top of the face.</summary>
+    private static void Header(RectTransform face, LocKey title, LocKey body)
+    {
+        VTLPopupParts.Band(face, "Title", VTLTextStyle.Title, 60f, TitleH, 200f, title);
+        VTLPopupParts.Band(face, "Body", VTLTextStyle.Body, 60f + TitleH, BodyH, 90f, body);
     }
 
     /// <summary>Three ball choices in a row under the given top.</summary>

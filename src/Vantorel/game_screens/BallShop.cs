@@ -191,7 +191,7 @@ public class VTLBallShopSectionHeader : MonoBehaviour
 }
 
 /// <summary>One element set of the ball collection screen.</summary>
-public class VTLBallShopScreenElements : VTLGamePopupElements
+public class VTLBallShopScreenElements : VTLPopupElements
 {
     public RectTransform? scrollContentTransform;
     public Button? closeButton;
@@ -341,35 +341,30 @@ public class VTLBallShopController : VTLGamePopup<VTLBallShopScreenElements>
 public static class BallShopTemplates
 {
     public static void Register(EngineRuntime runtime)
-        => VTLPopupBuilder.Register<VTLBallShopController, VTLBallShopScreenElements>(runtime,
-            nameof(OrbalonLazyLoadingDefinitions.ballshopPopupControllerPath), "BallShop", Build);
+        => VTLPopupParts.Register<VTLBallShopController, VTLBallShopScreenElements>(runtime,
+            nameof(OrbalonLazyLoadingDefinitions.ballshopPopupControllerPath), Build, rootName: "BallShop");
 
     public const int Columns = 3;
     public const float CellSpacing = 44f, HeaderHeight = 190f, TitleHeight = 250f;
 
     private static VTLBallShopScreenElements Build(LayoutDevices device)
     {
-        float width = VTLPopupBuilder.PanelWidth(device);
-        var root = UIObjects.CreateRect("BallShopElements_" + device);
-        root.Stretch();
-        var set = root.gameObject.AddComponent<VTLBallShopScreenElements>();
-        set._layoutType = new QRXLayout { device = device };
+        float width = VTLPopupParts.PanelWidth(device);
+        var set = VTLPopupParts.ElementSet<VTLBallShopScreenElements>("BallShopElements", device);
+        var root = (RectTransform)set.transform;
         // A tall panel: the full height of the screen less a margin, the width of the popups.
         var holder = UIObjects.CreateRect("Holder", root, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(width, 0f));
         holder.offsetMin = new Vector2(-width / 2f, 230f);
         holder.offsetMax = new Vector2(width / 2f, -300f);
         var group = holder.gameObject.AddComponent<CanvasGroup>();
-        var face = PanelIn(holder);
+        var face = VTLTheme.PanelLayers(holder);
         set.face = face;
         set.presentationTarget = holder;
         set.canvasGroup = group;
-        var motion = holder.gameObject.AddComponent<VTLPopupMotion>();
-        motion.target = holder;
-        motion.group = group;
-        set.motion = motion;
+        set.motion = VTLPopupMotion.Attach(holder, group);
 
-        VTLPopupBuilder.Band(face, "Title", VTLTextStyle.Title, 50f, TitleHeight - 50f, 220f, LocKey.VTL_BALLSHOP_TITLE);
-        set.closeButton = VTLPopupBuilder.CloseButton(face);
+        VTLPopupParts.Band(face, "Title", VTLTextStyle.Title, 50f, TitleHeight - 50f, 220f, LocKey.VTL_BALLSHOP_TITLE);
+        set.closeButton = VTLPopupParts.ThemedCloseButton(face);
 
         var view = UIObjects.CreateRect("Scroll", face);
         view.Stretch(VTLTheme.Spacing * 0.6f, VTLTheme.Spacing * 0.6f, VTLTheme.Spacing * 0.6f, TitleHeight + 30f);
@@ -399,20 +394,6 @@ public static class BallShopTemplates
         set.ballShopButtonContainerTemplate = Grid(templates, inner);
         set.ballShopButtonTemplate = Cell(templates);
         return set;
-    }
-
-    private static RectTransform PanelIn(RectTransform holder)
-    {
-        var shadow = UIObjects.CreateRect("Shadow", holder);
-        shadow.Stretch(-8, -8 - VTLTheme.PanelShadowOffset, -8, 8 + VTLTheme.PanelShadowOffset * 0.2f);
-        VTLTheme.Rounded(shadow, VTLTheme.PanelShadow);
-        var rim = UIObjects.CreateRect("Rim", holder);
-        rim.Stretch();
-        VTLTheme.Rounded(rim, VTLTheme.PanelRim);
-        var face = UIObjects.CreateRect("Face", holder);
-        face.Stretch(VTLTheme.PanelRimWidth, VTLTheme.PanelRimWidth, VTLTheme.PanelRimWidth, VTLTheme.PanelRimWidth * 1.6f);
-        VTLTheme.Rounded(face, VTLTheme.PanelFace);
-        return face;
     }
 
     private static VTLBallShopSectionHeader SectionHeader(RectTransform parent)

@@ -94,33 +94,19 @@ public static class VTLPopupTemplates
         LevelStartController.Register(runtime);
         DailyBonusController.Register(runtime);
         WelcomeBackPopupController.Register(runtime);
-        string key = OrbalonLazyLoadingDefinitions.ResourceKeyFor(nameof(OrbalonLazyLoadingDefinitions.BoosterInfoPopupControllerPath));
-        runtime.Resources.RegisterTemplate(key + "_Phone", () => BoostsInfoElements(LayoutDevices.Phone, 1800f));
-        runtime.Resources.RegisterTemplate(key + "_Tablet", () => BoostsInfoElements(LayoutDevices.Tablet, 1500f));
-        runtime.Resources.RegisterTemplate(key, () =>
-        {
-            var root = UIObjects.CreateRect("BoostsInfoPopup");
-            root.Stretch();
-            var controller = root.gameObject.AddComponent<BoostsInfoPopUpController>();
-            foreach (var suffix in new[] { "_Phone", "_Tablet" })
-                if (Resources.Load<GameObject>(key + suffix)?.GetComponent<BoostsInfoPopupElements>() is { } set) controller.layoutTemplates.Add(set);
-            return root.gameObject;
-        });
+        VTLPopupParts.Register<BoostsInfoPopUpController, BoostsInfoPopupElements>(runtime,
+            nameof(OrbalonLazyLoadingDefinitions.BoosterInfoPopupControllerPath), BoostsInfoElements, rootName: "BoostsInfoPopup");
     }
 
-    private static GameObject BoostsInfoElements(LayoutDevices device, float width)
+    private static BoostsInfoPopupElements BoostsInfoElements(LayoutDevices device)
     {
-        var root = UIObjects.CreateRect("BoostsInfoElements_" + device);
-        root.Stretch();
-        var elements = root.gameObject.AddComponent<BoostsInfoPopupElements>();
-        elements._layoutType = new QRXLayout { device = device };
-
+        var elements = VTLPopupParts.ElementSet<BoostsInfoPopupElements>("BoostsInfoElements", device);
         const float rowHeight = 300f, titleHeight = 260f, buttonBand = 330f;
+        float width = VTLPopupParts.PanelWidth(device);
         float height = titleHeight + BoostRows.Length * (rowHeight + 24f) + buttonBand;
-        var holder = UIObjects.CreateRect("Holder", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height));
-        var group = holder.gameObject.AddComponent<CanvasGroup>();
-        var face = VTLTheme.Panel(holder, "Panel", new Vector2(width, height), Vector2.Zero);
+        var (holder, _, face, motion) = VTLPopupParts.Frame((RectTransform)elements.transform, new Vector2(width, height));
         elements.presentationTarget = holder;
+        elements.motion = motion;
 
         var title = VTLTheme.Label(face, "Title", VTLTextStyle.Title);
         title.rectTransform.Stretch(60, height - titleHeight, 60, 30);
@@ -146,11 +132,6 @@ public static class VTLPopupTemplates
         var ok = VTLTheme.Button(face, "Exit", VTLButtonStyle.Primary, new Vector2(700f, 210f), new Vector2(0f, 175f), new Vector2(0.5f, 0f));
         LocalizeText.Attach(ok.label!, LocKey.HNZ_OK);
         elements.exitButton = ok;
-
-        var motion = holder.gameObject.AddComponent<VTLPopupMotion>();
-        motion.target = holder;
-        motion.group = group;
-        elements.motion = motion;
-        return root.gameObject;
+        return elements;
     }
 }

@@ -8,7 +8,7 @@ namespace Vantorel;
 public enum LevelUpVariant { PowerUp, Diamonds, Booster, NewBalls }
 
 /// <summary>One element set of a level-up popup (the parts a variant lacks stay unset).</summary>
-public class LevelUpPopUpElements : VTLGamePopupElements
+public class LevelUpPopUpElements : VTLPopupElements
 {
     public Button? _exitButton, _confirmButton;
     public Text? _levelText, _numDiamondsRewarded, _newPowerUpText, _newPowerUpDescription;
@@ -210,8 +210,7 @@ public static class LevelUpPopupTemplates
     }
 
     private static void Register(EngineRuntime runtime, string entry, LevelUpVariant variant)
-        => VTLPopupBuilder.Register<LevelUpPopUpController, LevelUpPopUpElements>(runtime, entry, "LevelUp" + variant + "Popup",
-            device => Build(device, variant));
+        => VTLPopupParts.Register<LevelUpPopUpController, LevelUpPopUpElements>(runtime, entry, device => Build(device, variant), rootName: "LevelUp" + variant + "Popup");
 
     public static LocKey TitleOf(LevelUpVariant variant) => variant switch
     {
@@ -223,22 +222,22 @@ public static class LevelUpPopupTemplates
 
     private static LevelUpPopUpElements Build(LayoutDevices device, LevelUpVariant variant)
     {
-        float width = VTLPopupBuilder.PanelWidth(device);
+        float width = VTLPopupParts.PanelWidth(device);
         bool hasLevel = variant is LevelUpVariant.PowerUp or LevelUpVariant.Diamonds;
         bool hasAmount = variant is LevelUpVariant.PowerUp or LevelUpVariant.Diamonds;
         bool hasName = variant is LevelUpVariant.PowerUp or LevelUpVariant.Booster;
         const float titleH = 230f, levelH = 150f, iconBand = 640f, amountH = 190f, nameH = 150f, descH = 230f, ballsH = 420f, buttonBand = 360f;
         float height = 90f + titleH + (hasLevel ? levelH : 0f) + (variant == LevelUpVariant.NewBalls ? ballsH + descH : iconBand)
             + (hasAmount ? amountH : 0f) + (hasName ? nameH + descH : 0f) + buttonBand;
-        var set = VTLPopupBuilder.Set<LevelUpPopUpElements>("LevelUpElements", device, new Vector2(width, height));
+        var set = VTLPopupParts.Root<LevelUpPopUpElements>("LevelUpElements", device, new Vector2(width, height));
         var face = set.face!;
 
         float top = 70f;
-        VTLPopupBuilder.Band(face, "Title", VTLTextStyle.Title, top, titleH, 200f, TitleOf(variant));
+        VTLPopupParts.Band(face, "Title", VTLTextStyle.Title, top, titleH, 200f, TitleOf(variant));
         top += titleH;
         if (hasLevel)
         {
-            set._levelText = VTLPopupBuilder.Band(face, "Level", VTLTextStyle.Button, top, levelH);
+            set._levelText = VTLPopupParts.Band(face, "Level", VTLTextStyle.Button, top, levelH);
             set._levelText.color = VTLTheme.NumberText;
             top += levelH;
         }
@@ -249,56 +248,39 @@ public static class LevelUpPopupTemplates
             row.offsetMin = new Vector2(VTLTheme.Spacing, -top - ballsH);
             row.offsetMax = new Vector2(-VTLTheme.Spacing, -top);
             VTLTheme.Inset(row);
-            set.ballImages = new Image[4];
-            for (int i = 0; i < set.ballImages.Length; i++)
-            {
-                float x = (i + 0.5f) / set.ballImages.Length;
-                var cell = UIObjects.CreateRect("Ball" + i, row, new Vector2(x, 0.5f), new Vector2(x, 0.5f), Vector2.Zero, new Vector2(300f, 300f));
-                var image = cell.gameObject.AddComponent<Image>();
-                image.sprite = PlayfieldSprites.Get("ball");
-                image.preserveAspect = true;
-                image.raycastTarget = false;
-                set.ballImages[i] = image;
-            }
+            set.ballImages = VTLPopupParts.BallPictures(row, 4, 0.5f, Vector2.Zero);
             top += ballsH;
-            VTLPopupBuilder.Band(face, "Body", VTLTextStyle.Body, top + 20f, descH - 40f, 90f, LocKey.VTL_LEVEL_UP_NEW_BALLS_BODY);
+            VTLPopupParts.Band(face, "Body", VTLTextStyle.Body, top + 20f, descH - 40f, 90f, LocKey.VTL_LEVEL_UP_NEW_BALLS_BODY);
             top += descH;
         }
         else
         {
-            VTLPopupBuilder.Glow(face, new Vector2(0f, -top - iconBand * 0.5f), iconBand * 1.15f, new Engine.Color(1f, 0.9f, 0.5f, 0.55f));
-            var icon = UIObjects.CreateRect("LargeIcon", face, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -top - iconBand * 0.5f), new Vector2(500f, 500f));
-            set._largeIcon = icon.gameObject.AddComponent<Image>();
-            set._largeIcon.sprite = VTLRewardIcons.Get(variant == LevelUpVariant.Diamonds ? "reward_diamonds_small" : VTLRewardIcons.Diamond);
-            set._largeIcon.preserveAspect = true;
-            set._largeIcon.raycastTarget = false;
-            icon.gameObject.AddComponent<VTLPulse>();
+            VTLPopupParts.Glow(face, new Vector2(0f, -top - iconBand * 0.5f), iconBand * 1.15f, new Engine.Color(1f, 0.9f, 0.5f, 0.55f));
+            set._largeIcon = VTLPopupParts.Icon(face, "LargeIcon", variant == LevelUpVariant.Diamonds ? "reward_diamonds_small" : VTLRewardIcons.Diamond,
+                new Vector2(500f, 500f), new Vector2(0f, -top - iconBand * 0.5f), new Vector2(0.5f, 1f));
+            set._largeIcon.gameObject.AddComponent<VTLPulse>();
             top += iconBand;
             if (hasAmount)
             {
-                set._numDiamondsRewarded = VTLPopupBuilder.Band(face, "Amount", VTLTextStyle.Number, top - 30f, amountH);
+                set._numDiamondsRewarded = VTLPopupParts.Band(face, "Amount", VTLTextStyle.Number, top - 30f, amountH);
                 top += amountH;
             }
             if (hasName)
             {
-                set._newPowerUpText = VTLPopupBuilder.Band(face, "Name", VTLTextStyle.Button, top, nameH);
+                set._newPowerUpText = VTLPopupParts.Band(face, "Name", VTLTextStyle.Button, top, nameH);
                 top += nameH;
-                set._newPowerUpDescription = VTLPopupBuilder.Band(face, "Description", VTLTextStyle.Body, top, descH - 30f, 90f);
+                set._newPowerUpDescription = VTLPopupParts.Band(face, "Description", VTLTextStyle.Body, top, descH - 30f, 90f);
                 top += descH;
             }
         }
 
         // The particle template of the power-up flight: a copy of the icon, hidden.
-        var particle = UIObjects.CreateRect("PowerupParticle", face, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 200f));
-        set._powerupParticle = particle.gameObject.AddComponent<Image>();
-        set._powerupParticle.preserveAspect = true;
-        set._powerupParticle.raycastTarget = false;
-        particle.gameObject.SetActive(false);
+        set._powerupParticle = VTLPopupParts.Picture(face, "PowerupParticle", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 200f));
+        set._powerupParticle.gameObject.SetActive(false);
 
-        var confirm = VTLTheme.Button(face, "Confirm", VTLButtonStyle.Primary, new Vector2(760f, 220f), new Vector2(0f, 190f), new Vector2(0.5f, 0f));
-        LocalizeText.Attach(confirm.label!, variant == LevelUpVariant.NewBalls ? LocKey.VTL_LEVEL_UP_TO_BALL_SHOP : LocKey.HNZ_AWESOME);
-        set._confirmButton = confirm;
-        set._exitButton = VTLPopupBuilder.CloseButton(face);
+        set._confirmButton = VTLPopupParts.BottomButton(face, "Confirm", VTLButtonStyle.Primary, 760f,
+            variant == LevelUpVariant.NewBalls ? LocKey.VTL_LEVEL_UP_TO_BALL_SHOP : LocKey.HNZ_AWESOME);
+        set._exitButton = VTLPopupParts.ThemedCloseButton(face);
         return set;
     }
 }

@@ -157,18 +157,11 @@ public static class MenuTemplates
     private static (RectTransform root, RectTransform holder, RectTransform face, VTLPopupMotion motion) Skeleton<T>(string name, LayoutDevices device,
         float width, float height, out T elements) where T : QRXMultiLayoutElementBase, new()
     {
-        var root = UIObjects.CreateRect(name + "_" + device);
-        root.Stretch();
-        elements = root.gameObject.AddComponent<T>();
-        elements._layoutType = new QRXLayout { device = device };
-        var holder = UIObjects.CreateRect("Holder", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height));
-        var group = holder.gameObject.AddComponent<CanvasGroup>();
-        var face = VTLTheme.Panel(holder, "Panel", new Vector2(width, height), Vector2.Zero);
+        elements = VTLPopupParts.ElementSet<T>(name, device);
+        var root = (RectTransform)elements.transform;
+        var (holder, _, face, motion) = VTLPopupParts.Frame(root, new Vector2(width, height));
         face.Parent!.gameObject.GetComponent<RectTransform>()!.Stretch();
         elements.presentationTarget = holder;
-        var motion = holder.gameObject.AddComponent<VTLPopupMotion>();
-        motion.target = holder;
-        motion.group = group;
         return (root, holder, face, motion);
     }
 
@@ -191,18 +184,24 @@ public static class MenuTemplates
         Vector2? anchor = null)
     {
         var b = VTLTheme.Button(parent, name, style, size, position ?? Vector2.Zero, anchor ?? new Vector2(0.5f, 0.5f));
-        b.label!.enableAutoSizing = true;
-        b.label.fontSizeMin = 56;
-        b.label.fontSizeMax = VTLTheme.FontSize(VTLTextStyle.Button);
-        b.label.rectTransform.Stretch(30, 10, 30, 10);
-        if (key is { } k) LocalizeText.Attach(b.label, k);
+        FitLabel(b.label!);
+        if (key is { } k) LocalizeText.Attach(b.label!, k);
         return b;
+    }
+
+    /// <summary>A button label that shrinks to fit its button (down to 56), inside a margin.</summary>
+    private static void FitLabel(Text label)
+    {
+        label.enableAutoSizing = true;
+        label.fontSizeMin = 56;
+        label.fontSizeMax = VTLTheme.FontSize(VTLTextStyle.Button);
+        label.rectTransform.Stretch(30, 10, 30, 10);
     }
 
     /// <summary>A round close button with an "X" drawn from two bars, at the panel's top right corner.</summary>
     private static VTLThemeButton CloseButton(RectTransform face)
     {
-        var b = VTLTheme.Button(face, "Close", VTLButtonStyle.Secondary, new Vector2(170f, 170f), new Vector2(-30f, -30f), new Vector2(1f, 1f));
+        var b = VTLPopupParts.CornerButton(face);
         b.label!.text = "";
         foreach (float angle in new[] { 45f, -45f })
         {
@@ -219,6 +218,35 @@ public static class MenuTemplates
         text.fontSize = (int)fontSize;
         text.enableWordWrapping = true;
         return text;
+    }
+
+    /// <summary>A body text filling its row, centred and wrapped inside side margins.</summary>
+    private static Text WrappedText(RectTransform row, int fontSize)
+    {
+        var text = row.gameObject.AddComponent<Text>();
+        text.fontSize = fontSize;
+        text.color = VTLTheme.BodyText;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.enableWordWrapping = true;
+        text.margin = new Vector4(90f, 0f, 90f, 0f);
+        return text;
+    }
+
+    /// <summary>A row of the stacked layout: a rounded inset across it with an icon of <see cref="MenuArt"/> and a label.</summary>
+    private static (RectTransform row, RectTransform inset, Image icon) IconRow(RectTransform face, string name, string icon, LocKey label, float labelRight)
+    {
+        var row = Row(face, name, 190f);
+        var inset = UIObjects.CreateRect("Inset", row);
+        inset.Stretch(70, 0, 70, 0);
+        VTLTheme.Inset(inset);
+        var iconImage = VTLPopupParts.Picture(inset, "Icon", new Vector2(0f, 0.5f), new Vector2(120f, 0f), new Vector2(120f, 120f), MenuArt.Icon(icon), preserveAspect: false);
+        var text = VTLTheme.Label(inset, "Label", VTLTextStyle.Button, TextAnchor.MiddleLeft);
+        text.rectTransform.Stretch(220, 0, labelRight, 0);
+        text.enableAutoSizing = true;
+        text.fontSizeMin = 56;
+        text.fontSizeMax = 96;
+        LocalizeText.Attach(text, label);
+        return (row, inset, iconImage);
     }
 
     /// <summary>A themed check box: a rounded well with a bright tick mark shown while on, and its label to the right.</summary>
@@ -262,13 +290,7 @@ public static class MenuTemplates
         image.gameObject.SetActive(false);
 
         var textRow = Row(face, "MainText", 300f);
-        var main = textRow.gameObject.AddComponent<Text>();
-        main.fontSize = 88;
-        main.color = VTLTheme.BodyText;
-        main.alignment = TextAnchor.MiddleCenter;
-        main.enableWordWrapping = true;
-        main.margin = new Vector4(90f, 0f, 90f, 0f);
-        set.mainText = main;
+        set.mainText = WrappedText(textRow, 88);
         set.mainTextMaxHeight = 1100f;
         set.mainTextMaxHeightLayoutElement = textRow.gameObject.AddComponent<LayoutElement>();
         stack.rows.Add(textRow);
@@ -500,20 +522,7 @@ public static class MenuTemplates
 
         (Toggle toggle, Image icon, RectTransform row) SwitchRow(string name, string icon, LocKey label)
         {
-            var row = Row(face, name, 190f);
-            var inset = UIObjects.CreateRect("Inset", row);
-            inset.Stretch(70, 0, 70, 0);
-            VTLTheme.Inset(inset);
-            var iconRect = UIObjects.CreateRect("Icon", inset, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(120f, 0f), new Vector2(120f, 120f));
-            var iconImage = iconRect.gameObject.AddComponent<Image>();
-            iconImage.sprite = MenuArt.Icon(icon);
-            iconImage.raycastTarget = false;
-            var text = VTLTheme.Label(inset, "Label", VTLTextStyle.Button, TextAnchor.MiddleLeft);
-            text.rectTransform.Stretch(220, 0, 420, 0);
-            text.enableAutoSizing = true;
-            text.fontSizeMin = 56;
-            text.fontSizeMax = 96;
-            LocalizeText.Attach(text, label);
+            var (row, inset, iconImage) = IconRow(face, name, icon, label, 420f);
             var toggle = Switch(inset, new Vector2(-200f, 0f), new Vector2(1f, 0.5f));
             stack.rows.Add(row);
             return (toggle, iconImage, row);
@@ -531,20 +540,7 @@ public static class MenuTemplates
         set.aimlineSettingIcon = aim.icon;
 
         // The language choice: the button names the current language in that language; a tap takes the next one.
-        var languageRow = Row(face, "LanguageRow", 190f);
-        var languageInset = UIObjects.CreateRect("Inset", languageRow);
-        languageInset.Stretch(70, 0, 70, 0);
-        VTLTheme.Inset(languageInset);
-        var globe = UIObjects.CreateRect("Icon", languageInset, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(120f, 0f), new Vector2(120f, 120f));
-        var globeImage = globe.gameObject.AddComponent<Image>();
-        globeImage.sprite = MenuArt.Icon("language");
-        globeImage.raycastTarget = false;
-        var languageLabel = VTLTheme.Label(languageInset, "Label", VTLTextStyle.Button, TextAnchor.MiddleLeft);
-        languageLabel.rectTransform.Stretch(220, 0, 620, 0);
-        languageLabel.enableAutoSizing = true;
-        languageLabel.fontSizeMin = 56;
-        languageLabel.fontSizeMax = 96;
-        LocalizeText.Attach(languageLabel, LocKey.VTL_SETTINGS_LANGUAGE);
+        var (languageRow, languageInset, _) = IconRow(face, "LanguageRow", "language", LocKey.VTL_SETTINGS_LANGUAGE, 620f);
         set.languageButton = Button(languageInset, "Language", VTLButtonStyle.Secondary, new Vector2(560f, 150f), LocKey.VTL_LANGUAGE_NAME,
             new Vector2(-320f, 8f), new Vector2(1f, 0.5f));
         set.languageRow = languageRow.gameObject;
@@ -614,10 +610,7 @@ public static class MenuTemplates
         b.label = label;
         b.targetGraphic = target;
         b.transition = Selectable.Transition.None;
-        label!.enableAutoSizing = true;
-        label.fontSizeMin = 56;
-        label.fontSizeMax = VTLTheme.FontSize(VTLTextStyle.Button);
-        label.rectTransform.Stretch(30, 10, 30, 10);
+        FitLabel(label!);
         return b;
     }
 
@@ -632,13 +625,7 @@ public static class MenuTemplates
         var title = Title(face, 200f, LocKey.VTL_QUIT_TITLE);
         stack.rows.Add((RectTransform)title.rectTransform.Parent!);
         var bodyRow = Row(face, "Body", 260f);
-        var body = bodyRow.gameObject.AddComponent<Text>();
-        body.fontSize = 80;
-        body.color = VTLTheme.BodyText;
-        body.alignment = TextAnchor.MiddleCenter;
-        body.enableWordWrapping = true;
-        body.margin = new Vector4(90f, 0f, 90f, 0f);
-        LocalizeText.Attach(body, LocKey.VTL_QUIT_BODY);
+        LocalizeText.Attach(WrappedText(bodyRow, 80), LocKey.VTL_QUIT_BODY);
         stack.rows.Add(bodyRow);
         var buttons = Row(face, "Buttons", 230f);
         var row = buttons.gameObject.AddComponent<VTLButtonRow>();
@@ -662,10 +649,7 @@ public class VTLThemeLongPressButton : QRXLongPressTextButton
     protected override void DoStateTransition(SelectionState state, bool instant)
     {
         base.DoStateTransition(state, instant);
-        if (face is null) return;
-        bool pressed = state == SelectionState.Pressed;
-        face.anchoredPosition = new Vector2(0f, pressed ? -VTLTheme.ButtonShadowDepth : 0f);
-        face.LocalScale = new Vector3(pressed ? VTLThemeButton.PressedScale : 1f, pressed ? VTLThemeButton.PressedScale : 1f, 1f);
+        if (face is not null) VTLThemeButton.SinkFace(face, state == SelectionState.Pressed);
     }
 }
 
@@ -691,9 +675,6 @@ public class VTLThemeRowButton : QRXLongPressButton
     protected override void DoStateTransition(SelectionState state, bool instant)
     {
         base.DoStateTransition(state, instant);
-        if (face is null) return;
-        bool pressed = state == SelectionState.Pressed;
-        face.anchoredPosition = new Vector2(0f, pressed ? -VTLTheme.ButtonShadowDepth : 0f);
-        face.LocalScale = new Vector3(pressed ? VTLThemeButton.PressedScale : 1f, pressed ? VTLThemeButton.PressedScale : 1f, 1f);
+        if (face is not null) VTLThemeButton.SinkFace(face, state == SelectionState.Pressed);
     }
 }

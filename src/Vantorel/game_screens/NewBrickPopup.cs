@@ -6,7 +6,7 @@ using EngineColor = Vantorel.Engine.Color;
 namespace Vantorel;
 
 /// <summary>One element set of the new-brick popup.</summary>
-public class NewBrickPopUpElements : VTLGamePopupElements
+public class NewBrickPopUpElements : VTLPopupElements
 {
     public Image? _image;
     public Text? _title;
@@ -178,78 +178,67 @@ public static class TutorialPopupTemplates
 {
     public static void Register(EngineRuntime runtime)
     {
-        VTLPopupBuilder.Register<NewBrickPopUpController, NewBrickPopUpElements>(runtime,
-            nameof(OrbalonLazyLoadingDefinitions.newBrickPopupControllerPath), "NewBrickPopup", BuildNewBrick);
-        VTLPopupBuilder.Register<PowerUpPopUpController, PowerUpPopUpElements>(runtime,
-            nameof(OrbalonLazyLoadingDefinitions.powerUpPopUpControllerPath), "PowerUpPopup", BuildPowerUp);
+        VTLPopupParts.Register<NewBrickPopUpController, NewBrickPopUpElements>(runtime,
+            nameof(OrbalonLazyLoadingDefinitions.newBrickPopupControllerPath), BuildNewBrick, rootName: "NewBrickPopup");
+        VTLPopupParts.Register<PowerUpPopUpController, PowerUpPopUpElements>(runtime,
+            nameof(OrbalonLazyLoadingDefinitions.powerUpPopUpControllerPath), BuildPowerUp, rootName: "PowerUpPopup");
     }
 
     private const float TitleH = 240f, PictureH = 640f, BodyH = 330f, ButtonBand = 360f;
 
     private static NewBrickPopUpElements BuildNewBrick(LayoutDevices device)
     {
-        float width = VTLPopupBuilder.PanelWidth(device);
+        float width = VTLPopupParts.PanelWidth(device);
         float height = 80f + TitleH + PictureH + BodyH + ButtonBand;
-        var set = VTLPopupBuilder.Set<NewBrickPopUpElements>("NewBrickElements", device, new Vector2(width, height));
+        var set = VTLPopupParts.Root<NewBrickPopUpElements>("NewBrickElements", device, new Vector2(width, height));
         var face = set.face!;
         float top = 60f;
-        set._title = VTLPopupBuilder.Band(face, "Title", VTLTextStyle.Title, top, TitleH, 200f);
+        set._title = VTLPopupParts.Band(face, "Title", VTLTextStyle.Title, top, TitleH, 200f);
         top += TitleH;
-        var well = Well(face, top, PictureH);
-        VTLPopupBuilder.Glow(face, new Vector2(0f, -top - PictureH * 0.5f), PictureH * 1.05f, new EngineColor(0.7f, 0.8f, 1f, 0.4f));
+        Showcase(face, top, new EngineColor(0.7f, 0.8f, 1f, 0.4f));
         var picture = UIObjects.CreateRect("Picture", face, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -top - PictureH * 0.5f), new Vector2(PictureH, PictureH));
-        var image = UIObjects.CreateRect("Image", picture, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PictureH * 0.62f, PictureH * 0.62f));
-        set._image = image.gameObject.AddComponent<Image>();
-        set._image.preserveAspect = true;
-        set._image.raycastTarget = false;
+        set._image = VTLPopupParts.Picture(picture, "Image", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PictureH * 0.62f, PictureH * 0.62f));
         set._brickHolder = picture;
         picture.gameObject.AddComponent<VTLPulse>().amplitude = 0.03f;
-        _ = well;
         top += PictureH;
-        set._bodyText = VTLPopupBuilder.Band(face, "Body", VTLTextStyle.Body, top + 30f, BodyH - 40f, 90f);
-        set._bodyText.fontSize = 78;
-        set._bodyText.fontSizeMax = 78;
-        var ok = VTLTheme.Button(face, "Dismiss", VTLButtonStyle.Primary, new Vector2(700f, 220f), new Vector2(0f, 190f), new Vector2(0.5f, 0f));
-        LocalizeText.Attach(ok.label!, LocKey.VTL_TUTORIAL_GOT_IT);
-        set._dismissButton = ok;
-        set._exitButton = VTLPopupBuilder.CloseButton(face);
+        set._bodyText = Body(face, top);
+        set._dismissButton = VTLPopupParts.BottomButton(face, "Dismiss", VTLButtonStyle.Primary, 700f, LocKey.VTL_TUTORIAL_GOT_IT);
+        set._exitButton = VTLPopupParts.ThemedCloseButton(face);
         return set;
     }
 
     private static PowerUpPopUpElements BuildPowerUp(LayoutDevices device)
     {
-        float width = VTLPopupBuilder.PanelWidth(device);
+        float width = VTLPopupParts.PanelWidth(device);
         float height = 80f + TitleH + PictureH + BodyH + ButtonBand;
-        var set = VTLPopupBuilder.Set<PowerUpPopUpElements>("PowerUpElements", device, new Vector2(width, height));
+        var set = VTLPopupParts.Root<PowerUpPopUpElements>("PowerUpElements", device, new Vector2(width, height));
         var face = set.face!;
         float top = 60f;
-        set._powerUpText = VTLPopupBuilder.Band(face, "Name", VTLTextStyle.Title, top, TitleH, 200f);
+        set._powerUpText = VTLPopupParts.Band(face, "Name", VTLTextStyle.Title, top, TitleH, 200f);
         top += TitleH;
-        Well(face, top, PictureH);
-        VTLPopupBuilder.Glow(face, new Vector2(0f, -top - PictureH * 0.5f), PictureH * 1.05f, new EngineColor(1f, 0.9f, 0.5f, 0.5f));
-        var icon = UIObjects.CreateRect("Icon", face, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -top - PictureH * 0.5f), new Vector2(440f, 440f));
-        set.powerUpImage = icon.gameObject.AddComponent<Image>();
-        set.powerUpImage.preserveAspect = true;
-        set.powerUpImage.raycastTarget = false;
-        icon.gameObject.AddComponent<VTLPulse>();
+        Showcase(face, top, new EngineColor(1f, 0.9f, 0.5f, 0.5f));
+        set.powerUpImage = VTLPopupParts.Picture(face, "Icon", new Vector2(0.5f, 1f), new Vector2(0f, -top - PictureH * 0.5f), new Vector2(440f, 440f));
+        set.powerUpImage.gameObject.AddComponent<VTLPulse>();
         top += PictureH;
-        set._bodyText = VTLPopupBuilder.Band(face, "Body", VTLTextStyle.Body, top + 30f, BodyH - 40f, 90f);
-        set._bodyText.fontSize = 78;
-        set._bodyText.fontSizeMax = 78;
-        var watch = VTLTheme.Button(face, "WatchVideo", VTLButtonStyle.Premium, new Vector2(860f, 220f), new Vector2(0f, 190f), new Vector2(0.5f, 0f));
-        LocalizeText.Attach(watch.label!, LocKey.VTL_WATCH_VIDEO_BUTTON);
-        set._watchAdForPowerUp = watch;
-        set._exitButton = VTLPopupBuilder.CloseButton(face);
+        set._bodyText = Body(face, top);
+        set._watchAdForPowerUp = VTLPopupParts.BottomButton(face, "WatchVideo", VTLButtonStyle.Premium, 860f, LocKey.VTL_WATCH_VIDEO_BUTTON);
+        set._exitButton = VTLPopupParts.ThemedCloseButton(face);
         return set;
     }
 
-    /// <summary>A darker rounded well across the face for a picture.</summary>
-    public static RectTransform Well(RectTransform face, float top, float height)
+    /// <summary>The picture's place from <paramref name="top"/>: a well across the face with a glow of the tint at its centre.</summary>
+    private static void Showcase(RectTransform face, float top, EngineColor glow)
     {
-        var well = UIObjects.CreateRect("Well", face, new Vector2(0f, 1f), new Vector2(1f, 1f), Vector2.Zero, Vector2.Zero);
-        well.offsetMin = new Vector2(VTLTheme.Spacing * 2f, -top - height + 20f);
-        well.offsetMax = new Vector2(-VTLTheme.Spacing * 2f, -top - 20f);
-        VTLTheme.Inset(well);
-        return well;
+        VTLPopupParts.Well(face, top, PictureH);
+        VTLPopupParts.Glow(face, new Vector2(0f, -top - PictureH * 0.5f), PictureH * 1.05f, glow);
+    }
+
+    /// <summary>The explanation under the picture (from <paramref name="top"/>).</summary>
+    private static Text Body(RectTransform face, float top)
+    {
+        var body = VTLPopupParts.Band(face, "Body", VTLTextStyle.Body, top + 30f, BodyH - 40f, 90f);
+        body.fontSize = 78;
+        body.fontSizeMax = 78;
+        return body;
     }
 }

@@ -4,7 +4,7 @@ using Vantorel.Engine.UI;
 namespace Vantorel;
 
 /// <summary>One element set of the power-up offer popup.</summary>
-public class PowerUpPopUpElements : VTLGamePopupElements
+public class PowerUpPopUpElements : VTLPopupElements
 {
     public Image? powerUpImage;
     public Text? _powerUpText;

@@ -237,16 +237,12 @@ public static class VTLEndStageLayout
         root.Stretch();
         elements = root.gameObject.AddComponent<T>();
         elements._layoutType = new QRXLayout();
-        var holder = UIObjects.CreateRect("Holder", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PanelWidth, height));
-        elements.group = holder.gameObject.AddComponent<CanvasGroup>();
+        var (holder, group, face, motion) = VTLPopupParts.Frame(root, new Vector2(PanelWidth, height));
+        elements.group = group;
         elements.elementContainer = holder;
         elements.presentationTarget = holder;
-        var face = VTLTheme.Panel(holder, "Panel", new Vector2(PanelWidth, height), Vector2.Zero);
-        if (withDisplays) elements.BuildDisplays(root);
-        var motion = holder.gameObject.AddComponent<VTLPopupMotion>();
-        motion.target = holder;
-        motion.group = elements.group;
         elements.motion = motion;
+        if (withDisplays) elements.BuildDisplays(root);
         return face;
     }
 

@@ -161,23 +161,34 @@ public class VTLGleam : MonoBehaviour
     }
 }
 
-/// <summary>Shared builders of the popups made in code (all sizes in canvas units of the 2048-wide portrait reference).</summary>
+/// <summary>
+/// Shared builders of the popups made in code (all sizes in canvas units of the 2048-wide portrait reference): the
+/// registration of a popup's templates, its element set's frame (a holder with its canvas group, the themed panel and
+/// the panel's motion) and the parts laid on a panel.
+/// </summary>
 public static class VTLPopupParts
 {
+    /// <summary>The width of the game's themed popups' panels on a device.</summary>
+    public static float PanelWidth(LayoutDevices device) => device == LayoutDevices.Tablet ? 1500f : 1800f;
+
+    /// <summary>The width of the game-shell popups' panels on a device (a little wider on a phone).</summary>
+    public static float ShellPanelWidth(LayoutDevices device) => device == LayoutDevices.Tablet ? 1500f : 1840f;
+
     /// <summary>
     /// Registers a popup template under its entry's resource key with one element set per device ("_Phone" and
-    /// "_Tablet"), built by <paramref name="buildElements"/> with the panel width of that device.
+    /// "_Tablet") built by <paramref name="buildElements"/>, and the root (named <paramref name="rootName"/>, the
+    /// controller's type name by default) with the controller that lists them.
     /// </summary>
-    public static void Register<TController, TElements>(EngineRuntime runtime, string entryName, Func<LayoutDevices, float, TElements> buildElements,
-        Action<TController>? configure = null)
-        where TController : QRXMultiLayoutUI<TElements>, new() where TElements : VTLPopupElements, new()
+    public static void Register<TController, TElements>(EngineRuntime runtime, string entryName, Func<LayoutDevices, TElements> buildElements,
+        Action<TController>? configure = null, string? rootName = null)
+        where TController : QRXMultiLayoutUI<TElements>, new() where TElements : QRXMultiLayoutElementBase, new()
     {
         string key = OrbalonLazyLoadingDefinitions.ResourceKeyFor(entryName);
-        runtime.Resources.RegisterTemplate(key + "_Phone", () => buildElements(LayoutDevices.Phone, 1840f).gameObject);
-        runtime.Resources.RegisterTemplate(key + "_Tablet", () => buildElements(LayoutDevices.Tablet, 1500f).gameObject);
+        runtime.Resources.RegisterTemplate(key + "_Phone", () => buildElements(LayoutDevices.Phone).gameObject);
+        runtime.Resources.RegisterTemplate(key + "_Tablet", () => buildElements(LayoutDevices.Tablet).gameObject);
         runtime.Resources.RegisterTemplate(key, () =>
         {
-            var root = UIObjects.CreateRect(typeof(TController).Name);
+            var root = UIObjects.CreateRect(rootName ?? typeof(TController).Name);
             root.Stretch();
             var controller = root.gameObject.AddComponent<TController>();
             foreach (var suffix in new[] { "_Phone", "_Tablet" })
@@ -188,23 +199,49 @@ public static class VTLPopupParts
     }
 
     /// <summary>
-    /// The root of an element set with a centred panel of the size; the panel's face is returned through the set's
-    /// <see cref="VTLPopupElements.face"/>. The panel scales and fades with the set's motion.
+    /// <see cref="Register{TController, TElements}(EngineRuntime, string, Func{LayoutDevices, TElements}, Action{TController}?, string?)"/>
+    /// for a game-shell popup: each element set is built with the <see cref="ShellPanelWidth"/> of its device.
     /// </summary>
-    public static TElements Root<TElements>(string name, LayoutDevices device, Vector2 size, Vector2 position = default) where TElements : VTLPopupElements, new()
+    public static void Register<TController, TElements>(EngineRuntime runtime, string entryName, Func<LayoutDevices, float, TElements> buildElements,
+        Action<TController>? configure = null)
+        where TController : QRXMultiLayoutUI<TElements>, new() where TElements : QRXMultiLayoutElementBase, new()
+        => Register(runtime, entryName, device => buildElements(device, ShellPanelWidth(device)), configure);
+
+    /// <summary>The stretched root of an element set for a device ("name_device"), with the set on it.</summary>
+    public static TElements ElementSet<TElements>(string name, LayoutDevices device) where TElements : QRXMultiLayoutElementBase, new()
     {
         var root = UIObjects.CreateRect(name + "_" + device);
         root.Stretch();
         var elements = root.gameObject.AddComponent<TElements>();
         elements._layoutType = new QRXLayout { device = device };
+        return elements;
+    }
+
+    /// <summary>
+    /// A popup's frame in <paramref name="root"/>: a holder of the size at the centre (moved by the position), its
+    /// canvas group, the themed panel filling it (its face is where the content lies) and the motion that scales and
+    /// fades the holder.
+    /// </summary>
+    public static (RectTransform holder, CanvasGroup group, RectTransform face, VTLPopupMotion motion) Frame(RectTransform root, Vector2 size,
+        Vector2 position = default)
+    {
         var holder = UIObjects.CreateRect("Holder", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, size);
         var group = holder.gameObject.AddComponent<CanvasGroup>();
-        elements.face = VTLTheme.Panel(holder, "Panel", size, Vector2.Zero);
+        var face = VTLTheme.Panel(holder, "Panel", size, Vector2.Zero);
+        return (holder, group, face, VTLPopupMotion.Attach(holder, group));
+    }
+
+    /// <summary>
+    /// An element set (<see cref="ElementSet{TElements}"/>) with a popup's <see cref="Frame"/> of the size; the
+    /// panel's face is returned through the set's <see cref="VTLPopupElements.face"/>.
+    /// </summary>
+    public static TElements Root<TElements>(string name, LayoutDevices device, Vector2 size, Vector2 position = default) where TElements : VTLPopupElements, new()
+    {
+        var elements = ElementSet<TElements>(name, device);
+        var (holder, group, face, motion) = Frame((RectTransform)elements.transform, size, position);
+        elements.face = face;
         elements.presentationTarget = holder;
         elements.canvasGroup = group;
-        var motion = holder.gameObject.AddComponent<VTLPopupMotion>();
-        motion.target = holder;
-        motion.group = group;
         elements.motion = motion;
         return elements;
     }
@@ -263,15 +300,101 @@ public static class VTLPopupParts
         return button;
     }
 
+    /// <summary>A text in a band of the face, measured from its top (canvas units), localised by key when given.</summary>
+    public static Text Band(RectTransform face, string name, VTLTextStyle style, float top, float height, float sideInset = 60f, LocKey? key = null)
+    {
+        var text = VTLTheme.Label(face, name, style);
+        var size = face.rect.Size;
+        text.rectTransform.anchorMin = new Vector2(0f, 1f);
+        text.rectTransform.anchorMax = new Vector2(1f, 1f);
+        text.rectTransform.offsetMin = new Vector2(sideInset, -top - height);
+        text.rectTransform.offsetMax = new Vector2(-sideInset, -top);
+        text.enableAutoSizing = true;
+        text.fontSizeMax = text.fontSize;
+        text.fontSizeMin = Math.Max(24, text.fontSize / 3);
+        if (key is { } k) LocalizeText.Attach(text, k);
+        return text;
+    }
+
+    /// <summary>A square button in the themed secondary style at the panel's top-right corner, its cross left to the caller.</summary>
+    public static VTLThemeButton CornerButton(RectTransform face)
+        => VTLTheme.Button(face, "Close", VTLButtonStyle.Secondary, new Vector2(170f, 170f), new Vector2(-30f, -30f), new Vector2(1f, 1f));
+
+    /// <summary>A close button in the themed secondary style with a cross, at the panel's top-right corner (the game's popups).</summary>
+    public static VTLThemeButton ThemedCloseButton(RectTransform face)
+    {
+        var button = CornerButton(face);
+        button.label!.text = "×";
+        button.label.fontSize = 130;
+        return button;
+    }
+
+    /// <summary>A burst of light behind a reward picture: a soft glow and slowly turning rays.</summary>
+    public static RectTransform Glow(RectTransform parent, Vector2 position, float size, Engine.Color tint)
+    {
+        var glow = UIObjects.CreateRect("Glow", parent, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), position, new Vector2(size, size));
+        var image = glow.gameObject.AddComponent<Image>();
+        image.sprite = PlayfieldSprites.Get("ball_glow");
+        image.color = tint;
+        image.raycastTarget = false;
+        var rays = UIObjects.CreateRect("Rays", glow, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.95f, size * 0.95f));
+        var raysImage = rays.gameObject.AddComponent<Image>();
+        raysImage.sprite = VTLRaysSprite.Get();
+        raysImage.color = new Engine.Color(1f, 1f, 1f, 0.28f);
+        raysImage.raycastTarget = false;
+        rays.gameObject.AddComponent<VTLSpin>().degreesPerSecond = 18f;
+        return glow;
+    }
+
     /// <summary>An icon image (a named sprite of <see cref="VTLRewardIcons"/>) of the size at a position of its parent.</summary>
     public static Image Icon(RectTransform parent, string name, string sprite, Vector2 size, Vector2 position, Vector2 anchor)
+        => Picture(parent, name, anchor, position, size, VTLRewardIcons.Get(sprite));
+
+    /// <summary>
+    /// A picture that takes no pointer presses: an image of the size at a position of its parent, anchored at one point,
+    /// with the sprite when one is given, keeping the sprite's shape unless told otherwise.
+    /// </summary>
+    public static Image Picture(RectTransform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Sprite? sprite = null, bool preserveAspect = true)
     {
         var rect = UIObjects.CreateRect(name, parent, anchor, anchor, position, size);
         var image = rect.gameObject.AddComponent<Image>();
-        image.sprite = VTLRewardIcons.Get(sprite);
-        image.preserveAspect = true;
+        if (sprite is not null) image.sprite = sprite;
+        image.preserveAspect = preserveAspect;
         image.raycastTarget = false;
         return image;
+    }
+
+    /// <summary>
+    /// Balls spread evenly across <paramref name="parent"/> ("Ball0"…): pictures of the plain ball, 300 wide, anchored at
+    /// the height <paramref name="anchorY"/> of the parent and moved by <paramref name="position"/>.
+    /// </summary>
+    public static Image[] BallPictures(RectTransform parent, int count, float anchorY, Vector2 position)
+    {
+        var images = new Image[count];
+        for (int i = 0; i < count; i++)
+            images[i] = Picture(parent, "Ball" + i, new Vector2((i + 0.5f) / count, anchorY), position, new Vector2(300f, 300f), PlayfieldSprites.Get("ball"));
+        return images;
+    }
+
+    /// <summary>
+    /// A button of the style along the bottom of a panel face: 220 high, its centre 190 above the face's bottom edge and
+    /// <paramref name="x"/> from its middle, its label localised by the key when one is given.
+    /// </summary>
+    public static VTLThemeButton BottomButton(RectTransform face, string name, VTLButtonStyle style, float width, LocKey? key, float x = 0f)
+    {
+        var button = VTLTheme.Button(face, name, style, new Vector2(width, 220f), new Vector2(x, 190f), new Vector2(0.5f, 0f));
+        if (key is { } k) LocalizeText.Attach(button.label!, k);
+        return button;
+    }
+
+    /// <summary>A darker rounded well across the face for a picture, from <paramref name="top"/> down for the height (measured from the face's top).</summary>
+    public static RectTransform Well(RectTransform face, float top, float height)
+    {
+        var well = UIObjects.CreateRect("Well", face, new Vector2(0f, 1f), new Vector2(1f, 1f), Vector2.Zero, Vector2.Zero);
+        well.offsetMin = new Vector2(VTLTheme.Spacing * 2f, -top - height + 20f);
+        well.offsetMax = new Vector2(-VTLTheme.Spacing * 2f, -top - 20f);
+        VTLTheme.Inset(well);
+        return well;
     }
 
     private static readonly RuntimeLocal<Sprite?> videoSprite = new();
@@ -371,5 +494,57 @@ public static class VTLPopupParts
         var text = VTLTheme.Label(parent, name, VTLTextStyle.Number, alignment);
         text.fontSize = fontSize;
         return text;
+    }
+}
+
+/// <summary>Turns its object steadily about z in unscaled time (the reward rays).</summary>
+public class VTLSpin : MonoBehaviour
+{
+    public float degreesPerSecond = 20f;
+    private float angle;
+
+    protected override void Update()
+    {
+        angle = (angle + degreesPerSecond * EngineRuntime.Current.Time.UnscaledDeltaTime) % 360f;
+        transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
+    }
+}
+
+/// <summary>Twelve soft rays fading outwards, and a tick mark, each drawn once.</summary>
+public static class VTLRaysSprite
+{
+    private static Sprite? sprite, tick;
+
+    /// <summary>A bold white tick (the equipped badge).</summary>
+    public static Sprite Tick()
+    {
+        if (tick is { IsDestroyed: false } s && !s.texture.IsDestroyed) return s;
+        static float Stroke(Vector2 p, Vector2 a, Vector2 b, float w)
+        {
+            var ab = b - a;
+            float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+            return PlayfieldSprites.Coverage(w - Vector2.Distance(p, a + ab * t), 0.02f);
+        }
+        tick = PlayfieldSprites.Paint("ui_tick", 96, 96, 100f, (u, v) =>
+        {
+            var p = new Vector2(u, v);
+            return (1f, MathF.Max(Stroke(p, new Vector2(0.18f, 0.52f), new Vector2(0.42f, 0.26f), 0.09f),
+                Stroke(p, new Vector2(0.42f, 0.26f), new Vector2(0.84f, 0.76f), 0.09f)));
+        });
+        return tick;
+    }
+
+    public static Sprite Get()
+    {
+        if (sprite is { IsDestroyed: false } s && !s.texture.IsDestroyed) return s;
+        sprite = PlayfieldSprites.Paint("ui_rays", 192, 192, 100f, (u, v) =>
+        {
+            float x = u * 2f - 1f, y = v * 2f - 1f;
+            float r = MathF.Sqrt(x * x + y * y);
+            float a = MathF.Atan2(y, x);
+            float ray = MathF.Pow(MathF.Max(0f, MathF.Cos(a * 6f)), 6f);
+            return (1f, ray * MathUtil.Clamp01(1f - r) * MathUtil.Clamp01(r * 4f));
+        });
+        return sprite;
     }
 }

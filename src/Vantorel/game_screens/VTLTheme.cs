@@ -104,6 +104,12 @@ public static class VTLTheme
     public static RectTransform Panel(RectTransform parent, string name, Vector2 size, Vector2 position)
     {
         var root = UIObjects.CreateRect(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, size);
+        return PanelLayers(root);
+    }
+
+    /// <summary>A panel's layers (its shadow, rim and face) filling the rectangle; returns the face.</summary>
+    public static RectTransform PanelLayers(RectTransform root)
+    {
         var shadow = UIObjects.CreateRect("Shadow", root);
         shadow.Stretch(-8, -8 - PanelShadowOffset, -8, 8 + PanelShadowOffset * 0.2f);
         Rounded(shadow, PanelShadow);
@@ -176,13 +182,18 @@ public class VTLThemeButton : QRXTextButton
     public Image? shadowImage;
     public const float PressedScale = 0.97f;
 
+    /// <summary>The themed press: the face sinks onto its shadow and shrinks a little while pressed.</summary>
+    public static void SinkFace(RectTransform face, bool pressed)
+    {
+        face.anchoredPosition = new Vector2(0f, pressed ? -VTLTheme.ButtonShadowDepth : 0f);
+        face.LocalScale = new Vector3(pressed ? PressedScale : 1f, pressed ? PressedScale : 1f, 1f);
+    }
+
     protected override void DoStateTransition(SelectionState state, bool instant)
     {
         base.DoStateTransition(state, instant);
         if (face is null) return;
-        bool pressed = state == SelectionState.Pressed;
-        face.anchoredPosition = new Vector2(0f, pressed ? -VTLTheme.ButtonShadowDepth : 0f);
-        face.LocalScale = new Vector3(pressed ? PressedScale : 1f, pressed ? PressedScale : 1f, 1f);
+        SinkFace(face, state == SelectionState.Pressed);
         targetGraphic?.CrossFadeColor(state == SelectionState.Disabled ? new Color(0.6f, 0.6f, 0.65f, 1f) : Color.White, 0f, true, false);
     }
 }
@@ -252,6 +263,15 @@ public class VTLPopupMotion : MonoBehaviour
     public bool isEntering => running && !exiting;
     /// <summary>The entrance or the exit is playing.</summary>
     public bool isRunning => running;
+
+    /// <summary>A motion on the holder that scales it and fades its group.</summary>
+    public static VTLPopupMotion Attach(RectTransform holder, CanvasGroup group)
+    {
+        var motion = holder.gameObject.AddComponent<VTLPopupMotion>();
+        motion.target = holder;
+        motion.group = group;
+        return motion;
+    }
 
     public void PlayEntrance()
     {

@@ -34,18 +34,31 @@ public abstract class SpecialBall : MonoBehaviour, IBallEffect
         subscribed = false;
     }
 
-    /// <summary>A copy of <paramref name="template"/> as a child of the ball, or none.</summary>
-    protected GameObject? MakeVisual(GameObject? template)
+    /// <summary>Takes the ball (<see cref="HookBall"/>) and shows the ball's visual, a copy of <paramref name="visualTemplate"/>.</summary>
+    protected void HookBallWithVisual(string missing, GameObject? visualTemplate)
     {
-        if (template is null) return null;
-        var visual = Instantiate(template, transform);
-        visual.transform.LocalPosition = System.Numerics.Vector3.Zero;
-        visual.SetActive(true);
-        return visual;
+        HookBall(missing);
+        instantiatedEffect = visualTemplate is null ? null : AttachCopy(visualTemplate, transform);
     }
 
-    /// <summary>Called after the ball's own hit on <paramref name="brick"/> was applied.</summary>
-    public abstract void OnHitBrick(BrickController brick);
+    /// <summary>An active copy of <paramref name="template"/> as a child of <paramref name="parent"/>, at its centre.</summary>
+    protected static GameObject AttachCopy(GameObject template, Transform parent)
+    {
+        var copy = Instantiate(template, parent);
+        copy.transform.LocalPosition = System.Numerics.Vector3.Zero;
+        copy.SetActive(true);
+        return copy;
+    }
+
+    /// <summary>Called after the ball's own hit on <paramref name="brick"/> was applied; a brick already gone is passed over.</summary>
+    public void OnHitBrick(BrickController brick)
+    {
+        if (brick is null || !brick) return;
+        HitBrick(brick);
+    }
+
+    /// <summary>The special ball's effect on a live brick it hit.</summary>
+    protected abstract void HitBrick(BrickController brick);
 
     /// <summary>The chance is met: a uniform draw at most <paramref name="chance"/> (never for a chance of 0).</summary>
     protected static bool Roll(float chance) => chance > 0f && PlayfieldRandom.Value() <= chance;
@@ -86,27 +99,17 @@ public sealed class FireBall : SpecialBall
 
     public void Initialize(GameObject? argBallEffectPrefab, PowerupEffect? argBrickEffectPrefab, float argBurningPercentage)
     {
-        HookBall("No Ball Found for FireBall");
         ballFireEffectPrefab = argBallEffectPrefab;
         brickFireEffectPrefab = argBrickEffectPrefab;
         applyBurningPercentage = argBurningPercentage;
-        instantiatedEffect = MakeVisual(ballFireEffectPrefab);
+        HookBallWithVisual("No Ball Found for FireBall", ballFireEffectPrefab);
     }
 
-    public override void OnHitBrick(BrickController brick)
+    protected override void HitBrick(BrickController brick)
     {
-        if (brick is null || !brick) return;
         var treated = new List<BrickController> { brick };
         if (brick.GetHitpoints() <= 1)
-        {
-            // Every brick in the square once, however many colliders it has there.
-            var size = new System.Numerics.Vector2(splashDamageRadius, splashDamageRadius);
-            foreach (var collider in Physics2D.OverlapBoxAll(brick.transform.Position.XY(), size, 0f))
-            {
-                var other = collider.GetComponentInParent<BrickController>();
-                if (other is not null && other && !treated.Contains(other)) treated.Add(other);
-            }
-        }
+            PropSupport.AddBricksInSquare(treated, brick.transform.Position.XY(), new System.Numerics.Vector2(splashDamageRadius, splashDamageRadius));
         foreach (var b in treated)
         {
             if (!b) continue;
@@ -114,9 +117,7 @@ public sealed class FireBall : SpecialBall
             b.RegisterDamage(new DamageParameters(burnt, DamageType.Ball));
             if (!Roll(applyBurningPercentage) || !FireEffect.IsValidTarget(b) || brickFireEffectPrefab is null) continue;
             PropSupport.PlayRandom(PropSupport.Sounds?.fireballDamageHitSounds);
-            var fire = Instantiate(brickFireEffectPrefab, b.transform);
-            fire.transform.LocalPosition = System.Numerics.Vector3.Zero;
-            fire.gameObject.SetActive(true);
+            AttachCopy(brickFireEffectPrefab.gameObject, b.transform);
         }
     }
 }
@@ -138,13 +139,11 @@ public sealed class IceBall : SpecialBall
     /// <summary>Brick hits before the component started are not seen.</summary>
     protected override void Start()
     {
-        HookBall("No Ball Found for IceBall");
-        instantiatedEffect = MakeVisual(ballEffectPrefab);
+        HookBallWithVisual("No Ball Found for IceBall", ballEffectPrefab);
     }
 
-    public override void OnHitBrick(BrickController brick)
+    protected override void HitBrick(BrickController brick)
     {
-        if (brick is null || !brick) return;
         if (brick.conditionsConduit?.Get().isFreezing ?? false) return;
         if (!Roll(triggerPercentage) || iceEffectPrefab is null) return;
         var ice = Instantiate(iceEffectPrefab, PlayfieldServices.Stage?.EffectsParent);
@@ -168,16 +167,14 @@ public sealed class LightningBall : SpecialBall
 
     public void Initialize(GameObject? argBallEffectPrefab, LightningEffect? argLightningEffectPrefab, float argTriggerPercentage)
     {
-        HookBall("No Ball Found for LightningBall");
         ballEffectPrefab = argBallEffectPrefab;
         lightningEffectPrefab = argLightningEffectPrefab;
         triggerPercentage = argTriggerPercentage;
-        instantiatedEffect = MakeVisual(ballEffectPrefab);
+        HookBallWithVisual("No Ball Found for LightningBall", ballEffectPrefab);
     }
 
-    public override void OnHitBrick(BrickController brick)
+    protected override void HitBrick(BrickController brick)
     {
-        if (brick is null || !brick) return;
         if (!Roll(triggerPercentage) || lightningEffectPrefab is null) return;
         var stage = StageController.Instance;
         if (stage is null) return;

@@ -202,12 +202,9 @@ public sealed class RocketEntity : PowerupEffect
         }
         var main = target is not null && target && !target.isDestroyed ? target : null;
         main?.RegisterDamage(new DamageParameters(Damage(main.GetHitpoints(), mainDamage, mainPercentDamage), DamageType.PowerUpBrick));
-        // Every brick in the square once, however many colliders it has there.
-        var splashed = new HashSet<BrickController>();
-        foreach (var collider in Physics2D.OverlapBoxAll(end.XY(), new Vector2(splashRadius, splashRadius), 0f))
+        foreach (var brick in PropSupport.BricksInSquare(end.XY(), new Vector2(splashRadius, splashRadius)))
         {
-            var brick = collider.GetComponentInParent<BrickController>();
-            if (brick is null || !brick || brick.isDestroyed || ReferenceEquals(brick, target) || !splashed.Add(brick)) continue;
+            if (!brick || brick.isDestroyed || ReferenceEquals(brick, target)) continue;
             brick.brickVizTemplate?.Shake(anim.rocketHitNumberOfBrickShakes, anim.rocketHitBrickShakeAmount, anim.rocketHitBrickShakeDuration);
             brick.RegisterDamage(new DamageParameters(Damage(brick.GetHitpoints(), splashDamage, splashPercentDamage), DamageType.PowerUpBrick));
         }

@@ -85,12 +85,8 @@ public sealed class VirusEffect : PowerupEffect
             Destroy(infectionSpreadEffect.gameObject, 2f);
         }
         PropSupport.PlayRandom(PropSupport.Sounds?.virusSpread);
-        var candidates = new List<BrickController>();
-        foreach (var collider in Physics2D.OverlapBoxAll(at.XY(), new Vector2(anim.virusSpreadRadius, anim.virusSpreadRadius), 0f))
-        {
-            var brick = collider.GetComponentInParent<BrickController>();
-            if (brick is not null && IsValidTarget(brick) && !candidates.Contains(brick)) candidates.Add(brick);
-        }
+        var candidates = PropSupport.BricksInSquare(at.XY(), new Vector2(anim.virusSpreadRadius, anim.virusSpreadRadius));
+        candidates.RemoveAll(brick => !IsValidTarget(brick));
         var template = anim.virusEffectTemplate;
         for (int i = 0; i < anim.virusInfectionSpreadCount && candidates.Count > 0 && template is not null; i++)
         {

@@ -33,6 +33,24 @@ public static class PropSupport
         return controller;
     }
 
+    /// <summary>
+    /// Adds to <paramref name="bricks"/> every live brick with a collider in the square of <paramref name="size"/> at
+    /// <paramref name="center"/>: each once however many colliders it has there, in the order found, and none already
+    /// in the list. Returns the list.
+    /// </summary>
+    public static List<BrickController> AddBricksInSquare(List<BrickController> bricks, Vector2 center, Vector2 size)
+    {
+        foreach (var collider in Physics2D.OverlapBoxAll(center, size, 0f))
+        {
+            var brick = collider.GetComponentInParent<BrickController>();
+            if (brick is not null && brick && !bricks.Contains(brick)) bricks.Add(brick);
+        }
+        return bricks;
+    }
+
+    /// <summary>The live bricks with a collider in the square, each once, in the order found (<see cref="AddBricksInSquare"/>).</summary>
+    public static List<BrickController> BricksInSquare(Vector2 center, Vector2 size) => AddBricksInSquare(new List<BrickController>(), center, size);
+
     /// <summary>The grey a used prop is tinted with.</summary>
     public static readonly EngineColor TriggeredColor = new(0.5f, 0.5f, 0.5f, 1f);
 
