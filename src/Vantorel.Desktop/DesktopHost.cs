@@ -250,7 +250,6 @@ public sealed class DesktopHost : Game
         GameLaunch.Stop(Runtime);
     }
 
-
     protected override void Dispose(bool disposing)
     {
         if (disposing)

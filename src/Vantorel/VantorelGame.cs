@@ -3,8 +3,9 @@ using Vantorel.Engine;
 namespace Vantorel;
 
 /// <summary>
-/// Installs the game into a runtime: scenes, templates and asset loaders. Both hosts call <see cref="Install"/>
-/// before loading <see cref="BootScene"/> (or a developer scene).
+/// Installs the game into a runtime: scenes, templates and asset loaders. The hosts call <see cref="Install"/>
+/// before loading <see cref="BootScene"/> (or a developer scene); a window that starts as a player's does calls
+/// <see cref="InstallForLoadingScreen"/> instead, and the main scene's build installs the rest behind the loading screen.
 /// </summary>
 public static class VantorelGame
 {

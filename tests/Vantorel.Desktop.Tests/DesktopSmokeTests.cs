@@ -6,16 +6,9 @@ namespace Vantorel.Desktop.Tests;
 /// Starts the real program in a window on a virtual X server (xvfb-run), lets it draw frames and save a
 /// screenshot, and checks the picture. Where no X server can be had the test reports itself skipped.
 /// </summary>
-public sealed class DesktopSmokeTests : IDisposable
+public sealed class DesktopSmokeTests : ScratchFolderTest
 {
-    private readonly string workDir = Path.Combine(Path.GetTempPath(), "vantorel-smoke-" + Guid.NewGuid().ToString("N"));
-
-    public DesktopSmokeTests() => Directory.CreateDirectory(workDir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(workDir, true); } catch (IOException) { }
-    }
+    public DesktopSmokeTests() : base("smoke") { }
 
     [SkippableFact]
     public void TheProgramOpensAWindow_DrawsFrames_AndSavesTheLastOneAsAPng()

@@ -8,14 +8,11 @@ namespace Vantorel.Desktop.Tests;
 /// loss, the level-failed popup follows and its replay deals the level again; a win opens the results, whose Next
 /// deals the next level. Read from the program's own event log.
 /// </summary>
-public sealed class EndOfStageProgramTests : IDisposable
+public sealed class EndOfStageProgramTests : ScratchFolderTest
 {
-    private readonly string data = Path.Combine(Path.GetTempPath(), "vantorel-endstage-" + Guid.NewGuid().ToString("N"));
+    public EndOfStageProgramTests() : base("endstage", create: false) { }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(data, true); } catch (IOException) { }
-    }
+    private string data => workDir;
 
     /// <summary>The warehouse rows of the event log: name and, for the named events, one telling parameter.</summary>
     private List<string> Events()

@@ -3,16 +3,9 @@ using StbImageSharp;
 namespace Vantorel.Desktop.Tests;
 
 /// <summary>The developer stage of bugs, rockets and the paddle in the real program: the paddle's bar shows at the bottom of the field during a volley.</summary>
-public sealed class FlightEffectsDesktopTests : IDisposable
+public sealed class FlightEffectsDesktopTests : ScratchFolderTest
 {
-    private readonly string workDir = Path.Combine(Path.GetTempPath(), "vantorel-flights-" + Guid.NewGuid().ToString("N"));
-
-    public FlightEffectsDesktopTests() => Directory.CreateDirectory(workDir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(workDir, true); } catch (IOException) { }
-    }
+    public FlightEffectsDesktopTests() : base("flights") { }
 
     [SkippableFact]
     public void ThePaddleBarShowsAtTheBottomDuringAVolleyOfThePaddleStage()

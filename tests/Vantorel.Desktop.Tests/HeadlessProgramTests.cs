@@ -3,14 +3,11 @@ using Vantorel.Desktop;
 namespace Vantorel.Desktop.Tests;
 
 /// <summary>The program with --headless, run in this process.</summary>
-public sealed class HeadlessProgramTests : IDisposable
+public sealed class HeadlessProgramTests : ScratchFolderTest
 {
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "vantorel-headless-" + Guid.NewGuid().ToString("N"));
+    public HeadlessProgramTests() : base("headless", create: false) { }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(dataDir, true); } catch (DirectoryNotFoundException) { }
-    }
+    private string dataDir => workDir;
 
     [Fact]
     public void RunsTheBootSceneForTheAskedFrames_AndMakesTheDataFolder()

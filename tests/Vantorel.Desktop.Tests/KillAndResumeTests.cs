@@ -7,14 +7,11 @@ namespace Vantorel.Desktop.Tests;
 /// The program killed in the middle of a stage (no quit, no pause: nothing but what it saved on its own) and
 /// started again over the same data folder.
 /// </summary>
-public sealed class KillAndResumeTests : IDisposable
+public sealed class KillAndResumeTests : ScratchFolderTest
 {
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "vantorel-kill-" + Guid.NewGuid().ToString("N"));
+    public KillAndResumeTests() : base("kill", create: false) { }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
-    }
+    private string dataDir => workDir;
 
     [Fact]
     public void KilledMidStage_TheNextStartResumesTheSameBricksFromTheSavedStage()

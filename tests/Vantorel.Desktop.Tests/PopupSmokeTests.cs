@@ -6,16 +6,9 @@ namespace Vantorel.Desktop.Tests;
 /// Every popup built so far, opened by the real program with --popup after the loading screen: the picture differs
 /// from the plain start, and no text on screen is a raw text key.
 /// </summary>
-public sealed class PopupSmokeTests : IDisposable
+public sealed class PopupSmokeTests : ScratchFolderTest
 {
-    private readonly string workDir = Path.Combine(Path.GetTempPath(), "vantorel-popups-" + Guid.NewGuid().ToString("N"));
-
-    public PopupSmokeTests() => Directory.CreateDirectory(workDir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(workDir, true); } catch (IOException) { }
-    }
+    public PopupSmokeTests() : base("popups") { }
 
     public static IEnumerable<object[]> Popups => VTLPopupTemplates.BuiltPopups.Select(p => new object[] { p });
 

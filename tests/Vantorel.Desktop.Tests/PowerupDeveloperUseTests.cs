@@ -4,14 +4,11 @@ using Vantorel.Desktop;
 namespace Vantorel.Desktop.Tests;
 
 /// <summary>--use-powerup in the program started headless with the built-in player: the power-up is used once in the game's stage, and play goes on to a stage's end without an error.</summary>
-public sealed class PowerupDeveloperUseTests : IDisposable
+public sealed class PowerupDeveloperUseTests : ScratchFolderTest
 {
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "vantorel-powerup-" + Guid.NewGuid().ToString("N"));
+    public PowerupDeveloperUseTests() : base("powerup", create: false) { }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(dataDir, true); } catch (DirectoryNotFoundException) { }
-    }
+    private string dataDir => workDir;
 
     [Theory]
     [InlineData("SpinyBall")]

@@ -3,16 +3,9 @@ using StbImageSharp;
 namespace Vantorel.Desktop.Tests;
 
 /// <summary>The reward flights in the real program: diamonds on their way to the in-game diamond display.</summary>
-public sealed class RewardFlightsDesktopTests : IDisposable
+public sealed class RewardFlightsDesktopTests : ScratchFolderTest
 {
-    private readonly string workDir = Path.Combine(Path.GetTempPath(), "vantorel-rewards-" + Guid.NewGuid().ToString("N"));
-
-    public RewardFlightsDesktopTests() => Directory.CreateDirectory(workDir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(workDir, true); } catch (IOException) { }
-    }
+    public RewardFlightsDesktopTests() : base("rewards") { }
 
     [SkippableFact]
     public void MidFlight_DiamondsAreOnTheirWayFromTheCentreToTheDisplay_WhichHasSlidIn()

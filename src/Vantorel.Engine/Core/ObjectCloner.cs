@@ -60,6 +60,23 @@ internal static class ObjectCloner
         return (T)result;
     }
 
+    /// <summary>A copy of <paramref name="source"/> that is a template: inert, in no scene, lasting until destroyed.</summary>
+    internal static GameObject CopyAsTemplate(GameObject source)
+    {
+        var runtime = EngineRuntime.Current;
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var copies = new List<(Component, Component)>();
+        bool wasCreatingTemplate = runtime.creatingTemplate;
+        runtime.creatingTemplate = true;
+        GameObject root;
+        try { root = CopyHierarchy(source, null, map, copies); }
+        finally { runtime.creatingTemplate = wasCreatingTemplate; }
+        foreach (var (src, dst) in copies) RemapFields(src, dst, map);
+        root.scene = null;
+        root.isTemplate = true;
+        return root;
+    }
+
     /// <summary>Puts a finished copy into the scene (under <paramref name="parent"/>, or as a root), poses it and, when it
     /// is active there, runs its Awake and OnEnable callbacks. Pooled copies taken again go through here too.</summary>
     internal static void PlaceAndActivate(GameObject root, GameObject sourceGo, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation)

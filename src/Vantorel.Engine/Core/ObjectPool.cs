@@ -70,10 +70,24 @@ public sealed partial class ObjectPool
         return pool;
     }
 
-    /// <summary>A world's pools, by template.</summary>
+    /// <summary>
+    /// The pool under <paramref name="key"/> in the current world, whose template is a lasting copy of
+    /// <paramref name="source"/> made the first time: for parts of live objects that are all alike and go when their
+    /// owner goes (the floating score every brick carries).
+    /// </summary>
+    public static ObjectPool OfCopy(object key, GameObject source)
+    {
+        var keyed = EngineRuntime.Current.GetOrAddService(static _ => new Registry()).keyed;
+        if (!keyed.TryGetValue(key, out var pool) || !EngineObject.IsAlive(pool.template))
+            keyed[key] = pool = new ObjectPool(ObjectCloner.CopyAsTemplate(source));
+        return pool;
+    }
+
+    /// <summary>A world's pools, by template and by key.</summary>
     private sealed class Registry
     {
         public readonly Dictionary<GameObject, ObjectPool> pools = new(ReferenceEqualityComparer.Instance);
+        public readonly Dictionary<object, ObjectPool> keyed = new(ReferenceEqualityComparer.Instance);
     }
 
     /// <summary>Copies ready to be taken.</summary>
@@ -116,17 +130,27 @@ public sealed partial class ObjectPool
         else EngineRuntime.Current.ScheduleRelease(go);
     }
 
+    /// <summary>
+    /// Makes copies until <paramref name="count"/> are ready, to be taken later without copying then. They are made
+    /// inert, as templates are: nothing of them runs, joins the physics or is drawn until taken, and a taken one
+    /// starts as a new copy would.
+    /// </summary>
+    public void Prepare(int count)
+    {
+        if (!EngineObject.IsAlive(template)) return;
+        while (ready.Count < count)
+        {
+            var copy = ObjectCloner.CopyAsTemplate(template);
+            copy.pool = this;
+            copy.poolSlots = SlotsOf(copy);
+            ready.Push(copy);
+        }
+    }
+
     /// <summary>Makes the copies released so far ready to be taken again.</summary>
     public void Reopen()
     {
         foreach (var go in resting) ready.Push(go);
-        resting.Clear();
-    }
-
-    /// <summary>Forgets every kept copy.</summary>
-    public void Clear()
-    {
-        ready.Clear();
         resting.Clear();
     }
 

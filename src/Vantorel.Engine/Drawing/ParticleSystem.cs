@@ -85,13 +85,24 @@ public sealed class ParticleSystem : Behaviour
         if (playOnAwake) Play(false);
     }
 
+    /// <summary>
+    /// Makes now what the first particles would make: the particle store (room for up to 64) and the random source.
+    /// For a system that will play at a busy moment (a brick's burst when it breaks), made when its owner is.
+    /// </summary>
+    public void Reserve()
+    {
+        int room = Math.Clamp(maxParticles, 1, 64);
+        if (particles is null || particles.Length < room) Array.Resize(ref particles, room);
+        _ = Rng;
+    }
+
     /// <summary>Starts emitting (with the child systems too).</summary>
     public void Play(bool withChildren = true)
     {
         if (!playing) time = 0;
         playing = true;
         emitting = true;
-        if (withChildren) foreach (var ps in ChildSystems()) ps.Play(false);
+        if (withChildren) ForChildSystems(static ps => ps.Play(false));
     }
 
     public void Stop(bool withChildren = true, ParticleSystemStopBehavior behavior = ParticleSystemStopBehavior.StopEmitting)
@@ -99,26 +110,53 @@ public sealed class ParticleSystem : Behaviour
         emitting = false;
         playing = count > 0 && behavior == ParticleSystemStopBehavior.StopEmitting;
         if (behavior == ParticleSystemStopBehavior.StopEmittingAndClear) count = 0;
-        if (withChildren) foreach (var ps in ChildSystems()) ps.Stop(false, behavior);
+        if (!withChildren) return;
+        var children = ListPool<ParticleSystem>.Rent();
+        try
+        {
+            CollectChildSystems(children);
+            foreach (var ps in children) ps.Stop(false, behavior);
+        }
+        finally { ListPool<ParticleSystem>.Return(children); }
     }
 
     public void Clear(bool withChildren = true)
     {
         count = 0;
-        if (withChildren) foreach (var ps in ChildSystems()) ps.Clear(false);
+        if (withChildren) ForChildSystems(static ps => ps.Clear(false));
     }
 
     /// <summary>Whether particles are alive or still to come (with the child systems too).</summary>
     public bool IsAlive(bool withChildren = true)
     {
         if (count > 0 || (playing && emitting && (loop || time < duration))) return true;
-        return withChildren && ChildSystems().Any(ps => ps.IsAlive(false));
+        if (!withChildren) return false;
+        var children = ListPool<ParticleSystem>.Rent();
+        try
+        {
+            CollectChildSystems(children);
+            foreach (var ps in children) if (ps.IsAlive(false)) return true;
+            return false;
+        }
+        finally { ListPool<ParticleSystem>.Return(children); }
     }
 
-    private IEnumerable<ParticleSystem> ChildSystems()
+    /// <summary>Runs <paramref name="action"/> on every other system on this object and below (over a rented list).</summary>
+    private void ForChildSystems(Action<ParticleSystem> action)
     {
-        foreach (var ps in gameObject.GetComponentsInChildren<ParticleSystem>(true))
-            if (!ReferenceEquals(ps, this)) yield return ps;
+        var children = ListPool<ParticleSystem>.Rent();
+        try
+        {
+            CollectChildSystems(children);
+            foreach (var ps in children) action(ps);
+        }
+        finally { ListPool<ParticleSystem>.Return(children); }
+    }
+
+    private void CollectChildSystems(List<ParticleSystem> into)
+    {
+        gameObject.GetComponentsInChildren(into, true);
+        into.Remove(this);
     }
 
     /// <summary>Emits <paramref name="n"/> particles at once (also while stopped).</summary>

@@ -51,5 +51,9 @@ public static class Physics2D
     public static Collider2D[] OverlapCircleAll(Vector2 center, float radius, int layerMask = AllLayers)
         => W.OverlapCircleAll(center, radius, layerMask);
 
+    /// <summary>As the array form, filling <paramref name="results"/> (no allocation); returns the count.</summary>
+    public static int OverlapCircleAll(Vector2 center, float radius, List<Collider2D> results, int layerMask = AllLayers)
+        => W.OverlapCircleAll(center, radius, results, layerMask);
+
     public static Collider2D? OverlapPoint(Vector2 point, int layerMask = AllLayers) => W.OverlapPoint(point, layerMask);
 }

@@ -39,7 +39,7 @@ public static class ArrayExtensions
             data.currentIndex = 0;
             if (argReshuffleOnRestart)
             {
-                data.shuffledIndices = ShuffledIndices(n);
+                Reshuffle(data.shuffledIndices);
                 if (data.shuffledIndices[0] == handedOut)
                     (data.shuffledIndices[0], data.shuffledIndices[n - 1]) = (data.shuffledIndices[n - 1], data.shuffledIndices[0]);
             }
@@ -49,10 +49,16 @@ public static class ArrayExtensions
 
     private static int[] ShuffledIndices(int n)
     {
-        var indices = new List<int>(n);
-        for (int i = 0; i < n; i++) indices.Add(i);
+        var indices = new int[n];
+        Reshuffle(indices);
+        return indices;
+    }
+
+    /// <summary>A new shuffled order of 0 … n − 1 in the same array (a sound family reshuffles at every cycle).</summary>
+    private static void Reshuffle(int[] indices)
+    {
+        for (int i = 0; i < indices.Length; i++) indices[i] = i;
         indices.Shuffle();
-        return indices.ToArray();
     }
 }
 

@@ -153,6 +153,6 @@ public static class PlayfieldServices
     public static void PlayNextRandom(QRXAudioHook[]? hooks)
     {
         if (hooks is null || hooks.Length == 0) return;
-        QRXAudioManager.instance?.PlayNextRandomAudioHook(hooks);
+        QRXAudioManager.instance?.PlayNextRandomUnheld(hooks);
     }
 }

@@ -167,6 +167,21 @@ public sealed class ObjectPoolTests : IDisposable
     }
 
     [Fact]
+    public void PreparedCopiesAreInertUntilTaken_ThenStartAsNewCopies()
+    {
+        var pool = ObjectPool.Of(template);
+        pool.Prepare(2);
+        Assert.Equal(2, pool.ReadyCount);
+        Assert.Empty(PooledPart.Calls);
+        Assert.Equal(0, PhysicsWorld2D.Of(host.Runtime).BodyCount);
+        var copy = pool.Take(new Vector3(1f, 0f, 0f), Quaternion.Identity);
+        Assert.True(copy.ActiveInHierarchy);
+        Assert.Equal(new[] { "Awake", "OnEnable" }, PooledPart.Calls);
+        Assert.Equal(1, PhysicsWorld2D.Of(host.Runtime).BodyCount);
+        Assert.Same(copy.transform.Find("Look")!.GetComponent<SpriteRenderer>(), copy.GetComponent<PooledPart>()!.sprite);
+    }
+
+    [Fact]
     public void ObjectsFromNoPoolAreDestroyed()
     {
         var plain = EngineObject.Instantiate(template);

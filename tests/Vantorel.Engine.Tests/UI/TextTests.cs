@@ -27,6 +27,27 @@ public sealed class TextTests : IDisposable
     private static TextLayoutResult Lay(string text, int size = 40, float width = float.PositiveInfinity)
         => TextLayout.Layout(text, new TextLayoutSettings { Font = Chain(), FontSize = size, Color = Color.White, RichText = true, MaxWidth = width });
 
+    /// <summary>A text laid out again into its kept result (a counter) comes out as a fresh layout does, whatever the result held.</summary>
+    [Fact]
+    public void LayingOutIntoAKeptResult_GivesTheFreshLayout()
+    {
+        var kept = new TextLayoutResult();
+        string[] texts = { "x12", "plain <color=#f00>red</color> <size=80>big</size> <link=\"a\">link</link>", "x7", "two\nlines here", "" };
+        foreach (var text in texts.Concat(texts))
+        {
+            var settings = new TextLayoutSettings { Font = Chain(), FontSize = 40, Color = Color.White, RichText = true, MaxWidth = 200 };
+            var fresh = TextLayout.Layout(text, settings);
+            var again = TextLayout.Layout(text, settings, kept);
+            Assert.Same(kept, again);
+            Assert.Equal(fresh.Runs, again.Runs);
+            Assert.Equal(fresh.Lines, again.Lines);
+            Assert.Equal(fresh.Links.Select(l => (l.Id, string.Join(";", l.Boxes))), again.Links.Select(l => (l.Id, string.Join(";", l.Boxes))));
+            Assert.Equal((fresh.Width, fresh.Height, fresh.FontSize), (again.Width, again.Height, again.FontSize));
+            if (text.Contains("red")) Assert.Contains(again.Runs, r => r.Text == "red" && r.Color == Color.Red);
+        }
+        Assert.Same("x12", TextLayout.Layout("x12", new TextLayoutSettings { Font = Chain(), FontSize = 40, Color = Color.White }, kept).Runs[0].Text);
+    }
+
     [Fact]
     public void RichTextTagsSetColourSizeUnderlineAndLinks()
     {

@@ -5,15 +5,8 @@ using Vantorel.Tests.GameShell;
 namespace Vantorel.Tests.GameScreens;
 
 /// <summary>The ball collection screen and the three ball offers, in the program's world on a new player's first stage.</summary>
-public sealed class BallShopTests : IDisposable
+public sealed class BallShopTests : InstalledGameTest
 {
-    private readonly InstalledGameWorld world = new();
-    private HeadlessHost host => world.Host;
-
-    public BallShopTests() => PlayfieldRandom.Source = new Random(5);
-
-    public void Dispose() => world.Dispose();
-
     private VTLUIManager Start()
     {
         world.StartAsTheProgramDoes();

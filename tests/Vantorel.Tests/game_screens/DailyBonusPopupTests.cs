@@ -4,23 +4,9 @@ using Vantorel.Engine;
 namespace Vantorel.Tests.GameScreens;
 
 /// <summary>The daily-bonus and welcome-back popups in the program's world, with the clock set by the test.</summary>
-public sealed class DailyBonusPopupTests : IDisposable
+public sealed class DailyBonusPopupTests : ClockedGameTest
 {
-    private readonly InstalledGameWorld world = new();
-    private DateTime now = new(2027, 3, 1, 12, 0, 0);
-    private HeadlessHost host => world.Host;
-
-    public DailyBonusPopupTests()
-    {
-        PlayfieldRandom.Source = new Random(5);
-        QRXDateTime.SetClock(() => now);
-    }
-
-    public void Dispose()
-    {
-        QRXDateTime.SetClock(null);
-        world.Dispose();
-    }
+    public DailyBonusPopupTests() : base(new DateTime(2027, 3, 1, 12, 0, 0)) { }
 
     private static VTLGameLogic logic => VTLGameLogic.instance!;
     private static BrickDiamondWallet wallet => logic.diamondWallet;

@@ -6,15 +6,8 @@ using Vantorel.Engine.UI;
 namespace Vantorel.Tests.GameScreens;
 
 /// <summary>The gameplay header, the play-area layout and touch tests, and the footer, in the program's world.</summary>
-public sealed class GameplayBarsTests : IDisposable
+public sealed class GameplayBarsTests : InstalledGameTest
 {
-    private readonly InstalledGameWorld world = new();
-    private HeadlessHost host => world.Host;
-
-    public GameplayBarsTests() => PlayfieldRandom.Source = new Random(5);
-
-    public void Dispose() => world.Dispose();
-
     private (VTLUIManager ui, VTLGameScreenHeaderController header, OrbalonGameScreenFooterController footer) Start()
     {
         world.StartAsTheProgramDoes();

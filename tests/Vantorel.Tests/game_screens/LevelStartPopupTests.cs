@@ -4,23 +4,9 @@ using Vantorel.Engine;
 namespace Vantorel.Tests.GameScreens;
 
 /// <summary>The level-start popup, its boost buttons and the generic confirmation popup in the program's world.</summary>
-public sealed class LevelStartPopupTests : IDisposable
+public sealed class LevelStartPopupTests : ClockedGameTest
 {
-    private readonly InstalledGameWorld world = new();
-    private DateTime now = new(2027, 3, 1, 12, 0, 0);
-    private HeadlessHost host => world.Host;
-
-    public LevelStartPopupTests()
-    {
-        PlayfieldRandom.Source = new Random(5);
-        QRXDateTime.SetClock(() => now);
-    }
-
-    public void Dispose()
-    {
-        QRXDateTime.SetClock(null);
-        world.Dispose();
-    }
+    public LevelStartPopupTests() : base(new DateTime(2027, 3, 1, 12, 0, 0)) { }
 
     private VTLUIManager Start(int playerLevel = 20)
     {

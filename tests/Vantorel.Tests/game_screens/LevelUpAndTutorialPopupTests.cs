@@ -5,15 +5,8 @@ using Vantorel.Engine.UI;
 namespace Vantorel.Tests.GameScreens;
 
 /// <summary>The level-up variants, the new-brick tutorials and the power-up offer, in the program's world.</summary>
-public sealed class LevelUpAndTutorialPopupTests : IDisposable
+public sealed class LevelUpAndTutorialPopupTests : InstalledGameTest
 {
-    private readonly InstalledGameWorld world = new();
-    private HeadlessHost host => world.Host;
-
-    public LevelUpAndTutorialPopupTests() => PlayfieldRandom.Source = new Random(5);
-
-    public void Dispose() => world.Dispose();
-
     private VTLUIManager Start(bool keepTutorials = false)
     {
         world.StartAsTheProgramDoes(keepTutorials);
@@ -116,6 +109,26 @@ public sealed class LevelUpAndTutorialPopupTests : IDisposable
         host.StepFrames(30);
         Assert.False(ui.IsViewDisplayed(popup));
         Assert.Equal(1, dismissals);
+    }
+
+    [Fact]
+    public void TheBuiltInPlayersHand_LooksPastTheFooterOverALevelUpPopup_AndClosesItOnceItsFlightHasLanded()
+    {
+        var ui = Start();
+        ui.ShowLevelUpPowerUpEarnedPopup(PowerUpManager.instance!.GetPowerUpConfig(PowerupTypes.SpinyBall), 3);
+        var popup = Assert.IsType<LevelUpPopUpController>(ui.levelUpPopUpController);
+        host.StepFrames(2);
+        Assert.IsAssignableFrom<IAutoplayOverlay>(ui.GetTopDisplayedView()); // the footer the icons fly to is on top
+        var hand = VTLAutoPopupHand.Open();
+        bool landedFirst = true;
+        Assert.True(host.StepUntil(() =>
+        {
+            if (popup.isDismissing && !popup.allowDismiss) landedFirst = false;
+            return !ui.IsViewDisplayed(popup);
+        }, 1200), "The hand never closed the popup.");
+        Assert.True(landedFirst);
+        Assert.Equal(1, hand.Answers);
+        Destroy(hand.gameObject);
     }
 
     [Fact]

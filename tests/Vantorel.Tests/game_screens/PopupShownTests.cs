@@ -7,14 +7,8 @@ namespace Vantorel.Tests.GameScreens;
 /// Every show operation reports its popup under its exact name: PopupShown when the popup is built, or the
 /// not-available line when its template is not registered yet; the continue popup never reports PopupShown.
 /// </summary>
-public sealed class PopupShownTests : IDisposable
+public sealed class PopupShownTests : InstalledGameTest
 {
-    private readonly InstalledGameWorld world = new();
-
-    public PopupShownTests() => PlayfieldRandom.Source = new Random(5);
-
-    public void Dispose() => world.Dispose();
-
     /// <summary>The names by --popup name, in an order in which no popup's guard refuses the next (the end-of-stage ones last).</summary>
     private static readonly (string operation, string? name)[] Expected =
     {

@@ -19,15 +19,8 @@ internal sealed class RecordingFooter : MonoBehaviour, IPowerupFlightFooter, IPo
 }
 
 /// <summary>The diamond and experience displays and the reward flights, in the program's world.</summary>
-public sealed class RewardFlightsTests : IDisposable
+public sealed class RewardFlightsTests : InstalledGameTest
 {
-    private readonly InstalledGameWorld world = new();
-    private HeadlessHost host => world.Host;
-
-    public RewardFlightsTests() => PlayfieldRandom.Source = new Random(5);
-
-    public void Dispose() => world.Dispose();
-
     private (VTLUIManager ui, VTLGameLogic logic) Start()
     {
         var logic = world.StartAsTheProgramDoes();

@@ -4,15 +4,8 @@ using Vantorel.Engine;
 namespace Vantorel.Tests.GameScreens;
 
 /// <summary>The settings menu as the pause menu of a stage and as the map's options, the quit popup and the legal menus, in the program's world.</summary>
-public sealed class SettingsMenuTests : IDisposable
+public sealed class SettingsMenuTests : InstalledGameTest
 {
-    private readonly InstalledGameWorld world = new();
-    private HeadlessHost host => world.Host;
-
-    public SettingsMenuTests() => PlayfieldRandom.Source = new Random(5);
-
-    public void Dispose() => world.Dispose();
-
     private VTLUIManager Start()
     {
         world.StartAsTheProgramDoes();

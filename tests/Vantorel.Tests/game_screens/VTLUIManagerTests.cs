@@ -4,15 +4,8 @@ using Vantorel.Engine;
 namespace Vantorel.Tests.GameScreens;
 
 /// <summary>The game's interface manager in the program's world: showing with PopupShown, popups not built yet, the guards and the variants.</summary>
-public sealed class VTLUIManagerTests : IDisposable
+public sealed class VTLUIManagerTests : InstalledGameTest
 {
-    private readonly InstalledGameWorld world = new();
-    private HeadlessHost host => world.Host;
-
-    public VTLUIManagerTests() => PlayfieldRandom.Source = new Random(5);
-
-    public void Dispose() => world.Dispose();
-
     private VTLUIManager Start()
     {
         world.StartAsTheProgramDoes();

@@ -8,15 +8,8 @@ namespace Vantorel.Tests.GameShell;
 /// volleys through the touch input until the stage is won, the win is recorded and saved, the next level is dealt,
 /// and the program started again over the same saves has the progress.
 /// </summary>
-public sealed class FirstStageEndToEndTests : IDisposable
+public sealed class FirstStageEndToEndTests : InstalledGameTest
 {
-    private readonly InstalledGameWorld world = new();
-    private HeadlessHost host => world.Host;
-
-    public FirstStageEndToEndTests() => PlayfieldRandom.Source = new Random(5);
-
-    public void Dispose() => world.Dispose();
-
     /// <summary>The game started as the program starts it (the loading screen, then its game flow on the gameplay screen over the real stage), with a scripted player.</summary>
     internal static (VTLGameLogic logic, ScriptedPlayer player) StartProgram(InstalledGameWorld world)
     {

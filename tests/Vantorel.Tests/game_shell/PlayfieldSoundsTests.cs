@@ -3,15 +3,8 @@ using Vantorel.Engine;
 namespace Vantorel.Tests.GameShell;
 
 /// <summary>The real game flow's play field plays its sounds from the game's sound table, and none with sound off.</summary>
-public sealed class PlayfieldSoundsTests : IDisposable
+public sealed class PlayfieldSoundsTests : InstalledGameTest
 {
-    private readonly InstalledGameWorld world = new();
-    private HeadlessHost host => world.Host;
-
-    public PlayfieldSoundsTests() => PlayfieldRandom.Source = new Random(5);
-
-    public void Dispose() => world.Dispose();
-
     private RecordingAudioBackend Recording => AudioSystem.Of(host.Runtime).Recording!;
 
     [Theory]

@@ -4,16 +4,12 @@ using Vantorel.Platform;
 namespace Vantorel.Tests.GameShell;
 
 /// <summary>Restore links from support: verification, strict numbers, the caps, parking before the first update, and a diamond link paying once.</summary>
-public sealed class RestoreLinksTests : IDisposable
+public sealed class RestoreLinksTests : InstalledGameTest
 {
-    private readonly InstalledGameWorld world = new();
-
-    public RestoreLinksTests() => PlayfieldRandom.Source = new Random(5);
-
-    public void Dispose()
+    public override void Dispose()
     {
         NativeUtilities.LaunchUrl = "";
-        world.Dispose();
+        base.Dispose();
     }
 
     private static string Link(string param, string hashParam, string number, string? hash = null, VTLRestoreLinks.Kind? kind = null)

@@ -5,15 +5,8 @@ using Vantorel.Engine.UI;
 namespace Vantorel.Tests.GameShell;
 
 /// <summary>The star-earned animation in the program's world, and the render-texture tools.</summary>
-public sealed class StarEarnedAnimationTests : IDisposable
+public sealed class StarEarnedAnimationTests : InstalledGameTest
 {
-    private readonly InstalledGameWorld world = new();
-    private HeadlessHost host => world.Host;
-
-    public StarEarnedAnimationTests() => PlayfieldRandom.Source = new Random(5);
-
-    public void Dispose() => world.Dispose();
-
     private VTLGameScreenHeaderController Start(int score)
     {
         world.StartAsTheProgramDoes();

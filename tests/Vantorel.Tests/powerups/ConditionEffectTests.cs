@@ -8,15 +8,6 @@ namespace Vantorel.Tests.Powerups;
 /// <summary>Fire, ice and virus on live bricks: their damage, their meetings, their spreading and their resumption from the stage state.</summary>
 public sealed class ConditionEffectTests
 {
-    private static BrickEntity With(BrickEntity b, Func<BrickConditions, BrickConditions> set)
-    {
-        b.conditions = set(b.conditions);
-        return b;
-    }
-
-    private static BrickConditions Conditions(StageWorld world, float x, float y) =>
-        world.State.Layout.AllBricks.Single(b => b!.Position.x == x && b.Position.y == y)!.conditions;
-
     private static void VolleyEnd(StageWorld world) => world.Controller.onResolveEffects!.Invoke();
     private static void Slide(StageWorld world) => world.Controller.onPlayfieldSlideComplete!.Invoke();
 

@@ -31,6 +31,17 @@ internal static class PropFixtures
     public static int Hp(StageWorld world, float x, float y) =>
         world.State.Layout.AllBricks.Single(b => b!.Position.x == x && b.Position.y == y)!.Health;
 
+    /// <summary>The brick with its conditions changed by <paramref name="set"/>.</summary>
+    public static BrickEntity With(BrickEntity b, Func<BrickConditions, BrickConditions> set)
+    {
+        b.conditions = set(b.conditions);
+        return b;
+    }
+
+    /// <summary>The conditions of the brick at (x, y) in the stage's state.</summary>
+    public static BrickConditions Conditions(StageWorld world, float x, float y) =>
+        world.State.Layout.AllBricks.Single(b => b!.Position.x == x && b.Position.y == y)!.conditions;
+
     /// <summary>The built-in player plays the developer stage to its end (won or lost) without a fault of the soak's field watch.</summary>
     public static void AssertDevStagePlaysToItsEnd(string name, int seed, int minutes)
     {

@@ -8,15 +8,6 @@ namespace Vantorel.Tests.Powerups;
 /// <summary>The fire-ball, ice-ball and lightning-ball props and the special balls they make, on a live stage.</summary>
 public sealed class SpecialBallTests
 {
-    private static BrickEntity With(BrickEntity b, Func<BrickConditions, BrickConditions> set)
-    {
-        b.conditions = set(b.conditions);
-        return b;
-    }
-
-    private static BrickConditions Conditions(StageWorld world, float x, float y) =>
-        world.State.Layout.AllBricks.Single(b => b!.Position.x == x && b.Position.y == y)!.conditions;
-
     /// <summary>A ball turned special by the prop of <paramref name="kind"/> at (4.5, 2.5), with the chance set on the ball.</summary>
     private static T Special<T>(StageWorld world, string kind, float chance) where T : SpecialBall
     {

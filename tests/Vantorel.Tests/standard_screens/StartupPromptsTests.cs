@@ -4,22 +4,14 @@ using Vantorel.Platform;
 namespace Vantorel.Tests.StandardScreens;
 
 /// <summary>The terms-of-service and update prompts: when they show, what they store, and their boxes.</summary>
-public sealed class StartupPromptsTests : IDisposable
+public sealed class StartupPromptsTests : ClockedGameTest
 {
-    private readonly InstalledGameWorld world = new();
-    private DateTime now = new(2026, 3, 10, 15, 0, 0, DateTimeKind.Local);
+    public StartupPromptsTests() : base(new DateTime(2026, 3, 10, 15, 0, 0, DateTimeKind.Local)) { }
 
-    public StartupPromptsTests()
+    public override void Dispose()
     {
-        PlayfieldRandom.Source = new Random(5);
-        QRXDateTime.SetClock(() => now);
-    }
-
-    public void Dispose()
-    {
-        QRXDateTime.SetClock(null);
         AndroidPackageManager.VersionCode = 1;
-        world.Dispose();
+        base.Dispose();
     }
 
     private VTLUIManager Start()

@@ -95,7 +95,7 @@ public sealed class WorldText : Renderer
     /// <summary>An outline of this colour and width (world units) drawn around the glyphs, for contrast on any ground (0: none).</summary>
     public Color outlineColor = new(0f, 0f, 0f, 0.85f);
     public float outlineWidth;
-    [NonSerialized] private TextLayoutResult? layout;
+    [NonSerialized, KeptOnReuse] private TextLayoutResult? layout; // refilled whenever the text changes
     [NonSerialized] private string? laidText;
     [NonSerialized] private FontChain? laidChain;
     [NonSerialized] private float laidWrap = -1;

@@ -118,6 +118,29 @@ public static class TextLayout
     [ThreadStatic] private static Stack<int>? sizeStackBuffer;
     [ThreadStatic] private static Stack<int>? linkStackBuffer;
     [ThreadStatic] private static StringBuilder? runBuffer;
+    [ThreadStatic] private static char[]? runChars;
+    [ThreadStatic] private static HashSet<string>? shortRuns;
+    private const int MaxKeptRunLength = 16, MaxKeptRuns = 4096;
+
+    /// <summary>
+    /// The text of a run: the whole text when the run is all of it, else a kept copy for a short run (the "x" and the
+    /// digits of a counter drawn in two fonts), so that a counter laid out again and again makes no new strings.
+    /// </summary>
+    private static string RunText(StringBuilder sb, string text)
+    {
+        if (sb.Equals(text.AsSpan())) return text;
+        int n = sb.Length;
+        if (n > MaxKeptRunLength) return sb.ToString();
+        var chars = runChars ??= new char[MaxKeptRunLength];
+        sb.CopyTo(0, chars, 0, n);
+        var span = new ReadOnlySpan<char>(chars, 0, n);
+        var kept = shortRuns ??= new HashSet<string>(StringComparer.Ordinal);
+        var lookup = kept.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (lookup.TryGetValue(span, out var found)) return found;
+        var made = span.ToString();
+        if (kept.Count < MaxKeptRuns) kept.Add(made);
+        return made;
+    }
 
     public static TextLayoutResult Layout(string text, in TextLayoutSettings settings) => Layout(text, settings, null);
 
@@ -279,7 +302,7 @@ public static class TextLayout
             var hex = value[1..];
             if (hex.Length == 3 || hex.Length == 4)
             {
-                var sb = runBuffer ??= new StringBuilder();
+                var sb = new StringBuilder();
                 foreach (var ch in hex) sb.Append(ch).Append(ch);
                 hex = sb.ToString();
             }
@@ -392,7 +415,7 @@ public static class TextLayout
 
         var line = new TextLineInfo { Top = top, Height = lineHeight, FirstRun = result.Runs.Count };
         float x = 0, trimmedWidth = 0;
-        var sb = new StringBuilder();
+        var sb = runBuffer ??= new StringBuilder();
         int i0 = start;
         while (i0 < end)
         {
@@ -416,7 +439,7 @@ public static class TextLayout
             result.Runs.Add(new TextRunInfo
             {
                 // A run that is the whole text (a plain label, a number) is the text itself.
-                Text = sb.Equals(text.AsSpan()) ? text : sb.ToString(), FontSize = st.Size, Color = st.Color, ColorSet = st.ColorSet, Underline = st.Underline, Link = st.Link,
+                Text = RunText(sb, text), FontSize = st.Size, Color = st.Color, ColorSet = st.ColorSet, Underline = st.Underline, Link = st.Link,
                 Line = result.Lines.Count, X = runX, Width = x - runX, Top = baseline - fm.Ascent, Baseline = baseline,
             });
             if (st.Link >= 0) result.Links[st.Link].Boxes.Add(new Rect(runX, top, x - runX, lineHeight));

@@ -93,7 +93,14 @@ public class QRXAudioRequest
     public QRXAudioRequest() { }
 
     public QRXAudioRequest(QRXAudioHook argHook, AudioSource argSource, int argTimesToPlay, Action? argOnComplete, float argDelay)
+        => Reuse(argHook, argSource, argTimesToPlay, argOnComplete, argDelay);
+
+    /// <summary>Set on a request its maker never handed out: it may serve another sound once it is done.</summary>
+    internal bool unheld;
+
+    internal void Reuse(QRXAudioHook argHook, AudioSource argSource, int argTimesToPlay, Action? argOnComplete, float argDelay)
     {
+        timeRemainingUntilLoopClear = 0f;
         requestedHook = argHook;
         usedAudioSource = argSource;
         timesToPlay = argTimesToPlay;

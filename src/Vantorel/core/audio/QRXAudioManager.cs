@@ -72,6 +72,20 @@ public abstract class QRXAudioManager : QRXSingletonManagerBehaviour<QRXAudioMan
     // ----- playing -----
 
     public QRXAudioRequest? PlayAudioHook(QRXAudioHook? hook, Action? onComplete = null, float delay = 0f, int numTimesToPlay = 1)
+        => Play(hook, onComplete, delay, numTimesToPlay, unheld: false);
+
+    /// <summary>
+    /// Plays a sound whose request nobody keeps (a bounce, a hit): the request is used again for a later sound once
+    /// it has finished and left the lists, so the sounds of play allocate nothing.
+    /// </summary>
+    public void PlayUnheld(QRXAudioHook? hook) => Play(hook, null, 0f, 1, unheld: true);
+
+    /// <summary>As <see cref="PlayUnheld"/>, for the next of a family of sounds in shuffled order.</summary>
+    public void PlayNextRandomUnheld(QRXAudioHook[]? hooks) => Play(hooks.GetNextRandomElement(true, false), null, 0f, 1, unheld: true);
+
+    private readonly Stack<QRXAudioRequest> spareRequests = new();
+
+    private QRXAudioRequest? Play(QRXAudioHook? hook, Action? onComplete, float delay, int numTimesToPlay, bool unheld)
     {
         if (!isAudioEnabled || !CanPlayAudioHook(hook))
         {
@@ -80,7 +94,17 @@ public abstract class QRXAudioManager : QRXSingletonManagerBehaviour<QRXAudioMan
         }
         if (pendingTimeouts.Remove(hook!)) GeneratePendingTimeoutKeys();
 
-        var request = new QRXAudioRequest(hook!, audioSourcePool.Fetch(), numTimesToPlay, onComplete, delay);
+        // The sounds of play come every few seconds: unloading one between volleys made the next read its file again
+        // in the middle of a volley, so once played they stay loaded.
+        if (unheld) hook!._keepInMemory = true;
+        QRXAudioRequest request;
+        if (unheld && spareRequests.TryPop(out var spare))
+        {
+            request = spare;
+            request.Reuse(hook!, audioSourcePool.Fetch(), numTimesToPlay, onComplete, delay);
+        }
+        else request = new QRXAudioRequest(hook!, audioSourcePool.Fetch(), numTimesToPlay, onComplete, delay);
+        request.unheld = unheld;
         if (!hookRequests.TryGetValue(hook!, out var list)) hookRequests[hook!] = list = new List<QRXAudioRequest>();
         list.Add(request);
         requestsToAdd.Add(request);
@@ -93,9 +117,10 @@ public abstract class QRXAudioManager : QRXSingletonManagerBehaviour<QRXAudioMan
         if (hook is null || hook.clip is null) return false;
         if (hook.maxInstances <= 0) return true;
         var count = 0;
-        foreach (var list in new[] { activeRequests, requestsToAdd })
-            foreach (var r in list)
-                if (ReferenceEquals(r.requestedHook, hook) && ++count >= hook.maxInstances) return false;
+        foreach (var r in activeRequests)
+            if (ReferenceEquals(r.requestedHook, hook) && ++count >= hook.maxInstances) return false;
+        foreach (var r in requestsToAdd)
+            if (ReferenceEquals(r.requestedHook, hook) && ++count >= hook.maxInstances) return false;
         return true;
     }
 
@@ -204,7 +229,12 @@ public abstract class QRXAudioManager : QRXSingletonManagerBehaviour<QRXAudioMan
         foreach (var r in requestsToAdd)
             if (!activeRequests.Contains(r)) activeRequests.Add(r);
         requestsToAdd.Clear();
-        foreach (var r in requestsToRemove) activeRequests.Remove(r);
+        foreach (var r in requestsToRemove)
+        {
+            activeRequests.Remove(r);
+            // Out of every list now: a request nobody holds serves the next such sound.
+            if (r.unheld && r.isDisposed && !requestsToAdd.Contains(r)) spareRequests.Push(r);
+        }
         requestsToRemove.Clear();
 
         for (var i = 0; i < activeRequests.Count; i++)
@@ -290,5 +320,10 @@ public abstract class QRXAudioManager : QRXSingletonManagerBehaviour<QRXAudioMan
         requestsToRemove.Add(request);
     }
 
-    protected void GeneratePendingTimeoutKeys() => pendingTimeoutKeys = pendingTimeouts.Keys.ToList();
+    /// <summary>Refills the list of hooks waiting to be unloaded (in place: it changes whenever a sound starts or ends).</summary>
+    protected void GeneratePendingTimeoutKeys()
+    {
+        pendingTimeoutKeys.Clear();
+        pendingTimeoutKeys.AddRange(pendingTimeouts.Keys);
+    }
 }

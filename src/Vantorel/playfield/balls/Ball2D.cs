@@ -171,18 +171,39 @@ public partial class Ball2D : MonoBehaviour, ICollisionHandler, ITriggerHandler
         var from = new Vector3(transform.Position.X, launch.Y, 0f);
         var to = new Vector3(launch.X, launch.Y, 0f);
         float duration = (stage?.animParams ?? PlayfieldServices.AnimParams).ballExitPlayfieldToLaunchAnimationLength;
-        // The slide home and its end are kept with the ball: a pooled ball uses them again at its next return.
-        homeSlide ??= new QRXPositionTweener();
-        homeSlide.Init(from, to, transform, true, duration, 0f, TweenEasing.SineIn, homeArrived ??= ArrivedHome, PlayStyle.Once);
-        homeSlide.Start();
+        HomeSlide.Start(this, from, to, duration);
     }
 
-    [NonSerialized, KeptOnReuse] private QRXPositionTweener? homeSlide;
-    [NonSerialized, KeptOnReuse] private OnTweenCompletedCallback? homeArrived;
-
-    private void ArrivedHome()
+    /// <summary>
+    /// A ball's slide to the launch point, ending with the ball going back to its pool. The slides are kept and used
+    /// again (once the tween manager has let go of one): as many are made as balls ever slide home at once.
+    /// </summary>
+    private sealed class HomeSlide
     {
-        if (this) ObjectPool.Release(gameObject);
+        private static readonly RuntimeLocal<Stack<HomeSlide>?> spare = new();
+        private readonly QRXPositionTweener tween = new();
+        private readonly OnTweenCompletedCallback arrived;
+        private Ball2D? ball;
+
+        private HomeSlide()
+        {
+            arrived = () =>
+            {
+                var b = ball;
+                ball = null;
+                if (b) ObjectPool.Release(b!.gameObject);
+            };
+            // Kept once the manager has dropped the finished slide: it may not be started again before.
+            tween.onTweenCleanup += _ => (spare.Value ??= new Stack<HomeSlide>()).Push(this);
+        }
+
+        public static void Start(Ball2D ball, Vector3 from, Vector3 to, float duration)
+        {
+            var slide = spare.Value is { Count: > 0 } kept ? kept.Pop() : new HomeSlide();
+            slide.ball = ball;
+            slide.tween.Init(from, to, ball.transform, true, duration, 0f, TweenEasing.SineIn, slide.arrived, PlayStyle.Once);
+            slide.tween.Start();
+        }
     }
 }
 

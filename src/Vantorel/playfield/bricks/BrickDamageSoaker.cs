@@ -57,12 +57,18 @@ public partial class BrickDamageSoaker : MonoBehaviour, IBrickDamageTaker
     public void Die()
     {
         dead = true;
-        foreach (var c in GetComponentsInChildren<Collider2D>())
-            if (c.enabled)
-            {
-                c.enabled = false;
-                break;
-            }
+        var colliders = ListPool<Collider2D>.Rent();
+        try
+        {
+            gameObject.GetComponentsInChildren(colliders);
+            foreach (var c in colliders)
+                if (c.enabled)
+                {
+                    c.enabled = false;
+                    break;
+                }
+        }
+        finally { ListPool<Collider2D>.Return(colliders); }
         Destroy(gameObject);
         PlayfieldServices.Score?.OnBrickDestroyed();
         PlayfieldServices.PlayNextRandom(PlayfieldServices.Sounds?.brickDestroyed);

@@ -17,11 +17,11 @@ public static class BrickTypeExtensions
     public static bool IsSolid(this BrickType type) => type is not (BrickType.Prop or BrickType.Collectable);
 }
 
-/// <summary>One hit on a brick.</summary>
-public class DamageParameters
+/// <summary>One hit on a brick (a value: a ball's hits inside the physics step allocate nothing).</summary>
+public struct DamageParameters
 {
     public int HitPoints;
-    public DamageType damageType = DamageType.Ball;
+    public DamageType damageType;
 
     public DamageParameters() { }
 
@@ -36,7 +36,8 @@ public class ActivationParameters { }
 
 public class CollectParameters { }
 
-public class EffectParameters { }
+/// <summary>What a hit's visual effect is told (nothing yet; a value, made at every ball hit).</summary>
+public struct EffectParameters { }
 
 /// <summary>Props that react to the row advance.</summary>
 public interface IPreMoveLineDownward

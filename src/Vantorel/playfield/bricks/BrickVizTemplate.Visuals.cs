@@ -46,6 +46,12 @@ public partial class BrickVizTemplate : IBrickViz
         coreHomePosition = coreSprite?.transform.LocalPosition ?? Vector3.Zero;
         allColliders = GetComponentsInChildren<Collider2D>(true);
         if (coloredSprites.Length > 0) SetAuthoredRedValues(coloredSprites.Select(s => s is null ? 1f : s.color.R));
+        // The hit and death bursts play in the busiest moments of a volley: what they need is made with the brick.
+        hitParticle?.Reserve();
+        deathParticle?.Reserve();
+        _ = hitParticle?.main;
+        shockPush = new QRXPositionTweener();
+        shockEnded = ShockEnded;
     }
 
     /// <summary>The core sprite's colour as drawn now; magenta without a core sprite.</summary>
@@ -180,13 +186,29 @@ public partial class BrickVizTemplate : IBrickViz
         float t = shockwave.maxDistance > 0f ? MathUtil.Clamp01(len / shockwave.maxDistance) : 1f;
         float magnitude = shockwave.maxMagnitude + (shockwave.minMagnitude - shockwave.maxMagnitude) * t;
         float delay = shockwave.minDelay + (shockwave.maxDelay - shockwave.minDelay) * t;
-        var tween = QRXPositionTweener.GetPooledTween(coreHomePosition, coreHomePosition + direction * magnitude, coreSprite.transform, false,
-            shockwave.duration, delay, shockwave.easing, () =>
-            {
-                currentShockwave = null;
-                ReturnCoreHome();
-            }, PlayStyle.PingPongOnce);
+        // The brick's own push, made with it and used again once the tween manager has let it go; a second push
+        // while it still runs (a longer wave) gets a tween of its own, as every push did.
+        var manager = QRXTweenManager.instance;
+        var kept = shockPush;
+        QRXPositionTweener tween;
+        if (kept is not null && manager is not null && !manager.IsManaged(kept) && !manager.IsWaiting(kept))
+        {
+            tween = kept;
+            tween.Init(coreHomePosition, coreHomePosition + direction * magnitude, coreSprite.transform, false,
+                shockwave.duration, delay, shockwave.easing, shockEnded, PlayStyle.PingPongOnce);
+        }
+        else tween = QRXPositionTweener.GetPooledTween(coreHomePosition, coreHomePosition + direction * magnitude, coreSprite.transform, false,
+            shockwave.duration, delay, shockwave.easing, shockEnded, PlayStyle.PingPongOnce);
         tween.Start();
+    }
+
+    [NonSerialized] private QRXPositionTweener? shockPush;
+    [NonSerialized] private OnTweenCompletedCallback? shockEnded;
+
+    private void ShockEnded()
+    {
+        currentShockwave = null;
+        ReturnCoreHome();
     }
 
     private void ReturnCoreHome()
@@ -197,7 +219,10 @@ public partial class BrickVizTemplate : IBrickViz
     }
 
     /// <summary>Sends a shockwave with default parameters from this brick (wired to its destruction).</summary>
-    public void EmitShockwave() => PlayfieldServices.Stage?.EmitShockwave(transform.Position, new ShockwaveParameters());
+    public void EmitShockwave() => PlayfieldServices.Stage?.EmitShockwave(transform.Position, BreakShockwave);
+
+    /// <summary>The shockwave of a brick breaking: the built-in values, shared (it is only read).</summary>
+    private static readonly ShockwaveParameters BreakShockwave = new();
 
     /// <summary>The destruction: a burst of particles and the floating score, in <paramref name="effectsColor"/> brightened.</summary>
     public void DestroyBrickAnimations(EngineColor effectsColor, ParticleSystem? overrideParticles)
@@ -226,29 +251,65 @@ public partial class BrickVizTemplate : IBrickViz
 
         // Without a running score there are no points to show.
         if (brickScoreText is null || PlayfieldServices.Score is not { } running) return;
-        var score = Instantiate(brickScoreText, position, Quaternion.Identity, parent);
+        // The floating scores are kept copies, each with its own motion: a brick breaking allocates nothing. Every
+        // brick carries the same score text, so one pool serves them all.
+        var pool = ObjectPool.OfCopy(FloatingScore.PoolKey, brickScoreText.gameObject);
+        pool.Reopen(); // only a score's own motion holds it, and that has ended
+        var score = pool.Take(position, Quaternion.Identity, parent).GetComponent<WorldText>()!;
         score.gameObject.SetActive(true);
         int points = running.GetPointValueForDestroyedBrick();
         score.text = NumberTexts.Of(points);
         score.color = burst;
-        var scoreTransform = score.transform;
-        float total = anim.brickScoreAnimDurations;
-        var sequence = new QRXTweenSequencer();
-        var rise = QRXPositionTweener.GetPooledTween(position, position + new Vector3(0f, anim.scoreMovementUpAmount, 0f), scoreTransform, true,
-            total, 0f, TweenEasing.Linear, null, PlayStyle.Once, anim.brickScoreCurve);
-        var fade = new QRXGenericTweener((f, _) =>
+        FloatingScore.Of(score).Play(position, burst, anim);
+    }
+}
+
+/// <summary>
+/// A floating score's motion, kept with its (pooled) text: it rises and grows along the score curve while it fades
+/// out after a delay, all three together, and goes back to its pool when they have ended.
+/// </summary>
+internal sealed class FloatingScore
+{
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<WorldText, FloatingScore> motions = new();
+
+    /// <summary>The key of the floating scores' pool.</summary>
+    public static readonly object PoolKey = new();
+
+    private readonly WorldText score;
+    private readonly QRXPositionTweener rise = new();
+    private readonly QRXScaleTweener grow = new();
+    private readonly QRXGenericTweener fade = new();
+    private readonly PerformTweenFunction fadeStep;
+    private readonly OnTweenCompletedCallback oneEnded;
+    private EngineColor burst;
+    private int running;
+
+    private FloatingScore(WorldText score)
+    {
+        this.score = score;
+        fadeStep = (f, _) =>
         {
-            if (score) score.color = EngineColor.Lerp(burst, EngineColor.Clear, f);
-        }, total - anim.brickScoreFadeDelay, anim.brickScoreFadeDelay, TweenEasing.Linear, null, PlayStyle.Once);
-        var grow = QRXScaleTweener.GetPooledTween(Vector3.One, new Vector3(anim.scoreScaleAmount, anim.scoreScaleAmount, 1f), scoreTransform, false,
-            total, 0f, TweenEasing.Linear, null, PlayStyle.Once, anim.brickScoreCurve);
-        sequence.AddTweener(rise);
-        sequence.AddTweener(fade);
-        sequence.AddTweener(grow);
-        sequence.onSequenceCompleted += (_, _) =>
-        {
-            if (score) Destroy(score.gameObject);
+            if (this.score) this.score.color = EngineColor.Lerp(burst, EngineColor.Clear, f);
         };
-        sequence.StartSequence();
+        oneEnded = () =>
+        {
+            if (--running == 0 && this.score) ObjectPool.Release(this.score.gameObject);
+        };
+    }
+
+    public static FloatingScore Of(WorldText score) => motions.GetValue(score, static s => new FloatingScore(s));
+
+    public void Play(Vector3 position, EngineColor color, VTLAnimationParameters anim)
+    {
+        burst = color;
+        float total = anim.brickScoreAnimDurations;
+        var t = score.transform;
+        rise.Init(position, position + new Vector3(0f, anim.scoreMovementUpAmount, 0f), t, true, total, 0f, TweenEasing.Linear, oneEnded, PlayStyle.Once, anim.brickScoreCurve);
+        fade.Init(fadeStep, total - anim.brickScoreFadeDelay, anim.brickScoreFadeDelay, TweenEasing.Linear, oneEnded, PlayStyle.Once);
+        grow.Init(Vector3.One, new Vector3(anim.scoreScaleAmount, anim.scoreScaleAmount, 1f), t, false, total, 0f, TweenEasing.Linear, oneEnded, PlayStyle.Once, anim.brickScoreCurve);
+        running = 3;
+        rise.Start();
+        fade.Start();
+        grow.Start();
     }
 }

@@ -94,6 +94,18 @@ public sealed class PlayfieldContent
     /// Looks an asset up by name for play: an empty or unsafe name, a missing asset or a file that cannot be used
     /// gives none (the last two are logged). Content is validated at start-up, so none of this happens in a good build.
     /// </summary>
+    // The paths of assets looked up during play (a palette at every ball launch), joined once each.
+    private static readonly Dictionary<(string, string), string> assetPaths = new();
+
+    private static string AssetPath(string folder, string name)
+    {
+        lock (assetPaths)
+        {
+            if (!assetPaths.TryGetValue((folder, name), out var path)) assetPaths[(folder, name)] = path = folder + "/" + name;
+            return path;
+        }
+    }
+
     public static T? TryLoad<T>(string folder, string? name) where T : VTLAsset
     {
         if (string.IsNullOrEmpty(name)) return null;
@@ -105,7 +117,7 @@ public sealed class PlayfieldContent
         var runtime = EngineRuntime.CurrentOrNull;
         if (runtime is null) return null;
         For(runtime);
-        try { return runtime.Resources.Load<T>(folder + "/" + name); }
+        try { return runtime.Resources.Load<T>(AssetPath(folder, name)); }
         catch (ContentException e)
         {
             QRXLogger.LogError("Content error: " + e.Message);

@@ -159,9 +159,10 @@ public partial class StageController
         // A release before any aim step has run (a tap shorter than a fixed step) aims where the finger was.
         if (!aimComputedForTouch) RecordAim(GetAimDirection());
         SetLaunchPointShown(false);
-        BallsInFlight = new List<Ball2D>();
+        BallsInFlight.Clear(); // kept: it grows to the most balls of a volley once
         ReopenBallPools();
         SetUpBallQuantity();
+        PrepareBallCopies();
         StageServices.PowerUps?.ResetShotPowerups();
         fingerPlaySequence = FingerPlaySequenceType.EMITTING;
         if (State is { } state)
@@ -330,6 +331,18 @@ public partial class StageController
     }
 
     [NonSerialized] private List<ObjectPool>? usedBallPools;
+
+    /// <summary>
+    /// Makes, before the first ball leaves, the copies this volley will need beyond those kept: a volley with more
+    /// balls than any before copies them all in its first frame instead of one at every launch.
+    /// </summary>
+    private void PrepareBallCopies()
+    {
+        var p = BallParams;
+        int spiny = Math.Min(GetNumSpinyBallsToLaunch(), RemainingBallsToLaunch);
+        if (p.SpinyBallTemplate is { } spinyTemplate && spiny > 0) BallPool(spinyTemplate).Prepare(spiny);
+        if (BallInPlay is { } normal) BallPool(normal).Prepare(RemainingBallsToLaunch - spiny + 1); // and the next launch-point ball
+    }
 
     /// <summary>Spiny-ball uses in this attempt: the spiny balls that lead every volley.</summary>
     public int GetNumSpinyBallsToLaunch()

@@ -156,13 +156,20 @@ public static partial class VTLBrickQueries
     {
         shockwave ??= new ShockwaveParameters(defaults);
         var center = new Vector2(shockwaveCenter.X, shockwaveCenter.Y);
-        foreach (var collider in Physics2D.OverlapCircleAll(center, shockwave.maxDistance * 0.5f))
+        // Every broken brick sends one: the colliders are gathered into a rented list.
+        var colliders = ListPool<Collider2D>.Rent();
+        try
         {
-            var p = collider.transform.Position;
-            if (Vector2.DistanceSquared(new Vector2(p.X, p.Y), center) < 1e-10f) continue;
-            var viz = collider.transform.Parent?.GetComponent<BrickVizTemplate>();
-            viz?.Shockwave(shockwaveCenter, shockwave);
+            Physics2D.OverlapCircleAll(center, shockwave.maxDistance * 0.5f, colliders);
+            foreach (var collider in colliders)
+            {
+                var p = collider.transform.Position;
+                if (Vector2.DistanceSquared(new Vector2(p.X, p.Y), center) < 1e-10f) continue;
+                var viz = collider.transform.Parent?.GetComponent<BrickVizTemplate>();
+                viz?.Shockwave(shockwaveCenter, shockwave);
+            }
         }
+        finally { ListPool<Collider2D>.Return(colliders); }
     }
 
     /// <summary>One more diamond found in the stage.</summary>

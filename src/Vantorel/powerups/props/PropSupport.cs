@@ -12,7 +12,7 @@ public static class PropSupport
 
     public static void Play(QRXAudioHook? hook)
     {
-        if (hook is not null) QRXAudioManager.instance?.PlayAudioHook(hook);
+        if (hook is not null) QRXAudioManager.instance?.PlayUnheld(hook);
     }
 
     /// <summary>Plays one of a family of sounds (the next of its shuffled order).</summary>

@@ -352,12 +352,18 @@ public abstract partial class QRXTweenerBase : QRXIUpdatable
     private void RunCleanupCallbacks()
     {
         if (cleanupCallbacks is null || cleanupCallbacks.Count == 0) return;
-        RunCleanupCallbacksOf(this);
-    }
-
-    private void RunCleanupCallbacksOf(QRXTweenerBase self)
-    {
-        RunSnapshot(cleanupCallbacks, ref cleanupCallList, cb => cb(self));
+        // As RunSnapshot, without a closure over this tweener (it runs whenever the manager drops one).
+        bool reused = cleanupCallList is null || cleanupCallList.Count == 0;
+        var list = reused ? cleanupCallList ??= new List<OnTweenCleanupCallback>(cleanupCallbacks.Count) : new List<OnTweenCleanupCallback>(cleanupCallbacks.Count);
+        list.AddRange(cleanupCallbacks);
+        try
+        {
+            for (int i = 0; i < list.Count; i++) list[i](this);
+        }
+        finally
+        {
+            list.Clear();
+        }
     }
 
     /// <summary>

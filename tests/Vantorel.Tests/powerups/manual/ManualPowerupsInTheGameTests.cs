@@ -4,13 +4,9 @@ using Vantorel.Tests.GameShell;
 namespace Vantorel.Tests.Powerups.Manual;
 
 /// <summary>The seven power-ups in the game started as the program starts it, each used once in a stage that then plays to its end.</summary>
-public sealed class ManualPowerupsInTheGameTests : IDisposable
+public sealed class ManualPowerupsInTheGameTests : InstalledGameTest
 {
-    private readonly InstalledGameWorld world = new();
-
-    public ManualPowerupsInTheGameTests() => PlayfieldRandom.Source = new Random(9);
-
-    public void Dispose() => world.Dispose();
+    public ManualPowerupsInTheGameTests() : base(seed: 9) { }
 
     [Fact]
     public void EachOfTheSeven_IsUsedOnceOnTheRealStage_AndTheStagePlaysToItsEnd()
