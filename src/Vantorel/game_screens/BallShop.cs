@@ -454,15 +454,9 @@ public static class BallShopTemplates
         var hit = rect.gameObject.AddComponent<Image>();
         hit.color = EngineColor.Clear;
         cell.canvasGroup = rect.gameObject.AddComponent<CanvasGroup>();
-        var edge = UIObjects.CreateRect("Edge", rect);
-        edge.Stretch(0, -14, 0, 14);
-        cell.edgeImage = VTLTheme.Rounded(edge, EngineColor.Black);
-        var outline = UIObjects.CreateRect("Outline", rect);
-        outline.Stretch();
-        cell.outlineImage = VTLTheme.Rounded(outline, EngineColor.White);
-        var fill = UIObjects.CreateRect("Fill", rect);
-        fill.Stretch(14, 14, 14, 14);
-        cell.fillImage = VTLTheme.Rounded(fill, EngineColor.White);
+        cell.edgeImage = VTLTheme.Layer(rect, "Edge", EngineColor.Black, 0, -14, 0, 14);
+        cell.outlineImage = VTLTheme.Layer(rect, "Outline", EngineColor.White);
+        cell.fillImage = VTLTheme.Layer(rect, "Fill", EngineColor.White, 14, 14, 14, 14);
         var ball = UIObjects.CreateRect("Ball", rect, new Vector2(0.5f, 0.58f), new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(250f, 250f));
         var holder = UIObjects.CreateRect("Picture", ball);
         holder.Stretch();

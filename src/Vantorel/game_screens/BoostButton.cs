@@ -234,9 +234,7 @@ public class VTLBoostButton : MonoBehaviour
         b.selectedColors = SelectedLook;
         b.lockedColors = LockedLook;
 
-        var edgeRect = UIObjects.CreateRect("Edge", root);
-        edgeRect.Stretch(0, -18, 0, 18);
-        b.edge = VTLTheme.Rounded(edgeRect, LockedLook.edgeColor);
+        b.edge = VTLTheme.Layer(root, "Edge", LockedLook.edgeColor, 0, -18, 0, 18);
         var face = UIObjects.CreateRect("Face", root);
         face.Stretch();
         b.outline = VTLTheme.Rounded(face, UnselectedLook.outlineColor);

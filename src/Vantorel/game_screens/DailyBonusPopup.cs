@@ -429,9 +429,7 @@ public class DailyBonusController : VTLPopupController<DailyBonusElements>, IDai
         claim.label!.fontSize = 124;
         set.leftButtonDefaultState = claim.label.gameObject;
         set.getButton = claim;
-        var timerFace = UIObjects.CreateRect("TimerState", claim.face!);
-        timerFace.Stretch();
-        VTLTheme.Rounded(timerFace, VTLTheme.PanelInset);
+        var timerFace = VTLTheme.Layer(claim.face!, "TimerState", VTLTheme.PanelInset).rectTransform;
         var next = UIObjects.CreateRect("NextIn", timerFace, new Vector2(0f, 0.55f), new Vector2(1f, 1f), Vector2.Zero, Vector2.Zero);
         var nextText = VTLTheme.Label(next, "Text", VTLTextStyle.Body);
         nextText.fontSize = 58;
@@ -475,9 +473,7 @@ public class DailyBonusController : VTLPopupController<DailyBonusElements>, IDai
         c.numShownRewards = shown;
         c.activeColors = ActiveDay;
         c.defaultColors = DefaultDay;
-        var shadow = UIObjects.CreateRect("Shadow", root);
-        shadow.Stretch(0, -14, 0, 14);
-        VTLTheme.Rounded(shadow, new Color(0.05f, 0.02f, 0.16f, 0.6f));
+        VTLTheme.Layer(root, "Shadow", new Color(0.05f, 0.02f, 0.16f, 0.6f), 0, -14, 0, 14);
         var outline = UIObjects.CreateRect("Outline", root);
         outline.Stretch();
         c.outlineImage = VTLTheme.Rounded(outline, DefaultDay.outlineColor);
@@ -503,9 +499,7 @@ public class DailyBonusController : VTLPopupController<DailyBonusElements>, IDai
         views.Stretch(10, 10, 10, 100);
         c.rewardViewParent = views;
 
-        var dimmer = UIObjects.CreateRect("Claimed", outline);
-        dimmer.Stretch();
-        VTLTheme.Rounded(dimmer, new Color(0.04f, 0.02f, 0.12f, 0.6f));
+        var dimmer = VTLTheme.Layer(outline, "Claimed", new Color(0.04f, 0.02f, 0.12f, 0.6f)).rectTransform;
         var tick = UIObjects.CreateRect("Tick", dimmer, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(180f, 180f));
         var disc = tick.gameObject.AddComponent<Image>();
         disc.sprite = ProceduralTextures.Circle(64);

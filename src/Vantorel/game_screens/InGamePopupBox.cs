@@ -31,12 +31,8 @@ public class InGamePopupBox : MonoBehaviour
         box.group = container.gameObject.AddComponent<CanvasGroup>();
         box.group.interactable = false;
         box.group.blocksRaycasts = false;
-        var shadow = UIObjects.CreateRect("Shadow", container);
-        shadow.Stretch(0, -22, 0, 22);
-        VTLTheme.Rounded(shadow, VTLTheme.PanelShadow);
-        var band = UIObjects.CreateRect("Band", container);
-        band.Stretch();
-        VTLTheme.Rounded(band, VTLTheme.PanelFace);
+        VTLTheme.Layer(container, "Shadow", VTLTheme.PanelShadow, 0, -22, 0, 22);
+        var band = VTLTheme.Layer(container, "Band", VTLTheme.PanelFace).rectTransform;
         var rim = UIObjects.CreateRect("Rim", band, new Vector2(0f, 0.86f), new Vector2(1f, 1f), Vector2.Zero, Vector2.Zero);
         VTLTheme.Rounded(rim, VTLTheme.PanelRim);
         var text = VTLTheme.Label(band, "Text", VTLTextStyle.Title);

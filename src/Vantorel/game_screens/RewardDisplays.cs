@@ -187,12 +187,8 @@ public class DiamondDisplay : MonoBehaviour, IDiamondDisplay
         display.container = box.gameObject;
 
         var pill = UIObjects.CreateRect("Pill", box, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(40f * scale, 0f), new Vector2(-80f * scale, 130f * scale));
-        var shadow = UIObjects.CreateRect("Shadow", pill);
-        shadow.Stretch(0, -12f * scale, 0, 12f * scale);
-        VTLTheme.Rounded(shadow, VTLTheme.PanelShadow);
-        var rim = UIObjects.CreateRect("Rim", pill);
-        rim.Stretch();
-        VTLTheme.Rounded(rim, VTLTheme.PanelRim);
+        VTLTheme.Layer(pill, "Shadow", VTLTheme.PanelShadow, 0, -12f * scale, 0, 12f * scale);
+        VTLTheme.Layer(pill, "Rim", VTLTheme.PanelRim);
         var well = UIObjects.CreateRect("Well", pill);
         well.Stretch(8f * scale, 8f * scale, 8f * scale, 8f * scale);
         VTLTheme.Inset(well);
@@ -327,21 +323,15 @@ public class XPDisplay : MonoBehaviour
         display.container = box.gameObject;
 
         var bar = UIObjects.CreateRect("Bar", box, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(10f, 0f), new Vector2(-180f, 140f));
-        var shadow = UIObjects.CreateRect("Shadow", bar);
-        shadow.Stretch(0, -12f, 0, 12f);
-        VTLTheme.Rounded(shadow, VTLTheme.PanelShadow);
-        var rim = UIObjects.CreateRect("Rim", bar);
-        rim.Stretch();
-        VTLTheme.Rounded(rim, VTLTheme.PanelRim);
+        VTLTheme.Layer(bar, "Shadow", VTLTheme.PanelShadow, 0, -12f, 0, 12f);
+        VTLTheme.Layer(bar, "Rim", VTLTheme.PanelRim);
         var track = UIObjects.CreateRect("Track", bar);
         track.Stretch(8f, 8f, 8f, 8f);
         VTLTheme.Inset(track);
 
         var fillArea = UIObjects.CreateRect("FillArea", track);
         fillArea.Stretch(6f, 6f, 6f, 6f);
-        var fill = UIObjects.CreateRect("Fill", fillArea);
-        fill.Stretch();
-        VTLTheme.Rounded(fill, VTLTheme.PrimaryFace);
+        var fill = VTLTheme.Layer(fillArea, "Fill", VTLTheme.PrimaryFace).rectTransform;
         var shine = UIObjects.CreateRect("Shine", fill, new Vector2(0f, 0.55f), new Vector2(1f, 0.9f), Vector2.Zero, new Vector2(-16f, 0f));
         VTLTheme.Rounded(shine, new Color(1f, 1f, 1f, 0.22f));
         var slider = bar.gameObject.AddComponent<Slider>();

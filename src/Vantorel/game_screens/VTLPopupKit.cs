@@ -251,12 +251,8 @@ public static class VTLPopupParts
     {
         var ribbon = UIObjects.CreateRect("Ribbon", face, new Vector2(0.08f, 1f), new Vector2(0.92f, 1f), new Vector2(0f, -height * 0.1f), new Vector2(0f, height));
         ribbon.pivot = new Vector2(0.5f, 0.5f);
-        var shadow = UIObjects.CreateRect("Shadow", ribbon);
-        shadow.Stretch(0, -VTLTheme.ButtonShadowDepth, 0, VTLTheme.ButtonShadowDepth);
-        VTLTheme.Rounded(shadow, VTLTheme.PremiumShadow);
-        var band = UIObjects.CreateRect("Band", ribbon);
-        band.Stretch();
-        VTLTheme.Rounded(band, VTLTheme.PremiumFace);
+        VTLTheme.Layer(ribbon, "Shadow", VTLTheme.PremiumShadow, 0, -VTLTheme.ButtonShadowDepth, 0, VTLTheme.ButtonShadowDepth);
+        var band = VTLTheme.Layer(ribbon, "Band", VTLTheme.PremiumFace).rectTransform;
         var shine = UIObjects.CreateRect("Shine", band, new Vector2(0.03f, 0.62f), new Vector2(0.97f, 0.9f), Vector2.Zero, Vector2.Zero);
         VTLTheme.Rounded(shine, new Color(1f, 1f, 1f, 0.2f));
         var title = VTLTheme.Label(band, "Title", VTLTextStyle.Title);

@@ -110,16 +110,20 @@ public static class VTLTheme
     /// <summary>A panel's layers (its shadow, rim and face) filling the rectangle; returns the face.</summary>
     public static RectTransform PanelLayers(RectTransform root)
     {
-        var shadow = UIObjects.CreateRect("Shadow", root);
-        shadow.Stretch(-8, -8 - PanelShadowOffset, -8, 8 + PanelShadowOffset * 0.2f);
-        Rounded(shadow, PanelShadow);
-        var rim = UIObjects.CreateRect("Rim", root);
-        rim.Stretch();
-        Rounded(rim, PanelRim);
-        var face = UIObjects.CreateRect("Face", root);
-        face.Stretch(PanelRimWidth, PanelRimWidth, PanelRimWidth, PanelRimWidth * 1.6f);
-        Rounded(face, PanelFace);
-        return face;
+        Layer(root, "Shadow", PanelShadow, -8, -8 - PanelShadowOffset, -8, 8 + PanelShadowOffset * 0.2f);
+        Layer(root, "Rim", PanelRim);
+        return Layer(root, "Face", PanelFace, PanelRimWidth, PanelRimWidth, PanelRimWidth, PanelRimWidth * 1.6f).rectTransform;
+    }
+
+    /// <summary>
+    /// A rounded layer of the colour filling <paramref name="parent"/> inside the margins (left, bottom, right, top;
+    /// a negative margin reaches out): the shadows, rims, faces and fills of panels, cells and bars.
+    /// </summary>
+    public static Image Layer(RectTransform parent, string name, Color color, float left = 0, float bottom = 0, float right = 0, float top = 0)
+    {
+        var rect = UIObjects.CreateRect(name, parent);
+        rect.Stretch(left, bottom, right, top);
+        return Rounded(rect, color);
     }
 
     /// <summary>A darker rounded band inside a panel (rows, wells).</summary>
