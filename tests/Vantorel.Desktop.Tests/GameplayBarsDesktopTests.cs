@@ -34,8 +34,9 @@ public sealed class GameplayBarsDesktopTests : IDisposable
         File.WriteAllText(Path.Combine(workDir, "alsa-null.conf"), "pcm.!default { type null }\nctl.!default { type null }\n");
         string script = $"dotnet '{program}' --data-dir '{data}' --autoplay --frames 900 --fixed-dt 0.033 --screenshot '{shot}' & P=$!; "
             + "for i in $(seq 1 300); do W=$(xdotool search --name Vantorel 2>/dev/null | head -1); [ -n \"$W\" ] && break; sleep 0.1; done; "
-            // The window takes its own size again when it is shown: keep it at the size asked for while the stage starts.
-            + $"[ -n \"$W\" ] && for i in $(seq 1 50); do xdotool getwindowgeometry $W 2>/dev/null | grep -q 'Geometry: {width}x{height}' "
+            // The window takes its own size again when its graphics device is made (late on a loaded machine): keep
+            // it at the size asked for for as long as the program runs.
+            + $"[ -n \"$W\" ] && while kill -0 $P 2>/dev/null; do xdotool getwindowgeometry $W 2>/dev/null | grep -q 'Geometry: {width}x{height}' "
             + $"|| xdotool windowsize $W {width} {height} 2>/dev/null; sleep 0.2; done; wait $P";
         var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = workDir };
         foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1920x24", "bash", "-c", script }) start.ArgumentList.Add(a);
