@@ -73,6 +73,7 @@ internal static class EngineScene
         var buildTimes = new double[blocks];
         var frame = new Stopwatch();
         var build = new Stopwatch();
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         for (int b = 0; b < blocks; b++)
         {
             frame.Reset();
@@ -90,9 +91,10 @@ internal static class EngineScene
             frameTimes[b] = frame.Elapsed.TotalMicroseconds / block;
             buildTimes[b] = build.Elapsed.TotalMicroseconds / block;
         }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         Array.Sort(frameTimes);
         Array.Sort(buildTimes);
-        Console.WriteLine($"list: engine frame {frameTimes[blocks / 2]:F1} µs (fastest {frameTimes[0]:F1}), draw list alone {buildTimes[blocks / 2]:F1} µs (fastest {buildTimes[0]:F1}), {drawing.Frame.Count} commands, {blocks * block} frames");
+        Console.WriteLine($"list: engine frame {frameTimes[blocks / 2]:F1} µs (fastest {frameTimes[0]:F1}), draw list alone {buildTimes[blocks / 2]:F1} µs (fastest {buildTimes[0]:F1}), {drawing.Frame.Count} commands, {blocks * block} frames, {bytes / (blocks * block)} bytes allocated a frame");
         return 0;
     }
 }

@@ -103,7 +103,9 @@ public sealed class KillAndResumeTests : ScratchFolderTest
         Assert.True(shots >= 1, $"No save held a stage with a shot taken (last read: {shots}) after {clock.Elapsed.TotalSeconds:0} s.\n{output.Result}{errors.Result}");
     }
 
-    /// <summary>The shots of the stage in progress in the save file the program names as written last; -1 while there is none to read.</summary>
+    private (string path, DateTime written) lastRead;
+
+    /// <summary>The shots of the stage in progress in the save file the program names as written last; -1 while there is none to read (or no new one).</summary>
     private int SavedShots()
     {
         try
@@ -111,8 +113,10 @@ public sealed class KillAndResumeTests : ScratchFolderTest
             string named = FilePreferenceStore.InFolder(dataDir, readOnly: true).GetString(QRXFileSaveLoad.LAST_SAVE_FILE_KEY, "");
             if (named.Length == 0 || !File.Exists(named)) return -1;
             var written = File.GetLastWriteTimeUtc(named);
+            if (lastRead == (named, written)) return -1;
+            lastRead = (named, written);
             string text = File.ReadAllText(named);
-            if (File.GetLastWriteTimeUtc(named) != written) return -1; // replaced while being read: read again
+            if (File.GetLastWriteTimeUtc(named) != written) { lastRead = default; return -1; } // replaced while being read: read again
             using var reader = new HeadlessHost(preferences: new MemoryPreferenceStore());
             reader.Runtime.Application.SavesDisabled = true;
             var store = new QRXPlayerPrefs(dataDir);

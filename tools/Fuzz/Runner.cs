@@ -103,6 +103,16 @@ public sealed class Runner(FuzzTarget target, int seed, string? findingsFolder)
         result.TimeLimitMs = timeLimitSeconds * 1000;
     }
 
+    private double TimeAgain(byte[] input)
+    {
+        running = input;
+        watch.Restart();
+        try { target.Run(input); } catch (Exception) { /* reported by the first reading */ }
+        double ms = watch.Elapsed.TotalMilliseconds;
+        running = null;
+        return ms;
+    }
+
     private Timer Watchdog(TargetResult result) => new(_ =>
     {
         if (running is { } input && watch.Elapsed.TotalSeconds > HangSeconds)
@@ -133,6 +143,9 @@ public sealed class Runner(FuzzTarget target, int seed, string? findingsFolder)
             result.Escapes++;
             Keep(result, "escape", input, $"{escaped.GetType().Name}: {First(escaped.Message)} at {QRXAppManager.FailingStep(escaped)}");
         }
+        // A pause of the machine (a collection, a busy neighbour) can make one reading slow: a slow input is read
+        // again, and counts only when it is slow both times.
+        if (ms > timeLimitSeconds * 1000) ms = Math.Min(ms, TimeAgain(input));
         if (ms > timeLimitSeconds * 1000)
         {
             result.Slow++;
