@@ -120,9 +120,10 @@ public static class QRXAdAnalyticEvents
         return map;
     }
 
-    public abstract class AdMetaEvent(string name, QRXAdManager.AdType adType, bool last) : QRXFlurryTdEventBase(name, name)
+    public abstract class AdMetaEvent(string name, QRXAdManager.AdType argAdType, bool last) : QRXFlurryTdEventBase(name, name)
     {
-        public QRXAdManager.AdType adType => adType;
+        // The parameter has its own name: named like the property, it was the property, which read itself for ever.
+        public QRXAdManager.AdType adType => argAdType;
         private OrderedDictionary<string, string?> Meta() => last ? GetLastAdMetaData(adType) : GetAdMetaData(adType);
 
         public override void FillTreasureDataParams(OrderedDictionary<string, object?> argParams)

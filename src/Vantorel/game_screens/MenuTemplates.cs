@@ -198,19 +198,7 @@ public static class MenuTemplates
         label.rectTransform.Stretch(30, 10, 30, 10);
     }
 
-    /// <summary>A round close button with an "X" drawn from two bars, at the panel's top right corner.</summary>
-    private static VTLThemeButton CloseButton(RectTransform face)
-    {
-        var b = VTLPopupParts.CornerButton(face);
-        b.label!.text = "";
-        foreach (float angle in new[] { 45f, -45f })
-        {
-            var bar = UIObjects.CreateRect("Bar", b.face, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 22f));
-            bar.LocalEulerAngles = new Vector3(0f, 0f, angle);
-            VTLTheme.Rounded(bar, Color.White);
-        }
-        return b;
-    }
+    private static VTLThemeButton CloseButton(RectTransform face) => VTLPopupParts.ThemedCloseButton(face);
 
     private static Text Body(RectTransform parent, string name, float fontSize = 80)
     {

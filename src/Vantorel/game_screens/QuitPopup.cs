@@ -19,7 +19,7 @@ public class QuitPopupController : QRXMultiLayoutUI<QuitPopupElements>, QRXIPopu
     public bool _onlyDimTablet, _clickingDimmerDismissesView;
     public bool onlyDimTablet => _onlyDimTablet;
     public bool clickingDimmerDismissesView => _clickingDimmerDismissesView;
-    public bool ShouldDoSafeAreaDim() => false;
+    public override bool ShouldDoSafeAreaDim() => false;
     public void ViewDismissedByClickingDimmer() { }
 
     public override void Init(QRXLayout currentLayout, QRXLayout supportedLayouts)

@@ -175,7 +175,7 @@ public class OrbalonSettingsMenuController : QRXMultiLayoutUI<OrbalonSettingsMen
 
     public bool onlyDimTablet => false;
     public bool clickingDimmerDismissesView => true;
-    public bool ShouldDoSafeAreaDim() => false;
+    public override bool ShouldDoSafeAreaDim() => false;
 
     private static VTLAudioHooks? hooks => VTLAudioHooks.instance;
     private static void Play(QRXAudioHook? hook) { if (hook is not null) QRXAudioManager.instance?.PlayAudioHook(hook, null, 0f, 1); }
@@ -349,7 +349,7 @@ public class OrbalonPauseMenuController : QRXMultiLayoutUI<OrbalonPauseMenuEleme
 {
     public bool onlyDimTablet => false;
     public bool clickingDimmerDismissesView => true;
-    public bool ShouldDoSafeAreaDim() => false;
+    public override bool ShouldDoSafeAreaDim() => false;
 
     private static void Play(QRXAudioHook? hook) { if (hook is not null) QRXAudioManager.instance?.PlayAudioHook(hook, null, 0f, 1); }
 

@@ -319,12 +319,7 @@ public static class VTLEndStageLayout
     {
         var button = VTLTheme.Button(face, "Close", VTLButtonStyle.Secondary, new Vector2(200f, 200f), new Vector2(-30f, 90f), new Vector2(1f, 1f));
         button.label!.text = "";
-        foreach (float angle in new[] { 45f, -45f })
-        {
-            var bar = UIObjects.CreateRect("Bar", button.face!, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 30f));
-            bar.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
-            VTLTheme.Rounded(bar, Color.White);
-        }
+        VTLPopupParts.Cross(button.face!, new Vector2(110f, 30f));
         return button;
     }
 

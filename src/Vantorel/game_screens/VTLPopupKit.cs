@@ -265,34 +265,11 @@ public static class VTLPopupParts
         return title;
     }
 
-    /// <summary>A round close button (a red disc with a white cross) at the top-right corner of a panel face.</summary>
-    public static Button CloseButton(RectTransform face)
+    /// <summary>The themed close button named "ExitButton" (the name the level-start, daily-bonus, welcome-back and generic popups' buttons have).</summary>
+    public static VTLThemeButton CloseButton(RectTransform face)
     {
-        var root = UIObjects.CreateRect("ExitButton", face, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-10f, -10f), new Vector2(190f, 190f));
-        var hit = root.gameObject.AddComponent<Image>();
-        hit.color = Color.Clear;
-        var shadow = UIObjects.CreateRect("Shadow", root);
-        shadow.Stretch(0, -12, 0, 12);
-        var shadowImage = shadow.gameObject.AddComponent<Image>();
-        shadowImage.sprite = ProceduralTextures.Circle(96);
-        shadowImage.color = Color.FromBytes(150, 24, 40);
-        shadowImage.raycastTarget = false;
-        var face2 = UIObjects.CreateRect("Face", root);
-        face2.Stretch();
-        var disc = face2.gameObject.AddComponent<Image>();
-        disc.sprite = ProceduralTextures.Circle(96);
-        disc.color = Color.FromBytes(240, 64, 84);
-        disc.raycastTarget = false;
-        foreach (float angle in new[] { 45f, -45f })
-        {
-            var bar = UIObjects.CreateRect("Bar", face2, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 26f));
-            bar.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
-            VTLTheme.Rounded(bar, Color.White);
-        }
-        var button = root.gameObject.AddComponent<VTLThemeButton>();
-        button.targetGraphic = disc;
-        button.face = face2;
-        button.transition = Selectable.Transition.None;
+        var button = ThemedCloseButton(face);
+        button.gameObject.Name = "ExitButton";
         return button;
     }
 
@@ -316,13 +293,24 @@ public static class VTLPopupParts
     public static VTLThemeButton CornerButton(RectTransform face)
         => VTLTheme.Button(face, "Close", VTLButtonStyle.Secondary, new Vector2(170f, 170f), new Vector2(-30f, -30f), new Vector2(1f, 1f));
 
-    /// <summary>A close button in the themed secondary style with a cross, at the panel's top-right corner (the game's popups).</summary>
+    /// <summary>A close button in the themed secondary style with a cross, at the panel's top-right corner.</summary>
     public static VTLThemeButton ThemedCloseButton(RectTransform face)
     {
         var button = CornerButton(face);
-        button.label!.text = "×";
-        button.label.fontSize = 130;
+        button.label!.text = "";
+        Cross(button.face!, new Vector2(100f, 22f));
         return button;
+    }
+
+    /// <summary>A white cross of two rounded bars in the middle of a button's face.</summary>
+    public static void Cross(RectTransform face, Vector2 barSize)
+    {
+        foreach (float angle in new[] { 45f, -45f })
+        {
+            var bar = UIObjects.CreateRect("Bar", face, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, barSize);
+            bar.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
+            VTLTheme.Rounded(bar, Color.White);
+        }
     }
 
     /// <summary>A burst of light behind a reward picture: a soft glow and slowly turning rays.</summary>

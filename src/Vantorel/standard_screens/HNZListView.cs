@@ -527,7 +527,7 @@ public class HNZListViewController : QRXMultiLayoutUI<HNZListViewElements>, QRXI
 
     public bool onlyDimTablet => _onlyDimTablet;
     public bool clickingDimmerDismissesView => currentlyDisplayedElement is { } set && set.layoutType.IsDeviceMatch(LayoutDevices.Tablet);
-    public bool ShouldDoSafeAreaDim() => false;
+    public override bool ShouldDoSafeAreaDim() => false;
     private bool tabletLayout => clickingDimmerDismissesView;
 
     public override void Init(QRXLayout currentLayout, QRXLayout supportedLayouts)

@@ -278,7 +278,7 @@ public class HNZMessageBoxController : QRXMultiLayoutUI<HNZMessageBoxElements>, 
     public virtual bool onlyDimTablet => false;
     public virtual bool clickingDimmerDismissesView => false;
     public virtual void ViewDismissedByClickingDimmer() { }
-    public bool ShouldDoSafeAreaDim() => false;
+    public override bool ShouldDoSafeAreaDim() => false;
 
     // ----- initialisation -----
 

@@ -91,6 +91,21 @@ public sealed class AdParametersTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
+    /// <summary>Their ad type was a property that read itself: the first such event logged overflowed the stack.</summary>
+    [Theory]
+    [InlineData(QRXAdManager.AdType.Rewarded)]
+    [InlineData(QRXAdManager.AdType.Interstitial)]
+    public void TheAdMetaEvents_CarryTheirAdType_AndFillTheirParameters(QRXAdManager.AdType type)
+    {
+        foreach (QRXAdAnalyticEvents.AdMetaEvent e in new QRXAdAnalyticEvents.AdMetaEvent[]
+                 { new QRXAdAnalyticEvents.AdTimeoutPossibleEvent(type), new QRXAdAnalyticEvents.AdRetryAfterPriorIncompleteEvent(type) })
+        {
+            Assert.Equal(type, e.adType);
+            e.FillFlurryParameters(new OrderedDictionary<string, string>());
+            e.FillTreasureDataParams(new OrderedDictionary<string, object?>());
+        }
+    }
+
     [Fact]
     public void BeforeTheAdsStart_ReadsGiveTheirDefaults()
     {
