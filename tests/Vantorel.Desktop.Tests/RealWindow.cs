@@ -95,10 +95,13 @@ public sealed class RealWindow : IDisposable
     /// <summary>A virtual screen of the window's size on a display number nobody uses.</summary>
     private static (Process server, string display) StartServer(string xvfb, (int width, int height) screen)
     {
-        string? failure = null;
-        for (int attempt = 0, n = 200 + Random.Shared.Next(600); attempt < 10; attempt++, n++)
+        string failure = "no free display number";
+        // Numbers taken (also by servers that were killed and left their lock behind) are passed over without
+        // counting as an attempt: on a machine that ran many of these, whole stretches of numbers are taken.
+        for (int attempt = 0, n = 200 + Random.Shared.Next(600), last = n + 5000; attempt < 10 && n < last; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            attempt++;
             var start = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", $"{screen.width}x{screen.height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
             var server = Process.Start(start)!;
