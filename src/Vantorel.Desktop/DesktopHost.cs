@@ -40,8 +40,8 @@ public sealed class DesktopHost : Game
         if (options.UiMapPath is string map) uiMap = new UiMapWriter(map);
         graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = DefaultWidth,
-            PreferredBackBufferHeight = DefaultHeight,
+            PreferredBackBufferWidth = options.WindowSize?.Width ?? DefaultWidth,
+            PreferredBackBufferHeight = options.WindowSize?.Height ?? DefaultHeight,
             SynchronizeWithVerticalRetrace = options.FixedDeltaSeconds is null,
         };
         IsFixedTimeStep = false; // one engine frame per drawn frame; the engine keeps its own fixed steps

@@ -76,6 +76,7 @@ public sealed class ProgramOptions
         new("--frames", "N", "quit after N frames", (o, v) => o.Frames = PositiveInt("--frames", v)),
         new("--fixed-dt", "S", "advance the clock S seconds a frame instead of real time; such a run (and every --headless one, which steps 1/60 s frames as fast as it can without it) repeats itself exactly for its --seed, its date starting at 2026-06-01 12:00 unless --clock says otherwise", (o, v) => o.FixedDeltaSeconds = PositiveSeconds("--fixed-dt", v)),
         new("--screenshot", "PATH", "save the last frame as a PNG", (o, v) => o.ScreenshotPath = FullPath("--screenshot", v)),
+        new("--window", "WxH", "open the window at this size in pixels, e.g. 720x1280 (default " + DesktopHost.DefaultWidth + "x" + DesktopHost.DefaultHeight + "); it can still be resized", (o, v) => o.WindowSize = WindowSizeOf(v)),
         new("--data-dir", "DIR", "where saves and preferences go (default: " + DefaultDataDirectory + ")", (o, v) => o.DataDirectory = FullPath("--data-dir", v)),
         new("--no-save", null, "play without saving: what the data folder holds is read, nothing is written to it", (o, _) => o.NoSave = true),
         new("--headless", null, "no window and no sound; prints one summary line at the end (frames, stages won and lost, volleys, errors, wall time)", (o, _) => o.Headless = true),
@@ -97,6 +98,21 @@ public sealed class ProgramOptions
         new("--link", "URL", "start as if the game had been opened from this launch link (scheme://launch?… or scheme://parameters?…): restore links, A/B test links", (o, v) => o.LaunchLink = LaunchLinkOf(v)),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
     };
+
+    /// <summary>The window's size when it opens (<c>--window</c>); null: the default portrait size.</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
+
+    private static (int, int) WindowSizeOf(string value)
+    {
+        var parts = value.Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= MinWindowSide and <= MaxWindowSide && h is >= MinWindowSide and <= MaxWindowSide)
+            return (w, h);
+        throw new OptionsException($"--window takes a width and height in pixels from {MinWindowSide} to {MaxWindowSide} such as 720x1280, not \"{value}\".");
+    }
+
+    private const int MinWindowSide = 64, MaxWindowSide = 8192;
 
     /// <summary>The level the level-start popup of <c>--popup LevelSelectPopup</c> shows.</summary>
     public int? PopupLevel { get; private set; }
@@ -192,6 +208,8 @@ public sealed class ProgramOptions
             throw new OptionsException("--seed seeds the field opened with --stage N or the built-in player of --autoplay.");
         if (options.Headless && options.ScreenshotPath is not null)
             throw new OptionsException("--screenshot needs a window; it cannot be used with --headless.");
+        if (options.Headless && options.WindowSize is not null)
+            throw new OptionsException("--window sizes the window; it cannot be used with --headless.");
         return options;
     }
 

@@ -4,8 +4,9 @@ using StbImageSharp;
 namespace Vantorel.Desktop.Tests;
 
 /// <summary>
-/// The real program at five window shapes (the window resized with xdotool as soon as it appears): the built-in
-/// player wins stage 0, and the header and footer bars stand at the top and bottom of the window.
+/// The real program opened at five window shapes: the built-in player wins stage 0, and the header and footer bars
+/// stand at the top and bottom of the window. (A window resized while the program runs is tried by the select
+/// screens' desktop tests.)
 /// </summary>
 public sealed class GameplayBarsDesktopTests : IDisposable
 {
@@ -27,17 +28,12 @@ public sealed class GameplayBarsDesktopTests : IDisposable
     [InlineData(1280, 720)]
     public void TheBuiltInPlayerWinsStage0_WithTheHeaderAndFooterOnScreen(int width, int height)
     {
-        Skip.If(RealWindow.FindOnPath("xvfb-run") is null || RealWindow.FindOnPath("xdotool") is null, "Skipped: xvfb-run and xdotool are needed to resize the window.");
+        Skip.If(RealWindow.FindOnPath("xvfb-run") is null, "Skipped: xvfb-run is needed for a virtual display.");
         string program = Path.Combine(AppContext.BaseDirectory, "Vantorel.Desktop.dll");
         string data = Path.Combine(workDir, $"data{width}x{height}"), shot = Path.Combine(workDir, $"bars{width}x{height}.png");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(workDir, "alsa-null.conf"), "pcm.!default { type null }\nctl.!default { type null }\n");
-        string script = $"dotnet '{program}' --data-dir '{data}' --autoplay --frames 900 --fixed-dt 0.033 --screenshot '{shot}' & P=$!; "
-            + "for i in $(seq 1 300); do W=$(xdotool search --name Vantorel 2>/dev/null | head -1); [ -n \"$W\" ] && break; sleep 0.1; done; "
-            // The window takes its own size again when its graphics device is made (late on a loaded machine): keep
-            // it at the size asked for for as long as the program runs.
-            + $"[ -n \"$W\" ] && while kill -0 $P 2>/dev/null; do xdotool getwindowgeometry $W 2>/dev/null | grep -q 'Geometry: {width}x{height}' "
-            + $"|| xdotool windowsize $W {width} {height} 2>/dev/null; sleep 0.2; done; wait $P";
+        string script = $"dotnet '{program}' --data-dir '{data}' --window {width}x{height} --autoplay --frames 900 --fixed-dt 0.033 --screenshot '{shot}'";
         var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = workDir };
         foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1920x24", "bash", "-c", script }) start.ArgumentList.Add(a);
         start.Environment["ALSA_CONFIG_PATH"] = Path.Combine(workDir, "alsa-null.conf");

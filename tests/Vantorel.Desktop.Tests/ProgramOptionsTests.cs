@@ -39,6 +39,8 @@ public class ProgramOptionsTests
         Assert.Null(o.StageIndex);
         Assert.False(o.Autoplay);
 
+        Assert.Equal((1280, 720), ProgramOptions.Parse(new[] { "--window", "1280x720" }).WindowSize);
+        Assert.Null(o.WindowSize);
         Assert.Equal("ZH-HANT", ProgramOptions.Parse(new[] { "--language", "zh-hant" }).Language);
         Assert.Equal("PT-BR", ProgramOptions.Parse(new[] { "--language=Pt-Br" }).Language);
         Assert.Null(o.Language);
@@ -71,6 +73,11 @@ public class ProgramOptionsTests
     [InlineData("needs a launch link", "--link", "https://example.org/?bert=5")]
     [InlineData("needs a launch link", "--link", "launch")]
     [InlineData("cannot be used with --headless", "--headless", "--screenshot", "a.png")]
+    [InlineData("--window takes a width and height", "--window", "720")]
+    [InlineData("--window takes a width and height", "--window", "720x-5")]
+    [InlineData("--window takes a width and height", "--window", "10x10")]
+    [InlineData("--window takes a width and height", "--window", "720x1280x3")]
+    [InlineData("cannot be used with --headless", "--headless", "--window", "720x1280")]
     [InlineData("whole number of 0 or more", "--stage", "-1")]
     [InlineData("whole number, not", "--stage", "0", "--seed", "x")]
     [InlineData("with --stage N or the built-in player of --autoplay", "--seed", "3")]
