@@ -43,17 +43,56 @@ public sealed partial class SweepSpace
             if (s.GX0 != -2) { Unfile(id, ref s); FileOversize(id, ref s); }
             return;
         }
-        if (s.GX0 == x0 && s.GY0 == y0 && s.GX1 == x1 && s.GY1 == y1) return;
+        var entry = new CellEntry
+        {
+            MinX = FloatBelow(s.MinX), MinY = FloatBelow(s.MinY), MaxX = FloatAbove(s.MaxX), MaxY = FloatAbove(s.MaxY),
+            Id = id, GX0 = (ushort)x0, GY0 = (ushort)y0,
+        };
+        if (s.GX0 == x0 && s.GY0 == y0 && s.GX1 == x1 && s.GY1 == y1)
+        {
+            // Same cells: only the bounds kept in them change.
+            for (int cy = y0; cy <= y1; cy++)
+                for (int cx = x0; cx <= x1; cx++)
+                {
+                    int cell = cy * gridW + cx, first = cell * cellCapacity, n = cellCounts[cell];
+                    for (int k = first; k < first + n; k++)
+                        if (cellEntries[k].Id == id) { cellEntries[k] = entry; break; }
+                }
+            return;
+        }
         Unfile(id, ref s);
         for (int cy = y0; cy <= y1; cy++)
             for (int cx = x0; cx <= x1; cx++)
             {
                 int cell = cy * gridW + cx;
-                ref var list = ref cells[cell];
-                if (cellCounts[cell] == list.Length) Array.Resize(ref list, Math.Max(4, list.Length * 2));
-                list[cellCounts[cell]++] = id;
+                if (cellCounts[cell] == cellCapacity) GrowCells();
+                cellEntries[cell * cellCapacity + cellCounts[cell]++] = entry;
             }
         s.GX0 = x0; s.GY0 = y0; s.GX1 = x1; s.GY1 = y1;
+    }
+
+    /// <summary>Doubles the room of every cell, keeping what they hold.</summary>
+    private void GrowCells()
+    {
+        int capacity = cellCapacity * 2, n = gridW * gridH;
+        var entries = new CellEntry[n * capacity];
+        for (int cell = 0; cell < n; cell++)
+            Array.Copy(cellEntries, cell * cellCapacity, entries, cell * capacity, cellCounts[cell]);
+        cellEntries = entries;
+        cellCapacity = capacity;
+    }
+
+    /// <summary>The largest float not above the value (the bounds kept in the cells only ever grow by rounding).</summary>
+    private static float FloatBelow(double v)
+    {
+        float f = (float)v;
+        return f > v ? MathF.BitDecrement(f) : f;
+    }
+
+    private static float FloatAbove(double v)
+    {
+        float f = (float)v;
+        return f < v ? MathF.BitIncrement(f) : f;
     }
 
     private void FileOversize(int id, ref StaticSlot s)
@@ -73,11 +112,9 @@ public sealed partial class SweepSpace
             for (int cy = s.GY0; cy <= s.GY1; cy++)
                 for (int cx = s.GX0; cx <= s.GX1; cx++)
                 {
-                    int cell = cy * gridW + cx;
-                    var list = cells[cell];
-                    int n = cellCounts[cell];
-                    for (int k = 0; k < n; k++)
-                        if (list[k] == id) { list[k] = list[n - 1]; cellCounts[cell] = n - 1; break; }
+                    int cell = cy * gridW + cx, first = cell * cellCapacity, n = cellCounts[cell];
+                    for (int k = first; k < first + n; k++)
+                        if (cellEntries[k].Id == id) { cellEntries[k] = cellEntries[first + n - 1]; cellCounts[cell] = n - 1; break; }
                 }
         }
         s.GX0 = -1;
@@ -122,14 +159,9 @@ public sealed partial class SweepSpace
             gridW = Math.Max(1, (int)Math.Ceiling((maxX - gridX0) / cellSize));
             gridH = Math.Max(1, (int)Math.Ceiling((maxY - gridY0) / cellSize));
             int n = gridW * gridH;
-            if (cells.Length < n)
-            {
-                int old = cells.Length;
-                Array.Resize(ref cells, n);
-                for (int i = old; i < n; i++) cells[i] = Array.Empty<int>();
-                cellCounts = new int[n];
-            }
+            if (cellCounts.Length < n) cellCounts = new int[n];
             else Array.Clear(cellCounts);
+            if (cellEntries.Length < n * cellCapacity) cellEntries = new CellEntry[n * cellCapacity];
         }
         for (int i = 0; i < staticCount; i++)
         {

@@ -123,7 +123,6 @@ public sealed partial class SweepSpace
         double r = b.R;
         double minX = Math.Min(p.X, p.X + d.X) - r, maxX = Math.Max(p.X, p.X + d.X) + r;
         double minY = Math.Min(p.Y, p.Y + d.Y) - r, maxY = Math.Max(p.Y, p.Y + d.Y) + r;
-        int st = NextStamp();
         uint mask = collisionMasks[b.Layer];
         if (gridW > 0)
         {
@@ -131,23 +130,30 @@ public sealed partial class SweepSpace
             for (int cy = cy0; cy <= cy1; cy++)
                 for (int cx = cx0; cx <= cx1; cx++)
                 {
-                    int cell = cy * gridW + cx;
-                    var list = cells[cell];
-                    int n = cellCounts[cell];
-                    for (int k = 0; k < n; k++) Probe(ref b, list[k], st, mask, p, d, minX, minY, maxX, maxY, ref e);
+                    int cell = cy * gridW + cx, first = cell * cellCapacity, n = cellCounts[cell];
+                    for (int k = first; k < first + n; k++)
+                    {
+                        ref var c = ref cellEntries[k];
+                        if (c.MaxX < minX || c.MinX > maxX || c.MaxY < minY || c.MinY > maxY) continue;
+                        // A static in several cells is probed once: from the first cell this sweep shares with it.
+                        if (cx != Math.Max(cx0, c.GX0) || cy != Math.Max(cy0, c.GY0)) continue;
+                        Probe(ref b, c.Id, mask, p, d, minX, minY, maxX, maxY, ref e);
+                    }
                 }
         }
-        for (int k = 0; k < oversize.Count; k++) Probe(ref b, oversize[k], st, mask, p, d, minX, minY, maxX, maxY, ref e);
+        for (int k = 0; k < oversize.Count; k++)
+        {
+            int sid = oversize[k];
+            Probe(ref b, sid, mask, p, d, minX, minY, maxX, maxY, ref e);
+        }
         solidT = e.SolidT; solidId = e.SolidId; solidNormal = e.SolidNormal;
         trigT = e.TrigT; trigId = e.TrigId;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Probe(ref BodySlot b, int sid, int st, uint mask, Vector2D p, Vector2D d, double minX, double minY, double maxX, double maxY, ref Earliest e)
+    [MethodImpl(MethodImplOptions.NoInlining)] // keeps the cell walk small and in registers
+    private void Probe(ref BodySlot b, int sid, uint mask, Vector2D p, Vector2D d, double minX, double minY, double maxX, double maxY, ref Earliest e)
     {
         ref var s = ref statics[sid];
-        if (s.Stamp == st) return;
-        s.Stamp = st;
         if (!s.Enabled || s.Kind == KindNone || (mask & (1u << s.Layer)) == 0) return;
         if (s.MaxX < minX || s.MinX > maxX || s.MaxY < minY || s.MinY > maxY) return;
         bool asTrigger = b.Trigger || s.Trigger;
