@@ -17,6 +17,11 @@ public static class Program
             Quick.Run(Counts(args.Skip(1), 100, 200, 1000));
             return;
         }
+        if (args.Length > 3 && args[0] == "--steps")
+        {
+            Quick.Steps(args[1], int.Parse(args[2]), int.Parse(args[3]));
+            return;
+        }
         if (args.Length > 1 && args[0] == "--trace")
         {
             Trace.Run(args[1], Counts(args.Skip(2), 100, 1000));

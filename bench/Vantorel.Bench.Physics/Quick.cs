@@ -39,6 +39,22 @@ public static class Quick
         }
     }
 
+    /// <summary>Only steps one of them (for a profiler or counters): `--steps solver|world balls steps`.</summary>
+    public static void Steps(string what, int balls, int steps)
+    {
+        var field = Field.Make(balls, seed: 5);
+        if (what == "solver")
+        {
+            var space = StepBenchmarks.BuildSolver(field);
+            var events = new NoEvents();
+            for (int i = 0; i < steps; i++) space.Step(Field.Dt, events);
+            return;
+        }
+        var (host, world) = StepBenchmarks.BuildComponents(field);
+        using (host)
+            for (int i = 0; i < steps; i++) world.Step(Field.Dt);
+    }
+
     private sealed class NoEvents : Engine.Physics.ISweepEvents
     {
         public void OnContact(int body, int staticId, in Engine.Physics.SweepContact contact) { }

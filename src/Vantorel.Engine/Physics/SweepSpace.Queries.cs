@@ -195,7 +195,7 @@ public sealed partial class SweepSpace
                 {
                     int cell = cy * gridW + cx;
                     int first = cell * cellCapacity;
-                    for (int k = 0; k < cellCounts[cell]; k++) Consider(cellEntries[first + k].Id, st, minX, minY, maxX, maxY, filter);
+                    for (int k = 0; k < cellCounts[cell]; k++) Consider(cellIds[first + k], st, minX, minY, maxX, maxY, filter);
                 }
         }
         for (int k = 0; k < oversize.Count; k++) Consider(oversize[k], st, minX, minY, maxX, maxY, filter);

@@ -1,4 +1,7 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Vantorel.Engine.Physics;
 
@@ -103,6 +106,10 @@ public sealed partial class SweepSpace
         return len > 0 && speed > 0 ? r * (speed / len) : r;
     }
 
+    /// <summary>The share of the reach margin a sweep may use to be looked up in its start cell alone (the rest
+    /// covers rounding).</summary>
+    private const double ShortSweep = 0.999;
+
     private struct Earliest
     {
         public double SolidT, TrigT;
@@ -124,20 +131,53 @@ public sealed partial class SweepSpace
         double minX = Math.Min(p.X, p.X + d.X) - r, maxX = Math.Max(p.X, p.X + d.X) + r;
         double minY = Math.Min(p.Y, p.Y + d.Y) - r, maxY = Math.Max(p.Y, p.Y + d.Y) + r;
         uint mask = collisionMasks[b.Layer];
-        if (gridW > 0)
+        double gx = (p.X - gridX0) * invCellSize, gy = (p.Y - gridY0) * invCellSize;
+        if (Math.Max(Math.Abs(d.X), Math.Abs(d.Y)) + r <= cellSize * ShortSweep && gx >= 0 && gy >= 0 && gx < gridW && gy < gridH)
+        {
+            // A short sweep: every static it can meet is filed in the cell it starts from (see Refile). Their float
+            // bounds are tested eight at a time against the sweep's box widened by more than a float's rounding; Probe tests the exact ones.
+            int cell = (int)gy * gridW + (int)gx, n = cellCounts[cell];
+            if (n > 0)
+            {
+                double slack = floatSlack;
+                var qx0 = Vector256.Create((float)(minX - slack));
+                var qy0 = Vector256.Create((float)(minY - slack));
+                var qx1 = Vector256.Create((float)(maxX + slack));
+                var qy1 = Vector256.Create((float)(maxY + slack));
+                int cap = cellCapacity;
+                ref float bounds = ref MemoryMarshal.GetArrayDataReference(cellBounds);
+                for (int j = 0; j < n; j += 8)
+                {
+                    nuint at = (nuint)(cell * 4 * cap + j);
+                    var meets = Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + (nuint)(2 * cap)), qx0)
+                        & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref bounds, at), qx1)
+                        & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + (nuint)(3 * cap)), qy0)
+                        & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + (nuint)cap), qy1);
+                    uint bits = meets.ExtractMostSignificantBits();
+                    while (bits != 0)
+                    {
+                        int k = BitOperations.TrailingZeroCount(bits);
+                        bits &= bits - 1;
+                        Probe(ref b, cellIds[cell * cap + j + k], mask, p, d, minX, minY, maxX, maxY, ref e);
+                    }
+                }
+            }
+        }
+        else if (gridW > 0)
         {
             CellRange(minX, minY, maxX, maxY, out int cx0, out int cy0, out int cx1, out int cy1);
+            int st = NextStamp();
             for (int cy = cy0; cy <= cy1; cy++)
                 for (int cx = cx0; cx <= cx1; cx++)
                 {
                     int cell = cy * gridW + cx, first = cell * cellCapacity, n = cellCounts[cell];
                     for (int k = first; k < first + n; k++)
                     {
-                        ref var c = ref cellEntries[k];
-                        if (c.MaxX < minX || c.MinX > maxX || c.MaxY < minY || c.MinY > maxY) continue;
-                        // A static in several cells is probed once: from the first cell this sweep shares with it.
-                        if (cx != Math.Max(cx0, c.GX0) || cy != Math.Max(cy0, c.GY0)) continue;
-                        Probe(ref b, c.Id, mask, p, d, minX, minY, maxX, maxY, ref e);
+                        int sid = cellIds[k];
+                        ref var s = ref statics[sid];
+                        if (s.Stamp == st) continue;
+                        s.Stamp = st;
+                        Probe(ref b, sid, mask, p, d, minX, minY, maxX, maxY, ref e);
                     }
                 }
         }

@@ -100,16 +100,6 @@ public sealed partial class SweepSpace
 
     private struct TriggerRef { public int Id; public long Seq; }
 
-    /// <summary>A static filed in a grid cell: its bounds rounded outwards to floats (a sweep tests them without
-    /// fetching the static; the exact bounds are tested after) and its first cell: a static in several cells is
-    /// probed only from the first cell a sweep shares with it.</summary>
-    private struct CellEntry
-    {
-        public float MinX, MinY, MaxX, MaxY;
-        public int Id;
-        public ushort GX0, GY0;
-    }
-
     private struct BodySlot
     {
         public long Seq;
@@ -144,12 +134,12 @@ public sealed partial class SweepSpace
     private readonly double baseCellSize;
     private double cellSize;
     private double invCellSize;
+    private double floatSlack;
     private double gridX0, gridY0;
     private int gridW, gridH;
-    // Cell c holds its statics at cellEntries[c * cellCapacity ..], cellCounts[c] of them, in one flat array (the
-    // few cells a sweep visits are a cache line each); the capacity grows for all cells when one is full.
-    private CellEntry[] cellEntries = Array.Empty<CellEntry>();
-    private int cellCapacity = 4;
+    private int[] cellIds = Array.Empty<int>();
+    private float[] cellBounds = Array.Empty<float>();
+    private int cellCapacity = 8; // a multiple of 8 (see SweepSpace.Grid.cs)
     private int[] cellCounts = Array.Empty<int>();
     private readonly List<int> oversize = new();
     private bool gridDirty = true;
