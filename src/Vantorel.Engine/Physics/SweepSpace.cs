@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Vantorel.Engine.Physics;
 
 /// <summary>A contact reported during a step: where the ball's centre was, the touched point, the surface normal
@@ -309,9 +311,10 @@ public sealed partial class SweepSpace
     /// <summary>The centre of a static's shape (a circle's centre, a polygon's centroid).</summary>
     public Vector2D GetStaticCenter(int id) => StaticRef(id).Center;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private ref StaticSlot StaticRef(int id)
     {
-        if ((uint)id >= (uint)staticCount || statics[id].Seq == 0) throw new ArgumentException($"No static {id} in this space.", nameof(id));
+        if ((uint)id >= (uint)staticCount || statics[id].Seq == 0) ThrowMissing("static", id);
         return ref statics[id];
     }
 
@@ -383,9 +386,13 @@ public sealed partial class SweepSpace
     /// <summary>The bodies in the order they are stepped (the order they were added).</summary>
     public int BodyCountInOrder => bodyOrderCount;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private ref BodySlot BodyRef(int id)
     {
-        if ((uint)id >= (uint)bodyCount || bodies[id].Seq == 0) throw new ArgumentException($"No body {id} in this space.", nameof(id));
+        if ((uint)id >= (uint)bodyCount || bodies[id].Seq == 0) ThrowMissing("body", id);
         return ref bodies[id];
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ThrowMissing(string what, int id) => throw new ArgumentException($"No {what} {id} in this space.", nameof(id));
 }
