@@ -164,6 +164,53 @@ public class RobustnessTests
         }
     }
 
+    [Fact]
+    public void PolygonSweepOfBricksEdgeByEdgeAndSideBySideAgreeBitForBit()
+    {
+        var rng = new Random(9);
+        var poly = new ConvexPolygon();
+        Span<Vector2D> pts = stackalloc Vector2D[4];
+        int hits = 0, overlaps = 0;
+        for (int shape = 0; shape < 400; shape++)
+        {
+            var c = new Vector2D(rng.NextDouble() * 10, rng.NextDouble() * 10);
+            if (shape % 3 == 0)
+            {
+                double a = rng.Next(4) * Math.PI / 2;
+                for (int k = 0; k < 3; k++)
+                {
+                    var (x, y) = k switch { 0 => (-0.45, -0.45), 1 => (0.45, -0.45), _ => (-0.45, 0.45) };
+                    pts[k] = new Vector2D(c.X + x * Math.Cos(a) - y * Math.Sin(a), c.Y + x * Math.Sin(a) + y * Math.Cos(a));
+                }
+                Assert.True(poly.SetConvex(pts[..3]));
+            }
+            else poly.SetBox(c, new Vector2D(0.2 + rng.NextDouble(), 0.2 + rng.NextDouble()), shape % 2 == 0 ? 0 : rng.NextDouble() * Math.PI);
+            for (int sweep = 0; sweep < 500; sweep++)
+            {
+                double r = sweep % 7 == 0 ? 0 : 0.15;
+                Vector2D start;
+                if (sweep % 4 == 0)
+                {
+                    // Exactly on the grown surface of an edge or a corner, as a ball that just bounced.
+                    int i = rng.Next(poly.Count);
+                    var v = poly.Vertices[i];
+                    var along = poly.Vertices[(i + 1) % poly.Count] - v;
+                    start = sweep % 8 == 0 ? v + poly.Normals[i] * r : v + along * rng.NextDouble() + poly.Normals[i] * r;
+                }
+                else start = c + new Vector2D(rng.NextDouble() * 3 - 1.5, rng.NextDouble() * 3 - 1.5);
+                double angle = rng.NextDouble() * 2 * Math.PI, length = rng.NextDouble() * 1.5;
+                var d = new Vector2D(Math.Cos(angle), Math.Sin(angle)) * length;
+                double tMax = sweep % 5 == 0 ? 0.5 : 1;
+                var edges = SweepGeometry.SweepPolygonEdges(poly, start, d, r, tMax, out double te, out var ne);
+                var lanes = SweepGeometry.SweepPolygonLanes(poly, start, d, r, tMax, out double tl, out var nl);
+                Assert.True(edges == lanes && te.Equals(tl) && ne == nl, $"shape {shape} sweep {sweep}: {edges} {te:R} {ne} against {lanes} {tl:R} {nl}");
+                if (edges == SweepResult.Hit) hits++;
+                if (edges == SweepResult.Overlap) overlaps++;
+            }
+        }
+        Assert.True(hits > 20_000 && overlaps > 1_000, $"{hits} hits, {overlaps} overlaps");
+    }
+
     /// <summary>Turns balls that run flat, and knocks bricks out after three hits: handlers that feed back into the step.</summary>
     private sealed class Deflector : MonoBehaviour, ICollisionHandler
     {
