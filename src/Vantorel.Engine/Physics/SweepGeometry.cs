@@ -168,15 +168,16 @@ public static class SweepGeometry
         var outside = Vector256.GreaterThan(s, rv) & (Vector256.GreaterThanOrEqual(dn, zero) | Vector256.GreaterThan(s + dn * tMaxV, rv));
         if ((outside & valid).ExtractMostSignificantBits() != 0) return SweepResult.Miss;
 
-        double maxS = double.NegativeInfinity;
-        int maxI = 0;
-        for (int i = 0; i < n; i++)
+        // Overlap only when every edge's line is nearer than r.
+        if (Vector256.AndNot(valid, Vector256.LessThan(s, rv)).ExtractMostSignificantBits() == 0)
         {
-            double si = s.GetElement(i);
-            if (si > maxS) { maxS = si; maxI = i; }
-        }
-        if (maxS < r)
-        {
+            double maxS = double.NegativeInfinity;
+            int maxI = 0;
+            for (int i = 0; i < n; i++)
+            {
+                double si = s.GetElement(i);
+                if (si > maxS) { maxS = si; maxI = i; }
+            }
             double dist = SignedDistance(poly, p, maxS, maxI, out var outward);
             if (dist < r - slop)
             {

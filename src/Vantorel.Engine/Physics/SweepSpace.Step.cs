@@ -128,8 +128,13 @@ public sealed partial class SweepSpace
             SolidId = -1, TrigId = -1, SolidSeq = long.MaxValue, TrigSeq = long.MaxValue,
         };
         double r = b.R;
-        double minX = Math.Min(p.X, p.X + d.X) - r, maxX = Math.Max(p.X, p.X + d.X) + r;
-        double minY = Math.Min(p.Y, p.Y + d.Y) - r, maxY = Math.Max(p.Y, p.Y + d.Y) + r;
+        // The sweep's box (positions are never NaN, so the plain minimum and maximum do).
+        var from = Vector128.Create(p.X, p.Y);
+        var to = from + Vector128.Create(d.X, d.Y);
+        var rr = Vector128.Create(r);
+        var lo = Vector128.MinNative(from, to) - rr;
+        var hi = Vector128.MaxNative(from, to) + rr;
+        double minX = lo.GetElement(0), minY = lo.GetElement(1), maxX = hi.GetElement(0), maxY = hi.GetElement(1);
         uint mask = collisionMasks[b.Layer];
         double gx = (p.X - gridX0) * invCellSize, gy = (p.Y - gridY0) * invCellSize;
         if (Math.Max(Math.Abs(d.X), Math.Abs(d.Y)) + r <= cellSize * ShortSweep && gx >= 0 && gy >= 0 && gx < gridW && gy < gridH)
