@@ -45,7 +45,7 @@ public sealed class KillAndResumeTests : ScratchFolderTest
     /// progress than the last completed save, with no unreadable save and no temporary file outliving a start.
     /// </summary>
     [Fact]
-    public void KilledAtRandomMoments_TheNextStartNeverLoadsLessThanTheLastCompletedSave()
+    public async Task KilledAtRandomMoments_TheNextStartNeverLoadsLessThanTheLastCompletedSave()
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "SaveLoop.dll"), "--game",
@@ -54,10 +54,12 @@ public sealed class KillAndResumeTests : ScratchFolderTest
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(8)), "The kill test did not finish.");
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, output.Result + errors.Result);
-        Assert.Contains("progress went back: 0;", output.Result);
+        using var patience = new CancellationTokenSource(TimeSpan.FromMinutes(8));
+        try { await process.WaitForExitAsync(patience.Token); }
+        catch (OperationCanceledException) { process.Kill(true); Assert.Fail("The kill test did not finish."); }
+        string said = await output, complaints = await errors;
+        Assert.True(process.ExitCode == 0, said + complaints);
+        Assert.Contains("progress went back: 0;", said);
     }
 
     /// <summary>A generous bound in wall time for what waits on the program: a loaded machine slows it, it never stops it.</summary>

@@ -173,19 +173,14 @@ internal static class ObjectCloner
             if (planCache.TryGetValue(type, out var plan)) return plan;
             var resets = new List<(FieldInfo, object?)>();
             var references = new List<FieldInfo>();
-            for (var t = type; t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
+            foreach (var field in CopiedFields.Of(type))
             {
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (t == typeof(Transform) && (f.Name == "children" || f.Name == "parent")) continue;
-                    if (t == typeof(Behaviour) && f.Name == "routines") continue;
-                    var ft = f.FieldType;
-                    if (f.IsInitOnly && ft.IsValueType) continue;
-                    // A field marked non-serialized starts at its default (one boxed default per field, copied in by SetValue).
-                    if (f.IsDefined(typeof(NonSerializedAttribute), false)) resets.Add((f, ft.IsValueType ? Activator.CreateInstance(ft) : null));
-                    // Values are copied by the shallow copy; only references may need mapping or copying.
-                    else if (!ft.IsValueType && ft != typeof(string)) references.Add(f);
-                }
+                var f = field.Info;
+                if (field.ReadOnly && field.IsValueType) continue;
+                // A field marked non-serialized starts at its default (one boxed default per field, copied in by SetValue).
+                if (field.Kind == CopiedFields.Kind.NonSerialized) resets.Add((f, field.IsValueType ? Activator.CreateInstance(f.FieldType) : null));
+                // Values are copied by the shallow copy; only references may need mapping or copying.
+                else if (field.Kind is CopiedFields.Kind.Reference or CopiedFields.Kind.Delegate) references.Add(f);
             }
             plan = new CopyPlan { Resets = resets.ToArray(), References = references.ToArray() };
             planCache[type] = plan;
@@ -205,8 +200,6 @@ internal static class ObjectCloner
             if (!ReferenceEquals(copy, value)) f.SetValue(dst, copy);
         }
     }
-
-    private const int MaxPlainDepth = 8;
 
     /// <summary>
     /// The copy's value of a field: objects of the copied hierarchy mapped to their copies, lists and arrays copied,
@@ -240,23 +233,18 @@ internal static class ObjectCloner
             foreach (var item in list) copy.Add(CopyValue(item, map, depth + 1));
             return copy;
         }
-        if (depth < MaxPlainDepth && type.IsDefined(typeof(SerializableAttribute), false) && !IsSystemType(type))
+        if (depth < CopiedFields.MaxPlainDepth && CopiedFields.IsPlainSerializable(type))
         {
             var copy = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
-            for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+            foreach (var field in CopiedFields.Of(type))
             {
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    var ft = f.FieldType;
-                    if (f.IsDefined(typeof(NonSerializedAttribute), false)) { f.SetValue(copy, ft.IsValueType ? Activator.CreateInstance(ft) : null); continue; }
-                    var v = f.GetValue(value);
-                    f.SetValue(copy, v is null || ft.IsValueType ? v : CopyValue(v, map, depth + 1));
-                }
+                var f = field.Info;
+                if (field.Kind == CopiedFields.Kind.NonSerialized) { f.SetValue(copy, field.IsValueType ? Activator.CreateInstance(f.FieldType) : null); continue; }
+                var v = f.GetValue(value);
+                f.SetValue(copy, v is null || field.IsValueType ? v : CopyValue(v, map, depth + 1));
             }
             return copy;
         }
         return value;
     }
-
-    private static bool IsSystemType(Type type) => type.Namespace is { } ns && (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal));
 }

@@ -41,29 +41,33 @@ public sealed partial class ObjectPool
             var d = Expression.Variable(type, "d");
             var body = new List<Expression> { Expression.Assign(s, Expression.Convert(src, type)), Expression.Assign(d, Expression.Convert(dst, type)) };
             var refs = new List<RefField>();
-            for (var t = type; t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
+            foreach (var field in CopiedFields.Of(type))
             {
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                var f = field.Info;
+                var ft = f.FieldType;
+                if (field.ReadOnly)
                 {
-                    if (t == typeof(Transform) && (f.Name == "children" || f.Name == "parent")) continue;
-                    if (t == typeof(Behaviour) && f.Name == "routines") continue;
-                    var ft = f.FieldType;
-                    bool nonSerialized = f.IsDefined(typeof(NonSerializedAttribute), false);
-                    if (f.IsInitOnly)
-                    {
-                        // Read-only: a value never changes; a list or array the copy owns is refilled in place.
-                        if (!ft.IsValueType && !nonSerialized && ft != typeof(string)) refs.Add(new RefField { Get = Getter(f), Set = null });
-                        continue;
-                    }
-                    var target = Expression.Field(d, f);
-                    if (nonSerialized)
-                    {
-                        if (!ft.IsValueType && f.IsDefined(typeof(KeptOnReuseAttribute), false)) continue;
+                    // Read-only: a value never changes; a list or array the copy owns is refilled in place.
+                    if (field.Kind is CopiedFields.Kind.Reference or CopiedFields.Kind.Delegate) refs.Add(new RefField { Get = Getter(f), Set = null });
+                    continue;
+                }
+                var target = Expression.Field(d, f);
+                switch (field.Kind)
+                {
+                    case CopiedFields.Kind.NonSerialized:
+                        if (!ft.IsValueType && f.IsDefined(typeof(KeptOnReuseAttribute), false)) break;
                         body.Add(Expression.Assign(target, Expression.Default(ft)));
-                    }
-                    else if (typeof(Delegate).IsAssignableFrom(ft)) body.Add(Expression.Assign(target, Expression.Default(ft)));
-                    else if (ft.IsValueType || ft == typeof(string) || IsSharedType(ft)) body.Add(Expression.Assign(target, Expression.Field(s, f)));
-                    else refs.Add(new RefField { Get = Getter(f), Set = Setter(f) });
+                        break;
+                    case CopiedFields.Kind.Delegate:
+                        body.Add(Expression.Assign(target, Expression.Default(ft)));
+                        break;
+                    case CopiedFields.Kind.Value:
+                        body.Add(Expression.Assign(target, Expression.Field(s, f)));
+                        break;
+                    default:
+                        if (IsSharedType(ft)) body.Add(Expression.Assign(target, Expression.Field(s, f)));
+                        else refs.Add(new RefField { Get = Getter(f), Set = Setter(f) });
+                        break;
                 }
             }
             body.Add(Expression.Empty());
@@ -74,9 +78,7 @@ public sealed partial class ObjectPool
         /// <summary>Types whose objects a copy shares with its template (the copier keeps them as they are).</summary>
         private static bool IsSharedType(Type ft) =>
             ft.IsSealed && !ft.IsArray && !typeof(EngineObject).IsAssignableFrom(ft) && !typeof(IList).IsAssignableFrom(ft)
-            && !(ft.IsDefined(typeof(SerializableAttribute), false) && !IsSystemType(ft));
-
-        internal static bool IsSystemType(Type type) => type.Namespace is { } ns && (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal));
+            && !CopiedFields.IsPlainSerializable(ft);
 
         private static Func<object, object?> Getter(FieldInfo f)
         {
@@ -116,8 +118,6 @@ public sealed partial class ObjectPool
             }
         }
     }
-
-    private const int MaxPlainDepth = 8;
 
     /// <summary>Refills a list of values from another of its type, one compiled copier per list type.</summary>
     private static class ValueListCopier
@@ -187,7 +187,7 @@ public sealed partial class ObjectPool
             }
             return copy;
         }
-        if (depth < MaxPlainDepth && type.IsDefined(typeof(SerializableAttribute), false) && !FieldResetter.IsSystemType(type))
+        if (depth < CopiedFields.MaxPlainDepth && CopiedFields.IsPlainSerializable(type))
         {
             var copy = current is not null && !ReferenceEquals(current, value) && current.GetType() == type
                 ? current

@@ -263,11 +263,18 @@ public sealed class DrawingSystem
         PixelRect? insideMask = maskClip is { } mc ? viewportClip is { } vc ? vc.Intersect(mc) : mc : viewportClip;
         // A renderer enabled or disabled while the camera draws is drawn (or not) from the next camera on.
         var slots = ordered;
+        context.Clip = viewportClip;
+        bool inside = false; // whether the clip set is the mask's
         for (int i = 0, n = orderedCount; i < n; i++)
         {
             var r = slots[i].Renderer;
             if (mask != -1 && (mask & (1 << (r.gameObject.Layer & 31))) == 0) continue;
-            context.Clip = r.maskInteraction == SpriteMaskInteraction.VisibleInsideMask ? insideMask : viewportClip;
+            // Renderers leave the clip alone, so it is set only where the mask interaction changes.
+            if ((r.maskInteraction == SpriteMaskInteraction.VisibleInsideMask) != inside)
+            {
+                inside = !inside;
+                context.Clip = inside ? insideMask : viewportClip;
+            }
             try { r.Draw(context); }
             catch (Exception e) { EngineLog.Exception(e); }
         }

@@ -88,7 +88,7 @@ public sealed class ABTestTests : IDisposable
         var store = new QRXDictionaryStorage();
         Launch(Manager(0.3f, Definition("One"), Definition("Two", a => a.selectedAnalyticsServices = QRXABTestConfigAsset.AnalyticsServices.FlurryAndTD)), store, true);
         Launch(Manager(0.3f, Definition("One"), Definition("Two")), store, false);
-        var names = recorder.delivered.Select(d => (d.service, d.name)).ToList();
+        var names = recorder.delivered.Select(d => (d.service, d.name ?? "")).ToList();
         Assert.Equal(new[] { (QRXAnalyticsService.Warehouse, "ab_TestName"), (QRXAnalyticsService.Usage, "ab_TestName"), (QRXAnalyticsService.Warehouse, "ab_TestName") }, names);
     }
 

@@ -143,7 +143,7 @@ public sealed class RewardFlightsTests : InstalledGameTest
         var sequence = ui.AnimatePowerUpsToFooter(PowerupTypes.SpinyBall, null, start, 5, null, () => done = true);
         Assert.Equal(new[] { 12 }, footer.shown);
         sequence.StartSequence();
-        var end = ui.fxTransform.InverseTransformPoint(footer.icon.transform.Position);
+        var end = ui.fxTransform.InverseTransformPoint(footer.icon!.transform.Position);
 
         host.StepSeconds(0.2f * 4 + 1.2f + 0.4f, 0.02); // every icon has reached the button; the last two are hopping
         Assert.Equal(new[] { 12, 13, 14, 15 }, footer.shown);

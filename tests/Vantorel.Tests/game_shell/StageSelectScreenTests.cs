@@ -166,7 +166,7 @@ public sealed class StageSelectScreenTests : IDisposable
         Elements.RefreshInfo();
         Elements.stageButtons[2].button!.Press();
         Elements.chapterButton!.Press();
-        Assert.Empty(f.UI.Calls.Where(c => c.StartsWith("ShowLevelSelectPopup", StringComparison.Ordinal)));
+        Assert.DoesNotContain(f.UI.Calls, c => c.StartsWith("ShowLevelSelectPopup", StringComparison.Ordinal));
         Assert.Same(f.Screens.stageSelectScreen, f.Screens.currentScreen);
         f.Frames(200, 0.02f);
 
@@ -176,7 +176,7 @@ public sealed class StageSelectScreenTests : IDisposable
         Assert.True(f.Screens.isAnimatingScreenTransition);
         f.UI.Calls.Clear();
         Elements.stageButtons[1].button!.Press(); // during the slide
-        Assert.Empty(f.UI.Calls.Where(c => c.StartsWith("ShowLevelSelectPopup", StringComparison.Ordinal)));
+        Assert.DoesNotContain(f.UI.Calls, c => c.StartsWith("ShowLevelSelectPopup", StringComparison.Ordinal));
     }
 
     [Theory]
