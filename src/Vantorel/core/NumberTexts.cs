@@ -22,6 +22,12 @@ public static class NumberTexts
         return plain[n] ??= n.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Makes the texts of <paramref name="prefix"/> with every number from 0 to <paramref name="upTo"/> (as far as they are kept) that are not made yet.</summary>
+    public static void Prepare(string prefix, int upTo)
+    {
+        for (int n = Math.Min(upTo, KeptUpTo); n >= 0; n--) Of(prefix, n);
+    }
+
     /// <summary><paramref name="prefix"/> followed by the digits of <paramref name="n"/> ("x12", "+3").</summary>
     public static string Of(string prefix, int n)
     {

@@ -174,11 +174,18 @@ public partial class BrickController : MonoBehaviour, IPaletteBrick
     public void RegisterTrigger(Ball2D ball)
     {
         if (!this) return;
-        foreach (var prop in GetComponents<IBallTriggerProp>())
+        // Every ball entering every trigger of a brick comes here: the props are gathered into a rented list.
+        var props = ListPool<IBallTriggerProp>.Rent();
+        try
         {
-            if (!this || !ball) return;
-            prop.OnBallEntered(ball);
+            gameObject.GetComponents(props);
+            foreach (var prop in props)
+            {
+                if (!this || !ball) return;
+                prop.OnBallEntered(ball);
+            }
         }
+        finally { ListPool<IBallTriggerProp>.Return(props); }
         GetComponent<IActivateable>()?.Activate(new ActivationParameters());
         GetComponent<ICollectable>()?.Collect(new CollectParameters());
     }
