@@ -35,7 +35,14 @@ public static class NumberTexts
         string?[] texts;
         lock (prefixed)
         {
-            if (!prefixed.TryGetValue(prefix, out texts!)) prefixed[prefix] = texts = new string?[KeptUpTo + 1];
+            // A prefix's table grows with the numbers asked of it (a table of every kept number took 800 KB at
+            // its first use, in the middle of a volley).
+            if (!prefixed.TryGetValue(prefix, out texts!) || texts.Length <= n)
+            {
+                var grown = new string?[Math.Min(KeptUpTo + 1, Math.Max(n + 1, Math.Max(64, (texts?.Length ?? 0) * 2)))];
+                texts?.CopyTo(grown, 0);
+                prefixed[prefix] = texts = grown;
+            }
         }
         return texts[n] ??= prefix + Of(n);
     }
