@@ -20,7 +20,8 @@ namespace Vantorel.Bench.Drawing;
 /// SpriteBatch work. Run both under the same X server and compare (see bench/drawing.sh):
 ///   dotnet Vantorel.Bench.Drawing.dll --mode engine|bare [--frames 600] [--warmup 120]
 /// `--mode list` runs the engine's part alone, without a window: the frame (turning the sprites, updates, layout,
-/// building the draw list) and the draw list's build by itself, in microseconds.
+/// building the draw list) and the draw list's build by itself, in microseconds. `--mode dump` writes a hash of every
+/// frame's draw list of the game run headless (see <see cref="DrawListDump"/>), to compare two builds' lists.
 /// </summary>
 public static class Program
 {
@@ -29,7 +30,8 @@ public static class Program
     public static int Main(string[] args)
     {
         string mode = "engine";
-        int frames = 600, warmup = 120;
+        int frames = 600, warmup = 120, dumpFrame = -1;
+        string output = "drawlist.txt", gameArgs = "";
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -37,9 +39,13 @@ public static class Program
                 case "--mode": mode = args[i + 1]; break;
                 case "--frames": frames = int.Parse(args[i + 1]); break;
                 case "--warmup": warmup = int.Parse(args[i + 1]); break;
+                case "--out": output = args[i + 1]; break;
+                case "--game": gameArgs = args[i + 1]; break;
+                case "--dump-frame": dumpFrame = int.Parse(args[i + 1]); break;
             }
         }
         if (mode == "list") return EngineScene.RunWithoutWindow(frames, warmup);
+        if (mode == "dump") return DrawListDump.Run(frames, output, gameArgs, dumpFrame);
         using var game = new BenchGame(mode == "bare", frames, warmup);
         game.Run();
         Console.WriteLine($"{mode}: {game.Fps:F1} fps ({1000.0 / game.Fps:F3} ms a frame, CPU {game.CpuMs:F3} ms a frame) over {frames} frames; engine frame {game.TickMs:F2} ms, drawing calls {game.RenderMs:F2} ms");

@@ -26,6 +26,9 @@ public abstract class Component : EngineObject
 
     internal virtual void Attach(GameObject go) => owner = go;
 
+    /// <summary>What the UI's drawing walk takes this component for (worked out at its first walk: a type never changes); 0 before.</summary>
+    [NonSerialized] internal byte uiDrawKind;
+
     internal bool IsAttached => owner is not null;
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();

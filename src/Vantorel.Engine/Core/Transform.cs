@@ -83,6 +83,12 @@ public class Transform : Component
         get { EnsureWorld(); return localToWorld; }
     }
 
+    /// <summary>The local-to-world matrix where it is kept (drawing reads it for every renderer, without a copy).</summary>
+    internal ref readonly Matrix4x4 WorldMatrix
+    {
+        get { EnsureWorld(); return ref localToWorld; }
+    }
+
     public Matrix4x4 WorldToLocalMatrix
     {
         get
@@ -267,7 +273,8 @@ public class Transform : Component
         worldDirty = true;
         Version++;
         if (physicsWatcher is not null && !physicsQueued) physicsWatcher.Changed(this);
-        foreach (var c in children) c.MarkDirty();
+        var list = children;
+        for (int i = 0; i < list.Count; i++) list[i].MarkDirty();
         OnPoseChanged();
     }
 

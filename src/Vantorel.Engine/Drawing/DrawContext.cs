@@ -13,10 +13,23 @@ public sealed class DrawContext
 
     public DrawList List { get; }
     /// <summary>World (x, y) to target pixels (x right, y down).</summary>
-    public Matrix3x2 WorldToTarget { get; internal set; } = Matrix3x2.Identity;
+    public Matrix3x2 WorldToTarget { get => worldToTarget; internal set => worldToTarget = value; }
+    private Matrix3x2 worldToTarget = Matrix3x2.Identity;
     public int TargetWidth { get => targetWidth; internal set { targetWidth = value; UpdateBounds(); } }
     public int TargetHeight { get => targetHeight; internal set { targetHeight = value; UpdateBounds(); } }
-    public PixelRect? Clip { get => clip; set { if (clip == value) return; clip = value; UpdateBounds(); } }
+    public PixelRect? Clip
+    {
+        get => clip;
+        set
+        {
+            // Compared field by field: the renderers' and the UI's walks set it for every renderer and graphic.
+            if (clip.HasValue == value.HasValue && (!value.HasValue || SameRect(clip.GetValueOrDefault(), value.GetValueOrDefault()))) return;
+            clip = value;
+            UpdateBounds();
+        }
+    }
+
+    private static bool SameRect(in PixelRect a, in PixelRect b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
 
     private int targetWidth, targetHeight;
     private PixelRect? clip;
@@ -34,7 +47,7 @@ public sealed class DrawContext
     /// <summary>The 2D part of a transform's local-to-world matrix.</summary>
     public static Matrix3x2 To2D(in Matrix4x4 m) => new(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
 
-    public Matrix3x2 LocalToTarget(Transform t) => To2D(t.LocalToWorldMatrix) * WorldToTarget;
+    public Matrix3x2 LocalToTarget(Transform t) => To2D(in t.WorldMatrix) * worldToTarget;
 
     /// <summary>Texels (y down) of a sprite's rectangle.</summary>
     public static Rect SourceOf(Sprite sprite)

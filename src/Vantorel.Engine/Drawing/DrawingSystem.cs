@@ -170,6 +170,9 @@ public sealed class DrawingSystem
         joining.Clear();
     }
 
+    // Layers of equal order keep the order they joined in (enable order), so which is in front never flips.
+    private static readonly Comparison<IDrawLayer> ByLayerOrder = (a, b) => a.LayerOrder.CompareTo(b.LayerOrder);
+
     public void AddLayer(IDrawLayer layer) { if (!layers.Contains(layer)) layers.Add(layer); }
     public void RemoveLayer(IDrawLayer layer) => layers.Remove(layer);
 
@@ -222,7 +225,7 @@ public sealed class DrawingSystem
         // Screen overlays: canvas space is screen pixels from the bottom-left.
         layerBuffer.Clear();
         foreach (var l in layers) if (l.LayerCamera is null) layerBuffer.Add(l);
-        layerBuffer.Sort((a, b) => a.LayerOrder.CompareTo(b.LayerOrder));
+        StableSort.Sort(layerBuffer, ByLayerOrder);
         SetTarget(new Matrix3x2(1, 0, 0, -1, 0, list.ScreenHeight), list.ScreenWidth, list.ScreenHeight, null);
         foreach (var l in layerBuffer)
         {
@@ -263,18 +266,25 @@ public sealed class DrawingSystem
         PixelRect? insideMask = maskClip is { } mc ? viewportClip is { } vc ? vc.Intersect(mc) : mc : viewportClip;
         // A renderer enabled or disabled while the camera draws is drawn (or not) from the next camera on.
         var slots = ordered;
+        context.Clip = viewportClip;
+        bool inside = false; // whether the clip set is the mask's
         for (int i = 0, n = orderedCount; i < n; i++)
         {
             var r = slots[i].Renderer;
             if (mask != -1 && (mask & (1 << (r.gameObject.Layer & 31))) == 0) continue;
-            context.Clip = r.maskInteraction == SpriteMaskInteraction.VisibleInsideMask ? insideMask : viewportClip;
+            // Renderers leave the clip alone, so it is set only where the mask interaction changes.
+            if ((r.maskInteraction == SpriteMaskInteraction.VisibleInsideMask) != inside)
+            {
+                inside = !inside;
+                context.Clip = inside ? insideMask : viewportClip;
+            }
             try { r.Draw(context); }
             catch (Exception e) { EngineLog.Exception(e); }
         }
 
         layerBuffer.Clear();
         foreach (var l in layers) if (ReferenceEquals(l.LayerCamera, cam)) layerBuffer.Add(l);
-        layerBuffer.Sort((a, b) => a.LayerOrder.CompareTo(b.LayerOrder));
+        StableSort.Sort(layerBuffer, ByLayerOrder);
         foreach (var l in layerBuffer)
         {
             context.Clip = viewportClip;

@@ -77,7 +77,13 @@ public sealed class ParticleSystem : Behaviour
     public MainModule main => mainModule ??= new MainModule(this);
     public ReadOnlySpan<Particle> Particles => particles is null ? default : particles.AsSpan(0, count);
 
-    private Random Rng => random ??= randomSeed != 0 ? new Random(randomSeed) : new Random();
+    private Random Rng => random ??= randomSeed != 0 ? new Random(randomSeed) : UnseededRandom?.Invoke() ?? new Random();
+
+    /// <summary>
+    /// Makes the generator of a system without a <see cref="randomSeed"/>; null: one seeded from the clock. A run that
+    /// must repeat itself (fixed frame times) sets it, so that its particles fall the same way every time.
+    /// </summary>
+    public static Func<Random>? UnseededRandom { get; set; }
 
     protected override void Awake()
     {

@@ -165,7 +165,7 @@ public sealed class SpriteRenderer : Renderer
         if (drawMode == SpriteDrawMode.Sliced && s.border != Vector4.Zero)
             NineSlice.Draw(context, s, m, LocalRect, col, add, 1f / s.pixelsPerUnit);
         else
-            context.Quad(s.texture, DrawContext.SourceOf(s), m, LocalRect, col, add);
+            context.Quad(s.texture, DrawContext.SourceOf(s), m, drawMode == SpriteDrawMode.Simple ? s.simpleLocalRect : LocalRect, col, add);
     }
 }
 

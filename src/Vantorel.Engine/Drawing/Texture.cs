@@ -228,7 +228,12 @@ public sealed class Sprite : EngineObject
         this.pivot = pivot;
         this.pixelsPerUnit = pixelsPerUnit <= 0 ? 100f : pixelsPerUnit;
         this.border = border;
+        var size = WorldSize;
+        simpleLocalRect = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
     }
+
+    /// <summary>What a simple sprite renderer covers in local units (a sprite never changes, so it is worked out once).</summary>
+    internal readonly Rect simpleLocalRect;
 
     /// <summary>A sprite over a whole texture, pivot at its centre.</summary>
     public static Sprite Create(Texture texture, float pixelsPerUnit = 100f, Vector4 border = default, string name = "")

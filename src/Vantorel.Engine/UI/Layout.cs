@@ -136,13 +136,25 @@ public static class LayoutRebuilder
     private static void CollectRoots(Transform t, HashSet<RectTransform> roots)
     {
         if (!t.gameObject.ActiveSelf) return;
-        if (t is RectTransform rt && (HasController<ILayoutGroup>(rt) || HasController<ILayoutSelfController>(rt)))
+        if (t is RectTransform rt && HasGroupOrSelfController(rt))
         {
             roots.Add(rt);
             return;
         }
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) CollectRoots(children[i], roots);
+    }
+
+    /// <summary>One look at the components for an enabled layout group or self-controller (most have neither).</summary>
+    private static bool HasGroupOrSelfController(RectTransform rt)
+    {
+        var comps = rt.gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is ILayoutController && (c is ILayoutGroup || c is ILayoutSelfController) && c is Behaviour b && b.isActiveAndEnabled) return true;
+        }
+        return false;
     }
 
     internal static bool HasController<T>(RectTransform? rt) where T : class

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Vantorel.Engine.UI;
 
@@ -127,7 +128,8 @@ public sealed class UISystem
         orderBuffer.Clear();
         foreach (var c in canvases)
             if (c && c.isActiveAndEnabled && c.IsLayer) orderBuffer.Add(c);
-        orderBuffer.Sort((a, b) =>
+        // Canvases of equal order keep their enable order (as the drawing does), so the one drawn in front is hit first.
+        StableSort.Sort(orderBuffer, static (a, b) =>
         {
             var ca = ((IDrawLayer)a).LayerCamera;
             var cb = ((IDrawLayer)b).LayerCamera;
@@ -167,6 +169,17 @@ public sealed class UISystem
 /// <summary>Walks a canvas hierarchy to draw it or to hit-test it.</summary>
 internal static class UIDrawing
 {
+    private const byte OtherKind = 1, GraphicKind = 2, GroupKind = 3, CanvasKind = 4, MaskKind = 5;
+
+    /// <summary>The component's kind for the walk, from one set of type tests made at its first walk.</summary>
+    private static byte KindOf(Component c)
+    {
+        byte k = c.uiDrawKind;
+        if (k == 0)
+            c.uiDrawKind = k = c switch { Graphic => GraphicKind, CanvasGroup => GroupKind, Canvas => CanvasKind, RectMask2D => MaskKind, _ => OtherKind };
+        return k;
+    }
+
     public static void DrawCanvas(Canvas canvas, DrawContext context)
     {
         var baseClip = context.Clip;
@@ -188,12 +201,12 @@ internal static class UIDrawing
         {
             var c = comps[i];
             if (c.IsDestroyed) continue;
-            switch (c)
+            switch (KindOf(c))
             {
-                case Graphic: anyGraphic = true; break;
-                case CanvasGroup g: if (g.enabled) alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha; break;
-                case Canvas cv: nested ??= cv; break;
-                case RectMask2D m: mask ??= m; break;
+                case GraphicKind: anyGraphic = true; break;
+                case GroupKind: var g = Unsafe.As<CanvasGroup>(c); if (g.enabled) alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha; break;
+                case CanvasKind: nested ??= Unsafe.As<Canvas>(c); break;
+                case MaskKind: mask ??= Unsafe.As<RectMask2D>(c); break;
             }
         }
         if (!isRoot && nested is not null && nested.enabled && nested.overrideSorting) return; // drawn as its own layer
@@ -206,7 +219,9 @@ internal static class UIDrawing
         {
             for (int i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is not Graphic gr || !gr.enabled || gr.IsDestroyed) continue;
+                if (KindOf(comps[i]) != GraphicKind) continue;
+                var gr = Unsafe.As<Graphic>(comps[i]);
+                if (!gr.enabled || gr.IsDestroyed) continue;
                 if (!haveMatrix) { matrix = context.LocalToTarget(t); haveMatrix = true; }
                 context.Clip = clip;
                 try { gr.Draw(context, matrix, alpha); }

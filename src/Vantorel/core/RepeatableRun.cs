@@ -7,7 +7,7 @@ namespace Vantorel;
 /// Makes a run of fixed frame times repeat itself exactly for its seed, however loaded the machine is (the soak, and
 /// the program's --fixed-dt runs): the stand-ins' worker threads land at set frames of the world's clock
 /// (<see cref="StandInWorkers"/>), the date and time of the game (<see cref="QRXDateTime"/>) is a start plus the
-/// world's frame time, and the framework's unseeded random picks are seeded (<see cref="QRXRandomSeeds"/>). A player's
+/// world's frame time, and the framework's unseeded random picks are seeded (<see cref="QRXRandomSeeds"/>), as are particles without a seed of their own. A player's
 /// run keeps the device's clock, real threads and picks seeded from the time.
 /// </summary>
 public static class RepeatableRun
@@ -23,6 +23,9 @@ public static class RepeatableRun
     {
         StandInWorkers.Repeatable = true;
         QRXRandomSeeds.Seed(seed);
+        // Particles get generators of their own (drawing from the seeded picks would change what follows them).
+        int particleSystems = 0;
+        ParticleSystem.UnseededRandom = () => new Random(unchecked(seed * 7919 + Interlocked.Increment(ref particleSystems)));
         var start = clockStart ?? DefaultClockStart;
         var time = runtime.Time;
         QRXDateTime.SetClock(() => start + TimeSpan.FromSeconds(time.UnscaledTimeAsDouble));
@@ -33,6 +36,7 @@ public static class RepeatableRun
     {
         StandInWorkers.Repeatable = false;
         QRXRandomSeeds.Seed(null);
+        ParticleSystem.UnseededRandom = null;
         QRXDateTime.SetClock(null);
     }
 }
