@@ -153,11 +153,11 @@ public sealed partial class SweepSpace
                 ref float bounds = ref MemoryMarshal.GetArrayDataReference(cellBounds);
                 for (int j = 0; j < n; j += 8)
                 {
-                    nuint at = (nuint)(cell * 4 * cap + j);
-                    var meets = Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + (nuint)(2 * cap)), qx0)
+                    nuint at = (nuint)(cell * 4 * cap + j * 4);
+                    var meets = Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + 16), qx0)
                         & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref bounds, at), qx1)
-                        & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + (nuint)(3 * cap)), qy0)
-                        & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + (nuint)cap), qy1);
+                        & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + 24), qy0)
+                        & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + 8), qy1);
                     uint bits = meets.ExtractMostSignificantBits();
                     while (bits != 0)
                     {
