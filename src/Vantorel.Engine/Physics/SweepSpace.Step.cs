@@ -265,11 +265,14 @@ public sealed partial class SweepSpace
         b.Inside ??= new TriggerRef[4];
         if (b.InsideCount == b.Inside.Length) Array.Resize(ref b.Inside, b.Inside.Length * 2);
         b.Inside[b.InsideCount++] = new TriggerRef { Id = sid, Seq = statics[sid].Seq };
+        anyInside = true;
     }
 
     /// <summary>Forgets the triggers a body has left, so that it can enter them again.</summary>
     private void RefreshTriggerOverlaps()
     {
+        if (!anyInside) return;
+        anyInside = false;
         for (int k = 0; k < bodyOrderCount; k++)
         {
             ref var b = ref bodies[bodyOrder[k]];
@@ -283,6 +286,7 @@ public sealed partial class SweepSpace
                 if (keep) b.Inside[w++] = e;
             }
             b.InsideCount = w;
+            if (w > 0) anyInside = true;
         }
     }
 
