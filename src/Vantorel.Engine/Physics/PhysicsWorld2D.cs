@@ -350,7 +350,7 @@ public sealed class PhysicsWorld2D : ISweepEvents
             if (rb.IsBeingDestroyed) continue;
             var t = rb.transform;
             var p = Space.GetBodyPosition(rb.bodyId);
-            if (t.Version == rb.writtenTransformVersion && p == rb.writtenPosition) continue;
+            if (t.Version == rb.writtenTransformVersion && p.X == rb.writtenPosition.X && p.Y == rb.writtenPosition.Y) continue;
             WriteTransform(rb, t, p);
         }
     }
