@@ -152,7 +152,7 @@ public static class LayoutRebuilder
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c is ILayoutController && (c is ILayoutGroup || c is ILayoutSelfController) && c is Behaviour b && b.isActiveAndEnabled) return true;
+            if (UIKinds.IsGroupOrSelfController(c) && c is Behaviour b && b.isActiveAndEnabled) return true;
         }
         return false;
     }
