@@ -141,7 +141,7 @@ public static class LayoutRebuilder
             roots.Add(rt);
             return;
         }
-        var children = t.Children;
+        var children = t.children;
         for (int i = 0; i < children.Count; i++) CollectRoots(children[i], roots);
     }
 

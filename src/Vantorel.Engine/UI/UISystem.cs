@@ -248,7 +248,7 @@ internal static class UIDrawing
             clip = clip is { } c0 ? c0.Intersect(b) : b;
             if (clip.Value.IsEmpty) return;
         }
-        var children = t.Children;
+        var children = t.children; // the list itself: no interface call per child
         for (int i = 0; i < children.Count; i++) DrawNode(layer, children[i], context, alpha, clip, false);
     }
 
