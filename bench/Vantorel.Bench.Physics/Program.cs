@@ -5,8 +5,34 @@ namespace Vantorel.Bench.Physics;
 /// <summary>
 /// Physics step benchmarks. A short run (a few minutes):
 ///   dotnet run -c Release --project bench/Vantorel.Bench.Physics -- --filter '*' --job short
+/// While working on the solver: `--quick [balls...]` (a side-by-side timing) and `--trace file [balls...]` (what the
+/// field does, bit for bit, to compare two builds).
 /// </summary>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "--quick")
+        {
+            Quick.Run(Counts(args.Skip(1), 100, 200, 1000));
+            return;
+        }
+        if (args.Length > 3 && args[0] == "--steps")
+        {
+            Quick.Steps(args[1], int.Parse(args[2]), int.Parse(args[3]));
+            return;
+        }
+        if (args.Length > 1 && args[0] == "--trace")
+        {
+            Trace.Run(args[1], Counts(args.Skip(2), 100, 1000));
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
+
+    private static int[] Counts(IEnumerable<string> args, params int[] fallback)
+    {
+        var counts = args.Select(int.Parse).ToArray();
+        return counts.Length > 0 ? counts : fallback;
+    }
 }

@@ -25,6 +25,7 @@ public sealed class DesktopHost : Game
     private readonly Stopwatch pacing = new();
     private readonly WindowMouse mouse = new();
     private readonly UiMapWriter? uiMap;
+    private readonly LaunchReadAhead readAhead;
     /// <summary>Keys (by number) whose press the window reported and whose release it has not yet.</summary>
     private readonly bool[] keysPressed = new bool[256];
     private int framesRun;
@@ -34,8 +35,13 @@ public sealed class DesktopHost : Game
     private bool stopped;
     private bool? lastFocus;
 
-    public DesktopHost(ProgramOptions options)
+    /// <summary>A host for <paramref name="options"/>; what the launch can do without the window starts at once (<see cref="LaunchReadAhead"/>).</summary>
+    public DesktopHost(ProgramOptions options) : this(options, LaunchReadAhead.Begin(options)) { }
+
+    // The read-ahead starts before MonoGame's own set-up (the base constructor), which it runs beside.
+    private DesktopHost(ProgramOptions options, LaunchReadAhead readAhead)
     {
+        this.readAhead = readAhead;
         this.options = options;
         if (options.UiMapPath is string map) uiMap = new UiMapWriter(map);
         graphics = new GraphicsDeviceManager(this)
@@ -71,7 +77,7 @@ public sealed class DesktopHost : Game
         Window.KeyUp += OnKeyUp;
         renderer.Initialize(GraphicsDevice);
         UpdateScreenSize();
-        GameLaunch.Start(Runtime, options);
+        GameLaunch.Start(Runtime, options, readAhead.DataFolderCheck);
         pacing.Start();
     }
 

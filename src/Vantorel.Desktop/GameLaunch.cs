@@ -6,14 +6,21 @@ namespace Vantorel.Desktop;
 /// <summary>What both hosts do to start the game in a fresh world: data folder, preferences, game, first scene.</summary>
 public static class GameLaunch
 {
-    /// <summary>Prepares <paramref name="runtime"/> for <paramref name="options"/> and opens the first scene.</summary>
+    /// <summary>
+    /// Prepares <paramref name="runtime"/> for <paramref name="options"/> and opens the first scene. A data folder
+    /// check already started (<see cref="LaunchReadAhead"/>) is waited for instead of checking again.
+    /// </summary>
     /// <exception cref="OptionsException">The store key setting is refused, the data folder cannot be made or does not take a write (unless the run keeps nothing), or the scene is unknown.</exception>
-    public static void Start(EngineRuntime runtime, ProgramOptions options)
+    public static void Start(EngineRuntime runtime, ProgramOptions options, Task? dataFolderCheck = null)
     {
         runtime.MakeCurrent();
         try { StoreKeySetting.Validate(); }
         catch (StoreKeySettingException e) { throw new OptionsException(e.Message); }
-        if (!options.NoSave) CheckDataFolder(options.DataDirectory);
+        if (!options.NoSave)
+        {
+            if (dataFolderCheck is null) CheckDataFolder(options.DataDirectory);
+            else dataFolderCheck.GetAwaiter().GetResult(); // its OptionsException, if it failed
+        }
         runtime.Application.PersistentDataPath = options.DataDirectory;
         runtime.Application.SavesDisabled = options.NoSave;
         log?.Dispose();

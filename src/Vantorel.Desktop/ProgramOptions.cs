@@ -69,7 +69,8 @@ public sealed class ProgramOptions
     /// <summary>How the stand-in of the ad plug-in answers rewarded videos; none means the overlay a player sees.</summary>
     public Vantorel.Platform.DesktopAdsMode? AdsMode { get; private set; }
 
-    private sealed record Option(string Name, string? ValueName, string Help, Action<ProgramOptions, string> Apply);
+    /// <summary>An option; a help text naming the values to choose from has "{0}" where they go, listed when the help is shown.</summary>
+    private sealed record Option(string Name, string? ValueName, string Help, Action<ProgramOptions, string> Apply, Func<IEnumerable<string>>? Choices = null);
 
     private static readonly Option[] Table =
     {
@@ -80,7 +81,7 @@ public sealed class ProgramOptions
         new("--data-dir", "DIR", "where saves and preferences go (default: " + DefaultDataDirectory + ")", (o, v) => o.DataDirectory = FullPath("--data-dir", v)),
         new("--no-save", null, "play without saving: what the data folder holds is read, nothing is written to it", (o, _) => o.NoSave = true),
         new("--headless", null, "no window and no sound; prints one summary line at the end (frames, stages won and lost, volleys, errors, wall time)", (o, _) => o.Headless = true),
-        new("--language", "CODE", "start in this language and keep it (" + string.Join(", ", QRXLocalization.LanguageCodes) + ")", (o, v) => o.Language = LanguageCode(v)),
+        new("--language", "CODE", "start in this language and keep it ({0})", (o, v) => o.Language = LanguageCode(v), () => QRXLocalization.LanguageCodes),
         new("--scene", "NAME", "open a developer scene instead of the boot scene", (o, v) => o.SceneName = v),
         new("--stage", "N", "open level N (from 0) straight into the play field (developer); levels past the last authored one cycle through the chapters after the first, as the game does", (o, v) => o.StageIndex = NonNegativeInt("--stage", v)),
         new("--dev-stage", "NAME", "open the developer stage NAME (content/DevStages) straight into the play field", (o, v) => o.DevStageName = AssetName("--dev-stage", v)),
@@ -88,11 +89,11 @@ public sealed class ProgramOptions
             o.Boosts.AddRange(v.Split(',', StringSplitOptions.TrimEntries).Select(n => AssetName("--boost", n)))),
         new("--autoplay", null, "a built-in player aims and shoots at the lowest brick (the developer field of --stage, or the game's own stages)", (o, _) => o.Autoplay = true),
         new("--seed", "K", "seed of the play field's randomness and of the built-in player (default 0)", (o, v) => o.Seed = WholeNumber("--seed", v)),
-        new("--use-powerup", "TYPE", "use the power-up TYPE (" + string.Join(", ", PowerupDeveloperTypes) + ") once in the first stage that allows it, from a stock given for it (developer)", (o, v) => o.UsePowerup = PowerupTypeOf(v)),
+        new("--use-powerup", "TYPE", "use the power-up TYPE ({0}) once in the first stage that allows it, from a stock given for it (developer)", (o, v) => o.UsePowerup = PowerupTypeOf(v), () => PowerupDeveloperTypes),
         new("--ads", "MODE", "rewarded videos: none (no fill), fill (rewarded at once) or skip (skipped at once); default: a 5-second sponsored-video overlay", (o, v) => o.AdsMode = AdsModeOf(v)),
         new("--ui-map", "PATH", "keep PATH rewritten (at most once a second) with a JSON list of the controls on screen (developer)", (o, v) => o.UiMapPath = FullPath("--ui-map", v)),
         new("--no-tutorials", null, "the new-brick tutorials are not shown: stages start without their popups (developer; unattended runs and screenshots)", (o, _) => o.NoTutorials = true),
-        new("--popup", "NAME", "after the loading screen, open the popup of the show operation Show<NAME> with the current player state (developer): " + string.Join(", ", VTLUIManager.ShowOperationsByName.Keys), (o, v) => o.PopupName = PopupNameOf(v)),
+        new("--popup", "NAME", "after the loading screen, open the popup of the show operation Show<NAME> with the current player state (developer): {0}", (o, v) => o.PopupName = PopupNameOf(v), () => VTLUIManager.ShowOperationsByName.Keys),
         new("--popup-level", "N", "the level (from 0) whose level-start popup --popup LevelSelectPopup opens, instead of the highest unlocked one (developer)", (o, v) => o.PopupLevel = NonNegativeInt("--popup-level", v)),
         new("--clock", "TIME", "the game's clock starts at this local date and time (e.g. 2027-01-02T10:00) and runs on from there, instead of the device's clock (developer: a new day, the daily bonus)", (o, v) => o.ClockStart = ClockOf(v)),
         new("--link", "URL", "start as if the game had been opened from this launch link (scheme://launch?… or scheme://parameters?…): restore links, A/B test links", (o, v) => o.LaunchLink = LaunchLinkOf(v)),
@@ -226,7 +227,8 @@ public sealed class ProgramOptions
             foreach (var o in Table)
             {
                 string left = o.ValueName is null ? o.Name : $"{o.Name} {o.ValueName}";
-                text.AppendLine($"  {left,-20} {o.Help}");
+                string help = o.Choices is null ? o.Help : string.Format(CultureInfo.InvariantCulture, o.Help, string.Join(", ", o.Choices()));
+                text.AppendLine($"  {left,-20} {help}");
             }
             return text.ToString();
         }

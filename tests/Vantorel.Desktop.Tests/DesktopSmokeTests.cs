@@ -67,6 +67,25 @@ public sealed class DesktopSmokeTests : ScratchFolderTest
     }
 
     [SkippableFact]
+    public void TheFirstFrameShowsTheLoadingScreen_AndTheNextOneTheSamePicture()
+    {
+        // The first frame's texts come from a small glyph atlas, the next frame's from the full-size one.
+        var shots = new[] { 1, 2 }.Select(frames =>
+        {
+            string shot = Path.Combine(workDir, $"frame{frames}.png");
+            var run = RunProgram("--frames", frames.ToString(), "--fixed-dt", "0.0166667", "--screenshot", shot, "--data-dir", Path.Combine(workDir, "data" + frames));
+            Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}.\n{run.Output}");
+            return ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha).Data;
+        }).ToArray();
+        var first = shots[0];
+        int title = 0;
+        for (int i = 0; i < first.Length; i += 4)
+            if (first[i] > 150 && first[i + 1] is > 90 and < 200 && first[i + 2] < 90) title++;
+        Assert.True(title > 500, "The first frame has no title.");
+        Assert.True(first.AsSpan().SequenceEqual(shots[1]), "The second frame does not look like the first.");
+    }
+
+    [SkippableFact]
     public void TheGalleryDrawsWidgetsAndTextInEveryLanguage()
     {
         string shot = Path.Combine(workDir, "gallery.png");

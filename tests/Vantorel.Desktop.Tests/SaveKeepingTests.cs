@@ -196,6 +196,11 @@ public sealed class SaveKeepingTests : IDisposable
         Assert.Contains($"\"{folder}\" cannot be written to", line);
         Assert.Contains("--no-save", line);
 
+        // In a window the check runs while the window is being made; its failure ends the start the same way.
+        run = DesktopWindow.Run(NewFolder("window"), "--frames", "30", "--fixed-dt", FrameTime, "--data-dir", folder);
+        Assert.Equal(ProgramOptions.UsageExitCode, run.ExitCode);
+        Assert.Contains($"Vantorel.Desktop: The data folder \"{folder}\" cannot be written to", run.Output);
+
         run = RunProgram("--headless", "--no-save", "--autoplay", "--frames", "600", "--fixed-dt", FrameTime, "--data-dir", folder);
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.DoesNotContain("[Error]", run.Output);

@@ -24,6 +24,14 @@ public sealed class DesktopRenderer : IDisposable
     private readonly Dictionary<int, (XnaTexture texture, int version)> silhouettes = new();
     private readonly Dictionary<int, RenderTarget2D> targets = new();
     private readonly Dictionary<int, FontSystem> fontSystems = new();
+    /// <summary>
+    /// The font systems of the first frame drawn (a loading screen's few glyphs), with a small glyph atlas: making a
+    /// full-size atlas texture takes longer than the rest of such a frame's text. Texts are drawn through the full-size
+    /// ones from the next frame on, their glyphs rasterised again the same. Null once that frame is drawn.
+    /// </summary>
+    private Dictionary<int, FontSystem>? firstFrameFontSystems = new();
+    private bool firstFrameDrawn;
+    private const int AtlasSide = 2048, FirstFrameAtlasSide = 512;
     private int fontVersion = -1;
     private readonly RasterizerState scissored = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private readonly RasterizerState open = new() { ScissorTestEnable = false, CullMode = CullMode.None };
@@ -65,6 +73,11 @@ public sealed class DesktopRenderer : IDisposable
     public void Draw(EngineRuntime runtime)
     {
         if (device is null || batch is null) return;
+        if (firstFrameDrawn && firstFrameFontSystems is { } first)
+        {
+            DisposeFontSystems(first);
+            firstFrameFontSystems = null;
+        }
         var list = runtime.GetService<DrawingSystem>()?.Frame;
         if (list is null || list.Passes.Count == 0)
         {
@@ -94,6 +107,7 @@ public sealed class DesktopRenderer : IDisposable
             End();
         }
         device.SetRenderTarget(null);
+        firstFrameDrawn = true;
     }
 
     private void DrawCommand(in DrawCommand c)
@@ -218,22 +232,35 @@ public sealed class DesktopRenderer : IDisposable
             // glyph atlases are let go of.
             foreach (var old in fontSystems.Values) old.Dispose();
             fontSystems.Clear();
+            if (firstFrameFontSystems is { } first) DisposeFontSystems(first);
             fontVersion = FontLibrary.Version;
         }
-        if (fontSystems.TryGetValue(chain.Id, out var fs)) return fs;
-        fs = CreateFontSystem(chain);
-        fontSystems[chain.Id] = fs;
+        var systems = firstFrameFontSystems ?? fontSystems;
+        if (systems.TryGetValue(chain.Id, out var fs)) return fs;
+        fs = CreateFontSystem(chain, firstFrameFontSystems is null ? AtlasSide : FirstFrameAtlasSide);
+        systems[chain.Id] = fs;
         return fs;
     }
 
-    internal static FontSystem CreateFontSystem(FontChain chain)
+    /// <summary>Lets go of font systems and their atlas textures.</summary>
+    private static void DisposeFontSystems(Dictionary<int, FontSystem> systems)
+    {
+        foreach (var fs in systems.Values)
+        {
+            foreach (var atlas in fs.Atlases) atlas.Texture?.Dispose();
+            fs.Dispose();
+        }
+        systems.Clear();
+    }
+
+    internal static FontSystem CreateFontSystem(FontChain chain, int atlasSide = AtlasSide)
     {
         var settings = new FontSystemSettings
         {
             FontLoader = new SharedSourceLoader(chain),
             PremultiplyAlpha = false,
-            TextureWidth = 2048,
-            TextureHeight = 2048,
+            TextureWidth = atlasSide,
+            TextureHeight = atlasSide,
         };
         var fs = new FontSystem(settings) { UseKernings = true, DefaultCharacter = FontLibrary.DefaultCharacter };
         foreach (var font in chain.Fonts) fs.AddFont(font.Data);
@@ -282,6 +309,7 @@ public sealed class DesktopRenderer : IDisposable
         foreach (var t in silhouettes.Values) t.texture.Dispose();
         foreach (var t in targets.Values) t.Dispose();
         foreach (var f in fontSystems.Values) f.Dispose();
+        if (firstFrameFontSystems is { } first) DisposeFontSystems(first);
         scissored.Dispose();
         open.Dispose();
     }

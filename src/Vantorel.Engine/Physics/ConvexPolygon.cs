@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+
 namespace Vantorel.Engine.Physics;
 
 /// <summary>
@@ -10,6 +12,10 @@ public sealed class ConvexPolygon
     internal Vector2D[] Normals = new Vector2D[4];
     internal double[] Lengths = new double[4];
     private Vector2D[] scratch = new Vector2D[8];
+
+    // A polygon of up to four corners (bricks, triangles) also keeps its vertices, normals and edge lengths one to a
+    // lane, so that a sweep handles its edges side by side; lanes past Count repeat lane 0 and are marked invalid.
+    internal Vector256<double> LaneX, LaneY, LaneNX, LaneNY, LaneLength, LaneValid;
 
     public int Count { get; private set; }
 
@@ -130,6 +136,28 @@ public sealed class ConvexPolygon
             area += Vector2D.Cross(a, b);
         }
         if (!(area > 1e-12)) { Count = 0; return false; }
+        if (n <= 4) FillLanes(n);
         return true;
+    }
+
+    private void FillLanes(int n)
+    {
+        Span<double> x = stackalloc double[4], y = stackalloc double[4], nx = stackalloc double[4], ny = stackalloc double[4];
+        Span<double> len = stackalloc double[4];
+        Span<long> valid = stackalloc long[4];
+        for (int i = 0; i < 4; i++)
+        {
+            int k = i < n ? i : 0;
+            x[i] = Vertices[k].X; y[i] = Vertices[k].Y;
+            nx[i] = Normals[k].X; ny[i] = Normals[k].Y;
+            len[i] = Lengths[k];
+            valid[i] = i < n ? -1L : 0L;
+        }
+        LaneX = Vector256.Create((ReadOnlySpan<double>)x);
+        LaneY = Vector256.Create((ReadOnlySpan<double>)y);
+        LaneNX = Vector256.Create((ReadOnlySpan<double>)nx);
+        LaneNY = Vector256.Create((ReadOnlySpan<double>)ny);
+        LaneLength = Vector256.Create((ReadOnlySpan<double>)len);
+        LaneValid = Vector256.Create((ReadOnlySpan<long>)valid).AsDouble();
     }
 }

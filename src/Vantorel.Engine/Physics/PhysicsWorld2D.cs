@@ -17,7 +17,7 @@ public sealed class PhysicsWorld2D : ISweepEvents
     private readonly List<Rigidbody2D> bodies = new();
     private readonly Collision2D collisionForBall = new();
     private readonly Collision2D collisionForOther = new();
-    private readonly List<Component> handlerScratch = new();
+    private Component[] handlerScratch = new Component[8];
     private readonly List<ShapeRef> shapeScratch = new();
     private readonly List<SweepHit> hitScratch = new();
     private readonly List<Transform> changed = new();
@@ -409,13 +409,14 @@ public sealed class PhysicsWorld2D : ISweepEvents
 
     private void Dispatch(GameObject first, GameObject? second, Collision2D? collision, Collider2D? triggerOther)
     {
+        // The handlers are gathered before any runs, so a handler that adds or removes components changes nothing here.
+        int n = Collect(first, 0, collision is not null);
+        if (second is not null && !ReferenceEquals(second, first)) n = Collect(second, n, collision is not null);
         var handlers = handlerScratch;
-        handlers.Clear();
-        Collect(first, handlers, collision is not null);
-        if (second is not null && !ReferenceEquals(second, first)) Collect(second, handlers, collision is not null);
-        for (int i = 0; i < handlers.Count; i++)
+        for (int i = 0; i < n; i++)
         {
             var c = handlers[i];
+            handlers[i] = null!;
             if (c.IsDestroyed || (c is Behaviour b && !b.isActiveAndEnabled)) continue;
             try
             {
@@ -424,15 +425,19 @@ public sealed class PhysicsWorld2D : ISweepEvents
             }
             catch (Exception e) { EngineLog.Exception(e); }
         }
-        handlers.Clear();
     }
 
-    private static void Collect(GameObject go, List<Component> into, bool collision)
+    private int Collect(GameObject go, int n, bool collision)
     {
-        foreach (var c in go.components)
+        var components = go.components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (collision ? c is ICollisionHandler : c is ITriggerHandler) into.Add(c);
+            var c = components[i];
+            if (collision ? c is not ICollisionHandler : c is not ITriggerHandler) continue;
+            if (n == handlerScratch.Length) Array.Resize(ref handlerScratch, n * 2);
+            handlerScratch[n++] = c;
         }
+        return n;
     }
 
     // ----- queries -----

@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.Intrinsics;
+
 namespace Vantorel.Engine.Physics;
 
 /// <summary>What a swept circle meets along its path.</summary>
@@ -40,6 +43,14 @@ public static class SweepGeometry
     /// the normal is the shortest way out.
     /// </summary>
     public static SweepResult SweepPolygon(ConvexPolygon poly, Vector2D p, Vector2D d, double r, double tMax, out double t, out Vector2D normal, double slop = Slop)
+    {
+        int count = poly.Count;
+        if (count is > 0 and <= 4 && Vector256.IsHardwareAccelerated) return SweepPolygonLanes(poly, p, d, r, tMax, out t, out normal, slop);
+        return SweepPolygonEdges(poly, p, d, r, tMax, out t, out normal, slop);
+    }
+
+    /// <summary><see cref="SweepPolygon"/> one edge and corner after the other (any number of corners).</summary>
+    internal static SweepResult SweepPolygonEdges(ConvexPolygon poly, Vector2D p, Vector2D d, double r, double tMax, out double t, out Vector2D normal, double slop = Slop)
     {
         t = 0;
         normal = default;
@@ -122,6 +133,108 @@ public static class SweepGeometry
                 best = tt;
                 normal = new Vector2D(mx / ml, my / ml);
             }
+        }
+        if (best == double.PositiveInfinity) return SweepResult.Miss;
+        t = best;
+        return SweepResult.Hit;
+    }
+
+    /// <summary>
+    /// <see cref="SweepPolygon"/> for up to four corners, every edge and corner in a lane of its own: each lane works out
+    /// exactly what <see cref="SweepPolygonEdges"/> works out for its edge or corner, with the same operations in the same
+    /// order, and the earliest is taken in the same order (the first edge or corner wins a tie, an edge before a corner),
+    /// so both give the same result bit for bit.
+    /// </summary>
+    internal static SweepResult SweepPolygonLanes(ConvexPolygon poly, Vector2D p, Vector2D d, double r, double tMax, out double t, out Vector2D normal, double slop = Slop)
+    {
+        t = 0;
+        normal = default;
+        int n = poly.Count;
+        var zero = Vector256<double>.Zero;
+        var valid = poly.LaneValid;
+        var vx = poly.LaneX;
+        var vy = poly.LaneY;
+        var nx = poly.LaneNX;
+        var ny = poly.LaneNY;
+        var dx = Vector256.Create(d.X);
+        var dy = Vector256.Create(d.Y);
+        var rv = Vector256.Create(r);
+        var tMaxV = Vector256.Create(tMax);
+        var fx = Vector256.Create(p.X) - vx;
+        var fy = Vector256.Create(p.Y) - vy;
+        var s = fx * nx + fy * ny;
+        var dn = dx * nx + dy * ny;
+        // The circle stays wholly outside the half-plane of an edge: it cannot reach the polygon.
+        var outside = Vector256.GreaterThan(s, rv) & (Vector256.GreaterThanOrEqual(dn, zero) | Vector256.GreaterThan(s + dn * tMaxV, rv));
+        if ((outside & valid).ExtractMostSignificantBits() != 0) return SweepResult.Miss;
+
+        // Overlap only when every edge's line is nearer than r.
+        if (Vector256.AndNot(valid, Vector256.LessThan(s, rv)).ExtractMostSignificantBits() == 0)
+        {
+            double maxS = double.NegativeInfinity;
+            int maxI = 0;
+            for (int i = 0; i < n; i++)
+            {
+                double si = s.GetElement(i);
+                if (si > maxS) { maxS = si; maxI = i; }
+            }
+            double dist = SignedDistance(poly, p, maxS, maxI, out var outward);
+            if (dist < r - slop)
+            {
+                normal = outward;
+                return SweepResult.Overlap;
+            }
+        }
+
+        // Edges: moving in, not already past the edge's line, touching within the edge.
+        var edge = Vector256.AndNot(Vector256.AndNot(valid, Vector256.GreaterThanOrEqual(dn, zero)), Vector256.LessThan(s, Vector256.Create(r - slop)));
+        var edgeT = Vector256.ConditionalSelect(Vector256.GreaterThan(s, rv), (rv - s) / dn, zero);
+        edge = Vector256.AndNot(edge, Vector256.GreaterThan(edgeT, tMaxV));
+        var qx = Vector256.Create(p.X) + dx * edgeT - nx * rv - vx;
+        var qy = Vector256.Create(p.Y) + dy * edgeT - ny * rv - vy;
+        var along = -qx * ny + qy * nx;
+        edge = Vector256.AndNot(edge, Vector256.LessThan(along, Vector256.Create(-AlongTolerance)));
+        edge = Vector256.AndNot(edge, Vector256.GreaterThan(along, poly.LaneLength + Vector256.Create(AlongTolerance)));
+
+        double best = double.PositiveInfinity;
+        int bestLane = -1;
+        for (uint bits = edge.ExtractMostSignificantBits(); bits != 0; bits &= bits - 1)
+        {
+            int i = BitOperations.TrailingZeroCount(bits);
+            double tt = edgeT.GetElement(i);
+            if (tt < best) { best = tt; bestLane = i; }
+        }
+        if (bestLane >= 0) normal = new Vector2D(nx.GetElement(bestLane), ny.GetElement(bestLane));
+
+        if (r > 0)
+        {
+            // Corners: the smaller root of |f + d t| = r, moving into the corner.
+            var b = fx * dx + fy * dy;
+            var corner = Vector256.AndNot(valid, Vector256.GreaterThanOrEqual(b, zero));
+            var ff = fx * fx + fy * fy;
+            var c = ff - Vector256.Create(r * r);
+            var inside = Vector256.LessThanOrEqual(c, zero);
+            var disc = b * b - Vector256.Create(d.X * d.X + d.Y * d.Y) * c;
+            double rs = r - slop;
+            var reachable = Vector256.ConditionalSelect(inside,
+                ~Vector256.LessThan(ff, Vector256.Create(rs * rs)),
+                ~Vector256.LessThanOrEqual(disc, zero));
+            corner &= reachable;
+            var cornerT = Vector256.ConditionalSelect(inside, zero, c / (-b + Vector256.Sqrt(disc)));
+            corner = Vector256.AndNot(corner, Vector256.GreaterThan(cornerT, tMaxV));
+            var mx = fx + dx * cornerT;
+            var my = fy + dy * cornerT;
+            corner = Vector256.AndNot(corner, Vector256.GreaterThanOrEqual(mx * dx + my * dy, zero)); // grazing
+            var ml = Vector256.Sqrt(mx * mx + my * my);
+            corner = Vector256.AndNot(corner, Vector256.LessThanOrEqual(ml, zero));
+            int bestCorner = -1;
+            for (uint bits = corner.ExtractMostSignificantBits(); bits != 0; bits &= bits - 1)
+            {
+                int j = BitOperations.TrailingZeroCount(bits);
+                double tt = cornerT.GetElement(j);
+                if (tt < best) { best = tt; bestCorner = j; }
+            }
+            if (bestCorner >= 0) normal = new Vector2D((mx / ml).GetElement(bestCorner), (my / ml).GetElement(bestCorner));
         }
         if (best == double.PositiveInfinity) return SweepResult.Miss;
         t = best;

@@ -37,23 +37,101 @@ public sealed partial class SweepSpace
             FileOversize(id, ref s);
             return;
         }
-        CellRange(s.MinX, s.MinY, s.MaxX, s.MaxY, out int x0, out int y0, out int x1, out int y1);
+        // Filed in every cell within the reach margin of its bounds: a short sweep finds all it can meet in the
+        // cell it starts from.
+        double m = cellSize;
+        CellRange(s.MinX - m, s.MinY - m, s.MaxX + m, s.MaxY + m, out int x0, out int y0, out int x1, out int y1);
         if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCellsPerStatic)
         {
             if (s.GX0 != -2) { Unfile(id, ref s); FileOversize(id, ref s); }
             return;
         }
-        if (s.GX0 == x0 && s.GY0 == y0 && s.GX1 == x1 && s.GY1 == y1) return;
+        float bx0 = FloatBelow(s.MinX), by0 = FloatBelow(s.MinY), bx1 = FloatAbove(s.MaxX), by1 = FloatAbove(s.MaxY);
+        if (s.GX0 == x0 && s.GY0 == y0 && s.GX1 == x1 && s.GY1 == y1)
+        {
+            // Same cells: only the bounds kept in them change.
+            for (int cy = y0; cy <= y1; cy++)
+                for (int cx = x0; cx <= x1; cx++)
+                {
+                    int cell = cy * gridW + cx, k = SlotOf(cell, id);
+                    if (k >= 0) SetSlot(cell, k, id, bx0, by0, bx1, by1);
+                }
+            return;
+        }
         Unfile(id, ref s);
         for (int cy = y0; cy <= y1; cy++)
             for (int cx = x0; cx <= x1; cx++)
             {
                 int cell = cy * gridW + cx;
-                ref var list = ref cells[cell];
-                if (cellCounts[cell] == list.Length) Array.Resize(ref list, Math.Max(4, list.Length * 2));
-                list[cellCounts[cell]++] = id;
+                if (cellCounts[cell] == cellCapacity) GrowCells();
+                SetSlot(cell, cellCounts[cell]++, id, bx0, by0, bx1, by1);
             }
         s.GX0 = x0; s.GY0 = y0; s.GX1 = x1; s.GY1 = y1;
+    }
+
+    // Cell c keeps up to cellCapacity statics: their ids at cellIds[c * capacity + k] and their bounds, as floats
+    // rounded outwards, at cellBounds[c * 4 * capacity + j * capacity + k] for j = min x, min y, max x, max y, so that
+    // a sweep tests eight of them at once. Free places hold NaN bounds, which meet nothing.
+
+    private int SlotOf(int cell, int id)
+    {
+        int first = cell * cellCapacity, n = cellCounts[cell];
+        for (int k = 0; k < n; k++)
+            if (cellIds[first + k] == id) return k;
+        return -1;
+    }
+
+    private void SetSlot(int cell, int k, int id, float minX, float minY, float maxX, float maxY)
+    {
+        int cap = cellCapacity, at = cell * 4 * cap + k;
+        cellIds[cell * cap + k] = id;
+        cellBounds[at] = minX;
+        cellBounds[at + cap] = minY;
+        cellBounds[at + 2 * cap] = maxX;
+        cellBounds[at + 3 * cap] = maxY;
+    }
+
+    private void MoveSlot(int cell, int from, int to)
+    {
+        int cap = cellCapacity, b = cell * 4 * cap;
+        cellIds[cell * cap + to] = cellIds[cell * cap + from];
+        for (int j = 0; j < 4; j++)
+        {
+            cellBounds[b + j * cap + to] = cellBounds[b + j * cap + from];
+            cellBounds[b + j * cap + from] = float.NaN;
+        }
+    }
+
+    /// <summary>Doubles the room of every cell, keeping what they hold.</summary>
+    private void GrowCells()
+    {
+        int cap = cellCapacity, capacity = cap * 2, n = gridW * gridH;
+        var ids = new int[n * capacity];
+        var bounds = new float[n * 4 * capacity];
+        Array.Fill(bounds, float.NaN);
+        for (int cell = 0; cell < n; cell++)
+        {
+            int count = cellCounts[cell];
+            Array.Copy(cellIds, cell * cap, ids, cell * capacity, count);
+            for (int j = 0; j < 4; j++)
+                Array.Copy(cellBounds, cell * 4 * cap + j * cap, bounds, cell * 4 * capacity + j * capacity, count);
+        }
+        cellIds = ids;
+        cellBounds = bounds;
+        cellCapacity = capacity;
+    }
+
+    /// <summary>The largest float not above the value (the bounds kept in the cells only ever grow by rounding).</summary>
+    private static float FloatBelow(double v)
+    {
+        float f = (float)v;
+        return f > v ? MathF.BitDecrement(f) : f;
+    }
+
+    private static float FloatAbove(double v)
+    {
+        float f = (float)v;
+        return f < v ? MathF.BitIncrement(f) : f;
     }
 
     private void FileOversize(int id, ref StaticSlot s)
@@ -73,11 +151,10 @@ public sealed partial class SweepSpace
             for (int cy = s.GY0; cy <= s.GY1; cy++)
                 for (int cx = s.GX0; cx <= s.GX1; cx++)
                 {
-                    int cell = cy * gridW + cx;
-                    var list = cells[cell];
-                    int n = cellCounts[cell];
-                    for (int k = 0; k < n; k++)
-                        if (list[k] == id) { list[k] = list[n - 1]; cellCounts[cell] = n - 1; break; }
+                    int cell = cy * gridW + cx, k = SlotOf(cell, id);
+                    if (k < 0) continue;
+                    int last = --cellCounts[cell];
+                    MoveSlot(cell, last, k);
                 }
         }
         s.GX0 = -1;
@@ -116,20 +193,22 @@ public sealed partial class SweepSpace
             minX -= margin; minY -= margin; maxX += margin; maxY += margin;
             while ((maxX - minX) / cellSize * ((maxY - minY) / cellSize) > MaxGridCells) cellSize *= 2;
             invCellSize = 1.0 / cellSize;
+            // Wider than the rounding of any coordinate a short sweep's box can have to a float (2^-24 of it).
+            floatSlack = 1e-6 * (Math.Max(Math.Max(Math.Abs(minX), Math.Abs(maxX)), Math.Max(Math.Abs(minY), Math.Abs(maxY))) + 2 * cellSize);
             // Cell edges on multiples of the cell size, so that bricks laid on the same grid sit in one cell each.
             gridX0 = Math.Floor(minX / cellSize) * cellSize;
             gridY0 = Math.Floor(minY / cellSize) * cellSize;
             gridW = Math.Max(1, (int)Math.Ceiling((maxX - gridX0) / cellSize));
             gridH = Math.Max(1, (int)Math.Ceiling((maxY - gridY0) / cellSize));
             int n = gridW * gridH;
-            if (cells.Length < n)
-            {
-                int old = cells.Length;
-                Array.Resize(ref cells, n);
-                for (int i = old; i < n; i++) cells[i] = Array.Empty<int>();
-                cellCounts = new int[n];
-            }
+            if (cellCounts.Length < n) cellCounts = new int[n];
             else Array.Clear(cellCounts);
+            if (cellIds.Length < n * cellCapacity)
+            {
+                cellIds = new int[n * cellCapacity];
+                cellBounds = new float[n * 4 * cellCapacity];
+            }
+            Array.Fill(cellBounds, float.NaN);
         }
         for (int i = 0; i < staticCount; i++)
         {

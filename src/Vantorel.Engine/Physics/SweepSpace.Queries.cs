@@ -194,8 +194,8 @@ public sealed partial class SweepSpace
                 for (int cx = x0; cx <= x1; cx++)
                 {
                     int cell = cy * gridW + cx;
-                    var list = cells[cell];
-                    for (int k = 0; k < cellCounts[cell]; k++) Consider(list[k], st, minX, minY, maxX, maxY, filter);
+                    int first = cell * cellCapacity;
+                    for (int k = 0; k < cellCounts[cell]; k++) Consider(cellIds[first + k], st, minX, minY, maxX, maxY, filter);
                 }
         }
         for (int k = 0; k < oversize.Count; k++) Consider(oversize[k], st, minX, minY, maxX, maxY, filter);

@@ -1,4 +1,7 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Vantorel.Engine.Physics;
 
@@ -103,6 +106,10 @@ public sealed partial class SweepSpace
         return len > 0 && speed > 0 ? r * (speed / len) : r;
     }
 
+    /// <summary>The share of the reach margin a sweep may use to be looked up in its start cell alone (the rest
+    /// covers rounding).</summary>
+    private const double ShortSweep = 0.999;
+
     private struct Earliest
     {
         public double SolidT, TrigT;
@@ -121,33 +128,77 @@ public sealed partial class SweepSpace
             SolidId = -1, TrigId = -1, SolidSeq = long.MaxValue, TrigSeq = long.MaxValue,
         };
         double r = b.R;
-        double minX = Math.Min(p.X, p.X + d.X) - r, maxX = Math.Max(p.X, p.X + d.X) + r;
-        double minY = Math.Min(p.Y, p.Y + d.Y) - r, maxY = Math.Max(p.Y, p.Y + d.Y) + r;
-        int st = NextStamp();
+        // The sweep's box (positions are never NaN, so the plain minimum and maximum do).
+        var from = Vector128.Create(p.X, p.Y);
+        var to = from + Vector128.Create(d.X, d.Y);
+        var rr = Vector128.Create(r);
+        var lo = Vector128.MinNative(from, to) - rr;
+        var hi = Vector128.MaxNative(from, to) + rr;
+        double minX = lo.GetElement(0), minY = lo.GetElement(1), maxX = hi.GetElement(0), maxY = hi.GetElement(1);
         uint mask = collisionMasks[b.Layer];
-        if (gridW > 0)
+        double gx = (p.X - gridX0) * invCellSize, gy = (p.Y - gridY0) * invCellSize;
+        if (Math.Max(Math.Abs(d.X), Math.Abs(d.Y)) + r <= cellSize * ShortSweep && gx >= 0 && gy >= 0 && gx < gridW && gy < gridH)
+        {
+            // A short sweep: every static it can meet is filed in the cell it starts from (see Refile). Their float
+            // bounds are tested eight at a time against the sweep's box widened by more than a float's rounding; Probe tests the exact ones.
+            int cell = (int)gy * gridW + (int)gx, n = cellCounts[cell];
+            if (n > 0)
+            {
+                double slack = floatSlack;
+                var qx0 = Vector256.Create((float)(minX - slack));
+                var qy0 = Vector256.Create((float)(minY - slack));
+                var qx1 = Vector256.Create((float)(maxX + slack));
+                var qy1 = Vector256.Create((float)(maxY + slack));
+                int cap = cellCapacity;
+                ref float bounds = ref MemoryMarshal.GetArrayDataReference(cellBounds);
+                for (int j = 0; j < n; j += 8)
+                {
+                    nuint at = (nuint)(cell * 4 * cap + j);
+                    var meets = Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + (nuint)(2 * cap)), qx0)
+                        & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref bounds, at), qx1)
+                        & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + (nuint)(3 * cap)), qy0)
+                        & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + (nuint)cap), qy1);
+                    uint bits = meets.ExtractMostSignificantBits();
+                    while (bits != 0)
+                    {
+                        int k = BitOperations.TrailingZeroCount(bits);
+                        bits &= bits - 1;
+                        Probe(ref b, cellIds[cell * cap + j + k], mask, p, d, minX, minY, maxX, maxY, ref e);
+                    }
+                }
+            }
+        }
+        else if (gridW > 0)
         {
             CellRange(minX, minY, maxX, maxY, out int cx0, out int cy0, out int cx1, out int cy1);
+            int st = NextStamp();
             for (int cy = cy0; cy <= cy1; cy++)
                 for (int cx = cx0; cx <= cx1; cx++)
                 {
-                    int cell = cy * gridW + cx;
-                    var list = cells[cell];
-                    int n = cellCounts[cell];
-                    for (int k = 0; k < n; k++) Probe(ref b, list[k], st, mask, p, d, minX, minY, maxX, maxY, ref e);
+                    int cell = cy * gridW + cx, first = cell * cellCapacity, n = cellCounts[cell];
+                    for (int k = first; k < first + n; k++)
+                    {
+                        int sid = cellIds[k];
+                        ref var s = ref statics[sid];
+                        if (s.Stamp == st) continue;
+                        s.Stamp = st;
+                        Probe(ref b, sid, mask, p, d, minX, minY, maxX, maxY, ref e);
+                    }
                 }
         }
-        for (int k = 0; k < oversize.Count; k++) Probe(ref b, oversize[k], st, mask, p, d, minX, minY, maxX, maxY, ref e);
+        for (int k = 0; k < oversize.Count; k++)
+        {
+            int sid = oversize[k];
+            Probe(ref b, sid, mask, p, d, minX, minY, maxX, maxY, ref e);
+        }
         solidT = e.SolidT; solidId = e.SolidId; solidNormal = e.SolidNormal;
         trigT = e.TrigT; trigId = e.TrigId;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Probe(ref BodySlot b, int sid, int st, uint mask, Vector2D p, Vector2D d, double minX, double minY, double maxX, double maxY, ref Earliest e)
+    [MethodImpl(MethodImplOptions.NoInlining)] // keeps the cell walk small and in registers
+    private void Probe(ref BodySlot b, int sid, uint mask, Vector2D p, Vector2D d, double minX, double minY, double maxX, double maxY, ref Earliest e)
     {
         ref var s = ref statics[sid];
-        if (s.Stamp == st) return;
-        s.Stamp = st;
         if (!s.Enabled || s.Kind == KindNone || (mask & (1u << s.Layer)) == 0) return;
         if (s.MaxX < minX || s.MinX > maxX || s.MaxY < minY || s.MinY > maxY) return;
         bool asTrigger = b.Trigger || s.Trigger;

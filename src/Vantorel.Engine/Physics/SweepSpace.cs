@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Vantorel.Engine.Physics;
 
 /// <summary>A contact reported during a step: where the ball's centre was, the touched point, the surface normal
@@ -134,9 +136,12 @@ public sealed partial class SweepSpace
     private readonly double baseCellSize;
     private double cellSize;
     private double invCellSize;
+    private double floatSlack;
     private double gridX0, gridY0;
     private int gridW, gridH;
-    private int[][] cells = Array.Empty<int[]>();
+    private int[] cellIds = Array.Empty<int>();
+    private float[] cellBounds = Array.Empty<float>();
+    private int cellCapacity = 8; // a multiple of 8 (see SweepSpace.Grid.cs)
     private int[] cellCounts = Array.Empty<int>();
     private readonly List<int> oversize = new();
     private bool gridDirty = true;
@@ -306,9 +311,10 @@ public sealed partial class SweepSpace
     /// <summary>The centre of a static's shape (a circle's centre, a polygon's centroid).</summary>
     public Vector2D GetStaticCenter(int id) => StaticRef(id).Center;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private ref StaticSlot StaticRef(int id)
     {
-        if ((uint)id >= (uint)staticCount || statics[id].Seq == 0) throw new ArgumentException($"No static {id} in this space.", nameof(id));
+        if ((uint)id >= (uint)staticCount || statics[id].Seq == 0) ThrowMissing("static", id);
         return ref statics[id];
     }
 
@@ -380,9 +386,13 @@ public sealed partial class SweepSpace
     /// <summary>The bodies in the order they are stepped (the order they were added).</summary>
     public int BodyCountInOrder => bodyOrderCount;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private ref BodySlot BodyRef(int id)
     {
-        if ((uint)id >= (uint)bodyCount || bodies[id].Seq == 0) throw new ArgumentException($"No body {id} in this space.", nameof(id));
+        if ((uint)id >= (uint)bodyCount || bodies[id].Seq == 0) ThrowMissing("body", id);
         return ref bodies[id];
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ThrowMissing(string what, int id) => throw new ArgumentException($"No {what} {id} in this space.", nameof(id));
 }

@@ -53,6 +53,15 @@ public sealed class LocalizationLanguageAsset
     /// </summary>
     public static LocalizationLanguageAsset? FromJson(string json, string code)
     {
+        var errors = new List<string>();
+        var asset = Read(json, code, errors);
+        foreach (var e in errors) QRXLogger.LogError(e);
+        return asset;
+    }
+
+    /// <summary>What <see cref="FromJson"/> reads, its errors gathered in <paramref name="errors"/> instead of logged.</summary>
+    private static LocalizationLanguageAsset? Read(string json, string code, List<string> errors)
+    {
         var asset = new LocalizationLanguageAsset { language = code };
         try
         {
@@ -60,16 +69,16 @@ public sealed class LocalizationLanguageAsset
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("texts", out var texts) || texts.ValueKind != JsonValueKind.Object)
             {
-                QRXLogger.LogError($"The language table \"{Folder}/{code}\" is not an object with \"texts\".");
+                errors.Add($"The language table \"{Folder}/{code}\" is not an object with \"texts\".");
                 return null;
             }
             if (root.TryGetProperty("language", out var lang) && lang.ValueKind == JsonValueKind.String && lang.GetString() != code)
-                QRXLogger.LogError($"The language table \"{Folder}/{code}\" says it is \"{lang.GetString()}\"; it is read as {code}.");
+                errors.Add($"The language table \"{Folder}/{code}\" says it is \"{lang.GetString()}\"; it is read as {code}.");
             if (root.TryGetProperty("fallbackFont", out var font) && font.ValueKind == JsonValueKind.String)
             {
                 var path = font.GetString() ?? "";
                 if (path.Length == 0 || IsFontPath(path)) asset.fallbackFont = path;
-                else QRXLogger.LogError($"The language table \"{Folder}/{code}\" names the font \"{path}\", which is not a font under \"fonts/\"; no fallback font is used.");
+                else errors.Add($"The language table \"{Folder}/{code}\" names the font \"{path}\", which is not a font under \"fonts/\"; no fallback font is used.");
             }
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var p in texts.EnumerateObject())
@@ -77,20 +86,20 @@ public sealed class LocalizationLanguageAsset
                 // A name or text holding a lone surrogate cannot become a string: that entry is left out, the others stay.
                 if (!TryText(() => p.Name, out var name) || (p.Value.ValueKind == JsonValueKind.String && !TryText(() => p.Value.GetString() ?? "", out _)))
                 {
-                    QRXLogger.LogError($"The language table \"{Folder}/{code}\" has an entry that is not valid text; it is left out.");
+                    errors.Add($"The language table \"{Folder}/{code}\" has an entry that is not valid text; it is left out.");
                     continue;
                 }
                 var key = LocString.KeyOfName(name);
-                if (key == LocKey.INVALID_KEY) { QRXLogger.LogError($"The language table \"{Folder}/{code}\" has the unknown key \"{p.Name}\"; it is left out."); continue; }
-                if (!seen.Add(p.Name)) { QRXLogger.LogError($"The language table \"{Folder}/{code}\" has the key \"{p.Name}\" twice; the first text is used."); continue; }
-                if (p.Value.ValueKind != JsonValueKind.String) { QRXLogger.LogError($"The language table \"{Folder}/{code}\" has no text for \"{p.Name}\" (a string is needed); it is left out."); continue; }
+                if (key == LocKey.INVALID_KEY) { errors.Add($"The language table \"{Folder}/{code}\" has the unknown key \"{p.Name}\"; it is left out."); continue; }
+                if (!seen.Add(p.Name)) { errors.Add($"The language table \"{Folder}/{code}\" has the key \"{p.Name}\" twice; the first text is used."); continue; }
+                if (p.Value.ValueKind != JsonValueKind.String) { errors.Add($"The language table \"{Folder}/{code}\" has no text for \"{p.Name}\" (a string is needed); it is left out."); continue; }
                 asset.keys.Add((int)key);
                 asset.translations.Add(p.Value.GetString() ?? "");
             }
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            QRXLogger.LogError($"The language table \"{Folder}/{code}\" cannot be read: {e.Message}");
+            errors.Add($"The language table \"{Folder}/{code}\" cannot be read: {e.Message}");
             return null;
         }
         asset.BuildMap();
@@ -110,6 +119,70 @@ public sealed class LocalizationLanguageAsset
 
     /// <summary>Teaches a runtime's resources to read tables from "Localization/CODE.json".</summary>
     public static void RegisterLoader(EngineRuntime runtime)
-        => runtime.Resources.RegisterLoader<LocalizationLanguageAsset>(new[] { ".json" },
-            (file, path) => FromJson(File.ReadAllText(file), Path.GetFileName(path))!);
+        => runtime.Resources.RegisterLoader<LocalizationLanguageAsset>(new[] { ".json" }, Load);
+
+    private static LocalizationLanguageAsset Load(string file, string path)
+    {
+        string code = Path.GetFileName(path);
+        if (TakeReadAhead(file, code) is { } early)
+        {
+            foreach (var e in early.errors) QRXLogger.LogError(e);
+            return early.asset!;
+        }
+        return FromJson(File.ReadAllText(file), code)!;
+    }
+
+    // ----- reading a table ahead -----
+
+    private sealed class ReadAhead
+    {
+        public required string File;
+        public required string Code;
+        public DateTime Written;
+        public readonly TaskCompletionSource<(LocalizationLanguageAsset? asset, List<string> errors)> Result = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
+    private static readonly List<ReadAhead> readAhead = new();
+
+    /// <summary>
+    /// Reads the table file of <paramref name="code"/> under a content folder now (a worker thread at start-up calls
+    /// it), for the first load of that file in this process to take instead of reading it then; a load that comes
+    /// while it is being read waits for it. What reading it would have logged is logged when it is taken. A file
+    /// written again since is read again.
+    /// </summary>
+    public static void ReadAheadFile(string contentRoot, string code)
+    {
+        var entry = new ReadAhead { File = Path.GetFullPath(Path.Combine(contentRoot, Folder, code + ".json")), Code = code };
+        lock (readAhead)
+        {
+            if (readAhead.Exists(r => r.File == entry.File)) return;
+            readAhead.Add(entry);
+        }
+        var errors = new List<string>();
+        LocalizationLanguageAsset? asset = null;
+        try
+        {
+            entry.Written = System.IO.File.GetLastWriteTimeUtc(entry.File);
+            asset = Read(System.IO.File.ReadAllText(entry.File), code, errors);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { errors.Clear(); }
+        entry.Result.SetResult((asset, errors));
+    }
+
+    /// <summary>The table read ahead from this very file for this code (once), or null: the file is read now.</summary>
+    private static (LocalizationLanguageAsset? asset, List<string> errors)? TakeReadAhead(string file, string code)
+    {
+        ReadAhead? entry;
+        lock (readAhead)
+        {
+            if (readAhead.Count == 0) return null;
+            file = Path.GetFullPath(file);
+            entry = readAhead.Find(x => x.File == file && x.Code == code);
+            if (entry is null) return null;
+            readAhead.Remove(entry);
+        }
+        var result = entry.Result.Task.GetAwaiter().GetResult();
+        bool unread = result.asset is null && result.errors.Count == 0;
+        return unread || System.IO.File.GetLastWriteTimeUtc(file) != entry.Written ? null : result;
+    }
 }

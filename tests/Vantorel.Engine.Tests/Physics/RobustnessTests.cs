@@ -17,9 +17,9 @@ public class RobustnessTests
     }
 
     /// <summary>A field of walls with a dense mix of bricks: plain, shrunk, turned, triangular and round.</summary>
-    private static SweepSpace DenseField(int seed)
+    private static SweepSpace DenseField(int seed, double cellSize = 1)
     {
-        var space = new SweepSpace();
+        var space = new SweepSpace(cellSize);
         var rng = new Random(seed);
         void Wall(double cx, double cy, double w, double h, bool trigger = false)
         {
@@ -99,6 +99,116 @@ public class RobustnessTests
         }
         Assert.True(events.Contacts > 300_000, $"only {events.Contacts} contacts");
         Assert.Equal(0, space.StalledSweeps);
+    }
+
+    private sealed class ContactTrace : ISweepEvents
+    {
+        public readonly List<(int Body, int Static, Vector2D Position, Vector2D Normal)> Contacts = new();
+        public void OnContact(int body, int staticId, in SweepContact contact) => Contacts.Add((body, staticId, contact.Position, contact.Normal));
+        public void OnTriggerEnter(int body, int staticId, Vector2D position) => Contacts.Add((body, staticId, position, default));
+    }
+
+    /// <summary>The dense field with a crowd of small bricks in a few cells, a sliding bar and a trigger, stepped with
+    /// slow balls, fast ones (several cells a step) and some that start outside the walls.</summary>
+    private static (List<(int, int, Vector2D, Vector2D)> Contacts, List<Vector2D> Positions) RunField(double cellSize)
+    {
+        var space = DenseField(3, cellSize);
+        for (int i = 0; i < 40; i++)
+        {
+            int id = space.AddStatic();
+            space.SetStaticBox(id, new Vector2D(4 + (i % 8) * 0.25, 2 + (i / 8) * 0.2), new Vector2D(0.1, 0.1), i * 0.3);
+            space.SetStaticFlags(id, true, false, BrickLayer);
+        }
+        int bar = space.AddStatic();
+        int trigger = space.AddStatic();
+        space.SetStaticCircle(trigger, new Vector2D(7, 1.5), 0.6);
+        space.SetStaticFlags(trigger, true, true, 0);
+        var rng = new Random(5);
+        var ids = new List<int>();
+        for (int i = 0; i < 300; i++)
+        {
+            int id = space.AddBody();
+            double angle = rng.NextDouble() * 2 * Math.PI, speed = i % 10 == 0 ? 150 : i % 3 == 0 ? 2 : 20;
+            var start = i % 25 == 0 ? new Vector2D(-3, 5 + i * 0.01) : new Vector2D(0.5 + rng.NextDouble() * 9, 0.5 + rng.NextDouble() * 2);
+            space.SetBodyShape(id, true, BallRadius, false, 0);
+            space.SetBodyPosition(id, start);
+            space.SetBodyVelocity(id, new Vector2D(Math.Cos(angle), Math.Sin(angle)) * speed);
+            ids.Add(id);
+        }
+        var events = new ContactTrace();
+        var positions = new List<Vector2D>();
+        for (int step = 0; step < 400; step++)
+        {
+            // The bar slides within its cells and across them.
+            space.SetStaticBox(bar, new Vector2D(5 + 3 * Math.Sin(step * 0.05), 2.6), new Vector2D(1.6, 0.2), step * 0.01);
+            space.SetStaticFlags(bar, true, false, BrickLayer);
+            space.Step(0.02, events);
+            foreach (var id in ids) positions.Add(space.GetBodyPosition(id));
+        }
+        return (events.Contacts, positions);
+    }
+
+    [Fact]
+    public void GridOnlyNarrowsTheSearchTheSameContactsWhateverTheCellSize()
+    {
+        var reference = RunField(1);
+        Assert.True(reference.Contacts.Count > 10_000, $"only {reference.Contacts.Count} contacts");
+        foreach (double cellSize in new[] { 0.3, 64 })
+        {
+            var other = RunField(cellSize);
+            Assert.Equal(reference.Contacts.Count, other.Contacts.Count);
+            int contact = reference.Contacts.Zip(other.Contacts).TakeWhile(p => p.First == p.Second).Count();
+            Assert.True(contact == reference.Contacts.Count, $"cell size {cellSize}: contacts part at {contact}");
+            int position = reference.Positions.Zip(other.Positions).TakeWhile(p => p.First == p.Second).Count();
+            Assert.True(position == reference.Positions.Count, $"cell size {cellSize}: positions part at {position}");
+        }
+    }
+
+    [Fact]
+    public void PolygonSweepOfBricksEdgeByEdgeAndSideBySideAgreeBitForBit()
+    {
+        var rng = new Random(9);
+        var poly = new ConvexPolygon();
+        Span<Vector2D> pts = stackalloc Vector2D[4];
+        int hits = 0, overlaps = 0;
+        for (int shape = 0; shape < 400; shape++)
+        {
+            var c = new Vector2D(rng.NextDouble() * 10, rng.NextDouble() * 10);
+            if (shape % 3 == 0)
+            {
+                double a = rng.Next(4) * Math.PI / 2;
+                for (int k = 0; k < 3; k++)
+                {
+                    var (x, y) = k switch { 0 => (-0.45, -0.45), 1 => (0.45, -0.45), _ => (-0.45, 0.45) };
+                    pts[k] = new Vector2D(c.X + x * Math.Cos(a) - y * Math.Sin(a), c.Y + x * Math.Sin(a) + y * Math.Cos(a));
+                }
+                Assert.True(poly.SetConvex(pts[..3]));
+            }
+            else poly.SetBox(c, new Vector2D(0.2 + rng.NextDouble(), 0.2 + rng.NextDouble()), shape % 2 == 0 ? 0 : rng.NextDouble() * Math.PI);
+            for (int sweep = 0; sweep < 500; sweep++)
+            {
+                double r = sweep % 7 == 0 ? 0 : 0.15;
+                Vector2D start;
+                if (sweep % 4 == 0)
+                {
+                    // Exactly on the grown surface of an edge or a corner, as a ball that just bounced.
+                    int i = rng.Next(poly.Count);
+                    var v = poly.Vertices[i];
+                    var along = poly.Vertices[(i + 1) % poly.Count] - v;
+                    start = sweep % 8 == 0 ? v + poly.Normals[i] * r : v + along * rng.NextDouble() + poly.Normals[i] * r;
+                }
+                else start = c + new Vector2D(rng.NextDouble() * 3 - 1.5, rng.NextDouble() * 3 - 1.5);
+                double angle = rng.NextDouble() * 2 * Math.PI, length = rng.NextDouble() * 1.5;
+                var d = new Vector2D(Math.Cos(angle), Math.Sin(angle)) * length;
+                double tMax = sweep % 5 == 0 ? 0.5 : 1;
+                var edges = SweepGeometry.SweepPolygonEdges(poly, start, d, r, tMax, out double te, out var ne);
+                var lanes = SweepGeometry.SweepPolygonLanes(poly, start, d, r, tMax, out double tl, out var nl);
+                Assert.True(edges == lanes && te.Equals(tl) && ne == nl, $"shape {shape} sweep {sweep}: {edges} {te:R} {ne} against {lanes} {tl:R} {nl}");
+                if (edges == SweepResult.Hit) hits++;
+                if (edges == SweepResult.Overlap) overlaps++;
+            }
+        }
+        Assert.True(hits > 20_000 && overlaps > 1_000, $"{hits} hits, {overlaps} overlaps");
     }
 
     /// <summary>Turns balls that run flat, and knocks bricks out after three hits: handlers that feed back into the step.</summary>

@@ -105,6 +105,33 @@ public sealed class QRXLocalizationTests : IDisposable
     }
 
     [Fact]
+    public void ATableReadAhead_IsTakenByItsFirstLoad_WithItsErrorsLoggedThen_AndOnlyWhileTheFileIsUnchanged()
+    {
+        var texts = Texts("EN");
+        texts["NO_SUCH_KEY_ANYWHERE"] = "?";
+        world.Table("EN", texts);
+        LocalizationLanguageAsset.ReadAheadFile(world.Root, "EN");
+        Assert.Equal(0, world.Logged("NO_SUCH_KEY_ANYWHERE"));
+        // The file changes after it was read: what was read ahead is not used.
+        world.Table("FR", Texts("FR"));
+        LocalizationLanguageAsset.ReadAheadFile(world.Root, "FR");
+        world.Table("FR", Texts("FR2"));
+        File.SetLastWriteTimeUtc(Path.Combine(world.Root, LocalizationLanguageAsset.Folder, "FR.json"), DateTime.UtcNow.AddMinutes(1));
+
+        var resources = world.Host.Runtime.Resources;
+        var english = resources.Load<LocalizationLanguageAsset>(LocalizationLanguageAsset.Folder + "/EN")!;
+        Assert.True(english.TryGet(LocKey.SETTING_MUSIC, out var music));
+        Assert.Equal("EN music", music);
+        Assert.Equal(1, world.Logged("has the unknown key \"NO_SUCH_KEY_ANYWHERE\""));
+        Assert.True(resources.Load<LocalizationLanguageAsset>(LocalizationLanguageAsset.Folder + "/FR")!.TryGet(LocKey.SETTING_MUSIC, out var french));
+        Assert.Equal("FR2 music", french);
+        // Taken once: a later load of the file (after an unload) reads it again, and logs again.
+        resources.Unload(LocalizationLanguageAsset.Folder + "/EN");
+        Assert.NotSame(english, resources.Load<LocalizationLanguageAsset>(LocalizationLanguageAsset.Folder + "/EN"));
+        Assert.Equal(2, world.Logged("has the unknown key \"NO_SUCH_KEY_ANYWHERE\""));
+    }
+
+    [Fact]
     public void WithLocalisationSwitchedOffTheGameSpeaksEnglish()
     {
         world.Prefs.SetInt(QRXLocalization.SupportsLocalizationPrefKey, 0);

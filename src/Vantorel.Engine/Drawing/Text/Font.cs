@@ -118,11 +118,35 @@ public static class FontLibrary
     {
         var runtime = EngineRuntime.CurrentOrNull;
         var root = runtime?.Resources.ContentRoot ?? ResourceRegistry.FindDefaultContentRoot();
+        return FileOf(root, path) is { } file ? LoadVerified(file) : null;
+    }
+
+    /// <summary>The font file of a resource path under a content folder, or null.</summary>
+    private static string? FileOf(string root, string path)
+    {
         var basePath = Path.Combine(root, path.Replace('\\', '/').Trim('/'));
         foreach (var ext in extensions)
-            if (File.Exists(basePath + ext)) return LoadVerified(basePath + ext);
-        if (File.Exists(basePath)) return LoadVerified(basePath);
-        return null;
+            if (File.Exists(basePath + ext)) return basePath + ext;
+        return File.Exists(basePath) ? basePath : null;
+    }
+
+    /// <summary>
+    /// Reads shipped fonts under a content folder ahead of their first use (on a worker thread at start-up), into the
+    /// once-per-process cache <see cref="Load"/> takes them from. Nothing is logged: what is missing or refused here
+    /// is logged when it is loaded.
+    /// </summary>
+    public static void ReadAhead(string contentRoot, params string[] paths)
+    {
+        foreach (var path in paths)
+        {
+            if (FileOf(contentRoot, path) is not { } file) continue;
+            try
+            {
+                var bytes = File.ReadAllBytes(file);
+                if (ShippedFonts.Refusal(Path.GetFileName(file), bytes) is null) Font.LoadFile(file, bytes);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
+        }
     }
 
     private static Font? LoadVerified(string file)
