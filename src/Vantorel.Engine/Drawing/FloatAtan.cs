@@ -25,6 +25,7 @@ internal static class FloatAtan
     private static readonly float HalfPiPlusHalfPiLo = PiOver2 + 0.5f * PiLo, Tiny = 1.0e-30f;
 
     /// <summary>The arc tangent of <paramref name="x"/>, in radians.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Atan(float x)
     {
         int hx = BitConverter.SingleToInt32Bits(x);
