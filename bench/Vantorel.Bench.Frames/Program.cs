@@ -52,6 +52,9 @@ internal sealed class BenchWorld : IDisposable
         Host.Runtime.MakeCurrent();
         Host.Runtime.Application.PersistentDataPath = folder;
         VantorelGame.Install(Host.Runtime);
+        // The headless sound stand-in keeps a record of what played for tests (up to 10,000 events): its list
+        // growing is no cost of the game's, so the benchmark keeps it short.
+        if (Vantorel.Engine.AudioSystem.Of(Host.Runtime).Recording is { } recording) recording.MaxEvents = 16;
         Host.LoadScene(VantorelGame.BootScene);
     }
 

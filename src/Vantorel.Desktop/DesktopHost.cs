@@ -26,6 +26,7 @@ public sealed class DesktopHost : Game
     private readonly WindowMouse mouse = new();
     private readonly UiMapWriter? uiMap;
     private readonly LaunchReadAhead readAhead;
+    private readonly GameLaunch.Started? launch;
     /// <summary>Keys (by number) whose press the window reported and whose release it has not yet.</summary>
     private readonly bool[] keysPressed = new bool[256];
     private int framesRun;
@@ -35,13 +36,20 @@ public sealed class DesktopHost : Game
     private bool stopped;
     private bool? lastFocus;
 
-    /// <summary>A host for <paramref name="options"/>; what the launch can do without the window starts at once (<see cref="LaunchReadAhead"/>).</summary>
-    public DesktopHost(ProgramOptions options) : this(options, LaunchReadAhead.Begin(options)) { }
+    /// <summary>
+    /// A host for <paramref name="options"/>. What the launch can do without the window starts at once, beside
+    /// MonoGame's own set-up of the window and its GL device (<see cref="LaunchReadAhead"/>); a player's start (the
+    /// loading screen first) also runs <see cref="GameLaunch.Start"/> there, on a thread of its own, and the window
+    /// waits for it before its first frame.
+    /// </summary>
+    public DesktopHost(ProgramOptions options) : this(options, EarlyStart.Begin(options)) { }
 
-    // The read-ahead starts before MonoGame's own set-up (the base constructor), which it runs beside.
-    private DesktopHost(ProgramOptions options, LaunchReadAhead readAhead)
+    // The early start is made before MonoGame's own set-up (the base constructor), which it runs beside.
+    private DesktopHost(ProgramOptions options, EarlyStart early)
     {
-        this.readAhead = readAhead;
+        readAhead = early.ReadAhead;
+        launch = early.Launch;
+        runtime = early.Runtime;
         this.options = options;
         if (options.UiMapPath is string map) uiMap = new UiMapWriter(map);
         graphics = new GraphicsDeviceManager(this)
@@ -54,12 +62,37 @@ public sealed class DesktopHost : Game
         Window.AllowUserResizing = true;
         Window.Title = "Vantorel";
         IsMouseVisible = true;
-        Runtime = new EngineRuntime { IsHeadless = false };
-        Runtime.Input.SimulateTouchWithMouse = true;
-        Runtime.Application.Platform = CurrentPlatform();
     }
 
-    public EngineRuntime Runtime { get; }
+    /// <summary>The world the window runs; a player's start makes it on the launch's thread, and it is there once the window is.</summary>
+    public EngineRuntime Runtime => runtime ?? throw new InvalidOperationException("The world is made with the window.");
+    private EngineRuntime? runtime;
+
+    /// <summary>What is started before the window: the read-ahead and either the world or, for a player's start, its launch.</summary>
+    private sealed record EarlyStart(LaunchReadAhead ReadAhead, EngineRuntime? Runtime, GameLaunch.Started? Launch)
+    {
+        public static EarlyStart Begin(ProgramOptions options)
+        {
+            var readAhead = LaunchReadAhead.Begin(options);
+            if (!GameLaunch.StartsOnLoadingScreen(options)) return new EarlyStart(readAhead, NewWorld(options), null);
+            return new EarlyStart(readAhead, null, GameLaunch.StartOnThread(() =>
+            {
+                var world = NewWorld(options);
+                // The back buffer is made at the preferred size; the launch's scene is built for it.
+                world.Screen.Width = options.WindowSize?.Width ?? DefaultWidth;
+                world.Screen.Height = options.WindowSize?.Height ?? DefaultHeight;
+                return world;
+            }, options, readAhead.DataFolderCheck));
+        }
+
+        private static EngineRuntime NewWorld(ProgramOptions options)
+        {
+            var world = new EngineRuntime { IsHeadless = false };
+            world.Input.SimulateTouchWithMouse = true;
+            world.Application.Platform = CurrentPlatform();
+            return world;
+        }
+    }
 
     /// <summary>0 when the run ended normally, 1 when the screenshot could not be saved.</summary>
     public int ExitCode { get; private set; }
@@ -76,8 +109,9 @@ public sealed class DesktopHost : Game
         Window.KeyDown += OnKeyDown;
         Window.KeyUp += OnKeyUp;
         renderer.Initialize(GraphicsDevice);
+        if (launch is not null) runtime = launch.Wait();
         UpdateScreenSize();
-        GameLaunch.Start(Runtime, options, readAhead.DataFolderCheck);
+        if (launch is null) GameLaunch.Start(Runtime, options, readAhead.DataFolderCheck);
         pacing.Start();
     }
 
@@ -238,7 +272,7 @@ public sealed class DesktopHost : Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         // Closing the window: the last frame drawn is the one to keep.
-        if (!stopped && options.ScreenshotPath is string path)
+        if (!stopped && runtime is not null && options.ScreenshotPath is string path)
         {
             renderer.Draw(Runtime);
             SaveScreenshot(path);
@@ -249,7 +283,7 @@ public sealed class DesktopHost : Game
 
     private void Stop()
     {
-        if (stopped) return;
+        if (stopped || runtime is null) return;
         stopped = true;
         Runtime.MakeCurrent();
         uiMap?.Flush(Runtime);

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Vantorel.Engine;
 
@@ -72,8 +74,57 @@ public static class GameLaunch
 
     /// <summary>Whether the run starts as a player's does, in a window: the boot scene and no developer option that opens something at once.</summary>
     private static bool ShowsLoadingScreenFirst(EngineRuntime runtime, ProgramOptions options)
-        => !runtime.IsHeadless && options.SceneName is null && options.UsePowerup is null && options.PopupName is null
+        => !runtime.IsHeadless && StartsOnLoadingScreen(options);
+
+    /// <summary>Whether a windowed run of these options starts as a player's does: the boot scene and no developer option that opens something at once.</summary>
+    public static bool StartsOnLoadingScreen(ProgramOptions options)
+        => !options.Headless && options.SceneName is null && options.UsePowerup is null && options.PopupName is null
            && options.StageIndex is null && options.DevStageName is null && !options.Autoplay;
+
+    /// <summary>
+    /// Makes a world with <paramref name="makeWorld"/> and runs <see cref="Start"/> in it, on a thread of its own (a
+    /// window's launch, beside the making of the window). Nothing else may use a world until <see cref="Started.Wait"/>
+    /// has returned.
+    /// </summary>
+    public static Started StartOnThread(Func<EngineRuntime> makeWorld, ProgramOptions options, Task? dataFolderCheck) => new(makeWorld, options, dataFolderCheck);
+
+    /// <summary>A launch running on a thread of its own.</summary>
+    public sealed class Started
+    {
+        private readonly Thread thread;
+        private EngineRuntime? world;
+        private ExceptionDispatchInfo? failure;
+        private CultureInfo? culture, uiCulture;
+
+        internal Started(Func<EngineRuntime> makeWorld, ProgramOptions options, Task? dataFolderCheck)
+        {
+            thread = new Thread(() =>
+            {
+                try
+                {
+                    world = makeWorld();
+                    Start(world, options, dataFolderCheck);
+                }
+                catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
+                culture = CultureInfo.CurrentCulture;
+                uiCulture = CultureInfo.CurrentUICulture;
+            }) { IsBackground = true, Name = "Launch" };
+            thread.Start();
+        }
+
+        /// <summary>
+        /// Waits for the launch, gives the calling thread the cultures the launch left on its own (the language
+        /// set-up makes them invariant) and returns its world; rethrows what the launch threw (its <see cref="OptionsException"/>).
+        /// </summary>
+        public EngineRuntime Wait()
+        {
+            thread.Join();
+            CultureInfo.CurrentCulture = culture!;
+            CultureInfo.CurrentUICulture = uiCulture!;
+            failure?.Throw();
+            return world!;
+        }
+    }
 
     /// <summary>Name of the file written and removed at start-up to learn whether the data folder takes writes.</summary>
     public const string WriteCheckFileName = ".vantorel-write-check";

@@ -6,9 +6,9 @@ namespace Vantorel.Desktop;
 /// <summary>
 /// The part of a windowed launch that needs no window, started on a thread of its own when the host is made: MonoGame
 /// then spends most of the time before the first frame opening the window and its GL device on the main thread. It
-/// is the data folder's write check, the English language table, the culture data and the default fonts; the launch
-/// takes each where it would have done the work (<see cref="GameLaunch.Start"/>, the table's loader, the font
-/// library), and waits for it there if it is not done yet.
+/// is the data folder's write check, the English language table, the culture data, the default fonts and the window's
+/// key map; the launch takes each where it would have done the work (<see cref="GameLaunch.Start"/>, the table's
+/// loader, the font library), and waits for it there if it is not done yet.
 /// </summary>
 public sealed class LaunchReadAhead
 {
@@ -26,17 +26,25 @@ public sealed class LaunchReadAhead
         // One thread of its own: the thread pool's start would come out of the main thread's time.
         new Thread(() =>
         {
+            // The table first: a launch beside this thread waits for the check, so it finds the table read (or
+            // being read) when it loads it.
+            string contentRoot = ResourceRegistry.FindDefaultContentRoot();
+            LocalizationLanguageAsset.ReadAheadFile(contentRoot, QRXLocalization.English);
             if (check is not null)
             {
                 try { GameLaunch.CheckDataFolder(dataDirectory); check.SetResult(); }
                 catch (Exception e) { check.SetException(e); }
             }
-            string contentRoot = ResourceRegistry.FindDefaultContentRoot();
-            LocalizationLanguageAsset.ReadAheadFile(contentRoot, QRXLocalization.English);
-            // The culture data (read on the first text's language set-up) is loaded once per process.
-            _ = CultureInfo.CurrentUICulture.NumberFormat;
-            _ = CultureInfo.GetCultureInfo("en-GB").NumberFormat;
-            FontLibrary.ReadAhead(contentRoot, FontLibrary.DefaultFontPath, FontLibrary.SymbolsFontPath);
+            try
+            {
+                // The culture data (read on the first text's language set-up) is loaded once per process.
+                _ = CultureInfo.CurrentUICulture.NumberFormat;
+                _ = CultureInfo.GetCultureInfo("en-GB").NumberFormat;
+                FontLibrary.ReadAhead(contentRoot, FontLibrary.DefaultFontPath, FontLibrary.SymbolsFontPath);
+                // The window's key map, read in its first frame, is built from the key enums' names.
+                _ = DesktopHost.KeyMap.Pairs;
+            }
+            catch (Exception) { } // nothing is lost: the launch does what was not done here, and reports what fails
         }) { IsBackground = true, Name = "Launch read-ahead" }.Start();
         return new LaunchReadAhead(check?.Task);
     }

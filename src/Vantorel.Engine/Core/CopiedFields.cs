@@ -13,6 +13,9 @@ internal static class CopiedFields
     /// <summary>How deep plain serializable objects are copied field by field (deeper ones are shared).</summary>
     public const int MaxPlainDepth = 8;
 
+    /// <summary>The room a copy's kept list starts with (what a list's first addition would make).</summary>
+    public const int KeptListCapacity = 4;
+
     public enum Kind
     {
         /// <summary>A value or a text: copied as it is.</summary>
@@ -26,10 +29,16 @@ internal static class CopiedFields
         Reference,
     }
 
-    public readonly record struct Field(FieldInfo Info, Kind Kind)
+    public readonly record struct Field(FieldInfo Info, Kind Kind, bool KeptOnReuse)
     {
         public bool ReadOnly => Info.IsInitOnly;
         public bool IsValueType => Info.FieldType.IsValueType;
+
+        /// <summary>A kept buffer that is a list: a new copy gets an empty one of its own (with room for a few
+        /// items), a copy taken again has its own emptied, so neither makes one at its first use and neither carries
+        /// items over.</summary>
+        public bool IsKeptList => KeptOnReuse && Kind == Kind.NonSerialized && Info.FieldType.IsGenericType
+            && Info.FieldType.GetGenericTypeDefinition() == typeof(List<>);
     }
 
     private static readonly Dictionary<Type, Field[]> cache = new();
@@ -51,7 +60,7 @@ internal static class CopiedFields
                         : ft.IsValueType || ft == typeof(string) ? Kind.Value
                         : typeof(Delegate).IsAssignableFrom(ft) ? Kind.Delegate
                         : Kind.Reference;
-                    list.Add(new Field(f, kind));
+                    list.Add(new Field(f, kind, !ft.IsValueType && f.IsDefined(typeof(KeptOnReuseAttribute), false)));
                 }
             }
             return cache[type] = list.ToArray();

@@ -27,6 +27,7 @@ internal static class ObjectCloner
     {
         public required (FieldInfo field, object? value)[] Resets;
         public required FieldInfo[] References;
+        public required FieldInfo[] KeptLists;
     }
 
     public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation) where T : EngineObject
@@ -173,16 +174,18 @@ internal static class ObjectCloner
             if (planCache.TryGetValue(type, out var plan)) return plan;
             var resets = new List<(FieldInfo, object?)>();
             var references = new List<FieldInfo>();
+            var keptLists = new List<FieldInfo>();
             foreach (var field in CopiedFields.Of(type))
             {
                 var f = field.Info;
                 if (field.ReadOnly && field.IsValueType) continue;
+                if (field.IsKeptList && !field.ReadOnly) { keptLists.Add(f); continue; }
                 // A field marked non-serialized starts at its default (one boxed default per field, copied in by SetValue).
                 if (field.Kind == CopiedFields.Kind.NonSerialized) resets.Add((f, field.IsValueType ? Activator.CreateInstance(f.FieldType) : null));
                 // Values are copied by the shallow copy; only references may need mapping or copying.
                 else if (field.Kind is CopiedFields.Kind.Reference or CopiedFields.Kind.Delegate) references.Add(f);
             }
-            plan = new CopyPlan { Resets = resets.ToArray(), References = references.ToArray() };
+            plan = new CopyPlan { Resets = resets.ToArray(), References = references.ToArray(), KeptLists = keptLists.ToArray() };
             planCache[type] = plan;
             return plan;
         }
@@ -192,6 +195,7 @@ internal static class ObjectCloner
     {
         var plan = PlanOf(src.GetType());
         foreach (var (f, value) in plan.Resets) f.SetValue(dst, value);
+        foreach (var f in plan.KeptLists) f.SetValue(dst, Activator.CreateInstance(f.FieldType, CopiedFields.KeptListCapacity));
         foreach (var f in plan.References)
         {
             var value = f.GetValue(src);

@@ -7,6 +7,8 @@ namespace Vantorel.Engine;
 /// <summary>
 /// A field marked so keeps what it holds when a pooled copy is taken again, where a new copy would start without it:
 /// for non-serialized buffers and caches that are only ever refilled (a body's collider list, a collider's world shape).
+/// A marked list is the exception to "without it": a new copy gets an empty list of its own and a copy taken again has
+/// its list emptied, so the first use of a prepared copy makes none and no copy carries items over.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class KeptOnReuseAttribute : Attribute { }
@@ -55,7 +57,15 @@ public sealed partial class ObjectPool
                 switch (field.Kind)
                 {
                     case CopiedFields.Kind.NonSerialized:
-                        if (!ft.IsValueType && f.IsDefined(typeof(KeptOnReuseAttribute), false)) break;
+                        if (field.IsKeptList)
+                        {
+                            // Emptied, as a new copy's is empty (made by the copier when it is missing).
+                            body.Add(Expression.IfThenElse(Expression.Equal(target, Expression.Constant(null, ft)),
+                                Expression.Assign(target, Expression.New(ft.GetConstructor(new[] { typeof(int) })!, Expression.Constant(CopiedFields.KeptListCapacity))),
+                                Expression.Call(target, ft.GetMethod(nameof(List<int>.Clear))!)));
+                            break;
+                        }
+                        if (field.KeptOnReuse) break;
                         body.Add(Expression.Assign(target, Expression.Default(ft)));
                         break;
                     case CopiedFields.Kind.Delegate:

@@ -170,6 +170,9 @@ public sealed class DrawingSystem
         joining.Clear();
     }
 
+    // Layers of equal order keep the order they joined in (enable order), so which is in front never flips.
+    private static readonly Comparison<IDrawLayer> ByLayerOrder = (a, b) => a.LayerOrder.CompareTo(b.LayerOrder);
+
     public void AddLayer(IDrawLayer layer) { if (!layers.Contains(layer)) layers.Add(layer); }
     public void RemoveLayer(IDrawLayer layer) => layers.Remove(layer);
 
@@ -222,7 +225,7 @@ public sealed class DrawingSystem
         // Screen overlays: canvas space is screen pixels from the bottom-left.
         layerBuffer.Clear();
         foreach (var l in layers) if (l.LayerCamera is null) layerBuffer.Add(l);
-        layerBuffer.Sort((a, b) => a.LayerOrder.CompareTo(b.LayerOrder));
+        StableSort.Sort(layerBuffer, ByLayerOrder);
         SetTarget(new Matrix3x2(1, 0, 0, -1, 0, list.ScreenHeight), list.ScreenWidth, list.ScreenHeight, null);
         foreach (var l in layerBuffer)
         {
@@ -281,7 +284,7 @@ public sealed class DrawingSystem
 
         layerBuffer.Clear();
         foreach (var l in layers) if (ReferenceEquals(l.LayerCamera, cam)) layerBuffer.Add(l);
-        layerBuffer.Sort((a, b) => a.LayerOrder.CompareTo(b.LayerOrder));
+        StableSort.Sort(layerBuffer, ByLayerOrder);
         foreach (var l in layerBuffer)
         {
             context.Clip = viewportClip;

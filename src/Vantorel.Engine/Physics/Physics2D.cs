@@ -41,6 +41,10 @@ public static class Physics2D
     public static RaycastHit2D[] RaycastAll(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = AllLayers)
         => W.RaycastAll(origin, direction, distance, layerMask);
 
+    /// <summary>As the array form, filling <paramref name="results"/> (no allocation); returns the count.</summary>
+    public static int RaycastAll(Vector2 origin, Vector2 direction, float distance, List<RaycastHit2D> results, int layerMask = AllLayers)
+        => W.RaycastAll(origin, direction, distance, results, layerMask);
+
     public static Collider2D[] OverlapBoxAll(Vector2 center, Vector2 size, float angleDegrees, int layerMask = AllLayers)
         => W.OverlapBoxAll(center, size, angleDegrees, layerMask);
 

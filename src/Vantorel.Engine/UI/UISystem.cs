@@ -128,7 +128,8 @@ public sealed class UISystem
         orderBuffer.Clear();
         foreach (var c in canvases)
             if (c && c.isActiveAndEnabled && c.IsLayer) orderBuffer.Add(c);
-        orderBuffer.Sort((a, b) =>
+        // Canvases of equal order keep their enable order (as the drawing does), so the one drawn in front is hit first.
+        StableSort.Sort(orderBuffer, static (a, b) =>
         {
             var ca = ((IDrawLayer)a).LayerCamera;
             var cb = ((IDrawLayer)b).LayerCamera;

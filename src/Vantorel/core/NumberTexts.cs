@@ -22,6 +22,12 @@ public static class NumberTexts
         return plain[n] ??= n.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Makes the texts of <paramref name="prefix"/> with every number from 0 to <paramref name="upTo"/> (as far as they are kept) that are not made yet.</summary>
+    public static void Prepare(string prefix, int upTo)
+    {
+        for (int n = Math.Min(upTo, KeptUpTo); n >= 0; n--) Of(prefix, n);
+    }
+
     /// <summary><paramref name="prefix"/> followed by the digits of <paramref name="n"/> ("x12", "+3").</summary>
     public static string Of(string prefix, int n)
     {
@@ -29,7 +35,14 @@ public static class NumberTexts
         string?[] texts;
         lock (prefixed)
         {
-            if (!prefixed.TryGetValue(prefix, out texts!)) prefixed[prefix] = texts = new string?[KeptUpTo + 1];
+            // A prefix's table grows with the numbers asked of it (a table of every kept number took 800 KB at
+            // its first use, in the middle of a volley).
+            if (!prefixed.TryGetValue(prefix, out texts!) || texts.Length <= n)
+            {
+                var grown = new string?[Math.Min(KeptUpTo + 1, Math.Max(n + 1, Math.Max(64, (texts?.Length ?? 0) * 2)))];
+                texts?.CopyTo(grown, 0);
+                prefixed[prefix] = texts = grown;
+            }
         }
         return texts[n] ??= prefix + Of(n);
     }

@@ -83,8 +83,20 @@ public static class ListExtensions
     /// <summary>Shuffles in place with a generator seeded from the clock (<see cref="QRXRandomSeeds"/>).</summary>
     public static void Shuffle<T>(this IList<T> list) => list.Shuffle(QRXRandomSeeds.NextSeed());
 
-    /// <summary>Shuffles in place; the same seed always gives the same order.</summary>
-    public static void Shuffle<T>(this IList<T> list, int argSeed) => list.Shuffle(new QRXRandomGenerator(argSeed));
+    /// <summary>
+    /// Shuffles in place; the same seed always gives the same order: the order a <see cref="QRXRandomGenerator"/> of
+    /// that seed gives, its steps taken here without making one (a sound family reshuffles in the middle of a volley).
+    /// </summary>
+    public static void Shuffle<T>(this IList<T> list, int argSeed)
+    {
+        int state = argSeed;
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            int j = i + QRXRandomGenerator.Next(ref state) % (count - i);
+            (list[i], list[j]) = (list[j], list[i]);
+        }
+    }
 
     /// <summary>For each position i: swap it with i + (next value mod (count − i)).</summary>
     public static void Shuffle<T>(this IList<T> list, QRXRandomGenerator argRNG)

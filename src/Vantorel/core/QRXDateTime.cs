@@ -50,8 +50,17 @@ public sealed class QRXRandomGenerator
 
     public int GetNext()
     {
-        randomSeed = unchecked(randomSeed * 214013 + 2531011);
-        return (randomSeed >> 16) & 0x7FFF;
+        int state = randomSeed;
+        int next = Next(ref state);
+        randomSeed = state;
+        return next;
+    }
+
+    /// <summary>One step of the generator on a state kept elsewhere: the number a generator in that state gives next.</summary>
+    public static int Next(ref int state)
+    {
+        state = unchecked(state * 214013 + 2531011);
+        return (state >> 16) & 0x7FFF;
     }
 }
 

@@ -122,6 +122,8 @@ public abstract class VTLBallOfferController<TElements, TCell> : VTLGamePopup<TE
     [NonSerialized] public Func<int, int>? randomIndex;
 
     protected override string? dimmerPopupName => "TryBall";
+    /// <summary>Trying or buying a ball closes the offer with the button tap's sound.</summary>
+    protected override HNZAudioHook? NonExitDismissSound => HNZAudioManager.hnzInstance?.hnzAudioHooks?.defaultButtonTapSound;
 
     /// <summary>Every set's three choices get the entries in that order, then one of the three is selected at random.</summary>
     public void ActivateBallButtons(BallCollectionEntrySO small, BallCollectionEntrySO medium, BallCollectionEntrySO large)

@@ -5,25 +5,19 @@ using Vantorel.Engine.UI;
 namespace Vantorel;
 
 /// <summary>The boosts-information popup's element set for one family of layouts.</summary>
-public class BoostsInfoPopupElements : QRXMultiLayoutElementBase
+public class BoostsInfoPopupElements : VTLPopupElements
 {
     public Button? exitButton;
-    public VTLPopupMotion? motion;
 }
 
 /// <summary>
 /// The popup that explains the boosts a stage can start with: one row per boost, and one exit button. It closes on
-/// that button, on the back key and, when <see cref="clickingDimmerDismissesView"/> is set, on a tap on the dimmer.
+/// that button, on the back key and, when <see cref="VTLPopupController{TElements}.clickingDimmerDismissesView"/> is
+/// set, on a tap on the dimmer. Every way out is the same: the panel's exit motion with the window-out sound (it knows
+/// no exit and non-exit dismissals, and nothing listens to it).
 /// </summary>
-public class BoostsInfoPopUpController : QRXMultiLayoutUI<BoostsInfoPopupElements>, QRXIPopup, QRXIDimmableView
+public class BoostsInfoPopUpController : VTLPopupController<BoostsInfoPopupElements>
 {
-    public bool _onlyDimTablet;
-    public bool _clickingDimmerDismissesView = true;
-
-    public bool onlyDimTablet => _onlyDimTablet;
-    public bool clickingDimmerDismissesView => _clickingDimmerDismissesView;
-    public override bool ShouldDoSafeAreaDim() => false;
-
     public override void Init(QRXLayout currentLayout, QRXLayout supportedLayouts)
     {
         base.Init(currentLayout, supportedLayouts);
@@ -31,36 +25,18 @@ public class BoostsInfoPopUpController : QRXMultiLayoutUI<BoostsInfoPopupElement
     }
 
     public void OnExitButtonPressed() => Dismiss(false);
-    public void ViewDismissedByClickingDimmer() => Dismiss(false);
+    public override void ViewDismissedByClickingDimmer() => Dismiss(false);
 
-    public bool HandleBackButtonPressed()
+    public override bool HandleBackButtonPressed()
     {
         Dismiss(false);
         return true;
     }
 
-    /// <summary>Plays the exit motion, then leaves the view stack, and plays the window-out sound. <paramref name="isExit"/> is not used.</summary>
-    public void Dismiss(bool isExit)
-    {
-        var ui = QRXUIManager.instance;
-        if (ui is null || currentlyDisplayedElement?.motion is { isExiting: true }) return;
-        VTLPopupSound.Play(VTLAudioHooks.instance?.windowOutSound);
-        if (currentlyDisplayedElement?.motion is { } motion && motion) motion.PlayExit(() => ui.DismissView(this, null, null, true, true, true));
-        else ui.DismissView(this, null, null, true, true, true);
-    }
+    /// <summary>The exit motion, then the popup leaves the view stack. <paramref name="isExit"/> is not used.</summary>
+    public void Dismiss(bool isExit) => DismissPopup(true);
 
-    public void ViewWillBeShown() => currentlyDisplayedElement?.motion?.PlayEntrance();
-    public void ViewWasShown() { }
-    public void ViewWillBeDismissed() { }
-    /// <summary>Built fresh for every show: the popup is destroyed once it has left the view stack.</summary>
-    public void ViewWasDismissed()
-    {
-        if (this && gameObject) Destroy(gameObject);
-    }
-
-    /// <summary>No stack tween: the popup's own motion plays its entrance and exit.</summary>
-    public QRXPresentationParams? GetPresentationParams() => null;
-    public Transform? GetPresentationTarget() => currentlyDisplayedElement?.GetPresentationTarget();
+    protected override void PlayExitSound() => VTLPopupSound.Play(VTLAudioHooks.instance?.windowOutSound);
 }
 
 /// <summary>The built-in popup templates, registered under the resource keys of the game's definitions table.</summary>
@@ -100,13 +76,11 @@ public static class VTLPopupTemplates
 
     private static BoostsInfoPopupElements BoostsInfoElements(LayoutDevices device)
     {
-        var elements = VTLPopupParts.ElementSet<BoostsInfoPopupElements>("BoostsInfoElements", device);
         const float rowHeight = 300f, titleHeight = 260f, buttonBand = 330f;
         float width = VTLPopupParts.PanelWidth(device);
         float height = titleHeight + BoostRows.Length * (rowHeight + 24f) + buttonBand;
-        var (holder, _, face, motion) = VTLPopupParts.Frame((RectTransform)elements.transform, new Vector2(width, height));
-        elements.presentationTarget = holder;
-        elements.motion = motion;
+        var elements = VTLPopupParts.Root<BoostsInfoPopupElements>("BoostsInfoElements", device, new Vector2(width, height));
+        var face = elements.face!;
 
         var title = VTLTheme.Label(face, "Title", VTLTextStyle.Title);
         title.rectTransform.Stretch(60, height - titleHeight, 60, 30);

@@ -42,6 +42,9 @@ public abstract class VTLPopupController<TElements> : QRXMultiLayoutUI<TElements
     /// <summary>The sound of a dismissal that is not an exit (none for the daily bonus; the window-out sound by default).</summary>
     protected virtual HNZAudioHook? NonExitDismissSound => VTLAudioHooks.instance?.windowOutSound;
 
+    /// <summary>The sound of an exit: the next of the level-start popup's dismiss sounds in shuffled order.</summary>
+    protected virtual void PlayExitSound() => VTLAudioHooks.instance?.levelStartPopupDismissSounds.PlayNextRandom();
+
     public virtual void ViewWillBeShown()
     {
         isDismissing = false;
@@ -94,7 +97,7 @@ public abstract class VTLPopupController<TElements> : QRXMultiLayoutUI<TElements
         var set = currentlyDisplayedElement;
         if (isExit)
         {
-            VTLAudioHooks.instance?.levelStartPopupDismissSounds.PlayNextRandom();
+            PlayExitSound();
             if (set?.motion is { } motion && motion) motion.PlayExit(Leave);
             else Leave();
         }

@@ -4,7 +4,8 @@ namespace Vantorel;
 
 /// <summary>
 /// The developer option --popup NAME: once the loading screen has handed over and the interface manager has had its
-/// first update, runs the show operation "Show" + NAME once (see <see cref="VTLUIManager.ShowOperationsByName"/>).
+/// first update, runs the show operation "Show" + NAME once (see <see cref="VTLUIManager.ShowOperationsByName"/>). The new-brick
+/// tutorials stay off in such a run.
 /// </summary>
 public sealed class VTLPopupOpener : MonoBehaviour
 {
@@ -12,6 +13,9 @@ public sealed class VTLPopupOpener : MonoBehaviour
 
     public static VTLPopupOpener Open(string popupName)
     {
+        // The popup asked for is the one to look at: the first stage's new-brick tutorial would sit beneath it as a
+        // second, dimmed panel.
+        NewBrickPopupManager.startDisabled = true;
         var opener = new GameObject("PopupOpener").AddComponent<VTLPopupOpener>();
         opener.popupName = popupName;
         return opener;

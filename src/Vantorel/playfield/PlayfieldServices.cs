@@ -149,6 +149,25 @@ public static class PlayfieldServices
     public static GameplayConfig CurrentGameplayConfig() =>
         GameLogic?.currentGamePlayConfig ?? GameplayConfig.LoadDefault() ?? new GameplayConfig();
 
+    /// <summary>
+    /// Reads the sounds of play (hits, breaks, bounces) from their files now and keeps them: the first time a sound
+    /// played it was read in the middle of a volley.
+    /// </summary>
+    public static void PreloadSounds()
+    {
+        if (Sounds is not { } sounds) return;
+        foreach (var family in new[] { sounds.brickHit, sounds.brickDestroyed, sounds.spinyBallHitSounds, sounds.wallBounce })
+            foreach (var hook in family) PreloadSound(hook);
+    }
+
+    /// <summary>Reads a sound now and keeps it loaded (nothing without an audio manager or a sound).</summary>
+    public static void PreloadSound(QRXAudioHook? hook)
+    {
+        if (hook is null || QRXAudioManager.instance is not { } audio) return;
+        hook._keepInMemory = true;
+        audio.PreloadAudioHook(hook);
+    }
+
     /// <summary>Plays the next of a family of sounds in shuffled order (nothing without an audio manager).</summary>
     public static void PlayNextRandom(QRXAudioHook[]? hooks)
     {

@@ -165,7 +165,7 @@ public sealed class LocalizationLanguageAsset
             entry.Written = System.IO.File.GetLastWriteTimeUtc(entry.File);
             asset = Read(System.IO.File.ReadAllText(entry.File), code, errors);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { errors.Clear(); }
+        catch (Exception) { asset = null; errors.Clear(); } // not read ahead: the load reads it, and says what is wrong
         entry.Result.SetResult((asset, errors));
     }
 

@@ -17,6 +17,7 @@ public sealed class PooledPart : MonoBehaviour
     [NonSerialized] public int frames;
     [NonSerialized] public object? scratch;
     [NonSerialized, KeptOnReuse] public object? cache;
+    [NonSerialized, KeptOnReuse] public List<int>? buffer;
     protected override void Awake() => Calls.Add("Awake");
     protected override void OnEnable() => Calls.Add("OnEnable");
     protected override void Start() => Calls.Add("Start");
@@ -38,7 +39,7 @@ public sealed class ObjectPoolTests : IDisposable
 
     public ObjectPoolTests()
     {
-        PooledPart.Calls = new();
+        PooledPart.Calls = new(64);
         TidyPart.Destroyed = 0;
         host.Runtime.Resources.RegisterTemplate("Pool/Thing", () =>
         {
@@ -70,6 +71,7 @@ public sealed class ObjectPoolTests : IDisposable
         part.frames = 5;
         part.scratch = new object();
         part.cache = "cache";
+        part.buffer!.Add(3);
         part.listeners += () => { };
         part.sprite!.color = Color.Black;
         part.sprite.gameObject.SetActive(false);
@@ -88,6 +90,7 @@ public sealed class ObjectPoolTests : IDisposable
         host.Step(0.02);
         Dirty(first);
         host.Step(0.02);
+        var keptBuffer = first.GetComponent<PooledPart>()!.buffer;
         ObjectPool.Release(first);
         host.Step(0.02);
         Assert.True(first == null);
@@ -103,6 +106,8 @@ public sealed class ObjectPoolTests : IDisposable
             var part = copy.GetComponent<PooledPart>()!;
             Assert.Equal((0, "plain", Color.White, 0, (object?)null, (Action?)null), (part.hits, part.label, part.color, part.frames, part.scratch, part.listeners));
             Assert.Equal(new[] { 7 }, part.marks);
+            // A kept list is there and empty, on a new copy as on one taken again.
+            Assert.Empty(part.buffer!);
             Assert.Same(copy.transform.Find("Look")!.GetComponent<SpriteRenderer>(), part.sprite);
             Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), part.sprite!.color);
             Assert.True(part.sprite.gameObject.ActiveSelf);
@@ -115,6 +120,8 @@ public sealed class ObjectPoolTests : IDisposable
             Assert.Same(parent, copy.transform.Parent);
         }
         Assert.Equal("cache", again.GetComponent<PooledPart>()!.cache);
+        Assert.Same(keptBuffer, again.GetComponent<PooledPart>()!.buffer);
+        Assert.NotSame(again.GetComponent<PooledPart>()!.buffer, fresh.GetComponent<PooledPart>()!.buffer);
         Assert.NotSame(template.GetComponent<PooledPart>()!.marks, again.GetComponent<PooledPart>()!.marks);
         Assert.Equal(new[] { "Awake", "OnEnable", "Awake", "OnEnable" }, PooledPart.Calls);
         host.Step(0.02);
@@ -191,23 +198,37 @@ public sealed class ObjectPoolTests : IDisposable
     }
 
     [Fact]
-    public void TakingAgainAllocatesNothing()
+    public void TakingAgainAllocatesNothing() => Assert.Equal(0L, LastRoundOfTakes(ObjectPool.Of(template), reopen: true));
+
+    [Fact]
+    public void APreparedCopysFirstUseAllocatesNothing()
     {
+        // Each round takes copies never used before (the released ones stay resting): their kept buffers, the body's
+        // collider list among them, came with the copy.
         var pool = ObjectPool.Of(template);
+        pool.Prepare(4 * 8);
+        Assert.Equal(0L, LastRoundOfTakes(pool, reopen: false));
+        Assert.Equal(4 * 8, pool.RestingCount);
+    }
+
+    /// <summary>Eight rounds of four copies taken, run a frame and released; what the last round's takes allocated.</summary>
+    private long LastRoundOfTakes(ObjectPool pool, bool reopen)
+    {
         var parent = new GameObject("parent").transform;
+        long taken = 0;
         for (int round = 0; round < 8; round++)
         {
             var copies = new GameObject[4];
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < copies.Length; i++) copies[i] = pool.Take(Vector3.Zero, Quaternion.Identity, parent);
-            long taken = GC.GetAllocatedBytesForCurrentThread() - before;
+            taken = GC.GetAllocatedBytesForCurrentThread() - before;
             host.Step(0.02);
             Physics2D.Step(0.02f);
             foreach (var c in copies) ObjectPool.Release(c);
             host.Step(0.02);
             Physics2D.Step(0.02f);
-            pool.Reopen();
-            if (round == 7) Assert.Equal(0L, taken);
+            if (reopen) pool.Reopen();
         }
+        return taken;
     }
 }

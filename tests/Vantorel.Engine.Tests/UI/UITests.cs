@@ -394,4 +394,37 @@ public sealed class UITests : IDisposable
         Assert.Equal(new[] { 4f, 10f }, values);
         Assert.Equal(0.5f, slider.normalizedValue);
     }
+
+    /// <summary>
+    /// Many screen overlays, most of them sharing a sorting order: each order draws in the order its canvases were
+    /// enabled (one enabled again goes in front of its equals), the pointer hits the one drawn in front, and neither
+    /// changes from frame to frame.
+    /// </summary>
+    [Fact]
+    public void OverlaysOfEqualOrder_DrawAndTakeThePointerInEnableOrder_EveryFrame()
+    {
+        UIObjects.EnsureEventSystem();
+        var canvases = Enumerable.Range(1, 40).Select(i =>
+        {
+            var canvas = UIObjects.CreateCanvas($"c{i}", new Vector2(1080, 1920), 0f, i % 3 == 0 ? 1 : 0);
+            var cover = UIObjects.CreateRect("Cover", canvas.transform);
+            cover.Stretch();
+            cover.gameObject.AddComponent<Image>().color = new Color(i / 1000f, 0, 0, 1);
+            return canvas;
+        }).ToArray();
+        canvases[4].enabled = false;
+        canvases[4].enabled = true;
+
+        int Id(Canvas c) => int.Parse(c.gameObject.Name[1..]);
+        var expected = canvases.Where(c => c.sortingOrder == 0 && Id(c) != 5).Append(canvases[4])
+            .Concat(canvases.Where(c => c.sortingOrder == 1)).Select(Id).ToArray();
+        for (int frame = 0; frame < 3; frame++)
+        {
+            host.Step();
+            var drawn = DrawingSystem.Current!.Frame.Commands.ToArray().Select(c => (int)MathF.Round(c.Color.R * 1000)).ToArray();
+            Assert.Equal(expected, drawn);
+            var top = UISystem.Current!.RaycastTopmost(new Vector2(540, 960));
+            Assert.Equal("c39", top.canvas.gameObject.Name);
+        }
+    }
 }

@@ -162,4 +162,22 @@ public class UtilTests : CoreTestBase
         QRXUtil.LaunchAppStorePage("com.vantorel.game");
         Assert.Equal("market://details?id=com.vantorel.game", host.Runtime.Application.OpenedUrls.Single());
     }
+
+    [Fact]
+    public void NumberTexts_AreMadeOnce_AndKeptWhileAPrefixsTableGrows()
+    {
+        string prefix = "t" + Guid.NewGuid().ToString("N")[..6];
+        var three = NumberTexts.Of(prefix, 3);
+        var large = NumberTexts.Of(prefix, 5000); // beyond the table's first size
+        Assert.Equal((prefix + "3", prefix + "5000"), (three, large));
+        Assert.Same(three, NumberTexts.Of(prefix, 3));
+        Assert.Same(large, NumberTexts.Of(prefix, 5000));
+        Assert.Equal(prefix + "100000", NumberTexts.Of(prefix, NumberTexts.KeptUpTo + 1));
+
+        // Prepared texts cost nothing when they are shown.
+        NumberTexts.Prepare(prefix, 20_000);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int n = 0; n <= 20_000; n += 7) NumberTexts.Of(prefix, n);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -1,3 +1,5 @@
+using Vantorel.Engine.UI;
+
 namespace Vantorel.Tests.GameShell;
 
 /// <summary>The chapter-select screen: the cells listed, their looks, taps, the re-centring and the recycling of cells.</summary>
@@ -49,6 +51,28 @@ public sealed class ChapterSelectScreenTests : IDisposable
             Assert.False(cell.starContainer!.gameObject.ActiveSelf || cell.activePulse!.gameObject.ActiveSelf || cell.linkLine!.gameObject.ActiveSelf);
             Assert.Equal((c + 1).ToString(), cell.number!.text);
         }
+    }
+
+    /// <summary>
+    /// The chapters' pictures are placed by their anchor offsets (0.35 to 0.6): the window onto the picture keeps its
+    /// place inside every cell's frame, and the picture, taller than the window, covers it whatever the offset.
+    /// </summary>
+    [Fact]
+    public void EveryCellsPicture_CoversItsWindow_WhichStaysInsideTheFrame()
+    {
+        StartAt(0);
+        var offsets = new HashSet<float>();
+        for (int c = 0; c < 10; c++)
+        {
+            var cell = Cell(c);
+            var frame = cell.outline!.rectTransform.WorldRect;
+            var window = cell.art!.WorldRect;
+            var picture = ((RectTransform)cell.background!.transform).WorldRect;
+            Assert.Equal(frame.Height - window.Height, (window.Y - frame.Y) * 2f, 2);
+            Assert.True(picture.Y <= window.Y + 0.01f && picture.YMax >= window.YMax - 0.01f, $"chapter {c + 1}: {picture} does not cover {window}");
+            offsets.Add(cell.background.transform is RectTransform r ? r.pivot.Y : 0f);
+        }
+        Assert.True(offsets.Count > 1, "the chapters' anchor offsets differ");
     }
 
     [Fact]

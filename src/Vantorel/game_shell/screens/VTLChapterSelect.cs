@@ -265,7 +265,7 @@ public class VTLChapterButton : MonoBehaviour
         if (background is not null)
         {
             background.Show(isChapterUnlocked ? art : Desaturated(art), (chapter?.name ?? "") + (isChapterUnlocked ? "" : "-locked"));
-            if (this.art is not null) this.art.pivot = new Vector2(this.art.pivot.X, art.anchorOffset);
+            PlacePicture(art.anchorOffset);
         }
         activePulse?.gameObject.SetActive(index == highest);
         if (title is not null) LocalizeText.Show(title, isChapterUnlocked ? LocText.Of(() => ShellUI.ChapterName(index, chapter)) : LockedTitle);
@@ -279,6 +279,25 @@ public class VTLChapterButton : MonoBehaviour
     }
 
     /// <summary>A grey copy of a background (the locked look).</summary>
+    /// <summary>How much taller (canvas units) the chapter's picture is than the cell's art window.</summary>
+    public const float PictureOverflow = 180f;
+
+    /// <summary>
+    /// The chapter's picture is taller than the cell's window onto it: its vertical pivot (the background's anchor
+    /// offset) picks the slice that shows, as the point at that height of the picture sits at the same height of the
+    /// window. The window itself stays inside the cell's frame.
+    /// </summary>
+    private void PlacePicture(float anchorOffset)
+    {
+        if (background is null || background.transform is not RectTransform picture) return;
+        float p = Math.Clamp(anchorOffset, 0f, 1f);
+        picture.anchorMin = Vector2.Zero;
+        picture.anchorMax = Vector2.One;
+        picture.pivot = new Vector2(0.5f, p);
+        picture.offsetMin = new Vector2(0f, -p * PictureOverflow);
+        picture.offsetMax = new Vector2(0f, (1f - p) * PictureOverflow);
+    }
+
     public static VTLChapterBackground Desaturated(VTLChapterBackground art)
     {
         static Color Grey(Color c, float dim)

@@ -609,6 +609,8 @@ public class ChapterProgressMeter : MonoBehaviour
         sequence.StartSequence();
     }
 
+    private const float PillLeft = 40f, PillWidth = 170f;
+
     public static ChapterProgressMeter Build(RectTransform rect)
     {
         var meter = rect.gameObject.AddComponent<ChapterProgressMeter>();
@@ -618,8 +620,9 @@ public class ChapterProgressMeter : MonoBehaviour
         var back = UIObjects.CreateRect("Back", rect);
         back.Stretch();
         VTLTheme.Inset(back);
+        // The fill runs from the count pill's right edge, so the first stars show beside it and not under it.
         var fillArea = UIObjects.CreateRect("FillArea", rect);
-        fillArea.Stretch(6, 6, 6, 6);
+        fillArea.Stretch(PillLeft + PillWidth + 6, 6, 6, 6);
         meter.fillArea = fillArea;
         var fill = UIObjects.CreateRect("Fill", fillArea);
         fill.Set(Vector2.Zero, new Vector2(0.5f, 1f), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
@@ -632,7 +635,7 @@ public class ChapterProgressMeter : MonoBehaviour
         meter.starIcon.sprite = VTLSelectArt.Star;
         meter.starIcon.raycastTarget = false;
         // The count sits on a dark pill of its own, readable over the gold fill.
-        var pill = UIObjects.CreateRect("StarCountPill", rect, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(170, 58), new Vector2(0, 0.5f));
+        var pill = UIObjects.CreateRect("StarCountPill", rect, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(PillLeft, 0), new Vector2(PillWidth, 58), new Vector2(0, 0.5f));
         VTLTheme.Rounded(pill, new Color(0.08f, 0.03f, 0.2f, 0.72f));
         meter.starCount = VTLTheme.Label(pill, "StarCount", VTLTextStyle.Number);
         meter.starCount.enableWordWrapping = false;
@@ -642,12 +645,12 @@ public class ChapterProgressMeter : MonoBehaviour
         for (int i = 0; i < Goals.Length; i++)
         {
             float x = (i + 1) / (float)Goals.Length;
-            var markerRect = UIObjects.CreateRect("GoalMarker" + (i + 1), rect, new Vector2(x, 0.5f), new Vector2(x, 0.5f), new Vector2(i == Goals.Length - 1 ? -8 : 0, 0), new Vector2(86, 86));
+            var markerRect = UIObjects.CreateRect("GoalMarker" + (i + 1), fillArea, new Vector2(x, 0.5f), new Vector2(x, 0.5f), new Vector2(i == Goals.Length - 1 ? -8 : 0, 0), new Vector2(86, 86));
             var marker = markerRect.gameObject.AddComponent<Image>();
             marker.sprite = VTLSelectArt.Diamond;
             marker.raycastTarget = false;
             meter.goalMarkers.Add(marker);
-            var checkRect = UIObjects.CreateRect("Checkmark" + (i + 1), rect, new Vector2(x, 0.5f), new Vector2(x, 0.5f), markerRect.anchoredPosition, new Vector2(78, 78));
+            var checkRect = UIObjects.CreateRect("Checkmark" + (i + 1), fillArea, new Vector2(x, 0.5f), new Vector2(x, 0.5f), markerRect.anchoredPosition, new Vector2(78, 78));
             var check = checkRect.gameObject.AddComponent<Image>();
             check.sprite = VTLSelectArt.Check;
             check.raycastTarget = false;

@@ -80,6 +80,8 @@ public partial class Ball2D : MonoBehaviour, ICollisionHandler, ITriggerHandler
     {
         if (mainSprite is not null) mainSprite.color = c;
         onSetColor?.Invoke(c);
+        if (colorSetters is { } setters)
+            for (int i = 0; i < setters.Count; i++) setters[i].SetColor(c);
     }
 
     public EngineColor GetColor() => mainSprite?.color ?? EngineColor.White;
@@ -93,6 +95,28 @@ public partial class Ball2D : MonoBehaviour, ICollisionHandler, ITriggerHandler
     public void RemoveOnBounceListener(Action action) => onBounce -= action;
     public void AddOnSetColorListener(Action<EngineColor> action) => onSetColor += action;
     public void RemoveOnSetColorListener(Action<EngineColor> action) => onSetColor -= action;
+
+    // The ball's own parts that follow its colour and its bounces register themselves when enabled, in kept lists:
+    // a pooled ball enables them again at every launch, and a delegate a part, combined into an event, made new ones.
+    [NonSerialized, KeptOnReuse] private List<SpriteColorSetter>? colorSetters;
+    [NonSerialized, KeptOnReuse] private List<RotateBall2D>? spinners;
+
+    internal void AddColorSetter(SpriteColorSetter setter) => (colorSetters ??= new()).Add(setter);
+    internal void RemoveColorSetter(SpriteColorSetter setter) => RemoveLast(colorSetters, setter);
+    internal void AddSpinner(RotateBall2D spinner) => (spinners ??= new()).Add(spinner);
+    internal void RemoveSpinner(RotateBall2D spinner) => RemoveLast(spinners, spinner);
+
+    /// <summary>As removing from an event: the last registration goes.</summary>
+    private static void RemoveLast<T>(List<T>? parts, T part) where T : class
+    {
+        if (parts is null) return;
+        for (int i = parts.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(parts[i], part))
+            {
+                parts.RemoveAt(i);
+                return;
+            }
+    }
 
     /// <summary>Our bodies always move by exact sweeps; the setting is kept for callers that ask.</summary>
     public void SetInterpolation(bool interpolate) => interpolation = interpolate;
@@ -117,6 +141,8 @@ public partial class Ball2D : MonoBehaviour, ICollisionHandler, ITriggerHandler
             rb2d.Velocity = len > MinimumSpeed ? v / len * nominalSpeed : Vector2.Zero;
         }
         onBounce?.Invoke();
+        if (spinners is { } turning)
+            for (int i = 0; i < turning.Count; i++) turning[i].OnHit();
     }
 
     /// <summary>
@@ -248,18 +274,12 @@ public sealed class SpriteColorSetter : MonoBehaviour
         ball2D ??= GetComponent<Ball2D>();
         if (ball2D is null) return;
         SetColor(ball2D.GetColor());
-        ball2D.AddOnSetColorListener(setColor ??= SetColor);
+        ball2D.AddColorSetter(this);
     }
 
-    protected override void OnDisable()
-    {
-        if (setColor is not null) ball2D?.RemoveOnSetColorListener(setColor);
-    }
+    protected override void OnDisable() => ball2D?.RemoveColorSetter(this);
 
-    // The listener is made once: a pooled ball enables its setter again at every launch.
-    [NonSerialized, KeptOnReuse] private Action<EngineColor>? setColor;
-
-    private void SetColor(EngineColor c)
+    internal void SetColor(EngineColor c)
     {
         if (spriteRenderer is not null) spriteRenderer.color = c;
     }
@@ -282,17 +302,12 @@ public sealed class RotateBall2D : MonoBehaviour
     {
         ball2D ??= GetComponent<Ball2D>();
         if (rootVisualsTransform is not null) initialRotation = rootVisualsTransform.LocalRotation;
-        ball2D?.AddOnBounceListener(onHit ??= OnHit);
+        ball2D?.AddSpinner(this);
     }
 
-    protected override void OnDisable()
-    {
-        if (onHit is not null) ball2D?.RemoveOnBounceListener(onHit);
-    }
+    protected override void OnDisable() => ball2D?.RemoveSpinner(this);
 
-    [NonSerialized, KeptOnReuse] private Action? onHit;
-
-    private void OnHit()
+    internal void OnHit()
     {
         clockwise = !clockwise;
         spinSpeed += spinSpeedHitDelta;

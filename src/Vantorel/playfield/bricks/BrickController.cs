@@ -174,11 +174,18 @@ public partial class BrickController : MonoBehaviour, IPaletteBrick
     public void RegisterTrigger(Ball2D ball)
     {
         if (!this) return;
-        foreach (var prop in GetComponents<IBallTriggerProp>())
+        // Every ball entering every trigger of a brick comes here: the props are gathered into a rented list.
+        var props = ListPool<IBallTriggerProp>.Rent();
+        try
         {
-            if (!this || !ball) return;
-            prop.OnBallEntered(ball);
+            gameObject.GetComponents(props);
+            foreach (var prop in props)
+            {
+                if (!this || !ball) return;
+                prop.OnBallEntered(ball);
+            }
         }
+        finally { ListPool<IBallTriggerProp>.Return(props); }
         GetComponent<IActivateable>()?.Activate(new ActivationParameters());
         GetComponent<ICollectable>()?.Collect(new CollectParameters());
     }
@@ -252,13 +259,20 @@ public partial class BrickController : MonoBehaviour, IPaletteBrick
         var rect = GetRect();
         var center = new Vector2(rect.X, rect.Y - 1f);
         var size = new Vector2(rect.Width * MoveDownProbeScale, rect.Height * MoveDownProbeScale);
-        foreach (var collider in Physics2D.OverlapBoxAll(center, size, 0f))
+        // Asked of every brick at the end of every volley, and again of those below: the results go to a rented list.
+        var overlapping = ListPool<Collider2D>.Rent();
+        try
         {
-            var other = collider.GetComponentInParent<BrickController>();
-            if (other is null || ReferenceEquals(other, this)) continue;
-            if (!other.CanMoveDown()) return false;
+            Physics2D.OverlapBoxAll(center, size, 0f, overlapping);
+            foreach (var collider in overlapping)
+            {
+                var other = collider.GetComponentInParent<BrickController>();
+                if (other is null || ReferenceEquals(other, this)) continue;
+                if (!other.CanMoveDown()) return false;
+            }
+            return true;
         }
-        return true;
+        finally { ListPool<Collider2D>.Return(overlapping); }
     }
 
     public void IncrementTurnCount()

@@ -32,9 +32,11 @@ public struct DamageParameters
     }
 }
 
-public class ActivationParameters { }
+/// <summary>What an activated prop is told (nothing yet; a value, made at every ball passing through a prop).</summary>
+public struct ActivationParameters { }
 
-public class CollectParameters { }
+/// <summary>What a collected brick is told (nothing yet; a value).</summary>
+public struct CollectParameters { }
 
 /// <summary>What a hit's visual effect is told (nothing yet; a value, made at every ball hit).</summary>
 public struct EffectParameters { }

@@ -50,7 +50,6 @@ public partial class BrickVizTemplate : IBrickViz
         hitParticle?.Reserve();
         deathParticle?.Reserve();
         _ = hitParticle?.main;
-        shockPush = new QRXPositionTweener();
         shockEnded = ShockEnded;
     }
 
@@ -186,24 +185,30 @@ public partial class BrickVizTemplate : IBrickViz
         float t = shockwave.maxDistance > 0f ? MathUtil.Clamp01(len / shockwave.maxDistance) : 1f;
         float magnitude = shockwave.maxMagnitude + (shockwave.minMagnitude - shockwave.maxMagnitude) * t;
         float delay = shockwave.minDelay + (shockwave.maxDelay - shockwave.minDelay) * t;
-        // The brick's own push, made with it and used again once the tween manager has let it go; a second push
-        // while it still runs (a longer wave) gets a tween of its own, as every push did.
-        var manager = QRXTweenManager.instance;
-        var kept = shockPush;
-        QRXPositionTweener tween;
-        if (kept is not null && manager is not null && !manager.IsManaged(kept) && !manager.IsWaiting(kept))
-        {
-            tween = kept;
-            tween.Init(coreHomePosition, coreHomePosition + direction * magnitude, coreSprite.transform, false,
-                shockwave.duration, delay, shockwave.easing, shockEnded, PlayStyle.PingPongOnce);
-        }
-        else tween = QRXPositionTweener.GetPooledTween(coreHomePosition, coreHomePosition + direction * magnitude, coreSprite.transform, false,
-            shockwave.duration, delay, shockwave.easing, shockEnded, PlayStyle.PingPongOnce);
+        // The pushes are kept and used again once the tween manager has let one go (as many are made as run at once).
+        var tween = ShockPushes.Take();
+        tween.Init(coreHomePosition, coreHomePosition + direction * magnitude, coreSprite.transform, false,
+            shockwave.duration, delay, shockwave.easing, shockEnded ??= ShockEnded, PlayStyle.PingPongOnce);
         tween.Start();
     }
 
-    [NonSerialized] private QRXPositionTweener? shockPush;
     [NonSerialized] private OnTweenCompletedCallback? shockEnded;
+
+    /// <summary>The kept shockwave pushes of the world's bricks not running now.</summary>
+    private static class ShockPushes
+    {
+        private static readonly RuntimeLocal<Stack<QRXPositionTweener>?> spare = new();
+        // Back among the spare ones when the manager drops it (it may not be started again before).
+        private static readonly OnTweenCleanupCallback dropped = static t => (spare.Value ??= new Stack<QRXPositionTweener>()).Push((QRXPositionTweener)t);
+
+        public static QRXPositionTweener Take()
+        {
+            if (spare.Value is { Count: > 0 } kept) return kept.Pop();
+            var tween = new QRXPositionTweener();
+            tween.onTweenCleanup += dropped;
+            return tween;
+        }
+    }
 
     private void ShockEnded()
     {

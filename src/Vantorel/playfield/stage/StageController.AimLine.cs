@@ -25,6 +25,7 @@ public partial class StageController
     public int aimlineSegmentsModifier;
     public Transform? aimLineElementsContainer;
     [NonSerialized] public List<BrickController> glowingBricks = new();
+    [NonSerialized] private List<BrickController>? spareGlowingBricks;
     public GameObject? AimlineTutorialRoot;
     public Animation? AimlineTutorialAnimator;
 
@@ -127,7 +128,10 @@ public partial class StageController
         var layers = AimLayers;
         var bottom = PlayfieldMetrics.Instance?.GetBottomCollider();
         if (bottom is not null) bottom.IsTrigger = false;
-        var touched = new List<BrickController>();
+        // The bricks touched this time go to the spare list, which then takes the place of the glowing ones (no
+        // new list at every aimed frame).
+        var touched = spareGlowingBricks ??= new List<BrickController>();
+        touched.Clear();
         int count = 0;
         int lastIndex = 0;
         var start = startPosition;
@@ -169,6 +173,7 @@ public partial class StageController
 
             foreach (var brick in glowingBricks)
                 if (brick && !touched.Contains(brick)) brick.SetGlowEffect(false);
+            spareGlowingBricks = ReferenceEquals(glowingBricks, touched) ? null : glowingBricks;
             glowingBricks = touched;
             foreach (var brick in glowingBricks) brick.SetGlowEffect(true);
         }

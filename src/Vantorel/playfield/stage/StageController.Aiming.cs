@@ -342,7 +342,12 @@ public partial class StageController
         int spiny = Math.Min(GetNumSpinyBallsToLaunch(), RemainingBallsToLaunch);
         if (p.SpinyBallTemplate is { } spinyTemplate && spiny > 0) BallPool(spinyTemplate).Prepare(spiny);
         if (BallInPlay is { } normal) BallPool(normal).Prepare(RemainingBallsToLaunch - spiny + 1); // and the next launch-point ball
+        // The counter shows every number up to the balls of this volley as they come home: their texts are made now
+        // too (once ever), not one in each frame a ball arrives.
+        NumberTexts.Prepare(BallCounterPrefix, RemainingBallsToLaunch);
     }
+
+    private const string BallCounterPrefix = "x";
 
     /// <summary>Spiny-ball uses in this attempt: the spiny balls that lead every volley.</summary>
     public int GetNumSpinyBallsToLaunch()
@@ -459,7 +464,7 @@ public partial class StageController
         if (launchBallsCounter is not null && (count != shownBallCount || !ReferenceEquals(launchBallsCounter.text, shownBallText)))
         {
             shownBallCount = count;
-            shownBallText = NumberTexts.Of("x", count);
+            shownBallText = NumberTexts.Of(BallCounterPrefix, count);
             launchBallsCounter.text = shownBallText;
         }
     }

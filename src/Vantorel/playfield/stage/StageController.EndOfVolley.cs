@@ -122,7 +122,9 @@ public partial class StageController
 
         float remaining = 1f;
         AllBrickControllers.RemoveAll(b => !b);
-        foreach (var brick in AllBrickControllers.ToArray())
+        // Every volley ends here: the lists are rented, not made.
+        var bricks = ListPool<BrickController>.RentCopyOf(AllBrickControllers);
+        foreach (var brick in bricks)
         {
             if (!brick || brick.GetComponent<IPreMoveLineDownward>() is not { } hook) continue;
             float y = brick.GetPosition().Y;
@@ -130,11 +132,12 @@ public partial class StageController
             if (y <= 2f * yDeathZoneHeight) hook.PlayDestroyEffects();
             if (y <= 3f * yDeathZoneHeight) hook.WillBeDestroyedNextMove();
         }
+        ListPool<BrickController>.Return(bricks);
         yield return null;
 
         AllBrickControllers.RemoveAll(b => !b);
         AllBrickControllers.Sort((a, b) => a.GetPosition().Y.CompareTo(b.GetPosition().Y));
-        var moving = new List<(BrickController brick, Vector2 start)>();
+        var moving = ListPool<(BrickController brick, Vector2 start)>.Rent();
         foreach (var brick in AllBrickControllers)
         {
             brick.ToggleColliders(true);
@@ -176,6 +179,7 @@ public partial class StageController
             }
             yield return null;
         }
+        ListPool<(BrickController, Vector2)>.Return(moving);
 
         PlayfieldServices.Header?.UpdateBricksRemainingValue();
         PlayfieldServices.Header?.UpdateLinesRemainingValue();

@@ -190,6 +190,8 @@ public partial class StageController : MonoBehaviour, IPlayfieldStage
 
         BallParent = CreateChild("BallParent");
         EffectsParent = CreateChild("EffectsParent");
+        PlayfieldServices.PreloadSounds();
+        PropSupport.PreloadSounds();
 
         if (VTLGameEngine.IsUndoPending()) VTLGameEngine.ApplyAndConsumeUndo();
         var state = VTLGameEngine.CurrentStageState;

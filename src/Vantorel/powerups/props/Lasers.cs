@@ -107,8 +107,15 @@ public sealed class ActivateableLaser : MonoBehaviour, IActivateable, IPreMoveLi
 
     private void Fire(float angle, ParticleSystem? forwardMarker, ParticleSystem? backMarker, LaserBeamFlash? beam)
     {
-        foreach (var brick in GetBricksInRange(angle))
-            if (brick) brick.RegisterDamage(new DamageParameters(damage, DamageType.Prop));
+        // A laser fires at every ball passing through it: the bricks on its line are gathered into a rented list.
+        var bricks = ListPool<BrickController>.Rent();
+        try
+        {
+            BricksInBox(this, Controller, BeamBox, angle, bricks);
+            foreach (var brick in bricks)
+                if (brick) brick.RegisterDamage(new DamageParameters(damage, DamageType.Prop));
+        }
+        finally { ListPool<BrickController>.Return(bricks); }
         var rotator = Controller?.GetRotationTransform(0);
         var along = angle == 0f ? rotator?.Up.XY() ?? Vector2.UnitY : rotator?.Right.XY() ?? Vector2.UnitX;
         Mark(forwardMarker, along);
@@ -122,15 +129,28 @@ public sealed class ActivateableLaser : MonoBehaviour, IActivateable, IPreMoveLi
     /// <summary>The bricks with a collider overlapping a box centred on <paramref name="on"/>, turned by its brick's rotation plus <paramref name="angle"/>; each once.</summary>
     public static List<BrickController> BricksInBox(Component on, BrickController? brick, Vector2 size, float angle)
     {
-        float z = brick is not null ? MathUtil.ZDegrees(brick.GetRotation()) : 0f;
         var found = new List<BrickController>();
-        var seen = new HashSet<BrickController>();
-        foreach (var collider in Physics2D.OverlapBoxAll(on.transform.Position.XY(), size, z + angle))
-        {
-            var other = collider.GetComponentInParent<BrickController>();
-            if (other is not null && seen.Add(other)) found.Add(other);
-        }
+        BricksInBox(on, brick, size, angle, found);
         return found;
+    }
+
+    /// <summary>As the list form, into <paramref name="found"/> (emptied first), with no allocation.</summary>
+    public static void BricksInBox(Component on, BrickController? brick, Vector2 size, float angle, List<BrickController> found)
+    {
+        found.Clear();
+        float z = brick is not null ? MathUtil.ZDegrees(brick.GetRotation()) : 0f;
+        var colliders = ListPool<Collider2D>.Rent();
+        try
+        {
+            Physics2D.OverlapBoxAll(on.transform.Position.XY(), size, z + angle, colliders);
+            foreach (var collider in colliders)
+            {
+                var other = collider.GetComponentInParent<BrickController>();
+                // Each brick once (a line holds a few, so a look through the list is as quick as a set).
+                if (other is not null && !found.Contains(other)) found.Add(other);
+            }
+        }
+        finally { ListPool<Collider2D>.Return(colliders); }
     }
 
     /// <summary>Moves a hit marker to where a ray from the laser first meets something solid of the mask, and bursts it.</summary>
@@ -139,15 +159,24 @@ public sealed class ActivateableLaser : MonoBehaviour, IActivateable, IPreMoveLi
         if (marker is null || !marker) return;
         var origin = transform.Position.XY();
         RaycastHit2D? first = null;
-        foreach (var hit in Physics2D.RaycastAll(origin, direction, float.PositiveInfinity, collisionMask.Value))
+        var hits = ListPool<RaycastHit2D>.Rent();
+        try
         {
-            if (hit.Collider is not { } c || c.IsTrigger || c.GetComponentInParent<BrickController>() == Controller) continue;
-            if (first is null || hit.Distance < first.Value.Distance) first = hit;
+            Physics2D.RaycastAll(origin, direction, float.PositiveInfinity, hits, collisionMask.Value);
+            foreach (var hit in hits)
+            {
+                if (hit.Collider is not { } c || c.IsTrigger || c.GetComponentInParent<BrickController>() == Controller) continue;
+                if (first is null || hit.Distance < first.Value.Distance) first = hit;
+            }
         }
+        finally { ListPool<RaycastHit2D>.Return(hits); }
         if (first is not { } h) return;
         marker.transform.Position = new Vector3(h.Point, marker.transform.Position.Z);
         marker.Emit(6);
     }
+
+    // The sound chain's next steps, made once (the chain goes on at every ball passing through).
+    [NonSerialized] private Action? playMiddle, playEnd;
 
     /// <summary>Start, middle, end: the middle and the end are rate-limited by timers all lasers share.</summary>
     private void PlaySoundChain()
@@ -155,14 +184,14 @@ public sealed class ActivateableLaser : MonoBehaviour, IActivateable, IPreMoveLi
         if (!audioPlaying)
         {
             audioPlaying = true;
-            PlayWithEnd(PropSupport.Sounds?.laserStart, PlayMiddle);
+            PlayWithEnd(PropSupport.Sounds?.laserStart, playMiddle ??= PlayMiddle);
         }
         else if (middleSoundCooldown.Value < 0f) PlayMiddle();
     }
 
     private void PlayMiddle()
     {
-        PlayWithEnd(PropSupport.Sounds?.laserMiddle, PlayEnd);
+        PlayWithEnd(PropSupport.Sounds?.laserMiddle, playEnd ??= PlayEnd);
         middleSoundCooldown.Value = PropSupport.Sounds?.timeBetweenLaserMiddleSounds ?? 0.3f;
     }
 

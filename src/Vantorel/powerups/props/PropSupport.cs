@@ -10,6 +10,27 @@ public static class PropSupport
     /// <summary>The game's sound table, or none (nothing sounds then).</summary>
     public static VTLAudioHooks? Sounds => VTLAudioHooks.instance;
 
+    /// <summary>Reads the sounds of bricks, props and their effects now and keeps them (see <see cref="PlayfieldServices.PreloadSounds"/>).</summary>
+    public static void PreloadSounds()
+    {
+        if (Sounds is not { } s) return;
+        foreach (var hook in new[]
+                 {
+                     s.clearBricksDestroyed, s.rocketLaunch, s.switchDoorOpen, s.switchDoorClose, s.virusDamage, s.laserStart, s.laserMiddle,
+                     s.laserEnd, s.propDisappearSound, s.fireStart, s.fireBurnLoop, s.fireStop, s.fireDamage, s.fireExtinguish, s.iceStart,
+                     s.iceExpire, s.randomizerPropHit, s.clonerPropDuplicateSound, s.paddleDespawn, s.paddleActivate, s.bombExplode,
+                     s.extraBallCollect, s.diamondBrickDestroyed,
+                 })
+            PlayfieldServices.PreloadSound(hook);
+        foreach (var family in new[]
+                 {
+                     s.rocketHit, s.bugLaunch, s.bugHit, s.lightningHit, s.switchBrickHit, s.virusSpread, s.virusDestroy, s.fireSpread,
+                     s.iceSpread, s.iceBreak, s.paddleBounces, s.fireballPropHit, s.fireballDamageHitSounds, s.wormholePropHitSounds,
+                     s.lightningBallPropHit, s.blockerHit,
+                 })
+            foreach (var hook in family) PlayfieldServices.PreloadSound(hook);
+    }
+
     public static void Play(QRXAudioHook? hook)
     {
         if (hook is not null) QRXAudioManager.instance?.PlayUnheld(hook);

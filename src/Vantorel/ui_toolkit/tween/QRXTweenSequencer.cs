@@ -41,8 +41,8 @@ public class QRXTweenSequencer
     public void CheckIfAllTweensCompleted()
     {
         if (!_isPlaying) return;
-        foreach (var t in tweeners.ToArray())
-            if (!t.tweenRunning && t.tweenStarted) tweeners.Remove(t);
+        // At every completion of every tweener of the sequence: taken out in place (nothing runs meanwhile).
+        tweeners.RemoveAll(static t => !t.tweenRunning && t.tweenStarted);
         if (tweeners.Count == 0) HandleSequenceCompleted(false, false);
     }
 
@@ -252,8 +252,7 @@ public class QRXTweenSequenceController
     /// <summary>Takes out every tweener that is not running (started or not); completes when none is left.</summary>
     public void CheckIfAllTweensCompleted()
     {
-        foreach (var t in activeTweeners.ToArray())
-            if (!t.tweenRunning) activeTweeners.Remove(t);
+        activeTweeners.RemoveAll(static t => !t.tweenRunning);
         if (activeTweeners.Count == 0) HandleSequenceCompleted(false, false);
     }
 

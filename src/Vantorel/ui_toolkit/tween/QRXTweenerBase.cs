@@ -37,11 +37,8 @@ public abstract partial class QRXTweenerBase : QRXIUpdatable
     public DoCustomEaseDelType? customEaseMethod;
 
     private List<OnTweenCompletedCallback>? completeCallbacks;
-    private List<OnTweenCompletedCallback>? completeCallList;
     private List<OnTweenBeganCallback>? startCallbacks;
-    private List<OnTweenBeganCallback>? startCallList;
     private List<OnTweenCleanupCallback>? cleanupCallbacks;
-    private List<OnTweenCleanupCallback>? cleanupCallList;
 
     protected bool _tweenStarted;
     protected bool _tweenCompleted;
@@ -345,47 +342,52 @@ public abstract partial class QRXTweenerBase : QRXIUpdatable
 
     public void ClearOnTweenCompleted() => completeCallbacks?.Clear();
 
-    private void RunStartCallbacks() => RunSnapshot(startCallbacks, ref startCallList, static cb => cb());
+    private void RunStartCallbacks() => RunSnapshot(startCallbacks, static cb => cb());
 
-    private void RunCompleteCallbacks() => RunSnapshot(completeCallbacks, ref completeCallList, static cb => cb());
+    private void RunCompleteCallbacks() => RunSnapshot(completeCallbacks, static cb => cb());
 
     private void RunCleanupCallbacks()
     {
         if (cleanupCallbacks is null || cleanupCallbacks.Count == 0) return;
+        if (cleanupCallbacks.Count == 1)
+        {
+            cleanupCallbacks[0](this);
+            return;
+        }
         // As RunSnapshot, without a closure over this tweener (it runs whenever the manager drops one).
-        bool reused = cleanupCallList is null || cleanupCallList.Count == 0;
-        var list = reused ? cleanupCallList ??= new List<OnTweenCleanupCallback>(cleanupCallbacks.Count) : new List<OnTweenCleanupCallback>(cleanupCallbacks.Count);
-        list.AddRange(cleanupCallbacks);
+        var list = ListPool<OnTweenCleanupCallback>.RentCopyOf(cleanupCallbacks);
         try
         {
             for (int i = 0; i < list.Count; i++) list[i](this);
         }
         finally
         {
-            list.Clear();
+            ListPool<OnTweenCleanupCallback>.Return(list);
         }
     }
 
     /// <summary>
     /// Calls a snapshot of the registered list in order: one registered during the run is first called in a later
-    /// run, one removed during the run is still called. The snapshot list is reused; a nested run of the same list
-    /// (a callback that ends up running it again) gets a list of its own.
+    /// run, one removed during the run is still called. The snapshot is a rented list (a nested run of the same list,
+    /// a callback that ends up running it again, rents another), so a tweener's runs make none.
     /// </summary>
-    private static void RunSnapshot<TCallback>(List<TCallback>? registered, ref List<TCallback>? snapshot, Action<TCallback> call)
+    private static void RunSnapshot<TCallback>(List<TCallback>? registered, Action<TCallback> call)
     {
         if (registered is null || registered.Count == 0) return;
-        List<TCallback> list;
-        bool reused = snapshot is null || snapshot.Count == 0;
-        if (reused) list = snapshot ??= new List<TCallback>(registered.Count);
-        else list = new List<TCallback>(registered.Count);
-        list.AddRange(registered);
+        if (registered.Count == 1)
+        {
+            // One callback needs no snapshot (one added meanwhile waits for a later run either way).
+            call(registered[0]);
+            return;
+        }
+        var list = ListPool<TCallback>.RentCopyOf(registered);
         try
         {
             for (int i = 0; i < list.Count; i++) call(list[i]);
         }
         finally
         {
-            list.Clear();
+            ListPool<TCallback>.Return(list);
         }
     }
 }

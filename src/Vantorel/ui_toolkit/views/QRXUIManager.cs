@@ -193,7 +193,13 @@ public abstract partial class QRXUIManager : QRXSingletonManagerBehaviour<QRXUIM
     public bool IsViewAnimating() => viewTweenerIn is not null || currentViewOutTweeners.Count > 0;
 
     /// <summary>Some entry of the stack is not being dismissed.</summary>
-    public bool WillAnyViewBeShowing() => displayedViews.Count(v => !dismissingViews.Contains(v)) > 0;
+    public bool WillAnyViewBeShowing()
+    {
+        // Asked at every touch while aiming: a loop, not a query with a closure.
+        foreach (var v in displayedViews)
+            if (!dismissingViews.Contains(v)) return true;
+        return false;
+    }
 
     /// <summary>The stack, bottom first (a copy).</summary>
     public IReadOnlyList<QRXIPresentableUIView> GetDisplayedViews() => displayedViews.ToArray();
