@@ -24,6 +24,7 @@ public abstract class Collider2D : Behaviour
     [NonSerialized] internal int syncedTransformVersion = -1;
     [NonSerialized] internal int syncedLayer = -1;
     [NonSerialized] internal bool syncedTrigger;
+    [NonSerialized, KeptOnReuse] internal HandlerCache? handlers; // the contact handlers of its object
 
     /// <summary>A trigger reports balls entering it and never stops them.</summary>
     public bool IsTrigger

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Vantorel.Engine.Physics;
 
@@ -349,7 +350,7 @@ public sealed class PhysicsWorld2D : ISweepEvents
             if (rb.IsBeingDestroyed) continue;
             var t = rb.transform;
             var p = Space.GetBodyPosition(rb.bodyId);
-            if (t.Version == rb.writtenTransformVersion && p == rb.writtenPosition) continue;
+            if (t.Version == rb.writtenTransformVersion && p.X == rb.writtenPosition.X && p.Y == rb.writtenPosition.Y) continue;
             WriteTransform(rb, t, p);
         }
     }
@@ -367,9 +368,9 @@ public sealed class PhysicsWorld2D : ISweepEvents
         var normal = contact.Normal.ToVector2();
         var impact = contact.VelocityBefore.ToVector2();
         collisionForBall.Set(other, own, point, normal, impact);
-        Dispatch(rb.gameObject, own.gameObject, collisionForBall, null);
+        Dispatch(ref rb.handlers, rb.gameObject, ref own.handlers, own.gameObject, collisionForBall, null);
         collisionForOther.Set(own, other, point, -normal, impact);
-        Dispatch(other.gameObject, null, collisionForOther, null);
+        Dispatch(ref other.handlers, other.gameObject, ref own.handlers, null, collisionForOther, null);
         AfterCallbacks(rb);
     }
 
@@ -379,8 +380,8 @@ public sealed class PhysicsWorld2D : ISweepEvents
         var other = (Collider2D)Space.GetStaticOwner(staticId)!;
         var own = rb.shape!;
         WriteTransform(rb);
-        Dispatch(rb.gameObject, own.gameObject, null, other);
-        Dispatch(other.gameObject, null, null, own);
+        Dispatch(ref rb.handlers, rb.gameObject, ref own.handlers, own.gameObject, null, other);
+        Dispatch(ref other.handlers, other.gameObject, ref own.handlers, null, null, own);
         AfterCallbacks(rb);
     }
 
@@ -407,11 +408,12 @@ public sealed class PhysicsWorld2D : ISweepEvents
         rb.writtenTransformVersion = t.Version;
     }
 
-    private void Dispatch(GameObject first, GameObject? second, Collision2D? collision, Collider2D? triggerOther)
+    private void Dispatch(ref HandlerCache? firstHandlers, GameObject first, ref HandlerCache? secondHandlers, GameObject? second, Collision2D? collision, Collider2D? triggerOther)
     {
         // The handlers are gathered before any runs, so a handler that adds or removes components changes nothing here.
-        int n = Collect(first, 0, collision is not null);
-        if (second is not null && !ReferenceEquals(second, first)) n = Collect(second, n, collision is not null);
+        bool isCollision = collision is not null;
+        int n = Gather((firstHandlers ??= new HandlerCache()).Of(first, isCollision), 0);
+        if (second is not null && !ReferenceEquals(second, first)) n = Gather((secondHandlers ??= new HandlerCache()).Of(second, isCollision), n);
         var handlers = handlerScratch;
         for (int i = 0; i < n; i++)
         {
@@ -420,24 +422,18 @@ public sealed class PhysicsWorld2D : ISweepEvents
             if (c.IsDestroyed || (c is Behaviour b && !b.isActiveAndEnabled)) continue;
             try
             {
-                if (collision is not null) Unsafe.As<ICollisionHandler>(c).OnCollisionEnter2D(collision);
+                if (isCollision) Unsafe.As<ICollisionHandler>(c).OnCollisionEnter2D(collision!);
                 else Unsafe.As<ITriggerHandler>(c).OnTriggerEnter2D(triggerOther!);
             }
             catch (Exception e) { EngineLog.Exception(e); }
         }
     }
 
-    private int Collect(GameObject go, int n, bool collision)
+    private int Gather(ReadOnlySpan<Component> found, int n)
     {
-        var components = go.components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (collision ? c is not ICollisionHandler : c is not ITriggerHandler) continue;
-            if (n == handlerScratch.Length) Array.Resize(ref handlerScratch, n * 2);
-            handlerScratch[n++] = c;
-        }
-        return n;
+        if (n + found.Length > handlerScratch.Length) Array.Resize(ref handlerScratch, Math.Max(handlerScratch.Length * 2, n + found.Length));
+        found.CopyTo(handlerScratch.AsSpan(n));
+        return n + found.Length;
     }
 
     // ----- queries -----
@@ -552,4 +548,51 @@ public sealed class PhysicsWorld2D : ISweepEvents
         }
         return results.Count;
     }
+}
+
+/// <summary>
+/// The contact and trigger handlers among an object's components, gathered again only when the components changed
+/// (seen by comparing them one by one with those last seen, whoever changed them). Its buffers are only refilled.
+/// </summary>
+internal sealed class HandlerCache
+{
+    private Component[] seen = Array.Empty<Component>();
+    private int seenCount = -1;
+    private Component[] collision = Array.Empty<Component>(), trigger = Array.Empty<Component>();
+    private int collisionCount, triggerCount;
+
+    public ReadOnlySpan<Component> Of(GameObject go, bool collisions)
+    {
+        var components = CollectionsMarshal.AsSpan(go.components);
+        if (!Matches(components)) Gather(components);
+        return collisions ? collision.AsSpan(0, collisionCount) : trigger.AsSpan(0, triggerCount);
+    }
+
+    private bool Matches(ReadOnlySpan<Component> components)
+    {
+        if (components.Length != seenCount) return false;
+        var last = seen.AsSpan(0, seenCount);
+        for (int i = 0; i < last.Length; i++)
+            if (!ReferenceEquals(components[i], last[i])) return false;
+        return true;
+    }
+
+    private void Gather(ReadOnlySpan<Component> components)
+    {
+        int n = components.Length;
+        if (seen.Length < n) { seen = new Component[n]; collision = new Component[n]; trigger = new Component[n]; }
+        Array.Clear(seen);
+        Array.Clear(collision);
+        Array.Clear(trigger);
+        collisionCount = triggerCount = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var c = components[i];
+            seen[i] = c;
+            if (c is ICollisionHandler) collision[collisionCount++] = c;
+            if (c is ITriggerHandler) trigger[triggerCount++] = c;
+        }
+        seenCount = n;
+    }
+
 }

@@ -35,6 +35,7 @@ public sealed class Rigidbody2D : Behaviour
     [NonSerialized] internal int syncedShapeTransformVersion = -1;
     [NonSerialized] internal int syncedLayer = -1;
     [NonSerialized] internal CircleCollider2D? syncedShape;
+    [NonSerialized, KeptOnReuse] internal HandlerCache? handlers; // the contact handlers of its object
 
     public float Mass
     {

@@ -70,8 +70,12 @@ public sealed partial class SweepSpace
     }
 
     // Cell c keeps up to cellCapacity statics: their ids at cellIds[c * capacity + k] and their bounds, as floats
-    // rounded outwards, at cellBounds[c * 4 * capacity + j * capacity + k] for j = min x, min y, max x, max y, so that
-    // a sweep tests eight of them at once. Free places hold NaN bounds, which meet nothing.
+    // rounded outwards, in groups of eight: group g of the cell at cellBounds[c * 4 * capacity + 32 g ..] holds the
+    // min x of its eight statics, then their min y, max x and max y, so that a sweep tests eight of them at once
+    // from two cache lines. Free places hold NaN bounds, which meet nothing.
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int BoundsAt(int cell, int k) => cell * 4 * cellCapacity + (k >> 3) * 32 + (k & 7);
 
     private int SlotOf(int cell, int id)
     {
@@ -83,42 +87,41 @@ public sealed partial class SweepSpace
 
     private void SetSlot(int cell, int k, int id, float minX, float minY, float maxX, float maxY)
     {
-        int cap = cellCapacity, at = cell * 4 * cap + k;
-        cellIds[cell * cap + k] = id;
+        int at = BoundsAt(cell, k);
+        cellIds[cell * cellCapacity + k] = id;
         cellBounds[at] = minX;
-        cellBounds[at + cap] = minY;
-        cellBounds[at + 2 * cap] = maxX;
-        cellBounds[at + 3 * cap] = maxY;
+        cellBounds[at + 8] = minY;
+        cellBounds[at + 16] = maxX;
+        cellBounds[at + 24] = maxY;
     }
 
     private void MoveSlot(int cell, int from, int to)
     {
-        int cap = cellCapacity, b = cell * 4 * cap;
+        int cap = cellCapacity, a = BoundsAt(cell, from), b = BoundsAt(cell, to);
         cellIds[cell * cap + to] = cellIds[cell * cap + from];
-        for (int j = 0; j < 4; j++)
+        for (int j = 0; j < 32; j += 8)
         {
-            cellBounds[b + j * cap + to] = cellBounds[b + j * cap + from];
-            cellBounds[b + j * cap + from] = float.NaN;
+            cellBounds[b + j] = cellBounds[a + j];
+            cellBounds[a + j] = float.NaN;
         }
     }
 
     /// <summary>Doubles the room of every cell, keeping what they hold.</summary>
     private void GrowCells()
     {
-        int cap = cellCapacity, capacity = cap * 2, n = gridW * gridH;
-        var ids = new int[n * capacity];
-        var bounds = new float[n * 4 * capacity];
-        Array.Fill(bounds, float.NaN);
+        int cap = cellCapacity, n = gridW * gridH;
+        var ids = cellIds;
+        var bounds = cellBounds;
+        cellCapacity = cap * 2;
+        cellIds = new int[n * cellCapacity];
+        cellBounds = new float[n * 4 * cellCapacity];
+        Array.Fill(cellBounds, float.NaN);
         for (int cell = 0; cell < n; cell++)
         {
-            int count = cellCounts[cell];
-            Array.Copy(cellIds, cell * cap, ids, cell * capacity, count);
-            for (int j = 0; j < 4; j++)
-                Array.Copy(cellBounds, cell * 4 * cap + j * cap, bounds, cell * 4 * capacity + j * capacity, count);
+            // Groups keep their layout, so each group moves whole.
+            Array.Copy(ids, cell * cap, cellIds, cell * cellCapacity, cellCounts[cell]);
+            Array.Copy(bounds, cell * 4 * cap, cellBounds, cell * 4 * cellCapacity, 4 * cap);
         }
-        cellIds = ids;
-        cellBounds = bounds;
-        cellCapacity = capacity;
     }
 
     /// <summary>The largest float not above the value (the bounds kept in the cells only ever grow by rounding).</summary>

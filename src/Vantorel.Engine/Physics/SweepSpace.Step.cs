@@ -57,7 +57,11 @@ public sealed partial class SweepSpace
                 StalledSweeps++;
                 return;
             }
-            FindFirst(ref b, p, d, out double solidT, out int solidId, out var normal, out double trigT, out int trigId);
+            var e = Earliest.None;
+            FindFirst(ref b, p, d, ref e);
+            double solidT = e.SolidT, trigT = e.TrigT;
+            int solidId = e.SolidId, trigId = e.TrigId;
+            var normal = e.SolidNormal;
             if (trigId >= 0 && trigT <= solidT)
             {
                 contacts++;
@@ -112,21 +116,22 @@ public sealed partial class SweepSpace
 
     private struct Earliest
     {
+        public static readonly Earliest None = new()
+        {
+            SolidT = double.PositiveInfinity, TrigT = double.PositiveInfinity,
+            SolidId = -1, TrigId = -1, SolidSeq = long.MaxValue, TrigSeq = long.MaxValue,
+        };
+
         public double SolidT, TrigT;
         public int SolidId, TrigId;
         public long SolidSeq, TrigSeq;
         public Vector2D SolidNormal;
     }
 
-    /// <summary>The earliest solid contact and the earliest trigger entry of a body moving from p by d (t in [0, 1]);
-    /// ties go to the static added first.</summary>
-    private void FindFirst(ref BodySlot b, Vector2D p, Vector2D d, out double solidT, out int solidId, out Vector2D solidNormal, out double trigT, out int trigId)
+    /// <summary>The earliest solid contact and the earliest trigger entry of a body moving from p by d (t in [0, 1]),
+    /// kept in <paramref name="e"/>; ties go to the static added first.</summary>
+    private void FindFirst(ref BodySlot b, Vector2D p, Vector2D d, ref Earliest e)
     {
-        var e = new Earliest
-        {
-            SolidT = double.PositiveInfinity, TrigT = double.PositiveInfinity,
-            SolidId = -1, TrigId = -1, SolidSeq = long.MaxValue, TrigSeq = long.MaxValue,
-        };
         double r = b.R;
         // The sweep's box (positions are never NaN, so the plain minimum and maximum do).
         var from = Vector128.Create(p.X, p.Y);
@@ -134,65 +139,79 @@ public sealed partial class SweepSpace
         var rr = Vector128.Create(r);
         var lo = Vector128.MinNative(from, to) - rr;
         var hi = Vector128.MaxNative(from, to) + rr;
-        double minX = lo.GetElement(0), minY = lo.GetElement(1), maxX = hi.GetElement(0), maxY = hi.GetElement(1);
-        uint mask = collisionMasks[b.Layer];
         double gx = (p.X - gridX0) * invCellSize, gy = (p.Y - gridY0) * invCellSize;
         if (Math.Max(Math.Abs(d.X), Math.Abs(d.Y)) + r <= cellSize * ShortSweep && gx >= 0 && gy >= 0 && gx < gridW && gy < gridH)
         {
             // A short sweep: every static it can meet is filed in the cell it starts from (see Refile). Their float
-            // bounds are tested eight at a time against the sweep's box widened by more than a float's rounding; Probe tests the exact ones.
+            // bounds are tested eight at a time against the sweep's box widened by more than a float's rounding;
+            // Probe tests the exact ones.
             int cell = (int)gy * gridW + (int)gx, n = cellCounts[cell];
             if (n > 0)
             {
-                double slack = floatSlack;
-                var qx0 = Vector256.Create((float)(minX - slack));
-                var qy0 = Vector256.Create((float)(minY - slack));
-                var qx1 = Vector256.Create((float)(maxX + slack));
-                var qy1 = Vector256.Create((float)(maxY + slack));
-                int cap = cellCapacity;
+                var slack = Vector128.Create(floatSlack);
+                var qlo = Vector128.Narrow(lo - slack, lo - slack);
+                var qhi = Vector128.Narrow(hi + slack, hi + slack);
+                var qx0 = Vector256.Create(qlo.GetElement(0));
+                var qy0 = Vector256.Create(qlo.GetElement(1));
+                var qx1 = Vector256.Create(qhi.GetElement(0));
+                var qy1 = Vector256.Create(qhi.GetElement(1));
                 ref float bounds = ref MemoryMarshal.GetArrayDataReference(cellBounds);
                 for (int j = 0; j < n; j += 8)
                 {
-                    nuint at = (nuint)(cell * 4 * cap + j);
-                    var meets = Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + (nuint)(2 * cap)), qx0)
+                    nuint at = (nuint)(cell * 4 * cellCapacity + j * 4);
+                    var meets = Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + 16), qx0)
                         & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref bounds, at), qx1)
-                        & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + (nuint)(3 * cap)), qy0)
-                        & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + (nuint)cap), qy1);
+                        & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + 24), qy0)
+                        & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + 8), qy1);
                     uint bits = meets.ExtractMostSignificantBits();
-                    while (bits != 0)
-                    {
-                        int k = BitOperations.TrailingZeroCount(bits);
-                        bits &= bits - 1;
-                        Probe(ref b, cellIds[cell * cap + j + k], mask, p, d, minX, minY, maxX, maxY, ref e);
-                    }
+                    if (bits != 0) ProbeCell(ref b, cell * cellCapacity + j, bits, p, d, lo, hi, ref e);
                 }
             }
         }
-        else if (gridW > 0)
-        {
-            CellRange(minX, minY, maxX, maxY, out int cx0, out int cy0, out int cx1, out int cy1);
-            int st = NextStamp();
-            for (int cy = cy0; cy <= cy1; cy++)
-                for (int cx = cx0; cx <= cx1; cx++)
+        else if (gridW > 0) ProbeCells(ref b, p, d, lo, hi, ref e);
+        if (oversize.Count > 0) ProbeOversize(ref b, p, d, lo, hi, ref e);
+    }
+
+    /// <summary>Probes the statics of a cell whose float bounds met the sweep's box (bits: places from
+    /// <paramref name="first"/> on).</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ProbeCell(ref BodySlot b, int first, uint bits, Vector2D p, Vector2D d, Vector128<double> lo, Vector128<double> hi, ref Earliest e)
+    {
+        uint mask = collisionMasks[b.Layer];
+        double minX = lo.GetElement(0), minY = lo.GetElement(1), maxX = hi.GetElement(0), maxY = hi.GetElement(1);
+        for (; bits != 0; bits &= bits - 1)
+            Probe(ref b, cellIds[first + BitOperations.TrailingZeroCount(bits)], mask, p, d, minX, minY, maxX, maxY, ref e);
+    }
+
+    /// <summary>A long sweep (or one from outside the grid): every cell its box meets, each static once.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ProbeCells(ref BodySlot b, Vector2D p, Vector2D d, Vector128<double> lo, Vector128<double> hi, ref Earliest e)
+    {
+        uint mask = collisionMasks[b.Layer];
+        double minX = lo.GetElement(0), minY = lo.GetElement(1), maxX = hi.GetElement(0), maxY = hi.GetElement(1);
+        CellRange(minX, minY, maxX, maxY, out int cx0, out int cy0, out int cx1, out int cy1);
+        int st = NextStamp();
+        for (int cy = cy0; cy <= cy1; cy++)
+            for (int cx = cx0; cx <= cx1; cx++)
+            {
+                int cell = cy * gridW + cx, first = cell * cellCapacity, n = cellCounts[cell];
+                for (int k = first; k < first + n; k++)
                 {
-                    int cell = cy * gridW + cx, first = cell * cellCapacity, n = cellCounts[cell];
-                    for (int k = first; k < first + n; k++)
-                    {
-                        int sid = cellIds[k];
-                        ref var s = ref statics[sid];
-                        if (s.Stamp == st) continue;
-                        s.Stamp = st;
-                        Probe(ref b, sid, mask, p, d, minX, minY, maxX, maxY, ref e);
-                    }
+                    int sid = cellIds[k];
+                    ref var s = ref statics[sid];
+                    if (s.Stamp == st) continue;
+                    s.Stamp = st;
+                    Probe(ref b, sid, mask, p, d, minX, minY, maxX, maxY, ref e);
                 }
-        }
-        for (int k = 0; k < oversize.Count; k++)
-        {
-            int sid = oversize[k];
-            Probe(ref b, sid, mask, p, d, minX, minY, maxX, maxY, ref e);
-        }
-        solidT = e.SolidT; solidId = e.SolidId; solidNormal = e.SolidNormal;
-        trigT = e.TrigT; trigId = e.TrigId;
+            }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ProbeOversize(ref BodySlot b, Vector2D p, Vector2D d, Vector128<double> lo, Vector128<double> hi, ref Earliest e)
+    {
+        uint mask = collisionMasks[b.Layer];
+        double minX = lo.GetElement(0), minY = lo.GetElement(1), maxX = hi.GetElement(0), maxY = hi.GetElement(1);
+        for (int k = 0; k < oversize.Count; k++) Probe(ref b, oversize[k], mask, p, d, minX, minY, maxX, maxY, ref e);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)] // keeps the cell walk small and in registers
@@ -246,11 +265,14 @@ public sealed partial class SweepSpace
         b.Inside ??= new TriggerRef[4];
         if (b.InsideCount == b.Inside.Length) Array.Resize(ref b.Inside, b.Inside.Length * 2);
         b.Inside[b.InsideCount++] = new TriggerRef { Id = sid, Seq = statics[sid].Seq };
+        anyInside = true;
     }
 
     /// <summary>Forgets the triggers a body has left, so that it can enter them again.</summary>
     private void RefreshTriggerOverlaps()
     {
+        if (!anyInside) return;
+        anyInside = false;
         for (int k = 0; k < bodyOrderCount; k++)
         {
             ref var b = ref bodies[bodyOrder[k]];
@@ -264,6 +286,7 @@ public sealed partial class SweepSpace
                 if (keep) b.Inside[w++] = e;
             }
             b.InsideCount = w;
+            if (w > 0) anyInside = true;
         }
     }
 

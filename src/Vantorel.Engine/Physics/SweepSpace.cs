@@ -130,6 +130,7 @@ public sealed partial class SweepSpace
     private long nextSeq = 1;
     private int stamp;
     private bool stepping;
+    private bool anyInside; // some body may be inside a trigger (see RefreshTriggerOverlaps)
     private readonly uint[] collisionMasks = new uint[32];
 
     // The grid.

@@ -260,7 +260,8 @@ public static class VTLPopupParts
         VTLTheme.Rounded(shine, new Color(1f, 1f, 1f, 0.2f));
         var title = VTLTheme.Label(band, "Title", VTLTextStyle.Title);
         title.color = Color.White;
-        title.rectTransform.Stretch(40, 10, 40, 10);
+        // Room at the band's rounded ends: a long title shrinks instead of touching them.
+        title.rectTransform.Stretch(90, 10, 90, 10);
         title.enableAutoSizing = true;
         title.fontSizeMin = 60;
         title.fontSizeMax = VTLTheme.FontSize(VTLTextStyle.Title);

@@ -89,6 +89,39 @@ public class BounceTests : IDisposable
         AssertClose(new Vector2(1, 0), rightLog.Contacts[0].Normal, "wall's normal");
     }
 
+    private sealed class Tally : MonoBehaviour, ICollisionHandler
+    {
+        public int Count;
+        public void OnCollisionEnter2D(Collision2D collision) => Count++;
+    }
+
+    [Fact]
+    public void HandlersAddedOrRemovedBetweenContactsAreHeardFromTheNextContactOn()
+    {
+        var left = kit.Box(new Vector2(-1, 0), new Vector2(2, 10), name: "left");
+        var right = kit.Box(new Vector2(11, 0), new Vector2(2, 10), name: "right");
+        var ball = kit.Ball(new Vector2(1, 0), new Vector2(20, 0), 0.25f);
+        var log = ball.GetComponent<ContactLog>()!;
+        void Steps(int n) { for (int i = 0; i < n; i++) kit.World.Step(0.02); }
+        Steps(100); // 40 units: contacts after 8.75, then every 9.5, the right wall first
+        Assert.Equal(4, log.Contacts.Count);
+        var onBall = ball.gameObject.AddComponent<Tally>();
+        var onWall = right.gameObject.AddComponent<Tally>();
+        Steps(100);
+        Assert.Equal(8, log.Contacts.Count);
+        Assert.Equal(4, onBall.Count);
+        Assert.Equal(2, onWall.Count);
+        EngineObject.Destroy(onBall);
+        onWall.enabled = false;
+        kit.Host.Step();
+        var another = left.gameObject.AddComponent<Tally>();
+        Steps(100);
+        Assert.Equal(12, log.Contacts.Count);
+        Assert.Equal(4, onBall.Count);
+        Assert.Equal(2, onWall.Count);
+        Assert.Equal(2, another.Count);
+    }
+
     [Fact]
     public void BallMeetingTheSeamOfTwoBricksBouncesOnce()
     {

@@ -201,8 +201,9 @@ public class RobustnessTests
                 double angle = rng.NextDouble() * 2 * Math.PI, length = rng.NextDouble() * 1.5;
                 var d = new Vector2D(Math.Cos(angle), Math.Sin(angle)) * length;
                 double tMax = sweep % 5 == 0 ? 0.5 : 1;
-                var edges = SweepGeometry.SweepPolygonEdges(poly, start, d, r, tMax, out double te, out var ne);
-                var lanes = SweepGeometry.SweepPolygonLanes(poly, start, d, r, tMax, out double tl, out var nl);
+                double slop = sweep % 3 == 0 ? SweepGeometry.QuerySlop : SweepGeometry.Slop;
+                var edges = SweepGeometry.SweepPolygonEdges(poly, start, d, r, tMax, out double te, out var ne, slop);
+                var lanes = SweepGeometry.SweepPolygonLanes(poly, start, d, r, tMax, out double tl, out var nl, slop);
                 Assert.True(edges == lanes && te.Equals(tl) && ne == nl, $"shape {shape} sweep {sweep}: {edges} {te:R} {ne} against {lanes} {tl:R} {nl}");
                 if (edges == SweepResult.Hit) hits++;
                 if (edges == SweepResult.Overlap) overlaps++;

@@ -376,9 +376,15 @@ public static class PlayfieldTemplates
         var root = new GameObject("YouWon");
         var text = root.AddComponent<WorldText>();
         LocalizeText.Attach(text, LocKey.VTL_LEVEL_CLEAR);
-        text.fontSize = 1f;
+        // Bold and gold over the cleared field, popping in; a long translation wraps inside the field.
+        text.fontSize = 1.5f;
+        text.wrapWidth = 8.5f;
+        text.color = new EngineColor(1f, 0.84f, 0.3f, 1f);
+        text.outlineColor = new EngineColor(0.16f, 0.06f, 0.32f, 0.95f);
+        text.outlineWidth = 0.09f;
         text.sortingLayerName = EffectLayer;
         text.sortingOrder = 10;
+        root.AddComponent<WinTextPop>();
         return root;
     }
 
