@@ -23,12 +23,14 @@ ms() { sed -E 's/.*\(([0-9.]+) ms a frame, CPU ([0-9.]+) ms a frame\).*/\1 \2/';
 
 echo "drawing benchmark: $frames frames a run, $pairs pairs, $([[ $noop == 1 ]] && echo 'GALLIUM_NOOP=1' || echo 'software GL')"
 results=()
+parts=()
 for ((p = 1; p <= pairs; p++)); do
   if ((p % 2 == 1)); then b=$(run bare); e=$(run engine); else e=$(run engine); b=$(run bare); fi
   echo "  pair $p: $b"
   echo "          $e"
   read -r bw bc <<< "$(echo "$b" | ms)"
   read -r ew ec <<< "$(echo "$e" | ms)"
+  parts+=("$(echo "$e" | sed -E 's/.*turning ([0-9.]+) ms, updates and layout ([0-9.]+) ms, draw list ([0-9.]+) ms.*/\1 \2 \3/')")
   results+=("$bw $ew $bc $ec")
 done
 printf '%s\n' "${results[@]}" | awk -v items=2550 '
@@ -46,3 +48,11 @@ printf '%s\n' "${results[@]}" | awk -v items=2550 '
     printf "CPU a frame, medians:  bare %.3f ms, engine %.3f ms; median ratio %.3f; median difference %.3f ms = %.3f us per sprite or rectangle (2,550)\n",
       median(bc, NR), median(ec, NR), median(rc, NR), median(dc, NR), 1000 * median(dc, NR) / items
   }'
+printf '%s\n' "${parts[@]}" | awk '
+  { t[NR] = $1; u[NR] = $2; d[NR] = $3 }
+  function median(a, n,   i, j, x, s) {
+    for (i = 1; i <= n; i++) s[i] = a[i]
+    for (i = 1; i <= n; i++) for (j = i + 1; j <= n; j++) if (s[j] < s[i]) { x = s[i]; s[i] = s[j]; s[j] = x }
+    return n % 2 ? s[(n + 1) / 2] : (s[n / 2] + s[n / 2 + 1]) / 2
+  }
+  END { printf "the engine frame, medians: turning the sprites %.3f ms, updates and layout %.3f ms, draw list %.3f ms\n", median(t, NR), median(u, NR), median(d, NR) }'

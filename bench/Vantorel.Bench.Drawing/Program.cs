@@ -48,7 +48,8 @@ public static class Program
         if (mode == "dump") return DrawListDump.Run(frames, output, gameArgs, dumpFrame);
         using var game = new BenchGame(mode == "bare", frames, warmup);
         game.Run();
-        Console.WriteLine($"{mode}: {game.Fps:F1} fps ({1000.0 / game.Fps:F3} ms a frame, CPU {game.CpuMs:F3} ms a frame) over {frames} frames; engine frame {game.TickMs:F2} ms, drawing calls {game.RenderMs:F2} ms");
+        Console.WriteLine($"{mode}: {game.Fps:F1} fps ({1000.0 / game.Fps:F3} ms a frame, CPU {game.CpuMs:F3} ms a frame) over {frames} frames; engine frame {game.TickMs:F2} ms, drawing calls {game.RenderMs:F2} ms"
+            + (mode == "bare" ? "" : $" (of the engine frame: turning {game.TurnMs:F3} ms, updates and layout {game.UpdateMs:F3} ms, draw list {game.BuildMs:F3} ms)"));
         return 0;
     }
 
@@ -107,6 +108,11 @@ internal sealed class BenchGame : XnaGame
     public double CpuMs { get; private set; }
     private TimeSpan cpuAtStart;
     private readonly Stopwatch tickClock = new(), renderClock = new();
+    // Parts of the engine's frame: turning the sprites, the frame up to the draw list (updates, layout), the draw list.
+    private readonly Stopwatch turnClock = new(), updateClock = new(), buildClock = new();
+    public double TurnMs { get; private set; }
+    public double UpdateMs { get; private set; }
+    public double BuildMs { get; private set; }
 
     protected override void Initialize()
     {
@@ -120,6 +126,9 @@ internal sealed class BenchGame : XnaGame
         renderer = new DesktopRenderer();
         renderer.Initialize(GraphicsDevice);
         spriteTransforms = EngineScene.Build(runtime);
+        // Added after the UI's and the drawing system's own handlers, so they mark where layout ends and the list is built.
+        runtime.LateFrame += () => { updateClock.Stop(); if (frame >= warmup) buildClock.Start(); };
+        runtime.Render += () => buildClock.Stop();
     }
 
     private void InitBare()
@@ -155,8 +164,10 @@ internal sealed class BenchGame : XnaGame
         }
         else
         {
-            if (frame >= warmup) tickClock.Start();
+            if (frame >= warmup) { tickClock.Start(); turnClock.Start(); }
             EngineScene.Turn(spriteTransforms, dt);
+            turnClock.Stop();
+            if (frame >= warmup) updateClock.Start();
             runtime!.Tick(dt);
             tickClock.Stop();
         }
@@ -177,6 +188,9 @@ internal sealed class BenchGame : XnaGame
             CpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds / frames;
             TickMs = tickClock.Elapsed.TotalMilliseconds / frames;
             RenderMs = renderClock.Elapsed.TotalMilliseconds / frames;
+            TurnMs = turnClock.Elapsed.TotalMilliseconds / frames;
+            UpdateMs = updateClock.Elapsed.TotalMilliseconds / frames;
+            BuildMs = buildClock.Elapsed.TotalMilliseconds / frames;
             Exit();
         }
     }

@@ -26,8 +26,8 @@ public abstract class Component : EngineObject
 
     internal virtual void Attach(GameObject go) => owner = go;
 
-    /// <summary>What the UI's drawing walk takes this component for (worked out at its first walk: a type never changes); 0 before.</summary>
-    [NonSerialized] internal byte uiDrawKind;
+    /// <summary>What the UI's walks take this component for (<see cref="UI.UIKinds"/>; worked out once: a type never changes); 0 before.</summary>
+    [NonSerialized] internal byte uiKind;
 
     internal bool IsAttached => owner is not null;
 

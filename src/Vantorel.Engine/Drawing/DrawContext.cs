@@ -128,8 +128,11 @@ public sealed class DrawContext
         if (clip is { } k) { c.HasClip = true; c.Clip = k; }
     }
 
-    /// <summary>The direction's angle; an unturned one (most of the UI) needs no arc tangent: atan2(±0, x > 0) is ±0.</summary>
-    private static float Angle(Vector2 u) => u.Y == 0f && u.X > 0f ? u.Y : MathF.Atan2(u.Y, u.X);
+    /// <summary>
+    /// The direction's angle, from the engine's own arc tangent (<see cref="FloatAtan"/>); an unturned one (most of the
+    /// UI) needs none: atan2(±0, x > 0) is ±0.
+    /// </summary>
+    private static float Angle(Vector2 u) => u.Y == 0f && u.X > 0f ? u.Y : FloatAtan.Atan2(u.Y, u.X);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Visible(Vector2 p, Vector2 u, Vector2 v)

@@ -141,7 +141,7 @@ public static class LayoutRebuilder
             roots.Add(rt);
             return;
         }
-        var children = t.Children;
+        var children = t.children;
         for (int i = 0; i < children.Count; i++) CollectRoots(children[i], roots);
     }
 
@@ -152,7 +152,7 @@ public static class LayoutRebuilder
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c is ILayoutController && (c is ILayoutGroup || c is ILayoutSelfController) && c is Behaviour b && b.isActiveAndEnabled) return true;
+            if (UIKinds.IsGroupOrSelfController(c) && c is Behaviour b && b.isActiveAndEnabled) return true;
         }
         return false;
     }

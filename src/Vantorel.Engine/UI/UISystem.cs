@@ -166,20 +166,34 @@ public sealed class UISystem
     public bool IsScreenPointOverUI(Vector2 screenPoint) => RaycastAll(screenPoint).Count > 0;
 }
 
+/// <summary>
+/// What the UI's per-frame walks (drawing, finding the layout roots) look for in a component, from one set of type
+/// tests made the first time it is walked, instead of type tests at every walk.
+/// </summary>
+internal static class UIKinds
+{
+    public const byte Other = 1, Graphic = 2, Group = 3, Canvas = 4, Mask = 5;
+    private const byte KindBits = 7, LayoutRootFlag = 8;
+
+    private static byte Of(Component c)
+    {
+        byte k = c.uiKind;
+        if (k != 0) return k;
+        k = c switch { UI.Graphic => Graphic, CanvasGroup => Group, UI.Canvas => Canvas, RectMask2D => Mask, _ => Other };
+        if (c is ILayoutGroup || c is ILayoutSelfController) k |= LayoutRootFlag;
+        return c.uiKind = k;
+    }
+
+    /// <summary>Graphic, Group (a canvas group), Canvas, Mask (a rect mask) or Other.</summary>
+    public static byte DrawKind(Component c) => (byte)(Of(c) & KindBits);
+
+    /// <summary>Whether it is a layout group or a layout self-controller (enabled or not).</summary>
+    public static bool IsGroupOrSelfController(Component c) => (Of(c) & LayoutRootFlag) != 0;
+}
+
 /// <summary>Walks a canvas hierarchy to draw it or to hit-test it.</summary>
 internal static class UIDrawing
 {
-    private const byte OtherKind = 1, GraphicKind = 2, GroupKind = 3, CanvasKind = 4, MaskKind = 5;
-
-    /// <summary>The component's kind for the walk, from one set of type tests made at its first walk.</summary>
-    private static byte KindOf(Component c)
-    {
-        byte k = c.uiDrawKind;
-        if (k == 0)
-            c.uiDrawKind = k = c switch { Graphic => GraphicKind, CanvasGroup => GroupKind, Canvas => CanvasKind, RectMask2D => MaskKind, _ => OtherKind };
-        return k;
-    }
-
     public static void DrawCanvas(Canvas canvas, DrawContext context)
     {
         var baseClip = context.Clip;
@@ -201,12 +215,12 @@ internal static class UIDrawing
         {
             var c = comps[i];
             if (c.IsDestroyed) continue;
-            switch (KindOf(c))
+            switch (UIKinds.DrawKind(c))
             {
-                case GraphicKind: anyGraphic = true; break;
-                case GroupKind: var g = Unsafe.As<CanvasGroup>(c); if (g.enabled) alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha; break;
-                case CanvasKind: nested ??= Unsafe.As<Canvas>(c); break;
-                case MaskKind: mask ??= Unsafe.As<RectMask2D>(c); break;
+                case UIKinds.Graphic: anyGraphic = true; break;
+                case UIKinds.Group: var g = Unsafe.As<CanvasGroup>(c); if (g.enabled) alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha; break;
+                case UIKinds.Canvas: nested ??= Unsafe.As<Canvas>(c); break;
+                case UIKinds.Mask: mask ??= Unsafe.As<RectMask2D>(c); break;
             }
         }
         if (!isRoot && nested is not null && nested.enabled && nested.overrideSorting) return; // drawn as its own layer
@@ -219,7 +233,7 @@ internal static class UIDrawing
         {
             for (int i = 0; i < comps.Count; i++)
             {
-                if (KindOf(comps[i]) != GraphicKind) continue;
+                if (UIKinds.DrawKind(comps[i]) != UIKinds.Graphic) continue;
                 var gr = Unsafe.As<Graphic>(comps[i]);
                 if (!gr.enabled || gr.IsDestroyed) continue;
                 if (!haveMatrix) { matrix = context.LocalToTarget(t); haveMatrix = true; }
@@ -235,7 +249,7 @@ internal static class UIDrawing
             clip = clip is { } c0 ? c0.Intersect(b) : b;
             if (clip.Value.IsEmpty) return;
         }
-        var children = t.Children;
+        var children = t.children; // the list itself: no interface call per child
         for (int i = 0; i < children.Count; i++) DrawNode(layer, children[i], context, alpha, clip, false);
     }
 

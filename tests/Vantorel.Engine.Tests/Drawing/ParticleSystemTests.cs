@@ -23,4 +23,27 @@ public sealed class ParticleSystemTests : IDisposable
         host.StepFrames(10, 0.02);
         Assert.Equal(0, copy.particleCount);
     }
+
+    [Fact]
+    public void SystemsWithoutASeedTakeTheirGeneratorsFromTheRunsSource()
+    {
+        Vector3[] Burst()
+        {
+            var system = new GameObject("sparks").AddComponent<ParticleSystem>();
+            system.playOnAwake = false;
+            system.Emit(5);
+            var velocities = new Vector3[system.particleCount];
+            for (int i = 0; i < velocities.Length; i++) velocities[i] = system.Particles[i].velocity;
+            return velocities;
+        }
+        try
+        {
+            ParticleSystem.UnseededRandom = () => new Random(42);
+            var first = Burst();
+            Assert.Equal(first, Burst()); // the same generator, the same burst
+            ParticleSystem.UnseededRandom = null;
+            Assert.NotEqual(first, Burst()); // one seeded from the clock
+        }
+        finally { ParticleSystem.UnseededRandom = null; }
+    }
 }
