@@ -14,7 +14,8 @@ public sealed class LaunchOnThreadTests : ScratchFolderTest
     [Fact]
     public void TheWorldIsHandedOverOnTheLoadingScreen_WithTheInvariantCultureOnTheWaitingThread()
     {
-        var options = ProgramOptions.Parse(new[] { "--data-dir", Path.Combine(workDir, "data"), "--fixed-dt", "0.0166667" });
+        // The language is given: the device's language is read once per process (by whichever test reads it first).
+        var options = ProgramOptions.Parse(new[] { "--data-dir", Path.Combine(workDir, "data"), "--fixed-dt", "0.0166667", "--language", "EN" });
         Assert.True(GameLaunch.StartsOnLoadingScreen(options));
         var readAhead = LaunchReadAhead.Begin(options);
         var before = (CultureInfo.CurrentCulture, CultureInfo.CurrentUICulture);
