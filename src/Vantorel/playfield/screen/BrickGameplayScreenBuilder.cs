@@ -67,6 +67,9 @@ public static class BrickGameplayScreenBuilder
         var go = new GameObject("EncouragementText");
         var text = go.AddComponent<WorldText>();
         text.fontSize = 0.8f;
+        // The chapter palette's colour stands out on the dark field and over bricks with a dark rim.
+        text.outlineColor = new Color(0.08f, 0.04f, 0.2f, 0.9f);
+        text.outlineWidth = 0.06f;
         text.sortingLayerName = PlayfieldTemplates.EffectLayer;
         text.sortingOrder = 30;
         var effect = go.AddComponent<BrickPopupTextEffect>();
