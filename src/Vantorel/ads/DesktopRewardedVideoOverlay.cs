@@ -27,7 +27,7 @@ public sealed class DesktopRewardedVideoOverlay : MonoBehaviour
     private static readonly Color PanelColor = Color.FromBytes(36, 42, 78);
     private static readonly Color Screen = Color.FromBytes(16, 20, 44);
     private static readonly Color Accent = Color.FromBytes(255, 196, 40);
-    private static readonly Color SkipColor = Color.FromBytes(96, 104, 140);
+    private static readonly Color SkipColor = Color.FromBytes(58, 150, 240);
     private static readonly Color CloseColor = Color.FromBytes(60, 200, 110);
 
     private Action<bool>? onEnd;
