@@ -169,10 +169,10 @@ public sealed class DesktopSmokeTests : ScratchFolderTest
             for (int i = 0; i < data.Length; i += 4) if (match(data[i], data[i + 1], data[i + 2])) n++;
             return n;
         }
-        // The panel's blue face, the yellow countdown ring and number, and the grey skip button are drawn.
+        // The panel's blue face, the yellow countdown ring and number, and the blue skip button are drawn.
         Assert.True(Count((r, g, b) => r is > 25 and < 50 && g is > 32 and < 55 && b is > 65 and < 95) > 40000, "No sponsored-video panel was drawn.");
         Assert.True(Count((r, g, b) => r > 230 && g is > 170 and < 220 && b < 80) > 3000, "No countdown was drawn.");
-        Assert.True(Count((r, g, b) => r is > 85 and < 110 && g is > 95 and < 115 && b is > 130 and < 150) > 10000, "No skip button was drawn.");
+        Assert.True(Count((r, g, b) => r is > 45 and < 72 && g is > 138 and < 162 && b > 225) > 10000, "No skip button was drawn.");
     }
 
     /// <summary>
