@@ -263,6 +263,40 @@ public sealed class EncouragementTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// Three texts drawn at the very same place (the same seed each time) are moved apart so that none covers
+    /// another, and the moving draws no random number beyond the place's and the message's own.
+    /// </summary>
+    [Fact]
+    public void TextsShowingAtOnceDoNotCoverEachOther_AndTheirPlacingDrawsNoExtraRandomNumbers()
+    {
+        manager.InitializeSpawnArea();
+        var saved = PlayfieldRandom.Source;
+        var nextDraws = new List<float>();
+        try
+        {
+            // The first text has nothing to avoid; the next two, drawn at its place, must move.
+            for (int i = 0; i < 3; i++)
+            {
+                PlayfieldRandom.Source = new Random(7);
+                manager.SpawnText();
+                nextDraws.Add(PlayfieldRandom.Value());
+            }
+        }
+        finally { PlayfieldRandom.Source = saved; }
+        Assert.All(nextDraws, d => Assert.Equal(nextDraws[0], d));
+        var texts = manager.transform.Children.Select(c => c.GetComponent<BrickPopupTextEffect>()!).ToList();
+        Assert.Equal(3, texts.Count);
+        for (int i = 0; i < texts.Count; i++)
+            for (int j = i + 1; j < texts.Count; j++)
+            {
+                var (a, b) = (texts[i].transform.Position, texts[j].transform.Position);
+                var reach = (texts[i].FullSize + texts[j].FullSize) / 2f;
+                Assert.True(reach.Y > 0f, "The texts have no size.");
+                Assert.False(MathF.Abs(a.X - b.X) < reach.X && MathF.Abs(a.Y - b.Y) < reach.Y, $"Texts {i} and {j} overlap.");
+            }
+    }
+
     [Fact]
     public void AFloatingTextGrowsAndFadesWithItsCurve_PlaysItsSoundOnce_AndIsDestroyedAtTheEnd()
     {
