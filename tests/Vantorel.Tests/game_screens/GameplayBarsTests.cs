@@ -46,12 +46,12 @@ public sealed class GameplayBarsTests : InstalledGameTest
     /// <summary>
     /// Close thresholds (280 and 300 of a 400-point meter: markers at 0.7 and 0.75) are moved apart to the marker
     /// spacing, the last kept short of the meter's end; the fill runs in step, reaching each marker as its star is earned
-    /// (for 100, 280, 300: 0.7 at 280, 0.8 at 290, 0.9 at 300).
+    /// (for 100, 280, 300: 0.625 at 280, 0.75 at 290, 0.875 at 300).
     /// </summary>
     [Theory]
-    [InlineData(100, 280, 300, 0.25f, 0.7f, 0.9f)]
-    [InlineData(250, 260, 270, 0.5f, 0.7f, 0.9f)] // all three close: the first moves back too
-    [InlineData(0, 0, 0, 0f, 0.2f, 0.4f)] // all at 0: spread from the start
+    [InlineData(100, 280, 300, 0.25f, 0.625f, 0.875f)]
+    [InlineData(250, 260, 270, 0.375f, 0.625f, 0.875f)] // all three close: the first moves back too
+    [InlineData(0, 0, 0, 0f, 0.25f, 0.5f)] // all at 0: spread from the start
     public void CloseThresholds_SpreadTheMarkers_AndTheFillReachesEachAsItsStarIsEarned(int t1, int t2, int t3, float p1, float p2, float p3)
     {
         int[] t = { t1, t2, t3 };
@@ -63,7 +63,7 @@ public sealed class GameplayBarsTests : InstalledGameTest
             if (t[i] > 0) Assert.True(VTLGameScreenHeaderController.Fill(t[i] - 1, t, 100) < positions[i], $"Below threshold {i + 1} the fill is at its marker.");
         }
         Assert.Equal(1f, VTLGameScreenHeaderController.Fill(t3 + 100, t, 100));
-        if (t1 == 100) Assert.Equal(0.8f, VTLGameScreenHeaderController.Fill(290, t, 100), 4);
+        if (t1 == 100) Assert.Equal(0.75f, VTLGameScreenHeaderController.Fill(290, t, 100), 4);
         Assert.Equal((positions[2] + 1f) / 2f, VTLGameScreenHeaderController.Fill(t3 + 50, t, 100), 4);
     }
 

@@ -123,7 +123,7 @@ public class VTLGameScreenHeaderController : HNZHeaderController, IGameScreenHea
     /// The least distance between two star markers along the meter (a share of its length): a marker's width and a
     /// sliver, so that close thresholds still show three stars apart.
     /// </summary>
-    public const float MarkerSpacing = 0.2f;
+    public const float MarkerSpacing = 0.25f;
 
     /// <summary>
     /// Where a score fills the meter to, 0..1: score / (third threshold + buffer) where the star markers stand at their
