@@ -260,6 +260,9 @@ public sealed class EncouragementTests : IDisposable
             var p = child.Position;
             Assert.InRange(p.X, -4f, 4f);
             Assert.InRange(p.Y, 2f + 1f, 2f + 4f);
+            // Long texts stay within the field's width (the area and its margins), not only their centres.
+            float halfWidth = child.GetComponent<BrickPopupTextEffect>()!.FullSize.X / 2f;
+            Assert.True(MathF.Abs(p.X) + halfWidth <= 5f + 1e-4f, $"A text reaches past the field's side at x {p.X}.");
         }
     }
 

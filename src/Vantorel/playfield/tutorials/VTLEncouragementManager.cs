@@ -79,18 +79,20 @@ public class VTLEncouragementManager : MonoBehaviour, IStageEncouragement
     }
 
     /// <summary>
-    /// Where a new text goes so that it covers none of the texts still showing: the drawn place if it is clear,
-    /// otherwise the clear one nearest to it of the rows the area holds, one text high apart (the drawn place when
-    /// none is clear). The choice draws no random numbers.
+    /// Where a new text goes so that it stays within the field and covers none of the texts still showing: the drawn
+    /// place if it is clear, otherwise the clear one nearest to it of the rows the area holds, one text high apart (the
+    /// drawn place when none is clear). The choice draws no random numbers.
     /// </summary>
     private Vector2 ClearOfOthers(BrickPopupTextEffect text, Vector2 drawn, Vector2 centre, Vector2 area)
     {
         var size = text.FullSize;
+        // A long text drawn near a side is moved in so that it stays within the field (the area and its margins).
+        float halfRoom = Math.Max(0f, (area.X + widthMargin - size.X) / 2f);
+        float x = Math.Clamp(drawn.X, centre.X - halfRoom, centre.X + halfRoom);
+        drawn = new Vector2(x, drawn.Y);
         if (size.Y <= 0f || Clear(text, drawn, size)) return drawn;
         int rows = Math.Max(1, (int)(area.Y / size.Y) + 1);
         float step = rows > 1 ? area.Y / (rows - 1) : 0f, bottom = centre.Y - area.Y / 2f;
-        float halfRoom = Math.Max(0f, (area.X - size.X) / 2f);
-        float x = Math.Clamp(drawn.X, centre.X - halfRoom, centre.X + halfRoom);
         var best = drawn;
         float bestDistance = float.MaxValue;
         for (int r = 0; r < rows; r++)
