@@ -129,13 +129,19 @@ public class VTLGleam : MonoBehaviour
 {
     public const float Period = 2.4f;
     public const float SweepSeconds = 0.55f;
+    /// <summary>How far inside the face's left and right edges the sweep is clipped (canvas units).</summary>
+    public const float ClipInset = 16f;
     public RectTransform? band;
     public RectTransform? area;
     private float elapsed;
 
     public static VTLGleam Attach(RectTransform face)
     {
-        var band = UIObjects.CreateRect("Gleam", face, new Vector2(0f, 0.08f), new Vector2(0f, 0.92f), Vector2.Zero, new Vector2(90f, 0f));
+        // The sweep is clipped to the face (a little inside its rounded ends), so it never shows beside the button.
+        var clip = UIObjects.CreateRect("GleamClip", face);
+        clip.Stretch(ClipInset, 0f, ClipInset, 0f);
+        clip.gameObject.AddComponent<RectMask2D>();
+        var band = UIObjects.CreateRect("Gleam", clip, new Vector2(0f, 0.08f), new Vector2(0f, 0.92f), Vector2.Zero, new Vector2(90f, 0f));
         var image = band.gameObject.AddComponent<Image>();
         image.sprite = VTLTheme.RoundedSprite;
         image.type = ImageType.Sliced;
@@ -143,7 +149,7 @@ public class VTLGleam : MonoBehaviour
         image.raycastTarget = false;
         var gleam = face.gameObject.AddComponent<VTLGleam>();
         gleam.band = band;
-        gleam.area = face;
+        gleam.area = clip;
         return gleam;
     }
 
