@@ -76,6 +76,7 @@ public struct QueryFilter
 /// This file holds the shapes (layers, statics, bodies); the step, the grid and the queries are in
 /// SweepSpace.Step.cs, SweepSpace.Grid.cs and SweepSpace.Queries.cs.
 /// </summary>
+[SkipLocalsInit] // every local is assigned before use; the step's frames need no zeroing
 public sealed partial class SweepSpace
 {
     /// <summary>A body meeting more contacts than this in one step stops where it is for the rest of the step.</summary>
