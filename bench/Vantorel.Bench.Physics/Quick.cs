@@ -39,7 +39,7 @@ public static class Quick
         }
     }
 
-    /// <summary>A set-up field of the solver or the world, stepped once per call (for timing two builds side by side
+    /// <summary>A set-up field of the solver, the world or the reference engine, stepped once per call (for timing two builds side by side
     /// in one process: each build's copy of this assembly is loaded on its own and called in turn).</summary>
     public static Action Stepper(string what, int balls)
     {
@@ -50,6 +50,11 @@ public static class Quick
             var space = StepBenchmarks.BuildSolver(field);
             var events = new NoEvents();
             step = () => space.Step(Field.Dt, events);
+        }
+        else if (what == "aether")
+        {
+            var aether = StepBenchmarks.BuildAether(field);
+            step = () => aether.Step(Field.Dt);
         }
         else
         {

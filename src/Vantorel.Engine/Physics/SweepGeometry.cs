@@ -240,17 +240,34 @@ public static class SweepGeometry
                 double si = s.GetElement(i);
                 if (si > maxS) { maxS = si; maxI = i; }
             }
-            double dist = SignedDistance(poly, p, maxS, maxI, out var outward);
-            if (dist < r - slop)
+            if (!ClearOfOverlap(poly, p, r, slop, maxS))
             {
-                normal = outward;
-                return SweepResult.Overlap;
+                double dist = SignedDistance(poly, p, maxS, maxI, out var outward);
+                if (dist < r - slop)
+                {
+                    normal = outward;
+                    return SweepResult.Overlap;
+                }
             }
         }
 
         if (best == double.PositiveInfinity) return SweepResult.Miss;
         t = best;
         return SweepResult.Hit;
+    }
+
+    /// <summary>
+    /// True when the largest distance of p beyond an edge's line, <paramref name="maxS"/>, already shows that the exact
+    /// distance to the polygon is not below r − slop, so that working it out cannot find an overlap. The distance to a
+    /// convex polygon is never below the distance beyond any of its edges' lines (it lies behind each of them), and
+    /// both are worked out from p, the vertices and the unit normals with a rounding far below 1e-12 of the largest
+    /// magnitude involved; the margin covers both roundings, so the answer is the one the exact distance gives.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool ClearOfOverlap(ConvexPolygon poly, Vector2D p, double r, double slop, double maxS)
+    {
+        double size = Math.Max(Math.Max(Math.Abs(p.X), Math.Abs(p.Y)), Math.Max(poly.Extent, Math.Abs(r)));
+        return maxS >= (r - slop) + 1e-12 * (1 + size);
     }
 
     /// <summary>Sweeps a circle of radius <paramref name="r"/> against a static circle (see <see cref="SweepPolygon"/>).</summary>
