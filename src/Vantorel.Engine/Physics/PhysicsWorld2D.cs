@@ -19,7 +19,6 @@ public sealed class PhysicsWorld2D : ISweepEvents
     private readonly List<Rigidbody2D> bodies = new();
     private readonly Collision2D collisionForBall = new();
     private readonly Collision2D collisionForOther = new();
-    private Component[] handlerScratch = new Component[8];
     private readonly List<ShapeRef> shapeScratch = new();
     private readonly List<SweepHit> hitScratch = new();
     private readonly List<Transform> changed = new();
@@ -433,30 +432,30 @@ public sealed class PhysicsWorld2D : ISweepEvents
 
     private void Dispatch(ref HandlerCache? firstHandlers, GameObject first, ref HandlerCache? secondHandlers, GameObject? second, Collision2D? collision, Collider2D? triggerOther)
     {
-        // The handlers are gathered before any runs, so a handler that adds or removes components changes nothing here.
+        // The handlers are gathered before any runs, so a handler that adds or removes components changes nothing here
+        // (a cache is only gathered again by its next look-up, and no look-up runs before both lists are done).
         bool isCollision = collision is not null;
-        int n = Gather((firstHandlers ??= new HandlerCache()).Of(first, isCollision), 0);
-        if (second is not null && !ReferenceEquals(second, first)) n = Gather((secondHandlers ??= new HandlerCache()).Of(second, isCollision), n);
-        var handlers = handlerScratch;
-        for (int i = 0; i < n; i++)
+        var firstList = (firstHandlers ??= new HandlerCache()).Of(first, isCollision);
+        var secondList = second is not null && !ReferenceEquals(second, first)
+            ? (secondHandlers ??= new HandlerCache()).Of(second, isCollision)
+            : ReadOnlySpan<Component>.Empty;
+        Call(firstList, collision, triggerOther);
+        if (!secondList.IsEmpty) Call(secondList, collision, triggerOther);
+    }
+
+    private static void Call(ReadOnlySpan<Component> handlers, Collision2D? collision, Collider2D? triggerOther)
+    {
+        for (int i = 0; i < handlers.Length; i++)
         {
             var c = handlers[i];
-            handlers[i] = null!;
             if (c.IsDestroyed || (c is Behaviour b && !b.isActiveAndEnabled)) continue;
             try
             {
-                if (isCollision) Unsafe.As<ICollisionHandler>(c).OnCollisionEnter2D(collision!);
+                if (collision is not null) Unsafe.As<ICollisionHandler>(c).OnCollisionEnter2D(collision);
                 else Unsafe.As<ITriggerHandler>(c).OnTriggerEnter2D(triggerOther!);
             }
             catch (Exception e) { EngineLog.Exception(e); }
         }
-    }
-
-    private int Gather(ReadOnlySpan<Component> found, int n)
-    {
-        if (n + found.Length > handlerScratch.Length) Array.Resize(ref handlerScratch, Math.Max(handlerScratch.Length * 2, n + found.Length));
-        found.CopyTo(handlerScratch.AsSpan(n));
-        return n + found.Length;
     }
 
     // ----- queries -----
