@@ -216,7 +216,7 @@ public sealed partial class SweepSpace
         for (int k = 0; k < oversize.Count; k++) Probe(ref b, oversize[k], mask, p, d, minX, minY, maxX, maxY, ref e);
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)] // keeps the cell walk small and in registers
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] // into the probing loops, which are out of the sweep's own code
     private void Probe(ref BodySlot b, int sid, uint mask, Vector2D p, Vector2D d, double minX, double minY, double maxX, double maxY, ref Earliest e)
     {
         ref var s = ref statics[sid];
