@@ -89,6 +89,8 @@ public sealed class PhysicsWorld2D : ISweepEvents
     {
         c.transform.physicsWatcher = this;
         c.staticId = Space.AddStatic(c);
+        // Its contact handlers' cache is made when it joins (a brick's at its deal), not at its first contact.
+        (c.handlers ??= new HandlerCache()).Reserve(c.gameObject.components.Count);
         c.listIndex = statics.Count;
         statics.Add(c);
         c.syncedTransformVersion = c.syncedShapeVersion = c.syncedLayer = -1;
@@ -568,6 +570,19 @@ internal sealed class HandlerCache
         return collisions ? collision.AsSpan(0, collisionCount) : trigger.AsSpan(0, triggerCount);
     }
 
+    /// <summary>Room for an object of <paramref name="components"/> components, and twice as many: objects are often given more after they join.</summary>
+    public void Reserve(int components)
+    {
+        if (seen.Length < components) Grow(Math.Max(8, components * 2));
+    }
+
+    private void Grow(int room)
+    {
+        seen = new Component[room];
+        collision = new Component[room];
+        trigger = new Component[room];
+    }
+
     private bool Matches(ReadOnlySpan<Component> components)
     {
         if (components.Length != seenCount) return false;
@@ -580,10 +595,13 @@ internal sealed class HandlerCache
     private void Gather(ReadOnlySpan<Component> components)
     {
         int n = components.Length;
-        if (seen.Length < n) { seen = new Component[n]; collision = new Component[n]; trigger = new Component[n]; }
-        Array.Clear(seen);
-        Array.Clear(collision);
-        Array.Clear(trigger);
+        if (seen.Length < n) Grow(n);
+        else
+        {
+            Array.Clear(seen);
+            Array.Clear(collision);
+            Array.Clear(trigger);
+        }
         collisionCount = triggerCount = 0;
         for (int i = 0; i < n; i++)
         {
