@@ -73,6 +73,26 @@ public sealed class PhysicsWorld2D : ISweepEvents
         }
         else RemoveStatic(c);
         c.world = null;
+        GiveBack(ref c.handlers);
+    }
+
+    // The contact handler caches of colliders and bodies that left, for those that join next: a ball's body is made
+    // again at every launch of a pooled ball, and a deal's bricks take the caches of the bricks broken before.
+    private readonly Stack<HandlerCache> spareHandlers = new();
+
+    private HandlerCache HandlersFor(GameObject go)
+    {
+        var cache = spareHandlers.Count > 0 ? spareHandlers.Pop() : new HandlerCache();
+        cache.Reserve(go.components.Count);
+        return cache;
+    }
+
+    private void GiveBack(ref HandlerCache? cache)
+    {
+        if (cache is null) return;
+        cache.Forget();
+        spareHandlers.Push(cache);
+        cache = null;
     }
 
     private static Rigidbody2D? FindBody(Collider2D c)
@@ -89,8 +109,8 @@ public sealed class PhysicsWorld2D : ISweepEvents
     {
         c.transform.physicsWatcher = this;
         c.staticId = Space.AddStatic(c);
-        // Its contact handlers' cache is made when it joins (a brick's at its deal), not at its first contact.
-        (c.handlers ??= new HandlerCache()).Reserve(c.gameObject.components.Count);
+        // Its contact handlers' cache is had when it joins (a brick's at its deal), not at its first contact.
+        c.handlers ??= HandlersFor(c.gameObject);
         c.listIndex = statics.Count;
         statics.Add(c);
         c.syncedTransformVersion = c.syncedShapeVersion = c.syncedLayer = -1;
@@ -165,6 +185,7 @@ public sealed class PhysicsWorld2D : ISweepEvents
         rb.listIndex = -1;
         rb.world = null;
         rb.shape = null;
+        GiveBack(ref rb.handlers);
         var attached = rb.colliders;
         if (attached is null) return;
         var list = ListPool<Collider2D>.RentCopyOf(attached);
@@ -414,8 +435,8 @@ public sealed class PhysicsWorld2D : ISweepEvents
     {
         // The handlers are gathered before any runs, so a handler that adds or removes components changes nothing here.
         bool isCollision = collision is not null;
-        int n = Gather((firstHandlers ??= new HandlerCache()).Of(first, isCollision), 0);
-        if (second is not null && !ReferenceEquals(second, first)) n = Gather((secondHandlers ??= new HandlerCache()).Of(second, isCollision), n);
+        int n = Gather((firstHandlers ??= HandlersFor(first)).Of(first, isCollision), 0);
+        if (second is not null && !ReferenceEquals(second, first)) n = Gather((secondHandlers ??= HandlersFor(second)).Of(second, isCollision), n);
         var handlers = handlerScratch;
         for (int i = 0; i < n; i++)
         {
@@ -574,6 +595,16 @@ internal sealed class HandlerCache
     public void Reserve(int components)
     {
         if (seen.Length < components) Grow(Math.Max(8, components * 2));
+    }
+
+    /// <summary>Forgets the object it was for (and lets go of its components), keeping its room.</summary>
+    public void Forget()
+    {
+        Array.Clear(seen);
+        Array.Clear(collision);
+        Array.Clear(trigger);
+        seenCount = -1;
+        collisionCount = triggerCount = 0;
     }
 
     private void Grow(int room)
