@@ -80,6 +80,23 @@ public sealed class PhysicsWorld2D : ISweepEvents
     // again at every launch of a pooled ball, and a deal's bricks take the caches of the bricks broken before.
     private readonly Stack<HandlerCache> spareHandlers = new();
 
+    /// <summary>
+    /// Makes now the contact handler caches of <paramref name="bodies"/> bodies about to join, objects like
+    /// <paramref name="like"/> (a volley's balls), and room for every cache to come back, so that neither their first
+    /// contacts nor the breaks in between allocate.
+    /// </summary>
+    public void ReserveContactCaches(int bodies, GameObject like)
+    {
+        int components = like.components.Count;
+        spareHandlers.EnsureCapacity(spareHandlers.Count + statics.Count + this.bodies.Count + bodies);
+        while (spareHandlers.Count < bodies)
+        {
+            var cache = new HandlerCache();
+            cache.Reserve(components);
+            spareHandlers.Push(cache);
+        }
+    }
+
     private HandlerCache HandlersFor(GameObject go)
     {
         var cache = spareHandlers.Count > 0 ? spareHandlers.Pop() : new HandlerCache();

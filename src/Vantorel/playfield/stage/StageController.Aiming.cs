@@ -359,6 +359,7 @@ public partial class StageController
         var frame = DrawingSystem.For(EngineRuntime.Current).Frame;
         frame.Reserve(2 * (frame.Count + balls));
         var physics = PhysicsWorld2D.Of(EngineRuntime.Current);
+        if (BallInPlay is { } ball) physics.ReserveContactCaches(balls, ball.gameObject);
         int colliders = physics.ColliderCount + physics.BodyCount + balls;
         ListPool<RaycastHit2D>.Reserve(colliders);
         ListPool<Collider2D>.Reserve(colliders, 2);
