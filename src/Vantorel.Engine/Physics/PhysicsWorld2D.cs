@@ -19,6 +19,7 @@ public sealed class PhysicsWorld2D : ISweepEvents
     private readonly List<Rigidbody2D> bodies = new();
     private readonly Collision2D collisionForBall = new();
     private readonly Collision2D collisionForOther = new();
+    private Component[] handlerScratch = new Component[8];
     private readonly List<ShapeRef> shapeScratch = new();
     private readonly List<SweepHit> hitScratch = new();
     private readonly List<Transform> changed = new();
@@ -79,6 +80,43 @@ public sealed class PhysicsWorld2D : ISweepEvents
         }
         else RemoveStatic(c);
         c.world = null;
+        GiveBack(ref c.handlers);
+    }
+
+    // The contact handler caches of colliders and bodies that left, for those that join next: a ball's body is made
+    // again at every launch of a pooled ball, and a deal's bricks take the caches of the bricks broken before.
+    private readonly Stack<HandlerCache> spareHandlers = new();
+
+    /// <summary>
+    /// Makes now the contact handler caches of <paramref name="bodies"/> bodies about to join, objects like
+    /// <paramref name="like"/> (a volley's balls), and room for every cache to come back, so that neither their first
+    /// contacts nor the breaks in between allocate.
+    /// </summary>
+    public void ReserveContactCaches(int bodies, GameObject like)
+    {
+        int components = like.components.Count;
+        spareHandlers.EnsureCapacity(spareHandlers.Count + statics.Count + this.bodies.Count + bodies);
+        while (spareHandlers.Count < bodies)
+        {
+            var cache = new HandlerCache();
+            cache.Reserve(components);
+            spareHandlers.Push(cache);
+        }
+    }
+
+    private HandlerCache HandlersFor(GameObject go)
+    {
+        var cache = spareHandlers.Count > 0 ? spareHandlers.Pop() : new HandlerCache();
+        cache.Reserve(go.components.Count);
+        return cache;
+    }
+
+    private void GiveBack(ref HandlerCache? cache)
+    {
+        if (cache is null) return;
+        cache.Forget();
+        spareHandlers.Push(cache);
+        cache = null;
     }
 
     private static Rigidbody2D? FindBody(Collider2D c)
@@ -95,6 +133,8 @@ public sealed class PhysicsWorld2D : ISweepEvents
     {
         c.transform.physicsWatcher = this;
         c.staticId = Space.AddStatic(c);
+        // Its contact handlers' cache is had when it joins (a brick's at its deal), not at its first contact.
+        c.handlers ??= HandlersFor(c.gameObject);
         c.listIndex = statics.Count;
         statics.Add(c);
         c.syncedTransformVersion = c.syncedShapeVersion = c.syncedLayer = -1;
@@ -171,6 +211,7 @@ public sealed class PhysicsWorld2D : ISweepEvents
         rb.listIndex = -1;
         rb.world = null;
         rb.shape = null;
+        GiveBack(ref rb.handlers);
         var attached = rb.colliders;
         if (attached is null) return;
         var list = ListPool<Collider2D>.RentCopyOf(attached);
@@ -432,30 +473,30 @@ public sealed class PhysicsWorld2D : ISweepEvents
 
     private void Dispatch(ref HandlerCache? firstHandlers, GameObject first, ref HandlerCache? secondHandlers, GameObject? second, Collision2D? collision, Collider2D? triggerOther)
     {
-        // The handlers are gathered before any runs, so a handler that adds or removes components changes nothing here
-        // (a cache is only gathered again by its next look-up, and no look-up runs before both lists are done).
+        // The handlers are gathered before any runs, so a handler that adds or removes components changes nothing here.
         bool isCollision = collision is not null;
-        var firstList = (firstHandlers ??= new HandlerCache()).Of(first, isCollision);
-        var secondList = second is not null && !ReferenceEquals(second, first)
-            ? (secondHandlers ??= new HandlerCache()).Of(second, isCollision)
-            : ReadOnlySpan<Component>.Empty;
-        Call(firstList, collision, triggerOther);
-        if (!secondList.IsEmpty) Call(secondList, collision, triggerOther);
-    }
-
-    private static void Call(ReadOnlySpan<Component> handlers, Collision2D? collision, Collider2D? triggerOther)
-    {
-        for (int i = 0; i < handlers.Length; i++)
+        int n = Gather((firstHandlers ??= HandlersFor(first)).Of(first, isCollision), 0);
+        if (second is not null && !ReferenceEquals(second, first)) n = Gather((secondHandlers ??= HandlersFor(second)).Of(second, isCollision), n);
+        var handlers = handlerScratch;
+        for (int i = 0; i < n; i++)
         {
             var c = handlers[i];
+            handlers[i] = null!;
             if (c.IsDestroyed || (c is Behaviour b && !b.isActiveAndEnabled)) continue;
             try
             {
-                if (collision is not null) Unsafe.As<ICollisionHandler>(c).OnCollisionEnter2D(collision);
+                if (isCollision) Unsafe.As<ICollisionHandler>(c).OnCollisionEnter2D(collision!);
                 else Unsafe.As<ITriggerHandler>(c).OnTriggerEnter2D(triggerOther!);
             }
             catch (Exception e) { EngineLog.Exception(e); }
         }
+    }
+
+    private int Gather(ReadOnlySpan<Component> found, int n)
+    {
+        if (n + found.Length > handlerScratch.Length) Array.Resize(ref handlerScratch, Math.Max(handlerScratch.Length * 2, n + found.Length));
+        found.CopyTo(handlerScratch.AsSpan(n));
+        return n + found.Length;
     }
 
     // ----- queries -----
@@ -590,6 +631,29 @@ internal sealed class HandlerCache
         return collisions ? collision.AsSpan(0, collisionCount) : trigger.AsSpan(0, triggerCount);
     }
 
+    /// <summary>Room for an object of <paramref name="components"/> components, and twice as many: objects are often given more after they join.</summary>
+    public void Reserve(int components)
+    {
+        if (seen.Length < components) Grow(Math.Max(8, components * 2));
+    }
+
+    /// <summary>Forgets the object it was for (and lets go of its components), keeping its room.</summary>
+    public void Forget()
+    {
+        Array.Clear(seen);
+        Array.Clear(collision);
+        Array.Clear(trigger);
+        seenCount = -1;
+        collisionCount = triggerCount = 0;
+    }
+
+    private void Grow(int room)
+    {
+        seen = new Component[room];
+        collision = new Component[room];
+        trigger = new Component[room];
+    }
+
     private bool Matches(ReadOnlySpan<Component> components)
     {
         if (components.Length != seenCount) return false;
@@ -602,10 +666,13 @@ internal sealed class HandlerCache
     private void Gather(ReadOnlySpan<Component> components)
     {
         int n = components.Length;
-        if (seen.Length < n) { seen = new Component[n]; collision = new Component[n]; trigger = new Component[n]; }
-        Array.Clear(seen);
-        Array.Clear(collision);
-        Array.Clear(trigger);
+        if (seen.Length < n) Grow(n);
+        else
+        {
+            Array.Clear(seen);
+            Array.Clear(collision);
+            Array.Clear(trigger);
+        }
         collisionCount = triggerCount = 0;
         for (int i = 0; i < n; i++)
         {
