@@ -53,6 +53,15 @@ public sealed class DesktopRenderer : IDisposable
     /// <summary>Commands drawn in the last frame (for the benchmark and smoke checks).</summary>
     public int CommandsDrawn { get; private set; }
 
+    /// <summary>Draw calls of the last frame (for the benchmark).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>
+    /// Whether quads of one texture are drawn together where no pixel can tell (the default); off, every change of
+    /// texture in the list's order is a draw call of its own, as SpriteBatch draws (the benchmark compares the two).
+    /// </summary>
+    public bool MergesRuns { get; set; } = true;
+
     public void Initialize(GraphicsDevice graphicsDevice)
     {
         device = graphicsDevice;
@@ -87,6 +96,8 @@ public sealed class DesktopRenderer : IDisposable
             return;
         }
         CommandsDrawn = 0;
+        batch.DrawCalls = 0;
+        batch.MergesRuns = MergesRuns;
         foreach (var pass in list.Passes)
         {
             if (pass.Target is { } rt)
@@ -108,6 +119,7 @@ public sealed class DesktopRenderer : IDisposable
             End();
         }
         device.SetRenderTarget(null);
+        DrawCalls = batch.DrawCalls;
         firstFrameDrawn = true;
     }
 

@@ -8,28 +8,44 @@ namespace Vantorel.Desktop.Rendering;
 
 /// <summary>
 /// The desktop renderer's own sprite batching: each quad's four vertices are written straight into one array, and at
-/// <see cref="End"/> the batch is drawn with MonoGame's sprite effect and the states given to <see cref="Begin"/>, in
-/// the order the quads came, one draw call for each run of quads of one texture — the draw calls SpriteBatch makes in
-/// its deferred mode, without its per-sprite item objects and the second copy of every vertex.
+/// <see cref="End"/> the batch is drawn with MonoGame's sprite effect and the states given to <see cref="Begin"/>, one
+/// draw call for each run of quads of one texture — the draw calls SpriteBatch makes in its deferred mode, without its
+/// per-sprite item objects.
 /// A quad given by its corners (<see cref="DrawEdges"/>) takes no trigonometry at all; one given by position,
 /// rotation and scale (<see cref="Draw"/>: text glyphs, through FontStashSharp's renderer interface) gets the very
 /// vertices SpriteBatch would make of it, bit for bit.
+/// Runs are merged where that cannot change a pixel: a quad joins the latest run of its texture when no quad of a later
+/// run comes near it (within a pixel of its box, looked up in a grid of 32-pixel cells that keeps the latest run that
+/// touched each cell). Every pixel then still gets the quads that cover it in the order they came, so the picture is
+/// the one drawing them in order makes, with far fewer draw calls where textures alternate.
 /// </summary>
 internal sealed class QuadBatch : IFontStashRenderer, IDisposable
 {
     /// <summary>Quads a draw call takes at most (their vertices are numbered with 16-bit indices), as SpriteBatch.</summary>
     private const int MaxQuadsPerCall = 5461;
+    private const int CellShift = 5;
 
     private readonly GraphicsDevice device;
     private readonly SpriteEffect effect;
     private readonly EffectPass pass;
     private readonly short[] indices = new short[6 * MaxQuadsPerCall];
+    // The quads' vertices as they came, and (when runs were merged) in drawing order.
     private VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[4 * 1024];
-    // Runs of quads of one texture: where each starts, and its texture.
-    private int[] runStarts = new int[64];
-    private Texture2D?[] runTextures = new Texture2D?[64];
+    private VertexPositionColorTexture[] ordered = new VertexPositionColorTexture[4 * 1024];
+    // The run each quad is drawn in; each run's texture, quad count and first quad in drawing order.
+    private int[] quadRun = new int[1024];
+    private Texture2D?[] runTexture = new Texture2D?[64];
+    private int[] runCount = new int[64], runFirst = new int[64];
     private int quads, runs;
-    private Texture2D? lastTexture;
+    private bool merged;
+    // The textures of this batch with the latest run of each; the last one looked up.
+    private Texture2D?[] textures = new Texture2D?[16];
+    private int[] textureRun = new int[16];
+    private int textureCount, lastTextureSlot = -1;
+    // The latest run that touched each cell of the target.
+    private int[] cellRun = Array.Empty<int>();
+    private int cellsX, cellsY;
+    private float gridRight, gridBottom;
     private BlendState blend = BlendState.NonPremultiplied;
     private SamplerState sampler = SamplerState.LinearClamp;
     private RasterizerState raster = RasterizerState.CullNone;
@@ -54,6 +70,12 @@ internal sealed class QuadBatch : IFontStashRenderer, IDisposable
 
     public GraphicsDevice GraphicsDevice => device;
 
+    /// <summary>Whether runs of one texture are merged where no pixel can tell (on by default; the benchmark compares).</summary>
+    public bool MergesRuns { get; set; } = true;
+
+    /// <summary>Draw calls made since this was last set to 0.</summary>
+    public int DrawCalls { get; set; }
+
     public void Begin(BlendState blendState, SamplerState samplerState, RasterizerState rasterizerState)
     {
         if (begun) throw new InvalidOperationException("The quad batch is already begun.");
@@ -61,6 +83,13 @@ internal sealed class QuadBatch : IFontStashRenderer, IDisposable
         sampler = samplerState;
         raster = rasterizerState;
         begun = true;
+        var viewport = device.Viewport;
+        cellsX = Math.Max(1, (viewport.Width + (1 << CellShift) - 1) >> CellShift);
+        cellsY = Math.Max(1, (viewport.Height + (1 << CellShift) - 1) >> CellShift);
+        gridRight = (cellsX << CellShift) - 1;
+        gridBottom = (cellsY << CellShift) - 1;
+        if (cellRun.Length < cellsX * cellsY) cellRun = new int[cellsX * cellsY];
+        Array.Fill(cellRun, -1, 0, cellsX * cellsY);
     }
 
     /// <summary>Draws the quads added since <see cref="Begin"/>.</summary>
@@ -73,21 +102,42 @@ internal sealed class QuadBatch : IFontStashRenderer, IDisposable
         device.RasterizerState = raster;
         device.SamplerStates[0] = sampler;
         pass.Apply();
+        var drawn = vertices;
+        int first = 0;
+        for (int r = 0; r < runs; r++) { runFirst[r] = first; first += runCount[r]; }
+        if (merged)
+        {
+            // Each run's quads together, in the order they came.
+            if (ordered.Length < vertices.Length) ordered = new VertexPositionColorTexture[vertices.Length];
+            for (int q = 0; q < quads; q++)
+            {
+                int to = runFirst[quadRun[q]]++;
+                Unsafe.CopyBlockUnaligned(ref Unsafe.As<VertexPositionColorTexture, byte>(ref ordered[4 * to]),
+                    ref Unsafe.As<VertexPositionColorTexture, byte>(ref vertices[4 * q]), (uint)(4 * Unsafe.SizeOf<VertexPositionColorTexture>()));
+            }
+            first = 0;
+            for (int r = 0; r < runs; r++) { runFirst[r] = first; first += runCount[r]; }
+            drawn = ordered;
+        }
         for (int r = 0; r < runs; r++)
         {
-            int start = runStarts[r], end = r + 1 < runs ? runStarts[r + 1] : quads;
-            device.Textures[0] = runTextures[r];
-            for (int first = start; first < end; first += MaxQuadsPerCall)
+            device.Textures[0] = runTexture[r];
+            for (int at = runFirst[r], end = at + runCount[r]; at < end; at += MaxQuadsPerCall)
             {
-                int count = Math.Min(MaxQuadsPerCall, end - first);
-                device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 4 * first, 4 * count, indices, 0, 2 * count,
+                int count = Math.Min(MaxQuadsPerCall, end - at);
+                device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, drawn, 4 * at, 4 * count, indices, 0, 2 * count,
                     VertexPositionColorTexture.VertexDeclaration);
+                DrawCalls++;
             }
-            runTextures[r] = null;
+            runTexture[r] = null;
+            runCount[r] = 0;
         }
+        Array.Clear(textures, 0, textureCount);
+        textureCount = 0;
+        lastTextureSlot = -1;
         quads = 0;
         runs = 0;
-        lastTexture = null;
+        merged = false;
     }
 
     /// <summary>
@@ -103,11 +153,12 @@ internal sealed class QuadBatch : IFontStashRenderer, IDisposable
         var right = position + edgeX;
         var down = position + edgeY;
         var far = right + edgeY;
-        ref var v = ref Next(texture);
+        ref var v = ref Slot();
         Set(ref v, position.X, position.Y, color, u0, v0);
         Set(ref Unsafe.Add(ref v, 1), right.X, right.Y, color, u1, v0);
         Set(ref Unsafe.Add(ref v, 2), down.X, down.Y, color, u0, v1);
         Set(ref Unsafe.Add(ref v, 3), far.X, far.Y, color, u1, v1);
+        Place(texture, ref v);
     }
 
     /// <summary>
@@ -136,13 +187,14 @@ internal sealed class QuadBatch : IFontStashRenderer, IDisposable
         if ((effects & SpriteEffects.FlipVertically) != 0) (v0, v1) = (v1, v0);
         if ((effects & SpriteEffects.FlipHorizontally) != 0) (u0, u1) = (u1, u0);
         float x = position.X, y = position.Y;
-        ref var v = ref Next(texture);
+        ref var v = ref Slot();
         if (rotation == 0f)
         {
             Set(ref v, x, y, color, u0, v0);
             Set(ref Unsafe.Add(ref v, 1), x + w, y, color, u1, v0);
             Set(ref Unsafe.Add(ref v, 2), x, y + h, color, u0, v1);
             Set(ref Unsafe.Add(ref v, 3), x + w, y + h, color, u1, v1);
+            Place(texture, ref v);
             return;
         }
         // SpriteBatch's own arithmetic with its origin at the corner (dx = dy = 0), so the corners are its to the bit.
@@ -151,6 +203,7 @@ internal sealed class QuadBatch : IFontStashRenderer, IDisposable
         Set(ref Unsafe.Add(ref v, 1), x + (dx + w) * cos - dy * sin, y + (dx + w) * sin + dy * cos, color, u1, v0);
         Set(ref Unsafe.Add(ref v, 2), x + dx * cos - (dy + h) * sin, y + dx * sin + (dy + h) * cos, color, u0, v1);
         Set(ref Unsafe.Add(ref v, 3), x + (dx + w) * cos - (dy + h) * sin, y + (dx + w) * sin + (dy + h) * cos, color, u1, v1);
+        Place(texture, ref v);
     }
 
     /// <summary>FontStashSharp's glyphs (its renderer interface; the depth is SpriteBatch's 0 here, as every text's).</summary>
@@ -167,24 +220,80 @@ internal sealed class QuadBatch : IFontStashRenderer, IDisposable
         v.TextureCoordinate.Y = t;
     }
 
-    /// <summary>The first of the next quad's four vertices, opening a new run when the texture changes.</summary>
-    private ref VertexPositionColorTexture Next(Texture2D texture)
+    /// <summary>The next quad's four vertices.</summary>
+    private ref VertexPositionColorTexture Slot()
     {
         if (!begun) throw new InvalidOperationException("The quad batch was not begun.");
-        if (!ReferenceEquals(texture, lastTexture) || runs == 0)
-        {
-            if (runs == runStarts.Length)
-            {
-                Array.Resize(ref runStarts, runs * 2);
-                Array.Resize(ref runTextures, runs * 2);
-            }
-            runStarts[runs] = quads;
-            runTextures[runs] = texture;
-            runs++;
-            lastTexture = texture;
-        }
         if (4 * (quads + 1) > vertices.Length) Array.Resize(ref vertices, vertices.Length * 2);
+        if (quads == quadRun.Length) Array.Resize(ref quadRun, quads * 2);
         return ref vertices[4 * quads++];
+    }
+
+    /// <summary>Puts the quad just written (its first vertex <paramref name="v"/>) into a run of its texture.</summary>
+    private void Place(Texture2D texture, ref VertexPositionColorTexture v)
+    {
+        int slot = lastTextureSlot >= 0 && ReferenceEquals(textures[lastTextureSlot], texture) ? lastTextureSlot : TextureSlot(texture);
+        lastTextureSlot = slot;
+        int run = textureRun[slot];
+        if (!MergesRuns)
+        {
+            if (run < 0 || run != runs - 1) run = NewRun(texture, slot);
+        }
+        else
+        {
+            // The cells its box, a pixel larger, touches (a box that is not a number touches all).
+            ref var b = ref Unsafe.Add(ref v, 1);
+            ref var c = ref Unsafe.Add(ref v, 2);
+            ref var d = ref Unsafe.Add(ref v, 3);
+            float minX = MathF.Min(MathF.Min(v.Position.X, b.Position.X), MathF.Min(c.Position.X, d.Position.X)) - 1;
+            float maxX = MathF.Max(MathF.Max(v.Position.X, b.Position.X), MathF.Max(c.Position.X, d.Position.X)) + 1;
+            float minY = MathF.Min(MathF.Min(v.Position.Y, b.Position.Y), MathF.Min(c.Position.Y, d.Position.Y)) - 1;
+            float maxY = MathF.Max(MathF.Max(v.Position.Y, b.Position.Y), MathF.Max(c.Position.Y, d.Position.Y)) + 1;
+            int x0 = minX > 0 ? (minX < gridRight ? (int)minX >> CellShift : cellsX - 1) : 0;
+            int x1 = maxX < gridRight ? (maxX > 0 ? (int)maxX >> CellShift : 0) : cellsX - 1;
+            int y0 = minY > 0 ? (minY < gridBottom ? (int)minY >> CellShift : cellsY - 1) : 0;
+            int y1 = maxY < gridBottom ? (maxY > 0 ? (int)maxY >> CellShift : 0) : cellsY - 1;
+            if (!(minX <= maxX && minY <= maxY)) { x0 = 0; x1 = cellsX - 1; y0 = 0; y1 = cellsY - 1; }
+            // The latest run that touched any of them: the quad must be drawn after it.
+            int after = -1;
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0, i = y * cellsX + x0; x <= x1; x++, i++)
+                    if (cellRun[i] > after) after = cellRun[i];
+            if (run < after || run < 0) run = NewRun(texture, slot);
+            else if (run != runs - 1) merged = true;
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0, i = y * cellsX + x0; x <= x1; x++, i++)
+                    cellRun[i] = run;
+        }
+        quadRun[quads - 1] = run;
+        runCount[run]++;
+    }
+
+    private int NewRun(Texture2D texture, int slot)
+    {
+        if (runs == runTexture.Length)
+        {
+            Array.Resize(ref runTexture, runs * 2);
+            Array.Resize(ref runCount, runs * 2);
+            Array.Resize(ref runFirst, runs * 2);
+        }
+        runTexture[runs] = texture;
+        textureRun[slot] = runs;
+        return runs++;
+    }
+
+    private int TextureSlot(Texture2D texture)
+    {
+        for (int i = 0; i < textureCount; i++)
+            if (ReferenceEquals(textures[i], texture)) return i;
+        if (textureCount == textures.Length)
+        {
+            Array.Resize(ref textures, textureCount * 2);
+            Array.Resize(ref textureRun, textureCount * 2);
+        }
+        textures[textureCount] = texture;
+        textureRun[textureCount] = -1;
+        return textureCount++;
     }
 
     public void Dispose() => effect.Dispose();
