@@ -14,16 +14,12 @@ namespace Vantorel.Desktop.Rendering;
 /// A quad given by its corners (<see cref="DrawEdges"/>) takes no trigonometry at all; one given by position,
 /// rotation and scale (<see cref="Draw"/>: text glyphs, through FontStashSharp's renderer interface) gets the very
 /// vertices SpriteBatch would make of it, bit for bit.
-/// Runs are merged where that cannot change a pixel: a quad joins the latest run of its texture when no quad of a later
-/// run comes near it (within a pixel of its box, looked up in a grid of 32-pixel cells that keeps the latest run that
-/// touched each cell). Every pixel then still gets the quads that cover it in the order they came, so the picture is
-/// the one drawing them in order makes, with far fewer draw calls where textures alternate.
+/// Runs of one texture are merged where no pixel can tell (<see cref="RunPlanner"/>).
 /// </summary>
 internal sealed class QuadBatch : IFontStashRenderer, IDisposable
 {
     /// <summary>Quads a draw call takes at most (their vertices are numbered with 16-bit indices), as SpriteBatch.</summary>
     private const int MaxQuadsPerCall = 5461;
-    private const int CellShift = 5;
 
     private readonly GraphicsDevice device;
     private readonly SpriteEffect effect;
@@ -32,20 +28,11 @@ internal sealed class QuadBatch : IFontStashRenderer, IDisposable
     // The quads' vertices as they came, and (when runs were merged) in drawing order.
     private VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[4 * 1024];
     private VertexPositionColorTexture[] ordered = new VertexPositionColorTexture[4 * 1024];
-    // The run each quad is drawn in; each run's texture, quad count and first quad in drawing order.
+    // The run each quad is drawn in, and each run's first quad in drawing order.
     private int[] quadRun = new int[1024];
-    private Texture2D?[] runTexture = new Texture2D?[64];
-    private int[] runCount = new int[64], runFirst = new int[64];
-    private int quads, runs;
-    private bool merged;
-    // The textures of this batch with the latest run of each; the last one looked up.
-    private Texture2D?[] textures = new Texture2D?[16];
-    private int[] textureRun = new int[16];
-    private int textureCount, lastTextureSlot = -1;
-    // The latest run that touched each cell of the target.
-    private int[] cellRun = Array.Empty<int>();
-    private int cellsX, cellsY;
-    private float gridRight, gridBottom;
+    private int[] runFirst = new int[64];
+    private int quads;
+    private readonly RunPlanner planner = new();
     private BlendState blend = BlendState.NonPremultiplied;
     private SamplerState sampler = SamplerState.LinearClamp;
     private RasterizerState raster = RasterizerState.CullNone;
@@ -71,7 +58,7 @@ internal sealed class QuadBatch : IFontStashRenderer, IDisposable
     public GraphicsDevice GraphicsDevice => device;
 
     /// <summary>Whether runs of one texture are merged where no pixel can tell (on by default; the benchmark compares).</summary>
-    public bool MergesRuns { get; set; } = true;
+    public bool MergesRuns { get => planner.Merges; set => planner.Merges = value; }
 
     /// <summary>Draw calls made since this was last set to 0.</summary>
     public int DrawCalls { get; set; }
@@ -84,12 +71,7 @@ internal sealed class QuadBatch : IFontStashRenderer, IDisposable
         raster = rasterizerState;
         begun = true;
         var viewport = device.Viewport;
-        cellsX = Math.Max(1, (viewport.Width + (1 << CellShift) - 1) >> CellShift);
-        cellsY = Math.Max(1, (viewport.Height + (1 << CellShift) - 1) >> CellShift);
-        gridRight = (cellsX << CellShift) - 1;
-        gridBottom = (cellsY << CellShift) - 1;
-        if (cellRun.Length < cellsX * cellsY) cellRun = new int[cellsX * cellsY];
-        Array.Fill(cellRun, -1, 0, cellsX * cellsY);
+        planner.Begin(viewport.Width, viewport.Height);
     }
 
     /// <summary>Draws the quads added since <see cref="Begin"/>.</summary>
@@ -103,9 +85,11 @@ internal sealed class QuadBatch : IFontStashRenderer, IDisposable
         device.SamplerStates[0] = sampler;
         pass.Apply();
         var drawn = vertices;
+        int runs = planner.Runs;
+        if (runFirst.Length < runs) runFirst = new int[Math.Max(runs, 2 * runFirst.Length)];
         int first = 0;
-        for (int r = 0; r < runs; r++) { runFirst[r] = first; first += runCount[r]; }
-        if (merged)
+        for (int r = 0; r < runs; r++) { runFirst[r] = first; first += planner.RunQuads(r); }
+        if (planner.Reordered)
         {
             // Each run's quads together, in the order they came.
             if (ordered.Length < vertices.Length) ordered = new VertexPositionColorTexture[vertices.Length];
@@ -116,28 +100,22 @@ internal sealed class QuadBatch : IFontStashRenderer, IDisposable
                     ref Unsafe.As<VertexPositionColorTexture, byte>(ref vertices[4 * q]), (uint)(4 * Unsafe.SizeOf<VertexPositionColorTexture>()));
             }
             first = 0;
-            for (int r = 0; r < runs; r++) { runFirst[r] = first; first += runCount[r]; }
+            for (int r = 0; r < runs; r++) { runFirst[r] = first; first += planner.RunQuads(r); }
             drawn = ordered;
         }
         for (int r = 0; r < runs; r++)
         {
-            device.Textures[0] = runTexture[r];
-            for (int at = runFirst[r], end = at + runCount[r]; at < end; at += MaxQuadsPerCall)
+            device.Textures[0] = (Texture2D)planner.RunTexture(r);
+            for (int at = runFirst[r], end = at + planner.RunQuads(r); at < end; at += MaxQuadsPerCall)
             {
                 int count = Math.Min(MaxQuadsPerCall, end - at);
                 device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, drawn, 4 * at, 4 * count, indices, 0, 2 * count,
                     VertexPositionColorTexture.VertexDeclaration);
                 DrawCalls++;
             }
-            runTexture[r] = null;
-            runCount[r] = 0;
         }
-        Array.Clear(textures, 0, textureCount);
-        textureCount = 0;
-        lastTextureSlot = -1;
+        planner.Clear();
         quads = 0;
-        runs = 0;
-        merged = false;
     }
 
     /// <summary>
@@ -232,68 +210,14 @@ internal sealed class QuadBatch : IFontStashRenderer, IDisposable
     /// <summary>Puts the quad just written (its first vertex <paramref name="v"/>) into a run of its texture.</summary>
     private void Place(Texture2D texture, ref VertexPositionColorTexture v)
     {
-        int slot = lastTextureSlot >= 0 && ReferenceEquals(textures[lastTextureSlot], texture) ? lastTextureSlot : TextureSlot(texture);
-        lastTextureSlot = slot;
-        int run = textureRun[slot];
-        if (!MergesRuns)
-        {
-            if (run < 0 || run != runs - 1) run = NewRun(texture, slot);
-        }
-        else
-        {
-            // The cells its box, a pixel larger, touches (a box that is not a number touches all).
-            ref var b = ref Unsafe.Add(ref v, 1);
-            ref var c = ref Unsafe.Add(ref v, 2);
-            ref var d = ref Unsafe.Add(ref v, 3);
-            float minX = MathF.Min(MathF.Min(v.Position.X, b.Position.X), MathF.Min(c.Position.X, d.Position.X)) - 1;
-            float maxX = MathF.Max(MathF.Max(v.Position.X, b.Position.X), MathF.Max(c.Position.X, d.Position.X)) + 1;
-            float minY = MathF.Min(MathF.Min(v.Position.Y, b.Position.Y), MathF.Min(c.Position.Y, d.Position.Y)) - 1;
-            float maxY = MathF.Max(MathF.Max(v.Position.Y, b.Position.Y), MathF.Max(c.Position.Y, d.Position.Y)) + 1;
-            int x0 = minX > 0 ? (minX < gridRight ? (int)minX >> CellShift : cellsX - 1) : 0;
-            int x1 = maxX < gridRight ? (maxX > 0 ? (int)maxX >> CellShift : 0) : cellsX - 1;
-            int y0 = minY > 0 ? (minY < gridBottom ? (int)minY >> CellShift : cellsY - 1) : 0;
-            int y1 = maxY < gridBottom ? (maxY > 0 ? (int)maxY >> CellShift : 0) : cellsY - 1;
-            if (!(minX <= maxX && minY <= maxY)) { x0 = 0; x1 = cellsX - 1; y0 = 0; y1 = cellsY - 1; }
-            // The latest run that touched any of them: the quad must be drawn after it.
-            int after = -1;
-            for (int y = y0; y <= y1; y++)
-                for (int x = x0, i = y * cellsX + x0; x <= x1; x++, i++)
-                    if (cellRun[i] > after) after = cellRun[i];
-            if (run < after || run < 0) run = NewRun(texture, slot);
-            else if (run != runs - 1) merged = true;
-            for (int y = y0; y <= y1; y++)
-                for (int x = x0, i = y * cellsX + x0; x <= x1; x++, i++)
-                    cellRun[i] = run;
-        }
-        quadRun[quads - 1] = run;
-        runCount[run]++;
-    }
-
-    private int NewRun(Texture2D texture, int slot)
-    {
-        if (runs == runTexture.Length)
-        {
-            Array.Resize(ref runTexture, runs * 2);
-            Array.Resize(ref runCount, runs * 2);
-            Array.Resize(ref runFirst, runs * 2);
-        }
-        runTexture[runs] = texture;
-        textureRun[slot] = runs;
-        return runs++;
-    }
-
-    private int TextureSlot(Texture2D texture)
-    {
-        for (int i = 0; i < textureCount; i++)
-            if (ReferenceEquals(textures[i], texture)) return i;
-        if (textureCount == textures.Length)
-        {
-            Array.Resize(ref textures, textureCount * 2);
-            Array.Resize(ref textureRun, textureCount * 2);
-        }
-        textures[textureCount] = texture;
-        textureRun[textureCount] = -1;
-        return textureCount++;
+        ref var b = ref Unsafe.Add(ref v, 1);
+        ref var c = ref Unsafe.Add(ref v, 2);
+        ref var d = ref Unsafe.Add(ref v, 3);
+        quadRun[quads - 1] = planner.Place(texture,
+            MathF.Min(MathF.Min(v.Position.X, b.Position.X), MathF.Min(c.Position.X, d.Position.X)),
+            MathF.Min(MathF.Min(v.Position.Y, b.Position.Y), MathF.Min(c.Position.Y, d.Position.Y)),
+            MathF.Max(MathF.Max(v.Position.X, b.Position.X), MathF.Max(c.Position.X, d.Position.X)),
+            MathF.Max(MathF.Max(v.Position.Y, b.Position.Y), MathF.Max(c.Position.Y, d.Position.Y)));
     }
 
     public void Dispose() => effect.Dispose();
