@@ -25,6 +25,24 @@ public static class ListPool<T>
         return list;
     }
 
+    /// <summary>
+    /// Gives the next <paramref name="lists"/> rentals room for <paramref name="capacity"/> items now, so that a
+    /// rental filled with more than ever before does not grow at a busy moment.
+    /// </summary>
+    public static void Reserve(int capacity, int lists = 1)
+    {
+        var pool = free ??= new Stack<List<T>>();
+        var taken = ListPool<List<T>>.Rent();
+        for (int i = 0; i < lists; i++)
+        {
+            var list = pool.Count > 0 ? pool.Pop() : new List<T>();
+            list.EnsureCapacity(capacity);
+            taken.Add(list);
+        }
+        for (int i = taken.Count - 1; i >= 0; i--) Return(taken[i]);
+        ListPool<List<T>>.Return(taken);
+    }
+
     /// <summary>Empties the list and keeps it for the next rental; it must not be used after.</summary>
     public static void Return(List<T> list)
     {

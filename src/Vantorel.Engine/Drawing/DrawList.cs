@@ -124,6 +124,17 @@ public sealed class DrawList
         return ref commands[count++];
     }
 
+    /// <summary>
+    /// Makes room for at least <paramref name="commands"/> commands now (the room doubles up to it), so that a busier
+    /// frame to come does not grow the list while it is built.
+    /// </summary>
+    public void Reserve(int commands)
+    {
+        int room = this.commands.Length;
+        while (room < commands && room < Array.MaxLength / 2) room *= 2;
+        if (room > this.commands.Length) Array.Resize(ref this.commands, room);
+    }
+
     /// <summary>Every text command (tests and the glyph check read them).</summary>
     public IEnumerable<string> Texts()
     {

@@ -93,13 +93,15 @@ public sealed class ParticleSystem : Behaviour
 
     /// <summary>
     /// Makes now what the first particles would make: the particle store (room for up to 64) and the random source.
-    /// For a system that will play at a busy moment (a brick's burst when it breaks), made when its owner is.
+    /// For a system that will play at a busy moment (a brick's burst when it breaks), made when its owner is. Without
+    /// <paramref name="withRandom"/> the random source is still made at the first particle: a repeatable run hands out
+    /// its seeds in the order the sources are made.
     /// </summary>
-    public void Reserve()
+    public void Reserve(bool withRandom = true)
     {
         int room = Math.Clamp(maxParticles, 1, 64);
         if (particles is null || particles.Length < room) Array.Resize(ref particles, room);
-        _ = Rng;
+        if (withRandom) _ = Rng;
     }
 
     /// <summary>Starts emitting (with the child systems too).</summary>

@@ -12,6 +12,7 @@ namespace Vantorel.Engine;
 /// turned, enabled and disabled at any time and the next step or query sees them. Contact and trigger callbacks run
 /// inside the step, on the ball's object and on the other collider's object.
 /// </summary>
+[SkipLocalsInit] // every local is assigned before use; the step's frames need no zeroing
 public sealed class PhysicsWorld2D : ISweepEvents
 {
     private readonly List<Collider2D> statics = new();
@@ -23,11 +24,17 @@ public sealed class PhysicsWorld2D : ISweepEvents
     private readonly List<SweepHit> hitScratch = new();
     private readonly List<Transform> changed = new();
     private double currentDt;
+    private readonly EngineRuntime? runtime; // tells when objects were marked for destruction (see SyncBodies)
+    private int seenDestroyMarks;
+    private bool bodiesSynced; // every body's enabled state was set since the last destruction mark
+    internal bool forcesPending; // some body in the world has a force to apply at the next step
 
     public PhysicsWorld2D(double cellSize = 1.0) { Space = new SweepSpace(cellSize); }
 
+    private PhysicsWorld2D(EngineRuntime runtime) : this() { this.runtime = runtime; }
+
     /// <summary>The world of a runtime (made on first use).</summary>
-    public static PhysicsWorld2D Of(EngineRuntime runtime) => runtime.GetOrAddService(() => new PhysicsWorld2D());
+    public static PhysicsWorld2D Of(EngineRuntime runtime) => runtime.GetOrAddService(static r => new PhysicsWorld2D(r));
 
     /// <summary>The world of the current runtime.</summary>
     public static PhysicsWorld2D Current => Of(EngineRuntime.Current);
@@ -73,6 +80,43 @@ public sealed class PhysicsWorld2D : ISweepEvents
         }
         else RemoveStatic(c);
         c.world = null;
+        GiveBack(ref c.handlers);
+    }
+
+    // The contact handler caches of colliders and bodies that left, for those that join next: a ball's body is made
+    // again at every launch of a pooled ball, and a deal's bricks take the caches of the bricks broken before.
+    private readonly Stack<HandlerCache> spareHandlers = new();
+
+    /// <summary>
+    /// Makes now the contact handler caches of <paramref name="bodies"/> bodies about to join, objects like
+    /// <paramref name="like"/> (a volley's balls), and room for every cache to come back, so that neither their first
+    /// contacts nor the breaks in between allocate.
+    /// </summary>
+    public void ReserveContactCaches(int bodies, GameObject like)
+    {
+        int components = like.components.Count;
+        spareHandlers.EnsureCapacity(spareHandlers.Count + statics.Count + this.bodies.Count + bodies);
+        while (spareHandlers.Count < bodies)
+        {
+            var cache = new HandlerCache();
+            cache.Reserve(components);
+            spareHandlers.Push(cache);
+        }
+    }
+
+    private HandlerCache HandlersFor(GameObject go)
+    {
+        var cache = spareHandlers.Count > 0 ? spareHandlers.Pop() : new HandlerCache();
+        cache.Reserve(go.components.Count);
+        return cache;
+    }
+
+    private void GiveBack(ref HandlerCache? cache)
+    {
+        if (cache is null) return;
+        cache.Forget();
+        spareHandlers.Push(cache);
+        cache = null;
     }
 
     private static Rigidbody2D? FindBody(Collider2D c)
@@ -89,6 +133,8 @@ public sealed class PhysicsWorld2D : ISweepEvents
     {
         c.transform.physicsWatcher = this;
         c.staticId = Space.AddStatic(c);
+        // Its contact handlers' cache is had when it joins (a brick's at its deal), not at its first contact.
+        c.handlers ??= HandlersFor(c.gameObject);
         c.listIndex = statics.Count;
         statics.Add(c);
         c.syncedTransformVersion = c.syncedShapeVersion = c.syncedLayer = -1;
@@ -134,6 +180,8 @@ public sealed class PhysicsWorld2D : ISweepEvents
         Space.SetBodyPosition(rb.bodyId, new Vector2D(pos.X, pos.Y));
         Space.SetBodyVelocity(rb.bodyId, rb.StoredVelocity);
         rb.writtenTransformVersion = rb.transform.Version;
+        Space.SetBodyEnabled(rb.bodyId, !rb.IsBeingDestroyed);
+        if (rb.pendingForce != default) forcesPending = true;
         rb.colliders ??= new();
         rb.colliders.Clear();
         // Colliders enabled before the body were filed as statics: they are the body's now.
@@ -163,6 +211,7 @@ public sealed class PhysicsWorld2D : ISweepEvents
         rb.listIndex = -1;
         rb.world = null;
         rb.shape = null;
+        GiveBack(ref rb.handlers);
         var attached = rb.colliders;
         if (attached is null) return;
         var list = ListPool<Collider2D>.RentCopyOf(attached);
@@ -214,12 +263,34 @@ public sealed class PhysicsWorld2D : ISweepEvents
     public void SyncTransforms()
     {
         SyncChanged();
+        SyncBodies(0, false);
+        Space.PrepareQueries();
+    }
+
+    /// <summary>Stops the bodies whose objects are being destroyed and, when <paramref name="applyForces"/>, applies
+    /// the forces pending from <see cref="Rigidbody2D.AddForce"/> over <paramref name="dt"/>. The bodies are walked
+    /// only when an object of the runtime was marked for destruction since the last walk, or a force is pending (a
+    /// body enabled meanwhile is set up by its registration).</summary>
+    private void SyncBodies(double dt, bool applyForces)
+    {
+        bool forces = applyForces && forcesPending;
+        if (runtime is not null)
+        {
+            int marks = runtime.DestroyMarks;
+            if (bodiesSynced && marks == seenDestroyMarks && !forces) return;
+            seenDestroyMarks = marks;
+            bodiesSynced = true;
+        }
+        if (forces) forcesPending = false;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             Space.SetBodyEnabled(rb.bodyId, !rb.IsBeingDestroyed);
+            if (!forces || rb.pendingForce == default) continue;
+            var v = Space.GetBodyVelocity(rb.bodyId) + (Vector2D)(rb.pendingForce / rb.Mass) * dt;
+            Space.SetBodyVelocity(rb.bodyId, v);
+            rb.pendingForce = default;
         }
-        Space.PrepareQueries();
     }
 
     private void SyncChanged()
@@ -333,15 +404,7 @@ public sealed class PhysicsWorld2D : ISweepEvents
     {
         if (Space.IsStepping) throw new InvalidOperationException("The physics world cannot be stepped from inside one of its callbacks.");
         SyncChanged();
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var rb = bodies[i];
-            Space.SetBodyEnabled(rb.bodyId, !rb.IsBeingDestroyed);
-            if (rb.pendingForce == default) continue;
-            var v = Space.GetBodyVelocity(rb.bodyId) + (Vector2D)(rb.pendingForce / rb.Mass) * dt;
-            Space.SetBodyVelocity(rb.bodyId, v);
-            rb.pendingForce = default;
-        }
+        SyncBodies(dt, true);
         currentDt = dt;
         Space.Step(dt, this);
         for (int i = 0; i < bodies.Count; i++)
@@ -412,8 +475,8 @@ public sealed class PhysicsWorld2D : ISweepEvents
     {
         // The handlers are gathered before any runs, so a handler that adds or removes components changes nothing here.
         bool isCollision = collision is not null;
-        int n = Gather((firstHandlers ??= new HandlerCache()).Of(first, isCollision), 0);
-        if (second is not null && !ReferenceEquals(second, first)) n = Gather((secondHandlers ??= new HandlerCache()).Of(second, isCollision), n);
+        int n = Gather((firstHandlers ??= HandlersFor(first)).Of(first, isCollision), 0);
+        if (second is not null && !ReferenceEquals(second, first)) n = Gather((secondHandlers ??= HandlersFor(second)).Of(second, isCollision), n);
         var handlers = handlerScratch;
         for (int i = 0; i < n; i++)
         {
@@ -568,6 +631,29 @@ internal sealed class HandlerCache
         return collisions ? collision.AsSpan(0, collisionCount) : trigger.AsSpan(0, triggerCount);
     }
 
+    /// <summary>Room for an object of <paramref name="components"/> components, and twice as many: objects are often given more after they join.</summary>
+    public void Reserve(int components)
+    {
+        if (seen.Length < components) Grow(Math.Max(8, components * 2));
+    }
+
+    /// <summary>Forgets the object it was for (and lets go of its components), keeping its room.</summary>
+    public void Forget()
+    {
+        Array.Clear(seen);
+        Array.Clear(collision);
+        Array.Clear(trigger);
+        seenCount = -1;
+        collisionCount = triggerCount = 0;
+    }
+
+    private void Grow(int room)
+    {
+        seen = new Component[room];
+        collision = new Component[room];
+        trigger = new Component[room];
+    }
+
     private bool Matches(ReadOnlySpan<Component> components)
     {
         if (components.Length != seenCount) return false;
@@ -580,10 +666,13 @@ internal sealed class HandlerCache
     private void Gather(ReadOnlySpan<Component> components)
     {
         int n = components.Length;
-        if (seen.Length < n) { seen = new Component[n]; collision = new Component[n]; trigger = new Component[n]; }
-        Array.Clear(seen);
-        Array.Clear(collision);
-        Array.Clear(trigger);
+        if (seen.Length < n) Grow(n);
+        else
+        {
+            Array.Clear(seen);
+            Array.Clear(collision);
+            Array.Clear(trigger);
+        }
         collisionCount = triggerCount = 0;
         for (int i = 0; i < n; i++)
         {

@@ -19,6 +19,8 @@ public class EdgeCollisionEffect : MonoBehaviour, ICollisionHandler
 
     protected override void Start()
     {
+        // The spark's store is made with the wall, not at the first bounce in the middle of a volley.
+        hitParticle?.Reserve(withRandom: false);
         if (hitParticle is not null && PlayfieldServices.GetCurrentChapterColorPalette() is { } palette)
             hitParticle.startColor = new MinMaxGradient(palette.edgeHitGradient) { mode = MinMaxGradientMode.RandomColor };
     }

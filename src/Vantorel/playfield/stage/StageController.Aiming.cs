@@ -345,6 +345,24 @@ public partial class StageController
         // The counter shows every number up to the balls of this volley as they come home: their texts are made now
         // too (once ever), not one in each frame a ball arrives.
         NumberTexts.Prepare(BallCounterPrefix, RemainingBallsToLaunch);
+        ReserveVolleyRoom(RemainingBallsToLaunch);
+    }
+
+    /// <summary>
+    /// Lists that grow with what the field holds get their room before the volley rather than in its middle: the
+    /// balls in flight, the draw list (what the field draws now and every ball, twice over for the bursts and texts a
+    /// volley adds), and the physics queries' rented lists (a laser's ray may cross every collider and ball).
+    /// </summary>
+    private void ReserveVolleyRoom(int balls)
+    {
+        BallsInFlight.EnsureCapacity(balls);
+        var frame = DrawingSystem.For(EngineRuntime.Current).Frame;
+        frame.Reserve(2 * (frame.Count + balls));
+        var physics = PhysicsWorld2D.Of(EngineRuntime.Current);
+        if (BallInPlay is { } ball) physics.ReserveContactCaches(balls, ball.gameObject);
+        int colliders = physics.ColliderCount + physics.BodyCount + balls;
+        ListPool<RaycastHit2D>.Reserve(colliders);
+        ListPool<Collider2D>.Reserve(colliders, 2);
     }
 
     private const string BallCounterPrefix = "x";
