@@ -353,7 +353,8 @@ public class GenericPopupController : VTLPopupController<GenericPopupElements>, 
         set.singleButtonGleam = VTLGleam.Attach(set.singleButton.face!);
         single.gameObject.SetActive(false);
 
-        set.diamondDisplay = DiamondDisplay.Build(face, new Vector2(0f, 1f), new Vector2(20f, 170f), 0.8f);
+        // The balance sits above the panel's top-left corner, clear of the title ribbon that stands out of the top.
+        set.diamondDisplay = DiamondDisplay.Build(face, new Vector2(0f, 1f), new Vector2(20f, 270f), 0.8f);
         return set;
     }
 

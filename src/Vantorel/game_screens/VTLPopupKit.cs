@@ -546,7 +546,7 @@ public static class VTLRaysSprite
 }
 
 /// <summary>
-/// Keeps a popup's panel, with the title ribbon and close button that stand out of it, inside the window and below
+/// Keeps a popup's panel, with the title ribbon, close button and balance that stand out of it, inside the window and below
 /// what is kept free at the top (<see cref="reservedTop"/>, the bar of the reward displays): where the window is too
 /// short or narrow for the panel where it was placed, the panel is centred in the free room and shrunk as far as it
 /// must be (the motion's <see cref="VTLPopupMotion.fit"/>).
@@ -556,7 +556,7 @@ public class VTLPopupFit : MonoBehaviour
     /// <summary>Room (canvas units) kept between the panel and the window's edges or the reserved top.</summary>
     public const float Margin = 40f, SideMargin = 16f;
     /// <summary>The face's parts that stand out of the panel by design.</summary>
-    private static readonly string[] OverhangingParts = { "Ribbon", "Close", "ExitButton" };
+    private static readonly string[] OverhangingParts = { "Ribbon", "Close", "ExitButton", "DiamondDisplay" };
     private static readonly Vector3[] Corners = new Vector3[4];
 
     public RectTransform? holder, face;

@@ -12,14 +12,17 @@ namespace Vantorel;
 public sealed class HNZTermsOfServiceUpdatePrompt : ITermsOfServiceUpdatePrompt
 {
     public const string TEXT_LINK_TOS = "TOS";
-    public const string TEXT_LINK_TOS_STRING = "<link=\"TOS\"><color=blue><u>Terms of Service</u></color></link>";
+    /// <summary>The colour of the box's links: a light blue that reads on the panel.</summary>
+    public const string TEXT_LINK_COLOR = "#8CC8FF";
+    /// <summary>The link to the terms of service, named in the current language.</summary>
+    public static string TEXT_LINK_TOS_STRING => Link(TEXT_LINK_TOS, LocKey.HNZ_TERMS_OF_SERVICE);
     public const string TEXT_LINK_PP = "PP";
-    public const string TEXT_LINK_PP_STRING = "<link=\"PP\"><color=blue><u>Privacy Policy</u></color></link>";
+    /// <summary>The link to the privacy policy, named in the current language.</summary>
+    public static string TEXT_LINK_PP_STRING => Link(TEXT_LINK_PP, LocKey.HNZ_PRIVACY_POLICY);
     public const string AD_PARAMS_TOS_UPDATE_PROMPT_VERSION_KEY = "TermsOfServiceUpdatePromptVersion";
     public const string DEFAULT_UPDATE_PROMPT_VERSION = "CCPA_2020";
     public const string FRESH_INSTALL_UPDATE_PROMPT_VERSION = "FreshInstall";
     public const string AD_PARAMS_TOS_UPDATE_PROMPT_MAIN_TEXT = "TermsOfServiceUpdatePromptMainText";
-    public const string DEFAULT_UPDATE_PROMPT_MAIN_TEXT = "We've updated our {1} and {2} for {0}! Please review and \"Accept\" to continue";
     public const string CURRENT_UPDATE_PROMPT_VERSION = "CurrentUpdatePromptVersion";
     public const string IMAGE = "img_messagebox_happy_king";
 
@@ -74,19 +77,25 @@ public sealed class HNZTermsOfServiceUpdatePrompt : ITermsOfServiceUpdatePrompt
     }
 
     /// <summary>
-    /// The remote format (default text when none) filled with the title and the two links. A remote text that is not a
-    /// valid format for three arguments is logged and the default text is used instead.
+    /// The remote format (the current language's text when none) filled with the title and the two links. A remote
+    /// text that is not a valid format for three arguments is logged and the language's text is used instead (and
+    /// English where a translation does not fit its arguments).
     /// </summary>
     public string GetMainText()
     {
-        string format = adParams.GetAdParamString(AD_PARAMS_TOS_UPDATE_PROMPT_MAIN_TEXT, DEFAULT_UPDATE_PROMPT_MAIN_TEXT) ?? DEFAULT_UPDATE_PROMPT_MAIN_TEXT;
-        try { return string.Format(CultureInfo.InvariantCulture, format, appTitle, TEXT_LINK_TOS_STRING, TEXT_LINK_PP_STRING); }
-        catch (FormatException)
+        string format = adParams.GetAdParamString(AD_PARAMS_TOS_UPDATE_PROMPT_MAIN_TEXT, "") ?? "";
+        if (format.Length > 0)
         {
-            QRXLogger.LogError("HNZTermsOfServiceUpdatePrompt - the remote main text is not a valid format; the default text is shown.");
-            return string.Format(CultureInfo.InvariantCulture, DEFAULT_UPDATE_PROMPT_MAIN_TEXT, appTitle, TEXT_LINK_TOS_STRING, TEXT_LINK_PP_STRING);
+            try { return string.Format(CultureInfo.InvariantCulture, format, appTitle, TEXT_LINK_TOS_STRING, TEXT_LINK_PP_STRING); }
+            catch (FormatException)
+            {
+                QRXLogger.LogError("HNZTermsOfServiceUpdatePrompt - the remote main text is not a valid format; the default text is shown.");
+            }
         }
+        return LocKey.HNZ_TERMS_UPDATED_BODY.Format(appTitle, TEXT_LINK_TOS_STRING, TEXT_LINK_PP_STRING);
     }
+
+    private static string Link(string id, LocKey name) => $"<link=\"{id}\"><color={TEXT_LINK_COLOR}><u>{name.Get()}</u></color></link>";
 
     public Dictionary<string, Action?> GetTextLinkActions() => new()
     {

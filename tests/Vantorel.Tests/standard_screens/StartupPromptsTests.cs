@@ -88,6 +88,24 @@ public sealed class StartupPromptsTests : ClockedGameTest
         Assert.StartsWith(start, new HNZTermsOfServiceUpdatePrompt().GetMainText());
     }
 
+    /// <summary>Without a remote text the box reads in the player's language, its links named in it and drawn in a light blue.</summary>
+    [Theory]
+    [InlineData("DE", "Wir haben unsere ", "Nutzungsbedingungen", "Datenschutzerklärung")]
+    [InlineData("JA", "Vantorelの", "利用規約", "プライバシーポリシー")]
+    public void TheTermsText_ReadsInThePlayersLanguage_WithReadableLinks(string language, string start, string terms, string privacy)
+    {
+        Start();
+        QRXLocalization.SetLanguage(language);
+        try
+        {
+            string text = new HNZTermsOfServiceUpdatePrompt().GetMainText();
+            Assert.StartsWith(start, text);
+            Assert.Contains($"<link=\"TOS\"><color={HNZTermsOfServiceUpdatePrompt.TEXT_LINK_COLOR}><u>{terms}</u></color></link>", text);
+            Assert.Contains($"<u>{privacy}</u>", text);
+        }
+        finally { QRXLocalization.SetLanguage("EN"); }
+    }
+
     [Fact]
     public void TheUpdatePrompt_ShowsAtOnce_ThreeLatersOnThreeDaysThenNever_AndAHigherVersionShowsAgain()
     {
