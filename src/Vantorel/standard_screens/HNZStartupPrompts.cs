@@ -69,7 +69,7 @@ public sealed class HNZTermsOfServiceUpdatePrompt : ITermsOfServiceUpdatePrompt
     public void Show()
     {
         if (HNZStandardUIManager.hnzInstance?.CreateMessageBox() is not { } box) return;
-        box.SetTitle(appTitle).SetMainText(GetMainText()).SetImage(IMAGE).SetCancelable(false);
+        box.SetTitle(appTitle).SetMainText(LocText.Of(GetMainText)).SetImage(IMAGE).SetCancelable(false);
         box.SetButton2Active(false);
         box.EnableTouchOnTextLinks(GetTextLinkActions());
         box.SetButton1(LocKey.HNZ_ACCEPT, () => currentUpdatePromptVersion = latestUpdatePromptVersion, HNZMessageBoxController.ButtonColor.Blue);
