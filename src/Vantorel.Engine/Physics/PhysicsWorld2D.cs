@@ -97,6 +97,13 @@ public sealed class PhysicsWorld2D : ISweepEvents
         }
     }
 
+    /// <summary>Room in the queries' own lists for <paramref name="shapes"/> results (a ray across the whole field).</summary>
+    public void ReserveQueries(int shapes)
+    {
+        hitScratch.EnsureCapacity(shapes);
+        shapeScratch.EnsureCapacity(shapes);
+    }
+
     private HandlerCache HandlersFor(GameObject go)
     {
         var cache = spareHandlers.Count > 0 ? spareHandlers.Pop() : new HandlerCache();

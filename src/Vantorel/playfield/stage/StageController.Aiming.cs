@@ -361,6 +361,7 @@ public partial class StageController
         var physics = PhysicsWorld2D.Of(EngineRuntime.Current);
         if (BallInPlay is { } ball) physics.ReserveContactCaches(balls, ball.gameObject);
         int colliders = physics.ColliderCount + physics.BodyCount + balls;
+        physics.ReserveQueries(colliders);
         ListPool<RaycastHit2D>.Reserve(colliders);
         ListPool<Collider2D>.Reserve(colliders, 2);
     }
