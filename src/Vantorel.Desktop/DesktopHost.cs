@@ -20,13 +20,14 @@ public sealed class DesktopHost : Game
     public const int DefaultHeight = 960;
 
     private readonly GraphicsDeviceManager graphics;
-    private readonly DesktopRenderer renderer = new();
+    private readonly DesktopRenderer renderer;
     private readonly ProgramOptions options;
-    private readonly Stopwatch pacing = new();
+    private readonly Stopwatch pacing;
     private readonly WindowMouse mouse = new();
     private readonly UiMapWriter? uiMap;
     private readonly LaunchReadAhead readAhead;
     private readonly GameLaunch.Started? launch;
+    private readonly EarlyStart early;
     /// <summary>Keys (by number) whose press the window reported and whose release it has not yet.</summary>
     private readonly bool[] keysPressed = new bool[256];
     private int framesRun;
@@ -39,17 +40,20 @@ public sealed class DesktopHost : Game
     /// <summary>
     /// A host for <paramref name="options"/>. What the launch can do without the window starts at once, beside
     /// MonoGame's own set-up of the window and its GL device (<see cref="LaunchReadAhead"/>); a player's start (the
-    /// loading screen first) also runs <see cref="GameLaunch.Start"/> there, on a thread of its own, and the window
-    /// waits for it before its first frame.
+    /// loading screen first) also runs <see cref="GameLaunch.Start"/> and the first engine frame there, on a thread of
+    /// its own, and the window waits for it and only draws that frame.
     /// </summary>
     public DesktopHost(ProgramOptions options) : this(options, EarlyStart.Begin(options)) { }
 
     // The early start is made before MonoGame's own set-up (the base constructor), which it runs beside.
     private DesktopHost(ProgramOptions options, EarlyStart early)
     {
+        this.early = early;
         readAhead = early.ReadAhead;
         launch = early.Launch;
         runtime = early.Runtime;
+        renderer = early.Renderer;
+        pacing = early.Pacing;
         this.options = options;
         if (options.UiMapPath is string map) uiMap = new UiMapWriter(map);
         graphics = new GraphicsDeviceManager(this)
@@ -68,22 +72,51 @@ public sealed class DesktopHost : Game
     public EngineRuntime Runtime => runtime ?? throw new InvalidOperationException("The world is made with the window.");
     private EngineRuntime? runtime;
 
-    /// <summary>What is started before the window: the read-ahead and either the world or, for a player's start, its launch.</summary>
-    private sealed record EarlyStart(LaunchReadAhead ReadAhead, EngineRuntime? Runtime, GameLaunch.Started? Launch)
+    /// <summary>
+    /// What is started before the window: the read-ahead, the renderer and its frame clock, and either the world or,
+    /// for a player's start, its launch with the first engine frame.
+    /// </summary>
+    private sealed class EarlyStart
     {
+        public LaunchReadAhead ReadAhead { get; private init; } = null!;
+        public EngineRuntime? Runtime { get; private init; }
+        public GameLaunch.Started? Launch { get; private set; }
+        public DesktopRenderer Renderer { get; } = new();
+        public Stopwatch Pacing { get; } = new();
+
+        /// <summary>The screen size the launch's thread ran the first engine frame at; null when it did not run it.</summary>
+        public (int Width, int Height)? FirstFrameSize { get; private set; }
+
         public static EarlyStart Begin(ProgramOptions options)
         {
             var readAhead = LaunchReadAhead.Begin(options);
-            if (!GameLaunch.StartsOnLoadingScreen(options)) return new EarlyStart(readAhead, NewWorld(options), null);
-            return new EarlyStart(readAhead, null, GameLaunch.StartOnThread(() =>
+            if (!GameLaunch.StartsOnLoadingScreen(options)) return new EarlyStart { ReadAhead = readAhead, Runtime = NewWorld(options) };
+            var early = new EarlyStart { ReadAhead = readAhead };
+            early.Launch = GameLaunch.StartOnThread(() =>
             {
                 var world = NewWorld(options);
                 // The back buffer is made at the preferred size; the launch's scene is built for it.
                 world.Screen.Width = options.WindowSize?.Width ?? DefaultWidth;
                 world.Screen.Height = options.WindowSize?.Height ?? DefaultHeight;
                 return world;
-            }, options, readAhead.DataFolderCheck));
+            }, options, readAhead.DataFolderCheck, early.RunFirstFrame(options));
+            return early;
         }
+
+        /// <summary>
+        /// The first engine frame, run on the launch's thread once the loading scene is open: nothing has touched the
+        /// world's input yet (the window is not shown), and its frame time is the time since the scene opened, as the
+        /// window's first frame has the time since its set-up. What the renderer can make of the frame without the GL
+        /// device (its text's glyphs) is made there too, so that the window only draws it.
+        /// </summary>
+        private Action<EngineRuntime> RunFirstFrame(ProgramOptions options) => world =>
+        {
+            Pacing.Start();
+            world.Tick(options.FixedDeltaSeconds ?? Pacing.Elapsed.TotalSeconds);
+            Pacing.Restart();
+            FirstFrameSize = (world.Screen.Width, world.Screen.Height);
+            Renderer.PrepareFirstFrame(world);
+        };
 
         private static EngineRuntime NewWorld(ProgramOptions options)
         {
@@ -111,8 +144,17 @@ public sealed class DesktopHost : Game
         renderer.Initialize(GraphicsDevice);
         if (launch is not null) runtime = launch.Wait();
         UpdateScreenSize();
-        if (launch is null) GameLaunch.Start(Runtime, options, readAhead.DataFolderCheck);
-        pacing.Start();
+        if (launch is null)
+        {
+            GameLaunch.Start(Runtime, options, readAhead.DataFolderCheck);
+            pacing.Start();
+        }
+        else if (early.FirstFrameSize == (Runtime.Screen.Width, Runtime.Screen.Height)) AfterFrame();
+        else
+        {
+            // The back buffer did not come at the size the launch's frame was laid out for: the window runs its own.
+            pacing.Restart();
+        }
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
@@ -179,10 +221,16 @@ public sealed class DesktopHost : Game
             pacing.Restart();
         }
         Runtime.Tick(dt);
+        AfterFrame();
+        base.Update(gameTime);
+    }
+
+    /// <summary>What follows an engine frame: the control map, the count of frames and whether the run ends with it.</summary>
+    private void AfterFrame()
+    {
         uiMap?.AfterFrame(Runtime);
         framesRun++;
         if (Runtime.Application.QuitRequested || (options.Frames is int n && framesRun >= n)) stopAfterDraw = true;
-        base.Update(gameTime);
     }
 
     /// <summary>Sleeps off the rest of the frame when the game asks for a lower frame rate than the display's.</summary>

@@ -82,11 +82,12 @@ public static class GameLaunch
            && options.StageIndex is null && options.DevStageName is null && !options.Autoplay;
 
     /// <summary>
-    /// Makes a world with <paramref name="makeWorld"/> and runs <see cref="Start"/> in it, on a thread of its own (a
-    /// window's launch, beside the making of the window). Nothing else may use a world until <see cref="Started.Wait"/>
-    /// has returned.
+    /// Makes a world with <paramref name="makeWorld"/> and runs <see cref="Start"/> in it, then <paramref name="afterStart"/>
+    /// if given (a window's first frame), on a thread of its own (a window's launch, beside the making of the window).
+    /// Nothing else may use a world until <see cref="Started.Wait"/> has returned.
     /// </summary>
-    public static Started StartOnThread(Func<EngineRuntime> makeWorld, ProgramOptions options, Task? dataFolderCheck) => new(makeWorld, options, dataFolderCheck);
+    public static Started StartOnThread(Func<EngineRuntime> makeWorld, ProgramOptions options, Task? dataFolderCheck, Action<EngineRuntime>? afterStart = null)
+        => new(makeWorld, options, dataFolderCheck, afterStart);
 
     /// <summary>A launch running on a thread of its own.</summary>
     public sealed class Started
@@ -96,7 +97,7 @@ public static class GameLaunch
         private ExceptionDispatchInfo? failure;
         private CultureInfo? culture, uiCulture;
 
-        internal Started(Func<EngineRuntime> makeWorld, ProgramOptions options, Task? dataFolderCheck)
+        internal Started(Func<EngineRuntime> makeWorld, ProgramOptions options, Task? dataFolderCheck, Action<EngineRuntime>? afterStart)
         {
             thread = new Thread(() =>
             {
@@ -104,6 +105,7 @@ public static class GameLaunch
                 {
                     world = makeWorld();
                     Start(world, options, dataFolderCheck);
+                    afterStart?.Invoke(world);
                 }
                 catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
                 culture = CultureInfo.CurrentCulture;

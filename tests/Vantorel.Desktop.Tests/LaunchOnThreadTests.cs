@@ -22,10 +22,21 @@ public sealed class LaunchOnThreadTests : ScratchFolderTest
         CultureInfo.CurrentCulture = CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo("fr-FR");
         try
         {
-            var launch = GameLaunch.StartOnThread(() => new EngineRuntime { IsHeadless = false }, options, readAhead.DataFolderCheck);
+            // The window's first frame runs on the launch's thread, after the launch.
+            int? afterStartThread = null;
+            bool sceneOpenBefore = false;
+            var launch = GameLaunch.StartOnThread(() => new EngineRuntime { IsHeadless = false }, options, readAhead.DataFolderCheck, w =>
+            {
+                afterStartThread = Environment.CurrentManagedThreadId;
+                sceneOpenBefore = HNZLoadingScreenController.instance is not null;
+                w.Tick(1 / 60.0);
+            });
             var world = launch.Wait();
             try
             {
+                Assert.NotEqual(Environment.CurrentManagedThreadId, afterStartThread);
+                Assert.True(sceneOpenBefore, "The first frame ran before the loading scene was open.");
+                Assert.Equal(1, world.Time.FrameCount);
                 Assert.Equal(CultureInfo.InvariantCulture, CultureInfo.CurrentCulture);
                 Assert.Equal(CultureInfo.InvariantCulture, CultureInfo.CurrentUICulture);
                 Assert.NotNull(world.Scenes.GetSceneByName(VantorelGame.BootScene));

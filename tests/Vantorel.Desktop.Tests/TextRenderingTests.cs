@@ -67,3 +67,43 @@ public sealed class TextRenderingTests : IDisposable
         }
     }
 }
+
+/// <summary>Glyphs rasterised ahead (the first frame's, before the window draws it) reach the atlas as rasterising them there would.</summary>
+public sealed class GlyphsAheadTests
+{
+    [Theory]
+    [InlineData("VANTOREL", 220)]
+    [InlineData("Loading Ää ёж", 90)]
+    public void AGlyphRasterisedAhead_IsCopiedIntoTheAtlasBufferAsItWouldBeRasterised(string text, int size)
+    {
+        var ahead = new DesktopRenderer.GlyphsAhead();
+        var lent = DesktopRenderer.Lend(FontLibrary.Default!, ahead);
+        var source = DesktopRenderer.Lend(FontLibrary.Default!, null); // rasterises every request
+        var glyphs = text.EnumerateRunes().Select(r => source.GetGlyphId(r.Value)).OfType<int>().Distinct().ToList();
+        ahead.Rasterising = true;
+        foreach (var g in glyphs) lent.GetGlyphMetrics(g, size, out _, out _, out _, out _, out _);
+        ahead.Rasterising = false;
+        foreach (var g in glyphs)
+        {
+            source.GetGlyphMetrics(g, size, out _, out int x0, out int y0, out int x1, out int y1);
+            int w = x1 - x0, h = y1 - y0, stride = w + 7, start = 3 + 2 * stride;
+            if (w <= 0 || h <= 0) continue;
+            // Into a wider buffer at an offset, as an atlas with a padding asks for it.
+            var copied = new byte[start + h * stride];
+            var rasterised = new byte[copied.Length];
+            lent.RasterizeGlyphBitmap(g, size, copied, start, w, h, stride);
+            source.RasterizeGlyphBitmap(g, size, rasterised, start, w, h, stride);
+            Assert.Equal(rasterised, copied);
+            Assert.Contains(copied, b => b != 0);
+        }
+        // A size not rasterised ahead is rasterised on request.
+        int other = glyphs[0];
+        source.GetGlyphMetrics(other, size / 2, out _, out int ox0, out int oy0, out int ox1, out int oy1);
+        int ow = ox1 - ox0, oh = oy1 - oy0;
+        var fresh = new byte[ow * oh];
+        var expected = new byte[ow * oh];
+        lent.RasterizeGlyphBitmap(other, size / 2, fresh, 0, ow, oh, ow);
+        source.RasterizeGlyphBitmap(other, size / 2, expected, 0, ow, oh, ow);
+        Assert.Equal(expected, fresh);
+    }
+}

@@ -30,6 +30,8 @@ public sealed class DesktopRenderer : IDisposable
     /// ones from the next frame on, their glyphs rasterised again the same. Null once that frame is drawn.
     /// </summary>
     private Dictionary<int, FontSystem>? firstFrameFontSystems = new();
+    /// <summary>The first frame's glyphs, rasterised before the window draws it (<see cref="PrepareFirstFrame"/>); null once that frame is drawn.</summary>
+    private GlyphsAhead? firstFrameGlyphs = new();
     private bool firstFrameDrawn;
     private const int AtlasSide = 2048, FirstFrameAtlasSide = 512;
     private int fontVersion = -1;
@@ -57,7 +59,8 @@ public sealed class DesktopRenderer : IDisposable
         device = graphicsDevice;
         batch = new SpriteBatch(graphicsDevice);
         white = new XnaTexture(graphicsDevice, 1, 1);
-        white.SetData(new[] { XnaColor.White });
+        // As bytes: the font systems upload their glyphs through the same generic method, compiled once for both.
+        white.SetData(0, null, new byte[] { 255, 255, 255, 255 }, 0, 4);
         RenderTexture.PixelReader = ReadBack;
     }
 
@@ -70,6 +73,30 @@ public sealed class DesktopRenderer : IDisposable
         return data;
     }
 
+    /// <summary>
+    /// Makes what the first frame's drawing needs and can be made without the GL device, on the thread that ran the
+    /// frame before the window draws it (the launch's): the first frame's font systems, its texts laid out once through
+    /// them and their glyphs rasterised. Nothing else may use the renderer meanwhile.
+    /// </summary>
+    public void PrepareFirstFrame(EngineRuntime runtime)
+    {
+        if (firstFrameDrawn || firstFrameGlyphs is not { } glyphs) return;
+        var list = runtime.GetService<DrawingSystem>()?.Frame;
+        if (list is null) return;
+        glyphs.Rasterising = true;
+        try
+        {
+            for (int p = 0; p < list.Passes.Count; p++)
+            {
+                var pass = list.Passes[p];
+                foreach (ref readonly var c in list.Commands.Slice(pass.Start, pass.Count))
+                    if (c.Kind == DrawCommandKind.Text && c.Font is not null && c.Text is not null)
+                        FontSystemFor(c.Font).GetFont(c.FontSize).MeasureString(c.Text);
+            }
+        }
+        finally { glyphs.Rasterising = false; }
+    }
+
     public void Draw(EngineRuntime runtime)
     {
         if (device is null || batch is null) return;
@@ -77,6 +104,7 @@ public sealed class DesktopRenderer : IDisposable
         {
             DisposeFontSystems(first);
             firstFrameFontSystems = null;
+            firstFrameGlyphs = null;
         }
         var list = runtime.GetService<DrawingSystem>()?.Frame;
         if (list is null || list.Passes.Count == 0)
@@ -86,8 +114,10 @@ public sealed class DesktopRenderer : IDisposable
             return;
         }
         CommandsDrawn = 0;
-        foreach (var pass in list.Passes)
+        // By index (as the preparation walks it): an enumerator over the passes would be compiled in the first frame.
+        for (int p = 0; p < list.Passes.Count; p++)
         {
+            var pass = list.Passes[p];
             if (pass.Target is { } rt)
             {
                 var target = TargetFor(rt);
@@ -237,7 +267,7 @@ public sealed class DesktopRenderer : IDisposable
         }
         var systems = firstFrameFontSystems ?? fontSystems;
         if (systems.TryGetValue(chain.Id, out var fs)) return fs;
-        fs = CreateFontSystem(chain, firstFrameFontSystems is null ? AtlasSide : FirstFrameAtlasSide);
+        fs = firstFrameFontSystems is null ? CreateFontSystem(chain) : CreateFontSystem(chain, FirstFrameAtlasSide, firstFrameGlyphs);
         systems[chain.Id] = fs;
         return fs;
     }
@@ -253,11 +283,11 @@ public sealed class DesktopRenderer : IDisposable
         systems.Clear();
     }
 
-    internal static FontSystem CreateFontSystem(FontChain chain, int atlasSide = AtlasSide)
+    internal static FontSystem CreateFontSystem(FontChain chain, int atlasSide = AtlasSide, GlyphsAhead? ahead = null)
     {
         var settings = new FontSystemSettings
         {
-            FontLoader = new SharedSourceLoader(chain),
+            FontLoader = new SharedSourceLoader(chain, ahead),
             PremultiplyAlpha = false,
             TextureWidth = atlasSide,
             TextureHeight = atlasSide,
@@ -267,19 +297,36 @@ public sealed class DesktopRenderer : IDisposable
         return fs;
     }
 
+    /// <summary>A font's glyph source as the font systems made with <paramref name="ahead"/> get it (for tests).</summary>
+    internal static IFontSource Lend(Font font, GlyphsAhead? ahead) => new BorrowedSource(font.Source, ahead);
+
     /// <summary>Hands the font system the very sources the engine measured with.</summary>
     private sealed class SharedSourceLoader : IFontLoader
     {
         private readonly FontChain chain;
-        public SharedSourceLoader(FontChain chain) { this.chain = chain; }
+        private readonly GlyphsAhead? ahead;
+        public SharedSourceLoader(FontChain chain, GlyphsAhead? ahead) { this.chain = chain; this.ahead = ahead; }
 
         public IFontSource Load(byte[] data)
         {
             foreach (var f in chain.Fonts)
-                if (ReferenceEquals(f.Data, data)) return new BorrowedSource(f.Source);
+                if (ReferenceEquals(f.Data, data)) return new BorrowedSource(f.Source, ahead);
             return Font.FromBytes(data).Source;
         }
     }
+
+    /// <summary>
+    /// Glyphs rasterised before they are drawn, for the font systems made with it: while <see cref="Rasterising"/> is
+    /// set, every glyph whose metrics such a font system asks for is rasterised at that size into a bitmap kept by its
+    /// source; the font system's later request for that glyph (when it puts it on its atlas) copies the bitmap instead.
+    /// </summary>
+    internal sealed class GlyphsAhead
+    {
+        public bool Rasterising;
+    }
+
+    /// <summary>A glyph's bitmap at one size, rasterised ahead.</summary>
+    private sealed record GlyphBitmap(int Width, int Height, byte[] Pixels);
 
     /// <summary>
     /// A font's glyph source lent to a font system: the engine's font owns it, so the font system that lets go of it
@@ -288,16 +335,43 @@ public sealed class DesktopRenderer : IDisposable
     private sealed class BorrowedSource : IFontSource
     {
         private readonly IFontSource source;
-        public BorrowedSource(IFontSource source) { this.source = source; }
+        private readonly GlyphsAhead? ahead;
+        /// <summary>Bitmaps rasterised ahead, by glyph and size (<see cref="Key"/>); null without <see cref="ahead"/>.</summary>
+        private readonly Dictionary<long, GlyphBitmap>? bitmaps;
+
+        public BorrowedSource(IFontSource source, GlyphsAhead? ahead)
+        {
+            this.source = source;
+            this.ahead = ahead;
+            if (ahead is not null) bitmaps = new();
+        }
+
+        private static long Key(int glyphId, float fontSize) => (long)glyphId << 32 | (uint)BitConverter.SingleToInt32Bits(fontSize);
 
         public int? GetGlyphId(int codepoint) => source.GetGlyphId(codepoint);
         public void GetGlyphMetrics(int glyphId, float fontSize, out int advance, out int x0, out int y0, out int x1, out int y1)
-            => source.GetGlyphMetrics(glyphId, fontSize, out advance, out x0, out y0, out x1, out y1);
+        {
+            source.GetGlyphMetrics(glyphId, fontSize, out advance, out x0, out y0, out x1, out y1);
+            int width = x1 - x0, height = y1 - y0;
+            if (ahead is { Rasterising: true } && width > 0 && height > 0 && !bitmaps!.TryGetValue(Key(glyphId, fontSize), out _))
+            {
+                var pixels = new byte[width * height];
+                source.RasterizeGlyphBitmap(glyphId, fontSize, pixels, 0, width, height, width);
+                bitmaps[Key(glyphId, fontSize)] = new GlyphBitmap(width, height, pixels);
+            }
+        }
         public void GetMetricsForSize(float fontSize, out int ascent, out int descent, out int lineHeight)
             => source.GetMetricsForSize(fontSize, out ascent, out descent, out lineHeight);
         public int GetGlyphKernAdvance(int previousGlyphId, int glyphId, float fontSize) => source.GetGlyphKernAdvance(previousGlyphId, glyphId, fontSize);
         public void RasterizeGlyphBitmap(int glyphId, float fontSize, byte[] buffer, int startIndex, int outWidth, int outHeight, int outStride)
-            => source.RasterizeGlyphBitmap(glyphId, fontSize, buffer, startIndex, outWidth, outHeight, outStride);
+        {
+            if (bitmaps is not null && bitmaps.TryGetValue(Key(glyphId, fontSize), out var b) && b.Width == outWidth && b.Height == outHeight)
+            {
+                for (int y = 0; y < outHeight; y++) Buffer.BlockCopy(b.Pixels, y * outWidth, buffer, startIndex + y * outStride, outWidth);
+                return;
+            }
+            source.RasterizeGlyphBitmap(glyphId, fontSize, buffer, startIndex, outWidth, outHeight, outStride);
+        }
         public void Dispose() { }
     }
 
