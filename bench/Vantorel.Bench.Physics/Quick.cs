@@ -34,9 +34,39 @@ public static class Quick
                     comp.Add(sw.Elapsed.TotalMicroseconds / block);
                 }
                 solver.Sort(); comp.Sort();
-                Console.WriteLine($"{n,5} balls: SweepSpace {solver[solver.Count / 2],8:F2} us (p10 {solver[solver.Count / 10],8:F2})  PhysicsWorld2D {comp[comp.Count / 2],8:F2} us (p10 {comp[comp.Count / 10],8:F2})");
+                Console.WriteLine($"{n,5} balls: SweepSpace {solver[solver.Count / 2],8:F2} us (p10 {solver[solver.Count / 10],8:F2}, min {solver[0],8:F2})  PhysicsWorld2D {comp[comp.Count / 2],8:F2} us (p10 {comp[comp.Count / 10],8:F2}, min {comp[0],8:F2})");
             }
         }
+    }
+
+    /// <summary>A set-up field of the solver, the world or the reference engine, stepped once per call (for timing two builds side by side
+    /// in one process: each build's copy of this assembly is loaded on its own and called in turn).</summary>
+    public static Action Stepper(string what, int balls)
+    {
+        var field = Field.Make(balls, seed: 5);
+        Action step;
+        if (what == "solver")
+        {
+            var space = StepBenchmarks.BuildSolver(field);
+            var events = new NoEvents();
+            step = () => space.Step(Field.Dt, events);
+        }
+        else if (what == "aether")
+        {
+            var aether = StepBenchmarks.BuildAether(field);
+            step = () => aether.Step(Field.Dt);
+        }
+        else
+        {
+            var (host, world) = StepBenchmarks.BuildComponents(field);
+            step = () =>
+            {
+                host.Runtime.MakeCurrent();
+                world.Step(Field.Dt);
+            };
+        }
+        for (int i = 0; i < 25; i++) step();
+        return step;
     }
 
     /// <summary>Only steps one of them (for a profiler or counters): `--steps solver|world balls steps`.</summary>

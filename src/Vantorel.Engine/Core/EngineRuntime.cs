@@ -426,13 +426,23 @@ public sealed class EngineRuntime
         pendingDestroy.Add(go);
     }
 
-    private static void MarkPending(EngineObject obj)
+    /// <summary>Counts the calls that marked objects as being destroyed, so that a system holding many objects can
+    /// tell that none of them was marked since it last looked without walking them.</summary>
+    internal int DestroyMarks { get; private set; }
+
+    private void MarkPending(EngineObject obj)
+    {
+        DestroyMarks++;
+        MarkSubtreePending(obj);
+    }
+
+    private static void MarkSubtreePending(EngineObject obj)
     {
         obj.destroyPending = true;
         if (obj is GameObject go)
         {
             foreach (var c in go.components) c.destroyPending = true;
-            foreach (var child in go.transform.children) MarkPending(child.gameObject);
+            foreach (var child in go.transform.children) MarkSubtreePending(child.gameObject);
         }
     }
 

@@ -19,6 +19,9 @@ public sealed class ConvexPolygon
 
     public int Count { get; private set; }
 
+    /// <summary>The largest magnitude of a vertex coordinate (bounds the rounding of distances worked out from them).</summary>
+    internal double Extent { get; private set; }
+
     public Vector2D this[int index] => Vertices[index];
 
     /// <summary>Sets the polygon from points already convex and counter-clockwise (no check). False when degenerate.</summary>
@@ -136,6 +139,9 @@ public sealed class ConvexPolygon
             area += Vector2D.Cross(a, b);
         }
         if (!(area > 1e-12)) { Count = 0; return false; }
+        double extent = 0;
+        for (int i = 0; i < n; i++) extent = Math.Max(extent, Math.Max(Math.Abs(Vertices[i].X), Math.Abs(Vertices[i].Y)));
+        Extent = extent;
         if (n <= 4) FillLanes(n);
         return true;
     }

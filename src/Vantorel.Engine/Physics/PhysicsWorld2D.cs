@@ -12,6 +12,7 @@ namespace Vantorel.Engine;
 /// turned, enabled and disabled at any time and the next step or query sees them. Contact and trigger callbacks run
 /// inside the step, on the ball's object and on the other collider's object.
 /// </summary>
+[SkipLocalsInit] // every local is assigned before use; the step's frames need no zeroing
 public sealed class PhysicsWorld2D : ISweepEvents
 {
     private readonly List<Collider2D> statics = new();
@@ -23,11 +24,17 @@ public sealed class PhysicsWorld2D : ISweepEvents
     private readonly List<SweepHit> hitScratch = new();
     private readonly List<Transform> changed = new();
     private double currentDt;
+    private readonly EngineRuntime? runtime; // tells when objects were marked for destruction (see SyncBodies)
+    private int seenDestroyMarks;
+    private bool bodiesSynced; // every body's enabled state was set since the last destruction mark
+    internal bool forcesPending; // some body in the world has a force to apply at the next step
 
     public PhysicsWorld2D(double cellSize = 1.0) { Space = new SweepSpace(cellSize); }
 
+    private PhysicsWorld2D(EngineRuntime runtime) : this() { this.runtime = runtime; }
+
     /// <summary>The world of a runtime (made on first use).</summary>
-    public static PhysicsWorld2D Of(EngineRuntime runtime) => runtime.GetOrAddService(() => new PhysicsWorld2D());
+    public static PhysicsWorld2D Of(EngineRuntime runtime) => runtime.GetOrAddService(static r => new PhysicsWorld2D(r));
 
     /// <summary>The world of the current runtime.</summary>
     public static PhysicsWorld2D Current => Of(EngineRuntime.Current);
@@ -180,6 +187,8 @@ public sealed class PhysicsWorld2D : ISweepEvents
         Space.SetBodyPosition(rb.bodyId, new Vector2D(pos.X, pos.Y));
         Space.SetBodyVelocity(rb.bodyId, rb.StoredVelocity);
         rb.writtenTransformVersion = rb.transform.Version;
+        Space.SetBodyEnabled(rb.bodyId, !rb.IsBeingDestroyed);
+        if (rb.pendingForce != default) forcesPending = true;
         rb.colliders ??= new();
         rb.colliders.Clear();
         // Colliders enabled before the body were filed as statics: they are the body's now.
@@ -261,12 +270,34 @@ public sealed class PhysicsWorld2D : ISweepEvents
     public void SyncTransforms()
     {
         SyncChanged();
+        SyncBodies(0, false);
+        Space.PrepareQueries();
+    }
+
+    /// <summary>Stops the bodies whose objects are being destroyed and, when <paramref name="applyForces"/>, applies
+    /// the forces pending from <see cref="Rigidbody2D.AddForce"/> over <paramref name="dt"/>. The bodies are walked
+    /// only when an object of the runtime was marked for destruction since the last walk, or a force is pending (a
+    /// body enabled meanwhile is set up by its registration).</summary>
+    private void SyncBodies(double dt, bool applyForces)
+    {
+        bool forces = applyForces && forcesPending;
+        if (runtime is not null)
+        {
+            int marks = runtime.DestroyMarks;
+            if (bodiesSynced && marks == seenDestroyMarks && !forces) return;
+            seenDestroyMarks = marks;
+            bodiesSynced = true;
+        }
+        if (forces) forcesPending = false;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             Space.SetBodyEnabled(rb.bodyId, !rb.IsBeingDestroyed);
+            if (!forces || rb.pendingForce == default) continue;
+            var v = Space.GetBodyVelocity(rb.bodyId) + (Vector2D)(rb.pendingForce / rb.Mass) * dt;
+            Space.SetBodyVelocity(rb.bodyId, v);
+            rb.pendingForce = default;
         }
-        Space.PrepareQueries();
     }
 
     private void SyncChanged()
@@ -380,15 +411,7 @@ public sealed class PhysicsWorld2D : ISweepEvents
     {
         if (Space.IsStepping) throw new InvalidOperationException("The physics world cannot be stepped from inside one of its callbacks.");
         SyncChanged();
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var rb = bodies[i];
-            Space.SetBodyEnabled(rb.bodyId, !rb.IsBeingDestroyed);
-            if (rb.pendingForce == default) continue;
-            var v = Space.GetBodyVelocity(rb.bodyId) + (Vector2D)(rb.pendingForce / rb.Mass) * dt;
-            Space.SetBodyVelocity(rb.bodyId, v);
-            rb.pendingForce = default;
-        }
+        SyncBodies(dt, true);
         currentDt = dt;
         Space.Step(dt, this);
         for (int i = 0; i < bodies.Count; i++)

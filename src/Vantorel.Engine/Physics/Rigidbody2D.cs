@@ -73,7 +73,11 @@ public sealed class Rigidbody2D : Behaviour
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {
         if (mode == ForceMode2D.Impulse) Velocity += force / mass;
-        else pendingForce += force;
+        else
+        {
+            pendingForce += force;
+            if (world is not null) world.forcesPending = true;
+        }
     }
 
     protected override void OnEnable() => PhysicsWorld2D.Of(EngineRuntime.Current).RegisterBody(this);

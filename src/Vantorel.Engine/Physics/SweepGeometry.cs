@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using System.Runtime.Intrinsics;
 
@@ -21,6 +22,7 @@ public enum SweepResult : byte
 /// radius (edges pushed out by r, corners rounded). A circle only touching a shape, or moving away from it, is not
 /// a contact, so a ball that just bounced is never caught by the surface it left.
 /// </summary>
+[SkipLocalsInit]
 public static class SweepGeometry
 {
     /// <summary>Overlap below this depth counts as touching (world units).</summary>
@@ -168,7 +170,67 @@ public static class SweepGeometry
         var outside = Vector256.GreaterThan(s, rv) & (Vector256.GreaterThanOrEqual(dn, zero) | Vector256.GreaterThan(s + dn * tMaxV, rv));
         if ((outside & valid).ExtractMostSignificantBits() != 0) return SweepResult.Miss;
 
-        // Overlap only when every edge's line is nearer than r.
+        // Edges: moving in, not already past the edge's line, touching within the edge. (Lanes that cannot win are
+        // left out before their times are worked out; those of the others are the same.)
+        var edge = Vector256.AndNot(Vector256.AndNot(valid, Vector256.GreaterThanOrEqual(dn, zero)), Vector256.LessThan(s, Vector256.Create(r - slop)));
+        double best = double.PositiveInfinity;
+        if (edge.ExtractMostSignificantBits() != 0)
+        {
+            var edgeT = Vector256.ConditionalSelect(Vector256.GreaterThan(s, rv), (rv - s) / dn, zero);
+            edge = Vector256.AndNot(edge, Vector256.GreaterThan(edgeT, tMaxV));
+            var qx = Vector256.Create(p.X) + dx * edgeT - nx * rv - vx;
+            var qy = Vector256.Create(p.Y) + dy * edgeT - ny * rv - vy;
+            var along = -qx * ny + qy * nx;
+            edge = Vector256.AndNot(edge, Vector256.LessThan(along, Vector256.Create(-AlongTolerance)));
+            edge = Vector256.AndNot(edge, Vector256.GreaterThan(along, poly.LaneLength + Vector256.Create(AlongTolerance)));
+            int bestLane = -1;
+            for (uint bits = edge.ExtractMostSignificantBits(); bits != 0; bits &= bits - 1)
+            {
+                int i = BitOperations.TrailingZeroCount(bits);
+                double tt = edgeT.GetElement(i);
+                if (tt < best) { best = tt; bestLane = i; }
+            }
+            if (bestLane >= 0) normal = new Vector2D(nx.GetElement(bestLane), ny.GetElement(bestLane));
+        }
+
+        if (r > 0)
+        {
+            // Corners: the smaller root of |f + d t| = r, moving into the corner.
+            var b = fx * dx + fy * dy;
+            var corner = Vector256.AndNot(valid, Vector256.GreaterThanOrEqual(b, zero));
+            if (corner.ExtractMostSignificantBits() != 0)
+            {
+                var ff = fx * fx + fy * fy;
+                var c = ff - Vector256.Create(r * r);
+                var inside = Vector256.LessThanOrEqual(c, zero);
+                var disc = b * b - Vector256.Create(d.X * d.X + d.Y * d.Y) * c;
+                double rs = r - slop;
+                var reachable = Vector256.ConditionalSelect(inside,
+                    ~Vector256.LessThan(ff, Vector256.Create(rs * rs)),
+                    ~Vector256.LessThanOrEqual(disc, zero));
+                corner &= reachable;
+                if (corner.ExtractMostSignificantBits() != 0)
+                {
+                    var cornerT = Vector256.ConditionalSelect(inside, zero, c / (-b + Vector256.Sqrt(disc)));
+                    corner = Vector256.AndNot(corner, Vector256.GreaterThan(cornerT, tMaxV));
+                    var mx = fx + dx * cornerT;
+                    var my = fy + dy * cornerT;
+                    corner = Vector256.AndNot(corner, Vector256.GreaterThanOrEqual(mx * dx + my * dy, zero)); // grazing
+                    var ml = Vector256.Sqrt(mx * mx + my * my);
+                    corner = Vector256.AndNot(corner, Vector256.LessThanOrEqual(ml, zero));
+                    int bestCorner = -1;
+                    for (uint bits = corner.ExtractMostSignificantBits(); bits != 0; bits &= bits - 1)
+                    {
+                        int j = BitOperations.TrailingZeroCount(bits);
+                        double tt = cornerT.GetElement(j);
+                        if (tt < best) { best = tt; bestCorner = j; }
+                    }
+                    if (bestCorner >= 0) normal = new Vector2D((mx / ml).GetElement(bestCorner), (my / ml).GetElement(bestCorner));
+                }
+            }
+        }
+        // Overlap only when every edge's line is nearer than r. Tested after the edges and corners, which have no
+        // side effects, so that no vector is kept across the call.
         if (Vector256.AndNot(valid, Vector256.LessThan(s, rv)).ExtractMostSignificantBits() == 0)
         {
             double maxS = double.NegativeInfinity;
@@ -178,67 +240,34 @@ public static class SweepGeometry
                 double si = s.GetElement(i);
                 if (si > maxS) { maxS = si; maxI = i; }
             }
-            double dist = SignedDistance(poly, p, maxS, maxI, out var outward);
-            if (dist < r - slop)
+            if (!ClearOfOverlap(poly, p, r, slop, maxS))
             {
-                normal = outward;
-                return SweepResult.Overlap;
+                double dist = SignedDistance(poly, p, maxS, maxI, out var outward);
+                if (dist < r - slop)
+                {
+                    normal = outward;
+                    return SweepResult.Overlap;
+                }
             }
         }
 
-        // Edges: moving in, not already past the edge's line, touching within the edge.
-        var edge = Vector256.AndNot(Vector256.AndNot(valid, Vector256.GreaterThanOrEqual(dn, zero)), Vector256.LessThan(s, Vector256.Create(r - slop)));
-        var edgeT = Vector256.ConditionalSelect(Vector256.GreaterThan(s, rv), (rv - s) / dn, zero);
-        edge = Vector256.AndNot(edge, Vector256.GreaterThan(edgeT, tMaxV));
-        var qx = Vector256.Create(p.X) + dx * edgeT - nx * rv - vx;
-        var qy = Vector256.Create(p.Y) + dy * edgeT - ny * rv - vy;
-        var along = -qx * ny + qy * nx;
-        edge = Vector256.AndNot(edge, Vector256.LessThan(along, Vector256.Create(-AlongTolerance)));
-        edge = Vector256.AndNot(edge, Vector256.GreaterThan(along, poly.LaneLength + Vector256.Create(AlongTolerance)));
-
-        double best = double.PositiveInfinity;
-        int bestLane = -1;
-        for (uint bits = edge.ExtractMostSignificantBits(); bits != 0; bits &= bits - 1)
-        {
-            int i = BitOperations.TrailingZeroCount(bits);
-            double tt = edgeT.GetElement(i);
-            if (tt < best) { best = tt; bestLane = i; }
-        }
-        if (bestLane >= 0) normal = new Vector2D(nx.GetElement(bestLane), ny.GetElement(bestLane));
-
-        if (r > 0)
-        {
-            // Corners: the smaller root of |f + d t| = r, moving into the corner.
-            var b = fx * dx + fy * dy;
-            var corner = Vector256.AndNot(valid, Vector256.GreaterThanOrEqual(b, zero));
-            var ff = fx * fx + fy * fy;
-            var c = ff - Vector256.Create(r * r);
-            var inside = Vector256.LessThanOrEqual(c, zero);
-            var disc = b * b - Vector256.Create(d.X * d.X + d.Y * d.Y) * c;
-            double rs = r - slop;
-            var reachable = Vector256.ConditionalSelect(inside,
-                ~Vector256.LessThan(ff, Vector256.Create(rs * rs)),
-                ~Vector256.LessThanOrEqual(disc, zero));
-            corner &= reachable;
-            var cornerT = Vector256.ConditionalSelect(inside, zero, c / (-b + Vector256.Sqrt(disc)));
-            corner = Vector256.AndNot(corner, Vector256.GreaterThan(cornerT, tMaxV));
-            var mx = fx + dx * cornerT;
-            var my = fy + dy * cornerT;
-            corner = Vector256.AndNot(corner, Vector256.GreaterThanOrEqual(mx * dx + my * dy, zero)); // grazing
-            var ml = Vector256.Sqrt(mx * mx + my * my);
-            corner = Vector256.AndNot(corner, Vector256.LessThanOrEqual(ml, zero));
-            int bestCorner = -1;
-            for (uint bits = corner.ExtractMostSignificantBits(); bits != 0; bits &= bits - 1)
-            {
-                int j = BitOperations.TrailingZeroCount(bits);
-                double tt = cornerT.GetElement(j);
-                if (tt < best) { best = tt; bestCorner = j; }
-            }
-            if (bestCorner >= 0) normal = new Vector2D((mx / ml).GetElement(bestCorner), (my / ml).GetElement(bestCorner));
-        }
         if (best == double.PositiveInfinity) return SweepResult.Miss;
         t = best;
         return SweepResult.Hit;
+    }
+
+    /// <summary>
+    /// True when the largest distance of p beyond an edge's line, <paramref name="maxS"/>, already shows that the exact
+    /// distance to the polygon is not below r − slop, so that working it out cannot find an overlap. The distance to a
+    /// convex polygon is never below the distance beyond any of its edges' lines (it lies behind each of them), and
+    /// both are worked out from p, the vertices and the unit normals with a rounding far below 1e-12 of the largest
+    /// magnitude involved; the margin covers both roundings, so the answer is the one the exact distance gives.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool ClearOfOverlap(ConvexPolygon poly, Vector2D p, double r, double slop, double maxS)
+    {
+        double size = Math.Max(Math.Max(Math.Abs(p.X), Math.Abs(p.Y)), Math.Max(poly.Extent, Math.Abs(r)));
+        return maxS >= (r - slop) + 1e-12 * (1 + size);
     }
 
     /// <summary>Sweeps a circle of radius <paramref name="r"/> against a static circle (see <see cref="SweepPolygon"/>).</summary>

@@ -188,6 +188,7 @@ public sealed partial class SweepSpace
         if (!(minX <= maxX) || !(minY <= maxY) || double.IsInfinity(maxX - minX) || double.IsInfinity(maxY - minY))
         {
             gridW = gridH = 0;
+            gridWidth = gridHeight = 0;
         }
         else
         {
@@ -196,6 +197,7 @@ public sealed partial class SweepSpace
             minX -= margin; minY -= margin; maxX += margin; maxY += margin;
             while ((maxX - minX) / cellSize * ((maxY - minY) / cellSize) > MaxGridCells) cellSize *= 2;
             invCellSize = 1.0 / cellSize;
+            shortReach = cellSize * ShortSweep;
             // Wider than the rounding of any coordinate a short sweep's box can have to a float (2^-24 of it).
             floatSlack = 1e-6 * (Math.Max(Math.Max(Math.Abs(minX), Math.Abs(maxX)), Math.Max(Math.Abs(minY), Math.Abs(maxY))) + 2 * cellSize);
             // Cell edges on multiples of the cell size, so that bricks laid on the same grid sit in one cell each.
@@ -203,6 +205,8 @@ public sealed partial class SweepSpace
             gridY0 = Math.Floor(minY / cellSize) * cellSize;
             gridW = Math.Max(1, (int)Math.Ceiling((maxX - gridX0) / cellSize));
             gridH = Math.Max(1, (int)Math.Ceiling((maxY - gridY0) / cellSize));
+            gridWidth = gridW;
+            gridHeight = gridH;
             int n = gridW * gridH;
             if (cellCounts.Length < n) cellCounts = new int[n];
             else Array.Clear(cellCounts);

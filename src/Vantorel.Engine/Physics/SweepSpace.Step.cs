@@ -140,12 +140,14 @@ public sealed partial class SweepSpace
         var lo = Vector128.MinNative(from, to) - rr;
         var hi = Vector128.MaxNative(from, to) + rr;
         double gx = (p.X - gridX0) * invCellSize, gy = (p.Y - gridY0) * invCellSize;
-        if (Math.Max(Math.Abs(d.X), Math.Abs(d.Y)) + r <= cellSize * ShortSweep && gx >= 0 && gy >= 0 && gx < gridW && gy < gridH)
+        // Its reach along each axis within the short-sweep reach (the longer axis, tested one axis at a time), and its
+        // start inside the grid.
+        if (Math.Abs(d.X) + r <= shortReach && Math.Abs(d.Y) + r <= shortReach && gx >= 0 && gy >= 0 && gx < gridWidth && gy < gridHeight)
         {
             // A short sweep: every static it can meet is filed in the cell it starts from (see Refile). Their float
             // bounds are tested eight at a time against the sweep's box widened by more than a float's rounding;
             // Probe tests the exact ones.
-            int cell = (int)gy * gridW + (int)gx, n = cellCounts[cell];
+            int cell = double.ConvertToIntegerNative<int>(gy) * gridW + double.ConvertToIntegerNative<int>(gx), n = cellCounts[cell];
             if (n > 0)
             {
                 var slack = Vector128.Create(floatSlack);
@@ -214,7 +216,7 @@ public sealed partial class SweepSpace
         for (int k = 0; k < oversize.Count; k++) Probe(ref b, oversize[k], mask, p, d, minX, minY, maxX, maxY, ref e);
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)] // keeps the cell walk small and in registers
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] // into the probing loops, which are out of the sweep's own code
     private void Probe(ref BodySlot b, int sid, uint mask, Vector2D p, Vector2D d, double minX, double minY, double maxX, double maxY, ref Earliest e)
     {
         ref var s = ref statics[sid];

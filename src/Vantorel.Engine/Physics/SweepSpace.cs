@@ -76,6 +76,7 @@ public struct QueryFilter
 /// This file holds the shapes (layers, statics, bodies); the step, the grid and the queries are in
 /// SweepSpace.Step.cs, SweepSpace.Grid.cs and SweepSpace.Queries.cs.
 /// </summary>
+[SkipLocalsInit] // every local is assigned before use; the step's frames need no zeroing
 public sealed partial class SweepSpace
 {
     /// <summary>A body meeting more contacts than this in one step stops where it is for the rest of the step.</summary>
@@ -140,6 +141,8 @@ public sealed partial class SweepSpace
     private double floatSlack;
     private double gridX0, gridY0;
     private int gridW, gridH;
+    private double gridWidth, gridHeight; // gridW and gridH, for the step's tests
+    private double shortReach; // cellSize * ShortSweep
     private int[] cellIds = Array.Empty<int>();
     private float[] cellBounds = Array.Empty<float>();
     private int cellCapacity = 8; // a multiple of 8 (see SweepSpace.Grid.cs)
@@ -156,6 +159,7 @@ public sealed partial class SweepSpace
         if (!(cellSize > 0)) throw new ArgumentOutOfRangeException(nameof(cellSize));
         baseCellSize = this.cellSize = cellSize;
         invCellSize = 1.0 / cellSize;
+        shortReach = cellSize * ShortSweep;
         Array.Fill(collisionMasks, uint.MaxValue);
     }
 

@@ -252,6 +252,10 @@ public class BounceTests : IDisposable
         { "ball's transform moved", 4, (k, p, b) => b.transform.Position = new Vector3(4, 3, 0), 0.25f },
         { "ball's layer ignored", 0, (k, p, b) => { k.World.IgnoreLayerCollision(0, 6); b.gameObject.Layer = 6; }, null },
         { "ball destroyed", 0, (k, p, b) => EngineObject.Destroy(b.gameObject), null },
+        { "ball's body destroyed", 0, (k, p, b) => EngineObject.Destroy(b), null },
+        { "ball destroyed, stepped, its body enabled again", 0, (k, p, b) => { EngineObject.Destroy(b.gameObject); k.World.Step(0.02); b.enabled = false; b.enabled = true; }, null },
+        { "force pushing the ball aside", 0, (k, p, b) => b.AddForce(new Vector2(1000, 0)), null },
+        { "force pushing the ball aside, stepped, then one stopping it", 0, (k, p, b) => { b.AddForce(new Vector2(1000, 0)); k.World.Step(0.02); b.AddForce(new Vector2(-1000, 0)); }, 0.25f },
     };
 
     [Theory]

@@ -168,6 +168,7 @@ public class RobustnessTests
     public void PolygonSweepOfBricksEdgeByEdgeAndSideBySideAgreeBitForBit()
     {
         var rng = new Random(9);
+        var near = new Random(11);
         var poly = new ConvexPolygon();
         Span<Vector2D> pts = stackalloc Vector2D[4];
         int hits = 0, overlaps = 0;
@@ -188,11 +189,12 @@ public class RobustnessTests
             for (int sweep = 0; sweep < 500; sweep++)
             {
                 double r = sweep % 7 == 0 ? 0 : 0.15;
-                Vector2D start;
+                Vector2D start, outward = default;
                 if (sweep % 4 == 0)
                 {
                     // Exactly on the grown surface of an edge or a corner, as a ball that just bounced.
                     int i = rng.Next(poly.Count);
+                    outward = poly.Normals[i];
                     var v = poly.Vertices[i];
                     var along = poly.Vertices[(i + 1) % poly.Count] - v;
                     start = sweep % 8 == 0 ? v + poly.Normals[i] * r : v + along * rng.NextDouble() + poly.Normals[i] * r;
@@ -205,6 +207,16 @@ public class RobustnessTests
                 var edges = SweepGeometry.SweepPolygonEdges(poly, start, d, r, tMax, out double te, out var ne, slop);
                 var lanes = SweepGeometry.SweepPolygonLanes(poly, start, d, r, tMax, out double tl, out var nl, slop);
                 Assert.True(edges == lanes && te.Equals(tl) && ne == nl, $"shape {shape} sweep {sweep}: {edges} {te:R} {ne} against {lanes} {tl:R} {nl}");
+                if (sweep % 4 == 0)
+                {
+                    // Just off the grown surface, across the depth that counts as an overlap and the margin below it.
+                    double[] offsets = { -2 * slop, -slop * 1.000001, -slop * 0.999999, -slop / 2, -1e-11, -1e-13, 1e-13, 1e-11 };
+                    var off = start + outward * offsets[near.Next(offsets.Length)];
+                    var e2 = SweepGeometry.SweepPolygonEdges(poly, off, d, r, tMax, out double te2, out var ne2, slop);
+                    var l2 = SweepGeometry.SweepPolygonLanes(poly, off, d, r, tMax, out double tl2, out var nl2, slop);
+                    Assert.True(e2 == l2 && te2.Equals(tl2) && ne2 == nl2, $"shape {shape} sweep {sweep} off the surface: {e2} {te2:R} {ne2} against {l2} {tl2:R} {nl2}");
+                    if (e2 == SweepResult.Overlap) overlaps++;
+                }
                 if (edges == SweepResult.Hit) hits++;
                 if (edges == SweepResult.Overlap) overlaps++;
             }
