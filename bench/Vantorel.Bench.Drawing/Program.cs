@@ -18,7 +18,11 @@ namespace Vantorel.Bench.Drawing;
 /// Frames per second drawing 2,000 sprites, 500 rectangles and 50 lines of text in a 540 × 960 window, through the
 /// engine (scene objects, the draw list and the desktop renderer) or by a bare MonoGame program doing the same
 /// SpriteBatch work. Run both under the same X server and compare (see bench/drawing.sh):
-///   dotnet Vantorel.Bench.Drawing.dll --mode engine|bare [--frames 600] [--warmup 120]
+///   dotnet Vantorel.Bench.Drawing.dll --mode engine|bare [--frames 600] [--warmup 120] [--merge on|off]
+/// (`--merge off`: the desktop renderer draws a run of its own for each change of texture in the list's order, as
+/// SpriteBatch does, instead of merging runs where no pixel can tell). `--pixels FILE` writes the last frame's pixels
+/// (RGBA bytes, row by row from the top) to compare the pictures of the programs and options: every frame is the same
+/// from run to run (a fixed 1/60 s a frame).
 /// `--mode list` runs the engine's part alone, without a window: the frame (turning the sprites, updates, layout,
 /// building the draw list) and the draw list's build by itself, in microseconds. `--mode dump` writes a hash of every
 /// frame's draw list of the game run headless (see <see cref="DrawListDump"/>), to compare two builds' lists.
@@ -31,6 +35,8 @@ public static class Program
     {
         string mode = "engine";
         int frames = 600, warmup = 120, dumpFrame = -1;
+        bool merge = true;
+        string? pixels = null;
         string output = "drawlist.txt", gameArgs = "";
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
@@ -42,14 +48,16 @@ public static class Program
                 case "--out": output = args[i + 1]; break;
                 case "--game": gameArgs = args[i + 1]; break;
                 case "--dump-frame": dumpFrame = int.Parse(args[i + 1]); break;
+                case "--merge": merge = args[i + 1] != "off"; break;
+                case "--pixels": pixels = args[i + 1]; break;
             }
         }
         if (mode == "list") return EngineScene.RunWithoutWindow(frames, warmup);
         if (mode == "dump") return DrawListDump.Run(frames, output, gameArgs, dumpFrame);
-        using var game = new BenchGame(mode == "bare", frames, warmup);
+        using var game = new BenchGame(mode == "bare", frames, warmup, merge) { PixelsPath = pixels };
         game.Run();
         Console.WriteLine($"{mode}: {game.Fps:F1} fps ({1000.0 / game.Fps:F3} ms a frame, CPU {game.CpuMs:F3} ms a frame) over {frames} frames; engine frame {game.TickMs:F2} ms, drawing calls {game.RenderMs:F2} ms"
-            + (mode == "bare" ? "" : $" (of the engine frame: turning {game.TurnMs:F3} ms, updates and layout {game.UpdateMs:F3} ms, draw list {game.BuildMs:F3} ms)"));
+            + (mode == "bare" ? "" : $" (of the engine frame: turning {game.TurnMs:F3} ms, updates and layout {game.UpdateMs:F3} ms, draw list {game.BuildMs:F3} ms; {game.DrawCalls} draw calls a frame{(merge ? "" : ", runs not merged")})"));
         return 0;
     }
 
@@ -68,7 +76,7 @@ public static class Program
 
 internal sealed class BenchGame : XnaGame
 {
-    private readonly bool bare;
+    private readonly bool bare, merge;
     private readonly int frames, warmup;
     private int frame;
     private readonly Stopwatch clock = new();
@@ -86,9 +94,10 @@ internal sealed class BenchGame : XnaGame
     private (float x, float y, float angle, float spin, int kind)[] sprites = Array.Empty<(float, float, float, float, int)>();
     private (float x, float y, float angle, float spin, int kind)[] rects = Array.Empty<(float, float, float, float, int)>();
 
-    public BenchGame(bool bare, int frames, int warmup)
+    public BenchGame(bool bare, int frames, int warmup, bool merge)
     {
         this.bare = bare;
+        this.merge = merge;
         this.frames = frames;
         this.warmup = warmup;
         graphics = new Microsoft.Xna.Framework.GraphicsDeviceManager(this)
@@ -113,6 +122,8 @@ internal sealed class BenchGame : XnaGame
     public double TurnMs { get; private set; }
     public double UpdateMs { get; private set; }
     public double BuildMs { get; private set; }
+    public int DrawCalls => renderer?.DrawCalls ?? 0;
+    public string? PixelsPath { get; init; }
 
     protected override void Initialize()
     {
@@ -123,7 +134,7 @@ internal sealed class BenchGame : XnaGame
     private void InitEngine()
     {
         runtime = new EngineRuntime { IsHeadless = false };
-        renderer = new DesktopRenderer();
+        renderer = new DesktopRenderer { MergesRuns = merge };
         renderer.Initialize(GraphicsDevice);
         spriteTransforms = EngineScene.Build(runtime);
         // Added after the UI's and the drawing system's own handlers, so they mark where layout ends and the list is built.
@@ -182,6 +193,12 @@ internal sealed class BenchGame : XnaGame
         base.Draw(gameTime);
         frame++;
         if (frame == warmup) { clock.Restart(); cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime; }
+        if (frame == warmup + frames - 1 && PixelsPath is { } path)
+        {
+            var pixels = new byte[Program.Width * Program.Height * 4];
+            GraphicsDevice.GetBackBufferData(pixels);
+            File.WriteAllBytes(path, pixels);
+        }
         if (frame == warmup + frames)
         {
             Fps = frames / clock.Elapsed.TotalSeconds;

@@ -11,14 +11,15 @@ using XnaTexture = Microsoft.Xna.Framework.Graphics.Texture2D;
 namespace Vantorel.Desktop.Rendering;
 
 /// <summary>
-/// Turns the engine's draw list of a frame into SpriteBatch calls: textures are uploaded when their contents
-/// change, render textures become render targets, clip rectangles become scissor rectangles, and text runs are
-/// drawn by FontStashSharp from the same font sources the engine laid them out with.
+/// Turns the engine's draw list of a frame into draw calls through its own quad batch (<see cref="QuadBatch"/>):
+/// textures are uploaded when their contents change, render textures become render targets, clip rectangles become
+/// scissor rectangles, and text runs are drawn by FontStashSharp, into the same batch, from the same font sources the
+/// engine laid them out with.
 /// </summary>
 public sealed class DesktopRenderer : IDisposable
 {
     private GraphicsDevice? device;
-    private SpriteBatch? batch;
+    private QuadBatch? batch;
     private XnaTexture? white;
     private readonly Dictionary<int, (XnaTexture texture, int version)> textures = new();
     private readonly Dictionary<int, (XnaTexture texture, int version)> silhouettes = new();
@@ -54,10 +55,19 @@ public sealed class DesktopRenderer : IDisposable
     /// <summary>Commands drawn in the last frame (for the benchmark and smoke checks).</summary>
     public int CommandsDrawn { get; private set; }
 
+    /// <summary>Draw calls of the last frame (for the benchmark).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>
+    /// Whether quads of one texture are drawn together where no pixel can tell (the default); off, every change of
+    /// texture in the list's order is a draw call of its own, as SpriteBatch draws (the benchmark compares the two).
+    /// </summary>
+    public bool MergesRuns { get; set; } = true;
+
     public void Initialize(GraphicsDevice graphicsDevice)
     {
         device = graphicsDevice;
-        batch = new SpriteBatch(graphicsDevice);
+        batch = new QuadBatch(graphicsDevice);
         white = new XnaTexture(graphicsDevice, 1, 1);
         // As bytes: the font systems upload their glyphs through the same generic method, compiled once for both.
         white.SetData(0, null, new byte[] { 255, 255, 255, 255 }, 0, 4);
@@ -76,7 +86,7 @@ public sealed class DesktopRenderer : IDisposable
     /// <summary>
     /// Makes what the first frame's drawing needs and can be made without the GL device, on the thread that ran the
     /// frame before the window draws it (the launch's): the first frame's font systems, its texts laid out once through
-    /// them and their glyphs rasterised. Nothing else may use the renderer meanwhile.
+    /// them and their glyphs rasterised. Meanwhile only <see cref="Initialize"/> may run (it touches none of that).
     /// </summary>
     public void PrepareFirstFrame(EngineRuntime runtime)
     {
@@ -114,6 +124,8 @@ public sealed class DesktopRenderer : IDisposable
             return;
         }
         CommandsDrawn = 0;
+        batch.DrawCalls = 0;
+        batch.MergesRuns = MergesRuns;
         // By index (as the preparation walks it): an enumerator over the passes would be compiled in the first frame.
         for (int p = 0; p < list.Passes.Count; p++)
         {
@@ -137,6 +149,7 @@ public sealed class DesktopRenderer : IDisposable
             End();
         }
         device.SetRenderTarget(null);
+        DrawCalls = batch.DrawCalls;
         firstFrameDrawn = true;
     }
 
@@ -149,25 +162,41 @@ public sealed class DesktopRenderer : IDisposable
         {
             if (c.Font is null || c.Text is null) return;
             var font = FontSystemFor(c.Font).GetFont(c.FontSize);
+            var textScale = c.Size;
             font.DrawText(batch!, c.Text, new Vector2(c.Position.X, c.Position.Y), ToXna(c.Color), rotation: c.Rotation,
-                origin: Vector2.Zero, scale: new Vector2(c.Size.X, c.Size.Y));
+                origin: Vector2.Zero, scale: new Vector2(textScale.X, textScale.Y));
             return;
         }
         var tex = TextureFor(c.Texture);
         if (tex is null) return;
         var src = c.Texture is null ? new Rectangle(0, 0, 1, 1) : SourceRect(c.Source);
         if (src.Width <= 0 || src.Height <= 0) return;
-        var scale = new Vector2(c.Size.X / src.Width, c.Size.Y / src.Height);
-        var effects = (c.FlipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None) | (c.FlipY ? SpriteEffects.FlipVertically : SpriteEffects.None);
-        batch!.Draw(tex, new Vector2(c.Position.X, c.Position.Y), src, ToXna(c.Color), c.Rotation, Vector2.Zero, scale, effects, 0f);
+        Quad(tex, c, src, ToXna(c.Color));
         if (c.AddColor.R > 0 || c.AddColor.G > 0 || c.AddColor.B > 0)
         {
             var sil = c.Texture is null ? white : SilhouetteFor(c.Texture);
             if (sil is null) return;
             Use(new BatchState { Clip = c.HasClip, Rect = c.Clip, Sampler = sampler, Additive = true });
             var add = new XnaColor(Math.Clamp(c.AddColor.R, 0, 1), Math.Clamp(c.AddColor.G, 0, 1), Math.Clamp(c.AddColor.B, 0, 1), Math.Clamp(c.AddColor.A * c.Color.A, 0, 1));
-            batch.Draw(sil, new Vector2(c.Position.X, c.Position.Y), src, add, c.Rotation, Vector2.Zero, scale, effects, 0f);
+            Quad(sil, c, src, add);
         }
+    }
+
+    /// <summary>
+    /// A quad command's vertices: a turned one straight from its corners (no angle, no lengths, no sine or cosine); an
+    /// unturned one (most of the UI) by SpriteBatch's own arithmetic from its size, which makes the same vertices as
+    /// SpriteBatch to the bit.
+    /// </summary>
+    private void Quad(XnaTexture tex, in DrawCommand c, Rectangle src, XnaColor color)
+    {
+        if (!c.Unturned)
+        {
+            batch!.DrawEdges(tex, c.Position, c.EdgeX, c.EdgeY, src, color, c.FlipX, c.FlipY);
+            return;
+        }
+        var size = c.Size;
+        var effects = (c.FlipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None) | (c.FlipY ? SpriteEffects.FlipVertically : SpriteEffects.None);
+        batch!.Draw(tex, new Vector2(c.Position.X, c.Position.Y), src, color, 0f, new Vector2(size.X / src.Width, size.Y / src.Height), effects);
     }
 
     private static Rectangle SourceRect(Engine.Rect r)
@@ -194,7 +223,7 @@ public sealed class DesktopRenderer : IDisposable
             device!.ScissorRectangle = new Rectangle(r.X, r.Y, r.Width, r.Height);
             raster = scissored;
         }
-        batch!.Begin(SpriteSortMode.Deferred, wanted.Additive ? BlendState.Additive : BlendState.NonPremultiplied, wanted.Sampler, DepthStencilState.None, raster);
+        batch!.Begin(wanted.Additive ? BlendState.Additive : BlendState.NonPremultiplied, wanted.Sampler, raster);
         begun = true;
     }
 

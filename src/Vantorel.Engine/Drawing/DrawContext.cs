@@ -82,15 +82,17 @@ public sealed class DrawContext
             v = -v;
             flipY = true;
         }
-        float w = u.Length(), h = v.Length();
-        if (w < 1e-4f || h < 1e-4f) return;
+        // The edges' lengths are not taken here (the renderer draws from the edges); this is exactly "either length
+        // under 1e-4".
+        if (u.LengthSquared() < MinEdgeSquared || v.LengthSquared() < MinEdgeSquared) return;
         // Every field is set (the slot is not cleared first).
         ref var c = ref List.AddUncleared();
         c.Kind = DrawCommandKind.Quad;
         c.Texture = texture;
         c.Source = texture is null ? new Rect(0, 0, 1, 1) : source;
         c.Position = origin;
-        c.Size = new Vector2(w, h);
+        c.EdgeX = u;
+        c.EdgeY = v;
         c.Color = color;
         c.AddColor = addColor;
         c.FlipX = false;
@@ -100,7 +102,20 @@ public sealed class DrawContext
         c.Text = null;
         c.Font = null;
         c.FontSize = 0;
-        c.Rotation = Angle(u);
+    }
+
+    /// <summary>
+    /// The smallest squared length whose square root is not under 1e-4 (the square root is correctly rounded and never
+    /// falls as its argument grows, so a squared length is under this exactly when its length is under 1e-4).
+    /// </summary>
+    internal static readonly float MinEdgeSquared = FirstWithRootAtLeast(1e-4f);
+
+    private static float FirstWithRootAtLeast(float root)
+    {
+        float x = root * root;
+        while (MathF.Sqrt(x) >= root) x = MathF.BitDecrement(x);
+        while (MathF.Sqrt(x) < root) x = MathF.BitIncrement(x);
+        return x;
     }
 
     /// <summary>A plain rectangle.</summary>
@@ -122,17 +137,11 @@ public sealed class DrawContext
         c.Font = font;
         c.FontSize = fontSize;
         c.Position = p;
-        c.Size = new Vector2(sx, sy);
-        c.Rotation = Angle(ux);
+        c.EdgeX = ux;
+        c.EdgeY = vy;
         c.Color = color;
         if (clip is { } k) { c.HasClip = true; c.Clip = k; }
     }
-
-    /// <summary>
-    /// The direction's angle, from the engine's own arc tangent (<see cref="FloatAtan"/>); an unturned one (most of the
-    /// UI) needs none: atan2(±0, x > 0) is ±0.
-    /// </summary>
-    private static float Angle(Vector2 u) => u.Y == 0f && u.X > 0f ? u.Y : FloatAtan.Atan2(u.Y, u.X);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Visible(Vector2 p, Vector2 u, Vector2 v)

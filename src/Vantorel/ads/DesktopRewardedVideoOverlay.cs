@@ -17,6 +17,7 @@ public sealed class DesktopRewardedVideoOverlay : MonoBehaviour
 {
     public const float VideoSeconds = 5f;
     public const int SortingOrder = 1000;
+    private const float ProgressHeight = 30f;
     public const string TitleKey = "DESKTOP_AD_SPONSORED_VIDEO";
     public const string SkipKey = "DESKTOP_AD_SKIP";
     public const string CloseKey = "HNZ_CLOSE";
@@ -33,7 +34,7 @@ public sealed class DesktopRewardedVideoOverlay : MonoBehaviour
     private Action<bool>? onEnd;
     private float remaining = VideoSeconds;
     private Text countdown = null!, caption = null!;
-    private Image progress = null!;
+    private QRXHorizontalFill progressFill = null!;
     private RectTransform ring = null!;
     private Button close = null!;
 
@@ -94,11 +95,14 @@ public sealed class DesktopRewardedVideoOverlay : MonoBehaviour
         countdown = Label(ring, "Countdown", "5", 200, Accent);
         countdown.rectTransform.Stretch(0, 0, 0, 0);
 
-        var track = UIObjects.CreateRect("Progress", panel, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 335), new Vector2(780, 30)).gameObject.AddComponent<Image>();
+        var track = UIObjects.CreateRect("Progress", panel, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 335), new Vector2(780, ProgressHeight)).gameObject.AddComponent<Image>();
         track.sprite = rounded; track.type = ImageType.Sliced; track.color = Screen; track.raycastTarget = false;
-        progress = UIObjects.CreateRect("Fill", track.rectTransform).gameObject.AddComponent<Image>();
-        progress.rectTransform.Stretch(0, 0, 0, 0);
-        progress.sprite = rounded; progress.type = ImageType.Filled; progress.fillMethod = FillMethod.Horizontal; progress.color = Accent; progress.raycastTarget = false;
+        // The fill is the track's own rounded shape grown from the left, never narrower than it is tall, so a
+        // small fill is a round dot rather than a sliver of a stretched corner.
+        var progress = UIObjects.CreateRect("Fill", track.rectTransform).gameObject.AddComponent<Image>();
+        progress.sprite = rounded; progress.type = ImageType.Sliced; progress.color = Accent; progress.raycastTarget = false;
+        progressFill = progress.gameObject.AddComponent<QRXHorizontalFill>();
+        progressFill.minimumWidth = ProgressHeight;
 
         caption = Label(panel, "Caption", "", 54, new Color(0.85f, 0.88f, 1f, 1f));
         caption.rectTransform.Stretch(40, 220, 40, 1180 - 300);
@@ -141,7 +145,7 @@ public sealed class DesktopRewardedVideoOverlay : MonoBehaviour
         caption.text = remaining > 0f
             ? string.Format(CultureInfo.InvariantCulture, Localized(RewardKey, "Reward in {0} s"), seconds)
             : "";
-        progress.fillAmount = 1f - MathF.Max(0f, remaining) / VideoSeconds;
+        progressFill.FillAmount = 1f - MathF.Max(0f, remaining) / VideoSeconds;
         float pulse = 1f + 0.06f * MathF.Sin(remaining * MathF.PI * 2f);
         ring.LocalScale = new Vector3(pulse, pulse, 1f);
     }
@@ -158,7 +162,7 @@ public sealed class DesktopRewardedVideoOverlay : MonoBehaviour
                 skipButton.gameObject.SetActive(false);
                 close.gameObject.SetActive(true);
                 countdown.text = "";
-                progress.fillAmount = 1f;
+                progressFill.FillAmount = 1f;
                 caption.text = Localized(ReadyKey, "Reward ready!");
             }
         }

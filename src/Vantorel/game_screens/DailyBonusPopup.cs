@@ -57,6 +57,8 @@ public class DailyRewardContainer : MonoBehaviour
     public sealed class Colors
     {
         public Color panelColor, outlineColor;
+        /// <summary>The colour of the day's texts (its name and quantities) and of their shadows.</summary>
+        public Color inkColor = Color.White, inkShadowColor = VTLTheme.TextShadow;
         public Colors() { }
         public Colors(Color panel, Color outline) { panelColor = panel; outlineColor = outline; }
     }
@@ -64,6 +66,8 @@ public class DailyRewardContainer : MonoBehaviour
     public int numShownRewards = 1;
     public RectTransform? rewardViewParent;
     public Image? panelImage, outlineImage;
+    /// <summary>The day's name ("Day 3").</summary>
+    public Text? dayText;
     public GameObject? claimedDimmer, activeSunburstImage;
     public Colors activeColors = new(), defaultColors = new();
     public State state;
@@ -91,6 +95,7 @@ public class DailyRewardContainer : MonoBehaviour
             }
             if (viewTemplate is not null && Place(viewTemplate, i, places).GetComponent<DailyBonusRewardView>() is { } view) view.SetReward(shown[i]);
         }
+        ApplyColors(state == State.Active ? activeColors : defaultColors);
     }
 
     private GameObject Place(GameObject template, int index, int count)
@@ -142,6 +147,17 @@ public class DailyRewardContainer : MonoBehaviour
     {
         if (panelImage is not null) panelImage.color = colors.panelColor;
         if (outlineImage is not null) outlineImage.color = colors.outlineColor;
+        Ink(dayText, colors);
+        if (rewardViewParent is null) return;
+        foreach (var child in rewardViewParent.Children)
+            if (child.GetComponent<DailyBonusRewardView>() is { } view) Ink(view.rewardQtyText, colors);
+    }
+
+    private static void Ink(Text? text, Colors colors)
+    {
+        if (text is null || !text) return;
+        text.color = colors.inkColor;
+        if (text.GetComponent<VTLTextShadow>()?.shadow is { } shadow && shadow) shadow.color = colors.inkShadowColor;
     }
 }
 
@@ -383,7 +399,11 @@ public class DailyBonusController : VTLPopupController<DailyBonusElements>, IDai
 
     // ----- the template -----
 
-    public static readonly DailyRewardContainer.Colors ActiveDay = new(Color.FromBytes(255, 196, 60), Color.FromBytes(255, 246, 190));
+    /// <summary>Today's day: bright gold with dark brown texts (white would not read on it) and a light rim under them.</summary>
+    public static readonly DailyRewardContainer.Colors ActiveDay = new(Color.FromBytes(255, 196, 60), Color.FromBytes(255, 246, 190))
+    {
+        inkColor = Color.FromBytes(96, 44, 6), inkShadowColor = new Color(1f, 0.95f, 0.75f, 0.6f),
+    };
     public static readonly DailyRewardContainer.Colors DefaultDay = new(Color.FromBytes(92, 74, 196), Color.FromBytes(140, 120, 250));
 
     public static void Register(EngineRuntime runtime)
@@ -493,6 +513,7 @@ public class DailyBonusController : VTLPopupController<DailyBonusElements>, IDai
         var label = UIObjects.CreateRect("DayLabel", panel, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -50f), new Vector2(0f, 90f));
         var dayText = VTLTheme.Label(label, "Text", VTLTextStyle.Button);
         dayText.fontSize = 70;
+        c.dayText = dayText;
         LocalizeText.Attach(dayText, LocKey.VTL_DAILY_BONUS_DAY_X).SetOverrideId(LocKey.VTL_DAILY_BONUS_DAY_X, day + 1);
 
         var views = UIObjects.CreateRect("Rewards", panel);

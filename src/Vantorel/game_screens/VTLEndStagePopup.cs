@@ -254,7 +254,11 @@ public static class VTLEndStageLayout
         elements.elementContainer = holder;
         elements.presentationTarget = holder;
         elements.motion = motion;
-        if (withDisplays) elements.BuildDisplays(root);
+        if (withDisplays)
+        {
+            elements.BuildDisplays(root);
+            if (holder.GetComponent<VTLPopupFit>() is { } fit) fit.reservedTop = VTLEndStageElements.DisplayBarHeight;
+        }
         return face;
     }
 

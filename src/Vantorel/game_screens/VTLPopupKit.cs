@@ -129,13 +129,19 @@ public class VTLGleam : MonoBehaviour
 {
     public const float Period = 2.4f;
     public const float SweepSeconds = 0.55f;
+    /// <summary>How far inside the face's left and right edges the sweep is clipped (canvas units).</summary>
+    public const float ClipInset = 16f;
     public RectTransform? band;
     public RectTransform? area;
     private float elapsed;
 
     public static VTLGleam Attach(RectTransform face)
     {
-        var band = UIObjects.CreateRect("Gleam", face, new Vector2(0f, 0.08f), new Vector2(0f, 0.92f), Vector2.Zero, new Vector2(90f, 0f));
+        // The sweep is clipped to the face (a little inside its rounded ends), so it never shows beside the button.
+        var clip = UIObjects.CreateRect("GleamClip", face);
+        clip.Stretch(ClipInset, 0f, ClipInset, 0f);
+        clip.gameObject.AddComponent<RectMask2D>();
+        var band = UIObjects.CreateRect("Gleam", clip, new Vector2(0f, 0.08f), new Vector2(0f, 0.92f), Vector2.Zero, new Vector2(90f, 0f));
         var image = band.gameObject.AddComponent<Image>();
         image.sprite = VTLTheme.RoundedSprite;
         image.type = ImageType.Sliced;
@@ -143,7 +149,7 @@ public class VTLGleam : MonoBehaviour
         image.raycastTarget = false;
         var gleam = face.gameObject.AddComponent<VTLGleam>();
         gleam.band = band;
-        gleam.area = face;
+        gleam.area = clip;
         return gleam;
     }
 
@@ -231,7 +237,9 @@ public static class VTLPopupParts
         var holder = UIObjects.CreateRect("Holder", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, size);
         var group = holder.gameObject.AddComponent<CanvasGroup>();
         var face = VTLTheme.Panel(holder, "Panel", size, Vector2.Zero);
-        return (holder, group, face, VTLPopupMotion.Attach(holder, group));
+        var motion = VTLPopupMotion.Attach(holder, group);
+        VTLPopupFit.Attach(holder, face, motion);
+        return (holder, group, face, motion);
     }
 
     /// <summary>
@@ -534,5 +542,81 @@ public static class VTLRaysSprite
             return (1f, ray * MathUtil.Clamp01(1f - r) * MathUtil.Clamp01(r * 4f));
         });
         return sprite;
+    }
+}
+
+/// <summary>
+/// Keeps a popup's panel, with the title ribbon and close button that stand out of it, inside the window and below
+/// what is kept free at the top (<see cref="reservedTop"/>, the bar of the reward displays): where the window is too
+/// short or narrow for the panel where it was placed, the panel is centred in the free room and shrunk as far as it
+/// must be (the motion's <see cref="VTLPopupMotion.fit"/>).
+/// </summary>
+public class VTLPopupFit : MonoBehaviour
+{
+    /// <summary>Room (canvas units) kept between the panel and the window's edges or the reserved top.</summary>
+    public const float Margin = 40f, SideMargin = 16f;
+    /// <summary>The face's parts that stand out of the panel by design.</summary>
+    private static readonly string[] OverhangingParts = { "Ribbon", "Close", "ExitButton" };
+    private static readonly Vector3[] Corners = new Vector3[4];
+
+    public RectTransform? holder, face;
+    public VTLPopupMotion? motion;
+    /// <summary>Canvas units at the window's top that the panel keeps clear of.</summary>
+    public float reservedTop;
+    private readonly List<RectTransform> overhanging = new();
+    private bool partsFound, homeKnown;
+    private Vector2 home;
+
+    public static VTLPopupFit Attach(RectTransform holder, RectTransform face, VTLPopupMotion motion)
+    {
+        var fit = holder.gameObject.AddComponent<VTLPopupFit>();
+        fit.holder = holder;
+        fit.face = face;
+        fit.motion = motion;
+        return fit;
+    }
+
+    protected override void OnEnable() => Fit();
+    protected override void Update() => Fit();
+
+    /// <summary>Places and scales the panel for the window's present size.</summary>
+    public void Fit()
+    {
+        if (holder is null || face is null || motion is null || holder.Parent is not RectTransform area) return;
+        if (!homeKnown) { home = holder.anchoredPosition; homeKnown = true; }
+        if (!partsFound)
+        {
+            partsFound = true;
+            foreach (var name in OverhangingParts)
+                if (face.Find(name) is RectTransform part) overhanging.Add(part);
+        }
+        var room = area.rect;
+        if (room.Width <= 0f || room.Height <= 0f) return;
+        // The panel's extents about its centre at full size, with the parts that stand out of it.
+        var own = holder.rect;
+        float above = own.YMax, below = -own.YMin, side = Math.Max(own.XMax, -own.XMin);
+        foreach (var part in overhanging)
+        {
+            if (!part.gameObject.ActiveSelf) continue;
+            part.GetWorldCorners(Corners);
+            foreach (var corner in Corners)
+            {
+                var local = holder.InverseTransformPoint(corner);
+                above = Math.Max(above, local.Y);
+                below = Math.Max(below, -local.Y);
+                side = Math.Max(side, Math.Abs(local.X));
+            }
+        }
+        float top = room.YMax - reservedTop - Margin, bottom = room.YMin + Margin;
+        float centre = room.Center.Y + home.Y;
+        float scale = Math.Min(1f, (room.Width / 2f - SideMargin) / side);
+        float y = home.Y;
+        if (centre + above * scale > top || centre - below * scale < bottom)
+        {
+            scale = Math.Min(scale, (top - bottom) / (above + below));
+            y = (top + bottom) / 2f + scale * (below - above) / 2f - room.Center.Y;
+        }
+        holder.anchoredPosition = new Vector2(home.X, y);
+        motion.fit = scale;
     }
 }

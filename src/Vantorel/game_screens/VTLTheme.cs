@@ -260,6 +260,7 @@ public class VTLPopupMotion : MonoBehaviour
     private float elapsed;
     private bool exiting, running;
     private float fadeSeconds;
+    private float motionScale = 1f, fitScale = 1f;
     private Action? onExited;
 
     public bool isExiting => exiting;
@@ -350,9 +351,25 @@ public class VTLPopupMotion : MonoBehaviour
         }, VTLTheme.ExitSeconds);
     }
 
+    /// <summary>
+    /// The scale the popup is shrunk to so that it fits the window (1: its full size); the entrance and the exit
+    /// scale within it.
+    /// </summary>
+    public float fit
+    {
+        get => fitScale;
+        set
+        {
+            if (value == fitScale) return;
+            fitScale = value;
+            if (target is not null) target.LocalScale = new Vector3(motionScale * fitScale, motionScale * fitScale, 1f);
+        }
+    }
+
     private void Apply((float scale, float alpha) state)
     {
-        if (target is not null) target.LocalScale = new Vector3(state.scale, state.scale, 1f);
+        motionScale = state.scale;
+        if (target is not null) target.LocalScale = new Vector3(state.scale * fitScale, state.scale * fitScale, 1f);
         if (group is not null) group.alpha = state.alpha;
     }
 }

@@ -61,6 +61,55 @@ public sealed class DrawingTests : IDisposable
         Assert.Equal(new Vector2(270 - 48, 480 - 48), quads[1].Position);
     }
 
+    [Fact]
+    public void AQuadsEdgesRunFromItsTopLeftCornerToTheOthers_TurnedAndFlipped()
+    {
+        MakeCamera();
+        var go = new GameObject("turned");
+        go.transform.Position = new Vector3(1, 0.5f, 0);
+        go.transform.LocalRotation = MathUtil.FromZDegrees(30);
+        go.transform.LocalScale = new Vector3(2, 1, 1);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = ProceduralTextures.Square();
+        sr.flipY = true;
+        host.Step();
+        var q = DrawingSystem.Current!.Frame.Commands[0];
+        // The sprite's corners on screen, from its own world matrix and the camera's 96 pixels a unit, y down.
+        var m = DrawContext.To2D(go.transform.LocalToWorldMatrix);
+        Vector2 Screen(float x, float y) { var w = Vector2.Transform(new Vector2(x, y), m); return new Vector2(270 + 96 * w.X, 480 - 96 * w.Y); }
+        // The quad is the sprite's box on screen from its top-left corner; the flip is the image's, drawn upside down.
+        AssertNear(Screen(-0.5f, 0.5f), q.Position);
+        AssertNear(Screen(0.5f, 0.5f), q.Position + q.EdgeX);
+        AssertNear(Screen(-0.5f, -0.5f), q.Position + q.EdgeY);
+        Assert.True(q.FlipY);
+        Assert.Equal(new Vector2(192, 96), q.Size, new Vector2Near(1e-3f));
+        Assert.Equal(-30f * MathF.PI / 180f, q.Rotation, 5); // clockwise on screen is positive: this turn is counter-clockwise
+        Assert.False(q.Unturned);
+    }
+
+    private sealed class Vector2Near(float tolerance) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector2 v) => 0;
+    }
+
+    private static void AssertNear(Vector2 expected, Vector2 actual) => Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"{expected} != {actual}");
+
+    [Fact]
+    public void QuadsWithAnEdgeUnderATenThousandthOfAPixelAreLeftOut_ByTheSquaredLengthExactlyAsByTheLength()
+    {
+        // Every float near the bound: a squared length is under it exactly when its square root is under 1e-4.
+        float bound = DrawContext.MinEdgeSquared;
+        for (float x = MathF.BitDecrement(MathF.BitDecrement(bound) * 0.999f); x < bound * 1.001f; x = MathF.BitIncrement(x))
+            Assert.Equal(MathF.Sqrt(x) < 1e-4f, x < bound);
+        var context = new DrawContext(new DrawList()) { TargetWidth = 100, TargetHeight = 100 };
+        context.SolidQuad(Matrix3x2.Identity, new Rect(10, 10, 1e-4f * 0.99f, 5), Color.White); // just under: left out
+        context.SolidQuad(Matrix3x2.Identity, new Rect(10, 10, 1e-4f * 1.01f, 5), Color.White);
+        context.SolidQuad(Matrix3x2.Identity, new Rect(10, 10, 5, 1e-4f * 0.99f), Color.White); // left out
+        Assert.Equal(1, context.List.Count);
+        Assert.Equal(1e-4f * 1.01f, context.List[0].Size.X, 1e-7f);
+    }
+
     /// <summary>The renderers in the order the frame drew them (each is told apart by its red channel).</summary>
     private static int[] DrawnOrder() =>
         DrawingSystem.Current!.Frame.Commands.ToArray().Select(c => (int)MathF.Round(c.Color.R * 1000)).ToArray();

@@ -43,6 +43,30 @@ public sealed class GameplayBarsTests : InstalledGameTest
         Assert.Equal("150", set.scoreText!.text);
     }
 
+    /// <summary>
+    /// Close thresholds (280 and 300 of a 400-point meter: markers at 0.7 and 0.75) are moved apart to the marker
+    /// spacing, the last kept short of the meter's end; the fill runs in step, reaching each marker as its star is earned
+    /// (for 100, 280, 300: 0.625 at 280, 0.75 at 290, 0.875 at 300).
+    /// </summary>
+    [Theory]
+    [InlineData(100, 280, 300, 0.25f, 0.625f, 0.875f)]
+    [InlineData(250, 260, 270, 0.375f, 0.625f, 0.875f)] // all three close: the first moves back too
+    [InlineData(0, 0, 0, 0f, 0.25f, 0.5f)] // all at 0: spread from the start
+    public void CloseThresholds_SpreadTheMarkers_AndTheFillReachesEachAsItsStarIsEarned(int t1, int t2, int t3, float p1, float p2, float p3)
+    {
+        int[] t = { t1, t2, t3 };
+        var positions = VTLGameScreenHeaderController.StarPositions(t, 100);
+        Assert.Equal(new[] { p1, p2, p3 }, positions.Select(p => MathF.Round(p, 4)));
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(VTLGameScreenHeaderController.Fill(t[i], t, 100) >= positions[i] - 1e-4f, $"At threshold {i + 1} the fill is short of its marker.");
+            if (t[i] > 0) Assert.True(VTLGameScreenHeaderController.Fill(t[i] - 1, t, 100) < positions[i], $"Below threshold {i + 1} the fill is at its marker.");
+        }
+        Assert.Equal(1f, VTLGameScreenHeaderController.Fill(t3 + 100, t, 100));
+        if (t1 == 100) Assert.Equal(0.75f, VTLGameScreenHeaderController.Fill(290, t, 100), 4);
+        Assert.Equal((positions[2] + 1f) / 2f, VTLGameScreenHeaderController.Fill(t3 + 50, t, 100), 4);
+    }
+
     [Theory]
     [InlineData(0, 0)] // a threshold + buffer of 0 fills 0 (it used to divide by zero)
     [InlineData(-50, 50)]

@@ -260,7 +260,44 @@ public sealed class EncouragementTests : IDisposable
             var p = child.Position;
             Assert.InRange(p.X, -4f, 4f);
             Assert.InRange(p.Y, 2f + 1f, 2f + 4f);
+            // Long texts stay within the field's width (the area and its margins), not only their centres.
+            float halfWidth = child.GetComponent<BrickPopupTextEffect>()!.FullSize.X / 2f;
+            Assert.True(MathF.Abs(p.X) + halfWidth <= 5f + 1e-4f, $"A text reaches past the field's side at x {p.X}.");
         }
+    }
+
+    /// <summary>
+    /// Three texts drawn at the very same place (the same seed each time) are moved apart so that none covers
+    /// another, and the moving draws no random number beyond the place's and the message's own.
+    /// </summary>
+    [Fact]
+    public void TextsShowingAtOnceDoNotCoverEachOther_AndTheirPlacingDrawsNoExtraRandomNumbers()
+    {
+        manager.InitializeSpawnArea();
+        var saved = PlayfieldRandom.Source;
+        var nextDraws = new List<float>();
+        try
+        {
+            // The first text has nothing to avoid; the next two, drawn at its place, must move.
+            for (int i = 0; i < 3; i++)
+            {
+                PlayfieldRandom.Source = new Random(7);
+                manager.SpawnText();
+                nextDraws.Add(PlayfieldRandom.Value());
+            }
+        }
+        finally { PlayfieldRandom.Source = saved; }
+        Assert.All(nextDraws, d => Assert.Equal(nextDraws[0], d));
+        var texts = manager.transform.Children.Select(c => c.GetComponent<BrickPopupTextEffect>()!).ToList();
+        Assert.Equal(3, texts.Count);
+        for (int i = 0; i < texts.Count; i++)
+            for (int j = i + 1; j < texts.Count; j++)
+            {
+                var (a, b) = (texts[i].transform.Position, texts[j].transform.Position);
+                var reach = (texts[i].FullSize + texts[j].FullSize) / 2f;
+                Assert.True(reach.Y > 0f, "The texts have no size.");
+                Assert.False(MathF.Abs(a.X - b.X) < reach.X && MathF.Abs(a.Y - b.Y) < reach.Y, $"Texts {i} and {j} overlap.");
+            }
     }
 
     [Fact]

@@ -119,13 +119,36 @@ public class VTLGameScreenHeaderController : HNZHeaderController, IGameScreenHea
     /// <summary>The running stage's three thresholds (zeros without a score).</summary>
     public static int[] Thresholds() => Score?.GetStarThresholds() ?? new int[NUM_STARS];
 
-    /// <summary>score / (third threshold + buffer); 0 when that length is 0 (or not a number).</summary>
+    /// <summary>
+    /// The least distance between two star markers along the meter (a share of its length): a marker's width and a
+    /// sliver, so that close thresholds still show three stars apart.
+    /// </summary>
+    public const float MarkerSpacing = 0.25f;
+
+    /// <summary>
+    /// Where a score fills the meter to, 0..1: score / (third threshold + buffer) where the star markers stand at their
+    /// thresholds' shares; where markers were moved apart (<see cref="StarPositions(int[], int)"/>), the fill runs
+    /// between them in step, so it reaches each marker just as its star is earned. 0 when the length is 0 (or not a
+    /// number).
+    /// </summary>
     public static float Fill(int score, int[] thresholds, int buffer)
     {
         float d = thresholds[2] + buffer;
         if (d == 0f) return 0f;
-        float f = score / d;
-        return float.IsFinite(f) ? Math.Clamp(f, 0f, 1f) : 0f;
+        Span<float> markers = stackalloc float[NUM_STARS];
+        if (!StarPositions(thresholds, buffer, markers))
+        {
+            float f = score / d;
+            return float.IsFinite(f) ? Math.Clamp(f, 0f, 1f) : 0f;
+        }
+        float fromScore = 0f, fromFill = 0f;
+        for (int i = 0; i <= NUM_STARS; i++)
+        {
+            float toScore = i < NUM_STARS ? thresholds[i] : d, toFill = i < NUM_STARS ? markers[i] : 1f;
+            if (score < toScore) return Math.Clamp(fromFill + (toFill - fromFill) * (score - fromScore) / (toScore - fromScore), 0f, 1f);
+            (fromScore, fromFill) = (toScore, toFill);
+        }
+        return 1f;
     }
 
     public static int StarCount(int score, int[] t) => score >= t[2] ? 3 : score >= t[1] ? 2 : score >= t[0] ? 1 : 0;
@@ -134,17 +157,37 @@ public class VTLGameScreenHeaderController : HNZHeaderController, IGameScreenHea
     public static float CelebrationShare(int threshold, int from, int to) =>
         to == from ? 0f : Math.Clamp((threshold - from) / (float)(to - from), 0f, 1f);
 
-    /// <summary>threshold[i] / (threshold[2] + buffer) for each star; not a number is 0.</summary>
+    /// <summary>
+    /// Each star marker's place along the meter: threshold[i] / (threshold[2] + buffer), then moved apart, in order, to
+    /// at least <see cref="MarkerSpacing"/> without the last passing the meter's end; not a number is 0.
+    /// </summary>
     public static float[] StarPositions(int[] thresholds, int buffer)
     {
         var result = new float[NUM_STARS];
+        StarPositions(thresholds, buffer, result);
+        return result;
+    }
+
+    /// <summary>
+    /// <see cref="StarPositions(int[], int)"/> into <paramref name="result"/>; false (the plain shares written, not
+    /// moved) where the thresholds do not rise from 0 within the meter's length, for which no fill runs in step.
+    /// </summary>
+    public static bool StarPositions(int[] thresholds, int buffer, Span<float> result)
+    {
         float d = thresholds[2] + buffer;
         for (int i = 0; i < NUM_STARS; i++)
         {
             float v = thresholds[i] / d;
-            result[i] = float.IsNaN(v) ? 0f : v;
+            result[i] = float.IsFinite(v) ? v : 0f;
         }
-        return result;
+        bool rising = thresholds[0] >= 0 && d > thresholds[2];
+        for (int i = 1; i < NUM_STARS; i++) rising &= thresholds[i] >= thresholds[i - 1];
+        if (!rising) return false;
+        float last = Math.Max(result[NUM_STARS - 1], 1f - MarkerSpacing / 2f);
+        for (int i = 1; i < NUM_STARS; i++) result[i] = Math.Max(result[i], result[i - 1] + MarkerSpacing);
+        result[NUM_STARS - 1] = Math.Min(result[NUM_STARS - 1], last);
+        for (int i = NUM_STARS - 2; i >= 0; i--) result[i] = Math.Max(0f, Math.Min(result[i], result[i + 1] - MarkerSpacing));
+        return true;
     }
 
     /// <summary>"N0" in the culture of the current language: group separators, no decimals.</summary>
@@ -173,7 +216,8 @@ public class VTLGameScreenHeaderController : HNZHeaderController, IGameScreenHea
 
     public void UpdateScoreMeterStarPositions()
     {
-        var positions = StarPositions(Thresholds(), scoreMeterEndBufferPoints);
+        Span<float> positions = stackalloc float[NUM_STARS];
+        StarPositions(Thresholds(), scoreMeterEndBufferPoints, positions);
         foreach (var set in Sets)
             for (int i = 0; i < NUM_STARS; i++)
             {

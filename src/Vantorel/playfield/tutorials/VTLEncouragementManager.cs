@@ -6,7 +6,8 @@ namespace Vantorel;
 
 /// <summary>
 /// Cheers the player with a floating text for every <see cref="numBricksPerEncouragment"/> bricks destroyed within one
-/// volley. The texts appear at random in a box over the lower play field, in a random colour of the chapter's palette.
+/// volley. The texts appear at random in a box over the lower play field, in a random colour of the chapter's palette;
+/// one that would cover a text still showing moves to the nearest clear row of the box.
 /// </summary>
 public class VTLEncouragementManager : MonoBehaviour, IStageEncouragement
 {
@@ -71,8 +72,50 @@ public class VTLEncouragementManager : MonoBehaviour, IStageEncouragement
         text.Init(message);
         text.SetColor(colour);
         var origin = spawnArea.transform.Position;
-        text.transform.Position = new Vector3(origin.X + spawnArea.Offset.X + x, origin.Y + spawnArea.Offset.Y + y, origin.Z);
+        var centre = new Vector2(origin.X + spawnArea.Offset.X, origin.Y + spawnArea.Offset.Y);
+        var place = ClearOfOthers(text, centre + new Vector2(x, y), centre, size);
+        text.transform.Position = new Vector3(place.X, place.Y, origin.Z);
         text.gameObject.SetActive(true);
+    }
+
+    /// <summary>
+    /// Where a new text goes so that it stays within the field and covers none of the texts still showing: the drawn
+    /// place if it is clear, otherwise the clear one nearest to it of the rows the area holds, one text high apart (the
+    /// drawn place when none is clear). The choice draws no random numbers.
+    /// </summary>
+    private Vector2 ClearOfOthers(BrickPopupTextEffect text, Vector2 drawn, Vector2 centre, Vector2 area)
+    {
+        var size = text.FullSize;
+        // A long text drawn near a side is moved in so that it stays within the field (the area and its margins).
+        float halfRoom = Math.Max(0f, (area.X + widthMargin - size.X) / 2f);
+        float x = Math.Clamp(drawn.X, centre.X - halfRoom, centre.X + halfRoom);
+        drawn = new Vector2(x, drawn.Y);
+        if (size.Y <= 0f || Clear(text, drawn, size)) return drawn;
+        int rows = Math.Max(1, (int)(area.Y / size.Y) + 1);
+        float step = rows > 1 ? area.Y / (rows - 1) : 0f, bottom = centre.Y - area.Y / 2f;
+        var best = drawn;
+        float bestDistance = float.MaxValue;
+        for (int r = 0; r < rows; r++)
+        {
+            var candidate = new Vector2(x, rows > 1 ? bottom + r * step : centre.Y);
+            float distance = Vector2.DistanceSquared(candidate, drawn);
+            if (distance < bestDistance && Clear(text, candidate, size)) (best, bestDistance) = (candidate, distance);
+        }
+        return best;
+    }
+
+    /// <summary>No other text still showing lies within a text's size of the place.</summary>
+    private bool Clear(BrickPopupTextEffect text, Vector2 place, Vector2 size)
+    {
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].GetComponent<BrickPopupTextEffect>() is not { } other || !other || other == text || !other.gameObject.ActiveSelf) continue;
+            var otherSize = other.FullSize;
+            var at = other.transform.Position;
+            if (MathF.Abs(at.X - place.X) < (size.X + otherSize.X) / 2f && MathF.Abs(at.Y - place.Y) < (size.Y + otherSize.Y) / 2f) return false;
+        }
+        return true;
     }
 
     void IStageEncouragement.SetUpSpawnArea(Rect playfieldRectangle) => InitializeSpawnArea();
@@ -105,6 +148,11 @@ public class BrickPopupTextEffect : MonoBehaviour
     {
         if (textComponent is not null && textComponent) textComponent.text = message;
     }
+
+    /// <summary>The text's size (world units) at its full scale.</summary>
+    public Vector2 FullSize => textComponent is not null && textComponent
+        ? textComponent.PreferredSize * new Vector2(MathF.Abs(baseAnimationScale.X), MathF.Abs(baseAnimationScale.Y))
+        : Vector2.Zero;
 
     public void SetColor(EngineColor argColor)
     {
