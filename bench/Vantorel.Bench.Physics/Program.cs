@@ -5,8 +5,9 @@ namespace Vantorel.Bench.Physics;
 /// <summary>
 /// Physics step benchmarks. A short run (a few minutes):
 ///   dotnet run -c Release --project bench/Vantorel.Bench.Physics -- --filter '*' --job short
-/// While working on the solver: `--quick [balls...]` (a side-by-side timing) and `--trace file [balls...]` (what the
-/// field does, bit for bit, to compare two builds).
+/// While working on the solver: `--quick [balls...]` (a side-by-side timing), `--trace file [balls...]` (what the
+/// field does, bit for bit, to compare two builds) and `--side-by-side OTHER kind balls` (this build and another timed
+/// in one process, in turn).
 /// </summary>
 public static class Program
 {
@@ -20,6 +21,11 @@ public static class Program
         if (args.Length > 3 && args[0] == "--steps")
         {
             Quick.Steps(args[1], int.Parse(args[2]), int.Parse(args[3]));
+            return;
+        }
+        if (args.Length > 3 && args[0] == "--side-by-side")
+        {
+            SideBySide.Run(args[1], args[2], int.Parse(args[3]), args.Length > 4 ? int.Parse(args[4]) : 400);
             return;
         }
         if (args.Length > 1 && args[0] == "--trace")

@@ -39,8 +39,9 @@ public static class Quick
         }
     }
 
-    /// <summary>A set-up field of the solver, the world or the reference engine, stepped once per call (for timing two builds side by side
-    /// in one process: each build's copy of this assembly is loaded on its own and called in turn).</summary>
+    /// <summary>A set-up field of the solver, the world or the reference engine, stepped once per call (for timing two
+    /// builds side by side in one process: each build's copy of this assembly is loaded on its own and called in turn).
+    /// The world's host lives as long as the process.</summary>
     public static Action Stepper(string what, int balls)
     {
         var field = Field.Make(balls, seed: 5);

@@ -86,7 +86,7 @@ public sealed class DesktopRenderer : IDisposable
     /// <summary>
     /// Makes what the first frame's drawing needs and can be made without the GL device, on the thread that ran the
     /// frame before the window draws it (the launch's): the first frame's font systems, its texts laid out once through
-    /// them and their glyphs rasterised. Nothing else may use the renderer meanwhile.
+    /// them and their glyphs rasterised. Meanwhile only <see cref="Initialize"/> may run (it touches none of that).
     /// </summary>
     public void PrepareFirstFrame(EngineRuntime runtime)
     {

@@ -37,6 +37,9 @@ public class Transform : Component
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 
+    /// <summary>Room for <paramref name="count"/> children now, for a parent about to take many at a busy moment.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     public Transform Root
     {
         get

@@ -99,9 +99,36 @@ public sealed class ParticleSystem : Behaviour
     /// </summary>
     public void Reserve(bool withRandom = true)
     {
-        int room = Math.Clamp(maxParticles, 1, 64);
-        if (particles is null || particles.Length < room) Array.Resize(ref particles, room);
+        int room = FirstRoom;
+        if (particles is null || particles.Length < room) Grow(room);
         if (withRandom) _ = Rng;
+    }
+
+    private int FirstRoom => Math.Clamp(maxParticles, 1, 64);
+
+    // The stores of systems that have finished, by length, for the next ones that need room: a system's store goes
+    // back when its last particle dies (and the old one when it grows), so a busy moment (a laser's hit markers with
+    // hundreds of sparks in a volley, a deal's bursts) takes kept stores instead of growing new ones. Only the first
+    // count items of a store are ever read, so which store a system has changes nothing it shows.
+    private static readonly RuntimeLocal<Dictionary<int, Stack<Particle[]>>?> spareStores = new();
+
+    private void Grow(int room)
+    {
+        var spare = spareStores.Value;
+        var store = spare is not null && spare.TryGetValue(room, out var kept) && kept.Count > 0 ? kept.Pop() : new Particle[room];
+        if (particles is { } old)
+        {
+            old.AsSpan(0, count).CopyTo(store);
+            GiveBack(old);
+        }
+        particles = store;
+    }
+
+    private static void GiveBack(Particle[] store)
+    {
+        var spare = spareStores.Value ??= new Dictionary<int, Stack<Particle[]>>();
+        if (!spare.TryGetValue(store.Length, out var kept)) spare[store.Length] = kept = new Stack<Particle[]>();
+        kept.Push(store);
     }
 
     /// <summary>Starts emitting (with the child systems too).</summary>
@@ -177,8 +204,8 @@ public sealed class ParticleSystem : Behaviour
     private void EmitOne()
     {
         if (count >= Math.Max(1, maxParticles)) return;
-        particles ??= new Particle[16];
-        if (count == particles.Length) Array.Resize(ref particles, Math.Min(Math.Max(1, maxParticles), particles.Length * 2));
+        if (particles is null) Grow(FirstRoom);
+        if (count == particles!.Length) Grow(Math.Min(Math.Max(1, maxParticles), particles.Length * 2));
         var rng = Rng;
         float arc = shapeArc * MathUtil.Deg2Rad;
         float dirAngle = MathF.PI / 2 + ((float)rng.NextDouble() - 0.5f) * arc;
@@ -242,6 +269,11 @@ public sealed class ParticleSystem : Behaviour
         if (playing && !emitting && count == 0)
         {
             playing = false;
+            if (particles is { } done)
+            {
+                particles = null;
+                GiveBack(done);
+            }
             if (stopAction == ParticleSystemStopAction.Destroy || detached) Destroy(gameObject);
             else if (stopAction == ParticleSystemStopAction.Disable) gameObject.SetActive(false);
         }

@@ -104,6 +104,13 @@ public sealed class PhysicsWorld2D : ISweepEvents
         }
     }
 
+    /// <summary>Room in the queries' own lists for <paramref name="shapes"/> results (a ray across the whole field).</summary>
+    public void ReserveQueries(int shapes)
+    {
+        hitScratch.EnsureCapacity(shapes);
+        shapeScratch.EnsureCapacity(shapes);
+    }
+
     private HandlerCache HandlersFor(GameObject go)
     {
         var cache = spareHandlers.Count > 0 ? spareHandlers.Pop() : new HandlerCache();
@@ -473,7 +480,8 @@ public sealed class PhysicsWorld2D : ISweepEvents
 
     private void Dispatch(ref HandlerCache? firstHandlers, GameObject first, ref HandlerCache? secondHandlers, GameObject? second, Collision2D? collision, Collider2D? triggerOther)
     {
-        // The handlers are gathered before any runs, so a handler that adds or removes components changes nothing here.
+        // The handlers are gathered before any runs, so a handler that adds or removes components changes nothing here,
+        // nor one that makes a collider leave (its cache is given back and emptied at once).
         bool isCollision = collision is not null;
         int n = Gather((firstHandlers ??= HandlersFor(first)).Of(first, isCollision), 0);
         if (second is not null && !ReferenceEquals(second, first)) n = Gather((secondHandlers ??= HandlersFor(second)).Of(second, isCollision), n);

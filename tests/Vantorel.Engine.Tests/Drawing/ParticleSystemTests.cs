@@ -25,6 +25,33 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void ASystemGivenTheStoreOfOneThatFinishedShowsOnlyItsOwnParticles()
+    {
+        var template = new GameObject("sparks").AddComponent<ParticleSystem>();
+        template.playOnAwake = false;
+        ParticleSystem Burst(int n, float lifetime)
+        {
+            template.startLifetime = lifetime;
+            var system = EngineObject.Instantiate(template);
+            system.Emit(n);
+            return system;
+        }
+        static (Vector3, Vector3)[] Of(ParticleSystem s) => s.Particles.ToArray().Select(p => (p.position, p.velocity)).ToArray();
+        try
+        {
+            ParticleSystem.UnseededRandom = () => new Random(42);
+            var fresh = Of(Burst(5, 5f)); // a new store
+            var done = Burst(50, 0.1f);
+            host.StepFrames(10, 0.02);
+            Assert.Equal(0, done.particleCount); // finished: its store of 50 old particles is kept for the next
+
+            var again = Of(Burst(5, 5f));
+            Assert.Equal(fresh, again);
+        }
+        finally { ParticleSystem.UnseededRandom = null; }
+    }
+
+    [Fact]
     public void SystemsWithoutASeedTakeTheirGeneratorsFromTheRunsSource()
     {
         Vector3[] Burst()

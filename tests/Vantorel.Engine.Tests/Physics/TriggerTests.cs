@@ -26,6 +26,34 @@ public class TriggerTests : IDisposable
     }
 
     [Fact]
+    public void CollidersAndBallsThatJoinAfterOthersLeftHearOnlyTheirOwnEntries()
+    {
+        // The handler lists of what leaves the world are kept for what joins next: they must not carry the old
+        // object's handlers along.
+        var first = kit.Box(new Vector2(2, 0), new Vector2(1, 4), trigger: true);
+        var firstLog = PhysicsKit.Log(first);
+        var firstBall = kit.Ball(new Vector2(0, 0), new Vector2(20, 0));
+        for (int i = 0; i < 10; i++) kit.World.Step(0.02);
+        Assert.Equal(new Collider2D[] { firstBall.Shape! }, firstLog.Triggers);
+        var firstBallLog = firstBall.GetComponent<ContactLog>()!;
+        EngineObject.DestroyImmediate(first.gameObject);
+        EngineObject.DestroyImmediate(firstBall.gameObject);
+
+        var second = kit.Box(new Vector2(2, 0), new Vector2(1, 4), trigger: true);
+        second.gameObject.AddComponent<ExtraPart>(); // another make-up than the first
+        var secondLog = PhysicsKit.Log(second);
+        var secondBall = kit.Ball(new Vector2(0, 0), new Vector2(20, 0));
+        for (int i = 0; i < 10; i++) kit.World.Step(0.02);
+
+        Assert.Equal(new Collider2D[] { secondBall.Shape! }, secondLog.Triggers);
+        Assert.Equal(new Collider2D[] { second }, secondBall.GetComponent<ContactLog>()!.Triggers);
+        Assert.Single(firstLog.Triggers);
+        Assert.Equal(new Collider2D[] { first }, firstBallLog.Triggers);
+    }
+
+    private sealed class ExtraPart : MonoBehaviour { }
+
+    [Fact]
     public void LeavingAndComingBackFiresAgain()
     {
         var trigger = kit.Box(new Vector2(5, 0), new Vector2(1, 4), trigger: true);

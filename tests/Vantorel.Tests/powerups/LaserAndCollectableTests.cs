@@ -127,6 +127,34 @@ public sealed class LaserAndCollectableTests
     }
 
     [Fact]
+    public void A_second_extra_ball_flies_home_on_the_copies_the_first_one_used_with_its_own_count()
+    {
+        using var world = new StageWorld(() => StageWorld.NewState(1, At("Brick_ExtraBall1", 0.5f, 6.5f), At("Brick_ExtraBall1", 2.5f, 6.5f),
+            StageWorld.Brick(-4.5f, 13.5f, 9)));
+        world.Ready();
+        var balls = world.Controller.BallParent!;
+        BrickAt(world, 2.5f, 6.5f).GetComponent<CollectableExtraBalls>()!.NumExtraBalls = 2;
+
+        BrickAt(world, 0.5f, 6.5f).RegisterTrigger(StageWorld.StillBall(0.5f, 6.5f));
+        var firstText = balls.GetComponentsInChildren<WorldText>().Single();
+        var firstBall = firstText.transform.Parent!.gameObject;
+        Assert.Equal("+1", firstText.text);
+        world.Frames(240);
+        Assert.Equal(0, balls.ChildCount);
+
+        BrickAt(world, 2.5f, 6.5f).RegisterTrigger(StageWorld.StillBall(2.5f, 6.5f));
+        var secondText = balls.GetComponentsInChildren<WorldText>().Single();
+        Assert.Same(firstText, secondText);
+        Assert.Same(firstBall, secondText.transform.Parent!.gameObject);
+        Assert.Equal("+2", secondText.text);
+        world.Frames(240);
+        Assert.Equal(0, balls.ChildCount);
+        Assert.Equal(3, world.Controller.collectedExtraBalls);
+        Assert.DoesNotContain(world.State.Layout.AllBricks, b => b!.BrickViz?.name == "Brick_ExtraBall1");
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
     public void A_blocker_on_the_bottom_row_lasts_exactly_one_volley_and_one_higher_up_stays()
     {
         using var world = new StageWorld(() => StageWorld.NewState(2, At("Brick_Blocker", -3.5f, 0.5f), At("Brick_Blocker", 3.5f, 5.5f), StageWorld.Brick(-4.5f, 4.5f, 50)));

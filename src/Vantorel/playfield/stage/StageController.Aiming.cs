@@ -350,17 +350,21 @@ public partial class StageController
 
     /// <summary>
     /// Lists that grow with what the field holds get their room before the volley rather than in its middle: the
-    /// balls in flight, the draw list (what the field draws now and every ball, twice over for the bursts and texts a
-    /// volley adds), and the physics queries' rented lists (a laser's ray may cross every collider and ball).
+    /// balls in flight and their parent, the effects' parent (a burst and a score for every brick that can break), the
+    /// draw list (what the field draws now and every ball, twice over for the bursts and texts a volley adds), and the
+    /// physics queries' lists (a laser's ray may cross every collider and ball).
     /// </summary>
     private void ReserveVolleyRoom(int balls)
     {
         BallsInFlight.EnsureCapacity(balls);
+        BallParent?.ReserveChildren(BallParent.ChildCount + balls);
         var frame = DrawingSystem.For(EngineRuntime.Current).Frame;
         frame.Reserve(2 * (frame.Count + balls));
         var physics = PhysicsWorld2D.Of(EngineRuntime.Current);
         if (BallInPlay is { } ball) physics.ReserveContactCaches(balls, ball.gameObject);
         int colliders = physics.ColliderCount + physics.BodyCount + balls;
+        EffectsParent?.ReserveChildren(EffectsParent.ChildCount + 2 * physics.ColliderCount);
+        physics.ReserveQueries(colliders);
         ListPool<RaycastHit2D>.Reserve(colliders);
         ListPool<Collider2D>.Reserve(colliders, 2);
     }

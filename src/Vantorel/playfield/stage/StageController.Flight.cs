@@ -115,28 +115,94 @@ public partial class StageController
             return;
         }
         var anim = AnimParams;
-        var sequencer = new QRXTweenSequencer();
+        var recall = RecallGroup.Take(this, BallsInFlight.Count);
+        var flights = ListPool<RecallFlight>.Rent();
         foreach (var ball in BallsInFlight)
         {
             ball.DestroyBallPhysics();
-            var start = ball.transform.Position;
-            var b = ball;
             float duration = anim.ballRecallMaxDuration - PlayfieldRandom.Value() * anim.ballRecallVariation;
-            var tween = new QRXGenericTweener((t, _) =>
-            {
-                if (!b) return;
-                float mx = MathUtil.Clamp01(anim.ballRecallEasingMiddleCurve?.Evaluate(t) ?? t);
-                float my = MathUtil.Clamp01(anim.ballRecallEasingDownCurve?.Evaluate(t) ?? t);
-                b.transform.Position = new Vector3(start.X + (target.X - start.X) * mx, start.Y + (target.Y - start.Y) * my, 0f);
-            }, duration, 0f, TweenEasing.Linear, () =>
-            {
-                if (b) ObjectPool.Release(b.gameObject);
-            }, PlayStyle.Once);
-            sequencer.AddTweener(tween);
+            flights.Add(RecallFlight.Take(recall, ball, ball.transform.Position, target, anim, duration));
         }
         BallsInFlight.Clear();
-        sequencer.onSequenceCompleted += (_, _) => recallingBalls = false;
-        sequencer.StartSequence();
+        // All set first, then started in the same order, as a sequence of them starts its tweens.
+        foreach (var flight in flights) flight.Start();
+        ListPool<RecallFlight>.Return(flights);
+    }
+
+    /// <summary>One recall: done (the stage no longer recalling) when the last of its balls has arrived.</summary>
+    private sealed class RecallGroup
+    {
+        private static readonly RuntimeLocal<Stack<RecallGroup>?> spare = new();
+        private StageController? stage;
+        private int flying;
+
+        public static RecallGroup Take(StageController stage, int balls)
+        {
+            var group = spare.Value is { Count: > 0 } kept ? kept.Pop() : new RecallGroup();
+            group.stage = stage;
+            group.flying = balls;
+            return group;
+        }
+
+        public void Arrived()
+        {
+            if (--flying > 0) return;
+            var done = stage;
+            stage = null;
+            (spare.Value ??= new Stack<RecallGroup>()).Push(this);
+            if (done is not null) done.recallingBalls = false;
+        }
+    }
+
+    /// <summary>
+    /// A recalled ball's flight to the launch point along the recall curves, ending with the ball going back to its
+    /// pool. Kept and used again once the tween manager has let go of its tween (as many as balls ever fly home at once).
+    /// </summary>
+    private sealed class RecallFlight
+    {
+        private static readonly RuntimeLocal<Stack<RecallFlight>?> spare = new();
+        private readonly QRXGenericTweener tween = new();
+        private readonly PerformTweenFunction step;
+        private readonly OnTweenCompletedCallback arrived;
+        private RecallGroup? group;
+        private Ball2D? ball;
+        private Vector3 start, target;
+        private VTLAnimationParameters? anim;
+
+        private RecallFlight()
+        {
+            step = (t, _) =>
+            {
+                if (!ball || anim is null) return;
+                float mx = MathUtil.Clamp01(anim.ballRecallEasingMiddleCurve?.Evaluate(t) ?? t);
+                float my = MathUtil.Clamp01(anim.ballRecallEasingDownCurve?.Evaluate(t) ?? t);
+                ball!.transform.Position = new Vector3(start.X + (target.X - start.X) * mx, start.Y + (target.Y - start.Y) * my, 0f);
+            };
+            arrived = () =>
+            {
+                var b = ball;
+                var g = group;
+                ball = null;
+                group = null;
+                if (b) ObjectPool.Release(b!.gameObject);
+                g?.Arrived();
+            };
+            tween.onTweenCleanup += _ => (spare.Value ??= new Stack<RecallFlight>()).Push(this);
+        }
+
+        public static RecallFlight Take(RecallGroup group, Ball2D ball, Vector3 start, Vector3 target, VTLAnimationParameters anim, float duration)
+        {
+            var flight = spare.Value is { Count: > 0 } kept ? kept.Pop() : new RecallFlight();
+            flight.group = group;
+            flight.ball = ball;
+            flight.start = start;
+            flight.target = target;
+            flight.anim = anim;
+            flight.tween.Init(flight.step, duration, 0f, TweenEasing.Linear, flight.arrived, PlayStyle.Once);
+            return flight;
+        }
+
+        public void Start() => tween.Start();
     }
 
     // ----- fast-forward -----

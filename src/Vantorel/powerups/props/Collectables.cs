@@ -39,45 +39,117 @@ public sealed class CollectableExtraBalls : MonoBehaviour, ICollectable
         var template = StageServices.GameLogic?.currentBallTemplate ?? stage?.defaultBallTemplate;
         if (stage is null || template is null || !template)
         {
-            Finish(null);
+            Finish();
             return;
         }
-        var ball = Instantiate(template, stage.BallParent);
-        ball.DestroyBallPhysics();
-        var from = transform.Position;
-        ball.transform.Position = new Vector3(from.X, from.Y, 0f);
-        ball.transform.LocalScale = Vector3.One * ball.GetRadiusMultiplier();
-        WorldText? text = null;
-        if (ExtraBallText is not null)
-        {
-            text = Instantiate(ExtraBallText, ball.transform);
-            text.gameObject.SetActive(true);
-            text.text = NumberTexts.Of("+", NumExtraBalls);
-            text.transform.LocalPosition = new Vector3(0.45f, 0.2f, 0f);
-            text.color = EngineColor.Clear;
-        }
-
-        var anim = PlayfieldServices.AnimParams;
-        var launch = stage.LaunchPointMarker is { } marker && marker ? marker.transform.Position : Vector3.Zero;
-        var bottom = new Vector3(from.X, launch.Y, 0f);
-        var sequence = new QRXTweenSequencer();
-        sequence.AddTweener(new QRXPositionTweener(new Vector3(from.X, from.Y, 0f), bottom, ball.transform, true, anim.TimeForBallToTravelBottom, 0f, TweenEasing.IOSEaseOut));
-        if (text is not null)
-            sequence.AddTweener(new QRXGenericTweener((v, _) =>
-            {
-                if (text) text.color = new EngineColor(v, v, v, v);
-            }, anim.TimeForExtraBallTextToDisplay, 0f, TweenEasing.Linear, null, PlayStyle.Once, anim.plusBallsTextColorCurve));
-        sequence.AddTweener(new QRXPositionTweener(bottom, new Vector3(launch.X, launch.Y, 0f), ball.transform, true, anim.TimeForBallToTravelSideways,
-            anim.TimeForBallToTravelBottom, TweenEasing.IOSEaseOut));
-        sequence.onSequenceCompleted += (_, _) => Finish(ball);
-        sequence.StartSequence();
+        ExtraBallFlight.Start(this, template, stage);
     }
 
-    private void Finish(Ball2D? ball)
+    /// <summary>The flight home has ended (or there was none): the collectable goes.</summary>
+    private void Finish()
     {
-        if (ball is not null && ball) Destroy(ball.gameObject);
         if (brickController is not null && brickController) brickController.DestroyThyself();
         else if (this) Destroy(gameObject);
+    }
+
+    /// <summary>
+    /// The copy of the ball in play that drops from a collected extra ball to the launch point, its "+N" text, and their
+    /// motion: down, then sideways, while the text shows and fades. The ball and the text are pooled copies and the
+    /// motions are kept, so a collection in the middle of a volley allocates nothing once a flight has run.
+    /// </summary>
+    private sealed class ExtraBallFlight
+    {
+        private static readonly RuntimeLocal<Stack<ExtraBallFlight>?> spare = new();
+        // The flying balls' pools, one per ball template (not the volley's ball pools, whose copies are counted).
+        private static readonly RuntimeLocal<Dictionary<GameObject, ObjectPool>?> ballPools = new();
+        /// <summary>The key of the "+N" texts' pool: every collectable carries the same text.</summary>
+        private static readonly object TextPoolKey = new();
+
+        private readonly QRXPositionTweener down = new(), sideways = new();
+        private readonly QRXGenericTweener fade = new();
+        private readonly PerformTweenFunction fadeStep;
+        private readonly OnTweenCompletedCallback oneEnded;
+        private CollectableExtraBalls? owner;
+        private Ball2D? ball;
+        private WorldText? text;
+        private int running, held;
+
+        private ExtraBallFlight()
+        {
+            fadeStep = (v, _) =>
+            {
+                if (text) text!.color = new EngineColor(v, v, v, v);
+            };
+            // As a sequence of the motions: done when the last has completed.
+            oneEnded = () =>
+            {
+                if (--running == 0) Land();
+            };
+            // Kept once the tween manager has dropped every motion of the finished flight.
+            OnTweenCleanupCallback dropped = _ =>
+            {
+                if (--held == 0) (spare.Value ??= new Stack<ExtraBallFlight>()).Push(this);
+            };
+            down.onTweenCleanup += dropped;
+            fade.onTweenCleanup += dropped;
+            sideways.onTweenCleanup += dropped;
+        }
+
+        public static void Start(CollectableExtraBalls owner, Ball2D template, StageController stage)
+        {
+            var flight = spare.Value is { Count: > 0 } kept ? kept.Pop() : new ExtraBallFlight();
+            flight.Fly(owner, template, stage);
+        }
+
+        private void Fly(CollectableExtraBalls owner, Ball2D template, StageController stage)
+        {
+            this.owner = owner;
+            var pools = ballPools.Value ??= new Dictionary<GameObject, ObjectPool>(ReferenceEqualityComparer.Instance);
+            if (!pools.TryGetValue(template.gameObject, out var pool) || !EngineObject.IsAlive(pool.Template))
+                pools[template.gameObject] = pool = new ObjectPool(template.gameObject);
+            pool.Reopen(); // only a flight holds its ball, and the flights that released theirs have landed
+            var ball = this.ball = pool.Take(stage.BallParent).GetComponent<Ball2D>()!;
+            ball.DestroyBallPhysics();
+            var from = owner.transform.Position;
+            ball.transform.Position = new Vector3(from.X, from.Y, 0f);
+            ball.transform.LocalScale = Vector3.One * ball.GetRadiusMultiplier();
+            text = null;
+            if (owner.ExtraBallText is { } source)
+            {
+                var texts = ObjectPool.OfCopy(TextPoolKey, source.gameObject);
+                texts.Reopen();
+                var shown = text = texts.Take(ball.transform).GetComponent<WorldText>()!;
+                shown.gameObject.SetActive(true);
+                shown.text = NumberTexts.Of("+", owner.NumExtraBalls);
+                shown.transform.LocalPosition = new Vector3(0.45f, 0.2f, 0f);
+                shown.color = EngineColor.Clear;
+            }
+
+            var anim = PlayfieldServices.AnimParams;
+            var launch = stage.LaunchPointMarker is { } marker && marker ? marker.transform.Position : Vector3.Zero;
+            var bottom = new Vector3(from.X, launch.Y, 0f);
+            down.Init(new Vector3(from.X, from.Y, 0f), bottom, ball.transform, true, anim.TimeForBallToTravelBottom, 0f, TweenEasing.IOSEaseOut, oneEnded);
+            if (text is not null)
+                fade.Init(fadeStep, anim.TimeForExtraBallTextToDisplay, 0f, TweenEasing.Linear, oneEnded, PlayStyle.Once, anim.plusBallsTextColorCurve);
+            sideways.Init(bottom, new Vector3(launch.X, launch.Y, 0f), ball.transform, true, anim.TimeForBallToTravelSideways,
+                anim.TimeForBallToTravelBottom, TweenEasing.IOSEaseOut, oneEnded);
+            running = held = text is not null ? 3 : 2;
+            down.Start();
+            if (text is not null) fade.Start();
+            sideways.Start();
+        }
+
+        private void Land()
+        {
+            // The text first: it goes back from under the ball, so the ball has its own make-up again.
+            if (text is not null && text) ObjectPool.Release(text.gameObject);
+            if (ball is not null && ball) ObjectPool.Release(ball.gameObject);
+            var landed = owner;
+            owner = null;
+            ball = null;
+            text = null;
+            landed?.Finish();
+        }
     }
 }
 

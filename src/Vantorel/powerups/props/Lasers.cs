@@ -57,6 +57,12 @@ public sealed class ActivateableLaser : MonoBehaviour, IActivateable, IPreMoveLi
         controller ??= GetComponent<BrickController>();
         if (controller is null) QRXLogger.LogError(nameof(ActivateableLaser) + ": no BrickController was found on " + gameObject.Name);
         if (animator is not null) animator.speed = 0.9f + 0.2f * PlayfieldRandom.Value();
+        // Their stores are made with the laser, not when it first fires in the middle of a volley.
+        foreach (var p in laserParticles) p?.Reserve(withRandom: false);
+        hitParticleRight?.Reserve(withRandom: false);
+        hitParticleLeft?.Reserve(withRandom: false);
+        hitParticleUp?.Reserve(withRandom: false);
+        hitParticleDown?.Reserve(withRandom: false);
         if (PlayfieldServices.GameLogic is not null && PlayfieldServices.GetCurrentChapterColorPalette() is { } palette)
             foreach (var p in laserParticles)
                 if (p is not null) p.startColor = palette.laserGradient;
