@@ -16,7 +16,10 @@ namespace Vantorel.Engine;
 public sealed class PhysicsWorld2D : ISweepEvents
 {
     private readonly List<Collider2D> statics = new();
-    private readonly List<Rigidbody2D> bodies = new();
+    // The bodies in the world, each with what the write-back needs at hand (its transform, and what was last written
+    // to it), so that the step's write-back reads one entry and the body's transform per body.
+    private BodyLink[] bodies = new BodyLink[16];
+    private int bodyCount;
     private readonly Collision2D collisionForBall = new();
     private readonly Collision2D collisionForOther = new();
     private Component[] handlerScratch = new Component[8];
@@ -49,7 +52,7 @@ public sealed class PhysicsWorld2D : ISweepEvents
     public bool QueriesStartInColliders { get; set; } = true;
 
     public int ColliderCount => statics.Count;
-    public int BodyCount => bodies.Count;
+    public int BodyCount => bodyCount;
 
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => Space.IgnoreLayerCollision(layerA, layerB, ignore);
     public bool GetIgnoreLayerCollision(int layerA, int layerB) => Space.GetIgnoreLayerCollision(layerA, layerB);
@@ -95,7 +98,7 @@ public sealed class PhysicsWorld2D : ISweepEvents
     public void ReserveContactCaches(int bodies, GameObject like)
     {
         int components = like.components.Count;
-        spareHandlers.EnsureCapacity(spareHandlers.Count + statics.Count + this.bodies.Count + bodies);
+        spareHandlers.EnsureCapacity(spareHandlers.Count + statics.Count + bodyCount + bodies);
         while (spareHandlers.Count < bodies)
         {
             var cache = new HandlerCache();
@@ -180,13 +183,14 @@ public sealed class PhysicsWorld2D : ISweepEvents
         rb.world = this;
         rb.transform.physicsWatcher = this;
         rb.bodyId = Space.AddBody(rb);
-        rb.listIndex = bodies.Count;
-        bodies.Add(rb);
-        var pos = rb.transform.Position;
-        rb.z = pos.Z;
+        rb.listIndex = bodyCount;
+        if (bodyCount == bodies.Length) Array.Resize(ref bodies, bodies.Length * 2);
+        ref var link = ref bodies[bodyCount++];
+        var t = rb.transform;
+        var pos = t.Position;
+        link = new BodyLink { Body = rb, Transform = t, Z = pos.Z, WrittenVersion = t.Version };
         Space.SetBodyPosition(rb.bodyId, new Vector2D(pos.X, pos.Y));
         Space.SetBodyVelocity(rb.bodyId, rb.StoredVelocity);
-        rb.writtenTransformVersion = rb.transform.Version;
         Space.SetBodyEnabled(rb.bodyId, !rb.IsBeingDestroyed);
         if (rb.pendingForce != default) forcesPending = true;
         rb.colliders ??= new();
@@ -213,7 +217,10 @@ public sealed class PhysicsWorld2D : ISweepEvents
         if (!ReferenceEquals(rb.world, this) || rb.bodyId < 0) return;
         rb.RememberVelocity(Space.GetBodyVelocity(rb.bodyId).ToVector2());
         Space.RemoveBody(rb.bodyId);
-        SwapRemove(bodies, rb.listIndex, static (x, i) => x.listIndex = i);
+        int at = rb.listIndex, last = --bodyCount;
+        bodies[at] = bodies[last];
+        bodies[at].Body.listIndex = at;
+        bodies[last] = default;
         rb.bodyId = -1;
         rb.listIndex = -1;
         rb.world = null;
@@ -289,9 +296,9 @@ public sealed class PhysicsWorld2D : ISweepEvents
             bodiesSynced = true;
         }
         if (forces) forcesPending = false;
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < bodyCount; i++)
         {
-            var rb = bodies[i];
+            var rb = bodies[i].Body;
             Space.SetBodyEnabled(rb.bodyId, !rb.IsBeingDestroyed);
             if (!forces || rb.pendingForce == default) continue;
             var v = Space.GetBodyVelocity(rb.bodyId) + (Vector2D)(rb.pendingForce / rb.Mass) * dt;
@@ -378,16 +385,15 @@ public sealed class PhysicsWorld2D : ISweepEvents
     private Matrix4x4 cachedParentInverse;
 
     /// <summary>Puts the body's transform where the body is (balls usually share one parent, whose inverse is kept).</summary>
-    private void WriteTransform(Rigidbody2D rb) => WriteTransform(rb, rb.transform, Space.GetBodyPosition(rb.bodyId));
+    private void WriteTransform(Rigidbody2D rb) => WriteTransform(ref bodies[rb.listIndex], Space.GetBodyPosition(rb.bodyId));
 
-    private void WriteTransform(Rigidbody2D rb, Transform t, Vector2D p)
+    private void WriteTransform(ref BodyLink link, Vector2D p)
     {
-        var world = new Vector3((float)p.X, (float)p.Y, rb.z);
-        var parent = t.Parent;
-        // The world's own write is no move from outside: the transform is not listed as changed for it.
-        bool queued = t.physicsQueued;
-        t.physicsQueued = true;
-        if (parent is null) t.LocalPosition = world;
+        var t = link.Transform;
+        var world = new Vector3((float)p.X, (float)p.Y, link.Z);
+        var parent = t.parent;
+        Vector3 local;
+        if (parent is null) local = world;
         else
         {
             if (!ReferenceEquals(parent, cachedParent) || parent.Version != cachedParentVersion)
@@ -396,11 +402,23 @@ public sealed class PhysicsWorld2D : ISweepEvents
                 cachedParent = parent;
                 cachedParentVersion = parent.Version;
             }
-            t.LocalPosition = Vector3.Transform(world, cachedParentInverse);
+            local = Vector3.Transform(world, cachedParentInverse);
         }
-        t.physicsQueued = queued;
-        rb.writtenTransformVersion = t.Version;
-        rb.writtenPosition = p;
+        // The world's own write is no move from outside: the transform is not listed as changed for it.
+        t.SetLocalPositionUnwatched(local);
+        link.WrittenVersion = t.Version;
+        link.WrittenPosition = p;
+    }
+
+    /// <summary>A body's object was given a new transform (of a derived kind): the write-back follows it.</summary>
+    internal void TransformReplaced(Transform old, Transform replacement)
+    {
+        replacement.physicsWatcher = this;
+        for (int i = 0; i < bodyCount; i++)
+        {
+            ref var link = ref bodies[i];
+            if (ReferenceEquals(link.Transform, old)) link.Transform = replacement;
+        }
     }
 
     // ----- stepping -----
@@ -414,14 +432,15 @@ public sealed class PhysicsWorld2D : ISweepEvents
         SyncBodies(dt, true);
         currentDt = dt;
         Space.Step(dt, this);
-        for (int i = 0; i < bodies.Count; i++)
+        var links = bodies;
+        for (int i = 0; i < bodyCount; i++)
         {
-            var rb = bodies[i];
-            if (rb.IsBeingDestroyed) continue;
-            var t = rb.transform;
-            var p = Space.GetBodyPosition(rb.bodyId);
-            if (t.Version == rb.writtenTransformVersion && p.X == rb.writtenPosition.X && p.Y == rb.writtenPosition.Y) continue;
-            WriteTransform(rb, t, p);
+            ref var link = ref links[i];
+            var rb = link.Body;
+            if (rb.destroyPending || rb.destroyed) continue;
+            var p = Space.PositionOfLiveBody(rb.bodyId);
+            if (link.Transform.Version == link.WrittenVersion && p.X == link.WrittenPosition.X && p.Y == link.WrittenPosition.Y) continue;
+            WriteTransform(ref link, p);
         }
     }
 
@@ -470,12 +489,13 @@ public sealed class PhysicsWorld2D : ISweepEvents
     /// <summary>A body whose transform was moved from outside (a tween, a script) is teleported there.</summary>
     private void PickUpTransformMove(Rigidbody2D rb)
     {
-        var t = rb.transform;
-        if (t.Version == rb.writtenTransformVersion) return;
+        ref var link = ref bodies[rb.listIndex];
+        var t = link.Transform;
+        if (t.Version == link.WrittenVersion) return;
         var p = t.Position;
-        rb.z = p.Z;
+        link.Z = p.Z;
         Space.SetBodyPosition(rb.bodyId, new Vector2D(p.X, p.Y));
-        rb.writtenTransformVersion = t.Version;
+        link.WrittenVersion = t.Version;
     }
 
     private void Dispatch(ref HandlerCache? firstHandlers, GameObject first, ref HandlerCache? secondHandlers, GameObject? second, Collision2D? collision, Collider2D? triggerOther)
@@ -505,6 +525,16 @@ public sealed class PhysicsWorld2D : ISweepEvents
         if (n + found.Length > handlerScratch.Length) Array.Resize(ref handlerScratch, Math.Max(handlerScratch.Length * 2, n + found.Length));
         found.CopyTo(handlerScratch.AsSpan(n));
         return n + found.Length;
+    }
+
+    /// <summary>A body of the world and what its write-back needs.</summary>
+    private struct BodyLink
+    {
+        public Rigidbody2D Body;
+        public Transform Transform; // the body's (followed when its object's transform is replaced)
+        public Vector2D WrittenPosition; // the position last written to the transform
+        public int WrittenVersion; // the transform's version after that write (or when the body last read it)
+        public float Z; // the transform's depth, kept through the writes
     }
 
     // ----- queries -----
