@@ -22,7 +22,6 @@ public sealed class PhysicsWorld2D : ISweepEvents
     private int bodyCount;
     private readonly Collision2D collisionForBall = new();
     private readonly Collision2D collisionForOther = new();
-    private Component[] handlerScratch = new Component[8];
     private readonly List<ShapeRef> shapeScratch = new();
     private readonly List<SweepHit> hitScratch = new();
     private readonly List<Transform> changed = new();
@@ -121,11 +120,17 @@ public sealed class PhysicsWorld2D : ISweepEvents
         return cache;
     }
 
+    /// <summary>Takes a leaving collider's or body's handler cache back for those that join next; one whose handlers
+    /// are being called is taken back when the call ends.</summary>
     private void GiveBack(ref HandlerCache? cache)
     {
         if (cache is null) return;
-        cache.Forget();
-        spareHandlers.Push(cache);
+        if (cache.inUse > 0) cache.released = true;
+        else
+        {
+            cache.Forget();
+            spareHandlers.Push(cache);
+        }
         cache = null;
     }
 
@@ -456,10 +461,24 @@ public sealed class PhysicsWorld2D : ISweepEvents
         var point = contact.Point.ToVector2();
         var normal = contact.Normal.ToVector2();
         var impact = contact.VelocityBefore.ToVector2();
-        collisionForBall.Set(other, own, point, normal, impact);
-        Dispatch(ref rb.handlers, rb.gameObject, ref own.handlers, own.gameObject, collisionForBall, null);
-        collisionForOther.Set(own, other, point, -normal, impact);
-        Dispatch(ref other.handlers, other.gameObject, ref own.handlers, null, collisionForOther, null);
+        var ball = rb.gameObject;
+        var ownObject = own.gameObject;
+        var first = rb.handlers ??= HandlersFor(ball);
+        var second = ReferenceEquals(ownObject, ball) ? null : own.handlers ??= HandlersFor(ownObject);
+        // Each side's handlers are gathered before any of them runs (the hit collider's after the ball's have run).
+        int n = first.Refresh(ball, true) + (second is null ? 0 : second.Refresh(ownObject, true));
+        if (n > 0)
+        {
+            collisionForBall.Set(other, own, point, normal, impact);
+            Dispatch(first, second, collisionForBall, null);
+        }
+        var hit = other.gameObject;
+        var theirs = other.handlers ??= HandlersFor(hit);
+        if (theirs.Refresh(hit, true) > 0)
+        {
+            collisionForOther.Set(own, other, point, -normal, impact);
+            Dispatch(theirs, null, collisionForOther, null);
+        }
         AfterCallbacks(rb);
     }
 
@@ -469,8 +488,14 @@ public sealed class PhysicsWorld2D : ISweepEvents
         var other = (Collider2D)Space.GetStaticOwner(staticId)!;
         var own = rb.shape!;
         WriteTransform(rb);
-        Dispatch(ref rb.handlers, rb.gameObject, ref own.handlers, own.gameObject, null, other);
-        Dispatch(ref other.handlers, other.gameObject, ref own.handlers, null, null, own);
+        var ball = rb.gameObject;
+        var ownObject = own.gameObject;
+        var first = rb.handlers ??= HandlersFor(ball);
+        var second = ReferenceEquals(ownObject, ball) ? null : own.handlers ??= HandlersFor(ownObject);
+        if (first.Refresh(ball, false) + (second is null ? 0 : second.Refresh(ownObject, false)) > 0) Dispatch(first, second, null, other);
+        var hit = other.gameObject;
+        var theirs = other.handlers ??= HandlersFor(hit);
+        if (theirs.Refresh(hit, false) > 0) Dispatch(theirs, null, null, own);
         AfterCallbacks(rb);
     }
 
@@ -498,33 +523,31 @@ public sealed class PhysicsWorld2D : ISweepEvents
         link.WrittenVersion = t.Version;
     }
 
-    private void Dispatch(ref HandlerCache? firstHandlers, GameObject first, ref HandlerCache? secondHandlers, GameObject? second, Collision2D? collision, Collider2D? triggerOther)
+    /// <summary>Calls the handlers the caches hold (refreshed just before), straight from them: a cache in use is
+    /// neither emptied nor handed on when its collider or body leaves meanwhile (see <see cref="GiveBack"/>), so
+    /// the handlers called are those there were when the contact happened, whatever the handlers do.</summary>
+    private void Dispatch(HandlerCache first, HandlerCache? second, Collision2D? collision, Collider2D? triggerOther)
     {
-        // The handlers are gathered before any runs, so a handler that adds or removes components changes nothing here,
-        // nor one that makes a collider leave (its cache is given back and emptied at once).
-        bool isCollision = collision is not null;
-        int n = Gather((firstHandlers ??= HandlersFor(first)).Of(first, isCollision), 0);
-        if (second is not null && !ReferenceEquals(second, first)) n = Gather((secondHandlers ??= HandlersFor(second)).Of(second, isCollision), n);
-        var handlers = handlerScratch;
-        for (int i = 0; i < n; i++)
+        first.inUse++;
+        if (second is not null) second.inUse++;
+        try
         {
-            var c = handlers[i];
-            handlers[i] = null!;
-            if (c.IsDestroyed || (c is Behaviour b && !b.isActiveAndEnabled)) continue;
-            try
-            {
-                if (isCollision) Unsafe.As<ICollisionHandler>(c).OnCollisionEnter2D(collision!);
-                else Unsafe.As<ITriggerHandler>(c).OnTriggerEnter2D(triggerOther!);
-            }
-            catch (Exception e) { EngineLog.Exception(e); }
+            first.Call(collision, triggerOther);
+            second?.Call(collision, triggerOther);
+        }
+        finally
+        {
+            EndUse(first);
+            if (second is not null) EndUse(second);
         }
     }
 
-    private int Gather(ReadOnlySpan<Component> found, int n)
+    private void EndUse(HandlerCache cache)
     {
-        if (n + found.Length > handlerScratch.Length) Array.Resize(ref handlerScratch, Math.Max(handlerScratch.Length * 2, n + found.Length));
-        found.CopyTo(handlerScratch.AsSpan(n));
-        return n + found.Length;
+        if (--cache.inUse > 0 || !cache.released) return;
+        cache.released = false;
+        cache.Forget();
+        spareHandlers.Push(cache);
     }
 
     /// <summary>A body of the world and what its write-back needs.</summary>
@@ -657,16 +680,53 @@ public sealed class PhysicsWorld2D : ISweepEvents
 /// </summary>
 internal sealed class HandlerCache
 {
+    /// <summary>A handler, and the same as a behaviour when it is one (plain components are always called).</summary>
+    private struct Handler
+    {
+        public Component Component;
+        public Behaviour? Behaviour;
+    }
+
     private Component[] seen = Array.Empty<Component>();
     private int seenCount = -1;
-    private Component[] collision = Array.Empty<Component>(), trigger = Array.Empty<Component>();
+    private Handler[] collision = Array.Empty<Handler>(), trigger = Array.Empty<Handler>();
     private int collisionCount, triggerCount;
+    private bool forCollisions; // what the last Refresh was for
 
-    public ReadOnlySpan<Component> Of(GameObject go, bool collisions)
+    /// <summary>How many dispatches are calling its handlers now (its buffers stay as they are meanwhile).</summary>
+    internal int inUse;
+
+    /// <summary>Its collider or body left while its handlers were being called: it is taken back when they end.</summary>
+    internal bool released;
+
+    /// <summary>Brings it up to date with the object's components and returns how many collision (or trigger)
+    /// handlers it holds; <see cref="Call"/> calls those.</summary>
+    public int Refresh(GameObject go, bool collisions)
     {
         var components = CollectionsMarshal.AsSpan(go.components);
         if (!Matches(components)) Gather(components);
-        return collisions ? collision.AsSpan(0, collisionCount) : trigger.AsSpan(0, triggerCount);
+        forCollisions = collisions;
+        return collisions ? collisionCount : triggerCount;
+    }
+
+    /// <summary>Calls the handlers of the last <see cref="Refresh"/> that are still there, active and enabled.</summary>
+    public void Call(Collision2D? collision, Collider2D? triggerOther)
+    {
+        bool isCollision = forCollisions;
+        var list = isCollision ? this.collision : trigger;
+        int n = isCollision ? collisionCount : triggerCount;
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var h = ref list[i];
+            var c = h.Component;
+            if (c.destroyed || (h.Behaviour is { } b && !b.isActiveAndEnabled)) continue;
+            try
+            {
+                if (isCollision) Unsafe.As<ICollisionHandler>(c).OnCollisionEnter2D(collision!);
+                else Unsafe.As<ITriggerHandler>(c).OnTriggerEnter2D(triggerOther!);
+            }
+            catch (Exception e) { EngineLog.Exception(e); }
+        }
     }
 
     /// <summary>Room for an object of <paramref name="components"/> components, and twice as many: objects are often given more after they join.</summary>
@@ -688,8 +748,8 @@ internal sealed class HandlerCache
     private void Grow(int room)
     {
         seen = new Component[room];
-        collision = new Component[room];
-        trigger = new Component[room];
+        collision = new Handler[room];
+        trigger = new Handler[room];
     }
 
     private bool Matches(ReadOnlySpan<Component> components)
@@ -716,10 +776,10 @@ internal sealed class HandlerCache
         {
             var c = components[i];
             seen[i] = c;
-            if (c is ICollisionHandler) collision[collisionCount++] = c;
-            if (c is ITriggerHandler) trigger[triggerCount++] = c;
+            var handler = new Handler { Component = c, Behaviour = c as Behaviour };
+            if (c is ICollisionHandler) collision[collisionCount++] = handler;
+            if (c is ITriggerHandler) trigger[triggerCount++] = handler;
         }
         seenCount = n;
     }
-
 }
