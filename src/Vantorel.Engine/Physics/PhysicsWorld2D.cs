@@ -676,7 +676,7 @@ public sealed class PhysicsWorld2D : ISweepEvents
 
 /// <summary>
 /// The contact and trigger handlers among an object's components, gathered again only when the components changed
-/// (seen by comparing them one by one with those last seen, whoever changed them). Its buffers are only refilled.
+/// (seen from the list's own count of changes, whoever changed it). Its buffers are only refilled.
 /// </summary>
 internal sealed class HandlerCache
 {
@@ -687,8 +687,8 @@ internal sealed class HandlerCache
         public Behaviour? Behaviour;
     }
 
-    private Component[] seen = Array.Empty<Component>();
-    private int seenCount = -1;
+    private List<Component>? seen; // the component list gathered from, and its count of changes then
+    private int seenVersion;
     private Handler[] collision = Array.Empty<Handler>(), trigger = Array.Empty<Handler>();
     private int collisionCount, triggerCount;
     private bool forCollisions; // what the last Refresh was for
@@ -699,12 +699,16 @@ internal sealed class HandlerCache
     /// <summary>Its collider or body left while its handlers were being called: it is taken back when they end.</summary>
     internal bool released;
 
+    /// <summary>The count of changes a list keeps (every call that changes its items adds to it).</summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_version")]
+    private static extern ref int ChangesOf(List<Component> list);
+
     /// <summary>Brings it up to date with the object's components and returns how many collision (or trigger)
     /// handlers it holds; <see cref="Call"/> calls those.</summary>
     public int Refresh(GameObject go, bool collisions)
     {
-        var components = CollectionsMarshal.AsSpan(go.components);
-        if (!Matches(components)) Gather(components);
+        var components = go.components;
+        if (!ReferenceEquals(components, seen) || ChangesOf(components) != seenVersion) Gather(components);
         forCollisions = collisions;
         return collisions ? collisionCount : triggerCount;
     }
@@ -732,42 +736,31 @@ internal sealed class HandlerCache
     /// <summary>Room for an object of <paramref name="components"/> components, and twice as many: objects are often given more after they join.</summary>
     public void Reserve(int components)
     {
-        if (seen.Length < components) Grow(Math.Max(8, components * 2));
+        if (collision.Length < components) Grow(Math.Max(8, components * 2));
     }
 
     /// <summary>Forgets the object it was for (and lets go of its components), keeping its room.</summary>
     public void Forget()
     {
-        Array.Clear(seen);
+        seen = null;
         Array.Clear(collision);
         Array.Clear(trigger);
-        seenCount = -1;
         collisionCount = triggerCount = 0;
     }
 
     private void Grow(int room)
     {
-        seen = new Component[room];
         collision = new Handler[room];
         trigger = new Handler[room];
     }
 
-    private bool Matches(ReadOnlySpan<Component> components)
+    private void Gather(List<Component> list)
     {
-        if (components.Length != seenCount) return false;
-        var last = seen.AsSpan(0, seenCount);
-        for (int i = 0; i < last.Length; i++)
-            if (!ReferenceEquals(components[i], last[i])) return false;
-        return true;
-    }
-
-    private void Gather(ReadOnlySpan<Component> components)
-    {
+        var components = CollectionsMarshal.AsSpan(list);
         int n = components.Length;
-        if (seen.Length < n) Grow(n);
+        if (collision.Length < n) Grow(n);
         else
         {
-            Array.Clear(seen);
             Array.Clear(collision);
             Array.Clear(trigger);
         }
@@ -775,11 +768,11 @@ internal sealed class HandlerCache
         for (int i = 0; i < n; i++)
         {
             var c = components[i];
-            seen[i] = c;
             var handler = new Handler { Component = c, Behaviour = c as Behaviour };
             if (c is ICollisionHandler) collision[collisionCount++] = handler;
             if (c is ITriggerHandler) trigger[triggerCount++] = handler;
         }
-        seenCount = n;
+        seen = list;
+        seenVersion = ChangesOf(list);
     }
 }
