@@ -21,11 +21,29 @@ public sealed partial class SweepSpace
             if (gridDirty) RebuildGrid();
             long firstNewSeq = nextSeq;
             int count = bodyOrderCount;
+            // First pass: whether each body's first sweep meets nothing in its start cell, for all bodies at once and
+            // without a branch on the data, so that the second pass knows early which ones move straight on.
+            long filed = filing;
+            bool settled = dt > 0 && oversize.Count == 0 && gridW > 0;
+            if (settled) FindClearFirstSweeps(count, dt);
             for (int k = 0; k < count; k++)
             {
                 int id = bodyOrder[k];
                 ref var b = ref bodies[id];
                 if (b.Seq == 0 || b.Seq >= firstNewSeq || !b.Enabled) continue;
+                if (settled && b.HasShape)
+                {
+                    // What the first pass found holds while neither the body nor the statics' filing changed since
+                    // (a handler of an earlier body may have changed them); otherwise it is looked at again.
+                    ref var first = ref firstSweeps[k];
+                    bool clear = first.Version == b.Version && filing == filed ? first.Clear : MeetsNothing(ref b, b.P, b.V * dt);
+                    if (clear)
+                    {
+                        // What Advance does with a first sweep that finds nothing.
+                        b.P = b.P + b.V * dt;
+                        continue;
+                    }
+                }
                 Advance(id, dt, events);
             }
             RefreshTriggerOverlaps();
@@ -128,6 +146,87 @@ public sealed partial class SweepSpace
         public Vector2D SolidNormal;
     }
 
+    private struct FirstSweep
+    {
+        public int Version;
+        public bool Clear;
+    }
+
+    /// <summary>For every body in order, whether its first sweep of the step (from P by V dt) is short, starts inside
+    /// the grid and has no candidate in its start cell (see <see cref="MeetsNothing"/>; called with the oversize list
+    /// empty), with the body's version.</summary>
+    private void FindClearFirstSweeps(int count, double dt)
+    {
+        var slack = Vector128.Create(floatSlack);
+        var origin = Vector128.Create(gridX0, gridY0);
+        var inv = Vector128.Create(invCellSize);
+        var size = Vector128.Create(gridWidth, gridHeight);
+        var reach = Vector128.Create(shortReach);
+        ref float bounds = ref MemoryMarshal.GetArrayDataReference(cellBounds);
+        ref int counts = ref MemoryMarshal.GetArrayDataReference(cellCounts);
+        for (int k = 0; k < count; k++)
+        {
+            ref var b = ref bodies[bodyOrder[k]];
+            var from = Vector128.Create(b.P.X, b.P.Y);
+            var d = Vector128.Create(b.V.X * dt, b.V.Y * dt);
+            var rr = Vector128.Create(b.R);
+            var g = (from - origin) * inv;
+            // Short along each axis and inside the grid (the tests of FindFirst, as masks).
+            uint fits = (Vector128.LessThanOrEqual(Vector128.Abs(d) + rr, reach)
+                & Vector128.GreaterThanOrEqual(g, Vector128<double>.Zero) & Vector128.LessThan(g, size)).ExtractMostSignificantBits();
+            int cell = fits == 3 ? double.ConvertToIntegerNative<int>(g.GetElement(1)) * gridW + double.ConvertToIntegerNative<int>(g.GetElement(0)) : 0;
+            var to = from + d;
+            var qlo = Vector128.Narrow(Vector128.MinNative(from, to) - rr - slack, Vector128.MinNative(from, to) - rr - slack);
+            var qhi = Vector128.Narrow(Vector128.MaxNative(from, to) + rr + slack, Vector128.MaxNative(from, to) + rr + slack);
+            var qx0 = Vector256.Create(qlo.GetElement(0));
+            var qy0 = Vector256.Create(qlo.GetElement(1));
+            var qx1 = Vector256.Create(qhi.GetElement(0));
+            var qy1 = Vector256.Create(qhi.GetElement(1));
+            // The first group is tested whatever the count (free places hold NaN bounds, which meet nothing).
+            nuint at = (nuint)(cell * 4 * cellCapacity);
+            uint found = GroupMeets(ref bounds, at, qx0, qy0, qx1, qy1);
+            for (int j = 8, n = Unsafe.Add(ref counts, cell); j < n; j += 8)
+                found |= GroupMeets(ref bounds, at + (nuint)(j * 4), qx0, qy0, qx1, qy1);
+            ref var first = ref firstSweeps[k];
+            first.Version = b.Version;
+            first.Clear = (fits == 3) & (found == 0);
+        }
+    }
+
+    /// <summary>True when a short sweep from p by d (inside the grid) has no candidate in its start cell and no
+    /// static is in the oversize list: FindFirst would find nothing.</summary>
+    private bool MeetsNothing(ref BodySlot b, Vector2D p, Vector2D d)
+    {
+        double r = b.R;
+        double gx = (p.X - gridX0) * invCellSize, gy = (p.Y - gridY0) * invCellSize;
+        if (!(Math.Abs(d.X) + r <= shortReach && Math.Abs(d.Y) + r <= shortReach && gx >= 0 && gy >= 0 && gx < gridWidth && gy < gridHeight) || oversize.Count > 0)
+            return false;
+        int cell = double.ConvertToIntegerNative<int>(gy) * gridW + double.ConvertToIntegerNative<int>(gx), n = cellCounts[cell];
+        var from = Vector128.Create(p.X, p.Y);
+        var to = from + Vector128.Create(d.X, d.Y);
+        var rr = Vector128.Create(r);
+        var slack = Vector128.Create(floatSlack);
+        var qlo = Vector128.Narrow(Vector128.MinNative(from, to) - rr - slack, Vector128.MinNative(from, to) - rr - slack);
+        var qhi = Vector128.Narrow(Vector128.MaxNative(from, to) + rr + slack, Vector128.MaxNative(from, to) + rr + slack);
+        var qx0 = Vector256.Create(qlo.GetElement(0));
+        var qy0 = Vector256.Create(qlo.GetElement(1));
+        var qx1 = Vector256.Create(qhi.GetElement(0));
+        var qy1 = Vector256.Create(qhi.GetElement(1));
+        ref float bounds = ref MemoryMarshal.GetArrayDataReference(cellBounds);
+        uint found = 0;
+        for (int j = 0; j < n; j += 8)
+            found |= GroupMeets(ref bounds, (nuint)(cell * 4 * cellCapacity + j * 4), qx0, qy0, qx1, qy1);
+        return found == 0;
+    }
+
+    /// <summary>The statics of a group of eight in a cell whose float bounds meet the query box, as bits.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint GroupMeets(ref float bounds, nuint at, Vector256<float> qx0, Vector256<float> qy0, Vector256<float> qx1, Vector256<float> qy1)
+        => (Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + 16), qx0)
+            & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref bounds, at), qx1)
+            & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + 24), qy0)
+            & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + 8), qy1)).ExtractMostSignificantBits();
+
     /// <summary>The earliest solid contact and the earliest trigger entry of a body moving from p by d (t in [0, 1]),
     /// kept in <paramref name="e"/>; ties go to the static added first.</summary>
     private void FindFirst(ref BodySlot b, Vector2D p, Vector2D d, ref Earliest e)
@@ -160,12 +259,7 @@ public sealed partial class SweepSpace
                 ref float bounds = ref MemoryMarshal.GetArrayDataReference(cellBounds);
                 for (int j = 0; j < n; j += 8)
                 {
-                    nuint at = (nuint)(cell * 4 * cellCapacity + j * 4);
-                    var meets = Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + 16), qx0)
-                        & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref bounds, at), qx1)
-                        & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + 24), qy0)
-                        & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + 8), qy1);
-                    uint bits = meets.ExtractMostSignificantBits();
+                    uint bits = GroupMeets(ref bounds, (nuint)(cell * 4 * cellCapacity + j * 4), qx0, qy0, qx1, qy1);
                     if (bits != 0) ProbeCell(ref b, cell * cellCapacity + j, bits, p, d, lo, hi, ref e);
                 }
             }
