@@ -30,20 +30,15 @@ public sealed partial class SweepSpace
             {
                 int id = bodyOrder[k];
                 ref var b = ref bodies[id];
-                if (b.Seq == 0 || b.Seq >= firstNewSeq || !b.Enabled) continue;
-                if (settled && b.HasShape)
+                // What the first pass found holds while neither the body nor the statics' filing changed since (a
+                // handler of an earlier body may have changed them); otherwise the body is swept as any other.
+                if (settled && firstSweeps[k].Clear && firstSweeps[k].Version == b.Version && filing == filed)
                 {
-                    // What the first pass found holds while neither the body nor the statics' filing changed since
-                    // (a handler of an earlier body may have changed them); otherwise it is looked at again.
-                    ref var first = ref firstSweeps[k];
-                    bool clear = first.Version == b.Version && filing == filed ? first.Clear : MeetsNothing(ref b, b.P, b.V * dt);
-                    if (clear)
-                    {
-                        // What Advance does with a first sweep that finds nothing.
-                        b.P = b.P + b.V * dt;
-                        continue;
-                    }
+                    // What Advance does with a first sweep that finds nothing.
+                    b.P = b.P + b.V * dt;
+                    continue;
                 }
+                if (b.Seq == 0 || b.Seq >= firstNewSeq || !b.Enabled) continue;
                 Advance(id, dt, events);
             }
             RefreshTriggerOverlaps();
@@ -152,9 +147,9 @@ public sealed partial class SweepSpace
         public bool Clear;
     }
 
-    /// <summary>For every body in order, whether its first sweep of the step (from P by V dt) is short, starts inside
-    /// the grid and has no candidate in its start cell (see <see cref="MeetsNothing"/>; called with the oversize list
-    /// empty), with the body's version.</summary>
+    /// <summary>For every body in order, whether it is stepped and its first sweep of the step (from P by V dt) is
+    /// short, starts inside the grid and has no candidate in its start cell, so that FindFirst would find nothing
+    /// (called with the oversize list empty), with the body's version.</summary>
     private void FindClearFirstSweeps(int count, double dt)
     {
         var slack = Vector128.Create(floatSlack);
@@ -189,34 +184,9 @@ public sealed partial class SweepSpace
                 found |= GroupMeets(ref bounds, at + (nuint)(j * 4), qx0, qy0, qx1, qy1);
             ref var first = ref firstSweeps[k];
             first.Version = b.Version;
-            first.Clear = (fits == 3) & (found == 0);
+            // Only for a body that the step moves (the others are passed over as before).
+            first.Clear = (fits == 3) & (found == 0) & (b.Seq != 0) & b.Enabled & b.HasShape;
         }
-    }
-
-    /// <summary>True when a short sweep from p by d (inside the grid) has no candidate in its start cell and no
-    /// static is in the oversize list: FindFirst would find nothing.</summary>
-    private bool MeetsNothing(ref BodySlot b, Vector2D p, Vector2D d)
-    {
-        double r = b.R;
-        double gx = (p.X - gridX0) * invCellSize, gy = (p.Y - gridY0) * invCellSize;
-        if (!(Math.Abs(d.X) + r <= shortReach && Math.Abs(d.Y) + r <= shortReach && gx >= 0 && gy >= 0 && gx < gridWidth && gy < gridHeight) || oversize.Count > 0)
-            return false;
-        int cell = double.ConvertToIntegerNative<int>(gy) * gridW + double.ConvertToIntegerNative<int>(gx), n = cellCounts[cell];
-        var from = Vector128.Create(p.X, p.Y);
-        var to = from + Vector128.Create(d.X, d.Y);
-        var rr = Vector128.Create(r);
-        var slack = Vector128.Create(floatSlack);
-        var qlo = Vector128.Narrow(Vector128.MinNative(from, to) - rr - slack, Vector128.MinNative(from, to) - rr - slack);
-        var qhi = Vector128.Narrow(Vector128.MaxNative(from, to) + rr + slack, Vector128.MaxNative(from, to) + rr + slack);
-        var qx0 = Vector256.Create(qlo.GetElement(0));
-        var qy0 = Vector256.Create(qlo.GetElement(1));
-        var qx1 = Vector256.Create(qhi.GetElement(0));
-        var qy1 = Vector256.Create(qhi.GetElement(1));
-        ref float bounds = ref MemoryMarshal.GetArrayDataReference(cellBounds);
-        uint found = 0;
-        for (int j = 0; j < n; j += 8)
-            found |= GroupMeets(ref bounds, (nuint)(cell * 4 * cellCapacity + j * 4), qx0, qy0, qx1, qy1);
-        return found == 0;
     }
 
     /// <summary>The statics of a group of eight in a cell whose float bounds meet the query box, as bits.</summary>
