@@ -111,6 +111,7 @@ public sealed partial class ObjectPool
             var go = ready.Pop();
             if (go.poolSlots is not { } own) continue;
             ResetFromTemplate(own);
+            go.poolUses++;
             ObjectCloner.PlaceAndActivate(go, template, parent, worldPositionStays, position, rotation);
             return go;
         }
@@ -131,21 +132,48 @@ public sealed partial class ObjectPool
     }
 
     /// <summary>
+    /// Sends a copy back to its pool after <paramref name="delay"/> seconds of scaled time, at the end of the frame in
+    /// which that time has passed, as <c>Destroy(go, delay)</c> would take it (an object from no pool is destroyed so).
+    /// A copy destroyed or released before then is not released again, nor is it when it was taken again meanwhile.
+    /// </summary>
+    public static void Release(GameObject? go, float delay)
+    {
+        if (!EngineObject.IsAlive(go)) return;
+        if (go.pool is null) EngineObject.Destroy(go, delay);
+        else EngineRuntime.Current.ScheduleRelease(go, delay);
+    }
+
+    /// <summary>
     /// Makes copies until <paramref name="count"/> are ready, to be taken later without copying then. They are made
     /// inert, as templates are: nothing of them runs, joins the physics or is drawn until taken, and a taken one
     /// starts as a new copy would.
     /// </summary>
-    public void Prepare(int count)
+    public void Prepare(int count) => Prepare(count, null);
+
+    /// <summary>
+    /// As <see cref="Prepare(int)"/>, calling <paramref name="made"/> with each copy made (still inert), for what its
+    /// owner keeps with every copy. The code that sets a copy taken again is made now too, not at its first reuse.
+    /// </summary>
+    public void Prepare(int count, Action<GameObject>? made)
     {
         if (!EngineObject.IsAlive(template)) return;
+        if (!resettersMade)
+        {
+            foreach (var slot in slots)
+                if (slot is Component c) FieldResetter.For(c.GetType());
+            resettersMade = true;
+        }
         while (ready.Count < count)
         {
             var copy = ObjectCloner.CopyAsTemplate(template);
             copy.pool = this;
             copy.poolSlots = SlotsOf(copy);
             ready.Push(copy);
+            made?.Invoke(copy);
         }
     }
+
+    private bool resettersMade;
 
     /// <summary>Makes the copies released so far ready to be taken again.</summary>
     public void Reopen()

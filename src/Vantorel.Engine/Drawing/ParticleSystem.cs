@@ -77,7 +77,42 @@ public sealed class ParticleSystem : Behaviour
     public MainModule main => mainModule ??= new MainModule(this);
     public ReadOnlySpan<Particle> Particles => particles is null ? default : particles.AsSpan(0, count);
 
-    private Random Rng => random ??= randomSeed != 0 ? new Random(randomSeed) : UnseededRandom?.Invoke() ?? new Random();
+    private Random Rng => random ??= randomSeed != 0 ? new Random(randomSeed) : NextUnseeded();
+
+    // Generators of systems without a seed, made ahead (ReserveUnseeded) and handed out in the order they were made:
+    // the systems that ask get the very generators they would have made when asking.
+    private static readonly Queue<Random> madeAhead = new();
+    private static Func<Random>? madeAheadBy;
+
+    private static Random NextUnseeded()
+    {
+        var maker = UnseededRandom;
+        lock (madeAhead)
+        {
+            if (madeAhead.Count > 0 && ReferenceEquals(madeAheadBy, maker)) return madeAhead.Dequeue();
+            madeAhead.Clear();
+        }
+        return maker?.Invoke() ?? new Random();
+    }
+
+    /// <summary>
+    /// Makes now the generators the next <paramref name="count"/> systems without a <see cref="randomSeed"/> will take
+    /// at their first particle (for a busy moment, such as a volley, in which systems start). They are the same
+    /// generators, taken in the same order, as those systems would make then.
+    /// </summary>
+    public static void ReserveUnseeded(int count)
+    {
+        var maker = UnseededRandom;
+        lock (madeAhead)
+        {
+            if (!ReferenceEquals(madeAheadBy, maker))
+            {
+                madeAhead.Clear();
+                madeAheadBy = maker;
+            }
+            while (madeAhead.Count < count) madeAhead.Enqueue(maker?.Invoke() ?? new Random());
+        }
+    }
 
     /// <summary>
     /// Makes the generator of a system without a <see cref="randomSeed"/>; null: one seeded from the clock. A run that

@@ -277,6 +277,9 @@ internal sealed class FloatingScore
 {
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<WorldText, FloatingScore> motions = new();
 
+    /// <summary>A score as long as most (its layout is made with the copy).</summary>
+    private const string LayoutSample = "00000";
+
     /// <summary>The key of the floating scores' pool.</summary>
     public static readonly object PoolKey = new();
 
@@ -303,6 +306,19 @@ internal sealed class FloatingScore
     }
 
     public static FloatingScore Of(WorldText score) => motions.GetValue(score, static s => new FloatingScore(s));
+
+    /// <summary>Makes floating scores (copies of <paramref name="source"/>, each with its motion) until <paramref name="count"/> are ready.</summary>
+    public static void Prepare(WorldText source, int count)
+    {
+        var pool = ObjectPool.OfCopy(PoolKey, source.gameObject);
+        pool.Reopen(); // only a score's own motion holds it, and those released have ended
+        pool.Prepare(count, static go =>
+        {
+            var text = go.GetComponent<WorldText>()!;
+            Of(text);
+            text.ReserveLayout(LayoutSample);
+        });
+    }
 
     public void Play(Vector3 position, EngineColor color, VTLAnimationParameters anim)
     {

@@ -345,7 +345,41 @@ public partial class StageController
         // The counter shows every number up to the balls of this volley as they come home: their texts are made now
         // too (once ever), not one in each frame a ball arrives.
         NumberTexts.Prepare(BallCounterPrefix, RemainingBallsToLaunch);
+        Ball2D.PrepareHomeSlides(RemainingBallsToLaunch);
+        PrepareEffectCopies();
+        // Effects that start in a volley (a wall's spark, a power-up's particles) take generators made now.
+        ParticleSystem.ReserveUnseeded(ParticleGeneratorsAVolley);
         ReserveVolleyRoom(RemainingBallsToLaunch);
+    }
+
+    /// <summary>
+    /// What breaking and collecting can show at once in this volley, made before it (once ever, as the field asks for
+    /// more) rather than in its middle: a floating score for every brick that can break, a rising diamond for every
+    /// diamond on the field.
+    /// </summary>
+    private void PrepareEffectCopies()
+    {
+        int scores = 0, diamonds = 0;
+        WorldText? score = null;
+        DiamondEntity? diamond = null;
+        foreach (var brick in AllBrickControllers)
+        {
+            if (brick is null || !brick) continue;
+            if (brick.brickVizTemplate is { brickScoreText: { } text })
+            {
+                scores++;
+                score ??= text;
+            }
+            if (brick.GetComponent<DiamondProp>() is { diamondEntityPrefab: { } found })
+            {
+                diamonds++;
+                diamond ??= found;
+            }
+        }
+        if (score is not null) FloatingScore.Prepare(score, scores);
+        if (diamond is not null) DiamondEntity.Prepare(diamond, diamonds);
+        // Their motions (three a score, four a diamond), a slide home a ball, and a margin for the rest.
+        QRXTweenManager.instance?.Reserve(3 * scores + 4 * diamonds + RemainingBallsToLaunch + 64);
     }
 
     /// <summary>
@@ -370,6 +404,9 @@ public partial class StageController
     }
 
     private const string BallCounterPrefix = "x";
+
+    /// <summary>Particle generators made ready before every volley (a volley seldom starts more systems than that).</summary>
+    private const int ParticleGeneratorsAVolley = 32;
 
     /// <summary>Spiny-ball uses in this attempt: the spiny balls that lead every volley.</summary>
     public int GetNumSpinyBallsToLaunch()

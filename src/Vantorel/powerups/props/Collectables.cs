@@ -179,7 +179,7 @@ public sealed class DiamondProp : MonoBehaviour, ICollectable
         controller?.ToggleColliders(false);
         if (diamondEntityPrefab is not null)
         {
-            var diamond = Instantiate(diamondEntityPrefab, transform.Position, Quaternion.Identity, PlayfieldServices.Stage?.EffectsParent);
+            var diamond = DiamondEntity.Take(diamondEntityPrefab, transform.Position, PlayfieldServices.Stage?.EffectsParent);
             diamond.gameObject.SetActive(true);
             diamond.PlayEffect(controller);
         }
