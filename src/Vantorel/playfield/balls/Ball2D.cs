@@ -224,6 +224,7 @@ public partial class Ball2D : MonoBehaviour, ICollisionHandler, ITriggerHandler
             };
             // Kept once the manager has dropped the finished slide: it may not be started again before.
             tween.onTweenCleanup += _ => (spare.Value ??= new Stack<HomeSlide>()).Push(this);
+            tween.SetOnTweenCompleted(arrived); // its callback list is made now, not at its first slide
         }
 
         /// <summary>Makes slides until <paramref name="count"/> are kept (all of them are, between volleys).</summary>

@@ -354,14 +354,15 @@ public partial class StageController
 
     /// <summary>
     /// What breaking and collecting can show at once in this volley, made before it (once ever, as the field asks for
-    /// more) rather than in its middle: a floating score for every brick that can break, a rising diamond for every
-    /// diamond on the field.
+    /// more) rather than in its middle: a floating score and a shockwave push for every brick that can break, a rising
+    /// diamond for every diamond on the field, a flight home for every extra-ball collectable.
     /// </summary>
     private void PrepareEffectCopies()
     {
-        int scores = 0, diamonds = 0;
+        int scores = 0, diamonds = 0, extraBalls = 0;
         WorldText? score = null;
         DiamondEntity? diamond = null;
+        CollectableExtraBalls? extra = null;
         foreach (var brick in AllBrickControllers)
         {
             if (brick is null || !brick) continue;
@@ -375,7 +376,14 @@ public partial class StageController
                 diamonds++;
                 diamond ??= found;
             }
+            if (brick.GetComponent<CollectableExtraBalls>() is { } collectable)
+            {
+                extraBalls++;
+                extra ??= collectable;
+            }
         }
+        BrickVizTemplate.PreparePushes(scores);
+        if (extra is not null) CollectableExtraBalls.PrepareFlights(extra, extraBalls, this);
         if (score is not null) FloatingScore.Prepare(score, scores);
         if (diamond is not null) DiamondEntity.Prepare(diamond, diamonds);
         // Their motions (three a score, four a diamond), a slide home a ball, and a margin for the rest.

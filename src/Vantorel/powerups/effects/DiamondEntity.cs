@@ -87,6 +87,11 @@ public sealed class DiamondEntity : PowerupEffect
             {
                 if (--running == 0 && this.diamond) ObjectPool.Release(this.diamond.gameObject, 1f);
             };
+            // The tweens' callback lists are made with the rise, not at its first play.
+            move.SetOnTweenCompleted(oneEnded);
+            fade.SetOnTweenCompleted(oneEnded);
+            glow.SetOnTweenCompleted(oneEnded);
+            grow.SetOnTweenCompleted(oneEnded);
         }
 
         public static Rise Of(DiamondEntity diamond) => rises.GetValue(diamond, static d => new Rise(d));
