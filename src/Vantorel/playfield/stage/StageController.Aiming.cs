@@ -400,8 +400,10 @@ public partial class StageController
     {
         BallsInFlight.EnsureCapacity(balls);
         BallParent?.ReserveChildren(BallParent.ChildCount + balls);
-        var frame = DrawingSystem.For(EngineRuntime.Current).Frame;
+        var drawing = DrawingSystem.For(EngineRuntime.Current);
+        var frame = drawing.Frame;
         frame.Reserve(2 * (frame.Count + balls));
+        drawing.ReserveRenderers(2 * (drawing.Renderers.Count + balls));
         var physics = PhysicsWorld2D.Of(EngineRuntime.Current);
         if (BallInPlay is { } ball) physics.ReserveContactCaches(balls, ball.gameObject);
         int colliders = physics.ColliderCount + physics.BodyCount + balls;
