@@ -418,6 +418,14 @@ public sealed class EngineRuntime
         pendingDestroy.Add(obj);
     }
 
+    /// <summary>Makes the room for <paramref name="count"/> destroys and releases in one frame (a volley's balls coming
+    /// home at once), so that the frame's lists do not grow then.</summary>
+    internal void ReserveDestroys(int count)
+    {
+        pendingDestroy.EnsureCapacity(count);
+        destroyBatch.EnsureCapacity(count);
+    }
+
     /// <summary>A pooled copy's release after <paramref name="delay"/> seconds of scaled time, as a delayed destroy
     /// would take it then.</summary>
     internal void ScheduleRelease(GameObject go, float delay)

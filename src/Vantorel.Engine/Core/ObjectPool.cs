@@ -131,6 +131,9 @@ public sealed partial class ObjectPool
         else EngineRuntime.Current.ScheduleRelease(go);
     }
 
+    /// <summary>Makes the room for <paramref name="count"/> releases and destroys in one frame of the current world.</summary>
+    public static void ReserveReleases(int count) => EngineRuntime.Current.ReserveDestroys(count);
+
     /// <summary>
     /// Sends a copy back to its pool after <paramref name="delay"/> seconds of scaled time, at the end of the frame in
     /// which that time has passed, as <c>Destroy(go, delay)</c> would take it (an object from no pool is destroyed so).

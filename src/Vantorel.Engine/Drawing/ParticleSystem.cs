@@ -141,6 +141,17 @@ public sealed class ParticleSystem : Behaviour
 
     private int FirstRoom => Math.Clamp(maxParticles, 1, 64);
 
+    /// <summary>
+    /// Makes the store room for <paramref name="room"/> particles (at most <see cref="maxParticles"/>), for a system
+    /// that a busy moment fills more than ever before (a wall's sparks with hundreds of balls). Which store a system
+    /// has changes nothing it shows.
+    /// </summary>
+    public void ReserveRoom(int room)
+    {
+        room = Math.Clamp(room, 1, Math.Max(1, maxParticles));
+        if (particles is null || particles.Length < room) Grow(room);
+    }
+
     // The stores of systems that have finished, by length, for the next ones that need room: a system's store goes
     // back when its last particle dies (and the old one when it grows), so a busy moment (a laser's hit markers with
     // hundreds of sparks in a volley, a deal's bursts) takes kept stores instead of growing new ones. Only the first
@@ -149,14 +160,32 @@ public sealed class ParticleSystem : Behaviour
 
     private void Grow(int room)
     {
-        var spare = spareStores.Value;
-        var store = spare is not null && spare.TryGetValue(room, out var kept) && kept.Count > 0 ? kept.Pop() : new Particle[room];
+        var store = TakeSpare(room) ?? new Particle[room];
         if (particles is { } old)
         {
             old.AsSpan(0, count).CopyTo(store);
             GiveBack(old);
         }
         particles = store;
+    }
+
+    /// <summary>A kept store of <paramref name="room"/> particles, or else, for a system growing past its first room,
+    /// the smallest kept one that is larger (a first room takes only its own size: the many small systems of a deal
+    /// would take the large stores that busy systems need).</summary>
+    private static Particle[]? TakeSpare(int room)
+    {
+        if (spareStores.Value is not { } spare) return null;
+        if (spare.TryGetValue(room, out var exact) && exact.Count > 0) return exact.Pop();
+        if (room <= 64) return null;
+        Stack<Particle[]>? best = null;
+        int bestLength = int.MaxValue;
+        foreach (var (length, kept) in spare)
+            if (length > room && length < bestLength && kept.Count > 0)
+            {
+                best = kept;
+                bestLength = length;
+            }
+        return best?.Pop();
     }
 
     private static void GiveBack(Particle[] store)

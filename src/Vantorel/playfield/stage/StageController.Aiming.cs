@@ -409,6 +409,9 @@ public partial class StageController
         int colliders = physics.ColliderCount + physics.BodyCount + balls;
         EffectsParent?.ReserveChildren(EffectsParent.ChildCount + 2 * physics.ColliderCount);
         physics.ReserveQueries(colliders);
+        ObjectPool.ReserveReleases(2 * (balls + physics.ColliderCount));
+        EdgeCollisionEffect.ReserveSparks(balls);
+        ActivateableLaser.ReserveParticles(balls);
         ListPool<RaycastHit2D>.Reserve(colliders);
         ListPool<Collider2D>.Reserve(colliders, 2);
     }
