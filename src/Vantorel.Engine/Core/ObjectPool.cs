@@ -60,6 +60,10 @@ public sealed partial class ObjectPool
 
     public GameObject Template => template;
 
+    /// <summary>Whether <paramref name="go"/> is a template (a registered one, a part of one, or a lasting copy made as
+    /// one): what a pool of the world may be made of, as it lives as long as the world.</summary>
+    public static bool IsTemplate(GameObject? go) => EngineObject.IsAlive(go) && go.isTemplate;
+
     /// <summary>The pool of <paramref name="template"/> in the current world (made on first use; it lives as long as the world).</summary>
     public static ObjectPool Of(GameObject template) => Of(EngineRuntime.Current, template);
 

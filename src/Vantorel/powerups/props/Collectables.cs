@@ -238,10 +238,7 @@ public sealed class PropReveal : MonoBehaviour, IUnveilDramatically
         var target = transform.LocalScale;
         if (revealParticle is not null)
         {
-            var p = Instantiate(revealParticle, transform.Position, Quaternion.Identity, PlayfieldServices.Stage?.EffectsParent);
-            p.gameObject.SetActive(true);
-            p.Play();
-            Destroy(p.gameObject, 2f);
+            BrickController.PlayEffect(revealParticle, transform.Position, 2f);
         }
         transform.LocalScale = Vector3.Zero;
         new QRXGenericTweener((t, _) =>
