@@ -156,6 +156,7 @@ public sealed class GameObject : EngineObject
         components[components.IndexOf(old)] = replacement;
         transformField = replacement;
         old.destroyed = true;
+        old.physicsWatcher?.TransformReplaced(old, replacement);
         replacement.MarkDirty();
     }
 

@@ -281,6 +281,24 @@ public class Transform : Component
         OnPoseChanged();
     }
 
+    /// <summary>Sets the local position as the physics world writes a body's: the transform is not listed as changed
+    /// with its world for it (its children and a derived transform's hook are told as for any move).</summary>
+    internal void SetLocalPositionUnwatched(Vector3 value)
+    {
+        localPosition = value;
+        if (children.Count == 0 && GetType() == typeof(Transform))
+        {
+            // What MarkDirty does for a plain transform without children that is not to be listed.
+            worldDirty = true;
+            Version++;
+            return;
+        }
+        bool queued = physicsQueued;
+        physicsQueued = true;
+        MarkDirty();
+        physicsQueued = queued;
+    }
+
     /// <summary>Tells the physics world watching this object that something it reads here changed (not the pose).</summary>
     internal void NotifyPhysics()
     {

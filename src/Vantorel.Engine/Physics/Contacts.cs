@@ -42,7 +42,7 @@ public readonly struct ContactPoint2D
 /// collider, <see cref="OtherCollider"/> the receiver's own, and the normal points towards the receiver.</summary>
 public sealed class Collision2D
 {
-    private ContactPoint2D contact;
+    private Vector2 point, normal;
 
     /// <summary>The other collider.</summary>
     public Collider2D Collider { get; private set; } = null!;
@@ -58,18 +58,19 @@ public sealed class Collision2D
     public Vector2 ImpactVelocity { get; private set; }
     public int ContactCount => 1;
     public ContactPoint2D GetContact(int index)
-        => index == 0 ? contact : throw new ArgumentOutOfRangeException(nameof(index), "A swept contact has one point.");
+        => index == 0 ? new ContactPoint2D(point, normal, Collider, OtherCollider) : throw new ArgumentOutOfRangeException(nameof(index), "A swept contact has one point.");
     /// <summary>The contact point (the only one).</summary>
-    public Vector2 Point => contact.Point;
+    public Vector2 Point => point;
     /// <summary>The contact normal, towards the receiver.</summary>
-    public Vector2 Normal => contact.Normal;
+    public Vector2 Normal => normal;
 
     internal void Set(Collider2D other, Collider2D own, Vector2 point, Vector2 normal, Vector2 impactVelocity)
     {
         Collider = other;
         OtherCollider = own;
         ImpactVelocity = impactVelocity;
-        contact = new ContactPoint2D(point, normal, other, own);
+        this.point = point;
+        this.normal = normal;
     }
 }
 

@@ -16,10 +16,12 @@ namespace Vantorel.Engine;
 public sealed class PhysicsWorld2D : ISweepEvents
 {
     private readonly List<Collider2D> statics = new();
-    private readonly List<Rigidbody2D> bodies = new();
+    // The bodies in the world, each with what the write-back needs at hand (its transform, and what was last written
+    // to it), so that the step's write-back reads one entry and the body's transform per body.
+    private BodyLink[] bodies = new BodyLink[16];
+    private int bodyCount;
     private readonly Collision2D collisionForBall = new();
     private readonly Collision2D collisionForOther = new();
-    private Component[] handlerScratch = new Component[8];
     private readonly List<ShapeRef> shapeScratch = new();
     private readonly List<SweepHit> hitScratch = new();
     private readonly List<Transform> changed = new();
@@ -49,7 +51,7 @@ public sealed class PhysicsWorld2D : ISweepEvents
     public bool QueriesStartInColliders { get; set; } = true;
 
     public int ColliderCount => statics.Count;
-    public int BodyCount => bodies.Count;
+    public int BodyCount => bodyCount;
 
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => Space.IgnoreLayerCollision(layerA, layerB, ignore);
     public bool GetIgnoreLayerCollision(int layerA, int layerB) => Space.GetIgnoreLayerCollision(layerA, layerB);
@@ -95,7 +97,7 @@ public sealed class PhysicsWorld2D : ISweepEvents
     public void ReserveContactCaches(int bodies, GameObject like)
     {
         int components = like.components.Count;
-        spareHandlers.EnsureCapacity(spareHandlers.Count + statics.Count + this.bodies.Count + bodies);
+        spareHandlers.EnsureCapacity(spareHandlers.Count + statics.Count + bodyCount + bodies);
         while (spareHandlers.Count < bodies)
         {
             var cache = new HandlerCache();
@@ -118,11 +120,17 @@ public sealed class PhysicsWorld2D : ISweepEvents
         return cache;
     }
 
+    /// <summary>Takes a leaving collider's or body's handler cache back for those that join next; one whose handlers
+    /// are being called is taken back when the call ends.</summary>
     private void GiveBack(ref HandlerCache? cache)
     {
         if (cache is null) return;
-        cache.Forget();
-        spareHandlers.Push(cache);
+        if (cache.inUse > 0) cache.released = true;
+        else
+        {
+            cache.Forget();
+            spareHandlers.Push(cache);
+        }
         cache = null;
     }
 
@@ -180,13 +188,14 @@ public sealed class PhysicsWorld2D : ISweepEvents
         rb.world = this;
         rb.transform.physicsWatcher = this;
         rb.bodyId = Space.AddBody(rb);
-        rb.listIndex = bodies.Count;
-        bodies.Add(rb);
-        var pos = rb.transform.Position;
-        rb.z = pos.Z;
+        rb.listIndex = bodyCount;
+        if (bodyCount == bodies.Length) Array.Resize(ref bodies, bodies.Length * 2);
+        ref var link = ref bodies[bodyCount++];
+        var t = rb.transform;
+        var pos = t.Position;
+        link = new BodyLink { Body = rb, Transform = t, Z = pos.Z, WrittenVersion = t.Version };
         Space.SetBodyPosition(rb.bodyId, new Vector2D(pos.X, pos.Y));
         Space.SetBodyVelocity(rb.bodyId, rb.StoredVelocity);
-        rb.writtenTransformVersion = rb.transform.Version;
         Space.SetBodyEnabled(rb.bodyId, !rb.IsBeingDestroyed);
         if (rb.pendingForce != default) forcesPending = true;
         rb.colliders ??= new();
@@ -213,7 +222,10 @@ public sealed class PhysicsWorld2D : ISweepEvents
         if (!ReferenceEquals(rb.world, this) || rb.bodyId < 0) return;
         rb.RememberVelocity(Space.GetBodyVelocity(rb.bodyId).ToVector2());
         Space.RemoveBody(rb.bodyId);
-        SwapRemove(bodies, rb.listIndex, static (x, i) => x.listIndex = i);
+        int at = rb.listIndex, last = --bodyCount;
+        bodies[at] = bodies[last];
+        bodies[at].Body.listIndex = at;
+        bodies[last] = default;
         rb.bodyId = -1;
         rb.listIndex = -1;
         rb.world = null;
@@ -289,9 +301,9 @@ public sealed class PhysicsWorld2D : ISweepEvents
             bodiesSynced = true;
         }
         if (forces) forcesPending = false;
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < bodyCount; i++)
         {
-            var rb = bodies[i];
+            var rb = bodies[i].Body;
             Space.SetBodyEnabled(rb.bodyId, !rb.IsBeingDestroyed);
             if (!forces || rb.pendingForce == default) continue;
             var v = Space.GetBodyVelocity(rb.bodyId) + (Vector2D)(rb.pendingForce / rb.Mass) * dt;
@@ -378,16 +390,15 @@ public sealed class PhysicsWorld2D : ISweepEvents
     private Matrix4x4 cachedParentInverse;
 
     /// <summary>Puts the body's transform where the body is (balls usually share one parent, whose inverse is kept).</summary>
-    private void WriteTransform(Rigidbody2D rb) => WriteTransform(rb, rb.transform, Space.GetBodyPosition(rb.bodyId));
+    private void WriteTransform(Rigidbody2D rb) => WriteTransform(ref bodies[rb.listIndex], Space.GetBodyPosition(rb.bodyId));
 
-    private void WriteTransform(Rigidbody2D rb, Transform t, Vector2D p)
+    private void WriteTransform(ref BodyLink link, Vector2D p)
     {
-        var world = new Vector3((float)p.X, (float)p.Y, rb.z);
-        var parent = t.Parent;
-        // The world's own write is no move from outside: the transform is not listed as changed for it.
-        bool queued = t.physicsQueued;
-        t.physicsQueued = true;
-        if (parent is null) t.LocalPosition = world;
+        var t = link.Transform;
+        var world = new Vector3((float)p.X, (float)p.Y, link.Z);
+        var parent = t.parent;
+        Vector3 local;
+        if (parent is null) local = world;
         else
         {
             if (!ReferenceEquals(parent, cachedParent) || parent.Version != cachedParentVersion)
@@ -396,11 +407,23 @@ public sealed class PhysicsWorld2D : ISweepEvents
                 cachedParent = parent;
                 cachedParentVersion = parent.Version;
             }
-            t.LocalPosition = Vector3.Transform(world, cachedParentInverse);
+            local = Vector3.Transform(world, cachedParentInverse);
         }
-        t.physicsQueued = queued;
-        rb.writtenTransformVersion = t.Version;
-        rb.writtenPosition = p;
+        // The world's own write is no move from outside: the transform is not listed as changed for it.
+        t.SetLocalPositionUnwatched(local);
+        link.WrittenVersion = t.Version;
+        link.WrittenPosition = p;
+    }
+
+    /// <summary>A body's object was given a new transform (of a derived kind): the write-back follows it.</summary>
+    internal void TransformReplaced(Transform old, Transform replacement)
+    {
+        replacement.physicsWatcher = this;
+        for (int i = 0; i < bodyCount; i++)
+        {
+            ref var link = ref bodies[i];
+            if (ReferenceEquals(link.Transform, old)) link.Transform = replacement;
+        }
     }
 
     // ----- stepping -----
@@ -414,14 +437,15 @@ public sealed class PhysicsWorld2D : ISweepEvents
         SyncBodies(dt, true);
         currentDt = dt;
         Space.Step(dt, this);
-        for (int i = 0; i < bodies.Count; i++)
+        var links = bodies;
+        for (int i = 0; i < bodyCount; i++)
         {
-            var rb = bodies[i];
-            if (rb.IsBeingDestroyed) continue;
-            var t = rb.transform;
-            var p = Space.GetBodyPosition(rb.bodyId);
-            if (t.Version == rb.writtenTransformVersion && p.X == rb.writtenPosition.X && p.Y == rb.writtenPosition.Y) continue;
-            WriteTransform(rb, t, p);
+            ref var link = ref links[i];
+            var rb = link.Body;
+            if (rb.destroyPending || rb.destroyed) continue;
+            var p = Space.PositionOfLiveBody(rb.bodyId);
+            if (link.Transform.Version == link.WrittenVersion && p.X == link.WrittenPosition.X && p.Y == link.WrittenPosition.Y) continue;
+            WriteTransform(ref link, p);
         }
     }
 
@@ -437,10 +461,24 @@ public sealed class PhysicsWorld2D : ISweepEvents
         var point = contact.Point.ToVector2();
         var normal = contact.Normal.ToVector2();
         var impact = contact.VelocityBefore.ToVector2();
-        collisionForBall.Set(other, own, point, normal, impact);
-        Dispatch(ref rb.handlers, rb.gameObject, ref own.handlers, own.gameObject, collisionForBall, null);
-        collisionForOther.Set(own, other, point, -normal, impact);
-        Dispatch(ref other.handlers, other.gameObject, ref own.handlers, null, collisionForOther, null);
+        var ball = rb.gameObject;
+        var ownObject = own.gameObject;
+        var first = rb.handlers ??= HandlersFor(ball);
+        var second = ReferenceEquals(ownObject, ball) ? null : own.handlers ??= HandlersFor(ownObject);
+        // Each side's handlers are gathered before any of them runs (the hit collider's after the ball's have run).
+        int n = first.Refresh(ball, true) + (second is null ? 0 : second.Refresh(ownObject, true));
+        if (n > 0)
+        {
+            collisionForBall.Set(other, own, point, normal, impact);
+            Dispatch(first, second, collisionForBall, null);
+        }
+        var hit = other.gameObject;
+        var theirs = other.handlers ??= HandlersFor(hit);
+        if (theirs.Refresh(hit, true) > 0)
+        {
+            collisionForOther.Set(own, other, point, -normal, impact);
+            Dispatch(theirs, null, collisionForOther, null);
+        }
         AfterCallbacks(rb);
     }
 
@@ -450,8 +488,14 @@ public sealed class PhysicsWorld2D : ISweepEvents
         var other = (Collider2D)Space.GetStaticOwner(staticId)!;
         var own = rb.shape!;
         WriteTransform(rb);
-        Dispatch(ref rb.handlers, rb.gameObject, ref own.handlers, own.gameObject, null, other);
-        Dispatch(ref other.handlers, other.gameObject, ref own.handlers, null, null, own);
+        var ball = rb.gameObject;
+        var ownObject = own.gameObject;
+        var first = rb.handlers ??= HandlersFor(ball);
+        var second = ReferenceEquals(ownObject, ball) ? null : own.handlers ??= HandlersFor(ownObject);
+        if (first.Refresh(ball, false) + (second is null ? 0 : second.Refresh(ownObject, false)) > 0) Dispatch(first, second, null, other);
+        var hit = other.gameObject;
+        var theirs = other.handlers ??= HandlersFor(hit);
+        if (theirs.Refresh(hit, false) > 0) Dispatch(theirs, null, null, own);
         AfterCallbacks(rb);
     }
 
@@ -470,41 +514,50 @@ public sealed class PhysicsWorld2D : ISweepEvents
     /// <summary>A body whose transform was moved from outside (a tween, a script) is teleported there.</summary>
     private void PickUpTransformMove(Rigidbody2D rb)
     {
-        var t = rb.transform;
-        if (t.Version == rb.writtenTransformVersion) return;
+        ref var link = ref bodies[rb.listIndex];
+        var t = link.Transform;
+        if (t.Version == link.WrittenVersion) return;
         var p = t.Position;
-        rb.z = p.Z;
+        link.Z = p.Z;
         Space.SetBodyPosition(rb.bodyId, new Vector2D(p.X, p.Y));
-        rb.writtenTransformVersion = t.Version;
+        link.WrittenVersion = t.Version;
     }
 
-    private void Dispatch(ref HandlerCache? firstHandlers, GameObject first, ref HandlerCache? secondHandlers, GameObject? second, Collision2D? collision, Collider2D? triggerOther)
+    /// <summary>Calls the handlers the caches hold (refreshed just before), straight from them: a cache in use is
+    /// neither emptied nor handed on when its collider or body leaves meanwhile (see <see cref="GiveBack"/>), so
+    /// the handlers called are those there were when the contact happened, whatever the handlers do.</summary>
+    private void Dispatch(HandlerCache first, HandlerCache? second, Collision2D? collision, Collider2D? triggerOther)
     {
-        // The handlers are gathered before any runs, so a handler that adds or removes components changes nothing here,
-        // nor one that makes a collider leave (its cache is given back and emptied at once).
-        bool isCollision = collision is not null;
-        int n = Gather((firstHandlers ??= HandlersFor(first)).Of(first, isCollision), 0);
-        if (second is not null && !ReferenceEquals(second, first)) n = Gather((secondHandlers ??= HandlersFor(second)).Of(second, isCollision), n);
-        var handlers = handlerScratch;
-        for (int i = 0; i < n; i++)
+        first.inUse++;
+        if (second is not null) second.inUse++;
+        try
         {
-            var c = handlers[i];
-            handlers[i] = null!;
-            if (c.IsDestroyed || (c is Behaviour b && !b.isActiveAndEnabled)) continue;
-            try
-            {
-                if (isCollision) Unsafe.As<ICollisionHandler>(c).OnCollisionEnter2D(collision!);
-                else Unsafe.As<ITriggerHandler>(c).OnTriggerEnter2D(triggerOther!);
-            }
-            catch (Exception e) { EngineLog.Exception(e); }
+            first.Call(collision, triggerOther);
+            second?.Call(collision, triggerOther);
+        }
+        finally
+        {
+            EndUse(first);
+            if (second is not null) EndUse(second);
         }
     }
 
-    private int Gather(ReadOnlySpan<Component> found, int n)
+    private void EndUse(HandlerCache cache)
     {
-        if (n + found.Length > handlerScratch.Length) Array.Resize(ref handlerScratch, Math.Max(handlerScratch.Length * 2, n + found.Length));
-        found.CopyTo(handlerScratch.AsSpan(n));
-        return n + found.Length;
+        if (--cache.inUse > 0 || !cache.released) return;
+        cache.released = false;
+        cache.Forget();
+        spareHandlers.Push(cache);
+    }
+
+    /// <summary>A body of the world and what its write-back needs.</summary>
+    private struct BodyLink
+    {
+        public Rigidbody2D Body;
+        public Transform Transform; // the body's (followed when its object's transform is replaced)
+        public Vector2D WrittenPosition; // the position last written to the transform
+        public int WrittenVersion; // the transform's version after that write (or when the body last read it)
+        public float Z; // the transform's depth, kept through the writes
     }
 
     // ----- queries -----
@@ -623,61 +676,91 @@ public sealed class PhysicsWorld2D : ISweepEvents
 
 /// <summary>
 /// The contact and trigger handlers among an object's components, gathered again only when the components changed
-/// (seen by comparing them one by one with those last seen, whoever changed them). Its buffers are only refilled.
+/// (seen from the list's own count of changes, whoever changed it). Its buffers are only refilled.
 /// </summary>
 internal sealed class HandlerCache
 {
-    private Component[] seen = Array.Empty<Component>();
-    private int seenCount = -1;
-    private Component[] collision = Array.Empty<Component>(), trigger = Array.Empty<Component>();
-    private int collisionCount, triggerCount;
-
-    public ReadOnlySpan<Component> Of(GameObject go, bool collisions)
+    /// <summary>A handler, and the same as a behaviour when it is one (plain components are always called).</summary>
+    private struct Handler
     {
-        var components = CollectionsMarshal.AsSpan(go.components);
-        if (!Matches(components)) Gather(components);
-        return collisions ? collision.AsSpan(0, collisionCount) : trigger.AsSpan(0, triggerCount);
+        public Component Component;
+        public Behaviour? Behaviour;
+    }
+
+    private List<Component>? seen; // the component list gathered from, and its count of changes then
+    private int seenVersion;
+    private Handler[] collision = Array.Empty<Handler>(), trigger = Array.Empty<Handler>();
+    private int collisionCount, triggerCount;
+    private bool forCollisions; // what the last Refresh was for
+
+    /// <summary>How many dispatches are calling its handlers now (its buffers stay as they are meanwhile).</summary>
+    internal int inUse;
+
+    /// <summary>Its collider or body left while its handlers were being called: it is taken back when they end.</summary>
+    internal bool released;
+
+    /// <summary>The count of changes a list keeps (every call that changes its items adds to it).</summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_version")]
+    private static extern ref int ChangesOf(List<Component> list);
+
+    /// <summary>Brings it up to date with the object's components and returns how many collision (or trigger)
+    /// handlers it holds; <see cref="Call"/> calls those.</summary>
+    public int Refresh(GameObject go, bool collisions)
+    {
+        var components = go.components;
+        if (!ReferenceEquals(components, seen) || ChangesOf(components) != seenVersion) Gather(components);
+        forCollisions = collisions;
+        return collisions ? collisionCount : triggerCount;
+    }
+
+    /// <summary>Calls the handlers of the last <see cref="Refresh"/> that are still there, active and enabled.</summary>
+    public void Call(Collision2D? collision, Collider2D? triggerOther)
+    {
+        bool isCollision = forCollisions;
+        var list = isCollision ? this.collision : trigger;
+        int n = isCollision ? collisionCount : triggerCount;
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var h = ref list[i];
+            var c = h.Component;
+            if (c.destroyed || (h.Behaviour is { } b && !b.isActiveAndEnabled)) continue;
+            try
+            {
+                if (isCollision) Unsafe.As<ICollisionHandler>(c).OnCollisionEnter2D(collision!);
+                else Unsafe.As<ITriggerHandler>(c).OnTriggerEnter2D(triggerOther!);
+            }
+            catch (Exception e) { EngineLog.Exception(e); }
+        }
     }
 
     /// <summary>Room for an object of <paramref name="components"/> components, and twice as many: objects are often given more after they join.</summary>
     public void Reserve(int components)
     {
-        if (seen.Length < components) Grow(Math.Max(8, components * 2));
+        if (collision.Length < components) Grow(Math.Max(8, components * 2));
     }
 
     /// <summary>Forgets the object it was for (and lets go of its components), keeping its room.</summary>
     public void Forget()
     {
-        Array.Clear(seen);
+        seen = null;
         Array.Clear(collision);
         Array.Clear(trigger);
-        seenCount = -1;
         collisionCount = triggerCount = 0;
     }
 
     private void Grow(int room)
     {
-        seen = new Component[room];
-        collision = new Component[room];
-        trigger = new Component[room];
+        collision = new Handler[room];
+        trigger = new Handler[room];
     }
 
-    private bool Matches(ReadOnlySpan<Component> components)
+    private void Gather(List<Component> list)
     {
-        if (components.Length != seenCount) return false;
-        var last = seen.AsSpan(0, seenCount);
-        for (int i = 0; i < last.Length; i++)
-            if (!ReferenceEquals(components[i], last[i])) return false;
-        return true;
-    }
-
-    private void Gather(ReadOnlySpan<Component> components)
-    {
+        var components = CollectionsMarshal.AsSpan(list);
         int n = components.Length;
-        if (seen.Length < n) Grow(n);
+        if (collision.Length < n) Grow(n);
         else
         {
-            Array.Clear(seen);
             Array.Clear(collision);
             Array.Clear(trigger);
         }
@@ -685,11 +768,11 @@ internal sealed class HandlerCache
         for (int i = 0; i < n; i++)
         {
             var c = components[i];
-            seen[i] = c;
-            if (c is ICollisionHandler) collision[collisionCount++] = c;
-            if (c is ITriggerHandler) trigger[triggerCount++] = c;
+            var handler = new Handler { Component = c, Behaviour = c as Behaviour };
+            if (c is ICollisionHandler) collision[collisionCount++] = handler;
+            if (c is ITriggerHandler) trigger[triggerCount++] = handler;
         }
-        seenCount = n;
+        seen = list;
+        seenVersion = ChangesOf(list);
     }
-
 }

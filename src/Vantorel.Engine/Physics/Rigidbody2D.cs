@@ -27,9 +27,6 @@ public sealed class Rigidbody2D : Behaviour
     [NonSerialized] internal int listIndex = -1;
     [NonSerialized, KeptOnReuse] internal List<Collider2D>? colliders;
     [NonSerialized] internal CircleCollider2D? shape;
-    [NonSerialized] internal int writtenTransformVersion = -1;
-    [NonSerialized] internal Physics.Vector2D writtenPosition;
-    [NonSerialized] internal float z;
     [NonSerialized] internal Vector2 pendingForce;
     [NonSerialized] internal int syncedShapeVersion = -1;
     [NonSerialized] internal int syncedShapeTransformVersion = -1;

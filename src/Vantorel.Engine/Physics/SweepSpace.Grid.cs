@@ -88,6 +88,7 @@ public sealed partial class SweepSpace
     private void SetSlot(int cell, int k, int id, float minX, float minY, float maxX, float maxY)
     {
         int at = BoundsAt(cell, k);
+        filing++;
         cellIds[cell * cellCapacity + k] = id;
         cellBounds[at] = minX;
         cellBounds[at + 8] = minY;
@@ -98,6 +99,7 @@ public sealed partial class SweepSpace
     private void MoveSlot(int cell, int from, int to)
     {
         int cap = cellCapacity, a = BoundsAt(cell, from), b = BoundsAt(cell, to);
+        filing++;
         cellIds[cell * cap + to] = cellIds[cell * cap + from];
         for (int j = 0; j < 32; j += 8)
         {
@@ -110,6 +112,7 @@ public sealed partial class SweepSpace
     private void GrowCells()
     {
         int cap = cellCapacity, n = gridW * gridH;
+        filing++;
         var ids = cellIds;
         var bounds = cellBounds;
         cellCapacity = cap * 2;
@@ -140,6 +143,7 @@ public sealed partial class SweepSpace
     private void FileOversize(int id, ref StaticSlot s)
     {
         oversize.Add(id);
+        filing++;
         s.GX0 = -2;
     }
 
@@ -148,6 +152,7 @@ public sealed partial class SweepSpace
         if (s.GX0 == -2)
         {
             oversize.Remove(id);
+            filing++;
         }
         else if (s.GX0 >= 0)
         {
@@ -167,6 +172,7 @@ public sealed partial class SweepSpace
     private void RebuildGrid()
     {
         gridDirty = false;
+        filing++;
         double minX = double.PositiveInfinity, minY = double.PositiveInfinity, maxX = double.NegativeInfinity, maxY = double.NegativeInfinity;
         for (int pass = 0; pass < 2; pass++)
         {

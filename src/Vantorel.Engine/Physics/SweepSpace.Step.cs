@@ -21,10 +21,23 @@ public sealed partial class SweepSpace
             if (gridDirty) RebuildGrid();
             long firstNewSeq = nextSeq;
             int count = bodyOrderCount;
+            // First pass: whether each body's first sweep meets nothing in its start cell, for all bodies at once and
+            // without a branch on the data, so that the second pass knows early which ones move straight on.
+            long filed = filing;
+            bool settled = dt > 0 && oversize.Count == 0 && gridW > 0;
+            if (settled) FindClearFirstSweeps(count, dt);
             for (int k = 0; k < count; k++)
             {
                 int id = bodyOrder[k];
                 ref var b = ref bodies[id];
+                // What the first pass found holds while neither the body nor the statics' filing changed since (a
+                // handler of an earlier body may have changed them); otherwise the body is swept as any other.
+                if (settled && firstSweeps[k].Clear && firstSweeps[k].Version == b.Version && filing == filed)
+                {
+                    // What Advance does with a first sweep that finds nothing.
+                    b.P = b.P + b.V * dt;
+                    continue;
+                }
                 if (b.Seq == 0 || b.Seq >= firstNewSeq || !b.Enabled) continue;
                 Advance(id, dt, events);
             }
@@ -128,6 +141,62 @@ public sealed partial class SweepSpace
         public Vector2D SolidNormal;
     }
 
+    private struct FirstSweep
+    {
+        public int Version;
+        public bool Clear;
+    }
+
+    /// <summary>For every body in order, whether it is stepped and its first sweep of the step (from P by V dt) is
+    /// short, starts inside the grid and has no candidate in its start cell, so that FindFirst would find nothing
+    /// (called with the oversize list empty), with the body's version.</summary>
+    private void FindClearFirstSweeps(int count, double dt)
+    {
+        var slack = Vector128.Create(floatSlack);
+        var origin = Vector128.Create(gridX0, gridY0);
+        var inv = Vector128.Create(invCellSize);
+        var size = Vector128.Create(gridWidth, gridHeight);
+        var reach = Vector128.Create(shortReach);
+        ref float bounds = ref MemoryMarshal.GetArrayDataReference(cellBounds);
+        ref int counts = ref MemoryMarshal.GetArrayDataReference(cellCounts);
+        for (int k = 0; k < count; k++)
+        {
+            ref var b = ref bodies[bodyOrder[k]];
+            var from = Vector128.Create(b.P.X, b.P.Y);
+            var d = Vector128.Create(b.V.X * dt, b.V.Y * dt);
+            var rr = Vector128.Create(b.R);
+            var g = (from - origin) * inv;
+            // Short along each axis and inside the grid (the tests of FindFirst, as masks).
+            uint fits = (Vector128.LessThanOrEqual(Vector128.Abs(d) + rr, reach)
+                & Vector128.GreaterThanOrEqual(g, Vector128<double>.Zero) & Vector128.LessThan(g, size)).ExtractMostSignificantBits();
+            int cell = fits == 3 ? double.ConvertToIntegerNative<int>(g.GetElement(1)) * gridW + double.ConvertToIntegerNative<int>(g.GetElement(0)) : 0;
+            var to = from + d;
+            var qlo = Vector128.Narrow(Vector128.MinNative(from, to) - rr - slack, Vector128.MinNative(from, to) - rr - slack);
+            var qhi = Vector128.Narrow(Vector128.MaxNative(from, to) + rr + slack, Vector128.MaxNative(from, to) + rr + slack);
+            var qx0 = Vector256.Create(qlo.GetElement(0));
+            var qy0 = Vector256.Create(qlo.GetElement(1));
+            var qx1 = Vector256.Create(qhi.GetElement(0));
+            var qy1 = Vector256.Create(qhi.GetElement(1));
+            // The first group is tested whatever the count (free places hold NaN bounds, which meet nothing).
+            nuint at = (nuint)(cell * 4 * cellCapacity);
+            uint found = GroupMeets(ref bounds, at, qx0, qy0, qx1, qy1);
+            for (int j = 8, n = Unsafe.Add(ref counts, cell); j < n; j += 8)
+                found |= GroupMeets(ref bounds, at + (nuint)(j * 4), qx0, qy0, qx1, qy1);
+            ref var first = ref firstSweeps[k];
+            first.Version = b.Version;
+            // Only for a body that the step moves (the others are passed over as before).
+            first.Clear = (fits == 3) & (found == 0) & (b.Seq != 0) & b.Enabled & b.HasShape;
+        }
+    }
+
+    /// <summary>The statics of a group of eight in a cell whose float bounds meet the query box, as bits.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint GroupMeets(ref float bounds, nuint at, Vector256<float> qx0, Vector256<float> qy0, Vector256<float> qx1, Vector256<float> qy1)
+        => (Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + 16), qx0)
+            & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref bounds, at), qx1)
+            & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + 24), qy0)
+            & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + 8), qy1)).ExtractMostSignificantBits();
+
     /// <summary>The earliest solid contact and the earliest trigger entry of a body moving from p by d (t in [0, 1]),
     /// kept in <paramref name="e"/>; ties go to the static added first.</summary>
     private void FindFirst(ref BodySlot b, Vector2D p, Vector2D d, ref Earliest e)
@@ -160,12 +229,7 @@ public sealed partial class SweepSpace
                 ref float bounds = ref MemoryMarshal.GetArrayDataReference(cellBounds);
                 for (int j = 0; j < n; j += 8)
                 {
-                    nuint at = (nuint)(cell * 4 * cellCapacity + j * 4);
-                    var meets = Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + 16), qx0)
-                        & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref bounds, at), qx1)
-                        & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + 24), qy0)
-                        & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + 8), qy1);
-                    uint bits = meets.ExtractMostSignificantBits();
+                    uint bits = GroupMeets(ref bounds, (nuint)(cell * 4 * cellCapacity + j * 4), qx0, qy0, qx1, qy1);
                     if (bits != 0) ProbeCell(ref b, cell * cellCapacity + j, bits, p, d, lo, hi, ref e);
                 }
             }

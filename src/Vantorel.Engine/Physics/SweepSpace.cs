@@ -114,6 +114,7 @@ public sealed partial class SweepSpace
         public double R;
         public TriggerRef[]? Inside;
         public int InsideCount;
+        public int Version; // changed by every change from outside (see Step's first pass)
     }
 
     private StaticSlot[] statics = new StaticSlot[64];
@@ -127,6 +128,7 @@ public sealed partial class SweepSpace
     private readonly List<int> removedBodies = new();
     private int[] bodyOrder = new int[64];
     private int bodyOrderCount;
+    private FirstSweep[] firstSweeps = new FirstSweep[64]; // by place in bodyOrder, for the step
 
     private long nextSeq = 1;
     private int stamp;
@@ -147,6 +149,7 @@ public sealed partial class SweepSpace
     private float[] cellBounds = Array.Empty<float>();
     private int cellCapacity = 8; // a multiple of 8 (see SweepSpace.Grid.cs)
     private int[] cellCounts = Array.Empty<int>();
+    private long filing; // changed whenever what the cells or the oversize list hold, or the grid itself, changes
     private readonly List<int> oversize = new();
     private bool gridDirty = true;
 
@@ -336,7 +339,11 @@ public sealed partial class SweepSpace
         b.Seq = nextSeq++;
         b.Owner = owner;
         b.Enabled = true;
-        if (bodyOrderCount == bodyOrder.Length) Array.Resize(ref bodyOrder, bodyOrder.Length * 2);
+        if (bodyOrderCount == bodyOrder.Length)
+        {
+            Array.Resize(ref bodyOrder, bodyOrder.Length * 2);
+            Array.Resize(ref firstSweeps, bodyOrder.Length);
+        }
         bodyOrder[bodyOrderCount++] = id;
         return id;
     }
@@ -349,6 +356,7 @@ public sealed partial class SweepSpace
         b.Owner = null;
         b.Enabled = false;
         b.InsideCount = 0;
+        b.Version++;
         removedBodies.Add(id);
     }
 
@@ -356,7 +364,12 @@ public sealed partial class SweepSpace
 
     public object? GetBodyOwner(int id) => BodyRef(id).Owner;
 
-    public void SetBodyEnabled(int id, bool enabled) => BodyRef(id).Enabled = enabled;
+    public void SetBodyEnabled(int id, bool enabled)
+    {
+        ref var b = ref BodyRef(id);
+        b.Enabled = enabled;
+        b.Version++;
+    }
 
     public bool IsBodyEnabled(int id) => BodyRef(id).Enabled;
 
@@ -370,11 +383,17 @@ public sealed partial class SweepSpace
         b.Trigger = trigger;
         b.Layer = layer;
         if (!b.HasShape) b.InsideCount = 0;
+        b.Version++;
     }
 
     public Vector2D GetBodyPosition(int id) => BodyRef(id).P;
 
-    public void SetBodyPosition(int id, Vector2D position) => BodyRef(id).P = position;
+    public void SetBodyPosition(int id, Vector2D position)
+    {
+        ref var b = ref BodyRef(id);
+        b.P = position;
+        b.Version++;
+    }
 
     public Vector2D GetBodyVelocity(int id) => BodyRef(id).V;
 
@@ -384,6 +403,7 @@ public sealed partial class SweepSpace
         ref var b = ref BodyRef(id);
         b.V = velocity;
         b.Speed = velocity.Length;
+        b.Version++;
     }
 
     public double GetBodyRadius(int id) => BodyRef(id).R;

@@ -305,6 +305,61 @@ public class BounceTests : IDisposable
         Assert.True(kit.Host.Logged("cannot be stepped"));
     }
 
+    private sealed class Script : MonoBehaviour, ICollisionHandler
+    {
+        public Action? Run;
+        public int Count;
+        public void OnCollisionEnter2D(Collision2D collision)
+        {
+            Count++;
+            Run?.Invoke();
+        }
+    }
+
+    public static TheoryData<string, string> ChangesInsideAContact() => new()
+    {
+        { "ball", "ball's body disabled" }, { "ball", "ball destroyed" }, { "ball", "ball's collider disabled" },
+        { "ball", "wall disabled" }, { "ball", "wall destroyed" }, { "ball", "handler added" },
+        { "wall", "wall disabled" }, { "wall", "wall destroyed" }, { "wall", "ball's body disabled" }, { "wall", "handler added" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesInsideAContact))]
+    public void EveryHandlerThereAtTheContactIsCalledWhateverTheFirstOneDoes(string side, string change)
+    {
+        var wall = kit.Box(new Vector2(5, 0), new Vector2(2, 10));
+        var ball = kit.Ball(new Vector2(3.5f, 0), new Vector2(10, 0));
+        var onBall = new[] { ball.gameObject.AddComponent<Script>(), ball.gameObject.AddComponent<Script>() };
+        var onWall = new[] { wall.gameObject.AddComponent<Script>(), wall.gameObject.AddComponent<Script>() };
+        var target = side == "ball" ? ball.gameObject : wall.gameObject;
+        Script? added = null;
+        Action act = change switch
+        {
+            "ball's body disabled" => () => ball.enabled = false,
+            "ball destroyed" => () => EngineObject.Destroy(ball.gameObject),
+            "ball's collider disabled" => () => ball.Shape!.enabled = false,
+            "wall disabled" => () => wall.enabled = false,
+            "wall destroyed" => () => EngineObject.Destroy(wall.gameObject),
+            _ => () => added = target.AddComponent<Script>(),
+        };
+        // A collider joining at once takes a handler cache given back (if one was, too early, its handlers were lost).
+        (side == "ball" ? onBall : onWall)[0].Run = () => { act(); kit.Circle(new Vector2(-5, 5), 0.5f); };
+        kit.World.Step(0.1);
+
+        Assert.All(onBall.Concat(onWall), s => Assert.Equal(1, s.Count));
+        if (added is not null) Assert.Equal(0, added.Count);
+        Assert.DoesNotContain(kit.Host.Runtime.Log, r => r.Level >= LogLevel.Error);
+
+        // Caches given back serve the next ones: a new wall and ball hear their contact once each.
+        kit.Host.Step();
+        var wall2 = kit.Box(new Vector2(5, 20), new Vector2(2, 10));
+        var tally = wall2.gameObject.AddComponent<Tally>();
+        var ball2 = kit.Ball(new Vector2(3.5f, 20), new Vector2(10, 0));
+        kit.World.Step(0.1);
+        Assert.Single(ball2.GetComponent<ContactLog>()!.Contacts);
+        Assert.Equal(1, tally.Count);
+    }
+
     [Fact]
     public void CollidersSwitchedOnAndOffBetweenStepsReuseTheirPlace()
     {
