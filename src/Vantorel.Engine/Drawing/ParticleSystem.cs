@@ -293,6 +293,16 @@ public sealed class ParticleSystem : Behaviour
         };
     }
 
+    /// <summary>A system that goes hands its store back to the world's kept stores (a field's walls and bricks go at
+    /// every deal, and the next ones take their stores instead of making them again).</summary>
+    protected override void OnDestroy()
+    {
+        if (particles is not { } store) return;
+        particles = null;
+        count = 0;
+        GiveBack(store);
+    }
+
     protected override void Update()
     {
         var t = EngineRuntime.Current.Time;
