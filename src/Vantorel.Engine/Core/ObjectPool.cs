@@ -170,6 +170,10 @@ public sealed partial class ObjectPool
                 if (slot is Component c) FieldResetter.For(c.GetType());
             resettersMade = true;
         }
+        // Room for every copy to come back at once (500 balls home in one frame grew the list of resting ones).
+        int all = Math.Max(count, ready.Count + resting.Count);
+        ready.EnsureCapacity(all);
+        resting.EnsureCapacity(all);
         while (ready.Count < count)
         {
             var copy = ObjectCloner.CopyAsTemplate(template);
