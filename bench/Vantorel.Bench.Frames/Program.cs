@@ -10,8 +10,9 @@ namespace Vantorel.Bench.Frames;
 ///   balls  — the same with 500 balls a volley at 4× speed (the volley frames are measured);
 ///   save   — a full save of the game's state against writing its bytes raw to one durable file.
 /// dotnet run -c Release --project bench/Vantorel.Bench.Frames -- play|balls|save [--stage N] [--seed K]
-///     [--frames F] [--balls B] [--speed S] [--saves N] [--profile]
-/// --profile adds the runtime's allocation samples by type (about one every 100 KB).
+///     [--frames F] [--balls B] [--speed S] [--saves N] [--profile] [--list]
+/// --profile adds the runtime's allocation samples by type (about one every 100 KB); --list names every volley frame
+/// that allocated (its frame, its volley, its bytes).
 /// </summary>
 public static class Program
 {
@@ -20,19 +21,19 @@ public static class Program
         string mode = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "play";
         var options = new Dictionary<string, string>();
         for (int i = 0; i + 1 < args.Length; i++)
-            if (args[i].StartsWith("--", StringComparison.Ordinal) && args[i] != "--profile") options[args[i][2..]] = args[++i];
+            if (args[i].StartsWith("--", StringComparison.Ordinal) && args[i] is not ("--profile" or "--list")) options[args[i][2..]] = args[++i];
         int Int(string name, int fallback) => options.TryGetValue(name, out var v) ? int.Parse(v, System.Globalization.CultureInfo.InvariantCulture) : fallback;
 
         switch (mode)
         {
             case "play":
-                return FrameBench.Run("play", Int("stage", 0), Int("seed", 1), Int("frames", 36_000), balls: 0, speed: 0, args.Contains("--profile"));
+                return FrameBench.Run("play", Int("stage", 0), Int("seed", 1), Int("frames", 36_000), balls: 0, speed: 0, args.Contains("--profile"), args.Contains("--list"));
             case "balls":
-                return FrameBench.Run("balls", Int("stage", 8), Int("seed", 1), Int("frames", 36_000), Int("balls", 500), Int("speed", 4), args.Contains("--profile"));
+                return FrameBench.Run("balls", Int("stage", 8), Int("seed", 1), Int("frames", 36_000), Int("balls", 500), Int("speed", 4), args.Contains("--profile"), args.Contains("--list"));
             case "save":
                 return SaveBench.Run(Int("saves", 200));
             default:
-                Console.Error.WriteLine("usage: play|balls|save [--stage N] [--seed K] [--frames F] [--balls B] [--speed S] [--saves N]");
+                Console.Error.WriteLine("usage: play|balls|save [--stage N] [--seed K] [--frames F] [--balls B] [--speed S] [--saves N] [--profile] [--list]");
                 return 2;
         }
     }
@@ -88,8 +89,9 @@ internal static class FrameBench
     /// <summary>Frames after the first deal that are not counted (code compiled on first use, first pools filled).</summary>
     private const int WarmUpFrames = 600;
 
-    public static int Run(string label, int stage, int seed, int frames, int balls, int speed, bool profile)
+    public static int Run(string label, int stage, int seed, int frames, int balls, int speed, bool profile, bool list)
     {
+        var allocating = new List<(int Frame, int Volley, long Bytes)>();
         using var sampler = profile ? new AllocationSampler() : null;
         using var world = new BenchWorld();
         var session = StageDevSession.Open(stage, autoplay: true, seed: seed);
@@ -122,6 +124,7 @@ internal static class FrameBench
             {
                 volley.Add(bytes);
                 gen0InVolleys += GC.CollectionCount(0) - gen0;
+                if (list && bytes > 0) allocating.Add((frame, volleys, bytes));
             }
         }
         double seconds = clock.Elapsed.TotalSeconds;
@@ -133,6 +136,11 @@ internal static class FrameBench
         Console.WriteLine($"  gen0 collections: {GC.CollectionCount(0) - gen0Before} in the counted frames, {gen0InVolleys} during volleys; " +
                           $"all threads allocated {total / 1024.0:F0} KB; {1000.0 * seconds / Math.Max(1, all.Count):F3} ms a frame");
         sampler?.Print();
+        if (list)
+        {
+            Console.WriteLine($"  volley frames that allocated ({allocating.Count}): frame, volley, bytes");
+            foreach (var (f, v, b) in allocating) Console.WriteLine($"    {f,6} {v,4} {b,9}");
+        }
         return 0;
     }
 

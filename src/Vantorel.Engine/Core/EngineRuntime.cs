@@ -29,7 +29,8 @@ public sealed class EngineRuntime
     private List<Behaviour> startBatch = new();
     private List<EngineObject> pendingDestroy = new();
     private List<EngineObject> destroyBatch = new();
-    private readonly List<(EngineObject obj, double at)> delayedDestroy = new();
+    // Destroys and pool releases asked for after a delay: each goes the way it was asked for when its time comes.
+    private readonly List<(EngineObject obj, double at, int release)> delayedDestroy = new(); // release: the copy's use + 1, or 0
     private readonly Dictionary<Type, object> services = new();
 
     public EngineRuntime(IPreferenceStore? preferences = null)
@@ -409,12 +410,28 @@ public sealed class EngineRuntime
     {
         if (delay > 0)
         {
-            delayedDestroy.Add((obj, Time.TimeAsDouble + delay));
+            delayedDestroy.Add((obj, Time.TimeAsDouble + delay, 0));
             return;
         }
         if (obj.destroyPending) return;
         MarkPending(obj);
         pendingDestroy.Add(obj);
+    }
+
+    /// <summary>Makes the room for <paramref name="count"/> destroys and releases in one frame (a volley's balls coming
+    /// home at once), so that the frame's lists do not grow then.</summary>
+    internal void ReserveDestroys(int count)
+    {
+        pendingDestroy.EnsureCapacity(count);
+        destroyBatch.EnsureCapacity(count);
+    }
+
+    /// <summary>A pooled copy's release after <paramref name="delay"/> seconds of scaled time, as a delayed destroy
+    /// would take it then.</summary>
+    internal void ScheduleRelease(GameObject go, float delay)
+    {
+        if (delay > 0) delayedDestroy.Add((go, Time.TimeAsDouble + delay, go.poolUses + 1));
+        else ScheduleRelease(go);
     }
 
     /// <summary>Sends a pooled copy back to its pool at the end of the frame, at the moment a destroy would take it.</summary>
@@ -453,10 +470,17 @@ public sealed class EngineRuntime
             double now = Time.TimeAsDouble;
             for (int i = delayedDestroy.Count - 1; i >= 0; i--)
             {
-                var (obj, at) = delayedDestroy[i];
+                var (obj, at, release) = delayedDestroy[i];
                 if (at > now) continue;
                 delayedDestroy.RemoveAt(i);
-                if (EngineObject.IsAlive(obj) && !obj.destroyPending) { MarkPending(obj); pendingDestroy.Add(obj); }
+                if (!EngineObject.IsAlive(obj) || obj.destroyPending) continue;
+                if (release > 0)
+                {
+                    if (obj is not GameObject go || go.poolUses != release - 1) continue; // taken again since
+                    go.releasePending = true;
+                }
+                MarkPending(obj);
+                pendingDestroy.Add(obj);
             }
         }
         // Destroying can call OnDestroy, which may destroy more; drain until quiet.

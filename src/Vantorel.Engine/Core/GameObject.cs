@@ -18,6 +18,8 @@ public sealed class GameObject : EngineObject
     internal EngineObject[]? poolSlots;
     /// <summary>Set when the object goes back to <see cref="pool"/> at the end of the frame instead of being destroyed.</summary>
     internal bool releasePending;
+    // How many times its pool has handed this copy out: a delayed release asked for in one use is void in the next.
+    internal int poolUses;
 
     private int layer;
 

@@ -60,6 +60,10 @@ public sealed partial class ObjectPool
 
     public GameObject Template => template;
 
+    /// <summary>Whether <paramref name="go"/> is a template (a registered one, a part of one, or a lasting copy made as
+    /// one): what a pool of the world may be made of, as it lives as long as the world.</summary>
+    public static bool IsTemplate(GameObject? go) => EngineObject.IsAlive(go) && go.isTemplate;
+
     /// <summary>The pool of <paramref name="template"/> in the current world (made on first use; it lives as long as the world).</summary>
     public static ObjectPool Of(GameObject template) => Of(EngineRuntime.Current, template);
 
@@ -111,6 +115,7 @@ public sealed partial class ObjectPool
             var go = ready.Pop();
             if (go.poolSlots is not { } own) continue;
             ResetFromTemplate(own);
+            go.poolUses++;
             ObjectCloner.PlaceAndActivate(go, template, parent, worldPositionStays, position, rotation);
             return go;
         }
@@ -130,22 +135,56 @@ public sealed partial class ObjectPool
         else EngineRuntime.Current.ScheduleRelease(go);
     }
 
+    /// <summary>Makes the room for <paramref name="count"/> releases and destroys in one frame of the current world.</summary>
+    public static void ReserveReleases(int count) => EngineRuntime.Current.ReserveDestroys(count);
+
+    /// <summary>
+    /// Sends a copy back to its pool after <paramref name="delay"/> seconds of scaled time, at the end of the frame in
+    /// which that time has passed, as <c>Destroy(go, delay)</c> would take it (an object from no pool is destroyed so).
+    /// A copy destroyed or released before then is not released again, nor is it when it was taken again meanwhile.
+    /// </summary>
+    public static void Release(GameObject? go, float delay)
+    {
+        if (!EngineObject.IsAlive(go)) return;
+        if (go.pool is null) EngineObject.Destroy(go, delay);
+        else EngineRuntime.Current.ScheduleRelease(go, delay);
+    }
+
     /// <summary>
     /// Makes copies until <paramref name="count"/> are ready, to be taken later without copying then. They are made
     /// inert, as templates are: nothing of them runs, joins the physics or is drawn until taken, and a taken one
     /// starts as a new copy would.
     /// </summary>
-    public void Prepare(int count)
+    public void Prepare(int count) => Prepare(count, null);
+
+    /// <summary>
+    /// As <see cref="Prepare(int)"/>, calling <paramref name="made"/> with each copy made (still inert), for what its
+    /// owner keeps with every copy. The code that sets a copy taken again is made now too, not at its first reuse.
+    /// </summary>
+    public void Prepare(int count, Action<GameObject>? made)
     {
         if (!EngineObject.IsAlive(template)) return;
+        if (!resettersMade)
+        {
+            foreach (var slot in slots)
+                if (slot is Component c) FieldResetter.For(c.GetType());
+            resettersMade = true;
+        }
+        // Room for every copy to come back at once (500 balls home in one frame grew the list of resting ones).
+        int all = Math.Max(count, ready.Count + resting.Count);
+        ready.EnsureCapacity(all);
+        resting.EnsureCapacity(all);
         while (ready.Count < count)
         {
             var copy = ObjectCloner.CopyAsTemplate(template);
             copy.pool = this;
             copy.poolSlots = SlotsOf(copy);
             ready.Push(copy);
+            made?.Invoke(copy);
         }
     }
+
+    private bool resettersMade;
 
     /// <summary>Makes the copies released so far ready to be taken again.</summary>
     public void Reopen()

@@ -77,6 +77,19 @@ public sealed class DrawingSystem
         joining.Add(new OrderSlot(r, r.enableSerial));
     }
 
+    /// <summary>
+    /// Makes the room for <paramref name="count"/> renderers drawn at once (the list, the kept drawing order and its
+    /// merge), so that a busy moment with more of them than ever before (a volley's balls, bursts and scores) grows
+    /// nothing.
+    /// </summary>
+    public void ReserveRenderers(int count)
+    {
+        renderers.EnsureCapacity(count);
+        joining.EnsureCapacity(count);
+        if (ordered.Length < count) Array.Resize(ref ordered, count);
+        if (mergeBuffer.Length < count) mergeBuffer = new OrderSlot[count];
+    }
+
     /// <summary>The index is checked against the list: a copied renderer carries its original's index.</summary>
     private bool IsListed(Renderer r) => (uint)r.drawListIndex < (uint)renderers.Count && ReferenceEquals(renderers[r.drawListIndex], r);
 

@@ -77,7 +77,42 @@ public sealed class ParticleSystem : Behaviour
     public MainModule main => mainModule ??= new MainModule(this);
     public ReadOnlySpan<Particle> Particles => particles is null ? default : particles.AsSpan(0, count);
 
-    private Random Rng => random ??= randomSeed != 0 ? new Random(randomSeed) : UnseededRandom?.Invoke() ?? new Random();
+    private Random Rng => random ??= randomSeed != 0 ? new Random(randomSeed) : NextUnseeded();
+
+    // Generators of systems without a seed, made ahead (ReserveUnseeded) and handed out in the order they were made:
+    // the systems that ask get the very generators they would have made when asking.
+    private static readonly Queue<Random> madeAhead = new();
+    private static Func<Random>? madeAheadBy;
+
+    private static Random NextUnseeded()
+    {
+        var maker = UnseededRandom;
+        lock (madeAhead)
+        {
+            if (madeAhead.Count > 0 && ReferenceEquals(madeAheadBy, maker)) return madeAhead.Dequeue();
+            madeAhead.Clear();
+        }
+        return maker?.Invoke() ?? new Random();
+    }
+
+    /// <summary>
+    /// Makes now the generators the next <paramref name="count"/> systems without a <see cref="randomSeed"/> will take
+    /// at their first particle (for a busy moment, such as a volley, in which systems start). They are the same
+    /// generators, taken in the same order, as those systems would make then.
+    /// </summary>
+    public static void ReserveUnseeded(int count)
+    {
+        var maker = UnseededRandom;
+        lock (madeAhead)
+        {
+            if (!ReferenceEquals(madeAheadBy, maker))
+            {
+                madeAhead.Clear();
+                madeAheadBy = maker;
+            }
+            while (madeAhead.Count < count) madeAhead.Enqueue(maker?.Invoke() ?? new Random());
+        }
+    }
 
     /// <summary>
     /// Makes the generator of a system without a <see cref="randomSeed"/>; null: one seeded from the clock. A run that
@@ -106,6 +141,17 @@ public sealed class ParticleSystem : Behaviour
 
     private int FirstRoom => Math.Clamp(maxParticles, 1, 64);
 
+    /// <summary>
+    /// Makes the store room for <paramref name="room"/> particles (at most <see cref="maxParticles"/>), for a system
+    /// that a busy moment fills more than ever before (a wall's sparks with hundreds of balls). Which store a system
+    /// has changes nothing it shows.
+    /// </summary>
+    public void ReserveRoom(int room)
+    {
+        room = Math.Clamp(room, 1, Math.Max(1, maxParticles));
+        if (particles is null || particles.Length < room) Grow(room);
+    }
+
     // The stores of systems that have finished, by length, for the next ones that need room: a system's store goes
     // back when its last particle dies (and the old one when it grows), so a busy moment (a laser's hit markers with
     // hundreds of sparks in a volley, a deal's bursts) takes kept stores instead of growing new ones. Only the first
@@ -114,14 +160,32 @@ public sealed class ParticleSystem : Behaviour
 
     private void Grow(int room)
     {
-        var spare = spareStores.Value;
-        var store = spare is not null && spare.TryGetValue(room, out var kept) && kept.Count > 0 ? kept.Pop() : new Particle[room];
+        var store = TakeSpare(room) ?? new Particle[room];
         if (particles is { } old)
         {
             old.AsSpan(0, count).CopyTo(store);
             GiveBack(old);
         }
         particles = store;
+    }
+
+    /// <summary>A kept store of <paramref name="room"/> particles, or else, for a system growing past its first room,
+    /// the smallest kept one that is larger (a first room takes only its own size: the many small systems of a deal
+    /// would take the large stores that busy systems need).</summary>
+    private static Particle[]? TakeSpare(int room)
+    {
+        if (spareStores.Value is not { } spare) return null;
+        if (spare.TryGetValue(room, out var exact) && exact.Count > 0) return exact.Pop();
+        if (room <= 64) return null;
+        Stack<Particle[]>? best = null;
+        int bestLength = int.MaxValue;
+        foreach (var (length, kept) in spare)
+            if (length > room && length < bestLength && kept.Count > 0)
+            {
+                best = kept;
+                bestLength = length;
+            }
+        return best?.Pop();
     }
 
     private static void GiveBack(Particle[] store)
@@ -227,6 +291,16 @@ public sealed class ParticleSystem : Behaviour
             rotation = startRotation + (randomStartRotation ? (float)rng.NextDouble() * 360f : 0),
             angularVelocity = angularVelocity,
         };
+    }
+
+    /// <summary>A system that goes hands its store back to the world's kept stores (a field's walls and bricks go at
+    /// every deal, and the next ones take their stores instead of making them again).</summary>
+    protected override void OnDestroy()
+    {
+        if (particles is not { } store) return;
+        particles = null;
+        count = 0;
+        GiveBack(store);
     }
 
     protected override void Update()

@@ -129,6 +129,14 @@ public class QRXOrderedSet<T> : IEnumerable<T> where T : notnull
         if (spareNodes.Count < MaxSpareNodes) spareNodes.Push(node);
     }
 
+    /// <summary>Makes the room for <paramref name="count"/> elements more than it holds now (nodes and table), so that
+    /// adding them allocates nothing.</summary>
+    public void Reserve(int count)
+    {
+        dataDictionary.EnsureCapacity(dataDictionary.Count + count);
+        for (int n = Math.Min(count, MaxSpareNodes); spareNodes.Count < n;) spareNodes.Push(new LinkedListNode<T>(default!));
+    }
+
     /// <summary>The element added first (the set must not be empty).</summary>
     public T First() => orderList.First is { } node ? node.Value : throw new InvalidOperationException("The set is empty.");
 

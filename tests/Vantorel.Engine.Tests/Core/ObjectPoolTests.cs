@@ -151,6 +151,42 @@ public sealed class ObjectPoolTests : IDisposable
         Assert.NotSame(copy, pool.Take());
     }
 
+    [Fact]
+    public void ADelayedReleaseComesWhenItsTimeHasPassed_AndOnlyForTheUseThatAskedForIt()
+    {
+        var pool = ObjectPool.Of(template);
+        var copy = pool.Take();
+        host.Step(0.02);
+        ObjectPool.Release(copy, 0.1f);
+        host.StepFrames(4, 0.02);
+        Assert.True(copy != null);
+        Assert.False(copy.IsBeingDestroyed);
+        host.StepFrames(2, 0.02);
+        Assert.True(copy == null);
+        Assert.Equal(1, pool.RestingCount);
+
+        // Released at once after asking for a later release, then taken again: the old request leaves the new use alone.
+        pool.Reopen();
+        var again = pool.Take();
+        Assert.Same(copy, again);
+        ObjectPool.Release(again, 0.1f);
+        ObjectPool.Release(again);
+        host.Step(0.02);
+        pool.Reopen();
+        Assert.Same(again, pool.Take());
+        host.StepFrames(10, 0.02);
+        Assert.True(again != null);
+        Assert.False(again.IsBeingDestroyed);
+
+        // An object from no pool is destroyed after the delay.
+        var plain = EngineObject.Instantiate(template);
+        ObjectPool.Release(plain, 0.05f);
+        host.Step(0.02);
+        Assert.False(plain.IsDestroyed);
+        host.StepFrames(3, 0.02);
+        Assert.True(plain.IsDestroyed);
+    }
+
     [Theory]
     [InlineData("component")]
     [InlineData("child")]
@@ -199,6 +235,18 @@ public sealed class ObjectPoolTests : IDisposable
 
     [Fact]
     public void TakingAgainAllocatesNothing() => Assert.Equal(0L, LastRoundOfTakes(ObjectPool.Of(template), reopen: true));
+
+    [Fact]
+    public void PreparingCallsBackWithEachCopyMade()
+    {
+        var pool = ObjectPool.Of(template);
+        var made = new List<GameObject>();
+        pool.Prepare(3, made.Add);
+        pool.Prepare(3, made.Add);
+        Assert.Equal(3, made.Count);
+        Assert.All(made, m => Assert.False(m.ActiveInHierarchy));
+        Assert.Contains(pool.Take(), made);
+    }
 
     [Fact]
     public void APreparedCopysFirstUseAllocatesNothing()

@@ -73,4 +73,37 @@ public sealed class ParticleSystemTests : IDisposable
         }
         finally { ParticleSystem.UnseededRandom = null; }
     }
+
+    [Fact]
+    public void GeneratorsMadeAheadAreTakenInTheOrderTheSystemsWouldHaveMadeThem()
+    {
+        Vector3 FirstVelocity()
+        {
+            var system = new GameObject("sparks").AddComponent<ParticleSystem>();
+            system.playOnAwake = false;
+            system.Emit(1);
+            return system.Particles[0].velocity;
+        }
+        Vector3[] Run(int madeAhead)
+        {
+            int made = 0;
+            ParticleSystem.UnseededRandom = () => new Random(100 + made++);
+            ParticleSystem.ReserveUnseeded(madeAhead);
+            var result = new[] { FirstVelocity(), FirstVelocity(), FirstVelocity() };
+            Assert.Equal(3 + Math.Max(0, madeAhead - 3), made);
+            return result;
+        }
+        try
+        {
+            var asked = Run(0);
+            Assert.Equal(asked, Run(2)); // two made ahead, the third when asked
+            Assert.Equal(asked, Run(5));
+            // Made ahead by a source no longer in force: not handed out.
+            ParticleSystem.ReserveUnseeded(2);
+            int later = 0;
+            ParticleSystem.UnseededRandom = () => new Random(100 + later++);
+            Assert.Equal(asked[0], FirstVelocity());
+        }
+        finally { ParticleSystem.UnseededRandom = null; }
+    }
 }

@@ -121,6 +121,20 @@ public sealed class WorldText : Renderer
         return layout;
     }
 
+    /// <summary>
+    /// Lays <paramref name="sample"/> out into the text's kept layout (kept through its pool's reuses too), so that a
+    /// text made ahead has the room for a layout like that one before it is first drawn. Its own text is unchanged and
+    /// laid out again when it is drawn or measured.
+    /// </summary>
+    public void ReserveLayout(string sample)
+    {
+        var own = text;
+        text = sample;
+        Layout();
+        text = own;
+        laidText = null;
+    }
+
     /// <summary>The box the text is aligned in: a zero-size point at the transform unless wrapping gives it a width.</summary>
     private Rect Box() => new(-wrapWidth / 2f, 0, wrapWidth, 0);
 

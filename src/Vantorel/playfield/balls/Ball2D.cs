@@ -200,9 +200,12 @@ public partial class Ball2D : MonoBehaviour, ICollisionHandler, ITriggerHandler
         HomeSlide.Start(this, from, to, duration);
     }
 
+    /// <summary>Makes, before a volley, the slides home its <paramref name="balls"/> balls can need at once.</summary>
+    internal static void PrepareHomeSlides(int balls) => HomeSlide.Prepare(balls);
+
     /// <summary>
     /// A ball's slide to the launch point, ending with the ball going back to its pool. The slides are kept and used
-    /// again (once the tween manager has let go of one): as many are made as balls ever slide home at once.
+    /// again (once the tween manager has let go of one); before each volley there are as many as it has balls.
     /// </summary>
     private sealed class HomeSlide
     {
@@ -221,6 +224,14 @@ public partial class Ball2D : MonoBehaviour, ICollisionHandler, ITriggerHandler
             };
             // Kept once the manager has dropped the finished slide: it may not be started again before.
             tween.onTweenCleanup += _ => (spare.Value ??= new Stack<HomeSlide>()).Push(this);
+            tween.SetOnTweenCompleted(arrived); // its callback list is made now, not at its first slide
+        }
+
+        /// <summary>Makes slides until <paramref name="count"/> are kept (all of them are, between volleys).</summary>
+        public static void Prepare(int count)
+        {
+            var kept = spare.Value ??= new Stack<HomeSlide>();
+            while (kept.Count < count) kept.Push(new HomeSlide());
         }
 
         public static void Start(Ball2D ball, Vector3 from, Vector3 to, float duration)

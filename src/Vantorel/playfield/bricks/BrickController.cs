@@ -160,14 +160,28 @@ public partial class BrickController : MonoBehaviour, IPaletteBrick
         ListPool<BrickController>.Return(splash);
     }
 
-    /// <summary>Creates a particle effect under the stage's effects parent, plays it and destroys it after <paramref name="lifetime"/> seconds.</summary>
+    /// <summary>
+    /// Plays a copy of a particle effect under the stage's effects parent, gone after <paramref name="lifetime"/>
+    /// seconds. The copies of a template's effect (a spiny ball's hits, a power-up's launch) are pooled: each goes
+    /// back after its lifetime, and only that release holds it.
+    /// </summary>
     internal static void PlayEffect(ParticleSystem? template, Vector3 position, float lifetime)
     {
         if (template is null) return;
-        var effect = Instantiate(template, position, Quaternion.Identity, PlayfieldServices.Stage?.EffectsParent);
+        var go = template.gameObject;
+        ParticleSystem effect;
+        bool pooled = ObjectPool.IsTemplate(go) && ReferenceEquals(go.GetComponent<ParticleSystem>(), template);
+        if (pooled)
+        {
+            var pool = ObjectPool.Of(go);
+            pool.Reopen();
+            effect = pool.Take(position, Quaternion.Identity, PlayfieldServices.Stage?.EffectsParent).GetComponent<ParticleSystem>()!;
+        }
+        else effect = Instantiate(template, position, Quaternion.Identity, PlayfieldServices.Stage?.EffectsParent);
         effect.gameObject.SetActive(true);
         effect.Play();
-        Destroy(effect.gameObject, lifetime);
+        if (pooled) ObjectPool.Release(effect.gameObject, lifetime);
+        else Destroy(effect.gameObject, lifetime);
     }
 
     /// <summary>A ball entered one of the brick's trigger areas: the ball props act on it, then activate, then collect.</summary>

@@ -194,6 +194,9 @@ public partial class BrickVizTemplate : IBrickViz
 
     [NonSerialized] private OnTweenCompletedCallback? shockEnded;
 
+    /// <summary>Makes, before a volley, the shockwave pushes of <paramref name="bricks"/> bricks at once.</summary>
+    internal static void PreparePushes(int bricks) => ShockPushes.Prepare(bricks);
+
     /// <summary>The kept shockwave pushes of the world's bricks not running now.</summary>
     private static class ShockPushes
     {
@@ -204,9 +207,24 @@ public partial class BrickVizTemplate : IBrickViz
         public static QRXPositionTweener Take()
         {
             if (spare.Value is { Count: > 0 } kept) return kept.Pop();
+            return Make();
+        }
+
+        private static QRXPositionTweener Make()
+        {
             var tween = new QRXPositionTweener();
             tween.onTweenCleanup += dropped;
+            tween.SetOnTweenCompleted(Nothing); // its callback list is made now, refilled at every push
             return tween;
+        }
+
+        private static readonly OnTweenCompletedCallback Nothing = static () => { };
+
+        /// <summary>Makes pushes until <paramref name="count"/> are kept (all of them are, between volleys).</summary>
+        public static void Prepare(int count)
+        {
+            var kept = spare.Value ??= new Stack<QRXPositionTweener>();
+            while (kept.Count < count) kept.Push(Make());
         }
     }
 
@@ -277,6 +295,9 @@ internal sealed class FloatingScore
 {
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<WorldText, FloatingScore> motions = new();
 
+    /// <summary>A score as long as most (its layout is made with the copy).</summary>
+    private const string LayoutSample = "00000";
+
     /// <summary>The key of the floating scores' pool.</summary>
     public static readonly object PoolKey = new();
 
@@ -300,9 +321,26 @@ internal sealed class FloatingScore
         {
             if (--running == 0 && this.score) ObjectPool.Release(this.score.gameObject);
         };
+        // The tweens' callback lists are made with the motion, not at its first play.
+        rise.SetOnTweenCompleted(oneEnded);
+        fade.SetOnTweenCompleted(oneEnded);
+        grow.SetOnTweenCompleted(oneEnded);
     }
 
     public static FloatingScore Of(WorldText score) => motions.GetValue(score, static s => new FloatingScore(s));
+
+    /// <summary>Makes floating scores (copies of <paramref name="source"/>, each with its motion) until <paramref name="count"/> are ready.</summary>
+    public static void Prepare(WorldText source, int count)
+    {
+        var pool = ObjectPool.OfCopy(PoolKey, source.gameObject);
+        pool.Reopen(); // only a score's own motion holds it, and those released have ended
+        pool.Prepare(count, static go =>
+        {
+            var text = go.GetComponent<WorldText>()!;
+            Of(text);
+            text.ReserveLayout(LayoutSample);
+        });
+    }
 
     public void Play(Vector3 position, EngineColor color, VTLAnimationParameters anim)
     {

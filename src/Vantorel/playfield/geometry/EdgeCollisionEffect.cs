@@ -17,6 +17,21 @@ public class EdgeCollisionEffect : MonoBehaviour, ICollisionHandler
         set => edgeSoundCooldown.Value = value;
     }
 
+    // The walls of the world's field, for the room their sparks get before a volley.
+    private static readonly RuntimeLocal<List<EdgeCollisionEffect>?> walls = new();
+
+    protected override void OnEnable() => (walls.Value ??= new List<EdgeCollisionEffect>()).Add(this);
+
+    protected override void OnDisable() => walls.Value?.Remove(this);
+
+    /// <summary>Makes, before a volley of <paramref name="balls"/> balls, the room every wall's sparks can need: a
+    /// spark a ball (they bounce off the walls all at once when the volley is big).</summary>
+    public static void ReserveSparks(int balls)
+    {
+        if (walls.Value is not { } live) return;
+        foreach (var wall in live) wall.hitParticle?.ReserveRoom(balls);
+    }
+
     protected override void Start()
     {
         // The spark's store is made with the wall, not at the first bounce in the middle of a volley.

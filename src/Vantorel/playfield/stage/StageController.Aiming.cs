@@ -345,7 +345,49 @@ public partial class StageController
         // The counter shows every number up to the balls of this volley as they come home: their texts are made now
         // too (once ever), not one in each frame a ball arrives.
         NumberTexts.Prepare(BallCounterPrefix, RemainingBallsToLaunch);
+        Ball2D.PrepareHomeSlides(RemainingBallsToLaunch);
+        PrepareEffectCopies();
+        // Effects that start in a volley (a wall's spark, a power-up's particles) take generators made now.
+        ParticleSystem.ReserveUnseeded(ParticleGeneratorsAVolley);
         ReserveVolleyRoom(RemainingBallsToLaunch);
+    }
+
+    /// <summary>
+    /// What breaking and collecting can show at once in this volley, made before it (once ever, as the field asks for
+    /// more) rather than in its middle: a floating score and a shockwave push for every brick that can break, a rising
+    /// diamond for every diamond on the field, a flight home for every extra-ball collectable.
+    /// </summary>
+    private void PrepareEffectCopies()
+    {
+        int scores = 0, diamonds = 0, extraBalls = 0;
+        WorldText? score = null;
+        DiamondEntity? diamond = null;
+        CollectableExtraBalls? extra = null;
+        foreach (var brick in AllBrickControllers)
+        {
+            if (brick is null || !brick) continue;
+            if (brick.brickVizTemplate is { brickScoreText: { } text })
+            {
+                scores++;
+                score ??= text;
+            }
+            if (brick.GetComponent<DiamondProp>() is { diamondEntityPrefab: { } found })
+            {
+                diamonds++;
+                diamond ??= found;
+            }
+            if (brick.GetComponent<CollectableExtraBalls>() is { } collectable)
+            {
+                extraBalls++;
+                extra ??= collectable;
+            }
+        }
+        BrickVizTemplate.PreparePushes(scores);
+        if (extra is not null) CollectableExtraBalls.PrepareFlights(extra, extraBalls, this);
+        if (score is not null) FloatingScore.Prepare(score, scores);
+        if (diamond is not null) DiamondEntity.Prepare(diamond, diamonds);
+        // Their motions (three a score, four a diamond), a slide home a ball, and a margin for the rest.
+        QRXTweenManager.instance?.Reserve(3 * scores + 4 * diamonds + RemainingBallsToLaunch + 64);
     }
 
     /// <summary>
@@ -358,18 +400,26 @@ public partial class StageController
     {
         BallsInFlight.EnsureCapacity(balls);
         BallParent?.ReserveChildren(BallParent.ChildCount + balls);
-        var frame = DrawingSystem.For(EngineRuntime.Current).Frame;
+        var drawing = DrawingSystem.For(EngineRuntime.Current);
+        var frame = drawing.Frame;
         frame.Reserve(2 * (frame.Count + balls));
+        drawing.ReserveRenderers(2 * (drawing.Renderers.Count + balls));
         var physics = PhysicsWorld2D.Of(EngineRuntime.Current);
         if (BallInPlay is { } ball) physics.ReserveContactCaches(balls, ball.gameObject);
         int colliders = physics.ColliderCount + physics.BodyCount + balls;
         EffectsParent?.ReserveChildren(EffectsParent.ChildCount + 2 * physics.ColliderCount);
         physics.ReserveQueries(colliders);
+        ObjectPool.ReserveReleases(2 * (balls + physics.ColliderCount));
+        EdgeCollisionEffect.ReserveSparks(balls);
+        ActivateableLaser.ReserveParticles(balls);
         ListPool<RaycastHit2D>.Reserve(colliders);
         ListPool<Collider2D>.Reserve(colliders, 2);
     }
 
     private const string BallCounterPrefix = "x";
+
+    /// <summary>Particle generators made ready before every volley (a volley seldom starts more systems than that).</summary>
+    private const int ParticleGeneratorsAVolley = 32;
 
     /// <summary>Spiny-ball uses in this attempt: the spiny balls that lead every volley.</summary>
     public int GetNumSpinyBallsToLaunch()

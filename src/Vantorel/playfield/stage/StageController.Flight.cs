@@ -188,6 +188,7 @@ public partial class StageController
                 g?.Arrived();
             };
             tween.onTweenCleanup += _ => (spare.Value ??= new Stack<RecallFlight>()).Push(this);
+            tween.SetOnTweenCompleted(arrived); // its callback list is made now, not at its first flight
         }
 
         public static RecallFlight Take(RecallGroup group, Ball2D ball, Vector3 start, Vector3 target, VTLAnimationParameters anim, float duration)

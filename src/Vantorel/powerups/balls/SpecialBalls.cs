@@ -107,18 +107,24 @@ public sealed class FireBall : SpecialBall
 
     protected override void HitBrick(BrickController brick)
     {
-        var treated = new List<BrickController> { brick };
-        if (brick.GetHitpoints() <= 1)
-            PropSupport.AddBricksInSquare(treated, brick.transform.Position.XY(), new System.Numerics.Vector2(splashDamageRadius, splashDamageRadius));
-        foreach (var b in treated)
+        // At every hit of every fire ball: the bricks go to a rented list.
+        var treated = ListPool<BrickController>.Rent();
+        try
         {
-            if (!b) continue;
-            int burnt = b.conditionsConduit?.Get().burningTurnCount ?? 0;
-            b.RegisterDamage(new DamageParameters(burnt, DamageType.Ball));
-            if (!Roll(applyBurningPercentage) || !FireEffect.IsValidTarget(b) || brickFireEffectPrefab is null) continue;
-            PropSupport.PlayRandom(PropSupport.Sounds?.fireballDamageHitSounds);
-            AttachCopy(brickFireEffectPrefab.gameObject, b.transform);
+            treated.Add(brick);
+            if (brick.GetHitpoints() <= 1)
+                PropSupport.AddBricksInSquare(treated, brick.transform.Position.XY(), new System.Numerics.Vector2(splashDamageRadius, splashDamageRadius));
+            foreach (var b in treated)
+            {
+                if (!b) continue;
+                int burnt = b.conditionsConduit?.Get().burningTurnCount ?? 0;
+                b.RegisterDamage(new DamageParameters(burnt, DamageType.Ball));
+                if (!Roll(applyBurningPercentage) || !FireEffect.IsValidTarget(b) || brickFireEffectPrefab is null) continue;
+                PropSupport.PlayRandom(PropSupport.Sounds?.fireballDamageHitSounds);
+                AttachCopy(brickFireEffectPrefab.gameObject, b.transform);
+            }
         }
+        finally { ListPool<BrickController>.Return(treated); }
     }
 }
 

@@ -22,31 +22,95 @@ public sealed class DiamondEntity : PowerupEffect
         spawner = source;
         VTLBrickQueries.OnDiamondBrickBroken();
         PropSupport.Play(PropSupport.Sounds?.diamondBrickDestroyed);
+        Rise.Of(this).Play();
+    }
 
-        var start = transform.Position;
-        var sequence = new QRXTweenSequencer();
-        sequence.AddTweener(new QRXPositionTweener(start, start + new Vector3(0f, animationMovement, 0f), transform, true, animationDuration,
-            0f, TweenEasing.Linear, null, PlayStyle.Once, positionCurve));
-        sequence.AddTweener(new QRXGenericTweener((t, _) =>
+    /// <summary>
+    /// A diamond from <paramref name="prefab"/>'s pool at <paramref name="position"/>: only its own rise holds a
+    /// diamond, and that has ended a second before the diamond goes back.
+    /// </summary>
+    public static DiamondEntity Take(DiamondEntity prefab, Vector3 position, Transform? parent)
+    {
+        var pool = ObjectPool.Of(prefab.gameObject);
+        pool.Reopen();
+        return pool.Take(position, Quaternion.Identity, parent).GetComponent<DiamondEntity>()!;
+    }
+
+    /// <summary>Makes diamonds of <paramref name="prefab"/> (each with its rise) until <paramref name="count"/> are ready.</summary>
+    public static void Prepare(DiamondEntity prefab, int count)
+    {
+        var pool = ObjectPool.Of(prefab.gameObject);
+        pool.Reopen();
+        pool.Prepare(count, static go => Rise.Of(go.GetComponent<DiamondEntity>()!));
+    }
+
+    /// <summary>
+    /// The diamond's rise, kept with its (pooled) diamond: it moves up along the position curve, fades its sprite
+    /// along the colour curve, glows out and back and grows, all four together; a second after the last has ended
+    /// the diamond goes back to its pool.
+    /// </summary>
+    private sealed class Rise
+    {
+        private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<DiamondEntity, Rise> rises = new();
+
+        private readonly DiamondEntity diamond;
+        private readonly QRXPositionTweener move = new();
+        private readonly QRXGenericTweener fade = new(), glow = new(), grow = new();
+        private readonly PerformTweenFunction fadeStep, glowStep, growStep;
+        private readonly OnTweenCompletedCallback oneEnded;
+        private int running;
+
+        private Rise(DiamondEntity diamond)
         {
-            if (spriteRenderer is null || !spriteRenderer) return;
-            float c = MathUtil.Clamp01(colorCurve?.Evaluate(t) ?? t);
-            spriteRenderer.color = new EngineColor(1f - c, 1f - c, 1f - c, 1f - c);
-        }, animationDuration));
-        sequence.AddTweener(new QRXGenericTweener((t, _) =>
+            this.diamond = diamond;
+            fadeStep = (t, _) =>
+            {
+                var d = this.diamond;
+                if (d.spriteRenderer is null || !d.spriteRenderer) return;
+                float c = MathUtil.Clamp01(d.colorCurve?.Evaluate(t) ?? t);
+                d.spriteRenderer.color = new EngineColor(1f - c, 1f - c, 1f - c, 1f - c);
+            };
+            glowStep = (t, _) =>
+            {
+                var d = this.diamond;
+                if (d.spriteGlow is null || !d.spriteGlow) return;
+                float g = MathUtil.Clamp01(t);
+                var c = d.glowColor;
+                d.spriteGlow.color = new EngineColor(c.R * g, c.G * g, c.B * g, c.A * g);
+            };
+            growStep = (t, _) =>
+            {
+                var d = this.diamond;
+                if (d) d.transform.LocalScale = Vector3.One * (d.animationScaleStart + (d.animationScaleEnd - d.animationScaleStart) * t);
+            };
+            oneEnded = () =>
+            {
+                if (--running == 0 && this.diamond) ObjectPool.Release(this.diamond.gameObject, 1f);
+            };
+            // The tweens' callback lists are made with the rise, not at its first play.
+            move.SetOnTweenCompleted(oneEnded);
+            fade.SetOnTweenCompleted(oneEnded);
+            glow.SetOnTweenCompleted(oneEnded);
+            grow.SetOnTweenCompleted(oneEnded);
+        }
+
+        public static Rise Of(DiamondEntity diamond) => rises.GetValue(diamond, static d => new Rise(d));
+
+        public void Play()
         {
-            if (spriteGlow is null || !spriteGlow) return;
-            float g = MathUtil.Clamp01(t);
-            spriteGlow.color = new EngineColor(glowColor.R * g, glowColor.G * g, glowColor.B * g, glowColor.A * g);
-        }, animationDuration / 2f, 0f, TweenEasing.Linear, null, PlayStyle.PingPongOnce));
-        sequence.AddTweener(new QRXGenericTweener((t, _) =>
-        {
-            if (this) transform.LocalScale = Vector3.One * (animationScaleStart + (animationScaleEnd - animationScaleStart) * t);
-        }, animationDuration, 0f, TweenEasing.Linear, null, PlayStyle.Once, positionCurve));
-        sequence.onSequenceCompleted += (_, _) =>
-        {
-            if (this) Destroy(gameObject, 1f);
-        };
-        sequence.StartSequence();
+            var d = diamond;
+            var start = d.transform.Position;
+            float duration = d.animationDuration;
+            move.Init(start, start + new Vector3(0f, d.animationMovement, 0f), d.transform, true, duration, 0f, TweenEasing.Linear, oneEnded,
+                PlayStyle.Once, d.positionCurve);
+            fade.Init(fadeStep, duration, 0f, TweenEasing.Linear, oneEnded);
+            glow.Init(glowStep, duration / 2f, 0f, TweenEasing.Linear, oneEnded, PlayStyle.PingPongOnce);
+            grow.Init(growStep, duration, 0f, TweenEasing.Linear, oneEnded, PlayStyle.Once, d.positionCurve);
+            running = 4;
+            move.Start();
+            fade.Start();
+            glow.Start();
+            grow.Start();
+        }
     }
 }

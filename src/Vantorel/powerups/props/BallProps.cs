@@ -246,10 +246,7 @@ public sealed class WormholeProp : BallPropBase, IUnveilDramatically
         var target = initialScale;
         if (revealParticle is not null)
         {
-            var p = Instantiate(revealParticle, transform.Position, Quaternion.Identity, PlayfieldServices.Stage?.EffectsParent);
-            p.gameObject.SetActive(true);
-            p.Play();
-            Destroy(p.gameObject, 2f);
+            BrickController.PlayEffect(revealParticle, transform.Position, 2f);
         }
         void Apply(float t)
         {

@@ -45,6 +45,14 @@ public sealed class CollectableExtraBalls : MonoBehaviour, ICollectable
         ExtraBallFlight.Start(this, template, stage);
     }
 
+    /// <summary>Makes, before a volley, the flights home of <paramref name="count"/> collectables like <paramref name="sample"/>.</summary>
+    internal static void PrepareFlights(CollectableExtraBalls sample, int count, StageController stage)
+    {
+        var template = StageServices.GameLogic?.currentBallTemplate ?? stage.defaultBallTemplate;
+        if (template is null || !template) return;
+        ExtraBallFlight.Prepare(count, template, sample.ExtraBallText);
+    }
+
     /// <summary>The flight home has ended (or there was none): the collectable goes.</summary>
     private void Finish()
     {
@@ -93,6 +101,35 @@ public sealed class CollectableExtraBalls : MonoBehaviour, ICollectable
             down.onTweenCleanup += dropped;
             fade.onTweenCleanup += dropped;
             sideways.onTweenCleanup += dropped;
+            // The tweens' callback lists are made with the flight, not at its first collection.
+            down.SetOnTweenCompleted(oneEnded);
+            fade.SetOnTweenCompleted(oneEnded);
+            sideways.SetOnTweenCompleted(oneEnded);
+        }
+
+        /// <summary>
+        /// Makes, before a volley, what <paramref name="count"/> collections can fly at once: the flights, their balls
+        /// (copies of <paramref name="template"/>) and their texts (copies of <paramref name="text"/>).
+        /// </summary>
+        public static void Prepare(int count, Ball2D template, WorldText? text)
+        {
+            var kept = spare.Value ??= new Stack<ExtraBallFlight>();
+            while (kept.Count < count) kept.Push(new ExtraBallFlight());
+            var pool = BallPool(template);
+            pool.Reopen();
+            pool.Prepare(count);
+            if (text is null) return;
+            var texts = ObjectPool.OfCopy(TextPoolKey, text.gameObject);
+            texts.Reopen();
+            texts.Prepare(count, static go => go.GetComponent<WorldText>()!.ReserveLayout("+000"));
+        }
+
+        private static ObjectPool BallPool(Ball2D template)
+        {
+            var pools = ballPools.Value ??= new Dictionary<GameObject, ObjectPool>(ReferenceEqualityComparer.Instance);
+            if (!pools.TryGetValue(template.gameObject, out var pool) || !EngineObject.IsAlive(pool.Template))
+                pools[template.gameObject] = pool = new ObjectPool(template.gameObject);
+            return pool;
         }
 
         public static void Start(CollectableExtraBalls owner, Ball2D template, StageController stage)
@@ -104,9 +141,7 @@ public sealed class CollectableExtraBalls : MonoBehaviour, ICollectable
         private void Fly(CollectableExtraBalls owner, Ball2D template, StageController stage)
         {
             this.owner = owner;
-            var pools = ballPools.Value ??= new Dictionary<GameObject, ObjectPool>(ReferenceEqualityComparer.Instance);
-            if (!pools.TryGetValue(template.gameObject, out var pool) || !EngineObject.IsAlive(pool.Template))
-                pools[template.gameObject] = pool = new ObjectPool(template.gameObject);
+            var pool = BallPool(template);
             pool.Reopen(); // only a flight holds its ball, and the flights that released theirs have landed
             var ball = this.ball = pool.Take(stage.BallParent).GetComponent<Ball2D>()!;
             ball.DestroyBallPhysics();
@@ -179,7 +214,7 @@ public sealed class DiamondProp : MonoBehaviour, ICollectable
         controller?.ToggleColliders(false);
         if (diamondEntityPrefab is not null)
         {
-            var diamond = Instantiate(diamondEntityPrefab, transform.Position, Quaternion.Identity, PlayfieldServices.Stage?.EffectsParent);
+            var diamond = DiamondEntity.Take(diamondEntityPrefab, transform.Position, PlayfieldServices.Stage?.EffectsParent);
             diamond.gameObject.SetActive(true);
             diamond.PlayEffect(controller);
         }
@@ -203,10 +238,7 @@ public sealed class PropReveal : MonoBehaviour, IUnveilDramatically
         var target = transform.LocalScale;
         if (revealParticle is not null)
         {
-            var p = Instantiate(revealParticle, transform.Position, Quaternion.Identity, PlayfieldServices.Stage?.EffectsParent);
-            p.gameObject.SetActive(true);
-            p.Play();
-            Destroy(p.gameObject, 2f);
+            BrickController.PlayEffect(revealParticle, transform.Position, 2f);
         }
         transform.LocalScale = Vector3.Zero;
         new QRXGenericTweener((t, _) =>

@@ -52,6 +52,34 @@ public sealed class ActivateableLaser : MonoBehaviour, IActivateable, IPreMoveLi
 
     private BrickController? Controller => controller ??= GetComponent<BrickController>();
 
+    // The world's lasers on the field, for the room their particles get before a volley.
+    private static readonly RuntimeLocal<List<ActivateableLaser>?> live = new();
+
+    protected override void OnEnable() => (live.Value ??= new List<ActivateableLaser>()).Add(this);
+
+    protected override void OnDisable() => live.Value?.Remove(this);
+
+    /// <summary>
+    /// Makes, before a volley of <paramref name="balls"/> balls, the room every laser's particles can need: the
+    /// laser fires at every ball passing through it, a flare each time and a burst of sparks at both ends of its line.
+    /// </summary>
+    public static void ReserveParticles(int balls)
+    {
+        if (live.Value is not { } lasers) return;
+        foreach (var laser in lasers)
+        {
+            foreach (var p in laser.laserParticles) p?.ReserveRoom(balls);
+            int sparks = MarkerSparks * balls;
+            laser.hitParticleRight?.ReserveRoom(sparks);
+            laser.hitParticleLeft?.ReserveRoom(sparks);
+            laser.hitParticleUp?.ReserveRoom(sparks);
+            laser.hitParticleDown?.ReserveRoom(sparks);
+        }
+    }
+
+    /// <summary>Sparks a hit marker bursts each time the laser fires.</summary>
+    private const int MarkerSparks = 6;
+
     protected override void Start()
     {
         controller ??= GetComponent<BrickController>();
@@ -178,7 +206,7 @@ public sealed class ActivateableLaser : MonoBehaviour, IActivateable, IPreMoveLi
         finally { ListPool<RaycastHit2D>.Return(hits); }
         if (first is not { } h) return;
         marker.transform.Position = new Vector3(h.Point, marker.transform.Position.Z);
-        marker.Emit(6);
+        marker.Emit(MarkerSparks);
     }
 
     // The sound chain's next steps, made once (the chain goes on at every ball passing through).

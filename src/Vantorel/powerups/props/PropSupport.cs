@@ -61,11 +61,18 @@ public static class PropSupport
     /// </summary>
     public static List<BrickController> AddBricksInSquare(List<BrickController> bricks, Vector2 center, Vector2 size)
     {
-        foreach (var collider in Physics2D.OverlapBoxAll(center, size, 0f))
+        // Asked at fire-ball hits in the middle of volleys: the colliders go to a rented list.
+        var colliders = ListPool<Collider2D>.Rent();
+        try
         {
-            var brick = collider.GetComponentInParent<BrickController>();
-            if (brick is not null && brick && !bricks.Contains(brick)) bricks.Add(brick);
+            Physics2D.OverlapBoxAll(center, size, 0f, colliders);
+            foreach (var collider in colliders)
+            {
+                var brick = collider.GetComponentInParent<BrickController>();
+                if (brick is not null && brick && !bricks.Contains(brick)) bricks.Add(brick);
+            }
         }
+        finally { ListPool<Collider2D>.Return(colliders); }
         return bricks;
     }
 

@@ -24,6 +24,15 @@ public class QRXTweenManager : QRXSingletonManagerBehaviour<QRXTweenManager>
 
     internal bool IsWaiting(QRXTweenerBase argTweener) => tweenersToAdd.Contains(argTweener);
 
+    /// <summary>Makes the room for <paramref name="count"/> more tweeners than run now, to be started and dropped
+    /// without allocating (before a volley, for the motions it may start).</summary>
+    public void Reserve(int count)
+    {
+        managedTweeners.Reserve(count);
+        tweenersToAdd.Reserve(count);
+        tweenersToRemove.Reserve(count);
+    }
+
     public void StartTween(QRXTweenerBase? argTweenerToAdd)
     {
         if (argTweenerToAdd is null)
