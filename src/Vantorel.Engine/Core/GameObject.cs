@@ -156,8 +156,11 @@ public sealed class GameObject : EngineObject
         components[components.IndexOf(old)] = replacement;
         transformField = replacement;
         old.destroyed = true;
-        old.physicsWatcher?.TransformReplaced(old, replacement);
+        // The physics world watching the object watches the new transform, and its bodies' write-back follows it.
+        var watcher = old.physicsWatcher;
+        replacement.physicsWatcher = watcher;
         replacement.MarkDirty();
+        watcher?.TransformReplaced(old, replacement);
     }
 
 

@@ -426,14 +426,16 @@ public sealed class PhysicsWorld2D : ISweepEvents
         link.WrittenVersion = t.Version;
     }
 
-    /// <summary>A body's object was given a new transform (of a derived kind): the write-back follows it.</summary>
+    /// <summary>A body's object was given a new transform (of a derived kind, in the same pose): the write-back
+    /// follows it, and the new transform's own version is no move (a move of the old one still waiting is).</summary>
     internal void TransformReplaced(Transform old, Transform replacement)
     {
-        replacement.physicsWatcher = this;
         for (int i = 0; i < bodyCount; i++)
         {
             ref var link = ref bodies[i];
-            if (ReferenceEquals(link.Transform, old)) link.Transform = replacement;
+            if (!ReferenceEquals(link.Transform, old)) continue;
+            link.Transform = replacement;
+            if (link.WrittenVersion == old.Version) link.WrittenVersion = replacement.Version;
         }
     }
 

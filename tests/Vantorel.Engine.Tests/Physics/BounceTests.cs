@@ -360,6 +360,32 @@ public class BounceTests : IDisposable
         Assert.Equal(1, tally.Count);
     }
 
+    private sealed class TrackedTransform : Transform
+    {
+        public int Poses;
+        protected override void OnPoseChanged() => Poses++;
+    }
+
+    [Fact]
+    public void BallWhoseTransformIsReplacedByADerivedKindIsStillWrittenBack()
+    {
+        var ball = kit.Ball(new Vector2(1, 1), new Vector2(10, 0));
+        kit.World.Step(0.013); // a position no float holds
+        var before = kit.World.Space.GetBodyPosition(ball.bodyId);
+        var replaced = ball.gameObject.AddComponent<TrackedTransform>();
+        int poses = replaced.Poses;
+        kit.World.Step(0);
+        // The new transform in the same pose is no move: the body is not put where the float pose says.
+        Assert.Equal(before, kit.World.Space.GetBodyPosition(ball.bodyId));
+        kit.World.Step(0.087);
+        Assert.Same(replaced, ball.transform);
+        Assert.Equal(2f, replaced.Position.X, 4);
+        Assert.True(replaced.Poses > poses, "the derived kind hears of the world's write");
+        replaced.Position = new Vector3(5, 5, 0); // a move of the new transform is a teleport
+        kit.World.Step(0.1);
+        Assert.Equal(new Vector2(6, 5), ball.Position);
+    }
+
     [Fact]
     public void CollidersSwitchedOnAndOffBetweenStepsReuseTheirPlace()
     {
