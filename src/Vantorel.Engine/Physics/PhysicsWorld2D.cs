@@ -390,29 +390,40 @@ public sealed class PhysicsWorld2D : ISweepEvents
     private Matrix4x4 cachedParentInverse;
 
     /// <summary>Puts the body's transform where the body is (balls usually share one parent, whose inverse is kept).</summary>
-    private void WriteTransform(Rigidbody2D rb) => WriteTransform(ref bodies[rb.listIndex], Space.GetBodyPosition(rb.bodyId));
-
-    private void WriteTransform(ref BodyLink link, Vector2D p)
+    private void WriteTransform(Rigidbody2D rb)
     {
+        ref var link = ref bodies[rb.listIndex];
         var t = link.Transform;
-        var world = new Vector3((float)p.X, (float)p.Y, link.Z);
         var parent = t.parent;
-        Vector3 local;
-        if (parent is null) local = world;
-        else
-        {
-            if (!ReferenceEquals(parent, cachedParent) || parent.Version != cachedParentVersion)
-            {
-                cachedParentInverse = parent.WorldToLocalMatrix;
-                cachedParent = parent;
-                cachedParentVersion = parent.Version;
-            }
-            local = Vector3.Transform(world, cachedParentInverse);
-        }
+        if (parent is not null) KeepParentInverse(parent);
+        WriteTransform(ref link, t, parent, Space.GetBodyPosition(rb.bodyId));
+    }
+
+    /// <summary>Keeps the inverse of <paramref name="parent"/>'s world matrix as it stands now.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void KeepParentInverse(Transform parent)
+    {
+        if (!ReferenceEquals(parent, cachedParent) || parent.Version != cachedParentVersion) RefreshParentInverse(parent);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void RefreshParentInverse(Transform parent)
+    {
+        cachedParentInverse = parent.WorldToLocalMatrix;
+        cachedParent = parent;
+        cachedParentVersion = parent.Version;
+    }
+
+    /// <summary>Writes the position to the transform, the inverse of its parent (if any) being kept already.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void WriteTransform(ref BodyLink link, Transform t, Transform? parent, Vector2D p)
+    {
+        link.WrittenPosition = p;
+        var world = new Vector3((float)p.X, (float)p.Y, link.Z);
+        var local = parent is null ? world : Vector3.Transform(world, cachedParentInverse);
         // The world's own write is no move from outside: the transform is not listed as changed for it.
         t.SetLocalPositionUnwatched(local);
         link.WrittenVersion = t.Version;
-        link.WrittenPosition = p;
     }
 
     /// <summary>A body's object was given a new transform (of a derived kind): the write-back follows it.</summary>
@@ -443,9 +454,12 @@ public sealed class PhysicsWorld2D : ISweepEvents
             ref var link = ref links[i];
             var rb = link.Body;
             if (rb.destroyPending || rb.destroyed) continue;
+            var t = link.Transform;
+            var parent = t.parent;
+            if (parent is not null) KeepParentInverse(parent); // first, so that nothing read below is held across a call
             var p = Space.PositionOfLiveBody(rb.bodyId);
-            if (link.Transform.Version == link.WrittenVersion && p.X == link.WrittenPosition.X && p.Y == link.WrittenPosition.Y) continue;
-            WriteTransform(ref link, p);
+            if (t.Version == link.WrittenVersion && p.X == link.WrittenPosition.X && p.Y == link.WrittenPosition.Y) continue;
+            WriteTransform(ref link, t, parent, p);
         }
     }
 
