@@ -24,36 +24,28 @@ public class StepBenchmarks
 
     private SweepSpace space = null!;
     private readonly CountingEvents counter = new();
-    private HeadlessHost? host;
+    private HeadlessHost host = null!;
     private PhysicsWorld2D world = null!;
     private AetherWorld aether = null!;
 
-    // Each benchmark's process builds and steps only the engine it measures, as the game runs only its own: the
-    // solver stepped with other contact listeners in the same process would have the JIT tune its shared code for
-    // both (the world step measured so took up to half as long again).
-    [GlobalSetup(Target = nameof(Solver))]
-    public void SetupSolver()
+    [GlobalSetup]
+    public void Setup()
     {
-        space = BuildSolver(Field.Make(Balls, seed: 5));
-        for (int i = 0; i < 25; i++) space.Step(Field.Dt, counter); // let the volley spread out before measuring
-    }
-
-    [GlobalSetup(Targets = new[] { nameof(Components), nameof(ComponentsEightSteps) })]
-    public void SetupComponents()
-    {
-        (host, world) = BuildComponents(Field.Make(Balls, seed: 5));
-        for (int i = 0; i < 25; i++) world.Step(Field.Dt);
-    }
-
-    [GlobalSetup(Target = nameof(Aether))]
-    public void SetupAether()
-    {
-        aether = BuildAether(Field.Make(Balls, seed: 5));
-        for (int i = 0; i < 25; i++) aether.Step(Field.Dt);
+        var field = Field.Make(Balls, seed: 5);
+        space = BuildSolver(field);
+        (host, world) = BuildComponents(field);
+        aether = BuildAether(field);
+        // Let the volley spread out before measuring.
+        for (int i = 0; i < 25; i++)
+        {
+            space.Step(Field.Dt, counter);
+            world.Step(Field.Dt);
+            aether.Step(Field.Dt);
+        }
     }
 
     [GlobalCleanup]
-    public void Cleanup() => host?.Dispose();
+    public void Cleanup() => host.Dispose();
 
     [Benchmark(Baseline = true, Description = "Aether.Physics2D, bullets")]
     public void Aether() => aether.Step(Field.Dt);
@@ -64,14 +56,14 @@ public class StepBenchmarks
     [Benchmark(Description = "PhysicsWorld2D")]
     public void Components()
     {
-        host!.Runtime.MakeCurrent();
+        host.Runtime.MakeCurrent();
         world.Step(Field.Dt);
     }
 
     [Benchmark(Description = "PhysicsWorld2D x8")]
     public void ComponentsEightSteps()
     {
-        host!.Runtime.MakeCurrent();
+        host.Runtime.MakeCurrent();
         for (int i = 0; i < 8; i++) world.Step(Field.Dt);
     }
 
