@@ -27,10 +27,15 @@ public static class DesktopWindow
             UseShellExecute = false,
             WorkingDirectory = workDir,
         };
+        // xvfb-run ends with a status of its own when its clean-up fails (5) after the program has ended, so the
+        // program's own status is written to a file by the shell that runs it and read from there.
+        string? statusFile = null;
         if (xvfbRun is not null)
         {
+            statusFile = Path.Combine(workDir, "exit-status-" + Guid.NewGuid().ToString("N"));
             start.FileName = xvfbRun;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1024x1280x24", "dotnet", program }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1024x1280x24", "sh", "-c", "f=$1; shift; dotnet \"$@\"; s=$?; echo $s > \"$f\"; exit $s", "sh", statusFile, program })
+                start.ArgumentList.Add(a);
         }
         else
         {
@@ -58,7 +63,13 @@ public static class DesktopWindow
         string output = stdout.Result + stderr.Result;
         Skip.If(xvfbRun is not null && output.Contains("Xvfb failed to start", StringComparison.Ordinal),
             "Skipped: the virtual X server could not be started.\n" + output);
-        return new ProgramRun(process.ExitCode, output);
+        int exitCode = process.ExitCode;
+        if (statusFile is not null && File.Exists(statusFile))
+        {
+            if (int.TryParse(File.ReadAllText(statusFile).Trim(), out int own)) exitCode = own;
+            File.Delete(statusFile);
+        }
+        return new ProgramRun(exitCode, output);
     }
 
     public static string? FindOnPath(string name)
