@@ -185,6 +185,29 @@ public sealed class LaserAndCollectableTests
     }
 
     [Fact]
+    public void A_diamond_taken_again_from_its_pool_rises_again()
+    {
+        using var world = new StageWorld(() => StageWorld.NewState(1, At("Brick_Diamond", 0.5f, 6.5f), At("Brick_Diamond", 2.5f, 6.5f), StageWorld.Brick(-4.5f, 13.5f, 9)));
+        world.Ready();
+        BrickAt(world, 0.5f, 6.5f).RegisterTrigger(StageWorld.StillBall(0.5f, 6.5f));
+        world.Frames(1);
+        var first = Assert.Single(world.Controller.EffectsParent!.GetComponentsInChildren<DiamondEntity>());
+        world.Frames(150);
+        Assert.Empty(world.Controller.EffectsParent.GetComponentsInChildren<DiamondEntity>());
+
+        BrickAt(world, 2.5f, 6.5f).RegisterTrigger(StageWorld.StillBall(2.5f, 6.5f));
+        world.Frames(1);
+        var again = Assert.Single(world.Controller.EffectsParent.GetComponentsInChildren<DiamondEntity>());
+        Assert.Same(first, again);
+        world.Frames(30);
+        Assert.True(again.transform.Position.Y > 7f);
+        world.Frames(120);
+        Assert.Empty(world.Controller.EffectsParent.GetComponentsInChildren<DiamondEntity>());
+        Assert.Equal(2, world.State.foundDiamonds);
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
     public void A_reveal_grows_the_prop_and_calls_back_also_when_the_prop_is_gone()
     {
         using var world = new StageWorld(() => StageWorld.NewState(1, StageWorld.Brick(-4.5f, 13.5f, 9)));

@@ -17,6 +17,8 @@ public sealed class DiamondEntity : PowerupEffect
     public float animationDuration = 1.2f;
     public EngineColor glowColor = EngineColor.White;
 
+    [NonSerialized, KeptOnReuse] private Rise? rise; // made once per diamond, kept while the pool reuses it
+
     public override void PlayEffect(BrickController? source)
     {
         spawner = source;
@@ -51,8 +53,6 @@ public sealed class DiamondEntity : PowerupEffect
     /// </summary>
     private sealed class Rise
     {
-        private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<DiamondEntity, Rise> rises = new();
-
         private readonly DiamondEntity diamond;
         private readonly QRXPositionTweener move = new();
         private readonly QRXGenericTweener fade = new(), glow = new(), grow = new();
@@ -94,7 +94,7 @@ public sealed class DiamondEntity : PowerupEffect
             grow.SetOnTweenCompleted(oneEnded);
         }
 
-        public static Rise Of(DiamondEntity diamond) => rises.GetValue(diamond, static d => new Rise(d));
+        public static Rise Of(DiamondEntity diamond) => diamond.rise ??= new Rise(diamond);
 
         public void Play()
         {
