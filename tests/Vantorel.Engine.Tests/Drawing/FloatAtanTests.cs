@@ -28,9 +28,7 @@ public sealed class FloatAtanTests
 
     [Theory]
     [InlineData(0f, 1f, 0f)]
-    [InlineData(-0f, 1f, -0f)]
     [InlineData(0f, -1f, MathF.PI)]
-    [InlineData(-0f, -1f, -MathF.PI)]
     [InlineData(1f, 0f, MathF.PI / 2)]
     [InlineData(-1f, 0f, -MathF.PI / 2)]
     [InlineData(1f, 1f, MathF.PI / 4)]
@@ -45,6 +43,14 @@ public sealed class FloatAtanTests
     {
         float got = FloatAtan.Atan2(y, x);
         Assert.Equal(BitConverter.SingleToInt32Bits(expected), BitConverter.SingleToInt32Bits(got));
+    }
+
+    [Fact]
+    public void ANegativeZeroKeepsItsSide()
+    {
+        // Apart from the table above: a test analyser takes -0 and 0 for the same case there.
+        Assert.Equal(BitConverter.SingleToInt32Bits(-0f), BitConverter.SingleToInt32Bits(FloatAtan.Atan2(-0f, 1f)));
+        Assert.Equal(BitConverter.SingleToInt32Bits(-MathF.PI), BitConverter.SingleToInt32Bits(FloatAtan.Atan2(-0f, -1f)));
     }
 
     [Fact]
