@@ -167,8 +167,10 @@ public sealed partial class SweepSpace
 
     private struct FirstSweep
     {
+        public Vector128<float> Box; // the first sweep's box as FindFirst tests it (min x, min y, max x, max y)
         public int Version;
         public bool Clear;
+        public bool Short; // stepped, and the first sweep short and inside the grid
         public int Cell; // the start cell when the sweep is short, starts inside the grid and the cell holds at most 32
         public uint Candidates; // then the places of the cell whose float bounds meet the sweep's box
     }
@@ -184,8 +186,8 @@ public sealed partial class SweepSpace
         var inv = Vector128.Create(invCellSize);
         var size = Vector128.Create(gridWidth, gridHeight);
         var reach = Vector128.Create(shortReach);
-        ref float bounds = ref MemoryMarshal.GetArrayDataReference(cellBounds);
-        ref int counts = ref MemoryMarshal.GetArrayDataReference(cellCounts);
+        // In two loops, each with a shorter chain of work a body (so that more bodies are under way at once): the
+        // box and the start cell, then the test of the cell's bounds.
         for (int k = 0; k < count; k++)
         {
             ref var b = ref bodies[bodyOrder[k]];
@@ -198,14 +200,26 @@ public sealed partial class SweepSpace
                 & Vector128.GreaterThanOrEqual(g, Vector128<double>.Zero) & Vector128.LessThan(g, size)).ExtractMostSignificantBits();
             int cell = fits == 3 ? double.ConvertToIntegerNative<int>(g.GetElement(1)) * gridW + double.ConvertToIntegerNative<int>(g.GetElement(0)) : 0;
             var to = from + d;
-            var qlo = Vector128.Narrow(Vector128.MinNative(from, to) - rr - slack, Vector128.MinNative(from, to) - rr - slack);
-            var qhi = Vector128.Narrow(Vector128.MaxNative(from, to) + rr + slack, Vector128.MaxNative(from, to) + rr + slack);
-            var qx0 = Vector256.Create(qlo.GetElement(0));
-            var qy0 = Vector256.Create(qlo.GetElement(1));
-            var qx1 = Vector256.Create(qhi.GetElement(0));
-            var qy1 = Vector256.Create(qhi.GetElement(1));
+            ref var first = ref firstSweeps[k];
+            first.Version = b.Version;
+            // Only for a body that the step moves (the others are passed over as before).
+            first.Short = (fits == 3) & (b.Seq != 0) & b.Enabled & b.HasShape;
+            first.Cell = cell;
+            first.Box = Vector128.Narrow(Vector128.MinNative(from, to) - rr - slack, Vector128.MaxNative(from, to) + rr + slack);
+        }
+        ref float bounds = ref MemoryMarshal.GetArrayDataReference(cellBounds);
+        ref int counts = ref MemoryMarshal.GetArrayDataReference(cellCounts);
+        int groups = 4 * cellCapacity;
+        for (int k = 0; k < count; k++)
+        {
+            ref var first = ref firstSweeps[k];
+            int cell = first.Cell;
+            var qx0 = Vector256.Create(first.Box.GetElement(0));
+            var qy0 = Vector256.Create(first.Box.GetElement(1));
+            var qx1 = Vector256.Create(first.Box.GetElement(2));
+            var qy1 = Vector256.Create(first.Box.GetElement(3));
             // The first group is tested whatever the count (free places hold NaN bounds, which meet nothing).
-            nuint at = (nuint)(cell * 4 * cellCapacity);
+            nuint at = (nuint)(cell * groups);
             uint found = GroupMeets(ref bounds, at, qx0, qy0, qx1, qy1), places = found;
             int n = Unsafe.Add(ref counts, cell);
             for (int j = 8; j < n; j += 8)
@@ -214,12 +228,8 @@ public sealed partial class SweepSpace
                 found |= bits;
                 places |= bits << j; // of use only while n <= 32
             }
-            ref var first = ref firstSweeps[k];
-            first.Version = b.Version;
-            // Only for a body that the step moves (the others are passed over as before).
-            bool moves = (b.Seq != 0) & b.Enabled & b.HasShape;
-            first.Clear = (fits == 3) & (found == 0) & moves;
-            first.Cell = (fits == 3) & moves & (n <= 32) ? cell : -1;
+            first.Clear = first.Short & (found == 0);
+            first.Cell = first.Short & (n <= 32) ? cell : -1;
             first.Candidates = places;
         }
     }
