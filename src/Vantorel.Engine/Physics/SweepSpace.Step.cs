@@ -32,14 +32,26 @@ public sealed partial class SweepSpace
                 ref var b = ref bodies[id];
                 // What the first pass found holds while neither the body nor the statics' filing changed since (a
                 // handler of an earlier body may have changed them); otherwise the body is swept as any other.
-                if (settled && firstSweeps[k].Clear && firstSweeps[k].Version == b.Version && filing == filed)
+                if (settled)
                 {
-                    // What Advance does with a first sweep that finds nothing.
-                    b.P = b.P + b.V * dt;
-                    continue;
+                    ref var first = ref firstSweeps[k];
+                    if (first.Version == b.Version && filing == filed)
+                    {
+                        if (first.Clear)
+                        {
+                            // What Advance does with a first sweep that finds nothing.
+                            b.P = b.P + b.V * dt;
+                            continue;
+                        }
+                        if (first.Cell >= 0)
+                        {
+                            Advance(id, dt, events, first.Cell, first.Candidates);
+                            continue;
+                        }
+                    }
                 }
                 if (b.Seq == 0 || b.Seq >= firstNewSeq || !b.Enabled) continue;
-                Advance(id, dt, events);
+                Advance(id, dt, events, -1, 0);
             }
             RefreshTriggerOverlaps();
         }
@@ -50,7 +62,10 @@ public sealed partial class SweepSpace
         Compact();
     }
 
-    private void Advance(int id, double dt, ISweepEvents? events)
+    /// <summary>Sweeps a body on until the step's time is used up. With <paramref name="knownCell"/> at least 0, the
+    /// first sweep's candidates are those the step's first pass found: the places of the cell whose float bounds meet
+    /// its box, as bits.</summary>
+    private void Advance(int id, double dt, ISweepEvents? events, int knownCell, uint knownPlaces)
     {
         long seq = bodies[id].Seq;
         double remaining = dt;
@@ -71,7 +86,16 @@ public sealed partial class SweepSpace
                 return;
             }
             var e = Earliest.None;
-            FindFirst(ref b, p, d, ref e);
+            if (knownCell >= 0)
+            {
+                // What FindFirst does for this sweep, its cell test already done: the places probed in the same order.
+                var from = Vector128.Create(p.X, p.Y);
+                var to = from + Vector128.Create(d.X, d.Y);
+                var rr = Vector128.Create(b.R);
+                ProbeCell(ref b, knownCell * cellCapacity, knownPlaces, p, d, Vector128.MinNative(from, to) - rr, Vector128.MaxNative(from, to) + rr, ref e);
+                knownCell = -1;
+            }
+            else FindFirst(ref b, p, d, ref e);
             double solidT = e.SolidT, trigT = e.TrigT;
             int solidId = e.SolidId, trigId = e.TrigId;
             var normal = e.SolidNormal;
@@ -143,13 +167,18 @@ public sealed partial class SweepSpace
 
     private struct FirstSweep
     {
+        public Vector128<float> Box; // the first sweep's box as FindFirst tests it (min x, min y, max x, max y)
         public int Version;
         public bool Clear;
+        public bool Short; // stepped, and the first sweep short and inside the grid
+        public int Cell; // the start cell when the sweep is short, starts inside the grid and the cell holds at most 32
+        public uint Candidates; // then the places of the cell whose float bounds meet the sweep's box
     }
 
     /// <summary>For every body in order, whether it is stepped and its first sweep of the step (from P by V dt) is
     /// short, starts inside the grid and has no candidate in its start cell, so that FindFirst would find nothing
-    /// (called with the oversize list empty), with the body's version.</summary>
+    /// (called with the oversize list empty), with the body's version; for the other stepped bodies with a short first
+    /// sweep, the start cell and its places that FindFirst would probe.</summary>
     private void FindClearFirstSweeps(int count, double dt)
     {
         var slack = Vector128.Create(floatSlack);
@@ -157,8 +186,8 @@ public sealed partial class SweepSpace
         var inv = Vector128.Create(invCellSize);
         var size = Vector128.Create(gridWidth, gridHeight);
         var reach = Vector128.Create(shortReach);
-        ref float bounds = ref MemoryMarshal.GetArrayDataReference(cellBounds);
-        ref int counts = ref MemoryMarshal.GetArrayDataReference(cellCounts);
+        // In two loops, each with a shorter chain of work a body (so that more bodies are under way at once): the
+        // box and the start cell, then the test of the cell's bounds.
         for (int k = 0; k < count; k++)
         {
             ref var b = ref bodies[bodyOrder[k]];
@@ -171,21 +200,37 @@ public sealed partial class SweepSpace
                 & Vector128.GreaterThanOrEqual(g, Vector128<double>.Zero) & Vector128.LessThan(g, size)).ExtractMostSignificantBits();
             int cell = fits == 3 ? double.ConvertToIntegerNative<int>(g.GetElement(1)) * gridW + double.ConvertToIntegerNative<int>(g.GetElement(0)) : 0;
             var to = from + d;
-            var qlo = Vector128.Narrow(Vector128.MinNative(from, to) - rr - slack, Vector128.MinNative(from, to) - rr - slack);
-            var qhi = Vector128.Narrow(Vector128.MaxNative(from, to) + rr + slack, Vector128.MaxNative(from, to) + rr + slack);
-            var qx0 = Vector256.Create(qlo.GetElement(0));
-            var qy0 = Vector256.Create(qlo.GetElement(1));
-            var qx1 = Vector256.Create(qhi.GetElement(0));
-            var qy1 = Vector256.Create(qhi.GetElement(1));
-            // The first group is tested whatever the count (free places hold NaN bounds, which meet nothing).
-            nuint at = (nuint)(cell * 4 * cellCapacity);
-            uint found = GroupMeets(ref bounds, at, qx0, qy0, qx1, qy1);
-            for (int j = 8, n = Unsafe.Add(ref counts, cell); j < n; j += 8)
-                found |= GroupMeets(ref bounds, at + (nuint)(j * 4), qx0, qy0, qx1, qy1);
             ref var first = ref firstSweeps[k];
             first.Version = b.Version;
             // Only for a body that the step moves (the others are passed over as before).
-            first.Clear = (fits == 3) & (found == 0) & (b.Seq != 0) & b.Enabled & b.HasShape;
+            first.Short = (fits == 3) & (b.Seq != 0) & b.Enabled & b.HasShape;
+            first.Cell = cell;
+            first.Box = Vector128.Narrow(Vector128.MinNative(from, to) - rr - slack, Vector128.MaxNative(from, to) + rr + slack);
+        }
+        ref float bounds = ref MemoryMarshal.GetArrayDataReference(cellBounds);
+        ref int counts = ref MemoryMarshal.GetArrayDataReference(cellCounts);
+        int groups = 4 * cellCapacity;
+        for (int k = 0; k < count; k++)
+        {
+            ref var first = ref firstSweeps[k];
+            int cell = first.Cell;
+            var qx0 = Vector256.Create(first.Box.GetElement(0));
+            var qy0 = Vector256.Create(first.Box.GetElement(1));
+            var qx1 = Vector256.Create(first.Box.GetElement(2));
+            var qy1 = Vector256.Create(first.Box.GetElement(3));
+            // The first group is tested whatever the count (free places hold NaN bounds, which meet nothing).
+            nuint at = (nuint)(cell * groups);
+            uint found = GroupMeets(ref bounds, at, qx0, qy0, qx1, qy1), places = found;
+            int n = Unsafe.Add(ref counts, cell);
+            for (int j = 8; j < n; j += 8)
+            {
+                uint bits = GroupMeets(ref bounds, at + (nuint)(j * 4), qx0, qy0, qx1, qy1);
+                found |= bits;
+                places |= bits << j; // of use only while n <= 32
+            }
+            first.Clear = first.Short & (found == 0);
+            first.Cell = first.Short & (n <= 32) ? cell : -1;
+            first.Candidates = places;
         }
     }
 

@@ -3,8 +3,9 @@ using Vantorel.Engine.Physics;
 namespace Vantorel.Engine.Tests.Physics;
 
 /// <summary>A contact handler of one body changes another body, or the statics, inside the step: the later body's
-/// sweep in the same step sees the change (and without it meets nothing, so its first sweep is one the step would move
-/// straight on).</summary>
+/// sweep in the same step sees the change. Without it the later body meets nothing: either its first sweep has no
+/// candidate at all (one the step would move straight on), or its box meets a static's bounds that the sweep passes by
+/// (one whose candidates the step has already looked up).</summary>
 public class ChangesInStepTests
 {
     private const double Dt = 0.1, R = 0.15;
@@ -23,10 +24,11 @@ public class ChangesInStepTests
         public void OnTriggerEnter(int body, int staticId, Vector2D position) { }
     }
 
-    public sealed record Field(SweepSpace Space, int Hitter, int Other, int NearWall, int FarWall, int Spare);
+    public sealed record Field(SweepSpace Space, int Hitter, int Other, int NearWall, int FarWall, int Spare, int Decoy);
 
-    /// <summary>A body that meets a wall first, and a second one (stepped after it) in open space left of a far wall.</summary>
-    private static Field Make(Vector2D otherAt, Vector2D otherVelocity)
+    /// <summary>A body that meets a wall first, and a second one (stepped after it) in open space left of a far wall
+    /// (x from 11.5), with a turned square near its path when <paramref name="decoy"/> is set.</summary>
+    private static Field Make(Vector2D otherAt, Vector2D otherVelocity, bool decoy = false)
     {
         var space = new SweepSpace();
         int near = space.AddStatic();
@@ -35,6 +37,13 @@ public class ChangesInStepTests
         space.SetStaticBox(far, new Vector2D(12, 0), new Vector2D(1, 4), 0);
         int spare = space.AddStatic();
         space.SetStaticBox(spare, new Vector2D(6, 10), new Vector2D(0.2, 0.2), 0);
+        int square = -1;
+        if (decoy)
+        {
+            // Its bounds reach down to y = 0.117 and out to x = 11.283, its edge towards (11.2, 0) is 0.22 away.
+            square = space.AddStatic();
+            space.SetStaticBox(square, new Vector2D(11.0, 0.4), new Vector2D(0.4, 0.4), Math.PI / 4);
+        }
         int hitter = space.AddBody();
         space.SetBodyShape(hitter, true, R, false, 0);
         space.SetBodyPosition(hitter, new Vector2D(0, 0));
@@ -43,7 +52,7 @@ public class ChangesInStepTests
         space.SetBodyShape(other, true, R, false, 0);
         space.SetBodyPosition(other, otherAt);
         space.SetBodyVelocity(other, otherVelocity);
-        return new Field(space, hitter, other, near, far, spare);
+        return new Field(space, hitter, other, near, far, spare, square);
     }
 
     public static TheoryData<string, Vector2D, Vector2D, Action<Field>, bool> Changes() => new()
@@ -66,17 +75,43 @@ public class ChangesInStepTests
         { "static removed", new Vector2D(11.2, 0), new Vector2D(5, 0), f => f.Space.RemoveStatic(f.FarWall), false },
     };
 
+    /// <summary>The other body at (11.2, 0) moving by (0.1, 0.05) in the step: its box meets the turned square's
+    /// bounds, the sweep passes the square by and stops short of the far wall.</summary>
+    public static TheoryData<string, Vector2D, Vector2D, Action<Field>, bool> ChangesWithCandidates() => new()
+    {
+        { "velocity", new Vector2D(11.2, 0), new Vector2D(1, 0.5), f => f.Space.SetBodyVelocity(f.Other, new Vector2D(5, 0)), true },
+        { "position", new Vector2D(11.2, 0), new Vector2D(1, 0.5), f => f.Space.SetBodyPosition(f.Other, new Vector2D(11.3, -0.5)), true },
+        { "radius", new Vector2D(11.2, 0), new Vector2D(1, 0.5), f => f.Space.SetBodyShape(f.Other, true, 0.25, false, 0), true },
+        { "static added", new Vector2D(11.2, 0), new Vector2D(1, 0.5), f =>
+            {
+                int id = f.Space.AddStatic();
+                f.Space.SetStaticBox(id, new Vector2D(11.42, 0), new Vector2D(0.04, 1), 0);
+            }, true },
+        { "static moved", new Vector2D(11.2, 0), new Vector2D(1, 0.5), f => f.Space.SetStaticBox(f.Spare, new Vector2D(11.42, 0), new Vector2D(0.04, 1), 0), true },
+        // Here the other body's sweep would end at the far wall.
+        { "static removed", new Vector2D(11.2, 0), new Vector2D(3, 0.5), f => f.Space.RemoveStatic(f.FarWall), false },
+    };
+
     [Theory]
     [MemberData(nameof(Changes))]
     public void LaterBodySeesWhatAnEarlierBodysHandlerChangedInTheSameStep(string name, Vector2D otherAt, Vector2D otherVelocity, Action<Field> change, bool meets)
+        => Check(name, otherAt, otherVelocity, change, meets, decoy: false);
+
+    [Theory]
+    [MemberData(nameof(ChangesWithCandidates))]
+    public void LaterBodyWithCandidatesSeesWhatAnEarlierBodysHandlerChangedInTheSameStep(string name, Vector2D otherAt, Vector2D otherVelocity, Action<Field> change, bool meets)
+        => Check(name, otherAt, otherVelocity, change, meets, decoy: true);
+
+    private static void Check(string name, Vector2D otherAt, Vector2D otherVelocity, Action<Field> change, bool meets, bool decoy)
     {
         // Without the change: the other body meets the far wall only when it is in its way.
-        var plain = Make(otherAt, otherVelocity);
+        var plain = Make(otherAt, otherVelocity, decoy);
         var plainEvents = new Events();
         plain.Space.Step(Dt, plainEvents);
         Assert.True(plainEvents.Contacts.Contains((plain.Other, plain.FarWall)) == !meets, $"{name}: without the change");
+        Assert.DoesNotContain((plain.Other, plain.Decoy), plainEvents.Contacts);
 
-        var field = Make(otherAt, otherVelocity);
+        var field = Make(otherAt, otherVelocity, decoy);
         var events = new Events { OnFirstContact = () => change(field) };
         field.Space.Step(Dt, events);
         Assert.Equal((field.Hitter, field.NearWall), events.Contacts[0]);
