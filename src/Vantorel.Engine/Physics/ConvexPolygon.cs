@@ -17,6 +17,22 @@ public sealed class ConvexPolygon
     // lane, so that a sweep handles its edges side by side; lanes past Count repeat lane 0 and are marked invalid.
     internal Vector256<double> LaneX, LaneY, LaneNX, LaneNY, LaneLength, LaneValid;
 
+    /// <summary>
+    /// True for a rectangle of four corners whose stored normals each have one component exactly 0 (either sign) and
+    /// the other exactly ±1, with every coordinate small enough that no product of a sweep overflows: a sweep then
+    /// takes <see cref="SweepGeometry.SweepBox"/>. Its four edges, by the direction of their normals (right +x, top +y,
+    /// left −x, bottom −y), are kept with their lane, first vertex, length plus the along tolerance and stored normal.
+    /// </summary>
+    internal bool IsBox;
+    internal BoxEdge BoxRight, BoxTop, BoxLeft, BoxBottom;
+
+    internal struct BoxEdge
+    {
+        public int Lane;
+        public double X, Y, LengthTol;
+        public Vector2D Normal;
+    }
+
     public int Count { get; private set; }
 
     /// <summary>The largest magnitude of a vertex coordinate (bounds the rounding of distances worked out from them).</summary>
@@ -126,6 +142,7 @@ public sealed class ConvexPolygon
     private bool Finish()
     {
         int n = Count;
+        IsBox = false;
         if (n < 3) { Count = 0; return false; }
         double area = 0;
         for (int i = 0; i < n; i++)
@@ -165,5 +182,27 @@ public sealed class ConvexPolygon
         LaneNY = Vector256.Create((ReadOnlySpan<double>)ny);
         LaneLength = Vector256.Create((ReadOnlySpan<double>)len);
         LaneValid = Vector256.Create((ReadOnlySpan<long>)valid).AsDouble();
+        IsBox = n == 4 && SetBoxEdges();
+    }
+
+    /// <summary>The largest coordinate of a rectangle that takes <see cref="SweepGeometry.SweepBox"/>.</summary>
+    internal const double BoxRange = 1e150;
+
+    private bool SetBoxEdges()
+    {
+        if (!(Extent <= BoxRange)) return false;
+        int found = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            var nrm = Normals[i];
+            var e = new BoxEdge { Lane = i, X = Vertices[i].X, Y = Vertices[i].Y, LengthTol = Lengths[i] + SweepGeometry.AlongTolerance, Normal = nrm };
+            if (!(Lengths[i] <= 4 * BoxRange)) return false;
+            if (nrm.Y == 0 && nrm.X == 1) { BoxRight = e; found |= 1; }
+            else if (nrm.X == 0 && nrm.Y == 1) { BoxTop = e; found |= 2; }
+            else if (nrm.Y == 0 && nrm.X == -1) { BoxLeft = e; found |= 4; }
+            else if (nrm.X == 0 && nrm.Y == -1) { BoxBottom = e; found |= 8; }
+            else return false;
+        }
+        return found == 15;
     }
 }

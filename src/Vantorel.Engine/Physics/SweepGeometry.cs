@@ -36,7 +36,7 @@ public static class SweepGeometry
     /// share an edge, like neighbouring bricks on the grid, do not overlap.</summary>
     public const double OverlapTolerance = 1e-4;
 
-    private const double AlongTolerance = 1e-12;
+    internal const double AlongTolerance = 1e-12;
 
     /// <summary>
     /// Sweeps a circle of radius <paramref name="r"/> (0 for a ray) from <paramref name="p"/> along <paramref name="d"/>
@@ -47,6 +47,7 @@ public static class SweepGeometry
     public static SweepResult SweepPolygon(ConvexPolygon poly, Vector2D p, Vector2D d, double r, double tMax, out double t, out Vector2D normal, double slop = Slop)
     {
         int count = poly.Count;
+        if (poly.IsBox && Vector256.IsHardwareAccelerated && InBoxRange(p, d, r, tMax)) return SweepBox(poly, p, d, r, tMax, out t, out normal, slop);
         if (count is > 0 and <= 4 && Vector256.IsHardwareAccelerated) return SweepPolygonLanes(poly, p, d, r, tMax, out t, out normal, slop);
         return SweepPolygonEdges(poly, p, d, r, tMax, out t, out normal, slop);
     }
@@ -254,6 +255,171 @@ public static class SweepGeometry
         if (best == double.PositiveInfinity) return SweepResult.Miss;
         t = best;
         return SweepResult.Hit;
+    }
+
+    /// <summary>True when no coordinate of the sweep is beyond <see cref="ConvexPolygon.BoxRange"/> (nor infinite or
+    /// not a number), so that no product in <see cref="SweepBox"/> overflows.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool InBoxRange(Vector2D p, Vector2D d, double r, double tMax)
+        => p.X * p.X + p.Y * p.Y + (d.X * d.X + d.Y * d.Y) + (r * r + tMax * tMax) <= ConvexPolygon.BoxRange * ConvexPolygon.BoxRange;
+
+    /// <summary>
+    /// <see cref="SweepPolygonLanes"/> for a rectangle whose normals are exactly (±1, ±0) and (±0, ±1)
+    /// (<see cref="ConvexPolygon.IsBox"/>), with every coordinate within <see cref="ConvexPolygon.BoxRange"/>
+    /// (<see cref="InBoxRange"/>). Each edge's figures are those of its lane with the products by the normal's
+    /// components folded away: x·(±1) is ±x exactly, and y·(±0) is a zero, which added to a number leaves its value
+    /// (at most the sign of a zero result changes). Such a sign never reaches a result: the distances beyond the
+    /// edges' lines, the speeds into them and the positions along them are only compared (a zero compares equal to
+    /// the other), an edge's time is worked out only for a speed into it, which is not zero, and the normal returned
+    /// is the edge's stored one. Only the edge of each axis that the motion goes into can be hit (the speed into an
+    /// edge must be below zero); the corners are worked out as in the lanes. The earliest is taken in the same order:
+    /// the edge of the lower lane wins a tie, an edge before a corner, a corner of a lower lane before another.
+    /// </summary>
+    internal static SweepResult SweepBox(ConvexPolygon poly, Vector2D p, Vector2D d, double r, double tMax, out double t, out Vector2D normal, double slop = Slop)
+    {
+        t = 0;
+        normal = default;
+        ref readonly var right = ref poly.BoxRight;
+        ref readonly var top = ref poly.BoxTop;
+        ref readonly var left = ref poly.BoxLeft;
+        ref readonly var bottom = ref poly.BoxBottom;
+        // The distance of p beyond each edge's line (fx·nx + fy·ny), and the speed along its normal (dx·nx + dy·ny).
+        double sR = p.X - right.X, sT = p.Y - top.Y, sL = -(p.X - left.X), sB = -(p.Y - bottom.Y);
+        // The circle stays wholly outside the half-plane of an edge: it cannot reach the box.
+        if (sR > r && (d.X >= 0 || sR + d.X * tMax > r)) return SweepResult.Miss;
+        if (sL > r && (-d.X >= 0 || sL + -d.X * tMax > r)) return SweepResult.Miss;
+        if (sT > r && (d.Y >= 0 || sT + d.Y * tMax > r)) return SweepResult.Miss;
+        if (sB > r && (-d.Y >= 0 || sB + -d.Y * tMax > r)) return SweepResult.Miss;
+
+        if (sR < r && sT < r && sL < r && sB < r)
+        {
+            // Overlap only when every edge's line is nearer than r; the largest distance and its lane as the lanes find them.
+            Span<double> s = stackalloc double[4];
+            s[right.Lane] = sR;
+            s[top.Lane] = sT;
+            s[left.Lane] = sL;
+            s[bottom.Lane] = sB;
+            double maxS = double.NegativeInfinity;
+            int maxI = 0;
+            for (int i = 0; i < 4; i++)
+            {
+                if (s[i] > maxS) { maxS = s[i]; maxI = i; }
+            }
+            if (!ClearOfOverlap(poly, p, r, slop, maxS))
+            {
+                double dist = SignedDistance(poly, p, maxS, maxI, out var outward);
+                if (dist < r - slop)
+                {
+                    normal = outward;
+                    return SweepResult.Overlap;
+                }
+            }
+        }
+
+        double rs = r - slop;
+        // The edge across x the motion goes into (its position along: the y of the touching point, signed by the normal).
+        double tx = double.PositiveInfinity;
+        int laneX = 4;
+        if (d.X < 0)
+        {
+            if (!(sR < rs))
+            {
+                double tt = sR > r ? (r - sR) / d.X : 0;
+                double along = p.Y + d.Y * tt - right.Y;
+                if (!(tt > tMax) && !(along < -AlongTolerance) && !(along > right.LengthTol)) { tx = tt; laneX = right.Lane; }
+            }
+        }
+        else if (d.X > 0)
+        {
+            if (!(sL < rs))
+            {
+                double tt = sL > r ? (r - sL) / -d.X : 0;
+                double along = -(p.Y + d.Y * tt - left.Y);
+                if (!(tt > tMax) && !(along < -AlongTolerance) && !(along > left.LengthTol)) { tx = tt; laneX = left.Lane; }
+            }
+        }
+        // The edge across y the motion goes into.
+        double ty = double.PositiveInfinity;
+        int laneY = 4;
+        if (d.Y < 0)
+        {
+            if (!(sT < rs))
+            {
+                double tt = sT > r ? (r - sT) / d.Y : 0;
+                double along = -(p.X + d.X * tt - top.X);
+                if (!(tt > tMax) && !(along < -AlongTolerance) && !(along > top.LengthTol)) { ty = tt; laneY = top.Lane; }
+            }
+        }
+        else if (d.Y > 0)
+        {
+            if (!(sB < rs))
+            {
+                double tt = sB > r ? (r - sB) / -d.Y : 0;
+                double along = p.X + d.X * tt - bottom.X;
+                if (!(tt > tMax) && !(along < -AlongTolerance) && !(along > bottom.LengthTol)) { ty = tt; laneY = bottom.Lane; }
+            }
+        }
+        double best = double.PositiveInfinity;
+        if (laneX < 4 || laneY < 4)
+        {
+            // The lower lane first; the other takes over only when strictly earlier.
+            bool yWins = laneY < laneX ? !(tx < ty) : ty < tx;
+            if (yWins)
+            {
+                best = ty;
+                normal = laneY == top.Lane ? top.Normal : bottom.Normal;
+            }
+            else
+            {
+                best = tx;
+                normal = laneX == right.Lane ? right.Normal : left.Normal;
+            }
+        }
+
+        if (r > 0) BoxCorners(poly, p, d, r, tMax, slop, ref best, ref normal);
+
+        if (best == double.PositiveInfinity) return SweepResult.Miss;
+        t = best;
+        return SweepResult.Hit;
+    }
+
+    /// <summary>The corners of <see cref="SweepPolygonLanes"/> for four corners, after the edges' earliest time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void BoxCorners(ConvexPolygon poly, Vector2D p, Vector2D d, double r, double tMax, double slop, ref double best, ref Vector2D normal)
+    {
+        var zero = Vector256<double>.Zero;
+        var dx = Vector256.Create(d.X);
+        var dy = Vector256.Create(d.Y);
+        var fx = Vector256.Create(p.X) - poly.LaneX;
+        var fy = Vector256.Create(p.Y) - poly.LaneY;
+        var b = fx * dx + fy * dy;
+        var corner = ~Vector256.GreaterThanOrEqual(b, zero);
+        if (corner.ExtractMostSignificantBits() == 0) return;
+        var ff = fx * fx + fy * fy;
+        var c = ff - Vector256.Create(r * r);
+        var inside = Vector256.LessThanOrEqual(c, zero);
+        var disc = b * b - Vector256.Create(d.X * d.X + d.Y * d.Y) * c;
+        double rs = r - slop;
+        var reachable = Vector256.ConditionalSelect(inside,
+            ~Vector256.LessThan(ff, Vector256.Create(rs * rs)),
+            ~Vector256.LessThanOrEqual(disc, zero));
+        corner &= reachable;
+        if (corner.ExtractMostSignificantBits() == 0) return;
+        var cornerT = Vector256.ConditionalSelect(inside, zero, c / (-b + Vector256.Sqrt(disc)));
+        corner = Vector256.AndNot(corner, Vector256.GreaterThan(cornerT, Vector256.Create(tMax)));
+        var mx = fx + dx * cornerT;
+        var my = fy + dy * cornerT;
+        corner = Vector256.AndNot(corner, Vector256.GreaterThanOrEqual(mx * dx + my * dy, zero)); // grazing
+        var ml = Vector256.Sqrt(mx * mx + my * my);
+        corner = Vector256.AndNot(corner, Vector256.LessThanOrEqual(ml, zero));
+        int bestCorner = -1;
+        for (uint bits = corner.ExtractMostSignificantBits(); bits != 0; bits &= bits - 1)
+        {
+            int j = BitOperations.TrailingZeroCount(bits);
+            double tt = cornerT.GetElement(j);
+            if (tt < best) { best = tt; bestCorner = j; }
+        }
+        if (bestCorner >= 0) normal = new Vector2D((mx / ml).GetElement(bestCorner), (my / ml).GetElement(bestCorner));
     }
 
     /// <summary>
