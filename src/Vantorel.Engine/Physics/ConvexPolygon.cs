@@ -19,19 +19,14 @@ public sealed class ConvexPolygon
 
     /// <summary>
     /// True for a rectangle of four corners whose stored normals each have one component exactly 0 (either sign) and
-    /// the other exactly ±1, with every coordinate small enough that no product of a sweep overflows: a sweep then
-    /// takes <see cref="SweepGeometry.SweepBox"/>. Its four edges, by the direction of their normals (right +x, top +y,
-    /// left −x, bottom −y), are kept with their lane, first vertex, length plus the along tolerance and stored normal.
+    /// the other exactly ±1, with every coordinate within <see cref="BoxRange"/>: a sweep then takes
+    /// <see cref="SweepGeometry.SweepBox"/>. Its lanes, in the order of the lanes above: the edges across x (all bits
+    /// set) in <see cref="BoxAcrossX"/>; the first vertex's coordinate across the edge (x for an edge across x) and
+    /// along it; the normal's component of ±1 and the sign of the position along the edge in its direction (nx for an
+    /// edge across x, −ny for the others); the edge's length plus the along tolerance.
     /// </summary>
     internal bool IsBox;
-    internal BoxEdge BoxRight, BoxTop, BoxLeft, BoxBottom;
-
-    internal struct BoxEdge
-    {
-        public int Lane;
-        public double X, Y, LengthTol;
-        public Vector2D Normal;
-    }
+    internal Vector256<double> BoxAcrossX, BoxAcross, BoxAlong, BoxSign, BoxAlongSign, BoxLengthTol;
 
     public int Count { get; private set; }
 
@@ -191,18 +186,33 @@ public sealed class ConvexPolygon
     private bool SetBoxEdges()
     {
         if (!(Extent <= BoxRange)) return false;
+        Span<double> acrossX = stackalloc double[4], across = stackalloc double[4], along = stackalloc double[4];
+        Span<double> sign = stackalloc double[4], alongSign = stackalloc double[4], lengthTol = stackalloc double[4];
         int found = 0;
         for (int i = 0; i < 4; i++)
         {
             var nrm = Normals[i];
-            var e = new BoxEdge { Lane = i, X = Vertices[i].X, Y = Vertices[i].Y, LengthTol = Lengths[i] + SweepGeometry.AlongTolerance, Normal = nrm };
-            if (!(Lengths[i] <= 4 * BoxRange)) return false;
-            if (nrm.Y == 0 && nrm.X == 1) { BoxRight = e; found |= 1; }
-            else if (nrm.X == 0 && nrm.Y == 1) { BoxTop = e; found |= 2; }
-            else if (nrm.Y == 0 && nrm.X == -1) { BoxLeft = e; found |= 4; }
-            else if (nrm.X == 0 && nrm.Y == -1) { BoxBottom = e; found |= 8; }
+            var v = Vertices[i];
+            int side;
+            if (nrm.Y == 0 && nrm.X is 1 or -1) side = nrm.X > 0 ? 1 : 4;
+            else if (nrm.X == 0 && nrm.Y is 1 or -1) side = nrm.Y > 0 ? 2 : 8;
             else return false;
+            found |= side;
+            bool x = side is 1 or 4;
+            acrossX[i] = BitConverter.Int64BitsToDouble(x ? -1L : 0L);
+            across[i] = x ? v.X : v.Y;
+            along[i] = x ? v.Y : v.X;
+            sign[i] = x ? nrm.X : nrm.Y;
+            alongSign[i] = x ? nrm.X : -nrm.Y;
+            lengthTol[i] = Lengths[i] + SweepGeometry.AlongTolerance;
         }
-        return found == 15;
+        if (found != 15) return false;
+        BoxAcrossX = Vector256.Create((ReadOnlySpan<double>)acrossX);
+        BoxAcross = Vector256.Create((ReadOnlySpan<double>)across);
+        BoxAlong = Vector256.Create((ReadOnlySpan<double>)along);
+        BoxSign = Vector256.Create((ReadOnlySpan<double>)sign);
+        BoxAlongSign = Vector256.Create((ReadOnlySpan<double>)alongSign);
+        BoxLengthTol = Vector256.Create((ReadOnlySpan<double>)lengthTol);
+        return true;
     }
 }

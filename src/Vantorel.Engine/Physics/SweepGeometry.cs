@@ -266,44 +266,63 @@ public static class SweepGeometry
     /// <summary>
     /// <see cref="SweepPolygonLanes"/> for a rectangle whose normals are exactly (±1, ±0) and (±0, ±1)
     /// (<see cref="ConvexPolygon.IsBox"/>), with every coordinate within <see cref="ConvexPolygon.BoxRange"/>
-    /// (<see cref="InBoxRange"/>). Each edge's figures are those of its lane with the products by the normal's
-    /// components folded away: x·(±1) is ±x exactly, and y·(±0) is a zero, which added to a number leaves its value
-    /// (at most the sign of a zero result changes). Such a sign never reaches a result: the distances beyond the
-    /// edges' lines, the speeds into them and the positions along them are only compared (a zero compares equal to
+    /// (<see cref="InBoxRange"/>). Each lane's figures are those of the general lanes with the products by the
+    /// normal's components folded away: x·(±1) is ±x exactly, and y·(±0) is a zero, which added to a number leaves its
+    /// value (at most the sign of a zero result changes). Such a sign never reaches a result: the distances beyond
+    /// the edges' lines, the speeds into them and the positions along them are only compared (a zero compares equal to
     /// the other), an edge's time is worked out only for a speed into it, which is not zero, and the normal returned
-    /// is the edge's stored one. Only the edge of each axis that the motion goes into can be hit (the speed into an
-    /// edge must be below zero); the corners are worked out as in the lanes. The earliest is taken in the same order:
-    /// the edge of the lower lane wins a tie, an edge before a corner, a corner of a lower lane before another.
+    /// is the edge's stored one. The corners, the overlap and the order of the earliest are those of the lanes.
     /// </summary>
     internal static SweepResult SweepBox(ConvexPolygon poly, Vector2D p, Vector2D d, double r, double tMax, out double t, out Vector2D normal, double slop = Slop)
     {
         t = 0;
         normal = default;
-        ref readonly var right = ref poly.BoxRight;
-        ref readonly var top = ref poly.BoxTop;
-        ref readonly var left = ref poly.BoxLeft;
-        ref readonly var bottom = ref poly.BoxBottom;
-        // The distance of p beyond each edge's line (fx·nx + fy·ny), and the speed along its normal (dx·nx + dy·ny).
-        double sR = p.X - right.X, sT = p.Y - top.Y, sL = -(p.X - left.X), sB = -(p.Y - bottom.Y);
+        var zero = Vector256<double>.Zero;
+        var acrossX = poly.BoxAcrossX;
+        var px = Vector256.Create(p.X);
+        var py = Vector256.Create(p.Y);
+        var dx = Vector256.Create(d.X);
+        var dy = Vector256.Create(d.Y);
+        var sign = poly.BoxSign;
+        var rv = Vector256.Create(r);
+        var tMaxV = Vector256.Create(tMax);
+        // fx·nx + fy·ny and dx·nx + dy·ny: the coordinate across the edge times the normal's ±1.
+        var s = (Vector256.ConditionalSelect(acrossX, px, py) - poly.BoxAcross) * sign;
+        var dn = Vector256.ConditionalSelect(acrossX, dx, dy) * sign;
         // The circle stays wholly outside the half-plane of an edge: it cannot reach the box.
-        if (sR > r && (d.X >= 0 || sR + d.X * tMax > r)) return SweepResult.Miss;
-        if (sL > r && (-d.X >= 0 || sL + -d.X * tMax > r)) return SweepResult.Miss;
-        if (sT > r && (d.Y >= 0 || sT + d.Y * tMax > r)) return SweepResult.Miss;
-        if (sB > r && (-d.Y >= 0 || sB + -d.Y * tMax > r)) return SweepResult.Miss;
+        var outside = Vector256.GreaterThan(s, rv) & (Vector256.GreaterThanOrEqual(dn, zero) | Vector256.GreaterThan(s + dn * tMaxV, rv));
+        if (outside.ExtractMostSignificantBits() != 0) return SweepResult.Miss;
 
-        if (sR < r && sT < r && sL < r && sB < r)
+        var edge = ~(Vector256.GreaterThanOrEqual(dn, zero) | Vector256.LessThan(s, Vector256.Create(r - slop)));
+        double best = double.PositiveInfinity;
+        if (edge.ExtractMostSignificantBits() != 0)
         {
-            // Overlap only when every edge's line is nearer than r; the largest distance and its lane as the lanes find them.
-            Span<double> s = stackalloc double[4];
-            s[right.Lane] = sR;
-            s[top.Lane] = sT;
-            s[left.Lane] = sL;
-            s[bottom.Lane] = sB;
+            var edgeT = Vector256.ConditionalSelect(Vector256.GreaterThan(s, rv), (rv - s) / dn, zero);
+            edge = Vector256.AndNot(edge, Vector256.GreaterThan(edgeT, tMaxV));
+            // -qx·ny + qy·nx: the coordinate along the edge of the touching point, signed.
+            var along = (Vector256.ConditionalSelect(acrossX, py, px) + Vector256.ConditionalSelect(acrossX, dy, dx) * edgeT - poly.BoxAlong) * poly.BoxAlongSign;
+            edge = Vector256.AndNot(edge, Vector256.LessThan(along, Vector256.Create(-AlongTolerance)));
+            edge = Vector256.AndNot(edge, Vector256.GreaterThan(along, poly.BoxLengthTol));
+            int bestLane = -1;
+            for (uint bits = edge.ExtractMostSignificantBits(); bits != 0; bits &= bits - 1)
+            {
+                int i = BitOperations.TrailingZeroCount(bits);
+                double tt = edgeT.GetElement(i);
+                if (tt < best) { best = tt; bestLane = i; }
+            }
+            if (bestLane >= 0) normal = new Vector2D(poly.LaneNX.GetElement(bestLane), poly.LaneNY.GetElement(bestLane));
+        }
+
+        if (r > 0) BoxCorners(poly, p, d, r, tMax, slop, ref best, ref normal);
+
+        if (Vector256.LessThan(s, rv).ExtractMostSignificantBits() == 0xF)
+        {
             double maxS = double.NegativeInfinity;
             int maxI = 0;
             for (int i = 0; i < 4; i++)
             {
-                if (s[i] > maxS) { maxS = s[i]; maxI = i; }
+                double si = s.GetElement(i);
+                if (si > maxS) { maxS = si; maxI = i; }
             }
             if (!ClearOfOverlap(poly, p, r, slop, maxS))
             {
@@ -315,68 +334,6 @@ public static class SweepGeometry
                 }
             }
         }
-
-        double rs = r - slop;
-        // The edge across x the motion goes into (its position along: the y of the touching point, signed by the normal).
-        double tx = double.PositiveInfinity;
-        int laneX = 4;
-        if (d.X < 0)
-        {
-            if (!(sR < rs))
-            {
-                double tt = sR > r ? (r - sR) / d.X : 0;
-                double along = p.Y + d.Y * tt - right.Y;
-                if (!(tt > tMax) && !(along < -AlongTolerance) && !(along > right.LengthTol)) { tx = tt; laneX = right.Lane; }
-            }
-        }
-        else if (d.X > 0)
-        {
-            if (!(sL < rs))
-            {
-                double tt = sL > r ? (r - sL) / -d.X : 0;
-                double along = -(p.Y + d.Y * tt - left.Y);
-                if (!(tt > tMax) && !(along < -AlongTolerance) && !(along > left.LengthTol)) { tx = tt; laneX = left.Lane; }
-            }
-        }
-        // The edge across y the motion goes into.
-        double ty = double.PositiveInfinity;
-        int laneY = 4;
-        if (d.Y < 0)
-        {
-            if (!(sT < rs))
-            {
-                double tt = sT > r ? (r - sT) / d.Y : 0;
-                double along = -(p.X + d.X * tt - top.X);
-                if (!(tt > tMax) && !(along < -AlongTolerance) && !(along > top.LengthTol)) { ty = tt; laneY = top.Lane; }
-            }
-        }
-        else if (d.Y > 0)
-        {
-            if (!(sB < rs))
-            {
-                double tt = sB > r ? (r - sB) / -d.Y : 0;
-                double along = p.X + d.X * tt - bottom.X;
-                if (!(tt > tMax) && !(along < -AlongTolerance) && !(along > bottom.LengthTol)) { ty = tt; laneY = bottom.Lane; }
-            }
-        }
-        double best = double.PositiveInfinity;
-        if (laneX < 4 || laneY < 4)
-        {
-            // The lower lane first; the other takes over only when strictly earlier.
-            bool yWins = laneY < laneX ? !(tx < ty) : ty < tx;
-            if (yWins)
-            {
-                best = ty;
-                normal = laneY == top.Lane ? top.Normal : bottom.Normal;
-            }
-            else
-            {
-                best = tx;
-                normal = laneX == right.Lane ? right.Normal : left.Normal;
-            }
-        }
-
-        if (r > 0) BoxCorners(poly, p, d, r, tMax, slop, ref best, ref normal);
 
         if (best == double.PositiveInfinity) return SweepResult.Miss;
         t = best;

@@ -145,10 +145,8 @@ public class BoxSweepTests
         var poly = new ConvexPolygon();
         poly.SetBox(new Vector2D(3, 4), new Vector2D(0.45, 0.2), 0);
         Assert.True(poly.IsBox);
-        int[] lanes = [poly.BoxRight.Lane, poly.BoxTop.Lane, poly.BoxLeft.Lane, poly.BoxBottom.Lane];
-        Assert.Equal([0, 1, 2, 3], lanes.Order().ToArray());
-        Assert.Equal(new Vector2D(1, 0), poly.Normals[poly.BoxRight.Lane]);
-        Assert.Equal(new Vector2D(0, -1), poly.Normals[poly.BoxBottom.Lane]);
+        double[] across = [poly.BoxAcross[0], poly.BoxAcross[1], poly.BoxAcross[2], poly.BoxAcross[3]];
+        Assert.Equal([4 - 0.2, 3 + 0.45, 4 + 0.2, 3 - 0.45], across); // bottom, right, top and left, from the first corner on
 
         poly.SetBox(new Vector2D(3, 4), new Vector2D(0.45, 0.2), 0.3); // turned
         Assert.False(poly.IsBox);
