@@ -47,7 +47,7 @@ public static class SweepGeometry
     public static SweepResult SweepPolygon(ConvexPolygon poly, Vector2D p, Vector2D d, double r, double tMax, out double t, out Vector2D normal, double slop = Slop)
     {
         int count = poly.Count;
-        if (poly.IsBox && Vector256.IsHardwareAccelerated && InBoxRange(p, d, r, tMax)) return SweepBox(poly, p, d, r, tMax, out t, out normal, slop);
+        if (poly.IsBox && Vector256.IsHardwareAccelerated) return SweepBoxOrLanes(poly, p, d, r, tMax, out t, out normal, slop);
         if (count is > 0 and <= 4 && Vector256.IsHardwareAccelerated) return SweepPolygonLanes(poly, p, d, r, tMax, out t, out normal, slop);
         return SweepPolygonEdges(poly, p, d, r, tMax, out t, out normal, slop);
     }
@@ -273,6 +273,13 @@ public static class SweepGeometry
     /// the other), an edge's time is worked out only for a speed into it, which is not zero, and the normal returned
     /// is the edge's stored one. The corners, the overlap and the order of the earliest are those of the lanes.
     /// </summary>
+    private static SweepResult SweepBoxOrLanes(ConvexPolygon poly, Vector2D p, Vector2D d, double r, double tMax, out double t, out Vector2D normal, double slop)
+    {
+        if (!InBoxRange(p, d, r, tMax)) return SweepPolygonLanes(poly, p, d, r, tMax, out t, out normal, slop);
+        return SweepBox(poly, p, d, r, tMax, out t, out normal, slop);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static SweepResult SweepBox(ConvexPolygon poly, Vector2D p, Vector2D d, double r, double tMax, out double t, out Vector2D normal, double slop = Slop)
     {
         t = 0;
