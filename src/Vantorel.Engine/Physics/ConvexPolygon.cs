@@ -17,17 +17,6 @@ public sealed class ConvexPolygon
     // lane, so that a sweep handles its edges side by side; lanes past Count repeat lane 0 and are marked invalid.
     internal Vector256<double> LaneX, LaneY, LaneNX, LaneNY, LaneLength, LaneValid;
 
-    /// <summary>
-    /// True for a rectangle of four corners whose stored normals each have one component exactly 0 (either sign) and
-    /// the other exactly ±1, with every coordinate within <see cref="BoxRange"/>: a sweep then takes
-    /// <see cref="SweepGeometry.SweepBox"/>. Its lanes, in the order of the lanes above: the edges across x (all bits
-    /// set) in <see cref="BoxAcrossX"/>; the first vertex's coordinate across the edge (x for an edge across x) and
-    /// along it; the normal's component of ±1 and the sign of the position along the edge in its direction (nx for an
-    /// edge across x, −ny for the others); the edge's length plus the along tolerance.
-    /// </summary>
-    internal bool IsBox;
-    internal Vector256<double> BoxAcrossX, BoxAcross, BoxAlong, BoxSign, BoxAlongSign, BoxLengthTol;
-
     public int Count { get; private set; }
 
     /// <summary>The largest magnitude of a vertex coordinate (bounds the rounding of distances worked out from them).</summary>
@@ -137,7 +126,6 @@ public sealed class ConvexPolygon
     private bool Finish()
     {
         int n = Count;
-        IsBox = false;
         if (n < 3) { Count = 0; return false; }
         double area = 0;
         for (int i = 0; i < n; i++)
@@ -177,42 +165,5 @@ public sealed class ConvexPolygon
         LaneNY = Vector256.Create((ReadOnlySpan<double>)ny);
         LaneLength = Vector256.Create((ReadOnlySpan<double>)len);
         LaneValid = Vector256.Create((ReadOnlySpan<long>)valid).AsDouble();
-        IsBox = n == 4 && SetBoxEdges();
-    }
-
-    /// <summary>The largest coordinate of a rectangle that takes <see cref="SweepGeometry.SweepBox"/>.</summary>
-    internal const double BoxRange = 1e150;
-
-    private bool SetBoxEdges()
-    {
-        if (!(Extent <= BoxRange)) return false;
-        Span<double> acrossX = stackalloc double[4], across = stackalloc double[4], along = stackalloc double[4];
-        Span<double> sign = stackalloc double[4], alongSign = stackalloc double[4], lengthTol = stackalloc double[4];
-        int found = 0;
-        for (int i = 0; i < 4; i++)
-        {
-            var nrm = Normals[i];
-            var v = Vertices[i];
-            int side;
-            if (nrm.Y == 0 && nrm.X is 1 or -1) side = nrm.X > 0 ? 1 : 4;
-            else if (nrm.X == 0 && nrm.Y is 1 or -1) side = nrm.Y > 0 ? 2 : 8;
-            else return false;
-            found |= side;
-            bool x = side is 1 or 4;
-            acrossX[i] = BitConverter.Int64BitsToDouble(x ? -1L : 0L);
-            across[i] = x ? v.X : v.Y;
-            along[i] = x ? v.Y : v.X;
-            sign[i] = x ? nrm.X : nrm.Y;
-            alongSign[i] = x ? nrm.X : -nrm.Y;
-            lengthTol[i] = Lengths[i] + SweepGeometry.AlongTolerance;
-        }
-        if (found != 15) return false;
-        BoxAcrossX = Vector256.Create((ReadOnlySpan<double>)acrossX);
-        BoxAcross = Vector256.Create((ReadOnlySpan<double>)across);
-        BoxAlong = Vector256.Create((ReadOnlySpan<double>)along);
-        BoxSign = Vector256.Create((ReadOnlySpan<double>)sign);
-        BoxAlongSign = Vector256.Create((ReadOnlySpan<double>)alongSign);
-        BoxLengthTol = Vector256.Create((ReadOnlySpan<double>)lengthTol);
-        return true;
     }
 }

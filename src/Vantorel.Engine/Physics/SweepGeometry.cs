@@ -36,7 +36,7 @@ public static class SweepGeometry
     /// share an edge, like neighbouring bricks on the grid, do not overlap.</summary>
     public const double OverlapTolerance = 1e-4;
 
-    internal const double AlongTolerance = 1e-12;
+    private const double AlongTolerance = 1e-12;
 
     /// <summary>
     /// Sweeps a circle of radius <paramref name="r"/> (0 for a ray) from <paramref name="p"/> along <paramref name="d"/>
@@ -47,7 +47,6 @@ public static class SweepGeometry
     public static SweepResult SweepPolygon(ConvexPolygon poly, Vector2D p, Vector2D d, double r, double tMax, out double t, out Vector2D normal, double slop = Slop)
     {
         int count = poly.Count;
-        if (poly.IsBox && Vector256.IsHardwareAccelerated) return SweepBoxOrLanes(poly, p, d, r, tMax, out t, out normal, slop);
         if (count is > 0 and <= 4 && Vector256.IsHardwareAccelerated) return SweepPolygonLanes(poly, p, d, r, tMax, out t, out normal, slop);
         return SweepPolygonEdges(poly, p, d, r, tMax, out t, out normal, slop);
     }
@@ -255,135 +254,6 @@ public static class SweepGeometry
         if (best == double.PositiveInfinity) return SweepResult.Miss;
         t = best;
         return SweepResult.Hit;
-    }
-
-    /// <summary>True when no coordinate of the sweep is beyond <see cref="ConvexPolygon.BoxRange"/> (nor infinite or
-    /// not a number), so that no product in <see cref="SweepBox"/> overflows.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static bool InBoxRange(Vector2D p, Vector2D d, double r, double tMax)
-        => p.X * p.X + p.Y * p.Y + (d.X * d.X + d.Y * d.Y) + (r * r + tMax * tMax) <= ConvexPolygon.BoxRange * ConvexPolygon.BoxRange;
-
-    /// <summary>
-    /// <see cref="SweepPolygonLanes"/> for a rectangle whose normals are exactly (±1, ±0) and (±0, ±1)
-    /// (<see cref="ConvexPolygon.IsBox"/>), with every coordinate within <see cref="ConvexPolygon.BoxRange"/>
-    /// (<see cref="InBoxRange"/>). Each lane's figures are those of the general lanes with the products by the
-    /// normal's components folded away: x·(±1) is ±x exactly, and y·(±0) is a zero, which added to a number leaves its
-    /// value (at most the sign of a zero result changes). Such a sign never reaches a result: the distances beyond
-    /// the edges' lines, the speeds into them and the positions along them are only compared (a zero compares equal to
-    /// the other), an edge's time is worked out only for a speed into it, which is not zero, and the normal returned
-    /// is the edge's stored one. The corners, the overlap and the order of the earliest are those of the lanes.
-    /// </summary>
-    private static SweepResult SweepBoxOrLanes(ConvexPolygon poly, Vector2D p, Vector2D d, double r, double tMax, out double t, out Vector2D normal, double slop)
-    {
-        if (!InBoxRange(p, d, r, tMax)) return SweepPolygonLanes(poly, p, d, r, tMax, out t, out normal, slop);
-        return SweepBox(poly, p, d, r, tMax, out t, out normal, slop);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static SweepResult SweepBox(ConvexPolygon poly, Vector2D p, Vector2D d, double r, double tMax, out double t, out Vector2D normal, double slop = Slop)
-    {
-        t = 0;
-        normal = default;
-        var zero = Vector256<double>.Zero;
-        var acrossX = poly.BoxAcrossX;
-        var px = Vector256.Create(p.X);
-        var py = Vector256.Create(p.Y);
-        var dx = Vector256.Create(d.X);
-        var dy = Vector256.Create(d.Y);
-        var sign = poly.BoxSign;
-        var rv = Vector256.Create(r);
-        var tMaxV = Vector256.Create(tMax);
-        // fx·nx + fy·ny and dx·nx + dy·ny: the coordinate across the edge times the normal's ±1.
-        var s = (Vector256.ConditionalSelect(acrossX, px, py) - poly.BoxAcross) * sign;
-        var dn = Vector256.ConditionalSelect(acrossX, dx, dy) * sign;
-        // The circle stays wholly outside the half-plane of an edge: it cannot reach the box.
-        var outside = Vector256.GreaterThan(s, rv) & (Vector256.GreaterThanOrEqual(dn, zero) | Vector256.GreaterThan(s + dn * tMaxV, rv));
-        if (outside.ExtractMostSignificantBits() != 0) return SweepResult.Miss;
-
-        var edge = ~(Vector256.GreaterThanOrEqual(dn, zero) | Vector256.LessThan(s, Vector256.Create(r - slop)));
-        double best = double.PositiveInfinity;
-        if (edge.ExtractMostSignificantBits() != 0)
-        {
-            var edgeT = Vector256.ConditionalSelect(Vector256.GreaterThan(s, rv), (rv - s) / dn, zero);
-            edge = Vector256.AndNot(edge, Vector256.GreaterThan(edgeT, tMaxV));
-            // -qx·ny + qy·nx: the coordinate along the edge of the touching point, signed.
-            var along = (Vector256.ConditionalSelect(acrossX, py, px) + Vector256.ConditionalSelect(acrossX, dy, dx) * edgeT - poly.BoxAlong) * poly.BoxAlongSign;
-            edge = Vector256.AndNot(edge, Vector256.LessThan(along, Vector256.Create(-AlongTolerance)));
-            edge = Vector256.AndNot(edge, Vector256.GreaterThan(along, poly.BoxLengthTol));
-            int bestLane = -1;
-            for (uint bits = edge.ExtractMostSignificantBits(); bits != 0; bits &= bits - 1)
-            {
-                int i = BitOperations.TrailingZeroCount(bits);
-                double tt = edgeT.GetElement(i);
-                if (tt < best) { best = tt; bestLane = i; }
-            }
-            if (bestLane >= 0) normal = new Vector2D(poly.LaneNX.GetElement(bestLane), poly.LaneNY.GetElement(bestLane));
-        }
-
-        if (r > 0) BoxCorners(poly, p, d, r, tMax, slop, ref best, ref normal);
-
-        if (Vector256.LessThan(s, rv).ExtractMostSignificantBits() == 0xF)
-        {
-            double maxS = double.NegativeInfinity;
-            int maxI = 0;
-            for (int i = 0; i < 4; i++)
-            {
-                double si = s.GetElement(i);
-                if (si > maxS) { maxS = si; maxI = i; }
-            }
-            if (!ClearOfOverlap(poly, p, r, slop, maxS))
-            {
-                double dist = SignedDistance(poly, p, maxS, maxI, out var outward);
-                if (dist < r - slop)
-                {
-                    normal = outward;
-                    return SweepResult.Overlap;
-                }
-            }
-        }
-
-        if (best == double.PositiveInfinity) return SweepResult.Miss;
-        t = best;
-        return SweepResult.Hit;
-    }
-
-    /// <summary>The corners of <see cref="SweepPolygonLanes"/> for four corners, after the edges' earliest time.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void BoxCorners(ConvexPolygon poly, Vector2D p, Vector2D d, double r, double tMax, double slop, ref double best, ref Vector2D normal)
-    {
-        var zero = Vector256<double>.Zero;
-        var dx = Vector256.Create(d.X);
-        var dy = Vector256.Create(d.Y);
-        var fx = Vector256.Create(p.X) - poly.LaneX;
-        var fy = Vector256.Create(p.Y) - poly.LaneY;
-        var b = fx * dx + fy * dy;
-        var corner = ~Vector256.GreaterThanOrEqual(b, zero);
-        if (corner.ExtractMostSignificantBits() == 0) return;
-        var ff = fx * fx + fy * fy;
-        var c = ff - Vector256.Create(r * r);
-        var inside = Vector256.LessThanOrEqual(c, zero);
-        var disc = b * b - Vector256.Create(d.X * d.X + d.Y * d.Y) * c;
-        double rs = r - slop;
-        var reachable = Vector256.ConditionalSelect(inside,
-            ~Vector256.LessThan(ff, Vector256.Create(rs * rs)),
-            ~Vector256.LessThanOrEqual(disc, zero));
-        corner &= reachable;
-        if (corner.ExtractMostSignificantBits() == 0) return;
-        var cornerT = Vector256.ConditionalSelect(inside, zero, c / (-b + Vector256.Sqrt(disc)));
-        corner = Vector256.AndNot(corner, Vector256.GreaterThan(cornerT, Vector256.Create(tMax)));
-        var mx = fx + dx * cornerT;
-        var my = fy + dy * cornerT;
-        corner = Vector256.AndNot(corner, Vector256.GreaterThanOrEqual(mx * dx + my * dy, zero)); // grazing
-        var ml = Vector256.Sqrt(mx * mx + my * my);
-        corner = Vector256.AndNot(corner, Vector256.LessThanOrEqual(ml, zero));
-        int bestCorner = -1;
-        for (uint bits = corner.ExtractMostSignificantBits(); bits != 0; bits &= bits - 1)
-        {
-            int j = BitOperations.TrailingZeroCount(bits);
-            double tt = cornerT.GetElement(j);
-            if (tt < best) { best = tt; bestCorner = j; }
-        }
-        if (bestCorner >= 0) normal = new Vector2D((mx / ml).GetElement(bestCorner), (my / ml).GetElement(bestCorner));
     }
 
     /// <summary>
