@@ -10,7 +10,8 @@ namespace Vantorel.Bench.Physics;
 /// OTHER is the output folder of another build of this benchmark (its engine and this program, copied aside); it is
 /// loaded on its own and stepped in turn with this build. Two kinds separated by a comma time this build's first
 /// against the other build's second (e.g. `aether,world` for the ratio). Prints the minimum, the 10th percentile and
-/// the median per step of each, and this build's ÷ the other's.
+/// the median per step of each, and this build's ÷ the other's. Each kind is timed in blocks of its own length (a few
+/// of the reference's steps, a few hundred of the engine's at 100 balls), about a millisecond or more each.
 /// </summary>
 public static class SideBySide
 {
@@ -25,10 +26,13 @@ public static class SideBySide
             Quick.Stepper(kinds[0], balls),
             (Action)otherQuick.GetMethod(nameof(Quick.Stepper))!.Invoke(null, new object[] { kinds[1], balls })!,
         };
-        int block = kinds.Contains("aether") ? Math.Max(2, 400 / balls) : Math.Max(20, 20000 / balls);
+        // Each kind's block is about a millisecond or more of its own steps, so that what one block leaves in the
+        // caches costs the next one little against its length (a block of the reference's length would time the
+        // engine's steps mostly cold).
+        var blocks = kinds.Select(k => Block(k, balls)).ToArray();
         for (int warm = 0; warm < 70; warm++)
-            foreach (var step in steppers)
-                for (int i = 0; i < block; i++) step();
+            for (int k = 0; k < 2; k++)
+                for (int i = 0; i < blocks[k]; i++) steppers[k]();
         var times = new[] { new List<double>(), new List<double>() };
         var sw = new Stopwatch();
         for (int round = 0; round < rounds; round++)
@@ -36,8 +40,8 @@ public static class SideBySide
             {
                 int k = (round & 1) == 0 ? j : 1 - j; // which goes first alternates
                 sw.Restart();
-                for (int i = 0; i < block; i++) steppers[k]();
-                times[k].Add(sw.Elapsed.TotalMicroseconds / block);
+                for (int i = 0; i < blocks[k]; i++) steppers[k]();
+                times[k].Add(sw.Elapsed.TotalMicroseconds / blocks[k]);
             }
         foreach (var t in times) t.Sort();
         double At(int k, double q) => times[k][(int)(q * (times[k].Count - 1))];
@@ -45,6 +49,9 @@ public static class SideBySide
             + $"other {kinds[1]}: min {At(1, 0),9:F2} p10 {At(1, 0.1),9:F2} median {At(1, 0.5),9:F2} µs | "
             + $"this ÷ other: p10 {At(0, 0.1) / At(1, 0.1):F3} median {At(0, 0.5) / At(1, 0.5):F3}");
     }
+
+    /// <summary>Steps a block of one kind takes: the reference engine's step is about forty times the engine's.</summary>
+    private static int Block(string kind, int balls) => kind == "aether" ? Math.Max(2, 400 / balls) : Math.Max(20, 20000 / balls);
 
     /// <summary>Loads a build's own assemblies from its folder (and the shared framework from the default context).</summary>
     private sealed class BuildContext : AssemblyLoadContext
