@@ -89,10 +89,8 @@ public sealed partial class SweepSpace
             if (knownCell >= 0)
             {
                 // What FindFirst does for this sweep, its cell test already done: the places probed in the same order.
-                var from = Vector128.Create(p.X, p.Y);
-                var to = from + Vector128.Create(d.X, d.Y);
-                var rr = Vector128.Create(b.R);
-                ProbeCell(ref b, knownCell * cellCapacity, knownPlaces, p, d, Vector128.MinNative(from, to) - rr, Vector128.MaxNative(from, to) + rr, ref e);
+                SweepBox(p, d, b.R, out var lo, out var hi);
+                ProbeCell(ref b, knownCell * cellCapacity, knownPlaces, p, d, lo, hi, ref e);
                 knownCell = -1;
             }
             else FindFirst(ref b, p, d, ref e);
@@ -242,17 +240,24 @@ public sealed partial class SweepSpace
             & Vector256.GreaterThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + 24), qy0)
             & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref bounds, at + 8), qy1)).ExtractMostSignificantBits();
 
+    /// <summary>The box of a circle of radius r moving from p by d (positions are never NaN, so the plain minimum and
+    /// maximum do).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SweepBox(Vector2D p, Vector2D d, double r, out Vector128<double> lo, out Vector128<double> hi)
+    {
+        var from = Vector128.Create(p.X, p.Y);
+        var to = from + Vector128.Create(d.X, d.Y);
+        var rr = Vector128.Create(r);
+        lo = Vector128.MinNative(from, to) - rr;
+        hi = Vector128.MaxNative(from, to) + rr;
+    }
+
     /// <summary>The earliest solid contact and the earliest trigger entry of a body moving from p by d (t in [0, 1]),
     /// kept in <paramref name="e"/>; ties go to the static added first.</summary>
     private void FindFirst(ref BodySlot b, Vector2D p, Vector2D d, ref Earliest e)
     {
         double r = b.R;
-        // The sweep's box (positions are never NaN, so the plain minimum and maximum do).
-        var from = Vector128.Create(p.X, p.Y);
-        var to = from + Vector128.Create(d.X, d.Y);
-        var rr = Vector128.Create(r);
-        var lo = Vector128.MinNative(from, to) - rr;
-        var hi = Vector128.MaxNative(from, to) + rr;
+        SweepBox(p, d, r, out var lo, out var hi);
         double gx = (p.X - gridX0) * invCellSize, gy = (p.Y - gridY0) * invCellSize;
         // Its reach along each axis within the short-sweep reach (the longer axis, tested one axis at a time), and its
         // start inside the grid.
