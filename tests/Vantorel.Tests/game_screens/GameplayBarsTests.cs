@@ -234,6 +234,30 @@ public sealed class GameplayBarsTests : InstalledGameTest
         Assert.Equal(stock > 0, set.amountBadge!.ActiveSelf);
     }
 
+    /// <summary>
+    /// A power-up that unlocks while its stage is on screen (the player reached its level) hides its "Level n" label
+    /// and that label's shadow, which follows the label's own object and kept drawing it over the icon.
+    /// </summary>
+    [Fact]
+    public void APowerupThatUnlocksMidStage_HidesItsLockLabelAndItsShadow()
+    {
+        Start();
+        var progression = VTLProgressionManager.gameInstance!;
+        var locked = UIObjectsIn<VTLPowerupButton>().First(b => VTLPowerupButton.Evaluate(PowerupOf(b)) == VTLPowerupButton.ButtonState.Locked);
+        var shadow = locked.lockedText!.GetComponent<VTLTextShadow>()!.shadow!;
+        Assert.True(shadow.gameObject.ActiveInHierarchy);
+        progression.currentXP = (PowerupOf(locked)!.GetUnlockLevel() - 1) * VTLProgressionManager.XP_PER_LEVEL;
+        host.StepFrames(2);
+        Assert.False(locked.lockedText.gameObject.ActiveSelf);
+        Assert.False(shadow.gameObject.ActiveInHierarchy);
+        Assert.True(locked.powerupIcon!.gameObject.ActiveInHierarchy);
+    }
+
+    private static IEnumerable<T> UIObjectsIn<T>() where T : Component
+        => GameObject.FindObjectsOfType<T>().Where(c => c.gameObject.ActiveInHierarchy);
+
+    private static BaseManualPowerup? PowerupOf(VTLPowerupButton button) => VTLPowerupButton.PowerupFor(button.configuration!.PowerupType);
+
     [Theory]
     [InlineData(5, 5)] // bought stock is kept (it used to be set to 1)
     [InlineData(0, 1)]
