@@ -171,18 +171,22 @@ public sealed class RewardedVideoFlowTests : IDisposable
         Assert.Single(f.Recorder.delivered, d => d.name == "StageWonPromptClickedBonusDiamonds" && d.service == QRXAnalyticsService.Warehouse);
     }
 
-    [Fact]
-    public void TheResultsBonus_WithoutANetwork_LetsTheOfferRunAgain_AndCreditsNothing()
+    /// <summary>Without a network, and after a skipped video once its message is closed, the offer runs again (a skip used to leave it frozen) and nothing is credited.</summary>
+    [Theory]
+    [InlineData(Case.NoNetwork, "internet required")]
+    [InlineData(Case.Skipped, "no skipping")]
+    public void TheResultsBonus_NotWatched_LetsTheOfferRunAgain_AndCreditsNothing(Case c, string message)
     {
-        Arrange(Case.NoNetwork);
+        Arrange(c);
         int before = logic.diamondWallet.DiamondAmount;
         var results = new FakeResultsPopup();
         popups.resultsPopup = results;
         logic.OnDiamondMinigameButtonPressed();
+        Settle(() => ui.messages.Count > 0);
         Assert.False(results.minigamePaused);
         Assert.Equal(before, logic.diamondWallet.DiamondAmount);
         Assert.Equal(0, results.dismissals);
-        Assert.Equal(new[] { "internet required" }, ui.messages);
+        Assert.Equal(new[] { message }, ui.messages);
     }
 
     [Theory]
