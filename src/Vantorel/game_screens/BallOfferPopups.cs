@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 using EngineColor = Vantorel.Engine.Color;
+using Vantorel.Game.Progress;
 
 namespace Vantorel;
 
@@ -233,7 +234,7 @@ public class BallSaleController : VTLBallOfferController<BallSalePopupElements, 
         }
         ads.DisplayRewardedVideo(null, () => Dismiss(false), () => QRXUIManager.instance?.ShowNoSkippingAdMessage(),
             () => QRXUIManager.instance?.ShowAdNotAvailableMessage(() => Dismiss(false)),
-            new QRXRewardedAdEventParams(VideoPlacement, ballSelected.name, 1));
+            new VTLRewardedAdEventParams(VideoPlacement, ballSelected.name, 1));
     }
 
     /// <summary>Makes the chosen ball the one in play and leaves (no purchase: every skin is owned).</summary>

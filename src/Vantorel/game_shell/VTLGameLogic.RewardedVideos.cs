@@ -1,3 +1,5 @@
+using Vantorel.Game.Progress;
+
 namespace Vantorel;
 
 /// <summary>
@@ -22,7 +24,7 @@ public sealed class RewardedVideoFlow
     /// <summary>With ads switched on and no video shown, the ad-not-available message is shown before the grant.</summary>
     public bool messageBeforeGrantWhenNotShown = true;
 
-    public QRXRewardedAdEventParams EventParams() => new(placement, detail, value);
+    public QRXRewardedAdEventParams EventParams() => new VTLRewardedAdEventParams(placement, detail, value);
 }
 
 // The answers to the buttons that pay with diamonds or a rewarded video: the continues, the extra balls, a

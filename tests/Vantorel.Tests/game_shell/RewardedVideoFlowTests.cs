@@ -104,6 +104,22 @@ public sealed class RewardedVideoFlowTests : IDisposable
         Assert.Single(f.Recorder.delivered, d => d.name == "StageContinuePromptClickedContinue" && d.service == QRXAnalyticsService.Warehouse);
     }
 
+    /// <summary>The stage context of a video's parameters: the videos watched are counted only while a stage is dealt.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AVideosParameters_CarryTheChapterAndStage_AndTheVideosWatchedOnlyWithAStage(bool withStage)
+    {
+        Arrange(Case.Rewarded);
+        logic.levelIndex = 9;
+        if (withStage) VTLGameEngine.CurrentStageState!.watchedRVCount = 2;
+        else VTLGameEngine.InitWithStageState(null);
+        var map = new Vantorel.Game.Progress.VTLRewardedAdEventParams("BOOSTER_RV", "Earthquake", 1).ToDictionary();
+        Assert.Equal((1, 10), ((int)map["parameter_current_chapter_number"]!, (int)map["parameter_current_stage"]!));
+        Assert.Equal(withStage, map.TryGetValue("parameter_rv_watched_stage", out var watched));
+        if (withStage) Assert.Equal(2, watched);
+    }
+
     [Fact]
     public void AVideoRequestedAgainWithinASecond_IsRefused_AndUnlocksThePopupItLocked()
     {
@@ -156,6 +172,7 @@ public sealed class RewardedVideoFlowTests : IDisposable
         var results = new FakeResultsPopup();
         popups.resultsPopup = results;
         var finished = VTLGameEngine.CurrentStageState!;
+        logic.levelIndex = 23;
         logic.OnDiamondMinigameButtonPressed();
         Settle(() => results.dismissals > 0);
 
@@ -167,6 +184,9 @@ public sealed class RewardedVideoFlowTests : IDisposable
         Assert.Equal(watched, finished.watchedRVCount);
         var requested = f.RvRows().First(r => r.name == "RVRequested");
         Assert.Equal(("RESULTS_BONUS_DIAMONDS", "DIAMONDS_24"), (requested["parameter_Entry_Point"], requested["parameter_Reward_Detail"]));
+        // The stage it was asked from: chapter 3, stage 4, no video watched before in the attempt.
+        Assert.Equal(("3", "4", "0"), (requested["parameter_parameter_current_chapter_number"], requested["parameter_parameter_current_stage"],
+            requested["parameter_parameter_rv_watched_stage"]));
         f.Pump();
         Assert.Single(f.Recorder.delivered, d => d.name == "StageWonPromptClickedBonusDiamonds" && d.service == QRXAnalyticsService.Warehouse);
     }

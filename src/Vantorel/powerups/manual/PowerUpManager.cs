@@ -1,4 +1,5 @@
 using Vantorel.Engine;
+using Vantorel.Game.Progress;
 
 namespace Vantorel;
 
@@ -209,6 +210,6 @@ public class PowerUpManager : QRXSingletonBehaviour<PowerUpManager>, IPowerUpMan
         }
         ads.DisplayRewardedVideo(null, () => Grant(true), () => QRXUIManager.instance?.ShowNoSkippingAdMessage(),
             () => QRXUIManager.instance?.ShowAdNotAvailableMessage(() => Grant(false)),
-            new QRXRewardedAdEventParams(VideoPlacement, config.PowerupType.ToString(), config.QuantityGiven));
+            new VTLRewardedAdEventParams(VideoPlacement, config.PowerupType.ToString(), config.QuantityGiven));
     }
 }
