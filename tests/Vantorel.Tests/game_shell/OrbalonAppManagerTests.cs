@@ -47,10 +47,11 @@ public sealed class OrbalonAppManagerOrderTests : ShellTestBase
         Assert.Equal("analytics", identifiers.Keys.Last());
         Assert.Equal("GAID", identifiers.Keys.First());
 
-        // The start-up prompts come one frame later; the ad parameters then arrive.
+        // The start-up prompts wait for the ad parameters, and come when they arrive.
         host.Step(Frame);
-        Assert.Single(log.Of("startupPrompts"));
+        Assert.Empty(log.Of("startupPrompts"));
         SetAdParams(("Hints", "Aim for the corners{Use the walls"));
+        Assert.Single(log.Of("startupPrompts"));
         Assert.Equal("Aim for the corners{Use the walls", host.Runtime.Preferences.GetString("Hints"));
         Assert.Single(log.Of("ads.activateRewarded"));
     }
