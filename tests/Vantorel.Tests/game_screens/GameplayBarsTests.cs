@@ -253,6 +253,29 @@ public sealed class GameplayBarsTests : InstalledGameTest
         Assert.True(locked.powerupIcon!.gameObject.ActiveInHierarchy);
     }
 
+    /// <summary>
+    /// Two diamond spends in quick succession: the counter slides in and pulses, the second spend pulses again while
+    /// the first pulse runs, the end of the cut-short first pulse does not slide it out, and the end of the last one does.
+    /// </summary>
+    [Fact]
+    public void TwoQuickDiamondSpends_SlideTheCounterOutOnlyAfterTheLastPulse()
+    {
+        Start();
+        var screen = Assert.IsType<BrickGameplayScreen>(VTLGameLogic.instance!.screenController!.brickGameplayScreen);
+        var display = Assert.IsType<DiamondDisplay>(screen.inGameDiamondDisplay);
+        Assert.False(display.isShowing);
+        screen.PerformDiamondsSpentSequence();
+        Assert.True(host.StepUntil(() => display.isPulsing, 100));
+        host.StepSeconds(display.pulseAnimationDuration, 0.02); // half the first pulse
+        screen.PerformDiamondsSpentSequence();
+        host.StepSeconds(display.pulseAnimationDuration + display.slideInDuration + 0.1, 0.02); // past the first pulse's end
+        Assert.True(display.isShowing);
+        Assert.True(display.isPulsing);
+        Assert.True(host.StepUntil(() => !display.isPulsing, 200));
+        host.StepSeconds(display.slideInDuration + 0.1, 0.02);
+        Assert.False(display.isShowing);
+    }
+
     private static IEnumerable<T> UIObjectsIn<T>() where T : Component
         => GameObject.FindObjectsOfType<T>().Where(c => c.gameObject.ActiveInHierarchy);
 
