@@ -159,4 +159,33 @@ public sealed class AimingTests
         Assert.Single(world.Controller.glowingBricks);
         Assert.Empty(world.Controller.GetRecentlyAimedAtBricks());
     }
+
+    /// <summary>
+    /// The aiming tutorial: shown while the stage waits for its first shot, its hint the localised text and its
+    /// fingertip swinging; hidden as soon as the player aims, and not shown again once a shot was taken.
+    /// </summary>
+    [Fact]
+    public void The_aiming_tutorial_shows_before_the_first_shot_only_and_swings()
+    {
+        using var world = new StageWorld(() => StageWorld.NewState(3, StageWorld.Brick(0.5f, 9.5f, 50)));
+        world.Ready();
+        var c = world.Controller;
+        var tutorial = c.AimlineTutorialRoot!;
+        Assert.True(tutorial.ActiveInHierarchy);
+        Assert.Equal(LocKey.VTL_AIM_TUTORIAL.Get(), tutorial.transform.Find("Hint")!.GetComponent<Vantorel.Engine.WorldText>()!.text);
+        var pivot = tutorial.transform.Find("Pivot")!;
+        float before = pivot.LocalEulerAngles.Z;
+        world.Frames(15);
+        Assert.NotEqual(before, pivot.LocalEulerAngles.Z, 1);
+        Assert.True(c.AimlineTutorialAnimator!.isPlaying);
+
+        world.Host.TouchDown(world.AimPoint(new Vector2(0.3f, 1f)));
+        world.Frames(3);
+        Assert.False(tutorial.ActiveSelf);
+        world.Host.TouchUp(world.AimPoint(new Vector2(0.3f, 1f)));
+        world.RunUntilState(AWAITING_TOUCH);
+        world.Frames(3);
+        Assert.Equal(1, world.State.shotsTaken);
+        Assert.False(tutorial.ActiveSelf);
+    }
 }
