@@ -20,7 +20,7 @@ public static class AimlineTutorialBuilder
     /// <summary>Distance of the fingertip from the launch point, and the hint's height above it (cells).</summary>
     public const float FingerDistance = 3.1f, HintHeight = 4.6f;
     /// <summary>Height of the hint's letters and the width it wraps at (cells; the narrowest field is 7 cells wide).</summary>
-    public const float HintSize = 0.5f, HintWrapWidth = 6.4f;
+    public const float HintSize = 0.62f, HintWrapWidth = 6.4f;
 
     /// <summary>Builds the tutorial under the launch point, inactive, and hands it and its animation to the controller.</summary>
     public static void Build(StageController controller, Transform launchPoint)
@@ -31,10 +31,10 @@ public static class AimlineTutorialBuilder
 
         var pivot = Child(root.transform, "Pivot", Vector3.Zero);
         for (int i = 1; i <= 3; i++)
-            Disc(Child(pivot, "Guide" + i, new Vector3(0f, FingerDistance * i / 4f, 0f)), "ball", 0.16f, new EngineColor(1f, 1f, 1f, 0.55f), 4);
+            Disc(Child(pivot, "Guide" + i, new Vector3(0f, FingerDistance * i / 4f, 0f)), "ball", 0.75f, new EngineColor(1f, 1f, 1f, 0.6f), 4);
         var finger = Child(pivot, "Finger", new Vector3(0f, FingerDistance, 0f));
-        Disc(Child(finger, "Glow", Vector3.Zero), "ball_glow", 1.1f, new EngineColor(1f, 1f, 1f, 0.45f), 5);
-        Disc(Child(finger, "Tip", Vector3.Zero), "ball", 0.5f, EngineColor.White, 6);
+        Disc(Child(finger, "Glow", Vector3.Zero), "ball_glow", 2.6f, new EngineColor(1f, 1f, 1f, 0.5f), 5);
+        Disc(Child(finger, "Tip", Vector3.Zero), "ball", 1.9f, EngineColor.White, 6);
         Disc(Child(finger, "Ring", Vector3.Zero), "extra_ball_ring", 0.8f, new EngineColor(1f, 1f, 1f, 0.8f), 6);
 
         var hintObject = new GameObject("Hint");
