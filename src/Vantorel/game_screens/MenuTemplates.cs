@@ -599,13 +599,13 @@ public static class MenuTemplates
         footerRow.buttons.Add(set.replayButton.rectTransform);
         stack.rows.Add(footer);
 
-        var labels = Row(face, "Labels", 150f);
-        set.copyrightLabel = Body(labels, "Copyright", 52);
-        set.copyrightLabel.rectTransform.Stretch(60, 75, 60, 0);
-        set.copyrightLabel.color = Color.FromBytes(190, 184, 220);
-        set.versionLabel = Body(labels, "Version", 48);
-        set.versionLabel.rectTransform.Stretch(60, 0, 60, 75);
-        set.versionLabel.color = Color.FromBytes(160, 152, 200);
+        var labels = Row(face, "Labels", 180f);
+        set.copyrightLabel = Body(labels, "Copyright", 60);
+        set.copyrightLabel.rectTransform.Stretch(60, 90, 60, 0);
+        set.copyrightLabel.color = Color.FromBytes(200, 194, 230);
+        set.versionLabel = Body(labels, "Version", 58);
+        set.versionLabel.rectTransform.Stretch(60, 0, 60, 90);
+        set.versionLabel.color = Color.FromBytes(186, 178, 224);
         stack.rows.Add(labels);
         return root.gameObject;
     }
