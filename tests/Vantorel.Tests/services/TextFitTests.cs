@@ -6,7 +6,7 @@ using Xunit.Abstractions;
 namespace Vantorel.Tests.Services;
 
 /// <summary>
-/// Every text of the first stage, the stage-select map and every popup, in each of the eleven languages, fits its
+/// Every text of the first stage, the stage-select map, the settings over it and every popup, in each of the eleven languages, fits its
 /// box at the window's size (540×960): no label laid out wider or taller than its rectangle, and none drawn smaller
 /// than a player can read.
 /// </summary>
@@ -18,18 +18,7 @@ public sealed class TextFitTests
     /// <summary>The smallest text height, in window pixels at 540×960, a player can read.</summary>
     public const float SmallestReadablePixels = 13f;
 
-    private const string OnTheMap = "map:";
-
-    public static IEnumerable<object[]> Screens => new[] { "", OnTheMap }
-        .Concat(VTLPopupTemplates.BuiltPopups).Select(p => new object[] { p });
-
-    private static string PathOf(Transform t)
-    {
-        var names = new List<string>();
-        for (var at = t; at is not null; at = at.Parent) names.Add(at.gameObject.Name);
-        names.Reverse();
-        return string.Join('/', names);
-    }
+    public static IEnumerable<object[]> Screens => LanguageSwitchTests.Screens;
 
     /// <summary>How many window pixels one unit of the text's own rectangle is (its canvas's scale and every parent's).</summary>
     private static float PixelsPerUnit(Text t)
@@ -53,13 +42,13 @@ public sealed class TextFitTests
             if (!t || !t.isActiveAndEnabled || t.IsBeingDestroyed || !t.text.Any(char.IsLetterOrDigit)) continue;
             if (t.color.A == 0 || t.gameObject.GetComponentInParent<CanvasGroup>() is { alpha: <= 0.01f }) continue;
             // A rolling counter's digits grow and shrink as they roll: the drum is read when it stops.
-            if (PathOf(t.transform).Contains("/Drum/", StringComparison.Ordinal)) continue;
+            if (LanguageSwitchTests.PathOf(t.transform).Contains("/Drum/", StringComparison.Ordinal)) continue;
             var layout = t.CurrentLayout();
             if (layout is null) continue;
             var r = t.rectTransform.rect;
             float width = r.Width - t.margin.X - t.margin.Z, height = r.Height - t.margin.Y - t.margin.W;
             float slack = MathF.Max(2f, layout.FontSize * 0.1f);
-            string at = $"{PathOf(t.transform)} \"{t.text}\"";
+            string at = $"{LanguageSwitchTests.PathOf(t.transform)} \"{t.text}\"";
             if (layout.Width > width + slack) faults.Add($"{at}: {layout.Width:0} wide in a box of {width:0}");
             if (layout.Height > height + slack && layout.Lines.Count > 1)
                 faults.Add($"{at}: {layout.Lines.Count} lines, {layout.Height:0} tall in a box of {height:0}");
@@ -74,18 +63,7 @@ public sealed class TextFitTests
     public void EveryTextFitsItsBoxInEveryLanguage(string screen)
     {
         using var game = new InstalledGameWorld();
-        game.Host.Runtime.MakeCurrent();
-        QRXLocalization.SetLanguage("EN");
-        game.StartAsTheProgramDoes();
-        string popup = screen;
-        if (screen.StartsWith(OnTheMap, StringComparison.Ordinal))
-        {
-            VTLGameLogic.instance!.AbandonGame();
-            Assert.True(game.Host.StepUntil(() => VTLGameLogic.instance!.screenController?.currentScreen is VTLStageSelectScreen, 600), "The map did not open.");
-            popup = screen[OnTheMap.Length..];
-        }
-        if (popup.Length > 0) VTLUIManager.ShowOperationsByName[popup](VTLUIManager.gameInstance!);
-        game.Host.StepFrames(300);
+        LanguageSwitchTests.OpenScreen(game, screen, "EN");
         var all = new List<string>();
         foreach (var language in QRXLocalization.LanguageCodes)
         {
