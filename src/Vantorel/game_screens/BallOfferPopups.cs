@@ -1,9 +1,19 @@
 using System.Numerics;
+using Vantorel.Ads;
+using Vantorel.Analytics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Powerups;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Shell;
+using Vantorel.Services;
+using Vantorel.Standard;
+using Vantorel.UI;
 using EngineColor = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Screens;
 
 /// <summary>
 /// A ball choice of the try-ball and sale offers: Unselected (interactable, with its select badge) or Selected

@@ -1,9 +1,12 @@
 using System.Numerics;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Services;
+using Vantorel.Standard;
+using Vantorel.UI;
 using Color = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Screens;
 
 /// <summary>
 /// Stacks the active rows of a panel from the top with a fixed spacing and sizes the panel to them: a row's height

@@ -2,9 +2,15 @@ using System.Globalization;
 using System.Numerics;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Shell;
+using Vantorel.Services;
+using Vantorel.Standard;
+using Vantorel.UI;
 using Color = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Screens;
 
 /// <summary>
 /// A screen or popup that shows a diamond and/or an experience display (those of its current layout). The reward

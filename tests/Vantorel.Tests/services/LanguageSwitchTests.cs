@@ -1,5 +1,9 @@
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Screens;
+using Vantorel.Game.Shell;
+using Vantorel.Services;
 using Xunit.Abstractions;
 
 namespace Vantorel.Tests.Services;

@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Services;
 using Xunit.Abstractions;
 
 namespace Vantorel.Tests.Services;

@@ -1,9 +1,12 @@
 using System.Numerics;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Shell;
+using Vantorel.Services;
+using Vantorel.UI;
 using Color = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Screens;
 
 /// <summary>Keeps a rectangle square, centred in its parent, its side a share of the parent's shorter side.</summary>
 public class VTLSquareFit : MonoBehaviour
