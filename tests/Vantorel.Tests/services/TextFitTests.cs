@@ -1,6 +1,8 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Services;
 using Xunit.Abstractions;
 
 namespace Vantorel.Tests.Services;
