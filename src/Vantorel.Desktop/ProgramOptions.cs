@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Text;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Screens;
+using Vantorel.Services;
 
 namespace Vantorel.Desktop;
 

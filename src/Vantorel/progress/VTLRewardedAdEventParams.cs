@@ -1,3 +1,7 @@
+using Vantorel.Ads;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Shell;
+
 namespace Vantorel.Game.Progress;
 
 /// <summary>

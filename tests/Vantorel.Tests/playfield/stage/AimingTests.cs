@@ -1,5 +1,7 @@
 using System.Numerics;
-using static Vantorel.StageController.FingerPlaySequenceType;
+using Vantorel.Game.Playfield;
+using Vantorel.Services;
+using static Vantorel.Game.Playfield.StageController.FingerPlaySequenceType;
 
 namespace Vantorel.Tests.Playfield.Stage;
 
