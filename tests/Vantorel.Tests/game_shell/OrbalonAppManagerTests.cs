@@ -161,6 +161,7 @@ public sealed class OrbalonStartupPromptTests : ShellTestBase
         crossPromo.cpxBurstConfigured = burst;
         dailyBonus.canClaim = bonus;
         if (welcomeBack) AndroidLaunchIntent.PutExtra("data", "{\"IncentiveNotificationFlag\":1,\"IncentiveNotificationReward\":\"30\"}");
+        SetAdParams(); // the prompts wait for the ad parameters
         Start();
         host.StepFrames(3, Frame);
 
@@ -199,6 +200,7 @@ public sealed class OrbalonStartupPromptTests : ShellTestBase
         var links = new Vantorel.Tests.StandardScreens.FakeLinkManager { handles = true };
         QRXSeam<ILinkManager>.instance = links;
         updatePrompt.due = true;
+        SetAdParams();
         Start();
         host.StepFrames(3, Frame);
         Assert.DoesNotContain("updatePrompt.attempt", log.lines);
