@@ -84,6 +84,7 @@ public sealed class ProgramOptions
         new("--screenshot", "PATH", "save the last frame as a PNG", (o, v) => o.ScreenshotPath = FullPath("--screenshot", v)),
         new("--window", "WxH", "open the window at this size in pixels, e.g. 720x1280 (default " + DesktopHost.DefaultWidth + "x" + DesktopHost.DefaultHeight + "); it can still be resized", (o, v) => o.WindowSize = WindowSizeOf(v)),
         new("--data-dir", "DIR", "where saves and preferences go (default: " + DefaultDataDirectory + ")", (o, v) => o.DataDirectory = FullPath("--data-dir", v)),
+        new("--keep-saves", null, "a --stage, --dev-stage, --scene or --popup run saves into the data folder as a player's run does (tests of what such a run keeps)", (o, _) => o.KeepSaves = true),
         new("--no-save", null, "play without saving: what the data folder holds is read, nothing is written to it (every --stage, --dev-stage, --scene and --popup run plays so)", (o, _) => o.NoSave = true),
         new("--headless", null, "no window and no sound; prints one summary line at the end (frames, stages won and lost, volleys, errors, wall time)", (o, _) => o.Headless = true),
         new("--language", "CODE", "start in this language and keep it ({0})", (o, v) => o.Language = LanguageCode(v), () => QRXLocalization.LanguageCodes),
@@ -166,6 +167,9 @@ public sealed class ProgramOptions
     /// Whether the run opens something straight away for a developer (<c>--stage</c>, <c>--dev-stage</c>, <c>--scene</c>,
     /// <c>--popup</c>): such a run plays without saving, so that it cannot overwrite the player's game in the folder.
     /// </summary>
+    /// <summary>A developer run saves as a player's run does (<c>--keep-saves</c>).</summary>
+    public bool KeepSaves { get; private set; }
+
     public bool IsDeveloperRun => StageIndex is not null || DevStageName is not null || SceneName is not null || PopupName is not null;
 
     private static string PopupNameOf(string value) => VTLUIManager.ShowOperationsByName.ContainsKey(value)
@@ -230,7 +234,9 @@ public sealed class ProgramOptions
             throw new OptionsException("--screenshot needs a window; it cannot be used with --headless.");
         if (options.Headless && options.WindowSize is not null)
             throw new OptionsException("--window sizes the window; it cannot be used with --headless.");
-        if (options.IsDeveloperRun) options.NoSave = true;
+        if (options.KeepSaves && options.NoSave)
+            throw new OptionsException("--keep-saves and --no-save cannot be used together.");
+        if (options.IsDeveloperRun && !options.KeepSaves) options.NoSave = true;
         return options;
     }
 

@@ -1,5 +1,6 @@
 using Vantorel.Core;
 using Vantorel.Desktop;
+using Vantorel.Services;
 
 namespace Vantorel.Desktop.Tests;
 
@@ -31,6 +32,20 @@ public sealed class DeveloperRunSaveTests : ScratchFolderTest
 
         Assert.Equal(before, Files(data));
         Assert.Equal(8, PlayerSaves.Inspect(data, logic => logic.highestUnlockedLevelIndex));
+    }
+
+    /// <summary>Asked to (--keep-saves), a developer run saves as a player's does: the language it started in is kept.</summary>
+    [Fact]
+    public void ADeveloperRunAskedToKeepSaves_SavesItsGame()
+    {
+        string data = Path.Combine(workDir, "data");
+        PlayerSaves.Progress(data, highest: 8);
+        var before = Files(data);
+        var errors = new StringWriter();
+        int code = Program.Run(new[] { "--headless", "--frames", "600", "--fixed-dt", "0.02", "--data-dir", data, "--keep-saves", "--language", "DE", "--scene", "Gallery" }, TextWriter.Null, errors);
+        Assert.True(code == 0, errors.ToString());
+        Assert.NotEqual(before, Files(data));
+        Assert.Equal("DE", GameLaunch.OpenPreferences(data).GetString(QRXLocalization.LanguagePrefKey));
     }
 
     [Fact]
