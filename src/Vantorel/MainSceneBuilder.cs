@@ -1,4 +1,5 @@
 using Vantorel.Engine;
+using Vantorel.Services;
 
 namespace Vantorel;
 
@@ -13,6 +14,8 @@ public static class MainSceneBuilder
         VantorelGame.EnsureContentInstalled(EngineRuntime.Current);
         var managers = new GameObject("Managers");
         managers.AddComponent<QRXThreadManager>();
+        managers.AddComponent<QRXNetworkingManager>();
+        managers.AddComponent<QRXServerTimeManager>();
         managers.AddComponent<QRXStorageManager>();
         managers.AddComponent<QRXTimerManager>();
         managers.AddComponent<QRXAppScreenManager>();
