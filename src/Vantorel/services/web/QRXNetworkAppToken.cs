@@ -78,11 +78,14 @@ public sealed class QRXNetworkAppToken
 
     private void OnTokenAnswer(QRXRESTResponse response)
     {
+        DateTime now = QRXNetworkingManager.TimeNow();
+        bool freshAndLive = false;
         if (response.statusCode == QRXHttpStatusCode.OK && response.IsSuccess)
         {
             if (TryRead(response.content, out var token, out var expiresAt))
             {
                 currentToken = token;
+                freshAndLive = now < expiresAt;
                 tokenExpiration = expiresAt - ExpiryMargin;
                 QRXLogger.Log(string.Format(CultureInfo.InvariantCulture, "Services: application token received, used until {0:yyyy-MM-dd HH:mm:ss} local time.", tokenExpiration));
             }
@@ -94,8 +97,10 @@ public sealed class QRXNetworkAppToken
         }
         else QRXLogger.LogWarning($"Services: the token request failed ({(int)response.statusCode} {response.responseStatus}).");
 
-        // The token is handed out only while it is valid: an expired one left over from before a failed refresh is not.
-        string answer = IsTokenValid(QRXNetworkingManager.TimeNow()) ? currentToken : "";
+        // The token just received is handed out while it has not expired (even within the last minute, which only
+        // makes the next caller fetch again); a held one only while it is valid: never an expired one, whether left
+        // over from before a failed refresh or issued already expired.
+        string answer = freshAndLive || IsTokenValid(now) ? currentToken : "";
         var waiting = pendingRefreshCallbacks.ToArray();
         pendingRefreshCallbacks.Clear();
         pendingRefreshRequest = null;
