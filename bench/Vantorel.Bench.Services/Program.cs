@@ -19,7 +19,7 @@ public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
-        int count = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 4000;
+        int count = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10000;
         int inFlight = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 16;
         string folder = Directory.CreateTempSubdirectory("vantorel-bench-services-").FullName;
         try
