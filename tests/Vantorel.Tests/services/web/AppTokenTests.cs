@@ -39,7 +39,6 @@ public class AppTokenTests
                 if (secret is not null) Assert.Equal(QRXNetworkingManager.InvalidTokenMessage, response.errorMessage);
             }
             finally { QRXNetworkAppToken.newGuid = Guid.NewGuid; }
-            world.Dispose();
         }
     }
 

@@ -20,7 +20,6 @@ public class ServicesServerTests
         Assert.Equal(QRXHttpStatusCode.OK, ServicesHarness.Call(world, QRXRESTMethod.POST, services.BaseUrl, "/udr/v1/consent", ServicesHarness.RightsParameters("<b>device</b>")).statusCode);
 
         await services.RestartAsync();
-        world.Dispose();
         world = services.World(services.Connection());
         Assert.True(services.Server.Store.SetPortabilityStatus(code, "In Progress"));
         var status = ServicesHarness.Call(world, QRXRESTMethod.GET, services.BaseUrl, "/udr/v1/portability/" + code, QRXRESTParameter.Query("c", "DE"), QRXRESTParameter.Query("r", "GDPR"));
