@@ -21,6 +21,7 @@ public sealed class QRXNetworkAppToken
     internal static Func<Guid> newGuid = Guid.NewGuid;
 
     private readonly List<Action<string>> pendingRefreshCallbacks = new();
+    private bool refreshInFlight;
 
     public QRXNetworkAppToken(QRXNetworkAppTokenAppIdentityIDs identityIDs, string appIdentityBaseUrl, string appIdentityAppTokenRequest)
     {
@@ -51,7 +52,8 @@ public sealed class QRXNetworkAppToken
             return;
         }
         pendingRefreshCallbacks.Add(callback);
-        if (pendingRefreshRequest is not null) return;
+        if (refreshInFlight) return;
+        refreshInFlight = true;
 
         var ids = identityIDs.freeIdentifiers;
         string nonce = newGuid().ToString("D").ToLowerInvariant();
@@ -64,8 +66,10 @@ public sealed class QRXNetworkAppToken
             QRXRESTParameter.Query("nonce", nonce),
             QRXRESTParameter.Query("signature", signature),
         };
-        pendingRefreshRequest = QRXNetworkingManager.Send(QRXRESTMethod.GET, appIdentityBaseUrl, appIdentityAppTokenRequest, OnTokenAnswer,
+        var request = QRXNetworkingManager.Send(QRXRESTMethod.GET, appIdentityBaseUrl, appIdentityAppTokenRequest, OnTokenAnswer,
             parameters, QRXNetworkingManager.DEFAULT_TIME_OUT_SECONDS, maskQuery: true);
+        // A request refused before it was sent has been answered already.
+        if (refreshInFlight) pendingRefreshRequest = request;
     }
 
     /// <summary>The signature of a token request: Base64 of HMAC-SHA256 over "appID,semanticVersion,sharedKey,nonce", message and key as UTF-16LE.</summary>
@@ -104,6 +108,7 @@ public sealed class QRXNetworkAppToken
         var waiting = pendingRefreshCallbacks.ToArray();
         pendingRefreshCallbacks.Clear();
         pendingRefreshRequest = null;
+        refreshInFlight = false;
         foreach (var callback in waiting)
         {
             try { callback(answer); }

@@ -187,8 +187,9 @@ public class QRXNetworkingManager : QRXSingletonManagerBehaviour<QRXNetworkingMa
                 response.responseStatus = QRXResponseStatus.Error;
                 response.errorMessage = TimedOutMessage;
             }
-            catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
+            catch (Exception e)
             {
+                // Whatever went wrong, the caller gets an answer.
                 response.responseStatus = QRXResponseStatus.Error;
                 response.errorMessage = maskQuery ? e.Message.Replace(url, shownUrl, StringComparison.Ordinal) : e.Message;
             }

@@ -109,6 +109,24 @@ public class AppTokenTests
     }
 
     [Fact]
+    public void ATokenRequestRefusedBeforeItIsSentAnswersEveryCallerEachTime()
+    {
+        var connection = QRXServicesConnection.ForServer("http://127.0.0.1:9", null, new Dictionary<string, string?>());
+        connection.identityBaseUrl = "https://unnamed.example";
+        var ids = connection.identityIDs.freeIdentifiers;
+        (ids.appID, ids.semanticVersion, ids.appSharedKey, ids.secretKeyArray) = ("a", "1", "k", new byte[] { 115, 0 });
+        using var world = ServicesHarness.ConnectedWorld(connection, withClock: false);
+        for (int i = 0; i < 2; i++)
+        {
+            QRXRESTResponse? answer = null;
+            QRXNetworkingManager.ExecuteAsyncQuillfernRESTRequest(QRXRESTMethod.POST, "http://127.0.0.1:9", Consent, r => answer = r);
+            ServicesHarness.Pump(world, () => answer is not null, seconds: 2);
+            Assert.Equal(QRXNetworkingManager.InvalidTokenMessage, answer!.errorMessage);
+        }
+        Assert.Null(QRXNetworkingManager.instance!.quillfernNetworkAppToken!.pendingRefreshRequest);
+    }
+
+    [Fact]
     public void OfflineNothingIsInitialisedAndNothingIsSent()
     {
         using var world = ServicesHarness.ConnectedWorld(null, withClock: false);
