@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Services;
 using Vantorel.Services.Server;

@@ -1,4 +1,5 @@
 using System.Text;
+using Vantorel.Core;
 
 namespace Vantorel.Services;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Shell;
 
 namespace Vantorel.Services;
 

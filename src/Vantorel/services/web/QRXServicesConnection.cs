@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Vantorel.Core;
 using Vantorel.Engine;
 
 namespace Vantorel.Services;

@@ -1,4 +1,5 @@
 using System.Diagnostics.Tracing;
+using Vantorel.Core;
 using Vantorel.Services;
 
 namespace Vantorel.Tests;

@@ -1,3 +1,4 @@
+using Vantorel.Core;
 using Vantorel.Services;
 using Vantorel.Services.Server;
 

@@ -1,3 +1,5 @@
+using Vantorel.Core;
+using Vantorel.Game.Shell;
 using Vantorel.Services;
 using Vantorel.Services.Server;
 

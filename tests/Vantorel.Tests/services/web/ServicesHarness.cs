@@ -1,4 +1,5 @@
 using System.Text;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Services;
 using Vantorel.Services.Server;

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text;
 using System.Text.Json;
+using Vantorel.Core;
 using Vantorel.Services;
 using Vantorel.Services.Server;
 
