@@ -184,6 +184,7 @@ public partial class StageController
                 var g = group;
                 ball = null;
                 group = null;
+                anim = null;
                 if (b) ObjectPool.Release(b!.gameObject);
                 g?.Arrived();
             };

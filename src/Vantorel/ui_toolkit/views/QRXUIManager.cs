@@ -162,6 +162,9 @@ public abstract partial class QRXUIManager : QRXSingletonManagerBehaviour<QRXUIM
     /// <summary>Whether the stack is not empty (views being dismissed count).</summary>
     public bool IsViewDisplayed() => displayedViews.Count > 0;
 
+    /// <summary>Whether the view is on the stack, shown or being dismissed.</summary>
+    public bool IsViewOnStack(QRXIPresentableUIView argView) => displayedViews.Contains(argView);
+
     /// <summary>Whether the view is on the stack and not being dismissed.</summary>
     public bool IsViewDisplayed(QRXIPresentableUIView argView) => displayedViews.Contains(argView) && !dismissingViews.Contains(argView);
 
