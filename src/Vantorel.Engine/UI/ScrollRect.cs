@@ -57,7 +57,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         viewBounds = view.rect;
         if (content is null || !content) { contentBounds = default; return; }
         // The content's corners in the viewport's space.
-        var corners = content.GetWorldCorners();
+        Span<Vector3> corners = stackalloc Vector3[4];
+        content.GetWorldCorners(corners);
         var inv = view.WorldToLocalMatrix;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         foreach (var c in corners)
