@@ -81,6 +81,7 @@ public class OrbalonAppManager : HNZStandardAppManager
             updateAppPrompt = prompt;
         }
         QRXSeam<IRestoreLinks>.instance ??= new VTLRestoreLinks();
+        QRXSeam<ICustomerServiceManager>.instance ??= new OrbalonCustomerServiceManager(supportConfig, new QRXLocalSupportDesk());
         if (QRXSeam<ILinkManager>.instance is null)
         {
             var links = new QRXLinkManager();
@@ -474,6 +475,9 @@ public class OrbalonAppManager : HNZStandardAppManager
         base.LaunchUrl(launchUrl);
         QRXSeam<IRestoreLinks>.instance?.AttemptRestoreFromUrl(launchUrl);
     }
+
+    /// <summary>The support desk's keys and addresses; those of the local desk in this build.</summary>
+    public static QRXHelpshiftConfig supportConfig = new() { apiKey = "local", domainName = "localhost", appID = "vantorel" };
 
     /// <summary>The link manager follows the first update and the dismissed views from the first frame on.</summary>
     protected override void Start()

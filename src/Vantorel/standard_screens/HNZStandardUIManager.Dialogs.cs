@@ -20,7 +20,7 @@ public abstract partial class HNZStandardUIManager
 
     /// <summary>The privacy-policy and terms pages (configuration).</summary>
     public static string privacyPolicyUrl = "https://www.quillfern.com/privacy";
-    public static string termsOfServiceUrl = "https://www.quillfern.com/terms";
+    public static string termsOfServiceUrl = "https://www.quillfern.com/terms-and-service";
 
     public HNZListViewController? legalSettings { get; private set; }
     public HNZListViewController? userDataRightsSettings { get; private set; }
