@@ -21,6 +21,7 @@ public static class Program
             output.Write(ProgramOptions.HelpText);
             return 0;
         }
+        if (options.RegisterScheme) return SchemeRegistration.Register(output, errors);
 
         void Echo(LogRecord r)
         {

@@ -78,3 +78,15 @@ public sealed class DesktopUrlOpenerTests : ScratchFolderTest
         finally { Environment.SetEnvironmentVariable("PATH", path); }
     }
 }
+
+/// <summary>The desktop entry that opens the game's links with the program.</summary>
+public sealed class SchemeRegistrationTests
+{
+    [Fact]
+    public void TheEntryClaimsTheGamesSchemeAndQuotesTheProgram()
+    {
+        string entry = SchemeRegistration.DesktopEntry("/opt/my games/Vanto$rel");
+        Assert.Contains("Exec=\"/opt/my games/Vanto\\$rel\" --link %u\n", entry);
+        Assert.Contains("MimeType=x-scheme-handler/vantorel;\n", entry);
+    }
+}
