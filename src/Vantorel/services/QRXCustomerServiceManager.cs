@@ -120,7 +120,7 @@ public class QRXCustomerServiceManager : ICustomerServiceManager
             E("Android Version", () => System.Runtime.InteropServices.RuntimeInformation.OSDescription),
             E("Android SDK", () => Vantorel.Platform.AndroidBuild.SdkVersion),
             E("Don't Keep Activities", () => QRXUtil.IsDontKeepActivitiesEnabled() ? "Yes" : "No"),
-            E(ADVERTISING_ID_KEY, () => QRXUserDeviceInfo.deviceAdvertisingId),
+            E(ADVERTISING_ID_KEY, () => QRXUserDeviceInfo.adInfoReady ? QRXUserDeviceInfo.deviceAdvertisingId : ""),
             E(DEVICE_ID_KEY, QRXUserDeviceInfo.GetAndroidID),
             E("Manufacturer", () => Vantorel.Platform.AndroidBuild.Model),
             E("App Version Full", () => QRXUtil.versionFull),
