@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Vantorel.Engine;
 
 namespace Vantorel;
 
@@ -219,6 +220,7 @@ public sealed class QRXLocalEventLogProvider : QRXIAnalyticsProvider, IDisposabl
                         if (file.BaseStream.Length >= MaxFileBytes)
                         {
                             file.Dispose();
+                            file = null;
                             Rotate();
                             file = Open();
                         }
@@ -226,12 +228,14 @@ public sealed class QRXLocalEventLogProvider : QRXIAnalyticsProvider, IDisposabl
                         file.Flush();
                     }
                 }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                catch (Exception e)
                 {
+                    // Whatever the disk says (full, gone, refused), the writer gives the log up and the game goes on.
                     failed = true;
-                    file?.Dispose();
+                    DisposeQuietly(file);
                     file = null;
-                    failure = $"The analytics event log \"{path}\" cannot be written ({e.Message}); events are no longer logged to it.";
+                    string reason = DurableFile.IsDiskFull(e) ? "the disk is full" : e.Message;
+                    failure = $"The analytics event log \"{path}\" cannot be written ({reason}); events are no longer logged to it.";
                 }
                 finally
                 {
@@ -240,26 +244,39 @@ public sealed class QRXLocalEventLogProvider : QRXIAnalyticsProvider, IDisposabl
                 }
             }
         }
-        finally { file?.Dispose(); }
+        catch (Exception e)
+        {
+            failed = true;
+            failure ??= $"The analytics event log \"{path}\" stopped ({e.Message}); events are no longer logged to it.";
+        }
+        finally { DisposeQuietly(file); }
+    }
+
+    /// <summary>Closing a writer flushes what it holds, which fails again on a full disk: nothing of that may escape the writer thread.</summary>
+    private static void DisposeQuietly(StreamWriter? file)
+    {
+        try { file?.Dispose(); }
+        catch (Exception) { /* the lines it held are lost with the log */ }
     }
 
     private StreamWriter Open()
     {
-        if (Path.GetDirectoryName(path) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
-        return new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
+        if (Path.GetDirectoryName(path) is { Length: > 0 } folder) PlainFile.CreatePrivateDirectory(folder);
+        return new StreamWriter(DurableFile.CreatePrivate(path, FileMode.Append), new UTF8Encoding(false));
     }
 
-    /// <summary>analytics.jsonl → analytics.1.jsonl → analytics.2.jsonl …; the oldest beyond the kept count goes.</summary>
+    /// <summary>analytics.jsonl → analytics.1.jsonl → analytics.2.jsonl …; the oldest beyond the kept count goes. Renames never follow a link.</summary>
     private void Rotate()
     {
         for (int i = KeptFiles - 1; i >= 1; i--)
         {
             string from = i == 1 ? path : RotatedPath(i - 1);
             string to = RotatedPath(i);
-            if (!File.Exists(from)) continue;
+            if (!PlainFile.IsRegular(from)) continue;
             File.Move(from, to, overwrite: true);
+            if (!OperatingSystem.IsWindows() && PlainFile.IsRegular(to)) File.SetUnixFileMode(to, DurableFile.PrivateFileMode);
         }
-        if (KeptFiles <= 1 && File.Exists(path)) File.Delete(path);
+        if (KeptFiles <= 1) PlainFile.DeleteEntry(path);
     }
 
     public string RotatedPath(int n)
