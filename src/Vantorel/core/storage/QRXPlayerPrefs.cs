@@ -110,10 +110,10 @@ public partial class QRXPlayerPrefs : QRXDictionaryStorage
             }
             // A damaged text can hold any number of bad parts: the first few are reported, each as a short excerpt.
             if (++badParts <= MaxReportedBadParts)
-                LogFailure("DeserializeFail", $"{problem} (part {index}); the last key read was {QRXLogger.Excerpt(lastKey)}.", null);
+                LogFailure("DeserializeFail", $"{problem} at index {index}; the last key read was {QRXLogger.Excerpt(lastKey)}.", null);
         }
         if (badParts > MaxReportedBadParts)
-            LogFailure("DeserializeFail", $"{badParts - MaxReportedBadParts} more bad parts were skipped.", null);
+            LogFailure("DeserializeFail", $"{badParts - MaxReportedBadParts} more parts that could not be read were skipped.", null);
         LastTextHadBadEntries = badParts > 0;
         return read;
     }
