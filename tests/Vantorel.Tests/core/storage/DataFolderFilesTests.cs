@@ -162,4 +162,19 @@ public sealed class DataFolderFilesTests : StorageFixture
         Assert.Equal(9, LoadSeq());
     }
 
+
+    [Fact]
+    public void AnOverlongSavedVersionText_IsLoggedAndDefaulted_AndSoNotSavedAgain()
+    {
+        var saved = new QRXPlayerPrefs(folder);
+        saved.SetDateTime(QRXAppSessionInfo.FRESH_INSTALL_TIME_KEY, new DateTime(2026, 1, 1));
+        saved.SetString(QRXAppSessionInfo.LAST_APP_VERSION_RAN_KEY, QRXUtil.versionFull);
+        saved.SetString(QRXAppSessionInfo.OLDEST_APP_VERSION_RAN_KEY, new string('9', 20_000));
+        QRXAppSessionInfo.instance.LoadMyData(saved, null, null);
+        Assert.True(host.Logged("\"OldestAppVersionRan\" is 20000 characters long"));
+
+        var written = new QRXPlayerPrefs(folder);
+        QRXAppSessionInfo.instance.SaveMyData(written);
+        Assert.Equal(QRXUtil.versionFull, written.GetString(QRXAppSessionInfo.OLDEST_APP_VERSION_RAN_KEY, ""));
+    }
 }
