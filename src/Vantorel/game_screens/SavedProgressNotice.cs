@@ -54,6 +54,7 @@ public static class SaveSpaceNotice
     {
         if (QRXStorageManager.instance?.thePlayerPrefs is not { SpaceNoticeDue: true } store) return null;
         store.SpaceNoticeDue = false;
+        QRXLogger.LogWarning("The player is told that progress cannot be saved because the disk is full.");
         var overlay = NoticeOverlay.Create(Title, SavedProgressNotice.Seconds, () => { }, Detail, ObjectName);
         shown.Value = overlay;
         return overlay;

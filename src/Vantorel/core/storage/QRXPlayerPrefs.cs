@@ -267,7 +267,7 @@ public partial class QRXPlayerPrefs : QRXDictionaryStorage
         dictionaryChanged = !saved;
         if (saved)
         {
-            if (FailedSavesInARow > 0) QRXLogger.Log($"Saving works again; the {FailedSavesInARow} save(s) before could not be written.");
+            if (FailedSavesInARow > 0) QRXLogger.LogWarning($"Saving works again; the {FailedSavesInARow} save(s) before could not be written.");
             FailedSavesInARow = 0;
             LastSaveFailedForSpace = false;
             return true;
