@@ -224,6 +224,7 @@ public static class GameLaunch
         runtime.MakeCurrent();
         if (!runtime.Application.IsQuitting) runtime.SendApplicationQuit();
         try { runtime.Preferences.Save(); }
+        catch (IOException e) { EngineLog.Error($"The preferences could not be saved at the quit: {e.Message}"); }
         catch (Exception e) { EngineLog.Exception(e); }
         log?.Dispose();
         log = null;

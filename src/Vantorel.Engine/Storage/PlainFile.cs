@@ -122,7 +122,10 @@ public static class PlainFile
     /// <summary>Reads the stream to its end, refusing more than <paramref name="maxBytes"/> (the reported length is not trusted).</summary>
     public static byte[] ReadBounded(Stream stream, string path, long maxBytes)
     {
-        var output = new MemoryStream();
+        // A plain file that says it is larger is refused unread; one that says less is still read only up to the cap.
+        long said = stream.CanSeek ? stream.Length : 0;
+        if (said > maxBytes) throw new FileTooLargeException(path, maxBytes);
+        var output = new MemoryStream((int)Math.Min(said + 1, maxBytes + 1));
         var buffer = new byte[81920];
         int read;
         while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
