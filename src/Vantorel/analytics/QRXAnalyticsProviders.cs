@@ -3,9 +3,10 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Vantorel.Core;
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Analytics;
 
 /// <summary>The four analytics services.</summary>
 public enum QRXAnalyticsService { Usage, Warehouse, AppAnalytics, Attribution }
