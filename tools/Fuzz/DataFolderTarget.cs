@@ -1,4 +1,7 @@
 using System.Runtime.InteropServices;
+using Vantorel.Ads;
+using Vantorel.Analytics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Platform;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Vantorel.Engine;
 using Vantorel.Core;
+using Vantorel.Game.Shell;
 
 namespace Vantorel.Tools.Fuzz;
 
