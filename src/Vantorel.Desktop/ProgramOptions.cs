@@ -135,7 +135,7 @@ public sealed class ProgramOptions
         if (value.Length > QRXUtil.MAX_LINK_LENGTH)
             throw new OptionsException($"The option --link takes a link of at most {QRXUtil.MAX_LINK_LENGTH} characters.");
         if (!QRXAppManager.IsValidLaunchUrl(value))
-            throw new OptionsException($"The option --link needs a launch link (scheme://launch?… or scheme://parameters?…), not \"{value}\".");
+            throw new OptionsException($"The option --link needs a launch link (scheme://launch?… or scheme://parameters?…), not {QRXLogger.Excerpt(value)}.");
         return value;
     }
 
