@@ -107,7 +107,7 @@ public sealed class StageAsset : VTLAsset
     public override IEnumerable<(string field, string problem)> Validate()
     {
         var grid = Grid;
-        if (StartBallCount < 1 || StartBallCount > StageStateJson.MaxBalls(grid)) yield return (nameof(StartBallCount), $"must lie in 1 .. {StageStateJson.MaxBalls(grid)}");
+        if (StartBallCount < 1 || StartBallCount > StageStateJson.MaxBalls(grid)) yield return (nameof(StartBallCount), $"must be at least 1 and at most {StageStateJson.MaxBalls(grid)}");
         if (BallLaunchStart is < -0.5f or > 0.5f || float.IsNaN(BallLaunchStart)) yield return (nameof(BallLaunchStart), "must lie in -0.5 .. 0.5 (a fraction of the grid width)");
         var seen = new List<BrickEntity>();
         bool anyKeeping = false;
