@@ -104,6 +104,17 @@ public sealed class BadValueTests : CoreTestBase
     }
 
     [Fact]
+    public void BricksFarOutsideTheField_AreDropped_TheOthersKept()
+    {
+        string sample = Vantorel.Tools.Fuzz.FuzzWorld.SampleStageState;
+        int bricks = StageStateJson.Deserialize(sample).Layout.AllBricks.Count;
+        string text = sample.Replace("{\"x\":2.5,\"y\":7.5}", "{\"x\":2.5,\"y\":65536.5}");
+        Assert.NotEqual(sample, text);
+        Assert.Equal(bricks - 1, StageStateJson.Deserialize(text).Layout.AllBricks.Count);
+        Assert.True(Logged("1 brick(s) far outside the field"));
+    }
+
+    [Fact]
     public void ARestoreLinksValues_ReachTheLogAsABoundedEscapedExcerpt()
     {
         var links = new VTLRestoreLinks { isGameLogicInitialized = () => true };

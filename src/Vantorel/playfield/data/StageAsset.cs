@@ -120,6 +120,8 @@ public sealed class StageAsset : VTLAsset
             if (b.BrickViz is null) { yield return (field, "has no brick kind"); continue; }
             if (b.Health < 1) yield return (field, "needs at least 1 hit point");
             if (!IsOnGrid(grid, b)) yield return (field, $"is not on a cell of the {grid.Across}-column grid");
+            else if (b.Position.y > StageStateJson.MaxRows)
+                yield return (field, $"lies above row {StageStateJson.MaxRows}, higher than a stage may reach");
             if (b.Position.y < 1f) yield return (field, "lies below the death line (y 1)");
             var rect = b.GetRect();
             if (seen.FirstOrDefault(o => o.GetRect().Overlaps(rect)) is { } other)

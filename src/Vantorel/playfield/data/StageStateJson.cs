@@ -59,6 +59,11 @@ public static class StageStateJson
         int dropped = state.Layout.AllBricks.RemoveAll(b => b is not null && !Finite(b));
         if (dropped > 0)
             QRXLogger.LogError($"The stage state held {dropped} brick(s) whose position is not a finite number; they were dropped.");
+        // A brick far outside the field could never be reached either, and the field's physics spans every body.
+        var grid = state.GetGrid();
+        int far = state.Layout.AllBricks.RemoveAll(b => b is not null && !IsNearTheField(grid, b.Position));
+        if (far > 0)
+            QRXLogger.LogError($"The stage state held {far} brick(s) far outside the field (beyond {MaxRows} rows, or columns off its sides); they were dropped.");
         if (!float.IsFinite(state.LastShotXPosition))
         {
             QRXLogger.LogError($"The stage state's launch point ({state.LastShotXPosition.ToString(CultureInfo.InvariantCulture)}) is not a finite number; it goes back to the middle.");
@@ -71,6 +76,16 @@ public static class StageStateJson
             QRXLogger.LogError($"The stage state's launch point ({state.LastShotXPosition.ToString(CultureInfo.InvariantCulture)}) lies outside the field; it is moved to {x.ToString(CultureInfo.InvariantCulture)}.");
             state.LastShotXPosition = x;
         }
+    }
+
+    /// <summary>
+    /// Whether a brick at this place can belong to a stage of the grid: within one grid width of the middle, and
+    /// from one grid height below the death line to <see cref="MaxRows"/> rows above it.
+    /// </summary>
+    public static bool IsNearTheField(VTLVisibleGrid grid, VTLVector2 position)
+    {
+        int across = Math.Clamp(grid.Across, 1, 64), down = Math.Clamp(grid.Down, 1, MaxRows);
+        return Math.Abs(position.x) <= across && position.y >= -down && position.y <= MaxRows + down;
     }
 
     /// <summary>The farthest a launch point may lie from the middle: the centre of the outermost column.</summary>
