@@ -80,7 +80,7 @@ public sealed class ProgramOptions
         new("--window", "WxH", "open the window at this size in pixels, e.g. 720x1280 (default " + DesktopHost.DefaultWidth + "x" + DesktopHost.DefaultHeight + "); it can still be resized", (o, v) => o.WindowSize = WindowSizeOf(v)),
         new("--data-dir", "DIR", "where saves and preferences go (default: " + DefaultDataDirectory + ")", (o, v) => o.DataDirectory = FullPath("--data-dir", v)),
         new("--no-save", null, "play without saving: what the data folder holds is read, nothing is written to it", (o, _) => o.NoSave = true),
-        new("--headless", null, "no window and no sound; prints one summary line at the end (frames, stages won and lost, volleys, errors, wall time)", (o, _) => o.Headless = true),
+        new("--headless", null, "no window and no sound; prints one summary line at the end (frames, stages won and lost, volleys, errors, wall time); with --autoplay, 5 minutes of game time without a volley or a stage ending stop the run as stuck (exit code 1)", (o, _) => o.Headless = true),
         new("--language", "CODE", "start in this language and keep it ({0})", (o, v) => o.Language = LanguageCode(v), () => QRXLocalization.LanguageCodes),
         new("--scene", "NAME", "open a developer scene instead of the boot scene", (o, v) => o.SceneName = v),
         new("--stage", "N", "open level N (from 0) straight into the play field (developer); levels past the last authored one cycle through the chapters after the first, as the game does", (o, v) => o.StageIndex = NonNegativeInt("--stage", v)),
