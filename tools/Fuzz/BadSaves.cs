@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Vantorel.Engine;
 using Vantorel.Core;
+using Vantorel.Game.Playfield;
 using Vantorel.Game.Progress;
 using Vantorel.Game.Shell;
 

@@ -1,4 +1,7 @@
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.UI;
 
 namespace Vantorel.Tools.Fuzz;
 

@@ -1,3 +1,4 @@
+using Vantorel.Ads;
 using Vantorel.Engine;
 using Vantorel.UI;
 

@@ -1,6 +1,8 @@
 using Vantorel.Core;
 using Vantorel.Game.Playfield;
 using Vantorel.Game.Progress;
+using Vantorel.Services;
+using Vantorel.UI;
 
 namespace Vantorel.Game.Shell;
 

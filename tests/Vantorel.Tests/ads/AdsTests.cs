@@ -2,6 +2,7 @@ using Vantorel.Ads;
 using Vantorel.Analytics;
 using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Screens;
 using Vantorel.Game.Shell;
 using Vantorel.Platform;
 using Vantorel.UI;
