@@ -59,7 +59,8 @@ public sealed class FuzzTargetTests : IDisposable
             ("LastShotXPosition", 2147483647.0), ("LastShotXPosition", 1e30), ("LastShotXPosition", -7.5), ("supershotInProgress", true),
         }.Select(m => ("stage-played", BadSave.WithMember(FuzzWorld.SampleStageState, m.member, m.value)))
             .Append(("stage-played", FuzzWorld.SampleStageState.Replace("\"y\":", "\"y\":65536")));
-        foreach (var (target, input) in new[] { ("stage-state", stage), ("launch-link", link), ("stage-played", stage) }.Concat(played))
+        // (The largest saved stage, 2,000 entities, played is the program's case: BadSaveTests; it takes over a second here.)
+        foreach (var (target, input) in new[] { ("stage-state", stage), ("launch-link", link) }.Concat(played))
         {
             var result = new Runner(Targets.Find(target)!, seed: 1, findingsFolder: null).RunInputs(new[] { Targets.Bytes(input) });
             Assert.True(result.Clean, $"{target}: " + string.Join("\n", result.Findings));
