@@ -67,11 +67,11 @@ public sealed record BadSave(string Name, Action<QRXPlayerPrefs> EditStore, Func
         var state = JsonNode.Parse(stage)!.AsObject();
         var bricks = state["Layout"]!["AllBricks"]!.AsArray();
         var first = bricks[0]!.ToJsonString();
-        // Spread over the columns and on up above the field as high as a stage may reach, then over again.
+        // Spread over the columns and on up above the field as high as a stage may reach, then over again (two to a cell).
         for (int i = bricks.Count; i < count; i++)
         {
             var brick = JsonNode.Parse(first)!;
-            brick["Position"] = new JsonObject { ["x"] = -4.5 + i % 10, ["y"] = 15.5 + i / 10 % (StageStateJson.MaxRows - 15) };
+            brick["Position"] = new JsonObject { ["x"] = -4.5 + i % 10, ["y"] = 15.5 + i / 10 % StageStateJson.MaxRows };
             bricks.Add(brick);
         }
         return state.ToJsonString();

@@ -108,7 +108,7 @@ public sealed class BadValueTests : CoreTestBase
     }
 
     [Fact]
-    public void BricksFarOutsideTheField_AreDropped_TheOthersKept()
+    public void BricksFarOutsideTheField_OrStackedInOneCell_AreDropped_TheOthersKept()
     {
         string sample = Vantorel.Tools.Fuzz.FuzzWorld.SampleStageState;
         int bricks = StageStateJson.Deserialize(sample).Layout.AllBricks.Count;
@@ -116,6 +116,10 @@ public sealed class BadValueTests : CoreTestBase
         Assert.NotEqual(sample, text);
         Assert.Equal(bricks - 1, StageStateJson.Deserialize(text).Layout.AllBricks.Count);
         Assert.True(Logged("1 brick(s) far outside the field"));
+
+        var stacked = StageStateJson.Deserialize(File.ReadAllText(Path.Combine(FuzzTargetTests.FixtureRoot, "stage-played", "stacked-503-in-one-cell.json")));
+        Assert.Equal(StageStateJson.MaxAtOnePlace, stacked.Layout.AllBricks.Count(b => b!.Position == new VTLVector2(-3.5f, 6.5f)));
+        Assert.True(Logged("501 brick(s) stacked on others at one place"));
     }
 
     [Fact]

@@ -44,6 +44,7 @@ public static class StageStateJson
         state.powerupsClaimed ??= new List<(PowerupTypes, SourceTypes, int)>();
         DropNonFiniteValues(state);
         LimitEntities(state);
+        DropStacked(state);
         RepairCounts(state);
         return state;
     }
@@ -79,6 +80,9 @@ public static class StageStateJson
         }
     }
 
+    /// <summary>Entities one place may hold: a brick and a prop.</summary>
+    public const int MaxAtOnePlace = 2;
+
     /// <summary>
     /// Whether a brick at this place can belong to a stage of the grid: within one grid width of the middle, and
     /// from one grid height below the death line to <see cref="MaxRows"/> rows above it.
@@ -106,6 +110,24 @@ public static class StageStateJson
         if (bricks.Count <= max) return;
         QRXLogger.LogError($"StageStateJson - the stage state holds {bricks.Count} entities, more than its grid can hold ({max}); the first {max} are kept.");
         bricks.RemoveRange(max, bricks.Count - max);
+    }
+
+    /// <summary>
+    /// A cell holds a brick and a prop at most: more entities at one place are dropped (logged), since a stack of many
+    /// only costs every ball that meets it (the fuzz tool found 503 bricks in one cell taking seconds a volley).
+    /// </summary>
+    private static void DropStacked(StageState state)
+    {
+        var atPlace = new Dictionary<VTLVector2, int>();
+        int stacked = state.Layout.AllBricks.RemoveAll(b =>
+        {
+            if (b is null) return false;
+            int n = atPlace.GetValueOrDefault(b.Position) + 1;
+            atPlace[b.Position] = n;
+            return n > MaxAtOnePlace;
+        });
+        if (stacked > 0)
+            QRXLogger.LogError($"The stage state held {stacked} brick(s) stacked on others at one place (a cell holds {MaxAtOnePlace} at most); they were dropped.");
     }
 
     /// <summary>
