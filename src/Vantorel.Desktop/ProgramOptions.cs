@@ -86,7 +86,7 @@ public sealed class ProgramOptions
         new("--data-dir", "DIR", "where saves and preferences go (default: " + DefaultDataDirectory + ")", (o, v) => o.DataDirectory = FullPath("--data-dir", v)),
         new("--keep-saves", null, "a --stage, --dev-stage, --scene or --popup run saves into the data folder as a player's run does (tests of what such a run keeps)", (o, _) => o.KeepSaves = true),
         new("--no-save", null, "play without saving: what the data folder holds is read, nothing is written to it (every --stage, --dev-stage, --scene and --popup run plays so)", (o, _) => o.NoSave = true),
-        new("--headless", null, "no window and no sound; prints one summary line at the end (frames, stages won and lost, volleys, errors, wall time)", (o, _) => o.Headless = true),
+        new("--headless", null, "no window and no sound; prints one summary line at the end (frames, stages won and lost, volleys, errors, wall time); with --autoplay, 5 minutes of game time without a volley or a stage ending stop the run as stuck (exit code 1)", (o, _) => o.Headless = true),
         new("--language", "CODE", "start in this language and keep it ({0})", (o, v) => o.Language = LanguageCode(v), () => QRXLocalization.LanguageCodes),
         new("--scene", "NAME", "open a developer scene instead of the boot scene: {0}", (o, v) => o.SceneName = v, () => VantorelGame.SceneNames),
         new("--stage", "N", "open level N (from 0) straight into the play field (developer); levels past the last authored one cycle through the chapters after the first, as the game does", (o, v) => o.StageIndex = NonNegativeInt("--stage", v)),
@@ -157,7 +157,7 @@ public sealed class ProgramOptions
         if (value.Length > QRXUtil.MAX_LINK_LENGTH)
             throw new OptionsException($"The option --link takes a link of at most {QRXUtil.MAX_LINK_LENGTH} characters.");
         if (!QRXAppManager.IsValidLaunchUrl(value))
-            throw new OptionsException($"The option --link needs a launch link (scheme://launch?… or scheme://parameters?…), not \"{value}\".");
+            throw new OptionsException($"The option --link needs a launch link (scheme://launch?… or scheme://parameters?…), not {QRXLogger.Excerpt(value)}.");
         return value;
     }
 
