@@ -58,8 +58,7 @@ public partial class VTLUIManager
         ["TryBallPopup"] = ui => ui.ShowTryBallPopup(SampleOfferBalls()),
         ["BallSalePopup"] = ui => ui.ShowBallSalePopup(SampleOfferBalls()),
         ["BallShopPromo"] = ui => ui.ShowBallShopPromo(SamplePromoBalls(ui)),
-        ["PowerupPurchaseConfirmation"] = ui => ui.ShowPowerupPurchaseConfirmation(null, null, "75", LocKey.VTL_POWERUP_SPINNING,
-            new LocText(LocKey.VTL_WATCH_RV_POWERUP_BODY, 3), VTLRewardIcons.PowerupIconName(PowerupTypes.SpinyBall), "3", true),
+        ["PowerupPurchaseConfirmation"] = ui => ((IPowerupPurchasePrompt)ui).ShowPowerupPurchaseConfirmation(SamplePowerupOffer(PowerupTypes.SpinyBall)),
         ["BoosterPurchaseConfirmation"] = ui => ui.ShowBoosterPurchaseConfirmation(null, null, "40", LocKey.VTL_BOOSTS_FIREBALL,
             LocKey.VTL_BOOSTS_FIREBALL_DESC, "boost_fireball", true),
         ["GoalsUI"] = ui => ui.ShowGoalsUI(null),
@@ -480,6 +479,14 @@ public partial class VTLUIManager
     }
 
     /// <summary>Sample skins for the developer option: the first skin of each size beyond the starting ones.</summary>
+    /// <summary>The offer a power-up's button makes when none is in stock: its configuration's name, description, icon and quantity.</summary>
+    private static PowerupPurchaseOffer SamplePowerupOffer(PowerupTypes type)
+    {
+        var config = PowerUpManager.instance?.GetPowerUpConfig(type);
+        return new PowerupPurchaseOffer(type, "75", (config?.QuantityGiven ?? 3).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            config?.PowerupName ?? "", config?.description ?? "", config?.PowerupIcon ?? VTLRewardIcons.PowerupIconName(type), true, () => { }, () => { });
+    }
+
     private static List<BallCollectionEntrySO?> SampleOfferBalls()
     {
         var all = BallManager?.ballShopConfig?.GetAllEntries().Where(e => !e.isStartingBall).ToList() ?? new();

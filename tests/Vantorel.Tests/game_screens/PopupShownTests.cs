@@ -93,6 +93,20 @@ public sealed class PopupShownTests : InstalledGameTest
         }
     }
 
+    /// <summary>The power-up purchase confirmation is titled with the power-up's own name, as its button and the shop call it ("Spiny Ball", not "Spinning").</summary>
+    [Fact]
+    public void ThePowerupPurchaseConfirmation_IsTitledWithThePowerupsOwnName()
+    {
+        world.StartAsTheProgramDoes();
+        var ui = Assert.IsType<VTLUIManager>(QRXUIManager.instance);
+        VTLUIManager.ShowOperationsByName["PowerupPurchaseConfirmation"](ui);
+        world.Host.StepFrames(2);
+        var confirm = Assert.IsType<GenericPopupController>(ui.GetTopDisplayedView());
+        Assert.Equal("Spiny Ball", confirm.currentlyDisplayedElement!.headerText!.text);
+        Assert.Equal(VTLUIManager.LocalizedOrSelf(PowerUpManager.instance!.GetPowerUpConfig(PowerupTypes.SpinyBall)!.PowerupName).ToString(),
+            confirm.currentlyDisplayedElement.headerText.text);
+    }
+
     /// <summary>The names of the events logged so far, whatever service they went to.</summary>
     private List<string> EventNames()
     {
