@@ -147,6 +147,13 @@ public partial class VTLUIManager
 
     public void ShowNewBrickPopup(VTLTutorialDefinition? tutorialDefinition, Action<bool>? onDismiss, Action? onViewShown)
     {
+        // One popup at a time: a stage dealt under its level-start popup explains its new bricks once that popup has
+        // gone, and not at all when the player left the stage from it.
+        if (levelStartScreenController is LevelStartController { isDismissing: false } levelStart && levelStartScreenController && IsViewDisplayed(levelStart))
+        {
+            levelStart.AddOnDismissListener(_ => StartCoroutine(NewBrickPopupAfterLevelStart(tutorialDefinition, onDismiss, onViewShown)));
+            return;
+        }
         if (BuildPopup(definitions.newBrickPopupControllerPath) is not NewBrickPopUpController popup)
         {
             LogNotAvailable("NewBrickPopup");
@@ -158,6 +165,15 @@ public partial class VTLUIManager
         if (tutorialDefinition is not null) popup.Populate(tutorialDefinition);
         if (onDismiss is not null) popup.AddOnDismissListener(onDismiss);
         ShowView(popup, "NewBrickPopup", null, onViewShown);
+    }
+
+    /// <summary>A frame after the level-start popup went (its close abandons the stage after it): the tutorial, if the stage is still played.</summary>
+    private System.Collections.IEnumerator NewBrickPopupAfterLevelStart(VTLTutorialDefinition? tutorialDefinition, Action<bool>? onDismiss, Action? onViewShown)
+    {
+        yield return null;
+        if (VTLGameLogic.instance is { isGameInProgress: true } && StageController.Instance is { } stage && stage)
+            ShowNewBrickPopup(tutorialDefinition, onDismiss, onViewShown);
+        else VTLGameLogic.instance?.newBrickPopupManager.tutorialsToShow.Clear();
     }
 
     public bool CloseNewBrickPopup()
