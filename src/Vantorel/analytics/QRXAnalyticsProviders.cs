@@ -3,8 +3,9 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Vantorel.Core;
 
-namespace Vantorel;
+namespace Vantorel.Analytics;
 
 /// <summary>The four analytics services.</summary>
 public enum QRXAnalyticsService { Usage, Warehouse, AppAnalytics, Attribution }

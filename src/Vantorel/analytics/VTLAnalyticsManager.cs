@@ -1,7 +1,12 @@
 using System.Globalization;
+using Vantorel.Ads;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Shell;
 
-namespace Vantorel;
+namespace Vantorel.Analytics;
 
 /// <summary>
 /// The framework's analytics manager: the providers it creates (on the desktop, the local event log in the data
