@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Screens;
 using Vantorel.Game.Shell;
 using Vantorel.Services;
 using Color = Vantorel.Engine.Color;

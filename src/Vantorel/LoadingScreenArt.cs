@@ -1,7 +1,8 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
-using static Vantorel.VTLSelectArt;
+using static Vantorel.Game.Shell.VTLSelectArt;
 using Color = Vantorel.Engine.Color;
 
 namespace Vantorel;

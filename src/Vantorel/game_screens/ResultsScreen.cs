@@ -7,6 +7,7 @@ using Vantorel.Engine;
 using Vantorel.Engine.UI;
 using Vantorel.Game.Shell;
 using Vantorel.Services;
+using Vantorel.Standard;
 using Vantorel.UI;
 using Color = Vantorel.Engine.Color;
 

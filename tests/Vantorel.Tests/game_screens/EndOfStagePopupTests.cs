@@ -8,6 +8,7 @@ using Vantorel.Game.Screens;
 using Vantorel.Game.Shell;
 using Vantorel.Platform;
 using Vantorel.Services;
+using Vantorel.Standard;
 using Vantorel.Tests.GameShell;
 using Vantorel.UI;
 

@@ -2,6 +2,8 @@ using System.Text.Json;
 using Vantorel.Analytics;
 using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Powerups;
 using Vantorel.Game.Screens;
 using Vantorel.UI;
 
