@@ -187,9 +187,13 @@ public sealed class SettingsMenuTests : InstalledGameTest
     /// Off, the switch still leaves a one-segment aim line: it is the advanced aim line, and its row says so in every
     /// language, within the row.
     /// </summary>
-    [Fact]
-    public void TheAimLineSwitch_IsLabelledAsTheAdvancedAimLine_InEveryLanguage_WithinItsRow()
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1000, 600)]
+    [InlineData(360, 640)]
+    public void TheAimLineSwitch_IsLabelledAsTheAdvancedAimLine_InEveryLanguage_WithinItsRow(int width, int height)
     {
+        host.Resize(width, height);
         var ui = Start();
         var menu = PressBackForMenu(ui);
         var label = menu.currentlyDisplayedElement!.aimlineSettingToggle!.transform.Parent!.GetComponentsInChildren<Text>()
@@ -203,6 +207,9 @@ public sealed class SettingsMenuTests : InstalledGameTest
             var box = label.rectTransform.rect;
             var drawn = label.textBounds;
             Assert.True(drawn.Width <= box.Width + 1f && drawn.Height <= box.Height + 1f, $"{language}: \"{label.text}\" ({drawn.Width}×{drawn.Height}) is larger than its box ({box.Width}×{box.Height})");
+            float labelRight = label.rectTransform.GetWorldCorners().Max(c => c.X);
+            float switchLeft = menu.currentlyDisplayedElement!.aimlineSettingToggle!.GetComponent<RectTransform>()!.GetWorldCorners().Min(c => c.X);
+            Assert.True(labelRight < switchLeft, $"{language}: the label runs under the switch ({labelRight} > {switchLeft})");
         }
     }
 
