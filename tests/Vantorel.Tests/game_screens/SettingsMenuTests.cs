@@ -198,7 +198,8 @@ public sealed class SettingsMenuTests : InstalledGameTest
         var menu = PressBackForMenu(ui);
         var label = menu.currentlyDisplayedElement!.aimlineSettingToggle!.transform.Parent!.GetComponentsInChildren<Text>()
             .First(t => t.gameObject.Name == "Label");
-        foreach (var language in QRXLocalization.supportedLanguageCodes.Except(new[] { QRXLocalization.SystemMode, QRXLocalization.LongestMode }))
+        // English last: the fonts' fallback list is the process's, and a CJK language would stay on it for later tests.
+        foreach (var language in QRXLocalization.supportedLanguageCodes.Except(new[] { QRXLocalization.SystemMode, QRXLocalization.LongestMode, "EN" }).Append("EN"))
         {
             QRXLocalization.SetLanguage(language);
             host.StepFrames(2);
