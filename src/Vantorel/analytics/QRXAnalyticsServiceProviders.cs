@@ -400,7 +400,7 @@ public sealed class QRXAppsFlyerProvider : QRXIAnalyticsProvider
         bool optedOut = QRXSeam<IUserDataRightsManager>.instance?.CCPA_HasUserOptedOut() == true;
         AttributionSdk.SetSharingFilterForPartners(new[] { optedOut ? "all" : "" });
         var ads = QRXAdManager.instance;
-        string globalId = ads?.GetQFXID() ?? "";
+        string globalId = ads?.GetQFXID() ?? QRXAdParamsProvider.instance.GetQFXID();
         if (ads is not null && ads.AreAdsEnabled() && globalId.Length == 0) ads.onQFXIDCached += SetAppsFlyerCustomerUserIdOnce;
         else SetAppsFlyerCustomerUserId(globalId);
         AttributionSdk.StartSDK();

@@ -73,7 +73,9 @@ public abstract class HNZStandardAnalyticsManager : QRXAnalyticsManager
     public QRXFirebaseAnalyticsProvider? firebaseAnalyticsProvider { get; private set; }
     public QRXAppsFlyerProvider? appsFlyerProvider { get; private set; }
 
-    public HNZConversionValueAnalytics? conversionAnalytics { get; private set; }
+    private HNZConversionValueAnalytics? conversion;
+    /// <summary>The conversion events, made when the component starts (or first needed).</summary>
+    public HNZConversionValueAnalytics conversionAnalytics => conversion ??= CreateConversionAnalytics();
 
     private int eventSequence;
     private bool ranProviderInit, completedProviderInit;
@@ -114,7 +116,7 @@ public abstract class HNZStandardAnalyticsManager : QRXAnalyticsManager
     protected override void Start()
     {
         base.Start();
-        conversionAnalytics ??= CreateConversionAnalytics();
+        _ = conversionAnalytics;
     }
 
     /// <summary>The game's managers install their event hooks here (once, at the first update).</summary>
@@ -301,7 +303,7 @@ public abstract class HNZStandardAnalyticsManager : QRXAnalyticsManager
         loadedQfidEventSent = argReader.GetBool(QRXAppsFlyerProvider.APPSFLYER_QFID_EVENT_SENT_KEY, false);
         appsFlyerProvider?.LoadMyData(argReader);
         for (int i = 0; i < dailyEvents.Count; i++) dailyEvents[i].hasBeenSent = argReader.GetBool(DailyKey(i), false);
-        (conversionAnalytics ??= CreateConversionAnalytics()).LoadMyData(argReader);
+        conversionAnalytics.LoadMyData(argReader);
     }
 
     public override void SaveMyData(QRXIStorageWriter argWriter)
@@ -315,7 +317,7 @@ public abstract class HNZStandardAnalyticsManager : QRXAnalyticsManager
         argWriter.SetBool(APPSFLYER_ENABLED_KEY, appsFlyerEnabled);
         if (appsFlyerProvider is { } attribution) attribution.SaveMyData(argWriter);
         else if (loadedQfidEventSent) argWriter.SetBool(QRXAppsFlyerProvider.APPSFLYER_QFID_EVENT_SENT_KEY, true);
-        (conversionAnalytics ??= CreateConversionAnalytics()).SaveMyData(argWriter);
+        conversionAnalytics.SaveMyData(argWriter);
     }
 
     private static string DailyKey(int index) => string.Format(CultureInfo.InvariantCulture, DAILY_EVENT_SENT_KEY_FORMAT, index);
@@ -533,7 +535,7 @@ public class VTLAnalyticsManager : GenericAnalyticsManager, IAnalyticsManager, I
         ads.onLogAdImpression.Subscribe(() =>
         {
             LogEvent(new VTLAnalyticEvents.AdImpression());
-            conversionAnalytics?.LogEvent(HNZConversionEventType.InterstitialImpression, adInfo?.adsShownLifetime ?? 0);
+            conversionAnalytics.LogEvent(HNZConversionEventType.InterstitialImpression, adInfo?.adsShownLifetime ?? 0);
         });
         ads.onLogBannerClicked.Subscribe(_ => LogEvent(new VTLAnalyticEvents.AdBannerClicked()));
         ads.onLogNativeAdImpression.Subscribe(() => LogEvent(new VTLAnalyticEvents.NativeAdImpression()));
