@@ -17,7 +17,7 @@ public sealed class CrashTestException(string message) : Exception(message);
 /// </summary>
 public static class CrashReportsAtLaunch
 {
-    /// <summary>Frames after the game has started (the loading screen gone) before <c>--crash-test</c> fails.</summary>
+    /// <summary>Frames after the game has started (the loading screen gone, analytics initialised) before <c>--crash-test</c> fails.</summary>
     public const int CrashTestDelayFrames = 30;
 
     private static volatile bool mainThreadCrashDue;
@@ -62,7 +62,8 @@ public static class CrashReportsAtLaunch
         bool fired = false;
         runtime.FrameEnded += () =>
         {
-            if (fired || !VantorelGame.HasStartedUp || ++frames < CrashTestDelayFrames) return;
+            // Once the game has started and its analytics go through, so the report has a history of breadcrumbs.
+            if (fired || !VantorelGame.HasStartedUp || QRXAnalyticsManager.instance is { isInitialized: false } || ++frames < CrashTestDelayFrames) return;
             fired = true;
             QRXLogger.LogError($"Crash test: failing on the {(place == CrashTestPlace.Worker ? "worker thread" : "main thread")} now.");
             if (place == CrashTestPlace.Main) mainThreadCrashDue = true;
