@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Vantorel.Desktop;
 using Vantorel.Engine;
+using Vantorel.Game.Shell;
 
 namespace Vantorel.Bench.ChapterList;
 

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Vantorel.Core;
 using Vantorel.Desktop;
 using Vantorel.Engine;
 

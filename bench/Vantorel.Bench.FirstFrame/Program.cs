@@ -53,7 +53,7 @@ public static class Program
 }
 
 /// <summary>A 540 × 960 MonoGame window that clears the screen once, presents it and closes.</summary>
-internal sealed class BareWindow : Game
+internal sealed class BareWindow : Microsoft.Xna.Framework.Game
 {
     private readonly DateTime started;
 

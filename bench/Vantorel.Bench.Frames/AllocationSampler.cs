@@ -1,4 +1,5 @@
 using System.Diagnostics.Tracing;
+using Vantorel.Core;
 
 namespace Vantorel.Bench.Frames;
 

@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
 using Vantorel.Platform;
 
 namespace Vantorel.Bench.Frames;

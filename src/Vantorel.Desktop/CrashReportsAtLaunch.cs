@@ -1,4 +1,6 @@
 using System.Globalization;
+using Vantorel.Analytics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Platform;
 

@@ -14,7 +14,7 @@ namespace Vantorel.Desktop;
 /// and its wheel as scrolling, the keys (a tap shorter than a frame included), Escape as the back key, window focus as the focus notice and closing the window as
 /// quitting. The drawing itself is the renderer's.
 /// </summary>
-public sealed class DesktopHost : Game
+public sealed class DesktopHost : Microsoft.Xna.Framework.Game
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;

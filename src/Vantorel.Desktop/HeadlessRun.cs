@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
 
 namespace Vantorel.Desktop;
 

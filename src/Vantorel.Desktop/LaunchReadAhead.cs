@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vantorel.Engine;
+using Vantorel.Services;
 
 namespace Vantorel.Desktop;
 

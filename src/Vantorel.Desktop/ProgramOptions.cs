@@ -1,5 +1,9 @@
 using System.Globalization;
 using System.Text;
+using Vantorel.Core;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Screens;
+using Vantorel.Services;
 
 namespace Vantorel.Desktop;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Shell;
+using Vantorel.Services;
 using Color = Vantorel.Engine.Color;
 
 namespace Vantorel;

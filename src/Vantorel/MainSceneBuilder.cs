@@ -1,4 +1,13 @@
+using Vantorel.Ads;
+using Vantorel.Analytics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Powerups;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Screens;
+using Vantorel.Game.Shell;
+using Vantorel.UI;
 
 namespace Vantorel;
 

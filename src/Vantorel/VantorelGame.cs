@@ -1,4 +1,12 @@
+using Vantorel.Ads;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Screens;
+using Vantorel.Game.Shell;
+using Vantorel.Services;
+using Vantorel.UI;
 
 namespace Vantorel;
 

@@ -1,4 +1,6 @@
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Shell;
 using Vantorel.Tools.Fuzz;
 
 namespace Vantorel.Desktop.Tests;

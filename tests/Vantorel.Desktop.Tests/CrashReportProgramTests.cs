@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Vantorel.Core;
 using Vantorel.Platform;
 
 namespace Vantorel.Desktop.Tests;

@@ -1,4 +1,6 @@
 using StbImageSharp;
+using Vantorel.Core;
+using Vantorel.Services;
 
 namespace Vantorel.Desktop.Tests;
 

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Vantorel.Analytics;
+using Vantorel.Core;
 
 namespace Vantorel.Desktop.Tests;
 

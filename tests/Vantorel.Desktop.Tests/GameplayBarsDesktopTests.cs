@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using StbImageSharp;
+using Vantorel.Core;
 
 namespace Vantorel.Desktop.Tests;
 

@@ -1,4 +1,6 @@
+using Vantorel.Core;
 using Vantorel.Desktop;
+using Vantorel.Services;
 
 namespace Vantorel.Desktop.Tests;
 

@@ -1,5 +1,8 @@
 using System.Diagnostics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Shell;
 
 namespace Vantorel.Desktop.Tests;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Services;
 
 namespace Vantorel.Desktop.Tests;
 

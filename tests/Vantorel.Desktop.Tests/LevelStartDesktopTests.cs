@@ -1,5 +1,6 @@
 using System.Globalization;
 using StbImageSharp;
+using Vantorel.Game.Progress;
 
 namespace Vantorel.Desktop.Tests;
 

@@ -1,4 +1,5 @@
 using StbImageSharp;
+using Vantorel.Services;
 
 namespace Vantorel.Desktop.Tests;
 

@@ -1,4 +1,7 @@
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Shell;
 
 namespace Vantorel.Desktop.Tests;
 

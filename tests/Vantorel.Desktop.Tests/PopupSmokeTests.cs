@@ -1,4 +1,7 @@
 using StbImageSharp;
+using Vantorel.Core;
+using Vantorel.Game.Screens;
+using Vantorel.Services;
 
 namespace Vantorel.Desktop.Tests;
 

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Vantorel.Core;
 using Vantorel.Desktop;
 
 namespace Vantorel.Desktop.Tests;

@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Shell;
 
 namespace Vantorel.Desktop.Tests;
 

@@ -1,4 +1,5 @@
 using StbImageSharp;
+using Vantorel.Core;
 
 namespace Vantorel.Desktop.Tests;
 

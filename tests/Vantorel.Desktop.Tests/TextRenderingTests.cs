@@ -1,4 +1,5 @@
 using FontStashSharp;
+using Vantorel.Core;
 using Vantorel.Desktop.Rendering;
 using Vantorel.Engine;
 

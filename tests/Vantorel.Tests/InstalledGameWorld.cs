@@ -1,4 +1,8 @@
+using Vantorel.Analytics;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Screens;
+using Vantorel.Game.Shell;
 
 namespace Vantorel.Tests;
 

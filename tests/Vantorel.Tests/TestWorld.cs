@@ -1,4 +1,6 @@
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
 using Vantorel.Platform;
 
 namespace Vantorel.Tests;

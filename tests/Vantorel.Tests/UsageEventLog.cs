@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Vantorel.Analytics;
 using Vantorel.Engine;
 using Vantorel.Platform;
 

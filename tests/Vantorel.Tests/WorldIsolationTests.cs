@@ -1,4 +1,10 @@
+using Vantorel.Ads;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Shell;
+using Vantorel.Standard;
+using Vantorel.UI;
 
 namespace Vantorel.Tests;
 

@@ -2,6 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Vantorel.Engine;
+using Vantorel.Core;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Shell;
 
 namespace Vantorel.Tools.Fuzz;
 

@@ -2,6 +2,10 @@ using System.IO.Compression;
 using System.Reflection;
 using System.Text;
 using Vantorel.Engine;
+using Vantorel.Core;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Shell;
 
 namespace Vantorel.Tools.Fuzz;
 

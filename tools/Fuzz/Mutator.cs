@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Vantorel.Core;
 
 namespace Vantorel.Tools.Fuzz;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
+using Vantorel.Core;
 
 namespace Vantorel.Tools.Fuzz;
 

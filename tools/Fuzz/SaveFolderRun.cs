@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Vantorel.Engine;
+using Vantorel.Core;
 
 namespace Vantorel.Tools.Fuzz;
 

@@ -1,6 +1,13 @@
 using System.IO.Compression;
 using System.Text;
 using Vantorel.Engine;
+using Vantorel.Ads;
+using Vantorel.Core;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Shell;
+using Vantorel.Services;
+using Vantorel.Standard;
 
 namespace Vantorel.Tools.Fuzz;
 

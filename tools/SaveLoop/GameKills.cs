@@ -14,6 +14,10 @@ using System.Diagnostics;
 using System.Globalization;
 using Vantorel;
 using Vantorel.Engine;
+using Vantorel.Core;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Shell;
+using Vantorel.Services;
 
 static class GameKills
 {

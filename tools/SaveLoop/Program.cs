@@ -9,6 +9,7 @@
 // so a load can tell whether it got one whole save. Failures reported by the store are printed as "FAILURE <type>".
 using Vantorel;
 using Vantorel.Engine;
+using Vantorel.Core;
 
 if (args.Length > 0 && args[0] == "--game") return GameKills.Run(args[1..]);
 if (args.Length < 1)

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Vantorel.Engine;
+using Vantorel.Core;
+using Vantorel.Game.Playfield;
 
 namespace Vantorel.Tools.Soak;
 

@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Vantorel.Tools.Soak;
+using Vantorel.Core;
 
 // The full soak: every stage with several seeds, each run in a process of its own (the game keeps static state, so
 // runs cannot share a process side by side), a table per stage at the end. Not run by CI; see docs/testing.md.

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Vantorel.Engine;
 using Vantorel.Platform;
+using Vantorel.Core;
 
 namespace Vantorel.Tools.Soak;
 

@@ -3,6 +3,8 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Vantorel;
 using Vantorel.Engine;
+using Vantorel.Core;
+using Vantorel.Game.Playfield;
 
 namespace Vantorel.Tools.StageGen;
 

@@ -1,4 +1,6 @@
 using Vantorel;
+using Vantorel.Core;
+using Vantorel.Game.Playfield;
 
 namespace Vantorel.Tools.StageGen;
 

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Services;
 using Color = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Ads;
 
 /// <summary>
 /// The cover the ad manager shows while an ad is being requested ("UI_Ad_Loading/QRX_UI_Ad_Loading"): a dim

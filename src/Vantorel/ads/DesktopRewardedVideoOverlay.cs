@@ -1,11 +1,14 @@
 using System.Globalization;
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 using Vantorel.Platform;
+using Vantorel.Services;
+using Vantorel.UI;
 using Color = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Ads;
 
 /// <summary>
 /// What the desktop shows for a rewarded video: a full-window "Sponsored video" panel over everything, with a

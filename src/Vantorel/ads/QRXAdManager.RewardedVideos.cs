@@ -1,8 +1,11 @@
 using System.Text.Json;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Platform;
+using Vantorel.Standard;
+using Vantorel.UI;
 
-namespace Vantorel;
+namespace Vantorel.Ads;
 
 /// <summary>Rewarded videos: tiers activated from the plug-in, a request tried tier by tier and then with the house video.</summary>
 public partial class QRXAdManager

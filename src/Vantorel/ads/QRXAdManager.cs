@@ -1,8 +1,12 @@
 using System.Text.Json;
+using Vantorel.Analytics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Platform;
+using Vantorel.Standard;
+using Vantorel.UI;
 
-namespace Vantorel;
+namespace Vantorel.Ads;
 
 public sealed class QRXAdClickEventArgs(AdClickEventArgs args)
 {

@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Platform;
 
-namespace Vantorel;
+namespace Vantorel.Ads;
 
 /// <summary>
 /// The remote parameters delivered with the ads. Two sides in one place:

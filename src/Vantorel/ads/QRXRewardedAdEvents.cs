@@ -1,7 +1,10 @@
 using System.Globalization;
+using Vantorel.Analytics;
+using Vantorel.Core;
 using Vantorel.Platform;
+using Vantorel.Standard;
 
-namespace Vantorel;
+namespace Vantorel.Ads;
 
 /// <summary>A rewarded video's request: where it was offered and what it pays; the ad manager adds the tier and the click.</summary>
 public class QRXRewardedAdEventParams : QRXIAdEventParams

@@ -1,6 +1,9 @@
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Shell;
+using Vantorel.UI;
 
-namespace Vantorel;
+namespace Vantorel.Ads;
 
 /// <summary>
 /// A developer scene ("SponsoredVideo"): the ad manager over the desktop stand-in of the plug-in, started as the

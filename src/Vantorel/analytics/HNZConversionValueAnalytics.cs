@@ -1,4 +1,6 @@
 using System.Globalization;
+using Vantorel.Core;
+using Vantorel.Services;
 
 namespace Vantorel.Analytics;
 

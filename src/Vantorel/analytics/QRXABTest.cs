@@ -1,4 +1,7 @@
-namespace Vantorel;
+using Vantorel.Core;
+using Vantorel.Services;
+
+namespace Vantorel.Analytics;
 
 /// <summary>
 /// One local A/B test: targeting, a weighted pick of the user's bucket (once per install), a collapse to one

@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Vantorel.Ads;
+using Vantorel.Core;
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Analytics;
 
 /// <summary>An authored A/B test definition (content/ABTests/*.json), with the defaults of a new definition.</summary>
 public sealed class QRXABTestConfigAsset

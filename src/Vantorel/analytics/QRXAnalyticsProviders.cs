@@ -1,6 +1,7 @@
+using Vantorel.Core;
 using Vantorel.Platform;
 
-namespace Vantorel;
+namespace Vantorel.Analytics;
 
 /// <summary>The four analytics services.</summary>
 public enum QRXAnalyticsService { Usage, Warehouse, AppAnalytics, Attribution }

@@ -1,6 +1,10 @@
 using System.Globalization;
+using Vantorel.Ads;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Shell;
 using Vantorel.Platform;
+using Vantorel.UI;
 
 namespace Vantorel.Analytics;
 

@@ -1,6 +1,10 @@
 using System.Globalization;
+using Vantorel.Core;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Shell;
 
-namespace Vantorel;
+namespace Vantorel.Analytics;
 
 /// <summary>The last claimed and the next daily-bonus day, as the popup events report them.</summary>
 public interface IDailyBonusDays : ISeam

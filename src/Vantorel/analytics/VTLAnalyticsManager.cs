@@ -1,9 +1,14 @@
 using System.Globalization;
-using Vantorel.Analytics;
+using Vantorel.Ads;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Shell;
 using Vantorel.Platform;
+using Vantorel.Services;
 
-namespace Vantorel;
+namespace Vantorel.Analytics;
 
 /// <summary>
 /// The framework's analytics manager: it makes the four service providers (usage, app analytics, attribution, and

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Services;
 using Color = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>
 /// What the player sees when the game cannot start (the first update keeps failing): a panel over everything in

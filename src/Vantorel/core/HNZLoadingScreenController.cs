@@ -1,9 +1,12 @@
 using System.Collections;
 using System.Numerics;
+using Vantorel.Ads;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Standard;
+using Vantorel.UI;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>
 /// Runs the boot behind the loading screen: the privacy step (the consent popups when they are due), the crash-report

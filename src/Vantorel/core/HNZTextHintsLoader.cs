@@ -2,7 +2,7 @@ using System.Numerics;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>
 /// Chooses the loading hint: the texts stored under "Hints" in the engine's preference store (split at "{", empty

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>
 /// The texts of the small whole numbers the play field shows again and again (brick counts, points, ball counts),

@@ -1,4 +1,7 @@
-namespace Vantorel;
+using Vantorel.Analytics;
+using Vantorel.UI;
+
+namespace Vantorel.Core;
 
 // The application manager's fixed orders and the managers it reaches, all in this one file.
 // A manager joins an order with one line; a neighbour that does not exist yet is reached through its seam

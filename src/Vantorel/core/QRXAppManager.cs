@@ -2,7 +2,7 @@ using System.Text.RegularExpressions;
 using Vantorel.Engine;
 using Vantorel.Platform;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 public enum QRXEnvType { Local = 0, Dev = 1, Test = 2, Stage = 3, Prod = 4 }
 

@@ -1,8 +1,9 @@
 using System.Collections;
+using Vantorel.Ads;
 using Vantorel.Engine;
 using Vantorel.Platform;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>The game's own rating prompt; calls back with the player's answer.</summary>
 public interface QRXIAppRaterUIProvider : ISeam

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Vantorel.Ads;
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>The screen size in pixels, as the engine reports it.</summary>
 public static class QRXScreen

@@ -1,6 +1,6 @@
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>
 /// When the application was installed and the running version first started, which versions have run, and on

@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Core;
 
 // What the boot loading screen (and the play field's texts) use of neighbours that later parts of the system
 // build: each an interface of exactly the operations called, reached through QRXSeam<T>.instance. While a slot is

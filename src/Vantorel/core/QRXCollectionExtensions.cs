@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 public static class ArrayExtensions
 {

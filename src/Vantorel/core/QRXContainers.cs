@@ -1,7 +1,7 @@
 using System.Collections;
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>
 /// A pool of reusable objects. <see cref="Fetch"/> hands out the last returned item (or a new one) and

@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>
 /// The source of every game date and time. A test (or a developer tool) can set the clock with

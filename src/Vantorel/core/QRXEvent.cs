@@ -1,6 +1,7 @@
 using Vantorel.Engine;
+using Vantorel.Services;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>
 /// A multicast event: a subscriber set that refuses duplicates, and a trigger that calls a snapshot of the

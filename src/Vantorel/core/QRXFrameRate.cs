@@ -1,7 +1,8 @@
 using System.Globalization;
+using Vantorel.Ads;
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>
 /// Lowers the engine's target frame rate when nothing moves: step 0 (the full rate) holds while the idle timer runs

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Vantorel.Engine;
+using Vantorel.Services;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>
 /// The system's one logging path: errors and exceptions go to the engine's log and to the events the crash

@@ -1,7 +1,7 @@
 using System.Reflection;
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>
 /// Marks an interface (or, rarely, a class) as a seam: a neighbour that another part of the system provides and

@@ -1,6 +1,6 @@
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>Objects with per-frame work driven by the application manager.</summary>
 public interface QRXIUpdatable

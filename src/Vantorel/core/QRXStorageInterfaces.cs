@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>Typed reads of the saved state; every read names its default.</summary>
 public interface QRXIStorageReader

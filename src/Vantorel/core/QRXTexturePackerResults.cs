@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>A rectangle in pixels or, once normalised, in 0..1 texture coordinates.</summary>
 public struct QRXRect

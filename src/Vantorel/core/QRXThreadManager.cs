@@ -1,6 +1,6 @@
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>
 /// The way back to the main thread for native plug-ins and SDKs that answer on threads of their own: an action is

@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>The frame's game time (capped at 0.2 s) and real time (uncapped), in seconds.</summary>
 public readonly struct QRXTimeVals

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.UI;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 public enum AnchorPreset
 {

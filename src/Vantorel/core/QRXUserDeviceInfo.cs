@@ -1,7 +1,8 @@
+using Vantorel.Ads;
 using Vantorel.Engine;
 using Vantorel.Platform;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>
 /// The device identifiers: the advertising identifier with its limit-ad-tracking flag, delivered later by the

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 public static partial class QRXUtil
 {

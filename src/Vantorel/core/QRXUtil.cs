@@ -5,8 +5,9 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Vantorel.Engine;
 using Vantorel.Platform;
+using Vantorel.Services;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>
 /// Device, screen, link, digest and date functions, and the calls into the platform (Android build values, the

@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text;
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 public static class StringExtensions
 {

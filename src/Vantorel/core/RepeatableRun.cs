@@ -1,7 +1,7 @@
 using Vantorel.Engine;
 using Vantorel.Platform;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>
 /// Makes a run of fixed frame times repeat itself exactly for its seed, however loaded the machine is (the soak, and

@@ -1,9 +1,19 @@
 using System.Numerics;
+using Vantorel.Ads;
+using Vantorel.Analytics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Powerups;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Shell;
+using Vantorel.Services;
+using Vantorel.Standard;
+using Vantorel.UI;
 using EngineColor = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Screens;
 
 /// <summary>
 /// A ball choice of the try-ball and sale offers: Unselected (interactable, with its select badge) or Selected
@@ -376,7 +386,7 @@ public static class BallOfferTemplates
                 var banner = UIObjects.CreateRect("Sale", rect, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(90f, -40f), new Vector2(200f, 80f));
                 VTLTheme.Rounded(banner, VTLTheme.PremiumFace);
                 var text = VTLTheme.Label(banner, "Label", VTLTextStyle.Body);
-                text.fontSize = 46;
+                text.fontSize = 58;
                 text.text = "-50%";
                 saleCell.saleBanner = banner;
             }

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Shell;
+using Vantorel.Services;
+using Vantorel.UI;
 
-namespace Vantorel;
+namespace Vantorel.Game.Screens;
 
 /// <summary>The boosts-information popup's element set for one family of layouts.</summary>
 public class BoostsInfoPopupElements : VTLPopupElements

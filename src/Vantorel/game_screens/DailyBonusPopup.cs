@@ -1,10 +1,17 @@
 using System.Globalization;
 using System.Numerics;
+using Vantorel.Analytics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Shell;
+using Vantorel.Services;
+using Vantorel.Standard;
+using Vantorel.UI;
 using Color = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Screens;
 
 /// <summary>One reward of a daily-bonus day: its picture and its quantity.</summary>
 public class DailyBonusRewardView : MonoBehaviour

@@ -1,10 +1,15 @@
 using System.Globalization;
 using System.Numerics;
+using Vantorel.Analytics;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Powerups;
+using Vantorel.Game.Shell;
+using Vantorel.Services;
+using Vantorel.UI;
 using Color = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Screens;
 
 /// <summary>
 /// What one generic confirmation popup shows: its name for analytics, the texts (a text key, or a text shown

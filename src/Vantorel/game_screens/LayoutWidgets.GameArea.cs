@@ -2,7 +2,7 @@ using System.Numerics;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.Game.Screens;
 
 /// <summary>
 /// Gives its rectangle the anchors, position and size of the game interface manager's game-area container (the

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.UI;
 
-namespace Vantorel;
+namespace Vantorel.Game.Screens;
 
 /// <summary>
 /// Fits its rectangle to the safe area of the screen (the engine's, or the framework's screen manager's) as anchors

@@ -1,9 +1,14 @@
 using System.Numerics;
+using Vantorel.Analytics;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Shell;
+using Vantorel.Services;
+using Vantorel.UI;
 using Color = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Screens;
 
 /// <summary>The continue popup's element set: texts, the three buttons, the diamond offer and the countdown.</summary>
 public class LevelContinueScreenElements : VTLEndStageElements

@@ -1,22 +1,18 @@
 using System.Globalization;
 using System.Numerics;
+using Vantorel.Analytics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Powerups;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Shell;
+using Vantorel.Services;
+using Vantorel.UI;
 using Color = Vantorel.Engine.Color;
 
-namespace Vantorel;
-
-/// <summary>The extra-balls offer's period and the drum motion of its number (the results popup's bonus uses the same kind).</summary>
-public sealed class DiamondResultsScreenMinigameParameters
-{
-    /// <summary>Seconds between two steps of the offer.</summary>
-    public float timeBetweenTextUpdates = 0.8f;
-}
-
-public sealed partial class GameplayConfig
-{
-    public DiamondResultsScreenMinigameParameters diamondMiniGameParams = new();
-}
+namespace Vantorel.Game.Screens;
 
 /// <summary>
 /// The drum roll of the extra-balls number: over one period the number turns in about its horizontal axis from

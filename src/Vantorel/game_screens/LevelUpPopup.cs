@@ -1,8 +1,12 @@
 using System.Numerics;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Powerups;
+using Vantorel.Game.Progress;
+using Vantorel.Services;
+using Vantorel.UI;
 
-namespace Vantorel;
+namespace Vantorel.Game.Screens;
 
 /// <summary>The four level-up variants: what each template holds.</summary>
 public enum LevelUpVariant { PowerUp, Diamonds, Booster, NewBalls }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Vantorel.Engine;
 using Color = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Screens;
 
 /// <summary>
 /// The pictures of the message boxes and the icons of the settings menu, drawn in code from simple shapes with soft

@@ -1,4 +1,7 @@
-namespace Vantorel;
+using Vantorel.Core;
+using Vantorel.Standard;
+
+namespace Vantorel.Game.Screens;
 
 /// <summary>
 /// The game's table of popup templates: one resource path per popup (and per stage-type variant), built only when a

@@ -1,7 +1,12 @@
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Powerups;
+using Vantorel.Game.Shell;
+using Vantorel.Services;
+using Vantorel.UI;
 
-namespace Vantorel;
+namespace Vantorel.Game.Screens;
 
 /// <summary>One element set of the power-up offer popup.</summary>
 public class PowerUpPopUpElements : VTLPopupElements

@@ -1,7 +1,10 @@
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Standard;
+using Vantorel.UI;
 
-namespace Vantorel;
+namespace Vantorel.Game.Screens;
 
 /// <summary>The quit popup's layout: confirm (leave the game) and exit (stay).</summary>
 public class QuitPopupElements : QRXMultiLayoutElementBase

@@ -1,9 +1,16 @@
 using System.Globalization;
+using Vantorel.Analytics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Shell;
+using Vantorel.Services;
+using Vantorel.Standard;
+using Vantorel.UI;
 using Color = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Screens;
 
 /// <summary>One layout of the settings menu: the switches, the links, the in-stage buttons and the labels.</summary>
 public class OrbalonSettingsMenuElements : QRXMultiLayoutElementBase

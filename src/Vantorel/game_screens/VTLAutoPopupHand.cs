@@ -1,6 +1,7 @@
 using Vantorel.Engine;
+using Vantorel.UI;
 
-namespace Vantorel;
+namespace Vantorel.Game.Screens;
 
 /// <summary>A popup the built-in player of unattended runs can answer (it presses what a player going on would press).</summary>
 public interface IAutoplayPopup

@@ -1,9 +1,15 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Shell;
+using Vantorel.Services;
+using Vantorel.Standard;
+using Vantorel.UI;
 using Color = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Screens;
 
 /// <summary>The parts every end-of-stage popup's element set has: the holder that moves, its group and its motion.</summary>
 public class VTLEndStageElements : QRXMultiLayoutElementBase

@@ -1,6 +1,10 @@
+using Vantorel.Analytics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Powerups;
+using Vantorel.Game.Shell;
 
-namespace Vantorel;
+namespace Vantorel.Game.Screens;
 
 /// <summary>
 /// The game's popups that close on their exit button, the back key and the dimmer alike: the shared dismissal of

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
 
-namespace Vantorel;
+namespace Vantorel.Game.Screens;
 
 /// <summary>
 /// The interface's white pictograms, drawn in code once by name as white shapes on transparency (an image's colour tints

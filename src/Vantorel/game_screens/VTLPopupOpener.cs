@@ -1,6 +1,8 @@
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
 
-namespace Vantorel;
+namespace Vantorel.Game.Screens;
 
 /// <summary>
 /// The developer option --popup NAME: once the loading screen has handed over and the interface manager has had its

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
 using Color = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Screens;
 
 /// <summary>
 /// The full-colour pictures of rewards, drawn in code by name once per process: the diamond, the experience star, the chest, and

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.UI;
 using Color = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Screens;
 
 /// <summary>The text styles of every screen and popup.</summary>
 public enum VTLTextStyle { Title, Body, Number, Button }

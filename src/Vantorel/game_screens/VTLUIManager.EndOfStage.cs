@@ -1,9 +1,15 @@
 using System.Numerics;
+using Vantorel.Analytics;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Shell;
+using Vantorel.Services;
+using Vantorel.UI;
 using EngineColor = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Screens;
 
 // The end of a stage: the continue, level-failed and results popups, the in-game popup box, the reward flights of
 // those popups and what the rewarded-video flows ask of the popups.

@@ -1,8 +1,16 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Powerups;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Shell;
+using Vantorel.Services;
+using Vantorel.Standard;
+using Vantorel.UI;
 
-namespace Vantorel;
+namespace Vantorel.Game.Screens;
 
 /// <summary>One power-up button of the display footer as the power-up icon flights use it.</summary>
 public interface IPowerupFlightButton

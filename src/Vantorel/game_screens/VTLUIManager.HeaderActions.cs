@@ -1,4 +1,6 @@
-namespace Vantorel;
+using Vantorel.Analytics;
+
+namespace Vantorel.Game.Screens;
 
 /// <summary>What the gameplay header's buttons do (bound by the header's set-up).</summary>
 public partial class VTLUIManager

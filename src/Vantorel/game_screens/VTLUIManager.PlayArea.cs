@@ -1,9 +1,13 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Playfield;
+using Vantorel.Standard;
+using Vantorel.UI;
 using EngineColor = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Screens;
 
 // The gameplay header and footer, the play-area layout (game-area container, letter box, header height, the
 // world-space input rectangle) and the point tests with which the stage tells the play field from the interface.

@@ -1,10 +1,16 @@
 using System.Globalization;
 using System.Numerics;
+using Vantorel.Analytics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Shell;
+using Vantorel.Services;
+using Vantorel.UI;
 using Color = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Screens;
 
 /// <summary>One layout of the welcome-back popup.</summary>
 public class WelcomeBackPopupElements : VTLPopupElements

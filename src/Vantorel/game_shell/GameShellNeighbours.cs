@@ -1,9 +1,11 @@
 // What the game flow (game logic, score, screen controller) uses of neighbours that other parts of the system
 // build: each an interface of exactly the operations called here, reached through QRXSeam<T>.instance.
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
 
-namespace Vantorel;
+namespace Vantorel.Game.Shell;
 
 /// <summary>The stage and currency events of the game flow, as the analytics layer reports them.</summary>
 public interface IStageAnalytics : ISeam

@@ -1,8 +1,13 @@
 using System.Numerics;
+using Vantorel.Analytics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Screens;
 
-namespace Vantorel;
+namespace Vantorel.Game.Shell;
 
 /// <summary>
 /// Places the game flow in a scene: the game logic with its progression manager and screen controller, the

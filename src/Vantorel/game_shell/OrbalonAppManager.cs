@@ -1,10 +1,17 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Vantorel.Ads;
+using Vantorel.Analytics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
 using Vantorel.Platform;
+using Vantorel.Services;
+using Vantorel.Standard;
+using Vantorel.UI;
 
-namespace Vantorel;
+namespace Vantorel.Game.Shell;
 
 /// <summary>
 /// The game's application object: starts, drives, saves and loads every manager in fixed orders (the framework's

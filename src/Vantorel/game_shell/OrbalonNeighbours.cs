@@ -1,4 +1,8 @@
-namespace Vantorel;
+using Vantorel.Analytics;
+using Vantorel.Core;
+using Vantorel.Game.Playfield;
+
+namespace Vantorel.Game.Shell;
 
 // What the game's application manager uses of managers that other parts of the system build: each an interface
 // of exactly the operations called, reached through QRXSeam<T>.instance. A neighbour that is absent is skipped.

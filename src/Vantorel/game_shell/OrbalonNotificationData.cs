@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
+using Vantorel.Core;
 
-namespace Vantorel;
+namespace Vantorel.Game.Shell;
 
 /// <summary>
 /// The data a tapped local notification leaves in the launching intent: a JSON object of which the first present

@@ -1,6 +1,8 @@
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Standard;
 
-namespace Vantorel;
+namespace Vantorel.Game.Shell;
 
 /// <summary>
 /// The player's three switches (sound effects, music, advanced aim line), saved and loaded by the application

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
 
-namespace Vantorel;
+namespace Vantorel.Game.Shell;
 
 /// <summary>The live stage controller as the game flow drives it.</summary>
 public sealed class StageControlAdapter : IStageControl

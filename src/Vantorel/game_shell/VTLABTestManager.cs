@@ -1,6 +1,8 @@
+using Vantorel.Analytics;
+using Vantorel.Core;
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Game.Shell;
 
 /// <summary>
 /// The game's A/B-test manager: the continue-for-diamonds test, its bucket name and id, and whether the player may

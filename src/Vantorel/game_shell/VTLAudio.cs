@@ -1,6 +1,9 @@
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Standard;
 
-namespace Vantorel;
+namespace Vantorel.Game.Shell;
 
 /// <summary>
 /// The game's sound table (content file AudioHooks/VTLAudioHooks): the standard sounds plus the game's own, as

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.UI;
 
-namespace Vantorel;
+namespace Vantorel.Game.Shell;
 
 // The balls that fly to the launch point when extra balls or a supershot are granted.
 public partial class VTLGameLogic

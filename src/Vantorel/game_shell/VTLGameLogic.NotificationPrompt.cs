@@ -1,6 +1,10 @@
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Services;
+using Vantorel.Standard;
+using Vantorel.UI;
 
-namespace Vantorel;
+namespace Vantorel.Game.Shell;
 
 /// <summary>The platform's notification permission, as the game asks for it.</summary>
 public interface INotificationPermission : ISeam

@@ -1,4 +1,13 @@
-namespace Vantorel;
+using Vantorel.Ads;
+using Vantorel.Analytics;
+using Vantorel.Core;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Powerups;
+using Vantorel.Game.Progress;
+using Vantorel.Standard;
+using Vantorel.UI;
+
+namespace Vantorel.Game.Shell;
 
 /// <summary>
 /// One rewarded-video flow: what the analytics say of it and what each outcome does. <see cref="grant"/> takes

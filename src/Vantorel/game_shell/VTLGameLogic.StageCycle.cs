@@ -1,4 +1,8 @@
-namespace Vantorel;
+using Vantorel.Core;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Progress;
+
+namespace Vantorel.Game.Shell;
 
 // The stage cycle: deal, the stage-ready hooks, failing and continuing, abandon, loss, replay, the record of a
 // finished stage, win and chapter win, the forced rating prompt and the next stage after a win.

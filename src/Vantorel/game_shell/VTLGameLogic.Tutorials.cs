@@ -1,4 +1,7 @@
-namespace Vantorel;
+using Vantorel.Core;
+using Vantorel.Game.Playfield;
+
+namespace Vantorel.Game.Shell;
 
 /// <summary>The new-brick tutorials belong to the game logic, which saves and loads them with its own data.</summary>
 public partial class VTLGameLogic

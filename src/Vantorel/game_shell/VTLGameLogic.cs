@@ -1,8 +1,13 @@
 using System.Globalization;
 using System.Text.Json;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Progress;
+using Vantorel.Services;
+using Vantorel.UI;
 
-namespace Vantorel;
+namespace Vantorel.Game.Shell;
 
 /// <summary>
 /// Where the player stands: the level being played, the chapter shown, the furthest unlocked level, the replay

@@ -1,4 +1,7 @@
-namespace Vantorel;
+using Vantorel.Core;
+using Vantorel.Game.Playfield;
+
+namespace Vantorel.Game.Shell;
 
 /// <summary>
 /// The play field's, the volley cycle's and the floating texts' sounds, handed out from the game's sound table (read at each use, so a

@@ -1,6 +1,8 @@
 using System.Globalization;
+using Vantorel.Core;
+using Vantorel.Game.Progress;
 
-namespace Vantorel;
+namespace Vantorel.Game.Shell;
 
 /// <summary>
 /// Restore links from customer support: a player level ("prgrst"/"prgrsth"), an amount of diamonds ("bert"/"berth")

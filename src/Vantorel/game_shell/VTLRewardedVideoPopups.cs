@@ -1,4 +1,6 @@
-namespace Vantorel;
+using Vantorel.Core;
+
+namespace Vantorel.Game.Shell;
 
 /// <summary>
 /// The popups whose buttons pay with a rewarded video or with diamonds, as the game flow drives them (the game's

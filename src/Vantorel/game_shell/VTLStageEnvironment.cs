@@ -1,4 +1,9 @@
-namespace Vantorel;
+using Vantorel.Ads;
+using Vantorel.Analytics;
+using Vantorel.Core;
+using Vantorel.Game.Playfield;
+
+namespace Vantorel.Game.Shell;
 
 /// <summary>
 /// What the stage reads of the advertising, the settings and the analytics: whether an ad is on screen, the

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>
 /// What bricks, balls and the play-field effects need of the live stage. The stage controller implements it and

@@ -1,6 +1,6 @@
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>
 /// A cooldown shared by every instance of a component (one sound family): it falls by the frame time once per

@@ -1,6 +1,8 @@
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Services;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>
 /// Turns a stage state into live bricks: for every entity it instantiates the kind's visual, binds it to the

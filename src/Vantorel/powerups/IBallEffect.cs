@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Game.Powerups;
 
 /// <summary>A special ball's effect (fire, ice, lightning), a component on the ball's object.</summary>
 public interface IBallEffect

@@ -1,6 +1,11 @@
 using System.Globalization;
+using Vantorel.Analytics;
+using Vantorel.Core;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Shell;
+using Vantorel.Services;
 
-namespace Vantorel;
+namespace Vantorel.Game.Progress;
 
 /// <summary>Why a bonus reward is claimed.</summary>
 public enum BonusRewardSource

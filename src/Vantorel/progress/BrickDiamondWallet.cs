@@ -1,4 +1,7 @@
-namespace Vantorel;
+using Vantorel.Core;
+using Vantorel.Game.Shell;
+
+namespace Vantorel.Game.Progress;
 
 /// <summary>Why diamonds were earned; the member name is what analytics receives.</summary>
 public enum DiamondRewardSource

@@ -1,4 +1,9 @@
-namespace Vantorel;
+using Vantorel.Analytics;
+using Vantorel.Core;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Shell;
+
+namespace Vantorel.Game.Progress;
 
 /// <summary>The rewards of the seven days of the daily bonus. Authored under content/DailyBonusConfigs.</summary>
 [AssetFolder(FolderName)]

@@ -1,10 +1,11 @@
 using System.Collections;
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 using Color = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Progress;
 
 /// <summary>
 /// A full-screen fade that calls back: made from the resource "Canvas_FadeAndContinue_Prefab" under a parent, it

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Vantorel.Core;
+using Vantorel.Game.Shell;
 
-namespace Vantorel;
+namespace Vantorel.Game.Progress;
 
 /// <summary>What the game remembers of one stage.</summary>
 public sealed class VTLStageProgressData

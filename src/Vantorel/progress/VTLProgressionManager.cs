@@ -1,4 +1,10 @@
-namespace Vantorel;
+using Vantorel.Analytics;
+using Vantorel.Core;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Shell;
+using Vantorel.UI;
+
+namespace Vantorel.Game.Progress;
 
 /// <summary>What the experience side asks of the game's interface manager.</summary>
 public interface VTLIProgressionUI : ISeam

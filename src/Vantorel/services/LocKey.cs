@@ -2,7 +2,7 @@
 // Written by tools/LocKeyGen from tools/LocKeyGen/catalogue.txt; edit the catalogue and run the generator again.
 // </auto-generated>
 
-namespace Vantorel;
+namespace Vantorel.Services;
 
 /// <summary>
 /// The text keys. Each value is the little-endian signed 32-bit integer of the first four bytes of the MD5 digest

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Vantorel.Core;
 
-namespace Vantorel;
+namespace Vantorel.Services;
 
 /// <summary>
 /// A serialisable handle of one text key, stored as the raw id. After loading, <see cref="locKey"/> holds the id

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Vantorel;
+namespace Vantorel.Services;
 
 /// <summary>
 /// A text a player reads, kept as what makes it rather than as the words it came out as: a key with format

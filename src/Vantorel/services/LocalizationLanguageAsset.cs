@@ -1,7 +1,8 @@
 using System.Text.Json;
+using Vantorel.Core;
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Services;
 
 /// <summary>
 /// One language's table: parallel lists of key ids and translations, the language code and the font that supplies

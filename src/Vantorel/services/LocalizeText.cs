@@ -1,8 +1,9 @@
 using System.Text;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.Services;
 
 /// <summary>How a localised text is cased.</summary>
 public enum StringModification { None = 0, ToUpper = 1, ToLower = 2 }

@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Text;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Platform;
 
-namespace Vantorel;
+namespace Vantorel.Services;
 
 /// <summary>
 /// The localisation service: the English table and the current language's table, the language chosen from the

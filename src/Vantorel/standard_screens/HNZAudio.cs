@@ -1,7 +1,9 @@
 using System.Text.Json.Serialization;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
 
-namespace Vantorel;
+namespace Vantorel.Standard;
 
 /// <summary>The game-feature layer's audio manager: the core audio manager plus the table of standard sounds.</summary>
 public abstract class HNZAudioManager : QRXAudioManager

@@ -1,8 +1,12 @@
 using System.Numerics;
+using Vantorel.Ads;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Services;
+using Vantorel.UI;
 
-namespace Vantorel;
+namespace Vantorel.Standard;
 
 /// <summary>One labelled statistics field of the header.</summary>
 public class HNZHeaderField : MonoBehaviour

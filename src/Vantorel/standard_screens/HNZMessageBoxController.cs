@@ -1,9 +1,13 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Screens;
+using Vantorel.Services;
+using Vantorel.UI;
 using Color = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Standard;
 
 /// <summary>The look of one button colour: background image, label colour and label material.</summary>
 public sealed class HNZMessageBoxButtonStyle

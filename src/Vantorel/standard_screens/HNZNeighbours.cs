@@ -1,4 +1,7 @@
-namespace Vantorel;
+using Vantorel.Ads;
+using Vantorel.Core;
+
+namespace Vantorel.Standard;
 
 // What the game-feature layer's managers use of neighbours that other parts of the system build: each an
 // interface of exactly the operations called here, reached through QRXSeam<T>.instance. A neighbour that is absent is

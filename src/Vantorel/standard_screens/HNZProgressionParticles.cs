@@ -1,7 +1,10 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.UI;
 
-namespace Vantorel;
+namespace Vantorel.Standard;
 
 /// <summary>
 /// A burst of small sprites flying from a spawn point to a destination rectangle (experience to a bar, diamonds to

@@ -1,6 +1,9 @@
 using System.Globalization;
+using Vantorel.Ads;
+using Vantorel.Core;
+using Vantorel.UI;
 
-namespace Vantorel;
+namespace Vantorel.Standard;
 
 /// <summary>
 /// The application manager of the game-feature layer, between the core manager and the game's own one. It adds the

@@ -1,7 +1,11 @@
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Shell;
+using Vantorel.Services;
+using Vantorel.UI;
 using Color = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Standard;
 
 /// <summary>
 /// The dialogs and menus the standard interface manager builds itself: message boxes from its template (configured,

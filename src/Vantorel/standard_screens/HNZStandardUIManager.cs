@@ -1,8 +1,11 @@
 using System.Numerics;
+using Vantorel.Ads;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.UI;
 
-namespace Vantorel;
+namespace Vantorel.Standard;
 
 /// <summary>The resource paths of the standard screens and popups (an authored asset; the game's one derives from it).</summary>
 public class HNZStandardLazyLoadingDefinitions

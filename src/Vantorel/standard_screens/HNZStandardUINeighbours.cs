@@ -1,7 +1,9 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.UI;
 
-namespace Vantorel;
+namespace Vantorel.Standard;
 
 // The pieces of the standard interface that other parts of the system build (bars, toast system, progression,
 // weekly-events button), as the standard interface manager drives them: each an interface of exactly the

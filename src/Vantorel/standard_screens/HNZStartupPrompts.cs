@@ -1,8 +1,13 @@
 using System.Globalization;
+using Vantorel.Ads;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Screens;
+using Vantorel.Services;
+using Vantorel.UI;
 using Color = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Standard;
 
 /// <summary>
 /// Tells the player that the terms of service and the privacy policy changed, and asks for acceptance (one button,

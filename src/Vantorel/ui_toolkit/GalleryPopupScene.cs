@@ -1,9 +1,10 @@
 using System.Numerics;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Services;
 using Color = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>The element set of the gallery popup for one family of layouts: its panel, texts and close button.</summary>
 public class GalleryPopupElements : QRXMultiLayoutElementBase

@@ -1,10 +1,12 @@
 using System.Numerics;
 using System.Text.Json;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Services;
 using Color = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>
 /// The developer scene "Gallery": every kind of widget of the toolkit, world sprites, lines and particles, and one

@@ -1,6 +1,7 @@
+using Vantorel.Core;
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 [Flags] public enum LayoutDevices { Phone = 1, Tablet = 2 }
 [Flags] public enum LayoutOrientations { Portrait = 1, Landscape = 2 }

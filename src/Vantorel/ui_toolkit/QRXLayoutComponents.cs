@@ -2,7 +2,7 @@ using System.Numerics;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>A grid that derives its cell size from the space it has, with a fixed number of columns or rows.</summary>
 public class QRXDynamicGridGroupLayout : LayoutGroup

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>Pads a layout group by the device's safe area on the chosen edges (or unpads, on inverted ones).</summary>
 public class QRXSafeAreaPadding : MonoBehaviour

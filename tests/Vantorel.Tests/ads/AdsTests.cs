@@ -1,5 +1,10 @@
+using Vantorel.Ads;
+using Vantorel.Analytics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Shell;
 using Vantorel.Platform;
+using Vantorel.UI;
 
 namespace Vantorel.Tests.Ads;
 

@@ -1,4 +1,8 @@
+using Vantorel.Ads;
+using Vantorel.Analytics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Shell;
 using Vantorel.Platform;
 
 namespace Vantorel.Tests.Analytics;

@@ -1,5 +1,10 @@
 using System.Text.Json;
+using Vantorel.Analytics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Shell;
 using Vantorel.Platform;
 using Vantorel.Tests.GameShell;
 
@@ -78,7 +83,7 @@ public sealed class AnalyticsManagerTests
         f.Manager.LogEvent(new VTLAnalyticEvents.PauseClick());
 
         Assert.Equal("PauseClick", f.Last(QRXAnalyticsService.Warehouse).name);
-        Assert.Contains(f.Errors, m => m == "QRXAnalytics.LogEvent() - Unable to log Analytic: Vantorel.VTLAnalyticEvents+PauseClick Reason: service down");
+        Assert.Contains(f.Errors, m => m == "QRXAnalytics.LogEvent() - Unable to log Analytic: Vantorel.Analytics.VTLAnalyticEvents+PauseClick Reason: service down");
         Assert.Contains(CrashReportingSdk.Entries, e => e.Text == "[Analytics]: PauseClick");
     }
 

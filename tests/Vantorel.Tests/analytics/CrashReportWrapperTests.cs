@@ -1,6 +1,11 @@
 using System.Text.Json;
 using Vantorel.Analytics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Powerups;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Shell;
 using Vantorel.Platform;
 
 namespace Vantorel.Tests.Analytics;

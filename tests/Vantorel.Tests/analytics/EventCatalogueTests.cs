@@ -1,4 +1,9 @@
+using Vantorel.Analytics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Shell;
 
 namespace Vantorel.Tests.Analytics;
 
@@ -208,7 +213,7 @@ public sealed class EventCatalogueTests : IDisposable
         f.Recorder.delivered.Clear();
         ((IStageAnalytics)f.Manager).StageQuit("Elsewhere");
         Assert.Empty(f.Recorder.delivered);
-        Assert.Contains(f.Errors, m => m.StartsWith("QRXAnalytics.LogEvent() - Unable to log Analytic: Vantorel.VTLAnalyticEvents+StageQuit"));
+        Assert.Contains(f.Errors, m => m.StartsWith("QRXAnalytics.LogEvent() - Unable to log Analytic: Vantorel.Analytics.VTLAnalyticEvents+StageQuit"));
     }
 
     [Theory]

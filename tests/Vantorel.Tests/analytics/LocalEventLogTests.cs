@@ -1,5 +1,8 @@
 using System.Text.Json;
+using Vantorel.Analytics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
 using Vantorel.Tests.GameShell;
 
 namespace Vantorel.Tests.Analytics;

@@ -1,6 +1,9 @@
+using Vantorel.Ads;
 using Vantorel.Analytics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Platform;
+using Vantorel.UI;
 
 namespace Vantorel.Tests.Analytics;
 

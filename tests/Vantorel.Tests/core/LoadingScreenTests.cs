@@ -1,7 +1,10 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 using Vantorel.Platform;
+using Vantorel.Standard;
+using Vantorel.UI;
 
 namespace Vantorel.Tests.Core;
 

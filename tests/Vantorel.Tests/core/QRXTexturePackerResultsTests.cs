@@ -1,3 +1,5 @@
+using Vantorel.Core;
+
 namespace Vantorel.Tests.core;
 
 public class QRXTexturePackerResultsTests

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Vantorel.Ads;
+using Vantorel.Core;
 using Vantorel.Engine;
 
 namespace Vantorel.Tests.core;

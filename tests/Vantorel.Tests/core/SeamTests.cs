@@ -1,4 +1,8 @@
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Shell;
+using Vantorel.Standard;
 
 namespace Vantorel.Tests.Core;
 

@@ -1,3 +1,5 @@
+using Vantorel.Ads;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Platform;
 

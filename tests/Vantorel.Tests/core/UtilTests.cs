@@ -1,3 +1,4 @@
+using Vantorel.Core;
 using Vantorel.Platform;
 
 namespace Vantorel.Tests.Core;

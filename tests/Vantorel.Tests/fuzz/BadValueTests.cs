@@ -1,4 +1,8 @@
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Shell;
 using Vantorel.Tests.Core;
 
 namespace Vantorel.Tests.Fuzz;

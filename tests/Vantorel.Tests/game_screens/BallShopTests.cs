@@ -1,5 +1,11 @@
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Screens;
+using Vantorel.Game.Shell;
+using Vantorel.Services;
 using Vantorel.Tests.GameShell;
 
 namespace Vantorel.Tests.GameScreens;

@@ -1,5 +1,12 @@
 using System.Text.Json;
+using Vantorel.Analytics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Screens;
+using Vantorel.Game.Shell;
+using Vantorel.UI;
 
 namespace Vantorel.Tests.GameScreens;
 

@@ -1,7 +1,15 @@
+using Vantorel.Analytics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Screens;
+using Vantorel.Game.Shell;
 using Vantorel.Platform;
+using Vantorel.Services;
 using Vantorel.Tests.GameShell;
+using Vantorel.UI;
 
 namespace Vantorel.Tests.GameScreens;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Screens;
+using Vantorel.UI;
 
 namespace Vantorel.Tests.GameScreens;
 

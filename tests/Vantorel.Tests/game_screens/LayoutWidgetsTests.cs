@@ -1,6 +1,9 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Screens;
 using EngineColor = Vantorel.Engine.Color;
 
 namespace Vantorel.Tests.GameScreens;

@@ -1,5 +1,9 @@
 using System.Text.Json;
+using Vantorel.Analytics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Screens;
+using Vantorel.UI;
 
 namespace Vantorel.Tests.GameScreens;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Screens;
+using Vantorel.UI;
 
 namespace Vantorel.Tests.GameShell;
 

@@ -1,5 +1,8 @@
+using Vantorel.Core;
+using Vantorel.Game.Shell;
 using Vantorel.Platform;
 using Vantorel.Tests.ui_toolkit;
+using Vantorel.UI;
 
 namespace Vantorel.Tests.GameShell;
 

@@ -1,4 +1,7 @@
+using Vantorel.Core;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Shell;
 
 namespace Vantorel.Tests.GameShell;
 

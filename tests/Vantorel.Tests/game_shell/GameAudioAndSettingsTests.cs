@@ -1,4 +1,8 @@
+using Vantorel.Analytics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Shell;
+using Vantorel.Standard;
 
 namespace Vantorel.Tests.GameShell;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Shell;
+using Vantorel.UI;
 using Color = Vantorel.Engine.Color;
 
 namespace Vantorel.Tests.GameShell;

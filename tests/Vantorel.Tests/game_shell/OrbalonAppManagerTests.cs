@@ -1,5 +1,9 @@
+using Vantorel.Ads;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Shell;
 using Vantorel.Platform;
+using Vantorel.Standard;
 
 namespace Vantorel.Tests.GameShell;
 

@@ -1,5 +1,7 @@
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Shell;
 using Vantorel.Tests.core.assets;
 
 namespace Vantorel.Tests.GameShell;

@@ -1,4 +1,7 @@
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Shell;
 
 namespace Vantorel.Tests.GameShell;
 

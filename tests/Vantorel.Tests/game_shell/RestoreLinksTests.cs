@@ -1,4 +1,7 @@
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Shell;
 using Vantorel.Platform;
 
 namespace Vantorel.Tests.GameShell;

@@ -1,6 +1,11 @@
+using Vantorel.Analytics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Shell;
 using Vantorel.Platform;
 using Vantorel.Tests.Ads;
+using Vantorel.UI;
 
 namespace Vantorel.Tests.GameShell;
 

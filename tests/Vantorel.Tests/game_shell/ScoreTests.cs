@@ -1,3 +1,7 @@
+using Vantorel.Core;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Shell;
+
 namespace Vantorel.Tests.GameShell;
 
 /// <summary>Points per brick, the star thresholds with overrides, the stars of a score, and the saved score.</summary>

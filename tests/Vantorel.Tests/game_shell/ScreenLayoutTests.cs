@@ -1,3 +1,8 @@
+using Vantorel.Core;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Shell;
+using Vantorel.UI;
+
 namespace Vantorel.Tests.GameShell;
 
 /// <summary>The play-field layout: camera size, shooter and header heights, borders and input insets.</summary>

@@ -1,5 +1,10 @@
+using Vantorel.Analytics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Shell;
+using Vantorel.Standard;
 using Vantorel.Tests.Core;
+using Vantorel.UI;
 
 namespace Vantorel.Tests.GameShell;
 

@@ -1,3 +1,8 @@
+using Vantorel.Core;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Shell;
+
 namespace Vantorel.Tests.GameShell;
 
 /// <summary>Deal, replay, abandon, the record of a finished stage with its diamonds, win and chapter win, and the ball flights.</summary>

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Shell;
 
 namespace Vantorel.Tests.GameShell;
 

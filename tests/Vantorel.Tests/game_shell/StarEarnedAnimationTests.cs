@@ -1,6 +1,11 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Screens;
+using Vantorel.Game.Shell;
+using Vantorel.UI;
 
 namespace Vantorel.Tests.GameShell;
 

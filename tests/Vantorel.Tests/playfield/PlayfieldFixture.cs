@@ -1,4 +1,5 @@
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
 
 namespace Vantorel.Tests.Playfield;
 

@@ -1,4 +1,7 @@
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Services;
 
 namespace Vantorel.Tests.Playfield;
 

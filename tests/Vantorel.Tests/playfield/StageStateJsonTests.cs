@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Vantorel.Core;
+using Vantorel.Game.Playfield;
 
 namespace Vantorel.Tests.Playfield;
 

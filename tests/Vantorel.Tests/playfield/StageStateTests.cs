@@ -1,3 +1,6 @@
+using Vantorel.Core;
+using Vantorel.Game.Playfield;
+
 namespace Vantorel.Tests.Playfield;
 
 public sealed class StageStateTests : IDisposable

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
-using static Vantorel.NewBrickPopupManager;
+using Vantorel.Game.Playfield;
+using Vantorel.Services;
+using Vantorel.UI;
+using static Vantorel.Game.Playfield.NewBrickPopupManager;
 
 namespace Vantorel.Tests.Playfield;
 

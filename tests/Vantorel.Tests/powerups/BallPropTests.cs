@@ -1,5 +1,7 @@
 using System.Numerics;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Powerups;
 using Vantorel.Tests.Playfield.Stage;
 using static Vantorel.Tests.Powerups.PropFixtures;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Powerups;
 using Vantorel.Tests.Playfield.Stage;
 using static Vantorel.Tests.Powerups.PropFixtures;
 

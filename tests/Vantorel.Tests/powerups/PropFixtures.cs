@@ -1,5 +1,8 @@
 using System.Numerics;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Shell;
+using Vantorel.Standard;
 using Vantorel.Tests.Playfield.Stage;
 using Vantorel.Tools.Soak;
 

@@ -1,4 +1,9 @@
+using Vantorel.Analytics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Progress;
+using Vantorel.Services;
 using Vantorel.Tests.Analytics;
 using Vantorel.Tests.GameShell;
 

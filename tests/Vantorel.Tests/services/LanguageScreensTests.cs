@@ -1,5 +1,9 @@
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Shell;
+using Vantorel.Services;
+using Vantorel.UI;
 using Xunit.Abstractions;
 
 namespace Vantorel.Tests.Services;

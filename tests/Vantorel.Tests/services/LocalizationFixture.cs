@@ -1,6 +1,8 @@
 using System.Text.Json;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Platform;
+using Vantorel.Services;
 
 namespace Vantorel.Tests.Services;
 

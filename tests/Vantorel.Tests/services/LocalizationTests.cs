@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Platform;
+using Vantorel.Services;
 using Vantorel.Tools.LocKeyGen;
 
 namespace Vantorel.Tests.Services;

@@ -1,6 +1,7 @@
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 using Vantorel.Platform;
+using Vantorel.Services;
 
 namespace Vantorel.Tests.Services;
 

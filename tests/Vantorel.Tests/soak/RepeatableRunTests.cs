@@ -1,3 +1,6 @@
+using Vantorel.Ads;
+using Vantorel.Analytics;
+using Vantorel.Core;
 using Vantorel.Platform;
 using Vantorel.Tools.Soak;
 

@@ -1,5 +1,8 @@
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Standard;
 using Vantorel.Tests.Core;
+using Vantorel.UI;
 
 namespace Vantorel.Tests.StandardScreens;
 

@@ -1,4 +1,6 @@
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Standard;
 
 namespace Vantorel.Tests.StandardScreens;
 

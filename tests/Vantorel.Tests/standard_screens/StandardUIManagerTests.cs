@@ -1,8 +1,13 @@
 using System.Numerics;
+using Vantorel.Ads;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Screens;
+using Vantorel.Standard;
 using Vantorel.Tests.GameShell;
 using Vantorel.Tests.ui_toolkit;
+using Vantorel.UI;
 
 namespace Vantorel.Tests.StandardScreens;
 

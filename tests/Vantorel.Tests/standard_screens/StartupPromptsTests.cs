@@ -1,5 +1,12 @@
+using Vantorel.Ads;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Screens;
+using Vantorel.Game.Shell;
 using Vantorel.Platform;
+using Vantorel.Services;
+using Vantorel.Standard;
+using Vantorel.UI;
 
 namespace Vantorel.Tests.StandardScreens;
 

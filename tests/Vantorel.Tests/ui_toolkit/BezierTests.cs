@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantorel.UI;
 
 namespace Vantorel.Tests.ui_toolkit;
 

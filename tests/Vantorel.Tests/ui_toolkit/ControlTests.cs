@@ -1,6 +1,8 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.UI;
 
 namespace Vantorel.Tests.ui_toolkit;
 

@@ -1,3 +1,5 @@
+using Vantorel.UI;
+
 namespace Vantorel.Tests.ui_toolkit;
 
 public class EasingTests

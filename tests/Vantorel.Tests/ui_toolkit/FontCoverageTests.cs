@@ -1,7 +1,9 @@
 using System.Text;
 using System.Text.Json;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.UI;
 
 namespace Vantorel.Tests.ui_toolkit;
 

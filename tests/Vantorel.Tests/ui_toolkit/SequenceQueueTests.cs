@@ -1,3 +1,5 @@
+using Vantorel.UI;
+
 namespace Vantorel.Tests.ui_toolkit;
 
 /// <summary>One step at a time, skipping with auto-skip, cancelling, and late or double completions.</summary>

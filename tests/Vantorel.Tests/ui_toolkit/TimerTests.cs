@@ -1,3 +1,5 @@
+using Vantorel.UI;
+
 namespace Vantorel.Tests.ui_toolkit;
 
 /// <summary>Countdown, count-up, interval and frame timers through the timer manager.</summary>

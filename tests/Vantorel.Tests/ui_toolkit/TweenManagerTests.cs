@@ -1,3 +1,5 @@
+using Vantorel.UI;
+
 namespace Vantorel.Tests.ui_toolkit;
 
 /// <summary>Joining, dropping, removing and failure isolation in the tween manager.</summary>

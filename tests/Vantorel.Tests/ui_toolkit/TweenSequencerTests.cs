@@ -1,3 +1,6 @@
+using Vantorel.Core;
+using Vantorel.UI;
+
 namespace Vantorel.Tests.ui_toolkit;
 
 /// <summary>Groups of tweeners: the sequencer, the sequence tweener, the tracker and the sequence controller.</summary>

@@ -1,4 +1,6 @@
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.UI;
 
 namespace Vantorel.Tests.ui_toolkit;
 

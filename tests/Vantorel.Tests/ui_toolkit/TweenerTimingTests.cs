@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantorel.Engine;
+using Vantorel.UI;
 
 namespace Vantorel.Tests.ui_toolkit;
 

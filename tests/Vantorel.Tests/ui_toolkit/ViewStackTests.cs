@@ -1,5 +1,7 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.UI;
 
 namespace Vantorel.Tests.ui_toolkit;
 

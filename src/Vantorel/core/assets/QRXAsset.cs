@@ -1,6 +1,7 @@
 using System.Globalization;
+using Vantorel.Services;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>
 /// A holder of a reference-counted asset. Each holder gives back exactly one reference with <see cref="Unload"/>

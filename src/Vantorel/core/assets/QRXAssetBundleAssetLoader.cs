@@ -1,6 +1,6 @@
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>
 /// Reference-counted loads from asset bundles. A bundle stays open while any asset record from it is alive; a texture

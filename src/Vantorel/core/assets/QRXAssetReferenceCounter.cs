@@ -1,7 +1,8 @@
 using System.Runtime.CompilerServices;
 using Vantorel.Engine;
+using Vantorel.UI;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>
 /// Counts the holders of loaded assets by key. When a count reaches exactly 0 the record is queued with a time stamp a

@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>An authored project path of an asset inside a resource folder, ending in the file's extension.</summary>
 [Serializable]

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>
 /// Reference-counted textures decoded from image files. Records are keyed by the path and the file's last-write time,

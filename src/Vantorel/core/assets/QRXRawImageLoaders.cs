@@ -1,8 +1,9 @@
 using System.Collections;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.UI;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>
 /// Where image components run their one-frame give-back routine: the interface manager's object. Without an interface

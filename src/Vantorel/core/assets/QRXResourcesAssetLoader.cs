@@ -1,6 +1,6 @@
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>
 /// Reference-counted loads from the resource folders. Image files kept as raw bytes are decoded into textures when a

@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>
 /// One sound as authored: a clip with its volume, pitch shift, instance limit and keep-in-memory flag. Code plays a hook

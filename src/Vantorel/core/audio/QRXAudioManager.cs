@@ -1,6 +1,6 @@
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>
 /// Plays audio hooks on pooled audio sources: decides whether a request may play (sound on, hook below its instance

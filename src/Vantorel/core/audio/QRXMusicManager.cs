@@ -1,6 +1,7 @@
 using Vantorel.Engine;
+using Vantorel.UI;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>A source of songs for the music manager (an authored configuration asset).</summary>
 public abstract class QRXMusicProviderBaseSO

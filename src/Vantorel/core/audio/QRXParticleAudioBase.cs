@@ -1,6 +1,6 @@
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>
 /// Sounds driven by a particle system beside this component: when the live particle count rises over a frame a birth

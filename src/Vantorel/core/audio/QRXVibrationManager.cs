@@ -1,6 +1,6 @@
 using Vantorel.Platform;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>Drives the device's vibrator with a short one-shot buzz whose length and strength the game chooses.</summary>
 public class QRXVibrationManager : QRXSingletonManagerBehaviour<QRXVibrationManager>

@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>
 /// The key-value store behind <see cref="QRXIStorageReader"/> and <see cref="QRXIStorageWriter"/>. Each value keeps

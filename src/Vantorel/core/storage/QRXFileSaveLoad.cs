@@ -1,8 +1,9 @@
 using System.Security;
 using System.Text;
 using Vantorel.Engine;
+using Vantorel.Services;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>
 /// The save files "QRXPlayerPrefsA.txt" and "QRXPlayerPrefsB.txt", written alternately so that the previous save is

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 // Copies of the saved state that could not be read, and temporary files left by a save cut short.
 //

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 // Writing the store text and its envelope straight into kept byte buffers: a save makes no intermediate strings
 // (escaped keys and values, the text, its UTF-8 form, the Base64 text), only the bytes written to the file.

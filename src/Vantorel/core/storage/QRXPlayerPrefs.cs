@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
 using Vantorel.Engine;
+using Vantorel.Services;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>
 /// The store that is written to disk. Its text form is one line of entries

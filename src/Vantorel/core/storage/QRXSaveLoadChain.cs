@@ -1,6 +1,6 @@
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>One backend of the save and load chains; the store walks the chain itself (<see cref="QRXPlayerPrefs.SavePrefs"/>, <see cref="QRXPlayerPrefs.LoadPrefs"/>).</summary>
 public abstract class QRXSaveLoadChain

@@ -1,6 +1,6 @@
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>
 /// Owns the one store of saved state and hands it out as writer and reader. A save is

@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Core;
 
 /// <summary>
 /// The 8-character key material of the save envelope. It defaults to the program's own value, and a deployment may

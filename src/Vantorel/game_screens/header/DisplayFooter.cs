@@ -2,9 +2,13 @@ using System.Globalization;
 using System.Numerics;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Powerups;
+using Vantorel.Services;
+using Vantorel.UI;
 using Color = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Screens;
 
 /// <summary>A read-only power-up button of the display footer: the picture (or the lock and level) and the stock.</summary>
 public class VTLDisplayPowerupButton : MonoBehaviour, IPowerupFlightButton

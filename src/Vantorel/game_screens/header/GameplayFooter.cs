@@ -1,10 +1,16 @@
 using System.Globalization;
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Powerups;
+using Vantorel.Game.Shell;
+using Vantorel.Services;
+using Vantorel.UI;
 using Color = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Screens;
 
 /// <summary>The main, outline and edge colours of a button state.</summary>
 public sealed class VTLPowerupButtonColors

@@ -1,9 +1,16 @@
 using System.Globalization;
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Shell;
+using Vantorel.Services;
+using Vantorel.Standard;
+using Vantorel.UI;
 
-namespace Vantorel;
+namespace Vantorel.Game.Screens;
 
 /// <summary>One layout of the gameplay header: the score number, the meter with its three star markers, the counters and the badge place.</summary>
 public class OrbalonGameScreenHeaderElements : HNZHeaderElements

@@ -1,4 +1,8 @@
-namespace Vantorel;
+using Vantorel.Core;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Progress;
+
+namespace Vantorel.Game.Shell;
 
 /// <summary>
 /// The score of the running stage: the points of each destroyed brick (growing with the bricks one volley

@@ -1,4 +1,6 @@
-namespace Vantorel;
+using Vantorel.Core;
+
+namespace Vantorel.Game.Shell;
 
 /// <summary>The running stage's score record; the fields marked saved are written under their keys.</summary>
 public sealed class VTLScoreData : QRXISaveable

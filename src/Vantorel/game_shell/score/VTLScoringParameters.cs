@@ -1,4 +1,6 @@
-namespace Vantorel;
+using Vantorel.Game.Playfield;
+
+namespace Vantorel.Game.Shell;
 
 /// <summary>The tuning of stage scores: the points of a volley's first brick and the factors of the star thresholds.</summary>
 [AssetFolder(FolderName)]

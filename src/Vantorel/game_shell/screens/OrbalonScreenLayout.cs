@@ -1,6 +1,9 @@
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.UI;
 
-namespace Vantorel;
+namespace Vantorel.Game.Shell;
 
 /// <summary>
 /// The sizes that frame the play field, each read by the screen's proportions. Lengths are in interface-canvas

@@ -1,7 +1,7 @@
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.Game.Shell;
 
 /// <summary>
 /// The built-in player's hand on the stage-select screen (unattended runs with <c>--autoplay</c>): when that screen is

@@ -1,7 +1,9 @@
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
 using Color = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Shell;
 
 /// <summary>The decoration drifting over a chapter's background.</summary>
 public enum VTLBackgroundMotif { Sparkles, Bubbles, Embers, Petals, Fireflies, Crystals }

@@ -1,10 +1,16 @@
 using System.Globalization;
 using System.Numerics;
+using Vantorel.Analytics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Screens;
+using Vantorel.Services;
+using Vantorel.UI;
 using Color = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Shell;
 
 /// <summary>The chapter-select screen's controller: it holds the screen's element set and passes the screen's operations to it.</summary>
 public class VTLChapterSelectController : MonoBehaviour, IRewardDisplays

@@ -1,7 +1,8 @@
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.Game.Shell;
 
 /// <summary>Base of the game's three full screens: chapter select, stage select and gameplay.</summary>
 public abstract class VTLScreenBase : MonoBehaviour

@@ -2,7 +2,7 @@ using System.Numerics;
 using Vantorel.Engine;
 using Color = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Shell;
 
 /// <summary>
 /// The drawn art of the select screens: icons (stars, lock, skull, flame, check, diamond, gear, gift, ball, map),

@@ -1,9 +1,13 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Playfield;
+using Vantorel.Services;
+using Vantorel.UI;
 using Color = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Shell;
 
 /// <summary>The chapter-select screen: a screen whose controller lists the chapters.</summary>
 public class VTLChapterSelectScreen : VTLScreenBase, ISlidingScreen

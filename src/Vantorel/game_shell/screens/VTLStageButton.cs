@@ -1,9 +1,14 @@
 using System.Numerics;
+using Vantorel.Analytics;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Screens;
+using Vantorel.UI;
 using Color = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Shell;
 
 /// <summary>The look states of a stage button, by name and by their stable hash (computed once).</summary>
 public static class VTLStageButtonStates

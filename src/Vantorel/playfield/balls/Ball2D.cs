@@ -1,8 +1,9 @@
 using System.Numerics;
 using Vantorel.Engine;
+using Vantorel.UI;
 using EngineColor = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>
 /// A ball in flight: launched by an impulse, kept at its nominal speed after every contact, turned out of endless

@@ -1,7 +1,7 @@
 using Vantorel.Engine;
 using EngineColor = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>Tuning of the balls, held by the stage controller as <c>ballParams</c>.</summary>
 public partial class VTLBallParameters

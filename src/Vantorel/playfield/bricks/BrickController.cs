@@ -1,8 +1,10 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Services;
 using EngineColor = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>
 /// A live brick: turns ball contacts and effect hits into damage, keeps its palette colour and count text up to

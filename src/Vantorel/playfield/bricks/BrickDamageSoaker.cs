@@ -1,6 +1,8 @@
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Services;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>
 /// Owns a brick's hit points (through the conduit onto its stage-state entry) and its death: a brick without one

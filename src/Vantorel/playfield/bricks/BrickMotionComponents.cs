@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>Follows another transform after every frame's updates; may set the spin speed of the brick it belongs to, once.</summary>
 public class BrickCopyTargetPosition : MonoBehaviour

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Vantorel.Engine;
+using Vantorel.Services;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>Keeps a brick's object at its stage-state position and its visibility in step with it.</summary>
 public partial class BrickPositionChaser : MonoBehaviour

@@ -1,7 +1,7 @@
 using Vantorel.Engine;
 using EngineColor = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>
 /// The component on the root of a brick kind's visual template. This part holds the template's values and its

@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 // What the stage asks of a boost: its start-of-stage animation, and the earthquake's damage list.
 public abstract partial class VTLBoostConfigurationBase

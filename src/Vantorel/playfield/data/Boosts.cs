@@ -1,4 +1,7 @@
-namespace Vantorel;
+using Vantorel.Core;
+using Vantorel.Game.Shell;
+
+namespace Vantorel.Game.Playfield;
 
 /// <summary>A pre-stage boost. The same asset object identifies the boost everywhere.</summary>
 [AssetFolder(FolderName)]

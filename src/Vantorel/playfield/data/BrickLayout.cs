@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
 using EngineColor = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>The conditions a brick carries (copied whole on every read and write).</summary>
 public struct BrickConditions : IEquatable<BrickConditions>

@@ -1,8 +1,9 @@
 using System.Text.Json.Serialization;
+using Vantorel.Core;
 using Vantorel.Engine;
 using EngineColor = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>What a palette reads of a live brick (the brick controller implements it).</summary>
 public interface IPaletteBrick

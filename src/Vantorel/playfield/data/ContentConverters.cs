@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 using Vantorel.Engine;
 using EngineColor = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 // The JSON forms of colours and gradients in content files.
 

@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>One fast-forward step.</summary>
 public sealed class FastForward
@@ -27,9 +27,16 @@ public sealed class FastForwardParameters : VTLAsset
     }
 }
 
+/// <summary>The extra-balls offer's period and the drum motion of its number (the results popup's bonus uses the same kind).</summary>
+public sealed class DiamondResultsScreenMinigameParameters
+{
+    /// <summary>Seconds between two steps of the offer.</summary>
+    public float timeBetweenTextUpdates = 0.8f;
+}
+
 /// <summary>The gameplay tuning of the game (one asset).</summary>
 [AssetFolder(FolderName)]
-public sealed partial class GameplayConfig : VTLAsset
+public sealed class GameplayConfig : VTLAsset
 {
     public const string FolderName = "GameplayConfigs";
     public const string DefaultName = "DEFAULT";
@@ -43,6 +50,7 @@ public sealed partial class GameplayConfig : VTLAsset
     public int numSupershotOverlapRows = 2;
     public int ContinueDiamondCost = 200;
     public int NumLinesToMoveUpOnContinue = 3;
+    public DiamondResultsScreenMinigameParameters diamondMiniGameParams = new();
 
     /// <summary>The game's gameplay configuration, or none when it cannot be loaded (logged).</summary>
     /// <summary>The paddle power-up's effect ("Effects/PaddleEffect"), or none when no such template is registered.</summary>

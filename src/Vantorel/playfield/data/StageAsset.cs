@@ -1,6 +1,7 @@
 using System.Text.Json.Serialization;
+using Vantorel.Services;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>An authored stage: its type, starting bricks, balls, launch point, grid and palette.</summary>
 [AssetFolder(FolderName)]

@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>
 /// The design rule that tells whether an authored stage can be played, from its hit points against its balls.

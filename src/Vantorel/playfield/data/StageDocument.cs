@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>What a cell letter of a stage's rows stands for.</summary>
 public sealed class StageLegendEntry

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>One element of a stage piece used when composing stages.</summary>
 public sealed class BrickGenEntity

@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 // Enumerations of the play field's data. They are stored and compared by number.
 

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 // The stage state's operations on live bricks: they need the live stage (PlayfieldServices.Stage).
 public sealed partial class StageState

@@ -1,7 +1,9 @@
 using System.Text.Json.Serialization;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Services;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>Reads and writes a brick's hit points.</summary>
 public sealed class IntegerConduit(BrickEntity entity)

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>
 /// Base of the authored configuration assets (stages, chapters, tuning, brick kinds, grids, palettes, boosts).

@@ -1,7 +1,8 @@
 using System.Text.Json;
+using Vantorel.Core;
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>The stage score as the stage state keeps it for an undo (the running score implements it).</summary>
 public interface IStageScore

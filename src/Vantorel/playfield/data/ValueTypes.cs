@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 using Vantorel.Engine;
 using EngineColor = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>A grid position in cells (x from the grid's centre line, y up from its bottom).</summary>
 public struct VTLVector2 : IEquatable<VTLVector2>

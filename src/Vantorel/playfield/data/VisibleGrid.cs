@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>The size of the play field in cells and the rows at the top in which bricks stay hidden.</summary>
 public sealed class VTLVisibleGrid

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.UI;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>
 /// A small built-in player for unattended runs: it shoots every volley of the live stage through the touch input,

@@ -1,4 +1,6 @@
-namespace Vantorel;
+using Vantorel.Core;
+
+namespace Vantorel.Game.Playfield;
 
 // A developer stage whose name holds "Paddle" plays the paddle in every volley, through the game's power-ups or,
 // while they are not there, a stand-in of the session.

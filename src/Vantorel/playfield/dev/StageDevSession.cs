@@ -1,7 +1,8 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>
 /// A developer session on one level: it deals level N (numbered from 0 across chapters) straight into a stage scene

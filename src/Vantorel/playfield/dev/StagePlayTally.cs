@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>
 /// Counts, frame by frame, what the live stages do: stages that became ready, volleys launched (the cycle entering

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>On a wall: a spark in the chapter's edge colours where a ball bounces, and a rate-limited bounce sound.</summary>
 public class EdgeCollisionEffect : MonoBehaviour, ICollisionHandler

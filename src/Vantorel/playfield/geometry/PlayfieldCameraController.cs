@@ -1,7 +1,8 @@
 using System.Numerics;
 using Vantorel.Engine;
+using Vantorel.UI;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>
 /// Sizes and centres the play-field camera after every frame's updates so that the visible grid fits between the

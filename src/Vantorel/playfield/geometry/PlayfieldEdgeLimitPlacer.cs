@@ -2,7 +2,7 @@ using System.Numerics;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>
 /// Places the four <see cref="PlayfieldEdgeLimit"/> markers from the screen layout every frame and has them publish:

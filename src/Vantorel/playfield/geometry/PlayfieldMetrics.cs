@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>
 /// The play field's geometry: places and sizes the four walls, the mask and the warning glows for the visible grid,

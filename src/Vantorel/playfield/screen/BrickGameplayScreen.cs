@@ -1,7 +1,10 @@
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Shell;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>The gameplay header of the game's interface, as the gameplay screen drives it.</summary>
 public interface IGameScreenHeader

@@ -3,7 +3,7 @@ using Vantorel.Engine;
 using Vantorel.Engine.UI;
 using Color = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>
 /// Puts the gameplay screen together: the stage-controller template (the controller with its scene values, the

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 // The aim step: while a finger aims, the aim arrow, the aim line cast along the ball's path with its bounce markers,
 // and the glow of the bricks it touches.

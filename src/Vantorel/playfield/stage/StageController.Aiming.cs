@@ -1,8 +1,11 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Powerups;
+using Vantorel.UI;
 using EngineColor = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 // Aiming and launching: the touches, the launch direction, the emission of the balls and the launch point (the aim
 // step and its aim line are in StageController.AimLine.cs).

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.UI;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 // The end of play: the win sequence, the loss and its continue offer, the continue slide, and the boosts and undo.
 public partial class StageController

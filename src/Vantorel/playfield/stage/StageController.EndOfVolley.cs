@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.UI;
 using EngineColor = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 // End of the volley: effects resolve, the supershot test, the row advance, the death line and the conclusion.
 public partial class StageController

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Services;
+using Vantorel.UI;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 // Flight: watching the balls, the first ball back, recall, fast-forward and the paddle.
 public partial class StageController

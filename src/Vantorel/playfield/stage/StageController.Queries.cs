@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 // The brick queries and services of the stage, over its live bricks (the rules are in VTLBrickQueries).
 public partial class StageController

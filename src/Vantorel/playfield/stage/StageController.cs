@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Powerups;
+using Vantorel.UI;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>
 /// The live stage: realises the current stage state into bricks, owns the balls in flight, reads the player's

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Vantorel.Engine;
+using Vantorel.Services;
 using EngineColor = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>The objects of a stage scene: the play-field camera, the field and the stage controller.</summary>
 public sealed class StageScene

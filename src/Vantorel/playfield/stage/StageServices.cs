@@ -1,8 +1,9 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using EngineColor = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>What the live stage needs of the game logic and the ball manager.</summary>
 public interface IStageGameLogic : ISeam

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>Counts per value (brick types, objects); a value asked for the first time is entered with 0.</summary>
 public class FrequencyCounter<T> where T : notnull

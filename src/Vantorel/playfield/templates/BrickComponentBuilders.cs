@@ -1,6 +1,6 @@
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>
 /// Builders of the prop and effect components a brick kind's template names (<see cref="BrickVizTemplateData.components"/>),

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>
 /// The play field's pictures, drawn in code by name: rounded bricks and triangles with their fill and edge

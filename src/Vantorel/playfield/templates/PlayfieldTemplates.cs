@@ -1,8 +1,9 @@
 using System.Numerics;
 using Vantorel.Engine;
+using Vantorel.Services;
 using EngineColor = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>
 /// The play field's templates, built in code and registered under their resource paths: the visual template of

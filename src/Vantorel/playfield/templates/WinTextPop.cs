@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>
 /// The win text's entrance: it grows from a small size past its own and settles back, in real time (the field's

@@ -1,4 +1,6 @@
-namespace Vantorel;
+using Vantorel.UI;
+
+namespace Vantorel.Game.Playfield;
 
 /// <summary>A camera shake: its length, amplitude, oscillation rate and how the amplitude decays.</summary>
 [Serializable]

@@ -1,6 +1,7 @@
+using Vantorel.Core;
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>
 /// The game's authored tuning of the play field: the animation parameters with their curves and effect templates,

@@ -1,7 +1,8 @@
 using Vantorel.Engine;
+using Vantorel.UI;
 using EngineColor = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>
 /// Tuning of the play field's animations and effects, held by the stage controller as <c>animParams</c>.

@@ -1,6 +1,8 @@
 using System.Text.Json;
+using Vantorel.Core;
+using Vantorel.Services;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>One tutorial: the new-brick popup shows its header, its image and its description.</summary>
 [AssetFolder(FolderName)]

@@ -1,4 +1,7 @@
-namespace Vantorel;
+using Vantorel.Core;
+using Vantorel.Services;
+
+namespace Vantorel.Game.Playfield;
 
 /// <summary>
 /// What the authored stages ask of the tutorials and of the brick pictures: every brick kind a stage holds, but the

@@ -1,8 +1,11 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Services;
+using Vantorel.UI;
 using EngineColor = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>
 /// Cheers the player with a floating text for every <see cref="numBricksPerEncouragment"/> bricks destroyed within one

@@ -1,6 +1,7 @@
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
 
-namespace Vantorel;
+namespace Vantorel.Game.Powerups;
 
 /// <summary>
 /// A prop that turns every ball entering it without a special component into a special ball for the rest of its

@@ -1,6 +1,10 @@
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Services;
+using Vantorel.UI;
 
-namespace Vantorel;
+namespace Vantorel.Game.Powerups;
 
 /// <summary>
 /// A special ball: one more component on a ball's object, listening to the ball's brick hits. A ball carries at most

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.UI;
 using EngineColor = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Powerups;
 
 /// <summary>
 /// The banner a boost shows while it plays at stage start: its icon and its name, growing in, holding and fading

@@ -1,7 +1,12 @@
 using System.Text.Json.Serialization;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Powerups;
+using Vantorel.Game.Progress;
+using Vantorel.Services;
+using Vantorel.UI;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>One strike of the earthquake: the shares of hit points it takes and how it shakes.</summary>
 public sealed class EarthquakeDamage

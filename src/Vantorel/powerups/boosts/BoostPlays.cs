@@ -1,7 +1,11 @@
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Powerups;
+using Vantorel.Game.Shell;
+using Vantorel.UI;
 using EngineColor = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 /// <summary>What the three prop boosts share: the hidden prop placed at stage start and its reveal.</summary>
 public static class BoostProps

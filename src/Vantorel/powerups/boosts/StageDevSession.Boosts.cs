@@ -1,4 +1,6 @@
-namespace Vantorel;
+using Vantorel.Core;
+
+namespace Vantorel.Game.Playfield;
 
 // A developer stage can start with boosts, as if they had been chosen before the stage.
 public sealed partial class StageDevSession

@@ -1,4 +1,10 @@
-namespace Vantorel;
+using Vantorel.Analytics;
+using Vantorel.Core;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Shell;
+
+namespace Vantorel.Game.Powerups;
 
 /// <summary>The clock boost windows are measured against: the server clock once one is connected, else the core's clock.</summary>
 public static class VTLBoostClock

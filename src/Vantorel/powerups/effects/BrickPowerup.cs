@@ -1,7 +1,9 @@
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
 using EngineColor = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Powerups;
 
 /// <summary>Makes a brick a power-up brick: it releases its effect when it is destroyed, or on every ball hit.</summary>
 public class BrickPowerup : MonoBehaviour

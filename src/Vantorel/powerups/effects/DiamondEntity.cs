@@ -1,8 +1,10 @@
 using System.Numerics;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.UI;
 using EngineColor = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Powerups;
 
 /// <summary>A found diamond: counted on the stage, it rises from where it was found, grows, glows and fades.</summary>
 public sealed class DiamondEntity : PowerupEffect

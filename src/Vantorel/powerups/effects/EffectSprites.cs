@@ -1,7 +1,8 @@
 using System.Numerics;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
 
-namespace Vantorel;
+namespace Vantorel.Game.Powerups;
 
 /// <summary>The pictures of the bug, the rocket and the paddle, drawn in grey and alpha (tinted by their renderers).</summary>
 internal static class EffectSprites

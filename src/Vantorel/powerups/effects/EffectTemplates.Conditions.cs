@@ -1,8 +1,10 @@
 using System.Numerics;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Services;
 using EngineColor = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Powerups;
 
 // The templates of the lasting effects: fire, ice and virus, and the ice pictures by brick shape.
 public static partial class EffectTemplates

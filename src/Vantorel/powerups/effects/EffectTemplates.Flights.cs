@@ -1,8 +1,10 @@
 using System.Numerics;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Services;
 using EngineColor = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Powerups;
 
 // The templates of the effects that move over the field: the bug, the rocket and the paddle.
 public static partial class EffectTemplates

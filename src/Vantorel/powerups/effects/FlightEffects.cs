@@ -1,7 +1,10 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.UI;
 
-namespace Vantorel;
+namespace Vantorel.Game.Powerups;
 
 /// <summary>The target choice and the flight shared by the bug and the rocket.</summary>
 public static class EffectFlight

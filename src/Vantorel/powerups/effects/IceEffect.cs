@@ -1,7 +1,11 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Services;
+using Vantorel.UI;
 
-namespace Vantorel;
+namespace Vantorel.Game.Powerups;
 
 /// <summary>The ice sprites of one brick core shape, by the turns left before the ice thaws.</summary>
 [Serializable]

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
 
-namespace Vantorel;
+namespace Vantorel.Game.Powerups;
 
 /// <summary>
 /// The paddle of the paddle power-up: for one volley a bar near the bottom of the field that moves under the lowest

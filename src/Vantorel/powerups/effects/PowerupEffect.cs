@@ -1,6 +1,7 @@
+using Vantorel.Core;
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 // What every effect on bricks carries: the brick that released it, the brick it aims at, and the particles made at
 // the releasing brick. Effects that last over several volleys resolve once per volley.

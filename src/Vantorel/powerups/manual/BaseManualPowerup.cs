@@ -1,6 +1,11 @@
 using System.Globalization;
+using Vantorel.Analytics;
+using Vantorel.Core;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Shell;
 
-namespace Vantorel;
+namespace Vantorel.Game.Powerups;
 
 /// <summary>What the power-up purchase confirmation shows and does (the popup is the game interface's).</summary>
 public sealed record PowerupPurchaseOffer(PowerupTypes PowerupType, string PriceText, string QuantityText, string PowerupName,

@@ -1,7 +1,12 @@
 using System.Numerics;
+using Vantorel.Analytics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Progress;
+using Vantorel.Game.Shell;
 
-namespace Vantorel;
+namespace Vantorel.Game.Powerups;
 
 /// <summary>Extra spiny balls: each use makes one more of the first balls of every later volley of the attempt spiny.</summary>
 public sealed class SpinyBallManualPowerup() : BaseManualPowerup(PowerupTypes.SpinyBall, "SpinyBallPowerup", "SpinyBallInUse", 75)

@@ -1,6 +1,8 @@
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
 
-namespace Vantorel;
+namespace Vantorel.Game.Powerups;
 
 /// <summary>
 /// A developer aid: uses one power-up once in the first stage that allows it — at the first wait for a touch, or

@@ -1,4 +1,6 @@
-namespace Vantorel;
+using Vantorel.Game.Playfield;
+
+namespace Vantorel.Game.Powerups;
 
 
 /// <summary>

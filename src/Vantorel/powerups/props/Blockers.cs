@@ -1,6 +1,8 @@
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
 
-namespace Vantorel;
+namespace Vantorel.Game.Powerups;
 
 /// <summary>The brick the blockers power-up lays along the bottom row: solid, undamageable, gone at the first row advance that finds it near the death line.</summary>
 public sealed class Blockers : MonoBehaviour, IPreMoveLineDownward, IBlockerContactSound

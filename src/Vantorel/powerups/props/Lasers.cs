@@ -1,8 +1,11 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Services;
 using EngineColor = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Powerups;
 
 /// <summary>
 /// A laser prop: each ball passing through it fires it along its row, its column or both (turned with the brick

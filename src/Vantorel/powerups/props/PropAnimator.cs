@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.Game.Powerups;
 
 /// <summary>
 /// The small animator of a prop's pictures: an idle motion (a turn and a gentle breathing of the scale) run at

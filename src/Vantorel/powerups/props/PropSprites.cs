@@ -1,7 +1,9 @@
 using System.Numerics;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Services;
 
-namespace Vantorel;
+namespace Vantorel.Game.Powerups;
 
 /// <summary>The props' pictures, drawn in grey and alpha (tinted by their renderers): ring and rays, twin rings, a spiral, a door bar, a glowing area.</summary>
 internal static class PropSprites

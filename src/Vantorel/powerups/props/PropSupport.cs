@@ -1,8 +1,11 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Shell;
 using EngineColor = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Powerups;
 
 /// <summary>What the props share: their sounds from the game's sound table, and the destroy effects of a prop.</summary>
 public static class PropSupport

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.UI;
 using EngineColor = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Powerups;
 
 /// <summary>
 /// The highlight of the rows a supershot clears: a glowing area over the bottom of the field with sparkles in the

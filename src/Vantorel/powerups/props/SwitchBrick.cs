@@ -1,7 +1,10 @@
 using System.Numerics;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Services;
+using Vantorel.UI;
 
-namespace Vantorel;
+namespace Vantorel.Game.Powerups;
 
 /// <summary>
 /// A brick with two doors that lock and unlock after every slide of the play field: locked, balls bounce off it

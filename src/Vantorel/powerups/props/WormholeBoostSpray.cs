@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Game.Playfield;
 
 // What the wormhole props read of the wormhole boost.
 public sealed partial class WormholeBoostConfig

@@ -1,7 +1,10 @@
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Services;
 using EngineColor = Vantorel.Engine.Color;
 
-namespace Vantorel;
+namespace Vantorel.Game.Progress;
 
 /// <summary>The picture on a ball skin.</summary>
 public enum BallPattern

@@ -1,7 +1,11 @@
 using System.Text.Json;
+using Vantorel.Analytics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Shell;
 
-namespace Vantorel;
+namespace Vantorel.Game.Progress;
 
 /// <summary>
 /// The ball skins: the one selected, the one in play (a running trial first, the selection second, the default

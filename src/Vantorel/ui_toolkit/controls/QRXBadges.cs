@@ -1,8 +1,9 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>How a badge sits on an element: template, scale, offset, corner, pivot, text and colour.</summary>
 public struct QRXButtonBadgeOptions

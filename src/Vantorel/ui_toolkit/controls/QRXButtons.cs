@@ -1,7 +1,7 @@
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>A button with its label kept beside it.</summary>
 public class QRXButton : Button

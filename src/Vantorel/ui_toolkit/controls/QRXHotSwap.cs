@@ -1,7 +1,8 @@
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>An authored list of sprites, textures or text-graphic definitions shown by index.</summary>
 public class QRXHotSwapBank<HotSwappedType>

@@ -1,7 +1,9 @@
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Services;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>A graphic recoloured by a toggle's on state and interactable state ("active" means interactable).</summary>
 [Serializable]

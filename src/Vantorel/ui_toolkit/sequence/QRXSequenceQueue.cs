@@ -1,4 +1,6 @@
-namespace Vantorel;
+using Vantorel.Core;
+
+namespace Vantorel.UI;
 
 /// <summary>A skippable step of a sequence queue, updated each frame while it is the current step.</summary>
 public interface QRXISequence : QRXIUpdatable

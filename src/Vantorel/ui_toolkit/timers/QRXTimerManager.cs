@@ -1,4 +1,6 @@
-namespace Vantorel;
+using Vantorel.Core;
+
+namespace Vantorel.UI;
 
 /// <summary>
 /// Ticks every running timer once per frame on game time. A started timer joins at the next update (and ticks in

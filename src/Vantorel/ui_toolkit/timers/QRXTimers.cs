@@ -1,6 +1,7 @@
+using Vantorel.Core;
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 public delegate void OnTimerCompleteCallback(QRXTimerBase argTimerComplete);
 

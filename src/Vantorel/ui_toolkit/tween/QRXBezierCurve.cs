@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>One Bezier curve of some degree.</summary>
 public interface IBezierCurve

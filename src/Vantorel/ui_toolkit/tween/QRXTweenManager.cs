@@ -1,4 +1,6 @@
-namespace Vantorel;
+using Vantorel.Core;
+
+namespace Vantorel.UI;
 
 /// <summary>
 /// Advances every started tweener once per frame. A started tweener joins at the next update, a completed or

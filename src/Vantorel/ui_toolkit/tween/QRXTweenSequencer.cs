@@ -1,4 +1,6 @@
-namespace Vantorel;
+using Vantorel.Core;
+
+namespace Vantorel.UI;
 
 public delegate void SequenceCompleteCallback(bool isCancelled, bool isUndo);
 

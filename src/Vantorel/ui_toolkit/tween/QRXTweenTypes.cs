@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>What a tweener does when its factor leaves 0..1.</summary>
 public enum PlayStyle

@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.UI;
 
 // The easing table. Powers, sines and cosines run in double precision; results are floats.
 public abstract partial class QRXTweenerBase

@@ -1,6 +1,7 @@
+using Vantorel.Core;
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>
 /// Base of every tweener: turns game time into a raw factor between 0 and 1 (with delay, rate and play style),

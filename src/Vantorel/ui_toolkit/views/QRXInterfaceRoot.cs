@@ -1,8 +1,9 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>
 /// The interface manager of the core until the standard layer's own takes its place: the four message operations

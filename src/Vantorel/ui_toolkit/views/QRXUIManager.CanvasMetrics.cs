@@ -1,8 +1,9 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>
 /// The interface manager's canvas half: the virtual canvas (short side 2048 units, long side following the

@@ -1,6 +1,8 @@
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Services;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>
 /// A view on the interface manager's stack: told at four fixed moments where it stands, asked about the back key, and

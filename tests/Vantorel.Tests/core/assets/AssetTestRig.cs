@@ -1,5 +1,7 @@
 using System.IO.Compression;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.UI;
 
 namespace Vantorel.Tests.core.assets;
 

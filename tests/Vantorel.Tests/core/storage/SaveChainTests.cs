@@ -1,4 +1,5 @@
 using System.Text;
+using Vantorel.Core;
 using Vantorel.Engine;
 
 namespace Vantorel.Tests.core.storage;

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using Vantorel.Core;
 using Xunit.Abstractions;
 
 namespace Vantorel.Tests.core.storage;

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Vantorel.Core;
 
 namespace Vantorel.Tests.core.storage;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
 
 namespace Vantorel.Tests.Playfield.Live;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
 
 namespace Vantorel.Tests.Playfield.Live;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.UI;
 
 namespace Vantorel.Tests.Playfield.Live;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using static Vantorel.StageController.FingerPlaySequenceType;
+using Vantorel.Game.Playfield;
+using static Vantorel.Game.Playfield.StageController.FingerPlaySequenceType;
 
 namespace Vantorel.Tests.Playfield.Stage;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
-using static Vantorel.StageController.FingerPlaySequenceType;
+using Vantorel.Game.Playfield;
+using static Vantorel.Game.Playfield.StageController.FingerPlaySequenceType;
 
 namespace Vantorel.Tests.Playfield.Stage;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantorel.Engine;
-using static Vantorel.StageController.FingerPlaySequenceType;
+using Vantorel.Game.Playfield;
+using static Vantorel.Game.Playfield.StageController.FingerPlaySequenceType;
 
 namespace Vantorel.Tests.Playfield.Stage;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
 using Vantorel.Platform;
 using Vantorel.Tests.core.audio;
+using Vantorel.UI;
 using EngineColor = Vantorel.Engine.Color;
 
 namespace Vantorel.Tests.Playfield.Stage;

@@ -1,4 +1,8 @@
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Powerups;
+using Vantorel.Game.Progress;
 using Vantorel.Tests.GameShell;
 using Vantorel.Tests.Playfield.Stage;
 using static Vantorel.Tests.Powerups.PropFixtures;

@@ -1,4 +1,8 @@
+using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Powerups;
+using Vantorel.Game.Progress;
 using Vantorel.Tests.GameShell;
 
 namespace Vantorel.Tests.Powerups.Manual;

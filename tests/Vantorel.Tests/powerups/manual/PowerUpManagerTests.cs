@@ -1,3 +1,6 @@
+using Vantorel.Core;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Progress;
 using Vantorel.Tests.Playfield.Stage;
 
 namespace Vantorel.Tests.Powerups.Manual;

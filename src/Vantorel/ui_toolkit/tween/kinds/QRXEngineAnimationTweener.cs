@@ -1,6 +1,7 @@
+using Vantorel.Core;
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>Scrubs an animation clip: each sample poses the object at the shaped factor as normalised time. The clip never plays.</summary>
 public class QRXEngineAnimationTweener : QRXTweenerBase, QRXITargetTweener<Animation>

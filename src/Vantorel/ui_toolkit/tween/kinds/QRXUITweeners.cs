@@ -1,8 +1,9 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>Moves a rect transform's anchored position (x and y; z stays 0, the world-space flag is always off).</summary>
 public class QRXAnchoredPositionTweener : QRXTransformTweenerBase

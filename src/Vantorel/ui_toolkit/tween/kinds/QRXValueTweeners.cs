@@ -1,6 +1,7 @@
+using Vantorel.Core;
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>Tweens a colour between two colours, per channel, with the factor clamped to 0..1; keeps the result in <see cref="value"/>.</summary>
 public class QRXColorTweener : QRXTweenerBase

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>Tweens a three-component value from <c>from</c> to <c>to</c> (unclamped, so Back and Elastic overshoot).</summary>
 public class QRXVector3Tweener : QRXTweenerBase
