@@ -104,6 +104,11 @@ public static class UsageAnalyticsSdk
 
     public static int BuildCount { get; private set; }
 
+    /// <summary>Whether the user opted out of the sale of their data.</summary>
+    public static bool DataSaleOptedOut { get; private set; }
+
+    public static void SetDataSaleOptOut(bool optedOut) => DataSaleOptedOut = optedOut;
+
     public static void Build(string apiKey)
     {
         built = true;
@@ -128,7 +133,7 @@ public static class UsageAnalyticsSdk
     {
         lock (sent) sent.Clear();
         built = active = false;
-        HoldSession = FailLogs = false;
+        HoldSession = FailLogs = DataSaleOptedOut = false;
         BuildCount = 0;
     }
 }

@@ -56,6 +56,69 @@ public sealed class QRXFlurryAnalyticsProvider : QRXIAnalyticsProvider
 }
 
 /// <summary>
+/// The event warehouse's sessions: the current one (started with the SDK), the one before it and the first, kept
+/// across starts in the engine's preferences as decimal tick counts (the current session of this run is the previous
+/// one of the next).
+/// </summary>
+public sealed class QRXWarehouseSessions
+{
+    public const string FIRST_SESSION_DATE_KEY = "treasureDataFirstSessionDate";
+    public const string PREVIOUS_SESSION_DATE_KEY = "treasureDataPreviousSessionDate";
+    public const string PREVIOUS_SESSION_ID_KEY = "treasureDataPreviousSessionID";
+
+    public string currentSessionID { get; private set; } = "";
+    public string previousSessionID { get; private set; } = "";
+    public DateTime firstSessionDate { get; private set; } = DateTime.MinValue;
+    public DateTime currentSessionDate { get; private set; } = DateTime.MinValue;
+    public DateTime previousSessionDate { get; private set; } = DateTime.MinValue;
+
+    /// <summary>Starts an SDK session; a new id moves the current one to the previous.</summary>
+    public void Start(string database, string table)
+    {
+        EventWarehouseSdk.StartSession(database, table);
+        string id = EventWarehouseSdk.GetSessionId() ?? "";
+        if (currentSessionID.Length > 0 && currentSessionID != id)
+        {
+            previousSessionID = currentSessionID;
+            previousSessionDate = currentSessionDate;
+        }
+        currentSessionID = id;
+        currentSessionDate = QRXDateTime.Now;
+        if (firstSessionDate == DateTime.MinValue) firstSessionDate = currentSessionDate;
+    }
+
+    public void LoadFromPrefs()
+    {
+        var prefs = EngineRuntime.Current.Preferences;
+        if (TryTicks(prefs.GetString(FIRST_SESSION_DATE_KEY, "0"), out var first)) firstSessionDate = first;
+        if (TryTicks(prefs.GetString(PREVIOUS_SESSION_DATE_KEY, "0"), out var previous)) previousSessionDate = previous;
+        if (prefs.HasKey(PREVIOUS_SESSION_ID_KEY)) previousSessionID = prefs.GetString(PREVIOUS_SESSION_ID_KEY, "") ?? "";
+    }
+
+    /// <summary>A tick count in decimal; one outside the range of dates is refused (the field keeps its value).</summary>
+    private static bool TryTicks(string? text, out DateTime date)
+    {
+        date = DateTime.MinValue;
+        if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long ticks)) return false;
+        if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks) return false;
+        date = new DateTime(ticks);
+        return true;
+    }
+
+    /// <summary>Writes the first date, this session as the previous one, and the preference store to the disk.</summary>
+    public void SaveToPrefs()
+    {
+        var prefs = EngineRuntime.Current.Preferences;
+        prefs.SetString(FIRST_SESSION_DATE_KEY, firstSessionDate.Ticks.ToString(CultureInfo.InvariantCulture));
+        prefs.SetString(PREVIOUS_SESSION_DATE_KEY, currentSessionDate.Ticks.ToString(CultureInfo.InvariantCulture));
+        prefs.SetString(PREVIOUS_SESSION_ID_KEY, currentSessionID);
+        if (EngineRuntime.Current.Application.SavesDisabled) return;
+        try { prefs.Save(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { QRXLogger.LogException(e); }
+    }
+}
+
+/// <summary>
 /// Event warehouse: every row starts with "td_session_event" and the always-added columns, then the event's own;
 /// rows are added to the warehouse SDK's store and uploaded one delay (real time) after the first row that follows
 /// an upload. Sessions start at construction and at each resume and end at each pause; the previous session is
@@ -64,9 +127,9 @@ public sealed class QRXFlurryAnalyticsProvider : QRXIAnalyticsProvider
 public sealed class QRXTreasureDataAnalyticsProvider : QRXIAnalyticsProvider
 {
     public const string TREASURE_DATA_EVENT_NAME_COLUMN = "td_session_event";
-    public const string TREASURE_DATA_FIRST_SESSION_DATE_KEY = "treasureDataFirstSessionDate";
-    public const string TREASURE_DATA_PREVIOUS_SESSION_DATE_KEY = "treasureDataPreviousSessionDate";
-    public const string TREASURE_DATA_PREVIOUS_SESSION_ID_KEY = "treasureDataPreviousSessionID";
+    public const string TREASURE_DATA_FIRST_SESSION_DATE_KEY = QRXWarehouseSessions.FIRST_SESSION_DATE_KEY;
+    public const string TREASURE_DATA_PREVIOUS_SESSION_DATE_KEY = QRXWarehouseSessions.PREVIOUS_SESSION_DATE_KEY;
+    public const string TREASURE_DATA_PREVIOUS_SESSION_ID_KEY = QRXWarehouseSessions.PREVIOUS_SESSION_ID_KEY;
     public const string API_KEY_NOT_SET = "Treasure Data API key is not set!";
 
     public static bool debugLogEvents;
@@ -88,11 +151,13 @@ public sealed class QRXTreasureDataAnalyticsProvider : QRXIAnalyticsProvider
     private float currQueueTime;
     private bool hasClient;
 
-    public string currentSessionID { get; private set; } = "";
-    public string previousSessionID { get; private set; } = "";
-    public DateTime firstSessionDate { get; private set; } = DateTime.MinValue;
-    public DateTime currentSessionDate { get; private set; } = DateTime.MinValue;
-    public DateTime previousSessionDate { get; private set; } = DateTime.MinValue;
+    private readonly QRXWarehouseSessions sessions = new();
+
+    public string currentSessionID => sessions.currentSessionID;
+    public string previousSessionID => sessions.previousSessionID;
+    public DateTime firstSessionDate => sessions.firstSessionDate;
+    public DateTime currentSessionDate => sessions.currentSessionDate;
+    public DateTime previousSessionDate => sessions.previousSessionDate;
 
     public string previousTDSessionId => previousSessionID;
     public DateTime previousTDSessionDate => previousSessionDate;
@@ -163,17 +228,7 @@ public sealed class QRXTreasureDataAnalyticsProvider : QRXIAnalyticsProvider
 
     public void StartSession()
     {
-        if (!hasClient) return;
-        EventWarehouseSdk.StartSession(treasureDataDatabaseName, treasureDataTableName);
-        string id = EventWarehouseSdk.GetSessionId() ?? "";
-        if (currentSessionID.Length > 0 && currentSessionID != id)
-        {
-            previousSessionID = currentSessionID;
-            previousSessionDate = currentSessionDate;
-        }
-        currentSessionID = id;
-        currentSessionDate = QRXDateTime.Now;
-        if (firstSessionDate == DateTime.MinValue) firstSessionDate = currentSessionDate;
+        if (hasClient) sessions.Start(treasureDataDatabaseName, treasureDataTableName);
     }
 
     public void EndSession()
@@ -184,34 +239,9 @@ public sealed class QRXTreasureDataAnalyticsProvider : QRXIAnalyticsProvider
     public void OnAppPause() => EndSession();
     public void OnAppResume() => StartSession();
 
-    public void LoadTreasureDataFromPrefs()
-    {
-        var prefs = EngineRuntime.Current.Preferences;
-        if (TryTicks(prefs.GetString(TREASURE_DATA_FIRST_SESSION_DATE_KEY, "0"), out var first)) firstSessionDate = first;
-        if (TryTicks(prefs.GetString(TREASURE_DATA_PREVIOUS_SESSION_DATE_KEY, "0"), out var previous)) previousSessionDate = previous;
-        if (prefs.HasKey(TREASURE_DATA_PREVIOUS_SESSION_ID_KEY)) previousSessionID = prefs.GetString(TREASURE_DATA_PREVIOUS_SESSION_ID_KEY, "") ?? "";
-    }
+    public void LoadTreasureDataFromPrefs() => sessions.LoadFromPrefs();
 
-    /// <summary>A tick count in decimal; one outside the range of dates is refused (the field keeps its value).</summary>
-    private static bool TryTicks(string? text, out DateTime date)
-    {
-        date = DateTime.MinValue;
-        if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long ticks)) return false;
-        if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks) return false;
-        date = new DateTime(ticks);
-        return true;
-    }
-
-    public void SerializeTreasureDataToPrefs()
-    {
-        var prefs = EngineRuntime.Current.Preferences;
-        prefs.SetString(TREASURE_DATA_FIRST_SESSION_DATE_KEY, firstSessionDate.Ticks.ToString(CultureInfo.InvariantCulture));
-        prefs.SetString(TREASURE_DATA_PREVIOUS_SESSION_DATE_KEY, currentSessionDate.Ticks.ToString(CultureInfo.InvariantCulture));
-        prefs.SetString(TREASURE_DATA_PREVIOUS_SESSION_ID_KEY, currentSessionID);
-        if (EngineRuntime.Current.Application.SavesDisabled) return;
-        try { prefs.Save(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { QRXLogger.LogException(e); }
-    }
+    public void SerializeTreasureDataToPrefs() => sessions.SaveToPrefs();
 
     public static void AnalyticsDisabled()
     {

@@ -20,7 +20,6 @@ public sealed class CrashReportWrapperTests : IDisposable
     public void Dispose()
     {
         QRXFirebaseCrashlytics.Unsubscribe();
-        QRXFirebaseHandler.ResetForNewRun();
         world.Dispose();
     }
 

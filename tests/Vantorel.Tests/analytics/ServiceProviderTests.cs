@@ -17,11 +17,12 @@ public sealed class ServicesFixture : IDisposable
     public readonly VTLAnalyticsManager Manager;
     public readonly QRXTimerManager Timers;
 
-    public ServicesFixture(bool attribution = false, bool appAnalytics = true, Action<VTLAnalyticsManager>? configure = null)
+    public ServicesFixture(bool attribution = false, bool appAnalytics = true, Action<VTLAnalyticsManager>? configure = null, bool adIdKnown = true)
     {
         world = TestWorld.Create().WithFreshPlatform().WithDataFolder().WithManager<QRXTimerManager>().Build();
         Timers = world.Manager<QRXTimerManager>();
-        QRXUserDeviceInfo.HandleAdvertisingIdInitiallyFetched("ad-id", true, null);
+        if (adIdKnown) QRXUserDeviceInfo.HandleAdvertisingIdInitiallyFetched("ad-id", true, null);
+        else NativeUtilities.AnswerAdvertisingIdAtOnce = false;
         Manager = new GameObject("Analytics").AddComponent<VTLAnalyticsManager>();
         Manager.appsFlyerEnabled = attribution;
         Manager.firebaseAnalyticsEnabled = appAnalytics;
@@ -45,7 +46,6 @@ public sealed class ServicesFixture : IDisposable
 
     public void Dispose()
     {
-        QRXFirebaseHandler.ResetForNewRun();
         AnalyticsStandInFiles.CloseAll();
         AnalyticsStandInFiles.Folder = null;
         world.Dispose();
@@ -162,9 +162,7 @@ public sealed class ServiceProviderTests
     [Fact]
     public void TheWarehouseSwitchedOff_DoesNotHoldAnalyticsWhenTheAdvertisingIdComesLast()
     {
-        using var f = new ServicesFixture(configure: m => m.treasureDataEnabled = false);
-        QRXUserDeviceInfo.RefreshAdvertisingIDAsync(null);
-        NativeUtilities.AnswerAdvertisingIdAtOnce = false;
+        using var f = new ServicesFixture(configure: m => m.treasureDataEnabled = false, adIdKnown: false);
         f.Manager.DoFirstUpdate();
         Assert.False(f.Manager.isInitialized);
         QRXUserDeviceInfo.HandleAdvertisingIdInitiallyFetched("late-id", true, null);
@@ -284,5 +282,48 @@ public sealed class ConversionValueTests
             QRXAppInstallChecker.Apps = before;
             PlatformStandIns.ResetAll();
         }
+    }
+}
+
+/// <summary>The two SDK wrapper components (placed by nothing in the game).</summary>
+public sealed class SdkWrapperTests : IDisposable
+{
+    private readonly TestWorld world = TestWorld.Create().WithFreshPlatform().Build();
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void WarehouseEventsLoggedBeforeInitialize_ReachTheSdkInOrder_BeforeTheFirstUpload()
+    {
+        var td = new GameObject("TD").AddComponent<TreasureDataManager>();
+        td.treasureDataAPIKey = "key";
+        var uploadsWhenAdded = new List<int>();
+        for (int i = 0; i < 3; i++)
+            td.LogEvent("db", "t", new Dictionary<string, object?> { ["td_session_event"] = "e" + i, ["empty"] = null }, () => uploadsWhenAdded.Add(EventWarehouseSdk.Uploads), null);
+        Assert.Empty(EventWarehouseSdk.Sent);
+        td.Initialize("db", "t", p => p["filled"] = true, true, false);
+        Assert.Equal(new[] { "e0", "e1", "e2" }, EventWarehouseSdk.Sent.Select(s => s.Name));
+        Assert.All(EventWarehouseSdk.Sent, s => Assert.Equal(new[] { "td_session_event", "filled" }, s.Keys));
+        Assert.Equal(new[] { 0, 0, 0 }, uploadsWhenAdded);
+        Assert.Equal(1, EventWarehouseSdk.Uploads);
+        Assert.Equal(TreasureDataManager.START_FLUSH_INTERVAL, td.eventFlushTimer);
+    }
+
+    [Fact]
+    public void AUsageFlushThatMeetsAnUnrecordedEvent_KeepsItOnceAtTheHead_AndSendsNothingAfterIt()
+    {
+        UsageAnalyticsSdk.HoldSession = true;
+        var usage = new GameObject("Usage").AddComponent<FlurryManager>();
+        usage.StartSession(null, "key");
+        foreach (var name in new[] { "a", "b", "c" }) Assert.Equal(0, usage.LogEvent(name));
+        UsageAnalyticsSdk.ActivateSession();
+        UsageAnalyticsSdk.FailLogs = true;
+        usage.SendQueuedEvents();
+        Assert.Equal(new[] { "a", "b", "c" }, usage.flurryEventQueue.Select(e => e.name));
+        Assert.Empty(UsageAnalyticsSdk.Sent);
+        UsageAnalyticsSdk.FailLogs = false;
+        usage.SendQueuedEvents();
+        Assert.Equal(new[] { "a", "b", "c" }, UsageAnalyticsSdk.Sent.Select(s => s.Name));
+        Assert.Empty(usage.flurryEventQueue);
     }
 }
