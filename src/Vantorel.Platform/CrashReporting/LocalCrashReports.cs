@@ -81,7 +81,8 @@ public static class LocalCrashReports
         try
         {
             var now = DateTime.UtcNow;
-            Directory.CreateDirectory(target);
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(target);
+            else Directory.CreateDirectory(target, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             string name = "crash-" + now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-"
                           + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".json";
             string path = System.IO.Path.Combine(target, name);
