@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Vantorel.Ads;
 using Vantorel.Analytics;
 using Vantorel.Core;
 using Vantorel.Engine;
@@ -125,5 +126,37 @@ public sealed class CommonColumnsInTheGameTests : InstalledGameTest
         Assert.Equal(daily.GetNextDayNumber().ToString(), UsageEventLog.Parameter(shown, "parameter_daily_login_day_collected"));
         Assert.NotEqual("0", UsageEventLog.Parameter(shown, "parameter_daily_login_day_collected_history"));
         Assert.Empty(world.Problems);
+    }
+}
+
+/// <summary>The remote off-switches of the data folder's ad parameters in the installed game.</summary>
+public sealed class KillSwitchesInTheGameTests : InstalledGameTest
+{
+    [Fact]
+    public void UsageAndWarehouseSwitchedOff_WriteNoRows_AndStayOffAtTheNextStart()
+    {
+        File.WriteAllText(Path.Combine(world.DataFolder, QRXAdManager.DESKTOP_PARAMS_OVERRIDE_FILE),
+            """{ "parameters": { "flurryEnabled": false, "treasuredata": false } }""");
+        world.StartAsTheProgramDoes();
+        var manager = VTLAnalyticsManager.gameInstance!;
+        Assert.True(host.StepUntil(() => !manager.treasureDataEnabled, 500), "The kill switches were not read.");
+        Assert.DoesNotContain(manager.ActiveProviders, p => p is QRXFlurryAnalyticsProvider or QRXTreasureDataAnalyticsProvider);
+        manager.LogEvent(new VTLAnalyticEvents.PauseClick());
+        UsageEventLog.Flush(host);
+        // What went before the switches arrived is all there is; nothing after.
+        int usage = UsageEventLog.Rows(world.DataFolder, "Usage").Count, warehouse = UsageEventLog.Rows(world.DataFolder, "Warehouse").Count;
+        Assert.DoesNotContain(UsageEventLog.Rows(world.DataFolder, "Usage"), r => r.GetProperty("name").GetString() == "PauseClick");
+        Assert.DoesNotContain(UsageEventLog.Rows(world.DataFolder, "Warehouse"), r => r.GetProperty("name").GetString() == "PauseClick");
+        QRXAppManager.instance!.SaveApplicationState(true, false, true);
+
+        using var second = world.Restart();
+        second.StartAsTheProgramDoes();
+        var again = VTLAnalyticsManager.gameInstance!;
+        Assert.Null(again.flurryDataProvider);
+        Assert.Null(again.treasureDataProvider);
+        again.LogEvent(new VTLAnalyticEvents.PauseClick());
+        UsageEventLog.Flush(second.Host);
+        Assert.Equal((usage, warehouse), (UsageEventLog.Rows(world.DataFolder, "Usage").Count, UsageEventLog.Rows(world.DataFolder, "Warehouse").Count));
+        Assert.Empty(second.Problems);
     }
 }
