@@ -51,6 +51,10 @@ public static class Program
                 errors.WriteLine($"Vantorel.Desktop: the game stopped on a failure; a crash report is in \"{report}\".");
             throw;
         }
-        finally { EngineLog.MessageLogged -= Echo; }
+        finally
+        {
+            EngineLog.MessageLogged -= Echo;
+            ServicesLaunch.StopLocal();
+        }
     }
 }
