@@ -12,6 +12,7 @@ using Vantorel.Services;
 using Vantorel.Standard;
 using Vantorel.UI;
 using EngineColor = Vantorel.Engine.Color;
+using Vantorel.Game.Progress;
 
 namespace Vantorel.Game.Screens;
 
@@ -243,7 +244,7 @@ public class BallSaleController : VTLBallOfferController<BallSalePopupElements, 
         }
         ads.DisplayRewardedVideo(null, () => Dismiss(false), () => QRXUIManager.instance?.ShowNoSkippingAdMessage(),
             () => QRXUIManager.instance?.ShowAdNotAvailableMessage(() => Dismiss(false)),
-            new QRXRewardedAdEventParams(VideoPlacement, ballSelected.name, 1));
+            new VTLRewardedAdEventParams(VideoPlacement, ballSelected.name, 1));
     }
 
     /// <summary>Makes the chosen ball the one in play and leaves (no purchase: every skin is owned).</summary>
