@@ -12,7 +12,6 @@ using Vantorel.Services;
 using Vantorel.Standard;
 using Vantorel.UI;
 using EngineColor = Vantorel.Engine.Color;
-using Vantorel.Game.Progress;
 
 namespace Vantorel.Game.Screens;
 

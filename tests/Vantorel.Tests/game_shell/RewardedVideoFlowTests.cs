@@ -118,7 +118,7 @@ public sealed class RewardedVideoFlowTests : IDisposable
         Arrange(Case.Rewarded);
         logic.levelIndex = 9;
         if (withStage) VTLGameEngine.CurrentStageState!.watchedRVCount = 2;
-        else VTLGameEngine.InitWithStageState(null);
+        else VTLGameEngine.InitWithStageState(null!);
         var map = new Vantorel.Game.Progress.VTLRewardedAdEventParams("BOOSTER_RV", "Earthquake", 1).ToDictionary();
         Assert.Equal((1, 10), ((int)map["parameter_current_chapter_number"]!, (int)map["parameter_current_stage"]!));
         Assert.Equal(withStage, map.TryGetValue("parameter_rv_watched_stage", out var watched));
