@@ -175,6 +175,9 @@ public sealed class ServiceProviderTests
         { 6.99, false }, { 7.0, true }, { 7.99, true }, { 8.0, false },
     };
 
+    /// <summary>The app services' dependency check, done (the stand-in answers at once).</summary>
+    private static void AppServicesReady() => QRXFirebaseHandler.Initialize().Wait();
+
     [Theory]
     [MemberData(nameof(DailyCases))]
     public void TheSeventhDayEvent_GoesOnlyOnDaySeven(double daysSinceInstall, bool sent)
@@ -185,7 +188,7 @@ public sealed class ServiceProviderTests
         {
             using var f = new ServicesFixture(attribution: true);
             QRXAppSessionInfo.freshInstallDateTime = now - TimeSpan.FromDays(daysSinceInstall);
-            QRXFirebaseHandler.Initialize().Wait();
+            AppServicesReady();
             f.Manager.DoFirstUpdate();
             Assert.Equal(sent, f.Manager.dailyEvents.Single(d => d.eventName == "SeventhDay").hasBeenSent);
             Assert.Equal(sent, AppAnalyticsSdk.Sent.Any(s => s.Name == "SeventhDay"));
