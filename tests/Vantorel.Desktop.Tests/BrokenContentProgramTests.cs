@@ -16,7 +16,7 @@ public sealed class BrokenContentProgramTests : ScratchFolderTest
     [InlineData("\"BallLaunchStart\": NaN,")]
     [InlineData("\"BallLaunchStart\": 1e400,")]
     [InlineData("\"StartBallCount\": -5,")]
-    public void ANewPlayersBrokenFirstLevel_IsNeverWon_AndTheStuckRunSaysSo(string broken)
+    public async Task ANewPlayersBrokenFirstLevel_IsNeverWon_AndTheStuckRunSaysSo(string broken)
     {
         string program = Path.Combine(workDir, "program");
         Directory.CreateDirectory(program);
@@ -35,15 +35,16 @@ public sealed class BrokenContentProgramTests : ScratchFolderTest
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         Assert.True(p.WaitForExit(TimeSpan.FromSeconds(120)), "the run did not end");
-        string summary = stdout.Result.Trim();
+        string summary = (await stdout).Trim();
+        string errors = await stderr;
 
         Assert.Equal(HeadlessRun.StalledExitCode, p.ExitCode);
         Assert.Contains("0 stages won, 0 lost, 0 volleys", summary);
         Assert.Contains("STUCK: no volley and no stage ended for 5 min of game time", summary);
-        Assert.Contains("1 of 120 stages cannot be played", stderr.Result);
-        Assert.Contains("Stage_01_01 (Chapter01, stage 1)", stderr.Result);
+        Assert.Contains("1 of 120 stages cannot be played", errors);
+        Assert.Contains("Stage_01_01 (Chapter01, stage 1)", errors);
         // Told once in the log, however often the built-in player asks for the level.
-        Assert.Equal(1, stderr.Result.Split('\n').Count(l => l.Contains("level 0 cannot be played and is not dealt", StringComparison.Ordinal)));
+        Assert.Equal(1, errors.Split('\n').Count(l => l.Contains("level 0 cannot be played and is not dealt", StringComparison.Ordinal)));
     }
 
     private static void CopyTree(string from, string to)

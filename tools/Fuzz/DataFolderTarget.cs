@@ -82,7 +82,7 @@ public static class DataFolderTarget
             catch (IOException) { /* documented: refused with its reason */ }
             catch (UnauthorizedAccessException) { }
 
-            using (var log = new QRXLocalEventLogProvider(Path.Combine(folder, "analytics.jsonl")) { MaxFileBytes = 64 })
+            using (var log = new QRXLocalEventLogProvider(Path.Combine(folder, "analytics.jsonl")))
             {
                 log.LogEventIfSupported(new VTLAnalyticEvents.NewUserInstall());
                 log.LogEventIfSupported(new VTLAnalyticEvents.NewUserInstall());

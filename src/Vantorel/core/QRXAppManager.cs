@@ -233,6 +233,8 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
         {
             failure.signature = signature;
             QRXLogger.LogExceptionWithDetails(FIRST_UPDATE_FAILED, FIRST_UPDATE_FAILED_REASON + " at " + step, e);
+            // A start that fails is a crash as far as the reports go: one report per distinct failure.
+            Vantorel.Platform.LocalCrashReports.Write(e, Vantorel.Platform.LocalCrashReports.FirstUpdateFailure);
         }
         if (!failure.noticeShown && now - failure.since >= FIRST_UPDATE_NOTICE_SECONDS)
         {

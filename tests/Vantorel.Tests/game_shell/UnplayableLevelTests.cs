@@ -31,7 +31,7 @@ public sealed class UnplayableLevelTests : IDisposable
         Assert.False(f.Logic.isGameInProgress);
         Assert.False(VTLGameEngine.HaveStageInProgress());
         Assert.Same(f.Screens.stageSelectScreen, f.Screens.currentScreen);
-        Assert.Empty(f.Analytics.Events.Where(e => e.StartsWith("StageStarted")));
+        Assert.DoesNotContain(f.Analytics.Events, e => e.StartsWith("StageStarted"));
         Assert.Equal(1, Refusals());
         Assert.Contains(f.Host.Runtime.Log, r => r.Level == LogLevel.Error && r.Message.Contains("1 of 120 stages cannot be played") && r.Message.Contains("Stage_01_01 (Chapter01, stage 1)"));
     }
