@@ -5,6 +5,7 @@ using Vantorel.Engine;
 using Vantorel.Game.Playfield;
 using Vantorel.Game.Progress;
 using Vantorel.Game.Shell;
+using Vantorel.Standard;
 
 namespace Vantorel.Analytics;
 
