@@ -216,11 +216,17 @@ public static partial class Layering
     }
 
     /// <summary>Every C# source of src/, by repository-relative path.</summary>
-    public static Dictionary<string, string> SourceTree()
+    /// <summary>The repository's root folder (the one holding Vantorel.slnx), found above the tests' folder.</summary>
+    public static DirectoryInfo RepositoryRoot()
     {
         var root = new DirectoryInfo(AppContext.BaseDirectory);
         while (root is not null && !File.Exists(Path.Combine(root.FullName, "Vantorel.slnx"))) root = root.Parent;
-        if (root is null) throw new InvalidOperationException("The repository root (Vantorel.slnx) was not found above " + AppContext.BaseDirectory);
+        return root ?? throw new InvalidOperationException("The repository root (Vantorel.slnx) was not found above " + AppContext.BaseDirectory);
+    }
+
+    public static Dictionary<string, string> SourceTree()
+    {
+        var root = RepositoryRoot();
         var src = Path.Combine(root.FullName, "src");
         return Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(root.FullName, f).Replace('\\', '/'))

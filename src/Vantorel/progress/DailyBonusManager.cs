@@ -42,7 +42,7 @@ public interface VTLIDailyBonusPopup : ISeam
 /// day after the last claim; missing days never resets the cycle. Times are the device's local time
 /// (<see cref="QRXDateTime.Now"/>, which tests set).
 /// </summary>
-public class DailyBonusManager : QRXSingletonBehaviour<DailyBonusManager>, VTLIDailyBonusManager
+public class DailyBonusManager : QRXSingletonBehaviour<DailyBonusManager>, IDailyBonusManager
 {
     public const string LAST_CLAIMED_TIME_KEY = "timeLastDailyBonusClaimed";
     public const string LAST_CLAIMED_DAY_KEY = "lastDailyBonusClaimedDay";
@@ -61,7 +61,7 @@ public class DailyBonusManager : QRXSingletonBehaviour<DailyBonusManager>, VTLID
     protected override void Awake()
     {
         base.Awake();
-        if (instance == this) QRXSeam<VTLIDailyBonusManager>.instance = this;
+        if (instance == this) QRXSeam<IDailyBonusManager>.instance = this;
     }
 
     protected override void Start()
@@ -73,7 +73,7 @@ public class DailyBonusManager : QRXSingletonBehaviour<DailyBonusManager>, VTLID
     protected override void OnDestroy()
     {
         onTimerReset -= PlayTimerResetSound;
-        if (ReferenceEquals(QRXSeam<VTLIDailyBonusManager>.instance, this)) QRXSeam<VTLIDailyBonusManager>.instance = null;
+        if (ReferenceEquals(QRXSeam<IDailyBonusManager>.instance, this)) QRXSeam<IDailyBonusManager>.instance = null;
         base.OnDestroy();
     }
 

@@ -21,8 +21,8 @@ public abstract partial class HNZStandardUIManager
     public virtual string? GetMessageBoxAppIcon() => null;
 
     /// <summary>The privacy-policy and terms pages (configuration).</summary>
-    public static string privacyPolicyUrl = "https://www.quillfern.com/privacy";
-    public static string termsOfServiceUrl = "https://www.quillfern.com/terms";
+    public const string privacyPolicyUrl = "https://www.quillfern.com/privacy";
+    public const string termsOfServiceUrl = "https://www.quillfern.com/terms";
 
     public HNZListViewController? legalSettings { get; private set; }
     public HNZListViewController? userDataRightsSettings { get; private set; }
