@@ -386,7 +386,7 @@ public static class BallOfferTemplates
                 var banner = UIObjects.CreateRect("Sale", rect, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(90f, -40f), new Vector2(200f, 80f));
                 VTLTheme.Rounded(banner, VTLTheme.PremiumFace);
                 var text = VTLTheme.Label(banner, "Label", VTLTextStyle.Body);
-                text.fontSize = 46;
+                text.fontSize = 58;
                 text.text = "-50%";
                 saleCell.saleBanner = banner;
             }

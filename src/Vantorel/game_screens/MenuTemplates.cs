@@ -98,6 +98,8 @@ public class VTLSwitch : MonoBehaviour
     public RectTransform? knob;
     public Text? label;
     public float travel = 110f;
+    /// <summary>How much of the label's width, on the knob's side, the knob covers.</summary>
+    public float knobRoom = 80f;
     private bool? shown;
     private string? language;
 
@@ -114,6 +116,8 @@ public class VTLSwitch : MonoBehaviour
         {
             label!.text = (on ? LocKey.HNZ_ON : LocKey.HNZ_OFF).Get();
             label.alignment = on ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight;
+            // The word stays on the side the knob has left (it shrinks to fit there, never running under the knob).
+            label.margin = on ? new Vector4(0f, 0f, knobRoom, 0f) : new Vector4(knobRoom, 0f, 0f, 0f);
         }
     }
 }
@@ -477,15 +481,17 @@ public static class MenuTemplates
         var view = row.gameObject.AddComponent<HNZListViewEntryViewToggle>();
         view.nameLabel = VTLTheme.Label(row, "Name", VTLTextStyle.Body, TextAnchor.MiddleLeft);
         view.nameLabel.rectTransform.Stretch(50, 0, 420, 0);
-        view.checkBox = Switch(row, new Vector2(-210f, 0f), new Vector2(1f, 0.5f));
-        view.radioCheckBox = Switch(row, new Vector2(-210f, 0f), new Vector2(1f, 0.5f));
+        view.checkBox = Switch(row, new Vector2(-260f, 0f), new Vector2(1f, 0.5f));
+        view.radioCheckBox = Switch(row, new Vector2(-260f, 0f), new Vector2(1f, 0.5f));
         return view;
     }
 
     /// <summary>A pill switch: its toggle's target graphic is the white frame (tinted while off), the track and knob follow the state.</summary>
     private static Toggle Switch(RectTransform parent, Vector2 position, Vector2 anchor)
     {
-        var root = UIObjects.CreateRect("Switch", parent, anchor, anchor, position, new Vector2(330f, 130f));
+        // Wide enough for the longest on/off word of every language at a readable size.
+        const float width = 430f;
+        var root = UIObjects.CreateRect("Switch", parent, anchor, anchor, position, new Vector2(width, 130f));
         var frame = VTLTheme.Rounded(root, Color.White);
         frame.sprite = ProceduralTextures.RoundedRect(64, 31);
         frame.raycastTarget = true;
@@ -495,8 +501,12 @@ public static class MenuTemplates
         track.sprite = ProceduralTextures.RoundedRect(64, 31);
         var text = VTLTheme.Label(trackRect, "State", VTLTextStyle.Body);
         text.fontSize = 76;
+        text.enableAutoSizing = true;
+        text.enableWordWrapping = false;
+        text.fontSizeMin = 30;
+        text.fontSizeMax = 76;
         text.color = Color.White;
-        text.rectTransform.Stretch(34, 0, 34, 0);
+        text.rectTransform.Stretch(24, 0, 24, 0);
         var knob = UIObjects.CreateRect("Knob", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 100f));
         var knobImage = knob.gameObject.AddComponent<Image>();
         knobImage.sprite = ProceduralTextures.Circle(64);
@@ -509,6 +519,7 @@ public static class MenuTemplates
         look.toggle = toggle;
         look.track = track;
         look.knob = knob;
+        look.travel = width / 2f - 55f;
         look.label = text;
         return toggle;
     }
@@ -530,7 +541,7 @@ public static class MenuTemplates
         (Toggle toggle, Image icon, RectTransform row) SwitchRow(string name, string icon, LocKey label)
         {
             var (row, inset, iconImage) = IconRow(face, name, icon, label, 420f);
-            var toggle = Switch(inset, new Vector2(-200f, 0f), new Vector2(1f, 0.5f));
+            var toggle = Switch(inset, new Vector2(-250f, 0f), new Vector2(1f, 0.5f));
             stack.rows.Add(row);
             return (toggle, iconImage, row);
         }
@@ -591,13 +602,13 @@ public static class MenuTemplates
         footerRow.buttons.Add(set.replayButton.rectTransform);
         stack.rows.Add(footer);
 
-        var labels = Row(face, "Labels", 150f);
-        set.copyrightLabel = Body(labels, "Copyright", 52);
-        set.copyrightLabel.rectTransform.Stretch(60, 75, 60, 0);
-        set.copyrightLabel.color = Color.FromBytes(190, 184, 220);
-        set.versionLabel = Body(labels, "Version", 48);
-        set.versionLabel.rectTransform.Stretch(60, 0, 60, 75);
-        set.versionLabel.color = Color.FromBytes(160, 152, 200);
+        var labels = Row(face, "Labels", 180f);
+        set.copyrightLabel = Body(labels, "Copyright", 60);
+        set.copyrightLabel.rectTransform.Stretch(60, 90, 60, 0);
+        set.copyrightLabel.color = Color.FromBytes(200, 194, 230);
+        set.versionLabel = Body(labels, "Version", 58);
+        set.versionLabel.rectTransform.Stretch(60, 0, 60, 90);
+        set.versionLabel.color = Color.FromBytes(186, 178, 224);
         stack.rows.Add(labels);
         return root.gameObject;
     }

@@ -350,6 +350,10 @@ public class XPDisplay : MonoBehaviour
         var label = VTLTheme.Label(track, "Level", VTLTextStyle.Button);
         label.rectTransform.Stretch(130f, 0f, 110f, 0f);
         label.fontSize = 92;
+        label.enableAutoSizing = true;
+        label.enableWordWrapping = false;
+        label.fontSizeMin = 48;
+        label.fontSizeMax = 92;
         display.levelText = label;
 
         var star = UIObjects.CreateRect("XPStar", box, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(100f, 4f), new Vector2(200f, 200f));

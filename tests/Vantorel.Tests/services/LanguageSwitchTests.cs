@@ -24,7 +24,7 @@ public sealed class LanguageSwitchTests
     public static IEnumerable<object[]> Screens => new[] { "", OnTheMap, OnTheMap + "SettingsMenu" }
         .Concat(VTLPopupTemplates.BuiltPopups).Select(p => new object[] { p });
 
-    private static string PathOf(Transform t)
+    public static string PathOf(Transform t)
     {
         var names = new List<string>();
         for (var at = t; at is not null; at = at.Parent) names.Add(at.gameObject.Name);
@@ -46,9 +46,9 @@ public sealed class LanguageSwitchTests
         return texts;
     }
 
-    private static Dictionary<string, string> Open(string screen, string language, string? switchTo)
+    /// <summary>Starts the game as the program does in <paramref name="language"/> and opens <paramref name="screen"/> (one of <see cref="Screens"/>).</summary>
+    public static void OpenScreen(InstalledGameWorld game, string screen, string language)
     {
-        using var game = new InstalledGameWorld();
         game.Host.Runtime.MakeCurrent();
         QRXLocalization.SetLanguage(language);
         game.StartAsTheProgramDoes();
@@ -61,6 +61,12 @@ public sealed class LanguageSwitchTests
         }
         if (popup.Length > 0) VTLUIManager.ShowOperationsByName[popup](VTLUIManager.gameInstance!);
         game.Host.StepFrames(300);
+    }
+
+    private static Dictionary<string, string> Open(string screen, string language, string? switchTo)
+    {
+        using var game = new InstalledGameWorld();
+        OpenScreen(game, screen, language);
         if (switchTo is not null)
         {
             QRXLocalization.SetLanguage(switchTo);

@@ -34,6 +34,77 @@ public sealed partial class LocalizationContentTests
     };
     private static readonly HashSet<string> PairedTags = new(StringComparer.OrdinalIgnoreCase) { "size", "color", "u", "b", "i", "link", "font", "mark", "alpha" };
 
+    /// <summary>
+    /// The glossary of docs/localisation.md: per language, the one word for the stage (a stage of a chapter), the
+    /// one for the player's level (a stem, so that every form of the word is found), and words that name a thing
+    /// that already has its word (with that word).
+    /// </summary>
+    private sealed record Glossary(string Stage, string Level, (string word, string use)[] Avoid);
+
+    private static readonly Dictionary<string, Glossary> Glossaries = new()
+    {
+        ["EN"] = new("stage", "level", Array.Empty<(string, string)>()),
+        ["DE"] = new("stufe", "level", Array.Empty<(string, string)>()),
+        ["ES"] = new("fase", "nivel", new[] { ("ladrillo", "bloque") }),
+        ["FR"] = new("étape", "niveau", new[] { ("ligne nette", "Efface-ligne") }),
+        ["IT"] = new("fase", "livell", new[] { ("mattoncin", "mattone"), ("palla ", "pallina") }),
+        ["PT-BR"] = new("fase", "nív", new[] { ("tijolo", "bloco"), ("impulso", "reforço") }),
+        ["RU"] = new("этап", "уров", new[] { ("шар", "мяч"), ("буст", "усилитель"), ("блоки", "кирпичи") }),
+        ["KO"] = new("스테이지", "레벨", new[] { ("블록", "벽돌") }),
+        ["JA"] = new("ステージ", "レベル", Array.Empty<(string, string)>()),
+        ["ZH-HANS"] = new("关", "等级", new[] { ("增益", "加成") }),
+        ["ZH-HANT"] = new("關", "等級", new[] { ("增益", "加成") }),
+    };
+
+    /// <summary>The game's texts that name a stage, and those that name the player's level.</summary>
+    private static readonly string[] StageKeys = { "LEVEL_NUMBER", "VTL_STAGE_X", "VTL_LEVEL_CLEAR", "VTL_STAGE_TYPE_PICTURE", "VTL_TRY_BALL_BODY" };
+    private static readonly string[] LevelKeys = { "HNZ_GENERAL_LEVEL_X", "HNZ_PROGRESSION_BAR_LEVEL" };
+
+    /// <summary>Texts the glossary leaves alone: a word of another meaning (hot-air balloons and snowballs are no balls).</summary>
+    private static readonly HashSet<string> GlossaryExceptions = new(StringComparer.Ordinal) { "HNZ_WEEKLY_EVENTS_HOT_AIR_BALOON_TITLE", "HNZ_WEEKLY_EVENTS_SNOW_BALL_FIGHT_TITLE" };
+
+    private static readonly string[] FullWidthLanguages = { "JA", "ZH-HANS", "ZH-HANT" };
+
+    [GeneratedRegex(@"[\u3040-\u30FF\u3400-\u9FFF\uFF00-\uFFEF\u3000-\u303F][!?,:;()]|[!?,:;()][\u3040-\u30FF\u3400-\u9FFF\u3000-\u303F]")]
+    private static partial Regex HalfWidthBesideCjk();
+
+    [GeneratedRegex(@"\bstages?\b", RegexOptions.IgnoreCase)]
+    private static partial Regex StageWord();
+
+    [GeneratedRegex(@"<[^>]*>|\{[^}]*\}")]
+    private static partial Regex TagOrPlaceholder();
+
+    /// <summary>What a table says against its glossary and its script's punctuation.</summary>
+    private static List<string> GlossaryFaults(string code, IReadOnlyDictionary<string, string> texts, IReadOnlyDictionary<string, string> english)
+    {
+        var faults = new List<string>();
+        if (!Glossaries.TryGetValue(code, out var g)) return faults;
+        foreach (var (key, en) in english)
+            if (!StageKeys.Contains(key) && StageWord().IsMatch(en) && texts.TryGetValue(key, out var t) && t.Contains(g.Level, StringComparison.OrdinalIgnoreCase))
+                faults.Add($"{key} says \"{g.Level}\" (the player's level) for the stage");
+        bool Has(string key, string word) => texts.TryGetValue(key, out var t) && t.Contains(word, StringComparison.OrdinalIgnoreCase);
+        foreach (var key in StageKeys)
+        {
+            if (!Has(key, g.Stage) && code is not ("ZH-HANS" or "ZH-HANT")) faults.Add($"{key} does not say \"{g.Stage}\" for the stage");
+            if (Has(key, g.Level)) faults.Add($"{key} says \"{g.Level}\" (the player's level) for the stage");
+        }
+        foreach (var key in LevelKeys)
+            if (!Has(key, g.Level)) faults.Add($"{key} does not say \"{g.Level}\" for the player's level");
+        foreach (var (key, text) in texts)
+        {
+            if (GlossaryExceptions.Contains(key)) continue;
+            foreach (var (word, use) in g.Avoid)
+                if (text.Contains(word, StringComparison.OrdinalIgnoreCase)) faults.Add($"{key} says \"{word}\" where the glossary's word is \"{use}\"");
+            if (FullWidthLanguages.Contains(code) && HalfWidthBesideCjk().IsMatch(TagOrPlaceholder().Replace(text, " ")))
+                faults.Add($"{key} has half-width punctuation beside a CJK character");
+        }
+        if (texts.TryGetValue("HNZ_ON", out var on) && texts.TryGetValue("HNZ_YES", out var yes) && on == yes)
+            faults.Add($"HNZ_ON is the word for yes (\"{on}\"): a switch says on and off");
+        if (texts.TryGetValue("HNZ_OFF", out var off) && texts.TryGetValue("HNZ_NO", out var no) && off == no)
+            faults.Add($"HNZ_OFF is the word for no (\"{off}\"): a switch says on and off");
+        return faults;
+    }
+
     private readonly ITestOutputHelper output;
     public LocalizationContentTests(ITestOutputHelper output) => this.output = output;
 
@@ -165,7 +236,7 @@ public sealed partial class LocalizationContentTests
     public void TheEnglishTableHasATextForEveryKey()
     {
         var en = Read(QRXLocalization.English)!;
-        var faults = Lint(en, English()).Concat(MissingGlyphs(en)).ToList();
+        var faults = Lint(en, English()).Concat(MissingGlyphs(en)).Concat(GlossaryFaults("EN", English(), English())).ToList();
         Assert.Equal("", en.FallbackFont);
         Assert.True(faults.Count == 0, "EN: " + string.Join("; ", faults.Take(40)));
     }
@@ -191,6 +262,7 @@ public sealed partial class LocalizationContentTests
             return;
         }
         var faults = Lint(table, English());
+        faults.AddRange(GlossaryFaults(code, table.Texts.GroupBy(t => t.key).ToDictionary(g => g.Key, g => g.First().text), English()));
         Assert.Equal(CjkLanguages.Contains(code) ? FontLibrary.DefaultFallbackPath : "", table.FallbackFont);
         faults.AddRange(MissingGlyphs(table).Select(g => "no glyph for " + g));
         Assert.True(faults.Count == 0, $"{code} ({faults.Count} faults): " + string.Join("; ", faults.Take(40)));
@@ -220,6 +292,23 @@ public sealed partial class LocalizationContentTests
         var faults = Lint(table, en);
         if (fault is null) Assert.DoesNotContain(faults, f => f.Contains("LEVEL_NUMBER"));
         else Assert.Contains(faults, f => f.Contains("LEVEL_NUMBER") && f.Contains(fault));
+    }
+
+    [Theory]
+    [InlineData("RU", "VTL_BALLSHOP_TITLE", "Шары", "says \"шар\" where the glossary's word is \"мяч\"")]
+    [InlineData("RU", "LEVEL_NUMBER", "Уровень {0}", "LEVEL_NUMBER says \"уров\" (the player's level) for the stage")]
+    [InlineData("PT-BR", "HNZ_GENERAL_LEVEL_X", "Fase {0}", "HNZ_GENERAL_LEVEL_X does not say \"nív\"")]
+    [InlineData("ES", "HNZ_ON", "Sí", "HNZ_ON is the word for yes")]
+    [InlineData("JA", "VTL_QUIT_TITLE", "もう終わる?", "half-width punctuation beside a CJK character")]
+    [InlineData("ZH-HANS", "VTL_QUIT_TITLE", "<b>得分：</b>{0}!", null)]
+    public void TheGlossaryCheckTellsAWordOutOfTheGlossary(string code, string key, string text, string? fault)
+    {
+        var table = Read(code)!;
+        var texts = table.Texts.GroupBy(t => t.key).ToDictionary(g => g.Key, g => g.First().text);
+        texts[key] = text;
+        var faults = GlossaryFaults(code, texts, English());
+        if (fault is null) Assert.Empty(faults);
+        else Assert.Contains(faults, f => f.Contains(fault));
     }
 
     [Fact]

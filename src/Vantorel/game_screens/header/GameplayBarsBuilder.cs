@@ -345,7 +345,7 @@ public static class VTLGameplayBarsBuilder
         var icon = Picture(face, "Icon", VTLGlyphs.Get(VTLGlyphs.Disc), Color.White, 0.1f);
         var lockArea = Area(face, "LockArea", 0.3f, 0.4f, 0.7f, 0.8f);
         var lockImage = Picture(lockArea, "Lock", VTLGlyphs.Get(VTLGlyphs.Lock), new Color(1f, 1f, 1f, 0.85f));
-        var lockText = Fitted(Area(face, "LockedLevel", 0.14f, 0.14f, 0.86f, 0.4f), "Level", VTLTextStyle.Button, 80);
+        var lockText = Fitted(Area(face, "LockedLevel", 0.04f, 0.12f, 0.96f, 0.42f), "Level", VTLTextStyle.Button, 80);
         var (qty, qtyText, qtyDisc) = Badge(face, "QtyBadge", VTLTheme.PrimaryFace, 0.62f, 0.62f, 1.06f, 1.06f);
         var max = Disc((RectTransform)qtyDisc.transform.Parent!, "Max", VTLTheme.NumberText, 0.1f);
         max.transform.SetSiblingIndex(qtyDisc.transform.GetSiblingIndex() + 1);
