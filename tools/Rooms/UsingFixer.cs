@@ -44,6 +44,7 @@ public sealed class UsingFixer(NameIndex index, IReadOnlyDictionary<string, IRea
             edits[start] = (Math.Min(text.Length, LineAfter(text, start)) - start, "");
         }
         foreach (var (pos, edit) in edits.Reverse()) text = text.Remove(pos, edit.Length).Insert(pos, edit.Text);
+        if (stale.Count > 0) text = text.TrimStart('\r', '\n'); // the blank line after using lines that all went
         if (needed.Count == 0) return text;
 
         string nl = text.Contains("\r\n") ? "\r\n" : "\n";
