@@ -101,6 +101,7 @@ public sealed class ProgramOptions
         new("--popup-level", "N", "the level (from 0) whose level-start popup --popup LevelSelectPopup opens, instead of the highest unlocked one (developer)", (o, v) => o.PopupLevel = NonNegativeInt("--popup-level", v)),
         new("--clock", "TIME", "the game's clock starts at this local date and time (e.g. 2027-01-02T10:00) and runs on from there, instead of the device's clock (developer: a new day, the daily bonus)", (o, v) => o.ClockStart = ClockOf(v)),
         new("--link", "URL", "start as if the game had been opened from this launch link (scheme://launch?… or scheme://parameters?…): restore links, A/B test links", (o, v) => o.LaunchLink = LaunchLinkOf(v)),
+        new("--services", "URL", "connect to the maker's web services at URL (http or https; identity values from services.json in the data folder or VANTOREL_SERVICES_* variables), or start our own services server on 127.0.0.1 inside the game with \"local\"; without it the game sends nothing over the network", (o, v) => o.Services = ServicesOf(v)),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
     };
 
@@ -130,6 +131,21 @@ public sealed class ProgramOptions
             System.Globalization.DateTimeStyles.None, out var start)
             ? start
             : throw new OptionsException($"--clock takes a local date and time such as 2027-01-02T10:00, not \"{value}\".");
+
+    /// <summary>Where the maker's services are (<c>--services</c>): "local" or an absolute http(s) URL; null: offline.</summary>
+    public string? Services { get; private set; }
+
+    /// <summary>The value "local" for a services server inside the game.</summary>
+    public const string LocalServices = "local";
+
+    private static string ServicesOf(string value)
+    {
+        if (value == LocalServices) return value;
+        if (Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && uri.Query.Length == 0 && uri.Fragment.Length == 0 && uri.UserInfo.Length == 0)
+            return value;
+        throw new OptionsException($"--services takes \"local\" or a server's http or https URL without query or user name, such as http://127.0.0.1:5081, not \"{value}\".");
+    }
 
     /// <summary>The launch link the game starts with (<c>--link</c>), as a tapped link would hand it over.</summary>
     public string? LaunchLink { get; private set; }

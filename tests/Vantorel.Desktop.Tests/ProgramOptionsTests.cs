@@ -48,6 +48,9 @@ public class ProgramOptionsTests
         Assert.Null(o.LaunchLink);
         const string link = "vantorel://launch?bert=50&berth=0123456789abcdef0123456789abcdef";
         Assert.Equal(link, ProgramOptions.Parse(new[] { "--link", link }).LaunchLink);
+        Assert.Null(o.Services);
+        Assert.Equal("local", ProgramOptions.Parse(new[] { "--services", "local" }).Services);
+        Assert.Equal("http://127.0.0.1:5081", ProgramOptions.Parse(new[] { "--services=http://127.0.0.1:5081" }).Services);
 
         var h = ProgramOptions.Parse(new[] { "--headless", "--frames=5", "--help" });
         Assert.True(h.Headless);
@@ -73,6 +76,10 @@ public class ProgramOptionsTests
     [InlineData("more than once", "--frames", "3", "--frames", "4")]
     [InlineData("needs a launch link", "--link", "https://example.org/?bert=5")]
     [InlineData("needs a launch link", "--link", "launch")]
+    [InlineData("--services takes \"local\" or a server's http or https URL", "--services", "ftp://127.0.0.1/")]
+    [InlineData("--services takes \"local\" or a server's http or https URL", "--services", "127.0.0.1:5081")]
+    [InlineData("--services takes \"local\" or a server's http or https URL", "--services", "http://user:pw@127.0.0.1:5081")]
+    [InlineData("--services takes \"local\" or a server's http or https URL", "--services", "http://127.0.0.1:5081/?key=1")]
     [InlineData("cannot be used with --headless", "--headless", "--screenshot", "a.png")]
     [InlineData("--window takes a width and height", "--window", "720")]
     [InlineData("--window takes a width and height", "--window", "720x-5")]

@@ -34,12 +34,14 @@ public static partial class Layering
         public override string ToString() => $"{File}:{Line} names {Type} (declared in {DeclaredIn})";
     }
 
-    /// <summary>Every folder of src/ in the order of building: the engine knows nothing of the game, the platform
-    /// stand-ins only the engine, each subsystem of the game what it is built on, the game's composition (the files
+    /// <summary>Every folder of src/ in the order of building: the engine knows nothing of the game, nor does the
+    /// services server (a program of its own the game talks to over the network), the platform stand-ins know only
+    /// the engine, each subsystem of the game what it is built on, the game's composition (the files
     /// at its root) every subsystem, the desktop program everything.</summary>
     public static readonly Layer[] Layers =
     {
         new("engine", "src/Vantorel.Engine/", []),
+        new("services_server", "src/Vantorel.Services.Server/", []),
         new("platform", "src/Vantorel.Platform/", ["engine"]),
         new("core", "src/Vantorel/core/", ["engine", "platform"]),
         new("ui_toolkit", "src/Vantorel/ui_toolkit/", ["core"]),
@@ -57,7 +59,7 @@ public static partial class Layering
         new("daily_and_leagues", "src/Vantorel/daily_and_leagues/", ["standard_screens", "services"]),
         new("composition", "src/Vantorel/", ["game_screens", "ads", "services", "saga_map", "goals", "daily_and_leagues"],
             RootFilesOnly: true),
-        new("desktop", "src/Vantorel.Desktop/", ["composition"]),
+        new("desktop", "src/Vantorel.Desktop/", ["composition", "services_server"]),
     };
 
     /// <summary>The names lower layers use of higher ones, each with its reason. The three cross-cutting ones first:
@@ -77,15 +79,15 @@ public static partial class Layering
             "the boot loading screen asks the standard application manager for the start-up sign-in, the wait for the ad parameters and the tracking prompt"),
         new("playfield", "game_shell", ["VTLScreenBase", "OrbalonScreenLayoutValues", "IGameplayScreen", "VTLGameLogic"],
             "the gameplay screen derives from the game's screen base (and takes its layout values), is marked as the gameplay screen, and a stage's start parameters carry the game logic's start point"),
-        new("playfield", "powerups", ["ActivateableLaser", "Blockers", "CollectableExtraBalls", "DiamondEntity", "DiamondProp", "EarthquakeDamage",
-                "FireBallProp", "LightningBallProp", "PropSupport", "RVExtraBalls"],
+        new("playfield", "powerups", ["ActivateableLaser", "CollectableExtraBalls", "DiamondEntity", "DiamondProp", "EarthquakeDamage",
+                "PropSupport", "RVExtraBalls"],
             "the stage data names its props and special balls and the volley resolves them; the boost configurations' play halves are partial parts kept in the power-ups' folder"),
         new("standard_screens", "playfield", ["PlayfieldRandom"],
             "the progression particles draw from the one seeded random source, so that a seeded run stays the same"),
         new("game_shell", "game_screens", ["VTLTheme", "VTLTextStyle", "VTLButtonStyle", "VTLGlyphs", "VTLUIManager", "VTLGameScreenHeaderController",
                 "DiamondDisplay", "XPDisplay", "IRewardDisplays", "BrickSplinePath", "SavedProgressNotice"],
             "the chapter- and stage-select screens (the progress subsystem's, built with the shell's screen controller) are drawn in the game's theme with the game screens' widgets"),
-        new("game_shell", "powerups", ["PowerUpManager", "PropSupport", "RVExtraBalls", "VTLPowerupConfiguration"],
+        new("game_shell", "powerups", ["PowerUpManager", "PropSupport", "VTLPowerupConfiguration"],
             "the game logic pays rewarded videos in power-ups and extra balls and deals the stage's props"),
         new("game_shell", "progress", ["VTLProgressionManager", "VTLPlayerProgress", "VTLStageProgressData", "StageResults", "BrickDiamondWallet",
                 "DiamondRewardSource", "BonusRewardSource", "BallCollectionEntrySO", "VTLBallManager", "LevelUpRewardsConfig", "DailyBonusManager"],
@@ -97,8 +99,6 @@ public static partial class Layering
                 "VTLIBoostRewardReceiver", "VTLIPowerupRewardReceiver", "VTLProgressionManager"],
             "boosts and power-ups unlock and are granted as level-up rewards"),
         new("powerups", "analytics", ["IPowerupStock"], "the power-up manager fills the analytics' seam of the power-up stock"),
-        new("analytics", "powerups", ["Blockers", "FireBallProp", "LightningBallProp", "RVExtraBalls"],
-            "the event catalogue's parameters name the props and special balls of a stage"),
         new("analytics", "progress", ["BonusRewardSource", "VTLProgressionManager"],
             "the events carry the player's level and the source of a reward"),
         new("analytics", "ads", ["QRXAdAnalyticEvents"], "the analytics manager forwards the ad events of the ad manager"),
@@ -145,6 +145,7 @@ public static partial class Layering
     {
         var code = files.ToDictionary(f => f.Key, f => StripCommentsAndStrings(f.Value));
         var declaredBy = new Dictionary<string, List<string>>(StringComparer.Ordinal); // type → files
+        var namespaceOf = code.ToDictionary(f => f.Key, f => NamespacePattern().Match(f.Value) is { Success: true } n ? n.Groups[1].Value : "");
         foreach (var (path, text) in code)
             foreach (Match m in DeclarationPattern().Matches(text))
             {
@@ -158,19 +159,41 @@ public static partial class Layering
         {
             foreach (var (path, text) in code.Where(f => LayerOf(f.Key, layers) == rule.From).OrderBy(f => f.Key, StringComparer.Ordinal))
             {
+                var own = namespaceOf[path];
+                var imported = UsingPattern().Matches(text).Select(u => u.Groups[1].Value).ToHashSet(StringComparer.Ordinal);
                 foreach (Match m in IdentifierPattern().Matches(text))
                 {
                     string name = m.Value;
                     if (rule.Allowed.Contains(name) || !declaredBy.TryGetValue(name, out var where)) continue;
+                    // The name can only be a type this file sees: one of its own namespace or an enclosing one, of a
+                    // namespace it imports, or one it names with its namespace.
+                    // After a dot it is a member (an enumeration's value, a nested type), unless the dot ends its namespace.
+                    bool member = m.Index > 0 && text[m.Index - 1] == '.';
+                    var seen = where.Where(w => member ? Qualified(text, m.Index, namespaceOf[w]) : Sees(own, imported, text, m.Index, namespaceOf[w])).ToList();
+                    if (seen.Count == 0) continue;
                     // A name also declared in the file's own layer (or anywhere outside the forbidden layers) is that one.
-                    if (where.Any(w => LayerOf(w, layers) is not { } l || !rule.Forbidden.Contains(l))) continue;
+                    if (seen.Any(w => LayerOf(w, layers) is not { } l || !rule.Forbidden.Contains(l))) continue;
                     int line = 1 + text.AsSpan(0, m.Index).Count('\n');
-                    found.Add(new Violation(path, line, name, where[0]));
+                    found.Add(new Violation(path, line, name, seen[0]));
                 }
             }
         }
         return found;
     }
+
+    private static bool Sees(string own, HashSet<string> imported, string text, int at, string declaring) =>
+        declaring.Length == 0 || own == declaring || own.StartsWith(declaring + ".", StringComparison.Ordinal)
+        || imported.Contains(declaring) || Qualified(text, at, declaring);
+
+    private static bool Qualified(string text, int at, string declaring) =>
+        declaring.Length > 0 && at >= declaring.Length + 1
+        && text.AsSpan(at - declaring.Length - 1, declaring.Length + 1).SequenceEqual(declaring + ".");
+
+    [GeneratedRegex(@"^namespace\s+([\w.]+)", RegexOptions.Multiline)]
+    private static partial Regex NamespacePattern();
+
+    [GeneratedRegex(@"\busing\s+([\w.]+)\s*;")]
+    private static partial Regex UsingPattern();
 
     /// <summary>The text with comments and string and character literals blanked (line breaks kept).</summary>
     public static string StripCommentsAndStrings(string s)
@@ -265,7 +288,7 @@ public sealed class LayeringTests
 
     /// <summary>A small tree with a deliberately planted reference: the check names it, and only it.</summary>
     [Fact]
-    public void APlantedReference_IsFound_WhileCommentsStringsAndOwnNamesAreNot()
+    public void APlantedReference_IsFound_WhileCommentsStringsOwnNamesAndUnseenNamesAreNot()
     {
         var tree = new Dictionary<string, string>
         {
@@ -273,6 +296,7 @@ public sealed class LayeringTests
             ["src/Vantorel/playfield/Field.cs"] = "namespace Vantorel.Game.Playfield;\npublic class FieldThing { }",
             ["src/Vantorel/core/Shared.cs"] = "namespace Vantorel.Core;\npublic interface IShared { }",
             ["src/Vantorel/core/Planted.cs"] = string.Join("\n",
+                "using Vantorel.Game.Shell; using Vantorel.Game.Playfield;",
                 "namespace Vantorel.Core;",
                 "// ShellLogic in a comment is no reference",
                 "/* nor FieldThing here */",
@@ -284,8 +308,10 @@ public sealed class LayeringTests
                 "    private char c = '\\'';",
                 "    private FieldThing? second;",
                 "}"),
-            ["src/Vantorel.Engine/Engine.cs"] = "namespace Vantorel.Engine;\npublic class EngineThing { private FieldThing? bad; }",
-            ["src/Vantorel/playfield/UsesShell.cs"] = "namespace Vantorel.Game.Playfield;\npublic class P { StageStartPoint allowed; ShellLogic notAllowed; }",
+            ["src/Vantorel.Engine/Engine.cs"] = "namespace Vantorel.Engine;\npublic class EngineThing { private Vantorel.Game.Playfield.FieldThing? bad; }",
+            // A member that shares a higher layer's type name, in a file that does not import that layer, is no reference.
+            ["src/Vantorel/core/Unseen.cs"] = "namespace Vantorel.Core;\npublic enum Kind { ShellLogic, FieldThing }",
+            ["src/Vantorel/playfield/UsesShell.cs"] = "using Vantorel.Game.Shell;\nnamespace Vantorel.Game.Playfield;\npublic class P { StageStartPoint allowed; ShellLogic notAllowed; }",
         };
 
         var rules = Layering.RulesOf(Layering.Layers, [new("playfield", "game_shell", ["StageStartPoint"], "the fixture's allowance")]);
@@ -294,9 +320,9 @@ public sealed class LayeringTests
         Assert.Equal(new[]
         {
             "src/Vantorel.Engine/Engine.cs:2 names FieldThing (declared in src/Vantorel/playfield/Field.cs)",
-            "src/Vantorel/core/Planted.cs:8 names ShellLogic (declared in src/Vantorel/game_shell/Shell.cs)",
-            "src/Vantorel/core/Planted.cs:10 names FieldThing (declared in src/Vantorel/playfield/Field.cs)",
-            "src/Vantorel/playfield/UsesShell.cs:2 names ShellLogic (declared in src/Vantorel/game_shell/Shell.cs)",
+            "src/Vantorel/core/Planted.cs:9 names ShellLogic (declared in src/Vantorel/game_shell/Shell.cs)",
+            "src/Vantorel/core/Planted.cs:11 names FieldThing (declared in src/Vantorel/playfield/Field.cs)",
+            "src/Vantorel/playfield/UsesShell.cs:3 names ShellLogic (declared in src/Vantorel/game_shell/Shell.cs)",
         }, violations.Select(v => v.ToString()));
     }
 

@@ -28,6 +28,7 @@ public sealed class MutableStaticsTests
         ["Vantorel.Game.Playfield.PlayfieldRandom.source"] = "the play field's random source, seeded before a world starts",
         ["Vantorel.Core.QRXRandomSeeds.seeded"] = "the seeded source of the repeatable run, set up before its world starts",
         ["Vantorel.Core.StoreKeySetting.resolved"] = "the save envelope's key, read from the environment once",
+        ["Vantorel.Services.QRXNetworkAppToken.newGuid"] = TestKnob,
         ["Vantorel.Core.QRXFirebaseHandler.listeners"] = PlatformHandle,
         ["Vantorel.Core.QRXFirebaseHandler.<firebaseApp>k__BackingField"] = PlatformHandle,
         ["Vantorel.Core.QRXFirebaseHandler.<isFirebaseInitialized>k__BackingField"] = PlatformHandle,
