@@ -1,5 +1,3 @@
-using Vantorel.Analytics;
-using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 using Vantorel.Game.Playfield;
@@ -42,10 +40,7 @@ public sealed class EndOfStagePopupTests : IDisposable
     /// <summary>How many times the event was written to the local event log (the warehouse rows).</summary>
     private int Logged(string name)
     {
-        foreach (var p in QRXAnalyticsManager.instance!.ActiveProviders.OfType<QRXLocalEventLogProvider>()) p.Flush(TimeSpan.FromSeconds(5));
-        string path = Path.Combine(world.DataFolder, VTLAnalyticsManager.EVENT_LOG_FILE_NAME);
-        if (!File.Exists(path)) return 0;
-        return File.ReadAllLines(path).Count(l => l.Contains("\"service\":\"Warehouse\"") && l.Contains("\"name\":\"" + name + "\""));
+        return UsageEventLog.Events(world, name, "Warehouse").Count;
     }
     private static T? Top<T>() where T : class => QRXUIManager.instance?.GetTopDisplayedView() as T;
 

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Vantorel.Analytics;
 using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Game.Screens;
@@ -54,11 +53,9 @@ public sealed class PopupShownTests : InstalledGameTest
 
     private List<string> PopupShownNames()
     {
-        UsageEventLog.Flush();
-        string path = Path.Combine(world.DataFolder, HNZStandardAnalyticsManager.EVENT_LOG_FILE_NAME);
-        if (!File.Exists(path)) return new();
-        return File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement)
-            .Where(r => r.GetProperty("name").GetString() == "PopupShown" && r.GetProperty("service").GetString() == "Usage")
+        UsageEventLog.Flush(world.Host);
+        return UsageEventLog.Rows(world.DataFolder, "Usage")
+            .Where(r => r.GetProperty("name").GetString() == "PopupShown")
             .Select(r => r.GetProperty("parameters").EnumerateArray().First(p => p.GetProperty("key").GetString() == "parameter_popup_name").GetProperty("value").ToString())
             .ToList();
     }
@@ -100,9 +97,9 @@ public sealed class PopupShownTests : InstalledGameTest
     /// <summary>The names of the events logged so far, whatever service they went to.</summary>
     private List<string> EventNames()
     {
-        UsageEventLog.Flush();
-        string path = Path.Combine(world.DataFolder, HNZStandardAnalyticsManager.EVENT_LOG_FILE_NAME);
-        return File.Exists(path) ? File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()!).ToList() : new();
+        UsageEventLog.Flush(world.Host);
+        return new[] { "Usage", "Warehouse", "AppAnalytics", "Attribution" }.SelectMany(s => UsageEventLog.Rows(world.DataFolder, s))
+            .OrderBy(r => r.GetProperty("time").GetDateTime()).Select(r => r.GetProperty("name").GetString()!).ToList();
     }
 
     [Fact]
