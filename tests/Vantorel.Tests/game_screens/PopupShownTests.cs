@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Powerups;
 using Vantorel.Game.Screens;
 using Vantorel.UI;
 
@@ -92,6 +94,20 @@ public sealed class PopupShownTests : InstalledGameTest
             ui.DismissAllViewsImmediately();
             world.Host.StepFrames(2);
         }
+    }
+
+    /// <summary>The power-up purchase confirmation is titled with the power-up's own name, as its button and the shop call it ("Spiny Ball", not "Spinning").</summary>
+    [Fact]
+    public void ThePowerupPurchaseConfirmation_IsTitledWithThePowerupsOwnName()
+    {
+        world.StartAsTheProgramDoes();
+        var ui = Assert.IsType<VTLUIManager>(QRXUIManager.instance);
+        VTLUIManager.ShowOperationsByName["PowerupPurchaseConfirmation"](ui);
+        world.Host.StepFrames(2);
+        var confirm = Assert.IsType<GenericPopupController>(ui.GetTopDisplayedView());
+        Assert.Equal("Spiny Ball", confirm.currentlyDisplayedElement!.headerText!.text);
+        Assert.Equal(VTLUIManager.LocalizedOrSelf(PowerUpManager.instance!.GetPowerUpConfig(PowerupTypes.SpinyBall)!.PowerupName).ToString(),
+            confirm.currentlyDisplayedElement.headerText.text);
     }
 
     /// <summary>The names of the events logged so far, whatever service they went to.</summary>
