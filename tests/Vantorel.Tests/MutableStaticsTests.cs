@@ -71,6 +71,7 @@ public sealed class MutableStaticsTests
         ["Vantorel.Game.Screens.VTLRewardIcons.cache"] = SpriteCache,
         ["Vantorel.Game.Shell.VTLSelectArt.cache"] = SpriteCache,
         ["Vantorel.UI.QRXUISpriteScale.runtimeLookupCache"] = SpriteCache,
+        ["Vantorel.LoadingScreenArt.cache"] = SpriteCache,
     };
 
     private static readonly Type[] CollectionKinds =
