@@ -67,10 +67,10 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
     public OnApplicationFocusChanged? OnApplicationFocusChangedEvt;
 
     /// <summary>Address opened by <see cref="NavigateToQuillfernWebsite"/> (configuration).</summary>
-    public static string websiteUrl = "https://www.quillfern.com/";
+    public const string websiteUrl = "https://www.quillfern.com/";
 
     /// <summary>The maker's page on the social network (configuration); the campaign parameters are added when it is opened.</summary>
-    public static string facebookPageUrl = "https://www.facebook.com/quillfern";
+    public const string facebookPageUrl = "https://www.facebook.com/quillfern";
 
     // ----- properties -----
 

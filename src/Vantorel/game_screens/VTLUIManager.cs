@@ -241,7 +241,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
     protected override void CreateSettingsMenu() { }
     protected override void SetUpSettingsMenu() { }
 
-    public string GetMessageBoxAppIcon() => "ORBALON_messagebox_app_icon";
+    public override string GetMessageBoxAppIcon() => "ORBALON_messagebox_app_icon";
 
     // ----- saved state -----
 

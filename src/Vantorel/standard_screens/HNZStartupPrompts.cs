@@ -2,7 +2,6 @@ using System.Globalization;
 using Vantorel.Ads;
 using Vantorel.Core;
 using Vantorel.Engine;
-using Vantorel.Game.Screens;
 using Vantorel.Services;
 using Vantorel.UI;
 using Color = Vantorel.Engine.Color;
@@ -191,7 +190,7 @@ public sealed class HNZUpdateAppPrompt : IUpdateAppPrompt
         {
             headerText = LocKey.HNZ_UPDATE_APP_PROMPT_TITLE,
             bodyText = new LocText(LocKey.HNZ_UPDATE_APP_PROMPT_MESSAGE, appTitle),
-            iconResourceName = (ui as VTLUIManager)?.GetMessageBoxAppIcon(),
+            iconResourceName = ui.GetMessageBoxAppIcon(),
             button1Text = LocKey.HNZ_UPDATE_APP_PROMPT_NO_BUTTON,
             button1Color = new Color(0f, 0f, 1f, 1f),
             button1Action = Later,
