@@ -181,6 +181,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
         base.DoUpdate(argTimeVals);
         FollowLivePlayfield();
         StepFlights(argTimeVals);
+        SaveSpaceNotice.ShowIfDue();
     }
 
     public override void HandleScreenResize(int argScreenWidth, int argScreenHeight)
@@ -261,7 +262,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
 
     // ----- what the stage asks -----
 
-    public bool IsAnyViewDisplayed() => WillAnyViewBeShowing() || SavedProgressNotice.IsShowing;
+    public bool IsAnyViewDisplayed() => WillAnyViewBeShowing() || SavedProgressNotice.IsShowing || SaveSpaceNotice.IsShowing;
 
     // ----- what the game flow asks -----
 

@@ -192,7 +192,7 @@ public sealed class PlayfieldContent
             try
             {
                 // A member named twice is an authoring mistake: refused by the parser, so it is reported with the file.
-                root = JsonNode.Parse(File.ReadAllText(file), null, new JsonDocumentOptions
+                root = JsonNode.Parse(PlainFile.ReadAllText(file), null, new JsonDocumentOptions
                            { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false }) as JsonObject
                     ?? throw new ContentException(rel, "$", "must be a JSON object");
             }
