@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Vantorel.Core;
 using Vantorel.Engine;
 
 namespace Vantorel.Desktop;

@@ -1,3 +1,4 @@
+using Vantorel.Core;
 using Vantorel.Desktop;
 
 namespace Vantorel.Desktop.Tests;

@@ -1,17 +1,8 @@
+using Vantorel.Ads;
 using Vantorel.Engine;
 using Vantorel.UI;
 
 namespace Vantorel.Game.Screens;
-
-/// <summary>A popup the built-in player of unattended runs can answer (it presses what a player going on would press).</summary>
-public interface IAutoplayPopup
-{
-    /// <summary>Presses the popup's answer when it can be pressed now; true when it did.</summary>
-    bool AutoplayAnswer();
-}
-
-/// <summary>A view that only shows something over a popup and asks nothing: the built-in player looks past it.</summary>
-public interface IAutoplayOverlay { }
 
 /// <summary>
 /// The built-in player's hand on popups (unattended runs with <c>--autoplay</c>): when the top view of the view
@@ -34,6 +25,22 @@ public sealed class VTLAutoPopupHand : MonoBehaviour
 
     protected override void Update()
     {
+        // The sponsored video of the desktop stand-in stands over every view: the hand waits it out and closes it
+        // with its reward, as a player who wants the reward does.
+        if (DesktopRewardedVideoOverlay.Showing is { } video)
+        {
+            if (video.closeButton.gameObject.ActiveSelf && ReferenceEquals(video, seen) && ++waited >= ThinkFrames)
+            {
+                video.closeButton.onClick.Invoke();
+                Answers++;
+            }
+            else if (!ReferenceEquals(video, seen))
+            {
+                seen = video;
+                waited = 0;
+            }
+            return;
+        }
         if (TopPopup() is not IAutoplayPopup popup)
         {
             waited = 0;
