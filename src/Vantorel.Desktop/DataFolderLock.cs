@@ -44,23 +44,22 @@ public sealed class DataFolderLock : IDisposable
     }
 
     /// <summary>
-    /// Takes the lock of the data folder (making the folder when needed); null when another copy holds it. A folder
-    /// that cannot be made is left to the data folder check, which says so.
+    /// Takes the lock of the data folder (making the folder when needed): false when another copy holds it. A folder
+    /// where the lock cannot be made is left unlocked (<paramref name="taken"/> null) for the data folder check, which says why.
     /// </summary>
-    public static DataFolderLock? TryTake(string dataDirectory)
+    public static bool TryTake(string dataDirectory, out DataFolderLock? taken)
     {
+        taken = null;
         FileStream file;
+        string lockPath = Path.Combine(dataDirectory, LockFileName);
         try
         {
             if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dataDirectory);
             else Directory.CreateDirectory(dataDirectory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            file = new FileStream(Path.Combine(dataDirectory, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            file = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (IOException e) when (e is not DirectoryNotFoundException && Directory.Exists(dataDirectory)) { return null; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            throw new OptionsException($"The data folder \"{dataDirectory}\" cannot be used: {e.Message.ReplaceLineEndings(" ").Trim()}");
-        }
+        catch (IOException) when (File.Exists(lockPath)) { return false; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return true; }
         string path = SocketPathFor(dataDirectory);
         var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
         try
@@ -74,7 +73,8 @@ public sealed class DataFolderLock : IDisposable
         {
             EngineLog.Warning($"Links from a second start cannot be received ({e.Message}); the data folder is locked all the same.");
         }
-        return new DataFolderLock(file, socket, path);
+        taken = new DataFolderLock(file, socket, path);
+        return true;
     }
 
     /// <summary>

@@ -38,8 +38,7 @@ public static class Program
         {
             if (!options.NoSave)
             {
-                folderLock = DataFolderLock.TryTake(options.DataDirectory);
-                if (folderLock is null) return HandOverToRunningCopy(options, output, errors);
+                if (!DataFolderLock.TryTake(options.DataDirectory, out folderLock)) return HandOverToRunningCopy(options, output, errors);
             }
             if (options.Headless) return HeadlessRun.Run(options, output, errors);
             using var host = new DesktopHost(options) { FolderLock = folderLock };

@@ -11,9 +11,10 @@ public sealed class DataFolderLockTests : ScratchFolderTest
     [Fact]
     public void ASecondStartHandsItsLinkToTheRunningCopy_AndDoesNotTouchTheSaves()
     {
-        using var running = DataFolderLock.TryTake(workDir);
+        Assert.True(DataFolderLock.TryTake(workDir, out var running));
+        using var held = running;
         Assert.NotNull(running);
-        Assert.Null(DataFolderLock.TryTake(workDir));
+        Assert.False(DataFolderLock.TryTake(workDir, out _));
         var before = Directory.GetFiles(workDir).ToDictionary(f => f, File.GetLastWriteTimeUtc);
 
         var output = new StringWriter();
@@ -33,8 +34,10 @@ public sealed class DataFolderLockTests : ScratchFolderTest
     [Fact]
     public void TheLockIsFreeAgainOnceTheRunningCopyEnds()
     {
-        DataFolderLock.TryTake(workDir)!.Dispose();
-        using var next = DataFolderLock.TryTake(workDir);
+        Assert.True(DataFolderLock.TryTake(workDir, out var first));
+        first!.Dispose();
+        Assert.True(DataFolderLock.TryTake(workDir, out var next));
+        using var held = next;
         Assert.NotNull(next);
         Assert.True(DataFolderLock.HandOver(workDir, null, TimeSpan.FromSeconds(5)));
     }
