@@ -51,9 +51,9 @@ internal static class StageDesigner
     };
 
     /// <summary>How the target pressure rises with the chapter and with the stage in its chapter, and the Hard and ExtraHard factors.</summary>
-    private const float BaseRise = 0.19f, LateRise = 0.06f, StageRise = 0.03f, HardFactor = 1.14f, ExtraHardFactor = 1.22f;
+    private const float BaseRise = 0.215f, LateRise = 0.04f, StageRise = 0.03f, HardFactor = 1.14f, ExtraHardFactor = 1.3f;
     /// <summary>The highest target pressure of any stage (below the playability rule's <see cref="StageBalance.MaximumPlayablePressure"/>).</summary>
-    private const float HardestTarget = 2.3f;
+    private const float HardestTarget = 2.25f;
     /// <summary>The last chapter (0-based) of the steep rise.</summary>
     private const int LastSteepChapter = 7;
 
@@ -66,7 +66,7 @@ internal static class StageDesigner
     private static readonly Dictionary<string, float> Openness = new()
     {
         ["bands"] = 1.1f, ["checker"] = 1f, ["pyramids"] = 1f, ["diamonds"] = 1.05f, ["pillars"] = 1.05f,
-        ["zigzag"] = 1.1f, ["fortress"] = 1f, ["scatter"] = 1.1f, ["chevrons"] = 1.35f, ["hourglass"] = 1f,
+        ["zigzag"] = 1.1f, ["fortress"] = 1f, ["scatter"] = 1.1f, ["chevrons"] = 1.35f, ["hourglass"] = 0.95f,
         ["picture"] = 0.9f,
     };
 
@@ -198,7 +198,12 @@ internal static class StageDesigner
     /// <summary>The name of the shape of stage <paramref name="s"/> of chapter <paramref name="c"/> (a picture stage draws its picture instead).</summary>
     public static string PatternOf(int c, int s) => Patterns[PatternIndex(c, s)].Name;
 
-    private static int PatternIndex(int c, int s) => (s + 7 * c) % Patterns.Length;
+    private static int PatternIndex(int c, int s)
+    {
+        int i = (s + 7 * c) % Patterns.Length;
+        // An ExtraHard stage is a closed shape: through an open one the balls bounce about behind the bricks.
+        return TypeOf(c, s) == StageType.ExtraHard && OpenShapes.Contains(Patterns[i].Name) ? Array.FindIndex(Patterns, p => p.Name == "fortress") : i;
+    }
 
     /// <summary>
     /// A prop goes in an empty cell of the lower two thirds (else in place of a plain brick); a power-up brick takes
