@@ -37,6 +37,7 @@ public static class GameLaunch
         runtime.Preferences = OpenPreferences(options.DataDirectory, readOnly: options.NoSave);
 
         ListenForStopSignals(runtime);
+        Vantorel.Services.QRXServicesConnection.Current = ServicesLaunch.Connect(options);
 
         Vantorel.Platform.DesktopAds.Mode = options.AdsMode ?? Vantorel.Platform.DesktopAdsMode.Overlay;
         // Frames of a set length (headless, --fixed-dt) give a run that repeats itself for its seed: no wall clock,

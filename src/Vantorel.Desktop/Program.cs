@@ -39,6 +39,10 @@ public static class Program
             errors.WriteLine($"Vantorel.Desktop: {e.Message}");
             return ProgramOptions.UsageExitCode;
         }
-        finally { EngineLog.MessageLogged -= Echo; }
+        finally
+        {
+            EngineLog.MessageLogged -= Echo;
+            ServicesLaunch.StopLocal();
+        }
     }
 }

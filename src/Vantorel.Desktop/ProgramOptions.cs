@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Vantorel.Core;
+using Vantorel.Engine;
 using Vantorel.Game.Playfield;
 using Vantorel.Game.Screens;
 using Vantorel.Services;
@@ -83,12 +84,13 @@ public sealed class ProgramOptions
         new("--screenshot", "PATH", "save the last frame as a PNG", (o, v) => o.ScreenshotPath = FullPath("--screenshot", v)),
         new("--window", "WxH", "open the window at this size in pixels, e.g. 720x1280 (default " + DesktopHost.DefaultWidth + "x" + DesktopHost.DefaultHeight + "); it can still be resized", (o, v) => o.WindowSize = WindowSizeOf(v)),
         new("--data-dir", "DIR", "where saves and preferences go (default: " + DefaultDataDirectory + ")", (o, v) => o.DataDirectory = FullPath("--data-dir", v)),
-        new("--no-save", null, "play without saving: what the data folder holds is read, nothing is written to it", (o, _) => o.NoSave = true),
-        new("--headless", null, "no window and no sound; prints one summary line at the end (frames, stages won and lost, volleys, errors, wall time)", (o, _) => o.Headless = true),
+        new("--keep-saves", null, "a --stage, --dev-stage, --scene or --popup run saves into the data folder as a player's run does (tests of what such a run keeps)", (o, _) => o.KeepSaves = true),
+        new("--no-save", null, "play without saving: what the data folder holds is read, nothing is written to it (every --stage, --dev-stage, --scene and --popup run plays so)", (o, _) => o.NoSave = true),
+        new("--headless", null, "no window and no sound; prints one summary line at the end (frames, stages won and lost, volleys, errors, wall time); with --autoplay, 5 minutes of game time without a volley or a stage ending stop the run as stuck (exit code 1)", (o, _) => o.Headless = true),
         new("--language", "CODE", "start in this language and keep it ({0})", (o, v) => o.Language = LanguageCode(v), () => QRXLocalization.LanguageCodes),
-        new("--scene", "NAME", "open a developer scene instead of the boot scene", (o, v) => o.SceneName = v),
+        new("--scene", "NAME", "open a developer scene instead of the boot scene: {0}", (o, v) => o.SceneName = v, () => VantorelGame.SceneNames),
         new("--stage", "N", "open level N (from 0) straight into the play field (developer); levels past the last authored one cycle through the chapters after the first, as the game does", (o, v) => o.StageIndex = NonNegativeInt("--stage", v)),
-        new("--dev-stage", "NAME", "open the developer stage NAME (content/DevStages) straight into the play field", (o, v) => o.DevStageName = AssetName("--dev-stage", v)),
+        new("--dev-stage", "NAME", "open the developer stage NAME (content/DevStages) straight into the play field: {0}", (o, v) => o.DevStageName = DevStageNameOf(v), () => StageDevSession.DevStageNames(ResourceRegistry.FindDefaultContentRoot())),
         new("--boost", "NAMES", "the developer stage (--stage or --dev-stage) starts with these boosts of content/BoostConfigs (names joined by commas), in order", (o, v) =>
             o.Boosts.AddRange(v.Split(',', StringSplitOptions.TrimEntries).Select(n => AssetName("--boost", n)))),
         new("--autoplay", null, "a built-in player aims and shoots at the lowest brick (the developer field of --stage, or the game's own stages)", (o, _) => o.Autoplay = true),
@@ -101,6 +103,7 @@ public sealed class ProgramOptions
         new("--popup-level", "N", "the level (from 0) whose level-start popup --popup LevelSelectPopup opens, instead of the highest unlocked one (developer)", (o, v) => o.PopupLevel = NonNegativeInt("--popup-level", v)),
         new("--clock", "TIME", "the game's clock starts at this local date and time (e.g. 2027-01-02T10:00) and runs on from there, instead of the device's clock (developer: a new day, the daily bonus)", (o, v) => o.ClockStart = ClockOf(v)),
         new("--link", "URL", "start as if the game had been opened from this launch link (scheme://launch?… or scheme://parameters?…): restore links, A/B test links", (o, v) => o.LaunchLink = LaunchLinkOf(v)),
+        new("--services", "URL", "connect to the maker's web services at URL (http or https; identity values from services.json in the data folder or VANTOREL_SERVICES_* variables), or start our own services server on 127.0.0.1 inside the game with \"local\"; without it the game sends nothing over the network", (o, v) => o.Services = ServicesOf(v)),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
     };
 
@@ -131,6 +134,21 @@ public sealed class ProgramOptions
             ? start
             : throw new OptionsException($"--clock takes a local date and time such as 2027-01-02T10:00, not \"{value}\".");
 
+    /// <summary>Where the maker's services are (<c>--services</c>): "local" or an absolute http(s) URL; null: offline.</summary>
+    public string? Services { get; private set; }
+
+    /// <summary>The value "local" for a services server inside the game.</summary>
+    public const string LocalServices = "local";
+
+    private static string ServicesOf(string value)
+    {
+        if (value == LocalServices) return value;
+        if (Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && uri.Query.Length == 0 && uri.Fragment.Length == 0 && uri.UserInfo.Length == 0)
+            return value;
+        throw new OptionsException($"--services takes \"local\" or a server's http or https URL without query or user name, such as http://127.0.0.1:5081, not \"{value}\".");
+    }
+
     /// <summary>The launch link the game starts with (<c>--link</c>), as a tapped link would hand it over.</summary>
     public string? LaunchLink { get; private set; }
 
@@ -139,7 +157,7 @@ public sealed class ProgramOptions
         if (value.Length > QRXUtil.MAX_LINK_LENGTH)
             throw new OptionsException($"The option --link takes a link of at most {QRXUtil.MAX_LINK_LENGTH} characters.");
         if (!QRXAppManager.IsValidLaunchUrl(value))
-            throw new OptionsException($"The option --link needs a launch link (scheme://launch?… or scheme://parameters?…), not \"{value}\".");
+            throw new OptionsException($"The option --link needs a launch link (scheme://launch?… or scheme://parameters?…), not {QRXLogger.Excerpt(value)}.");
         return value;
     }
 
@@ -152,6 +170,23 @@ public sealed class ProgramOptions
     private static PowerupTypes PowerupTypeOf(string value) =>
         PowerupDeveloperTypes.Contains(value, StringComparer.Ordinal) ? Enum.Parse<PowerupTypes>(value)
         : throw new OptionsException($"--use-powerup takes one of {string.Join(", ", PowerupDeveloperTypes)}, not \"{value}\".");
+
+    private static string DevStageNameOf(string value)
+    {
+        var names = StageDevSession.DevStageNames(ResourceRegistry.FindDefaultContentRoot());
+        return names.Contains(AssetName("--dev-stage", value), StringComparer.Ordinal)
+            ? value
+            : throw new OptionsException($"There is no developer stage named \"{value}\". Developer stages: {string.Join(", ", names)}.");
+    }
+
+    /// <summary>
+    /// Whether the run opens something straight away for a developer (<c>--stage</c>, <c>--dev-stage</c>, <c>--scene</c>,
+    /// <c>--popup</c>): such a run plays without saving, so that it cannot overwrite the player's game in the folder.
+    /// </summary>
+    /// <summary>A developer run saves as a player's run does (<c>--keep-saves</c>).</summary>
+    public bool KeepSaves { get; private set; }
+
+    public bool IsDeveloperRun => StageIndex is not null || DevStageName is not null || SceneName is not null || PopupName is not null;
 
     private static string PopupNameOf(string value) => VTLUIManager.ShowOperationsByName.ContainsKey(value)
         ? value
@@ -215,6 +250,9 @@ public sealed class ProgramOptions
             throw new OptionsException("--screenshot needs a window; it cannot be used with --headless.");
         if (options.Headless && options.WindowSize is not null)
             throw new OptionsException("--window sizes the window; it cannot be used with --headless.");
+        if (options.KeepSaves && options.NoSave)
+            throw new OptionsException("--keep-saves and --no-save cannot be used together.");
+        if (options.IsDeveloperRun && !options.KeepSaves) options.NoSave = true;
         return options;
     }
 

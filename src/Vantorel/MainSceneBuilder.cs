@@ -7,6 +7,7 @@ using Vantorel.Game.Powerups;
 using Vantorel.Game.Progress;
 using Vantorel.Game.Screens;
 using Vantorel.Game.Shell;
+using Vantorel.Services;
 using Vantorel.UI;
 
 namespace Vantorel;
@@ -22,6 +23,8 @@ public static class MainSceneBuilder
         VantorelGame.EnsureContentInstalled(EngineRuntime.Current);
         var managers = new GameObject("Managers");
         managers.AddComponent<QRXThreadManager>();
+        managers.AddComponent<QRXNetworkingManager>();
+        managers.AddComponent<QRXServerTimeManager>();
         managers.AddComponent<QRXStorageManager>();
         managers.AddComponent<QRXTimerManager>();
         managers.AddComponent<QRXAppScreenManager>();

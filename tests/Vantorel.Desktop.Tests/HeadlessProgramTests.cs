@@ -49,6 +49,28 @@ public sealed class HeadlessProgramTests : ScratchFolderTest
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(map)!, "*.tmp"));
     }
 
+    /// <summary>
+    /// --services local: the game starts our services server inside itself, fetches the token and the server time,
+    /// logs both without an identity value, and stops the server at the end of the run.
+    /// </summary>
+    [Fact]
+    public void TheLocalServices_AreStartedAndUsed_AndTheLogKeepsTheIdentityOut()
+    {
+        var identity = Vantorel.Services.Server.ServerIdentity.CreateRandom();
+        identity.Write(Path.Combine(dataDir, Vantorel.Services.Server.ServerIdentity.FileName));
+        var errors = new StringWriter();
+        int code = Program.Run(new[] { "--headless", "--frames", "2400", "--data-dir", dataDir, "--services", "local" }, TextWriter.Null, errors);
+        Assert.True(code == 0, errors.ToString());
+        Assert.Null(ServicesLaunch.LocalServer);
+        string log = File.ReadAllText(Path.Combine(dataDir, "vantorel.log"));
+        Assert.Contains("Services: local server at http://127.0.0.1:", log);
+        Assert.Contains("Services: application token received", log);
+        Assert.Contains("Services: server time", log);
+        Assert.DoesNotContain(identity.SharedKey, log);
+        Assert.DoesNotContain(identity.Secret, log);
+        Assert.True(File.Exists(Path.Combine(dataDir, "services.db")));
+    }
+
     [Fact]
     public void TheLanguageOption_StartsInThatLanguage_AndKeepsItForTheNextStart()
     {

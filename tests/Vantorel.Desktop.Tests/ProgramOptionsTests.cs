@@ -48,6 +48,9 @@ public class ProgramOptionsTests
         Assert.Null(o.LaunchLink);
         const string link = "vantorel://launch?bert=50&berth=0123456789abcdef0123456789abcdef";
         Assert.Equal(link, ProgramOptions.Parse(new[] { "--link", link }).LaunchLink);
+        Assert.Null(o.Services);
+        Assert.Equal("local", ProgramOptions.Parse(new[] { "--services", "local" }).Services);
+        Assert.Equal("http://127.0.0.1:5081", ProgramOptions.Parse(new[] { "--services=http://127.0.0.1:5081" }).Services);
 
         var h = ProgramOptions.Parse(new[] { "--headless", "--frames=5", "--help" });
         Assert.True(h.Headless);
@@ -73,6 +76,10 @@ public class ProgramOptionsTests
     [InlineData("more than once", "--frames", "3", "--frames", "4")]
     [InlineData("needs a launch link", "--link", "https://example.org/?bert=5")]
     [InlineData("needs a launch link", "--link", "launch")]
+    [InlineData("--services takes \"local\" or a server's http or https URL", "--services", "ftp://127.0.0.1/")]
+    [InlineData("--services takes \"local\" or a server's http or https URL", "--services", "127.0.0.1:5081")]
+    [InlineData("--services takes \"local\" or a server's http or https URL", "--services", "http://user:pw@127.0.0.1:5081")]
+    [InlineData("--services takes \"local\" or a server's http or https URL", "--services", "http://127.0.0.1:5081/?key=1")]
     [InlineData("cannot be used with --headless", "--headless", "--screenshot", "a.png")]
     [InlineData("--window takes a width and height", "--window", "720")]
     [InlineData("--window takes a width and height", "--window", "720x-5")]
@@ -83,6 +90,8 @@ public class ProgramOptionsTests
     [InlineData("whole number, not", "--stage", "0", "--seed", "x")]
     [InlineData("with --stage N or the built-in player of --autoplay", "--seed", "3")]
     [InlineData("There is no popup named \"Results\". Popups: LevelSelectPopup, BoostersInfoPopup,", "--popup", "Results")]
+    [InlineData("cannot be used together", "--keep-saves", "--no-save")]
+    [InlineData("There is no developer stage named \"Dev_Nothing\". Developer stages: Dev_BallProps, Dev_BugRocketPaddle,", "--dev-stage", "Dev_Nothing")]
     public void UnusableCommandLines_AreRefusedWithAReason(string reason, params string[] args)
     {
         var e = Assert.Throws<OptionsException>(() => ProgramOptions.Parse(args));
@@ -98,6 +107,9 @@ public class ProgramOptionsTests
             Assert.Contains(name, output.ToString());
         // --stage 99999 opens a cycled stage, as the game does past its last authored level: the help says so.
         Assert.Contains("levels past the last authored one cycle through the chapters", output.ToString());
+        // The names --scene and --dev-stage take.
+        Assert.Contains("Gallery, GalleryPopup, Loading, Main, SponsoredVideo", output.ToString());
+        Assert.Contains("Dev_Lasers, Dev_PowerupBricks", output.ToString());
     }
 
     [Fact]

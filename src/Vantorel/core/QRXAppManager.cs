@@ -307,6 +307,8 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
     protected virtual void DoUpdate(QRXTimeVals argTimeVals)
     {
         foreach (var manager in CoreManagers()) manager?.DoUpdate(argTimeVals);
+        // The wheel and a list still moving (gliding after a fling, springing back) count as input, as touches do.
+        if (Input.mouseScrollDelta != System.Numerics.Vector2.Zero || Vantorel.Engine.UI.ScrollRect.AnyMovedRecently) ResetFrameRateLimiterTimer();
         _frameRateLimiter?.DoUpdate(argTimeVals);
         frameRateTracker.DoUpdate(argTimeVals);
     }

@@ -145,7 +145,7 @@ public partial class VTLUIManager
 
     private static StageType currentStageType => previewStageType ?? VTLGameLogic.instance?.GetCurrentStageType() ?? StageType.Default;
 
-    public void ShowBoostersInfoPopup() => ShowSimple(definitions.BoosterInfoPopupControllerPath, "BoostsInfo",
+    public void ShowBoostersInfoPopup() => ShowSimple(definitions.BoosterInfoPopupControllerPath, "BoostsInfo", boostsInfoPopupController,
         p => boostsInfoPopupController = p);
 
     /// <summary>
@@ -193,17 +193,18 @@ public partial class VTLUIManager
             onDismiss?.Invoke();
             return;
         }
+        DestroyUnlessOnStack(powerUpPopUpController);
         powerUpPopUpController = popup;
         popup.SetPowerUp(PowerUpManager.instance?.GetPowerUpConfig(powerupType));
         if (onDismiss is not null) popup.AddOnDismissListener(_ => onDismiss());
         ShowView(popup, "PowerUpPopup", null, onViewShown);
     }
 
-    public void ShowDisplayFooter() => ShowSimple(definitions.displayFooterControllerPath, "DisplayFooter", p => displayFooterController = p);
+    public void ShowDisplayFooter() => ShowSimple(definitions.displayFooterControllerPath, "DisplayFooter", displayFooterController, p => displayFooterController = p);
 
     /// <summary>The welcome-back popup with the notification's reward; with <paramref name="delayAnimation"/> its flight waits for the loading screen.</summary>
     public void ShowWelcomeBackPopup(IncentiveNotificationData notificationData, bool delayAnimation)
-        => ShowSimple(definitions.welcomeBackPopupControllerPath, "WelcomeBack", p =>
+        => ShowSimple(definitions.welcomeBackPopupControllerPath, "WelcomeBack", welcomeBackPopupController, p =>
         {
             welcomeBackPopupController = p;
             if (p is not WelcomeBackPopupController popup) return;
@@ -213,13 +214,13 @@ public partial class VTLUIManager
 
     public bool IsWelcomeBackPopupShowing() => welcomeBackPopupController is QRXIPresentableUIView view && welcomeBackPopupController && IsViewDisplayed(view);
 
-    public void ShowQuitPopup() => ShowSimple(definitions.quitPopupControllerPath, "Quit Popup", p => quitPopupController = p);
+    public void ShowQuitPopup() => ShowSimple(definitions.quitPopupControllerPath, "Quit Popup", quitPopupController, p => quitPopupController = p);
 
     /// <summary>The daily-bonus popup, unless one is already showing (the start-up prompts and a resume may both ask).</summary>
     public void ShowDailyBonusPopup()
     {
         if (IsDailyBonusPopupShowing()) return;
-        if (ShowSimple(definitions.dailyBonusPopupControllerPath, "DailyBonus", p => dailyBonusController = p)) ShowBannerAd(false);
+        if (ShowSimple(definitions.dailyBonusPopupControllerPath, "DailyBonus", dailyBonusController, p => dailyBonusController = p)) ShowBannerAd(false);
     }
 
     /// <summary>
@@ -229,7 +230,7 @@ public partial class VTLUIManager
     public void ShowBallShopPopup()
     {
         if (!CanOpenBallShop()) return;
-        if (!ShowSimple(definitions.ballshopPopupControllerPath, "BallShop", p => ballShopController = p)) return;
+        if (!ShowSimple(definitions.ballshopPopupControllerPath, "BallShop", ballShopController, p => ballShopController = p)) return;
         ShowBannerAd(false);
         (ballShopController as VTLBallShopController)?.Refresh();
     }
@@ -555,9 +556,13 @@ public partial class VTLUIManager
 
     // ----- shared steps -----
 
-    /// <summary>Builds the entry's popup, stores it in its slot and shows it under the name; false (logged) when it is not available.</summary>
-    private bool ShowSimple(QRXStringBackedAsset? entry, string popupName, Action<MonoBehaviour> store, Action? onViewShown = null)
+    /// <summary>
+    /// Builds the entry's popup, stores it in its slot and shows it under the name; false (logged) when it is not
+    /// available. The slot's <paramref name="previous"/> popup, replaced, is destroyed once it is off the stack.
+    /// </summary>
+    private bool ShowSimple(QRXStringBackedAsset? entry, string popupName, MonoBehaviour? previous, Action<MonoBehaviour> store, Action? onViewShown = null)
     {
+        DestroyUnlessOnStack(previous);
         if (BuildPopup(entry) is not { } popup || popup is not QRXIPresentableUIView view)
         {
             LogNotAvailable(popupName);
@@ -571,5 +576,12 @@ public partial class VTLUIManager
     private static void DestroySlot(MonoBehaviour? slot)
     {
         if (slot is not null && slot) Destroy(slot.gameObject);
+    }
+
+    /// <summary>Destroys a popup about to be replaced in its slot, unless it is still shown or being dismissed.</summary>
+    private void DestroyUnlessOnStack(MonoBehaviour? slot)
+    {
+        if (slot is QRXIPresentableUIView view && IsViewOnStack(view)) return;
+        DestroySlot(slot);
     }
 }

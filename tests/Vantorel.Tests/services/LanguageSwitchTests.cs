@@ -24,7 +24,7 @@ public sealed class LanguageSwitchTests
     public static IEnumerable<object[]> Screens => new[] { "", OnTheMap, OnTheMap + "SettingsMenu" }
         .Concat(VTLPopupTemplates.BuiltPopups).Select(p => new object[] { p });
 
-    public static string PathOf(Transform t)
+    internal static string PathOf(Transform t)
     {
         var names = new List<string>();
         for (var at = t; at is not null; at = at.Parent) names.Add(at.gameObject.Name);
@@ -47,7 +47,7 @@ public sealed class LanguageSwitchTests
     }
 
     /// <summary>Starts the game as the program does in <paramref name="language"/> and opens <paramref name="screen"/> (one of <see cref="Screens"/>).</summary>
-    public static void OpenScreen(InstalledGameWorld game, string screen, string language)
+    internal static void OpenScreen(InstalledGameWorld game, string screen, string language)
     {
         game.Host.Runtime.MakeCurrent();
         QRXLocalization.SetLanguage(language);

@@ -19,6 +19,9 @@ public sealed partial class StageDevSession : MonoBehaviour
     /// <summary>Folder of the developer stages (stages that try out one feature; no chapter holds them).</summary>
     public const string DevStagesFolder = "DevStages";
 
+    /// <summary>The names of the developer stages under the content folder <paramref name="contentRoot"/>, in name order.</summary>
+    public static IReadOnlyList<string> DevStageNames(string contentRoot) => PlayfieldContent.NamesIn(contentRoot, DevStagesFolder);
+
     public int levelIndex;
     /// <summary>A developer stage dealt instead of level <see cref="levelIndex"/> (again after a win or a loss), or none.</summary>
     public string? stageName;
@@ -27,6 +30,8 @@ public sealed partial class StageDevSession : MonoBehaviour
 
     [NonSerialized] private StageScene? scene;
     [NonSerialized] private StageAutoPlayer? player;
+    /// <summary>The level's stage could not be loaded: nothing is dealt.</summary>
+    [NonSerialized] private bool refused;
     [NonSerialized] private float terminatedSeconds;
     [NonSerialized] private int deals;
     [NonSerialized] private DevScore? score;
@@ -98,7 +103,13 @@ public sealed partial class StageDevSession : MonoBehaviour
         if (stageName is not null)
         {
             asset = PlayfieldContent.TryLoad<StageAsset>(DevStagesFolder, stageName);
-            if (asset is null) EngineLog.Warning($"There is no developer stage \"{stageName}\"; an empty field is dealt.");
+            if (asset is null)
+            {
+                // Nothing to deal: an empty field would count as won at once and be dealt again for ever.
+                EngineLog.Error($"There is no developer stage \"{stageName}\"; the developer session ends.");
+                Destroy(gameObject);
+                return;
+            }
         }
         else
         {
@@ -106,6 +117,13 @@ public sealed partial class StageDevSession : MonoBehaviour
             var chapter = config.GetChapter(levelIndex / ChapterConfig.StagesPerChapter);
             asset = chapter?.GetStage(levelIndex % ChapterConfig.StagesPerChapter);
             if (asset is null) EngineLog.Warning($"There is no level {levelIndex}; an empty field is dealt.");
+            else if (!asset.IsPlayable)
+            {
+                // A stage whose file could not be loaded is not played (its empty field would win itself).
+                EngineLog.Error($"Level {levelIndex} cannot be played and is not dealt: {asset.LoadProblem}");
+                refused = true;
+                return;
+            }
         }
         VTLGameEngine.InitWithStageState(asset is not null ? new StageState(asset) : new StageState());
         scene = StageSceneBuilder.Build();
@@ -117,6 +135,7 @@ public sealed partial class StageDevSession : MonoBehaviour
 
     protected override void Update()
     {
+        if (refused) return;
         if (deals == 0)
         {
             if (!HNZLoadingScreenController.isLoadingScreenUp) Deal();
