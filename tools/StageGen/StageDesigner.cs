@@ -53,7 +53,9 @@ internal static class StageDesigner
     /// <summary>How the target pressure rises with the chapter and with the stage in its chapter, and the Hard and ExtraHard factors.</summary>
     private const float BaseRise = 0.215f, LateRise = 0.04f, StageRise = 0.03f, HardFactor = 1.14f, ExtraHardFactor = 1.3f;
     /// <summary>The highest target pressure of any stage (below the playability rule's <see cref="StageBalance.MaximumPlayablePressure"/>).</summary>
-    private const float HardestTarget = 2.25f;
+    private const float HardestTarget = 2.2f;
+    /// <summary>How much lower a narrow stage's target is than a full-width one's.</summary>
+    private const float NarrowFactor = 0.92f;
     /// <summary>The last chapter (0-based) of the steep rise.</summary>
     private const int LastSteepChapter = 7;
 
@@ -67,7 +69,7 @@ internal static class StageDesigner
     {
         ["bands"] = 1.1f, ["checker"] = 1f, ["pyramids"] = 1f, ["diamonds"] = 1.05f, ["pillars"] = 1.05f,
         ["zigzag"] = 1.1f, ["fortress"] = 1f, ["scatter"] = 1.1f, ["chevrons"] = 1.35f, ["hourglass"] = 0.95f,
-        ["picture"] = 0.9f,
+        ["picture"] = 0.82f,
     };
 
     public static StageType TypeOf(int c, int s) =>
@@ -90,6 +92,8 @@ internal static class StageDesigner
             + (type == StageType.Picture ? 0f : LateRise * Math.Max(0, c - LastSteepChapter));
         target *= type switch { StageType.Hard => HardFactor, StageType.ExtraHard => ExtraHardFactor, _ => 1f };
         target *= type == StageType.Picture ? Openness["picture"] : Openness[patternName];
+        // A narrow field leaves the balls less room to find a way through: the same pressure plays harder there.
+        if (narrow) target *= NarrowFactor;
         // The hardest stages stay short of what the built-in player can still win with some seeds.
         target = MathF.Min(target, HardestTarget);
 
