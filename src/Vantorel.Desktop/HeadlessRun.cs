@@ -43,6 +43,7 @@ public static class HeadlessRun
             while (!interrupted && !host.Runtime.Application.QuitRequested && !(options.Frames is int n && frames >= n))
             {
                 host.Step(dt);
+                CrashReportsAtLaunch.ThrowIfMainThreadCrashDue();
                 tally.Observe();
                 uiMap?.AfterFrame(host.Runtime);
                 frames++;

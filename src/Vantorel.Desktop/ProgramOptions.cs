@@ -49,6 +49,12 @@ public sealed class ProgramOptions
 
     public bool ShowHelp { get; private set; }
 
+    /// <summary>List the crash reports of the data folder and exit.</summary>
+    public bool ListCrashReports { get; private set; }
+
+    /// <summary>Where the game fails on purpose once started (a developer option); null: it does not.</summary>
+    public CrashTestPlace? CrashTest { get; private set; }
+
     /// <summary>Keep this file rewritten with the controls on screen (a developer option, see <see cref="UiMapWriter"/>).</summary>
     public string? UiMapPath { get; private set; }
 
@@ -104,6 +110,8 @@ public sealed class ProgramOptions
         new("--clock", "TIME", "the game's clock starts at this local date and time (e.g. 2027-01-02T10:00) and runs on from there, instead of the device's clock (developer: a new day, the daily bonus)", (o, v) => o.ClockStart = ClockOf(v)),
         new("--link", "URL", "start as if the game had been opened from this launch link (scheme://launch?… or scheme://parameters?…): restore links, A/B test links", (o, v) => o.LaunchLink = LaunchLinkOf(v)),
         new("--services", "URL", "connect to the maker's web services at URL (http or https; identity values from services.json in the data folder or VANTOREL_SERVICES_* variables), or start our own services server on 127.0.0.1 inside the game with \"local\"; without it the game sends nothing over the network", (o, v) => o.Services = ServicesOf(v)),
+        new("--crash-reports", null, "list the crash reports kept in the data folder (newest last) and exit", (o, _) => o.ListCrashReports = true),
+        new("--crash-test", "WHERE", "make the game fail on purpose once it has started: worker (an exception on a worker thread) or main (on the main thread), to try the crash reports (developer)", (o, v) => o.CrashTest = CrashTestOf(v)),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
     };
 
@@ -191,6 +199,13 @@ public sealed class ProgramOptions
     private static string PopupNameOf(string value) => VTLUIManager.ShowOperationsByName.ContainsKey(value)
         ? value
         : throw new OptionsException($"There is no popup named \"{value}\". Popups: {string.Join(", ", VTLUIManager.ShowOperationsByName.Keys)}.");
+
+    private static CrashTestPlace CrashTestOf(string value) => value switch
+    {
+        "worker" => CrashTestPlace.Worker,
+        "main" => CrashTestPlace.Main,
+        _ => throw new OptionsException($"--crash-test takes worker or main, not \"{value}\"."),
+    };
 
     private static Vantorel.Platform.DesktopAdsMode AdsModeOf(string value) => value switch
     {

@@ -1,4 +1,3 @@
-using Vantorel;
 using Vantorel.Core;
 using Vantorel.Game.Playfield;
 

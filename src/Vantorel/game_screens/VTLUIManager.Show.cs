@@ -67,8 +67,7 @@ public partial class VTLUIManager
         ["TryBallPopup"] = ui => ui.ShowTryBallPopup(SampleOfferBalls()),
         ["BallSalePopup"] = ui => ui.ShowBallSalePopup(SampleOfferBalls()),
         ["BallShopPromo"] = ui => ui.ShowBallShopPromo(SamplePromoBalls(ui)),
-        ["PowerupPurchaseConfirmation"] = ui => ui.ShowPowerupPurchaseConfirmation(null, null, "75", LocKey.VTL_POWERUP_SPINNING,
-            new LocText(LocKey.VTL_WATCH_RV_POWERUP_BODY, 3), VTLRewardIcons.PowerupIconName(PowerupTypes.SpinyBall), "3", true),
+        ["PowerupPurchaseConfirmation"] = ui => ((IPowerupPurchasePrompt)ui).ShowPowerupPurchaseConfirmation(SamplePowerupOffer(PowerupTypes.SpinyBall)),
         ["BoosterPurchaseConfirmation"] = ui => ui.ShowBoosterPurchaseConfirmation(null, null, "40", LocKey.VTL_BOOSTS_FIREBALL,
             LocKey.VTL_BOOSTS_FIREBALL_DESC, "boost_fireball", true),
         ["GoalsUI"] = ui => ui.ShowGoalsUI(null),
@@ -93,7 +92,8 @@ public partial class VTLUIManager
     };
 
     /// <summary>The level the developer option --popup LevelSelectPopup shows (--popup-level); the highest unlocked one when unset.</summary>
-    public static int? developerPopupLevel;
+    private static readonly RuntimeLocal<int?> developerLevel = new();
+    public static int? developerPopupLevel { get => developerLevel.Value; set => developerLevel.Value = value; }
 
     // ----- one operation per popup -----
 
@@ -157,6 +157,13 @@ public partial class VTLUIManager
 
     public void ShowNewBrickPopup(VTLTutorialDefinition? tutorialDefinition, Action<bool>? onDismiss, Action? onViewShown)
     {
+        // One popup at a time: a stage dealt under its level-start popup explains its new bricks once that popup has
+        // gone, and not at all when the player left the stage from it.
+        if (levelStartScreenController is LevelStartController { isDismissing: false } levelStart && levelStartScreenController && IsViewDisplayed(levelStart))
+        {
+            levelStart.AddOnDismissListener(_ => StartCoroutine(NewBrickPopupAfterLevelStart(tutorialDefinition, onDismiss, onViewShown)));
+            return;
+        }
         if (BuildPopup(definitions.newBrickPopupControllerPath) is not NewBrickPopUpController popup)
         {
             LogNotAvailable("NewBrickPopup");
@@ -168,6 +175,15 @@ public partial class VTLUIManager
         if (tutorialDefinition is not null) popup.Populate(tutorialDefinition);
         if (onDismiss is not null) popup.AddOnDismissListener(onDismiss);
         ShowView(popup, "NewBrickPopup", null, onViewShown);
+    }
+
+    /// <summary>A frame after the level-start popup went (its close abandons the stage after it): the tutorial, if the stage is still played.</summary>
+    private System.Collections.IEnumerator NewBrickPopupAfterLevelStart(VTLTutorialDefinition? tutorialDefinition, Action<bool>? onDismiss, Action? onViewShown)
+    {
+        yield return null;
+        if (VTLGameLogic.instance is { isGameInProgress: true } && StageController.Instance is { } stage && stage)
+            ShowNewBrickPopup(tutorialDefinition, onDismiss, onViewShown);
+        else VTLGameLogic.instance?.newBrickPopupManager.tutorialsToShow.Clear();
     }
 
     public bool CloseNewBrickPopup()
@@ -490,6 +506,14 @@ public partial class VTLUIManager
     }
 
     /// <summary>Sample skins for the developer option: the first skin of each size beyond the starting ones.</summary>
+    /// <summary>The offer a power-up's button makes when none is in stock: its configuration's name, description, icon and quantity.</summary>
+    private static PowerupPurchaseOffer SamplePowerupOffer(PowerupTypes type)
+    {
+        var config = PowerUpManager.instance?.GetPowerUpConfig(type);
+        return new PowerupPurchaseOffer(type, "75", (config?.QuantityGiven ?? 3).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            config?.PowerupName ?? "", config?.description ?? "", config?.PowerupIcon ?? VTLRewardIcons.PowerupIconName(type), true, () => { }, () => { });
+    }
+
     private static List<BallCollectionEntrySO?> SampleOfferBalls()
     {
         var all = BallManager?.ballShopConfig?.GetAllEntries().Where(e => !e.isStartingBall).ToList() ?? new();

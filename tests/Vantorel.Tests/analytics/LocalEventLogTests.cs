@@ -45,7 +45,7 @@ public sealed class LocalEventLogTests : IDisposable
     public void TheLog_IsRotatedAtItsSize_AndKeepsThreeFiles()
     {
         string path = Path.Combine(folder, "analytics.jsonl");
-        using (var log = new QRXLocalEventLogProvider(path) { MaxFileBytes = 1000 })
+        using (var log = new QRXLocalEventLogProvider(path, maxFileBytes: 1000))
         {
             for (int i = 0; i < 200; i++) log.LogEventIfSupported(new VTLAnalyticEvents.LaunchSource("link" + i));
             Assert.True(log.Flush(TimeSpan.FromSeconds(10)));
@@ -53,9 +53,28 @@ public sealed class LocalEventLogTests : IDisposable
         }
         Assert.Equal(new[] { "analytics.1.jsonl", "analytics.2.jsonl", "analytics.jsonl" }, Directory.GetFiles(folder).Select(Path.GetFileName).Order());
         Assert.All(Directory.GetFiles(folder), file => Assert.InRange(new FileInfo(file).Length, 1, 1000 + 400));
+        // They hold the device id and the play history: the user's only, rotated copies included.
+        if (!OperatingSystem.IsWindows())
+            foreach (var file in Directory.GetFiles(folder)) Assert.Equal(DurableFile.PrivateFileMode, File.GetUnixFileMode(file));
         // The newest line is in the current file, the older ones were moved along.
         Assert.Contains("link199", File.ReadAllText(path));
         Assert.DoesNotContain("link0\"", File.ReadAllText(Path.Combine(folder, "analytics.2.jsonl")));
+    }
+
+    [Fact]
+    public void ALinkUnderTheLogsName_IsNeverWrittenThrough()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string outside = Path.Combine(folder, "outside.txt"), path = Path.Combine(folder, "analytics.jsonl");
+        File.WriteAllText(outside, "someone else's");
+        File.CreateSymbolicLink(path, outside);
+        using (var log = new QRXLocalEventLogProvider(path))
+        {
+            log.LogEventIfSupported(new VTLAnalyticEvents.NewUserInstall());
+            Assert.True(log.Flush(TimeSpan.FromSeconds(5)));
+            Assert.True(log.hasFailed);
+        }
+        Assert.Equal("someone else's", File.ReadAllText(outside));
     }
 
     [Fact]
@@ -92,12 +111,8 @@ public sealed class GameEventLogTests : IDisposable
         var (logic, player) = FirstStageEndToEndTests.StartProgram(world);
         Assert.True(world.Host.StepUntil(() => logic.mostRecentStageResults is not null, 60 * 60 * 5, 0.02), $"volleys {player.volleys}");
         world.Host.Step();
-        var log = (QRXLocalEventLogProvider)VTLAnalyticsManager.gameInstance!.ActiveProviders.Single();
-        Assert.True(log.Flush(TimeSpan.FromSeconds(5)));
-
-        var rows = File.ReadAllLines(Path.Combine(world.DataFolder, HNZStandardAnalyticsManager.EVENT_LOG_FILE_NAME))
-            .Select(l => JsonDocument.Parse(l).RootElement.Clone())
-            .Where(l => l.GetProperty("service").GetString() == "Warehouse").ToList();
+        UsageEventLog.Flush(world.Host);
+        var rows = UsageEventLog.Rows(world.DataFolder, "Warehouse");
         var names = rows.Select(r => r.GetProperty("name").GetString()!).ToList();
         int started = names.IndexOf("StageStarted"), completed = names.IndexOf("StageCompleted");
         Assert.True(started >= 0 && completed > started, string.Join(", ", names));

@@ -45,7 +45,7 @@ public sealed class Font : EngineObject
         lock (fileCache)
         {
             if (fileCache.TryGetValue(full, out var f) && (bytes is null || f.Data.AsSpan().SequenceEqual(bytes))) return f;
-            f = FromBytes(bytes ?? File.ReadAllBytes(full), Path.GetFileNameWithoutExtension(full));
+            f = FromBytes(bytes ?? PlainFile.ReadAll(full), Path.GetFileNameWithoutExtension(full));
             fileCache[full] = f;
             return f;
         }
@@ -80,7 +80,11 @@ public static class FontLibrary
     public const string DefaultFallbackPath = "fonts/NotoSansCJK-Regular";
     /// <summary>A few symbols (stars, checks, hearts, arrows) the Latin font lacks; the default font always falls back to it.</summary>
     public const string SymbolsFontPath = "fonts/VantorelSymbols";
+    /// <summary>Bold digits and the few signs a count shows (counts on bricks and balls); the default font stands behind it.</summary>
+    public const string BoldDigitsFontPath = "fonts/VantorelDigits-Bold";
     private static readonly string[] extensions = { ".ttf", ".otf" };
+    private static Font? boldDigits;
+    private static bool boldDigitsTried;
 
     private static Font? defaultFont;
     private static bool defaultTried;
@@ -108,6 +112,21 @@ public static class FontLibrary
             return defaultFont;
         }
         set { defaultFont = value; defaultTried = true; Version++; }
+    }
+
+    /// <summary>The bold digits' font with the default font as its fallback, or the default font when it cannot be read.</summary>
+    public static Font? BoldDigits
+    {
+        get
+        {
+            if (boldDigits is null && !boldDigitsTried)
+            {
+                boldDigitsTried = true;
+                boldDigits = Load(BoldDigitsFontPath);
+                if (boldDigits is not null && Default is { } fallback && !boldDigits.fallbackFonts.Contains(fallback)) boldDigits.fallbackFonts.Add(fallback);
+            }
+            return boldDigits ?? Default;
+        }
     }
 
     /// <summary>
@@ -142,7 +161,7 @@ public static class FontLibrary
             if (FileOf(contentRoot, path) is not { } file) continue;
             try
             {
-                var bytes = File.ReadAllBytes(file);
+                var bytes = PlainFile.ReadAll(file);
                 if (ShippedFonts.Refusal(Path.GetFileName(file), bytes) is null) Font.LoadFile(file, bytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
@@ -152,7 +171,7 @@ public static class FontLibrary
     private static Font? LoadVerified(string file)
     {
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(file); }
+        try { bytes = PlainFile.ReadAll(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             EngineLog.Error($"The font \"{file}\" cannot be read: {e.Message}");
