@@ -156,6 +156,9 @@ public sealed class FilePreferenceStoreTests : IDisposable
 
     private static readonly string OutsideFile = Path.Combine(Path.GetTempPath(), "vantorel-prefs-outside-" + Environment.ProcessId + ".json");
 
+    /// <summary>Whether <paramref name="open"/> returns within <paramref name="limit"/> (on a worker, so that a hang cannot hold the test).</summary>
+    private static bool OpensWithin(Action open, TimeSpan limit) => Task.Run(open).Wait(limit);
+
     [Theory]
     [MemberData(nameof(OddFiles))]
     public void APreferenceFileOfAnyOtherKind_OpensAtOnce_StartsEmptyWithOneMessage_AndIsNeverWrittenThrough(string kind, Action<string> plant, string said)
@@ -166,7 +169,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         {
             plant(PrefsPath);
             FilePreferenceStore? store = null;
-            Assert.True(Task.Run(() => store = Open()).Wait(TimeSpan.FromSeconds(10)), kind + ": opening hung");
+            Assert.True(OpensWithin(() => store = Open(), TimeSpan.FromSeconds(10)), kind + ": opening hung");
             Assert.False(store!.HasKey("a"), kind);
             Assert.True(host.Logged(said), kind);
             Assert.False(File.Exists(PrefsPath + FilePreferenceStore.UnreadableSuffix), kind); // nothing of these is worth a copy
