@@ -49,6 +49,7 @@ public static class GameLaunch
             var clock = System.Diagnostics.Stopwatch.StartNew();
             QRXDateTime.SetClock(() => clockStart + clock.Elapsed);
         }
+        DesktopNotifications.Start(runtime, options);
         VTLUIManager.developerPopupLevel = options.PopupLevel;
         // The launch link the native side would report: the application manager reads it before its first frame.
         Vantorel.Platform.NativeUtilities.LaunchUrl = options.LaunchLink ?? "";
@@ -217,6 +218,7 @@ public static class GameLaunch
         if (!runtime.Application.IsQuitting) runtime.SendApplicationQuit();
         try { runtime.Preferences.Save(); }
         catch (Exception e) { EngineLog.Exception(e); }
+        DesktopNotifications.Stop();
         log?.Dispose();
         log = null;
         RepeatableRun.End();
