@@ -142,6 +142,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         Window.KeyDown += OnKeyDown;
         Window.KeyUp += OnKeyUp;
         renderer.Initialize(GraphicsDevice);
+        // A click on one of the game's notifications brings the window to the front.
+        DesktopNotifications.BringToFront = () => WindowMouse.RaiseWindow(Window.Handle);
         if (launch is not null) runtime = launch.Wait();
         UpdateScreenSize();
         if (launch is null)

@@ -19,8 +19,8 @@ public static class DesktopNotifications
 
     private static FreedesktopNotificationPresenter? bus;
 
-    /// <summary>Raised on the main thread when a click on a notification reached the game (the window comes to the front).</summary>
-    public static event Action? Activated;
+    /// <summary>Brings the game's window to the front (set by the window; called on the main thread after a click).</summary>
+    public static Action? BringToFront { get; set; }
 
     public static void Start(EngineRuntime runtime, ProgramOptions options)
     {
@@ -49,7 +49,7 @@ public static class DesktopNotifications
             while (plugin.TakeActivation())
             {
                 OrbalonAppManager.gameInstance?.OnNotificationActivated();
-                Activated?.Invoke();
+                BringToFront?.Invoke();
             }
         };
     }

@@ -8,7 +8,7 @@ namespace Vantorel.Services;
 /// registers channels, cancels by request code, clears everything, says whether notifications are allowed and asks
 /// for the permission. It saves nothing; at its first update it clears every notification, delivered and scheduled.
 /// </summary>
-public class QRXNotificationManager : QRXSingletonManagerBehaviour<QRXNotificationManager>, INotificationManager, INotificationPermission
+public class QRXNotificationManager : QRXSingletonManagerBehaviour<QRXNotificationManager>, INotificationManager, INotificationPermission, ILocalNotifications
 {
     public const string DefaultSmallIconName = "ic_stat_default";
 
@@ -21,6 +21,7 @@ public class QRXNotificationManager : QRXSingletonManagerBehaviour<QRXNotificati
         base.Awake();
         QRXSeam<INotificationManager>.instance = this;
         QRXSeam<INotificationPermission>.instance = this;
+        QRXSeam<ILocalNotifications>.instance = this;
     }
 
     public virtual string DefaultIconName => "";

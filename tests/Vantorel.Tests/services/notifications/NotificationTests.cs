@@ -194,7 +194,7 @@ public sealed class NotificationTests : IDisposable
         Plugin.Open(folder, UtcMs(2026, 6, 10, 19, 37));
         world.Manager<VTLNotificationManager>().DoFirstUpdate();
         string file = Path.Combine(folder, NotificationServicesPlugin.ScheduleFileName);
-        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
         Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
 
         // the next start, two days later: the first reminder has fallen due and is shown; the others wait
