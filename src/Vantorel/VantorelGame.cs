@@ -59,6 +59,7 @@ public static class VantorelGame
         LocalizationLanguageAsset.RegisterLoader(runtime);
         QRXSeam<ILocalization>.instance ??= QRXLocalizationSeam.Instance;
         QRXSeam<IComeBackNotificationProviderFactory>.instance ??= new HNZComeBackNotificationProviderFactory();
+        Vantorel.Analytics.QRXCrashReportsSeam.Register();
         GalleryScene.Register(runtime);
         GalleryPopupScene.Register(runtime);
         SponsoredVideoScene.Register(runtime);
