@@ -2,7 +2,6 @@ using System.Text.Json;
 using Vantorel.Ads;
 using Vantorel.Core;
 using Vantorel.Engine;
-using Vantorel.Game.Shell;
 using Vantorel.Platform;
 using Vantorel.Services;
 
