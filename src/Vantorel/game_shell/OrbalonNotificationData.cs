@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using Vantorel.Core;
-using Vantorel.Services;
 
 namespace Vantorel.Game.Shell;
 
@@ -90,9 +89,17 @@ public static class OrbalonNotificationData
     /// The reward a reminder's interval code stands for ("1" → 50, "3" → 75, "7" → 100); any other code gives 0. An
     /// amount the data names itself is not believed: anything that can start the game with data could name one.
     /// </summary>
+    public static int RewardForIntervalCode(string? intervalCode) => intervalCode switch
+    {
+        "1" => 50,
+        "3" => 75,
+        "7" => 100,
+        _ => 0,
+    };
+
     private static int RewardOf(string intervalCode)
     {
-        int reward = VTLNotificationManager.GetRewardForIntervalCode(intervalCode);
+        int reward = RewardForIntervalCode(intervalCode);
         if (reward == 0) QRXLogger.LogError($"OrbalonNotificationData - the interval code \"{intervalCode}\" is not one of the reminders'; it gives no reward.");
         return reward;
     }

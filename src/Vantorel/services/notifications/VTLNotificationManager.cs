@@ -37,15 +37,6 @@ public class VTLNotificationManager : QRXNotificationManager
     /// <summary>50, 75 and 100 for the codes 100 to 102; 0 for any other.</summary>
     public static int GetNotificationReward(int code) => code is >= 100 and <= 102 ? code * 25 - 2450 : 0;
 
-    /// <summary>The reward a tapped reminder's interval code stands for ("1", "3", "7"); 0 for any other.</summary>
-    public static int GetRewardForIntervalCode(string? intervalCode) => intervalCode switch
-    {
-        "1" => GetNotificationReward(100),
-        "3" => GetNotificationReward(101),
-        "7" => GetNotificationReward(102),
-        _ => 0,
-    };
-
     public override void DoFirstUpdate()
     {
         base.DoFirstUpdate();
