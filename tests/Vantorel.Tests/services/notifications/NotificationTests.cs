@@ -19,6 +19,7 @@ public sealed class NotificationTests : IDisposable
     {
         Environment.SetEnvironmentVariable("TZ", "Europe/Berlin");
         TimeZoneInfo.ClearCachedData();
+        NotificationServicesPlugin.Reset(); // a game played by an earlier test leaves its calls
     }
 
     public void Dispose()
