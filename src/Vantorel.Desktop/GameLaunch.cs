@@ -52,6 +52,7 @@ public static class GameLaunch
             var clock = System.Diagnostics.Stopwatch.StartNew();
             QRXDateTime.SetClock(() => clockStart + clock.Elapsed);
         }
+        DesktopNotifications.Start(runtime, options);
         VTLUIManager.developerPopupLevel = options.PopupLevel;
         // The launch link the native side would report: the application manager reads it before its first frame.
         Vantorel.Platform.NativeUtilities.LaunchUrl = options.LaunchLink ?? "";
@@ -236,6 +237,7 @@ public static class GameLaunch
         try { runtime.Preferences.Save(); }
         catch (IOException e) { EngineLog.Error($"The preferences could not be saved at the quit: {e.Message}"); }
         catch (Exception e) { EngineLog.Exception(e); }
+        DesktopNotifications.Stop();
         log?.Dispose();
         log = null;
         RepeatableRun.End();

@@ -49,6 +49,9 @@ public sealed class ProgramOptions
 
     public bool ShowHelp { get; private set; }
 
+    /// <summary>Every scheduled notification falls due at once (a developer option).</summary>
+    public bool NotifyNow { get; private set; }
+
     /// <summary>List the crash reports of the data folder and exit.</summary>
     public bool ListCrashReports { get; private set; }
 
@@ -110,6 +113,7 @@ public sealed class ProgramOptions
         new("--clock", "TIME", "the game's clock starts at this local date and time (e.g. 2027-01-02T10:00) and runs on from there, instead of the device's clock (developer: a new day, the daily bonus)", (o, v) => o.ClockStart = ClockOf(v)),
         new("--link", "URL", "start as if the game had been opened from this launch link (scheme://launch?… or scheme://parameters?…): restore links, A/B test links", (o, v) => o.LaunchLink = LaunchLinkOf(v)),
         new("--services", "URL", "connect to the maker's web services at URL (http or https; identity values from services.json in the data folder or VANTOREL_SERVICES_* variables), or start our own services server on 127.0.0.1 inside the game with \"local\"; without it the game sends nothing over the network", (o, v) => o.Services = ServicesOf(v)),
+        new("--notify-now", null, "every notification the game schedules is shown at once, through the desktop's notification service where there is one, else in the log (developer: to see one)", (o, _) => o.NotifyNow = true),
         new("--crash-reports", null, "list the crash reports kept in the data folder (newest last) and exit", (o, _) => o.ListCrashReports = true),
         new("--crash-test", "WHERE", "make the game fail on purpose once it has started: worker (an exception on a worker thread) or main (on the main thread), to try the crash reports (developer)", (o, v) => o.CrashTest = CrashTestOf(v)),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
