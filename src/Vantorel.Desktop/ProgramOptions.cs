@@ -102,6 +102,7 @@ public sealed class ProgramOptions
         new("--clock", "TIME", "the game's clock starts at this local date and time (e.g. 2027-01-02T10:00) and runs on from there, instead of the device's clock (developer: a new day, the daily bonus)", (o, v) => o.ClockStart = ClockOf(v)),
         new("--link", "URL", "start as if the game had been opened from this launch link (scheme://launch?… or scheme://parameters?…): restore links, A/B test links", (o, v) => o.LaunchLink = LaunchLinkOf(v)),
         new("--services", "URL", "connect to the maker's web services at URL (http or https; identity values from services.json in the data folder or VANTOREL_SERVICES_* variables), or start our own services server on 127.0.0.1 inside the game with \"local\"; without it the game sends nothing over the network", (o, v) => o.Services = ServicesOf(v)),
+        new("--country", "CODE", "the device's country is CODE (two letters, e.g. DE or US) instead of the system's: an EU country asks for GDPR consent before the game starts, any other shows the CCPA notice (developer; with --popup, --scene, --stage or --dev-stage the consent popups show too, which they otherwise do not)", (o, v) => o.Country = CountryOf(v)),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
     };
 
@@ -253,6 +254,19 @@ public sealed class ProgramOptions
             return text.ToString();
         }
     }
+
+    /// <summary>The country the run plays in (<c>--country</c>): two letters, upper case; null: the system's.</summary>
+    public string? Country { get; private set; }
+
+    private static string CountryOf(string value)
+    {
+        var code = value.Trim();
+        if (code.Length == 2 && char.IsAsciiLetter(code[0]) && char.IsAsciiLetter(code[1])) return code.ToUpperInvariant();
+        throw new OptionsException($"--country takes a two-letter country code such as DE or US, not \"{value}\".");
+    }
+
+    /// <summary>Whether the run opens something for a developer at once (a scene, a popup, a stage), past the consent popups unless a country is named.</summary>
+    public bool IsDeveloperRun => SceneName is not null || PopupName is not null || StageIndex is not null || DevStageName is not null;
 
     private static string LanguageCode(string value)
     {

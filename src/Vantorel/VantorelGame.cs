@@ -53,6 +53,8 @@ public static class VantorelGame
             runtime.Scenes.Register(MainScene, MainSceneBuilder.Build);
         LocalizationLanguageAsset.RegisterLoader(runtime);
         QRXSeam<ILocalization>.instance ??= QRXLocalizationSeam.Instance;
+        QRXSeam<IUserDataRightsFlagHandler>.instance ??= QRXUserDataRightsFlagHandler.instance;
+        ConsentPopupTemplates.Register(runtime);
         GalleryScene.Register(runtime);
         GalleryPopupScene.Register(runtime);
         SponsoredVideoScene.Register(runtime);
