@@ -50,9 +50,9 @@ public static class GameLaunch
             QRXDateTime.SetClock(() => clockStart + clock.Elapsed);
         }
         VTLUIManager.developerPopupLevel = options.PopupLevel;
-        // A new player meets the consent popups first; a developer run passes them unless it names the country.
+        // A new player meets the consent popups first; a developer or windowless run passes them unless it names the country.
         Vantorel.Platform.NativeUtilities.CountryCodeOverride = options.Country;
-        HNZUserDataRightsConsentHandler.askedAtBoot = options.Country is not null || !options.IsDeveloperRun;
+        HNZUserDataRightsConsentHandler.askedAtBoot = options.Country is not null || (!options.IsDeveloperRun && !options.Headless && !runtime.IsHeadless);
         HNZUserDataRightsConsentHandler.autoplayAcceptsConsent = options.Autoplay;
         // The launch link the native side would report: the application manager reads it before its first frame.
         Vantorel.Platform.NativeUtilities.LaunchUrl = options.LaunchLink ?? "";

@@ -44,6 +44,9 @@ public static class DesktopWindow
             start.ArgumentList.Add(program);
         }
         foreach (var a in args) start.ArgumentList.Add(a);
+        // The window opens past the consent popups: the player of these runs has accepted them.
+        int dataDirAt = Array.IndexOf(args, "--data-dir");
+        if (dataDirAt >= 0 && dataDirAt + 1 < args.Length) PlayerSaves.ConsentGiven(args[dataDirAt + 1]);
         // Sound goes to a null device, so a machine without a sound card plays silently instead of failing.
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH")))
         {

@@ -77,9 +77,12 @@ public sealed class RealWindow : IDisposable
 
     /// <param name="extraArgs">More program options (for example "--autoplay").</param>
     /// <param name="screen">The virtual screen's size when it must hold a window larger than the default one.</param>
-    public static RealWindow Start(string workDir, string dataDir, bool needScreenshots = false, string[]? extraArgs = null, (int width, int height)? screen = null)
+    /// <param name="askConsent">Leave the data folder as it is, so that a new player meets the consent popups; otherwise the player has accepted them.</param>
+    public static RealWindow Start(string workDir, string dataDir, bool needScreenshots = false, string[]? extraArgs = null, (int width, int height)? screen = null,
+        bool askConsent = false)
     {
         SkipUnlessDrivable(needScreenshots);
+        if (!askConsent) PlayerSaves.ConsentGiven(dataDir);
         Process? server = null;
         string? display;
         if (FindOnPath("Xvfb") is string xvfb) (server, display) = StartServer(xvfb, screen ?? (Width, Height));
