@@ -54,7 +54,7 @@ public abstract class HNZStandardAppManager : QRXAppManager
     protected override void Start()
     {
         base.Start();
-        userTrackingPopup = QRXSeam<IUserTrackingPopup>.instance;
+        userTrackingPopup = QRXSeam<IUserTrackingPopup>.instance ??= new HNZUserTrackingPopup();
         termsOfServicePrompt = QRXSeam<ITermsOfServiceUpdatePrompt>.instance ?? new HNZTermsOfServiceUpdatePrompt();
     }
 
