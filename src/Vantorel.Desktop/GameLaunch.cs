@@ -54,6 +54,7 @@ public static class GameLaunch
         Vantorel.Platform.NativeUtilities.CountryCodeOverride = options.Country;
         HNZUserDataRightsConsentHandler.askedAtBoot = options.Country is not null || (!options.IsDeveloperRun && !options.Headless && !runtime.IsHeadless);
         HNZUserDataRightsConsentHandler.autoplayAcceptsConsent = options.Autoplay;
+        DesktopBrowser.Attach(runtime, windowed: !options.Headless && !runtime.IsHeadless);
         // The launch link the native side would report: the application manager reads it before its first frame.
         Vantorel.Platform.NativeUtilities.LaunchUrl = options.LaunchLink ?? "";
         // A player's start on a screen shows the loading screen first; the templates and their content are installed

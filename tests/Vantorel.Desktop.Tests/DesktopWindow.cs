@@ -44,6 +44,7 @@ public static class DesktopWindow
             start.ArgumentList.Add(program);
         }
         foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment[DesktopBrowser.DisableVariable] = "1"; // links are recorded, never opened
         // The window opens past the consent popups: the player of these runs has accepted them.
         int dataDirAt = Array.IndexOf(args, "--data-dir");
         if (dataDirAt >= 0 && dataDirAt + 1 < args.Length) PlayerSaves.ConsentGiven(args[dataDirAt + 1]);

@@ -39,6 +39,7 @@ public sealed class RealWindow : IDisposable
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = workDir };
         foreach (var a in new[] { dll, "--data-dir", dataDir, "--ui-map", UiMapPath }.Concat(extraArgs)) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
+        start.Environment[DesktopBrowser.DisableVariable] = "1"; // links are recorded, never opened
         // Sound goes to a null device, so a machine without a sound card plays silently instead of failing.
         string alsa = Path.Combine(workDir, "alsa-null.conf");
         File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type null }\n");

@@ -36,6 +36,9 @@ public static class ConsentPopupTemplates
 
     private const float RibbonHeight = 230f, ButtonRow = 330f, ButtonWidth = 640f;
 
+    /// <summary>The legal texts are read closely: a little larger than the body texts of the other popups.</summary>
+    private const int LegalTextSize = 86;
+
     private static GameObject GDPRConsent(ConsentPopupLayout layout)
     {
         var (root, face) = Frame("GDPRConsentPopup_" + layout, layout, 0.75f);
@@ -76,7 +79,7 @@ public static class ConsentPopupTemplates
         popup.bodyText.rectTransform.Stretch(VTLTheme.Spacing, VTLTheme.Spacing, VTLTheme.Spacing, VTLTheme.Spacing);
         popup.bodyText.raycastTarget = true;
         popup.bodyText.enableAutoSizing = true;
-        popup.bodyText.fontSizeMax = popup.bodyText.fontSize;
+        popup.bodyText.fontSizeMax = LegalTextSize;
         popup.bodyText.fontSizeMin = 30;
         popup.goBackButton = Button(face, "GoBackButton", VTLButtonStyle.Primary, LocKey.HNZ_GDPR_CONSENT_REVOKED_BUTTON, 0f);
         return root.gameObject;
@@ -133,7 +136,7 @@ public static class ConsentPopupTemplates
         scroll.viewport = viewport;
         var content = UIObjects.CreateRect("Content", viewport, new Vector2(0f, 1f), new Vector2(1f, 1f), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1f));
         var text = content.gameObject.AddComponent<Text>();
-        text.fontSize = VTLTheme.FontSize(VTLTextStyle.Body);
+        text.fontSize = LegalTextSize;
         text.color = VTLTheme.BodyText;
         text.alignment = TextAnchor.UpperLeft;
         text.raycastTarget = true; // clicks on the text find its links
