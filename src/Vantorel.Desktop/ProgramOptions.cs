@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Vantorel.Core;
+using Vantorel.Engine;
 using Vantorel.Game.Playfield;
 using Vantorel.Game.Screens;
 using Vantorel.Services;
@@ -83,12 +84,13 @@ public sealed class ProgramOptions
         new("--screenshot", "PATH", "save the last frame as a PNG", (o, v) => o.ScreenshotPath = FullPath("--screenshot", v)),
         new("--window", "WxH", "open the window at this size in pixels, e.g. 720x1280 (default " + DesktopHost.DefaultWidth + "x" + DesktopHost.DefaultHeight + "); it can still be resized", (o, v) => o.WindowSize = WindowSizeOf(v)),
         new("--data-dir", "DIR", "where saves and preferences go (default: " + DefaultDataDirectory + ")", (o, v) => o.DataDirectory = FullPath("--data-dir", v)),
-        new("--no-save", null, "play without saving: what the data folder holds is read, nothing is written to it", (o, _) => o.NoSave = true),
+        new("--keep-saves", null, "a --stage, --dev-stage, --scene or --popup run saves into the data folder as a player's run does (tests of what such a run keeps)", (o, _) => o.KeepSaves = true),
+        new("--no-save", null, "play without saving: what the data folder holds is read, nothing is written to it (every --stage, --dev-stage, --scene and --popup run plays so)", (o, _) => o.NoSave = true),
         new("--headless", null, "no window and no sound; prints one summary line at the end (frames, stages won and lost, volleys, errors, wall time)", (o, _) => o.Headless = true),
         new("--language", "CODE", "start in this language and keep it ({0})", (o, v) => o.Language = LanguageCode(v), () => QRXLocalization.LanguageCodes),
-        new("--scene", "NAME", "open a developer scene instead of the boot scene", (o, v) => o.SceneName = v),
+        new("--scene", "NAME", "open a developer scene instead of the boot scene: {0}", (o, v) => o.SceneName = v, () => VantorelGame.SceneNames),
         new("--stage", "N", "open level N (from 0) straight into the play field (developer); levels past the last authored one cycle through the chapters after the first, as the game does", (o, v) => o.StageIndex = NonNegativeInt("--stage", v)),
-        new("--dev-stage", "NAME", "open the developer stage NAME (content/DevStages) straight into the play field", (o, v) => o.DevStageName = AssetName("--dev-stage", v)),
+        new("--dev-stage", "NAME", "open the developer stage NAME (content/DevStages) straight into the play field: {0}", (o, v) => o.DevStageName = DevStageNameOf(v), () => StageDevSession.DevStageNames(ResourceRegistry.FindDefaultContentRoot())),
         new("--boost", "NAMES", "the developer stage (--stage or --dev-stage) starts with these boosts of content/BoostConfigs (names joined by commas), in order", (o, v) =>
             o.Boosts.AddRange(v.Split(',', StringSplitOptions.TrimEntries).Select(n => AssetName("--boost", n)))),
         new("--autoplay", null, "a built-in player aims and shoots at the lowest brick (the developer field of --stage, or the game's own stages)", (o, _) => o.Autoplay = true),
@@ -170,6 +172,23 @@ public sealed class ProgramOptions
         PowerupDeveloperTypes.Contains(value, StringComparer.Ordinal) ? Enum.Parse<PowerupTypes>(value)
         : throw new OptionsException($"--use-powerup takes one of {string.Join(", ", PowerupDeveloperTypes)}, not \"{value}\".");
 
+    private static string DevStageNameOf(string value)
+    {
+        var names = StageDevSession.DevStageNames(ResourceRegistry.FindDefaultContentRoot());
+        return names.Contains(AssetName("--dev-stage", value), StringComparer.Ordinal)
+            ? value
+            : throw new OptionsException($"There is no developer stage named \"{value}\". Developer stages: {string.Join(", ", names)}.");
+    }
+
+    /// <summary>
+    /// Whether the run opens something straight away for a developer (<c>--stage</c>, <c>--dev-stage</c>, <c>--scene</c>,
+    /// <c>--popup</c>): such a run plays without saving, so that it cannot overwrite the player's game in the folder.
+    /// </summary>
+    /// <summary>A developer run saves as a player's run does (<c>--keep-saves</c>).</summary>
+    public bool KeepSaves { get; private set; }
+
+    public bool IsDeveloperRun => StageIndex is not null || DevStageName is not null || SceneName is not null || PopupName is not null;
+
     private static string PopupNameOf(string value) => VTLUIManager.ShowOperationsByName.ContainsKey(value)
         ? value
         : throw new OptionsException($"There is no popup named \"{value}\". Popups: {string.Join(", ", VTLUIManager.ShowOperationsByName.Keys)}.");
@@ -232,6 +251,9 @@ public sealed class ProgramOptions
             throw new OptionsException("--screenshot needs a window; it cannot be used with --headless.");
         if (options.Headless && options.WindowSize is not null)
             throw new OptionsException("--window sizes the window; it cannot be used with --headless.");
+        if (options.KeepSaves && options.NoSave)
+            throw new OptionsException("--keep-saves and --no-save cannot be used together.");
+        if (options.IsDeveloperRun && !options.KeepSaves) options.NoSave = true;
         return options;
     }
 

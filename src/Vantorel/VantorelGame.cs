@@ -23,6 +23,10 @@ public static class VantorelGame
     /// <summary>The scene of the managers and the game's screens.</summary>
     public const string MainScene = "Main";
 
+    /// <summary>The names of the scenes <see cref="InstallForLoadingScreen"/> registers, in name order (what --scene opens).</summary>
+    public static IReadOnlyList<string> SceneNames { get; } = new[] { BootScene, MainScene, GalleryScene.SceneName, GalleryPopupScene.SceneName, SponsoredVideoScene.SceneName }
+        .OrderBy(n => n, StringComparer.Ordinal).ToArray();
+
     /// <summary>
     /// Whether the current world has started as a player meets it: the loading screen has handed over (it is gone)
     /// and the game logic has chosen its first screen.

@@ -123,7 +123,7 @@ public sealed class DesktopSmokeTests : ScratchFolderTest
     {
         Skip.IfNot(File.Exists(Path.Combine(Vantorel.Engine.ResourceRegistry.FindDefaultContentRoot(), "Localization", code + ".json")), $"There is no {code} table yet.");
         string shot = Path.Combine(workDir, "gallery-" + code + ".png");
-        var run = RunProgram("--scene", "Gallery", "--language", code.ToLowerInvariant(), "--frames", "30", "--fixed-dt", "0.0166667", "--screenshot", shot, "--data-dir", Path.Combine(workDir, "data"));
+        var run = RunProgram("--scene", "Gallery", "--language", code.ToLowerInvariant(), "--keep-saves", "--frames", "30", "--fixed-dt", "0.0166667", "--screenshot", shot, "--data-dir", Path.Combine(workDir, "data"));
         Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}.\n{run.Output}");
         Assert.DoesNotContain("[Error]", run.Output);
         Assert.DoesNotContain("[Exception]", run.Output);

@@ -93,6 +93,8 @@ public class ProgramOptionsTests
     [InlineData("whole number, not", "--stage", "0", "--seed", "x")]
     [InlineData("with --stage N or the built-in player of --autoplay", "--seed", "3")]
     [InlineData("There is no popup named \"Results\". Popups: LevelSelectPopup, BoostersInfoPopup,", "--popup", "Results")]
+    [InlineData("cannot be used together", "--keep-saves", "--no-save")]
+    [InlineData("There is no developer stage named \"Dev_Nothing\". Developer stages: Dev_BallProps, Dev_BugRocketPaddle,", "--dev-stage", "Dev_Nothing")]
     public void UnusableCommandLines_AreRefusedWithAReason(string reason, params string[] args)
     {
         var e = Assert.Throws<OptionsException>(() => ProgramOptions.Parse(args));
@@ -108,6 +110,9 @@ public class ProgramOptionsTests
             Assert.Contains(name, output.ToString());
         // --stage 99999 opens a cycled stage, as the game does past its last authored level: the help says so.
         Assert.Contains("levels past the last authored one cycle through the chapters", output.ToString());
+        // The names --scene and --dev-stage take.
+        Assert.Contains("Gallery, GalleryPopup, Loading, Main, SponsoredVideo", output.ToString());
+        Assert.Contains("Dev_Lasers, Dev_PowerupBricks", output.ToString());
     }
 
     [Fact]

@@ -134,6 +134,18 @@ public static class DelegateExtensions
 {
     /// <summary>Invokes the delegate with the arguments when it is set.</summary>
     public static object? InvokeNullCheck(this Delegate? source, params object?[]? parameters) => source?.DynamicInvoke(parameters);
+
+    /// <summary>The action as an interface callback: none for none, else a callback that invokes it.</summary>
+    public static Action? ConvertToUIAction(this Action? action) => action is null ? null : () => action();
+}
+
+public static class ButtonClickEventExtensions
+{
+    /// <summary>Adds a listener that invokes <paramref name="action"/>, when both the event and the action are there.</summary>
+    public static void AddListener(this Vantorel.Engine.UI.UIEvent? clickEvent, Action? action)
+    {
+        if (clickEvent is not null && action is not null) clickEvent.AddListener(() => action());
+    }
 }
 
 public static class AnimationExtensions

@@ -243,7 +243,7 @@ public class BallSaleController : VTLBallOfferController<BallSalePopupElements, 
         }
         ads.DisplayRewardedVideo(null, () => Dismiss(false), () => QRXUIManager.instance?.ShowNoSkippingAdMessage(),
             () => QRXUIManager.instance?.ShowAdNotAvailableMessage(() => Dismiss(false)),
-            new QRXRewardedAdEventParams(VideoPlacement, ballSelected.name, 1));
+            new VTLRewardedAdEventParams(VideoPlacement, ballSelected.name, 1));
     }
 
     /// <summary>Makes the chosen ball the one in play and leaves (no purchase: every skin is owned).</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantorel.Analytics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 using Vantorel.Game.Playfield;

@@ -126,14 +126,23 @@ public class OrbalonSettingsMenuElements : QRXMultiLayoutElementBase
             HNZStandardUIManager.hnzInstance?.ShowDisableDontKeepActivitiesPrompt(null);
             return;
         }
-        if (QRXSeam<ICustomerServiceManager>.instance is not { } support) return;
+        if (SupportOrMessage() is not { } support) return;
         support.IsCustomerServiceResponseWaiting(waiting =>
         {
             if (waiting) support.ContactUs(); else support.ShowFaqs();
         });
     }
 
-    public void HelpButtonLongPress() => QRXSeam<ICustomerServiceManager>.instance?.ComposeCustomerServiceEmail();
+    public void HelpButtonLongPress() => SupportOrMessage()?.ComposeCustomerServiceEmail();
+
+    /// <summary>The support service; while there is none (not built yet) the player is told that support is unavailable, and it is logged.</summary>
+    private static ICustomerServiceManager? SupportOrMessage()
+    {
+        if (QRXSeam<ICustomerServiceManager>.instance is { } support) return support;
+        QRXLogger.Log("Settings - help: no support service; the support-unavailable message is shown");
+        HNZStandardUIManager.hnzInstance?.ShowSupportUnavailableMessage();
+        return null;
+    }
 
     /// <summary>Legal: on a tablet the settings menu makes way for the legal screen; on a phone the legal screen opens over it.</summary>
     public void LegalButtonPressed()

@@ -230,6 +230,15 @@ public class VTLTextShadow : MonoBehaviour
 
     protected override void LateUpdate() => Sync();
 
+    // The follower lives on the text's object, so it gets no LateUpdate once the text is hidden: the shadow is hidden
+    // with it here (it used to stay drawn, a locked power-up's "Level 3" over its icon after the unlock).
+    protected override void OnEnable() => Sync();
+
+    protected override void OnDisable()
+    {
+        if (shadow is not null && shadow && shadow.gameObject.ActiveSelf) shadow.gameObject.SetActive(false);
+    }
+
     public void Sync()
     {
         if (source is null || shadow is null || !shadow) return;

@@ -31,7 +31,7 @@ public sealed class RewardedVideoFlow
     /// <summary>With ads switched on and no video shown, the ad-not-available message is shown before the grant.</summary>
     public bool messageBeforeGrantWhenNotShown = true;
 
-    public QRXRewardedAdEventParams EventParams() => new(placement, detail, value);
+    public QRXRewardedAdEventParams EventParams() => new VTLRewardedAdEventParams(placement, detail, value);
 }
 
 // The answers to the buttons that pay with diamonds or a rewarded video: the continues, the extra balls, a
@@ -226,15 +226,19 @@ public partial class VTLGameLogic
         LogEvent(new VTLAnalyticEvents.StageWonPromptClickedBonusDiamonds(multiplier.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         QRXAudioManager.instance?.StopAllAudio(false);
         VTLAudioHooks.instance?.diamondMinigameMultiplierButtonSounds.PlayAtClampedPosition(popup?.currentDiamondMultiplierIndex ?? 0);
+        void Unfreeze()
+        {
+            if (popup is not null) popup.minigamePaused = false;
+        }
         RunRewardedVideoFlow(new RewardedVideoFlow
         {
             placement = RESULTS_BONUS_PLACEMENT,
             detail = "DIAMONDS",
             value = diamondsFromRVforStage,
-            onDismiss = () =>
-            {
-                if (popup is not null) popup.minigamePaused = false;
-            },
+            onDismiss = Unfreeze,
+            // A skipped video leaves the offer running again once its message is closed (it stayed frozen, and its
+            // button dead, for the rest of the popup).
+            onSkippedConfirm = Unfreeze,
             grant = watched =>
             {
                 if (watched) CountWatchedVideo();

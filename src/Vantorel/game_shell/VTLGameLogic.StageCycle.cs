@@ -231,10 +231,15 @@ public partial class VTLGameLogic
         return forceAppRaterLevelIndexes.Contains(highestUnlockedLevelIndex);
     }
 
-    /// <summary>Deals the next level on the gameplay screen and opens its level-start popup.</summary>
+    /// <summary>
+    /// Deals the next level on the gameplay screen and opens its level-start popup. A stage still on the field (the
+    /// results popup opened over it, as its preview does) goes first, as in <see cref="ContinuousFTUEGameplay"/>: it
+    /// was kept beside the new one, two launch balls and two ball counts.
+    /// </summary>
     public void ContinuousChapterGameplay()
     {
         SelectChapter((levelIndex + 1) / STAGES_PER_CHAPTER);
+        screenController?.DestroyGameplayStage();
         DealGame(levelIndex + 1, NextStageParameters());
         screenController?.TransitionToGameplayScreen(true, null);
         GameShellNeighbours.UI?.ShowLevelSelectPopup(levelIndex);

@@ -86,12 +86,17 @@ public class DailyBonusManager : QRXSingletonBehaviour<DailyBonusManager>, VTLID
 
     /// <summary>
     /// Zero when a bonus can be claimed, else the time to the next opening: <see cref="resetHour"/> o'clock of the
-    /// calendar day after the last claim. A clock set back before the last claim waits at most one day and the
-    /// reset hour, never longer.
+    /// calendar day after the last claim. A clock set back before the last claim counts the claim as made now, so the
+    /// wait is at most one day and the reset hour from now, and it counts down.
     /// </summary>
     public TimeSpan GetTimeRemainingToNextClaim()
     {
         var now = QRXDateTime.Now;
+        if (lastBonusClaimedTime != DateTime.MinValue && now < lastBonusClaimedTime)
+        {
+            QRXLogger.LogWarning($"DailyBonusManager - the clock ({now:yyyy-MM-dd HH:mm}) is before the last claim ({lastBonusClaimedTime:yyyy-MM-dd HH:mm}); the claim counts from now");
+            lastBonusClaimedTime = now;
+        }
         var opening = NextOpening();
         var remaining = opening - now;
         if (remaining <= TimeSpan.Zero)
@@ -103,8 +108,6 @@ public class DailyBonusManager : QRXSingletonBehaviour<DailyBonusManager>, VTLID
             }
             return TimeSpan.Zero;
         }
-        var cap = TimeSpan.FromDays(1) + TimeSpan.FromHours(resetHour);
-        if (remaining > cap) remaining = cap;
         timerNotExpired = true;
         return remaining;
     }

@@ -1312,4 +1312,7 @@ public enum LocKey
 
     // the terms-update box's text in the player's language (added with the game's own content)
     HNZ_TERMS_UPDATED_BODY = 360464756,
+
+    // the aiming hint of a stage before its first shot (added with the game's own content)
+    VTL_AIM_TUTORIAL = -1375216260,
 }

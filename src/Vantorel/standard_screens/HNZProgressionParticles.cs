@@ -104,6 +104,13 @@ public class HNZProgressionParticles : MonoBehaviour
     public void ParticleUpdate(QRXTimeVals timeVals, HNZAudioHook? audioHookLoop = null, HNZAudioHook? audioHookCap = null)
     {
         if (!isAlive) return;
+        // A destination that is gone (destroyed, or hidden with its closed popup) is no place to fly to: the amount is
+        // already counted, so the flight ends at once instead of flying to where the counter was.
+        if (destinationTransform is not null && (!destinationTransform || !destinationTransform.gameObject.ActiveInHierarchy))
+        {
+            Shutdown(true);
+            return;
+        }
         var hooks = HNZAudioManager.hnzInstance?.hnzAudioHooks;
         audioHookLoop ??= hooks?.progressionBarXpAdded;
         audioHookCap ??= hooks?.progressionBarXpAddDone;

@@ -84,15 +84,28 @@ public abstract class HNZStandardAppManager : QRXAppManager
 
     // ----- start-up prompts -----
 
-    /// <summary>Shows the start-up prompts now when the first update has completed, else one frame later.</summary>
+    /// <summary>Seconds the start-up prompts wait for the ad parameters before they go on without them (as the loading screen waits).</summary>
+    public float maxTimeToWaitForAdParamsForStartupPrompts = 2f;
+
+    /// <summary>
+    /// Shows the start-up prompts once the ad parameters are there (or <see cref="maxTimeToWaitForAdParamsForStartupPrompts"/>
+    /// has passed): now when the first update has completed, else one frame later. The prompts read the parameters
+    /// (the terms version, the update prompt's): asked before they arrived, a due prompt was skipped for the run.
+    /// </summary>
     public void AttemptToShowStartupPrompts()
     {
-        if (hasDoFirstUpdateBeenCalled)
+        bool asked = false;
+        void ShowOnce()
         {
-            ShowStartupPrompts();
-            return;
+            if (asked) return;
+            asked = true;
+            if (hasDoFirstUpdateBeenCalled) ShowStartupPrompts();
+            else StartOneFrameTimer(() => ShowStartupPrompts());
         }
-        StartOneFrameTimer(() => ShowStartupPrompts());
+        QRXAdParamsProvider.instance.RegisterOnAdParamsReadyCB(ShowOnce);
+        if (asked) return;
+        if (QRXTimerManager.instance is { } timers) timers.StartCountdownTimer(maxTimeToWaitForAdParamsForStartupPrompts, _ => ShowOnce());
+        else ShowOnce();
     }
 
     /// <summary>

@@ -92,6 +92,10 @@ public abstract partial class HNZStandardUIManager
     public override void ShowNoSkippingAdMessage(Action? onConfirm = null)
         => ShowCloseBox(LocKey.HNZ_REWARDED_AD_SKIPPED_TITLE, LocKey.HNZ_REWARDED_AD_SKIPPED_BODY, onConfirm);
 
+    /// <summary>The box that says support cannot be reached (help pressed while no support service is there).</summary>
+    public void ShowSupportUnavailableMessage(Action? onConfirm = null)
+        => ShowCloseBox(LocKey.HNZ_HELPSHIFT_INACTIVE_WARNING_TITLE, LocKey.HNZ_HELPSHIFT_INACTIVE_WARNING, onConfirm);
+
     private void ShowCloseBox(LocKey title, LocKey body, Action? onConfirm)
     {
         if (CreateMessageBox() is not { } box)

@@ -24,6 +24,21 @@ public sealed class UITests : IDisposable
     private static Canvas MakeCanvas(Vector2 reference, float match = 0)
         => UIObjects.CreateCanvas("Canvas", reference, match);
 
+    /// <summary>A null listener is refused with one logged error; the event's calls stay clean.</summary>
+    [Fact]
+    public void ANullListener_IsRefused_AndNoCallLogsAnException()
+    {
+        var plain = new UIEvent();
+        var typed = new UIEvent<int>();
+        plain.AddListener(null);
+        typed.AddListener(null);
+        Assert.Equal((0, 0), (plain.ListenerCount, typed.ListenerCount));
+        plain.Invoke();
+        typed.Invoke(3);
+        Assert.Equal(2, host.Runtime.Log.Count(r => r.Level == LogLevel.Error && r.Message.Contains("null listener")));
+        Assert.DoesNotContain(host.Runtime.Log, r => r.Level == LogLevel.Exception);
+    }
+
     [Fact]
     public void ScalerMatchingWidth_GivesTheCanvasSizeOfA1080By1920Screen()
     {

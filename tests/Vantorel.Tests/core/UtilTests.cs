@@ -181,4 +181,24 @@ public class UtilTests : CoreTestBase
         for (int n = 0; n <= 20_000; n += 7) NumberTexts.Of(prefix, n);
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    /// <summary>None converts to none; an action becomes a callback that runs it; the click extension skips what is missing.</summary>
+    [Fact]
+    public void DelegatesToInterfaceCallbacks_IgnoreWhatIsMissing()
+    {
+        Assert.Null(((Action?)null).ConvertToUIAction());
+        int runs = 0;
+        Action action = () => runs++;
+        action.ConvertToUIAction()!();
+        Assert.Equal(1, runs);
+
+        var click = new Vantorel.Engine.UI.UIEvent();
+        ButtonClickEventExtensions.AddListener(click, null);
+        ButtonClickEventExtensions.AddListener(null, action);
+        Assert.Equal(0, click.ListenerCount);
+        ButtonClickEventExtensions.AddListener(click, action);
+        click.Invoke();
+        Assert.Equal(2, runs);
+        Assert.DoesNotContain(host.Runtime.Log, r => r.Level is Vantorel.Engine.LogLevel.Error or Vantorel.Engine.LogLevel.Exception);
+    }
 }

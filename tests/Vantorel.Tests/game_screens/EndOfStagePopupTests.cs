@@ -174,6 +174,32 @@ public sealed class EndOfStagePopupTests : IDisposable
         Assert.Empty(world.Problems);
     }
 
+    /// <summary>
+    /// The results' bonus video on the gameplay screen deals the next level in place of the stage, after a real win and
+    /// over a stage still on the field (the popup's preview): one stage and one launch ball, where the stage was kept
+    /// beside the new one (two launch balls, "x5 x5").
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheResultsBonusVideo_DealsTheNextLevelInPlaceOfTheStage(bool won)
+    {
+        var logic = world.StartAsTheProgramDoes();
+        if (won)
+        {
+            var player = new GameObject("Player").AddComponent<ScriptedPlayer>();
+            Assert.True(host.StepUntil(() => Top<VTLResultsScreenController>() is { sequencePlaying: false }, 60 * 60 * 5, 0.02), $"volleys {player.volleys}");
+            GameObject.Destroy(player.gameObject);
+        }
+        else UI.ShowResultsScreen();
+        host.StepFrames(10);
+        logic.OnDiamondMinigameButtonPressed();
+        Assert.True(host.StepUntil(() => logic.levelIndex == 1 && AwaitingTouch(), 60 * 10, 0.02));
+        host.StepFrames(5);
+        Assert.Single(GameObject.FindObjectsOfType<StageController>());
+        Assert.Empty(world.Problems);
+    }
+
     [Fact]
     public void AfterAWin_NextDealsTheNextLevelUnderItsLevelStartPopup_WhosePlayStartsTheIntroBanner()
     {

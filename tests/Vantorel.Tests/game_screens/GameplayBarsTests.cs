@@ -244,6 +244,53 @@ public sealed class GameplayBarsTests : InstalledGameTest
         Assert.Equal(stock > 0, set.amountBadge!.ActiveSelf);
     }
 
+    /// <summary>
+    /// A power-up that unlocks while its stage is on screen (the player reached its level) hides its "Level n" label
+    /// and that label's shadow, which follows the label's own object and kept drawing it over the icon.
+    /// </summary>
+    [Fact]
+    public void APowerupThatUnlocksMidStage_HidesItsLockLabelAndItsShadow()
+    {
+        Start();
+        var progression = VTLProgressionManager.gameInstance!;
+        var locked = UIObjectsIn<VTLPowerupButton>().First(b => VTLPowerupButton.Evaluate(PowerupOf(b)) == VTLPowerupButton.ButtonState.Locked);
+        var shadow = locked.lockedText!.GetComponent<VTLTextShadow>()!.shadow!;
+        Assert.True(shadow.gameObject.ActiveInHierarchy);
+        progression.currentXP = (PowerupOf(locked)!.GetUnlockLevel() - 1) * VTLProgressionManager.XP_PER_LEVEL;
+        host.StepFrames(2);
+        Assert.False(locked.lockedText.gameObject.ActiveSelf);
+        Assert.False(shadow.gameObject.ActiveInHierarchy);
+        Assert.True(locked.powerupIcon!.gameObject.ActiveInHierarchy);
+    }
+
+    /// <summary>
+    /// Two diamond spends in quick succession: the counter slides in and pulses, the second spend pulses again while
+    /// the first pulse runs, the end of the cut-short first pulse does not slide it out, and the end of the last one does.
+    /// </summary>
+    [Fact]
+    public void TwoQuickDiamondSpends_SlideTheCounterOutOnlyAfterTheLastPulse()
+    {
+        Start();
+        var screen = Assert.IsType<BrickGameplayScreen>(VTLGameLogic.instance!.screenController!.brickGameplayScreen);
+        var display = Assert.IsType<DiamondDisplay>(screen.inGameDiamondDisplay);
+        Assert.False(display.isShowing);
+        screen.PerformDiamondsSpentSequence();
+        Assert.True(host.StepUntil(() => display.isPulsing, 100));
+        host.StepSeconds(display.pulseAnimationDuration, 0.02); // half the first pulse
+        screen.PerformDiamondsSpentSequence();
+        host.StepSeconds(display.pulseAnimationDuration + display.slideInDuration + 0.1, 0.02); // past the first pulse's end
+        Assert.True(display.isShowing);
+        Assert.True(display.isPulsing);
+        Assert.True(host.StepUntil(() => !display.isPulsing, 200));
+        host.StepSeconds(display.slideInDuration + 0.1, 0.02);
+        Assert.False(display.isShowing);
+    }
+
+    private static IEnumerable<T> UIObjectsIn<T>() where T : Component
+        => GameObject.FindObjectsOfType<T>().Where(c => c.gameObject.ActiveInHierarchy);
+
+    private static BaseManualPowerup? PowerupOf(VTLPowerupButton button) => VTLPowerupButton.PowerupFor(button.configuration!.PowerupType);
+
     [Theory]
     [InlineData(5, 5)] // bought stock is kept (it used to be set to 1)
     [InlineData(0, 1)]

@@ -265,6 +265,21 @@ public sealed class SettingsMenuTests : InstalledGameTest
         Assert.Equal("Help", Parameter(Events("SettingSelected").Single(), "parameter_settingselection"));
     }
 
+    /// <summary>Help, and its long press, with no support service: the support-unavailable box says so (it did nothing and logged nothing).</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Help_WithoutASupportService_SaysSupportIsUnavailable(bool longPress)
+    {
+        var ui = Start();
+        var menu = PressBackForMenu(ui);
+        var help = menu.currentlyDisplayedElement!.helpButton!;
+        if (longPress) help.onLongPress.Invoke(); else help.onClick.Invoke();
+        var box = Assert.IsType<HNZMessageBoxController>(ui.GetTopDisplayedView());
+        Assert.Equal(LocKey.HNZ_HELPSHIFT_INACTIVE_WARNING.Get(), box.instancedLayouts[0].mainText!.text);
+        Assert.Contains(host.Runtime.Log, r => r.Message.Contains("no support service"));
+    }
+
     [Fact]
     public void ADimmerTap_ClosesLikeTheCloseButton_AndTheStageEndingWhileTheMenuIsUpUnpausesIt()
     {

@@ -51,10 +51,11 @@ public sealed class OrbalonAppManagerOrderTests : ShellTestBase
         Assert.Equal("analytics", identifiers.Keys.Last());
         Assert.Equal("GAID", identifiers.Keys.First());
 
-        // The start-up prompts come one frame later; the ad parameters then arrive.
+        // The start-up prompts wait for the ad parameters, and come when they arrive.
         host.Step(Frame);
-        Assert.Single(log.Of("startupPrompts"));
+        Assert.Empty(log.Of("startupPrompts"));
         SetAdParams(("Hints", "Aim for the corners{Use the walls"));
+        Assert.Single(log.Of("startupPrompts"));
         Assert.Equal("Aim for the corners{Use the walls", host.Runtime.Preferences.GetString("Hints"));
         Assert.Single(log.Of("ads.activateRewarded"));
     }
@@ -160,6 +161,7 @@ public sealed class OrbalonStartupPromptTests : ShellTestBase
         crossPromo.cpxBurstConfigured = burst;
         dailyBonus.canClaim = bonus;
         if (welcomeBack) AndroidLaunchIntent.PutExtra("data", "{\"IncentiveNotificationFlag\":1,\"IncentiveNotificationReward\":\"30\"}");
+        SetAdParams(); // the prompts wait for the ad parameters
         Start();
         host.StepFrames(3, Frame);
 
@@ -198,6 +200,7 @@ public sealed class OrbalonStartupPromptTests : ShellTestBase
         var links = new Vantorel.Tests.StandardScreens.FakeLinkManager { handles = true };
         QRXSeam<ILinkManager>.instance = links;
         updatePrompt.due = true;
+        SetAdParams();
         Start();
         host.StepFrames(3, Frame);
         Assert.DoesNotContain("updatePrompt.attempt", log.lines);

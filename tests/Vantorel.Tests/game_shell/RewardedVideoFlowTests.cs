@@ -109,6 +109,22 @@ public sealed class RewardedVideoFlowTests : IDisposable
         Assert.Single(f.Recorder.delivered, d => d.name == "StageContinuePromptClickedContinue" && d.service == QRXAnalyticsService.Warehouse);
     }
 
+    /// <summary>The stage context of a video's parameters: the videos watched are counted only while a stage is dealt.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AVideosParameters_CarryTheChapterAndStage_AndTheVideosWatchedOnlyWithAStage(bool withStage)
+    {
+        Arrange(Case.Rewarded);
+        logic.levelIndex = 9;
+        if (withStage) VTLGameEngine.CurrentStageState!.watchedRVCount = 2;
+        else VTLGameEngine.InitWithStageState(null!);
+        var map = new Vantorel.Game.Progress.VTLRewardedAdEventParams("BOOSTER_RV", "Earthquake", 1).ToDictionary();
+        Assert.Equal((1, 10), ((int)map["parameter_current_chapter_number"]!, (int)map["parameter_current_stage"]!));
+        Assert.Equal(withStage, map.TryGetValue("parameter_rv_watched_stage", out var watched));
+        if (withStage) Assert.Equal(2, watched);
+    }
+
     [Fact]
     public void AVideoRequestedAgainWithinASecond_IsRefused_AndUnlocksThePopupItLocked()
     {
@@ -161,6 +177,7 @@ public sealed class RewardedVideoFlowTests : IDisposable
         var results = new FakeResultsPopup();
         popups.resultsPopup = results;
         var finished = VTLGameEngine.CurrentStageState!;
+        logic.levelIndex = 23;
         logic.OnDiamondMinigameButtonPressed();
         Settle(() => results.dismissals > 0);
 
@@ -172,22 +189,29 @@ public sealed class RewardedVideoFlowTests : IDisposable
         Assert.Equal(watched, finished.watchedRVCount);
         var requested = f.RvRows().First(r => r.name == "RVRequested");
         Assert.Equal(("RESULTS_BONUS_DIAMONDS", "DIAMONDS_24"), (requested["parameter_Entry_Point"], requested["parameter_Reward_Detail"]));
+        // The stage it was asked from: chapter 3, stage 4, no video watched before in the attempt.
+        Assert.Equal(("3", "4", "0"), (requested["parameter_parameter_current_chapter_number"], requested["parameter_parameter_current_stage"],
+            requested["parameter_parameter_rv_watched_stage"]));
         f.Pump();
         Assert.Single(f.Recorder.delivered, d => d.name == "StageWonPromptClickedBonusDiamonds" && d.service == QRXAnalyticsService.Warehouse);
     }
 
-    [Fact]
-    public void TheResultsBonus_WithoutANetwork_LetsTheOfferRunAgain_AndCreditsNothing()
+    /// <summary>Without a network, and after a skipped video once its message is closed, the offer runs again (a skip used to leave it frozen) and nothing is credited.</summary>
+    [Theory]
+    [InlineData(Case.NoNetwork, "internet required")]
+    [InlineData(Case.Skipped, "no skipping")]
+    public void TheResultsBonus_NotWatched_LetsTheOfferRunAgain_AndCreditsNothing(Case c, string message)
     {
-        Arrange(Case.NoNetwork);
+        Arrange(c);
         int before = logic.diamondWallet.DiamondAmount;
         var results = new FakeResultsPopup();
         popups.resultsPopup = results;
         logic.OnDiamondMinigameButtonPressed();
+        Settle(() => ui.messages.Count > 0);
         Assert.False(results.minigamePaused);
         Assert.Equal(before, logic.diamondWallet.DiamondAmount);
         Assert.Equal(0, results.dismissals);
-        Assert.Equal(new[] { "internet required" }, ui.messages);
+        Assert.Equal(new[] { message }, ui.messages);
     }
 
     [Theory]

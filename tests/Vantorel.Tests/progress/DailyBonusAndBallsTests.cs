@@ -49,12 +49,36 @@ public sealed class DailyBonusAndBallsTests : IDisposable
         for (int i = 0; i < 5; i++) Assert.True(bonus.CanClaimBonus());
         Assert.Equal(1, resets);
 
-        // A claim at 23:00 opens four hours later; a clock set back waits a day and the reset hour at most.
+        // A claim at 23:00 opens four hours later.
         now = new DateTime(2026, 3, 11, 23, 0, 0, DateTimeKind.Local);
         bonus.OnBonusClaimed();
         Assert.Equal(TimeSpan.FromHours(4), bonus.GetTimeRemainingToNextClaim());
-        now = now.AddDays(-30);
-        Assert.Equal(TimeSpan.FromHours(27), bonus.GetTimeRemainingToNextClaim());
+    }
+
+    /// <summary>
+    /// A clock set back before the last claim waits from the clock's own time, at most a day and the reset hour:
+    /// the wait counts down, runs out, and the bonus is claimed (not weeks later, when the clock has caught up).
+    /// </summary>
+    [Theory]
+    [InlineData("2026-12-01T10:00", 17)]
+    [InlineData("2026-12-02T14:00", 13)]
+    [InlineData("2026-12-20T10:00", 17)]
+    [InlineData("2027-01-03T02:00", 25)]
+    public void AClockSetBackBeforeTheLastClaim_WaitsUntilTheNextResetHourFromNow_AndThenClaims(string setBack, int hours)
+    {
+        using var f = new GameShellFixture();
+        var bonus = NewBonus();
+        now = new DateTime(2027, 1, 3, 10, 0, 0, DateTimeKind.Local);
+        bonus.OnBonusClaimed();
+        now = DateTime.Parse(setBack, System.Globalization.CultureInfo.InvariantCulture);
+        var first = bonus.GetTimeRemainingToNextClaim();
+        Assert.Equal(TimeSpan.FromHours(hours), first);
+        now = now.AddMinutes(1);
+        Assert.Equal(first - TimeSpan.FromMinutes(1), bonus.GetTimeRemainingToNextClaim());
+        now = now.AddHours(hours);
+        Assert.True(bonus.CanClaimBonus());
+        bonus.OnBonusClaimed();
+        Assert.Equal(3, bonus.GetNextDayNumber());
     }
 
     [Fact]

@@ -65,6 +65,24 @@ public sealed class ProgressionParticlesTests : IDisposable
         Assert.Equal(expected, flight.spritesRemaining);
     }
 
+    /// <summary>A flight whose destination is destroyed or hidden (its popup closed) ends at the next step, its sprites gone.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFlightWhoseDestinationIsGone_EndsAtOnce(bool destroyed)
+    {
+        var flight = NewFlight();
+        int done = 0;
+        flight.StartUp(flight.transform, 100, null, () => done++);
+        flight.Step(0.3f);
+        Assert.NotEmpty(flight.particlesInFlight);
+        var target = flight.destinationTransform!.gameObject;
+        if (destroyed) GameObject.DestroyImmediate(target);
+        else target.SetActive(false);
+        flight.Step(0.02f);
+        Assert.Equal((false, 1, 0), (flight.isAlive, done, flight.particlesInFlight.Count));
+    }
+
     [Fact]
     public void ASingleSprite_IsReleasedOnlyAfterTheWholeSpawnDuration()
     {

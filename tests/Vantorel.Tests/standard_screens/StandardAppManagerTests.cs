@@ -1,3 +1,4 @@
+using Vantorel.Ads;
 using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Standard;
@@ -83,9 +84,11 @@ public sealed class StandardAppManagerTests : CoreTestBase
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 
-    private TestStandardAppManager StartApp(HeadlessHost world)
+    /// <summary>The managers of a start; the ad parameters are there unless <paramref name="adParamsArrived"/> is false.</summary>
+    private TestStandardAppManager StartApp(HeadlessHost world, bool adParamsArrived = true)
     {
         world.Runtime.Application.PersistentDataPath = folder;
+        if (adParamsArrived) QRXAdParamsProvider.instance.SetAdParams(new Dictionary<string, string>());
         var managers = new GameObject("Managers");
         managers.AddComponent<QRXStorageManager>();
         managers.AddComponent<QRXTimerManager>();
@@ -154,6 +157,28 @@ public sealed class StandardAppManagerTests : CoreTestBase
         Assert.Equal(contexts, links.asked.Select(a => a.context));
     }
 
+    /// <summary>
+    /// A later start whose ad parameters come after the first update: the prompts wait for them (a due terms prompt
+    /// shows once they are there), or for the time-out when they never come; they used to run without them and skip it.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALaterStart_ShowsItsPromptsOnceTheAdParametersArrive_OrAfterTheTimeOut(bool arrive)
+    {
+        InstallEarlier();
+        var terms = new FakeTermsPrompt { due = true };
+        TestStandardAppManager.termsToCreate = terms;
+        app = StartApp(host, adParamsArrived: false);
+        host.StepFrames(10, Frame);
+        Assert.Empty(app.startupAnswers);
+        if (arrive) SetAdParams(("TermsOfServiceUpdatePromptVersion", "GDPR_2027"));
+        else host.StepSeconds(app.maxTimeToWaitForAdParamsForStartupPrompts, Frame);
+        host.StepFrames(2, Frame);
+        Assert.Equal(new[] { true }, app.startupAnswers);
+        Assert.Contains("show", terms.calls);
+    }
+
     [Fact]
     public void WithoutALinkManager_TheSequenceStillRuns_AndAnswersFalse()
     {
@@ -200,7 +225,7 @@ public sealed class StandardAppManagerTests : CoreTestBase
     {
         var terms = new FakeTermsPrompt();
         TestStandardAppManager.termsToCreate = terms;
-        app = StartApp(host);
+        app = StartApp(host, adParamsArrived: false);
         host.StepFrames(2, Frame);
         Assert.DoesNotContain("params", terms.calls);
         SetAdParams(("x", "1"));

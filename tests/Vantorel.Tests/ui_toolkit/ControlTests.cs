@@ -24,10 +24,11 @@ public sealed class ControlTests : IDisposable
 
     // ----- long press -----
 
+    /// <summary>The 0.1 s lock-out after a long press is over 0.25 s after it, on both buttons (the text one locked clicks out for the whole long-press time).</summary>
     [Theory]
-    [InlineData(false, 1)] // the 0.1 s lock-out is over 0.25 s after the long press
-    [InlineData(true, 0)]  // the text variant's lock-out lasts 0.75 s
-    public void HoldingForASecondRaisesTheLongPressOnce_AndTheReleaseClicksOnlyOnThePlainButton(bool textVariant, int expectedClicks)
+    [InlineData(false, 1)]
+    [InlineData(true, 1)]
+    public void HoldingForASecondRaisesTheLongPressOnce_AndTheReleaseAfterTheLockOutClicks(bool textVariant, int expectedClicks)
     {
         Button button = textVariant ? Control<QRXLongPressTextButton>("Hold") : Control<QRXLongPressButton>("Hold");
         var longPress = textVariant ? ((QRXLongPressTextButton)button).onLongPress : ((QRXLongPressButton)button).onLongPress;

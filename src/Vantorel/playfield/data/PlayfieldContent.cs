@@ -141,9 +141,12 @@ public sealed class PlayfieldContent
     public T? Load<T>(string path) where T : VTLAsset => runtime.Resources.Load<T>(path);
 
     /// <summary>The names of the content files in a folder, in order.</summary>
-    public IEnumerable<string> NamesIn(string folder)
+    public IEnumerable<string> NamesIn(string folder) => NamesIn(runtime.Resources.ContentRoot, folder);
+
+    /// <summary>The names of the content files in a folder under the content folder <paramref name="contentRoot"/>, in order.</summary>
+    public static IReadOnlyList<string> NamesIn(string contentRoot, string folder)
     {
-        var dir = Path.Combine(runtime.Resources.ContentRoot, folder);
+        var dir = Path.Combine(contentRoot, folder);
         if (!Directory.Exists(dir)) return Array.Empty<string>();
         return Directory.GetFiles(dir, "*" + Extension).Select(f => Path.GetFileNameWithoutExtension(f)!)
             .Where(IsValidAssetName).OrderBy(n => n, StringComparer.Ordinal).ToArray();

@@ -19,6 +19,9 @@ public sealed partial class StageDevSession : MonoBehaviour
     /// <summary>Folder of the developer stages (stages that try out one feature; no chapter holds them).</summary>
     public const string DevStagesFolder = "DevStages";
 
+    /// <summary>The names of the developer stages under the content folder <paramref name="contentRoot"/>, in name order.</summary>
+    public static IReadOnlyList<string> DevStageNames(string contentRoot) => PlayfieldContent.NamesIn(contentRoot, DevStagesFolder);
+
     public int levelIndex;
     /// <summary>A developer stage dealt instead of level <see cref="levelIndex"/> (again after a win or a loss), or none.</summary>
     public string? stageName;
@@ -98,7 +101,13 @@ public sealed partial class StageDevSession : MonoBehaviour
         if (stageName is not null)
         {
             asset = PlayfieldContent.TryLoad<StageAsset>(DevStagesFolder, stageName);
-            if (asset is null) EngineLog.Warning($"There is no developer stage \"{stageName}\"; an empty field is dealt.");
+            if (asset is null)
+            {
+                // Nothing to deal: an empty field would count as won at once and be dealt again for ever.
+                EngineLog.Error($"There is no developer stage \"{stageName}\"; the developer session ends.");
+                Destroy(gameObject);
+                return;
+            }
         }
         else
         {

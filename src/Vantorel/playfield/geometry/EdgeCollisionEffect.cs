@@ -41,7 +41,9 @@ public class EdgeCollisionEffect : MonoBehaviour, ICollisionHandler
             hitParticle.startColor = new MinMaxGradient(palette.edgeHitGradient) { mode = MinMaxGradientMode.RandomColor };
     }
 
-    protected override void Update() => edgeSoundCooldown.Tick(Time.DeltaTime);
+    // Every wall lowers the shared timer by the frame time, so it falls once per wall per frame (the walls' sound
+    // interval is the tuned one divided by the walls in play, as the game is tuned).
+    protected override void Update() => edgeSoundTimer -= Time.DeltaTime;
 
     public void OnCollisionEnter2D(Collision2D collision)
     {

@@ -51,9 +51,26 @@ public partial class StageController
         }
         if (NumAimlineSegments <= 0) return;
         HideAimLineElements();
+        CalcAimedPath(NumAimlineSegments, false);
+    }
+
+    /// <summary>
+    /// The bounces of the aimed path with <paramref name="depth"/> segments from the finger's current aim (recorded
+    /// as the aim step records it), only those off bricks with <paramref name="bricksOnly"/>.
+    /// </summary>
+    public int GetNumBouncesInDirection(int depth, bool bricksOnly)
+    {
+        PrepareAimLineSegments();
+        RecordAim(GetAimDirection());
+        return CalcAimedPath(depth, bricksOnly);
+    }
+
+    /// <summary>The path from the recorded aim, trigger colliders ignored while it is cast.</summary>
+    private int CalcAimedPath(int segments, bool bricksOnly)
+    {
         bool hitTriggers = Physics2D.QueriesHitTriggers;
         Physics2D.QueriesHitTriggers = false;
-        try { CalcBallPath(GetAimlineStartPosition(), ballRadius, RecordedLaunchDirection, NumAimlineSegments, false); }
+        try { return CalcBallPath(GetAimlineStartPosition(), ballRadius, RecordedLaunchDirection, segments, bricksOnly); }
         finally { Physics2D.QueriesHitTriggers = hitTriggers; }
     }
 

@@ -102,6 +102,7 @@ public static class StageSceneBuilder
         arrowRenderer.sortingOrder = 5;
         arrow.SetActive(false);
         controller.aimArrow = arrow.transform;
+        AimlineTutorialBuilder.Build(controller, launch.transform);
 
         root.SetActive(true);
         return controller;

@@ -217,6 +217,6 @@ public class PowerUpManager : QRXSingletonBehaviour<PowerUpManager>, IPowerUpMan
         }
         ads.DisplayRewardedVideo(null, () => Grant(true), () => QRXUIManager.instance?.ShowNoSkippingAdMessage(),
             () => QRXUIManager.instance?.ShowAdNotAvailableMessage(() => Grant(false)),
-            new QRXRewardedAdEventParams(VideoPlacement, config.PowerupType.ToString(), config.QuantityGiven));
+            new VTLRewardedAdEventParams(VideoPlacement, config.PowerupType.ToString(), config.QuantityGiven));
     }
 }

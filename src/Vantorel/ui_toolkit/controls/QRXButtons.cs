@@ -120,8 +120,9 @@ public class QRXLongPressButton : QRXButton
 }
 
 /// <summary>
-/// The text button with a long press: its lock-out lasts the long-press time (0.75 s), and a pointer that leaves
-/// without moving keeps the long press running. <see cref="longPressTimeout"/> is kept but not used.
+/// The text button with a long press: a pointer that leaves without moving keeps the long press running. Mend: its
+/// lock-out is <see cref="longPressTimeout"/> (0.1 s) as on the plain button; taking the long-press time there
+/// swallowed every click for 0.75 s after a long press.
 /// </summary>
 public class QRXLongPressTextButton : QRXTextButton
 {
@@ -134,7 +135,7 @@ public class QRXLongPressTextButton : QRXTextButton
     public bool timedOut => longPress.timedOut;
     public QRXCountdownTimer? timer => longPress.timer;
 
-    public override void OnPointerDown(PointerEventData eventData) => longPress.PointerDown(() => base.OnPointerDown(eventData), longPressTime, longPressTime);
+    public override void OnPointerDown(PointerEventData eventData) => longPress.PointerDown(() => base.OnPointerDown(eventData), longPressTime, longPressTimeout);
     public override void OnPointerUp(PointerEventData eventData) => longPress.PointerUpOrExit(() => base.OnPointerUp(eventData));
     public override void OnPointerExit(PointerEventData eventData)
         => longPress.PointerUpOrExit(() => base.OnPointerExit(eventData), !MathUtil.Approximately(eventData.delta.Length(), 0f));

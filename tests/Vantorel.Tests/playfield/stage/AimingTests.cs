@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantorel.Game.Playfield;
+using Vantorel.Services;
 using static Vantorel.Game.Playfield.StageController.FingerPlaySequenceType;
 
 namespace Vantorel.Tests.Playfield.Stage;
@@ -114,5 +115,79 @@ public sealed class AimingTests
         world.Frames(2);
         Assert.Empty(c.glowingBricks);
         Assert.Equal(EMITTING, c.fingerPlaySequence);
+    }
+
+    /// <summary>
+    /// The bounces of the aimed path's first segment: the brick straight above counts either way, the side wall only
+    /// when walls count; a trigger in the way (a prop a ball flies through) is no bounce, and the queries' own trigger
+    /// setting is back afterwards.
+    /// </summary>
+    [Theory]
+    [InlineData(true, false, false, 1)]
+    [InlineData(true, true, false, 1)]
+    [InlineData(false, false, false, 1)]
+    [InlineData(false, true, false, 0)]
+    [InlineData(true, true, true, 1)]
+    public void The_bounces_in_the_aimed_direction_count_walls_and_bricks_or_bricks_only_and_no_trigger(bool atTheBrick, bool bricksOnly, bool triggerInTheWay, int expected)
+    {
+        using var world = new StageWorld(() => StageWorld.NewState(3, StageWorld.Brick(0.5f, 9.5f, 5)));
+        world.Ready();
+        if (triggerInTheWay)
+        {
+            var trigger = new Vantorel.Engine.GameObject("Trigger");
+            trigger.Layer = world.Controller.GetAllBrickControllersDirect()[0].gameObject.Layer;
+            trigger.transform.Position = new Vector3(0.5f, 5f, 0f);
+            var circle = trigger.AddComponent<Vantorel.Engine.CircleCollider2D>();
+            circle.Radius = 0.4f;
+            circle.IsTrigger = true;
+            world.Frames(1);
+        }
+        world.Host.TouchDown(world.AimPoint(atTheBrick ? new Vector2(0.5f, 9.35f) : new Vector2(50f, 8f)));
+        world.Frames(3);
+        Vantorel.Engine.Physics2D.QueriesHitTriggers = true;
+        Assert.Equal(expected, world.Controller.GetNumBouncesInDirection(1, bricksOnly));
+        Assert.True(Vantorel.Engine.Physics2D.QueriesHitTriggers);
+    }
+
+    [Fact]
+    public void The_recently_aimed_at_bricks_leave_out_a_destroyed_one()
+    {
+        using var world = new StageWorld(() => StageWorld.NewState(3, StageWorld.Brick(0.5f, 9.5f, 5), StageWorld.Brick(2.5f, 9.5f, 5)));
+        world.Ready();
+        world.Host.TouchDown(world.AimPoint(new Vector2(0.5f, 9.35f)));
+        world.Frames(3);
+        var aimed = Assert.Single(world.Controller.GetRecentlyAimedAtBricks());
+        Vantorel.Engine.EngineObject.DestroyImmediate(aimed.gameObject);
+        Assert.Single(world.Controller.glowingBricks);
+        Assert.Empty(world.Controller.GetRecentlyAimedAtBricks());
+    }
+
+    /// <summary>
+    /// The aiming tutorial: shown while the stage waits for its first shot, its hint the localised text and its
+    /// fingertip swinging; hidden as soon as the player aims, and not shown again once a shot was taken.
+    /// </summary>
+    [Fact]
+    public void The_aiming_tutorial_shows_before_the_first_shot_only_and_swings()
+    {
+        using var world = new StageWorld(() => StageWorld.NewState(3, StageWorld.Brick(0.5f, 9.5f, 50)));
+        world.Ready();
+        var c = world.Controller;
+        var tutorial = c.AimlineTutorialRoot!;
+        Assert.True(tutorial.ActiveInHierarchy);
+        Assert.Equal(LocKey.VTL_AIM_TUTORIAL.Get(), tutorial.transform.Find("Hint")!.GetComponent<Vantorel.Engine.WorldText>()!.text);
+        var pivot = tutorial.transform.Find("Pivot")!;
+        float before = pivot.LocalEulerAngles.Z;
+        world.Frames(15);
+        Assert.NotEqual(before, pivot.LocalEulerAngles.Z, 1);
+        Assert.True(c.AimlineTutorialAnimator!.isPlaying);
+
+        world.Host.TouchDown(world.AimPoint(new Vector2(0.3f, 1f)));
+        world.Frames(3);
+        Assert.False(tutorial.ActiveSelf);
+        world.Host.TouchUp(world.AimPoint(new Vector2(0.3f, 1f)));
+        world.RunUntilState(AWAITING_TOUCH);
+        world.Frames(3);
+        Assert.Equal(1, world.State.shotsTaken);
+        Assert.False(tutorial.ActiveSelf);
     }
 }

@@ -199,4 +199,36 @@ public sealed class FlightTests
         Assert.Equal(slow, fast);
         Assert.Contains("\"shotsTaken\":1", slow);
     }
+
+    private sealed class ContactCounter : MonoBehaviour, ICollisionHandler
+    {
+        public int contacts;
+        public void OnCollisionEnter2D(Collision2D collision) => contacts++;
+    }
+
+    /// <summary>
+    /// The walls: each lowers the shared bounce-sound timer by the frame time (once per wall per frame), and every
+    /// ball contact with a wall emits one spark there.
+    /// </summary>
+    [Fact]
+    public void The_walls_lower_the_shared_sound_timer_once_each_a_frame_and_spark_once_a_contact()
+    {
+        using var world = new StageWorld(() => StageWorld.NewState(3, StageWorld.Brick(-4.5f, 12.5f, 99)));
+        world.Ready();
+        var walls = GameObject.FindObjectsOfType<EdgeCollisionEffect>();
+        Assert.True(walls.Count >= 3, $"{walls.Count} walls");
+        EdgeCollisionEffect.edgeSoundTimer = 1f;
+        world.Frames(1);
+        Assert.Equal(1f - walls.Count * StageWorld.FrameSeconds, EdgeCollisionEffect.edgeSoundTimer, 4);
+
+        var counters = walls.Select(w =>
+        {
+            w.hitParticle!.startLifetime = 1000f; // every spark of the volley still there at its end
+            return w.gameObject.AddComponent<ContactCounter>();
+        }).ToList();
+        world.PlayVolley(new Vector2(1f, 0.4f));
+        int contacts = counters.Sum(c => c.contacts);
+        Assert.True(contacts >= 3, $"{contacts} wall contacts");
+        Assert.Equal(contacts, walls.Sum(w => w.hitParticle!.particleCount));
+    }
 }

@@ -104,9 +104,13 @@ public sealed class BoostKindTests
     [InlineData(100, 1f, 0f, 0f, 0.5f, 35)]   // no width: the nearest share
     [InlineData(100, 0.5f, 10f, 1f, 0.99f, 100)] // within half a cell, the chance strikes
     [InlineData(100, 0.5f, 10f, 0.5f, 0.6f, 34)] // ... or misses
-    public void The_earthquake_damage_falls_off_with_the_distance(int hp, float distance, float across, float chance, float draw, int expected)
+    // the later turns' column shares (0.6, 0.4) round up: ceil(4.2), ceil(2.8), and in the half step
+    [InlineData(7, 0f, 7f, 0f, 0.5f, 5, 0.6f)]
+    [InlineData(7, 0f, 7f, 0f, 0.5f, 3, 0.4f)]
+    [InlineData(7, 0.5f, 7f, 1f, 0.5f, 5, 0.6f)]
+    public void The_earthquake_damage_falls_off_with_the_distance(int hp, float distance, float across, float chance, float draw, int expected, float columnShare = 1f)
     {
-        var entry = new EarthquakeDamage { percentChanceHypocenterDestroysHalfStep = chance };
+        var entry = new EarthquakeDamage { percentChanceHypocenterDestroysHalfStep = chance, hypocenterColumnPercentDamage = columnShare };
         Assert.Equal(expected, entry.DamageFor(hp, distance, across, () => draw));
     }
 

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Vantorel.Engine;
+using Vantorel.Services;
+using EngineColor = Vantorel.Engine.Color;
+
+namespace Vantorel.Game.Playfield;
+
+/// <summary>
+/// The aiming tutorial of a stage (the stage controller's <c>AimlineTutorialRoot</c> and its animation): above the
+/// launch point a fingertip swings from side to side along an arc, a dotted guide from the launch point following
+/// it, under the localised hint "Drag to aim, release to shoot!". The controller shows it while it waits for the first
+/// shot of an attempt that was never undone, and hides it as soon as the player aims.
+/// </summary>
+public static class AimlineTutorialBuilder
+{
+    public const string RootName = "AimlineTutorial", ClipName = "AimlineTutorialSwing";
+    /// <summary>Seconds of one swing, left to right and back.</summary>
+    public const float SwingSeconds = 2.4f;
+    /// <summary>Largest turn of the swing from straight up, in degrees.</summary>
+    public const float SwingDegrees = 38f;
+    /// <summary>Distance of the fingertip from the launch point, and the hint's height above it (cells).</summary>
+    public const float FingerDistance = 3.1f, HintHeight = 4.6f;
+    /// <summary>Height of the hint's letters and the width it wraps at (cells; the narrowest field is 7 cells wide).</summary>
+    public const float HintSize = 0.62f, HintWrapWidth = 6.4f;
+
+    /// <summary>Builds the tutorial under the launch point, inactive, and hands it and its animation to the controller.</summary>
+    public static void Build(StageController controller, Transform launchPoint)
+    {
+        var root = new GameObject(RootName);
+        root.SetActive(false);
+        root.transform.SetParent(launchPoint, false);
+
+        var pivot = Child(root.transform, "Pivot", Vector3.Zero);
+        for (int i = 1; i <= 3; i++)
+            Disc(Child(pivot, "Guide" + i, new Vector3(0f, FingerDistance * i / 4f, 0f)), "ball", 0.75f, new EngineColor(1f, 1f, 1f, 0.6f), 4);
+        var finger = Child(pivot, "Finger", new Vector3(0f, FingerDistance, 0f));
+        Disc(Child(finger, "Glow", Vector3.Zero), "ball_glow", 2.6f, new EngineColor(1f, 1f, 1f, 0.5f), 5);
+        Disc(Child(finger, "Tip", Vector3.Zero), "ball", 1.9f, EngineColor.White, 6);
+        Disc(Child(finger, "Ring", Vector3.Zero), "extra_ball_ring", 0.8f, new EngineColor(1f, 1f, 1f, 0.8f), 6);
+
+        var hintObject = new GameObject("Hint");
+        hintObject.transform.SetParent(root.transform, false);
+        hintObject.transform.LocalPosition = new Vector3(0f, HintHeight, 0f);
+        var hint = hintObject.AddComponent<WorldText>();
+        hint.fontSize = HintSize;
+        hint.wrapWidth = HintWrapWidth;
+        hint.outlineWidth = 0.05f;
+        hint.sortingLayerName = PlayfieldTemplates.EffectLayer;
+        hint.sortingOrder = 20;
+        LocalizeText.Show(hint, new LocText(LocKey.VTL_AIM_TUTORIAL));
+
+        var animation = root.AddComponent<Animation>();
+        animation.clip = SwingClip();
+        animation.AddClip(animation.clip, ClipName);
+        animation.playAutomatically = true;
+
+        controller.AimlineTutorialRoot = root;
+        controller.AimlineTutorialAnimator = animation;
+    }
+
+    /// <summary>The swing: the pivot turns from one side to the other and back; the ring pulses as the tip presses.</summary>
+    public static AnimationClip SwingClip()
+    {
+        var clip = new AnimationClip(ClipName) { wrapMode = AnimationWrapMode.Loop };
+        float half = SwingSeconds / 2f;
+        clip.SetCurve("Pivot", "localEulerAngles.z", new AnimationCurve(
+            new Keyframe(0f, SwingDegrees), new Keyframe(half, -SwingDegrees), new Keyframe(SwingSeconds, SwingDegrees)));
+        var pulse = new AnimationCurve(new Keyframe(0f, 0.8f), new Keyframe(half / 2f, 1.25f), new Keyframe(half, 0.8f),
+            new Keyframe(half * 1.5f, 1.25f), new Keyframe(SwingSeconds, 0.8f));
+        clip.SetCurve("Pivot/Finger/Ring", "localScale.x", pulse);
+        clip.SetCurve("Pivot/Finger/Ring", "localScale.y", pulse);
+        clip.length = SwingSeconds;
+        return clip;
+    }
+
+    private static Transform Child(Transform parent, string name, Vector3 position)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.LocalPosition = position;
+        return go.transform;
+    }
+
+    private static void Disc(Transform at, string sprite, float size, EngineColor color, int order)
+    {
+        at.LocalScale = new Vector3(size, size, 1f);
+        var renderer = at.gameObject.AddComponent<SpriteRenderer>();
+        renderer.sprite = PlayfieldSprites.Get(sprite);
+        renderer.color = color;
+        renderer.sortingLayerName = PlayfieldTemplates.EffectLayer;
+        renderer.sortingOrder = order;
+    }
+}
