@@ -287,9 +287,6 @@ public sealed class ProgramOptions
         throw new OptionsException($"--country takes a two-letter country code such as DE or US, not \"{value}\".");
     }
 
-    /// <summary>Whether the run opens something for a developer at once (a scene, a popup, a stage), past the consent popups unless a country is named.</summary>
-    public bool IsDeveloperRun => SceneName is not null || PopupName is not null || StageIndex is not null || DevStageName is not null;
-
     private static string LanguageCode(string value)
     {
         var code = QRXLocalization.LanguageCodes.FirstOrDefault(c => string.Equals(c, value.Trim(), StringComparison.OrdinalIgnoreCase));

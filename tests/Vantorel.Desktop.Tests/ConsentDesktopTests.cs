@@ -1,3 +1,5 @@
+using Vantorel.Core;
+
 namespace Vantorel.Desktop.Tests;
 
 /// <summary>
