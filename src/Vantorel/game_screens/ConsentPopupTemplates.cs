@@ -26,10 +26,13 @@ public static class ConsentPopupTemplates
         }
     }
 
-    /// <summary>The panel's size in canvas units (the loading canvas is 2048 × 2732 upright, 2732 × 2048 turned).</summary>
+    /// <summary>
+    /// The panel's largest size in canvas units. The loading canvas is 2048 units wide; an upright phone's is taller
+    /// than that, a turned 16:9 phone's only 1152 units tall.
+    /// </summary>
     public static Vector2 PanelSize(ConsentPopupLayout layout) => layout switch
     {
-        ConsentPopupLayout.PhoneLandscape => new Vector2(2300f, 1800f),
+        ConsentPopupLayout.PhoneLandscape => new Vector2(1960f, 1000f),
         ConsentPopupLayout.Tablet => new Vector2(1600f, 2000f),
         _ => new Vector2(1840f, 2300f),
     };
@@ -109,7 +112,9 @@ public static class ConsentPopupTemplates
         dimmer.rectTransform.Stretch();
         dimmer.color = VTLTheme.Dimmer;
         var size = PanelSize(layout);
-        var face = VTLTheme.Panel(root, "Panel", new Vector2(size.X, size.Y * heightShare), Vector2.Zero);
+        // A turned phone's canvas is as wide as an upright one but barely half as tall: its copy keeps the full height.
+        if (layout != ConsentPopupLayout.PhoneLandscape) size.Y *= heightShare;
+        var face = VTLTheme.Panel(root, "Panel", size, Vector2.Zero);
         return (root, face);
     }
 
