@@ -34,8 +34,10 @@ public static class Program
                 return FrameBench.Run("balls", Int("stage", 8), Int("seed", 1), Int("frames", 36_000), Int("balls", 500), Int("speed", 4), args.Contains("--profile"), args.Contains("--list"));
             case "save":
                 return SaveBench.Run(Int("saves", 200));
+            case "idle":
+                return IdleBench.Run(options.GetValueOrDefault("popup"), Int("frames", 600), args.Contains("--profile"));
             default:
-                Console.Error.WriteLine("usage: play|balls|save [--stage N] [--seed K] [--frames F] [--balls B] [--speed S] [--saves N] [--profile] [--list]");
+                Console.Error.WriteLine("usage: play|balls|save|idle [--popup NAME] [--stage N] [--seed K] [--frames F] [--balls B] [--speed S] [--saves N] [--profile] [--list]");
                 return 2;
         }
     }

@@ -222,6 +222,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         }
         Runtime.Tick(dt);
         AfterFrame();
+        CrashReportsAtLaunch.ThrowIfMainThreadCrashDue();
         base.Update(gameTime);
     }
 

@@ -35,6 +35,9 @@ public static class GameLaunch
         log = options.NoSave ? null : LogFile.Open(options.DataDirectory);
         runtime.Application.LogFilePath = log?.Path;
         runtime.Preferences = OpenPreferences(options.DataDirectory, readOnly: options.NoSave);
+        // The machine's memory, as the analytics columns and the memory thresholds read it.
+        if (Vantorel.Platform.MachineMemory.TotalMegabytes() is > 0 and var megabytes) runtime.Application.SystemMemorySizeMb = (int)Math.Min(int.MaxValue, megabytes);
+        CrashReportsAtLaunch.Start(runtime, options);
 
         ListenForStopSignals(runtime);
         Vantorel.Services.QRXServicesConnection.Current = ServicesLaunch.Connect(options);

@@ -21,6 +21,11 @@ public static class Program
             output.Write(ProgramOptions.HelpText);
             return 0;
         }
+        if (options.ListCrashReports)
+        {
+            foreach (var line in CrashReportsAtLaunch.Listing(options.DataDirectory)) output.WriteLine(line);
+            return 0;
+        }
 
         void Echo(LogRecord r)
         {
@@ -38,6 +43,13 @@ public static class Program
         {
             errors.WriteLine($"Vantorel.Desktop: {e.Message}");
             return ProgramOptions.UsageExitCode;
+        }
+        catch (Exception e)
+        {
+            // A failure nothing caught ends the program; it leaves a crash report first.
+            if (Vantorel.Platform.LocalCrashReports.Write(e, Vantorel.Platform.LocalCrashReports.UnhandledException) is { } report)
+                errors.WriteLine($"Vantorel.Desktop: the game stopped on a failure; a crash report is in \"{report}\".");
+            throw;
         }
         finally
         {

@@ -49,6 +49,12 @@ public sealed class ProgramOptions
 
     public bool ShowHelp { get; private set; }
 
+    /// <summary>List the crash reports of the data folder and exit.</summary>
+    public bool ListCrashReports { get; private set; }
+
+    /// <summary>Where the game fails on purpose once started (a developer option); null: it does not.</summary>
+    public CrashTestPlace? CrashTest { get; private set; }
+
     /// <summary>Keep this file rewritten with the controls on screen (a developer option, see <see cref="UiMapWriter"/>).</summary>
     public string? UiMapPath { get; private set; }
 
@@ -86,7 +92,7 @@ public sealed class ProgramOptions
         new("--data-dir", "DIR", "where saves and preferences go (default: " + DefaultDataDirectory + ")", (o, v) => o.DataDirectory = FullPath("--data-dir", v)),
         new("--keep-saves", null, "a --stage, --dev-stage, --scene or --popup run saves into the data folder as a player's run does (tests of what such a run keeps)", (o, _) => o.KeepSaves = true),
         new("--no-save", null, "play without saving: what the data folder holds is read, nothing is written to it (every --stage, --dev-stage, --scene and --popup run plays so)", (o, _) => o.NoSave = true),
-        new("--headless", null, "no window and no sound; prints one summary line at the end (frames, stages won and lost, volleys, errors, wall time)", (o, _) => o.Headless = true),
+        new("--headless", null, "no window and no sound; prints one summary line at the end (frames, stages won and lost, volleys, errors, wall time); with --autoplay, 5 minutes of game time without a volley or a stage ending stop the run as stuck (exit code 1)", (o, _) => o.Headless = true),
         new("--language", "CODE", "start in this language and keep it ({0})", (o, v) => o.Language = LanguageCode(v), () => QRXLocalization.LanguageCodes),
         new("--scene", "NAME", "open a developer scene instead of the boot scene: {0}", (o, v) => o.SceneName = v, () => VantorelGame.SceneNames),
         new("--stage", "N", "open level N (from 0) straight into the play field (developer); levels past the last authored one cycle through the chapters after the first, as the game does", (o, v) => o.StageIndex = NonNegativeInt("--stage", v)),
@@ -105,6 +111,8 @@ public sealed class ProgramOptions
         new("--link", "URL", "start as if the game had been opened from this launch link (scheme://launch?… or scheme://parameters?…): restore links, A/B test links", (o, v) => o.LaunchLink = LaunchLinkOf(v)),
         new("--services", "URL", "connect to the maker's web services at URL (http or https; identity values from services.json in the data folder or VANTOREL_SERVICES_* variables), or start our own services server on 127.0.0.1 inside the game with \"local\"; without it the game sends nothing over the network", (o, v) => o.Services = ServicesOf(v)),
         new("--country", "CODE", "the device's country is CODE (two letters, e.g. DE or US) instead of the system's: an EU country asks for GDPR consent before the game starts, any other shows the CCPA notice (developer; with --popup, --scene, --stage or --dev-stage the consent popups show too, which they otherwise do not)", (o, v) => o.Country = CountryOf(v)),
+        new("--crash-reports", null, "list the crash reports kept in the data folder (newest last) and exit", (o, _) => o.ListCrashReports = true),
+        new("--crash-test", "WHERE", "make the game fail on purpose once it has started: worker (an exception on a worker thread) or main (on the main thread), to try the crash reports (developer)", (o, v) => o.CrashTest = CrashTestOf(v)),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
     };
 
@@ -158,7 +166,7 @@ public sealed class ProgramOptions
         if (value.Length > QRXUtil.MAX_LINK_LENGTH)
             throw new OptionsException($"The option --link takes a link of at most {QRXUtil.MAX_LINK_LENGTH} characters.");
         if (!QRXAppManager.IsValidLaunchUrl(value))
-            throw new OptionsException($"The option --link needs a launch link (scheme://launch?… or scheme://parameters?…), not \"{value}\".");
+            throw new OptionsException($"The option --link needs a launch link (scheme://launch?… or scheme://parameters?…), not {QRXLogger.Excerpt(value)}.");
         return value;
     }
 
@@ -192,6 +200,13 @@ public sealed class ProgramOptions
     private static string PopupNameOf(string value) => VTLUIManager.ShowOperationsByName.ContainsKey(value)
         ? value
         : throw new OptionsException($"There is no popup named \"{value}\". Popups: {string.Join(", ", VTLUIManager.ShowOperationsByName.Keys)}.");
+
+    private static CrashTestPlace CrashTestOf(string value) => value switch
+    {
+        "worker" => CrashTestPlace.Worker,
+        "main" => CrashTestPlace.Main,
+        _ => throw new OptionsException($"--crash-test takes worker or main, not \"{value}\"."),
+    };
 
     private static Vantorel.Platform.DesktopAdsMode AdsModeOf(string value) => value switch
     {

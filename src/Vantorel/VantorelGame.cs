@@ -59,6 +59,7 @@ public static class VantorelGame
         QRXSeam<ILocalization>.instance ??= QRXLocalizationSeam.Instance;
         QRXSeam<IUserDataRightsFlagHandler>.instance ??= QRXUserDataRightsFlagHandler.instance;
         ConsentPopupTemplates.Register(runtime);
+        Vantorel.Analytics.QRXCrashReportsSeam.Register();
         GalleryScene.Register(runtime);
         GalleryPopupScene.Register(runtime);
         SponsoredVideoScene.Register(runtime);

@@ -48,24 +48,25 @@ public sealed class DesktopSmokeTests : ScratchFolderTest
         Assert.DoesNotContain("[Exception]", run.Output);
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
         var data = image.Data;
-        var counts = new Dictionary<int, int>();
-        int title = 0, light = 0;
+        int w = image.Width, h = image.Height;
+        (int r, int g, int b) At(int x, int y) { int i = (y * w + x) * 4; return (data[i], data[i + 1], data[i + 2]); }
+        int title = 0, light = 0, fill = 0;
         for (int i = 0; i < data.Length; i += 4)
         {
             byte r = data[i], g = data[i + 1], b = data[i + 2];
-            int key = r << 16 | g << 8 | b;
-            counts[key] = counts.GetValueOrDefault(key) + 1;
-            if (r > 150 && g is > 90 and < 200 && b < 90) title++;
+            if (r > 200 && g is > 205 and < 230 && b < 110) title++;
             else if (r > 150 && g > 150 && b > 170) light++;
+            if (r > 230 && g is > 160 and < 210 && b < 80) fill++;
         }
-        int pixels = data.Length / 4;
-        var (colour, background) = counts.MaxBy(kv => kv.Value);
-        int br = colour >> 16, bg = (colour >> 8) & 255, bb = colour & 255;
-        // The loading screen covers the window: its dark blue background, the orange title and the light loading text.
-        Assert.True(background > pixels * 0.9, $"Only {background} of {pixels} pixels are the most common colour.");
-        Assert.True(br < 60 && bg < 60 && bb < 80 && bb > br, $"The background is ({br}, {bg}, {bb}), not the loading screen's dark blue.");
+        // The loading screen covers the window: its violet backdrop, lighter at the top than at the bottom, the gold
+        // title over the emblem, the light loading text and the bar, part filled this early.
+        var (tr, tg, tb) = At(4, 4);
+        var (br, bg, bb) = At(4, h - 5);
+        Assert.True(tb > tr && tr > tg && tb > 100, $"The top of the window is ({tr}, {tg}, {tb}), not the loading screen's violet.");
+        Assert.True(br + bg + bb < tr + tg + tb && bb < 80, $"The bottom of the window is ({br}, {bg}, {bb}), not the backdrop's deep end.");
         Assert.True(title > 500, "The title was not drawn.");
         Assert.True(light > 100, "The loading text was not drawn.");
+        Assert.True(fill > 50, "The bar shows no progress.");
     }
 
     [SkippableFact]
@@ -82,9 +83,12 @@ public sealed class DesktopSmokeTests : ScratchFolderTest
         var first = shots[0];
         int title = 0;
         for (int i = 0; i < first.Length; i += 4)
-            if (first[i] > 150 && first[i + 1] is > 90 and < 200 && first[i + 2] < 90) title++;
+            if (first[i] > 200 && first[i + 1] is > 205 and < 230 && first[i + 2] < 110) title++;
         Assert.True(title > 500, "The first frame has no title.");
-        Assert.True(first.AsSpan().SequenceEqual(shots[1]), "The second frame does not look like the first.");
+        // Only the bar may differ: the boot begins in the second frame, and the bar follows it.
+        const int rowBytes = 540 * 4, barTop = 580, barBottom = 630;
+        Assert.True(first.AsSpan(0, barTop * rowBytes).SequenceEqual(shots[1].AsSpan(0, barTop * rowBytes))
+            && first.AsSpan(barBottom * rowBytes).SequenceEqual(shots[1].AsSpan(barBottom * rowBytes)), "The second frame does not look like the first.");
     }
 
     [SkippableFact]

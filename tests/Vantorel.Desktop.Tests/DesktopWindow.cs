@@ -7,8 +7,8 @@ namespace Vantorel.Desktop.Tests;
 public sealed record ProgramRun(int ExitCode, string Output);
 
 /// <summary>
-/// Runs the real program in a window on a virtual X server (xvfb-run, or the X server of DISPLAY) with its sound on a
-/// null device; the calling test reports itself skipped where no X server can be had.
+/// Runs the real program in a window on a virtual X server of its own (Xvfb, or the X server of DISPLAY where Xvfb is
+/// not installed) with its sound on a null device; the calling test reports itself skipped where there is neither.
 /// </summary>
 public static class DesktopWindow
 {
@@ -17,32 +17,18 @@ public static class DesktopWindow
         string program = Path.Combine(AppContext.BaseDirectory, "Vantorel.Desktop.dll");
         Assert.True(File.Exists(program), "The program is not next to the tests: " + program);
 
-        string? xvfbRun = FindOnPath("xvfb-run");
+        string? xvfb = FindOnPath("Xvfb");
         bool haveDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        Skip.If(xvfbRun is null && !haveDisplay, "Skipped: no X server (xvfb-run is not installed and DISPLAY is not set).");
+        Skip.If(xvfb is null && !haveDisplay, "Skipped: no X server (Xvfb is not installed and DISPLAY is not set).");
 
-        var start = new ProcessStartInfo
+        var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = workDir,
         };
-        // xvfb-run ends with a status of its own when its clean-up fails (5) after the program has ended, so the
-        // program's own status is written to a file by the shell that runs it and read from there.
-        string? statusFile = null;
-        if (xvfbRun is not null)
-        {
-            statusFile = Path.Combine(workDir, "exit-status-" + Guid.NewGuid().ToString("N"));
-            start.FileName = xvfbRun;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1024x1280x24", "sh", "-c", "f=$1; shift; dotnet \"$@\"; s=$?; echo $s > \"$f\"; exit $s", "sh", statusFile, program })
-                start.ArgumentList.Add(a);
-        }
-        else
-        {
-            start.FileName = "dotnet";
-            start.ArgumentList.Add(program);
-        }
+        start.ArgumentList.Add(program);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment[DesktopBrowser.DisableVariable] = "1"; // links are recorded, never opened
         // The window opens past the consent popups: the player of these runs has accepted them. A folder that takes
@@ -61,6 +47,19 @@ public static class DesktopWindow
             start.Environment["ALSA_CONFIG_PATH"] = alsa;
         }
 
+        // A server of its own for the run (so that runs can go side by side); failing to start one fails the test.
+        Process? server = null;
+        if (xvfb is not null)
+        {
+            (server, string display) = VirtualDisplay.Start(xvfb, (1024, 1280));
+            start.Environment["DISPLAY"] = display;
+        }
+        try { return RunOn(start); }
+        finally { VirtualDisplay.Stop(server); }
+    }
+
+    private static ProgramRun RunOn(ProcessStartInfo start)
+    {
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
@@ -71,14 +70,7 @@ public static class DesktopWindow
         }
         process.WaitForExit();
         string output = stdout.Result + stderr.Result;
-        Skip.If(xvfbRun is not null && output.Contains("Xvfb failed to start", StringComparison.Ordinal),
-            "Skipped: the virtual X server could not be started.\n" + output);
         int exitCode = process.ExitCode;
-        if (statusFile is not null && File.Exists(statusFile))
-        {
-            if (int.TryParse(File.ReadAllText(statusFile).Trim(), out int own)) exitCode = own;
-            File.Delete(statusFile);
-        }
         return new ProgramRun(exitCode, output);
     }
 

@@ -20,7 +20,7 @@ public sealed class EndOfStageProgramTests : ScratchFolderTest
     private List<string> Events()
     {
         var rows = new List<string>();
-        foreach (var line in File.ReadAllLines(Path.Combine(data, VTLAnalyticsManager.EVENT_LOG_FILE_NAME)))
+        foreach (var line in File.ReadAllLines(Path.Combine(data, Vantorel.Platform.AnalyticsStandInFiles.WarehouseFile)))
         {
             using var doc = JsonDocument.Parse(line);
             var root = doc.RootElement;

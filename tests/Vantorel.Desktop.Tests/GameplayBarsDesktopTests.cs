@@ -48,7 +48,7 @@ public sealed class GameplayBarsDesktopTests : IDisposable
         Assert.True(process.ExitCode == 0, $"The program exited with {process.ExitCode}.\n{log}");
         Assert.DoesNotContain("[Exception]", log);
 
-        string events = File.ReadAllText(Path.Combine(data, "analytics.jsonl"));
+        string events = File.ReadAllText(Path.Combine(data, Vantorel.Platform.AnalyticsStandInFiles.WarehouseFile));
         Assert.Contains("\"StageWon\"", events);
 
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);

@@ -143,9 +143,8 @@ public sealed class HeadlessProgramTests : ScratchFolderTest
         var errors = new StringWriter();
         int code = Program.Run(new[] { "--headless", "--autoplay", "--seed", "3", "--frames", "1500", "--fixed-dt", "0.02", "--data-dir", dataDir }, TextWriter.Null, errors);
         Assert.True(code == 0, errors.ToString());
-        var names = File.ReadAllLines(Path.Combine(dataDir, "analytics.jsonl"))
+        var names = File.ReadAllLines(Path.Combine(dataDir, Vantorel.Platform.AnalyticsStandInFiles.WarehouseFile))
             .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)
-            .Where(r => r.GetProperty("service").GetString() == "Warehouse")
             .Select(r => r.GetProperty("name").GetString()).ToList();
         int started = names.IndexOf("StageStarted");
         Assert.True(started >= 0, string.Join(", ", names));
@@ -156,7 +155,7 @@ public sealed class HeadlessProgramTests : ScratchFolderTest
     [Fact]
     public void AnUnwritableEventLog_DoesNotStopTheGame()
     {
-        Directory.CreateDirectory(Path.Combine(dataDir, "analytics.jsonl")); // a folder where the log file would go
+        Directory.CreateDirectory(Path.Combine(dataDir, Vantorel.Platform.AnalyticsStandInFiles.WarehouseFile)); // a folder where a service file would go
         var errors = new StringWriter();
         int code = Program.Run(new[] { "--headless", "--autoplay", "--seed", "3", "--frames", "200", "--fixed-dt", "0.02", "--data-dir", dataDir }, TextWriter.Null, errors);
         Assert.True(code == 0, errors.ToString());

@@ -9,13 +9,15 @@ namespace Vantorel.Desktop.Tests;
 /// Every popup built so far, opened by the real program with --popup after the loading screen: the picture differs
 /// from the plain start, and no text on screen is a raw text key.
 /// </summary>
-public sealed class PopupSmokeTests : ScratchFolderTest
+public sealed class PopupSmokeTests : ScratchFolderTest, IClassFixture<PopupSmokeTests.PlainStart>
 {
-    public PopupSmokeTests() : base("popups") { }
+    private readonly PlainStart plainStart;
+
+    public PopupSmokeTests(PlainStart plainStart) : base("popups") => this.plainStart = plainStart;
 
     public static IEnumerable<object[]> Popups => VTLPopupTemplates.BuiltPopups.Select(p => new object[] { p });
 
-    private (ImageResult image, List<UiMapFile.Control> controls) Run(string name, params string[] extra)
+    private static (ImageResult image, List<UiMapFile.Control> controls) Run(string workDir, string name, params string[] extra)
     {
         string shot = Path.Combine(workDir, name + ".png"), map = Path.Combine(workDir, name + ".json");
         // Without the first stage's new-brick tutorial, so the popup is compared with the bare stage.
@@ -26,12 +28,25 @@ public sealed class PopupSmokeTests : ScratchFolderTest
         return (ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha), UiMapFile.Read(map));
     }
 
+    /// <summary>
+    /// The plain start every popup is compared with, the same for all of them: run once for the class, when the first
+    /// case asks (a case that cannot have it, skipped or failed, leaves it to the next).
+    /// </summary>
+    public sealed class PlainStart : ScratchFolderTest
+    {
+        private ImageResult? image;
+
+        public PlainStart() : base("popups-plain") { }
+
+        public ImageResult Image => image ??= Run(workDir, "plain").image;
+    }
+
     [SkippableTheory]
     [MemberData(nameof(Popups))]
     public void ThePopup_IsDrawnOverTheStage_WithNoRawTextKey(string popup)
     {
-        var plain = Run("plain").image;
-        var (image, controls) = Run(popup, "--popup", popup);
+        var plain = plainStart.Image;
+        var (image, controls) = Run(workDir, popup, "--popup", popup);
 
         int differing = 0;
         for (int i = 0; i < image.Data.Length; i += 4)

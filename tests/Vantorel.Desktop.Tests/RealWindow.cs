@@ -86,37 +86,14 @@ public sealed class RealWindow : IDisposable
         if (!askConsent) PlayerSaves.ConsentGiven(dataDir);
         Process? server = null;
         string? display;
-        if (FindOnPath("Xvfb") is string xvfb) (server, display) = StartServer(xvfb, screen ?? (Width, Height));
+        if (FindOnPath("Xvfb") is string xvfb) (server, display) = VirtualDisplay.Start(xvfb, screen ?? (Width, Height));
         else display = Environment.GetEnvironmentVariable("DISPLAY");
         try { return new RealWindow(workDir, dataDir, server, display!, extraArgs ?? Array.Empty<string>()); }
         catch
         {
-            Stop(server);
+            VirtualDisplay.Stop(server);
             throw;
         }
-    }
-
-    /// <summary>A virtual screen of the window's size on a display number nobody uses.</summary>
-    private static (Process server, string display) StartServer(string xvfb, (int width, int height) screen)
-    {
-        string failure = "no free display number";
-        // Numbers taken (also by servers that were killed and left their lock behind) are passed over without
-        // counting as an attempt: on a machine that ran many of these, whole stretches of numbers are taken.
-        for (int attempt = 0, n = 200 + Random.Shared.Next(600), last = n + 5000; attempt < 10 && n < last; n++)
-        {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            attempt++;
-            var start = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", $"{screen.width}x{screen.height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
-            var server = Process.Start(start)!;
-            var errors = server.StandardError.ReadToEndAsync();
-            if (WaitUntil(() => File.Exists($"/tmp/.X11-unix/X{n}") || server.HasExited, TimeSpan.FromSeconds(15)) && !server.HasExited)
-                return (server, $":{n}");
-            Stop(server);
-            failure = errors.IsCompleted ? errors.Result : "it did not start in 15 s";
-        }
-        Skip.If(true, "Skipped: the virtual X server could not be started: " + failure);
-        throw new InvalidOperationException();
     }
 
     public string Output { get { lock (output) return output.ToString(); } }
@@ -253,19 +230,7 @@ public sealed class RealWindow : IDisposable
     {
         Kill();
         program.Dispose();
-        Stop(server);
-    }
-
-    private static void Stop(Process? p)
-    {
-        if (p is null) return;
-        try
-        {
-            if (!p.HasExited) p.Kill(entireProcessTree: true);
-            p.WaitForExit(5000);
-        }
-        catch (InvalidOperationException) { }
-        p.Dispose();
+        VirtualDisplay.Stop(server);
     }
 
     public static string? FindOnPath(string name)

@@ -93,7 +93,7 @@ public sealed class SelectScreensDesktopTests : IDisposable
     {
         RealWindow.SkipUnlessDrivable();
         PlayerSaves.ReturningPlayer(DataDir);
-        string events = Path.Combine(DataDir, "analytics.jsonl");
+        string events = Path.Combine(DataDir, Vantorel.Platform.AnalyticsStandInFiles.WarehouseFile);
         bool Won() => File.Exists(events) && File.ReadAllText(events).Contains("\"StageWon\"", StringComparison.Ordinal);
         Assert.False(Won());
         using (var window = RealWindow.Start(workDir, DataDir, extraArgs: new[] { "--autoplay", "--fixed-dt", "0.05" }))

@@ -1,3 +1,4 @@
+using Vantorel.Analytics;
 using Vantorel.Engine;
 using Vantorel.Game.Playfield;
 using Vantorel.Game.Screens;
@@ -33,12 +34,15 @@ public sealed class InstalledGameWorld : IDisposable
     /// <remarks>
     /// A new player meets the first stage's new brick kinds with their tutorial popups before the first volley;
     /// unless <paramref name="keepNewBrickTutorials"/>, they are closed as a player closes them ("Got it!"), so a
-    /// test starts at the stage waiting for its first shot.
+    /// test starts at the stage waiting for its first shot. The analytics are initialised by then.
     /// </remarks>
     public VTLGameLogic StartAsTheProgramDoes(bool keepNewBrickTutorials = false)
     {
         Host.LoadScene(VantorelGame.BootScene);
         Assert.True(Host.StepUntil(() => VantorelGame.HasStartedUp, 1000), "The loading screen did not hand over to the game.");
+        // Events wait for the analytics providers (the attribution client starts seconds after the first update)
+        // and are filled when they are delivered: a test starts once they go straight through.
+        Assert.True(Host.StepUntil(() => QRXAnalyticsManager.instance is not { isInitialized: false }, 1000), "Analytics were not initialised.");
         if (!keepNewBrickTutorials) CloseNewBrickTutorials();
         return VTLGameLogic.instance!;
     }

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Vantorel.Engine;
 using Vantorel.Core;
+using Vantorel.Game.Playfield;
 using Vantorel.Game.Progress;
 using Vantorel.Game.Shell;
 
@@ -31,10 +32,28 @@ public sealed record BadSave(string Name, Action<QRXPlayerPrefs> EditStore, Func
         new("diamonds -1", s => s.SetInt("diamondAmount", -1)),
         new("stage clock NaN", s => s.SetFloat(VTLGameLogic.CURR_GAME_ELAPSED_TIME_KEY, float.NaN)),
         new("stage state with 10000 bricks", s => s.SetString(VTLGameLogic.CURR_STAGE_STATE_KEY, ManyBricks(s.GetString(VTLGameLogic.CURR_STAGE_STATE_KEY, ""), 10_000))),
+        new("stage balls 100000", s => EditStage(s, "RuntimeBallCount", 100_000)),
+        new("stage balls 2147483647", s => EditStage(s, "RuntimeBallCount", int.MaxValue)),
+        new("stage rewarded balls 2147483647", s => EditStage(s, "rvBallsCount", int.MaxValue)),
+        new("stage launch point 2147483647", s => EditStage(s, "LastShotXPosition", 2147483647.0)),
+        new("stage launch point 1e30", s => EditStage(s, "LastShotXPosition", 1e30)),
+        new("stage launch point -7.5", s => EditStage(s, "LastShotXPosition", -7.5)),
         new("last save file /dev/zero", _ => { }, _ => "/dev/zero"),
         new("last save file a pipe", _ => { }, MakeFifo),
         new("last save file /etc/passwd", _ => { }, _ => "/etc/passwd"),
     };
+
+    /// <summary>The saved stage in progress with one member set.</summary>
+    public static void EditStage(QRXPlayerPrefs store, string member, JsonNode value) =>
+        store.SetString(VTLGameLogic.CURR_STAGE_STATE_KEY, WithMember(store.GetString(VTLGameLogic.CURR_STAGE_STATE_KEY, "{}"), member, value));
+
+    /// <summary>A stage state's text with one member set.</summary>
+    public static string WithMember(string stage, string member, JsonNode value)
+    {
+        var state = JsonNode.Parse(stage)!.AsObject();
+        state[member] = value;
+        return state.ToJsonString();
+    }
 
     private static void EditProgress(QRXPlayerPrefs store, Action<JsonObject> edit)
     {
@@ -48,11 +67,11 @@ public sealed record BadSave(string Name, Action<QRXPlayerPrefs> EditStore, Func
         var state = JsonNode.Parse(stage)!.AsObject();
         var bricks = state["Layout"]!["AllBricks"]!.AsArray();
         var first = bricks[0]!.ToJsonString();
-        // Spread over the columns and on up above the field, as a very long stage would be.
+        // Spread over the columns and on up above the field as high as a stage may reach, then over again (two to a cell).
         for (int i = bricks.Count; i < count; i++)
         {
             var brick = JsonNode.Parse(first)!;
-            brick["Position"] = new JsonObject { ["x"] = -4.5 + i % 10, ["y"] = 15.5 + i / 10 };
+            brick["Position"] = new JsonObject { ["x"] = -4.5 + i % 10, ["y"] = 15.5 + i / 10 % StageStateJson.MaxRows };
             bricks.Add(brick);
         }
         return state.ToJsonString();

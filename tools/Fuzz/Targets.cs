@@ -44,6 +44,10 @@ public static class Targets
                 () => new[] { Bytes(FuzzWorld.SamplePreferences) }, RunPreferences),
             new("stage-state", "a saved stage in progress (CurrStageState JSON)",
                 () => new[] { Bytes(FuzzWorld.SampleStageState) }, RunStageState),
+            new("stage-played", "a saved stage in progress (CurrStageState JSON) read, then its stage built and played for a volley",
+                () => new[] { Bytes(FuzzWorld.SampleStageState) }, b => StagePlay.PlaySaved(Text(b)), BaseAllowance: 8L * 1024 * 1024),
+            new("level-played", "a stage file (content/Stages) read, then dealt as its level and played for a volley",
+                () => FuzzWorld.ContentSeeds(StageAsset.FolderName).Where((_, i) => i % 10 == 0).ToList(), StagePlay.PlayLevel, typeof(ContentException), BaseAllowance: 8L * 1024 * 1024),
             new("progress", "the stage records (VTLProgress JSON)",
                 () => new[] { Bytes(FuzzWorld.SampleProgress) }, b =>
                 {

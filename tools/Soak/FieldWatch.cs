@@ -41,6 +41,9 @@ public sealed class FieldWatch
     public float LongestBallSeconds { get; private set; }
     public bool HasFaults => EscapedBalls > 0 || StuckBalls > 0 || BallsInsideBricks > 0 || HiddenBricksHit > 0 || FlatBalls > 0;
 
+    /// <summary>A new stage begins: the bricks of the one before are never seen again (and would hold it alive).</summary>
+    public void NewStage() => bricks.Clear();
+
     /// <summary>One frame of <paramref name="controller"/>'s field; <paramref name="simulated"/> is the frame's simulated seconds.</summary>
     public void Observe(StageController controller, float simulated, int frame)
     {

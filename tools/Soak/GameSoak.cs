@@ -1,3 +1,4 @@
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Game.Playfield;
 using Vantorel.Game.Screens;
@@ -36,10 +37,18 @@ public sealed record GameSoakResult
     public double P99FrameMs { get; init; }
     public double MaxFrameMs { get; init; }
     public string? Crash { get; init; }
+    /// <summary>At every stage's start: the live heap after a full collection, and the stage controllers still alive.</summary>
+    public IReadOnlyList<HeapSample> Heap { get; init; } = Array.Empty<HeapSample>();
 
     public bool HasFaults => Errors > 0 || Exceptions > 0 || Stalls > 0 || Crash is not null
         || EscapedBalls > 0 || StuckBalls > 0 || BallsInsideBricks > 0 || HiddenBricksHit > 0 || FlatBalls > 0;
 }
+
+/// <summary>
+/// The live heap when a stage starts (after a full, compacting collection), and the controllers of the stages played
+/// before it that are still reachable although destroyed (none when finished stages are freed).
+/// </summary>
+public sealed record HeapSample(int Stage, int Frame, long LiveKilobytes, int FinishedControllersAlive);
 
 /// <summary>
 /// Plays the whole game unattended, as <c>--autoplay</c> without <c>--stage</c> does: the boot scene, the loading
@@ -70,7 +79,17 @@ public static class GameSoak
         float sinceVolley = 0f;
         bool stalled = false;
         int frames = 0;
-        tally.StageStarted += _ => trace?.Invoke($"frame {frames}: stage started, level {Level()}, {StageController.State?.RuntimeBallCount} balls");
+        var heap = new List<HeapSample>();
+        var controllers = new List<WeakReference<StageController>>();
+        tally.StageStarted += c =>
+        {
+            field.NewStage();
+            controllers.Add(new WeakReference<StageController>(c));
+            long live = LiveHeap.Kilobytes();
+            controllers.RemoveAll(w => !w.TryGetTarget(out _));
+            heap.Add(new HeapSample(tally.StagesStarted, frames, live, controllers.Count(w => w.TryGetTarget(out var old) && !old)));
+            trace?.Invoke($"frame {frames}: stage started, level {Level()}, {StageController.State?.RuntimeBallCount} balls, {heap[^1]}");
+        };
         tally.VolleyLaunched += _ =>
         {
             sinceVolley = 0f;
@@ -78,22 +97,20 @@ public static class GameSoak
         };
         tally.StageEnded += (_, won) => trace?.Invoke($"frame {frames}: level {Level()} {(won ? "won" : "lost")} after {StageController.State?.shotsTaken} volleys");
 
-        while (world.Frames < limits.MaxFrames && world.Step() && !world.Host.Runtime.Application.QuitRequested)
+        while (world.Frames < limits.MaxFrames && !(limits.MaxStages is int most && tally.StagesStarted >= most)
+            && world.Step() && !world.Host.Runtime.Application.QuitRequested)
         {
             frames = world.Frames - 1;
             sinceVolley += (float)limits.FrameSeconds;
             tally.Observe();
-            var controller = StagePlayTally.Live;
-            if (controller is not null && controller.ready)
-                field.Observe(controller, (float)limits.FrameSeconds * controller.currentGameSpeed, frames);
+            // The live stage is read in methods of their own, so that this frame holds none across the frames (a debug
+            // build keeps locals): a stage start is measured with nothing of the tool holding a stage.
+            ObserveField(field, limits, frames);
             if (!stalled && sinceVolley > limits.GameStallSeconds)
             {
                 stalled = true;
                 stalls++;
-                string place = controller is null
-                    ? "no stage controller"
-                    : $"stage {controller.fingerPlaySequence}, ready {controller.ready}, paused {controller.isPaused}, view shown {StageServices.IsAnyViewDisplayed()}";
-                place += $", level {Level()}, scenes {string.Join("+", SceneNames(world.Host))}";
+                string place = StallPlace(world.Host);
                 stallPlaces.Add(place);
                 trace?.Invoke($"frame {frames}: stalled: {place}");
             }
@@ -127,11 +144,53 @@ public static class GameSoak
             P99FrameMs = costs.P99Ms,
             MaxFrameMs = costs.MaxMs,
             Crash = world.Crash,
+            Heap = heap,
         };
+    }
+
+    /// <summary>Live heap from the fifth stage's start to the last one's, and the most stage controllers alive at once.</summary>
+    public static string HeapLine(GameSoakResult result)
+    {
+        var samples = result.Heap;
+        if (samples.Count == 0) return "heap: no stage started";
+        var from = samples[Math.Min(4, samples.Count - 1)];
+        var to = samples[^1];
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"heap: stage {from.Stage} {from.LiveKilobytes / 1024.0:0.00} MB, stage {to.Stage} {to.LiveKilobytes / 1024.0:0.00} MB ({(to.LiveKilobytes - from.LiveKilobytes) / 1024.0:+0.00;-0.00} MB), " +
+            $"lowest after stage {from.Stage} {samples.Skip(4).Min(s => s.LiveKilobytes) / 1024.0:0.00} MB, highest {samples.Skip(4).Max(s => s.LiveKilobytes) / 1024.0:0.00} MB; most finished stage controllers alive {samples.Max(s => s.FinishedControllersAlive)}");
+    }
+
+    private static void ObserveField(FieldWatch field, SoakLimits limits, int frame)
+    {
+        var controller = StagePlayTally.Live;
+        if (controller is not null && controller.ready)
+            field.Observe(controller, (float)limits.FrameSeconds * controller.currentGameSpeed, frame);
+    }
+
+    private static string StallPlace(HeadlessHost host)
+    {
+        var controller = StagePlayTally.Live;
+        string place = controller is null
+            ? "no stage controller"
+            : $"stage {controller.fingerPlaySequence}, ready {controller.ready}, paused {controller.isPaused}, view shown {StageServices.IsAnyViewDisplayed()}";
+        return place + $", level {Level()}, scenes {string.Join("+", SceneNames(host))}";
     }
 
     private static int Level() => VTLGameLogic.instance is { } logic && logic ? logic.levelIndex : -1;
 
     private static IEnumerable<string> SceneNames(HeadlessHost host) =>
         host.Runtime.Scenes.LoadedScenes.Select(s => s.Name);
+}
+
+/// <summary>The managed heap that is still reachable: measured after full, compacting collections (finalisers run between them).</summary>
+public static class LiveHeap
+{
+    public static long Kilobytes()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, true, true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, true, true);
+        return GC.GetTotalMemory(false) / 1024;
+    }
 }

@@ -32,6 +32,7 @@ try
         {
             var result = GameSoak.Play(seed, options.Limits, options.Trace ? Console.Error.WriteLine : null);
             Console.WriteLine(JsonSerializer.Serialize(result, json));
+            Console.Error.WriteLine(GameSoak.HeapLine(result));
             if (result.HasFaults) faults++;
         }
         return faults > 0 ? 1 : 0;

@@ -24,7 +24,12 @@ public sealed class SoakWorld : IDisposable
 
     private readonly string folder;
     private readonly double frameSeconds;
-    private readonly List<long> frameTicks = new();
+    // Frame times as a histogram of 10 µs steps (the last one: a second or more), so that a run of any length keeps
+    // the same few hundred kilobytes: its live heap is the game's.
+    private const double BucketMs = 0.01;
+    private readonly int[] frameBuckets = new int[100_001];
+    private int frames;
+    private long lastTicks, totalTicks, maxTicksAfterWarmUp;
     private readonly Stopwatch clock = new();
 
     public SoakWorld(string name, double frameSeconds, int width = 540, int height = 960, int seed = 0)
@@ -41,10 +46,10 @@ public sealed class SoakWorld : IDisposable
     }
 
     public HeadlessHost Host { get; }
-    public int Frames => frameTicks.Count;
+    public int Frames => frames;
     /// <summary>A crash that escaped the engine's own handlers (the run stops there).</summary>
     public string? Crash { get; private set; }
-    public double LastFrameMs => frameTicks.Count == 0 ? 0 : frameTicks[^1] * 1000.0 / Stopwatch.Frequency;
+    public double LastFrameMs => lastTicks * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Runs one frame; false when it crashed.</summary>
     public bool Step()
@@ -52,17 +57,22 @@ public sealed class SoakWorld : IDisposable
         clock.Restart();
         try { Host.Step(frameSeconds); }
         catch (Exception e) { Crash = e.GetType().Name + ": " + e.Message; }
-        frameTicks.Add(clock.ElapsedTicks);
+        lastTicks = clock.ElapsedTicks;
+        totalTicks += lastTicks;
+        if (frames >= WarmUpFrames) maxTicksAfterWarmUp = Math.Max(maxTicksAfterWarmUp, lastTicks);
+        frameBuckets[(int)Math.Min(frameBuckets.Length - 1, LastFrameMs / BucketMs)]++;
+        frames++;
         return Crash is null;
     }
 
     public FrameCosts Costs()
     {
-        if (frameTicks.Count == 0) return default;
+        if (frames == 0) return default;
         double ms = 1000.0 / Stopwatch.Frequency;
-        var sorted = frameTicks.Order().ToArray();
-        double max = frameTicks.Count > WarmUpFrames ? frameTicks.Skip(WarmUpFrames).Max() : 0;
-        return new FrameCosts(sorted.Average() * ms, sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))] * ms, max * ms);
+        // The 99th percentile: the upper edge of the step that holds the frame a sorted list would have at 99 %.
+        int rank = Math.Min(frames - 1, (int)(frames * 0.99)), seen = 0, bucket = 0;
+        while (bucket < frameBuckets.Length - 1 && (seen += frameBuckets[bucket]) <= rank) bucket++;
+        return new FrameCosts(totalTicks * ms / frames, (bucket + 1) * BucketMs, maxTicksAfterWarmUp * ms);
     }
 
     public LogSummary Log(int maxMessages)

@@ -12,6 +12,8 @@ public sealed record SoakLimits
 {
     /// <summary>Frames after which a stage that has not ended is reported as still running.</summary>
     public int MaxFrames { get; init; } = 60 * 60 * 20;
+    /// <summary>The game soak: stops once this many stages have started (none: only the frame bound).</summary>
+    public int? MaxStages { get; init; }
     /// <summary>Seconds of one frame (the engine's fixed step stays 0.02 s).</summary>
     public double FrameSeconds { get; init; } = 1.0 / 60.0;
     /// <summary>Simulated seconds (fast-forward counted) after which a ball still in flight counts as stuck.</summary>

@@ -11,6 +11,7 @@
   the traditional forms too), cut down to the characters of every text under content/ plus the common
   character sets of the four scripts (GB 2312, Big5 level 1, JIS X 0208 level 1, KS X 1001 Hangul), so that
   new texts rarely need a rebuild. The glyph-coverage test names any character that is still missing.
+- VantorelDigits-Bold.ttf is the digits and a few signs of the bold Latin face, for the counts on bricks.
 - The SHA-256 of each font goes into src/Vantorel.Engine/Drawing/Text/ShippedFonts.cs: the game reads no other font.
 Both fonts are under the SIL Open Font License (see content/fonts/OFL.txt).
 """
@@ -22,6 +23,7 @@ ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 CONTENT = os.path.join(ROOT, "content")
 OUT = os.path.join(CONTENT, "fonts")
 LATIN = "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf"
+LATIN_BOLD = "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf"
 CJK = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc"
 CJK_FACE = "Noto Sans CJK SC"
 
@@ -103,6 +105,7 @@ def main():
     face.save(target)
     print(f"{target}: {len(unicodes)} characters, {os.path.getsize(target)} bytes")
     build_symbols()
+    build_digits()
     write_checksums()
 
 
@@ -126,6 +129,25 @@ def build_symbols():
     target = os.path.join(OUT, "VantorelSymbols.otf")
     face.save(target)
     print(f"{target}: {len(unicodes)} characters, {os.path.getsize(target)} bytes")
+
+
+# The bold face of the counts drawn on bricks and balls: digits and the few signs a count shows.
+DIGITS = "0123456789x+-.,:%"
+
+
+def build_digits():
+    from fontTools.ttLib import TTFont
+    face = TTFont(LATIN_BOLD)
+    options = subset.Options()
+    options.name_IDs = ["*"]
+    options.notdef_outline = True
+    options.hinting = False
+    sub = subset.Subsetter(options)
+    sub.populate(unicodes=[ord(c) for c in DIGITS])
+    sub.subset(face)
+    target = os.path.join(OUT, "VantorelDigits-Bold.ttf")
+    face.save(target)
+    print(f"{target}: {len(DIGITS)} characters, {os.path.getsize(target)} bytes")
 
 
 TABLE = os.path.join(ROOT, "src", "Vantorel.Engine", "Drawing", "Text", "ShippedFonts.cs")

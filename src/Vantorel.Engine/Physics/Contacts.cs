@@ -72,6 +72,13 @@ public sealed class Collision2D
         this.point = point;
         this.normal = normal;
     }
+
+    /// <summary>Lets go of the colliders once the contact's handlers have run (the object is used again for the next contact).</summary>
+    internal void Forget()
+    {
+        Collider = null!;
+        OtherCollider = null!;
+    }
 }
 
 /// <summary>The result of a ray or circle cast; converts to false when nothing was hit.</summary>

@@ -33,7 +33,25 @@ public sealed class PhysicsWorld2D : ISweepEvents
 
     public PhysicsWorld2D(double cellSize = 1.0) { Space = new SweepSpace(cellSize); }
 
-    private PhysicsWorld2D(EngineRuntime runtime) : this() { this.runtime = runtime; }
+    private PhysicsWorld2D(EngineRuntime runtime) : this()
+    {
+        this.runtime = runtime;
+        runtime.FrameEnded += ForgetDestroyed;
+    }
+
+    private int forgottenDestroyMarks;
+
+    /// <summary>
+    /// After the frame's destruction: the transforms queued for the next step that were destroyed meanwhile are let go
+    /// (there is nothing left of them to bring up to date), so that objects that are gone, a finished stage's, are not
+    /// held until a step comes, which may be long after.
+    /// </summary>
+    private void ForgetDestroyed()
+    {
+        if (changed.Count == 0 || runtime!.DestroyMarks == forgottenDestroyMarks) return;
+        forgottenDestroyMarks = runtime.DestroyMarks;
+        changed.RemoveAll(static t => !EngineObject.IsAlive(t));
+    }
 
     /// <summary>The world of a runtime (made on first use).</summary>
     public static PhysicsWorld2D Of(EngineRuntime runtime) => runtime.GetOrAddService(static r => new PhysicsWorld2D(r));
@@ -463,6 +481,11 @@ public sealed class PhysicsWorld2D : ISweepEvents
             if (t.Version == link.WrittenVersion && p.X == link.WrittenPosition.X && p.Y == link.WrittenPosition.Y) continue;
             WriteTransform(ref link, t, parent, p);
         }
+        // What the step's scratch held is let go with it: the last parent and contact would otherwise keep their
+        // objects (a finished stage's, once it is destroyed) alive until the next step, which may be long after.
+        cachedParent = null;
+        collisionForBall.Forget();
+        collisionForOther.Forget();
     }
 
     /// <summary>The length of the step being run (0 outside a step).</summary>

@@ -173,30 +173,46 @@ public static class LayoutRebuilder
         Set(root, horizontal: false);
     }
 
+    // The walk reads the children and a copy of the components (a callback may change them) from kept lists, so that
+    // a layout pass allocates nothing.
     private static void Calculate(RectTransform rt, bool horizontal)
     {
         if (!rt.gameObject.ActiveSelf) return;
-        foreach (var child in rt.Children)
-            if (child is RectTransform c) Calculate(c, horizontal);
-        foreach (var comp in rt.gameObject.components.ToArray())
+        var children = rt.children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform c) Calculate(c, horizontal);
+        var components = ListPool<Component>.RentCopyOf(rt.gameObject.components);
+        try
         {
-            if (comp is not ILayoutElement e || comp is not Behaviour b || !b.isActiveAndEnabled) continue;
-            if (horizontal) e.CalculateLayoutInputHorizontal(); else e.CalculateLayoutInputVertical();
+            foreach (var comp in components)
+            {
+                if (comp is not ILayoutElement e || comp is not Behaviour b || !b.isActiveAndEnabled) continue;
+                if (horizontal) e.CalculateLayoutInputHorizontal(); else e.CalculateLayoutInputVertical();
+            }
         }
+        finally { ListPool<Component>.Return(components); }
     }
 
     private static void Set(RectTransform rt, bool horizontal)
     {
         if (!rt.gameObject.ActiveSelf) return;
         // Self controllers first (they size the rectangle), then groups (they place the children).
-        foreach (var comp in rt.gameObject.components.ToArray())
-            if (comp is ILayoutSelfController sc && comp is Behaviour b && b.isActiveAndEnabled)
-            { if (horizontal) sc.SetLayoutHorizontal(); else sc.SetLayoutVertical(); }
-        foreach (var comp in rt.gameObject.components.ToArray())
-            if (comp is ILayoutController lc && comp is not ILayoutSelfController && comp is Behaviour b && b.isActiveAndEnabled)
-            { if (horizontal) lc.SetLayoutHorizontal(); else lc.SetLayoutVertical(); }
-        foreach (var child in rt.Children)
-            if (child is RectTransform c) Set(c, horizontal);
+        var components = ListPool<Component>.RentCopyOf(rt.gameObject.components);
+        try
+        {
+            foreach (var comp in components)
+                if (comp is ILayoutSelfController sc && comp is Behaviour b && b.isActiveAndEnabled)
+                { if (horizontal) sc.SetLayoutHorizontal(); else sc.SetLayoutVertical(); }
+            components.Clear();
+            components.AddRange(rt.gameObject.components); // again: the self controllers may have changed them
+            foreach (var comp in components)
+                if (comp is ILayoutController lc && comp is not ILayoutSelfController && comp is Behaviour b && b.isActiveAndEnabled)
+                { if (horizontal) lc.SetLayoutHorizontal(); else lc.SetLayoutVertical(); }
+        }
+        finally { ListPool<Component>.Return(components); }
+        var children = rt.children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform c) Set(c, horizontal);
     }
 }
 
@@ -233,9 +249,10 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, IRe
     public virtual void CalculateLayoutInputHorizontal()
     {
         rectChildrenList.Clear();
-        foreach (var child in rectTransform.Children)
+        var children = rectTransform.children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (child is not RectTransform rt || !rt.gameObject.ActiveSelf) continue;
+            if (children[i] is not RectTransform rt || !rt.gameObject.ActiveSelf) continue;
             bool ignore = false;
             foreach (var c in rt.gameObject.components)
                 if (c is ILayoutIgnorer li && c is Behaviour b && b.isActiveAndEnabled && li.ignoreLayout) { ignore = true; break; }

@@ -118,8 +118,8 @@ public sealed class RectTransform : Transform
         {
             bool first = float.IsNaN(lastSize.X);
             lastSize = size;
-            foreach (var child in Children)
-                if (child is RectTransform rt) rt.Relayout();
+            for (int i = 0; i < children.Count; i++) // the list itself: no boxed enumerator
+                if (children[i] is RectTransform rt) rt.Relayout();
             if (!first || IsAttached) NotifySizeChanged();
         }
     }
@@ -127,12 +127,20 @@ public sealed class RectTransform : Transform
     private void NotifySizeChanged()
     {
         sizeChanged?.Invoke();
-        if (!IsAttached) return;
+        if (!IsAttached || !HasListener(gameObject)) return;
         foreach (var c in gameObject.GetComponents<IRectTransformListener>())
         {
             try { c.OnRectTransformDimensionsChange(); }
             catch (Exception e) { EngineLog.Exception(e); }
         }
+    }
+
+    // Most objects have no listener: looked for in place, so that a size change allocates only where one is told.
+    private static bool HasListener(GameObject go)
+    {
+        foreach (var c in go.components)
+            if (c is IRectTransformListener && !c.destroyed) return true;
+        return false;
     }
 
     protected override void OnPoseChanged()
@@ -198,6 +206,13 @@ public sealed class RectTransform : Transform
     public void GetWorldCorners(Vector3[] corners)
     {
         if (corners is null || corners.Length < 4) throw new ArgumentException("Four corners are needed.", nameof(corners));
+        GetWorldCorners(corners.AsSpan());
+    }
+
+    /// <summary>As the array form, into a span (a <c>stackalloc</c> one allocates nothing).</summary>
+    public void GetWorldCorners(Span<Vector3> corners)
+    {
+        if (corners.Length < 4) throw new ArgumentException("Four corners are needed.", nameof(corners));
         var r = rect;
         var m = LocalToWorldMatrix;
         corners[0] = Vector3.Transform(new Vector3(r.X, r.Y, 0), m);
@@ -227,7 +242,8 @@ public sealed class RectTransform : Transform
     {
         get
         {
-            var c = GetWorldCorners();
+            Span<Vector3> c = stackalloc Vector3[4];
+            GetWorldCorners(c);
             float x0 = MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X));
             float x1 = MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X));
             float y0 = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y));

@@ -34,6 +34,15 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     [NonSerialized] private Rect prevViewBounds, prevContentBounds;
     [NonSerialized] private Rect viewBounds, contentBounds;
 
+    // The world's last frame in which a scroll view's content moved (dragged, turned by the wheel, gliding, springing back).
+    private static readonly RuntimeLocal<int> lastMovedFrame = new(() => int.MinValue);
+
+    /// <summary>
+    /// Whether a scroll view of the current world moved its content in this frame or the one before: what keeps a
+    /// lowered frame rate from showing a list that glides or springs back at a few frames a second.
+    /// </summary>
+    public static bool AnyMovedRecently => EngineRuntime.CurrentOrNull is { } runtime && lastMovedFrame.Get(runtime) >= runtime.Time.FrameCount - 1;
+
     public UIEvent<Vector2> onValueChanged => onValueChangedField ??= new UIEvent<Vector2>();
     public Vector2 velocity { get => velocityField; set => velocityField = value; }
     public bool isDragging => dragging;
@@ -48,7 +57,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         viewBounds = view.rect;
         if (content is null || !content) { contentBounds = default; return; }
         // The content's corners in the viewport's space.
-        var corners = content.GetWorldCorners();
+        Span<Vector3> corners = stackalloc Vector3[4];
+        content.GetWorldCorners(corners);
         var inv = view.WorldToLocalMatrix;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         foreach (var c in corners)
@@ -203,6 +213,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             var newVelocity = (content.anchoredPosition - prevPosition) / dt;
             velocityField = Vector2.Lerp(velocityField, newVelocity, MathF.Min(1f, dt * 10));
         }
+        if (content.anchoredPosition != prevPosition) lastMovedFrame.Value = EngineRuntime.Current.Time.FrameCount;
         if (viewBounds != prevViewBounds || contentBounds != prevContentBounds || content.anchoredPosition != prevPosition)
         {
             onValueChanged.Invoke(normalizedPosition);

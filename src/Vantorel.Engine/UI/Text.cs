@@ -115,9 +115,12 @@ public class Text : Graphic, ILayoutElement
         {
             Font = chain, FontSize = enableAutoSizing ? fontSizeMax : fontSize, Color = Color.White, RichText = richText,
             MaxWidth = enableWordWrapping ? inner : float.PositiveInfinity, LineSpacing = lineSpacing,
-        });
+        }, measured ??= new TextLayoutResult());
         return new Vector2(l.Width + margin.X + margin.Z, l.Height + margin.Y + margin.W);
     }
+
+    // Where the preferred sizes are measured (layouts ask for them at every pass): only its size is read, at once.
+    [ThreadStatic] private static TextLayoutResult? measured;
 
     public Vector2 GetPreferredValues() => GetPreferredValues(textField, rectTransform.rect.Width);
 

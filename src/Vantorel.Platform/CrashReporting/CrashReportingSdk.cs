@@ -34,6 +34,16 @@ public static class CrashReportingSdk
         Add(new CrashReportEntry("key", $"{key}={value}"));
     }
 
+    /// <summary>The texts of the last <paramref name="count"/> breadcrumbs, oldest first.</summary>
+    public static IReadOnlyList<string> LastBreadcrumbs(int count)
+    {
+        lock (gate)
+        {
+            var logs = entries.Where(e => e.Kind == "log").Select(e => e.Text).ToList();
+            return logs.Skip(Math.Max(0, logs.Count - count)).ToArray();
+        }
+    }
+
     public static IReadOnlyList<CrashReportEntry> Entries { get { lock (gate) return entries.ToArray(); } }
     public static IReadOnlyDictionary<string, string> CustomKeys { get { lock (gate) return new Dictionary<string, string>(customKeys); } }
 
@@ -50,5 +60,6 @@ public static class CrashReportingSdk
     {
         lock (gate) { entries.Clear(); customKeys.Clear(); }
         CollectionEnabled = false;
+        LocalCrashReports.Reset();
     }
 }

@@ -41,6 +41,11 @@ public sealed class DesktopRewardedVideoOverlay : MonoBehaviour
     private RectTransform ring = null!;
     private Button close = null!;
 
+    private static readonly RuntimeLocal<DesktopRewardedVideoOverlay?> current = new();
+
+    /// <summary>The overlay on screen now, if any.</summary>
+    public static DesktopRewardedVideoOverlay? Showing => current.Value is { } o && o ? o : null;
+
     public float secondsLeft => remaining;
     public Button skipButton { get; private set; } = null!;
     public Button closeButton => close;
@@ -60,6 +65,7 @@ public sealed class DesktopRewardedVideoOverlay : MonoBehaviour
         var overlay = canvas.gameObject.AddComponent<DesktopRewardedVideoOverlay>();
         overlay.onEnd = onEnd;
         overlay.Build(canvas.rectTransform);
+        current.Value = overlay;
         return overlay;
     }
 
@@ -178,6 +184,7 @@ public sealed class DesktopRewardedVideoOverlay : MonoBehaviour
     {
         if (onEnd is not { } end) return;
         onEnd = null;
+        if (ReferenceEquals(current.Value, this)) current.Value = null;
         Destroy(gameObject);
         end(watched && remaining <= 0f);
     }

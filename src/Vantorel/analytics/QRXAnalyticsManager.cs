@@ -169,7 +169,7 @@ public abstract class QRXAnalyticsManager : QRXSingletonManagerBehaviour<QRXAnal
                 QRXLogger.LogException(e);
             }
         }
-        CrashReportingSdk.Log("[Analytics]: " + GetBreadcrumbNameForAnalyticsEvent(argEventToLog));
+        Vantorel.Analytics.QRXFirebaseCrashlytics.Log("[Analytics]: " + GetBreadcrumbNameForAnalyticsEvent(argEventToLog));
     }
 
     public void RegisterCallbackOnInitialization(Action? argCallback)

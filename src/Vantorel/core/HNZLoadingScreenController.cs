@@ -61,6 +61,19 @@ public abstract class HNZLoadingScreenController : MonoBehaviour
     protected float mainSceneLoadTimeStamp;
     private Action<Scene, LoadSceneMode>? sceneLoadedHandler;
 
+    /// <summary>
+    /// How far the boot has come, 0 to 1, step by step: consent settled, the main scene asked for, loaded, its first
+    /// update run, the ad parameters in (or their time-out), then the minimum display time and the frame settling; 1
+    /// when the fade begins. The loading screen's bar shows it.
+    /// </summary>
+    public float loadingProgress { get; private set; }
+
+    /// <summary>The share of the bar each boot step has reached when it is done.</summary>
+    public const float PROGRESS_CONSENT = 0.05f, PROGRESS_SCENE_ASKED = 0.1f, PROGRESS_SCENE_LOADED = 0.55f,
+        PROGRESS_FIRST_UPDATE = 0.75f, PROGRESS_AD_PARAMETERS = 0.85f, PROGRESS_MINIMUM_TIME = 0.95f;
+
+    private void Progress(float value) => loadingProgress = Math.Max(loadingProgress, Math.Clamp(value, 0f, 1f));
+
     /// <summary>True once the loading screen has faded out completely (whatever follows it may start then).</summary>
     public bool hasFadedOut { get; private set; }
 
@@ -150,6 +163,7 @@ public abstract class HNZLoadingScreenController : MonoBehaviour
     /// <summary>The main scene is loaded: go on once the application manager's first update has run.</summary>
     protected virtual void OnMainSceneLoaded()
     {
+        Progress(PROGRESS_SCENE_LOADED);
         var app = QRXAppManager.instance;
         if (app is null)
         {
@@ -214,6 +228,7 @@ public abstract class HNZLoadingScreenController : MonoBehaviour
     /// <summary>Consent is settled: animate, start the services, load the main scene.</summary>
     protected void OnDataRightsConsentGranted()
     {
+        Progress(PROGRESS_CONSENT);
         DoAnimateLoadingScreen();
         StartServices();
         LoadMainScene();
@@ -240,6 +255,7 @@ public abstract class HNZLoadingScreenController : MonoBehaviour
         };
         runtime.Scenes.SceneLoaded += sceneLoadedHandler;
         mainSceneLoadTimeStamp = Time.RealtimeSinceStartup;
+        Progress(PROGRESS_SCENE_ASKED);
         runtime.Scenes.LoadScene(sceneNameToLoad, LoadSceneMode.Additive);
     }
 
@@ -254,6 +270,7 @@ public abstract class HNZLoadingScreenController : MonoBehaviour
 
     private void AfterFirstUpdate()
     {
+        Progress(PROGRESS_FIRST_UPDATE);
         if (HNZStandardAppManager.hnzInstance?.ShouldWaitForAdParamsToDismissLoadingScreen() != true)
         {
             TrackingStep();
@@ -278,6 +295,7 @@ public abstract class HNZLoadingScreenController : MonoBehaviour
 
     private void TrackingStep()
     {
+        Progress(PROGRESS_AD_PARAMETERS);
         if (showATTPromptOverLoadingScreen) HNZStandardAppManager.hnzInstance?.AttemptToShowUserTrackingPopup(null, false);
         DoDismissLoadingScreen(OnLoadingScreenDismissed);
     }
@@ -291,13 +309,16 @@ public abstract class HNZLoadingScreenController : MonoBehaviour
         float elapsed = Time.RealtimeSinceStartup - mainSceneLoadTimeStamp;
         while (loadingScreenTips is not null && loadingScreenTips && loadingScreenTips.isShowingHint && elapsed < target)
         {
+            Progress(PROGRESS_AD_PARAMETERS + (PROGRESS_MINIMUM_TIME - PROGRESS_AD_PARAMETERS) * (target > 0 ? elapsed / target : 1f));
             yield return WAIT_FOR_FRAME;
             elapsed += Time.DeltaTime;
         }
+        Progress(PROGRESS_MINIMUM_TIME);
 
         float settleStart = Time.RealtimeSinceStartup;
         while (Time.RealtimeSinceStartup - settleStart < maxFrameStabilizationWaitTime)
         {
+            Progress(PROGRESS_MINIMUM_TIME + (1f - PROGRESS_MINIMUM_TIME) * (Time.RealtimeSinceStartup - settleStart) / maxFrameStabilizationWaitTime);
             frameCollection.Enqueue(Time.DeltaTime);
             if (frameCollection.Count > SETTLING_FRAME_COUNT)
             {
@@ -307,6 +328,7 @@ public abstract class HNZLoadingScreenController : MonoBehaviour
             yield return WAIT_FOR_FRAME;
         }
         isLoadingScreenVisible = false;
+        Progress(1f);
 
         while (canvasGroup is not null && canvasGroup && canvasGroup.alpha > 0f)
         {

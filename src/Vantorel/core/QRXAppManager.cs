@@ -231,6 +231,8 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
         {
             failure.signature = signature;
             QRXLogger.LogExceptionWithDetails(FIRST_UPDATE_FAILED, FIRST_UPDATE_FAILED_REASON + " at " + step, e);
+            // A start that fails is a crash as far as the reports go: one report per distinct failure.
+            Vantorel.Platform.LocalCrashReports.Write(e, Vantorel.Platform.LocalCrashReports.FirstUpdateFailure);
         }
         if (!failure.noticeShown && now - failure.since >= FIRST_UPDATE_NOTICE_SECONDS)
         {
@@ -307,6 +309,8 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
     protected virtual void DoUpdate(QRXTimeVals argTimeVals)
     {
         foreach (var manager in CoreManagers()) manager?.DoUpdate(argTimeVals);
+        // The wheel and a list still moving (gliding after a fling, springing back) count as input, as touches do.
+        if (Input.mouseScrollDelta != System.Numerics.Vector2.Zero || Vantorel.Engine.UI.ScrollRect.AnyMovedRecently) ResetFrameRateLimiterTimer();
         _frameRateLimiter?.DoUpdate(argTimeVals);
         frameRateTracker.DoUpdate(argTimeVals);
     }

@@ -84,14 +84,24 @@ public static class RectTransformExtensions
     public static void SetSizeDeltaY(this RectTransform t, float y) => t.sizeDelta = new Vector2(t.sizeDelta.X, y);
 
     /// <summary>Bottom-left origin: x, y of the bottom-left corner, width and height from the corners.</summary>
-    public static Rect GetWorldSpaceRect(this RectTransform t) => BottomLeftRect(t.GetWorldCorners());
+    public static Rect GetWorldSpaceRect(this RectTransform t)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        t.GetWorldCorners(c);
+        return BottomLeftRect(c);
+    }
 
     /// <summary>Top-left origin: x of the top-left corner, y its negated height above the origin.</summary>
-    public static Rect GetWorldRect(this RectTransform t) => TopLeftRect(t.GetWorldCorners());
+    public static Rect GetWorldRect(this RectTransform t)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        t.GetWorldCorners(c);
+        return TopLeftRect(c);
+    }
 
-    private static Rect BottomLeftRect(Vector3[] c) => new(c[0].X, c[0].Y, c[2].X - c[1].X, c[1].Y - c[0].Y);
+    private static Rect BottomLeftRect(ReadOnlySpan<Vector3> c) => new(c[0].X, c[0].Y, c[2].X - c[1].X, c[1].Y - c[0].Y);
 
-    private static Rect TopLeftRect(Vector3[] c) => new(c[1].X, -c[1].Y, c[2].X - c[1].X, c[1].Y - c[0].Y);
+    private static Rect TopLeftRect(ReadOnlySpan<Vector3> c) => new(c[1].X, -c[1].Y, c[2].X - c[1].X, c[1].Y - c[0].Y);
 
     /// <summary>The rectangle in canvas space: world corners divided by the local x scale of the interface manager's root.</summary>
     public static Rect GetCanvasSpaceRect(this RectTransform t, bool argUseBottomLeftOrigin)
@@ -110,7 +120,8 @@ public static class RectTransformExtensions
     /// <summary>The world rectangle's corners divided by the interface root's scale (a canvas-space rectangle).</summary>
     public static Rect GetCanvasSpaceRect(this RectTransform t, float rootScaleX, bool argUseBottomLeftOrigin)
     {
-        var c = t.GetWorldCorners();
+        Span<Vector3> c = stackalloc Vector3[4];
+        t.GetWorldCorners(c);
         if (rootScaleX != 0)
             for (int i = 0; i < 4; i++) c[i] /= rootScaleX;
         return argUseBottomLeftOrigin ? BottomLeftRect(c) : TopLeftRect(c);
@@ -250,7 +261,8 @@ public static class ScrollRectExtensions
 
     private static Rect CornerRect(RectTransform t)
     {
-        var c = t.GetWorldCorners();
+        Span<Vector3> c = stackalloc Vector3[4];
+        t.GetWorldCorners(c);
         return new Rect(c[0].X, c[0].Y, c[2].X - c[0].X, c[2].Y - c[0].Y);
     }
 }

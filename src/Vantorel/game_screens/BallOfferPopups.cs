@@ -346,8 +346,9 @@ public static class BallOfferTemplates
         var face = set.face!;
         Header(face, LocKey.VTL_LEVEL_UP_NEW_BALLS_TITLE, LocKey.VTL_LEVEL_UP_NEW_BALLS_BODY);
         float top = 60f + TitleH + BodyH;
-        VTLPopupParts.Well(face, top, ChoicesH);
-        set._ballImages = VTLPopupParts.BallPictures(face, 4, 1f, new Vector2(0f, -top - ChoicesH * 0.5f));
+        // The pictures are spread over the well, not the face, so that the outer ones stay inside it.
+        var well = VTLPopupParts.Well(face, top, ChoicesH);
+        set._ballImages = VTLPopupParts.BallPictures(well, 4, 0.5f, Vector2.Zero);
         for (int i = 0; i < set._ballImages.Length; i++) set._ballImages[i].gameObject.AddComponent<VTLPulse>().speed = 2f + i * 0.4f;
         set._goBallShopButton = VTLPopupParts.BottomButton(face, "GoBallShop", VTLButtonStyle.Primary, 860f, LocKey.VTL_LEVEL_UP_TO_BALL_SHOP);
         set._exitButton = VTLPopupParts.ThemedCloseButton(face);

@@ -85,7 +85,11 @@ public abstract class VTLBallCellBase : MonoBehaviour
 
     protected virtual void OnTemplateLoaded() { }
 
-    /// <summary>The ball image shows the template's picture, scaled by its radius multiplier times the cell's multiplier; none hides it.</summary>
+    /// <summary>
+    /// The ball image shows the template's picture at one size for every skin: the small balls' radius multiplier
+    /// times the cell's multiplier (a large skin scaled by its own multiplier, twice the small ones, spilled over its
+    /// cell's edges and badges); none hides it.
+    /// </summary>
     public void UpdateBallSprite(Ball2D? template)
     {
         if (ballImage is null) return;
@@ -93,7 +97,7 @@ public abstract class VTLBallCellBase : MonoBehaviour
         ballImage.enabled = ballImage.sprite is not null;
         if (ballTransform is not null && template is not null)
         {
-            float s = template.GetRadiusMultiplier() * ballSpriteScaleMultiplier;
+            float s = PlayfieldServices.BallParams.GetBallRadiusMultiplier(VTLBallParameters.BallSize.SMALL) * ballSpriteScaleMultiplier;
             ballTransform.LocalScale = new Vector3(s, s, 1f);
         }
     }

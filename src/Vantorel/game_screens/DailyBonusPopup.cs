@@ -223,8 +223,16 @@ public class DailyBonusElements : VTLPopupElements
         rightButtonDefaultState?.SetActive(canClaim);
         leftButtonTimerState?.SetActive(!canClaim);
         rightButtonDiamondState?.SetActive(!canClaim);
-        if (timerText is not null) timerText.text = FormatTimeLeft(DailyBonusManager.instance?.GetTimeRemainingToNextClaim() ?? TimeSpan.Zero);
+        if (timerText is null) return;
+        // Asked every frame: written when the second shown changes.
+        var left = DailyBonusManager.instance?.GetTimeRemainingToNextClaim() ?? TimeSpan.Zero;
+        long shown = left < TimeSpan.Zero ? 0 : (long)Math.Floor(left.TotalSeconds);
+        if (shownSecondsLeft == shown && timerText.text.Length > 0) return;
+        shownSecondsLeft = shown;
+        timerText.text = FormatTimeLeft(left);
     }
+
+    [NonSerialized] private long? shownSecondsLeft;
 
     /// <summary>"hh:mm:ss" with the total hours. Mend: whole days are not dropped (26 hours read "26:00:00", not "02:00:00").</summary>
     public static string FormatTimeLeft(TimeSpan left)
@@ -292,11 +300,11 @@ public class DailyBonusController : VTLPopupController<DailyBonusElements>, IDai
         base.DoUpdate(timeVals);
         if (manager is not { } m) return;
         bool canClaim = m.CanClaimBonus();
-        ForEachLayout(set =>
+        foreach (var set in instancedLayouts) // every frame: a plain loop, no closure
         {
             set.RecalcTimerTextSize();
             set.SetBonusClaimable(canClaim);
-        });
+        }
     }
 
     public override void HandleLayoutChanged(QRXLayout layout)

@@ -253,6 +253,13 @@ public class LevelStartController : VTLPopupController<LevelStartElements>, ILev
     {
         if (isDismissing) return;
         QRXAnalyticsManager.instance?.LogEvent(new VTLAnalyticEvents.PopupClicked(PopupClickName, "Play"));
+        if (VTLGameLogic.instance is { } refusing && refusing.screenController?.currentScreen is VTLStageSelectScreen && !refusing.IsLevelPlayable(levelIndex))
+        {
+            // Nothing is bought for a level that cannot be dealt.
+            if (QRXUIManager.instance?.IsViewDisplayed(this) == true) Dismiss(false);
+            refusing.RefuseUnplayableLevel(levelIndex);
+            return;
+        }
         var buttons = currentlyDisplayedElement?.vtlBoostButtons.Where(b => b).ToList() ?? new();
         // After the extra-balls video the popup has already gone: it is not dismissed (and sounded) again.
         if (QRXUIManager.instance?.IsViewDisplayed(this) == true) Dismiss(false);
@@ -280,7 +287,7 @@ public class LevelStartController : VTLPopupController<LevelStartElements>, ILev
         if (logic.screenController?.currentScreen is VTLStageSelectScreen)
         {
             logic.SelectChapter(VTLGameLogic.GetChapterIndex(levelIndex));
-            logic.DealGame(levelIndex, parameters);
+            if (!logic.DealGame(levelIndex, parameters)) return;
             if (StageController.Instance is { } stage)
             {
                 stage.RegisterOnReadyListener(logic.ApplyStageStartParameters);

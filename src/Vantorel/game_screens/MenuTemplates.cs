@@ -487,11 +487,12 @@ public static class MenuTemplates
     }
 
     /// <summary>A pill switch: its toggle's target graphic is the white frame (tinted while off), the track and knob follow the state.</summary>
+    /// <summary>A switch's width (wide enough for the longest on/off word of every language at a readable size) and its centre's distance from its row's right edge.</summary>
+    private const float SwitchWidth = 430f, SwitchInset = 250f;
+
     private static Toggle Switch(RectTransform parent, Vector2 position, Vector2 anchor)
     {
-        // Wide enough for the longest on/off word of every language at a readable size.
-        const float width = 430f;
-        var root = UIObjects.CreateRect("Switch", parent, anchor, anchor, position, new Vector2(width, 130f));
+        var root = UIObjects.CreateRect("Switch", parent, anchor, anchor, position, new Vector2(SwitchWidth, 130f));
         var frame = VTLTheme.Rounded(root, Color.White);
         frame.sprite = ProceduralTextures.RoundedRect(64, 31);
         frame.raycastTarget = true;
@@ -519,7 +520,7 @@ public static class MenuTemplates
         look.toggle = toggle;
         look.track = track;
         look.knob = knob;
-        look.travel = width / 2f - 55f;
+        look.travel = SwitchWidth / 2f - 55f;
         look.label = text;
         return toggle;
     }
@@ -540,8 +541,9 @@ public static class MenuTemplates
 
         (Toggle toggle, Image icon, RectTransform row) SwitchRow(string name, string icon, LocKey label)
         {
-            var (row, inset, iconImage) = IconRow(face, name, icon, label, 420f);
-            var toggle = Switch(inset, new Vector2(-250f, 0f), new Vector2(1f, 0.5f));
+            // The label ends a gap before the switch (it ran under it: "Advanced aim lin").
+            var (row, inset, iconImage) = IconRow(face, name, icon, label, SwitchInset + SwitchWidth / 2f + 30f);
+            var toggle = Switch(inset, new Vector2(-SwitchInset, 0f), new Vector2(1f, 0.5f));
             stack.rows.Add(row);
             return (toggle, iconImage, row);
         }

@@ -7,6 +7,7 @@ using Vantorel.Engine;
 using Vantorel.Engine.UI;
 using Vantorel.Game.Shell;
 using Vantorel.Services;
+using Vantorel.Standard;
 using Vantorel.UI;
 using Color = Vantorel.Engine.Color;
 
@@ -346,14 +347,46 @@ public class VTLResultsScreenController : VTLStageOutcomePopup<VTLResultsScreenE
         RefreshBalanceWhenAwarded();
     }
 
-    /// <summary>After the experience: the rating prompt (forced at its levels, else when the rater decides).</summary>
+    /// <summary>
+    /// After the experience: whether the rating prompt is due (forced at its levels, else when the rater decides). It
+    /// is shown once the results have gone, before the game goes on, so that it never opens over them.
+    /// </summary>
     private void OnXpComplete()
     {
         awardSteps.Add("rating prompt");
-        var rater = GameShellNeighbours.AppRater;
-        if (VTLGameLogic.instance?.ShouldForceAppRater() == true) rater?.DoShow(QRXDateTime.Now);
-        else rater?.Show();
+        if (GameShellNeighbours.AppRater is { } rater)
+        {
+            var now = QRXDateTime.Now;
+            if (VTLGameLogic.instance?.ShouldForceAppRater() == true) ratingPromptDue = true;
+            else
+            {
+                rater.StartNewCycleIfDue(now);
+                ratingPromptDue = rater.IsPromptDue(now);
+            }
+        }
         RefreshBalanceWhenAwarded();
+    }
+
+    /// <summary>The rating prompt waits for the results to go (<see cref="OnXpComplete"/>).</summary>
+    public bool ratingPromptDue { get; private set; }
+
+    /// <summary>Shows the rating prompt and runs <paramref name="then"/> once it has been answered (at once when the prompt shows no view of its own).</summary>
+    private static void ShowRatingPromptThen(Action? then)
+    {
+        var ui = QRXUIManager.instance;
+        GameShellNeighbours.AppRater?.DoShow(QRXDateTime.Now);
+        if (ui is null || !ui || ui.GetTopDisplayedView() is not HNZMessageBoxController box)
+        {
+            then?.Invoke();
+            return;
+        }
+        ui.StartCoroutine(AfterPrompt(ui, box, then));
+    }
+
+    private static System.Collections.IEnumerator AfterPrompt(QRXUIManager ui, HNZMessageBoxController box, Action? then)
+    {
+        while (box && ui.IsViewDisplayed(box)) yield return null;
+        then?.Invoke();
     }
 
     /// <summary>Once every award has landed the displays show the true balance (whatever they counted on the way).</summary>
@@ -397,6 +430,16 @@ public class VTLResultsScreenController : VTLStageOutcomePopup<VTLResultsScreenE
     {
         if (left) return;
         left = true;
+        if (ratingPromptDue)
+        {
+            // One popup at a time: the results go, the rating prompt is answered, then the game goes on.
+            var next = delOnNextButtonPressed;
+            QRXAnalyticsManager.instance?.LogEvent(new VTLAnalyticEvents.PopupClicked("Results", "Next"));
+            currentDiamondMultiplier = 1;
+            PlayHook(VTLAudioHooks.instance?.resultsScreenDismissSound);
+            DismissWithMotion(() => ShowRatingPromptThen(next));
+            return;
+        }
         delOnNextButtonPressed?.Invoke();
         QRXAnalyticsManager.instance?.LogEvent(new VTLAnalyticEvents.PopupClicked("Results", "Next"));
         currentDiamondMultiplier = 1;

@@ -1,3 +1,4 @@
+using Vantorel.Ads;
 using Vantorel.Engine;
 using Vantorel.UI;
 
@@ -34,6 +35,22 @@ public sealed class VTLAutoPopupHand : MonoBehaviour
 
     protected override void Update()
     {
+        // The sponsored video of the desktop stand-in stands over every view: the hand waits it out and closes it
+        // with its reward, as a player who wants the reward does.
+        if (DesktopRewardedVideoOverlay.Showing is { } video)
+        {
+            if (video.closeButton.gameObject.ActiveSelf && ReferenceEquals(video, seen) && ++waited >= ThinkFrames)
+            {
+                video.closeButton.onClick.Invoke();
+                Answers++;
+            }
+            else if (!ReferenceEquals(video, seen))
+            {
+                seen = video;
+                waited = 0;
+            }
+            return;
+        }
         if (TopPopup() is not IAutoplayPopup popup)
         {
             waited = 0;

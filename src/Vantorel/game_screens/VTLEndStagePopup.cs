@@ -186,7 +186,8 @@ public abstract class VTLStageOutcomePopup<TElements> : VTLEndStagePopup<TElemen
     protected void UpdateButtonsState()
     {
         bool allowed = inputAllowed;
-        ForEachLayout(set => set.SetButtonsInteractable(allowed));
+        // Every frame: a plain loop (a callback closing over the value would be made each time).
+        foreach (var set in instancedLayouts) set.SetButtonsInteractable(allowed);
     }
 
     /// <summary>

@@ -83,6 +83,10 @@ public partial class VTLUIManager
         }
         leftBorderImage = Border("LeftBorder", true);
         rightBorderImage = Border("RightBorder", false);
+        // The margins beside the field are filled with depth, not a flat colour: the palette's colour, deeper towards
+        // the bottom and the outer edges (a wide window has wide margins).
+        leftBorderImage.sprite = MarginSprite(true);
+        rightBorderImage.sprite = MarginSprite(false);
         leftBorderImageGameplay = Border("LeftBorderGameplay", true);
         rightBorderImageGameplay = Border("RightBorderGameplay", false);
         foreach (var rt in new[] { gameAreaContainerBackground, gameAreaContainer, leftBorderImage.rectTransform, rightBorderImage.rectTransform,
@@ -92,6 +96,32 @@ public partial class VTLUIManager
         headerSafeAreaContainer = spacer.gameObject.AddComponent<LayoutElement>();
         headerSafeAreaContainer.minHeight = 0f;
     }
+
+    /// <summary>The shade the side margins multiply their colour by: full along the field's edge and at the top, deeper outwards and downwards.</summary>
+    public static Sprite MarginSprite(bool left)
+    {
+        string name = left ? "margin_left" : "margin_right";
+        if (marginSprites.Value.TryGetValue(name, out var kept) && kept.texture is { IsDestroyed: false }) return kept;
+        const int w = 32, h = 128;
+        var texture = new Texture2D(w, h) { Name = name };
+        var px = texture.RawPixels;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float down = y / (h - 1f);              // rows run from the top
+                float inner = left ? x / (w - 1f) : 1f - x / (w - 1f);
+                float v = (1f - 0.4f * down * down) * (0.7f + 0.3f * inner * inner * inner);
+                byte b = (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+                int i = (y * w + x) * 4;
+                px[i] = b; px[i + 1] = b; px[i + 2] = b; px[i + 3] = 255;
+            }
+        texture.Apply();
+        var sprite = Sprite.Create(texture, 100f, default, name);
+        marginSprites.Value[name] = sprite;
+        return sprite;
+    }
+
+    private static readonly RuntimeLocal<Dictionary<string, Sprite>> marginSprites = new(() => new Dictionary<string, Sprite>(StringComparer.Ordinal));
 
     // ----- what the score and the stage ask of the header -----
 

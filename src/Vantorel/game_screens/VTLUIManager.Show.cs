@@ -67,8 +67,7 @@ public partial class VTLUIManager
         ["TryBallPopup"] = ui => ui.ShowTryBallPopup(SampleOfferBalls()),
         ["BallSalePopup"] = ui => ui.ShowBallSalePopup(SampleOfferBalls()),
         ["BallShopPromo"] = ui => ui.ShowBallShopPromo(SamplePromoBalls(ui)),
-        ["PowerupPurchaseConfirmation"] = ui => ui.ShowPowerupPurchaseConfirmation(null, null, "75", LocKey.VTL_POWERUP_SPINNING,
-            new LocText(LocKey.VTL_WATCH_RV_POWERUP_BODY, 3), VTLRewardIcons.PowerupIconName(PowerupTypes.SpinyBall), "3", true),
+        ["PowerupPurchaseConfirmation"] = ui => ((IPowerupPurchasePrompt)ui).ShowPowerupPurchaseConfirmation(SamplePowerupOffer(PowerupTypes.SpinyBall)),
         ["BoosterPurchaseConfirmation"] = ui => ui.ShowBoosterPurchaseConfirmation(null, null, "40", LocKey.VTL_BOOSTS_FIREBALL,
             LocKey.VTL_BOOSTS_FIREBALL_DESC, "boost_fireball", true),
         ["GoalsUI"] = ui => ui.ShowGoalsUI(null),
@@ -145,7 +144,7 @@ public partial class VTLUIManager
 
     private static StageType currentStageType => previewStageType ?? VTLGameLogic.instance?.GetCurrentStageType() ?? StageType.Default;
 
-    public void ShowBoostersInfoPopup() => ShowSimple(definitions.BoosterInfoPopupControllerPath, "BoostsInfo",
+    public void ShowBoostersInfoPopup() => ShowSimple(definitions.BoosterInfoPopupControllerPath, "BoostsInfo", boostsInfoPopupController,
         p => boostsInfoPopupController = p);
 
     /// <summary>
@@ -157,6 +156,13 @@ public partial class VTLUIManager
 
     public void ShowNewBrickPopup(VTLTutorialDefinition? tutorialDefinition, Action<bool>? onDismiss, Action? onViewShown)
     {
+        // One popup at a time: a stage dealt under its level-start popup explains its new bricks once that popup has
+        // gone, and not at all when the player left the stage from it.
+        if (levelStartScreenController is LevelStartController { isDismissing: false } levelStart && levelStartScreenController && IsViewDisplayed(levelStart))
+        {
+            levelStart.AddOnDismissListener(_ => StartCoroutine(NewBrickPopupAfterLevelStart(tutorialDefinition, onDismiss, onViewShown)));
+            return;
+        }
         if (BuildPopup(definitions.newBrickPopupControllerPath) is not NewBrickPopUpController popup)
         {
             LogNotAvailable("NewBrickPopup");
@@ -168,6 +174,15 @@ public partial class VTLUIManager
         if (tutorialDefinition is not null) popup.Populate(tutorialDefinition);
         if (onDismiss is not null) popup.AddOnDismissListener(onDismiss);
         ShowView(popup, "NewBrickPopup", null, onViewShown);
+    }
+
+    /// <summary>A frame after the level-start popup went (its close abandons the stage after it): the tutorial, if the stage is still played.</summary>
+    private System.Collections.IEnumerator NewBrickPopupAfterLevelStart(VTLTutorialDefinition? tutorialDefinition, Action<bool>? onDismiss, Action? onViewShown)
+    {
+        yield return null;
+        if (VTLGameLogic.instance is { isGameInProgress: true } && StageController.Instance is { } stage && stage)
+            ShowNewBrickPopup(tutorialDefinition, onDismiss, onViewShown);
+        else VTLGameLogic.instance?.newBrickPopupManager.tutorialsToShow.Clear();
     }
 
     public bool CloseNewBrickPopup()
@@ -193,17 +208,18 @@ public partial class VTLUIManager
             onDismiss?.Invoke();
             return;
         }
+        DestroyUnlessOnStack(powerUpPopUpController);
         powerUpPopUpController = popup;
         popup.SetPowerUp(PowerUpManager.instance?.GetPowerUpConfig(powerupType));
         if (onDismiss is not null) popup.AddOnDismissListener(_ => onDismiss());
         ShowView(popup, "PowerUpPopup", null, onViewShown);
     }
 
-    public void ShowDisplayFooter() => ShowSimple(definitions.displayFooterControllerPath, "DisplayFooter", p => displayFooterController = p);
+    public void ShowDisplayFooter() => ShowSimple(definitions.displayFooterControllerPath, "DisplayFooter", displayFooterController, p => displayFooterController = p);
 
     /// <summary>The welcome-back popup with the notification's reward; with <paramref name="delayAnimation"/> its flight waits for the loading screen.</summary>
     public void ShowWelcomeBackPopup(IncentiveNotificationData notificationData, bool delayAnimation)
-        => ShowSimple(definitions.welcomeBackPopupControllerPath, "WelcomeBack", p =>
+        => ShowSimple(definitions.welcomeBackPopupControllerPath, "WelcomeBack", welcomeBackPopupController, p =>
         {
             welcomeBackPopupController = p;
             if (p is not WelcomeBackPopupController popup) return;
@@ -213,13 +229,13 @@ public partial class VTLUIManager
 
     public bool IsWelcomeBackPopupShowing() => welcomeBackPopupController is QRXIPresentableUIView view && welcomeBackPopupController && IsViewDisplayed(view);
 
-    public void ShowQuitPopup() => ShowSimple(definitions.quitPopupControllerPath, "Quit Popup", p => quitPopupController = p);
+    public void ShowQuitPopup() => ShowSimple(definitions.quitPopupControllerPath, "Quit Popup", quitPopupController, p => quitPopupController = p);
 
     /// <summary>The daily-bonus popup, unless one is already showing (the start-up prompts and a resume may both ask).</summary>
     public void ShowDailyBonusPopup()
     {
         if (IsDailyBonusPopupShowing()) return;
-        if (ShowSimple(definitions.dailyBonusPopupControllerPath, "DailyBonus", p => dailyBonusController = p)) ShowBannerAd(false);
+        if (ShowSimple(definitions.dailyBonusPopupControllerPath, "DailyBonus", dailyBonusController, p => dailyBonusController = p)) ShowBannerAd(false);
     }
 
     /// <summary>
@@ -229,7 +245,7 @@ public partial class VTLUIManager
     public void ShowBallShopPopup()
     {
         if (!CanOpenBallShop()) return;
-        if (!ShowSimple(definitions.ballshopPopupControllerPath, "BallShop", p => ballShopController = p)) return;
+        if (!ShowSimple(definitions.ballshopPopupControllerPath, "BallShop", ballShopController, p => ballShopController = p)) return;
         ShowBannerAd(false);
         (ballShopController as VTLBallShopController)?.Refresh();
     }
@@ -489,6 +505,14 @@ public partial class VTLUIManager
     }
 
     /// <summary>Sample skins for the developer option: the first skin of each size beyond the starting ones.</summary>
+    /// <summary>The offer a power-up's button makes when none is in stock: its configuration's name, description, icon and quantity.</summary>
+    private static PowerupPurchaseOffer SamplePowerupOffer(PowerupTypes type)
+    {
+        var config = PowerUpManager.instance?.GetPowerUpConfig(type);
+        return new PowerupPurchaseOffer(type, "75", (config?.QuantityGiven ?? 3).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            config?.PowerupName ?? "", config?.description ?? "", config?.PowerupIcon ?? VTLRewardIcons.PowerupIconName(type), true, () => { }, () => { });
+    }
+
     private static List<BallCollectionEntrySO?> SampleOfferBalls()
     {
         var all = BallManager?.ballShopConfig?.GetAllEntries().Where(e => !e.isStartingBall).ToList() ?? new();
@@ -555,9 +579,13 @@ public partial class VTLUIManager
 
     // ----- shared steps -----
 
-    /// <summary>Builds the entry's popup, stores it in its slot and shows it under the name; false (logged) when it is not available.</summary>
-    private bool ShowSimple(QRXStringBackedAsset? entry, string popupName, Action<MonoBehaviour> store, Action? onViewShown = null)
+    /// <summary>
+    /// Builds the entry's popup, stores it in its slot and shows it under the name; false (logged) when it is not
+    /// available. The slot's <paramref name="previous"/> popup, replaced, is destroyed once it is off the stack.
+    /// </summary>
+    private bool ShowSimple(QRXStringBackedAsset? entry, string popupName, MonoBehaviour? previous, Action<MonoBehaviour> store, Action? onViewShown = null)
     {
+        DestroyUnlessOnStack(previous);
         if (BuildPopup(entry) is not { } popup || popup is not QRXIPresentableUIView view)
         {
             LogNotAvailable(popupName);
@@ -571,5 +599,12 @@ public partial class VTLUIManager
     private static void DestroySlot(MonoBehaviour? slot)
     {
         if (slot is not null && slot) Destroy(slot.gameObject);
+    }
+
+    /// <summary>Destroys a popup about to be replaced in its slot, unless it is still shown or being dismissed.</summary>
+    private void DestroyUnlessOnStack(MonoBehaviour? slot)
+    {
+        if (slot is QRXIPresentableUIView view && IsViewOnStack(view)) return;
+        DestroySlot(slot);
     }
 }

@@ -107,16 +107,12 @@ public static class GameShellNeighbours
             if (QRXSeam<IStageControl>.instance is { } registered) return registered;
             var controller = StageController.Instance;
             if (controller is null) return null;
-            if (lastAdapter.Value is not { } adapter || !ReferenceEquals(adapter.controller, controller))
-            {
-                adapter = new StageControlAdapter(controller);
-                lastAdapter.Value = adapter;
-            }
-            return adapter;
+            return adapters.Value.GetValue(controller, static c => new StageControlAdapter(c));
         }
     }
 
-    private static readonly RuntimeLocal<StageControlAdapter?> lastAdapter = new();
+    // One adapter a stage controller, held no longer than the controller itself: a finished stage is not kept alive.
+    private static readonly RuntimeLocal<System.Runtime.CompilerServices.ConditionalWeakTable<StageController, StageControlAdapter>> adapters = new(() => new());
     public static IPowerupReset? Powerups => QRXSeam<IPowerupReset>.instance;
     public static IBoostSelection? Boosts => QRXSeam<IBoostSelection>.instance;
     /// <summary>The registered rating prompt (tests), else the game's application manager's.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantorel.Analytics;
 using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
@@ -24,7 +25,9 @@ public static class GameShellSceneBuilder
     {
         var go = new GameObject("GameLogic");
         go.AddComponent<VTLProgressionManager>().levelUpRewardsConfig = LevelUpRewardsConfig.LoadDefault();
-        QRXSeam<IBallCollection>.instance = VTLBallManager.CreateDefault();
+        var balls = VTLBallManager.CreateDefault();
+        QRXSeam<IBallCollection>.instance = balls;
+        QRXSeam<IBallSkinInfo>.instance = balls;
         var controller = go.AddComponent<VTLScreenController>();
         controller.phonePortraitPlayfieldParameters = LoadLayout<OrbalonScreenLayoutParametersPortrait>(PhonePortraitLayout);
         controller.tabletPortraitPlayfieldParameters = LoadLayout<OrbalonScreenLayoutParametersPortrait>(TabletPortraitLayout);

@@ -1,6 +1,8 @@
 using Vantorel.Core;
 using Vantorel.Game.Playfield;
 using Vantorel.Game.Progress;
+using Vantorel.Services;
+using Vantorel.UI;
 
 namespace Vantorel.Game.Shell;
 
@@ -12,9 +14,17 @@ public partial class VTLGameLogic
     public const string QUIT_TYPE_REPLAY = "Replay";
     public const int STAR_METER_DIAMONDS_PER_GOAL = 10;
 
-    /// <summary>Deals a level: replay count, highest level, parameters, fresh per-stage data, then the stage itself.</summary>
-    public void DealGame(int argLevelIndex, VTLStageStartParameters? parameters)
+    /// <summary>
+    /// Deals a level: replay count, highest level, parameters, fresh per-stage data, then the stage itself. A level
+    /// whose stage could not be loaded is not dealt (<see cref="RefuseUnplayableLevel"/>); the result says whether it was.
+    /// </summary>
+    public bool DealGame(int argLevelIndex, VTLStageStartParameters? parameters)
     {
+        if (!IsLevelPlayable(argLevelIndex))
+        {
+            RefuseUnplayableLevel(argLevelIndex);
+            return false;
+        }
         mostRecentStageResults = null;
         currentReplayCount = argLevelIndex == levelIndex ? currentReplayCount + 1 : 0;
         levelIndex = argLevelIndex;
@@ -23,7 +33,38 @@ public partial class VTLGameLogic
         ResetDataForNewGame();
         OnGameDealt();
         GameShellNeighbours.Analytics?.StageStarted(parameters ?? new VTLStageStartParameters());
+        return true;
     }
+
+    /// <summary>Whether the level's stage was loaded from its content (a level without one is never dealt).</summary>
+    public bool IsLevelPlayable(int argLevelIndex) => GetStageFromLevelIndex(argLevelIndex) is { IsPlayable: true };
+
+    /// <summary>
+    /// A level whose stage could not be loaded: it is neither dealt nor recorded. The reason is logged, the player is
+    /// told, and the stage-select screen is shown (or stays).
+    /// </summary>
+    public void RefuseUnplayableLevel(int argLevelIndex)
+    {
+        string why = GetStageFromLevelIndex(argLevelIndex)?.LoadProblem ?? "there is no stage for it (the gameplay configuration or its chapter could not be loaded)";
+        if (refusedLevels.Add(argLevelIndex)) QRXLogger.LogError($"VTLGameLogic - level {argLevelIndex} cannot be played and is not dealt: {why}");
+        GameShellNeighbours.UI?.DismissAllPreStagePopups();
+        ShowStageUnavailableMessage();
+        if (isGameInProgress) return; // a stage still running (never the refused one) stays as it is
+        screenController?.DestroyGameplayStage();
+        screenController?.TransitionToStageSelectScreen(true, null);
+    }
+
+    /// <summary>Levels refused so far (each is logged once; the player is told every time).</summary>
+    [NonSerialized] private readonly HashSet<int> refusedLevels = new();
+
+    /// <summary>The box that tells the player the level cannot be played (a blue Close button).</summary>
+    private static void ShowStageUnavailableMessage() => QRXUIManager.instance?.ShowMessageBox(new QRXMessageBoxConfig
+    {
+        headerText = LocKey.VTL_STAGE_UNAVAILABLE_TITLE,
+        bodyText = LocKey.VTL_STAGE_UNAVAILABLE_BODY,
+        button1Text = LocKey.HNZ_CLOSE,
+        button1Color = new Vantorel.Engine.Color(0f, 0f, 1f, 1f),
+    });
 
     /// <summary>The current level again, counters unchanged.</summary>
     public void DealGame()
@@ -146,7 +187,7 @@ public partial class VTLGameLogic
         if (GameShellNeighbours.Boosts is { } boosts)
             foreach (var boost in boosts.GetAllConfigurations())
                 if (boost is not null && boosts.IsUnlimitedBoost(boost)) selected.Add(boost);
-        DealGame(levelIndex, new VTLStageStartParameters { startPoint = startPoint, selectedBoosts = selected });
+        if (!DealGame(levelIndex, new VTLStageStartParameters { startPoint = startPoint, selectedBoosts = selected })) return;
         if (GameShellNeighbours.Stage is { } stage)
         {
             stage.RegisterOnReadyListener(ApplyStageStartParameters);
@@ -240,7 +281,7 @@ public partial class VTLGameLogic
     {
         SelectChapter((levelIndex + 1) / STAGES_PER_CHAPTER);
         screenController?.DestroyGameplayStage();
-        DealGame(levelIndex + 1, NextStageParameters());
+        if (!DealGame(levelIndex + 1, NextStageParameters())) return;
         screenController?.TransitionToGameplayScreen(true, null);
         GameShellNeighbours.UI?.ShowLevelSelectPopup(levelIndex);
     }
@@ -250,7 +291,7 @@ public partial class VTLGameLogic
     {
         SelectChapter((levelIndex + 1) / STAGES_PER_CHAPTER);
         screenController?.DestroyGameplayStage();
-        DealGame(levelIndex + 1, NextStageParameters());
+        if (!DealGame(levelIndex + 1, NextStageParameters())) return;
         screenController?.TransitionToGameplayScreen(true, null);
     }
 

@@ -335,6 +335,7 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
         // the first and the screens' set-up would hide the screen chosen.
         if (!firstScreenChosen)
         {
+            CheckLevelsAtStart();
             SelectChapter(highestUnlockedLevelIndex / STAGES_PER_CHAPTER);
             screenController?.DoFirstUpdate();
             ChooseFirstScreen();
@@ -344,6 +345,30 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
     }
 
     [NonSerialized] private bool firstScreenChosen;
+
+    /// <summary>
+    /// The start-up check of the levels' content: a gameplay configuration that cannot be loaded, or stages of it
+    /// that cannot (each already logged with its file's problem when read), are named in one logged error before
+    /// the first screen; those levels are never dealt.
+    /// </summary>
+    private void CheckLevelsAtStart()
+    {
+        if (GetGameplayConfig()?.Chapters is not { } collection)
+        {
+            QRXLogger.LogError("VTLGameLogic - the gameplay configuration could not be loaded; no level can be played.");
+            return;
+        }
+        var unplayable = new List<string>();
+        int stages = 0;
+        foreach (var chapter in collection.chapters)
+        {
+            if (chapter is null) continue;
+            for (int i = 0; i < chapter.GetNumStages(); i++, stages++)
+                if (chapter.GetStage(i) is { IsPlayable: false } stage) unplayable.Add($"{stage.name} ({chapter.name}, stage {i + 1})");
+        }
+        if (unplayable.Count > 0)
+            QRXLogger.LogError($"VTLGameLogic - {unplayable.Count} of {stages} stages cannot be played, and their levels are not dealt: {string.Join(", ", unplayable)}.");
+    }
 
     /// <summary>The stage in progress, the stage-select screen for a player who has played, or level 0 dealt for a new one.</summary>
     private void ChooseFirstScreen()
@@ -362,6 +387,13 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
             analytics?.InitialScene(false);
             var ui = GameShellNeighbours.UI;
             if (ui is { levelStartScreenShouldShowOnStartup: true }) ui.ShowLevelSelectPopup(ui.levelStartScreenOnStartupLevelIndex);
+        }
+        else if (!IsLevelPlayable(0))
+        {
+            // A new player's first level that cannot be loaded: the stage-select screen, and the player is told.
+            screenController?.TransitionToStageSelectScreen(false, null);
+            analytics?.InitialScene(false);
+            RefuseUnplayableLevel(0);
         }
         else
         {

@@ -127,7 +127,7 @@ public sealed class VTLRestoreLinks : IRestoreLinks, QRXISaveable
                 Kind.Progress => "Progress restore hash code does not match. Restore level = {0}, restore hash = {1}.",
                 Kind.Coin => "Coin restore hash code does not match. Restore coin = {0}, restore hash = {1}.",
                 _ => "Stage restore hash code does not match. Restore stage = {0}, restore hash = {1}.",
-            }, number, hash);
+            }, QRXLogger.Excerpt(number), QRXLogger.Excerpt(hash)); // outside text: a bounded, escaped excerpt
             return false;
         }
         int n = ParseStrict(number);
@@ -138,7 +138,7 @@ public sealed class VTLRestoreLinks : IRestoreLinks, QRXISaveable
                 Kind.Progress => "Level restore level is out of range. Restore level = {0}.",
                 Kind.Coin => "Coin restore out of range. Restore coins = {0}.",
                 _ => "Stage restore stage is out of range. Restore stage = {0}.",
-            }, number);
+            }, QRXLogger.Excerpt(number));
             return false;
         }
         if (VTLProgressionManager.gameInstance is not { } progression) return false;

@@ -1,3 +1,4 @@
+using Vantorel.Analytics;
 using Vantorel.Core;
 using Vantorel.Game.Playfield;
 using Vantorel.Game.Shell;
@@ -42,7 +43,7 @@ public interface VTLIDailyBonusPopup : ISeam
 /// day after the last claim; missing days never resets the cycle. Times are the device's local time
 /// (<see cref="QRXDateTime.Now"/>, which tests set).
 /// </summary>
-public class DailyBonusManager : QRXSingletonBehaviour<DailyBonusManager>, VTLIDailyBonusManager
+public class DailyBonusManager : QRXSingletonBehaviour<DailyBonusManager>, VTLIDailyBonusManager, IDailyBonusDays
 {
     public const string LAST_CLAIMED_TIME_KEY = "timeLastDailyBonusClaimed";
     public const string LAST_CLAIMED_DAY_KEY = "lastDailyBonusClaimedDay";
@@ -61,7 +62,9 @@ public class DailyBonusManager : QRXSingletonBehaviour<DailyBonusManager>, VTLID
     protected override void Awake()
     {
         base.Awake();
-        if (instance == this) QRXSeam<VTLIDailyBonusManager>.instance = this;
+        if (instance != this) return;
+        QRXSeam<VTLIDailyBonusManager>.instance = this;
+        QRXSeam<IDailyBonusDays>.instance = this;
     }
 
     protected override void Start()
@@ -74,6 +77,7 @@ public class DailyBonusManager : QRXSingletonBehaviour<DailyBonusManager>, VTLID
     {
         onTimerReset -= PlayTimerResetSound;
         if (ReferenceEquals(QRXSeam<VTLIDailyBonusManager>.instance, this)) QRXSeam<VTLIDailyBonusManager>.instance = null;
+        if (ReferenceEquals(QRXSeam<IDailyBonusDays>.instance, this)) QRXSeam<IDailyBonusDays>.instance = null;
         base.OnDestroy();
     }
 
@@ -138,6 +142,9 @@ public class DailyBonusManager : QRXSingletonBehaviour<DailyBonusManager>, VTLID
     }
 
     public int GetNextDayNumber() => lastBonusClaimedDay + 1;
+
+    int IDailyBonusDays.lastClaimedDay => GetLastClaimedDayIndex();
+    int IDailyBonusDays.nextClaimDay => GetNextDayNumber();
 
     /// <summary>The rewards due now (the next day's), or none without a configuration.</summary>
     public IReadOnlyList<BonusReward> GetRewardsDueNow() =>

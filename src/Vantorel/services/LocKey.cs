@@ -1159,6 +1159,10 @@ public enum LocKey
     VTL_SAVE_UNREADABLE_TITLE = -2044281323,
     VTL_SAVE_UNREADABLE_BODY = 615703238,
 
+    // texts of the box that says a level cannot be played (its stage could not be loaded; added with the game's own content)
+    VTL_STAGE_UNAVAILABLE_TITLE = 370719282,
+    VTL_STAGE_UNAVAILABLE_BODY = 382149268,
+
     // names of the ball skins (added with the game's own content)
     VTL_BALL_NAME_CLASSIC = 1070247000,
     VTL_BALL_NAME_SUNNY = -349932330,

@@ -74,6 +74,9 @@ public static class QRXLocalization
         public readonly QRXEvent LanguageChanged = new() { logMultipleSubscribes = false };
         /// <summary>The fonts this service put on the text renderer's global fallback list.</summary>
         public readonly List<Font> registeredFonts = new();
+        /// <summary>Keys already reported missing, by table: a text drawn every frame logs its miss once.</summary>
+        public readonly HashSet<(string language, LocKey key)> reportedMissing = new();
+        public bool reportedUninitialised;
     }
 
     private static readonly RuntimeLocal<State?> slot = new();
@@ -250,8 +253,11 @@ public static class QRXLocalization
     {
         var s = S;
         if (s.currentLanguageStrings is null)
-            QRXLogger.LogWarning("Current Language strings are not initialized: " + s.currentLanguageMode);
-        else if (Lookup(s.currentLanguageStrings, key) is { Length: > 0 } text)
+        {
+            if (!s.reportedUninitialised) QRXLogger.LogWarning("Current Language strings are not initialized: " + s.currentLanguageMode);
+            s.reportedUninitialised = true;
+        }
+        else if (Lookup(s, s.currentLanguageStrings, key) is { Length: > 0 } text)
             return text;
         return GetEnglishString(key);
     }
@@ -266,13 +272,15 @@ public static class QRXLocalization
             QRXLogger.LogError("English strings are not initialized");
             return MissingText(key);
         }
-        return Lookup(s.englishLanguageStrings, key) is { Length: > 0 } text ? text : MissingText(key);
+        return Lookup(s, s.englishLanguageStrings, key) is { Length: > 0 } text ? text : MissingText(key);
     }
 
-    private static string? Lookup(LocalizationLanguageAsset table, LocKey key)
+    /// <summary>The table's text of the key; a key the table lacks is logged the first time it is asked for, not at every look-up.</summary>
+    private static string? Lookup(State s, LocalizationLanguageAsset table, LocKey key)
     {
         if (table.TryGet(key, out var text)) return text;
-        QRXLogger.LogErrorFormat("There was no translation for {0} in the {1} language. Make sure your localization is up-to-date", (int)key, table.language);
+        if (s.reportedMissing.Add((table.language, key)))
+            QRXLogger.LogErrorFormat("There was no translation for {0} in the {1} language. Make sure your localization is up-to-date", (int)key, table.language);
         return null;
     }
 

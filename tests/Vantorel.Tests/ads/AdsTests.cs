@@ -2,6 +2,7 @@ using Vantorel.Ads;
 using Vantorel.Analytics;
 using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Screens;
 using Vantorel.Game.Shell;
 using Vantorel.Platform;
 using Vantorel.UI;
@@ -399,5 +400,21 @@ public sealed class SponsoredVideoOverlayTests : IDisposable
         host.Step();
         Assert.Equal(waitForClose, watched);
         Assert.False(overlay);
+    }
+
+    /// <summary>An unattended run once sat on the overlay for ever: the built-in player waits it out and takes the reward.</summary>
+    [Fact]
+    public void TheBuiltInPlayersHand_WaitsTheVideoOut_AndClosesItRewarded()
+    {
+        var hand = VTLAutoPopupHand.Open();
+        bool? watched = null;
+        var overlay = DesktopRewardedVideoOverlay.Show(w => watched = w);
+        Assert.Same(overlay, DesktopRewardedVideoOverlay.Showing);
+        host.StepSeconds(DesktopRewardedVideoOverlay.VideoSeconds - 0.5);
+        Assert.Null(watched);
+        host.StepSeconds(0.5 + (VTLAutoPopupHand.ThinkFrames + 2) / 60.0);
+        Assert.True(watched);
+        Assert.Equal(1, hand.Answers);
+        Assert.Null(DesktopRewardedVideoOverlay.Showing);
     }
 }

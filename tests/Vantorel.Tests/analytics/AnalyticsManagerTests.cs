@@ -27,6 +27,8 @@ public sealed class AnalyticsFixture : IDisposable
     {
         Shell = new GameShellFixture();
         CrashReportingSdk.Reset();
+        // The app services are ready, so breadcrumbs reach the crash-reporting SDK at once.
+        QRXFirebaseHandler.Initialize().Wait();
         Manager = new GameObject("Analytics").AddComponent<VTLAnalyticsManager>();
         Manager.providerFactory = () => before.Append(Recorder);
         if (start) Manager.DoFirstUpdate();

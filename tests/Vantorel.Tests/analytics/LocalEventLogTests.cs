@@ -45,7 +45,7 @@ public sealed class LocalEventLogTests : IDisposable
     public void TheLog_IsRotatedAtItsSize_AndKeepsThreeFiles()
     {
         string path = Path.Combine(folder, "analytics.jsonl");
-        using (var log = new QRXLocalEventLogProvider(path) { MaxFileBytes = 1000 })
+        using (var log = new QRXLocalEventLogProvider(path, maxFileBytes: 1000))
         {
             for (int i = 0; i < 200; i++) log.LogEventIfSupported(new VTLAnalyticEvents.LaunchSource("link" + i));
             Assert.True(log.Flush(TimeSpan.FromSeconds(10)));
@@ -92,12 +92,8 @@ public sealed class GameEventLogTests : IDisposable
         var (logic, player) = FirstStageEndToEndTests.StartProgram(world);
         Assert.True(world.Host.StepUntil(() => logic.mostRecentStageResults is not null, 60 * 60 * 5, 0.02), $"volleys {player.volleys}");
         world.Host.Step();
-        var log = (QRXLocalEventLogProvider)VTLAnalyticsManager.gameInstance!.ActiveProviders.Single();
-        Assert.True(log.Flush(TimeSpan.FromSeconds(5)));
-
-        var rows = File.ReadAllLines(Path.Combine(world.DataFolder, HNZStandardAnalyticsManager.EVENT_LOG_FILE_NAME))
-            .Select(l => JsonDocument.Parse(l).RootElement.Clone())
-            .Where(l => l.GetProperty("service").GetString() == "Warehouse").ToList();
+        UsageEventLog.Flush(world.Host);
+        var rows = UsageEventLog.Rows(world.DataFolder, "Warehouse");
         var names = rows.Select(r => r.GetProperty("name").GetString()!).ToList();
         int started = names.IndexOf("StageStarted"), completed = names.IndexOf("StageCompleted");
         Assert.True(started >= 0 && completed > started, string.Join(", ", names));

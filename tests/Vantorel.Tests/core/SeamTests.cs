@@ -31,7 +31,12 @@ public sealed class SeamTests : CoreTestBase
             Assert.True(QRXAppManager.instance!.FirstUpdatePerformed);
 
             var lines = host.Runtime.Log.Select(r => r.Message).Where(m => m.StartsWith("Seams nobody filled (", StringComparison.Ordinal)).ToList();
-            var line = Assert.Single(lines);
+            var line = SeamCatalog.UnfilledLine();
+#if DEBUG
+            Assert.Equal(line, Assert.Single(lines));
+#else
+            Assert.Empty(lines); // the line is logged by a debug build only
+#endif
             var named = line[(line.IndexOf(": ", StringComparison.Ordinal) + 2)..].Split(", ");
             Assert.DoesNotContain(nameof(IUIManager), named); // the game's interface manager
             Assert.Contains(nameof(ICrossPromoManager), named);

@@ -71,6 +71,70 @@ public sealed class BadValueTests : CoreTestBase
         Assert.True(Logged("test-surrogate: "));
     }
 
+    /// <summary>Every ball of a volley is an object made before it leaves: a saved count is held to what the field can hold.</summary>
+    [Theory]
+    [InlineData("RuntimeBallCount", 100_000, 1000)]
+    [InlineData("RuntimeBallCount", int.MaxValue, 1000)]
+    [InlineData("rvBallsCount", int.MaxValue, 1000)]
+    [InlineData("rvBallsCount", -5, 0)]
+    [InlineData("foundDiamonds", int.MaxValue, 2000)]
+    [InlineData("shotsTaken", -1, 0)]
+    public void ACountBeyondWhatTheStageCanHold_IsRepaired_WithOneError(string member, int saved, int repaired)
+    {
+        string text = Vantorel.Tools.Fuzz.BadSave.WithMember(Vantorel.Tools.Fuzz.FuzzWorld.SampleStageState, member, saved);
+        var state = StageStateJson.TryDeserialize(text, "test")!;
+        Assert.Equal(repaired, (int)typeof(StageState).GetField(member)!.GetValue(state)!);
+        Assert.Single(host.LogOf(LogLevel.Error), r => r.Message.Contains($"The stage state's {member} is {saved}"));
+        // Play adds no more balls than a volley of the field may throw either.
+        VTLGameEngine.InitWithStageState(state);
+        VTLGameEngine.AddExtraBalls(int.MaxValue);
+        Assert.Equal(StageStateJson.MaxBalls(state.GetGrid()), state.RuntimeBallCount);
+        VTLGameEngine.FinishGameplay();
+    }
+
+    /// <summary>A launch point outside the field throws every ball off it: it is brought to the outermost column, and so saved again.</summary>
+    [Theory]
+    [InlineData(2147483647.0, 4.5f)]
+    [InlineData(1e30, 4.5f)]
+    [InlineData(-7.5, -4.5f)]
+    [InlineData(4.5, 4.5f)]
+    public void ALaunchPointOutsideTheField_IsClampedIntoIt(double saved, float x)
+    {
+        string text = Vantorel.Tools.Fuzz.BadSave.WithMember(Vantorel.Tools.Fuzz.FuzzWorld.SampleStageState, "LastShotXPosition", saved);
+        var state = StageStateJson.TryDeserialize(text, "test")!;
+        Assert.Equal(x, state.LastShotXPosition);
+        Assert.Equal(Math.Abs(saved) > 4.5 ? 1 : 0, host.LogOf(LogLevel.Error).Count(r => r.Message.Contains("lies outside the field")));
+        Assert.Contains($"\"LastShotXPosition\":{StageStateJson.FormatFloat(x)}", StageStateJson.Serialize(state));
+    }
+
+    [Fact]
+    public void BricksFarOutsideTheField_OrStackedInOneCell_AreDropped_TheOthersKept()
+    {
+        string sample = Vantorel.Tools.Fuzz.FuzzWorld.SampleStageState;
+        int bricks = StageStateJson.Deserialize(sample).Layout.AllBricks.Count;
+        string text = sample.Replace("{\"x\":2.5,\"y\":7.5}", "{\"x\":2.5,\"y\":65536.5}");
+        Assert.NotEqual(sample, text);
+        Assert.Equal(bricks - 1, StageStateJson.Deserialize(text).Layout.AllBricks.Count);
+        Assert.True(Logged("1 brick(s) far outside the field"));
+
+        var stacked = StageStateJson.Deserialize(File.ReadAllText(Path.Combine(FuzzTargetTests.FixtureRoot, "stage-played", "stacked-503-in-one-cell.json")));
+        Assert.Equal(StageStateJson.MaxAtOnePlace, stacked.Layout.AllBricks.Count(b => b!.Position == new VTLVector2(-3.5f, 6.5f)));
+        Assert.True(Logged("501 brick(s) stacked on others at one place"));
+    }
+
+    [Fact]
+    public void ARestoreLinksValues_ReachTheLogAsABoundedEscapedExcerpt()
+    {
+        var links = new VTLRestoreLinks { isGameLogicInitialized = () => true };
+        string hash = new string('a', 8150);
+        links.AttemptProgressRestore("5\n[Exception] forged", hash);
+        links.AttemptProgressRestore("5", hash + "\n[Exception] forged");
+        var lines = host.LogOf(LogLevel.Error).Select(r => r.Message).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.All(lines, l => Assert.True(l.Length < 300 && !l.Contains('\n'), l));
+        Assert.Contains(lines, l => l.Contains("(8150 characters)"));
+    }
+
     [Fact]
     public void ALinkLongerThanTheBound_IsRefusedOnce_AndItsParametersAreNotRead()
     {

@@ -1,3 +1,4 @@
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Tools.Fuzz;
 
@@ -51,7 +52,15 @@ public sealed class FuzzTargetTests : IDisposable
     {
         var stage = BadSave.ManyBricks(FuzzWorld.SampleStageState, 10_000);
         var link = "vantorel://launch" + string.Concat(Enumerable.Repeat("?abtest=", 8000)) + "#";
-        foreach (var (target, input) in new[] { ("stage-state", stage), ("launch-link", link) })
+        // Values that once flooded or broke a stage, built and played: counts, a launch point, a brick far above.
+        var played = new (string member, System.Text.Json.Nodes.JsonNode value)[]
+        {
+            ("RuntimeBallCount", int.MaxValue), ("RuntimeBallCount", 100_000), ("rvBallsCount", int.MaxValue),
+            ("LastShotXPosition", 2147483647.0), ("LastShotXPosition", 1e30), ("LastShotXPosition", -7.5), ("supershotInProgress", true),
+        }.Select(m => ("stage-played", BadSave.WithMember(FuzzWorld.SampleStageState, m.member, m.value)))
+            .Append(("stage-played", FuzzWorld.SampleStageState.Replace("\"y\":", "\"y\":65536")));
+        // (The largest saved stage, 2,000 entities, played is the program's case: BadSaveTests; it takes over a second here.)
+        foreach (var (target, input) in new[] { ("stage-state", stage), ("launch-link", link) }.Concat(played))
         {
             var result = new Runner(Targets.Find(target)!, seed: 1, findingsFolder: null).RunInputs(new[] { Targets.Bytes(input) });
             Assert.True(result.Clean, $"{target}: " + string.Join("\n", result.Findings));

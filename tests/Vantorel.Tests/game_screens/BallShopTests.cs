@@ -187,6 +187,81 @@ public sealed class BallShopTests : InstalledGameTest
         Assert.Equal(!byExit, Balls.demoInProgress);
     }
 
+    private static (float x0, float y0, float x1, float y1) Box(Transform t)
+    {
+        var c = ((RectTransform)t).GetWorldCorners();
+        return (c.Min(p => p.X), c.Min(p => p.Y), c.Max(p => p.X), c.Max(p => p.Y));
+    }
+
+    private static void AssertInside((float x0, float y0, float x1, float y1) inner, (float x0, float y0, float x1, float y1) outer, string what)
+    {
+        const float slack = 0.5f;
+        Assert.True(inner.x0 >= outer.x0 - slack && inner.y0 >= outer.y0 - slack && inner.x1 <= outer.x1 + slack && inner.y1 <= outer.y1 + slack,
+            $"{what}: {inner} is not inside {outer}");
+    }
+
+    private static bool Overlap((float x0, float y0, float x1, float y1) a, (float x0, float y0, float x1, float y1) b) =>
+        a.x0 < b.x1 && b.x0 < a.x1 && a.y0 < b.y1 && b.y0 < a.y1;
+
+    /// <summary>
+    /// Every skin is drawn inside its frame at one size: the shop's cells, the sale's and the trial's cards (clear of
+    /// the "-50%" banner) and the promotion's well (big skins overflowed them, the promotion cut its fourth ball).
+    /// </summary>
+    [Theory]
+    [InlineData("BallShopPopup")]
+    [InlineData("BallSalePopup")]
+    [InlineData("TryBallPopup")]
+    [InlineData("BallShopPromo")]
+    public void EverySkin_IsDrawnInsideItsFrame_AtOneSize(string popup)
+    {
+        var ui = Start();
+        VTLUIManager.ShowOperationsByName[popup](ui);
+        host.StepFrames(60);
+        var pictures = new List<(float x0, float y0, float x1, float y1)>();
+        if (popup == "BallShopPromo")
+        {
+            var set = Assert.IsType<BallShopPromoController>(ui.ballShopPromoController).currentlyDisplayedElement!;
+            foreach (var image in set._ballImages)
+            {
+                // Each picture pulses: measured at its largest.
+                var (x0, y0, x1, y1) = Box(image.transform);
+                float k = (1f + image.GetComponent<VTLPulse>()!.amplitude) / image.transform.LocalScale.X;
+                float cx = (x0 + x1) / 2f, cy = (y0 + y1) / 2f, hx = (x1 - x0) / 2f * k, hy = (y1 - y0) / 2f * k;
+                var largest = (cx - hx, cy - hy, cx + hx, cy + hy);
+                AssertInside(largest, Box(set.face!.Find("Well")!), image.gameObject.Name);
+                pictures.Add(largest);
+            }
+        }
+        else
+        {
+            var cells = popup switch
+            {
+                "BallShopPopup" => OpenedShopCells(ui),
+                "BallSalePopup" => Assert.IsType<BallSaleController>(ui.ballSaleController).currentlyDisplayedElement!.BallButtons.Cast<VTLBallCellBase>().ToList(),
+                _ => Assert.IsType<TryBallController>(ui.tryBallShopController).currentlyDisplayedElement!.BallButtons.Cast<VTLBallCellBase>().ToList(),
+            };
+            Assert.NotEmpty(cells);
+            foreach (var cell in cells)
+            {
+                var box = Box(cell.ballImage!.transform);
+                AssertInside(box, Box(cell.fillImage!.transform), cell.gameObject.Name);
+                if (cell.transform.Find("Sale") is { } banner && banner.gameObject.ActiveInHierarchy)
+                    Assert.False(Overlap(box, Box(banner)), $"{cell.gameObject.Name}: the ball is under the sale banner");
+                pictures.Add(box);
+            }
+        }
+        float size = pictures[0].x1 - pictures[0].x0;
+        Assert.All(pictures, p => Assert.Equal(size, p.x1 - p.x0, 1));
+    }
+
+    private List<VTLBallCellBase> OpenedShopCells(VTLUIManager ui)
+    {
+        var set = Assert.IsType<VTLBallShopController>(ui.ballShopController).currentlyDisplayedElement!;
+        Assert.True(host.StepUntil(() => !set.isBuilding, 300));
+        host.StepFrames(3);
+        return set.allBallButtons.Cast<VTLBallCellBase>().ToList();
+    }
+
     [Fact]
     public void ThePromotion_ShowsItsBalls_AndItsButtonOpensTheShop()
     {

@@ -43,10 +43,7 @@ public sealed class DailyBonusPopupTests : ClockedGameTest
 
     private List<JsonElement> Events(string name, string service = "Warehouse")
     {
-        UsageEventLog.Flush();
-        return File.ReadAllLines(Path.Combine(world.DataFolder, HNZStandardAnalyticsManager.EVENT_LOG_FILE_NAME))
-            .Select(l => JsonDocument.Parse(l).RootElement.Clone())
-            .Where(r => r.GetProperty("name").GetString() == name && r.GetProperty("service").GetString() == service).ToList();
+        return UsageEventLog.Events(world, name, service);
     }
 
     private void GoToStageSelect()

@@ -8,6 +8,7 @@ using Vantorel.Game.Screens;
 using Vantorel.Game.Shell;
 using Vantorel.Platform;
 using Vantorel.Services;
+using Vantorel.Standard;
 using Vantorel.Tests.GameShell;
 using Vantorel.UI;
 
@@ -42,10 +43,7 @@ public sealed class EndOfStagePopupTests : IDisposable
     /// <summary>How many times the event was written to the local event log (the warehouse rows).</summary>
     private int Logged(string name)
     {
-        foreach (var p in QRXAnalyticsManager.instance!.ActiveProviders.OfType<QRXLocalEventLogProvider>()) p.Flush(TimeSpan.FromSeconds(5));
-        string path = Path.Combine(world.DataFolder, VTLAnalyticsManager.EVENT_LOG_FILE_NAME);
-        if (!File.Exists(path)) return 0;
-        return File.ReadAllLines(path).Count(l => l.Contains("\"service\":\"Warehouse\"") && l.Contains("\"name\":\"" + name + "\""));
+        return UsageEventLog.Events(world, name, "Warehouse").Count;
     }
     private static T? Top<T>() where T : class => QRXUIManager.instance?.GetTopDisplayedView() as T;
 
@@ -171,6 +169,58 @@ public sealed class EndOfStagePopupTests : IDisposable
         set.nextButton.onClick.Invoke();
         Assert.True(host.StepUntil(() => logic.levelIndex == 1 && AwaitingTouch() && !UI.IsAnyViewDisplayed(), 60 * 10, 0.02));
         Assert.Equal(1, logic.playerProgress.GetProgressData(0)!.numWins);
+        Assert.Empty(world.Problems);
+    }
+
+    /// <summary>
+    /// One popup at a time: a rating prompt due at the results opens only once they have gone, and the next level
+    /// waits for its answer; a new-brick tutorial due under the level-start popup opens after Play, and not at all
+    /// after Close.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheRatingPromptWaitsForTheResultsToGo_AndANewBrickTutorialForTheLevelStartPopup(bool play)
+    {
+        var logic = world.StartAsTheProgramDoes();
+        logic.forceAppRaterLevelIndexes = new List<int> { 1 };
+        var player = new GameObject("Player").AddComponent<ScriptedPlayer>();
+        Assert.True(host.StepUntil(() => Top<VTLResultsScreenController>() is not null, 60 * 60 * 5, 0.02), $"volleys {player.volleys}");
+        GameObject.Destroy(player.gameObject);
+        var results = Top<VTLResultsScreenController>()!;
+        Assert.True(host.StepUntil(() => results.awardSteps.Contains("rating prompt") && !results.sequencePlaying, 60 * 15, 0.02));
+        Assert.True(results.ratingPromptDue);
+        Assert.Same(results, Top<VTLResultsScreenController>());
+        Assert.DoesNotContain(UI.GetDisplayedViews(), v => v is HNZMessageBoxController);
+
+        host.Step(0.02);
+        results.currentlyDisplayedElement!.nextButton!.onClick.Invoke();
+        Assert.True(host.StepUntil(() => Top<HNZMessageBoxController>() is not null, 60 * 3, 0.02), "the rating prompt never opened");
+        var prompt = Top<HNZMessageBoxController>()!;
+        Assert.False(UI.IsViewDisplayed(results));
+        Assert.Equal(0, logic.levelIndex); // the next level waits for the answer
+        host.StepFrames(30, 0.02);
+        Assert.Equal(0, logic.levelIndex);
+        Assert.DoesNotContain(UI.GetDisplayedViews(), v => v is LevelStartController);
+        prompt.currentlyDisplayedElement!.OnButton1Clicked(); // later
+        Assert.True(host.StepUntil(() => Top<LevelStartController>() is { levelIndex: 1 }, 60 * 5, 0.02));
+        Assert.True(host.StepUntil(() => StageController.Instance is { ready: true }, 60 * 10, 0.02));
+        host.StepFrames(30, 0.02);
+        var start = Top<LevelStartController>()!;
+
+        var manager = logic.newBrickPopupManager;
+        manager.tutorialsToShow.Add(PlayfieldContent.TryLoad<VTLTutorialDefinition>(VTLTutorialDefinition.FolderName, "Tutorial_Blocker")!);
+        manager.ExplainNewBrick();
+        host.StepFrames(10, 0.02);
+        Assert.Same(start, Top<LevelStartController>());
+        Assert.DoesNotContain(UI.GetDisplayedViews(), v => v is NewBrickPopUpController);
+
+        if (play) start.currentlyDisplayedElement!._playButton!.onClick.Invoke();
+        else start.OnExitButtonPressed();
+        host.StepFrames(60, 0.02);
+        Assert.False(UI.IsViewDisplayed(start));
+        Assert.Equal(play, Top<NewBrickPopUpController>() is not null);
+        Assert.Empty(manager.tutorialsToShow);
         Assert.Empty(world.Problems);
     }
 

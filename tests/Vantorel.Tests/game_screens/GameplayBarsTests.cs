@@ -160,6 +160,47 @@ public sealed class GameplayBarsTests : InstalledGameTest
         Assert.Equal(-canvasWidth * 0.5f, ui.gameAreaContainerBackground.sizeDelta.X, 2);
     }
 
+    private static Vector2 PixelSize(Transform t)
+    {
+        var c = ((RectTransform)t).GetWorldCorners();
+        return new Vector2(c.Max(p => p.X) - c.Min(p => p.X), c.Max(p => p.Y) - c.Min(p => p.Y));
+    }
+
+    /// <summary>
+    /// At every window shape the bricks' counts and the bars' buttons stay readable (in a wide window the counts were
+    /// about 6 pixels high), and the margins beside the field are filled rather than flat.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1000, 600)]
+    [InlineData(400, 1200)]
+    [InlineData(360, 640)]
+    public void AtEveryWindowShape_TheCountsAndTheButtonsStayReadable_AndTheMarginsAreFilled(int width, int height)
+    {
+        host.Resize(width, height);
+        var (ui, _, footer) = Start();
+        host.StepFrames(5);
+
+        float digits = 0f;
+        foreach (var c in DrawingSystem.Current!.Frame.Commands)
+        {
+            if (c.Kind != DrawCommandKind.Text || c.Text is not { Length: > 0 } text || !text.All(char.IsAsciiDigit) || c.Font is null) continue;
+            var (_, y0, _, y1) = c.Font.GlyphBox(text[0], c.FontSize);
+            digits = MathF.Max(digits, (y1 - y0) * c.Size.Y);
+        }
+        Assert.True(digits >= 10f, $"the counts are {digits} pixels high at {width}x{height}");
+
+        var buttons = footer.GetComponentsInChildren<VTLPowerupButton>().Select(b => PixelSize(b.transform)).ToList();
+        Assert.NotEmpty(buttons);
+        Assert.All(buttons, b => Assert.True(Math.Min(b.X, b.Y) >= 32f, $"a power-up button is {b} at {width}x{height}"));
+        var pause = ui.gameplayHeader!.currentElement!.GetButton(HNZHeaderElements.HeaderButton.Left)!;
+        Assert.True(Math.Min(PixelSize(pause.transform).X, PixelSize(pause.transform).Y) >= 32f);
+
+        if (ui.leftBorderImage!.enabled)
+            Assert.All(new[] { ui.leftBorderImage, ui.rightBorderImage! }, b => Assert.NotNull(b.sprite));
+        if (width > height) Assert.True(ui.leftBorderImage.enabled, "a wide window's margins are not filled");
+    }
+
     [Fact]
     public void AfterAResize_NoPointIsInTheInputRectangle_UntilTheNextLayout_AndInsetsScaleWithTheCanvasFactor()
     {

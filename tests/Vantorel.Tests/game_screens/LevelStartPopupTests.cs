@@ -44,10 +44,7 @@ public sealed class LevelStartPopupTests : ClockedGameTest
     /// <summary>The delivered rows of an event for one service (the warehouse keeps every column, usage the last ten).</summary>
     private List<JsonElement> Events(string name, string service)
     {
-        UsageEventLog.Flush();
-        return File.ReadAllLines(Path.Combine(world.DataFolder, HNZStandardAnalyticsManager.EVENT_LOG_FILE_NAME))
-            .Select(l => JsonDocument.Parse(l).RootElement.Clone())
-            .Where(r => r.GetProperty("name").GetString() == name && r.GetProperty("service").GetString() == service).ToList();
+        return UsageEventLog.Events(world, name, service);
     }
 
     private static string? Parameter(JsonElement row, string key) =>

@@ -25,10 +25,7 @@ public sealed class LevelUpAndTutorialPopupTests : InstalledGameTest
 
     private List<JsonElement> UsageEvents(string name, string service = "Usage")
     {
-        Assert.True(((QRXLocalEventLogProvider)VTLAnalyticsManager.gameInstance!.ActiveProviders.Single()).Flush(TimeSpan.FromSeconds(5)));
-        return File.ReadAllLines(Path.Combine(world.DataFolder, HNZStandardAnalyticsManager.EVENT_LOG_FILE_NAME))
-            .Select(l => JsonDocument.Parse(l).RootElement.Clone())
-            .Where(r => r.GetProperty("name").GetString() == name && r.GetProperty("service").GetString() == service).ToList();
+        return UsageEventLog.Events(world, name, service);
     }
 
     private static string? Parameter(JsonElement row, string key) =>

@@ -2,6 +2,8 @@ using System.Text.Json;
 using Vantorel.Analytics;
 using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Powerups;
 using Vantorel.Game.Screens;
 using Vantorel.UI;
 
@@ -54,11 +56,9 @@ public sealed class PopupShownTests : InstalledGameTest
 
     private List<string> PopupShownNames()
     {
-        UsageEventLog.Flush();
-        string path = Path.Combine(world.DataFolder, HNZStandardAnalyticsManager.EVENT_LOG_FILE_NAME);
-        if (!File.Exists(path)) return new();
-        return File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement)
-            .Where(r => r.GetProperty("name").GetString() == "PopupShown" && r.GetProperty("service").GetString() == "Usage")
+        UsageEventLog.Flush(world.Host);
+        return UsageEventLog.Rows(world.DataFolder, "Usage")
+            .Where(r => r.GetProperty("name").GetString() == "PopupShown")
             .Select(r => r.GetProperty("parameters").EnumerateArray().First(p => p.GetProperty("key").GetString() == "parameter_popup_name").GetProperty("value").ToString())
             .ToList();
     }
@@ -97,12 +97,26 @@ public sealed class PopupShownTests : InstalledGameTest
         }
     }
 
+    /// <summary>The power-up purchase confirmation is titled with the power-up's own name, as its button and the shop call it ("Spiny Ball", not "Spinning").</summary>
+    [Fact]
+    public void ThePowerupPurchaseConfirmation_IsTitledWithThePowerupsOwnName()
+    {
+        world.StartAsTheProgramDoes();
+        var ui = Assert.IsType<VTLUIManager>(QRXUIManager.instance);
+        VTLUIManager.ShowOperationsByName["PowerupPurchaseConfirmation"](ui);
+        world.Host.StepFrames(2);
+        var confirm = Assert.IsType<GenericPopupController>(ui.GetTopDisplayedView());
+        Assert.Equal("Spiny Ball", confirm.currentlyDisplayedElement!.headerText!.text);
+        Assert.Equal(VTLUIManager.LocalizedOrSelf(PowerUpManager.instance!.GetPowerUpConfig(PowerupTypes.SpinyBall)!.PowerupName).ToString(),
+            confirm.currentlyDisplayedElement.headerText.text);
+    }
+
     /// <summary>The names of the events logged so far, whatever service they went to.</summary>
     private List<string> EventNames()
     {
-        UsageEventLog.Flush();
-        string path = Path.Combine(world.DataFolder, HNZStandardAnalyticsManager.EVENT_LOG_FILE_NAME);
-        return File.Exists(path) ? File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()!).ToList() : new();
+        UsageEventLog.Flush(world.Host);
+        return new[] { "Usage", "Warehouse", "AppAnalytics", "Attribution" }.SelectMany(s => UsageEventLog.Rows(world.DataFolder, s))
+            .OrderBy(r => r.GetProperty("time").GetDateTime()).Select(r => r.GetProperty("name").GetString()!).ToList();
     }
 
     [Fact]

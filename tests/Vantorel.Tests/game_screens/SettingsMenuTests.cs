@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Engine.UI;
 using Vantorel.Game.Playfield;
 using Vantorel.Game.Screens;
 using Vantorel.Game.Shell;
@@ -162,6 +163,13 @@ public sealed class SettingsMenuTests : InstalledGameTest
         Assert.True(host.StepUntil(() => VTLScreenController.instance?.currentScreen is VTLStageSelectScreen
             && VTLScreenController.instance.isAnimatingScreenTransition == false && !ui.IsViewDisplayed(), 600));
         Assert.False(VTLGameLogic.instance!.isGameInProgress);
+        // The attempt is given up and recorded as such: one saga-map quit and one completion, no failure.
+        var quits = Events("StageQuit");
+        Assert.Single(quits);
+        Assert.Equal("saga map", Parameter(quits[0], "parameter_quit_type"));
+        Assert.Single(Events("StageCompleted"));
+        Assert.Empty(Events("StageFailed"));
+        Assert.Equal(new[] { "Saga Map" }, Events("SettingSelected").Select(e => Parameter(e, "parameter_settingselection")));
 
         host.PressKey(KeyCode.Escape);
         host.StepFrames(2);
@@ -173,6 +181,37 @@ public sealed class SettingsMenuTests : InstalledGameTest
         host.StepFrames(30);
         Assert.False(ui.IsViewDisplayed());
         Assert.False(quit);
+    }
+
+    /// <summary>
+    /// Off, the switch still leaves a one-segment aim line: it is the advanced aim line, and its row says so in every
+    /// language, within the row.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1000, 600)]
+    [InlineData(360, 640)]
+    public void TheAimLineSwitch_IsLabelledAsTheAdvancedAimLine_InEveryLanguage_WithinItsRow(int width, int height)
+    {
+        host.Resize(width, height);
+        var ui = Start();
+        var menu = PressBackForMenu(ui);
+        var label = menu.currentlyDisplayedElement!.aimlineSettingToggle!.transform.Parent!.GetComponentsInChildren<Text>()
+            .First(t => t.gameObject.Name == "Label");
+        // English last: the fonts' fallback list is the process's, and a CJK language would stay on it for later tests.
+        foreach (var language in QRXLocalization.supportedLanguageCodes.Except(new[] { QRXLocalization.SystemMode, QRXLocalization.LongestMode, "EN" }).Append("EN"))
+        {
+            QRXLocalization.SetLanguage(language);
+            host.StepFrames(2);
+            Assert.Equal(LocKey.VTL_SETTINGS_AIM_LINE.Get(), label.text);
+            if (language == "EN") Assert.Equal("Advanced aim line", label.text);
+            var box = label.rectTransform.rect;
+            var drawn = label.textBounds;
+            Assert.True(drawn.Width <= box.Width + 1f && drawn.Height <= box.Height + 1f, $"{language}: \"{label.text}\" ({drawn.Width}×{drawn.Height}) is larger than its box ({box.Width}×{box.Height})");
+            float labelRight = label.rectTransform.GetWorldCorners().Max(c => c.X);
+            float switchLeft = menu.currentlyDisplayedElement!.aimlineSettingToggle!.GetComponent<RectTransform>()!.GetWorldCorners().Min(c => c.X);
+            Assert.True(labelRight < switchLeft, $"{language}: the label runs under the switch ({labelRight} > {switchLeft})");
+        }
     }
 
     [Fact]

@@ -80,7 +80,7 @@ public sealed class RestoreLinksTests : InstalledGameTest
         var logic = VTLGameLogic.instance!;
         int diamonds = logic.diamondWallet.DiamondAmount, xp = VTLProgressionManager.gameInstance!.currentXP;
         links.AttemptRestoreFromUrl(Link("bert", "berth", "0"));
-        Assert.Contains(world.Host.Runtime.Log, r => r.Message.Contains("Coin restore out of range. Restore coins = 0."));
+        Assert.Contains(world.Host.Runtime.Log, r => r.Message.Contains("Coin restore out of range. Restore coins = \"0\" (1 characters)."));
         Assert.Equal(diamonds, logic.diamondWallet.DiamondAmount);
 
         string tooHigh = (VTLRestoreLinks.MAX_PROGRESS_RESTORE_LEVEL + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);

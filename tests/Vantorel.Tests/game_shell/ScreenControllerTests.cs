@@ -1,5 +1,7 @@
 using Vantorel.Core;
+using System.Numerics;
 using Vantorel.Engine;
+using Vantorel.Engine.UI;
 using Vantorel.Game.Playfield;
 using Vantorel.Game.Shell;
 
@@ -36,6 +38,47 @@ public sealed class ScreenControllerTests : IDisposable
         f.Screens.PerformGameLostTransition();
         Assert.Equal(0, calls);
         Assert.Empty(f.UI.Calls);
+    }
+
+    /// <summary>The wheel and a list gliding after a fling count as input, as touches do: the list moves at the full rate.</summary>
+    [Fact]
+    public void TheWheel_AndAListGlidingAfterAFling_HoldTheFullRate()
+    {
+        var host = f.Host;
+        var canvas = UIObjects.CreateCanvas("ListRoot", new Vector2(1080, 1920), 0f, 1000); // above the screens
+        var view = UIObjects.CreateRect("view", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 800));
+        view.gameObject.AddComponent<Image>();
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.content = UIObjects.CreateRect("content", view, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, 20000), new Vector2(0.5f, 1));
+        scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        UIObjects.EnsureEventSystem();
+        var centre = new Vector2(host.Screen.Width / 2f, host.Screen.Height / 2f);
+        void Idle() => host.StepSeconds(12); // past every hold of the start
+        int Rate() => host.Time.TargetFrameRate;
+
+        Idle();
+        Assert.Equal(20, Rate());
+        host.Scroll(centre, -1);
+        host.Step();
+        Assert.Equal(60, Rate());
+        Idle();
+        Assert.Equal(20, Rate());
+
+        // A fling: the list glides on after the finger lifts, and the rate holds until it has stopped (and a second after).
+        host.TouchDown(centre); host.Step();
+        for (int i = 1; i <= 4; i++) { host.TouchMove(centre + new Vector2(0, 120 * i)); host.Step(); }
+        host.TouchUp(centre + new Vector2(0, 480)); host.Step();
+        Assert.NotEqual(Vector2.Zero, scroll.velocity);
+        int glide = 0;
+        while (scroll.velocity != Vector2.Zero && glide++ < 1000)
+        {
+            Assert.Equal(60, Rate());
+            host.Step();
+        }
+        Assert.True(glide > 60, $"glided {glide} frames"); // longer than the touch's own second
+        Idle();
+        Assert.Equal(20, Rate());
     }
 
     [Fact]

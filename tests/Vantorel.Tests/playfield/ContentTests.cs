@@ -171,7 +171,8 @@ public sealed class BadContentTests : IDisposable
     [InlineData("{\"StartBallCount\":3,\"bottomRow\":5,\"rows\":[\"1 1 1\"]}", "rows[0]", "has 3 cells")]
     [InlineData("{\"StartBallCount\":3,\"bottomRow\":5,\"rows\":[\"1 1 1 1 1 1 1 1 1 1x\"]}", "rows[0] cell 10", "legend does not define")]
     [InlineData("{\"StartBallCount\":3,\"bottomRow\":5,\"rows\":[\"1 1 1 1 1 1 1 1 1 0\"]}", "brick at (4.5, 5.5)", "at least 1 hit point")]
-    [InlineData("{\"StartBallCount\":0,\"bottomRow\":5," + GoodRows + "}", "StartBallCount", "at least 1")]
+    [InlineData("{\"StartBallCount\":0,\"bottomRow\":5," + GoodRows + "}", "StartBallCount", "at least 1 and at most 1000")]
+    [InlineData("{\"StartBallCount\":1001,\"bottomRow\":5," + GoodRows + "}", "StartBallCount", "at least 1 and at most 1000")]
     [InlineData("{\"StartBallCount\":3,\"bottomRow\":0," + GoodRows + "}", "brick at (-4.5, 0.5)", "death line")]
     [InlineData("{\"StartBallCount\":3,\"bottomRow\":5,\"BallLaunchStart\":2," + GoodRows + "}", "BallLaunchStart", "-0.5 .. 0.5")]
     [InlineData("{\"StartBallCount\":3,\"bottomRow\":5,\"rows\":[\"+ . . . . . . . . .\"]}", "bricks", "must be destroyed to win")]
@@ -204,17 +205,31 @@ public sealed class BadContentTests : IDisposable
     public void ABadPalette_NamesItsFileAndField(string text, string field, string problem) =>
         AssertRefused<VTLColorPaletteBaseSO>("ColorPalettes/Bad", text, field, problem);
 
+    /// <summary>One bad or missing stage file takes out its own level only: the chapter reads with a stand-in that is never dealt.</summary>
     [Fact]
-    public void AChapterWithABadStage_IsRefusedClearly_AndLookupsDuringPlayGiveNone()
+    public void AChapterWithABadOrMissingStage_ReadsWithStandIns_ThatTheLintAndTheLogName()
     {
         WriteFile("Stages/Bad.json", "{\"StartBallCount\":0," + GoodRows + "}");
-        WriteFile("Chapters/C.json", "{\"colorPalette\":\"DEFAULT\",\"chapterID\":\"C-1\",\"stages\":[\"Bad\"]}");
-        var e = Assert.Throws<ContentException>(() => PlayfieldContent.For(host.Runtime).Load<ChapterConfig>("Chapters/C"));
-        Assert.Equal("Stages/Bad.json", e.File);
+        WriteFile("Stages/NotANumber.json", "{\"StartBallCount\":3,\"BallLaunchStart\":NaN,\"bottomRow\":5," + GoodRows + "}");
+        var names = new List<string> { "Bad", "NotANumber", "Missing" };
+        for (int i = 0; i < 7; i++)
+        {
+            WriteFile($"Stages/Good{i}.json", "{\"StartBallCount\":3,\"bottomRow\":5," + GoodRows + "}");
+            names.Add($"Good{i}");
+        }
+        WriteFile("Chapters/C.json", "{\"colorPalette\":\"DEFAULT\",\"chapterID\":\"C-1\",\"stages\":[" + string.Join(",", names.Select(n => $"\"{n}\"")) + "]}");
+        var chapter = PlayfieldContent.For(host.Runtime).Load<ChapterConfig>("Chapters/C")!;
 
-        Assert.Null(PlayfieldContent.TryLoad<ChapterConfig>(ChapterConfig.FolderName, "C"));
-        Assert.Contains(host.Runtime.Log, r => r.Level == LogLevel.Error && r.Message.Contains("Stages/Bad.json: StartBallCount"));
-        Assert.Contains(PlayfieldContent.For(host.Runtime).ValidateAll(), p => p.StartsWith("Stages/Bad.json: StartBallCount"));
+        Assert.Equal(new[] { false, false, false }, Enumerable.Range(0, 3).Select(i => chapter.GetStage(i)!.IsPlayable));
+        Assert.All(Enumerable.Range(3, 7), i => Assert.True(chapter.GetStage(i)!.IsPlayable));
+        Assert.Empty(chapter.GetStage(0)!.StartingLayout.AllBricks);
+        Assert.Contains("Stages/Bad.json: StartBallCount", chapter.GetStage(0)!.LoadProblem);
+        Assert.Equal("the file is missing", chapter.GetStage(2)!.LoadProblem);
+        Assert.Equal(3, host.Runtime.Log.Count(r => r.Level == LogLevel.Error && r.Message.Contains("cannot be played, and its level is not dealt")));
+        var problems = PlayfieldContent.For(host.Runtime).ValidateAll();
+        Assert.Contains(problems, p => p.StartsWith("Stages/Bad.json: StartBallCount"));
+        Assert.Contains(problems, p => p.StartsWith("Stages/NotANumber.json: line "));
+        Assert.Contains("Stages/Missing.json: the file is missing", problems);
     }
 
     [Fact]

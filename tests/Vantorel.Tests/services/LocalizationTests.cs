@@ -152,7 +152,8 @@ public sealed class QRXLocalizationTests : IDisposable
         Assert.Equal("Musique", LocKey.SETTING_MUSIC.Get());
         Assert.Equal("Sound", LocKey.SETTING_SOUND.Get()); // empty in French
         Assert.Equal("Music", LocKey.SETTING_MUSIC.GetEnglish());
-        Assert.Equal("$$$_APP_NAME_$$$", LocKey.APP_NAME.Get());
+        // A label drawn every frame asks again and again: each missing key is logged once per table, not at every look-up.
+        for (int frame = 0; frame < 100; frame++) Assert.Equal("$$$_APP_NAME_$$$", LocKey.APP_NAME.Get());
         Assert.Equal("$$$_12345_$$$", ((LocKey)12345).Get());
         Assert.Equal(1, world.Logged($"There was no translation for {(int)LocKey.APP_NAME} in the FR language."));
         Assert.Equal(1, world.Logged($"There was no translation for {(int)LocKey.APP_NAME} in the EN language."));

@@ -37,6 +37,21 @@ public sealed class SoakTests
         Assert.Equal((first.Outcome, first.Volleys, first.BallsThrown), (slower.Outcome, slower.Volleys, slower.BallsThrown));
     }
 
+    /// <summary>
+    /// Twenty stages of the whole game in one world, screens between them included: at each stage's start, after a
+    /// full collection, nothing still holds a stage played before it (a kept slide home holding a finished ball, a
+    /// kept adapter, the physics' last contact, a replaced popup in the scene...).
+    /// </summary>
+    [Fact]
+    public void TwentyStagesInOneWorld_LeaveNoFinishedStageAlive()
+    {
+        var result = GameSoak.Play(1, new SoakLimits { MaxFrames = 60 * 60 * 30, MaxStages = 21 });
+
+        Assert.True(result.Heap.Count == 21, $"{result.Heap.Count} stages started in {result.Frames} frames");
+        Assert.All(result.Heap, s => Assert.True(s.FinishedControllersAlive == 0, s.ToString()));
+        Assert.Equal(0, result.Errors + result.Exceptions);
+    }
+
     private static string Describe(SoakResult r) =>
         $"level {r.Stage} seed {r.Seed}: {r.Outcome} after {r.Volleys} volleys, {r.Frames} frames, hit points {r.EndHitPoints}/{r.StartHitPoints}, " +
         $"errors {r.Errors}, exceptions {r.Exceptions}, escaped {r.EscapedBalls}, stuck {r.StuckBalls}, stalls {r.Stalls}, crash {r.Crash}; " +

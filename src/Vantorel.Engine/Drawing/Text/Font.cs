@@ -80,7 +80,11 @@ public static class FontLibrary
     public const string DefaultFallbackPath = "fonts/NotoSansCJK-Regular";
     /// <summary>A few symbols (stars, checks, hearts, arrows) the Latin font lacks; the default font always falls back to it.</summary>
     public const string SymbolsFontPath = "fonts/VantorelSymbols";
+    /// <summary>Bold digits and the few signs a count shows (counts on bricks and balls); the default font stands behind it.</summary>
+    public const string BoldDigitsFontPath = "fonts/VantorelDigits-Bold";
     private static readonly string[] extensions = { ".ttf", ".otf" };
+    private static Font? boldDigits;
+    private static bool boldDigitsTried;
 
     private static Font? defaultFont;
     private static bool defaultTried;
@@ -108,6 +112,21 @@ public static class FontLibrary
             return defaultFont;
         }
         set { defaultFont = value; defaultTried = true; Version++; }
+    }
+
+    /// <summary>The bold digits' font with the default font as its fallback, or the default font when it cannot be read.</summary>
+    public static Font? BoldDigits
+    {
+        get
+        {
+            if (boldDigits is null && !boldDigitsTried)
+            {
+                boldDigitsTried = true;
+                boldDigits = Load(BoldDigitsFontPath);
+                if (boldDigits is not null && Default is { } fallback && !boldDigits.fallbackFonts.Contains(fallback)) boldDigits.fallbackFonts.Add(fallback);
+            }
+            return boldDigits ?? Default;
+        }
     }
 
     /// <summary>

@@ -15,6 +15,7 @@ public static class ShippedFonts
         // build_fonts.py: table start
         ["NotoSans-Regular.ttf"] = "89c3c497f618fdaa0b2d1e98fef93582f28c71debd2c4a8cdf41f190ced2909d",
         ["NotoSansCJK-Regular.otf"] = "5ce5cf81ed076add29728b7332d2ee990c65d613140fe45a4c6cfc471d3e3f26",
+        ["VantorelDigits-Bold.ttf"] = "57478170981e71734713b47d03a029944f7ea6dec088d9d9bf9c11ddd038d301",
         ["VantorelSymbols.otf"] = "b0806481e848db0b4054cad056207280b2cc1760d4c0ab732fbceef4b3ad42d2",
         // build_fonts.py: table end
     };

@@ -67,7 +67,8 @@ public static class VTLGameplayBarsBuilder
     public static readonly Color BadgeRed = Color.FromBytes(240, 56, 72);
     public static readonly Color StarSlot = new(0.05f, 0.02f, 0.16f, 0.75f);
     public static readonly Color MeterFill = Color.FromBytes(255, 196, 40);
-    public static readonly Color LockedFace = Color.FromBytes(92, 84, 130);
+    /// <summary>The face of a locked button: dark, so that its level, drawn faded with the button, still reads on it.</summary>
+    public static readonly Color LockedFace = Color.FromBytes(40, 34, 76);
 
     public static void RegisterTemplates(ResourceRegistry resources)
     {
@@ -330,7 +331,7 @@ public static class VTLGameplayBarsBuilder
 
     public static VTLPowerupButtonColors UnequippedColors => new() { mainColor = VTLTheme.SecondaryFace, outlineColor = Color.FromBytes(170, 220, 255), edgeColor = VTLTheme.SecondaryShadow };
     public static VTLPowerupButtonColors EquippedColors => new() { mainColor = VTLTheme.PremiumFace, outlineColor = Color.FromBytes(255, 236, 150), edgeColor = VTLTheme.PremiumShadow };
-    public static VTLPowerupButtonColors LockedColors => new() { mainColor = LockedFace, outlineColor = Color.FromBytes(140, 130, 180), edgeColor = Color.FromBytes(50, 44, 80) };
+    public static VTLPowerupButtonColors LockedColors => new() { mainColor = LockedFace, outlineColor = Color.FromBytes(110, 100, 160), edgeColor = Color.FromBytes(24, 20, 48) };
 
     /// <summary>The parts of a round stock button.</summary>
     public sealed record StockButtonParts(VTLRoundButton button, Image fill, Image? outline, Image? edge, Image icon, Image lockImage, Text lockText,

@@ -100,6 +100,8 @@ public class VTLPowerupButton : MonoBehaviour
         return ButtonState.Locked;
     }
 
+    [NonSerialized] private int? shownUnlockLevel, shownAmount;
+
     public void Show()
     {
         var p = powerup;
@@ -107,11 +109,22 @@ public class VTLPowerupButton : MonoBehaviour
         {
             case ButtonState.Locked:
                 Apply(lockedColors);
-                if (lockedText is not null) LocalizeText.Show(lockedText, new LocText(LocKey.HNZ_GENERAL_LEVEL_X, p?.GetUnlockLevel() ?? 0));
+                // Written when it changes, not every frame (the text stays localised on its own).
+                int unlockLevel = p?.GetUnlockLevel() ?? 0;
+                if (lockedText is not null && shownUnlockLevel != unlockLevel)
+                {
+                    shownUnlockLevel = unlockLevel;
+                    LocalizeText.Show(lockedText, new LocText(LocKey.HNZ_GENERAL_LEVEL_X, unlockLevel));
+                }
                 break;
             case ButtonState.Available:
                 Apply(unequippedColors);
-                if (qtyCurrentText is not null) qtyCurrentText.text = (p?.amount ?? 0).ToString(CultureInfo.InvariantCulture);
+                int amount = p?.amount ?? 0;
+                if (qtyCurrentText is not null && shownAmount != amount)
+                {
+                    shownAmount = amount;
+                    qtyCurrentText.text = amount.ToString(CultureInfo.InvariantCulture);
+                }
                 break;
             case ButtonState.Purchase:
                 Apply(unequippedColors);

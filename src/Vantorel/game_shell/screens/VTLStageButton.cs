@@ -321,6 +321,11 @@ public class VTLStageButton : MonoBehaviour
             return;
         }
         QRXAnalyticsManager.instance?.LogEvent(new VTLAnalyticEvents.StageClicked(levelIndex.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        if (!logic.IsLevelPlayable(levelIndex))
+        {
+            logic.RefuseUnplayableLevel(levelIndex);
+            return;
+        }
         var ui = GameShellNeighbours.UI;
         if (ui is not null && ui.IsLevelStartPopupAvailable(levelIndex))
         {
@@ -329,11 +334,12 @@ public class VTLStageButton : MonoBehaviour
         }
         // No level-start popup yet: the stage is dealt at once.
         logic.SelectChapter(VTLGameLogic.GetChapterIndex(levelIndex));
-        logic.DealGame(levelIndex, new VTLStageStartParameters
-        {
-            startPoint = VTLGameLogic.StageStartPoint.StageSelect,
-            selectedBoosts = new List<VTLBoostConfigurationBase>(),
-        });
+        if (!logic.DealGame(levelIndex, new VTLStageStartParameters
+            {
+                startPoint = VTLGameLogic.StageStartPoint.StageSelect,
+                selectedBoosts = new List<VTLBoostConfigurationBase>(),
+            }))
+            return;
         if (GameShellNeighbours.Stage is { } stage)
         {
             stage.RegisterOnReadyListener(logic.ApplyStageStartParameters);

@@ -223,8 +223,14 @@ public partial class Ball2D : MonoBehaviour, ICollisionHandler, ITriggerHandler
                 ball = null;
                 if (b) ObjectPool.Release(b!.gameObject);
             };
-            // Kept once the manager has dropped the finished slide: it may not be started again before.
-            tween.onTweenCleanup += _ => (spare.Value ??= new Stack<HomeSlide>()).Push(this);
+            // Kept once the manager has dropped the finished slide: it may not be started again before. The kept
+            // slide holds nothing of its last ball (its transform would hold the finished stage's whole tree).
+            tween.onTweenCleanup += _ =>
+            {
+                ball = null;
+                tween.ReleaseTarget();
+                (spare.Value ??= new Stack<HomeSlide>()).Push(this);
+            };
             tween.SetOnTweenCompleted(arrived); // its callback list is made now, not at its first slide
         }
 

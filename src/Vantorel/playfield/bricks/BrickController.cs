@@ -270,6 +270,25 @@ public partial class BrickController : MonoBehaviour, IPaletteBrick
     /// <summary>False when this brick is frozen and visible, or when a brick just below it cannot move down.</summary>
     public bool CanMoveDown()
     {
+        var known = new Dictionary<BrickController, bool>(ReferenceEqualityComparer.Instance);
+        return CanMoveDown(known);
+    }
+
+    /// <summary>
+    /// Whether the brick can move a row down, with the answers of the bricks already asked in this pass: each brick
+    /// is probed once, so bricks stacked on one another (a prop and a brick in a cell, a saved stage with many in one)
+    /// cost as many probes as there are bricks, not one for every path down the stack.
+    /// </summary>
+    public bool CanMoveDown(Dictionary<BrickController, bool> known)
+    {
+        if (known.TryGetValue(this, out bool answer)) return answer;
+        answer = ProbeMoveDown(known);
+        known[this] = answer;
+        return answer;
+    }
+
+    private bool ProbeMoveDown(Dictionary<BrickController, bool> known)
+    {
         var conditions = conditionsConduit?.Get() ?? default;
         if (conditions.isFreezing && IsVisible()) return false;
         var rect = GetRect();
@@ -284,7 +303,7 @@ public partial class BrickController : MonoBehaviour, IPaletteBrick
             {
                 var other = collider.GetComponentInParent<BrickController>();
                 if (other is null || ReferenceEquals(other, this)) continue;
-                if (!other.CanMoveDown()) return false;
+                if (!other.CanMoveDown(known)) return false;
             }
             return true;
         }

@@ -203,8 +203,15 @@ public partial class BrickVizTemplate : IBrickViz
     private static class ShockPushes
     {
         private static readonly RuntimeLocal<Stack<QRXPositionTweener>?> spare = new();
-        // Back among the spare ones when the manager drops it (it may not be started again before).
-        private static readonly OnTweenCleanupCallback dropped = static t => (spare.Value ??= new Stack<QRXPositionTweener>()).Push((QRXPositionTweener)t);
+        // Back among the spare ones when the manager drops it (it may not be started again before), holding neither
+        // the brick's sprite nor the brick's callback, so that a finished stage's bricks are not kept alive.
+        private static readonly OnTweenCleanupCallback dropped = static t =>
+        {
+            var push = (QRXPositionTweener)t;
+            push.ReleaseTarget();
+            push.SetOnTweenCompleted(Nothing);
+            (spare.Value ??= new Stack<QRXPositionTweener>()).Push(push);
+        };
 
         public static QRXPositionTweener Take()
         {

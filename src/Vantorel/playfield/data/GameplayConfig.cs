@@ -63,6 +63,9 @@ public sealed class GameplayConfig : VTLAsset
 
     [JsonIgnore] public VTLChapterCollection? Chapters => chapters;
 
+    /// <summary>The most a supershot multiplies a volley's balls by.</summary>
+    public const float MaxBallMultiplier = 10f;
+
     public void SetChapters(VTLChapterCollection? collection) => chapters = collection;
 
     public ChapterConfig? GetChapter(int chapterIndex) => chapters?.GetChapter(chapterIndex);
@@ -72,7 +75,7 @@ public sealed class GameplayConfig : VTLAsset
         if (fastForwardParams is null) yield return (nameof(fastForwardParams), "is missing");
         if (chapters is null) yield return (nameof(chapters), "is missing");
         if (percentageRequiredVisibleRowsCleared is < 0f or > 1f) yield return (nameof(percentageRequiredVisibleRowsCleared), "must lie in 0 .. 1");
-        if (ballMultiplier < 1f) yield return (nameof(ballMultiplier), "must be at least 1");
+        if (!(ballMultiplier is >= 1f and <= MaxBallMultiplier)) yield return (nameof(ballMultiplier), $"must lie in 1 .. {MaxBallMultiplier} (a supershot throws that many times the balls)");
         if (percentChance3LasersSpin is < 0f or > 1f) yield return (nameof(percentChance3LasersSpin), "must lie in 0 .. 1");
         if (ContinueDiamondCost < 0) yield return (nameof(ContinueDiamondCost), "must not be negative");
         if (NumLinesToMoveUpOnContinue < 0) yield return (nameof(NumLinesToMoveUpOnContinue), "must not be negative");

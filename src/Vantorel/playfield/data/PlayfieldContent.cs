@@ -171,6 +171,9 @@ public sealed class PlayfieldContent
                 catch (ContentException e) { problems.Add(e.Message); }
             }
         }
+        // A chapter reads even when a stage it names cannot be used; a name with no file is listed here.
+        foreach (var (name, problem) in unplayableStages)
+            if (!problems.Contains(problem)) problems.Add($"{FolderOf(typeof(StageAsset))}/{name}{Extension}: {problem}");
         return problems;
     }
 
@@ -356,7 +359,10 @@ public sealed class PlayfieldContent
             if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException("must be an array of asset names");
             var list = new List<TElement>();
             while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-                list.Add((TElement?)ReadReference(ref reader, content, typeof(TElement)) ?? throw new JsonException($"entry {list.Count} is empty"));
+            {
+                var element = typeof(TElement) == typeof(StageAsset) ? StageOrStandIn(ref reader, content) : ReadReference(ref reader, content, typeof(TElement));
+                list.Add((TElement?)element ?? throw new JsonException($"entry {list.Count} is empty"));
+            }
             return typeof(TList).IsArray ? (TList)(object)list.ToArray() : (TList)(object)list;
         }
 
@@ -367,6 +373,31 @@ public sealed class PlayfieldContent
             writer.WriteEndArray();
         }
     }
+
+    /// <summary>
+    /// A stage named in a list (a chapter's stages): a stage file that is missing or cannot be used gives a stand-in
+    /// that is never dealt (<see cref="StageAsset.IsPlayable"/>), logged with the file's problem, so one bad stage
+    /// takes out its own level and not the whole game. A name that is no name at all is still the list's error.
+    /// </summary>
+    private static VTLAsset? StageOrStandIn(ref Utf8JsonReader reader, PlayfieldContent content)
+    {
+        if (reader.TokenType != JsonTokenType.String) return ReadReference(ref reader, content, typeof(StageAsset));
+        var name = reader.GetString()!;
+        if (!IsValidAssetName(name)) return ReadReference(ref reader, content, typeof(StageAsset));
+        string problem;
+        try
+        {
+            if (content.LoadReference(typeof(StageAsset), name) is { } stage) return stage;
+            problem = "the file is missing";
+        }
+        catch (ContentException e) { problem = e.Message; }
+        QRXLogger.LogError($"Content error: the stage \"{name}\" cannot be played, and its level is not dealt: {problem}");
+        content.unplayableStages[name] = problem;
+        return StageAsset.Unplayable(name, problem);
+    }
+
+    /// <summary>Stages named by the content read so far that could not be loaded, with their problems.</summary>
+    private readonly Dictionary<string, string> unplayableStages = new(StringComparer.Ordinal);
 
     private static VTLAsset? ReadReference(ref Utf8JsonReader reader, PlayfieldContent content, Type assetType)
     {

@@ -24,6 +24,18 @@ public sealed class StageAsset : VTLAsset
     public int star3Override;
     public Stats? stats;
 
+    /// <summary>
+    /// Why this stage cannot be played, when a chapter names a stage whose file cannot be used (then the stage is
+    /// a stand-in with no bricks); none for a stage read from a good file. Such a level is never dealt.
+    /// </summary>
+    [JsonIgnore] public string? LoadProblem { get; private set; }
+
+    /// <summary>False for the stand-in of a stage that could not be loaded.</summary>
+    [JsonIgnore] public bool IsPlayable => LoadProblem is null;
+
+    /// <summary>The stand-in of the stage <paramref name="stageName"/>, whose file cannot be used for <paramref name="problem"/>.</summary>
+    public static StageAsset Unplayable(string stageName, string problem) => new() { name = stageName, LoadProblem = problem };
+
     /// <summary>Statistics of the layout, written when the asset is validated.</summary>
     public sealed class Stats
     {
@@ -95,9 +107,9 @@ public sealed class StageAsset : VTLAsset
 
     public override IEnumerable<(string field, string problem)> Validate()
     {
-        if (StartBallCount < 1) yield return (nameof(StartBallCount), "must be at least 1");
-        if (BallLaunchStart is < -0.5f or > 0.5f || float.IsNaN(BallLaunchStart)) yield return (nameof(BallLaunchStart), "must lie in -0.5 .. 0.5 (a fraction of the grid width)");
         var grid = Grid;
+        if (StartBallCount < 1 || StartBallCount > StageStateJson.MaxBalls(grid)) yield return (nameof(StartBallCount), $"must be at least 1 and at most {StageStateJson.MaxBalls(grid)}");
+        if (BallLaunchStart is < -0.5f or > 0.5f || float.IsNaN(BallLaunchStart)) yield return (nameof(BallLaunchStart), "must lie in -0.5 .. 0.5 (a fraction of the grid width)");
         var seen = new List<BrickEntity>();
         bool anyKeeping = false;
         for (int i = 0; i < StartingLayout.AllBricks.Count; i++)
@@ -109,6 +121,8 @@ public sealed class StageAsset : VTLAsset
             if (b.BrickViz is null) { yield return (field, "has no brick kind"); continue; }
             if (b.Health < 1) yield return (field, "needs at least 1 hit point");
             if (!IsOnGrid(grid, b)) yield return (field, $"is not on a cell of the {grid.Across}-column grid");
+            else if (b.Position.y > StageStateJson.MaxRows)
+                yield return (field, $"lies above row {StageStateJson.MaxRows}, higher than a stage may reach");
             if (b.Position.y < 1f) yield return (field, "lies below the death line (y 1)");
             var rect = b.GetRect();
             if (seen.FirstOrDefault(o => o.GetRect().Overlaps(rect)) is { } other)

@@ -142,9 +142,11 @@ public static class VTLGameEngine
         .Where(b => b is not null && b.Health > 0 && !IsVisible(b.Position))
         .Select(b => (int)b!.Position.y).Distinct().Count() ?? 0;
 
+    /// <summary>Adds balls to the next volleys, up to the most a volley of the stage's grid may throw.</summary>
     public static void AddExtraBalls(int collectedBalls)
     {
-        if (CurrentStageState is not null) CurrentStageState.RuntimeBallCount += collectedBalls;
+        if (CurrentStageState is not { } s) return;
+        s.RuntimeBallCount = (int)Math.Min((long)s.RuntimeBallCount + collectedBalls, StageStateJson.MaxBalls(s.GetGrid()));
     }
 
     public static bool StageContainsBoost(BoostType boost) => CurrentStageState?.boostsUsed.Contains(boost) == true;

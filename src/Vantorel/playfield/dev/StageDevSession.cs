@@ -30,6 +30,8 @@ public sealed partial class StageDevSession : MonoBehaviour
 
     [NonSerialized] private StageScene? scene;
     [NonSerialized] private StageAutoPlayer? player;
+    /// <summary>The level's stage could not be loaded: nothing is dealt.</summary>
+    [NonSerialized] private bool refused;
     [NonSerialized] private float terminatedSeconds;
     [NonSerialized] private int deals;
     [NonSerialized] private DevScore? score;
@@ -115,6 +117,13 @@ public sealed partial class StageDevSession : MonoBehaviour
             var chapter = config.GetChapter(levelIndex / ChapterConfig.StagesPerChapter);
             asset = chapter?.GetStage(levelIndex % ChapterConfig.StagesPerChapter);
             if (asset is null) EngineLog.Warning($"There is no level {levelIndex}; an empty field is dealt.");
+            else if (!asset.IsPlayable)
+            {
+                // A stage whose file could not be loaded is not played (its empty field would win itself).
+                EngineLog.Error($"Level {levelIndex} cannot be played and is not dealt: {asset.LoadProblem}");
+                refused = true;
+                return;
+            }
         }
         VTLGameEngine.InitWithStageState(asset is not null ? new StageState(asset) : new StageState());
         scene = StageSceneBuilder.Build();
@@ -126,6 +135,7 @@ public sealed partial class StageDevSession : MonoBehaviour
 
     protected override void Update()
     {
+        if (refused) return;
         if (deals == 0)
         {
             if (!HNZLoadingScreenController.isLoadingScreenUp) Deal();

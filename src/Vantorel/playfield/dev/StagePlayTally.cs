@@ -7,9 +7,12 @@ namespace Vantorel.Game.Playfield;
 /// </summary>
 public sealed class StagePlayTally
 {
-    private readonly HashSet<StageController> started = new(ReferenceEqualityComparer.Instance);
+    // The stages counted, held weakly: a long run keeps none of the stages it played.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<StageController, object> started = new();
     private StageController? watched;
     private StageController.FingerPlaySequenceType lastSequence = (StageController.FingerPlaySequenceType)(-1);
+
+    private static readonly object Counted = new();
 
     public int StagesStarted { get; private set; }
     public int Wins { get; private set; }
@@ -27,18 +30,16 @@ public sealed class StagePlayTally
     public void Observe()
     {
         var controller = Live;
-        if (controller is not null && controller.ready && started.Add(controller))
-        {
-            StagesStarted++;
-            StageStarted?.Invoke(controller);
-        }
         if (!ReferenceEquals(controller, watched))
         {
             watched = controller;
             lastSequence = (StageController.FingerPlaySequenceType)(-1);
         }
-        // Only the destroyed controllers are forgotten, so a long run does not keep every stage it played.
-        if (started.Count > 64) started.RemoveWhere(c => !c);
+        if (controller is not null && controller.ready && started.TryAdd(controller, Counted))
+        {
+            StagesStarted++;
+            StageStarted?.Invoke(controller);
+        }
         if (controller is null || controller.fingerPlaySequence == lastSequence) return;
         lastSequence = controller.fingerPlaySequence;
         if (lastSequence == StageController.FingerPlaySequenceType.EMITTING)

@@ -117,6 +117,9 @@ public partial class StageController
         onComplete?.Invoke();
     }
 
+    /// <summary>Which bricks can move down, asked once each in a row advance (kept between advances, emptied).</summary>
+    [NonSerialized] private Dictionary<BrickController, bool>? moveDownAnswers;
+
     /// <summary>One row advance on frame time: the speed rises from the start to the end speed, fatal and collectable bricks are watched at the death line.</summary>
     public IEnumerator SlidePlayfieldDown()
     {
@@ -140,11 +143,11 @@ public partial class StageController
         AllBrickControllers.RemoveAll(b => !b);
         AllBrickControllers.Sort((a, b) => a.GetPosition().Y.CompareTo(b.GetPosition().Y));
         var moving = ListPool<(BrickController brick, Vector2 start)>.Rent();
+        foreach (var brick in AllBrickControllers) brick.ToggleColliders(true);
+        var answers = moveDownAnswers ??= new Dictionary<BrickController, bool>(ReferenceEqualityComparer.Instance);
         foreach (var brick in AllBrickControllers)
-        {
-            brick.ToggleColliders(true);
-            if (brick.CanMoveDown()) moving.Add((brick, brick.GetPosition()));
-        }
+            if (brick.CanMoveDown(answers)) moving.Add((brick, brick.GetPosition()));
+        answers.Clear();
         foreach (var brick in AllBrickControllers) brick.ToggleColliders(brick.IsVisible());
 
         var anim = AnimParams;

@@ -187,6 +187,7 @@ public partial class StageController
                 var g = group;
                 ball = null;
                 group = null;
+                anim = null;
                 if (b) ObjectPool.Release(b!.gameObject);
                 g?.Arrived();
             };

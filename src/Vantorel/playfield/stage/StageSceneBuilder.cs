@@ -86,6 +86,7 @@ public static class StageSceneBuilder
         var counter = counterObject.AddComponent<WorldText>();
         counter.fontSize = BallCounterSize;
         counter.outlineWidth = BallCounterOutline;
+        counter.font = FontLibrary.BoldDigits;
         counter.sortingLayerName = PlayfieldTemplates.EffectLayer;
         counter.sortingOrder = 20;
         controller.launchBallsCounter = counter;

@@ -87,8 +87,10 @@ public static class PlayfieldTemplates
         {
             bool triangle = data.shape is BrickShape.TriangleLL or BrickShape.TriangleUL or BrickShape.TriangleLR or BrickShape.TriangleUR;
             var text = Text(Child(root, "Count"), triangle ? TriangleCountSize : CountSize, BrickTextLayer);
-            // On a triangle the count stands at its centroid, small enough to stay inside it; a dark outline keeps
-            // it readable on light bricks.
+            // Bold digits about half the brick's height. On a triangle the count stands at its centroid, small
+            // enough to stay inside it; a dark outline keeps it readable on light bricks.
+            text.font = FontLibrary.BoldDigits;
+            text.outlineColor = CountOutlineColor;
             var centre = triangle ? Centroid(TrianglePoints(data.shape)) : Vector2.Zero;
             text.transform.LocalPosition = new Vector3(centre.X, centre.Y - 0.02f, 0f);
             text.outlineWidth = CountOutline;
@@ -124,7 +126,9 @@ public static class PlayfieldTemplates
     }
 
     /// <summary>Height of a count on a square brick and on a triangle; the widest a count may be on them (cells); its outline (cells).</summary>
-    public const float CountSize = 0.44f, TriangleCountSize = 0.38f, CountWidth = 0.84f, TriangleCountWidth = 0.52f, CountOutline = 0.03f;
+    public const float CountSize = 0.8f, TriangleCountSize = 0.5f, CountWidth = 0.84f, TriangleCountWidth = 0.52f, CountOutline = 0.05f;
+    /// <summary>The count's outline: a deep violet, nearly opaque.</summary>
+    public static readonly EngineColor CountOutlineColor = new(0.14f, 0.05f, 0.26f, 0.92f);
     /// <summary>Sorting order of the hit flash on the brick layer, above every brick sprite.</summary>
     public const int HitParticleOrder = 100;
 

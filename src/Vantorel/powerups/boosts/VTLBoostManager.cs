@@ -1,3 +1,4 @@
+using Vantorel.Analytics;
 using Vantorel.Core;
 using Vantorel.Game.Playfield;
 using Vantorel.Game.Progress;
@@ -17,7 +18,7 @@ public static class VTLBoostClock
 /// now, saved under the boost's name (the end) and the name followed by <see cref="KEY_UNLIMITED_BOOST_TOTAL_SUFFIX"/>
 /// (the minutes granted to the window, as ticks). Fills the boost seams of the game flow and of the rewards.
 /// </summary>
-public class VTLBoostManager : QRXSingletonManagerBehaviour<VTLBoostManager>, IBoostManager, IBoostSelection, VTLIBoostRewardReceiver
+public class VTLBoostManager : QRXSingletonManagerBehaviour<VTLBoostManager>, IBoostManager, IBoostSelection, VTLIBoostRewardReceiver, IUnlimitedBoostWindows
 {
     public const string KEY_UNLIMITED_BOOST_TOTAL_SUFFIX = "_UnlimitedTotal";
     public const int MaxWindowMinutes = 60;
@@ -33,6 +34,7 @@ public class VTLBoostManager : QRXSingletonManagerBehaviour<VTLBoostManager>, IB
         QRXSeam<IBoostManager>.instance = this;
         QRXSeam<IBoostSelection>.instance = this;
         QRXSeam<VTLIBoostRewardReceiver>.instance = this;
+        QRXSeam<IUnlimitedBoostWindows>.instance = this;
     }
 
     protected override void OnDestroy()
@@ -118,6 +120,13 @@ public class VTLBoostManager : QRXSingletonManagerBehaviour<VTLBoostManager>, IB
     void VTLIBoostRewardReceiver.AddUnlimitedBoostMinutes(BoostType boostType, int minutes) => AddUnlimitedBoostTime(boostType, minutes);
 
     /// <summary>The minutes granted to the running window; 0 when none runs.</summary>
+    bool IUnlimitedBoostWindows.TryGetUnlimitedWindow(BoostType type, out float minutesLeft, out float durationMinutes)
+    {
+        minutesLeft = GetUnlimitedBoostTimeLeftFloat(type);
+        durationMinutes = GetUnlimitedBoostTimeDuration(type);
+        return IsUnlimitedBoost(type);
+    }
+
     public float GetUnlimitedBoostTimeDuration(BoostType boostType) =>
         IsUnlimitedBoost(boostType) ? (float)unlimitedBoostTotals.GetValueOrDefault(boostType).TotalMinutes : 0f;
 

@@ -99,7 +99,11 @@ public sealed class CollectableExtraBalls : MonoBehaviour, ICollectable
             // Kept once the tween manager has dropped every motion of the finished flight.
             OnTweenCleanupCallback dropped = _ =>
             {
-                if (--held == 0) (spare.Value ??= new Stack<ExtraBallFlight>()).Push(this);
+                if (--held > 0) return;
+                // The kept flight holds nothing of the stage it flew in.
+                down.ReleaseTarget();
+                sideways.ReleaseTarget();
+                (spare.Value ??= new Stack<ExtraBallFlight>()).Push(this);
             };
             down.onTweenCleanup += dropped;
             fade.onTweenCleanup += dropped;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Vantorel.Analytics;
 using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Game.Playfield;
@@ -11,7 +12,7 @@ namespace Vantorel.Game.Progress;
 /// ball last) and what the player has seen of the collection. Every skin is available; the collection only
 /// selects. A plain object owned by the game logic, saved inside its state.
 /// </summary>
-public sealed class VTLBallManager : IBallCollection
+public sealed class VTLBallManager : IBallCollection, IBallSkinInfo
 {
     public const string PURCHASED_BALLS_KEY = "VTLPurchasedBalls";
     public const string CURRENT_BALL_KEY = "VTLCurrentBall";
@@ -56,6 +57,13 @@ public sealed class VTLBallManager : IBallCollection
     }
 
     public bool demoInProgress => demoBall;
+
+    // ----- as the analytics columns read it -----
+
+    string IBallSkinInfo.ballSkinInUse => GetCurrentBall()?.gameObject.Name ?? "";
+    /// <summary>A trial ball is one in play for a demonstration, not owned.</summary>
+    bool IBallSkinInfo.isTrialBall => demoInProgress;
+    int IBallSkinInfo.selectableSkinCount => GetPlayerSelectableBallEntries().Count;
 
     /// <summary>
     /// The collection's entry of the ball in play: the one whose template it is; for the default ball (nothing

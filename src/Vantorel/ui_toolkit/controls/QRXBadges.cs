@@ -95,11 +95,11 @@ public class QRXBadge : MonoBehaviour
     public static QRXBadge? Attach(QRXBadge? argBadgeTemplate, Component? argTarget)
         => argTarget is null || !argTarget ? null : Attach(argBadgeTemplate, argTarget.transform);
 
-    /// <summary>Removes every active badge on the transform or below it (hidden at once, destroyed at the end of the frame).</summary>
+    /// <summary>Removes every badge on the transform or below it, shown or not (hidden at once, destroyed at the end of the frame).</summary>
     public static void Remove(Transform? argTransform)
     {
         if (argTransform is null || !argTransform) return;
-        foreach (var badge in argTransform.gameObject.GetComponentsInChildren<QRXBadge>())
+        foreach (var badge in argTransform.gameObject.GetComponentsInChildren<QRXBadge>(true))
         {
             if (badge.gameObject.IsBeingDestroyed) continue;
             badge.gameObject.SetActive(false);

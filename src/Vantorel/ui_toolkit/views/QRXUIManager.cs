@@ -163,6 +163,9 @@ public abstract partial class QRXUIManager : QRXSingletonManagerBehaviour<QRXUIM
     /// <summary>Whether the stack is not empty (views being dismissed count).</summary>
     public bool IsViewDisplayed() => displayedViews.Count > 0;
 
+    /// <summary>Whether the view is on the stack, shown or being dismissed.</summary>
+    public bool IsViewOnStack(QRXIPresentableUIView argView) => displayedViews.Contains(argView);
+
     /// <summary>Whether the view is on the stack and not being dismissed.</summary>
     public bool IsViewDisplayed(QRXIPresentableUIView argView) => displayedViews.Contains(argView) && !dismissingViews.Contains(argView);
 
@@ -517,10 +520,16 @@ public abstract partial class QRXUIManager : QRXSingletonManagerBehaviour<QRXUIM
     /// <summary>Every entry of the stack, bottom to top, after the deferred layout step.</summary>
     private void OnViewsUpdate(QRXTimeVals argTimeVals)
     {
-        foreach (var view in displayedViews.ToArray())
+        // Every frame: over a kept copy (an update may change the stack).
+        var views = ListPool<QRXIPresentableUIView>.RentCopyOf(displayedViews);
+        try
         {
-            if (IsEmpty(view)) continue;
-            if (view is QRXIUpdatable updatable) updatable.DoUpdate(argTimeVals);
+            foreach (var view in views)
+            {
+                if (IsEmpty(view)) continue;
+                if (view is QRXIUpdatable updatable) updatable.DoUpdate(argTimeVals);
+            }
         }
+        finally { ListPool<QRXIPresentableUIView>.Return(views); }
     }
 }

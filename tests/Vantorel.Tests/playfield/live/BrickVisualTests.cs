@@ -60,6 +60,21 @@ public sealed class BrickVisualTests : IDisposable
             "the hit flash is drawn over the count");
     }
 
+    /// <summary>A square brick's count is in bold digits whose height is about half the brick's (they were a third as high, in the regular face).</summary>
+    [Fact]
+    public void ASquareBricksCount_IsBold_AndAboutHalfTheBricksHeight()
+    {
+        var viz = w.Realize(w.Entity(0f, 3.5f, 5, BrickVizSORepository.Load("Brick_Square")!))[0].brickVizTemplate!;
+        var count = viz.countText!;
+        viz.SetCount(7);
+        Assert.NotNull(count.font);
+        Assert.Equal("VantorelDigits-Bold", count.font!.Name);
+        var (_, y0, _, y1) = FontLibrary.ChainFor(count.font).GlyphBox('7', WorldText.RasterSize);
+        float digitHeight = (y1 - y0) * count.fontSize / WorldText.RasterSize;
+        float brickHeight = viz.coreSprite!.sprite!.boundsSize.Y * viz.coreSprite.transform.LossyScale.Y;
+        Assert.InRange(digitHeight / brickHeight, 0.42f, 0.6f);
+    }
+
     [Fact]
     public void AShakeOfNoShakes_DoesNothing_AndAShockwaveDuringAShakeIsIgnored()
     {

@@ -97,6 +97,9 @@ public abstract class QRXTransformTweenerBase : QRXVector3Tweener, QRXITargetTwe
         base.CleanupTweenForReuse();
         _target = null;
     }
+
+    /// <summary>Forgets the target, for a tweener kept between runs: a finished run does not hold its object alive.</summary>
+    public void ReleaseTarget() => _target = null;
 }
 
 /// <summary>Moves a transform in world or local space.</summary>
