@@ -35,6 +35,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private bool audioInstalled;
     private bool stopAfterDraw;
     private bool stopped;
+    private volatile bool windowLost;
     private bool? lastFocus;
 
     /// <summary>
@@ -142,6 +143,12 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         Window.KeyDown += OnKeyDown;
         Window.KeyUp += OnKeyUp;
         renderer.Initialize(GraphicsDevice);
+        // A window destroyed from outside, or a display that goes away, is a quit: the game saves first.
+        DisplayLoss.Install(() => windowLost = true, () =>
+        {
+            Stop();
+            Environment.Exit(0);
+        });
         if (launch is not null) runtime = launch.Wait();
         UpdateScreenSize();
         if (launch is null)
@@ -196,6 +203,13 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         if (stopped) return;
+        if (windowLost)
+        {
+            // Saved, then ended here: taking down a window that is no longer there would only raise more X errors
+            // (and the graphics library hands those to a handler that ends the process with a failure).
+            Stop();
+            Environment.Exit(0);
+        }
         // MonoGame updates twice before it first draws: the first frame (the loading screen) is presented before the
         // second is run.
         if (framesRun == 1 && !drawn) return;

@@ -166,7 +166,7 @@ public static class GameLaunch
         {
             throw new OptionsException($"The data folder \"{dataDirectory}\" cannot be made: {OneLine(e.Message)}");
         }
-        string probe = Path.Combine(dataDirectory, WriteCheckFileName);
+        string probe = WriteCheckPath(dataDirectory);
         try
         {
             DurableFile.WriteAllBytes(probe, "write check\n"u8);
@@ -177,6 +177,21 @@ public static class GameLaunch
             throw new OptionsException($"The data folder \"{dataDirectory}\" cannot be written to, so nothing would be saved ({OneLine(e.Message)}); "
                                        + "choose another with --data-dir, or play without saving with --no-save.");
         }
+    }
+
+    /// <summary>
+    /// The check file's path: <see cref="WriteCheckFileName"/>, or, when a folder (or anything else but a plain file)
+    /// is in the way under that name or its temporary name, the same name with the process number added (logged), so
+    /// that what someone left in the folder does not lock the game out with a wrong message.
+    /// </summary>
+    public static string WriteCheckPath(string dataDirectory)
+    {
+        string probe = Path.Combine(dataDirectory, WriteCheckFileName);
+        bool InTheWay(string path) => PlainFile.KindOf(path) is not (EntryKind.Missing or EntryKind.Regular);
+        if (!InTheWay(probe) && !InTheWay(DurableFile.TempPathFor(probe))) return probe;
+        string other = probe + "-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        EngineLog.Warning($"Something other than a file is in the way of \"{probe}\" (or its temporary file); the data folder is checked with \"{other}\" instead.");
+        return other;
     }
 
     private static string OneLine(string text) => text.ReplaceLineEndings(" ").Trim();
@@ -227,6 +242,7 @@ public static class GameLaunch
         runtime.MakeCurrent();
         if (!runtime.Application.IsQuitting) runtime.SendApplicationQuit();
         try { runtime.Preferences.Save(); }
+        catch (IOException e) { EngineLog.Error($"The preferences could not be saved at the quit: {e.Message}"); }
         catch (Exception e) { EngineLog.Exception(e); }
         log?.Dispose();
         log = null;

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Vantorel.Engine;
 
 namespace Vantorel.Platform;
 
@@ -156,6 +157,7 @@ public sealed class JsonLinesLog : IDisposable
                         if (file.BaseStream.Length >= MaxFileBytes)
                         {
                             file.Dispose();
+                            file = null;
                             Rotate();
                             file = Open();
                         }
@@ -163,12 +165,14 @@ public sealed class JsonLinesLog : IDisposable
                         file.Flush();
                     }
                 }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                catch (Exception e)
                 {
+                    // Whatever the disk says (full, gone, refused), the writer gives the log up and the game goes on.
                     failed = true;
-                    file?.Dispose();
+                    DisposeQuietly(file);
                     file = null;
-                    failure = $"The {what} \"{path}\" cannot be written ({e.Message}); nothing more is written to it.";
+                    string reason = DurableFile.IsDiskFull(e) ? "the disk is full" : e.Message;
+                    failure = $"The {what} \"{path}\" cannot be written ({reason}); nothing more is written to it.";
                 }
                 finally
                 {
@@ -177,26 +181,40 @@ public sealed class JsonLinesLog : IDisposable
                 }
             }
         }
-        finally { file?.Dispose(); }
+        catch (Exception e)
+        {
+            failed = true;
+            failure ??= $"The {what} \"{path}\" stopped ({e.Message}); nothing more is written to it.";
+        }
+        finally { DisposeQuietly(file); }
     }
 
+    /// <summary>Closing a writer flushes what it holds, which fails again on a full disk: nothing of that may escape the writer thread.</summary>
+    private static void DisposeQuietly(StreamWriter? file)
+    {
+        try { file?.Dispose(); }
+        catch (Exception) { /* the lines it held are lost with the log */ }
+    }
+
+    /// <summary>Opens the log at its end, never through a link, readable by the user only (the lines carry device identifiers).</summary>
     private StreamWriter Open()
     {
-        if (Path.GetDirectoryName(path) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
-        // Readable by the user only: the lines carry device identifiers.
-        var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        return new StreamWriter(new FileStream(path, options), new UTF8Encoding(false));
+        if (Path.GetDirectoryName(path) is { Length: > 0 } folder) PlainFile.CreatePrivateDirectory(folder);
+        return new StreamWriter(DurableFile.CreatePrivate(path, FileMode.Append), new UTF8Encoding(false));
     }
 
+    /// <summary>log → log.1 → log.2 …; the oldest beyond the kept count goes. Renames never follow a link.</summary>
     private void Rotate()
     {
         for (int i = KeptFiles - 1; i >= 1; i--)
         {
             string from = i == 1 ? path : RotatedPath(i - 1);
-            if (File.Exists(from)) File.Move(from, RotatedPath(i), overwrite: true);
+            string to = RotatedPath(i);
+            if (!PlainFile.IsRegular(from)) continue;
+            File.Move(from, to, overwrite: true);
+            if (!OperatingSystem.IsWindows() && PlainFile.IsRegular(to)) File.SetUnixFileMode(to, DurableFile.PrivateFileMode);
         }
-        if (KeptFiles <= 1 && File.Exists(path)) File.Delete(path);
+        if (KeptFiles <= 1) PlainFile.DeleteEntry(path);
     }
 
     public string RotatedPath(int n)

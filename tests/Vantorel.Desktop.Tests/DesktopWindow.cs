@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Vantorel.Core;
 
 namespace Vantorel.Desktop.Tests;
 

@@ -100,6 +100,9 @@ public sealed class RealWindow : IDisposable
 
     public bool HasExited => program.HasExited;
 
+    /// <summary>Waits for the program to end by itself; its exit code, or null when it still runs after the time.</summary>
+    public int? WaitForExit(TimeSpan timeout) => program.WaitForExit(timeout) ? program.ExitCode : null;
+
     // ----- driving it -----
 
     /// <summary>Runs xdotool on the program's display; its output.</summary>

@@ -2,9 +2,13 @@ using Vantorel.Ads;
 using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Game.Playfield;
+using Vantorel.Game.Powerups;
+using Vantorel.Game.Screens;
 using Vantorel.Game.Shell;
 using Vantorel.Standard;
 using Vantorel.UI;
+using Vantorel.Tests.Playfield.Stage;
+using static Vantorel.Tests.Powerups.PropFixtures;
 
 namespace Vantorel.Tests;
 
@@ -84,5 +88,38 @@ public sealed class WorldIsolationTests
 
         using var second = new InstalledGameWorld();
         Assert.Equal(firstStage, FirstStage(second));
+    }
+
+    /// <summary>
+    /// A world with a burning brick, an infected brick whose virus sound is playing, the play field's background and
+    /// the developer popup level, ended while all of them are live: the next world sees none of them, and the ended
+    /// world's objects were destroyed (the fire left the burning list through its own end).
+    /// </summary>
+    [Fact]
+    public void AFireVirusAndBackgroundWorld_LeavesNothingToTheNext()
+    {
+        FireEffect? fire;
+        using (var first = new StageWorld(() => StageWorld.NewState(1,
+                   With(StageWorld.Brick(0.5f, 6.5f, 100), c => c with { isBurning = true }),
+                   With(StageWorld.Brick(2.5f, 6.5f, 100), c => c with { isInfected = true }),
+                   StageWorld.Brick(-4.5f, 13.5f, 9))))
+        {
+            first.Ready();
+            var background = new GameObject("Backgrounds").AddComponent<VTLPlayfieldBackgroundManager>();
+            background.defaultBackgroundTemplate = new GameObject("DefaultBackground").AddComponent<VTLBackground>();
+            first.Frames(1);
+            VirusEffect.singularVirusAudioIsPlaying = true; // its sound's end never comes: the world ends first
+            VTLUIManager.developerPopupLevel = 4;
+            fire = Assert.Single(FireEffect.Fires);
+            Assert.Same(background, VTLPlayfieldBackgroundManager.instance);
+        }
+
+        Assert.False(fire, "The ended world's fire was never destroyed.");
+        using var second = new StageWorld(() => StageWorld.NewState(1, StageWorld.Brick(-4.5f, 13.5f, 9)));
+        second.Ready();
+        Assert.Empty(FireEffect.Fires);
+        Assert.False(VirusEffect.singularVirusAudioIsPlaying);
+        Assert.Null(VTLPlayfieldBackgroundManager.instance);
+        Assert.Null(VTLUIManager.developerPopupLevel);
     }
 }

@@ -15,6 +15,12 @@ namespace Vantorel.Tools.Fuzz;
 /// </summary>
 public sealed record BadSave(string Name, Action<QRXPlayerPrefs> EditStore, Func<string, string?>? LastSaveFile = null)
 {
+    /// <summary>What is done to the folder once the save is written (files of other kinds planted, the preferences damaged).</summary>
+    public Action<string>? Arrange { get; init; }
+
+    /// <summary>The highest level the next start must still know (the folder holds a readable save of it), or null.</summary>
+    public int? KeepsLevel { get; init; }
+
     public override string ToString() => Name;
 
     /// <summary>The values that locked, hung or flooded the game, each in a save of its own.</summary>
@@ -77,9 +83,11 @@ public sealed record BadSave(string Name, Action<QRXPlayerPrefs> EditStore, Func
         return state.ToJsonString();
     }
 
-    private static string? MakeFifo(string folder)
+    private static string? MakeFifo(string folder) => MakeFifoAt(Path.Combine(folder, "pipe"));
+
+    /// <summary>Makes a FIFO at the path; the path.</summary>
+    public static string MakeFifoAt(string path)
     {
-        string path = Path.Combine(folder, "pipe");
         using var p = Process.Start(new ProcessStartInfo("mkfifo", path) { UseShellExecute = false });
         p?.WaitForExit();
         return path;
@@ -99,6 +107,7 @@ public sealed record BadSave(string Name, Action<QRXPlayerPrefs> EditStore, Func
             [QRXPlayerPrefsSaveLoad.LAST_SAVE_METHOD_KEY] = new JsonObject { ["string"] = QRXFileSaveLoad.FILE_SAVE },
         };
         File.WriteAllText(Path.Combine(folder, FilePreferenceStore.DefaultFileName), prefs.ToJsonString());
+        Arrange?.Invoke(folder);
     }
 
     public static int ShotsIn(string storeText) =>
@@ -109,6 +118,18 @@ public sealed record BadSave(string Name, Action<QRXPlayerPrefs> EditStore, Func
 public sealed record ProgramRun(string Folder, int ExitCode, bool TimedOut, double Seconds, long PeakMb, bool Saved, int ShotsBefore, int ShotsAfter,
     int FirstUpdateFailures, int Exceptions, int Errors, string FirstProblem)
 {
+    /// <summary>A log of more lines than this (or one that filled up) is a flood.</summary>
+    public const int MaxLogLines = 5000;
+
+    /// <summary>The log had more than <see cref="MaxLogLines"/> lines or filled up.</summary>
+    public bool Flooded { get; init; }
+
+    /// <summary>The highest level the save knew after the run, and the one it had to keep (null when any is fine).</summary>
+    public int LevelAfter { get; init; }
+    public int? LevelKept { get; init; }
+
+    public bool LostProgress => LevelKept is int kept && LevelAfter < kept;
+
     public const double TimeLimitSeconds = 60;
     public const long MemoryLimitMb = 300;
 
@@ -117,10 +138,11 @@ public sealed record ProgramRun(string Folder, int ExitCode, bool TimedOut, doub
 
     public string? Fault =>
         TimedOut ? "hang" : ExitCode != 0 ? $"exit code {ExitCode}" : FirstUpdateFailures > 0 ? "the first update failed" : Exceptions > 0 ? "an exception escaped"
-        : PeakMb > MemoryLimitMb ? $"{PeakMb} MB" : !Saved ? "no save was written" : null;
+        : PeakMb > MemoryLimitMb ? $"{PeakMb} MB" : !Saved ? "no save was written" : Flooded ? "log flood"
+        : LostProgress ? $"progress lost (level {LevelAfter} of {LevelKept})" : null;
 
     /// <summary>Runs the program headless with the built-in player for <paramref name="frames"/> fixed frames over the folder.</summary>
-    public static ProgramRun Start(string folder, int frames)
+    public static ProgramRun Start(string folder, int frames, int? keepsLevel = null)
     {
         string program = Path.Combine(AppContext.BaseDirectory, "Vantorel.Desktop.dll");
         string? before = FuzzWorld.StoreTextOf(folder);
@@ -159,7 +181,12 @@ public sealed record ProgramRun(string Folder, int ExitCode, bool TimedOut, doub
         string first = lines.FirstOrDefault(l => l.Contains(" [Exception] ", StringComparison.Ordinal) || l.Contains(QRXAppManager.FIRST_UPDATE_FAILED, StringComparison.Ordinal))
                        ?? lines.FirstOrDefault(l => l.Contains(" [Error] ", StringComparison.Ordinal)) ?? "";
         return new ProgramRun(folder, timedOut ? -1 : p.ExitCode, timedOut, seconds, peak / 1024, saved && after is not null, shotsBefore,
-            after is null ? 0 : BadSave.ShotsIn(after), failures, exceptions, errorLines, first.Length > 200 ? first[..200] : first.Trim());
+            after is null ? 0 : BadSave.ShotsIn(after), failures, exceptions, errorLines, first.Length > 200 ? first[..200] : first.Trim())
+        {
+            Flooded = lines.Length > MaxLogLines || log.Contains("[the log is full", StringComparison.Ordinal),
+            LevelAfter = after is null ? 0 : new QRXPlayerPrefsReader(after).GetInt(VTLGameLogic.HIGHEST_LEVEL_INDEX_KEY, 0),
+            LevelKept = keepsLevel,
+        };
     }
 
     private static long PeakKb(int pid)

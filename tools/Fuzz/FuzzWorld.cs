@@ -88,10 +88,13 @@ public sealed class FuzzWorld : IDisposable
     public static string? StoreTextOf(string folder)
     {
         var files = new[] { QRXFileSaveLoad.FILE_NAME_A, QRXFileSaveLoad.FILE_NAME_B }
-            .Select(n => Path.Combine(folder, n)).Where(File.Exists).OrderByDescending(File.GetLastWriteTimeUtc);
+            .Select(n => Path.Combine(folder, n)).Where(PlainFile.IsRegular).OrderByDescending(File.GetLastWriteTimeUtc);
         foreach (var file in files)
         {
-            var text = QRXUtil.DESDecryptFromBase64(File.ReadAllText(file), QRXPlayerPrefs.BuildEnvelopeKey(StoreKeySetting.MaterialBytes));
+            string? envelope;
+            try { envelope = PlainFile.ReadAllText(file, QRXFileSaveLoad.MaxSaveFileBytes); }
+            catch (IOException) { continue; }
+            var text = envelope is null ? null : QRXUtil.DESDecryptFromBase64(envelope, QRXPlayerPrefs.BuildEnvelopeKey(StoreKeySetting.MaterialBytes));
             if (!string.IsNullOrEmpty(text)) return text;
         }
         return null;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Vantorel.Engine;
 using Vantorel.Core;
+using Vantorel.Game.Shell;
 
 namespace Vantorel.Tools.Fuzz;
 
@@ -27,7 +28,7 @@ public static class SaveFolderRun
         {
             string folder = Path.Combine(root, i.ToString("D5", CultureInfo.InvariantCulture));
             cases[i].save.WriteTo(folder, seed);
-            runs[i] = ProgramRun.Start(folder, o.Frames);
+            runs[i] = ProgramRun.Start(folder, o.Frames, cases[i].save.KeepsLevel);
             int n = Interlocked.Increment(ref done);
             if (runs[i].Fault is { } fault) lock (runs) Console.Error.WriteLine($"{cases[i].name}: {fault}: {runs[i].FirstProblem}");
             else if (n % 100 == 0) lock (runs) Console.Error.WriteLine($"{n} of {cases.Count} runs");
@@ -57,6 +58,8 @@ public static class SaveFolderRun
     {
         var mutator = new Mutator(new Random(random.Next()));
         int kind = random.Next(20);
+        if (kind is 2 or 3) return DataFolderLayout(random, index);
+        if (kind == 4) return OlderSaveWithoutRecord(random, index);
         if (kind == 0)
         {
             // The save file itself damaged: the game starts as a new player (the preferences' copy, if any, is tried first).
@@ -112,15 +115,88 @@ public static class SaveFolderRun
         return ($"#{index} values", save with { Name = $"#{index}" });
     }
 
+    private static readonly string[] PlantedKinds = { "a pipe", "a folder", "a link to /dev/zero", "a link outside", "a dangling link", "a huge file", "an empty file" };
+
+    /// <summary>The seed save in both files, then one name of the data folder (a save file, the preferences, a temporary file, …) planted as a file of another kind: the progress must stay.</summary>
+    private static (string, BadSave) DataFolderLayout(Random random, int index)
+    {
+        string name = DataFolderTarget.Names[random.Next(DataFolderTarget.Names.Length)];
+        string kind = PlantedKinds[random.Next(PlantedKinds.Length)];
+        int level = new QRXPlayerPrefsReader(FuzzWorld.SampleStoreText).GetInt(VTLGameLogic.HIGHEST_LEVEL_INDEX_KEY, 0);
+        var save = new BadSave($"{name} as {kind}", _ => { })
+        {
+            KeepsLevel = level,
+            Arrange = folder =>
+            {
+                File.Copy(Path.Combine(folder, QRXFileSaveLoad.FILE_NAME_A), Path.Combine(folder, QRXFileSaveLoad.FILE_NAME_B), overwrite: true);
+                string path = Path.Combine(folder, name);
+                if (File.Exists(path)) File.Delete(path);
+                switch (kind)
+                {
+                    case "a pipe": BadSave.MakeFifoAt(path); break;
+                    case "a folder": Directory.CreateDirectory(Path.Combine(path, "inside")); break;
+                    case "a link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+                    case "a link outside": File.CreateSymbolicLink(path, "/etc/hostname"); break;
+                    case "a dangling link": File.CreateSymbolicLink(path, path + ".nowhere"); break;
+                    case "a huge file": using (var f = File.Create(path)) f.SetLength(1L << 32); break;
+                    case "an empty file": File.WriteAllBytes(path, Array.Empty<byte>()); break;
+                }
+            },
+        };
+        return ($"#{index} {save.Name}", save);
+    }
+
+    private static readonly string[] PreferenceDamage = { "missing", "empty", "cut", "not JSON", "a folder" };
+
+    /// <summary>An older save in one file, the newer in the other, and preferences that do not say which (missing, empty, cut, unreadable): the newer must load.</summary>
+    private static (string, BadSave) OlderSaveWithoutRecord(Random random, int index)
+    {
+        string damage = PreferenceDamage[random.Next(PreferenceDamage.Length)];
+        bool newerIsA = random.Next(2) == 0;
+        var seed = new QRXPlayerPrefsReader(FuzzWorld.SampleStoreText);
+        // The newer save is five levels ahead, so that a stage won in the run cannot hide that the older one loaded.
+        int older = seed.GetInt(VTLGameLogic.HIGHEST_LEVEL_INDEX_KEY, 0), level = older + 5;
+        var save = new BadSave($"preferences {damage}, the newer save in {(newerIsA ? "A" : "B")}", s => s.SetInt(VTLGameLogic.HIGHEST_LEVEL_INDEX_KEY, level))
+        {
+            KeepsLevel = level,
+            Arrange = folder =>
+            {
+                string a = Path.Combine(folder, QRXFileSaveLoad.FILE_NAME_A), b = Path.Combine(folder, QRXFileSaveLoad.FILE_NAME_B);
+                string newerPath = newerIsA ? a : b, olderPath = newerIsA ? b : a;
+                File.Copy(a, newerPath + ".seed", overwrite: true);
+                File.WriteAllText(olderPath, FuzzWorld.EnvelopeOf(FuzzWorld.SampleStoreText));
+                File.Move(newerPath + ".seed", newerPath, overwrite: true);
+                File.SetLastWriteTimeUtc(olderPath, DateTime.UtcNow.AddHours(-1));
+                File.SetLastWriteTimeUtc(newerPath, DateTime.UtcNow.AddMinutes(-1));
+                string prefs = Path.Combine(folder, FilePreferenceStore.DefaultFileName);
+                string text = File.ReadAllText(prefs);
+                File.Delete(prefs);
+                switch (damage)
+                {
+                    case "empty": File.WriteAllText(prefs, ""); break;
+                    case "cut": File.WriteAllText(prefs, text[..(text.Length / 2)]); break;
+                    case "not JSON": File.WriteAllText(prefs, "\u0001\u0002 not json"); break;
+                    case "a folder": Directory.CreateDirectory(prefs); break;
+                }
+            },
+        };
+        return ($"#{index} {save.Name}", save);
+    }
+
     private static string Table(List<string> names, ProgramRun[] runs, Options o)
     {
         var sb = new StringBuilder();
         sb.AppendLine(CultureInfo.InvariantCulture, $"Save-folder run: {runs.Length} folders, {o.Frames} frames of 1/60 s each, {o.Jobs} programs at a time, seed {o.Seed}.");
         sb.AppendLine();
-        sb.AppendLine("| folders | faults | hangs | exit ≠ 0 | first update failed | exceptions | over 300 MB | not saved | played | slowest s | peak MB |");
-        sb.AppendLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        sb.AppendLine("| folders | faults | hangs | exit ≠ 0 | first update failed | exceptions | over 300 MB | not saved | log floods | progress lost | played | slowest s | peak MB |");
+        sb.AppendLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         sb.AppendLine(CultureInfo.InvariantCulture,
-            $"| {runs.Length} | {runs.Count(r => r.Fault is not null)} | {runs.Count(r => r.TimedOut)} | {runs.Count(r => !r.TimedOut && r.ExitCode != 0)} | {runs.Count(r => r.FirstUpdateFailures > 0)} | {runs.Count(r => r.Exceptions > 0)} | {runs.Count(r => r.PeakMb > ProgramRun.MemoryLimitMb)} | {runs.Count(r => !r.Saved)} | {runs.Count(r => r.Played)} | {runs.Max(r => r.Seconds):0.0} | {runs.Max(r => r.PeakMb)} |");
+            $"| {runs.Length} | {runs.Count(r => r.Fault is not null)} | {runs.Count(r => r.TimedOut)} | {runs.Count(r => !r.TimedOut && r.ExitCode != 0)} | {runs.Count(r => r.FirstUpdateFailures > 0)} | {runs.Count(r => r.Exceptions > 0)} | {runs.Count(r => r.PeakMb > ProgramRun.MemoryLimitMb)} | {runs.Count(r => !r.Saved)} | {runs.Count(r => r.Flooded)} | {runs.Count(r => r.LostProgress)} | {runs.Count(r => r.Played)} | {runs.Max(r => r.Seconds):0.0} | {runs.Max(r => r.PeakMb)} |");
+        sb.AppendLine();
+        var layouts = runs.Where((r, i) => names[i].Contains(" as ", StringComparison.Ordinal)).ToList();
+        var older = runs.Where((r, i) => names[i].Contains(" preferences ", StringComparison.Ordinal)).ToList();
+        sb.AppendLine(CultureInfo.InvariantCulture, $"Data-folder layouts (one name planted as a pipe, a folder, a link, a huge or an empty file): {layouts.Count} folders, {layouts.Count(r => r.Fault is not null)} with a fault. "
+            + $"Preferences missing or damaged over an older and a newer save: {older.Count} folders, {older.Count(r => r.Fault is not null)} with a fault, {older.Count(r => r.LostProgress)} that loaded the older save.");
         sb.AppendLine();
         sb.AppendLine("| known bad value | result | played | s | MB | error lines | first error |");
         sb.AppendLine("|---|---|---|---:|---:|---:|---|");

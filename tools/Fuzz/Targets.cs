@@ -103,6 +103,7 @@ public static class Targets
         list.Add(new FuzzTarget("localisation", "a language table (content/Localization/CODE.json) read, then every text looked up and formatted",
             () => new[] { File.ReadAllBytes(Path.Combine(FuzzWorld.ContentRoot, "Localization", "EN.json")) }, RunLocalisation,
             BaseAllowance: 8L * 1024 * 1024));
+        list.Add(DataFolderTarget.Target);
         foreach (var folder in FuzzWorld.ContentFolders())
             list.Add(new FuzzTarget("content-" + folder, $"a content file of {folder}/ read and validated as its asset kind",
                 () => FuzzWorld.ContentSeeds(folder), b => FuzzWorld.LoadContent(folder, b), typeof(ContentException), BaseAllowance: 8L * 1024 * 1024));
@@ -128,12 +129,7 @@ public static class Targets
     private static void RunStoreText(byte[] b)
     {
         var store = new QRXPlayerPrefs(FuzzWorld.Current.SaveFolder);
-        try { store.Deserialize(Text(b)); }
-        catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
-        {
-            // Documented: a key read twice or a value that does not parse abandons the text (the load chain then tries the next copy).
-            return;
-        }
+        store.Deserialize(Text(b)); // a bad part is skipped with a report, never thrown
         FuzzWorld.ReadEverything(store);
         FuzzWorld.LoadManagers(store);
     }

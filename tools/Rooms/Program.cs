@@ -10,7 +10,8 @@ namespace Vantorel.Tools.Rooms;
 ///     dotnet run --project tools/Rooms -- convert   every file of src/Vantorel declares its folder's namespace,
 ///                                                   then as fix
 ///     dotnet run --project tools/Rooms -- fix       every file under src/, tests/, tools/ and bench/ that sees the
-///                                                   game gets the using lines it lacks
+///                                                   game gets the using lines it lacks, loses those of rooms it no
+///                                                   longer uses, and names moved types by their new namespace
 ///     dotnet run --project tools/Rooms -- check     lists the files whose namespace is not their folder's (exit 1)
 /// </summary>
 public static class Program
@@ -27,10 +28,10 @@ public static class Program
         {
             case "convert":
                 Console.WriteLine($"{Convert(new SourceTree(root))} files moved into their folder's namespace.");
-                Console.WriteLine($"{Fix(new SourceTree(root))} files given using lines.");
+                Console.WriteLine($"{Fix(new SourceTree(root))} files had their using lines put right.");
                 return 0;
             case "fix":
-                Console.WriteLine($"{Fix(new SourceTree(root))} files given using lines.");
+                Console.WriteLine($"{Fix(new SourceTree(root))} files had their using lines put right.");
                 return 0;
             case "check":
                 var kept = new List<string>();

@@ -93,7 +93,14 @@ public sealed class SourceTree
         if (string.Equals(project, target, StringComparison.Ordinal)) return true;
         if (!seen.Add(project) || !File.Exists(project)) return false;
         var dir = Path.GetDirectoryName(project)!;
-        foreach (var reference in XDocument.Load(project).Descendants("ProjectReference"))
+        XDocument document;
+        try { document = XDocument.Load(project); }
+        catch (System.Xml.XmlException e)
+        {
+            Console.Error.WriteLine($"{project}: not readable as a project ({e.Message}); its references are not followed.");
+            return false;
+        }
+        foreach (var reference in document.Descendants("ProjectReference"))
         {
             if (reference.Attribute("Include")?.Value is not { } include) continue;
             var next = Path.GetFullPath(Path.Combine(dir, include.Replace('\\', '/')));

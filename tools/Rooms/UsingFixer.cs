@@ -15,7 +15,7 @@ public sealed class UsingFixer(NameIndex index, IReadOnlyDictionary<string, IRea
     public string Fix(SourceFile file)
     {
         var needed = new SortedSet<string>(StringComparer.Ordinal);
-        var inserts = new SortedDictionary<int, string>();
+        var edits = new SortedDictionary<int, (int Length, string Text)>();
         var visible = new HashSet<string>(StringComparer.Ordinal);
         if (file.Project is { } p && projectGlobalUsings.TryGetValue(p, out var globals)) visible.UnionWith(globals);
 
@@ -25,14 +25,26 @@ public sealed class UsingFixer(NameIndex index, IReadOnlyDictionary<string, IRea
                 if (u.Alias is null && u.StaticKeyword.IsKind(SyntaxKind.None) && u.Name is { } n) visible.Add(n.ToString());
             foreach (var ns in unit.DescendantNodes().OfType<BaseNamespaceDeclarationSyntax>())
                 for (var name = ns.Name.ToString(); name.Length > 0; name = Parent(name)) visible.Add(name);
-            Collect(unit, needed, inserts);
+            Collect(unit, needed, edits);
         }
 
+        // A using line of a room whose names the file no longer uses goes (the names found are a superset of those
+        // the compiler binds, so a line that goes is one it would not miss).
+        var stale = file.Parse().Usings
+            .Where(u => u.Alias is null && u.StaticKeyword.IsKind(SyntaxKind.None) && u.GlobalKeyword.IsKind(SyntaxKind.None)
+                        && u.Name is { } n && RoomMap.IsGameNamespace(n.ToString()) && !needed.Contains(n.ToString()))
+            .ToList();
         needed.ExceptWith(visible);
-        if (needed.Count == 0 && inserts.Count == 0) return file.Text;
+        if (needed.Count == 0 && edits.Count == 0 && stale.Count == 0) return file.Text;
 
         var text = file.Text;
-        foreach (var (pos, insert) in inserts.Reverse()) text = text.Insert(pos, insert);
+        foreach (var u in stale)
+        {
+            int start = LineStart(text, u.SpanStart);
+            edits[start] = (Math.Min(text.Length, LineAfter(text, start)) - start, "");
+        }
+        foreach (var (pos, edit) in edits.Reverse()) text = text.Remove(pos, edit.Length).Insert(pos, edit.Text);
+        if (stale.Count > 0) text = text.TrimStart('\r', '\n'); // the blank line after using lines that all went
         if (needed.Count == 0) return text;
 
         string nl = text.Contains("\r\n") ? "\r\n" : "\n";
@@ -71,7 +83,7 @@ public sealed class UsingFixer(NameIndex index, IReadOnlyDictionary<string, IRea
 
     private static string Parent(string ns) => ns.LastIndexOf('.') is var i and >= 0 ? ns[..i] : "";
 
-    private void Collect(CompilationUnitSyntax unit, SortedSet<string> needed, SortedDictionary<int, string> inserts)
+    private void Collect(CompilationUnitSyntax unit, SortedSet<string> needed, SortedDictionary<int, (int, string)> edits)
     {
         foreach (var token in unit.DescendantTokens(descendIntoTrivia: true))
         {
@@ -80,14 +92,13 @@ public sealed class UsingFixer(NameIndex index, IReadOnlyDictionary<string, IRea
             switch (name.Parent)
             {
                 case MemberAccessExpressionSyntax ma when ma.Name == name:
-                    if (IsVantorel(ma.Expression)) Requalify(name, inserts);
-                    else needed.UnionWith(index.ExtensionNamespaces(value));
+                    if (!Requalify(ma.Expression, name, edits)) needed.UnionWith(index.ExtensionNamespaces(value));
                     continue;
                 case MemberBindingExpressionSyntax:
                     needed.UnionWith(index.ExtensionNamespaces(value));
                     continue;
                 case QualifiedNameSyntax q when q.Right == name:
-                    if (IsVantorel(q.Left)) Requalify(name, inserts);
+                    Requalify(q.Left, name, edits);
                     continue;
                 case QualifiedCrefSyntax qc when qc.Member is NameMemberCrefSyntax nm && nm.Name == name:
                     continue;
@@ -98,19 +109,25 @@ public sealed class UsingFixer(NameIndex index, IReadOnlyDictionary<string, IRea
         }
     }
 
-    private static bool IsVantorel(SyntaxNode left) => left switch
+    /// <summary>The game namespace a qualifier names (<c>Vantorel</c>, <c>global::Vantorel.Core</c> …), or null.</summary>
+    private static string? GameNamespace(SyntaxNode left)
     {
-        IdentifierNameSyntax id => id.Identifier.ValueText == RoomMap.RootNamespace,
-        AliasQualifiedNameSyntax aq => aq.Alias.Identifier.IsKind(SyntaxKind.GlobalKeyword)
-                                       && aq.Name.Identifier.ValueText == RoomMap.RootNamespace,
-        _ => false,
-    };
+        var text = left.ToString().Replace(" ", "");
+        if (text.StartsWith("global::", StringComparison.Ordinal)) text = text["global::".Length..];
+        return RoomMap.IsGameNamespace(text) ? text : null;
+    }
 
-    /// <summary><c>Vantorel.X</c> where X now lives in a room: the room's part of the name goes in before X.</summary>
-    private void Requalify(SimpleNameSyntax name, SortedDictionary<int, string> inserts)
+    /// <summary><c>Vantorel.X</c> or <c>Vantorel.Room.X</c> where X now lives in another room: the qualifier becomes
+    /// X's room. True when the qualifier is a game namespace (X is then no member access).</summary>
+    private bool Requalify(SyntaxNode left, SimpleNameSyntax name, SortedDictionary<int, (int, string)> edits)
     {
+        if (GameNamespace(left) is not { } qualifier) return false;
         var homes = index.TypeNamespaces(name.Identifier.ValueText);
-        if (homes.Count != 1 || homes.First() == RoomMap.RootNamespace) return;
-        inserts[name.SpanStart] = homes.First()[(RoomMap.RootNamespace.Length + 1)..] + ".";
+        if (homes.Count != 1 || homes.First() == qualifier) return true;
+        var span = left.Span;
+        var leftText = left.ToString();
+        var prefix = leftText.StartsWith("global::", StringComparison.Ordinal) ? "global::" : "";
+        edits[span.Start] = (span.Length, prefix + homes.First());
+        return true;
     }
 }

@@ -12,7 +12,6 @@
 // was unreadable or a temporary file outlived the next start.
 using System.Diagnostics;
 using System.Globalization;
-using Vantorel;
 using Vantorel.Engine;
 using Vantorel.Core;
 using Vantorel.Game.Progress;

@@ -7,7 +7,6 @@
 // Prints "LOADED <seq> whole|broken" after loading what the folder holds, then "SAVED <seq>" after each completed
 // save (forever, or the given number of times). Every save holds the sequence number and a payload derived from it,
 // so a load can tell whether it got one whole save. Failures reported by the store are printed as "FAILURE <type>".
-using Vantorel;
 using Vantorel.Engine;
 using Vantorel.Core;
 

@@ -1,7 +1,6 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Vantorel;
 using Vantorel.Engine;
 using Vantorel.Core;
 using Vantorel.Game.Playfield;

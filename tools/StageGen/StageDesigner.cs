@@ -1,4 +1,3 @@
-using Vantorel;
 using Vantorel.Core;
 using Vantorel.Game.Playfield;
 
@@ -51,7 +50,11 @@ internal static class StageDesigner
     };
 
     /// <summary>How the target pressure rises with the chapter and with the stage in its chapter, and the Hard and ExtraHard factors.</summary>
-    private const float BaseRise = 0.17f, LateRise = 0.075f, StageRise = 0.03f, HardFactor = 1.08f, ExtraHardFactor = 1.15f;
+    private const float BaseRise = 0.215f, LateRise = 0.04f, StageRise = 0.03f, HardFactor = 1.14f, ExtraHardFactor = 1.3f;
+    /// <summary>The highest target pressure of any stage (below the playability rule's <see cref="StageBalance.MaximumPlayablePressure"/>).</summary>
+    private const float HardestTarget = 2.2f;
+    /// <summary>How much lower a narrow stage's target is than a full-width one's.</summary>
+    private const float NarrowFactor = 0.92f;
     /// <summary>The last chapter (0-based) of the steep rise.</summary>
     private const int LastSteepChapter = 7;
 
@@ -64,8 +67,8 @@ internal static class StageDesigner
     private static readonly Dictionary<string, float> Openness = new()
     {
         ["bands"] = 1.1f, ["checker"] = 1f, ["pyramids"] = 1f, ["diamonds"] = 1.05f, ["pillars"] = 1.05f,
-        ["zigzag"] = 1.1f, ["fortress"] = 1f, ["scatter"] = 1.1f, ["chevrons"] = 1.35f, ["hourglass"] = 1f,
-        ["picture"] = 0.9f,
+        ["zigzag"] = 1.1f, ["fortress"] = 1f, ["scatter"] = 1.1f, ["chevrons"] = 1.35f, ["hourglass"] = 0.95f,
+        ["picture"] = 0.82f,
     };
 
     public static StageType TypeOf(int c, int s) =>
@@ -82,13 +85,16 @@ internal static class StageDesigner
         int width = narrow ? 9 : 10;
         int balls = c == 0 ? 5 + s / 2 : 3 + 2 * c + s / 2 + c * c / 2;
         int bottomRow = 6 - c / 3;
-        var (patternName, pattern) = Patterns[(s + 7 * c) % Patterns.Length];
+        var (patternName, pattern) = Patterns[PatternIndex(c, s)];
         // After chapter 8 the stages grow harder more slowly, and the picture stages (solid walls of bricks) no more.
         float target = 0.4f + BaseRise * Math.Min(c, LastSteepChapter) + StageRise * s
             + (type == StageType.Picture ? 0f : LateRise * Math.Max(0, c - LastSteepChapter));
         target *= type switch { StageType.Hard => HardFactor, StageType.ExtraHard => ExtraHardFactor, _ => 1f };
         target *= type == StageType.Picture ? Openness["picture"] : Openness[patternName];
-        target = MathF.Min(target, StageBalance.MaximumPlayablePressure);
+        // A narrow field leaves the balls less room to find a way through: the same pressure plays harder there.
+        if (narrow) target *= NarrowFactor;
+        // The hardest stages stay short of what the built-in player can still win with some seeds.
+        target = MathF.Min(target, HardestTarget);
 
         var file = new StageFile
         {
@@ -143,6 +149,12 @@ internal static class StageDesigner
         if (fresh is not null) chosen.Add((fresh, true));
         int mix = Math.Clamp(1 + (stageIndex - 10) / 16, 1, 6);
         var others = introduced.Where(f => f != fresh && stageIndex <= f.LastStage && (!f.OpenShapesOnly || OpenShapes.Contains(pattern))).ToList();
+        // Every feature taught before this chapter comes back in one of its stages at least.
+        foreach (var due in DueIn(stageIndex / Program.StagesPerChapter, stageIndex % Program.StagesPerChapter).Where(others.Contains))
+        {
+            others.Remove(due);
+            chosen.Add((due, false));
+        }
         // At its introduction a feature shares the stage with few others, so it reads clearly.
         int wanted = fresh is not null ? Math.Min(stageIndex >= 50 ? 2 : 1, mix - 1) : mix;
         while (chosen.Count < wanted + (fresh is not null ? 1 : 0) && others.Count > 0)
@@ -164,6 +176,36 @@ internal static class StageDesigner
         }
         if (chosen.Count > 0)
             file.note += "; with " + string.Join(", ", chosen.Select(c => c.Feature.Name + (c.Intro ? " (new)" : "")));
+    }
+
+    /// <summary>
+    /// The features taught before chapter <paramref name="c"/> that stage <paramref name="s"/> of it must show: each
+    /// such feature is given to one of the chapter's stages with features (round the chapter, one after another from
+    /// a place that moves with the chapter), a feature that needs an open shape to a stage of an open shape.
+    /// </summary>
+    public static IEnumerable<StageFeature> DueIn(int c, int s)
+    {
+        int first = c * Program.StagesPerChapter;
+        var stages = Enumerable.Range(0, Program.StagesPerChapter).Where(x => TypeOf(c, x) != StageType.Picture).ToList();
+        var open = stages.Where(x => OpenShapes.Contains(PatternOf(c, x))).ToList();
+        int next = c;
+        foreach (var feature in StageFeatures.All.Where(f => IntroductionStage(f) < first))
+        {
+            var pool = feature.OpenShapesOnly ? open : stages;
+            if (pool.Count == 0) continue;
+            int at = pool[next++ % pool.Count];
+            if (at == s) yield return feature;
+        }
+    }
+
+    /// <summary>The name of the shape of stage <paramref name="s"/> of chapter <paramref name="c"/> (a picture stage draws its picture instead).</summary>
+    public static string PatternOf(int c, int s) => Patterns[PatternIndex(c, s)].Name;
+
+    private static int PatternIndex(int c, int s)
+    {
+        int i = (s + 7 * c) % Patterns.Length;
+        // An ExtraHard stage is a closed shape: through an open one the balls bounce about behind the bricks.
+        return TypeOf(c, s) == StageType.ExtraHard && OpenShapes.Contains(Patterns[i].Name) ? Array.FindIndex(Patterns, p => p.Name == "fortress") : i;
     }
 
     /// <summary>
@@ -194,9 +236,6 @@ internal static class StageDesigner
     /// row, so under a closed roof the balls it moves there bounce between the roof and the top wall for minutes.
     /// </summary>
     private static readonly HashSet<string> OpenShapes = new() { "scatter", "zigzag", "chevrons" };
-    // Blockers take no damage: with the strong bricks after chapter 8 a ball can bounce in a pocket over a blocker
-    // for the whole volley (the soak found one flying for over an hour), so blockers and wormholes recur only to
-    // chapter 8.
 
     /// <summary>
     /// The stage index (chapter × 10 + stage) that introduces a feature: the features in their order spread evenly

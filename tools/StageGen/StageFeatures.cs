@@ -21,7 +21,7 @@ internal static class StageFeatures
     {
         new("diamonds", new[] { K("Brick_Diamond", "G") }, Prop: true, 3, 1, 2),
         new("lasers", new[] { K("Brick_LaserH", "H"), K("Brick_LaserV", "V") }, Prop: true, 3, 1, 2),
-        new("blockers", new[] { K("Brick_Blocker", "Z") }, Prop: true, 3, 1, 2, LastStage: 79),
+        new("blockers", new[] { K("Brick_Blocker", "Z") }, Prop: true, 3, 1, 2),
         new("line clearers", new[] { K("Brick_ClearRow", "R"), K("Brick_ClearColumn", "C") }, Prop: false, 3, 1, 2),
         new("bomb", new[] { K("Brick_Bomb", "B") }, Prop: false, 1, 1, 1, High: true),
         new("diamond bricks", new[] { K("Brick_DiamondBrick", "D") }, Prop: false, 3, 1, 2),
@@ -33,7 +33,7 @@ internal static class StageFeatures
         new("ball barrier", new[] { K("Brick_BallBarrier", "Y") }, Prop: true, 2, 1, 2),
         new("switch bricks", new[] { K("Brick_SwitchBrick", "S"), K("Brick_SwitchBrickLocked", "U") }, Prop: false, 4, 2, 3),
         new("area clearer", new[] { K("Brick_ClearArea", "Q") }, Prop: false, 2, 1, 1),
-        new("wormholes", new[] { K("Brick_Wormhole", "W") }, Prop: true, 2, 1, 1, OpenShapesOnly: true, LastStage: 79),
+        new("wormholes", new[] { K("Brick_Wormhole", "W") }, Prop: true, 2, 1, 1, OpenShapesOnly: true),
         new("fire bricks", new[] { K("Brick_Fire", "E") }, Prop: false, 2, 1, 2),
         new("ice-ball prop", new[] { K("Brick_IceBallProp", "J") }, Prop: true, 2, 1, 1),
         new("ice bricks", new[] { K("Brick_Ice", "I") }, Prop: false, 2, 1, 2),

@@ -79,9 +79,9 @@ public sealed class AudioClip
     /// <summary>A clip over a WAV file; only its header is read now, the samples when the clip is loaded.</summary>
     public static AudioClip FromFile(string name, string file)
     {
-        var header = WavReader.Read(File.ReadAllBytes(file), file);
+        var header = WavReader.Read(PlainFile.ReadAll(file), file);
         return new AudioClip(name, header.SampleRate, header.Channels, header.Frames,
-            () => WavReader.Read(File.ReadAllBytes(file), file), loaded: null);
+            () => WavReader.Read(PlainFile.ReadAll(file), file), loaded: null);
     }
 
     /// <summary>As <see cref="FromFile"/>, but a file that cannot be read or is not PCM WAV logs an error naming it and gives null.</summary>

@@ -463,6 +463,26 @@ public sealed class EngineRuntime
         }
     }
 
+    /// <summary>
+    /// Ends the world: every object of every loaded scene (the kept ones included) is destroyed at once, so that its
+    /// OnDisable and OnDestroy run as they would at the end of a frame, and what they destroy in turn goes too.
+    /// </summary>
+    public void DestroyWorld()
+    {
+        var previous = current;
+        current = this;
+        try
+        {
+            foreach (var scene in Scenes.LoadedScenes.ToList())
+                foreach (var root in scene.RootObjects.ToList())
+                    if (IsAliveRoot(root)) DestroyNow(root);
+            ProcessDestroys();
+        }
+        finally { current = previous; }
+    }
+
+    private static bool IsAliveRoot(GameObject root) => !root.destroyed;
+
     private void ProcessDestroys()
     {
         if (delayedDestroy.Count > 0)

@@ -108,5 +108,10 @@ public sealed class HeadlessHost : IDisposable
     public IEnumerable<LogRecord> LogOf(LogLevel level) => Runtime.Log.Where(r => r.Level == level);
     public bool Logged(string fragment) => Runtime.Log.Any(r => r.Message.Contains(fragment, StringComparison.Ordinal));
 
-    public void Dispose() => EngineRuntime.ClearCurrent(Runtime);
+    /// <summary>Ends the world (its objects are destroyed, their OnDestroy runs) and leaves it.</summary>
+    public void Dispose()
+    {
+        Runtime.DestroyWorld();
+        EngineRuntime.ClearCurrent(Runtime);
+    }
 }

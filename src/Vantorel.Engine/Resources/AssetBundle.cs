@@ -38,7 +38,7 @@ public sealed class AssetBundle
         if (isUnloaded || string.IsNullOrEmpty(assetName)) return null;
         var file = Path.Combine(folder, Path.GetFileName(assetName)); // names never leave the bundle's folder
         if (!File.Exists(file)) return null;
-        var bytes = File.ReadAllBytes(file);
+        var bytes = PlainFile.ReadAll(file);
         if (type != typeof(Sprite)) return bytes;
         var texture = Texture2D.FromImage(bytes, Path.GetFileNameWithoutExtension(file));
         if (texture is null) return null;

@@ -39,8 +39,8 @@ public sealed class ResourceRegistry
     {
         this.runtime = runtime;
         ContentRoot = FindDefaultContentRoot();
-        RegisterLoader<byte[]>(new[] { ".bytes", ".bin", ".png", ".jpg", ".wav", ".json", ".txt", ".ttf", ".otf" }, (file, _) => File.ReadAllBytes(file));
-        RegisterLoader<string>(new[] { ".txt", ".json", ".csv" }, (file, _) => File.ReadAllText(file));
+        RegisterLoader<byte[]>(new[] { ".bytes", ".bin", ".png", ".jpg", ".wav", ".json", ".txt", ".ttf", ".otf" }, (file, _) => PlainFile.ReadAll(file));
+        RegisterLoader<string>(new[] { ".txt", ".json", ".csv" }, (file, _) => PlainFile.ReadAllText(file));
         RegisterLoader<AudioClip>(new[] { ".wav" }, (file, path) => AudioClip.TryFromFile(Path.GetFileName(path), file)!);
     }
 

@@ -20,19 +20,27 @@ public static class DurableFile
     /// </summary>
     public const UnixFileMode PrivateFileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
-    /// <summary>Creates (or truncates) the temporary file of <paramref name="path"/> for writing, readable by the user only.</summary>
-    public static FileStream CreateTemp(string path) => CreatePrivate(TempPathFor(path), FileMode.Create);
+    /// <summary>
+    /// Creates (or truncates) the temporary file of <paramref name="path"/> for writing, readable by the user only.
+    /// A link or a special file under the temporary name is removed first (never what it points to); a folder there
+    /// is refused with a message naming it.
+    /// </summary>
+    public static FileStream CreateTemp(string path)
+    {
+        string temp = TempPathFor(path);
+        var kind = PlainFile.KindOf(temp);
+        if (kind is EntryKind.Link or EntryKind.Other) PlainFile.DeleteEntry(temp);
+        return CreatePrivate(temp, FileMode.Create);
+    }
 
     /// <summary>
-    /// Opens a file for writing that only the user may read (<see cref="PrivateFileMode"/>): a new file is made
-    /// with that mode, and an existing one (written by an older version) is narrowed to it.
+    /// Opens a file for writing that only the user may read (<see cref="PrivateFileMode"/>), never through a link
+    /// (<see cref="PlainFile.OpenWrite"/>): a new file is made with that mode, and an existing one (written by an
+    /// older version) is narrowed to it.
     /// </summary>
     public static FileStream CreatePrivate(string path, FileMode mode)
     {
-        // Unbuffered: every writer hands over its whole content in one write, so a buffer would only be copied through.
-        var options = new FileStreamOptions { Mode = mode, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0 };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = PrivateFileMode;
-        var stream = new FileStream(path, options);
+        var stream = PlainFile.OpenWrite(path, mode);
         if (!OperatingSystem.IsWindows())
         {
             try { File.SetUnixFileMode(stream.SafeFileHandle, PrivateFileMode); }
@@ -51,6 +59,8 @@ public static class DurableFile
     /// <summary>Renames the finished temporary file over <paramref name="path"/> and forces the folder entry to the disk.</summary>
     public static void ReplaceWithTemp(string path)
     {
+        // A folder under the target's name cannot be replaced: say so rather than pass on the system's bare message.
+        if (PlainFile.KindOf(path) == EntryKind.Directory) throw new NotPlainFileException(path, EntryKind.Directory);
         File.Move(TempPathFor(path), path, overwrite: true);
         SyncDirectory(Path.GetDirectoryName(Path.GetFullPath(path)));
     }
@@ -58,7 +68,7 @@ public static class DurableFile
     /// <summary>Removes a left-over temporary file; never throws.</summary>
     public static void DeleteTemp(string path)
     {
-        try { File.Delete(TempPathFor(path)); }
+        try { PlainFile.DeleteEntry(TempPathFor(path)); }
         catch (Exception) { /* nothing to clean, or it cannot be removed: the next write truncates it */ }
     }
 
@@ -78,6 +88,22 @@ public static class DurableFile
             DeleteTemp(path);
             throw;
         }
+    }
+
+    /// <summary>
+    /// True when the failure (or one it wraps) is a disk without room: no space left (ENOSPC), a quota used up (EDQUOT),
+    /// or the Windows "disk full" errors.
+    /// </summary>
+    public static bool IsDiskFull(Exception? e)
+    {
+        for (; e is not null; e = e.InnerException)
+        {
+            if (e is not IOException) continue;
+            int code = e.HResult & 0xFFFF;
+            if (OperatingSystem.IsWindows() ? code is 0x70 or 0x27 : e.HResult is 28 or 122) return true;
+            if (e.Message.Contains("No space left on device", StringComparison.Ordinal) || e.Message.Contains("Disk quota exceeded", StringComparison.Ordinal)) return true;
+        }
+        return false;
     }
 
     /// <summary>Forces a folder's entries (a rename) to the disk where the platform allows it; best effort.</summary>

@@ -85,7 +85,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             }
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+                PlainFile.CreatePrivateDirectory(Path.GetDirectoryName(FilePath)!);
                 DurableFile.WriteAllBytes(FilePath, bytes.Span);
             }
             catch (Exception e)
@@ -135,17 +135,34 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         return json.WrittenMemory;
     }
 
+    /// <summary>The largest preference file read: it holds settings and, at most, one copy of a save (far less than this).</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
+    /// <summary>The longest text value kept from the file; a longer one is left out with a warning (the key reads its default).</summary>
+    public const int MaxStringChars = 12 * 1024 * 1024;
+
     private void Load()
     {
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
-            if (!File.Exists(FilePath)) return;
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = PlainFile.ReadAllBytes(FilePath, MaxFileBytes);
+            if (bytes is null) return;
+        }
+        catch (NotPlainFileException e)
+        {
+            string saving = ReadOnly || e.Kind != EntryKind.Directory ? "" : " and cannot be saved until it is moved away";
+            EngineLog.Error($"The preference file '{FilePath}' is {PlainFile.Describe(e.Kind)}, not a plain file; it was not opened, the preferences start empty{saving}.");
+            return;
         }
         catch (Exception e)
         {
             EngineLog.Error($"The preference file '{FilePath}' could not be opened ({e.GetType().Name}: {e.Message}); the preferences start empty.");
+            return;
+        }
+        if (bytes.Length == 0)
+        {
+            EngineLog.Warning($"The preference file '{FilePath}' is empty; the preferences start empty.");
             return;
         }
         try
@@ -155,7 +172,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             foreach (var entry in doc.RootElement.EnumerateObject())
             {
                 if (TryReadValue(entry.Value, out var value)) Put(entry.Name, value);
-                else EngineLog.Warning($"The preference '{entry.Name}' in '{FilePath}' has no readable value and was skipped.");
+                else EngineLog.Warning($"The preference '{Excerpt(entry.Name)}' in '{FilePath}' has no readable value and was skipped.");
             }
             dirty = false;
         }
@@ -164,9 +181,16 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             values.Clear();
             order.Clear();
             dirty = false;
-            string kept = KeepUnreadableCopy();
+            string kept = KeepUnreadableCopy(bytes);
             EngineLog.Error($"The preference file '{FilePath}' could not be read ({e.Message}); {kept}the preferences start empty.");
         }
+    }
+
+    /// <summary>A key as it may be logged: at most 64 characters, nothing but printable ASCII.</summary>
+    private static string Excerpt(string key)
+    {
+        var chars = key.Take(64).Select(c => c is >= ' ' and <= '~' ? c : '?').ToArray();
+        return new string(chars) + (key.Length > 64 ? $"… ({key.Length} characters)" : "");
     }
 
     private static bool TryReadValue(JsonElement element, out object value)
@@ -178,7 +202,9 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             switch (p.Name)
             {
                 case "string" when p.Value.ValueKind == JsonValueKind.String:
-                    value = p.Value.GetString()!;
+                    string text = p.Value.GetString()!;
+                    if (text.Length > MaxStringChars) return false;
+                    value = text;
                     return true;
                 case "int" when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i):
                     value = i;
@@ -198,10 +224,16 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     private void RemoveStaleTemp()
     {
         string temp = DurableFile.TempPathFor(FilePath);
+        var kind = PlainFile.KindOf(temp);
+        if (kind == EntryKind.Missing) return;
+        if (kind == EntryKind.Directory)
+        {
+            EngineLog.Error($"'{temp}' is a directory in the way of the preference file's saves; the preferences cannot be saved until it is moved away.");
+            return;
+        }
         try
         {
-            if (!File.Exists(temp)) return;
-            File.Delete(temp);
+            PlainFile.DeleteEntry(temp);
             EngineLog.Info($"Removed '{temp}', left by a save of the preferences that was cut short.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -210,14 +242,13 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         }
     }
 
-    /// <summary>Keeps the unreadable file beside the store, so that the next save does not destroy what a person may still recover.</summary>
-    private string KeepUnreadableCopy()
+    /// <summary>Keeps the unreadable file's bytes beside the store, so that the next save does not destroy what a person may still recover.</summary>
+    private string KeepUnreadableCopy(byte[] bytes)
     {
         if (ReadOnly) return "";
         try
         {
-            File.Copy(FilePath, FilePath + UnreadableSuffix, overwrite: true);
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(FilePath + UnreadableSuffix, DurableFile.PrivateFileMode);
+            DurableFile.WriteAllBytes(FilePath + UnreadableSuffix, bytes);
             return $"it was kept as '{FilePath + UnreadableSuffix}' and ";
         }
         catch (Exception)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Vantorel.Engine;
 
 namespace Vantorel.Platform;
 
@@ -24,6 +25,9 @@ public enum DesktopAdsMode
 /// </summary>
 public static class DesktopAds
 {
+    /// <summary>The largest ad parameters document read (the authored one is a few KiB).</summary>
+    public const long MaxDocumentBytes = 1024 * 1024;
+
     private static readonly object gate = new();
     private static readonly List<string> calls = new();
 
@@ -123,9 +127,9 @@ public sealed class DesktopBannerixClient : IBannerix2Client
             }
         }
         Read(DesktopAds.DefaultDocument, "document");
-        if (DesktopAds.OverrideFile is { } file && File.Exists(file))
+        if (DesktopAds.OverrideFile is { } file && PlainFile.KindOf(file) != EntryKind.Missing)
         {
-            try { Read(File.ReadAllText(file), "file \"" + file + "\""); }
+            try { Read(PlainFile.ReadAllText(file, DesktopAds.MaxDocumentBytes) ?? "", "file \"" + file + "\""); }
             catch (IOException e) { Console.Error.WriteLine($"The ad parameters file \"{file}\" cannot be read ({e.Message})."); }
             catch (UnauthorizedAccessException e) { Console.Error.WriteLine($"The ad parameters file \"{file}\" cannot be read ({e.Message})."); }
         }

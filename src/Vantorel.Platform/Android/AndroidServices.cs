@@ -64,25 +64,29 @@ public static class AndroidSecureSettings
         var folder = DataFolder ?? EngineRuntime.CurrentOrNull?.Application.PersistentDataPath
                      ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Vantorel");
         var path = Path.Combine(folder, IdFileName);
+        bool keepsNothing = EngineRuntime.CurrentOrNull?.Application.SavesDisabled == true;
+        // A temporary file left by a write that was cut short is of no use.
+        if (!keepsNothing) DurableFile.DeleteTemp(path);
         try
         {
-            if (File.Exists(path))
+            // The identifier is 16 characters: a file of more is not ours (nor is a pipe, a device or a link).
+            if (PlainFile.ReadAllText(path, MaxIdFileBytes) is { } read)
             {
-                var text = File.ReadAllText(path).Trim();
+                var text = read.Trim();
                 if (IsValidId(text)) return text;
                 EngineLog.Warning($"Device identifier file {path} is unreadable; making a new identifier.");
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Warning($"Device identifier file {path} could not be read: {e.Message}");
+            EngineLog.Warning($"Device identifier file {path} could not be read ({e.Message}); making a new identifier.");
         }
 
         var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
-        if (EngineRuntime.CurrentOrNull?.Application.SavesDisabled == true) return id; // a run that keeps nothing
+        if (keepsNothing) return id; // a run that keeps nothing
         try
         {
-            Directory.CreateDirectory(folder);
+            PlainFile.CreatePrivateDirectory(folder);
             DurableFile.WriteAllBytes(path, System.Text.Encoding.ASCII.GetBytes(id));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -91,6 +95,9 @@ public static class AndroidSecureSettings
         }
         return id;
     }
+
+    /// <summary>The largest identifier file read.</summary>
+    public const int MaxIdFileBytes = 4096;
 
     private static bool IsValidId(string text) => text.Length == 16 && text.All(Uri.IsHexDigit);
 

@@ -212,7 +212,7 @@ public partial class QRXAdManager : QRXSingletonManagerBehaviour<QRXAdManager>, 
         if (DesktopAds.DefaultDocument is null)
         {
             string file = Path.Combine(EngineRuntime.Current.Resources.ContentRoot, DESKTOP_PARAMS_CONTENT_PATH);
-            try { DesktopAds.DefaultDocument = File.ReadAllText(file); }
+            try { DesktopAds.DefaultDocument = PlainFile.ReadAllText(file, DesktopAds.MaxDocumentBytes) ?? throw new FileNotFoundException("no such file", file); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 QRXLogger.LogError($"The ad parameters document \"{file}\" cannot be read ({e.Message}); the ads have no parameters.");

@@ -85,7 +85,7 @@ public sealed class QRXABTestConfigAsset
         if (!Directory.Exists(folder)) return list;
         foreach (var file in Directory.GetFiles(folder, "*.json").OrderBy(f => f, StringComparer.Ordinal))
         {
-            try { list.Add(Parse(File.ReadAllText(file), Path.GetRelativePath(runtime.Resources.ContentRoot, file))); }
+            try { list.Add(Parse(PlainFile.ReadAllText(file), Path.GetRelativePath(runtime.Resources.ContentRoot, file))); }
             catch (ContentException e) { QRXLogger.LogError("A/B test definition skipped: " + e.Message); }
             catch (IOException e) { QRXLogger.LogError($"A/B test definition \"{file}\" cannot be read: {e.Message}"); }
         }

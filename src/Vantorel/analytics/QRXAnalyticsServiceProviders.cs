@@ -2,8 +2,8 @@ using System.Globalization;
 using Vantorel.Ads;
 using Vantorel.Core;
 using Vantorel.Engine;
-using Vantorel.Game.Shell;
 using Vantorel.Platform;
+using Vantorel.Standard;
 using Vantorel.UI;
 
 namespace Vantorel.Analytics;

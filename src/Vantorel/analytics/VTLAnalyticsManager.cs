@@ -7,6 +7,7 @@ using Vantorel.Game.Progress;
 using Vantorel.Game.Shell;
 using Vantorel.Platform;
 using Vantorel.Services;
+using Vantorel.Standard;
 
 namespace Vantorel.Analytics;
 

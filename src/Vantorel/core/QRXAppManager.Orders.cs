@@ -38,7 +38,7 @@ public abstract partial class QRXAppManager
         => QRXStorageManager.instance ?? throw new InvalidOperationException("There is no storage manager in the scene.");
 
     protected static QRXIStorageWriter GetAndResetStorageWriter(string folder) => StorageManager.GetAndResetStorageWriter(folder);
-    protected static void WriteStorageValues(string folder) => StorageManager.WriteStorageValues(folder);
+    protected static bool WriteStorageValues(string folder) => StorageManager.WriteStorageValues(folder);
     protected static QRXIStorageReader GetAndReloadStorageReader(string folder) => StorageManager.GetAndReloadStorageReader(folder);
 
     /// <summary>The store's one failure event, as a subscription.</summary>

@@ -18,6 +18,8 @@ public enum QRXEnvType { Local = 0, Dev = 1, Test = 2, Stage = 3, Prod = 4 }
 public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManager>
 {
     public const float MIN_SECONDS_BETWEEN_SAVES = 1.0f;
+    /// <summary>Real seconds after a save that could be written nowhere before it is tried again.</summary>
+    public const float SECONDS_BEFORE_SAVE_RETRY = 5.0f;
 
     public const string SYSTEM_CHECKS_FAILED = "DoSystemChecksFailed";
     public const string SYSTEM_CHECKS_FAILED_REASON = "There was an exception in DoSystemChecks";
@@ -65,10 +67,10 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
     public OnApplicationFocusChanged? OnApplicationFocusChangedEvt;
 
     /// <summary>Address opened by <see cref="NavigateToQuillfernWebsite"/> (configuration).</summary>
-    public static string websiteUrl = "https://www.quillfern.com/";
+    public const string websiteUrl = "https://www.quillfern.com/";
 
     /// <summary>The maker's page on the social network (configuration); the campaign parameters are added when it is opened.</summary>
-    public static string facebookPageUrl = "https://www.facebook.com/quillfern";
+    public const string facebookPageUrl = "https://www.facebook.com/quillfern";
 
     // ----- properties -----
 
@@ -348,7 +350,12 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
         try
         {
             SaveMyData(GetAndResetStorageWriter(folder));
-            WriteStorageValues(folder);
+            if (!WriteStorageValues(folder))
+            {
+                // Written nowhere (a full disk): tried again later, not at every frame.
+                savePending = true;
+                timeOfLastSave = now + SECONDS_BEFORE_SAVE_RETRY - MIN_SECONDS_BETWEEN_SAVES;
+            }
         }
         finally { unsubscribe(handler); }
         return true;

@@ -94,7 +94,7 @@ public sealed class QRXAppSessionInfo
         currVersionInstallDateTime = argReader.GetDateTime(CURR_VERSION_INSTALL_TIME_KEY, DateTime.MinValue);
         gameLastRanDateTime = argReader.GetDateTime(GAME_LAST_RAN_TIME_KEY, gameBootDateTime);
         lastAppVersionRan = NullIfAbsent(argReader, LAST_APP_VERSION_RAN_KEY);
-        oldestAppVersionRan = argReader.GetString(OLDEST_APP_VERSION_RAN_KEY, lastAppVersionRan ?? running);
+        oldestAppVersionRan = argReader.GetShortString(nameof(QRXAppSessionInfo), OLDEST_APP_VERSION_RAN_KEY, lastAppVersionRan ?? running);
         realDaysPlayedSinceLastUpdate = argReader.GetInt(REAL_DAYS_PLAYED_KEY, 0);
         lastRealDayPlayed = argReader.GetDateTime(LAST_REAL_DAY_PLAYED_KEY, DateTime.MinValue);
         isExistingUser = argReader.GetBool(IS_EXISTING_USER_KEY, false);
@@ -118,5 +118,5 @@ public sealed class QRXAppSessionInfo
     }
 
     private static string? NullIfAbsent(QRXIStorageReader reader, string key)
-        => reader.HasKey(key) ? reader.GetString(key, null!) : null;
+        => reader.HasKey(key) ? reader.GetShortString(nameof(QRXAppSessionInfo), key, null!) : null;
 }

@@ -18,11 +18,14 @@ public class QRXFrameRateLimiter : QRXIUpdatable, QRXISaveable
     private readonly QRXIntTuple[] timeFramerateSteps;
     private readonly List<Func<bool>> frameRateLimiterBlockers = new();
 
+    // Per world: the listeners of an ended world are not called by the next one.
+    private static readonly RuntimeLocal<QRXEvent> started = new(() => new QRXEvent()), stopped = new(() => new QRXEvent());
+
     /// <summary>Raised when the target rate is set to a limited value (1 to 59).</summary>
-    public static QRXEvent OnFrameRateLimiterStarted = new();
+    public static QRXEvent OnFrameRateLimiterStarted { get => started.Value; set => started.Value = value; }
 
     /// <summary>Raised when the target rate is set to any other value (the full rate).</summary>
-    public static QRXEvent OnFrameRateLimiterStopped = new();
+    public static QRXEvent OnFrameRateLimiterStopped { get => stopped.Value; set => stopped.Value = value; }
 
     /// <summary>Raised on every counted frame, after the timer has been counted down.</summary>
     public QRXEvent<QRXTimeVals> OnFrameRateLimiterUpdateStart = new();

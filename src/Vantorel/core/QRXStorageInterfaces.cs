@@ -40,4 +40,20 @@ public static class QRXStorageReaderChecks
         QRXLogger.LogError($"{owner} - the saved \"{key}\" is {value.ToString(inv)}, outside {min.ToString(inv)} to {max.ToString(inv)}; {clamped.ToString(inv)} is used.");
         return clamped;
     }
+
+    /// <summary>The longest saved version text or identifier read (a version is "3.12.4", an id a few dozen characters).</summary>
+    public const int MaxShortTextChars = 64;
+
+    /// <summary>
+    /// The saved short text (a version, an identifier), or <paramref name="defaultValue"/> when absent or longer than
+    /// <paramref name="maxChars"/>: a longer one is logged (naming the owner and the key, the value as a short
+    /// excerpt) and not used, so it is not saved again either.
+    /// </summary>
+    public static string GetShortString(this QRXIStorageReader reader, string owner, string key, string defaultValue, int maxChars = MaxShortTextChars)
+    {
+        string value = reader.GetString(key, defaultValue);
+        if (value is null || value.Length <= maxChars) return value!;
+        QRXLogger.LogError($"{owner} - the saved \"{key}\" is {value.Length} characters long, more than {maxChars}; {QRXLogger.Excerpt(defaultValue)} is used.");
+        return defaultValue;
+    }
 }

@@ -300,8 +300,8 @@ public static partial class QRXUtil
         if (string.IsNullOrEmpty(argFilepath)) return "";
         try
         {
-            if (!File.Exists(argFilepath)) return "";
-            using var stream = File.OpenRead(argFilepath);
+            if (!PlainFile.IsRegular(argFilepath)) return "";
+            using var stream = PlainFile.OpenRead(argFilepath);
             return Convert.ToHexStringLower(MD5.HashData(stream));
         }
         catch (Exception) { return ""; }

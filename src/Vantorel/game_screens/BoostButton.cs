@@ -8,6 +8,7 @@ using Vantorel.Game.Powerups;
 using Vantorel.Game.Progress;
 using Vantorel.Game.Shell;
 using Vantorel.Services;
+using Vantorel.UI;
 using Color = Vantorel.Engine.Color;
 
 namespace Vantorel.Game.Screens;

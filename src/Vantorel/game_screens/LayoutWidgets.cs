@@ -196,7 +196,10 @@ public class VTLPlayfieldBackgroundManager : VTLBackgroundManager, IPlayfieldBac
     public float aspectRatioSplitter = 1.4f, lowAspectBgScalar = 0.22f, normalAspectBgScalar = 0.12f;
     private Vector3? originalScale;
 
-    public static VTLPlayfieldBackgroundManager? instance { get; private set; }
+    private static readonly RuntimeLocal<VTLPlayfieldBackgroundManager?> current = new();
+
+    /// <summary>The world's latest started background.</summary>
+    public static VTLPlayfieldBackgroundManager? instance { get => current.Value; private set => current.Value = value; }
 
     protected override void Start()
     {

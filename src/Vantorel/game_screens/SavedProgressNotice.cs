@@ -35,6 +35,34 @@ public static class SavedProgressNotice
     }
 }
 
+/// <summary>
+/// Tells the player, once a run, that progress cannot be saved because the device has no free space (the game keeps
+/// trying and saves again by itself once there is room), on the same notice overlay. Shown at the first frame after
+/// a save failed for want of space.
+/// </summary>
+public static class SaveSpaceNotice
+{
+    public static string Title => LocKey.VTL_SAVE_NO_SPACE_TITLE.Get();
+    public static string Detail => LocKey.VTL_SAVE_NO_SPACE_BODY.Get();
+    public const string ObjectName = "SaveSpaceNotice";
+
+    private static readonly RuntimeLocal<NoticeOverlay?> shown = new();
+
+    /// <summary>True while the notice is on screen.</summary>
+    public static bool IsShowing => shown.Value is not null;
+
+    /// <summary>Shows the notice when a save failed for want of space and the player was not told yet this run.</summary>
+    public static NoticeOverlay? ShowIfDue()
+    {
+        if (QRXStorageManager.instance?.thePlayerPrefs is not { SpaceNoticeDue: true } store) return null;
+        store.SpaceNoticeDue = false;
+        QRXLogger.LogWarning("The player is told that progress cannot be saved because the disk is full.");
+        var overlay = NoticeOverlay.Create(Title, SavedProgressNotice.Seconds, () => { }, Detail, ObjectName);
+        shown.Value = overlay;
+        return overlay;
+    }
+}
+
 /// <summary>A centred text on a dim panel over everything; it calls its action once at a new tap or when its time is up, then goes.</summary>
 public sealed class NoticeOverlay : MonoBehaviour
 {

@@ -4,16 +4,6 @@ using Vantorel.UI;
 
 namespace Vantorel.Game.Screens;
 
-/// <summary>A popup the built-in player of unattended runs can answer (it presses what a player going on would press).</summary>
-public interface IAutoplayPopup
-{
-    /// <summary>Presses the popup's answer when it can be pressed now; true when it did.</summary>
-    bool AutoplayAnswer();
-}
-
-/// <summary>A view that only shows something over a popup and asks nothing: the built-in player looks past it.</summary>
-public interface IAutoplayOverlay { }
-
 /// <summary>
 /// The built-in player's hand on popups (unattended runs with <c>--autoplay</c>): when the top view of the view
 /// stack (below any <see cref="IAutoplayOverlay"/>) is an <see cref="IAutoplayPopup"/>, it waits a short moment, as

@@ -20,37 +20,34 @@ public enum VTLButtonStyle { Primary, Secondary, Premium }
 /// </summary>
 public static class VTLTheme
 {
-    // ----- palette -----
-    public static readonly Color Dimmer = new(0.03f, 0.02f, 0.10f, 0.72f);
-    public static readonly Color PanelFace = Color.FromBytes(58, 44, 140);
-    public static readonly Color PanelRim = Color.FromBytes(120, 96, 235);
-    public static readonly Color PanelShadow = new(0.02f, 0f, 0.08f, 0.55f);
-    public static readonly Color PanelInset = Color.FromBytes(38, 28, 98);
-    public static readonly Color TitleText = Color.FromBytes(255, 236, 120);
-    public static readonly Color BodyText = Color.FromBytes(236, 232, 255);
-    public static readonly Color NumberText = Color.FromBytes(255, 214, 64);
-    public static readonly Color TextShadow = new(0.06f, 0.02f, 0.18f, 0.85f);
-    public static readonly Color PrimaryFace = Color.FromBytes(74, 214, 96);
-    public static readonly Color PrimaryShadow = Color.FromBytes(28, 126, 52);
-    public static readonly Color SecondaryFace = Color.FromBytes(60, 170, 255);
-    public static readonly Color SecondaryShadow = Color.FromBytes(22, 92, 178);
-    public static readonly Color PremiumFace = Color.FromBytes(255, 170, 40);
-    public static readonly Color PremiumShadow = Color.FromBytes(178, 94, 10);
+    // ----- palette, shapes and motion: the toolkit's tokens (ThemeTokens), under the names the screens use -----
+    public static readonly Color Dimmer = ThemeTokens.Dimmer;
+    public static readonly Color PanelFace = ThemeTokens.PanelFace;
+    public static readonly Color PanelRim = ThemeTokens.PanelRim;
+    public static readonly Color PanelShadow = ThemeTokens.PanelShadow;
+    public static readonly Color PanelInset = ThemeTokens.PanelInset;
+    public static readonly Color TitleText = ThemeTokens.TitleText;
+    public static readonly Color BodyText = ThemeTokens.BodyText;
+    public static readonly Color NumberText = ThemeTokens.NumberText;
+    public static readonly Color TextShadow = ThemeTokens.TextShadow;
+    public static readonly Color PrimaryFace = ThemeTokens.PrimaryFace;
+    public static readonly Color PrimaryShadow = ThemeTokens.PrimaryShadow;
+    public static readonly Color SecondaryFace = ThemeTokens.SecondaryFace;
+    public static readonly Color SecondaryShadow = ThemeTokens.SecondaryShadow;
+    public static readonly Color PremiumFace = ThemeTokens.PremiumFace;
+    public static readonly Color PremiumShadow = ThemeTokens.PremiumShadow;
 
-    // ----- shapes and spacing (canvas units of the 2048-wide portrait reference) -----
-    public const int CornerRadius = 28;
-    public const float PanelShadowOffset = 22f;
-    public const float PanelRimWidth = 10f;
-    public const float ButtonShadowDepth = 16f;
-    public const float Spacing = 48f;
+    public const int CornerRadius = ThemeTokens.CornerRadius;
+    public const float PanelShadowOffset = ThemeTokens.PanelShadowOffset;
+    public const float PanelRimWidth = ThemeTokens.PanelRimWidth;
+    public const float ButtonShadowDepth = ThemeTokens.ButtonShadowDepth;
+    public const float Spacing = ThemeTokens.Spacing;
 
-    // ----- motion -----
-    public const float EntranceSeconds = 0.32f;
-    public const float ExitSeconds = 0.18f;
-    public const float EntranceStartScale = 0.6f;
-    public const float ExitEndScale = 0.85f;
-    /// <summary>How far past 1 the entrance scale swings before settling (the back-out easing's constant).</summary>
-    public const float Overshoot = 1.70158f;
+    public const float EntranceSeconds = ThemeTokens.EntranceSeconds;
+    public const float ExitSeconds = ThemeTokens.ExitSeconds;
+    public const float EntranceStartScale = ThemeTokens.EntranceStartScale;
+    public const float ExitEndScale = ThemeTokens.ExitEndScale;
+    public const float Overshoot = ThemeTokens.Overshoot;
 
     public static Sprite RoundedSprite => ProceduralTextures.RoundedRect(64, CornerRadius);
 
@@ -77,27 +74,14 @@ public static class VTLTheme
         _ => (PrimaryFace, PrimaryShadow),
     };
 
-    /// <summary>The back-out easing of the entrance: 0 at 0, 1 at 1, above 1 for a while in between.</summary>
-    public static float EaseOutBack(float t)
-    {
-        t = Math.Clamp(t, 0f, 1f) - 1f;
-        return 1f + t * t * ((Overshoot + 1f) * t + Overshoot);
-    }
+    /// <summary>The back-out easing of the entrance (<see cref="ThemeTokens.EaseOutBack"/>).</summary>
+    public static float EaseOutBack(float t) => ThemeTokens.EaseOutBack(t);
 
     /// <summary>The entrance's scale and alpha after <paramref name="seconds"/>.</summary>
-    public static (float scale, float alpha) EntranceAt(float seconds)
-    {
-        float t = Math.Clamp(seconds / EntranceSeconds, 0f, 1f);
-        return (EntranceStartScale + (1f - EntranceStartScale) * EaseOutBack(t), Math.Clamp(t * 2.5f, 0f, 1f));
-    }
+    public static (float scale, float alpha) EntranceAt(float seconds) => ThemeTokens.EntranceAt(seconds);
 
     /// <summary>The exit's scale and alpha after <paramref name="seconds"/>.</summary>
-    public static (float scale, float alpha) ExitAt(float seconds)
-    {
-        float t = Math.Clamp(seconds / ExitSeconds, 0f, 1f);
-        float eased = t * t;
-        return (1f + (ExitEndScale - 1f) * eased, 1f - eased);
-    }
+    public static (float scale, float alpha) ExitAt(float seconds) => ThemeTokens.ExitAt(seconds);
 
     // ----- builders -----
 
@@ -179,30 +163,6 @@ public static class VTLTheme
     }
 }
 
-/// <summary>A themed button: its face moves down onto the shadow and shrinks a little while pressed, and greys when disabled.</summary>
-public class VTLThemeButton : QRXTextButton
-{
-    public RectTransform? face;
-    /// <summary>The darker shape the face stands on (a restyled button recolours it with the face).</summary>
-    public Image? shadowImage;
-    public const float PressedScale = 0.97f;
-
-    /// <summary>The themed press: the face sinks onto its shadow and shrinks a little while pressed.</summary>
-    public static void SinkFace(RectTransform face, bool pressed)
-    {
-        face.anchoredPosition = new Vector2(0f, pressed ? -VTLTheme.ButtonShadowDepth : 0f);
-        face.LocalScale = new Vector3(pressed ? PressedScale : 1f, pressed ? PressedScale : 1f, 1f);
-    }
-
-    protected override void DoStateTransition(SelectionState state, bool instant)
-    {
-        base.DoStateTransition(state, instant);
-        if (face is null) return;
-        SinkFace(face, state == SelectionState.Pressed);
-        targetGraphic?.CrossFadeColor(state == SelectionState.Disabled ? new Color(0.6f, 0.6f, 0.65f, 1f) : Color.White, 0f, true, false);
-    }
-}
-
 /// <summary>A dark copy of a text drawn just below it (the themed texts' weight); it follows the text's contents.</summary>
 public class VTLTextShadow : MonoBehaviour
 {
@@ -255,131 +215,5 @@ public class VTLTextShadow : MonoBehaviour
         s.offsetMin = t.offsetMin + new Vector2(0f, -offset);
         s.offsetMax = t.offsetMax + new Vector2(0f, -offset);
         shadow.gameObject.SetActive(source.gameObject.ActiveSelf);
-    }
-}
-
-/// <summary>
-/// A popup's entrance and exit: the target scales up from <see cref="VTLTheme.EntranceStartScale"/> past 1 and back
-/// while it fades in; on exit it shrinks a little and fades out, then runs the exit's action (the dismissal).
-/// Driven by unscaled time, so a paused stage does not freeze it.
-/// </summary>
-public class VTLPopupMotion : MonoBehaviour
-{
-    public Transform? target;
-    public CanvasGroup? group;
-    private float elapsed;
-    private bool exiting, running;
-    private float fadeSeconds;
-    private float motionScale = 1f, fitScale = 1f;
-    private Action? onExited;
-
-    public bool isExiting => exiting;
-    /// <summary>The entrance is still playing.</summary>
-    public bool isEntering => running && !exiting;
-    /// <summary>The entrance or the exit is playing.</summary>
-    public bool isRunning => running;
-
-    /// <summary>A motion on the holder that scales it and fades its group.</summary>
-    public static VTLPopupMotion Attach(RectTransform holder, CanvasGroup group)
-    {
-        var motion = holder.gameObject.AddComponent<VTLPopupMotion>();
-        motion.target = holder;
-        motion.group = group;
-        return motion;
-    }
-
-    public void PlayEntrance()
-    {
-        exiting = false;
-        fadeSeconds = 0f;
-        running = true;
-        elapsed = 0f;
-        Apply(VTLTheme.EntranceAt(0f));
-    }
-
-    /// <summary>Plays the exit once and then runs the action; a second call while exiting is ignored.</summary>
-    public void PlayExit(Action onDone)
-    {
-        if (exiting) return;
-        exiting = true;
-        running = true;
-        elapsed = 0f;
-        onExited = onDone;
-        if (group is not null) group.interactable = false;
-    }
-
-    /// <summary>
-    /// A linear fade-out over <paramref name="seconds"/> at full size (a popup closing after an action), then the
-    /// action; ignored while exiting.
-    /// </summary>
-    public void PlayFade(float seconds, Action onDone)
-    {
-        if (exiting) return;
-        PlayExit(onDone);
-        fadeSeconds = Math.Max(seconds, 1e-3f);
-    }
-
-    protected override void Update()
-    {
-        if (!running) return;
-        elapsed += EngineRuntime.Current.Time.UnscaledDeltaTime;
-        if (exiting && fadeSeconds > 0f)
-        {
-            if (group is not null) group.alpha = Math.Clamp(1f - elapsed / fadeSeconds, 0f, 1f);
-            if (elapsed < fadeSeconds) return;
-            running = false;
-            fadeSeconds = 0f;
-            var done = onExited;
-            onExited = null;
-            done?.Invoke();
-            return;
-        }
-        if (!exiting)
-        {
-            Apply(VTLTheme.EntranceAt(elapsed));
-            if (elapsed >= VTLTheme.EntranceSeconds) running = false;
-            return;
-        }
-        Apply(VTLTheme.ExitAt(elapsed));
-        if (elapsed < VTLTheme.ExitSeconds) return;
-        running = false;
-        var action = onExited;
-        onExited = null;
-        action?.Invoke();
-    }
-
-    /// <summary>
-    /// The exit as a dismiss tweener for the view stack (the view then leaves the stack when it ends, with the stack's
-    /// own will-be-dismissed and was-dismissed calls around it); without a motion it only waits the exit's time.
-    /// </summary>
-    public static QRXTweenerBase ExitTweener(VTLPopupMotion? motion)
-    {
-        if (motion is not null && motion && motion.group is { } group) group.interactable = false;
-        return new QRXGenericTweener((f, _) =>
-        {
-            if (motion is not null && motion) motion.Apply(VTLTheme.ExitAt(f * VTLTheme.ExitSeconds));
-        }, VTLTheme.ExitSeconds);
-    }
-
-    /// <summary>
-    /// The scale the popup is shrunk to so that it fits the window (1: its full size); the entrance and the exit
-    /// scale within it.
-    /// </summary>
-    public float fit
-    {
-        get => fitScale;
-        set
-        {
-            if (value == fitScale) return;
-            fitScale = value;
-            if (target is not null) target.LocalScale = new Vector3(motionScale * fitScale, motionScale * fitScale, 1f);
-        }
-    }
-
-    private void Apply((float scale, float alpha) state)
-    {
-        motionScale = state.scale;
-        if (target is not null) target.LocalScale = new Vector3(state.scale * fitScale, state.scale * fitScale, 1f);
-        if (group is not null) group.alpha = state.alpha;
     }
 }

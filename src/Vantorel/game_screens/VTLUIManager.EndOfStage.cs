@@ -88,7 +88,8 @@ public partial class VTLUIManager : IRewardedVideoPopups
     private static bool IsDeveloperStage => GameObject.FindObjectOfType<StageDevSession>() is not null;
 
     /// <summary>The variant the developer preview (--popup) asks for, instead of the current stage's.</summary>
-    private static StageType? previewStageType;
+    private static readonly RuntimeLocal<StageType?> previewStage = new();
+    private static StageType? previewStageType { get => previewStage.Value; set => previewStage.Value = value; }
 
     /// <summary>
     /// The developer preview of an end-of-stage popup: the variant of <paramref name="stageType"/> (the current stage's

@@ -92,7 +92,8 @@ public partial class VTLUIManager
     };
 
     /// <summary>The level the developer option --popup LevelSelectPopup shows (--popup-level); the highest unlocked one when unset.</summary>
-    public static int? developerPopupLevel;
+    private static readonly RuntimeLocal<int?> developerLevel = new();
+    public static int? developerPopupLevel { get => developerLevel.Value; set => developerLevel.Value = value; }
 
     // ----- one operation per popup -----
 

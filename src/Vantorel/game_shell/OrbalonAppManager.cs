@@ -31,7 +31,7 @@ public class OrbalonAppManager : HNZStandardAppManager
     public const string COME_BACK_MESSAGE_KEY_FORMAT = "ORBALON_COME_BACK_NOTIFICATION_MESSAGE_{0}";
 
     /// <summary>The product's store identifier (a setting).</summary>
-    public static string appStoreId = "com.vantorel.game";
+    public const string appStoreId = "com.vantorel.game";
 
     public QRXAppRater appRater { get; set; } = null!;
     public IUpdateAppPrompt? updateAppPrompt { get; set; }
@@ -248,7 +248,7 @@ public class OrbalonAppManager : HNZStandardAppManager
     }
 
     /// <summary>The largest diamond reward a notification may pay (a notification asking for more pays nothing).</summary>
-    public static int maxNotificationRewardAmount = 1000;
+    public const int maxNotificationRewardAmount = 1000;
 
     /// <summary>A notification's reward is paid only when it is positive and within <see cref="maxNotificationRewardAmount"/>.</summary>
     public static bool IsPayableNotificationReward(int amount) => amount > 0 && amount <= maxNotificationRewardAmount;

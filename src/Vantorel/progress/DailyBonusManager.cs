@@ -43,7 +43,7 @@ public interface VTLIDailyBonusPopup : ISeam
 /// day after the last claim; missing days never resets the cycle. Times are the device's local time
 /// (<see cref="QRXDateTime.Now"/>, which tests set).
 /// </summary>
-public class DailyBonusManager : QRXSingletonBehaviour<DailyBonusManager>, VTLIDailyBonusManager, IDailyBonusDays
+public class DailyBonusManager : QRXSingletonBehaviour<DailyBonusManager>, IDailyBonusManager, IDailyBonusDays
 {
     public const string LAST_CLAIMED_TIME_KEY = "timeLastDailyBonusClaimed";
     public const string LAST_CLAIMED_DAY_KEY = "lastDailyBonusClaimedDay";
@@ -63,7 +63,7 @@ public class DailyBonusManager : QRXSingletonBehaviour<DailyBonusManager>, VTLID
     {
         base.Awake();
         if (instance != this) return;
-        QRXSeam<VTLIDailyBonusManager>.instance = this;
+        QRXSeam<IDailyBonusManager>.instance = this;
         QRXSeam<IDailyBonusDays>.instance = this;
     }
 
@@ -76,7 +76,7 @@ public class DailyBonusManager : QRXSingletonBehaviour<DailyBonusManager>, VTLID
     protected override void OnDestroy()
     {
         onTimerReset -= PlayTimerResetSound;
-        if (ReferenceEquals(QRXSeam<VTLIDailyBonusManager>.instance, this)) QRXSeam<VTLIDailyBonusManager>.instance = null;
+        if (ReferenceEquals(QRXSeam<IDailyBonusManager>.instance, this)) QRXSeam<IDailyBonusManager>.instance = null;
         if (ReferenceEquals(QRXSeam<IDailyBonusDays>.instance, this)) QRXSeam<IDailyBonusDays>.instance = null;
         base.OnDestroy();
     }

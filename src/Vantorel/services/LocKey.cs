@@ -1158,6 +1158,8 @@ public enum LocKey
     // texts of the notice that the saved progress could not be read (added with the game's own content)
     VTL_SAVE_UNREADABLE_TITLE = -2044281323,
     VTL_SAVE_UNREADABLE_BODY = 615703238,
+    VTL_SAVE_NO_SPACE_TITLE = -2020000065,
+    VTL_SAVE_NO_SPACE_BODY = -2044716068,
 
     // texts of the box that says a level cannot be played (its stage could not be loaded; added with the game's own content)
     VTL_STAGE_UNAVAILABLE_TITLE = 370719282,

@@ -130,7 +130,7 @@ public sealed class LocalizationLanguageAsset
             foreach (var e in early.errors) QRXLogger.LogError(e);
             return early.asset!;
         }
-        return FromJson(File.ReadAllText(file), code)!;
+        return FromJson(PlainFile.ReadAllText(file), code)!;
     }
 
     // ----- reading a table ahead -----
@@ -164,7 +164,7 @@ public sealed class LocalizationLanguageAsset
         try
         {
             entry.Written = System.IO.File.GetLastWriteTimeUtc(entry.File);
-            asset = Read(System.IO.File.ReadAllText(entry.File), code, errors);
+            asset = Read(PlainFile.ReadAllText(entry.File), code, errors);
         }
         catch (Exception) { asset = null; errors.Clear(); } // not read ahead: the load reads it, and says what is wrong
         entry.Result.SetResult((asset, errors));

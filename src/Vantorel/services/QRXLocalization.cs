@@ -243,7 +243,7 @@ public static class QRXLocalization
             return runtime.Resources.Load<LocalizationLanguageAsset>(path);
         }
         var file = Path.Combine(ResourceRegistry.FindDefaultContentRoot(), path + ".json");
-        return File.Exists(file) ? LocalizationLanguageAsset.FromJson(File.ReadAllText(file), code) : null;
+        return File.Exists(file) ? LocalizationLanguageAsset.FromJson(PlainFile.ReadAllText(file), code) : null;
     }
 
     // ----- lookups -----

@@ -3,7 +3,6 @@ using System.Numerics;
 using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
-using Vantorel.Game.Screens;
 using Vantorel.Services;
 using Vantorel.UI;
 

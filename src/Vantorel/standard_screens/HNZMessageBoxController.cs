@@ -2,7 +2,6 @@ using System.Numerics;
 using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
-using Vantorel.Game.Screens;
 using Vantorel.Services;
 using Vantorel.UI;
 using Color = Vantorel.Engine.Color;
@@ -448,11 +447,11 @@ public class HNZMessageBoxController : QRXMultiLayoutUI<HNZMessageBoxElements>, 
         HNZMessageBoxButtonStyle Style(Color face, Color shadow) => new() { faceColor = face, shadowColor = shadow, textColor = Color.White };
         var table = new[]
         {
-            Style(VTLTheme.SecondaryFace, VTLTheme.SecondaryShadow),
-            Style(VTLTheme.PrimaryFace, VTLTheme.PrimaryShadow),
+            Style(ThemeTokens.SecondaryFace, ThemeTokens.SecondaryShadow),
+            Style(ThemeTokens.PrimaryFace, ThemeTokens.PrimaryShadow),
             Style(Color.FromBytes(240, 76, 88), Color.FromBytes(150, 30, 44)),
             Style(Color.FromBytes(150, 146, 178), Color.FromBytes(88, 82, 118)),
-            Style(VTLTheme.PremiumFace, VTLTheme.PremiumShadow),
+            Style(ThemeTokens.PremiumFace, ThemeTokens.PremiumShadow),
         };
         return new HNZMessageBoxButtonStyleData { fallbackStyle = table[3], phoneStyles = table, tabletStyles = table };
     }
@@ -570,7 +569,7 @@ public class HNZMessageBoxController : QRXMultiLayoutUI<HNZMessageBoxElements>, 
         return new QRXGenericTweener((f, _) =>
         {
             if (group) group!.alpha = 1f - f;
-            if (target) target!.LocalScale = new Vector3(1f + (VTLTheme.ExitEndScale - 1f) * f, 1f + (VTLTheme.ExitEndScale - 1f) * f, 1f);
+            if (target) target!.LocalScale = new Vector3(1f + (ThemeTokens.ExitEndScale - 1f) * f, 1f + (ThemeTokens.ExitEndScale - 1f) * f, 1f);
         }, FadeSeconds, 0f, TweenEasing.QuadOut);
     }
 

@@ -1,6 +1,5 @@
 using Vantorel.Core;
 using Vantorel.Engine;
-using Vantorel.Game.Shell;
 using Vantorel.Services;
 using Vantorel.UI;
 using Color = Vantorel.Engine.Color;
@@ -18,9 +17,12 @@ public abstract partial class HNZStandardUIManager
     public const string IMAGE_WARNING = "img_messagebox_warning";
     public const string IMAGE_THUMBS_UP = "img_messagebox_thumbs_up";
 
+    /// <summary>The app's icon of the message boxes that show it (the update prompt); none here, the game names its own.</summary>
+    public virtual string? GetMessageBoxAppIcon() => null;
+
     /// <summary>The privacy-policy and terms pages (configuration).</summary>
-    public static string privacyPolicyUrl = "https://www.quillfern.com/privacy";
-    public static string termsOfServiceUrl = "https://www.quillfern.com/terms";
+    public const string privacyPolicyUrl = "https://www.quillfern.com/privacy";
+    public const string termsOfServiceUrl = "https://www.quillfern.com/terms";
 
     public HNZListViewController? legalSettings { get; private set; }
     public HNZListViewController? userDataRightsSettings { get; private set; }

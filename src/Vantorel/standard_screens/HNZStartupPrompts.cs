@@ -2,7 +2,6 @@ using System.Globalization;
 using Vantorel.Ads;
 using Vantorel.Core;
 using Vantorel.Engine;
-using Vantorel.Game.Screens;
 using Vantorel.Services;
 using Vantorel.UI;
 using Color = Vantorel.Engine.Color;
@@ -114,7 +113,7 @@ public sealed class HNZTermsOfServiceUpdatePrompt : ITermsOfServiceUpdatePrompt
     public void SaveMyData(QRXIStorageWriter argWriter) => argWriter.SetString(CURRENT_UPDATE_PROMPT_VERSION, currentUpdatePromptVersion);
 
     public void LoadMyData(QRXIStorageReader argReader)
-        => currentUpdatePromptVersion = argReader.GetString(CURRENT_UPDATE_PROMPT_VERSION, DEFAULT_UPDATE_PROMPT_VERSION) ?? DEFAULT_UPDATE_PROMPT_VERSION;
+        => currentUpdatePromptVersion = argReader.GetShortString(nameof(HNZTermsOfServiceUpdatePrompt), CURRENT_UPDATE_PROMPT_VERSION, DEFAULT_UPDATE_PROMPT_VERSION) ?? DEFAULT_UPDATE_PROMPT_VERSION;
 }
 
 /// <summary>A version number of two parts, compared by major then minor, written "major.minor".</summary>
@@ -191,7 +190,7 @@ public sealed class HNZUpdateAppPrompt : IUpdateAppPrompt
         {
             headerText = LocKey.HNZ_UPDATE_APP_PROMPT_TITLE,
             bodyText = new LocText(LocKey.HNZ_UPDATE_APP_PROMPT_MESSAGE, appTitle),
-            iconResourceName = (ui as VTLUIManager)?.GetMessageBoxAppIcon(),
+            iconResourceName = ui.GetMessageBoxAppIcon(),
             button1Text = LocKey.HNZ_UPDATE_APP_PROMPT_NO_BUTTON,
             button1Color = new Color(0f, 0f, 1f, 1f),
             button1Action = Later,
@@ -227,7 +226,7 @@ public sealed class HNZUpdateAppPrompt : IUpdateAppPrompt
 
     public void LoadMyData(QRXIStorageReader reader)
     {
-        currentUpdatePromptVersion = HNZVersion.Parse(reader.GetString(UPDATE_PROMPT_VERSION_KEY, "0.0"));
+        currentUpdatePromptVersion = HNZVersion.Parse(reader.GetShortString(nameof(HNZUpdateAppPrompt), UPDATE_PROMPT_VERSION_KEY, "0.0"));
         timesPrompted = reader.GetInt(UPDATE_PROMPT_COUNT_KEY, 0);
         scheduledTime = reader.GetDateTime(UPDATE_PROMPT_FUTURE_DATE_KEY, DateTime.MinValue);
     }

@@ -64,12 +64,37 @@ public class RuntimeTests : IDisposable
         Assert.Empty(Recorder.Calls);
     }
 
+    [Fact]
+    public void AnEndedWorld_DestroysItsObjects_KeptOnesAndWhatTheirEndDestroysToo()
+    {
+        var ended = new HeadlessHost();
+        var scene = new GameObject("s").AddComponent<Recorder>();
+        scene.Tag2 = "scene:";
+        var kept = new GameObject("k").AddComponent<Recorder>();
+        kept.Tag2 = "kept:";
+        EngineObject.DontDestroyOnLoad(kept.gameObject);
+        var other = new GameObject("o");
+        var destroyer = new GameObject("d").AddComponent<Probe>();
+        destroyer.OnDestroyed = () => EngineObject.Destroy(other);
+        ended.Step();
+        Recorder.Calls.Clear();
+
+        ended.Dispose();
+
+        Assert.Equal(new[] { "kept:OnDestroy", "scene:OnDestroy" }, Recorder.Calls.Where(c => c.EndsWith("OnDestroy")).Order());
+        Assert.False(scene);
+        Assert.False(kept);
+        Assert.True(other == null);
+    }
+
     private static void Object_Destroy(EngineObject o) => EngineObject.Destroy(o);
 
     public sealed class Probe : MonoBehaviour
     {
         public Action? OnUpdate;
+        public Action? OnDestroyed;
         protected override void Update() { var a = OnUpdate; OnUpdate = null; a?.Invoke(); }
+        protected override void OnDestroy() => OnDestroyed?.Invoke();
     }
 
     [Fact]

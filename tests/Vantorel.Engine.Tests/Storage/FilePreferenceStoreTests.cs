@@ -103,7 +103,6 @@ public sealed class FilePreferenceStoreTests : IDisposable
 
     public static TheoryData<string, byte[]> UnreadableFiles => new()
     {
-        { "empty", Array.Empty<byte>() },
         { "truncated", Encoding.UTF8.GetBytes("{\"a\":{\"int\":1},\"b\":{\"str") },
         { "garbage", new byte[] { 0x00, 0xFF, 0x13, 0x37, 0xC3, 0x28 } },
         { "not an object", Encoding.UTF8.GetBytes("[1,2,3]") },
@@ -143,5 +142,64 @@ public sealed class FilePreferenceStoreTests : IDisposable
         PlayerPrefs.SetString("QRX_LastSaveMethod", "FileSave");
         PlayerPrefs.Save();
         Assert.Equal("FileSave", Open().GetString("QRX_LastSaveMethod"));
+    }
+
+    public static TheoryData<string, Action<string>, string> OddFiles => new()
+    {
+        { "a pipe", path => System.Diagnostics.Process.Start("mkfifo", new[] { path })!.WaitForExit(), "special file" },
+        { "a folder", path => Directory.CreateDirectory(path), "is a directory" },
+        { "a link to /dev/zero", path => File.CreateSymbolicLink(path, "/dev/zero"), "is a link" },
+        { "a link to a file elsewhere", path => File.CreateSymbolicLink(path, OutsideFile), "is a link" },
+        { "a huge file", path => { using var f = File.Create(path); f.SetLength(FilePreferenceStore.MaxFileBytes + 1); }, "more than" },
+        { "an empty file", path => File.WriteAllBytes(path, Array.Empty<byte>()), "is empty" },
+    };
+
+    private static readonly string OutsideFile = Path.Combine(Path.GetTempPath(), "vantorel-prefs-outside-" + Environment.ProcessId + ".json");
+
+    /// <summary>Whether <paramref name="open"/> returns within <paramref name="limit"/> (on a worker, so that a hang cannot hold the test).</summary>
+    private static bool OpensWithin(Action open, TimeSpan limit) => Task.Run(open).Wait(limit);
+
+    [Theory]
+    [MemberData(nameof(OddFiles))]
+    public void APreferenceFileOfAnyOtherKind_OpensAtOnce_StartsEmptyWithOneMessage_AndIsNeverWrittenThrough(string kind, Action<string> plant, string said)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        File.WriteAllText(OutsideFile, "{\"a\":{\"int\":1}}");
+        try
+        {
+            plant(PrefsPath);
+            FilePreferenceStore? store = null;
+            Assert.True(OpensWithin(() => store = Open(), TimeSpan.FromSeconds(10)), kind + ": opening hung");
+            Assert.False(store!.HasKey("a"), kind);
+            Assert.True(host.Logged(said), kind);
+            Assert.False(File.Exists(PrefsPath + FilePreferenceStore.UnreadableSuffix), kind); // nothing of these is worth a copy
+
+            store.SetInt("b", 2);
+            if (kind == "a folder")
+            {
+                var e = Assert.ThrowsAny<IOException>(store.Save);
+                Assert.Contains("is a directory", e.Message);
+                return;
+            }
+            store.Save();
+            Assert.Equal(2, Open().GetInt("b"));
+            Assert.Equal("{\"a\":{\"int\":1}}", File.ReadAllText(OutsideFile));
+            Assert.Equal(EntryKind.Regular, PlainFile.KindOf(PrefsPath));
+            Assert.Equal(DurableFile.PrivateFileMode, File.GetUnixFileMode(PrefsPath));
+        }
+        finally { File.Delete(OutsideFile); }
+    }
+
+    [Fact]
+    public void AFolderUnderTheTemporaryName_IsNamedOnce_AndTheSaveSaysWhatIsInTheWay()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Directory.CreateDirectory(DurableFile.TempPathFor(PrefsPath));
+        var store = Open();
+        Assert.True(host.Logged("is a directory in the way"));
+        store.SetInt("a", 1);
+        var e = Assert.ThrowsAny<IOException>(store.Save);
+        Assert.Contains("is a directory", e.Message);
+        Assert.True(Directory.Exists(DurableFile.TempPathFor(PrefsPath))); // someone's folder is never removed
     }
 }

@@ -53,9 +53,28 @@ public sealed class LocalEventLogTests : IDisposable
         }
         Assert.Equal(new[] { "analytics.1.jsonl", "analytics.2.jsonl", "analytics.jsonl" }, Directory.GetFiles(folder).Select(Path.GetFileName).Order());
         Assert.All(Directory.GetFiles(folder), file => Assert.InRange(new FileInfo(file).Length, 1, 1000 + 400));
+        // They hold the device id and the play history: the user's only, rotated copies included.
+        if (!OperatingSystem.IsWindows())
+            foreach (var file in Directory.GetFiles(folder)) Assert.Equal(DurableFile.PrivateFileMode, File.GetUnixFileMode(file));
         // The newest line is in the current file, the older ones were moved along.
         Assert.Contains("link199", File.ReadAllText(path));
         Assert.DoesNotContain("link0\"", File.ReadAllText(Path.Combine(folder, "analytics.2.jsonl")));
+    }
+
+    [Fact]
+    public void ALinkUnderTheLogsName_IsNeverWrittenThrough()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string outside = Path.Combine(folder, "outside.txt"), path = Path.Combine(folder, "analytics.jsonl");
+        File.WriteAllText(outside, "someone else's");
+        File.CreateSymbolicLink(path, outside);
+        using (var log = new QRXLocalEventLogProvider(path))
+        {
+            log.LogEventIfSupported(new VTLAnalyticEvents.NewUserInstall());
+            Assert.True(log.Flush(TimeSpan.FromSeconds(5)));
+            Assert.True(log.hasFailed);
+        }
+        Assert.Equal("someone else's", File.ReadAllText(outside));
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using Vantorel.Analytics;
 using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Vantorel.Ads;
-using Vantorel.Analytics;
 using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;

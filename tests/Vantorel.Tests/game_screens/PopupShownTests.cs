@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Vantorel.Analytics;
 using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Game.Playfield;

@@ -5,6 +5,7 @@ using Vantorel.Game.Playfield;
 using Vantorel.Game.Progress;
 using Vantorel.Game.Shell;
 using Vantorel.Services;
+using Vantorel.UI;
 
 namespace Vantorel.Tests.Playfield;
 

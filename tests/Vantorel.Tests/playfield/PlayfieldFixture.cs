@@ -1,3 +1,4 @@
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Game.Playfield;
 

@@ -45,7 +45,7 @@ public sealed class Font : EngineObject
         lock (fileCache)
         {
             if (fileCache.TryGetValue(full, out var f) && (bytes is null || f.Data.AsSpan().SequenceEqual(bytes))) return f;
-            f = FromBytes(bytes ?? File.ReadAllBytes(full), Path.GetFileNameWithoutExtension(full));
+            f = FromBytes(bytes ?? PlainFile.ReadAll(full), Path.GetFileNameWithoutExtension(full));
             fileCache[full] = f;
             return f;
         }
@@ -161,7 +161,7 @@ public static class FontLibrary
             if (FileOf(contentRoot, path) is not { } file) continue;
             try
             {
-                var bytes = File.ReadAllBytes(file);
+                var bytes = PlainFile.ReadAll(file);
                 if (ShippedFonts.Refusal(Path.GetFileName(file), bytes) is null) Font.LoadFile(file, bytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
@@ -171,7 +171,7 @@ public static class FontLibrary
     private static Font? LoadVerified(string file)
     {
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(file); }
+        try { bytes = PlainFile.ReadAll(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             EngineLog.Error($"The font \"{file}\" cannot be read: {e.Message}");

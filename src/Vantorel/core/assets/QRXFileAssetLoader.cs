@@ -33,7 +33,7 @@ public static class QRXFileAssetLoader
         {
             var texture = new Texture2D(1, 1, textureFormat, mipMaps) { Name = filePath, WrapMode = wrapMode };
             byte[] bytes;
-            try { bytes = File.ReadAllBytes(filePath); }
+            try { bytes = PlainFile.ReadAllBytes(filePath, PlainFile.DefaultMaxBytes) ?? throw new FileNotFoundException("no such file", filePath); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 QRXLogger.LogError($"QRXFileAssetLoader - Unable to read {filePath}: {e.Message}");

@@ -9,7 +9,8 @@ namespace Vantorel.Core;
 /// </summary>
 public abstract class QRXParticleAudioBase : MonoBehaviour
 {
-    private static readonly Random picker = new(20240611);
+    private static readonly RuntimeLocal<Random> pickers = new(() => new Random(20240611));
+    private static Random picker => pickers.Value;
 
     /// <summary>The particle system listened to; taken from this object before the first frame when not set.</summary>
     public IParticleCountSource? targetParticleSystem;

@@ -17,8 +17,8 @@ public sealed class QRXFileSaveLoad : QRXSaveLoadChain
     public const string LAST_SAVE_FILE_KEY = "QRX_LastSaveFile";
     public const string FILE_SAVE = "FileSave";
 
-    /// <summary>Files larger than this are not save files of ours; they are reported as unreadable instead of being read whole.</summary>
-    public const long MaxSaveFileBytes = 64L * 1024 * 1024;
+    /// <summary>Files larger than this are not save files of ours (a save of every level played is well under 1 MiB); they are reported as unreadable instead of being read.</summary>
+    public const long MaxSaveFileBytes = 8L * 1024 * 1024;
 
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
@@ -52,22 +52,31 @@ public sealed class QRXFileSaveLoad : QRXSaveLoadChain
             if (string.IsNullOrEmpty(result)) result = alsoWritten;
         }
         if (string.IsNullOrEmpty(result)) return false;
+        PlayerPrefs.SetString(LAST_SAVE_FILE_KEY, result);
+        PlayerPrefs.SetString(QRXPlayerPrefsSaveLoad.LAST_SAVE_METHOD_KEY, FILE_SAVE);
+        // The files now hold the newest data: an older copy in the preferences must not come back later.
+        PlayerPrefs.DeleteKey(QRXPlayerPrefsSaveLoad.PLAYER_PREFS_STORAGE_KEY);
         try
         {
-            PlayerPrefs.SetString(LAST_SAVE_FILE_KEY, result);
-            PlayerPrefs.SetString(QRXPlayerPrefsSaveLoad.LAST_SAVE_METHOD_KEY, FILE_SAVE);
-            // The files now hold the newest data: an older copy in the preferences must not come back later.
-            PlayerPrefs.DeleteKey(QRXPlayerPrefsSaveLoad.PLAYER_PREFS_STORAGE_KEY);
             PlayerPrefs.Save();
-            return true;
         }
         catch (Exception e)
         {
-            QRXPlayerPrefs.LogFailure("FilePlayerPrefsException",
-                $"The location of the save file could not be recorded in the engine preferences. (File Path: {result})", e);
-            return false;
+            // The save is written; only its record is not (an unchangeable or blocked preference file, or no room for
+            // it). The next start may go by an older record, so the alternate gets the same save: whichever file the
+            // record names then holds it. Said once a run, not at every save.
+            bool both = SavePrefsToFile(argSaveData, GetAlternateFilePath(result));
+            if (!recordFailureReported.Value)
+            {
+                recordFailureReported.Value = true;
+                QRXLogger.LogWarning($"QRXFileSaveLoad - the save was written to '{result}', but where it went could not be recorded in the engine preferences ({e.Message}); "
+                                     + (both ? "both save files hold it, so the next start loads it either way." : "the next start may load the save before it."));
+            }
         }
+        return true;
     }
+
+    private static readonly RuntimeLocal<bool> recordFailureReported = new();
 
     /// <summary>Writes the first choice in the folder, else its alternate; the path written, or null.</summary>
     public string? AttemptSaveFile(string directory, string argSaveData) => AttemptSaveFile(directory, Utf8NoBom.GetBytes(argSaveData));
@@ -160,31 +169,46 @@ public sealed class QRXFileSaveLoad : QRXSaveLoadChain
     public override bool AttemptLoad(QRXPlayerPrefs argPlayerPrefs)
     {
         var candidates = GetPossibleFilePaths(defaultDirectory, useFileAFirst);
+        if (string.IsNullOrEmpty(GetLastFileSavedPath()) && candidates.Any(PlainFile.IsRegular))
+            QRXLogger.LogWarning($"QRXFileSaveLoad - the engine preferences do not say which save file was written last; the newest one is loaded first ({Path.GetFileName(candidates.First(PlainFile.IsRegular))}).");
         foreach (var candidate in candidates)
         {
             if (!LoadPrefsFromFile(argPlayerPrefs, candidate)) continue;
             argPlayerPrefs.SetValue(LAST_SAVE_FILE_KEY, candidate);
+            argPlayerPrefs.LoadedFile = candidate;
             return true;
         }
         // A file that is there but could not be read has been reported as such; "not found" is only said of a file that is missing.
-        if (PlayerPrefs.HasKey(LAST_SAVE_FILE_KEY) && !File.Exists(candidates[0]))
+        if (PlayerPrefs.HasKey(LAST_SAVE_FILE_KEY) && PlainFile.KindOf(candidates[0]) == EntryKind.Missing)
             QRXPlayerPrefs.LogFailure("SavedFileNotFound", $"File not found but expected. Expected location was: [{candidates[0]}]", null);
         return false;
     }
 
     public bool LoadPrefsFromFile(QRXPlayerPrefs argPlayerPrefs, string argFileName)
     {
-        if (!File.Exists(argFileName)) return false;
+        var kind = PlainFile.KindOf(argFileName);
+        if (kind == EntryKind.Missing) return false;
         argPlayerPrefs.DeleteAll();
+        if (kind != EntryKind.Regular)
+        {
+            // A folder, a link or a pipe under the save's name is never opened (a pipe would wait for ever); the next save replaces a link or a pipe with the file.
+            return Failed("FileNotPlain", $"The save file is {PlainFile.Describe(kind)}, not a plain file, and was not opened. File was: [{argFileName}]", null);
+        }
 
-        StreamReader reader;
+        byte[]? bytes;
         try
         {
-            reader = new StreamReader(argFileName, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            bytes = PlainFile.ReadAllBytes(argFileName, MaxSaveFileBytes);
+            if (bytes is null) return false;
         }
-        catch (FileNotFoundException)
+        catch (FileTooLargeException)
         {
-            return false;
+            return Unreadable(argPlayerPrefs, argFileName, "FileDecryptionFail",
+                $"The save file holds more than {MaxSaveFileBytes / (1024 * 1024)} MiB, more than any save; it was not read. File was: {argFileName}", null);
+        }
+        catch (NotPlainFileException e)
+        {
+            return Failed("FileNotPlain", $"The save file is {PlainFile.Describe(e.Kind)}, not a plain file, and was not opened. File was: [{argFileName}]", null);
         }
         catch (DirectoryNotFoundException e)
         {
@@ -196,46 +220,24 @@ public sealed class QRXFileSaveLoad : QRXSaveLoadChain
             return Failed("DirectoryException", $"Unknown exception thrown when loading from directory. File was: [{argFileName}]", e);
         }
 
-        using (reader)
+        try
         {
-            try
-            {
-                long length = reader.BaseStream.Length;
-                // An empty file is what a save of an empty store writes: nothing to read, and nothing to keep aside.
-                if (length == 0)
-                {
-                    argPlayerPrefs.DeleteAll();
-                    return Failed("FileDecryptionFail", $"The save file is empty. File was: {argFileName}", null);
-                }
-                bool loaded = length <= MaxSaveFileBytes
-                              && ReadBounded(reader) is { Length: > 0 } text
-                              && argPlayerPrefs.DecryptAndDeserialize(text);
-                if (!loaded)
-                    return Unreadable(argPlayerPrefs, argFileName, "FileDecryptionFail", $"Failed to decrypt the data stored in the file. File was: {argFileName}", null);
-                return true;
-            }
-            catch (Exception e)
-            {
-                return Unreadable(argPlayerPrefs, argFileName, "FileDecryptionException", $"Exception thrown when decrypting file data. File was: {argFileName}", e);
-            }
+            // An empty file is what a save of an empty store writes: nothing to read, and nothing to keep aside.
+            if (bytes.Length == 0)
+                return Failed("FileDecryptionFail", $"The save file is empty. File was: {argFileName}", null);
+            var span = bytes.AsSpan();
+            if (span.StartsWith(Encoding.UTF8.Preamble)) span = span[3..];
+            bool loaded = argPlayerPrefs.DecryptAndDeserialize(Encoding.UTF8.GetString(span));
+            if (!loaded)
+                return Unreadable(argPlayerPrefs, argFileName, "FileDecryptionFail", $"Failed to decrypt the data stored in the file. File was: {argFileName}", null);
+            // Some entries could not be read: the rest is used, and the whole file is kept aside as it is.
+            if (argPlayerPrefs.LastTextHadBadEntries) argPlayerPrefs.NotePartlyReadCopy(argFileName);
+            return true;
         }
-    }
-
-    /// <summary>
-    /// The file's text, or null when it holds more than <see cref="MaxSaveFileBytes"/> characters: the length the file
-    /// reports is not trusted (a device reports 0 and never ends).
-    /// </summary>
-    private static string? ReadBounded(StreamReader reader)
-    {
-        var text = new StringBuilder();
-        var buffer = new char[81920];
-        int read;
-        while ((read = reader.Read(buffer, 0, buffer.Length)) > 0)
+        catch (Exception e)
         {
-            if (text.Length + read > MaxSaveFileBytes) return null;
-            text.Append(buffer, 0, read);
+            return Unreadable(argPlayerPrefs, argFileName, "FileDecryptionException", $"Exception thrown when decrypting file data. File was: {argFileName}", e);
         }
-        return text.ToString();
     }
 
     // ----- paths -----
@@ -275,15 +277,34 @@ public sealed class QRXFileSaveLoad : QRXSaveLoadChain
                 QRXLogger.LogError($"QRXFileSaveLoad - \"{LAST_SAVE_FILE_KEY}\" names no save file of the data folder and is ignored: {QRXLogger.Excerpt(last)}");
             }
         }
+        bool recorded = paths.Count > 0;
         string name = checkFileAFirst ? FILE_NAME_A : FILE_NAME_B;
         foreach (var folder in folders)
         {
             string path = Path.Combine(folder, name);
             if (paths.Contains(path)) continue;
+            string alternate = GetAlternateFilePath(path);
+            // Without a record of the last save, the newer of the two files goes first: the older one must not be
+            // loaded and the newer then overwritten by the next saves.
+            if (!recorded && IsNewer(alternate, path)) (path, alternate) = (alternate, path);
             paths.Add(path);
-            paths.Add(GetAlternateFilePath(path));
+            paths.Add(alternate);
         }
         return paths;
+    }
+
+    /// <summary>True when both are plain files and <paramref name="a"/> was written after <paramref name="b"/>.</summary>
+    private static bool IsNewer(string a, string b)
+    {
+        try
+        {
+            if (!PlainFile.IsRegular(a) || !PlainFile.IsRegular(b)) return false;
+            return File.GetLastWriteTimeUtc(a) > File.GetLastWriteTimeUtc(b);
+        }
+        catch (Exception)
+        {
+            return false;
+        }
     }
 
     /// <summary>True when the path is "QRXPlayerPrefsA.txt" or "QRXPlayerPrefsB.txt" directly inside one of the folders.</summary>
@@ -317,7 +338,7 @@ public sealed class QRXFileSaveLoad : QRXSaveLoadChain
     {
         try
         {
-            if (File.Exists(path)) File.Delete(path);
+            PlainFile.DeleteEntry(path);
         }
         catch (Exception e)
         {

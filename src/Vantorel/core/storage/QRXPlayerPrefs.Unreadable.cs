@@ -23,6 +23,7 @@ public partial class QRXPlayerPrefs
     public const string PreferenceCopyName = "PlayerPrefsStorage";
 
     private readonly List<string> unreadableFiles = new();
+    private readonly List<string> partlyReadFiles = new();
     private string? unreadablePreferenceText;
 
     /// <summary>
@@ -38,6 +39,13 @@ public partial class QRXPlayerPrefs
     {
         string full = Path.GetFullPath(path);
         if (!unreadableFiles.Contains(full)) unreadableFiles.Add(full);
+    }
+
+    /// <summary>A file that was loaded with some entries left out: it is copied aside (not moved) before the next save.</summary>
+    internal void NotePartlyReadCopy(string path)
+    {
+        string full = Path.GetFullPath(path);
+        if (!partlyReadFiles.Contains(full)) partlyReadFiles.Add(full);
     }
 
     internal void NoteUnreadablePreferenceCopy(string text)
@@ -69,8 +77,7 @@ public partial class QRXPlayerPrefs
             string temp = DurableFile.TempPathFor(path);
             try
             {
-                if (!File.Exists(temp)) continue;
-                File.Delete(temp);
+                if (!PlainFile.DeleteEntry(temp)) continue;
                 QRXLogger.Log($"Removed '{temp}', left by a save that was cut short.");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -83,18 +90,34 @@ public partial class QRXPlayerPrefs
     /// <summary>Renames every noted unreadable file aside (and writes a noted preference entry beside the save files); says where each went.</summary>
     private void MoveUnreadableCopiesAside()
     {
-        if (unreadableFiles.Count == 0 && unreadablePreferenceText is null) return;
+        if (unreadableFiles.Count == 0 && partlyReadFiles.Count == 0 && unreadablePreferenceText is null) return;
         string stamp = QRXDateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        foreach (var path in partlyReadFiles)
+        {
+            try
+            {
+                if (PlainFile.ReadAllBytes(path, QRXFileSaveLoad.MaxSaveFileBytes) is not { } bytes) continue;
+                string aside = FreeName(path + UnreadableSuffix + stamp);
+                DurableFile.WriteAllBytes(aside, bytes);
+                QRXLogger.LogWarning($"Some entries of the save file '{path}' could not be read and were left out; the whole file was kept as '{aside}'.");
+                PruneOldCopies(path, aside);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                QRXLogger.LogError($"The partly read save file '{path}' could not be kept aside ({e.Message}).");
+            }
+        }
+        partlyReadFiles.Clear();
         foreach (var path in unreadableFiles)
         {
             try
             {
-                if (!File.Exists(path)) continue;
+                if (PlainFile.KindOf(path) != EntryKind.Regular) continue;
                 string aside = FreeName(path + UnreadableSuffix + stamp);
                 File.Move(path, aside);
                 DurableFile.SyncDirectory(Path.GetDirectoryName(aside));
                 QRXLogger.LogWarning($"The save file '{path}' could not be read; it was kept as '{aside}'.");
-                PruneOldCopies(path);
+                PruneOldCopies(path, aside);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -111,7 +134,7 @@ public partial class QRXPlayerPrefs
                 string aside = FreeName(basePath + UnreadableSuffix + stamp);
                 DurableFile.WriteAllBytes(aside, new UTF8Encoding(false).GetBytes(text));
                 QRXLogger.LogWarning($"The saved state kept in the engine preferences could not be read; it was kept as '{aside}'.");
-                PruneOldCopies(basePath);
+                PruneOldCopies(basePath, aside);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -125,24 +148,40 @@ public partial class QRXPlayerPrefs
     private static string FreeName(string path)
     {
         string candidate = path;
-        for (int n = 2; File.Exists(candidate); n++) candidate = path + "-" + n.ToString(CultureInfo.InvariantCulture);
+        for (int n = 2; PlainFile.KindOf(candidate) != EntryKind.Missing; n++) candidate = path + "-" + n.ToString(CultureInfo.InvariantCulture);
         return candidate;
     }
 
-    /// <summary>Deletes the oldest set-aside copies of a name beyond <see cref="MaxUnreadableCopiesKept"/>.</summary>
-    private static void PruneOldCopies(string path)
+    /// <summary>
+    /// Deletes the oldest set-aside copies of a name beyond <see cref="MaxUnreadableCopiesKept"/>, by the time and the
+    /// number in their names ("…-20261226T210942Z-10" is newer than "…-20261226T210942Z-9"); the copy just made is never deleted.
+    /// </summary>
+    private static void PruneOldCopies(string path, string newest)
     {
         string? folder = Path.GetDirectoryName(path);
         if (string.IsNullOrEmpty(folder)) return;
-        var copies = Directory.GetFiles(folder, Path.GetFileName(path) + UnreadableSuffix + "*")
-            .OrderByDescending(p => p, StringComparer.Ordinal).ToList(); // the time in the name sorts as text
-        foreach (var old in copies.Skip(MaxUnreadableCopiesKept))
+        string prefix = Path.GetFileName(path) + UnreadableSuffix;
+        var copies = Directory.GetFiles(folder, prefix + "*")
+            .Where(p => !string.Equals(Path.GetFullPath(p), Path.GetFullPath(newest), StringComparison.Ordinal))
+            .Select(p => (path: p, age: CopyAge(Path.GetFileName(p)[prefix.Length..])))
+            .OrderByDescending(c => c.age.stamp, StringComparer.Ordinal).ThenByDescending(c => c.age.number)
+            .Select(c => c.path).ToList();
+        foreach (var old in copies.Skip(MaxUnreadableCopiesKept - 1))
         {
-            try { File.Delete(old); }
+            try { PlainFile.DeleteEntry(old); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 QRXLogger.LogWarning($"The old unreadable copy '{old}' could not be deleted: {e.Message}");
             }
         }
+    }
+
+    /// <summary>The time and the number of a set-aside copy's name ("20261226T210942Z" or "20261226T210942Z-3"; the first has number 1).</summary>
+    internal static (string stamp, int number) CopyAge(string suffix)
+    {
+        int dash = suffix.IndexOf('-');
+        if (dash < 0) return (suffix, 1);
+        return int.TryParse(suffix.AsSpan(dash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int n)
+            ? (suffix[..dash], n) : (suffix[..dash], 0);
     }
 }

@@ -31,6 +31,9 @@ public partial class QRXPlayerPrefs : QRXDictionaryStorage
     /// <summary>Every reported save or load failure: failure type and description.</summary>
     public static event Action<string, string>? onSaveLoadFailure;
 
+    /// <summary>The save file the last load read the state from, or null.</summary>
+    public string? LoadedFile { get; set; }
+
     /// <summary>Set when the content changed since the last save pass.</summary>
     public bool dictionaryChanged;
 
@@ -69,8 +72,10 @@ public partial class QRXPlayerPrefs : QRXDictionaryStorage
 
     /// <summary>
     /// Adds the entries of a store text to the store (the caller empties it first) and returns how many were read.
-    /// A part without exactly three fields is reported as "DeserializeFail" and skipped. A key read twice or a value
-    /// that does not parse as its type throws: the caller abandons the text.
+    /// A part without exactly three fields, a value that does not parse as its type, a text longer than
+    /// <see cref="MaxStoredStringChars"/> and a key read a second time (the first is kept) are reported as
+    /// "DeserializeFail" and skipped; every other entry is kept, and <see cref="LastTextHadBadEntries"/> says that
+    /// something was left out (the caller keeps the whole text aside).
     /// </summary>
     public int Deserialize(string argSerializedString)
     {
@@ -84,24 +89,41 @@ public partial class QRXPlayerPrefs : QRXDictionaryStorage
         {
             fields.Clear();
             SafeSplit(parts[index], FieldSeparator, fields, StringSplitOptions.None);
+            string? problem = null;
             if (fields.Count != 3)
+                problem = $"Expected 3 fields but found {fields.Count} in part {QRXLogger.Excerpt(parts[index])}";
+            else
             {
-                // A damaged text can hold any number of bad parts: the first few are reported, each as a short excerpt.
-                if (++badParts <= MaxReportedBadParts)
-                    LogFailure("DeserializeFail",
-                        $"Expected 3 fields but found {fields.Count} in part {QRXLogger.Excerpt(parts[index])} at index {index}; the last key read was {QRXLogger.Excerpt(lastKey)}.", null);
-                continue;
+                string key = DeEscapeNonSeperators(fields[0], SEPERATORS);
+                if (fields[1].Length > MaxStoredStringChars)
+                    problem = $"The value of {QRXLogger.Excerpt(key)} is longer than {MaxStoredStringChars} characters and was left out";
+                else if (dictionary.ContainsKey(key))
+                    problem = $"The key {QRXLogger.Excerpt(key)} comes a second time and only its first value was kept";
+                else if (!TryGetTypeValue(fields[2], DeEscapeNonSeperators(fields[1], SEPERATORS), out var value))
+                    problem = $"The value {QRXLogger.Excerpt(fields[1])} of {QRXLogger.Excerpt(key)} is no {QRXLogger.Excerpt(fields[2])} and was left out";
+                else
+                {
+                    AddLoadedEntry(key, value);
+                    lastKey = key;
+                    read++;
+                    continue;
+                }
             }
-            string key = DeEscapeNonSeperators(fields[0], SEPERATORS);
-            string valueText = DeEscapeNonSeperators(fields[1], SEPERATORS);
-            AddLoadedEntry(key, GetTypeValue(fields[2], valueText));
-            lastKey = key;
-            read++;
+            // A damaged text can hold any number of bad parts: the first few are reported, each as a short excerpt.
+            if (++badParts <= MaxReportedBadParts)
+                LogFailure("DeserializeFail", $"{problem} at index {index}; the last key read was {QRXLogger.Excerpt(lastKey)}.", null);
         }
         if (badParts > MaxReportedBadParts)
-            LogFailure("DeserializeFail", $"{badParts - MaxReportedBadParts} more parts without 3 fields were skipped.", null);
+            LogFailure("DeserializeFail", $"{badParts - MaxReportedBadParts} more parts that could not be read were skipped.", null);
+        LastTextHadBadEntries = badParts > 0;
         return read;
     }
+
+    /// <summary>True when the last <see cref="Deserialize"/> left out at least one part of its text.</summary>
+    public bool LastTextHadBadEntries { get; private set; }
+
+    /// <summary>The longest value text read from a store text (far more than any value the game writes); a longer one is left out.</summary>
+    public const int MaxStoredStringChars = 4 * 1024 * 1024;
 
     /// <summary>Parts of a store text reported one by one as "DeserializeFail"; the rest are counted in one line.</summary>
     public const int MaxReportedBadParts = 5;
@@ -169,31 +191,40 @@ public partial class QRXPlayerPrefs : QRXDictionaryStorage
 
     /// <summary>The stored value for a type name and value text; an unknown type name is logged and gives no value. Throws when the text does not parse.</summary>
     public static object? GetTypeValue(string typeName, string value)
+        => TryGetTypeValue(typeName, value, out var result) ? result : throw new FormatException($"The text does not parse as {typeName}.");
+
+    /// <summary>As <see cref="GetTypeValue"/>; false (instead of throwing) when the text does not parse as its type.</summary>
+    public static bool TryGetTypeValue(string typeName, string value, out object? result)
     {
         var inv = CultureInfo.InvariantCulture;
+        result = null;
         switch (typeName)
         {
-            case TypeString: return value;
-            case TypeInt32: return int.Parse(value, NumberStyles.Integer, inv);
-            case TypeUInt32: return uint.Parse(value, NumberStyles.Integer, inv);
-            case TypeInt64: return long.Parse(value, NumberStyles.Integer, inv);
-            case TypeUInt64: return ulong.Parse(value, NumberStyles.Integer, inv);
-            case TypeSingle: return float.Parse(value, NumberStyles.Float, inv);
-            case TypeBoolean: return bool.Parse(value);
+            case TypeString: result = value; return true;
+            case TypeInt32 when int.TryParse(value, NumberStyles.Integer, inv, out var i): result = i; return true;
+            case TypeUInt32 when uint.TryParse(value, NumberStyles.Integer, inv, out var u): result = u; return true;
+            case TypeInt64 when long.TryParse(value, NumberStyles.Integer, inv, out var l): result = l; return true;
+            case TypeUInt64 when ulong.TryParse(value, NumberStyles.Integer, inv, out var ul): result = ul; return true;
+            case TypeSingle when float.TryParse(value, NumberStyles.Float, inv, out var f): result = f; return true;
+            case TypeBoolean when bool.TryParse(value, out var b): result = b; return true;
+            case TypeString or TypeInt32 or TypeUInt32 or TypeInt64 or TypeUInt64 or TypeSingle or TypeBoolean: return false;
             default:
                 QRXLogger.LogError("Unsupported type: " + (typeName.Length <= 64 ? typeName : QRXLogger.Excerpt(typeName)));
-                return null;
+                return true;
         }
     }
 
-
     // ----- save and load -----
 
-    /// <summary>Writes the store through the save chain when it changed since the last pass.</summary>
-    public void SavePrefs()
+    /// <summary>
+    /// Writes the store through the save chain when it changed since the last pass. False when no link could
+    /// write it: the failure is logged in full the first time; while saves keep failing (a full disk) the later
+    /// attempts are not logged again, and the first save that works says so.
+    /// </summary>
+    public bool SavePrefs()
     {
-        if (!dictionaryChanged) return;
-        if (EngineRuntime.CurrentOrNull?.Application.SavesDisabled == true) return;
+        if (!dictionaryChanged) return true;
+        if (EngineRuntime.CurrentOrNull?.Application.SavesDisabled == true) return true;
         // Copies that could not be read are kept aside before anything can overwrite (or delete) them.
         MoveUnreadableCopiesAside();
         if (Count == 0) DeleteAllFilesOnDisk(defaultDirectory);
@@ -206,23 +237,74 @@ public partial class QRXPlayerPrefs : QRXDictionaryStorage
         catch (Exception e)
         {
             LogFailure("SaveSerializationException", "Exception thrown when serializing data", e);
-            return;
+            return false;
         }
 
-        for (var link = GetSaveChain(); link is not null; link = link.nextChain)
+        var current = savePass.Value = new SavePass { Quiet = FailedSavesInARow > 0 };
+        bool saved = false;
+        try
         {
-            try
+            for (var link = GetSaveChain(); link is not null; link = link.nextChain)
             {
-                if (link.AttemptSave(envelope)) break;
-                link.SaveFailed();
-            }
-            catch (Exception e)
-            {
-                QRXLogger.LogError("Failed to save data! Moving to next chain!\n" + e);
+                if (link is QRXSaveLoadFailed)
+                {
+                    if (!current.Quiet) link.AttemptSave(envelope); // "All attempts to save have failed!"
+                    break;
+                }
+                try
+                {
+                    if (link.AttemptSave(envelope)) { saved = true; break; }
+                    link.SaveFailed();
+                }
+                catch (Exception e)
+                {
+                    if (DurableFile.IsDiskFull(e)) current.DiskFull = true;
+                    if (!current.Quiet) QRXLogger.LogError("Failed to save data! Moving to next chain!\n" + e);
+                }
             }
         }
-        dictionaryChanged = false;
+        finally { savePass.Value = null; }
+
+        dictionaryChanged = !saved;
+        if (saved)
+        {
+            if (FailedSavesInARow > 0) QRXLogger.LogWarning($"Saving works again; the {FailedSavesInARow} save(s) before could not be written.");
+            FailedSavesInARow = 0;
+            LastSaveFailedForSpace = false;
+            return true;
+        }
+        if (FailedSavesInARow++ == 0)
+            QRXLogger.LogError(current.DiskFull
+                ? "The saved state could not be written because the disk is full; saving is tried again every few seconds, and the failures are not logged again until it works."
+                : "The saved state could not be written anywhere; saving is tried again every few seconds, and the failures are not logged again until it works.");
+        LastSaveFailedForSpace = current.DiskFull;
+        if (current.DiskFull && !spaceNoticeGiven)
+        {
+            spaceNoticeGiven = true;
+            SpaceNoticeDue = true;
+        }
+        return false;
     }
+
+    /// <summary>How many save passes in a row wrote nothing (0 after a save that worked).</summary>
+    public int FailedSavesInARow { get; private set; }
+
+    /// <summary>True when the last pass wrote nothing because the disk had no room.</summary>
+    public bool LastSaveFailedForSpace { get; private set; }
+
+    /// <summary>Set the first time in a run that a save fails for want of space; the game tells the player once and clears it.</summary>
+    public bool SpaceNoticeDue { get; set; }
+
+    private bool spaceNoticeGiven;
+
+    /// <summary>The save pass under way: whether its failures are logged, and whether one of them was a full disk.</summary>
+    private sealed class SavePass
+    {
+        public bool Quiet;
+        public bool DiskFull;
+    }
+
+    private static readonly RuntimeLocal<SavePass?> savePass = new();
 
     /// <summary>Replaces the content with the newest readable copy: the load chain's links are tried in turn, the store emptied before each.</summary>
     public void LoadPrefs()
@@ -252,7 +334,9 @@ public partial class QRXPlayerPrefs : QRXDictionaryStorage
     /// <summary>Files (the one not written last first), then the preference entry, then the terminal link.</summary>
     public QRXSaveLoadChain GetSaveChain()
     {
+        // Without a record in the preferences, the file the state was loaded from is the one not to write first.
         string? last = QRXFileSaveLoad.GetLastFileSavedPath();
+        if (string.IsNullOrEmpty(last)) last = LoadedFile;
         bool useFileAFirst = string.IsNullOrEmpty(last) || Path.GetFileName(last) == QRXFileSaveLoad.FILE_NAME_B;
         return new QRXFileSaveLoad(new QRXPlayerPrefsSaveLoad(new QRXSaveLoadFailed()), defaultDirectory, useFileAFirst);
     }
@@ -271,6 +355,11 @@ public partial class QRXPlayerPrefs : QRXDictionaryStorage
     public static void LogFailure(string argFailType, string argFailDesc, Exception? ex)
     {
         if (!ApplicationIsRunning) return;
+        if (savePass.Value is { } pass)
+        {
+            if (DurableFile.IsDiskFull(ex)) pass.DiskFull = true;
+            if (pass.Quiet) return; // a retry of a save that keeps failing: said once already
+        }
         if (ex is not null) QRXLogger.LogExceptionWithDetails(argFailType, argFailDesc, ex);
         // The failure type and its description on one line; the failure handed to the crash reporter keeps the type in its message.
         else QRXLogger.LogException(argFailType, argFailDesc, new Exception(string.Format("{0}: {1} {2}", argFailType, argFailDesc, "")));

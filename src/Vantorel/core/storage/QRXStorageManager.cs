@@ -24,7 +24,7 @@ public sealed class QRXStorageManager : QRXSingletonManagerBehaviour<QRXStorageM
         {
             if (EngineRuntime.CurrentOrNull?.Application.SavesDisabled != true)
             {
-                try { Directory.CreateDirectory(directory); }
+                try { PlainFile.CreatePrivateDirectory(directory); }
                 catch (Exception) { /* reported by the first save that cannot write there */ }
             }
             thePlayerPrefs = new QRXPlayerPrefs(directory);
@@ -42,8 +42,8 @@ public sealed class QRXStorageManager : QRXSingletonManagerBehaviour<QRXStorageM
 
     public QRXIStorageWriter GetStorageWriter(string directory) => Initialize(directory);
 
-    /// <summary>Writes the store through the save chain (when it changed).</summary>
-    public void WriteStorageValues(string directory) => Initialize(directory).SavePrefs();
+    /// <summary>Writes the store through the save chain (when it changed); false when it could be written nowhere.</summary>
+    public bool WriteStorageValues(string directory) => Initialize(directory).SavePrefs();
 
     /// <summary>The store reloaded from the newest readable copy (empty on a first run or when nothing could be read).</summary>
     public QRXIStorageReader GetAndReloadStorageReader(string directory)

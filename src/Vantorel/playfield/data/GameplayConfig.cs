@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Vantorel.Core;
 using Vantorel.Engine;
 
 namespace Vantorel.Game.Playfield;

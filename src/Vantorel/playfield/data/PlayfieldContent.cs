@@ -25,27 +25,6 @@ public sealed class AssetDocumentAttribute(Type documentType) : Attribute
     public Type DocumentType { get; } = documentType;
 }
 
-/// <summary>What a document sees while it becomes an asset: the file, and strict look-ups of the assets it names.</summary>
-public sealed class ContentContext
-{
-    private readonly PlayfieldContent content;
-
-    internal ContentContext(PlayfieldContent content, string file)
-    {
-        this.content = content;
-        File = file;
-    }
-
-    /// <summary>The file being read, relative to the content root.</summary>
-    public string File { get; }
-
-    /// <summary>The asset of that name in its type's folder; a missing one fails the file being read.</summary>
-    public T Require<T>(string field, string name) where T : VTLAsset =>
-        content.LoadReference(typeof(T), name) as T ?? throw Fail(field, $"no {typeof(T).Name} named \"{name}\"");
-
-    public ContentException Fail(string field, string problem) => new(File, field, problem);
-}
-
 /// <summary>
 /// Loads the authored assets of the game from the content folder by name, through the engine's resource registry,
 /// and validates each one as it is read: a bad file raises a <see cref="ContentException"/> naming the file and the
@@ -213,7 +192,7 @@ public sealed class PlayfieldContent
             try
             {
                 // A member named twice is an authoring mistake: refused by the parser, so it is reported with the file.
-                root = JsonNode.Parse(File.ReadAllText(file), null, new JsonDocumentOptions
+                root = JsonNode.Parse(PlainFile.ReadAllText(file), null, new JsonDocumentOptions
                            { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false }) as JsonObject
                     ?? throw new ContentException(rel, "$", "must be a JSON object");
             }
@@ -232,7 +211,7 @@ public sealed class PlayfieldContent
                 throw new ContentException(rel, "$", "cannot be read: " + e.Message, e);
             }
             var documentType = type.GetCustomAttribute<AssetDocumentAttribute>(false)?.DocumentType;
-            var context = new ContentContext(this, rel);
+            var context = new ContentContext(LoadReference, rel);
             VTLAsset asset;
             try
             {

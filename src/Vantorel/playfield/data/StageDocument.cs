@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vantorel.Core;
 
 namespace Vantorel.Game.Playfield;
 

@@ -9,7 +9,8 @@ namespace Vantorel.Game.Playfield;
 /// A small built-in player for unattended runs: it shoots every volley of the live stage through the touch input,
 /// as a finger would. It thinks a few frames, puts its finger down aimed at the lowest brick (a little beside it,
 /// with seeded randomness), holds it and lifts it. A new-brick tutorial shown before a volley it closes with its button;
-/// while another popup is over the field it waits.
+/// while another popup is over the field it waits. A volley that drags on with the last few balls caught behind the
+/// bricks (or in a pocket a ball cannot leave) it ends with the recall button, as a player would.
 /// </summary>
 public sealed class StageAutoPlayer : MonoBehaviour
 {
@@ -21,12 +22,19 @@ public sealed class StageAutoPlayer : MonoBehaviour
     public const float AimJitter = 0.4f;
 
     public int seed;
+    /// <summary>
+    /// Simulated seconds of a volley after which the built-in player presses recall, once no more than
+    /// <see cref="recallWhenLeftFraction"/> of the volley's balls are still flying.
+    /// </summary>
+    public float recallAfterSeconds = 20f, recallWhenLeftFraction = 0.25f;
 
     [NonSerialized] private Random? random;
     [NonSerialized] private int waitFrames, holdFrames, volleysShot, tutorialWaitFrames;
     [NonSerialized] private Vector2 touchPixel;
     [NonSerialized] private bool touching;
     [NonSerialized] private StageController? touchedController;
+    [NonSerialized] private float volleySeconds;
+    [NonSerialized] private int volleyBalls;
 
     /// <summary>Volleys the built-in player has shot.</summary>
     public int VolleysShot => volleysShot;
@@ -60,6 +68,7 @@ public sealed class StageAutoPlayer : MonoBehaviour
             volleysShot++;
             return;
         }
+        if (controller is not null && ConsiderRecall(controller)) return;
         // A new-brick tutorial before the volley: read it a moment, then close it with its button.
         if (controller is not null && QRXSeam<INewBrickPopupUI>.instance is { } tutorials && tutorialWaitFrames++ >= ThinkFrames)
         {
@@ -82,6 +91,27 @@ public sealed class StageAutoPlayer : MonoBehaviour
         touchedController = controller;
         holdFrames = HoldFrames;
         input.SetTouch(AutoplayFinger, touchPixel, true);
+    }
+
+    /// <summary>
+    /// Counts the running volley's simulated time and presses recall when the volley has dragged on with only its
+    /// last few balls in flight; true when it pressed.
+    /// </summary>
+    private bool ConsiderRecall(StageController controller)
+    {
+        if (controller.fingerPlaySequence is not (StageController.FingerPlaySequenceType.EMITTING or StageController.FingerPlaySequenceType.OBSERVING))
+        {
+            volleySeconds = 0f;
+            volleyBalls = 0;
+            return false;
+        }
+        volleySeconds += Time.DeltaTime * controller.currentGameSpeed;
+        int flying = controller.BallsInFlight.Count;
+        volleyBalls = Math.Max(volleyBalls, flying);
+        if (volleySeconds < recallAfterSeconds || controller.recallIntentState != StageController.RecallIntentState.NONE
+            || flying == 0 || flying > Math.Max(1, (int)(volleyBalls * recallWhenLeftFraction))) return false;
+        controller.RecallBallsButtonPressed();
+        return true;
     }
 
     /// <summary>Lifts the finger when it is down.</summary>

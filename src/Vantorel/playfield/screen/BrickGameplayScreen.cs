@@ -1,8 +1,8 @@
 using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
-using Vantorel.Game.Progress;
 using Vantorel.Game.Shell;
+using Vantorel.UI;
 
 namespace Vantorel.Game.Playfield;
 

@@ -54,8 +54,8 @@ public partial class StageController : MonoBehaviour, IPlayfieldStage
         private set => instance.Value = value;
     }
 
-    public static int CurrentTouchFramesToDelay = 2;
-    public static int CurrentPossibleShots = 300;
+    public const int CurrentTouchFramesToDelay = 2;
+    public const int CurrentPossibleShots = 300;
 
     // ----- editor values and the scene -----
 

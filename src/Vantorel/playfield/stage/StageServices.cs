@@ -117,16 +117,6 @@ public interface ISuperShotArea
     void Init(float width, float height, float duration, Action onComplete);
 }
 
-/// <summary>
-/// An effect of a power-up, boost or prop on the play field. While it animates it is in the stage's
-/// <see cref="StageController.entitiesInFlight"/>, and the volley waits for it.
-/// </summary>
-public partial class PowerupEffect : MonoBehaviour
-{
-    /// <summary>Plays the effect, from <paramref name="source"/> when a brick set it off.</summary>
-    public virtual void PlayEffect(BrickController? source) { }
-}
-
 /// <summary>What the stage reads of the advertising, the settings and the analytics.</summary>
 public interface IStageEnvironment : ISeam
 {

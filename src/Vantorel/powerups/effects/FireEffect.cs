@@ -15,8 +15,11 @@ namespace Vantorel.Game.Powerups;
 /// </summary>
 public sealed class FireEffect : PowerupEffect
 {
-    private static readonly List<FireEffect> fires = new();
-    private static QRXAudioRequest? burnLoopRequest;
+    // The world's fires and its burn loop (per world: an ended world's fires are not the next one's).
+    private static readonly RuntimeLocal<List<FireEffect>> burning = new(() => new List<FireEffect>());
+    private static readonly RuntimeLocal<QRXAudioRequest?> burnLoop = new();
+    private static List<FireEffect> fires => burning.Value;
+    private static QRXAudioRequest? burnLoopRequest { get => burnLoop.Value; set => burnLoop.Value = value; }
 
     public ParticleSystem? spreadEffect;
     public ParticleSystem? burnEffect;

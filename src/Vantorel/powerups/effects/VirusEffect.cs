@@ -12,7 +12,9 @@ namespace Vantorel.Game.Powerups;
 /// </summary>
 public sealed class VirusEffect : PowerupEffect
 {
-    private static bool singularVirusAudioIsPlaying;
+    // Whether the world's one virus sound plays (per world, so an ended world's sound does not silence the next).
+    private static readonly RuntimeLocal<bool> virusSound = new();
+    internal static bool singularVirusAudioIsPlaying { get => virusSound.Value; set => virusSound.Value = value; }
 
     public ParticleSystem? infectionSpreadEffect;
     public ParticleSystem? damageEffect;

@@ -1,3 +1,4 @@
+using Vantorel.Core;
 using Vantorel.Game.Playfield;
 
 namespace Vantorel.Game.Powerups;

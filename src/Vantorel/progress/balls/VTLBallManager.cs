@@ -153,7 +153,7 @@ public sealed class VTLBallManager : IBallCollection, IBallSkinInfo
     {
         purchasedBallIds = ReadIds(reader.GetString(PURCHASED_BALLS_KEY, ""));
         currentBall = defaultBall;
-        string saved = reader.GetString(CURRENT_BALL_KEY, NO_BALL);
+        string saved = reader.GetShortString(nameof(VTLBallManager), CURRENT_BALL_KEY, NO_BALL);
         var entry = ballShopConfig?.GetEntryById(saved)
             ?? ballShopConfig?.GetAllEntries().FirstOrDefault(e => e.ballTemplate?.gameObject.Name == saved);
         if (entry?.ballTemplate is { } template) currentBall = template;

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using Vantorel.Core;
+using Vantorel.Engine;
 
 namespace Vantorel.Services;
 
@@ -323,7 +324,7 @@ public class QRXNetworkingManager : QRXSingletonManagerBehaviour<QRXNetworkingMa
                 using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(DEFAULT_TIME_OUT_SECONDS));
                 using var answer = await client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
                 if (!answer.IsSuccessStatusCode) { Done(false); return; }
-                await using (var file = File.Create(partial))
+                await using (var file = DurableFile.CreatePrivate(partial, FileMode.Create))
                 {
                     await using var body = await answer.Content.ReadAsStreamAsync(cancel.Token).ConfigureAwait(false);
                     var buffer = new byte[81920];

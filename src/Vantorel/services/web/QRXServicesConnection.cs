@@ -120,10 +120,11 @@ public sealed class QRXServicesConnection
 
     private void ReadFile(string path)
     {
-        if (!File.Exists(path)) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            // A few names and addresses: a larger file, a pipe or a link under its name is not read.
+            if (PlainFile.ReadAllText(path, 64 * 1024) is not { } text) return;
+            using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
             foreach (var p in doc.RootElement.EnumerateObject())
                 if (p.Value.ValueKind == JsonValueKind.String) Apply(p.Name, p.Value.GetString() ?? "", fromFile: true);

@@ -173,14 +173,17 @@ public sealed class SaveChainTests : StorageFixture
     }
 
     [Fact]
-    public void WhenThePreferencesCannotBeWritten_EveryLinkFails_AndTheFilesStayReadable()
+    public void WhenThePreferencesCannotBeWritten_TheSaveGoesToBothFiles_AndNoFailureIsReported()
     {
         var store = NewStore();
         Save(store, 1);
         prefs.FailSave = true;
         Save(store, 2);
-        Assert.Equal(new[] { "FilePlayerPrefsException", "PlayerPrefsSaveException" }, FailureTypes);
-        Assert.True(host.Logged("All attempts to save have failed!"));
+        Save(store, 2);
+        Assert.Empty(failures);
+        Assert.False(host.Logged("All attempts to save have failed!"));
+        Assert.Equal(1, host.Runtime.Log.Count(r => r.Message.Contains("could not be recorded", StringComparison.Ordinal)));
+        Assert.Equal(2, LoadSeq()); // whichever file the old record names holds the save
         prefs.FailSave = false;
         failures.Clear();
         Save(store, 3);

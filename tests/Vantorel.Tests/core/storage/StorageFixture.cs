@@ -7,11 +7,13 @@ namespace Vantorel.Tests.core.storage;
 public sealed class FlakyPreferenceStore : MemoryPreferenceStore
 {
     public bool FailSave;
+    /// <summary>What a failing save throws (a plain write error unless set).</summary>
+    public Exception? Failure;
     public int Saves;
 
     public override void Save()
     {
-        if (FailSave) throw new IOException("disk full");
+        if (FailSave) throw Failure ?? new IOException("disk full");
         Saves++;
     }
 }

@@ -198,15 +198,24 @@ public sealed class StoreTextAndEnvelopeTests : StorageFixture
     }
 
     [Theory]
-    [InlineData("a : 1 : System.Int32 ; a : 2 : System.Int32")]
-    [InlineData("a : one : System.Int32")]
-    [InlineData("a : 99999999999 : System.Int32")]
-    [InlineData("a : -1 : System.UInt32")]
-    [InlineData("a : yes : System.Boolean")]
-    public void ADuplicateKeyOrAnUnparsableValueAbandonsTheText(string text)
+    [InlineData("a : 1 : System.Int32 ; a : 2 : System.Int32", "second time", 1)]
+    [InlineData("a : one : System.Int32", "is no", 0)]
+    [InlineData("a : 99999999999 : System.Int32", "is no", 0)]
+    [InlineData("a : -1 : System.UInt32", "is no", 0)]
+    [InlineData("a : yes : System.Boolean", "is no", 0)]
+    public void ARepeatedKeyOrAnUnparsableValueIsSkipped_AndEveryOtherEntryIsKept(string bad, string reported, int a)
     {
         var s = new QRXPlayerPrefs(folder);
-        Assert.ThrowsAny<Exception>(() => s.Deserialize(text));
+        Assert.Equal(a + 2, s.Deserialize("before : 7 : System.Int32 ; " + bad + " ; after : x : System.String"));
+        Assert.Equal(7, s.GetInt("before", 0));
+        Assert.Equal("x", s.GetString("after", ""));
+        Assert.Equal(a, s.GetInt("a", 0));
+        Assert.True(s.LastTextHadBadEntries);
+        Assert.Equal(new[] { "DeserializeFail" }, FailureTypes);
+        Assert.Contains(reported, failures[0].desc);
+        s.DeleteAll();
+        s.Deserialize("before : 7 : System.Int32");
+        Assert.False(s.LastTextHadBadEntries);
     }
 
     [Fact]

@@ -5,7 +5,7 @@ using Vantorel.Engine;
 using Vantorel.Engine.UI;
 using Color = Vantorel.Engine.Color;
 
-namespace Vantorel.Game.Progress;
+namespace Vantorel.UI;
 
 /// <summary>
 /// A full-screen fade that calls back: made from the resource "Canvas_FadeAndContinue_Prefab" under a parent, it

@@ -1,6 +1,7 @@
 using System.Text.Json.Serialization;
+using Vantorel.Engine;
 
-namespace Vantorel.Game.Playfield;
+namespace Vantorel.Core;
 
 /// <summary>
 /// Base of the authored configuration assets (stages, chapters, tuning, brick kinds, grids, palettes, boosts).
@@ -35,4 +36,25 @@ public sealed class AssetFolderAttribute(string folder) : Attribute
 public sealed class AssetKindAttribute(string kind) : Attribute
 {
     public string Kind { get; } = kind;
+}
+
+/// <summary>What a document sees while it becomes an asset: the file, and strict look-ups of the assets it names.</summary>
+public sealed class ContentContext
+{
+    private readonly Func<Type, string, VTLAsset?> load;
+
+    internal ContentContext(Func<Type, string, VTLAsset?> load, string file)
+    {
+        this.load = load;
+        File = file;
+    }
+
+    /// <summary>The file being read, relative to the content root.</summary>
+    public string File { get; }
+
+    /// <summary>The asset of that name in its type's folder; a missing one fails the file being read.</summary>
+    public T Require<T>(string field, string name) where T : VTLAsset =>
+        load(typeof(T), name) as T ?? throw Fail(field, $"no {typeof(T).Name} named \"{name}\"");
+
+    public ContentException Fail(string field, string problem) => new(File, field, problem);
 }
