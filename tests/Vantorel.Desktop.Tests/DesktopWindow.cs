@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Vantorel.Core;
 
 namespace Vantorel.Desktop.Tests;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 using Vantorel.Services;
+using Vantorel.UI;
 using Color = Vantorel.Engine.Color;
 
 namespace Vantorel.Game.Screens;

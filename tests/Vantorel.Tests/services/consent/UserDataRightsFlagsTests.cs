@@ -1,7 +1,6 @@
 using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Platform;
-using Vantorel.Services;
 using Handler = Vantorel.Services.QRXUserDataRightsFlagHandler;
 
 namespace Vantorel.Tests.Services;
