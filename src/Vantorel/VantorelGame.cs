@@ -6,6 +6,7 @@ using Vantorel.Game.Progress;
 using Vantorel.Game.Screens;
 using Vantorel.Game.Shell;
 using Vantorel.Services;
+using Vantorel.Standard;
 using Vantorel.UI;
 
 namespace Vantorel;
@@ -58,6 +59,7 @@ public static class VantorelGame
         LocalizationLanguageAsset.RegisterLoader(runtime);
         QRXSeam<ILocalization>.instance ??= QRXLocalizationSeam.Instance;
         QRXSeam<IUserDataRightsFlagHandler>.instance ??= QRXUserDataRightsFlagHandler.instance;
+        QRXSeam<IUserTrackingPopup>.instance ??= new HNZUserTrackingPopup();
         ConsentPopupTemplates.Register(runtime);
         Vantorel.Analytics.QRXCrashReportsSeam.Register();
         GalleryScene.Register(runtime);

@@ -1,6 +1,5 @@
 using Vantorel.Core;
 using Vantorel.Engine;
-using Vantorel.Game.Screens;
 using Vantorel.Services;
 using Vantorel.Standard;
 using Vantorel.UI;
@@ -49,7 +48,7 @@ public sealed class HNZUserTrackingPopup : IUserTrackingPopup
         {
             headerText = LocKey.HNZ_USER_TRACKING_PRE_POPUP_TITLE,
             bodyText = GetPrePopupBody(),
-            iconResourceName = (ui as VTLUIManager)?.GetMessageBoxAppIcon(),
+            iconResourceName = ui?.GetMessageBoxAppIcon(),
             button1Text = LocKey.HNZ_OK,
             button1Color = new Color(0f, 0f, 1f, 1f),
             button1Action = onPrePopupClicked.Trigger,

@@ -54,7 +54,7 @@ public abstract class HNZStandardAppManager : QRXAppManager
     protected override void Start()
     {
         base.Start();
-        userTrackingPopup = QRXSeam<IUserTrackingPopup>.instance ??= new HNZUserTrackingPopup();
+        userTrackingPopup = QRXSeam<IUserTrackingPopup>.instance;
         termsOfServicePrompt = QRXSeam<ITermsOfServiceUpdatePrompt>.instance ?? new HNZTermsOfServiceUpdatePrompt();
     }
 

@@ -1,4 +1,4 @@
-namespace Vantorel.Services;
+namespace Vantorel.Core;
 
 /// <summary>The four consent popups.</summary>
 public enum ConsentPopupKind { GDPRConsent, CCPAConsent, Revoked, OptOut }

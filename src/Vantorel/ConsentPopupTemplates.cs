@@ -1,11 +1,14 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 using Vantorel.Services;
 using Vantorel.UI;
 using Color = Vantorel.Engine.Color;
 
-namespace Vantorel.Game.Screens;
+using Vantorel.Game.Screens;
+
+namespace Vantorel;
 
 /// <summary>
 /// The templates of the consent popups of the loading scene, in the game's style: a dimmed screen, a panel with its
