@@ -54,6 +54,11 @@ public static class GameLaunch
         }
         DesktopNotifications.Start(runtime, options);
         VTLUIManager.developerPopupLevel = options.PopupLevel;
+        // A new player meets the consent popups first; a developer or windowless run passes them unless it names the country.
+        Vantorel.Platform.NativeUtilities.CountryCodeOverride = options.Country;
+        HNZUserDataRightsConsentHandler.askedAtBoot = AsksConsentAtBoot(options, windowed: !options.Headless && !runtime.IsHeadless);
+        HNZUserDataRightsConsentHandler.autoplayAcceptsConsent = options.Autoplay;
+        DesktopBrowser.Attach(runtime, windowed: !options.Headless && !runtime.IsHeadless);
         // The launch link the native side would report: the application manager reads it before its first frame.
         Vantorel.Platform.NativeUtilities.LaunchUrl = options.LaunchLink ?? "";
         // A player's start on a screen shows the loading screen first; the templates and their content are installed
@@ -82,6 +87,9 @@ public static class GameLaunch
             VTLAutoPopupHand.Open();
         }
     }
+
+    /// <summary>Whether the loading screen holds the run at the consent popups (until the player accepts): a player's windowed run, or any run naming a country.</summary>
+    public static bool AsksConsentAtBoot(ProgramOptions options, bool windowed) => options.Country is not null || (windowed && !options.IsDeveloperRun);
 
     /// <summary>Whether the run starts as a player's does, in a window: the boot scene and no developer option that opens something at once.</summary>
     private static bool ShowsLoadingScreenFirst(EngineRuntime runtime, ProgramOptions options)

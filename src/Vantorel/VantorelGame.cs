@@ -59,6 +59,9 @@ public static class VantorelGame
         LocalizationLanguageAsset.RegisterLoader(runtime);
         QRXSeam<ILocalization>.instance ??= QRXLocalizationSeam.Instance;
         QRXSeam<IComeBackNotificationProviderFactory>.instance ??= new HNZComeBackNotificationProviderFactory();
+        QRXSeam<IUserDataRightsFlagHandler>.instance ??= QRXUserDataRightsFlagHandler.instance;
+        QRXSeam<IUserTrackingPopup>.instance ??= new HNZUserTrackingPopup();
+        ConsentPopupTemplates.Register(runtime);
         Vantorel.Analytics.QRXCrashReportsSeam.Register();
         GalleryScene.Register(runtime);
         GalleryPopupScene.Register(runtime);
