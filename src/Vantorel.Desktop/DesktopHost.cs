@@ -146,6 +146,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         Window.KeyDown += OnKeyDown;
         Window.KeyUp += OnKeyUp;
         renderer.Initialize(GraphicsDevice);
+        // A click on one of the game's notifications brings the window to the front.
+        DesktopNotifications.BringToFront = () => WindowMouse.RaiseWindow(Window.Handle);
         // A window destroyed from outside, or a display that goes away, is a quit: the game saves first.
         DisplayLoss.Install(() => windowLost = true, () =>
         {

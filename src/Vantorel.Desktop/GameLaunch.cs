@@ -52,7 +52,13 @@ public static class GameLaunch
             var clock = System.Diagnostics.Stopwatch.StartNew();
             QRXDateTime.SetClock(() => clockStart + clock.Elapsed);
         }
+        DesktopNotifications.Start(runtime, options);
         VTLUIManager.developerPopupLevel = options.PopupLevel;
+        // A new player meets the consent popups first; a developer or windowless run passes them unless it names the country.
+        Vantorel.Platform.NativeUtilities.CountryCodeOverride = options.Country;
+        HNZUserDataRightsConsentHandler.askedAtBoot = AsksConsentAtBoot(options, windowed: !options.Headless && !runtime.IsHeadless);
+        HNZUserDataRightsConsentHandler.autoplayAcceptsConsent = options.Autoplay;
+        DesktopBrowser.Attach(runtime, windowed: !options.Headless && !runtime.IsHeadless);
         // The launch link the native side would report: the application manager reads it before its first frame.
         Vantorel.Platform.NativeUtilities.LaunchUrl = options.LaunchLink ?? "";
         // A player's start on a screen shows the loading screen first; the templates and their content are installed
@@ -81,6 +87,9 @@ public static class GameLaunch
             VTLAutoPopupHand.Open();
         }
     }
+
+    /// <summary>Whether the loading screen holds the run at the consent popups (until the player accepts): a player's windowed run, or any run naming a country.</summary>
+    public static bool AsksConsentAtBoot(ProgramOptions options, bool windowed) => options.Country is not null || (windowed && !options.IsDeveloperRun);
 
     /// <summary>Whether the run starts as a player's does, in a window: the boot scene and no developer option that opens something at once.</summary>
     private static bool ShowsLoadingScreenFirst(EngineRuntime runtime, ProgramOptions options)
@@ -236,6 +245,7 @@ public static class GameLaunch
         try { runtime.Preferences.Save(); }
         catch (IOException e) { EngineLog.Error($"The preferences could not be saved at the quit: {e.Message}"); }
         catch (Exception e) { EngineLog.Exception(e); }
+        DesktopNotifications.Stop();
         log?.Dispose();
         log = null;
         RepeatableRun.End();

@@ -52,6 +52,9 @@ public sealed class ProgramOptions
     /// <summary>Write the desktop entry of the game's link scheme and exit (<c>--register-scheme</c>).</summary>
     public bool RegisterScheme { get; private set; }
 
+    /// <summary>Every scheduled notification falls due at once (a developer option).</summary>
+    public bool NotifyNow { get; private set; }
+
     /// <summary>List the crash reports of the data folder and exit.</summary>
     public bool ListCrashReports { get; private set; }
 
@@ -114,6 +117,8 @@ public sealed class ProgramOptions
         new("--link", "URL", "start as if the game had been opened from this launch link (vantorel://launch?… or vantorel://parameters?…): restore links, A/B test links; when a copy already runs on the data folder, the link goes to it", (o, v) => o.LaunchLink = LaunchLinkOf(v)),
         new("--register-scheme", null, "write the desktop entry that makes links of the game's scheme (vantorel://) open this program, and exit (Linux)", (o, _) => o.RegisterScheme = true),
         new("--services", "URL", "connect to the maker's web services at URL (http or https; identity values from services.json in the data folder or VANTOREL_SERVICES_* variables), or start our own services server on 127.0.0.1 inside the game with \"local\"; without it the game sends nothing over the network", (o, v) => o.Services = ServicesOf(v)),
+        new("--notify-now", null, "every notification the game schedules is shown at once, through the desktop's notification service where there is one, else in the log (developer: to see one)", (o, _) => o.NotifyNow = true),
+        new("--country", "CODE", "the device's country is CODE (two letters, e.g. DE or US) instead of the system's: an EU country asks for GDPR consent before the game starts, any other shows the CCPA notice (developer; with --popup, --scene, --stage or --dev-stage the consent popups show too, which they otherwise do not)", (o, v) => o.Country = CountryOf(v)),
         new("--crash-reports", null, "list the crash reports kept in the data folder (newest last) and exit", (o, _) => o.ListCrashReports = true),
         new("--crash-test", "WHERE", "make the game fail on purpose once it has started: worker (an exception on a worker thread) or main (on the main thread), to try the crash reports (developer)", (o, v) => o.CrashTest = CrashTestOf(v)),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
@@ -293,6 +298,16 @@ public sealed class ProgramOptions
             }
             return text.ToString();
         }
+    }
+
+    /// <summary>The country the run plays in (<c>--country</c>): two letters, upper case; null: the system's.</summary>
+    public string? Country { get; private set; }
+
+    private static string CountryOf(string value)
+    {
+        var code = value.Trim();
+        if (code.Length == 2 && char.IsAsciiLetter(code[0]) && char.IsAsciiLetter(code[1])) return code.ToUpperInvariant();
+        throw new OptionsException($"--country takes a two-letter country code such as DE or US, not \"{value}\".");
     }
 
     private static string LanguageCode(string value)

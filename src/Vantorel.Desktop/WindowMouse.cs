@@ -66,6 +66,16 @@ internal sealed class WindowMouse : IDisposable
     [DllImport(SdlLibrary, EntryPoint = "SDL_DelEventWatch", CallingConvention = CallingConvention.Cdecl)]
     private static extern void SDL_DelEventWatch(EventWatch filter, IntPtr userData);
 
+    [DllImport(SdlLibrary, EntryPoint = "SDL_RaiseWindow", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void SDL_RaiseWindow(IntPtr window);
+
+    /// <summary>Raises the window above the others and gives it the input focus.</summary>
+    public static void RaiseWindow(IntPtr window)
+    {
+        try { SDL_RaiseWindow(window); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
     private static IntPtr ResolveSdl(string name, Assembly assembly, DllImportSearchPath? searchPath)
     {
         if (name != SdlLibrary) return IntPtr.Zero;

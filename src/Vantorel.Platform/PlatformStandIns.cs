@@ -16,6 +16,7 @@ public static class PlatformStandIns
         CrashReportingSdk.Reset();
         TrackingPrompt.Reset();
         AndroidLaunchIntent.Reset();
+        NotificationServicesPlugin.Reset();
         DesktopAds.Reset();
         Bannerix.Reset();
         Bannerix2ClientFactory.Reset();

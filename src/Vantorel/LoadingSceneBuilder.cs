@@ -5,6 +5,7 @@ using Vantorel.Engine.UI;
 using Vantorel.Game.Screens;
 using Vantorel.Game.Shell;
 using Vantorel.Services;
+using Vantorel.UI;
 using Color = Vantorel.Engine.Color;
 
 namespace Vantorel;
@@ -101,6 +102,7 @@ public static class LoadingSceneBuilder
         var hints = hint.gameObject.AddComponent<HNZTextHintsLoader>();
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
+        var consent = HNZUserDataRightsConsentHandler.askedAtBoot ? ConsentHandler(root) : null;
 
         // Set up before it wakes: its creation step dresses the images it is given from the atlas.
         root.gameObject.SetActive(false);
@@ -117,8 +119,22 @@ public static class LoadingSceneBuilder
         controller.phonePortraitTipsLabelMargin = 160;
         controller.phoneLandscapeTipsLabelMargin = 320;
         controller.tabletTipsLabelMargin = 240;
+        controller.consentHandler = consent;
         controller.SetPortraitOrientation();
         root.gameObject.SetActive(true);
+    }
+
+    /// <summary>The consent popups' holder over the whole loading screen, with the orientation that picks a phone's copy.</summary>
+    private static HNZUserDataRightsConsentHandler ConsentHandler(RectTransform root)
+    {
+        var rect = UIObjects.CreateRect("UserDataRightsConsent", root);
+        rect.Stretch();
+        var orientation = rect.gameObject.AddComponent<QRXOrientationChangeEvent>();
+        var handler = rect.gameObject.AddComponent<HNZUserDataRightsConsentHandler>();
+        handler.orientationReference = orientation;
+        orientation.changedToPortrait.AddListener(handler.SetPortraitOrientation);
+        orientation.changedToLandscape.AddListener(handler.SetLandscapeOrientation);
+        return handler;
     }
 
     private static Text Label(RectTransform parent, string name, string text, int size, Color color)

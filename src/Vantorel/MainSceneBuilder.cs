@@ -33,6 +33,7 @@ public static class MainSceneBuilder
         managers.AddComponent<VTLABTestManager>();
         managers.AddComponent<VTLAnalyticsManager>();
         managers.AddComponent<QRXAdManager>();
+        managers.AddComponent<VTLNotificationManager>();
         managers.AddComponent<VTLAudioManager>().vtlAudioHooks = VTLAudioHooks.LoadFromContent();
         managers.AddComponent<DailyBonusManager>().rewardConfig = DailyBonusConfig.LoadDefault();
         managers.AddComponent<VTLBoostManager>().boostConfigurations = VTLBoostConfigCollection.LoadDefault();

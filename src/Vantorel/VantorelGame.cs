@@ -6,6 +6,7 @@ using Vantorel.Game.Progress;
 using Vantorel.Game.Screens;
 using Vantorel.Game.Shell;
 using Vantorel.Services;
+using Vantorel.Standard;
 using Vantorel.UI;
 
 namespace Vantorel;
@@ -57,6 +58,10 @@ public static class VantorelGame
             runtime.Scenes.Register(MainScene, MainSceneBuilder.Build);
         LocalizationLanguageAsset.RegisterLoader(runtime);
         QRXSeam<ILocalization>.instance ??= QRXLocalizationSeam.Instance;
+        QRXSeam<IComeBackNotificationProviderFactory>.instance ??= new HNZComeBackNotificationProviderFactory();
+        QRXSeam<IUserDataRightsFlagHandler>.instance ??= QRXUserDataRightsFlagHandler.instance;
+        QRXSeam<IUserTrackingPopup>.instance ??= new HNZUserTrackingPopup();
+        ConsentPopupTemplates.Register(runtime);
         Vantorel.Analytics.QRXCrashReportsSeam.Register();
         GalleryScene.Register(runtime);
         GalleryPopupScene.Register(runtime);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Vantorel.Core;
 
 namespace Vantorel.Desktop.Tests;
 
@@ -29,6 +30,15 @@ public static class DesktopWindow
         };
         start.ArgumentList.Add(program);
         foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment[DesktopBrowser.DisableVariable] = "1"; // links are recorded, never opened
+        // The window opens past the consent popups: the player of these runs has accepted them. A folder that takes
+        // no write is left to the program, whose own check reports it.
+        int dataDirAt = Array.IndexOf(args, "--data-dir");
+        if (dataDirAt >= 0 && dataDirAt + 1 < args.Length)
+        {
+            try { PlayerSaves.ConsentGiven(args[dataDirAt + 1]); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
         // Sound goes to a null device, so a machine without a sound card plays silently instead of failing.
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH")))
         {

@@ -2,12 +2,26 @@ using Vantorel.Engine;
 using Vantorel.Game.Playfield;
 using Vantorel.Game.Progress;
 using Vantorel.Game.Shell;
+using Vantorel.Services;
 
 namespace Vantorel.Desktop.Tests;
 
 /// <summary>Saves a player's game in a data folder, made in this process the way the program makes it.</summary>
 public static class PlayerSaves
 {
+    /// <summary>
+    /// A player who has accepted the privacy terms (under either regime) in this data folder, so that a window started
+    /// over it opens past the consent popups; the folder's other preferences are kept.
+    /// </summary>
+    public static void ConsentGiven(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        var preferences = FilePreferenceStore.InFolder(dataDir);
+        foreach (var key in new[] { QRXUserDataRightsFlagHandler.GDPR_CONSENT_ACCEPTED_KEY, QRXUserDataRightsFlagHandler.CCPA_CONSENT_ACCEPTED_KEY, QRXUserDataRightsFlagHandler.MIGRATION_KEY })
+            preferences.SetInt(key, 1);
+        preferences.Save();
+    }
+
     /// <summary>
     /// A player who has won the first level and left the game on the way to the next: stage 2 is open, stage 3 is
     /// locked and no stage is in progress, so the game opens on the stage list.

@@ -39,6 +39,7 @@ public sealed class RealWindow : IDisposable
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = workDir };
         foreach (var a in new[] { dll, "--data-dir", dataDir, "--ui-map", UiMapPath }.Concat(extraArgs)) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
+        start.Environment[DesktopBrowser.DisableVariable] = "1"; // links are recorded, never opened
         // Sound goes to a null device, so a machine without a sound card plays silently instead of failing.
         string alsa = Path.Combine(workDir, "alsa-null.conf");
         File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type null }\n");
@@ -77,9 +78,12 @@ public sealed class RealWindow : IDisposable
 
     /// <param name="extraArgs">More program options (for example "--autoplay").</param>
     /// <param name="screen">The virtual screen's size when it must hold a window larger than the default one.</param>
-    public static RealWindow Start(string workDir, string dataDir, bool needScreenshots = false, string[]? extraArgs = null, (int width, int height)? screen = null)
+    /// <param name="askConsent">Leave the data folder as it is, so that a new player meets the consent popups; otherwise the player has accepted them.</param>
+    public static RealWindow Start(string workDir, string dataDir, bool needScreenshots = false, string[]? extraArgs = null, (int width, int height)? screen = null,
+        bool askConsent = false)
     {
         SkipUnlessDrivable(needScreenshots);
+        if (!askConsent) PlayerSaves.ConsentGiven(dataDir);
         Process? server = null;
         string? display;
         if (FindOnPath("Xvfb") is string xvfb) (server, display) = VirtualDisplay.Start(xvfb, screen ?? (Width, Height));

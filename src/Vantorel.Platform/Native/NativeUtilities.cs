@@ -14,6 +14,7 @@ public static class NativeUtilities
     private static readonly object gate = new();
     private static readonly Dictionary<string, string> sharedPreferences = new(StringComparer.Ordinal);
     private static readonly List<string> openedPages = new();
+    private static readonly List<string> browserPages = new();
     private static readonly List<ProcessKillerRequest> processKillers = new();
 
     // ----- launch link -----
@@ -143,6 +144,26 @@ public static class NativeUtilities
 
     private static void RecordPage(string page) { lock (gate) openedPages.Add(page); }
 
+    // ----- web pages in the browser -----
+
+    /// <summary>Web pages the game asked the system's browser to open, oldest first.</summary>
+    public static IReadOnlyList<string> BrowserPages { get { lock (gate) return browserPages.ToArray(); } }
+
+    /// <summary>What opens a web page in the desktop's browser; null (tests, windowless runs): the page is only recorded.</summary>
+    public static Action<string>? BrowserOpener { get; set; }
+
+    /// <summary>Records the page and, when it is an absolute http or https address, hands it to the browser opener.</summary>
+    public static void OpenInBrowser(string url)
+    {
+        if (string.IsNullOrEmpty(url)) return;
+        lock (gate) browserPages.Add(url);
+        if (IsWebAddress(url)) BrowserOpener?.Invoke(url);
+    }
+
+    /// <summary>An absolute http or https address (no other scheme is ever given to the browser).</summary>
+    public static bool IsWebAddress(string url)
+        => Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
     // ----- default shared preferences -----
 
     public static void SetDefaultSharedPreferencesString(string keyName, string keyValue)
@@ -183,9 +204,11 @@ public static class NativeUtilities
         {
             sharedPreferences.Clear();
             openedPages.Clear();
+            browserPages.Clear();
             processKillers.Clear();
             AdvertisingIdRequests = 0;
         }
+        BrowserOpener = null;
         LaunchUrl = "";
         AdvertisingId = "";
         LimitAdTracking = true;

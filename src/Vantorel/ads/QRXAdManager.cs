@@ -185,6 +185,8 @@ public partial class QRXAdManager : QRXSingletonManagerBehaviour<QRXAdManager>, 
             controller.logEvent += OnLogEvent;
             controller.adClick += OnAdClick;
             controller.adBannerReady += OnBannerAdReady;
+            Bannerix.trackingPopupComplete -= OnTrackingPopupComplete;
+            Bannerix.trackingPopupComplete += OnTrackingPopupComplete;
             provider = new QRXBX2AdParams(controller);
         }
         else provider = new QRXAndroidAdParamsLite(paramsName);

@@ -311,6 +311,13 @@ public class OrbalonAppManager : HNZStandardAppManager
         finally { AndroidLaunchIntent.RemoveExtra(INTENT_DATA_EXTRA); }
     }
 
+    /// <summary>The player clicked one of the game's notifications while it runs: its data is read as at a start.</summary>
+    public void OnNotificationActivated()
+    {
+        HandleLaunchFromNotification();
+        CheckShowWelcomeBackPrompt(false);
+    }
+
     public void OnEnteredFromIncentiveNotification(string message, string timeIntervalCode, int rewardAmount)
     {
         recentNotificationData = new IncentiveNotificationData(message, timeIntervalCode, rewardAmount);

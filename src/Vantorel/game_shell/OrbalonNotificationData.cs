@@ -7,8 +7,8 @@ namespace Vantorel.Game.Shell;
 /// <summary>
 /// The data a tapped local notification leaves in the launching intent: a JSON object of which the first present
 /// key decides what it is. The data comes from outside the game, so it is read strictly: text that is not a JSON
-/// object, or a value that is not a valid whole number where one is expected, is ignored with a logged error and
-/// never turns into a reward.
+/// object, or a value that is not a valid whole number where one is expected, is ignored with a logged error; the
+/// reward follows from the reminder's interval code, never from an amount in the data.
 /// </summary>
 public static class OrbalonNotificationData
 {
@@ -65,7 +65,10 @@ public static class OrbalonNotificationData
             }
             if (root.TryGetProperty(GOALS_REMINDER_KEY, out _)) return new GoalsReminder();
             if (root.TryGetProperty(INCENTIVE_FLAG_KEY, out _))
-                return new Incentive(TextOf(root, INCENTIVE_MESSAGE_KEY), TextOf(root, INCENTIVE_INTERVAL_KEY), RewardOf(root));
+            {
+                string intervalCode = TextOf(root, INCENTIVE_INTERVAL_KEY);
+                return new Incentive(TextOf(root, INCENTIVE_MESSAGE_KEY), intervalCode, RewardOf(intervalCode));
+            }
             return new None();
         }
     }
@@ -82,13 +85,22 @@ public static class OrbalonNotificationData
         };
     }
 
-    /// <summary>The reward parsed as a 32-bit whole number from its text; absent, not a whole number, or negative gives 0.</summary>
-    private static int RewardOf(JsonElement root)
+    /// <summary>
+    /// The reward a reminder's interval code stands for ("1" → 50, "3" → 75, "7" → 100); any other code gives 0. An
+    /// amount the data names itself is not believed: anything that can start the game with data could name one.
+    /// </summary>
+    public static int RewardForIntervalCode(string? intervalCode) => intervalCode switch
     {
-        if (!root.TryGetProperty(INCENTIVE_REWARD_KEY, out _)) return 0;
-        string text = TextOf(root, INCENTIVE_REWARD_KEY);
-        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int reward) && reward >= 0) return reward;
-        QRXLogger.LogError($"OrbalonNotificationData - \"{INCENTIVE_REWARD_KEY}\" is not a whole number of at least 0 and gives no reward.");
-        return 0;
+        "1" => 50,
+        "3" => 75,
+        "7" => 100,
+        _ => 0,
+    };
+
+    private static int RewardOf(string intervalCode)
+    {
+        int reward = RewardForIntervalCode(intervalCode);
+        if (reward == 0) QRXLogger.LogError($"OrbalonNotificationData - the interval code \"{intervalCode}\" is not one of the reminders'; it gives no reward.");
+        return reward;
     }
 }

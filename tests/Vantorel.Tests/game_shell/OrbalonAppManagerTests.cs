@@ -160,7 +160,7 @@ public sealed class OrbalonStartupPromptTests : ShellTestBase
         updatePrompt.due = updateDue;
         crossPromo.cpxBurstConfigured = burst;
         dailyBonus.canClaim = bonus;
-        if (welcomeBack) AndroidLaunchIntent.PutExtra("data", "{\"IncentiveNotificationFlag\":1,\"IncentiveNotificationReward\":\"30\"}");
+        if (welcomeBack) AndroidLaunchIntent.PutExtra("data", "{\"IncentiveNotificationFlag\":1,\"IncentiveNotificationIntervalCode\":\"1\"}");
         SetAdParams(); // the prompts wait for the ad parameters
         Start();
         host.StepFrames(3, Frame);
@@ -181,14 +181,14 @@ public sealed class OrbalonStartupPromptTests : ShellTestBase
         InstallEarlier(now.AddDays(-3));
         updatePrompt.due = true;
         dailyBonus.canClaim = true;
-        AndroidLaunchIntent.PutExtra("data", "{\"IncentiveNotificationFlag\":1,\"IncentiveNotificationMessage\":\"We miss you\",\"IncentiveNotificationReward\":\"30\"}");
+        AndroidLaunchIntent.PutExtra("data", "{\"IncentiveNotificationFlag\":1,\"IncentiveNotificationMessage\":\"We miss you\",\"IncentiveNotificationIntervalCode\":\"3\"}");
         Start();
         host.StepFrames(3, Frame);
         Assert.Empty(ui.welcomeBack);
 
         host.Pause(true);
         host.Pause(false);
-        Assert.Equal(new[] { new IncentiveNotificationData("We miss you", "", 30) }, ui.welcomeBack);
+        Assert.Equal(new[] { new IncentiveNotificationData("We miss you", "3", 75) }, ui.welcomeBack);
         Assert.Equal(new[] { "ui.welcomeBack False", "ui.dailyBonus" }, log.lines.Where(l => l.StartsWith("ui.")).ToArray());
         Assert.Null(app.RecentNotificationData);
     }
@@ -217,9 +217,14 @@ public sealed class OrbalonLaunchIntentTests : ShellTestBase
         { "come-back wins over incentive", "{\"IncentiveNotificationFlag\":1,\"comeBackNotificationDay\":3}", new[] { "Comeback_Notification" }, null, false },
         { "goals reminder", "{\"isNewGoalsReminder\":false}", new string[0], null, true },
         { "incentive with only the flag", "{\"IncentiveNotificationFlag\":true}", new[] { "NotificationClicked" }, new("", "", 0), false },
-        { "incentive in full", "{\"IncentiveNotificationFlag\":1,\"IncentiveNotificationReward\":\"25\",\"IncentiveNotificationMessage\":\"Hi\",\"IncentiveNotificationIntervalCode\":\"D3\"}",
-            new[] { "NotificationClicked" }, new("Hi", "D3", 25), false },
-        { "reward as a number", "{\"IncentiveNotificationFlag\":1,\"IncentiveNotificationReward\":40}", new[] { "NotificationClicked" }, new("", "", 40), false },
+        // the reward follows the interval code; an amount the data names is not believed
+        { "incentive in full", "{\"IncentiveNotificationFlag\":1,\"IncentiveNotificationReward\":50,\"IncentiveNotificationMessage\":\"Hi\",\"IncentiveNotificationIntervalCode\":\"1\"}",
+            new[] { "NotificationClicked" }, new("Hi", "1", 50), false },
+        { "three days", "{\"IncentiveNotificationFlag\":1,\"IncentiveNotificationIntervalCode\":\"3\"}", new[] { "NotificationClicked" }, new("", "3", 75), false },
+        { "seven days, a larger amount named", "{\"IncentiveNotificationFlag\":1,\"IncentiveNotificationIntervalCode\":\"7\",\"IncentiveNotificationReward\":100000}", new[] { "NotificationClicked" }, new("", "7", 100), false },
+        { "an unknown code", "{\"IncentiveNotificationFlag\":1,\"IncentiveNotificationIntervalCode\":\"D3\",\"IncentiveNotificationReward\":\"25\"}", new[] { "NotificationClicked" }, new("", "D3", 0), false },
+        { "a code as a number", "{\"IncentiveNotificationFlag\":1,\"IncentiveNotificationIntervalCode\":1}", new[] { "NotificationClicked" }, new("", "1", 50), false },
+        { "reward as a number, no code", "{\"IncentiveNotificationFlag\":1,\"IncentiveNotificationReward\":40}", new[] { "NotificationClicked" }, new("", "", 0), false },
         { "no known key", "{\"other\":1}", new string[0], null, false },
         // malformed: nothing granted, nothing thrown
         { "not JSON", "{comeBackNotificationDay:", new string[0], null, false },
@@ -262,10 +267,10 @@ public sealed class OrbalonLaunchIntentTests : ShellTestBase
         host.StepFrames(3, Frame);
         Assert.Null(app.RecentNotificationData);
 
-        AndroidLaunchIntent.PutExtra("data", "{\"IncentiveNotificationFlag\":1,\"IncentiveNotificationReward\":\"5\"}");
+        AndroidLaunchIntent.PutExtra("data", "{\"IncentiveNotificationFlag\":1,\"IncentiveNotificationIntervalCode\":\"7\"}");
         host.Pause(true);
         host.Pause(false);
-        Assert.Equal(new[] { new IncentiveNotificationData("", "", 5) }, ui.welcomeBack);
+        Assert.Equal(new[] { new IncentiveNotificationData("", "7", 100) }, ui.welcomeBack);
         Assert.Null(AndroidLaunchIntent.GetStringExtra("data"));
     }
 }

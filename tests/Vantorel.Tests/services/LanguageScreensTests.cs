@@ -17,12 +17,23 @@ public sealed class LanguageScreensTests : IDisposable
     private readonly HeadlessHost host = new(1080, 1920);
     private readonly ITestOutputHelper output;
 
-    public LanguageScreensTests(ITestOutputHelper output) => this.output = output;
+    public LanguageScreensTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        // The renderer's fallback list is process-wide: a test of another class that ended in a CJK language may
+        // have left that language's font on it.
+        ClearFallbacks();
+    }
+
+    private static void ClearFallbacks()
+    {
+        foreach (var f in FontLibrary.GlobalFallbacks.ToArray()) FontLibrary.RemoveGlobalFallback(f, unload: false);
+    }
 
     public void Dispose()
     {
         host.Runtime.MakeCurrent();
-        foreach (var f in FontLibrary.GlobalFallbacks.ToArray()) FontLibrary.RemoveGlobalFallback(f, unload: false);
+        ClearFallbacks();
         host.Dispose();
     }
 

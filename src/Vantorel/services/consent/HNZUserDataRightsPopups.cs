@@ -1,0 +1,174 @@
+using System.Globalization;
+using System.Numerics;
+using Vantorel.Core;
+using Vantorel.Engine;
+using Vantorel.Engine.UI;
+
+namespace Vantorel.Services;
+
+/// <summary>
+/// What the four consent popups share: shown and hidden by activation, a rich text whose links are found under a
+/// click (inside the visible part of the scroll area where the popup has one), and buttons wired by the handler.
+/// </summary>
+public abstract class HNZUserDataRightsPopupBase : MonoBehaviour, IPointerClickHandler
+{
+    public const string TEXT_LINK_TOS = "TOS";
+    public const string TEXT_LINK_PP = "PP";
+    public const string TEXT_LINK_CCPA = "CCPA";
+
+    /// <summary>The visible part of the scroll area; a link touch outside it is ignored (null: no such test).</summary>
+    public RectTransform? scrollViewportArea;
+
+    /// <summary>Runs the action of a link id ("TOS", "PP", and "CCPA" on the CCPA notice).</summary>
+    [NonSerialized] public Action<string>? onLink;
+
+    /// <summary>The rich text whose links count.</summary>
+    protected abstract Text? linkText { get; }
+
+    /// <summary>The scroll area that goes back to its top when the popup shows (none: nothing to scroll).</summary>
+    protected virtual ScrollRect? legalScroll => null;
+
+    public bool isShowing => gameObject.ActiveSelf;
+
+    public void ShowPopup()
+    {
+        gameObject.SetActive(true);
+        if (legalScroll is { } scroll && scroll)
+        {
+            scroll.StopMovement();
+            scroll.verticalNormalizedPosition = 1f;
+        }
+    }
+
+    public void HidePopup() => gameObject.SetActive(false);
+
+    public void OnPointerClick(PointerEventData eventData) => HandleTextLinkTouch(eventData.position, eventData.pressEventCamera);
+
+    /// <summary>The link id under the screen point, or null (outside the viewport where there is one, or no link there).</summary>
+    public string? LinkAt(Vector2 position, Camera? camera = null)
+    {
+        if (scrollViewportArea is not null && (!scrollViewportArea || !RectTransformUtility.RectangleContainsScreenPoint(scrollViewportArea, position, camera)))
+            return null;
+        if (linkText is not { } text || !text) return null;
+        int index = text.FindIntersectingLink(position, camera);
+        return index < 0 ? null : text.linkInfo[index].GetLinkID();
+    }
+
+    public void HandleTextLinkTouch(Vector2 position, Camera? camera = null)
+    {
+        if (LinkAt(position, camera) is { } id) onLink?.Invoke(id);
+    }
+
+    /// <summary>Wires a button anew: every listener it had is removed first; an action that is not set leaves it without one.</summary>
+    protected static void Wire(Button? button, Action? action)
+    {
+        if (button is null || !button) return;
+        button.onClick.RemoveAllListeners();
+        if (action is not null) button.onClick.AddListener(() => action());
+    }
+
+    protected static void SetText(Text? text, string value)
+    {
+        if (text is not null && text) text.text = value;
+    }
+
+    /// <summary>A consent text with the application name as its {0}; a text that does not fit is shown unformatted.</summary>
+    protected static string WithAppName(string format, string appName)
+    {
+        try { return string.Format(CultureInfo.InvariantCulture, format, appName); }
+        catch (FormatException) { return format; }
+    }
+}
+
+/// <summary>The GDPR consent popup: header, legal text with the terms and privacy links, accept and decline.</summary>
+public sealed class HNZUserDataRightsGDPRConsentPopup : HNZUserDataRightsPopupBase
+{
+    public Text? popupHeader;
+    public Button? consentApprovedButton;
+    public Button? consentRevokedButton;
+    public ScrollRect? gdprScrollRectLegalInfo;
+    public Text? gdprBody;
+
+    protected override Text? linkText => gdprBody;
+    protected override ScrollRect? legalScroll => gdprScrollRectLegalInfo;
+
+    public void Init(string appName, Action? approved, Action? revoked)
+    {
+        Wire(consentApprovedButton, approved);
+        Wire(consentRevokedButton, revoked);
+        SetText(popupHeader, LocKey.HNZ_GDPR_CONSENT_TITLE.GetEnglish());
+        SetText(gdprBody, WithAppName(LocKey.HNZ_GDPR_CONSENT_BODY.GetEnglish(), appName));
+        if (gdprScrollRectLegalInfo is { } scroll && scroll) scroll.gameObject.SetActive(true);
+    }
+}
+
+/// <summary>The CCPA notice: its scroll text in the player's language with the terms, privacy and opt-out links, and accept.</summary>
+public sealed class HNZUserDataRightsCCPAConsentPopup : HNZUserDataRightsPopupBase
+{
+    public Button? termsOfServiceButton;
+    public Button? privacyPolicyButton;
+    public Button? consentApprovedButton;
+    public GameObject? ccpaSimpleBodyTextContainer;
+    public ScrollRect? ccpaScrollRectLegalInfo;
+    public Text? ccpaScrollViewText;
+    public Image? ccpaBackground;
+
+    protected override Text? linkText => ccpaScrollViewText;
+    protected override ScrollRect? legalScroll => ccpaScrollRectLegalInfo;
+
+    public void Init(string appName, Action? approved, Action? termsOfService, Action? privacyPolicy, Sprite? background)
+    {
+        Wire(consentApprovedButton, approved);
+        Wire(termsOfServiceButton, termsOfService);
+        Wire(privacyPolicyButton, privacyPolicy);
+        SetText(ccpaScrollViewText, LocKey.HNZ_CCPA_NEW_DISCLOSURE_BODY_B.Format(appName));
+        if (ccpaScrollRectLegalInfo is { } scroll && scroll) scroll.gameObject.SetActive(true);
+        if (ccpaSimpleBodyTextContainer is { } simple && simple) simple.SetActive(false);
+        if (termsOfServiceButton is { } tos && tos) tos.gameObject.SetActive(false);
+        if (privacyPolicyButton is { } pp && pp) pp.gameObject.SetActive(false);
+        if (ccpaBackground is { } picture && picture)
+        {
+            picture.sprite = background;
+            picture.enabled = background is not null;
+        }
+    }
+}
+
+/// <summary>The popup after a decline: why consent is needed, and the way back to the choice.</summary>
+public sealed class HNZUserDataRightsConsentRevokedPopup : HNZUserDataRightsPopupBase
+{
+    public Text? headerText;
+    public Text? bodyText;
+    public Button? goBackButton;
+    public bool consentFlowForGDPR;
+
+    protected override Text? linkText => bodyText;
+
+    public void Init(bool argConsentFlowForGDPR, Action? goBack)
+    {
+        consentFlowForGDPR = argConsentFlowForGDPR;
+        Wire(goBackButton, goBack);
+        SetText(headerText, (consentFlowForGDPR ? LocKey.HNZ_GDPR_CONSENT_TITLE : LocKey.HNZ_CCPA_CONSENT_REVOKED_TITLE).GetEnglish());
+        SetText(bodyText, (consentFlowForGDPR ? LocKey.HNZ_GDPR_CONSENT_REVOKED_BODY : LocKey.HNZ_CCPA_CONSENT_REVOKED_BODY).GetEnglish());
+    }
+}
+
+/// <summary>The CCPA opt-out popup: what opting out means (its template holds the text), back and accept.</summary>
+public sealed class HNZUserDataRightsOptOutPopup : HNZUserDataRightsPopupBase
+{
+    public Button? goBackButton;
+    public Button? acceptButton;
+    public ScrollRect? scrollRectLegalInfo;
+    public Text? ccpaBody;
+    public Image? ccpaBackground;
+
+    protected override Text? linkText => ccpaBody;
+    protected override ScrollRect? legalScroll => scrollRectLegalInfo;
+
+    public void Init(Action? goBack, Action? accept, Sprite? background)
+    {
+        Wire(goBackButton, goBack);
+        Wire(acceptButton, accept);
+        if (background is not null && ccpaBackground is { } picture && picture) picture.sprite = background;
+    }
+}

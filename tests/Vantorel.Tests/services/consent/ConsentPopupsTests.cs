@@ -1,0 +1,178 @@
+using System.Numerics;
+using Vantorel.Core;
+using Vantorel.Engine;
+using Vantorel.Engine.UI;
+using Vantorel.Platform;
+using Vantorel.Services;
+using Vantorel.Standard;
+using Handler = Vantorel.Services.QRXUserDataRightsFlagHandler;
+
+namespace Vantorel.Tests.Services;
+
+/// <summary>The consent popups of the loading screen, played through their buttons and links with real taps.</summary>
+public sealed class ConsentPopupsTests : IDisposable
+{
+    private InstalledGameWorld? game;
+    private HeadlessHost host => game!.Host;
+
+    public void Dispose()
+    {
+        game?.Dispose();
+        NativeUtilities.CountryCodeOverride = null;
+    }
+
+    /// <summary>A new player's boot in the country, held by the consent popups.</summary>
+    private HNZUserDataRightsConsentHandler Boot(string country)
+    {
+        NativeUtilities.CountryCodeOverride = country;
+        game = new InstalledGameWorld();
+        HNZUserDataRightsConsentHandler.askedAtBoot = true;
+        host.LoadScene(VantorelGame.BootScene);
+        host.StepFrames(5);
+        var handler = GameObject.FindObjectsOfType<HNZUserDataRightsConsentHandler>().Single();
+        Assert.True(handler.isShowingConsentPopup);
+        return handler;
+    }
+
+    private static T Showing<T>() where T : HNZUserDataRightsPopupBase
+        => GameObject.FindObjectsOfType<T>().Single(p => p.gameObject.ActiveInHierarchy);
+
+    private static Vector2 CentreOf(RectTransform rect)
+    {
+        var c = rect.GetWorldCorners();
+        return new Vector2((c[0].X + c[2].X) / 2f, (c[0].Y + c[2].Y) / 2f);
+    }
+
+    private void Tap(Component button)
+    {
+        host.Tap(CentreOf((RectTransform)button.transform));
+        host.StepFrames(2);
+    }
+
+    /// <summary>A screen point on the link of the text, or null where none of it is on screen.</summary>
+    private static Vector2? PointOnLink(Text text, string id)
+    {
+        for (int y = 2; y < 960; y += 3)
+            for (int x = 2; x < 540; x += 3)
+                if (text.FindIntersectingLink(new Vector2(x, y)) is int i and >= 0 && text.linkInfo[i].GetLinkID() == id) return new Vector2(x, y);
+        return null;
+    }
+
+    private bool MainSceneStarted() => host.Runtime.Scenes.GetSceneByName(VantorelGame.MainScene) is not null;
+
+    [Fact]
+    public void UnderGDPR_DeclineShowsWhyAndHolds_AndAcceptGoesOnOnce()
+    {
+        var handler = Boot("DE");
+        var consent = Showing<HNZUserDataRightsGDPRConsentPopup>();
+        Assert.Equal(LocKey.HNZ_GDPR_CONSENT_TITLE.GetEnglish(), consent.popupHeader!.text);
+        Assert.Contains("Vantorel", consent.gdprBody!.text);
+
+        for (int decline = 0; decline < 2; decline++)
+        {
+            PlayerPrefs.SetInt(Handler.GDPR_CONSENT_ACKNOWLEDGED_KEY, 1);
+            Tap(consent.consentRevokedButton!);
+            var revoked = Showing<HNZUserDataRightsConsentRevokedPopup>();
+            Assert.Equal(LocKey.HNZ_GDPR_CONSENT_REVOKED_BODY.GetEnglish(), revoked.bodyText!.text);
+            Assert.Equal(0, PlayerPrefs.GetInt(Handler.GDPR_CONSENT_ACKNOWLEDGED_KEY)); // written as revoked each time
+            Assert.True(handler.isShowingRevokedPopup && Handler.instance.didDenyConsentOnInitialPopup);
+            host.StepFrames(200);
+            Assert.False(MainSceneStarted());
+            Tap(revoked.goBackButton!);
+            Assert.False(handler.isShowingRevokedPopup);
+        }
+
+        Tap(consent.consentApprovedButton!);
+        Assert.True(Handler.instance.GDPR_HasUserConsented());
+        Assert.Equal(Handler.US_PRIVACY_NOT_APPLICABLE, NativeUtilities.GetDefaultSharedPreferencesString(Handler.US_PRIVACY_STRING_KEY));
+        Assert.False(handler.isShowingConsentPopup);
+        handler.ConsentApproved(); // a second press after the popup went: the boot does not start twice
+        Assert.True(host.StepUntil(() => VantorelGame.HasStartedUp, 1000));
+        Assert.Equal(1, host.Runtime.Scenes.LoadedScenes.Count(s => s.Name == VantorelGame.MainScene));
+    }
+
+    [Fact]
+    public void UnderCCPA_TheLinkOpensTheOptOut_BackShowsTheNotice_AndAcceptingOptsOut()
+    {
+        var handler = Boot("US");
+        var notice = Showing<HNZUserDataRightsCCPAConsentPopup>();
+        Assert.False(notice.termsOfServiceButton!.gameObject.ActiveSelf);
+        Assert.Equal(LocKey.HNZ_CCPA_NEW_DISCLOSURE_BODY_B.Format("Vantorel"), notice.ccpaScrollViewText!.text);
+
+        var link = PointOnLink(notice.ccpaScrollViewText, HNZUserDataRightsPopupBase.TEXT_LINK_CCPA);
+        Assert.NotNull(link);
+        host.Tap(link!.Value);
+        host.StepFrames(2);
+        var optOut = Showing<HNZUserDataRightsOptOutPopup>();
+        Assert.False(notice.isShowing);
+        Tap(optOut.goBackButton!);
+        Assert.True(notice.isShowing && !handler.isShowingCCPAOptOutPopup);
+
+        host.Tap(PointOnLink(notice.ccpaScrollViewText, HNZUserDataRightsPopupBase.TEXT_LINK_CCPA)!.Value);
+        host.StepFrames(2);
+        Tap(Showing<HNZUserDataRightsOptOutPopup>().acceptButton!);
+        Assert.Equal(Handler.US_PRIVACY_OPTED_OUT, NativeUtilities.GetDefaultSharedPreferencesString(Handler.US_PRIVACY_STRING_KEY));
+        Assert.True(Handler.instance.CCPA_HasUserConsented() && Handler.instance.CCPA_HasUserOptedOut());
+        Assert.True(host.StepUntil(() => VantorelGame.HasStartedUp, 1000));
+    }
+
+    [Fact]
+    public void AcceptingTheNotice_OptsIn()
+    {
+        Boot("US");
+        Tap(Showing<HNZUserDataRightsCCPAConsentPopup>().consentApprovedButton!);
+        Assert.Equal(Handler.US_PRIVACY_OPTED_IN, NativeUtilities.GetDefaultSharedPreferencesString(Handler.US_PRIVACY_STRING_KEY));
+        Assert.True(host.StepUntil(() => VantorelGame.HasStartedUp, 1000));
+    }
+
+    [Fact]
+    public void TermsAndPrivacyLinksOpenTheirPages_OnlyInsideTheVisibleText_ButAnywhereOnTheDeclinePopup()
+    {
+        Boot("DE");
+        var consent = Showing<HNZUserDataRightsGDPRConsentPopup>();
+        var urls = host.Runtime.Application.OpenedUrls;
+        consent.HandleTextLinkTouch(PointOnLink(consent.gdprBody!, HNZUserDataRightsPopupBase.TEXT_LINK_TOS)!.Value);
+        consent.HandleTextLinkTouch(PointOnLink(consent.gdprBody!, HNZUserDataRightsPopupBase.TEXT_LINK_PP)!.Value);
+        Assert.Equal(new[] { HNZStandardUIManager.termsOfServiceUrl, HNZStandardUIManager.privacyPolicyUrl }, urls);
+
+        // The text scrolled so far that its link lies above the visible part of the well: a tap there is ignored.
+        var content = consent.gdprBody!.rectTransform;
+        var viewport = consent.scrollViewportArea!;
+        content.anchoredPosition += new Vector2(0f, viewport.rect.Height * 0.05f + 400f);
+        var hidden = PointOnLink(consent.gdprBody, HNZUserDataRightsPopupBase.TEXT_LINK_TOS);
+        Assert.NotNull(hidden);
+        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(viewport, hidden!.Value));
+        consent.HandleTextLinkTouch(hidden.Value);
+        Assert.Equal(2, urls.Count);
+
+        // The decline popup has no such test: its text is not in a scroll area.
+        Tap(consent.consentRevokedButton!);
+        var revoked = Showing<HNZUserDataRightsConsentRevokedPopup>();
+        revoked.HandleTextLinkTouch(PointOnLink(revoked.bodyText!, HNZUserDataRightsPopupBase.TEXT_LINK_PP)!.Value);
+        Assert.Equal(HNZStandardUIManager.privacyPolicyUrl, urls[^1]);
+    }
+
+    [Fact]
+    public void TurningThePhone_SwapsTheCopyOfThePopupThatShows()
+    {
+        var handler = Boot("DE");
+        Assert.True(handler.gdprConsentPopupPortrait!.isShowing && !handler.gdprConsentPopupLandscape!.isShowing);
+        handler.ConsentRevoked();
+        host.Resize(960, 540);
+        host.StepFrames(3);
+        Assert.True(handler.gdprConsentPopupLandscape.isShowing && !handler.gdprConsentPopupPortrait.isShowing);
+        Assert.True(handler.gdprRevokedPopupLandscape!.isShowing && !handler.gdprRevokedPopupPortrait!.isShowing);
+    }
+
+    [Fact]
+    public void AReturningPlayerWhoAccepted_SeesNoPopup()
+    {
+        NativeUtilities.CountryCodeOverride = "DE";
+        game = new InstalledGameWorld();
+        HNZUserDataRightsConsentHandler.askedAtBoot = true;
+        PlayerPrefs.SetInt(Handler.GDPR_CONSENT_ACCEPTED_KEY, 1);
+        PlayerPrefs.SetInt(Handler.MIGRATION_KEY, 1);
+        game.StartAsTheProgramDoes();
+        Assert.Empty(GameObject.FindObjectsOfType<HNZUserDataRightsPopupBase>(includeInactive: true));
+    }
+}
