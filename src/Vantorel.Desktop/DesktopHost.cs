@@ -128,6 +128,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         }
     }
 
+    /// <summary>The lock of the data folder, through which second starts hand over their links.</summary>
+    public DataFolderLock? FolderLock { get; set; }
+
     /// <summary>0 when the run ended normally, 1 when the screenshot could not be saved.</summary>
     public int ExitCode { get; private set; }
 
@@ -153,6 +156,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         });
         if (launch is not null) runtime = launch.Wait();
         UpdateScreenSize();
+        Runtime.Application.UrlOpened += url => DesktopUrlOpener.Open(url);
         if (launch is null)
         {
             GameLaunch.Start(Runtime, options, readAhead.DataFolderCheck);
@@ -226,6 +230,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         // A resize that came before the size event was listened to (while the window was being made) is taken here.
         OnClientSizeChanged(null, EventArgs.Empty);
         UpdateScreenSize();
+        TakeHandedOverLinks();
         ReadInput();
 
         double dt;
@@ -240,6 +245,33 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         AfterFrame();
         CrashReportsAtLaunch.ThrowIfMainThreadCrashDue();
         base.Update(gameTime);
+    }
+
+    /// <summary>Links from second starts arrive as the platform delivers a tapped link; a start without one brings the window forward.</summary>
+    private void TakeHandedOverLinks()
+    {
+        if (FolderLock is null) return;
+        foreach (var link in FolderLock.TakeArrived())
+        {
+            if (link is null)
+            {
+                EngineLog.Info("A second start on this data folder asked for this window.");
+                RaiseWindow();
+                continue;
+            }
+            EngineLog.Info("A second start on this data folder handed over a link.");
+            RaiseWindow();
+            Runtime.Application.ActivateDeepLink(link);
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("SDL2")]
+    private static extern void SDL_RaiseWindow(IntPtr window);
+
+    private void RaiseWindow()
+    {
+        try { SDL_RaiseWindow(Window.Handle); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* the window stays where it is */ }
     }
 
     /// <summary>What follows an engine frame: the control map, the count of frames and whether the run ends with it.</summary>

@@ -49,6 +49,9 @@ public sealed class ProgramOptions
 
     public bool ShowHelp { get; private set; }
 
+    /// <summary>Write the desktop entry of the game's link scheme and exit (<c>--register-scheme</c>).</summary>
+    public bool RegisterScheme { get; private set; }
+
     /// <summary>Every scheduled notification falls due at once (a developer option).</summary>
     public bool NotifyNow { get; private set; }
 
@@ -111,7 +114,8 @@ public sealed class ProgramOptions
         new("--popup", "NAME", "after the loading screen, open the popup of the show operation Show<NAME> with the current player state (developer): {0}", (o, v) => o.PopupName = PopupNameOf(v), () => VTLUIManager.ShowOperationsByName.Keys),
         new("--popup-level", "N", "the level (from 0) whose level-start popup --popup LevelSelectPopup opens, instead of the highest unlocked one (developer)", (o, v) => o.PopupLevel = NonNegativeInt("--popup-level", v)),
         new("--clock", "TIME", "the game's clock starts at this local date and time (e.g. 2027-01-02T10:00) and runs on from there, instead of the device's clock (developer: a new day, the daily bonus)", (o, v) => o.ClockStart = ClockOf(v)),
-        new("--link", "URL", "start as if the game had been opened from this launch link (scheme://launch?… or scheme://parameters?…): restore links, A/B test links", (o, v) => o.LaunchLink = LaunchLinkOf(v)),
+        new("--link", "URL", "start as if the game had been opened from this launch link (vantorel://launch?… or vantorel://parameters?…): restore links, A/B test links; when a copy already runs on the data folder, the link goes to it", (o, v) => o.LaunchLink = LaunchLinkOf(v)),
+        new("--register-scheme", null, "write the desktop entry that makes links of the game's scheme (vantorel://) open this program, and exit (Linux)", (o, _) => o.RegisterScheme = true),
         new("--services", "URL", "connect to the maker's web services at URL (http or https; identity values from services.json in the data folder or VANTOREL_SERVICES_* variables), or start our own services server on 127.0.0.1 inside the game with \"local\"; without it the game sends nothing over the network", (o, v) => o.Services = ServicesOf(v)),
         new("--notify-now", null, "every notification the game schedules is shown at once, through the desktop's notification service where there is one, else in the log (developer: to see one)", (o, _) => o.NotifyNow = true),
         new("--country", "CODE", "the device's country is CODE (two letters, e.g. DE or US) instead of the system's: an EU country asks for GDPR consent before the game starts, any other shows the CCPA notice (developer; with --popup, --scene, --stage or --dev-stage the consent popups show too, which they otherwise do not)", (o, v) => o.Country = CountryOf(v)),
@@ -170,7 +174,7 @@ public sealed class ProgramOptions
         if (value.Length > QRXUtil.MAX_LINK_LENGTH)
             throw new OptionsException($"The option --link takes a link of at most {QRXUtil.MAX_LINK_LENGTH} characters.");
         if (!QRXAppManager.IsValidLaunchUrl(value))
-            throw new OptionsException($"The option --link needs a launch link (scheme://launch?… or scheme://parameters?…), not {QRXLogger.Excerpt(value)}.");
+            throw new OptionsException($"The option --link needs a launch link of the game (vantorel://launch?… or vantorel://parameters?…), not {QRXLogger.Excerpt(value)}.");
         return value;
     }
 

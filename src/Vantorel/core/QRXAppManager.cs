@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Vantorel.Engine;
 using Vantorel.Platform;
 
@@ -28,8 +27,8 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
     public const string STORE_PAGE_URL = "market://search?q=pub:Quillfern";
     public const string CRASH_REPORT_UUID_KEY = "TD_UUID";
 
-    private static readonly Regex launchUrlPattern = new(@"^[a-zA-Z0-9].*://launch|^[a-zA-Z0-9].*://parameters",
-        RegexOptions.CultureInvariant, TimeSpan.FromMilliseconds(200));
+    /// <summary>The game's own link scheme: the only one whose links open it.</summary>
+    public const string LINK_SCHEME = "vantorel";
 
     private float _debugTimeScale = 1f;
     protected int numFramesBeforeMemoryCleanup = -1;
@@ -476,8 +475,9 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
     // ----- links -----
 
     /// <summary>
-    /// True when the text begins with a letter or digit and contains "://launch" or "://parameters" after it
-    /// (case-sensitive), and is at most <see cref="QRXUtil.MAX_LINK_LENGTH"/> characters long (a longer one is logged once and refused).
+    /// True for the game's own links: the scheme <see cref="LINK_SCHEME"/> (any case), "://", the host exactly
+    /// "launch" or "parameters" (then the end, "/", "?" or "#"), at most <see cref="QRXUtil.MAX_LINK_LENGTH"/>
+    /// characters (a longer one is logged and refused). Web links and other schemes never pass.
     /// </summary>
     public static bool IsValidLaunchUrl(string? argUrl)
     {
@@ -487,17 +487,23 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
             QRXLogger.LogError($"QRXAppManager - a link of {argUrl.Length} characters is longer than {QRXUtil.MAX_LINK_LENGTH} and is ignored.");
             return false;
         }
-        try { return launchUrlPattern.IsMatch(argUrl); }
-        catch (RegexMatchTimeoutException) { return false; }
+        const string separator = "://";
+        if (!argUrl.StartsWith(LINK_SCHEME + separator, StringComparison.OrdinalIgnoreCase)) return false;
+        int hostStart = LINK_SCHEME.Length + separator.Length;
+        int hostEnd = argUrl.IndexOfAny(HostEnds, hostStart);
+        string host = hostEnd < 0 ? argUrl[hostStart..] : argUrl[hostStart..hostEnd];
+        return host is "launch" or "parameters";
     }
+
+    private static readonly char[] HostEnds = { '/', '?', '#' };
 
     /// <summary>A valid launch link is announced, its A/B parameters go to the A/B-test manager, and it becomes the last link. Others are ignored.</summary>
     protected virtual void LaunchUrl(string launchUrl)
     {
         if (!IsValidLaunchUrl(launchUrl)) return;
         OnLaunchedWithUrl.Trigger(launchUrl);
-        string? abTest = QRXUtil.GetUrlParamByName("abtest", launchUrl);
-        string? abBucket = QRXUtil.GetUrlParamByName("abbucket", launchUrl);
+        string? abTest = QRXUtil.DecodeLinkValue(QRXUtil.GetUrlParamByName("abtest", launchUrl));
+        string? abBucket = QRXUtil.DecodeLinkValue(QRXUtil.GetUrlParamByName("abbucket", launchUrl));
         HandleABTestLaunchUrl(abTest, abBucket);
         lastLaunchUrl = launchUrl;
     }

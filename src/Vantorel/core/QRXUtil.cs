@@ -279,6 +279,17 @@ public static partial class QRXUtil
 
     private static readonly char[] LinkValueEnds = { '&', '#' };
 
+    /// <summary>
+    /// A link's value with its percent escapes decoded, once ("%2541" becomes "%41", not "A"); "+" stays "+".
+    /// A value that is not well formed stays as it came. Null stays null. Every reader of link values decodes here.
+    /// </summary>
+    public static string? DecodeLinkValue(string? value)
+    {
+        if (string.IsNullOrEmpty(value) || !value.Contains('%')) return value;
+        try { return Uri.UnescapeDataString(value); }
+        catch (UriFormatException) { return value; }
+    }
+
     /// <summary>Lower-case hexadecimal MD5 of the text's ASCII bytes (a character outside ASCII counts as "?").</summary>
     public static string CalcMD5(string? text)
     {

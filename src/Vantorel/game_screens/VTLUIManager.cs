@@ -102,6 +102,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
         QRXSeam<VTLIRewardAnimations>.instance = this;
         QRXSeam<IPowerupPurchasePrompt>.instance = this;
         QRXSeam<VTLIDailyBonusPopup>.instance = this;
+        QRXSeam<ICustomerServiceBadges>.instance = this;
     }
 
     protected override void OnDestroy()

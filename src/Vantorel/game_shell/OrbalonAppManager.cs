@@ -81,6 +81,13 @@ public class OrbalonAppManager : HNZStandardAppManager
             updateAppPrompt = prompt;
         }
         QRXSeam<IRestoreLinks>.instance ??= new VTLRestoreLinks();
+        QRXSeam<ICustomerServiceManager>.instance ??= new OrbalonCustomerServiceManager(supportConfig, new QRXLocalSupportDesk());
+        if (QRXSeam<ILinkManager>.instance is null)
+        {
+            var links = new QRXLinkManager();
+            QRXSeam<ILinkManager>.instance = links;
+            QRXSeam<IDeepLinkReceiver>.instance ??= links;
+        }
         appRater = new QRXAppRater(GetAppStoreID(), QRXSeam<QRXIAppRaterUIProvider>.instance ?? new HNZStandardAppRaterUIProvider()) { routineOwner = this };
         appRater.SetupWithListOfPromptDays(3, 183, new[] { 2, 7, 14 });
         var shown = new VTLAnalyticEvents.AppReviewPromptShown();
@@ -474,6 +481,27 @@ public class OrbalonAppManager : HNZStandardAppManager
     {
         base.LaunchUrl(launchUrl);
         QRXSeam<IRestoreLinks>.instance?.AttemptRestoreFromUrl(launchUrl);
+    }
+
+    /// <summary>The support desk's keys and addresses; those of the local desk in this build.</summary>
+    public static QRXHelpshiftConfig supportConfig = new() { apiKey = "local", domainName = "localhost", appID = "vantorel" };
+
+    /// <summary>The link manager follows the first update and the dismissed views from the first frame on.</summary>
+    protected override void Start()
+    {
+        (QRXSeam<ILinkManager>.instance as QRXLinkManager)?.Start(this, QRXUIManager.instance);
+        base.Start();
+        runningLinksRestore = true;
+    }
+
+    /// <summary>Set after the start: the launching link has restored through <see cref="LaunchUrl"/> already.</summary>
+    private bool runningLinksRestore;
+
+    /// <summary>A link that comes while the game runs goes to the link manager and restores as a launching link does.</summary>
+    protected override void OnDeepLinkActivated(string link)
+    {
+        base.OnDeepLinkActivated(link);
+        if (runningLinksRestore && IsValidLaunchUrl(link)) QRXSeam<IRestoreLinks>.instance?.AttemptRestoreFromUrl(link);
     }
 
     public override string GetAppTitle() => APP_TITLE;

@@ -87,10 +87,14 @@ public interface IAdManager : QRXIManager, ISeam
 }
 
 /// <summary>When a queued deep link may be handled.</summary>
+[Flags]
 public enum QRXLinkHandlingContext
 {
+    BeforeDoFirstUpdate = 1,
     InterruptStartupPrompts = 2,
     AfterStartupPrompts = 4,
+    ViewDismissed = 8,
+    LinkReceived = 16,
 }
 
 /// <summary>The link manager: queued deep links and their handlers.</summary>

@@ -22,7 +22,7 @@ public abstract partial class HNZStandardUIManager
 
     /// <summary>The privacy-policy and terms pages (configuration).</summary>
     public const string privacyPolicyUrl = "https://www.quillfern.com/privacy";
-    public const string termsOfServiceUrl = "https://www.quillfern.com/terms";
+    public const string termsOfServiceUrl = "https://www.quillfern.com/terms-and-service";
 
     public HNZListViewController? legalSettings { get; private set; }
     public HNZListViewController? userDataRightsSettings { get; private set; }

@@ -305,18 +305,26 @@ public sealed class SettingsMenuTests : InstalledGameTest
     }
 
     /// <summary>Help, and its long press, with no support service: the support-unavailable box says so (it did nothing and logged nothing).</summary>
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Help_WithoutASupportService_SaysSupportIsUnavailable(bool longPress)
+    [Fact]
+    public void Help_AsksForReplies_ThenTheDeskWhoseScreensAreNotBuiltSaysSupportIsUnavailable()
     {
         var ui = Start();
         var menu = PressBackForMenu(ui);
-        var help = menu.currentlyDisplayedElement!.helpButton!;
-        if (longPress) help.onLongPress.Invoke(); else help.onClick.Invoke();
+        menu.currentlyDisplayedElement!.helpButton!.onClick.Invoke();
+        host.StepFrames(2); // the unread count is answered on the main thread
         var box = Assert.IsType<HNZMessageBoxController>(ui.GetTopDisplayedView());
         Assert.Equal(LocKey.HNZ_HELPSHIFT_INACTIVE_WARNING.Get(), box.instancedLayouts[0].mainText!.text);
-        Assert.Contains(host.Runtime.Log, r => r.Message.Contains("no support service"));
+        Assert.Equal(new[] { "faqs" }, ((QRXLocalSupportDesk)QRXCustomerServiceManager.instance!.desk).screensShown);
+    }
+
+    [Fact]
+    public void HelpLongPressed_WritesTheSupportEmail()
+    {
+        var ui = Start();
+        var menu = PressBackForMenu(ui);
+        menu.currentlyDisplayedElement!.helpButton!.onLongPress.Invoke();
+        string url = Assert.Single(host.Runtime.Application.OpenedUrls);
+        Assert.StartsWith("mailto:support@quillfern.com?subject=Vantorel%20Support&body=", url);
     }
 
     [Fact]
