@@ -93,6 +93,8 @@ public static partial class Layering
                 "DiamondRewardSource", "BonusRewardSource", "BallCollectionEntrySO", "VTLBallManager", "LevelUpRewardsConfig", "DailyBonusManager",
                 "VTLRewardedAdEventParams"],
             "the game logic records every stage into the player's progress and pays rewards (rewarded videos' among them) into it; the shell's scene builder makes the progress managers"),
+        new("game_shell", "services", ["QRXLocalSupportDesk", "QRXLinkManager", "QRXHelpshiftConfig", "QRXCustomerServiceManager", "QRXICustomerServiceEventHandler", "QRXISupportDesk"],
+            "the game's customer-service manager derives from the connected services' one, and the game's application manager starts support and the link manager in the first update's order"),
         new("game_shell", "ads", ["VTLRewardedAdEventHandler"],
             "the game's application manager starts the ad manager with the game's rewarded-video handler (the first update's order)"),
         new("game_shell", "analytics", ["IDailyBonusDays", "IBallSkinInfo"], "the shell fills the analytics' seams of the daily-bonus days and the ball skins"),

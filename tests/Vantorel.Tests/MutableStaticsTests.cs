@@ -25,6 +25,7 @@ public sealed class MutableStaticsTests
         ["Vantorel.Core.QRXAppManager.ENV"] = TestKnob,
         ["Vantorel.Core.QRXAssetBundleAssetLoader.overriddenStreamingAssetsPath"] = TestKnob,
         ["Vantorel.Core.QRXDateTime.clock"] = "the injected clock: one time for the whole process",
+        ["Vantorel.Game.Shell.OrbalonAppManager.supportConfig"] = "the support desk's build settings (placeholders in this build), one set for the process",
         ["Vantorel.Game.Playfield.PlayfieldRandom.source"] = "the play field's random source, seeded before a world starts",
         ["Vantorel.Core.QRXRandomSeeds.seeded"] = "the seeded source of the repeatable run, set up before its world starts",
         ["Vantorel.Core.StoreKeySetting.resolved"] = "the save envelope's key, read from the environment once",

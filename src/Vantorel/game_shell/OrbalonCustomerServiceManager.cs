@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vantorel.Core;
+using Vantorel.Engine;
 using Vantorel.Services;
 using Vantorel.Standard;
 
@@ -13,7 +14,8 @@ public class OrbalonCustomerServiceManager : QRXCustomerServiceManager, QRXICust
 {
     public const string POWERUPS_FAQ_PUBLISH_ID = "3450";
 
-    public static OrbalonCustomerServiceManager? gameInstance { get; set; }
+    private static readonly RuntimeLocal<OrbalonCustomerServiceManager?> game = new();
+    public static OrbalonCustomerServiceManager? gameInstance { get => game.Value; set => game.Value = value; }
 
     /// <summary>Shows or clears the reply badge of the settings menu and the header (the interface's by default).</summary>
     public Action<bool> updateBadging = show => QRXSeam<ICustomerServiceBadges>.instance?.UpdateCustomerServiceBadging(show);
