@@ -30,6 +30,7 @@ public static class DesktopNotifications
         bus = FreedesktopNotificationPresenter.TryConnect(plugin);
         plugin.presenter = bus is null ? new LoggedNotificationPresenter() : bus;
         if (!options.NoSave) plugin.Open(options.DataDirectory, NowUtcMs());
+        else plugin.KeepInMemory();
         bool notifyNowPending = options.NotifyNow;
         double lastCheck = double.NegativeInfinity;
         runtime.FrameEnded += () =>

@@ -172,6 +172,16 @@ public sealed class NotificationServicesPlugin
         DeliverDue(nowUtcMs);
     }
 
+    /// <summary>Keeps the schedule in memory only (a run that writes nothing to its data folder), forgetting any file an earlier run in this process kept it in.</summary>
+    public void KeepInMemory()
+    {
+        lock (gate)
+        {
+            scheduleFile = null;
+            scheduled.Clear();
+        }
+    }
+
     private void Save()
     {
         string? path;
