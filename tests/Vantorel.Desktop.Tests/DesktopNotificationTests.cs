@@ -41,6 +41,8 @@ public sealed class DesktopNotificationTests : ScratchFolderTest
         using var bus = new PrivateNotificationBus();
         Environment.SetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS", bus.Address);
         PlayerSaves.ReturningPlayer(workDir);
+        // The plug-in is process-wide: start from a fresh one, whatever an earlier run in this process left in it.
+        NotificationServicesPlugin.Reset();
 
         using var host = new HeadlessHost();
         host.Runtime.Application.Platform = RuntimePlatform.Headless;
