@@ -91,7 +91,9 @@ public sealed class FreedesktopNotificationPresenter : INotificationPresenter, I
     /// <summary>A presenter on the session bus; null (and one log line) when there is no session bus.</summary>
     public static FreedesktopNotificationPresenter? TryConnect(NotificationServicesPlugin plugin)
     {
-        string? address = DBusAddress.Session;
+        // The environment is read each time: the bus library resolves its session address once per process.
+        string? address = Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS");
+        if (string.IsNullOrEmpty(address)) address = DBusAddress.Session;
         if (string.IsNullOrEmpty(address))
         {
             EngineLog.Info("Notifications: no session bus; notifications that fall due are written to the log.");
