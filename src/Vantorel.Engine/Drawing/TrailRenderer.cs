@@ -73,34 +73,18 @@ public sealed class TrailRenderer : Renderer, IShapeMask
     /// <summary>The strip in world space: two vertices a point (oldest first, then the present position).</summary>
     public MeshBuilder BuildStrip()
     {
-        strip.Clear();
         int n = points.Count;
         var head = transform.Position;
         bool withHead = emitting && (n == 0 || Vector3.Distance(points[^1].position, head) > 0f);
-        int total = n + (withHead ? 1 : 0);
-        if (total < 2) return strip;
-        float half = widthMultiplier / 2f;
-        for (int i = 0; i < total; i++)
-        {
-            var p = Point(i, n, head).XY();
-            var prev = Point(Math.Max(0, i - 1), n, head).XY();
-            var next = Point(Math.Min(total - 1, i + 1), n, head).XY();
-            var dir = next - prev;
-            dir = dir.LengthSquared() > 1e-12f ? Vector2.Normalize(dir) : Vector2.UnitX;
-            var side = new Vector2(-dir.Y, dir.X) * half;
-            var col = Color32.From(Color.Lerp(startColor, endColor, total == 1 ? 0 : i / (float)(total - 1)));
-            float v = i / (float)(total - 1);
-            strip.AddVert(new Vector3(p + side, 0), col, new Vector2(0, v));
-            strip.AddVert(new Vector3(p - side, 0), col, new Vector2(1, v));
-            if (i == 0) continue;
-            int a = 2 * (i - 1);
-            strip.AddTriangle(a, a + 1, a + 2);
-            strip.AddTriangle(a + 1, a + 3, a + 2);
-        }
+        var at = positions ??= new List<Vector3>();
+        at.Clear();
+        foreach (var p in points) at.Add(p.position);
+        if (withHead) at.Add(head);
+        StripMesh.Build(strip, at, widthMultiplier, startColor, endColor);
         return strip;
     }
 
-    private Vector3 Point(int i, int recorded, Vector3 head) => i < recorded ? points[i].position : head;
+    [NonSerialized] private List<Vector3>? positions;
 
     internal override void Draw(DrawContext context)
     {

@@ -103,6 +103,26 @@ public sealed class MeshAndMaskTests : IDisposable
     }
 
     [Fact]
+    public void AJoinedLine_IsOneStripThroughEveryPoint_MitredAtTheBends()
+    {
+        MakeCamera();
+        var line = new GameObject("line").AddComponent<LineRenderer>();
+        line.SetPositions(new[] { new Vector3(0, 0, 0), new Vector3(1, 0, 0), new Vector3(1, 1, 0) });
+        line.startWidth = line.endWidth = 0.5f;
+        line.joinedStrip = true;
+        host.Step();
+        var mesh = Assert.Single(Commands()).Mesh!;
+        Assert.Equal(6, mesh.VertexCount);
+        Assert.Equal(12, mesh.IndexCount);
+        // The bend's two vertices lie across it, on the line square to the mean direction (96 pixels a unit, y down).
+        var outer = mesh.Positions[2];
+        var inner = mesh.Positions[3];
+        Assert.Equal(outer.X - 366, outer.Y - 480, 3);
+        Assert.Equal(0.5f * 96, Vector3.Distance(outer, inner), 2);
+        Assert.Equal(inner.X - 366, inner.Y - 480, 3);
+    }
+
+    [Fact]
     public void AMaskingTrail_IsMarkedFirst_AndRenderersDrawInsideOrOutsideIt_WithoutOneTheDrawingIsAsBefore()
     {
         MakeCamera();
