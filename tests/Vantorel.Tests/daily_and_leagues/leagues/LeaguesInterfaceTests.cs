@@ -210,4 +210,44 @@ public sealed class LeaguesInterfaceTests : IDisposable
         host.StepFrames(3, 0.01);
         Assert.True(scroll.verticalNormalizedPosition < 1f);
     }
+
+    [Fact]
+    public void TheResultsHeader_ShowsTheLastSeenTier_AfterALeagueGame_AndItsArrowsPage()
+    {
+        using var leagues = new LeaguesWorld();
+        var m = leagues.Start();
+        var screen = UIObjects.CreateRect("Results");
+        var header = HNZLeaguesResultsHeaderView.Build(screen, true);
+        var pages = new List<bool>();
+        leagues.world.Host.StepFrames(1);
+
+        m.gameActive = true;
+        m.humanPlayerParticipantData!.currentPoints = 1200;
+        m.PromoteLeaguesTier();
+        header.Populate(pages.Add);
+        Assert.True(header.leaguesHeaderContent!.gameObject.ActiveSelf);
+        Assert.False(header.defaultHeaderContent!.ActiveSelf);
+        Assert.False(header.rightArrowButton!.gameObject.ActiveSelf);
+        // While the promotion runs the header names the tier the game was played in.
+        Assert.Equal("Bronze League", header.leaguesHeaderContent.leaguesHeaderLabel!.text);
+        header.SetHeaderLabel("sub");
+        Assert.Equal("sub", header.leaguesHeaderContent.leaguesSubHeaderLabel!.text);
+
+        header.SetArrowButtonInteraction(true);
+        Assert.Equal((false, true), (header.leftArrowButton!.gameObject.ActiveSelf, header.rightArrowButton.gameObject.ActiveSelf));
+        header.rightArrowButton.onClick.Invoke();
+        header.SetArrowButtonInteraction(false);
+        header.leftArrowButton.onClick.Invoke();
+        Assert.Equal(new[] { false, true }, pages);
+
+        // After an ordinary game the ordinary header shows; a header without arrows touches none.
+        m.gameActive = false;
+        var plain = HNZLeaguesResultsHeaderView.Build(screen, false);
+        plain.Populate(null);
+        Assert.False(plain.HasArrowButtons());
+        Assert.True(plain.defaultHeaderContent!.ActiveSelf);
+        Assert.False(plain.leaguesHeaderContent!.gameObject.ActiveSelf);
+        plain.SetHeaderLabel("Results");
+        Assert.Equal("Results", plain.headerLabel!.text);
+    }
 }
