@@ -241,8 +241,10 @@ public class HNZToolbarController : QRXMultiLayoutUI<HNZToolbarElements>, QRXIHa
     public bool isShowing = true;
     public bool wasToggleInterrupted;
 
-    /// <summary>Whether the device counts as a tablet (the screen manager's answer unless a test sets it).</summary>
-    public Func<bool> isTabletDevice = () => QRXAppScreenManager.instance?.isTablet ?? QRXUtil.IsDeviceTablet();
+    /// <summary>Whether the device counts as a tablet (the screen manager's answer unless a test sets it; a copy asks the screen manager).</summary>
+    [NonSerialized] public Func<bool>? isTabletDevice;
+
+    private bool isTablet => isTabletDevice?.Invoke() ?? QRXAppScreenManager.instance?.isTablet ?? QRXUtil.IsDeviceTablet();
 
     private HNZToolbarElements? displayed => currentlyDisplayedElement;
 
@@ -292,7 +294,7 @@ public class HNZToolbarController : QRXMultiLayoutUI<HNZToolbarElements>, QRXIHa
     public virtual Vector2 GetOffsetForOrientation(LayoutOrientations orientation)
     {
         bool landscape = orientation == LayoutOrientations.Landscape;
-        float value = isTabletDevice() ? (landscape ? tabletLandscapeOffset : tabletPortraitOffset) : (landscape ? landscapeOffset : portraitOffset);
+        float value = isTablet ? (landscape ? tabletLandscapeOffset : tabletPortraitOffset) : (landscape ? landscapeOffset : portraitOffset);
         return new Vector2(0f, MathF.Max(value, QRXUIManager.safeAreaBottomOffset + androidSafeAreaBufferOffset));
     }
 

@@ -489,3 +489,36 @@ public sealed class StandardBarsTests : StandardUIWorld
         Assert.Equal(7f, HNZPlayfieldSpacingValues.GetValueForBestMatch(values[..2], new QRXLayout(LayoutDevices.Tablet, LayoutOrientations.Portrait, LayoutAspectRatios.FourThree), 1024, 768));
     }
 }
+
+/// <summary>The normal game never makes the framework's bars: its interface manager replaces their steps with nothing.</summary>
+public sealed class StandardBarsInTheGameTests : InstalledGameTest
+{
+    [Fact]
+    public void ANormalRun_HasNoToolbar_PlayMenu_ToastSystem_OrHintsBanner()
+    {
+        world.StartAsTheProgramDoes();
+        host.StepSeconds(3);
+        var ui = HNZStandardUIManager.hnzInstance!;
+        Assert.Equal((null, null, null, null), (ui.toolbar, ui.playMenu, ui.toastSystem, ui.hintBanner));
+        Assert.Empty(GameObject.FindObjectsOfType<HNZToolbarController>(true));
+        Assert.Empty(GameObject.FindObjectsOfType<HNZPlayMenuController>(true));
+        Assert.Empty(GameObject.FindObjectsOfType<HNZToastSystem>(true));
+        Assert.Empty(GameObject.FindObjectsOfType<HNZToastController>(true));
+        Assert.Empty(GameObject.FindObjectsOfType<HNZHintsBannerController>(true));
+        Assert.Empty(world.Problems);
+    }
+
+    [Fact]
+    public void TheDeveloperScene_MakesThePiecesThroughTheStandardFirstUpdate_AndShowsANoticeAndAHint()
+    {
+        host.LoadScene(Vantorel.Game.Screens.StandardBarsScene.SceneName);
+        host.StepSeconds(1);
+        var ui = HNZStandardUIManager.hnzInstance!;
+        Assert.IsType<HNZToolbarController>(ui.toolbar);
+        var toasts = Assert.IsType<HNZToastSystem>(ui.toastSystem);
+        Assert.Equal(HNZToastSystem.ToastState.Showing, toasts.currentState);
+        Assert.True(ui.hintBanner!.ActiveSelf);
+        Assert.Equal(3, ui.playMenu!.GetComponent<HNZPlayMenuController>()!.instancedLayouts[0].allButtons.Count);
+        Assert.DoesNotContain(host.Runtime.Log, r => r.Level >= LogLevel.Error);
+    }
+}
