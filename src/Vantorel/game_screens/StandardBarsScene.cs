@@ -167,8 +167,8 @@ public static class StandardBarsScene
             ui.DoUpdate(vals);
         }
 
-        private HNZHintsBannerController? hints => ui.hintBanner?.GetComponent<HNZHintsBannerController>();
-        private HNZPlayMenuController? menu => ui.playMenu?.GetComponent<HNZPlayMenuController>();
+        private HNZHintsBannerController? hints => ui.hintBanner;
+        private HNZPlayMenuController? menu => ui.playMenu;
 
         private void FillSamples()
         {

@@ -494,12 +494,13 @@ public sealed class StandardBarsTests : StandardUIWorld
 public sealed class StandardBarsInTheGameTests : InstalledGameTest
 {
     [Fact]
-    public void ANormalRun_HasNoToolbar_PlayMenu_ToastSystem_OrHintsBanner()
+    public void ANormalRun_HasNoToolbar_PlayMenu_ToastSystem_HintsBanner_OrStandardSettingsAndStatistics()
     {
         world.StartAsTheProgramDoes();
         host.StepSeconds(3);
         var ui = HNZStandardUIManager.hnzInstance!;
         Assert.Equal((null, null, null, null), (ui.toolbar, ui.playMenu, ui.toastSystem, ui.hintBanner));
+        Assert.Equal((null, null), (ui.settingsMenu, ui.statisticsMenu));
         Assert.Empty(GameObject.FindObjectsOfType<HNZToolbarController>(true));
         Assert.Empty(GameObject.FindObjectsOfType<HNZPlayMenuController>(true));
         Assert.Empty(GameObject.FindObjectsOfType<HNZToastSystem>(true));
@@ -517,8 +518,8 @@ public sealed class StandardBarsInTheGameTests : InstalledGameTest
         Assert.IsType<HNZToolbarController>(ui.toolbar);
         var toasts = Assert.IsType<HNZToastSystem>(ui.toastSystem);
         Assert.Equal(HNZToastSystem.ToastState.Showing, toasts.currentState);
-        Assert.True(ui.hintBanner!.ActiveSelf);
-        Assert.Equal(3, ui.playMenu!.GetComponent<HNZPlayMenuController>()!.instancedLayouts[0].allButtons.Count);
+        Assert.True(ui.hintBanner!.gameObject.ActiveSelf);
+        Assert.Equal(3, ui.playMenu!.instancedLayouts[0].allButtons.Count);
         Assert.DoesNotContain(host.Runtime.Log, r => r.Level >= LogLevel.Error);
     }
 }
