@@ -134,4 +134,70 @@ public sealed class StandardMenusTests : IDisposable
         Assert.Equal((1, "0"), (ui.resets, row.statLabel.text));
         Assert.True(ui.IsViewDisplayed(stats));
     }
+
+    private HNZListViewElements Shown(params HNZListViewEntryModelBase[] entries)
+    {
+        var menu = ui.CreateAndShowListView(LocKey.HNZ_SETTINGS, entries, null, default, true)!;
+        Seconds(1f);
+        return menu.currentlyDisplayedElement!;
+    }
+
+    private static HNZListViewEntryModelLink Link(string id, Action? longPress = null) => new() { ID = id, name = id, onLongPressed = longPress };
+
+    [Fact]
+    public void LongPresses_ReachLinkAndStatisticRows_ButNotSwitchRows_AndRowsCarryACountBadge()
+    {
+        var presses = new List<string>();
+        var set = Shown(Link("link", () => presses.Add("link")),
+            new HNZListViewEntryModelStat { ID = "stat", name = "stat", onLongPressed = () => presses.Add("stat") },
+            new HNZListViewEntryModelToggle { ID = "switch", name = "switch", onLongPressed = () => presses.Add("switch") });
+        ((HNZListViewEntryViewLink)set.entryViews[0]!).ListEntryLongPressed();
+        ((HNZListViewEntryViewStat)set.entryViews[1]!).ListEntryLongPressed();
+        ((HNZListViewEntryViewToggle)set.entryViews[2]!).ListEntryLongPressed();
+        Assert.Equal(new[] { "link", "stat" }, presses);
+
+        var row = set.entryViews[0]!;
+        var template = Vantorel.Engine.UI.UIObjects.CreateRect("Badge").gameObject.AddComponent<QRXBadge>();
+        template.textComponent = Vantorel.Engine.UI.UIObjects.CreateRect("Count", template.transform).gameObject.AddComponent<Vantorel.Engine.UI.Text>();
+        row.AddBadgeToButton(template, 12);
+        var badge = row.GetComponentInChildren<QRXBadge>()!;
+        Assert.Equal("12", badge.textComponent!.text);
+        row.RemoveBadgeFromButton();
+        Assert.False(badge.gameObject.ActiveSelf);
+    }
+
+    [Theory]
+    // rows before the folded section → the content's pivot while it unfolds
+    [InlineData(0, 1f)]
+    [InlineData(40, 0f)]
+    public void UnfoldingASection_GrowsTheContentTowardsTheViewportsMiddle_AndPutsThePivotBackAtTheTop(int before, float pivotWhileUnfolding)
+    {
+        var entries = Enumerable.Range(0, before).Select(i => (HNZListViewEntryModelBase)Link("above" + i)).ToList();
+        entries.Add(new HNZListViewEntryModelHeader { ID = "section", header = "Section", isCollapsible = true, isCollapsed = true });
+        entries.AddRange(Enumerable.Range(0, 2).Select(i => Link("in" + i)));
+        entries.Add(new HNZListViewEntryModelHeader { ID = "rest", header = "Rest" });
+        entries.AddRange(Enumerable.Range(0, 40).Select(i => Link("below" + i)));
+        var set = Shown(entries.ToArray());
+        var header = set.entryViews.OfType<HNZListViewEntryViewHeader>().First();
+        var content = set.scrollRect!.content!;
+        header.ToggleCollapsibleContainer();
+        Assert.Equal(pivotWhileUnfolding, content.pivot.Y);
+        Seconds(1f);
+        Assert.Equal(new System.Numerics.Vector2(0.5f, 1f), content.pivot);
+        Assert.False(header.collapsibleContainer!.isCollapsed);
+    }
+
+    [Fact]
+    public void AListMenu_IsABannerDisplayer_ThatOnlyHidesItsSlot_SinceNoBannerIsEverShown()
+    {
+        var set = Shown(Link("a"));
+        var menu = (HNZListViewController)ui.GetTopDisplayedView()!;
+        Assert.False(menu.ShouldShowBannerAd());
+        set.bannerAd = Vantorel.Engine.UI.UIObjects.CreateRect("Slot", set.transform);
+        set.bannerAd.sizeDelta = new System.Numerics.Vector2(100f, 90f);
+        menu.HideBannerAd();
+        Assert.Equal((false, 0f), (set.bannerAd.gameObject.ActiveSelf, set.bannerAd.sizeDelta.Y));
+        menu.ShowBannerAd(null); // banners not supported by this set: the slot stays hidden
+        Assert.False(set.bannerAd.gameObject.ActiveSelf);
+    }
 }
