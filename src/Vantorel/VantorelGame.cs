@@ -25,7 +25,7 @@ public static class VantorelGame
     public const string MainScene = "Main";
 
     /// <summary>The names of the scenes <see cref="InstallForLoadingScreen"/> registers, in name order (what --scene opens).</summary>
-    public static IReadOnlyList<string> SceneNames { get; } = new[] { BootScene, MainScene, GalleryScene.SceneName, GalleryPopupScene.SceneName, SponsoredVideoScene.SceneName }
+    public static IReadOnlyList<string> SceneNames { get; } = new[] { BootScene, MainScene, GalleryScene.SceneName, GalleryPopupScene.SceneName, SponsoredVideoScene.SceneName, ProgressionScene.SceneName }
         .OrderBy(n => n, StringComparer.Ordinal).ToArray();
 
     /// <summary>
@@ -66,6 +66,7 @@ public static class VantorelGame
         GalleryScene.Register(runtime);
         GalleryPopupScene.Register(runtime);
         SponsoredVideoScene.Register(runtime);
+        ProgressionScene.Register(runtime);
         contentPending.Set(runtime, true);
     }
 
@@ -84,6 +85,7 @@ public static class VantorelGame
         VTLPopupTemplates.Register(runtime);
         MenuTemplates.Register(runtime);
         AdLoadingScreen.Install(runtime);
+        ProgressionTemplates.Register(runtime);
     }
 
     /// <summary>Whether the world was installed for its loading screen and its content is still to come.</summary>
