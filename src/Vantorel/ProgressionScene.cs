@@ -13,8 +13,8 @@ namespace Vantorel;
 
 /// <summary>
 /// The developer scene "Progression": the framework's experience levels as a game that used them would show them.
-/// A progression manager with sample data (levels of 100 experience, titles at 1, 5 and 10, the last one with a
-/// female and a male name, a significant level every 10) starts at level 9 with 40 experience; the bar slides in,
+/// A progression manager with sample data (levels of 100 experience, titles at 1, 5, 10 and 15, the level-10 one with
+/// a female and a male name, a significant level every 10) starts at level 9 with 40 experience; the bar slides in,
 /// a won game's experience step flies 150 experience into it (60 to the threshold, the level-up, then 90 of 100),
 /// the level-up dialog announces level 10 and its titles, and the gender picker asks which form to wear. Tapping
 /// the bar opens the title list. R starts the demonstration again.
@@ -66,6 +66,7 @@ public sealed class DevProgressionManager : HNZProgressionManager
         titles.AddNewTitle(1, 1, "HNZ_RANK_1", "HNZ_RANK_1");
         titles.AddNewTitle(2, 5, "HNZ_RANK_5", "HNZ_RANK_5");
         titles.AddNewTitle(3, 10, "HNZ_QUEEN", "HNZ_KING");
+        titles.AddNewTitle(4, 15, "HNZ_RANK_7", "HNZ_RANK_7");
         base.Awake();
     }
 

@@ -115,7 +115,7 @@ public static class ProgressionTemplates
         e.barLvlLabel.enableWordWrapping = false;
 
         // The badge of unseen titles, at the title's top right.
-        var badge = UIObjects.CreateRect("NewTitlesBadge", face, new Vector2(0, 1), new Vector2(0, 1), new Vector2(250, -20), new Vector2(200, 84));
+        var badge = UIObjects.CreateRect("NewTitlesBadge", face, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -95), new Vector2(220, 84));
         VTLTheme.Rounded(badge, BadgeRed);
         var badgeText = VTLTheme.Label(badge, "Text", VTLTextStyle.Body);
         badgeText.fontSize = 50;
@@ -415,8 +415,8 @@ public static class ProgressionTemplates
             bodyText.fontSize = 70;
             bodyText.gameObject.AddComponent<LocalizeText>().SetOverrideId(LocKey.HNZ_GENDER_PICKER_DESCRIPTION);
 
-            e.buttonImageFemale = PortraitButton(panel, "FemaleImage", new Vector2(-380, 120), Color.FromBytes(255, 120, 170));
-            e.buttonImageMale = PortraitButton(panel, "MaleImage", new Vector2(380, 120), ThemeTokens.SecondaryFace);
+            e.buttonImageFemale = PortraitButton(panel, "FemaleImage", new Vector2(-380, -110), Color.FromBytes(255, 120, 170));
+            e.buttonImageMale = PortraitButton(panel, "MaleImage", new Vector2(380, -110), ThemeTokens.SecondaryFace);
             e.buttonFemale = VTLTheme.Button(panel, "Female", VTLButtonStyle.Secondary, new Vector2(640, 180), new Vector2(-380, 150), new Vector2(0.5f, 0));
             e.buttonMale = VTLTheme.Button(panel, "Male", VTLButtonStyle.Secondary, new Vector2(640, 180), new Vector2(380, 150), new Vector2(0.5f, 0));
             foreach (var b in new[] { e.buttonFemale, e.buttonMale })

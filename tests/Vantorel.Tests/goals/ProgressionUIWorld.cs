@@ -15,7 +15,7 @@ public sealed class ProgressionAudio : HNZAudioManager
     public ProgressionAudio()
     {
         foreach (var field in typeof(HNZAudioHooks).GetFields().Where(f => f.FieldType == typeof(HNZAudioHook) && f.Name.StartsWith("progression", StringComparison.Ordinal) || f.Name == "bonusXPMessageSound"))
-            field.SetValue(hooks, new HNZAudioHook(AudioClip.CreateSilent(field.Name, 0.1f, 1000), false));
+            field.SetValue(hooks, new HNZAudioHook(AudioClip.CreateSilent(field.Name, 30f, 1000), false));
     }
 }
 
