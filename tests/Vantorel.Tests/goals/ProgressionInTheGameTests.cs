@@ -27,6 +27,7 @@ public sealed class ProgressionInTheGameTests : InstalledGameTest
         Assert.Null(HNZProgressionManager.instance);
         Assert.False(HNZProgressionManager.IsProgressionEnabled());
         Assert.Null(QRXSeam<IProgressionManager>.instance);
+        Assert.Null(QRXSeam<Vantorel.SagaMap.ISagaMapProgression>.instance);
         Assert.Null(HNZStandardUIManager.hnzInstance!.progressionBarController);
         Assert.Equal(gameXp, VTLProgressionManager.gameInstance.currentXP);
 

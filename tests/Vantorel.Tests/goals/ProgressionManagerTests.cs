@@ -267,4 +267,15 @@ public sealed class ProgressionManagerTests : IDisposable
         Assert.Equal(3u, m.CountUnlockedTitles(false));
         Assert.Equal(3u + 3 + 2, m.CountUnlockedTitles(true));
     }
+
+    [Fact]
+    public void AStartedManager_FeedsTheMapsProgressionStrip()
+    {
+        var m = Start(installed: true).manager;
+        m.SetPlayerLevel(13);
+        m.SetExpForCurrentPlayerLevel(30);
+        m.SetSelectedTitleID(1);
+        var strip = new Vantorel.SagaMap.HNZSagaMapProgressionElementsDataSource();
+        Assert.Equal(("Rookie II", 13u, 30u, 100u), (strip.GetCurrentTitle(), strip.GetCurrentLevel(), strip.GetXpSinceLevel(), strip.GetXpToNextLevel()));
+    }
 }

@@ -3,6 +3,7 @@ using System.Text;
 using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Services;
+using Vantorel.SagaMap;
 using Vantorel.Standard;
 
 namespace Vantorel.Goals;
@@ -18,7 +19,7 @@ namespace Vantorel.Goals;
 /// manager starts; the search for the next title is bounded; a restore link's level is read strictly and capped
 /// at the last level the table defines.
 /// </summary>
-public class HNZProgressionManager : QRXSingletonManagerBehaviour<HNZProgressionManager>, IProgressionManager
+public class HNZProgressionManager : QRXSingletonManagerBehaviour<HNZProgressionManager>, IProgressionManager, ISagaMapProgression
 {
     public const string LEVEL_KEY = "Progression_Level", EXP_KEY = "Progression_Exp", TITLE_ID_KEY = "Progression_Title_ID",
         TITLE_GENDER_KEY = "Progression_Title_Gender", NEW_TITLES_KEY = "PROGRESSION_NEW_TITLES",
@@ -58,12 +59,15 @@ public class HNZProgressionManager : QRXSingletonManagerBehaviour<HNZProgression
     protected override void Awake()
     {
         base.Awake();
-        if (ReferenceEquals(instance, this)) QRXSeam<IProgressionManager>.instance ??= this;
+        if (!ReferenceEquals(instance, this)) return;
+        QRXSeam<IProgressionManager>.instance ??= this;
+        QRXSeam<ISagaMapProgression>.instance ??= this;
     }
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(QRXSeam<IProgressionManager>.instance, this)) QRXSeam<IProgressionManager>.instance = null;
+        if (ReferenceEquals(QRXSeam<ISagaMapProgression>.instance, this)) QRXSeam<ISagaMapProgression>.instance = null;
     }
 
     // ----- state -----
@@ -75,6 +79,8 @@ public class HNZProgressionManager : QRXSingletonManagerBehaviour<HNZProgression
     public static bool IsProgressionEnabled() => instance is { } m && m.IsProgressionAvailable() && IsInitialized();
 
     bool IProgressionManager.IsProgressionEnabled() => IsProgressionEnabled();
+    bool ISagaMapProgression.IsInitialized() => IsInitialized();
+    uint ISagaMapProgression.GetExpNeededForLevel(uint playerLevel) => GetExpThresholdForLevel(playerLevel);
 
     public virtual bool IsProgressionAvailable() => true;
 
