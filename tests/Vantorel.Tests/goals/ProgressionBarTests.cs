@@ -99,6 +99,21 @@ public sealed class ProgressionBarTests : IDisposable
     }
 
     [Fact]
+    public void OnAScreenWithATopInset_TheBarGrowsUnderIt_AndTheDarkeningStartsBelowIt()
+    {
+        using var inset = new ProgressionUIWorld(safeArea: new Vantorel.Engine.Rect(0, 0, 540, 900));
+        inset.ui.ShowProgressionUI(false, null);
+        inset.Frames(30);
+        var e = inset.shown;
+        float insetUnits = inset.ui.GetCanvasSize().Y - inset.ui.GetSafeAreaInUISpace().Height;
+        Assert.True(insetUnits > 100f);
+        Assert.Equal(ProgressionTemplates.BarHeight + insetUnits, e.GetHeight(), 1);
+        Assert.Equal(-e.GetHeight(), ((Vantorel.Engine.UI.RectTransform)e.titlesDarkeningBG!.transform).anchoredPosition.Y, 1);
+        e.HandleScreenSizeChanged();
+        Assert.Equal(ProgressionTemplates.BarHeight + insetUnits, e.GetHeight(), 1);   // a second fit does not grow it again
+    }
+
+    [Fact]
     public void WithoutAStartedManager_TheBarShowsTheAnonymousTitleAtLevelOne()
     {
         using var world = TestWorld.Create().Installed().Build();

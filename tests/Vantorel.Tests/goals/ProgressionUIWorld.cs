@@ -32,9 +32,10 @@ public sealed class ProgressionUIWorld : IDisposable
     public readonly ProgressionAudio audio;
     private readonly QRXIManager[] managers;
 
-    public ProgressionUIWorld(uint level = 1, uint exp = 40)
+    public ProgressionUIWorld(uint level = 1, uint exp = 40, Rect? safeArea = null)
     {
         host = new HeadlessHost(540, 960, 160f);
+        if (safeArea is { } area) host.Screen.SafeArea = area;
         VantorelGame.Install(host.Runtime);
         var go = new GameObject("Managers");
         var timers = go.AddComponent<QRXTimerManager>();

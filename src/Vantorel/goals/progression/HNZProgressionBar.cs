@@ -45,8 +45,9 @@ public class HNZProgressionElements : QRXMultiLayoutElementBase
     public List<Image> interactableGraphics = new();
     public QRXHorizontalFill? sliderXP;
     public Material? progressBarMaterial;
-    /// <summary>The stripes over the fill; their alpha follows the material's stripe value.</summary>
+    /// <summary>The stripes over the fill; their alpha follows the material's stripe value, up to <see cref="stripeOverlayMaxAlpha"/>.</summary>
     public Graphic? stripeOverlay;
+    public float stripeOverlayMaxAlpha = 0.3f;
     public Transform? xpProgressCoinIcon;
     // effects
     public HNZProgressionParticles? experienceParticles;
@@ -161,17 +162,42 @@ public class HNZProgressionElements : QRXMultiLayoutElementBase
         if (presentationTarget is RectTransform rt) rt.anchoredPosition = Vector2.Zero;
     }
 
-    /// <summary>Places the darkening background of the title list directly below the bar.</summary>
+    /// <summary>
+    /// Fits the bar to the safe area: it grows under the top inset (its height before the first fit plus the inset),
+    /// a landscape content area is inset by half the width the safe area lacks (the title list follows it), and
+    /// the darkening of the title list sits directly below the bar.
+    /// </summary>
     public void HandleScreenSizeChanged()
     {
-        if (titlesDarkeningBG?.transform is RectTransform dark && QRXUIManager.instance is { } ui)
+        if (QRXUIManager.instance is not { } ui) return;
+        var canvas = ui.GetCanvasSize();
+        var safe = ui.GetSafeAreaInUISpace();
+        if (presentationTarget is RectTransform target)
+        {
+            originalHeight ??= target.sizeDelta.Y;
+            float topInset = Math.Max(0f, canvas.Y - safe.Height - safe.Y);
+            target.sizeDelta = new Vector2(target.sizeDelta.X, originalHeight.Value + topInset);
+        }
+        if (landscapeContentSafeArea)
+        {
+            originalSideOffsets ??= (landscapeContentSafeArea!.offsetMin.X, landscapeContentSafeArea.offsetMax.X);
+            float side = Math.Max(0f, (canvas.X - safe.Width) / 2f);
+            landscapeContentSafeArea.offsetMin = new Vector2(originalSideOffsets.Value.left + side, landscapeContentSafeArea.offsetMin.Y);
+            landscapeContentSafeArea.offsetMax = new Vector2(originalSideOffsets.Value.right - side, landscapeContentSafeArea.offsetMax.Y);
+            if (titleList?.transform is RectTransform list) list.offsetMin = new Vector2(landscapeContentSafeArea.offsetMin.X, list.offsetMin.Y);
+        }
+        if (titlesDarkeningBG?.transform is RectTransform dark)
         {
             float barHeight = GetHeight();
-            var canvas = ui.GetCanvasSize();
             dark.anchoredPosition = new Vector2(dark.anchoredPosition.X, -barHeight);
             dark.sizeDelta = new Vector2(dark.sizeDelta.X, Math.Max(0f, canvas.Y - barHeight));
         }
+        if (titleList?.transform is RectTransform titles && presentationTarget is RectTransform bar)
+            titles.anchoredPosition = new Vector2(titles.anchoredPosition.X, -bar.sizeDelta.Y + 10f);
     }
+
+    private float? originalHeight;
+    private (float left, float right)? originalSideOffsets;
 
     public float GetHeight() => barContainer ? barContainer!.sizeDelta.Y : 0f;
 
@@ -285,7 +311,7 @@ public class HNZProgressionElements : QRXMultiLayoutElementBase
     private void SetStripeAlpha(float value)
     {
         editableProgressMaterial?.SetFloat(StripeAlphaProperty, value);
-        if (stripeOverlay) stripeOverlay!.color = stripeOverlay.color.SetAlpha(value);
+        if (stripeOverlay) stripeOverlay!.color = stripeOverlay.color.SetAlpha(value * stripeOverlayMaxAlpha);
     }
 
     public float stripeAlpha => editableProgressMaterial?.GetFloat(StripeAlphaProperty) ?? 0f;
