@@ -125,7 +125,29 @@ public interface IWeeklyEventsManager : ISeam
     bool AttemptToShowEndEventPrompt();
     bool AttemptToShowWeeklyEventsEndingSoonPopup();
     void AttemptBadgeCollectionRestoreFromUrl(string code, string hash);
+
+    /// <summary>The event a prompt is about (the current, previous or delayed-start one); none when there is no definition.</summary>
+    HNZWeeklyEventsPromptEvent? GetPromptEvent(HNZWeeklyEventsPromptEventKind which);
+    bool ShouldWeeklyEventsBeDelayed();
+    bool eventCompleted { get; }
+    bool IsWeeklyEventsDealInProgress();
+    string GetTimeLeftString(bool addLabel, bool eventButtonTimer);
+    string GetBlockerMessageBoxImagePath();
+    string GetDealObjectiveText();
+    bool WillNextDealEase();
+    void ReplayOrEaseDealObjective();
+    /// <summary>Logs that the enabled feature lacks the game's version of the operation.</summary>
+    void ReportMissingGameHook(string operation);
+    void ReportPopupShown(string popupName);
+    void ReportPopupClicked(string popupName, string popupOption);
+    void ReportSagaMapButtonClicked(string buttonEvent);
 }
+
+/// <summary>Which event a weekly-events prompt is about.</summary>
+public enum HNZWeeklyEventsPromptEventKind { Current = 0, Previous = 1, DelayedStart = 2 }
+
+/// <summary>An event as the prompts see it: its definition (opaque here), location name, start date and whether its resources are loaded.</summary>
+public sealed record HNZWeeklyEventsPromptEvent(object definition, string locationName, DateTime startDate, bool resourcesLoaded);
 
 public static class HNZWeeklyEventsFeature
 {

@@ -448,6 +448,8 @@ public abstract partial class QRXUIManager : QRXSingletonManagerBehaviour<QRXUIM
     private void DropFinishedOutTweeners() => currentViewOutTweeners.RemoveAll(t => t is null || t.tweenCompleted);
 
     /// <summary>Ends every dismiss tween still running at its end value, with its completion.</summary>
+    public void FinishCurrOutTweener() => EndAllDismissTweens();
+
     private void EndAllDismissTweens()
     {
         DropFinishedOutTweeners();
