@@ -207,3 +207,28 @@ public sealed class WeeklyEventsPromptsTests : IDisposable
         Assert.Equal(new[] { "saga map unlock" }, ui.calls);
     }
 }
+
+/// <summary>The developer scene of the weekly-events prompts.</summary>
+public sealed class EventPromptsSceneTests : IDisposable
+{
+    private readonly HeadlessHost host = new(540, 960, 160f);
+
+    public EventPromptsSceneTests() => VantorelGame.Install(host.Runtime);
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void TheDeveloperScene_ShowsThePromptsInTurn_FromTheTables()
+    {
+        host.LoadScene(EventPromptsScene.SceneName);
+        host.StepSeconds(1);
+        var scene = HNZStandardUIManager.hnzInstance!;
+        var first = Assert.IsType<HNZMessageBoxController>(scene.GetTopDisplayedView());
+        Assert.Equal(LocKey.HNZ_SPECIAL_EVENTS_POP_UP_ACTIVE_EVENT_TITLE.Format(LocKey.HNZ_EVENT_LOCATION_BALI_TITLE.Get()), first.instancedLayouts[0].titleText!.text);
+        first.instancedLayouts[0].button1!.onClick.Invoke();
+        host.StepSeconds(1);
+        var second = Assert.IsType<HNZMessageBoxController>(scene.GetTopDisplayedView());
+        Assert.Equal(LocKey.HNZ_DEAL_OBJECTIVE_COMING_SOON_POPUP_HEADER.Get(), second.instancedLayouts[0].titleText!.text);
+        Assert.DoesNotContain(host.Runtime.Log, r => r.Level >= LogLevel.Error);
+    }
+}
