@@ -25,7 +25,7 @@ public static class VantorelGame
     public const string MainScene = "Main";
 
     /// <summary>The names of the scenes <see cref="InstallForLoadingScreen"/> registers, in name order (what --scene opens).</summary>
-    public static IReadOnlyList<string> SceneNames { get; } = new[] { BootScene, MainScene, GalleryScene.SceneName, GalleryPopupScene.SceneName, SponsoredVideoScene.SceneName }
+    public static IReadOnlyList<string> SceneNames { get; } = new[] { BootScene, MainScene, GalleryScene.SceneName, GalleryPopupScene.SceneName, SponsoredVideoScene.SceneName, WeeklyEventScene.SceneName }
         .OrderBy(n => n, StringComparer.Ordinal).ToArray();
 
     /// <summary>
@@ -65,6 +65,7 @@ public static class VantorelGame
         Vantorel.Analytics.QRXCrashReportsSeam.Register();
         GalleryScene.Register(runtime);
         GalleryPopupScene.Register(runtime);
+        WeeklyEventScene.Register(runtime);
         SponsoredVideoScene.Register(runtime);
         contentPending.Set(runtime, true);
     }
