@@ -42,7 +42,7 @@ public static class WeeklyEventScene
         var background = VTLTheme.Layer(root, "Background", VTLTheme.PanelInset);
         background.sprite = null;
 
-        view.button = BuildPlayfieldButton(root);
+        view.button = WeeklyEventTemplates.PlayfieldButton(root);
         BuildDeveloperButtons(root, view);
         view.dimmer = BuildDimmer(root, "HeaderDimmer");
         view.header = BuildHeader(root);
@@ -130,33 +130,6 @@ public static class WeeklyEventScene
         dimmer.SetCustomEndColor(VTLTheme.Dimmer);
         rect.gameObject.SetActive(true);
         return dimmer;
-    }
-
-    private static HNZWeeklyEventsPlayfieldButtonController BuildPlayfieldButton(RectTransform root)
-    {
-        var toolbar = UIObjects.CreateRect("Toolbar", root, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0, 110), new Vector2(0, 220));
-        VTLTheme.Rounded(toolbar, VTLTheme.PanelFace);
-        var area = UIObjects.CreateRect("PlayfieldButtonArea", root, new Vector2(0f, 0f), new Vector2(1f, 0f), Vector2.Zero, new Vector2(0, 0));
-        var group = UIObjects.CreateRect("Group", area, new Vector2(0f, 0f), new Vector2(1f, 0f), Vector2.Zero, new Vector2(0, 420));
-        group.pivot = new Vector2(0.5f, 0f);
-        var leftContainer = UIObjects.CreateRect("LeftContainer", group, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(230, 230), new Vector2(380, 400));
-        var rightContainer = UIObjects.CreateRect("RightContainer", group, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-230, 230), new Vector2(380, 400));
-        var buttonRoot = UIObjects.CreateRect("EventButton", leftContainer, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380, 400));
-        var hit = buttonRoot.gameObject.AddComponent<Image>();
-        hit.color = Color.Clear;
-        var button = buttonRoot.gameObject.AddComponent<Button>();
-        button.targetGraphic = hit;
-        var widget = WeeklyEventTemplates.Badge(buttonRoot, new Vector2(0, 40), 300, withTimer: true);
-        var controller = area.gameObject.AddComponent<HNZWeeklyEventsPlayfieldButtonController>();
-        controller.buttonRoot = buttonRoot.gameObject;
-        controller.groupContainer = group;
-        controller.heightReference = buttonRoot;
-        controller.leftButtonContainer = leftContainer;
-        controller.rightButtonContainer = rightContainer;
-        controller.badgeWidget = widget;
-        controller.playfieldButton = button;
-        controller.toolbarTop = 220f;
-        return controller;
     }
 
     private static void BuildDeveloperButtons(RectTransform root, WeeklyEventSceneInterface view)

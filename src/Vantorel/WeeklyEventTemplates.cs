@@ -1,11 +1,9 @@
 using System.Numerics;
-using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 using Vantorel.Game.Screens;
 using Vantorel.SagaMap;
 using Vantorel.Services;
-using Vantorel.UI;
 using Color = Vantorel.Engine.Color;
 
 namespace Vantorel;
@@ -45,6 +43,34 @@ public static class WeeklyEventTemplates
             year.gameObject.SetActive(false);
         }
         return widget;
+    }
+
+    /// <summary>The toolbar along the bottom and the event button above it, in a left and a right container.</summary>
+    public static HNZWeeklyEventsPlayfieldButtonController PlayfieldButton(RectTransform root)
+    {
+        var toolbar = UIObjects.CreateRect("Toolbar", root, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0, 110), new Vector2(0, 220));
+        VTLTheme.Rounded(toolbar, VTLTheme.PanelFace);
+        var area = UIObjects.CreateRect("PlayfieldButtonArea", root, new Vector2(0f, 0f), new Vector2(1f, 0f), Vector2.Zero, new Vector2(0, 0));
+        var group = UIObjects.CreateRect("Group", area, new Vector2(0f, 0f), new Vector2(1f, 0f), Vector2.Zero, new Vector2(0, 420));
+        group.pivot = new Vector2(0.5f, 0f);
+        var leftContainer = UIObjects.CreateRect("LeftContainer", group, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(230, 230), new Vector2(380, 400));
+        var rightContainer = UIObjects.CreateRect("RightContainer", group, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-230, 230), new Vector2(380, 400));
+        var buttonRoot = UIObjects.CreateRect("EventButton", leftContainer, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380, 400));
+        var hit = buttonRoot.gameObject.AddComponent<Image>();
+        hit.color = Color.Clear;
+        var button = buttonRoot.gameObject.AddComponent<Button>();
+        button.targetGraphic = hit;
+        var widget = Badge(buttonRoot, new Vector2(0, 40), 300, withTimer: true);
+        var controller = area.gameObject.AddComponent<HNZWeeklyEventsPlayfieldButtonController>();
+        controller.buttonRoot = buttonRoot.gameObject;
+        controller.groupContainer = group;
+        controller.heightReference = buttonRoot;
+        controller.leftButtonContainer = leftContainer;
+        controller.rightButtonContainer = rightContainer;
+        controller.badgeWidget = widget;
+        controller.playfieldButton = button;
+        controller.toolbarTop = 220f;
+        return controller;
     }
 
     /// <summary>The general prompt: a dimmed screen, the panel with its title ribbon, the badge, the body, the countdown and two buttons.</summary>
