@@ -170,8 +170,12 @@ public sealed class WeeklyEventsInterfaceTests : WeeklyEventsTestBase
     {
         Start();
         var prompt = WeeklyEventTemplates.Prompt(root);
-        prompt.Configure("T", "B", play, close, "", false, manager.GetCurrentEventDefinition(), null, null, null, false);
+        var pressed = new List<string>();
+        prompt.Configure("T", "B", play, close, "", false, manager.GetCurrentEventDefinition(), () => pressed.Add("play"), () => pressed.Add("close"), null, false);
         Assert.Equal((playShown, closeShown), (prompt.playButton!.gameObject.ActiveSelf, prompt.closeButton!.gameObject.ActiveSelf));
+        prompt.playButton.onClick.Invoke();
+        prompt.closeButton.onClick.Invoke();
+        Assert.Equal(new[] { "play", "close" }, pressed);
         Assert.False(prompt.countdownRoot!.ActiveSelf);
         Assert.Equal(manager.currentEventStartDate.Year.ToString(), prompt.badge!.yearLabel!.text);
     }

@@ -309,7 +309,9 @@ public class HNZObjectiveHeaderElements : MonoBehaviour
         if (!objectiveGleamContainer) return;
         var running = first.IsRunning(t) ? first : second is { } s && s.IsRunning(t) ? s : (HNZObjectiveHeaderStep?)null;
         objectiveGleamContainer!.gameObject.SetActive(running is not null);
-        if (running is { } g) objectiveGleamContainer.anchoredPosition = new Vector2(Lerp(-w, w, g.Progress(t)), 0);
+        // Without a mask over the strip the gleam crosses the bar's own width rather than the canvas's.
+        float span = objectiveHeaderBarContainer ? objectiveHeaderBarContainer!.rect.Width * 0.5f : w;
+        if (running is { } g) objectiveGleamContainer.anchoredPosition = new Vector2(Lerp(-span, span, g.Progress(t)), 0);
     }
 
     /// <summary>The bar swells to the scale-up size and back within the step.</summary>

@@ -31,8 +31,13 @@ public class HNZWeeklyEventsPromptController : MonoBehaviour
     /// <summary>The image path the prompt loads for an image name (".png" added without an extension); none for an unusable name.</summary>
     public static string? ImagePath(string image) => HNZWeeklyEventsImages.PathOf(ImageFolder, image);
 
-    protected override void Awake()
+    private bool buttonsWired;
+
+    /// <summary>Each button calls the current callback; connected once, however often the prompt is configured.</summary>
+    private void WireButtons()
     {
+        if (buttonsWired) return;
+        buttonsWired = true;
         playButton?.onClick.AddListener(() => onButtonPlayClicked?.Invoke());
         closeButton?.onClick.AddListener(() => onButtonCloseClicked?.Invoke());
     }
@@ -40,6 +45,7 @@ public class HNZWeeklyEventsPromptController : MonoBehaviour
     public void Configure(string titleText, string mainText, string button1Text, string button2Text, string image, bool showTimer,
         HNZWeeklyEventDefinition? eventDefinition, Action? onPlayButtonPressed, Action? onCloseButtonPressed, Action? viewWasShown, bool showPlayButtonDecoration)
     {
+        WireButtons();
         if (string.IsNullOrEmpty(image))
         {
             if (eventDefinition is not null) ShowEventBadge(eventDefinition);
