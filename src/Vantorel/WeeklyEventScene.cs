@@ -134,18 +134,29 @@ public static class WeeklyEventScene
 
     private static void BuildDeveloperButtons(RectTransform root, WeeklyEventSceneInterface view)
     {
+        static void Fit(VTLThemeButton b)
+        {
+            b.label!.enableAutoSizing = true;
+            b.label.fontSizeMin = 40;
+            b.label.fontSizeMax = VTLTheme.FontSize(VTLTextStyle.Button);
+            b.label.rectTransform.Stretch(24, 10, 24, 10);
+        }
         var size = new Vector2(600, 190);
         float y = 1000;
         var intro = VTLTheme.Button(root, "IntroButton", VTLButtonStyle.Secondary, size, new Vector2(-660, y), new Vector2(0.5f, 0f));
+        Fit(intro);
         LocalizeText.Attach(intro.label!, LocKey.HNZ_PLAY_NOW);
         intro.onClick.AddListener(view.PlayIntro);
         var complete = VTLTheme.Button(root, "CompleteButton", VTLButtonStyle.Primary, size, new Vector2(0, y), new Vector2(0.5f, 0f));
+        Fit(complete);
         LocalizeText.Attach(complete.label!, LocKey.HNZ_WEEKLY_EVENTS_COMPLETED_SAGAMAP_BUTTON);
         complete.onClick.AddListener(view.PlayCompletion);
         var badges = VTLTheme.Button(root, "BadgesButton", VTLButtonStyle.Premium, size, new Vector2(660, y), new Vector2(0.5f, 0f));
+        Fit(badges);
         LocalizeText.Attach(badges.label!, LocKey.HNZ_WEEKLY_EVENT_BADGES_PAGE_TITLE);
         badges.onClick.AddListener(view.ShowBadges);
-        var toolbar = VTLTheme.Button(root, "ToolbarButton", VTLButtonStyle.Secondary, size, new Vector2(0, y - 260), new Vector2(0.5f, 0f));
+        var toolbar = VTLTheme.Button(root, "ToolbarButton", VTLButtonStyle.Secondary, new Vector2(900, size.Y), new Vector2(0, y - 260), new Vector2(0.5f, 0f));
+        Fit(toolbar);
         LocalizeText.Attach(toolbar.label!, LocKey.HNZ_WEEKLY_EVENTS);
         toolbar.onClick.AddListener(view.ToggleToolbar);
     }

@@ -143,6 +143,7 @@ public static class WeeklyEventTemplates
     private static Button Arrow(RectTransform row, string name, int direction)
     {
         var button = VTLTheme.Button(row, name, VTLButtonStyle.Secondary, new Vector2(190, 170), new Vector2(direction * 560, 0), new Vector2(0.5f, 0.5f));
+        button.gameObject.AddComponent<CanvasGroup>();
         button.label!.text = direction < 0 ? "<" : ">";
         button.label.fontSize = 110;
         return button;
@@ -155,16 +156,16 @@ public static class WeeklyEventTemplates
         if (fresh) VTLTheme.Layer(rect, "Glow", VTLTheme.PremiumFace, -12, -12, -12, -12);
         VTLTheme.Layer(rect, "Face", fresh ? VTLTheme.PanelRim : VTLTheme.PanelInset);
         var tile = rect.gameObject.AddComponent<HNZEventBadgeTile>();
-        tile.badgeWidget = Badge(rect, new Vector2(0, 90), 300, withTimer: false);
+        tile.badgeWidget = Badge(rect, new Vector2(0, 140), 260, withTimer: false);
         var label = VTLTheme.Label(rect, "Name", VTLTextStyle.Body);
-        label.rectTransform.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 95), new Vector2(-30, 110));
+        label.rectTransform.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(-30, 90));
         label.enableAutoSizing = true;
         label.fontSizeMin = 34;
         label.fontSizeMax = 52;
         tile.eventNameText = label;
         var date = VTLTheme.Label(rect, "Date", VTLTextStyle.Body);
-        date.rectTransform.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(-30, 80));
-        date.fontSize = 44;
+        date.rectTransform.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 25), new Vector2(-30, 70));
+        date.fontSize = 42;
         date.color = VTLTheme.NumberText;
         tile.dateText = date;
         return tile;

@@ -57,8 +57,8 @@ public class HNZWeeklyEventsBadgesScreenController : MonoBehaviour
         if (badgeScreenScrollRect) badgeScreenScrollRect!.verticalNormalizedPosition = 1f;
         if (badgeScreenYearText) badgeScreenYearText!.text = year.Year.ToString(CultureInfo.InvariantCulture);
         var archives = manager.archives;
-        if (badgePageLeftArrowButton) badgePageLeftArrowButton!.interactable = archives.GetOldestViewableYear(QRXDateTime.Now).Year < year.Year;
-        if (badgePageRightArrowButton) badgePageRightArrowButton!.interactable = year.Year < QRXDateTime.Now.Year;
+        SetArrow(badgePageLeftArrowButton, archives.GetOldestViewableYear(QRXDateTime.Now).Year < year.Year);
+        SetArrow(badgePageRightArrowButton, year.Year < QRXDateTime.Now.Year);
 
         foreach (var tile in badgeScreenTiles.Concat(badgeScreenNewTiles)) tile.gameObject.SetActive(false);
         int seen = 0, fresh = 0, placed = 0;
@@ -74,6 +74,14 @@ public class HNZWeeklyEventsBadgesScreenController : MonoBehaviour
         if (badgeScreenEmptyContainer) badgeScreenEmptyContainer!.SetActive(placed == 0);
         if (badgeScreenWithBadgesContainer) badgeScreenWithBadgesContainer!.SetActive(placed > 0);
         archives.SetYearViewed(year);
+    }
+
+    /// <summary>An arrow is pressable or not, and a disabled one is faded (when it has a canvas group).</summary>
+    private static void SetArrow(Button? arrow, bool enabled)
+    {
+        if (arrow is null || !arrow) return;
+        arrow.interactable = enabled;
+        if (arrow.GetComponent<CanvasGroup>() is { } group) group.alpha = enabled ? 1f : 0.35f;
     }
 
     /// <summary>The pool's tile at that place, a new copy of the template when the pool runs out.</summary>
