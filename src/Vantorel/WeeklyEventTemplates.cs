@@ -79,6 +79,9 @@ public static class WeeklyEventTemplates
         var (overlay, face) = Overlay(root, "WeeklyEventPrompt", new Vector2(1800, 2000));
         var prompt = overlay.gameObject.AddComponent<HNZWeeklyEventsPromptController>();
         prompt.titleText = VTLPopupParts.TitleRibbon(face, 230);
+        // A long place name in a long language shrinks to one line on the ribbon.
+        prompt.titleText.fontSizeMin = 36;
+        prompt.titleText.enableWordWrapping = false;
         prompt.badge = Badge(face, new Vector2(0, 420), 520, withTimer: false);
         var body = VTLTheme.Label(face, "Body", VTLTextStyle.Body);
         body.rectTransform.Set(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -160), new Vector2(-200, 420));
@@ -96,6 +99,13 @@ public static class WeeklyEventTemplates
         prompt.textCountdownTimer = countdownText;
         prompt.closeButton = VTLTheme.Button(face, "CloseButton", VTLButtonStyle.Secondary, new Vector2(680, 210), new Vector2(-390, 190), new Vector2(0.5f, 0f));
         prompt.playButton = VTLTheme.Button(face, "PlayButton", VTLButtonStyle.Primary, new Vector2(680, 210), new Vector2(390, 190), new Vector2(0.5f, 0f));
+        foreach (var label in new[] { prompt.closeButton.label!, prompt.playButton.label! })
+        {
+            label.enableAutoSizing = true;
+            label.fontSizeMin = 44;
+            label.fontSizeMax = VTLTheme.FontSize(VTLTextStyle.Button);
+            label.rectTransform.Stretch(30, 10, 30, 10);
+        }
         overlay.gameObject.SetActive(false);
         return prompt;
     }
