@@ -1,6 +1,5 @@
 using Vantorel.Ads;
 using Vantorel.Core;
-using Vantorel.DailyAndLeagues;
 using Vantorel.Engine;
 using Vantorel.Game.Playfield;
 using Vantorel.Game.Progress;
@@ -26,7 +25,7 @@ public static class VantorelGame
     public const string MainScene = "Main";
 
     /// <summary>The names of the scenes <see cref="InstallForLoadingScreen"/> registers, in name order (what --scene opens).</summary>
-    public static IReadOnlyList<string> SceneNames { get; } = new[] { BootScene, MainScene, GalleryScene.SceneName, GalleryPopupScene.SceneName, SponsoredVideoScene.SceneName, DailyChallengeScene.SceneName }
+    public static IReadOnlyList<string> SceneNames { get; } = new[] { BootScene, MainScene, GalleryScene.SceneName, GalleryPopupScene.SceneName, SponsoredVideoScene.SceneName, DailyChallengeDevScene.SceneName }
         .OrderBy(n => n, StringComparer.Ordinal).ToArray();
 
     /// <summary>
@@ -67,7 +66,7 @@ public static class VantorelGame
         GalleryScene.Register(runtime);
         GalleryPopupScene.Register(runtime);
         SponsoredVideoScene.Register(runtime);
-        DailyChallengeScene.Register(runtime);
+        DailyChallengeDevScene.Register(runtime);
         contentPending.Set(runtime, true);
     }
 

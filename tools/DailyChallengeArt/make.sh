@@ -21,9 +21,10 @@ for top in "$@"; do
   convert -size 300x450 gradient:"$top"-'#2A1E6E' \
     -fill 'rgba(255,255,255,0.10)' -draw "circle $((40 + m * 18)),90 $((40 + m * 18)),$((150 + m * 2))" \
     -fill 'rgba(255,255,255,0.06)' -draw "circle 250,$((300 + m * 8)) 250,$((420 + m * 3))" "$months/bg_month_$m.png"
-  convert -size 96x128 xc:none -fill "$top" -stroke '#FFFFFF' -strokewidth 3 \
+  # Trophies are drawn light so that each colour's tint gives their finish; the month's colour marks the number.
+  convert -size 96x128 xc:none -fill '#F4F4F4' -stroke '#9A9AA8' -strokewidth 3 \
     -draw 'path "M 18,10 L 78,10 L 74,52 Q 48,86 22,52 Z"' -draw 'rectangle 42,70 54,100' -draw 'rectangle 26,100 70,112' \
-    -fill '#FFFFFF' -stroke none -font content/fonts/NotoSans-Regular.ttf -pointsize 22 -gravity north -annotate +0+20 "$m" "$trophies/trophy_$m.png"
+    -fill "$top" -stroke none -font content/fonts/NotoSans-Regular.ttf -pointsize 22 -gravity north -annotate +0+20 "$m" "$trophies/trophy_$m.png"
   convert -size 128x128 xc:none -fill none -stroke "$top" -strokewidth 8 -draw 'arc 14,14 114,114 110,250' -draw 'arc 14,14 114,114 290,70' "$trophies/wreath_$m.png"
   m=$((m + 1))
 done
