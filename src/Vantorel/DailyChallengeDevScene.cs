@@ -1,6 +1,7 @@
 using Vantorel.Core;
 using Vantorel.DailyAndLeagues;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
 using Vantorel.Game.Screens;
 using Vantorel.Game.Shell;
 using Vantorel.Services;
@@ -56,17 +57,29 @@ public static class DailyChallengeDevScene
         public override bool IsDailyChallengeInProgress(DateTime argDateToCheck) => playing == argDateToCheck.Date && VTLGameLogic.instance?.isGameInProgress == true;
         public override void DoUpdate(QRXTimeVals argTimeVals) { }
 
-        /// <summary>Deals the stage of the day (the day of the month picks one of the levels unlocked) in the play field.</summary>
+        /// <summary>
+        /// Deals the stage of the day (the day of the month picks one of the levels unlocked) in the play field, from
+        /// the stage-select screen as a player's start does: a stage in progress is left first.
+        /// </summary>
         public override void PlayDailyChallengeGame(DateTime argDateToPlay)
         {
             if (VTLGameLogic.instance is not { } logic) return;
             if (popup is not null) QRXUIManager.instance?.DismissViewImmediately(popup, false);
-            int level = (argDateToPlay.Day - 1) % (logic.highestUnlockedLevelIndex + 1);
             if (logic.isGameInProgress) logic.AbandonGame();
+            toDeal = argDateToPlay.Date;
+        }
+
+        private DateTime? toDeal;
+
+        private void DealWhenOnStageSelect()
+        {
+            if (toDeal is not { } day || VTLGameLogic.instance is not { } logic || logic.screenController is not { currentScreen: VTLStageSelectScreen, isAnimatingScreenTransition: false }) return;
+            toDeal = null;
+            int level = (day.Day - 1) % (logic.highestUnlockedLevelIndex + 1);
             logic.SelectChapter(VTLGameLogic.GetChapterIndex(level));
-            if (!logic.DealGame(level, null)) return;
-            HandleDailyChallengeGameDealt(argDateToPlay);
-            playing = argDateToPlay.Date;
+            if (!logic.DealGame(level, new VTLStageStartParameters { startPoint = VTLGameLogic.StageStartPoint.StageSelect })) return;
+            HandleDailyChallengeGameDealt(day);
+            playing = day;
         }
 
         protected override void Update()
@@ -84,6 +97,7 @@ public static class DailyChallengeDevScene
                 OpenCalendar(SampleToday, false);
                 return;
             }
+            DealWhenOnStageSelect();
             if (playing is { } day && VTLGameLogic.instance is { isGameInProgress: false, mostRecentStageResults: { } results })
             {
                 playing = null;

@@ -550,3 +550,33 @@ public sealed class DailyChallengeDormantTests
         Assert.Empty(world.Problems);
     }
 }
+
+/// <summary>The developer scene: the calendar over the running game, a day's stage in the real play field, a win marks the day.</summary>
+public sealed class DailyChallengeDevSceneTests
+{
+    [Fact]
+    public void TheCalendarOpensOverTheGame_ADayDealsAStage_AndAWinCrownsTheDay()
+    {
+        using var world = new InstalledGameWorld();
+        var host = world.Host;
+        Vantorel.Game.Playfield.NewBrickPopupManager.startDisabled = true;
+        host.LoadScene(DailyChallengeDevScene.SceneName);
+        Assert.True(host.StepUntil(() => (HNZDailyChallengeManager.instance as DailyChallengeDevScene.DevDailyChallengeManager)?.calendar is not null, 2000), "The calendar did not open.");
+        var dc = (DailyChallengeDevScene.DevDailyChallengeManager)HNZDailyChallengeManager.instance!;
+        var popup = dc.calendar!;
+        Assert.True(Vantorel.UI.QRXUIManager.instance!.IsViewDisplayed(popup));
+        Assert.True(dc.hasViewedDailyChallengeMenu); // the first view gave the help
+
+        var day13 = new DateTime(2026, 3, 13);
+        popup.SelectDay(day13);
+        Assert.Equal(day13, popup.selectedDay);
+        popup.elements!.playButton!.onClick.Invoke();
+        Assert.True(host.StepUntil(() => dc.archives.GetRecordForDay(day13).status == HNZDailyChallengeDayStatus.Viewed, 3000),
+            "The day's stage was not dealt. " + string.Join(" | ", world.Host.Runtime.Log.Select(r => r.Message).TakeLast(12)));
+        Assert.True(host.StepUntil(() => Vantorel.Game.Playfield.StageController.Instance is { ready: true }, 3000), "The stage did not become ready.");
+        Vantorel.Game.Playfield.StageController.Instance!.ForceWin();
+        Assert.True(host.StepUntil(() => Vantorel.UI.QRXUIManager.instance!.IsViewDisplayed(popup), 6000), "The calendar did not come back after the win.");
+        Assert.Equal(HNZDailyChallengeDayStatus.CompletedLate, dc.archives.GetRecordForDay(day13).status);
+        Assert.Equal(11, dc.GetNumCrownsEarnedInMonth(day13));
+    }
+}

@@ -71,8 +71,13 @@ public static class HNZDailyChallengePopupBuilder
         e.calendar = view;
 
         e.trophyMeter = MakeMeter(panel, rounded);
-        e.totalCrownsEarnedLabel = Label(panel, "AllCrowns", 34, ThemeTokens.BodyText);
-        e.totalCrownsEarnedLabel.rectTransform.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-40, -1050), new Vector2(220, 50));
+        var allTime = Label(panel, "AllTime", 34, ThemeTokens.BodyText);
+        allTime.rectTransform.Set(new Vector2(0, 1), new Vector2(0.5f, 1), new Vector2(0, 1), new Vector2(40, -1350), new Vector2(-40, 50));
+        allTime.alignment = TextAnchor.MiddleRight;
+        LocalizeText.Attach(allTime, LocKey.HNZ_DAILY_CHALLENGE_ALL_TIME_TEXT);
+        e.totalCrownsEarnedLabel = Label(panel, "AllCrowns", 34, ThemeTokens.NumberText);
+        e.totalCrownsEarnedLabel.rectTransform.Set(new Vector2(0.5f, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(0, -1350), new Vector2(-40, 50));
+        e.totalCrownsEarnedLabel.alignment = TextAnchor.MiddleLeft;
 
         e.todayLabel = Label(panel, "Today", 36, ThemeTokens.TitleText);
         e.todayLabel.rectTransform.Set(new Vector2(0, 0), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(40, 330), new Vector2(0, 50));
