@@ -70,6 +70,7 @@ public static class DailyChallengeDevScene
         }
 
         private DateTime? toDeal;
+        private (DateTime day, bool won)? toReopen;
 
         private void DealWhenOnStageSelect()
         {
@@ -103,7 +104,13 @@ public static class DailyChallengeDevScene
                 playing = null;
                 if (results.win) MarkChallengeAsCompleted(day);
                 else MarkChallengeAsAttempted(day);
-                OpenCalendar(day, results.win);
+                toReopen = (day, results.win);
+            }
+            // The calendar comes back once the game's end-of-stage popups have gone.
+            if (toReopen is { } reopen && QRXUIManager.instance is { } ui && !ui.IsViewDisplayed() && VTLGameLogic.instance?.isGameInProgress != true)
+            {
+                toReopen = null;
+                OpenCalendar(reopen.day, reopen.won);
             }
         }
 

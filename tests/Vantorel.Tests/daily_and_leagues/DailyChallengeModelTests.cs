@@ -575,7 +575,13 @@ public sealed class DailyChallengeDevSceneTests
             "The day's stage was not dealt. " + string.Join(" | ", world.Host.Runtime.Log.Select(r => r.Message).TakeLast(12)));
         Assert.True(host.StepUntil(() => Vantorel.Game.Playfield.StageController.Instance is { ready: true }, 3000), "The stage did not become ready.");
         Vantorel.Game.Playfield.StageController.Instance!.ForceWin();
-        Assert.True(host.StepUntil(() => Vantorel.UI.QRXUIManager.instance!.IsViewDisplayed(popup), 6000), "The calendar did not come back after the win.");
+        // The results screen comes first; the calendar comes back once it is closed.
+        var ui = Vantorel.UI.QRXUIManager.instance!;
+        Assert.True(host.StepUntil(() => ui.IsViewDisplayed() && !ui.IsViewDisplayed(popup), 6000), "No results screen after the win.");
+        host.StepSeconds(2);
+        Assert.False(ui.IsViewDisplayed(popup));
+        foreach (var view in ui.GetDisplayedViews()) ui.DismissViewImmediately(view, false);
+        Assert.True(host.StepUntil(() => ui.IsViewDisplayed(popup), 3000), "The calendar did not come back after the win.");
         Assert.Equal(HNZDailyChallengeDayStatus.CompletedLate, dc.archives.GetRecordForDay(day13).status);
         Assert.Equal(11, dc.GetNumCrownsEarnedInMonth(day13));
     }

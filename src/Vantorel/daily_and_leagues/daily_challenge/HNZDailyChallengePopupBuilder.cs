@@ -111,8 +111,10 @@ public static class HNZDailyChallengePopupBuilder
         crowns.Initialize();
         if (manager.uiImages is { } images)
         {
-            crowns.items[(int)CrownImages.Crown] = QRXAssetBundleAssetLoader.LoadAsset<Sprite>(images.assetBundleBg, images.assetDayStatusSolvedImage).asset;
-            crowns.items[(int)CrownImages.JeweledCrown] = QRXAssetBundleAssetLoader.LoadAsset<Sprite>(images.assetBundleBg, images.assetDayStatusSolvedJeweledImage).asset;
+            // Made from the textures the day-status loader gives, so the day details' icon shares them (the loader keeps one asset per path).
+            Sprite? FromTexture(HNZDailyChallengeDayStatus s) => images.LoadImageForDayStatus(s).asset is { } t ? Sprite.Create(t) : null;
+            crowns.items[(int)CrownImages.Crown] = FromTexture(HNZDailyChallengeDayStatus.CompletedLate);
+            crowns.items[(int)CrownImages.JeweledCrown] = FromTexture(HNZDailyChallengeDayStatus.CompletedOnTime);
         }
         return crowns;
     }
