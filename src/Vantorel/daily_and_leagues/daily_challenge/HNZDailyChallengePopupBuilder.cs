@@ -36,7 +36,7 @@ public static class HNZDailyChallengePopupBuilder
         var panel = Image(page, "Panel", rounded, ThemeTokens.PanelFace).rectTransform;
         panel.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 1760));
         var title = Label(panel, "Title", 64, ThemeTokens.TitleText);
-        title.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(-320, 90));
+        title.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(-440, 90));
         LocalizeText.Attach(title, LocKey.HNZ_DAILY_CHALLENGES);
         e.doneButton = TextButton(panel, "Done", LocKey.HNZ_DONE, rounded, ThemeTokens.PrimaryFace, new Vector2(1, 1), new Vector2(-30, -30), new Vector2(170, 80), 36);
         e.helpButton = PlainButton(panel, "Help", "?", rounded, ThemeTokens.SecondaryFace, new Vector2(0, 1), new Vector2(30, -30), new Vector2(90, 80));
@@ -252,6 +252,10 @@ public static class HNZDailyChallengePopupBuilder
     {
         var t = UIObjects.CreateRect(name, parent).gameObject.AddComponent<Text>();
         t.fontSize = size;
+        // Every label shrinks (down to half its size) rather than leave its box in a longer language.
+        t.enableAutoSizing = true;
+        t.fontSizeMax = size;
+        t.fontSizeMin = Math.Max(14, size / 2);
         t.color = color;
         t.alignment = TextAnchor.MiddleCenter;
         t.raycastTarget = false;
