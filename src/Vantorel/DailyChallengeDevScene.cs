@@ -114,6 +114,18 @@ public static class DailyChallengeDevScene
             }
         }
 
+        /// <summary>The trophy room over the calendar, made anew for every opening (it destroys itself once closed).</summary>
+        public HNZTrophyRoomController? trophyRoom { get; private set; }
+
+        private void OpenTrophyRoom()
+        {
+            if (QRXUIManager.instance is not { } ui || ui.GetUIRootCanvas()?.item1 is not { } canvas) return;
+            HNZTrophyRoomController? room = null;
+            room = HNZDailyChallengePopupBuilder.BuildTrophyRoom(canvas.rectTransform, this, () => { if (room is not null) ui.DismissView(room); });
+            trophyRoom = room;
+            ui.ShowView(room);
+        }
+
         private void OpenCalendar(DateTime day, bool animateMeter)
         {
             if (QRXUIManager.instance is not { } ui || ui.GetUIRootCanvas()?.item1 is not { } canvas) return;
@@ -129,6 +141,7 @@ public static class DailyChallengeDevScene
                     button1Color = new Vantorel.Engine.Color(0f, 0f, 1f, 1f),
                 }));
                 popup.SetPlayButtonCallback(PlayDailyChallengeGame);
+                popup.SetTrophyMeterButtonCallback(OpenTrophyRoom);
             }
             popup.SelectDay(day);
             ui.ShowView(popup);

@@ -176,4 +176,63 @@ public sealed class DailyChallengeInterfaceTests
         Assert.Equal(LocKey.HNZ_REDEAL.Get(), e.playButtonLabel.text);
         Assert.NotNull(e.solvedIcon!.rawImage!.texture);
     }
+
+    private static HNZTrophyRoomController Room(Fixture f)
+    {
+        HNZTrophyRoomController? room = null;
+        room = HNZDailyChallengePopupBuilder.BuildTrophyRoom(f.UI.GetUIRootCanvas()!.item1!.rectTransform, f.dc, () => f.UI.DismissView(room!));
+        f.UI.ShowView(room);
+        f.world.Host.StepFrames(2);
+        return room;
+    }
+
+    private static string[] ShownTiles(HNZTrophyRoomController room)
+        => room.monthTrophyParent!.GetComponentsInChildren<HNZTrophyRoomMonthButton>().Where(t => t.gameObject.ActiveSelf).Select(t => t.month + (t.selected ? "*" : "")).ToArray();
+
+    [Fact]
+    public void TheTrophyRoom_WithNoResults_ShowsFebruaryAndMarch_MarchSelected_AndNoYearButton()
+    {
+        using var f = new Fixture(new DateTime(2026, 3, 15));
+        var room = Room(f);
+        Assert.Equal(new[] { "March*", "February" }, ShownTiles(room));
+        Assert.Equal((false, false), (room.previousYearButton!.interactable, room.nextYearButton!.interactable));
+        Assert.Equal(LocKey.HNZ_TROPHY_OVERVIEW_UNTIL_NEXT_TROPHY_FORMAT.Format(10, "bronze"), room.selectedTrophyOverview!.numberUntilNextText!.text);
+    }
+
+    [Fact]
+    public void TheTrophyRoom_PagesBackToLastJune_CountsCrownsUntilTheNextTrophyWhilePlayable_AndTileTapsDeselectTheOthers()
+    {
+        using var f = new Fixture(new DateTime(2026, 3, 15));
+        for (int d = 1; d <= 15; d++) f.dc.archives.SetStatusForDay(new DateTime(2026, 2, d), S.CompletedLate);
+        for (int d = 1; d <= 15; d++) f.dc.archives.SetStatusForDay(new DateTime(2026, 1, d), S.CompletedLate);
+        for (int d = 1; d <= 31; d++) f.dc.archives.SetStatusForDay(new DateTime(2025, 12, d), S.CompletedOnTime);
+        f.dc.archives.SetStatusForDay(new DateTime(2025, 6, 9), S.CompletedOnTime);
+        var room = Room(f);
+        var o = room.selectedTrophyOverview!;
+        Assert.Equal(new[] { "March*", "February", "January" }, ShownTiles(room));
+        Assert.Equal((true, false), (room.previousYearButton!.interactable, room.nextYearButton!.interactable));
+
+        room.trophyMonthButtons[1].MonthSelected(); // February: 15 crowns, bronze, still playable
+        Assert.Equal(new[] { "March", "February*", "January" }, ShownTiles(room));
+        Assert.Equal(LocKey.HNZ_TROPHY_OVERVIEW_UNTIL_NEXT_TROPHY_FORMAT.Format(5, "silver"), o.numberUntilNextText!.text);
+        Assert.True(o.numberUntilNextText.gameObject.ActiveSelf);
+        Assert.Equal(LocKey.HNZ_TROPHY_OVERVIEW_SOLVED_TEXT_FORMAT.Format(15, 28), o.solvedText!.text);
+        room.trophyMonthButtons[0].MonthSelected(); // January: two months back, a trophy, no count line
+        Assert.False(o.numberUntilNextText.gameObject.ActiveSelf);
+
+        room.previousYearButton.onClick.Invoke();
+        Assert.Equal(2025, room.currDisplayedYear);
+        Assert.Equal(new[] { "December", "November", "October", "September", "August", "July", "June*" }, ShownTiles(room));
+        Assert.Equal((false, true), (room.previousYearButton.interactable, room.nextYearButton.interactable));
+        room.trophyMonthButtons[11].MonthSelected(); // December: gold, no count line at all
+        Assert.False(o.numberUntilNextText.gameObject.ActiveSelf);
+        Assert.Equal(HNZDailyChallengeTrophyType.Gold, room.trophyMonthButtons[11].currTrophy);
+        room.trophyMonthButtons[5].MonthSelected(); // June: no trophy, past: "no trophy yet"
+        Assert.Equal(LocKey.HNZ_NO_TROPHY.Get(), o.numberUntilNextText.text);
+
+        room.closeButton!.onClick.Invoke();
+        f.world.Host.StepSeconds(1);
+        Assert.False(room); // made anew for every opening
+        Assert.Empty(f.world.Problems);
+    }
 }

@@ -16,34 +16,13 @@ public static class HNZDailyChallengePopupBuilder
 {
     public static HNZDailyChallengeController Build(RectTransform parent, HNZDailyChallengeManager manager)
     {
-        var rounded = ProceduralTextures.RoundedRect(64, 20);
-        var root = UIObjects.CreateRect("DailyChallengePopup", parent);
-        Fill(root);
-        var backdrop = Image(root, "Backdrop", null, new Color(ThemeTokens.PanelInset.R, ThemeTokens.PanelInset.G, ThemeTokens.PanelInset.B, 0.97f));
-        backdrop.raycastTarget = true; // the popup covers the game below
-        Fill(backdrop.rectTransform);
+        var (root, panel, rounded) = Frame(parent, "DailyChallengePopup", LocKey.HNZ_DAILY_CHALLENGES);
         var e = root.gameObject.AddComponent<HNZDailyChallengeElements>();
         var controller = root.gameObject.AddComponent<HNZDailyChallengeController>();
         controller.elements = e;
-
-        // Laid out on a 1080 × 1920 portrait page, scaled to fit the parent.
-        var page = UIObjects.CreateRect("Page", root);
-        page.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1080, 1920));
-        var size = parent.rect.Size;
-        float scale = size.X > 0 && size.Y > 0 ? MathF.Min(size.X / 1080f, size.Y / 1920f) : 1f;
-        page.LocalScale = new Vector3(scale, scale, 1f);
-        var panel = Image(page, "Panel", rounded, ThemeTokens.PanelFace).rectTransform;
-        panel.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 1760));
-        var title = Label(panel, "Title", 64, ThemeTokens.TitleText);
-        title.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(-440, 90));
-        LocalizeText.Attach(title, LocKey.HNZ_DAILY_CHALLENGES);
-        e.doneButton = TextButton(panel, "Done", LocKey.HNZ_DONE, rounded, ThemeTokens.PrimaryFace, new Vector2(1, 1), new Vector2(-30, -30), new Vector2(170, 80), 36);
-        e.helpButton = PlainButton(panel, "Help", "?", rounded, ThemeTokens.SecondaryFace, new Vector2(0, 1), new Vector2(30, -30), new Vector2(90, 80));
-
-        e.headerLabel = Label(panel, "Month", 52, ThemeTokens.BodyText);
-        e.headerLabel.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(-300, 80));
-        e.previousMonthButton = PlainButton(panel, "Previous", "<", rounded, ThemeTokens.SecondaryFace, new Vector2(0, 1), new Vector2(50, -125), new Vector2(110, 90));
-        e.nextMonthButton = PlainButton(panel, "Next", ">", rounded, ThemeTokens.SecondaryFace, new Vector2(1, 1), new Vector2(-50, -125), new Vector2(110, 90));
+        (e.doneButton, e.helpButton) = CornerButtons(panel, LocKey.HNZ_DONE, rounded);
+        var (previous, month, next) = StepRow(panel, rounded);
+        (e.previousMonthButton, e.headerLabel, e.nextMonthButton) = (previous, month, next);
 
         var themedRect = UIObjects.CreateRect("Themed", panel);
         themedRect.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(920, 800));
@@ -103,6 +82,115 @@ public static class HNZDailyChallengePopupBuilder
         return controller;
     }
 
+    /// <summary>The trophy room in the same style: header, year row, twelve tiles in a grid (newest first), the overview, close and help.</summary>
+    public static HNZTrophyRoomController BuildTrophyRoom(RectTransform parent, HNZDailyChallengeManager manager, Action dismiss)
+    {
+        var (root, panel, rounded) = Frame(parent, "TrophyRoom", LocKey.HNZ_TROPHY_ROOM_HEADER);
+        var room = root.gameObject.AddComponent<HNZTrophyRoomController>();
+        (room.closeButton, room.helpButton) = CornerButtons(panel, LocKey.HNZ_CLOSE, rounded);
+        (room.previousYearButton, room.yearText, room.nextYearButton) = StepRow(panel, rounded);
+
+        var tiles = UIObjects.CreateRect("Tiles", panel);
+        tiles.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(920, 880));
+        var grid = tiles.gameObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = new Vector2(218, 210);
+        grid.spacing = new Vector2(16, 12);
+        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        grid.constraintCount = 4;
+        room.monthTrophyParent = tiles;
+        room.trophyMonthButtonPrefab = p => MakeMonthTile(p, rounded);
+
+        var overview = UIObjects.CreateRect("Overview", panel);
+        overview.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(920, 560));
+        var overviewBg = overview.gameObject.AddComponent<Image>();
+        overviewBg.sprite = rounded; overviewBg.type = ImageType.Sliced; overviewBg.color = ThemeTokens.PanelInset;
+        var o = overview.gameObject.AddComponent<HNZSelectedTrophyOverview>();
+        var big = UIObjects.CreateRect("Trophy", overview);
+        big.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(60, 20), new Vector2(240, 320));
+        o.trophyMonthImage = big.gameObject.AddComponent<RawImage>();
+        o.trophyAnimVisibility = big.gameObject;
+        var empty = Image(overview, "Empty", ProceduralTextures.Circle(64), new Color(1f, 1f, 1f, 0.12f));
+        empty.rectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(80, 20), new Vector2(200, 200));
+        o.trophyEmptyView = empty.gameObject;
+        o.monthYearText = Label(overview, "MonthYear", 52, ThemeTokens.TitleText);
+        o.monthYearText.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-30, -60), new Vector2(-360, 80));
+        o.solvedText = Label(overview, "Solved", 38, ThemeTokens.BodyText);
+        o.solvedText.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-30, -200), new Vector2(-360, 60));
+        o.numberUntilNextText = Label(overview, "UntilNext", 36, ThemeTokens.NumberText);
+        o.numberUntilNextText.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-30, -300), new Vector2(-360, 120));
+        room.selectedTrophyOverview = o;
+        room.Init(manager.timeProvider, dismiss);
+        return room;
+    }
+
+    private static HNZTrophyRoomMonthButton MakeMonthTile(Transform parent, Sprite rounded)
+    {
+        var rt = UIObjects.CreateRect("Month", parent);
+        var bg = rt.gameObject.AddComponent<Image>();
+        bg.sprite = rounded; bg.type = ImageType.Sliced;
+        var tile = rt.gameObject.AddComponent<HNZTrophyRoomMonthButton>();
+        tile.bgImage = bg;
+        tile.bgSelected = ThemeTokens.SecondaryFace;
+        tile.bgNotSelected = ThemeTokens.PanelInset;
+        tile.button = rt.gameObject.AddComponent<Button>();
+        tile.button.targetGraphic = bg;
+        tile.headerLabel = Label(rt, "Name", 34, ThemeTokens.BodyText);
+        tile.headerLabel.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(-16, 48));
+        tile.headerLabelColorSelected = Color.White;
+        tile.headerLabelColorNotSelected = ThemeTokens.BodyText;
+        var trophy = UIObjects.CreateRect("Trophy", rt);
+        trophy.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -4), new Vector2(84, 112));
+        tile.trophyImage = trophy.gameObject.AddComponent<RawImage>();
+        var empty = Image(rt, "NoTrophy", ProceduralTextures.Circle(64), new Color(1f, 1f, 1f, 0.14f));
+        empty.rectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -4), new Vector2(80, 80));
+        tile.noTrophySelected = tile.noTrophyNotSelected = empty.gameObject;
+        tile.countLabel = Label(rt, "Count", 32, ThemeTokens.NumberText);
+        tile.countLabel.rectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(-16, 44));
+        tile.countLabelColorSelected = Color.White;
+        tile.countLabelColorNotSelected = ThemeTokens.NumberText;
+        return tile;
+    }
+
+    /// <summary>
+    /// A full-screen screen: a backdrop that covers the game, a 1080 × 1920 portrait page scaled to fit the parent, the
+    /// theme's panel and the title.
+    /// </summary>
+    private static (RectTransform root, RectTransform panel, Sprite rounded) Frame(RectTransform parent, string name, LocKey titleKey)
+    {
+        var rounded = ProceduralTextures.RoundedRect(64, 20);
+        var root = UIObjects.CreateRect(name, parent);
+        Fill(root);
+        var backdrop = Image(root, "Backdrop", null, new Color(ThemeTokens.PanelInset.R, ThemeTokens.PanelInset.G, ThemeTokens.PanelInset.B, 0.97f));
+        backdrop.raycastTarget = true; // the screen covers the game below
+        Fill(backdrop.rectTransform);
+        var page = UIObjects.CreateRect("Page", root);
+        page.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1080, 1920));
+        var size = parent.rect.Size;
+        float scale = size.X > 0 && size.Y > 0 ? MathF.Min(size.X / 1080f, size.Y / 1920f) : 1f;
+        page.LocalScale = new Vector3(scale, scale, 1f);
+        var panel = Image(page, "Panel", rounded, ThemeTokens.PanelFace).rectTransform;
+        panel.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 1760));
+        var title = Label(panel, "Title", 64, ThemeTokens.TitleText);
+        title.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(-440, 90));
+        LocalizeText.Attach(title, titleKey);
+        return (root, panel, rounded);
+    }
+
+    /// <summary>The close (or done) button at the top right and help at the top left.</summary>
+    private static (Button close, Button help) CornerButtons(RectTransform panel, LocKey closeKey, Sprite rounded)
+        => (TextButton(panel, "Close", closeKey, rounded, ThemeTokens.PrimaryFace, new Vector2(1, 1), new Vector2(-30, -30), new Vector2(170, 80), 36),
+            PlainButton(panel, "Help", "?", rounded, ThemeTokens.SecondaryFace, new Vector2(0, 1), new Vector2(30, -30), new Vector2(90, 80)));
+
+    /// <summary>The row under the title: a step back, the label of what is shown (month or year), a step on.</summary>
+    private static (Button previous, Text label, Button next) StepRow(RectTransform panel, Sprite rounded)
+    {
+        var label = Label(panel, "Shown", 52, ThemeTokens.BodyText);
+        label.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(-300, 80));
+        return (PlainButton(panel, "Previous", "<", rounded, ThemeTokens.SecondaryFace, new Vector2(0, 1), new Vector2(50, -125), new Vector2(110, 90)),
+            label,
+            PlainButton(panel, "Next", ">", rounded, ThemeTokens.SecondaryFace, new Vector2(1, 1), new Vector2(-50, -125), new Vector2(110, 90)));
+    }
+
     /// <summary>The crown pictures of the day icons, from the manager's day-status images.</summary>
     public static HNZCrownImageBank CrownBank(HNZDailyChallengeManager manager)
     {
@@ -150,6 +238,10 @@ public static class HNZDailyChallengePopupBuilder
         var rt = UIObjects.CreateRect("TrophyMeter", panel);
         rt.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -1040), new Vector2(920, 300));
         var meter = rt.gameObject.AddComponent<HNZTrophyMeterView>();
+        var hit = rt.gameObject.AddComponent<Image>();
+        hit.color = new Color(0f, 0f, 0f, 0f); // the whole meter is the trophy room's button
+        meter.clickableArea = rt.gameObject.AddComponent<Button>();
+        meter.clickableArea.targetGraphic = hit;
         var bar = UIObjects.CreateRect("Bar", rt);
         bar.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(-130, -10), new Vector2(-300, 50));
         var barBg = bar.gameObject.AddComponent<Image>(); barBg.sprite = rounded; barBg.type = ImageType.Sliced; barBg.color = ThemeTokens.PanelInset;
