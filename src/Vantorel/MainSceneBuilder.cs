@@ -34,6 +34,7 @@ public static class MainSceneBuilder
         managers.AddComponent<VTLAnalyticsManager>();
         managers.AddComponent<QRXAdManager>();
         managers.AddComponent<VTLNotificationManager>();
+        managers.AddComponent<HNZUserDataRightsManager>();
         managers.AddComponent<VTLAudioManager>().vtlAudioHooks = VTLAudioHooks.LoadFromContent();
         managers.AddComponent<DailyBonusManager>().rewardConfig = DailyBonusConfig.LoadDefault();
         managers.AddComponent<VTLBoostManager>().boostConfigurations = VTLBoostConfigCollection.LoadDefault();
