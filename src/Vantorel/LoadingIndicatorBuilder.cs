@@ -48,6 +48,9 @@ public static class LoadingIndicatorBuilder
         indicator.inputBlocker = blocker.gameObject;
         indicator.visuals = visuals.gameObject;
         indicator.presentationTarget = face;
+        // Idle until an operation starts (the component woke before it had its parts).
+        indicator.SetVisualsActive(false);
+        indicator.SetInputBlockerActive(false);
         ui.loadingIndicator = indicator;
         indicator.setVisibilityDelegate = ui.SetLoadingIndicatorVisibility;
         return indicator;

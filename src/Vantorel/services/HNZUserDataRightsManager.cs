@@ -11,7 +11,7 @@ namespace Vantorel.Services;
 /// (so the service knows the identifiers) and then the request, and shows the outcome; every failure ends in the error
 /// box with the loading indicator gone. Texts are the tables' English ones.
 /// </summary>
-public class HNZUserDataRightsManager : QRXUserDataRightsManager
+public class HNZUserDataRightsManager : QRXUserDataRightsManager, IUserDataRightsManager
 {
     public const string ConfirmationViewPath = "UserDataRights/ConfirmationView";
     public const string RequestStatusViewPath = "UserDataRights/RequestStatusView";

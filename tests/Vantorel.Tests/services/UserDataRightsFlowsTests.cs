@@ -57,6 +57,10 @@ public sealed class UserDataRightsFlowsTests : IAsyncLifetime
         return (T)top!;
     }
 
+    /// <summary>Selects the entry of the My data menu, as the player does.</summary>
+    private static void Choose(string id)
+        => HNZStandardUIManager.UserDataMenuEntries(Handler.instance.currentUserDataRightsDesignation).OfType<HNZListViewEntryModelLink>().Single(e => e.ID == id).onSelected!();
+
     private static string Shown(Text? text) => text?.text ?? "";
 
     private HNZUserDataRightsConfirmationElements Displayed(HNZUserDataRightsConfirmationController view) => view.currentlyDisplayedElement!;
@@ -93,6 +97,9 @@ public sealed class UserDataRightsFlowsTests : IAsyncLifetime
         Start(QRXUserDataRightsDesignation.GDPR);
         bool acked = game.Host.StepUntil(() => { QRXThreadManager.instance?.DoUpdate(QRXTimeVals.ZERO); Thread.Sleep(1); return Handler.instance.HasUserConsentBeenAcknowledged(); }, 2000);
         Assert.True(acked, $"regime {Handler.instance.currentUserDataRightsDesignation} consented {Handler.instance.HasUserConsented()} requests {string.Join(",", services.Server.Requests.Select(r => r.Endpoint))} problems {string.Join("|", game.Problems)}");
+        // The loading indicator is idle: nothing shields the game.
+        Assert.False(ui.loadingIndicator!.inputBlocker!.ActiveSelf);
+        Assert.False(ui.loadingIndicator.visuals!.ActiveSelf);
         var consent = Assert.Single(To(ServicesEndpoint.Consent));
         Assert.Contains("\"type\":", consent.Body, StringComparison.Ordinal);
         VTLGameLogicSave();
@@ -110,7 +117,7 @@ public sealed class UserDataRightsFlowsTests : IAsyncLifetime
         var manager = Start(QRXUserDataRightsDesignation.GDPR);
         var submitted = 0;
         manager.onPortabilityRequestSubmitted.Subscribe(() => submitted++);
-        manager.BeginPortabilityRequestFlow();
+        Choose("userDataPortability");
         var confirm = Await<HNZUserDataRightsConfirmationController>();
         var set = Displayed(confirm);
         Assert.Equal("EXPORT", set.generatedConfirmationCode);
@@ -184,7 +191,7 @@ public sealed class UserDataRightsFlowsTests : IAsyncLifetime
         Start(QRXUserDataRightsDesignation.GDPR); // a player of an earlier day
         Assert.False(QRXAppSessionInfo.isFreshInstall);
         manager = HNZUserDataRightsManager.hnzInstance!;
-        manager.BeginRevocationRequestFlow();
+        Choose("userDataRevocation");
         var warning = Await<HNZMessageBoxController>();
         Assert.Equal("Withdraw consent", Shown(warning.currentlyDisplayedElement!.titleText));
         Press(warning.currentlyDisplayedElement.button2);
@@ -222,7 +229,7 @@ public sealed class UserDataRightsFlowsTests : IAsyncLifetime
         var manager = Start(QRXUserDataRightsDesignation.CCPA);
         int shown = 0;
         manager.onDeleteMyDataPromptShown.Subscribe(() => shown++);
-        manager.BeginDeleteMyDataFlow();
+        Choose("userDataDeleteMyData");
         var warning = Await<HNZMessageBoxController>();
         Assert.Equal(1, shown);
         Press(warning.currentlyDisplayedElement!.button1); // go back
@@ -249,7 +256,7 @@ public sealed class UserDataRightsFlowsTests : IAsyncLifetime
         Assert.True(Handler.instance.CCPA_HasUserOptedOut()); // never chose
         int consents = To(ServicesEndpoint.Consent).Length;
 
-        manager.ShowCaliforniaRightsPopup();
+        Choose("californiaRights");
         var view = Await<HNZUserDataRightsOptOutController>();
         var set = view.currentlyDisplayedElement!;
         Assert.True(set.optOutButtonFill!.ActiveSelf);

@@ -1,0 +1,118 @@
+namespace Vantorel.Desktop.Tests;
+
+/// <summary>
+/// The user-data rights in the real window against our services server inside the game (--services local), as a
+/// player in Germany reaches them: pause menu → map → options → Legal → My data. A portability request shows its
+/// claim code and, on a later start, its status; a typed and confirmed withdrawal deletes the saves, the game says so,
+/// and the next start is a new player's.
+/// </summary>
+public sealed class UserDataRightsDesktopTests : IDisposable
+{
+    private readonly string workDir = Directory.CreateTempSubdirectory("vantorel-rights-").FullName;
+    private string DataDir => Path.Combine(workDir, "data");
+    private static readonly string[] Args = { "--services", "local", "--country", "DE", "--no-tutorials" };
+
+    public void Dispose()
+    {
+        try { Directory.Delete(workDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private static bool Listed(RealWindow window, string text) => window.Controls().Any(c => c.Text == text);
+
+    /// <summary>From the stage: Escape until the pause menu is up, the map, the map's options, Legal, My data.</summary>
+    private static void OpenMyData(RealWindow window)
+    {
+        Assert.True(RealWindow.WaitUntil(() =>
+        {
+            if (window.Controls().Any(c => c.Text == "Resume" && c.Interactable)) return true;
+            window.Key("Escape");
+            Thread.Sleep(1500);
+            return false;
+        }, TimeSpan.FromSeconds(90)), "The pause menu did not open.\n" + window.Output);
+        window.Click(window.WaitForControl("Map"));
+        Assert.True(RealWindow.WaitUntil(() => window.HasExited || window.Controls().Any(c => c.Path.EndsWith("Footer/OptionsButton", StringComparison.Ordinal)),
+            TimeSpan.FromSeconds(60)), "No map.\n" + window.Output);
+        Assert.False(window.HasExited, "The program stopped.\n" + window.Output);
+        window.Click(window.WaitForControlAt("Footer/OptionsButton"));
+        window.Click(window.WaitForControl("Legal"));
+        window.Click(window.WaitForControl("My data"));
+    }
+
+    /// <summary>Clicks the input field of the typed confirmation and types the word as a player does.</summary>
+    private static void TypeWord(RealWindow window, string word)
+    {
+        window.Click(window.WaitForControlAt("ConfirmationInput"));
+        Thread.Sleep(300);
+        window.Xdotool("type", "--delay", "80", word);
+        Thread.Sleep(800);
+    }
+
+    private string[] Saves() => Directory.GetFiles(DataDir, "*", SearchOption.AllDirectories)
+        .Select(Path.GetFileName).Where(n => n is not null && (n.EndsWith(".sav", StringComparison.Ordinal) || n.Contains("save", StringComparison.OrdinalIgnoreCase)
+            || n == "preferences.json")).Select(n => n!).ToArray();
+
+    [SkippableFact]
+    public void APortabilityRequestShowsItsCode_ThenItsStatus_AndAWithdrawalDeletesTheSaves()
+    {
+        Directory.CreateDirectory(DataDir);
+        string code;
+        using (var window = RealWindow.Start(workDir, DataDir, needScreenshots: true, extraArgs: Args))
+        {
+            OpenMyData(window);
+            window.Click(window.WaitForControl("Request my data"));
+            window.WaitForControlAt("ConfirmationInput");
+            Thread.Sleep(800);
+            window.Screenshot("rights-confirmation");
+            TypeWord(window, "export");
+            window.Screenshot("rights-confirmation-typed");
+            window.Click(window.WaitForControlAt("ConfirmCopyButton"));
+            var link = window.WaitForControl("View my request online");
+            Thread.Sleep(800);
+            window.Screenshot("rights-status-new");
+            Assert.True(Listed(window, "Received"), string.Join(" | ", window.Controls().Select(c => c.Text)));
+            code = window.Controls().Single(c => c.Path.EndsWith("ClaimCode/Text", StringComparison.Ordinal)).Text;
+            Assert.Matches("^[A-Z2-9]{10}$", code);
+            window.Click(link);
+            Thread.Sleep(500);
+            Assert.Contains("/udr/claim/" + code, window.Output, StringComparison.Ordinal);
+            window.Click(window.WaitForControl("Done"));
+            Assert.True(window.Quit(TimeSpan.FromSeconds(60)), "The program did not stop.\n" + window.Output);
+        }
+
+        using (var window = RealWindow.Start(workDir, DataDir, needScreenshots: true, extraArgs: Args))
+        {
+            OpenMyData(window);
+            window.Click(window.WaitForControl("Request my data"));
+            window.WaitForControl("View my request online");
+            Thread.Sleep(800);
+            window.Screenshot("rights-status-later");
+            Assert.Equal(code, window.Controls().Single(c => c.Path.EndsWith("ClaimCode/Text", StringComparison.Ordinal)).Text);
+            window.Click(window.WaitForControl("Done"));
+
+            Assert.NotEmpty(Saves());
+            window.Click(window.WaitForControl("Withdraw consent"));
+            window.Click(window.WaitForControl("Continue"));
+            TypeWord(window, "withdraw");
+            window.Screenshot("rights-withdraw-typed");
+            window.Click(window.WaitForControlAt("ConfirmDeleteButton"));
+            Assert.True(RealWindow.WaitUntil(() => window.Controls().Any(c => c.Text.Contains("has been deleted", StringComparison.Ordinal)), TimeSpan.FromSeconds(30)),
+                "No final view.\n" + string.Join(" | ", window.Controls().Select(c => c.Text)) + "\n" + window.Output);
+            window.Key("Escape"); // the final view stays
+            Thread.Sleep(1500);
+            window.Screenshot("rights-withdrawn");
+            Assert.Contains(window.Controls(), c => c.Text.Contains("has been deleted", StringComparison.Ordinal));
+            Assert.Empty(Saves());
+            Assert.True(window.Quit(TimeSpan.FromSeconds(60)), "The program did not stop.\n" + window.Output);
+            Assert.Empty(Saves());
+        }
+
+        // A fresh start: the consent popup is due again.
+        using (var window = RealWindow.Start(workDir, DataDir, needScreenshots: true, extraArgs: Args, askConsent: true))
+        {
+            window.WaitForControl("Accept");
+            Thread.Sleep(800);
+            window.Screenshot("rights-fresh-start");
+            Assert.True(window.Quit(TimeSpan.FromSeconds(60)), "The program did not stop.\n" + window.Output);
+        }
+    }
+}
