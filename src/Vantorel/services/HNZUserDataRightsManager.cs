@@ -74,7 +74,7 @@ public class HNZUserDataRightsManager : QRXUserDataRightsManager, IUserDataRight
 
     public void BeginDeleteMyDataFlow()
         => WarnThenConfirm(LocKey.HNZ_GDPR_RTBF_HEADER, LocKey.HNZ_GDPR_RTBF_BODY, onDeleteMyDataPromptShown,
-            LocKey.HNZ_GDPR_SETTINGS_RTBF, LocKey.HNZ_GDPR_CONFIRMATION_RTBF_CODE,
+            LocKey.HNZ_GDPR_SETTINGS_RTBF, LocKey.HNZ_GDPR_CONFIRMATION_RTBF_BODY, LocKey.HNZ_GDPR_CONFIRMATION_RTBF_CODE,
             () => WithConsentFirst(() => DoDeleteMyData(ok =>
             {
                 if (ok) ShowFinalView(LocKey.HNZ_GDPR_SETTINGS_RTBF, LocKey.HNZ_GDPR_RTBF_FINAL_BODY);
@@ -83,7 +83,8 @@ public class HNZUserDataRightsManager : QRXUserDataRightsManager, IUserDataRight
 
     public void BeginRevocationRequestFlow()
         => WarnThenConfirm(LocKey.HNZ_GDPR_SETTINGS_REVOKE_CONSENT_TITLE, LocKey.HNZ_GDPR_REVOKE_WARNING_BODY, onRevocationPromptShown,
-            LocKey.HNZ_GDPR_SETTINGS_REVOKE_CONSENT_TITLE, LocKey.HNZ_GDPR_SETTINGS_REVOKE_CONSENT,
+            // The deletion's confirmation text names its word (DELETE); the revocation's names the one it asks for.
+            LocKey.HNZ_GDPR_SETTINGS_REVOKE_CONSENT_TITLE, LocKey.HNZ_GDPR_CONFIRMATION_REVOKE_BODY, LocKey.HNZ_GDPR_SETTINGS_REVOKE_CONSENT,
             () => WithConsentFirst(() => DoRevokeUserConsent(ok =>
             {
                 if (!ok) { ShowErrorPopup(); return; }
@@ -114,7 +115,7 @@ public class HNZUserDataRightsManager : QRXUserDataRightsManager, IUserDataRight
     // ----- the steps -----
 
     /// <summary>Deletion and revocation: indicator, availability, the warning box; continue opens the typed confirmation.</summary>
-    private void WarnThenConfirm(LocKey warningTitle, LocKey warningBody, QRXEvent shown, LocKey title, LocKey word, Action onConfirm)
+    private void WarnThenConfirm(LocKey warningTitle, LocKey warningBody, QRXEvent shown, LocKey title, LocKey body, LocKey word, Action onConfirm)
     {
         ShowLoadingIndicator();
         DoCheckForGDPRAvailability(available =>
@@ -125,7 +126,7 @@ public class HNZUserDataRightsManager : QRXUserDataRightsManager, IUserDataRight
             box.SetTitle(English(warningTitle)).SetMainText(English(warningBody))
                 .SetButton1(English(LocKey.HNZ_GDPR_RTBF_GO_BACK), null, HNZMessageBoxController.ButtonColor.Grey)
                 .SetButton2(English(LocKey.HNZ_GDPR_RTBF_CONTINUE),
-                    () => ShowConfirmation(title, LocKey.HNZ_GDPR_CONFIRMATION_RTBF_BODY, word, English(title), onConfirm), affirmativeButtonColor);
+                    () => ShowConfirmation(title, body, word, English(title), onConfirm), affirmativeButtonColor);
             ui.ShowView(box);
             shown.Trigger();
         });
