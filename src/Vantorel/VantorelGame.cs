@@ -26,7 +26,7 @@ public static class VantorelGame
     public const string MainScene = "Main";
 
     /// <summary>The names of the scenes <see cref="InstallForLoadingScreen"/> registers, in name order (what --scene opens).</summary>
-    public static IReadOnlyList<string> SceneNames { get; } = new[] { BootScene, MainScene, GalleryScene.SceneName, GalleryPopupScene.SceneName, SponsoredVideoScene.SceneName, SagaMapScene.SceneName }
+    public static IReadOnlyList<string> SceneNames { get; } = new[] { BootScene, MainScene, GalleryScene.SceneName, GalleryPopupScene.SceneName, SponsoredVideoScene.SceneName, SagaMapScene.SceneName, LeaguesScene.SceneName, StandardBarsScene.SceneName, ProgressionScene.SceneName }
         .OrderBy(n => n, StringComparer.Ordinal).ToArray();
 
     /// <summary>
@@ -69,6 +69,9 @@ public static class VantorelGame
         GalleryPopupScene.Register(runtime);
         SponsoredVideoScene.Register(runtime);
         SagaMapScene.Register(runtime);
+        LeaguesScene.Register(runtime);
+        StandardBarsScene.Register(runtime);
+        ProgressionScene.Register(runtime);
         contentPending.Set(runtime, true);
     }
 
@@ -87,6 +90,7 @@ public static class VantorelGame
         VTLPopupTemplates.Register(runtime);
         MenuTemplates.Register(runtime);
         AdLoadingScreen.Install(runtime);
+        ProgressionTemplates.Register(runtime);
     }
 
     /// <summary>Whether the world was installed for its loading screen and its content is still to come.</summary>
