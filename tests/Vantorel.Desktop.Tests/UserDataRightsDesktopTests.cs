@@ -54,13 +54,23 @@ public sealed class UserDataRightsDesktopTests : IDisposable
         return files.Concat(keys).ToArray();
     }
 
-    /// <summary>The claim code of the last status page the game opened (its log names the address).</summary>
-    private string LastOpenedClaimCode()
+    /// <summary>The claim codes of the status pages the game opened, in order (its log names each address; the log is written a moment later).</summary>
+    private string[] OpenedClaimCodes()
     {
-        string log = File.ReadAllText(Path.Combine(DataDir, "vantorel.log"));
-        var match = System.Text.RegularExpressions.Regex.Matches(log, "Opening http://127\\.0\\.0\\.1:\\d+/udr/claim/([A-Z0-9]+)");
-        Assert.NotEmpty(match);
-        return match[^1].Groups[1].Value;
+        string path = Path.Combine(DataDir, "vantorel.log");
+        string log;
+        try { log = File.Exists(path) ? File.ReadAllText(path) : ""; }
+        catch (IOException) { return []; }
+        return System.Text.RegularExpressions.Regex.Matches(log, "Opening http://127\\.0\\.0\\.1:\\d+/udr/claim/([A-Z0-9]+)").Select(m => m.Groups[1].Value).ToArray();
+    }
+
+    /// <summary>Clicks the status page link and waits for the game to open one more page; returns its claim code.</summary>
+    private string OpenStatusPage(RealWindow window)
+    {
+        int before = OpenedClaimCodes().Length;
+        window.Click(window.WaitForControlAt("StatusPageLink"));
+        Assert.True(RealWindow.WaitUntil(() => OpenedClaimCodes().Length > before, TimeSpan.FromSeconds(20)), "The status page was not opened.\n" + window.Output);
+        return OpenedClaimCodes()[^1];
     }
 
     [SkippableFact]
@@ -78,12 +88,10 @@ public sealed class UserDataRightsDesktopTests : IDisposable
             TypeWord(window, "export");
             window.Screenshot("rights-confirmation-typed");
             window.Click(window.WaitForControlAt("ConfirmCopyButton"));
-            var link = window.WaitForControlAt("StatusPageLink");
+            window.WaitForControlAt("StatusPageLink");
             Thread.Sleep(800);
             window.Screenshot("rights-status-new");
-            window.Click(link);
-            Thread.Sleep(1500);
-            code = LastOpenedClaimCode();
+            code = OpenStatusPage(window);
             Assert.Matches("^[A-Z2-9]{10}$", code);
             window.Click(window.WaitForControl("Done"));
             Assert.True(window.Quit(TimeSpan.FromSeconds(60)), "The program did not stop.\n" + window.Output);
@@ -93,10 +101,8 @@ public sealed class UserDataRightsDesktopTests : IDisposable
         {
             OpenMyData(window);
             window.Click(window.WaitForControl("Request my data"));
-            window.Click(window.WaitForControlAt("StatusPageLink"));
-            Thread.Sleep(1500);
+            Assert.Equal(code, OpenStatusPage(window)); // the same request's page: no new request was made
             window.Screenshot("rights-status-later");
-            Assert.Equal(code, LastOpenedClaimCode()); // the same request's page: no new request was made
             window.Click(window.WaitForControl("Done"));
 
             Assert.NotEmpty(Saves());
