@@ -383,7 +383,7 @@ public class HNZListViewElements : QRXMultiLayoutElementBase
 {
     public bool _areBannerAdsSupported;
     public virtual bool areBannerAdsSupported => _areBannerAdsSupported;
-    public QRXBannerAdPosition bannerAdPosition = QRXBannerAdPosition.Top;
+    public QRXBannerAdPosition bannerAdPosition = QRXBannerAdPosition.TopCenter;
     public List<HNZListViewEntryBase> entryTemplates = new();
     public Text? titleLabel;
     public ScrollRect? scrollRect;
