@@ -25,7 +25,8 @@ public static class VantorelGame
     public const string MainScene = "Main";
 
     /// <summary>The names of the scenes <see cref="InstallForLoadingScreen"/> registers, in name order (what --scene opens).</summary>
-    public static IReadOnlyList<string> SceneNames { get; } = new[] { BootScene, MainScene, GalleryScene.SceneName, GalleryPopupScene.SceneName, SponsoredVideoScene.SceneName }
+    public static IReadOnlyList<string> SceneNames { get; } = new[] { BootScene, MainScene, GalleryScene.SceneName, GalleryPopupScene.SceneName, SponsoredVideoScene.SceneName,
+        DeveloperToolsScene.SceneName, TestSerializationScene.SceneName }
         .OrderBy(n => n, StringComparer.Ordinal).ToArray();
 
     /// <summary>
@@ -66,6 +67,7 @@ public static class VantorelGame
         GalleryScene.Register(runtime);
         GalleryPopupScene.Register(runtime);
         SponsoredVideoScene.Register(runtime);
+        DeveloperToolsScene.Register(runtime);
         contentPending.Set(runtime, true);
     }
 

@@ -88,7 +88,9 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
 
     /// <summary>Developer controls a build may place on the interface; the first update hides or disarms them.</summary>
     public GameObject? debugFramerateDisplay, debugToolReturnButton;
-    public Button? tempDebugNextLevelButton;
+    public Text? debugToolReturnButtonText;
+    public Button? tempDebugNextLevelButton, tempDebugUndoButton;
+    public RectTransform? tempDebugFooterButtonContainer;
 
     public bool levelStartScreenShouldShowOnStartup { get; private set; }
     public int levelStartScreenOnStartupLevelIndex { get; private set; }

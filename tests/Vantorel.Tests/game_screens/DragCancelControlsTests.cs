@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 using Vantorel.Game.Screens;
