@@ -62,6 +62,8 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
             PreferredBackBufferWidth = options.WindowSize?.Width ?? DefaultWidth,
             PreferredBackBufferHeight = options.WindowSize?.Height ?? DefaultHeight,
             SynchronizeWithVerticalRetrace = options.FixedDeltaSeconds is null,
+            // The shape masks (a trail that masks) are marked in the stencil.
+            PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
         };
         IsFixedTimeStep = false; // one engine frame per drawn frame; the engine keeps its own fixed steps
         Window.AllowUserResizing = true;

@@ -5,6 +5,7 @@ using Vantorel.Game.Playfield;
 using Vantorel.Game.Progress;
 using Vantorel.Game.Screens;
 using Vantorel.Game.Shell;
+using Vantorel.SagaMap;
 using Vantorel.Services;
 using Vantorel.Standard;
 using Vantorel.UI;
@@ -25,7 +26,7 @@ public static class VantorelGame
     public const string MainScene = "Main";
 
     /// <summary>The names of the scenes <see cref="InstallForLoadingScreen"/> registers, in name order (what --scene opens).</summary>
-    public static IReadOnlyList<string> SceneNames { get; } = new[] { BootScene, MainScene, GalleryScene.SceneName, GalleryPopupScene.SceneName, SponsoredVideoScene.SceneName,
+    public static IReadOnlyList<string> SceneNames { get; } = new[] { BootScene, MainScene, GalleryScene.SceneName, GalleryPopupScene.SceneName, SponsoredVideoScene.SceneName, SagaMapScene.SceneName,
         DeveloperToolsScene.SceneName, TestSerializationScene.SceneName }
         .OrderBy(n => n, StringComparer.Ordinal).ToArray();
 
@@ -67,6 +68,7 @@ public static class VantorelGame
         GalleryScene.Register(runtime);
         GalleryPopupScene.Register(runtime);
         SponsoredVideoScene.Register(runtime);
+        SagaMapScene.Register(runtime);
         DeveloperToolsScene.Register(runtime);
         contentPending.Set(runtime, true);
     }

@@ -38,6 +38,23 @@ public sealed class DesktopRenderer : IDisposable
     private int fontVersion = -1;
     private readonly RasterizerState scissored = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private readonly RasterizerState open = new() { ScissorTestEnable = false, CullMode = CullMode.None };
+    // The shape masks: marking writes 1 into the stencil and no colour; inside and outside test against it.
+    private readonly BlendState noColour = new() { ColorWriteChannels = ColorWriteChannels.None };
+    private readonly DepthStencilState markMask = Stencil(CompareFunction.Always, StencilOperation.Replace);
+    private readonly DepthStencilState insideMask = Stencil(CompareFunction.Equal, StencilOperation.Keep);
+    private readonly DepthStencilState outsideMask = Stencil(CompareFunction.NotEqual, StencilOperation.Keep);
+
+    private static DepthStencilState Stencil(CompareFunction function, StencilOperation pass) => new()
+    {
+        DepthBufferEnable = false,
+        DepthBufferWriteEnable = false,
+        StencilEnable = true,
+        StencilFunction = function,
+        StencilPass = pass,
+        ReferenceStencil = 1,
+        StencilMask = 0xFF,
+        StencilWriteMask = 0xFF,
+    };
 
     private struct BatchState
     {
@@ -45,7 +62,8 @@ public sealed class DesktopRenderer : IDisposable
         public PixelRect Rect;
         public SamplerState Sampler;
         public bool Additive;
-        public bool Equals(in BatchState o) => Clip == o.Clip && (!Clip || Rect == o.Rect) && ReferenceEquals(Sampler, o.Sampler) && Additive == o.Additive;
+        public DrawStencil Stencil;
+        public bool Equals(in BatchState o) => Clip == o.Clip && (!Clip || Rect == o.Rect) && ReferenceEquals(Sampler, o.Sampler) && Additive == o.Additive && Stencil == o.Stencil;
     }
 
     private bool begun;
@@ -155,9 +173,20 @@ public sealed class DesktopRenderer : IDisposable
 
     private void DrawCommand(in DrawCommand c)
     {
+        if (c.Kind == DrawCommandKind.ClearStencil)
+        {
+            End();
+            device!.Clear(ClearOptions.Stencil, Vector4.Zero, 0f, 0);
+            return;
+        }
         var sampler = c.Kind == DrawCommandKind.Text ? SamplerState.LinearClamp : SamplerFor(c.Texture);
-        Use(new BatchState { Clip = c.HasClip, Rect = c.Clip, Sampler = sampler, Additive = false });
+        Use(new BatchState { Clip = c.HasClip, Rect = c.Clip, Sampler = sampler, Additive = false, Stencil = c.Stencil });
         CommandsDrawn++;
+        if (c.Kind == DrawCommandKind.Mesh)
+        {
+            DrawMesh(c);
+            return;
+        }
         if (c.Kind == DrawCommandKind.Text)
         {
             if (c.Font is null || c.Text is null) return;
@@ -176,9 +205,27 @@ public sealed class DesktopRenderer : IDisposable
         {
             var sil = c.Texture is null ? white : SilhouetteFor(c.Texture);
             if (sil is null) return;
-            Use(new BatchState { Clip = c.HasClip, Rect = c.Clip, Sampler = sampler, Additive = true });
+            Use(new BatchState { Clip = c.HasClip, Rect = c.Clip, Sampler = sampler, Additive = true, Stencil = c.Stencil });
             var add = new XnaColor(Math.Clamp(c.AddColor.R, 0, 1), Math.Clamp(c.AddColor.G, 0, 1), Math.Clamp(c.AddColor.B, 0, 1), Math.Clamp(c.AddColor.A * c.Color.A, 0, 1));
             Quad(sil, c, src, add);
+        }
+    }
+
+    /// <summary>A mesh command's triangles, each drawn as a quad whose last corner is its third.</summary>
+    private void DrawMesh(in DrawCommand c)
+    {
+        if (c.Mesh is not { } mesh) return;
+        var tex = TextureFor(c.Texture);
+        if (tex is null) return;
+        var p = mesh.Positions;
+        var uv = mesh.Uvs;
+        var col = mesh.Colors;
+        var idx = mesh.Indices;
+        for (int i = 0; i + 2 < idx.Length; i += 3)
+        {
+            int a = idx[i], b = idx[i + 1], d = idx[i + 2];
+            var cd = ToXna(col[d]);
+            batch!.DrawCorners(tex, p[a].XY(), p[b].XY(), p[d].XY(), p[d].XY(), uv[a], uv[b], uv[d], uv[d], ToXna(col[a]), ToXna(col[b]), cd, cd);
         }
     }
 
@@ -202,6 +249,8 @@ public sealed class DesktopRenderer : IDisposable
     private static Rectangle SourceRect(Engine.Rect r)
         => new((int)MathF.Round(r.X), (int)MathF.Round(r.Y), Math.Max(1, (int)MathF.Round(r.Width)), Math.Max(1, (int)MathF.Round(r.Height)));
 
+    private static XnaColor ToXna(Color32 c) => new(c.R, c.G, c.B, c.A);
+
     private static XnaColor ToXna(EngineColor c) => new(Math.Clamp(c.R, 0f, 1f), Math.Clamp(c.G, 0f, 1f), Math.Clamp(c.B, 0f, 1f), Math.Clamp(c.A, 0f, 1f));
 
     private static SamplerState SamplerFor(EngineTexture? t)
@@ -223,7 +272,15 @@ public sealed class DesktopRenderer : IDisposable
             device!.ScissorRectangle = new Rectangle(r.X, r.Y, r.Width, r.Height);
             raster = scissored;
         }
-        batch!.Begin(wanted.Additive ? BlendState.Additive : BlendState.NonPremultiplied, wanted.Sampler, raster);
+        var blend = wanted.Stencil == DrawStencil.WriteMask ? noColour : wanted.Additive ? BlendState.Additive : BlendState.NonPremultiplied;
+        var stencil = wanted.Stencil switch
+        {
+            DrawStencil.WriteMask => markMask,
+            DrawStencil.InsideMask => insideMask,
+            DrawStencil.OutsideMask => outsideMask,
+            _ => DepthStencilState.None,
+        };
+        batch!.Begin(blend, wanted.Sampler, raster, stencil);
         begun = true;
     }
 
@@ -415,5 +472,9 @@ public sealed class DesktopRenderer : IDisposable
         if (firstFrameFontSystems is { } first) DisposeFontSystems(first);
         scissored.Dispose();
         open.Dispose();
+        noColour.Dispose();
+        markMask.Dispose();
+        insideMask.Dispose();
+        outsideMask.Dispose();
     }
 }

@@ -36,6 +36,7 @@ internal sealed class QuadBatch : IFontStashRenderer, IDisposable
     private BlendState blend = BlendState.NonPremultiplied;
     private SamplerState sampler = SamplerState.LinearClamp;
     private RasterizerState raster = RasterizerState.CullNone;
+    private DepthStencilState depthStencil = DepthStencilState.None;
     private bool begun;
 
     public QuadBatch(GraphicsDevice device)
@@ -63,9 +64,10 @@ internal sealed class QuadBatch : IFontStashRenderer, IDisposable
     /// <summary>Draw calls made since this was last set to 0.</summary>
     public int DrawCalls { get; set; }
 
-    public void Begin(BlendState blendState, SamplerState samplerState, RasterizerState rasterizerState)
+    public void Begin(BlendState blendState, SamplerState samplerState, RasterizerState rasterizerState, DepthStencilState? depthStencilState = null)
     {
         if (begun) throw new InvalidOperationException("The quad batch is already begun.");
+        depthStencil = depthStencilState ?? DepthStencilState.None;
         blend = blendState;
         sampler = samplerState;
         raster = rasterizerState;
@@ -80,7 +82,7 @@ internal sealed class QuadBatch : IFontStashRenderer, IDisposable
         if (!begun) throw new InvalidOperationException("The quad batch was not begun.");
         begun = false;
         device.BlendState = blend;
-        device.DepthStencilState = DepthStencilState.None;
+        device.DepthStencilState = depthStencil;
         device.RasterizerState = raster;
         device.SamplerStates[0] = sampler;
         pass.Apply();
@@ -181,6 +183,21 @@ internal sealed class QuadBatch : IFontStashRenderer, IDisposable
         Set(ref Unsafe.Add(ref v, 1), x + (dx + w) * cos - dy * sin, y + (dx + w) * sin + dy * cos, color, u1, v0);
         Set(ref Unsafe.Add(ref v, 2), x + dx * cos - (dy + h) * sin, y + dx * sin + (dy + h) * cos, color, u0, v1);
         Set(ref Unsafe.Add(ref v, 3), x + (dx + w) * cos - (dy + h) * sin, y + (dx + w) * sin + (dy + h) * cos, color, u1, v1);
+        Place(texture, ref v);
+    }
+
+    /// <summary>
+    /// A quad of four corners in any shape (mesh triangles), each with its own texture coordinates (0..1) and colour:
+    /// drawn as the triangles (a, b, c) and (b, d, c). A triangle is a quad whose last corner is its third.
+    /// </summary>
+    public void DrawCorners(Texture2D texture, NumVector2 a, NumVector2 b, NumVector2 c, NumVector2 d,
+        NumVector2 ua, NumVector2 ub, NumVector2 uc, NumVector2 ud, Color ca, Color cb, Color cc, Color cd)
+    {
+        ref var v = ref Slot();
+        Set(ref v, a.X, a.Y, ca, ua.X, ua.Y);
+        Set(ref Unsafe.Add(ref v, 1), b.X, b.Y, cb, ub.X, ub.Y);
+        Set(ref Unsafe.Add(ref v, 2), c.X, c.Y, cc, uc.X, uc.Y);
+        Set(ref Unsafe.Add(ref v, 3), d.X, d.Y, cd, ud.X, ud.Y);
         Place(texture, ref v);
     }
 

@@ -99,6 +99,8 @@ public sealed class DrawContext
         c.FlipY = flipY;
         c.HasClip = clip.HasValue;
         c.Clip = clip.GetValueOrDefault();
+        c.Stencil = Stencil;
+        c.Mesh = null;
         c.Text = null;
         c.Font = null;
         c.FontSize = 0;
@@ -140,7 +142,58 @@ public sealed class DrawContext
         c.EdgeX = ux;
         c.EdgeY = vy;
         c.Color = color;
+        c.Stencil = Stencil;
         if (clip is { } k) { c.HasClip = true; c.Clip = k; }
+    }
+
+    /// <summary>How the commands added now meet the camera's shape masks (the drawing system sets it per renderer).</summary>
+    public DrawStencil Stencil { get; internal set; }
+
+    /// <summary>
+    /// Adds the triangles of <paramref name="mesh"/> (its positions in a local space mapped to the target by
+    /// <paramref name="localToTarget"/>), each vertex's colour multiplied by <paramref name="tint"/>. A mesh wholly
+    /// outside the target or the clip, or without triangles, is left out.
+    /// </summary>
+    public void Mesh(Texture? texture, in Matrix3x2 localToTarget, MeshBuilder mesh, Color tint)
+    {
+        if (mesh.IndexCount < 3 || mesh.VertexCount == 0) return;
+        if (texture is not null && texture.IsDestroyed) return;
+        var positions = mesh.Positions;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = 0; i < positions.Length; i++)
+        {
+            var p = Vector2.Transform(new Vector2(positions[i].X, positions[i].Y), localToTarget);
+            minX = Lo(minX, p.X); maxX = Hi(maxX, p.X); minY = Lo(minY, p.Y); maxY = Hi(maxY, p.Y);
+        }
+        if (!(maxX > boundX0 && minX < boundX1 && maxY > boundY0 && minY < boundY1)) return;
+        var target = List.RentMesh();
+        var uvs = mesh.Uvs;
+        var colors = mesh.Colors;
+        for (int i = 0; i < positions.Length; i++)
+        {
+            var p = Vector2.Transform(new Vector2(positions[i].X, positions[i].Y), localToTarget);
+            // Texture coordinates are given y up (as the texture's rows are shown), the target's run y down.
+            target.AddVert(new Vector3(p, 0), Color32.From(colors[i].ToColor() * tint), new Vector2(uvs[i].X, 1f - uvs[i].Y));
+        }
+        var idx = mesh.Indices;
+        for (int i = 0; i + 2 < idx.Length; i += 3) target.AddTriangle(idx[i], idx[i + 1], idx[i + 2]);
+        ref var c = ref List.Add();
+        c.Kind = DrawCommandKind.Mesh;
+        c.Texture = texture;
+        c.Mesh = target;
+        c.Position = new Vector2(minX, minY);
+        c.EdgeX = new Vector2(maxX - minX, 0);
+        c.EdgeY = new Vector2(0, maxY - minY);
+        c.Color = tint;
+        c.Stencil = Stencil;
+        if (clip is { } k) { c.HasClip = true; c.Clip = k; }
+    }
+
+    /// <summary>Forgets what the shape masks marked (before a camera's masks are drawn).</summary>
+    internal void ClearStencil()
+    {
+        ref var c = ref List.Add();
+        c.Kind = DrawCommandKind.ClearStencil;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -2,7 +2,14 @@ using System.Numerics;
 
 namespace Vantorel.Engine;
 
-public enum DrawCommandKind : byte { Quad, Text }
+public enum DrawCommandKind : byte { Quad, Text, Mesh, ClearStencil }
+
+/// <summary>
+/// How a command meets the shape masks of its camera: it draws as usual (<see cref="None"/>), marks the mask's pixels
+/// instead of drawing (<see cref="WriteMask"/>), or draws only inside (<see cref="InsideMask"/>) or only outside
+/// (<see cref="OutsideMask"/>) what the masks marked since the last <see cref="DrawCommandKind.ClearStencil"/>.
+/// </summary>
+public enum DrawStencil : byte { None, WriteMask, InsideMask, OutsideMask }
 
 /// <summary>A clip rectangle in target pixels (x right, y down from the top-left).</summary>
 public readonly record struct PixelRect(int X, int Y, int Width, int Height)
@@ -53,6 +60,13 @@ public struct DrawCommand
     public bool FlipX, FlipY;
     public bool HasClip;
     public PixelRect Clip;
+    /// <summary>How the command meets the shape masks (none by default).</summary>
+    public DrawStencil Stencil;
+    /// <summary>
+    /// A mesh command's triangles in target pixels (x right, y down), texture coordinates y down from the texture's
+    /// top (null for the other kinds). The draw list owns and reuses them from frame to frame.
+    /// </summary>
+    public MeshBuilder? Mesh;
 
     // Text commands: the string is drawn from Position (the top-left of its line box) at FontSize font pixels,
     // scaled by Size (x and y scale) and turned by Rotation.
@@ -80,6 +94,8 @@ public sealed class DrawList
     private DrawCommand[] commands = new DrawCommand[1024];
     private readonly List<DrawPass> passes = new();
     private int count;
+    private readonly List<MeshBuilder> meshes = new();
+    private int meshesUsed;
     // Slots of earlier frames past the current count that may still hold references.
     private int used;
 
@@ -98,7 +114,17 @@ public sealed class DrawList
         // Each slot is cleared when it is filled again; what the new frame leaves unfilled is cleared by DropStale.
         used = Math.Max(used, count);
         count = 0;
+        meshesUsed = 0;
         passes.Clear();
+    }
+
+    /// <summary>An empty mesh for a command of this frame (reused from earlier frames).</summary>
+    internal MeshBuilder RentMesh()
+    {
+        if (meshesUsed == meshes.Count) meshes.Add(new MeshBuilder());
+        var m = meshes[meshesUsed++];
+        m.Clear();
+        return m;
     }
 
     /// <summary>Drops the references of old frames' commands past this frame's (so their textures and strings can go).</summary>

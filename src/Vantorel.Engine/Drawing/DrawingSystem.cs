@@ -23,6 +23,7 @@ public sealed class DrawingSystem
     private readonly List<Camera> cameras = new();
     private readonly List<Renderer> renderers = new();
     private readonly List<SpriteMask> masks = new();
+    private readonly List<IShapeMask> shapeMasks = new();
     private readonly List<IDrawLayer> layers = new();
     // The renderers in drawing order, kept from frame to frame (see EnsureOrder).
     private OrderSlot[] ordered = new OrderSlot[256];
@@ -63,6 +64,8 @@ public sealed class DrawingSystem
     internal void RemoveCamera(Camera c) => cameras.Remove(c);
     internal void AddMask(SpriteMask m) { if (!masks.Contains(m)) masks.Add(m); }
     internal void RemoveMask(SpriteMask m) => masks.Remove(m);
+    internal void AddShapeMask(IShapeMask m) { if (!shapeMasks.Contains(m)) shapeMasks.Add(m); }
+    internal void RemoveShapeMask(IShapeMask m) => shapeMasks.Remove(m);
 
     // Each renderer knows its place in the list, so a stage of thousands of bricks shows and hides them in constant
     // time. The list's order means nothing; the drawing order (layer, order, then enable serial) is kept apart.
@@ -276,6 +279,11 @@ public sealed class DrawingSystem
 
         EnsureOrder();
         int mask = cam.cullingMask;
+        if (HasShapeMask(mask))
+        {
+            DrawCameraWithShapeMasks(cam, mask, viewportClip);
+            return;
+        }
         PixelRect? insideMask = maskClip is { } mc ? viewportClip is { } vc ? vc.Intersect(mc) : mc : viewportClip;
         // A renderer enabled or disabled while the camera draws is drawn (or not) from the next camera on.
         var slots = ordered;
@@ -295,6 +303,11 @@ public sealed class DrawingSystem
             catch (Exception e) { EngineLog.Exception(e); }
         }
 
+        DrawCameraLayers(cam, viewportClip);
+    }
+
+    private void DrawCameraLayers(Camera cam, PixelRect? viewportClip)
+    {
         layerBuffer.Clear();
         foreach (var l in layers) if (ReferenceEquals(l.LayerCamera, cam)) layerBuffer.Add(l);
         StableSort.Sort(layerBuffer, ByLayerOrder);
@@ -304,6 +317,54 @@ public sealed class DrawingSystem
             DrawSafely(l);
         }
         context.Clip = null;
+    }
+
+    private static bool Culled(int cullingMask, int layer) => cullingMask != -1 && (cullingMask & (1 << (layer & 31))) == 0;
+
+    private bool HasShapeMask(int cullingMask)
+    {
+        foreach (var m in shapeMasks)
+            if (m is Behaviour b && b && b.isActiveAndEnabled && !Culled(cullingMask, m.Layer)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// A camera that sees a shape mask (a trail that masks): the stencil is cleared, every mask of the camera (the
+    /// shapes and the rectangle masks alike) is marked in it, and renderers that interact with masks are drawn inside
+    /// or outside what is marked, through the stencil rather than a clip rectangle, so "outside" is exact too.
+    /// </summary>
+    private void DrawCameraWithShapeMasks(Camera cam, int cullingMask, PixelRect? viewportClip)
+    {
+        context.Clip = viewportClip;
+        context.ClearStencil();
+        context.Stencil = DrawStencil.WriteMask;
+        foreach (var m in shapeMasks)
+        {
+            if (m is not Behaviour b || !b || !b.isActiveAndEnabled || Culled(cullingMask, m.Layer)) continue;
+            try { m.DrawMask(context); }
+            catch (Exception e) { EngineLog.Exception(e); }
+        }
+        foreach (var m in masks)
+        {
+            if (!m || !m.isActiveAndEnabled || Culled(cullingMask, m.gameObject.Layer)) continue;
+            context.SolidQuad(context.LocalToTarget(m.transform), m.LocalRect, Color.White);
+        }
+        var slots = ordered;
+        for (int i = 0, n = orderedCount; i < n; i++)
+        {
+            var r = slots[i].Renderer;
+            if (Culled(cullingMask, r.gameObject.Layer)) continue;
+            context.Stencil = r.maskInteraction switch
+            {
+                SpriteMaskInteraction.VisibleInsideMask => DrawStencil.InsideMask,
+                SpriteMaskInteraction.VisibleOutsideMask => DrawStencil.OutsideMask,
+                _ => DrawStencil.None,
+            };
+            try { r.Draw(context); }
+            catch (Exception e) { EngineLog.Exception(e); }
+        }
+        context.Stencil = DrawStencil.None;
+        DrawCameraLayers(cam, viewportClip);
     }
 
     private void DrawSafely(IDrawLayer l)

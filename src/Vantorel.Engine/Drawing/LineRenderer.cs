@@ -17,6 +17,13 @@ public sealed class LineRenderer : Renderer
     /// <summary>Pieces each segment is cut into so that the colour changes smoothly along it.</summary>
     public int colorSteps = 8;
     public Texture? texture;
+    /// <summary>
+    /// Draws the line as one strip joined at every point (no gaps at the bends), in world space, its colour running
+    /// from the start colour to the end one; off (the default), as quads a segment.
+    /// </summary>
+    public bool joinedStrip;
+    [NonSerialized] private MeshBuilder? strip;
+    [NonSerialized] private List<Vector3>? stripPoints;
 
     public int positionCount
     {
@@ -48,6 +55,11 @@ public sealed class LineRenderer : Renderer
     {
         int n = positions.Length;
         if (n < 2) return;
+        if (joinedStrip)
+        {
+            DrawJoined(context);
+            return;
+        }
         var toWorld = useWorldSpace ? Matrix3x2.Identity : DrawContext.To2D(transform.LocalToWorldMatrix);
         int segments = loop ? n : n - 1;
         Span<float> cumulative = n <= 256 ? stackalloc float[n + 1] : new float[n + 1];
@@ -81,5 +93,17 @@ public sealed class LineRenderer : Renderer
                 context.Quad(texture, texture is null ? default : new Rect(0, 0, texture.Width, texture.Height), m, local, ColorAt(t) * tint, MaterialAdd);
             }
         }
+    }
+
+    private void DrawJoined(DrawContext context)
+    {
+        var toWorld = useWorldSpace ? Matrix4x4.Identity : transform.LocalToWorldMatrix;
+        var at = stripPoints ??= new List<Vector3>();
+        at.Clear();
+        foreach (var p in positions) at.Add(Vector3.Transform(p, toWorld));
+        if (loop) at.Add(at[0]);
+        var mesh = strip ??= new MeshBuilder();
+        StripMesh.Build(mesh, at, (startWidth + endWidth) / 2f, startColor, endColor);
+        context.Mesh(texture, context.WorldToTarget, mesh, MaterialTint);
     }
 }

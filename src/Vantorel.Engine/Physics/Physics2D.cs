@@ -60,4 +60,7 @@ public static class Physics2D
         => W.OverlapCircleAll(center, radius, results, layerMask);
 
     public static Collider2D? OverlapPoint(Vector2 point, int layerMask = AllLayers) => W.OverlapPoint(point, layerMask);
+
+    /// <summary>Every collider containing the point into <paramref name="results"/> (no allocation); returns the count.</summary>
+    public static int OverlapPointAll(Vector2 point, List<Collider2D> results, int layerMask = AllLayers) => W.OverlapPointAll(point, results, layerMask);
 }

@@ -701,6 +701,14 @@ public sealed class PhysicsWorld2D : ISweepEvents
         return null;
     }
 
+    /// <summary>Every collider containing the point, the first enabled first (no allocation); returns the count.</summary>
+    public int OverlapPointAll(Vector2 point, List<Collider2D> results, int layerMask = ~0)
+    {
+        SyncTransforms();
+        Space.OverlapPoint(point, Filter(layerMask), shapeScratch);
+        return Collect(results);
+    }
+
     private int Collect(List<Collider2D> results)
     {
         results.Clear();

@@ -55,8 +55,8 @@ public sealed class PointerEventData
     public int clickCount { get; set; }
     public float clickTime { get; set; }
     public bool used { get; private set; }
-    public Camera? pressEventCamera => pointerPressRaycast.canvas is { } c ? EventCamera(c) : null;
-    public Camera? enterEventCamera => pointerCurrentRaycast.canvas is { } c ? EventCamera(c) : null;
+    public Camera? pressEventCamera => pointerPressRaycast.canvas is { } c ? EventCamera(c) : pointerPressRaycast.worldCamera;
+    public Camera? enterEventCamera => pointerCurrentRaycast.canvas is { } c ? EventCamera(c) : pointerCurrentRaycast.worldCamera;
 
     private static Camera? EventCamera(Canvas c) => ((IDrawLayer)c).LayerCamera;
 
@@ -197,6 +197,7 @@ public sealed class EventSystem : Behaviour
 
         var ui = UISystem.For(EngineRuntime.Current);
         var hit = ui.RaycastTopmost(pos);
+        if (!hit.isValid && ui.worldRaycasters.Count > 0) hit = ui.RaycastWorld(pos);
         p.pointerCurrentRaycast = hit;
         var over = hit.isValid ? hit.gameObject : null;
 

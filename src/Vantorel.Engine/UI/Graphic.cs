@@ -99,7 +99,10 @@ public abstract class Graphic : Behaviour
         => RectTransformUtility.RectangleContainsScreenPoint(rectTransform, screenPoint, eventCamera);
 
     public void SetAllDirty() => LayoutRebuilder.MarkLayoutForRebuild(rectTransform);
-    public void SetVerticesDirty() { }
+    /// <summary>Asks for the graphic's mesh to be built again before it is next drawn (a mesh graphic's; others need nothing).</summary>
+    public virtual void SetVerticesDirty() { }
+    /// <summary>Tells the graphic its material changed (a mesh graphic's; others read their material as they draw).</summary>
+    public virtual void SetMaterialDirty() { }
     public void SetLayoutDirty() => LayoutRebuilder.MarkLayoutForRebuild(rectTransform);
 }
 

@@ -12,6 +12,9 @@ public struct RaycastResult
     /// <summary>Drawing order: higher is in front.</summary>
     public int depth;
     public Vector2 screenPosition;
+    /// <summary>For a hit of a world collider (no graphic, no canvas): the camera it was found through, and the collider.</summary>
+    public Camera? worldCamera;
+    public Collider2D? collider;
     public bool isValid => gameObject is not null;
 }
 
@@ -38,6 +41,7 @@ public sealed class UISystem
     internal readonly HashSet<RectTransform> dirtyLayouts = new(ReferenceEqualityComparer.Instance);
     internal readonly HashSet<RectTransform> layoutRoots = new(ReferenceEqualityComparer.Instance);
     internal readonly List<EventSystem> eventSystems = new();
+    internal readonly List<Physics2DRaycaster> worldRaycasters = new();
     private int lastWidth = -1, lastHeight = -1;
 
     private UISystem(EngineRuntime runtime)
@@ -164,6 +168,27 @@ public sealed class UISystem
 
     /// <summary>Whether a screen point is over any UI element that takes pointer events.</summary>
     public bool IsScreenPointOverUI(Vector2 screenPoint) => RaycastAll(screenPoint).Count > 0;
+
+    /// <summary>
+    /// The topmost world collider under the screen point through the enabled world raycasters (the camera of the
+    /// greatest depth first), or an invalid result. The UI is in front of the world: pointer events ask this only
+    /// where no UI element is hit.
+    /// </summary>
+    public RaycastResult RaycastWorld(Vector2 screenPoint)
+    {
+        RaycastResult best = default;
+        float bestDepth = float.NegativeInfinity;
+        foreach (var r in worldRaycasters)
+        {
+            if (!r || !r.isActiveAndEnabled || r.eventCamera is not { } cam || !cam.isActiveAndEnabled) continue;
+            if (best.isValid && cam.depth <= bestDepth) continue;
+            var hit = r.Raycast(screenPoint);
+            if (!hit.isValid) continue;
+            best = hit;
+            bestDepth = cam.depth;
+        }
+        return best;
+    }
 }
 
 /// <summary>

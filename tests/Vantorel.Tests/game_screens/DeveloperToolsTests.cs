@@ -5,7 +5,6 @@ using Vantorel.Engine;
 using Vantorel.Engine.UI;
 using Vantorel.Game.Playfield;
 using Vantorel.Game.Screens;
-using Vantorel.UI;
 using Color = Vantorel.Engine.Color;
 
 namespace Vantorel.Tests.GameScreens;
