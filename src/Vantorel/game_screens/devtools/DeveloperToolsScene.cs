@@ -68,6 +68,7 @@ public class DeveloperToolsScene : MonoBehaviour
         cam.orthographicSize = 38f;
         cam.backgroundColor = VTLTheme.PanelInset;
         camGo.transform.Position = new Vector3(10f, 0.7f, -10f);
+        camGo.AddComponent<Physics2DRaycaster>();
         return cam;
     }
 
@@ -109,12 +110,19 @@ public class DeveloperToolsScene : MonoBehaviour
         sprite.color = VTLTheme.PremiumFace;
         watched.transform.LocalScale = new Vector3(2.5f, 2.5f, 1f);
         watched.AddComponent<GoToPosition>().Pos = new Vector2(22f, 10f);
+        // The watched sprite is a world-space button: it darkens while pressed and blinks its ring when clicked.
+        watched.AddComponent<CircleCollider2D>().Radius = 0.5f;
+        var worldButton = watched.AddComponent<WorldSpaceButton2D>();
+        worldButton.targetSprites = new[] { new WorldSpaceButton2D.TargetSprite { spriteRenderer = sprite,
+            colorBlock = ColorBlock.defaultColorBlock with { normalColor = VTLTheme.PremiumFace, highlightedColor = VTLTheme.PremiumFace,
+                pressedColor = VTLTheme.PremiumShadow, disabledColor = VTLTheme.PanelRim } } };
 
         var ring = UIObjects.CreateRect("UITargetToMove", root, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(120f, 120f));
         var ringImage = ring.gameObject.AddComponent<Image>();
         ringImage.sprite = ProceduralTextures.Circle(64);
         ringImage.color = new Color(1f, 0.93f, 0.47f, 0.45f);
         ringImage.raycastTarget = false;
+        worldButton.AddOnClickListener(_ => ring.gameObject.SetActive(!ring.gameObject.ActiveSelf));
         var test = root.gameObject.AddComponent<Test1>();
         (test.UITargetToMove, test.WorldSpriteToWatch, test.canvas, test.SourceCamera) = (ring, watched.transform, canvas, camera);
 
