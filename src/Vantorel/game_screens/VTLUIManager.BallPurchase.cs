@@ -4,6 +4,7 @@ using Vantorel.Engine;
 using Vantorel.Engine.UI;
 using Vantorel.Game.Playfield;
 using Vantorel.Game.Progress;
+using Vantorel.Services;
 
 namespace Vantorel.Game.Screens;
 
@@ -40,7 +41,8 @@ public partial class VTLUIManager
     /// <summary>The ball's name and description, its picture, its particles once shown, and the close on a layout change.</summary>
     private static void DressBallConfirmation(GenericPopupController popup, BallCollectionEntrySO ballEntry)
     {
-        popup.OverrideHeader(ballEntry.GetDisplayName());
+        // The name as a text key where it is one, so the title follows a change of language.
+        popup.OverrideHeader(LocString.KeyOfName(ballEntry.displayName) is var key && key != LocKey.INVALID_KEY ? key : ballEntry.displayName);
         popup.OverrideBody(LocalizedOrSelf(ballEntry.description));
         var template = ballEntry.ballTemplate;
         popup.PerformActionOnBodyVisuals(visuals =>
