@@ -144,6 +144,34 @@ public sealed class SagaMapScrollerTests : IDisposable
         Assert.True(element.transform.LocalPosition.Y < before - 0.1f);
     }
 
+    [Fact]
+    public void TheMarker_FollowsItsNodeThroughRecycling_AndComesBackWithIt()
+    {
+        var scroller = Scroller(new[] { 3 });
+        var markerTemplate = new GameObject("Marker");
+        markerTemplate.AddComponent<HNZSagaMapLevelMarker>();
+        scroller.SetScrollerAtElementIndex(0, 0);
+        scroller.ConfigureLevelMarker(2, null, markerTemplate);
+        var marker = scroller.levelMarker!;
+        Assert.True(marker.gameObject.ActiveInHierarchy);
+
+        void Scroll(float offset, int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                scroller.dragOffset = offset;
+                scroller.UpdateElementPositions(offset, false);
+            }
+        }
+        Scroll(-1f, 30); // the map down: element 0 leaves at the bottom
+        Assert.Null(scroller.GetMarkedNode());
+        Assert.False(marker.gameObject.ActiveInHierarchy);
+        Scroll(1f, 30); // and back
+        var node = scroller.GetMarkedNode()!;
+        Assert.True(marker.gameObject.ActiveInHierarchy);
+        Assert.Equal(node.GetMarkerPosition().Position, marker.transform.Position);
+    }
+
     [Theory]
     [InlineData(10f, true)]
     [InlineData(40f, false)]

@@ -143,10 +143,11 @@ public class HNZSagaMapBlocker : MonoBehaviour
 
     public void ConfigureBlocker(Action? onBlockerTimerFinished)
     {
+        // The scale as made is recorded first: a copy of a template starts without it, and the reset restores it.
+        blockerScale = transform.LocalScale;
         ResetBlocker();
         onFinished = onBlockerTimerFinished;
         if (onFinished is not null) onBlockerTimerReachedZero += onFinished;
-        blockerScale = transform.LocalScale;
         gameObject.SetActive(false);
     }
 
