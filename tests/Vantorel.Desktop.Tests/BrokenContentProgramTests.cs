@@ -8,6 +8,7 @@ namespace Vantorel.Desktop.Tests;
 /// The real program on a copy of itself whose first stage file is broken: the level is never dealt nor won, the
 /// start-up check names the file, and an unattended run that can go nowhere says so and exits with 1.
 /// </summary>
+[Collection("Window: broken content")]
 public sealed class BrokenContentProgramTests : ScratchFolderTest
 {
     public BrokenContentProgramTests() : base("broken-content") { }

@@ -6,6 +6,7 @@ namespace Vantorel.Desktop.Tests;
 /// A new player's first start in an EU country, in the real window: the GDPR popup comes before the first stage, a
 /// decline explains and holds the game, and an accept lets it start and is kept.
 /// </summary>
+[Collection("Window: consent")]
 public sealed class ConsentDesktopTests : IDisposable
 {
     private readonly string workDir = Directory.CreateTempSubdirectory("vantorel-consent-").FullName;

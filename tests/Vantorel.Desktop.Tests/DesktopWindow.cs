@@ -31,6 +31,8 @@ public static class DesktopWindow
         start.ArgumentList.Add(program);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment[DesktopBrowser.DisableVariable] = "1"; // links are recorded, never opened
+        // Not the private session bus a notification test of this process may have open meanwhile.
+        start.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
         // The window opens past the consent popups: the player of these runs has accepted them. A folder that takes
         // no write is left to the program, whose own check reports it.
         int dataDirAt = Array.IndexOf(args, "--data-dir");

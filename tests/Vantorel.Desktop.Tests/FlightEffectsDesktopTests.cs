@@ -3,6 +3,7 @@ using StbImageSharp;
 namespace Vantorel.Desktop.Tests;
 
 /// <summary>The developer stage of bugs, rockets and the paddle in the real program: the paddle's bar shows at the bottom of the field during a volley.</summary>
+[Collection("Window: flights")]
 public sealed class FlightEffectsDesktopTests : ScratchFolderTest
 {
     public FlightEffectsDesktopTests() : base("flights") { }

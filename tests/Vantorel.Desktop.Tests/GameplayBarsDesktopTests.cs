@@ -9,6 +9,7 @@ namespace Vantorel.Desktop.Tests;
 /// stand at the top and bottom of the window. (A window resized while the program runs is tried by the select
 /// screens' desktop tests.)
 /// </summary>
+[Collection("Window: gameplay bars")]
 public sealed class GameplayBarsDesktopTests : IDisposable
 {
     private readonly string workDir = Directory.CreateTempSubdirectory("vantorel-bars-").FullName;

@@ -8,6 +8,7 @@ namespace Vantorel.Desktop.Tests;
 /// Escape closes it; the sound switch clicked off stays off after the program is stopped and started again, and the
 /// menu then shows in the language the program was started in.
 /// </summary>
+[Collection("Window: menus")]
 public sealed class MenusDesktopTests : IDisposable
 {
     private readonly string workDir = Directory.CreateTempSubdirectory("vantorel-menus-").FullName;
@@ -94,7 +95,7 @@ public sealed class MenusDesktopTests : IDisposable
         Directory.CreateDirectory(DataDir);
         using var window = RealWindow.Start(workDir, DataDir, needScreenshots: true, extraArgs: new[] { "--no-tutorials" });
         OpenPauseMenu(window, "Resume");
-        window.Click(window.WaitForControl("Map"));
+        window.ClickUntil(() => window.WaitForControl("Map"), () => window.Controls().Any(c => c.Path.EndsWith("Footer/OptionsButton", StringComparison.Ordinal)), TimeSpan.FromSeconds(60));
         window.Click(window.WaitForControlAt("Footer/OptionsButton", TimeSpan.FromSeconds(60)));
         const string LanguageButton = "LanguageRow/Inset/Language";
         window.WaitForControlAt(LanguageButton);

@@ -7,21 +7,26 @@ namespace Vantorel.Desktop.Tests;
 
 /// <summary>
 /// Every popup built so far, opened by the real program with --popup after the loading screen: the picture differs
-/// from the plain start, and no text on screen is a raw text key.
+/// from the plain start, and no text on screen is a raw text key. The popups are shared out over a few classes that
+/// run side by side, each program on a display of its own.
 /// </summary>
-public sealed class PopupSmokeTests : ScratchFolderTest, IClassFixture<PopupSmokeTests.PlainStart>
+public abstract class PopupSmokeTests : ScratchFolderTest
 {
+    public const int Parts = 4;
+
     private readonly PlainStart plainStart;
 
-    public PopupSmokeTests(PlainStart plainStart) : base("popups") => this.plainStart = plainStart;
+    protected PopupSmokeTests(PlainStart plainStart) : base("popups") => this.plainStart = plainStart;
 
-    public static IEnumerable<object[]> Popups => VTLPopupTemplates.BuiltPopups.Select(p => new object[] { p });
+    /// <summary>The popups of one part: every <see cref="Parts"/>-th of the built list, from <paramref name="part"/>.</summary>
+    public static IEnumerable<object[]> Popups(int part)
+        => VTLPopupTemplates.BuiltPopups.Where((_, i) => i % Parts == part).Select(p => new object[] { p });
 
     private static (ImageResult image, List<UiMapFile.Control> controls) Run(string workDir, string name, params string[] extra)
     {
         string shot = Path.Combine(workDir, name + ".png"), map = Path.Combine(workDir, name + ".json");
         // Without the first stage's new-brick tutorial, so the popup is compared with the bare stage.
-        var args = new[] { "--frames", "420", "--fixed-dt", "0.0166667", "--screenshot", shot, "--ui-map", map, "--data-dir", Path.Combine(workDir, name), "--no-tutorials" }.Concat(extra).ToArray();
+        var args = new[] { "--frames", "240", "--fixed-dt", "0.0166667", "--screenshot", shot, "--ui-map", map, "--data-dir", Path.Combine(workDir, name), "--no-tutorials" }.Concat(extra).ToArray();
         var run = DesktopWindow.Run(workDir, args);
         Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}.\n{run.Output}");
         Assert.DoesNotContain("[Exception]", run.Output);
@@ -41,9 +46,7 @@ public sealed class PopupSmokeTests : ScratchFolderTest, IClassFixture<PopupSmok
         public ImageResult Image => image ??= Run(workDir, "plain").image;
     }
 
-    [SkippableTheory]
-    [MemberData(nameof(Popups))]
-    public void ThePopup_IsDrawnOverTheStage_WithNoRawTextKey(string popup)
+    protected void CheckThePopup(string popup)
     {
         var plain = plainStart.Image;
         var (image, controls) = Run(workDir, popup, "--popup", popup);
@@ -59,4 +62,36 @@ public sealed class PopupSmokeTests : ScratchFolderTest, IClassFixture<PopupSmok
         Assert.NotEmpty(texts);
         Assert.DoesNotContain(texts, t => t.Contains("$$$_") || keys.Contains(t.Trim()));
     }
+}
+
+[Collection("Window: popups 1")]
+public sealed class PopupSmokeTests1(PopupSmokeTests.PlainStart plain) : PopupSmokeTests(plain), IClassFixture<PopupSmokeTests.PlainStart>
+{
+    [SkippableTheory]
+    [MemberData(nameof(Popups), 0, MemberType = typeof(PopupSmokeTests))]
+    public void ThePopup_IsDrawnOverTheStage_WithNoRawTextKey(string popup) => CheckThePopup(popup);
+}
+
+[Collection("Window: popups 2")]
+public sealed class PopupSmokeTests2(PopupSmokeTests.PlainStart plain) : PopupSmokeTests(plain), IClassFixture<PopupSmokeTests.PlainStart>
+{
+    [SkippableTheory]
+    [MemberData(nameof(Popups), 1, MemberType = typeof(PopupSmokeTests))]
+    public void ThePopup_IsDrawnOverTheStage_WithNoRawTextKey(string popup) => CheckThePopup(popup);
+}
+
+[Collection("Window: popups 3")]
+public sealed class PopupSmokeTests3(PopupSmokeTests.PlainStart plain) : PopupSmokeTests(plain), IClassFixture<PopupSmokeTests.PlainStart>
+{
+    [SkippableTheory]
+    [MemberData(nameof(Popups), 2, MemberType = typeof(PopupSmokeTests))]
+    public void ThePopup_IsDrawnOverTheStage_WithNoRawTextKey(string popup) => CheckThePopup(popup);
+}
+
+[Collection("Window: popups 4")]
+public sealed class PopupSmokeTests4(PopupSmokeTests.PlainStart plain) : PopupSmokeTests(plain), IClassFixture<PopupSmokeTests.PlainStart>
+{
+    [SkippableTheory]
+    [MemberData(nameof(Popups), 3, MemberType = typeof(PopupSmokeTests))]
+    public void ThePopup_IsDrawnOverTheStage_WithNoRawTextKey(string popup) => CheckThePopup(popup);
 }

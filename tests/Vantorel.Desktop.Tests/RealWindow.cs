@@ -40,6 +40,8 @@ public sealed class RealWindow : IDisposable
         foreach (var a in new[] { dll, "--data-dir", dataDir, "--ui-map", UiMapPath }.Concat(extraArgs)) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
         start.Environment[DesktopBrowser.DisableVariable] = "1"; // links are recorded, never opened
+        // Not the private session bus a notification test of this process may have open meanwhile.
+        start.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
         // Sound goes to a null device, so a machine without a sound card plays silently instead of failing.
         string alsa = Path.Combine(workDir, "alsa-null.conf");
         File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type null }\n");
@@ -141,6 +143,23 @@ public sealed class RealWindow : IDisposable
     }
 
     public void Click(UiMapFile.Control control) => Click(control.CentreX, control.CentreY);
+
+    /// <summary>
+    /// Clicks the control <paramref name="find"/> gives until <paramref name="done"/> holds: on a loaded machine the
+    /// ui map may place a control that is still coming in, so a click that changed nothing is tried again where the
+    /// map places it then.
+    /// </summary>
+    public void ClickUntil(Func<UiMapFile.Control> find, Func<bool> done, TimeSpan timeout)
+    {
+        var end = DateTime.UtcNow + timeout;
+        while (true)
+        {
+            Click(find());
+            if (WaitUntil(done, TimeSpan.FromSeconds(4))) return;
+            if (DateTime.UtcNow > end) break;
+        }
+        Assert.True(done(), $"Clicking changed nothing in {timeout.TotalSeconds:0} s. The map lists: {string.Join(" | ", Controls().Select(c => c.Path))}\n{Output}");
+    }
 
     /// <summary>Notches of the wheel over a point: above 0 turned towards the user (the list brings in what lies below).</summary>
     public void Wheel(int x, int y, int notchesTowardsUser)

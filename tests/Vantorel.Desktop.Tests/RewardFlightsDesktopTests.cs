@@ -3,6 +3,7 @@ using StbImageSharp;
 namespace Vantorel.Desktop.Tests;
 
 /// <summary>The reward flights in the real program: diamonds on their way to the in-game diamond display.</summary>
+[Collection("Window: reward flights")]
 public sealed class RewardFlightsDesktopTests : ScratchFolderTest
 {
     public RewardFlightsDesktopTests() : base("rewards") { }

@@ -50,7 +50,7 @@ public sealed class Runner(FuzzTarget target, int seed, string? findingsFolder)
     private readonly Stopwatch watch = new();
 
     /// <summary>Mutated inputs for <paramref name="seconds"/> (after every seed once).</summary>
-    public TargetResult Run(double seconds, long maxInputs = long.MaxValue)
+    public TargetResult Run(double seconds, long maxInputs = long.MaxValue, long minInputs = 0)
     {
         var result = new TargetResult { Target = target.Name };
         var seeds = target.Seeds();
@@ -59,7 +59,7 @@ public sealed class Runner(FuzzTarget target, int seed, string? findingsFolder)
         using var watchdog = Watchdog(result);
         // Every seed once first: a seed that fails is a finding too.
         int next = 0;
-        while ((next < seeds.Count || clock.Elapsed.TotalSeconds < seconds) && result.Inputs < maxInputs)
+        while ((next < seeds.Count || clock.Elapsed.TotalSeconds < seconds || result.Inputs < minInputs) && result.Inputs < maxInputs)
         {
             byte[] input = next < seeds.Count ? seeds[next++] : NextInput(seeds);
             Check(input, result);

@@ -21,7 +21,8 @@ public sealed class FuzzTargetTests : IDisposable
     [MemberData(nameof(TargetNames))]
     public void AFewSecondsOfMutatedInputs_FindNothing(string name)
     {
-        var result = new Runner(Targets.Find(name)!, seed: 7, findingsFolder: null).Run(SecondsPerTarget);
+        // At least a few mutated inputs however slow the machine is: a loaded one may take the whole time on one.
+        var result = new Runner(Targets.Find(name)!, seed: 7, findingsFolder: null).Run(SecondsPerTarget, minInputs: 4);
         Assert.True(result.Inputs > 1, $"{name} ran {result.Inputs} inputs");
         Assert.True(result.Clean, $"{name}: " + string.Join("\n", result.Findings));
     }
