@@ -121,5 +121,22 @@ public sealed class SagaMapFixture : IDisposable
         return e;
     }
 
+    /// <summary>A scroller of a start element and templates of the given node counts, its view the camera's (12 × 6.75 units).</summary>
+    public HNZSagaMapProceduralVerticalScroller Scroller(int[] templateCounts, int levels = 100, int spawn = 5)
+    {
+        var go = new GameObject("Scroller");
+        var scroller = go.AddComponent<HNZSagaMapProceduralVerticalScroller>();
+        scroller.referenceCamera = Camera;
+        scroller.startingScrollElement = ElementTemplate("Start", 3);
+        scroller.scrollElements = templateCounts.Select((c, i) => (HNZVerticalScrollerElement)ElementTemplate("Template" + i, c)).ToArray();
+        scroller.numOfElementsToSpawn = spawn;
+        scroller.eventTrigger = go.AddComponent<EventTrigger>();
+        scroller.eventTriggerCollider = go.AddComponent<BoxCollider2D>();
+        scroller.Configure(null);
+        scroller.UpdateScrollRectSize(0, 0);
+        scroller.SetUpBadgeCheckPointLocation(levels, new List<int>());
+        return scroller;
+    }
+
     public void Dispose() => World.Dispose();
 }

@@ -12,22 +12,8 @@ public sealed class SagaMapScrollerTests : IDisposable
     private readonly SagaMapFixture map = new();
     public void Dispose() => map.Dispose();
 
-    /// <summary>A scroller of a start element and templates of the given node counts, its view the camera's (12 × 6.75 units).</summary>
     private HNZSagaMapProceduralVerticalScroller Scroller(int[] templateCounts, int levels = 100, int spawn = 5)
-    {
-        var go = new GameObject("Scroller");
-        var scroller = go.AddComponent<HNZSagaMapProceduralVerticalScroller>();
-        scroller.referenceCamera = map.Camera;
-        scroller.startingScrollElement = map.ElementTemplate("Start", 3);
-        scroller.scrollElements = templateCounts.Select((c, i) => (HNZVerticalScrollerElement)map.ElementTemplate("Template" + i, c)).ToArray();
-        scroller.numOfElementsToSpawn = spawn;
-        scroller.eventTrigger = go.AddComponent<EventTrigger>();
-        scroller.eventTriggerCollider = go.AddComponent<BoxCollider2D>();
-        scroller.Configure(null);
-        scroller.UpdateScrollRectSize(0, 0);
-        scroller.SetUpBadgeCheckPointLocation(levels, new List<int>());
-        return scroller;
-    }
+        => map.Scroller(templateCounts, levels, spawn);
 
     [Fact]
     public void TheElementOfANode_AgreesWithCountingTheElements_ForTemplatesOfDifferentCounts()
