@@ -67,9 +67,9 @@ public sealed class SagaMapScene : MonoBehaviour
             nodeMarkerPrefab = MarkerTemplate(templates.transform),
             sagaMapBlockerPrefab = BlockerTemplate(templates.transform),
             blockerLevelsDistance = 5,
+            playfieldSpacingValues = new HNZPlayfieldSpacingValues { playfieldHorizontalSize = 0.5f },
         };
         controller = new GameObject("SagaMapController").AddComponent<HNZSagaMapWorldSpaceController>();
-        controller.currentLevel = 4;
         controller.configData = new HNZSagaMapConfigData(MapLevels, new List<int>(), definitions);
         controller.mapTheme = new SagaMapNodeColors
         {
@@ -97,17 +97,10 @@ public sealed class SagaMapScene : MonoBehaviour
         scroller.minDragDistanceToCancelButtons = 12f;
         scroller.offsetFromTopPhonePortrait = 260f;
         scroller.offsetFromBottomPhonePortrait = 240f;
-        scroller.Configure(NodeClicked);
-        scroller.UpdateScrollRectSize(0, 0);
-        scroller.SetUpBadgeCheckPointLocation(MapLevels, new List<int>());
         scroller.eventTrigger.AddListener(EventTriggerType.Scroll, e => Wheel(e.scrollDelta.Y));
-        scroller.SetScrollerAtNodeIndex(controller.currentLevel - 1);
-        scroller.UpdateElementPositions(0, false);
-        scroller.ConfigureLevelMarker(controller.currentLevel, null, definitions.nodeMarkerPrefab);
-        scroller.InitializeLevelBlocker(definitions.sagaMapBlockerPrefab, () => scroller.CancelUnblockTimer());
-        scroller.SetBlockedLevel(controller.currentLevel + 3);
-        var now = QRXDateTime.Now;
-        scroller.SetBlockerUnblockTime(now.Date.AddDays(1));
+        controller.scroller = scroller;
+        controller.sagaMapCamera = cam;
+        controller.Configure(4, controller.configData!, NodeClicked);
     }
 
     /// <summary>A turn of the wheel: the map coasts a step (away from the user: the map goes down, showing what is above).</summary>
@@ -289,32 +282,24 @@ public sealed class SagaMapScene : MonoBehaviour
     }
 
     /// <summary>
-    /// A tap on the current level's node plays it as won: the transition locks the next level while the path to it
-    /// fills and the marker walks there; then the node opens and takes the selected scale.
+    /// A tap on the current level's node plays it as won: the controller takes the completed deal (the gate starts its
+    /// countdown when the next level is the gate's) and runs the transition: the path to the next level fills behind
+    /// the trail's mask, the marker walks there and the node opens. A level behind the gate waits for its countdown.
     /// </summary>
     public void NodeClicked(int level)
     {
         if (filling || controller is null || scroller is null || level != controller.currentLevel || level >= MapLevels) return;
-        if (level + 1 == scroller.blockerLevel) return; // the gate holds until its countdown ends
+        if (controller.IsLevelBlocked(level) && controller.blockerTimerState == HNZSagaMapWorldSpaceController.BlockerState.InProgress) return;
         filling = true;
-        controller.currentLevel = level + 1;
+        controller.OnDealCompleted(level + 1, QRXDateTime.Now.Date.AddDays(1));
         controller.isUnlockNextLevelTransitionInProgress = true;
         foreach (var e in scroller.spawnedElements) e.Refresh();
         scroller.UpdateElementPositions(0, true);
-        var segment = (scroller.GetScrollerElementForNodeIndex(level - 1) as HNZSagaMapScrollerElement)?.GetPathSegment(level - 1);
-        void Arrive()
+        controller.TransitionFromLastLevelToCurrentLevel(() =>
         {
-            scroller.MoveLevelMarkerToNode(level + 1, 0.5f, TweenEasing.CubeInOut, 0f, () =>
-            {
-                var node = scroller.GetNodeForLevel(level + 1);
-                controller.isUnlockNextLevelTransitionInProgress = false;
-                foreach (var e in scroller.spawnedElements) e.Refresh();
-                if (node is null) { filling = false; return; }
-                node.PlayUnlockAnimation(() => filling = false);
-            });
-        }
-        if (segment is null) { Arrive(); return; }
-        segment.GetPathFillTween(0.5f, 0f, TweenEasing.CubeIn, Arrive).Start();
+            foreach (var e in scroller.spawnedElements) e.Refresh();
+            filling = false;
+        });
     }
 
     private void BuildCanvas()
@@ -391,7 +376,7 @@ public sealed class SagaMapScene : MonoBehaviour
         var vals = new QRXTimeVals(time.DeltaTime, time.UnscaledDeltaTime);
         timers?.DoUpdate(vals);
         tweens?.DoUpdate(vals);
-        scroller?.DoUpdate(vals);
+        controller?.DoUpdate(vals);
         if (dashes is null) return;
         dashFill += time.DeltaTime / 4f;
         if (dashFill > 1.25f) dashFill = 0f;
