@@ -267,7 +267,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
 
     // ----- what the game flow asks -----
 
-    public void DismissSettingsMenu()
+    public override void DismissSettingsMenu()
     {
         if (settingsMenuController is OrbalonSettingsMenuController settings && settings) settings.Dismiss();
         else if (settingsMenuController is QRXIPresentableUIView menu && settingsMenuController && IsViewDisplayed(menu)) DismissView(menu);

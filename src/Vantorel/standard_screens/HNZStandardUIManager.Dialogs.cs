@@ -163,14 +163,6 @@ public abstract partial class HNZStandardUIManager
         return menu;
     }
 
-    /// <summary>The game's settings popup comes back here on a tablet after a list menu that replaced it.</summary>
-    public virtual void ShowSettingsMenu() { }
-
-    /// <summary>Dismisses the settings menu; where there is none (this game) nothing happens.</summary>
-    public virtual void DismissStandardSettingsMenu() { }
-
-    protected virtual void RefreshStatisticsMenu() { }
-
     /// <summary>The current privacy regime (None without a consent-flag handler).</summary>
     public static QRXUserDataRightsDesignation currentRegime
         => QRXSeam<IUserDataRightsFlagHandler>.instance?.currentUserDataRightsDesignation ?? QRXUserDataRightsDesignation.None;
@@ -215,7 +207,7 @@ public abstract partial class HNZStandardUIManager
         var entries = LegalMenuEntries(currentRegime, QRXSeam<IUserDataRightsManager>.instance is not null, ShowUserDataRightsSettings);
         legalSettings = CreateASettingsMenu(LocKey.HNZ_GDPR_SETTINGS_LEGAL.GetEnglish(), entries, DismissLegalSettings, LocKey.HNZ_DONE, true);
         if (legalSettings is null) return;
-        if (isTablet) DismissStandardSettingsMenu();
+        if (isTablet) DismissSettingsMenu();
         ShowView(legalSettings);
     }
 
