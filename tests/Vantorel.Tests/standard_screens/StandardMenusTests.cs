@@ -36,40 +36,8 @@ public sealed class MenusUIManager : HNZStandardUIManager
 }
 
 /// <summary>The standard settings and statistics menus: set-up, showing, tablet replacement and the reset prompt.</summary>
-public sealed class StandardMenusTests : IDisposable
+public sealed class StandardMenusTests : StandardUIManagerTest<MenusUIManager>
 {
-    private readonly HeadlessHost host = new(540, 960, 160f);
-    private readonly QRXTimerManager timers;
-    private readonly QRXAppScreenManager screen;
-    private readonly QRXTweenManager tweens;
-    private readonly MenusUIManager ui;
-
-    public StandardMenusTests()
-    {
-        VantorelGame.Install(host.Runtime);
-        var managers = new GameObject("managers");
-        timers = managers.AddComponent<QRXTimerManager>();
-        screen = managers.AddComponent<QRXAppScreenManager>();
-        tweens = managers.AddComponent<QRXTweenManager>();
-        ui = QRXInterfaceRoot.Build<MenusUIManager>();
-        screen.DoFirstUpdate();
-        ui.DoFirstUpdate();
-    }
-
-    public void Dispose() => host.Dispose();
-
-    private void Seconds(float s)
-    {
-        for (float t = 0; t < s - 1e-4f; t += 0.05f)
-        {
-            var vals = new QRXTimeVals(0.05f, 0.05f);
-            timers.DoUpdate(vals);
-            screen.DoUpdate(vals);
-            tweens.DoUpdate(vals);
-            ui.DoUpdate(vals);
-            host.Step(0.05f);
-        }
-    }
 
     private static List<string> Names(HNZListViewController menu)
         => menu.currentlyDisplayedElement!.entryViews.Select(v => ((HNZListViewEntryModelSettingBase)v!.dataModel!).name).ToList();

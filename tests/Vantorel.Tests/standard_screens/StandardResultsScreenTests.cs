@@ -5,39 +5,8 @@ using Vantorel.UI;
 namespace Vantorel.Tests.StandardScreens;
 
 /// <summary>The standard interface manager's results-screen show and dismiss, with and without a results screen.</summary>
-public sealed class StandardResultsScreenTests : IDisposable
+public sealed class StandardResultsScreenTests : StandardUIManagerTest<PromptsUIManager>
 {
-    private readonly HeadlessHost host = new(540, 960, 160f);
-    private readonly QRXTimerManager timers;
-    private readonly QRXTweenManager tweens;
-    private readonly PromptsUIManager ui;
-
-    public StandardResultsScreenTests()
-    {
-        VantorelGame.Install(host.Runtime);
-        var managers = new GameObject("managers");
-        timers = managers.AddComponent<QRXTimerManager>();
-        var screen = managers.AddComponent<QRXAppScreenManager>();
-        tweens = managers.AddComponent<QRXTweenManager>();
-        ui = QRXInterfaceRoot.Build<PromptsUIManager>();
-        screen.DoFirstUpdate();
-        ui.DoFirstUpdate();
-    }
-
-    public void Dispose() => host.Dispose();
-
-    private void Seconds(float s)
-    {
-        for (float t = 0; t < s - 1e-4f; t += 0.05f)
-        {
-            var vals = new QRXTimeVals(0.05f, 0.05f);
-            timers.DoUpdate(vals);
-            tweens.DoUpdate(vals);
-            ui.DoUpdate(vals);
-            host.Step(0.05f);
-        }
-    }
-
     [Fact]
     public void WithoutAResultsScreen_NothingShows_AndBothCallbacksRunAtOnce()
     {

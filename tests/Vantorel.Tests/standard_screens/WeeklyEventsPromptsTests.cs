@@ -65,40 +65,11 @@ public sealed class PromptsUIManager : HNZStandardUIManager
 }
 
 /// <summary>The weekly-events prompts and the objective-failed box, against a recording weekly-events manager.</summary>
-public sealed class WeeklyEventsPromptsTests : IDisposable
+public sealed class WeeklyEventsPromptsTests : StandardUIManagerTest<PromptsUIManager>
 {
-    private readonly HeadlessHost host = new(540, 960, 160f);
-    private readonly QRXTimerManager timers;
-    private readonly QRXTweenManager tweens;
-    private readonly PromptsUIManager ui;
     private readonly FakePromptsWeeklyEvents events = new();
 
-    public WeeklyEventsPromptsTests()
-    {
-        VantorelGame.Install(host.Runtime);
-        var managers = new GameObject("managers");
-        timers = managers.AddComponent<QRXTimerManager>();
-        var screen = managers.AddComponent<QRXAppScreenManager>();
-        tweens = managers.AddComponent<QRXTweenManager>();
-        ui = QRXInterfaceRoot.Build<PromptsUIManager>();
-        screen.DoFirstUpdate();
-        ui.DoFirstUpdate();
-        QRXSeam<IWeeklyEventsManager>.instance = events;
-    }
-
-    public void Dispose() => host.Dispose();
-
-    private void Seconds(float s)
-    {
-        for (float t = 0; t < s - 1e-4f; t += 0.05f)
-        {
-            var vals = new QRXTimeVals(0.05f, 0.05f);
-            timers.DoUpdate(vals);
-            tweens.DoUpdate(vals);
-            ui.DoUpdate(vals);
-            host.Step(0.05f);
-        }
-    }
+    public WeeklyEventsPromptsTests() => QRXSeam<IWeeklyEventsManager>.instance = events;
 
     private HNZMessageBoxController? Top => ui.GetTopDisplayedView() as HNZMessageBoxController;
 
