@@ -156,7 +156,8 @@ public sealed class GoalLibraryTests : IDisposable
         var goal = InProgress(Template("two", 1, new ScriptedStat(), new ScriptedStat()));
         var (first, second) = ((ScriptedStat)goal.stats[0], (ScriptedStat)goal.stats[1]);
         goal.Evaluate(null);
-        Assert.Equal((new[] { "Evaluate" }, 0), (first.calls.ToArray(), second.calls.Count));
+        Assert.Equal(new[] { "Evaluate" }, first.calls);
+        Assert.Empty(second.calls);
         first.calls.Clear();
         goal.Evaluate(new HNZGoalTriggerGameLost());
         Assert.Equal(new[] { "Evaluate", "GameOver" }, first.calls);
