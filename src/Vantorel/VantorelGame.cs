@@ -26,7 +26,7 @@ public static class VantorelGame
     public const string MainScene = "Main";
 
     /// <summary>The names of the scenes <see cref="InstallForLoadingScreen"/> registers, in name order (what --scene opens).</summary>
-    public static IReadOnlyList<string> SceneNames { get; } = new[] { BootScene, MainScene, GalleryScene.SceneName, GalleryPopupScene.SceneName, SponsoredVideoScene.SceneName, SagaMapScene.SceneName, LeaguesScene.SceneName, StandardBarsScene.SceneName, ProgressionScene.SceneName }
+    public static IReadOnlyList<string> SceneNames { get; } = new[] { BootScene, MainScene, GalleryScene.SceneName, GalleryPopupScene.SceneName, SponsoredVideoScene.SceneName, SagaMapScene.SceneName, LeaguesScene.SceneName, StandardBarsScene.SceneName, ProgressionScene.SceneName, DailyChallengeDevScene.SceneName, WeeklyEventScene.SceneName }
         .OrderBy(n => n, StringComparer.Ordinal).ToArray();
 
     /// <summary>
@@ -66,11 +66,13 @@ public static class VantorelGame
         Vantorel.Analytics.QRXCrashReportsSeam.Register();
         GalleryScene.Register(runtime);
         GalleryPopupScene.Register(runtime);
+        WeeklyEventScene.Register(runtime);
         SponsoredVideoScene.Register(runtime);
         SagaMapScene.Register(runtime);
         LeaguesScene.Register(runtime);
         StandardBarsScene.Register(runtime);
         ProgressionScene.Register(runtime);
+        DailyChallengeDevScene.Register(runtime);
         contentPending.Set(runtime, true);
     }
 
