@@ -6,13 +6,8 @@ using Vantorel.SagaMap;
 namespace Vantorel.Tests.goals;
 
 /// <summary>The goal library's filter and weighted pick, goal evaluation and progress, and a goal's saved keys.</summary>
-public sealed class GoalLibraryTests : IDisposable
+public sealed class GoalLibraryTests : LoggedTest
 {
-    private readonly List<LogRecord> log = new();
-
-    public GoalLibraryTests() => EngineLog.MessageLogged += log.Add;
-    public void Dispose() => EngineLog.MessageLogged -= log.Add;
-
     /// <summary>A statistic that answers as told and records what it was asked.</summary>
     private sealed class ScriptedStat : HNZGoalStatBase
     {
