@@ -111,7 +111,7 @@ public class ProgramOptionsTests
         // --stage 99999 opens a cycled stage, as the game does past its last authored level: the help says so.
         Assert.Contains("levels past the last authored one cycle through the chapters", output.ToString());
         // The names --scene and --dev-stage take.
-        Assert.Contains("Gallery, GalleryPopup, Loading, Main, SagaMap, SponsoredVideo", output.ToString());
+        Assert.Contains(string.Join(", ", VantorelGame.SceneNames), output.ToString());
         Assert.Contains("Dev_Lasers, Dev_PowerupBricks", output.ToString());
     }
 

@@ -45,6 +45,11 @@ public class OrbalonLazyLoadingDefinitions : HNZStandardLazyLoadingDefinitions
         // The standard layer's message box and list menu are built by the game too.
         defs.messageBoxPath = new QRXStringBackedAsset(PathFor(nameof(messageBoxPath)));
         defs.listViewPath = new QRXStringBackedAsset(PathFor(nameof(listViewPath)));
+        // The framework progression's pieces have templates too, though this game never shows them (no progression manager).
+        defs.progressionBarPath = new QRXStringBackedAsset(PathFor(nameof(progressionBarPath)));
+        defs.levelUpPath = new QRXStringBackedAsset(PathFor(nameof(levelUpPath)));
+        defs.genderPickerPath = new QRXStringBackedAsset(PathFor(nameof(genderPickerPath)));
+        defs.experienceVictoryAnim = new QRXStringBackedAsset(PathFor(nameof(experienceVictoryAnim)));
         return defs;
     }
 

@@ -262,6 +262,41 @@ public class HNZHeaderElements : QRXMultiLayoutElementBase
 
     public float GetWidth() => bannerBG is not null ? bannerBG.rectTransform.rect.Width : 0f;
 
+    /// <summary>The height less the y of the set's upper-right offset; the left and right insets of its rectangle.</summary>
+    public float GetTopPanelSize() => GetHeight() - (rectTransform?.offsetMax.Y ?? 0f);
+    public float GetLeftPanelSize() => rectTransform?.offsetMin.X ?? 0f;
+    public float GetRightPanelSize() => -(rectTransform?.offsetMax.X ?? 0f);
+
+    /// <summary>
+    /// Moves the floating buttons' container to a point (its pivot at the preset), places the buttons again and
+    /// rebuilds the container's layout; the callback runs in every case.
+    /// </summary>
+    public virtual void SetFloatingButtonPosition(Vector2 position, PivotPreset pivot, Action? repositioned)
+    {
+        if (floatingButtonsContainer is { } container && container)
+        {
+            container.SetPivot(pivot);
+            container.Position = new Vector3(position.X, position.Y, container.Position.Z);
+            UpdateButtonPositions();
+            bool active = container.gameObject.ActiveSelf;
+            container.gameObject.SetActive(!active);
+            container.gameObject.SetActive(active);
+        }
+        repositioned?.Invoke();
+    }
+
+    /// <summary>
+    /// A layout change: the set fitted to the safe area, the banner rule, the statistics' state again without
+    /// animation and the buttons placed.
+    /// </summary>
+    public virtual void HandleLayoutChanged(QRXLayout? layout)
+    {
+        if (rectTransform is { } rt) QRXUIManager.instance?.UpdateFullscreenRectTransformToSafeAreaSize(rt);
+        UpdateBannerAdVisibility(true);
+        if (statsToggleContainer is not null) statsToggleContainer.SetVisibility(toggleStatsVisible, false, null);
+        UpdateButtonPositions();
+    }
+
     /// <summary>The background and every active button block touches.</summary>
     public virtual bool BlocksScreenPoint(Vector2 point, Camera? camera)
     {
@@ -318,6 +353,12 @@ public class HNZHeaderElements : QRXMultiLayoutElementBase
     {
         if (bannerAdSpacer is not null) bannerAdSpacer.minHeight = 0f;
     }
+
+    /// <summary>Hides the slot's house banner (there is none in this game); the slot collapses only when asked.</summary>
+    public void HideInternalBannerAd(bool reset)
+    {
+        if (reset) CollapseBannerSlot();
+    }
 }
 
 /// <summary>
@@ -364,7 +405,7 @@ public class HNZHeaderController : QRXMultiLayoutUI<HNZHeaderElements>, IHeader
     public override void HandleLayoutChanged(QRXLayout argCurrentLayout)
     {
         base.HandleLayoutChanged(argCurrentLayout);
-        ForEachLayout(set => set.UpdateButtonPositions());
+        ForEachLayout(set => set.HandleLayoutChanged(argCurrentLayout));
     }
 
     public void HandleHandednessChanged(QRXHandedness handedness) => ForEachLayout(set => set.HandleHandednessChanged(handedness));
@@ -389,6 +430,14 @@ public class HNZHeaderController : QRXMultiLayoutUI<HNZHeaderElements>, IHeader
     public Button? GetButton(HNZHeaderElements.HeaderButton button) => currentlyDisplayedElement?.GetButton(button);
     public float GetHeight() => currentlyDisplayedElement?.GetHeight() ?? 0f;
     public float GetWidth() => currentlyDisplayedElement?.GetWidth() ?? 0f;
+    public float GetTopPanelSize() => currentlyDisplayedElement?.GetTopPanelSize() ?? 0f;
+    public float GetLeftPanelSize() => currentlyDisplayedElement?.GetLeftPanelSize() ?? 0f;
+    public float GetRightPanelSize() => currentlyDisplayedElement?.GetRightPanelSize() ?? 0f;
+
+    /// <summary>The displayed set moves its floating buttons, then <see cref="onFloatingButtonRepositioned"/> is raised.</summary>
+    public void SetFloatingButtonPosition(Vector2 position, PivotPreset pivot)
+        => currentlyDisplayedElement?.SetFloatingButtonPosition(position, pivot, () => onFloatingButtonRepositioned.Trigger());
+
     public bool BlocksScreenPoint(Vector2 point, Camera? camera) => currentlyDisplayedElement?.BlocksScreenPoint(point, camera) == true;
 
     public void SwapPortraitButtonPositions() => ForEachLayout(set =>
@@ -397,12 +446,53 @@ public class HNZHeaderController : QRXMultiLayoutUI<HNZHeaderElements>, IHeader
     });
 
     public void UpdateBannerAdVisibility() => currentlyDisplayedElement?.UpdateBannerAdVisibility(true);
-    public void HideInternalBannerAd() => currentlyDisplayedElement?.CollapseBannerSlot();
+    public void HideInternalBannerAd() => currentlyDisplayedElement?.HideInternalBannerAd(false);
 
     // ----- the standard interface manager's view of the bar -----
 
     void IHeader.SetButtonsInteractable(bool argAllowInteraction) => SetAllButtonsInteractable(argAllowInteraction);
     bool IHeader.IsScreenPointBlocked(Vector2 screenPos, Camera? uiCamera) => BlocksScreenPoint(screenPos, uiCamera);
-    public void SetVisibility(bool show, bool animate, Action? onComplete) => ForEachLayout(set => set.SetVisibility(show, animate, onComplete));
+    /// <summary>Every set shown or hidden; the completion runs once, when the last of them has finished.</summary>
+    public void SetVisibility(bool show, bool animate, Action? onComplete)
+    {
+        int pending = instancedLayouts.Count;
+        if (pending == 0)
+        {
+            onComplete?.Invoke();
+            return;
+        }
+        ForEachLayout(set => set.SetVisibility(show, animate, () =>
+        {
+            if (--pending == 0) onComplete?.Invoke();
+        }));
+    }
     void IHeader.SetStatsContainerVisibility(bool show, bool animate) => SetStatsContainerVisiblity(show, animate);
+}
+
+/// <summary>A header widget that turns an arrow between its expanded (0°) and collapsed (180°) rotations.</summary>
+public class HNZHeaderArrow : MonoBehaviour
+{
+    public static readonly Vector3 ARROW_EXPANDED = Vector3.Zero, ARROW_COLLAPSED = new(0f, 0f, 180f);
+
+    public bool expanded;
+
+    public void Expand(float duration)
+    {
+        expanded = true;
+        Turn(ARROW_COLLAPSED, ARROW_EXPANDED, duration);
+    }
+
+    public void Collapse(float duration)
+    {
+        expanded = false;
+        Turn(ARROW_EXPANDED, ARROW_COLLAPSED, duration);
+    }
+
+    public void Toggle(float duration)
+    {
+        if (expanded) Collapse(duration); else Expand(duration);
+    }
+
+    private void Turn(Vector3 from, Vector3 to, float duration)
+        => QRXRotationTweener.GetPooledTween(from, to, transform, false, duration, 0f, TweenEasing.IOSEaseInOut).Start();
 }

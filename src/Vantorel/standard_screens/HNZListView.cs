@@ -121,7 +121,25 @@ public abstract class HNZListViewEntryViewSettingBase<TModel> : HNZListViewEntry
     }
 
     public void ListEntryPressed() => typedModel?.onSelected?.Invoke();
-    public void ListEntryLongPressed() => typedModel?.onLongPressed?.Invoke();
+
+    /// <summary>Runs the model's long-press action, whether or not the row takes taps (switch rows take no row press).</summary>
+    public void ListEntryLongPressed()
+    {
+        if (takesLongPress) typedModel?.onLongPressed?.Invoke();
+    }
+
+    protected virtual bool takesLongPress => true;
+
+    /// <summary>A badge on the row's button showing the count.</summary>
+    public override void AddBadgeToButton(QRXBadge? badgeTemplate, int badgeCount)
+    {
+        if (button) QRXBadge.Attach(badgeTemplate, button)?.SetContent(badgeCount.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public override void RemoveBadgeFromButton()
+    {
+        if (button) QRXBadge.Remove(button);
+    }
 }
 
 public class HNZListViewEntryViewLink : HNZListViewEntryViewSettingBase<HNZListViewEntryModelLink>
@@ -161,6 +179,8 @@ public class HNZListViewEntryViewStat : HNZListViewEntryViewSettingBase<HNZListV
 public class HNZListViewEntryViewToggle : HNZListViewEntryViewSettingBase<HNZListViewEntryModelToggle>
 {
     public Toggle? checkBox, radioCheckBox;
+
+    protected override bool takesLongPress => false;
 
     public override void PopulateWithData(HNZListViewEntryModelBase? argData)
     {
@@ -358,6 +378,7 @@ public class HNZListViewCollapsibleContainer : MonoBehaviour
         float h = GetContainerHeight();
         if (canvasGroup) canvasGroup!.interactable = !collapse;
         isTweenInProgress = true;
+        var content = collapse ? null : GrowingContent();
         float from = collapse ? 1f : 0f, to = collapse ? 0f : 1f;
         void Apply(float f)
         {
@@ -366,13 +387,39 @@ public class HNZListViewCollapsibleContainer : MonoBehaviour
             if (layoutElement) layoutElement!.minHeight = h * v;
             if (arrow) arrow!.LocalEulerAngles = Vector3.Lerp(ARROW_COLLAPSED, ARROW_EXPANDED, v);
         }
+        void Done()
+        {
+            content?.SetPivotAndKeepPosition(new Vector2(0.5f, 1f));
+            isTweenInProgress = false;
+        }
         if (instant)
         {
             Apply(1f);
-            isTweenInProgress = false;
+            Done();
             return;
         }
-        new QRXGenericTweener((f, _) => Apply(f), COLLAPSE_TWEEN_DURATION, 0f, TweenEasing.IOSEaseInOut, () => isTweenInProgress = false).Start();
+        new QRXGenericTweener((f, _) => Apply(f), COLLAPSE_TWEEN_DURATION, 0f, TweenEasing.IOSEaseInOut, Done).Start();
+    }
+
+    /// <summary>
+    /// While the rows are taller than the viewport, an unfolding section grows the content towards the viewport's
+    /// middle: upwards (pivot at the bottom) when the section lies below the middle, else downwards. The pivot goes
+    /// back to the top when the unfolding ends.
+    /// </summary>
+    private RectTransform? GrowingContent()
+    {
+        var scroll = listView?.scrollRect;
+        if (scroll?.content is not { } content || (scroll.viewport ?? scroll.transform as RectTransform) is not { } view) return null;
+        if (content.rect.Height <= view.rect.Height) return null;
+        float mine = WorldCentreY((RectTransform)transform), middle = WorldCentreY(view);
+        content.SetPivotAndKeepPosition(new Vector2(0.5f, mine < middle ? 0f : 1f));
+        return content;
+    }
+
+    private static float WorldCentreY(RectTransform rt)
+    {
+        var r = rt.rect;
+        return rt.TransformPoint(new Vector3(r.X + r.Width / 2f, r.Y + r.Height / 2f, 0f)).Y;
     }
 }
 
@@ -383,7 +430,9 @@ public class HNZListViewElements : QRXMultiLayoutElementBase
 {
     public bool _areBannerAdsSupported;
     public virtual bool areBannerAdsSupported => _areBannerAdsSupported;
-    public QRXBannerAdPosition bannerAdPosition = QRXBannerAdPosition.Top;
+    public QRXBannerAdPosition bannerAdPosition = QRXBannerAdPosition.TopCenter;
+    /// <summary>The banner slot (optional; this game shows no banners, so it is only ever hidden).</summary>
+    public RectTransform? bannerAd;
     public List<HNZListViewEntryBase> entryTemplates = new();
     public Text? titleLabel;
     public ScrollRect? scrollRect;
@@ -397,6 +446,34 @@ public class HNZListViewElements : QRXMultiLayoutElementBase
     public IReadOnlyList<HNZListViewEntryBase?> entryViews => entryViewsField;
 
     public void SetDoneButtonCallback(Action argOnPressed) => doneButton?.onClick.AddListener(() => argOnPressed());
+
+    /// <summary>Hides the banner slot with its height reset, then re-fits the scroll area.</summary>
+    public void HideBannerAd()
+    {
+        if (bannerAd is not { } slot || !slot) return;
+        slot.gameObject.SetActive(false);
+        slot.sizeDelta = new Vector2(slot.sizeDelta.X, 0f);
+        OnBannerAdHidden();
+    }
+
+    /// <summary>Shows the banner slot where banners are supported (nothing here ever fills it), then re-fits the scroll area.</summary>
+    public void ShowBannerAd(QRXInternalBannerAdDefinition? definition)
+    {
+        if (bannerAd is not { } slot || !slot || !areBannerAdsSupported) return;
+        slot.gameObject.SetActive(true);
+        OnBannerAdShown();
+    }
+
+    public void OnBannerAdShown() => RefitScrollArea();
+    public void OnBannerAdHidden() => RefitScrollArea();
+
+    /// <summary>On a covering set the scroll area starts right under the header area.</summary>
+    private void RefitScrollArea()
+    {
+        if (!isCovering || headerArea is null || scrollArea is null) return;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(headerArea);
+        scrollArea.offsetMax = new Vector2(scrollArea.offsetMax.X, -headerArea.rect.Height);
+    }
 
     /// <summary>The scroll position reaches the callback only while the rows are taller than the viewport.</summary>
     public void SetScrollRectValueChangedCallback(Action<float, float> callback)
@@ -520,7 +597,8 @@ public class HNZListViewElements : QRXMultiLayoutElementBase
 /// A list menu on the view stack: title, rows, done button (also the back key, and a dimmer tap on a tablet). On a
 /// tablet it fades in and out (0.25 s); the first scroll of each showing runs <see cref="delOnFirstScrolled"/> once.
 /// </summary>
-public class HNZListViewController : QRXMultiLayoutUI<HNZListViewElements>, QRXIPresentableUIView, QRXIDimmableView, QRXIFullScreenCover, QRXIPopup
+public class HNZListViewController : QRXMultiLayoutUI<HNZListViewElements>, QRXIPresentableUIView, QRXIDimmableView, QRXIFullScreenCover, QRXIPopup,
+    QRXIBannerAdDisplayer
 {
     public Action? delOnDoneButtonPressed, delOnFirstScrolled;
     public bool destroyOnDismiss;
@@ -644,4 +722,11 @@ public class HNZListViewController : QRXMultiLayoutUI<HNZListViewElements>, QRXI
     public QRXPresentationParams? GetPresentationParams() => currentlyDisplayedElement?.GetPresentationParams();
     public Transform? GetPresentationTarget() => currentlyDisplayedElement?.GetPresentationTarget();
     public bool IsCovering() => currentlyDisplayedElement?.isCovering ?? false;
+
+    // ----- banners -----
+
+    public bool ShouldShowBannerAd() => currentlyDisplayedElement?.areBannerAdsSupported == true;
+    public QRXBannerAdPosition GetBannerAdPosition() => currentlyDisplayedElement?.bannerAdPosition ?? QRXBannerAdPosition.TopCenter;
+    public void HideBannerAd() => ForEachLayout(set => set.HideBannerAd());
+    public void ShowBannerAd(QRXInternalBannerAdDefinition? argDefinition) => ForEachLayout(set => set.ShowBannerAd(argDefinition));
 }

@@ -42,6 +42,9 @@ public abstract partial class HNZStandardUIManager
         return Instantiate<HNZMessageBoxController>(messageBoxPrefab, "message box");
     }
 
+    /// <summary>A new view of a multi-layout template under the interface root, initialised and not shown; none (logged) without a template.</summary>
+    public T? InstantiateView<T>(GameObject? template, string what) where T : Component, QRXIMultiLayoutUI => Instantiate<T>(template, what);
+
     /// <summary>A new instance of a multi-layout template under the interface root, initialised; none (logged) without a template.</summary>
     protected T? Instantiate<T>(GameObject? template, string what) where T : Component, QRXIMultiLayoutUI
     {
@@ -163,14 +166,6 @@ public abstract partial class HNZStandardUIManager
         return menu;
     }
 
-    /// <summary>The game's settings popup comes back here on a tablet after a list menu that replaced it.</summary>
-    public virtual void ShowSettingsMenu() { }
-
-    /// <summary>Dismisses the settings menu; where there is none (this game) nothing happens.</summary>
-    public virtual void DismissStandardSettingsMenu() { }
-
-    protected virtual void RefreshStatisticsMenu() { }
-
     /// <summary>The current privacy regime (None without a consent-flag handler).</summary>
     public static QRXUserDataRightsDesignation currentRegime
         => QRXSeam<IUserDataRightsFlagHandler>.instance?.currentUserDataRightsDesignation ?? QRXUserDataRightsDesignation.None;
@@ -215,7 +210,7 @@ public abstract partial class HNZStandardUIManager
         var entries = LegalMenuEntries(currentRegime, QRXSeam<IUserDataRightsManager>.instance is not null, ShowUserDataRightsSettings);
         legalSettings = CreateASettingsMenu(LocKey.HNZ_GDPR_SETTINGS_LEGAL.GetEnglish(), entries, DismissLegalSettings, LocKey.HNZ_DONE, true);
         if (legalSettings is null) return;
-        if (isTablet) DismissStandardSettingsMenu();
+        if (isTablet) DismissSettingsMenu();
         ShowView(legalSettings);
     }
 

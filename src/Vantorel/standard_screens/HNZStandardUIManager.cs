@@ -49,11 +49,11 @@ public abstract partial class HNZStandardUIManager : QRXUIManager, HNZIGameToast
     public QRXIntTuple youWinStandardFontSize = new(200, 100);
     public IHeader? header { get; set; }
     public IToolbar? toolbar { get; set; }
-    public GameObject? playMenu { get; set; }
-    public GameObject? hintBanner { get; set; }
+    public HNZPlayMenuController? playMenu { get; set; }
+    public HNZHintsBannerController? hintBanner { get; set; }
     public GameObject? resultsScreen { get; set; }
-    public GameObject? settingsMenu { get; set; }
-    public GameObject? statisticsMenu { get; set; }
+    public HNZListViewController? settingsMenu { get; set; }
+    public HNZListViewController? statisticsMenu { get; set; }
     public IProgressionBar? progressionBarController;
     public GameObject? levelUpController { get; set; }
     public GameObject? youWinAnimUI { get; set; }
@@ -157,8 +157,10 @@ public abstract partial class HNZStandardUIManager : QRXUIManager, HNZIGameToast
         bar.DoFirstUpdate();
     }
 
-    protected virtual void CreatePlayMenu() => playMenu = InstantiateStandardPiece(prefabDefs?.defaultPlayMenuPath, "play menu", -1, false);
-    protected virtual void SetUpPlayMenu() => InitPiece(playMenu);
+    protected virtual void CreatePlayMenu()
+        => playMenu = InstantiateStandardPiece(prefabDefs?.defaultPlayMenuPath, "play menu", -1, false)?.GetComponent<HNZPlayMenuController>();
+
+    protected virtual void SetUpPlayMenu() => InitPiece(playMenu?.gameObject);
 
     /// <summary>The toast system, only when its template entry is set; true when one was created.</summary>
     public bool CreateToastSystem()
@@ -173,14 +175,15 @@ public abstract partial class HNZStandardUIManager : QRXUIManager, HNZIGameToast
 
     protected virtual void CreateResultsScreen() => resultsScreen = InstantiateStandardPiece(prefabDefs?.resultsScreenPath, "results screen", -1, false);
     protected virtual void InitializeResultsScreen() => InitPiece(resultsScreen);
-    protected virtual void CreateSettingsMenu() => settingsMenu = InstantiateStandardPiece(prefabDefs?.listViewPath, "settings menu", -1, false);
-    protected virtual void SetUpSettingsMenu() { }
+    protected virtual void CreateSettingsMenu() => settingsMenu = CreateListViewController();
     protected virtual void CreateBasicVictoryUI() => youWinAnimUI = InstantiateStandardPiece(prefabDefs?.youWinVictoryAnim, "victory animation", -1, false);
     protected virtual void InitializeBasicVictoryAnimation() => InitPiece(youWinAnimUI);
     protected virtual void CreateExperienceAnimationUI() => experienceAnimationUI = InstantiateStandardPiece(prefabDefs?.experienceVictoryAnim, "experience animation", -1, false);
     protected virtual void InitializeExperienceAnimation() => InitPiece(experienceAnimationUI);
-    protected virtual void CreateHintTextBanner() => hintBanner = InstantiateStandardPiece(prefabDefs?.hintBannerPath, "hints banner", -1, false);
-    protected virtual void InitializeHintTextBanner() => InitPiece(hintBanner);
+    protected virtual void CreateHintTextBanner()
+        => hintBanner = InstantiateStandardPiece(prefabDefs?.hintBannerPath, "hints banner", -1, false)?.GetComponent<HNZHintsBannerController>();
+
+    protected virtual void InitializeHintTextBanner() => InitPiece(hintBanner?.gameObject);
 
     /// <summary>The progression bar, only when a framework progression manager exists (never in this game).</summary>
     protected virtual void PrecacheProgressionUI()

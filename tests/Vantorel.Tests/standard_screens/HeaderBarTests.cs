@@ -120,4 +120,77 @@ public sealed class HeaderBarTests : IDisposable
         set.bannerAd.gameObject.SetActive(false);
         Assert.Equal(120f, set.GetHeight());
     }
+
+    private static HNZHeaderController TwoSetController(out HNZHeaderElements first, out HNZHeaderElements second)
+    {
+        var controller = UIObjects.CreateRect("HeaderController").gameObject.AddComponent<HNZHeaderController>();
+        (first, second) = (Elements(), Elements());
+        controller.instancedLayouts.AddRange(new[] { first, second });
+        controller.currentlyDisplayedElement = first;
+        return controller;
+    }
+
+    [Fact]
+    public void SetVisibility_CallsItsCompletionOnce_HoweverManyLayoutsThereAre()
+    {
+        var controller = TwoSetController(out _, out _);
+        int calls = 0;
+        controller.SetVisibility(false, false, () => calls++);
+        Assert.Equal(1, calls);
+        controller.instancedLayouts.Clear();
+        controller.SetVisibility(true, false, () => calls++);
+        Assert.Equal(2, calls);
+    }
+
+    [Fact]
+    public void HidingTheHouseBanner_KeepsTheReservedSlot_UnlessAskedToReset()
+    {
+        var controller = TwoSetController(out var set, out _);
+        set.bannerAd = Rect("Banner", set.transform);
+        set.bannerAdSpacer = set.bannerAd.gameObject.AddComponent<LayoutElement>();
+        set.bannerSlotHeight = 150f;
+        set.ReserveBannerSlot();
+        controller.HideInternalBannerAd();
+        Assert.Equal(150f, set.bannerAdSpacer.minHeight);
+        set.HideInternalBannerAd(true);
+        Assert.Equal(0f, set.bannerAdSpacer.minHeight);
+    }
+
+    [Fact]
+    public void PanelSizes_AndTheFloatingButtons_FollowTheDisplayedSet()
+    {
+        var controller = TwoSetController(out var set, out _);
+        var rt = (RectTransform)set.transform;
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.offsetMin = new Vector2(30f, 0f);
+        rt.offsetMax = new Vector2(-40f, -20f);
+        Assert.Equal((140f, 30f, 40f), (controller.GetTopPanelSize(), controller.GetLeftPanelSize(), controller.GetRightPanelSize()));
+
+        int moved = 0;
+        controller.onFloatingButtonRepositioned.Subscribe(() => moved++);
+        controller.SetFloatingButtonPosition(new Vector2(5f, 6f), PivotPreset.TopLeft); // no container: only the event
+        set.floatingButtonsContainer = Rect("Floating", set.transform);
+        controller.SetFloatingButtonPosition(new Vector2(50f, 60f), PivotPreset.TopLeft);
+        Assert.Equal(2, moved);
+        Assert.Equal(new Vector2(0f, 1f), set.floatingButtonsContainer.pivot);
+        Assert.Equal((50f, 60f), (set.floatingButtonsContainer.Position.X, set.floatingButtonsContainer.Position.Y));
+        Assert.True(set.floatingButtonsContainer.gameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheHeaderArrow_TurnsBetweenItsTwoRotations()
+    {
+        var arrow = UIObjects.CreateRect("Arrow").gameObject.AddComponent<HNZHeaderArrow>();
+        var tweens = world.Manager<QRXTweenManager>();
+        void Run() { for (int i = 0; i < 8; i++) tweens.DoUpdate(new QRXTimeVals(0.05f, 0.05f)); }
+        arrow.Toggle(0.2f);
+        Assert.True(arrow.expanded);
+        Run();
+        Assert.Equal(0f, arrow.transform.LocalEulerAngles.Z, 2);
+        arrow.Toggle(0.2f);
+        Run();
+        Assert.False(arrow.expanded);
+        Assert.Equal(180f, arrow.transform.LocalEulerAngles.Z, 2);
+    }
 }

@@ -24,12 +24,12 @@ public static class HNZLeaguesDefaultConfiguration
 
     private static readonly (LocKey title, int threshold, float modifier, int max)[] Tiers =
     {
-        (LocKey.HNZ_LEAGUES_TIER_BRONZE, 1000, 2f, 10),
-        (LocKey.HNZ_LEAGUES_TIER_SILVER, 2500, 2f, 10),
-        (LocKey.HNZ_LEAGUES_TIER_GOLD, 4500, 1.5f, 8),
-        (LocKey.HNZ_LEAGUES_TIER_PLATINUM, 7000, 1.5f, 8),
-        (LocKey.HNZ_LEAGUES_TIER_EMERALD, 10000, 1f, 6),
-        (LocKey.HNZ_LEAGUES_TIER_CHAMPION, 14000, 1f, 6),
+        (LocKey.HNZ_LEAGUES_TIER_BRONZE, 100, 2f, 10),
+        (LocKey.HNZ_LEAGUES_TIER_SILVER, 250, 2f, 10),
+        (LocKey.HNZ_LEAGUES_TIER_GOLD, 450, 1.5f, 8),
+        (LocKey.HNZ_LEAGUES_TIER_PLATINUM, 700, 1.5f, 8),
+        (LocKey.HNZ_LEAGUES_TIER_EMERALD, 1000, 1f, 6),
+        (LocKey.HNZ_LEAGUES_TIER_CHAMPION, 1400, 1f, 6),
     };
 
     public static HNZLeaguesConfiguration Create()
@@ -37,7 +37,7 @@ public static class HNZLeaguesDefaultConfiguration
         var config = new HNZLeaguesConfiguration
         {
             _numPlayersPerLeagueGame = 2,
-            pointsForGamePlacement = new List<int> { 100, 30 },
+            pointsForGamePlacement = new List<int> { 12, 4 },
             nextGameWaitingStatusText = LocKey.HNZ_LEAGUES_NEXT_GAME_WAITING,
             nextGameReadyStatusText = LocKey.HNZ_LEAGUES_NEXT_GAME_READY,
             nextGameResumeStatusText = LocKey.HNZ_LEAGUES_NEXT_GAME_RESUME,

@@ -23,6 +23,7 @@ public abstract partial class HNZLeaguesManager : QRXSingletonManagerBehaviour<H
     public HNZLeaguesUIManager uiManager = null!;
     public HNZLeaguesConfiguration leaguesConfiguration = new();
     public HNZLeaguesAudioHooks? leaguesAudioHooks;
+    public HNZLeaguesPrefabDefinitions? leaguesPrefabDefs;
 
     public int humanPlayerCurrentLeagueTier;
     public DateTime lastDailyBotProgressDateTime = DateTime.MinValue;
@@ -135,6 +136,7 @@ public abstract partial class HNZLeaguesManager : QRXSingletonManagerBehaviour<H
     public List<HNZLeaguesParticipantData> GetActiveParticipants() => activeLeaguesPlayers;
     public List<HNZLeaguesParticipantData> GetActiveOpponentParticipants() => activeLeaguesPlayers.Where(p => !p.isHumanPlayer).ToList();
     public HNZLeaguesParticipantData? GetHumanPlayerParticipantData() => humanPlayerParticipantData;
+    public HNZLeaguesPrefabDefinitions? GetLeaguesPrefabDefs() => leaguesPrefabDefs;
     public int GetPlayersHighestEarnedRating() => humanPlayerHighestRatingEarned;
     public void ResetPlayersHighestEarnedRating() => humanPlayerHighestRatingEarned = 0;
 

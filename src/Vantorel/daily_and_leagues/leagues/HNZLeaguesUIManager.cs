@@ -1,8 +1,40 @@
+using Vantorel.Core;
+using Vantorel.Engine;
+using Vantorel.UI;
+
 namespace Vantorel.DailyAndLeagues;
 
+/// <summary>The leagues' screen templates, by resource path.</summary>
+public sealed class HNZLeaguesPrefabDefinitions
+{
+    public string? leaguesHubControllerPrefab = HNZLeaguesTemplates.HubPath;
+    public string? leaguesInfoPopupPrefab = HNZLeaguesTemplates.HelpPath;
+    public string? leaguesPromotedPrefab = HNZLeaguesTemplates.PromotionPath;
+    public string? leaguesTallyBadgePrefab = HNZLeaguesTemplates.TallyBadgePath;
+}
+
+/// <summary>Registers the leagues' screen templates in a runtime.</summary>
+public static class HNZLeaguesTemplates
+{
+    public const string HubPath = "UI/LeaguesHub", HubElementsPath = "UI/LeaguesHub_Elements";
+    public const string PromotionPath = "UI/LeaguesPromotion", PromotionElementsPath = "UI/LeaguesPromotion_Elements";
+    public const string HelpPath = "UI/LeaguesHelp", HelpElementsPath = "UI/LeaguesHelp_Elements";
+    public const string TallyBadgePath = "UI/LeaguesPointsTallyBadge";
+
+    public static void Register(EngineRuntime runtime)
+    {
+        runtime.Resources.RegisterTemplate(HubElementsPath, HNZLeaguesHubController.BuildElements);
+        runtime.Resources.RegisterTemplate(HubPath, HNZLeaguesHubController.BuildController);
+        runtime.Resources.RegisterTemplate(PromotionElementsPath, () => HNZLeaguesPopupElements.Build(true));
+        runtime.Resources.RegisterTemplate(PromotionPath, () => HNZLeaguesPopupController.BuildController(PromotionElementsPath, true));
+        runtime.Resources.RegisterTemplate(HelpElementsPath, () => HNZLeaguesPopupElements.Build(false));
+        runtime.Resources.RegisterTemplate(HelpPath, () => HNZLeaguesPopupController.BuildController(HelpElementsPath, false));
+    }
+}
+
 /// <summary>
-/// The leagues' screens: the hub, the help popup and the promotion popup, built when the manager's first update
-/// finds the leagues enabled. Until the screens are built it only keeps what was asked of it.
+/// The leagues' screens: builds the hub and the points tally badge at the manager's first update, shows the hub,
+/// the help popup and the promotion popup on the view stack, and passes layout changes on.
 /// </summary>
 public sealed class HNZLeaguesUIManager
 {
@@ -10,38 +42,106 @@ public sealed class HNZLeaguesUIManager
 
     public HNZLeaguesUIManager(HNZLeaguesManager argManager) => manager = argManager;
 
+    public HNZLeaguesPopupController? leaguesPromotedController;
+    public HNZLeaguesPopupController? leaguesInfoController;
+    public HNZLeaguesHubController? leaguesHubController;
+    public HNZLeaguesPointsTallyBadge? leaguesPointsTallyBadge;
+
     /// <summary>The screens were built.</summary>
     public bool isInitialized { get; private set; }
 
-    /// <summary>Whether the hub is on screen.</summary>
-    public bool isHubShown { get; private set; }
+    private static QRXUIManager? ui => QRXUIManager.instance;
 
-    /// <summary>How many times each screen was asked for, in this order: hub, end-of-game animation, promotion popup, help popup, refresh.</summary>
-    public int hubShows, endGameAnimations, promotedPopups, infoPopups, hubRefreshes;
-
-    public void InitUI() => isInitialized = true;
-
-    public void ShowLeaguesHubUI(bool fromEndOfGame)
+    public void InitUI()
     {
-        isHubShown = true;
-        hubShows++;
+        var defs = manager.GetLeaguesPrefabDefs();
+        if (defs is null)
+        {
+            QRXLogger.LogError("Leagues - the leagues screen definitions are missing; no leagues screen is built.");
+            return;
+        }
+        if (ui is not { } interfaceManager)
+        {
+            QRXLogger.LogWarning("Leagues - there is no interface manager; no leagues screen is built.");
+            return;
+        }
+        if (Load<HNZLeaguesHubController>(defs.leaguesHubControllerPrefab) is { } hubTemplate)
+            leaguesHubController = interfaceManager.InstantiateMultiLayoutUI(hubTemplate);
+        if (defs.leaguesTallyBadgePrefab is not null && interfaceManager.GetUIRootCanvas()?.item1 is { } root)
+            leaguesPointsTallyBadge = HNZLeaguesPointsTallyBadge.Build(root.transform);
+        interfaceManager.onLayoutChanged.Subscribe(HandleLayoutChanged);
+        isInitialized = true;
+    }
+
+    private static T? Load<T>(string? path) where T : Component =>
+        string.IsNullOrEmpty(path) ? null : Resources.Load<GameObject>(path)?.GetComponent<T>();
+
+    public void HandleLayoutChanged(QRXLayout layout) => leaguesPointsTallyBadge?.CancelTransitionAnimation();
+
+    public void RefreshHubUI(bool shouldScrollToPlayer, bool needsToPlayRankAnimation)
+    {
+        if (leaguesHubController is not null) leaguesHubController.RefreshHub(shouldScrollToPlayer, needsToPlayRankAnimation);
+    }
+
+    /// <summary>The hub at the last tier after a promotion: refreshed, no scroll, no rank animation.</summary>
+    public void RefreshHub() => RefreshHubUI(false, false);
+
+    /// <summary>Shows the hub; in the end-of-game flow the leaderboard stands as before the last game.</summary>
+    public void ShowLeaguesHubUI(bool endGameFlowAnimations)
+    {
+        if (!HNZLeaguesManager.IsLeaguesEnabled() || leaguesHubController is null || ui is not { } interfaceManager) return;
+        RefreshHubUI(false, endGameFlowAnimations);
+        interfaceManager.ShowView(leaguesHubController, null, () =>
+        {
+            if (!endGameFlowAnimations) manager.ShowLeaguesInfoPopupIfNeeded();
+        });
         manager.LogLeaguesHubUIShown();
-        if (!fromEndOfGame) manager.CheckForMissedPromotionFlow();
+        manager.PlayAudio(LeaguesAudioType.HubWindowAppear);
+        if (!endGameFlowAnimations) manager.CheckForMissedPromotionFlow();
     }
 
-    public void HandleEndGameLeaguesHubAnimation() => endGameAnimations++;
+    public void HandleEndGameLeaguesHubAnimation() => leaguesHubController?.HandleEndGameLeaguesHubAnimation();
+    public void TriggerHubControllerNextGameAnimation() => leaguesHubController?.SetupCurrentLayoutNextGameAnimation();
+    public void HubNewRankAnimation() => leaguesHubController?.TriggerAnimateParticipantsNewRankPositions();
 
-    public void RefreshHub() => hubRefreshes++;
-
-    public void ShowLeaguesPromotedPopup()
-    {
-        promotedPopups++;
-        manager.LogLeaguesPromoted();
-    }
-
+    /// <summary>The help popup: how the leagues work.</summary>
     public void ShowLeaguesInfoPopup()
     {
-        infoPopups++;
+        if (ui is not { } interfaceManager || Load<HNZLeaguesPopupController>(manager.GetLeaguesPrefabDefs()?.leaguesInfoPopupPrefab) is not { } template) return;
+        var popup = interfaceManager.InstantiateMultiLayoutUI(template);
+        leaguesInfoController = popup;
+        popup.ForEachLayout(set => set.InitHelp(manager, popup.Dismiss));
+        interfaceManager.ShowView(popup);
         manager.LogLeaguesFTUEShown();
     }
+
+    /// <summary>The promotion popup over the hub; closing it slides the next game in and plays the rank marks' fade.</summary>
+    public void ShowLeaguesPromotedPopup()
+    {
+        if (leaguesPromotedController is not null) EngineObject.Destroy(leaguesPromotedController.gameObject);
+        leaguesPromotedController = null;
+        manager.LogLeaguesPromoted();
+        if (ui is not { } interfaceManager || Load<HNZLeaguesPopupController>(manager.GetLeaguesPrefabDefs()?.leaguesPromotedPrefab) is not { } template) return;
+        var popup = interfaceManager.InstantiateMultiLayoutUI(template);
+        leaguesPromotedController = popup;
+        popup.ForEachLayout(set => set.InitPromotion(manager, () =>
+        {
+            DismissLeaguesPromotedPopup();
+            manager.LogDismissLeaguesPromotedPopup();
+            manager.PlayAudio(LeaguesAudioType.NewTierClosePopupSound);
+        }));
+        popup.onWillBeDismissed = () =>
+        {
+            RefreshHubUI(true, false);
+            TriggerHubControllerNextGameAnimation();
+        };
+        popup.onWasDismissed = () =>
+        {
+            HubNewRankAnimation();
+            if (leaguesPromotedController == popup) leaguesPromotedController = null;
+        };
+        interfaceManager.ShowView(popup);
+    }
+
+    public void DismissLeaguesPromotedPopup() => leaguesPromotedController?.Dismiss();
 }

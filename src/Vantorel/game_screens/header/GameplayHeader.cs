@@ -33,6 +33,9 @@ public class OrbalonGameScreenHeaderElements : HNZHeaderElements
         if (scoreText is not null) scoreTextStartScale = scoreText.transform.LocalScale;
     }
 
+    /// <summary>The game's header only places its buttons again on a layout change.</summary>
+    public override void HandleLayoutChanged(QRXLayout? layout) => UpdateButtonPositions();
+
     /// <summary>
     /// The score-meter tween: the fill and the number count from one score to the other, then the number pulses, and
     /// each star crossed on the way gets its celebration, delayed by where its threshold lies between the two scores.

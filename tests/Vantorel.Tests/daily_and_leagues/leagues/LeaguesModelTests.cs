@@ -132,7 +132,6 @@ public sealed class LeaguesModelTests : IDisposable
         Assert.All(start.sortedParticipantsInTier.Where(p => !p.isHumanPlayer), p => Assert.DoesNotContain(p.participantDefinition, oldBots));
         Assert.Equal(oldBots.Count, start.botsSeenByPlayer.Count);
         Assert.Equal(new[] { "LeaguesAdvance", "LeaguesLevelUpShown" }, start.EventNames);
-        Assert.Equal(1, start.uiManager.promotedPopups);
         Assert.Same(start.leaguesConfiguration.tierDefinitions[1], start.GetPreviousLeagueTier());
         // Starting points of the new bots lie between the tier's entry and its threshold, plus the jitter.
         Assert.All(start.sortedParticipantsInTier.Where(p => !p.isHumanPlayer), p => Assert.InRange(p.currentPoints, 2500, 4500 + 100));

@@ -57,6 +57,7 @@ public sealed class LeaguesWorld : IDisposable
             m.leaguesConfiguration = SmallConfiguration();
             tune?.Invoke(m.leaguesConfiguration);
             m.leaguesAudioHooks = HNZLeaguesDefaultConfiguration.CreateAudioHooks();
+            m.leaguesPrefabDefs = new HNZLeaguesPrefabDefinitions();
             m.random = new QRXRandomGenerator(seed);
         }).WithManager<Vantorel.Tests.core.audio.TestAudioManager>().Build();
     }
@@ -67,7 +68,9 @@ public sealed class LeaguesWorld : IDisposable
         var config = HNZLeaguesDefaultConfiguration.Create();
         config.participantDefinitions = config.participantDefinitions.Take(40).ToList();
         config.tierDefinitions = config.tierDefinitions.Take(4).ToList();
-        config.tierDefinitions[3]._pointsToCompleteTier = 7000;
+        int[] thresholds = { 1000, 2500, 4500, 7000 };
+        for (int i = 0; i < 4; i++) config.tierDefinitions[i]._pointsToCompleteTier = thresholds[i];
+        config.pointsForGamePlacement = new List<int> { 100, 30 };
         return config;
     }
 

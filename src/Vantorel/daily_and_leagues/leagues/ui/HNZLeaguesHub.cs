@@ -1,0 +1,475 @@
+using System.Numerics;
+using Vantorel.Core;
+using Vantorel.Engine;
+using Vantorel.Engine.UI;
+using Vantorel.Services;
+using Vantorel.UI;
+using Color = Vantorel.Engine.Color;
+
+namespace Vantorel.DailyAndLeagues;
+
+/// <summary>The hub's tier line: badge, tier name and the progress line.</summary>
+public sealed class HNZLeaguesHubPlayerTierView : MonoBehaviour
+{
+    public Text? leagueTierLabel, leagueTierProgressLabel;
+    public HNZLeaguesBadge? leaguesBadge;
+
+    public void Populate(HNZLeaguesManager manager)
+    {
+        leaguesBadge?.SetUpLeagueBadgeIcon(manager);
+        if (leagueTierLabel is not null) leagueTierLabel.text = manager.GetCurrentLeagueTierName();
+        if (leagueTierProgressLabel is not null) leagueTierProgressLabel.text = manager.GetProgressForNextTierFormattedText();
+    }
+}
+
+/// <summary>The hub's footer: the next league game's status, the opponents' avatars and the play button.</summary>
+public sealed class HNZLeaguesHubNextGameView : MonoBehaviour
+{
+    public const float SLIDE_IN_DURATION = 0.35f;
+
+    public RectTransform? content;
+    public Text? leagueGameStatusLabel;
+    public QRXTextButton? buttonPlay;
+    public readonly List<HNZLeaguesHubAvatarView> leagueOpponents = new();
+    public Action? dismissRootViewAction;
+    public bool isWaiting { get; private set; }
+    public bool isHeldOut { get; private set; }
+
+    private HNZLeaguesManager? manager => HNZLeaguesManager.instance;
+
+    /// <summary>Status line and play button for a game under way or a new one, the play action, then the avatars.</summary>
+    public void Populate()
+    {
+        if (manager is not { } m) return;
+        bool active = m.IsLeaguesGameActive();
+        var config = m.leaguesConfiguration;
+        SetNextGameLabel(QRXLocalization.GetTranslatedValue(active ? config.nextGameResumeStatusText : config.nextGameReadyStatusText));
+        if (buttonPlay?.label is { } label) label.text = QRXLocalization.GetTranslatedValue(active ? config.nextGameResumeButtonText : LocKey.HNZ_PLAY);
+        if (buttonPlay is not null)
+        {
+            buttonPlay.onClick.RemoveAllListeners();
+            buttonPlay.onClick.AddListener(() =>
+            {
+                dismissRootViewAction?.Invoke();
+                m.UpdatePreviousPoints();
+                m.UpdatePreviousRanks();
+                m.RefreshIsPromoting();
+                if (active) m.ResumeGame();
+                else m.DealNextLeaguesGame();
+            });
+        }
+        UpdateAvatars();
+    }
+
+    public void UpdateAvatars()
+    {
+        if (manager is not { } m) return;
+        for (int i = 0; i < leagueOpponents.Count; i++)
+            if (m.GetActiveLeaguesPlayer(i + 1) is { } p) leagueOpponents[i].SetAvatarSprite(p.avatar, p.name);
+    }
+
+    /// <summary>While the opponents are revealed: the waiting text and no play.</summary>
+    public void SetIsWaiting(bool waiting)
+    {
+        isWaiting = waiting;
+        if (manager is { } m)
+            SetNextGameLabel(QRXLocalization.GetTranslatedValue(waiting ? m.leaguesConfiguration.nextGameWaitingStatusText : m.leaguesConfiguration.nextGameReadyStatusText));
+        if (buttonPlay is not null) buttonPlay.interactable = !waiting;
+    }
+
+    public void SetNextGameLabel(string text)
+    {
+        if (leagueGameStatusLabel is not null) leagueGameStatusLabel.text = text;
+    }
+
+    /// <summary>Holds the footer's content below its place, out of view.</summary>
+    public void PlayOutHoldAnimation()
+    {
+        isHeldOut = true;
+        SetSlide(0f);
+    }
+
+    /// <summary>The content at a slide factor: 0 below, out of view; 1 in place.</summary>
+    public void SetSlide(float f)
+    {
+        if (content is null) return;
+        float height = content.rect.Height > 0 ? content.rect.Height : 500f;
+        content.anchoredPosition = new Vector2(0f, -(1f - f) * (height + 60f));
+        if (f >= 1f) isHeldOut = false;
+    }
+
+    public void SetAllButtonsInteractable(bool on)
+    {
+        if (buttonPlay is not null) buttonPlay.interactable = on && !isWaiting;
+    }
+}
+
+/// <summary>The hub's element set for one family of layouts.</summary>
+public sealed class HNZLeaguesHubElements : QRXMultiLayoutElementBase
+{
+    public const float POINTS_NUMBER_LABEL_Y_TRAVEL_DISTANCE = 20f;
+    public const float POINTS_NUMBER_LABEL_Y_TRAVEL_DURATION = 0.1f;
+    public const float NEXT_GAME_OPEN_DELAY_ANIM = 0.8f;
+    public const float POINTS_DISAPPEAR_DELAY_ANIM = 1.2f;
+    public const float POINTS_DISAPPEAR_DURATION = 0.3f;
+    public const float OUTRANK_PARTICIPANT_ANIM_DURATION = 0.4f;
+    public const float PROMOTED_FLOW_DELAY = 0.75f;
+    /// <summary>The player's points badge lands (a pop of its size) over this long.</summary>
+    public const float POINTS_BADGE_LAND_DURATION = 0.3f;
+    /// <summary>The counting hops start when the tally badge has landed: its wait in the hub and its flight.</summary>
+    public const float COUNT_START_DELAY = 1.75f;
+    public const float COUNT_STEP_SPACING = 0.2f;
+
+    public QRXTextButton? buttonClose, buttonHelp;
+    public readonly QRXEvent onButtonCloseClicked = new();
+    public Text? title;
+    public HNZLeaguesHubPlayerTierView? playerTier;
+    public RectTransform? nextGameFooterContainer;
+    public HNZLeaguesHubNextGameView? nextGame;
+    public HNZLeaguesHubLeaderboardListView? leaderboard;
+    public HNZLeaguesTimeline? timeline;
+    /// <summary>The last end-of-game sequence prepared the footer's slide-in and it has not started.</summary>
+    public bool nextGameSlideInPrepared;
+
+    private HNZLeaguesManager? manager => HNZLeaguesManager.instance;
+    private HNZLeaguesHubLeaderboardLineItemView? playerLine => leaderboard?.player;
+
+    public void Init()
+    {
+        buttonClose?.onClick.RemoveAllListeners();
+        buttonClose?.onClick.AddListener(HandleCloseButtonClicked);
+        buttonHelp?.onClick.RemoveAllListeners();
+        buttonHelp?.onClick.AddListener(() => manager?.uiManager.ShowLeaguesInfoPopup());
+        if (nextGame is not null) nextGame.dismissRootViewAction = HandleCloseButtonClicked;
+        timeline ??= gameObject.AddComponent<HNZLeaguesTimeline>();
+    }
+
+    public void HandleCloseButtonClicked()
+    {
+        if (manager is { } m)
+        {
+            m.UpdatePreviousPoints();
+            m.UpdatePreviousRanks();
+            m.RefreshIsPromoting();
+        }
+        onButtonCloseClicked.Trigger();
+    }
+
+    public void Refresh(bool shouldScrollToPlayer, bool needsToPlayRankAnimation)
+    {
+        if (manager is not { } m) return;
+        if (title is not null) title.text = QRXLocalization.GetTranslatedValue(LocKey.HNZ_LEAGUES_TITLE);
+        playerTier?.Populate(m);
+        leaderboard?.Populate(needsToPlayRankAnimation);
+        nextGame?.Populate();
+        if (shouldScrollToPlayer) ScrollToPlayer();
+    }
+
+    public void ScrollToPlayer() => leaderboard?.ScrollToPlayer(false);
+
+    public void SetAllButtonsInteractable(bool on)
+    {
+        if (buttonClose is not null) buttonClose.interactable = on;
+        if (buttonHelp is not null) buttonHelp.interactable = on;
+        leaderboard?.SetAllButtonsInteractable(on);
+        nextGame?.SetAllButtonsInteractable(on);
+    }
+
+    /// <summary>The final state at once: the player's points, no marks or badges, every line at its place.</summary>
+    public void ForceUpdateLeaguesHub(int points)
+    {
+        playerLine?.UpdatePlayerPointsNumberLabel(points);
+        if (leaderboard is null) return;
+        foreach (var bot in leaderboard.bots)
+        {
+            bot.SetMovementIconActive(false);
+            bot.SetPointsBadgeActive(false);
+        }
+        playerLine?.SetPointsBadgeActive(false);
+        leaderboard.PositionLeaderboardParticipants();
+    }
+
+    /// <summary>Ends every running step of the hub's animations where they lead, and gives the buttons back.</summary>
+    public void CancelAllLeaderboardHubAnimations()
+    {
+        timeline?.Cancel();
+        nextGameSlideInPrepared = false;
+        nextGame?.SetSlide(1f);
+        buttonClose?.gameObject.SetActive(true);
+        nextGame?.SetIsWaiting(false);
+        SetAllButtonsInteractable(true);
+    }
+
+    public bool HasPlayerPromoted() => playerLine?.HasPromoted() ?? false;
+
+    /// <summary>
+    /// After a league game, the lines laid out as before it: the points counted up on the player's line, its badge
+    /// landing, the climb past the bots it overtook, the marks fading, then the footer sliding in or the promotion.
+    /// </summary>
+    public void HandleEndGameLeaguesHubAnimation()
+    {
+        if (manager is not { } m || m.humanPlayerParticipantData is not { } p || leaderboard is null || playerLine is null || timeline is null) return;
+        timeline.Cancel();
+        timeline.After(HNZLeaguesPointsTallyBadge.BADGE_TRANSITION_DELAY_TIME, () =>
+        {
+            if (m.uiManager.leaguesPointsTallyBadge is { isTransitioning: true } badge && playerLine.pointsReceivedBadgeImage is { } target)
+                badge.SetBadgeToTravelToDestination(target.rectTransform);
+        });
+        foreach (var bot in leaderboard.bots.Where(b => b.gameObject.ActiveSelf))
+        {
+            bot.UpdateMovementIcon();
+            bot.UpdatePointsReceivedLabel();
+        }
+        playerLine.UpdateMovementIcon();
+        playerLine.UpdatePointsReceivedLabel();
+        nextGame?.SetIsWaiting(true);
+        buttonClose?.gameObject.SetActive(false);
+        nextGame?.PlayOutHoldAnimation();
+        SetAllButtonsInteractable(false);
+        nextGameSlideInPrepared = true;
+
+        int from = p.previousPoints, to = p.currentPoints, steps = Math.Abs(to - from);
+        bool rose = to >= from;
+        playerLine.UpdatePlayerPointsNumberLabel(from);
+        var hop = playerLine.pointsNumberLabel?.rectTransform;
+        var rest = hop?.anchoredPosition ?? Vector2.Zero;
+        for (int i = 0; i < steps; i++)
+        {
+            int step = i, value = rose ? from + i + 1 : from - i - 1;
+            timeline.Tween(COUNT_START_DELAY + COUNT_STEP_SPACING * i, 2f * POINTS_NUMBER_LABEL_Y_TRAVEL_DURATION,
+                f => { if (hop is not null) hop.anchoredPosition = rest + new Vector2(0f, POINTS_NUMBER_LABEL_Y_TRAVEL_DISTANCE * HNZLeaguesTimeline.PingPong(f)); },
+                onBegin: () =>
+                {
+                    playerLine.UpdatePlayerPointsNumberLabel(value);
+                    m.PlayAudioIndex(rose ? LeaguesAudioType.GainPointsSounds : LeaguesAudioType.LosePointsSounds, step, false);
+                });
+        }
+
+        bool hasMoved = p.isPromoting || p.previousRankInTier != p.currentRankInTier;
+        playerLine.SetPointsBadgeActive(false);
+        playerLine.SetMovementIconActive(false);
+        var badgeRect = playerLine.pointsReceivedBadgeImage?.rectTransform;
+        timeline.Tween(COUNT_START_DELAY, POINTS_BADGE_LAND_DURATION,
+            f => { if (badgeRect is not null) { float s = 1f + 0.35f * HNZLeaguesTimeline.PingPong(f); badgeRect.LocalScale = new Vector3(s, s, 1f); } },
+            onBegin: () =>
+            {
+                playerLine.SetPointsBadgeActive(true);
+                if (hasMoved) playerLine.SetMovementIconActive(true);
+            },
+            onComplete: () => { if (!HasPlayerPromoted()) AnimateParticipantsNewRankPositions(); });
+
+        if (p.currentRankInTier >= p.previousRankInTier && !HasPlayerPromoted()) leaderboard.PositionLeaderboardParticipants();
+    }
+
+    /// <summary>The climb of the player's line past the bots it overtook (0.4 s a place), then the fade.</summary>
+    public void AnimateParticipantsNewRankPositions()
+    {
+        if (manager is null || leaderboard is null || playerLine is null || timeline is null) return;
+        int r = playerLine.tierRank, q = playerLine.previousTierRank;
+        if (r >= q || HasPlayerPromoted())
+        {
+            StartPointsDisappear();
+            leaderboard.PositionLeaderboardParticipants();
+            return;
+        }
+        var layout = leaderboard.Layout(manager.NUM_PARTICIPANTS_IN_LEAGUE_TIER);
+        float climb = (q - r) * OUTRANK_PARTICIPANT_ANIM_DURATION;
+        playerLine.transform.SetAsLastSibling();
+        float yFrom = layout.PlayerHeight(q), yTo = layout.PlayerHeight(r);
+        var passed = leaderboard.bots.Where(b => b.gameObject.ActiveSelf && b.tierRank >= r && b.tierRank <= q).OrderByDescending(b => b.tierRank).ToList();
+        for (int k = 0; k < passed.Count; k++)
+        {
+            var bot = passed[k];
+            int index = k;
+            float botFrom = layout.BotHeight(bot.tierRank - 1, q, true), botTo = layout.FinalBotHeight(bot.tierRank, r);
+            timeline.Tween(climb / passed.Count * k, OUTRANK_PARTICIPANT_ANIM_DURATION, f => leaderboard.Place(bot, botFrom + (botTo - botFrom) * f),
+                onBegin: () => manager.PlayAudioIndex(LeaguesAudioType.PlayerPassSounds, index, true));
+        }
+        timeline.Tween(0f, climb, f => leaderboard.Place(playerLine, yFrom + (yTo - yFrom) * f), HNZLeaguesTimeline.EaseInOut,
+            onComplete: StartPointsDisappear);
+    }
+
+    /// <summary>The marks and badges fade (after 1.2 s, over 0.3 s); then the promotion or the footer's slide-in.</summary>
+    private void StartPointsDisappear()
+    {
+        if (leaderboard is null || playerLine is null || timeline is null) return;
+        timeline.Tween(POINTS_DISAPPEAR_DELAY_ANIM, POINTS_DISAPPEAR_DURATION, f =>
+        {
+            float a = 1f - f;
+            foreach (var bot in leaderboard.bots)
+            {
+                bot.SetMovementIconAlpha(a);
+                bot.SetPointsBadgeAlpha(a);
+                bot.SetPointsReceivedLabelAlpha(a);
+            }
+            playerLine.SetPointsBadgeAlpha(a);
+            playerLine.SetPointsReceivedLabelAlpha(a);
+        }, onComplete: () =>
+        {
+            if (manager is not { } m) return;
+            if (m.humanPlayerParticipantData?.ShouldPromote() == true)
+                timeline.After(PROMOTED_FLOW_DELAY, m.UpdateLeaguesPromotionDataAndDisplayPopup);
+            else SetupNextGameContentAnimation();
+        });
+    }
+
+    /// <summary>Starts the footer's prepared slide-in (after 0.8 s).</summary>
+    public void SetupNextGameContentAnimation()
+    {
+        if (!nextGameSlideInPrepared || nextGame is null || timeline is null) return;
+        nextGameSlideInPrepared = false;
+        timeline.Tween(NEXT_GAME_OPEN_DELAY_ANIM, HNZLeaguesHubNextGameView.SLIDE_IN_DURATION, nextGame.SetSlide, HNZLeaguesTimeline.CubeOut,
+            onBegin: () =>
+            {
+                nextGame.SetIsWaiting(false);
+                manager?.PlayAudio(LeaguesAudioType.OpponentsReadySound);
+            },
+            onComplete: () =>
+            {
+                if (leaderboard is not null && leaderboard.IsPlayerCoveredByFooterPopUp() && leaderboard.scrollRect is { } scroll)
+                {
+                    float start = scroll.verticalNormalizedPosition;
+                    timeline.Tween(0f, 1f, f => scroll.verticalNormalizedPosition = start + f * (0f - start));
+                }
+                buttonClose?.gameObject.SetActive(true);
+                SetAllButtonsInteractable(true);
+                manager?.ShowLeaguesInfoPopupIfNeeded();
+            });
+    }
+}
+
+/// <summary>
+/// The leagues' hub popup: the player's tier, the leaderboard and the next-game footer; after a league game it plays
+/// the end-of-game animation. Built once and shown and dismissed through the view stack.
+/// </summary>
+public sealed class HNZLeaguesHubController : QRXMultiLayoutUI<HNZLeaguesHubElements>, QRXIPopup, QRXIDimmableView
+{
+    public bool isShown { get; private set; }
+    public bool onlyDimTablet => false;
+    public bool clickingDimmerDismissesView => false;
+
+    public override void Init(QRXLayout currentLayout, QRXLayout supportedLayouts)
+    {
+        base.Init(currentLayout, supportedLayouts);
+        ForEachLayout(set =>
+        {
+            set.Init();
+            set.onButtonCloseClicked.Subscribe(HandleCloseButtonClicked);
+        });
+        HandleLayoutChanged(currentLayout);
+        QRXUIManager.instance?.onLayoutChanged.Subscribe(HandleLayoutChanged);
+        gameObject.SetActive(false);
+    }
+
+    public override void HandleLayoutChanged(QRXLayout argCurrentLayout)
+    {
+        base.HandleLayoutChanged(argCurrentLayout);
+        if (!isShown) return;
+        currentlyDisplayedElement?.CancelAllLeaderboardHubAnimations();
+        int points = HNZLeaguesManager.instance?.GetPlayerCurrentPoints() ?? 0;
+        ForEachLayout(set => set.ForceUpdateLeaguesHub(points));
+        currentlyDisplayedElement?.Refresh(false, false);
+    }
+
+    public void RefreshHub(bool shouldScrollToPlayer, bool needsToPlayRankAnimation) => ForEachLayout(set => set.Refresh(shouldScrollToPlayer, needsToPlayRankAnimation));
+    public void HandleEndGameLeaguesHubAnimation() => currentlyDisplayedElement?.HandleEndGameLeaguesHubAnimation();
+    public void SetupCurrentLayoutNextGameAnimation() => currentlyDisplayedElement?.SetupNextGameContentAnimation();
+    public void TriggerAnimateParticipantsNewRankPositions() => currentlyDisplayedElement?.AnimateParticipantsNewRankPositions();
+    public void UpdatePlayersNicknameInHubs(string nickname) => ForEachLayout(set => set.leaderboard?.player?.SetNickname(nickname));
+
+    public void HandleCloseButtonClicked() => QRXUIManager.instance?.DismissView(this);
+
+    public void ViewWillBeShown()
+    {
+        isShown = true;
+        ForEachLayout(set => set.leaderboard?.ScrollToPlayer(false));
+    }
+
+    public void ViewWasShown() { }
+
+    public void ViewWillBeDismissed() => HNZLeaguesManager.instance?.uiManager.leaguesPointsTallyBadge?.CancelTransitionAnimation();
+
+    public void ViewWasDismissed()
+    {
+        isShown = false;
+        currentlyDisplayedElement?.CancelAllLeaderboardHubAnimations();
+    }
+
+    public void ViewDismissedByClickingDimmer() { }
+    public bool HandleBackButtonPressed() => true;
+    public QRXPresentationParams? GetPresentationParams() => currentlyDisplayedElement?.GetPresentationParams();
+    public Transform? GetPresentationTarget() => currentlyDisplayedElement?.GetPresentationTarget();
+
+    /// <summary>The hub's element set: a tall panel over the screen with its title bar, tier line, list and footer.</summary>
+    public static GameObject BuildElements()
+    {
+        var root = UIObjects.CreateRect("LeaguesHubElements");
+        root.Stretch();
+        var set = root.gameObject.AddComponent<HNZLeaguesHubElements>();
+        set.presentationParams = new QRXPresentationParams();
+        var panel = UIObjects.CreateRect("Panel", root);
+        panel.Stretch(70, 70, 70, 170);
+        set.presentationTarget = panel;
+        var face = HNZLeaguesStyle.Panel(panel);
+
+        var header = UIObjects.CreateRect("Header", face, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0, -20), new Vector2(-40, 220), new Vector2(0.5f, 1f));
+        set.title = HNZLeaguesStyle.Label(header, "Title", 140, ThemeTokens.TitleText);
+        set.title.rectTransform.Stretch(260, 0, 260, 0);
+        set.buttonClose = HNZLeaguesStyle.Button(header, "Close", ThemeTokens.PremiumFace, ThemeTokens.PremiumShadow, new Vector2(1f, 0.5f), new Vector2(-120, 10), new Vector2(170, 170), 110);
+        set.buttonClose.label!.text = "X";
+        set.buttonHelp = HNZLeaguesStyle.Button(header, "Help", ThemeTokens.SecondaryFace, ThemeTokens.SecondaryShadow, new Vector2(0f, 0.5f), new Vector2(120, 10), new Vector2(170, 170), 110);
+        set.buttonHelp.label!.text = "?";
+
+        var tierRow = UIObjects.CreateRect("Tier", face, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0, -260), new Vector2(-80, 330), new Vector2(0.5f, 1f));
+        HNZLeaguesStyle.Layer(tierRow, "Inset", ThemeTokens.PanelInset);
+        var tierView = tierRow.gameObject.AddComponent<HNZLeaguesHubPlayerTierView>();
+        tierView.leaguesBadge = HNZLeaguesBadge.Build(tierRow, "Badge", new Vector2(0f, 0.5f), new Vector2(180, 0), 270);
+        tierView.leagueTierLabel = HNZLeaguesStyle.Label(tierRow, "TierName", 110, ThemeTokens.TitleText, TextAnchor.MiddleLeft);
+        tierView.leagueTierLabel.rectTransform.Stretch(360, 160, 40, 30);
+        tierView.leagueTierProgressLabel = HNZLeaguesStyle.Label(tierRow, "Progress", 72, ThemeTokens.BodyText, TextAnchor.MiddleLeft);
+        tierView.leagueTierProgressLabel.rectTransform.Stretch(360, 40, 40, 170);
+        set.playerTier = tierView;
+
+        var listArea = UIObjects.CreateRect("List", face);
+        listArea.Stretch(30, 40, 30, 630);
+        set.leaderboard = HNZLeaguesHubLeaderboardListView.Build(listArea, 230, 270, 480);
+
+        var footerArea = UIObjects.CreateRect("FooterArea", face, new Vector2(0f, 0f), new Vector2(1f, 0f), Vector2.Zero, new Vector2(0, 520), new Vector2(0.5f, 0f));
+        footerArea.gameObject.AddComponent<RectMask2D>();
+        set.nextGameFooterContainer = footerArea;
+        set.nextGame = BuildFooter(footerArea);
+        return root.gameObject;
+    }
+
+    private static HNZLeaguesHubNextGameView BuildFooter(RectTransform parent)
+    {
+        var root = UIObjects.CreateRect("NextGame", parent);
+        root.Stretch();
+        var footer = root.gameObject.AddComponent<HNZLeaguesHubNextGameView>();
+        var content = UIObjects.CreateRect("Content", root);
+        content.Stretch(20, 20, 20, 20);
+        footer.content = content;
+        HNZLeaguesStyle.Layer(content, "Rim", ThemeTokens.PanelRim);
+        HNZLeaguesStyle.Layer(content, "Face", ThemeTokens.PanelInset).rectTransform.Stretch(10, 10, 10, 10);
+        footer.leagueGameStatusLabel = HNZLeaguesStyle.Label(content, "Status", 84, ThemeTokens.BodyText);
+        footer.leagueGameStatusLabel.rectTransform.Stretch(40, 300, 40, 30);
+        footer.leagueOpponents.Add(HNZLeaguesHubAvatarView.Build(content, "Opponent", new Vector2(0f, 0f), new Vector2(260, 150), 200));
+        var versus = HNZLeaguesStyle.Label(content, "Versus", 90, ThemeTokens.TitleText);
+        versus.text = "VS";
+        versus.rectTransform.anchorMin = versus.rectTransform.anchorMax = new Vector2(0f, 0f);
+        versus.rectTransform.anchoredPosition = new Vector2(480, 150);
+        versus.rectTransform.sizeDelta = new Vector2(200, 160);
+        footer.buttonPlay = HNZLeaguesStyle.Button(content, "Play", ThemeTokens.PrimaryFace, ThemeTokens.PrimaryShadow, new Vector2(1f, 0f), new Vector2(-450, 150), new Vector2(680, 200), 110);
+        return footer;
+    }
+
+    public static GameObject BuildController()
+    {
+        var root = UIObjects.CreateRect("LeaguesHub");
+        root.Stretch();
+        root.gameObject.AddComponent<CanvasGroup>();
+        var hub = root.gameObject.AddComponent<HNZLeaguesHubController>();
+        if (Resources.Load<GameObject>(HNZLeaguesTemplates.HubElementsPath)?.GetComponent<HNZLeaguesHubElements>() is { } set) hub.layoutTemplates.Add(set);
+        return root.gameObject;
+    }
+}
