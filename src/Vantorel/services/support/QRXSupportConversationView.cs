@@ -76,7 +76,7 @@ public sealed class QRXSupportConversationController : QRXMultiLayoutUI<QRXSuppo
         ScrollToNewest();
     }
 
-    /// <summary>The typed text as a message: kept, shown, the field emptied; nothing when nothing is left of it.</summary>
+    /// <summary>The typed text as a message: kept, shown, the field emptied and ready for more; nothing when nothing is left of it.</summary>
     public void Send()
     {
         if (conversation is null || currentlyDisplayedElement?.messageField is not { } field || !field) return;
@@ -95,6 +95,7 @@ public sealed class QRXSupportConversationController : QRXMultiLayoutUI<QRXSuppo
             }
         });
         ScrollToNewest();
+        field.ActivateInputField(); // the player types on without tapping the field again
     }
 
     public int shownMessages => currentlyDisplayedElement?.rows.Count ?? 0;
