@@ -26,7 +26,7 @@ public static class VantorelGame
     public const string MainScene = "Main";
 
     /// <summary>The names of the scenes <see cref="InstallForLoadingScreen"/> registers, in name order (what --scene opens).</summary>
-    public static IReadOnlyList<string> SceneNames { get; } = new[] { BootScene, MainScene, GalleryScene.SceneName, GalleryPopupScene.SceneName, SponsoredVideoScene.SceneName, SagaMapScene.SceneName, LeaguesScene.SceneName, StandardBarsScene.SceneName, ProgressionScene.SceneName }
+    public static IReadOnlyList<string> SceneNames { get; } = new[] { BootScene, MainScene, GalleryScene.SceneName, GalleryPopupScene.SceneName, SponsoredVideoScene.SceneName, SagaMapScene.SceneName, LeaguesScene.SceneName, StandardBarsScene.SceneName, ProgressionScene.SceneName, CustomisationScene.SceneName }
         .OrderBy(n => n, StringComparer.Ordinal).ToArray();
 
     /// <summary>
@@ -70,6 +70,7 @@ public static class VantorelGame
         SagaMapScene.Register(runtime);
         LeaguesScene.Register(runtime);
         StandardBarsScene.Register(runtime);
+        CustomisationScene.Register(runtime);
         ProgressionScene.Register(runtime);
         contentPending.Set(runtime, true);
     }
