@@ -147,6 +147,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.KeyDown += OnKeyDown;
         Window.KeyUp += OnKeyUp;
+        Window.TextInput += OnTextInput;
         renderer.Initialize(GraphicsDevice);
         // A click on one of the game's notifications brings the window to the front.
         DesktopNotifications.BringToFront = () => WindowMouse.RaiseWindow(Window.Handle);
@@ -193,6 +194,13 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         keysPressed[key] = true;
         if (!IsActive) return;
         if (KeyMap.TryGetCode(e.Key, out var code)) Runtime.Input.TapKey(code);
+    }
+
+    /// <summary>The characters the keyboard types (with the layout and compose keys applied) go to the focused input field.</summary>
+    private void OnTextInput(object? sender, TextInputEventArgs e)
+    {
+        if (!IsActive || runtime is null) return;
+        Runtime.Input.TypeText(e.Character.ToString());
     }
 
     private void OnKeyUp(object? sender, InputKeyEventArgs e)

@@ -34,11 +34,12 @@ public static class MainSceneBuilder
         managers.AddComponent<VTLAnalyticsManager>();
         managers.AddComponent<QRXAdManager>();
         managers.AddComponent<VTLNotificationManager>();
+        managers.AddComponent<HNZUserDataRightsManager>();
         managers.AddComponent<VTLAudioManager>().vtlAudioHooks = VTLAudioHooks.LoadFromContent();
         managers.AddComponent<DailyBonusManager>().rewardConfig = DailyBonusConfig.LoadDefault();
         managers.AddComponent<VTLBoostManager>().boostConfigurations = VTLBoostConfigCollection.LoadDefault();
         PowerUpManager.AddTo(managers);
-        QRXInterfaceRoot.Build<VTLUIManager>(VTLUIManager.RootSortingOrder);
+        LoadingIndicatorBuilder.AddTo(QRXInterfaceRoot.Build<VTLUIManager>(VTLUIManager.RootSortingOrder));
         // A developer stage session (--stage N) plays its own stage in place of the game flow.
         if (GameObject.FindObjectOfType<StageDevSession>() is null) GameShellSceneBuilder.Build(BrickGameplayScreenBuilder.Build());
         managers.AddComponent<OrbalonAppManager>();

@@ -26,7 +26,7 @@ public static class VantorelGame
     public const string MainScene = "Main";
 
     /// <summary>The names of the scenes <see cref="InstallForLoadingScreen"/> registers, in name order (what --scene opens).</summary>
-    public static IReadOnlyList<string> SceneNames { get; } = new[] { BootScene, MainScene, GalleryScene.SceneName, GalleryPopupScene.SceneName, SponsoredVideoScene.SceneName, SagaMapScene.SceneName, LeaguesScene.SceneName, StandardBarsScene.SceneName, ProgressionScene.SceneName, CustomisationScene.SceneName }
+    public static IReadOnlyList<string> SceneNames { get; } = new[] { BootScene, MainScene, GalleryScene.SceneName, GalleryPopupScene.SceneName, SponsoredVideoScene.SceneName, SagaMapScene.SceneName, LeaguesScene.SceneName, StandardBarsScene.SceneName, ProgressionScene.SceneName, DailyChallengeDevScene.SceneName, WeeklyEventScene.SceneName, DeveloperToolsScene.SceneName, TestSerializationScene.SceneName, CustomisationScene.SceneName }
         .OrderBy(n => n, StringComparer.Ordinal).ToArray();
 
     /// <summary>
@@ -63,15 +63,19 @@ public static class VantorelGame
         QRXSeam<IUserDataRightsFlagHandler>.instance ??= QRXUserDataRightsFlagHandler.instance;
         QRXSeam<IUserTrackingPopup>.instance ??= new HNZUserTrackingPopup();
         ConsentPopupTemplates.Register(runtime);
+        UserDataRightsViewTemplates.Register(runtime);
         Vantorel.Analytics.QRXCrashReportsSeam.Register();
         GalleryScene.Register(runtime);
         GalleryPopupScene.Register(runtime);
+        WeeklyEventScene.Register(runtime);
         SponsoredVideoScene.Register(runtime);
         SagaMapScene.Register(runtime);
         LeaguesScene.Register(runtime);
         StandardBarsScene.Register(runtime);
         CustomisationScene.Register(runtime);
         ProgressionScene.Register(runtime);
+        DailyChallengeDevScene.Register(runtime);
+        DeveloperToolsScene.Register(runtime);
         contentPending.Set(runtime, true);
     }
 

@@ -185,7 +185,11 @@ public sealed class DesktopBannerixClient : IBannerix2Client
 
     public bool displayRewardedAd() => Show("");
 
-    public bool displayAd() => false;
+    public bool displayAd()
+    {
+        DesktopAds.Record("displayAd");
+        return false;
+    }
 
     private bool Show(string tier)
     {

@@ -326,18 +326,6 @@ public partial class QRXAdManager : QRXSingletonManagerBehaviour<QRXAdManager>, 
     int IAdAnalyticsInfo.userTrackingAuthorizationStatus => GetTrackingAuthorizationStatus();
     string IAdAnalyticsInfo.cachedAdInfo => GetCachedAdInfo();
 
-    // ----- banners (this game requests none) -----
-
-    public QRXInternalBannerAdDefinition? internalBannerAdDefinition => null;
-
-    public void ShowBannerAd(QRXBannerAdPosition position)
-    {
-        if (!AreAdsEnabled()) return;
-        mediationController!.showBanner(position == QRXBannerAdPosition.Top ? QFBannerAdPosition.TopCenter : QFBannerAdPosition.BottomCenter);
-    }
-
-    public void DismissBannerAd() => mediationController?.clearBanner();
-
     // ----- the common display path -----
 
     private void StartLoadingScreen()
@@ -416,10 +404,6 @@ public partial class QRXAdManager : QRXSingletonManagerBehaviour<QRXAdManager>, 
     }
 
     public bool ShouldIgnoreInputBelowAd() => isShowingAd && (QRXDateTime.UtcNow - lastTimeAdShown).TotalSeconds < loadingScreenMaxDurationSeconds;
-
-    public void IncrementNumberOfGamesSinceLastAd() => gamesSinceLastAd++;
-
-    public void OnAdImpressionMade() => onLogAdImpression.Trigger();
 
     // ----- the plug-in's callbacks (plug-in thread → main thread) -----
 

@@ -61,6 +61,7 @@ public static class VTLPopupTemplates
     {
         "BoostersInfoPopup", "SettingsMenu", "QuitPopup", "InternetConnectionRequired", "RatePrompt", "LegalSettings", "TermsOfServicePrompt",
         "LevelSelectPopup", "BoosterPurchaseConfirmation", "PowerupPurchaseConfirmation", "DailyBonusPopup", "WelcomeBackPopup",
+        "BallPurchaseConfirmation", "BallPurchaseRVConfirmation",
     }.Concat(VTLEndStageTemplates.BuiltPopups).Concat(LevelUpPopupTemplates.BuiltPopups).ToArray();
 
     public static void Register(EngineRuntime runtime)

@@ -404,17 +404,7 @@ public partial class VTLUIManager : IPowerupPurchasePrompt
     private GenericPopupController? ShowPurchaseConfirmation(GenericPopupSettings settings, Action? onPurchase, Action? onRVClaim,
         string priceString, LocText name, LocText description, string icon, string? qtyText, bool canAfford)
     {
-        VTLPopupSound.Play(VTLAudioHooks.instance?.purchaseConfirmationSound);
-        GenericPopupController? popup = null;
-        popup = ShowGenericPopup(settings, () =>
-        {
-            onPurchase?.Invoke();
-            popup?.Dismiss(false);
-        }, () =>
-        {
-            onRVClaim?.Invoke();
-            popup?.Dismiss(false);
-        });
+        var popup = ShowClosingConfirmation(settings, onPurchase, onRVClaim, false);
         if (popup is null) return null;
         popup.OverrideButtonText(priceString, null, null);
         if (!name.IsEmpty) popup.OverrideHeader(name);
@@ -426,6 +416,23 @@ public partial class VTLUIManager : IPowerupPurchasePrompt
             view.SetIcon(icon);
             view.SetQuantity(qtyText is null ? "" : new LocText(LocKey.VTL_REWARD_QUANTITY, qtyText));
         });
+        return popup;
+    }
+
+    /// <summary>The purchase-confirmation sound, then the generic popup whose buttons each run their action and then close it.</summary>
+    private GenericPopupController? ShowClosingConfirmation(GenericPopupSettings settings, Action? onLeft, Action? onRight, bool singleButton)
+    {
+        VTLPopupSound.Play(VTLAudioHooks.instance?.purchaseConfirmationSound);
+        GenericPopupController? popup = null;
+        popup = ShowGenericPopup(settings, () =>
+        {
+            onLeft?.Invoke();
+            popup?.Dismiss(false);
+        }, singleButton ? null : () =>
+        {
+            onRight?.Invoke();
+            popup?.Dismiss(false);
+        }, singleButton);
         return popup;
     }
 

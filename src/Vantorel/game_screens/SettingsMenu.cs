@@ -340,11 +340,12 @@ public class OrbalonSettingsMenuController : QRXMultiLayoutUI<OrbalonSettingsMen
     public QRXPresentationParams? GetPresentationParams() => null;
     public Transform? GetPresentationTarget() => currentlyDisplayedElement?.GetPresentationTarget();
 
-    // ----- banner displayer: the game shows no banners -----
-    public bool ShouldShowBannerAd() => false;
-    public QRXBannerAdPosition GetBannerAdPosition() => QRXBannerAdPosition.Top;
-    public void ShowBannerAd(QRXInternalBannerAdDefinition? argDefinition) => VTLUIManager.gameInstance?.ShowBannerAd(true);
-    public void HideBannerAd() => VTLUIManager.gameInstance?.ShowBannerAd(false);
+    // ----- banner displayer: every call goes to the game's banner holder (whose rule never holds) -----
+    private static BrickBannerHolder? bannerHolder => VTLUIManager.gameInstance?.brickBannerHolder is { } holder && holder ? holder : null;
+    public bool ShouldShowBannerAd() => bannerHolder?.ShouldShowBannerAd() ?? false;
+    public QRXBannerAdPosition GetBannerAdPosition() => bannerHolder?.GetBannerAdPosition() ?? QRXBannerAdPosition.TopCenter;
+    public void ShowBannerAd(QRXInternalBannerAdDefinition? argDefinition) => bannerHolder?.ShowBannerAd(argDefinition);
+    public void HideBannerAd() => bannerHolder?.HideBannerAd();
 }
 
 /// <summary>The small pause popup's layout: close, map and replay buttons and the sound and music switches with their overlays.</summary>

@@ -208,6 +208,7 @@ public class VTLTextShadow : MonoBehaviour
         shadow.enableAutoSizing = source.enableAutoSizing;
         shadow.fontSizeMin = source.fontSizeMin;
         shadow.fontSizeMax = source.fontSizeMax;
+        shadow.enableWordWrapping = source.enableWordWrapping;
         var s = shadow.rectTransform;
         var t = source.rectTransform;
         s.anchorMin = t.anchorMin;

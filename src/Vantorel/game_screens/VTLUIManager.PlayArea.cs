@@ -47,6 +47,7 @@ public partial class VTLUIManager
         var footerBar = (RectTransform)footerGroup.transform;
         headerContainer = headerBar;
         BuildPlayArea(headerBar, footerBar);
+        BuildBannerHolder(headerBar);
         gameplayHeader = VTLGameplayBarsBuilder.CreateHeader(headerBar);
         header = gameplayHeader;
         gameplayFooter = VTLGameplayBarsBuilder.CreateFooter(footerBar);

@@ -70,6 +70,8 @@ public partial class VTLUIManager
         ["PowerupPurchaseConfirmation"] = ui => ((IPowerupPurchasePrompt)ui).ShowPowerupPurchaseConfirmation(SamplePowerupOffer(PowerupTypes.SpinyBall)),
         ["BoosterPurchaseConfirmation"] = ui => ui.ShowBoosterPurchaseConfirmation(null, null, "40", LocKey.VTL_BOOSTS_FIREBALL,
             LocKey.VTL_BOOSTS_FIREBALL_DESC, "boost_fireball", true),
+        ["BallPurchaseConfirmation"] = ui => { if (SampleOfferBalls().FirstOrDefault() is { } ball) ui.ShowBallPurchaseConfirmation(null, null, ball, true); },
+        ["BallPurchaseRVConfirmation"] = ui => { if (SampleOfferBalls().FirstOrDefault() is { } ball) ui.ShowBallPurchaseRVConfirmation(null, ball, true); },
         ["GoalsUI"] = ui => ui.ShowGoalsUI(null),
         // Developer checks of the standard layer's boxes and menus (they report no PopupShown).
         ["InternetConnectionRequired"] = ui => ui.ShowInternetConnectionRequired(),

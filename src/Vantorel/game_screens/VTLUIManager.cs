@@ -8,6 +8,7 @@ using Vantorel.Game.Playfield;
 using Vantorel.Game.Powerups;
 using Vantorel.Game.Progress;
 using Vantorel.Game.Shell;
+using Vantorel.Services;
 using Vantorel.Standard;
 using Vantorel.UI;
 using EngineColor = Vantorel.Engine.Color;
@@ -58,7 +59,12 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
     public GenericPopupSettings powerupPurchaseConfirmationPopupSettings = PurchaseSettings("PowerupPurchaseConfirmation"),
         boosterPurchaseConfirmationPopupSettings = PurchaseSettings("BoosterPurchaseConfirmation"),
         ballPurchaseConfirmationPopupSettings = PurchaseSettings("BallPurchaseConfirmation"),
-        ballPurchaseForRVConfirmationPopupSettings = new() { popupName = "BallPurchaseForRVConfirmation" };
+        ballPurchaseForRVConfirmationPopupSettings = new()
+        {
+            popupName = "BallPurchaseForRVConfirmation",
+            singleButtonMode = GenericPopupSettings.SingleButtonMode.RV,
+            singleButtonKey = LocKey.VTL_FREE,
+        };
 
     // ----- the popup slots: the most recently built instance of each -----
     public MonoBehaviour? orbalonResultsScreenController { get; set; }
@@ -82,7 +88,9 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
 
     /// <summary>Developer controls a build may place on the interface; the first update hides or disarms them.</summary>
     public GameObject? debugFramerateDisplay, debugToolReturnButton;
-    public Button? tempDebugNextLevelButton;
+    public Text? debugToolReturnButtonText;
+    public Button? tempDebugNextLevelButton, tempDebugUndoButton;
+    public RectTransform? tempDebugFooterButtonContainer;
 
     public bool levelStartScreenShouldShowOnStartup { get; private set; }
     public int levelStartScreenOnStartupLevelIndex { get; private set; }
@@ -280,8 +288,6 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
     }
 
     public bool IsLevelStartPopupShowing() => levelStartScreenController is ILevelStartPopup popup && levelStartScreenController && IsViewDisplayed(popup);
-    public void TryShowBannerAd() { }
-    public void ShowBannerAd(bool show) { }
     public void HideCrossPromoTray() { }
     public bool ShowCrossPromoTrayIfAble() => false;
     public void DismissCurrentToast() { }

@@ -430,7 +430,7 @@ public class HNZListViewElements : QRXMultiLayoutElementBase
 {
     public bool _areBannerAdsSupported;
     public virtual bool areBannerAdsSupported => _areBannerAdsSupported;
-    public QRXBannerAdPosition bannerAdPosition = QRXBannerAdPosition.Top;
+    public QRXBannerAdPosition bannerAdPosition = QRXBannerAdPosition.TopCenter;
     /// <summary>The banner slot (optional; this game shows no banners, so it is only ever hidden).</summary>
     public RectTransform? bannerAd;
     public List<HNZListViewEntryBase> entryTemplates = new();
@@ -726,7 +726,7 @@ public class HNZListViewController : QRXMultiLayoutUI<HNZListViewElements>, QRXI
     // ----- banners -----
 
     public bool ShouldShowBannerAd() => currentlyDisplayedElement?.areBannerAdsSupported == true;
-    public QRXBannerAdPosition GetBannerAdPosition() => currentlyDisplayedElement?.bannerAdPosition ?? QRXBannerAdPosition.Top;
+    public QRXBannerAdPosition GetBannerAdPosition() => currentlyDisplayedElement?.bannerAdPosition ?? QRXBannerAdPosition.TopCenter;
     public void HideBannerAd() => ForEachLayout(set => set.HideBannerAd());
     public void ShowBannerAd(QRXInternalBannerAdDefinition? argDefinition) => ForEachLayout(set => set.ShowBannerAd(argDefinition));
 }

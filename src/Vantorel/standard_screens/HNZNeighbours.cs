@@ -58,11 +58,17 @@ public interface QRXIAdManagerAppDelegate
     void LogAdCrashData(string key, string value);
 }
 
-/// <summary>Where the ad plug-in places its banner.</summary>
-public enum QRXBannerAdPosition { Bottom = 0, Top = 1 }
+/// <summary>Where the ad plug-in places its banner (passed to the plug-in as its equal position).</summary>
+public enum QRXBannerAdPosition { TopLeft = 0, TopCenter = 1, TopRight = 2, Centered = 3, BottomLeft = 4, BottomCenter = 5, BottomRight = 6 }
 
-/// <summary>The house banner handed to banner displayers.</summary>
-public sealed class QRXInternalBannerAdDefinition { }
+/// <summary>The house banner handed to banner displayers: its picture and the click and attribution links per store.</summary>
+public sealed class QRXInternalBannerAdDefinition
+{
+    public Vantorel.Engine.Sprite? image;
+    public string iosClickUrl = "", iosAttributionLink = "";
+    public string androidClickUrl = "", androidAttributionLink = "";
+    public string amazonClickUrl = "", amazonAttributionLink = "";
+}
 
 /// <summary>A view that can host a banner.</summary>
 public interface QRXIBannerAdDisplayer

@@ -42,6 +42,9 @@ public abstract partial class HNZStandardUIManager
         return Instantiate<HNZMessageBoxController>(messageBoxPrefab, "message box");
     }
 
+    /// <summary>A new view of a multi-layout template under the interface root, initialised and not shown; none (logged) without a template.</summary>
+    public T? InstantiateView<T>(GameObject? template, string what) where T : Component, QRXIMultiLayoutUI => Instantiate<T>(template, what);
+
     /// <summary>A new instance of a multi-layout template under the interface root, initialised; none (logged) without a template.</summary>
     protected T? Instantiate<T>(GameObject? template, string what) where T : Component, QRXIMultiLayoutUI
     {

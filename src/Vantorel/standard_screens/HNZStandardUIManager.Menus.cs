@@ -1,7 +1,5 @@
-using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Services;
-using Vantorel.UI;
 
 namespace Vantorel.Standard;
 

@@ -37,6 +37,8 @@ public sealed class PopupShownTests : InstalledGameTest
         ("BallShopPromo", "BallShopPromo"),
         ("PowerupPurchaseConfirmation", "PowerupPurchaseConfirmation"),
         ("BoosterPurchaseConfirmation", "BoosterPurchaseConfirmation"),
+        ("BallPurchaseConfirmation", "BallPurchaseConfirmation"),
+        ("BallPurchaseRVConfirmation", "BallPurchaseForRVConfirmation"),
         ("GoalsUI", "Goals"),
         ("GoalsTutorialPopup", "GoalsInfo"),
         ("ResultsScreen", "Results"),

@@ -278,9 +278,9 @@ public sealed class SettingsMenuTests : InstalledGameTest
         Assert.True(ui.IsViewDisplayed(menu)); // a phone stacks them
         var set = legal.currentlyDisplayedElement!;
         Assert.Equal("Legal", set.titleLabel!.text);
-        Assert.Equal(new[] { "Privacy Policy", "Terms of Service" },
+        Assert.Equal(new[] { "Privacy Policy", "Terms of Service", "My data" },
             set.entryViews.Select(v => ((HNZListViewEntryModelSettingBase)v!.dataModel!).name));
-        Assert.Equal(new[] { "Privacy Policy", "Terms of Service" },
+        Assert.Equal(new[] { "Privacy Policy", "Terms of Service", "My data" },
             set.entryViews.Select(v => ((HNZListViewEntryViewLink)v!).nameLabel!.text));
         Assert.Equal(LocKey.HNZ_DONE.Get(), set.doneButtonLabel!.text);
 

@@ -1,4 +1,3 @@
-using Vantorel.Core;
 using Vantorel.SagaMap;
 
 namespace Vantorel.Tests.SagaMap;

@@ -1,4 +1,5 @@
 using Vantorel.Core;
+using Vantorel.Engine;
 using Vantorel.Platform;
 using Vantorel.SagaMap;
 using Vantorel.Standard;
@@ -26,6 +27,10 @@ public sealed class WeeklyEventsAbsentTests : InstalledGameTest
         Assert.False(HNZWeeklyEventsFeature.IsFeatureAvailable());
         Assert.Null(HNZWeeklyEventsManager.instance);
         Assert.Null(QRXSeam<IWeeklyEventsInterface>.instance);
+        Assert.Empty(GameObject.FindObjectsOfType<HNZObjectiveHeaderElements>(true));
+        Assert.Empty(GameObject.FindObjectsOfType<HNZWeeklyEventsPlayfieldButtonController>(true));
+        Assert.Empty(GameObject.FindObjectsOfType<HNZWeeklyEventsPromptController>(true));
+        Assert.Empty(GameObject.FindObjectsOfType<HNZWeeklyEventsBadgesScreenController>(true));
         var app = Assert.IsAssignableFrom<HNZStandardAppManager>(QRXAppManager.instance);
         Assert.Null(app.PendingBadgeRestoreCode);
 

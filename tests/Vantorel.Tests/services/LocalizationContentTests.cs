@@ -31,6 +31,7 @@ public sealed partial class LocalizationContentTests
     {
         ("HNZ_GDPR_CONFIRMATION_PORTABILITY_BODY", "HNZ_GDPR_CCPA_CONFIRMATION_PORTABILITY_CODE"),
         ("HNZ_GDPR_CONFIRMATION_RTBF_BODY", "HNZ_GDPR_CONFIRMATION_RTBF_CODE"),
+        ("HNZ_GDPR_CONFIRMATION_REVOKE_BODY", "HNZ_GDPR_SETTINGS_REVOKE_CONSENT"),
     };
     private static readonly HashSet<string> PairedTags = new(StringComparer.OrdinalIgnoreCase) { "size", "color", "u", "b", "i", "link", "font", "mark", "alpha" };
 

@@ -72,7 +72,7 @@ public sealed class BannerPopup : TestView, QRXIBannerAdDisplayer
     public bool wantsBanner = true;
     public List<string> calls = new();
     public bool ShouldShowBannerAd() => wantsBanner;
-    public QRXBannerAdPosition GetBannerAdPosition() => QRXBannerAdPosition.Top;
+    public QRXBannerAdPosition GetBannerAdPosition() => QRXBannerAdPosition.TopCenter;
     public void ShowBannerAd(QRXInternalBannerAdDefinition? definition) => calls.Add("show");
     public void HideBannerAd() => calls.Add("hide");
 }
@@ -218,7 +218,7 @@ public sealed class StandardUIManagerTests : StandardUIWorld
         log.lines.Clear();
         var banner = View<BannerPopup>("banner", false);
         ui.ShowView(banner);
-        Assert.Equal(new[] { "ads.showBanner Top" }, log.lines);
+        Assert.Equal(new[] { "ads.showBanner TopCenter" }, log.lines);
         Assert.Equal(new[] { "show" }, banner.calls);
 
         log.lines.Clear();

@@ -1,4 +1,5 @@
 using Vantorel.Engine;
+using Vantorel.Standard;
 
 namespace Vantorel.SagaMap;
 

@@ -9,10 +9,10 @@ using Color = Vantorel.Engine.Color;
 namespace Vantorel.SagaMap;
 
 /// <summary>
-/// The developer scene "SagaMap": a sample stretch of the saga map in world space (path segments along splines,
-/// node buttons; a tap on the next node fills the segment up to it, the locked look giving way to the filled one
-/// behind the trail's mask), the progression strip over the fallback values, and a dashed path on the canvas that
-/// fills up and starts again.
+/// The developer scene "SagaMap": a map of 60 levels on the procedural scroller (drag it, or turn the wheel), its
+/// nodes, paths, marker and the blocker gate with its countdown to midnight; a tap on the current level's node plays
+/// it as won (the path to the next level fills behind the trail's mask, the marker walks there, the node opens). Over
+/// it the progression strip on its fallback values, and a dashed path that fills up and starts again.
 /// </summary>
 public sealed class SagaMapScene : MonoBehaviour
 {
@@ -22,12 +22,13 @@ public sealed class SagaMapScene : MonoBehaviour
     public static readonly Color PathLocked = Color.FromBytes(92, 76, 180);
     public static readonly Color PathFilled = ThemeTokens.TitleText;
 
-    private const int SampleNodes = 6;
+    private const int MapLevels = 60;
+    private const float NodeX = 1.3f;
     [NonSerialized] private QRXTweenManager? tweens;
+    [NonSerialized] private QRXTimerManager? timers;
     [NonSerialized] private HNZWeeklyEventsPathGenerator? dashes;
-    [NonSerialized] private readonly List<HNZSagaMapPathSegment> segments = new();
-    [NonSerialized] private readonly List<SpriteRenderer> nodeFaces = new();
-    [NonSerialized] private int reached = 1;
+    [NonSerialized] private HNZSagaMapProceduralVerticalScroller? scroller;
+    [NonSerialized] private HNZSagaMapWorldSpaceController? controller;
     [NonSerialized] private bool filling;
     [NonSerialized] private float dashFill;
 
@@ -37,14 +38,15 @@ public sealed class SagaMapScene : MonoBehaviour
     {
         var go = new GameObject("SagaMapScene");
         var scene = go.AddComponent<SagaMapScene>();
+        scene.timers = go.AddComponent<QRXTimerManager>();
         scene.tweens = go.AddComponent<QRXTweenManager>();
         scene.BuildWorld();
         scene.BuildCanvas();
         return scene;
     }
 
-    /// <summary>The nodes' positions: a winding climb up the screen.</summary>
-    public static Vector3 NodePosition(int index) => new(index % 2 == 0 ? -1.4f : 1.4f, -4.4f + index * 1.6f, 0);
+    public HNZSagaMapProceduralVerticalScroller? Scroller => scroller;
+    public int CurrentLevel => controller?.currentLevel ?? 0;
 
     private void BuildWorld()
     {
@@ -57,29 +59,107 @@ public sealed class SagaMapScene : MonoBehaviour
         camObject.AddComponent<Physics2DRaycaster>();
         UIObjects.EnsureEventSystem();
 
-        for (int i = 0; i + 1 < SampleNodes; i++) segments.Add(MakeSegment(i));
-        for (int i = 0; i < SampleNodes; i++) MakeNode(i);
-        for (int i = 0; i < segments.Count; i++) segments[i].SetLockedState(i + 1 >= reached);
-        Recolour();
+        var templates = new GameObject("SagaMapTemplates");
+        templates.SetActive(false);
+        var definitions = new HNZSagaMapDefinitions
+        {
+            nodeButton = NodeButtonTemplate(templates.transform),
+            nodeMarkerPrefab = MarkerTemplate(templates.transform),
+            sagaMapBlockerPrefab = BlockerTemplate(templates.transform),
+            blockerLevelsDistance = 5,
+            playfieldSpacingValues = new HNZPlayfieldSpacingValues { playfieldHorizontalSize = 0.5f },
+        };
+        controller = new GameObject("SagaMapController").AddComponent<HNZSagaMapWorldSpaceController>();
+        controller.configData = new HNZSagaMapConfigData(MapLevels, new List<int>(), definitions);
+        controller.mapTheme = new SagaMapNodeColors
+        {
+            mapPathColor = PathLocked, mapPathFilledColor = PathFilled, StartColor = ThemeTokens.PremiumFace,
+            nodeBaseColor = ThemeTokens.PanelFace, nodeDarkColor = ThemeTokens.PanelInset, nodeOuterCircleColor = ThemeTokens.PremiumFace,
+            nodeOutlineColor = PathLocked, nodeOutlineFilledColor = ThemeTokens.PrimaryFace,
+        };
+
+        var go = new GameObject("SagaMapScroller");
+        scroller = go.AddComponent<HNZSagaMapProceduralVerticalScroller>();
+        var container = new GameObject("Elements");
+        container.transform.SetParent(go.transform, false);
+        scroller.scrollElementsContainer = container.transform;
+        scroller.referenceCamera = cam;
+        scroller.eventTrigger = go.AddComponent<EventTrigger>();
+        scroller.eventTriggerCollider = go.AddComponent<BoxCollider2D>();
+        scroller.startingScrollElement = ElementTemplate(templates.transform, "ElementRight", true, definitions);
+        scroller.scrollElements = new HNZVerticalScrollerElement[]
+        {
+            ElementTemplate(templates.transform, "ElementLeft", false, definitions),
+            ElementTemplate(templates.transform, "ElementRight", true, definitions),
+        };
+        scroller.numOfElementsToSpawn = 6;
+        scroller.scrollMaxSpeed = 1.5f;
+        scroller.minDragDistanceToCancelButtons = 12f;
+        scroller.offsetFromTopPhonePortrait = 260f;
+        scroller.offsetFromBottomPhonePortrait = 240f;
+        scroller.eventTrigger.AddListener(EventTriggerType.Scroll, e => Wheel(e.scrollDelta.Y));
+        controller.scroller = scroller;
+        controller.sagaMapCamera = cam;
+        controller.Configure(4, controller.configData!, NodeClicked);
     }
 
-    private HNZSagaMapPathSegment MakeSegment(int index)
+    /// <summary>A turn of the wheel: the map coasts a step (away from the user: the map goes down, showing what is above).</summary>
+    public void Wheel(float notches)
     {
-        var go = new GameObject($"Segment{index}");
+        if (scroller is null || notches == 0) return;
+        float speed = -notches * 0.35f;
+        scroller.dragOffset = speed;
+        scroller.currentScrollSpeed = speed;
+    }
+
+    /// <summary>The x of a level's node: the path winds from side to side, three levels a bend.</summary>
+    private static float XOf(int slot, bool rightward) => (rightward ? -NodeX : NodeX) + slot * (rightward ? NodeX : -NodeX);
+
+    private HNZSagaMapScrollerElement ElementTemplate(Transform parent, string name, bool rightward, HNZSagaMapDefinitions definitions)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        var element = go.AddComponent<HNZSagaMapScrollerElement>();
+        element.amountOfItemsInElement = 3;
+        element.distanceToNextElement = 3 * 1.5f;
+        element.heightFromCenterToBot = element.heightFromCenterToTop = 2.25f;
+        var nodes = new List<HNZSagaMapLevelNode>();
+        var segments = new List<HNZSagaMapPathSegment>();
+        for (int i = 0; i < 3; i++)
+        {
+            var at = new Vector3(XOf(i, rightward), -1.5f + 1.5f * i, 0);
+            var next = i < 2 ? new Vector3(XOf(i + 1, rightward), at.Y + 1.5f, 0) : new Vector3(XOf(0, !rightward), at.Y + 1.5f, 0);
+            var nodeObject = new GameObject("Node");
+            nodeObject.transform.SetParent(go.transform, false);
+            nodeObject.transform.LocalPosition = at + new Vector3(0, 0, -1);
+            var node = nodeObject.AddComponent<HNZSagaMapLevelNode>();
+            node.button = Instantiate(definitions.nodeButton!, nodeObject.transform).GetComponent<HNZSagaMapLevelNodeButton>();
+            node.button!.gameObject.SetActive(true);
+            nodes.Add(node);
+            segments.Add(SegmentTemplate(go.transform, at, next, i));
+        }
+        element.levelNodes = nodes.ToArray();
+        element.pathSegments = segments.ToArray();
+        return element;
+    }
+
+    private static HNZSagaMapPathSegment SegmentTemplate(Transform parent, Vector3 a, Vector3 b, int index)
+    {
+        var go = new GameObject("Segment");
+        go.transform.SetParent(parent, false);
         var segment = go.AddComponent<HNZSagaMapPathSegment>();
         var spline = go.AddComponent<HNZSplinePath>();
-        var a = NodePosition(index);
-        var b = NodePosition(index + 1);
-        var bend = (a + b) / 2 + new Vector3(0, 0.5f, 0) + (index % 2 == 0 ? new Vector3(0.3f, 0, 0) : new Vector3(-0.3f, 0, 0));
-        foreach (var p in new[] { a, bend, b })
+        var bend = (a + b) / 2 + new Vector3(index % 2 == 0 ? 0.25f : -0.25f, 0.2f, 0);
+        var local = new[] { a, bend, b };
+        foreach (var p in local)
         {
             var t = new GameObject("SplinePoint").transform;
             t.SetParent(go.transform, false);
-            t.Position = p;
+            t.LocalPosition = p;
             spline.points.Add(t);
         }
         segment.splinePath = spline;
-        var path = spline.GetBezierSplinePath()!;
+        var path = HNZSplinePath.SplineThrough(local, spline.curvature)!;
         segment.lockedPathSprite = Look(go, "Locked", path, 0.34f);
         segment.unlockedPathSprite = Look(go, "Filled", path, 0.34f);
         var trail = new GameObject("FillTrail");
@@ -89,12 +169,10 @@ public sealed class SagaMapScene : MonoBehaviour
         trailRenderer.actsAsMask = true;
         trail.SetActive(false);
         segment.trailRenderer = trailRenderer;
-        segment.SetPathColors(PathLocked, PathFilled);
-        segment.Init();
         return segment;
     }
 
-    /// <summary>A look of a segment: a line along its curve.</summary>
+    /// <summary>A look of a segment: a joined line along its curve, in the segment's own space.</summary>
     private static LineRenderer Look(GameObject parent, string name, QRXBezierPath path, float width)
     {
         var go = new GameObject(name);
@@ -104,61 +182,125 @@ public sealed class SagaMapScene : MonoBehaviour
         line.positionCount = samples + 1;
         for (int i = 0; i <= samples; i++) line.SetPosition(i, path.GetPointOnPath(i / (float)samples));
         line.startWidth = line.endWidth = width;
+        line.useWorldSpace = false;
         line.joinedStrip = true;
         line.sortingOrder = 1;
         return line;
     }
 
-    private void MakeNode(int index)
+    private static SpriteRenderer Disc(Transform parent, string name, float size, Color color, int order, Vector3? at = null)
     {
-        var go = new GameObject($"Node{index + 1}");
-        go.transform.Position = NodePosition(index);
-        var shadow = new GameObject("Shadow").AddComponent<SpriteRenderer>();
-        shadow.transform.SetParent(go.transform, false);
-        shadow.transform.LocalPosition = new Vector3(0, -0.08f, 0);
-        shadow.sprite = ProceduralTextures.Circle();
-        shadow.color = ThemeTokens.PanelShadow;
-        shadow.sortingOrder = 2;
-        var face = go.AddComponent<SpriteRenderer>();
-        face.sprite = ProceduralTextures.Circle();
-        face.sortingOrder = 3;
-        go.transform.LocalScale = new Vector3(0.95f, 0.95f, 1);
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.LocalPosition = at ?? Vector3.Zero;
+        go.transform.LocalScale = new Vector3(size, size, 1);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = ProceduralTextures.Circle();
+        sr.color = color;
+        sr.sortingOrder = order;
+        return sr;
+    }
+
+    private static GameObject NodeButtonTemplate(Transform parent)
+    {
+        var go = new GameObject("SagaMapNodeButton");
+        go.transform.SetParent(parent, false);
         go.AddComponent<CircleCollider2D>().Radius = 0.5f;
-        var label = new GameObject("Level").AddComponent<WorldText>();
-        label.transform.SetParent(go.transform, false);
-        label.text = (index + 1).ToString(QRXLocalization.currentCulture);
-        label.fontSize = 0.46f;
-        label.color = ThemeTokens.BodyText;
-        label.outlineColor = ThemeTokens.TextShadow;
-        label.outlineWidth = 0.03f;
-        label.sortingOrder = 4;
-        var button = go.AddComponent<HNZWorldSpaceButton2D>();
-        int node = index;
-        button.AddOnClickListener(_ => NodeClicked(node));
-        nodeFaces.Add(face);
+        var b = go.AddComponent<HNZSagaMapLevelNodeButton>();
+        b.selectedNodeScale = 1.2f;
+        b.shadowSprite = Disc(go.transform, "Shadow", 1f, ThemeTokens.PanelShadow, 2, new Vector3(0, -0.08f, 0));
+        b.outlineSprite = Disc(go.transform, "Outline", 1f, PathLocked, 3);
+        b.ringSprite = Disc(go.transform, "Ring", 0.9f, ThemeTokens.PremiumFace, 4);
+        b.baseSprite = Disc(go.transform, "Base", 0.84f, ThemeTokens.PanelFace, 5);
+        b.centerSprite = Disc(go.transform, "Centre", 0.72f, ThemeTokens.PanelInset, 6);
+        b.achievedMarker = Disc(go.transform, "Achieved", 0.72f, ThemeTokens.PrimaryShadow, 6);
+        var lockObject = new GameObject("Lock");
+        lockObject.transform.SetParent(go.transform, false);
+        b.lockParent = lockObject.transform;
+        var shackle = Disc(lockObject.transform, "Shackle", 0.34f, ThemeTokens.BodyText, 7, new Vector3(0, 0.1f, 0));
+        var hole = Disc(lockObject.transform, "ShackleHole", 0.2f, PathLocked, 8, new Vector3(0, 0.1f, 0));
+        var body = new GameObject("LockBody").AddComponent<SpriteRenderer>();
+        body.transform.SetParent(lockObject.transform, false);
+        body.transform.LocalPosition = new Vector3(0, -0.08f, 0);
+        body.sprite = ProceduralTextures.RoundedRect(64, 16);
+        body.drawMode = SpriteDrawMode.Sliced;
+        body.size = new Vector2(0.42f, 0.32f);
+        body.color = ThemeTokens.BodyText;
+        body.sortingOrder = 9;
+        b.lockSprites = new[] { shackle, body };
+        var number = new GameObject("Number").AddComponent<WorldText>();
+        number.transform.SetParent(go.transform, false);
+        number.color = ThemeTokens.BodyText;
+        number.outlineColor = ThemeTokens.TextShadow;
+        number.outlineWidth = 0.03f;
+        number.sortingOrder = 10;
+        b.levelNumberText = number;
+        var marker = new GameObject("MarkerPosition");
+        marker.transform.SetParent(go.transform, false);
+        marker.transform.LocalPosition = new Vector3(0, 0.85f, -1);
+        b.markerPosition = marker.transform;
+        return go;
     }
 
-    private void Recolour()
+    private static GameObject MarkerTemplate(Transform parent)
     {
-        for (int i = 0; i < nodeFaces.Count; i++)
-            nodeFaces[i].color = i + 1 < reached ? ThemeTokens.PrimaryFace : i + 1 == reached ? ThemeTokens.PremiumFace : PathLocked;
+        var go = new GameObject("SagaMapMarker");
+        go.transform.SetParent(parent, false);
+        var marker = go.AddComponent<HNZSagaMapLevelMarker>();
+        marker.scaleTime = 0.3f;
+        var pin = Disc(go.transform, "Pin", 0.55f, ThemeTokens.TitleText, 20, new Vector3(0, 0.1f, 0));
+        Disc(go.transform, "PinTip", 0.22f, ThemeTokens.TitleText, 20, new Vector3(0, -0.22f, 0));
+        Disc(go.transform, "PinEye", 0.24f, ThemeTokens.PremiumShadow, 21, new Vector3(0, 0.1f, 0));
+        marker.markerSprite = pin;
+        return go;
     }
 
-    /// <summary>A tap on the node after the reached one fills the segment up to it.</summary>
-    public void NodeClicked(int index)
+    private static GameObject BlockerTemplate(Transform parent)
     {
-        if (filling || index != reached || index - 1 >= segments.Count) return;
+        var go = new GameObject("SagaMapBlocker");
+        go.transform.SetParent(parent, false);
+        var blocker = go.AddComponent<HNZSagaMapBlocker>();
+        blocker.blockerDisappearClipLength = 0.4f;
+        blocker.blockAnimationDuration = 0.3f;
+        var gate = new GameObject("Gate").AddComponent<SpriteRenderer>();
+        gate.transform.SetParent(go.transform, false);
+        gate.sprite = ProceduralTextures.RoundedRect(64, 20);
+        gate.drawMode = SpriteDrawMode.Sliced;
+        gate.size = new Vector2(2.2f, 0.7f);
+        gate.color = ThemeTokens.SecondaryShadow;
+        gate.sortingOrder = 22;
+        var timer = new GameObject("Timer");
+        timer.transform.SetParent(go.transform, false);
+        timer.transform.LocalPosition = new Vector3(0, 0, -0.5f);
+        var text = timer.AddComponent<WorldText>();
+        text.fontSize = 0.36f;
+        text.color = ThemeTokens.BodyText;
+        text.sortingOrder = 23;
+        blocker.timerObjectContainer = timer;
+        blocker.timerText = text;
+        return go;
+    }
+
+    /// <summary>
+    /// A tap on the current level's node plays it as won: the controller takes the completed deal (the gate starts its
+    /// countdown when the next level is the gate's) and runs the transition: the path to the next level fills behind
+    /// the trail's mask, the marker walks there and the node opens. A level behind the gate waits for its countdown.
+    /// </summary>
+    public void NodeClicked(int level)
+    {
+        if (filling || controller is null || scroller is null || level != controller.currentLevel || level >= MapLevels) return;
+        if (controller.IsLevelBlocked(level) && controller.blockerTimerState == HNZSagaMapWorldSpaceController.BlockerState.InProgress) return;
         filling = true;
-        var tween = segments[index - 1].GetPathFillTween(0.5f, 0f, TweenEasing.CubeIn, () =>
+        controller.OnDealCompleted(level + 1, QRXDateTime.Now.Date.AddDays(1));
+        controller.isUnlockNextLevelTransitionInProgress = true;
+        foreach (var e in scroller.spawnedElements) e.Refresh();
+        scroller.UpdateElementPositions(0, true);
+        controller.TransitionFromLastLevelToCurrentLevel(() =>
         {
-            reached++;
+            foreach (var e in scroller.spawnedElements) e.Refresh();
             filling = false;
-            Recolour();
         });
-        tween.Start();
     }
-
-    public int ReachedLevel => reached;
 
     private void BuildCanvas()
     {
@@ -231,7 +373,10 @@ public sealed class SagaMapScene : MonoBehaviour
     protected override void Update()
     {
         var time = EngineRuntime.Current.Time;
-        tweens?.DoUpdate(new QRXTimeVals(time.DeltaTime, time.UnscaledDeltaTime));
+        var vals = new QRXTimeVals(time.DeltaTime, time.UnscaledDeltaTime);
+        timers?.DoUpdate(vals);
+        tweens?.DoUpdate(vals);
+        controller?.DoUpdate(vals);
         if (dashes is null) return;
         dashFill += time.DeltaTime / 4f;
         if (dashFill > 1.25f) dashFill = 0f;

@@ -59,17 +59,29 @@ public abstract class HNZUserDataRightsPopupBase : MonoBehaviour, IPointerClickH
         if (LinkAt(position, camera) is { } id) onLink?.Invoke(id);
     }
 
-    /// <summary>Wires a button anew: every listener it had is removed first; an action that is not set leaves it without one.</summary>
-    protected static void Wire(Button? button, Action? action)
+    /// <summary>Wires each button anew: every listener it had is removed first; an action that is not set leaves it without one.</summary>
+    protected static void Wire(params (Button? button, Action? action)[] buttons)
     {
-        if (button is null || !button) return;
-        button.onClick.RemoveAllListeners();
-        if (action is not null) button.onClick.AddListener(() => action());
+        foreach (var (button, action) in buttons)
+        {
+            if (button is null || !button) continue;
+            button.onClick.RemoveAllListeners();
+            if (action is not null) button.onClick.AddListener(() => action());
+        }
     }
 
-    protected static void SetText(Text? text, string value)
+    /// <summary>Sets each text that is there.</summary>
+    protected static void SetTexts(params (Text? text, string value)[] texts)
     {
-        if (text is not null && text) text.text = value;
+        foreach (var (text, value) in texts)
+            if (text is not null && text) text.text = value;
+    }
+
+    /// <summary>Shows or hides each part that is there.</summary>
+    protected static void SetActive(bool active, params Component?[] parts)
+    {
+        foreach (var part in parts)
+            if (part is not null && part) part.gameObject.SetActive(active);
     }
 
     /// <summary>A consent text with the application name as its {0}; a text that does not fit is shown unformatted.</summary>
@@ -94,11 +106,9 @@ public sealed class HNZUserDataRightsGDPRConsentPopup : HNZUserDataRightsPopupBa
 
     public void Init(string appName, Action? approved, Action? revoked)
     {
-        Wire(consentApprovedButton, approved);
-        Wire(consentRevokedButton, revoked);
-        SetText(popupHeader, LocKey.HNZ_GDPR_CONSENT_TITLE.GetEnglish());
-        SetText(gdprBody, WithAppName(LocKey.HNZ_GDPR_CONSENT_BODY.GetEnglish(), appName));
-        if (gdprScrollRectLegalInfo is { } scroll && scroll) scroll.gameObject.SetActive(true);
+        Wire((consentApprovedButton, approved), (consentRevokedButton, revoked));
+        SetTexts((popupHeader, LocKey.HNZ_GDPR_CONSENT_TITLE.GetEnglish()), (gdprBody, WithAppName(LocKey.HNZ_GDPR_CONSENT_BODY.GetEnglish(), appName)));
+        SetActive(true, gdprScrollRectLegalInfo);
     }
 }
 
@@ -118,14 +128,10 @@ public sealed class HNZUserDataRightsCCPAConsentPopup : HNZUserDataRightsPopupBa
 
     public void Init(string appName, Action? approved, Action? termsOfService, Action? privacyPolicy, Sprite? background)
     {
-        Wire(consentApprovedButton, approved);
-        Wire(termsOfServiceButton, termsOfService);
-        Wire(privacyPolicyButton, privacyPolicy);
-        SetText(ccpaScrollViewText, LocKey.HNZ_CCPA_NEW_DISCLOSURE_BODY_B.Format(appName));
-        if (ccpaScrollRectLegalInfo is { } scroll && scroll) scroll.gameObject.SetActive(true);
-        if (ccpaSimpleBodyTextContainer is { } simple && simple) simple.SetActive(false);
-        if (termsOfServiceButton is { } tos && tos) tos.gameObject.SetActive(false);
-        if (privacyPolicyButton is { } pp && pp) pp.gameObject.SetActive(false);
+        Wire((consentApprovedButton, approved), (termsOfServiceButton, termsOfService), (privacyPolicyButton, privacyPolicy));
+        SetTexts((ccpaScrollViewText, LocKey.HNZ_CCPA_NEW_DISCLOSURE_BODY_B.Format(appName)));
+        SetActive(true, ccpaScrollRectLegalInfo);
+        SetActive(false, ccpaSimpleBodyTextContainer?.transform, termsOfServiceButton, privacyPolicyButton);
         if (ccpaBackground is { } picture && picture)
         {
             picture.sprite = background;
@@ -147,9 +153,9 @@ public sealed class HNZUserDataRightsConsentRevokedPopup : HNZUserDataRightsPopu
     public void Init(bool argConsentFlowForGDPR, Action? goBack)
     {
         consentFlowForGDPR = argConsentFlowForGDPR;
-        Wire(goBackButton, goBack);
-        SetText(headerText, (consentFlowForGDPR ? LocKey.HNZ_GDPR_CONSENT_TITLE : LocKey.HNZ_CCPA_CONSENT_REVOKED_TITLE).GetEnglish());
-        SetText(bodyText, (consentFlowForGDPR ? LocKey.HNZ_GDPR_CONSENT_REVOKED_BODY : LocKey.HNZ_CCPA_CONSENT_REVOKED_BODY).GetEnglish());
+        Wire((goBackButton, goBack));
+        SetTexts((headerText, (consentFlowForGDPR ? LocKey.HNZ_GDPR_CONSENT_TITLE : LocKey.HNZ_CCPA_CONSENT_REVOKED_TITLE).GetEnglish()),
+            (bodyText, (consentFlowForGDPR ? LocKey.HNZ_GDPR_CONSENT_REVOKED_BODY : LocKey.HNZ_CCPA_CONSENT_REVOKED_BODY).GetEnglish()));
     }
 }
 
@@ -167,8 +173,7 @@ public sealed class HNZUserDataRightsOptOutPopup : HNZUserDataRightsPopupBase
 
     public void Init(Action? goBack, Action? accept, Sprite? background)
     {
-        Wire(goBackButton, goBack);
-        Wire(acceptButton, accept);
+        Wire((goBackButton, goBack), (acceptButton, accept));
         if (background is not null && ccpaBackground is { } picture && picture) picture.sprite = background;
     }
 }

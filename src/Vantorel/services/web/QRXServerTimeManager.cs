@@ -10,7 +10,7 @@ namespace Vantorel.Services;
 /// moved on with the real time that has passed since the answer. Until an answer has arrived it gives the game's
 /// local clock. Without a services connection nothing is fetched and the local clock is used throughout.
 /// </summary>
-public class QRXServerTimeManager : QRXSingletonManagerBehaviour<QRXServerTimeManager>, IServerTimeManager
+public class QRXServerTimeManager : QRXSingletonManagerBehaviour<QRXServerTimeManager>, IServerTimeManager, QRXITimeProvider
 {
     /// <summary>The callback of a fetch: the time and whether the fetch gave one.</summary>
     public delegate void TimeRequestCompleted(DateTime time, bool success);

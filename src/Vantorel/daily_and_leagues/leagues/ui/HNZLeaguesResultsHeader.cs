@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 using Vantorel.Services;

@@ -1,0 +1,152 @@
+using Vantorel.Core;
+using Vantorel.DailyAndLeagues;
+using Vantorel.Engine;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Screens;
+using Vantorel.Game.Shell;
+using Vantorel.Services;
+using Vantorel.UI;
+
+namespace Vantorel;
+
+/// <summary>
+/// The developer scene "DailyChallenge": the game starts as a player's does, then the daily challenge is brought in
+/// over it with a developer manager (the game itself never makes one) on a fixed clock, 15 March 2026, with sample
+/// days, and the calendar popup opens. Its play button deals a stage of the game for the picked day in the real play
+/// field; a win marks the day (a jeweled crown when it was dealt on its own day) and the calendar opens again with
+/// the trophy meter moving to the new count.
+/// </summary>
+public static class DailyChallengeDevScene
+{
+    public const string SceneName = "DailyChallenge";
+    public static readonly DateTime SampleToday = new(2026, 3, 15, 10, 0, 0);
+
+    public static void Register(EngineRuntime runtime) => runtime.Scenes.Register(SceneName, scene =>
+    {
+        LoadingSceneBuilder.Build(scene);
+        var opener = new GameObject("DailyChallengeOpener");
+        EngineObject.DontDestroyOnLoad(opener);
+        opener.AddComponent<DevDailyChallengeManager>();
+    });
+
+    /// <summary>The sample days: February nearly silver, March with both crown kinds and attempts.</summary>
+    public static void FillSample(HNZDailyChallengeArchives a)
+    {
+        for (int d = 1; d <= 19; d++) a.SetStatusForDay(new DateTime(2026, 2, d), d % 3 == 0 ? HNZDailyChallengeDayStatus.CompletedLate : HNZDailyChallengeDayStatus.CompletedOnTime);
+        foreach (int d in new[] { 1, 2, 3, 5, 6, 9, 10, 12 }) a.SetStatusForDay(new DateTime(2026, 3, d), HNZDailyChallengeDayStatus.CompletedOnTime);
+        foreach (int d in new[] { 4, 8 }) a.SetStatusForDay(new DateTime(2026, 3, d), HNZDailyChallengeDayStatus.CompletedLate);
+        foreach (int d in new[] { 7, 11 }) a.SetStatusForDay(new DateTime(2026, 3, d), HNZDailyChallengeDayStatus.Attempted);
+    }
+
+    private sealed class FixedClock(DateTime now) : QRXITimeProvider
+    {
+        public DateTime currentTime => now;
+    }
+
+    /// <summary>The developer scene's manager: starts the feature once the game is up, deals stages for days and marks wins.</summary>
+    public sealed class DevDailyChallengeManager : HNZDailyChallengeManager
+    {
+        private bool started;
+        private DateTime? playing;
+        private HNZDailyChallengeController? popup;
+
+        public HNZDailyChallengeController? calendar => popup;
+
+        public override int[] GetNotificationRequestCodes() => new[] { 401, 402, 403, 404, 405 };
+        public override string GetLargeNotificationIcon() => "";
+        public override bool IsDailyChallengeInProgress(DateTime argDateToCheck) => playing == argDateToCheck.Date && VTLGameLogic.instance?.isGameInProgress == true;
+        public override void DoUpdate(QRXTimeVals argTimeVals) { }
+
+        /// <summary>
+        /// Deals the stage of the day (the day of the month picks one of the levels unlocked) in the play field, from
+        /// the stage-select screen as a player's start does: a stage in progress is left first.
+        /// </summary>
+        public override void PlayDailyChallengeGame(DateTime argDateToPlay)
+        {
+            if (VTLGameLogic.instance is not { } logic) return;
+            if (popup is not null) QRXUIManager.instance?.DismissViewImmediately(popup, false);
+            if (logic.isGameInProgress) logic.AbandonGame();
+            toDeal = argDateToPlay.Date;
+        }
+
+        private DateTime? toDeal;
+        private (DateTime day, bool won)? toReopen;
+
+        private void DealWhenOnStageSelect()
+        {
+            if (toDeal is not { } day || VTLGameLogic.instance is not { } logic || logic.screenController is not { currentScreen: VTLStageSelectScreen, isAnimatingScreenTransition: false }) return;
+            toDeal = null;
+            int level = (day.Day - 1) % (logic.highestUnlockedLevelIndex + 1);
+            logic.SelectChapter(VTLGameLogic.GetChapterIndex(level));
+            if (!logic.DealGame(level, new VTLStageStartParameters { startPoint = VTLGameLogic.StageStartPoint.StageSelect })) return;
+            HandleDailyChallengeGameDealt(day);
+            playing = day;
+        }
+
+        protected override void Update()
+        {
+            if (!started)
+            {
+                if (!VantorelGame.HasStartedUp || VTLUIManager.gameInstance is not { supportedLayouts: not null }) return;
+                started = true;
+                var assets = HNZDailyChallengeAssets.LoadDefault();
+                if (assets is not null) (uiImages, themes, trophies, audioHooks) = (assets.uiImages, assets.themes, assets.trophies, assets.audioHooks);
+                LoadMyData(new QRXDictionaryStorage());
+                Init(new FixedClock(SampleToday));
+                DoFirstUpdate();
+                FillSample(archives);
+                OpenCalendar(SampleToday, false);
+                return;
+            }
+            DealWhenOnStageSelect();
+            if (playing is { } day && VTLGameLogic.instance is { isGameInProgress: false, mostRecentStageResults: { } results })
+            {
+                playing = null;
+                if (results.win) MarkChallengeAsCompleted(day);
+                else MarkChallengeAsAttempted(day);
+                toReopen = (day, results.win);
+            }
+            // The calendar comes back once the game's end-of-stage popups have gone.
+            if (toReopen is { } reopen && QRXUIManager.instance is { } ui && !ui.IsViewDisplayed() && VTLGameLogic.instance?.isGameInProgress != true)
+            {
+                toReopen = null;
+                OpenCalendar(reopen.day, reopen.won);
+            }
+        }
+
+        /// <summary>The trophy room over the calendar, made anew for every opening (it destroys itself once closed).</summary>
+        public HNZTrophyRoomController? trophyRoom { get; private set; }
+
+        private void OpenTrophyRoom()
+        {
+            if (QRXUIManager.instance is not { } ui || ui.GetUIRootCanvas()?.item1 is not { } canvas) return;
+            HNZTrophyRoomController? room = null;
+            room = HNZDailyChallengePopupBuilder.BuildTrophyRoom(canvas.rectTransform, this, () => { if (room is not null) ui.DismissView(room); });
+            trophyRoom = room;
+            ui.ShowView(room);
+        }
+
+        private void OpenCalendar(DateTime day, bool animateMeter)
+        {
+            if (QRXUIManager.instance is not { } ui || ui.GetUIRootCanvas()?.item1 is not { } canvas) return;
+            if (popup is null)
+            {
+                popup = HNZDailyChallengePopupBuilder.Build(canvas.rectTransform, this);
+                popup.SetDoneButtonCallback(() => ui.DismissView(popup));
+                popup.SetHelpButtonCallback(() => ui.ShowMessageBox(new QRXMessageBoxConfig
+                {
+                    headerText = LocKey.HNZ_DAILY_CHALLENGES,
+                    bodyText = LocKey.HNZ_DAILY_CHALLENGE_FTUE_1,
+                    button1Text = LocKey.HNZ_OK,
+                    button1Color = new Vantorel.Engine.Color(0f, 0f, 1f, 1f),
+                }));
+                popup.SetPlayButtonCallback(PlayDailyChallengeGame);
+                popup.SetTrophyMeterButtonCallback(OpenTrophyRoom);
+            }
+            popup.SelectDay(day);
+            ui.ShowView(popup);
+            OnUIShown();
+            if (animateMeter) popup.elements?.trophyMeter?.AnimateState(new DateTime(day.Year, day.Month, 1), 0, null);
+        }
+    }
+}
