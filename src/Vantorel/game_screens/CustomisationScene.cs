@@ -13,7 +13,10 @@ public sealed class CustomisationUIManager : HNZStandardUIManager
 {
     private readonly HNZStandardLazyLoadingDefinitions definitions = new();
     public override HNZStandardLazyLoadingDefinitions? prefabDefs => definitions;
+    protected override void CreateToolbar() { }
     protected override void CreateHeader() { }
+    protected override void CreatePlayMenu() { }
+    protected override void CreateHintTextBanner() { }
     protected override void CreateResultsScreen() { }
     protected override void CreateSettingsMenu() { }
     protected override void CreateBasicVictoryUI() { }
