@@ -63,6 +63,7 @@ public static class VantorelGame
         QRXSeam<IUserDataRightsFlagHandler>.instance ??= QRXUserDataRightsFlagHandler.instance;
         QRXSeam<IUserTrackingPopup>.instance ??= new HNZUserTrackingPopup();
         ConsentPopupTemplates.Register(runtime);
+        SupportViewTemplates.Register(runtime);
         UserDataRightsViewTemplates.Register(runtime);
         Vantorel.Analytics.QRXCrashReportsSeam.Register();
         GalleryScene.Register(runtime);

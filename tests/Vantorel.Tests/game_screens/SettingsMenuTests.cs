@@ -304,16 +304,15 @@ public sealed class SettingsMenuTests : InstalledGameTest
         Assert.Equal("Help", Parameter(Events("SettingSelected").Single(), "parameter_settingselection"));
     }
 
-    /// <summary>Help, and its long press, with no support service: the support-unavailable box says so (it did nothing and logged nothing).</summary>
+    /// <summary>Help asks the desk for replies, then (none waiting) opens the help.</summary>
     [Fact]
-    public void Help_AsksForReplies_ThenTheDeskWhoseScreensAreNotBuiltSaysSupportIsUnavailable()
+    public void Help_AsksForReplies_ThenTheDeskShowsItsHelp()
     {
         var ui = Start();
         var menu = PressBackForMenu(ui);
         menu.currentlyDisplayedElement!.helpButton!.onClick.Invoke();
         host.StepFrames(2); // the unread count is answered on the main thread
-        var box = Assert.IsType<HNZMessageBoxController>(ui.GetTopDisplayedView());
-        Assert.Equal(LocKey.HNZ_HELPSHIFT_INACTIVE_WARNING.Get(), box.instancedLayouts[0].mainText!.text);
+        Assert.IsType<HNZListViewController>(ui.GetTopDisplayedView());
         Assert.Equal(new[] { "faqs" }, ((QRXLocalSupportDesk)QRXCustomerServiceManager.instance!.desk).screensShown);
     }
 

@@ -152,6 +152,7 @@ public sealed class WeeklyEventsDealsTests : WeeklyEventsTestBase
 
         manager.currentDealObjective = new HNZDealObjective { dealNumber = 5, goalId = 2, statValue = 3 };
         manager.currentDealObjective.RetrieveBackingGoal(manager, true);
+        manager.currentDealObjective.backingGoal!.currentGoalState = GoalState.InProgress; // as a deal of the event sets it
         var moves = manager.currentDealObjective.backingGoal!.GetGoalStatOfType<HNZGoalStatInt>()!;
         moves.SetPendingValue(2);
         manager.EvaluateDealObjective(new HNZGoalTriggerGameWon());

@@ -316,6 +316,17 @@ public class VTLGameScreenHeaderController : HNZHeaderController, IGameScreenHea
         }
     }
 
+    /// <summary>Attaches a copy of the badge (the set's own badge when none is given) to a button of every set, or removes it.</summary>
+    public void SetButtonBadged(HNZHeaderElements.HeaderButton button, QRXBadge? badge, bool show)
+    {
+        foreach (var set in Sets)
+        {
+            if (set.GetButton(button) is not { } b || !b) continue;
+            if (show) QRXBadge.Attach(badge ?? set.ballShopBadgePrefab, b.transform);
+            else QRXBadge.Remove(b.transform);
+        }
+    }
+
     /// <summary>Only the Left (settings) button blocks here.</summary>
     public bool BlocksButtons(Vector2 screenPoint, Camera? camera) =>
         currentElement?.GetButton(HNZHeaderElements.HeaderButton.Left) is { } b && b && b.gameObject.ActiveInHierarchy
