@@ -25,14 +25,8 @@ public sealed class MenusDesktopTests : IDisposable
     private static UiMapFile.Control OpenPauseMenu(RealWindow window, string resume)
     {
         UiMapFile.Control? found = null;
-        bool ok = RealWindow.WaitUntil(() =>
-        {
-            found = window.Controls().FirstOrDefault(c => c.Text == resume && c.Interactable);
-            if (found is not null) return true;
-            window.Key("Escape");
-            Thread.Sleep(1500);
-            return (found = window.Controls().FirstOrDefault(c => c.Text == resume && c.Interactable)) is not null;
-        }, TimeSpan.FromSeconds(90));
+        bool ok = window.PressEscapeUntil(() => (found = window.Controls().FirstOrDefault(c => c.Text == resume && c.Interactable)) is not null,
+            TimeSpan.FromSeconds(90));
         Assert.True(ok, $"The pause menu did not open. The map lists: {string.Join(" | ", window.Controls().Select(c => c.Text))}\n{window.Output}");
         return found!;
     }

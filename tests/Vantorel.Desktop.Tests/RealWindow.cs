@@ -145,6 +145,22 @@ public sealed class RealWindow : IDisposable
     public void Click(UiMapFile.Control control) => Click(control.CentreX, control.CentreY);
 
     /// <summary>
+    /// Presses the back key until <paramref name="shown"/> holds (the pause menu is up, say), waiting a few seconds
+    /// after each press for the menu to come and the ui map to list it: pressing again sooner would close it.
+    /// </summary>
+    public bool PressEscapeUntil(Func<bool> shown, TimeSpan timeout)
+    {
+        var end = DateTime.UtcNow + timeout;
+        while (!shown())
+        {
+            if (DateTime.UtcNow > end || HasExited) return false;
+            Key("Escape");
+            WaitUntil(shown, TimeSpan.FromSeconds(6));
+        }
+        return true;
+    }
+
+    /// <summary>
     /// Clicks the control <paramref name="find"/> gives until <paramref name="done"/> holds: on a loaded machine the
     /// ui map may place a control that is still coming in, so a click that changed nothing is tried again where the
     /// map places it then.

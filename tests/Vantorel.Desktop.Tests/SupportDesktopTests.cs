@@ -27,13 +27,8 @@ public sealed class SupportDesktopTests : IDisposable
         RealWindow.SkipUnlessDrivable(needScreenshots: true);
         Directory.CreateDirectory(DataDir);
         using var window = RealWindow.Start(workDir, DataDir, needScreenshots: true, extraArgs: new[] { "--no-tutorials" });
-        Assert.True(RealWindow.WaitUntil(() =>
-        {
-            if (window.Controls().Any(c => c.Text == "Help" && c.Interactable)) return true;
-            window.Key("Escape");
-            Thread.Sleep(1500);
-            return false;
-        }, TimeSpan.FromSeconds(90)), "The pause menu did not open.\n" + window.Output);
+        Assert.True(window.PressEscapeUntil(() => window.Controls().Any(c => c.Text == "Help" && c.Interactable), TimeSpan.FromSeconds(90)),
+            "The pause menu did not open.\n" + window.Output);
 
         window.ClickUntil(() => window.WaitForControl("Help"), () => window.Controls().Any(c => c.Text == "Boosts and power-ups"), TimeSpan.FromSeconds(40));
         window.ClickUntil(() => window.WaitForControl("Boosts and power-ups"), () => window.Controls().Any(c => c.Text == "What are power-ups?"), TimeSpan.FromSeconds(40));

@@ -20,13 +20,8 @@ public sealed class UserDataRightsDesktopTests : IDisposable
     /// <summary>From the stage: Escape until the pause menu is up, the map, the map's options, Legal, My data.</summary>
     private static void OpenMyData(RealWindow window)
     {
-        Assert.True(RealWindow.WaitUntil(() =>
-        {
-            if (window.Controls().Any(c => c.Text == "Resume" && c.Interactable)) return true;
-            window.Key("Escape");
-            Thread.Sleep(1500);
-            return false;
-        }, TimeSpan.FromSeconds(90)), "The pause menu did not open.\n" + window.Output);
+        Assert.True(window.PressEscapeUntil(() => window.Controls().Any(c => c.Text == "Resume" && c.Interactable), TimeSpan.FromSeconds(90)),
+            "The pause menu did not open.\n" + window.Output);
         window.Click(window.WaitForControl("Map"));
         Assert.True(RealWindow.WaitUntil(() => window.HasExited || window.Controls().Any(c => c.Path.EndsWith("Footer/OptionsButton", StringComparison.Ordinal)),
             TimeSpan.FromSeconds(60)), "No map.\n" + window.Output);

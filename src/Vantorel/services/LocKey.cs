@@ -448,8 +448,6 @@ public enum LocKey
     HNZ_GDPR_PORTABILITY_STATUS_IN_PROGRESS = 1499308167,
     HNZ_GDPR_PORTABILITY_STATUS_READY = 235136348,
     HNZ_GDPR_PORTABILITY_STATUS_RECEIVED = 280392698,
-    HNZ_GDPR_PORTABILITY_STATUS_PAGE = -622261530,
-    HNZ_GDPR_CONFIRMATION_REVOKE_BODY = 120608618,
     HNZ_GDPR_REVOKED_FINAL_BODY = -1336731889,
     HNZ_GDPR_REVOKE_WARNING_BODY = -1646175204,
     HNZ_GDPR_RTBF_BODY = -158328152,
@@ -1382,4 +1380,8 @@ public enum LocKey
 
     // the aiming hint of a stage before its first shot (added with the game's own content)
     VTL_AIM_TUTORIAL = -1375216260,
+
+    // texts of the user-data-rights views: the status page link and the withdrawal's own confirmation (added with the game's own content)
+    HNZ_GDPR_PORTABILITY_STATUS_PAGE = -622261530,
+    HNZ_GDPR_CONFIRMATION_REVOKE_BODY = 120608618,
 }
