@@ -8,9 +8,10 @@ namespace Vantorel.Desktop.Tests;
 /// </summary>
 public static class VirtualDisplay
 {
-    // Display numbers handed out in this process, from a random start (other processes and other machines' helpers
-    // pick theirs too: a number taken meanwhile makes the server fail, and the next number is tried).
-    private static int next = 200 + Random.Shared.Next(600);
+    // Display numbers handed out in this process, from a start of its own: the desktop tests run in several processes
+    // at once, so each begins in a stretch of numbers picked by its process id (other programs pick theirs too: a
+    // number taken meanwhile makes the server fail, or leaves it not owning the display, and the next is tried).
+    private static int next = 200 + Environment.ProcessId % 90 * 300 + Random.Shared.Next(250);
 
     public static (Process server, string display) Start(string xvfb, (int width, int height) screen)
     {
@@ -27,12 +28,29 @@ public static class VirtualDisplay
             foreach (var a in new[] { $":{n}", "-screen", "0", $"{screen.width}x{screen.height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
             var server = Process.Start(start)!;
             var errors = server.StandardError.ReadToEndAsync();
-            if (RealWindow.WaitUntil(() => File.Exists($"/tmp/.X11-unix/X{n}") || server.HasExited, TimeSpan.FromSeconds(15)) && !server.HasExited)
+            if (RealWindow.WaitUntil(() => File.Exists($"/tmp/.X11-unix/X{n}") || server.HasExited, TimeSpan.FromSeconds(15)) && !server.HasExited
+                && OwnsDisplay(server, n))
                 return (server, $":{n}");
             Stop(server);
             failure = errors.IsCompleted ? errors.Result : "it did not start in 15 s";
         }
         throw new Xunit.Sdk.XunitException("The virtual X server could not be started: " + failure);
+    }
+
+    /// <summary>
+    /// Whether the display is this server's: the socket of the number may be another server's that started at the same
+    /// moment (this one then exits soon), so the display's lock file must name this server's process.
+    /// </summary>
+    private static bool OwnsDisplay(Process server, int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock";
+        bool owned = RealWindow.WaitUntil(() =>
+        {
+            try { return int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && pid == server.Id; }
+            catch (IOException) { return false; }
+            catch (UnauthorizedAccessException) { return false; }
+        }, TimeSpan.FromSeconds(3));
+        return owned && !server.HasExited;
     }
 
     public static void Stop(Process? server)
