@@ -41,49 +41,15 @@ public static class CustomisationScene
 
     public static void Register(EngineRuntime runtime) => runtime.Scenes.Register(SceneName, Build);
 
-    private static void Build(Scene scene)
-    {
-        VantorelGame.EnsureContentInstalled(EngineRuntime.Current);
-        var managers = new GameObject("CustomisationManagers");
-        var driver = managers.AddComponent<Driver>();
-        driver.timers = managers.AddComponent<QRXTimerManager>();
-        driver.screen = managers.AddComponent<QRXAppScreenManager>();
-        driver.tweens = managers.AddComponent<QRXTweenManager>();
-        driver.ui = QRXInterfaceRoot.Build<CustomisationUIManager>();
-        var backdrop = UIObjects.CreateRect("Backdrop", driver.ui.uiRoot);
-        backdrop.Stretch();
-        backdrop.SetAsFirstSibling();
-        var image = backdrop.gameObject.AddComponent<Image>();
-        image.color = Backdrop;
-        image.raycastTarget = false;
-    }
+    private static void Build(Scene scene) => StandardSceneDriver<CustomisationUIManager>.Build<Driver>("CustomisationManagers", Backdrop);
 
-    private sealed class Driver : MonoBehaviour
+    private sealed class Driver : StandardSceneDriver<CustomisationUIManager>
     {
-        public QRXTimerManager timers = null!;
-        public QRXAppScreenManager screen = null!;
-        public QRXTweenManager tweens = null!;
-        public CustomisationUIManager ui = null!;
         private HNZAvatarSelectorController? selector;
-        private bool started;
 
-        protected override void Update()
-        {
-            if (!started)
-            {
-                started = true;
-                screen.DoFirstUpdate();
-                ui.DoFirstUpdate();
-                ShowSelector();
-            }
-            var time = EngineRuntime.Current.Time;
-            var vals = new QRXTimeVals(Math.Min(time.DeltaTime, QRXTimeVals.MaxGameDelta), time.UnscaledDeltaTime);
-            timers.DoUpdate(vals);
-            screen.DoUpdate(vals);
-            tweens.DoUpdate(vals);
-            ui.DoUpdate(vals);
-            selector?.DoUpdate(vals);
-        }
+        protected override void OnFirstUpdate() => ShowSelector();
+
+        protected override void OnUpdate(QRXTimeVals vals) => selector?.DoUpdate(vals);
 
         private void ShowSelector()
         {

@@ -85,53 +85,20 @@ public static class EventPromptsScene
 
     public static void Register(EngineRuntime runtime) => runtime.Scenes.Register(SceneName, Build);
 
-    private static void Build(Scene scene)
-    {
-        VantorelGame.EnsureContentInstalled(EngineRuntime.Current);
-        var managers = new GameObject("EventPromptsManagers");
-        var driver = managers.AddComponent<Driver>();
-        driver.timers = managers.AddComponent<QRXTimerManager>();
-        driver.screen = managers.AddComponent<QRXAppScreenManager>();
-        driver.tweens = managers.AddComponent<QRXTweenManager>();
-        driver.ui = QRXInterfaceRoot.Build<EventPromptsUIManager>();
-        var backdrop = UIObjects.CreateRect("Backdrop", driver.ui.uiRoot);
-        backdrop.Stretch();
-        backdrop.SetAsFirstSibling();
-        var image = backdrop.gameObject.AddComponent<Image>();
-        image.color = StandardBarsScene.Backdrop;
-        image.raycastTarget = false;
-    }
+    private static void Build(Scene scene) => StandardSceneDriver<EventPromptsUIManager>.Build<Driver>("EventPromptsManagers", StandardBarsScene.Backdrop);
 
     /// <summary>Runs the managers each frame and shows the next sample prompt whenever none is up.</summary>
-    private sealed class Driver : MonoBehaviour
+    private sealed class Driver : StandardSceneDriver<EventPromptsUIManager>
     {
-        public QRXTimerManager timers = null!;
-        public QRXAppScreenManager screen = null!;
-        public QRXTweenManager tweens = null!;
-        public EventPromptsUIManager ui = null!;
-        private bool started;
         private int next;
 
-        protected override void Update()
+        protected override void OnFirstUpdate() => QRXSeam<IWeeklyEventsManager>.instance = new EventPromptsSampleEvents();
+
+        protected override void OnUpdate(QRXTimeVals vals)
         {
-            if (!started)
-            {
-                started = true;
-                screen.DoFirstUpdate();
-                ui.DoFirstUpdate();
-                QRXSeam<IWeeklyEventsManager>.instance = new EventPromptsSampleEvents();
-            }
-            var time = EngineRuntime.Current.Time;
-            var vals = new QRXTimeVals(Math.Min(time.DeltaTime, QRXTimeVals.MaxGameDelta), time.UnscaledDeltaTime);
-            timers.DoUpdate(vals);
-            screen.DoUpdate(vals);
-            tweens.DoUpdate(vals);
-            ui.DoUpdate(vals);
-            if (!ui.WillAnyViewBeShowing())
-            {
-                Prompts[next](ui);
-                next = (next + 1) % Prompts.Length;
-            }
+            if (ui.WillAnyViewBeShowing()) return;
+            Prompts[next](ui);
+            next = (next + 1) % Prompts.Length;
         }
     }
 }

@@ -124,48 +124,12 @@ public static class StandardBarsScene
         return root.gameObject;
     }
 
-    private static void Build(Scene scene)
-    {
-        VantorelGame.EnsureContentInstalled(EngineRuntime.Current);
-        var managers = new GameObject("StandardBarsManagers");
-        var driver = managers.AddComponent<Driver>();
-        driver.timers = managers.AddComponent<QRXTimerManager>();
-        driver.screen = managers.AddComponent<QRXAppScreenManager>();
-        driver.tweens = managers.AddComponent<QRXTweenManager>();
-        driver.ui = QRXInterfaceRoot.Build<StandardBarsUIManager>();
-        var backdrop = UIObjects.CreateRect("Backdrop", driver.ui.uiRoot);
-        backdrop.Stretch();
-        backdrop.SetAsFirstSibling();
-        var image = backdrop.gameObject.AddComponent<Image>();
-        image.color = Backdrop;
-        image.raycastTarget = false;
-    }
+    private static void Build(Scene scene) => StandardSceneDriver<StandardBarsUIManager>.Build<Driver>("StandardBarsManagers", Backdrop);
 
     /// <summary>Runs the managers each frame; after the first update it fills the pieces with their sample data.</summary>
-    private sealed class Driver : MonoBehaviour
+    private sealed class Driver : StandardSceneDriver<StandardBarsUIManager>
     {
-        public QRXTimerManager timers = null!;
-        public QRXAppScreenManager screen = null!;
-        public QRXTweenManager tweens = null!;
-        public StandardBarsUIManager ui = null!;
-        private bool started;
-
-        protected override void Update()
-        {
-            if (!started)
-            {
-                started = true;
-                screen.DoFirstUpdate();
-                ui.DoFirstUpdate();
-                FillSamples();
-            }
-            var time = EngineRuntime.Current.Time;
-            var vals = new QRXTimeVals(Math.Min(time.DeltaTime, QRXTimeVals.MaxGameDelta), time.UnscaledDeltaTime);
-            timers.DoUpdate(vals);
-            screen.DoUpdate(vals);
-            tweens.DoUpdate(vals);
-            ui.DoUpdate(vals);
-        }
+        protected override void OnFirstUpdate() => FillSamples();
 
         private HNZHintsBannerController? hints => ui.hintBanner;
         private HNZPlayMenuController? menu => ui.playMenu;
