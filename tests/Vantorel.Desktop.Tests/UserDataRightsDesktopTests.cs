@@ -22,9 +22,9 @@ public sealed class UserDataRightsDesktopTests : IDisposable
     {
         Assert.True(window.PressEscapeUntil(() => window.Controls().Any(c => c.Text == "Resume" && c.Interactable), TimeSpan.FromSeconds(90)),
             "The pause menu did not open.\n" + window.Output);
-        window.Click(window.WaitForControl("Map"));
-        Assert.True(RealWindow.WaitUntil(() => window.HasExited || window.Controls().Any(c => c.Path.EndsWith("Footer/OptionsButton", StringComparison.Ordinal)),
-            TimeSpan.FromSeconds(60)), "No map.\n" + window.Output);
+        // Clicked again when the first click landed while the menu was still coming in.
+        window.ClickUntil(() => window.WaitForControl("Map"),
+            () => window.HasExited || window.Controls().Any(c => c.Path.EndsWith("Footer/OptionsButton", StringComparison.Ordinal)), TimeSpan.FromSeconds(60));
         Assert.False(window.HasExited, "The program stopped.\n" + window.Output);
         window.Click(window.WaitForControlAt("Footer/OptionsButton"));
         window.Click(window.WaitForControl("Legal"));

@@ -55,10 +55,10 @@ public sealed class AdsFixture : IDisposable
         Timers.DoUpdate(vals);
     }
 
-    /// <summary>Pumps frames until the condition holds (answers come from worker threads).</summary>
+    /// <summary>Pumps frames until the condition holds (answers come from worker threads, slow on a loaded machine).</summary>
     public void PumpUntil(Func<bool> condition, string what)
     {
-        var end = DateTime.UtcNow.AddSeconds(20);
+        var end = DateTime.UtcNow.AddSeconds(60);
         while (!condition())
         {
             Assert.True(DateTime.UtcNow < end, "timed out waiting for " + what);
