@@ -13,10 +13,14 @@ namespace Vantorel.Desktop;
 /// xdotool and screenshots count) and whether it takes input. While the program runs the file is looked at after a
 /// frame at most once a second and rewritten when the list changed, and once more when the program stops; each
 /// rewrite replaces the whole file at once (written beside it, then moved over it), so a reader never sees half a list.
+/// A changed list is written once two frames in a row agree on it (or after <see cref="SettleLimit"/> of frames that
+/// never agree: something always moving), so a control listed is where it comes to rest, not a frame of its entrance
+/// motion that a pointer would miss.
 /// </summary>
 public sealed class UiMapWriter
 {
     public static readonly TimeSpan Interval = TimeSpan.FromSeconds(1);
+    public static readonly TimeSpan SettleLimit = TimeSpan.FromSeconds(0.6);
 
     private static readonly JsonWriterOptions JsonOptions = new() { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -24,6 +28,8 @@ public sealed class UiMapWriter
     private readonly Func<TimeSpan> clock;
     private TimeSpan? lastLook;
     private string? lastWritten;
+    private string? unsettled; // a changed list seen on the last frame, waiting for a frame that agrees
+    private TimeSpan unsettledSince;
     private bool failureLogged;
 
     /// <param name="path">The file to keep rewritten.</param>
@@ -39,21 +45,38 @@ public sealed class UiMapWriter
         this.clock = clock;
     }
 
-    /// <summary>After a frame: rewrites the file when a second has passed since the last look and the list changed.</summary>
+    /// <summary>After a frame: rewrites the file when a second has passed since the last look and the list changed and settled.</summary>
     public void AfterFrame(EngineRuntime runtime)
     {
         var now = clock();
+        if (unsettled is string previous)
+        {
+            string json = ToJson(UIControlMap.OnScreen(runtime), runtime.Screen.Height);
+            if (json == previous || now - unsettledSince >= SettleLimit)
+            {
+                unsettled = null;
+                Write(json);
+            }
+            else unsettled = json;
+            return;
+        }
         if (lastLook is TimeSpan last && now - last < Interval) return;
         lastLook = now;
-        Write(runtime);
+        string look = ToJson(UIControlMap.OnScreen(runtime), runtime.Screen.Height);
+        if (look == lastWritten) return;
+        if (lastWritten is null) Write(look); // the first list at once: a reader waits for the file
+        else (unsettled, unsettledSince) = (look, now);
     }
 
     /// <summary>When the program stops: the last frame's list.</summary>
-    public void Flush(EngineRuntime runtime) => Write(runtime);
-
-    private void Write(EngineRuntime runtime)
+    public void Flush(EngineRuntime runtime)
     {
-        string json = ToJson(UIControlMap.OnScreen(runtime), runtime.Screen.Height);
+        unsettled = null;
+        Write(ToJson(UIControlMap.OnScreen(runtime), runtime.Screen.Height));
+    }
+
+    private void Write(string json)
+    {
         if (json == lastWritten) return;
         string temporary = $"{path}.{Environment.ProcessId}.tmp";
         try

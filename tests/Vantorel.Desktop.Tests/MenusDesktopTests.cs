@@ -89,9 +89,10 @@ public sealed class MenusDesktopTests : IDisposable
         Directory.CreateDirectory(DataDir);
         using var window = RealWindow.Start(workDir, DataDir, needScreenshots: true, extraArgs: new[] { "--no-tutorials" });
         OpenPauseMenu(window, "Resume");
-        window.ClickUntil(() => window.WaitForControl("Map"), () => window.Controls().Any(c => c.Path.EndsWith("Footer/OptionsButton", StringComparison.Ordinal)), TimeSpan.FromSeconds(60));
-        window.Click(window.WaitForControlAt("Footer/OptionsButton", TimeSpan.FromSeconds(60)));
+        window.ClickUntil(() => window.FindControl("Map"), () => window.Controls().Any(c => c.Path.EndsWith("Footer/OptionsButton", StringComparison.Ordinal)), TimeSpan.FromSeconds(60));
         const string LanguageButton = "LanguageRow/Inset/Language";
+        window.ClickUntil(() => window.Controls().FirstOrDefault(c => c.Path.EndsWith("Footer/OptionsButton", StringComparison.Ordinal)),
+            () => window.Controls().Any(c => c.Path.EndsWith(LanguageButton, StringComparison.Ordinal)), TimeSpan.FromSeconds(60));
         window.WaitForControlAt(LanguageButton);
 
         var codes = QRXLocalization.LanguageCodes;

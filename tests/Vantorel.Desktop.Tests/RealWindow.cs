@@ -176,19 +176,26 @@ public sealed class RealWindow : IDisposable
     /// <summary>
     /// Clicks the control <paramref name="find"/> gives until <paramref name="done"/> holds: on a loaded machine the
     /// ui map may place a control that is still coming in, so a click that changed nothing is tried again where the
-    /// map places it then.
+    /// map places it then. A click that did its work late (the control is gone, <paramref name="done"/> not yet
+    /// listed) is waited out, not repeated.
     /// </summary>
-    public void ClickUntil(Func<UiMapFile.Control> find, Func<bool> done, TimeSpan timeout)
+    public void ClickUntil(Func<UiMapFile.Control?> find, Func<bool> done, TimeSpan timeout)
     {
         var end = DateTime.UtcNow + timeout;
-        while (true)
+        while (DateTime.UtcNow < end && !HasExited)
         {
-            Click(find());
+            if (done()) return;
+            var control = find();
+            if (control is null) { Thread.Sleep(200); continue; }
+            Click(control);
             if (WaitUntil(done, TimeSpan.FromSeconds(4))) return;
-            if (DateTime.UtcNow > end) break;
         }
         Assert.True(done(), $"Clicking changed nothing in {timeout.TotalSeconds:0} s. The map lists: {string.Join(" | ", Controls().Select(c => c.Path))}\n{Output}");
     }
+
+    /// <summary>The interactable control whose visible text starts so, if the ui map lists one now.</summary>
+    public UiMapFile.Control? FindControl(string textStart) =>
+        Controls().FirstOrDefault(c => c.Interactable && c.Text.StartsWith(textStart, StringComparison.Ordinal));
 
     /// <summary>Notches of the wheel over a point: above 0 turned towards the user (the list brings in what lies below).</summary>
     public void Wheel(int x, int y, int notchesTowardsUser)

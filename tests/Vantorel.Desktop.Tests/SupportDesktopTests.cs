@@ -30,13 +30,13 @@ public sealed class SupportDesktopTests : IDisposable
         Assert.True(window.PressEscapeUntil(() => window.Controls().Any(c => c.Text == "Help" && c.Interactable), TimeSpan.FromSeconds(90)),
             "The pause menu did not open.\n" + window.Output);
 
-        window.ClickUntil(() => window.WaitForControl("Help"), () => window.Controls().Any(c => c.Text == "Boosts and power-ups"), TimeSpan.FromSeconds(40));
-        window.ClickUntil(() => window.WaitForControl("Boosts and power-ups"), () => window.Controls().Any(c => c.Text == "What are power-ups?"), TimeSpan.FromSeconds(40));
-        window.ClickUntil(() => window.WaitForControl("What are power-ups?"),
+        window.ClickUntil(() => window.FindControl("Help"), () => window.Controls().Any(c => c.Text == "Boosts and power-ups"), TimeSpan.FromSeconds(40));
+        window.ClickUntil(() => window.FindControl("Boosts and power-ups"), () => window.Controls().Any(c => c.Text == "What are power-ups?"), TimeSpan.FromSeconds(40));
+        window.ClickUntil(() => window.FindControl("What are power-ups?"),
             () => window.Controls().Any(c => c.Text == "OK" && c.Interactable), TimeSpan.FromSeconds(40));
         window.Screenshot("support-page");
 
-        window.ClickUntil(() => window.Controls().Last(c => c.Text == "Contact us" && c.Interactable),
+        window.ClickUntil(() => window.Controls().LastOrDefault(c => c.Text == "Contact us" && c.Interactable),
             () => window.Controls().Any(c => c.Path.EndsWith("/MessageInput", StringComparison.Ordinal)), TimeSpan.FromSeconds(40));
         window.Click(window.WaitForControlAt("/MessageInput"));
         Thread.Sleep(400);

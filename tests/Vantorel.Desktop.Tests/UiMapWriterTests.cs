@@ -12,6 +12,7 @@ public sealed class UiMapWriterTests : IDisposable
     private readonly string folder = Directory.CreateTempSubdirectory("vantorel-uimap-").FullName;
     private TimeSpan now;
     private readonly Text label;
+    private readonly RectTransform play;
 
     public UiMapWriterTests()
     {
@@ -19,7 +20,7 @@ public sealed class UiMapWriterTests : IDisposable
         var canvas = UIObjects.CreateCanvas("Canvas", new Vector2(540, 960));
         UIObjects.EnsureEventSystem();
         // 200 × 100 pixels, its top-left corner 40 pixels from the left and 60 from the top of the window.
-        var rt = UIObjects.CreateRect("Play", canvas.transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -60), new Vector2(200, 100), new Vector2(0, 1));
+        var rt = play = UIObjects.CreateRect("Play", canvas.transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -60), new Vector2(200, 100), new Vector2(0, 1));
         rt.gameObject.AddComponent<Image>();
         rt.gameObject.AddComponent<Button>();
         label = UIObjects.CreateRect("Label", rt).gameObject.AddComponent<Text>();
@@ -49,6 +50,9 @@ public sealed class UiMapWriterTests : IDisposable
         Assert.Equal("Play", UiMapFile.Read(path).Single().Text);
         now = TimeSpan.FromSeconds(1.0);
         writer.AfterFrame(host.Runtime);
+        Assert.Equal("Play", UiMapFile.Read(path).Single().Text); // seen on one frame: written when the next agrees
+        now = TimeSpan.FromSeconds(1.02);
+        writer.AfterFrame(host.Runtime);
         Assert.Equal("Go", UiMapFile.Read(path).Single().Text);
 
         label.text = "Last";
@@ -58,6 +62,35 @@ public sealed class UiMapWriterTests : IDisposable
         writer.Flush(host.Runtime);
         Assert.Equal("Last", UiMapFile.Read(path).Single().Text);
         Assert.Equal(new[] { "map.json" }, Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void AControlComingIn_IsListedWhereItComesToRest_AndOneThatNeverRests_AfterTheSettleLimit()
+    {
+        string path = Path.Combine(folder, "map.json");
+        var writer = new UiMapWriter(path, () => now);
+        writer.AfterFrame(host.Runtime);
+
+        // Slides in over five frames, then rests: no frame of the slide is ever written.
+        now = TimeSpan.FromSeconds(1);
+        for (int frame = 1; frame <= 8; frame++, now += TimeSpan.FromSeconds(1.0 / 60))
+        {
+            play.anchoredPosition = new Vector2(40 + 20 * Math.Min(frame, 5), -60);
+            host.Step();
+            writer.AfterFrame(host.Runtime);
+            Assert.Contains(UiMapFile.Read(path).Single().X, new[] { 40, 140 });
+        }
+        Assert.Equal(140, UiMapFile.Read(path).Single().X);
+
+        // Always moving: the latest frame's list once the settle limit has passed.
+        now = TimeSpan.FromSeconds(3);
+        for (int frame = 1; now < TimeSpan.FromSeconds(3) + UiMapWriter.SettleLimit + TimeSpan.FromSeconds(0.05); frame++, now += TimeSpan.FromSeconds(1.0 / 60))
+        {
+            play.anchoredPosition = new Vector2(140 + frame, -60);
+            host.Step();
+            writer.AfterFrame(host.Runtime);
+        }
+        Assert.True(UiMapFile.Read(path).Single().X > 140 + 30);
     }
 
     [Fact]

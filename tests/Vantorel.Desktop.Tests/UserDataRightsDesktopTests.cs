@@ -20,14 +20,23 @@ public sealed class UserDataRightsDesktopTests : IDisposable
     /// <summary>From the stage: Escape until the pause menu is up, the map, the map's options, Legal, My data.</summary>
     private static void OpenMyData(RealWindow window)
     {
-        Assert.True(window.PressEscapeUntil(() => window.Controls().Any(c => c.Text == "Resume" && c.Interactable), TimeSpan.FromSeconds(90)),
-            "The pause menu did not open.\n" + window.Output);
-        // Clicked again when the first click landed while the menu was still coming in.
-        window.ClickUntil(() => window.WaitForControl("Map"),
-            () => window.HasExited || window.Controls().Any(c => c.Path.EndsWith("Footer/OptionsButton", StringComparison.Ordinal)), TimeSpan.FromSeconds(60));
+        bool OnMap() => window.Controls().Any(c => c.Path.EndsWith("Footer/OptionsButton", StringComparison.Ordinal));
+        // A click that lands on the backdrop of a menu still coming in closes it (as a player's tap would): open it again.
+        for (int attempt = 0; attempt < 3 && !OnMap() && !window.HasExited; attempt++)
+        {
+            Assert.True(window.PressEscapeUntil(() => window.Controls().Any(c => c.Text == "Resume" && c.Interactable), TimeSpan.FromSeconds(90)),
+                "The pause menu did not open.\n" + window.Output);
+            var map = window.FindControl("Map");
+            if (map is null) continue;
+            Thread.Sleep(500);
+            window.Click(window.FindControl("Map") ?? map);
+            RealWindow.WaitUntil(() => OnMap() || window.HasExited, TimeSpan.FromSeconds(20));
+        }
         Assert.False(window.HasExited, "The program stopped.\n" + window.Output);
-        window.Click(window.WaitForControlAt("Footer/OptionsButton"));
-        window.Click(window.WaitForControl("Legal"));
+        // The map may still be taking over from the stage (a fade, input held back): a click it missed is made again.
+        window.ClickUntil(() => window.Controls().FirstOrDefault(c => c.Path.EndsWith("Footer/OptionsButton", StringComparison.Ordinal)),
+            () => window.FindControl("Legal") is not null, TimeSpan.FromSeconds(60));
+        window.ClickUntil(() => window.FindControl("Legal"), () => window.FindControl("My data") is not null, TimeSpan.FromSeconds(60));
         window.Click(window.WaitForControl("My data"));
     }
 
