@@ -11,12 +11,16 @@ namespace Vantorel.Bench.FirstFrame;
 /// the screen, or for the game as a player starts it (boot scene, loading screen). One measurement a process; see
 /// bench/first-frame.sh for alternating runs.
 ///   dotnet Vantorel.Bench.FirstFrame.dll bare|game [--screenshot PATH]
+/// <c>startup [--returning]</c> runs the game from its start to its first interactive frame (the loading screen faded
+/// out) and prints every frame presented on the way: its time, its length and how far the loading screen's bar was;
+/// with <c>--returning</c> a first run plays into the main scene and saves, and the measured run starts on its data.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         string mode = args.Length > 0 ? args[0] : "game";
+        if (mode == "startup") return Startup.Run(args.Contains("--returning"));
         string? screenshot = args.Length > 2 && args[1] == "--screenshot" ? args[2] : null;
         var started = Process.GetCurrentProcess().StartTime;
         double ms = mode == "bare" ? RunBare(started) : RunGame(started, screenshot);
