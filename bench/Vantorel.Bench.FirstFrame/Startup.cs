@@ -36,7 +36,7 @@ internal static class Startup
     }
 
     /// <summary>The player has accepted the privacy terms, so the start goes on past the consent popups.</summary>
-    private static void ConsentGiven(string folder)
+    internal static void ConsentGiven(string folder)
     {
         var preferences = FilePreferenceStore.InFolder(folder);
         foreach (var key in new[] { QRXUserDataRightsFlagHandler.GDPR_CONSENT_ACCEPTED_KEY, QRXUserDataRightsFlagHandler.CCPA_CONSENT_ACCEPTED_KEY, QRXUserDataRightsFlagHandler.MIGRATION_KEY })

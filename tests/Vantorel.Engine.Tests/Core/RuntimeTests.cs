@@ -261,6 +261,29 @@ public class RuntimeTests : IDisposable
         Assert.Throws<ArgumentException>(() => host.Runtime.Scenes.LoadSceneInSteps("Missing"));
     }
 
+    /// <summary>A path names a child at each level, whole names only; a missing or empty part finds nothing.</summary>
+    [Theory]
+    [InlineData("a", "a")]
+    [InlineData("a/b", "b")]
+    [InlineData("a/bc/d", "d")]
+    [InlineData("ab", null)]
+    [InlineData("a/b/d", null)]
+    [InlineData("a/", null)]
+    [InlineData("a//b", null)]
+    [InlineData("", null)]
+    [InlineData("b", null)]
+    public void FindFollowsAPathOfChildNames(string path, string? found)
+    {
+        var root = new GameObject("root");
+        var a = new GameObject("a");
+        a.transform.SetParent(root.transform);
+        new GameObject("b").transform.SetParent(a.transform);
+        var bc = new GameObject("bc");
+        bc.transform.SetParent(a.transform);
+        new GameObject("d").transform.SetParent(bc.transform);
+        Assert.Equal(found, root.transform.Find(path)?.gameObject.Name);
+    }
+
     [Fact]
     public void ComponentsAreFoundOnParentsAndChildrenByInterface()
     {
