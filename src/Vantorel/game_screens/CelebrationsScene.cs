@@ -13,7 +13,7 @@ namespace Vantorel.Game.Screens;
 /// The standard interface manager of the developer scene: the framework's first update makes the results screen
 /// and the victory banner from their templates (the game replaces those steps with nothing).
 /// </summary>
-public sealed class CelebrationsUIManager : HNZStandardUIManager
+public class CelebrationsUIManager : HNZStandardUIManager
 {
     private readonly HNZStandardLazyLoadingDefinitions definitions = new()
     {

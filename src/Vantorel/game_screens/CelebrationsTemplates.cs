@@ -84,9 +84,12 @@ public static class CelebrationsTemplates
     {
         var set = VTLPopupParts.ElementSet<HNZResultsElements>("ResultsElements", device);
         float width = Width(device);
-        var (holder, _, face, _) = VTLPopupParts.Frame((RectTransform)set.transform, new Vector2(width, 2350f));
+        // The contents move up as a whole for the cross-promotion tray; the panel's own motion plays inside them.
+        var contents = UIObjects.CreateRect("Contents", (RectTransform)set.transform);
+        contents.Stretch();
+        var (holder, _, face, _) = VTLPopupParts.Frame(contents, new Vector2(width, 2350f));
         set.presentationTarget = holder;
-        set.contentsContainer = holder;
+        set.contentsContainer = contents;
         set.headerLabel = VTLPopupParts.TitleRibbon(face, 230f);
 
         var icons = UIObjects.CreateRect("ResultIcons", face, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -470f), new Vector2(700f, 380f));
@@ -142,7 +145,8 @@ public static class CelebrationsTemplates
         var row = rect.gameObject.AddComponent<HNZResultsElementsRow>();
         row.rowTitle = Cell(rect, "Title", 0.04f, 0.42f, VTLTextStyle.Body);
         row.rowTitle.alignment = TextAnchor.MiddleLeft;
-        row.rowTitle.fontSize = row.rowTitle.fontSizeMax = 64;
+        row.rowTitle.enableAutoSizing = false;
+        row.rowTitle.fontSize = 64;
         row.leftColumnValue = Cell(rect, "Left", 0.42f, 0.7f, VTLTextStyle.Number);
         row.rightColumnValue = Cell(rect, "Right", 0.72f, 1f, VTLTextStyle.Number);
         var star = VTLPopupParts.Picture(rect, "RecordStar", new Vector2(0f, 0.5f), new Vector2(-10f, 0), new Vector2(120f, 120f), VTLGlyphs.Get(VTLGlyphs.Star));
@@ -322,6 +326,7 @@ public static class CelebrationsTemplates
         VTLPopupParts.Picture(well, "Picture", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 420f), VTLGlyphs.Get(glyph)).color = VTLTheme.PremiumFace;
         var label = VTLTheme.Label(rect, "Text", VTLTextStyle.Body);
         label.rectTransform.Stretch(20f, 0f, 20f, 800f);
+        label.fontSize = 76;
         FitLabel(label, 44);
         LocalizeText.Attach(label, text);
         page.pageTextLabel = label;
@@ -404,7 +409,7 @@ public static class CelebrationsTemplates
     {
         var rect = UIObjects.CreateRect("LogRow", parent);
         var text = rect.gameObject.AddComponent<Text>();
-        text.fontSize = 44;
+        text.fontSize = 54;
         text.color = VTLTheme.BodyText;
         text.alignment = TextAnchor.UpperLeft;
         text.enableWordWrapping = true;

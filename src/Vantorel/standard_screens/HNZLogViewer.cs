@@ -14,7 +14,7 @@ namespace Vantorel.Standard;
 /// </summary>
 public sealed class HNZLogSource
 {
-    public const int PAGE_SIZE = 100;
+    public const int PAGE_SIZE = 50;
 
     private readonly byte[] bytes;
     private readonly List<int> lineStarts = new();
@@ -67,8 +67,10 @@ public sealed class HNZLogSource
             return;
         }
         matches = new List<int>();
+        // A line must hold the text before redaction to hold it after (the mask adds none of a search's letters
+        // but its own), so only those lines are redacted and tested again: a hidden secret never matches.
         for (int i = 0; i < lineStarts.Count; i++)
-            if (ReadLine(i).Contains(text, StringComparison.OrdinalIgnoreCase)) matches.Add(i);
+            if (RawLine(i).Contains(text, StringComparison.OrdinalIgnoreCase) && ReadLine(i).Contains(text, StringComparison.OrdinalIgnoreCase)) matches.Add(i);
     }
 
     /// <summary>
@@ -84,12 +86,14 @@ public sealed class HNZLogSource
         return lines;
     }
 
-    private string ReadLine(int line)
+    private string ReadLine(int line) => HNZLogRedaction.Redact(RawLine(line));
+
+    private string RawLine(int line)
     {
         int start = lineStarts[line];
         int end = line + 1 < lineStarts.Count ? lineStarts[line + 1] - 1 : bytes.Length;
         if (end > start && bytes[end - 1] == (byte)'\r') end--;
-        return HNZLogRedaction.Redact(Encoding.UTF8.GetString(bytes, start, Math.Max(0, end - start)));
+        return Encoding.UTF8.GetString(bytes, start, Math.Max(0, end - start));
     }
 }
 
@@ -108,8 +112,8 @@ public static class HNZLogRedaction
 
     public static string Redact(string line)
     {
-        string s = namedSecret.Replace(line, m => m.Groups[1].Value + m.Groups[2].Value + MASK);
-        s = bearer.Replace(s, m => m.Groups[1].Value + " " + MASK);
+        string s = bearer.Replace(line, m => m.Groups[1].Value + " " + MASK);
+        s = namedSecret.Replace(s, m => m.Groups[1].Value + m.Groups[2].Value + MASK);
         return longRun.Replace(s, MASK);
     }
 }
@@ -130,6 +134,9 @@ public class HNZLogViewElements : QRXMultiLayoutElementBase
     public RectTransform? logViewLayout;
     public ScrollRect? logViewScroll;
     public List<Text> createdViews = new();
+
+    /// <summary>How many rows the last load filled (the rows after them are hidden and kept for reuse).</summary>
+    [NonSerialized] public int loadedRows;
     public Button? previousPageButton, nextPageButton;
     public Text? pageLabel;
 
@@ -155,10 +162,12 @@ public class HNZLogViewElements : QRXMultiLayoutElementBase
             row.gameObject.SetActive(true);
             row.text = statements[i];
         }
+        loadedRows = k;
         for (int j = k; j < createdViews.Count; j++) createdViews[j].gameObject.SetActive(false);
         Canvas.ForceUpdateCanvases();
-        foreach (var row in createdViews)
+        for (int j = 0; j < k; j++)
         {
+            var row = createdViews[j];
             float needed = row.preferredHeight;
             if (needed < COLLAPSED_ROW_HEIGHT && row.GetComponent<LayoutElement>() is { } element) element.preferredHeight = needed;
         }
@@ -175,12 +184,16 @@ public class HNZLogViewElements : QRXMultiLayoutElementBase
         QRXLayoutElementTweener.GetPooledTween(from, to, element, LayoutElementProperty.PreferredHeight, ROW_TOGGLE_TIME, 0f, TweenEasing.QuadOut).Start();
     }
 
-    /// <summary>Every created row (hidden ones too) shows exactly when it contains the text in any case.</summary>
+    /// <summary>
+    /// Every row of the last load shows exactly when it contains the text in any case. The rows kept from earlier,
+    /// longer loads stay hidden: they hold statements no longer listed (after a clear, every one), which a search
+    /// must not bring back.
+    /// </summary>
     public void InputSearch(string text)
     {
         if (searchInputField) searchInputField!.text = text;
-        foreach (var row in createdViews)
-            row.gameObject.SetActive(string.IsNullOrEmpty(text) || row.text.Contains(text, StringComparison.OrdinalIgnoreCase));
+        for (int i = 0; i < createdViews.Count; i++)
+            createdViews[i].gameObject.SetActive(i < loadedRows && (string.IsNullOrEmpty(text) || createdViews[i].text.Contains(text, StringComparison.OrdinalIgnoreCase)));
     }
 
     public void ShowPage(int page, int pageCount)
@@ -203,7 +216,14 @@ public class HNZLogViewController : QRXMultiLayoutUI<HNZLogViewElements>, QRXIPr
     private const string SESSION_MARKER = "td_session_event";
 
     [NonSerialized] public Action? delOnDoneButtonPressed;
-    [NonSerialized] public List<string> logStatements = new();
+    [NonSerialized] private List<string>? statements;
+
+    /// <summary>The statements listed, oldest first (the rows show them from the end).</summary>
+    public List<string> logStatements
+    {
+        get => statements ??= new List<string>();
+        set => statements = value;
+    }
 
     /// <summary>Where the statements come from; null lists nothing.</summary>
     [NonSerialized] public Func<HNZLogSource?>? openSource;
