@@ -35,11 +35,14 @@ public static class MainSceneBuilder
         managers.AddComponent<QRXAdManager>();
         managers.AddComponent<VTLNotificationManager>();
         managers.AddComponent<HNZUserDataRightsManager>();
+        managers.AddComponent<HNZCrossPromoManager>();
         managers.AddComponent<VTLAudioManager>().vtlAudioHooks = VTLAudioHooks.LoadFromContent();
         managers.AddComponent<DailyBonusManager>().rewardConfig = DailyBonusConfig.LoadDefault();
         managers.AddComponent<VTLBoostManager>().boostConfigurations = VTLBoostConfigCollection.LoadDefault();
         PowerUpManager.AddTo(managers);
-        LoadingIndicatorBuilder.AddTo(QRXInterfaceRoot.Build<VTLUIManager>(VTLUIManager.RootSortingOrder));
+        var ui = QRXInterfaceRoot.Build<VTLUIManager>(VTLUIManager.RootSortingOrder);
+        CrossPromoTrayTemplates.AddResultsTray(ui);
+        LoadingIndicatorBuilder.AddTo(ui);
         // A developer stage session (--stage N) plays its own stage in place of the game flow.
         if (GameObject.FindObjectOfType<StageDevSession>() is null) GameShellSceneBuilder.Build(BrickGameplayScreenBuilder.Build());
         managers.AddComponent<OrbalonAppManager>();
