@@ -223,7 +223,16 @@ public class HNZCrossPromoManager : QRXSingletonManagerBehaviour<HNZCrossPromoMa
         catch (Exception e) { QRXLogger.LogWarning("HNZCrossPromoManager - the configuration request could not be made: " + e.Message); }
     }
 
+    /// <summary>Raised after each answer to a configuration request has been handled.</summary>
+    public readonly QRXEvent configAnswerHandled = new();
+
     private void HandleConfigResponse(QRXRESTResponse response)
+    {
+        try { HandleConfigAnswer(response); }
+        finally { configAnswerHandled.Trigger(); }
+    }
+
+    private void HandleConfigAnswer(QRXRESTResponse response)
     {
         if (response.responseStatus == QRXResponseStatus.Completed && response.statusCode == QRXHttpStatusCode.NoContent)
             lastSuccessfulSync = QRXDateTime.Now;
