@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Vantorel.Ads;
+using Vantorel.Analytics;
 using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Game.Shell;
@@ -91,6 +92,7 @@ public class HNZCrossPromoManager : QRXSingletonManagerBehaviour<HNZCrossPromoMa
     {
         base.Awake();
         QRXSeam<ICrossPromoManager>.instance = this;
+        ReportToAnalytics();
         try
         {
             string folder = Path.Combine(QRXUtil.GetPersistentDataPath(), FOLDER);
@@ -102,6 +104,26 @@ public class HNZCrossPromoManager : QRXSingletonManagerBehaviour<HNZCrossPromoMa
         {
             QRXLogger.LogWarning($"HNZCrossPromoManager - its folder could not be made ({e.GetType().Name}); nothing is promoted.");
         }
+    }
+
+    /// <summary>
+    /// The analytics events of the promotions: a burst shown and accepted, a tray and a results tray opened, a spot
+    /// clicked (the results tray's own event for a results placement), a tray first dragged.
+    /// </summary>
+    private void ReportToAnalytics()
+    {
+        static void Log(QRXIAnalyticsEvent e) => QRXAnalyticsManager.instance?.LogEvent(e);
+        static IReadOnlyDictionary<string, string?> Assignments(IReadOnlyDictionary<string, string> map) => map.ToDictionary(p => p.Key, p => (string?)p.Value);
+        burstImpression.Subscribe(b => Log(new VTLAnalyticEvents.CrossPromoBurstImpression(b.analyticsAppName)));
+        burstAccepted.Subscribe(b => Log(new VTLAnalyticEvents.CrossPromoBurstTryNow(b.analyticsAppName)));
+        trayImpression.Subscribe(map => Log(new VTLAnalyticEvents.CrossPromoTrayImpression(Assignments(map))));
+        resultsTrayImpressions.Subscribe(map => Log(new VTLAnalyticEvents.CrossPromoResultsTrayImpression(Assignments(map))));
+        promoSpotClicked.Subscribe((tag, spot, isResults) =>
+        {
+            string app = spot.analyticsAppName.Length > 0 ? spot.analyticsAppName : spot.titleText;
+            Log(isResults ? new VTLAnalyticEvents.CrossPromoResultsTrayClick(tag, app) : new VTLAnalyticEvents.CrossPromoTrayClick(tag, app));
+        });
+        trayScrolled.Subscribe(() => Log(new VTLAnalyticEvents.CrossPromoTrayScrolled()));
     }
 
     /// <summary>The endpoint this run may use: none without a services connection.</summary>

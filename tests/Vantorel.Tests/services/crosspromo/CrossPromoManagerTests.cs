@@ -362,6 +362,9 @@ public sealed class CrossPromoManagerTests : IAsyncLifetime
         Assert.Equal(seen.Count, trackers.Count(t => t.Contains("results-impression", StringComparison.Ordinal)));
         Assert.False(tray.AttemptTriggerPromoImpression(10)); // the eleventh button never counts
 
+        strip.crossPromoButtons[1].button!.onClick.Invoke();
+        Assert.EndsWith("/xpromo/v1/apps/tide-rally", Assert.Single(world.Runtime.Application.OpenedUrls)); // one click, one page
+
         tray.DetachCrossPromoTray();
         Assert.False(strip.IsTrayOpen());
         tray.AttachCrossPromoTray();
