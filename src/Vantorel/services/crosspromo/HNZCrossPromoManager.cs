@@ -93,6 +93,8 @@ public class HNZCrossPromoManager : QRXSingletonManagerBehaviour<HNZCrossPromoMa
         base.Awake();
         QRXSeam<ICrossPromoManager>.instance = this;
         ReportToAnalytics();
+        // A run that saves nothing keeps no files either: it promotes nothing.
+        if (EngineRuntime.CurrentOrNull?.Application is { SavesDisabled: true }) return;
         try
         {
             string folder = Path.Combine(QRXUtil.GetPersistentDataPath(), FOLDER);
@@ -192,7 +194,7 @@ public class HNZCrossPromoManager : QRXSingletonManagerBehaviour<HNZCrossPromoMa
     {
         try
         {
-            if (EndpointInUse.Length == 0)
+            if (EndpointInUse.Length == 0 || crossPromoImageCache is null)
             {
                 cpxBurstConfigured = false;
                 activeGetX.Clear();
@@ -232,7 +234,7 @@ public class HNZCrossPromoManager : QRXSingletonManagerBehaviour<HNZCrossPromoMa
 
     public void DownloadCacheNextCpxConfig()
     {
-        if (!initAdvertisingId || !initAdParamsReady || EndpointInUse.Length == 0) return;
+        if (!initAdvertisingId || !initAdParamsReady || EndpointInUse.Length == 0 || crossPromoImageCache is null) return;
         try
         {
             lastAttemptedSync = QRXDateTime.Now;
