@@ -71,7 +71,11 @@ public static class SagaMapDevScene
 
         private Phase phase = Phase.Starting;
         private int levelToPlay;
-        private bool won;
+        private bool won, sawEndOfStage;
+        private float endOfStageWait;
+
+        /// <summary>Seconds the map waits for the end-of-stage popups to come before it comes back without them.</summary>
+        public const float EndOfStageWait = 3f;
 
         protected override bool IsFeatureEnabled() => true;
         protected override int GetNumDealsForNextEvent() => SampleLevels;
@@ -166,8 +170,16 @@ public static class SagaMapDevScene
                     won = results.win;
                     if (won) OnDealComplete();
                     phase = Phase.BackToMap;
+                    sawEndOfStage = false;
+                    endOfStageWait = 0f;
                     break;
-                case Phase.BackToMap when !ui.IsViewDisplayed() && !logic.isGameInProgress:
+                case Phase.BackToMap when ui.IsViewDisplayed() || logic.isGameInProgress:
+                    sawEndOfStage = true;
+                    break;
+                case Phase.BackToMap when !sawEndOfStage && (endOfStageWait += time.UnscaledDeltaTime) < EndOfStageWait:
+                    break;
+                case Phase.BackToMap:
+                    // The results were closed (or never came): the map comes back, moving on to the next level after a win.
                     phase = Phase.Map;
                     if (won) ui.ShowWeeklyEventsGameWonPopup(null, null);
                     else ui.ShowWeeklyEventSagaMap(false);

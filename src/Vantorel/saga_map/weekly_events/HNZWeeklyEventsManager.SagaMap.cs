@@ -1,4 +1,5 @@
 using Vantorel.Ads;
+using Vantorel.Analytics;
 using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Services;
@@ -99,7 +100,7 @@ public abstract partial class HNZWeeklyEventsManager : IWeeklyEventsSagaMap
     {
         if (level != highestUnlockedLevel) return;
         bool blocked = sagaMapWorldSpaceController?.IsLevelBlocked(level) == true;
-        LogEvent(new HNZWeeklyEventsAnalyticsEvents.HNZWeeklyEventsSagaMapPlayButtonClicked(HNZWeeklyEventsAnalyticsEvents.ClickedCurrentLevelNode, blocked));
+        LogSagaMapEvent(new HNZWeeklyEventsAnalyticsEvents.HNZWeeklyEventsSagaMapPlayButtonClicked(HNZWeeklyEventsAnalyticsEvents.ClickedCurrentLevelNode, blocked));
         if (!blocked) PlayNextLevelOnSagaMap(false);
         else standardUI?.ShowWeeklyEventSagaMapBlockerPopup(level);
     }
@@ -198,10 +199,13 @@ public abstract partial class HNZWeeklyEventsManager : IWeeklyEventsSagaMap
 
     void IWeeklyEventsSagaMap.ReportEventProgress()
     {
-        if (eventCompleted) LogEvent(new HNZWeeklyEventsAnalyticsEvents.HNZWeeklyEventsComplete());
-        else LogEvent(new HNZWeeklyEventsAnalyticsEvents.HNZWeeklyEventsProgress());
+        if (eventCompleted) LogSagaMapEvent(new HNZWeeklyEventsAnalyticsEvents.HNZWeeklyEventsComplete());
+        else LogSagaMapEvent(new HNZWeeklyEventsAnalyticsEvents.HNZWeeklyEventsProgress());
     }
 
     void IWeeklyEventsSagaMap.ReportSagaMapPlayButtonClicked(string buttonEvent, bool hasRVIcon)
-        => LogEvent(new HNZWeeklyEventsAnalyticsEvents.HNZWeeklyEventsSagaMapPlayButtonClicked(buttonEvent, hasRVIcon));
+        => LogSagaMapEvent(new HNZWeeklyEventsAnalyticsEvents.HNZWeeklyEventsSagaMapPlayButtonClicked(buttonEvent, hasRVIcon));
+
+    /// <summary>Logs one of the map's events through the analytics manager.</summary>
+    protected virtual void LogSagaMapEvent(QRXIAnalyticsEvent analyticsEvent) => LogEvent(analyticsEvent);
 }
