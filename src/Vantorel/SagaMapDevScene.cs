@@ -71,11 +71,7 @@ public static class SagaMapDevScene
 
         private Phase phase = Phase.Starting;
         private int levelToPlay;
-        private bool won, sawEndOfStage;
-        private float endOfStageWait;
-
-        /// <summary>Seconds the map waits for the end-of-stage popups to come before it comes back without them.</summary>
-        public const float EndOfStageWait = 3f;
+        private bool won;
 
         protected override bool IsFeatureEnabled() => true;
         protected override int GetNumDealsForNextEvent() => SampleLevels;
@@ -170,16 +166,15 @@ public static class SagaMapDevScene
                     won = results.win;
                     if (won) OnDealComplete();
                     phase = Phase.BackToMap;
-                    sawEndOfStage = false;
-                    endOfStageWait = 0f;
                     break;
-                case Phase.BackToMap when ui.IsViewDisplayed() || logic.isGameInProgress:
-                    sawEndOfStage = true;
+                case Phase.BackToMap when ui.IsLevelStartPopupShowing() && ui.levelStartScreenController is QRXIPresentableUIView next:
+                    // The results' "next" offers the game's next stage: the event goes back to its map instead.
+                    ui.DismissViewImmediately(next, false);
+                    if (logic.isGameInProgress) logic.AbandonGame();
                     break;
-                case Phase.BackToMap when !sawEndOfStage && (endOfStageWait += time.UnscaledDeltaTime) < EndOfStageWait:
-                    break;
-                case Phase.BackToMap:
-                    // The results were closed (or never came): the map comes back, moving on to the next level after a win.
+                case Phase.BackToMap when OnStageSelect && !ui.IsViewDisplayed() && !logic.isGameInProgress:
+                    // The end-of-stage popups were closed and the game is back on its stages: the map comes back,
+                    // moving on to the next level after a win.
                     phase = Phase.Map;
                     if (won) ui.ShowWeeklyEventsGameWonPopup(null, null);
                     else ui.ShowWeeklyEventSagaMap(false);

@@ -35,9 +35,11 @@ public sealed class SagaMapDevSceneTests
         ((LevelStartController)ui.levelStartScreenController!).PlayGameWithoutExtraBalls();
         Assert.True(host.StepUntil(() => StageController.Instance is { ready: true }, 3000), "The stage did not become ready.");
         StageController.Instance!.ForceWin();
-        Assert.True(host.StepUntil(() => ui.IsViewDisplayed() && ui.sagaMapController is null, 6000), "No results screen after the win.");
-        foreach (var view in ui.GetDisplayedViews()) ui.DismissViewImmediately(view, false);
-        Assert.True(host.StepUntil(() => ui.sagaMapController is HNZSagaMapScreenController { isShowing: true }, 3000), "The map did not come back after the win.");
+        Assert.True(host.StepUntil(() => ui.GetShowingUI<VTLResultsScreenController>() is { sequencePlaying: false }, 6000), "No results screen after the win.");
+        host.StepSeconds(1);
+        Assert.Null(ui.sagaMapController); // the map waits for the results to be closed
+        ui.GetShowingUI<VTLResultsScreenController>()!.TryToProceed();
+        Assert.True(host.StepUntil(() => ui.sagaMapController is HNZSagaMapScreenController { isShowing: true }, 3000), "The map did not come back after the win: " + Where(ui));
         Assert.True(host.StepUntil(() => !map.isUnlockNextLevelTransitionInProgress, 600), "The move to the next level did not end.");
         Assert.Equal(5, map.currentLevel);
         Assert.Equal(5, map.scroller!.markedLevel);
@@ -45,4 +47,10 @@ public sealed class SagaMapDevSceneTests
     }
 
     private static VTLUIManager? VTLUIManagerOf() => VTLUIManager.gameInstance;
+
+    private static string Where(VTLUIManager ui)
+    {
+        var logic = Vantorel.Game.Shell.VTLGameLogic.instance;
+        return $"screen {logic?.screenController?.currentScreen?.GetType().Name}, in progress {logic?.isGameInProgress}, views {string.Join(", ", ui.GetDisplayedViews().Select(v => v.GetType().Name))}";
+    }
 }
