@@ -6,9 +6,9 @@ internal sealed record StageFeatureKind(string Name, string Letter);
 /// <summary>
 /// A prop or power-up brick the generator brings into the stages: its kinds, whether it is a prop (placed in an
 /// empty cell, one hit point, not a brick to destroy) or a power-up brick (in place of a plain brick, with its hit
-/// points), how many a stage holds when it introduces the feature and when it recurs, and whether it goes in the
-/// top third (the bomb, which clears the field when it breaks, must be earned), whether it needs an open shape, and the
-/// last stage it recurs in.
+/// points), how many a stage holds when it introduces the feature and when it recurs, and whether it goes high (the
+/// bomb, which clears the field when it breaks, must be earned: in the top line, with more hit points, and only in
+/// plain stages), whether it needs an open shape, and the last stage it recurs in.
 /// </summary>
 internal sealed record StageFeature(string Name, StageFeatureKind[] Kinds, bool Prop, int IntroCount, int MinCount, int MaxCount, bool High = false, bool OpenShapesOnly = false, int LastStage = int.MaxValue);
 
