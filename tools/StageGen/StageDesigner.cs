@@ -57,6 +57,9 @@ internal static class StageDesigner
     /// target, and a Hard stage there is only harder than its chapter's plain ones if it may ask more.
     /// </summary>
     private const float HardestTarget = 2.2f, HardestHardTarget = 2.32f, HardestExtraHardTarget = 2.36f;
+    /// <summary>How much more a stage with a bomb asks (before the highest target).</summary>
+    private const float BombFactor = 1.2f;
+
     /// <summary>The highest target pressure at all, a little below <see cref="StageBalance.MaximumPlayablePressure"/>.</summary>
     private const float PlayableTarget = 2.48f;
 
@@ -68,7 +71,7 @@ internal static class StageDesigner
     /// </summary>
     private static readonly Dictionary<string, float> Playtested = new()
     {
-        ["Stage_06_05"] = 1.08f, ["Stage_07_10"] = 0.94f, ["Stage_08_10"] = 1.06f, ["Stage_09_05"] = 1.08f, ["Stage_09_08"] = 0.94f,
+        ["Stage_06_05"] = 1.08f, ["Stage_07_10"] = 0.94f, ["Stage_08_10"] = 1.06f, ["Stage_09_05"] = 0.94f, ["Stage_09_08"] = 0.94f, ["Stage_10_05"] = 0.75f,
         ["Stage_11_05"] = 1.05f, ["Stage_11_07"] = 0.94f, ["Stage_11_10"] = 0.94f,
     };
 
@@ -112,9 +115,6 @@ internal static class StageDesigner
         target *= type == StageType.Picture ? Openness["picture"] : Openness[patternName];
         // A narrow field leaves the balls less room to find a way through: the same pressure plays harder there.
         if (narrow) target *= NarrowFactor;
-        // The hardest stages stay short of what the built-in player can still win with some seeds.
-        target = MathF.Min(target, type switch { StageType.Hard => HardestHardTarget, StageType.ExtraHard => HardestExtraHardTarget, _ => HardestTarget });
-        target = MathF.Min(target * Playtested.GetValueOrDefault($"Stage_{c + 1:00}_{s + 1:00}", 1f), PlayableTarget);
 
         var file = new StageFile
         {
@@ -147,6 +147,11 @@ internal static class StageDesigner
         AddExtraBalls(g, rng, 1 + c / 2 + s / 3);
         AddSpin(g, rng, c);
         if (type != StageType.Picture) AddFeatures(g, file, rng, c * Program.StagesPerChapter + s, patternName, type);
+        // The bomb clears the field when it breaks: the rest of its stage asks more, so that the stage is not won sooner.
+        if (g.Cast<Cell?>().Any(cell => cell?.Kind is { } kind && StageFeatures.All.Any(f => f.High && f.Kinds.Any(k => k.Name == kind)))) target *= BombFactor;
+        // The hardest stages stay short of what the built-in player can still win with some seeds.
+        target = MathF.Min(target, type switch { StageType.Hard => HardestHardTarget, StageType.ExtraHard => HardestExtraHardTarget, _ => HardestTarget });
+        target = MathF.Min(target * Playtested.GetValueOrDefault($"Stage_{c + 1:00}_{s + 1:00}", 1f), PlayableTarget);
         ScaleHitPoints(g, file, target);
         file.rows = Rows(g);
         return file;
@@ -190,7 +195,7 @@ internal static class StageDesigner
             for (int i = 0; i < count; i++)
             {
                 var kind = feature.Kinds[rng.Next(feature.Kinds.Length)];
-                if (!Place(g, rng, kind, feature.Prop, feature.High)) break;
+                if (!Place(g, rng, kind, feature.Prop, feature.High, stageIndex < LateHighStage ? HighShare : LateHighShare, feature.LowestLine)) break;
                 file.legend ??= new Dictionary<string, LegendFile>();
                 file.legend[kind.Letter] = new LegendFile { kind = kind.Name };
             }
@@ -229,10 +234,10 @@ internal static class StageDesigner
     {
         int i = (s + 7 * c) % Patterns.Length;
         // A Hard or ExtraHard stage is a closed shape: through an open one the balls bounce about behind the bricks.
-        // An ExtraHard stage is a fortress, a Hard one the next closed shape of the list.
+        // An ExtraHard stage is a fortress, a Hard one the next shape of the list that holds no ball behind its bricks.
         var type = TypeOf(c, s);
         if (type == StageType.ExtraHard && OpenShapes.Contains(Patterns[i].Name)) return Array.FindIndex(Patterns, p => p.Name == "fortress");
-        while (type == StageType.Hard && OpenShapes.Contains(Patterns[i].Name)) i = (i + 1) % Patterns.Length;
+        while (type == StageType.Hard && HoldingShapes.Contains(Patterns[i].Name)) i = (i + 1) % Patterns.Length;
         return i;
     }
 
@@ -240,14 +245,14 @@ internal static class StageDesigner
     /// A prop goes in an empty cell of the lower two thirds (else in place of a plain brick); a power-up brick takes
     /// the place of a plain, still brick there. One placed high takes the place of a plain brick of the upper half
     /// walled in by the most bricks around it (not the top line, which balls that got above the field pound from
-    /// above), where it can be with no other prop or power-up brick in its line or column, with <see cref="HighWeight"/> times its hit points: the balls dig it out late, once much of the field
-    /// is cleared. False when no cell is left.
+    /// above), where it can be with no other prop or power-up brick in its line or column, with
+    /// <see cref="HighShare"/> of the stage's hit points: the balls dig it out late, once much of the field is cleared. False when no cell is left.
     /// </summary>
-    private static bool Place(Cell?[,] g, Random rng, StageFeatureKind kind, bool prop, bool high)
+    private static bool Place(Cell?[,] g, Random rng, StageFeatureKind kind, bool prop, bool high, float share, int lowest)
     {
         var empty = new List<(int r, int x)>();
         var plain = new List<(int r, int x)>();
-        int from = high ? H(g) / 2 : 0, to = high ? Math.Max(from + 1, H(g) - 1) : Math.Max(2, H(g) * 2 / 3);
+        int from = high ? H(g) / 2 : Math.Min(lowest, H(g) - 1), to = high ? Math.Max(from + 1, H(g) - 1) : Math.Max(from + 2, H(g) * 2 / 3);
         for (int r = from; r < to; r++)
             for (int x = 0; x < W(g); x++)
             {
@@ -266,12 +271,20 @@ internal static class StageDesigner
         if (pool.Count == 0) return false;
         var (row, col) = pool[rng.Next(pool.Count)];
         if (prop) g[row, col] = new Cell { Letter = kind.Letter, Prop = true, Weight = 0f, Kind = kind.Name };
-        else (g[row, col]!.Letter, g[row, col]!.Kind, g[row, col]!.Weight) = (kind.Letter, kind.Name, g[row, col]!.Weight * (high ? HighWeight : 1f));
+        else (g[row, col]!.Letter, g[row, col]!.Kind) = (kind.Letter, kind.Name);
+        if (high) g[row, col]!.Weight = g.Cast<Cell?>().Where(c => c is { Prop: false } && c != g[row, col]).Sum(c => c!.Weight) * share / (1f - share);
         return true;
     }
 
-    /// <summary>How many times a plain brick's hit points a brick placed high (the bomb) has.</summary>
-    private const float HighWeight = 20f;
+    /// <summary>
+    /// The share of its stage's hit points a brick placed high (the bomb) holds: as a plain brick of a few times the
+    /// others' hit points it was broken in the first volleys, once the balls had cleared its neighbours, and won the
+    /// stage in half its chapter's volleys. From chapter 8 (<see cref="LateHighStage"/>), where the stages ask the
+    /// most, a quarter of the hit points in the one brick, which must go before it reaches the bottom line, made the
+    /// stages lost by every seed: a smaller share there.
+    /// </summary>
+    private const float HighShare = 0.25f, LateHighShare = 0.12f;
+    private const int LateHighStage = 70;
 
     /// <summary>The bricks (not props) in the eight cells around a cell.</summary>
     private static int Walls(Cell?[,] g, int r, int x)
@@ -288,6 +301,12 @@ internal static class StageDesigner
     /// row, so under a closed roof the balls it moves there bounce between the roof and the top wall for minutes.
     /// </summary>
     private static readonly HashSet<string> OpenShapes = new() { "scatter", "zigzag", "chevrons" };
+
+    /// <summary>
+    /// Shapes where balls get behind the bricks and bounce there, landing many hits a volley: the open shapes, the
+    /// bands' empty lines and the hourglass's upper half (the soak won Hard stages of these shapes with every seed).
+    /// </summary>
+    private static readonly HashSet<string> HoldingShapes = new() { "scatter", "zigzag", "chevrons", "bands", "hourglass" };
 
     /// <summary>
     /// The stage index (chapter × 10 + stage) that introduces a feature: the features in their order spread evenly
