@@ -278,6 +278,7 @@ public partial class VTLUIManager
         }
         settingsMenuController = popup;
         (popup as OrbalonSettingsMenuController)?.SetIsShownInGame(inGame);
+        (popup as OrbalonSettingsMenuController)?.UpdateCustomerSupportBadge(customerServiceBadged); // a reply that came before the menu was made
         ShowView(view, SettingsPopupName(inGame));
     }
 
@@ -382,7 +383,7 @@ public partial class VTLUIManager
         popup.SetLevelExitButton();
         popup.SetConfirmButtonToExit();
         popup.SetEarnedDescription(BoostHelpKey(boostType) is { } help ? help : "");
-        popup.SetEarnedText(VTLBoostConfigurationBase.DescriptionKey(boostType) is { } name ? name : boostType.ToString());
+        popup.SetEarnedText(BoostInfo.DescriptionKey(boostType) is { } name ? name : boostType.ToString());
         ShowView(popup, "LevelUpBoosterEarned");
     }
 

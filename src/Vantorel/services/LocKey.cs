@@ -507,6 +507,10 @@ public enum LocKey
     HNZ_GOAL_VIEW_EARNED_PREFIX = 2097859991,
     HNZ_GOAL_VIEW_REWARD_PREFIX = 1926806824,
 
+    // texts of the game's goals (added with the game's own content)
+    VTL_GOALS_SAMPLE_CLEAR_STAGES = 473568147,
+    VTL_GOALS_SKIP = -519527065,
+
     // written-out numbers
     HNZ_NUMBER_STRING_EIGHT = -1260124061,
     HNZ_NUMBER_STRING_EIGHTEEN = -184722145,
@@ -1012,6 +1016,12 @@ public enum LocKey
     HNZ_YOUVE_REACHED_LEVEL_X = 1221737243,
     HNZ_YOU_SOLVED_A = -669100939,
     HNZ_YOU_WON = 2034286323,
+
+    // texts of the log viewer (added with the game's own content)
+    HNZ_LOG_VIEWER_TITLE = 610134963,
+    HNZ_LOG_VIEWER_SEARCH = 2135728830,
+    HNZ_LOG_VIEWER_CLEAR = 1210248481,
+    HNZ_LOG_VIEWER_EMAIL = -2064856065,
 
     // texts of the core framework (month names and others)
     QRX_APRIL = -109450137,
