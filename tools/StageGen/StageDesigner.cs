@@ -71,7 +71,7 @@ internal static class StageDesigner
     /// </summary>
     private static readonly Dictionary<string, float> Playtested = new()
     {
-        ["Stage_06_05"] = 1.08f, ["Stage_07_10"] = 0.94f, ["Stage_08_10"] = 1.06f, ["Stage_09_05"] = 0.94f, ["Stage_09_08"] = 0.94f, ["Stage_10_05"] = 0.75f,
+        ["Stage_06_05"] = 1.08f, ["Stage_07_10"] = 0.94f, ["Stage_08_10"] = 1.06f, ["Stage_09_05"] = 0.94f,
         ["Stage_11_05"] = 1.05f, ["Stage_11_07"] = 0.94f, ["Stage_11_10"] = 0.94f,
     };
 
