@@ -217,16 +217,19 @@ public static class WeeklyEventTemplates
         if (fresh) VTLTheme.Layer(rect, "Glow", VTLTheme.PremiumFace, -12, -12, -12, -12);
         VTLTheme.Layer(rect, "Face", fresh ? VTLTheme.PanelRim : VTLTheme.PanelInset);
         var tile = rect.gameObject.AddComponent<HNZEventBadgeTile>();
-        tile.badgeWidget = Badge(rect, new Vector2(0, 140 * k), 260 * k, withTimer: false);
+        // The texts keep at least 50 units (13 window pixels on a phone) however narrow the tile.
+        tile.badgeWidget = Badge(rect, new Vector2(0, 170 * k), 230 * k, withTimer: false);
+        tile.badgeWidget.yearLabel!.fontSize = 52;
         var label = VTLTheme.Label(rect, "Name", VTLTextStyle.Body);
-        label.rectTransform.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 110 * k), new Vector2(-30, 90 * k));
+        label.rectTransform.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(-24, 125));
         label.enableAutoSizing = true;
-        label.fontSizeMin = (int)(34 * k);
-        label.fontSizeMax = (int)(52 * k);
+        label.fontSizeMin = 50;
+        label.fontSizeMax = 56;
+        label.lineSpacing = -8;
         tile.eventNameText = label;
         var date = VTLTheme.Label(rect, "Date", VTLTextStyle.Body);
-        date.rectTransform.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 25 * k), new Vector2(-30, 70 * k));
-        date.fontSize = (int)(42 * k);
+        date.rectTransform.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 18), new Vector2(-24, 70));
+        date.fontSize = 52;
         date.color = VTLTheme.NumberText;
         tile.dateText = date;
         return tile;
