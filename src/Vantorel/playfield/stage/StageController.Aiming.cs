@@ -434,7 +434,7 @@ public partial class StageController
         return n;
     }
 
-    private static EngineColor SuperShotColor() => PlayfieldServices.GetCurrentChapterColorPalette()?.superShotColor ?? new EngineColor(1f, 0f, 1f, 1f);
+    internal static EngineColor SuperShotColor() => PlayfieldServices.GetCurrentChapterColorPalette()?.superShotColor ?? new EngineColor(1f, 0f, 1f, 1f);
 
     // ----- the launch point -----
 
