@@ -10,22 +10,24 @@ namespace Vantorel;
 /// The developer scene "Leagues": the game's main scene with a developer leagues manager over sample data. The hub
 /// opens at once; its play button plays a league game (the player wins), whose points badge grows where the play
 /// button was and flies onto the player's line when the hub comes back with the end-of-game animation; the second
-/// win promotes. Nothing is saved.
+/// win promotes. Nothing is saved. "Leagues1v1" is the same over the footers of a game played one against one
+/// (the player's side beside the opponent). A wide window shows the landscape hub with its footer beside the list.
 /// </summary>
 public static class LeaguesScene
 {
-    public const string SceneName = "Leagues";
+    public const string SceneName = "Leagues", OneAgainstOneSceneName = "Leagues1v1";
 
     public static void Register(EngineRuntime runtime)
     {
         HNZLeaguesTemplates.Register(runtime);
-        runtime.Scenes.Register(SceneName, Build);
+        runtime.Scenes.Register(SceneName, scene => Build(scene, false));
+        runtime.Scenes.Register(OneAgainstOneSceneName, scene => Build(scene, true));
     }
 
-    private static void Build(Scene scene)
+    private static void Build(Scene scene, bool oneAgainstOne)
     {
         MainSceneBuilder.Build(scene);
-        new GameObject("LeaguesPresenter").AddComponent<Presenter>();
+        new GameObject("LeaguesPresenter").AddComponent<Presenter>().oneAgainstOne = oneAgainstOne;
     }
 
     /// <summary>A leagues manager for the scene: a league game is won at once, the hub comes back after it.</summary>
@@ -64,6 +66,8 @@ public static class LeaguesScene
 
     private sealed class Presenter : MonoBehaviour
     {
+        public bool oneAgainstOne;
+
         protected override void Update()
         {
             if (!VantorelGame.HasStartedUp || QRXUIManager.instance?.supportedLayouts is null) return;
@@ -72,6 +76,7 @@ public static class LeaguesScene
             manager.leaguesConfiguration = HNZLeaguesDefaultConfiguration.Create();
             manager.leaguesAudioHooks = HNZLeaguesDefaultConfiguration.CreateAudioHooks();
             manager.leaguesPrefabDefs = new HNZLeaguesPrefabDefinitions();
+            if (oneAgainstOne) manager.leaguesPrefabDefs.leaguesHubFooterPrefabs = new() { HNZLeaguesTemplates.Footer1v1Path, HNZLeaguesTemplates.Footer1v1LandscapePath };
             manager.LoadMyData(new QRXDictionaryStorage());
             manager.autoShowLeaguesInfoPopup = false;
             // Sample standing: near the top of the first tier, two wins from the next.

@@ -1013,6 +1013,12 @@ public enum LocKey
     HNZ_YOU_SOLVED_A = -669100939,
     HNZ_YOU_WON = 2034286323,
 
+    // texts of the log viewer (added with the game's own content)
+    HNZ_LOG_VIEWER_TITLE = 610134963,
+    HNZ_LOG_VIEWER_SEARCH = 2135728830,
+    HNZ_LOG_VIEWER_CLEAR = 1210248481,
+    HNZ_LOG_VIEWER_EMAIL = -2064856065,
+
     // texts of the core framework (month names and others)
     QRX_APRIL = -109450137,
     QRX_APRIL_ABBREVIATION = 196455125,

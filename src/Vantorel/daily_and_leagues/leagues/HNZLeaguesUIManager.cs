@@ -8,22 +8,43 @@ namespace Vantorel.DailyAndLeagues;
 public sealed class HNZLeaguesPrefabDefinitions
 {
     public string? leaguesHubControllerPrefab = HNZLeaguesTemplates.HubPath;
+    /// <summary>The next-game footers, one per layout, in the order they are tried.</summary>
+    public List<string> leaguesHubFooterPrefabs = new() { HNZLeaguesTemplates.FooterPath, HNZLeaguesTemplates.FooterLandscapePath };
     public string? leaguesInfoPopupPrefab = HNZLeaguesTemplates.HelpPath;
     public string? leaguesPromotedPrefab = HNZLeaguesTemplates.PromotionPath;
     public string? leaguesTallyBadgePrefab = HNZLeaguesTemplates.TallyBadgePath;
+
+    /// <summary>The first footer template, in list order, whose own layout matches the layout on every axis; none when none does.</summary>
+    public HNZLeaguesHubNextGameView? GetHubFooterForLayout(QRXLayout? layout) => GetEligiblePrefabForLayout(leaguesHubFooterPrefabs, layout);
+
+    private static HNZLeaguesHubNextGameView? GetEligiblePrefabForLayout(IEnumerable<string> templates, QRXLayout? layout)
+    {
+        foreach (var path in templates)
+            if (!string.IsNullOrEmpty(path) && Resources.Load<GameObject>(path)?.GetComponent<HNZLeaguesHubNextGameView>() is { } footer
+                && QRXLayout.IsMatch(footer.layoutType, layout))
+                return footer;
+        return null;
+    }
 }
 
 /// <summary>Registers the leagues' screen templates in a runtime.</summary>
 public static class HNZLeaguesTemplates
 {
-    public const string HubPath = "UI/LeaguesHub", HubElementsPath = "UI/LeaguesHub_Elements";
+    public const string HubPath = "UI/LeaguesHub", HubElementsPath = "UI/LeaguesHub_Elements", HubElementsLandscapePath = "UI/LeaguesHub_ElementsLandscape";
+    public const string FooterPath = "UI/LeaguesHubFooter", FooterLandscapePath = "UI/LeaguesHubFooterLandscape";
+    public const string Footer1v1Path = "UI/LeaguesHubFooter1v1", Footer1v1LandscapePath = "UI/LeaguesHubFooter1v1Landscape";
     public const string PromotionPath = "UI/LeaguesPromotion", PromotionElementsPath = "UI/LeaguesPromotion_Elements";
     public const string HelpPath = "UI/LeaguesHelp", HelpElementsPath = "UI/LeaguesHelp_Elements";
     public const string TallyBadgePath = "UI/LeaguesPointsTallyBadge";
 
     public static void Register(EngineRuntime runtime)
     {
-        runtime.Resources.RegisterTemplate(HubElementsPath, HNZLeaguesHubController.BuildElements);
+        runtime.Resources.RegisterTemplate(HubElementsPath, () => HNZLeaguesHubController.BuildElements(LayoutOrientations.Portrait));
+        runtime.Resources.RegisterTemplate(HubElementsLandscapePath, () => HNZLeaguesHubController.BuildElements(LayoutOrientations.Landscape));
+        runtime.Resources.RegisterTemplate(FooterPath, () => HNZLeaguesHubFooters.Build(LayoutOrientations.Portrait, false));
+        runtime.Resources.RegisterTemplate(FooterLandscapePath, () => HNZLeaguesHubFooters.Build(LayoutOrientations.Landscape, false));
+        runtime.Resources.RegisterTemplate(Footer1v1Path, () => HNZLeaguesHubFooters.Build(LayoutOrientations.Portrait, true));
+        runtime.Resources.RegisterTemplate(Footer1v1LandscapePath, () => HNZLeaguesHubFooters.Build(LayoutOrientations.Landscape, true));
         runtime.Resources.RegisterTemplate(HubPath, HNZLeaguesHubController.BuildController);
         runtime.Resources.RegisterTemplate(PromotionElementsPath, () => HNZLeaguesPopupElements.Build(true));
         runtime.Resources.RegisterTemplate(PromotionPath, () => HNZLeaguesPopupController.BuildController(PromotionElementsPath, true));
@@ -99,6 +120,9 @@ public sealed class HNZLeaguesUIManager
         manager.PlayAudio(LeaguesAudioType.HubWindowAppear);
         if (!endGameFlowAnimations) manager.CheckForMissedPromotionFlow();
     }
+
+    /// <summary>The footer template for a layout (<see cref="HNZLeaguesPrefabDefinitions.GetHubFooterForLayout"/>).</summary>
+    public HNZLeaguesHubNextGameView? GetLeaguesHubNextGameFooter(QRXLayout? layout) => manager.GetLeaguesPrefabDefs()?.GetHubFooterForLayout(layout);
 
     public void HandleEndGameLeaguesHubAnimation() => leaguesHubController?.HandleEndGameLeaguesHubAnimation();
     public void TriggerHubControllerNextGameAnimation() => leaguesHubController?.SetupCurrentLayoutNextGameAnimation();

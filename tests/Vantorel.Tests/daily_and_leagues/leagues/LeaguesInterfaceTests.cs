@@ -54,13 +54,103 @@ public sealed class LeaguesInterfaceTests : IDisposable
         Assert.Equal(30 + 6 * 230, layout.BotHeightBeforeAnimation(4, 1, 3));
     }
 
+    [Theory]
+    // the footer templates in list order, the layout's orientation, the one chosen (none: null)
+    [InlineData(new[] { HNZLeaguesTemplates.FooterPath, HNZLeaguesTemplates.FooterLandscapePath }, LayoutOrientations.Portrait, HNZLeaguesTemplates.FooterPath)]
+    [InlineData(new[] { HNZLeaguesTemplates.FooterPath, HNZLeaguesTemplates.FooterLandscapePath }, LayoutOrientations.Landscape, HNZLeaguesTemplates.FooterLandscapePath)]
+    [InlineData(new[] { HNZLeaguesTemplates.Footer1v1Path, HNZLeaguesTemplates.FooterPath }, LayoutOrientations.Portrait, HNZLeaguesTemplates.Footer1v1Path)]
+    [InlineData(new[] { HNZLeaguesTemplates.HubElementsPath, "", "UI/NoSuchFooter", HNZLeaguesTemplates.FooterPath }, LayoutOrientations.Portrait, HNZLeaguesTemplates.FooterPath)]
+    [InlineData(new[] { HNZLeaguesTemplates.FooterPath, HNZLeaguesTemplates.Footer1v1Path }, LayoutOrientations.Landscape, null)]
+    [InlineData(new string[0], LayoutOrientations.Portrait, null)]
+    public void TheFooterForALayout_IsTheFirstFooterTemplateThatMatchesIt(string[] templates, LayoutOrientations orientation, string? expected)
+    {
+        host = new HeadlessHost(540, 960);
+        HNZLeaguesTemplates.Register(host.Runtime);
+        var defs = new HNZLeaguesPrefabDefinitions { leaguesHubFooterPrefabs = templates.ToList() };
+        var layout = new QRXLayout(LayoutDevices.Phone, orientation, LayoutAspectRatios.SixteenNine);
+        var chosen = defs.GetHubFooterForLayout(layout);
+        Assert.Same(expected is null ? null : Resources.Load<GameObject>(expected)!.GetComponent<HNZLeaguesHubNextGameView>(), chosen);
+    }
+
+    [Fact]
+    public void EachOrientationHasItsOwnFooter_AndOnALandscapeWindowTheFooterStandsBesideTheList()
+    {
+        var m = StartScene();
+        var hub = m.uiManager.leaguesHubController!;
+        var sets = hub.instancedLayouts.ToDictionary(set => set.layoutType.orientation);
+        foreach (var (orientation, set) in sets)
+        {
+            Assert.Equal(orientation, set.nextGame!.layoutType.orientation);
+            Assert.Same(set.nextGameFooterContainer, set.nextGame.transform.Parent);
+        }
+        Assert.Same(sets[LayoutOrientations.Portrait], hub.currentlyDisplayedElement);
+
+        host!.Resize(960, 540);
+        host.StepSeconds(0.5, 0.01);
+        var landscape = sets[LayoutOrientations.Landscape];
+        Assert.Same(landscape, hub.currentlyDisplayedElement);
+        Assert.True(landscape.gameObject.ActiveInHierarchy);
+        var list = landscape.leaderboard!.scrollRect!.viewport!.WorldRect;
+        var footer = ((RectTransform)landscape.nextGame!.content!).WorldRect;
+        Assert.True(footer.X >= list.XMax, $"The footer {footer} overlaps the list {list}.");
+        Assert.False(landscape.leaderboard.IsPlayerCoveredByFooterPopUp());
+        Assert.False(string.IsNullOrEmpty(landscape.nextGame.leagueGameStatusLabel!.text));
+
+        // The footer's close action is its set's close.
+        int closes = 0;
+        landscape.onButtonCloseClicked.Subscribe(() => closes++);
+        landscape.nextGame.dismissRootViewAction!.Invoke();
+        Assert.Equal(1, closes);
+    }
+
+    [Fact]
+    public void AHubSetWithoutAFooterTemplate_LogsIt_AndPlaysItsEndOfGameWithoutAFooter()
+    {
+        var m = StartScene();
+        m.leaguesPrefabDefs!.leaguesHubFooterPrefabs = new() { HNZLeaguesTemplates.FooterPath };
+        var template = Resources.Load<GameObject>(HNZLeaguesTemplates.HubPath)!.GetComponent<HNZLeaguesHubController>()!;
+        var hub = QRXUIManager.instance!.InstantiateMultiLayoutUI(template)!;
+        var sets = hub.instancedLayouts.ToDictionary(set => set.layoutType.orientation);
+        Assert.NotNull(sets[LayoutOrientations.Portrait].nextGame);
+        Assert.Null(sets[LayoutOrientations.Landscape].nextGame);
+        Assert.Contains(host!.Runtime.Log, r => r.Level == LogLevel.Error && r.Message.Contains("no next-game footer template") && r.Message.Contains(sets[LayoutOrientations.Landscape].layoutType.ToString()));
+
+        var bare = sets[LayoutOrientations.Landscape];
+        bare.gameObject.SetActive(true);
+        bare.Refresh(true, true);
+        bare.HandleEndGameLeaguesHubAnimation();
+        host.StepSeconds(5, 0.01);
+        bare.CancelAllLeaderboardHubAnimations();
+        Assert.True(bare.buttonClose!.gameObject.ActiveSelf);
+        Assert.True(bare.buttonClose.interactable);
+    }
+
+    [Fact]
+    public void TheOneAgainstOneFooter_SeatsThePlayerFirst_ClearsTheOtherSeats_AndShowsTheOpponent()
+    {
+        var m = StartScene(LeaguesScene.OneAgainstOneSceneName);
+        var footer = Assert.IsType<HNZLeaguesHub1v1NextGameView>(Hub(m).nextGame);
+        var spare = HNZLeaguesHubAvatarView.Build((RectTransform)footer.transform, "Spare", Vector2.Zero, Vector2.Zero, 100);
+        spare.SetAvatarSprite("leagues/avatar_3", "Someone");
+        footer.playerTeamAvatars.Add(spare);
+        footer.Populate();
+
+        var seat = footer.playerTeamAvatars[0];
+        Assert.Equal(HNZLeaguesStyle.ColorOf(m.GetUsersCurrAvatar(), HNZLeaguesStyle.AvatarColors), seat.avatarIcon!.color);
+        Assert.Equal(m.GetUsersCurrentName()[..1].ToUpperInvariant(), seat.initial!.text);
+        Assert.Equal((HNZLeaguesHubAvatarView.EmptyColor, ""), (spare.avatarIcon!.color, spare.initial!.text));
+        var opponent = m.GetActiveLeaguesPlayer(1)!;
+        Assert.Equal(HNZLeaguesStyle.ColorOf(opponent.avatar, HNZLeaguesStyle.AvatarColors), footer.leagueOpponents[0].avatarIcon!.color);
+        Assert.Equal(opponent.name[..1].ToUpperInvariant(), footer.leagueOpponents[0].initial!.text);
+    }
+
     /// <summary>The developer scene's world, started headless, the hub open over the game.</summary>
-    private HNZLeaguesManager StartScene()
+    private HNZLeaguesManager StartScene(string scene = LeaguesScene.SceneName)
     {
         host = new HeadlessHost(540, 960) { DefaultFrameTime = 0.01 };
         host.Runtime.Application.PersistentDataPath = Directory.CreateTempSubdirectory("vantorel-leagues-").FullName;
         VantorelGame.Install(host.Runtime);
-        host.LoadScene(LeaguesScene.SceneName);
+        host.LoadScene(scene);
         Assert.True(host.StepUntil(() => HNZLeaguesManager.instance?.uiManager.leaguesHubController is { isShown: true }, 3000), "The hub did not open.");
         host.StepSeconds(1, 0.01);
         return HNZLeaguesManager.instance!;

@@ -22,10 +22,16 @@ public sealed class HNZLeaguesHubPlayerTierView : MonoBehaviour
     }
 }
 
-/// <summary>The hub's footer: the next league game's status, the opponents' avatars and the play button.</summary>
-public sealed class HNZLeaguesHubNextGameView : MonoBehaviour
+/// <summary>
+/// The hub's footer: the next league game's status, the opponents' avatars and the play button. One template per
+/// layout (<see cref="HNZLeaguesPrefabDefinitions.leaguesHubFooterPrefabs"/>); its layout says which it serves.
+/// </summary>
+public class HNZLeaguesHubNextGameView : MonoBehaviour
 {
     public const float SLIDE_IN_DURATION = 0.35f;
+
+    public QRXLayout _layoutType = new();
+    public QRXLayout layoutType => _layoutType;
 
     public RectTransform? content;
     public Text? leagueGameStatusLabel;
@@ -35,7 +41,7 @@ public sealed class HNZLeaguesHubNextGameView : MonoBehaviour
     public bool isWaiting { get; private set; }
     public bool isHeldOut { get; private set; }
 
-    private HNZLeaguesManager? manager => HNZLeaguesManager.instance;
+    protected HNZLeaguesManager? manager => HNZLeaguesManager.instance;
 
     /// <summary>Status line and play button for a game under way or a new one, the play action, then the avatars.</summary>
     public void Populate()
@@ -61,7 +67,7 @@ public sealed class HNZLeaguesHubNextGameView : MonoBehaviour
         UpdateAvatars();
     }
 
-    public void UpdateAvatars()
+    public virtual void UpdateAvatars()
     {
         if (manager is not { } m) return;
         for (int i = 0; i < leagueOpponents.Count; i++)
@@ -140,8 +146,22 @@ public sealed class HNZLeaguesHubElements : QRXMultiLayoutElementBase
         buttonClose?.onClick.AddListener(HandleCloseButtonClicked);
         buttonHelp?.onClick.RemoveAllListeners();
         buttonHelp?.onClick.AddListener(() => manager?.uiManager.ShowLeaguesInfoPopup());
-        if (nextGame is not null) nextGame.dismissRootViewAction = HandleCloseButtonClicked;
+        CreateNextGameFooter();
         timeline ??= gameObject.AddComponent<HNZLeaguesTimeline>();
+    }
+
+    /// <summary>The footer for this set's layout, made from its template under the footer's holder; none without a template.</summary>
+    private void CreateNextGameFooter()
+    {
+        if (nextGame is not null) return;
+        var template = manager?.uiManager.GetLeaguesHubNextGameFooter(layoutType);
+        if (template is null || nextGameFooterContainer is null)
+        {
+            QRXLogger.LogErrorFormat("Leagues - there is no next-game footer template for the layout {0}; the hub shows no footer there.", layoutType);
+            return;
+        }
+        nextGame = EngineObject.Instantiate(template.gameObject, nextGameFooterContainer, false).GetComponent<HNZLeaguesHubNextGameView>();
+        if (nextGame is not null) nextGame.dismissRootViewAction = HandleCloseButtonClicked;
     }
 
     public void HandleCloseButtonClicked()
@@ -400,15 +420,21 @@ public sealed class HNZLeaguesHubController : QRXMultiLayoutUI<HNZLeaguesHubElem
     public QRXPresentationParams? GetPresentationParams() => currentlyDisplayedElement?.GetPresentationParams();
     public Transform? GetPresentationTarget() => currentlyDisplayedElement?.GetPresentationTarget();
 
-    /// <summary>The hub's element set: a tall panel over the screen with its title bar, tier line, list and footer.</summary>
-    public static GameObject BuildElements()
+    /// <summary>
+    /// The hub's element set for one orientation: a panel over the screen with its title bar and tier line; in
+    /// portrait the footer stands over the list's bottom, in landscape it is a column beside the list.
+    /// </summary>
+    public static GameObject BuildElements(LayoutOrientations orientation)
     {
-        var root = UIObjects.CreateRect("LeaguesHubElements");
+        bool portrait = orientation == LayoutOrientations.Portrait;
+        var root = UIObjects.CreateRect(portrait ? "LeaguesHubElements" : "LeaguesHubElementsLandscape");
         root.Stretch();
         var set = root.gameObject.AddComponent<HNZLeaguesHubElements>();
+        set._layoutType = new QRXLayout { orientation = orientation };
         set.presentationParams = new QRXPresentationParams();
         var panel = UIObjects.CreateRect("Panel", root);
-        panel.Stretch(70, 70, 70, 170);
+        if (portrait) panel.Stretch(70, 70, 70, 170);
+        else panel.Stretch(170, 60, 170, 60);
         set.presentationTarget = panel;
         var face = HNZLeaguesStyle.Panel(panel);
 
@@ -431,36 +457,22 @@ public sealed class HNZLeaguesHubController : QRXMultiLayoutUI<HNZLeaguesHubElem
         set.playerTier = tierView;
 
         var listArea = UIObjects.CreateRect("List", face);
-        listArea.Stretch(30, 40, 30, 630);
-        set.leaderboard = HNZLeaguesHubLeaderboardListView.Build(listArea, 230, 270, 480);
-
-        var footerArea = UIObjects.CreateRect("FooterArea", face, new Vector2(0f, 0f), new Vector2(1f, 0f), Vector2.Zero, new Vector2(0, 520), new Vector2(0.5f, 0f));
+        RectTransform footerArea;
+        if (portrait)
+        {
+            listArea.Stretch(30, 40, 30, 630);
+            set.leaderboard = HNZLeaguesHubLeaderboardListView.Build(listArea, 230, 270, 480);
+            footerArea = UIObjects.CreateRect("FooterArea", face, new Vector2(0f, 0f), new Vector2(1f, 0f), Vector2.Zero, new Vector2(0, 520), new Vector2(0.5f, 0f));
+        }
+        else
+        {
+            listArea.Stretch(30, 40, HNZLeaguesHubFooters.LandscapeWidth + 40, 630);
+            set.leaderboard = HNZLeaguesHubLeaderboardListView.Build(listArea, 230, 270, 0);
+            footerArea = UIObjects.CreateRect("FooterArea", face, new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(-20, 20), new Vector2(HNZLeaguesHubFooters.LandscapeWidth, -650), new Vector2(1f, 0f));
+        }
         footerArea.gameObject.AddComponent<RectMask2D>();
         set.nextGameFooterContainer = footerArea;
-        set.nextGame = BuildFooter(footerArea);
         return root.gameObject;
-    }
-
-    private static HNZLeaguesHubNextGameView BuildFooter(RectTransform parent)
-    {
-        var root = UIObjects.CreateRect("NextGame", parent);
-        root.Stretch();
-        var footer = root.gameObject.AddComponent<HNZLeaguesHubNextGameView>();
-        var content = UIObjects.CreateRect("Content", root);
-        content.Stretch(20, 20, 20, 20);
-        footer.content = content;
-        HNZLeaguesStyle.Layer(content, "Rim", ThemeTokens.PanelRim);
-        HNZLeaguesStyle.Layer(content, "Face", ThemeTokens.PanelInset).rectTransform.Stretch(10, 10, 10, 10);
-        footer.leagueGameStatusLabel = HNZLeaguesStyle.Label(content, "Status", 84, ThemeTokens.BodyText);
-        footer.leagueGameStatusLabel.rectTransform.Stretch(40, 300, 40, 30);
-        footer.leagueOpponents.Add(HNZLeaguesHubAvatarView.Build(content, "Opponent", new Vector2(0f, 0f), new Vector2(260, 150), 200));
-        var versus = HNZLeaguesStyle.Label(content, "Versus", 90, ThemeTokens.TitleText);
-        versus.text = "VS";
-        versus.rectTransform.anchorMin = versus.rectTransform.anchorMax = new Vector2(0f, 0f);
-        versus.rectTransform.anchoredPosition = new Vector2(480, 150);
-        versus.rectTransform.sizeDelta = new Vector2(200, 160);
-        footer.buttonPlay = HNZLeaguesStyle.Button(content, "Play", ThemeTokens.PrimaryFace, ThemeTokens.PrimaryShadow, new Vector2(1f, 0f), new Vector2(-450, 150), new Vector2(680, 200), 110);
-        return footer;
     }
 
     public static GameObject BuildController()
@@ -469,7 +481,8 @@ public sealed class HNZLeaguesHubController : QRXMultiLayoutUI<HNZLeaguesHubElem
         root.Stretch();
         root.gameObject.AddComponent<CanvasGroup>();
         var hub = root.gameObject.AddComponent<HNZLeaguesHubController>();
-        if (Resources.Load<GameObject>(HNZLeaguesTemplates.HubElementsPath)?.GetComponent<HNZLeaguesHubElements>() is { } set) hub.layoutTemplates.Add(set);
+        foreach (var path in new[] { HNZLeaguesTemplates.HubElementsPath, HNZLeaguesTemplates.HubElementsLandscapePath })
+            if (Resources.Load<GameObject>(path)?.GetComponent<HNZLeaguesHubElements>() is { } set) hub.layoutTemplates.Add(set);
         return root.gameObject;
     }
 }

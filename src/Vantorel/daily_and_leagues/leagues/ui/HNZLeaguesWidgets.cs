@@ -123,6 +123,15 @@ public sealed class HNZLeaguesHubAvatarView : MonoBehaviour
         if (initial is not null) initial.text = string.IsNullOrEmpty(name) ? "" : char.ToUpper(name![0], CultureInfo.InvariantCulture).ToString();
     }
 
+    /// <summary>An empty seat: a plain disc, no letter.</summary>
+    public void Clear()
+    {
+        if (avatarIcon is not null) avatarIcon.color = EmptyColor;
+        if (initial is not null) initial.text = "";
+    }
+
+    public static readonly Color EmptyColor = ThemeTokens.PanelInset;
+
     public static HNZLeaguesHubAvatarView Build(RectTransform parent, string name, Vector2 anchor, Vector2 position, float size)
     {
         var root = UIObjects.CreateRect(name, parent, anchor, anchor, position, new Vector2(size, size));
