@@ -443,7 +443,7 @@ public partial class StageController
 
     private float BallInPlayRadiusMultiplier() => BallInPlay?.GetRadiusMultiplier() ?? 1f;
 
-    private void SetLaunchPointShown(bool shown)
+    internal void SetLaunchPointShown(bool shown)
     {
         if (LaunchPointMarker is not null && LaunchPointMarker.ActiveSelf != shown) LaunchPointMarker.SetActive(shown);
     }
