@@ -20,7 +20,7 @@ public partial class StageController
     public Vector2[]? touchPositionBuffer;
 
     /// <summary>An aim step has computed the direction of the touch now aiming.</summary>
-    private bool aimComputedForTouch;
+    internal bool aimComputedForTouch;
 
     // ----- touches -----
 
@@ -441,7 +441,7 @@ public partial class StageController
     /// <summary>The ball skin in play: the game logic's, else this stage's default.</summary>
     public Ball2D? BallInPlay => StageServices.GameLogic?.currentBallTemplate ?? defaultBallTemplate;
 
-    private float BallInPlayRadiusMultiplier() => BallInPlay?.GetRadiusMultiplier() ?? 1f;
+    internal float BallInPlayRadiusMultiplier() => BallInPlay?.GetRadiusMultiplier() ?? 1f;
 
     internal void SetLaunchPointShown(bool shown)
     {

@@ -6,7 +6,8 @@ using Vantorel.UI;
 
 namespace Vantorel.Game.Playfield;
 
-// Flight: watching the balls, the first ball back, recall, fast-forward and the paddle.
+// Flight as the stage offers it (watching the balls, recall, fast-forward and the paddle are StageVolley's), its
+// state and the recall's pieces.
 public partial class StageController
 {
     public bool manualFastForward;

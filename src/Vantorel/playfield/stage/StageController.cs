@@ -280,7 +280,7 @@ public partial class StageController : MonoBehaviour, IPlayfieldStage
         SetLaunchPointXPosition = SetLaunchPointPosition,
     });
 
-    private Transform CreateChild(string childName)
+    internal Transform CreateChild(string childName)
     {
         var child = new GameObject(childName);
         child.transform.SetParent(transform, false);
