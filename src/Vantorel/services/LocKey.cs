@@ -507,6 +507,10 @@ public enum LocKey
     HNZ_GOAL_VIEW_EARNED_PREFIX = 2097859991,
     HNZ_GOAL_VIEW_REWARD_PREFIX = 1926806824,
 
+    // texts of the game's goals (added with the game's own content)
+    VTL_GOALS_SAMPLE_CLEAR_STAGES = 473568147,
+    VTL_GOALS_SKIP = -519527065,
+
     // written-out numbers
     HNZ_NUMBER_STRING_EIGHT = -1260124061,
     HNZ_NUMBER_STRING_EIGHTEEN = -184722145,
