@@ -5,6 +5,9 @@ using Vantorel.Game.Playfield;
 using Vantorel.Game.Screens;
 using Vantorel.Game.Shell;
 using Vantorel.Services;
+using System.Numerics;
+using Vantorel.Engine.UI;
+using Vantorel.Standard;
 using Vantorel.UI;
 
 namespace Vantorel;
@@ -71,6 +74,7 @@ public static class DailyChallengeDevScene
 
         private DateTime? toDeal;
         private (DateTime day, bool won)? toReopen;
+        private bool resultsSeen;
 
         private void DealWhenOnStageSelect()
         {
@@ -99,6 +103,8 @@ public static class DailyChallengeDevScene
                 return;
             }
             DealWhenOnStageSelect();
+            if ((playing is not null || toReopen is not null) && QRXUIManager.instance is { } shown)
+                resultsSeen |= shown.GetDisplayedViews().Any(v => v is VTLResultsScreenController);
             if (playing is { } day && VTLGameLogic.instance is { isGameInProgress: false, mostRecentStageResults: { } results })
             {
                 playing = null;
@@ -106,12 +112,114 @@ public static class DailyChallengeDevScene
                 else MarkChallengeAsAttempted(day);
                 toReopen = (day, results.win);
             }
-            // The calendar comes back once the game's end-of-stage popups have gone.
-            if (toReopen is { } reopen && QRXUIManager.instance is { } ui && !ui.IsViewDisplayed() && VTLGameLogic.instance?.isGameInProgress != true)
+            // After a win the victory comes once the results screen has come and gone (over whatever the game shows
+            // next); after a loss the calendar comes back once the game's end-of-stage popups have gone.
+            if (toReopen is not { } reopen || QRXUIManager.instance is not { } ui) return;
+            bool resultsShown = ui.GetDisplayedViews().Any(v => v is VTLResultsScreenController);
+            if (reopen.won ? resultsSeen && !resultsShown : !ui.IsViewDisplayed() && VTLGameLogic.instance?.isGameInProgress != true)
             {
                 toReopen = null;
-                OpenCalendar(reopen.day, reopen.won);
+                resultsSeen = false;
+                if (reopen.won) ShowVictory(reopen.day);
+                else OpenCalendar(reopen.day, false);
             }
+        }
+
+        /// <summary>The victory pieces over the end-of-game calendar, made at the first win.</summary>
+        public HNZDailyChallengeVictoryAnimation? victory { get; private set; }
+
+        /// <summary>The sequence is over and waits for a tap (or its time) before the calendar popup comes back.</summary>
+        public bool victoryWaiting { get; private set; }
+
+        private void ShowVictory(DateTime day)
+        {
+            if (QRXUIManager.instance is not { } ui || ui.GetUIRootCanvas()?.item1 is not { } canvas) return;
+            if (victory is null)
+            {
+                victory = HNZDailyChallengePopupBuilder.BuildVictoryAnimation(canvas.rectTransform, this);
+                victory.Init(QRXUIManager.currentLayout ?? new QRXLayout(), ui.supportedLayouts ?? new QRXLayout());
+            }
+            StartCoroutine(VictorySequence(victory, day));
+        }
+
+        private void Play(HNZAudioHook? hook)
+        {
+            if (hook is not null) QRXAudioManager.instance?.PlayAudioHook(hook, null, 0f, 1);
+        }
+
+        private static IEnumerator<object?> Over(float seconds, Action<float> step)
+        {
+            for (float t = 0f; t < seconds; t += Time.DeltaTime)
+            {
+                step(MathF.Min(1f, t / seconds));
+                yield return null;
+            }
+            step(1f);
+        }
+
+        /// <summary>
+        /// The scene's victory: the day's crown grows in the middle of the screen and flies onto its day in the
+        /// month's calendar, the meter moves to the new count, and a trophy just earned grows in with its wreaths.
+        /// A tap (or four seconds) brings the calendar popup back.
+        /// </summary>
+        private IEnumerator<object?> VictorySequence(HNZDailyChallengeVictoryAnimation v, DateTime day)
+        {
+            var ui = QRXUIManager.instance;
+            if (v.calendarController is not { } calendar || ui is null || v.iconRoot is not { } icon) yield break;
+            var month = new DateTime(day.Year, day.Month, 1);
+            var record = archives.GetRecordForDay(day);
+            calendar.gameObject.SetActive(true);
+            var set = calendar.currentlyDisplayedElement!;
+            set.SelectDay(day);
+            set.trophyMeter?.SetStateImmediate(month, -1);
+            var dayIcon = set.GetDayIconForDate(day);
+            dayIcon?.SetData(new HNZDailyChallengeDayRecord(day, HNZDailyChallengeDayStatus.Attempted));
+            ui.ShowView(calendar);
+            v.transform.SetAsLastSibling();
+            icon.Parent!.Parent!.SetAsLastSibling();
+            v.SetCrownView(record.status == HNZDailyChallengeDayStatus.CompletedOnTime ? StandardFlagCrownImages.JeweledCrown : StandardFlagCrownImages.Crown);
+            Play(audioHooks?.crownAppear);
+            yield return Over(0.45f, f => { float s = 1f - (1f - f) * (1f - f); icon.LocalScale = new Vector3(s, s, 1f); });
+            yield return new WaitForSeconds(0.5f);
+
+            if (dayIcon?.crownImage?.transform is RectTransform target)
+            {
+                var from = icon.Position;
+                var to = target.Position;
+                float end = target.rect.Width * target.LossyScale.X / MathF.Max(1e-3f, icon.rect.Width * icon.LossyScale.X);
+                yield return Over(0.55f, f =>
+                {
+                    float e = f * f;
+                    icon.Position = from + (to - from) * e;
+                    float s = 1f + (end - 1f) * e;
+                    icon.LocalScale = new Vector3(s, s, 1f);
+                });
+            }
+            v.ResetScaler();
+            dayIcon?.SetData(record);
+            Play(audioHooks?.crownDrop);
+
+            bool meterDone = false;
+            Play(audioHooks?.crownMoveOnMeter);
+            set.trophyMeter?.AnimateState(month, 0, () => meterDone = true);
+            if (set.trophyMeter is null) meterDone = true;
+            while (!meterDone) yield return null;
+
+            var trophy = GetTrophyTypeEarnedInMonth(month);
+            if (trophy != HNZDailyChallengeTrophyType.None && GetNumCrownsEarnedInMonth(month) == GetNumCrownsNeededForTrophyType(trophy, month))
+            {
+                v.SetTrophyView(month.Month, trophy);
+                Play(audioHooks?.trophyEarned);
+                yield return Over(0.5f, f => { float s = 1f - (1f - f) * (1f - f); icon.LocalScale = new Vector3(s, s, 1f); });
+            }
+
+            victoryWaiting = true;
+            for (float t = 0f; t < 4f && !Input.GetMouseButtonDown(0) && Input.TouchCount == 0; t += Time.DeltaTime) yield return null;
+            victoryWaiting = false;
+            v.ResetScaler();
+            ui.DismissViewImmediately(calendar, false);
+            calendar.gameObject.SetActive(false);
+            OpenCalendar(day, false);
         }
 
         /// <summary>The trophy room over the calendar, made anew for every opening (it destroys itself once closed).</summary>

@@ -66,13 +66,16 @@ public static class MainSceneBuilder
         managers.AddComponent<QRXAdManager>();
         managers.AddComponent<VTLNotificationManager>();
         managers.AddComponent<HNZUserDataRightsManager>();
+        managers.AddComponent<HNZCrossPromoManager>();
         managers.AddComponent<VTLAudioManager>().vtlAudioHooks = VTLAudioHooks.LoadFromContent();
         yield return ++done / (float)total;
         managers.AddComponent<DailyBonusManager>().rewardConfig = DailyBonusConfig.LoadDefault();
         managers.AddComponent<VTLBoostManager>().boostConfigurations = VTLBoostConfigCollection.LoadDefault();
         yield return ++done / (float)total;
         PowerUpManager.AddTo(managers);
-        LoadingIndicatorBuilder.AddTo(QRXInterfaceRoot.Build<VTLUIManager>(VTLUIManager.RootSortingOrder));
+        var ui = QRXInterfaceRoot.Build<VTLUIManager>(VTLUIManager.RootSortingOrder);
+        CrossPromoTrayTemplates.AddResultsTray(ui);
+        LoadingIndicatorBuilder.AddTo(ui);
         yield return ++done / (float)total;
         // A developer stage session (--stage N) plays its own stage in place of the game flow.
         if (gameFlow)

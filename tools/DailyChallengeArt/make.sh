@@ -25,10 +25,12 @@ for top in "$@"; do
   convert -size 96x128 xc:none -fill '#F4F4F4' -stroke '#9A9AA8' -strokewidth 3 \
     -draw 'path "M 18,10 L 78,10 L 74,52 Q 48,86 22,52 Z"' -draw 'rectangle 42,70 54,100' -draw 'rectangle 26,100 70,112' \
     -fill "$top" -stroke none -font content/fonts/NotoSans-Regular.ttf -pointsize 22 -gravity north -annotate +0+20 "$m" "$trophies/trophy_$m.png"
-  convert -size 128x128 xc:none -fill none -stroke "$top" -strokewidth 8 -draw 'arc 14,14 114,114 110,250' -draw 'arc 14,14 114,114 290,70' "$trophies/wreath_$m.png"
+  # Wreaths light too (the colour's finish tints them), a branch each side.
+  convert -size 128x128 xc:none -fill none -stroke '#F4F4F4' -strokewidth 12 -draw 'arc 12,12 116,116 110,250' -draw 'arc 12,12 116,116 290,70' "$trophies/wreath_$m.png"
   m=$((m + 1))
 done
 convert -size 96x24 xc:none -fill '#5A44C8' -stroke '#2A1E6E' -strokewidth 2 -draw 'roundrectangle 4,2 92,22 6,6' "$trophies/stand_normal.png"
 convert -size 72x16 xc:none -fill '#5A44C8' -stroke '#2A1E6E' -strokewidth 2 -draw 'roundrectangle 4,2 68,14 5,5' "$trophies/stand_short.png"
 convert -size 64x64 xc:none -fill '#FFD640' -stroke '#B25E0A' -strokewidth 3 -draw "$crown" "$trophies/crown.png"
-convert -size 200x200 radial-gradient:'#7860EB'-'#261C62' "$trophies/trophy_bg.png"
+# The background behind a trophy with wreaths: a disc, clear outside.
+convert -size 200x200 radial-gradient:'#7860EB'-'#261C62' \( -size 200x200 xc:black -fill white -draw 'circle 100,100 100,4' \) -alpha off -compose CopyOpacity -composite "$trophies/trophy_bg.png"

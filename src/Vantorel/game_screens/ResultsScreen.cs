@@ -181,6 +181,7 @@ public class VTLResultsScreenController : VTLStageOutcomePopup<VTLResultsScreenE
             set.chapterProgressMeter?.ShowStars(meterStart);
         });
         UpdateButtonsState();
+        crossPromoResultsTray?.SetAutoScrolling(true);
     }
 
     public void SetupButtonActions(Action? argExtraDiamondsPressed, Action? argNextPressed)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantorel.Core;
 using Vantorel.DailyAndLeagues;
 using Vantorel.Engine;
+using Vantorel.Engine.UI;
 using Vantorel.Services;
 using Vantorel.Standard;
 using Vantorel.UI;
@@ -174,7 +175,7 @@ public sealed class DailyChallengeInterfaceTests
         Assert.False(e.todayLabel.gameObject.ActiveSelf);
         Assert.Equal((LocKey.HNZ_SOLVED.Get(), e.unsolvedLabelColor), (e.solvedStateLabel.text, e.solvedStateLabel.color));
         Assert.Equal(LocKey.HNZ_REDEAL.Get(), e.playButtonLabel.text);
-        Assert.NotNull(e.solvedIcon!.rawImage!.texture);
+        Assert.NotNull(Assert.IsType<HNZDailyChallengeSolvedIconRawImage>(e.solvedIcon).image!.texture);
     }
 
     private static HNZTrophyRoomController Room(Fixture f)
@@ -234,5 +235,110 @@ public sealed class DailyChallengeInterfaceTests
         f.world.Host.StepSeconds(1);
         Assert.False(room); // made anew for every opening
         Assert.Empty(f.world.Problems);
+    }
+
+    [Theory]
+    // colour, with wreaths, the finish the trophy takes
+    [InlineData(HNZDailyChallengeTrophyType.Bronze, false)]
+    [InlineData(HNZDailyChallengeTrophyType.Silver, true)]
+    [InlineData(HNZDailyChallengeTrophyType.Gold, true)]
+    public void TheTrophyProxy_LoadsTheMonthOnce_DressesItByColourAndWreaths_AndReleasesItsPictures(HNZDailyChallengeTrophyType colour, bool wreaths)
+    {
+        using var f = new Fixture(new DateTime(2026, 3, 15));
+        var holder = UIObjects.CreateRect("Holder", f.UI.GetUIRootCanvas()!.item1!.rectTransform);
+        holder.sizeDelta = new Vector2(300, 300);
+        var proxy = holder.gameObject.AddComponent<HNZTrophyViewProxy>();
+        proxy.LoadTrophy(QRXMonth.March, HNZDailyChallengeTrophyType.Bronze, !wreaths);
+        var first = proxy.currentPrefab!;
+        proxy.LoadTrophy(QRXMonth.March, colour, wreaths);
+        Assert.Same(first, proxy.currentPrefab);
+        Assert.Equal(1, proxy.templatesLoaded);
+        var view = proxy.currentPrefab!;
+        Assert.Equal(QRXMonth.March, view.Month);
+        var finish = f.dc.trophies.GetMaterialForTrophyType(colour);
+        Assert.All(new[] { view.trophyMain!, view.trophyStand! }, part => Assert.Same(finish, part.material));
+        Assert.NotNull(view.trophyMain!.texture);
+        Assert.All(new[] { view.wreathLeft!, view.wreathRight!, view.crownTop!, view.trophyBG! }, part => Assert.Equal(wreaths, part.enabled));
+        if (wreaths) Assert.All(new[] { view.wreathLeft!, view.crownTop!, view.trophyBG! }, part => Assert.NotNull(part.texture));
+
+        // A tint colours the trophy, and the background by its own tint times it.
+        var tint = new Color(0.5f, 0.5f, 0.5f, 1f);
+        proxy.SetTintColor(tint);
+        Assert.Equal(tint, view.trophyMain.color);
+        Assert.Equal(new Color(view.bgTint.R * 0.5f, view.bgTint.G * 0.5f, view.bgTint.B * 0.5f, view.bgTint.A), view.trophyBG!.color);
+
+        // Another month replaces the view; the old one lets its pictures go.
+        var held = view.loadedAssets.ToList();
+        proxy.LoadTrophy(QRXMonth.April, colour, wreaths);
+        Assert.Equal(2, proxy.templatesLoaded);
+        Assert.Equal(QRXMonth.April, proxy.currentPrefab!.Month);
+        Assert.Empty(view.loadedAssets);
+        Assert.All(held, h => Assert.False(h.isLoaded));
+        f.world.Host.StepFrames(1);
+        Assert.True(view == null);
+    }
+
+    [Fact]
+    public void ATrophyColourThatIsNoColour_IsLoggedAndShowsNone()
+    {
+        using var f = new Fixture(new DateTime(2026, 3, 15));
+        Assert.Equal(HNZDailyChallengeTrophyType.Gold, HNZTrophyMonthView.ConvertDailyChallengeTrophyToViewColor(HNZDailyChallengeTrophyType.Gold));
+        Assert.Equal(HNZDailyChallengeTrophyType.None, HNZTrophyMonthView.ConvertDailyChallengeTrophyToViewColor(HNZDailyChallengeTrophyType.None));
+        Assert.Contains(f.world.Host.Runtime.Log, r => r.Level == LogLevel.Error && r.Message == "Unable to convert HNZDailyChallengeTrophyType None");
+    }
+
+    [Fact]
+    public void TheEndOfGameCalendar_IsReadOnly_FollowsTheMonthOfItsDay_SwallowsTheBackKey_AndUnloadsWhenDismissed()
+    {
+        using var f = new Fixture(new DateTime(2026, 3, 15));
+        var victory = HNZDailyChallengePopupBuilder.BuildVictoryAnimation(f.UI.GetUIRootCanvas()!.item1!.rectTransform, f.dc);
+        victory.Init(QRXUIManager.currentLayout!, f.UI.supportedLayouts!);
+        var calendar = victory.calendarController!;
+        Assert.False(calendar.gameObject.ActiveSelf);
+        calendar.gameObject.SetActive(true);
+        var set = calendar.currentlyDisplayedElement!;
+        f.dc.archives.SetStatusForDay(new DateTime(2026, 2, 3), S.CompletedOnTime);
+
+        set.SelectDay(new DateTime(2026, 3, 12));
+        f.UI.ShowView(calendar);
+        f.world.Host.StepFrames(2);
+        Assert.Equal("March", set.headerLabel!.text);
+        Assert.Equal(QRXMonth.March, set.themedElements!.loadedMonth);
+        Assert.All(set.activeCalendarDays, icon => Assert.False(icon.interactable));
+        Assert.Equal(12, set.GetDayIconForDate(new DateTime(2026, 3, 12))!.DayOfMonth);
+        Assert.Null(set.GetDayIconForDate(new DateTime(2026, 2, 12)));
+
+        set.SelectDay(new DateTime(2026, 2, 3));
+        Assert.Equal("February", set.headerLabel.text);
+        Assert.Equal(QRXMonth.February, set.themedElements.loadedMonth);
+        Assert.Equal(28, set.activeCalendarDays.Count);
+        Assert.True(set.GetDayIconForDate(new DateTime(2026, 2, 3))!.crownImage!.targetImage!.enabled);
+
+        f.world.Host.PressKey(KeyCode.Escape);
+        f.world.Host.StepFrames(3);
+        Assert.True(f.UI.IsViewDisplayed(calendar));
+        f.UI.DismissViewImmediately(calendar, false);
+        Assert.False(set.themedElements.hasLoadedBackground);
+    }
+
+    [Fact]
+    public void TheVictoryIcon_ShowsTheCrownOrTheTrophy_AlwaysFromScaleZero()
+    {
+        using var f = new Fixture(new DateTime(2026, 3, 15));
+        var victory = HNZDailyChallengePopupBuilder.BuildVictoryAnimation(f.UI.GetUIRootCanvas()!.item1!.rectTransform, f.dc);
+        victory.iconRoot!.LocalScale = Vector3.One;
+        victory.SetTrophyView(3, HNZDailyChallengeTrophyType.Silver);
+        Assert.Equal((false, true), (victory.iconView!.gameObject.ActiveSelf, victory.trophyView!.gameObject.ActiveSelf));
+        Assert.Equal(QRXMonth.March, victory.trophyView.currentPrefab!.Month);
+        Assert.True(victory.trophyView.currentPrefab.wreathLeft!.enabled);
+        Assert.Equal(new Vector3(0f, 0f, 1f), victory.iconRoot.LocalScale);
+
+        victory.iconRoot.LocalScale = Vector3.One;
+        victory.iconRoot.LocalPosition = new Vector3(40f, 40f, 0f);
+        victory.SetCrownView(StandardFlagCrownImages.JeweledCrown);
+        Assert.Equal((true, false), (victory.iconView.gameObject.ActiveSelf, victory.trophyView.gameObject.ActiveSelf));
+        Assert.Equal((int)StandardFlagCrownImages.JeweledCrown, victory.iconView.currentHotSwapIndex);
+        Assert.NotNull(victory.iconView.targetImage!.sprite);
+        Assert.Equal((new Vector3(0f, 0f, 1f), Vector3.Zero), (victory.iconRoot.LocalScale, victory.iconRoot.LocalPosition));
     }
 }

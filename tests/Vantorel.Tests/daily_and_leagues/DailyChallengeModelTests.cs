@@ -580,7 +580,27 @@ public sealed class DailyChallengeDevSceneTests
         Assert.True(host.StepUntil(() => ui.IsViewDisplayed() && !ui.IsViewDisplayed(popup), 6000), "No results screen after the win.");
         host.StepSeconds(2);
         Assert.False(ui.IsViewDisplayed(popup));
-        foreach (var view in ui.GetDisplayedViews()) ui.DismissViewImmediately(view, false);
+        // The player closes what the game shows (a notice, the results); then the victory: the end-of-game calendar of
+        // the day's month with the day's crown landing on it, then the calendar.
+        Assert.True(host.StepUntil(() =>
+        {
+            if (dc.victory?.calendarController is { } c && ui.IsViewDisplayed(c)) return true;
+            foreach (var view in ui.GetDisplayedViews())
+            {
+                if (view is Vantorel.Game.Screens.VTLResultsScreenController results) results.OnNextButtonPressed();
+                else ui.DismissViewImmediately(view, false);
+            }
+            return false;
+        }, 600), "No victory after the win.");
+        var endCalendar = dc.victory!.calendarController!.currentlyDisplayedElement!;
+        Assert.Equal("March", endCalendar.headerLabel!.text);
+        var dayIcon = endCalendar.GetDayIconForDate(day13)!;
+        Assert.False(dayIcon.crownImage!.targetImage!.enabled);
+        Assert.True(host.StepUntil(() => dayIcon.crownImage.targetImage.enabled, 600), "The crown did not land on its day.");
+        Assert.True(host.StepUntil(() => dc.victoryWaiting, 600));
+        host.PressKey(Vantorel.Engine.KeyCode.Escape);
+        host.StepFrames(3);
+        Assert.True(ui.IsViewDisplayed(dc.victory.calendarController));
         Assert.True(host.StepUntil(() => ui.IsViewDisplayed(popup), 3000), "The calendar did not come back after the win.");
         Assert.Equal(HNZDailyChallengeDayStatus.CompletedLate, dc.archives.GetRecordForDay(day13).status);
         Assert.Equal(11, dc.GetNumCrownsEarnedInMonth(day13));

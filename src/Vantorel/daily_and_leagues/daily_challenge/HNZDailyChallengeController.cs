@@ -29,7 +29,7 @@ public class HNZDailyChallengeElements : MonoBehaviour
     public Text? todayLabel, dateLabel, solvedStateLabel;
     public Toggle? notificationsToggle;
     public Color solvedOnTimeLabelColor = Color.White, unsolvedLabelColor = Color.White;
-    public HNZDailyChallengeSolvedIconRawImage? solvedIcon;
+    public HNZDailyChallengeSolvedIcon? solvedIcon;
     public GameObject? playButtonParent;
     public Button? playButton;
     public Text? playButtonLabel;
@@ -165,7 +165,7 @@ public class HNZDailyChallengeElements : MonoBehaviour
                 QRXLocalization.currentCulture.TextInfo.ToTitleCase(QRXLocalization.GetMonthAbbreviation(d.Month)), d.Day)));
         var record = dailyChallengeArchives?.GetRecordForDay(d) ?? new HNZDailyChallengeDayRecord(d, HNZDailyChallengeDayStatus.NeverAttempted);
         SetDateStatusLabel(record);
-        solvedIcon?.SetStatus(record.status);
+        solvedIcon?.SetStatus(record);
         bool redeal = record.status > HNZDailyChallengeDayStatus.Attempted || Manager?.IsDailyChallengeInProgress(d) == true;
         if (playButtonLabel is not null) LocalizeText.Show(playButtonLabel, redeal ? LocKey.HNZ_REDEAL : LocKey.HNZ_PLAY);
         playButtonParent?.SetActive(true);
@@ -359,26 +359,33 @@ public class HNZDailyChallengeController : MonoBehaviour, QRXIDimmableView, QRXI
     public void DoUpdate(QRXTimeVals timeVals) { }
 }
 
-/// <summary>The picture of a day's status in the day details, loaded from the manager's images; the handle is released when replaced or unloaded.</summary>
-public class HNZDailyChallengeSolvedIconRawImage : MonoBehaviour
+/// <summary>The picture of a day's status (unsolved, crowned, crowned with a jewel) in the day details.</summary>
+public abstract class HNZDailyChallengeSolvedIcon : MonoBehaviour
 {
-    public RawImage? rawImage;
-    private QRXAsset<Texture>? held;
+    public virtual void SetStatus(HNZDailyChallengeDayRecord record) { }
+    public virtual void UnloadResources() { }
+}
 
-    public void SetStatus(HNZDailyChallengeDayStatus argStatus)
+/// <summary>The day's status picture loaded from the manager's images; the handle is released when replaced or unloaded.</summary>
+public class HNZDailyChallengeSolvedIconRawImage : HNZDailyChallengeSolvedIcon
+{
+    public RawImage? image;
+    [NonSerialized] public QRXAsset<Texture>? dayStatusAsset;
+
+    public override void SetStatus(HNZDailyChallengeDayRecord record)
     {
-        held.UnloadSafely();
-        held = null;
-        if (HNZDailyChallengeManager.instance?.uiImages is not { } images || rawImage is null) return;
-        held = images.LoadImageForDayStatus(argStatus);
-        rawImage.texture = held.asset;
+        dayStatusAsset.UnloadSafely();
+        dayStatusAsset = null;
+        if (HNZDailyChallengeManager.instance?.uiImages is not { } images || image is null) return;
+        dayStatusAsset = images.LoadImageForDayStatus(record.status);
+        image.texture = dayStatusAsset.asset;
     }
 
-    public void UnloadResources()
+    public override void UnloadResources()
     {
-        if (rawImage is not null) rawImage.texture = null;
-        held.UnloadSafely();
-        held = null;
+        if (image is not null) image.texture = null;
+        dayStatusAsset.UnloadSafely();
+        dayStatusAsset = null;
     }
 
     protected override void OnDestroy()
@@ -389,19 +396,19 @@ public class HNZDailyChallengeSolvedIconRawImage : MonoBehaviour
 }
 
 /// <summary>The same three-way picture from three sprites set on it; loads nothing.</summary>
-public class HNZDailyChallengeSolvedIconImage : MonoBehaviour
+public class HNZDailyChallengeSolvedIconImage : HNZDailyChallengeSolvedIcon
 {
     public Image? image;
-    public Sprite? unsolved, solved, solvedJeweled;
+    public Sprite? solvedImage, solvedJeweledImage, unsolvedImage;
 
-    public void SetStatus(HNZDailyChallengeDayStatus argStatus)
+    public override void SetStatus(HNZDailyChallengeDayRecord record)
     {
         if (image is null) return;
-        image.sprite = argStatus switch
+        image.sprite = record.status switch
         {
-            HNZDailyChallengeDayStatus.CompletedOnTime => solvedJeweled,
-            HNZDailyChallengeDayStatus.CompletedLate => solved,
-            _ => unsolved,
+            HNZDailyChallengeDayStatus.CompletedOnTime => solvedJeweledImage,
+            HNZDailyChallengeDayStatus.CompletedLate => solvedImage,
+            _ => unsolvedImage,
         };
     }
 }

@@ -24,26 +24,15 @@ public static class HNZDailyChallengePopupBuilder
         var (previous, month, next) = StepRow(panel, rounded);
         (e.previousMonthButton, e.headerLabel, e.nextMonthButton) = (previous, month, next);
 
-        var themedRect = UIObjects.CreateRect("Themed", panel);
-        themedRect.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(920, 800));
-        var bg = themedRect.gameObject.AddComponent<RawImage>();
-        var themed = themedRect.gameObject.AddComponent<HNZThemedDailyChallengeUI>();
-        themed.background = bg;
-        themed.themes = manager.themes;
+        var themed = Themed(panel, manager);
         e.themedElements = themed;
-        var drag = themedRect.gameObject.AddComponent<HNZDragArea>();
+        var drag = themed.gameObject.AddComponent<HNZDragArea>();
         drag.onDrag = e.OnCalendarDrag;
         drag.onDragEnd = e.OnCalendarDragEnd;
 
-        var gridRect = UIObjects.CreateRect("Grid", themedRect);
-        gridRect.Stretch(22, 22, 22, 22);
-        var grid = gridRect.gameObject.AddComponent<GridLayoutGroup>();
-        grid.cellSize = new Vector2(118, 114);
-        grid.spacing = new Vector2(8, 12);
-        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        grid.constraintCount = 7;
+        var grid = Grid((RectTransform)themed.transform);
         var crowns = CrownBank(manager);
-        var view = gridRect.gameObject.AddComponent<HNZDailyChallengesCalendarView>();
+        var view = grid.gameObject.AddComponent<HNZDailyChallengesCalendarView>();
         view.calendarGrid = grid;
         view.calendarDayPrefab = p => MakeDayIcon(p, rounded, crowns);
         e.calendar = view;
@@ -70,8 +59,9 @@ public static class HNZDailyChallengePopupBuilder
         e.unsolvedLabelColor = ThemeTokens.BodyText;
         var solved = UIObjects.CreateRect("SolvedIcon", panel);
         solved.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-20, 220), new Vector2(110, 110));
-        e.solvedIcon = solved.gameObject.AddComponent<HNZDailyChallengeSolvedIconRawImage>();
-        e.solvedIcon.rawImage = solved.gameObject.AddComponent<RawImage>();
+        var solvedIcon = solved.gameObject.AddComponent<HNZDailyChallengeSolvedIconRawImage>();
+        solvedIcon.image = solved.gameObject.AddComponent<RawImage>();
+        e.solvedIcon = solvedIcon;
 
         e.playButton = TextButton(panel, "Play", LocKey.HNZ_PLAY, rounded, ThemeTokens.PrimaryFace, new Vector2(1, 0), new Vector2(-40, 220), new Vector2(360, 120), 48);
         e.playButtonParent = e.playButton.gameObject;
@@ -80,6 +70,83 @@ public static class HNZDailyChallengePopupBuilder
         e.notificationsToggle = MakeToggle(panel, rounded);
         controller.Init(manager.timeProvider, manager.archives);
         return controller;
+    }
+
+    /// <summary>
+    /// The end-of-game calendar in the same style: title, the month's name, the month grid over its background (read
+    /// only) and the trophy meter, its one element set built in place under its controller.
+    /// </summary>
+    public static HNZDailyChallengesEndGameCalendarController BuildEndGameCalendar(RectTransform parent, HNZDailyChallengeManager manager)
+    {
+        var holder = UIObjects.CreateRect("EndGameCalendar", parent);
+        Fill(holder);
+        var controller = holder.gameObject.AddComponent<HNZDailyChallengesEndGameCalendarController>();
+        var (root, panel, rounded) = Frame(holder, "EndGameCalendarElements", LocKey.HNZ_DAILY_CHALLENGES);
+        panel.sizeDelta = new Vector2(1000, 1380);
+        var e = root.gameObject.AddComponent<HNZDailyChallengesEndGameCalendarElements>();
+        e.presentationTarget = panel;
+        e.headerLabel = Label(panel, "Month", 52, ThemeTokens.BodyText);
+        e.headerLabel.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(-300, 80));
+        e.themedElements = Themed(panel, manager);
+        e.calendarGrid = Grid((RectTransform)e.themedElements.transform);
+        var crowns = CrownBank(manager);
+        e.calendarDayPrefab = p => MakeDayIcon(p, rounded, crowns);
+        e._trophyMeter = MakeMeter(panel, rounded);
+        e.Init(manager.timeProvider, manager.archives);
+        e._trophyMeter.Init(manager.archives);
+        controller.instancedLayouts.Add(e);
+        return controller;
+    }
+
+    /// <summary>
+    /// The victory pieces over the end-of-game calendar: the icon (the crown, or the trophy with its wreaths) in the
+    /// middle of the screen, and the ghost crown; both hidden until the sequence shows them.
+    /// </summary>
+    public static HNZDailyChallengeVictoryAnimation BuildVictoryAnimation(RectTransform parent, HNZDailyChallengeManager manager)
+    {
+        var root = UIObjects.CreateRect("DailyChallengeVictory", parent);
+        Fill(root);
+        var victory = root.gameObject.AddComponent<HNZDailyChallengeVictoryAnimation>();
+        victory.calendarController = BuildEndGameCalendar(root, manager);
+        var overlay = UIObjects.CreateRect("Overlay", root);
+        Fill(overlay);
+        var size = parent.rect.Size;
+        float scale = size.X > 0 && size.Y > 0 ? MathF.Min(size.X / 1080f, size.Y / 1920f) : 1f;
+        var iconHolder = UIObjects.CreateRect("IconHolder", overlay);
+        iconHolder.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 420));
+        iconHolder.LocalScale = new Vector3(scale, scale, 1f);
+        var icon = UIObjects.CreateRect("Icon", iconHolder);
+        Fill(icon);
+        victory.iconRoot = icon;
+        var glow = Image(icon, "Glow", ProceduralTextures.Circle(64), new Color(1f, 0.9f, 0.4f, 0.3f));
+        glow.rectTransform.Stretch(-60, -60, -60, -60);
+        var crownImage = Image(icon, "Crown", null, Color.White);
+        Fill(crownImage.rectTransform);
+        var swap = crownImage.gameObject.AddComponent<QRXHotSwapImage>();
+        swap._targetImage = crownImage;
+        victory.iconView = swap;
+        victory.crownImageBank = StdFlagCrownBank(manager);
+        var trophy = UIObjects.CreateRect("Trophy", icon);
+        Fill(trophy);
+        victory.trophyView = trophy.gameObject.AddComponent<HNZTrophyViewProxy>();
+        var ghost = Image(iconHolder, "GhostCrown", null, Color.White);
+        Fill(ghost.rectTransform);
+        victory.ghostCrown = ghost;
+        victory.ghostCrownCanvasGroup = ghost.gameObject.AddComponent<CanvasGroup>();
+        victory.ghostCrownCanvasGroup.alpha = 0f;
+        victory.ResetScaler();
+        return victory;
+    }
+
+    /// <summary>The victory's crown pictures (the perfect-win ones are the same pictures here).</summary>
+    private static HNZCrownStdFlagImageBank StdFlagCrownBank(HNZDailyChallengeManager manager)
+    {
+        var crowns = CrownBank(manager);
+        var bank = new HNZCrownStdFlagImageBank();
+        bank.Initialize();
+        bank.items[(int)StandardFlagCrownImages.Crown] = bank.items[(int)StandardFlagCrownImages.PerfectWinCrown] = crowns[CrownImages.Crown];
+        bank.items[(int)StandardFlagCrownImages.JeweledCrown] = bank.items[(int)StandardFlagCrownImages.PerfectWinJeweledCrown] = crowns[CrownImages.JeweledCrown];
+        return bank;
     }
 
     /// <summary>The trophy room in the same style: header, year row, twelve tiles in a grid (newest first), the overview, close and help.</summary>
@@ -106,8 +173,8 @@ public static class HNZDailyChallengePopupBuilder
         overviewBg.sprite = rounded; overviewBg.type = ImageType.Sliced; overviewBg.color = ThemeTokens.PanelInset;
         var o = overview.gameObject.AddComponent<HNZSelectedTrophyOverview>();
         var big = UIObjects.CreateRect("Trophy", overview);
-        big.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(60, 20), new Vector2(240, 320));
-        o.trophyMonthImage = big.gameObject.AddComponent<RawImage>();
+        big.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(40, 20), new Vector2(280, 280));
+        o.trophyMonthView = big.gameObject.AddComponent<HNZTrophyViewProxy>();
         o.trophyAnimVisibility = big.gameObject;
         var empty = Image(overview, "Empty", ProceduralTextures.Circle(64), new Color(1f, 1f, 1f, 0.12f));
         empty.rectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(80, 20), new Vector2(200, 200));
@@ -128,7 +195,7 @@ public static class HNZDailyChallengePopupBuilder
         var rt = UIObjects.CreateRect("Month", parent);
         var bg = rt.gameObject.AddComponent<Image>();
         bg.sprite = rounded; bg.type = ImageType.Sliced;
-        var tile = rt.gameObject.AddComponent<HNZTrophyRoomMonthButton>();
+        var tile = rt.gameObject.AddComponent<HNZTrophyRoomProxyButton>();
         tile.bgImage = bg;
         tile.bgSelected = ThemeTokens.SecondaryFace;
         tile.bgNotSelected = ThemeTokens.PanelInset;
@@ -139,8 +206,9 @@ public static class HNZDailyChallengePopupBuilder
         tile.headerLabelColorSelected = Color.White;
         tile.headerLabelColorNotSelected = ThemeTokens.BodyText;
         var trophy = UIObjects.CreateRect("Trophy", rt);
-        trophy.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -4), new Vector2(84, 112));
-        tile.trophyImage = trophy.gameObject.AddComponent<RawImage>();
+        trophy.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(100, 100));
+        tile.trophyProxy = trophy.gameObject.AddComponent<HNZTrophyViewProxy>();
+        tile.trophyTintColorNotSelected = new Color(0.75f, 0.75f, 0.8f, 1f);
         var empty = Image(rt, "NoTrophy", ProceduralTextures.Circle(64), new Color(1f, 1f, 1f, 0.14f));
         empty.rectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -4), new Vector2(80, 80));
         tile.noTrophySelected = tile.noTrophyNotSelected = empty.gameObject;
@@ -189,6 +257,30 @@ public static class HNZDailyChallengePopupBuilder
         return (PlainButton(panel, "Previous", "<", rounded, ThemeTokens.SecondaryFace, new Vector2(0, 1), new Vector2(50, -125), new Vector2(110, 90)),
             label,
             PlainButton(panel, "Next", ">", rounded, ThemeTokens.SecondaryFace, new Vector2(1, 1), new Vector2(-50, -125), new Vector2(110, 90)));
+    }
+
+    /// <summary>The month's background behind the grid, under the month row.</summary>
+    private static HNZThemedDailyChallengeUI Themed(RectTransform panel, HNZDailyChallengeManager manager)
+    {
+        var themedRect = UIObjects.CreateRect("Themed", panel);
+        themedRect.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(920, 800));
+        var themed = themedRect.gameObject.AddComponent<HNZThemedDailyChallengeUI>();
+        themed.background = themedRect.gameObject.AddComponent<RawImage>();
+        themed.themes = manager.themes;
+        return themed;
+    }
+
+    /// <summary>The Sunday-first grid of seven columns over the background.</summary>
+    private static GridLayoutGroup Grid(RectTransform themed)
+    {
+        var gridRect = UIObjects.CreateRect("Grid", themed);
+        gridRect.Stretch(22, 22, 22, 22);
+        var grid = gridRect.gameObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = new Vector2(118, 114);
+        grid.spacing = new Vector2(8, 12);
+        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        grid.constraintCount = 7;
+        return grid;
     }
 
     /// <summary>The crown pictures of the day icons, from the manager's day-status images.</summary>
@@ -274,7 +366,7 @@ public static class HNZDailyChallengePopupBuilder
         mark.decorativeEffects = glow.gameObject;
         var trophy = UIObjects.CreateRect("Trophy", rt);
         trophy.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(110, 146));
-        mark.trophyView = trophy.gameObject.AddComponent<RawImage>();
+        mark.trophyView = trophy.gameObject.AddComponent<HNZTrophyViewProxy>();
         mark.crownRequirementLabel = Label(rt, "Requirement", 34, ThemeTokens.BodyText);
         mark.crownRequirementLabel.rectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(0, 44));
         return mark;

@@ -14,27 +14,19 @@ namespace Vantorel.DailyAndLeagues;
 public class HNZTrophyMeterTrophy : MonoBehaviour
 {
     public HNZDailyChallengeTrophyType _trophyType;
-    public RawImage? trophyView;
+    public HNZTrophyViewProxy? trophyView;
     public GameObject? decorativeEffects;
     public Text? crownRequirementLabel;
     /// <summary>The earned animation (played from the start); counted for tests and the developer scene.</summary>
     public Action? stateTransitionAnimation;
     public int earnedAnimationsPlayed { get; private set; }
-    private QRXAsset<Texture>? loadedTrophy;
-    private int loadedMonth;
 
     public HNZDailyChallengeTrophyType trophyType => _trophyType;
 
+    /// <summary>The month's trophy in the mark's own colour, without wreaths; the decoration only on the highest earned.</summary>
     public void SetState(int monthId, bool isDecorated)
     {
-        if (trophyView is not null && HNZDailyChallengeManager.instance?.trophies is { } trophies && (loadedTrophy is null || loadedMonth != monthId))
-        {
-            UnloadResources();
-            loadedTrophy = trophies.LoadTrophyTexture((QRXMonth)monthId);
-            loadedMonth = monthId;
-            trophyView.texture = loadedTrophy.asset;
-            trophyView.color = trophies.GetMaterialForTrophyType(trophyType).GetColor(Material.ColorProperty);
-        }
+        trophyView?.LoadTrophy((QRXMonth)monthId, trophyType, false);
         decorativeEffects?.SetActive(isDecorated);
     }
 
@@ -49,18 +41,7 @@ public class HNZTrophyMeterTrophy : MonoBehaviour
         stateTransitionAnimation?.Invoke();
     }
 
-    public void UnloadResources()
-    {
-        if (trophyView is not null) trophyView.texture = null;
-        loadedTrophy.UnloadSafely();
-        loadedTrophy = null;
-    }
-
-    protected override void OnDestroy()
-    {
-        UnloadResources();
-        base.OnDestroy();
-    }
+    public void UnloadResources() => trophyView?.UnloadResources();
 }
 
 /// <summary>

@@ -137,11 +137,29 @@ public class HNZTrophyRoomMonthButton : MonoBehaviour
     }
 }
 
+/// <summary>A month tile whose trophy is the month's trophy model with wreaths, dimmed while the tile is not selected.</summary>
+public class HNZTrophyRoomProxyButton : HNZTrophyRoomMonthButton
+{
+    public HNZTrophyViewProxy? trophyProxy;
+    public Color trophyTintColorNotSelected = Color.White;
+
+    public override void ShowTrophy(HNZDailyChallengeTrophyType t)
+    {
+        if (trophyProxy is null) return;
+        trophyProxy.gameObject.SetActive(true);
+        trophyProxy.LoadTrophy(month, t, true);
+        trophyProxy.SetTintColor(selected ? Color.White : trophyTintColorNotSelected);
+    }
+
+    public override void HideTrophyView() => trophyProxy?.gameObject.SetActive(false);
+}
+
 /// <summary>The selected month in large: its trophy, crowns of days, and the crowns until the next trophy while it can be played.</summary>
 public class HNZSelectedTrophyOverview : MonoBehaviour
 {
     public GameObject? trophyAnimVisibility, trophyEmptyView;
     public RawImage? trophyMonthImage;
+    public HNZTrophyViewProxy? trophyMonthView;
     public Text? monthYearText, solvedText, numberUntilNextText;
     private QRXAsset<Texture>? held;
 
@@ -168,6 +186,19 @@ public class HNZSelectedTrophyOverview : MonoBehaviour
         bool has = t != HNZDailyChallengeTrophyType.None;
         trophyEmptyView?.SetActive(!has);
         trophyAnimVisibility?.SetActive(has);
+        if (trophyMonthView is not null)
+        {
+            if (has)
+            {
+                trophyMonthView.gameObject.SetActive(true);
+                trophyMonthView.LoadTrophy((QRXMonth)m, t, true);
+            }
+            else
+            {
+                trophyMonthView.UnloadResources();
+                trophyMonthView.gameObject.SetActive(false);
+            }
+        }
         held.UnloadSafely();
         held = null;
         if (trophyMonthImage is not null)
