@@ -12,7 +12,7 @@ namespace Vantorel.Desktop;
 /// Runs the engine in a resizable portrait MonoGame window: one engine frame per drawn frame, real time (or the
 /// fixed step of --fixed-dt), the mouse as the first finger (read as the window sees it, see <see cref="WindowMouse"/>)
 /// and its wheel as scrolling, the keys (a tap shorter than a frame included), Escape as the back key, window focus as the focus notice and closing the window as
-/// quitting. The drawing itself is the renderer's.
+/// quitting (the game saves and its world ends: its objects are destroyed). The drawing itself is the renderer's.
 /// </summary>
 public sealed class DesktopHost : Microsoft.Xna.Framework.Game
 {

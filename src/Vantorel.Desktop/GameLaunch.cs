@@ -236,7 +236,7 @@ public static class GameLaunch
         }
     }
 
-    /// <summary>Sends the quit notice once, writes the preferences out, closes the log file and ends a repeatable run.</summary>
+    /// <summary>Sends the quit notice once, writes the preferences out, ends the world, closes the log file and ends a repeatable run.</summary>
     public static void Stop(EngineRuntime runtime)
     {
         StopListeningForStopSignals();
@@ -245,6 +245,10 @@ public static class GameLaunch
         try { runtime.Preferences.Save(); }
         catch (IOException e) { EngineLog.Error($"The preferences could not be saved at the quit: {e.Message}"); }
         catch (Exception e) { EngineLog.Exception(e); }
+        // The world ends as the process does: its objects are destroyed (their OnDestroy runs) while the log still
+        // takes what they report.
+        int roots = runtime.DestroyWorld();
+        if (roots > 0) EngineLog.Info($"The world ended: its {roots} root objects were destroyed.");
         DesktopNotifications.Stop();
         log?.Dispose();
         log = null;

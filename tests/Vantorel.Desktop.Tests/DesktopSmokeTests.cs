@@ -13,7 +13,7 @@ public sealed class DesktopSmokeTests : ScratchFolderTest
     public DesktopSmokeTests() : base("smoke") { }
 
     [SkippableFact]
-    public void TheProgramOpensAWindow_DrawsFrames_AndSavesTheLastOneAsAPng()
+    public void TheProgramOpensAWindow_DrawsFrames_SavesTheLastOneAsAPng_AndEndsItsWorld()
     {
         string shot = Path.Combine(workDir, "shot.png");
         var run = RunProgram("--frames", "100", "--fixed-dt", "0.0166667", "--screenshot", shot, "--data-dir", Path.Combine(workDir, "data"));
@@ -36,6 +36,8 @@ public sealed class DesktopSmokeTests : ScratchFolderTest
         // A blank frame is all black (nothing was drawn, not even the background).
         Assert.True(dark < data.Length / 4, "The screenshot is all black: nothing was drawn.");
         Assert.NotEmpty(colours);
+        // The window's end ended its world: the objects of its scenes were destroyed.
+        Assert.Matches(@"The world ended: its [1-9]\d* root objects were destroyed\.", File.ReadAllText(Path.Combine(workDir, "data", "vantorel.log")));
     }
 
     [SkippableFact]

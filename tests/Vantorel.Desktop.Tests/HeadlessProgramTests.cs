@@ -1,5 +1,6 @@
 using Vantorel.Core;
 using Vantorel.Desktop;
+using Vantorel.Engine;
 using Vantorel.Services;
 
 namespace Vantorel.Desktop.Tests;
@@ -160,5 +161,41 @@ public sealed class HeadlessProgramTests : ScratchFolderTest
         int code = Program.Run(new[] { "--headless", "--autoplay", "--seed", "3", "--frames", "200", "--fixed-dt", "0.02", "--data-dir", dataDir }, TextWriter.Null, errors);
         Assert.True(code == 0, errors.ToString());
         Assert.True(File.Exists(Path.Combine(dataDir, "QRXPlayerPrefsA.txt")) || File.Exists(Path.Combine(dataDir, "QRXPlayerPrefsB.txt")));
+    }
+
+    /// <summary>Tells the log when its object is destroyed.</summary>
+    private sealed class DestroyProbe : MonoBehaviour
+    {
+        public int destroyed;
+
+        protected override void OnDestroy()
+        {
+            destroyed++;
+            EngineLog.Info("Destroy probe: OnDestroy ran.");
+        }
+    }
+
+    /// <summary>
+    /// The stop both hosts make at the quit ends the world: an object of the scene and one kept across scenes are
+    /// destroyed, each once, while the log file still takes what their OnDestroy reports.
+    /// </summary>
+    [Fact]
+    public void TheStop_DestroysTheWorld_WhileTheLogStillTakesWhatOnDestroyReports()
+    {
+        using var host = new HeadlessHost(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight) { DefaultFrameTime = 0.02 };
+        GameLaunch.Start(host.Runtime, ProgramOptions.Parse(new[] { "--data-dir", dataDir }));
+        Assert.True(host.StepUntil(() => VantorelGame.HasStartedUp, 1000), "The game did not start in the test's own world.");
+        var inScene = new GameObject("ProbeInScene").AddComponent<DestroyProbe>();
+        var kept = new GameObject("ProbeKept").AddComponent<DestroyProbe>();
+        EngineObject.DontDestroyOnLoad(kept.gameObject);
+        host.Step();
+
+        GameLaunch.Stop(host.Runtime);
+
+        Assert.Equal((1, 1), (inScene.destroyed, kept.destroyed));
+        Assert.True(inScene.gameObject is null || !inScene.gameObject, "The scene's object outlived the stop.");
+        string log = File.ReadAllText(Path.Combine(dataDir, "vantorel.log"));
+        Assert.Equal(2, log.Split("Destroy probe: OnDestroy ran.").Length - 1);
+        Assert.Matches(@"The world ended: its [1-9]\d* root objects were destroyed\.", log);
     }
 }

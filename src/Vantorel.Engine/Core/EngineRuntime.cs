@@ -466,19 +466,26 @@ public sealed class EngineRuntime
     /// <summary>
     /// Ends the world: every object of every loaded scene (the kept ones included) is destroyed at once, so that its
     /// OnDisable and OnDestroy run as they would at the end of a frame, and what they destroy in turn goes too.
+    /// Returns how many root objects the scenes still held (none when the world was ended before).
     /// </summary>
-    public void DestroyWorld()
+    public int DestroyWorld()
     {
         var previous = current;
         current = this;
+        int roots = 0;
         try
         {
             foreach (var scene in Scenes.LoadedScenes.ToList())
                 foreach (var root in scene.RootObjects.ToList())
-                    if (IsAliveRoot(root)) DestroyNow(root);
+                    if (IsAliveRoot(root))
+                    {
+                        roots++;
+                        DestroyNow(root);
+                    }
             ProcessDestroys();
         }
         finally { current = previous; }
+        return roots;
     }
 
     private static bool IsAliveRoot(GameObject root) => !root.destroyed;

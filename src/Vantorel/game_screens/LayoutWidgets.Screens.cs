@@ -140,24 +140,3 @@ public class TitledObject : MonoBehaviour
         }
     }
 }
-
-/// <summary>One value of a results row: a fixed text, or a number counted up from 0 through a formatter.</summary>
-public interface HNZIResultsValue { }
-
-public sealed class HNZResultsStaticValue : HNZIResultsValue
-{
-    public HNZResultsStaticValue(string text) => this.text = text;
-    public string text { get; }
-}
-
-public sealed class HNZResultsTweenedValue : HNZIResultsValue
-{
-    public HNZResultsTweenedValue(float targetValue, ValueFormatter? valueFormatter)
-    {
-        this.targetValue = targetValue;
-        this.valueFormatter = valueFormatter;
-    }
-
-    public float targetValue { get; }
-    public ValueFormatter? valueFormatter { get; }
-}

@@ -3,6 +3,7 @@ using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 using Vantorel.Game.Playfield;
+using Vantorel.Game.Powerups;
 using Vantorel.Game.Shell;
 using Vantorel.Services;
 using Vantorel.UI;

@@ -382,7 +382,7 @@ public partial class VTLUIManager
         popup.SetLevelExitButton();
         popup.SetConfirmButtonToExit();
         popup.SetEarnedDescription(BoostHelpKey(boostType) is { } help ? help : "");
-        popup.SetEarnedText(VTLBoostConfigurationBase.DescriptionKey(boostType) is { } name ? name : boostType.ToString());
+        popup.SetEarnedText(BoostInfo.DescriptionKey(boostType) is { } name ? name : boostType.ToString());
         ShowView(popup, "LevelUpBoosterEarned");
     }
 

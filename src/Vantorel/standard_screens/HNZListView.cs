@@ -316,10 +316,12 @@ public class HNZListViewEntryViewHeader : HNZListViewEntryViewBase<HNZListViewEn
         var container = rect.gameObject.AddComponent<HNZListViewCollapsibleContainer>();
         container.layoutElement = rect.gameObject.AddComponent<LayoutElement>();
         container.canvasGroup = rect.gameObject.AddComponent<CanvasGroup>();
+        rect.gameObject.AddComponent<RectMask2D>(); // the rows of a folding section do not spill over the rows below it
         var layout = rect.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.childControlHeight = true;
         layout.childControlWidth = true;
         layout.childForceExpandHeight = false;
+        if (content.gameObject.GetComponent<VerticalLayoutGroup>() is { } rowsLayout) layout.spacing = rowsLayout.spacing;
         container.arrow = arrow;
         container.listView = list;
         float indent = QRXUtil.IsDeviceTablet() ? CONTAINER_INDENT_TABLET : CONTAINER_INDENT_PHONE;
@@ -339,7 +341,10 @@ public class HNZListViewEntryViewHeader : HNZListViewEntryViewBase<HNZListViewEn
     }
 }
 
-/// <summary>The rows of one section: its height (the layout element's minimum) and alpha tween together when it folds.</summary>
+/// <summary>
+/// The rows of one section: its height (the layout element's minimum and preferred height, from the rows' preferred
+/// heights) and alpha tween together when it folds; folded, it takes no room and catches no press.
+/// </summary>
 public class HNZListViewCollapsibleContainer : MonoBehaviour
 {
     public const float COLLAPSE_TWEEN_DURATION = 0.3f;
@@ -355,13 +360,16 @@ public class HNZListViewCollapsibleContainer : MonoBehaviour
     public float GetContainerHeight()
     {
         float height = 0f;
+        int rows = 0;
         for (int i = 0; i < transform.ChildCount; i++)
         {
             var child = transform.GetChild(i);
-            if (!child.gameObject.ActiveSelf) continue;
-            if (child.gameObject.GetComponent<LayoutElement>() is { } e) height += Math.Max(0f, e.minHeight);
+            if (!child.gameObject.ActiveSelf || child is not RectTransform row) continue;
+            height += LayoutUtility.GetPreferredHeight(row);
+            rows++;
         }
-        return height;
+        float spacing = gameObject.GetComponent<VerticalLayoutGroup>()?.spacing ?? 0f;
+        return height + spacing * Math.Max(0, rows - 1);
     }
 
     public void RecalculateContainerHeight()
@@ -376,7 +384,7 @@ public class HNZListViewCollapsibleContainer : MonoBehaviour
     {
         isCollapsed = collapse;
         float h = GetContainerHeight();
-        if (canvasGroup) canvasGroup!.interactable = !collapse;
+        if (canvasGroup) canvasGroup!.interactable = canvasGroup.blocksRaycasts = !collapse;
         isTweenInProgress = true;
         var content = collapse ? null : GrowingContent();
         float from = collapse ? 1f : 0f, to = collapse ? 0f : 1f;
@@ -384,7 +392,7 @@ public class HNZListViewCollapsibleContainer : MonoBehaviour
         {
             float v = from + (to - from) * f;
             if (canvasGroup) canvasGroup!.alpha = v;
-            if (layoutElement) layoutElement!.minHeight = h * v;
+            if (layoutElement) layoutElement!.minHeight = layoutElement.preferredHeight = h * v;
             if (arrow) arrow!.LocalEulerAngles = Vector3.Lerp(ARROW_COLLAPSED, ARROW_EXPANDED, v);
         }
         void Done()

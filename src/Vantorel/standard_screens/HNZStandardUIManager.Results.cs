@@ -7,6 +7,9 @@ namespace Vantorel.Standard;
 // creation with nothing and shows its own results popup, so neither runs in this game).
 public abstract partial class HNZStandardUIManager
 {
+    /// <summary>The cross-promotion tray of the results screen; none in this game (no cross-promotion).</summary>
+    public virtual HNZIResultsCrossPromoTray? resultsScreenCrossPromoTray => null;
+
     /// <summary>The view of the results screen made at the first update; none without one.</summary>
     public QRXIPresentableUIView? resultsScreenView
         => resultsScreen is { } screen && screen ? screen.GetComponents<Component>().OfType<QRXIPresentableUIView>().FirstOrDefault() : null;

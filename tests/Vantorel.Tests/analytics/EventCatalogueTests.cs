@@ -2,6 +2,7 @@ using Vantorel.Analytics;
 using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Game.Playfield;
+using Vantorel.Game.Powerups;
 using Vantorel.Game.Progress;
 using Vantorel.Game.Shell;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Game.Playfield;
+using Vantorel.Game.Powerups;
 using Vantorel.Game.Shell;
 using Vantorel.UI;
 using Color = Vantorel.Engine.Color;

@@ -1,5 +1,6 @@
 using Vantorel.Core;
 using Vantorel.Game.Playfield;
+using Vantorel.Game.Powerups;
 using Vantorel.Game.Progress;
 using Vantorel.Game.Shell;
 

@@ -205,6 +205,17 @@ public sealed class BadContentTests : IDisposable
     public void ABadPalette_NamesItsFileAndField(string text, string field, string problem) =>
         AssertRefused<VTLColorPaletteBaseSO>("ColorPalettes/Bad", text, field, problem);
 
+    /// <summary>Each slot of the boost collection holds the boost of its own type; one of another kind is refused.</summary>
+    [Fact]
+    public void ABoostCollectionWithABoostInAnotherKindsSlot_NamesTheSlot()
+    {
+        foreach (var (kind, type) in new[] { ("FireBall", "FireBallProp"), ("Earthquake", "Earthquake"), ("LightningBall", "LightningBallProp"), ("Wormhole", "Portals") })
+            WriteFile($"BoostConfigs/{kind}.json", $"{{\"kind\":\"{kind}\",\"boostType\":\"{type}\",\"diamondCost\":1,\"boostName\":\"B\"}}");
+        AssertRefused<VTLBoostConfigCollection>(VTLBoostConfigCollection.FolderName + "/Bad",
+            "{\"fireBallBoostConfig\":\"FireBall\",\"earthquakeBoostConfig\":\"Earthquake\",\"lightningBallBoostConfig\":\"Wormhole\",\"wormholeBoostConfig\":\"Wormhole\"}",
+            "lightningBallBoostConfig", "must be a LightningBallProp boost, not Portals");
+    }
+
     /// <summary>One bad or missing stage file takes out its own level only: the chapter reads with a stand-in that is never dealt.</summary>
     [Fact]
     public void AChapterWithABadOrMissingStage_ReadsWithStandIns_ThatTheLintAndTheLogName()

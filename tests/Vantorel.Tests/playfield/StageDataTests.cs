@@ -1,6 +1,7 @@
 using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Game.Playfield;
+using Vantorel.Game.Powerups;
 using Vantorel.Services;
 
 namespace Vantorel.Tests.Playfield;

@@ -242,7 +242,9 @@ public sealed class SpecialBallTests
     {
         using var world = new StageWorld(() => StageWorld.NewState(1, StageWorld.Brick(-4.5f, 13.5f, 50)));
         var boosts = VTLBoostConfigCollection.LoadDefault()!;
-        Assert.NotNull(PlayfieldTemplates.BuildBrick(boosts.fireBallBoostConfig!.fireBallPropBrickViz!).GetComponent<FireBallProp>());
-        Assert.NotNull(PlayfieldTemplates.BuildBrick(boosts.lightningBallBoostConfig!.lightningBallPropBrickViz!).GetComponent<LightningBallProp>());
+        var fireBall = Assert.IsType<FireBallBoostConfig>(boosts.fireBallBoostConfig);
+        var lightningBall = Assert.IsType<LightningBallBoostConfig>(boosts.lightningBallBoostConfig);
+        Assert.NotNull(PlayfieldTemplates.BuildBrick(fireBall.fireBallPropBrickViz!).GetComponent<FireBallProp>());
+        Assert.NotNull(PlayfieldTemplates.BuildBrick(lightningBall.lightningBallPropBrickViz!).GetComponent<LightningBallProp>());
     }
 }

@@ -134,6 +134,30 @@ public sealed class StandardMenusTests : StandardUIManagerTest<MenusUIManager>
         Assert.False(badge.gameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void EverySectionsRows_AreLaidOutOneUnderAnother_AndAFoldedSectionTakesNoRoom()
+    {
+        var set = Shown(new HNZListViewEntryModelHeader { ID = "h1", header = "First" }, Link("a1"), Link("a2"),
+            new HNZListViewEntryModelHeader { ID = "h2", header = "Second", isCollapsible = true }, Link("b1"), Link("b2"),
+            new HNZListViewEntryModelHeader { ID = "h3", header = "Third" }, Link("c1"));
+        float Top(HNZListViewEntryBase v) { var rt = (Vantorel.Engine.UI.RectTransform)v.transform; return rt.TransformPoint(new System.Numerics.Vector3(0, rt.rect.YMax, 0)).Y; }
+        float Height(HNZListViewEntryBase v) { var rt = (Vantorel.Engine.UI.RectTransform)v.transform; return Top(v) - rt.TransformPoint(new System.Numerics.Vector3(0, rt.rect.YMin, 0)).Y; }
+        var rows = set.entryViews.Select(v => v!).ToList();
+        string Layout() => string.Join("; ", rows.Select(r => $"{r.dataModel!.ID}: top {Top(r):0.#} h {Height(r):0.#} active {r.gameObject.ActiveInHierarchy}"));
+        string msg = Layout();
+        Assert.All(rows, r => Assert.True(Height(r) > 10f && r.gameObject.ActiveInHierarchy, msg));
+        for (int i = 1; i < rows.Count; i++) Assert.True(Top(rows[i]) <= Top(rows[i - 1]) - Height(rows[i - 1]) + 0.5f, msg);
+
+        float sectionHeight = Top(rows[3]) - Top(rows[6]);
+        var second = (HNZListViewEntryViewHeader)rows[3];
+        second.ToggleCollapsibleContainer();
+        Seconds(1f);
+        Assert.True(Top(rows[6]) >= Top(rows[3]) - Height(rows[3]) - 20f, "the third header moves up under the folded second (a row gap or two between): " + Layout());
+        second.ToggleCollapsibleContainer();
+        Seconds(1f);
+        Assert.Equal(sectionHeight, Top(rows[3]) - Top(rows[6]), 0.5f); // unfolded: the section's rows as far apart as before
+    }
+
     [Theory]
     // rows before the folded section → the content's pivot while it unfolds
     [InlineData(0, 1f)]

@@ -11,6 +11,8 @@ public abstract partial class VTLBoostConfigurationBase : VTLAsset
     public BoostType boostType;
     public int diamondCost;
     public string boostName = "";
+    /// <summary>The boost's icon (a sprite name; none shows the banner's text alone).</summary>
+    public string uiSprite = "";
 
     /// <summary>The boost type the kind stands for.</summary>
     protected abstract BoostType KindType { get; }
@@ -23,31 +25,10 @@ public abstract partial class VTLBoostConfigurationBase : VTLAsset
     }
 }
 
-[AssetKind("FireBall")]
-public sealed partial class FireBallBoostConfig : VTLBoostConfigurationBase
-{
-    protected override BoostType KindType => BoostType.FireBallProp;
-}
-
-[AssetKind("Earthquake")]
-public sealed partial class EarthquakeBoostConfig : VTLBoostConfigurationBase
-{
-    protected override BoostType KindType => BoostType.Earthquake;
-}
-
-[AssetKind("LightningBall")]
-public sealed partial class LightningBallBoostConfig : VTLBoostConfigurationBase
-{
-    protected override BoostType KindType => BoostType.LightningBallProp;
-}
-
-[AssetKind("Wormhole")]
-public sealed partial class WormholeBoostConfig : VTLBoostConfigurationBase
-{
-    protected override BoostType KindType => BoostType.Portals;
-}
-
-/// <summary>The four boosts sold before a stage (the rewarded extra balls are not among them).</summary>
+/// <summary>
+/// The four boosts sold before a stage (the rewarded extra balls are not among them). The kinds are the power-ups';
+/// each slot holds the boost of its type.
+/// </summary>
 [AssetFolder(FolderName)]
 public sealed class VTLBoostConfigCollection : VTLAsset
 {
@@ -56,10 +37,10 @@ public sealed class VTLBoostConfigCollection : VTLAsset
 
     public static VTLBoostConfigCollection? LoadDefault() => PlayfieldContent.TryLoad<VTLBoostConfigCollection>(FolderName, DefaultName);
 
-    public FireBallBoostConfig? fireBallBoostConfig;
-    public EarthquakeBoostConfig? earthquakeBoostConfig;
-    public LightningBallBoostConfig? lightningBallBoostConfig;
-    public WormholeBoostConfig? wormholeBoostConfig;
+    public VTLBoostConfigurationBase? fireBallBoostConfig;
+    public VTLBoostConfigurationBase? earthquakeBoostConfig;
+    public VTLBoostConfigurationBase? lightningBallBoostConfig;
+    public VTLBoostConfigurationBase? wormholeBoostConfig;
 
     /// <summary>Fire ball, earthquake, lightning ball, wormhole, in this order.</summary>
     public IEnumerable<VTLBoostConfigurationBase?> GetAllConfigurations()
@@ -86,10 +67,19 @@ public sealed class VTLBoostConfigCollection : VTLAsset
 
     public override IEnumerable<(string field, string problem)> Validate()
     {
-        if (fireBallBoostConfig is null) yield return (nameof(fireBallBoostConfig), "is missing");
-        if (earthquakeBoostConfig is null) yield return (nameof(earthquakeBoostConfig), "is missing");
-        if (lightningBallBoostConfig is null) yield return (nameof(lightningBallBoostConfig), "is missing");
-        if (wormholeBoostConfig is null) yield return (nameof(wormholeBoostConfig), "is missing");
+        foreach (var (field, boost, type) in Slots())
+        {
+            if (boost is null) yield return (field, "is missing");
+            else if (boost.boostType != type) yield return (field, $"must be a {type} boost, not {boost.boostType}");
+        }
+    }
+
+    private IEnumerable<(string field, VTLBoostConfigurationBase? boost, BoostType type)> Slots()
+    {
+        yield return (nameof(fireBallBoostConfig), fireBallBoostConfig, BoostType.FireBallProp);
+        yield return (nameof(earthquakeBoostConfig), earthquakeBoostConfig, BoostType.Earthquake);
+        yield return (nameof(lightningBallBoostConfig), lightningBallBoostConfig, BoostType.LightningBallProp);
+        yield return (nameof(wormholeBoostConfig), wormholeBoostConfig, BoostType.Portals);
     }
 }
 

@@ -282,7 +282,7 @@ public partial class StageController
         var state = State;
         if (warningLineShowing && state is not null) state.nearDeathsSeen++;
         if (VTLGameEngine.StageContainsBoost(BoostType.Earthquake) && boostConfigs?.earthquakeBoostConfig is { } earthquake
-            && state is not null && earthquake.earthquakeDamageByTurn.Count - 1 >= state.shotsTaken)
+            && state is not null && earthquake.PlaysAgainAfterVolley(state.shotsTaken))
         {
             pendingBoosts.Add(earthquake);
             fingerPlaySequence = FingerPlaySequenceType.AWARDING_BOOSTS;

@@ -166,7 +166,7 @@ public sealed class BoostKindTests
         Assert.Equal(0, new WormholeBoostConfig { boostType = BoostType.Portals }.GetUnlockLevel(rewards));
         Assert.Equal("Earthquake", quake.GetDescription());
         Assert.Equal("", new RVExtraBalls { boostType = BoostType.RVExtraBalls }.GetDescription());
-        Assert.Contains(f.Errors, e => e.Contains(VTLBoostConfigurationBase.NoDescriptionError));
+        Assert.Contains(f.Errors, e => e.Contains(BoostInfo.NoDescriptionError));
     }
 
     [Fact]

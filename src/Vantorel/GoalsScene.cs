@@ -1,0 +1,289 @@
+using System.Numerics;
+using Vantorel.Core;
+using Vantorel.Engine;
+using Vantorel.Engine.UI;
+using Vantorel.Game.Screens;
+using Vantorel.Goals;
+using Vantorel.SagaMap;
+using Vantorel.Services;
+using Vantorel.Standard;
+using Vantorel.UI;
+using Color = Vantorel.Engine.Color;
+using HNZDealDescription = Vantorel.SagaMap.HNZDealDescription;
+
+namespace Vantorel;
+
+/// <summary>
+/// The developer scene "Goals": daily goals as a game that used them would show them, on a clock of its own. A goals
+/// manager with sample goals (clear a stage, clear three stages, clear five stages) opens the game's goals menu.
+/// Keys: W wins a stage (the goals it meets show a progress toast), A closes and reopens the menu with the awards
+/// (completion, pause, and with all three the bonus), N moves the clock to 23:59:57 (the rows flip to new goals at
+/// midnight while the menu stays open), T shows the goals tutorial, R starts again.
+/// </summary>
+public static class GoalsScene
+{
+    public const string SceneName = "Goals";
+
+    public static void Register(EngineRuntime runtime) => runtime.Scenes.Register(SceneName, Build);
+
+    // The interface manager is the progression scene's: only the framework's pieces, message boxes not shown.
+    private static void Build(Scene scene)
+    {
+        var driver = StandardSceneDriver<ProgressionSceneUIManager>.Build<GoalsSceneDriver>("GoalsDemo", Color.FromBytes(24, 16, 64));
+        driver.goals = driver.gameObject.AddComponent<GoalsSceneManager>();
+    }
+
+    // ----- the menu -----
+
+    private const float RowHeight = 400f, RowGap = 40f;
+
+    public static OrbalonGoalsMenuController BuildMenu(Transform parent)
+    {
+        var root = UIObjects.CreateRect("GoalsMenu", parent);
+        root.Stretch();
+        root.gameObject.AddComponent<CanvasGroup>();
+        var controller = root.gameObject.AddComponent<OrbalonGoalsMenuController>();
+        var set = UIObjects.CreateRect("GoalsMenuElements", root);
+        set.Stretch();
+        var e = set.gameObject.AddComponent<OrbalonGoalsMenuElements>();
+        e._layoutType = new QRXLayout { device = LayoutDevices.Phone };
+        e.presentationParams = new QRXPresentationParams();
+        var panel = VTLTheme.Panel(set, "Panel", new Vector2(1800, 2300), Vector2.Zero);
+        e.presentationTarget = panel.Parent;
+
+        var title = UIObjects.CreateRect("Title", panel, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -60), new Vector2(-120, 180), new Vector2(0.5f, 1));
+        VTLTheme.Label(title, "Text", VTLTextStyle.Title).gameObject.AddComponent<LocalizeText>().SetOverrideId(LocKey.HNZ_DAILY_GOALS);
+        var countdown = UIObjects.CreateRect("Countdown", panel, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -250), new Vector2(-200, 100), new Vector2(0.5f, 1));
+        e.textCountdownTimer = VTLTheme.Label(countdown, "Text", VTLTextStyle.Body);
+        e.textCountdownTimer.fontSize = 64;
+        e.bonusCompleteTimerTextColor = ThemeTokens.NumberText;
+
+        var viewport = UIObjects.CreateRect("Rows", panel, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -380), new Vector2(-140, 3 * RowHeight + 2 * RowGap), new Vector2(0.5f, 1));
+        var content = UIObjects.CreateRect("Content", viewport, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, 3 * RowHeight + 2 * RowGap), new Vector2(0.5f, 1));
+        e.goalScrollContent = content;
+        e.rowSpacing = RowHeight + RowGap;
+        e.maxScroll = 0f; // all three rows fit
+        var rows = new HNZGoalView?[3];
+        for (int i = 0; i < 3; i++) rows[i] = BuildRow(content, i, -i * (RowHeight + RowGap));
+        e.goalViews = rows;
+
+        // The strip: a mark per goal and the bonus.
+        var strip = UIObjects.CreateRect("Strip", panel, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 520), new Vector2(1500, 220));
+        e.goalProgressBarBackground = VTLTheme.Inset(strip);
+        e.goalProgressBarBackground.color = ThemeTokens.PanelInset;
+        e.bonusCompleteProgressBarColor = Color.FromBytes(92, 70, 170);
+        var (marks, done, notDone) = Marks(strip, "Mark", i => new Vector2(180 + i * 260, 0), new Vector2(0, 0.5f), 160);
+        e.goalCompleteCheckmarks = marks;
+        e.goalCompleteParents = done;
+        e.goalIncompleteParents = notDone;
+
+        var bonus = UIObjects.CreateRect("Bonus", strip, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-300, 0), new Vector2(480, 180));
+        var incomplete = UIObjects.CreateRect("Incomplete", bonus);
+        incomplete.Stretch();
+        VTLTheme.Rounded(incomplete, new Color(1f, 1f, 1f, 0.12f));
+        e.bonusIncompleteParent = incomplete.gameObject;
+        e.bonusIncompleteAmountText = VTLTheme.Label(incomplete, "Amount", VTLTextStyle.Number);
+        e.bonusIncompleteAmountText.fontSize = 96;
+        e.bonusIncompleteAmountText.color = new Color(1f, 1f, 1f, 0.6f);
+        var complete = UIObjects.CreateRect("Complete", bonus);
+        complete.Stretch();
+        VTLTheme.Rounded(complete, ThemeTokens.PremiumFace);
+        e.bonusCompleteParent = complete.gameObject.AddComponent<CanvasGroup>();
+        e.bonusCompleteAmountText = VTLTheme.Label(complete, "Amount", VTLTextStyle.Number);
+        e.bonusCompleteAmountText.fontSize = 110;
+        e._bonusCoinIconTransform = complete;
+        complete.gameObject.SetActive(false);
+
+        var doneButton = VTLTheme.Button(panel, "Done", VTLButtonStyle.Primary, new Vector2(640, 190), new Vector2(0, 170), new Vector2(0.5f, 0));
+        doneButton.label!.gameObject.AddComponent<LocalizeText>().SetOverrideId(LocKey.HNZ_DONE);
+        e.buttonDone = doneButton;
+        var info = VTLTheme.Button(panel, "Info", VTLButtonStyle.Secondary, new Vector2(150, 150), new Vector2(-130, -130), new Vector2(1, 1));
+        info.label!.text = "?";
+        e.infoButton = info;
+        controller.instancedLayouts.Add(e);
+        return controller;
+    }
+
+    /// <summary>A mark per goal on a strip: an empty disc, and over it the gold disc of the done look (hidden).</summary>
+    private static (RectTransform?[] marks, CanvasGroup?[] done, GameObject?[] notDone) Marks(RectTransform strip, string name, Func<int, Vector2> position, Vector2 anchor, float size)
+    {
+        var marks = new RectTransform?[3];
+        var done = new CanvasGroup?[3];
+        var notDone = new GameObject?[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var slot = UIObjects.CreateRect(name + i, strip, anchor, anchor, position(i), new Vector2(size, size));
+            var empty = UIObjects.CreateRect("Empty", slot);
+            empty.Stretch();
+            Circle(empty, new Color(1f, 1f, 1f, 0.18f));
+            notDone[i] = empty.gameObject;
+            var full = UIObjects.CreateRect("Done", slot);
+            full.Stretch();
+            Circle(full, ThemeTokens.NumberText);
+            done[i] = full.gameObject.AddComponent<CanvasGroup>();
+            full.gameObject.SetActive(false);
+            marks[i] = slot;
+        }
+        return (marks, done, notDone);
+    }
+
+    private static Image Circle(RectTransform rect, Color color)
+    {
+        var image = rect.gameObject.AddComponent<Image>();
+        image.sprite = ProceduralTextures.Circle(64);
+        image.color = color;
+        image.raycastTarget = false;
+        return image;
+    }
+
+    public static HNZGoalView BuildRow(RectTransform parent, int slot, float y)
+    {
+        var rect = UIObjects.CreateRect("Goal" + slot, parent, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, y), new Vector2(0, RowHeight), new Vector2(0.5f, 1));
+        var row = rect.gameObject.AddComponent<HNZGoalView>();
+        row._goalIndex = slot;
+        var flip = UIObjects.CreateRect("Flip", rect);
+        flip.Stretch();
+        row.flipRootTransform = flip;
+        VTLTheme.Inset(flip);
+
+        var incomplete = UIObjects.CreateRect("Incomplete", flip);
+        incomplete.Stretch();
+        row.parentIncomplete = incomplete.gameObject;
+        var description = UIObjects.CreateRect("Description", incomplete, new Vector2(0, 1), new Vector2(1, 1), new Vector2(60, -40), new Vector2(-560, 130), new Vector2(0, 1));
+        row.textDescription = VTLTheme.Label(description, "Text", VTLTextStyle.Body, TextAnchor.UpperLeft);
+        row.textDescription.fontSize = 72;
+        row.textDescription.enableAutoSizing = true;
+        row.textDescription.fontSizeMax = 72;
+        row.textDescription.fontSizeMin = 44;
+        var progress = UIObjects.CreateRect("Progress", incomplete, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(60, -30), new Vector2(-640, 70), new Vector2(0, 0.5f));
+        row.parentProgress = progress.gameObject;
+        var bar = UIObjects.CreateRect("Bar", progress, new Vector2(0, 0), new Vector2(0.7f, 1), Vector2.Zero, Vector2.Zero);
+        VTLTheme.Rounded(bar, new Color(0f, 0f, 0f, 0.35f));
+        var fill = UIObjects.CreateRect("Fill", bar, new Vector2(0, 0), new Vector2(0, 1), Vector2.Zero, Vector2.Zero, new Vector2(0, 0.5f));
+        VTLTheme.Rounded(fill, ThemeTokens.NumberText);
+        row.sliderFill = fill;
+        var count = UIObjects.CreateRect("Count", progress, new Vector2(0.72f, 0), new Vector2(1, 1), Vector2.Zero, Vector2.Zero);
+        row.textProgress = VTLTheme.Label(count, "Text", VTLTextStyle.Number);
+        row.textProgress.fontSize = 60;
+        var reward = UIObjects.CreateRect("Reward", incomplete, new Vector2(0, 0), new Vector2(1, 0), new Vector2(60, 30), new Vector2(-640, 90), new Vector2(0, 0));
+        RewardLine(reward, LocKey.HNZ_GOAL_VIEW_REWARD_PREFIX, out row.textRewardQty);
+        row._coinIconTransform = reward;
+
+        var play = VTLTheme.Button(incomplete, "Play", VTLButtonStyle.Primary, new Vector2(400, 150), new Vector2(-240, 90), new Vector2(1, 0.5f));
+        row.buttonPlay = play;
+        play.label!.gameObject.AddComponent<LocalizeText>().SetOverrideId(LocKey.HNZ_PLAY);
+        var skip = VTLTheme.Button(incomplete, "Skip", VTLButtonStyle.Secondary, new Vector2(400, 120), new Vector2(-240, -90), new Vector2(1, 0.5f));
+        skip.label!.gameObject.AddComponent<LocalizeText>().SetOverrideId(LocKey.VTL_GOALS_SKIP);
+        skip.label.enableAutoSizing = true;
+        skip.label.fontSizeMax = 64;
+        skip.label.fontSizeMin = 36;
+        row.buttonSkip = skip;
+
+        var completeRect = UIObjects.CreateRect("Complete", flip);
+        completeRect.Stretch();
+        VTLTheme.Rounded(completeRect, Color.FromBytes(52, 120, 86));
+        row.parentComplete = completeRect.gameObject.AddComponent<CanvasGroup>();
+        var doneText = UIObjects.CreateRect("Description", completeRect, new Vector2(0, 1), new Vector2(1, 1), new Vector2(60, -40), new Vector2(-460, 130), new Vector2(0, 1));
+        row.textDescriptionComplete = VTLTheme.Label(doneText, "Text", VTLTextStyle.Body, TextAnchor.UpperLeft);
+        row.textDescriptionComplete.fontSize = 72;
+        row.textDescriptionComplete.enableAutoSizing = true;
+        row.textDescriptionComplete.fontSizeMax = 72;
+        row.textDescriptionComplete.fontSizeMin = 44;
+        var earned = UIObjects.CreateRect("Earned", completeRect, new Vector2(0, 0), new Vector2(1, 0), new Vector2(60, 40), new Vector2(-460, 90), new Vector2(0, 0));
+        RewardLine(earned, LocKey.HNZ_GOAL_VIEW_EARNED_PREFIX, out row.textRewardComplete);
+        var check = UIObjects.CreateRect("Check", completeRect, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-200, 0), new Vector2(220, 220));
+        Circle(check, ThemeTokens.NumberText);
+        var inner = UIObjects.CreateRect("Inner", check, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 110));
+        Circle(inner, Color.White);
+        row.parentCheckmarkScale = check;
+        completeRect.gameObject.SetActive(false);
+
+        var overlay = UIObjects.CreateRect("Dim", rect);
+        overlay.Stretch();
+        VTLTheme.Rounded(overlay, new Color(0.05f, 0.03f, 0.15f, 0.6f));
+        row.disableOverlay = overlay.gameObject.AddComponent<CanvasGroup>();
+        overlay.gameObject.SetActive(false);
+        return row;
+    }
+
+    // ----- the tutorial and the toast -----
+
+    public static HNZGoalsTutorialController BuildTutorial(Transform parent)
+    {
+        var root = UIObjects.CreateRect("GoalsTutorial", parent);
+        root.Stretch();
+        root.gameObject.AddComponent<CanvasGroup>();
+        var t = root.gameObject.AddComponent<HNZGoalsTutorialController>();
+        var panel = VTLTheme.Panel(root, "Panel", new Vector2(1700, 1900), Vector2.Zero);
+        t.presentationTarget = panel.Parent;
+        t.presentationParams = new QRXPresentationParams();
+        var title = UIObjects.CreateRect("Title", panel, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -60), new Vector2(-120, 180), new Vector2(0.5f, 1));
+        VTLTheme.Label(title, "Text", VTLTextStyle.Title).gameObject.AddComponent<LocalizeText>().SetOverrideId(LocKey.HNZ_GOAL_INFO_POPUP_TITLE);
+        Paragraph(panel, "Description", -270, 260, LocKey.HNZ_GOAL_INFO_POPUP_DESC);
+        Paragraph(panel, "Example", -560, 140, LocKey.HNZ_GOAL_INFO_POPUP_EXAMPLE);
+
+        var sample = UIObjects.CreateRect("Sample", panel, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -760), new Vector2(-140, RowHeight), new Vector2(0.5f, 1));
+        var row = BuildRow(sample, 0, 0);
+        row.SetPlayButtonVisible(false);
+        row.SetSkipButtonVisible(false);
+        row.LoadModelImmediate(HNZGoal.CreateRuntimeGoalFromTemplate(GoalsSceneManager.Sample("Sample", 1, GoalDifficulty.Medium, 3, 100, LocKey.VTL_GOALS_SAMPLE_CLEAR_STAGES)));
+        t.goalView = row;
+
+        var strip = UIObjects.CreateRect("Strip", panel, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 480), new Vector2(900, 200));
+        VTLTheme.Inset(strip);
+        var (marks, done, notDone) = Marks(strip, "Bar", i => new Vector2((i - 1) * 260, 0), new Vector2(0.5f, 0.5f), 150);
+        t.goalCompleteCheckmarks = marks;
+        t.goalCompleteParents = done;
+        t.goalIncompleteParents = notDone;
+        t.ANIMATED_GOAL_INDEX = 1;
+
+        var close = VTLTheme.Button(panel, "Close", VTLButtonStyle.Primary, new Vector2(640, 190), new Vector2(0, 170), new Vector2(0.5f, 0));
+        close.label!.gameObject.AddComponent<LocalizeText>().SetOverrideId(LocKey.HNZ_CLOSE);
+        t.closeButton = close;
+        return t;
+    }
+
+    private static void Paragraph(RectTransform panel, string name, float y, float height, LocKey key)
+    {
+        var rect = UIObjects.CreateRect(name, panel, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, y), new Vector2(-200, height), new Vector2(0.5f, 1));
+        var text = VTLTheme.Label(rect, "Text", VTLTextStyle.Body);
+        text.fontSize = 70;
+        text.enableAutoSizing = true;
+        text.fontSizeMax = 70;
+        text.fontSizeMin = 40;
+        text.gameObject.AddComponent<LocalizeText>().SetOverrideId(key);
+    }
+
+    /// <summary>The goal-progress toast: a coloured disc with the goal's number and the toast's text.</summary>
+    public static HNZGoalProgressToastElement BuildToast(RectTransform rect)
+    {
+        var toast = rect.gameObject.AddComponent<HNZGoalProgressToastElement>();
+        VTLTheme.PanelLayers(rect);
+        var disc = UIObjects.CreateRect("Number", rect, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(140, 0), new Vector2(160, 160));
+        toast.colorImages = new Image?[] { Circle(disc, Color.White) };
+        toast.goalColors = new[] { Color.FromBytes(86, 196, 120), Color.FromBytes(70, 150, 240), Color.FromBytes(240, 110, 90), ThemeTokens.PremiumFace };
+        toast.goalNumberLabel = VTLTheme.Label(disc, "Text", VTLTextStyle.Number);
+        toast.goalNumberLabel.fontSize = 96;
+        var label = UIObjects.CreateRect("Label", rect, new Vector2(0, 0), new Vector2(1, 1), new Vector2(130, 0), new Vector2(-320, -40));
+        toast.label = VTLTheme.Label(label, "Text", VTLTextStyle.Title);
+        toast.label.fontSize = 84;
+        toast.label.enableAutoSizing = true;
+        toast.label.fontSizeMax = 84;
+        toast.label.fontSizeMin = 44;
+        return toast;
+    }
+
+    private static void RewardLine(RectTransform rect, LocKey prefix, out Text? amount)
+    {
+        var label = UIObjects.CreateRect("Prefix", rect, new Vector2(0, 0), new Vector2(0.6f, 1), Vector2.Zero, Vector2.Zero);
+        var prefixText = VTLTheme.Label(label, "Text", VTLTextStyle.Body, TextAnchor.MiddleLeft);
+        prefixText.fontSize = 60;
+        prefixText.enableAutoSizing = true;
+        prefixText.fontSizeMax = 60;
+        prefixText.fontSizeMin = 36;
+        prefixText.gameObject.AddComponent<LocalizeText>().SetOverrideId(prefix);
+        var value = UIObjects.CreateRect("Amount", rect, new Vector2(0.6f, 0), new Vector2(1, 1), Vector2.Zero, Vector2.Zero);
+        amount = VTLTheme.Label(value, "Text", VTLTextStyle.Number, TextAnchor.MiddleLeft);
+        amount.fontSize = 64;
+    }
+}

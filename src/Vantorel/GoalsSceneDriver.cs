@@ -1,0 +1,163 @@
+using System.Numerics;
+using Vantorel.Core;
+using Vantorel.Engine;
+using Vantorel.Engine.UI;
+using Vantorel.Game.Screens;
+using Vantorel.Goals;
+using Vantorel.SagaMap;
+using Vantorel.Services;
+using Vantorel.Standard;
+using Vantorel.UI;
+using Color = Vantorel.Engine.Color;
+using HNZDealDescription = Vantorel.SagaMap.HNZDealDescription;
+
+namespace Vantorel;
+
+/// <summary>The sample goals manager of the developer scene Goals (the game has none): two goals of each difficulty, each met by cleared stages.</summary>
+public sealed class GoalsSceneManager : HNZGoalsManager
+{
+    public GoalsSceneDriver? driver;
+
+    protected override void Awake()
+    {
+        _goalLibrary = new HNZGoalLibrary
+        {
+            _allGoals = new HNZGoal?[]
+            {
+                Sample("ClearOne", 1, GoalDifficulty.Easy, 1, 50, LocKey.HNZ_DEAL_OBJECTIVE_WIN_DEAL),
+                Sample("ClearTwo", 2, GoalDifficulty.Easy, 2, 60, LocKey.VTL_GOALS_SAMPLE_CLEAR_STAGES),
+                Sample("ClearThree", 11, GoalDifficulty.Medium, 3, 100, LocKey.VTL_GOALS_SAMPLE_CLEAR_STAGES),
+                Sample("ClearFour", 12, GoalDifficulty.Medium, 4, 120, LocKey.VTL_GOALS_SAMPLE_CLEAR_STAGES),
+                Sample("ClearFive", 21, GoalDifficulty.Hard, 5, 200, LocKey.VTL_GOALS_SAMPLE_CLEAR_STAGES),
+                Sample("ClearSix", 22, GoalDifficulty.Hard, 6, 240, LocKey.VTL_GOALS_SAMPLE_CLEAR_STAGES),
+            },
+            random = new Random(3),
+        };
+        base.Awake();
+    }
+
+    public static HNZGoal Sample(string name, int id, GoalDifficulty difficulty, int stages, int xp, LocKey text) => new()
+    {
+        name = name, goalID = id, difficulty = difficulty, xpAwarded = xp, showProgressBar = true,
+        displayFormatString = new LocString(text),
+        stats = { new HNZGoalStatWinCount { isProgressive = true, backingLogicalOp = new QRXLogicOperatorInt { logicOp = LogicalOperators.GreaterThanOrEqual, storedRhs = stages } } },
+    };
+
+    protected override int[] GetNotificationRequestCodes() => new[] { 61, 62, 63, 64, 65 };
+    public override bool IsCurrentGameValidForDealDescription(HNZDealDescription? description) => false;
+    public override void DealGameForDealDescription(HNZDealDescription? description) { }
+    public override bool IsGameInProgress() => false;
+    public override void SetGoalsButtonBadged(bool badged) { }
+    public override int GetNumberOfGamesWon() => 10;
+    protected override void EnqueueToast(HNZToastBaseConfig config) => driver?.ShowToast(config);
+    public override void DismissGoalToasts() { }
+}
+
+/// <summary>Drives the developer scene Goals: the sample manager on a clock of the scene's own, the menu, a toast and the tutorial.</summary>
+public sealed class GoalsSceneDriver : StandardSceneDriver<ProgressionSceneUIManager>
+{
+    public GoalsSceneManager goals = null!;
+    public OrbalonGoalsMenuController? menu;
+    public HNZGoalsTutorialController? tutorial;
+    private HNZGoalProgressToastElement? toast;
+    private RectTransform? toastRect;
+    private readonly HNZGoalsTimeline toastTimeline = new();
+    private DateTime clockNow;
+
+    protected override void OnFirstUpdate()
+    {
+        clockNow = DateTime.Today.AddHours(21);
+        QRXDateTime.SetClock(() => clockNow);
+        goals.driver = this;
+        goals.LoadMyData(new QRXDictionaryStorage());
+        goals.OnGoalsTutorialWasShown();
+        goals.DoFirstUpdate();
+        // Sample progress: one stage of the medium goal cleared already.
+        if (goals.GetActiveGoalAtIndex(1)?.stats.OfType<HNZGoalStatInt>().FirstOrDefault() is { } medium) medium.storedValue = 1;
+        BuildToast();
+        OpenMenu(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        QRXDateTime.SetClock(null);
+        base.OnDestroy();
+    }
+
+    protected override void OnUpdate(QRXTimeVals vals)
+    {
+        clockNow = clockNow.AddSeconds(vals.deltaRealTime);
+        goals.DoUpdate(vals);
+        toastTimeline.Update(vals.deltaGameTime);
+        var input = EngineRuntime.Current.Input;
+        if (input.GetKeyDown(KeyCode.W)) WinAStage();
+        if (input.GetKeyDown(KeyCode.A)) OpenMenu(true);
+        if (input.GetKeyDown(KeyCode.N)) clockNow = clockNow.Date.AddDays(1).AddSeconds(-3);
+        if (input.GetKeyDown(KeyCode.T)) ShowTutorial(null);
+        if (input.GetKeyDown(KeyCode.Escape)) ui.OnAndroidBackButtonPressed();
+        if (input.GetKeyDown(KeyCode.R)) Restart();
+    }
+
+    public void WinAStage()
+    {
+        goals.EvaluateGoals(new HNZGoalTriggerGameDealt());
+        goals.EvaluateGoals(new HNZGoalTriggerGameWon());
+        menu?.ForEachLayout(set => set.Refresh());
+    }
+
+    /// <summary>The menu as the game's interface opens it: goals evaluated and awarded first, the award sequence when asked.</summary>
+    public void OpenMenu(bool award)
+    {
+        if (menu) ui.DismissViewImmediately(menu!, false);
+        goals.EvaluateGoals(null);
+        if (award) goals.ProcessCompletedGoals();
+        menu = GoalsScene.BuildMenu(ui.uiRoot!);
+        menu.shouldAwardGoalsIfNeeded = award;
+        var layout = QRXUIManager.currentLayout ?? new QRXLayout();
+        menu.Init(layout, layout);
+        menu.onTutorialRequested += ShowTutorial;
+        ui.ShowView(menu);
+    }
+
+    public void ShowTutorial(Action? done)
+    {
+        var t = GoalsScene.BuildTutorial(ui.uiRoot!);
+        t.onClose = () =>
+        {
+            ui.DismissView(t);
+            done?.Invoke();
+        };
+        tutorial = t;
+        ui.ShowView(t);
+    }
+
+    private void Restart()
+    {
+        goals.LoadMyData(new QRXDictionaryStorage());
+        goals.OnGoalsTutorialWasShown();
+        goals.RefreshGoalsIfNeeded(true);
+        goals.ClearOldGoals();
+        clockNow = DateTime.Today.AddHours(21);
+        OpenMenu(false);
+    }
+
+    private void BuildToast()
+    {
+        toastRect = UIObjects.CreateRect("GoalProgressToast", ui.uiRoot!, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, -300), new Vector2(1500, 220));
+        toast = GoalsScene.BuildToast(toastRect);
+        toastRect.gameObject.SetActive(false);
+    }
+
+    /// <summary>A toast slides up from the bottom, stays its time and slides back.</summary>
+    public void ShowToast(HNZToastBaseConfig config)
+    {
+        if (toast is null || toastRect is not { } rect || config is not HNZGoalsProgressToastConfig) return;
+        toastTimeline.FinishAll(false);
+        toast.ConfigToast(config);
+        rect.gameObject.SetActive(true);
+        config.showingCB?.Invoke();
+        toastTimeline.Add(0f, 0.35f, p => rect.anchoredPosition = new Vector2(0, HNZGoalsTimeline.EaseInOut(-300f, 220f, p)));
+        toastTimeline.Add(0.35f + config.showDuration, 0.35f, p => rect.anchoredPosition = new Vector2(0, HNZGoalsTimeline.EaseInOut(220f, -300f, p)),
+            () => rect.gameObject.SetActive(false));
+    }
+}

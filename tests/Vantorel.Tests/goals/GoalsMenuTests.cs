@@ -1,0 +1,253 @@
+using System.Numerics;
+using Vantorel.Core;
+using Vantorel.Engine;
+using Vantorel.Engine.UI;
+using Vantorel.Goals;
+using Vantorel.SagaMap;
+using Vantorel.UI;
+
+namespace Vantorel.Tests.goals;
+
+/// <summary>
+/// The game's goals menu, its layout and rows, and the tutorial on stepped game time (frames of 1/100 s), over the
+/// test goals manager: award sequences, flips to new goals, midnight while open, a layout change mid-step, the
+/// bonus's timings and the tutorial's loop.
+/// </summary>
+public sealed class GoalsMenuTests : GoalsTestBase
+{
+    private const double Dt = 0.01;
+    private readonly Canvas canvas;
+    private OrbalonGoalsMenuController menu = null!;
+    private OrbalonGoalsMenuElements set => (OrbalonGoalsMenuElements)menu.currentlyDisplayedElement!;
+
+    public GoalsMenuTests() => canvas = UIObjects.CreateCanvas("TestCanvas", new Vector2(2048f, 2732f));
+
+    private void Step(double seconds) => world.Host.StepSeconds(seconds, Dt);
+
+    private void Open(bool award)
+    {
+        manager.EvaluateGoals(null);
+        if (award) manager.ProcessCompletedGoals();
+        menu = GoalsScene.BuildMenu(canvas.transform);
+        menu.shouldAwardGoalsIfNeeded = award;
+        menu.Init(new QRXLayout(), new QRXLayout());
+        menu.ViewWillBeShown();
+        menu.ViewWasShown();
+    }
+
+    private GoalState[] States(bool old = false) => Enumerable.Range(0, 3).Select(i => (old ? manager.old[i] : manager.current[i])!.currentGoalState).ToArray();
+
+    private void Achieve(params int[] slots)
+    {
+        foreach (int s in slots) manager.current[s]!.currentGoalState = GoalState.Achieved;
+    }
+
+    private bool RowChecked(int slot) => set.goalCompleteParents[slot]!.gameObject.ActiveSelf && set.GetGoalViewAtIndex(slot)!.parentComplete!.gameObject.ActiveSelf;
+
+    [Fact]
+    public void OpeningWithTwoAwarded_PlaysTwoCompletionsEachFollowedByAPause_WithoutBonusOrPrompt_AndKeepsTheButtonsLockedMeanwhile()
+    {
+        Start();
+        manager.OnGoalsTutorialWasShown();
+        Achieve(0, 1);
+        Open(award: true);
+        Assert.True(set.GetGoalViewAtIndex(2)!.isDimmed); // the row not awarded is dimmed at once
+        Assert.False(menu.areButtonsInteractable);
+        Assert.False(set.GetGoalViewAtIndex(0)!.buttonSkip!.gameObject.ActiveSelf); // no skips after awards this opening
+
+        Step(0.6); // the first completion takes 0.65 s
+        Assert.Equal(new[] { GoalState.Awarded, GoalState.Awarded, GoalState.InProgress }, States());
+        Step(0.1);
+        Assert.Equal(GoalState.AwardedAndSeen, States()[0]);
+        Assert.True(RowChecked(0));
+        Step(0.6); // the 0.65 s pause after it
+        Assert.Equal(GoalState.Awarded, States()[1]);
+        Step(1.0);
+        Assert.Equal(new[] { GoalState.AwardedAndSeen, GoalState.AwardedAndSeen, GoalState.InProgress }, States());
+        Step(0.8);
+        Assert.True(menu.areButtonsInteractable);
+        Assert.False(menu.awardSequenceRunning);
+        Assert.False(set.isBonusShownAchieved);
+        Assert.Empty(manager.promptBoxes);
+        Assert.All(set.goalViews, row => Assert.False(row!.isDimmed));
+    }
+
+    [Fact]
+    public void TheThirdAward_AfterTheOthersWereSeen_PlaysTheBonus_ThenTheReminderPrompt()
+    {
+        Start();
+        manager.OnGoalsTutorialWasShown();
+        Achieve(0, 1);
+        manager.ProcessCompletedGoals();
+        manager.MarkAllAwardedGoalsAsShown();
+        Achieve(2);
+        Open(award: true);
+        Assert.True(set.goalCompleteParents[0]!.gameObject.ActiveSelf); // the seen ones show done at once
+        Step(1.4); // completion and pause
+        Assert.Equal(GoalState.AwardedAndSeen, States()[2]);
+        Assert.False(set.isBonusShownAchieved);
+        Step(1.0); // the game's menu turns the bonus area after 1.076 s
+        Assert.False(set.isBonusShownAchieved);
+        Step(1.5);
+        Assert.True(set.isBonusShownAchieved);
+        Assert.Single(manager.promptBoxes); // the reminder prompt after the bonus; the sequence waits for it
+        Assert.False(menu.areButtonsInteractable);
+        manager.promptBoxes[0].dismissAction!();
+        Step(0.1);
+        Assert.True(menu.areButtonsInteractable);
+    }
+
+    // (the layout kind, when the bonus area starts changing)
+    [Theory]
+    [InlineData(false, 0.66)]
+    [InlineData(true, 1.076)]
+    public void TheBonus_PopsTheChecksAt0_083_0_243And0_403s_AndChangesTheBonusAreaAfterItsDelay(bool gamesMenu, double areaStart)
+    {
+        Start();
+        menu = GoalsScene.BuildMenu(canvas.transform);
+        menu.Init(new QRXLayout(), new QRXLayout());
+        HNZGoalsElements elements = set;
+        if (!gamesMenu)
+        {
+            // The framework's layout: the same pieces on a plain element set.
+            var plain = elements.gameObject.AddComponent<HNZGoalsElements>();
+            (plain.goalViews, plain.goalCompleteCheckmarks, plain.bonusCompleteParent, plain.bonusIncompleteParent) =
+                (elements.goalViews, elements.goalCompleteCheckmarks, elements.bonusCompleteParent, elements.bonusIncompleteParent);
+            elements.enabled = false;
+            elements = plain;
+        }
+        var firstPop = new double?[3];
+        double? areaChanged = null;
+        elements.AnimateBonusAchieved(null);
+        for (int frame = 1; frame <= 250; frame++)
+        {
+            Step(Dt);
+            for (int i = 0; i < 3; i++) if (firstPop[i] is null && elements.goalCompleteCheckmarks[i]!.LocalScale.X > 1f) firstPop[i] = frame * Dt;
+            if (areaChanged is null && elements.bonusCompleteParent!.gameObject.ActiveSelf) areaChanged = frame * Dt;
+        }
+        double[] expected = { 0.083, 0.243, 0.403 };
+        for (int i = 0; i < 3; i++) Assert.InRange(firstPop[i]!.Value, expected[i], expected[i] + 2 * Dt);
+        Assert.InRange(areaChanged!.Value, areaStart, areaStart + 2 * Dt);
+        Assert.True(elements.isBonusShownAchieved);
+    }
+
+    [Fact]
+    public void OpeningTheDayAfter_AnimatesYesterdaysAwardFirst_ThenFlipsTheRowsHalfASecondApart()
+    {
+        Start();
+        manager.OnGoalsTutorialWasShown();
+        Achieve(0);
+        manager.ProcessCompletedGoals();
+        var yesterday = Names(manager.current);
+        manager.RefreshGoalsIfNeeded(true);
+        var today = Names(manager.current);
+        Open(award: true);
+        Assert.Equal(yesterday, set.goalViews.Select(r => r!.model!.name)); // yesterday's goals are shown first
+        Step(0.7);
+        Assert.Equal(GoalState.AwardedAndSeen, manager.old[0]!.currentGoalState);
+        Step(0.5); // the pause after the award; then the flips start and yesterday's goals are let go
+
+        // The flips: row i starts at 0.5 × i s and takes 0.36 s (the new goal shows from its middle on).
+        var flippedAt = new double?[3];
+        for (int frame = 1; frame <= 300; frame++)
+        {
+            Step(Dt);
+            for (int i = 0; i < 3; i++) if (flippedAt[i] is null && set.goalViews[i]!.model?.name == today[i]) flippedAt[i] = frame * Dt;
+        }
+        Assert.All(flippedAt, t => Assert.NotNull(t));
+        Assert.InRange(flippedAt[1]!.Value - flippedAt[0]!.Value, 0.5 - 2 * Dt, 0.5 + 2 * Dt);
+        Assert.InRange(flippedAt[2]!.Value - flippedAt[1]!.Value, 0.5 - 2 * Dt, 0.5 + 2 * Dt);
+        Assert.False(manager.hasOldGoals);
+        Assert.True(menu.areButtonsInteractable);
+    }
+
+    [Fact]
+    public void MidnightWhileTheMenuIsOpen_FlipsTheRowsToTheNewGoals_WithoutClosingIt()
+    {
+        Start();
+        manager.OnGoalsTutorialWasShown();
+        Open(award: false);
+        Step(1.0);
+        Assert.True(menu.areButtonsInteractable);
+        Assert.Equal("Time left 02:59:59", set.textCountdownTimer!.text[..18]);
+        var before = Names(manager.current);
+
+        now = new DateTime(2026, 3, 11, 0, 0, 1);
+        Frame(11f); // the manager's countdown resynchronises and runs out
+        Frame();
+        Assert.True(manager.hasOldGoals || manager.old.All(g => g is null));
+        Step(2.5);
+        Assert.True(menu);
+        Assert.Equal(Names(manager.current), set.goalViews.Select(r => r!.model!.name));
+        Assert.NotEqual(before, Names(manager.current));
+        Assert.False(manager.hasOldGoals);
+    }
+
+    [Fact]
+    public void ALayoutChangeDuringACompletion_FinishesThatStepAtOnce_AndTheSequenceGoesOn()
+    {
+        Start();
+        manager.OnGoalsTutorialWasShown();
+        Achieve(0, 1);
+        Open(award: true);
+        Step(0.2);
+        Assert.Equal(GoalState.Awarded, States()[0]);
+        Assert.True(menu.awardSequenceRunning);
+        menu.HandleLayoutChanged(new QRXLayout());
+        Assert.Equal(GoalState.AwardedAndSeen, States()[0]); // its clean-up put the final state in place
+        Assert.True(RowChecked(0));
+        Step(3.0);
+        Assert.Equal(new[] { GoalState.AwardedAndSeen, GoalState.AwardedAndSeen, GoalState.InProgress }, States());
+        Assert.True(menu.areButtonsInteractable);
+    }
+
+    [Fact]
+    public void ATapOnTheDimmer_IsIgnoredDuringTheSequence_AndClosesTheMenuAfterIt()
+    {
+        Start();
+        manager.OnGoalsTutorialWasShown();
+        Achieve(0);
+        Open(award: true);
+        int closed = 0;
+        menu.SetDoneButtonCallback(() => closed++);
+        Step(0.3);
+        menu.ViewDismissedByClickingDimmer();
+        Assert.Equal(0, closed);
+        Step(2.0);
+        menu.ViewDismissedByClickingDimmer();
+        Assert.Equal(1, closed);
+    }
+
+    [Fact]
+    public void TheFirstOpeningWithoutAwards_RequestsTheTutorial_WhichLoopsItsDemonstrationUntilDismissed()
+    {
+        Start();
+        Open(award: false);
+        Action? requested = null;
+        menu = GoalsScene.BuildMenu(canvas.transform);
+        menu.Init(new QRXLayout(), new QRXLayout());
+        menu.onTutorialRequested += done => requested = done;
+        menu.ViewWillBeShown();
+        menu.ViewWasShown();
+        Assert.NotNull(requested);
+        Assert.False(menu.areButtonsInteractable); // the step waits for the tutorial
+
+        var tutorial = GoalsScene.BuildTutorial(canvas.transform);
+        tutorial.ViewWillBeShown();
+        tutorial.ViewWasShown();
+        Assert.True(manager.hasEverShownGoalsTutorial);
+        Assert.Equal(1, tutorial.loopsStarted);
+        // One loop: completion 0.65 s, a 1.5 s pause, the reset's 0.33 s fade, a 1 s pause.
+        Step(3.4);
+        Assert.Equal(1, tutorial.loopsStarted);
+        Step(0.2);
+        Assert.Equal(2, tutorial.loopsStarted);
+        Step(1.0); // in the reset pause of the second loop
+        tutorial.ViewWasDismissed();
+        Step(5.0);
+        Assert.Equal(2, tutorial.loopsStarted);
+        requested!();
+        Step(0.1);
+        Assert.True(menu.areButtonsInteractable);
+    }
+}
