@@ -11,12 +11,21 @@ namespace Vantorel.Bench.FirstFrame;
 /// the screen, or for the game as a player starts it (boot scene, loading screen). One measurement a process; see
 /// bench/first-frame.sh for alternating runs.
 ///   dotnet Vantorel.Bench.FirstFrame.dll bare|game [--screenshot PATH]
+/// <c>startup [--returning]</c> runs the game from its start to its first interactive frame (the loading screen faded
+/// out) and prints every frame presented on the way: its time, its length and how far the loading screen's bar was;
+/// with <c>--returning</c> the player has won the first level and left between stages. <c>idle</c> and <c>balls</c>
+/// count the bytes the window's loop allocates a frame (<see cref="WindowFrames"/>).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         string mode = args.Length > 0 ? args[0] : "game";
+        if (mode == "startup") return Startup.Run(args.Contains("--returning"));
+        string? Option(string name) => Array.IndexOf(args, "--" + name) is int i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+        int Int(string name, int fallback) => Option(name) is string v ? int.Parse(v, System.Globalization.CultureInfo.InvariantCulture) : fallback;
+        if (mode == "idle") return WindowFrames.Idle(Option("popup"), Int("frames", 600));
+        if (mode == "balls") return WindowFrames.Balls(Int("stage", 8), Int("seed", 1), Int("frames", 6_000), Int("balls", 500), Int("speed", 4));
         string? screenshot = args.Length > 2 && args[1] == "--screenshot" ? args[2] : null;
         var started = Process.GetCurrentProcess().StartTime;
         double ms = mode == "bare" ? RunBare(started) : RunGame(started, screenshot);

@@ -25,6 +25,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private readonly Stopwatch pacing;
     private readonly WindowMouse mouse = new();
     private readonly UiMapWriter? uiMap;
+    private readonly PopupAtRest? untilShown;
     private readonly LaunchReadAhead readAhead;
     private readonly GameLaunch.Started? launch;
     private readonly EarlyStart early;
@@ -57,6 +58,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         pacing = early.Pacing;
         this.options = options;
         if (options.UiMapPath is string map) uiMap = new UiMapWriter(map);
+        if (options.UntilShown) untilShown = new PopupAtRest();
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.WindowSize?.Width ?? DefaultWidth,
@@ -290,6 +292,11 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         uiMap?.AfterFrame(Runtime);
         framesRun++;
         if (Runtime.Application.QuitRequested || (options.Frames is int n && framesRun >= n)) stopAfterDraw = true;
+        if (untilShown is not null && !stopAfterDraw && untilShown.AfterFrame(Runtime))
+        {
+            EngineLog.Info($"The popup is up and at rest at frame {framesRun}: the run ends (--until-shown).");
+            stopAfterDraw = true;
+        }
     }
 
     /// <summary>Sleeps off the rest of the frame when the game asks for a lower frame rate than the display's.</summary>

@@ -77,6 +77,9 @@ public sealed class ProgramOptions
     /// <summary>The new-brick tutorials are not shown.</summary>
     public bool NoTutorials { get; private set; }
 
+    /// <summary>A --popup run ends once the popup is shown and at rest (--frames stays the bound).</summary>
+    public bool UntilShown { get; private set; }
+
     /// <summary>A built-in player aims and shoots the volleys.</summary>
     public bool Autoplay { get; private set; }
 
@@ -112,6 +115,7 @@ public sealed class ProgramOptions
         new("--ui-map", "PATH", "keep PATH rewritten (at most once a second) with a JSON list of the controls on screen (developer)", (o, v) => o.UiMapPath = FullPath("--ui-map", v)),
         new("--no-tutorials", null, "the new-brick tutorials are not shown: stages start without their popups (developer; unattended runs and screenshots)", (o, _) => o.NoTutorials = true),
         new("--popup", "NAME", "after the loading screen, open the popup of the show operation Show<NAME> with the current player state (developer): {0}", (o, v) => o.PopupName = PopupNameOf(v), () => VTLUIManager.ShowOperationsByName.Keys),
+        new("--until-shown", null, "with --popup: the run ends with the first frame on which a popup is up and the controls a pointer can reach are where they were on the frame before (at rest after its entrance); --frames stays the bound (developer; the desktop tests)", (o, _) => o.UntilShown = true),
         new("--popup-level", "N", "the level (from 0) whose level-start popup --popup LevelSelectPopup opens, instead of the highest unlocked one (developer)", (o, v) => o.PopupLevel = NonNegativeInt("--popup-level", v)),
         new("--clock", "TIME", "the game's clock starts at this local date and time (e.g. 2027-01-02T10:00) and runs on from there, instead of the device's clock (developer: a new day, the daily bonus)", (o, v) => o.ClockStart = ClockOf(v)),
         new("--link", "URL", "start as if the game had been opened from this launch link (vantorel://launch?… or vantorel://parameters?…): restore links, A/B test links; when a copy already runs on the data folder, the link goes to it", (o, v) => o.LaunchLink = LaunchLinkOf(v)),
@@ -274,6 +278,8 @@ public sealed class ProgramOptions
             throw new OptionsException("--screenshot needs a window; it cannot be used with --headless.");
         if (options.Headless && options.WindowSize is not null)
             throw new OptionsException("--window sizes the window; it cannot be used with --headless.");
+        if (options.UntilShown && options.PopupName is null)
+            throw new OptionsException("--until-shown ends a --popup run; it needs --popup NAME.");
         if (options.KeepSaves && options.NoSave)
             throw new OptionsException("--keep-saves and --no-save cannot be used together.");
         if (options.IsDeveloperRun && !options.KeepSaves) options.NoSave = true;

@@ -3,7 +3,12 @@ using System.Collections.Concurrent;
 namespace Vantorel.Services.Server;
 
 /// <summary>The server's endpoints (docs/services.md has their paths).</summary>
-public enum ServicesEndpoint { Token, Time, Consent, Portability, PortabilityStatus, Revoke, Version, ClaimPage }
+public enum ServicesEndpoint
+{
+    Token, Time, Consent, Portability, PortabilityStatus, Revoke, Version, ClaimPage,
+    SupportSend, SupportMessages,
+    CrossPromoConfig, CrossPromoImage, CrossPromoTracker, CrossPromoAppPage,
+}
 
 /// <summary>What an endpoint does instead of its normal answer, for tests.</summary>
 public enum FaultKind

@@ -12,7 +12,7 @@ namespace Vantorel.Services.Server;
 /// The endpoint table of the server (docs/services.md). Every endpoint records the request, then applies its fault
 /// when one is switched on, then checks what it received and answers.
 /// </summary>
-internal sealed class Endpoints
+internal sealed partial class Endpoints
 {
     public const string TokenPath = "/identity/v1/apptoken";
     public const string TimePath = "/time/v1/now";
@@ -51,6 +51,8 @@ internal sealed class Endpoints
         app.MapPost(RevokePath, ctx => Handle(ctx, ServicesEndpoint.Revoke, Revoke));
         app.MapGet(VersionPath, ctx => Handle(ctx, ServicesEndpoint.Version, (c, _) => Json(c, 200, w => w.WriteString("version", "1"))));
         app.MapGet(ClaimPagePath, ctx => Handle(ctx, ServicesEndpoint.ClaimPage, ClaimPage));
+        MapSupport(app);
+        MapCrossPromo(app);
     }
 
     private async Task Handle(HttpContext ctx, ServicesEndpoint endpoint, Func<HttpContext, string, Task> answer)
@@ -171,15 +173,19 @@ internal sealed class Endpoints
     // ----- user-data rights -----
 
     /// <summary>The checks every user-data-rights request passes: a live token, "c", "r", "optOut" only where it belongs, and (POST) the identifiers.</summary>
+    /// <summary>Whether the request carries a live application token; answers 401 when not.</summary>
+    private async Task<bool> CheckToken(HttpContext ctx)
+    {
+        string token = ctx.Request.Headers[ApplicationTokenHeader].ToString();
+        if (token.Length > 0 && S.Store.IsTokenValid(token, Now)) return true;
+        await Text(ctx, 401, "missing or expired application token");
+        return false;
+    }
+
     private async Task<(bool ok, string country, string regime, bool? optOut, List<PlayerIdentifier> ids)> Check(HttpContext ctx, string body, bool isPost, bool optOutAllowed)
     {
         var fail = (false, "", "", (bool?)null, new List<PlayerIdentifier>());
-        string token = ctx.Request.Headers[ApplicationTokenHeader].ToString();
-        if (token.Length == 0 || !S.Store.IsTokenValid(token, Now))
-        {
-            await Text(ctx, 401, "missing or expired application token");
-            return fail;
-        }
+        if (!await CheckToken(ctx)) return fail;
         var query = ParseQuery(ctx.Request.QueryString.Value);
         string? Value(string name) => query.Where(p => p.Key == name).Select(p => p.Value).FirstOrDefault();
         string country = Value("c") ?? "", regime = Value("r") ?? "";

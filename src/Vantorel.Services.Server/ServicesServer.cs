@@ -59,6 +59,16 @@ public sealed class ServicesServer : IAsyncDisposable
     public IEnumerable<RecordedRequest> RequestsTo(ServicesEndpoint endpoint) => Requests.Where(r => r.Endpoint == endpoint);
     public void ClearRequests() => requests.Clear();
 
+    /// <summary>The cross-promotion configuration served, made for the server's root; the sample one when unset (tests set their own; an empty text is an empty body).</summary>
+    public Func<Uri, string>? CrossPromoDocument { get; set; }
+
+    private readonly ConcurrentDictionary<string, int> trackers = new(StringComparer.Ordinal);
+
+    /// <summary>How often each tracker ("kind/app") was requested.</summary>
+    public IReadOnlyDictionary<string, int> TrackerCounts => new Dictionary<string, int>(trackers);
+
+    internal void CountTracker(string name) => trackers.AddOrUpdate(name, 1, (_, n) => n + 1);
+
     public static async Task<ServicesServer> StartAsync(ServicesServerOptions options, CancellationToken cancel = default)
     {
         if (!options.Identity.IsComplete) throw new ArgumentException("The server needs a complete identity (application id, semantic version, shared key, secret).", nameof(options));

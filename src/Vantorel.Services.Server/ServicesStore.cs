@@ -16,7 +16,7 @@ public sealed record ConsentRecord(string Regime, string Country, bool? OptOut, 
 /// The services' records in one SQLite file: issued tokens, used nonces, consents, portability requests,
 /// revocations and the identifiers each names. One connection, used under a lock; the file survives a restart.
 /// </summary>
-public sealed class ServicesStore : IDisposable
+public sealed partial class ServicesStore : IDisposable
 {
     private readonly SqliteConnection connection;
     private readonly object gate = new();
@@ -39,6 +39,7 @@ public sealed class ServicesStore : IDisposable
             CREATE TABLE IF NOT EXISTS identifiers (owner TEXT NOT NULL, owner_id TEXT NOT NULL, type TEXT NOT NULL, value TEXT NOT NULL);
             CREATE INDEX IF NOT EXISTS identifiers_by_value ON identifiers (type, value);
             """);
+        CreateSupportTables();
     }
 
     public string Path { get; }

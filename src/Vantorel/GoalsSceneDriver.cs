@@ -51,6 +51,8 @@ public sealed class GoalsSceneManager : HNZGoalsManager
     public override int GetNumberOfGamesWon() => 10;
     protected override void EnqueueToast(HNZToastBaseConfig config) => driver?.ShowToast(config);
     public override void DismissGoalToasts() { }
+    // The scene's interface shows no message boxes, so the reminder prompt is left out (its step then passes at once).
+    public override HNZDailyGoalsNotificationPrompt? CreateDailyGoalsNotificationPromptObject() => null;
 }
 
 /// <summary>Drives the developer scene Goals: the sample manager on a clock of the scene's own, the menu, a toast and the tutorial.</summary>

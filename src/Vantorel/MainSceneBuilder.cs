@@ -14,13 +14,44 @@ namespace Vantorel;
 
 /// <summary>
 /// Builds the main scene (loaded additively by the loading screen of the boot scene): the managers placed in it,
-/// each once, the game flow with its screens (the gameplay screen among them), and the application manager last.
+/// each once, the game flow with its screens (the gameplay screen among them), and the application manager last. The
+/// scene is built in steps (<see cref="Steps"/>): a window's loading screen shows a frame between two, so that no
+/// single frame holds the whole build.
 /// </summary>
 public static class MainSceneBuilder
 {
+    /// <summary>Content files read ahead in one step of the build.</summary>
+    private const int FilesAStep = 6;
+
+    /// <summary>The whole scene at once.</summary>
     public static void Build(Scene scene)
     {
-        VantorelGame.EnsureContentInstalled(EngineRuntime.Current);
+        foreach (var _ in Steps(scene)) { }
+    }
+
+    /// <summary>The scene's build, a step at each <c>MoveNext</c>; each value is the share of the build done after it.</summary>
+    public static IEnumerable<float> Steps(Scene scene)
+    {
+        var runtime = EngineRuntime.Current;
+        bool gameFlow = GameObject.FindObjectOfType<StageDevSession>() is null;
+        int skinFiles = PlayfieldContent.CountIn<BallCollectionEntrySO>(), stageFiles = gameFlow ? PlayfieldContent.CountIn<StageAsset>() : 0;
+        int total = Chunks(skinFiles) + VantorelGame.ContentParts + Chunks(stageFiles) + 6, done = 0;
+
+        // The content the templates read (the play field's, the ball skins', the popups' and menus'), a part a step;
+        // the skins' files are read ahead a few a step before their templates.
+        VantorelGame.EnsureContentInstalled(runtime, 1);
+        yield return ++done / (float)total;
+        for (int first = 0; first < skinFiles; first += FilesAStep)
+        {
+            PlayfieldContent.ReadAhead<BallCollectionEntrySO>(first, FilesAStep);
+            yield return ++done / (float)total;
+        }
+        for (int part = 2; part <= VantorelGame.ContentParts; part++)
+        {
+            VantorelGame.EnsureContentInstalled(runtime, part);
+            yield return ++done / (float)total;
+        }
+
         var managers = new GameObject("Managers");
         managers.AddComponent<QRXThreadManager>();
         managers.AddComponent<QRXNetworkingManager>();
@@ -35,13 +66,35 @@ public static class MainSceneBuilder
         managers.AddComponent<QRXAdManager>();
         managers.AddComponent<VTLNotificationManager>();
         managers.AddComponent<HNZUserDataRightsManager>();
+        managers.AddComponent<HNZCrossPromoManager>();
         managers.AddComponent<VTLAudioManager>().vtlAudioHooks = VTLAudioHooks.LoadFromContent();
+        yield return ++done / (float)total;
         managers.AddComponent<DailyBonusManager>().rewardConfig = DailyBonusConfig.LoadDefault();
         managers.AddComponent<VTLBoostManager>().boostConfigurations = VTLBoostConfigCollection.LoadDefault();
+        yield return ++done / (float)total;
         PowerUpManager.AddTo(managers);
-        LoadingIndicatorBuilder.AddTo(QRXInterfaceRoot.Build<VTLUIManager>(VTLUIManager.RootSortingOrder));
+        var ui = QRXInterfaceRoot.Build<VTLUIManager>(VTLUIManager.RootSortingOrder);
+        CrossPromoTrayTemplates.AddResultsTray(ui);
+        LoadingIndicatorBuilder.AddTo(ui);
+        yield return ++done / (float)total;
         // A developer stage session (--stage N) plays its own stage in place of the game flow.
-        if (GameObject.FindObjectOfType<StageDevSession>() is null) GameShellSceneBuilder.Build(BrickGameplayScreenBuilder.Build());
+        if (gameFlow)
+        {
+            var gameplayScreen = BrickGameplayScreenBuilder.Build();
+            yield return ++done / (float)total;
+            var logic = GameShellSceneBuilder.Build(gameplayScreen);
+            yield return ++done / (float)total;
+            // The levels' configuration (which the first update checks) is read here, its stages a few a step first.
+            for (int first = 0; first < stageFiles; first += FilesAStep)
+            {
+                PlayfieldContent.ReadAhead<StageAsset>(first, FilesAStep);
+                yield return ++done / (float)total;
+            }
+            logic.GetGameplayConfig();
+        }
         managers.AddComponent<OrbalonAppManager>();
+        yield return 1f;
     }
+
+    private static int Chunks(int files) => (files + FilesAStep - 1) / FilesAStep;
 }

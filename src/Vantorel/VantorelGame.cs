@@ -26,7 +26,7 @@ public static class VantorelGame
     public const string MainScene = "Main";
 
     /// <summary>The names of the scenes <see cref="InstallForLoadingScreen"/> registers, in name order (what --scene opens).</summary>
-    public static IReadOnlyList<string> SceneNames { get; } = new[] { BootScene, MainScene, GalleryScene.SceneName, GalleryPopupScene.SceneName, SponsoredVideoScene.SceneName, SagaMapScene.SceneName, LeaguesScene.SceneName, LeaguesScene.OneAgainstOneSceneName, StandardBarsScene.SceneName, EventPromptsScene.SceneName, CelebrationsScene.SceneName, ProgressionScene.SceneName, GoalsScene.SceneName, DailyChallengeDevScene.SceneName, WeeklyEventScene.SceneName, DeveloperToolsScene.SceneName, TestSerializationScene.SceneName, CustomisationScene.SceneName, CustomisationPickerScene.SceneName, CustomisationPickerScene.SwapHintSceneName }
+    public static IReadOnlyList<string> SceneNames { get; } = new[] { BootScene, MainScene, GalleryScene.SceneName, GalleryPopupScene.SceneName, SponsoredVideoScene.SceneName, SagaMapDevScene.SceneName, SagaMapScene.SceneName, LeaguesScene.SceneName, LeaguesScene.OneAgainstOneSceneName, StandardBarsScene.SceneName, EventPromptsScene.SceneName, CelebrationsScene.SceneName, ProgressionScene.SceneName, GoalsScene.SceneName, DailyChallengeDevScene.SceneName, WeeklyEventScene.SceneName, DeveloperToolsScene.SceneName, TestSerializationScene.SceneName, CustomisationScene.SceneName, CustomisationPickerScene.SceneName, CustomisationPickerScene.SwapHintSceneName }
         .OrderBy(n => n, StringComparer.Ordinal).ToArray();
 
     /// <summary>
@@ -56,7 +56,7 @@ public static class VantorelGame
         if (!runtime.Scenes.IsRegistered(BootScene))
             runtime.Scenes.Register(BootScene, LoadingSceneBuilder.Build);
         if (!runtime.Scenes.IsRegistered(MainScene))
-            runtime.Scenes.Register(MainScene, MainSceneBuilder.Build);
+            runtime.Scenes.Register(MainScene, MainSceneBuilder.Steps);
         LocalizationLanguageAsset.RegisterLoader(runtime);
         QRXSeam<ILocalization>.instance ??= QRXLocalizationSeam.Instance;
         QRXSeam<IComeBackNotificationProviderFactory>.instance ??= new HNZComeBackNotificationProviderFactory();
@@ -71,6 +71,7 @@ public static class VantorelGame
         WeeklyEventScene.Register(runtime);
         SponsoredVideoScene.Register(runtime);
         SagaMapScene.Register(runtime);
+        SagaMapDevScene.Register(runtime);
         LeaguesScene.Register(runtime);
         StandardBarsScene.Register(runtime);
         EventPromptsScene.Register(runtime);
@@ -85,22 +86,50 @@ public static class VantorelGame
     }
 
     /// <summary>Installs what <see cref="InstallForLoadingScreen"/> left out, once; nothing when it is installed.</summary>
-    public static void EnsureContentInstalled(EngineRuntime runtime)
+    public static void EnsureContentInstalled(EngineRuntime runtime) => EnsureContentInstalled(runtime, ContentParts);
+
+    /// <summary>
+    /// Installs the first <paramref name="parts"/> of the <see cref="ContentParts"/> parts of what
+    /// <see cref="InstallForLoadingScreen"/> left out, those not installed yet (the main scene's build installs them a
+    /// part a step); nothing when the world was installed whole.
+    /// </summary>
+    public static void EnsureContentInstalled(EngineRuntime runtime, int parts)
     {
-        if (contentPending.Get(runtime)) InstallContent(runtime);
+        if (!contentPending.Get(runtime)) return;
+        runtime.MakeCurrent();
+        int upTo = Math.Min(parts, ContentParts);
+        for (int done = contentPartsInstalled.Get(runtime); done < upTo; done++)
+        {
+            // Counted first: a part that throws is not run a second time.
+            contentPartsInstalled.Set(runtime, done + 1);
+            if (done + 1 == ContentParts) contentPending.Set(runtime, false);
+            contentInstallers[done](runtime);
+        }
     }
 
     private static void InstallContent(EngineRuntime runtime)
     {
         runtime.MakeCurrent();
         contentPending.Set(runtime, false);
-        PlayfieldTemplates.Install(runtime);
-        BallSkinTemplates.Install(runtime);
-        VTLPopupTemplates.Register(runtime);
-        MenuTemplates.Register(runtime);
-        AdLoadingScreen.Install(runtime);
-        ProgressionTemplates.Register(runtime);
+        foreach (var install in contentInstallers) install(runtime);
     }
+
+    /// <summary>The parts of the content's installation, in their order.</summary>
+    private static readonly Action<EngineRuntime>[] contentInstallers =
+    {
+        PlayfieldTemplates.Install,
+        BallSkinTemplates.Install,
+        VTLPopupTemplates.Register,
+        MenuTemplates.Register,
+        AdLoadingScreen.Install,
+        ProgressionTemplates.Register,
+    };
+
+    /// <summary>How many parts the content's installation has.</summary>
+    public static int ContentParts => contentInstallers.Length;
+
+    /// <summary>How many parts of the content a world installed for its loading screen has installed since.</summary>
+    private static readonly RuntimeLocal<int> contentPartsInstalled = new();
 
     /// <summary>Whether the world was installed for its loading screen and its content is still to come.</summary>
     private static readonly RuntimeLocal<bool> contentPending = new();

@@ -13,27 +13,32 @@ namespace Vantorel;
 /// <summary>
 /// The developer scene "WeeklyEvent": the weekly-event interface over a sample event (the feature is never present
 /// in the game). A play field with the objective header, whose intro plays at the start (tap the dimmer to speed
-/// it up), the event button above the toolbar (it opens the event prompt), and buttons that replay the intro, play
-/// the completion and open the badge collection, with sample weeks of this year and the last.
+/// it up), the event button above the toolbar (it opens the new-event prompt), and buttons that replay the intro,
+/// play the completion, open the badge collection (it scrolls by drag and wheel), slide the toolbar and open the
+/// ending-soon prompt, with sample weeks of this year and the last. The prompts and the badge collection are views
+/// on the interface manager's stack: the back key (Escape) closes the badge collection, the prompts leave it alone.
 /// </summary>
 public static class WeeklyEventScene
 {
     public const string SceneName = "WeeklyEvent";
-    private static readonly Vector2 CanvasSize = new(2048, 3641);
-
-    public static void Register(EngineRuntime runtime) => runtime.Scenes.Register(SceneName, _ => Build());
+    public static void Register(EngineRuntime runtime)
+    {
+        WeeklyEventTemplates.Register(runtime);
+        runtime.Scenes.Register(SceneName, _ => Build());
+    }
 
     public static void Build()
     {
         var managers = new GameObject("WeeklyEventManagers");
         var timers = managers.AddComponent<QRXTimerManager>();
+        var screen = managers.AddComponent<QRXAppScreenManager>();
         var tweens = managers.AddComponent<QRXTweenManager>();
         var events = managers.AddComponent<WeeklyEventSceneManager>();
         events.weeklyEventsData = HNZWeeklyEventsContent.LoadDefault();
 
-        var canvas = UIObjects.CreateCanvas("WeeklyEventCanvas", CanvasSize, 0);
-        UIObjects.EnsureEventSystem();
-        var root = canvas.rectTransform;
+        // The interface manager's root and its view stack: the prompts and the badge collection are pushed on it.
+        var ui = QRXInterfaceRoot.Build<CoreUIManager>();
+        var root = ui.uiRoot!;
         var view = new WeeklyEventSceneInterface();
         QRXSeam<IWeeklyEventsInterface>.instance = view;
 
@@ -41,14 +46,15 @@ public static class WeeklyEventScene
         events.AddSampleWeeks();
         var background = VTLTheme.Layer(root, "Background", VTLTheme.PanelInset);
         background.sprite = null;
+        background.rectTransform.SetAsFirstSibling();
 
         view.button = WeeklyEventTemplates.PlayfieldButton(root);
         BuildDeveloperButtons(root, view);
         view.dimmer = BuildDimmer(root, "HeaderDimmer");
         view.header = BuildHeader(root);
-        view.prompt = WeeklyEventTemplates.Prompt(root);
-        view.badges = WeeklyEventTemplates.BadgesScreen(root);
 
+        screen.DoFirstUpdate();
+        ui.DoFirstUpdate();
         events.DoFirstUpdate();
         if (events.GetCurrentEventDefinition()?.GetMapTheme() is { } theme) background.color = theme.mapBackgroundColor;
         view.button.Init();
@@ -58,9 +64,12 @@ public static class WeeklyEventScene
         driver.step = tv =>
         {
             timers.DoUpdate(tv);
+            screen.DoUpdate(tv);
             tweens.DoUpdate(tv);
+            ui.DoUpdate(tv);
             events.DoUpdate(tv);
             view.button?.DoUpdate(tv);
+            if (EngineRuntime.Current.Input.GetKeyDown(KeyCode.Escape)) ui.OnAndroidBackButtonPressed();
         };
     }
 
@@ -155,10 +164,14 @@ public static class WeeklyEventScene
         Fit(badges);
         LocalizeText.Attach(badges.label!, LocKey.HNZ_WEEKLY_EVENT_BADGES_PAGE_TITLE);
         badges.onClick.AddListener(view.ShowBadges);
-        var toolbar = VTLTheme.Button(root, "ToolbarButton", VTLButtonStyle.Secondary, new Vector2(900, size.Y), new Vector2(0, y - 260), new Vector2(0.5f, 0f));
+        var toolbar = VTLTheme.Button(root, "ToolbarButton", VTLButtonStyle.Secondary, new Vector2(900, size.Y), new Vector2(-480, y - 260), new Vector2(0.5f, 0f));
         Fit(toolbar);
         LocalizeText.Attach(toolbar.label!, LocKey.HNZ_WEEKLY_EVENTS);
         toolbar.onClick.AddListener(view.ToggleToolbar);
+        var endingSoon = VTLTheme.Button(root, "EndingSoonButton", VTLButtonStyle.Primary, new Vector2(900, size.Y), new Vector2(480, y - 260), new Vector2(0.5f, 0f));
+        Fit(endingSoon);
+        LocalizeText.Attach(endingSoon.label!, LocKey.HNZ_WEEKLY_EVENTS_ENDING_SOON_POPUP_HEADER);
+        endingSoon.onClick.AddListener(view.ShowWeeklyEventsEndingSoonPopup);
     }
 }
 
@@ -193,12 +206,16 @@ public sealed class WeeklyEventSceneManager : HNZWeeklyEventsManager
         eventChangedStartDate = dateFeatureIntroduced;
         tutorialEndDate = new DateTime(2022, 1, 2);
         var sunday = GetNextRefreshDate(now).AddDays(-7);
-        (int weeksBack, HNZWeeklyEventBadgeStatus badge, bool viewed)[] weeks =
+        // More badges this year than the collection shows at once, so its tiles scroll.
+        var statuses = new[] { HNZWeeklyEventBadgeStatus.FirstBadge, HNZWeeklyEventBadgeStatus.SecondBadge, HNZWeeklyEventBadgeStatus.ThirdBadge };
+        var weeks = new List<(int weeksBack, HNZWeeklyEventBadgeStatus badge, bool viewed)>
         {
             (1, HNZWeeklyEventBadgeStatus.SecondBadge, false), (2, HNZWeeklyEventBadgeStatus.FirstBadge, false), (3, HNZWeeklyEventBadgeStatus.ThirdBadge, true),
             (5, HNZWeeklyEventBadgeStatus.FirstBadge, true), (30, HNZWeeklyEventBadgeStatus.SecondBadge, true), (60, HNZWeeklyEventBadgeStatus.ThirdBadge, true),
         };
-        foreach (var (back, badge, viewed) in weeks.Reverse())
+        for (int back = 6; back <= 20; back++) weeks.Add((back, statuses[back % 3], true));
+        weeks.Sort((a, b) => a.weeksBack.CompareTo(b.weeksBack));
+        foreach (var (back, badge, viewed) in Enumerable.Reverse(weeks))
         {
             var start = sunday.AddDays(-7 * back);
             archives.SetDataForWeek(start, start.AddDays(7).AddSeconds(-1), GetWeekIndexForDate(start), badge, viewed, badge == HNZWeeklyEventBadgeStatus.ThirdBadge ? 30 : 12,

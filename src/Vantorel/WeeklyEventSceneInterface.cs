@@ -1,3 +1,4 @@
+using Vantorel.Engine;
 using Vantorel.SagaMap;
 using Vantorel.Services;
 using Vantorel.UI;
@@ -10,7 +11,6 @@ public sealed class WeeklyEventSceneInterface : IWeeklyEventsInterface
     public HNZObjectiveHeaderElements? header;
     public QRXBackgroundDimmer? dimmer;
     public HNZWeeklyEventsPlayfieldButtonController? button;
-    public HNZWeeklyEventsPromptController? prompt;
     public HNZWeeklyEventsBadgesScreenController? badges;
     private bool toolbarShowing = true;
 
@@ -35,34 +35,49 @@ public sealed class WeeklyEventSceneInterface : IWeeklyEventsInterface
         button?.OnToolbarToggled(toolbarShowing);
     }
 
+    private static QRXUIManager? ui => QRXUIManager.instance;
+
+    /// <summary>The badge collection, made and wired once, pushed on the view stack.</summary>
     public void ShowBadges()
     {
-        if (badges is null) return;
-        badges.onClose = () => badges.gameObject.SetActive(false);
-        badges.gameObject.SetActive(true);
-        badges.ViewWillBeShown();
+        if (ui is not { } stack || stack.IsViewDisplayed()) return;
+        if (badges is null || !badges)
+        {
+            badges = WeeklyEventTemplates.Make<HNZWeeklyEventsBadgesScreenController>(WeeklyEventTemplates.BadgesScreenPath);
+            badges.Configure();
+        }
+        stack.ShowView(badges);
     }
 
+    /// <summary>A general prompt made fresh, pushed, and destroyed once one of its buttons has dismissed it.</summary>
     private void ShowPrompt(LocKey title, LocKey body, LocKey play, LocKey close, bool timer)
     {
-        if (prompt is null || manager is not { } m) return;
+        if (ui is not { } stack || manager is not { } m) return;
+        var prompt = WeeklyEventTemplates.Make<HNZWeeklyEventsPromptController>(WeeklyEventTemplates.PromptPath);
         var definition = m.GetCurrentOrComingSoonEventDefinition();
         string location = definition?.GetEventLocationName() ?? "";
-        void Hide() { prompt.ViewWillBeDismissed(); prompt.gameObject.SetActive(false); }
+        void Hide() => stack.DismissView(prompt, null, () => EngineObject.Destroy(prompt.gameObject), true, true, true);
         prompt.Configure(title.Format(location), body.Format(location), play.Get(), close == LocKey.INVALID_KEY ? "" : close.Get(), "", timer, definition, Hide, Hide, null, false);
-        prompt.ViewWillBeShown();
-        prompt.gameObject.SetActive(true);
-        prompt.ViewWasShown();
+        stack.ShowView(prompt);
     }
 
+    /// <summary>The fixed new-event prompt: play closes it as well here (the scene has no event deal to start).</summary>
     public void ShowWeeklyEventsNewEventPrompt()
-        => ShowPrompt(LocKey.HNZ_SPECIAL_EVENTS_POP_UP_ACTIVE_EVENT_TITLE, LocKey.HNZ_NEW_EVENT_PROMPT_BODY, LocKey.HNZ_PLAY_NOW, LocKey.HNZ_TRY_LATER, true);
+    {
+        if (ui is not { } stack || stack.IsViewDisplayed()) return;
+        var prompt = WeeklyEventTemplates.Make<HNZWeeklyEventsNewEventPromptController>(WeeklyEventTemplates.NewEventPromptPath);
+        prompt.SetOnPlayButtonPressed(() => stack.DismissView(prompt, null, null, true, true, true));
+        stack.ShowView(prompt);
+    }
 
     public void ShowEndEventPopup()
         => ShowPrompt(LocKey.HNZ_WEEKLY_EVENTS_ENDED_POPUP_HEADER, LocKey.HNZ_WEEKLY_EVENTS_ENDED_POPUP_BODY, LocKey.HNZ_WEEKLY_EVENTS_COMING_SOON_BUTTON, LocKey.INVALID_KEY, false);
 
     public void ShowWeeklyEventsEndingSoonPopup()
-        => ShowPrompt(LocKey.HNZ_WEEKLY_EVENTS_ENDING_SOON_POPUP_HEADER, LocKey.HNZ_WEEKLY_EVENTS_ENDING_SOON_POPUP_BODY, LocKey.HNZ_PLAY_NOW, LocKey.HNZ_WEEKLY_EVENTS_NOT_NOW_BUTTON, true);
+    {
+        if (ui?.IsViewDisplayed() == true) return;
+        ShowPrompt(LocKey.HNZ_WEEKLY_EVENTS_ENDING_SOON_POPUP_HEADER, LocKey.HNZ_WEEKLY_EVENTS_ENDING_SOON_POPUP_BODY, LocKey.HNZ_PLAY_NOW, LocKey.HNZ_WEEKLY_EVENTS_NOT_NOW_BUTTON, true);
+    }
 
     public void ShowWeeklyEventSoftFailPopup() { }
 
@@ -72,7 +87,7 @@ public sealed class WeeklyEventSceneInterface : IWeeklyEventsInterface
         button.onShowWeeklyEvents = ShowWeeklyEventsNewEventPrompt;
     }
 
-    public bool IsViewDisplayed() => prompt is { } p && p.gameObject.ActiveSelf || badges is { } b && b.gameObject.ActiveSelf;
+    public bool IsViewDisplayed() => ui?.IsViewDisplayed() == true;
     public bool IsViewStackEmpty() => !IsViewDisplayed();
     public void ConfigureObjectiveDisplay(HNZObjectiveGoal goal, bool achieved) => header?.ConfigureObjectiveDisplay(goal, achieved);
     public void UpdateObjectiveProgressDisplay(HNZObjectiveGoal goal) => header?.UpdateObjectiveProgressDisplay(goal);

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 using Vantorel.Game.Screens;
 using Vantorel.SagaMap;
 using Vantorel.Services;
+using Vantorel.UI;
 using Color = Vantorel.Engine.Color;
 
 namespace Vantorel;
@@ -73,86 +75,134 @@ public static class WeeklyEventTemplates
         return controller;
     }
 
-    /// <summary>The general prompt: a dimmed screen, the panel with its title ribbon, the badge, the body, the countdown and two buttons.</summary>
-    public static HNZWeeklyEventsPromptController Prompt(RectTransform root)
+    public const string PromptPath = "UI/WeeklyEvent/Prompt";
+    public const string NewEventPromptPath = "UI/WeeklyEvent/NewEventPrompt";
+    public const string BadgesScreenPath = "UI/WeeklyEvent/BadgesScreen";
+
+    /// <summary>The prompts' and the badge collection's templates, each with an element set per device.</summary>
+    public static void Register(EngineRuntime runtime)
     {
-        var (overlay, face) = Overlay(root, "WeeklyEventPrompt", new Vector2(1800, 2000));
-        var prompt = overlay.gameObject.AddComponent<HNZWeeklyEventsPromptController>();
-        prompt.titleText = VTLPopupParts.TitleRibbon(face, 230);
+        var r = runtime.Resources;
+        CelebrationsTemplates.RegisterController<HNZWeeklyEventsPromptController, HNZWeeklyEventsPromptElements>(r, PromptPath, PromptElements<HNZWeeklyEventsPromptElements>);
+        CelebrationsTemplates.RegisterController<HNZWeeklyEventsNewEventPromptController, HNZWeeklyEventsNewEventPromptElements>(r, NewEventPromptPath, PromptElements<HNZWeeklyEventsNewEventPromptElements>);
+        CelebrationsTemplates.RegisterController<HNZWeeklyEventsBadgesScreenController, HNZWeeklyEventsBadgesScreenElements>(r, BadgesScreenPath, BadgesScreenElements);
+    }
+
+    /// <summary>
+    /// A copy of the template under the interface manager's root, initialised for the current layout; without an
+    /// interface manager, under <paramref name="parent"/> for a phone's layout.
+    /// </summary>
+    public static T Make<T>(string path, Transform? parent = null) where T : Component, QRXIMultiLayoutUI
+    {
+        var template = Resources.Load<GameObject>(path)!.GetComponent<T>()!;
+        if (QRXUIManager.instance is { } ui) return ui.InstantiateMultiLayoutUI(template);
+        var copy = EngineObject.Instantiate(template, parent, false);
+        copy.Init(new QRXLayout(), new QRXLayout { device = LayoutDevices.Phone });
+        return copy;
+    }
+
+    private static Vector2 PromptSize(LayoutDevices device) => device == LayoutDevices.Tablet ? new Vector2(1500, 1900) : new Vector2(1800, 2000);
+
+    /// <summary>A prompt's layout: the panel with its title ribbon, the badge, the body, the countdown and two buttons.</summary>
+    private static T PromptElements<T>(LayoutDevices device) where T : HNZWeeklyEventsPromptElements, new()
+    {
+        var set = VTLPopupParts.ElementSet<T>("WeeklyEventPrompt", device);
+        var size = PromptSize(device);
+        var (holder, _, face, _) = VTLPopupParts.Frame((RectTransform)set.transform, size);
+        set.presentationTarget = holder;
+        set.titleText = VTLPopupParts.TitleRibbon(face, 230);
         // A long place name in a long language shrinks to one line on the ribbon.
-        prompt.titleText.fontSizeMin = 36;
-        prompt.titleText.enableWordWrapping = false;
-        prompt.badge = Badge(face, new Vector2(0, 420), 520, withTimer: false);
+        set.titleText.fontSizeMin = 36;
+        set.titleText.enableWordWrapping = false;
+        set.badge = Badge(face, new Vector2(0, size.Y * 0.21f), size.Y * 0.26f, withTimer: false);
         var body = VTLTheme.Label(face, "Body", VTLTextStyle.Body);
-        body.rectTransform.Set(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -160), new Vector2(-200, 420));
+        body.rectTransform.Set(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -size.Y * 0.08f), new Vector2(-200, size.Y * 0.21f));
         body.enableAutoSizing = true;
         body.fontSizeMin = 56;
         body.fontSizeMax = VTLTheme.FontSize(VTLTextStyle.Body);
-        prompt.mainText = body;
-        var countdown = UIObjects.CreateRect("Countdown", face, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -460), new Vector2(1200, 150));
+        set.mainText = body;
+        var countdown = UIObjects.CreateRect("Countdown", face, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -size.Y * 0.23f), new Vector2(size.X * 0.66f, 150));
         VTLTheme.Inset(countdown);
         var countdownText = VTLTheme.Label(countdown, "Text", VTLTextStyle.Number);
         countdownText.enableAutoSizing = true;
         countdownText.fontSizeMin = 50;
         countdownText.fontSizeMax = 80;
-        prompt.countdownRoot = countdown.gameObject;
-        prompt.textCountdownTimer = countdownText;
-        prompt.closeButton = VTLTheme.Button(face, "CloseButton", VTLButtonStyle.Secondary, new Vector2(680, 210), new Vector2(-390, 190), new Vector2(0.5f, 0f));
-        prompt.playButton = VTLTheme.Button(face, "PlayButton", VTLButtonStyle.Primary, new Vector2(680, 210), new Vector2(390, 190), new Vector2(0.5f, 0f));
-        foreach (var label in new[] { prompt.closeButton.label!, prompt.playButton.label! })
+        set.countdownRoot = countdown.gameObject;
+        set.textCountdownTimer = countdownText;
+        float buttonWidth = size.X * 0.38f;
+        set.closeButton = VTLTheme.Button(face, "CloseButton", VTLButtonStyle.Secondary, new Vector2(buttonWidth, 210), new Vector2(-size.X * 0.217f, 190), new Vector2(0.5f, 0f));
+        set.playButton = VTLTheme.Button(face, "PlayButton", VTLButtonStyle.Primary, new Vector2(buttonWidth, 210), new Vector2(size.X * 0.217f, 190), new Vector2(0.5f, 0f));
+        foreach (var label in new[] { set.closeButton.label!, set.playButton.label! })
         {
             label.enableAutoSizing = true;
             label.fontSizeMin = 44;
             label.fontSizeMax = VTLTheme.FontSize(VTLTextStyle.Button);
             label.rectTransform.Stretch(30, 10, 30, 10);
         }
-        overlay.gameObject.SetActive(false);
-        return prompt;
+        return set;
     }
 
-    /// <summary>The badge collection: the year between its arrows, the tiles in a grid (or the empty text), and the close button.</summary>
-    public static HNZWeeklyEventsBadgesScreenController BadgesScreen(RectTransform root)
+    private static Vector2 BadgesSize(LayoutDevices device) => device == LayoutDevices.Tablet ? new Vector2(1500, 2400) : new Vector2(1840, 2900);
+
+    /// <summary>The badge collection's layout: the year between its arrows, the tiles in a scroll view (or the empty text), and the close button.</summary>
+    private static HNZWeeklyEventsBadgesScreenElements BadgesScreenElements(LayoutDevices device)
     {
-        var (overlay, face) = Overlay(root, "WeeklyEventBadges", new Vector2(1840, 2900));
-        var screen = overlay.gameObject.AddComponent<HNZWeeklyEventsBadgesScreenController>();
+        var set = VTLPopupParts.ElementSet<HNZWeeklyEventsBadgesScreenElements>("WeeklyEventBadges", device);
+        var size = BadgesSize(device);
+        var (holder, _, face, _) = VTLPopupParts.Frame((RectTransform)set.transform, size);
+        set.presentationTarget = holder;
         VTLPopupParts.TitleRibbon(face, 230, LocKey.HNZ_WEEKLY_EVENT_BADGES_PAGE_TITLE);
-        var yearRow = UIObjects.CreateRect("YearRow", face, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -380), new Vector2(1500, 190));
+        var yearRow = UIObjects.CreateRect("YearRow", face, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -380), new Vector2(size.X - 340, 190));
         var year = VTLTheme.Label(yearRow, "Year", VTLTextStyle.Number);
         year.fontSize = 110;
-        screen.badgeScreenYearText = year;
-        screen.badgePageLeftArrowButton = Arrow(yearRow, "LeftArrow", -1);
-        screen.badgePageRightArrowButton = Arrow(yearRow, "RightArrow", 1);
+        set.badgeScreenYearText = year;
+        set.badgePageLeftArrowButton = Arrow(yearRow, "LeftArrow", -1, (size.X - 340) / 2 - 190);
+        set.badgePageRightArrowButton = Arrow(yearRow, "RightArrow", 1, (size.X - 340) / 2 - 190);
 
-        var content = UIObjects.CreateRect("WithBadges", face, new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(0, -190), new Vector2(-120, -1000));
-        var tiles = UIObjects.CreateRect("Tiles", content);
-        tiles.Stretch();
+        // The tiles scroll (drag or wheel) in a masked well between the year and the close button.
+        var (well, viewport, scroll) = CelebrationsTemplates.ScrollWell(face, "WithBadges", new System.Numerics.Vector4(50, 360, 50, 500), 20, ScrollRect.MovementType.Elastic);
+        scroll.scrollSensitivity = 120f;
+        var tiles = UIObjects.CreateRect("Tiles", viewport, new Vector2(0f, 1f), new Vector2(1f, 1f), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1f));
         var grid = tiles.gameObject.AddComponent<GridLayoutGroup>();
-        grid.cellSize = new Vector2(520, 620);
-        grid.spacing = new Vector2(40, 40);
+        float cell = (size.X - 140 - 2 * 30 - 2 * 30) / 3f;
+        grid.cellSize = new Vector2(cell, cell * 1.19f);
+        grid.spacing = new Vector2(30, 30);
+        grid.padding = new RectOffset(0, 0, 30, 30);
         grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
         grid.constraintCount = 3;
         grid.childAlignment = TextAnchor.UpperCenter;
-        screen.badgeScreenWithBadgesContainer = content.gameObject;
-        screen.badgeScreenTilesContainer = tiles;
-        screen.badgeScreenTile = Tile(tiles, "SeenTile", false);
-        screen.badgeScreenNewTile = Tile(tiles, "NewTile", true);
+        tiles.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        scroll.content = tiles;
+        set.badgeScreenScrollRect = scroll;
+        set.badgeScreenWithBadgesContainer = well.gameObject;
+        set.badgeScreenTilesContainer = tiles;
+        set.badgeScreenTile = Tile(tiles, "SeenTile", false, cell);
+        set.badgeScreenNewTile = Tile(tiles, "NewTile", true, cell);
 
         var empty = UIObjects.CreateRect("Empty", face, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0, 0), new Vector2(-240, 600));
         var emptyText = VTLTheme.Label(empty, "Text", VTLTextStyle.Body);
         LocalizeText.Attach(emptyText, LocKey.HNZ_WEEKLY_EVENT_NO_BADGES_PAST_YEAR);
-        screen.badgeScreenEmptyContainer = empty.gameObject;
+        set.badgeScreenEmptyContainer = empty.gameObject;
 
         var close = VTLTheme.Button(face, "CloseButton", VTLButtonStyle.Secondary, new Vector2(680, 210), new Vector2(0, 190), new Vector2(0.5f, 0f));
         LocalizeText.Attach(close.label!, LocKey.HNZ_CLOSE);
-        screen.buttonClose = close;
-        screen.Configure();
-        overlay.gameObject.SetActive(false);
-        return screen;
+        set.buttonClose = close;
+
+        // Masks over the safe area's insets at the top and the bottom of the screen.
+        foreach (var (name, anchor) in new[] { ("TopMask", 1f), ("BottomMask", 0f) })
+        {
+            var mask = UIObjects.CreateRect(name, (RectTransform)set.transform, new Vector2(0f, anchor), new Vector2(1f, anchor), Vector2.Zero, new Vector2(0, 0), new Vector2(0.5f, anchor));
+            var image = mask.gameObject.AddComponent<Image>();
+            image.color = VTLTheme.Dimmer;
+            image.raycastTarget = false;
+            if (anchor > 0.5f) set.topMaskRect = mask; else set.bottomMaskRect = mask;
+        }
+        return set;
     }
 
-    private static Button Arrow(RectTransform row, string name, int direction)
+    private static Button Arrow(RectTransform row, string name, int direction, float offset)
     {
-        var button = VTLTheme.Button(row, name, VTLButtonStyle.Secondary, new Vector2(190, 170), new Vector2(direction * 560, 0), new Vector2(0.5f, 0.5f));
+        var button = VTLTheme.Button(row, name, VTLButtonStyle.Secondary, new Vector2(190, 170), new Vector2(direction * offset, 0), new Vector2(0.5f, 0.5f));
         button.gameObject.AddComponent<CanvasGroup>();
         button.label!.text = direction < 0 ? "<" : ">";
         button.label.fontSize = 110;
@@ -160,35 +210,28 @@ public static class WeeklyEventTemplates
     }
 
     /// <summary>A tile: the badge, the event's name and the week's date; a new tile has a glowing rim and a premium face.</summary>
-    private static HNZEventBadgeTile Tile(RectTransform parent, string name, bool fresh)
+    private static HNZEventBadgeTile Tile(RectTransform parent, string name, bool fresh, float width)
     {
+        float k = width / 520f;
         var rect = UIObjects.CreateRect(name, parent);
         if (fresh) VTLTheme.Layer(rect, "Glow", VTLTheme.PremiumFace, -12, -12, -12, -12);
         VTLTheme.Layer(rect, "Face", fresh ? VTLTheme.PanelRim : VTLTheme.PanelInset);
         var tile = rect.gameObject.AddComponent<HNZEventBadgeTile>();
-        tile.badgeWidget = Badge(rect, new Vector2(0, 140), 260, withTimer: false);
+        // The texts keep at least 50 units (13 window pixels on a phone) however narrow the tile.
+        tile.badgeWidget = Badge(rect, new Vector2(0, 170 * k), 230 * k, withTimer: false);
+        tile.badgeWidget.yearLabel!.fontSize = 52;
         var label = VTLTheme.Label(rect, "Name", VTLTextStyle.Body);
-        label.rectTransform.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(-30, 90));
+        label.rectTransform.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(-24, 125));
         label.enableAutoSizing = true;
-        label.fontSizeMin = 34;
-        label.fontSizeMax = 52;
+        label.fontSizeMin = 50;
+        label.fontSizeMax = 56;
+        label.lineSpacing = -8;
         tile.eventNameText = label;
         var date = VTLTheme.Label(rect, "Date", VTLTextStyle.Body);
-        date.rectTransform.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 25), new Vector2(-30, 70));
-        date.fontSize = 42;
+        date.rectTransform.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 18), new Vector2(-24, 70));
+        date.fontSize = 52;
         date.color = VTLTheme.NumberText;
         tile.dateText = date;
         return tile;
-    }
-
-    /// <summary>A full-screen overlay with the dimmed colour (it catches taps) and the themed panel of the size.</summary>
-    private static (RectTransform overlay, RectTransform face) Overlay(RectTransform root, string name, Vector2 size)
-    {
-        var overlay = UIObjects.CreateRect(name, root);
-        overlay.Stretch();
-        var dim = overlay.gameObject.AddComponent<Image>();
-        dim.color = VTLTheme.Dimmer;
-        var face = VTLTheme.Panel(overlay, "Panel", size, Vector2.Zero);
-        return (overlay, face);
     }
 }

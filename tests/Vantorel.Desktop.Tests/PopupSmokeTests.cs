@@ -25,7 +25,8 @@ public abstract class PopupSmokeTests : ScratchFolderTest
     private static (ImageResult image, List<UiMapFile.Control> controls) Run(string workDir, string name, params string[] extra)
     {
         string shot = Path.Combine(workDir, name + ".png"), map = Path.Combine(workDir, name + ".json");
-        // Without the first stage's new-brick tutorial, so the popup is compared with the bare stage.
+        // Without the first stage's new-brick tutorial, so the popup is compared with the bare stage. A popup's run ends
+        // once it is up and at rest (--until-shown); 240 frames is the bound, and the plain start's length.
         var args = new[] { "--frames", "240", "--fixed-dt", "0.0166667", "--screenshot", shot, "--ui-map", map, "--data-dir", Path.Combine(workDir, name), "--no-tutorials" }.Concat(extra).ToArray();
         var run = DesktopWindow.Run(workDir, args);
         Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}.\n{run.Output}");
@@ -49,7 +50,7 @@ public abstract class PopupSmokeTests : ScratchFolderTest
     protected void CheckThePopup(string popup)
     {
         var plain = plainStart.Image;
-        var (image, controls) = Run(workDir, popup, "--popup", popup);
+        var (image, controls) = Run(workDir, popup, "--popup", popup, "--until-shown");
 
         int differing = 0;
         for (int i = 0; i < image.Data.Length; i += 4)

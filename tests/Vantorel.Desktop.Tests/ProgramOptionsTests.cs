@@ -94,6 +94,7 @@ public class ProgramOptionsTests
     [InlineData("with --stage N or the built-in player of --autoplay", "--seed", "3")]
     [InlineData("There is no popup named \"Results\". Popups: LevelSelectPopup, BoostersInfoPopup,", "--popup", "Results")]
     [InlineData("cannot be used together", "--keep-saves", "--no-save")]
+    [InlineData("it needs --popup NAME", "--until-shown", "--scene", "Gallery")]
     [InlineData("There is no developer stage named \"Dev_Nothing\". Developer stages: Dev_BallProps, Dev_BugRocketPaddle,", "--dev-stage", "Dev_Nothing")]
     public void UnusableCommandLines_AreRefusedWithAReason(string reason, params string[] args)
     {

@@ -63,7 +63,24 @@ public sealed class SceneManager
 
     internal Scene? BuildingScene { get; private set; }
 
-    public void Register(string name, Action<Scene> builder) => builders[name] = builder;
+    public void Register(string name, Action<Scene> builder)
+    {
+        builders[name] = builder;
+        stepBuilders.Remove(name);
+    }
+
+    /// <summary>
+    /// Registers a scene built in steps: the builder's enumeration builds a step at each <c>MoveNext</c> and yields the
+    /// share of the building done after it. <see cref="LoadScene"/> runs them all at once, <see cref="LoadSceneInSteps"/>
+    /// one at a time (a screen shows a frame between two).
+    /// </summary>
+    public void Register(string name, Func<Scene, IEnumerable<float>> steps)
+    {
+        builders[name] = scene => { foreach (var _ in steps(scene)) { } };
+        stepBuilders[name] = steps;
+    }
+
+    private readonly Dictionary<string, Func<Scene, IEnumerable<float>>> stepBuilders = new(StringComparer.Ordinal);
 
     public bool IsRegistered(string name) => builders.ContainsKey(name);
 
@@ -75,7 +92,49 @@ public sealed class SceneManager
     {
         if (!builders.TryGetValue(name, out var builder))
             throw new ArgumentException($"No scene is registered under the name \"{name}\".", nameof(name));
+        var scene = BeginLoad(name, mode);
+        RunStep(scene, builder);
+        SceneLoaded?.Invoke(scene, mode);
+        return scene;
+    }
 
+    /// <summary>
+    /// Loads a scene one building step at each <c>MoveNext</c> (a routine that yields after each runs one a frame);
+    /// each value is the share of the steps done, 1 after the last, when <see cref="SceneLoaded"/> has been raised. A
+    /// scene registered with one builder is built in one step. The scene is loaded (it takes the objects made by its
+    /// steps) from the first step on.
+    /// </summary>
+    public IEnumerator<float> LoadSceneInSteps(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        if (!builders.TryGetValue(name, out var builder))
+            throw new ArgumentException($"No scene is registered under the name \"{name}\".", nameof(name));
+        return Steps(name, mode, stepBuilders.TryGetValue(name, out var steps) ? steps : scene => OneStep(builder, scene));
+    }
+
+    private static IEnumerable<float> OneStep(Action<Scene> builder, Scene scene)
+    {
+        builder(scene);
+        yield return 1f;
+    }
+
+    private IEnumerator<float> Steps(string name, LoadSceneMode mode, Func<Scene, IEnumerable<float>> steps)
+    {
+        var scene = BeginLoad(name, mode);
+        using var building = steps(scene).GetEnumerator();
+        while (true)
+        {
+            float done = 0f;
+            bool more = false;
+            RunStep(scene, _ => { more = building.MoveNext(); if (more) done = Math.Clamp(building.Current, 0f, 1f); });
+            if (!more) break;
+            if (done < 1f) yield return done;
+        }
+        SceneLoaded?.Invoke(scene, mode);
+        yield return 1f;
+    }
+
+    private Scene BeginLoad(string name, LoadSceneMode mode)
+    {
         if (mode == LoadSceneMode.Single)
         {
             foreach (var s in loaded.ToArray()) UnloadInternal(s);
@@ -84,13 +143,15 @@ public sealed class SceneManager
         var scene = new Scene(name) { IsLoaded = true };
         loaded.Add(scene);
         if (mode == LoadSceneMode.Single) ActiveScene = scene;
+        return scene;
+    }
 
+    private void RunStep(Scene scene, Action<Scene> step)
+    {
         var previous = BuildingScene;
         BuildingScene = scene;
-        try { builder(scene); }
+        try { step(scene); }
         finally { BuildingScene = previous; }
-        SceneLoaded?.Invoke(scene, mode);
-        return scene;
     }
 
     public void SetActiveScene(Scene scene)

@@ -227,16 +227,21 @@ public class Transform : Component
     /// <summary>Direct child by name, or a path of names separated by '/'.</summary>
     public Transform? Find(string path)
     {
+        // Walked part by part without splitting the path: an animation looks its bound objects up every frame.
         var t = this;
-        foreach (var part in path.Split('/'))
+        int start = 0;
+        while (true)
         {
+            int slash = path.IndexOf('/', start);
+            var part = slash < 0 ? path.AsSpan(start) : path.AsSpan(start, slash - start);
             Transform? next = null;
             foreach (var c in t.children)
-                if (c.gameObject.Name == part) { next = c; break; }
+                if (part.SequenceEqual(c.gameObject.Name)) { next = c; break; }
             if (next is null) return null;
             t = next;
+            if (slash < 0) return t;
+            start = slash + 1;
         }
-        return t;
     }
 
     /// <summary>Depth-first search of the descendants (and this) for a name.</summary>

@@ -41,6 +41,11 @@ public abstract class HNZLoadingScreenController : MonoBehaviour
     /// <summary>The loading animation, switched on when the screen animates.</summary>
     public Behaviour? loadingAnimation;
     public float maxFrameStabilizationWaitTime = 2f;
+    /// <summary>
+    /// On a screen, the seconds of a frame the main scene's build may take: once a step has brought it past them, the
+    /// next step waits for the next frame (0: a step a frame).
+    /// </summary>
+    public float sceneBuildSecondsAFrame = 0.04f;
     public string sceneNameToLoad = "";
     public float minimumLoadTime;
 
@@ -256,7 +261,25 @@ public abstract class HNZLoadingScreenController : MonoBehaviour
         runtime.Scenes.SceneLoaded += sceneLoadedHandler;
         mainSceneLoadTimeStamp = Time.RealtimeSinceStartup;
         Progress(PROGRESS_SCENE_ASKED);
-        runtime.Scenes.LoadScene(sceneNameToLoad, LoadSceneMode.Additive);
+        // On a screen the scene is built a step a frame, so that the loading screen (and its bar) keeps moving; a
+        // headless world has nothing to show and builds it at once.
+        if (runtime.IsHeadless) runtime.Scenes.LoadScene(sceneNameToLoad, LoadSceneMode.Additive);
+        else StartCoroutine(BuildMainSceneInSteps(runtime.Scenes.LoadSceneInSteps(sceneNameToLoad, LoadSceneMode.Additive)));
+    }
+
+    private IEnumerator BuildMainSceneInSteps(IEnumerator<float> building)
+    {
+        using (building)
+        {
+            var frame = System.Diagnostics.Stopwatch.StartNew();
+            while (building.MoveNext() && building.Current < 1f)
+            {
+                Progress(PROGRESS_SCENE_ASKED + (PROGRESS_SCENE_LOADED - PROGRESS_SCENE_ASKED) * building.Current);
+                if (frame.Elapsed.TotalSeconds < sceneBuildSecondsAFrame) continue;
+                yield return null;
+                frame.Restart();
+            }
+        }
     }
 
     /// <summary>The input event system placed in this controller's own scene, if any.</summary>

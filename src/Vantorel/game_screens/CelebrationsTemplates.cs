@@ -44,7 +44,8 @@ public static class CelebrationsTemplates
         r.RegisterTemplate(FireworksPath, BuildFireworks);
     }
 
-    private static void RegisterController<TController, TElements>(ResourceRegistry r, string path, Func<LayoutDevices, TElements> build, Action<TController>? configure = null)
+    /// <summary>A controller's template at the path, listing an element set per device ("_Phone", "_Tablet") built by <paramref name="build"/>.</summary>
+    public static void RegisterController<TController, TElements>(ResourceRegistry r, string path, Func<LayoutDevices, TElements> build, Action<TController>? configure = null)
         where TController : QRXMultiLayoutUI<TElements>, new() where TElements : Component, QRXIMultiLayoutElement
     {
         foreach (var (device, name) in Devices) r.RegisterTemplate(path + "_" + name, () => build(device).gameObject);
@@ -365,16 +366,7 @@ public static class CelebrationsTemplates
         set.searchInputField = field;
         set.searchButton = Button(face, "SearchButton", VTLButtonStyle.Secondary, new Vector2(420f, 150f), new Vector2(-260f, -330f), new Vector2(1f, 1f), LocKey.HNZ_LOG_VIEWER_SEARCH);
 
-        var well = UIObjects.CreateRect("Rows", face);
-        well.Stretch(50f, 430f, 50f, 430f);
-        VTLTheme.Inset(well);
-        var viewport = UIObjects.CreateRect("Viewport", well);
-        viewport.Stretch(30f, 30f, 30f, 30f);
-        viewport.gameObject.AddComponent<RectMask2D>();
-        var scroll = well.gameObject.AddComponent<ScrollRect>();
-        scroll.horizontal = false;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
-        scroll.viewport = viewport;
+        var (_, viewport, scroll) = ScrollWell(face, "Rows", new Vector4(50f, 430f, 50f, 430f), 30f, ScrollRect.MovementType.Clamped);
         var content = UIObjects.CreateRect("Content", viewport, new Vector2(0f, 1f), new Vector2(1f, 1f), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1f));
         var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.spacing = 16f;
@@ -402,6 +394,25 @@ public static class CelebrationsTemplates
         set.emailButton = Button(face, "Email", VTLButtonStyle.Premium, new Vector2(w, 190f), new Vector2(0, 150f), bottom, LocKey.HNZ_LOG_VIEWER_EMAIL);
         set.doneButton = Button(face, "Done", VTLButtonStyle.Primary, new Vector2(w, 190f), new Vector2(w * 1.6f, 150f), bottom, LocKey.HNZ_DONE);
         return set;
+    }
+
+    /// <summary>
+    /// A vertical scroll view in a darker well of the face (margins left, bottom, right, top): the well takes the
+    /// drags and the wheel, its viewport (inset by <paramref name="inset"/>) masks the content the caller adds.
+    /// </summary>
+    public static (RectTransform well, RectTransform viewport, ScrollRect scroll) ScrollWell(RectTransform face, string name, Vector4 margins, float inset, ScrollRect.MovementType movement)
+    {
+        var well = UIObjects.CreateRect(name, face);
+        well.Stretch(margins.X, margins.Y, margins.Z, margins.W);
+        VTLTheme.Inset(well).raycastTarget = true;
+        var viewport = UIObjects.CreateRect("Viewport", well);
+        viewport.Stretch(inset, inset, inset, inset);
+        viewport.gameObject.AddComponent<RectMask2D>();
+        var scroll = well.gameObject.AddComponent<ScrollRect>();
+        scroll.horizontal = false;
+        scroll.movementType = movement;
+        scroll.viewport = viewport;
+        return (well, viewport, scroll);
     }
 
     /// <summary>A row: the statement's text on a rounded band, a button over it (a tap opens or closes a long row), its height a layout element's.</summary>

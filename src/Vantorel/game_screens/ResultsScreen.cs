@@ -181,6 +181,7 @@ public class VTLResultsScreenController : VTLStageOutcomePopup<VTLResultsScreenE
             set.chapterProgressMeter?.ShowStars(meterStart);
         });
         UpdateButtonsState();
+        crossPromoResultsTray?.SetAutoScrolling(true);
     }
 
     public void SetupButtonActions(Action? argExtraDiamondsPressed, Action? argNextPressed)
@@ -193,6 +194,13 @@ public class VTLResultsScreenController : VTLStageOutcomePopup<VTLResultsScreenE
     {
         base.ViewWillBeShown();
         PlayHook(VTLAudioHooks.instance?.resultsScreenAppearSound);
+        AttachCrossPromoTrayIfReady();
+    }
+
+    public override void ViewWasShown()
+    {
+        base.ViewWasShown();
+        OpenCrossPromoTrayIfReady();
     }
 
     protected override void OnEntranceEnded()
@@ -472,6 +480,7 @@ public class VTLResultsScreenController : VTLStageOutcomePopup<VTLResultsScreenE
     {
         base.ViewWillBeDismissed();
         ForEachLayout(set => set.scrollSequence?.CancelSequence(false, false));
+        DetachCrossPromoTray();
     }
 
     public override void HandleLayoutChanged(QRXLayout argCurrentLayout)
@@ -483,6 +492,7 @@ public class VTLResultsScreenController : VTLStageOutcomePopup<VTLResultsScreenE
             set.xpDisplay?.ShowImmediately();
             set.diamondDisplay?.ShowImmediately();
         }
+        RelayoutCrossPromoTray();
     }
 
     protected override void OnDestroy()

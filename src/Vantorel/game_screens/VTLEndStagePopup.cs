@@ -119,6 +119,50 @@ public abstract class VTLEndStagePopup<TElements> : QRXMultiLayoutUI<TElements>,
 
     public abstract bool AutoplayAnswer();
 
+    // ----- the cross-promotion tray docked under the popup -----
+
+    /// <summary>The interface's results tray (none when the window is too square for one, or in a world without it).</summary>
+    protected static IResultsScreenCrossPromoTray? crossPromoResultsTray => QRXSeam<IResultsScreenCrossPromoTray>.instance;
+
+    /// <summary>The tray was attached when the popup was about to show.</summary>
+    public bool isCrossPromoTrayAttached { get; private set; }
+
+    /// <summary>About to show: a ready tray is attached and every set keeps its height clear at the bottom.</summary>
+    protected void AttachCrossPromoTrayIfReady()
+    {
+        if (crossPromoResultsTray is not { } tray || !tray.IsResultScreenTrayReady()) return;
+        tray.AttachCrossPromoTray();
+        isCrossPromoTrayAttached = true;
+        float reserved = tray.GetResultsTrayHeight(true) + QRXUIManager.safeAreaBottomOffset;
+        ForEachLayout(set =>
+        {
+            if (set.elementContainer?.GetComponent<VTLPopupFit>() is { } fit && fit)
+            {
+                fit.reservedBottom = reserved;
+                fit.Fit();
+            }
+        });
+    }
+
+    /// <summary>Shown (or turned): the ready tray opens above the safe area's bottom.</summary>
+    protected void OpenCrossPromoTrayIfReady()
+    {
+        if (crossPromoResultsTray is not { } tray || !tray.IsResultScreenTrayReady()) return;
+        tray.UpdateTrayOpenedPosition(new Vector2(0f, QRXUIManager.safeAreaBottomOffset));
+        tray.OpenCrossPromoTray();
+    }
+
+    protected void RelayoutCrossPromoTray()
+    {
+        if (crossPromoResultsTray is not { } tray) return;
+        tray.HandleTrayLayoutChanged();
+        tray.UpdateTrayOpenedPosition(new Vector2(0f, QRXUIManager.safeAreaBottomOffset));
+        tray.UpdateCrossPromoTrayVisibility(true);
+        tray.UpdatePipAmount();
+    }
+
+    protected static void DetachCrossPromoTray() => crossPromoResultsTray?.DetachCrossPromoTray();
+
     /// <summary>Plays one of the game's sounds (nothing without one).</summary>
     protected static void PlayHook(HNZAudioHook? hook)
     {

@@ -569,6 +569,8 @@ public class VTLPopupFit : MonoBehaviour
     public VTLPopupMotion? motion;
     /// <summary>Canvas units at the window's top that the panel keeps clear of.</summary>
     public float reservedTop;
+    /// <summary>Canvas units at the window's bottom that the panel keeps clear of (a tray docked under it).</summary>
+    public float reservedBottom;
     private readonly List<RectTransform> overhanging = new();
     private bool partsFound, homeKnown;
     private Vector2 home;
@@ -613,7 +615,7 @@ public class VTLPopupFit : MonoBehaviour
                 side = Math.Max(side, Math.Abs(local.X));
             }
         }
-        float top = room.YMax - reservedTop - Margin, bottom = room.YMin + Margin;
+        float top = room.YMax - reservedTop - Margin, bottom = room.YMin + reservedBottom + Margin;
         float centre = room.Center.Y + home.Y;
         float scale = Math.Min(1f, (room.Width / 2f - SideMargin) / side);
         float y = home.Y;

@@ -278,6 +278,7 @@ public partial class VTLUIManager
         }
         settingsMenuController = popup;
         (popup as OrbalonSettingsMenuController)?.SetIsShownInGame(inGame);
+        (popup as OrbalonSettingsMenuController)?.UpdateCustomerSupportBadge(customerServiceBadged); // a reply that came before the menu was made
         ShowView(view, SettingsPopupName(inGame));
     }
 

@@ -506,6 +506,8 @@ public enum LocKey
     HNZ_GOAL_UNBROKEN_STREAK_OF_SUIT_TO_STACK = 1620476509,
     HNZ_GOAL_VIEW_EARNED_PREFIX = 2097859991,
     HNZ_GOAL_VIEW_REWARD_PREFIX = 1926806824,
+
+    // texts of the game's goals (added with the game's own content)
     VTL_GOALS_SAMPLE_CLEAR_STAGES = 473568147,
     VTL_GOALS_SKIP = -519527065,
 

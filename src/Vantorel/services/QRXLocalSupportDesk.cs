@@ -7,9 +7,12 @@ namespace Vantorel.Services;
 
 /// <summary>
 /// The support desk of this build: it keeps what the manager hands it (keys, metadata, the screens asked for),
-/// answers the unread count on the main thread (no replies come to a conversation kept on the device), and shows its
-/// own screens: the help (<see cref="QRXSupportFaq"/>) as list menus (its sections, then a section's questions), a page
-/// as a message box, and the conversation view over the conversation kept in the data folder.
+/// answers the unread count on the main thread, and shows its own screens: the help (<see cref="QRXSupportFaq"/>) as
+/// list menus (its sections, then a section's questions), a page as a message box, and the conversation view over the
+/// conversation kept in the data folder. Without a services server the conversation stays on the device and the
+/// unread count is 0; with one (<see cref="QRXSupportServer"/>) every unread-count request and every message sends
+/// what waits and fetches the team's replies, the count is the replies the player has not seen, and the open view
+/// asks for replies now and then and shows them.
 /// </summary>
 public sealed class QRXLocalSupportDesk : QRXISupportDesk
 {
@@ -29,6 +32,10 @@ public sealed class QRXLocalSupportDesk : QRXISupportDesk
     public bool answersUnreadCount = true;
 
     private QRXSupportConversation? conversation;
+    private QRXSupportConversationController? shownView;
+
+    /// <summary>The conversation's server (nothing is sent without a services connection).</summary>
+    public QRXSupportServer server = new();
 
     public QRXLocalSupportDesk() => showScreen = ShowOwnScreen;
 
@@ -54,8 +61,35 @@ public sealed class QRXLocalSupportDesk : QRXISupportDesk
     public void RequestUnreadMessagesCount(bool isAsync)
     {
         unreadRequests++;
-        if (answersUnreadCount) QRXThreadManager.ExecuteOnMainThread(() => deskDelegate?.didReceiveUnreadMessagesCount("0"));
+        if (!answersUnreadCount) return;
+        if (!server.Available)
+        {
+            QRXThreadManager.ExecuteOnMainThread(() => deskDelegate?.didReceiveUnreadMessagesCount("0"));
+            return;
+        }
+        var talk = OpenConversation();
+        server.Sync(talk, added =>
+        {
+            if (added) ShowNewReplies(talk);
+            deskDelegate?.didReceiveUnreadMessagesCount(talk.UnreadReplies.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        });
     }
+
+    /// <summary>Replies that came while the view is open are shown there and so are read.</summary>
+    private void ShowNewReplies(QRXSupportConversation talk)
+    {
+        if (shownView is not { } view || !view || QRXUIManager.instance is not { } ui || !ui.IsViewDisplayed(view)) return;
+        view.Populate(talk);
+        talk.MarkRead();
+    }
+
+    private void SyncFromView(QRXSupportConversation talk)
+        => server.Sync(talk, added =>
+        {
+            if (!added) return;
+            ShowNewReplies(talk);
+            deskDelegate?.DidReceiveInAppNotificationCount(talk.UnreadReplies);
+        });
 
     /// <summary>The conversation of this run's data folder (memory only when the run saves nothing), read once.</summary>
     public QRXSupportConversation OpenConversation()
@@ -150,7 +184,17 @@ public sealed class QRXLocalSupportDesk : QRXISupportDesk
             ui.ShowSupportUnavailableMessage();
             return;
         }
-        view.Populate(OpenConversation());
+        var talk = OpenConversation();
+        view.Populate(talk);
+        talk.MarkRead();
+        shownView = view;
+        if (server.Available)
+        {
+            view.afterSend = () => SyncFromView(talk);
+            view.poll = () => SyncFromView(talk);
+        }
         ui.ShowView(view);
+        // The replies shown are read: the badge follows the new count.
+        deskDelegate?.helpshiftSessionBegan();
     }
 }

@@ -228,9 +228,6 @@ public abstract partial class HNZStandardUIManager
     /// <summary>The saga map after a won event level, unlocking the next one; the two callbacks are not used.</summary>
     public virtual void ShowWeeklyEventsGameWonPopup(Action? argOnShown, Action? argOnCloseButtonClicked) => ShowWeeklyEventSagaMap(true);
 
-    /// <summary>The event's saga-map screen; the standard layer has none (not built yet), so a game that enables the feature supplies it.</summary>
-    public virtual void ShowWeeklyEventSagaMap(bool unlockNextLevel) => weeklyEvents?.ReportMissingGameHook(nameof(ShowWeeklyEventSagaMap));
-
     public virtual void OnWeeklyEventSagaMapBlockerPopupPlayButtonPressed()
         => weeklyEvents?.ReportMissingGameHook(nameof(OnWeeklyEventSagaMapBlockerPopupPlayButtonPressed));
 

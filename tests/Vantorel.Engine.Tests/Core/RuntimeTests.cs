@@ -213,6 +213,77 @@ public class RuntimeTests : IDisposable
         Assert.Equal(new[] { "A:Single", "B:Additive", "A:Single" }, loaded);
     }
 
+    /// <summary>
+    /// A scene built in steps: loaded in steps, each step's objects land in it (not in the scene active meanwhile),
+    /// the shares rise to 1 and it is announced once, after its last step; loaded at once, all steps run in one call.
+    /// A scene with one builder loads in steps as one step.
+    /// </summary>
+    [Fact]
+    public void ASceneBuiltInSteps_IsBuiltAStepAtATime_AndAnnouncedAfterItsLast()
+    {
+        var loaded = new List<string>();
+        host.Runtime.Scenes.SceneLoaded += (s, _) => loaded.Add(s.Name);
+        static IEnumerable<float> Steps(Scene scene)
+        {
+            new GameObject("first");
+            yield return 0.5f;
+            new GameObject("second");
+            yield return 1f;
+        }
+        host.Runtime.Scenes.Register("Stepped", Steps);
+        host.Runtime.Scenes.Register("Plain", _ => new GameObject("plain"));
+
+        var building = host.Runtime.Scenes.LoadSceneInSteps("Stepped", LoadSceneMode.Additive);
+        Assert.Null(host.Runtime.Scenes.GetSceneByName("Stepped"));
+        var shares = new List<float>();
+        var rootsAfterFirst = new List<string>();
+        while (building.MoveNext())
+        {
+            shares.Add(building.Current);
+            if (shares.Count == 1)
+            {
+                rootsAfterFirst.AddRange(host.Runtime.Scenes.GetSceneByName("Stepped")!.RootObjects.Select(r => r.Name));
+                Assert.Empty(loaded);
+                new GameObject("between");
+            }
+        }
+        Assert.Equal(new[] { 0.5f, 1f }, shares);
+        Assert.Equal(new[] { "first" }, rootsAfterFirst);
+        Assert.Equal(new[] { "first", "second" }, host.Runtime.Scenes.GetSceneByName("Stepped")!.RootObjects.Select(r => r.Name));
+        Assert.Equal(new[] { "Stepped" }, loaded);
+
+        host.LoadScene("Stepped", LoadSceneMode.Additive);
+        Assert.Equal(new[] { "first", "second" }, host.Runtime.Scenes.LoadedScenes.Last(s => s.Name == "Stepped").RootObjects.Select(r => r.Name));
+        var plain = host.Runtime.Scenes.LoadSceneInSteps("Plain", LoadSceneMode.Additive);
+        Assert.True(plain.MoveNext());
+        Assert.Equal(1f, plain.Current);
+        Assert.Equal(new[] { "Stepped", "Stepped", "Plain" }, loaded);
+        Assert.Throws<ArgumentException>(() => host.Runtime.Scenes.LoadSceneInSteps("Missing"));
+    }
+
+    /// <summary>A path names a child at each level, whole names only; a missing or empty part finds nothing.</summary>
+    [Theory]
+    [InlineData("a", "a")]
+    [InlineData("a/b", "b")]
+    [InlineData("a/bc/d", "d")]
+    [InlineData("ab", null)]
+    [InlineData("a/b/d", null)]
+    [InlineData("a/", null)]
+    [InlineData("a//b", null)]
+    [InlineData("", null)]
+    [InlineData("b", null)]
+    public void FindFollowsAPathOfChildNames(string path, string? found)
+    {
+        var root = new GameObject("root");
+        var a = new GameObject("a");
+        a.transform.SetParent(root.transform);
+        new GameObject("b").transform.SetParent(a.transform);
+        var bc = new GameObject("bc");
+        bc.transform.SetParent(a.transform);
+        new GameObject("d").transform.SetParent(bc.transform);
+        Assert.Equal(found, root.transform.Find(path)?.gameObject.Name);
+    }
+
     [Fact]
     public void ComponentsAreFoundOnParentsAndChildrenByInterface()
     {

@@ -87,7 +87,8 @@ public sealed class SeamTests : CoreTestBase
 #endif
             var named = line[(line.IndexOf(": ", StringComparison.Ordinal) + 2)..].Split(", ");
             Assert.DoesNotContain(nameof(IUIManager), named); // the game's interface manager
-            Assert.Contains(nameof(ICrossPromoManager), named);
+            Assert.Contains(nameof(IGoalsManager), named);
+            Assert.DoesNotContain(nameof(ICrossPromoManager), named); // the cross-promotion manager
             Assert.DoesNotContain(nameof(IAdManager), named); // the ad manager
             Assert.DoesNotContain(nameof(IAnalyticsManager), named); // the game's analytics manager
             Assert.DoesNotContain(nameof(IStageInterface), named); // the game's interface manager

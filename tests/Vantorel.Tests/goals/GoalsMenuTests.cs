@@ -184,6 +184,28 @@ public sealed class GoalsMenuTests : GoalsTestBase
     }
 
     [Fact]
+    public void MidnightAfterTheBonusWasShown_FlipsEveryRowToItsNewGoal()
+    {
+        Start();
+        manager.OnGoalsTutorialWasShown();
+        Achieve(0, 1, 2);
+        Open(award: true);
+        Step(8.0);
+        Assert.True(set.isBonusShownAchieved);
+        manager.promptBoxes.Single().dismissAction!(); // the reminder prompt after the bonus
+        Step(0.5);
+        Assert.True(menu.areButtonsInteractable);
+        now = new DateTime(2026, 3, 11, 0, 0, 1);
+        Frame(11f);
+        Frame();
+        world.Host.StepSeconds(2.6, 0.3); // slow frames: the scrolls of two rows overlap
+        Assert.Equal(Names(manager.current), set.goalViews.Select(r => r!.model!.name));
+        Assert.All(set.goalViews, r => Assert.False(r!.parentComplete!.gameObject.ActiveSelf));
+        Assert.False(set.isBonusShownAchieved);
+        Assert.StartsWith("Time left", set.textCountdownTimer!.text);
+    }
+
+    [Fact]
     public void ALayoutChangeDuringACompletion_FinishesThatStepAtOnce_AndTheSequenceGoesOn()
     {
         Start();

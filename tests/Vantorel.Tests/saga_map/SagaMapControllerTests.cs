@@ -37,14 +37,7 @@ public sealed class SagaMapControllerTests : IDisposable
     private HNZSagaMapProceduralVerticalScroller Configure(int currentLevel, int distance, int levels = 40)
     {
         map.Definitions.blockerLevelsDistance = distance;
-        var blocker = new GameObject("BlockerTemplate");
-        var b = blocker.AddComponent<HNZSagaMapBlocker>();
-        var timer = new GameObject("Timer");
-        timer.transform.SetParent(blocker.transform, false);
-        b.timerObjectContainer = timer;
-        b.timerText = timer.AddComponent<WorldText>();
-        b.blockerDisappearClipLength = 0.2f;
-        map.Definitions.sagaMapBlockerPrefab = blocker;
+        map.BlockerTemplate();
         var scroller = map.Scroller(new[] { 3 }, levels, spawn: 8);
         map.Controller.scroller = scroller;
         map.Controller.Configure(currentLevel, new HNZSagaMapConfigData(levels, new List<int>(), map.Definitions), null);

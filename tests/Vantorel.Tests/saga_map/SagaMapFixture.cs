@@ -138,5 +138,19 @@ public sealed class SagaMapFixture : IDisposable
         return scroller;
     }
 
+    /// <summary>The blocker's template in the definitions: a countdown text, a break of 0.2 s.</summary>
+    public void BlockerTemplate()
+    {
+        var blocker = new GameObject("BlockerTemplate");
+        blocker.transform.SetParent(templates.transform, false);
+        var b = blocker.AddComponent<HNZSagaMapBlocker>();
+        var timer = new GameObject("Timer");
+        timer.transform.SetParent(blocker.transform, false);
+        b.timerObjectContainer = timer;
+        b.timerText = timer.AddComponent<WorldText>();
+        b.blockerDisappearClipLength = 0.2f;
+        Definitions.sagaMapBlockerPrefab = blocker;
+    }
+
     public void Dispose() => World.Dispose();
 }

@@ -17,7 +17,7 @@ public sealed class SagaMapScreenTests : IDisposable
     [Fact]
     public void HidingAndShowing_RestoresTheGameCamerasMasksAndClearFlagsExactly()
     {
-        var screen = new GameObject("Screen").AddComponent<HNZSagaMapScreen>();
+        var screen = new GameObject("Screen").AddComponent<HNZSagaMapScreenController>();
         var a = new GameObject("Game").AddComponent<Camera>();
         a.cullingMask = 0b1011;
         a.clearFlags = CameraClearFlags.SolidColor;
@@ -35,7 +35,7 @@ public sealed class SagaMapScreenTests : IDisposable
             screen.SetCamerasVisibility(cams, true);
             Assert.Equal(new[] { (0b1011, CameraClearFlags.SolidColor), (-1, CameraClearFlags.Depth) }, cams.Select(c => (c.cullingMask, c.clearFlags)));
         }
-        new HNZSagaMapScreen().SetCamerasVisibility(Array.Empty<Camera>(), false); // no cameras: nothing to do
+        new GameObject("Bare").AddComponent<HNZSagaMapScreenController>().SetCamerasVisibility(Array.Empty<Camera>(), false); // no cameras: nothing to do
     }
 
     [Fact]
@@ -47,7 +47,7 @@ public sealed class SagaMapScreenTests : IDisposable
         scroller.SetUpBadgeCheckPointLocation(100, new List<int> { 3 });
         scroller.SetScrollerAtElementIndex(0, 0);
         scroller.UpdateElementPositions(0, false);
-        var screen = new GameObject("Screen").AddComponent<HNZSagaMapScreen>();
+        var screen = new GameObject("Screen").AddComponent<HNZSagaMapScreenController>();
         var finishes = new List<Action<bool>>();
         screen.layouts.Add(new Layout(finishes));
         screen.layouts.Add(new Layout(finishes));

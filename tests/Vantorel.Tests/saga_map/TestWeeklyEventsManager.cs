@@ -1,4 +1,7 @@
+using Vantorel.Ads;
+using Vantorel.Analytics;
 using Vantorel.SagaMap;
+using Vantorel.Standard;
 
 namespace Vantorel.Tests.SagaMap;
 
@@ -13,6 +16,12 @@ public sealed class TestWeeklyEventsManager : HNZWeeklyEventsManager
     public readonly Dictionary<string, string> adStrings = new();
     public readonly Dictionary<string, int> adInts = new();
     public int? blockerLevel;
+    /// <summary>The map's rewarded videos asked for (their parameters); a video pays when <see cref="videoPays"/>.</summary>
+    public readonly List<Dictionary<string, object?>> rewardedVideos = new();
+    public bool videoPays;
+    /// <summary>The map's analytics events as "name" or "name hasRVIcon".</summary>
+    public readonly List<string> mapEvents = new();
+    public readonly List<string> mapSounds = new();
 
     protected override bool IsFeatureEnabled() => enabled;
     public override bool CurrentDealIsWeeklyEventsDeal() => dealOfEvent;
@@ -22,7 +31,20 @@ public sealed class TestWeeklyEventsManager : HNZWeeklyEventsManager
     protected override bool IsDoingWinningSequence() => winningSequence;
     protected override bool IsCrossPromoTrayOpen() => crossPromoTrayOpen;
     protected override bool IsGameBeingReplayed() => false;
-    protected override int? GetSagaMapBlockerLevel() => blockerLevel;
+    protected override int? GetSagaMapBlockerLevel() => blockerLevel ?? base.GetSagaMapBlockerLevel();
+    protected override void DisplaySagaMapRewardedVideo(QRXRewardedAdEventParams parameters, Action onRewarded)
+    {
+        rewardedVideos.Add(parameters.ToDictionary());
+        if (videoPays) onRewarded();
+    }
+    protected override void PlaySagaMapSound(HNZAudioHook? hook) => mapSounds.Add(hook?.ToString() ?? "sound");
+    protected override void LogSagaMapEvent(QRXIAnalyticsEvent analyticsEvent)
+    {
+        if (analyticsEvent is not QRXFlurryTdEventBase e) return;
+        var p = new OrderedDictionary<string, string>();
+        e.FillFlurryParameters(p);
+        mapEvents.Add(p.TryGetValue("parameter_if_has_rv_icon", out var rv) ? $"{e.flurryEventName} {rv}" : e.flurryEventName);
+    }
     protected override void ReplayWeeklyEventDealWithoutObjective() => calls.Add(nameof(ReplayWeeklyEventDealWithoutObjective));
     protected override void ReplayWeeklyEventDeal() => calls.Add(nameof(ReplayWeeklyEventDeal));
     public override void DealWeeklyEventGame() => calls.Add(nameof(DealWeeklyEventGame));

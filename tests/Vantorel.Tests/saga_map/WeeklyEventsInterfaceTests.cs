@@ -17,6 +17,7 @@ public sealed class WeeklyEventsInterfaceTests : WeeklyEventsTestBase
     {
         new GameObject("Tweens").AddComponent<QRXTweenManager>();
         root = UIObjects.CreateCanvas("Canvas", new Vector2(2048, 3641), 0).rectTransform;
+        WeeklyEventTemplates.Register(world.Runtime);
     }
 
     private HNZObjectiveHeaderElements Strip(out RectTransform container)
@@ -135,28 +136,29 @@ public sealed class WeeklyEventsInterfaceTests : WeeklyEventsTestBase
         Week(new DateTime(2024, 1, 14), HNZWeeklyEventBadgeStatus.SecondBadge, viewed: true);
         Week(new DateTime(2023, 6, 4), HNZWeeklyEventBadgeStatus.NONE);
         Week(new DateTime(2022, 3, 6), HNZWeeklyEventBadgeStatus.FirstBadge);
-        var screen = WeeklyEventTemplates.BadgesScreen(root);
-        screen.gameObject.SetActive(true);
-        screen.ViewWillBeShown();
+        var view = WeeklyEventTemplates.Make<HNZWeeklyEventsBadgesScreenController>(WeeklyEventTemplates.BadgesScreenPath, root);
+        view.Configure();
+        view.ViewWillBeShown();
+        var screen = view.currentlyDisplayedElement!;
 
         int Active(List<HNZEventBadgeTile> pool) => pool.Count(t => t.gameObject.ActiveSelf);
-        Assert.Equal(2024, screen.badgePageYearShown.Year);
+        Assert.Equal(2024, view.badgePageYearShown.Year);
         Assert.Equal((1, 1), (Active(screen.badgeScreenNewTiles), Active(screen.badgeScreenTiles)));
         var first = screen.badgeScreenTilesContainer!.GetChild(0).GetComponent<HNZEventBadgeTile>()!;
         Assert.Equal(QRXUtil.GetCultureAppropriateDateTimeString(new DateTime(2024, 1, 14)), first.dateText!.text); // newest first
         Assert.False(screen.badgePageRightArrowButton!.interactable);
         Assert.True(screen.badgePageLeftArrowButton!.interactable);
 
-        screen.SetBadgePageYearShown(new DateTime(2024, 1, 1));
+        view.SetBadgePageYearShown(new DateTime(2024, 1, 1));
         Assert.Equal((0, 2), (Active(screen.badgeScreenNewTiles), Active(screen.badgeScreenTiles)));
 
         screen.badgePageLeftArrowButton.onClick.Invoke();
-        Assert.Equal(2023, screen.badgePageYearShown.Year);
+        Assert.Equal(2023, view.badgePageYearShown.Year);
         Assert.True(screen.badgeScreenEmptyContainer!.ActiveSelf);
         Assert.False(screen.badgeScreenWithBadgesContainer!.ActiveSelf);
 
         screen.badgePageLeftArrowButton.onClick.Invoke();
-        Assert.Equal(2022, screen.badgePageYearShown.Year);
+        Assert.Equal(2022, view.badgePageYearShown.Year);
         Assert.False(screen.badgePageLeftArrowButton.interactable);
         Assert.True(screen.badgePageRightArrowButton.interactable);
         Assert.False(screen.badgeScreenEmptyContainer.ActiveSelf);
@@ -169,9 +171,10 @@ public sealed class WeeklyEventsInterfaceTests : WeeklyEventsTestBase
     public void APromptButton_WithNoText_IsHidden(string play, string close, bool playShown, bool closeShown)
     {
         Start();
-        var prompt = WeeklyEventTemplates.Prompt(root);
+        var view = WeeklyEventTemplates.Make<HNZWeeklyEventsPromptController>(WeeklyEventTemplates.PromptPath, root);
         var pressed = new List<string>();
-        prompt.Configure("T", "B", play, close, "", false, manager.GetCurrentEventDefinition(), () => pressed.Add("play"), () => pressed.Add("close"), null, false);
+        view.Configure("T", "B", play, close, "", false, manager.GetCurrentEventDefinition(), () => pressed.Add("play"), () => pressed.Add("close"), null, false);
+        var prompt = view.currentlyDisplayedElement!;
         Assert.Equal((playShown, closeShown), (prompt.playButton!.gameObject.ActiveSelf, prompt.closeButton!.gameObject.ActiveSelf));
         prompt.playButton.onClick.Invoke();
         prompt.closeButton.onClick.Invoke();
@@ -191,24 +194,25 @@ public sealed class WeeklyEventsInterfaceTests : WeeklyEventsTestBase
     public void ThePromptCountdown_ChangesAtMostOnceASecond_AndARefreshShowsTheNewEvent()
     {
         Start();
-        var prompt = WeeklyEventTemplates.Prompt(root);
-        prompt.Configure("Blocked", "B", "Play", "", "", true, manager.GetCurrentEventDefinition(), null, null, null, false);
-        prompt.ViewWillBeShown();
+        var view = WeeklyEventTemplates.Make<HNZWeeklyEventsPromptController>(WeeklyEventTemplates.PromptPath, root);
+        view.Configure("Blocked", "B", "Play", "", "", true, manager.GetCurrentEventDefinition(), null, null, null, false);
+        view.ViewWillBeShown();
+        var prompt = view.currentlyDisplayedElement!;
         Frame(0);
         for (int i = 0; i < 12; i++)
         {
             now = now.AddSeconds(0.25);
             Frame(0.25f);
-            prompt.RefreshCountdown();
+            view.RefreshCountdown();
         }
-        Assert.InRange(prompt.countdownWrites, 3, 4);
+        Assert.InRange(view.countdownWrites, 3, 4);
         Assert.Equal(manager.GetTimeLeftString(true, false), prompt.textCountdownTimer!.text);
 
         manager.RefreshEventIfNeeded(true);
         string location = manager.GetCurrentEventDefinition()!.GetEventLocationName();
         Assert.Equal(LocKey.HNZ_SPECIAL_EVENTS_POP_UP_ACTIVE_EVENT_TITLE.Format(location), prompt.titleText!.text);
         Assert.Equal(LocKey.HNZ_NEW_EVENT_PROMPT_BODY.Format(location), prompt.mainText!.text);
-        prompt.ViewWillBeDismissed();
+        view.ViewWillBeDismissed();
         prompt.titleText.text = "x";
         manager.RefreshEventIfNeeded(true);
         Assert.Equal("x", prompt.titleText.text);

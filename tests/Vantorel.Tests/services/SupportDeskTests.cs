@@ -87,6 +87,19 @@ public sealed class SupportDeskTests : InstalledGameTest
         Assert.Equal(("The fireball boost did not start on stage 12.", true), (kept.text, kept.fromPlayer));
     }
 
+    [Fact]
+    public void AReplyThatCameBeforeTheSettingsMenuWasMade_BadgesItsHelpButton()
+    {
+        var ui = Start();
+        ui.UpdateCustomerServiceBadging(true); // the first update's unread count, before any menu exists
+        host.PressKey(Vantorel.Engine.KeyCode.Escape);
+        host.StepFrames(2);
+        var settings = Assert.IsType<OrbalonSettingsMenuController>(ui.settingsMenuController);
+        Assert.True(settings.currentlyDisplayedElement!.helpButtonBadge!.gameObject.ActiveSelf);
+        ui.UpdateCustomerServiceBadging(false);
+        Assert.False(settings.currentlyDisplayedElement.helpButtonBadge.gameObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData("faq 9999", "page")]
     [InlineData("section nowhere", "section")]

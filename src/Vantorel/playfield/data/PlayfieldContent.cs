@@ -105,6 +105,28 @@ public sealed class PlayfieldContent
         }
     }
 
+    /// <summary>
+    /// Reads <paramref name="count"/> assets of the type's folder ahead, from the <paramref name="first"/> in name
+    /// order, so that the loads that need them later find them read (a start spreads its reading over frames so).
+    /// Nothing is logged: a file that cannot be used is left for the load that needs it, which reports it.
+    /// </summary>
+    public static void ReadAhead<T>(int first, int count) where T : VTLAsset
+    {
+        if (EngineRuntime.CurrentOrNull is not { } runtime) return;
+        var content = For(runtime);
+        string folder = FolderOf(typeof(T));
+        foreach (var name in content.NamesIn(folder).Skip(first).Take(count))
+        {
+            if (!IsValidAssetName(name)) continue;
+            try { runtime.Resources.Load<T>(AssetPath(folder, name)); }
+            catch (ContentException) { }
+        }
+    }
+
+    /// <summary>How many content files the type's folder holds.</summary>
+    public static int CountIn<T>() where T : VTLAsset
+        => EngineRuntime.CurrentOrNull is { } runtime ? For(runtime).NamesIn(FolderOf(typeof(T))).Count() : 0;
+
     /// <summary>Every usable asset of the type in a folder, in name order; files that cannot be used are logged and left out.</summary>
     public static List<T> TryLoadAll<T>(string folder) where T : VTLAsset
     {

@@ -33,6 +33,7 @@ public partial class HNZSagaMapWorldSpaceController
     {
         configData = argConfig;
         currentLevel = argCurrentLevel;
+        TakeWeeklyLook(argConfig);
         if (scroller is null) return;
         scroller.Configure(argOnNodeClicked);
         scroller.SetUpBadgeCheckPointLocation(TotalLevels, argConfig.badgeObtainLevels);
@@ -167,7 +168,11 @@ public partial class HNZSagaMapWorldSpaceController
         if (updateElementPositions && !isUnlockNextLevelTransitionInProgress) scroller.UpdateElementPositions(0, sagaMapShown);
     }
 
-    public void OnScroll(float speed) => background?.UpdateMaterialOffset(speed);
+    public void OnScroll(float speed)
+    {
+        BlockFrameRateLimiter(frameRateLimiterBlockTime);
+        background?.UpdateMaterialOffset(speed);
+    }
 
     public void DoUpdate(QRXTimeVals timeVals) => scroller?.DoUpdate(timeVals);
 
@@ -227,6 +232,7 @@ public partial class HNZSagaMapWorldSpaceController
     {
         gameObject.SetActive(argIsShown);
         SetSagaMapToLevel(currentLevel, true, argIsShown);
+        UpdateSagaMapWithCurrentConfig();
         if (scroller is not null)
         {
             scroller.gameObject.SetActive(argIsShown);

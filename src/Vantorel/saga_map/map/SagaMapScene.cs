@@ -16,7 +16,7 @@ namespace Vantorel.SagaMap;
 /// </summary>
 public sealed class SagaMapScene : MonoBehaviour
 {
-    public const string SceneName = "SagaMap";
+    public const string SceneName = "SagaMapParts";
 
     public static readonly Color MapGround = Color.FromBytes(30, 22, 78);
     public static readonly Color PathLocked = Color.FromBytes(92, 76, 180);
@@ -48,7 +48,14 @@ public sealed class SagaMapScene : MonoBehaviour
     public HNZSagaMapProceduralVerticalScroller? Scroller => scroller;
     public int CurrentLevel => controller?.currentLevel ?? 0;
 
-    private void BuildWorld()
+    /// <summary>The map's world: its camera, the templates of its nodes, marker and blocker, the controller and the scroller.</summary>
+    public sealed record MapWorld(HNZSagaMapWorldSpaceController controller, HNZSagaMapProceduralVerticalScroller scroller, Camera camera, HNZSagaMapDefinitions definitions);
+
+    /// <summary>
+    /// Builds the map's world in the game's style, not yet configured; on <paramref name="layer"/> (the camera draws
+    /// that layer only) when given, so the map can share the world with a play field.
+    /// </summary>
+    public static MapWorld BuildMapWorld(int? layer = null)
     {
         var camObject = new GameObject("SagaMapCamera");
         var cam = camObject.AddComponent<Camera>();
@@ -69,8 +76,7 @@ public sealed class SagaMapScene : MonoBehaviour
             blockerLevelsDistance = 5,
             playfieldSpacingValues = new HNZPlayfieldSpacingValues { playfieldHorizontalSize = 0.5f },
         };
-        controller = new GameObject("SagaMapController").AddComponent<HNZSagaMapWorldSpaceController>();
-        controller.configData = new HNZSagaMapConfigData(MapLevels, new List<int>(), definitions);
+        var controller = new GameObject("SagaMapController").AddComponent<HNZSagaMapWorldSpaceController>();
         controller.mapTheme = new SagaMapNodeColors
         {
             mapPathColor = PathLocked, mapPathFilledColor = PathFilled, StartColor = ThemeTokens.PremiumFace,
@@ -79,7 +85,7 @@ public sealed class SagaMapScene : MonoBehaviour
         };
 
         var go = new GameObject("SagaMapScroller");
-        scroller = go.AddComponent<HNZSagaMapProceduralVerticalScroller>();
+        var scroller = go.AddComponent<HNZSagaMapProceduralVerticalScroller>();
         var container = new GameObject("Elements");
         container.transform.SetParent(go.transform, false);
         scroller.scrollElementsContainer = container.transform;
@@ -97,16 +103,32 @@ public sealed class SagaMapScene : MonoBehaviour
         scroller.minDragDistanceToCancelButtons = 12f;
         scroller.offsetFromTopPhonePortrait = 260f;
         scroller.offsetFromBottomPhonePortrait = 240f;
-        scroller.eventTrigger.AddListener(EventTriggerType.Scroll, e => Wheel(e.scrollDelta.Y));
+        scroller.eventTrigger.AddListener(EventTriggerType.Scroll, e => Wheel(scroller, e.scrollDelta.Y));
         controller.scroller = scroller;
         controller.sagaMapCamera = cam;
+        if (layer is { } l)
+        {
+            foreach (var root in new[] { camObject, templates, controller.gameObject, go }) root.SetLayerRecursively(l);
+            cam.cullingMask = 1 << l;
+        }
+        return new MapWorld(controller, scroller, cam, definitions);
+    }
+
+    private void BuildWorld()
+    {
+        var world = BuildMapWorld();
+        controller = world.controller;
+        scroller = world.scroller;
+        controller.configData = new HNZSagaMapConfigData(MapLevels, new List<int>(), world.definitions);
         controller.Configure(4, controller.configData!, NodeClicked);
     }
 
     /// <summary>A turn of the wheel: the map coasts a step (away from the user: the map goes down, showing what is above).</summary>
-    public void Wheel(float notches)
+    public void Wheel(float notches) { if (scroller is not null) Wheel(scroller, notches); }
+
+    public static void Wheel(HNZSagaMapProceduralVerticalScroller scroller, float notches)
     {
-        if (scroller is null || notches == 0) return;
+        if (notches == 0) return;
         float speed = -notches * 0.35f;
         scroller.dragOffset = speed;
         scroller.currentScrollSpeed = speed;
@@ -115,7 +137,7 @@ public sealed class SagaMapScene : MonoBehaviour
     /// <summary>The x of a level's node: the path winds from side to side, three levels a bend.</summary>
     private static float XOf(int slot, bool rightward) => (rightward ? -NodeX : NodeX) + slot * (rightward ? NodeX : -NodeX);
 
-    private HNZSagaMapScrollerElement ElementTemplate(Transform parent, string name, bool rightward, HNZSagaMapDefinitions definitions)
+    private static HNZSagaMapScrollerElement ElementTemplate(Transform parent, string name, bool rightward, HNZSagaMapDefinitions definitions)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);

@@ -36,8 +36,6 @@ public abstract partial class HNZWeeklyEventsManager
 
     protected virtual string GetEventTypeString() => "weekly event";
 
-    /// <summary>The saga map's blocker level, or none when the map reports none; the map's own flow fills this in.</summary>
-    protected virtual int? GetSagaMapBlockerLevel() => null;
 
     /// <summary>Fills a player-data record with the event's state and totals (entries marked so only when absent).</summary>
     public virtual void PopulatePlayerData(IDictionary<string, object> data)

@@ -259,8 +259,6 @@ public abstract partial class HNZWeeklyEventsManager
         OnSagaMapDealCompleted();
     }
 
-    /// <summary>The saga map takes the new level and the next unblock time; the map's own flow fills this in.</summary>
-    protected virtual void OnSagaMapDealCompleted() { }
 
     public int GetCurrentDealNumber()
     {

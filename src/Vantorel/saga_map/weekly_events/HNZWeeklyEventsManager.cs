@@ -82,12 +82,15 @@ public abstract partial class HNZWeeklyEventsManager : QRXSingletonManagerBehavi
     protected override void Awake()
     {
         base.Awake();
-        if (ReferenceEquals(instance, this)) QRXSeam<IWeeklyEventsManager>.instance = this;
+        if (!ReferenceEquals(instance, this)) return;
+        QRXSeam<IWeeklyEventsManager>.instance = this;
+        RegisterSagaMapSeam();
     }
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(QRXSeam<IWeeklyEventsManager>.instance, this)) QRXSeam<IWeeklyEventsManager>.instance = null;
+        ReleaseSagaMapSeam();
         base.OnDestroy();
     }
 
@@ -179,9 +182,6 @@ public abstract partial class HNZWeeklyEventsManager : QRXSingletonManagerBehavi
         OnSagaMapEventRefreshed();
         OnEventRefreshed?.Invoke();
     }
-
-    /// <summary>The saga map takes the new configuration and level; the map's own flow fills this in.</summary>
-    protected virtual void OnSagaMapEventRefreshed() { }
 
     protected virtual void RecordPaceOfCurrentEvent()
     {
@@ -293,7 +293,6 @@ public abstract partial class HNZWeeklyEventsManager : QRXSingletonManagerBehavi
 
     /// <summary>The current game is a deal of the event, or the saga-map screen is displayed.</summary>
     protected virtual bool IsPlayingEvent() => CurrentDealIsWeeklyEventsDeal() || IsSagaMapDisplayed();
-    protected virtual bool IsSagaMapDisplayed() => false;
 
     // ----- game hooks: a game with the feature fills them -----
 
@@ -372,9 +371,6 @@ public abstract partial class HNZWeeklyEventsManager : QRXSingletonManagerBehavi
         eventChangedStartDate = ReadDate(reader, KeyEventChangedStartDate, DaysBefore(nextEventRefreshTime, 7));
     }
 
-    /// <summary>The saga-map controller's keys; the map's own flow fills this in.</summary>
-    protected virtual void LoadSagaMapData(QRXIStorageReader reader) { }
-    protected virtual void SaveSagaMapData(QRXIStorageWriter writer) { }
 
     private HNZDealObjective? LoadObjective(QRXIStorageReader reader, string prefix)
     {
@@ -447,9 +443,6 @@ public abstract partial class HNZWeeklyEventsManager : QRXSingletonManagerBehavi
         hasDoneFirstUpdate = true;
     }
 
-    /// <summary>The saga-map controller is configured with the level, the map configuration and the node-click handler; the map's own flow fills this in.</summary>
-    protected virtual void OnSagaMapFirstUpdate() { }
-
     public override void DoUpdate(QRXTimeVals time)
     {
         if (!IsFeatureAvailable()) return;
@@ -471,9 +464,6 @@ public abstract partial class HNZWeeklyEventsManager : QRXSingletonManagerBehavi
             screen.SetSagaMapTimeLeft((int)Math.Clamp(approxSecondsToRefreshTime, int.MinValue, int.MaxValue), GetTimeLeftString(true, false));
         OnSagaMapUpdate(time);
     }
-
-    /// <summary>The saga-map controller advances with the frame; the map's own flow fills this in.</summary>
-    protected virtual void OnSagaMapUpdate(QRXTimeVals time) { }
 
     /// <summary>Rebuilds the objective sets, refreshes and judges the current objective when a deal of the event is played.</summary>
     public void ReInitializeWeeklyEventObjectivesWithNewData(bool force)

@@ -45,6 +45,20 @@ public sealed class QRXSupportConversationController : QRXMultiLayoutUI<QRXSuppo
 
     private long Now() => now?.Invoke() ?? new DateTimeOffset(QRXDateTime.Now).ToUnixTimeMilliseconds();
 
+    /// <summary>Runs after a message was added (the desk sends it), and every <see cref="PollSeconds"/> while shown (the desk asks for replies).</summary>
+    [NonSerialized] public Action? afterSend, poll;
+    public const float PollSeconds = 15f;
+    private float sincePoll;
+
+    protected override void Update()
+    {
+        if (poll is null) return;
+        sincePoll += Time.UnscaledDeltaTime;
+        if (sincePoll < PollSeconds) return;
+        sincePoll = 0f;
+        poll();
+    }
+
     public bool onlyDimTablet => false;
     public bool clickingDimmerDismissesView => true;
     public override bool ShouldDoSafeAreaDim() => false;
@@ -96,6 +110,7 @@ public sealed class QRXSupportConversationController : QRXMultiLayoutUI<QRXSuppo
         });
         ScrollToNewest();
         field.ActivateInputField(); // the player types on without tapping the field again
+        afterSend?.Invoke();
     }
 
     public int shownMessages => currentlyDisplayedElement?.rows.Count ?? 0;

@@ -70,6 +70,9 @@ public sealed class QRXServicesConnection
     public string publicPortabilityStatusUrl = "";
     public string revokePath = DefaultPaths.Revoke;
     public string versionPath = DefaultPaths.Version;
+    /// <summary>The server of the support conversations and of the cross-promotion (the services' server).</summary>
+    public string supportBaseUrl = "", crossPromoBaseUrl = "";
+    public string supportMessagesPath = DefaultPaths.SupportMessages;
     public QRXNetworkAppTokenAppIdentityIDs identityIDs = new();
 
     /// <summary>Hosts besides loopback that requests may reach: only those the player named (the server option, the services file).</summary>
@@ -86,6 +89,7 @@ public sealed class QRXServicesConnection
         public const string Revoke = "/udr/v1/revoke";
         public const string Version = "/udr/v1/version";
         public const string ClaimPage = "/udr/claim/{0}";
+        public const string SupportMessages = "/support/v1/conversations/{0}/messages";
     }
 
     /// <summary>
@@ -100,6 +104,8 @@ public sealed class QRXServicesConnection
             identityBaseUrl = baseUrl,
             timeBaseUrl = baseUrl,
             userDataRightsBaseUrl = baseUrl,
+            supportBaseUrl = baseUrl,
+            crossPromoBaseUrl = baseUrl,
         };
         connection.publicPortabilityStatusUrl = JoinForClaimPage(baseUrl);
         if (Uri.TryCreate(baseUrl, UriKind.Absolute, out var uri)) connection.allowedHosts.Add(uri.Host);

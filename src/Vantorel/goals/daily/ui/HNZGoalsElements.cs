@@ -132,7 +132,8 @@ public class HNZGoalsElements : QRXMultiLayoutElementBase
         var target = new Vector2(from.X, Math.Clamp(slot * rowSpacing, 0f, Math.Max(0f, maxScroll)));
         if (alwaysDelay || (animated && Vector2.DistanceSquared(from, target) >= 1f))
         {
-            timeline.Finish(scrollTween, false);
+            // A scroll still running arrives at once and reports (a row waiting on it must not be left waiting).
+            timeline.Finish(scrollTween, true);
             scrollCompletion = completion;
             scrollTween = timeline.Add(0f, 0.25f, p => content.anchoredPosition = new Vector2(target.X, HNZGoalsTimeline.EaseInOut(from.Y, target.Y, p)), () =>
             {

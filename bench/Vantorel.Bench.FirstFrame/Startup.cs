@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using Vantorel.Core;
+using Vantorel.Desktop;
+using Vantorel.Engine;
+using Vantorel.Game.Shell;
+using Vantorel.Services;
+
+namespace Vantorel.Bench.FirstFrame;
+
+/// <summary>
+/// The frames of a start, from the process's start to the first interactive frame: the first frame presented after
+/// the loading screen has faded out. Every frame's present is timed; the report lists the frames longer than 100 ms,
+/// the longest one after the first present, and where the loading screen's own waits (the minimum display time while
+/// a hint shows, the frame settling and the fade) begin, so that what the start costs beyond them shows.
+/// </summary>
+internal static class Startup
+{
+    private const double LongFrameMs = 100;
+
+    public static int Run(bool returning)
+    {
+        string folder = Directory.CreateTempSubdirectory("vantorel-startup-").FullName;
+        try
+        {
+            ConsentGiven(folder);
+            if (returning) ReturningPlayer(folder);
+            var frames = new List<(double Ms, float Progress)>();
+            RunHost(folder, frames);
+            Report(frames, returning ? "returning player" : "new player");
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>The player has accepted the privacy terms, so the start goes on past the consent popups.</summary>
+    internal static void ConsentGiven(string folder)
+    {
+        var preferences = FilePreferenceStore.InFolder(folder);
+        foreach (var key in new[] { QRXUserDataRightsFlagHandler.GDPR_CONSENT_ACCEPTED_KEY, QRXUserDataRightsFlagHandler.CCPA_CONSENT_ACCEPTED_KEY, QRXUserDataRightsFlagHandler.MIGRATION_KEY })
+            preferences.SetInt(key, 1);
+        preferences.Save();
+    }
+
+    /// <summary>A player who has won the first level and left between stages: the game opens on the stage list.</summary>
+    private static void ReturningPlayer(string folder)
+    {
+        using var host = new HeadlessHost(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight) { DefaultFrameTime = 0.02 };
+        GameLaunch.Start(host.Runtime, ProgramOptions.Parse(new[] { "--data-dir", folder }));
+        if (!host.StepUntil(() => VantorelGame.HasStartedUp, 1000)) throw new InvalidOperationException("The game did not start headless.");
+        var logic = VTLGameLogic.instance!;
+        logic.highestUnlockedLevelIndex = 1;
+        logic.isGameInProgress = false;
+        GameLaunch.Stop(host.Runtime); // the quit saves
+    }
+
+    /// <summary>Runs the window until the loading screen has faded out, recording each present (time since the host was made).</summary>
+    private static void RunHost(string folder, List<(double Ms, float Progress)>? frames)
+    {
+        var options = ProgramOptions.Parse(new[] { "--data-dir", folder });
+        var clock = Stopwatch.StartNew();
+        using var host = new DesktopHost(options);
+        bool ended = false;
+        host.FramePresented += () =>
+        {
+            if (ended) return;
+            var controller = HNZLoadingScreenController.instance;
+            float progress = controller is not null && controller ? controller.loadingProgress : 1f;
+            frames?.Add((clock.Elapsed.TotalMilliseconds, progress));
+            // The first frame drawn once the fade is over is the first a player can act in.
+            if (!HNZLoadingScreenController.isLoadingScreenUp && host.Runtime.Time.FrameCount > 2)
+            {
+                ended = true;
+                host.Exit();
+            }
+            else if (clock.Elapsed.TotalSeconds > 60)
+            {
+                ended = true;
+                Console.Error.WriteLine("startup: the loading screen was still up after 60 s");
+                host.Exit();
+            }
+        };
+        host.Run();
+    }
+
+    private static void Report(List<(double Ms, float Progress)> frames, string who)
+    {
+        if (frames.Count == 0) { Console.WriteLine("startup: no frame was presented"); return; }
+        double first = frames[0].Ms, last = frames[^1].Ms;
+        double longest = 0;
+        int longestAt = 0, overLimit = 0;
+        double waitsBegin = double.NaN;
+        for (int i = 1; i < frames.Count; i++)
+        {
+            double length = frames[i].Ms - frames[i - 1].Ms;
+            if (length > longest) { longest = length; longestAt = i; }
+            if (length > LongFrameMs)
+            {
+                overLimit++;
+                Console.WriteLine($"  frame {i}: {length:F0} ms (bar {frames[i - 1].Progress:P0} -> {frames[i].Progress:P0})");
+            }
+            // The loading screen's own waits begin when the bar passes the ad parameters' step.
+            if (double.IsNaN(waitsBegin) && frames[i].Progress >= HNZLoadingScreenController.PROGRESS_AD_PARAMETERS) waitsBegin = frames[i].Ms;
+        }
+        Console.WriteLine($"startup ({who}): {frames.Count} frames; first present {first:F0} ms after the window was made; " +
+            $"frames over {LongFrameMs:F0} ms after it: {overLimit}; longest {longest:F0} ms (frame {longestAt}); " +
+            $"the loading screen's own waits began at {waitsBegin - first:F0} ms after the first present; " +
+            $"first interactive frame {last - first:F0} ms after it");
+    }
+}

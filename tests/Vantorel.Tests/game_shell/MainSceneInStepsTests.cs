@@ -1,0 +1,70 @@
+using Vantorel.Core;
+using Vantorel.Engine;
+using Vantorel.Services;
+
+namespace Vantorel.Tests.GameShell;
+
+/// <summary>
+/// A start as the window makes it (the world installed for its loading screen, its frames shown): the main scene is
+/// built over several frames behind the loading screen, the bar rising between them, and it ends up as the headless
+/// start's build, made at once, has it.
+/// </summary>
+public sealed class MainSceneInStepsTests
+{
+    private sealed record Start(List<string> Objects, int FramesBuilding, List<float> Bar);
+
+    [Fact]
+    public void OnAScreen_TheMainSceneIsBuiltOverFrames_IntoWhatTheHeadlessStartBuildsAtOnce()
+    {
+        var headless = StartGame(onScreen: false);
+        var onScreen = StartGame(onScreen: true);
+
+        Assert.Equal(0, headless.FramesBuilding);
+        // A step a frame: at least the content's parts and the managers each had a frame of their own.
+        Assert.True(onScreen.FramesBuilding > VantorelGame.ContentParts + 3, $"the build took {onScreen.FramesBuilding} frames");
+        for (int i = 1; i < onScreen.Bar.Count; i++)
+            Assert.True(onScreen.Bar[i] > onScreen.Bar[i - 1], $"the bar stood at {onScreen.Bar[i]} in frame {i} of the build");
+        Assert.InRange(onScreen.Bar[0], HNZLoadingScreenController.PROGRESS_SCENE_ASKED, HNZLoadingScreenController.PROGRESS_SCENE_LOADED);
+        Assert.InRange(onScreen.Bar[^1], HNZLoadingScreenController.PROGRESS_SCENE_ASKED, HNZLoadingScreenController.PROGRESS_SCENE_LOADED);
+        Assert.Equal(headless.Objects, onScreen.Objects);
+    }
+
+    /// <summary>
+    /// A new player's start that has accepted the privacy terms, run until the game has started: the main scene's
+    /// objects (each with its components) when its build ends, the frames the build spanned and the bar in them.
+    /// </summary>
+    private static Start StartGame(bool onScreen)
+    {
+        using var world = TestWorld.Create(540, 960).WithFrameTime(0.02).WithDataFolder().Build();
+        var host = world.Host;
+        var runtime = host.Runtime;
+        runtime.IsHeadless = !onScreen;
+        foreach (var key in new[] { QRXUserDataRightsFlagHandler.GDPR_CONSENT_ACCEPTED_KEY, QRXUserDataRightsFlagHandler.CCPA_CONSENT_ACCEPTED_KEY, QRXUserDataRightsFlagHandler.MIGRATION_KEY })
+            runtime.Preferences.SetInt(key, 1);
+        VantorelGame.InstallForLoadingScreen(runtime);
+        host.LoadScene(VantorelGame.BootScene);
+        var controller = HNZLoadingScreenController.instance!;
+        controller.sceneBuildSecondsAFrame = 0f;
+
+        int building = 0;
+        var bar = new List<float>();
+        List<string>? objects = null;
+        Assert.True(host.StepUntil(() =>
+        {
+            if (runtime.Scenes.GetSceneByName(VantorelGame.MainScene) is { } main)
+            {
+                if (QRXAppManager.instance is null)
+                {
+                    building++;
+                    bar.Add(controller.loadingProgress);
+                }
+                else objects ??= main.RootObjects.SelectMany(r => r.GetComponentsInChildren<Transform>(true))
+                    .Select(t => t.gameObject.Name + ": " + string.Join(", ", t.gameObject.GetComponents<Component>().Select(c => c.GetType().Name)))
+                    .ToList();
+            }
+            return VantorelGame.HasStartedUp;
+        }, 3000), "The game did not start.");
+        Assert.DoesNotContain(runtime.Log, r => r.Level is LogLevel.Error or LogLevel.Exception);
+        return new Start(objects!, building, bar);
+    }
+}

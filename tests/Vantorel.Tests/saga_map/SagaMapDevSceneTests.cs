@@ -1,0 +1,56 @@
+using Vantorel.Engine;
+using Vantorel.Engine.UI;
+using Vantorel.Game.Playfield;
+using Vantorel.Game.Screens;
+using Vantorel.SagaMap;
+using Vantorel.UI;
+
+namespace Vantorel.Tests.SagaMap;
+
+/// <summary>The developer scene: the map over the running game, a node opens its level start, a win brings the map back with the marker moved.</summary>
+public sealed class SagaMapDevSceneTests
+{
+    [Fact]
+    public void ANodeOpensItsLevelStart_TheStageIsPlayed_AndAWinMovesTheMarkerOn()
+    {
+        using var world = new InstalledGameWorld();
+        var host = world.Host;
+        NewBrickPopupManager.startDisabled = true;
+        host.LoadScene(SagaMapDevScene.SceneName);
+        var ui = VTLUIManagerOf();
+        Assert.True(host.StepUntil(() => VTLUIManagerOf()?.sagaMapController is HNZSagaMapScreenController { isShowing: true }, 3000), "The map did not open.");
+        ui = VTLUIManagerOf()!;
+        var screen = (HNZSagaMapScreenController)ui.sagaMapController!;
+        var map = HNZSagaMapWorldSpaceController.instance!;
+        Assert.Equal(4, map.currentLevel);
+        var header = screen.currentlyDisplayedElement!.headerBackgroundRect!;
+        Assert.True(header.rect.Height >= SagaMapScreenTemplate.HeaderHeight, $"header {header.rect}");
+        Assert.Equal("Play level 4", screen.currentlyDisplayedElement!.playButtonText!.text);
+        var strip = screen.currentlyDisplayedElement!.progressionElement!;
+        Assert.Equal(("Anonymous", "Level 1"), (strip.textCurrentTitle!.text, strip.barLvlLabel!.GetComponent<Text>()!.text));
+
+        HNZWeeklyEventsManager.instance!.OnSagaMapNodeClicked(4);
+        Assert.True(host.StepUntil(() => ui.IsLevelStartPopupShowing(), 600), "No level start after the node's tap.");
+        Assert.False(ui.IsSagaMapEnabled());
+        ((LevelStartController)ui.levelStartScreenController!).PlayGameWithoutExtraBalls();
+        Assert.True(host.StepUntil(() => StageController.Instance is { ready: true }, 3000), "The stage did not become ready.");
+        StageController.Instance!.ForceWin();
+        Assert.True(host.StepUntil(() => ui.GetShowingUI<VTLResultsScreenController>() is { sequencePlaying: false }, 6000), "No results screen after the win.");
+        host.StepSeconds(1);
+        Assert.Null(ui.sagaMapController); // the map waits for the results to be closed
+        ui.GetShowingUI<VTLResultsScreenController>()!.TryToProceed();
+        Assert.True(host.StepUntil(() => ui.sagaMapController is HNZSagaMapScreenController { isShowing: true }, 3000), "The map did not come back after the win: " + Where(ui));
+        Assert.True(host.StepUntil(() => !map.isUnlockNextLevelTransitionInProgress, 600), "The move to the next level did not end.");
+        Assert.Equal(5, map.currentLevel);
+        Assert.Equal(5, map.scroller!.markedLevel);
+        Assert.Equal("Play level 5", ((HNZSagaMapScreenController)ui.sagaMapController!).currentlyDisplayedElement!.playButtonText!.text);
+    }
+
+    private static VTLUIManager? VTLUIManagerOf() => VTLUIManager.gameInstance;
+
+    private static string Where(VTLUIManager ui)
+    {
+        var logic = Vantorel.Game.Shell.VTLGameLogic.instance;
+        return $"screen {logic?.screenController?.currentScreen?.GetType().Name}, in progress {logic?.isGameInProgress}, views {string.Join(", ", ui.GetDisplayedViews().Select(v => v.GetType().Name))}";
+    }
+}

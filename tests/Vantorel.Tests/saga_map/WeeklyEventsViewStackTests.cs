@@ -1,0 +1,155 @@
+using Vantorel.Core;
+using Vantorel.Engine;
+using Vantorel.Engine.UI;
+using Vantorel.SagaMap;
+using Vantorel.Services;
+using Vantorel.UI;
+
+namespace Vantorel.Tests.SagaMap;
+
+/// <summary>The weekly-event views on the interface manager's stack: the back key, their order, their layouts, the fixed new-event prompt and the scrolling badge collection.</summary>
+public sealed class WeeklyEventsViewStackTests : WeeklyEventsTestBase
+{
+    private readonly QRXTweenManager tweens;
+    private readonly QRXAppScreenManager screen;
+    private readonly CoreUIManager stack;
+
+    public WeeklyEventsViewStackTests()
+    {
+        WeeklyEventTemplates.Register(world.Runtime);
+        var managers = new GameObject("managers");
+        tweens = managers.AddComponent<QRXTweenManager>();
+        screen = managers.AddComponent<QRXAppScreenManager>();
+        stack = QRXInterfaceRoot.Build<CoreUIManager>();
+        screen.DoFirstUpdate();
+        stack.DoFirstUpdate();
+        Start();
+    }
+
+    private void Run(float seconds)
+    {
+        for (float t = 0; t < seconds - 1e-4f; t += 0.05f)
+        {
+            var vals = new QRXTimeVals(0.05f, 0.05f);
+            screen.DoUpdate(vals);
+            tweens.DoUpdate(vals);
+            stack.DoUpdate(vals);
+            world.Host.Step(0.05f);
+        }
+    }
+
+    private HNZWeeklyEventsBadgesScreenController Badges()
+    {
+        var badges = WeeklyEventTemplates.Make<HNZWeeklyEventsBadgesScreenController>(WeeklyEventTemplates.BadgesScreenPath);
+        badges.Configure();
+        return badges;
+    }
+
+    private HNZWeeklyEventsPromptController Prompt(Action<HNZWeeklyEventsPromptController> onClose)
+    {
+        var prompt = WeeklyEventTemplates.Make<HNZWeeklyEventsPromptController>(WeeklyEventTemplates.PromptPath);
+        prompt.Configure("T", "B", "Play", "Close", "", false, manager.GetCurrentEventDefinition(), null, () => onClose(prompt), null, false);
+        return prompt;
+    }
+
+    [Fact]
+    public void TheBackKey_ClosesTheBadgeCollection_ButAPromptOnTopKeepsItAndItself_UntilThePromptIsClosed()
+    {
+        var badges = Badges();
+        stack.ShowView(badges);
+        Run(0.5f);
+        var prompt = Prompt(p => stack.DismissView(p, null, null, true, true, true));
+        stack.ShowView(prompt);
+        Run(0.5f);
+        Assert.False(stack.OnAndroidBackButtonPressed());
+        Run(0.5f);
+        Assert.True(stack.IsViewDisplayed(prompt) && stack.IsViewDisplayed(badges));
+
+        prompt.currentlyDisplayedElement!.closeButton!.onClick.Invoke();
+        Run(0.5f);
+        Assert.False(stack.IsViewDisplayed(prompt));
+        Assert.True(stack.OnAndroidBackButtonPressed());
+        Run(0.5f);
+        Assert.False(stack.IsViewDisplayed());
+
+        stack.ShowView(badges);
+        Run(0.5f);
+        badges.currentlyDisplayedElement!.buttonClose!.onClick.Invoke();
+        Run(0.5f);
+        Assert.False(stack.IsViewDisplayed());
+        Assert.False(badges.clickingDimmerDismissesView || prompt.clickingDimmerDismissesView || badges.onlyDimTablet || prompt.onlyDimTablet);
+    }
+
+    [Theory]
+    [InlineData(LayoutDevices.Phone)]
+    [InlineData(LayoutDevices.Tablet)]
+    public void EachView_MakesTheElementSetOfTheDevice_AndConfiguresEveryLayout(LayoutDevices device)
+    {
+        foreach (var path in new[] { WeeklyEventTemplates.PromptPath, WeeklyEventTemplates.NewEventPromptPath, WeeklyEventTemplates.BadgesScreenPath })
+        {
+            var template = Resources.Load<GameObject>(path)!;
+            Assert.Equal(new[] { LayoutDevices.Phone, LayoutDevices.Tablet }, template.GetComponents<Component>().OfType<QRXIMultiLayoutUI>().Single() switch
+            {
+                HNZWeeklyEventsPromptController p => p.layoutTemplates.Select(l => l.layoutType.device),
+                HNZWeeklyEventsNewEventPromptController n => n.layoutTemplates.Select(l => l.layoutType.device),
+                HNZWeeklyEventsBadgesScreenController b => b.layoutTemplates.Select(l => l.layoutType.device),
+                _ => Array.Empty<LayoutDevices>(),
+            });
+        }
+        var prompt = EngineObject.Instantiate(Resources.Load<GameObject>(WeeklyEventTemplates.PromptPath)!.GetComponent<HNZWeeklyEventsPromptController>()!);
+        prompt.Init(new QRXLayout(), new QRXLayout { device = device });
+        var set = Assert.Single(prompt.instancedLayouts);
+        Assert.Equal(device, set.layoutType.device);
+        prompt.Configure("Title", "Body", "Play", "", "", false, manager.GetCurrentEventDefinition(), null, null, null, false);
+        Assert.Equal(("Title", "Body", false), (set.titleText!.text, set.mainText!.text, set.closeButton!.gameObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void TheNewEventPrompt_WritesItsOwnTexts_PlayRunsOnlyTheLastAction_AndTryLaterDismissesIt()
+    {
+        var prompt = WeeklyEventTemplates.Make<HNZWeeklyEventsNewEventPromptController>(WeeklyEventTemplates.NewEventPromptPath);
+        var heard = new List<string>();
+        prompt.SetOnPlayButtonPressed(() => heard.Add("first"));
+        prompt.SetOnPlayButtonPressed(() => heard.Add("play"));
+        stack.ShowView(prompt);
+        Run(0.5f);
+        var set = prompt.currentlyDisplayedElement!;
+        string location = manager.GetCurrentEventDefinition()!.GetEventLocationName();
+        Assert.Equal(LocKey.HNZ_SPECIAL_EVENTS_POP_UP_ACTIVE_EVENT_TITLE.Format(location), set.titleText!.text);
+        Assert.Equal(LocKey.HNZ_NEW_EVENT_PROMPT_BODY.Format(location), set.mainText!.text);
+        Assert.Equal((LocKey.HNZ_PLAY_NOW.Get(), LocKey.HNZ_TRY_LATER.Get()), (set.playButton!.label!.text, set.closeButton!.label!.text));
+        Assert.True(set.countdownRoot!.ActiveSelf);
+        Assert.Equal(manager.GetTimeLeftString(true, false), set.textCountdownTimer!.text);
+
+        stack.ShowView(prompt);
+        set.playButton.onClick.Invoke();
+        Assert.Equal(new[] { "play" }, heard);
+        Assert.False(prompt.HandleBackButtonPressed());
+        set.closeButton.onClick.Invoke();
+        Run(0.5f);
+        Assert.False(stack.IsViewDisplayed(prompt));
+    }
+
+    [Fact]
+    public void AYearWithMoreBadgesThanFit_Scrolls_AndShowingAYearReturnsToTheTop()
+    {
+        var start = new DateTime(2024, 1, 21);
+        for (int week = 0; week < 15; week++)
+            manager.archives.SetDataForWeek(start.AddDays(-7 * week), start.AddDays(-7 * week + 7).AddSeconds(-1), manager.GetWeekIndexForDate(start.AddDays(-7 * week)),
+                HNZWeeklyEventBadgeStatus.FirstBadge, true, 6, false, HNZWeeklyEventType.HOLIDAY);
+        var badges = Badges();
+        stack.ShowView(badges);
+        Run(0.5f);
+        badges.SetBadgePageYearShown(new DateTime(2023, 1, 1));
+        Run(0.1f);
+        var set = badges.currentlyDisplayedElement!;
+        var scroll = set.badgeScreenScrollRect!;
+        Assert.True(set.badgeScreenTilesContainer!.rect.Height > scroll.viewport!.rect.Height, $"content {set.badgeScreenTilesContainer.rect.Height}, view {scroll.viewport.rect.Height}");
+        Assert.Equal(1f, scroll.verticalNormalizedPosition, 3);
+        scroll.OnScroll(new PointerEventData(null) { scrollDelta = new System.Numerics.Vector2(0, -3) });
+        Run(0.5f);
+        Assert.True(scroll.verticalNormalizedPosition < 0.99f, $"at {scroll.verticalNormalizedPosition}");
+        badges.SetBadgePageYearShown(new DateTime(2023, 1, 1));
+        Assert.Equal(1f, scroll.verticalNormalizedPosition, 3);
+    }
+}
