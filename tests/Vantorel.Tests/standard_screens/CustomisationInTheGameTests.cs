@@ -60,6 +60,13 @@ public sealed class CustomisationInTheGameTests : InstalledGameTest
         Assert.Same(chosen.option, preview.displayedOptions[picker.categories[1]]);
         Assert.NotEqual(chosen.option!.uniqueId, picker.categories[1].activeOption!.uniqueId);
 
+        // The back key closes the preview as its cancel does; a second tap previews again.
+        host.PressKey(KeyCode.Escape);
+        host.StepSeconds(1);
+        Assert.True(preview == null);
+        chosen.OnTapped();
+        host.StepSeconds(1);
+        preview = Assert.Single(GameObject.FindObjectsOfType<HNZCustomizePreviewController>(true));
         preview.OnApplyButtonPressed();
         host.StepSeconds(1.5);
         Assert.Equal(chosen.option.uniqueId, picker.categories[1].activeOption!.uniqueId);
