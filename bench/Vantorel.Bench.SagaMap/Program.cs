@@ -12,7 +12,7 @@ namespace Vantorel.Bench.SagaMap;
 /// scrolling (60 frames of the map coasting, elements recycled as they leave the view, the direction turning at the
 /// map's ends), and jumps to levels spread over the whole map (the element of a node index found and the elements
 /// placed around it). A short run:
-///   dotnet run -c Release --project bench/Vantorel.Bench.SagaMap -- --filter '*' --job short
+///   dotnet run -c Release --project bench/Vantorel.Bench.SagaMap -- --filter '*' --job short --inProcess
 /// </summary>
 public static class Program
 {

@@ -1,40 +1,27 @@
-using System.ComponentModel;
-using System.Diagnostics;
 using Vantorel.Engine;
 using Vantorel.Platform;
 
 namespace Vantorel.Desktop;
 
 /// <summary>
-/// Opens the web pages the game asks for (terms of service, privacy policy) in the desktop's browser: an absolute
-/// http or https address only, passed as one argument to the system's opener (no shell). Windowed runs use it; a run
-/// with <see cref="DisableVariable"/> set (the desktop tests) only records the page.
+/// Opens the links the game asks for (terms of service, privacy policy, store pages, support e-mail) with the
+/// desktop's opener, through <see cref="DesktopUrlOpener"/> (web and e-mail links only, one argument, no shell), once
+/// a link. Every link is recorded with the platform stand-in; a windowed run opens it, a run with
+/// <see cref="DisableVariable"/> set (the desktop tests) logs it without opening it.
 /// </summary>
 public static class DesktopBrowser
 {
-    /// <summary>Set to any value: pages are recorded and never opened.</summary>
+    /// <summary>Set to any value: links are recorded and logged, never opened.</summary>
     public const string DisableVariable = "VANTOREL_NO_BROWSER";
 
-    /// <summary>Sends the world's page requests to the platform stand-in, which opens them in a windowed run.</summary>
     public static void Attach(EngineRuntime runtime, bool windowed)
     {
-        runtime.Application.UrlOpened += NativeUtilities.OpenInBrowser;
-        NativeUtilities.BrowserOpener = windowed && string.IsNullOrEmpty(Environment.GetEnvironmentVariable(DisableVariable)) ? Open : null;
-    }
-
-    private static void Open(string url)
-    {
-        string opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-        try
+        NativeUtilities.BrowserOpener = null;
+        bool open = string.IsNullOrEmpty(Environment.GetEnvironmentVariable(DisableVariable));
+        runtime.Application.UrlOpened += url =>
         {
-            var start = new ProcessStartInfo(opener) { UseShellExecute = false };
-            start.ArgumentList.Add(url);
-            using var process = Process.Start(start);
-            EngineLog.Info("Opened in the browser: " + url);
-        }
-        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
-        {
-            EngineLog.Warning($"The page {url} could not be opened in the browser ({opener}: {e.Message}).");
-        }
+            NativeUtilities.OpenInBrowser(url);
+            if (windowed) DesktopUrlOpener.Open(url, launch: open);
+        };
     }
 }

@@ -161,7 +161,6 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         });
         if (launch is not null) runtime = launch.Wait();
         UpdateScreenSize();
-        Runtime.Application.UrlOpened += url => DesktopUrlOpener.Open(url);
         if (launch is null)
         {
             GameLaunch.Start(Runtime, options, readAhead.DataFolderCheck);

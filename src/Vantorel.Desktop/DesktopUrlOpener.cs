@@ -19,15 +19,19 @@ public static class DesktopUrlOpener
            && Uri.TryCreate(url, UriKind.Absolute, out var uri)
            && (uri.Scheme is "http" or "https" ? !string.IsNullOrEmpty(uri.Host) : uri.Scheme == "mailto");
 
-    /// <summary>Opens the link when it may be opened; true when the handler was started.</summary>
-    public static bool Open(string url)
+    /// <summary>
+    /// Opens the link when it may be opened; true when the handler was started. With <paramref name="launch"/> false
+    /// the link is checked and logged only.
+    /// </summary>
+    public static bool Open(string url, bool launch = true)
     {
         if (!IsOpenable(url))
         {
             EngineLog.Warning($"A link that is not a web or e-mail link is not opened: \"{Shorten(url)}\".");
             return false;
         }
-        EngineLog.Info($"Opening {Shorten(url)}");
+        EngineLog.Info($"Opening {Shorten(url)}" + (launch ? "" : " (links are not opened in this run)"));
+        if (!launch) return false;
         try
         {
             var start = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()

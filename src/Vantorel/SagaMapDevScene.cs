@@ -17,7 +17,8 @@ namespace Vantorel;
 /// itself never makes one) opens the event's saga map over it: 30 levels, the fourth to play, a gate every 5 levels.
 /// Drag the map or turn the wheel; a tap on the current level's node (or the play button) opens the game's level-start
 /// popup for it and plays the stage in the real play field; a win brings the map back with the path to the next level
-/// filling and the marker walking there; the gate's level counts down to midnight (or opens after a rewarded video).
+/// filling and the marker walking there; on the gate's level the blocker prompt comes and the gate counts down to
+/// midnight (or opens after a rewarded video).
 /// Escape or the menu button closes the map.
 /// </summary>
 public static class SagaMapDevScene
@@ -26,7 +27,7 @@ public static class SagaMapDevScene
     public const string ScreenPath = "SagaMap/Screen";
     /// <summary>The map's world is drawn on this layer only by its camera, beside the play field.</summary>
     public const int MapLayer = 12;
-    public const int SampleLevels = 30, SampleDealsCompleted = 3;
+    public const int SampleLevels = 30, SampleDealsCompleted = 4;
 
     public static void Register(EngineRuntime runtime)
     {
@@ -171,6 +172,9 @@ public static class SagaMapDevScene
                     // The results' "next" offers the game's next stage: the event goes back to its map instead.
                     ui.DismissViewImmediately(next, false);
                     if (logic.isGameInProgress) logic.AbandonGame();
+                    break;
+                case Phase.BackToMap when logic is { isGameInProgress: true, mostRecentStageResults: null } && logic.levelIndex == StageIndexOf(levelToPlay) && !ui.IsLevelStartPopupShowing():
+                    phase = Phase.Playing; // the level replayed from its end-of-stage popup
                     break;
                 case Phase.BackToMap when OnStageSelect && !ui.IsViewDisplayed() && !logic.isGameInProgress:
                     // The end-of-stage popups were closed and the game is back on its stages: the map comes back,

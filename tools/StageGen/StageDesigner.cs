@@ -50,9 +50,31 @@ internal static class StageDesigner
     };
 
     /// <summary>How the target pressure rises with the chapter and with the stage in its chapter, and the Hard and ExtraHard factors.</summary>
-    private const float BaseRise = 0.215f, LateRise = 0.04f, StageRise = 0.03f, HardFactor = 1.14f, ExtraHardFactor = 1.3f;
-    /// <summary>The highest target pressure of any stage (below the playability rule's <see cref="StageBalance.MaximumPlayablePressure"/>).</summary>
-    private const float HardestTarget = 2.2f;
+    private const float BaseRise = 0.215f, LateRise = 0.04f, StageRise = 0.03f, HardFactor = 1.36f, ExtraHardFactor = 1.4f;
+    /// <summary>
+    /// The highest target pressure of a plain or picture stage, and of a Hard and an ExtraHard one (below the
+    /// playability rule's <see cref="StageBalance.MaximumPlayablePressure"/>): the later chapters reach the highest
+    /// target, and a Hard stage there is only harder than its chapter's plain ones if it may ask more.
+    /// </summary>
+    private const float HardestTarget = 2.2f, HardestHardTarget = 2.32f, HardestExtraHardTarget = 2.36f;
+    /// <summary>How much more a stage with a bomb asks (before the highest target).</summary>
+    private const float BombFactor = 1.2f;
+
+    /// <summary>The highest target pressure at all, a little below <see cref="StageBalance.MaximumPlayablePressure"/>.</summary>
+    private const float PlayableTarget = 2.48f;
+
+    /// <summary>
+    /// Stages the soak's built-in player (docs/testing.md, "What the soak says of the current stages") found far
+    /// easier or harder than their place in the game asks, and a factor on their target pressure. The pressure leaves
+    /// out what helps (lasers, clearers, rockets and the like) and where the extra balls lie, so a few stages of one
+    /// target play much easier or harder than the rest.
+    /// </summary>
+    private static readonly Dictionary<string, float> Playtested = new()
+    {
+        ["Stage_06_05"] = 1.08f, ["Stage_07_10"] = 0.94f, ["Stage_08_10"] = 1.06f, ["Stage_09_05"] = 0.94f,
+        ["Stage_11_05"] = 1.05f, ["Stage_11_07"] = 0.94f, ["Stage_11_10"] = 0.94f,
+    };
+
     /// <summary>How much lower a narrow stage's target is than a full-width one's.</summary>
     private const float NarrowFactor = 0.92f;
     /// <summary>The last chapter (0-based) of the steep rise.</summary>
@@ -93,8 +115,6 @@ internal static class StageDesigner
         target *= type == StageType.Picture ? Openness["picture"] : Openness[patternName];
         // A narrow field leaves the balls less room to find a way through: the same pressure plays harder there.
         if (narrow) target *= NarrowFactor;
-        // The hardest stages stay short of what the built-in player can still win with some seeds.
-        target = MathF.Min(target, HardestTarget);
 
         var file = new StageFile
         {
@@ -126,7 +146,12 @@ internal static class StageDesigner
         Jitter(g, rng);
         AddExtraBalls(g, rng, 1 + c / 2 + s / 3);
         AddSpin(g, rng, c);
-        if (type != StageType.Picture) AddFeatures(g, file, rng, c * Program.StagesPerChapter + s, patternName);
+        if (type != StageType.Picture) AddFeatures(g, file, rng, c * Program.StagesPerChapter + s, patternName, type);
+        // The bomb clears the field when it breaks: the rest of its stage asks more, so that the stage is not won sooner.
+        if (g.Cast<Cell?>().Any(cell => cell?.Kind is { } kind && StageFeatures.All.Any(f => f.High && f.Kinds.Any(k => k.Name == kind)))) target *= BombFactor;
+        // The hardest stages stay short of what the built-in player can still win with some seeds.
+        target = MathF.Min(target, type switch { StageType.Hard => HardestHardTarget, StageType.ExtraHard => HardestExtraHardTarget, _ => HardestTarget });
+        target = MathF.Min(target * Playtested.GetValueOrDefault($"Stage_{c + 1:00}_{s + 1:00}", 1f), PlayableTarget);
         ScaleHitPoints(g, file, target);
         file.rows = Rows(g);
         return file;
@@ -140,7 +165,7 @@ internal static class StageDesigner
     /// from those already met, so that by chapter 8 a stage holds four or five kinds. Chapter 1 and picture stages
     /// have none.
     /// </summary>
-    private static void AddFeatures(Cell?[,] g, StageFile file, Random rng, int stageIndex, string pattern)
+    private static void AddFeatures(Cell?[,] g, StageFile file, Random rng, int stageIndex, string pattern, StageType type)
     {
         var introduced = StageFeatures.All.Where(f => IntroductionStage(f) <= stageIndex).ToList();
         if (introduced.Count == 0) return;
@@ -148,7 +173,7 @@ internal static class StageDesigner
         var fresh = introduced.FirstOrDefault(f => IntroductionStage(f) == stageIndex);
         if (fresh is not null) chosen.Add((fresh, true));
         int mix = Math.Clamp(1 + (stageIndex - 10) / 16, 1, 6);
-        var others = introduced.Where(f => f != fresh && stageIndex <= f.LastStage && (!f.OpenShapesOnly || OpenShapes.Contains(pattern))).ToList();
+        var others = introduced.Where(f => f != fresh && stageIndex <= f.LastStage && (!f.OpenShapesOnly || OpenShapes.Contains(pattern)) && Suits(f, type)).ToList();
         // Every feature taught before this chapter comes back in one of its stages at least.
         foreach (var due in DueIn(stageIndex / Program.StagesPerChapter, stageIndex % Program.StagesPerChapter).Where(others.Contains))
         {
@@ -163,13 +188,14 @@ internal static class StageDesigner
             others.Remove(f);
             chosen.Add((f, false));
         }
-        foreach (var (feature, intro) in chosen)
+        // The bomb goes in last, clear of the others' lines (see Place).
+        foreach (var (feature, intro) in chosen.OrderBy(c => c.Feature.High))
         {
             int count = intro ? feature.IntroCount : feature.MinCount + rng.Next(feature.MaxCount - feature.MinCount + 1);
             for (int i = 0; i < count; i++)
             {
                 var kind = feature.Kinds[rng.Next(feature.Kinds.Length)];
-                if (!Place(g, rng, kind, feature.Prop, feature.High)) break;
+                if (!Place(g, rng, kind, feature.Prop, feature.High, stageIndex < LateHighStage ? HighShare : LateHighShare, feature.LowestLine)) break;
                 file.legend ??= new Dictionary<string, LegendFile>();
                 file.legend[kind.Letter] = new LegendFile { kind = kind.Name };
             }
@@ -191,12 +217,15 @@ internal static class StageDesigner
         int next = c;
         foreach (var feature in StageFeatures.All.Where(f => IntroductionStage(f) < first))
         {
-            var pool = feature.OpenShapesOnly ? open : stages;
+            var pool = (feature.OpenShapesOnly ? open : stages).Where(x => Suits(feature, TypeOf(c, x))).ToList();
             if (pool.Count == 0) continue;
             int at = pool[next++ % pool.Count];
             if (at == s) yield return feature;
         }
     }
+
+    /// <summary>A feature that clears the field when it breaks (the bomb) would take away what makes a Hard or ExtraHard stage hard.</summary>
+    private static bool Suits(StageFeature feature, StageType type) => !feature.High || type == StageType.Default;
 
     /// <summary>The name of the shape of stage <paramref name="s"/> of chapter <paramref name="c"/> (a picture stage draws its picture instead).</summary>
     public static string PatternOf(int c, int s) => Patterns[PatternIndex(c, s)].Name;
@@ -204,31 +233,67 @@ internal static class StageDesigner
     private static int PatternIndex(int c, int s)
     {
         int i = (s + 7 * c) % Patterns.Length;
-        // An ExtraHard stage is a closed shape: through an open one the balls bounce about behind the bricks.
-        return TypeOf(c, s) == StageType.ExtraHard && OpenShapes.Contains(Patterns[i].Name) ? Array.FindIndex(Patterns, p => p.Name == "fortress") : i;
+        // A Hard or ExtraHard stage is a closed shape: through an open one the balls bounce about behind the bricks.
+        // An ExtraHard stage is a fortress, a Hard one the next shape of the list that holds no ball behind its bricks.
+        var type = TypeOf(c, s);
+        if (type == StageType.ExtraHard && OpenShapes.Contains(Patterns[i].Name)) return Array.FindIndex(Patterns, p => p.Name == "fortress");
+        while (type == StageType.Hard && HoldingShapes.Contains(Patterns[i].Name)) i = (i + 1) % Patterns.Length;
+        return i;
     }
 
     /// <summary>
     /// A prop goes in an empty cell of the lower two thirds (else in place of a plain brick); a power-up brick takes
-    /// the place of a plain, still brick there, or in the top third when it is placed high. False when no cell is left.
+    /// the place of a plain, still brick there. One placed high takes the place of a plain brick of the upper half
+    /// walled in by the most bricks around it (not the top line, which balls that got above the field pound from
+    /// above), where it can be with no other prop or power-up brick in its line or column, with
+    /// <see cref="HighShare"/> of the stage's hit points: the balls dig it out late, once much of the field is cleared. False when no cell is left.
     /// </summary>
-    private static bool Place(Cell?[,] g, Random rng, StageFeatureKind kind, bool prop, bool high)
+    private static bool Place(Cell?[,] g, Random rng, StageFeatureKind kind, bool prop, bool high, float share, int lowest)
     {
         var empty = new List<(int r, int x)>();
         var plain = new List<(int r, int x)>();
-        int from = high ? H(g) * 2 / 3 : 0, to = high ? H(g) : Math.Max(2, H(g) * 2 / 3);
+        int from = high ? H(g) / 2 : Math.Min(lowest, H(g) - 1), to = high ? Math.Max(from + 1, H(g) - 1) : Math.Max(from + 2, H(g) * 2 / 3);
         for (int r = from; r < to; r++)
             for (int x = 0; x < W(g); x++)
             {
                 if (g[r, x] is null) empty.Add((r, x));
                 else if (g[r, x] is { Letter: "", Spin: "", Prop: false }) plain.Add((r, x));
             }
+        if (high && plain.Count > 0)
+        {
+            // Clearers, lasers, rockets and the like in its line or column would break it early.
+            var clear = plain.Where(p => !Enumerable.Range(0, W(g)).Any(x => g[p.r, x]?.Kind is not null) && !Enumerable.Range(0, H(g)).Any(r => g[r, p.x]?.Kind is not null)).ToList();
+            if (clear.Count > 0) plain = clear;
+            int most = plain.Max(p => Walls(g, p.r, p.x));
+            plain = plain.Where(p => Walls(g, p.r, p.x) == most).ToList();
+        }
         var pool = prop && empty.Count > 0 ? empty : plain;
         if (pool.Count == 0) return false;
         var (row, col) = pool[rng.Next(pool.Count)];
         if (prop) g[row, col] = new Cell { Letter = kind.Letter, Prop = true, Weight = 0f, Kind = kind.Name };
         else (g[row, col]!.Letter, g[row, col]!.Kind) = (kind.Letter, kind.Name);
+        if (high) g[row, col]!.Weight = g.Cast<Cell?>().Where(c => c is { Prop: false } && c != g[row, col]).Sum(c => c!.Weight) * share / (1f - share);
         return true;
+    }
+
+    /// <summary>
+    /// The share of its stage's hit points a brick placed high (the bomb) holds: as a plain brick of a few times the
+    /// others' hit points it was broken in the first volleys, once the balls had cleared its neighbours, and won the
+    /// stage in half its chapter's volleys. From chapter 8 (<see cref="LateHighStage"/>), where the stages ask the
+    /// most, a quarter of the hit points in the one brick, which must go before it reaches the bottom line, made the
+    /// stages lost by every seed: a smaller share there.
+    /// </summary>
+    private const float HighShare = 0.25f, LateHighShare = 0.12f;
+    private const int LateHighStage = 70;
+
+    /// <summary>The bricks (not props) in the eight cells around a cell.</summary>
+    private static int Walls(Cell?[,] g, int r, int x)
+    {
+        int n = 0;
+        for (int dr = -1; dr <= 1; dr++)
+            for (int dx = -1; dx <= 1; dx++)
+                if ((dr, dx) != (0, 0) && r + dr >= 0 && r + dr < H(g) && x + dx >= 0 && x + dx < W(g) && g[r + dr, x + dx] is { Prop: false }) n++;
+        return n;
     }
 
     /// <summary>
@@ -236,6 +301,12 @@ internal static class StageDesigner
     /// row, so under a closed roof the balls it moves there bounce between the roof and the top wall for minutes.
     /// </summary>
     private static readonly HashSet<string> OpenShapes = new() { "scatter", "zigzag", "chevrons" };
+
+    /// <summary>
+    /// Shapes where balls get behind the bricks and bounce there, landing many hits a volley: the open shapes, the
+    /// bands' empty lines and the hourglass's upper half (the soak won Hard stages of these shapes with every seed).
+    /// </summary>
+    private static readonly HashSet<string> HoldingShapes = new() { "scatter", "zigzag", "chevrons", "bands", "hourglass" };
 
     /// <summary>
     /// The stage index (chapter × 10 + stage) that introduces a feature: the features in their order spread evenly

@@ -201,6 +201,7 @@ public class LevelContinueScreenController : VTLEndStagePopup<LevelContinueScree
         delOnRVReplayButtonPressed?.Invoke();
         StopTheTimer();
         PlayHook(VTLAudioHooks.instance?.playButtonSound);
+        DetachCrossPromoTray();
     }
 
     public void OnContinueDiamondButtonPressed()
@@ -209,6 +210,7 @@ public class LevelContinueScreenController : VTLEndStagePopup<LevelContinueScree
         delOnDiamondReplayButtonPressed?.Invoke();
         StopTheTimer();
         PlayHook(VTLAudioHooks.instance?.playButtonSound);
+        DetachCrossPromoTray();
         UpdateDiamondContinueState();
     }
 

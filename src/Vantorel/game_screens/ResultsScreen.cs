@@ -194,13 +194,6 @@ public class VTLResultsScreenController : VTLStageOutcomePopup<VTLResultsScreenE
     {
         base.ViewWillBeShown();
         PlayHook(VTLAudioHooks.instance?.resultsScreenAppearSound);
-        AttachCrossPromoTrayIfReady();
-    }
-
-    public override void ViewWasShown()
-    {
-        base.ViewWasShown();
-        OpenCrossPromoTrayIfReady();
     }
 
     protected override void OnEntranceEnded()
@@ -480,7 +473,6 @@ public class VTLResultsScreenController : VTLStageOutcomePopup<VTLResultsScreenE
     {
         base.ViewWillBeDismissed();
         ForEachLayout(set => set.scrollSequence?.CancelSequence(false, false));
-        DetachCrossPromoTray();
     }
 
     public override void HandleLayoutChanged(QRXLayout argCurrentLayout)
@@ -492,7 +484,6 @@ public class VTLResultsScreenController : VTLStageOutcomePopup<VTLResultsScreenE
             set.xpDisplay?.ShowImmediately();
             set.diamondDisplay?.ShowImmediately();
         }
-        RelayoutCrossPromoTray();
     }
 
     protected override void OnDestroy()

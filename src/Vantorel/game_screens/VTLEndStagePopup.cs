@@ -78,10 +78,22 @@ public abstract class VTLEndStagePopup<TElements> : QRXMultiLayoutUI<TElements>,
         shown = false;
         dismissing = false;
         currentlyDisplayedElement?.motion?.PlayEntrance();
+        AttachCrossPromoTrayIfReady();
     }
 
-    public virtual void ViewWasShown() { }
-    public virtual void ViewWillBeDismissed() => dismissing = true;
+    public virtual void ViewWasShown() => OpenCrossPromoTrayIfReady();
+
+    public virtual void ViewWillBeDismissed()
+    {
+        dismissing = true;
+        DetachCrossPromoTray(); // the failed popup after a declined continue attaches it again
+    }
+
+    public override void HandleLayoutChanged(QRXLayout argCurrentLayout)
+    {
+        base.HandleLayoutChanged(argCurrentLayout);
+        RelayoutCrossPromoTray();
+    }
     public virtual void ViewWasDismissed() { }
     public abstract bool HandleBackButtonPressed();
 
@@ -127,8 +139,8 @@ public abstract class VTLEndStagePopup<TElements> : QRXMultiLayoutUI<TElements>,
     /// <summary>The tray was attached when the popup was about to show.</summary>
     public bool isCrossPromoTrayAttached { get; private set; }
 
-    /// <summary>About to show: a ready tray is attached and every set keeps its height clear at the bottom.</summary>
-    protected void AttachCrossPromoTrayIfReady()
+    /// <summary>About to show (every popup that closes a stage, and the continue offer): a ready tray is attached and every set keeps its height clear at the bottom.</summary>
+    private void AttachCrossPromoTrayIfReady()
     {
         if (crossPromoResultsTray is not { } tray || !tray.IsResultScreenTrayReady()) return;
         tray.AttachCrossPromoTray();
@@ -145,14 +157,14 @@ public abstract class VTLEndStagePopup<TElements> : QRXMultiLayoutUI<TElements>,
     }
 
     /// <summary>Shown (or turned): the ready tray opens above the safe area's bottom.</summary>
-    protected void OpenCrossPromoTrayIfReady()
+    private void OpenCrossPromoTrayIfReady()
     {
         if (crossPromoResultsTray is not { } tray || !tray.IsResultScreenTrayReady()) return;
         tray.UpdateTrayOpenedPosition(new Vector2(0f, QRXUIManager.safeAreaBottomOffset));
         tray.OpenCrossPromoTray();
     }
 
-    protected void RelayoutCrossPromoTray()
+    private void RelayoutCrossPromoTray()
     {
         if (crossPromoResultsTray is not { } tray) return;
         tray.HandleTrayLayoutChanged();

@@ -3,6 +3,7 @@ using Vantorel.Engine.UI;
 using Vantorel.Game.Playfield;
 using Vantorel.Game.Screens;
 using Vantorel.SagaMap;
+using Vantorel.Standard;
 using Vantorel.UI;
 
 namespace Vantorel.Tests.SagaMap;
@@ -11,7 +12,7 @@ namespace Vantorel.Tests.SagaMap;
 public sealed class SagaMapDevSceneTests
 {
     [Fact]
-    public void ANodeOpensItsLevelStart_TheStageIsPlayed_AndAWinMovesTheMarkerOn()
+    public void ANodeOpensItsLevelStart_TheStageIsPlayed_AndAWinMovesTheMarkerOntoTheGate()
     {
         using var world = new InstalledGameWorld();
         var host = world.Host;
@@ -22,14 +23,14 @@ public sealed class SagaMapDevSceneTests
         ui = VTLUIManagerOf()!;
         var screen = (HNZSagaMapScreenController)ui.sagaMapController!;
         var map = HNZSagaMapWorldSpaceController.instance!;
-        Assert.Equal(4, map.currentLevel);
+        Assert.Equal(5, map.currentLevel);
         var header = screen.currentlyDisplayedElement!.headerBackgroundRect!;
         Assert.True(header.rect.Height >= SagaMapScreenTemplate.HeaderHeight, $"header {header.rect}");
-        Assert.Equal("Play level 4", screen.currentlyDisplayedElement!.playButtonText!.text);
+        Assert.Equal("Play level 5", screen.currentlyDisplayedElement!.playButtonText!.text);
         var strip = screen.currentlyDisplayedElement!.progressionElement!;
         Assert.Equal(("Anonymous", "Level 1"), (strip.textCurrentTitle!.text, strip.barLvlLabel!.GetComponent<Text>()!.text));
 
-        HNZWeeklyEventsManager.instance!.OnSagaMapNodeClicked(4);
+        HNZWeeklyEventsManager.instance!.OnSagaMapNodeClicked(5);
         Assert.True(host.StepUntil(() => ui.IsLevelStartPopupShowing(), 600), "No level start after the node's tap.");
         Assert.False(ui.IsSagaMapEnabled());
         ((LevelStartController)ui.levelStartScreenController!).PlayGameWithoutExtraBalls();
@@ -41,9 +42,13 @@ public sealed class SagaMapDevSceneTests
         ui.GetShowingUI<VTLResultsScreenController>()!.TryToProceed();
         Assert.True(host.StepUntil(() => ui.sagaMapController is HNZSagaMapScreenController { isShowing: true }, 3000), "The map did not come back after the win: " + Where(ui));
         Assert.True(host.StepUntil(() => !map.isUnlockNextLevelTransitionInProgress, 600), "The move to the next level did not end.");
-        Assert.Equal(5, map.currentLevel);
-        Assert.Equal(5, map.scroller!.markedLevel);
-        Assert.Equal("Play level 5", ((HNZSagaMapScreenController)ui.sagaMapController!).currentlyDisplayedElement!.playButtonText!.text);
+        Assert.Equal(6, map.currentLevel);
+        Assert.Equal(6, map.scroller!.markedLevel);
+        // Level 6 is the gate's: its countdown runs and the blocker prompt offers the video.
+        Assert.Equal(HNZSagaMapWorldSpaceController.BlockerState.InProgress, map.blockerTimerState);
+        Assert.True(map.scroller.levelBlocker!.timerObjectContainer!.ActiveSelf);
+        Assert.Contains(ui.GetDisplayedViews(), v => v is HNZMessageBoxController);
+        Assert.Equal("Watch a video to unlock", ((HNZSagaMapScreenController)ui.sagaMapController!).currentlyDisplayedElement!.playButtonText!.text);
     }
 
     private static VTLUIManager? VTLUIManagerOf() => VTLUIManager.gameInstance;

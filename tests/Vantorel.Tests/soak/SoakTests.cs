@@ -14,7 +14,7 @@ public sealed class SoakTests
     [Theory]
     [InlineData(0, 1)]  // squares only
     [InlineData(15, 2)] // a picture stage
-    [InlineData(34, 3)] // triangles, spinning bricks, extra balls, a Hard stage
+    [InlineData(29, 3)] // triangles, spinning bricks, extra balls, a Hard stage
     public void AStagePlaysUnattended_WithoutErrorsEscapedOrStuckBalls(int stage, int seed)
     {
         var result = StageSoak.Play(stage, seed, Short);

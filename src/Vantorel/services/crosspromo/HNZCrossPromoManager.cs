@@ -93,11 +93,12 @@ public class HNZCrossPromoManager : QRXSingletonManagerBehaviour<HNZCrossPromoMa
         base.Awake();
         QRXSeam<ICrossPromoManager>.instance = this;
         ReportToAnalytics();
-        // A run that saves nothing keeps no files either: it promotes nothing.
-        if (EngineRuntime.CurrentOrNull?.Application is { SavesDisabled: true }) return;
         try
         {
-            string folder = Path.Combine(QRXUtil.GetPersistentDataPath(), FOLDER);
+            // A run that saves nothing writes nothing to the data folder: its cache is a folder of its own, deleted at the end.
+            bool keepsNothing = EngineRuntime.CurrentOrNull?.Application is { SavesDisabled: true };
+            string folder = keepsNothing ? (runFolder = Directory.CreateTempSubdirectory("vantorel-xpromo-").FullName)
+                : Path.Combine(QRXUtil.GetPersistentDataPath(), FOLDER);
             Directory.CreateDirectory(folder);
             crossPromoImageCache = new QRXWebImageCache(Path.Combine(folder, IMAGES_FOLDER));
             cpxConfigFilepath = Path.Combine(folder, CONFIG_FILE);
@@ -126,6 +127,17 @@ public class HNZCrossPromoManager : QRXSingletonManagerBehaviour<HNZCrossPromoMa
             Log(isResults ? new VTLAnalyticEvents.CrossPromoResultsTrayClick(tag, app) : new VTLAnalyticEvents.CrossPromoTrayClick(tag, app));
         });
         trayScrolled.Subscribe(() => Log(new VTLAnalyticEvents.CrossPromoTrayScrolled()));
+    }
+
+    private string? runFolder;
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (runFolder is null) return;
+        try { Directory.Delete(runFolder, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        runFolder = null;
     }
 
     /// <summary>The endpoint this run may use: none without a services connection.</summary>
