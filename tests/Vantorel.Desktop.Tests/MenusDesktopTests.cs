@@ -88,8 +88,7 @@ public sealed class MenusDesktopTests : IDisposable
     {
         Directory.CreateDirectory(DataDir);
         using var window = RealWindow.Start(workDir, DataDir, needScreenshots: true, extraArgs: new[] { "--no-tutorials" });
-        OpenPauseMenu(window, "Resume");
-        window.ClickUntil(() => window.FindControl("Map"), () => window.Controls().Any(c => c.Path.EndsWith("Footer/OptionsButton", StringComparison.Ordinal)), TimeSpan.FromSeconds(60));
+        window.OpenMapFromThePauseMenu();
         const string LanguageButton = "LanguageRow/Inset/Language";
         window.ClickUntil(() => window.Controls().FirstOrDefault(c => c.Path.EndsWith("Footer/OptionsButton", StringComparison.Ordinal)),
             () => window.Controls().Any(c => c.Path.EndsWith(LanguageButton, StringComparison.Ordinal)), TimeSpan.FromSeconds(60));

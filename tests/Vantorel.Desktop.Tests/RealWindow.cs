@@ -197,6 +197,28 @@ public sealed class RealWindow : IDisposable
     public UiMapFile.Control? FindControl(string textStart) =>
         Controls().FirstOrDefault(c => c.Interactable && c.Text.StartsWith(textStart, StringComparison.Ordinal));
 
+    /// <summary>
+    /// From the stage: Escape until the pause menu is up, then its Map button until the stage select (its footer's
+    /// options button) is listed. A click that lands while the menu is still taking input over can close it, as a
+    /// player's tap on its backdrop would: the menu is then opened again (three tries).
+    /// </summary>
+    public void OpenMapFromThePauseMenu()
+    {
+        bool OnMap() => Controls().Any(c => c.Path.EndsWith("Footer/OptionsButton", StringComparison.Ordinal));
+        for (int attempt = 0; attempt < 3 && !OnMap() && !HasExited; attempt++)
+        {
+            Assert.True(PressEscapeUntil(() => Controls().Any(c => c.Text == "Resume" && c.Interactable), TimeSpan.FromSeconds(90)),
+                "The pause menu did not open.\n" + Output);
+            var map = FindControl("Map");
+            if (map is null) continue;
+            Thread.Sleep(500);
+            Click(FindControl("Map") ?? map);
+            WaitUntil(() => OnMap() || HasExited, TimeSpan.FromSeconds(20));
+        }
+        Assert.False(HasExited, "The program stopped.\n" + Output);
+        Assert.True(OnMap(), "The map did not open from the pause menu.\n" + Output);
+    }
+
     /// <summary>Notches of the wheel over a point: above 0 turned towards the user (the list brings in what lies below).</summary>
     public void Wheel(int x, int y, int notchesTowardsUser)
     {

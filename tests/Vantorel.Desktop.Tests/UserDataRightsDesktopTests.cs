@@ -17,22 +17,10 @@ public sealed class UserDataRightsDesktopTests : IDisposable
         try { Directory.Delete(workDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    /// <summary>From the stage: Escape until the pause menu is up, the map, the map's options, Legal, My data.</summary>
+    /// <summary>From the stage: the pause menu, the map, the map's options, Legal, My data.</summary>
     private static void OpenMyData(RealWindow window)
     {
-        bool OnMap() => window.Controls().Any(c => c.Path.EndsWith("Footer/OptionsButton", StringComparison.Ordinal));
-        // A click that lands on the backdrop of a menu still coming in closes it (as a player's tap would): open it again.
-        for (int attempt = 0; attempt < 3 && !OnMap() && !window.HasExited; attempt++)
-        {
-            Assert.True(window.PressEscapeUntil(() => window.Controls().Any(c => c.Text == "Resume" && c.Interactable), TimeSpan.FromSeconds(90)),
-                "The pause menu did not open.\n" + window.Output);
-            var map = window.FindControl("Map");
-            if (map is null) continue;
-            Thread.Sleep(500);
-            window.Click(window.FindControl("Map") ?? map);
-            RealWindow.WaitUntil(() => OnMap() || window.HasExited, TimeSpan.FromSeconds(20));
-        }
-        Assert.False(window.HasExited, "The program stopped.\n" + window.Output);
+        window.OpenMapFromThePauseMenu();
         // The map may still be taking over from the stage (a fade, input held back): a click it missed is made again.
         window.ClickUntil(() => window.Controls().FirstOrDefault(c => c.Path.EndsWith("Footer/OptionsButton", StringComparison.Ordinal)),
             () => window.FindControl("Legal") is not null, TimeSpan.FromSeconds(60));
