@@ -35,6 +35,65 @@ public static class CrossPromoTrayTemplates
     {
         var root = UIObjects.CreateRect("ResultsTray", parent, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, -TrayHeight), new Vector2(0f, TrayHeight), new Vector2(0.5f, 0f));
         var set = root.gameObject.AddComponent<HNZCrossPromoTrayScrollingResultsElement>();
+        var parts = Strip(set, root, tagStem);
+        set.trayBackgroundImg = parts.face;
+        set.trayBackground = parts.background;
+        set.scroll = parts.scroll;
+        set.scrollingContent = parts.row;
+        set.pipParent = parts.pipParent;
+        set.allPips.AddRange(parts.pips);
+        set.pipOnColor = PipOn;
+        set.pipOffColor = PipOff;
+
+        var blocker = UIObjects.CreateRect("InputBlocker", root);
+        blocker.Stretch();
+        var shield = blocker.gameObject.AddComponent<Image>();
+        shield.color = Color.Clear;
+        shield.raycastTarget = true;
+        blocker.gameObject.AddComponent<Button>().onClick.AddListener(set.OnTrayClickedDuringAnimation);
+        blocker.gameObject.SetActive(false);
+        set.inputBlocker = blocker.gameObject;
+        return set;
+    }
+
+    /// <summary>
+    /// The tray of the maker's other apps under <paramref name="parent"/>: a controller over one scrolling layout
+    /// whose buttons' tags are "tray-1".."tray-6", docked along the bottom and closed until toggled.
+    /// </summary>
+    public static HNZCrossPromoTrayController AddTray(RectTransform parent, QRXLayout currentLayout, QRXLayout supportedLayouts, bool closeIfTouchedOutsideTray)
+    {
+        var host = UIObjects.CreateRect("CrossPromoTray", parent);
+        host.Stretch();
+        var controller = host.gameObject.AddComponent<HNZCrossPromoTrayController>();
+        controller.closeIfTouchedOutsideTray = closeIfTouchedOutsideTray;
+        var template = UIObjects.CreateRect("CrossPromoTrayTemplate", host);
+        template.Stretch();
+        var layout = UIObjects.CreateRect("Tray", template, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, -TrayHeight), new Vector2(0f, TrayHeight), new Vector2(0.5f, 0f));
+        var set = template.gameObject.AddComponent<HNZCrossPromoTrayScrollingElement>();
+        var parts = Strip(set, layout, "tray-");
+        set.scroll = parts.scroll;
+        set.scrollingContent = parts.row;
+        set.pipParent = parts.pipParent;
+        set.allPips.AddRange(parts.pips);
+        set.pipOnColor = PipOn;
+        set.pipOffColor = PipOff;
+        template.gameObject.SetActive(false);
+        controller.layoutTemplates.Add(set);
+        controller.Init(currentLayout, supportedLayouts);
+        EngineObject.Destroy(template.gameObject);
+        return controller;
+    }
+
+    private static readonly Color PipOn = Color.White, PipOff = new(1f, 1f, 1f, 0.3f);
+
+    private sealed record StripParts(Image face, GameObject background, ScrollRect scroll, RectTransform row, GameObject pipParent, List<Image> pips);
+
+    /// <summary>
+    /// The strip both trays share under <paramref name="root"/>: the themed panel, the sideways-scrolling row of six
+    /// cards tagged <paramref name="tagStem"/> 1..6, and three pips; the element's common fields are set.
+    /// </summary>
+    private static StripParts Strip(HNZCrossPromoTrayElements set, RectTransform root, string tagStem)
+    {
         set.canvasGroup = root.gameObject.AddComponent<CanvasGroup>();
         set.trayRootContainer = root;
         set.closedPosition = new Vector2(0f, -TrayHeight);
@@ -47,8 +106,7 @@ public static class CrossPromoTrayTemplates
         VTLTheme.Rounded(background, VTLTheme.PanelRim);
         var face = UIObjects.CreateRect("Face", background);
         face.Stretch(0, 0, 0, 14);
-        set.trayBackgroundImg = VTLTheme.Rounded(face, VTLTheme.PanelFace);
-        set.trayBackground = background.gameObject;
+        var faceImage = VTLTheme.Rounded(face, VTLTheme.PanelFace);
 
         var content = UIObjects.CreateRect("Content", root);
         content.Stretch(0, 70, 0, 30);
@@ -75,31 +133,18 @@ public static class CrossPromoTrayTemplates
         layout.childForceExpandHeight = false;
         row.gameObject.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
         scroll.content = row;
-        set.scroll = scroll;
-        set.scrollingContent = row;
         for (int i = 1; i <= ResultsButtons; i++) set.crossPromoButtons.Add(Card(row, tagStem + i));
 
-        var pips = UIObjects.CreateRect("Pips", root, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(200f, 36f));
-        set.pipParent = pips.gameObject;
+        var pipParent = UIObjects.CreateRect("Pips", root, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(200f, 36f));
+        var pips = new List<Image>();
         for (int i = 0; i < 3; i++)
         {
-            var pip = UIObjects.CreateRect("Pip" + i, pips, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 60f, 0f), new Vector2(30f, 30f));
+            var pip = UIObjects.CreateRect("Pip" + i, pipParent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 60f, 0f), new Vector2(30f, 30f));
             var dot = VTLTheme.Rounded(pip, Color.White);
             dot.raycastTarget = false;
-            set.allPips.Add(dot);
+            pips.Add(dot);
         }
-        set.pipOnColor = Color.White;
-        set.pipOffColor = new Color(1f, 1f, 1f, 0.3f);
-
-        var blocker = UIObjects.CreateRect("InputBlocker", root);
-        blocker.Stretch();
-        var shield = blocker.gameObject.AddComponent<Image>();
-        shield.color = Color.Clear;
-        shield.raycastTarget = true;
-        blocker.gameObject.AddComponent<Button>().onClick.AddListener(set.OnTrayClickedDuringAnimation);
-        blocker.gameObject.SetActive(false);
-        set.inputBlocker = blocker.gameObject;
-        return set;
+        return new StripParts(faceImage, background.gameObject, scroll, row, pipParent.gameObject, pips);
     }
 
     /// <summary>One card: the app's picture on a light rounded card (it bounces on its own), the app's name under it.</summary>

@@ -26,7 +26,7 @@ public static class VantorelGame
     public const string MainScene = "Main";
 
     /// <summary>The names of the scenes <see cref="InstallForLoadingScreen"/> registers, in name order (what --scene opens).</summary>
-    public static IReadOnlyList<string> SceneNames { get; } = new[] { BootScene, MainScene, GalleryScene.SceneName, GalleryPopupScene.SceneName, SponsoredVideoScene.SceneName, SagaMapDevScene.SceneName, SagaMapScene.SceneName, LeaguesScene.SceneName, LeaguesScene.OneAgainstOneSceneName, StandardBarsScene.SceneName, EventPromptsScene.SceneName, CelebrationsScene.SceneName, ProgressionScene.SceneName, GoalsScene.SceneName, DailyChallengeDevScene.SceneName, WeeklyEventScene.SceneName, DeveloperToolsScene.SceneName, TestSerializationScene.SceneName, CustomisationScene.SceneName, CustomisationPickerScene.SceneName, CustomisationPickerScene.SwapHintSceneName }
+    public static IReadOnlyList<string> SceneNames { get; } = new[] { BootScene, MainScene, GalleryScene.SceneName, GalleryPopupScene.SceneName, SponsoredVideoScene.SceneName, SagaMapDevScene.SceneName, SagaMapScene.SceneName, LeaguesScene.SceneName, LeaguesScene.OneAgainstOneSceneName, StandardBarsScene.SceneName, EventPromptsScene.SceneName, CelebrationsScene.SceneName, ProgressionScene.SceneName, GoalsScene.SceneName, DailyChallengeDevScene.SceneName, WeeklyEventScene.SceneName, DeveloperToolsScene.SceneName, TestSerializationScene.SceneName, CustomisationScene.SceneName, CustomisationPickerScene.SceneName, CustomisationPickerScene.SwapHintSceneName, CrossPromoTrayScene.SceneName }
         .OrderBy(n => n, StringComparer.Ordinal).ToArray();
 
     /// <summary>
@@ -73,6 +73,7 @@ public static class VantorelGame
         SagaMapScene.Register(runtime);
         SagaMapDevScene.Register(runtime);
         LeaguesScene.Register(runtime);
+        CrossPromoTrayScene.Register(runtime);
         StandardBarsScene.Register(runtime);
         EventPromptsScene.Register(runtime);
         CelebrationsScene.Register(runtime);

@@ -64,6 +64,7 @@ public partial class VTLUIManager
         bar.DoFirstUpdate();
         bar.SetButtonCallback(HNZHeaderElements.HeaderButton.Left, OnHeaderSettingsButton);
         bar.SetButtonCallback(HNZHeaderElements.HeaderButton.MidLeft, () => OnHeaderBallShopButton(bar.UpdateBallShopBadges));
+        if (customerServiceBadged) SetHeaderButtonBadged(HNZHeaderElements.HeaderButton.Left, true); // a reply answered before the header was made
         gameplayFooter?.Init(currentLayout ?? new QRXLayout(), supportedLayouts ?? new QRXLayout());
     }
 

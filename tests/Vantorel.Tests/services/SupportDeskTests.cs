@@ -3,6 +3,7 @@ using Vantorel.Core;
 using Vantorel.Game.Screens;
 using Vantorel.Services;
 using Vantorel.Standard;
+using Vantorel.Engine.UI;
 using Vantorel.UI;
 
 namespace Vantorel.Tests.Services;
@@ -98,6 +99,27 @@ public sealed class SupportDeskTests : InstalledGameTest
         Assert.True(settings.currentlyDisplayedElement!.helpButtonBadge!.gameObject.ActiveSelf);
         ui.UpdateCustomerServiceBadging(false);
         Assert.False(settings.currentlyDisplayedElement.helpButtonBadge.gameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void AWaitingReply_ShowsABadgeOnTheCornerOfThePlayScreensLeftButton_UntilItIsRead()
+    {
+        var ui = Start();
+        host.StepFrames(5);
+        var set = Assert.IsType<OrbalonGameScreenHeaderElements>(ui.gameplayHeader!.currentElement);
+        var left = set.GetButton(HNZHeaderElements.HeaderButton.Left)!;
+        QRXBadge[] Shown() => left.GetComponentsInChildren<QRXBadge>(true).Where(b => b.gameObject.ActiveInHierarchy && !b.gameObject.IsBeingDestroyed).ToArray();
+
+        ui.UpdateCustomerServiceBadging(true);
+        host.StepFrames(2);
+        var badge = Assert.Single(Shown()); // the copy of a hidden template is shown
+        Assert.Same(set.leftButtonBadgeParentTransform, badge.transform.Parent);
+        var button = ((RectTransform)left.transform).WorldRect;
+        Assert.True(badge.rectTransform!.WorldRect.Width < button.Width, "the badge sits on the button's corner, not over it");
+
+        ui.UpdateCustomerServiceBadging(false);
+        host.StepFrames(2);
+        Assert.Empty(Shown());
     }
 
     [Theory]

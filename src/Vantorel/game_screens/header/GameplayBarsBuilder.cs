@@ -198,6 +198,7 @@ public static class VTLGameplayBarsBuilder
         var (pause, pauseFace, _) = RoundButton(set.leftButtonPosition, "SettingsButton", VTLTheme.SecondaryFace, VTLTheme.SecondaryShadow, 0.9f);
         Picture(pauseFace, "Icon", VTLGlyphs.Get(VTLGlyphs.Pause), Color.White, 0.27f);
         set.leftButton = pause;
+        set.leftButtonBadgeParentTransform = Area(pauseFace, "BadgePlace", 0.62f, 0.62f, 1.08f, 1.08f);
         var (shop, shopFace, _) = RoundButton(set.midRightButtonPosition, "BallShopButton", VTLTheme.PremiumFace, VTLTheme.PremiumShadow, 0.9f);
         Picture(shopFace, "Icon", VTLGlyphs.Get(VTLGlyphs.Ball), Color.White, 0.26f);
         var badgePlace = Area(shopFace, "BadgePlace", 0.62f, 0.62f, 1.08f, 1.08f);

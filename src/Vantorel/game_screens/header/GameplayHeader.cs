@@ -22,6 +22,8 @@ public class OrbalonGameScreenHeaderElements : HNZHeaderElements
     public Image?[] starImages = new Image?[VTLGameScreenHeaderController.NUM_STARS];
     public Text? bricksRemainingText, linesRemainingText;
     public Transform? ballShopBadgeParentTransform;
+    /// <summary>Where the Left (settings) button's reply badge sits: its top-right corner.</summary>
+    public Transform? leftButtonBadgeParentTransform;
     public QRXBadge? ballShopBadgePrefab;
     public VTLGameScreenHeaderController? headerController;
     /// <summary>The last whole score a running tween wrote.</summary>
@@ -322,7 +324,8 @@ public class VTLGameScreenHeaderController : HNZHeaderController, IGameScreenHea
         foreach (var set in Sets)
         {
             if (set.GetButton(button) is not { } b || !b) continue;
-            if (show) QRXBadge.Attach(badge ?? set.ballShopBadgePrefab, b.transform);
+            var place = button == HNZHeaderElements.HeaderButton.Left && set.leftButtonBadgeParentTransform is { } corner && corner ? corner : b.transform;
+            if (show) QRXBadge.Attach(badge ?? set.ballShopBadgePrefab, place);
             else QRXBadge.Remove(b.transform);
         }
     }

@@ -81,12 +81,16 @@ public class QRXBadge : MonoBehaviour
 
     public RectTransform? rectTransform => transform as RectTransform;
 
-    /// <summary>Replaces any badge under the transform with a copy of the template showing "1", placed by the element's options.</summary>
+    /// <summary>
+    /// Replaces any badge under the transform with a shown copy of the template (templates are kept hidden) showing
+    /// "1", placed by the element's options.
+    /// </summary>
     public static QRXBadge? Attach(QRXBadge? argBadgeTemplate, Transform? argTransform)
     {
         if (argTransform is null || !argTransform || argBadgeTemplate is null || !argBadgeTemplate) return null;
         Remove(argTransform);
         var badge = EngineObject.Instantiate(argBadgeTemplate, argTransform, false);
+        badge.gameObject.SetActive(true);
         badge.SetContent(DEFAULT_BADGE_TEXT);
         if (argTransform.gameObject.GetComponent<QRXBadgeOptions>() is { } options) badge.ApplyOptions(options.badgeOptions);
         return badge;

@@ -373,6 +373,184 @@ public sealed class CrossPromoManagerTests : IAsyncLifetime
         Assert.Equal(2 * seen.Count, trackers.Count(t => t.Contains("results-impression", StringComparison.Ordinal)));
         Assert.Equal(2, opened.Count);
     }
+
+    /// <summary>The apps tray under a 2048-wide canvas: six cards 400 wide, 40 apart, 48 in: four in view.</summary>
+    private static HNZCrossPromoTrayController AppsTray(bool closeOutside)
+    {
+        var canvas = UIObjects.CreateCanvas("Canvas", new Vector2(2048f, 2732f));
+        var layout = new QRXLayout();
+        return CrossPromoTrayTemplates.AddTray(canvas.rectTransform, layout, layout, closeOutside);
+    }
+
+    private static HNZCrossPromoTrayScrollingElement Strip(HNZCrossPromoTrayController tray)
+        => Assert.IsType<HNZCrossPromoTrayScrollingElement>(Assert.Single(tray.instancedLayouts));
+
+    private static string State(HNZCrossPromoTrayElements set)
+        => (set.opened, set.tweening, set.trayClosing) switch
+        {
+            (false, false, _) => "closed",
+            (false, true, false) => "opening",
+            (true, false, _) => "opened",
+            (true, true, true) => "closing",
+            _ => "?",
+        };
+
+    [Theory]
+    [InlineData(0, 5)] // at least five show
+    [InlineData(7, 6)] // more high-priority spots than buttons: all six
+    public void TheAppsTray_ShowsUpToItsLimit_SlidesItsRowOnce_AndCountsEachAppOncePerOpening(int highPriority, int shown)
+    {
+        var manager = Start();
+        manager.numHighPriorityPromos = highPriority;
+        var trackers = new List<string>();
+        manager.trackerRequested += trackers.Add;
+        var opened = new List<IReadOnlyDictionary<string, string>>();
+        manager.trayImpression.Subscribe(opened.Add);
+        var tray = AppsTray(closeOutside: false);
+        var strip = Strip(tray);
+        Assert.True(tray.IsTrayReady());
+        bool ranAtOnce = false;
+        tray.RegisterCallbackForWhenTrayIsReady(() => ranAtOnce = true);
+        Assert.True(ranAtOnce);
+        Assert.True(tray.IsTrayClosed());
+        Assert.False(strip.trayContentContainer!.ActiveSelf);
+
+        tray.ToggleTrayVisible();
+        Assert.Equal(shown, strip.activeCrossPromoButtons.Count);
+        Assert.Equal(strip.crossPromoButtons.Take(shown), strip.activeCrossPromoButtons);
+        Assert.All(strip.crossPromoButtons.Skip(shown), b => Assert.False(b.gameObject.ActiveSelf));
+        Assert.Equal(2, strip.pips.Count); // four in view of five or six
+        world.Host.StepSeconds(0.5);
+        Assert.Equal("opened", State(strip));
+        Assert.Single(opened);
+        Assert.True(strip.isAutoScrolling);
+        Assert.DoesNotContain(trackers, t => t.Contains("tray-impression", StringComparison.Ordinal)); // none until the slide ends
+        world.Host.StepSeconds(1.2);
+        Assert.True(strip.hasAutoScrolled);
+        var seen = trackers.Where(t => t.Contains("tray-impression", StringComparison.Ordinal)).ToList();
+        Assert.Equal(seen.Distinct().Count(), seen.Count);
+        Assert.InRange(seen.Count, 1, shown - 1); // the apps in view, not the ones beyond
+
+        var content = strip.scrollingContent!;
+        content.anchoredPosition = new Vector2(-(content.rect.Width - ((RectTransform)strip.trayContentContainer.transform).rect.Width), 0f);
+        strip.OnScroll(new Vector2(1f, 0f)); // scrolled to the end: the rest come into view, the last pip lights
+        var all = trackers.Where(t => t.Contains("tray-impression", StringComparison.Ordinal)).ToList();
+        Assert.Equal(shown, all.Distinct().Count());
+        Assert.Equal(all.Count, all.Distinct().Count());
+        Assert.Equal(strip.pipOnColor, strip.pips[^1].color);
+        Assert.Equal(strip.pipOffColor, strip.pips[0].color);
+
+        tray.ToggleTrayVisible();
+        world.Host.StepSeconds(0.5);
+        Assert.True(tray.IsTrayClosed());
+        tray.ToggleTrayVisible(); // a new opening counts again; the slide does not come back
+        world.Host.StepSeconds(0.5);
+        Assert.False(strip.isAutoScrolling);
+        Assert.Equal(2, opened.Count);
+        Assert.True(trackers.Count(t => t.Contains("tray-impression", StringComparison.Ordinal)) > all.Count);
+    }
+
+    [Fact]
+    public void TheAppsTray_ToggledTwiceQuickly_GoesBackFromWhereItWas_AndADragEndsTheSlideAndIsReportedOncePerOpening()
+    {
+        var manager = Start();
+        int scrolled = 0;
+        manager.trayScrolled.Subscribe(() => scrolled++);
+        var toggles = new List<bool>();
+        var tray = AppsTray(closeOutside: false);
+        tray.onCrossPromoTrayToggled.Subscribe(toggles.Add);
+        int closedCalls = 0;
+        tray.RegisterCallbackForWhenTrayIsClosed(() => closedCalls++);
+        var strip = Strip(tray);
+        var root = strip.trayRootContainer!;
+
+        tray.ToggleTrayVisible();
+        world.Host.StepSeconds(0.1);
+        Assert.Equal("opening", State(strip));
+        float reached = root.anchoredPosition.Y;
+        Assert.InRange(reached, strip.closedPosition.Y + 1f, strip.openedPosition.Y - 1f);
+        tray.ToggleTrayVisible();
+        Assert.Equal("closing", State(strip));
+        Assert.True(tray.IsTrayClosed()); // a closing tray counts as closed
+        world.Host.StepFrames(1);
+        Assert.True(root.anchoredPosition.Y <= reached, "the close starts where the opening had reached");
+        world.Host.StepSeconds(0.5);
+        Assert.Equal("closed", State(strip));
+        Assert.Equal(new[] { false, true }, toggles);
+        Assert.Equal(1, closedCalls);
+
+        tray.ToggleTrayVisible();
+        world.Host.StepSeconds(0.4);
+        Assert.True(strip.isAutoScrolling);
+        strip.pointerHeldOnTray = () => true;
+        strip.OnScroll(new Vector2(0.2f, 0f));
+        Assert.False(strip.isAutoScrolling);
+        Assert.True(strip.hasAutoScrolled);
+        Assert.Equal(Vector2.Zero, strip.scrollingContent!.anchoredPosition); // ended at its end
+        strip.OnScroll(new Vector2(0.4f, 0f));
+        Assert.Equal(1, scrolled);
+        Assert.True(strip.holdsFrameRate);
+        world.Host.StepSeconds(0.3);
+        Assert.False(strip.holdsFrameRate); // let go 0.2 s after the last scroll
+        tray.ToggleTrayVisible();
+        world.Host.StepSeconds(0.5);
+        tray.ToggleTrayVisible();
+        world.Host.StepSeconds(0.5);
+        strip.OnScroll(new Vector2(0.5f, 0f));
+        Assert.Equal(2, scrolled); // once more in the next opening
+    }
+
+    [Theory]
+    [InlineData(true, false, false, true)]  // a touch outside folds it away
+    [InlineData(true, true, false, false)]  // started on the tray, ended outside: it stays
+    [InlineData(false, false, false, false)] // the game's tray ignores touches outside
+    [InlineData(true, true, true, false)]   // a touch on the tray
+    public void ATouchOutsideTheAppsTray_FoldsItAway_OnlyWhenAskedAndStartedOutside(bool closeOutside, bool downOnTray, bool upOnTray, bool closes)
+    {
+        Start();
+        var tray = AppsTray(closeOutside);
+        var strip = Strip(tray);
+        tray.ToggleTrayVisible();
+        world.Host.StepSeconds(1.5);
+        var toggles = new List<bool>();
+        tray.onCrossPromoTrayToggled.Subscribe(toggles.Add);
+        var on = strip.trayContentRect!.WorldRect.Center;
+        var off = new Vector2(on.X, 2000f);
+        Assert.True(strip.IsScreenPointOnTray(on));
+        Assert.False(strip.IsScreenPointOnTray(off));
+        Assert.True(tray.IsTrayBlockingInput(on));
+
+        world.Host.MouseDown(downOnTray ? on : off);
+        world.Host.StepFrames(1);
+        tray.DoUpdate(default);
+        world.Host.MouseUp(upOnTray ? on : off);
+        world.Host.StepFrames(1);
+        tray.DoUpdate(default);
+        world.Host.StepSeconds(0.5);
+        Assert.Equal(closes, tray.IsTrayClosed());
+        Assert.Equal(closes ? new[] { true } : Array.Empty<bool>(), toggles);
+    }
+
+    [Fact]
+    public void AnAppsTrayOpenedWhileHidden_RaisesNoImpressions_AndWithoutAManagerItNeverBecomesReady()
+    {
+        var manager = Start();
+        var trackers = new List<string>();
+        manager.trackerRequested += trackers.Add;
+        var tray = AppsTray(closeOutside: false);
+        var strip = Strip(tray);
+        tray.gameObject.SetActive(false);
+        strip.ToggleCrossPromoTray(0f);
+        Assert.True(strip.opened);
+        Assert.Empty(trackers);
+
+        EngineObject.DestroyImmediate(manager.gameObject);
+        var bare = AppsTray(closeOutside: false);
+        Assert.False(bare.IsTrayReady());
+        bool ran = false;
+        bare.RegisterCallbackForWhenTrayIsReady(() => ran = true);
+        Assert.False(ran);
+    }
 }
 
 /// <summary>The trays' arithmetic and the results tray's screen-shape rule.</summary>
