@@ -73,6 +73,9 @@ internal static class StageDesigner
     {
         ["Stage_06_05"] = 1.08f, ["Stage_07_10"] = 0.94f, ["Stage_08_10"] = 1.06f, ["Stage_09_05"] = 0.94f,
         ["Stage_11_05"] = 1.05f, ["Stage_11_07"] = 0.94f, ["Stage_11_10"] = 0.94f,
+        // Stages with a bomb the soak found easier than their chapter's median stage.
+        ["Stage_03_07"] = 1.12f, ["Stage_07_04"] = 1.1f, ["Stage_08_07"] = 1.04f, ["Stage_09_09"] = 1.06f, ["Stage_10_09"] = 1.08f,
+        ["Stage_11_01"] = 1.2f, ["Stage_11_08"] = 1.08f, ["Stage_12_02"] = 1.12f,
     };
 
     /// <summary>How much lower a narrow stage's target is than a full-width one's.</summary>
@@ -195,7 +198,7 @@ internal static class StageDesigner
             for (int i = 0; i < count; i++)
             {
                 var kind = feature.Kinds[rng.Next(feature.Kinds.Length)];
-                if (!Place(g, rng, kind, feature.Prop, feature.High, stageIndex < LateHighStage ? HighShare : LateHighShare, feature.LowestLine)) break;
+                if (!Place(g, rng, kind, feature.Prop, feature.High, HighShareOf(stageIndex), feature.LowestLine)) break;
                 file.legend ??= new Dictionary<string, LegendFile>();
                 file.legend[kind.Letter] = new LegendFile { kind = kind.Name };
             }
@@ -285,6 +288,15 @@ internal static class StageDesigner
     /// </summary>
     private const float HighShare = 0.25f, LateHighShare = 0.12f;
     private const int LateHighStage = 70;
+
+    /// <summary>
+    /// Stages with a bomb the soak found easier than their chapter's median stage even at the highest target, and the
+    /// share of their hit points the bomb holds instead of <see cref="LateHighShare"/>.
+    /// </summary>
+    private static readonly Dictionary<int, float> PlaytestedHighShare = new() { [100] = 0.15f, [107] = 0.135f, [111] = 0.2f };
+
+    private static float HighShareOf(int stageIndex) =>
+        PlaytestedHighShare.TryGetValue(stageIndex, out var share) ? share : stageIndex < LateHighStage ? HighShare : LateHighShare;
 
     /// <summary>The bricks (not props) in the eight cells around a cell.</summary>
     private static int Walls(Cell?[,] g, int r, int x)
