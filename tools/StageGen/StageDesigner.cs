@@ -74,7 +74,7 @@ internal static class StageDesigner
         ["Stage_06_05"] = 1.08f, ["Stage_07_10"] = 0.94f, ["Stage_08_10"] = 1.06f, ["Stage_09_05"] = 0.94f,
         ["Stage_11_05"] = 1.05f, ["Stage_11_07"] = 0.94f, ["Stage_11_10"] = 0.94f,
         // Stages with a bomb the soak found easier than their chapter's median stage.
-        ["Stage_03_07"] = 1.12f, ["Stage_07_04"] = 1.1f, ["Stage_08_07"] = 1.04f, ["Stage_09_09"] = 1.06f, ["Stage_10_09"] = 1.08f,
+        ["Stage_03_07"] = 1.12f, ["Stage_07_04"] = 1.1f, ["Stage_09_09"] = 1.06f, ["Stage_10_09"] = 1.08f,
         ["Stage_11_01"] = 1.2f, ["Stage_11_08"] = 1.08f, ["Stage_12_02"] = 1.12f,
     };
 
@@ -293,7 +293,7 @@ internal static class StageDesigner
     /// Stages with a bomb the soak found easier than their chapter's median stage even at the highest target, and the
     /// share of their hit points the bomb holds instead of <see cref="LateHighShare"/>.
     /// </summary>
-    private static readonly Dictionary<int, float> PlaytestedHighShare = new() { [100] = 0.15f, [107] = 0.135f, [111] = 0.2f };
+    private static readonly Dictionary<int, float> PlaytestedHighShare = new() { [100] = 0.15f, [107] = 0.135f, [111] = 0.16f };
 
     private static float HighShareOf(int stageIndex) =>
         PlaytestedHighShare.TryGetValue(stageIndex, out var share) ? share : stageIndex < LateHighStage ? HighShare : LateHighShare;
