@@ -73,6 +73,9 @@ internal static class StageDesigner
     {
         ["Stage_06_05"] = 1.08f, ["Stage_07_10"] = 0.94f, ["Stage_08_10"] = 1.06f, ["Stage_09_05"] = 0.94f,
         ["Stage_11_05"] = 1.05f, ["Stage_11_07"] = 0.94f, ["Stage_11_10"] = 0.94f,
+        // Stages with a bomb the soak found easier than their chapter's median stage.
+        ["Stage_03_07"] = 1.12f, ["Stage_07_04"] = 1.1f, ["Stage_09_09"] = 1.06f, ["Stage_10_09"] = 1.08f,
+        ["Stage_11_01"] = 1.2f, ["Stage_11_08"] = 1.08f, ["Stage_12_02"] = 1.12f,
     };
 
     /// <summary>How much lower a narrow stage's target is than a full-width one's.</summary>
@@ -145,7 +148,7 @@ internal static class StageDesigner
 
         Jitter(g, rng);
         AddExtraBalls(g, rng, 1 + c / 2 + s / 3);
-        AddSpin(g, rng, c);
+        AddSpin(g, rng, c, type != StageType.Default && type != StageType.Picture && patternName == "checker");
         if (type != StageType.Picture) AddFeatures(g, file, rng, c * Program.StagesPerChapter + s, patternName, type);
         // The bomb clears the field when it breaks: the rest of its stage asks more, so that the stage is not won sooner.
         if (g.Cast<Cell?>().Any(cell => cell?.Kind is { } kind && StageFeatures.All.Any(f => f.High && f.Kinds.Any(k => k.Name == kind)))) target *= BombFactor;
@@ -195,7 +198,7 @@ internal static class StageDesigner
             for (int i = 0; i < count; i++)
             {
                 var kind = feature.Kinds[rng.Next(feature.Kinds.Length)];
-                if (!Place(g, rng, kind, feature.Prop, feature.High, stageIndex < LateHighStage ? HighShare : LateHighShare, feature.LowestLine)) break;
+                if (!Place(g, rng, kind, feature.Prop, feature.High, HighShareOf(stageIndex), feature.LowestLine)) break;
                 file.legend ??= new Dictionary<string, LegendFile>();
                 file.legend[kind.Letter] = new LegendFile { kind = kind.Name };
             }
@@ -285,6 +288,15 @@ internal static class StageDesigner
     /// </summary>
     private const float HighShare = 0.25f, LateHighShare = 0.12f;
     private const int LateHighStage = 70;
+
+    /// <summary>
+    /// Stages with a bomb the soak found easier than their chapter's median stage even at the highest target, and the
+    /// share of their hit points the bomb holds instead of <see cref="LateHighShare"/>.
+    /// </summary>
+    private static readonly Dictionary<int, float> PlaytestedHighShare = new() { [100] = 0.15f, [107] = 0.135f, [111] = 0.16f };
+
+    private static float HighShareOf(int stageIndex) =>
+        PlaytestedHighShare.TryGetValue(stageIndex, out var share) ? share : stageIndex < LateHighStage ? HighShare : LateHighShare;
 
     /// <summary>The bricks (not props) in the eight cells around a cell.</summary>
     private static int Walls(Cell?[,] g, int r, int x)
@@ -522,18 +534,34 @@ internal static class StageDesigner
         }
     }
 
-    private static void AddSpin(Cell?[,] g, Random rng, int chapter)
+    /// <summary>
+    /// Spinning triangles and squares as the chapters go on. In a Hard or ExtraHard checker (<paramref name="stillBottom"/>)
+    /// the squares of the lowest <see cref="StillLines"/> lines stay still: the checker's bricks meet only at their
+    /// corners, a turning square's corners sweep the gaps between them, and with the props in those gaps the lowest
+    /// lines sent most balls back down (stage 10-5 was lost by every seed in 3 to 5 volleys whatever its hit points).
+    /// The draws are the same either way, so no other stage changes.
+    /// </summary>
+    private static void AddSpin(Cell?[,] g, Random rng, int chapter, bool stillBottom)
     {
         double triangleChance = chapter >= 2 ? 0.2 + 0.05 * chapter : 0;
         double squareChance = chapter >= 4 ? 0.04 * (chapter - 3) : 0;
-        foreach (var cell in g)
-        {
-            if (cell is null || cell.Letter == "+") continue;
-            bool triangle = cell.Letter is "a" or "b" or "c" or "d";
-            double chance = triangle ? triangleChance : cell.Letter == "" ? squareChance : 0;
-            if (rng.NextDouble() < chance) cell.Spin = rng.Next(2) == 0 ? "@" : "~";
-        }
+        for (int r = 0; r < H(g); r++)
+            for (int x = 0; x < W(g); x++)
+            {
+                var cell = g[r, x];
+                if (cell is null || cell.Letter == "+") continue;
+                bool triangle = cell.Letter is "a" or "b" or "c" or "d";
+                double chance = triangle ? triangleChance : cell.Letter == "" ? squareChance : 0;
+                if (rng.NextDouble() < chance)
+                {
+                    string spin = rng.Next(2) == 0 ? "@" : "~";
+                    if (!(stillBottom && !triangle && r < StillLines)) cell.Spin = spin;
+                }
+            }
     }
+
+    /// <summary>The lowest lines of a Hard or ExtraHard checker, whose squares do not spin (see <see cref="AddSpin"/>).</summary>
+    private const int StillLines = 4;
 
     /// <summary>The largest hit-point scale whose stage stays at or below the target pressure.</summary>
     private static void ScaleHitPoints(Cell?[,] g, StageFile file, float target)
