@@ -26,7 +26,7 @@ public static class VantorelGame
     public const string MainScene = "Main";
 
     /// <summary>The names of the scenes <see cref="InstallForLoadingScreen"/> registers, in name order (what --scene opens).</summary>
-    public static IReadOnlyList<string> SceneNames { get; } = new[] { BootScene, MainScene, GalleryScene.SceneName, GalleryPopupScene.SceneName, SponsoredVideoScene.SceneName, SagaMapDevScene.SceneName, SagaMapScene.SceneName, LeaguesScene.SceneName, LeaguesScene.OneAgainstOneSceneName, StandardBarsScene.SceneName, EventPromptsScene.SceneName, CelebrationsScene.SceneName, ProgressionScene.SceneName, GoalsScene.SceneName, DailyChallengeDevScene.SceneName, WeeklyEventScene.SceneName, DeveloperToolsScene.SceneName, TestSerializationScene.SceneName, CustomisationScene.SceneName }
+    public static IReadOnlyList<string> SceneNames { get; } = new[] { BootScene, MainScene, GalleryScene.SceneName, GalleryPopupScene.SceneName, SponsoredVideoScene.SceneName, SagaMapDevScene.SceneName, SagaMapScene.SceneName, LeaguesScene.SceneName, LeaguesScene.OneAgainstOneSceneName, StandardBarsScene.SceneName, EventPromptsScene.SceneName, CelebrationsScene.SceneName, ProgressionScene.SceneName, GoalsScene.SceneName, DailyChallengeDevScene.SceneName, WeeklyEventScene.SceneName, DeveloperToolsScene.SceneName, TestSerializationScene.SceneName, CustomisationScene.SceneName, CustomisationPickerScene.SceneName, CustomisationPickerScene.SwapHintSceneName }
         .OrderBy(n => n, StringComparer.Ordinal).ToArray();
 
     /// <summary>
@@ -77,6 +77,7 @@ public static class VantorelGame
         EventPromptsScene.Register(runtime);
         CelebrationsScene.Register(runtime);
         CustomisationScene.Register(runtime);
+        CustomisationPickerScene.Register(runtime);
         ProgressionScene.Register(runtime);
         GoalsScene.Register(runtime);
         DailyChallengeDevScene.Register(runtime);

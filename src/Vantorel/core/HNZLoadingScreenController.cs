@@ -262,8 +262,9 @@ public abstract class HNZLoadingScreenController : MonoBehaviour
         mainSceneLoadTimeStamp = Time.RealtimeSinceStartup;
         Progress(PROGRESS_SCENE_ASKED);
         // On a screen the scene is built a step a frame, so that the loading screen (and its bar) keeps moving; a
-        // headless world has nothing to show and builds it at once.
-        if (runtime.IsHeadless) runtime.Scenes.LoadScene(sceneNameToLoad, LoadSceneMode.Additive);
+        // headless world has nothing to show and builds it at once, and so does a run that repeats itself (its frames
+        // must not depend on how fast the machine builds).
+        if (runtime.IsHeadless || RepeatableRun.Active) runtime.Scenes.LoadScene(sceneNameToLoad, LoadSceneMode.Additive);
         else StartCoroutine(BuildMainSceneInSteps(runtime.Scenes.LoadSceneInSteps(sceneNameToLoad, LoadSceneMode.Additive)));
     }
 

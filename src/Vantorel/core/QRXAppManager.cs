@@ -414,11 +414,19 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
     protected virtual void OnFreshInstall() { }
     protected virtual void OnNewVersion() { }
 
+    /// <summary>
+    /// Raised by <see cref="DeleteLocalData"/> once the saves are gone: a manager that keeps files of its own in the
+    /// data folder (a download cache, say) deletes them too.
+    /// </summary>
+    public event Action? LocalDataDeleted;
+
     /// <summary>Erases everything stored locally (the player revoked consent); saving stays as <paramref name="argAllowSavingAfter"/> says.</summary>
     public void DeleteLocalData(bool argAllowSavingAfter)
     {
         savingIsAllowed = argAllowSavingAfter;
         DeleteSaveFilesInKnownFolders();
+        try { LocalDataDeleted?.Invoke(); }
+        catch (Exception e) { QRXLogger.LogException(e); }
         DeleteAllPreferences();
         ClearLocalNotifications();
         QRXUtil.ClearAndroidDefaultSharedPreferences();

@@ -488,8 +488,9 @@ public class VTLResultsScreenController : VTLStageOutcomePopup<VTLResultsScreenE
 
     protected override void OnDestroy()
     {
-        starSequence?.CancelSequence(false, false);
-        ForEachLayout(set => set.scrollSequence?.CancelSequence(false, false));
+        // Stopped without their completion: a screen going away starts no award flights of its own.
+        starSequence?.ForceCleanupSequence(true, false);
+        ForEachLayout(set => set.scrollSequence?.ForceCleanupSequence(true, false));
         base.OnDestroy();
     }
 

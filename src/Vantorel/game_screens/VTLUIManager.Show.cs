@@ -145,7 +145,7 @@ public partial class VTLUIManager
             _ => null,
         };
 
-    private static StageType currentStageType => previewStageType ?? VTLGameLogic.instance?.GetCurrentStageType() ?? StageType.Default;
+    internal static StageType currentStageType => VTLEndOfStageFlow.previewStageType ?? VTLGameLogic.instance?.GetCurrentStageType() ?? StageType.Default;
 
     public void ShowBoostersInfoPopup() => ShowSimple(definitions.BoosterInfoPopupControllerPath, "BoostsInfo", boostsInfoPopupController,
         p => boostsInfoPopupController = p);
@@ -600,7 +600,7 @@ public partial class VTLUIManager
         return true;
     }
 
-    private static void DestroySlot(MonoBehaviour? slot)
+    internal static void DestroySlot(MonoBehaviour? slot)
     {
         if (slot is not null && slot) Destroy(slot.gameObject);
     }

@@ -239,8 +239,9 @@ public enum LocKey
     HNZ_LEAGUES_REACHED_NEW_TIER = -2000596908,
     HNZ_LEAGUES_HOW_TO_PLAY_BODY = 591702249,
     HNZ_LEAGUES_POINTS_VALUE = 665290134,
+    HNZ_LEAGUES_VERSUS = 798589324,
 
-    // texts of the weekly events (subsystem 12)
+    // texts of the weekly events
     HNZ_WEEKLY_EVENTS = -1950724984,
     HNZ_WEEKLY_EVENTS_APRIL_FOOLS_TITLE = -1324815981,
     HNZ_WEEKLY_EVENTS_AVIATION_DAY_TITLE = -949082359,
@@ -319,7 +320,7 @@ public enum LocKey
     HNZ_WEEKLY_EVENT_NO_BADGES_PAST_YEAR = 2121435652,
     HNZ_WEEKLY_EVENT_PLAY_TO_EARN_BADGES = -1087881882,
 
-    // texts of event locations, themes and timers (subsystem 12)
+    // texts of event locations, themes and timers
     HNZ_EVENT_LOCATION_AFRICAN_PLAINS_TITLE = -1921665539,
     HNZ_EVENT_LOCATION_AMAZON_TITLE = 2114559054,
     HNZ_EVENT_LOCATION_ANGKOR_WAT_TEMPLE_TITLE = 1743374102,
@@ -380,7 +381,7 @@ public enum LocKey
     HNZ_EVENT_TIMER_FORMAT_SECONDS = 688909695,
     HNZ_EVENT_TIMER_OUT_OF_TIME = 1554788800,
 
-    // texts of the daily challenge (Parts 14.101 to 14.110)
+    // texts of the daily challenge
     HNZ_DAILY_CHALLENGE = 1626727892,
     HNZ_DAILY_CHALLENGES = 723452731,
     HNZ_DAILY_CHALLENGES_EXPIRATION_AFFIRM_BUTTON = -361580025,
@@ -479,7 +480,7 @@ public enum LocKey
     HNZ_CCPA_OPT_OUT_BODY = -1854592980,
     HNZ_CCPA_OPT_OUT_TITLE = 2084612327,
 
-    // texts of the daily goals (subsystem 13)
+    // texts of the daily goals
     HNZ_GOALS = -98827311,
     HNZ_GOALS_PROGRESS_TOAST = -1740593008,
     HNZ_GOAL_ANIMATIONS = -342524198,

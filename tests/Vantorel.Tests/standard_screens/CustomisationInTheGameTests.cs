@@ -1,5 +1,6 @@
 using Vantorel.Engine;
 using Vantorel.Game.Shell;
+using Vantorel.Services;
 using Vantorel.Standard;
 
 namespace Vantorel.Tests.StandardScreens;
@@ -34,5 +35,58 @@ public sealed class CustomisationInTheGameTests : InstalledGameTest
         set.OnDoneButtonPressed();
         Assert.EndsWith("#4", set.headerText!.text);
         Assert.Equal("", string.Join("\n", host.Runtime.Log.Where(r => r.Level >= LogLevel.Error).Select(r => r.Message)));
+    }
+
+    [Fact]
+    public void ThePickerScene_HasATabPerCategory_ATapPreviewsTheChoices_AndApplyPutsTheOptionInUse()
+    {
+        host.LoadScene(Vantorel.Game.Screens.CustomisationPickerScene.SceneName);
+        host.StepSeconds(1);
+        var picker = Assert.Single(GameObject.FindObjectsOfType<HNZCustomizePickerController>(true));
+        var set = picker.instancedLayouts[0];
+        var tabs = set.tabView!.activeToggles;
+        Assert.Equal(new[] { "Background", "Card back", "Card face" }, tabs.Select(t => t.label!.text));
+        Assert.Equal(8, set.activeItemViews.Count);
+
+        tabs[1].isOn = true;
+        host.StepSeconds(0.5);
+        Assert.Same(picker.categories[1], picker.selectedCategory);
+        Assert.Equal(4, set.activeItemViews.Count);
+        var chosen = set.activeItemViews[2];
+        chosen.OnTapped();
+        host.StepSeconds(1);
+        var preview = Assert.Single(GameObject.FindObjectsOfType<HNZCustomizePreviewController>(true));
+        Assert.Equal(3, preview.displayedOptions.Count);
+        Assert.Same(chosen.option, preview.displayedOptions[picker.categories[1]]);
+        Assert.NotEqual(chosen.option!.uniqueId, picker.categories[1].activeOption!.uniqueId);
+
+        // The back key closes the preview as its cancel does; a second tap previews again.
+        host.PressKey(KeyCode.Escape);
+        host.StepSeconds(1);
+        Assert.True(preview == null);
+        chosen.OnTapped();
+        host.StepSeconds(1);
+        preview = Assert.Single(GameObject.FindObjectsOfType<HNZCustomizePreviewController>(true));
+        preview.OnApplyButtonPressed();
+        host.StepSeconds(1.5);
+        Assert.Equal(chosen.option.uniqueId, picker.categories[1].activeOption!.uniqueId);
+        Assert.Same(chosen, set.selectedItemView);
+        Assert.True(preview == null);
+        Assert.Equal("", string.Join("\n", host.Runtime.Log.Where(r => r.Level >= LogLevel.Error).Select(r => r.Message)));
+    }
+
+    [Fact]
+    public void TheSwapHintScene_ShowsTheHintInThePlayersLanguage_AndATapHidesIt()
+    {
+        host.LoadScene(Vantorel.Game.Screens.CustomisationPickerScene.SwapHintSceneName);
+        host.StepSeconds(1);
+        var hint = Assert.Single(GameObject.FindObjectsOfType<OrbalonSwapTutorialController>(true));
+        Assert.True(hint.isShowing);
+        Assert.Equal(1f, hint.Opacity, 3);
+        Assert.Equal(LocKey.FTUE_TAP_TO_SWAP.Get(), hint.instructionText!.text);
+        host.Tap(new System.Numerics.Vector2(270, 480));
+        host.StepSeconds(1);
+        Assert.False(hint.isShowing);
+        Assert.False(hint.gameObject.ActiveSelf);
     }
 }

@@ -3,6 +3,7 @@ using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 using Vantorel.Services;
+using Vantorel.Standard;
 using Vantorel.UI;
 
 namespace Vantorel.DailyAndLeagues;
@@ -78,7 +79,7 @@ public class HNZDailyChallengesEndGameCalendarController : QRXMultiLayoutUI<HNZD
 /// from nothing, a ghost copy of the crown, and the embedded end-of-game calendar. The order and timing are the
 /// game's sequence.
 /// </summary>
-public class HNZDailyChallengeVictoryAnimation : MonoBehaviour, QRXIMultiLayoutUI
+public class HNZDailyChallengeVictoryAnimation : HNZVictoryAnimation
 {
     public QRXHotSwapImageBank? crownImageBank;
     public RectTransform? iconRoot;
@@ -91,8 +92,9 @@ public class HNZDailyChallengeVictoryAnimation : MonoBehaviour, QRXIMultiLayoutU
     public HNZDailyChallengesEndGameCalendarController? calendarController;
 
     /// <summary>The calendar set up with the same layouts, then hidden until the sequence shows it.</summary>
-    public virtual void Init(QRXLayout currentLayout, QRXLayout supportedLayouts)
+    public override void Init(QRXLayout currentLayout, QRXLayout supportedLayouts)
     {
+        base.Init(currentLayout, supportedLayouts);
         if (calendarController is null) return;
         calendarController.Init(currentLayout, supportedLayouts);
         calendarController.gameObject.SetActive(false);
@@ -135,5 +137,5 @@ public class HNZDailyChallengeVictoryAnimation : MonoBehaviour, QRXIMultiLayoutU
         }
     }
 
-    public virtual void HandleLayoutChanged(QRXLayout layout) => calendarController?.HandleLayoutChanged(layout);
+    public override void HandleLayoutChanged(QRXLayout layout) => calendarController?.HandleLayoutChanged(layout);
 }

@@ -20,7 +20,7 @@ public partial class StageController
     public Vector2[]? touchPositionBuffer;
 
     /// <summary>An aim step has computed the direction of the touch now aiming.</summary>
-    private bool aimComputedForTouch;
+    internal bool aimComputedForTouch;
 
     // ----- touches -----
 
@@ -434,16 +434,16 @@ public partial class StageController
         return n;
     }
 
-    private static EngineColor SuperShotColor() => PlayfieldServices.GetCurrentChapterColorPalette()?.superShotColor ?? new EngineColor(1f, 0f, 1f, 1f);
+    internal static EngineColor SuperShotColor() => PlayfieldServices.GetCurrentChapterColorPalette()?.superShotColor ?? new EngineColor(1f, 0f, 1f, 1f);
 
     // ----- the launch point -----
 
     /// <summary>The ball skin in play: the game logic's, else this stage's default.</summary>
     public Ball2D? BallInPlay => StageServices.GameLogic?.currentBallTemplate ?? defaultBallTemplate;
 
-    private float BallInPlayRadiusMultiplier() => BallInPlay?.GetRadiusMultiplier() ?? 1f;
+    internal float BallInPlayRadiusMultiplier() => BallInPlay?.GetRadiusMultiplier() ?? 1f;
 
-    private void SetLaunchPointShown(bool shown)
+    internal void SetLaunchPointShown(bool shown)
     {
         if (LaunchPointMarker is not null && LaunchPointMarker.ActiveSelf != shown) LaunchPointMarker.SetActive(shown);
     }

@@ -6,7 +6,8 @@ using Vantorel.UI;
 
 namespace Vantorel.Game.Playfield;
 
-// Flight: watching the balls, the first ball back, recall, fast-forward and the paddle.
+// Flight as the stage offers it (watching the balls, recall, fast-forward and the paddle are StageVolley's), its
+// state and the recall's pieces.
 public partial class StageController
 {
     public bool manualFastForward;
@@ -19,121 +20,35 @@ public partial class StageController
     /// <summary>The fast-forward steps of the gameplay configuration (step 0 is the start of every volley).</summary>
     public FastForward[] fastForwards => Config.fastForwardParams?.fastForwards ?? Array.Empty<FastForward>();
 
-    private void ObservingStep()
-    {
-        BallsInFlight.RemoveAll(b => !b);
-        spinyBallsLaunchedThisTurn = 0;
-        DisplayBallsNumber(true);
-        CheckAutoRecall();
-        ProcessRecallIntentIfAny();
-        UpdateFastForward();
-        if (BallsInFlight.Count == 0 && entitiesInFlight.Count == 0 && !recallingBalls)
-            fingerPlaySequence = FingerPlaySequenceType.BALLS_GONE;
-    }
+    /// <summary>See <see cref="StageVolley"/>.</summary>
+    [NonSerialized] private StageVolley? volley;
+    public StageVolley Volley => volley ??= new StageVolley(stage: this);
 
-    /// <summary>A ball went out through the bottom: counted, and the first one back places the next launch point.</summary>
-    public void NotifyBallExitedPlayfield(Ball2D ball)
-    {
-        displayedCollectedBalls++;
-        if (LaunchPointMarker is null || LaunchPointMarker.ActiveSelf) return;
-        if (State is not { } state) return;
-        float a = state.GetGrid().Across * 0.5f - 0.5f - ballRadius;
-        float x = Math.Clamp(ball.transform.Position.X, -a, a);
-        state.LastShotXPosition = x;
-        SetLaunchPointPosition(x);
-        if (launchBallsCounter is not null)
-            launchBallsCounter.text = NumberTexts.Of("x", state.RuntimeBallCount);
-        SetLaunchPointShown(true);
-    }
+    private void ObservingStep() => Volley.ObservingStep();
+    public void NotifyBallExitedPlayfield(Ball2D ball) => Volley.NotifyBallExitedPlayfield(ball);
+    public void AddToCollectedBalls(int numExtraBalls) => Volley.AddToCollectedBalls(numExtraBalls);
+    public int CollectExtraBalls() => Volley.CollectExtraBalls();
+    public void RegisterNewBall(Ball2D ball) => Volley.RegisterNewBall(ball);
+    public List<Ball2D> GetCopyOfBallsInFlight() => Volley.GetCopyOfBallsInFlight();
+    public void RecallBallsButtonPressed() => Volley.RecallBallsButtonPressed();
+    public void RegisterRecallIntent() => Volley.RegisterRecallIntent();
+    public void ClearRecallIntent() => Volley.ClearRecallIntent();
+    public bool CheckIfRecallIntentSignalled() => Volley.CheckIfRecallIntentSignalled();
+    public void CheckAutoRecall() => Volley.CheckAutoRecall();
+    public void ProcessRecallIntentIfAny() => Volley.ProcessRecallIntentIfAny();
+    public void RecallBallsAction() => Volley.RecallBallsAction();
+    public void UpdateFastForward() => Volley.UpdateFastForward();
+    public void IncrementFastForward(bool rollover) => Volley.IncrementFastForward(rollover);
+    public void SetFastForwardScale(int scaleMultiplier) => Volley.SetFastForwardScale(scaleMultiplier);
+    public void OnFastForwardButtonPressed() => Volley.OnFastForwardButtonPressed();
+    public void ResetFastForward() => Volley.ResetFastForward();
+    public void SetPaddle() => Volley.SetPaddle();
+    public bool IsOutOfBounds(Vector3 position) => Volley.IsOutOfBounds(position);
 
-    public void AddToCollectedBalls(int numExtraBalls)
-    {
-        collectedExtraBalls += numExtraBalls;
-        displayedCollectedBalls += numExtraBalls;
-    }
-
-    public int CollectExtraBalls()
-    {
-        int n = collectedExtraBalls;
-        collectedExtraBalls = 0;
-        return n;
-    }
-
-    public void RegisterNewBall(Ball2D ball) => BallsInFlight.Add(ball);
-
-    public List<Ball2D> GetCopyOfBallsInFlight() => new(BallsInFlight);
-
-    // ----- recall -----
-
-    public void RecallBallsButtonPressed()
-    {
-        if (State is { } state) state.manualRecallsUsed++;
-        if (recallIntentState == RecallIntentState.NONE) recallIntentState = RecallIntentState.REQUESTED;
-        recallIntentCameFromUser = true;
-    }
-
-    public void RegisterRecallIntent()
-    {
-        if (recallIntentState == RecallIntentState.NONE) recallIntentState = RecallIntentState.REQUESTED;
-    }
-
-    public void ClearRecallIntent()
-    {
-        recallIntentState = RecallIntentState.NONE;
-        recallIntentCameFromUser = false;
-    }
-
-    public bool CheckIfRecallIntentSignalled() => recallIntentState == RecallIntentState.REQUESTED;
-
-    /// <summary>Once every visible brick that keeps the game going is gone, the balls come back by themselves and emission stops.</summary>
-    public void CheckAutoRecall()
-    {
-        if (!VTLGameEngine.AllVisibleBricksDestroyed()) return;
-        if (recallIntentState == RecallIntentState.NONE)
-        {
-            recallIntentState = RecallIntentState.REQUESTED;
-            recallIntentCameFromUser = false;
-        }
-        RemainingBallsToLaunch = 0;
-    }
-
-    public void ProcessRecallIntentIfAny()
-    {
-        if (recallIntentState != RecallIntentState.REQUESTED) return;
-        recallIntentState = RecallIntentState.SERVICED;
-        var sounds = StageServices.Sounds;
-        StageServices.Play(recallIntentCameFromUser ? sounds?.recallButton : sounds?.recallAuto);
-        RecallBallsAction();
-    }
-
-    /// <summary>Takes every ball in flight out of play and flies it back to the launch point.</summary>
-    public void RecallBallsAction()
-    {
-        recallingBalls = true;
-        var target = LaunchPointMarker is not null ? LaunchPointMarker.transform.Position : Vector3.Zero;
-        BallsInFlight.RemoveAll(b => !b);
-        if (BallsInFlight.Count == 0)
-        {
-            recallingBalls = false;
-            return;
-        }
-        var anim = AnimParams;
-        var recall = RecallGroup.Take(this, BallsInFlight.Count);
-        var flights = ListPool<RecallFlight>.Rent();
-        foreach (var ball in BallsInFlight)
-        {
-            ball.DestroyBallPhysics();
-            float duration = anim.ballRecallMaxDuration - PlayfieldRandom.Value() * anim.ballRecallVariation;
-            flights.Add(RecallFlight.Take(recall, ball, ball.transform.Position, target, anim, duration));
-        }
-        BallsInFlight.Clear();
-        // All set first, then started in the same order, as a sequence of them starts its tweens.
-        foreach (var flight in flights) flight.Start();
-        ListPool<RecallFlight>.Return(flights);
-    }
+    // ----- the recall's pieces -----
 
     /// <summary>One recall: done (the stage no longer recalling) when the last of its balls has arrived.</summary>
-    private sealed class RecallGroup
+    internal sealed class RecallGroup
     {
         private static readonly RuntimeLocal<Stack<RecallGroup>?> spare = new();
         private StageController? stage;
@@ -161,7 +76,7 @@ public partial class StageController
     /// A recalled ball's flight to the launch point along the recall curves, ending with the ball going back to its
     /// pool. Kept and used again once the tween manager has let go of its tween (as many as balls ever fly home at once).
     /// </summary>
-    private sealed class RecallFlight
+    internal sealed class RecallFlight
     {
         private static readonly RuntimeLocal<Stack<RecallFlight>?> spare = new();
         private readonly QRXGenericTweener tween = new();
@@ -208,78 +123,5 @@ public partial class StageController
         }
 
         public void Start() => tween.Start();
-    }
-
-    // ----- fast-forward -----
-
-    /// <summary>Raises the speed by itself as the volley drags on, unless the player changed it this volley.</summary>
-    public void UpdateFastForward()
-    {
-        if (manualFastForward) return;
-        var steps = fastForwards;
-        if (steps.Length == 0) return;
-        flightTimer += Time.FixedDeltaTime;
-        var s = steps[Math.Clamp(currentFastforwardIndex, 0, steps.Length - 1)];
-        float ballCount = State?.RuntimeBallCount ?? 0;
-        if (s.percentBallsRemainingThreshold >= 100f * BallsInFlight.Count / ballCount && flightTimer > s.elapsedTimeThreshold)
-        {
-            flightTimer = 0f;
-            IncrementFastForward(false);
-        }
-    }
-
-    public void IncrementFastForward(bool rollover)
-    {
-        var steps = fastForwards;
-        if (steps.Length == 0) return;
-        int last = steps.Length - 1;
-        if (!rollover && currentFastforwardIndex >= last)
-        {
-            currentFastforwardIndex = last;
-            return;
-        }
-        currentFastforwardIndex++;
-        if (currentFastforwardIndex > last) currentFastforwardIndex = 0;
-        SetFastForwardScale(steps[currentFastforwardIndex].speedMultiplier);
-    }
-
-    public void SetFastForwardScale(int scaleMultiplier)
-    {
-        currentGameSpeed = scaleMultiplier;
-        if (scaleMultiplier >= 2) StageServices.Footer?.SetFastForwardDisplay(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}x", scaleMultiplier));
-    }
-
-    /// <summary>The fast-forward button (and a tap released during the volley): the next speed, wrapping round.</summary>
-    public void OnFastForwardButtonPressed()
-    {
-        if (fingerPlaySequence is not (FingerPlaySequenceType.EMITTING or FingerPlaySequenceType.OBSERVING)) return;
-        StageServices.Play(StageServices.Sounds?.fastForwardButton);
-        manualFastForward = true;
-        IncrementFastForward(true);
-    }
-
-    public void ResetFastForward()
-    {
-        currentFastforwardIndex = 0;
-        flightTimer = 0f;
-        SetFastForwardScale(0);
-        manualFastForward = false;
-    }
-
-    // ----- paddle -----
-
-    public void SetPaddle()
-    {
-        if (paddleEffect || StageServices.PowerUps is not { paddleInUse: true } powerUps) return;
-        if ((powerUps.paddleEffectTemplate ?? Config.paddleEffect) is not { } template || EffectsParent is null) return;
-        paddleEffect = Instantiate(template, Vector3.Zero, Quaternion.Identity, EffectsParent);
-        paddleEffect.PlayEffect(null);
-    }
-
-    /// <summary>Left of the cached field, right of it, or above its top.</summary>
-    public bool IsOutOfBounds(Vector3 position)
-    {
-        var r = CachedPlayfieldMetricsRectangle;
-        return position.X < r.XMin || position.X > r.XMax || position.Y > r.YMax;
     }
 }

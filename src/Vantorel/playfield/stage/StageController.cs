@@ -125,9 +125,9 @@ public partial class StageController : MonoBehaviour, IPlayfieldStage
     /// <summary>The stage state being played.</summary>
     public static StageState? State => VTLGameEngine.CurrentStageState;
 
-    private GameplayConfig Config => gameplayConfig ??= PlayfieldServices.CurrentGameplayConfig();
+    internal GameplayConfig Config => gameplayConfig ??= PlayfieldServices.CurrentGameplayConfig();
     private VTLBallParameters BallParams => ballParams ??= PlayfieldTuning.CreateBallParameters();
-    private VTLAnimationParameters AnimParams => animParams ??= PlayfieldTuning.CreateAnimationParameters();
+    internal VTLAnimationParameters AnimParams => animParams ??= PlayfieldTuning.CreateAnimationParameters();
 
     VTLBallParameters IPlayfieldStage.ballParams => BallParams;
     VTLAnimationParameters IPlayfieldStage.animParams => AnimParams;
@@ -280,7 +280,7 @@ public partial class StageController : MonoBehaviour, IPlayfieldStage
         SetLaunchPointXPosition = SetLaunchPointPosition,
     });
 
-    private Transform CreateChild(string childName)
+    internal Transform CreateChild(string childName)
     {
         var child = new GameObject(childName);
         child.transform.SetParent(transform, false);

@@ -2,7 +2,6 @@ using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Game.Playfield;
 using Vantorel.UI;
-using EngineColor = Vantorel.Engine.Color;
 
 namespace Vantorel.Game.Powerups;
 

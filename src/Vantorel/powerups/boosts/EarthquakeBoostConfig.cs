@@ -3,7 +3,6 @@ using Vantorel.Engine;
 using Vantorel.Game.Playfield;
 using Vantorel.Game.Shell;
 using Vantorel.UI;
-using EngineColor = Vantorel.Engine.Color;
 
 namespace Vantorel.Game.Powerups;
 

@@ -1,7 +1,6 @@
 using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Game.Playfield;
-using EngineColor = Vantorel.Engine.Color;
 
 namespace Vantorel.Game.Powerups;
 

@@ -134,6 +134,7 @@ public class HNZCrossPromoManager : QRXSingletonManagerBehaviour<HNZCrossPromoMa
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        if (QRXAppManager.instance is { } app && app) app.LocalDataDeleted -= DeleteCache;
         if (runFolder is null) return;
         try { Directory.Delete(runFolder, recursive: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
@@ -146,10 +147,42 @@ public class HNZCrossPromoManager : QRXSingletonManagerBehaviour<HNZCrossPromoMa
     // ----- the manager contract -----
 
     public override void DoFirstUpdate() { }
+
+    /// <summary>
+    /// The player's local data were deleted: the cached configuration and pictures go too, and whatever this run
+    /// still fetches is kept in a folder of its own, deleted at the end, as a run that saves nothing keeps it.
+    /// </summary>
+    private void DeleteCache()
+    {
+        cpxBurstConfigured = false;
+        activeGetX.Clear();
+        seenGetXOrdered.Clear();
+        crossPromoImageCache?.DeleteAll();
+        string? folder = cpxConfigFilepath.Length > 0 ? Path.GetDirectoryName(cpxConfigFilepath) : null;
+        try
+        {
+            if (runFolder is null && folder is not null && Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+            runFolder ??= Directory.CreateTempSubdirectory("vantorel-xpromo-").FullName;
+            crossPromoImageCache = new QRXWebImageCache(Path.Combine(runFolder, IMAGES_FOLDER));
+            cpxConfigFilepath = Path.Combine(runFolder, CONFIG_FILE);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            QRXLogger.LogWarning($"HNZCrossPromoManager - its cache could not be deleted ({e.GetType().Name}).");
+            crossPromoImageCache = null;
+            cpxConfigFilepath = "";
+        }
+    }
     public override void DoUpdate(QRXTimeVals argTimeVals) { }
 
     public override void LoadMyData(QRXIStorageReader argReader)
     {
+        // the application manager loads its managers: from then on a deletion of the local data reaches the cache
+        if (QRXAppManager.instance is { } app && app)
+        {
+            app.LocalDataDeleted -= DeleteCache;
+            app.LocalDataDeleted += DeleteCache;
+        }
         lastUsedTrayBadgeId = argReader.GetString(KEY_BADGE, "");
         qfCrossPromoConfigMD5 = argReader.GetString(KEY_MD5, "");
         seenGetXOrdered.Clear();

@@ -64,8 +64,9 @@ public sealed class QRXSupportConversation
             if (fileText.TrimStart().StartsWith('[')) read = JsonSerializer.Deserialize<List<QRXSupportMessage?>>(fileText) ?? new();
             else
             {
-                var stored = JsonSerializer.Deserialize<Stored>(fileText) ?? new Stored();
-                read = stored.messages ?? new();
+                var stored = JsonSerializer.Deserialize<Stored>(fileText);
+                // an object that is not a kept conversation (no list of messages) is not ours to write over
+                read = stored?.messages ?? throw new JsonException("no list of messages");
                 if (IsConversationId(stored.conversationId)) conversationId = stored.conversationId;
                 readUpTo = Math.Max(0, stored.readUpTo);
                 fetchedUpTo = Math.Max(0, stored.fetchedUpTo);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Services;
 using Vantorel.UI;
 
 namespace Vantorel.DailyAndLeagues;
@@ -90,7 +91,7 @@ public static class HNZLeaguesHubFooters
         foreach (float x in opponents)
             footer.leagueOpponents.Add(HNZLeaguesHubAvatarView.Build(content, "Opponent", seatAnchor, new Vector2(x, seatY), seatSize));
         var mark = HNZLeaguesStyle.Label(content, "Versus", 90, ThemeTokens.TitleText);
-        mark.text = "VS";
+        mark.text = LocKey.HNZ_LEAGUES_VERSUS.Get();
         mark.rectTransform.anchorMin = mark.rectTransform.anchorMax = seatAnchor;
         mark.rectTransform.anchoredPosition = new Vector2(versus, versusY);
         mark.rectTransform.sizeDelta = new Vector2(200, 160);
