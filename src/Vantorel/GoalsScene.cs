@@ -18,7 +18,8 @@ namespace Vantorel;
 /// manager with sample goals (clear a stage, clear three stages, clear five stages) opens the game's goals menu.
 /// Keys: W wins a stage (the goals it meets show a progress toast), A closes and reopens the menu with the awards
 /// (completion, pause, and with all three the bonus), N moves the clock to 23:59:57 (the rows flip to new goals at
-/// midnight while the menu stays open), T shows the goals tutorial, R starts again.
+/// midnight while the menu stays open), T shows the goals tutorial, G closes the menu and shows the new-goals toast
+/// (it flies onto the goals button, which is then badged), R starts again.
 /// </summary>
 public static class GoalsScene
 {
@@ -271,6 +272,53 @@ public static class GoalsScene
         toast.label.fontSizeMax = 84;
         toast.label.fontSizeMin = 44;
         return toast;
+    }
+
+    /// <summary>
+    /// The new-goals toast: a panel (the tappable area) whose mask container holds the text bar and the check circle
+    /// with its check mark; the circle slides right, the bar left, and the check mark flies to the goals button.
+    /// </summary>
+    public static HNZNewGoalToastElement BuildNewGoalsToast(RectTransform parent)
+    {
+        var set = UIObjects.CreateRect("NewGoalsToast", parent);
+        set.Stretch();
+        var e = set.gameObject.AddComponent<HNZNewGoalToastElement>();
+        e._layoutType = new QRXLayout { device = LayoutDevices.Phone };
+        var area = UIObjects.CreateRect("Area", set, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, -300), new Vector2(1200, 220));
+        area.gameObject.AddComponent<CanvasGroup>();
+        e.clickableArea = area.gameObject.AddComponent<Button>();
+        // The mask container stands 100 left of its open place (its centre at half its width from the left).
+        var mask = UIObjects.CreateRect("Mask", area, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(500, 0), new Vector2(1200, 220));
+        e.maskContainer = mask;
+        var bar = UIObjects.CreateRect("TextBar", mask, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(120, 0), new Vector2(900, 200));
+        e.textBar = bar;
+        VTLTheme.PanelLayers(bar);
+        var label = UIObjects.CreateRect("Label", bar, Vector2.Zero, Vector2.One, new Vector2(60, 0), new Vector2(-160, -30));
+        e.toastLabel = VTLTheme.Label(label, "Text", VTLTextStyle.Title);
+        e.toastLabel.fontSize = 80;
+        e.toastLabel.enableAutoSizing = true;
+        e.toastLabel.fontSizeMax = 80;
+        e.toastLabel.fontSizeMin = 40;
+        var circle = UIObjects.CreateRect("CheckCircle", mask, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-460, 0), new Vector2(200, 200));
+        Circle(circle, ThemeTokens.NumberText);
+        e.checkCircle = circle;
+        var check = UIObjects.CreateRect("Check", circle, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120));
+        Circle(check, Color.FromBytes(86, 196, 120));
+        e.checkImageTransform = check;
+        return e;
+    }
+
+    /// <summary>The goals button's stand-in: a disc whose check mark the toast's flies onto, and its badge.</summary>
+    public static (RectTransform checkmark, GameObject badge) BuildGoalsButton(RectTransform parent)
+    {
+        var button = UIObjects.CreateRect("GoalsButton", parent, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-200, -200), new Vector2(220, 220));
+        Circle(button, ThemeTokens.PremiumFace);
+        var mark = UIObjects.CreateRect("Check", button, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120));
+        Circle(mark, Color.FromBytes(86, 196, 120));
+        var badge = UIObjects.CreateRect("Badge", button, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-20, -20), new Vector2(70, 70));
+        Circle(badge, Color.FromBytes(240, 70, 70));
+        badge.gameObject.SetActive(false);
+        return (mark, badge.gameObject);
     }
 
     private static void RewardLine(RectTransform rect, LocKey prefix, out Text? amount)

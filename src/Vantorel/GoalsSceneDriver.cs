@@ -47,7 +47,7 @@ public sealed class GoalsSceneManager : HNZGoalsManager
     public override bool IsCurrentGameValidForDealDescription(HNZDealDescription? description) => false;
     public override void DealGameForDealDescription(HNZDealDescription? description) { }
     public override bool IsGameInProgress() => false;
-    public override void SetGoalsButtonBadged(bool badged) { }
+    public override void SetGoalsButtonBadged(bool badged) => driver?.SetBadge(badged);
     public override int GetNumberOfGamesWon() => 10;
     protected override void EnqueueToast(HNZToastBaseConfig config) => driver?.ShowToast(config);
     public override void DismissGoalToasts() { }
@@ -62,6 +62,9 @@ public sealed class GoalsSceneDriver : StandardSceneDriver<ProgressionSceneUIMan
     public OrbalonGoalsMenuController? menu;
     public HNZGoalsTutorialController? tutorial;
     private HNZGoalProgressToastElement? toast;
+    private HNZNewGoalToastElement? newGoalsToast;
+    private RectTransform? goalsButtonMark;
+    private GameObject? goalsButtonBadge;
     private RectTransform? toastRect;
     private readonly HNZGoalsTimeline toastTimeline = new();
     private DateTime clockNow;
@@ -71,6 +74,8 @@ public sealed class GoalsSceneDriver : StandardSceneDriver<ProgressionSceneUIMan
         clockNow = DateTime.Today.AddHours(21);
         QRXDateTime.SetClock(() => clockNow);
         goals.driver = this;
+        (goalsButtonMark, goalsButtonBadge) = GoalsScene.BuildGoalsButton(ui.uiRoot!);
+        goals.uiCheckmarkCallback = () => goalsButtonMark;
         goals.LoadMyData(new QRXDictionaryStorage());
         goals.OnGoalsTutorialWasShown();
         goals.DoFirstUpdate();
@@ -96,6 +101,7 @@ public sealed class GoalsSceneDriver : StandardSceneDriver<ProgressionSceneUIMan
         if (input.GetKeyDown(KeyCode.A)) OpenMenu(true);
         if (input.GetKeyDown(KeyCode.N)) clockNow = clockNow.Date.AddDays(1).AddSeconds(-3);
         if (input.GetKeyDown(KeyCode.T)) ShowTutorial(null);
+        if (input.GetKeyDown(KeyCode.G)) ShowNewGoalsToast();
         if (input.GetKeyDown(KeyCode.Escape)) ui.OnAndroidBackButtonPressed();
         if (input.GetKeyDown(KeyCode.R)) Restart();
     }
@@ -148,15 +154,52 @@ public sealed class GoalsSceneDriver : StandardSceneDriver<ProgressionSceneUIMan
         toastRect = UIObjects.CreateRect("GoalProgressToast", ui.uiRoot!, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, -300), new Vector2(1500, 220));
         toast = GoalsScene.BuildToast(toastRect);
         toastRect.gameObject.SetActive(false);
+        var root = UIObjects.CreateRect("NewGoalsToastRoot", ui.uiRoot!);
+        root.Stretch();
+        newGoalsToast = GoalsScene.BuildNewGoalsToast(root);
+        newGoalsToast.SetYPos(200f);
+    }
+
+    public void SetBadge(bool badged) => goalsButtonBadge?.SetActive(badged);
+
+    /// <summary>The menu closes and the new-goals toast slides in, then its check mark flies onto the goals button.</summary>
+    private void ShowNewGoalsToast()
+    {
+        if (menu) ui.DismissViewImmediately(menu!, false);
+        SetBadge(false);
+        goals.ShowNewGoalsToast();
+    }
+
+    private void ShowNewGoals(HNZNewGoalsToastConfig config)
+    {
+        if (newGoalsToast is not { } e) return;
+        e.CleanUpAnimations();
+        e.ConfigToast(config);
+        e.transform.Parent?.SetAsLastSibling();
+        var area = (RectTransform)e.clickableArea!.transform;
+        var group = area.gameObject.GetComponent<CanvasGroup>()!;
+        config.showingCB?.Invoke();
+        HNZGoalsManager.PlaySound(goals.audioHooks?.newGoalsNotify);
+        e.currentTweens.Add(0f, 0.35f, p =>
+        {
+            area.anchoredPosition = new Vector2(e.GetDesiredXPos(), HNZGoalsTimeline.Linear(-area.rect.Height, e.GetDesiredYPos(), p));
+            group.alpha = p;
+        }, e.StartNewGoalBadgeAnimationAfterDelay);
     }
 
     /// <summary>A toast slides up from the bottom, stays its time and slides back.</summary>
     public void ShowToast(HNZToastBaseConfig config)
     {
+        if (config is HNZNewGoalsToastConfig newGoals)
+        {
+            ShowNewGoals(newGoals);
+            return;
+        }
         if (toast is null || toastRect is not { } rect || config is not HNZGoalsProgressToastConfig) return;
         toastTimeline.FinishAll(false);
         toast.ConfigToast(config);
         rect.gameObject.SetActive(true);
+        rect.SetAsLastSibling();
         config.showingCB?.Invoke();
         toastTimeline.Add(0f, 0.35f, p => rect.anchoredPosition = new Vector2(0, HNZGoalsTimeline.EaseInOut(-300f, 220f, p)));
         toastTimeline.Add(0.35f + config.showDuration, 0.35f, p => rect.anchoredPosition = new Vector2(0, HNZGoalsTimeline.EaseInOut(220f, -300f, p)),
