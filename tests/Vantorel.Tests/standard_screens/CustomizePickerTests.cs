@@ -144,6 +144,15 @@ public sealed class CustomizePickerTests : IDisposable
         Assert.Null(set.layoutRoutine);
         Assert.True(set.selector.gameObject.ActiveSelf);
 
+        // Another category over it (a tab switch): the frame sits on that category's active item where the grid
+        // lays it out once the old items are gone, not where the item first stood.
+        var other = new BackgroundChoiceStore(new PlainBackground(1, 1), new PlainBackground(2, 2)) { activeId = 2 };
+        set.LoadContentForType(other.Category());
+        host.StepFrames(4);
+        var framed = set.activeItemViews.Single(i => i.option!.uniqueId == 2).transform.Position;
+        Assert.True(set.selector.gameObject.ActiveSelf);
+        Assert.True(System.Numerics.Vector3.Distance(framed, set.selector.transform.Position) < 0.01f, $"frame at {set.selector.transform.Position}, item at {framed}");
+
         store.activeId = null; // a category with nothing in use: no item selected, no frame
         set.LoadContentForType(category);
         host.StepFrames(3);
