@@ -454,9 +454,9 @@ public partial class VTLUIManager : IPowerupPurchasePrompt
         Enum.TryParse<LocKey>(keyOrText, false, out var key) && key != LocKey.INVALID_KEY ? key : keyOrText;
 
     /// <summary>The confirmations' settings as the game has them: buy for diamonds on the left, a free video on the right.</summary>
-    public static GenericPopupSettings PurchaseSettings(string popupName) => new()
+    public static GenericPopupSettings PurchaseSettings(VTLPopupEntry entry) => new()
     {
-        popupName = popupName,
+        popupName = entry.AnalyticsName!,
         leftButtonMode = GenericPopupSettings.LeftButtonMode.Diamonds,
         rightButtonMode = GenericPopupSettings.RightButtonMode.RV,
         rightButtonKey = LocKey.VTL_FREE,
