@@ -69,15 +69,14 @@ public static class BoostsInfoTemplates
         var face = elements.face!;
 
         var title = VTLTheme.Label(face, "Title", VTLTextStyle.Title);
-        title.rectTransform.Stretch(60, height - titleHeight, 60, 30);
+        new RowStack(face, top: 30f, sideInset: 60f).Place(title.rectTransform, titleHeight - 30f);
         LocalizeText.Attach(title, LocKey.VTL_BOOSTS_INFO_TITLE);
 
+        var rows = new RowStack(face, titleHeight, gap: 24f, sideInset: VTLTheme.Spacing);
         for (int i = 0; i < BoostRows.Length; i++)
         {
             var (_, name, description, iconName) = BoostRows[i];
-            float top = titleHeight + i * (rowHeight + 24f);
-            var row = UIObjects.CreateRect("Row" + i, face);
-            row.Stretch(VTLTheme.Spacing, height - top - rowHeight, VTLTheme.Spacing, top);
+            var row = rows.Next("Row" + i, rowHeight);
             VTLTheme.Inset(row);
             VTLPopupParts.Icon(row, "Icon", iconName, new Vector2(220f, 220f), new Vector2(150f, 0f), new Vector2(0f, 0.5f));
             var label = VTLTheme.Label(row, "Name", VTLTextStyle.Button, TextAnchor.MiddleLeft);
