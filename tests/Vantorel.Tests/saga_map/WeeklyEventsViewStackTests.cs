@@ -130,6 +130,43 @@ public sealed class WeeklyEventsViewStackTests : WeeklyEventsTestBase
         Assert.False(stack.IsViewDisplayed(prompt));
     }
 
+    private static (float bottom, float top) Span(RectTransform rect)
+    {
+        var c = rect.GetWorldCorners();
+        return (c.Min(p => p.Y), c.Max(p => p.Y));
+    }
+
+    [Theory]
+    [InlineData(LayoutDevices.Phone)]
+    [InlineData(LayoutDevices.Tablet)]
+    public void OnEveryTile_TheYearStandsBetweenTheBadgesRingAndTheName(LayoutDevices device)
+    {
+        var start = new DateTime(2023, 6, 4);
+        for (int week = 0; week < 4; week++)
+            manager.archives.SetDataForWeek(start.AddDays(-7 * week), start.AddDays(-7 * week + 7).AddSeconds(-1), manager.GetWeekIndexForDate(start.AddDays(-7 * week)),
+                HNZWeeklyEventBadgeStatus.SecondBadge, week % 2 == 0, 6, false, HNZWeeklyEventType.HOLIDAY);
+        var template = Resources.Load<GameObject>(WeeklyEventTemplates.BadgesScreenPath)!.GetComponent<HNZWeeklyEventsBadgesScreenController>()!;
+        var badges = EngineObject.Instantiate(template, stack.uiRoot, false);
+        badges.Init(new QRXLayout(), new QRXLayout { device = device });
+        badges.Configure();
+        badges.SetBadgePageYearShown(new DateTime(2023, 1, 1));
+        Run(0.1f);
+        var set = badges.currentlyDisplayedElement!;
+        var tiles = set.badgeScreenTiles.Concat(set.badgeScreenNewTiles).Where(t => t.gameObject.ActiveSelf).ToList();
+        Assert.Equal(4, tiles.Count);
+        foreach (var tile in tiles)
+        {
+            var well = (RectTransform)tile.badgeWidget!.transform.Find("Well")!;
+            var (wellBottom, wellTop) = Span(well);
+            var (yearBottom, yearTop) = Span(tile.badgeWidget.yearLabel!.rectTransform);
+            var (_, nameTop) = Span(tile.eventNameText!.rectTransform);
+            var (_, tileTop) = Span((RectTransform)tile.transform);
+            Assert.True(yearTop <= wellBottom + 0.01f, $"{device}: the year (top {yearTop}) rides on the ring (bottom {wellBottom})");
+            Assert.True(yearBottom >= nameTop - 0.01f, $"{device}: the year (bottom {yearBottom}) runs into the name (top {nameTop})");
+            Assert.True(wellTop <= tileTop + 0.01f, $"{device}: the ring (top {wellTop}) leaves the tile (top {tileTop})");
+        }
+    }
+
     [Fact]
     public void AYearWithMoreBadgesThanFit_Scrolls_AndShowingAYearReturnsToTheTop()
     {
