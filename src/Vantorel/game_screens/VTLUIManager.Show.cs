@@ -11,23 +11,6 @@ using Vantorel.UI;
 
 namespace Vantorel.Game.Screens;
 
-/// <summary>What a level-up opens: one of the four level-up popups, the reward's own award animation, or nothing.</summary>
-public enum LevelUpChoice { None, PowerUpPopup, DiamondsPopup, BoosterPopup, NewBallsPopup, AwardAnimation }
-
-/// <summary>The goals menu (dormant goals feature) as the interface manager wires it.</summary>
-public interface IGoalsMenu
-{
-    Action? onTutorialRequested { get; set; }
-    Action? onDonePressed { get; set; }
-    void AwardGoalsIfNeeded();
-}
-
-/// <summary>The goals tutorial (dormant goals feature): its close button's action.</summary>
-public interface IGoalsTutorial
-{
-    Action? onClosePressed { get; set; }
-}
-
 public partial class VTLUIManager
 {
     /// <summary>Whether the power-up manager exists and has a configuration for a power-up type (replaceable for tests).</summary>

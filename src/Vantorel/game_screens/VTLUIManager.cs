@@ -14,24 +14,6 @@ using EngineColor = Vantorel.Engine.Color;
 
 namespace Vantorel.Game.Screens;
 
-/// <summary>A popup shown before a stage starts (level start, try ball, ball sale): told when the player abandons the stage.</summary>
-public interface IStageStartPopup
-{
-    void OnGameAbandoned();
-}
-
-/// <summary>The level-start popup as the interface manager saves it.</summary>
-public interface ILevelStartPopup : IStageStartPopup, QRXIPresentableUIView
-{
-    int levelIndex { get; }
-}
-
-/// <summary>An end-of-stage popup whose buttons wait while its award sequence plays.</summary>
-public interface ISequencedPopup : QRXIPresentableUIView
-{
-    bool sequencePlaying { get; }
-}
-
 /// <summary>
 /// The game's interface manager: owns every popup of the game shell. Each popup is built from its entry of
 /// <see cref="templateDefs"/> only when a show operation asks for it, kept in its slot, filled, and pushed with
@@ -93,7 +75,6 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
 
     public bool levelStartScreenShouldShowOnStartup { get; private set; }
     public int levelStartScreenOnStartupLevelIndex { get; private set; }
-
 
     protected override void Awake()
     {
