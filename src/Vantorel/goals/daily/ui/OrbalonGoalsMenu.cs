@@ -132,8 +132,8 @@ public class OrbalonGoalsMenuElements : HNZGoalsElements
     /// <summary>The game's confetti sounds and the large burst's fade-out (the game's sound table; the maker of the menu fills them).</summary>
     public HNZAudioHook? goalsConfettiBurstSmall, goalsConfettiBurstLarge;
     public float goalsConfettiBurstFadeOutDuration = 0.8f;
-    /// <summary>The particle counts' source (the developer scene and tests seed it).</summary>
-    public Random random = new();
+    /// <summary>The particle counts' source (seeded from the run's seeds).</summary>
+    public QRXRandomGenerator random = new(QRXRandomSeeds.NextSeed());
     [NonSerialized] public QRXAudioRequest? largeConfettiBurstAudioRequest;
     /// <summary>The running letter tweens.</summary>
     private readonly List<HNZGoalsTimeline.Track> activeTweens = new();
@@ -150,7 +150,7 @@ public class OrbalonGoalsMenuElements : HNZGoalsElements
             if (smallConfettiParticles is { } confetti && GetGoalViewAtIndex(slot)?.GetCheckmarkRectTransform() is { } mark)
             {
                 confetti.transform.Position = mark.Position;
-                confetti.Emit(random.Next(50, 80));
+                confetti.Emit(Between(50, 80));
             }
             HNZGoalsManager.PlaySound(goalsConfettiBurstSmall);
         });
@@ -171,11 +171,14 @@ public class OrbalonGoalsMenuElements : HNZGoalsElements
         if (smallConfettiParticles is { } small)
         {
             if (Slot(bonusLetterContainers, 1) is { } letter) small.transform.Position = letter.Position;
-            small.Emit(random.Next(80, 100));
+            small.Emit(Between(80, 100));
         }
         largeConfettiParticles?.Play();
         largeConfettiBurstAudioRequest = goalsConfettiBurstLarge is { } hook ? QRXAudioManager.instance?.PlayAudioHook(hook) : null;
     }
+
+    /// <summary>A whole number from the lower bound up to (not including) the upper.</summary>
+    private int Between(int lower, int upper) => lower + random.GetNext() % (upper - lower);
 
     public override void SetGoalChecked(int slot, bool achieved, bool animated)
     {
