@@ -360,7 +360,7 @@ public sealed class DailyChallengeInterfaceTests
     }
 
     [Fact]
-    public void TheHelpsPages_ShowTheirTextsWithTheMonthsPictures_InOrder_AndFollowTheLanguage()
+    public void TheHelpsPages_ShowTheirTextsWithTheirPictures_InOrder_AndFollowTheLanguage()
     {
         using var f = new Fixture(new DateTime(2026, 3, 15));
         var help = HNZDailyChallengeFTUE.Show(f.dc)!;
@@ -369,14 +369,11 @@ public sealed class DailyChallengeInterfaceTests
         Assert.Equal(LocKey.HNZ_HOW_TO_PLAY.Get(), set.header!.text);
         var keys = new[] { LocKey.HNZ_DAILY_CHALLENGE_FTUE_1, LocKey.HNZ_DAILY_CHALLENGE_FTUE_2, LocKey.HNZ_DAILY_CHALLENGE_INTRO_BODY };
         Assert.Equal(keys.Select(k => k.Get()), set.pages.Select(p => p.pageText));
-        var expected = new[]
-        {
-            f.dc.themes!.LoadBackgroundForMonth(QRXMonth.March).asset,
-            f.dc.uiImages!.LoadImageForDayStatus(S.CompletedOnTime).asset,
-            f.dc.trophies!.LoadTrophyTexture(QRXMonth.March).asset,
-        };
-        Assert.All(expected, Assert.NotNull);
-        Assert.Equal(expected, set.pages.Select(p => p.GetComponentsInChildren<Image>(true).Single(i => i.gameObject.Name == "Picture").sprite?.texture));
+        var pictures = set.pages.Select(p => p.GetComponentsInChildren<Image>(true).Single(i => i.gameObject.Name == "Picture").sprite?.texture).ToArray();
+        Assert.Equal("dc_help_calendar", pictures[0]?.Name);
+        var loaded = new[] { f.dc.uiImages!.LoadImageForDayStatus(S.CompletedOnTime).asset, f.dc.trophies!.LoadTrophyTexture(QRXMonth.March).asset };
+        Assert.All(loaded, Assert.NotNull);
+        Assert.Equal(loaded, pictures.Skip(1));
 
         QRXLocalization.SetLanguage("DE");
         var shown = new List<string>();
