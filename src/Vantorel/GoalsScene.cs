@@ -15,22 +15,37 @@ namespace Vantorel;
 
 /// <summary>
 /// The developer scene "Goals": daily goals as a game that used them would show them, on a clock of its own. A goals
-/// manager with sample goals (clear a stage, clear three stages, clear five stages) opens the game's goals menu.
-/// Keys: W wins a stage (the goals it meets show a progress toast), A closes and reopens the menu with the awards
-/// (completion, pause, and with all three the bonus), N moves the clock to 23:59:57 (the rows flip to new goals at
-/// midnight while the menu stays open), T shows the goals tutorial, G closes the menu and shows the new-goals toast
-/// (it flies onto the goals button, which is then badged), R starts again.
+/// manager with sample goals (clear a stage, clear three stages, clear five stages) opens the game's goals menu; the
+/// goal toasts show through the standard toast system (never while a view shows). Keys: W closes the menu and wins a
+/// stage (the goals it meets show a progress toast), A closes and reopens the menu with the awards (completion,
+/// pause, and with all three the bonus), N moves the clock to 23:59:57 (the rows flip to new goals at midnight while
+/// the menu stays open), T shows the goals tutorial, G closes the menu and shows the new-goals toast (it flies onto
+/// the goals button, which is then badged), R starts again.
 /// </summary>
 public static class GoalsScene
 {
     public const string SceneName = "Goals";
 
-    public static void Register(EngineRuntime runtime) => runtime.Scenes.Register(SceneName, Build);
+    /// <summary>The template-table keys of the two goal toasts' controllers, and their element sets' keys.</summary>
+    public static readonly string ProgressToastPath = OrbalonLazyLoadingDefinitions.ResourceKeyFor(nameof(OrbalonLazyLoadingDefinitions.goalsProgressToast)),
+        NewGoalsToastPath = OrbalonLazyLoadingDefinitions.ResourceKeyFor(nameof(OrbalonLazyLoadingDefinitions.newGoalsToast));
+    public const string ProgressToastElementsPath = "UI/Goals/ProgressToastElements", NewGoalsToastElementsPath = "UI/Goals/NewGoalsToastElements";
 
-    // The interface manager is the progression scene's: only the framework's pieces, message boxes not shown.
+    public static void Register(EngineRuntime runtime)
+    {
+        // The goal toasts' templates exist at the game's table keys although the game has no goals manager to show them.
+        var r = runtime.Resources;
+        r.RegisterTemplate(ProgressToastElementsPath, () => BuildProgressToast(null).gameObject);
+        r.RegisterTemplate(NewGoalsToastElementsPath, () => BuildNewGoalsToast(null).gameObject);
+        r.RegisterTemplate(ProgressToastPath, () => StandardBarsScene.Controller<HNZToastController, HNZToastElements>("GoalProgressToast", ProgressToastElementsPath, t => t._tweenDuration = 0.35f));
+        r.RegisterTemplate(NewGoalsToastPath, () => StandardBarsScene.Controller<HNZNewGoalToastController, HNZToastElements>("NewGoalsToast", NewGoalsToastElementsPath, t => t._tweenDuration = 0.35f));
+        runtime.Scenes.Register(SceneName, Build);
+    }
+
+    // The interface manager is the progression scene's (only the framework's pieces, message boxes not shown) with the toast system.
     private static void Build(Scene scene)
     {
-        var driver = StandardSceneDriver<ProgressionSceneUIManager>.Build<GoalsSceneDriver>("GoalsDemo", Color.FromBytes(24, 16, 64));
+        var driver = StandardSceneDriver<GoalsSceneUIManager>.Build<GoalsSceneDriver>("GoalsDemo", Color.FromBytes(24, 16, 64));
         driver.goals = driver.gameObject.AddComponent<GoalsSceneManager>();
     }
 
@@ -255,38 +270,65 @@ public static class GoalsScene
         text.gameObject.AddComponent<LocalizeText>().SetOverrideId(key);
     }
 
-    /// <summary>The goal-progress toast: a coloured disc with the goal's number and the toast's text.</summary>
-    public static HNZGoalProgressToastElement BuildToast(RectTransform rect)
+    /// <summary>
+    /// The goal-progress toast's element set: a panel (the tappable area, its bottom at the set's) with a disc in the
+    /// goal's colour holding its number, the fourth slot's star instead of the number, and the toast's text.
+    /// </summary>
+    public static HNZGoalProgressToastElement BuildProgressToast(RectTransform? parent)
     {
-        var toast = rect.gameObject.AddComponent<HNZGoalProgressToastElement>();
-        VTLTheme.PanelLayers(rect);
-        var disc = UIObjects.CreateRect("Number", rect, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(140, 0), new Vector2(160, 160));
+        var set = UIObjects.CreateRect("GoalProgressToastElements", parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1500, 220), new Vector2(0.5f, 0));
+        var toast = set.gameObject.AddComponent<HNZGoalProgressToastElement>();
+        toast._layoutType = new QRXLayout { device = LayoutDevices.Phone };
+        toast.defaultToastYPos = 0f;
+        var area = UIObjects.CreateRect("Area", set, new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(1500, 220), new Vector2(0.5f, 0));
+        area.gameObject.AddComponent<CanvasGroup>();
+        toast.clickableArea = TapArea(area);
+        VTLTheme.PanelLayers(area);
+        var disc = UIObjects.CreateRect("Number", area, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(140, 0), new Vector2(160, 160));
         toast.colorImages = new Image?[] { Circle(disc, Color.White) };
-        toast.goalColors = new[] { Color.FromBytes(86, 196, 120), Color.FromBytes(70, 150, 240), Color.FromBytes(240, 110, 90), ThemeTokens.PremiumFace };
+        toast.goalColors = new HNZGoalColors
+        {
+            goal1Color = Color.FromBytes(86, 196, 120), goal2Color = Color.FromBytes(70, 150, 240), goal3Color = Color.FromBytes(240, 110, 90), goal4Color = ThemeTokens.PremiumFace,
+        };
         toast.goalNumberLabel = VTLTheme.Label(disc, "Text", VTLTextStyle.Number);
         toast.goalNumberLabel.fontSize = 96;
-        var label = UIObjects.CreateRect("Label", rect, new Vector2(0, 0), new Vector2(1, 1), new Vector2(130, 0), new Vector2(-320, -40));
-        toast.label = VTLTheme.Label(label, "Text", VTLTextStyle.Title);
-        toast.label.fontSize = 84;
-        toast.label.enableAutoSizing = true;
-        toast.label.fontSizeMax = 84;
-        toast.label.fontSizeMin = 44;
+        var star = UIObjects.CreateRect("Premium", disc, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 110));
+        var starImage = star.gameObject.AddComponent<Image>();
+        starImage.sprite = VTLGlyphs.Get(VTLGlyphs.Star);
+        starImage.raycastTarget = false;
+        toast.premiumGoalImage = star.gameObject;
+        star.gameObject.SetActive(false);
+        var label = UIObjects.CreateRect("Label", area, new Vector2(0, 0), new Vector2(1, 1), new Vector2(130, 0), new Vector2(-320, -40));
+        toast.toastLabel = VTLTheme.Label(label, "Text", VTLTextStyle.Title);
+        toast.toastLabel.fontSize = 84;
+        toast.toastLabel.enableAutoSizing = true;
+        toast.toastLabel.fontSizeMax = 84;
+        toast.toastLabel.fontSizeMin = 44;
         return toast;
+    }
+
+    /// <summary>The toast's body as its tap target (no look of its own).</summary>
+    private static Button TapArea(RectTransform area)
+    {
+        var button = area.gameObject.AddComponent<Button>();
+        button.targetGraphic = area.gameObject.AddComponent<EmptyGraphic>();
+        button.transition = Selectable.Transition.None;
+        return button;
     }
 
     /// <summary>
     /// The new-goals toast: a panel (the tappable area) whose mask container holds the text bar and the check circle
     /// with its check mark; the circle slides right, the bar left, and the check mark flies to the goals button.
     /// </summary>
-    public static HNZNewGoalToastElement BuildNewGoalsToast(RectTransform parent)
+    public static HNZNewGoalToastElement BuildNewGoalsToast(RectTransform? parent)
     {
-        var set = UIObjects.CreateRect("NewGoalsToast", parent);
+        var set = UIObjects.CreateRect("NewGoalsToastElements", parent);
         set.Stretch();
         var e = set.gameObject.AddComponent<HNZNewGoalToastElement>();
         e._layoutType = new QRXLayout { device = LayoutDevices.Phone };
         var area = UIObjects.CreateRect("Area", set, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, -300), new Vector2(1200, 220));
         area.gameObject.AddComponent<CanvasGroup>();
-        e.clickableArea = area.gameObject.AddComponent<Button>();
+        e.clickableArea = TapArea(area);
         // The mask container stands 100 left of its open place (its centre at half its width from the left).
         var mask = UIObjects.CreateRect("Mask", area, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(500, 0), new Vector2(1200, 220));
         e.maskContainer = mask;
