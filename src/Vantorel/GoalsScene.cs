@@ -2,7 +2,9 @@ using System.Numerics;
 using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Playfield;
 using Vantorel.Game.Screens;
+using Vantorel.Game.Shell;
 using Vantorel.Goals;
 using Vantorel.SagaMap;
 using Vantorel.Services;
@@ -18,8 +20,8 @@ namespace Vantorel;
 /// manager with sample goals (clear a stage, clear three stages, clear five stages) opens the game's goals menu; the
 /// goal toasts show through the standard toast system (never while a view shows). Keys: W closes the menu and wins a
 /// stage (the goals it meets show a progress toast), A closes and reopens the menu with the awards (completion,
-/// pause, and with all three the bonus), N moves the clock to 23:59:57 (the rows flip to new goals at midnight while
-/// the menu stays open), T shows the goals tutorial, G closes the menu and shows the new-goals toast (it flies onto
+/// pause, and with all three the bonus with its glows and confetti), N moves the clock to 23:59:57 (the rows flip to
+/// new goals at midnight while the menu stays open), T shows the goals tutorial, G closes the menu and shows the new-goals toast (it flies onto
 /// the goals button, which is then badged), R starts again.
 /// </summary>
 public static class GoalsScene
@@ -98,17 +100,52 @@ public static class GoalsScene
         incomplete.Stretch();
         VTLTheme.Rounded(incomplete, new Color(1f, 1f, 1f, 0.12f));
         e.bonusIncompleteParent = incomplete.gameObject;
-        e.bonusIncompleteAmountText = VTLTheme.Label(incomplete, "Amount", VTLTextStyle.Number);
-        e.bonusIncompleteAmountText.fontSize = 96;
+        e.bonusIncompleteAmountText = AmountBelowLetters(incomplete, 80);
         e.bonusIncompleteAmountText.color = new Color(1f, 1f, 1f, 0.6f);
         var complete = UIObjects.CreateRect("Complete", bonus);
         complete.Stretch();
         VTLTheme.Rounded(complete, ThemeTokens.PremiumFace);
         e.bonusCompleteParent = complete.gameObject.AddComponent<CanvasGroup>();
-        e.bonusCompleteAmountText = VTLTheme.Label(complete, "Amount", VTLTextStyle.Number);
-        e.bonusCompleteAmountText.fontSize = 110;
+        e.bonusCompleteAmountText = AmountBelowLetters(complete, 90);
         e._bonusCoinIconTransform = complete;
         complete.gameObject.SetActive(false);
+
+        // The bonus letters: a star per goal along the bonus's top, lit one per awarded goal.
+        var containers = new RectTransform?[3];
+        var lit = new Image?[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var letter = UIObjects.CreateRect("Letter" + i, bonus, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2((i - 1) * 100, -50), new Vector2(76, 76));
+            Star(letter, new Color(1f, 1f, 1f, 0.25f));
+            var on = UIObjects.CreateRect("Lit", letter);
+            on.Stretch();
+            lit[i] = Star(on, Color.White);
+            on.gameObject.SetActive(false);
+            containers[i] = letter;
+        }
+        e.bonusLetterContainers = containers;
+        e.bonusLettersAchieved = lit;
+
+        // The glows of the bonus animation: a soft disc and rays over each mark and over the bonus (hidden until played).
+        e.goalCompleteRadialGlows = marks.Select(m => (Image?)GlowImage(strip, m!.anchoredPosition, m.anchorMin, 70, PlayfieldSprites.Get("ball_glow"))).ToArray();
+        e.goalCompleteStarGlows = marks.Select(m => (Image?)GlowImage(strip, m!.anchoredPosition, m.anchorMin, 110, VTLRaysSprite.Get())).ToArray();
+        e.bonusCompleteRadialGlow = GlowImage(strip, bonus.anchoredPosition, bonus.anchorMin, 120, PlayfieldSprites.Get("ball_glow"));
+        e.bonusCompleteStarGlow = GlowImage(strip, bonus.anchoredPosition, bonus.anchorMin, 160, VTLRaysSprite.Get());
+
+        // Confetti: small bursts at each award and the bonus, the large one over the upper panel.
+        var palette = new[] { ThemeTokens.PremiumFace, ThemeTokens.NumberText, Color.FromBytes(86, 196, 120), Color.FromBytes(70, 150, 240), Color.FromBytes(240, 110, 90) };
+        var small = UIObjects.CreateRect("SmallConfetti", panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+        e.smallConfettiParticles = small.gameObject.AddComponent<HNZGoalsConfetti>();
+        e.smallConfettiParticles.colors = palette;
+        e.smallConfettiParticles.speedMax = 1100f;
+        var large = UIObjects.CreateRect("LargeConfetti", panel, new Vector2(0, 0.5f), new Vector2(1, 1), Vector2.Zero, Vector2.Zero);
+        e.largeConfettiParticles = large.gameObject.AddComponent<HNZGoalsConfetti>();
+        e.largeConfettiParticles.colors = palette;
+        e.largeConfettiParticles.lifetime = 2f;
+        e.largeConfettiParticles.burstCount = 140;
+        e.goalsConfettiBurstSmall = VTLAudioHooks.instance?.goalsConfettiBurstSmall;
+        e.goalsConfettiBurstLarge = VTLAudioHooks.instance?.goalsConfettiBurstLarge;
+        e.goalsConfettiBurstFadeOutDuration = VTLAudioHooks.instance?.goalsConfettiBurstFadeOutDuration ?? e.goalsConfettiBurstFadeOutDuration;
 
         var doneButton = VTLTheme.Button(panel, "Done", VTLButtonStyle.Primary, new Vector2(640, 190), new Vector2(0, 170), new Vector2(0.5f, 0));
         doneButton.label!.gameObject.AddComponent<LocalizeText>().SetOverrideId(LocKey.HNZ_DONE);
@@ -141,6 +178,33 @@ public static class GoalsScene
             marks[i] = slot;
         }
         return (marks, done, notDone);
+    }
+
+    private static Text AmountBelowLetters(RectTransform bonus, int fontSize)
+    {
+        var rect = UIObjects.CreateRect("Amount", bonus, new Vector2(0, 0), new Vector2(1, 0.62f), Vector2.Zero, Vector2.Zero);
+        var amount = VTLTheme.Label(rect, "Text", VTLTextStyle.Number);
+        amount.fontSize = fontSize;
+        return amount;
+    }
+
+    private static Image Star(RectTransform rect, Color color)
+    {
+        var image = rect.gameObject.AddComponent<Image>();
+        image.sprite = VTLGlyphs.Get(VTLGlyphs.Star);
+        image.color = color;
+        image.raycastTarget = false;
+        return image;
+    }
+
+    private static Image GlowImage(RectTransform parent, Vector2 position, Vector2 anchor, float size, Sprite? sprite)
+    {
+        var rect = UIObjects.CreateRect("Glow", parent, anchor, anchor, position, new Vector2(size, size));
+        var image = rect.gameObject.AddComponent<Image>();
+        image.sprite = sprite;
+        image.raycastTarget = false;
+        rect.gameObject.SetActive(false);
+        return image;
     }
 
     private static Image Circle(RectTransform rect, Color color)
