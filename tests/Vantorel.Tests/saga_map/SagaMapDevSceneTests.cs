@@ -51,6 +51,39 @@ public sealed class SagaMapDevSceneTests
         Assert.Equal("Watch a video to unlock", ((HNZSagaMapScreenController)ui.sagaMapController!).currentlyDisplayedElement!.playButtonText!.text);
     }
 
+    [Fact]
+    public void TheBadgesButton_OpensTheBadgeCollectionOverTheMap_MadeAndConfiguredOnce_AndTheBackKeyReturnsToTheMap()
+    {
+        using var world = new InstalledGameWorld();
+        var host = world.Host;
+        NewBrickPopupManager.startDisabled = true;
+        host.LoadScene(SagaMapDevScene.SceneName);
+        Assert.True(host.StepUntil(() => VTLUIManagerOf()?.sagaMapController is HNZSagaMapScreenController { isShowing: true }, 3000), "The map did not open.");
+        var ui = VTLUIManagerOf()!;
+        var screen = (HNZSagaMapScreenController)ui.sagaMapController!;
+        Assert.Null(ui.weeklyEventsBadgesScreenController);
+        int year = HNZWeeklyEventsManager.instance!.currentEventStartDate.Year;
+
+        HNZWeeklyEventsBadgesScreenController? badges = null;
+        for (int opening = 0; opening < 2; opening++)
+        {
+            screen.currentlyDisplayedElement!.badgeButton!.onClick.Invoke();
+            Assert.True(host.StepUntil(() => ui.GetTopDisplayedView() is HNZWeeklyEventsBadgesScreenController, 300), "The badges button opened no badge collection.");
+            var shown = (HNZWeeklyEventsBadgesScreenController)ui.GetTopDisplayedView()!;
+            Assert.Same(badges ?? shown, shown);
+            badges = shown;
+            Assert.Equal(year, badges.badgePageYearShown.Year);
+            Assert.Contains(badges.currentlyDisplayedElement!.badgeScreenNewTiles.Concat(badges.currentlyDisplayedElement.badgeScreenTiles), t => t.gameObject.ActiveSelf);
+            // The arrows are wired once: one press is one year back.
+            badges.currentlyDisplayedElement.badgePageLeftArrowButton!.onClick.Invoke();
+            Assert.Equal(year - 1, badges.badgePageYearShown.Year);
+            host.StepSeconds(0.5f);
+            Assert.True(ui.OnAndroidBackButtonPressed());
+            Assert.True(host.StepUntil(() => !ui.IsViewDisplayed(badges), 300), "The back key left the badge collection up.");
+            Assert.True(ui.IsViewDisplayed(screen) && ui.GetTopDisplayedView() == screen, "The map is not back on top.");
+        }
+    }
+
     private static VTLUIManager? VTLUIManagerOf() => VTLUIManager.gameInstance;
 
     private static string Where(VTLUIManager ui)
