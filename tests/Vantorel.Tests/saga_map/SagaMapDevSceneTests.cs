@@ -16,12 +16,7 @@ public sealed class SagaMapDevSceneTests
     {
         using var world = new InstalledGameWorld();
         var host = world.Host;
-        NewBrickPopupManager.startDisabled = true;
-        host.LoadScene(SagaMapDevScene.SceneName);
-        var ui = VTLUIManagerOf();
-        Assert.True(host.StepUntil(() => VTLUIManagerOf()?.sagaMapController is HNZSagaMapScreenController { isShowing: true }, 3000), "The map did not open.");
-        ui = VTLUIManagerOf()!;
-        var screen = (HNZSagaMapScreenController)ui.sagaMapController!;
+        var (ui, screen) = OpenTheMap(world);
         var map = HNZSagaMapWorldSpaceController.instance!;
         Assert.Equal(5, map.currentLevel);
         var header = screen.currentlyDisplayedElement!.headerBackgroundRect!;
@@ -56,11 +51,7 @@ public sealed class SagaMapDevSceneTests
     {
         using var world = new InstalledGameWorld();
         var host = world.Host;
-        NewBrickPopupManager.startDisabled = true;
-        host.LoadScene(SagaMapDevScene.SceneName);
-        Assert.True(host.StepUntil(() => VTLUIManagerOf()?.sagaMapController is HNZSagaMapScreenController { isShowing: true }, 3000), "The map did not open.");
-        var ui = VTLUIManagerOf()!;
-        var screen = (HNZSagaMapScreenController)ui.sagaMapController!;
+        var (ui, screen) = OpenTheMap(world);
         Assert.Null(ui.weeklyEventsBadgesScreenController);
         int year = HNZWeeklyEventsManager.instance!.currentEventStartDate.Year;
 
@@ -82,6 +73,16 @@ public sealed class SagaMapDevSceneTests
             Assert.True(host.StepUntil(() => !ui.IsViewDisplayed(badges), 300), "The back key left the badge collection up.");
             Assert.True(ui.IsViewDisplayed(screen) && ui.GetTopDisplayedView() == screen, "The map is not back on top.");
         }
+    }
+
+    /// <summary>Starts the scene and waits for the map to be shown over the game.</summary>
+    private static (VTLUIManager ui, HNZSagaMapScreenController screen) OpenTheMap(InstalledGameWorld world)
+    {
+        NewBrickPopupManager.startDisabled = true;
+        world.Host.LoadScene(SagaMapDevScene.SceneName);
+        Assert.True(world.Host.StepUntil(() => VTLUIManagerOf()?.sagaMapController is HNZSagaMapScreenController { isShowing: true }, 3000), "The map did not open.");
+        var ui = VTLUIManagerOf()!;
+        return (ui, (HNZSagaMapScreenController)ui.sagaMapController!);
     }
 
     private static VTLUIManager? VTLUIManagerOf() => VTLUIManager.gameInstance;
