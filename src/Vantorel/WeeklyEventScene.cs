@@ -3,6 +3,7 @@ using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 using Vantorel.Game.Screens;
+using Vantorel.Game.Shell;
 using Vantorel.SagaMap;
 using Vantorel.Services;
 using Vantorel.UI;
@@ -33,6 +34,9 @@ public static class WeeklyEventScene
         var timers = managers.AddComponent<QRXTimerManager>();
         var screen = managers.AddComponent<QRXAppScreenManager>();
         var tweens = managers.AddComponent<QRXTweenManager>();
+        // The game's sounds: the objective strip's intro is heard.
+        var audio = managers.AddComponent<VTLAudioManager>();
+        audio.vtlAudioHooks = VTLAudioHooks.LoadFromContent();
         var events = managers.AddComponent<WeeklyEventSceneManager>();
         events.weeklyEventsData = HNZWeeklyEventsContent.LoadDefault();
 
@@ -66,6 +70,7 @@ public static class WeeklyEventScene
             timers.DoUpdate(tv);
             screen.DoUpdate(tv);
             tweens.DoUpdate(tv);
+            audio.DoUpdate(tv);
             ui.DoUpdate(tv);
             events.DoUpdate(tv);
             view.button?.DoUpdate(tv);
