@@ -70,7 +70,7 @@ public sealed class SagaMapDevSceneTests
             Assert.Equal(year - 1, badges.badgePageYearShown.Year);
             host.StepSeconds(0.5f);
             Assert.True(ui.OnAndroidBackButtonPressed());
-            Assert.True(host.StepUntil(() => !ui.IsViewDisplayed(badges), 300), "The back key left the badge collection up.");
+            Assert.True(host.StepUntil(() => !ui.IsViewOnStack(badges), 300), "The back key left the badge collection up.");
             Assert.True(ui.IsViewDisplayed(screen) && ui.GetTopDisplayedView() == screen, "The map is not back on top.");
         }
     }
