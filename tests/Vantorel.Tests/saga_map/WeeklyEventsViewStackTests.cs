@@ -263,6 +263,43 @@ public sealed class WeeklyEventsViewStackTests : WeeklyEventsTestBase
         }
     }
 
+    [Theory]
+    [InlineData(LayoutDevices.Phone)]
+    [InlineData(LayoutDevices.Tablet)]
+    public void InGerman_EveryEventsNameOnATile_WrapsBetweenWordsOrAfterAHyphen(LayoutDevices device)
+    {
+        QRXLocalization.SetLanguage("DE");
+        try
+        {
+            // A week of 2023 for every event definition, so every name is on a tile.
+            var start = new DateTime(2023, 1, 1);
+            int definitions = manager.weeklyEventsData!.eventDefinitions.Count;
+            for (int week = 0; week < Math.Min(definitions, 52); week++)
+                manager.archives.SetDataForWeek(start.AddDays(7 * week), start.AddDays(7 * week + 7).AddSeconds(-1), week,
+                    HNZWeeklyEventBadgeStatus.FirstBadge, true, 6, false, HNZWeeklyEventType.HOLIDAY);
+            var template = Resources.Load<GameObject>(WeeklyEventTemplates.BadgesScreenPath)!.GetComponent<HNZWeeklyEventsBadgesScreenController>()!;
+            var badges = EngineObject.Instantiate(template, stack.uiRoot, false);
+            badges.Init(new QRXLayout(), new QRXLayout { device = device });
+            badges.Configure();
+            badges.SetBadgePageYearShown(start);
+            Run(0.1f);
+            var set = badges.currentlyDisplayedElement!;
+            var names = set.badgeScreenTiles.Where(t => t.gameObject.ActiveSelf).Select(t => t.eventNameText!).ToList();
+            Assert.True(names.Count >= 30, $"{names.Count} tiles");
+            var splits = new List<string>();
+            foreach (var name in names)
+            {
+                var layout = name.CurrentLayout()!;
+                var lines = layout.Lines.Select(l => string.Concat(layout.Runs.Skip(l.FirstRun).Take(l.RunCount).Select(r => r.Text))).ToList();
+                for (int i = 1; i < lines.Count; i++)
+                    if (!(lines[i - 1].EndsWith(' ') || lines[i - 1].EndsWith('-') || lines[i].StartsWith(' ')))
+                        splits.Add($"{lines[i - 1]}|{lines[i]}");
+            }
+            Assert.True(splits.Count == 0, $"{device}: names split inside a word: {string.Join(", ", splits)}");
+        }
+        finally { QRXLocalization.SetLanguage("EN"); }
+    }
+
     [Fact]
     public void AYearWithMoreBadgesThanFit_Scrolls_AndShowingAYearReturnsToTheTop()
     {
