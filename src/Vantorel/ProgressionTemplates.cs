@@ -48,16 +48,6 @@ public static class ProgressionTemplates
 
     // ----- pieces -----
 
-    /// <summary>A picture of a disc in the colour, taking no pointer.</summary>
-    private static Image Disc(RectTransform rect, Color color)
-    {
-        var image = rect.gameObject.AddComponent<Image>();
-        image.sprite = ProceduralTextures.Circle(64);
-        image.color = color;
-        image.raycastTarget = false;
-        return image;
-    }
-
     /// <summary>The red "new" badge on the rect.</summary>
     private static GameObject NewBadge(RectTransform badge)
     {
@@ -170,8 +160,8 @@ public static class ProgressionTemplates
         e.barXPLabel.fontSize = 64;
 
         var coin = UIObjects.CreateRect("Coin", face, new Vector2(0, 0), new Vector2(0, 0), new Vector2(110, 95), new Vector2(150, 150));
-        Disc(coin, Gold);
-        Disc(UIObjects.CreateRect("Core", coin, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 80)), ThemeTokens.PremiumFace);
+        VTLTheme.Disc(coin, Gold);
+        VTLTheme.Disc(UIObjects.CreateRect("Core", coin, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 80)), ThemeTokens.PremiumFace);
         e.xpProgressCoinIcon = coin;
         e.xpCoinAnimation = Animated(coin.gameObject, PulseClip("CoinPulse", 1f, 1.18f, 0.3f, AnimationWrapMode.Loop));
 
@@ -200,7 +190,7 @@ public static class ProgressionTemplates
         particles.maxParticlesCount = 24;
         particles.travelPerpindicularOffset = 260f;
         var sprite = UIObjects.CreateRect("XPSprite", flightRoot, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70, 70));
-        Disc(sprite, Gold);
+        VTLTheme.Disc(sprite, Gold);
         sprite.gameObject.SetActive(false);
         particles.particlePrefab = sprite.gameObject;
         e.experienceParticles = particles;
@@ -297,7 +287,7 @@ public static class ProgressionTemplates
         cell.titleLvl.fontSize = 62;
         cell.titleLvl.color = ThemeTokens.NumberText;
         var check = UIObjects.CreateRect("Check", rect, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(75, 0), new Vector2(80, 80));
-        Disc(check, ThemeTokens.PrimaryFace);
+        VTLTheme.Disc(check, ThemeTokens.PrimaryFace);
         cell.selectedCheck = check.gameObject;
         cell.newBadge = NewBadge(UIObjects.CreateRect("New", rect, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-140, 0), new Vector2(200, 84)));
         rect.gameObject.SetActive(false);
@@ -311,15 +301,15 @@ public static class ProgressionTemplates
         var (e, panel, _) = Dialog<HNZLevelUpElements>("LevelUpElements", device, new Vector2(1700, 1350), LocKey.HNZ_LEVEL_UP);
 
         var celebration = UIObjects.CreateRect("Celebration", panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 170), new Vector2(560, 560));
-        Disc(celebration, new Color(1f, 0.85f, 0.3f, 0.35f));
+        VTLTheme.Disc(celebration, new Color(1f, 0.85f, 0.3f, 0.35f));
         Animated(celebration.gameObject, PulseClip("Celebrate", 0.9f, 1.15f, 0.8f, AnimationWrapMode.Loop), playAutomatically: true);
         e.significantLevelObject = celebration.gameObject;
         celebration.gameObject.SetActive(false);
 
         var graphic = UIObjects.CreateRect("Graphic", panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 170), new Vector2(360, 360));
         e.graphicParent = graphic;
-        e.defaultRewardImage = Disc(graphic, Gold);
-        Disc(UIObjects.CreateRect("Core", graphic, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200)), ThemeTokens.PremiumFace);
+        e.defaultRewardImage = VTLTheme.Disc(graphic, Gold);
+        VTLTheme.Disc(UIObjects.CreateRect("Core", graphic, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200)), ThemeTokens.PremiumFace);
         var custom = UIObjects.CreateRect("Custom", graphic);
         custom.Stretch();
         e.customRewardImage = custom.gameObject.AddComponent<Image>();
@@ -366,7 +356,7 @@ public static class ProgressionTemplates
         var image = rect.gameObject.AddComponent<Image>();
         image.sprite = ProceduralTextures.Circle(64);
         image.color = color;
-        Disc(UIObjects.CreateRect("Face", rect, new Vector2(0.5f, 0.62f), new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(120, 120)), Color.White);
+        VTLTheme.Disc(UIObjects.CreateRect("Face", rect, new Vector2(0.5f, 0.62f), new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(120, 120)), Color.White);
         var shoulders = UIObjects.CreateRect("Shoulders", rect, new Vector2(0.5f, 0.22f), new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(190, 90));
         VTLTheme.Rounded(shoulders, Color.White);
         var button = rect.gameObject.AddComponent<QRXTextButton>();
