@@ -581,34 +581,12 @@ public partial class VTLUIManager
         ShowView(view, "GoalsInfo");
     }
 
-    // ----- shared steps -----
+    // ----- shared steps (the presenter's) -----
 
-    /// <summary>
-    /// Builds the entry's popup, stores it in its slot and shows it under the name; false (logged) when it is not
-    /// available. The slot's <paramref name="previous"/> popup, replaced, is destroyed once it is off the stack.
-    /// </summary>
     private bool ShowSimple(QRXStringBackedAsset? entry, string popupName, MonoBehaviour? previous, Action<MonoBehaviour> store, Action? onViewShown = null)
-    {
-        DestroyUnlessOnStack(previous);
-        if (BuildPopup(entry) is not { } popup || popup is not QRXIPresentableUIView view)
-        {
-            LogNotAvailable(popupName);
-            return false;
-        }
-        store(popup);
-        ShowView(view, popupName, null, onViewShown);
-        return true;
-    }
+        => Presenter.ShowSimple(entry, popupName, previous, store, onViewShown);
 
-    internal static void DestroySlot(MonoBehaviour? slot)
-    {
-        if (slot is not null && slot) Destroy(slot.gameObject);
-    }
+    internal static void DestroySlot(MonoBehaviour? slot) => VTLPopupPresenter.DestroySlot(slot);
 
-    /// <summary>Destroys a popup about to be replaced in its slot, unless it is still shown or being dismissed.</summary>
-    private void DestroyUnlessOnStack(MonoBehaviour? slot)
-    {
-        if (slot is QRXIPresentableUIView view && IsViewOnStack(view)) return;
-        DestroySlot(slot);
-    }
+    private void DestroyUnlessOnStack(MonoBehaviour? slot) => Presenter.DestroyUnlessOnStack(slot);
 }

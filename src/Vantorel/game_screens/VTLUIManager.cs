@@ -130,38 +130,23 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
         base.OnDestroy();
     }
 
-    // ----- showing with analytics -----
+    // ----- showing with analytics (the presenter's) -----
+
+    [NonSerialized] private VTLPopupPresenter? presenter;
+    public VTLPopupPresenter Presenter => presenter ??= new VTLPopupPresenter(this);
 
     /// <summary>Pushes the view with the default window sound and reports PopupShown with <paramref name="popupName"/>.</summary>
     public void ShowView(QRXIPresentableUIView view, string popupName, QRXTweenerBase? tweener = null, Action? onViewTweenComplete = null,
-        bool addTweenIfMissing = true)
-    {
-        ShowView(view, tweener, onViewTweenComplete, addTweenIfMissing, true);
-        QRXAnalyticsManager.instance?.LogEvent(new VTLAnalyticEvents.PopupShown(popupName));
-    }
+        bool addTweenIfMissing = true) => Presenter.ShowView(view, popupName, tweener, onViewTweenComplete, addTweenIfMissing);
 
-    /// <summary>
-    /// A fresh controller from the entry: the template instantiated under the root canvas and initialised with the
-    /// current and supported layouts. None when the entry is unset or its template is not registered.
-    /// </summary>
-    public MonoBehaviour? BuildPopup(QRXStringBackedAsset? entry)
-    {
-        if (entry is null || !entry.IsSet()) return null;
-        var template = entry.LoadFromResources<GameObject>();
-        if (template is null || !template.GetComponents<Component>().OfType<QRXIMultiLayoutUI>().Any()) return null;
-        var parent = uiRootCanvas?.item1 is { } canvas && canvas ? canvas.transform : uiRoot;
-        var copy = EngineObject.Instantiate(template, parent, false);
-        var controller = copy.GetComponents<Component>().OfType<QRXIMultiLayoutUI>().First();
-        controller.Init(currentLayout ?? new QRXLayout(), supportedLayouts ?? new QRXLayout());
-        return controller as MonoBehaviour;
-    }
+    /// <inheritdoc cref="VTLPopupPresenter.BuildPopup"/>
+    public MonoBehaviour? BuildPopup(QRXStringBackedAsset? entry) => Presenter.BuildPopup(entry);
 
-    /// <summary>Whether the entry's template is registered (a show operation through it would build a popup).</summary>
-    public static bool IsAvailable(QRXStringBackedAsset? entry) => entry is not null && entry.IsSet() && entry.LoadFromResources<GameObject>() is not null;
+    /// <inheritdoc cref="VTLPopupPresenter.IsAvailable"/>
+    public static bool IsAvailable(QRXStringBackedAsset? entry) => VTLPopupPresenter.IsAvailable(entry);
 
-    /// <summary>The log line of a show operation whose popup is not available; the operation then completes.</summary>
-    public static void LogNotAvailable(string popupName)
-        => QRXLogger.Log($"VTLUIManager - the popup \"{popupName}\" is not available yet; nothing is shown.");
+    /// <inheritdoc cref="VTLPopupPresenter.LogNotAvailable"/>
+    public static void LogNotAvailable(string popupName) => VTLPopupPresenter.LogNotAvailable(popupName);
 
     // ----- overrides of the standard layer -----
 
