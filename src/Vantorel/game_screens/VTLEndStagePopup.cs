@@ -160,15 +160,18 @@ public abstract class VTLEndStagePopup<TElements> : QRXMultiLayoutUI<TElements>,
     private void OpenCrossPromoTrayIfReady()
     {
         if (crossPromoResultsTray is not { } tray || !tray.IsResultScreenTrayReady()) return;
-        tray.UpdateTrayOpenedPosition(new Vector2(0f, QRXUIManager.safeAreaBottomOffset));
+        tray.UpdateTrayOpenedPosition(new Vector2(0f, TrayOpenedY));
         tray.OpenCrossPromoTray();
     }
+
+    /// <summary>The interface manager's tray open position, above the safe area's bottom.</summary>
+    private static float TrayOpenedY => (VTLUIManager.gameInstance?.GetCrossPromoTrayOpenPosition() ?? 0f) + QRXUIManager.safeAreaBottomOffset;
 
     private void RelayoutCrossPromoTray()
     {
         if (crossPromoResultsTray is not { } tray) return;
         tray.HandleTrayLayoutChanged();
-        tray.UpdateTrayOpenedPosition(new Vector2(0f, QRXUIManager.safeAreaBottomOffset));
+        tray.UpdateTrayOpenedPosition(new Vector2(0f, TrayOpenedY));
         tray.UpdateCrossPromoTrayVisibility(true);
         tray.UpdatePipAmount();
     }

@@ -161,6 +161,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
         if (debugFramerateDisplay is { } framerate && framerate) framerate.SetActive(false);
         if (debugToolReturnButton is { } returnButton && returnButton) returnButton.SetActive(false);
         if (tempDebugNextLevelButton is { } nextLevel && nextLevel) nextLevel.onClick.AddListener(static () => { });
+        CreateCrossPromoTray();
         // One finger at a time: a second finger neither aims nor presses buttons.
         EngineRuntime.Current.Input.MultiTouchEnabled = false;
         QRXAdParamsProvider.instance.RegisterOnAdParamsReadyCB(TryShowBannerAd);
@@ -169,10 +170,11 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
         AttachInGameDiamondDisplay();
     }
 
-    /// <summary>The standard layer's step, the play area following the live field, then the reward flights.</summary>
+    /// <summary>The standard layer's step, the apps tray's, the play area following the live field, then the reward flights.</summary>
     public override void DoUpdate(QRXTimeVals argTimeVals)
     {
         base.DoUpdate(argTimeVals);
+        StepCrossPromoTray(argTimeVals);
         FollowLivePlayfield();
         StepFlights(argTimeVals);
         SaveSpaceNotice.ShowIfDue();
@@ -273,8 +275,6 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
     }
 
     public bool IsLevelStartPopupShowing() => levelStartScreenController is ILevelStartPopup popup && levelStartScreenController && IsViewDisplayed(popup);
-    public void HideCrossPromoTray() { }
-    public bool ShowCrossPromoTrayIfAble() => false;
     public void DismissCurrentToast() { }
     /// <summary>The boot loading screen has gone: the banner rule, and a welcome-back popup shown under it starts its flight.</summary>
     public void OnLoadingScreenDismissed()
