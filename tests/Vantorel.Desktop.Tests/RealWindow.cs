@@ -178,17 +178,26 @@ public sealed class RealWindow : IDisposable
     /// Clicks the control <paramref name="find"/> gives until <paramref name="done"/> holds: on a loaded machine the
     /// ui map may place a control that is still coming in, so a click that changed nothing is tried again where the
     /// map places it then. A click that did its work late (the control is gone, <paramref name="done"/> not yet
-    /// listed) is waited out, not repeated.
+    /// listed) is waited out, not repeated. A click that closed what held the control instead (a tap that lands while a
+    /// menu still takes input over counts as a tap on its backdrop) is mended by <paramref name="reopen"/>, called when
+    /// the control has stayed gone for a further 4 s with nothing done.
     /// </summary>
-    public void ClickUntil(Func<UiMapFile.Control?> find, Func<bool> done, TimeSpan timeout)
+    public void ClickUntil(Func<UiMapFile.Control?> find, Func<bool> done, TimeSpan timeout, Action? reopen = null)
     {
         var end = DateTime.UtcNow + timeout;
+        bool clicked = false;
         while (DateTime.UtcNow < end && !HasExited)
         {
             if (done()) return;
             var control = find();
-            if (control is null) { Thread.Sleep(200); continue; }
+            if (control is null)
+            {
+                if (clicked && reopen is not null && !WaitUntil(() => done() || find() is not null, TimeSpan.FromSeconds(4))) reopen();
+                else Thread.Sleep(200);
+                continue;
+            }
             Click(control);
+            clicked = true;
             if (WaitUntil(done, TimeSpan.FromSeconds(4))) return;
         }
         Assert.True(done(), $"Clicking changed nothing in {timeout.TotalSeconds:0} s. The map lists: {string.Join(" | ", Controls().Select(c => c.Path))}\n{Output}");
