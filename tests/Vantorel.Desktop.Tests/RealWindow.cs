@@ -43,10 +43,7 @@ public sealed class RealWindow : IDisposable
         start.Environment[DesktopBrowser.DisableVariable] = "1"; // links are recorded, never opened
         // Not the private session bus a notification test of this process may have open meanwhile.
         start.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
-        // Sound goes to a null device, so a machine without a sound card plays silently instead of failing.
-        string alsa = Path.Combine(workDir, "alsa-null.conf");
-        File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type null }\n");
-        start.Environment["ALSA_CONFIG_PATH"] = alsa;
+        NullSound.Use(start);
         program = Process.Start(start)!;
         program.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
         program.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
