@@ -121,7 +121,7 @@ public static class VantorelGame
     {
         PlayfieldTemplates.Install,
         BallSkinTemplates.Install,
-        VTLPopupTemplates.Register,
+        VTLPopupRegistry.RegisterTemplates,
         MenuTemplates.Register,
         AdLoadingScreen.Install,
         ProgressionTemplates.Register,

@@ -12,8 +12,9 @@ public sealed record SentAnalyticsEvent(string Name, IReadOnlyList<KeyValuePair<
 /// <summary>
 /// Where the stand-ins of the four analytics SDKs write what they would send: one JSON-lines file per service in
 /// <see cref="Folder"/> (none while it is null), in the line form of <see cref="JsonLinesLog.EventLine"/>, rotated
-/// and bounded. Each SDK also keeps its last <see cref="KeptInMemory"/> sends for tests. No key given to an SDK is
-/// ever written. Nothing leaves the machine.
+/// and bounded. Each SDK also keeps its last <see cref="KeptInMemory"/> sends for tests: few, as a send with its
+/// parameters is ~1 KB and the record lives as long as the program. No key given to an SDK is ever written. Nothing
+/// leaves the machine.
 /// </summary>
 public static class AnalyticsStandInFiles
 {
@@ -21,7 +22,7 @@ public static class AnalyticsStandInFiles
     public const string WarehouseFile = "analytics-warehouse.jsonl";
     public const string AppAnalyticsFile = "analytics-app.jsonl";
     public const string AttributionFile = "analytics-attribution.jsonl";
-    public const int KeptInMemory = 1000;
+    public const int KeptInMemory = 100;
 
     public static IReadOnlyList<string> AllFiles { get; } = new[] { UsageFile, WarehouseFile, AppAnalyticsFile, AttributionFile };
 
@@ -36,10 +37,14 @@ public static class AnalyticsStandInFiles
     /// <summary>The warning of a file that could not be written, taken once (null when there is none to give).</summary>
     public static string? TakeFailure()
     {
-        foreach (var log in logs.Values)
+        // Asked every frame: walks the array of the files opened (the dictionary's Values is a new copy at every call).
+        foreach (var log in opened)
             if (log.Failure is { } f && reported.TryAdd(log.path, true)) return f;
         return null;
     }
+
+    private static volatile JsonLinesLog[] opened = Array.Empty<JsonLinesLog>();
+    private static readonly object openedGate = new();
 
     private static readonly ConcurrentDictionary<string, bool> reported = new(StringComparer.Ordinal);
 
@@ -48,6 +53,9 @@ public static class AnalyticsStandInFiles
         if (Folder is not { Length: > 0 } folder) return;
         string path = Path.Combine(folder, file);
         var log = logs.GetOrAdd(path, p => new JsonLinesLog(p, "analytics log") { MaxFileBytes = MaxFileBytes });
+        if (Array.IndexOf(opened, log) < 0)
+            lock (openedGate)
+                if (Array.IndexOf(opened, log) < 0) opened = [.. opened, log];
         log.Append(JsonLinesLog.EventLine(DateTime.UtcNow, service, name, parameters));
     }
 
@@ -64,6 +72,7 @@ public static class AnalyticsStandInFiles
     {
         foreach (var log in logs.Values) log.Dispose();
         logs.Clear();
+        lock (openedGate) opened = Array.Empty<JsonLinesLog>();
         reported.Clear();
     }
 

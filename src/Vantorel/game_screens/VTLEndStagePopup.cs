@@ -306,7 +306,8 @@ public abstract class VTLStageOutcomePopup<TElements> : VTLEndStagePopup<TElemen
 /// <summary>Builders shared by the end-of-stage popups' templates.</summary>
 public static class VTLEndStageLayout
 {
-    public const float PanelWidth = 1760f;
+    /// <summary>The end-of-stage panels' width (one layout for every device).</summary>
+    public static float PanelWidth => VTLPopupParts.PanelWidth(LayoutDevices.Phone, VTLPanelKind.EndOfStage);
 
     /// <summary>The stretched root of an element set, its moving holder (with group and motion) and its panel face.</summary>
     public static RectTransform Frame<T>(string name, float height, out T elements, bool withDisplays = true) where T : VTLEndStageElements, new()

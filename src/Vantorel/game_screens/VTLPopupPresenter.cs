@@ -67,6 +67,64 @@ public sealed class VTLPopupPresenter
         return true;
     }
 
+    /// <inheritdoc cref="ShowSimple(QRXStringBackedAsset?, string, MonoBehaviour?, Action{MonoBehaviour}, Action?)"/>
+    public bool ShowSimple(VTLPopupEntry entry, MonoBehaviour? previous, Action<MonoBehaviour> store, Action? onViewShown = null)
+    {
+        DestroyUnlessOnStack(previous);
+        if (ui.BuildPopup(entry) is not { } popup || popup is not QRXIPresentableUIView view)
+        {
+            VTLUIManager.LogNotAvailable(entry);
+            return false;
+        }
+        store(popup);
+        ShowView(view, entry, onViewShown);
+        return true;
+    }
+
+    /// <summary>Pushes the view with the window sound; PopupShown under the line's name when it has one.</summary>
+    public void ShowView(QRXIPresentableUIView view, VTLPopupEntry entry, Action? onViewShown)
+    {
+        if (entry.AnalyticsName is { } name) ShowView(view, name, null, onViewShown, true);
+        else ui.ShowView(view, null, onViewShown, true, true);
+    }
+
+    // ----- the lines a show by name finds -----
+
+    /// <summary>Lines added to this manager's registry (beside the game's), by name.</summary>
+    private readonly Dictionary<string, VTLPopupEntry> added = new(StringComparer.Ordinal);
+
+    /// <summary>The popup the plain show of each line built last.</summary>
+    private readonly Dictionary<VTLPopupEntry, MonoBehaviour> plainSlots = new();
+
+    /// <summary>The line named <paramref name="name"/>: an added one, else the game's; none when there is no such line.</summary>
+    public VTLPopupEntry? Find(string name) => added.TryGetValue(name, out var entry) ? entry : VTLPopupRegistry.Find(name);
+
+    /// <summary>Adds a line and registers its templates with the current world; a line of the same name is replaced.</summary>
+    public void Add(VTLPopupEntry entry)
+    {
+        added[entry.Name] = entry;
+        entry.Template?.Invoke(EngineRuntime.Current);
+    }
+
+    /// <summary>Runs the named line's show operation; false (logged) when there is no such line.</summary>
+    public bool ShowByName(string name)
+    {
+        if (Find(name) is not { } entry)
+        {
+            QRXLogger.LogError($"VTLUIManager - there is no popup \"{name}\" in the registry.");
+            return false;
+        }
+        entry.ShowOperation(ui);
+        return true;
+    }
+
+    /// <summary>
+    /// The plain show of a line: its popup built from its definition, kept in the line's slot (the one it replaces
+    /// destroyed once off the stack) and shown under its name; false (logged) when it is not available.
+    /// </summary>
+    public bool ShowPlain(VTLPopupEntry entry)
+        => ShowSimple(entry, plainSlots.GetValueOrDefault(entry), popup => plainSlots[entry] = popup);
+
     /// <summary>Destroys the slot's popup (its whole object).</summary>
     public static void DestroySlot(MonoBehaviour? slot)
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vantorel.Ads;
-using Vantorel.Analytics;
 using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
@@ -14,24 +13,6 @@ using Vantorel.UI;
 using EngineColor = Vantorel.Engine.Color;
 
 namespace Vantorel.Game.Screens;
-
-/// <summary>A popup shown before a stage starts (level start, try ball, ball sale): told when the player abandons the stage.</summary>
-public interface IStageStartPopup
-{
-    void OnGameAbandoned();
-}
-
-/// <summary>The level-start popup as the interface manager saves it.</summary>
-public interface ILevelStartPopup : IStageStartPopup, QRXIPresentableUIView
-{
-    int levelIndex { get; }
-}
-
-/// <summary>An end-of-stage popup whose buttons wait while its award sequence plays.</summary>
-public interface ISequencedPopup : QRXIPresentableUIView
-{
-    bool sequencePlaying { get; }
-}
 
 /// <summary>
 /// The game's interface manager: owns every popup of the game shell. Each popup is built from its entry of
@@ -56,12 +37,12 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
     public override HNZStandardLazyLoadingDefinitions? prefabDefs => definitions;
 
     /// <summary>The four purchase confirmations' settings (their analytics names among them).</summary>
-    public GenericPopupSettings powerupPurchaseConfirmationPopupSettings = PurchaseSettings("PowerupPurchaseConfirmation"),
-        boosterPurchaseConfirmationPopupSettings = PurchaseSettings("BoosterPurchaseConfirmation"),
-        ballPurchaseConfirmationPopupSettings = PurchaseSettings("BallPurchaseConfirmation"),
+    public GenericPopupSettings powerupPurchaseConfirmationPopupSettings = PurchaseSettings(VTLPopupRegistry.PowerupPurchase),
+        boosterPurchaseConfirmationPopupSettings = PurchaseSettings(VTLPopupRegistry.BoosterPurchase),
+        ballPurchaseConfirmationPopupSettings = PurchaseSettings(VTLPopupRegistry.BallPurchase),
         ballPurchaseForRVConfirmationPopupSettings = new()
         {
-            popupName = "BallPurchaseForRVConfirmation",
+            popupName = VTLPopupRegistry.BallPurchaseRV.AnalyticsName!,
             singleButtonMode = GenericPopupSettings.SingleButtonMode.RV,
             singleButtonKey = LocKey.VTL_FREE,
         };
@@ -94,7 +75,6 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
 
     public bool levelStartScreenShouldShowOnStartup { get; private set; }
     public int levelStartScreenOnStartupLevelIndex { get; private set; }
-
 
     protected override void Awake()
     {
@@ -142,11 +122,30 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
     /// <inheritdoc cref="VTLPopupPresenter.BuildPopup"/>
     public MonoBehaviour? BuildPopup(QRXStringBackedAsset? entry) => Presenter.BuildPopup(entry);
 
+    /// <summary>A fresh controller of the registry line's popup (its plain variant); none when it is not available.</summary>
+    public MonoBehaviour? BuildPopup(VTLPopupEntry entry) => Presenter.BuildPopup(definitions.For(entry.Definition));
+
+    /// <summary>Pushes the view with the window sound and reports PopupShown under the line's name (none when it has none).</summary>
+    public void ShowView(QRXIPresentableUIView view, VTLPopupEntry entry, Action? onViewTweenComplete = null)
+        => Presenter.ShowView(view, entry, onViewTweenComplete);
+
+    /// <summary>The plain show of a registry line: its popup built, kept in the line's slot and shown under its name.</summary>
+    public bool ShowPopup(VTLPopupEntry entry) => Presenter.ShowPlain(entry);
+
+    /// <summary>Runs the show operation of the line named <paramref name="name"/> (as --popup does); false when there is none.</summary>
+    public bool ShowPopup(string name) => Presenter.ShowByName(name);
+
+    /// <summary>Adds a line to this manager's registry and registers its templates with the world (a popup of a test, say).</summary>
+    public void AddPopup(VTLPopupEntry entry) => Presenter.Add(entry);
+
     /// <inheritdoc cref="VTLPopupPresenter.IsAvailable"/>
     public static bool IsAvailable(QRXStringBackedAsset? entry) => VTLPopupPresenter.IsAvailable(entry);
 
     /// <inheritdoc cref="VTLPopupPresenter.LogNotAvailable"/>
     public static void LogNotAvailable(string popupName) => VTLPopupPresenter.LogNotAvailable(popupName);
+
+    /// <summary>The not-available line under the registry line's name.</summary>
+    public static void LogNotAvailable(VTLPopupEntry entry) => VTLPopupPresenter.LogNotAvailable(entry.AnalyticsName ?? entry.Name);
 
     // ----- overrides of the standard layer -----
 
