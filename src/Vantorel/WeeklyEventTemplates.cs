@@ -184,9 +184,9 @@ public static class WeeklyEventTemplates
         set.badgePageRightArrowButton = Arrow(yearRow, "RightArrow", 1, (size.X - 340) / 2 - 190);
 
         // The tiles scroll (drag or wheel) in a masked well between the year and the close button.
-        var (well, viewport, scroll) = CelebrationsTemplates.ScrollWell(face, "WithBadges", new System.Numerics.Vector4(50, 360, 50, 500), 20, ScrollRect.MovementType.Elastic);
+        var (well, _, scroll) = CelebrationsTemplates.ScrollWell(face, "WithBadges", new System.Numerics.Vector4(50, 360, 50, 500), 20, ScrollRect.MovementType.Elastic);
         scroll.scrollSensitivity = 120f;
-        var tiles = UIObjects.CreateRect("Tiles", viewport, new Vector2(0f, 1f), new Vector2(1f, 1f), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1f));
+        var tiles = CelebrationsTemplates.ScrollContent(scroll, "Tiles");
         var grid = tiles.gameObject.AddComponent<GridLayoutGroup>();
         float cell = (size.X - 140 - 2 * 30 - 2 * 30) / 3f;
         grid.cellSize = new Vector2(cell, cell * 1.19f);
@@ -195,8 +195,6 @@ public static class WeeklyEventTemplates
         grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
         grid.constraintCount = 3;
         grid.childAlignment = TextAnchor.UpperCenter;
-        tiles.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        scroll.content = tiles;
         set.badgeScreenScrollRect = scroll;
         set.badgeScreenWithBadgesContainer = well.gameObject;
         set.badgeScreenTilesContainer = tiles;

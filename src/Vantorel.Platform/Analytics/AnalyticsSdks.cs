@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Vantorel.Engine;
 
 namespace Vantorel.Platform;
 
@@ -74,6 +75,30 @@ public static class AnalyticsStandInFiles
         logs.Clear();
         lock (openedGate) opened = Array.Empty<JsonLinesLog>();
         reported.Clear();
+    }
+
+    /// <summary>
+    /// Deletes the files (their rotated copies too) from the data folder and from every folder written this run, once
+    /// what was handed over is written; the logs are closed, and later sends write to <see cref="Folder"/> again.
+    /// The files that could not be deleted come back.
+    /// </summary>
+    public static List<string> DeleteFiles()
+    {
+        var folders = new HashSet<string>(logs.Keys.Select(p => Path.GetDirectoryName(p) ?? ""), StringComparer.Ordinal);
+        if (Folder is { Length: > 0 } folder) folders.Add(folder);
+        CloseAll();
+        var left = new List<string>();
+        foreach (var f in folders)
+            foreach (var file in AllFiles)
+            {
+                string path = Path.Combine(f, file);
+                foreach (var copy in Enumerable.Range(1, JsonLinesLog.DefaultKeptFiles - 1).Select(n => JsonLinesLog.RotatedPathOf(path, n)).Prepend(path))
+                {
+                    try { PlainFile.DeleteEntry(copy); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { left.Add(copy); }
+                }
+            }
+        return left;
     }
 
     /// <summary>One send: kept in the SDK's memory record and written to its file.</summary>
