@@ -230,9 +230,15 @@ public static class DailyChallengeDevScene
             if (QRXUIManager.instance is not { } ui || ui.GetUIRootCanvas()?.item1 is not { } canvas) return;
             HNZTrophyRoomController? room = null;
             room = HNZDailyChallengePopupBuilder.BuildTrophyRoom(canvas.rectTransform, this, () => { if (room is not null) ui.DismissView(room); });
+            room.SetHelpButtonCallback(ShowHelp);
             trophyRoom = room;
             ui.ShowView(room);
         }
+
+        /// <summary>The help popup, shown by the calendar's first opening and by the help buttons of the calendar and the trophy room.</summary>
+        public HNZDailyChallengeFTUEController? help { get; private set; }
+
+        private void ShowHelp() => help = HNZDailyChallengeFTUE.Show(this);
 
         private void OpenCalendar(DateTime day, bool animateMeter)
         {
@@ -241,13 +247,7 @@ public static class DailyChallengeDevScene
             {
                 popup = HNZDailyChallengePopupBuilder.Build(canvas.rectTransform, this);
                 popup.SetDoneButtonCallback(() => ui.DismissView(popup));
-                popup.SetHelpButtonCallback(() => ui.ShowMessageBox(new QRXMessageBoxConfig
-                {
-                    headerText = LocKey.HNZ_DAILY_CHALLENGES,
-                    bodyText = LocKey.HNZ_DAILY_CHALLENGE_FTUE_1,
-                    button1Text = LocKey.HNZ_OK,
-                    button1Color = new Vantorel.Engine.Color(0f, 0f, 1f, 1f),
-                }));
+                popup.SetHelpButtonCallback(ShowHelp);
                 popup.SetPlayButtonCallback(PlayDailyChallengeGame);
                 popup.SetTrophyMeterButtonCallback(OpenTrophyRoom);
             }

@@ -2,7 +2,9 @@ using System.Numerics;
 using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Playfield;
 using Vantorel.Game.Screens;
+using Vantorel.Game.Shell;
 using Vantorel.Goals;
 using Vantorel.SagaMap;
 using Vantorel.Services;
@@ -15,22 +17,37 @@ namespace Vantorel;
 
 /// <summary>
 /// The developer scene "Goals": daily goals as a game that used them would show them, on a clock of its own. A goals
-/// manager with sample goals (clear a stage, clear three stages, clear five stages) opens the game's goals menu.
-/// Keys: W wins a stage (the goals it meets show a progress toast), A closes and reopens the menu with the awards
-/// (completion, pause, and with all three the bonus), N moves the clock to 23:59:57 (the rows flip to new goals at
-/// midnight while the menu stays open), T shows the goals tutorial, G closes the menu and shows the new-goals toast
-/// (it flies onto the goals button, which is then badged), R starts again.
+/// manager with sample goals (clear a stage, clear three stages, clear five stages) opens the game's goals menu; the
+/// goal toasts show through the standard toast system (never while a view shows). Keys: W closes the menu and wins a
+/// stage (the goals it meets show a progress toast), A closes and reopens the menu with the awards (completion,
+/// pause, and with all three the bonus with its glows and confetti), N moves the clock to 23:59:57 (the rows flip to
+/// new goals at midnight while the menu stays open), T shows the goals tutorial, G closes the menu and shows the new-goals toast (it flies onto
+/// the goals button, which is then badged), R starts again.
 /// </summary>
 public static class GoalsScene
 {
     public const string SceneName = "Goals";
 
-    public static void Register(EngineRuntime runtime) => runtime.Scenes.Register(SceneName, Build);
+    /// <summary>The template-table keys of the two goal toasts' controllers, and their element sets' keys.</summary>
+    public static readonly string ProgressToastPath = OrbalonLazyLoadingDefinitions.ResourceKeyFor(nameof(OrbalonLazyLoadingDefinitions.goalsProgressToast)),
+        NewGoalsToastPath = OrbalonLazyLoadingDefinitions.ResourceKeyFor(nameof(OrbalonLazyLoadingDefinitions.newGoalsToast));
+    public const string ProgressToastElementsPath = "UI/Goals/ProgressToastElements", NewGoalsToastElementsPath = "UI/Goals/NewGoalsToastElements";
 
-    // The interface manager is the progression scene's: only the framework's pieces, message boxes not shown.
+    public static void Register(EngineRuntime runtime)
+    {
+        // The goal toasts' templates exist at the game's table keys although the game has no goals manager to show them.
+        var r = runtime.Resources;
+        r.RegisterTemplate(ProgressToastElementsPath, () => BuildProgressToast(null).gameObject);
+        r.RegisterTemplate(NewGoalsToastElementsPath, () => BuildNewGoalsToast(null).gameObject);
+        r.RegisterTemplate(ProgressToastPath, () => StandardBarsScene.Controller<HNZToastController, HNZToastElements>("GoalProgressToast", ProgressToastElementsPath, t => t._tweenDuration = 0.35f));
+        r.RegisterTemplate(NewGoalsToastPath, () => StandardBarsScene.Controller<HNZNewGoalToastController, HNZToastElements>("NewGoalsToast", NewGoalsToastElementsPath, t => t._tweenDuration = 0.35f));
+        runtime.Scenes.Register(SceneName, Build);
+    }
+
+    // The interface manager is the progression scene's (only the framework's pieces, message boxes not shown) with the toast system.
     private static void Build(Scene scene)
     {
-        var driver = StandardSceneDriver<ProgressionSceneUIManager>.Build<GoalsSceneDriver>("GoalsDemo", Color.FromBytes(24, 16, 64));
+        var driver = StandardSceneDriver<GoalsSceneUIManager>.Build<GoalsSceneDriver>("GoalsDemo", Color.FromBytes(24, 16, 64));
         driver.goals = driver.gameObject.AddComponent<GoalsSceneManager>();
     }
 
@@ -83,17 +100,52 @@ public static class GoalsScene
         incomplete.Stretch();
         VTLTheme.Rounded(incomplete, new Color(1f, 1f, 1f, 0.12f));
         e.bonusIncompleteParent = incomplete.gameObject;
-        e.bonusIncompleteAmountText = VTLTheme.Label(incomplete, "Amount", VTLTextStyle.Number);
-        e.bonusIncompleteAmountText.fontSize = 96;
+        e.bonusIncompleteAmountText = AmountBelowLetters(incomplete, 80);
         e.bonusIncompleteAmountText.color = new Color(1f, 1f, 1f, 0.6f);
         var complete = UIObjects.CreateRect("Complete", bonus);
         complete.Stretch();
         VTLTheme.Rounded(complete, ThemeTokens.PremiumFace);
         e.bonusCompleteParent = complete.gameObject.AddComponent<CanvasGroup>();
-        e.bonusCompleteAmountText = VTLTheme.Label(complete, "Amount", VTLTextStyle.Number);
-        e.bonusCompleteAmountText.fontSize = 110;
+        e.bonusCompleteAmountText = AmountBelowLetters(complete, 90);
         e._bonusCoinIconTransform = complete;
         complete.gameObject.SetActive(false);
+
+        // The bonus letters: a star per goal along the bonus's top, lit one per awarded goal.
+        var containers = new RectTransform?[3];
+        var lit = new Image?[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var letter = UIObjects.CreateRect("Letter" + i, bonus, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2((i - 1) * 100, -50), new Vector2(76, 76));
+            Star(letter, new Color(1f, 1f, 1f, 0.25f));
+            var on = UIObjects.CreateRect("Lit", letter);
+            on.Stretch();
+            lit[i] = Star(on, Color.White);
+            on.gameObject.SetActive(false);
+            containers[i] = letter;
+        }
+        e.bonusLetterContainers = containers;
+        e.bonusLettersAchieved = lit;
+
+        // The glows of the bonus animation: a soft disc and rays over each mark and over the bonus (hidden until played).
+        e.goalCompleteRadialGlows = marks.Select(m => (Image?)GlowImage(strip, m!.anchoredPosition, m.anchorMin, 70, PlayfieldSprites.Get("ball_glow"))).ToArray();
+        e.goalCompleteStarGlows = marks.Select(m => (Image?)GlowImage(strip, m!.anchoredPosition, m.anchorMin, 110, VTLRaysSprite.Get())).ToArray();
+        e.bonusCompleteRadialGlow = GlowImage(strip, bonus.anchoredPosition, bonus.anchorMin, 120, PlayfieldSprites.Get("ball_glow"));
+        e.bonusCompleteStarGlow = GlowImage(strip, bonus.anchoredPosition, bonus.anchorMin, 160, VTLRaysSprite.Get());
+
+        // Confetti: small bursts at each award and the bonus, the large one over the upper panel.
+        var palette = new[] { ThemeTokens.PremiumFace, ThemeTokens.NumberText, Color.FromBytes(86, 196, 120), Color.FromBytes(70, 150, 240), Color.FromBytes(240, 110, 90) };
+        var small = UIObjects.CreateRect("SmallConfetti", panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+        e.smallConfettiParticles = small.gameObject.AddComponent<HNZGoalsConfetti>();
+        e.smallConfettiParticles.colors = palette;
+        e.smallConfettiParticles.speedMax = 1100f;
+        var large = UIObjects.CreateRect("LargeConfetti", panel, new Vector2(0, 0.5f), new Vector2(1, 1), Vector2.Zero, Vector2.Zero);
+        e.largeConfettiParticles = large.gameObject.AddComponent<HNZGoalsConfetti>();
+        e.largeConfettiParticles.colors = palette;
+        e.largeConfettiParticles.lifetime = 2f;
+        e.largeConfettiParticles.burstCount = 140;
+        e.goalsConfettiBurstSmall = VTLAudioHooks.instance?.goalsConfettiBurstSmall;
+        e.goalsConfettiBurstLarge = VTLAudioHooks.instance?.goalsConfettiBurstLarge;
+        e.goalsConfettiBurstFadeOutDuration = VTLAudioHooks.instance?.goalsConfettiBurstFadeOutDuration ?? e.goalsConfettiBurstFadeOutDuration;
 
         var doneButton = VTLTheme.Button(panel, "Done", VTLButtonStyle.Primary, new Vector2(640, 190), new Vector2(0, 170), new Vector2(0.5f, 0));
         doneButton.label!.gameObject.AddComponent<LocalizeText>().SetOverrideId(LocKey.HNZ_DONE);
@@ -126,6 +178,33 @@ public static class GoalsScene
             marks[i] = slot;
         }
         return (marks, done, notDone);
+    }
+
+    private static Text AmountBelowLetters(RectTransform bonus, int fontSize)
+    {
+        var rect = UIObjects.CreateRect("Amount", bonus, new Vector2(0, 0), new Vector2(1, 0.62f), Vector2.Zero, Vector2.Zero);
+        var amount = VTLTheme.Label(rect, "Text", VTLTextStyle.Number);
+        amount.fontSize = fontSize;
+        return amount;
+    }
+
+    private static Image Star(RectTransform rect, Color color)
+    {
+        var image = rect.gameObject.AddComponent<Image>();
+        image.sprite = VTLGlyphs.Get(VTLGlyphs.Star);
+        image.color = color;
+        image.raycastTarget = false;
+        return image;
+    }
+
+    private static Image GlowImage(RectTransform parent, Vector2 position, Vector2 anchor, float size, Sprite? sprite)
+    {
+        var rect = UIObjects.CreateRect("Glow", parent, anchor, anchor, position, new Vector2(size, size));
+        var image = rect.gameObject.AddComponent<Image>();
+        image.sprite = sprite;
+        image.raycastTarget = false;
+        rect.gameObject.SetActive(false);
+        return image;
     }
 
     private static Image Circle(RectTransform rect, Color color)
@@ -255,38 +334,65 @@ public static class GoalsScene
         text.gameObject.AddComponent<LocalizeText>().SetOverrideId(key);
     }
 
-    /// <summary>The goal-progress toast: a coloured disc with the goal's number and the toast's text.</summary>
-    public static HNZGoalProgressToastElement BuildToast(RectTransform rect)
+    /// <summary>
+    /// The goal-progress toast's element set: a panel (the tappable area, its bottom at the set's) with a disc in the
+    /// goal's colour holding its number, the fourth slot's star instead of the number, and the toast's text.
+    /// </summary>
+    public static HNZGoalProgressToastElement BuildProgressToast(RectTransform? parent)
     {
-        var toast = rect.gameObject.AddComponent<HNZGoalProgressToastElement>();
-        VTLTheme.PanelLayers(rect);
-        var disc = UIObjects.CreateRect("Number", rect, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(140, 0), new Vector2(160, 160));
+        var set = UIObjects.CreateRect("GoalProgressToastElements", parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1500, 220), new Vector2(0.5f, 0));
+        var toast = set.gameObject.AddComponent<HNZGoalProgressToastElement>();
+        toast._layoutType = new QRXLayout { device = LayoutDevices.Phone };
+        toast.defaultToastYPos = 0f;
+        var area = UIObjects.CreateRect("Area", set, new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(1500, 220), new Vector2(0.5f, 0));
+        area.gameObject.AddComponent<CanvasGroup>();
+        toast.clickableArea = TapArea(area);
+        VTLTheme.PanelLayers(area);
+        var disc = UIObjects.CreateRect("Number", area, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(140, 0), new Vector2(160, 160));
         toast.colorImages = new Image?[] { Circle(disc, Color.White) };
-        toast.goalColors = new[] { Color.FromBytes(86, 196, 120), Color.FromBytes(70, 150, 240), Color.FromBytes(240, 110, 90), ThemeTokens.PremiumFace };
+        toast.goalColors = new HNZGoalColors
+        {
+            goal1Color = Color.FromBytes(86, 196, 120), goal2Color = Color.FromBytes(70, 150, 240), goal3Color = Color.FromBytes(240, 110, 90), goal4Color = ThemeTokens.PremiumFace,
+        };
         toast.goalNumberLabel = VTLTheme.Label(disc, "Text", VTLTextStyle.Number);
         toast.goalNumberLabel.fontSize = 96;
-        var label = UIObjects.CreateRect("Label", rect, new Vector2(0, 0), new Vector2(1, 1), new Vector2(130, 0), new Vector2(-320, -40));
-        toast.label = VTLTheme.Label(label, "Text", VTLTextStyle.Title);
-        toast.label.fontSize = 84;
-        toast.label.enableAutoSizing = true;
-        toast.label.fontSizeMax = 84;
-        toast.label.fontSizeMin = 44;
+        var star = UIObjects.CreateRect("Premium", disc, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 110));
+        var starImage = star.gameObject.AddComponent<Image>();
+        starImage.sprite = VTLGlyphs.Get(VTLGlyphs.Star);
+        starImage.raycastTarget = false;
+        toast.premiumGoalImage = star.gameObject;
+        star.gameObject.SetActive(false);
+        var label = UIObjects.CreateRect("Label", area, new Vector2(0, 0), new Vector2(1, 1), new Vector2(130, 0), new Vector2(-320, -40));
+        toast.toastLabel = VTLTheme.Label(label, "Text", VTLTextStyle.Title);
+        toast.toastLabel.fontSize = 84;
+        toast.toastLabel.enableAutoSizing = true;
+        toast.toastLabel.fontSizeMax = 84;
+        toast.toastLabel.fontSizeMin = 44;
         return toast;
+    }
+
+    /// <summary>The toast's body as its tap target (no look of its own).</summary>
+    private static Button TapArea(RectTransform area)
+    {
+        var button = area.gameObject.AddComponent<Button>();
+        button.targetGraphic = area.gameObject.AddComponent<EmptyGraphic>();
+        button.transition = Selectable.Transition.None;
+        return button;
     }
 
     /// <summary>
     /// The new-goals toast: a panel (the tappable area) whose mask container holds the text bar and the check circle
     /// with its check mark; the circle slides right, the bar left, and the check mark flies to the goals button.
     /// </summary>
-    public static HNZNewGoalToastElement BuildNewGoalsToast(RectTransform parent)
+    public static HNZNewGoalToastElement BuildNewGoalsToast(RectTransform? parent)
     {
-        var set = UIObjects.CreateRect("NewGoalsToast", parent);
+        var set = UIObjects.CreateRect("NewGoalsToastElements", parent);
         set.Stretch();
         var e = set.gameObject.AddComponent<HNZNewGoalToastElement>();
         e._layoutType = new QRXLayout { device = LayoutDevices.Phone };
         var area = UIObjects.CreateRect("Area", set, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, -300), new Vector2(1200, 220));
         area.gameObject.AddComponent<CanvasGroup>();
-        e.clickableArea = area.gameObject.AddComponent<Button>();
+        e.clickableArea = TapArea(area);
         // The mask container stands 100 left of its open place (its centre at half its width from the left).
         var mask = UIObjects.CreateRect("Mask", area, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(500, 0), new Vector2(1200, 220));
         e.maskContainer = mask;

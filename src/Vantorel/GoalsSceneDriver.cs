@@ -49,24 +49,43 @@ public sealed class GoalsSceneManager : HNZGoalsManager
     public override bool IsGameInProgress() => false;
     public override void SetGoalsButtonBadged(bool badged) => driver?.SetBadge(badged);
     public override int GetNumberOfGamesWon() => 10;
-    protected override void EnqueueToast(HNZToastBaseConfig config) => driver?.ShowToast(config);
-    public override void DismissGoalToasts() { }
     // The scene's interface shows no message boxes, so the reminder prompt is left out (its step then passes at once).
     public override HNZDailyGoalsNotificationPrompt? CreateDailyGoalsNotificationPromptObject() => null;
 }
 
+/// <summary>
+/// The developer scene's interface manager: the progression scene's with the standard toast system, the two goal
+/// toasts registered with it from the game's template table, and a toolbar top of its own (the scene has no toolbar).
+/// </summary>
+public sealed class GoalsSceneUIManager : ProgressionSceneUIManager
+{
+    public const float ToolbarTop = 160f;
+
+    public override void DoFirstUpdate()
+    {
+        prefabDefs!.toastSystem = new QRXStringBackedAsset(StandardBarsScene.ToastSystemPath);
+        base.DoFirstUpdate();
+    }
+
+    protected override void SetupToastSystem()
+    {
+        if (toastSystem is not HNZToastSystem system || prefabDefs is not OrbalonLazyLoadingDefinitions defs) return;
+        system.Init(this);
+        HNZGoalToasts.Register(system, defs.goalsProgressToast?.LoadFromResources<GameObject>()?.GetComponent<HNZToastController>(),
+            defs.newGoalsToast?.LoadFromResources<GameObject>()?.GetComponent<HNZToastController>());
+    }
+
+    public override float GetToolbarTop() => ToolbarTop;
+}
+
 /// <summary>Drives the developer scene Goals: the sample manager on a clock of the scene's own, the menu, a toast and the tutorial.</summary>
-public sealed class GoalsSceneDriver : StandardSceneDriver<ProgressionSceneUIManager>
+public sealed class GoalsSceneDriver : StandardSceneDriver<GoalsSceneUIManager>
 {
     public GoalsSceneManager goals = null!;
     public OrbalonGoalsMenuController? menu;
     public HNZGoalsTutorialController? tutorial;
-    private HNZGoalProgressToastElement? toast;
-    private HNZNewGoalToastElement? newGoalsToast;
     private RectTransform? goalsButtonMark;
     private GameObject? goalsButtonBadge;
-    private RectTransform? toastRect;
-    private readonly HNZGoalsTimeline toastTimeline = new();
     private DateTime clockNow;
 
     protected override void OnFirstUpdate()
@@ -81,7 +100,6 @@ public sealed class GoalsSceneDriver : StandardSceneDriver<ProgressionSceneUIMan
         goals.DoFirstUpdate();
         // Sample progress: one stage of the medium goal cleared already.
         if (goals.GetActiveGoalAtIndex(1)?.stats.OfType<HNZGoalStatInt>().FirstOrDefault() is { } medium) medium.storedValue = 1;
-        BuildToast();
         OpenMenu(false);
     }
 
@@ -95,7 +113,6 @@ public sealed class GoalsSceneDriver : StandardSceneDriver<ProgressionSceneUIMan
     {
         clockNow = clockNow.AddSeconds(vals.deltaRealTime);
         goals.DoUpdate(vals);
-        toastTimeline.Update(vals.deltaGameTime);
         var input = EngineRuntime.Current.Input;
         if (input.GetKeyDown(KeyCode.W)) WinAStage();
         if (input.GetKeyDown(KeyCode.A)) OpenMenu(true);
@@ -106,8 +123,10 @@ public sealed class GoalsSceneDriver : StandardSceneDriver<ProgressionSceneUIMan
         if (input.GetKeyDown(KeyCode.R)) Restart();
     }
 
+    /// <summary>The menu closes (toasts wait while a view shows) and a stage is won: a progress toast per goal it meets.</summary>
     public void WinAStage()
     {
+        if (menu) ui.DismissViewImmediately(menu!, false);
         goals.EvaluateGoals(new HNZGoalTriggerGameDealt());
         goals.EvaluateGoals(new HNZGoalTriggerGameWon());
         menu?.ForEachLayout(set => set.Refresh());
@@ -149,17 +168,6 @@ public sealed class GoalsSceneDriver : StandardSceneDriver<ProgressionSceneUIMan
         OpenMenu(false);
     }
 
-    private void BuildToast()
-    {
-        toastRect = UIObjects.CreateRect("GoalProgressToast", ui.uiRoot!, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, -300), new Vector2(1500, 220));
-        toast = GoalsScene.BuildToast(toastRect);
-        toastRect.gameObject.SetActive(false);
-        var root = UIObjects.CreateRect("NewGoalsToastRoot", ui.uiRoot!);
-        root.Stretch();
-        newGoalsToast = GoalsScene.BuildNewGoalsToast(root);
-        newGoalsToast.SetYPos(200f);
-    }
-
     public void SetBadge(bool badged) => goalsButtonBadge?.SetActive(badged);
 
     /// <summary>The menu closes and the new-goals toast slides in, then its check mark flies onto the goals button.</summary>
@@ -168,41 +176,5 @@ public sealed class GoalsSceneDriver : StandardSceneDriver<ProgressionSceneUIMan
         if (menu) ui.DismissViewImmediately(menu!, false);
         SetBadge(false);
         goals.ShowNewGoalsToast();
-    }
-
-    private void ShowNewGoals(HNZNewGoalsToastConfig config)
-    {
-        if (newGoalsToast is not { } e) return;
-        e.CleanUpAnimations();
-        e.ConfigToast(config);
-        e.transform.Parent?.SetAsLastSibling();
-        var area = (RectTransform)e.clickableArea!.transform;
-        var group = area.gameObject.GetComponent<CanvasGroup>()!;
-        config.showingCB?.Invoke();
-        HNZGoalsManager.PlaySound(goals.audioHooks?.newGoalsNotify);
-        e.currentTweens.Add(0f, 0.35f, p =>
-        {
-            area.anchoredPosition = new Vector2(e.GetDesiredXPos(), HNZGoalsTimeline.Linear(-area.rect.Height, e.GetDesiredYPos(), p));
-            group.alpha = p;
-        }, e.StartNewGoalBadgeAnimationAfterDelay);
-    }
-
-    /// <summary>A toast slides up from the bottom, stays its time and slides back.</summary>
-    public void ShowToast(HNZToastBaseConfig config)
-    {
-        if (config is HNZNewGoalsToastConfig newGoals)
-        {
-            ShowNewGoals(newGoals);
-            return;
-        }
-        if (toast is null || toastRect is not { } rect || config is not HNZGoalsProgressToastConfig) return;
-        toastTimeline.FinishAll(false);
-        toast.ConfigToast(config);
-        rect.gameObject.SetActive(true);
-        rect.SetAsLastSibling();
-        config.showingCB?.Invoke();
-        toastTimeline.Add(0f, 0.35f, p => rect.anchoredPosition = new Vector2(0, HNZGoalsTimeline.EaseInOut(-300f, 220f, p)));
-        toastTimeline.Add(0.35f + config.showDuration, 0.35f, p => rect.anchoredPosition = new Vector2(0, HNZGoalsTimeline.EaseInOut(220f, -300f, p)),
-            () => rect.gameObject.SetActive(false));
     }
 }

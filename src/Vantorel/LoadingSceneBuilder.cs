@@ -74,7 +74,7 @@ public static class LoadingSceneBuilder
         emblem.sprite = LoadingScreenArt.Emblem;
         emblem.raycastTarget = false;
         var titleBox = UIObjects.CreateRect("TitleBox", logo, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 20), new Vector2(0, 360), new Vector2(0.5f, 0));
-        var title = Label(titleBox, "Title", OrbalonAppManager.APP_TITLE.ToUpperInvariant(), 230, TitleColor);
+        var title = ThemeTokens.Label(titleBox, "Title", OrbalonAppManager.APP_TITLE.ToUpperInvariant(), 230, TitleColor);
         title.rectTransform.Stretch();
         VTLTextShadow.Attach(title, 16f);
 
@@ -90,14 +90,14 @@ public static class LoadingSceneBuilder
         progress.fill = fillRect;
         progress.Apply();
 
-        var loading = Label(content, "LoadingText", LocKey.HNZ_NOW_LOADING.Get(), 90, HintColor);
+        var loading = ThemeTokens.Label(content, "LoadingText", LocKey.HNZ_NOW_LOADING.Get(), 90, HintColor);
         loading.rectTransform.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -620), new Vector2(0, 140));
         loading.enableWordWrapping = false;
         var dots = loading.gameObject.AddComponent<LoadingDotsAnimation>();
         dots.label = loading;
         dots.enabled = false;
 
-        var hint = Label(content, "Hint", "", 100, HintColor);
+        var hint = ThemeTokens.Label(content, "Hint", "", 100, HintColor);
         hint.rectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(0, 420));
         var hints = hint.gameObject.AddComponent<HNZTextHintsLoader>();
 
@@ -135,16 +135,5 @@ public static class LoadingSceneBuilder
         orientation.changedToPortrait.AddListener(handler.SetPortraitOrientation);
         orientation.changedToLandscape.AddListener(handler.SetLandscapeOrientation);
         return handler;
-    }
-
-    private static Text Label(RectTransform parent, string name, string text, int size, Color color)
-    {
-        var t = UIObjects.CreateRect(name, parent).gameObject.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.alignment = TextAnchor.MiddleCenter;
-        t.raycastTarget = false;
-        return t;
     }
 }

@@ -73,6 +73,7 @@ public static class MainSceneBuilder
         managers.AddComponent<VTLBoostManager>().boostConfigurations = VTLBoostConfigCollection.LoadDefault();
         yield return ++done / (float)total;
         PowerUpManager.AddTo(managers);
+        CrossPromoTrayTemplates.Register(runtime); // the interface manager makes the apps tray from it at its first update
         var ui = QRXInterfaceRoot.Build<VTLUIManager>(VTLUIManager.RootSortingOrder);
         CrossPromoTrayTemplates.AddResultsTray(ui);
         LoadingIndicatorBuilder.AddTo(ui);

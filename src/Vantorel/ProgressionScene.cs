@@ -82,7 +82,7 @@ public sealed class DevProgressionManager : HNZProgressionManager
 }
 
 /// <summary>The developer scene's standard interface: only the progression's pieces, from the game's template table.</summary>
-public sealed class ProgressionSceneUIManager : HNZStandardUIManager
+public class ProgressionSceneUIManager : HNZStandardUIManager
 {
     private readonly HNZStandardLazyLoadingDefinitions definitions = OrbalonLazyLoadingDefinitions.CreateDefault();
     public override HNZStandardLazyLoadingDefinitions? prefabDefs => definitions;

@@ -62,6 +62,7 @@ public static class VantorelGame
         QRXSeam<IComeBackNotificationProviderFactory>.instance ??= new HNZComeBackNotificationProviderFactory();
         QRXSeam<IUserDataRightsFlagHandler>.instance ??= QRXUserDataRightsFlagHandler.instance;
         QRXSeam<IUserTrackingPopup>.instance ??= new HNZUserTrackingPopup();
+        QRXSeam<IPaginatedPopupLook>.instance ??= VTLPaginatedPopupLook.Instance;
         ConsentPopupTemplates.Register(runtime);
         SupportViewTemplates.Register(runtime);
         UserDataRightsViewTemplates.Register(runtime);
@@ -120,7 +121,7 @@ public static class VantorelGame
     {
         PlayfieldTemplates.Install,
         BallSkinTemplates.Install,
-        VTLPopupTemplates.Register,
+        VTLPopupRegistry.RegisterTemplates,
         MenuTemplates.Register,
         AdLoadingScreen.Install,
         ProgressionTemplates.Register,

@@ -13,20 +13,24 @@ namespace Vantorel;
 /// <summary>The weekly-event interface's layouts in the game's style: the badge, the prompt and the badge collection.</summary>
 public static class WeeklyEventTemplates
 {
+    /// <summary>How far the badge's round well reaches beyond the picture, as a share of the badge's size.</summary>
+    public const float WellRim = 0.06f;
+
     /// <summary>A badge of that size: the picture in a round well, the year under it and, when asked, the countdown below.</summary>
     public static HNZEventBadgeWidget Badge(RectTransform parent, Vector2 position, float size, bool withTimer)
     {
         var rect = UIObjects.CreateRect("Badge", parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(size, size));
         var group = rect.gameObject.AddComponent<CanvasGroup>();
         var well = UIObjects.CreateRect("Well", rect);
-        well.Stretch(-size * 0.06f, -size * 0.06f, -size * 0.06f, -size * 0.06f);
+        well.Stretch(-size * WellRim, -size * WellRim, -size * WellRim, -size * WellRim);
         var wellImage = well.gameObject.AddComponent<Image>();
         wellImage.sprite = ProceduralTextures.Circle(128);
         wellImage.color = new Color(0f, 0f, 0f, 0.28f);
         wellImage.raycastTarget = false;
         var picture = WeeklyEventScene.Picture(rect, "Picture", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
+        // The year stands under the well's ring, not over it.
         var year = VTLTheme.Label(rect, "Year", VTLTextStyle.Number);
-        year.rectTransform.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 1f), new Vector2(0, -4), new Vector2(0, size * 0.28f));
+        year.rectTransform.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 1f), new Vector2(0, -size * WellRim - 4), new Vector2(0, size * 0.28f));
         year.fontSize = (int)(size * 0.2f);
         var widget = rect.gameObject.AddComponent<HNZEventBadgeWidget>();
         widget.badgeImage = picture;
@@ -176,8 +180,8 @@ public static class WeeklyEventTemplates
         set.badgeScreenScrollRect = scroll;
         set.badgeScreenWithBadgesContainer = well.gameObject;
         set.badgeScreenTilesContainer = tiles;
-        set.badgeScreenTile = Tile(tiles, "SeenTile", false, cell);
-        set.badgeScreenNewTile = Tile(tiles, "NewTile", true, cell);
+        set.badgeScreenTile = Tile(tiles, "SeenTile", false, grid.cellSize);
+        set.badgeScreenNewTile = Tile(tiles, "NewTile", true, grid.cellSize);
 
         var empty = UIObjects.CreateRect("Empty", face, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0, 0), new Vector2(-240, 600));
         var emptyText = VTLTheme.Label(empty, "Text", VTLTextStyle.Body);
@@ -209,19 +213,42 @@ public static class WeeklyEventTemplates
         return button;
     }
 
-    /// <summary>A tile: the badge, the event's name and the week's date; a new tile has a glowing rim and a premium face.</summary>
-    private static HNZEventBadgeTile Tile(RectTransform parent, string name, bool fresh, float width)
+    /// <summary>Heights in a badge tile (canvas units): the year's line, the name's two lines above the date, the date's line.</summary>
+    public const float TileYearHeight = 62f, TileNameTop = 215f, TileGap = 6f;
+
+    /// <summary>
+    /// The tile's badge for a tile of that width and height: its size and its centre's distance below the tile's top.
+    /// The badge, its well and the year under it fill the room above the name, centred there; a short tile (a
+    /// tablet's) shrinks the badge instead of letting the year ride on the ring.
+    /// </summary>
+    public static (float size, float centreBelowTop) TileBadge(float width, float height)
     {
-        float k = width / 520f;
+        float room = height - TileNameTop - TileGap;
+        float size = Math.Min(230f * width / 520f, (room - 2 * TileGap - TileYearHeight) / (1f + 2 * WellRim));
+        float block = size * (1f + 2 * WellRim) + TileGap + TileYearHeight;
+        float top = Math.Max(TileGap, (room - block) / 2f);
+        return (size, top + size * (0.5f + WellRim));
+    }
+
+    /// <summary>A tile: the badge, the event's name and the week's date; a new tile has a glowing rim and a premium face.</summary>
+    private static HNZEventBadgeTile Tile(RectTransform parent, string name, bool fresh, Vector2 cell)
+    {
         var rect = UIObjects.CreateRect(name, parent);
         if (fresh) VTLTheme.Layer(rect, "Glow", VTLTheme.PremiumFace, -12, -12, -12, -12);
         VTLTheme.Layer(rect, "Face", fresh ? VTLTheme.PanelRim : VTLTheme.PanelInset);
         var tile = rect.gameObject.AddComponent<HNZEventBadgeTile>();
         // The texts keep at least 50 units (13 window pixels on a phone) however narrow the tile.
-        tile.badgeWidget = Badge(rect, new Vector2(0, 170 * k), 230 * k, withTimer: false);
-        tile.badgeWidget.yearLabel!.fontSize = 52;
+        var (badgeSize, badgeCentre) = TileBadge(cell.X, cell.Y);
+        tile.badgeWidget = Badge(rect, new Vector2(0, -badgeCentre), badgeSize, withTimer: false);
+        var badgeRect = (RectTransform)tile.badgeWidget.transform;
+        badgeRect.anchorMin = badgeRect.anchorMax = new Vector2(0.5f, 1f);
+        badgeRect.anchoredPosition = new Vector2(0, -badgeCentre);
+        var year = tile.badgeWidget.yearLabel!;
+        year.fontSize = 52;
+        year.rectTransform.sizeDelta = new Vector2(year.rectTransform.sizeDelta.X, TileYearHeight);
+        year.rectTransform.anchoredPosition = new Vector2(0, -badgeSize * WellRim - TileGap);
         var label = VTLTheme.Label(rect, "Name", VTLTextStyle.Body);
-        label.rectTransform.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(-24, 125));
+        label.rectTransform.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(-24, TileNameTop - 90));
         label.enableAutoSizing = true;
         label.fontSizeMin = 50;
         label.fontSizeMax = 56;

@@ -58,6 +58,25 @@ public static class PlayerSaves
     }
 
     /// <summary>
+    /// A new player who left the first stage with one brick of one hit point left, straight above the launch point
+    /// and a little higher than its lowest row was: the program resumes that stage, and a shot straight up wins it.
+    /// </summary>
+    public static void NearlyWonStage(string dataDir)
+    {
+        using var host = new HeadlessHost(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight) { DefaultFrameTime = 0.02 };
+        GameLaunch.Start(host.Runtime, ProgramOptions.Parse(new[] { "--data-dir", dataDir }));
+        Assert.True(host.StepUntil(() => VantorelGame.HasStartedUp && VTLGameEngine.CurrentStageState is not null, 1000), "The game did not start in the test's own world.");
+        var state = VTLGameEngine.CurrentStageState!;
+        var lowest = state.Layout.AllBricks.Where(b => b is not null).MinBy(b => b!.Position.y)!;
+        state.Layout.AllBricks.Clear();
+        lowest.Position = new VTLVector2(state.LastShotXPosition, lowest.Position.y);
+        lowest.Health = 1;
+        state.Layout.AllBricks.Add(lowest);
+        VTLGameEngine.SerializeCurrentStageState();
+        GameLaunch.Stop(host.Runtime); // the quit saves
+    }
+
+    /// <summary>
     /// A player standing on the select screens with the given progress: every level below <paramref name="highest"/>
     /// won with the stars <paramref name="stars"/> gives it (3 where it gives none), <paramref name="highest"/> the next
     /// level to play, the chapter of <paramref name="currentChapter"/> (that of the highest level when not given) open.

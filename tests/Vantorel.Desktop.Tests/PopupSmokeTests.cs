@@ -20,7 +20,7 @@ public abstract class PopupSmokeTests : ScratchFolderTest
 
     /// <summary>The popups of one part: every <see cref="Parts"/>-th of the built list, from <paramref name="part"/>.</summary>
     public static IEnumerable<object[]> Popups(int part)
-        => VTLPopupTemplates.BuiltPopups.Where((_, i) => i % Parts == part).Select(p => new object[] { p });
+        => VTLPopupRegistry.BuiltPopups.Where((_, i) => i % Parts == part).Select(p => new object[] { p });
 
     private static (ImageResult image, List<UiMapFile.Control> controls) Run(string workDir, string name, params string[] extra)
     {

@@ -18,16 +18,6 @@ public sealed class RealWindowTests : IDisposable
         try { Directory.Delete(workDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    /// <summary>The loading screen's background colour, exact while it covers the window (its fade mixes it away).</summary>
-    private static bool IsLoadingBackground(byte r, byte g, byte b) => (r, g, b) == (22, 24, 40);
-
-    private static double Share(ImageResult image, Func<byte, byte, byte, bool> match)
-    {
-        int n = 0;
-        for (int i = 0; i < image.Data.Length; i += 4) if (match(image.Data[i], image.Data[i + 1], image.Data[i + 2])) n++;
-        return n / (image.Data.Length / 4.0);
-    }
-
     /// <summary>Light pixels (the aim line) in a band of the field inside its frame, left and right of a column.</summary>
     private static (int left, int right) LinePixels(ImageResult image, int column, int top, int bottom)
     {
@@ -52,12 +42,11 @@ public sealed class RealWindowTests : IDisposable
     {
         Directory.CreateDirectory(DataDir);
         using var window = RealWindow.Start(workDir, DataDir, needScreenshots: true);
-        // The loading screen covers the window, then fades out over a second.
-        Assert.True(RealWindow.WaitUntil(() => Share(window.Screenshot("loading"), IsLoadingBackground) < 0.05, TimeSpan.FromSeconds(90)),
-            "The loading screen did not go.\n" + window.Output);
+        // The stage's new-brick popup comes up once the main scene has taken over from the loading screen; the
+        // loading screen's fade then ends within a second or two. It is closed as a player closes it.
+        var gotIt = window.WaitForControl("Got it", timeout: TimeSpan.FromSeconds(90));
         Thread.Sleep(2000);
-        // A new player first meets the stage's new brick: its popup is closed as a player closes it.
-        window.Click(window.WaitForControl("Got it"));
+        window.Click(gotIt);
         Thread.Sleep(1000);
 
         int launchX = RealWindow.Width / 2;

@@ -99,6 +99,8 @@ public static partial class Layering
         new("game_shell", "analytics", ["IDailyBonusDays", "IBallSkinInfo"], "the shell fills the analytics' seams of the daily-bonus days and the ball skins"),
         new("progress", "analytics", ["IDailyBonusDays", "IBallSkinInfo"], "the progress managers fill the analytics' seams of the daily-bonus days and the ball skins"),
         new("game_screens", "ads", ["DesktopRewardedVideoOverlay"], "the built-in player's hand answers the desktop's rewarded-video overlay"),
+        new("game_screens", "services", ["HNZCrossPromoTrayController"],
+            "the interface manager makes the tray of the maker's other apps at its first update, folds it away, steps it and asks it for its place and its touches"),
         new("powerups", "progress", ["BonusReward", "BonusBoosterReward", "BonusMultipleReward", "BonusPowerupReward", "DiamondRewardSource",
                 "VTLIBoostRewardReceiver", "VTLIPowerupRewardReceiver", "VTLProgressionManager", "VTLRewardedAdEventParams"],
             "boosts and power-ups unlock and are granted as level-up rewards, and a power-up bought with a video names that video's reward"),

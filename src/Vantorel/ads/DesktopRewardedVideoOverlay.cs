@@ -89,7 +89,7 @@ public sealed class DesktopRewardedVideoOverlay : MonoBehaviour
         face.rectTransform.Stretch(0, 0, 0, 0);
         face.sprite = rounded; face.type = ImageType.Sliced; face.color = PanelColor;
 
-        var title = Label(panel, "Title", Localized(TitleKey, "Sponsored video"), 84, Color.White);
+        var title = ThemeTokens.Label(panel, "Title", Localized(TitleKey, "Sponsored video"), 84, Color.White);
         title.rectTransform.Stretch(40, 1180 - 170, 40, 40);
 
         var screen = UIObjects.CreateRect("Screen", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -500), new Vector2(780, 600)).gameObject.AddComponent<Image>();
@@ -101,7 +101,7 @@ public sealed class DesktopRewardedVideoOverlay : MonoBehaviour
         var inner = UIObjects.CreateRect("Inner", ring).gameObject.AddComponent<Image>();
         inner.rectTransform.Stretch(24, 24, 24, 24);
         inner.sprite = circle; inner.color = Screen; inner.raycastTarget = false;
-        countdown = Label(ring, "Countdown", "5", 200, Accent);
+        countdown = ThemeTokens.Label(ring, "Countdown", "5", 200, Accent);
         countdown.rectTransform.Stretch(0, 0, 0, 0);
 
         var track = UIObjects.CreateRect("Progress", panel, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 335), new Vector2(780, ProgressHeight)).gameObject.AddComponent<Image>();
@@ -113,7 +113,7 @@ public sealed class DesktopRewardedVideoOverlay : MonoBehaviour
         progressFill = progress.gameObject.AddComponent<QRXHorizontalFill>();
         progressFill.minimumWidth = ProgressHeight;
 
-        caption = Label(panel, "Caption", "", 54, new Color(0.85f, 0.88f, 1f, 1f));
+        caption = ThemeTokens.Label(panel, "Caption", "", 54, new Color(0.85f, 0.88f, 1f, 1f));
         caption.rectTransform.Stretch(40, 220, 40, 1180 - 300);
 
         skipButton = MakeButton(panel, "Skip", Localized(SkipKey, "Skip"), SkipColor, new Vector2(0, 125), rounded);
@@ -124,17 +124,6 @@ public sealed class DesktopRewardedVideoOverlay : MonoBehaviour
         Refresh();
     }
 
-    private static Text Label(RectTransform parent, string name, string text, int size, Color color)
-    {
-        var label = UIObjects.CreateRect(name, parent).gameObject.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = size;
-        label.alignment = TextAnchor.MiddleCenter;
-        label.color = color;
-        label.raycastTarget = false;
-        return label;
-    }
-
     private static Button MakeButton(RectTransform parent, string name, string text, Color color, Vector2 position, Sprite sprite)
     {
         var rt = UIObjects.CreateRect(name, parent, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), position, new Vector2(560, 170));
@@ -142,7 +131,7 @@ public sealed class DesktopRewardedVideoOverlay : MonoBehaviour
         image.sprite = sprite; image.type = ImageType.Sliced; image.color = color;
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
-        var label = Label(rt, "Label", text, 72, Color.White);
+        var label = ThemeTokens.Label(rt, "Label", text, 72, Color.White);
         label.rectTransform.Stretch(0, 0, 0, 0);
         return button;
     }

@@ -30,15 +30,9 @@ public static class CelebrationsTemplates
     {
         var r = runtime.Resources;
         RegisterController<CelebrationsResultsController, HNZResultsElements>(r, ResultsPath, ResultsElements);
-        RegisterController<CelebrationsHelpController, HNZPaginatedPopupElements>(r, HelpPath, HelpElements, help =>
-        {
-            var background = UIObjects.CreateRect("Background", (RectTransform)help.transform);
-            background.Stretch();
-            background.SetAsFirstSibling();
-            help.backgroundImage = background.gameObject.AddComponent<Image>();
-            help.backgroundImage.color = VTLTheme.Dimmer;
-            help.backgroundImage.raycastTarget = false;
-        });
+        VTLPaginatedPopupLook.Instance.RegisterTemplate<CelebrationsHelpController, HNZFTUEHelpElements>(r, HelpPath,
+            new[] { (VTLGlyphs.Ball, LocKey.TUTORIAL_EXTRA_BALL_DESC), (VTLGlyphs.Bricks, LocKey.TUTORIAL_BLOCKER_DESC), (VTLGlyphs.Diamond, LocKey.TUTORIAL_DIAMOND_DESC) }
+                .Select(p => new HNZPaginatedPopupPageContent(p.Item2, VTLGlyphs.Get(p.Item1), VTLTheme.PremiumFace)).ToArray());
         RegisterController<CelebrationsLogViewController, HNZLogViewElements>(r, LogViewerPath, LogViewerElements);
         r.RegisterTemplate(VictoryPath, BuildVictory);
         r.RegisterTemplate(FireworksPath, BuildFireworks);
@@ -63,14 +57,14 @@ public static class CelebrationsTemplates
 
     private static float Width(LayoutDevices device) => VTLPopupParts.PanelWidth(device);
 
-    private static void FitLabel(Text label, int min)
+    internal static void FitLabel(Text label, int min)
     {
         label.enableAutoSizing = true;
         label.fontSizeMax = label.fontSize;
         label.fontSizeMin = min;
     }
 
-    private static VTLThemeButton Button(RectTransform face, string name, VTLButtonStyle style, Vector2 size, Vector2 position, Vector2 anchor, LocKey? key = null)
+    internal static VTLThemeButton Button(RectTransform face, string name, VTLButtonStyle style, Vector2 size, Vector2 position, Vector2 anchor, LocKey? key = null)
     {
         var button = VTLTheme.Button(face, name, style, size, position, anchor);
         button.label!.rectTransform.Stretch(24, 8, 24, 8);
@@ -271,67 +265,12 @@ public static class CelebrationsTemplates
         return root.gameObject;
     }
 
-    // ----- the paginated help -----
-
-    private static HNZPaginatedPopupElements HelpElements(LayoutDevices device)
-    {
-        var set = VTLPopupParts.ElementSet<HNZFTUEHelpElements>("HelpElements", device);
-        float width = Width(device);
-        var (holder, group, face, _) = VTLPopupParts.Frame((RectTransform)set.transform, new Vector2(width, 2100f));
-        set.presentationTarget = holder;
-        set.rootGroup = group;
-        set.header = VTLPopupParts.TitleRibbon(face, 230f);
-        var close = VTLPopupParts.ThemedCloseButton(face);
-        set.closeButton = close;
-        set.closeButtonFlasher = Flasher(close);
-        foreach (var (glyph, key) in new[] { (VTLGlyphs.Ball, LocKey.TUTORIAL_EXTRA_BALL_DESC), (VTLGlyphs.Bricks, LocKey.TUTORIAL_BLOCKER_DESC), (VTLGlyphs.Diamond, LocKey.TUTORIAL_DIAMOND_DESC) })
-            set.pages.Add(Page(face, glyph, key));
-        set.prevButton = Button(face, "Previous", VTLButtonStyle.Secondary, new Vector2(width * 0.34f, 200f), new Vector2(-width * 0.27f, 180f), new Vector2(0.5f, 0f), LocKey.HNZ_BACK);
-        var next = Button(face, "Next", VTLButtonStyle.Primary, new Vector2(width * 0.34f, 200f), new Vector2(width * 0.27f, 180f), new Vector2(0.5f, 0f), LocKey.HNZ_NEXT);
-        set.nextButton = next;
-        set.nextButtonFlasher = Flasher(next);
-        var counter = UIObjects.CreateRect("PageCount", face, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 180f), new Vector2(width * 0.18f, 120f));
-        set.pageCount = VTLTheme.Label(counter, "Text", VTLTextStyle.Number);
-        var dots = UIObjects.CreateRect("Dots", face, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 360f), new Vector2(400f, 60f));
-        var row = dots.gameObject.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = 30f;
-        row.childAlignment = TextAnchor.MiddleCenter;
-        row.childControlWidth = row.childControlHeight = false;
-        set.pageDotGroup = dots;
-        var dot = VTLPopupParts.Picture((RectTransform)set.transform, "DotTemplate", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48f, 48f), ProceduralTextures.Circle(64));
-        dot.gameObject.SetActive(false);
-        set.pageDotPrefab = dot;
-        set.pageDotActiveColor = VTLTheme.PremiumFace;
-        set.pageDotInactiveColor = new Color(1f, 1f, 1f, 0.35f);
-        var hit = face.gameObject.AddComponent<Image>();
-        hit.color = Color.Clear;
-        return set;
-    }
-
-    private static QRXImageFlasher Flasher(VTLThemeButton button)
+    internal static QRXImageFlasher Flasher(VTLThemeButton button)
     {
         var flasher = button.gameObject.AddComponent<QRXImageFlasher>();
         flasher.graphic = button.face!.GetComponent<Image>();
         flasher.materialWithColorAdd = new Material("UI/Flash", Material.AdditiveColorProperty);
         return flasher;
-    }
-
-    private static HNZPaginatedPopupPage Page(RectTransform face, string glyph, LocKey text)
-    {
-        var rect = UIObjects.CreateRect("Page", face);
-        rect.Stretch(80f, 460f, 80f, 300f);
-        var page = rect.gameObject.AddComponent<HNZPaginatedPopupPage>();
-        page.group = rect.gameObject.AddComponent<CanvasGroup>();
-        var well = UIObjects.CreateRect("Well", rect, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0, -380f), new Vector2(0, 700f));
-        VTLTheme.Inset(well);
-        VTLPopupParts.Picture(well, "Picture", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 420f), VTLGlyphs.Get(glyph)).color = VTLTheme.PremiumFace;
-        var label = VTLTheme.Label(rect, "Text", VTLTextStyle.Body);
-        label.rectTransform.Stretch(20f, 0f, 20f, 800f);
-        label.fontSize = 76;
-        FitLabel(label, 44);
-        LocalizeText.Attach(label, text);
-        page.pageTextLabel = label;
-        return page;
     }
 
     // ----- the log viewer -----

@@ -125,54 +125,33 @@ public class VTLSwitch : MonoBehaviour
 /// <summary>The templates of the menus and boxes of this area, all in the game's one visual style.</summary>
 public static class MenuTemplates
 {
-    private static readonly (LayoutDevices device, string suffix, float width)[] Layouts =
-    {
-        (LayoutDevices.Phone, "_Phone", 1840f), (LayoutDevices.Tablet, "_Tablet", 1400f),
-    };
-
+    /// <summary>The art, the standard layer's message boxes and list menu, and the game's two message boxes.</summary>
     public static void Register(EngineRuntime runtime)
     {
         MenuArt.Register(runtime);
-        RegisterMulti<HNZMessageBoxController, HNZMessageBoxElements>(runtime, OrbalonLazyLoadingDefinitions.ResourceKeyFor("messageBoxPath"),
+        Register<HNZMessageBoxController, HNZMessageBoxElements>(runtime, "messageBoxPath",
             (d, w) => MessageBoxElements<HNZMessageBoxElements>(d, w, false));
-        RegisterMulti<OrbalonMessageBoxController, OrbalonMessageBoxElements>(runtime, OrbalonLazyLoadingDefinitions.ResourceKeyFor(nameof(OrbalonLazyLoadingDefinitions.lightMessageBoxPath)),
+        Register<OrbalonMessageBoxController, HNZMessageBoxElements>(runtime, nameof(OrbalonLazyLoadingDefinitions.lightMessageBoxPath),
             (d, w) => MessageBoxElements<OrbalonMessageBoxElements>(d, w, true));
-        RegisterMulti<OrbalonMessageBoxController, OrbalonMessageBoxElements>(runtime, OrbalonLazyLoadingDefinitions.ResourceKeyFor(nameof(OrbalonLazyLoadingDefinitions.darkMessageBoxPath)),
+        Register<OrbalonMessageBoxController, HNZMessageBoxElements>(runtime, nameof(OrbalonLazyLoadingDefinitions.darkMessageBoxPath),
             (d, w) => MessageBoxElements<OrbalonMessageBoxElements>(d, w, true, dark: true));
-        RegisterMulti<HNZListViewController, HNZListViewElements>(runtime, OrbalonLazyLoadingDefinitions.ResourceKeyFor("listViewPath"), ListViewElements);
-        RegisterMulti<OrbalonSettingsMenuController, OrbalonSettingsMenuElements>(runtime,
-            OrbalonLazyLoadingDefinitions.ResourceKeyFor(nameof(OrbalonLazyLoadingDefinitions.settingsMenuControllerPath)), SettingsElements);
-        RegisterMulti<QuitPopupController, QuitPopupElements>(runtime,
-            OrbalonLazyLoadingDefinitions.ResourceKeyFor(nameof(OrbalonLazyLoadingDefinitions.quitPopupControllerPath)), QuitElements);
+        Register<HNZListViewController, HNZListViewElements>(runtime, "listViewPath", ListViewElements);
     }
 
-    /// <summary>A controller template with one element-set template per device, each registered under the key with the device's suffix.</summary>
-    private static void RegisterMulti<TController, TElements>(EngineRuntime runtime, string key, Func<LayoutDevices, float, GameObject> elements)
-        where TController : Component, QRXIMultiLayoutUI, new() where TElements : Component, QRXIMultiLayoutElement
-    {
-        foreach (var (device, suffix, width) in Layouts) runtime.Resources.RegisterTemplate(key + suffix, () => elements(device, width));
-        runtime.Resources.RegisterTemplate(key, () =>
-        {
-            var root = UIObjects.CreateRect(typeof(TController).Name);
-            root.Stretch();
-            root.gameObject.AddComponent<CanvasGroup>();
-            var controller = root.gameObject.AddComponent<TController>();
-            foreach (var (_, suffix, _) in Layouts)
-                if (Resources.Load<GameObject>(key + suffix)?.GetComponent<TElements>() is { } set) AddTemplate(controller, set);
-            return root.gameObject;
-        });
-    }
+    /// <summary>The settings menu's template (its line of the popup registry).</summary>
+    public static void RegisterSettingsMenu(EngineRuntime runtime)
+        => Register<OrbalonSettingsMenuController, OrbalonSettingsMenuElements>(runtime,
+            nameof(OrbalonLazyLoadingDefinitions.settingsMenuControllerPath), SettingsElements);
 
-    private static void AddTemplate(Component controller, Component set)
-    {
-        switch (controller)
-        {
-            case HNZMessageBoxController box: box.layoutTemplates.Add((HNZMessageBoxElements)set); break;
-            case HNZListViewController list: list.layoutTemplates.Add((HNZListViewElements)set); break;
-            case OrbalonSettingsMenuController menu: menu.layoutTemplates.Add((OrbalonSettingsMenuElements)set); break;
-            case QuitPopupController quit: quit.layoutTemplates.Add((QuitPopupElements)set); break;
-        }
-    }
+    /// <summary>The quit popup's template (its line of the popup registry).</summary>
+    public static void RegisterQuitPopup(EngineRuntime runtime)
+        => Register<QuitPopupController, QuitPopupElements>(runtime, nameof(OrbalonLazyLoadingDefinitions.quitPopupControllerPath), QuitElements);
+
+    /// <summary>A menu's template: the menus' panel width, and a canvas group on the root the controllers fade.</summary>
+    private static void Register<TController, TElements>(EngineRuntime runtime, string entryName, Func<LayoutDevices, float, GameObject> elements)
+        where TController : QRXMultiLayoutUI<TElements>, new() where TElements : QRXMultiLayoutElementBase, new()
+        => VTLPopupParts.Register<TController, TElements>(runtime, entryName, (d, w) => elements(d, w).GetComponent<TElements>()!,
+            kind: VTLPanelKind.Menu, rootCanvasGroup: true);
 
     // ----- shared pieces -----
 

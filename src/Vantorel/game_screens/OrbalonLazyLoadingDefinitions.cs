@@ -35,6 +35,22 @@ public class OrbalonLazyLoadingDefinitions : HNZStandardLazyLoadingDefinitions
             yield return (field.Name, (QRXStringBackedAsset?)field.GetValue(this));
     }
 
+    /// <summary>The definitions of entries the table has no field for (a popup added by a line of the registry alone).</summary>
+    private readonly Dictionary<string, QRXStringBackedAsset> added = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The definition of an entry by name: the table's own field when it has one (as it is now, unset included),
+    /// otherwise one pointing at "Resources/UI/Popups/&lt;entry name&gt;.prefab", made on first use.
+    /// </summary>
+    public QRXStringBackedAsset? For(string? entryName)
+    {
+        if (entryName is null) return null;
+        var field = GetType().GetField(entryName, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public);
+        if (field?.FieldType == typeof(QRXStringBackedAsset)) return (QRXStringBackedAsset?)field.GetValue(this);
+        if (!added.TryGetValue(entryName, out var asset)) added[entryName] = asset = new QRXStringBackedAsset(PathFor(entryName));
+        return asset;
+    }
+
     /// <summary>The game's table: every entry points at "Resources/UI/Popups/&lt;entry name&gt;.prefab".</summary>
     public static OrbalonLazyLoadingDefinitions CreateDefault()
     {

@@ -113,7 +113,8 @@ public static class StandardBarsScene
         runtime.Scenes.Register(SceneName, Build);
     }
 
-    private static GameObject Controller<TController, TElements>(string name, string elementsPath, Action<TController>? configure)
+    /// <summary>A controller template over the element-set template at <paramref name="elementsPath"/>.</summary>
+    public static GameObject Controller<TController, TElements>(string name, string elementsPath, Action<TController>? configure)
         where TController : QRXMultiLayoutUI<TElements>, new() where TElements : Component, QRXIMultiLayoutElement
     {
         var root = UIObjects.CreateRect(name);

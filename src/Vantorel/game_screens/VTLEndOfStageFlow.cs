@@ -28,9 +28,9 @@ public sealed class VTLEndOfStageFlow
         if (StageController.State is { } state) state.continuesSeen++;
         QRXAnalyticsManager.instance?.LogEvent(new VTLAnalyticEvents.StageContinuePrompt());
         VTLUIManager.DestroySlot(ui.levelContinueScreenController);
-        var entry = VTLUIManager.EndOfStageEntry(VTLUIManager.currentStageType, ui.definitions.levelContinueControllerPath,
-            ui.definitions.challengeLevelContinueControllerPath, ui.definitions.pictureLevelContinueControllerPath);
-        if (ui.BuildPopup(entry) is not LevelContinueScreenController popup)
+        var entry = VTLUIManager.EndOfStageEntry(VTLUIManager.currentStageType, VTLPopupRegistry.LevelContinue,
+            VTLPopupRegistry.LevelContinueChallenge, VTLPopupRegistry.LevelContinuePicture);
+        if (entry is null || ui.BuildPopup(entry) is not LevelContinueScreenController popup)
         {
             VTLUIManager.LogNotAvailable("LevelContinue");
             // Nothing to offer the continue with: the stage is lost as if the offer had been declined.
@@ -42,43 +42,43 @@ public sealed class VTLEndOfStageFlow
         popup.SetupButtonActions(() => StageController.Instance?.GameLost(),
             logic is null ? null : logic.OnRVContinueButtonPressed,
             logic is null ? null : logic.OnDiamondContinueGameButtonPressed);
-        ui.ShowView(popup, null, null, true, true);
+        ui.ShowView(popup, entry);
     }
 
     public void ShowLevelFailedScreen()
     {
         if (IsDeveloperStage) return;
         VTLUIManager.DestroySlot(ui.levelFailedScreenController);
-        var entry = VTLUIManager.EndOfStageEntry(VTLUIManager.currentStageType, ui.definitions.levelFailedControllerPath,
-            ui.definitions.levelFailedChallengeControllerPath, ui.definitions.levelFailedPictureControllerPath);
-        if (ui.BuildPopup(entry) is not LevelFailedScreenController popup)
+        var entry = VTLUIManager.EndOfStageEntry(VTLUIManager.currentStageType, VTLPopupRegistry.LevelFailed,
+            VTLPopupRegistry.LevelFailedChallenge, VTLPopupRegistry.LevelFailedPicture);
+        if (entry is null || ui.BuildPopup(entry) is not LevelFailedScreenController popup)
         {
-            VTLUIManager.LogNotAvailable("LevelFailed");
+            VTLUIManager.LogNotAvailable(VTLPopupRegistry.LevelFailed);
             return;
         }
         ui.levelFailedScreenController = popup;
         var screens = VTLGameLogic.instance?.screenController;
         Action toMap = () => screens?.PerformGameLostTransition();
         popup.SetupButtonActions(toMap, toMap, () => VTLGameLogic.instance?.ReplayGame());
-        ui.ShowView(popup, "LevelFailed");
+        ui.ShowView(popup, entry);
     }
 
     public void ShowResultsScreen()
     {
         if (IsDeveloperStage) return;
         VTLUIManager.DestroySlot(ui.orbalonResultsScreenController);
-        var entry = VTLUIManager.EndOfStageEntry(VTLUIManager.currentStageType, ui.definitions.resultsScreenControllerPath,
-            ui.definitions.resultsScreenControllerChallengePath, ui.definitions.resultsScreenControllerPicturePath);
-        if (ui.BuildPopup(entry) is not VTLResultsScreenController popup)
+        var entry = VTLUIManager.EndOfStageEntry(VTLUIManager.currentStageType, VTLPopupRegistry.Results,
+            VTLPopupRegistry.ResultsChallenge, VTLPopupRegistry.ResultsPicture);
+        if (entry is null || ui.BuildPopup(entry) is not VTLResultsScreenController popup)
         {
-            VTLUIManager.LogNotAvailable("Results");
+            VTLUIManager.LogNotAvailable(VTLPopupRegistry.Results);
             return;
         }
         ui.orbalonResultsScreenController = popup;
         var logic = VTLGameLogic.instance;
         popup.SetupButtonActions(logic is null ? null : logic.OnDiamondMinigameButtonPressed,
             () => VTLGameLogic.instance?.screenController?.PerformGameWonTransition());
-        ui.ShowView(popup, "Results");
+        ui.ShowView(popup, entry);
     }
 
     /// <summary>

@@ -160,15 +160,18 @@ public abstract class VTLEndStagePopup<TElements> : QRXMultiLayoutUI<TElements>,
     private void OpenCrossPromoTrayIfReady()
     {
         if (crossPromoResultsTray is not { } tray || !tray.IsResultScreenTrayReady()) return;
-        tray.UpdateTrayOpenedPosition(new Vector2(0f, QRXUIManager.safeAreaBottomOffset));
+        tray.UpdateTrayOpenedPosition(new Vector2(0f, TrayOpenedY));
         tray.OpenCrossPromoTray();
     }
+
+    /// <summary>The interface manager's tray open position, above the safe area's bottom.</summary>
+    private static float TrayOpenedY => (VTLUIManager.gameInstance?.GetCrossPromoTrayOpenPosition() ?? 0f) + QRXUIManager.safeAreaBottomOffset;
 
     private void RelayoutCrossPromoTray()
     {
         if (crossPromoResultsTray is not { } tray) return;
         tray.HandleTrayLayoutChanged();
-        tray.UpdateTrayOpenedPosition(new Vector2(0f, QRXUIManager.safeAreaBottomOffset));
+        tray.UpdateTrayOpenedPosition(new Vector2(0f, TrayOpenedY));
         tray.UpdateCrossPromoTrayVisibility(true);
         tray.UpdatePipAmount();
     }
@@ -303,7 +306,8 @@ public abstract class VTLStageOutcomePopup<TElements> : VTLEndStagePopup<TElemen
 /// <summary>Builders shared by the end-of-stage popups' templates.</summary>
 public static class VTLEndStageLayout
 {
-    public const float PanelWidth = 1760f;
+    /// <summary>The end-of-stage panels' width (one layout for every device).</summary>
+    public static float PanelWidth => VTLPopupParts.PanelWidth(LayoutDevices.Phone, VTLPanelKind.EndOfStage);
 
     /// <summary>The stretched root of an element set, its moving holder (with group and motion) and its panel face.</summary>
     public static RectTransform Frame<T>(string name, float height, out T elements, bool withDisplays = true) where T : VTLEndStageElements, new()

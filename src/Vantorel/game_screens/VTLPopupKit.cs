@@ -176,6 +176,19 @@ public class VTLGleam : MonoBehaviour
     }
 }
 
+/// <summary>The kinds of popup panel, each with its widths (<see cref="VTLPopupParts.PanelWidth"/>).</summary>
+public enum VTLPanelKind
+{
+    /// <summary>The game's themed popups.</summary>
+    Popup,
+    /// <summary>The game-shell popups (a little wider on a phone).</summary>
+    Shell,
+    /// <summary>The menus and message boxes (narrower on a tablet).</summary>
+    Menu,
+    /// <summary>The continue, level-failed and results popups (one layout for every device).</summary>
+    EndOfStage,
+}
+
 /// <summary>
 /// Shared builders of the popups made in code (all sizes in canvas units of the 2048-wide portrait reference): the
 /// registration of a popup's templates, its element set's frame (a holder with its canvas group, the themed panel and
@@ -183,19 +196,30 @@ public class VTLGleam : MonoBehaviour
 /// </summary>
 public static class VTLPopupParts
 {
-    /// <summary>The width of the game's themed popups' panels on a device.</summary>
-    public static float PanelWidth(LayoutDevices device) => device == LayoutDevices.Tablet ? 1500f : 1800f;
+    /// <summary>The panels' widths by kind and device (phone, tablet): the one table of the popups made in code.</summary>
+    private static readonly (VTLPanelKind kind, float phone, float tablet)[] PanelWidths =
+    {
+        (VTLPanelKind.Popup, 1800f, 1500f),
+        (VTLPanelKind.Shell, 1840f, 1500f),
+        (VTLPanelKind.Menu, 1840f, 1400f),
+        (VTLPanelKind.EndOfStage, 1760f, 1760f),
+    };
 
-    /// <summary>The width of the game-shell popups' panels on a device (a little wider on a phone).</summary>
-    public static float ShellPanelWidth(LayoutDevices device) => device == LayoutDevices.Tablet ? 1500f : 1840f;
+    /// <summary>The width of a kind of panel on a device (the game's themed popups' unless told).</summary>
+    public static float PanelWidth(LayoutDevices device, VTLPanelKind kind = VTLPanelKind.Popup)
+    {
+        var (_, phone, tablet) = PanelWidths.First(w => w.kind == kind);
+        return device == LayoutDevices.Tablet ? tablet : phone;
+    }
 
     /// <summary>
     /// Registers a popup template under its entry's resource key with one element set per device ("_Phone" and
     /// "_Tablet") built by <paramref name="buildElements"/>, and the root (named <paramref name="rootName"/>, the
-    /// controller's type name by default) with the controller that lists them.
+    /// controller's type name by default; with a canvas group of its own when <paramref name="rootCanvasGroup"/>) with
+    /// the controller that lists them. This is the one way a popup's template is registered.
     /// </summary>
     public static void Register<TController, TElements>(EngineRuntime runtime, string entryName, Func<LayoutDevices, TElements> buildElements,
-        Action<TController>? configure = null, string? rootName = null)
+        Action<TController>? configure = null, string? rootName = null, bool rootCanvasGroup = false)
         where TController : QRXMultiLayoutUI<TElements>, new() where TElements : QRXMultiLayoutElementBase, new()
     {
         string key = OrbalonLazyLoadingDefinitions.ResourceKeyFor(entryName);
@@ -205,6 +229,7 @@ public static class VTLPopupParts
         {
             var root = UIObjects.CreateRect(rootName ?? typeof(TController).Name);
             root.Stretch();
+            if (rootCanvasGroup) root.gameObject.AddComponent<CanvasGroup>();
             var controller = root.gameObject.AddComponent<TController>();
             foreach (var suffix in new[] { "_Phone", "_Tablet" })
                 if (Resources.Load<GameObject>(key + suffix)?.GetComponent<TElements>() is { } set) controller.layoutTemplates.Add(set);
@@ -214,13 +239,13 @@ public static class VTLPopupParts
     }
 
     /// <summary>
-    /// <see cref="Register{TController, TElements}(EngineRuntime, string, Func{LayoutDevices, TElements}, Action{TController}?, string?)"/>
-    /// for a game-shell popup: each element set is built with the <see cref="ShellPanelWidth"/> of its device.
+    /// <see cref="Register{TController, TElements}(EngineRuntime, string, Func{LayoutDevices, TElements}, Action{TController}?, string?, bool)"/>
+    /// with each element set built for the width of its device's panel of the kind (a game-shell popup's unless told).
     /// </summary>
     public static void Register<TController, TElements>(EngineRuntime runtime, string entryName, Func<LayoutDevices, float, TElements> buildElements,
-        Action<TController>? configure = null)
+        Action<TController>? configure = null, VTLPanelKind kind = VTLPanelKind.Shell, bool rootCanvasGroup = false)
         where TController : QRXMultiLayoutUI<TElements>, new() where TElements : QRXMultiLayoutElementBase, new()
-        => Register(runtime, entryName, device => buildElements(device, ShellPanelWidth(device)), configure);
+        => Register(runtime, entryName, device => buildElements(device, PanelWidth(device, kind)), configure, rootCanvasGroup: rootCanvasGroup);
 
     /// <summary>The stretched root of an element set for a device ("name_device"), with the set on it.</summary>
     public static TElements ElementSet<TElements>(string name, LayoutDevices device) where TElements : QRXMultiLayoutElementBase, new()

@@ -1,4 +1,3 @@
-using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Game.Playfield;
 
@@ -6,7 +5,7 @@ namespace Vantorel.Game.Screens;
 
 /// <summary>
 /// The developer option --popup NAME: once the loading screen has handed over and the interface manager has had its
-/// first update, runs the show operation "Show" + NAME once (see <see cref="VTLUIManager.ShowOperationsByName"/>). The new-brick
+/// first update, runs the show operation "Show" + NAME once (a line of <see cref="VTLPopupRegistry"/>). The new-brick
 /// tutorials stay off in such a run.
 /// </summary>
 public sealed class VTLPopupOpener : MonoBehaviour
@@ -27,8 +26,7 @@ public sealed class VTLPopupOpener : MonoBehaviour
     {
         if (!VantorelGame.HasStartedUp || VTLUIManager.gameInstance is not { supportedLayouts: not null } ui) return;
         enabled = false;
-        if (VTLUIManager.ShowOperationsByName.TryGetValue(popupName, out var show)) show(ui);
-        else QRXLogger.LogError($"VTLPopupOpener - there is no show operation \"Show{popupName}\".");
+        ui.ShowPopup(popupName);
         Destroy(gameObject);
     }
 }

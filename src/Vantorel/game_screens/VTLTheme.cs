@@ -127,13 +127,8 @@ public static class VTLTheme
     /// <summary>A text in one of the styles; titles, numbers and button labels get a drop shadow.</summary>
     public static Text Label(RectTransform parent, string name, VTLTextStyle style, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
-        var rect = UIObjects.CreateRect(name, parent);
-        rect.Stretch();
-        var text = rect.gameObject.AddComponent<Text>();
-        text.fontSize = FontSize(style);
-        text.color = TextColor(style);
-        text.alignment = alignment;
-        text.raycastTarget = false;
+        var text = ThemeTokens.Label(parent, name, "", FontSize(style), TextColor(style), alignment);
+        text.rectTransform.Stretch();
         if (style != VTLTextStyle.Body) VTLTextShadow.Attach(text, style == VTLTextStyle.Button ? 6f : 9f);
         return text;
     }

@@ -93,7 +93,8 @@ public partial class VTLUIManager
     public bool IsScreenPointBlockedByButtons(Vector2 point) => gameplayHeader?.BlocksButtons(point, uiBackgroundCamera) == true;
 
     public override bool IsScreenPointBlockedByUI(Vector2 screenPos) =>
-        gameplayFooter?.BlocksScreenPoint(screenPos, uiBackgroundCamera) == true
+        IsScreenPointBlockedByCrossPromoTray(screenPos)
+        || gameplayFooter?.BlocksScreenPoint(screenPos, uiBackgroundCamera) == true
         || IsScreenPointBlockedByHeader(screenPos)
         || IsScreenPointBlockedByButtons(screenPos);
 }

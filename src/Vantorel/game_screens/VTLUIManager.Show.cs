@@ -11,82 +11,16 @@ using Vantorel.UI;
 
 namespace Vantorel.Game.Screens;
 
-/// <summary>What a level-up opens: one of the four level-up popups, the reward's own award animation, or nothing.</summary>
-public enum LevelUpChoice { None, PowerUpPopup, DiamondsPopup, BoosterPopup, NewBallsPopup, AwardAnimation }
-
-/// <summary>The goals menu (dormant goals feature) as the interface manager wires it.</summary>
-public interface IGoalsMenu
-{
-    Action? onTutorialRequested { get; set; }
-    Action? onDonePressed { get; set; }
-    void AwardGoalsIfNeeded();
-}
-
-/// <summary>The goals tutorial (dormant goals feature): its close button's action.</summary>
-public interface IGoalsTutorial
-{
-    Action? onClosePressed { get; set; }
-}
-
 public partial class VTLUIManager
 {
     /// <summary>Whether the power-up manager exists and has a configuration for a power-up type (replaceable for tests).</summary>
     public Func<PowerupTypes, bool> powerupConfigurationExists = type => PowerUpManager.instance?.GetPowerUpConfig(type) is not null;
 
-    /// <summary>
-    /// The show operations by the name a developer passes to --popup (the operation's name without "Show"), each with
-    /// the current player state and sample values where the operation needs them.
-    /// </summary>
-    public static readonly IReadOnlyDictionary<string, Action<VTLUIManager>> ShowOperationsByName = new Dictionary<string, Action<VTLUIManager>>(StringComparer.Ordinal)
-    {
-        ["LevelSelectPopup"] = ui => ui.ShowLevelSelectPopup(developerPopupLevel ?? VTLGameLogic.instance?.highestUnlockedLevelIndex ?? 0),
-        ["BoostersInfoPopup"] = ui => ui.ShowBoostersInfoPopup(),
-        ["LevelContinueScreen"] = ui => ui.PreviewEndOfStage(null, ui.ShowLevelContinueScreen),
-        ["LevelContinueScreenChallenge"] = ui => ui.PreviewEndOfStage(StageType.Hard, ui.ShowLevelContinueScreen),
-        ["LevelContinueScreenPicture"] = ui => ui.PreviewEndOfStage(StageType.Picture, ui.ShowLevelContinueScreen),
-        ["LevelFailedScreen"] = ui => ui.PreviewEndOfStage(null, ui.ShowLevelFailedScreen),
-        ["LevelFailedScreenChallenge"] = ui => ui.PreviewEndOfStage(StageType.Hard, ui.ShowLevelFailedScreen),
-        ["LevelFailedScreenPicture"] = ui => ui.PreviewEndOfStage(StageType.Picture, ui.ShowLevelFailedScreen),
-        ["ResultsScreen"] = ui => ui.PreviewEndOfStage(null, ui.ShowResultsScreen),
-        ["ResultsScreenChallenge"] = ui => ui.PreviewEndOfStage(StageType.Hard, ui.ShowResultsScreen),
-        ["ResultsScreenPicture"] = ui => ui.PreviewEndOfStage(StageType.Picture, ui.ShowResultsScreen),
-        ["NewBrickPopup"] = ui => ui.ShowNewBrickPopup(SampleTutorial(), null, null),
-        ["PowerUpPopup"] = ui => ui.ShowPowerUpPopup(PowerupTypes.SpinyBall, null, null),
-        ["DisplayFooter"] = ui => ui.ShowDisplayFooter(),
-        ["WelcomeBackPopup"] = ui => ui.ShowWelcomeBackPopup(new IncentiveNotificationData("", "24h", 50), false),
-        ["QuitPopup"] = ui => ui.ShowQuitPopup(),
-        ["DailyBonusPopup"] = ui => ui.ShowDailyBonusPopup(),
-        ["BallShopPopup"] = ui => ui.ShowBallShopPopup(),
-        ["SettingsMenu"] = ui => ui.ShowSettingsMenu(),
-        ["LevelUpPopup"] = ui => ui.ShowLevelUpPopup(2),
-        ["LevelUpPowerUpEarnedPopup"] = ui => ui.ShowLevelUpPowerUpEarnedPopup(PowerUpManager.instance?.GetPowerUpConfig(PowerupTypes.SpinyBall), 3),
-        ["DiamondsEarnedPopup"] = ui => ui.ShowDiamondsEarnedPopup(50, 2, VTLProgressionManager.gameInstance?.GetReward(2)),
-        ["LevelUpBoosterEarnedPopup"] = ui => ui.ShowLevelUpBoosterEarnedPopup(BoostType.FireBallProp),
-        ["LevelUpNewBallsEarnedPopup"] = ui => ui.ShowLevelUpNewBallsEarnedPopup(BallManager?.GetBallCollectionAtLevel(3)),
-        // The three ball offers never open in this game (every skin is owned); the developer option shows them with sample skins.
-        ["TryBallPopup"] = ui => ui.ShowTryBallPopup(SampleOfferBalls()),
-        ["BallSalePopup"] = ui => ui.ShowBallSalePopup(SampleOfferBalls()),
-        ["BallShopPromo"] = ui => ui.ShowBallShopPromo(SamplePromoBalls(ui)),
-        ["PowerupPurchaseConfirmation"] = ui => ((IPowerupPurchasePrompt)ui).ShowPowerupPurchaseConfirmation(SamplePowerupOffer(PowerupTypes.SpinyBall)),
-        ["BoosterPurchaseConfirmation"] = ui => ui.ShowBoosterPurchaseConfirmation(null, null, "40", LocKey.VTL_BOOSTS_FIREBALL,
-            LocKey.VTL_BOOSTS_FIREBALL_DESC, "boost_fireball", true),
-        ["BallPurchaseConfirmation"] = ui => { if (SampleOfferBalls().FirstOrDefault() is { } ball) ui.ShowBallPurchaseConfirmation(null, null, ball, true); },
-        ["BallPurchaseRVConfirmation"] = ui => { if (SampleOfferBalls().FirstOrDefault() is { } ball) ui.ShowBallPurchaseRVConfirmation(null, ball, true); },
-        ["GoalsUI"] = ui => ui.ShowGoalsUI(null),
-        // Developer checks of the standard layer's boxes and menus (they report no PopupShown).
-        ["InternetConnectionRequired"] = ui => ui.ShowInternetConnectionRequired(),
-        ["AdNotAvailableMessage"] = ui => ui.ShowAdNotAvailableMessage(),
-        ["RatePrompt"] = ui => new HNZStandardAppRaterUIProvider().ShowInGameAppRaterPrompt((_, _) => { }),
-        ["LegalSettings"] = ui => ui.ShowLegalSettings(),
-        ["TermsOfServicePrompt"] = ui => new HNZTermsOfServiceUpdatePrompt().Show(),
-        ["GoalsTutorialPopup"] = ui => ui.ShowGoalsTutorialPopup(null),
-        // Developer checks of the reward flights (no show operation of their own).
-        ["DiamondParticles"] = ui => ui.PlayDiamondParticles(ui.fxTransform.TransformPoint(System.Numerics.Vector3.Zero), 40, null, null),
-        ["RewardReveal"] = ui => ui.PlayRewardReveal(SampleRevealRewards(), 1),
-    };
+    /// <summary>The show operations by the name a developer passes to --popup (<see cref="VTLPopupRegistry"/>'s lines).</summary>
+    public static IReadOnlyDictionary<string, Action<VTLUIManager>> ShowOperationsByName => VTLPopupRegistry.ShowOperationsByName;
 
     /// <summary>The developer reveal's rewards: 100 diamonds, 2 blockers and 15 minutes of the earthquake.</summary>
-    private static IReadOnlyList<BonusReward> SampleRevealRewards() => new BonusReward[]
+    internal static IReadOnlyList<BonusReward> SampleRevealRewards() => new BonusReward[]
     {
         new BonusDiamondReward { rewardAmount = 100, rewardSprite = "reward_diamonds_large" },
         new BonusPowerupReward { powerupType = PowerupTypes.Blockers, quantity = 2, rewardSprite = "powerup_barriers" },
@@ -105,10 +39,9 @@ public partial class VTLUIManager
     /// </summary>
     public void ShowLevelSelectPopup(int levelIndex)
     {
-        var entry = LevelStartEntry(levelIndex);
-        if (BuildPopup(entry) is not { } popup || popup is not QRXIPresentableUIView view)
+        if (BuildPopup(LevelStartEntry(levelIndex)) is not { } popup || popup is not QRXIPresentableUIView view)
         {
-            LogNotAvailable("LevelStart");
+            LogNotAvailable(VTLPopupRegistry.LevelStart);
             return;
         }
         levelStartScreenController = popup;
@@ -120,23 +53,23 @@ public partial class VTLUIManager
             if (logic?.GetStageFromLevelIndex(levelIndex) is { stageType: StageType.Picture } stage)
                 levelStart.SetPixelImageSprite(PixelArtPreviewUtils.GetPixelPreviewSprite(stage));
         }
-        ShowView(view, "LevelStart");
+        ShowView(view, VTLPopupRegistry.LevelStart);
     }
 
     /// <summary>Whether the level's level-start popup can be shown; when not, the stage button deals the level at once.</summary>
     public bool IsLevelStartPopupAvailable(int levelIndex) => IsAvailable(LevelStartEntry(levelIndex));
 
-    public QRXStringBackedAsset? LevelStartEntry(int levelIndex) =>
+    public QRXStringBackedAsset? LevelStartEntry(int levelIndex) => definitions.For(VTLPopupRegistry.LevelStart.Definitions[
         (VTLGameLogic.instance?.GetStageFromLevelIndex(levelIndex)?.stageType ?? StageType.Default) switch
         {
-            StageType.Picture => definitions.pictureLevelStartMenuControllerPath,
-            StageType.ExtraHard => definitions.extraHardLevelStartMenuControllerPath,
-            StageType.Hard => definitions.hardLevelStartMenuControllerPath,
-            _ => definitions.defaultLevelStartMenuControllerPath,
-        };
+            StageType.Hard => 1,
+            StageType.ExtraHard => 2,
+            StageType.Picture => 3,
+            _ => 0,
+        }]);
 
     /// <summary>The variant of an end-of-stage popup by stage type: Hard and ExtraHard share the challenge one; none outside 0..3.</summary>
-    public static QRXStringBackedAsset? EndOfStageEntry(StageType type, QRXStringBackedAsset? plain, QRXStringBackedAsset? challenge, QRXStringBackedAsset? picture)
+    public static T? EndOfStageEntry<T>(StageType type, T? plain, T? challenge, T? picture) where T : class
         => type switch
         {
             StageType.Default => plain,
@@ -147,7 +80,7 @@ public partial class VTLUIManager
 
     internal static StageType currentStageType => VTLEndOfStageFlow.previewStageType ?? VTLGameLogic.instance?.GetCurrentStageType() ?? StageType.Default;
 
-    public void ShowBoostersInfoPopup() => ShowSimple(definitions.BoosterInfoPopupControllerPath, "BoostsInfo", boostsInfoPopupController,
+    public void ShowBoostersInfoPopup() => ShowSimple(VTLPopupRegistry.BoostsInfo, boostsInfoPopupController,
         p => boostsInfoPopupController = p);
 
     /// <summary>
@@ -166,9 +99,9 @@ public partial class VTLUIManager
             levelStart.AddOnDismissListener(_ => StartCoroutine(NewBrickPopupAfterLevelStart(tutorialDefinition, onDismiss, onViewShown)));
             return;
         }
-        if (BuildPopup(definitions.newBrickPopupControllerPath) is not NewBrickPopUpController popup)
+        if (BuildPopup(VTLPopupRegistry.NewBrick) is not NewBrickPopUpController popup)
         {
-            LogNotAvailable("NewBrickPopup");
+            LogNotAvailable(VTLPopupRegistry.NewBrick);
             onViewShown?.Invoke();
             onDismiss?.Invoke(true);
             return;
@@ -176,7 +109,7 @@ public partial class VTLUIManager
         newBrickPopupController = popup;
         if (tutorialDefinition is not null) popup.Populate(tutorialDefinition);
         if (onDismiss is not null) popup.AddOnDismissListener(onDismiss);
-        ShowView(popup, "NewBrickPopup", null, onViewShown);
+        ShowView(popup, VTLPopupRegistry.NewBrick, onViewShown);
     }
 
     /// <summary>A frame after the level-start popup went (its close abandons the stage after it): the tutorial, if the stage is still played.</summary>
@@ -199,14 +132,14 @@ public partial class VTLUIManager
         => ShowNewBrickPopup(tutorialDefinition, argOnDismiss, argOnViewShown);
 
     /// <summary>The tutorial --popup shows: the first of the authored brick groups.</summary>
-    private static VTLTutorialDefinition? SampleTutorial() => VTLNewBrickTutorialsSO.LoadDefault()?.brickGroups.FirstOrDefault()?.tutorial;
+    internal static VTLTutorialDefinition? SampleTutorial() => VTLNewBrickTutorialsSO.LoadDefault()?.brickGroups.FirstOrDefault()?.tutorial;
 
     /// <summary>The power-up offer for the type's configuration (never opened by the game itself).</summary>
     public void ShowPowerUpPopup(PowerupTypes powerupType, Action? onDismiss, Action? onViewShown)
     {
-        if (BuildPopup(definitions.powerUpPopUpControllerPath) is not PowerUpPopUpController popup)
+        if (BuildPopup(VTLPopupRegistry.PowerUp) is not PowerUpPopUpController popup)
         {
-            LogNotAvailable("PowerUpPopup");
+            LogNotAvailable(VTLPopupRegistry.PowerUp);
             onViewShown?.Invoke();
             onDismiss?.Invoke();
             return;
@@ -215,14 +148,14 @@ public partial class VTLUIManager
         powerUpPopUpController = popup;
         popup.SetPowerUp(PowerUpManager.instance?.GetPowerUpConfig(powerupType));
         if (onDismiss is not null) popup.AddOnDismissListener(_ => onDismiss());
-        ShowView(popup, "PowerUpPopup", null, onViewShown);
+        ShowView(popup, VTLPopupRegistry.PowerUp, onViewShown);
     }
 
-    public void ShowDisplayFooter() => ShowSimple(definitions.displayFooterControllerPath, "DisplayFooter", displayFooterController, p => displayFooterController = p);
+    public void ShowDisplayFooter() => ShowSimple(VTLPopupRegistry.DisplayFooter, displayFooterController, p => displayFooterController = p);
 
     /// <summary>The welcome-back popup with the notification's reward; with <paramref name="delayAnimation"/> its flight waits for the loading screen.</summary>
     public void ShowWelcomeBackPopup(IncentiveNotificationData notificationData, bool delayAnimation)
-        => ShowSimple(definitions.welcomeBackPopupControllerPath, "WelcomeBack", welcomeBackPopupController, p =>
+        => ShowSimple(VTLPopupRegistry.WelcomeBack, welcomeBackPopupController, p =>
         {
             welcomeBackPopupController = p;
             if (p is not WelcomeBackPopupController popup) return;
@@ -232,13 +165,13 @@ public partial class VTLUIManager
 
     public bool IsWelcomeBackPopupShowing() => welcomeBackPopupController is QRXIPresentableUIView view && welcomeBackPopupController && IsViewDisplayed(view);
 
-    public void ShowQuitPopup() => ShowSimple(definitions.quitPopupControllerPath, "Quit Popup", quitPopupController, p => quitPopupController = p);
+    public void ShowQuitPopup() => ShowSimple(VTLPopupRegistry.Quit, quitPopupController, p => quitPopupController = p);
 
     /// <summary>The daily-bonus popup, unless one is already showing (the start-up prompts and a resume may both ask).</summary>
     public void ShowDailyBonusPopup()
     {
         if (IsDailyBonusPopupShowing()) return;
-        if (ShowSimple(definitions.dailyBonusPopupControllerPath, "DailyBonus", dailyBonusController, p => dailyBonusController = p)) ShowBannerAd(false);
+        if (ShowSimple(VTLPopupRegistry.DailyBonus, dailyBonusController, p => dailyBonusController = p)) ShowBannerAd(false);
     }
 
     /// <summary>
@@ -248,7 +181,7 @@ public partial class VTLUIManager
     public void ShowBallShopPopup()
     {
         if (!CanOpenBallShop()) return;
-        if (!ShowSimple(definitions.ballshopPopupControllerPath, "BallShop", ballShopController, p => ballShopController = p)) return;
+        if (!ShowSimple(VTLPopupRegistry.BallShop, ballShopController, p => ballShopController = p)) return;
         ShowBannerAd(false);
         (ballShopController as VTLBallShopController)?.Refresh();
     }
@@ -271,7 +204,7 @@ public partial class VTLUIManager
         if (!CanOpenSettings()) return;
         bool inGame = VTLGameLogic.instance?.isGameInProgress == true;
         if (HNZAudioManager.hnzInstance?.hnzAudioHooks?.defaultButtonTapSound is { } tap) QRXAudioManager.instance?.PlayAudioHook(tap, null, 0f, 1);
-        if (BuildPopup(definitions.settingsMenuControllerPath) is not { } popup || popup is not QRXIPresentableUIView view)
+        if (BuildPopup(VTLPopupRegistry.Settings) is not { } popup || popup is not QRXIPresentableUIView view)
         {
             LogNotAvailable(SettingsPopupName(inGame));
             return;
@@ -287,7 +220,7 @@ public partial class VTLUIManager
         => Instantiate<OrbalonMessageBoxController>((useDarkTheme ? definitions.darkMessageBoxPath : definitions.lightMessageBoxPath)?.LoadFromResources<GameObject>(),
             "game message box");
 
-    public static string SettingsPopupName(bool gameInProgress) => string.Format("Settings{0}", gameInProgress ? "InGame" : "SagaMap");
+    public static string SettingsPopupName(bool gameInProgress) => VTLPopupRegistry.Settings.AnalyticsName + (gameInProgress ? "InGame" : "SagaMap");
 
     public bool CanOpenSettings()
     {
@@ -342,7 +275,7 @@ public partial class VTLUIManager
     public void ShowLevelUpPowerUpEarnedPopup(VTLPowerupConfiguration? configuration, int playerLevel, int? quantity = null)
     {
         if (configuration is null) return;
-        if (BuildLevelUp(definitions.levelUpPowerupEarnedPopUpControllerPath, "LevelUpPowerUpEarned") is not { } popup) return;
+        if (BuildLevelUp(VTLPopupRegistry.LevelUpPowerUpEarned) is not { } popup) return;
         int n = quantity ?? VTLProgressionManager.gameInstance?.GetReward(playerLevel)?.GetRewardAmount() ?? configuration.QuantityGiven;
         popup.SetTextNumberRewards(n);
         popup.AnimateRewardUnlockedPowerups(configuration, n);
@@ -353,13 +286,13 @@ public partial class VTLUIManager
         popup.SetConfirmButtonToExit();
         popup.ChangeRewardIcon(VTLRewardIcons.Get(VTLRewardIcons.PowerupIconName(configuration.PowerupType)));
         popup.SetLevelText(playerLevel);
-        ShowView(popup, "LevelUpPowerUpEarned");
+        ShowView(popup, VTLPopupRegistry.LevelUpPowerUpEarned);
     }
 
     /// <summary>The diamonds variant: the amount, the reward's icon, the level; the diamond flight starts when the entrance has played.</summary>
     public void ShowDiamondsEarnedPopup(int diamonds, int playerLevel, BonusReward? reward)
     {
-        if (BuildLevelUp(definitions.levelUpPopUpControllerPath, "LevelUpDiamondsEarned") is not { } popup) return;
+        if (BuildLevelUp(VTLPopupRegistry.DiamondsEarned) is not { } popup) return;
         popup.SetTextNumberRewards(diamonds);
         popup.SetEarnedDiamondAmount(diamonds);
         popup.ChangeRewardIcon(VTLRewardIcons.Get(reward?.rewardSprite is { Length: > 0 } sprite ? sprite : "reward_diamonds_small"));
@@ -367,7 +300,7 @@ public partial class VTLUIManager
         popup.SetConfirmButtonToExit();
         popup.SetLevelText(playerLevel);
         popup.flyDiamondsWhenShown = true;
-        ShowView(popup, "LevelUpDiamondsEarned");
+        ShowView(popup, VTLPopupRegistry.DiamondsEarned);
     }
 
     /// <summary>
@@ -376,7 +309,7 @@ public partial class VTLUIManager
     /// </summary>
     public void ShowLevelUpBoosterEarnedPopup(BoostType boostType, BonusReward? reward = null)
     {
-        if (BuildLevelUp(definitions.levelUpBoosterEarnedPopUpControllerPath, "LevelUpBoosterEarned") is not { } popup) return;
+        if (BuildLevelUp(VTLPopupRegistry.LevelUpBoosterEarned) is not { } popup) return;
         var config = VTLBoostManager.instance?.GetAllConfigurations().FirstOrDefault(c => c.boostType == boostType);
         string icon = config?.uiSprite is { Length: > 0 } ui ? ui : reward?.rewardSprite ?? BoostIconName(boostType);
         popup.ChangeRewardIcon(VTLRewardIcons.Get(icon));
@@ -384,7 +317,7 @@ public partial class VTLUIManager
         popup.SetConfirmButtonToExit();
         popup.SetEarnedDescription(BoostHelpKey(boostType) is { } help ? help : "");
         popup.SetEarnedText(BoostInfo.DescriptionKey(boostType) is { } name ? name : boostType.ToString());
-        ShowView(popup, "LevelUpBoosterEarned");
+        ShowView(popup, VTLPopupRegistry.LevelUpBoosterEarned);
     }
 
     public static string BoostIconName(BoostType type) => type switch
@@ -408,27 +341,27 @@ public partial class VTLUIManager
     /// <summary>The new-balls variant (no path of this game reaches it: every ball is unlocked).</summary>
     public void ShowLevelUpNewBallsEarnedPopup(BallCollectionSO? collection)
     {
-        if (BuildLevelUp(definitions.levelUpNewBallsEarnedPopUpControllerPath, "LevelUpBallsEarned") is not { } popup) return;
+        if (BuildLevelUp(VTLPopupRegistry.LevelUpNewBallsEarned) is not { } popup) return;
         popup.SetLevelExitToBallShopButton();
         popup.SetLevelExitButton();
         popup.SetEarnedBallImages(collection);
-        ShowView(popup, "LevelUpBallsEarned");
+        ShowView(popup, VTLPopupRegistry.LevelUpNewBallsEarned);
     }
 
-    private LevelUpPopUpController? BuildLevelUp(QRXStringBackedAsset? entry, string popupName)
+    private LevelUpPopUpController? BuildLevelUp(VTLPopupEntry entry)
     {
         if (BuildPopup(entry) is LevelUpPopUpController popup)
         {
             levelUpPopUpController = popup;
             return popup;
         }
-        LogNotAvailable(popupName);
+        LogNotAvailable(entry);
         return null;
     }
 
     // ----- the ball offers (no path of this game reaches them: every skin is owned) -----
 
-    private static VTLBallManager? BallManager => QRXSeam<IBallCollection>.instance as VTLBallManager;
+    internal static VTLBallManager? BallManager => QRXSeam<IBallCollection>.instance as VTLBallManager;
 
     /// <summary>The skins the last try-ball request offered.</summary>
     public List<BallCollectionEntrySO?> promoBalls = new();
@@ -443,13 +376,13 @@ public partial class VTLUIManager
     public void ShowTryBallPopup(IReadOnlyList<BallCollectionEntrySO?> balls)
     {
         if (balls.Count != 3 || balls.Any(b => b is null)) return;
-        if (BuildPopup(definitions.tryBallControllerPath) is not TryBallController popup)
+        if (BuildPopup(VTLPopupRegistry.TryBall) is not TryBallController popup)
         {
-            LogNotAvailable("TryBall");
+            LogNotAvailable(VTLPopupRegistry.TryBall);
             return;
         }
         tryBallShopController = popup;
-        ShowView(popup, "TryBall");
+        ShowView(popup, VTLPopupRegistry.TryBall);
         popup.ActivateBallButtons(balls[0]!, balls[1]!, balls[2]!);
     }
 
@@ -464,13 +397,13 @@ public partial class VTLUIManager
     public void ShowBallSalePopup(IReadOnlyList<BallCollectionEntrySO?> balls)
     {
         if (balls.Count != 3 || balls.Any(b => b is null)) return;
-        if (BuildPopup(definitions.ballSaleControllerPath) is not BallSaleController popup)
+        if (BuildPopup(VTLPopupRegistry.BallSale) is not BallSaleController popup)
         {
-            LogNotAvailable("TryBall");
+            LogNotAvailable(VTLPopupRegistry.BallSale);
             return;
         }
         ballSaleController = popup;
-        ShowView(popup, "TryBall");
+        ShowView(popup, VTLPopupRegistry.BallSale);
         popup.ActivateBallButtons(balls[0]!, balls[1]!, balls[2]!);
     }
 
@@ -481,9 +414,9 @@ public partial class VTLUIManager
     public void ShowBallShopPromo(bool delayAnimation)
     {
         var available = BallManager?.GetPlayerAvailableBallEntries() ?? new();
-        if (BuildPopup(definitions.ballShopPromoControllerPath) is not BallShopPromoController popup)
+        if (BuildPopup(VTLPopupRegistry.BallShopPromo) is not BallShopPromoController popup)
         {
-            LogNotAvailable("BallShopPromo");
+            LogNotAvailable(VTLPopupRegistry.BallShopPromo);
             return;
         }
         ballShopPromoController = popup;
@@ -497,34 +430,34 @@ public partial class VTLUIManager
     {
         if (ballShopPromoController is not BallShopPromoController popup || !popup || IsViewDisplayed(popup))
         {
-            if (BuildPopup(definitions.ballShopPromoControllerPath) is not BallShopPromoController built)
+            if (BuildPopup(VTLPopupRegistry.BallShopPromo) is not BallShopPromoController built)
             {
-                LogNotAvailable("BallShopPromo");
+                LogNotAvailable(VTLPopupRegistry.BallShopPromo);
                 return;
             }
             ballShopPromoController = popup = built;
         }
-        ShowView(popup, "BallShopPromo");
+        ShowView(popup, VTLPopupRegistry.BallShopPromo);
         popup.PassOnBallShopImages(balls.Select(b => b.ballTemplate?.mainSprite?.sprite).ToList());
     }
 
     /// <summary>Sample skins for the developer option: the first skin of each size beyond the starting ones.</summary>
     /// <summary>The offer a power-up's button makes when none is in stock: its configuration's name, description, icon and quantity.</summary>
-    private static PowerupPurchaseOffer SamplePowerupOffer(PowerupTypes type)
+    internal static PowerupPurchaseOffer SamplePowerupOffer(PowerupTypes type)
     {
         var config = PowerUpManager.instance?.GetPowerUpConfig(type);
         return new PowerupPurchaseOffer(type, "75", (config?.QuantityGiven ?? 3).ToString(System.Globalization.CultureInfo.InvariantCulture),
             config?.PowerupName ?? "", config?.description ?? "", config?.PowerupIcon ?? VTLRewardIcons.PowerupIconName(type), true, () => { }, () => { });
     }
 
-    private static List<BallCollectionEntrySO?> SampleOfferBalls()
+    internal static List<BallCollectionEntrySO?> SampleOfferBalls()
     {
         var all = BallManager?.ballShopConfig?.GetAllEntries().Where(e => !e.isStartingBall).ToList() ?? new();
         return new[] { VTLBallParameters.BallSize.SMALL, VTLBallParameters.BallSize.MEDIUM, VTLBallParameters.BallSize.LARGE }
             .Select(size => all.FirstOrDefault(e => e.ballSize == size) ?? all.FirstOrDefault()).ToList();
     }
 
-    private static List<BallCollectionEntrySO> SamplePromoBalls(VTLUIManager ui)
+    internal static List<BallCollectionEntrySO> SamplePromoBalls()
         => BallManager?.ballShopConfig?.GetAllEntries().Where(e => !e.isStartingBall).Take(4).ToList() ?? new();
 
     // ----- the purchase confirmations and the goals (no template yet) -----
@@ -536,9 +469,9 @@ public partial class VTLUIManager
     /// </summary>
     public void ShowGoalsUI(Action? onDonePressed)
     {
-        if (BuildPopup(definitions.goalsPrefab) is not { } popup || popup is not QRXIPresentableUIView view)
+        if (BuildPopup(VTLPopupRegistry.Goals) is not { } popup || popup is not QRXIPresentableUIView view)
         {
-            LogNotAvailable("Goals");
+            LogNotAvailable(VTLPopupRegistry.Goals);
             onDonePressed?.Invoke();
             return;
         }
@@ -557,15 +490,15 @@ public partial class VTLUIManager
             };
             menu.AwardGoalsIfNeeded();
         }
-        ShowView(view, "Goals");
+        ShowView(view, VTLPopupRegistry.Goals);
     }
 
     /// <summary>The goals tutorial: its close button reports PopupClicked ("Goals Info", "Close"), closes it and runs <paramref name="onDonePressed"/>.</summary>
     public void ShowGoalsTutorialPopup(Action? onDonePressed)
     {
-        if (BuildPopup(definitions.goalsTutorialPrefab) is not { } popup || popup is not QRXIPresentableUIView view)
+        if (BuildPopup(VTLPopupRegistry.GoalsTutorial) is not { } popup || popup is not QRXIPresentableUIView view)
         {
-            LogNotAvailable("GoalsInfo");
+            LogNotAvailable(VTLPopupRegistry.GoalsTutorial);
             onDonePressed?.Invoke();
             return;
         }
@@ -578,37 +511,15 @@ public partial class VTLUIManager
                 DismissView(view);
                 onDonePressed?.Invoke();
             };
-        ShowView(view, "GoalsInfo");
+        ShowView(view, VTLPopupRegistry.GoalsTutorial);
     }
 
-    // ----- shared steps -----
+    // ----- shared steps (the presenter's) -----
 
-    /// <summary>
-    /// Builds the entry's popup, stores it in its slot and shows it under the name; false (logged) when it is not
-    /// available. The slot's <paramref name="previous"/> popup, replaced, is destroyed once it is off the stack.
-    /// </summary>
-    private bool ShowSimple(QRXStringBackedAsset? entry, string popupName, MonoBehaviour? previous, Action<MonoBehaviour> store, Action? onViewShown = null)
-    {
-        DestroyUnlessOnStack(previous);
-        if (BuildPopup(entry) is not { } popup || popup is not QRXIPresentableUIView view)
-        {
-            LogNotAvailable(popupName);
-            return false;
-        }
-        store(popup);
-        ShowView(view, popupName, null, onViewShown);
-        return true;
-    }
+    private bool ShowSimple(VTLPopupEntry entry, MonoBehaviour? previous, Action<MonoBehaviour> store, Action? onViewShown = null)
+        => Presenter.ShowSimple(entry, previous, store, onViewShown);
 
-    internal static void DestroySlot(MonoBehaviour? slot)
-    {
-        if (slot is not null && slot) Destroy(slot.gameObject);
-    }
+    internal static void DestroySlot(MonoBehaviour? slot) => VTLPopupPresenter.DestroySlot(slot);
 
-    /// <summary>Destroys a popup about to be replaced in its slot, unless it is still shown or being dismissed.</summary>
-    private void DestroyUnlessOnStack(MonoBehaviour? slot)
-    {
-        if (slot is QRXIPresentableUIView view && IsViewOnStack(view)) return;
-        DestroySlot(slot);
-    }
+    private void DestroyUnlessOnStack(MonoBehaviour? slot) => Presenter.DestroyUnlessOnStack(slot);
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vantorel.Ads;
-using Vantorel.Analytics;
 using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
@@ -14,24 +13,6 @@ using Vantorel.UI;
 using EngineColor = Vantorel.Engine.Color;
 
 namespace Vantorel.Game.Screens;
-
-/// <summary>A popup shown before a stage starts (level start, try ball, ball sale): told when the player abandons the stage.</summary>
-public interface IStageStartPopup
-{
-    void OnGameAbandoned();
-}
-
-/// <summary>The level-start popup as the interface manager saves it.</summary>
-public interface ILevelStartPopup : IStageStartPopup, QRXIPresentableUIView
-{
-    int levelIndex { get; }
-}
-
-/// <summary>An end-of-stage popup whose buttons wait while its award sequence plays.</summary>
-public interface ISequencedPopup : QRXIPresentableUIView
-{
-    bool sequencePlaying { get; }
-}
 
 /// <summary>
 /// The game's interface manager: owns every popup of the game shell. Each popup is built from its entry of
@@ -56,12 +37,12 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
     public override HNZStandardLazyLoadingDefinitions? prefabDefs => definitions;
 
     /// <summary>The four purchase confirmations' settings (their analytics names among them).</summary>
-    public GenericPopupSettings powerupPurchaseConfirmationPopupSettings = PurchaseSettings("PowerupPurchaseConfirmation"),
-        boosterPurchaseConfirmationPopupSettings = PurchaseSettings("BoosterPurchaseConfirmation"),
-        ballPurchaseConfirmationPopupSettings = PurchaseSettings("BallPurchaseConfirmation"),
+    public GenericPopupSettings powerupPurchaseConfirmationPopupSettings = PurchaseSettings(VTLPopupRegistry.PowerupPurchase),
+        boosterPurchaseConfirmationPopupSettings = PurchaseSettings(VTLPopupRegistry.BoosterPurchase),
+        ballPurchaseConfirmationPopupSettings = PurchaseSettings(VTLPopupRegistry.BallPurchase),
         ballPurchaseForRVConfirmationPopupSettings = new()
         {
-            popupName = "BallPurchaseForRVConfirmation",
+            popupName = VTLPopupRegistry.BallPurchaseRV.AnalyticsName!,
             singleButtonMode = GenericPopupSettings.SingleButtonMode.RV,
             singleButtonKey = LocKey.VTL_FREE,
         };
@@ -94,7 +75,6 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
 
     public bool levelStartScreenShouldShowOnStartup { get; private set; }
     public int levelStartScreenOnStartupLevelIndex { get; private set; }
-
 
     protected override void Awake()
     {
@@ -130,38 +110,42 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
         base.OnDestroy();
     }
 
-    // ----- showing with analytics -----
+    // ----- showing with analytics (the presenter's) -----
+
+    [NonSerialized] private VTLPopupPresenter? presenter;
+    public VTLPopupPresenter Presenter => presenter ??= new VTLPopupPresenter(this);
 
     /// <summary>Pushes the view with the default window sound and reports PopupShown with <paramref name="popupName"/>.</summary>
     public void ShowView(QRXIPresentableUIView view, string popupName, QRXTweenerBase? tweener = null, Action? onViewTweenComplete = null,
-        bool addTweenIfMissing = true)
-    {
-        ShowView(view, tweener, onViewTweenComplete, addTweenIfMissing, true);
-        QRXAnalyticsManager.instance?.LogEvent(new VTLAnalyticEvents.PopupShown(popupName));
-    }
+        bool addTweenIfMissing = true) => Presenter.ShowView(view, popupName, tweener, onViewTweenComplete, addTweenIfMissing);
 
-    /// <summary>
-    /// A fresh controller from the entry: the template instantiated under the root canvas and initialised with the
-    /// current and supported layouts. None when the entry is unset or its template is not registered.
-    /// </summary>
-    public MonoBehaviour? BuildPopup(QRXStringBackedAsset? entry)
-    {
-        if (entry is null || !entry.IsSet()) return null;
-        var template = entry.LoadFromResources<GameObject>();
-        if (template is null || !template.GetComponents<Component>().OfType<QRXIMultiLayoutUI>().Any()) return null;
-        var parent = uiRootCanvas?.item1 is { } canvas && canvas ? canvas.transform : uiRoot;
-        var copy = EngineObject.Instantiate(template, parent, false);
-        var controller = copy.GetComponents<Component>().OfType<QRXIMultiLayoutUI>().First();
-        controller.Init(currentLayout ?? new QRXLayout(), supportedLayouts ?? new QRXLayout());
-        return controller as MonoBehaviour;
-    }
+    /// <inheritdoc cref="VTLPopupPresenter.BuildPopup"/>
+    public MonoBehaviour? BuildPopup(QRXStringBackedAsset? entry) => Presenter.BuildPopup(entry);
 
-    /// <summary>Whether the entry's template is registered (a show operation through it would build a popup).</summary>
-    public static bool IsAvailable(QRXStringBackedAsset? entry) => entry is not null && entry.IsSet() && entry.LoadFromResources<GameObject>() is not null;
+    /// <summary>A fresh controller of the registry line's popup (its plain variant); none when it is not available.</summary>
+    public MonoBehaviour? BuildPopup(VTLPopupEntry entry) => Presenter.BuildPopup(definitions.For(entry.Definition));
 
-    /// <summary>The log line of a show operation whose popup is not available; the operation then completes.</summary>
-    public static void LogNotAvailable(string popupName)
-        => QRXLogger.Log($"VTLUIManager - the popup \"{popupName}\" is not available yet; nothing is shown.");
+    /// <summary>Pushes the view with the window sound and reports PopupShown under the line's name (none when it has none).</summary>
+    public void ShowView(QRXIPresentableUIView view, VTLPopupEntry entry, Action? onViewTweenComplete = null)
+        => Presenter.ShowView(view, entry, onViewTweenComplete);
+
+    /// <summary>The plain show of a registry line: its popup built, kept in the line's slot and shown under its name.</summary>
+    public bool ShowPopup(VTLPopupEntry entry) => Presenter.ShowPlain(entry);
+
+    /// <summary>Runs the show operation of the line named <paramref name="name"/> (as --popup does); false when there is none.</summary>
+    public bool ShowPopup(string name) => Presenter.ShowByName(name);
+
+    /// <summary>Adds a line to this manager's registry and registers its templates with the world (a popup of a test, say).</summary>
+    public void AddPopup(VTLPopupEntry entry) => Presenter.Add(entry);
+
+    /// <inheritdoc cref="VTLPopupPresenter.IsAvailable"/>
+    public static bool IsAvailable(QRXStringBackedAsset? entry) => VTLPopupPresenter.IsAvailable(entry);
+
+    /// <inheritdoc cref="VTLPopupPresenter.LogNotAvailable"/>
+    public static void LogNotAvailable(string popupName) => VTLPopupPresenter.LogNotAvailable(popupName);
+
+    /// <summary>The not-available line under the registry line's name.</summary>
+    public static void LogNotAvailable(VTLPopupEntry entry) => VTLPopupPresenter.LogNotAvailable(entry.AnalyticsName ?? entry.Name);
 
     // ----- overrides of the standard layer -----
 
@@ -176,6 +160,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
         if (debugFramerateDisplay is { } framerate && framerate) framerate.SetActive(false);
         if (debugToolReturnButton is { } returnButton && returnButton) returnButton.SetActive(false);
         if (tempDebugNextLevelButton is { } nextLevel && nextLevel) nextLevel.onClick.AddListener(static () => { });
+        CreateCrossPromoTray();
         // One finger at a time: a second finger neither aims nor presses buttons.
         EngineRuntime.Current.Input.MultiTouchEnabled = false;
         QRXAdParamsProvider.instance.RegisterOnAdParamsReadyCB(TryShowBannerAd);
@@ -184,10 +169,11 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
         AttachInGameDiamondDisplay();
     }
 
-    /// <summary>The standard layer's step, the play area following the live field, then the reward flights.</summary>
+    /// <summary>The standard layer's step, the apps tray's, the play area following the live field, then the reward flights.</summary>
     public override void DoUpdate(QRXTimeVals argTimeVals)
     {
         base.DoUpdate(argTimeVals);
+        StepCrossPromoTray(argTimeVals);
         FollowLivePlayfield();
         StepFlights(argTimeVals);
         SaveSpaceNotice.ShowIfDue();
@@ -288,8 +274,6 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
     }
 
     public bool IsLevelStartPopupShowing() => levelStartScreenController is ILevelStartPopup popup && levelStartScreenController && IsViewDisplayed(popup);
-    public void HideCrossPromoTray() { }
-    public bool ShowCrossPromoTrayIfAble() => false;
     public void DismissCurrentToast() { }
     /// <summary>The boot loading screen has gone: the banner rule, and a welcome-back popup shown under it starts its flight.</summary>
     public void OnLoadingScreenDismissed()

@@ -124,10 +124,10 @@ public static class GalleryPopupScene
         background.color = PanelColor;
         elements.presentationTarget = panel;
 
-        elements.title = Label(panel, "Title", "", 120, TextAnchor.UpperCenter);
+        elements.title = ThemeTokens.Label(panel, "Title", "", 120, Color.White, TextAnchor.UpperCenter);
         LocalizeText.Attach(elements.title, LocKey.VTL_WELCOME_BACK_HEADER);
         elements.title.rectTransform.Stretch(60, panelSize.Y * 0.55f, 60, 60);
-        elements.body = Label(panel, "Body", "", 72, TextAnchor.MiddleCenter);
+        elements.body = ThemeTokens.Label(panel, "Body", "", 72, Color.White, TextAnchor.MiddleCenter);
         LocalizeText.Attach(elements.body, LocKey.LEVEL_START_STANDARD_MESSAGE);
         elements.body.rectTransform.Stretch(80, panelSize.Y * 0.3f, 80, panelSize.Y * 0.35f);
 
@@ -138,22 +138,11 @@ public static class GalleryPopupScene
         closeImage.color = Color.White;
         var button = close.gameObject.AddComponent<QRXTextButton>();
         button.targetGraphic = closeImage;
-        button.label = Label(close, "Label", "", 80, TextAnchor.MiddleCenter);
+        button.label = ThemeTokens.Label(close, "Label", "", 80, Color.White, TextAnchor.MiddleCenter);
         LocalizeText.Attach(button.label, LocKey.HNZ_CLOSE);
         button.label.color = Color.FromBytes(30, 30, 40);
         button.label.rectTransform.Stretch();
         elements.closeButton = button;
         return root.gameObject;
-    }
-
-    private static Text Label(RectTransform parent, string name, string text, int size, TextAnchor alignment)
-    {
-        var label = UIObjects.CreateRect(name, parent).gameObject.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = size;
-        label.alignment = alignment;
-        label.color = Color.White;
-        label.raycastTarget = false;
-        return label;
     }
 }

@@ -57,7 +57,7 @@ public static class GalleryScene
         var root = canvas.rectTransform;
         var rounded = ProceduralTextures.RoundedRect(64, 20);
 
-        var title = Label(root, "Title", "Toolkit gallery", 64, Color.White, TextAnchor.MiddleCenter);
+        var title = ThemeTokens.Label(root, "Title", "Toolkit gallery", 64, Color.White, TextAnchor.MiddleCenter);
         title.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(0, 90));
 
         // A column of widget rows under the title, over the world strip.
@@ -98,9 +98,9 @@ public static class GalleryScene
         var view = Element<RawImage>(images, "RenderTexture"); view.texture = WorldViewTexture();
 
         // Rich text with a link.
-        var rich = Label(column, "RichText", $"<color=#ffb03b>{LocKey.VTL_POWERUP_LASER.Get()}</color> <size=52>{LocKey.VTL_POWERUP_BOMB.Get()}</size>, <u>{LocKey.VTL_POWERUP_ROCKET.Get()}</u> · <link=\"help\"><color=#6fa8ff><u>{LocKey.HELP_AND_SUPPORT.Get()}</u></color></link>", 40, Color.White, TextAnchor.MiddleLeft);
+        var rich = ThemeTokens.Label(column, "RichText", $"<color=#ffb03b>{LocKey.VTL_POWERUP_LASER.Get()}</color> <size=52>{LocKey.VTL_POWERUP_BOMB.Get()}</size>, <u>{LocKey.VTL_POWERUP_ROCKET.Get()}</u> · <link=\"help\"><color=#6fa8ff><u>{LocKey.HELP_AND_SUPPORT.Get()}</u></color></link>", 40, Color.White, TextAnchor.MiddleLeft);
         rich.gameObject.AddComponent<LayoutElement>().preferredHeight = 70;
-        var autoSized = Label(column, "AutoSize", "", 60, Color.FromBytes(200, 200, 220), TextAnchor.MiddleCenter);
+        var autoSized = ThemeTokens.Label(column, "AutoSize", "", 60, Color.FromBytes(200, 200, 220), TextAnchor.MiddleCenter);
         LocalizeText.Attach(autoSized, LocKey.LEVEL_START_STANDARD_MESSAGE);
         autoSized.enableAutoSizing = true; autoSized.fontSizeMin = 12; autoSized.fontSizeMax = 60; autoSized.enableWordWrapping = false;
         autoSized.gameObject.AddComponent<LayoutElement>().preferredHeight = 60;
@@ -189,17 +189,6 @@ public static class GalleryScene
     private static T Element<T>(RectTransform parent, string name) where T : Component, new()
         => UIObjects.CreateRect(name, parent).gameObject.AddComponent<T>();
 
-    private static Text Label(RectTransform parent, string name, string text, int size, Color color, TextAnchor alignment)
-    {
-        var t = Element<Text>(parent, name);
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.alignment = alignment;
-        t.raycastTarget = false;
-        return t;
-    }
-
     private static void Fill(RectTransform rt, float inset = 0) => rt.Stretch(inset, inset, inset, inset);
 
     private static Button MakeButton(RectTransform parent, string name, LocKey label, Sprite sprite, bool interactable)
@@ -213,7 +202,7 @@ public static class GalleryScene
         var b = rt.gameObject.AddComponent<T>();
         b.targetGraphic = img;
         b.interactable = interactable;
-        var text = Label(rt, "Label", "", 40, Color.White, TextAnchor.MiddleCenter);
+        var text = ThemeTokens.Label(rt, "Label", "", 40, Color.White, TextAnchor.MiddleCenter);
         Fill(text.rectTransform);
         LocalizeText.Attach(text, label);
         b.onClick.AddListener(() => text.text = label.Get() + " ✓");
@@ -233,7 +222,7 @@ public static class GalleryScene
         Fill(check, 8);
         var checkImg = check.gameObject.AddComponent<Image>(); checkImg.color = Accent;
         toggle.graphic = checkImg;
-        var text = Label(rt, "Label", "", 34, Color.White, TextAnchor.MiddleLeft);
+        var text = ThemeTokens.Label(rt, "Label", "", 34, Color.White, TextAnchor.MiddleLeft);
         text.rectTransform.Stretch(76, 0, 8, 0);
         LocalizeText.Attach(text, key);
         return toggle;
@@ -269,10 +258,10 @@ public static class GalleryScene
         var field = rt.gameObject.AddComponent<InputField>();
         field.targetGraphic = bg;
         field.characterLimit = 20;
-        var placeholder = Label(rt, "Placeholder", "", 36, Color.FromBytes(120, 120, 140), TextAnchor.MiddleLeft);
+        var placeholder = ThemeTokens.Label(rt, "Placeholder", "", 36, Color.FromBytes(120, 120, 140), TextAnchor.MiddleLeft);
         LocalizeText.Attach(placeholder, LocKey.HNZ_NAME_PROMPT_TEXTFIELD_PLACEHOLDER);
         placeholder.rectTransform.Stretch(24, 0, 24, 0);
-        var text = Label(rt, "Text", "", 36, Color.FromBytes(30, 30, 40), TextAnchor.MiddleLeft);
+        var text = ThemeTokens.Label(rt, "Text", "", 36, Color.FromBytes(30, 30, 40), TextAnchor.MiddleLeft);
         text.rectTransform.Stretch(24, 0, 24, 0);
         field.textComponent = text;
         field.placeholder = placeholder;
@@ -298,7 +287,7 @@ public static class GalleryScene
         var font = AllScriptsFont();
         foreach (var l in LoadLanguageLines())
         {
-            var t = Label(content, l.Language, $"<color=#ffb03b>{l.Name}</color>  {l.Text}", 34, Color.White, TextAnchor.UpperLeft);
+            var t = ThemeTokens.Label(content, l.Language, $"<color=#ffb03b>{l.Name}</color>  {l.Text}", 34, Color.White, TextAnchor.UpperLeft);
             t.enableWordWrapping = true;
             t.font = font;
         }

@@ -65,4 +65,23 @@ public static class ThemeTokens
         float eased = t * t;
         return (1f + (ExitEndScale - 1f) * eased, 1f - eased);
     }
+
+    // ----- texts -----
+
+    /// <summary>
+    /// The one label of every layer's views: a text object under the parent (at the rect's default place and size)
+    /// that takes no touches. The game's theme (VTLTheme.Label) stretches it and gives it a style's size, colour and
+    /// shadow.
+    /// </summary>
+    public static Text Label(RectTransform parent, string name, string text, int size, Color color,
+        TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var label = UIObjects.CreateRect(name, parent).gameObject.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = size;
+        label.color = color;
+        label.alignment = alignment;
+        label.raycastTarget = false;
+        return label;
+    }
 }

@@ -321,6 +321,84 @@ public sealed class DailyChallengeInterfaceTests
         Assert.False(set.themedElements.hasLoadedBackground);
     }
 
+    // ----- the help -----
+
+    private static HNZDailyChallengeFTUEController? Help(Fixture f) => f.UI.GetTopDisplayedView() as HNZDailyChallengeFTUEController;
+
+    [Fact]
+    public void TheFirstOpening_ShowsTheHelpOverTheCalendar_ItsBackKeyClosesIt_AndTheRecordedFirstViewKeepsItAwayAfterALoad()
+    {
+        using var f = new Fixture(new DateTime(2026, 3, 15));
+        int ftue = 0;
+        f.dc.onFTUEDaily.Subscribe(() => ftue++);
+        f.popup.SetHelpButtonCallback(() => HNZDailyChallengeFTUE.Show(f.dc));
+        f.Show(new DateTime(2026, 3, 15));
+        var help = Help(f);
+        Assert.NotNull(help);
+        Assert.True(f.UI.IsViewDisplayed(f.popup));
+        Assert.Equal((0, 3, 1, true), (help!.GetCurrentPageIndex(), help.GetPageCount(), ftue, f.dc.hasViewedDailyChallengeMenu));
+
+        f.world.Host.PressKey(KeyCode.Escape);
+        f.world.Host.StepFrames(30);
+        Assert.False(help);
+        Assert.Same(f.popup, f.UI.GetTopDisplayedView());
+
+        using var saved = new QRXDictionaryStorage();
+        f.dc.SaveMyData(saved);
+        f.UI.DismissViewImmediately(f.popup, false);
+        var again = new GameObject("Again").AddComponent<TestDailyChallengeManager>();
+        again.LoadMyData(saved);
+        Assert.True(again.hasViewedDailyChallengeMenu);
+        EngineObject.DestroyImmediate(again.gameObject);
+
+        f.Show(new DateTime(2026, 3, 15));
+        Assert.Same(f.popup, f.UI.GetTopDisplayedView());
+        Assert.Equal(1, ftue);
+        f.E.helpButton!.onClick.Invoke();
+        f.world.Host.StepFrames(2);
+        Assert.NotNull(Help(f));
+    }
+
+    [Fact]
+    public void TheHelpsPages_ShowTheirTextsWithTheirPictures_InOrder_AndFollowTheLanguage()
+    {
+        using var f = new Fixture(new DateTime(2026, 3, 15));
+        var help = HNZDailyChallengeFTUE.Show(f.dc)!;
+        f.world.Host.StepFrames(2);
+        var set = help.currentlyDisplayedElement!;
+        Assert.Equal(LocKey.HNZ_HOW_TO_PLAY.Get(), set.header!.text);
+        var keys = new[] { LocKey.HNZ_DAILY_CHALLENGE_FTUE_1, LocKey.HNZ_DAILY_CHALLENGE_FTUE_2, LocKey.HNZ_DAILY_CHALLENGE_INTRO_BODY };
+        Assert.Equal(keys.Select(k => k.Get()), set.pages.Select(p => p.pageText));
+        var pictures = set.pages.Select(p => p.GetComponentsInChildren<Image>(true).Single(i => i.gameObject.Name == "Picture").sprite?.texture).ToArray();
+        Assert.Equal("dc_help_calendar", pictures[0]?.Name);
+        var loaded = new[] { f.dc.uiImages!.LoadImageForDayStatus(S.CompletedOnTime).asset, f.dc.trophies!.LoadTrophyTexture(QRXMonth.March).asset };
+        Assert.All(loaded, Assert.NotNull);
+        Assert.Equal(loaded, pictures.Skip(1));
+
+        QRXLocalization.SetLanguage("DE");
+        var shown = new List<string>();
+        for (int i = 0; i < keys.Length; i++)
+        {
+            help.ShowPage(i);
+            f.world.Host.StepFrames(1);
+            shown.Add(set.GetDisplayedPage()!.pageText);
+        }
+        Assert.Equal(keys.Select(k => k.Get()), shown);
+        Assert.Contains("Herausforderung", shown[0]);
+    }
+
+    [Fact]
+    public void WithoutALook_TheHelpIsNotShown_ItSaysSo_AndTheFirstOpeningIsStillRecorded()
+    {
+        using var f = new Fixture(new DateTime(2026, 3, 15));
+        QRXSeam<IPaginatedPopupLook>.instance = null;
+        f.popup.SetHelpButtonCallback(() => Assert.Null(HNZDailyChallengeFTUE.Show(f.dc)));
+        f.Show(new DateTime(2026, 3, 15));
+        Assert.Same(f.popup, f.UI.GetTopDisplayedView());
+        Assert.True(f.dc.hasViewedDailyChallengeMenu);
+        Assert.Contains(f.world.Host.Runtime.Log, r => r.Level == LogLevel.Warning && r.Message.Contains("no paginated popup look"));
+    }
+
     [Fact]
     public void TheVictoryIcon_ShowsTheCrownOrTheTrophy_AlwaysFromScaleZero()
     {

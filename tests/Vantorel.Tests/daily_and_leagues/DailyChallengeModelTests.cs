@@ -534,6 +534,7 @@ public sealed class DailyChallengeDormantTests
         world.StartAsTheProgramDoes();
         Assert.False(HNZDailyChallengeManager.IsInitialized());
         Assert.Null(HNZDailyChallengeManager.instance);
+        Assert.Empty(GameObject.FindObjectsOfType<HNZDailyChallengeFTUEController>(true));
 
         long packed = HNZDailyChallengeManager.PackCrownRestoreRange(new DateTime(2024, 3, 1), new DateTime(2024, 3, 31));
         world.Host.Runtime.Application.ActivateDeepLink($"vantorel://launch?dccr={packed}&dccrh={QRXUtil.CalcMD5(packed + "5e0b7a93c41d28f6a0e3")}");
@@ -565,7 +566,11 @@ public sealed class DailyChallengeDevSceneTests
         var dc = (DailyChallengeDevScene.DevDailyChallengeManager)HNZDailyChallengeManager.instance!;
         var popup = dc.calendar!;
         Assert.True(Vantorel.UI.QRXUIManager.instance!.IsViewDisplayed(popup));
-        Assert.True(dc.hasViewedDailyChallengeMenu); // the first view gave the help
+        // The first view gives the help over the calendar; the back key closes it.
+        Assert.True(dc.hasViewedDailyChallengeMenu);
+        Assert.Same(dc.help, Vantorel.UI.QRXUIManager.instance!.GetTopDisplayedView());
+        host.PressKey(Vantorel.Engine.KeyCode.Escape);
+        Assert.True(host.StepUntil(() => Vantorel.UI.QRXUIManager.instance!.GetTopDisplayedView() == popup, 120), "The help did not close.");
 
         var day13 = new DateTime(2026, 3, 13);
         popup.SelectDay(day13);

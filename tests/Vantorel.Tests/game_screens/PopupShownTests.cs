@@ -1,9 +1,12 @@
+using System.Numerics;
 using System.Text.Json;
 using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Engine.UI;
 using Vantorel.Game.Playfield;
 using Vantorel.Game.Powerups;
 using Vantorel.Game.Screens;
+using Vantorel.Services;
 using Vantorel.UI;
 
 namespace Vantorel.Tests.GameScreens;
@@ -96,6 +99,76 @@ public sealed class PopupShownTests : InstalledGameTest
             ui.DismissAllViewsImmediately();
             world.Host.StepFrames(2);
         }
+    }
+
+    // ----- a popup added with one line of the registry -----
+
+    public sealed class SamplePopupElements : VTLPopupElements
+    {
+        public Text? title;
+    }
+
+    /// <summary>A popup of the fixture: a panel with a title; it closes on the back key and the dimmer.</summary>
+    public sealed class SamplePopupController : VTLPopupController<SamplePopupElements>
+    {
+        public override bool HandleBackButtonPressed()
+        {
+            DismissPopup(true);
+            return true;
+        }
+
+        public override void ViewDismissedByClickingDimmer() => DismissPopup(true);
+
+        public static void Register(EngineRuntime runtime)
+            => VTLPopupParts.Register<SamplePopupController, SamplePopupElements>(runtime, "samplePopupPath", device =>
+            {
+                var set = VTLPopupParts.Root<SamplePopupElements>("SamplePopupElements", device, new Vector2(VTLPopupParts.PanelWidth(device), 900f));
+                set.title = VTLTheme.Label(set.face!, "Title", VTLTextStyle.Title);
+                LocalizeText.Attach(set.title, LocKey.HNZ_OK);
+                return set;
+            });
+    }
+
+    /// <summary>The fixture's line of the registry: all a popup with a plain show needs beside its own file and texts.</summary>
+    private static readonly VTLPopupEntry SampleLine = new("SamplePopup", "Sample Shown", SamplePopupController.Register, "samplePopupPath");
+
+    [Fact]
+    public void APopupAddedWithOneRegistryLine_IsBuiltAndShownByName_ReportsItsName_AndReplacesItsEarlierCopy()
+    {
+        world.StartAsTheProgramDoes();
+        var ui = Assert.IsType<VTLUIManager>(QRXUIManager.instance);
+        ui.DismissAllViewsImmediately();
+        ui.AddPopup(SampleLine);
+
+        Assert.True(ui.ShowPopup("SamplePopup"));
+        world.Host.StepFrames(3);
+        var first = Assert.IsType<SamplePopupController>(ui.GetTopDisplayedView());
+        Assert.Equal("OK", first.currentlyDisplayedElement!.title!.text);
+        Assert.Equal("Sample Shown", PopupShownNames().Last());
+
+        ui.DismissAllViewsImmediately();
+        Assert.True(ui.ShowPopup("SamplePopup"));
+        world.Host.StepFrames(3);
+        var second = Assert.IsType<SamplePopupController>(ui.GetTopDisplayedView());
+        Assert.NotSame(first, second);
+        Assert.False(first, "The copy the second show replaced was not destroyed.");
+        Assert.Equal(new[] { "Sample Shown", "Sample Shown" }, PopupShownNames().TakeLast(2));
+
+        // A name with no line shows nothing and says so.
+        int logBefore = world.Host.Runtime.Log.Count;
+        Assert.False(ui.ShowPopup("NoSuchPopup"));
+        Assert.Contains(world.Host.Runtime.Log.Skip(logBefore), r => r.Message.Contains("there is no popup \"NoSuchPopup\""));
+    }
+
+    /// <summary>Every listed line's templates are registered: each of its definitions builds a popup.</summary>
+    [Fact]
+    public void EveryListedLineOfTheRegistry_HasItsTemplatesRegistered()
+    {
+        world.StartAsTheProgramDoes();
+        var ui = Assert.IsType<VTLUIManager>(QRXUIManager.instance);
+        var missing = VTLPopupRegistry.All.Where(e => e.Listed)
+            .SelectMany(e => e.Definitions.Where(d => !VTLUIManager.IsAvailable(ui.definitions.For(d))).Select(d => e.Name + ": " + d)).ToList();
+        Assert.Empty(missing);
     }
 
     /// <summary>The power-up purchase confirmation is titled with the power-up's own name, as its button and the shop call it ("Spiny Ball", not "Spinning").</summary>

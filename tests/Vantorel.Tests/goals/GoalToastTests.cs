@@ -1,8 +1,11 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 using Vantorel.Goals;
+using Vantorel.SagaMap;
 using Vantorel.Standard;
+using Vantorel.UI;
 
 namespace Vantorel.Tests.goals;
 
@@ -126,5 +129,138 @@ public sealed class GoalToastTests : GoalsTestBase
         toast.ConfigToast(new HNZNewGoalsToastConfig("New goals!", goalsButtonMark, null, 4f, null, null, null, true));
         Assert.Equal(first, toast.GetDesiredYPos());
         Assert.Equal(240f, first);
+    }
+}
+
+/// <summary>
+/// The two goal toasts registered with the standard toast system (the scene's templates) and queued by the test goals
+/// manager, on stepped game time (frames of 1/100 s): one at a time in the order queued, each through its full cycle,
+/// a progress toast whose goal was awarded meanwhile skipped, the progress toast's number, colour and place, and the
+/// new-goals toast's flight started once per showing.
+/// </summary>
+public sealed class GoalToastsThroughTheToastSystemTests : GoalsTestBase
+{
+    private const float Dt = 0.01f;
+    private readonly Canvas canvas;
+    private readonly QRXTimerManager timers;
+    private readonly QRXTweenManager tweens;
+    private readonly HNZToastSystem system;
+    private readonly RectTransform goalsButtonMark;
+    private float clock;
+    /// <summary>Each toast that came on screen: its configuration and when.</summary>
+    private readonly List<(HNZToastBaseConfig config, float at)> shown = new();
+
+    public GoalToastsThroughTheToastSystemTests()
+    {
+        canvas = UIObjects.CreateCanvas("TestCanvas", new Vector2(2048f, 2732f));
+        var managers = new GameObject("UIManagers");
+        timers = managers.AddComponent<QRXTimerManager>();
+        tweens = managers.AddComponent<QRXTweenManager>();
+        system = new GameObject("Toasts").AddComponent<HNZToastSystem>();
+        system.transform.SetParent(canvas.transform, false);
+        system.Init(new Vantorel.Tests.StandardScreens.ToastPolicy());
+        HNZGoalToasts.Register(system, Template<HNZToastController>(GoalsScene.BuildProgressToast(null)), Template<HNZNewGoalToastController>(GoalsScene.BuildNewGoalsToast(null)));
+        (goalsButtonMark, _) = GoalsScene.BuildGoalsButton((RectTransform)canvas.transform);
+        manager.toastSystem = system;
+        manager.uiCheckmarkCallback = () => goalsButtonMark;
+    }
+
+    private static T Template<T>(HNZToastElements set) where T : HNZToastController, new()
+    {
+        var root = UIObjects.CreateRect("ToastTemplate");
+        root.Stretch();
+        var controller = root.gameObject.AddComponent<T>();
+        controller._tweenDuration = 0.35f;
+        controller.layoutTemplates.Add(set);
+        return controller;
+    }
+
+    private void Step(float seconds)
+    {
+        for (int i = 0; i < (int)Math.Round(seconds / Dt); i++)
+        {
+            world.Host.Step(Dt);
+            clock += Dt;
+            var vals = new QRXTimeVals(Dt, Dt);
+            timers.DoUpdate(vals);
+            tweens.DoUpdate(vals);
+            system.DoUpdate(vals);
+            manager.DoUpdate(vals);
+            if (system.currentToastConfig is { } config && (shown.Count == 0 || !ReferenceEquals(shown[^1].config, config))) shown.Add((config, clock));
+        }
+    }
+
+    private HNZToastController Controller<TConfig>() => system.toastInstanceLibrary.Single(c => c.GetType() == (typeof(TConfig) == typeof(HNZNewGoalsToastConfig) ? typeof(HNZNewGoalToastController) : typeof(HNZToastController)));
+
+    [Fact]
+    public void TheNewGoalsToastAndThreeProgressToasts_ShowOneAtATime_InTheOrderQueued_EachForItsFullCycle()
+    {
+        Start();
+        Step(0.2f); // the new-goals toast is queued 0.1 s after the goals were rolled
+        WinAGame(); // all three goals met: three progress toasts
+        Step(25f);
+        Assert.Equal(new[] { "New goals!", "Goal progress!", "Goal progress!", "Goal progress!" }, shown.Select(s => s.config.text));
+        Assert.Equal(new[] { 1, 2, 3 }, shown.Skip(1).Select(s => ((HNZGoalsProgressToastConfig)s.config).goalNumber));
+        // in (0.35 s and three frames), 4 s on screen, out (0.35 s and three frames), the next on the frame after
+        for (int i = 1; i < shown.Count; i++) Assert.InRange(shown[i].at - shown[i - 1].at, 4.75f, 4.80f);
+        Assert.Empty(system.toastQueue);
+        Assert.Null(system.currentToastInstance);
+        Assert.Equal(2, system.toastInstanceLibrary.Count); // one controller per kind, reused for the three
+    }
+
+    [Fact]
+    public void AProgressToastWhoseGoalWasAwardedBeforeItsTurn_IsSkipped()
+    {
+        Start();
+        Step(0.2f);
+        WinAGame();
+        Step(1f); // the new-goals toast is on screen, the three progress toasts wait
+        manager.current[1]!.currentGoalState = GoalState.Awarded; // awarded (the menu was opened) before its turn
+        Step(20f);
+        Assert.Equal(new[] { 1, 3 }, shown.Skip(1).Select(s => ((HNZGoalsProgressToastConfig)s.config).goalNumber));
+    }
+
+    // (slot number, fourth-slot goal) → (number shown, its colour's slot)
+    [Theory]
+    [InlineData(0, false, 1)]
+    [InlineData(2, false, 2)]
+    [InlineData(7, false, 4)]
+    [InlineData(4, true, 4)]
+    public void TheProgressToast_ShowsTheClampedNumberInItsColour_OrTheFourthSlotsPicture_AboveTheToolbar(int number, bool premium, int expected)
+    {
+        var goal = Goal("Sample", 1, GoalDifficulty.Easy);
+        goal.isPremiumGoal = premium;
+        var set = (HNZGoalProgressToastElement)Controller<HNZGoalsProgressToastConfig>().instancedLayouts.Single();
+        set.ConfigToast(new HNZGoalsProgressToastConfig("Goal progress!", number, goal, 4f, null, null, null));
+        Assert.Equal(expected, set.shownNumber);
+        Assert.Equal(expected.ToString(), set.goalNumberLabel!.text);
+        Assert.Equal(set.goalColors!.ForNumber(expected), set.colorImages[0]!.color);
+        Assert.Equal(premium, set.premiumGoalImage!.ActiveSelf);
+        Assert.Equal(!premium, set.goalNumberLabel.gameObject.ActiveSelf);
+        // no toolbar here: its top counts as the screen's bottom, the toast 40 above it
+        Assert.Equal(-((RectTransform)canvas.transform).rect.Height / 2f + 40f, set.transform.LocalPosition.Y, 1);
+    }
+
+    [Fact]
+    public void TheNewGoalsToast_FliesItsCheckMarkOnceEachShowing_AndStandsAtTheSameHeightEachTime()
+    {
+        var controller = (HNZNewGoalToastController)Controller<HNZNewGoalsToastConfig>();
+        var set = (HNZNewGoalToastElement)controller.instancedLayouts.Single();
+        int badges = 0;
+        set.badgeGoalsButton = () => badges++;
+        var area = (RectTransform)set.clickableArea!.transform;
+        var heights = new List<float>();
+        for (int showing = 1; showing <= 2; showing++)
+        {
+            if (showing == 1) Start(); // new goals rolled: the toast is queued after 0.1 s
+            else manager.ShowNewGoalsToast();
+            Step(0.6f); // slid in
+            heights.Add(area.anchoredPosition.Y);
+            Step(5f);
+            Assert.Equal(showing, badges); // the slide-in's end and the toast system's both report it: one flight
+            Assert.Equal(HNZToastSystem.ToastState.Done, system.currentState);
+            Assert.Null(system.currentToastInstance);
+        }
+        Assert.Equal(heights[0], heights[1]);
     }
 }

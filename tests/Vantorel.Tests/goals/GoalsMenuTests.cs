@@ -131,6 +131,113 @@ public sealed class GoalsMenuTests : GoalsTestBase
         Assert.True(elements.isBonusShownAchieved);
     }
 
+    // (glow, when it shows, its largest scale, when it is hidden again): slot glows of 0.5 s 0.16 s apart, the
+    // bonus's of 0.66 s at 0.916 s; with T twice the length, the radial glow swells to 6 over 0.33 T, the star glow to
+    // 4 over 0.5 T, and both fade from 0.16 T on (over 0.16 T and 0.33 T)
+    public static readonly TheoryData<string, double, float, double> Glows = new()
+    {
+        { "radial 0", 0.0, 6f, 0.32 },
+        { "star 0", 0.0, 4f, 0.49 },
+        { "radial 1", 0.16, 6f, 0.48 },
+        { "star 2", 0.32, 4f, 0.81 },
+        { "bonus radial", 0.916, 6f, 0.916 + 0.32 * 1.32 },
+        { "bonus star", 0.916, 4f, 0.916 + 0.49 * 1.32 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Glows))]
+    public void TheBonusGlows_ShowSwellAndFadeOnTheirTimes(string glow, double shows, float largest, double hidden)
+    {
+        Start();
+        menu = GoalsScene.BuildMenu(canvas.transform);
+        menu.Init(new QRXLayout(), new QRXLayout());
+        string[] parts = glow.Split(' ');
+        var image = parts[0] == "bonus"
+            ? (parts[1] == "radial" ? set.bonusCompleteRadialGlow : set.bonusCompleteStarGlow)
+            : (parts[0] == "radial" ? set.goalCompleteRadialGlows : set.goalCompleteStarGlows)[int.Parse(parts[1])];
+        Assert.False(image!.gameObject.ActiveSelf);
+        set.AnimateBonusAchieved(null);
+        double? shownAt = null, hiddenAt = null;
+        float max = 0f;
+        for (int frame = 1; frame <= 250; frame++)
+        {
+            Step(Dt);
+            if (image.gameObject.ActiveSelf) { shownAt ??= frame * Dt; max = Math.Max(max, image.transform.LocalScale.X); }
+            else if (shownAt is not null) hiddenAt ??= frame * Dt;
+        }
+        Assert.InRange(shownAt!.Value, shows, shows + 2 * Dt);
+        Assert.InRange(hiddenAt!.Value, hidden, hidden + 2 * Dt);
+        Assert.InRange(max, largest * 0.9f, largest); // the fade ends before the swell in the radial glows
+    }
+
+    [Fact]
+    public void CancellingTheBonusMidway_HidesTheGlows_AndPutsTheLettersBackAtRestAndOpaque()
+    {
+        Start();
+        menu = GoalsScene.BuildMenu(canvas.transform);
+        menu.Init(new QRXLayout(), new QRXLayout());
+        set.AnimateGoalCompletion(0, null);
+        set.AnimateBonusAchieved(null);
+        Step(0.95);
+        Assert.Contains(set.goalCompleteStarGlows.Append(set.bonusCompleteRadialGlow), g => g!.gameObject.ActiveSelf);
+        Assert.Contains(set.bonusLetterContainers, c => c!.LocalScale.X > 1f);
+        set.CancelAnimateBonusAchieved(false);
+        Assert.All(set.goalCompleteRadialGlows.Concat(set.goalCompleteStarGlows).Append(set.bonusCompleteRadialGlow).Append(set.bonusCompleteStarGlow),
+            g => Assert.False(g!.gameObject.ActiveSelf));
+        Assert.All(set.bonusLetterContainers, c => Assert.Equal(1f, c!.LocalScale.X));
+        Assert.All(set.bonusLettersAchieved, l => Assert.Equal(Color.White, l!.color));
+        Step(2.0);
+        Assert.All(set.bonusLetterContainers, c => Assert.Equal(1f, c!.LocalScale.X)); // nothing left running
+        Assert.False(set.isBonusShownAchieved);
+    }
+
+    [Fact]
+    public void AwardsAndTheBonus_ThrowConfetti_AndClosingFadesTheLargeBurstsSoundOverItsDuration()
+    {
+        var tweens = world.Managers!.AddComponent<QRXTweenManager>();
+        Start();
+        menu = GoalsScene.BuildMenu(canvas.transform);
+        menu.Init(new QRXLayout(), new QRXLayout());
+        var small = set.smallConfettiParticles!;
+        var large = set.largeConfettiParticles!;
+
+        // An award: at the peak of its letter's pulse (0.33 + 0.16 s) 50 to 79 pieces from the row's check mark, the letter lit.
+        set.AnimateGoalCompletion(2, null);
+        Step(0.47);
+        Assert.Equal(0, small.emittedCount);
+        Step(0.04);
+        Assert.InRange(small.emittedCount, 50, 79);
+        Assert.True(Vector3.Distance(set.GetGoalViewAtIndex(2)!.GetCheckmarkRectTransform()!.Position, small.transform.Position) < 0.01f);
+        Assert.True(set.bonusLettersAchieved[2]!.gameObject.ActiveSelf);
+
+        // The bonus: at 1.076 s 80 to 99 more from the second letter, and the large burst.
+        int before = small.emittedCount;
+        set.AnimateBonusAchieved(null);
+        Step(1.06);
+        Assert.Equal((before, 0), (small.emittedCount, large.emittedCount));
+        Step(0.03);
+        Assert.InRange(small.emittedCount - before, 80, 99);
+        Assert.True(Vector3.Distance(set.bonusLetterContainers[1]!.Position, small.transform.Position) < 0.01f);
+        Assert.Equal(large.burstCount, large.emittedCount);
+        Step(2.5);
+        Assert.Equal(0, large.livePieces); // the pieces are gone after their lifetime
+
+        // Closing while the large burst sounds: its volume falls linearly to 0 over the fade-out duration.
+        var source = new GameObject("BurstSound").AddComponent<AudioSource>();
+        source.volume = 0.8f;
+        set.largeConfettiBurstAudioRequest = new QRXAudioRequest { usedAudioSource = source };
+        set.goalsConfettiBurstFadeOutDuration = 0.8f;
+        menu.ViewWillBeDismissed();
+        void TweenFor(double seconds)
+        {
+            for (int i = 0; i < (int)Math.Round(seconds / Dt); i++) tweens.DoUpdate(new QRXTimeVals((float)Dt, (float)Dt));
+        }
+        TweenFor(0.41);
+        Assert.InRange(source.volume, 0.37f, 0.41f);
+        TweenFor(0.41);
+        Assert.Equal(0f, source.volume);
+    }
+
     [Fact]
     public void OpeningTheDayAfter_AnimatesYesterdaysAwardFirst_ThenFlipsTheRowsHalfASecondApart()
     {

@@ -12,7 +12,8 @@ namespace Vantorel.Tests.goals;
 
 /// <summary>
 /// The concrete goals manager of the tests and the developer scene's pattern (the game has none): goals are on, the
-/// game hooks record their calls, toasts and conversion events are recorded instead of shown or logged.
+/// game hooks record their calls, toasts and conversion events are recorded instead of logged (toasts are shown only
+/// through a toast system a test hands it).
 /// </summary>
 public sealed class TestGoalsManager : HNZGoalsManager
 {
@@ -34,7 +35,15 @@ public sealed class TestGoalsManager : HNZGoalsManager
     public override bool IsGameInProgress() => gameInProgress;
     public override void SetGoalsButtonBadged(bool badged) => badges.Add(badged);
     public override int GetNumberOfGamesWon() => gamesWon;
-    protected override void EnqueueToast(HNZToastBaseConfig config) => toasts.Add(config);
+    /// <summary>Where queued toasts also go when set (else they are only recorded).</summary>
+    public HNZToastSystem? toastSystem;
+
+    protected override void EnqueueToast(HNZToastBaseConfig config)
+    {
+        toasts.Add(config);
+        toastSystem?.EnqueueToast(config);
+    }
+
     public override void DismissGoalToasts() => toastDismissals++;
     protected override void LogConversionEvent(HNZConversionEventType type, int value) => conversions.Add((type, value));
     public override HNZDailyGoalsNotificationPrompt? CreateDailyGoalsNotificationPromptObject() => new RecordingPrompt(promptBoxes);

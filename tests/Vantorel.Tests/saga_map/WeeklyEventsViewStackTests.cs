@@ -1,3 +1,4 @@
+using Vantorel.Analytics;
 using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
@@ -128,6 +129,95 @@ public sealed class WeeklyEventsViewStackTests : WeeklyEventsTestBase
         set.closeButton.onClick.Invoke();
         Run(0.5f);
         Assert.False(stack.IsViewDisplayed(prompt));
+    }
+
+    /// <summary>An analytics manager whose one provider writes each usage event into the shared list as "name key=value…".</summary>
+    private sealed class RecordingAnalytics : QRXAnalyticsManager, QRXIAnalyticsProvider
+    {
+        public List<string> heard = new();
+        protected override void InitializeProviders(Action argOnInitialized)
+        {
+            AddProvider(this);
+            argOnInitialized();
+        }
+        public void LogEventIfSupported(QRXIAnalyticsEvent argEvent)
+        {
+            if (argEvent is not QRXIFlurryEvent e) return;
+            var p = new OrderedDictionary<string, string>();
+            e.FillFlurryParameters(p);
+            heard.Add(string.Join(" ", new[] { e.flurryEventName }.Concat(p.Where(kv => kv.Key.StartsWith("parameter_popup")).Select(kv => $"{kv.Key}={kv.Value}"))));
+        }
+        void QRXIAnalyticsProvider.DoUpdate(QRXTimeVals argTimeVals) { }
+        public void RegisterUserIdentifiers(IDictionary<string, string> argIdentifierDictionary) { }
+    }
+
+    [Fact]
+    public void TheNewEventPrompt_ReportsEachShowing_AndEachChoiceAfterItsAction()
+    {
+        var analytics = new GameObject("analytics").AddComponent<RecordingAnalytics>();
+        analytics.DoFirstUpdate();
+        var heard = analytics.heard;
+        const string shown = "PopupShown parameter_popup_name=ObjectiveEventFirstPrompt";
+        const string play = "PopupClicked parameter_popup_name=ObjectiveEventFirstPrompt parameter_popup_option=PlayNow";
+        const string later = "PopupClicked parameter_popup_name=ObjectiveEventFirstPrompt parameter_popup_option=TryLater";
+        var prompt = WeeklyEventTemplates.Make<HNZWeeklyEventsNewEventPromptController>(WeeklyEventTemplates.NewEventPromptPath);
+        prompt.SetOnPlayButtonPressed(() => heard.Add("play action"));
+        stack.ShowView(prompt);
+        Run(0.5f);
+        Assert.Equal(new[] { shown }, heard);
+
+        var set = prompt.currentlyDisplayedElement!;
+        set.playButton!.onClick.Invoke();
+        Assert.Equal(new[] { shown, "play action", play }, heard);
+        set.closeButton!.onClick.Invoke();
+        Run(0.5f);
+        Assert.Equal(new[] { shown, "play action", play, later }, heard);
+        Assert.False(stack.IsViewDisplayed(prompt));
+
+        // Shown again: reported again, and its buttons still report once each.
+        heard.Clear();
+        stack.ShowView(prompt);
+        Run(0.5f);
+        prompt.currentlyDisplayedElement!.closeButton!.onClick.Invoke();
+        Run(0.5f);
+        Assert.Equal(new[] { shown, later }, heard);
+    }
+
+    private static (float bottom, float top) Span(RectTransform rect)
+    {
+        var c = rect.GetWorldCorners();
+        return (c.Min(p => p.Y), c.Max(p => p.Y));
+    }
+
+    [Theory]
+    [InlineData(LayoutDevices.Phone)]
+    [InlineData(LayoutDevices.Tablet)]
+    public void OnEveryTile_TheYearStandsBetweenTheBadgesRingAndTheName(LayoutDevices device)
+    {
+        var start = new DateTime(2023, 6, 4);
+        for (int week = 0; week < 4; week++)
+            manager.archives.SetDataForWeek(start.AddDays(-7 * week), start.AddDays(-7 * week + 7).AddSeconds(-1), manager.GetWeekIndexForDate(start.AddDays(-7 * week)),
+                HNZWeeklyEventBadgeStatus.SecondBadge, week % 2 == 0, 6, false, HNZWeeklyEventType.HOLIDAY);
+        var template = Resources.Load<GameObject>(WeeklyEventTemplates.BadgesScreenPath)!.GetComponent<HNZWeeklyEventsBadgesScreenController>()!;
+        var badges = EngineObject.Instantiate(template, stack.uiRoot, false);
+        badges.Init(new QRXLayout(), new QRXLayout { device = device });
+        badges.Configure();
+        badges.SetBadgePageYearShown(new DateTime(2023, 1, 1));
+        Run(0.1f);
+        var set = badges.currentlyDisplayedElement!;
+        var tiles = set.badgeScreenTiles.Concat(set.badgeScreenNewTiles).Where(t => t.gameObject.ActiveSelf).ToList();
+        Assert.Equal(4, tiles.Count);
+        foreach (var tile in tiles)
+        {
+            var well = (RectTransform)tile.badgeWidget!.transform.Find("Well")!;
+            var (wellBottom, wellTop) = Span(well);
+            var (yearBottom, yearTop) = Span(tile.badgeWidget.yearLabel!.rectTransform);
+            var (_, nameTop) = Span(tile.eventNameText!.rectTransform);
+            var (_, tileTop) = Span((RectTransform)tile.transform);
+            Assert.True(yearTop <= wellBottom + 0.01f, $"{device}: the year (top {yearTop}) rides on the ring (bottom {wellBottom})");
+            Assert.True(yearBottom >= nameTop - 0.01f, $"{device}: the year (bottom {yearBottom}) runs into the name (top {nameTop})");
+            Assert.True(wellTop <= tileTop + 0.01f, $"{device}: the ring (top {wellTop}) leaves the tile (top {tileTop})");
+        }
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public sealed class LanguageSwitchTests
 
     /// <summary>The first stage, the stage-select map, the settings over the map, and every popup the developer option opens (over the first stage).</summary>
     public static IEnumerable<object[]> Screens => new[] { "", OnTheMap, OnTheMap + "SettingsMenu" }
-        .Concat(VTLPopupTemplates.BuiltPopups).Select(p => new object[] { p });
+        .Concat(VTLPopupRegistry.BuiltPopups).Select(p => new object[] { p });
 
     internal static string PathOf(Transform t)
     {

@@ -381,14 +381,11 @@ public sealed class SagaMapScene : MonoBehaviour
         ghost.SetPathPoints(curve, 1f);
     }
 
+    /// <summary>The theme's label, placed (a label at the top edge hangs from it).</summary>
     private static Text Label(RectTransform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, int fontSize, Color color, TextAnchor alignment)
     {
-        var rt = UIObjects.CreateRect(name, parent, anchorMin, anchorMax, position, size, new Vector2(0.5f, anchorMin.Y == 1 ? 1 : 0.5f));
-        var text = rt.gameObject.AddComponent<Text>();
-        text.fontSize = fontSize;
-        text.color = color;
-        text.alignment = alignment;
-        text.raycastTarget = false;
+        var text = ThemeTokens.Label(parent, name, "", fontSize, color, alignment);
+        text.rectTransform.Set(anchorMin, anchorMax, new Vector2(0.5f, anchorMin.Y == 1 ? 1 : 0.5f), position, size);
         return text;
     }
 

@@ -27,6 +27,9 @@ public class HNZGoalsElements : QRXMultiLayoutElementBase
     public GameObject?[] goalIncompleteParents = Array.Empty<GameObject?>();
     public CanvasGroup?[] goalCompleteParents = Array.Empty<CanvasGroup?>();
     public RectTransform?[] goalCompleteCheckmarks = Array.Empty<RectTransform?>();
+    /// <summary>The glows of each slot and of the bonus, shown only while the bonus animation plays them.</summary>
+    public Image?[] goalCompleteRadialGlows = Array.Empty<Image?>(), goalCompleteStarGlows = Array.Empty<Image?>();
+    public Image? bonusCompleteRadialGlow, bonusCompleteStarGlow;
     public GameObject? bonusIncompleteParent;
     public Text? bonusIncompleteAmountText, bonusCompleteAmountText;
     public CanvasGroup? bonusCompleteParent;
@@ -42,7 +45,7 @@ public class HNZGoalsElements : QRXMultiLayoutElementBase
     public readonly HNZGoalsTimeline timeline = new();
     private HNZGoalsTimeline.Track? scrollTween, bonusFadeTimer;
     private Action? scrollCompletion;
-    private readonly List<HNZGoalsTimeline.Track> bonusTweens = new();
+    private readonly List<HNZGoalsTimeline.Track> bonusTweens = new(), bonusGlowScaleTweens = new(), bonusGlowColorTweens = new();
     private readonly HNZGoalsTimeline.Track?[] slotFades = new HNZGoalsTimeline.Track?[HNZGoalsManager.MAX_NUM_GOAL_SLOTS];
     private HNZGoalsTimeline.Track? bonusAreaFade;
 
@@ -263,13 +266,51 @@ public class HNZGoalsElements : QRXMultiLayoutElementBase
     }
 
     /// <summary>
-    /// The bonus: each slot's check mark pops 0.16 s after the one before (the first at 0.083 s), the goal sound plays,
-    /// and after <see cref="bonusFadeDelay"/> the bonus area turns achieved (animated), whose end runs the completion.
+    /// A glow of length L after the delay (T = 2 L): the radial glow swells 1 → 6 over 0.33 T and the star glow 0 → 4
+    /// over 0.5 T (ease in-out), each shown opaque when it begins; from 0.16 T both fade out (over 0.16 T and 0.33 T)
+    /// and are hidden at the end.
+    /// </summary>
+    public void AnimateGlowFX(Image? radial, Image? star, float length, float delay)
+    {
+        float t = 2f * length;
+        Glow(radial, 1f, 6f, delay, 0.33f * t, delay + 0.16f * t, 0.16f * t);
+        Glow(star, 0f, 4f, delay, 0.5f * t, delay + 0.16f * t, 0.33f * t);
+    }
+
+    private void Glow(Image? glow, float from, float to, float delay, float scaleDuration, float fadeDelay, float fadeDuration)
+    {
+        if (glow is null) return;
+        var rect = glow.transform;
+        bonusGlowScaleTweens.Add(timeline.Add(delay, scaleDuration, p =>
+        {
+            float s = HNZGoalsTimeline.EaseInOut(from, to, p);
+            rect.LocalScale = new Vector3(s, s, HNZGoalsTimeline.EaseInOut(from, 1f, p));
+        }, null, () =>
+        {
+            rect.LocalScale = new Vector3(from, from, from);
+            glow.color = Color.White;
+            glow.gameObject.SetActive(true);
+        }));
+        bonusGlowColorTweens.Add(timeline.Add(fadeDelay, fadeDuration,
+            p => glow.color = new Color(1f, 1f, 1f, HNZGoalsTimeline.EaseInOut(1f, 0f, p)), () => glow.gameObject.SetActive(false)));
+    }
+
+    /// <summary>
+    /// The bonus: each slot's glows (0.5 s) and check mark pop start 0.16 s after the one before (the first pop at
+    /// 0.083 s), the bonus glows at 0.916 s (0.66 s), the goal sound plays, and after <see cref="bonusFadeDelay"/> the
+    /// bonus area turns achieved (animated), whose end runs the completion.
     /// </summary>
     public virtual void AnimateBonusAchieved(Action? completion)
     {
         bonusTweens.Clear();
-        for (int i = 0; i < goalViews.Length; i++) Pop(Slot(goalCompleteCheckmarks, i), 0.16f * i + 0.083f, bonusTweens);
+        bonusGlowScaleTweens.Clear();
+        bonusGlowColorTweens.Clear();
+        for (int i = 0; i < goalViews.Length; i++)
+        {
+            AnimateGlowFX(Slot(goalCompleteRadialGlows, i), Slot(goalCompleteStarGlows, i), 0.5f, 0.16f * i);
+            Pop(Slot(goalCompleteCheckmarks, i), 0.16f * i + 0.083f, bonusTweens);
+        }
+        AnimateGlowFX(bonusCompleteRadialGlow, bonusCompleteStarGlow, 0.66f, 0.916f);
         timeline.Stop(bonusFadeTimer, false);
         bonusFadeTimer = timeline.Wait(bonusFadeDelay, () =>
         {
@@ -281,13 +322,16 @@ public class HNZGoalsElements : QRXMultiLayoutElementBase
 
     protected virtual void OnBonusFadeTimer(Action? completion) => SetBonusAchieved(true, true, completion);
 
-    public bool isAnimatingBonus => bonusFadeTimer?.isRunning == true || bonusTweens.Any(t => t.isRunning) || bonusAreaFade?.isRunning == true;
+    public bool isAnimatingBonus => bonusFadeTimer?.isRunning == true || bonusTweens.Concat(bonusGlowColorTweens).Any(t => t.isRunning) || bonusAreaFade?.isRunning == true;
 
-    /// <summary>Ends the pops at their end values and stops the delay, running its completion only when asked.</summary>
+    /// <summary>Ends the pops and glows at their end values (the glows hidden) and stops the delay, running its completion only when asked.</summary>
     public virtual void CancelAnimateBonusAchieved(bool useOnCompleteCallback)
     {
-        foreach (var t in bonusTweens.ToArray()) timeline.Finish(t, false);
+        foreach (var t in bonusTweens.Concat(bonusGlowScaleTweens).ToArray()) timeline.Finish(t, false);
+        foreach (var t in bonusGlowColorTweens.ToArray()) timeline.Finish(t, true); // their ends hide the glows
         bonusTweens.Clear();
+        bonusGlowScaleTweens.Clear();
+        bonusGlowColorTweens.Clear();
         foreach (var mark in goalCompleteCheckmarks) HNZGoalView.SetScale(mark, 1f);
         var timer = bonusFadeTimer;
         bonusFadeTimer = null;

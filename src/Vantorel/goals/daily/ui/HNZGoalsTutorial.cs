@@ -156,34 +156,3 @@ public class HNZGoalsTutorialController : MonoBehaviour, QRXIPresentableUIView
 
     public void ResetCheckmarkScale() => HNZGoalView.SetScale(At(goalCompleteCheckmarks, ANIMATED_GOAL_INDEX), 1f);
 }
-
-/// <summary>
-/// The goal-progress toast's look: the goal's slot number (1 to 4) in that slot's colour, or the fourth slot's own
-/// picture, and the toast's text; it slides up above the bottom and back down when its time is over.
-/// </summary>
-public class HNZGoalProgressToastElement : MonoBehaviour
-{
-    public Text? label, goalNumberLabel;
-    public Image?[] colorImages = Array.Empty<Image?>();
-    public Color[] goalColors = Array.Empty<Color>();
-    public GameObject? premiumGoalImage;
-
-    public int shownNumber { get; private set; }
-
-    public void ConfigToast(HNZToastBaseConfig config)
-    {
-        if (label is not null) label.text = config.text;
-        if (config is HNZGoalsProgressToastConfig progress) SetToastGoalNumber(progress);
-    }
-
-    public void SetToastGoalNumber(HNZGoalsProgressToastConfig config)
-    {
-        shownNumber = Math.Clamp(config.goalNumber, 1, 4);
-        if (goalNumberLabel is not null) goalNumberLabel.text = shownNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (goalColors.Length >= shownNumber)
-            foreach (var image in colorImages) if (image is not null) image.color = goalColors[shownNumber - 1];
-        if (premiumGoalImage is null) return;
-        premiumGoalImage.SetActive(config.isPremiumGoal);
-        goalNumberLabel?.gameObject.SetActive(!config.isPremiumGoal);
-    }
-}

@@ -202,13 +202,11 @@ public class HNZNewGoalToastElement : HNZToastElements
 /// <summary>Shows the new-goals toast through the toast system: sized and placed above the toolbar, its animation after the slide-in.</summary>
 public class HNZNewGoalToastController : HNZToastController
 {
-    /// <summary>The toolbar's width and top the toast is sized to and stands above (the owner sets them before the first update).</summary>
-    [NonSerialized] public float toolbarWidth, toolbarTop;
-
+    /// <summary>The toast is sized to the toolbar's width and stands above its top (the standard interface's toolbar).</summary>
     public override void DoFirstUpdate()
     {
-        SetDesiredWidth(toolbarWidth);
-        SetYPos(toolbarTop);
+        SetDesiredWidth(HNZGoalToasts.ToolbarWidth());
+        SetYPos(HNZGoalToasts.ToolbarTop());
     }
 
     public void SetDesiredWidth(float w) => ForEachSet(set => set.SetDesiredWidth(w));

@@ -44,8 +44,8 @@ public class BoostsInfoPopUpController : VTLPopupController<BoostsInfoPopupEleme
     protected override void PlayExitSound() => VTLPopupSound.Play(VTLAudioHooks.instance?.windowOutSound);
 }
 
-/// <summary>The built-in popup templates, registered under the resource keys of the game's definitions table.</summary>
-public static class VTLPopupTemplates
+/// <summary>The boosts-information popup's template, and the boosts it lists.</summary>
+public static class BoostsInfoTemplates
 {
     /// <summary>The four boosts in the level-start popup's order: their names, one-line descriptions and pictures.</summary>
     public static readonly (BoostType type, LocKey name, LocKey description, string icon)[] BoostRows =
@@ -56,29 +56,9 @@ public static class VTLPopupTemplates
         (BoostType.Portals, LocKey.VTL_BOOSTS_PORTAL, LocKey.VTL_BOOSTS_PORTAL_DESC, "boost_portal"),
     };
 
-    /// <summary>The show operations (names as --popup takes them) whose popups are built here.</summary>
-    public static readonly string[] BuiltPopups = new[]
-    {
-        "BoostersInfoPopup", "SettingsMenu", "QuitPopup", "InternetConnectionRequired", "RatePrompt", "LegalSettings", "TermsOfServicePrompt",
-        "LevelSelectPopup", "BoosterPurchaseConfirmation", "PowerupPurchaseConfirmation", "DailyBonusPopup", "WelcomeBackPopup",
-        "BallPurchaseConfirmation", "BallPurchaseRVConfirmation",
-    }.Concat(VTLEndStageTemplates.BuiltPopups).Concat(LevelUpPopupTemplates.BuiltPopups).ToArray();
-
     public static void Register(EngineRuntime runtime)
-    {
-        VTLEndStageTemplates.Register(runtime);
-        LevelUpPopupTemplates.Register(runtime);
-        TutorialPopupTemplates.Register(runtime);
-        BallShopTemplates.Register(runtime);
-        BallOfferTemplates.Register(runtime);
-        DisplayFooterController.Register(runtime);
-        GenericPopupController.Register(runtime);
-        LevelStartController.Register(runtime);
-        DailyBonusController.Register(runtime);
-        WelcomeBackPopupController.Register(runtime);
-        VTLPopupParts.Register<BoostsInfoPopUpController, BoostsInfoPopupElements>(runtime,
+        => VTLPopupParts.Register<BoostsInfoPopUpController, BoostsInfoPopupElements>(runtime,
             nameof(OrbalonLazyLoadingDefinitions.BoosterInfoPopupControllerPath), BoostsInfoElements, rootName: "BoostsInfoPopup");
-    }
 
     private static BoostsInfoPopupElements BoostsInfoElements(LayoutDevices device)
     {
@@ -89,15 +69,14 @@ public static class VTLPopupTemplates
         var face = elements.face!;
 
         var title = VTLTheme.Label(face, "Title", VTLTextStyle.Title);
-        title.rectTransform.Stretch(60, height - titleHeight, 60, 30);
+        new RowStack(face, top: 30f, sideInset: 60f).Place(title.rectTransform, titleHeight - 30f);
         LocalizeText.Attach(title, LocKey.VTL_BOOSTS_INFO_TITLE);
 
+        var rows = new RowStack(face, titleHeight, gap: 24f, sideInset: VTLTheme.Spacing);
         for (int i = 0; i < BoostRows.Length; i++)
         {
             var (_, name, description, iconName) = BoostRows[i];
-            float top = titleHeight + i * (rowHeight + 24f);
-            var row = UIObjects.CreateRect("Row" + i, face);
-            row.Stretch(VTLTheme.Spacing, height - top - rowHeight, VTLTheme.Spacing, top);
+            var row = rows.Next("Row" + i, rowHeight);
             VTLTheme.Inset(row);
             VTLPopupParts.Icon(row, "Icon", iconName, new Vector2(220f, 220f), new Vector2(150f, 0f), new Vector2(0f, 0.5f));
             var label = VTLTheme.Label(row, "Name", VTLTextStyle.Button, TextAnchor.MiddleLeft);

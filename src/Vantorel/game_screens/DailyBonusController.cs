@@ -552,14 +552,3 @@ public class DailyBonusController : VTLPopupController<DailyBonusElements>, IDai
         return c;
     }
 }
-
-/// <summary>What the daily bonus asks of the popup, and the popup's slot as the manager sees it.</summary>
-public partial class VTLUIManager : VTLIDailyBonusPopup
-{
-    public bool IsDailyBonusPopupShowing() => dailyBonusController is QRXIPresentableUIView view && dailyBonusController && IsViewDisplayed(view);
-
-    public void OnDailyBonusManagerReady()
-    {
-        if (dailyBonusController is DailyBonusController popup && popup) popup.OnDailyBonusInitialized();
-    }
-}

@@ -172,7 +172,7 @@ public class VTLBoostButton : MonoBehaviour
     /// <summary>The boost's name and its one-line description, as the boosts-information popup shows them.</summary>
     public static (LocText name, LocText description) Texts(BoostType type)
     {
-        foreach (var row in VTLPopupTemplates.BoostRows)
+        foreach (var row in BoostsInfoTemplates.BoostRows)
             if (row.type == type) return (row.name, row.description);
         return ("", "");
     }
