@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using StbImageSharp;
+using Vantorel.Core;
 
 namespace Vantorel.Desktop.Tests;
 
@@ -289,6 +290,19 @@ public sealed class RealWindow : IDisposable
             Thread.Sleep(100);
         }
         return condition();
+    }
+
+    /// <summary>
+    /// Waits until the program has written its save files since <paramref name="sinceUtc"/> and then written nothing
+    /// for two seconds (a save the one-second spacing held back lands within that), so that a kill after it finds what
+    /// the player did kept. False when that does not happen within <paramref name="timeout"/>.
+    /// </summary>
+    public bool WaitForSavesToSettle(DateTime sinceUtc, TimeSpan timeout)
+    {
+        DateTime LastSave() => new[] { QRXFileSaveLoad.FILE_NAME_A, QRXFileSaveLoad.FILE_NAME_B }
+            .Select(name => Path.Combine(DataDir, name)).Where(File.Exists).Select(File.GetLastWriteTimeUtc)
+            .DefaultIfEmpty(DateTime.MinValue).Max();
+        return WaitUntil(() => LastSave() is var last && last > sinceUtc && DateTime.UtcNow - last > TimeSpan.FromSeconds(2), timeout);
     }
 
     /// <summary>Asks the program to stop as a log-out does (it saves and quits); whether it ended within the time.</summary>

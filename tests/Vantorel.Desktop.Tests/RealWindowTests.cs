@@ -99,10 +99,11 @@ public sealed class RealWindowTests : IDisposable
             window.Click(window.WaitForControlAt("/Stage2"));
             window.WaitForControlAt("/PlayButton"); // its level-start popup
             Thread.Sleep(1500); // the entrance settles and the map catches up
+            var pressed = DateTime.UtcNow;
             window.Click(window.WaitForControlAt("/PlayButton"));
             Assert.True(RealWindow.WaitUntil(() => !window.Controls().Any(c => c.Path.EndsWith("/Stage2", StringComparison.Ordinal)), TimeSpan.FromSeconds(20)),
                 "The stage-select screen stayed: " + string.Join(" | ", window.Controls().Select(c => c.Path)) + "\n" + window.Output);
-            Thread.Sleep(1500); // the dealt stage is saved at once; a little more time than that
+            window.WaitForSavesToSettle(pressed, TimeSpan.FromSeconds(30)); // the dealt stage is saved once it is ready to aim
             window.Kill();
             Assert.DoesNotContain("[Exception]", window.Output);
         }

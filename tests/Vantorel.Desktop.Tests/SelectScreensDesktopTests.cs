@@ -112,10 +112,11 @@ public sealed class SelectScreensDesktopTests : IDisposable
             window.Click(window.WaitForControlAt("/Stage3"));
             window.WaitForControlAt("/PlayButton"); // its level-start popup
             Thread.Sleep(1500); // the entrance settles and the map catches up
+            var pressed = DateTime.UtcNow;
             window.Click(window.WaitForControlAt("/PlayButton"));
             Assert.True(RealWindow.WaitUntil(() => !window.Controls().Any(c => c.Path.EndsWith("/Stage3", StringComparison.Ordinal)), TimeSpan.FromSeconds(20)),
                 "Stage 3 did not open: " + string.Join(" | ", window.Controls().Select(c => c.Path)) + "\n" + window.Output);
-            Thread.Sleep(1500);
+            window.WaitForSavesToSettle(pressed, TimeSpan.FromSeconds(30)); // the dealt stage is saved once it is ready to aim
             window.Kill();
             Assert.DoesNotContain("[Exception]", window.Output);
         }
