@@ -88,6 +88,8 @@ public sealed class FreedesktopNotificationPresenter : INotificationPresenter, I
         this.plugin = plugin;
     }
 
+    private static readonly TimeSpan BusAnswerTimeout = TimeSpan.FromSeconds(5);
+
     /// <summary>A presenter on the session bus; null (and one log line) when there is no session bus.</summary>
     public static FreedesktopNotificationPresenter? TryConnect(NotificationServicesPlugin plugin)
     {
@@ -103,12 +105,16 @@ public sealed class FreedesktopNotificationPresenter : INotificationPresenter, I
         try
         {
             var connecting = connection.ConnectAsync().AsTask();
-            if (!connecting.Wait(TimeSpan.FromSeconds(5))) throw new TimeoutException("the session bus did not answer");
+            // Bounded, as everything asked of the bus here: the launch runs it on its thread, and the window waits for
+            // the launch (a bus that takes the connection and then never answers would leave the window unshown).
+            if (!connecting.Wait(BusAnswerTimeout)) throw new TimeoutException("the session bus did not answer");
             var presenter = new FreedesktopNotificationPresenter(connection, plugin);
-            presenter.actionWatch = connection.WatchSignalAsync(ServiceName, ObjectPath, Interface, "ActionInvoked",
+            var watching = connection.WatchSignalAsync(ServiceName, ObjectPath, Interface, "ActionInvoked",
                 static (Message m, object? _) => { var r = m.GetBodyReader(); return (r.ReadUInt32(), r.ReadString()); },
                 (Notification<(uint id, string action)> signal) => { if (signal.HasValue) presenter.OnAction(signal.Value.id, signal.Value.action); },
-                ObserverFlags.None, false, null).AsTask().GetAwaiter().GetResult();
+                ObserverFlags.None, false, null).AsTask();
+            if (!((IAsyncResult)watching).AsyncWaitHandle.WaitOne(BusAnswerTimeout)) throw new TimeoutException("the session bus did not answer the signal watch");
+            presenter.actionWatch = watching.GetAwaiter().GetResult();
             EngineLog.Info("Notifications: connected to the session bus.");
             return presenter;
         }

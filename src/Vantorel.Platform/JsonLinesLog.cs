@@ -217,9 +217,12 @@ public sealed class JsonLinesLog : IDisposable
         if (KeptFiles <= 1) PlainFile.DeleteEntry(path);
     }
 
-    public string RotatedPath(int n)
+    public string RotatedPath(int n) => RotatedPathOf(path, n);
+
+    /// <summary>The <paramref name="n"/>th rotated copy of the log at <paramref name="logPath"/> (name.n.jsonl).</summary>
+    public static string RotatedPathOf(string logPath, int n)
     {
-        string folder = Path.GetDirectoryName(path) ?? "";
-        return Path.Combine(folder, Path.GetFileNameWithoutExtension(path) + "." + n.ToString(CultureInfo.InvariantCulture) + Path.GetExtension(path));
+        string folder = Path.GetDirectoryName(logPath) ?? "";
+        return Path.Combine(folder, Path.GetFileNameWithoutExtension(logPath) + "." + n.ToString(CultureInfo.InvariantCulture) + Path.GetExtension(logPath));
     }
 }

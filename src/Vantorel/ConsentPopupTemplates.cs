@@ -143,14 +143,12 @@ public static class ConsentPopupTemplates
         scroll.horizontal = false;
         scroll.movementType = ScrollRect.MovementType.Clamped;
         scroll.viewport = viewport;
-        var content = UIObjects.CreateRect("Content", viewport, new Vector2(0f, 1f), new Vector2(1f, 1f), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1f));
+        var content = CelebrationsTemplates.ScrollContent(scroll);
         var text = content.gameObject.AddComponent<Text>();
         text.fontSize = LegalTextSize;
         text.color = VTLTheme.BodyText;
         text.alignment = TextAnchor.UpperLeft;
         text.raycastTarget = true; // clicks on the text find its links
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        scroll.content = content;
         return (scroll, text, viewport);
     }
 

@@ -168,11 +168,11 @@ public static class GoalsScene
             var slot = UIObjects.CreateRect(name + i, strip, anchor, anchor, position(i), new Vector2(size, size));
             var empty = UIObjects.CreateRect("Empty", slot);
             empty.Stretch();
-            Circle(empty, new Color(1f, 1f, 1f, 0.18f));
+            VTLTheme.Disc(empty, new Color(1f, 1f, 1f, 0.18f));
             notDone[i] = empty.gameObject;
             var full = UIObjects.CreateRect("Done", slot);
             full.Stretch();
-            Circle(full, ThemeTokens.NumberText);
+            VTLTheme.Disc(full, ThemeTokens.NumberText);
             done[i] = full.gameObject.AddComponent<CanvasGroup>();
             full.gameObject.SetActive(false);
             marks[i] = slot;
@@ -204,15 +204,6 @@ public static class GoalsScene
         image.sprite = sprite;
         image.raycastTarget = false;
         rect.gameObject.SetActive(false);
-        return image;
-    }
-
-    private static Image Circle(RectTransform rect, Color color)
-    {
-        var image = rect.gameObject.AddComponent<Image>();
-        image.sprite = ProceduralTextures.Circle(64);
-        image.color = color;
-        image.raycastTarget = false;
         return image;
     }
 
@@ -272,9 +263,9 @@ public static class GoalsScene
         var earned = UIObjects.CreateRect("Earned", completeRect, new Vector2(0, 0), new Vector2(1, 0), new Vector2(60, 40), new Vector2(-460, 90), new Vector2(0, 0));
         RewardLine(earned, LocKey.HNZ_GOAL_VIEW_EARNED_PREFIX, out row.textRewardComplete);
         var check = UIObjects.CreateRect("Check", completeRect, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-200, 0), new Vector2(220, 220));
-        Circle(check, ThemeTokens.NumberText);
+        VTLTheme.Disc(check, ThemeTokens.NumberText);
         var inner = UIObjects.CreateRect("Inner", check, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 110));
-        Circle(inner, Color.White);
+        VTLTheme.Disc(inner, Color.White);
         row.parentCheckmarkScale = check;
         completeRect.gameObject.SetActive(false);
 
@@ -349,7 +340,7 @@ public static class GoalsScene
         toast.clickableArea = TapArea(area);
         VTLTheme.PanelLayers(area);
         var disc = UIObjects.CreateRect("Number", area, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(140, 0), new Vector2(160, 160));
-        toast.colorImages = new Image?[] { Circle(disc, Color.White) };
+        toast.colorImages = new Image?[] { VTLTheme.Disc(disc, Color.White) };
         toast.goalColors = new HNZGoalColors
         {
             goal1Color = Color.FromBytes(86, 196, 120), goal2Color = Color.FromBytes(70, 150, 240), goal3Color = Color.FromBytes(240, 110, 90), goal4Color = ThemeTokens.PremiumFace,
@@ -406,10 +397,10 @@ public static class GoalsScene
         e.toastLabel.fontSizeMax = 80;
         e.toastLabel.fontSizeMin = 40;
         var circle = UIObjects.CreateRect("CheckCircle", mask, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-460, 0), new Vector2(200, 200));
-        Circle(circle, ThemeTokens.NumberText);
+        VTLTheme.Disc(circle, ThemeTokens.NumberText);
         e.checkCircle = circle;
         var check = UIObjects.CreateRect("Check", circle, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120));
-        Circle(check, Color.FromBytes(86, 196, 120));
+        VTLTheme.Disc(check, Color.FromBytes(86, 196, 120));
         e.checkImageTransform = check;
         return e;
     }
@@ -418,11 +409,11 @@ public static class GoalsScene
     public static (RectTransform checkmark, GameObject badge) BuildGoalsButton(RectTransform parent)
     {
         var button = UIObjects.CreateRect("GoalsButton", parent, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-200, -200), new Vector2(220, 220));
-        Circle(button, ThemeTokens.PremiumFace);
+        VTLTheme.Disc(button, ThemeTokens.PremiumFace);
         var mark = UIObjects.CreateRect("Check", button, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120));
-        Circle(mark, Color.FromBytes(86, 196, 120));
+        VTLTheme.Disc(mark, Color.FromBytes(86, 196, 120));
         var badge = UIObjects.CreateRect("Badge", button, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-20, -20), new Vector2(70, 70));
-        Circle(badge, Color.FromBytes(240, 70, 70));
+        VTLTheme.Disc(badge, Color.FromBytes(240, 70, 70));
         badge.gameObject.SetActive(false);
         return (mark, badge.gameObject);
     }

@@ -119,7 +119,6 @@ public sealed class GoalsSceneDriver : StandardSceneDriver<GoalsSceneUIManager>
         if (input.GetKeyDown(KeyCode.N)) clockNow = clockNow.Date.AddDays(1).AddSeconds(-3);
         if (input.GetKeyDown(KeyCode.T)) ShowTutorial(null);
         if (input.GetKeyDown(KeyCode.G)) ShowNewGoalsToast();
-        if (input.GetKeyDown(KeyCode.Escape)) ui.OnAndroidBackButtonPressed();
         if (input.GetKeyDown(KeyCode.R)) Restart();
     }
 

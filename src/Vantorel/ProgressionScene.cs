@@ -82,18 +82,9 @@ public sealed class DevProgressionManager : HNZProgressionManager
 }
 
 /// <summary>The developer scene's standard interface: only the progression's pieces, from the game's template table.</summary>
-public class ProgressionSceneUIManager : HNZStandardUIManager
+public class ProgressionSceneUIManager : DeveloperSceneUIManager
 {
-    private readonly HNZStandardLazyLoadingDefinitions definitions = OrbalonLazyLoadingDefinitions.CreateDefault();
-    public override HNZStandardLazyLoadingDefinitions? prefabDefs => definitions;
-
-    protected override void CreateToolbar() { }
-    protected override void CreateHeader() { }
-    protected override void CreatePlayMenu() { }
-    protected override void CreateResultsScreen() { }
-    protected override void CreateSettingsMenu() { }
-    protected override void CreateBasicVictoryUI() { }
-    protected override void CreateHintTextBanner() { }
+    public ProgressionSceneUIManager() : base(OrbalonLazyLoadingDefinitions.CreateDefault(), StandardPieces.ExperienceAnimationUI) { }
 
     public override void ShowMessageBox(QRXMessageBoxConfig argConfig) { }
     public override void ShowInternetConnectionRequired(Action? onDismiss = null) { }

@@ -30,47 +30,78 @@ public static class ProgressionTemplates
     private static readonly Color Gold = ThemeTokens.NumberText;
     private static readonly Color BadgeRed = Color.FromBytes(240, 76, 88);
 
+    /// <summary>
+    /// Each controller's root with one element set per device (the controller makes a copy for each layout); the
+    /// dialogs' roots fade as a whole.
+    /// </summary>
     public static void Register(EngineRuntime runtime)
     {
-        foreach (var (device, name) in Devices)
-        {
-            runtime.Resources.RegisterTemplate(BarPath + "_" + name, () => BuildBarElements(name, device).gameObject);
-            runtime.Resources.RegisterTemplate(LevelUpPath + "_" + name, () => BuildLevelUpElements(name, device).gameObject);
-            runtime.Resources.RegisterTemplate(GenderPickerPath + "_" + name, () => BuildGenderPickerElements(name, device).gameObject);
-        }
-        runtime.Resources.RegisterTemplate(BarPath, BuildBar);
-        runtime.Resources.RegisterTemplate(LevelUpPath, BuildLevelUp);
-        runtime.Resources.RegisterTemplate(GenderPickerPath, BuildGenderPicker);
+        static void Fades(Component controller) => controller.gameObject.AddComponent<CanvasGroup>();
+        VTLPopupParts.Register<HNZProgressionController, HNZProgressionElements>(runtime, "progressionBarPath", BuildBarElements,
+            c => c.showHideDuration = 0.45f, "ProgressionBar");
+        VTLPopupParts.Register<HNZLevelUpController, HNZLevelUpElements>(runtime, "levelUpPath", BuildLevelUpElements,
+            c => { Fades(c); c.delayBeforeAutoProgressionRefresh = 0.6f; }, "LevelUpDialog");
+        VTLPopupParts.Register<HNZGenderPickerController, HNZGenderPickerElements>(runtime, "genderPickerPath", BuildGenderPickerElements,
+            Fades, "GenderPicker");
         runtime.Resources.RegisterTemplate(ExperienceOverlayPath, BuildExperienceOverlay);
     }
 
-    private static readonly (LayoutDevices device, string name)[] Devices = { (LayoutDevices.Phone, "Phone"), (LayoutDevices.Tablet, "Tablet") };
+    // ----- pieces -----
 
-    /// <summary>The element sets of a controller, each its own template (the controller makes a copy for each layout).</summary>
-    private static void AddLayouts<T>(List<T> into, string path) where T : Component
+    /// <summary>The red "new" badge on the rect.</summary>
+    private static GameObject NewBadge(RectTransform badge)
     {
-        foreach (var (_, name) in Devices)
-            if (Resources.Load<GameObject>(path + "_" + name)?.GetComponent<T>() is { } set) into.Add(set);
+        VTLTheme.Rounded(badge, BadgeRed);
+        var text = VTLTheme.Label(badge, "Text", VTLTextStyle.Body);
+        text.fontSize = 50;
+        text.color = Color.White;
+        text.gameObject.AddComponent<LocalizeText>().SetOverrideId(LocKey.HNZ_NEW);
+        return badge.gameObject;
+    }
+
+    /// <summary>The text sized down from <paramref name="max"/> to at least <paramref name="min"/> to fit its box.</summary>
+    private static Text AutoSize(Text text, int max, int min)
+    {
+        text.fontSize = max;
+        text.enableAutoSizing = true;
+        text.fontSizeMax = max;
+        text.fontSizeMin = min;
+        return text;
+    }
+
+    /// <summary>An animation on the object holding the clip, started only when told.</summary>
+    private static Animation Animated(GameObject target, AnimationClip clip, bool playAutomatically = false)
+    {
+        var animation = target.AddComponent<Animation>();
+        animation.playAutomatically = playAutomatically;
+        animation.clip = clip;
+        animation.AddClip(clip, clip.name);
+        return animation;
+    }
+
+    /// <summary>
+    /// A dialog's element set: a themed panel of the size at the centre (what its tweens move) under a title of the
+    /// text; the panel's face and the title come back.
+    /// </summary>
+    private static (TElements set, RectTransform panel, Text title) Dialog<TElements>(string name, LayoutDevices device, Vector2 size, LocKey title)
+        where TElements : QRXMultiLayoutElementBase, new()
+    {
+        var e = VTLPopupParts.ElementSet<TElements>(name, device);
+        e.presentationParams = new QRXPresentationParams();
+        var panel = VTLTheme.Panel((RectTransform)e.transform, "Panel", size, Vector2.Zero);
+        e.presentationTarget = panel.Parent;
+        var header = UIObjects.CreateRect("Header", panel, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -70), new Vector2(-120, 190), new Vector2(0.5f, 1));
+        var headerText = VTLTheme.Label(header, "Text", VTLTextStyle.Title);
+        headerText.gameObject.AddComponent<LocalizeText>().SetOverrideId(title);
+        return (e, panel, headerText);
     }
 
     // ----- the bar -----
 
-    private static GameObject BuildBar()
+    private static HNZProgressionElements BuildBarElements(LayoutDevices device)
     {
-        var root = UIObjects.CreateRect("ProgressionBar");
-        root.Stretch();
-        var controller = root.gameObject.AddComponent<HNZProgressionController>();
-        controller.showHideDuration = 0.45f;
-        AddLayouts(controller.layoutTemplates, BarPath);
-        return root.gameObject;
-    }
-
-    private static HNZProgressionElements BuildBarElements(string name, LayoutDevices device)
-    {
-        var root = UIObjects.CreateRect("ProgressionElements_" + name);
-        root.Stretch();
-        var e = root.gameObject.AddComponent<HNZProgressionElements>();
-        e._layoutType = new QRXLayout { device = device };
+        var e = VTLPopupParts.ElementSet<HNZProgressionElements>("ProgressionElements", device);
+        var root = (RectTransform)e.transform;
         e.showHideCanvasGroup = root.gameObject.AddComponent<CanvasGroup>();
         e.showHideYOffset = BarHeight + 60f;
 
@@ -98,31 +129,17 @@ public static class ProgressionTemplates
 
         var title = UIObjects.CreateRect("TitleArea", face, new Vector2(0, 0.5f), new Vector2(0.62f, 1), new Vector2(0, 0), new Vector2(-90, -30), new Vector2(0, 0.5f));
         title.anchoredPosition = new Vector2(70, -10);
-        e.textCurrentTitle = VTLTheme.Label(title, "Title", VTLTextStyle.Title, TextAnchor.MiddleLeft);
-        e.textCurrentTitle.fontSize = 96;
-        e.textCurrentTitle.enableAutoSizing = true;
-        e.textCurrentTitle.fontSizeMax = 96;
-        e.textCurrentTitle.fontSizeMin = 48;
+        e.textCurrentTitle = AutoSize(VTLTheme.Label(title, "Title", VTLTextStyle.Title, TextAnchor.MiddleLeft), 96, 48);
         e.textCurrentTitle.enableWordWrapping = false;
 
         var level = UIObjects.CreateRect("LevelArea", face, new Vector2(0.62f, 0.5f), new Vector2(1, 1), Vector2.Zero, new Vector2(-80, -30), new Vector2(1, 0.5f));
         level.anchoredPosition = new Vector2(-60, -10);
-        e.barLvlLabel = VTLTheme.Label(level, "Level", VTLTextStyle.Number, TextAnchor.MiddleRight);
-        e.barLvlLabel.fontSize = 92;
-        e.barLvlLabel.enableAutoSizing = true;
-        e.barLvlLabel.fontSizeMax = 92;
-        e.barLvlLabel.fontSizeMin = 44;
+        e.barLvlLabel = AutoSize(VTLTheme.Label(level, "Level", VTLTextStyle.Number, TextAnchor.MiddleRight), 92, 44);
         e.barLvlLabel.enableWordWrapping = false;
 
         // The badge of unseen titles, at the title's top right.
-        var badge = UIObjects.CreateRect("NewTitlesBadge", face, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -95), new Vector2(220, 84));
-        VTLTheme.Rounded(badge, BadgeRed);
-        var badgeText = VTLTheme.Label(badge, "Text", VTLTextStyle.Body);
-        badgeText.fontSize = 50;
-        badgeText.color = Color.White;
-        badgeText.gameObject.AddComponent<LocalizeText>().SetOverrideId(LocKey.HNZ_NEW);
-        e.titleBadge = badge.gameObject;
-        badge.gameObject.SetActive(false);
+        e.titleBadge = NewBadge(UIObjects.CreateRect("NewTitlesBadge", face, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -95), new Vector2(220, 84)));
+        e.titleBadge.SetActive(false);
 
         // The experience track with its fill, stripes and label, the coin at its left end.
         var track = UIObjects.CreateRect("Track", face, new Vector2(0, 0), new Vector2(1, 0), new Vector2(70, 40), new Vector2(-260, 110), new Vector2(0, 0));
@@ -143,20 +160,10 @@ public static class ProgressionTemplates
         e.barXPLabel.fontSize = 64;
 
         var coin = UIObjects.CreateRect("Coin", face, new Vector2(0, 0), new Vector2(0, 0), new Vector2(110, 95), new Vector2(150, 150));
-        var coinImage = coin.gameObject.AddComponent<Image>();
-        coinImage.sprite = ProceduralTextures.Circle(64);
-        coinImage.color = Gold;
-        coinImage.raycastTarget = false;
-        var coinCore = UIObjects.CreateRect("Core", coin, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 80));
-        var coreImage = coinCore.gameObject.AddComponent<Image>();
-        coreImage.sprite = ProceduralTextures.Circle(64);
-        coreImage.color = ThemeTokens.PremiumFace;
-        coreImage.raycastTarget = false;
+        VTLTheme.Disc(coin, Gold);
+        VTLTheme.Disc(UIObjects.CreateRect("Core", coin, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 80)), ThemeTokens.PremiumFace);
         e.xpProgressCoinIcon = coin;
-        e.xpCoinAnimation = coin.gameObject.AddComponent<Animation>();
-        e.xpCoinAnimation.playAutomatically = false;
-        e.xpCoinAnimation.clip = PulseClip("CoinPulse", 1f, 1.18f, 0.3f, AnimationWrapMode.Loop);
-        e.xpCoinAnimation.AddClip(e.xpCoinAnimation.clip, e.xpCoinAnimation.clip.name);
+        e.xpCoinAnimation = Animated(coin.gameObject, PulseClip("CoinPulse", 1f, 1.18f, 0.3f, AnimationWrapMode.Loop));
 
         // The tap hint: shown only while the bar reacts to taps.
         var hint = UIObjects.CreateRect("TapHint", face, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, -30), new Vector2(180, 26));
@@ -166,13 +173,10 @@ public static class ProgressionTemplates
         var glow = UIObjects.CreateRect("LevelUpGlow", face);
         glow.Stretch(-10, -10, -10, -10);
         VTLTheme.Rounded(glow, new Color(1f, 0.93f, 0.47f, 0.55f));
-        e.levelUpAnim = glow.gameObject.AddComponent<Animation>();
-        e.levelUpAnim.playAutomatically = false;
         var flash = new AnimationClip("LevelUpFlash") { wrapMode = AnimationWrapMode.Once };
         flash.SetCurve("", (go, v) => { if (go.GetComponent<Image>() is { } img) img.color = img.color.SetAlpha(v); },
             new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.08f, 0.7f), new Keyframe(0.45f, 0f)));
-        e.levelUpAnim.clip = flash;
-        e.levelUpAnim.AddClip(flash, flash.name);
+        e.levelUpAnim = Animated(glow.gameObject, flash);
         glow.gameObject.SetActive(false);
 
         // The flight of experience into the coin.
@@ -186,10 +190,7 @@ public static class ProgressionTemplates
         particles.maxParticlesCount = 24;
         particles.travelPerpindicularOffset = 260f;
         var sprite = UIObjects.CreateRect("XPSprite", flightRoot, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70, 70));
-        var spriteImage = sprite.gameObject.AddComponent<Image>();
-        spriteImage.sprite = ProceduralTextures.Circle(64);
-        spriteImage.color = Gold;
-        spriteImage.raycastTarget = false;
+        VTLTheme.Disc(sprite, Gold);
         sprite.gameObject.SetActive(false);
         particles.particlePrefab = sprite.gameObject;
         e.experienceParticles = particles;
@@ -286,147 +287,67 @@ public static class ProgressionTemplates
         cell.titleLvl.fontSize = 62;
         cell.titleLvl.color = ThemeTokens.NumberText;
         var check = UIObjects.CreateRect("Check", rect, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(75, 0), new Vector2(80, 80));
-        var checkImage = check.gameObject.AddComponent<Image>();
-        checkImage.sprite = ProceduralTextures.Circle(64);
-        checkImage.color = ThemeTokens.PrimaryFace;
-        checkImage.raycastTarget = false;
+        VTLTheme.Disc(check, ThemeTokens.PrimaryFace);
         cell.selectedCheck = check.gameObject;
-        var badge = UIObjects.CreateRect("New", rect, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-140, 0), new Vector2(200, 84));
-        VTLTheme.Rounded(badge, BadgeRed);
-        var badgeText = VTLTheme.Label(badge, "Text", VTLTextStyle.Body);
-        badgeText.fontSize = 50;
-        badgeText.color = Color.White;
-        badgeText.gameObject.AddComponent<LocalizeText>().SetOverrideId(LocKey.HNZ_NEW);
-        cell.newBadge = badge.gameObject;
+        cell.newBadge = NewBadge(UIObjects.CreateRect("New", rect, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-140, 0), new Vector2(200, 84)));
         rect.gameObject.SetActive(false);
         return cell;
     }
 
     // ----- the level-up dialog -----
 
-    private static GameObject BuildLevelUp()
+    private static HNZLevelUpElements BuildLevelUpElements(LayoutDevices device)
     {
-        var root = UIObjects.CreateRect("LevelUpDialog");
-        root.Stretch();
-        root.gameObject.AddComponent<CanvasGroup>();
-        var controller = root.gameObject.AddComponent<HNZLevelUpController>();
-        controller.delayBeforeAutoProgressionRefresh = 0.6f;
-        AddLayouts(controller.layoutTemplates, LevelUpPath);
-        return root.gameObject;
-    }
+        var (e, panel, _) = Dialog<HNZLevelUpElements>("LevelUpElements", device, new Vector2(1700, 1350), LocKey.HNZ_LEVEL_UP);
 
-    private static HNZLevelUpElements BuildLevelUpElements(string name, LayoutDevices device)
-    {
-        {
-            var set = UIObjects.CreateRect("LevelUpElements_" + name);
-            set.Stretch();
-            var e = set.gameObject.AddComponent<HNZLevelUpElements>();
-            e._layoutType = new QRXLayout { device = device };
-            e.presentationParams = new QRXPresentationParams();
-            var panel = VTLTheme.Panel(set, "Panel", new Vector2(1700, 1350), Vector2.Zero);
-            e.presentationTarget = panel.Parent;
+        var celebration = UIObjects.CreateRect("Celebration", panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 170), new Vector2(560, 560));
+        VTLTheme.Disc(celebration, new Color(1f, 0.85f, 0.3f, 0.35f));
+        Animated(celebration.gameObject, PulseClip("Celebrate", 0.9f, 1.15f, 0.8f, AnimationWrapMode.Loop), playAutomatically: true);
+        e.significantLevelObject = celebration.gameObject;
+        celebration.gameObject.SetActive(false);
 
-            var header = UIObjects.CreateRect("Header", panel, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -70), new Vector2(-120, 190), new Vector2(0.5f, 1));
-            var headerText = VTLTheme.Label(header, "Text", VTLTextStyle.Title);
-            headerText.gameObject.AddComponent<LocalizeText>().SetOverrideId(LocKey.HNZ_LEVEL_UP);
+        var graphic = UIObjects.CreateRect("Graphic", panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 170), new Vector2(360, 360));
+        e.graphicParent = graphic;
+        e.defaultRewardImage = VTLTheme.Disc(graphic, Gold);
+        VTLTheme.Disc(UIObjects.CreateRect("Core", graphic, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200)), ThemeTokens.PremiumFace);
+        var custom = UIObjects.CreateRect("Custom", graphic);
+        custom.Stretch();
+        e.customRewardImage = custom.gameObject.AddComponent<Image>();
+        custom.gameObject.SetActive(false);
 
-            var celebration = UIObjects.CreateRect("Celebration", panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 170), new Vector2(560, 560));
-            var glowImage = celebration.gameObject.AddComponent<Image>();
-            glowImage.sprite = ProceduralTextures.Circle(64);
-            glowImage.color = new Color(1f, 0.85f, 0.3f, 0.35f);
-            glowImage.raycastTarget = false;
-            var spin = celebration.gameObject.AddComponent<Animation>();
-            spin.clip = PulseClip("Celebrate", 0.9f, 1.15f, 0.8f, AnimationWrapMode.Loop);
-            spin.AddClip(spin.clip, spin.clip.name);
-            e.significantLevelObject = celebration.gameObject;
-            celebration.gameObject.SetActive(false);
+        var levelText = UIObjects.CreateRect("LevelText", panel, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, -120), new Vector2(-160, 150));
+        e.levelTextParent = levelText;
+        e.txtLevel = AutoSize(VTLTheme.Label(levelText, "Level", VTLTextStyle.Body), 92, 50);
+        e.txtLevel.color = ThemeTokens.TitleText;
 
-            var graphic = UIObjects.CreateRect("Graphic", panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 170), new Vector2(360, 360));
-            e.graphicParent = graphic;
-            var star = graphic.gameObject.AddComponent<Image>();
-            star.sprite = ProceduralTextures.Circle(64);
-            star.color = Gold;
-            star.raycastTarget = false;
-            e.defaultRewardImage = star;
-            var core = UIObjects.CreateRect("Core", graphic, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
-            var coreImage = core.gameObject.AddComponent<Image>();
-            coreImage.sprite = ProceduralTextures.Circle(64);
-            coreImage.color = ThemeTokens.PremiumFace;
-            coreImage.raycastTarget = false;
-            var custom = UIObjects.CreateRect("Custom", graphic);
-            custom.Stretch();
-            e.customRewardImage = custom.gameObject.AddComponent<Image>();
-            custom.gameObject.SetActive(false);
+        var reward = UIObjects.CreateRect("Reward", panel, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, -290), new Vector2(-180, 170));
+        e.txtReward = AutoSize(VTLTheme.Label(reward, "Text", VTLTextStyle.Body), 72, 40);
 
-            var levelText = UIObjects.CreateRect("LevelText", panel, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, -120), new Vector2(-160, 150));
-            e.levelTextParent = levelText;
-            e.txtLevel = VTLTheme.Label(levelText, "Level", VTLTextStyle.Body);
-            e.txtLevel.fontSize = 92;
-            e.txtLevel.color = ThemeTokens.TitleText;
-            e.txtLevel.enableAutoSizing = true;
-            e.txtLevel.fontSizeMax = 92;
-            e.txtLevel.fontSizeMin = 50;
-
-            var reward = UIObjects.CreateRect("Reward", panel, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, -290), new Vector2(-180, 170));
-            e.txtReward = VTLTheme.Label(reward, "Text", VTLTextStyle.Body);
-            e.txtReward.fontSize = 72;
-            e.txtReward.enableAutoSizing = true;
-            e.txtReward.fontSizeMax = 72;
-            e.txtReward.fontSizeMin = 40;
-
-            var done = VTLTheme.Button(panel, "Done", VTLButtonStyle.Primary, new Vector2(640, 190), new Vector2(0, 150), new Vector2(0.5f, 0));
-            done.label!.gameObject.AddComponent<LocalizeText>().SetOverrideId(LocKey.HNZ_DONE);
-            e.doneButton = done;
-            return e;
-        }
+        var done = VTLTheme.Button(panel, "Done", VTLButtonStyle.Primary, new Vector2(640, 190), new Vector2(0, 150), new Vector2(0.5f, 0));
+        done.label!.gameObject.AddComponent<LocalizeText>().SetOverrideId(LocKey.HNZ_DONE);
+        e.doneButton = done;
+        return e;
     }
 
     // ----- the gender picker -----
 
-    private static GameObject BuildGenderPicker()
+    private static HNZGenderPickerElements BuildGenderPickerElements(LayoutDevices device)
     {
-        var root = UIObjects.CreateRect("GenderPicker");
-        root.Stretch();
-        root.gameObject.AddComponent<CanvasGroup>();
-        root.gameObject.AddComponent<HNZGenderPickerController>();
-        AddLayouts(root.gameObject.GetComponent<HNZGenderPickerController>()!.layoutTemplates, GenderPickerPath);
-        return root.gameObject;
-    }
+        var (e, panel, headerText) = Dialog<HNZGenderPickerElements>("GenderPickerElements", device, new Vector2(1700, 1250), LocKey.HNZ_GENDER_PICKER_TITLE);
+        headerText.enableAutoSizing = true;
+        headerText.fontSizeMax = 140;
+        headerText.fontSizeMin = 70;
+        var body = UIObjects.CreateRect("Body", panel, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -290), new Vector2(-200, 200), new Vector2(0.5f, 1));
+        var bodyText = VTLTheme.Label(body, "Text", VTLTextStyle.Body);
+        bodyText.fontSize = 70;
+        bodyText.gameObject.AddComponent<LocalizeText>().SetOverrideId(LocKey.HNZ_GENDER_PICKER_DESCRIPTION);
 
-    private static HNZGenderPickerElements BuildGenderPickerElements(string name, LayoutDevices device)
-    {
-        {
-            var set = UIObjects.CreateRect("GenderPickerElements_" + name);
-            set.Stretch();
-            var e = set.gameObject.AddComponent<HNZGenderPickerElements>();
-            e._layoutType = new QRXLayout { device = device };
-            e.presentationParams = new QRXPresentationParams();
-            var panel = VTLTheme.Panel(set, "Panel", new Vector2(1700, 1250), Vector2.Zero);
-            e.presentationTarget = panel.Parent;
-
-            var header = UIObjects.CreateRect("Header", panel, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -70), new Vector2(-120, 190), new Vector2(0.5f, 1));
-            var headerText = VTLTheme.Label(header, "Text", VTLTextStyle.Title);
-            headerText.enableAutoSizing = true;
-            headerText.fontSizeMax = 140;
-            headerText.fontSizeMin = 70;
-            headerText.gameObject.AddComponent<LocalizeText>().SetOverrideId(LocKey.HNZ_GENDER_PICKER_TITLE);
-            var body = UIObjects.CreateRect("Body", panel, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -290), new Vector2(-200, 200), new Vector2(0.5f, 1));
-            var bodyText = VTLTheme.Label(body, "Text", VTLTextStyle.Body);
-            bodyText.fontSize = 70;
-            bodyText.gameObject.AddComponent<LocalizeText>().SetOverrideId(LocKey.HNZ_GENDER_PICKER_DESCRIPTION);
-
-            e.buttonImageFemale = PortraitButton(panel, "FemaleImage", new Vector2(-380, -110), Color.FromBytes(255, 120, 170));
-            e.buttonImageMale = PortraitButton(panel, "MaleImage", new Vector2(380, -110), ThemeTokens.SecondaryFace);
-            e.buttonFemale = VTLTheme.Button(panel, "Female", VTLButtonStyle.Secondary, new Vector2(640, 180), new Vector2(-380, 150), new Vector2(0.5f, 0));
-            e.buttonMale = VTLTheme.Button(panel, "Male", VTLButtonStyle.Secondary, new Vector2(640, 180), new Vector2(380, 150), new Vector2(0.5f, 0));
-            foreach (var b in new[] { e.buttonFemale, e.buttonMale })
-            {
-                b.label!.enableAutoSizing = true;
-                b.label.fontSizeMax = 96;
-                b.label.fontSizeMin = 48;
-            }
-            return e;
-        }
+        e.buttonImageFemale = PortraitButton(panel, "FemaleImage", new Vector2(-380, -110), Color.FromBytes(255, 120, 170));
+        e.buttonImageMale = PortraitButton(panel, "MaleImage", new Vector2(380, -110), ThemeTokens.SecondaryFace);
+        e.buttonFemale = VTLTheme.Button(panel, "Female", VTLButtonStyle.Secondary, new Vector2(640, 180), new Vector2(-380, 150), new Vector2(0.5f, 0));
+        e.buttonMale = VTLTheme.Button(panel, "Male", VTLButtonStyle.Secondary, new Vector2(640, 180), new Vector2(380, 150), new Vector2(0.5f, 0));
+        foreach (var b in new[] { e.buttonFemale, e.buttonMale }) AutoSize(b.label!, 96, 48);
+        return e;
     }
 
     private static QRXTextButton PortraitButton(RectTransform parent, string name, Vector2 position, Color color)
@@ -435,11 +356,7 @@ public static class ProgressionTemplates
         var image = rect.gameObject.AddComponent<Image>();
         image.sprite = ProceduralTextures.Circle(64);
         image.color = color;
-        var inner = UIObjects.CreateRect("Face", rect, new Vector2(0.5f, 0.62f), new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(120, 120));
-        var head = inner.gameObject.AddComponent<Image>();
-        head.sprite = ProceduralTextures.Circle(64);
-        head.color = Color.White;
-        head.raycastTarget = false;
+        VTLTheme.Disc(UIObjects.CreateRect("Face", rect, new Vector2(0.5f, 0.62f), new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(120, 120)), Color.White);
         var shoulders = UIObjects.CreateRect("Shoulders", rect, new Vector2(0.5f, 0.22f), new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(190, 90));
         VTLTheme.Rounded(shoulders, Color.White);
         var button = rect.gameObject.AddComponent<QRXTextButton>();

@@ -39,6 +39,7 @@ public static class SagaMapDevScene
             opener.AddComponent<DevSagaMapManager>();
         });
         runtime.Resources.RegisterTemplate(ScreenPath, SagaMapScreenTemplate.Build);
+        WeeklyEventTemplates.Register(runtime);
     }
 
     /// <summary>The screen of the scene: the game's cameras are the ones not drawing the map, its interface the select and play canvases.</summary>
@@ -117,6 +118,7 @@ public static class SagaMapDevScene
             {
                 ui.definitions.eventsSagaMapPath = new QRXStringBackedAsset(ScreenPath);
                 ui.definitions.weeklyEventNewEventPromptPath ??= ui.definitions.messageBoxPath;
+                ui.definitions.weeklyEventsBadgeScreenPath = new QRXStringBackedAsset(WeeklyEventTemplates.BadgesScreenPath);
             }
             var store = new QRXDictionaryStorage();
             var now = QRXDateTime.Now;
@@ -129,6 +131,7 @@ public static class SagaMapDevScene
             LoadMyData(store);
             dealsToBadgeStatus = new List<int>();
             DoFirstUpdate();
+            WeeklyEventSceneManager.AddSampleWeeks(this);
             HNZStandardUIManager.hnzInstance?.ShowWeeklyEventsPopup();
             phase = Phase.Map;
         }

@@ -46,24 +46,10 @@ public static class SupportViewTemplates
 
         // The messages: a well from under the ribbon down to the field.
         float bottom = VTLTheme.Spacing + FieldBand + NoticeBand;
-        var well = UIObjects.CreateRect("Messages", face);
-        well.Stretch(VTLTheme.Spacing * 1.5f, bottom, VTLTheme.Spacing * 1.5f, RibbonHeight + VTLTheme.Spacing);
-        VTLTheme.Inset(well);
-        var viewport = UIObjects.CreateRect("Viewport", well);
-        viewport.Stretch(VTLTheme.Spacing * 0.75f, VTLTheme.Spacing * 0.75f, VTLTheme.Spacing * 0.75f, VTLTheme.Spacing * 0.75f);
-        viewport.gameObject.AddComponent<RectMask2D>();
-        var scroll = well.gameObject.AddComponent<ScrollRect>();
-        scroll.horizontal = false;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
-        scroll.viewport = viewport;
-        var content = UIObjects.CreateRect("Content", viewport, new Vector2(0f, 1f), new Vector2(1f, 1f), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1f));
-        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 30f;
-        layout.childControlHeight = true;
-        layout.childControlWidth = true;
-        layout.childForceExpandHeight = false;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        scroll.content = content;
+        float inset = VTLTheme.Spacing * 0.75f;
+        var margins = new Vector4(VTLTheme.Spacing * 1.5f, bottom, VTLTheme.Spacing * 1.5f, RibbonHeight + VTLTheme.Spacing);
+        var (well, _, scroll) = CelebrationsTemplates.ScrollWell(face, "Messages", margins, inset, ScrollRect.MovementType.Clamped);
+        var content = CelebrationsTemplates.ScrollColumn(scroll, 30f);
         set.scroll = scroll;
         set.messagesContent = content;
 

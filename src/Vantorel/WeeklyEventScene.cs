@@ -3,6 +3,7 @@ using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 using Vantorel.Game.Screens;
+using Vantorel.Game.Shell;
 using Vantorel.SagaMap;
 using Vantorel.Services;
 using Vantorel.UI;
@@ -33,6 +34,9 @@ public static class WeeklyEventScene
         var timers = managers.AddComponent<QRXTimerManager>();
         var screen = managers.AddComponent<QRXAppScreenManager>();
         var tweens = managers.AddComponent<QRXTweenManager>();
+        // The game's sounds: the objective strip's intro is heard.
+        var audio = managers.AddComponent<VTLAudioManager>();
+        audio.vtlAudioHooks = VTLAudioHooks.LoadFromContent();
         var events = managers.AddComponent<WeeklyEventSceneManager>();
         events.weeklyEventsData = HNZWeeklyEventsContent.LoadDefault();
 
@@ -43,7 +47,7 @@ public static class WeeklyEventScene
         QRXSeam<IWeeklyEventsInterface>.instance = view;
 
         events.LoadMyData(new QRXDictionaryStorage());
-        events.AddSampleWeeks();
+        WeeklyEventSceneManager.AddSampleWeeks(events);
         var background = VTLTheme.Layer(root, "Background", VTLTheme.PanelInset);
         background.sprite = null;
         background.rectTransform.SetAsFirstSibling();
@@ -66,6 +70,7 @@ public static class WeeklyEventScene
             timers.DoUpdate(tv);
             screen.DoUpdate(tv);
             tweens.DoUpdate(tv);
+            audio.DoUpdate(tv);
             ui.DoUpdate(tv);
             events.DoUpdate(tv);
             view.button?.DoUpdate(tv);
@@ -199,13 +204,13 @@ public sealed class WeeklyEventSceneManager : HNZWeeklyEventsManager
     protected override void ReplayWeeklyEventDealWithoutObjective() { }
     protected override void ReplayWeeklyEventDeal() { }
 
-    /// <summary>Sample weeks: badges of this year and the last, some seen, some new; the current deal at 7 of 10 moves.</summary>
-    public void AddSampleWeeks()
+    /// <summary>Sample weeks in a developer scene's manager: badges of this year and the last, some seen, some new.</summary>
+    public static void AddSampleWeeks(HNZWeeklyEventsManager events)
     {
         var now = QRXDateTime.Now;
-        eventChangedStartDate = dateFeatureIntroduced;
-        tutorialEndDate = new DateTime(2022, 1, 2);
-        var sunday = GetNextRefreshDate(now).AddDays(-7);
+        events.eventChangedStartDate = dateFeatureIntroduced;
+        events.tutorialEndDate = new DateTime(2022, 1, 2);
+        var sunday = events.GetNextRefreshDate(now).AddDays(-7);
         // More badges this year than the collection shows at once, so its tiles scroll.
         var statuses = new[] { HNZWeeklyEventBadgeStatus.FirstBadge, HNZWeeklyEventBadgeStatus.SecondBadge, HNZWeeklyEventBadgeStatus.ThirdBadge };
         var weeks = new List<(int weeksBack, HNZWeeklyEventBadgeStatus badge, bool viewed)>
@@ -218,7 +223,7 @@ public sealed class WeeklyEventSceneManager : HNZWeeklyEventsManager
         foreach (var (back, badge, viewed) in Enumerable.Reverse(weeks))
         {
             var start = sunday.AddDays(-7 * back);
-            archives.SetDataForWeek(start, start.AddDays(7).AddSeconds(-1), GetWeekIndexForDate(start), badge, viewed, badge == HNZWeeklyEventBadgeStatus.ThirdBadge ? 30 : 12,
+            events.archives.SetDataForWeek(start, start.AddDays(7).AddSeconds(-1), events.GetWeekIndexForDate(start), badge, viewed, badge == HNZWeeklyEventBadgeStatus.ThirdBadge ? 30 : 12,
                 badge == HNZWeeklyEventBadgeStatus.ThirdBadge, HNZWeeklyEventType.HOLIDAY);
         }
     }

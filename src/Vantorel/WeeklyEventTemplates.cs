@@ -79,6 +79,28 @@ public static class WeeklyEventTemplates
         return controller;
     }
 
+    /// <summary>
+    /// The views' slide on the interface manager's stack, in the theme's motion: in from below the screen to the
+    /// middle over the theme's entrance time with a slight overshoot, out to below over its exit time, speeding up.
+    /// </summary>
+    public static QRXPresentationParams Slide() => new(
+        new QRXPresentationParameter(ThemeTokens.EntranceSeconds, TweenEasing.BackOut, QRXAnchor.Bottom, QRXAnchor.Center),
+        new QRXPresentationParameter(ThemeTokens.ExitSeconds, TweenEasing.QuadIn, QRXAnchor.Center, QRXAnchor.Bottom));
+
+    /// <summary>
+    /// A view's themed panel of that size on a stretched layer that slides (the view's presentation target), so the
+    /// panel's fit to the window, kept on the panel's holder, never fights the slide. Returns the panel's face.
+    /// </summary>
+    private static RectTransform SlidingFrame(QRXMultiLayoutElementBase set, Vector2 size)
+    {
+        var slide = UIObjects.CreateRect("Slide", (RectTransform)set.transform);
+        slide.Stretch();
+        var (_, _, face, _) = VTLPopupParts.Frame(slide, size);
+        set.presentationTarget = slide;
+        set.presentationParams = Slide();
+        return face;
+    }
+
     public const string PromptPath = "UI/WeeklyEvent/Prompt";
     public const string NewEventPromptPath = "UI/WeeklyEvent/NewEventPrompt";
     public const string BadgesScreenPath = "UI/WeeklyEvent/BadgesScreen";
@@ -112,8 +134,7 @@ public static class WeeklyEventTemplates
     {
         var set = VTLPopupParts.ElementSet<T>("WeeklyEventPrompt", device);
         var size = PromptSize(device);
-        var (holder, _, face, _) = VTLPopupParts.Frame((RectTransform)set.transform, size);
-        set.presentationTarget = holder;
+        var face = SlidingFrame(set, size);
         set.titleText = VTLPopupParts.TitleRibbon(face, 230);
         // A long place name in a long language shrinks to one line on the ribbon.
         set.titleText.fontSizeMin = 36;
@@ -153,8 +174,7 @@ public static class WeeklyEventTemplates
     {
         var set = VTLPopupParts.ElementSet<HNZWeeklyEventsBadgesScreenElements>("WeeklyEventBadges", device);
         var size = BadgesSize(device);
-        var (holder, _, face, _) = VTLPopupParts.Frame((RectTransform)set.transform, size);
-        set.presentationTarget = holder;
+        var face = SlidingFrame(set, size);
         VTLPopupParts.TitleRibbon(face, 230, LocKey.HNZ_WEEKLY_EVENT_BADGES_PAGE_TITLE);
         var yearRow = UIObjects.CreateRect("YearRow", face, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -380), new Vector2(size.X - 340, 190));
         var year = VTLTheme.Label(yearRow, "Year", VTLTextStyle.Number);
@@ -164,9 +184,9 @@ public static class WeeklyEventTemplates
         set.badgePageRightArrowButton = Arrow(yearRow, "RightArrow", 1, (size.X - 340) / 2 - 190);
 
         // The tiles scroll (drag or wheel) in a masked well between the year and the close button.
-        var (well, viewport, scroll) = CelebrationsTemplates.ScrollWell(face, "WithBadges", new System.Numerics.Vector4(50, 360, 50, 500), 20, ScrollRect.MovementType.Elastic);
+        var (well, _, scroll) = CelebrationsTemplates.ScrollWell(face, "WithBadges", new System.Numerics.Vector4(50, 360, 50, 500), 20, ScrollRect.MovementType.Elastic);
         scroll.scrollSensitivity = 120f;
-        var tiles = UIObjects.CreateRect("Tiles", viewport, new Vector2(0f, 1f), new Vector2(1f, 1f), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1f));
+        var tiles = CelebrationsTemplates.ScrollContent(scroll, "Tiles");
         var grid = tiles.gameObject.AddComponent<GridLayoutGroup>();
         float cell = (size.X - 140 - 2 * 30 - 2 * 30) / 3f;
         grid.cellSize = new Vector2(cell, cell * 1.19f);
@@ -175,8 +195,6 @@ public static class WeeklyEventTemplates
         grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
         grid.constraintCount = 3;
         grid.childAlignment = TextAnchor.UpperCenter;
-        tiles.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        scroll.content = tiles;
         set.badgeScreenScrollRect = scroll;
         set.badgeScreenWithBadgesContainer = well.gameObject;
         set.badgeScreenTilesContainer = tiles;

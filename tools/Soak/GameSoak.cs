@@ -45,10 +45,10 @@ public sealed record GameSoakResult
 }
 
 /// <summary>
-/// The live heap when a stage starts (after a full, compacting collection), and the controllers of the stages played
-/// before it that are still reachable although destroyed (none when finished stages are freed).
+/// The live heap when a stage starts (after a full, compacting collection), and the controllers and bricks of the
+/// stages played before it that are still reachable although destroyed (none when finished stages are freed).
 /// </summary>
-public sealed record HeapSample(int Stage, int Frame, long LiveKilobytes, int FinishedControllersAlive);
+public sealed record HeapSample(int Stage, int Frame, long LiveKilobytes, int FinishedControllersAlive, int DestroyedBricksAlive);
 
 /// <summary>
 /// Plays the whole game unattended, as <c>--autoplay</c> without <c>--stage</c> does: the boot scene, the loading
@@ -81,13 +81,18 @@ public static class GameSoak
         int frames = 0;
         var heap = new List<HeapSample>();
         var controllers = new List<WeakReference<StageController>>();
+        // The bricks dealt at each stage's start: never pooled, so one still reachable once destroyed is held by someone.
+        var bricks = new List<WeakReference<GameObject>>();
         tally.StageStarted += c =>
         {
             field.NewStage();
             controllers.Add(new WeakReference<StageController>(c));
+            foreach (var brick in c.GetComponentsInChildren<BrickController>(true)) bricks.Add(new WeakReference<GameObject>(brick.gameObject));
             long live = LiveHeap.Kilobytes();
             controllers.RemoveAll(w => !w.TryGetTarget(out _));
-            heap.Add(new HeapSample(tally.StagesStarted, frames, live, controllers.Count(w => w.TryGetTarget(out var old) && !old)));
+            bricks.RemoveAll(w => !w.TryGetTarget(out _));
+            heap.Add(new HeapSample(tally.StagesStarted, frames, live, controllers.Count(w => w.TryGetTarget(out var old) && !old),
+                bricks.Count(w => w.TryGetTarget(out var old) && !old)));
             trace?.Invoke($"frame {frames}: stage started, level {Level()}, {StageController.State?.RuntimeBallCount} balls, {heap[^1]}");
         };
         tally.VolleyLaunched += _ =>
@@ -157,7 +162,7 @@ public static class GameSoak
         var to = samples[^1];
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"heap: stage {from.Stage} {from.LiveKilobytes / 1024.0:0.00} MB, stage {to.Stage} {to.LiveKilobytes / 1024.0:0.00} MB ({(to.LiveKilobytes - from.LiveKilobytes) / 1024.0:+0.00;-0.00} MB), " +
-            $"lowest after stage {from.Stage} {samples.Skip(4).Min(s => s.LiveKilobytes) / 1024.0:0.00} MB, highest {samples.Skip(4).Max(s => s.LiveKilobytes) / 1024.0:0.00} MB; most finished stage controllers alive {samples.Max(s => s.FinishedControllersAlive)}");
+            $"lowest after stage {from.Stage} {samples.Skip(4).Min(s => s.LiveKilobytes) / 1024.0:0.00} MB, highest {samples.Skip(4).Max(s => s.LiveKilobytes) / 1024.0:0.00} MB; most finished stage controllers alive {samples.Max(s => s.FinishedControllersAlive)}, destroyed bricks alive {samples.Max(s => s.DestroyedBricksAlive)}");
     }
 
     private static void ObserveField(FieldWatch field, SoakLimits limits, int frame)

@@ -39,6 +39,9 @@ public sealed class SoakWorld : IDisposable
         folder = Directory.CreateTempSubdirectory($"vantorel-{name}-").FullName;
         Host = new HeadlessHost(width, height) { DefaultFrameTime = frameSeconds };
         Host.Runtime.MakeCurrent();
+        // The headless sound stand-in keeps a record of what played for tests (up to 10,000 events, ~0.8 MB); the soak
+        // reads none of it, and kept long it would be counted in the live heap as the game's.
+        if (AudioSystem.Of(Host.Runtime).Recording is { } recording) recording.MaxEvents = 16;
         RepeatableRun.Begin(Host.Runtime, seed);
         Host.Runtime.Application.PersistentDataPath = folder;
         VantorelGame.Install(Host.Runtime);

@@ -548,11 +548,37 @@ public sealed class EngineRuntime
         // Callbacks first for the whole subtree, then cut it loose.
         DisableSubtree(go);
         DestroySubtreeCallbacks(go);
+        // What the subtree's own OnDisable and OnDestroy made or enabled in it (an object copied under a parent that
+        // is going, say) goes with it: once marked destroyed nothing would take it out of the update lists again,
+        // and it would be called, and hold what it holds, for as long as the world lives.
+        for (int round = 0; round < 8 && DisableLateComers(go); round++) { }
         var parent = go.transform.parent;
         if (parent is not null) parent.children.Remove(go.transform);
         else go.Scene?.RemoveRoot(go);
         go.transform.parent = null;
         MarkDestroyed(go);
+    }
+
+    /// <summary>Disables the behaviours of the subtree still taking callbacks; whether there were any.</summary>
+    private bool DisableLateComers(GameObject go)
+    {
+        bool any = false;
+        var components = ListPool<Component>.RentCopyOf(go.components);
+        try
+        {
+            foreach (var c in components)
+                if (c is Behaviour { callbacksEnabled: true } b)
+                {
+                    any = true;
+                    DisableCallbacks(b);
+                    Routines.StopAllOf(b);
+                }
+        }
+        finally { ListPool<Component>.Return(components); }
+        var children = ListPool<Transform>.RentCopyOf(go.transform.children);
+        try { foreach (var child in children) any |= DisableLateComers(child.gameObject); }
+        finally { ListPool<Transform>.Return(children); }
+        return any;
     }
 
     /// <summary>

@@ -59,10 +59,29 @@ public static class AndroidSecureSettings
         lock (gate) return cachedId ??= LoadOrCreateId();
     }
 
+    private static string IdFolder => DataFolder ?? EngineRuntime.CurrentOrNull?.Application.PersistentDataPath
+                                      ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Vantorel");
+
+    /// <summary>
+    /// The player's local data were deleted: the identifier file goes (with a half-written copy). This run keeps
+    /// answering its identifier from memory and never writes the file again; the next run makes a new one.
+    /// </summary>
+    public static void DeleteKeptId()
+    {
+        lock (gate)
+        {
+            cachedId ??= NewId();
+            var path = Path.Combine(IdFolder, IdFileName);
+            PlainFile.DeleteEntry(path);
+            DurableFile.DeleteTemp(path);
+        }
+    }
+
+    private static string NewId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
+
     private static string LoadOrCreateId()
     {
-        var folder = DataFolder ?? EngineRuntime.CurrentOrNull?.Application.PersistentDataPath
-                     ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Vantorel");
+        var folder = IdFolder;
         var path = Path.Combine(folder, IdFileName);
         bool keepsNothing = EngineRuntime.CurrentOrNull?.Application.SavesDisabled == true;
         // A temporary file left by a write that was cut short is of no use.
@@ -82,7 +101,7 @@ public static class AndroidSecureSettings
             EngineLog.Warning($"Device identifier file {path} could not be read ({e.Message}); making a new identifier.");
         }
 
-        var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
+        var id = NewId();
         if (keepsNothing) return id; // a run that keeps nothing
         try
         {

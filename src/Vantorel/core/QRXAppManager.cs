@@ -427,6 +427,7 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
         DeleteSaveFilesInKnownFolders();
         try { LocalDataDeleted?.Invoke(); }
         catch (Exception e) { QRXLogger.LogException(e); }
+        DeleteStandInFiles(argAllowSavingAfter);
         DeleteAllPreferences();
         ClearLocalNotifications();
         QRXUtil.ClearAndroidDefaultSharedPreferences();
@@ -438,6 +439,22 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
             AppAnalyticsSdk.ResetAnalyticsData();
         }
         if (!AttributionSdk.IsStopped) AttributionSdk.Stop(true);
+    }
+
+    /// <summary>
+    /// The platform stand-ins' files in the data folder: the analytics logs (written again only when saving stays
+    /// allowed) and the device identifier (this run's stays in memory, and the next run makes a new one).
+    /// </summary>
+    private static void DeleteStandInFiles(bool keepWriting)
+    {
+        foreach (var path in AnalyticsStandInFiles.DeleteFiles())
+            QRXLogger.LogWarning($"QRXAppManager - the analytics log {path} could not be deleted.");
+        if (!keepWriting) AnalyticsStandInFiles.Folder = null;
+        try { AndroidSecureSettings.DeleteKeptId(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            QRXLogger.LogWarning($"QRXAppManager - the device identifier file could not be deleted ({e.GetType().Name}).");
+        }
     }
 
     // ----- pause, focus, quit -----

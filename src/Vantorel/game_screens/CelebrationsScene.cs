@@ -13,22 +13,13 @@ namespace Vantorel.Game.Screens;
 /// The standard interface manager of the developer scene: the framework's first update makes the results screen
 /// and the victory banner from their templates (the game replaces those steps with nothing).
 /// </summary>
-public class CelebrationsUIManager : HNZStandardUIManager
+public class CelebrationsUIManager : DeveloperSceneUIManager
 {
-    private readonly HNZStandardLazyLoadingDefinitions definitions = new()
+    public CelebrationsUIManager() : base(new HNZStandardLazyLoadingDefinitions
     {
         resultsScreenPath = new QRXStringBackedAsset(CelebrationsTemplates.ResultsPath),
         youWinVictoryAnim = new QRXStringBackedAsset(CelebrationsTemplates.VictoryPath),
-    };
-
-    public override HNZStandardLazyLoadingDefinitions? prefabDefs => definitions;
-
-    protected override void CreateToolbar() { }
-    protected override void CreateHeader() { }
-    protected override void CreatePlayMenu() { }
-    protected override void CreateSettingsMenu() { }
-    protected override void CreateExperienceAnimationUI() { }
-    protected override void CreateHintTextBanner() { }
+    }, StandardPieces.ResultsScreen | StandardPieces.BasicVictoryUI) { }
 }
 
 /// <summary>

@@ -305,15 +305,8 @@ public static class CelebrationsTemplates
         set.searchInputField = field;
         set.searchButton = Button(face, "SearchButton", VTLButtonStyle.Secondary, new Vector2(420f, 150f), new Vector2(-260f, -330f), new Vector2(1f, 1f), LocKey.HNZ_LOG_VIEWER_SEARCH);
 
-        var (_, viewport, scroll) = ScrollWell(face, "Rows", new Vector4(50f, 430f, 50f, 430f), 30f, ScrollRect.MovementType.Clamped);
-        var content = UIObjects.CreateRect("Content", viewport, new Vector2(0f, 1f), new Vector2(1f, 1f), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1f));
-        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 16f;
-        layout.childControlHeight = true;
-        layout.childControlWidth = true;
-        layout.childForceExpandHeight = false;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        scroll.content = content;
+        var (_, _, scroll) = ScrollWell(face, "Rows", new Vector4(50f, 430f, 50f, 430f), 30f, ScrollRect.MovementType.Clamped);
+        var content = ScrollColumn(scroll, 16f);
         set.logViewScroll = scroll;
         set.logViewLayout = content;
         set.logViewTemplate = LogRow((RectTransform)set.transform);
@@ -352,6 +345,30 @@ public static class CelebrationsTemplates
         scroll.movementType = movement;
         scroll.viewport = viewport;
         return (well, viewport, scroll);
+    }
+
+    /// <summary>
+    /// The content of a scroll view: a rect across its viewport's width hung from the top, as tall as what it holds
+    /// asks (a content size fitter), set as what the scroll moves. The caller lays its children out.
+    /// </summary>
+    public static RectTransform ScrollContent(ScrollRect scroll, string name = "Content")
+    {
+        var content = UIObjects.CreateRect(name, scroll.viewport!, new Vector2(0f, 1f), new Vector2(1f, 1f), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1f));
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        scroll.content = content;
+        return content;
+    }
+
+    /// <summary>Scroll content that stacks its rows top down, <paramref name="spacing"/> apart, each as wide as the column and as tall as it asks.</summary>
+    public static RectTransform ScrollColumn(ScrollRect scroll, float spacing)
+    {
+        var content = ScrollContent(scroll);
+        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = spacing;
+        layout.childControlHeight = true;
+        layout.childControlWidth = true;
+        layout.childForceExpandHeight = false;
+        return content;
     }
 
     /// <summary>A row: the statement's text on a rounded band, a button over it (a tap opens or closes a long row), its height a layout element's.</summary>

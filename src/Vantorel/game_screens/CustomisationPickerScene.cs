@@ -100,12 +100,6 @@ public static class CustomisationPickerScene
             ui.ShowView(picker, null, null, false, true);
         }
 
-        /// <summary>The back key (Escape) goes to the top view, as the game's application manager passes it on.</summary>
-        protected override void OnUpdate(QRXTimeVals vals)
-        {
-            if (Input.GetKeyDown(KeyCode.Escape)) ui.OnAndroidBackButtonPressed();
-        }
-
         private void OpenPreview(HNZCustomizationCategory category, HNZCustomizationOption option)
         {
             if (choices is null) return;

@@ -9,18 +9,9 @@ using Vantorel.UI;
 namespace Vantorel.Game.Screens;
 
 /// <summary>The interface manager of the customisation scene: none of the standard bars.</summary>
-public sealed class CustomisationUIManager : HNZStandardUIManager
+public sealed class CustomisationUIManager : DeveloperSceneUIManager
 {
-    private readonly HNZStandardLazyLoadingDefinitions definitions = new();
-    public override HNZStandardLazyLoadingDefinitions? prefabDefs => definitions;
-    protected override void CreateToolbar() { }
-    protected override void CreateHeader() { }
-    protected override void CreatePlayMenu() { }
-    protected override void CreateHintTextBanner() { }
-    protected override void CreateResultsScreen() { }
-    protected override void CreateSettingsMenu() { }
-    protected override void CreateBasicVictoryUI() { }
-    protected override void CreateExperienceAnimationUI() { }
+    public CustomisationUIManager() : base(new HNZStandardLazyLoadingDefinitions()) { }
 }
 
 /// <summary>

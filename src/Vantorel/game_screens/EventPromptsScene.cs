@@ -8,22 +8,10 @@ using Vantorel.UI;
 namespace Vantorel.Game.Screens;
 
 /// <summary>The standard interface manager of the developer scene: only the message-box template; the prompts are message boxes.</summary>
-public sealed class EventPromptsUIManager : HNZStandardUIManager
+public sealed class EventPromptsUIManager : DeveloperSceneUIManager
 {
-    private readonly HNZStandardLazyLoadingDefinitions definitions = OrbalonLazyLoadingDefinitions.CreateDefault();
-
-    public EventPromptsUIManager() => definitions.weeklyEventNewEventPromptPath = definitions.messageBoxPath;
-
-    public override HNZStandardLazyLoadingDefinitions? prefabDefs => definitions;
-
-    protected override void CreateToolbar() { }
-    protected override void CreateHeader() { }
-    protected override void CreatePlayMenu() { }
-    protected override void CreateResultsScreen() { }
-    protected override void CreateSettingsMenu() { }
-    protected override void CreateBasicVictoryUI() { }
-    protected override void CreateExperienceAnimationUI() { }
-    protected override void CreateHintTextBanner() { }
+    public EventPromptsUIManager() : base(OrbalonLazyLoadingDefinitions.CreateDefault())
+        => prefabDefs!.weeklyEventNewEventPromptPath = prefabDefs.messageBoxPath;
 
     /// <summary>The scene has no saga map; "play" only closes the prompt.</summary>
     public override void ShowWeeklyEventSagaMap(bool unlockNextLevel) { }

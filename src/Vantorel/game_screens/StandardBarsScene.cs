@@ -36,24 +36,16 @@ public sealed class StandardBarsPlayMenuElements : HNZPlayMenuElements
 /// play menu, the toast system and the hints banner from their templates (the game replaces those steps with
 /// nothing); it answers the toasts' policy and registers the sample toast kind.
 /// </summary>
-public sealed class StandardBarsUIManager : HNZStandardUIManager
+public sealed class StandardBarsUIManager : DeveloperSceneUIManager
 {
-    private readonly HNZStandardLazyLoadingDefinitions definitions = new()
+    public StandardBarsUIManager() : base(new HNZStandardLazyLoadingDefinitions
     {
         defaultToolbarPath = new QRXStringBackedAsset(StandardBarsScene.ToolbarPath),
         defaultPlayMenuPath = new QRXStringBackedAsset(StandardBarsScene.PlayMenuPath),
         toastSystem = new QRXStringBackedAsset(StandardBarsScene.ToastSystemPath),
         basicToastUi = new QRXStringBackedAsset(StandardBarsScene.ToastPath),
         hintBannerPath = new QRXStringBackedAsset(StandardBarsScene.HintsPath),
-    };
-
-    public override HNZStandardLazyLoadingDefinitions? prefabDefs => definitions;
-
-    protected override void CreateHeader() { }
-    protected override void CreateResultsScreen() { }
-    protected override void CreateSettingsMenu() { }
-    protected override void CreateBasicVictoryUI() { }
-    protected override void CreateExperienceAnimationUI() { }
+    }, StandardPieces.Toolbar | StandardPieces.PlayMenu | StandardPieces.HintTextBanner) { }
 
     protected override void SetupToastSystem()
     {

@@ -9,7 +9,8 @@ namespace Vantorel.Game.Screens;
 /// <summary>
 /// What the developer scenes of the standard layer's pieces share: the timer, screen and tween managers and a
 /// standard interface manager of the scene's own over a plain backdrop, their first update on the first frame and
-/// their update on every frame after it. A scene fills its sample data in <see cref="OnFirstUpdate"/> and drives
+/// their update on every frame after it, and the back key (Escape) passed to the top view as the game's application
+/// manager passes it. A scene fills its sample data in <see cref="OnFirstUpdate"/> and drives
 /// what it shows in <see cref="OnUpdate"/>.
 /// </summary>
 public abstract class StandardSceneDriver<TUI> : MonoBehaviour where TUI : QRXUIManager, new()
@@ -60,6 +61,7 @@ public abstract class StandardSceneDriver<TUI> : MonoBehaviour where TUI : QRXUI
         screen.DoUpdate(vals);
         tweens.DoUpdate(vals);
         ui.DoUpdate(vals);
+        if (Input.GetKeyDown(KeyCode.Escape)) ui.OnAndroidBackButtonPressed();
         OnUpdate(vals);
     }
 }

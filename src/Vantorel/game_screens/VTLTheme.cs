@@ -124,6 +124,16 @@ public static class VTLTheme
         return image;
     }
 
+    /// <summary>A disc in the colour filling the rect, taking no pointer.</summary>
+    public static Image Disc(RectTransform rect, Color color)
+    {
+        var image = rect.gameObject.AddComponent<Image>();
+        image.sprite = ProceduralTextures.Circle(64);
+        image.color = color;
+        image.raycastTarget = false;
+        return image;
+    }
+
     /// <summary>A text in one of the styles; titles, numbers and button labels get a drop shadow.</summary>
     public static Text Label(RectTransform parent, string name, VTLTextStyle style, TextAnchor alignment = TextAnchor.MiddleCenter)
     {

@@ -25,6 +25,9 @@ public interface QRXISupportDesk
     void ShowSingleFAQ(string publishId);
     void ShowConversation();
     void RequestUnreadMessagesCount(bool isAsync);
+
+    /// <summary>The player's local data were deleted: what the desk keeps on the device goes too.</summary>
+    void DeleteLocalData() { }
 }
 
 /// <summary>The support keys and addresses: configuration.</summary>
@@ -45,7 +48,15 @@ public class QRXCustomerServiceManager : ICustomerServiceManager
     public virtual void DoFirstUpdate() { }
     public void DoUpdate(QRXTimeVals timeVals) { }
     public void SaveMyData(QRXIStorageWriter writer) { }
-    public void LoadMyData(QRXIStorageReader reader) { }
+    public void LoadMyData(QRXIStorageReader reader)
+    {
+        // the application manager loads its managers: from then on a deletion of the local data reaches the desk
+        if (QRXAppManager.instance is { } app && app)
+        {
+            app.LocalDataDeleted -= desk.DeleteLocalData;
+            app.LocalDataDeleted += desk.DeleteLocalData;
+        }
+    }
 
     public const string CALLBACK_OBJECT_KEY = "unityGameObject";
     public const string TAGS_KEY = "hs-tags", CUSTOM_METADATA_KEY = "hs-custom-metadata";

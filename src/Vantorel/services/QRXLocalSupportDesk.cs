@@ -91,13 +91,28 @@ public sealed class QRXLocalSupportDesk : QRXISupportDesk
             deskDelegate?.DidReceiveInAppNotificationCount(talk.UnreadReplies);
         });
 
-    /// <summary>The conversation of this run's data folder (memory only when the run saves nothing), read once.</summary>
+    /// <summary>
+    /// The conversation of this run's data folder (memory only when the run saves nothing or the application manager
+    /// allows no saving), read once.
+    /// </summary>
     public QRXSupportConversation OpenConversation()
     {
         if (conversation is not null) return conversation;
+        bool savingRefused = QRXAppManager.instance is { } app && app && !app.SavingIsAllowed;
+        return conversation = QRXSupportConversation.Open(savingRefused ? null : DataFolder());
+    }
+
+    private static string? DataFolder()
+    {
         var application = EngineRuntime.CurrentOrNull?.Application;
-        string? folder = application is null || application.SavesDisabled ? null : application.PersistentDataPath;
-        return conversation = QRXSupportConversation.Open(folder);
+        return application is null || application.SavesDisabled ? null : application.PersistentDataPath;
+    }
+
+    /// <summary>The player's local data were deleted: the conversation's files go, and the next use starts a new one.</summary>
+    public void DeleteLocalData()
+    {
+        conversation = null;
+        QRXSupportConversation.DeleteFiles(DataFolder());
     }
 
     // ----- the desk's own screens -----

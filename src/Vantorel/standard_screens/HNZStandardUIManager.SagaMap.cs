@@ -19,6 +19,14 @@ public interface IWeeklyEventsSagaMapScreen
     void AttemptShowBadgeEarnedAnimation(int levelWon, Action<bool> onAnimationCompleted);
 }
 
+/// <summary>The weekly events' badge collection as the standard interface manager makes and shows it.</summary>
+public interface IWeeklyEventsBadgeScreen
+{
+    QRXIPresentableUIView view { get; }
+    /// <summary>Wires the screen's buttons; called once, after it is made.</summary>
+    void Configure();
+}
+
 /// <summary>What the standard interface manager's saga-map flow asks of the weekly event's map (the weekly-events manager answers).</summary>
 public interface IWeeklyEventsSagaMap : ISeam
 {
@@ -137,6 +145,36 @@ public abstract partial class HNZStandardUIManager
         map.PlayNextLevelOnSagaMap(false);
     }
 
-    /// <summary>The weekly events' badge collection; a game that enables the feature supplies it.</summary>
-    public virtual void ShowWeeklyEventsBadgeScreen() => HNZWeeklyEventsFeature.manager?.ReportMissingGameHook(nameof(ShowWeeklyEventsBadgeScreen));
+    /// <summary>The badge collection once it has been made (it is made on first use and kept).</summary>
+    [NonSerialized] public IWeeklyEventsBadgeScreen? weeklyEventsBadgesScreenController;
+
+    /// <summary>
+    /// The weekly events' badge collection: made from its template and configured on first use, then shown (once:
+    /// a request while it is up does nothing). Without a template, or with one that holds no badge collection, it
+    /// is logged and nothing shows.
+    /// </summary>
+    public virtual void ShowWeeklyEventsBadgeScreen()
+    {
+        if (weeklyEventsBadgesScreenController is not { } screen || !(screen.view is Component alive && alive))
+        {
+            var template = prefabDefs?.weeklyEventsBadgeScreenPath?.LoadFromResources<GameObject>();
+            if (template is null)
+            {
+                QRXLogger.LogError("HNZStandardUIManager - there is no template for the badge collection; it is not shown.");
+                return;
+            }
+            var parent = uiRootCanvas?.item1 is { } canvas && canvas ? canvas.transform : uiRoot;
+            var copy = EngineObject.Instantiate(template, parent, false);
+            if (copy.GetComponents<Component>().OfType<IWeeklyEventsBadgeScreen>().FirstOrDefault() is not { } made)
+            {
+                QRXLogger.LogError("HNZStandardUIManager - the badge collection's template has no badge collection; it is not shown.");
+                EngineObject.Destroy(copy);
+                return;
+            }
+            InitPiece(copy);
+            made.Configure();
+            weeklyEventsBadgesScreenController = screen = made;
+        }
+        if (!IsViewDisplayed(screen.view)) ShowView(screen.view);
+    }
 }

@@ -64,6 +64,39 @@ public class RuntimeTests : IDisposable
         Assert.Empty(Recorder.Calls);
     }
 
+    /// <summary>
+    /// An object made under a parent that is going, by the parent's own end (a brick's OnDestroy spreading something
+    /// onto its neighbours as the whole stage goes), goes with it: it was left marked destroyed in the update lists,
+    /// called every frame and holding what it held for as long as the world lived.
+    /// </summary>
+    [Fact]
+    public void WhatAnEndingSubtreeMakesInItself_GoesWithIt_AndIsCalledNoMore()
+    {
+        var stage = new GameObject("stage");
+        var first = new GameObject("first");
+        first.transform.SetParent(stage.transform);
+        var second = new GameObject("second");
+        second.transform.SetParent(stage.transform);
+        Recorder? late = null;
+        first.AddComponent<Probe>().OnDestroyed = () =>
+        {
+            var made = new GameObject("late");
+            made.transform.SetParent(second.transform);
+            late = made.AddComponent<Recorder>();
+            late.Tag2 = "late:";
+        };
+        host.Step();
+
+        Object_Destroy(stage);
+        host.Step();
+        Recorder.Calls.Clear();
+        host.Step(0.05);
+
+        Assert.NotNull(late);
+        Assert.False(late);
+        Assert.Empty(Recorder.Calls);
+    }
+
     [Fact]
     public void AnEndedWorld_DestroysItsObjects_KeptOnesAndWhatTheirEndDestroysToo()
     {

@@ -16,12 +16,7 @@ public sealed class SagaMapDevSceneTests
     {
         using var world = new InstalledGameWorld();
         var host = world.Host;
-        NewBrickPopupManager.startDisabled = true;
-        host.LoadScene(SagaMapDevScene.SceneName);
-        var ui = VTLUIManagerOf();
-        Assert.True(host.StepUntil(() => VTLUIManagerOf()?.sagaMapController is HNZSagaMapScreenController { isShowing: true }, 3000), "The map did not open.");
-        ui = VTLUIManagerOf()!;
-        var screen = (HNZSagaMapScreenController)ui.sagaMapController!;
+        var (ui, screen) = OpenTheMap(world);
         var map = HNZSagaMapWorldSpaceController.instance!;
         Assert.Equal(5, map.currentLevel);
         var header = screen.currentlyDisplayedElement!.headerBackgroundRect!;
@@ -49,6 +44,45 @@ public sealed class SagaMapDevSceneTests
         Assert.True(map.scroller.levelBlocker!.timerObjectContainer!.ActiveSelf);
         Assert.Contains(ui.GetDisplayedViews(), v => v is HNZMessageBoxController);
         Assert.Equal("Watch a video to unlock", ((HNZSagaMapScreenController)ui.sagaMapController!).currentlyDisplayedElement!.playButtonText!.text);
+    }
+
+    [Fact]
+    public void TheBadgesButton_OpensTheBadgeCollectionOverTheMap_MadeAndConfiguredOnce_AndTheBackKeyReturnsToTheMap()
+    {
+        using var world = new InstalledGameWorld();
+        var host = world.Host;
+        var (ui, screen) = OpenTheMap(world);
+        Assert.Null(ui.weeklyEventsBadgesScreenController);
+        int year = HNZWeeklyEventsManager.instance!.currentEventStartDate.Year;
+
+        HNZWeeklyEventsBadgesScreenController? badges = null;
+        for (int opening = 0; opening < 2; opening++)
+        {
+            screen.currentlyDisplayedElement!.badgeButton!.onClick.Invoke();
+            Assert.True(host.StepUntil(() => ui.GetTopDisplayedView() is HNZWeeklyEventsBadgesScreenController, 300), "The badges button opened no badge collection.");
+            var shown = (HNZWeeklyEventsBadgesScreenController)ui.GetTopDisplayedView()!;
+            Assert.Same(badges ?? shown, shown);
+            badges = shown;
+            Assert.Equal(year, badges.badgePageYearShown.Year);
+            Assert.Contains(badges.currentlyDisplayedElement!.badgeScreenNewTiles.Concat(badges.currentlyDisplayedElement.badgeScreenTiles), t => t.gameObject.ActiveSelf);
+            // The arrows are wired once: one press is one year back.
+            badges.currentlyDisplayedElement.badgePageLeftArrowButton!.onClick.Invoke();
+            Assert.Equal(year - 1, badges.badgePageYearShown.Year);
+            host.StepSeconds(0.5f);
+            Assert.True(ui.OnAndroidBackButtonPressed());
+            Assert.True(host.StepUntil(() => !ui.IsViewOnStack(badges), 300), "The back key left the badge collection up.");
+            Assert.True(ui.IsViewDisplayed(screen) && ui.GetTopDisplayedView() == screen, "The map is not back on top.");
+        }
+    }
+
+    /// <summary>Starts the scene and waits for the map to be shown over the game.</summary>
+    private static (VTLUIManager ui, HNZSagaMapScreenController screen) OpenTheMap(InstalledGameWorld world)
+    {
+        NewBrickPopupManager.startDisabled = true;
+        world.Host.LoadScene(SagaMapDevScene.SceneName);
+        Assert.True(world.Host.StepUntil(() => VTLUIManagerOf()?.sagaMapController is HNZSagaMapScreenController { isShowing: true }, 3000), "The map did not open.");
+        var ui = VTLUIManagerOf()!;
+        return (ui, (HNZSagaMapScreenController)ui.sagaMapController!);
     }
 
     private static VTLUIManager? VTLUIManagerOf() => VTLUIManager.gameInstance;

@@ -4,6 +4,7 @@ using Vantorel.Engine;
 using Vantorel.Engine.UI;
 using Vantorel.SagaMap;
 using Vantorel.Services;
+using Vantorel.Standard;
 using Vantorel.UI;
 
 namespace Vantorel.Tests.SagaMap;
@@ -64,6 +65,47 @@ public sealed class WeeklyEventsInterfaceTests : WeeklyEventsTestBase
         Assert.True(positions.First(x => x.t >= 1.9f - 0.001f).gleam);
         Assert.Equal(4f, clearedAt!.Value, 0.06f);
         Assert.False(strip.IsTweenSequencePlaying());
+    }
+
+    private sealed class StripAudio : HNZAudioManager
+    {
+        public HNZAudioHooks hooks = new()
+        {
+            weeklyEventObjectiveHeaderIntroIn = new HNZAudioHook(AudioClip.CreateSilent("introIn", 1f, 1000), false),
+            weeklyEventObjectiveHeaderIntroUp = new HNZAudioHook(AudioClip.CreateSilent("introUp", 1f, 1000), false),
+        };
+        public override HNZAudioHooks? hnzAudioHooks => hooks;
+    }
+
+    [Fact]
+    public void TheIntro_SoundsAsTheFlyInAndTheRiseBegin_ButNotWhenEndedAtOnce()
+    {
+        new GameObject("Audio").AddComponent<StripAudio>();
+        var played = AudioSystem.Of(world.Runtime).Recording!;
+        var strip = Strip(out _);
+        var heard = new List<(string clip, float t)>();
+        strip.PlayObjectiveIntroAnimation(null);
+        while (strip.IsTweenSequencePlaying())
+        {
+            int before = played.PlayedClips.Count();
+            strip.Advance(0.05f);
+            heard.AddRange(played.PlayedClips.Skip(before).Select(c => (c, strip.sequenceTime)));
+        }
+        Assert.Equal(new[] { "introIn", "introUp" }, heard.Select(h => h.clip));
+        Assert.Equal(0.05f, heard[0].t, 0.051f);
+        Assert.Equal(2.5f, heard[1].t, 0.051f);
+
+        // A layout change ends an intro at once: the rise not begun yet is not heard.
+        played.Clear();
+        strip.PlayObjectiveIntroAnimation(null);
+        strip.Advance(1f);
+        strip.HandleScreenSizeChanged();
+        Assert.Equal(new[] { "introIn" }, played.PlayedClips);
+        // The completion has no sound of its own.
+        played.Clear();
+        strip.PlayObjectiveCompleteAnimation(null, null);
+        for (int i = 0; i < 200 && strip.IsTweenSequencePlaying(); i++) strip.Advance(0.05f);
+        Assert.Empty(played.PlayedClips);
     }
 
     [Fact]

@@ -27,15 +27,16 @@ public sealed class WeeklyEventsViewStackTests : WeeklyEventsTestBase
         Start();
     }
 
-    private void Run(float seconds)
+    /// <summary>Steps the managers and the world by game time, in frames of <paramref name="frame"/> seconds.</summary>
+    private void Run(float seconds, float frame = 0.05f)
     {
-        for (float t = 0; t < seconds - 1e-4f; t += 0.05f)
+        for (float t = 0; t < seconds - 1e-4f; t += frame)
         {
-            var vals = new QRXTimeVals(0.05f, 0.05f);
+            var vals = new QRXTimeVals(frame, frame);
             screen.DoUpdate(vals);
             tweens.DoUpdate(vals);
             stack.DoUpdate(vals);
-            world.Host.Step(0.05f);
+            world.Host.Step(frame);
         }
     }
 
@@ -79,6 +80,46 @@ public sealed class WeeklyEventsViewStackTests : WeeklyEventsTestBase
         Run(0.5f);
         Assert.False(stack.IsViewDisplayed());
         Assert.False(badges.clickingDimmerDismissesView || prompt.clickingDimmerDismissesView || badges.onlyDimTablet || prompt.onlyDimTablet);
+    }
+
+    [Fact]
+    public void EachView_SlidesInFromBelowInTheEntranceTime_WithAnOvershoot_AndOutInTheExitTime()
+    {
+        var views = new (string name, QRXIPresentableUIView view)[]
+        {
+            ("prompt", Prompt(_ => { })),
+            ("new event", WeeklyEventTemplates.Make<HNZWeeklyEventsNewEventPromptController>(WeeklyEventTemplates.NewEventPromptPath)),
+            ("badges", Badges()),
+        };
+        float canvasHeight = stack.GetCanvasSize().Y;
+        foreach (var (name, view) in views)
+        {
+            var panel = view.GetPresentationTarget()!;
+            var shownAt = new List<float>();
+            stack.ShowView(view, null, () => shownAt.Add(0));
+            Assert.True(panel.LocalPosition.Y < -canvasHeight / 2, $"{name} starts at {panel.LocalPosition.Y}, not below the screen");
+            float t = 0, highest = float.MinValue;
+            while (shownAt.Count == 0 && t < 2f)
+            {
+                Run(0.02f, 0.02f);
+                t += 0.02f;
+                highest = Math.Max(highest, panel.LocalPosition.Y);
+            }
+            // A tween's first frame takes no time, and the frames' sum in floats may need one more.
+            Assert.InRange(t, ThemeTokens.EntranceSeconds, ThemeTokens.EntranceSeconds + 0.041f);
+            Assert.True(highest > 1f, $"{name} rose only to {highest}: no overshoot");
+            Assert.Equal(0f, panel.LocalPosition.Y, 0.01f);
+
+            stack.DismissView(view, null, null, true, true, false);
+            t = 0;
+            while (stack.IsViewOnStack(view) && t < 2f)
+            {
+                Run(0.02f, 0.02f);
+                t += 0.02f;
+            }
+            Assert.InRange(t, ThemeTokens.ExitSeconds, ThemeTokens.ExitSeconds + 0.041f);
+            Assert.True(panel.LocalPosition.Y < -canvasHeight / 2, $"{name} ends at {panel.LocalPosition.Y}, not below the screen");
+        }
     }
 
     [Theory]
@@ -163,7 +204,9 @@ public sealed class WeeklyEventsViewStackTests : WeeklyEventsTestBase
         var prompt = WeeklyEventTemplates.Make<HNZWeeklyEventsNewEventPromptController>(WeeklyEventTemplates.NewEventPromptPath);
         prompt.SetOnPlayButtonPressed(() => heard.Add("play action"));
         stack.ShowView(prompt);
-        Run(0.5f);
+        Run(0.1f);
+        Assert.Empty(heard); // shown once its slide-in has ended
+        Run(0.4f);
         Assert.Equal(new[] { shown }, heard);
 
         var set = prompt.currentlyDisplayedElement!;
@@ -218,6 +261,43 @@ public sealed class WeeklyEventsViewStackTests : WeeklyEventsTestBase
             Assert.True(yearBottom >= nameTop - 0.01f, $"{device}: the year (bottom {yearBottom}) runs into the name (top {nameTop})");
             Assert.True(wellTop <= tileTop + 0.01f, $"{device}: the ring (top {wellTop}) leaves the tile (top {tileTop})");
         }
+    }
+
+    [Theory]
+    [InlineData(LayoutDevices.Phone)]
+    [InlineData(LayoutDevices.Tablet)]
+    public void InGerman_EveryEventsNameOnATile_WrapsBetweenWordsOrAfterAHyphen(LayoutDevices device)
+    {
+        QRXLocalization.SetLanguage("DE");
+        try
+        {
+            // A week of 2023 for every event definition, so every name is on a tile.
+            var start = new DateTime(2023, 1, 1);
+            int definitions = manager.weeklyEventsData!.eventDefinitions.Count;
+            for (int week = 0; week < Math.Min(definitions, 52); week++)
+                manager.archives.SetDataForWeek(start.AddDays(7 * week), start.AddDays(7 * week + 7).AddSeconds(-1), week,
+                    HNZWeeklyEventBadgeStatus.FirstBadge, true, 6, false, HNZWeeklyEventType.HOLIDAY);
+            var template = Resources.Load<GameObject>(WeeklyEventTemplates.BadgesScreenPath)!.GetComponent<HNZWeeklyEventsBadgesScreenController>()!;
+            var badges = EngineObject.Instantiate(template, stack.uiRoot, false);
+            badges.Init(new QRXLayout(), new QRXLayout { device = device });
+            badges.Configure();
+            badges.SetBadgePageYearShown(start);
+            Run(0.1f);
+            var set = badges.currentlyDisplayedElement!;
+            var names = set.badgeScreenTiles.Where(t => t.gameObject.ActiveSelf).Select(t => t.eventNameText!).ToList();
+            Assert.True(names.Count >= 30, $"{names.Count} tiles");
+            var splits = new List<string>();
+            foreach (var name in names)
+            {
+                var layout = name.CurrentLayout()!;
+                var lines = layout.Lines.Select(l => string.Concat(layout.Runs.Skip(l.FirstRun).Take(l.RunCount).Select(r => r.Text))).ToList();
+                for (int i = 1; i < lines.Count; i++)
+                    if (!(lines[i - 1].EndsWith(' ') || lines[i - 1].EndsWith('-') || lines[i].StartsWith(' ')))
+                        splits.Add($"{lines[i - 1]}|{lines[i]}");
+            }
+            Assert.True(splits.Count == 0, $"{device}: names split inside a word: {string.Join(", ", splits)}");
+        }
+        finally { QRXLocalization.SetLanguage("EN"); }
     }
 
     [Fact]

@@ -82,13 +82,9 @@ public sealed class UserDataRightsFlowsTests : IAsyncLifetime
 
     private RecordedRequest[] To(ServicesEndpoint endpoint) => services.Server.RequestsTo(endpoint).ToArray();
 
-    /// <summary>
-    /// The files of the data folder, except the platform stand-ins' own: the analytics libraries' event logs (what they
-    /// would have sent) and the device's id (the system's, which outlives an application's data).
-    /// </summary>
+    /// <summary>The files of the data folder, the platform stand-ins' own included (analytics logs, the device's id).</summary>
     private string[] SaveFiles() => Directory.Exists(game.DataFolder)
-        ? Directory.GetFiles(game.DataFolder, "*", SearchOption.AllDirectories).Where(f => Path.GetFileName(f) is var name
-            && name != "device-id.txt" && !(name.StartsWith("analytics-", StringComparison.Ordinal) && name.EndsWith(".jsonl", StringComparison.Ordinal))).ToArray()
+        ? Directory.GetFiles(game.DataFolder, "*", SearchOption.AllDirectories)
         : Array.Empty<string>();
 
     [Fact]

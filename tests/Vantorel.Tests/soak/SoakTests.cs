@@ -39,8 +39,8 @@ public sealed class SoakTests
 
     /// <summary>
     /// Twenty stages of the whole game in one world, screens between them included: at each stage's start, after a
-    /// full collection, nothing still holds a stage played before it (a kept slide home holding a finished ball, a
-    /// kept adapter, the physics' last contact, a replaced popup in the scene...).
+    /// full collection, nothing still holds a stage played before it nor any of its broken bricks (a kept slide home
+    /// holding a finished ball, a kept adapter, the physics' last contact, a replaced popup in the scene...).
     /// </summary>
     [Fact]
     public void TwentyStagesInOneWorld_LeaveNoFinishedStageAlive()
@@ -48,7 +48,7 @@ public sealed class SoakTests
         var result = GameSoak.Play(1, new SoakLimits { MaxFrames = 60 * 60 * 30, MaxStages = 21 });
 
         Assert.True(result.Heap.Count == 21, $"{result.Heap.Count} stages started in {result.Frames} frames");
-        Assert.All(result.Heap, s => Assert.True(s.FinishedControllersAlive == 0, s.ToString()));
+        Assert.All(result.Heap, s => Assert.True(s.FinishedControllersAlive == 0 && s.DestroyedBricksAlive == 0, s.ToString()));
         Assert.Equal(0, result.Errors + result.Exceptions);
     }
 

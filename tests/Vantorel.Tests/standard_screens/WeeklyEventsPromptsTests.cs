@@ -177,6 +177,40 @@ public sealed class WeeklyEventsPromptsTests : StandardUIManagerTest<PromptsUIMa
         Assert.Equal(new[] { "missing CreateWeeklyEventSoftFailPopup" }, events.calls);
         Assert.Equal(new[] { "saga map unlock" }, ui.calls);
     }
+
+    [Theory]
+    [InlineData(null, "there is no template for the badge collection")]
+    [InlineData("messageBox", "the badge collection's template has no badge collection")]
+    public void TheBadgeCollection_WithoutAUsableTemplate_IsLoggedAndNothingShows(string? template, string error)
+    {
+        ui.definitions.weeklyEventsBadgeScreenPath = template is null ? null : ui.definitions.messageBoxPath;
+        int objects = GameObject.FindObjectsOfType<HNZMessageBoxController>().Count;
+        ui.ShowWeeklyEventsBadgeScreen();
+        Seconds(0.5f);
+        Assert.Null(ui.GetTopDisplayedView());
+        Assert.Null(ui.weeklyEventsBadgesScreenController);
+        Assert.Equal(objects, GameObject.FindObjectsOfType<HNZMessageBoxController>().Count);
+        Assert.Contains(host.Runtime.Log, r => r.Level >= LogLevel.Error && r.Message.Contains(error));
+    }
+
+    [Fact]
+    public void TheBadgeCollection_IsMadeOnce_ShownOnce_AndShownAgainAfterItLeaves()
+    {
+        ui.definitions.weeklyEventsBadgeScreenPath = new QRXStringBackedAsset(WeeklyEventTemplates.BadgesScreenPath);
+        ui.ShowWeeklyEventsBadgeScreen();
+        ui.ShowWeeklyEventsBadgeScreen();
+        Seconds(0.5f);
+        var screen = ui.weeklyEventsBadgesScreenController!;
+        Assert.Same(screen.view, ui.GetTopDisplayedView());
+        Assert.Single(ui.GetDisplayedViews());
+        Assert.True(ui.OnAndroidBackButtonPressed());
+        Seconds(0.5f);
+        Assert.Null(ui.GetTopDisplayedView());
+        ui.ShowWeeklyEventsBadgeScreen();
+        Seconds(0.5f);
+        Assert.Same(screen.view, ui.GetTopDisplayedView());
+        Assert.Single(GameObject.FindObjectsOfType<Vantorel.SagaMap.HNZWeeklyEventsBadgesScreenController>());
+    }
 }
 
 /// <summary>The developer scene of the weekly-events prompts.</summary>

@@ -87,7 +87,11 @@ public sealed class DiamondEntity : PowerupEffect
             };
             oneEnded = () =>
             {
-                if (--running == 0 && this.diamond) ObjectPool.Release(this.diamond.gameObject, 1f);
+                if (--running != 0 || !this.diamond) return;
+                // A diamond resting in its pool holds nothing of the stage it was found in (its broken brick would
+                // stay alive with it after the stage has gone).
+                this.diamond.spawner = null;
+                ObjectPool.Release(this.diamond.gameObject, 1f);
             };
             // The tweens' callback lists are made with the rise, not at its first play.
             move.SetOnTweenCompleted(oneEnded);

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Vantorel.Engine;
 using Vantorel.Core;
 
 namespace Vantorel.Services;
@@ -52,6 +53,21 @@ public sealed class QRXSupportConversation
         var conversation = new QRXSupportConversation(string.IsNullOrEmpty(dataFolder) ? null : Path.Combine(dataFolder, FileName));
         conversation.Read();
         return conversation;
+    }
+
+    /// <summary>The conversation's file in the data folder, with its set-aside and half-written copies; failures are logged.</summary>
+    public static void DeleteFiles(string? dataFolder)
+    {
+        if (string.IsNullOrEmpty(dataFolder)) return;
+        string path = Path.Combine(dataFolder, FileName);
+        foreach (var file in new[] { path, path + ".bad", path + ".tmp" })
+        {
+            try { PlainFile.DeleteEntry(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                QRXLogger.LogWarning($"The support conversation {file} could not be deleted ({e.GetType().Name}).");
+            }
+        }
     }
 
     private void Read()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.DailyAndLeagues;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
@@ -101,6 +102,13 @@ public sealed class LeaguesInterfaceTests : IDisposable
         landscape.onButtonCloseClicked.Subscribe(() => closes++);
         landscape.nextGame.dismissRootViewAction!.Invoke();
         Assert.Equal(1, closes);
+    }
+
+    [Fact]
+    public void TheHub_FollowsLayoutChangesThroughItsBase_SubscribingOnce()
+    {
+        StartScene();
+        Assert.DoesNotContain(host!.Runtime.Log, r => r.Message.Contains(QRXEventBase<Action>.DuplicateSubscribeWarning));
     }
 
     [Fact]

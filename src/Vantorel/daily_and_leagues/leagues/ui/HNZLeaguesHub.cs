@@ -376,8 +376,7 @@ public sealed class HNZLeaguesHubController : QRXMultiLayoutUI<HNZLeaguesHubElem
             set.Init();
             set.onButtonCloseClicked.Subscribe(HandleCloseButtonClicked);
         });
-        HandleLayoutChanged(currentLayout);
-        QRXUIManager.instance?.onLayoutChanged.Subscribe(HandleLayoutChanged);
+        HandleLayoutChanged(currentLayout); // again, now that the sets are initialised; the base follows later changes
         gameObject.SetActive(false);
     }
 

@@ -117,9 +117,15 @@ public class HNZEventBadgeTile : MonoBehaviour
             ? definition!.badgeTexturePath
             : resources?.GetBadgeTextureForStatus(archive.badgeEarnedStatus);
         badgeWidget?.SetEvent(HNZWeeklyEventsImages.Load(texture), archive.badgeEarnedStatus, archive.startDate.Year.ToString(CultureInfo.InvariantCulture));
-        if (eventNameText) eventNameText!.text = definition?.GetEventLocationName() ?? "";
+        if (eventNameText) eventNameText!.text = BreakableAfterHyphens(definition?.GetEventLocationName() ?? "");
         if (dateText) dateText!.text = QRXUtil.GetCultureAppropriateDateTimeString(archive.startDate);
     }
 
     public void ToggleGleamEffect(bool show) => badgeWidget?.ToggleGleamEffect(show);
+
+    /// <summary>
+    /// The name with a line break allowed after each hyphen (a zero-width space), so that a long compound such as
+    /// "Heißluftballon-Woche" wraps after its hyphen on a narrow tile instead of inside a word.
+    /// </summary>
+    public static string BreakableAfterHyphens(string name) => name.Replace("-", "-\u200B");
 }

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 using Vantorel.Services;
+using Vantorel.Standard;
 using Vantorel.UI;
 
 namespace Vantorel.SagaMap;
@@ -54,7 +56,7 @@ public class HNZObjectiveHeaderElements : MonoBehaviour
     private HNZObjectiveHeaderDisplayKind? activeKind;
     private List<HNZObjectiveHeaderStep> steps = new();
     private QRXBackgroundDimmer? sequenceDimmer;
-    private bool playing, completing, dimmerCleared, dimmedForCompletion;
+    private bool playing, completing, dimmerCleared, dimmedForCompletion, introInPlayed, introUpPlayed;
 
     public float sequenceTime { get; private set; }
     public float speedMultiplier { get; private set; } = 1f;
@@ -231,7 +233,7 @@ public class HNZObjectiveHeaderElements : MonoBehaviour
         steps = sequence;
         sequenceDimmer = dimmer;
         completing = completion;
-        dimmerCleared = dimmedForCompletion = false;
+        dimmerCleared = dimmedForCompletion = introInPlayed = introUpPlayed = false;
         sequenceTime = 0;
         speedMultiplier = 1f;
         playing = true;
@@ -271,6 +273,16 @@ public class HNZObjectiveHeaderElements : MonoBehaviour
         {
             var fly = Step(FlyIn);
             var rise = Step(Rise);
+            if (!introInPlayed && t >= fly.start)
+            {
+                introInPlayed = true;
+                PlaySound(Sounds?.weeklyEventObjectiveHeaderIntroIn);
+            }
+            if (!introUpPlayed && t >= rise.start)
+            {
+                introUpPlayed = true;
+                PlaySound(Sounds?.weeklyEventObjectiveHeaderIntroUp);
+            }
             float y = t < rise.start ? centre.Y : Lerp(centre.Y, containerStart.Y, Ease(rise.Progress(t)));
             float x = Lerp(centre.X - w, centre.X, Ease(fly.Progress(t)));
             objectiveContainer!.anchoredPosition = new Vector2(x, y);
@@ -322,6 +334,14 @@ public class HNZObjectiveHeaderElements : MonoBehaviour
         objectiveHeaderBarContainer!.LocalScale = new Vector3(1f + (a.objectiveContainerScaleUp.X - 1f) * pulse, 1f + (a.objectiveContainerScaleUp.Y - 1f) * pulse, 1f);
     }
 
+    private static HNZAudioHooks? Sounds => HNZAudioManager.hnzInstance?.hnzAudioHooks;
+
+    /// <summary>The intro's fly-in and rise sounds, from the standard sounds (none without the standard audio manager).</summary>
+    private static void PlaySound(HNZAudioHook? hook)
+    {
+        if (hook is not null) QRXAudioManager.instance?.PlayAudioHook(hook, null, 0f, 1);
+    }
+
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
     private static float Ease(float t) => t * t * (3f - 2f * t);
 
@@ -345,6 +365,8 @@ public class HNZObjectiveHeaderElements : MonoBehaviour
     public void EndTweeners()
     {
         if (!playing) return;
+        // Ended at once: the steps not begun yet are not heard.
+        introInPlayed = introUpPlayed = true;
         sequenceTime = steps.Max(s => s.end);
         Apply(sequenceTime);
         Finish();

@@ -2,6 +2,7 @@ using System.Globalization;
 using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Standard;
 using Vantorel.UI;
 
 namespace Vantorel.SagaMap;
@@ -74,8 +75,11 @@ public class HNZWeeklyEventsBadgesScreenElements : QRXMultiLayoutElementBase
 /// A view on the interface manager's stack: it dims on phones and tablets, ignores taps on the dimmer, and the
 /// close button and the back key dismiss it (animated).
 /// </summary>
-public class HNZWeeklyEventsBadgesScreenController : QRXMultiLayoutUI<HNZWeeklyEventsBadgesScreenElements>, QRXIPresentableUIView, QRXIDimmableView, QRXIPopup
+public class HNZWeeklyEventsBadgesScreenController : QRXMultiLayoutUI<HNZWeeklyEventsBadgesScreenElements>, QRXIPresentableUIView, QRXIDimmableView, QRXIPopup,
+    IWeeklyEventsBadgeScreen
 {
+    public QRXIPresentableUIView view => this;
+
     /// <summary>What the close button and the back key do; by default the screen is dismissed from the interface manager's stack.</summary>
     [NonSerialized] public Action? onClose;
 
