@@ -1,0 +1,8 @@
+using Vantorel.Core;
+
+namespace Vantorel.Standard;
+
+public interface IProgressionManager : ISeam
+{
+    bool IsProgressionEnabled();
+}
