@@ -1,18 +1,8 @@
 using System.Collections;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
-using Vantorel.UI;
 
 namespace Vantorel.Core;
-
-/// <summary>
-/// Where image components run their one-frame give-back routine: the interface manager's object. Without an interface
-/// manager, textures are given back at once.
-/// </summary>
-public static class QRXImageLoaderRoutines
-{
-    public static Func<MonoBehaviour?> interfaceManager = () => QRXUIManager.instance;
-}
 
 /// <summary>
 /// Shows a texture on the raw image beside it, loading it through a reference-counted loader when enabled and giving
@@ -73,19 +63,4 @@ public abstract class QRXRawImageLoaderBase : MonoBehaviour
         yield return null;
         holder.UnloadSafely();
     }
-}
-
-/// <summary>Loads its texture from the resource folders (image files decoded from their bytes).</summary>
-public class QRXRawImageResourceLoader : QRXRawImageLoaderBase
-{
-    protected override QRXAsset<Texture>? Load(string assetImagePath) => QRXResourcesAssetLoader.LoadAsset<Texture>(assetImagePath, true);
-}
-
-/// <summary>Loads its texture from a bundle: the last segment of the path (with its extension) names the asset.</summary>
-public class QRXRawImageAssetBundleLoader : QRXRawImageLoaderBase
-{
-    public string assetBundleName = "";
-
-    protected override QRXAsset<Texture>? Load(string assetImagePath)
-        => QRXAssetBundleAssetLoader.LoadAsset<Texture>(assetBundleName, Path.GetFileName(assetImagePath));
 }
