@@ -57,6 +57,13 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         renderer = early.Renderer;
         pacing = early.Pacing;
         this.options = options;
+        try { NoDisplayException.ThrowIfWindowless(); }
+        catch (NoDisplayException)
+        {
+            // The launch beside the window's making ends as a quit does (its world saved and ended) before the start stops.
+            if (launch is not null) GameLaunch.Stop(launch.Wait());
+            throw;
+        }
         if (options.UiMapPath is string map) uiMap = new UiMapWriter(map);
         if (options.UntilShown) untilShown = new PopupAtRest();
         graphics = new GraphicsDeviceManager(this)

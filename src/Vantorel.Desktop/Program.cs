@@ -50,6 +50,11 @@ public static class Program
             errors.WriteLine($"Vantorel.Desktop: {e.Message}");
             return ProgramOptions.UsageExitCode;
         }
+        catch (NoDisplayException e)
+        {
+            errors.WriteLine($"Vantorel.Desktop: {e.Message}");
+            return NoDisplayException.ExitCode;
+        }
         catch (Exception e)
         {
             // A failure nothing caught ends the program; it leaves a crash report first.

@@ -152,7 +152,9 @@ public sealed class CrossPromoDesktopTests : ScratchFolderTest
 
         Assert.True(RealWindow.WaitUntil(() => window.Controls().FirstOrDefault(c => c.Path.EndsWith("/Promo tray-1", StringComparison.Ordinal)) is not { } c || c.X < first.X - 100,
             TimeSpan.FromSeconds(10)), $"The row stayed where it was (its first card at x {first.X}).\n{window.Output}");
-        Assert.Contains(window.Controls(), c => c.Path.EndsWith("/Promo tray-6", StringComparison.Ordinal) && c.X + c.Width <= RealWindow.Width);
+        // The row coasts on after the release; it comes to rest with its last card in view.
+        Assert.True(RealWindow.WaitUntil(() => window.Controls().Any(c => c.Path.EndsWith("/Promo tray-6", StringComparison.Ordinal) && c.X + c.Width <= RealWindow.Width),
+            TimeSpan.FromSeconds(10)), "The row's last card did not come into view: " + string.Join(" | ", window.Controls().Where(c => c.Path.Contains("Promo tray", StringComparison.Ordinal)).Select(c => $"{c.Path} x {c.X} w {c.Width}")));
         Thread.Sleep(2000); // balls shot by the release would be among the bricks by now
         double changed = ChangedShare(before, window.Screenshot("tray-after"), 160, fieldBottom);
         Assert.True(changed < 0.005, $"The stage behind the tray changed ({changed:P1} of the field): the drag shot.");

@@ -264,5 +264,38 @@ public sealed class DesktopSmokeTests : ScratchFolderTest
         return (bricks, balls, w, h);
     }
 
+    /// <summary>
+    /// Without a display the graphics library draws off screen: a window no one sees. A player's start (its launch on
+    /// a thread beside the window's making) and a developer run both stop with the message instead, the player's
+    /// launch ended as a quit ends it.
+    /// </summary>
+    [Theory]
+    [InlineData(true, "--frames", "30")]
+    [InlineData(false, "--scene", "Gallery", "--no-save", "--frames", "30")]
+    public void WithNoDisplay_TheProgramSaysSoAndStops_InsteadOfPlayingUnseen(bool keepsData, params string[] options)
+    {
+        string data = Path.Combine(workDir, "data");
+        var run = DesktopWindow.RunWithoutDisplay(workDir, keepsData ? options.Concat(new[] { "--data-dir", data }).ToArray() : options);
+        Assert.True(run.ExitCode == NoDisplayException.ExitCode, $"The program exited with {run.ExitCode}.\n{run.Output}");
+        Assert.Contains("Vantorel.Desktop: no display could be opened (DISPLAY is \":", run.Output);
+        Assert.DoesNotContain("[Exception]", run.Output);
+        if (keepsData) Assert.Matches(@"The world ended: its [1-9]\d* root objects were destroyed\.", File.ReadAllText(Path.Combine(data, "vantorel.log")));
+    }
+
+    [Theory]
+    [InlineData("x11", null, null)]
+    [InlineData("wayland", null, null)]
+    [InlineData("offscreen", null, "no display could be opened (DISPLAY is \":7\")")]
+    [InlineData("OFFSCREEN", "x11", "no display could be opened (DISPLAY is \":7\")")]
+    [InlineData("dummy", null, "no display could be opened (DISPLAY is \":7\")")]
+    [InlineData("offscreen", "offscreen", null)] // asked for by name
+    [InlineData("dummy", " Dummy ", null)]
+    public void OnlyAWindowlessVideoDriverNobodyAskedFor_StopsTheStart(string driver, string? asked, string? messageStart)
+    {
+        string? message = NoDisplayException.Describe(driver, asked, ":7");
+        if (messageStart is null) Assert.Null(message);
+        else Assert.StartsWith(messageStart, message);
+    }
+
     private ProgramRun RunProgram(params string[] args) => DesktopWindow.Run(workDir, args);
 }

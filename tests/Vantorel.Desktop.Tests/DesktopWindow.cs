@@ -14,13 +14,37 @@ public static class DesktopWindow
 {
     public static ProgramRun Run(string workDir, params string[] args)
     {
-        string program = Path.Combine(AppContext.BaseDirectory, "Vantorel.Desktop.dll");
-        Assert.True(File.Exists(program), "The program is not next to the tests: " + program);
-
         string? xvfb = FindOnPath("Xvfb");
         bool haveDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         Skip.If(xvfb is null && !haveDisplay, "Skipped: no X server (Xvfb is not installed and DISPLAY is not set).");
+        var start = StartInfo(workDir, args);
 
+        // A server of its own for the run (so that runs can go side by side); failing to start one fails the test.
+        Process? server = null;
+        if (xvfb is not null)
+        {
+            (server, string display) = VirtualDisplay.Start(xvfb, (1024, 1280));
+            start.Environment["DISPLAY"] = display;
+        }
+        try { return RunOn(start); }
+        finally { VirtualDisplay.Stop(server); }
+    }
+
+    /// <summary>Runs the program where no display server can be reached: DISPLAY names a number no server has.</summary>
+    public static ProgramRun RunWithoutDisplay(string workDir, params string[] args)
+    {
+        var start = StartInfo(workDir, args);
+        int n = 29000 + Environment.ProcessId % 900;
+        while (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) n++;
+        start.Environment["DISPLAY"] = $":{n}";
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        return RunOn(start);
+    }
+
+    private static ProcessStartInfo StartInfo(string workDir, string[] args)
+    {
+        string program = Path.Combine(AppContext.BaseDirectory, "Vantorel.Desktop.dll");
+        Assert.True(File.Exists(program), "The program is not next to the tests: " + program);
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -41,23 +65,8 @@ public static class DesktopWindow
             try { PlayerSaves.ConsentGiven(args[dataDirAt + 1]); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
-        // Sound goes to a null device, so a machine without a sound card plays silently instead of failing.
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH")))
-        {
-            string alsa = Path.Combine(workDir, "alsa-null.conf");
-            File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type null }\n");
-            start.Environment["ALSA_CONFIG_PATH"] = alsa;
-        }
-
-        // A server of its own for the run (so that runs can go side by side); failing to start one fails the test.
-        Process? server = null;
-        if (xvfb is not null)
-        {
-            (server, string display) = VirtualDisplay.Start(xvfb, (1024, 1280));
-            start.Environment["DISPLAY"] = display;
-        }
-        try { return RunOn(start); }
-        finally { VirtualDisplay.Stop(server); }
+        NullSound.Use(start);
+        return start;
     }
 
     private static ProgramRun RunOn(ProcessStartInfo start)

@@ -34,11 +34,10 @@ public sealed class GameplayBarsDesktopTests : IDisposable
         string program = Path.Combine(AppContext.BaseDirectory, "Vantorel.Desktop.dll");
         string data = Path.Combine(workDir, $"data{width}x{height}"), shot = Path.Combine(workDir, $"bars{width}x{height}.png");
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(workDir, "alsa-null.conf"), "pcm.!default { type null }\nctl.!default { type null }\n");
         string script = $"dotnet '{program}' --data-dir '{data}' --window {width}x{height} --autoplay --frames 900 --fixed-dt 0.033 --screenshot '{shot}'";
         var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = workDir };
         foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1920x24", "bash", "-c", script }) start.ArgumentList.Add(a);
-        start.Environment["ALSA_CONFIG_PATH"] = Path.Combine(workDir, "alsa-null.conf");
+        NullSound.Use(start);
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();

@@ -15,8 +15,7 @@ namespace Vantorel.Desktop.Tests;
 public sealed class RealWindow : IDisposable
 {
     public const int Width = DesktopHost.DefaultWidth, Height = DesktopHost.DefaultHeight;
-    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(90), FirstStartTimeout = TimeSpan.FromSeconds(45);
-    private const string NoWindow = "No program window appeared";
+    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(90);
 
     private readonly string workDir;
     private readonly Process? server;
@@ -28,7 +27,7 @@ public sealed class RealWindow : IDisposable
     public string UiMapPath { get; }
     public string WindowId { get; }
 
-    private RealWindow(string workDir, string dataDir, Process? server, string display, IReadOnlyList<string> extraArgs, TimeSpan startTimeout)
+    private RealWindow(string workDir, string dataDir, Process? server, string display, IReadOnlyList<string> extraArgs)
     {
         this.workDir = workDir;
         this.server = server;
@@ -44,10 +43,7 @@ public sealed class RealWindow : IDisposable
         start.Environment[DesktopBrowser.DisableVariable] = "1"; // links are recorded, never opened
         // Not the private session bus a notification test of this process may have open meanwhile.
         start.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
-        // Sound goes to a null device, so a machine without a sound card plays silently instead of failing.
-        string alsa = Path.Combine(workDir, "alsa-null.conf");
-        File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type null }\n");
-        start.Environment["ALSA_CONFIG_PATH"] = alsa;
+        NullSound.Use(start);
         program = Process.Start(start)!;
         program.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
         program.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
@@ -57,8 +53,8 @@ public sealed class RealWindow : IDisposable
         string? window = null;
         try
         {
-            Assert.True(WaitUntil(() => (window = FindWindow()) is not null || program.HasExited, startTimeout) && window is not null,
-                $"{NoWindow} on {display} ({(program.HasExited ? $"the program exited with {program.ExitCode}" : "the program runs")}; "
+            Assert.True(WaitUntil(() => (window = FindWindow()) is not null || program.HasExited, StartTimeout) && window is not null,
+                $"No program window appeared on {display} ({(program.HasExited ? $"the program exited with {program.ExitCode}" : "the program runs")}; "
                 + $"windows named so, shown or not: [{Xdotool("search", "--name", "Vantorel").Trim()}]).\n{Output}");
         }
         catch
@@ -88,27 +84,18 @@ public sealed class RealWindow : IDisposable
     {
         SkipUnlessDrivable(needScreenshots);
         if (!askConsent) PlayerSaves.ConsentGiven(dataDir);
-        // On a machine loaded by the test processes beside it, the software renderer now and then leaves a new program
-        // without its window for good (it runs, has printed nothing past the video start-up and never maps a window):
-        // such a start is stopped and made once more on a fresh display. A program that exits, or a second start
-        // without a window, fails the test.
-        for (int attempt = 0; ; attempt++)
+        // The display is used once its server takes clients, and the program's sound does not spin a core at real-time
+        // priority (NullSound): the two together left new programs now and then without their window for minutes
+        // (docs/testing.md, "Windows that never showed"). A start without a window fails the test.
+        Process? server = null;
+        string? display;
+        if (FindOnPath("Xvfb") is string xvfb) (server, display) = VirtualDisplay.Start(xvfb, screen ?? (Width, Height));
+        else display = Environment.GetEnvironmentVariable("DISPLAY");
+        try { return new RealWindow(workDir, dataDir, server, display!, extraArgs ?? Array.Empty<string>()); }
+        catch
         {
-            Process? server = null;
-            string? display;
-            if (FindOnPath("Xvfb") is string xvfb) (server, display) = VirtualDisplay.Start(xvfb, screen ?? (Width, Height));
-            else display = Environment.GetEnvironmentVariable("DISPLAY");
-            try { return new RealWindow(workDir, dataDir, server, display!, extraArgs ?? Array.Empty<string>(), attempt == 0 ? FirstStartTimeout : StartTimeout); }
-            catch (Xunit.Sdk.XunitException e) when (attempt == 0 && e.Message.StartsWith(NoWindow, StringComparison.Ordinal) && e.Message.Contains("(the program runs;"))
-            {
-                VirtualDisplay.Stop(server);
-                Console.Error.WriteLine("RealWindow: the program showed no window in " + FirstStartTimeout.TotalSeconds + " s; started once more on a fresh display.");
-            }
-            catch
-            {
-                VirtualDisplay.Stop(server);
-                throw;
-            }
+            VirtualDisplay.Stop(server);
+            throw;
         }
     }
 
@@ -178,17 +165,26 @@ public sealed class RealWindow : IDisposable
     /// Clicks the control <paramref name="find"/> gives until <paramref name="done"/> holds: on a loaded machine the
     /// ui map may place a control that is still coming in, so a click that changed nothing is tried again where the
     /// map places it then. A click that did its work late (the control is gone, <paramref name="done"/> not yet
-    /// listed) is waited out, not repeated.
+    /// listed) is waited out, not repeated. A click that closed what held the control instead (a tap that lands while a
+    /// menu still takes input over counts as a tap on its backdrop) is mended by <paramref name="reopen"/>, called when
+    /// the control has stayed gone for a further 4 s with nothing done.
     /// </summary>
-    public void ClickUntil(Func<UiMapFile.Control?> find, Func<bool> done, TimeSpan timeout)
+    public void ClickUntil(Func<UiMapFile.Control?> find, Func<bool> done, TimeSpan timeout, Action? reopen = null)
     {
         var end = DateTime.UtcNow + timeout;
+        bool clicked = false;
         while (DateTime.UtcNow < end && !HasExited)
         {
             if (done()) return;
             var control = find();
-            if (control is null) { Thread.Sleep(200); continue; }
+            if (control is null)
+            {
+                if (clicked && reopen is not null && !WaitUntil(() => done() || find() is not null, TimeSpan.FromSeconds(4))) reopen();
+                else Thread.Sleep(200);
+                continue;
+            }
             Click(control);
+            clicked = true;
             if (WaitUntil(done, TimeSpan.FromSeconds(4))) return;
         }
         Assert.True(done(), $"Clicking changed nothing in {timeout.TotalSeconds:0} s. The map lists: {string.Join(" | ", Controls().Select(c => c.Path))}\n{Output}");

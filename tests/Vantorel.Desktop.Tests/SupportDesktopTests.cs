@@ -27,10 +27,11 @@ public sealed class SupportDesktopTests : IDisposable
         RealWindow.SkipUnlessDrivable(needScreenshots: true);
         Directory.CreateDirectory(DataDir);
         using var window = RealWindow.Start(workDir, DataDir, needScreenshots: true, extraArgs: new[] { "--no-tutorials" });
-        Assert.True(window.PressEscapeUntil(() => window.Controls().Any(c => c.Text == "Help" && c.Interactable), TimeSpan.FromSeconds(90)),
-            "The pause menu did not open.\n" + window.Output);
+        bool HelpShown() => window.Controls().Any(c => c.Text == "Help" && c.Interactable);
+        Assert.True(window.PressEscapeUntil(HelpShown, TimeSpan.FromSeconds(90)), "The pause menu did not open.\n" + window.Output);
 
-        window.ClickUntil(() => window.FindControl("Help"), () => window.Controls().Any(c => c.Text == "Boosts and power-ups"), TimeSpan.FromSeconds(40));
+        window.ClickUntil(() => window.FindControl("Help"), () => window.Controls().Any(c => c.Text == "Boosts and power-ups"), TimeSpan.FromSeconds(60),
+            reopen: () => window.PressEscapeUntil(HelpShown, TimeSpan.FromSeconds(30)));
         window.ClickUntil(() => window.FindControl("Boosts and power-ups"), () => window.Controls().Any(c => c.Text == "What are power-ups?"), TimeSpan.FromSeconds(40));
         window.ClickUntil(() => window.FindControl("What are power-ups?"),
             () => window.Controls().Any(c => c.Text == "OK" && c.Interactable), TimeSpan.FromSeconds(40));

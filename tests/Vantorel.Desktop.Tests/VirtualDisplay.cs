@@ -13,6 +13,9 @@ public static class VirtualDisplay
     // number taken meanwhile makes the server fail, or leaves it not owning the display, and the next is tried).
     private static int next = 200 + Environment.ProcessId % 90 * 300 + Random.Shared.Next(250);
 
+    /// <summary>How long a server may take to get ready to take clients.</summary>
+    private static readonly TimeSpan ReadyTimeout = TimeSpan.FromSeconds(30);
+
     public static (Process server, string display) Start(string xvfb, (int width, int height) screen)
     {
         string failure = "no free display number";
@@ -24,33 +27,23 @@ public static class VirtualDisplay
             if (n > 30000) Interlocked.CompareExchange(ref next, 200, n);
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             attempt++;
+            // The server writes its number to its standard output once it takes clients (-displayfd 1). Its socket
+            // is there much sooner, before its extensions are set up (about 0.6 s): a program started then found no
+            // server that listened and drew off screen, without a window. A server whose number another server
+            // took meanwhile exits without writing it.
             var start = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", $"{screen.width}x{screen.height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { $":{n}", "-screen", "0", $"{screen.width}x{screen.height}x24", "-nolisten", "tcp", "-displayfd", "1" }) start.ArgumentList.Add(a);
             var server = Process.Start(start)!;
             var errors = server.StandardError.ReadToEndAsync();
-            if (RealWindow.WaitUntil(() => File.Exists($"/tmp/.X11-unix/X{n}") || server.HasExited, TimeSpan.FromSeconds(15)) && !server.HasExited
-                && OwnsDisplay(server, n))
+            var ready = server.StandardOutput.ReadLineAsync();
+            if (ready.Wait(ReadyTimeout) && ready.Result?.Trim() == n.ToString(System.Globalization.CultureInfo.InvariantCulture) && !server.HasExited)
                 return (server, $":{n}");
+            bool exited = server.HasExited;
             Stop(server);
-            failure = errors.IsCompleted ? errors.Result : "it did not start in 15 s";
+            failure = exited ? (errors.Wait(TimeSpan.FromSeconds(2)) ? errors.Result : "it exited")
+                : $"the server on :{n} was not ready to take clients after {ReadyTimeout.TotalSeconds:0} s (the machine is starved: see docs/testing.md)";
         }
         throw new Xunit.Sdk.XunitException("The virtual X server could not be started: " + failure);
-    }
-
-    /// <summary>
-    /// Whether the display is this server's: the socket of the number may be another server's that started at the same
-    /// moment (this one then exits soon), so the display's lock file must name this server's process.
-    /// </summary>
-    private static bool OwnsDisplay(Process server, int n)
-    {
-        string lockFile = $"/tmp/.X{n}-lock";
-        bool owned = RealWindow.WaitUntil(() =>
-        {
-            try { return int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && pid == server.Id; }
-            catch (IOException) { return false; }
-            catch (UnauthorizedAccessException) { return false; }
-        }, TimeSpan.FromSeconds(3));
-        return owned && !server.HasExited;
     }
 
     public static void Stop(Process? server)

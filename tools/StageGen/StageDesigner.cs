@@ -67,16 +67,31 @@ internal static class StageDesigner
     /// Stages the soak's built-in player (docs/testing.md, "What the soak says of the current stages") found far
     /// easier or harder than their place in the game asks, and a factor on their target pressure. The pressure leaves
     /// out what helps (lasers, clearers, rockets and the like) and where the extra balls lie, so a few stages of one
-    /// target play much easier or harder than the rest.
+    /// target play much easier or harder than the rest. The factors also keep the chapters' wins falling from chapter
+    /// to chapter while their mean pressures rise: the easiest stages of chapters 9 to 12 ask more, the hardest less.
     /// </summary>
     private static readonly Dictionary<string, float> Playtested = new()
     {
-        ["Stage_06_05"] = 1.08f, ["Stage_07_10"] = 0.94f, ["Stage_08_10"] = 1.06f, ["Stage_09_05"] = 0.94f,
-        ["Stage_11_05"] = 1.05f, ["Stage_11_07"] = 0.94f, ["Stage_11_10"] = 0.94f,
-        // Stages with a bomb the soak found easier than their chapter's median stage.
-        ["Stage_03_07"] = 1.12f, ["Stage_07_04"] = 1.1f, ["Stage_09_09"] = 1.06f, ["Stage_10_09"] = 1.08f,
-        ["Stage_11_01"] = 1.2f, ["Stage_11_08"] = 1.08f, ["Stage_12_02"] = 1.12f,
+        ["Stage_06_05"] = 1.08f, ["Stage_06_09"] = 0.97f, ["Stage_07_02"] = 0.91f, ["Stage_07_05"] = 0.88f,
+        ["Stage_07_09"] = 0.91f, ["Stage_07_10"] = 0.94f, ["Stage_08_01"] = 0.91f, ["Stage_08_04"] = 0.97f,
+        ["Stage_08_05"] = 0.95f, ["Stage_08_08"] = 0.97f, ["Stage_08_10"] = 1.06f, ["Stage_09_01"] = 1.05f,
+        ["Stage_09_02"] = 0.95f, ["Stage_09_03"] = 1.15f, ["Stage_09_04"] = 1.1f, ["Stage_09_05"] = 0.94f,
+        ["Stage_09_06"] = 0.88f, ["Stage_09_10"] = 0.87f, ["Stage_10_01"] = 0.87f, ["Stage_10_10"] = 1.02f,
+        ["Stage_11_03"] = 1.1f, ["Stage_11_04"] = 0.76f, ["Stage_11_05"] = 1.05f, ["Stage_11_06"] = 0.94f,
+        ["Stage_11_07"] = 0.8742f, ["Stage_11_09"] = 1.05f, ["Stage_11_10"] = 0.94f, ["Stage_12_01"] = 1.15f,
+        ["Stage_12_03"] = 0.95f, ["Stage_12_04"] = 0.94f,
+        // Stages with a bomb, eased or made harder so that none is easier than its chapter's median stage.
+        ["Stage_03_03"] = 1.08f, ["Stage_03_07"] = 1.12f, ["Stage_06_03"] = 0.93f, ["Stage_07_04"] = 1.1f,
+        ["Stage_07_07"] = 0.76f, ["Stage_08_03"] = 0.91f, ["Stage_08_07"] = 1.08f, ["Stage_09_08"] = 0.91f,
+        ["Stage_09_09"] = 0.9328f, ["Stage_10_09"] = 1.08f, ["Stage_11_01"] = 1.2f, ["Stage_11_08"] = 1.08f,
+        ["Stage_12_02"] = 1.12f,
     };
+
+    /// <summary>
+    /// Stages the soak found no harder than their type asks whatever their target, and the shape they take instead
+    /// of their own: the ExtraHard stage of chapter 8 was won by five seeds of six as a fortress at the highest target.
+    /// </summary>
+    private static readonly Dictionary<string, string> PlaytestedShape = new() { ["Stage_08_10"] = "checker" };
 
     /// <summary>How much lower a narrow stage's target is than a full-width one's.</summary>
     private const float NarrowFactor = 0.92f;
@@ -236,6 +251,7 @@ internal static class StageDesigner
     private static int PatternIndex(int c, int s)
     {
         int i = (s + 7 * c) % Patterns.Length;
+        if (PlaytestedShape.TryGetValue($"Stage_{c + 1:00}_{s + 1:00}", out var shape)) return Array.FindIndex(Patterns, p => p.Name == shape);
         // A Hard or ExtraHard stage is a closed shape: through an open one the balls bounce about behind the bricks.
         // An ExtraHard stage is a fortress, a Hard one the next shape of the list that holds no ball behind its bricks.
         var type = TypeOf(c, s);

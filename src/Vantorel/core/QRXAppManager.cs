@@ -159,9 +159,25 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
         {
             double now = runtime.Time.RealtimeSinceStartupAsDouble;
             if (firstUpdateFailure is { } failing && failing.noticeShown && now - failing.lastTry < FIRST_UPDATE_RETRY_SECONDS_AFTER_NOTICE) return;
+            // On a screen the saves are read in a frame of their own and the managers' first updates run in the next,
+            // so that the loading screen is not held by both in one frame. A headless world and a run that repeats
+            // itself do both in one frame, as a first update after a failure does.
+            if (!stateReadAhead && firstUpdateFailure is null && !runtime.IsHeadless && !RepeatableRun.Active)
+            {
+                try { LoadApplicationState(); }
+                catch (Exception e)
+                {
+                    ReportFirstUpdateFailure(e, now);
+                    return;
+                }
+                stateReadAhead = true;
+                return;
+            }
             try { DoFirstUpdate(); }
             catch (Exception e)
             {
+                // Run again from its start, the saves read again.
+                stateReadAhead = false;
                 ReportFirstUpdateFailure(e, now);
                 return;
             }
@@ -273,7 +289,8 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
     /// <summary>Loads the stored state and starts the managers. Throwing leaves it to run again from its start on the next frame.</summary>
     protected virtual void DoFirstUpdate()
     {
-        LoadApplicationState();
+        if (stateReadAhead) stateReadAhead = false;
+        else LoadApplicationState();
         InitializeABTestManager();
         foreach (var manager in CoreManagers()) manager?.DoFirstUpdate();
         RegisterAnalyticsInitializedCallback(OnAllAnalyticsInitialized);
@@ -292,6 +309,9 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
     private void ResetFrameRateLimiterTimer() => _frameRateLimiter?.ResetTimer(1);
 
     private bool touchEventsSubscribed;
+
+    /// <summary>The saves were read in the frame before the first update (on a screen).</summary>
+    private bool stateReadAhead;
 
     protected virtual void OnFirstUpdateFinished()
     {

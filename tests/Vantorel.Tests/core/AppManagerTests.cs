@@ -9,7 +9,7 @@ public sealed class RecordingAppManager : QRXAppManager
 {
     public readonly List<string> Calls = new();
     public readonly List<QRXTimeVals> Updates = new();
-    public int FailSystemChecks, FailFirstUpdates, Saves, Pauses, Resumes, SplashDismissals, BackPressed, BackReleased;
+    public int FailSystemChecks, FailFirstUpdates, Saves, Loads, Pauses, Resumes, SplashDismissals, BackPressed, BackReleased;
     public readonly List<string> DeepLinks = new();
 
     protected override void DoSystemChecks()
@@ -38,6 +38,12 @@ public sealed class RecordingAppManager : QRXAppManager
         Saves++;
         base.SaveMyData(argWriter);
         argWriter.SetInt("SavedByTest", Saves);
+    }
+
+    protected override void LoadMyData(QRXIStorageReader argReader)
+    {
+        Loads++;
+        base.LoadMyData(argReader);
     }
 
     protected override void OnPause() => Pauses++;
@@ -100,6 +106,31 @@ public sealed class AppManagerTests : CoreTestBase
         Assert.Equal(new[] { "notification", "checks", "first", "update", "update" }, app.Calls);
         Assert.Equal(0.2f, app.Updates[0].deltaGameTime);  // game time is capped
         Assert.Equal(0.5f, app.Updates[0].deltaRealTime);  // real time is not
+    }
+
+    /// <summary>
+    /// On a screen the saves are read in a frame of their own and the first update runs in the next, so that the
+    /// loading screen is not held by both in one frame; a first update that fails after it reads them again.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void OnAScreen_TheSavesAreReadAFrameBeforeTheFirstUpdate_AndAgainWhenItFails(int failures)
+    {
+        host.Runtime.IsHeadless = false;
+        app.FailFirstUpdates = failures;
+
+        host.StepFrames(2, Frame);
+        Assert.Equal(new[] { "notification", "checks" }, app.Calls);
+        Assert.Equal(1, app.Loads);
+
+        host.Step(Frame);
+        Assert.Equal(new[] { "notification", "checks", "first" }, app.Calls);
+        Assert.Equal((failures == 0, 1), (app.FirstUpdatePerformed, app.Loads));
+
+        host.Step(Frame);
+        Assert.True(app.FirstUpdatePerformed);
+        Assert.Equal(1 + failures, app.Loads);
     }
 
     [Fact]
