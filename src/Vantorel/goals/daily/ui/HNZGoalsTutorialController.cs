@@ -1,9 +1,7 @@
 using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
-using Vantorel.Standard;
 using Vantorel.UI;
-using Color = Vantorel.Engine.Color;
 
 namespace Vantorel.Goals;
 

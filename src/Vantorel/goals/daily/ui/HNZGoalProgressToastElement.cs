@@ -1,22 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 using Vantorel.Standard;
-using Vantorel.UI;
-using Color = Vantorel.Engine.Color;
 
 namespace Vantorel.Goals;
-
-/// <summary>The colours of the four goal slots (the fourth is the optional fourth slot's).</summary>
-public sealed class HNZGoalColors
-{
-    public Color goal1Color = Color.White, goal2Color = Color.White, goal3Color = Color.White, goal4Color = Color.White;
-
-    /// <summary>The colour of a 1-based slot number (1 to 4).</summary>
-    public Color ForNumber(int number) => number switch { <= 1 => goal1Color, 2 => goal2Color, 3 => goal3Color, _ => goal4Color };
-}
 
 /// <summary>
 /// The goal-progress toast of one layout: the goal's slot number (1 to 4) in that slot's colour, or the fourth
@@ -58,22 +46,4 @@ public class HNZGoalProgressToastElement : HNZToastElements
         premiumGoalImage.SetActive(config.isPremiumGoal);
         goalNumberLabel?.gameObject.SetActive(!config.isPremiumGoal);
     }
-}
-
-/// <summary>
-/// The goal toasts' place among the standard toasts: the two kinds registered with the toast system, and the
-/// toolbar they are sized to and stand above (none: no scaling, the screen's bottom).
-/// </summary>
-public static class HNZGoalToasts
-{
-    /// <summary>Registers the goal-progress and new-goals kinds with their controller templates (a missing template registers nothing).</summary>
-    public static void Register(HNZToastSystem system, HNZToastController? progressToastTemplate, HNZToastController? newGoalsToastTemplate)
-    {
-        system.AddToastSupport<HNZGoalsProgressToastConfig>(progressToastTemplate);
-        system.AddToastSupport<HNZNewGoalsToastConfig>(newGoalsToastTemplate);
-    }
-
-    public static float ToolbarWidth() => HNZStandardUIManager.hnzInstance?.toolbar is HNZToolbarController bar ? bar.GetWidth() : 0f;
-
-    public static float ToolbarTop() => HNZStandardUIManager.hnzInstance?.GetToolbarTop() ?? 0f;
 }
