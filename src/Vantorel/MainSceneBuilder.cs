@@ -75,7 +75,7 @@ public static class MainSceneBuilder
         PowerUpManager.AddTo(managers);
         CrossPromoTrayTemplates.Register(runtime); // the interface manager makes the apps tray from it at its first update
         var ui = QRXInterfaceRoot.Build<VTLUIManager>(VTLUIManager.RootSortingOrder);
-        CrossPromoTrayTemplates.AddResultsTray(ui);
+        ui.resultsScreenCrossPromoTrayTemplate = CrossPromoTrayTemplates.AddResultsTray; // made at its first update
         LoadingIndicatorBuilder.AddTo(ui);
         yield return ++done / (float)total;
         // A developer stage session (--stage N) plays its own stage in place of the game flow.

@@ -2,69 +2,6 @@ using System.Runtime.CompilerServices;
 
 namespace Vantorel.Engine.Physics;
 
-/// <summary>A contact reported during a step: where the ball's centre was, the touched point, the surface normal
-/// (out of the static shape, towards the ball) and the ball's velocity before and after the bounce.</summary>
-public readonly struct SweepContact
-{
-    public readonly Vector2D Position;
-    public readonly Vector2D Point;
-    public readonly Vector2D Normal;
-    public readonly Vector2D VelocityBefore;
-    public readonly Vector2D VelocityAfter;
-
-    public SweepContact(Vector2D position, Vector2D point, Vector2D normal, Vector2D velocityBefore, Vector2D velocityAfter)
-    {
-        Position = position; Point = point; Normal = normal; VelocityBefore = velocityBefore; VelocityAfter = velocityAfter;
-    }
-}
-
-/// <summary>Receives the events of a step as they happen. A handler may change bodies and statics of the space
-/// (velocity, position, enabled flags, new bodies) but must not step it.</summary>
-public interface ISweepEvents
-{
-    /// <summary>A body bounced off a solid static. The body already moves with the reflected velocity.</summary>
-    void OnContact(int body, int staticId, in SweepContact contact);
-
-    /// <summary>A body began to overlap a trigger static (or any static, for a body that is itself a trigger).</summary>
-    void OnTriggerEnter(int body, int staticId, Vector2D position);
-}
-
-/// <summary>One shape found by a query: a static or a body (a ball's circle).</summary>
-public readonly record struct ShapeRef(int Id, bool IsBody);
-
-/// <summary>The first (or each) shape met by a ray or circle cast.</summary>
-public readonly struct SweepHit
-{
-    public readonly ShapeRef Shape;
-    /// <summary>Distance travelled along the (unit) direction to the contact.</summary>
-    public readonly double Distance;
-    /// <summary>Centre of the cast circle at the contact (the ray's point for a ray).</summary>
-    public readonly Vector2D Centroid;
-    /// <summary>The touched point on the shape's surface.</summary>
-    public readonly Vector2D Point;
-    /// <summary>Surface normal at the contact, pointing out of the shape.</summary>
-    public readonly Vector2D Normal;
-    internal readonly long Seq;
-
-    internal SweepHit(ShapeRef shape, double distance, Vector2D centroid, Vector2D point, Vector2D normal, long seq)
-    {
-        Shape = shape; Distance = distance; Centroid = centroid; Point = point; Normal = normal; Seq = seq;
-    }
-}
-
-/// <summary>Which shapes a query sees.</summary>
-public struct QueryFilter
-{
-    public uint LayerMask;
-    public bool HitTriggers;
-    /// <summary>A cast that starts inside a shape reports it at distance 0; otherwise such shapes are skipped.</summary>
-    public bool StartInColliders;
-    /// <summary>Whether the bodies' circles (balls) are seen as well as the statics.</summary>
-    public bool IncludeBodies;
-
-    public static QueryFilter All => new() { LayerMask = uint.MaxValue, HitTriggers = true, StartInColliders = true, IncludeBodies = true };
-}
-
 /// <summary>
 /// The swept-circle solver, free of game objects. Statics are circles and convex polygons placed by the caller in
 /// world space (moved or reshaped between steps at will) and filed in a uniform grid; bodies are circles with a

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Vantorel.Engine.UI;
 
-public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera, WorldSpace }
-
 /// <summary>
 /// The root of a UI hierarchy. A screen-space canvas covers the screen: its rectangle is the screen size divided by
 /// <see cref="scaleFactor"/> (canvas units), drawn over everything (overlay) or in front of <see cref="worldCamera"/>.
@@ -111,102 +109,4 @@ public sealed class Canvas : Behaviour, IDrawLayer
         if (!isActiveAndEnabled) return;
         UIDrawing.DrawCanvas(this, context);
     }
-}
-
-public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }
-public enum ScreenMatchMode { MatchWidthOrHeight, Expand, Shrink }
-
-/// <summary>
-/// Sets its canvas's scale factor: with <see cref="ScaleMode.ScaleWithScreenSize"/>, the screen is compared with
-/// <see cref="referenceResolution"/> by width (match 0), height (match 1) or a logarithmic blend between them.
-/// </summary>
-public class CanvasScaler : Behaviour
-{
-    public ScaleMode uiScaleMode = ScaleMode.ScaleWithScreenSize;
-    public Vector2 referenceResolution = new(800, 600);
-    public ScreenMatchMode screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
-    public float matchWidthOrHeight;
-    public float scaleFactor = 1f;
-    public float referencePixelsPerUnit = 100f;
-
-    protected override void OnEnable()
-    {
-        UISystem.For(EngineRuntime.Current).AddScaler(this);
-        Handle();
-    }
-
-    protected override void OnDisable() => UISystem.Current?.RemoveScaler(this);
-
-    /// <summary>The scale factor for a screen of the given size.</summary>
-    public float ComputeScale(float screenWidth, float screenHeight)
-    {
-        if (uiScaleMode == ScaleMode.ConstantPixelSize) return scaleFactor;
-        float rw = MathF.Max(1e-4f, referenceResolution.X), rh = MathF.Max(1e-4f, referenceResolution.Y);
-        switch (screenMatchMode)
-        {
-            case ScreenMatchMode.Expand: return MathF.Min(screenWidth / rw, screenHeight / rh);
-            case ScreenMatchMode.Shrink: return MathF.Max(screenWidth / rw, screenHeight / rh);
-            default:
-                float logW = MathF.Log2(screenWidth / rw), logH = MathF.Log2(screenHeight / rh);
-                float m = MathUtil.Clamp01(matchWidthOrHeight);
-                return MathF.Pow(2f, logW + (logH - logW) * m);
-        }
-    }
-
-    /// <summary>Recomputes the canvas scale now.</summary>
-    public void Handle()
-    {
-        var canvas = GetComponent<Canvas>();
-        if (canvas is null || !canvas.isRootCanvas) return;
-        var screen = EngineRuntime.Current.Screen;
-        float w = screen.Width, h = screen.Height;
-        if (canvas.renderMode == RenderMode.ScreenSpaceCamera && canvas.worldCamera is { } cam && cam) { w = cam.pixelWidth; h = cam.pixelHeight; }
-        canvas.referencePixelsPerUnit = referencePixelsPerUnit;
-        canvas.scaleFactor = ComputeScale(w, h);
-        canvas.UpdateRootRect();
-    }
-
-    /// <summary>Recomputes the canvas scale at once instead of waiting for the next frame.</summary>
-    public void ForceUpdate() => Handle();
-}
-
-/// <summary>Fades, and switches input for, everything under it.</summary>
-public sealed class CanvasGroup : Behaviour
-{
-    public float alpha = 1f;
-    public bool interactable = true;
-    public bool blocksRaycasts = true;
-    public bool ignoreParentGroups;
-
-    /// <summary>Whether the groups above a point of the hierarchy allow interaction.</summary>
-    public static bool AllowsInteraction(GameObject go) => Allows(go, raycasts: false);
-
-    public static bool AllowsRaycasts(GameObject go) => Allows(go, raycasts: true);
-
-    // Asked for every control every frame: the components are walked in place (no array per object).
-    private static bool Allows(GameObject go, bool raycasts)
-    {
-        for (var t = go.transform; t is not null; t = t.Parent)
-        {
-            foreach (var c in t.gameObject.components)
-            {
-                if (c is not CanvasGroup g || c.destroyed || !g.isActiveAndEnabled) continue;
-                if (!(raycasts ? g.blocksRaycasts : g.interactable)) return false;
-                if (g.ignoreParentGroups) return true;
-            }
-        }
-        return true;
-    }
-}
-
-/// <summary>Clips the drawing (and the hit tests) of everything under it to its rectangle.</summary>
-public class RectMask2D : Behaviour
-{
-    public RectTransform rectTransform => (RectTransform)transform;
-}
-
-/// <summary>Clips its children to its rectangle; its own graphic is drawn unless <see cref="showMaskGraphic"/> is off.</summary>
-public sealed class Mask : RectMask2D
-{
-    public bool showMaskGraphic = true;
 }

@@ -2,48 +2,6 @@ using System.Text.Json;
 
 namespace Vantorel.Platform;
 
-/// <summary>One notification the plug-in holds: the arguments of its "scheduleNotification" call.</summary>
-public sealed record ScheduledNotification(
-    long fireTimeUtcMs, long repeatMs, int requestCode, int notificationId, string channelId,
-    string title, string body, string smallIcon, string largeIcon, string userInfo);
-
-/// <summary>One call the game made to the plug-in, with its arguments in their order.</summary>
-public sealed record NotificationPluginCall(string name, IReadOnlyList<object> arguments)
-{
-    public override string ToString() => name + "(" + string.Join(", ", arguments) + ")";
-}
-
-/// <summary>Shows a notification that fell due (the desktop's notification service, or the log).</summary>
-public interface INotificationPresenter
-{
-    void Show(ScheduledNotification notification);
-}
-
-/// <summary>The state of a notification-permission request, checked once a frame while it is pending.</summary>
-public enum NotificationPermissionStatus { Pending, Allowed, Denied }
-
-/// <summary>A permission request; it answers after a set number of checks.</summary>
-public sealed class NotificationPermissionRequest
-{
-    private int checksLeft;
-    private readonly bool answer;
-
-    internal NotificationPermissionRequest(int checksBeforeAnswer, bool answer)
-    {
-        checksLeft = checksBeforeAnswer;
-        this.answer = answer;
-    }
-
-    public NotificationPermissionStatus Status
-    {
-        get
-        {
-            if (checksLeft > 0) { checksLeft--; return NotificationPermissionStatus.Pending; }
-            return answer ? NotificationPermissionStatus.Allowed : NotificationPermissionStatus.Denied;
-        }
-    }
-}
-
 /// <summary>
 /// The notification plug-in on the desktop: it records every call, keeps the schedule (in a file of the data folder
 /// when one is opened, written whole through a temporary file and readable by the user only), hands each
@@ -265,11 +223,4 @@ public sealed class NotificationServicesPlugin
         if (data.Length > 0) AndroidLaunchIntent.PutExtra(DataExtra, data);
         return true;
     }
-}
-
-/// <summary>No notification service: a notification that falls due is written to the log.</summary>
-public sealed class LoggedNotificationPresenter : INotificationPresenter
-{
-    public void Show(ScheduledNotification notification)
-        => NotificationServicesPlugin.Log($"Notification (no notification service): \"{notification.title}\" - \"{notification.body}\"");
 }

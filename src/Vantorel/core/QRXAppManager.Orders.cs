@@ -5,7 +5,7 @@ namespace Vantorel.Core;
 
 // The application manager's fixed orders and the managers it reaches, all in this one file.
 // A manager joins an order with one line; a neighbour that does not exist yet is reached through its seam
-// (QRXSeam<T>, interfaces in QRXBootNeighbours.cs) and skipped while nobody fills it. Managers that are absent at
+// (QRXSeam<T>, interfaces in core/ named after them) and skipped while nobody fills it. Managers that are absent at
 // run time (a scene without them) give null and are skipped.
 // The game's managers (after the core's) are in the orders of OrbalonAppManager (game_shell), and the managers placed
 // in the main scene in MainSceneBuilder.Build.

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Services;
+using Vantorel.Standard;
 
 namespace Vantorel.Game.Screens;
 
@@ -9,6 +10,23 @@ namespace Vantorel.Game.Screens;
 // folded away when views come or the stage-select or gameplay screen does, and never opened by the game.
 public partial class VTLUIManager
 {
+    /// <summary>
+    /// The template of the tray docked under the results, continue and level-failed popups: a builder the game sets
+    /// before the first update, replaced by the tray it builds at the first update (none when unset).
+    /// </summary>
+    public Func<HNZStandardUIManager, IResultsScreenCrossPromoTray>? resultsScreenCrossPromoTrayTemplate;
+
+    /// <summary>The results tray made at the first update from <see cref="resultsScreenCrossPromoTrayTemplate"/>.</summary>
+    public IResultsScreenCrossPromoTray? resultsScreenTray { get; private set; }
+
+    /// <summary>Builds the results tray from its template, once.</summary>
+    protected virtual void CreateResultsScreenCrossPromoTray()
+    {
+        if (resultsScreenTray is not null || resultsScreenCrossPromoTrayTemplate is not { } template) return;
+        resultsScreenTray = template(this);
+        resultsScreenCrossPromoTrayTemplate = null;
+    }
+
     /// <summary>The apps tray made at the first update from the entry "crossPromoTrayPrefab" (none when its template is not registered).</summary>
     public HNZCrossPromoTrayController? crossPromoTray { get; private set; }
 

@@ -160,6 +160,7 @@ public partial class VTLUIManager : HNZStandardUIManager, IStageInterface, IGame
         if (debugFramerateDisplay is { } framerate && framerate) framerate.SetActive(false);
         if (debugToolReturnButton is { } returnButton && returnButton) returnButton.SetActive(false);
         if (tempDebugNextLevelButton is { } nextLevel && nextLevel) nextLevel.onClick.AddListener(static () => { });
+        CreateResultsScreenCrossPromoTray();
         CreateCrossPromoTray();
         // One finger at a time: a second finger neither aims nor presses buttons.
         EngineRuntime.Current.Input.MultiTouchEnabled = false;

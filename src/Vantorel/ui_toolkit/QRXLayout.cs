@@ -1,11 +1,4 @@
-using Vantorel.Core;
-using Vantorel.Engine.UI;
-
 namespace Vantorel.UI;
-
-[Flags] public enum LayoutDevices { Phone = 1, Tablet = 2 }
-[Flags] public enum LayoutOrientations { Portrait = 1, Landscape = 2 }
-[Flags] public enum LayoutAspectRatios { FourThree = 1, SixteenNine = 2 }
 
 /// <summary>
 /// A layout as three flag fields (device, orientation, aspect ratio); a negative field matches anything and
@@ -46,23 +39,4 @@ public sealed class QRXLayout
     public bool IsAspectRatioMatch(LayoutAspectRatios argAspectRatio) => IsMatch(aspectRatio, argAspectRatio);
 
     public override string ToString() => $"({(int)device}, {(int)orientation}, {(int)aspectRatio})";
-}
-
-/// <summary>A canvas and its scaler.</summary>
-[Serializable]
-public sealed class QRXCanvasPair : QRXTuple<Canvas, QRXCanvasScaler>
-{
-    public QRXCanvasPair() { }
-    public QRXCanvasPair(Canvas canvas, QRXCanvasScaler scaler) : base(canvas, scaler) { }
-}
-
-/// <summary>The toolkit's canvas scaler; <see cref="CanvasScaler.ForceUpdate"/> recomputes the scale at once.</summary>
-public class QRXCanvasScaler : CanvasScaler { }
-
-public enum QRXHandedness { Left = -1, Right = 1 }
-
-/// <summary>A view or persistent bar that follows the player's handedness.</summary>
-public interface QRXIHandednessChangedHandler
-{
-    void HandleHandednessChanged(QRXHandedness argHandedness);
 }

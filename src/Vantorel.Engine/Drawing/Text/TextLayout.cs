@@ -4,8 +4,6 @@ using System.Text;
 
 namespace Vantorel.Engine;
 
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
-
 /// <summary>What a layout is asked for.</summary>
 public struct TextLayoutSettings
 {
@@ -17,69 +15,6 @@ public struct TextLayoutSettings
     public float MaxWidth;
     /// <summary>Extra space between lines, in hundredths of the font size.</summary>
     public float LineSpacing;
-}
-
-/// <summary>One line's piece of text in one style and one font of the chain, drawn with one text command.</summary>
-public struct TextRunInfo
-{
-    public string Text;
-    public int FontSize;
-    public Color Color;
-    /// <summary>True when a colour tag chose <see cref="Color"/> (else it is the base colour).</summary>
-    public bool ColorSet;
-    public bool Underline;
-    /// <summary>Index into <see cref="TextLayoutResult.Links"/>, or -1.</summary>
-    public int Link;
-    public int Line;
-    /// <summary>Left edge, from the left of the text box.</summary>
-    public float X;
-    public float Width;
-    /// <summary>Top of the run's line box (where its font's ascent starts), down from the top of the text.</summary>
-    public float Top;
-    /// <summary>The baseline, down from the top of the text.</summary>
-    public float Baseline;
-}
-
-public struct TextLineInfo
-{
-    public float Top;
-    public float Height;
-    /// <summary>Width without trailing spaces.</summary>
-    public float Width;
-    public int FirstRun;
-    public int RunCount;
-}
-
-/// <summary>A link of rich text (&lt;link="id"&gt;…&lt;/link&gt;) with the boxes it covers (x right, y down from the text's top-left).</summary>
-public sealed class TextLinkInfo
-{
-    public TextLinkInfo(string id) { Id = id; }
-    public string Id { get; }
-    public List<Rect> Boxes { get; } = new();
-    public string GetLinkID() => Id;
-}
-
-/// <summary>The laid-out text: lines of runs, the overall size and the links.</summary>
-public sealed class TextLayoutResult
-{
-    public List<TextRunInfo> Runs { get; } = new();
-    public List<TextLineInfo> Lines { get; } = new();
-    public List<TextLinkInfo> Links { get; } = new();
-    /// <summary>Width of the widest line.</summary>
-    public float Width { get; internal set; }
-    public float Height { get; internal set; }
-    public int FontSize { get; internal set; }
-    /// <summary>Characters no font of the chain has (drawn as the default character).</summary>
-    public int MissingGlyphs { get; internal set; }
-
-    internal void Clear()
-    {
-        Runs.Clear();
-        Lines.Clear();
-        Links.Clear();
-        Width = Height = 0;
-        FontSize = MissingGlyphs = 0;
-    }
 }
 
 /// <summary>

@@ -78,82 +78,11 @@ public class QRXAudioHook : IJsonOnDeserialized
     public override string ToString() => $"QRXAudioHook({clip?.name ?? clipPath ?? "no clip"})";
 }
 
-/// <summary>One sound being played or waiting to play: owned by the audio manager, handed to the caller as a handle.</summary>
-public class QRXAudioRequest
-{
-    public const int INFINITE_LOOP = -1;
-
-    public QRXAudioHook? requestedHook;
-    public AudioSource? usedAudioSource;
-    public int timesToPlay = 1;
-    public float timeRemainingUntilLoopClear;
-    public Action? onAudioHookPlayed;
-    public float remainingDelay;
-
-    public QRXAudioRequest() { }
-
-    public QRXAudioRequest(QRXAudioHook argHook, AudioSource argSource, int argTimesToPlay, Action? argOnComplete, float argDelay)
-        => Reuse(argHook, argSource, argTimesToPlay, argOnComplete, argDelay);
-
-    /// <summary>Set on a request its maker never handed out: it may serve another sound once it is done.</summary>
-    internal bool unheld;
-
-    internal void Reuse(QRXAudioHook argHook, AudioSource argSource, int argTimesToPlay, Action? argOnComplete, float argDelay)
-    {
-        timeRemainingUntilLoopClear = 0f;
-        requestedHook = argHook;
-        usedAudioSource = argSource;
-        timesToPlay = argTimesToPlay;
-        onAudioHookPlayed = argOnComplete;
-        remainingDelay = argDelay;
-    }
-
-    /// <summary>A disposed request (no hook) is inert: stopping or completing it again does nothing.</summary>
-    public bool isDisposed => requestedHook is null;
-
-    public virtual void Dispose()
-    {
-        requestedHook = null;
-        usedAudioSource = null;
-        onAudioHookPlayed = null;
-        timesToPlay = 0;
-        remainingDelay = 0f;
-    }
-}
-
 public enum QRXAudioHookSetPlayMode
 {
     Random = 0,
     RandomNoRepeat = 1,
     Sequence = 2,
-}
-
-/// <summary>Several hooks played as one sound: a play mode, an instance limit and a minimum spacing between starts.</summary>
-public abstract class QRXAudioHookSetBase<QRXAudioHookType> where QRXAudioHookType : QRXAudioHook
-{
-    [JsonInclude, JsonPropertyName("playMode")] public QRXAudioHookSetPlayMode _playMode;
-    [JsonInclude, JsonPropertyName("maxInstances")] public int _maxInstances;
-    [JsonInclude, JsonPropertyName("minDelayBetweenInstances")] public float _minDelayBetweenInstances;
-    [JsonInclude, JsonPropertyName("audioHooks")] public QRXAudioHookType[] _audioHooks = Array.Empty<QRXAudioHookType>();
-
-    [JsonIgnore] public QRXAudioHookSetPlayMode playMode => _playMode;
-    [JsonIgnore] public int maxInstances => _maxInstances;
-    [JsonIgnore] public bool limitInstances => maxInstances > 0;
-    [JsonIgnore] public float minDelayBetweenInstances => _minDelayBetweenInstances;
-    [JsonIgnore] public QRXAudioHookType[] audioHooks => _audioHooks;
-
-    /// <summary>The hook to play next, by the play mode (one hook: always that one).</summary>
-    public QRXAudioHookType? SelectNextElement()
-    {
-        if (_audioHooks is null || _audioHooks.Length == 0) return null;
-        if (_audioHooks.Length == 1) return _audioHooks[0];
-        return _playMode switch
-        {
-            QRXAudioHookSetPlayMode.Random => _audioHooks.GetNextRandomElement(false, false),
-            QRXAudioHookSetPlayMode.RandomNoRepeat => _audioHooks.GetNextRandomElement(true, false),
-            _ => ((IList<QRXAudioHookType>)_audioHooks).GetNextElement(),
-        };
-    }
 }
 
 /// <summary>Plays the next of several variants of a sound (shuffled, no repeat across a reshuffle).</summary>

@@ -277,6 +277,15 @@ public sealed class SagaMapScene : MonoBehaviour
         return go;
     }
 
+    /// <summary>Width of the gate's bar across its node, in world units (nodes are 1 across).</summary>
+    public const float GateWidth = 2f, GateHeight = 0.62f;
+    /// <summary>The box the gate's caption fits in, beside its padlock.</summary>
+    public const float GateCaptionWidth = 1.3f, GateCaptionX = 0.24f;
+
+    /// <summary>
+    /// The gate: a bar across its node's path (rimmed, on a shadow) with a padlock and the caption "Daily limit"; under it
+    /// the countdown's pill, shown while the countdown to the unblock time runs.
+    /// </summary>
     private static GameObject BlockerTemplate(Transform parent)
     {
         var go = new GameObject("SagaMapBlocker");
@@ -284,23 +293,54 @@ public sealed class SagaMapScene : MonoBehaviour
         var blocker = go.AddComponent<HNZSagaMapBlocker>();
         blocker.blockerDisappearClipLength = 0.4f;
         blocker.blockAnimationDuration = 0.3f;
-        var gate = new GameObject("Gate").AddComponent<SpriteRenderer>();
-        gate.transform.SetParent(go.transform, false);
-        gate.sprite = ProceduralTextures.RoundedRect(64, 20);
-        gate.drawMode = SpriteDrawMode.Sliced;
-        gate.size = new Vector2(2.2f, 0.7f);
-        gate.color = ThemeTokens.SecondaryShadow;
-        gate.sortingOrder = 22;
+        Plate(go.transform, "GateShadow", new Vector2(GateWidth, GateHeight), ThemeTokens.PanelShadow, 22, new Vector3(0, -0.08f, 0));
+        Plate(go.transform, "GateRim", new Vector2(GateWidth, GateHeight), ThemeTokens.PremiumFace, 23);
+        Plate(go.transform, "Gate", new Vector2(GateWidth - 0.12f, GateHeight - 0.12f), ThemeTokens.PanelInset, 24);
+        var padlock = new GameObject("Padlock");
+        padlock.transform.SetParent(go.transform, false);
+        padlock.transform.LocalPosition = new Vector3(-GateWidth / 2 + 0.34f, 0, 0);
+        Disc(padlock.transform, "Shackle", 0.3f, ThemeTokens.PremiumFace, 25, new Vector3(0, 0.08f, 0));
+        Disc(padlock.transform, "ShackleHole", 0.16f, ThemeTokens.PanelInset, 26, new Vector3(0, 0.08f, 0));
+        Plate(padlock.transform, "LockBody", new Vector2(0.36f, 0.26f), ThemeTokens.PremiumFace, 27, new Vector3(0, -0.07f, 0));
+        var caption = WorldLabel(go.transform, "Caption", new Vector3(GateCaptionX, 0, -0.5f), 0.3f, ThemeTokens.BodyText, 28);
+        caption.gameObject.AddComponent<WorldTextFit>().maxWidth = GateCaptionWidth;
+        caption.gameObject.AddComponent<LocalizeText>().SetKey(LocKey.HNZ_WEEKLY_EVENT_MAP_GATE_DAILY_LIMIT);
+
         var timer = new GameObject("Timer");
         timer.transform.SetParent(go.transform, false);
-        timer.transform.LocalPosition = new Vector3(0, 0, -0.5f);
-        var text = timer.AddComponent<WorldText>();
-        text.fontSize = 0.36f;
-        text.color = ThemeTokens.BodyText;
-        text.sortingOrder = 23;
+        timer.transform.LocalPosition = new Vector3(0, -GateHeight / 2 - 0.26f, 0);
+        Plate(timer.transform, "PillRim", new Vector2(1.34f, 0.44f), ThemeTokens.PremiumFace, 23);
+        Plate(timer.transform, "Pill", new Vector2(1.24f, 0.34f), ThemeTokens.PanelInset, 24);
         blocker.timerObjectContainer = timer;
-        blocker.timerText = text;
+        blocker.timerText = WorldLabel(timer.transform, "Countdown", new Vector3(0, 0, -0.5f), 0.24f, ThemeTokens.NumberText, 28);
         return go;
+    }
+
+    /// <summary>A rounded plate of the theme, drawn sliced at <paramref name="size"/>.</summary>
+    private static SpriteRenderer Plate(Transform parent, string name, Vector2 size, Color color, int order, Vector3? at = null)
+    {
+        var sr = new GameObject(name).AddComponent<SpriteRenderer>();
+        sr.transform.SetParent(parent, false);
+        sr.transform.LocalPosition = at ?? Vector3.Zero;
+        sr.sprite = ProceduralTextures.RoundedRect(64, 16);
+        sr.drawMode = SpriteDrawMode.Sliced;
+        sr.size = size;
+        sr.color = color;
+        sr.sortingOrder = order;
+        return sr;
+    }
+
+    private static WorldText WorldLabel(Transform parent, string name, Vector3 at, float size, Color color, int order)
+    {
+        var text = new GameObject(name).AddComponent<WorldText>();
+        text.transform.SetParent(parent, false);
+        text.transform.LocalPosition = at;
+        text.fontSize = size;
+        text.color = color;
+        text.outlineColor = ThemeTokens.TextShadow;
+        text.outlineWidth = 0.02f;
+        text.sortingOrder = order;
+        return text;
     }
 
     /// <summary>

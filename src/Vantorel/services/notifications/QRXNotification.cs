@@ -2,20 +2,6 @@ using Vantorel.Core;
 
 namespace Vantorel.Services;
 
-/// <summary>How often a notification repeats.</summary>
-public enum RepeatInterval
-{
-    NoRepeat = 0,
-    Day = 16,
-    Hour = 32,
-    Minute = 64,
-    Second = 128,
-    Week = 256,
-}
-
-/// <summary>Whether notifications are allowed.</summary>
-public delegate void NotificationRequestCallback(bool enabled);
-
 /// <summary>One local notification.</summary>
 public class QRXNotification
 {
@@ -58,32 +44,4 @@ public class QRXNotification
         RepeatInterval.Week => 7 * 86_400_000L,
         _ => 0L,
     };
-}
-
-/// <summary>A notification channel's contract.</summary>
-public interface QRXINotificationChannel
-{
-    string channelName { get; }
-    string channelID { get; }
-    string channelDescription { get; }
-    int channelImportance { get; }
-    int[] channelRequestCodes { get; }
-}
-
-public class QRXNotificationChannel : QRXINotificationChannel
-{
-    public QRXNotificationChannel(string name, string id, string description, int importance, int[] requestCodes)
-    {
-        channelName = name;
-        channelID = id;
-        channelDescription = description;
-        channelImportance = importance;
-        channelRequestCodes = requestCodes;
-    }
-
-    public string channelName { get; }
-    public string channelID { get; }
-    public string channelDescription { get; }
-    public int channelImportance { get; }
-    public int[] channelRequestCodes { get; }
 }

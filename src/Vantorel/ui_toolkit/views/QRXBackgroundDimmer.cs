@@ -7,14 +7,6 @@ namespace Vantorel.UI;
 
 public delegate void OnBackgroundDimmerClicked(QRXBackgroundDimmer dimmer);
 
-/// <summary>Runs its listener when the pointer clicks its object (the dimmer's tap catcher).</summary>
-public sealed class QRXPointerClickTrigger : MonoBehaviour, IPointerClickHandler
-{
-    [NonSerialized] public Action? onPointerClick;
-
-    public void OnPointerClick(PointerEventData eventData) => onPointerClick?.Invoke();
-}
-
 /// <summary>
 /// A full-screen graphic that fades to a dark colour below a popup and back, and turns a tap on it into
 /// <see cref="onClicked"/>. One colour tweener is made with the component and reused for every dim and clear.
@@ -203,78 +195,5 @@ public class QRXBackgroundDimmer : MonoBehaviour
     {
         float dr = a.R - b.R, dg = a.G - b.G, db = a.B - b.B, da = a.A - b.A;
         return dr * dr + dg * dg + db * db + da * da < 1e-10f;
-    }
-}
-
-/// <summary>One user of the shared dimmer.</summary>
-public sealed class DimUser
-{
-    public QRXIDimmableView user;
-    public Transform? userTransform;
-    public OnBackgroundDimmerClicked? delOnTouch;
-
-    public DimUser(QRXIDimmableView argUser, Transform? argUserTransform, OnBackgroundDimmerClicked? argDelOnTouch)
-    {
-        user = argUser;
-        userTransform = argUserTransform;
-        delOnTouch = argDelOnTouch;
-    }
-}
-
-/// <summary>
-/// One dimmer for all popups at once: it sits directly beneath its newest user and, when already showing, jumps to its
-/// end colour instead of fading again. A tap reaches only the newest user.
-/// </summary>
-public class QRXBackgroundDimmerShared : QRXBackgroundDimmer
-{
-    /// <summary>Newest last (a copy of the dimmer gets a list of its own).</summary>
-    private List<DimUser> users = new();
-
-    public bool HasUsers() => users.Count > 0;
-
-    /// <summary>The users, oldest first (a copy).</summary>
-    public IReadOnlyList<DimUser> GetUsers() => users.ToArray();
-
-    public void AddUser(QRXIDimmableView argUser, OnBackgroundDimmerClicked? argDelOnComplete = null)
-    {
-        gameObject.SetActive(true);
-        bool safeArea = argUser.ShouldDoSafeAreaDim();
-        if (safeArea)
-        {
-            SetupSafeAreaDim();
-        }
-        else
-        {
-            ResetToDefaultDarkening();
-        }
-        var userTransform = (argUser as Component)?.transform;
-        bool bothSafeArea = users.Count > 0 && safeArea && users[^1].user.ShouldDoSafeAreaDim();
-        if (!bothSafeArea && userTransform is not null && userTransform) transform.SetSiblingIndex(userTransform.GetSiblingIndex() - 1);
-        users.Add(new DimUser(argUser, userTransform, argDelOnComplete));
-        Dim(isVisible);
-    }
-
-    public void RemoveUser(QRXIDimmableView argUser)
-    {
-        users.RemoveAll(u => ReferenceEquals(u.user, argUser));
-        if (users.Count == 0)
-        {
-            ResetToDefaultDarkening();
-            Clear(false);
-            return;
-        }
-        var newest = users[^1];
-        if (!newest.user.ShouldDoSafeAreaDim()) ResetToDefaultDarkening();
-        if (!argUser.ShouldDoSafeAreaDim() && newest.userTransform is { } t && t && ReferenceEquals(t.Parent, transform.Parent)
-            && t.GetSiblingIndex() < transform.GetSiblingIndex())
-            transform.SetSiblingIndex(t.GetSiblingIndex());
-        Dim(true);
-    }
-
-    public override void OnEventTriggerClicked()
-    {
-        if (users.Count == 0) return;
-        var newest = users[^1];
-        newest.delOnTouch?.Invoke(this);
     }
 }

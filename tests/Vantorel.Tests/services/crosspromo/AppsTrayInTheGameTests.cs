@@ -6,6 +6,7 @@ using Vantorel.Game.Screens;
 using Vantorel.Game.Shell;
 using Vantorel.Services;
 using Vantorel.Services.Server;
+using Vantorel.Standard;
 using Vantorel.Tests.GameShell;
 
 namespace Vantorel.Tests.Services;
@@ -78,6 +79,10 @@ public sealed class AppsTrayInTheGameTests : IAsyncLifetime
         Assert.Same(UI.gameAreaContainer, tray.transform.Parent);
         Assert.False(tray.closeIfTouchedOutsideTray);
         Assert.False(tray.gameObject.ActiveSelf); // ready, and hidden all the same
+        // The results screens' tray was made at the same first update, from its template, and is the one they dock.
+        Assert.Null(UI.resultsScreenCrossPromoTrayTemplate);
+        Assert.NotNull(UI.resultsScreenTray);
+        Assert.Same(UI.resultsScreenTray, QRXSeam<IResultsScreenCrossPromoTray>.instance);
         Assert.False(UI.ShowCrossPromoTrayIfAble());
         Assert.Same(tray.gameObject, UI.GetCrossPromoTray());
         Assert.Equal(CrossPromoTrayTemplates.TrayHeight * CrossPromoTrayTemplates.GameAreaUnits, UI.GetCrossPromoTrayFixedHeight(), 2);

@@ -1,0 +1,3 @@
+namespace Vantorel.Engine;
+
+public enum LoadSceneMode { Single, Additive }

@@ -1,0 +1,5 @@
+using StbImageSharp;
+
+namespace Vantorel.Engine;
+
+public enum FilterMode { Point, Bilinear }

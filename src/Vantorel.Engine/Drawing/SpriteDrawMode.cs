@@ -1,0 +1,3 @@
+namespace Vantorel.Engine;
+
+public enum SpriteDrawMode { Simple, Sliced, Tiled }

@@ -1,0 +1,3 @@
+namespace Vantorel.Engine.UI;
+
+public enum FillMethod { Horizontal, Vertical, Radial90, Radial180, Radial360 }

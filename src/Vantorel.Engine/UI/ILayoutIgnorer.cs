@@ -1,0 +1,3 @@
+namespace Vantorel.Engine.UI;
+
+public interface ILayoutIgnorer { bool ignoreLayout { get; } }

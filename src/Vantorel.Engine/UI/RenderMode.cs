@@ -1,0 +1,3 @@
+namespace Vantorel.Engine.UI;
+
+public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera, WorldSpace }

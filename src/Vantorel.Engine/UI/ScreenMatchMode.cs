@@ -1,0 +1,3 @@
+namespace Vantorel.Engine.UI;
+
+public enum ScreenMatchMode { MatchWidthOrHeight, Expand, Shrink }

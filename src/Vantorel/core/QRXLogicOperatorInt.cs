@@ -1,0 +1,5 @@
+using Vantorel.Engine;
+
+namespace Vantorel.Core;
+
+public class QRXLogicOperatorInt : QRXLogicOperatorBase<int> { }

@@ -1,0 +1,5 @@
+using Vantorel.Core;
+
+namespace Vantorel.Game.Shell;
+
+public interface IBoostManager : QRXISaveable, ISeam { }

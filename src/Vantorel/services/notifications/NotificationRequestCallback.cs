@@ -1,0 +1,4 @@
+namespace Vantorel.Services;
+
+/// <summary>Whether notifications are allowed.</summary>
+public delegate void NotificationRequestCallback(bool enabled);

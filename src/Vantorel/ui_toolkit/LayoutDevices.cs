@@ -1,0 +1,3 @@
+namespace Vantorel.UI;
+
+[Flags] public enum LayoutDevices { Phone = 1, Tablet = 2 }

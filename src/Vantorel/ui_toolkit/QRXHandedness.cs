@@ -1,0 +1,3 @@
+namespace Vantorel.UI;
+
+public enum QRXHandedness { Left = -1, Right = 1 }

@@ -1,0 +1,5 @@
+using Vantorel.Engine;
+
+namespace Vantorel.UI;
+
+public class QRXHotSwapImageBank : QRXHotSwapBank<Sprite?> { }

@@ -1,0 +1,5 @@
+using Vantorel.Engine.UI;
+
+namespace Vantorel.UI;
+
+public class QRXHotSwapTextGraphicDefinitionBank : QRXHotSwapBank<QRXTextGraphicDefinition?> { }

@@ -1,0 +1,5 @@
+using Vantorel.Engine;
+
+namespace Vantorel.UI;
+
+public class QRXHotSwapTextureBank : QRXHotSwapBank<Texture?> { }

@@ -1,0 +1,3 @@
+namespace Vantorel.UI;
+
+public delegate void OnTweenBeganCallback();
