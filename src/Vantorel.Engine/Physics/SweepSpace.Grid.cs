@@ -59,6 +59,14 @@ public sealed partial class SweepSpace
             return;
         }
         Unfile(id, ref s);
+        if (oversize.Count < MaxSpilled && AnyCellFull(x0, y0, x1, y1))
+        {
+            // A crowd in a few cells (a stage's colliders all made at their template's place before its layout moves
+            // them) goes to the oversize list, which every sweep tests, instead of doubling the room of every cell
+            // for good; once moved, each is filed in its own cells again.
+            FileOversize(id, ref s);
+            return;
+        }
         for (int cy = y0; cy <= y1; cy++)
             for (int cx = x0; cx <= x1; cx++)
             {
@@ -108,7 +116,16 @@ public sealed partial class SweepSpace
         }
     }
 
-    /// <summary>Doubles the room of every cell, keeping what they hold.</summary>
+    private bool AnyCellFull(int x0, int y0, int x1, int y1)
+    {
+        for (int cy = y0; cy <= y1; cy++)
+            for (int cx = x0; cx <= x1; cx++)
+                if (cellCounts[cy * gridW + cx] == cellCapacity) return true;
+        return false;
+    }
+
+    /// <summary>Doubles the room of every cell, keeping what they hold (once the oversize list holds
+    /// <see cref="MaxSpilled"/> statics: a crowd that lasts).</summary>
     private void GrowCells()
     {
         int cap = cellCapacity, n = gridW * gridH;

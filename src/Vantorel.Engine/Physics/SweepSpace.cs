@@ -21,6 +21,7 @@ public sealed partial class SweepSpace
 
     private const int MaxCellsPerStatic = 256;
     private const int MaxGridCells = 1 << 16;
+    private const int MaxSpilled = 256; // statics in the oversize list before full cells grow instead (SweepSpace.Grid.cs)
     private const byte KindNone = 0, KindCircle = 1, KindPolygon = 2;
 
     private struct StaticSlot
@@ -84,7 +85,9 @@ public sealed partial class SweepSpace
     private double shortReach; // cellSize * ShortSweep
     private int[] cellIds = Array.Empty<int>();
     private float[] cellBounds = Array.Empty<float>();
-    private int cellCapacity = 8; // a multiple of 8 (see SweepSpace.Grid.cs)
+    // A multiple of 8 (see SweepSpace.Grid.cs). Sixteen from the start: a brick field laid on the cell grid files up to
+    // about sixteen statics in a cell (each is filed within a cell's reach of its bounds).
+    private int cellCapacity = 16;
     private int[] cellCounts = Array.Empty<int>();
     private long filing; // changed whenever what the cells or the oversize list hold, or the grid itself, changes
     private readonly List<int> oversize = new();

@@ -110,13 +110,16 @@ public class RobustnessTests
 
     /// <summary>The dense field with a crowd of small bricks in a few cells, a sliding bar and a trigger, stepped with
     /// slow balls, fast ones (several cells a step) and some that start outside the walls.</summary>
-    private static (List<(int, int, Vector2D, Vector2D)> Contacts, List<Vector2D> Positions) RunField(double cellSize)
+    /// <remarks>With a crowd of 400 the few cells overflow: the first statics to find a cell full go to the oversize
+    /// list, the rest make every cell's room grow.</remarks>
+    private static (List<(int, int, Vector2D, Vector2D)> Contacts, List<Vector2D> Positions) RunField(double cellSize, int crowd = 40)
     {
         var space = DenseField(3, cellSize);
-        for (int i = 0; i < 40; i++)
+        double rowPitch = crowd > 40 ? 0.02 : 0.2;
+        for (int i = 0; i < crowd; i++)
         {
             int id = space.AddStatic();
-            space.SetStaticBox(id, new Vector2D(4 + (i % 8) * 0.25, 2 + (i / 8) * 0.2), new Vector2D(0.1, 0.1), i * 0.3);
+            space.SetStaticBox(id, new Vector2D(4 + (i % 8) * 0.25, 2 + (i / 8) * rowPitch), new Vector2D(0.1, 0.1), i * 0.3);
             space.SetStaticFlags(id, true, false, BrickLayer);
         }
         int bar = space.AddStatic();
@@ -148,14 +151,16 @@ public class RobustnessTests
         return (events.Contacts, positions);
     }
 
-    [Fact]
-    public void GridOnlyNarrowsTheSearchTheSameContactsWhateverTheCellSize()
+    [Theory]
+    [InlineData(40)]
+    [InlineData(400)]
+    public void GridOnlyNarrowsTheSearchTheSameContactsWhateverTheCellSize(int crowd)
     {
-        var reference = RunField(1);
+        var reference = RunField(1, crowd);
         Assert.True(reference.Contacts.Count > 10_000, $"only {reference.Contacts.Count} contacts");
         foreach (double cellSize in new[] { 0.3, 64 })
         {
-            var other = RunField(cellSize);
+            var other = RunField(cellSize, crowd);
             Assert.Equal(reference.Contacts.Count, other.Contacts.Count);
             int contact = reference.Contacts.Zip(other.Contacts).TakeWhile(p => p.First == p.Second).Count();
             Assert.True(contact == reference.Contacts.Count, $"cell size {cellSize}: contacts part at {contact}");
