@@ -1,0 +1,12 @@
+using System.Globalization;
+using System.Text;
+using Vantorel.Core;
+using Vantorel.Services;
+
+namespace Vantorel.SagaMap;
+
+/// <summary>What a goal requires of the deal it is played on; a concrete game supplies the kinds.</summary>
+public abstract class HNZDealDescription
+{
+    public abstract HNZDealDescription MergedWith(HNZDealDescription other);
+}

@@ -1,0 +1,8 @@
+using Vantorel.Engine;
+using System.Globalization;
+using Vantorel.Core;
+using Vantorel.Services;
+
+namespace Vantorel.SagaMap;
+
+public enum ObjectiveEventStatus { NONE = 0, STARTED = 1, MIDWAY = 2, COMPLETE = 3 }
