@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 using static Vantorel.Game.Shell.VTLSelectArt;
@@ -95,52 +94,5 @@ public static class LoadingScreenArt
             cache[name] = s;
             return s;
         }
-    }
-}
-
-/// <summary>
-/// The loading screen's bar: its fill follows the boot's progress (<see cref="HNZLoadingScreenController.loadingProgress"/>),
-/// easing towards it in real time so that a step done in one long frame still shows as a movement.
-/// </summary>
-public sealed class LoadingProgressBar : MonoBehaviour
-{
-    /// <summary>The fill, stretched from the track's left edge to the shown share of its width.</summary>
-    public RectTransform? fill;
-    /// <summary>Shares of the distance left covered a second.</summary>
-    public float easing = 8f;
-    public float shown { get; private set; }
-
-    protected override void Update()
-    {
-        float target = HNZLoadingScreenController.instance is { } controller && controller ? controller.loadingProgress : 0f;
-        float step = 1f - MathF.Exp(-easing * Math.Min(Time.UnscaledDeltaTime, 0.25f));
-        shown = target <= shown ? target : shown + (target - shown) * step;
-        if (target - shown < 0.002f) shown = target;
-        Apply();
-    }
-
-    public void Apply()
-    {
-        if (fill is null || !fill) return;
-        fill.anchorMax = new Vector2(Math.Clamp(shown, 0f, 1f), 1f);
-        fill.gameObject.SetActive(shown > 0.001f);
-    }
-}
-
-/// <summary>Scales the loading screen's portrait box down, uniformly, so that all of it is inside the canvas at any window shape.</summary>
-public sealed class LoadingScreenFit : MonoBehaviour
-{
-    public RectTransform? canvasRect;
-    public Vector2 referenceSize = new(2048, 2732);
-
-    protected override void LateUpdate() => Fit();
-
-    public void Fit()
-    {
-        if (canvasRect is null || !canvasRect || referenceSize.X <= 0 || referenceSize.Y <= 0) return;
-        var size = new Vector2(canvasRect.rect.Width, canvasRect.rect.Height);
-        if (size.X <= 0 || size.Y <= 0) return;
-        float scale = Math.Min(1f, Math.Min(size.X / referenceSize.X, size.Y / referenceSize.Y));
-        transform.LocalScale = new Vector3(scale, scale, 1f);
     }
 }

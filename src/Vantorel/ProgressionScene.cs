@@ -2,10 +2,7 @@ using System.Numerics;
 using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
-using Vantorel.Game.Screens;
 using Vantorel.Game.Shell;
-using Vantorel.Goals;
-using Vantorel.Standard;
 using Vantorel.UI;
 using Color = Vantorel.Engine.Color;
 
@@ -49,106 +46,5 @@ public static class ProgressionScene
         driver.managers = new QRXIManager[] { timers, screen, tweens, ui, audio };
         driver.progression = progression;
         driver.ui = ui;
-    }
-}
-
-/// <summary>The sample progression of the developer scene.</summary>
-public sealed class DevProgressionManager : HNZProgressionManager
-{
-    public const uint StartLevel = 9, StartExp = 40, Award = 150;
-
-    protected override void Awake()
-    {
-        levelData = new HNZProgressionLevelData { expEarnedOnGameWon = 50, significantLevelUpInterval = 10 };
-        levelData.ClearLevelData(31);
-        for (int level = 1; level <= 30; level++) levelData.AddNewLevel(level, 100);
-        titles = new HNZProgressionTitleData();
-        titles.AddNewTitle(1, 1, "HNZ_RANK_1", "HNZ_RANK_1");
-        titles.AddNewTitle(2, 5, "HNZ_RANK_5", "HNZ_RANK_5");
-        titles.AddNewTitle(3, 10, "HNZ_QUEEN", "HNZ_KING");
-        titles.AddNewTitle(4, 15, "HNZ_RANK_7", "HNZ_RANK_7");
-        base.Awake();
-    }
-
-    /// <summary>Back to the start of the demonstration: level 9 with 40 experience, the level-5 title worn, no gender chosen.</summary>
-    public void ResetSample()
-    {
-        ResetAllProgression();
-        SetPlayerLevel(StartLevel);
-        SetExpForCurrentPlayerLevel(StartExp);
-        SetSelectedTitleID(2);
-        MarkAllTitlesAsSeen();
-    }
-}
-
-/// <summary>The developer scene's standard interface: only the progression's pieces, from the game's template table.</summary>
-public class ProgressionSceneUIManager : DeveloperSceneUIManager
-{
-    public ProgressionSceneUIManager() : base(OrbalonLazyLoadingDefinitions.CreateDefault(), StandardPieces.ExperienceAnimationUI) { }
-
-    public override void ShowMessageBox(QRXMessageBoxConfig argConfig) { }
-    public override void ShowInternetConnectionRequired(Action? onDismiss = null) { }
-    public override void ShowAdNotAvailableMessage(Action? onConfirm = null) { }
-    public override void ShowNoSkippingAdMessage(Action? onConfirm = null) { }
-}
-
-/// <summary>Drives the developer scene as an application manager would, and plays the demonstration.</summary>
-public sealed class ProgressionSceneDriver : MonoBehaviour
-{
-    public QRXIManager[] managers = Array.Empty<QRXIManager>();
-    public DevProgressionManager? progression;
-    public ProgressionSceneUIManager? ui;
-    private readonly QRXSequenceQueue queue = new();
-    private bool started;
-    private float clock;
-    private int step;
-
-    protected override void Update()
-    {
-        var vals = new QRXTimeVals(Math.Min(Time.DeltaTime, 0.2f), Time.UnscaledDeltaTime);
-        if (!started)
-        {
-            started = true;
-            foreach (var m in managers) if (!ReferenceEquals(m, ui)) m.DoFirstUpdate();
-            progression!.LoadMyData(new QRXDictionaryStorage());
-            progression.DoFirstUpdate();
-            progression.ResetSample();
-            ui!.DoFirstUpdate();
-            return;
-        }
-        foreach (var m in managers) m.DoUpdate(vals);
-        progression!.DoUpdate(vals);
-        queue.DoUpdate(vals);
-        var input = EngineRuntime.Current.Input;
-        if (input.GetKeyDown(KeyCode.Escape)) ui!.OnAndroidBackButtonPressed();
-        if (input.GetKeyDown(KeyCode.R)) Restart();
-        clock += vals.deltaGameTime;
-        if (step == 0 && clock >= 0.6f)
-        {
-            step = 1;
-            ui!.ShowProgressionUI(false, null);
-        }
-        else if (step == 1 && clock >= 2.2f)
-        {
-            step = 2;
-            var result = progression.AddExpForGameWon(false);
-            queue.Enqueue(ui!.CreateExperienceAnimationSequence(result.GetTotalExpApplied(), HNZExperienceAnimation.ClipType.BonusLong, false, result));
-            if (progression.newLevelGained) queue.Enqueue(new HNZLevelUpAnimationSequence(progression.playerLevel));
-            queue.BeginSequences(() => ui.ShowProgressionUI(true, null), null, null);
-        }
-    }
-
-    private void Restart()
-    {
-        queue.CancelAllSequences(false);
-        ui!.CancelProgressionAnimations(false);
-        progression!.ResetSample();
-        if (ui.progressionBarController is HNZProgressionController bar)
-        {
-            bar.SetInteractable(false);
-            bar.ReloadView();
-        }
-        clock = 0.6f;
-        step = 1;
     }
 }

@@ -9,52 +9,6 @@ using Color = Vantorel.Engine.Color;
 
 namespace Vantorel.Game.Screens;
 
-/// <summary>A sample notice of the developer scene.</summary>
-public sealed class StandardBarsToast : HNZToastBaseConfig
-{
-    public StandardBarsToast(string text, QRXAsset<Texture>? icon, Action? tapped)
-        : base(text, icon, 2.5f, tapped, null, tapped is not null) { }
-}
-
-/// <summary>The play menu of the developer scene: the themed panel's entrance when it is shown.</summary>
-public sealed class StandardBarsPlayMenu : HNZPlayMenuController
-{
-    public override void ViewWillBeShown()
-    {
-        base.ViewWillBeShown();
-        (currentlyDisplayedElement as StandardBarsPlayMenuElements)?.motion?.PlayEntrance();
-    }
-}
-
-public sealed class StandardBarsPlayMenuElements : HNZPlayMenuElements
-{
-    public VTLPopupMotion? motion;
-}
-
-/// <summary>
-/// The standard interface manager of the developer scene: the framework's own first update makes the toolbar, the
-/// play menu, the toast system and the hints banner from their templates (the game replaces those steps with
-/// nothing); it answers the toasts' policy and registers the sample toast kind.
-/// </summary>
-public sealed class StandardBarsUIManager : DeveloperSceneUIManager
-{
-    public StandardBarsUIManager() : base(new HNZStandardLazyLoadingDefinitions
-    {
-        defaultToolbarPath = new QRXStringBackedAsset(StandardBarsScene.ToolbarPath),
-        defaultPlayMenuPath = new QRXStringBackedAsset(StandardBarsScene.PlayMenuPath),
-        toastSystem = new QRXStringBackedAsset(StandardBarsScene.ToastSystemPath),
-        basicToastUi = new QRXStringBackedAsset(StandardBarsScene.ToastPath),
-        hintBannerPath = new QRXStringBackedAsset(StandardBarsScene.HintsPath),
-    }, StandardPieces.Toolbar | StandardPieces.PlayMenu | StandardPieces.HintTextBanner) { }
-
-    protected override void SetupToastSystem()
-    {
-        if (toastSystem is not HNZToastSystem system) return;
-        system.Init(this);
-        system.AddToastSupport<StandardBarsToast>(prefabDefs?.basicToastUi?.LoadFromResources<GameObject>()?.GetComponent<HNZToastController>());
-    }
-}
-
 /// <summary>
 /// The developer scene "StandardBars": the framework's bars this game never brings into play, in the game's style
 /// with sample texts. The toolbar's Play opens the play menu, Goals queues two notices, Hint shows the hints banner,

@@ -21,7 +21,7 @@ public sealed class SagaMapDevSceneTests
         Assert.Equal(5, map.currentLevel);
         var header = screen.currentlyDisplayedElement!.headerBackgroundRect!;
         Assert.True(header.rect.Height >= SagaMapScreenTemplate.HeaderHeight, $"header {header.rect}");
-        Assert.Equal("Play level 5", screen.currentlyDisplayedElement!.playButtonText!.text);
+        Assert.Equal("Play stage 5", screen.currentlyDisplayedElement!.playButtonText!.text);
         var strip = screen.currentlyDisplayedElement!.progressionElement!;
         Assert.Equal(("Anonymous", "Level 1"), (strip.textCurrentTitle!.text, strip.barLvlLabel!.GetComponent<Text>()!.text));
 

@@ -126,9 +126,9 @@ public sealed class SagaMapPlayFlowTests : IDisposable
 
     [Theory]
     // deals completed (-1: at the gate), text, blocked
-    [InlineData(3, "Play level 4", false)]
+    [InlineData(3, "Play stage 4", false)]
     [InlineData(-1, "Watch a video to unlock", true)]
-    [InlineData(5, "Play level 6", false)] // loaded past the gate without its countdown: the gate stands on 11
+    [InlineData(5, "Play stage 6", false)] // loaded past the gate without its countdown: the gate stands on 11
     [InlineData(30, "Completed!", false)]
     public void ThePlayButtonsText_FollowsTheEventAndTheGate(int completed, string text, bool blocked)
     {
