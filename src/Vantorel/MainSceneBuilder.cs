@@ -35,7 +35,8 @@ public static class MainSceneBuilder
         var runtime = EngineRuntime.Current;
         bool gameFlow = GameObject.FindObjectOfType<StageDevSession>() is null;
         int skinFiles = PlayfieldContent.CountIn<BallCollectionEntrySO>(), stageFiles = gameFlow ? PlayfieldContent.CountIn<StageAsset>() : 0;
-        int total = Chunks(skinFiles) + VantorelGame.ContentParts + Chunks(stageFiles) + 6, done = 0;
+        int brickKinds = gameFlow ? PlayfieldContent.CountIn<BrickVizSO>() : 0;
+        int total = Chunks(skinFiles) + VantorelGame.ContentParts + Chunks(stageFiles) + Chunks(brickKinds) + 6, done = 0;
 
         // The content the templates read (the play field's, the ball skins', the popups' and menus'), a part a step;
         // the skins' files are read ahead a few a step before their templates.
@@ -92,6 +93,13 @@ public static class MainSceneBuilder
                 yield return ++done / (float)total;
             }
             logic.GetGameplayConfig();
+            // Every brick kind's template, a few a step, so that the first stage showing a kind does not build it.
+            var kinds = BrickVizSORepository.LoadAll();
+            for (int first = 0; first < brickKinds; first += FilesAStep)
+            {
+                for (int k = first; k < Math.Min(kinds.Count, first + FilesAStep); k++) _ = kinds[k].Template;
+                yield return ++done / (float)total;
+            }
         }
         managers.AddComponent<OrbalonAppManager>();
         yield return 1f;
