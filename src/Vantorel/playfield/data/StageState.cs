@@ -5,30 +5,6 @@ using Vantorel.Services;
 
 namespace Vantorel.Game.Playfield;
 
-/// <summary>Reads and writes a brick's hit points.</summary>
-public sealed class IntegerConduit(BrickEntity entity)
-{
-    public int Get() => entity.Health;
-    public void Set(int value) => entity.Health = value;
-}
-
-/// <summary>Reads and writes a brick's position.</summary>
-public sealed class VTLVector2Conduit(BrickEntity entity)
-{
-    public VTLVector2 Get() => entity.Position;
-    public void Set(VTLVector2 value) => entity.Position = value;
-}
-
-/// <summary>Reads a copy of a brick's conditions and replaces them.</summary>
-public sealed class BrickConditionsConduit(BrickEntity entity)
-{
-    public BrickConditions Get() => entity.conditions;
-    public void Set(BrickConditions value) => entity.conditions = value;
-}
-
-/// <summary>The laser brick kinds the laser-placement queries count (held by the power-up manager).</summary>
-public readonly record struct LaserKinds(BrickVizSO? LaserH, BrickVizSO? LaserV, BrickVizSO? LaserX);
-
 /// <summary>
 /// The complete state of one attempt at one stage: the bricks as they stand, the next volley's balls and launch
 /// point, the names of the stage's grid and palette, and the attempt's counters. Written as JSON before every

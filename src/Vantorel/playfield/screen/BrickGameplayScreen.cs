@@ -6,61 +6,6 @@ using Vantorel.UI;
 
 namespace Vantorel.Game.Playfield;
 
-/// <summary>The gameplay header of the game's interface, as the gameplay screen drives it.</summary>
-public interface IGameScreenHeader
-{
-    void DoFirstUpdate();
-    void DoUpdate(QRXTimeVals argTimeVals);
-    void UpdateBallShopBadges();
-    void UpdateScoreMeterStarPositions();
-}
-
-/// <summary>The gameplay footer of the game's interface, as the gameplay screen drives it.</summary>
-public interface IGameScreenFooter
-{
-    void DoFirstUpdate();
-    void DoUpdate(QRXTimeVals argTimeVals);
-    void ForceUpdateLayouts();
-    /// <summary>Cancels the footer's animations and lays out every footer layout again.</summary>
-    void HandleScreenSizeChanged();
-}
-
-/// <summary>The game's interface manager, as far as the gameplay screen reaches it.</summary>
-public interface IGameplayUI : ISeam
-{
-    IGameScreenHeader? gameScreenHeader { get; }
-    IGameScreenFooter? gameScreenFooterController { get; }
-    /// <summary>Sets the header container's height (and the safe-area spacer).</summary>
-    void SetHeaderHeight(float argTotalHeaderHeight);
-}
-
-/// <summary>What the gameplay screen asks of the game logic: the level to deal, its stage and recorded wins, the
-/// new-brick tutorials and the diamond balance's display.</summary>
-public interface IGameplayScreenGameLogic : ISeam
-{
-    int currentLevelIndex { get; }
-    StageAsset? GetStageFromLevelIndex(int argLevelIndex);
-    /// <summary>The wins recorded for the level (0 without a record).</summary>
-    int GetNumWins(int argLevelIndex);
-    IStageTutorials stageTutorials { get; }
-    /// <summary>Shows the diamond balance on the displays that listen to it.</summary>
-    void RefreshCurrencyDisplay();
-}
-
-/// <summary>The diamond counter shown over the play field.</summary>
-public interface IDiamondDisplay
-{
-    bool initialized { get; }
-    void Init();
-    void VanishImmediately();
-    bool isShowing { get; }
-    void Show(Action? onComplete);
-    void Vanish(Action? onComplete);
-    void CurrencyPulseAnimation(Action? onComplete);
-    /// <summary>True while the pulse tween runs.</summary>
-    bool isPulsing { get; }
-}
-
 /// <summary>
 /// The screen on which stages are played. It builds the stage state when a new stage is dealt and creates the stage
 /// controller that plays it (for a new and a resumed stage alike); it carries out an undo by fading the field out

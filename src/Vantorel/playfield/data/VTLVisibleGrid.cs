@@ -41,20 +41,3 @@ public sealed class VTLVisibleGrid
                 yield return new VTLVector2(x, y);
     }
 }
-
-/// <summary>An authored visible grid; its asset name is the stage state's <c>visibleGridName</c>.</summary>
-[AssetFolder(VTLVisibleGridSORepository.FolderName)]
-public sealed class VTLVisibleGridSO : VTLAsset
-{
-    public VTLVisibleGrid VisibleGrid = new();
-}
-
-public static class VTLVisibleGridSORepository
-{
-    public const string FolderName = "VisibleGridSOs";
-    public const string DefaultName = "DEFAULT";
-
-    /// <summary>The grid asset of that name, "DEFAULT" for an empty or absent name; none when there is no such asset.</summary>
-    public static VTLVisibleGridSO? Get(string? Name) =>
-        PlayfieldContent.TryLoad<VTLVisibleGridSO>(FolderName, string.IsNullOrEmpty(Name) ? DefaultName : Name);
-}

@@ -3,28 +3,6 @@ using Vantorel.Game.Shell;
 
 namespace Vantorel.Game.Playfield;
 
-/// <summary>A pre-stage boost. The same asset object identifies the boost everywhere.</summary>
-[AssetFolder(FolderName)]
-public abstract partial class VTLBoostConfigurationBase : VTLAsset
-{
-    public const string FolderName = "BoostConfigs";
-    public BoostType boostType;
-    public int diamondCost;
-    public string boostName = "";
-    /// <summary>The boost's icon (a sprite name; none shows the banner's text alone).</summary>
-    public string uiSprite = "";
-
-    /// <summary>The boost type the kind stands for.</summary>
-    protected abstract BoostType KindType { get; }
-
-    public override IEnumerable<(string field, string problem)> Validate()
-    {
-        if (boostType != KindType) yield return (nameof(boostType), $"must be {KindType} for a {GetType().Name}");
-        if (diamondCost < 0) yield return (nameof(diamondCost), "must not be negative");
-        if (string.IsNullOrEmpty(boostName)) yield return (nameof(boostName), "is missing");
-    }
-}
-
 /// <summary>
 /// The four boosts sold before a stage (the rewarded extra balls are not among them). The kinds are the power-ups';
 /// each slot holds the boost of its type.
@@ -81,12 +59,4 @@ public sealed class VTLBoostConfigCollection : VTLAsset
         yield return (nameof(lightningBallBoostConfig), lightningBallBoostConfig, BoostType.LightningBallProp);
         yield return (nameof(wormholeBoostConfig), wormholeBoostConfig, BoostType.Portals);
     }
-}
-
-/// <summary>What a stage is dealt with.</summary>
-public sealed class VTLStageStartParameters
-{
-    public int extraBallsMinigameResult;
-    public List<VTLBoostConfigurationBase>? selectedBoosts;
-    public VTLGameLogic.StageStartPoint startPoint = VTLGameLogic.StageStartPoint.StageSelect;
 }

@@ -1,0 +1,11 @@
+using System.Numerics;
+using Vantorel.Core;
+using Vantorel.Engine;
+
+namespace Vantorel.Game.Playfield;
+
+/// <summary>The play-field background, sized to the field.</summary>
+public interface IPlayfieldBackground : ISeam
+{
+    void AdjustSizeToPlayfield(float playFieldWidth, float playFieldHeight);
+}

@@ -1,0 +1,12 @@
+using System.Numerics;
+using Vantorel.Core;
+using Vantorel.Engine;
+
+namespace Vantorel.Game.Playfield;
+
+/// <summary>The gameplay header's counters.</summary>
+public interface IPlayfieldHeader : ISeam
+{
+    void UpdateBricksRemainingValue();
+    void UpdateLinesRemainingValue();
+}

@@ -1,0 +1,6 @@
+using Vantorel.Engine;
+
+namespace Vantorel.Game.Playfield;
+
+/// <summary>What a collected brick is told (nothing yet; a value).</summary>
+public struct CollectParameters { }

@@ -1,0 +1,9 @@
+using Vantorel.Engine;
+
+namespace Vantorel.Game.Playfield;
+
+/// <summary>Bricks a ball collects by passing through them.</summary>
+public interface ICollectable
+{
+    void Collect(CollectParameters parameters);
+}

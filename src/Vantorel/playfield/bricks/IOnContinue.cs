@@ -1,0 +1,9 @@
+using Vantorel.Engine;
+
+namespace Vantorel.Game.Playfield;
+
+/// <summary>Props that react to a continue.</summary>
+public interface IOnContinue
+{
+    void OnContinue();
+}

@@ -1,0 +1,13 @@
+using System.Text.Json.Serialization;
+using Vantorel.Core;
+using Vantorel.Engine;
+using Vantorel.Services;
+
+namespace Vantorel.Game.Playfield;
+
+/// <summary>Reads a copy of a brick's conditions and replaces them.</summary>
+public sealed class BrickConditionsConduit(BrickEntity entity)
+{
+    public BrickConditions Get() => entity.conditions;
+    public void Set(BrickConditions value) => entity.conditions = value;
+}

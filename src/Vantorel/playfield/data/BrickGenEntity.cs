@@ -1,0 +1,17 @@
+using System.Numerics;
+using System.Text.Json.Serialization;
+using Vantorel.Core;
+
+namespace Vantorel.Game.Playfield;
+
+/// <summary>One element of a stage piece used when composing stages.</summary>
+public sealed class BrickGenEntity
+{
+    public VTLVector2 position;
+    public float healthScalar;
+    public VTLColor color = VTLColor.Magenta;
+    public bool replaceable;
+    public BrickConditions conditions;
+    [JsonIgnore] public VTLColorPaletteBaseSO? colorPalette;
+    [JsonIgnore] public BrickVizSO? BrickViz;
+}

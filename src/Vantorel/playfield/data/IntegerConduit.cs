@@ -1,0 +1,13 @@
+using System.Text.Json.Serialization;
+using Vantorel.Core;
+using Vantorel.Engine;
+using Vantorel.Services;
+
+namespace Vantorel.Game.Playfield;
+
+/// <summary>Reads and writes a brick's hit points.</summary>
+public sealed class IntegerConduit(BrickEntity entity)
+{
+    public int Get() => entity.Health;
+    public void Set(int value) => entity.Health = value;
+}

@@ -1,0 +1,13 @@
+using System.Text.Json.Serialization;
+using Vantorel.Core;
+using Vantorel.Engine;
+using Vantorel.Services;
+
+namespace Vantorel.Game.Playfield;
+
+/// <summary>Reads and writes a brick's position.</summary>
+public sealed class VTLVector2Conduit(BrickEntity entity)
+{
+    public VTLVector2 Get() => entity.Position;
+    public void Set(VTLVector2 value) => entity.Position = value;
+}

@@ -1,0 +1,14 @@
+using System.Numerics;
+using Vantorel.Core;
+using Vantorel.Engine;
+using EngineColor = Vantorel.Engine.Color;
+
+namespace Vantorel.Game.Playfield;
+
+/// <summary>The running stage score as the volley cycle drives it.</summary>
+public interface IStageShotScore : ISeam
+{
+    /// <summary>A shot begins: no brick destroyed by it yet.</summary>
+    void ResetBricksDestroyedByShot();
+    void UpdateScoreForShotComplete();
+}

@@ -1,0 +1,13 @@
+using System.Numerics;
+using Vantorel.Core;
+using Vantorel.Engine;
+using EngineColor = Vantorel.Engine.Color;
+
+namespace Vantorel.Game.Playfield;
+
+/// <summary>The new-brick tutorials: the kinds met, and the explanation of a new one.</summary>
+public interface IStageTutorials : ISeam
+{
+    void RegisterBrick(BrickEntity brick);
+    void ShowNewBrickPopupIfDue();
+}
