@@ -13,6 +13,8 @@ public sealed class Bannerix : IBannerix2Listener
 
     private static volatile IBannerix2Client? client;
 
+    private int adParamsArrived;
+
     private static readonly EventHandler Nothing = static (_, _) => { };
     private static EventHandler trackingPopupCompleteHandlers = Nothing;
 
@@ -25,6 +27,13 @@ public sealed class Bannerix : IBannerix2Listener
         => client = Bannerix2ClientFactory.getBannerix2Client(this, paramsName, platform, false, consent, gdpr);
 
     public static IBannerix2Client? currentClient => client;
+
+    /// <summary>
+    /// True once the plug-in has reported its parameters ready. The plug-in starts with the facade and may report
+    /// before anyone has subscribed to <see cref="adParamsReady"/> (it answers on a thread of its own, and a slow
+    /// start leaves the constructor's caller behind): a late subscriber reads this instead of waiting for ever.
+    /// </summary>
+    public bool adParamsHaveArrived => Volatile.Read(ref adParamsArrived) != 0;
 
     private static void Add(ref EventHandler field, EventHandler? handler)
     {
@@ -99,7 +108,11 @@ public sealed class Bannerix : IBannerix2Listener
     public void FireFirstInterstitialLoaded() => firstInterstitialLoadedHandlers(this, EventArgs.Empty);
     public void FireAdRewarded(int errCode) => adRewardedHandlers(this, new AdRewardEventArgs(errCode));
     public void FireAdBannerReady() => adBannerReadyHandlers(this, EventArgs.Empty);
-    public void FireAdParamsReady() => adParamsReadyHandlers(this, EventArgs.Empty);
+    public void FireAdParamsReady()
+    {
+        Interlocked.Exchange(ref adParamsArrived, 1); // before the handlers are read: a subscriber either is called or sees the flag
+        adParamsReadyHandlers(this, EventArgs.Empty);
+    }
     public void FireAdDisplayTimeout() => adDisplayTimeoutHandlers(this, EventArgs.Empty);
     public void FireAdCrashData(string value, string key) => adCrashDataHandlers(this, new AdCrashDataEventArgs(value, key));
     public void FireLogAdData(string json) => logAdDataHandlers(this, new AdDataEventArgs(json));

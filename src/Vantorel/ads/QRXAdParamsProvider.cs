@@ -11,7 +11,7 @@ namespace Vantorel.Ads;
 /// <list type="bullet">
 /// <item>the provider contract: typed reads with defaults (<see cref="GetString"/> …), the received flag (safe to
 /// read from any thread), the provider's ready listeners (<see cref="SetOnAdParamsReadyCB"/>, an immutable list
-/// swapped as a whole) and <see cref="OnAdParamsReady"/>, which the plug-in's thread may call;</item>
+/// swapped as a whole under a lock) and <see cref="OnAdParamsReady"/>, which the plug-in's thread may call;</item>
 /// <item>the readers' side, which every subsystem uses through <see cref="instance"/>: reads with defaults
 /// (<see cref="GetAdParamString"/> …) and <see cref="RegisterOnAdParamsReadyCB"/>, whose pending callbacks are
 /// drained once, on the main thread, in registration order.</item>
@@ -36,6 +36,7 @@ public class QRXAdParamsProvider
     private readonly Dictionary<string, string> adParams = new(StringComparer.Ordinal);
     private List<Action> pendingCallbacks = new();
     private OnAdParamsReadyCB[] onAdParamsReady = Array.Empty<OnAdParamsReadyCB>();
+    private readonly object listenersGate = new();
     private int received;
 
     /// <summary>The provider of the running world. Never null.</summary>
@@ -81,23 +82,35 @@ public class QRXAdParamsProvider
 
     public virtual string[] GetArray(string argKey) => AdParamArrayWrapperStringToArray(GetString(argKey, ""));
 
-    /// <summary>Runs the callback at once when the parameters have arrived; else holds it once, at the end of the listeners.</summary>
+    /// <summary>
+    /// Runs the callback at once when the parameters have arrived; else holds it once, at the end of the listeners.
+    /// The check and the hold are one step under the listeners' lock, so a ready reported on the plug-in's thread
+    /// in between cannot pass the callback by.
+    /// </summary>
     public virtual void SetOnAdParamsReadyCB(OnAdParamsReadyCB? argCB)
     {
         if (argCB is null) return;
-        if (adParamsReceived)
+        lock (listenersGate)
         {
-            argCB();
-            return;
+            if (!adParamsReceived)
+            {
+                onAdParamsReady = onAdParamsReady.Where(cb => cb != argCB).Append(argCB).ToArray();
+                return;
+            }
         }
-        onAdParamsReady = onAdParamsReady.Where(cb => cb != argCB).Append(argCB).ToArray();
+        argCB();
     }
 
-    /// <summary>The parameters have arrived (on any thread): the flag, then the provider's listeners, which stay registered.</summary>
+    /// <summary>The parameters have arrived (on any thread): the flag, then the provider's listeners (called outside the lock), which stay registered.</summary>
     public virtual void OnAdParamsReady()
     {
-        adParamsReceived = true;
-        foreach (var cb in Volatile.Read(ref onAdParamsReady)) cb();
+        OnAdParamsReadyCB[] listeners;
+        lock (listenersGate)
+        {
+            adParamsReceived = true;
+            listeners = onAdParamsReady;
+        }
+        foreach (var cb in listeners) cb();
     }
 
     /// <summary>An {"arraydata":[…]} text as its strings; empty text, no object or text that is not JSON (logged) give none.</summary>
@@ -179,6 +192,9 @@ public sealed class QRXBX2AdParams : QRXAdParamsProvider
     {
         controller = argController;
         controller.adParamsReady += OnBX2AdParamsReady;
+        // The plug-in started with the facade, before this subscription: a ready it reported meanwhile counts (one
+        // reported between the two lines is seen twice, while this provider has no listeners yet: harmless).
+        if (controller.adParamsHaveArrived) OnAdParamsReady();
     }
 
     public override string GetString(string argKey, string argDefault) => controller.getAdparamString(argKey, argDefault);

@@ -144,6 +144,26 @@ public sealed class AdParametersTests : IDisposable
         Assert.True(late);
     }
 
+    /// <summary>
+    /// The plug-in starts with the facade and answers on its own thread: on a slow start its ready came before the
+    /// provider subscribed, was lost, and the parameters (the tiers, every ready callback) never arrived.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheFacadesReady_ReachesTheProvider_WhetherItCameBeforeOrAfterTheProviderSubscribed(bool readyFirst)
+    {
+        Bannerix2ClientFactory.UseInactiveClient = true; // no worker: the test reports the ready as the plug-in's thread does
+        var facade = new Bannerix("params", BannerixPlatforms.Android, true, false);
+        if (readyFirst) facade.FireAdParamsReady();
+        var provider = new QRXBX2AdParams(facade);
+        int runs = 0;
+        provider.SetOnAdParamsReadyCB(() => runs++);
+        if (!readyFirst) facade.FireAdParamsReady();
+
+        Assert.Equal((true, 1), (provider.adParamsReceived, runs));
+    }
+
     [Theory]
     [InlineData("{\"arraydata\":[\"first\",\"second\"]}", new[] { "first", "second" }, 0)]
     [InlineData("{\"arraydata\":[]}", new string[0], 0)]
