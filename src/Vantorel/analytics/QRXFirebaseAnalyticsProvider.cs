@@ -33,8 +33,7 @@ public sealed class QRXFirebaseAnalyticsProvider : QRXIAnalyticsProvider
 
     public QRXFirebaseAnalyticsProvider()
     {
-        if (QRXFirebaseHandler.isFirebaseInitialized) OnFirebaseInitialized();
-        else QRXFirebaseHandler.AddOnFirebaseInitializedListener(OnFirebaseInitialized);
+        QRXFirebaseHandler.RunNowOrWhenInitialized(OnFirebaseInitialized);
     }
 
     public void OnFirebaseInitialized()

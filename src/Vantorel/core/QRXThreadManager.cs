@@ -74,6 +74,24 @@ public static class QRXFirebaseHandler
         lock (gate) listeners += listener;
     }
 
+    /// <summary>
+    /// Runs <paramref name="listener"/> now when the SDK is ready, else adds it as a listener. The check and the add
+    /// are one step under the listeners' lock, so a check completing on its pool thread in between cannot pass the
+    /// listener by (a plain test of <see cref="isFirebaseInitialized"/> followed by an add could).
+    /// </summary>
+    public static void RunNowOrWhenInitialized(Action listener)
+    {
+        lock (gate)
+        {
+            if (!isFirebaseInitialized)
+            {
+                listeners += listener;
+                return;
+            }
+        }
+        listener();
+    }
+
     /// <summary>Starts the dependency check; it continues on the thread that completes the check (a pool thread).</summary>
     public static Task Initialize()
         => Vantorel.Platform.AppServicesSdk.CheckAndFixDependenciesAsync()
@@ -85,9 +103,13 @@ public static class QRXFirebaseHandler
         if (status == Vantorel.Platform.AppServicesDependencyStatus.Available)
         {
             firebaseApp = Vantorel.Platform.AppServicesSdk.DefaultInstance;
-            isFirebaseInitialized = true;
             Action? toCall;
-            lock (gate) { toCall = listeners; listeners = null; }
+            lock (gate)
+            {
+                isFirebaseInitialized = true;
+                toCall = listeners;
+                listeners = null;
+            }
             if (toCall is not null) QRXThreadManager.ExecuteOnMainThread(toCall);
         }
         else
