@@ -32,7 +32,10 @@ public static class Program
         {
             var rest = args.Skip(1).ToList();
             int rounds = Option(rest, "--rounds", 400), runs = Option(rest, "--runs", 5);
-            Guard.Run(Counts(rest, 100, 200, 1000), rounds, runs);
+            int other = rest.IndexOf("--other");
+            string? otherDir = other >= 0 && other + 1 < rest.Count ? rest[other + 1] : null;
+            if (otherDir is not null) rest.RemoveRange(other, 2);
+            Guard.Run(Counts(rest, 100, 200, 1000), rounds, runs, otherDir);
             return;
         }
         if (args.Length > 1 && args[0] == "--trace")

@@ -211,7 +211,7 @@ public sealed class PhysicsWorld2D : ISweepEvents
         ref var link = ref bodies[bodyCount++];
         var t = rb.transform;
         var pos = t.Position;
-        link = new BodyLink { Body = rb, BodyId = rb.bodyId, Transform = t, Z = pos.Z, WrittenVersion = t.Version };
+        link = new BodyLink { Body = rb, Transform = t, Z = pos.Z, WrittenVersion = t.Version };
         Space.SetBodyPosition(rb.bodyId, new Vector2D(pos.X, pos.Y));
         Space.SetBodyVelocity(rb.bodyId, rb.StoredVelocity);
         Space.SetBodyEnabled(rb.bodyId, !rb.IsBeingDestroyed);
@@ -477,7 +477,7 @@ public sealed class PhysicsWorld2D : ISweepEvents
             var t = link.Transform;
             var parent = t.parent;
             if (parent is not null) KeepParentInverse(parent); // first, so that nothing read below is held across a call
-            var p = Space.PositionOfLiveBody(link.BodyId);
+            var p = Space.PositionOfLiveBody(rb.bodyId);
             if (t.Version == link.WrittenVersion && p.X == link.WrittenPosition.X && p.Y == link.WrittenPosition.Y) continue;
             WriteTransform(ref link, t, parent, p);
         }
@@ -593,7 +593,6 @@ public sealed class PhysicsWorld2D : ISweepEvents
     private struct BodyLink
     {
         public Rigidbody2D Body;
-        public int BodyId; // the body's handle in the solver (the entry leaves with it), read without going to the body
         public Transform Transform; // the body's (followed when its object's transform is replaced)
         public Vector2D WrittenPosition; // the position last written to the transform
         public int WrittenVersion; // the transform's version after that write (or when the body last read it)
