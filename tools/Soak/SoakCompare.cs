@@ -84,7 +84,7 @@ public static partial class SoakCompare
         return rows;
     }
 
-    /// <summary>The differences of two result files (one JSON result a line), timing fields and the heap's sizes left out.</summary>
+    /// <summary>The differences of two result files (one JSON result a line), timing fields and the measured memory left out.</summary>
     public static List<string> CompareResults(IReadOnlyList<string> a, IReadOnlyList<string> b, out int compared)
     {
         var runsA = Runs(a);
@@ -103,13 +103,20 @@ public static partial class SoakCompare
         return differences;
     }
 
-    /// <summary>A field as compared: the heap samples of a game run without their measured kilobytes (where and when
-    /// each stage started, and what was still alive, are play), every other field as it is.</summary>
+    /// <summary>The samples of a run whose memory is measured, and the measured field of each sample.</summary>
+    private static readonly Dictionary<string, string> MeasuredMemory = new(StringComparer.Ordinal)
+    {
+        [nameof(GameSoakResult.Heap)] = nameof(HeapSample.LiveKilobytes),
+        [nameof(MarathonResult.Samples)] = nameof(MarathonSample.ManagedKilobytes),
+    };
+
+    /// <summary>A field as compared: a game run's heap samples and a marathon's samples without their measured
+    /// kilobytes (where and when each stage started, and what was alive, are play), every other field as it is.</summary>
     private static string Played(string name, JsonNode? value)
     {
-        if (name != nameof(GameSoakResult.Heap) || value is not JsonArray samples) return value?.ToJsonString() ?? "null";
+        if (!MeasuredMemory.TryGetValue(name, out var measured) || value is not JsonArray samples) return value?.ToJsonString() ?? "null";
         var copy = (JsonArray)samples.DeepClone();
-        foreach (var sample in copy.OfType<JsonObject>()) sample.Remove(nameof(HeapSample.LiveKilobytes));
+        foreach (var sample in copy.OfType<JsonObject>()) sample.Remove(measured);
         return copy.ToJsonString();
     }
 
