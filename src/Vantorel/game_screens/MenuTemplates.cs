@@ -21,7 +21,9 @@ public static class MenuTemplates
             (d, w) => MessageBoxElements<OrbalonMessageBoxElements>(d, w, true));
         Register<OrbalonMessageBoxController, HNZMessageBoxElements>(runtime, nameof(OrbalonLazyLoadingDefinitions.darkMessageBoxPath),
             (d, w) => MessageBoxElements<OrbalonMessageBoxElements>(d, w, true, dark: true));
-        Register<HNZListViewController, HNZListViewElements>(runtime, "listViewPath", ListViewElements);
+        // On a phone too the list menus (help, legal, my data) open over the settings popup: dimmed, so that the
+        // popup's own buttons under them cannot be pressed through.
+        Register<HNZListViewController, HNZListViewElements>(runtime, "listViewPath", ListViewElements, c => c._onlyDimTablet = false);
     }
 
     /// <summary>The settings menu's template (its line of the popup registry).</summary>
@@ -34,10 +36,11 @@ public static class MenuTemplates
         => Register<QuitPopupController, QuitPopupElements>(runtime, nameof(OrbalonLazyLoadingDefinitions.quitPopupControllerPath), QuitElements);
 
     /// <summary>A menu's template: the menus' panel width, and a canvas group on the root the controllers fade.</summary>
-    private static void Register<TController, TElements>(EngineRuntime runtime, string entryName, Func<LayoutDevices, float, GameObject> elements)
+    private static void Register<TController, TElements>(EngineRuntime runtime, string entryName, Func<LayoutDevices, float, GameObject> elements,
+        Action<TController>? configure = null)
         where TController : QRXMultiLayoutUI<TElements>, new() where TElements : QRXMultiLayoutElementBase, new()
         => VTLPopupParts.Register<TController, TElements>(runtime, entryName, (d, w) => elements(d, w).GetComponent<TElements>()!,
-            kind: VTLPanelKind.Menu, rootCanvasGroup: true);
+            configure, kind: VTLPanelKind.Menu, rootCanvasGroup: true);
 
     // ----- shared pieces -----
 
@@ -245,7 +248,8 @@ public static class MenuTemplates
         set.titleLabel.rectTransform.Stretch(60, 0, 60, 0);
 
         var area = UIObjects.CreateRect("ScrollArea", face);
-        area.Stretch(60, 330, 60, 270);
+        // Four link rows (the help's lists: three answers and "Contact us") fit whole, their shadows included.
+        area.Stretch(60, 300, 60, 270);
         set.scrollArea = area;
         area.gameObject.AddComponent<RectMask2D>();
         var scroll = area.gameObject.AddComponent<ScrollRect>();
