@@ -21,9 +21,8 @@ public static class MenuTemplates
             (d, w) => MessageBoxElements<OrbalonMessageBoxElements>(d, w, true));
         Register<OrbalonMessageBoxController, HNZMessageBoxElements>(runtime, nameof(OrbalonLazyLoadingDefinitions.darkMessageBoxPath),
             (d, w) => MessageBoxElements<OrbalonMessageBoxElements>(d, w, true, dark: true));
-        // On a phone too the list menus (help, legal, my data) open over the settings popup: dimmed, so that the
-        // popup's own buttons under them cannot be pressed through.
-        Register<HNZListViewController, HNZListViewElements>(runtime, "listViewPath", ListViewElements, c => c._onlyDimTablet = false);
+        // The list menu is a panel on a phone too, not a full-screen page: it dims what lies beneath it there as well.
+        Register<HNZListViewController, HNZListViewElements>(runtime, "listViewPath", ListViewElements, menu => menu._onlyDimTablet = false);
     }
 
     /// <summary>The settings menu's template (its line of the popup registry).</summary>
