@@ -1,3 +1,4 @@
+using Vantorel.Ads;
 using Vantorel.Engine;
 using Vantorel.Platform;
 
@@ -209,7 +210,9 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
             OnEngineSplashScreenDismissed();
         }
 
-        if (runtime.Input.GetKeyDown(KeyCode.Escape)) OnAndroidBackButtonPressed();
+        // While an advertisement is on screen the back key is the advertisement's (the desktop's video overlay ends
+        // itself on it): the views under it never see that press, so a continue offer is not given up through it.
+        if (runtime.Input.GetKeyDown(KeyCode.Escape)) { if (!QRXAdParamsProvider.instance.isShowingAd) OnAndroidBackButtonPressed(); }
         else if (runtime.Input.GetKeyUp(KeyCode.Escape)) OnAndroidBackButtonReleased();
     }
 
