@@ -33,6 +33,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private readonly bool[] keysPressed = new bool[256];
     private int framesRun;
     private bool drawn;
+    private bool warmUpStarted;
     private bool audioInstalled;
     private bool stopAfterDraw;
     private bool stopped;
@@ -357,6 +358,14 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        // Once the loading screen is on screen, what the main scene's build behind it runs for the first time begins on
+        // threads beside the window (begun earlier, it held the first frame back on a busy machine); the build waits for
+        // its first files.
+        if (launch is not null && !warmUpStarted)
+        {
+            warmUpStarted = true;
+            Runtime.SetService(VantorelGame.StartWarmUp(Runtime.Resources.ContentRoot));
+        }
         FramePresented?.Invoke();
         if (stopAfterDraw && !stopped)
         {
