@@ -8,7 +8,7 @@ namespace Vantorel.Desktop;
 /// The part of a windowed launch that needs no window, started on a thread of its own when the host is made: MonoGame
 /// then spends most of the time before the first frame opening the window and its GL device on the main thread. It
 /// is the data folder's write check, the English language table, the culture data, the default fonts and the window's
-/// key map, and last the content's JSON reader used once (for the warm-up behind the loading screen); the launch takes each where it would have done the work (<see cref="GameLaunch.Start"/>, the table's
+/// key map; the launch takes each where it would have done the work (<see cref="GameLaunch.Start"/>, the table's
 /// loader, the font library), and waits for it there if it is not done yet.
 /// </summary>
 public sealed class LaunchReadAhead
@@ -46,10 +46,6 @@ public sealed class LaunchReadAhead
                 _ = DesktopHost.KeyMap.Pairs;
             }
             catch (Exception) { } // nothing is lost: the launch does what was not done here, and reports what fails
-            // The content's JSON reader used once (its first use in a process costs most), for the warm-up that begins
-            // when the loading screen is on screen (VantorelGame.StartWarmUp) and the main scene's build behind it.
-            try { VantorelGame.WarmUpJsonReader(contentRoot); }
-            catch (Exception) { }
         }) { IsBackground = true, Name = "Launch read-ahead" }.Start();
         return new LaunchReadAhead(check?.Task);
     }
