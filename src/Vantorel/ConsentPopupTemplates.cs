@@ -31,7 +31,7 @@ public static class ConsentPopupTemplates
     }
 
     /// <summary>
-    /// The panel's largest size in canvas units. The loading canvas is 2048 units wide; an upright phone's is taller
+    /// The panel's largest size in canvas units (<see cref="ConsentPanelFit"/> makes it as tall as its text needs). The loading canvas is 2048 units wide; an upright phone's is taller
     /// than that, a turned 16:9 phone's only 1152 units tall.
     /// </summary>
     public static Vector2 PanelSize(ConsentPopupLayout layout) => layout switch
@@ -48,10 +48,10 @@ public static class ConsentPopupTemplates
 
     private static GameObject GDPRConsent(ConsentPopupLayout layout)
     {
-        var (root, face) = Frame("GDPRConsentPopup_" + layout, layout, 0.75f);
+        var (root, face) = Frame("GDPRConsentPopup_" + layout, layout);
         var popup = root.gameObject.AddComponent<HNZUserDataRightsGDPRConsentPopup>();
         popup.popupHeader = VTLPopupParts.TitleRibbon(face, RibbonHeight);
-        (popup.gdprScrollRectLegalInfo, popup.gdprBody, popup.scrollViewportArea) = LegalScroll(face);
+        (popup.gdprScrollRectLegalInfo, popup.gdprBody, popup.scrollViewportArea) = LegalScroll(root, face, layout);
         popup.consentApprovedButton = Button(face, "AcceptButton", VTLButtonStyle.Primary, LocKey.HNZ_GDPR_CONSENT_BUTTON_ACCEPT, ButtonWidth * 0.6f);
         popup.consentRevokedButton = Button(face, "DeclineButton", VTLButtonStyle.Secondary, LocKey.HNZ_GDPR_CONSENT_BUTTON_DECLINE, -ButtonWidth * 0.6f);
         return root.gameObject;
@@ -59,7 +59,7 @@ public static class ConsentPopupTemplates
 
     private static GameObject CCPAConsent(ConsentPopupLayout layout)
     {
-        var (root, face) = Frame("CCPAConsentPopup_" + layout, layout, 0.8f);
+        var (root, face) = Frame("CCPAConsentPopup_" + layout, layout);
         var popup = root.gameObject.AddComponent<HNZUserDataRightsCCPAConsentPopup>();
         popup.ccpaBackground = Background(face);
         Title(face, LocKey.HNZ_CCPA_DISCLOSURE_TITLE);
@@ -71,14 +71,14 @@ public static class ConsentPopupTemplates
         popup.ccpaSimpleBodyTextContainer = simple.gameObject;
         popup.termsOfServiceButton = Button(face, "TermsButton", VTLButtonStyle.Secondary, LocKey.HNZ_TERMS_OF_SERVICE, -ButtonWidth * 0.6f);
         popup.privacyPolicyButton = Button(face, "PrivacyButton", VTLButtonStyle.Secondary, LocKey.HNZ_PRIVACY_POLICY, ButtonWidth * 0.6f);
-        (popup.ccpaScrollRectLegalInfo, popup.ccpaScrollViewText, popup.scrollViewportArea) = LegalScroll(face);
+        (popup.ccpaScrollRectLegalInfo, popup.ccpaScrollViewText, popup.scrollViewportArea) = LegalScroll(root, face, layout);
         popup.consentApprovedButton = Button(face, "AcceptButton", VTLButtonStyle.Primary, LocKey.HNZ_ACCEPT, 0f);
         return root.gameObject;
     }
 
     private static GameObject Revoked(ConsentPopupLayout layout)
     {
-        var (root, face) = Frame("ConsentRevokedPopup_" + layout, layout, 0.62f);
+        var (root, face) = Frame("ConsentRevokedPopup_" + layout, layout);
         var popup = root.gameObject.AddComponent<HNZUserDataRightsConsentRevokedPopup>();
         popup.headerText = VTLPopupParts.TitleRibbon(face, RibbonHeight);
         var well = Well(face);
@@ -88,17 +88,18 @@ public static class ConsentPopupTemplates
         popup.bodyText.enableAutoSizing = true;
         popup.bodyText.fontSizeMax = LegalTextSize;
         popup.bodyText.fontSizeMin = 30;
+        FitToText(root, face, popup.bodyText.rectTransform, popup.bodyText, layout).coversOthers = true;
         popup.goBackButton = Button(face, "GoBackButton", VTLButtonStyle.Primary, LocKey.HNZ_GDPR_CONSENT_REVOKED_BUTTON, 0f);
         return root.gameObject;
     }
 
     private static GameObject OptOut(ConsentPopupLayout layout)
     {
-        var (root, face) = Frame("OptOutPopup_" + layout, layout, 0.62f);
+        var (root, face) = Frame("OptOutPopup_" + layout, layout);
         var popup = root.gameObject.AddComponent<HNZUserDataRightsOptOutPopup>();
         popup.ccpaBackground = Background(face);
         Title(face, LocKey.HNZ_CCPA_OPT_OUT_TITLE);
-        (popup.scrollRectLegalInfo, popup.ccpaBody, popup.scrollViewportArea) = LegalScroll(face);
+        (popup.scrollRectLegalInfo, popup.ccpaBody, popup.scrollViewportArea) = LegalScroll(root, face, layout);
         popup.ccpaBody.text = LocKey.HNZ_CCPA_OPT_OUT_BODY.GetEnglish();
         popup.acceptButton = Button(face, "AcceptButton", VTLButtonStyle.Primary, LocKey.HNZ_ACCEPT, ButtonWidth * 0.6f);
         popup.goBackButton = Button(face, "GoBackButton", VTLButtonStyle.Secondary, LocKey.HNZ_BACK, -ButtonWidth * 0.6f);
@@ -107,19 +108,30 @@ public static class ConsentPopupTemplates
 
     // ----- parts -----
 
-    /// <summary>The popup's root filling its parent, a dimmer that takes every touch outside the panel, and the panel's face.</summary>
-    private static (RectTransform root, RectTransform face) Frame(string name, ConsentPopupLayout layout, float heightShare = 1f)
+    /// <summary>
+    /// The popup's root filling its parent, a dimmer that takes every touch outside the panel, and the panel's face
+    /// (at the copy's largest size until its text sizes it).
+    /// </summary>
+    private static (RectTransform root, RectTransform face) Frame(string name, ConsentPopupLayout layout)
     {
         var root = UIObjects.CreateRect(name);
         root.Stretch();
         var dimmer = UIObjects.CreateRect("Dimmer", root).gameObject.AddComponent<Image>();
         dimmer.rectTransform.Stretch();
         dimmer.color = VTLTheme.Dimmer;
-        var size = PanelSize(layout);
-        // A turned phone's canvas is as wide as an upright one but barely half as tall: its copy keeps the full height.
-        if (layout != ConsentPopupLayout.PhoneLandscape) size.Y *= heightShare;
-        var face = VTLTheme.Panel(root, "Panel", size, Vector2.Zero);
+        var face = VTLTheme.Panel(root, "Panel", PanelSize(layout), Vector2.Zero);
         return (root, face);
+    }
+
+    /// <summary>The panel sized to the text shown in <paramref name="area"/> and to the screen.</summary>
+    private static ConsentPanelFit FitToText(RectTransform root, RectTransform face, RectTransform area, Text text, ConsentPopupLayout layout)
+    {
+        var fit = root.gameObject.AddComponent<ConsentPanelFit>();
+        fit.panel = (RectTransform)face.Parent!;
+        fit.area = area;
+        fit.text = text;
+        fit.largest = PanelSize(layout);
+        return fit;
     }
 
     private static void Title(RectTransform face, LocKey key) => VTLPopupParts.TitleRibbon(face, RibbonHeight).text = key.GetEnglish();
@@ -132,8 +144,11 @@ public static class ConsentPopupTemplates
         return well;
     }
 
-    /// <summary>The legal text: a rich text in a clipped, vertically scrolling well; returns the scroll area, the text and the visible area.</summary>
-    private static (ScrollRect scroll, Text text, RectTransform viewport) LegalScroll(RectTransform face)
+    /// <summary>
+    /// The legal text: a rich text in a clipped, vertically scrolling well, the panel sized to it and to the screen
+    /// (<see cref="ConsentPanelFit"/>); returns the scroll area, the text and the visible area.
+    /// </summary>
+    private static (ScrollRect scroll, Text text, RectTransform viewport) LegalScroll(RectTransform root, RectTransform face, ConsentPopupLayout layout)
     {
         var well = Well(face);
         var viewport = UIObjects.CreateRect("Viewport", well);
@@ -149,6 +164,7 @@ public static class ConsentPopupTemplates
         text.color = VTLTheme.BodyText;
         text.alignment = TextAnchor.UpperLeft;
         text.raycastTarget = true; // clicks on the text find its links
+        FitToText(root, face, viewport, text, layout);
         return (scroll, text, viewport);
     }
 

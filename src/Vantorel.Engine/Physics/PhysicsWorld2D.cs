@@ -164,14 +164,19 @@ public sealed class PhysicsWorld2D : ISweepEvents
 
     private void AddStatic(Collider2D c)
     {
-        c.transform.physicsWatcher = this;
+        var t = c.transform;
+        t.physicsWatcher = this;
         c.staticId = Space.AddStatic(c);
         // Its contact handlers' cache is had when it joins (a brick's at its deal), not at its first contact.
         c.handlers ??= HandlersFor(c.gameObject);
         c.listIndex = statics.Count;
         statics.Add(c);
         c.syncedTransformVersion = c.syncedShapeVersion = c.syncedLayer = -1;
-        SyncStatic(c);
+        // Its shape is filed by the next step or query, which read the changed transforms first: a new stage's
+        // colliders are made where their templates put them and then moved and sized by its layout, and would
+        // otherwise be filed twice. One enabled by a handler inside a step takes part in that step at once.
+        if (Space.IsStepping) SyncStatic(c);
+        else if (!t.physicsQueued) Changed(t);
     }
 
     private void RemoveStatic(Collider2D c)

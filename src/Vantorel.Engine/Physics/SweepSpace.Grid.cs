@@ -61,8 +61,8 @@ public sealed partial class SweepSpace
         Unfile(id, ref s);
         if (oversize.Count < MaxSpilled && AnyCellFull(x0, y0, x1, y1))
         {
-            // A crowd in a few cells (a stage's colliders all made at their template's place before its layout moves
-            // them) goes to the oversize list, which every sweep tests, instead of doubling the room of every cell
+            // A crowd in a few cells (many statics given their shapes at one place before they are moved apart)
+            // goes to the oversize list, which every sweep tests, instead of doubling the room of every cell
             // for good; once moved, each is filed in its own cells again.
             FileOversize(id, ref s);
             return;

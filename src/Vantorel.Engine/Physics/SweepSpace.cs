@@ -117,6 +117,9 @@ public sealed partial class SweepSpace
     /// <summary>Slots the statics take up, free ones included (a diagnostic).</summary>
     internal int StaticSlotCount => staticCount;
 
+    /// <summary>Shapes given to statics since the space was made, each a filing in the grid (a diagnostic).</summary>
+    internal long StaticShapesSet { get; private set; }
+
     // ----- layers -----
 
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
@@ -199,6 +202,7 @@ public sealed partial class SweepSpace
         s.Radius = Math.Max(0, radius);
         s.MinX = center.X - s.Radius; s.MaxX = center.X + s.Radius;
         s.MinY = center.Y - s.Radius; s.MaxY = center.Y + s.Radius;
+        StaticShapesSet++;
         Refile(id, ref s);
     }
 
@@ -244,6 +248,7 @@ public sealed partial class SweepSpace
         s.Kind = KindPolygon;
         s.Poly!.GetBounds(out s.MinX, out s.MinY, out s.MaxX, out s.MaxY);
         s.Center = s.Poly.Centroid();
+        StaticShapesSet++;
         Refile(id, ref s);
     }
 

@@ -20,6 +20,18 @@ public static class UIObjects
         return rt;
     }
 
+    /// <summary>A text object under <paramref name="parent"/> (at the rect's default place and size) that takes no touches.</summary>
+    public static Text CreateLabel(string name, RectTransform parent, string text, int size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var label = CreateRect(name, parent).gameObject.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = size;
+        label.color = color;
+        label.alignment = alignment;
+        label.raycastTarget = false;
+        return label;
+    }
+
     /// <summary>A screen canvas whose scaler matches the reference resolution by width (0) or height (1).</summary>
     public static Canvas CreateCanvas(string name, Vector2 referenceResolution, float match = 0f, int sortingOrder = 0)
     {

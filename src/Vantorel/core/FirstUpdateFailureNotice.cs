@@ -76,18 +76,18 @@ public sealed class FirstUpdateFailureNotice : MonoBehaviour
         var disc = badge.gameObject.AddComponent<Image>();
         disc.sprite = ProceduralTextures.Circle(128);
         disc.color = Accent;
-        var mark = Label(badge, "Mark", "!", 110, Backdrop);
+        var mark = UIObjects.CreateLabel("Mark", badge, "!", 110, Backdrop);
         mark.rectTransform.Stretch(0, 0, 0, 0);
 
-        var title = Label(panel, "Title", Text(TitleKey, TitleText), 76, Accent);
+        var title = UIObjects.CreateLabel("Title", panel, Text(TitleKey, TitleText), 76, Accent);
         title.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -235), new Vector2(-80, 110));
 
-        var body = Label(panel, "Body", Text(BodyKey, BodyText), 44, BodyColor);
+        var body = UIObjects.CreateLabel("Body", panel, Text(BodyKey, BodyText), 44, BodyColor);
         body.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -345), new Vector2(-110, 230));
 
         var box = Panel(panel, "LogBox", ProceduralTextures.RoundedRect(64, 20), PathBox, Vector2.Zero, new Vector2(820, 170));
         box.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(820, 170));
-        var path = Label(box, "LogPath", logPath ?? Text(NoLogKey, NoLogText), 38, PathColor);
+        var path = UIObjects.CreateLabel("LogPath", box, logPath ?? Text(NoLogKey, NoLogText), 38, PathColor);
         path.rectTransform.Stretch(30, 20, 30, 20);
         return notice;
     }
@@ -100,17 +100,6 @@ public sealed class FirstUpdateFailureNotice : MonoBehaviour
         image.type = ImageType.Sliced;
         image.color = color;
         return rect;
-    }
-
-    private static Text Label(RectTransform parent, string name, string text, int size, Color color)
-    {
-        var t = UIObjects.CreateRect(name, parent).gameObject.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.alignment = TextAnchor.MiddleCenter;
-        t.raycastTarget = false;
-        return t;
     }
 
     /// <summary>Takes the notice down (the game started after all).</summary>

@@ -126,7 +126,7 @@ public static class CelebrationsScene
             var template = Resources.Load<GameObject>(CelebrationsTemplates.HelpPath)?.GetComponent<CelebrationsHelpController>();
             if (template is null) return;
             var help = ui.InstantiateMultiLayoutUI(template);
-            help.SetHeader(LocKey.HNZ_HOW_TO_PLAY.Get());
+            help.SetHeader(LocKey.HNZ_HOW_TO_PLAY);
             help.SetOnCloseButtonPressed(() => ui.DismissView(help, null, null, true, true, true));
             help.SetKeepOpenUntilEnd(true);
             help.ShowPage(0);

@@ -56,12 +56,7 @@ public static class CelebrationsTemplates
 
     private static float Width(LayoutDevices device) => VTLPopupParts.PanelWidth(device);
 
-    internal static void FitLabel(Text label, int min)
-    {
-        label.enableAutoSizing = true;
-        label.fontSizeMax = label.fontSize;
-        label.fontSizeMin = min;
-    }
+    internal static void FitLabel(Text label, int min) => ThemeTokens.ShrinkToFit(label, min);
 
     internal static VTLThemeButton Button(RectTransform face, string name, VTLButtonStyle style, Vector2 size, Vector2 position, Vector2 anchor, LocKey? key = null)
     {

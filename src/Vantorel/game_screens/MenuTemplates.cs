@@ -21,7 +21,8 @@ public static class MenuTemplates
             (d, w) => MessageBoxElements<OrbalonMessageBoxElements>(d, w, true));
         Register<OrbalonMessageBoxController, HNZMessageBoxElements>(runtime, nameof(OrbalonLazyLoadingDefinitions.darkMessageBoxPath),
             (d, w) => MessageBoxElements<OrbalonMessageBoxElements>(d, w, true, dark: true));
-        Register<HNZListViewController, HNZListViewElements>(runtime, "listViewPath", ListViewElements);
+        // The list menu is a panel on a phone too, not a full-screen page: it dims what lies beneath it there as well.
+        Register<HNZListViewController, HNZListViewElements>(runtime, "listViewPath", ListViewElements, menu => menu._onlyDimTablet = false);
     }
 
     /// <summary>The settings menu's template (its line of the popup registry).</summary>
@@ -34,10 +35,11 @@ public static class MenuTemplates
         => Register<QuitPopupController, QuitPopupElements>(runtime, nameof(OrbalonLazyLoadingDefinitions.quitPopupControllerPath), QuitElements);
 
     /// <summary>A menu's template: the menus' panel width, and a canvas group on the root the controllers fade.</summary>
-    private static void Register<TController, TElements>(EngineRuntime runtime, string entryName, Func<LayoutDevices, float, GameObject> elements)
+    private static void Register<TController, TElements>(EngineRuntime runtime, string entryName, Func<LayoutDevices, float, GameObject> elements,
+        Action<TController>? configure = null)
         where TController : QRXMultiLayoutUI<TElements>, new() where TElements : QRXMultiLayoutElementBase, new()
         => VTLPopupParts.Register<TController, TElements>(runtime, entryName, (d, w) => elements(d, w).GetComponent<TElements>()!,
-            kind: VTLPanelKind.Menu, rootCanvasGroup: true);
+            configure, kind: VTLPanelKind.Menu, rootCanvasGroup: true);
 
     // ----- shared pieces -----
 

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Vantorel.Core;
-using Vantorel.Engine;
-
 namespace Vantorel.Game.Playfield;
 
 /// <summary>On a blocker brick: the sound of a ball contact (rate-limited by the blockers).</summary>

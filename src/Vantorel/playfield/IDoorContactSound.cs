@@ -1,7 +1,3 @@
-using System.Numerics;
-using Vantorel.Core;
-using Vantorel.Engine;
-
 namespace Vantorel.Game.Playfield;
 
 /// <summary>On a door brick: whether it is locked now and the sound of a ball contact.</summary>

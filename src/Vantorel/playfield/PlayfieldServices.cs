@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vantorel.Core;
 using Vantorel.Engine;
 

@@ -1,6 +1,5 @@
 using Vantorel.Core;
 using Vantorel.Engine;
-using Vantorel.Services;
 
 namespace Vantorel.Game.Playfield;
 

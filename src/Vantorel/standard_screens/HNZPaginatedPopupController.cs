@@ -1,6 +1,7 @@
 using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Services;
 using Vantorel.UI;
 
 namespace Vantorel.Standard;
@@ -24,6 +25,7 @@ public abstract class HNZPaginatedPopupController : QRXMultiLayoutUI<HNZPaginate
     }
 
     public void SetHeader(string text) => ForEachLayout(e => e.SetHeaderText(text));
+    public void SetHeader(LocText text) => ForEachLayout(e => e.SetHeaderText(text));
     public void SetOnCloseButtonPressed(Action action) => onCloseButtonPressed += action;
     public void SetOnNextButtonPressed(Action? action) => onNextButtonPressed = action;
     public void SetOnPreviousButtonPressed(Action? action) => onPrevButtonPressed = action;

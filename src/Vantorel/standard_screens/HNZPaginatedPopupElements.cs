@@ -33,6 +33,8 @@ public class HNZPaginatedPopupElements : QRXMultiLayoutElementBase, IDragHandler
 
     public CanvasGroup? GetRootGroup() => rootGroup;
     public void SetHeaderText(string text) { if (header) header!.text = text; }
+    /// <summary>A header from the tables, written again at each change of language.</summary>
+    public void SetHeaderText(LocText text) { if (header) LocalizeText.Show(header!, text); }
     public QRXTextButton? GetCloseButton() => closeButton;
     public List<HNZPaginatedPopupPage> GetPages() => pages;
     public HNZPaginatedPopupPage? GetDisplayedPage() => currentPageIndex >= 0 && currentPageIndex < pages.Count ? pages[currentPageIndex] : null;

@@ -70,18 +70,19 @@ public static class ThemeTokens
 
     /// <summary>
     /// The one label of every layer's views: a text object under the parent (at the rect's default place and size)
-    /// that takes no touches. The game's theme (VTLTheme.Label) stretches it and gives it a style's size, colour and
-    /// shadow.
+    /// that takes no touches (the engine's <see cref="UIObjects.CreateLabel"/>, which the core, below this toolkit,
+    /// uses itself). The game's theme (VTLTheme.Label) stretches it and gives it a style's size, colour and shadow.
     /// </summary>
     public static Text Label(RectTransform parent, string name, string text, int size, Color color,
         TextAnchor alignment = TextAnchor.MiddleCenter)
+        => UIObjects.CreateLabel(name, parent, text, size, color, alignment);
+
+    /// <summary>Lets a label shrink, down to <paramref name="minSize"/>, rather than leave its box in a longer language.</summary>
+    public static Text ShrinkToFit(Text label, int minSize)
     {
-        var label = UIObjects.CreateRect(name, parent).gameObject.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = size;
-        label.color = color;
-        label.alignment = alignment;
-        label.raycastTarget = false;
+        label.enableAutoSizing = true;
+        label.fontSizeMax = label.fontSize;
+        label.fontSizeMin = minSize;
         return label;
     }
 }

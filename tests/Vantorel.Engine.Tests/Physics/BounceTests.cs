@@ -401,4 +401,20 @@ public class BounceTests : IDisposable
         Assert.Equal(1, kit.World.ColliderCount);
         Assert.True(kit.World.Space.StaticSlotCount <= 2);
     }
+
+    [Fact]
+    public void CollidersMadeAndLaidOutBeforeAStepAreFiledOnceWhereTheyWereLaid()
+    {
+        kit.Walls(10, 10);
+        kit.World.Step(0); // the walls filed, the grid built
+        long filed = kit.World.Space.StaticShapesSet;
+        // A deal: every brick made at its template's place (and sized there), then moved into its row.
+        var bricks = Enumerable.Range(0, 24).Select(_ => kit.Box(Vector2.Zero, new Vector2(0.9f, 0.4f))).ToArray();
+        for (int i = 0; i < bricks.Length; i++) bricks[i].transform.Position = new Vector3(1 + i % 8, 6 + i / 8 * 0.5f, 0);
+        var ball = kit.Ball(new Vector2(3, 1), new Vector2(0, 10));
+        var first = kit.FirstContact(ball);
+        Assert.Equal(bricks.Length, kit.World.Space.StaticShapesSet - filed);
+        Assert.Same(bricks[2], first.Other);
+        Assert.Equal(6 - 0.2f - 0.15f, first.Position.Y, 4);
+    }
 }

@@ -385,6 +385,8 @@ public sealed class DailyChallengeInterfaceTests
         }
         Assert.Equal(keys.Select(k => k.Get()), shown);
         Assert.Contains("Herausforderung", shown[0]);
+        Assert.Equal(LocKey.HNZ_HOW_TO_PLAY.Get(), set.header.text);
+        Assert.Equal("So wird gespielt", set.header.text);
     }
 
     [Fact]

@@ -220,6 +220,24 @@ public sealed class DeveloperToolsTests : IDisposable
         Assert.Equal(0f, ground.X, 3);
     }
 
+    /// <summary>The title ribbon stands whole inside the window at every shape (it once stood half above the top edge).</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(400, 900)]
+    [InlineData(1280, 800)]
+    public void TheDeveloperScenesTitleRibbon_IsInsideTheWindow(int width, int height)
+    {
+        world.Host.Resize(width, height);
+        world.Host.LoadScene(DeveloperToolsScene.SceneName);
+        world.Host.StepFrames(3);
+        var ribbon = GameObject.Find("DeveloperToolsCanvas")!.GetComponentsInChildren<RectTransform>(true).Single(r => r.gameObject.Name == "Ribbon");
+        foreach (var c in ribbon.GetWorldCorners())
+        {
+            Assert.InRange(c.X, -0.5f, width + 0.5f);
+            Assert.InRange(c.Y, -0.5f, height + 0.5f);
+        }
+    }
+
     [Fact]
     public void TheDeveloperScene_ShowsEveryBrickVisualInItsPalette()
     {

@@ -283,6 +283,14 @@ public sealed class SettingsMenuTests : InstalledGameTest
         Assert.Equal(new[] { "Privacy Policy", "Terms of Service", "My data" },
             set.entryViews.Select(v => ((HNZListViewEntryViewLink)v!).nameLabel!.text));
         Assert.Equal(LocKey.HNZ_DONE.Get(), set.doneButtonLabel!.text);
+        // The settings menu's close button stands out above the legal panel; the dimmer beneath the legal menu takes the press.
+        host.StepFrames(30);
+        var close = (RectTransform)menu.currentlyDisplayedElement!.closeButton!.transform;
+        var corners = close.GetWorldCorners();
+        host.Tap(new System.Numerics.Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f));
+        host.StepFrames(30);
+        Assert.True(ui.IsViewDisplayed(menu));
+        Assert.True(ui.IsViewDisplayed(legal));
 
         Assert.True(ui.OnAndroidBackButtonPressed());
         host.StepFrames(30);

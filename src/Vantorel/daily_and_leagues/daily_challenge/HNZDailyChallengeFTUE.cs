@@ -105,7 +105,7 @@ public static class HNZDailyChallengeFTUE
         }
         var help = ui.InstantiateMultiLayoutUI<HNZDailyChallengeFTUEController>(new QRXStringBackedAsset(TemplatePath));
         if (help is null) return null;
-        help.SetHeader(LocKey.HNZ_HOW_TO_PLAY.Get());
+        help.SetHeader(LocKey.HNZ_HOW_TO_PLAY);
         help.SetOnCloseButtonPressed(() => ui.DismissView(help, null, onClosed, true, true, true));
         help.ShowPage(0);
         ui.ShowView(help);

@@ -431,19 +431,9 @@ public static class HNZDailyChallengePopupBuilder
         return img;
     }
 
+    // Every label shrinks (down to half its size) rather than leave its box in a longer language.
     private static Text Label(RectTransform parent, string name, int size, Color color)
-    {
-        var t = UIObjects.CreateRect(name, parent).gameObject.AddComponent<Text>();
-        t.fontSize = size;
-        // Every label shrinks (down to half its size) rather than leave its box in a longer language.
-        t.enableAutoSizing = true;
-        t.fontSizeMax = size;
-        t.fontSizeMin = Math.Max(14, size / 2);
-        t.color = color;
-        t.alignment = TextAnchor.MiddleCenter;
-        t.raycastTarget = false;
-        return t;
-    }
+        => ThemeTokens.ShrinkToFit(ThemeTokens.Label(parent, name, "", size, color), Math.Max(14, size / 2));
 
     private static void Fill(RectTransform rt) => rt.Stretch(0, 0, 0, 0);
 }

@@ -44,7 +44,8 @@ public class DeveloperToolsScene : MonoBehaviour
         var scene = root.gameObject.AddComponent<DeveloperToolsScene>();
 
         var title = VTLPopupParts.TitleRibbon(root, 150f, LocKey.DEV_TOOLS_TITLE);
-        ((RectTransform)title.transform.Parent!).anchoredPosition = new Vector2(0f, -40f);
+        // The ribbon (the band's parent, with its shadow) comes down whole into the window; at the top edge half of it stood out.
+        ((RectTransform)title.transform.Parent!.Parent!).anchoredPosition = new Vector2(0f, -110f);
 
         var world = new GameObject("DeveloperToolsWorld");
         scene.grid = world.AddComponent<DrawGrid>();

@@ -1,7 +1,4 @@
-using System.Numerics;
 using Vantorel.Engine;
-using Vantorel.UI;
-using EngineColor = Vantorel.Engine.Color;
 
 namespace Vantorel.Game.Playfield;
 

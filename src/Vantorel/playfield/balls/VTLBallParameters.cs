@@ -1,4 +1,3 @@
-using Vantorel.Engine;
 using EngineColor = Vantorel.Engine.Color;
 
 namespace Vantorel.Game.Playfield;

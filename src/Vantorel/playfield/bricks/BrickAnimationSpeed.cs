@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vantorel.Engine;
 
 namespace Vantorel.Game.Playfield;

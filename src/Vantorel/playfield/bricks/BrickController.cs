@@ -1,7 +1,6 @@
 using System.Numerics;
 using Vantorel.Core;
 using Vantorel.Engine;
-using Vantorel.Services;
 using EngineColor = Vantorel.Engine.Color;
 
 namespace Vantorel.Game.Playfield;

@@ -1,6 +1,4 @@
-using Vantorel.Core;
 using Vantorel.Engine;
-using Vantorel.Services;
 
 namespace Vantorel.Game.Playfield;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vantorel.Engine;
-using Vantorel.Services;
 
 namespace Vantorel.Game.Playfield;
 

@@ -1,5 +1,3 @@
-using Vantorel.Engine;
-
 namespace Vantorel.Game.Playfield;
 
 public static class BrickTypeExtensions

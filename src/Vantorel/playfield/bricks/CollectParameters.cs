@@ -1,5 +1,3 @@
-using Vantorel.Engine;
-
 namespace Vantorel.Game.Playfield;
 
 /// <summary>What a collected brick is told (nothing yet; a value).</summary>

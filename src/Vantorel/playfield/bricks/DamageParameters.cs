@@ -1,5 +1,3 @@
-using Vantorel.Engine;
-
 namespace Vantorel.Game.Playfield;
 
 /// <summary>One hit on a brick (a value: a ball's hits inside the physics step allocate nothing).</summary>

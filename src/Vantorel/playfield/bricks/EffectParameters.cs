@@ -1,5 +1,3 @@
-using Vantorel.Engine;
-
 namespace Vantorel.Game.Playfield;
 
 /// <summary>What a hit's visual effect is told (nothing yet; a value, made at every ball hit).</summary>

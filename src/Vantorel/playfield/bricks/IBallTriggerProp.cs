@@ -1,5 +1,3 @@
-using Vantorel.Engine;
-
 namespace Vantorel.Game.Playfield;
 
 /// <summary>Props that act on a ball entering their trigger (the ball props, the special-ball props).</summary>

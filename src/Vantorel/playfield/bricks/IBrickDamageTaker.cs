@@ -1,5 +1,3 @@
-using Vantorel.Engine;
-
 namespace Vantorel.Game.Playfield;
 
 /// <summary>Marker: this part of a brick takes damage.</summary>

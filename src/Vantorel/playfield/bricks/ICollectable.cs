@@ -1,5 +1,3 @@
-using Vantorel.Engine;
-
 namespace Vantorel.Game.Playfield;
 
 /// <summary>Bricks a ball collects by passing through them.</summary>

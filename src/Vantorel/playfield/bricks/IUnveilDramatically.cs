@@ -1,5 +1,3 @@
-using Vantorel.Engine;
-
 namespace Vantorel.Game.Playfield;
 
 /// <summary>Props with a reveal animation; they call <paramref name="onComplete"/> when it ends.</summary>

@@ -1,8 +1,3 @@
-using System.Text.Json.Serialization;
-using Vantorel.Core;
-using Vantorel.Engine;
-using Vantorel.Services;
-
 namespace Vantorel.Game.Playfield;
 
 /// <summary>Reads a copy of a brick's conditions and replaces them.</summary>

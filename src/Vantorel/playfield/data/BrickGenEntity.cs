@@ -1,6 +1,4 @@
-using System.Numerics;
 using System.Text.Json.Serialization;
-using Vantorel.Core;
 
 namespace Vantorel.Game.Playfield;
 

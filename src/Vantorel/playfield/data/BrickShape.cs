@@ -1,9 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
-using Vantorel.Core;
-using Vantorel.Engine;
-using EngineColor = Vantorel.Engine.Color;
-
 namespace Vantorel.Game.Playfield;
 
 /// <summary>The outline of a brick kind (it decides the collider the visual template is built with).</summary>

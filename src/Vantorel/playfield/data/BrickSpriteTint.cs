@@ -1,9 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
-using Vantorel.Core;
-using Vantorel.Engine;
-using EngineColor = Vantorel.Engine.Color;
-
 namespace Vantorel.Game.Playfield;
 
 /// <summary>A coloured sprite of a brick kind and the red component it was authored with (1 takes the brick colour unchanged).</summary>

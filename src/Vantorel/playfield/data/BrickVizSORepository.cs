@@ -1,8 +1,5 @@
-using System.Text.Json;
 using System.Text.Json.Serialization;
-using Vantorel.Core;
 using Vantorel.Engine;
-using EngineColor = Vantorel.Engine.Color;
 
 namespace Vantorel.Game.Playfield;
 

@@ -1,8 +1,3 @@
-using System.Numerics;
-using System.Text.Json.Serialization;
-using Vantorel.Engine;
-using EngineColor = Vantorel.Engine.Color;
-
 namespace Vantorel.Game.Playfield;
 
 /// <summary>A rectangle in grid cells (lower-left corner and size).</summary>

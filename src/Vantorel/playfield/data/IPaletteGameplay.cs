@@ -1,8 +1,3 @@
-using System.Text.Json.Serialization;
-using Vantorel.Core;
-using Vantorel.Engine;
-using EngineColor = Vantorel.Engine.Color;
-
 namespace Vantorel.Game.Playfield;
 
 /// <summary>What palettes read of the running stage (set by the stage controller while one exists).</summary>

@@ -1,8 +1,3 @@
-using System.Text.Json.Serialization;
-using Vantorel.Core;
-using Vantorel.Engine;
-using Vantorel.Services;
-
 namespace Vantorel.Game.Playfield;
 
 /// <summary>The laser brick kinds the laser-placement queries count (held by the power-up manager).</summary>

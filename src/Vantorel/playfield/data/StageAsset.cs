@@ -1,6 +1,5 @@
 using System.Text.Json.Serialization;
 using Vantorel.Core;
-using Vantorel.Services;
 
 namespace Vantorel.Game.Playfield;
 

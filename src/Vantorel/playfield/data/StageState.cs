@@ -1,7 +1,5 @@
 using System.Text.Json.Serialization;
-using Vantorel.Core;
 using Vantorel.Engine;
-using Vantorel.Services;
 
 namespace Vantorel.Game.Playfield;
 

@@ -1,5 +1,4 @@
 using Vantorel.Core;
-using Vantorel.Game.Shell;
 
 namespace Vantorel.Game.Playfield;
 

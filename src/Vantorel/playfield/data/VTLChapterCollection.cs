@@ -1,7 +1,4 @@
-using System.Globalization;
-using System.Text.Json.Serialization;
 using Vantorel.Core;
-using Vantorel.Services;
 
 namespace Vantorel.Game.Playfield;
 

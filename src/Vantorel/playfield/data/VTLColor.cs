@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text.Json.Serialization;
 using Vantorel.Engine;
 using EngineColor = Vantorel.Engine.Color;

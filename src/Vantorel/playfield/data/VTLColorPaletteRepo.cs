@@ -1,7 +1,4 @@
-using System.Text.Json.Serialization;
-using Vantorel.Core;
 using Vantorel.Engine;
-using EngineColor = Vantorel.Engine.Color;
 
 namespace Vantorel.Game.Playfield;
 

@@ -1,5 +1,3 @@
-using System.Text.Json;
-using Vantorel.Core;
 using Vantorel.Engine;
 
 namespace Vantorel.Game.Playfield;

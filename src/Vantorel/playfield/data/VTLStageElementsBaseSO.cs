@@ -1,5 +1,3 @@
-using System.Numerics;
-using System.Text.Json.Serialization;
 using Vantorel.Core;
 
 namespace Vantorel.Game.Playfield;

@@ -1,4 +1,3 @@
-using Vantorel.Core;
 using Vantorel.Game.Shell;
 
 namespace Vantorel.Game.Playfield;

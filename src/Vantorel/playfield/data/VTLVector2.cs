@@ -1,7 +1,5 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
-using Vantorel.Engine;
-using EngineColor = Vantorel.Engine.Color;
 
 namespace Vantorel.Game.Playfield;
 

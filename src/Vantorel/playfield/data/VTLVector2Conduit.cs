@@ -1,8 +1,3 @@
-using System.Text.Json.Serialization;
-using Vantorel.Core;
-using Vantorel.Engine;
-using Vantorel.Services;
-
 namespace Vantorel.Game.Playfield;
 
 /// <summary>Reads and writes a brick's position.</summary>

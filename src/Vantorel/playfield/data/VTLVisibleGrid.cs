@@ -1,5 +1,3 @@
-using Vantorel.Core;
-
 namespace Vantorel.Game.Playfield;
 
 /// <summary>The size of the play field in cells and the rows at the top in which bricks stay hidden.</summary>

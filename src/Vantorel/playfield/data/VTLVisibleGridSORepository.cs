@@ -1,5 +1,3 @@
-using Vantorel.Core;
-
 namespace Vantorel.Game.Playfield;
 
 public static class VTLVisibleGridSORepository

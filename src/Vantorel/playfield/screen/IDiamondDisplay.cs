@@ -1,9 +1,3 @@
-using Vantorel.Core;
-using Vantorel.Engine;
-using Vantorel.Engine.UI;
-using Vantorel.Game.Shell;
-using Vantorel.UI;
-
 namespace Vantorel.Game.Playfield;
 
 /// <summary>The diamond counter shown over the play field.</summary>

@@ -1,8 +1,4 @@
 using Vantorel.Core;
-using Vantorel.Engine;
-using Vantorel.Engine.UI;
-using Vantorel.Game.Shell;
-using Vantorel.UI;
 
 namespace Vantorel.Game.Playfield;
 

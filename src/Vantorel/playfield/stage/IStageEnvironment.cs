@@ -1,7 +1,4 @@
-using System.Numerics;
 using Vantorel.Core;
-using Vantorel.Engine;
-using EngineColor = Vantorel.Engine.Color;
 
 namespace Vantorel.Game.Playfield;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vantorel.Core;
-using Vantorel.Engine;
 using EngineColor = Vantorel.Engine.Color;
 
 namespace Vantorel.Game.Playfield;

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Vantorel.Core;
-using Vantorel.Engine;
-using EngineColor = Vantorel.Engine.Color;
-
 namespace Vantorel.Game.Playfield;
 
 /// <summary>The area shown while a supershot is granted; it calls back when its time has passed.</summary>

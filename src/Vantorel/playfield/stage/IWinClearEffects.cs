@@ -1,8 +1,3 @@
-using System.Numerics;
-using Vantorel.Core;
-using Vantorel.Engine;
-using EngineColor = Vantorel.Engine.Color;
-
 namespace Vantorel.Game.Playfield;
 
 /// <summary>A prop that plays destroy effects of its own when a win clears the field (the laser).</summary>

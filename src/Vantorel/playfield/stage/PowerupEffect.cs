@@ -1,4 +1,3 @@
-using Vantorel.Core;
 using Vantorel.Engine;
 
 namespace Vantorel.Game.Playfield;

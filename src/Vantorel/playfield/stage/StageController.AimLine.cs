@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vantorel.Core;
 using Vantorel.Engine;
 
 namespace Vantorel.Game.Playfield;

@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Numerics;
-using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.UI;
 

@@ -1,9 +1,7 @@
 using System.Collections;
-using System.Numerics;
 using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.UI;
-using EngineColor = Vantorel.Engine.Color;
 
 namespace Vantorel.Game.Playfield;
 

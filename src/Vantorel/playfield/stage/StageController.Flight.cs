@@ -1,7 +1,5 @@
 using System.Numerics;
-using Vantorel.Core;
 using Vantorel.Engine;
-using Vantorel.Services;
 using Vantorel.UI;
 
 namespace Vantorel.Game.Playfield;

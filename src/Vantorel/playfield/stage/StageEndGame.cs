@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.UI;
 

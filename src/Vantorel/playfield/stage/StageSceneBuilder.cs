@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vantorel.Engine;
-using Vantorel.Services;
 using EngineColor = Vantorel.Engine.Color;
 
 namespace Vantorel.Game.Playfield;

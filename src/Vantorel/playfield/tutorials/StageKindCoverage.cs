@@ -1,4 +1,3 @@
-using Vantorel.Core;
 using Vantorel.Services;
 
 namespace Vantorel.Game.Playfield;

@@ -1,6 +1,3 @@
-using Vantorel.Engine;
-using Vantorel.Standard;
-
 namespace Vantorel.SagaMap;
 
 /// <summary>Levels (both ends included) where no blocker may stand.</summary>

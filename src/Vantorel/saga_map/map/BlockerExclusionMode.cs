@@ -1,6 +1,3 @@
-using Vantorel.Engine;
-using Vantorel.Standard;
-
 namespace Vantorel.SagaMap;
 
 /// <summary>How a blocker that falls into an excluded range moves.</summary>

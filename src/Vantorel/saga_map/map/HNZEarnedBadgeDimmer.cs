@@ -1,10 +1,5 @@
-using System.Numerics;
-using Vantorel.Ads;
-using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
-using Vantorel.Standard;
-using Vantorel.UI;
 
 namespace Vantorel.SagaMap;
 

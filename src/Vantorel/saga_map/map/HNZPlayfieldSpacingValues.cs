@@ -1,6 +1,3 @@
-using Vantorel.Engine;
-using Vantorel.Standard;
-
 namespace Vantorel.SagaMap;
 
 /// <summary>The play field's horizontal size that sizes the map's camera.</summary>

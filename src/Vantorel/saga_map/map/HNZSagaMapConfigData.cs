@@ -1,6 +1,3 @@
-using Vantorel.Engine;
-using Vantorel.Standard;
-
 namespace Vantorel.SagaMap;
 
 /// <summary>One map: its number of levels, its badge levels and its definitions.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vantorel.Ads;
 using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;

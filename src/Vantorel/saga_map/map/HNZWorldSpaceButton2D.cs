@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 using Vantorel.UI;

@@ -1,11 +1,3 @@
-using System.Numerics;
-using Vantorel.Ads;
-using Vantorel.Core;
-using Vantorel.Engine;
-using Vantorel.Engine.UI;
-using Vantorel.Standard;
-using Vantorel.UI;
-
 namespace Vantorel.SagaMap;
 
 /// <summary>An element set of the map screen that plays the badge-earned animation and reports its end.</summary>

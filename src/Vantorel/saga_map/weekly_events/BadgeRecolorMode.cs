@@ -1,8 +1,3 @@
-using Vantorel.Engine;
-using System.Globalization;
-using Vantorel.Core;
-using Vantorel.Services;
-
 namespace Vantorel.SagaMap;
 
 public enum BadgeRecolorMode { NoRecolor = 0, RecolorLocked = 1, RecolorUnlocked = 2, RecolorBoth = 3 }

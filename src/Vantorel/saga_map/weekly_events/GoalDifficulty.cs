@@ -1,8 +1,3 @@
-using System.Globalization;
-using System.Text;
-using Vantorel.Core;
-using Vantorel.Services;
-
 namespace Vantorel.SagaMap;
 
 /// <summary>How hard a goal is; Any matches no slot's difficulty and serves goals that are picked in other ways.</summary>

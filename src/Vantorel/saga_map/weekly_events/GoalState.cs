@@ -1,8 +1,3 @@
-using System.Globalization;
-using System.Text;
-using Vantorel.Core;
-using Vantorel.Services;
-
 namespace Vantorel.SagaMap;
 
 /// <summary>States of a goal: reached in the current game (Achieved), counted (Awarded), counted and seen.</summary>

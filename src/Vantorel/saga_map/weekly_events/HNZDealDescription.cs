@@ -1,8 +1,3 @@
-using System.Globalization;
-using System.Text;
-using Vantorel.Core;
-using Vantorel.Services;
-
 namespace Vantorel.SagaMap;
 
 /// <summary>What a goal requires of the deal it is played on; a concrete game supplies the kinds.</summary>

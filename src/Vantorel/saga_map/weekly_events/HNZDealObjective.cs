@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using Vantorel.Core;
-using Vantorel.Services;
 
 namespace Vantorel.SagaMap;
 

@@ -1,7 +1,4 @@
-using System.Globalization;
-using System.Text;
 using Vantorel.Core;
-using Vantorel.Services;
 
 namespace Vantorel.SagaMap;
 

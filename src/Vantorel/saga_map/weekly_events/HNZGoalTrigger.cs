@@ -1,8 +1,3 @@
-using System.Globalization;
-using System.Text;
-using Vantorel.Core;
-using Vantorel.Services;
-
 namespace Vantorel.SagaMap;
 
 /// <summary>What makes a goal be judged: a deal, the end of a game, a won game (a test for a kind covers the kinds derived from it).</summary>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Vantorel.Core;
 using Vantorel.Services;
 
 namespace Vantorel.SagaMap;

@@ -1,8 +1,3 @@
-using Vantorel.Engine;
-using System.Globalization;
-using Vantorel.Core;
-using Vantorel.Services;
-
 namespace Vantorel.SagaMap;
 
 /// <summary>How the objective header shows an objective: a tracked count, a time left, or the description alone.</summary>

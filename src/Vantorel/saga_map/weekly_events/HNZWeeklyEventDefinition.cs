@@ -1,6 +1,3 @@
-using Vantorel.Engine;
-using System.Globalization;
-using Vantorel.Core;
 using Vantorel.Services;
 
 namespace Vantorel.SagaMap;

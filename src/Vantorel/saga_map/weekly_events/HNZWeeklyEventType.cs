@@ -1,8 +1,3 @@
-using Vantorel.Engine;
-using System.Globalization;
-using Vantorel.Core;
-using Vantorel.Services;
-
 namespace Vantorel.SagaMap;
 
 public enum HNZWeeklyEventType { TRAVEL = 1, HOLIDAY = 2 }

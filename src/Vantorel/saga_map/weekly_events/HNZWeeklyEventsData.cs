@@ -1,7 +1,6 @@
 using Vantorel.Engine;
 using System.Globalization;
 using Vantorel.Core;
-using Vantorel.Services;
 
 namespace Vantorel.SagaMap;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Vantorel.Ads;
 using Vantorel.Analytics;
-using Vantorel.Services;
 
 namespace Vantorel.SagaMap;
 

@@ -1,8 +1,3 @@
-using Vantorel.Engine;
-using System.Globalization;
-using Vantorel.Core;
-using Vantorel.Services;
-
 namespace Vantorel.SagaMap;
 
 public enum ObjectiveEventStatus { NONE = 0, STARTED = 1, MIDWAY = 2, COMPLETE = 3 }

@@ -1,8 +1,3 @@
-using System.Globalization;
-using System.Text;
-using Vantorel.Core;
-using Vantorel.Services;
-
 namespace Vantorel.SagaMap;
 
 /// <summary>Accepted ranges of the values a deal objective imports into its goal.</summary>

@@ -1,8 +1,3 @@
-using System.Globalization;
-using System.Text;
-using Vantorel.Core;
-using Vantorel.Services;
-
 namespace Vantorel.SagaMap;
 
 /// <summary>Which imported value a statistic takes.</summary>

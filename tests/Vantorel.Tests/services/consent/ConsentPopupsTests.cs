@@ -152,6 +152,50 @@ public sealed class ConsentPopupsTests : IDisposable
         Assert.Equal(HNZStandardUIManager.privacyPolicyUrl, urls[^1]);
     }
 
+    /// <summary>
+    /// Every legal text's popup lies on the screen, title ribbon and buttons included, and its text's place ends
+    /// where the text does (no empty room below a short text; a longer one scrolls in a panel as tall as the screen
+    /// allows); the decline's answer covers the choice beneath it.
+    /// </summary>
+    [Theory]
+    [InlineData("DE", 540, 960)]
+    [InlineData("US", 540, 960)]
+    [InlineData("DE", 720, 1280)]
+    [InlineData("US", 1000, 1400)]
+    [InlineData("DE", 1280, 800)]
+    [InlineData("US", 1280, 800)]
+    public void TheLegalTextsPanels_FitTheirTextAndTheScreen(string country, int width, int height)
+    {
+        Boot(country);
+        host.Resize(width, height);
+        host.StepFrames(3);
+        void Check(HNZUserDataRightsPopupBase popup, Text text, RectTransform area)
+        {
+            foreach (var image in popup.GetComponentsInChildren<Image>().Where(i => i.isActiveAndEnabled && i.gameObject.Name != "Dimmer"))
+                foreach (var corner in image.rectTransform.GetWorldCorners())
+                    Assert.True(corner.X >= -0.5f && corner.Y >= -0.5f && corner.X <= width + 0.5f && corner.Y <= height + 0.5f,
+                        $"{popup.gameObject.Name}: {image.gameObject.Name} reaches {corner} off the {width}x{height} screen");
+            var panel = popup.GetComponent<ConsentPanelFit>()!;
+            float room = area.rect.Height - text.preferredHeight;
+            Assert.True(room <= 1f || area.rect.Height <= panel.smallestArea + 1f, $"{popup.gameObject.Name}: {room} units left below the text");
+        }
+        if (country == "US")
+        {
+            var notice = Showing<HNZUserDataRightsCCPAConsentPopup>();
+            Check(notice, notice.ccpaScrollViewText!, notice.scrollViewportArea!);
+            return;
+        }
+        var consent = Showing<HNZUserDataRightsGDPRConsentPopup>();
+        Check(consent, consent.gdprBody!, consent.scrollViewportArea!);
+        Tap(consent.consentRevokedButton!);
+        host.StepFrames(3);
+        var revoked = Showing<HNZUserDataRightsConsentRevokedPopup>();
+        var covered = consent.GetComponent<ConsentPanelFit>()!.panel!.rect;
+        var covering = revoked.GetComponent<ConsentPanelFit>()!.panel!.rect;
+        Assert.True(covering.Width >= covered.Width && covering.Height >= covered.Height, $"the choice's panel {covered} shows around the answer's {covering}");
+        Assert.True(revoked.bodyText!.textBounds.Height <= revoked.bodyText.rectTransform.rect.Height + 1f); // made smaller where it must
+    }
+
     [Fact]
     public void TurningThePhone_SwapsTheCopyOfThePopupThatShows()
     {

@@ -75,18 +75,11 @@ public static class HNZLeaguesStyle
         return face;
     }
 
+    /// <summary>A label filling its parent that shrinks (down to half its size) rather than leave it.</summary>
     public static Text Label(RectTransform parent, string name, int size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
-        var rect = UIObjects.CreateRect(name, parent);
-        rect.Stretch();
-        var text = rect.gameObject.AddComponent<Text>();
-        text.fontSize = size;
-        text.color = color;
-        text.alignment = alignment;
-        text.raycastTarget = false;
-        text.enableAutoSizing = true;
-        text.fontSizeMin = Math.Max(24, size / 2);
-        text.fontSizeMax = size;
+        var text = ThemeTokens.ShrinkToFit(ThemeTokens.Label(parent, name, "", size, color, alignment), Math.Max(24, size / 2));
+        text.rectTransform.Stretch();
         return text;
     }
 

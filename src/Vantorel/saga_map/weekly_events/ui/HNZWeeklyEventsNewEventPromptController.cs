@@ -1,7 +1,4 @@
-using System.Globalization;
 using Vantorel.Core;
-using Vantorel.Engine;
-using Vantorel.Engine.UI;
 using Vantorel.Services;
 using Vantorel.UI;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
-using Vantorel.Services;
 using Vantorel.UI;
 
 namespace Vantorel.SagaMap;
