@@ -160,7 +160,7 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
             double now = runtime.Time.RealtimeSinceStartupAsDouble;
             if (firstUpdateFailure is { } failing && failing.noticeShown && now - failing.lastTry < FIRST_UPDATE_RETRY_SECONDS_AFTER_NOTICE) return;
             // On a screen the saves are read in a frame of their own and the managers' first updates run in the next
-            // (in two frames when the first update asks for it: ContinueFirstUpdateNextFrame), so that the loading
+            // (in more frames when the first update asks for it: ContinueFirstUpdateNextFrame), so that the loading
             // screen is not held by all of it in one frame. A headless world and a run that repeats itself do it all in
             // one frame, as a first update after a failure does.
             if (!stateReadAhead && firstUpdateFrame == 0 && firstUpdateFailure is null && !runtime.IsHeadless && !RepeatableRun.Active)
@@ -325,8 +325,8 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
     private bool stateReadAhead;
 
     /// <summary>
-    /// How many frames the first update has already run in: 0 at its start, and 1 when it asked in its first frame
-    /// (<see cref="ContinueFirstUpdateNextFrame"/>) to go on in the next one.
+    /// How many frames the first update has already run in: 0 at its start, one more each time it asked
+    /// (<see cref="ContinueFirstUpdateNextFrame"/>) to go on in the next frame.
     /// </summary>
     protected int firstUpdateFrame { get; private set; }
 

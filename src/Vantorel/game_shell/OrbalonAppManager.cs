@@ -105,13 +105,20 @@ public class OrbalonAppManager : HNZStandardAppManager
     // ----- the first update -----
 
     /// <summary>
-    /// The first update; on a screen in two frames (the loading screen draws one between them): the saved state's
-    /// managers and the framework's services first, the game logic (which opens the first screen) and what follows it
-    /// in the next.
+    /// The first update; on a screen in three frames (the loading screen draws one between each two): the framework's
+    /// core managers (the interface manager's first update among them), then the services, then the game logic (which
+    /// opens the first screen) and what follows it.
     /// </summary>
     protected override void DoFirstUpdate()
     {
-        if (firstUpdateFrame == 0)
+        int part = firstUpdateFrame;
+        if (part == 0)
+        {
+            base.DoFirstUpdate();
+            if (ContinueFirstUpdateNextFrame()) return;
+            part = 1;
+        }
+        if (part == 1)
         {
             StartServicesAtFirstUpdate();
             if (ContinueFirstUpdateNextFrame()) return;
@@ -139,10 +146,9 @@ public class OrbalonAppManager : HNZStandardAppManager
         LockOrientationAsNeeded();
     }
 
-    /// <summary>The first frame of the first update: the base's (the saves, the core managers), then the services'.</summary>
+    /// <summary>The first update's services (after the base's: the saves, the core managers).</summary>
     private void StartServicesAtFirstUpdate()
     {
-        base.DoFirstUpdate();
         isAfterDayZero = (QRXDateTime.Now - QRXAppSessionInfo.freshInstallDateTime).TotalDays >= 1.0;
 
         InitializeUserDataRightsManager();
