@@ -39,7 +39,9 @@ public static class MainSceneBuilder
         bool gameFlow = GameObject.FindObjectOfType<StageDevSession>() is null;
         int skinFiles = PlayfieldContent.CountIn<BallCollectionEntrySO>(), stageFiles = gameFlow ? PlayfieldContent.CountIn<StageAsset>() : 0;
         int brickKinds = gameFlow ? PlayfieldContent.CountIn<BrickVizSO>() : 0;
-        int total = Chunks(skinFiles) + VantorelGame.ContentParts + Chunks(stageFiles) + Chunks(brickKinds) + 7, done = 0;
+        int popupTemplates = gameFlow ? StageRunPopupTemplates(null).Count : 0;
+        int total = Chunks(skinFiles) + VantorelGame.ContentParts + Chunks(stageFiles) + Chunks(brickKinds) + Chunks(popupTemplates) + 7,
+            done = 0;
         // A window's launch reads the content ahead on other threads (VantorelGame.StartWarmUp): before a step reads a
         // kind of content for the first time, the build waits, a frame at a time so that the loading screen keeps
         // drawing, until that kind's first file has been read there.
@@ -121,9 +123,24 @@ public static class MainSceneBuilder
                 for (int k = first; k < Math.Min(kinds.Count, first + FilesAStep); k++) _ = kinds[k].Template;
                 yield return ++done / (float)total;
             }
+            // The templates of the popups the stages open, a few a step, so that a stage's end does not build one.
+            var popups = StageRunPopupTemplates(ui.definitions);
+            for (int first = 0; first < popupTemplates; first += FilesAStep)
+            {
+                for (int k = first; k < Math.Min(popups.Count, first + FilesAStep); k++) popups[k]?.LoadFromResources<GameObject>();
+                yield return ++done / (float)total;
+            }
         }
         managers.AddComponent<OrbalonAppManager>();
         yield return 1f;
+    }
+
+    /// <summary>The definitions of the popups a run of the stages opens, and the standard message box (counted without a table).</summary>
+    private static List<QRXStringBackedAsset?> StageRunPopupTemplates(OrbalonLazyLoadingDefinitions? definitions)
+    {
+        var list = VTLPopupRegistry.StageRun.SelectMany(e => e.Definitions).Select(d => definitions?.For(d)).ToList();
+        list.Add(definitions?.messageBoxPath);
+        return list;
     }
 
     /// <summary>
