@@ -21,6 +21,13 @@ public static partial class EffectTemplates
 
     public static readonly EngineColor BoltColor = new(0.65f, 0.9f, 1f, 1f);
 
+    /// <summary>
+    /// The sign of a power-up brick's effect: a dark badge in its upper left corner, beside the count (centred on the
+    /// brick, a sign of the count's size was hidden behind the digits, and the kinds looked alike).
+    /// </summary>
+    public static readonly EngineColor SignBadgeColor = new(0.14f, 0.05f, 0.26f, 0.85f);
+    public const float SignBadgeScale = 0.46f, SignBadgeInset = 0.25f;
+
     /// <summary>The sign drawn on a power-up brick of each effect.</summary>
     private static readonly Dictionary<string, string> Signs = new(StringComparer.Ordinal)
     {
@@ -80,8 +87,10 @@ public static partial class EffectTemplates
         if (effectName is not null && Signs.TryGetValue(effectName, out var sign) && viz.coreSprite is { } core)
         {
             var s = PlayfieldTemplates.Sprite(PlayfieldTemplates.Child(core.gameObject, "Sign"), sign, PlayfieldTemplates.BrickLayer, 6);
-            s.color = new EngineColor(1f, 1f, 1f, 0.5f);
-            s.transform.LocalScale = new Vector3(0.85f, 0.85f, 1f);
+            // A badge in the brick's upper left corner, clear of the count: the player tells the kind at a glance.
+            s.color = SignBadgeColor;
+            s.transform.LocalScale = new Vector3(SignBadgeScale, SignBadgeScale, 1f);
+            s.transform.LocalPosition = new Vector3(-SignBadgeInset, SignBadgeInset, 0f);
             viz.otherSprites = viz.otherSprites.Append(s).ToArray();
         }
     }
