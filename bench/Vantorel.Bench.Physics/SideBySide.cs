@@ -19,35 +19,81 @@ public static class SideBySide
     {
         var kinds = what.Split(',');
         if (kinds.Length == 1) kinds = new[] { what, what };
-        var other = new BuildContext(Path.GetFullPath(otherDir));
-        var otherQuick = other.LoadFromAssemblyPath(Path.Combine(other.Dir, "Vantorel.Bench.Physics.dll")).GetType(typeof(Quick).FullName!)!;
-        var steppers = new[]
-        {
-            Quick.Stepper(kinds[0], balls),
-            (Action)otherQuick.GetMethod(nameof(Quick.Stepper))!.Invoke(null, new object[] { kinds[1], balls })!,
-        };
+        var steppers = new[] { Quick.Stepper(kinds[0], balls), OtherStepper(otherDir, kinds[1], balls) };
+        var t = InTurn(steppers, kinds, balls, rounds, warmSteps: 0);
+        Console.WriteLine($"{balls,5} balls, this {kinds[0]}: min {t.At(0, 0),9:F2} p10 {t.At(0, 0.1),9:F2} median {t.At(0, 0.5),9:F2} µs | "
+            + $"other {kinds[1]}: min {t.At(1, 0),9:F2} p10 {t.At(1, 0.1),9:F2} median {t.At(1, 0.5),9:F2} µs | "
+            + $"this ÷ other: p10 {t.At(0, 0.1) / t.At(1, 0.1):F3} median {t.At(0, 0.5) / t.At(1, 0.5):F3}"
+            + (t.Cpu is { } cpu ? $" | CPU time: p10 {cpu.At(0, 0.1) / cpu.At(1, 0.1):F3} paired {cpu.PairedRatio():F3}" : ""));
+    }
+
+    /// <summary>The steppers' blocks timed in turn (which goes first turns from round to round): µs per step of every
+    /// block, in the order of the rounds. With warm steps, each block is preceded by that many untimed steps of its own
+    /// kind, so that it is timed with its own data back in the caches (at 1,000 balls the world's first step after a
+    /// block of the reference takes about three times a warm one).</summary>
+    public static Blocks InTurn(Action[] steppers, string[] kinds, int balls, int rounds, int warmSteps)
+    {
         // Each kind's block is about a millisecond or more of its own steps, so that what one block leaves in the
         // caches costs the next one little against its length (a block of the reference's length would time the
         // engine's steps mostly cold).
+        int n = steppers.Length;
         var blocks = kinds.Select(k => Block(k, balls)).ToArray();
         for (int warm = 0; warm < 70; warm++)
-            for (int k = 0; k < 2; k++)
+            for (int k = 0; k < n; k++)
                 for (int i = 0; i < blocks[k]; i++) steppers[k]();
-        var times = new[] { new List<double>(), new List<double>() };
+        var times = Enumerable.Range(0, n).Select(_ => new double[rounds]).ToArray();
+        var cpu = Enumerable.Range(0, n).Select(_ => new double[rounds]).ToArray();
         var sw = new Stopwatch();
         for (int round = 0; round < rounds; round++)
-            for (int j = 0; j < 2; j++)
+            for (int j = 0; j < n; j++)
             {
-                int k = (round & 1) == 0 ? j : 1 - j; // which goes first alternates
+                // Which goes first turns, and so does the order (forwards, then backwards), so that each kind follows
+                // each other kind as often.
+                int start = n == 2 ? 0 : round / 2;
+                int k = (round & 1) == 0 ? (start + j) % n : (start + n - 1 - j) % n;
+                for (int i = 0; i < warmSteps; i++) steppers[k]();
+                double cpuStart = ThreadClock.Available ? ThreadClock.Microseconds() : 0;
                 sw.Restart();
                 for (int i = 0; i < blocks[k]; i++) steppers[k]();
-                times[k].Add(sw.Elapsed.TotalMicroseconds / blocks[k]);
+                times[k][round] = sw.Elapsed.TotalMicroseconds / blocks[k];
+                if (ThreadClock.Available) cpu[k][round] = (ThreadClock.Microseconds() - cpuStart) / blocks[k];
             }
-        foreach (var t in times) t.Sort();
-        double At(int k, double q) => times[k][(int)(q * (times[k].Count - 1))];
-        Console.WriteLine($"{balls,5} balls, this {kinds[0]}: min {At(0, 0),9:F2} p10 {At(0, 0.1),9:F2} median {At(0, 0.5),9:F2} µs | "
-            + $"other {kinds[1]}: min {At(1, 0),9:F2} p10 {At(1, 0.1),9:F2} median {At(1, 0.5),9:F2} µs | "
-            + $"this ÷ other: p10 {At(0, 0.1) / At(1, 0.1):F3} median {At(0, 0.5) / At(1, 0.5):F3}");
+        return new Blocks(times, ThreadClock.Available ? new Blocks(cpu, null) : null);
+    }
+
+    /// <summary>Every block's µs per step of the kinds timed in turn, round by round (wall-clock time, and the thread's
+    /// CPU time where the system gives it).</summary>
+    public sealed class Blocks
+    {
+        public readonly double[][] Times;
+        public readonly Blocks? Cpu;
+        private readonly double[][] sorted;
+
+        public Blocks(double[][] times, Blocks? cpu)
+        {
+            Times = times;
+            Cpu = cpu;
+            sorted = times.Select(t => t.Order().ToArray()).ToArray();
+        }
+
+        /// <summary>The median over the rounds of kind a's block ÷ kind b's in the same round (the blocks of a round
+        /// run one after the other, so a change of the machine's load between rounds cancels).</summary>
+        public double PairedRatio(int a = 0, int b = 1)
+        {
+            var ratios = Times[a].Zip(Times[b], (x, y) => x / y).Order().ToArray();
+            return ratios[ratios.Length / 2];
+        }
+
+        /// <summary>The q-quantile of kind k's blocks (0: the fastest, 0.5: the median).</summary>
+        public double At(int k, double q) => sorted[k][(int)(q * (sorted[k].Length - 1))];
+    }
+
+    /// <summary>A stepper of another build of this benchmark (its output folder), loaded on its own.</summary>
+    public static Action OtherStepper(string otherDir, string kind, int balls)
+    {
+        var other = new BuildContext(Path.GetFullPath(otherDir));
+        var otherQuick = other.LoadFromAssemblyPath(Path.Combine(other.Dir, "Vantorel.Bench.Physics.dll")).GetType(typeof(Quick).FullName!)!;
+        return (Action)otherQuick.GetMethod(nameof(Quick.Stepper))!.Invoke(null, new object[] { kind, balls })!;
     }
 
     /// <summary>Steps a block of one kind takes: the reference engine's step is about forty times the engine's.</summary>

@@ -68,6 +68,7 @@ public static class GoalsScene
         e.presentationParams = new QRXPresentationParams();
         var panel = VTLTheme.Panel(set, "Panel", new Vector2(1800, 2300), Vector2.Zero);
         e.presentationTarget = panel.Parent;
+        FitInWindow.Attach(set, (RectTransform)panel.Parent!);
 
         var title = UIObjects.CreateRect("Title", panel, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -60), new Vector2(-120, 180), new Vector2(0.5f, 1));
         VTLTheme.Label(title, "Text", VTLTextStyle.Title).gameObject.AddComponent<LocalizeText>().SetOverrideId(LocKey.HNZ_DAILY_GOALS);
@@ -287,6 +288,7 @@ public static class GoalsScene
         var t = root.gameObject.AddComponent<HNZGoalsTutorialController>();
         var panel = VTLTheme.Panel(root, "Panel", new Vector2(1700, 1900), Vector2.Zero);
         t.presentationTarget = panel.Parent;
+        FitInWindow.Attach(root, (RectTransform)panel.Parent!);
         t.presentationParams = new QRXPresentationParams();
         var title = UIObjects.CreateRect("Title", panel, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -60), new Vector2(-120, 180), new Vector2(0.5f, 1));
         VTLTheme.Label(title, "Text", VTLTextStyle.Title).gameObject.AddComponent<LocalizeText>().SetOverrideId(LocKey.HNZ_GOAL_INFO_POPUP_TITLE);
@@ -430,5 +432,26 @@ public static class GoalsScene
         var value = UIObjects.CreateRect("Amount", rect, new Vector2(0.6f, 0), new Vector2(1, 1), Vector2.Zero, Vector2.Zero);
         amount = VTLTheme.Label(value, "Text", VTLTextStyle.Number, TextAnchor.MiddleLeft);
         amount.fontSize = 64;
+    }
+
+    /// <summary>
+    /// Shrinks a full-window area about its centre so that the panel in it fits the window with a margin (a wide or
+    /// short window is shorter than the tall goal panels); the panel's own show and hide motion stays its own.
+    /// </summary>
+    private sealed class FitInWindow : MonoBehaviour
+    {
+        private RectTransform? panel;
+
+        public static void Attach(RectTransform area, RectTransform panel) => area.gameObject.AddComponent<FitInWindow>().panel = panel;
+
+        protected override void Update()
+        {
+            if (panel is null || transform is not RectTransform area) return;
+            var room = area.rect.Size;
+            var size = panel.rect.Size;
+            if (size.X <= 0f || size.Y <= 0f || room.X <= 0f || room.Y <= 0f) return;
+            float scale = Math.Min(1f, Math.Min((room.X - 2f * VTLPopupFit.SideMargin) / size.X, (room.Y - 2f * VTLPopupFit.Margin) / size.Y));
+            area.LocalScale = new Vector3(scale, scale, 1f);
+        }
     }
 }

@@ -36,7 +36,9 @@ public static class MainSceneBuilder
         bool gameFlow = GameObject.FindObjectOfType<StageDevSession>() is null;
         int skinFiles = PlayfieldContent.CountIn<BallCollectionEntrySO>(), stageFiles = gameFlow ? PlayfieldContent.CountIn<StageAsset>() : 0;
         int brickKinds = gameFlow ? PlayfieldContent.CountIn<BrickVizSO>() : 0;
-        int total = Chunks(skinFiles) + VantorelGame.ContentParts + Chunks(stageFiles) + Chunks(brickKinds) + 6, done = 0;
+        int popupTemplates = gameFlow ? StageRunPopupTemplates(null).Count : 0;
+        int total = Chunks(skinFiles) + VantorelGame.ContentParts + Chunks(stageFiles) + Chunks(brickKinds) + Chunks(popupTemplates) + 6,
+            done = 0;
 
         // The content the templates read (the play field's, the ball skins', the popups' and menus'), a part a step;
         // the skins' files are read ahead a few a step before their templates.
@@ -100,9 +102,24 @@ public static class MainSceneBuilder
                 for (int k = first; k < Math.Min(kinds.Count, first + FilesAStep); k++) _ = kinds[k].Template;
                 yield return ++done / (float)total;
             }
+            // The templates of the popups the stages open, a few a step, so that a stage's end does not build one.
+            var popups = StageRunPopupTemplates(ui.definitions);
+            for (int first = 0; first < popupTemplates; first += FilesAStep)
+            {
+                for (int k = first; k < Math.Min(popups.Count, first + FilesAStep); k++) popups[k]?.LoadFromResources<GameObject>();
+                yield return ++done / (float)total;
+            }
         }
         managers.AddComponent<OrbalonAppManager>();
         yield return 1f;
+    }
+
+    /// <summary>The definitions of the popups a run of the stages opens, and the standard message box (counted without a table).</summary>
+    private static List<QRXStringBackedAsset?> StageRunPopupTemplates(OrbalonLazyLoadingDefinitions? definitions)
+    {
+        var list = VTLPopupRegistry.StageRun.SelectMany(e => e.Definitions).Select(d => definitions?.For(d)).ToList();
+        list.Add(definitions?.messageBoxPath);
+        return list;
     }
 
     private static int Chunks(int files) => (files + FilesAStep - 1) / FilesAStep;

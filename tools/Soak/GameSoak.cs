@@ -60,17 +60,17 @@ public static class GameSoak
 {
     private const int MaxMessages = 12;
 
-    public static GameSoakResult Play(int seed, SoakLimits? limits = null, Action<string>? trace = null)
+    public static GameSoakResult Play(int seed, SoakLimits? limits = null, Action<string>? trace = null, HeapSnapshots? snapshots = null)
     {
         limits ??= new SoakLimits();
         using var world = new SoakWorld("game-soak", limits.FrameSeconds, limits.ScreenWidth, limits.ScreenHeight, seed);
         PlayfieldRandom.Source = new Random(seed);
         StageAutoPlayer.Open(seed);
         VTLAutoPopupHand.Open();
-        return Watch(world, seed, limits, trace);
+        return Watch(world, seed, limits, trace, snapshots);
     }
 
-    private static GameSoakResult Watch(SoakWorld world, int seed, SoakLimits limits, Action<string>? trace)
+    private static GameSoakResult Watch(SoakWorld world, int seed, SoakLimits limits, Action<string>? trace, HeapSnapshots? snapshots)
     {
         var stallPlaces = new List<string>();
         int stalls = 0;
@@ -94,6 +94,7 @@ public static class GameSoak
             heap.Add(new HeapSample(tally.StagesStarted, frames, live, controllers.Count(w => w.TryGetTarget(out var old) && !old),
                 bricks.Count(w => w.TryGetTarget(out var old) && !old)));
             trace?.Invoke($"frame {frames}: stage started, level {Level()}, {StageController.State?.RuntimeBallCount} balls, {heap[^1]}");
+            snapshots?.At(tally.StagesStarted, trace);
         };
         tally.VolleyLaunched += _ =>
         {
@@ -185,6 +186,34 @@ public static class GameSoak
 
     private static IEnumerable<string> SceneNames(HeadlessHost host) =>
         host.Runtime.Scenes.LoadedScenes.Select(s => s.Name);
+}
+
+/// <summary>
+/// Heap snapshots of this process at chosen stages' start, written by dotnet-gcdump (found on the PATH) into a folder,
+/// one file a stage ("stage-22.gcdump"); the run waits for each. Read them with <c>dotnet-gcdump report FILE</c>.
+/// </summary>
+public sealed class HeapSnapshots(IReadOnlyList<int> stages, string folder)
+{
+    public void At(int stage, Action<string>? trace)
+    {
+        if (!stages.Contains(stage)) return;
+        Directory.CreateDirectory(folder);
+        string file = Path.Combine(folder, $"stage-{stage}.gcdump");
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet-gcdump") { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (string arg in new[] { "collect", "-p", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), "-o", file })
+            start.ArgumentList.Add(arg);
+        try
+        {
+            using var tool = System.Diagnostics.Process.Start(start)!;
+            tool.StandardOutput.ReadToEnd();
+            tool.WaitForExit();
+            trace?.Invoke($"stage {stage}: heap snapshot {file} (exit {tool.ExitCode})");
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            trace?.Invoke($"stage {stage}: no heap snapshot, dotnet-gcdump did not start: {e.Message}");
+        }
+    }
 }
 
 /// <summary>The managed heap that is still reachable: measured after full, compacting collections (finalisers run between them).</summary>

@@ -84,7 +84,7 @@ public static partial class SoakCompare
         return rows;
     }
 
-    /// <summary>The differences of two result files (one JSON result a line), timing fields left out.</summary>
+    /// <summary>The differences of two result files (one JSON result a line), timing fields and the measured memory left out.</summary>
     public static List<string> CompareResults(IReadOnlyList<string> a, IReadOnlyList<string> b, out int compared)
     {
         var runsA = Runs(a);
@@ -94,13 +94,30 @@ public static partial class SoakCompare
         {
             if (!runsB.TryGetValue(key, out var runB)) { differences.Add($"{key}: only in the first"); continue; }
             var names = runA.Select(p => p.Key).Union(runB.Select(p => p.Key)).Where(n => !TimingFields.Contains(n));
-            var changed = names.Select(n => (n, x: runA[n]?.ToJsonString() ?? "null", y: runB[n]?.ToJsonString() ?? "null"))
+            var changed = names.Select(n => (n, x: Played(n, runA[n]), y: Played(n, runB[n])))
                 .Where(c => c.x != c.y).Select(c => $"{c.n} {c.x} -> {c.y}").ToList();
             if (changed.Count > 0) differences.Add($"{key}: {string.Join("; ", changed)}");
         }
         differences.AddRange(runsB.Keys.Where(k => !runsA.ContainsKey(k)).Select(k => $"{k}: only in the second"));
         compared = runsA.Count;
         return differences;
+    }
+
+    /// <summary>The samples of a run whose memory is measured, and the measured field of each sample.</summary>
+    private static readonly Dictionary<string, string> MeasuredMemory = new(StringComparer.Ordinal)
+    {
+        [nameof(GameSoakResult.Heap)] = nameof(HeapSample.LiveKilobytes),
+        [nameof(MarathonResult.Samples)] = nameof(MarathonSample.ManagedKilobytes),
+    };
+
+    /// <summary>A field as compared: a game run's heap samples and a marathon's samples without their measured
+    /// kilobytes (where and when each stage started, and what was alive, are play), every other field as it is.</summary>
+    private static string Played(string name, JsonNode? value)
+    {
+        if (!MeasuredMemory.TryGetValue(name, out var measured) || value is not JsonArray samples) return value?.ToJsonString() ?? "null";
+        var copy = (JsonArray)samples.DeepClone();
+        foreach (var sample in copy.OfType<JsonObject>()) sample.Remove(measured);
+        return copy.ToJsonString();
     }
 
     private static Dictionary<string, JsonObject> Runs(IReadOnlyList<string> lines)

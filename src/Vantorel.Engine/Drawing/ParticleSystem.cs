@@ -146,11 +146,14 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>
     /// Makes the store room for <paramref name="room"/> particles (at most <see cref="maxParticles"/>), for a system
     /// that a busy moment fills more than ever before (a wall's sparks with hundreds of balls). Which store a system
-    /// has changes nothing it shows.
+    /// has changes nothing it shows. The room is rounded up to a power of two: the stores kept for the next systems
+    /// come in a few lengths, not one for every ball count a stage has had (a wall's four sparks made anew at every
+    /// stage with one ball more, the smaller ones kept for good).
     /// </summary>
     public void ReserveRoom(int room)
     {
-        room = Math.Clamp(room, 1, Math.Max(1, maxParticles));
+        int most = Math.Max(1, maxParticles);
+        room = Math.Min(most, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Clamp(room, 1, most)));
         if (particles is null || particles.Length < room) Grow(room);
     }
 

@@ -68,7 +68,18 @@ public sealed class ResourceRegistry
     /// <summary>Registers the builder of a template (what an editor keeps as a prefab) under a path.</summary>
     public void RegisterTemplate(string path, Func<GameObject> build) => templateBuilders[Normalize(path)] = build;
 
-    public bool Exists(string path) => Load<object>(path) is not null;
+    /// <summary>
+    /// Whether something is registered, cached or on file under the path. It loads and builds nothing: a template asked
+    /// after (its builder registered) is not built a second time under another type than the one it is loaded as.
+    /// </summary>
+    public bool Exists(string path)
+    {
+        path = Normalize(path);
+        if (registered.ContainsKey(path) || templateBuilders.ContainsKey(path)) return true;
+        foreach (var (key, value) in cache)
+            if (key.Item1 == path && IsUsable(value)) return true;
+        return FindFile(path, loaders[typeof(byte[])].Extensions) is not null;
+    }
 
     public T? Load<T>(string path) where T : class
     {

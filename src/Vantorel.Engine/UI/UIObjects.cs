@@ -34,6 +34,16 @@ public static class UIObjects
 
     /// <summary>A screen canvas whose scaler matches the reference resolution by width (0) or height (1).</summary>
     public static Canvas CreateCanvas(string name, Vector2 referenceResolution, float match = 0f, int sortingOrder = 0)
+        => CreateCanvas(name, referenceResolution, ScreenMatchMode.MatchWidthOrHeight, match, sortingOrder);
+
+    /// <summary>
+    /// A screen canvas that holds the whole reference area at every window shape: it scales by the tighter of width
+    /// and height and grows the other way (for portrait layouts that must stay whole in a wide window).
+    /// </summary>
+    public static Canvas CreateFittingCanvas(string name, Vector2 referenceResolution, int sortingOrder = 0)
+        => CreateCanvas(name, referenceResolution, ScreenMatchMode.Expand, 0f, sortingOrder);
+
+    private static Canvas CreateCanvas(string name, Vector2 referenceResolution, ScreenMatchMode mode, float match, int sortingOrder)
     {
         var rt = CreateRect(name);
         var canvas = rt.gameObject.AddComponent<Canvas>();
@@ -41,6 +51,7 @@ public static class UIObjects
         var scaler = rt.gameObject.AddComponent<CanvasScaler>();
         scaler.uiScaleMode = ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = referenceResolution;
+        scaler.screenMatchMode = mode;
         scaler.matchWidthOrHeight = match;
         scaler.Handle();
         return canvas;

@@ -60,7 +60,7 @@ public sealed class DesktopRewardedVideoOverlay : MonoBehaviour
 
     public static DesktopRewardedVideoOverlay Show(Action<bool> onEnd)
     {
-        var canvas = UIObjects.CreateCanvas("SponsoredVideo", new Vector2(1080, 1920), 0.5f, SortingOrder);
+        var canvas = UIObjects.CreateFittingCanvas("SponsoredVideo", new Vector2(1080, 1920), SortingOrder);
         UIObjects.EnsureEventSystem();
         var overlay = canvas.gameObject.AddComponent<DesktopRewardedVideoOverlay>();
         overlay.onEnd = onEnd;

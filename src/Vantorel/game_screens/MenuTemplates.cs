@@ -247,7 +247,8 @@ public static class MenuTemplates
         set.titleLabel.rectTransform.Stretch(60, 0, 60, 0);
 
         var area = UIObjects.CreateRect("ScrollArea", face);
-        area.Stretch(60, 330, 60, 270);
+        // Room above the done button for four link rows (the help menu's four): the panel's face is a little shorter than the panel.
+        area.Stretch(60, 300, 60, 270);
         set.scrollArea = area;
         area.gameObject.AddComponent<RectMask2D>();
         var scroll = area.gameObject.AddComponent<ScrollRect>();

@@ -185,6 +185,18 @@ public static class VTLPopupRegistry
     /// <summary>The show operations (names as --popup takes them) whose popups the game builds.</summary>
     public static readonly IReadOnlyList<string> BuiltPopups = All.Where(e => e.Listed).Select(e => e.Name).ToArray();
 
+    /// <summary>
+    /// The popups a run of the game's stages opens, every variant (a stage's start, end and level up, the new brick's
+    /// popup, the display footer): their templates are built while the main scene is, behind the loading screen, not
+    /// when a stage first ends a new way.
+    /// </summary>
+    public static readonly IReadOnlyList<VTLPopupEntry> StageRun = new[]
+    {
+        LevelStart, LevelContinue, LevelContinueChallenge, LevelContinuePicture, LevelFailed, LevelFailedChallenge,
+        LevelFailedPicture, Results, ResultsChallenge, ResultsPicture, NewBrick, DisplayFooter, DiamondsEarned,
+        LevelUpPowerUpEarned, LevelUpBoosterEarned,
+    };
+
     /// <summary>The line of a --popup name; none when there is no such line.</summary>
     public static VTLPopupEntry? Find(string name) => All.FirstOrDefault(e => e.Name == name);
 

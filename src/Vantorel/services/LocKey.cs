@@ -1204,6 +1204,7 @@ public enum LocKey
     DEV_TOOLS_SERIALIZATION = -362970205,
     DEV_TOOLS_TAP_TO_CLOSE = 1153986692,
     DEV_TOOLS_SAMPLE_DESCRIPTION = -765367970,
+    DEV_TOOLKIT_GALLERY_TITLE = -1751305965,
 
     // texts of the notice that the saved progress could not be read (added with the game's own content)
     VTL_SAVE_UNREADABLE_TITLE = -2044281323,

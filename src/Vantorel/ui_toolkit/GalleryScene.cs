@@ -52,12 +52,12 @@ public static class GalleryScene
     public static void Build()
     {
         BuildWorld();
-        var canvas = UIObjects.CreateCanvas("GalleryCanvas", new Vector2(1080, 1920), 0);
+        var canvas = UIObjects.CreateFittingCanvas("GalleryCanvas", new Vector2(1080, 1920));
         UIObjects.EnsureEventSystem();
         var root = canvas.rectTransform;
         var rounded = ProceduralTextures.RoundedRect(64, 20);
 
-        var title = ThemeTokens.Label(root, "Title", "Toolkit gallery", 64, Color.White, TextAnchor.MiddleCenter);
+        var title = ThemeTokens.Label(root, "Title", LocKey.DEV_TOOLKIT_GALLERY_TITLE.Get(), 64, Color.White, TextAnchor.MiddleCenter);
         title.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(0, 90));
 
         // A column of widget rows under the title, over the world strip.

@@ -226,6 +226,26 @@ public class RuntimeTests : IDisposable
     }
 
     [Fact]
+    public void AskingWhetherATemplateExists_BuildsItNoSecondTime()
+    {
+        // Code that registers a builder once asks first whether the path exists: asked after the template was loaded,
+        // the question built a second template (cached under another type) and kept it for good.
+        int builds = 0;
+        var resources = host.Runtime.Resources;
+        Assert.False(resources.Exists("Things/Crate"));
+        resources.RegisterTemplate("Things/Crate", () =>
+        {
+            builds++;
+            return new GameObject("Crate");
+        });
+        Assert.True(resources.Exists("Things/Crate"));
+        var template = Resources.Load<GameObject>("Things/Crate");
+        Assert.True(resources.Exists("Things/Crate"));
+        Assert.Same(template, Resources.Load<GameObject>("Things/Crate"));
+        Assert.Equal(1, builds);
+    }
+
+    [Fact]
     public void SingleSceneLoadReplacesObjects_AdditiveKeepsThem_KeptObjectsSurvive()
     {
         var loaded = new List<string>();

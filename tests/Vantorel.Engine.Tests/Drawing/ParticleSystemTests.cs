@@ -52,6 +52,28 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void RoomReservedForOneBallMoreEachStage_TakesTheStoreTheLastStageLeft()
+    {
+        // A wall's sparks reserve a spark a ball before each volley, and the walls go with their stage. Stores made to
+        // the exact count were all kept, one more for every stage with one ball more: the heap grew with the stages.
+        var template = new GameObject("sparks").AddComponent<ParticleSystem>();
+        template.playOnAwake = false;
+        long made = 0;
+        for (int balls = 70; balls <= 90; balls++)
+        {
+            var wall = EngineObject.Instantiate(template);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            wall.ReserveRoom(balls);
+            if (balls > 70) made += GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < balls; i++) wall.Emit(1); // the whole room is usable
+            Assert.Equal(balls, wall.particleCount);
+            EngineObject.Destroy(wall.gameObject);
+            host.Step(); // its store goes back to the kept ones
+        }
+        Assert.Equal(0, made);
+    }
+
+    [Fact]
     public void SystemsWithoutASeedTakeTheirGeneratorsFromTheRunsSource()
     {
         Vector3[] Burst()

@@ -288,6 +288,31 @@ public class RobustnessTests
     }
 
     [Fact]
+    public void BallsLeavingAndComingBackLeaveEveryOtherBallWrittenBackWhereItsBodyIs()
+    {
+        // The world keeps its bodies in a list that closes a gap with its last entry, and a body that comes back takes
+        // a handle freed by another: every ball's transform must follow its own body through both.
+        using var kit = new PhysicsKit();
+        var balls = Enumerable.Range(0, 5).Select(i => kit.Ball(new Vector2(i, 0), new Vector2(1 + i, 2 * i - 3))).ToArray();
+        void StepAndCheck()
+        {
+            kit.World.Step(0.02);
+            foreach (var rb in balls.Where(b => b.enabled))
+                Assert.Equal(rb.Position, rb.transform.Position.XY());
+        }
+        StepAndCheck();
+        balls[0].enabled = false;
+        StepAndCheck();
+        balls[2].enabled = false;
+        balls[0].enabled = true;
+        StepAndCheck();
+        balls[4].enabled = false;
+        balls[2].enabled = true;
+        StepAndCheck();
+        Assert.Equal(4, kit.World.BodyCount);
+    }
+
+    [Fact]
     public void ClonedBallAndCollidersTakePartOnTheirOwn()
     {
         using var kit = new PhysicsKit();

@@ -27,6 +27,33 @@ public sealed class TextTests : IDisposable
     private static TextLayoutResult Lay(string text, int size = 40, float width = float.PositiveInfinity)
         => TextLayout.Layout(text, new TextLayoutSettings { Font = Chain(), FontSize = size, Color = Color.White, RichText = true, MaxWidth = width });
 
+    /// <summary>
+    /// The chain's metrics asked at ever new sizes (a long run's texts fitted to their boxes) stay within a bounded
+    /// memory, with the same values: kept for good, they grew the heap stage after stage.
+    /// </summary>
+    [Fact]
+    public void MetricsAskedAtEverNewSizes_KeepTheChainsMemoryBounded_AndTheirValues()
+    {
+        var chain = Chain();
+        var first = chain.Glyph('W', 31);
+        var firstKern = chain.Kerning(first.Source, chain.Glyph('A', 31).GlyphId, chain.Glyph('V', 31).GlyphId, 31);
+        void Ask(int fromSize, int sizes)
+        {
+            for (int size = fromSize; size < fromSize + sizes; size++)
+                for (char c = 'A'; c <= 'Z'; c++)
+                {
+                    var g = chain.Glyph(c, size);
+                    chain.Kerning(g.Source, chain.Glyph('A', size).GlyphId, g.GlyphId, size);
+                }
+        }
+        Ask(1000, 400); // fills both past what they keep
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Ask(2000, 400);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(first, chain.Glyph('W', 31));
+        Assert.Equal(firstKern, chain.Kerning(first.Source, chain.Glyph('A', 31).GlyphId, chain.Glyph('V', 31).GlyphId, 31));
+    }
+
     /// <summary>A text laid out again into its kept result (a counter) comes out as a fresh layout does, whatever the result held.</summary>
     [Fact]
     public void LayingOutIntoAKeptResult_GivesTheFreshLayout()

@@ -402,6 +402,24 @@ public sealed class SponsoredVideoOverlayTests : IDisposable
         Assert.False(overlay);
     }
 
+    /// <summary>The panel stands whole inside the window at every shape (a wide or a narrow window once cut it).</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 800)]
+    [InlineData(400, 900)]
+    public void ThePanel_IsInsideTheWindow(int width, int height)
+    {
+        host.Resize(width, height);
+        var overlay = DesktopRewardedVideoOverlay.Show(_ => { });
+        host.Step();
+        var panel = overlay.GetComponentsInChildren<Engine.UI.RectTransform>(true).Single(r => r.gameObject.Name == "Panel");
+        foreach (var c in panel.GetWorldCorners())
+        {
+            Assert.InRange(c.X, -0.5f, width + 0.5f);
+            Assert.InRange(c.Y, -0.5f, height + 0.5f);
+        }
+    }
+
     /// <summary>An unattended run once sat on the overlay for ever: the built-in player waits it out and takes the reward.</summary>
     [Fact]
     public void TheBuiltInPlayersHand_WaitsTheVideoOut_AndClosesItRewarded()

@@ -220,22 +220,28 @@ public sealed class DeveloperToolsTests : IDisposable
         Assert.Equal(0f, ground.X, 3);
     }
 
-    /// <summary>The title ribbon stands whole inside the window at every shape (it once stood half above the top edge).</summary>
+    /// <summary>
+    /// The title ribbon, the palette and the buttons stand whole inside the window at every shape (the ribbon once
+    /// stood half above the top edge, and a wide window pushed the palette and the buttons below the bottom one).
+    /// </summary>
     [Theory]
     [InlineData(540, 960)]
     [InlineData(400, 900)]
     [InlineData(1280, 800)]
-    public void TheDeveloperScenesTitleRibbon_IsInsideTheWindow(int width, int height)
+    public void TheDeveloperScenesParts_AreInsideTheWindow(int width, int height)
     {
         world.Host.Resize(width, height);
         world.Host.LoadScene(DeveloperToolsScene.SceneName);
         world.Host.StepFrames(3);
-        var ribbon = GameObject.Find("DeveloperToolsCanvas")!.GetComponentsInChildren<RectTransform>(true).Single(r => r.gameObject.Name == "Ribbon");
-        foreach (var c in ribbon.GetWorldCorners())
-        {
-            Assert.InRange(c.X, -0.5f, width + 0.5f);
-            Assert.InRange(c.Y, -0.5f, height + 0.5f);
-        }
+        var scene = GameObject.FindObjectOfType<DeveloperToolsScene>()!;
+        var parts = GameObject.Find("DeveloperToolsCanvas")!.GetComponentsInChildren<RectTransform>(true).Where(r => r.gameObject.Name == "Ribbon")
+            .Append((RectTransform)scene.palette!.transform).Append((RectTransform)scene.debugControls!.serializationButton!.transform);
+        foreach (var part in parts)
+            foreach (var c in part.GetWorldCorners())
+            {
+                Assert.InRange(c.X, -0.5f, width + 0.5f);
+                Assert.InRange(c.Y, -0.5f, height + 0.5f);
+            }
     }
 
     [Fact]

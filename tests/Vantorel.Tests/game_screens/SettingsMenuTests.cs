@@ -334,6 +334,25 @@ public sealed class SettingsMenuTests : InstalledGameTest
         Assert.StartsWith("mailto:support@quillfern.com?subject=Vantorel%20Support&body=", url);
     }
 
+    /// <summary>Four link rows (the help menu's) stand whole in the list's viewport: the last one's bottom edge was cut off.</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 800)]
+    public void AListMenuOfFourRows_ShowsThemWhole(int width, int height)
+    {
+        var ui = Start();
+        host.Resize(width, height);
+        var entries = Enumerable.Range(1, 4).Select(i => (HNZListViewEntryModelBase)new HNZListViewEntryModelLink { ID = "row" + i, name = "Row " + i }).ToList();
+        var list = HNZStandardUIManager.hnzInstance!.CreateAndShowListView("Help", entries, null, LocKey.HNZ_DONE, true)!;
+        host.StepFrames(40);
+        var set = list.currentlyDisplayedElement!;
+        var viewport = set.scrollArea!.GetWorldCorners();
+        Assert.Equal(4, set.entryViews.Count);
+        foreach (var row in set.entryViews)
+            foreach (var c in ((RectTransform)row!.transform).GetWorldCorners())
+                Assert.InRange(c.Y, viewport[0].Y - 0.5f, viewport[1].Y + 0.5f);
+    }
+
     [Fact]
     public void ADimmerTap_ClosesLikeTheCloseButton_AndTheStageEndingWhileTheMenuIsUpUnpausesIt()
     {

@@ -347,6 +347,26 @@ public sealed class GoalsMenuTests : GoalsTestBase
         Assert.Equal(1, closed);
     }
 
+    /// <summary>The menu's and the tutorial's tall panels shrink into a wide or short window (they once ran past its top and bottom).</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 800)]
+    [InlineData(400, 900)]
+    public void TheMenuAndTheTutorial_FitTheWindow(int width, int height)
+    {
+        Start();
+        world.Host.Resize(width, height);
+        Open(award: false);
+        var tutorial = GoalsScene.BuildTutorial(canvas.transform);
+        Step(0.1);
+        foreach (var panel in new[] { menu.currentlyDisplayedElement!.presentationTarget, tutorial.presentationTarget })
+            foreach (var c in ((RectTransform)panel!).GetWorldCorners())
+            {
+                Assert.InRange(c.X, -0.5f, width + 0.5f);
+                Assert.InRange(c.Y, -0.5f, height + 0.5f);
+            }
+    }
+
     [Fact]
     public void TheFirstOpeningWithoutAwards_RequestsTheTutorial_WhichLoopsItsDemonstrationUntilDismissed()
     {

@@ -172,6 +172,32 @@ public sealed class StageDataTests : IDisposable
         Assert.Equal(1.0f, v, 4); // value 0.9 + 0.1
     }
 
+    [Theory]
+    [InlineData(1 / 30.0)]
+    [InlineData(1 / 60.0)]
+    [InlineData(1 / 144.0)]
+    [InlineData(1 / 1000.0)]
+    public void BrickDeathBurst_KeptSmall_ShowsEveryParticleItWould(double frameSeconds)
+    {
+        // Every brick keeps a store for its death burst; bounded to the burst, it must never cut one particle of it.
+        var template = PlayfieldTemplates.BuildBrick(PlayfieldFixture.Kind("K", BrickType.Standard, PresenceImplication.KEEP_GAME_GOING))
+            .GetComponent<BrickVizTemplate>()!;
+        var kept = EngineObject.Instantiate(template.deathParticle!.gameObject).GetComponent<ParticleSystem>()!;
+        var unbounded = EngineObject.Instantiate(template.deathParticle.gameObject).GetComponent<ParticleSystem>()!;
+        unbounded.maxParticles = 1000;
+        kept.Play();
+        unbounded.Play();
+        int most = 0;
+        for (int frame = 0; frame < 200; frame++)
+        {
+            kept.Simulate((float)frameSeconds);
+            unbounded.Simulate((float)frameSeconds);
+            Assert.Equal(unbounded.particleCount, kept.particleCount);
+            most = Math.Max(most, kept.particleCount);
+        }
+        Assert.InRange(most, 1, kept.maxParticles);
+    }
+
     [Fact]
     public void KindTemplate_CarriesTheKindsValuesAndMarkers()
     {

@@ -106,4 +106,24 @@ public sealed class SoakCompareTests
         Assert.Empty(SoakCompare.CompareResults(new[] { run }, new[] { slower }, out _));
         Assert.Contains("Volleys 7 -> 8", Assert.Single(SoakCompare.CompareResults(new[] { run }, new[] { otherPlay }, out _)));
     }
+
+    [Fact]
+    public void LongRuns_CompareWhereTheirStagesStarted_NotTheMemoryMeasured()
+    {
+        // A game run's heap samples: the size is measured (two builds differ in it), the stage, frame and what was
+        // still alive are play.
+        string game = """{"Seed":1,"Frames":900,"Heap":[{"Stage":1,"Frame":2,"LiveKilobytes":19017,"FinishedControllersAlive":0,"DestroyedBricksAlive":0}]}""";
+        string smaller = game.Replace("19017", "18000");
+        string later = game.Replace("\"Frame\":2", "\"Frame\":3");
+        string held = game.Replace("\"FinishedControllersAlive\":0", "\"FinishedControllersAlive\":1");
+
+        Assert.Empty(SoakCompare.CompareResults(new[] { game }, new[] { smaller }, out _));
+        Assert.Contains("\"Frame\":3", Assert.Single(SoakCompare.CompareResults(new[] { game }, new[] { later }, out _)));
+        Assert.Contains("\"FinishedControllersAlive\":1", Assert.Single(SoakCompare.CompareResults(new[] { game }, new[] { held }, out _)));
+
+        // A marathon's samples likewise: the managed memory is measured, the deal's frame and the world's counts are play.
+        string marathon = """{"Seed":1,"Samples":[{"Frame":75,"Deal":1,"Level":0,"GameObjects":151,"ManagedKilobytes":9509}]}""";
+        Assert.Empty(SoakCompare.CompareResults(new[] { marathon }, new[] { marathon.Replace("9509", "9000") }, out _));
+        Assert.Single(SoakCompare.CompareResults(new[] { marathon }, new[] { marathon.Replace("151", "152") }, out _));
+    }
 }

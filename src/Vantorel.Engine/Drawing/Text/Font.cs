@@ -245,6 +245,10 @@ public static class FontLibrary
 public sealed class FontChain
 {
     private static int nextId;
+    // The metrics asked so far, by character (or pair) and size. Texts laid out at ever new sizes (numbers that grow,
+    // sizes fitted to a box) would fill them for good: each is emptied when full (nothing is made then; a value is
+    // read from the font again when next asked).
+    private const int MostGlyphs = 1024, MostKernings = 2048;
     private readonly Dictionary<long, GlyphMetrics> glyphs = new();
     private readonly Dictionary<(int, int, int, int), int> kernings = new();
     private readonly Dictionary<(int, int), LineMetrics> lines = new();
@@ -288,6 +292,7 @@ public sealed class FontChain
             g = new GlyphMetrics(i, id.Value, advance, true);
             break;
         }
+        if (glyphs.Count >= MostGlyphs) glyphs.Clear();
         glyphs[key] = g;
         return g;
     }
@@ -305,6 +310,7 @@ public sealed class FontChain
         var key = (source, previousGlyph, glyph, size);
         if (kernings.TryGetValue(key, out var k)) return k;
         k = Fonts[source].Source.GetGlyphKernAdvance(previousGlyph, glyph, size);
+        if (kernings.Count >= MostKernings) kernings.Clear();
         kernings[key] = k;
         return k;
     }

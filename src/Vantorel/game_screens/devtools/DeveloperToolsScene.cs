@@ -38,7 +38,7 @@ public class DeveloperToolsScene : MonoBehaviour
         var runtime = EngineRuntime.Current;
         if (!runtime.Resources.Exists(PlayfieldTemplates.FieldPath)) PlayfieldTemplates.Install(runtime);
         var camera = BuildCamera();
-        var canvas = UIObjects.CreateCanvas("DeveloperToolsCanvas", new Vector2(1080, 1920), 0f, 10);
+        var canvas = UIObjects.CreateFittingCanvas("DeveloperToolsCanvas", new Vector2(1080, 1920), 10);
         UIObjects.EnsureEventSystem();
         var root = canvas.rectTransform;
         var scene = root.gameObject.AddComponent<DeveloperToolsScene>();

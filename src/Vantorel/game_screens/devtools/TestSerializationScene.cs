@@ -125,7 +125,7 @@ public class TestSerializationScene : MonoBehaviour
     private static void Build()
     {
         MySORepo.RegisterSample(EngineRuntime.Current, SampleName, LocKey.DEV_TOOLS_SAMPLE_DESCRIPTION.Get());
-        var canvas = UIObjects.CreateCanvas("TestSerializationCanvas", new Vector2(1080, 1920), 0f, 50);
+        var canvas = UIObjects.CreateFittingCanvas("TestSerializationCanvas", new Vector2(1080, 1920), 50);
         UIObjects.EnsureEventSystem();
         var root = canvas.rectTransform;
         var dimmer = UIObjects.CreateRect("Dimmer", root);

@@ -112,7 +112,10 @@ public static class PlayfieldTemplates
         hit.maxParticles = 8;
         viz.hitParticle = hit;
 
-        var death = Burst(Child(root, "DeathParticle"), 18, 2.5f, 0.6f);
+        var death = Burst(Child(root, "DeathParticle"), DeathBurst, 2.5f, 0.6f);
+        // Its burst (the rate over the duration) never has more alive: the store every brick keeps for it is that
+        // big, not the 64 of a system without a bound (2.7 KB less a brick on the field).
+        death.maxParticles = DeathBurst;
         death.gameObject.SetActive(false);
         viz.deathParticle = death;
 
@@ -346,6 +349,9 @@ public static class PlayfieldTemplates
     }
 
     /// <summary>A burst of small spinning chips: <paramref name="count"/> particles over the first twentieth of a second once played.</summary>
+    /// <summary>The particles of a brick's burst when it breaks.</summary>
+    internal const int DeathBurst = 18;
+
     internal static ParticleSystem Burst(GameObject on, int count, float speed, float gravity)
     {
         var p = Particles(on, PlayfieldSprites.Get("brick_square"));

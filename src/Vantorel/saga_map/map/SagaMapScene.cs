@@ -366,7 +366,7 @@ public sealed class SagaMapScene : MonoBehaviour
 
     private void BuildCanvas()
     {
-        var canvas = UIObjects.CreateCanvas("SagaMapCanvas", new Vector2(1080, 1920), 0, 10);
+        var canvas = UIObjects.CreateFittingCanvas("SagaMapCanvas", new Vector2(1080, 1920), 10);
         var root = canvas.rectTransform;
         var rounded = ProceduralTextures.RoundedRect(64, 20);
 

@@ -62,7 +62,8 @@ public static class HNZLeaguesHubFooters
             seatAnchor = new Vector2(0f, 0f);
             seatY = versusY = 150;
             seatSize = oneAgainstOne ? 180 : 200;
-            (team, versus, opponents) = oneAgainstOne ? (new[] { 170f }, 370f, new[] { 570f }) : (Array.Empty<float>(), 480f, new[] { 260f });
+            // Alone, the mark comes first and the opponent after it (read "VS opponent", as the landscape column does).
+            (team, versus, opponents) = oneAgainstOne ? (new[] { 170f }, 370f, new[] { 570f }) : (Array.Empty<float>(), 170f, new[] { 390f });
             playAnchor = new Vector2(1f, 0f);
             playSize = oneAgainstOne ? new Vector2(600, 200) : new Vector2(680, 200);
             playPosition = new Vector2(-(playSize.X / 2 + 110), 150);
