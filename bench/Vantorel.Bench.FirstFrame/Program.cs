@@ -13,7 +13,8 @@ namespace Vantorel.Bench.FirstFrame;
 ///   dotnet Vantorel.Bench.FirstFrame.dll bare|game [--screenshot PATH]
 /// <c>startup [--returning]</c> runs the game from its start to its first interactive frame (the loading screen faded
 /// out) and prints every frame presented on the way: its time, its length and how far the loading screen's bar was;
-/// with <c>--returning</c> the player has won the first level and left between stages. <c>idle</c> and <c>balls</c>
+/// with <c>--returning</c> the player has won the first level and left between stages (saved first by a headless start
+/// in a process of its own, <c>returning-player FOLDER</c>, so that the measured start runs its code for the first time). <c>idle</c> and <c>balls</c>
 /// count the bytes the window's loop allocates a frame (<see cref="WindowFrames"/>).
 /// </summary>
 public static class Program
@@ -22,6 +23,7 @@ public static class Program
     {
         string mode = args.Length > 0 ? args[0] : "game";
         if (mode == "startup") return Startup.Run(args.Contains("--returning"));
+        if (mode == "returning-player") { Startup.ReturningPlayer(args[1]); return 0; }
         string? Option(string name) => Array.IndexOf(args, "--" + name) is int i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
         int Int(string name, int fallback) => Option(name) is string v ? int.Parse(v, System.Globalization.CultureInfo.InvariantCulture) : fallback;
         if (mode == "idle") return WindowFrames.Idle(Option("popup"), Int("frames", 600));

@@ -23,7 +23,7 @@ internal static class Startup
         try
         {
             ConsentGiven(folder);
-            if (returning) ReturningPlayer(folder);
+            if (returning) ReturningPlayerInItsOwnProcess(folder);
             var frames = new List<(double Ms, float Progress)>();
             RunHost(folder, frames);
             Report(frames, returning ? "returning player" : "new player");
@@ -44,8 +44,22 @@ internal static class Startup
         preferences.Save();
     }
 
+    /// <summary>
+    /// Saves the returning player by a headless start in a process of its own (<see cref="ReturningPlayer"/>): in this
+    /// one it would have run, for the first time, much of the code the measured start runs.
+    /// </summary>
+    private static void ReturningPlayerInItsOwnProcess(string folder)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var arg in new[] { typeof(Startup).Assembly.Location, "returning-player", folder }) start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0) throw new InvalidOperationException("The returning player could not be saved.");
+    }
+
     /// <summary>A player who has won the first level and left between stages: the game opens on the stage list.</summary>
-    private static void ReturningPlayer(string folder)
+    internal static void ReturningPlayer(string folder)
     {
         using var host = new HeadlessHost(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight) { DefaultFrameTime = 0.02 };
         GameLaunch.Start(host.Runtime, ProgramOptions.Parse(new[] { "--data-dir", folder }));

@@ -33,6 +33,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private readonly bool[] keysPressed = new bool[256];
     private int framesRun;
     private bool drawn;
+    private bool warmUpStarted;
     private bool audioInstalled;
     private bool stopAfterDraw;
     private bool stopped;
@@ -128,6 +129,13 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
             Pacing.Restart();
             FirstFrameSize = (world.Screen.Width, world.Screen.Height);
             Renderer.PrepareFirstFrame(world);
+            // The content's JSON reader used once (its first use in a process costs most) beside the window's making,
+            // now that the launch is done with the processor, for the warm-up behind the loading screen.
+            new Thread(() =>
+            {
+                try { VantorelGame.WarmUpJsonReader(world.Resources.ContentRoot); }
+                catch (Exception) { } // nothing is lost: the warm-up and the world read what was not read here
+            }) { IsBackground = true, Name = "JSON reader warm-up" }.Start();
         };
 
         private static EngineRuntime NewWorld(ProgramOptions options)
@@ -358,6 +366,14 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     {
         base.EndDraw();
         FramePresented?.Invoke();
+        // Once the loading screen is on screen, what the main scene's build behind it runs for the first time begins on
+        // threads beside the window (begun earlier, it held the first frame back on a busy machine); the build waits for
+        // its first files.
+        if (launch is not null && !warmUpStarted)
+        {
+            warmUpStarted = true;
+            Runtime.SetService(VantorelGame.StartWarmUp(Runtime.Resources.ContentRoot));
+        }
         if (stopAfterDraw && !stopped)
         {
             Stop();

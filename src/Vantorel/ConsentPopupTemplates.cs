@@ -43,6 +43,9 @@ public static class ConsentPopupTemplates
 
     private const float RibbonHeight = 230f, ButtonRow = 330f, ButtonWidth = 640f;
 
+    /// <summary>How far the title ribbon reaches down into the face (it stands out above the panel by the rest).</summary>
+    private const float RibbonInside = RibbonHeight * 0.6f;
+
     /// <summary>The legal texts are read closely: a little larger than the body texts of the other popups.</summary>
     private const int LegalTextSize = 86;
 
@@ -65,7 +68,7 @@ public static class ConsentPopupTemplates
         Title(face, LocKey.HNZ_CCPA_DISCLOSURE_TITLE);
         // The short notice with separate terms and privacy buttons: kept in the template, hidden for the scroll text.
         var simple = UIObjects.CreateRect("SimpleBody", face);
-        simple.Stretch(VTLTheme.Spacing * 2f, ButtonRow, VTLTheme.Spacing * 2f, RibbonHeight + VTLTheme.Spacing);
+        simple.Stretch(VTLTheme.Spacing * 2f, ButtonRow, VTLTheme.Spacing * 2f, RibbonInside + VTLTheme.Spacing);
         var simpleText = VTLTheme.Label(simple, "Text", VTLTextStyle.Body);
         simpleText.text = LocKey.HNZ_CCPA_NEW_DISCLOSURE_BODY_A.GetEnglish();
         popup.ccpaSimpleBodyTextContainer = simple.gameObject;
@@ -139,7 +142,7 @@ public static class ConsentPopupTemplates
     private static RectTransform Well(RectTransform face)
     {
         var well = UIObjects.CreateRect("Well", face);
-        well.Stretch(VTLTheme.Spacing * 1.5f, ButtonRow + 20f, VTLTheme.Spacing * 1.5f, RibbonHeight + VTLTheme.Spacing);
+        well.Stretch(VTLTheme.Spacing * 1.5f, ButtonRow + 20f, VTLTheme.Spacing * 1.5f, RibbonInside + VTLTheme.Spacing);
         VTLTheme.Inset(well);
         return well;
     }

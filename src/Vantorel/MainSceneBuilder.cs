@@ -23,6 +23,9 @@ public static class MainSceneBuilder
     /// <summary>Content files read ahead in one step of the build.</summary>
     private const int FilesAStep = 6;
 
+    /// <summary>How long a step waits for the content read ahead, and how long the build waits for it in all.</summary>
+    private static readonly TimeSpan WarmUpWaitAStep = TimeSpan.FromMilliseconds(25), WarmUpWaitAtMost = TimeSpan.FromSeconds(2);
+
     /// <summary>The whole scene at once.</summary>
     public static void Build(Scene scene)
     {
@@ -37,24 +40,33 @@ public static class MainSceneBuilder
         int skinFiles = PlayfieldContent.CountIn<BallCollectionEntrySO>(), stageFiles = gameFlow ? PlayfieldContent.CountIn<StageAsset>() : 0;
         int brickKinds = gameFlow ? PlayfieldContent.CountIn<BrickVizSO>() : 0;
         int popupTemplates = gameFlow ? StageRunPopupTemplates(null).Count : 0;
-        int total = Chunks(skinFiles) + VantorelGame.ContentParts + Chunks(stageFiles) + Chunks(brickKinds) + Chunks(popupTemplates) + 6,
+        int total = Chunks(skinFiles) + VantorelGame.ContentParts + Chunks(stageFiles) + Chunks(brickKinds) + Chunks(popupTemplates) + 7,
             done = 0;
+        // A window's launch reads the content ahead on other threads (VantorelGame.StartWarmUp): before a step reads a
+        // kind of content for the first time, the build waits, a frame at a time so that the loading screen keeps
+        // drawing, until that kind's first file has been read there.
+        var warmUp = new WarmUpWait(runtime.GetService<ContentWarmUp>());
 
         // The content the templates read (the play field's, the ball skins', the popups' and menus'), a part a step;
         // the skins' files are read ahead a few a step before their templates.
         VantorelGame.EnsureContentInstalled(runtime, 1);
         yield return ++done / (float)total;
+        foreach (var wait in warmUp.For(done / (float)total, "BallCollectionEntries")) yield return wait;
         for (int first = 0; first < skinFiles; first += FilesAStep)
         {
             PlayfieldContent.ReadAhead<BallCollectionEntrySO>(first, FilesAStep);
             yield return ++done / (float)total;
         }
+        foreach (var wait in warmUp.For(done / (float)total, "BallShopConfigs", "BallCollections", "ColorPalettes", "BonusRewards",
+                     "LevelUpRewardsConfigs", "TutorialDefinitions", "NewBrickTutorials")) yield return wait;
         for (int part = 2; part <= VantorelGame.ContentParts; part++)
         {
             VantorelGame.EnsureContentInstalled(runtime, part);
             yield return ++done / (float)total;
         }
 
+        foreach (var wait in warmUp.For(done / (float)total, "AudioHooks", "DailyBonusConfigs", "BoostConfigCollections", "BoostConfigs",
+                     "PowerupConfigs")) yield return wait;
         var managers = new GameObject("Managers");
         managers.AddComponent<QRXThreadManager>();
         managers.AddComponent<QRXNetworkingManager>();
@@ -84,18 +96,27 @@ public static class MainSceneBuilder
         // A developer stage session (--stage N) plays its own stage in place of the game flow.
         if (gameFlow)
         {
+            foreach (var wait in warmUp.For(done / (float)total, "VisibleGridSOs", "FastForwardParameters", "ScreenLayoutParameters",
+                         "ScreenTransitionParameters", "ScoringParameters")) yield return wait;
             var gameplayScreen = BrickGameplayScreenBuilder.Build();
             yield return ++done / (float)total;
-            var logic = GameShellSceneBuilder.Build(gameplayScreen);
-            yield return ++done / (float)total;
+            VTLGameLogic? logic = null;
+            foreach (var built in GameShellSceneBuilder.Steps(gameplayScreen))
+            {
+                logic = built;
+                yield return ++done / (float)total;
+            }
             // The levels' configuration (which the first update checks) is read here, its stages a few a step first.
+            foreach (var wait in warmUp.For(done / (float)total, "Stages", "Chapters", "ChapterCollections", "ChapterBackgrounds",
+                         "GameplayConfigs")) yield return wait;
             for (int first = 0; first < stageFiles; first += FilesAStep)
             {
                 PlayfieldContent.ReadAhead<StageAsset>(first, FilesAStep);
                 yield return ++done / (float)total;
             }
-            logic.GetGameplayConfig();
+            logic!.GetGameplayConfig();
             // Every brick kind's template, a few a step, so that the first stage showing a kind does not build it.
+            foreach (var wait in warmUp.For(done / (float)total, "BrickVizSOs")) yield return wait;
             var kinds = BrickVizSORepository.LoadAll();
             for (int first = 0; first < brickKinds; first += FilesAStep)
             {
@@ -120,6 +141,28 @@ public static class MainSceneBuilder
         var list = VTLPopupRegistry.StageRun.SelectMany(e => e.Definitions).Select(d => definitions?.For(d)).ToList();
         list.Add(definitions?.messageBoxPath);
         return list;
+    }
+
+    /// <summary>
+    /// The build's waits for the content read ahead: a step of a wait blocks for at most <see cref="WarmUpWaitAStep"/>,
+    /// and all of them together stop after <see cref="WarmUpWaitAtMost"/> (the build then reads what is left itself).
+    /// Without a warm-up (headless, tests, developer options) nothing waits.
+    /// </summary>
+    private sealed class WarmUpWait(ContentWarmUp? warmUp)
+    {
+        private readonly System.Diagnostics.Stopwatch waited = new();
+
+        public IEnumerable<float> For(float share, params string[] folders)
+        {
+            if (warmUp is null) yield break;
+            var read = warmUp.FirstFilesOf(folders);
+            waited.Start();
+            try
+            {
+                while (!read.Wait(WarmUpWaitAStep) && waited.Elapsed < WarmUpWaitAtMost) { yield return share; }
+            }
+            finally { waited.Stop(); }
+        }
     }
 
     private static int Chunks(int files) => (files + FilesAStep - 1) / FilesAStep;

@@ -87,6 +87,73 @@ public static class VantorelGame
         contentPending.Set(runtime, true);
     }
 
+    /// <summary>
+    /// The content folders in the order a player's start first reads them (the main scene's build, then the first
+    /// update's saves): <see cref="WarmUpContent"/> reads a file of each of these first.
+    /// </summary>
+    private static readonly string[] FoldersInReadingOrder =
+    {
+        "BallCollectionEntries", "BallShopConfigs", "BallCollections", "ColorPalettes", "BonusRewards", "LevelUpRewardsConfigs",
+        "TutorialDefinitions", "NewBrickTutorials", "ScreenTransitionParameters", "ScreenLayoutParameters", "AudioHooks",
+        "DailyBonusConfigs", "BoostConfigCollections", "BoostConfigs", "PowerupConfigs", "ChapterBackgrounds", "VisibleGridSOs",
+        "BrickVizSOs", "Stages", "Chapters", "ChapterCollections", "GameplayConfigs", "ScoringParameters", "FastForwardParameters",
+    };
+
+    /// <summary>
+    /// Starts, on threads of their own beside a world, what a start's main scene and first update run for the first
+    /// time: every content file read once by readers of their own (<see cref="PlayfieldContent.WarmUp"/>, on three
+    /// threads), and on a fourth the engine's per-type tables of every component type (<see cref="ComponentTypes.Prepare"/>),
+    /// the A/B tests' definitions and the stage state's JSON. None of it touches a world or logs; what cannot be read
+    /// there, the world's own read reports. A window's launch starts it once the loading screen's first frame is made
+    /// and gives it to the world (a service), whose main scene's build waits for the first files before it reads
+    /// content (<see cref="MainSceneBuilder"/>).
+    /// </summary>
+    public static ContentWarmUp StartWarmUp(string contentRoot)
+    {
+        var content = PlayfieldContent.WarmUp(contentRoot, FoldersInReadingOrder, 3);
+        new Thread(() =>
+        {
+            try
+            {
+                ComponentTypes.Prepare(typeof(VantorelGame).Assembly);
+                ComponentTypes.Prepare(typeof(GameObject).Assembly);
+                WarmUpABTests(contentRoot);
+                WarmUpStageState();
+            }
+            catch (Exception) { } // nothing is lost: the world does what was not done here
+        }) { IsBackground = true, Name = "Launch warm-up" }.Start();
+        return content;
+    }
+
+    /// <summary>The content's JSON reader used for the first time in the process, on the calling thread (a ball skin read).</summary>
+    public static void WarmUpJsonReader(string contentRoot) => PlayfieldContent.WarmUpFirstRead<BallCollectionEntrySO>(contentRoot);
+
+    /// <summary>
+    /// The stage state's JSON, written and read once: the first stage's first frames save it. The sample holds a brick
+    /// of no kind, so nothing is looked up in a world.
+    /// </summary>
+    private static void WarmUpStageState()
+    {
+        try
+        {
+            var sample = new StageState();
+            sample.Layout.AllBricks.Add(new BrickEntity(new VTLVector2(0, 1), 1, null));
+            System.Text.Json.JsonSerializer.Deserialize<StageState>(StageStateJson.Serialize(sample), StageStateJson.Options);
+        }
+        catch (Exception) { }
+    }
+
+    private static void WarmUpABTests(string contentRoot)
+    {
+        string tests = Path.Combine(contentRoot, Vantorel.Analytics.QRXABTestConfigAsset.FolderName);
+        if (!Directory.Exists(tests)) return;
+        foreach (var file in Directory.GetFiles(tests, "*.json"))
+        {
+            try { Vantorel.Analytics.QRXABTestConfigAsset.Parse(PlainFile.ReadAllText(file), file); }
+            catch (Exception) { }
+        }
+    }
+
     /// <summary>Installs what <see cref="InstallForLoadingScreen"/> left out, once; nothing when it is installed.</summary>
     public static void EnsureContentInstalled(EngineRuntime runtime) => EnsureContentInstalled(runtime, ContentParts);
 

@@ -691,9 +691,10 @@ internal sealed class BehaviourInfo
     private static readonly Dictionary<Type, BehaviourInfo> cache = new();
     public bool HasUpdate, HasLateUpdate, HasFixedUpdate, HasOnDestroy;
 
-    public static BehaviourInfo Of(Behaviour b)
+    public static BehaviourInfo Of(Behaviour b) => Of(b.GetType());
+
+    public static BehaviourInfo Of(Type type)
     {
-        var type = b.GetType();
         lock (cache)
         {
             if (cache.TryGetValue(type, out var info)) return info;

@@ -167,6 +167,8 @@ internal static class ObjectCloner
         }
     }
 
+    internal static void Prepare(Type type) => PlanOf(type);
+
     private static CopyPlan PlanOf(Type type)
     {
         lock (planCache)

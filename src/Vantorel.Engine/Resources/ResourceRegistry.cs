@@ -30,6 +30,7 @@ public sealed class ResourceRegistry
     private readonly EngineRuntime runtime;
     private readonly Dictionary<string, object> registered = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<GameObject>> templateBuilders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<object>> madeOnFirstUse = new(StringComparer.Ordinal);
     private readonly Dictionary<(string, Type), object> cache = new();
     private readonly Dictionary<Type, FileLoader> loaders = new();
 
@@ -63,7 +64,17 @@ public sealed class ResourceRegistry
         => loaders[typeof(T)] = new FileLoader(extensions, (f, p) => load(f, p));
 
     /// <summary>Registers a ready-made asset under a path.</summary>
-    public void Register(string path, object asset) => registered[Normalize(path)] = asset;
+    public void Register(string path, object asset)
+    {
+        madeOnFirstUse.Remove(Normalize(path));
+        registered[Normalize(path)] = asset;
+    }
+
+    /// <summary>
+    /// Registers the maker of an asset under a path: it is made when the path is first looked up (and kept as if
+    /// registered ready-made), so that what nothing asks for costs nothing at start-up.
+    /// </summary>
+    public void RegisterMadeOnFirstUse(string path, Func<object> make) => madeOnFirstUse[Normalize(path)] = make;
 
     /// <summary>Registers the builder of a template (what an editor keeps as a prefab) under a path.</summary>
     public void RegisterTemplate(string path, Func<GameObject> build) => templateBuilders[Normalize(path)] = build;
@@ -86,6 +97,7 @@ public sealed class ResourceRegistry
         path = Normalize(path);
         if (cache.TryGetValue((path, typeof(T)), out var cached) && IsUsable(cached)) return (T)cached;
 
+        if (madeOnFirstUse.Remove(path, out var make)) registered[path] = make();
         if (registered.TryGetValue(path, out var obj) && obj is T direct) return direct;
 
         if (templateBuilders.TryGetValue(path, out var build) && typeof(T).IsAssignableFrom(typeof(GameObject)))
@@ -110,7 +122,7 @@ public sealed class ResourceRegistry
         folder = Normalize(folder);
         var names = new SortedSet<string>(StringComparer.Ordinal);
         string prefix = folder.Length == 0 ? "" : folder + "/";
-        foreach (var key in registered.Keys.Concat(templateBuilders.Keys))
+        foreach (var key in registered.Keys.Concat(templateBuilders.Keys).Concat(madeOnFirstUse.Keys))
             if (key.StartsWith(prefix, StringComparison.Ordinal) && key.IndexOf('/', prefix.Length) < 0) names.Add(key);
         var dir = Path.Combine(ContentRoot, folder);
         if (Directory.Exists(dir) && loaders.TryGetValue(typeof(T), out var loader))

@@ -1,3 +1,4 @@
+using Vantorel.Ads;
 using Vantorel.Engine;
 using Vantorel.Platform;
 
@@ -159,10 +160,11 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
         {
             double now = runtime.Time.RealtimeSinceStartupAsDouble;
             if (firstUpdateFailure is { } failing && failing.noticeShown && now - failing.lastTry < FIRST_UPDATE_RETRY_SECONDS_AFTER_NOTICE) return;
-            // On a screen the saves are read in a frame of their own and the managers' first updates run in the next,
-            // so that the loading screen is not held by both in one frame. A headless world and a run that repeats
-            // itself do both in one frame, as a first update after a failure does.
-            if (!stateReadAhead && firstUpdateFailure is null && !runtime.IsHeadless && !RepeatableRun.Active)
+            // On a screen the saves are read in a frame of their own and the managers' first updates run in the next
+            // (in more frames when the first update asks for it: ContinueFirstUpdateNextFrame), so that the loading
+            // screen is not held by all of it in one frame. A headless world and a run that repeats itself do it all in
+            // one frame, as a first update after a failure does.
+            if (!stateReadAhead && firstUpdateFrame == 0 && firstUpdateFailure is null && !runtime.IsHeadless && !RepeatableRun.Active)
             {
                 try { LoadApplicationState(); }
                 catch (Exception e)
@@ -173,14 +175,24 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
                 stateReadAhead = true;
                 return;
             }
+            firstUpdateMaySpread = firstUpdateFailure is null && !runtime.IsHeadless && !RepeatableRun.Active;
             try { DoFirstUpdate(); }
             catch (Exception e)
             {
                 // Run again from its start, the saves read again.
                 stateReadAhead = false;
+                firstUpdateFrame = 0;
+                continuesNextFrame = false;
                 ReportFirstUpdateFailure(e, now);
                 return;
             }
+            if (continuesNextFrame)
+            {
+                continuesNextFrame = false;
+                firstUpdateFrame++;
+                return;
+            }
+            firstUpdateFrame = 0;
             hasDoFirstUpdateBeenCalled = true;
             if (firstUpdateFailure is not null)
             {
@@ -209,7 +221,9 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
             OnEngineSplashScreenDismissed();
         }
 
-        if (runtime.Input.GetKeyDown(KeyCode.Escape)) OnAndroidBackButtonPressed();
+        // While an advertisement is on screen the back key is the advertisement's (the desktop's video overlay ends
+        // itself on it): the views under it never see that press, so a continue offer is not given up through it.
+        if (runtime.Input.GetKeyDown(KeyCode.Escape)) { if (!QRXAdParamsProvider.instance.isShowingAd) OnAndroidBackButtonPressed(); }
         else if (runtime.Input.GetKeyUp(KeyCode.Escape)) OnAndroidBackButtonReleased();
     }
 
@@ -312,6 +326,27 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
 
     /// <summary>The saves were read in the frame before the first update (on a screen).</summary>
     private bool stateReadAhead;
+
+    /// <summary>
+    /// How many frames the first update has already run in: 0 at its start, one more each time it asked
+    /// (<see cref="ContinueFirstUpdateNextFrame"/>) to go on in the next frame.
+    /// </summary>
+    protected int firstUpdateFrame { get; private set; }
+
+    private bool continuesNextFrame, firstUpdateMaySpread;
+
+    /// <summary>
+    /// Called by a <see cref="DoFirstUpdate"/> that has done a part of its work: on a screen (not headless, not a run
+    /// that repeats itself, not a first update that failed before) it returns true, and <see cref="DoFirstUpdate"/>
+    /// is called again in the next frame with <see cref="firstUpdateFrame"/> one higher, to do the rest; otherwise it
+    /// returns false and the first update goes on in this frame. A failure in any frame runs it again from its start.
+    /// </summary>
+    protected bool ContinueFirstUpdateNextFrame()
+    {
+        if (!firstUpdateMaySpread) return false;
+        continuesNextFrame = true;
+        return true;
+    }
 
     protected virtual void OnFirstUpdateFinished()
     {

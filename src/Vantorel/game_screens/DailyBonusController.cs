@@ -38,7 +38,7 @@ public class DailyBonusRewardView : MonoBehaviour
         var root = UIObjects.CreateRect("DailyBonusRewardView");
         root.Stretch();
         var view = root.gameObject.AddComponent<DailyBonusRewardView>();
-        view.rewardImage = VTLPopupParts.Icon(root, "Reward", "unknown", new Vector2(230f, 230f), new Vector2(0f, 20f), new Vector2(0.5f, 0.5f));
+        view.rewardImage = VTLPopupParts.Icon(root, "Reward", VTLRewardIcons.Unknown, new Vector2(230f, 230f), new Vector2(0f, 20f), new Vector2(0.5f, 0.5f));
         var qty = UIObjects.CreateRect("Quantity", root, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 50f), new Vector2(0f, 100f));
         view.rewardQtyText = VTLPopupParts.Number(qty, "Qty", 84);
         view.rewardQtyText.color = Color.White;

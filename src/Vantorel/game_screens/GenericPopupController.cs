@@ -78,7 +78,7 @@ public class GenericBodyVisual : MonoBehaviour
         glowImage.sprite = ProceduralTextures.Circle(96);
         glowImage.color = new Color(1f, 0.9f, 0.5f, 0.16f);
         glowImage.raycastTarget = false;
-        view.icon = VTLPopupParts.Icon(root, "Icon", "unknown", new Vector2(340f, 340f), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        view.icon = VTLPopupParts.Icon(root, "Icon", VTLRewardIcons.Unknown, new Vector2(340f, 340f), Vector2.Zero, new Vector2(0.5f, 0.5f));
         var qty = UIObjects.CreateRect("Quantity", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(170f, -130f), new Vector2(260f, 150f));
         view.qtyText = VTLPopupParts.Number(qty, "Qty", 120);
         view.qtyText.gameObject.SetActive(false);

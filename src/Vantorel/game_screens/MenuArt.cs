@@ -21,7 +21,8 @@ public static class MenuArt
 
     public static void Register(EngineRuntime runtime)
     {
-        foreach (var name in ImageNames) runtime.Resources.Register("MessageBox_Images/" + name, Picture(name));
+        // Painted when a message box first shows one (six pictures cost tens of milliseconds at start-up).
+        foreach (var name in ImageNames) runtime.Resources.RegisterMadeOnFirstUse("MessageBox_Images/" + name, () => Picture(name));
     }
 
     /// <summary>A signed-distance painter over a square RGBA texture (y grows downwards, as in an image file).</summary>

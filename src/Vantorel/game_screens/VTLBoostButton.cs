@@ -103,7 +103,7 @@ public class VTLBoostButton : MonoBehaviour
         BoostType.Earthquake => "boost_earthquake",
         BoostType.LightningBallProp => "boost_lightningball",
         BoostType.Portals => "boost_portal",
-        _ => "unknown",
+        _ => VTLRewardIcons.Unknown,
     };
 
     public void TransitionToState(State newState)

@@ -16,13 +16,15 @@ public static class VTLRewardIcons
 {
     public const string Diamond = "diamond";
     public const string XPStar = "xp_star";
+    /// <summary>The plain badge: the placeholder of templates whose icon is set when they are filled, and of unnamed rewards.</summary>
+    public const string Unknown = "unknown";
     private const int Pixels = 128;
 
     private static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
 
     public static Sprite Get(string? name)
     {
-        name = string.IsNullOrEmpty(name) ? "unknown" : name;
+        name = string.IsNullOrEmpty(name) ? Unknown : name;
         lock (cache)
         {
             if (cache.TryGetValue(name, out var s) && !s.IsDestroyed && !s.texture.IsDestroyed) return s;
@@ -42,7 +44,7 @@ public static class VTLRewardIcons
         PowerupTypes.Blockers => "powerup_barriers",
         PowerupTypes.Undo => "powerup_undo",
         PowerupTypes.Paddle => "powerup_paddle",
-        _ => "unknown",
+        _ => Unknown,
     };
 
     /// <summary>Colour and coverage of a point (u, v in −1..1, v up).</summary>
@@ -75,7 +77,7 @@ public static class VTLRewardIcons
             "boost_portal" => (Color.FromBytes(170, 90, 255), Rings),
             _ => (Color.FromBytes(120, 96, 235), (Func<float, float, float>?)null),
         };
-        if (glyph is null) QRXLogger.LogWarning($"VTLRewardIcons - no icon named \"{name}\"; a plain badge is drawn.");
+        if (glyph is null && name != Unknown) QRXLogger.LogWarning($"VTLRewardIcons - no icon named \"{name}\"; a plain badge is drawn.");
         return Badge(face, glyph);
     }
 

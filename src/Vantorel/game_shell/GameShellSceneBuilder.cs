@@ -21,7 +21,13 @@ public static class GameShellSceneBuilder
     public const string TabletLandscapeLayout = "TabletLandscape";
     public static readonly Vector2 SelectCanvasReference = new(1080, 1920);
 
-    public static VTLGameLogic Build(VTLScreenBase? gameplayScreen = null)
+    public static VTLGameLogic Build(VTLScreenBase? gameplayScreen = null) => Steps(gameplayScreen).Last()!;
+
+    /// <summary>
+    /// The build in two steps (a window's loading screen draws a frame between them): null after the first, the game
+    /// logic after the second.
+    /// </summary>
+    public static IEnumerable<VTLGameLogic?> Steps(VTLScreenBase? gameplayScreen = null)
     {
         var go = new GameObject("GameLogic");
         go.AddComponent<VTLProgressionManager>().levelUpRewardsConfig = LevelUpRewardsConfig.LoadDefault();
@@ -46,13 +52,14 @@ public static class GameShellSceneBuilder
         UIObjects.EnsureEventSystem();
         controller.chapterSelectScreen = Screen<VTLChapterSelectScreen, VTLChapterSelectController>(go, canvas, "ChapterSelect",
             (s, c) => s.controller = c);
+        yield return null;
         controller.stageSelectScreen = Screen<VTLStageSelectScreen, StageSelectController>(go, canvas, "StageSelect",
             (s, c) => s.controller = c);
 
         var logic = go.AddComponent<VTLGameLogic>();
         logic.screenController = controller;
         logic.scoringParameters = VTLScoringParameters.LoadDefault();
-        return logic;
+        yield return logic;
     }
 
     private static T? LoadLayout<T>(string name) where T : OrbalonScreenLayoutParameters =>

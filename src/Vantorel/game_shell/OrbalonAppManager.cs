@@ -104,9 +104,51 @@ public class OrbalonAppManager : HNZStandardAppManager
 
     // ----- the first update -----
 
+    /// <summary>
+    /// The first update; on a screen in three frames (the loading screen draws one between each two): the framework's
+    /// core managers (the interface manager's first update among them), then the services, then the game logic (which
+    /// opens the first screen) and what follows it.
+    /// </summary>
     protected override void DoFirstUpdate()
     {
-        base.DoFirstUpdate();
+        int part = firstUpdateFrame;
+        if (part == 0)
+        {
+            base.DoFirstUpdate();
+            if (ContinueFirstUpdateNextFrame()) return;
+            part = 1;
+        }
+        if (part == 1)
+        {
+            StartServicesAtFirstUpdate();
+            if (ContinueFirstUpdateNextFrame()) return;
+        }
+
+        gameLogic?.DoFirstUpdate();
+        SendStartAnalyticEvent();
+
+        // Made once: a first update that failed and runs again must not leave a second monitor listening.
+        if (performanceMonitor is null && frameRateLimiter is { } limiter)
+        {
+            performanceMonitor = new QRXPerformanceMonitor(QRXAdParamsProvider.instance, limiter);
+            performanceMonitor.OnDevicePerformanceLow += OnDevicePerformanceLow;
+            // Frames under a popup or screen of the interface manager are not measured.
+            performanceMonitor.isAnyViewDisplayed = IsAnyViewDisplayed;
+        }
+
+        analytics?.GetEventWarehouseDeviceIdAsync(id => crossPromo?.Initialize(id));
+        QRXUtil.AndroidCreateProcessKiller(PROCESS_KILLER_DEFAULT_SECONDS, DEBUG);
+
+        QRXAdParamsProvider.instance.RegisterOnAdParamsReadyCB(SetLoadingScreenHintTextOnAdParamsReady);
+        if (performanceMonitor is { } monitor) QRXAdParamsProvider.instance.RegisterOnAdParamsReadyCB(monitor.OnAdParamsReady);
+
+        AttemptToShowStartupPrompts();
+        LockOrientationAsNeeded();
+    }
+
+    /// <summary>The first update's services (after the base's: the saves, the core managers).</summary>
+    private void StartServicesAtFirstUpdate()
+    {
         isAfterDayZero = (QRXDateTime.Now - QRXAppSessionInfo.freshInstallDateTime).TotalDays >= 1.0;
 
         InitializeUserDataRightsManager();
@@ -130,31 +172,9 @@ public class OrbalonAppManager : HNZStandardAppManager
             QRXAdParamsProvider.instance.RegisterOnAdParamsReadyCB(ads.ActivateRewardedAds);
             ads.rewardedAdEventHandler = QRXSeam<QRXIRewardedAdEventHandler>.instance ?? new VTLRewardedAdEventHandler();
         }
-
         notifications?.DoFirstUpdate();
         adParamAndroidComeBackNotificationProvider = QRXSeam<IComeBackNotificationProviderFactory>.instance?.Create(GetAppTitle(),
             Localized(1), Localized(2), Localized(3));
-
-        gameLogic?.DoFirstUpdate();
-        SendStartAnalyticEvent();
-
-        // Made once: a first update that failed and runs again must not leave a second monitor listening.
-        if (performanceMonitor is null && frameRateLimiter is { } limiter)
-        {
-            performanceMonitor = new QRXPerformanceMonitor(QRXAdParamsProvider.instance, limiter);
-            performanceMonitor.OnDevicePerformanceLow += OnDevicePerformanceLow;
-            // Frames under a popup or screen of the interface manager are not measured.
-            performanceMonitor.isAnyViewDisplayed = IsAnyViewDisplayed;
-        }
-
-        analytics?.GetEventWarehouseDeviceIdAsync(id => crossPromo?.Initialize(id));
-        QRXUtil.AndroidCreateProcessKiller(PROCESS_KILLER_DEFAULT_SECONDS, DEBUG);
-
-        QRXAdParamsProvider.instance.RegisterOnAdParamsReadyCB(SetLoadingScreenHintTextOnAdParamsReady);
-        if (performanceMonitor is { } monitor) QRXAdParamsProvider.instance.RegisterOnAdParamsReadyCB(monitor.OnAdParamsReady);
-
-        AttemptToShowStartupPrompts();
-        LockOrientationAsNeeded();
     }
 
     private static string Localized(int messageNumber)

@@ -226,6 +226,24 @@ public class RuntimeTests : IDisposable
     }
 
     [Fact]
+    public void AnAssetMadeOnFirstUse_IsMadeAtItsFirstLookUpOnly_ListedBeforeThat_AndARegistrationReplacesIt()
+    {
+        var resources = host.Runtime.Resources;
+        int made = 0;
+        resources.RegisterMadeOnFirstUse("Pictures/Sun", () => "sun " + ++made);
+        resources.RegisterMadeOnFirstUse("Pictures/Moon", () => "moon " + ++made);
+        Assert.Equal(0, made);
+        Assert.Equal(new[] { "moon 1", "sun 2" }, resources.LoadAll<string>("Pictures"));
+        Assert.Equal("sun 2", resources.Load<string>("Pictures/Sun"));
+        Assert.Equal(2, made);
+
+        resources.RegisterMadeOnFirstUse("Pictures/Star", () => "star " + ++made);
+        resources.Register("Pictures/Star", "a star drawn by hand");
+        Assert.Equal("a star drawn by hand", resources.Load<string>("Pictures/Star"));
+        Assert.Equal(2, made);
+    }
+
+    [Fact]
     public void AskingWhetherATemplateExists_BuildsItNoSecondTime()
     {
         // Code that registers a builder once asks first whether the path exists: asked after the template was loaded,

@@ -10,6 +10,8 @@ public sealed class RecordingAppManager : QRXAppManager
     public readonly List<string> Calls = new();
     public readonly List<QRXTimeVals> Updates = new();
     public int FailSystemChecks, FailFirstUpdates, Saves, Loads, Pauses, Resumes, SplashDismissals, BackPressed, BackReleased;
+    /// <summary>The first update asks to go on in the next frame once the base's part is done (as the game's does).</summary>
+    public bool SplitsFirstUpdate;
     public readonly List<string> DeepLinks = new();
 
     protected override void DoSystemChecks()
@@ -22,7 +24,15 @@ public sealed class RecordingAppManager : QRXAppManager
     protected override void DoFirstUpdate()
     {
         Calls.Add("first");
-        base.DoFirstUpdate();
+        if (firstUpdateFrame == 0)
+        {
+            base.DoFirstUpdate();
+            if (SplitsFirstUpdate && ContinueFirstUpdateNextFrame())
+            {
+                Calls.Add("goes on next frame");
+                return;
+            }
+        }
         if (FailFirstUpdates-- > 0) throw new InvalidOperationException("first update broke");
     }
 
@@ -131,6 +141,39 @@ public sealed class AppManagerTests : CoreTestBase
         host.Step(Frame);
         Assert.True(app.FirstUpdatePerformed);
         Assert.Equal(1 + failures, app.Loads);
+    }
+
+    /// <summary>
+    /// A first update that asks to go on in the next frame does so on a screen only: the saves are not read again
+    /// between its two frames, and one that fails in its second frame runs again from its start, in one frame, the
+    /// saves read again. Headless it all runs in one frame.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 0, "checks|saves|first,goes on next frame|first", 4, 1)]
+    [InlineData(false, 1, "checks|saves|first,goes on next frame|first|first", 5, 2)]
+    [InlineData(true, 0, "checks|first", 2, 1)]
+    [InlineData(true, 1, "checks|first|first", 3, 2)]
+    public void AFirstUpdateInTwoFrames_RunsSoOnAScreenOnly_NeverReadingTheSavesBetweenThem(bool headless, int failures, string frames,
+        int startedAtFrame, int loads)
+    {
+        host.Runtime.IsHeadless = headless;
+        app.SplitsFirstUpdate = true;
+        app.FailFirstUpdates = failures;
+        int finished = 0;
+        app.onFirstUpdateFinished += () => finished++;
+
+        var perFrame = new List<string>();
+        for (int frame = 1; frame <= startedAtFrame; frame++)
+        {
+            int before = app.Calls.Count, loadsBefore = app.Loads;
+            host.Step(Frame);
+            var calls = app.Calls.Skip(before).Where(c => c != "notification").ToList();
+            if (calls.Count == 0 && app.Loads > loadsBefore) calls.Add("saves");
+            perFrame.Add(string.Join(",", calls));
+            Assert.Equal(frame == startedAtFrame, app.FirstUpdatePerformed);
+        }
+        Assert.Equal(frames, string.Join("|", perFrame));
+        Assert.Equal((loads, 1), (app.Loads, finished));
     }
 
     [Fact]

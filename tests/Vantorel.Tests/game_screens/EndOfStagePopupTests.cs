@@ -1,3 +1,4 @@
+using Vantorel.Ads;
 using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
@@ -101,6 +102,40 @@ public sealed class EndOfStagePopupTests : IDisposable
             if (brick) Assert.Equal(y + 3f, brick.GetPosition().Y, 3);
         Assert.True(logic.hasAdCooldown);
         Assert.Null(logic.mostRecentStageResults);
+        Assert.Empty(world.Problems);
+    }
+
+    /// <summary>
+    /// The back key on the desktop's video overlay is the video's alone: pressed after the countdown it closes the
+    /// video rewarded and the stage goes on; pressed during it, it skips the video, and the continue offer under it
+    /// is not given up by that same press.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheBackKeyOnTheVideoOverlay_EndsOnlyTheVideo_NotTheContinueOfferUnderIt(bool afterTheCountdown)
+    {
+        DesktopAds.Mode = DesktopAdsMode.Overlay;
+        var (logic, lost, popup) = LoseTheFirstStage();
+        popup.currentlyDisplayedElement!.continueRVButton!.onClick.Invoke();
+        Assert.True(host.StepUntil(() => DesktopRewardedVideoOverlay.Showing is not null, 300, 0.02));
+        host.StepSeconds(afterTheCountdown ? DesktopRewardedVideoOverlay.VideoSeconds + 0.5 : 1.0);
+        host.PressKey(KeyCode.Escape);
+        host.StepFrames(3);
+        Assert.Null(DesktopRewardedVideoOverlay.Showing);
+        host.StepSeconds(1.0);
+        Assert.Null(Top<LevelFailedScreenController>());
+        if (afterTheCountdown)
+        {
+            Assert.True(host.StepUntil(() => AwaitingTouch() && !UI.IsViewDisplayed(popup), 60 * 10, 0.02));
+            Assert.Same(lost, StageController.Instance);
+            Assert.Equal((1, 1), (StageController.State!.continuesUsed, StageController.State.watchedRVCount));
+        }
+        else
+        {
+            Assert.True(UI.IsViewOnStack(popup));
+            Assert.Equal(0, StageController.State!.continuesUsed);
+        }
         Assert.Empty(world.Problems);
     }
 

@@ -312,16 +312,33 @@ public sealed class SettingsMenuTests : InstalledGameTest
         Assert.Equal("Help", Parameter(Events("SettingSelected").Single(), "parameter_settingselection"));
     }
 
-    /// <summary>Help asks the desk for replies, then (none waiting) opens the help.</summary>
+    /// <summary>
+    /// Help asks the desk for replies, then (none waiting) opens the help: dimmed over the pause menu on a phone, so
+    /// that none of the menu's buttons around it can be pressed, and its rows whole inside their scroll view.
+    /// </summary>
     [Fact]
-    public void Help_AsksForReplies_ThenTheDeskShowsItsHelp()
+    public void Help_AsksForReplies_ThenTheDeskShowsItsHelp_OverTheDimmedMenu_WithItsRowsWhole()
     {
         var ui = Start();
         var menu = PressBackForMenu(ui);
         menu.currentlyDisplayedElement!.helpButton!.onClick.Invoke();
         host.StepFrames(2); // the unread count is answered on the main thread
-        Assert.IsType<HNZListViewController>(ui.GetTopDisplayedView());
+        var help = Assert.IsType<HNZListViewController>(ui.GetTopDisplayedView());
         Assert.Equal(new[] { "faqs" }, ((QRXLocalSupportDesk)QRXCustomerServiceManager.instance!.desk).screensShown);
+
+        host.StepFrames(60);
+        var reachable = UIControlMap.OnScreen(host.Runtime).Select(c => c.Path).ToList();
+        Assert.Contains(reachable, p => p.Contains(nameof(HNZListViewController)));
+        Assert.DoesNotContain(reachable, p => p.Contains(nameof(OrbalonSettingsMenuController)));
+
+        var set = help.currentlyDisplayedElement!;
+        var view = set.scrollArea!.WorldRect;
+        Assert.NotEmpty(set.entryViews);
+        foreach (var row in set.entryViews)
+        {
+            var r = ((RectTransform)row!.transform).WorldRect;
+            Assert.True(r.YMin >= view.YMin - 0.5f && r.YMax <= view.YMax + 0.5f, $"{row.gameObject.Name} {r} lies outside its view {view}");
+        }
     }
 
     [Fact]

@@ -186,6 +186,26 @@ public sealed class BadContentTests : IDisposable
     public void ABadStage_NamesItsFileAndField(string text, string field, string problem) =>
         AssertRefused<StageAsset>("Stages/Bad", text, field, problem);
 
+    /// <summary>
+    /// The warm-up reads every file on threads of its own beside a world: a file that cannot be used neither stops it
+    /// nor is reported there (nothing is logged, no world's reader is filled), and the world's own read still refuses
+    /// it, naming the file; the files that can be used load as ever.
+    /// </summary>
+    [Fact]
+    public async Task TheWarmUp_LeavesTheWorldAndItsReports_AndReadsOnPastABadFile()
+    {
+        WriteFile("Stages/A_Bad.json", "{\"StartBallCount\":3,");
+        WriteFile("Stages/B_Good.json", "{\"StartBallCount\":3,\"bottomRow\":5," + GoodRows + "}");
+        var warmUp = PlayfieldContent.WarmUp(root, new[] { "Stages" }, 2);
+        await warmUp.Finished.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.True(warmUp.FirstFilesOf("Stages", "NoSuchFolder").IsCompleted);
+        Assert.Empty(host.Runtime.Log);
+
+        Assert.Equal(3, PlayfieldContent.For(host.Runtime).Load<StageAsset>("Stages/B_Good")!.StartBallCount);
+        var e = Assert.Throws<ContentException>(() => PlayfieldContent.For(host.Runtime).Load<StageAsset>("Stages/A_Bad"));
+        Assert.Equal(("Stages/A_Bad.json", "line 1"), (e.File, e.Field));
+    }
+
     private void AssertRefused<T>(string path, string text, string field, string problem) where T : VTLAsset
     {
         WriteFile(path + ".json", text);

@@ -272,6 +272,16 @@ public sealed class QRXFileSaveLoad : QRXSaveLoadChain
                 paths.Add(last);
                 paths.Add(GetAlternateFilePath(last));
             }
+            else if (Path.GetFileName(last) is FILE_NAME_A or FILE_NAME_B && Path.IsPathFullyQualified(last))
+            {
+                // The record of a data folder that was moved or copied (copies get new file times, so the older
+                // file may look newer): the file of that name here is the one written last. The outside path itself
+                // is never opened.
+                string here = Path.Combine(argDefaultDirectory, Path.GetFileName(last));
+                QRXLogger.Log($"QRXFileSaveLoad - \"{LAST_SAVE_FILE_KEY}\" names a save file of another folder; this folder's {Path.GetFileName(last)} is loaded first.");
+                paths.Add(here);
+                paths.Add(GetAlternateFilePath(here));
+            }
             else
             {
                 QRXLogger.LogError($"QRXFileSaveLoad - \"{LAST_SAVE_FILE_KEY}\" names no save file of the data folder and is ignored: {QRXLogger.Excerpt(last)}");

@@ -40,16 +40,108 @@ public sealed class PlayfieldContent
     private readonly EngineRuntime runtime;
     private readonly Dictionary<string, VTLAsset> assets = new(StringComparer.Ordinal);
     private readonly HashSet<string> loading = new(StringComparer.Ordinal);
-    private readonly JsonSerializerOptions options;
+    /// <summary>
+    /// The JSON reader's settings, one set for the process (so that what it builds for each content type, by
+    /// reflection, is built once, by whichever reader or thread reads a type first); the reference converters find the
+    /// reader whose file is being read through <see cref="reading"/>.
+    /// </summary>
+    private static readonly Lazy<JsonSerializerOptions> options = new(CreateOptions);
+
+    /// <summary>The reader whose file this thread is reading (a file's references are read by the same reader).</summary>
+    private static readonly ThreadLocal<PlayfieldContent?> reading = new();
     private readonly Dictionary<Type, Func<string, VTLAsset?>> typedLoads = new();
 
     private PlayfieldContent(EngineRuntime runtime)
     {
         this.runtime = runtime;
-        options = CreateOptions();
         foreach (var type in AssetTypes)
             typeof(PlayfieldContent).GetMethod(nameof(RegisterLoader), BindingFlags.Instance | BindingFlags.NonPublic)!
                 .MakeGenericMethod(type).Invoke(this, null);
+    }
+
+    /// <summary>A reader of no world, for <see cref="WarmUp"/>: it registers no loaders and resolves no references.</summary>
+    private PlayfieldContent(string contentRoot)
+    {
+        runtime = null!;
+        warmUpRoot = contentRoot;
+    }
+
+    /// <summary>The content folder of a reader made by <see cref="WarmUp"/>; null for a world's reader.</summary>
+    private readonly string? warmUpRoot;
+
+    /// <summary>
+    /// Reads every content file once through readers of their own that touch no world (references between files are
+    /// not followed, the assets are dropped and nothing is logged), so that what the first reads of each kind build
+    /// and run for the first time (the JSON reader's converters, accessors and metadata, made by reflection and kept in
+    /// the settings every reader shares, and their compiled code) is ready when a world reads the files. Safe on any
+    /// thread: the readers share only those settings and the runtime's own caches. Runs on <paramref name="threads"/>
+    /// threads of its own, each taking the next file in turn: the first file of every folder first
+    /// (<paramref name="firstFolders"/> first, in that order), then the others; a world's build may wait for the first
+    /// files (<see cref="ContentWarmUp.FirstFilesOf"/>).
+    /// </summary>
+    public static ContentWarmUp WarmUp(string contentRoot, IReadOnlyList<string> firstFolders, int threads)
+    {
+        var warmUp = new ContentWarmUp(Math.Max(1, threads));
+        // The folders are listed on the first of the threads too: the asset types are found by reflection.
+        var files = new System.Collections.Concurrent.ConcurrentQueue<(string folder, Type type, string name, bool first)>();
+        var listed = new ManualResetEventSlim();
+        void Work(bool lists)
+        {
+            try
+            {
+                if (lists)
+                {
+                    try
+                    {
+                        var folders = AssetTypes.Select(t => t.GetCustomAttribute<AssetFolderAttribute>(true)?.Folder).OfType<string>().Distinct()
+                            .OrderBy(f => IndexOf(firstFolders, f) is int i and >= 0 ? i : firstFolders.Count).ThenBy(f => f, StringComparer.Ordinal)
+                            .Select(f => (folder: f, type: RootTypeOf(f), names: NamesIn(contentRoot, f))).Where(f => f.names.Count > 0).ToList();
+                        warmUp.FoldersListed(folders.Select(f => f.folder));
+                        foreach (var f in folders) files.Enqueue((f.folder, f.type, f.names[0], true));
+                        foreach (var f in folders)
+                            foreach (var name in f.names.Skip(1)) files.Enqueue((f.folder, f.type, name, false));
+                    }
+                    catch (Exception) { warmUp.FoldersListed(Array.Empty<string>()); }
+                    finally { listed.Set(); }
+                }
+                else listed.Wait();
+                var reader = new PlayfieldContent(contentRoot);
+                while (files.TryDequeue(out var file))
+                {
+                    reader.WarmUpRead(contentRoot, file.folder, file.name, file.type);
+                    if (file.first) warmUp.FirstFileDone(file.folder);
+                }
+            }
+            finally { warmUp.ThreadDone(); }
+        }
+        for (int t = 0; t < Math.Max(1, threads); t++)
+        {
+            bool lists = t == 0;
+            new Thread(() => Work(lists)) { IsBackground = true, Name = "Content warm-up" }.Start();
+        }
+        return warmUp;
+    }
+
+    /// <summary>
+    /// Reads the first content file of <typeparamref name="T"/>'s folder once, as <see cref="WarmUp"/> reads each: the
+    /// JSON reader's first use in a process (what every later kind builds on) is the costliest read of all.
+    /// </summary>
+    public static void WarmUpFirstRead<T>(string contentRoot) where T : VTLAsset
+    {
+        string folder = FolderOf(typeof(T));
+        if (NamesIn(contentRoot, folder) is { Count: > 0 } names) new PlayfieldContent(contentRoot).WarmUpRead(contentRoot, folder, names[0], typeof(T));
+    }
+
+    private static int IndexOf(IReadOnlyList<string> list, string item)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i] == item) return i;
+        return -1;
+    }
+
+    private void WarmUpRead(string contentRoot, string folder, string name, Type type)
+    {
+        try { Read(Path.Combine(contentRoot, folder, name + Extension), folder + "/" + name, type); }
+        catch (Exception) { } // a world's own read of the file reports what is wrong with it
     }
 
     /// <summary>The content of a runtime (created, with its loaders, on first use).</summary>
@@ -187,7 +279,7 @@ public sealed class PlayfieldContent
     /// <summary>The asset of that name in the type's folder, or none; a bad file raises <see cref="ContentException"/>.</summary>
     internal VTLAsset? LoadReference(Type type, string name)
     {
-        if (!IsValidAssetName(name)) return null;
+        if (!IsValidAssetName(name) || warmUpRoot is not null) return null;
         if (!typedLoads.TryGetValue(type, out var load))
         {
             var method = typeof(ResourceRegistry).GetMethod(nameof(ResourceRegistry.Load))!.MakeGenericMethod(type);
@@ -200,7 +292,7 @@ public sealed class PlayfieldContent
     private void RegisterLoader<T>() where T : VTLAsset =>
         runtime.Resources.RegisterLoader<T>(new[] { Extension }, (file, path) => (T)Read(file, path, typeof(T)));
 
-    private string Relative(string file) => Path.GetRelativePath(runtime.Resources.ContentRoot, file).Replace('\\', '/');
+    private string Relative(string file) => Path.GetRelativePath(warmUpRoot ?? runtime.Resources.ContentRoot, file).Replace('\\', '/');
 
     private VTLAsset Read(string file, string path, Type requested)
     {
@@ -235,14 +327,16 @@ public sealed class PlayfieldContent
             var documentType = type.GetCustomAttribute<AssetDocumentAttribute>(false)?.DocumentType;
             var context = new ContentContext(LoadReference, rel);
             VTLAsset asset;
+            var outer = reading.Value;
+            reading.Value = this;
             try
             {
                 if (documentType is not null)
                 {
-                    var document = (IAssetDocument)(root.Deserialize(documentType, options) ?? throw new ContentException(rel, "$", "is empty"));
+                    var document = (IAssetDocument)(root.Deserialize(documentType, options.Value) ?? throw new ContentException(rel, "$", "is empty"));
                     asset = document.ToAsset(context);
                 }
-                else asset = (VTLAsset)(root.Deserialize(type, options) ?? throw new ContentException(rel, "$", "is empty"));
+                else asset = (VTLAsset)(root.Deserialize(type, options.Value) ?? throw new ContentException(rel, "$", "is empty"));
             }
             catch (JsonException e) { throw new ContentException(rel, e.Path ?? "$", Clean(e.Message), e); }
             catch (Exception e) when (IsReadFault(e))
@@ -250,9 +344,11 @@ public sealed class PlayfieldContent
                 // A text with a lone surrogate, a repeated member deep inside, a number out of its type's range.
                 throw new ContentException(rel, "$", $"cannot be read ({e.GetType().Name}): {Clean(e.Message)}", e);
             }
+            finally { reading.Value = outer; }
 
             asset.name = Path.GetFileNameWithoutExtension(file);
             asset.sourceFile = rel;
+            if (warmUpRoot is not null) return asset; // its checks may look up other content in the world
             try
             {
                 asset.OnLoaded(context);
@@ -297,7 +393,7 @@ public sealed class PlayfieldContent
 
     // ----- the JSON form of content files -----
 
-    private JsonSerializerOptions CreateOptions()
+    private static JsonSerializerOptions CreateOptions()
     {
         var resolver = new DefaultJsonTypeInfoResolver();
         resolver.Modifiers.Add(UseAssetReferences);
@@ -318,15 +414,15 @@ public sealed class PlayfieldContent
     }
 
     /// <summary>Members that hold assets (or lists of them) are written in content files as asset names.</summary>
-    private void UseAssetReferences(JsonTypeInfo info)
+    private static void UseAssetReferences(JsonTypeInfo info)
     {
         if (info.Kind != JsonTypeInfoKind.Object) return;
         foreach (var p in info.Properties)
         {
             var t = p.PropertyType;
-            if (typeof(VTLAsset).IsAssignableFrom(t)) p.CustomConverter = new ContentReferenceConverter(this, t);
+            if (typeof(VTLAsset).IsAssignableFrom(t)) p.CustomConverter = new ContentReferenceConverter(t);
             else if (ElementType(t) is { } element && typeof(VTLAsset).IsAssignableFrom(element))
-                p.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(ContentReferenceListConverter<,>).MakeGenericType(t, element), this)!;
+                p.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(ContentReferenceListConverter<,>).MakeGenericType(t, element))!;
         }
     }
 
@@ -337,13 +433,16 @@ public sealed class PlayfieldContent
         return null;
     }
 
-    private sealed class ContentReferenceConverter(PlayfieldContent content, Type assetType) : JsonConverter<VTLAsset>
+    /// <summary>The reader of the file being read on this thread (set while its JSON is read).</summary>
+    private static PlayfieldContent Reading => reading.Value ?? throw new InvalidOperationException("a content reference read outside a content file's reading");
+
+    private sealed class ContentReferenceConverter(Type assetType) : JsonConverter<VTLAsset>
     {
         public override bool CanConvert(Type typeToConvert) => typeof(VTLAsset).IsAssignableFrom(typeToConvert);
         public override bool HandleNull => true;
 
         public override VTLAsset? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
-            ReadReference(ref reader, content, assetType);
+            ReadReference(ref reader, Reading, assetType);
 
         public override void Write(Utf8JsonWriter writer, VTLAsset? value, JsonSerializerOptions options)
         {
@@ -351,17 +450,19 @@ public sealed class PlayfieldContent
         }
     }
 
-    private sealed class ContentReferenceListConverter<TList, TElement>(PlayfieldContent content) : JsonConverter<TList>
+    private sealed class ContentReferenceListConverter<TList, TElement> : JsonConverter<TList>
         where TList : class, IEnumerable
         where TElement : VTLAsset
     {
         public override TList? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
             if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException("must be an array of asset names");
+            var content = Reading;
             var list = new List<TElement>();
             while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
             {
                 var element = typeof(TElement) == typeof(StageAsset) ? StageOrStandIn(ref reader, content) : ReadReference(ref reader, content, typeof(TElement));
+                if (element is null && content.warmUpRoot is not null) continue;
                 list.Add((TElement?)element ?? throw new JsonException($"entry {list.Count} is empty"));
             }
             return typeof(TList).IsArray ? (TList)(object)list.ToArray() : (TList)(object)list;
@@ -384,7 +485,7 @@ public sealed class PlayfieldContent
     {
         if (reader.TokenType != JsonTokenType.String) return ReadReference(ref reader, content, typeof(StageAsset));
         var name = reader.GetString()!;
-        if (!IsValidAssetName(name)) return ReadReference(ref reader, content, typeof(StageAsset));
+        if (!IsValidAssetName(name) || content.warmUpRoot is not null) return ReadReference(ref reader, content, typeof(StageAsset));
         string problem;
         try
         {
@@ -406,6 +507,7 @@ public sealed class PlayfieldContent
         if (reader.TokenType != JsonTokenType.String) throw new JsonException($"must be the name of a {assetType.Name}");
         var name = reader.GetString()!;
         if (!IsValidAssetName(name)) throw new JsonException($"\"{name}\" is not a valid asset name");
+        if (content.warmUpRoot is not null) return null;
         return content.LoadReference(assetType, name) ?? throw new JsonException($"no {assetType.Name} named \"{name}\" in {FolderOf(assetType)}");
     }
 }

@@ -22,6 +22,8 @@ public static class AimlineTutorialBuilder
     public const float FingerDistance = 3.1f, HintHeight = 4.6f;
     /// <summary>Height of the hint's letters and the width it wraps at (cells; the narrowest field is 7 cells wide).</summary>
     public const float HintSize = 0.62f, HintWrapWidth = 6.4f;
+    /// <summary>Room kept between the hint's lines and a wall (cells).</summary>
+    public const float HintWallMargin = 0.15f;
 
     /// <summary>Builds the tutorial under the launch point, inactive, and hands it and its animation to the controller.</summary>
     public static void Build(StageController controller, Transform launchPoint)
@@ -56,6 +58,21 @@ public static class AimlineTutorialBuilder
 
         controller.AimlineTutorialRoot = root;
         controller.AimlineTutorialAnimator = animation;
+    }
+
+    /// <summary>
+    /// Moves the hint sideways so that its lines stay inside the field (<paramref name="field"/>, world units) while
+    /// the launch point lies near a wall; centred on the field when it is wider than the field. The hint stays centred
+    /// over the launch point where there is room.
+    /// </summary>
+    public static void KeepHintInside(GameObject root, Rect field)
+    {
+        var hint = root.transform.Find("Hint");
+        if (hint?.gameObject.GetComponent<WorldText>() is not { } text || field.Width <= 0f) return;
+        float half = text.PreferredSize.X / 2f + text.outlineWidth + HintWallMargin;
+        float launchX = root.transform.Position.X;
+        float x = half * 2f >= field.Width ? field.Center.X : Math.Clamp(launchX, field.XMin + half, field.XMax - half);
+        hint.LocalPosition = new Vector3(x - launchX, HintHeight, 0f);
     }
 
     /// <summary>The swing: the pivot turns from one side to the other and back; the ring pulses as the tip presses.</summary>

@@ -245,6 +245,28 @@ public sealed class SaveChainTests : StorageFixture
         Assert.Equal(7, LoadSeq());
     }
 
+    /// <summary>
+    /// A data folder copied or moved elsewhere: its record still names the save file by the old folder's path and the
+    /// copy gave the older file the newer time. The file of that name in this folder is loaded first (the old path is
+    /// never opened), so the last save is kept, and nothing is reported as an error.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void AFolderMovedElsewhere_LoadsItsLastSave_NotTheFileTheCopyMadeNewer(int saves)
+    {
+        var store = NewStore();
+        for (int i = 1; i <= saves + 1; i++) Save(store, i); // the last save went to B (two saves) or A (three)
+        string newest = LastSaveFile, older = newest == PathA ? PathB : PathA;
+        File.SetLastWriteTimeUtc(newest, DateTime.UtcNow.AddMinutes(-2));
+        File.SetLastWriteTimeUtc(older, DateTime.UtcNow);
+        prefs.SetString(QRXFileSaveLoad.LAST_SAVE_FILE_KEY, Path.Combine("/moved/from/elsewhere", Path.GetFileName(newest)));
+        var paths = QRXFileSaveLoad.GetPossibleFilePaths(folder, checkFileAFirst: true);
+        Assert.Equal(newest, paths[0]);
+        Assert.Equal(saves + 1, LoadSeq());
+        Assert.Empty(failures);
+    }
+
     [Fact]
     public void DeletingLocalDataLeavesNothingToLoad()
     {

@@ -190,4 +190,32 @@ public sealed class AimingTests
         Assert.Equal(1, world.State.shotsTaken);
         Assert.False(tutorial.ActiveSelf);
     }
+
+    /// <summary>
+    /// The tutorial's hint stays inside the field wherever the launch point lies (the balls come back near a wall),
+    /// in a language with a long hint too, and over the launch point where there is room.
+    /// </summary>
+    [Theory]
+    [InlineData("EN", 0.02f)]
+    [InlineData("RU", 0.02f)]
+    [InlineData("RU", 0.98f)]
+    [InlineData("DE", 0.5f)]
+    public void The_aiming_hint_stays_inside_the_field_wherever_the_launch_point_lies(string language, float share)
+    {
+        using var world = new StageWorld(() => StageWorld.NewState(3, StageWorld.Brick(0.5f, 9.5f, 50)));
+        world.Ready();
+        QRXLocalization.SetLanguage(language);
+        var c = world.Controller;
+        var field = c.CachedPlayfieldMetricsRectangle;
+        var launch = c.LaunchPointMarker!.transform;
+        launch.Position = new Vector3(field.XMin + field.Width * share, launch.Position.Y, launch.Position.Z);
+        world.Frames(2);
+        var hint = c.AimlineTutorialRoot!.transform.Find("Hint")!;
+        var text = hint.GetComponent<Vantorel.Engine.WorldText>()!;
+        Assert.Equal(LocKey.VTL_AIM_TUTORIAL.Get(), text.text);
+        float half = text.PreferredSize.X / 2f;
+        float x = hint.Position.X;
+        Assert.True(x - half >= field.XMin && x + half <= field.XMax, $"hint {x - half}..{x + half} outside the field {field.XMin}..{field.XMax}");
+        if (share == 0.5f) Assert.Equal(launch.Position.X, x, 3);
+    }
 }

@@ -155,7 +155,7 @@ public sealed class ConsentPopupsTests : IDisposable
     /// <summary>
     /// Every legal text's popup lies on the screen, title ribbon and buttons included, and its text's place ends
     /// where the text does (no empty room below a short text; a longer one scrolls in a panel as tall as the screen
-    /// allows); the decline's answer covers the choice beneath it.
+    /// allows, which the game's own notices never need); the decline's answer covers the choice beneath it.
     /// </summary>
     [Theory]
     [InlineData("DE", 540, 960)]
@@ -178,6 +178,8 @@ public sealed class ConsentPopupsTests : IDisposable
             var panel = popup.GetComponent<ConsentPanelFit>()!;
             float room = area.rect.Height - text.preferredHeight;
             Assert.True(room <= 1f || area.rect.Height <= panel.smallestArea + 1f, $"{popup.gameObject.Name}: {room} units left below the text");
+            // The game's notices are short enough to show whole at every shape (the well starts right under the ribbon).
+            Assert.True(room >= -1f, $"{popup.gameObject.Name}: {-room} units of the text cut off below its well");
         }
         if (country == "US")
         {
