@@ -293,6 +293,7 @@ public sealed class DrawingSystem
         {
             var r = slots[i].Renderer;
             if (mask != -1 && (mask & (1 << (r.gameObject.Layer & 31))) == 0) continue;
+            if (r.destroyPending) continue; // destroyed this frame: gone before it is drawn
             // Renderers leave the clip alone, so it is set only where the mask interaction changes.
             if ((r.maskInteraction == SpriteMaskInteraction.VisibleInsideMask) != inside)
             {
@@ -353,7 +354,7 @@ public sealed class DrawingSystem
         for (int i = 0, n = orderedCount; i < n; i++)
         {
             var r = slots[i].Renderer;
-            if (Culled(cullingMask, r.gameObject.Layer)) continue;
+            if (Culled(cullingMask, r.gameObject.Layer) || r.destroyPending) continue;
             context.Stencil = r.maskInteraction switch
             {
                 SpriteMaskInteraction.VisibleInsideMask => DrawStencil.InsideMask,

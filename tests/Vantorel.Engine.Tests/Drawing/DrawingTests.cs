@@ -148,6 +148,35 @@ public sealed class DrawingTests : IDisposable
         Assert.Equal(new[] { 3, 4, 2, 5 }, DrawnOrder());
     }
 
+    /// <summary>Destroys the objects it is given in its frame update, as a brick dies from a hit in the frame's play.</summary>
+    private sealed class DestroyerInUpdate : MonoBehaviour
+    {
+        public List<EngineObject> victims = new();
+        protected override void Update()
+        {
+            foreach (var v in victims) Destroy(v);
+            victims.Clear();
+        }
+    }
+
+    [Fact]
+    public void WhatIsDestroyedInAFrameIsNotDrawnInIt_ItsChildrenAndALoneRendererIncluded()
+    {
+        MakeCamera();
+        var r = Enumerable.Range(1, 4).Select(i => Numbered(i)).ToArray();
+        r[2].transform.SetParent(r[1].transform, false); // a child of an object that goes
+        host.Step();
+        Assert.Equal(new[] { 1, 2, 3, 4 }, DrawnOrder());
+
+        var destroyer = new GameObject("destroyer").AddComponent<DestroyerInUpdate>();
+        destroyer.victims.AddRange(new EngineObject[] { r[1].gameObject, r[3] });
+        host.Step();
+        Assert.Equal(new[] { 1 }, DrawnOrder());
+        Assert.True(r[1].gameObject.IsDestroyed);
+        host.Step();
+        Assert.Equal(new[] { 1 }, DrawnOrder());
+    }
+
     [Fact]
     public void TheDrawingOrderMatchesAFullSortThroughRandomChanges()
     {

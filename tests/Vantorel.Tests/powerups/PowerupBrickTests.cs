@@ -147,6 +147,30 @@ public sealed class PowerupBrickTests
         Assert.Empty(world.Controller.entitiesInFlight);
     }
 
+    [Fact]
+    public void Each_power_up_brick_shows_its_own_sign_inside_its_cell_and_clear_of_its_count()
+    {
+        string[] kinds = { "Brick_Lightning", "Brick_DiamondBrick", "Brick_Bomb", "Brick_Fire", "Brick_Ice", "Brick_Virus", "Brick_Bug", "Brick_Rocket" };
+        using var world = new StageWorld(() => StageWorld.NewState(1,
+            kinds.Select((k, i) => At(k, -3.5f + i, 6.5f, 88)).ToArray()));
+        world.Ready();
+        var signs = new List<string>();
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var brick = BrickAt(world, -3.5f + i, 6.5f);
+            var sign = brick.GetComponentsInChildren<SpriteRenderer>().Single(r => r.gameObject.Name == "Sign");
+            var bounds = sign.WorldBounds;
+            var centre = brick.transform.Position.XY();
+            var count = brick.GetComponent<BrickVizTemplate>()!.countText!.transform.Position.XY();
+            Assert.True(sign.isActiveAndEnabled, kinds[i]);
+            Assert.True(sign.color.A >= 0.8f, $"{kinds[i]}: a faint sign ({sign.color.A})");
+            Assert.True(bounds.XMin >= centre.X - 0.5f && bounds.XMax <= centre.X + 0.5f && bounds.YMin >= centre.Y - 0.5f && bounds.YMax <= centre.Y + 0.5f, $"{kinds[i]}: the sign leaves its cell ({bounds})");
+            Assert.False(bounds.Contains(count), $"{kinds[i]}: the count is drawn over the sign");
+            signs.Add(sign.sprite!.texture.Name);
+        }
+        Assert.Equal(kinds.Length, signs.Distinct().Count());
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

@@ -92,12 +92,7 @@ public sealed partial class StageDevSession : MonoBehaviour
     {
         // The stage plays the same game however long the loading screen before it took: the seed starts at the first deal.
         if (deals == 0) PlayfieldRandom.Source = new Random(seed);
-        if (scene is not null)
-        {
-            if (scene.Controller) Destroy(scene.Controller.gameObject);
-            Destroy(scene.CameraController.gameObject);
-            Destroy(scene.Metrics.gameObject);
-        }
+        DropScene();
         StageAsset? asset;
         if (stageName is not null)
         {
@@ -132,6 +127,31 @@ public sealed partial class StageDevSession : MonoBehaviour
         EngineLog.Info(stageName is not null ? $"Developer stage: {stageName} dealt." : $"Developer stage: level {levelIndex} dealt.");
     }
 
+    private void DropScene()
+    {
+        if (scene is null) return;
+        if (scene.Controller) Destroy(scene.Controller.gameObject);
+        Destroy(scene.CameraController.gameObject);
+        Destroy(scene.Metrics.gameObject);
+    }
+
+    /// <summary>
+    /// An undo asked for while the balls are emitted or watched (the undo power-up): as on the gameplay screen, the
+    /// stage is built again over the state before the volley. Without this an undo used in a developer stage was
+    /// taken and nothing came of it.
+    /// </summary>
+    private void HonourUndo(StageController controller)
+    {
+        if (!controller.CheckAndClearUndoIntent()) return;
+        controller.ready = false;
+        controller.gameObject.SetActive(false); // its balls stop with it, in this frame
+        player?.ReleaseTouch();
+        VTLGameEngine.ActivateUndo();
+        DropScene();
+        scene = StageSceneBuilder.Build();
+        EngineLog.Info("Developer stage: the volley was undone.");
+    }
+
     protected override void Update()
     {
         if (refused) return;
@@ -155,6 +175,8 @@ public sealed partial class StageDevSession : MonoBehaviour
             if (terminatedSeconds >= LossWaitSeconds) controller.GameLost();
             return;
         }
+        HonourUndo(controller);
+        if (!ReferenceEquals(scene?.Controller, controller)) return;
         if (score is not null && controller.fingerPlaySequence == StageController.FingerPlaySequenceType.AWAITING_TOUCH) score.bricksDestroyedByShot = 0;
         ArmPowerUps(controller);
     }

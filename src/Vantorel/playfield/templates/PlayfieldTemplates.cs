@@ -132,6 +132,11 @@ public static class PlayfieldTemplates
     public const float CountSize = 0.8f, TriangleCountSize = 0.5f, CountWidth = 0.84f, TriangleCountWidth = 0.52f, CountOutline = 0.05f;
     /// <summary>The count's outline: a deep violet, nearly opaque.</summary>
     public static readonly EngineColor CountOutlineColor = new(0.14f, 0.05f, 0.26f, 0.92f);
+    /// <summary>
+    /// The sign a power-up or clearing brick carries under its count: a dark print in the outline's violet, which reads
+    /// on every fill while the white digits stay readable over it (a white sign at half strength vanished behind them).
+    /// </summary>
+    public static readonly EngineColor BrickSignColor = new(0.14f, 0.05f, 0.26f, 0.55f);
     /// <summary>Sorting order of the hit flash on the brick layer, above every brick sprite.</summary>
     public const int HitParticleOrder = 100;
 

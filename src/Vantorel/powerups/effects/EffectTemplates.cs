@@ -21,6 +21,17 @@ public static partial class EffectTemplates
 
     public static readonly EngineColor BoltColor = new(0.65f, 0.9f, 1f, 1f);
 
+    /// <summary>
+    /// The sign of a power-up brick's effect: a dark sign on a light round badge in its upper left corner, over the
+    /// count's edge (centred on the brick, a sign of the count's size was hidden behind the digits, and the kinds
+    /// looked alike; a dark sign alone on the fill ran into the digits' outline).
+    /// </summary>
+    public static readonly EngineColor SignBadgeColor = new(0.14f, 0.05f, 0.26f, 1f);
+    public static readonly EngineColor SignBadgeDiscColor = new(1f, 0.97f, 0.88f, 0.96f);
+    public const float SignBadgeScale = 0.42f, SignBadgeInset = 0.29f;
+    /// <summary>The badge's disc: the ball's sprite (a quarter of a cell across) made 0.38 of a cell.</summary>
+    public const float SignBadgeDiscScale = 1.52f;
+
     /// <summary>The sign drawn on a power-up brick of each effect.</summary>
     private static readonly Dictionary<string, string> Signs = new(StringComparer.Ordinal)
     {
@@ -79,10 +90,16 @@ public static partial class EffectTemplates
         var viz = root.GetComponent<BrickVizTemplate>()!;
         if (effectName is not null && Signs.TryGetValue(effectName, out var sign) && viz.coreSprite is { } core)
         {
-            var s = PlayfieldTemplates.Sprite(PlayfieldTemplates.Child(core.gameObject, "Sign"), sign, PlayfieldTemplates.BrickLayer, 6);
-            s.color = new EngineColor(1f, 1f, 1f, 0.5f);
-            s.transform.LocalScale = new Vector3(0.85f, 0.85f, 1f);
-            viz.otherSprites = viz.otherSprites.Append(s).ToArray();
+            // A badge in the brick's upper left corner, over the count: the player tells the kind at a glance.
+            var disc = PlayfieldTemplates.Sprite(PlayfieldTemplates.Child(core.gameObject, "SignBadge"), "ball", PlayfieldTemplates.BrickLayer, 6);
+            disc.color = SignBadgeDiscColor;
+            disc.transform.LocalScale = new Vector3(SignBadgeDiscScale, SignBadgeDiscScale, 1f);
+            disc.transform.LocalPosition = new Vector3(-SignBadgeInset, SignBadgeInset, 0f);
+            var s = PlayfieldTemplates.Sprite(PlayfieldTemplates.Child(core.gameObject, "Sign"), sign, PlayfieldTemplates.BrickLayer, 7);
+            s.color = SignBadgeColor;
+            s.transform.LocalScale = new Vector3(SignBadgeScale, SignBadgeScale, 1f);
+            s.transform.LocalPosition = new Vector3(-SignBadgeInset, SignBadgeInset, 0f);
+            viz.otherSprites = viz.otherSprites.Append(disc).Append(s).ToArray();
         }
     }
 

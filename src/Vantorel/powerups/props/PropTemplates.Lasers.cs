@@ -141,7 +141,7 @@ public static partial class PropTemplates
             if (child.sprite?.texture.Name == "blocker_fill") child.color = EngineColor.Clear;
     }
 
-    /// <summary>A clearing brick: a coloured brick with a white sign of its range over it, and the beam flash it leaves.</summary>
+    /// <summary>A clearing brick: a coloured brick with a dark sign of its range under its count, and the beam flash it leaves.</summary>
     private static void BuildClearingBrick(GameObject root, BrickVizTemplateData data)
     {
         var viz = root.GetComponent<BrickVizTemplate>()!;
@@ -156,7 +156,7 @@ public static partial class PropTemplates
         };
         if (viz.coreSprite is { } core)
         {
-            var sign = Picture(core.gameObject, "Sign", icon, new EngineColor(1f, 1f, 1f, 0.42f), 6);
+            var sign = Picture(core.gameObject, "Sign", icon, PlayfieldTemplates.BrickSignColor, 6);
             if (clear.rangeMode == ActivateableLaser.RangeMode.WholeColumn) sign.transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
             AddOther(viz, sign);
         }

@@ -54,6 +54,27 @@ public sealed class StageDevSessionTests : IDisposable
         Assert.Empty(world.Problems);
     }
 
+    private static int Health(StageState state) => state.Layout.AllBricks.Sum(b => b!.Health);
+
+    /// <summary>The undo power-up used while the balls fly: the stage is built again over the state before the volley.</summary>
+    [Fact]
+    public void AnUndoAskedForDuringAVolley_BuildsTheStageAgainOverTheStateBeforeIt()
+    {
+        var session = Open(3);
+        var first = session.Controller!;
+        int startHealth = Health(VTLGameEngine.CurrentStageState!);
+        Assert.True(host.StepUntil(() => first.isUndoPossible() && Health(VTLGameEngine.CurrentStageState!) < startHealth, 60 * 30, 0.02),
+            "no volley hurt a brick");
+
+        first.SignalUndo();
+        Assert.True(host.StepUntil(() => session.Controller is { ready: true } c && !ReferenceEquals(c, first), 60 * 10, 0.02),
+            "the stage was not built again");
+        Assert.Equal(startHealth, Health(VTLGameEngine.CurrentStageState!));
+        Assert.Equal(0, VTLGameEngine.CurrentStageState!.shotsTaken);
+        Assert.Equal(1, session.Deals);
+        Assert.Empty(world.Problems);
+    }
+
     [Theory]
     [InlineData(-2.66f, -4.5f)]
     [InlineData(2.66f, 4.5f)]
