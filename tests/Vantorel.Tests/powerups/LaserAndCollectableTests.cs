@@ -35,6 +35,26 @@ public sealed class LaserAndCollectableTests
     }
 
     [Fact]
+    public void A_laser_fired_by_a_supershot_volley_keeps_a_bounded_few_particles_and_still_shows_them()
+    {
+        // A 267-ball volley reserved, and the markers grew stores of a thousand sparks each (kept for good after).
+        // Bricks on both lines that outlast the volley, for the markers to burst on.
+        using var world = new StageWorld(() => StageWorld.NewState(1, At("Brick_LaserX", 0.5f, 6.5f),
+            StageWorld.Brick(-3.5f, 6.5f, 10_000), StageWorld.Brick(4.5f, 6.5f, 10_000), StageWorld.Brick(0.5f, 11.5f, 10_000), StageWorld.Brick(0.5f, 2.5f, 10_000)));
+        world.Ready();
+        var brick = BrickAt(world, 0.5f, 6.5f);
+        var laser = brick.GetComponent<ActivateableLaser>()!;
+        ActivateableLaser.ReserveParticles(267);
+        for (int i = 0; i < 267; i++) brick.RegisterTrigger(StageWorld.StillBall(0.5f, 6.5f));
+
+        Assert.Equal(267, laser.timesFired);
+        Assert.Equal(PropTemplates.MostFlares, Assert.Single(laser.laserParticles).particleCount);
+        foreach (var marker in new[] { laser.hitParticleRight, laser.hitParticleLeft, laser.hitParticleUp, laser.hitParticleDown })
+            Assert.Equal(PropTemplates.MostMarkerSparks, marker!.particleCount);
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
     public void A_spinning_laser_fires_along_its_current_direction()
     {
         using var world = new StageWorld(() => StageWorld.NewState(1, At("Brick_LaserH", 0.5f, 6.5f),

@@ -5,15 +5,15 @@ using System.Text;
 
 namespace Vantorel.Core;
 
-// Writing the store text and its envelope straight into kept byte buffers: a save makes no intermediate strings
-// (escaped keys and values, the text, its UTF-8 form, the Base64 text), only the bytes written to the file.
+// Writing the store text and its envelope straight into one kept byte buffer: a save makes no intermediate strings
+// (escaped keys and values, the text, its UTF-8 form, the Base64 text), only the bytes written to the file. The text
+// is enciphered where it lies and the cipher turned into Base64 where it lies, so the store keeps one buffer the size
+// of the envelope, not three (the text, the cipher, the envelope) that grow with the saved progress.
 public partial class QRXPlayerPrefs
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     private byte[] textBytes = Array.Empty<byte>();
-    private byte[] cipherBytes = Array.Empty<byte>();
-    private byte[] envelopeBytes = Array.Empty<byte>();
     private DES? envelopeCipher;
     private byte[]? envelopeCipherKey;
 
@@ -30,17 +30,18 @@ public partial class QRXPlayerPrefs
         try
         {
             var des = CipherFor(key);
-            Grow(ref cipherBytes, des.GetCiphertextLengthCbc(textLength, PaddingMode.PKCS7));
-            cipherLength = des.EncryptCbc(textBytes.AsSpan(0, textLength), key, cipherBytes, PaddingMode.PKCS7);
+            int most = des.GetCiphertextLengthCbc(textLength, PaddingMode.PKCS7);
+            Grow(ref textBytes, Base64.GetMaxEncodedToUtf8Length(most));
+            // In place: the cipher starts where the text does.
+            cipherLength = des.EncryptCbc(textBytes.AsSpan(0, textLength), key, textBytes, PaddingMode.PKCS7);
         }
         catch (Exception e)
         {
             QRXLogger.LogErrorFormat("Unable to encrypt string: {0}", e.Message);
             throw new InvalidOperationException("The store text could not be enciphered.", e);
         }
-        Grow(ref envelopeBytes, Base64.GetMaxEncodedToUtf8Length(cipherLength));
-        Base64.EncodeToUtf8(cipherBytes.AsSpan(0, cipherLength), envelopeBytes, out _, out int written);
-        return envelopeBytes.AsMemory(0, written);
+        Base64.EncodeToUtf8InPlace(textBytes, cipherLength, out int written);
+        return textBytes.AsMemory(0, written);
     }
 
     /// <summary>The store text as UTF-8 in <see cref="textBytes"/>; its length.</summary>

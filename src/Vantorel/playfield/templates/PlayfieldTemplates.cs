@@ -281,6 +281,7 @@ public static class PlayfieldTemplates
         spark.startSpeed = 0.6f;
         spark.startLifetime = 0.3f;
         spark.endSizeMultiplier = 0.2f;
+        spark.maxParticles = MostWallSparks;
         wall.AddComponent<EdgeCollisionEffect>().hitParticle = spark;
         return wall.transform;
     }
@@ -322,6 +323,10 @@ public static class PlayfieldTemplates
     };
 
     /// <summary>A particle system that does nothing until asked (no emission, no play on creation), drawn on the effects layer.</summary>
+    /// <summary>The most sparks a wall keeps alive (one a bounce, each a third of a second): more than the bounces a
+    /// wall sees at once in the biggest volleys' look, and its kept store stays this small whatever the ball count.</summary>
+    internal const int MostWallSparks = 128;
+
     internal static ParticleSystem Particles(GameObject on, Sprite? sprite)
     {
         var p = on.AddComponent<ParticleSystem>();

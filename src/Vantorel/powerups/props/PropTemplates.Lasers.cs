@@ -106,6 +106,7 @@ public static partial class PropTemplates
         flare.startLifetime = 0.25f;
         flare.endSizeMultiplier = 0.4f;
         flare.startColor = new MinMaxGradient(BeamColor);
+        flare.maxParticles = MostFlares;
         laser.laserParticles = new[] { flare };
     }
 
@@ -122,11 +123,18 @@ public static partial class PropTemplates
         return flash;
     }
 
+    // The most particles a laser's flare and each hit marker keep alive. They all start at one point (the emitter, a
+    // line's end), so a big volley's hundreds of flares or thousands of sparks look no different from these (a
+    // marker's 256 are about forty shots' worth); beyond them a volley's shots add none, and the stores kept for the
+    // lasers stay this small instead of growing to a thousand particles each with the volley's balls.
+    internal const int MostFlares = 64, MostMarkerSparks = 256;
+
     private static ParticleSystem Sparks(GameObject root, string name)
     {
         var p = PlayfieldTemplates.Burst(PlayfieldTemplates.Child(root, name), 0, 2.5f, 0f);
         p.rateOverTime = 0f;
         p.startColor = new MinMaxGradient(BeamColor, EngineColor.White);
+        p.maxParticles = MostMarkerSparks;
         return p;
     }
 
