@@ -19,7 +19,7 @@ public partial class QRXPlayerPrefs
 
     /// <summary>
     /// The envelope of the current content as its bytes (the Base64 text in ASCII), in a buffer the store keeps: valid
-    /// until the next call. Empty for an empty store text. Throws when a non-empty store could not be enciphered.
+    /// until the next call of it or of <see cref="Serialize"/> (the text is written into the same buffer). Empty for an empty store text. Throws when a non-empty store could not be enciphered.
     /// </summary>
     public ReadOnlyMemory<byte> SerializeAndEncryptUtf8()
     {
