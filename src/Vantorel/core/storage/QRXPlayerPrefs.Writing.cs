@@ -30,8 +30,10 @@ public partial class QRXPlayerPrefs
         try
         {
             var des = CipherFor(key);
-            int most = des.GetCiphertextLengthCbc(textLength, PaddingMode.PKCS7);
-            Grow(ref textBytes, Base64.GetMaxEncodedToUtf8Length(most));
+            int envelopeLength = Base64.GetMaxEncodedToUtf8Length(des.GetCiphertextLengthCbc(textLength, PaddingMode.PKCS7));
+            // Room for the envelope and an eighth more, not twice the buffer: the text (three quarters of its envelope)
+            // then fits until the saved progress has grown by half, and the buffer stays about the envelope's size.
+            if (textBytes.Length < envelopeLength) Array.Resize(ref textBytes, envelopeLength + envelopeLength / 8);
             // In place: the cipher starts where the text does.
             cipherLength = des.EncryptCbc(textBytes.AsSpan(0, textLength), key, textBytes, PaddingMode.PKCS7);
         }
