@@ -119,7 +119,8 @@ internal static class Startup
             if (double.IsNaN(waitsBegin) && frames[i].Progress >= HNZLoadingScreenController.PROGRESS_AD_PARAMETERS) waitsBegin = frames[i].Ms;
         }
         Console.WriteLine($"startup ({who}): {frames.Count} frames; first present {first:F0} ms after the window was made; " +
-            $"frames over {LongFrameMs:F0} ms after it: {overLimit}; longest {longest:F0} ms (frame {longestAt}); " +
+            $"frames over {LongFrameMs:F0} ms after it: {overLimit}; longest {longest:F0} ms (frame {longestAt}, " +
+            $"bar {frames[Math.Max(0, longestAt - 1)].Progress:P0} -> {frames[longestAt].Progress:P0}); " +
             $"the loading screen's own waits began at {waitsBegin - first:F0} ms after the first present; " +
             $"first interactive frame {last - first:F0} ms after it");
     }

@@ -35,6 +35,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     private bool drawn;
     private bool warmUpStarted;
     private bool audioInstalled;
+    private Task? soundDeviceOpening;
     private bool stopAfterDraw;
     private bool stopped;
     private volatile bool windowLost;
@@ -246,11 +247,12 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         // second is run.
         if (framesRun == 1 && !drawn) return;
         Runtime.MakeCurrent();
-        // The sound device is opened once the first frame is on screen (nothing sounds on the loading screen's first frame).
+        // The sound device is opened once the first frame is on screen (nothing sounds on the loading screen's first
+        // frame), on a thread of its own beside the build; the first sound waits for it.
         if (drawn && !audioInstalled)
         {
             audioInstalled = true;
-            Audio.DesktopAudio.Install(Runtime);
+            Audio.DesktopAudio.Install(Runtime, soundDeviceOpening ?? Audio.DesktopAudio.OpenDevice());
         }
         ReportFocus();
         // A resize that came before the size event was listened to (while the window was being made) is taken here.
@@ -366,6 +368,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     {
         base.EndDraw();
         FramePresented?.Invoke();
+        if (soundDeviceOpening is null && !audioInstalled) soundDeviceOpening = Audio.DesktopAudio.OpenDevice();
         // Once the loading screen is on screen, what the main scene's build behind it runs for the first time begins on
         // threads beside the window (begun earlier, it held the first frame back on a busy machine); the build waits for
         // its first files.
@@ -433,6 +436,9 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
             renderer.Dispose();
             mouse.Dispose();
         }
+        // MonoGame closes the sound device as it ends: a run that ends at once waits for the opening to be over first.
+        try { soundDeviceOpening?.Wait(TimeSpan.FromSeconds(5)); }
+        catch (AggregateException) { } // no device: the backend, if it was asked for a sound, said so
         base.Dispose(disposing);
     }
 

@@ -23,6 +23,9 @@ public static class MainSceneBuilder
     /// <summary>Content files read ahead in one step of the build.</summary>
     private const int FilesAStep = 6;
 
+    /// <summary>Effect templates built in one step of the build, and pictures painted in code in one.</summary>
+    private const int EffectTemplatesAStep = 1, SpritesAStep = 4;
+
     /// <summary>How long a step waits for the content read ahead, and how long the build waits for it in all.</summary>
     private static readonly TimeSpan WarmUpWaitAStep = TimeSpan.FromMilliseconds(25), WarmUpWaitAtMost = TimeSpan.FromSeconds(2);
 
@@ -40,7 +43,10 @@ public static class MainSceneBuilder
         int skinFiles = PlayfieldContent.CountIn<BallCollectionEntrySO>(), stageFiles = gameFlow ? PlayfieldContent.CountIn<StageAsset>() : 0;
         int brickKinds = gameFlow ? PlayfieldContent.CountIn<BrickVizSO>() : 0;
         int popupTemplates = gameFlow ? StageRunPopupTemplates(null).Count : 0;
-        int total = Chunks(skinFiles) + VantorelGame.ContentParts + Chunks(stageFiles) + Chunks(brickKinds) + Chunks(popupTemplates) + 7,
+        int effectTemplates = gameFlow ? PlayfieldTuning.AnimationEffectTemplateCount : 0;
+        int iceSprites = gameFlow ? EffectTemplates.IceSpriteNames.Count : 0;
+        int total = Chunks(skinFiles) + VantorelGame.ContentParts + Chunks(stageFiles) + Chunks(brickKinds) + Chunks(popupTemplates)
+            + Chunks(effectTemplates, EffectTemplatesAStep) + Chunks(iceSprites, SpritesAStep) + 7,
             done = 0;
         // A window's launch reads the content ahead on other threads (VantorelGame.StartWarmUp): before a step reads a
         // kind of content for the first time, the build waits, a frame at a time so that the loading screen keeps
@@ -98,6 +104,18 @@ public static class MainSceneBuilder
         {
             foreach (var wait in warmUp.For(done / (float)total, "VisibleGridSOs", "FastForwardParameters", "ScreenLayoutParameters",
                          "ScreenTransitionParameters", "ScoringParameters")) yield return wait;
+            // The effect templates the stage controller's template takes, one a step (together one long frame), the ice's
+            // pictures (its template takes 20 painted in code) a few a step before them.
+            for (int first = 0; first < iceSprites; first += SpritesAStep)
+            {
+                for (int k = first; k < Math.Min(iceSprites, first + SpritesAStep); k++) PlayfieldSprites.Get(EffectTemplates.IceSpriteNames[k]);
+                yield return ++done / (float)total;
+            }
+            for (int first = 0; first < effectTemplates; first += EffectTemplatesAStep)
+            {
+                PlayfieldTuning.LoadAnimationEffectTemplates(first, EffectTemplatesAStep);
+                yield return ++done / (float)total;
+            }
             var gameplayScreen = BrickGameplayScreenBuilder.Build();
             yield return ++done / (float)total;
             VTLGameLogic? logic = null;
@@ -165,5 +183,5 @@ public static class MainSceneBuilder
         }
     }
 
-    private static int Chunks(int files) => (files + FilesAStep - 1) / FilesAStep;
+    private static int Chunks(int files, int aStep = FilesAStep) => (files + aStep - 1) / aStep;
 }

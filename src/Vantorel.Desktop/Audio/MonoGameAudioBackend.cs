@@ -6,7 +6,8 @@ namespace Vantorel.Desktop.Audio;
 /// <summary>
 /// Makes the engine's audio sources audible through MonoGame: one sound effect per loaded clip, one effect instance
 /// per sounding voice. Without a usable sound device (no hardware, no OpenAL, a driver that fails) it goes silent,
-/// logs one warning, and every later call does nothing, so the game runs on.
+/// logs one warning, and every later call does nothing, so the game runs on. The device may be opened beside the
+/// window (<see cref="DesktopAudio.OpenDevice"/>): the first sound then waits for it to be open, so none is lost.
 /// </summary>
 public sealed class MonoGameAudioBackend : IAudioBackend
 {
@@ -24,12 +25,32 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     private readonly Dictionary<AudioClip, SoundEffect> effects = new();
     private readonly Dictionary<int, Voice> voices = new();
     private bool warnedPlayLimit;
+    private Task? deviceOpening;
 
-    public MonoGameAudioBackend(EffectFactory? makeEffect = null)
+    /// <summary>A backend that opens the device now (on this thread), or takes <paramref name="deviceOpening"/>'s.</summary>
+    /// <param name="deviceOpening">
+    /// The device's opening begun on another thread (<see cref="DesktopAudio.OpenDevice"/>); its failure turns the backend
+    /// silent as a failure here would. Nothing here touches the device before it has ended.
+    /// </param>
+    public MonoGameAudioBackend(EffectFactory? makeEffect = null, Task? deviceOpening = null)
     {
-        this.makeEffect = makeEffect ?? ((pcm, offset, count, rate, ch) => new SoundEffect(pcm, offset, count, rate, ch, 0, 0));
-        // Opening the device happens with the first effect: find out now whether there is one.
-        Guard(() => this.makeEffect(new byte[4], 0, 4, 22050, AudioChannels.Mono).Dispose());
+        this.makeEffect = makeEffect ?? DefaultEffect;
+        if (deviceOpening is not null) this.deviceOpening = deviceOpening;
+        else Guard(() => OpenWith(this.makeEffect));
+    }
+
+    internal static SoundEffect DefaultEffect(byte[] pcm, int offset, int count, int sampleRate, AudioChannels channels) =>
+        new(pcm, offset, count, sampleRate, channels, 0, 0);
+
+    /// <summary>Opening the device happens with the first effect: one made and let go finds out whether there is one.</summary>
+    internal static void OpenWith(EffectFactory makeEffect) => makeEffect(new byte[4], 0, 4, 22050, AudioChannels.Mono).Dispose();
+
+    /// <summary>Waits for the device's opening begun elsewhere (at the first sound, long after it has ended as a rule).</summary>
+    private void AwaitDevice()
+    {
+        if (deviceOpening is not { } opening) return;
+        deviceOpening = null;
+        Guard(() => opening.GetAwaiter().GetResult());
     }
 
     /// <summary>True once the device proved unusable; nothing is heard from then on.</summary>
@@ -40,6 +61,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
 
     public void Play(in AudioVoiceStart start)
     {
+        AwaitDevice();
         if (IsSilent) return;
         var s = start;
         Guard(() =>
@@ -182,10 +204,30 @@ public sealed class MonoGameAudioBackend : IAudioBackend
 /// <summary>Puts the MonoGame backend under a runtime's audio.</summary>
 public static class DesktopAudio
 {
-    public static MonoGameAudioBackend Install(EngineRuntime runtime)
+    /// <summary>Installs a backend that opens the device now, or that takes <paramref name="deviceOpening"/>'s.</summary>
+    public static MonoGameAudioBackend Install(EngineRuntime runtime, Task? deviceOpening = null)
     {
-        var backend = new MonoGameAudioBackend();
+        var backend = new MonoGameAudioBackend(deviceOpening: deviceOpening);
         AudioSystem.Of(runtime).Backend = backend;
         return backend;
+    }
+
+    /// <summary>
+    /// Opens the sound device on a thread of its own (OpenAL's context is the process's, not a thread's); the task
+    /// ends when it is open, or with the failure that a backend given it turns into silence.
+    /// </summary>
+    public static Task OpenDevice(MonoGameAudioBackend.EffectFactory? makeEffect = null)
+    {
+        var opened = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(() =>
+        {
+            try
+            {
+                MonoGameAudioBackend.OpenWith(makeEffect ?? MonoGameAudioBackend.DefaultEffect);
+                opened.SetResult();
+            }
+            catch (Exception e) { opened.SetException(e); }
+        }) { IsBackground = true, Name = "sound device" }.Start();
+        return opened.Task;
     }
 }

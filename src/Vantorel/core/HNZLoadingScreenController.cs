@@ -273,7 +273,7 @@ public abstract class HNZLoadingScreenController : MonoBehaviour
         using (building)
         {
             // Not in the frame that asks for it: the first frame after the loading screen's own first one already
-            // opens the sound device and makes the text's full-size glyph atlases.
+            // makes the text's full-size glyph atlases (and puts in the sound, whose device opens beside it).
             yield return null;
             var frame = System.Diagnostics.Stopwatch.StartNew();
             while (building.MoveNext() && building.Current < 1f)

@@ -26,11 +26,37 @@ public sealed class MonoGameAudioBackendTests : IDisposable
 
     private int Warnings => host.LogOf(LogLevel.Warning).Count(r => r.Message.StartsWith("Audio:", StringComparison.Ordinal));
 
-    [Fact]
-    public void RealDevice_PlaysASound_OrRunsSilentWithOneWarning()
+    /// <summary>The device opened here, opened on its own thread, and still opening when the first sound is asked for.</summary>
+    public static TheoryData<string> Openings => new() { "here", "thread", "late" };
+
+    [Theory]
+    [MemberData(nameof(Openings))]
+    public void RealDevice_PlaysASound_OrRunsSilentWithOneWarning(string opening)
     {
-        var backend = DesktopAudio.Install(host.Runtime);
-        source.Play();
+        var gate = new ManualResetEventSlim();
+        var order = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        MonoGameAudioBackend backend;
+        if (opening == "late")
+        {
+            var opened = DesktopAudio.OpenDevice((pcm, offset, count, rate, ch) =>
+            {
+                gate.Wait(TimeSpan.FromSeconds(10)); // opens only once the sound below has been asked for
+                var effect = new SoundEffect(pcm, offset, count, rate, ch, 0, 0);
+                order.Enqueue("opened");
+                return effect;
+            });
+            backend = new MonoGameAudioBackend((pcm, offset, count, rate, ch) =>
+            {
+                order.Enqueue("sound");
+                return new SoundEffect(pcm, offset, count, rate, ch, 0, 0);
+            }, opened);
+            AudioSystem.Of(host.Runtime).Backend = backend;
+            using var release = new Timer(_ => gate.Set(), null, 200, Timeout.Infinite);
+            source.Play(); // waits for the opening: the first sound is not lost, and the device is opened on one thread only
+            Assert.Equal(backend.IsSilent ? [] : ["opened", "sound"], order.ToArray());
+        }
+        else backend = DesktopAudio.Install(host.Runtime, opening == "thread" ? DesktopAudio.OpenDevice() : null);
+        if (opening != "late") source.Play();
         host.StepFrames(4); // past the end of the 0.1 s clip
         source.Play();
         host.Step();
@@ -46,14 +72,20 @@ public sealed class MonoGameAudioBackendTests : IDisposable
         }
     }
 
-    [Fact]
-    public void NoSoundDevice_GoesSilentWithOneWarning_AndTheEngineRunsOn()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void NoSoundDevice_GoesSilentWithOneWarning_AndTheEngineRunsOn(bool openedOnItsOwnThread)
     {
-        var backend = new MonoGameAudioBackend((_, _, _, _, _) => throw new NoAudioHardwareException("no device"));
+        MonoGameAudioBackend.EffectFactory none = (_, _, _, _, _) => throw new NoAudioHardwareException("no device");
+        var backend = openedOnItsOwnThread
+            ? new MonoGameAudioBackend(none, DesktopAudio.OpenDevice(none))
+            : new MonoGameAudioBackend(none);
         AudioSystem.Of(host.Runtime).Backend = backend;
 
-        Assert.True(backend.IsSilent);
+        Assert.Equal(!openedOnItsOwnThread, backend.IsSilent); // a failure on the device's own thread is taken at the first sound
         source.Play();
+        Assert.True(backend.IsSilent);
         Assert.True(source.isPlaying);
         host.StepFrames(3);
         Assert.False(source.isPlaying); // the engine's clock ended it as usual

@@ -101,6 +101,29 @@ public static class PlayfieldTuning
 
     private static AnimationCurve EaseOut() => new(new Keyframe(0f, 0f, 2f, 2f), new Keyframe(1f, 1f, 0f, 0f));
 
+    /// <summary>The effect templates <see cref="CreateAnimationParameters"/> takes: a name, or a first choice and its stand-in.</summary>
+    private static readonly string[][] AnimationEffectTemplates =
+    [
+        ["BrickDeath"], ["PropDestruction"], ["SpinyBallEnabled"], ["SpinyBallHit"], ["SpinyBallSplash"],
+        ["VirusEffect", "Virus"], ["FireEffect", "Fire"], ["IceEffect", "Ice"], ["YouWon"], ["Fireworks"], ["WarningSprite"],
+        ["SuperShotArea"],
+    ];
+
+    /// <summary>How many effect templates the animation parameters take.</summary>
+    public static int AnimationEffectTemplateCount => AnimationEffectTemplates.Length;
+
+    /// <summary>
+    /// Builds the animation parameters' effect templates from <paramref name="first"/> (at most <paramref name="count"/>)
+    /// in the current world: a template is built at its first load, so a build can spread them over its steps and the
+    /// parameters' first making then only takes them.
+    /// </summary>
+    public static void LoadAnimationEffectTemplates(int first, int count)
+    {
+        for (int k = first; k < Math.Min(AnimationEffectTemplates.Length, first + count); k++)
+            foreach (var name in AnimationEffectTemplates[k])
+                if (Effect(name) is not null) break;
+    }
+
     private static GameObject? Effect(string name) =>
         EngineRuntime.CurrentOrNull?.Resources.Load<GameObject>(PlayfieldTemplates.EffectsFolder + "/" + name);
 

@@ -15,13 +15,16 @@ public static partial class EffectTemplates
     /// <summary>The core pictures an ice type is drawn for, in the order of the ice types (the fourth is the double-width brick's).</summary>
     private static readonly string[] IceCores = { "brick_square", "brick_triangle_ll", "brick_triangle_ul", "brick_square", "brick_triangle_lr", "brick_triangle_ur" };
 
+    /// <summary>The ice pictures (painted in code at their first use), each brick shape's at every thaw step.</summary>
+    public static IReadOnlyList<string> IceSpriteNames { get; } =
+        IceCores.Distinct().SelectMany(core => Enumerable.Range(0, IceEffect.ThawTurns + 1).Select(n => $"ice_{core}_{n}")).ToArray();
+
     private static void RegisterConditionEffects()
     {
         PlayfieldTemplates.AddEffect(nameof(FireEffect), BuildFire);
         PlayfieldTemplates.AddEffect(nameof(IceEffect), BuildIce);
         PlayfieldTemplates.AddEffect(nameof(VirusEffect), BuildVirus);
-        foreach (var core in IceCores.Distinct())
-            for (int n = 0; n <= IceEffect.ThawTurns; n++) PlayfieldSprites.AddPainter($"ice_{core}_{n}", PropSprites.Ice);
+        foreach (var name in IceSpriteNames) PlayfieldSprites.AddPainter(name, PropSprites.Ice);
         PlayfieldSprites.AddPainter("virus", PropSprites.Virus);
         PlayfieldSprites.AddPainter("sign_fire", PropSprites.FireSign);
         PlayfieldSprites.AddPainter("sign_ice", PropSprites.IceSign);
