@@ -86,7 +86,7 @@ public sealed class ResourceRegistry
     public bool Exists(string path)
     {
         path = Normalize(path);
-        if (registered.ContainsKey(path) || templateBuilders.ContainsKey(path)) return true;
+        if (registered.ContainsKey(path) || madeOnFirstUse.ContainsKey(path) || templateBuilders.ContainsKey(path)) return true;
         foreach (var (key, value) in cache)
             if (key.Item1 == path && IsUsable(value)) return true;
         return FindFile(path, loaders[typeof(byte[])].Extensions) is not null;

@@ -226,12 +226,13 @@ public class RuntimeTests : IDisposable
     }
 
     [Fact]
-    public void AnAssetMadeOnFirstUse_IsMadeAtItsFirstLookUpOnly_ListedBeforeThat_AndARegistrationReplacesIt()
+    public void AnAssetMadeOnFirstUse_IsMadeAtItsFirstLookUpOnly_ListedAndFoundBeforeThat_AndARegistrationReplacesIt()
     {
         var resources = host.Runtime.Resources;
         int made = 0;
         resources.RegisterMadeOnFirstUse("Pictures/Sun", () => "sun " + ++made);
         resources.RegisterMadeOnFirstUse("Pictures/Moon", () => "moon " + ++made);
+        Assert.True(resources.Exists("Pictures/Sun"));
         Assert.Equal(0, made);
         Assert.Equal(new[] { "moon 1", "sun 2" }, resources.LoadAll<string>("Pictures"));
         Assert.Equal("sun 2", resources.Load<string>("Pictures/Sun"));
