@@ -57,15 +57,17 @@ public sealed class DrawList
     public int Room => commands.Length;
 
     /// <summary>
-    /// Halves the room while the busiest frame since the last call used less than half of it (down to the first
+    /// Halves the room while the busiest frame since the last call used less than a quarter of it (down to the first
     /// room), and starts counting again: a list grown for one busy moment (a volley of hundreds of balls) is not kept
-    /// that large for every frame after it. A later <see cref="Reserve"/> or a busier frame grows it again.
+    /// that large for every frame after it. The room left is more than twice the busiest frame, what a volley reserves
+    /// for the field it draws (so a field like the last one does not grow it again); a later <see cref="Reserve"/> or a
+    /// busier frame grows it again.
     /// </summary>
     public void TrimToPeak()
     {
         int most = Math.Max(peak, count); // the frame being built counts too
         int room = commands.Length;
-        while (room > FirstRoom && most < room / 2) room /= 2;
+        while (room > FirstRoom && most < room / 4) room /= 2;
         if (room < commands.Length) Array.Resize(ref commands, room);
         used = Math.Min(used, room);
         peak = 0;

@@ -216,7 +216,6 @@ public sealed class ParticleSystem : Behaviour
             int keep = length <= 64 ? Math.Max(0, keepEach) : 0;
             if (kept.Count <= keep) continue;
             while (kept.Count > keep) kept.Pop();
-            kept.TrimExcess();
         }
     }
 

@@ -257,7 +257,7 @@ public sealed class DrawingTests : IDisposable
     }
 
     [Fact]
-    public void ADrawListGrownForABusyMoment_HalvesWhenLaterFramesUseLess_AndDrawsEveryCommandAfter()
+    public void ADrawListGrownForABusyMoment_HalvesWhenLaterFramesUseFarLess_AndDrawsEveryCommandAfter()
     {
         MakeCamera();
         var ps = new GameObject("burst").AddComponent<ParticleSystem>();
@@ -268,9 +268,9 @@ public sealed class DrawingTests : IDisposable
         ps.maxParticles = 10_000;
         var list = DrawingSystem.Current!.Frame;
         list.Reserve(8192); // a volley of many balls reserved this much
-        // (particles alive, room after the trim): the room halves while the busiest frame used under half of it,
+        // (particles alive, room after the trim): the room halves while the busiest frame used under a quarter of it,
         // never below the first room, and grows again for a busier frame.
-        foreach (var (particles, room) in new[] { (3000, 4096), (300, 1024), (5000, 8192), (5000, 8192), (1100, 2048) })
+        foreach (var (particles, room) in new[] { (3000, 8192), (300, 1024), (5000, 8192), (1100, 4096), (600, 2048) })
         {
             ps.Clear();
             ps.Emit(particles);

@@ -245,7 +245,6 @@ public partial class BrickVizTemplate : IBrickViz
         {
             if (spare.Value is not { } kept || kept.Count <= keep) return;
             while (kept.Count > Math.Max(0, keep)) kept.Pop();
-            kept.TrimExcess();
         }
 
         public static int KeptCount => spare.Value?.Count ?? 0;

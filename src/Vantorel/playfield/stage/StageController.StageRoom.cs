@@ -11,10 +11,14 @@ public partial class StageController
     /// <summary>
     /// At the stage's start, once its field is dealt: gives back what earlier stages grew beyond what this one's
     /// volleys need, so that a large stage (a supershot of hundreds of balls, a field drawing thousands of commands)
-    /// is not paid for in every stage after it. The ball copies and their slides home are kept for the next volley's
-    /// balls (and a few more, beside the launch-point ball), the shockwave pushes and floating scores for the bricks on its field, the kept particle stores of finished systems as many of each length, and the draw list's room
-    /// halved while the busiest frame since the last stage's start used less than half of it. What a volley needs
-    /// beyond that is made again before it leaves (<see cref="PrepareBallCopies"/>), never in its middle.
+    /// is not paid for in every stage after it. Kept: the ball copies and their slides home for the next volley's
+    /// balls and a few more (beside the launch-point ball); the shockwave pushes and floating scores for the bricks
+    /// on its field; as many kept particle stores of each first room's length (<see cref="ParticleSystem.TrimSpareStores"/>);
+    /// the draw list's room halved while the busiest frame since the last stage's start used less than a quarter of
+    /// it (a volley reserves twice what the field draws).
+    /// The kept lists keep their room (a few bytes an item), so that what comes back to them in a volley never grows
+    /// them. What a volley needs beyond that is made again before it leaves (<see cref="PrepareBallCopies"/>), never in
+    /// its middle.
     /// </summary>
     private void GiveBackEarlierStagesRoom()
     {
