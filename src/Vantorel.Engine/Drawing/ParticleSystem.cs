@@ -214,7 +214,6 @@ public sealed class ParticleSystem : Behaviour
         foreach (var (length, kept) in spare)
         {
             int keep = length <= 64 ? Math.Max(0, keepEach) : 0;
-            if (kept.Count <= keep) continue;
             while (kept.Count > keep) kept.Pop();
         }
     }
