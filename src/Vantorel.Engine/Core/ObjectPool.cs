@@ -187,9 +187,10 @@ public sealed partial class ObjectPool
     private bool resettersMade;
 
     /// <summary>
-    /// Lets go of ready copies until at most <paramref name="keep"/> are kept, the resting ones counted (those are
-    /// still held by their last users): for a pool that a busy moment grew (a supershot's balls) and whose next
-    /// moments need fewer. The copies let go of are no one's and go with the next collection; <see cref="Prepare(int)"/>
+    /// Lets go of copies until at most <paramref name="keep"/> are kept, the ready ones first, then resting ones (a
+    /// supershot's balls that all came home since the last <see cref="Reopen"/>): for a pool that a busy moment grew
+    /// and whose next moments need fewer. A resting copy let go of is never handed out again, so whoever still holds it
+    /// from its last use is not disturbed. The copies let go of go with the next collection; <see cref="Prepare(int)"/>
     /// makes copies again when more are needed. The lists keep their room (a few bytes a copy): copies coming back
     /// in a busy moment go into it without growing it.
     /// </summary>
@@ -198,6 +199,7 @@ public sealed partial class ObjectPool
         keep = Math.Max(0, keep);
         if (ready.Count + resting.Count <= keep) return;
         while (ready.Count > 0 && ready.Count + resting.Count > keep) ready.Pop();
+        if (resting.Count > keep) resting.RemoveRange(keep, resting.Count - keep);
     }
 
     /// <summary>Makes the copies released so far ready to be taken again.</summary>

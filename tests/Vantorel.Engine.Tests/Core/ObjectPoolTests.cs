@@ -271,7 +271,7 @@ public sealed class ObjectPoolTests : IDisposable
         host.Step(0.02);
         Assert.Equal(2, pool.RestingCount);
 
-        // Resting copies are still held by their last users: they count, and only ready ones go.
+        // Resting copies count: the ready ones go first.
         pool.Trim(4);
         Assert.Equal(2, pool.ReadyCount);
         Assert.Equal(2, pool.RestingCount);
@@ -294,6 +294,26 @@ public sealed class ObjectPoolTests : IDisposable
         var copy = pool.Take(new Vector3(2f, 0f, 0f), Quaternion.Identity);
         Assert.Equal(new[] { "Awake", "OnEnable" }, PooledPart.Calls);
         Assert.Equal(2f, copy.transform.Position.X, 5);
+    }
+
+    [Fact]
+    public void ATrimAfterABusyMomentWhoseCopiesAllCameBackKeepsOnlyWhatItIsTold()
+    {
+        // A supershot's balls all came home before the next stage starts: released, not reopened yet.
+        var pool = ObjectPool.Of(template);
+        var taken = new List<GameObject>();
+        for (int i = 0; i < 40; i++) taken.Add(pool.Take());
+        foreach (var copy in taken) ObjectPool.Release(copy);
+        host.Step(0.02);
+        Assert.Equal(40, pool.RestingCount);
+
+        pool.Trim(6);
+        pool.Reopen();
+        Assert.Equal(6, pool.ReadyCount);
+        Assert.Equal(0, pool.RestingCount);
+        // The copies kept are served again; one more than that is a new copy.
+        var served = Enumerable.Range(0, 7).Select(_ => pool.Take()).ToList();
+        Assert.Equal(6, served.Count(taken.Contains));
     }
 
     /// <summary>Prepares one more copy and trims it away again; a weak reference to it (made in a frame of its own).</summary>
