@@ -14,7 +14,7 @@ public static class BackgroundThread
     /// <summary>Runs <paramref name="work"/> on a background thread named <paramref name="name"/>; a failure there is logged.</summary>
     public static Thread Start(string name, Action work)
     {
-        var world = EngineRuntime.CurrentOrNull;
+        var world = EngineRuntime.OfThisFlow; // on a thread of a world's work, that world (not whichever is current)
         return StartThread(name, () =>
         {
             try { work(); }

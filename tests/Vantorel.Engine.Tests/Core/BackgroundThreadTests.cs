@@ -5,20 +5,33 @@ namespace Vantorel.Engine.Tests.Core;
 /// <summary>The background threads started beside a world: named, never holding the process, their failures never dropped.</summary>
 public sealed class BackgroundThreadTests
 {
-    [Fact]
-    public void AFailureInStartedWork_IsLoggedWithTheThreadsName_InTheWorldThatStartedIt()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // started by the world's own background work once another world is current (a worker's answer)
+    public void AFailureInStartedWork_IsLoggedWithTheThreadsName_InTheWorldThatStartedIt(bool fromTheWorldsOwnThread)
     {
         using var asking = new HeadlessHost();
         string? name = null;
         bool background = false;
-        var thread = BackgroundThread.Start("Sample work", () =>
+        Action failing = () =>
         {
             name = Thread.CurrentThread.Name;
             background = Thread.CurrentThread.IsBackground;
             throw new InvalidOperationException("broke");
-        });
+        };
+        using var laterMade = new ManualResetEventSlim();
+        Thread? thread = null;
+        var outer = fromTheWorldsOwnThread
+            ? BackgroundThread.Start("Outer work", () =>
+            {
+                laterMade.Wait();
+                thread = BackgroundThread.Start("Sample work", failing);
+            })
+            : thread = BackgroundThread.Start("Sample work", failing);
         using var later = new HeadlessHost(); // current while the thread ends: the line still goes to the world that asked
-        thread.Join();
+        laterMade.Set();
+        outer.Join();
+        thread!.Join();
 
         Assert.Equal("Sample work", name);
         Assert.True(background);
