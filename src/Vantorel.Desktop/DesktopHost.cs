@@ -132,11 +132,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
             Renderer.PrepareFirstFrame(world);
             // The content's JSON reader used once (its first use in a process costs most) beside the window's making,
             // now that the launch is done with the processor, for the warm-up behind the loading screen.
-            new Thread(() =>
-            {
-                try { VantorelGame.WarmUpJsonReader(world.Resources.ContentRoot); }
-                catch (Exception) { } // nothing is lost: the warm-up and the world read what was not read here
-            }) { IsBackground = true, Name = "JSON reader warm-up" }.Start();
+            BackgroundThread.Start("JSON reader warm-up", () => VantorelGame.WarmUpJsonReader(world.Resources.ContentRoot));
         };
 
         private static EngineRuntime NewWorld(ProgramOptions options)

@@ -25,28 +25,31 @@ public sealed class LaunchReadAhead
         var check = options.NoSave ? null : new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         string dataDirectory = options.DataDirectory;
         // One thread of its own: the thread pool's start would come out of the main thread's time.
-        new Thread(() =>
+        BackgroundThread.Start("Launch read-ahead", () =>
         {
             // The table first: a launch beside this thread waits for the check, so it finds the table read (or
-            // being read) when it loads it.
-            string contentRoot = ResourceRegistry.FindDefaultContentRoot();
-            LocalizationLanguageAsset.ReadAheadFile(contentRoot, QRXLocalization.English);
-            if (check is not null)
-            {
-                try { GameLaunch.CheckDataFolder(dataDirectory); check.SetResult(); }
-                catch (Exception e) { check.SetException(e); }
-            }
+            // being read) when it loads it. The check is done whatever befalls the table, for the launch waits for it.
+            string contentRoot;
             try
             {
-                // The culture data (read on the first text's language set-up) is loaded once per process.
-                _ = CultureInfo.CurrentUICulture.NumberFormat;
-                _ = CultureInfo.GetCultureInfo("en-GB").NumberFormat;
-                FontLibrary.ReadAhead(contentRoot, FontLibrary.DefaultFontPath, FontLibrary.SymbolsFontPath);
-                // The window's key map, read in its first frame, is built from the key enums' names.
-                _ = DesktopHost.KeyMap.Pairs;
+                contentRoot = ResourceRegistry.FindDefaultContentRoot();
+                LocalizationLanguageAsset.ReadAheadFile(contentRoot, QRXLocalization.English);
             }
-            catch (Exception) { } // nothing is lost: the launch does what was not done here, and reports what fails
-        }) { IsBackground = true, Name = "Launch read-ahead" }.Start();
+            finally
+            {
+                if (check is not null)
+                {
+                    try { GameLaunch.CheckDataFolder(dataDirectory); check.SetResult(); }
+                    catch (Exception e) { check.SetException(e); }
+                }
+            }
+            // The culture data (read on the first text's language set-up) is loaded once per process.
+            _ = CultureInfo.CurrentUICulture.NumberFormat;
+            _ = CultureInfo.GetCultureInfo("en-GB").NumberFormat;
+            FontLibrary.ReadAhead(contentRoot, FontLibrary.DefaultFontPath, FontLibrary.SymbolsFontPath);
+            // The window's key map, read in its first frame, is built from the key enums' names.
+            _ = DesktopHost.KeyMap.Pairs;
+        });
         return new LaunchReadAhead(check?.Task);
     }
 }

@@ -23,27 +23,15 @@ public static class StandInWorkers
             runtime.GetOrAddService(static r => new FrameWork(r)).Add(name, delay, work);
             return;
         }
-        var thread = new Thread(() =>
+        BackgroundThread.Start(name, () =>
         {
             if (delay > TimeSpan.Zero) Thread.Sleep(delay);
             work();
-        }) { IsBackground = true, Name = name };
-        thread.Start();
+        });
     }
 
     /// <summary>Runs <paramref name="work"/> on a thread of its own and waits for it.</summary>
-    private static void RunAndWait(string name, Action work)
-    {
-        Exception? failure = null;
-        var thread = new Thread(() =>
-        {
-            try { work(); }
-            catch (Exception e) { failure = e; }
-        }) { IsBackground = true, Name = name };
-        thread.Start();
-        thread.Join();
-        if (failure is not null) EngineLog.Exception(failure);
-    }
+    private static void RunAndWait(string name, Action work) => BackgroundThread.Start(name, work).Join();
 
     /// <summary>The work of one world waiting for its frame, due in the order started.</summary>
     private sealed class FrameWork

@@ -103,25 +103,21 @@ public static class VantorelGame
     /// Starts, on threads of their own beside a world, what a start's main scene and first update run for the first
     /// time: every content file read once by readers of their own (<see cref="PlayfieldContent.WarmUp"/>, on three
     /// threads), and on a fourth the engine's per-type tables of every component type (<see cref="ComponentTypes.Prepare"/>),
-    /// the A/B tests' definitions and the stage state's JSON. None of it touches a world or logs; what cannot be read
-    /// there, the world's own read reports. A window's launch starts it once the loading screen's first frame is made
+    /// the A/B tests' definitions and the stage state's JSON. None of it touches a world; what cannot be read there, the
+    /// world's own read reports (a failure of the thread itself is logged). A window's launch starts it once the loading screen's first frame is made
     /// and gives it to the world (a service), whose main scene's build waits for the first files before it reads
     /// content (<see cref="MainSceneBuilder"/>).
     /// </summary>
     public static ContentWarmUp StartWarmUp(string contentRoot)
     {
         var content = PlayfieldContent.WarmUp(contentRoot, FoldersInReadingOrder, 3);
-        new Thread(() =>
+        BackgroundThread.Start("Launch warm-up", () =>
         {
-            try
-            {
-                ComponentTypes.Prepare(typeof(VantorelGame).Assembly);
-                ComponentTypes.Prepare(typeof(GameObject).Assembly);
-                WarmUpABTests(contentRoot);
-                WarmUpStageState();
-            }
-            catch (Exception) { } // nothing is lost: the world does what was not done here
-        }) { IsBackground = true, Name = "Launch warm-up" }.Start();
+            ComponentTypes.Prepare(typeof(VantorelGame).Assembly);
+            ComponentTypes.Prepare(typeof(GameObject).Assembly);
+            WarmUpABTests(contentRoot);
+            WarmUpStageState();
+        });
         return content;
     }
 

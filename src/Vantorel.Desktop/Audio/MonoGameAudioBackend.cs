@@ -217,17 +217,5 @@ public static class DesktopAudio
     /// ends when it is open, or with the failure that a backend given it turns into silence.
     /// </summary>
     public static Task OpenDevice(MonoGameAudioBackend.EffectFactory? makeEffect = null)
-    {
-        var opened = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        new Thread(() =>
-        {
-            try
-            {
-                MonoGameAudioBackend.OpenWith(makeEffect ?? MonoGameAudioBackend.DefaultEffect);
-                opened.SetResult();
-            }
-            catch (Exception e) { opened.SetException(e); }
-        }) { IsBackground = true, Name = "sound device" }.Start();
-        return opened.Task;
-    }
+        => BackgroundThread.Run("sound device", () => MonoGameAudioBackend.OpenWith(makeEffect ?? MonoGameAudioBackend.DefaultEffect));
 }

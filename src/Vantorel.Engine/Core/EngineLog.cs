@@ -22,9 +22,11 @@ public static class EngineLog
     public static void Error(string message) => Write(LogLevel.Error, message);
     public static void Exception(Exception e) => Write(LogLevel.Exception, e.ToString());
 
-    public static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message) => Write(EngineRuntime.CurrentOrNull, level, message);
+
+    /// <summary>Logs to <paramref name="runtime"/>'s record (a world other than the current one, or none).</summary>
+    public static void Write(EngineRuntime? runtime, LogLevel level, string message)
     {
-        var runtime = EngineRuntime.CurrentOrNull;
         var record = new LogRecord(level, message, runtime?.Time.RealtimeSinceStartupAsDouble ?? 0);
         if (runtime is not null)
         {

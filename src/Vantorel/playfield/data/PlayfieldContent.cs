@@ -117,7 +117,7 @@ public sealed class PlayfieldContent
         for (int t = 0; t < Math.Max(1, threads); t++)
         {
             bool lists = t == 0;
-            new Thread(() => Work(lists)) { IsBackground = true, Name = "Content warm-up" }.Start();
+            BackgroundThread.Start("Content warm-up", () => Work(lists));
         }
         return warmUp;
     }
