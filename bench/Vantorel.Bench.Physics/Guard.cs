@@ -19,14 +19,14 @@ namespace Vantorel.Bench.Physics;
 /// </summary>
 public static class Guard
 {
-    /// <summary>The least ratio the world keeps over the reference at each guarded count of balls: what the build the
-    /// guard was set at gives under this command, less the command's spread from one session to the next
-    /// (docs/physics.md, "The guard kept").</summary>
-    private static readonly Dictionary<int, double> Floors = new() { [100] = 34, [200] = 43, [1000] = 116 };
+    /// <summary>The least ratio the world keeps over the reference at each guarded count of balls: the lowest session
+    /// figure of the build the guard was set at (and of main, as fast) under this command, less 3% (docs/physics.md,
+    /// "The floors re-based").</summary>
+    private static readonly Dictionary<int, double> Floors = new() { [100] = 33, [200] = 42, [1000] = 112 };
 
-    /// <summary>The least allowance for this build's step against another's: two copies of one build timed so differ
-    /// by up to this much (docs/physics.md).</summary>
-    private const double LeastAllowance = 0.02;
+    /// <summary>The least allowance for this build's step against another's: builds of the same speed timed so gave
+    /// quotients up to 1.021 (docs/physics.md, "Comparing with an earlier build").</summary>
+    private const double LeastAllowance = 0.03;
 
     public static void Run(int[] ballCounts, int rounds, int runs, string? otherDir)
     {
@@ -91,12 +91,12 @@ public static class Guard
         if (failed.Count > 0) Environment.ExitCode = 1;
     }
 
-    /// <summary>This build's step ÷ the other's over the runs, against the measured spread: half the runs' range, and
-    /// at least <see cref="LeastAllowance"/>. Slower beyond it fails the guard.</summary>
+    /// <summary>This build's step ÷ the other's over the runs, against the measured spread: the runs' range, and at
+    /// least <see cref="LeastAllowance"/>. Slower beyond it fails the guard.</summary>
     private static (string Text, bool Slower) Compare(List<double> steps)
     {
         double median = Median(steps), min = steps.Min(), max = steps.Max();
-        double allowance = Math.Max(LeastAllowance, (max - min) / 2);
+        double allowance = Math.Max(LeastAllowance, max - min);
         string head = $"this build's step ÷ the other build's {median:F3} (runs {min:F3}–{max:F3}, spread ±{allowance * 100:F1}%): ";
         if (median > 1 + allowance) return (head + "SLOWER than the other build beyond the spread", true);
         if (median < 1 - allowance) return (head + "faster than the other build beyond the spread", false);
