@@ -30,6 +30,18 @@ public static class Guard
 
     public static void Run(int[] ballCounts, int rounds, int runs, string? otherDir)
     {
+        if (rounds < 1 || runs < 1)
+        {
+            Console.Error.WriteLine("--guard: --rounds and --runs take a count of at least 1.");
+            Environment.ExitCode = 2;
+            return;
+        }
+        if (otherDir is not null && !File.Exists(Path.Combine(otherDir, "Vantorel.Bench.Physics.dll")))
+        {
+            Console.Error.WriteLine($"--guard: {otherDir} holds no build of this benchmark (Vantorel.Bench.Physics.dll).");
+            Environment.ExitCode = 2;
+            return;
+        }
         var kinds = otherDir is null ? new[] { "aether", "world" } : new[] { "aether", "world", "world" };
         var names = otherDir is null ? new[] { "PhysicsWorld2D" } : new[] { "this build", "other build" };
         var failed = new List<string>();
@@ -40,8 +52,8 @@ public static class Guard
             var steps = new List<double>(); // this build's world block ÷ the other build's, per run
             for (int run = 0; run < runs; run++)
             {
-                // Which build's field is made first turns from run to run: the one made first measured about 1% slower
-                // (two copies of one build against each other).
+                // Which build's field is made first turns from run to run: the one made first measured about 1.5%
+                // slower (two copies of one build against each other).
                 var aether = Quick.Stepper("aether", n);
                 Action? otherWorld = otherDir is not null && run % 2 == 1 ? SideBySide.OtherStepper(otherDir, "world", n) : null;
                 var steppers = new List<Action> { aether, Quick.Stepper("world", n) };
