@@ -103,12 +103,15 @@ public static class Guard
         if (failed.Count > 0) Environment.ExitCode = 1;
     }
 
-    /// <summary>This build's step ÷ the other's over the runs, against the measured spread: the runs' range, and at
-    /// least <see cref="LeastAllowance"/>. Slower beyond it fails the guard.</summary>
+    /// <summary>This build's step ÷ the other's over the runs, against the measured spread: the runs' range (from five
+    /// runs on, without the lowest and the highest, so that one disturbed run does not widen it), and at least
+    /// <see cref="LeastAllowance"/>. Slower beyond it fails the guard.</summary>
     private static (string Text, bool Slower) Compare(List<double> steps)
     {
-        double median = Median(steps), min = steps.Min(), max = steps.Max();
-        double allowance = Math.Max(LeastAllowance, max - min);
+        var sorted = steps.Order().ToArray();
+        double median = Median(steps), min = sorted[0], max = sorted[^1];
+        int trim = sorted.Length >= 5 ? 1 : 0;
+        double allowance = Math.Max(LeastAllowance, sorted[^(1 + trim)] - sorted[trim]);
         string head = $"this build's step ÷ the other build's {median:F3} (runs {min:F3}–{max:F3}, spread ±{allowance * 100:F1}%): ";
         if (median > 1 + allowance) return (head + "SLOWER than the other build beyond the spread", true);
         if (median < 1 - allowance) return (head + "faster than the other build beyond the spread", false);
