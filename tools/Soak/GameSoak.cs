@@ -190,28 +190,36 @@ public static class GameSoak
 
 /// <summary>
 /// Heap snapshots of this process at chosen stages' start, written by dotnet-gcdump (found on the PATH) into a folder,
-/// one file a stage ("stage-22.gcdump"); the run waits for each. Read them with <c>dotnet-gcdump report FILE</c>.
+/// one file a stage ("stage-22.gcdump"), or whole heap dumps by dotnet-dump ("stage-124.dump", for its
+/// <c>dumpheap -live</c> and <c>gcroot</c>); the run waits for each. Read a snapshot with
+/// <c>dotnet-gcdump report FILE</c> (on this runtime its events may be lost under a large heap: the dumps are exact).
 /// </summary>
-public sealed class HeapSnapshots(IReadOnlyList<int> stages, string folder)
+public sealed class HeapSnapshots(IReadOnlyList<int> stages, IReadOnlyList<int> dumpStages, string folder)
 {
     public void At(int stage, Action<string>? trace)
     {
-        if (!stages.Contains(stage)) return;
+        if (stages.Contains(stage)) Write(stage, "dotnet-gcdump", "gcdump", new[] { "collect" }, trace);
+        if (dumpStages.Contains(stage)) Write(stage, "dotnet-dump", "dump", new[] { "collect", "--type", "Heap" }, trace);
+    }
+
+    private void Write(int stage, string tool, string extension, string[] command, Action<string>? trace)
+    {
         Directory.CreateDirectory(folder);
-        string file = Path.Combine(folder, $"stage-{stage}.gcdump");
-        var start = new System.Diagnostics.ProcessStartInfo("dotnet-gcdump") { UseShellExecute = false, RedirectStandardOutput = true };
-        foreach (string arg in new[] { "collect", "-p", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), "-o", file })
+        string file = Path.Combine(folder, $"stage-{stage}.{extension}");
+        var start = new System.Diagnostics.ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (string arg in command) start.ArgumentList.Add(arg);
+        foreach (string arg in new[] { "-p", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), "-o", file })
             start.ArgumentList.Add(arg);
         try
         {
-            using var tool = System.Diagnostics.Process.Start(start)!;
-            tool.StandardOutput.ReadToEnd();
-            tool.WaitForExit();
-            trace?.Invoke($"stage {stage}: heap snapshot {file} (exit {tool.ExitCode})");
+            using var process = System.Diagnostics.Process.Start(start)!;
+            process.StandardOutput.ReadToEnd();
+            process.WaitForExit();
+            trace?.Invoke($"stage {stage}: heap {extension} {file} (exit {process.ExitCode})");
         }
         catch (System.ComponentModel.Win32Exception e)
         {
-            trace?.Invoke($"stage {stage}: no heap snapshot, dotnet-gcdump did not start: {e.Message}");
+            trace?.Invoke($"stage {stage}: no heap {extension}, {tool} did not start: {e.Message}");
         }
     }
 }

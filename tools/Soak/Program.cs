@@ -16,6 +16,7 @@ using Vantorel.Core;
 //   One session playing on from level to level, what the world holds at every deal: --marathon --stages 0 --seeds 1 --frames 300000
 //   The whole game from the boot scene, the game's own stages one after another: --game [--trace] --seeds 1 --frames 200000
 //       [--gcdump-at 5,22,41 --gcdump-dir DIR: a heap snapshot at those stages' start, with dotnet-gcdump from the PATH]
+//       [--dump-at 5,124: a whole heap dump there instead, with dotnet-dump (dumpheap -live, gcroot), into the same folder]
 //
 // Every run repeats itself exactly for its stage, seed and screen; only the timing section of the report differs.
 // Exit code: 0 when no run found a fault (errors, exceptions, escaped or stuck balls, balls inside bricks, hidden bricks hit, flat rallies, a stalled volley cycle, crashes), 1 otherwise; a lost
@@ -32,7 +33,8 @@ try
         foreach (int seed in options.Seeds)
         {
             var result = GameSoak.Play(seed, options.Limits, options.Trace ? Console.Error.WriteLine : null,
-                options.SnapshotStages.Count > 0 ? new HeapSnapshots(options.SnapshotStages, options.SnapshotFolder) : null);
+                options.SnapshotStages.Count > 0 || options.DumpStages.Count > 0
+                    ? new HeapSnapshots(options.SnapshotStages, options.DumpStages, options.SnapshotFolder) : null);
             Console.WriteLine(JsonSerializer.Serialize(result, json));
             Console.Error.WriteLine(GameSoak.HeapLine(result));
             if (result.HasFaults) faults++;
@@ -90,6 +92,8 @@ internal sealed record SoakOptions
     public bool Trace { get; init; }
     /// <summary>With --game: the stages at whose start a heap snapshot is written (dotnet-gcdump on this process).</summary>
     public IReadOnlyList<int> SnapshotStages { get; init; } = Array.Empty<int>();
+    /// <summary>With --game: the stages at whose start a whole heap dump is written (dotnet-dump on this process).</summary>
+    public IReadOnlyList<int> DumpStages { get; init; } = Array.Empty<int>();
     /// <summary>The folder the snapshots go to (--gcdump-dir; the working folder when not given).</summary>
     public string SnapshotFolder { get; init; } = ".";
 
@@ -116,6 +120,7 @@ internal sealed record SoakOptions
                 "--compare" => o with { Compare = (Value(), Value()) },
                 "--trace" => o with { Trace = true },
                 "--gcdump-at" => o with { SnapshotStages = ParseList(Value()) },
+                "--dump-at" => o with { DumpStages = ParseList(Value()) },
                 "--gcdump-dir" => o with { SnapshotFolder = Value() },
                 "--game" => o with { Game = true },
                 "--marathon" => o with { Marathon = true },

@@ -17,6 +17,27 @@ public sealed class EngineRuntime
     public static EngineRuntime Current => current ?? throw new InvalidOperationException("No engine runtime is running. Create a host first.");
     public static EngineRuntime? CurrentOrNull => current;
 
+    // The world current where the code running now was started from, flowing with the execution context into the
+    // threads and tasks started there (see OfThisFlow).
+    private static readonly AsyncLocal<EngineRuntime?> flowWorld = new();
+
+    /// <summary>
+    /// The world the code running now works for: the world that was current on the thread (or in the task) that
+    /// started this thread or task, when it was started, as the execution context carries it; the current world
+    /// where none was. A plug-in's worker answers on a thread of its own, perhaps once another world is current (the
+    /// tests make many worlds in one process): this is the world that asked.
+    /// </summary>
+    public static EngineRuntime? OfThisFlow => flowWorld.Value ?? current;
+
+    /// <summary>True once <see cref="DestroyWorld"/> has ended this world.</summary>
+    public bool HasEnded { get; private set; }
+
+    private void BecomeCurrent()
+    {
+        current = this;
+        if (!ReferenceEquals(flowWorld.Value, this)) flowWorld.Value = this;
+    }
+
     // In the order they were enabled (the order they are updated in). A disabled behaviour leaves a hole that the
     // next snapshot closes, so that switching thousands of bricks off and on is linear, not quadratic.
     private readonly List<Behaviour?> enabledBehaviours = new();
@@ -35,7 +56,7 @@ public sealed class EngineRuntime
 
     public EngineRuntime(IPreferenceStore? preferences = null)
     {
-        current = this;
+        BecomeCurrent();
         Time = new TimeState();
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
@@ -96,17 +117,18 @@ public sealed class EngineRuntime
     internal bool creatingTemplate;
 
     /// <summary>Makes this runtime the current one (hosts call it; tests that juggle hosts may too).</summary>
-    public void MakeCurrent() => current = this;
+    public void MakeCurrent() => BecomeCurrent();
 
     internal static void ClearCurrent(EngineRuntime runtime)
     {
         if (ReferenceEquals(current, runtime)) current = null;
+        if (ReferenceEquals(flowWorld.Value, runtime)) flowWorld.Value = null;
     }
 
     /// <summary>Runs one frame whose real duration was <paramref name="unscaledDeltaSeconds"/>.</summary>
     public void Tick(double unscaledDeltaSeconds)
     {
-        current = this;
+        BecomeCurrent();
         if (unscaledDeltaSeconds < 0) unscaledDeltaSeconds = 0;
         var t = Time;
         t.FrameCount++;
@@ -470,6 +492,7 @@ public sealed class EngineRuntime
     /// </summary>
     public int DestroyWorld()
     {
+        HasEnded = true;
         var previous = current;
         current = this;
         int roots = 0;

@@ -186,6 +186,20 @@ public sealed partial class ObjectPool
 
     private bool resettersMade;
 
+    /// <summary>
+    /// Lets go of ready copies until at most <paramref name="keep"/> are kept, the resting ones counted (those are
+    /// still held by their last users): for a pool that a busy moment grew (a supershot's balls) and whose next
+    /// moments need fewer. The copies let go of are no one's and go with the next collection; <see cref="Prepare(int)"/>
+    /// makes copies again when more are needed. The lists keep their room (a few bytes a copy): copies coming back
+    /// in a busy moment go into it without growing it.
+    /// </summary>
+    public void Trim(int keep)
+    {
+        keep = Math.Max(0, keep);
+        if (ready.Count + resting.Count <= keep) return;
+        while (ready.Count > 0 && ready.Count + resting.Count > keep) ready.Pop();
+    }
+
     /// <summary>Makes the copies released so far ready to be taken again.</summary>
     public void Reopen()
     {

@@ -6,7 +6,7 @@ namespace Vantorel.Engine;
 /// </summary>
 public sealed class DrawList
 {
-    private DrawCommand[] commands = new DrawCommand[1024];
+    private DrawCommand[] commands = new DrawCommand[FirstRoom];
     private readonly List<DrawPass> passes = new();
     private int count;
     private readonly List<MeshBuilder> meshes = new();
@@ -47,7 +47,33 @@ public sealed class DrawList
     {
         if (used > count) Array.Clear(commands, count, used - count);
         used = count;
+        if (count > peak) peak = count;
     }
+
+    // The most commands a frame has had since the last TrimToPeak.
+    private int peak;
+
+    /// <summary>The room for commands (it doubles as frames need more, or by <see cref="Reserve"/>).</summary>
+    public int Room => commands.Length;
+
+    /// <summary>
+    /// Halves the room while the busiest frame since the last call used less than a quarter of it (down to the first
+    /// room), and starts counting again: a list grown for one busy moment (a volley of hundreds of balls) is not kept
+    /// that large for every frame after it. The room left is more than twice the busiest frame, what a volley reserves
+    /// for the field it draws (so a field like the last one does not grow it again); a later <see cref="Reserve"/> or a
+    /// busier frame grows it again.
+    /// </summary>
+    public void TrimToPeak()
+    {
+        int most = Math.Max(peak, count); // the frame being built counts too
+        int room = commands.Length;
+        while (room > FirstRoom && most < room / 4) room /= 2;
+        if (room < commands.Length) Array.Resize(ref commands, room);
+        used = Math.Min(used, room);
+        peak = 0;
+    }
+
+    private const int FirstRoom = 1024;
 
     public void BeginPass(RenderTexture? target, bool clear, Color clearColor)
     {

@@ -200,6 +200,27 @@ public sealed class ParticleSystem : Behaviour
         kept.Push(store);
     }
 
+    /// <summary>
+    /// Lets go of the kept stores of finished systems beyond <paramref name="keepEach"/> of each first room's length
+    /// (up to 64 particles), and of every larger one, in the current world: a busy moment (a volley of many balls, a
+    /// large field's bursts) leaves more than the next moments need, and they would be kept for good. A larger store
+    /// is only made for room reserved ahead (<see cref="ReserveRoom"/>: a wall's sparks, a laser's markers, before each
+    /// volley) or by a system growing past its first room. A system that needs a store later makes one, as it did
+    /// before any was kept.
+    /// </summary>
+    public static void TrimSpareStores(int keepEach)
+    {
+        if (spareStores.Value is not { } spare) return;
+        foreach (var (length, kept) in spare)
+        {
+            int keep = length <= 64 ? Math.Max(0, keepEach) : 0;
+            while (kept.Count > keep) kept.Pop();
+        }
+    }
+
+    /// <summary>The kept stores of finished systems in the current world (tests read it).</summary>
+    internal static int SpareStoreCount => spareStores.Value is { } spare ? spare.Values.Sum(s => s.Count) : 0;
+
     /// <summary>Starts emitting (with the child systems too).</summary>
     public void Play(bool withChildren = true)
     {

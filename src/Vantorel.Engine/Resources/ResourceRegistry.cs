@@ -32,6 +32,9 @@ public sealed class ResourceRegistry
     private readonly Dictionary<string, Func<GameObject>> templateBuilders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<object>> madeOnFirstUse = new(StringComparer.Ordinal);
     private readonly Dictionary<(string, Type), object> cache = new();
+    // The types each path is cached under, kept in step with the cache: Exists and Unload find a path's entries
+    // without walking the whole cache.
+    private readonly Dictionary<string, List<Type>> cachedTypes = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, FileLoader> loaders = new();
 
     private sealed record FileLoader(string[] Extensions, Func<string, string, object> Load);
@@ -87,8 +90,9 @@ public sealed class ResourceRegistry
     {
         path = Normalize(path);
         if (registered.ContainsKey(path) || madeOnFirstUse.ContainsKey(path) || templateBuilders.ContainsKey(path)) return true;
-        foreach (var (key, value) in cache)
-            if (key.Item1 == path && IsUsable(value)) return true;
+        if (cachedTypes.TryGetValue(path, out var types))
+            foreach (var type in types)
+                if (IsUsable(cache[(path, type)])) return true;
         return FindFile(path, loaders[typeof(byte[])].Extensions) is not null;
     }
 
@@ -103,14 +107,14 @@ public sealed class ResourceRegistry
         if (templateBuilders.TryGetValue(path, out var build) && typeof(T).IsAssignableFrom(typeof(GameObject)))
         {
             var template = BuildTemplate(path, build);
-            cache[(path, typeof(T))] = template;
+            Cache(path, typeof(T), template);
             return template as T;
         }
 
         var loaded = LoadFile(path, typeof(T));
         if (loaded is T typed)
         {
-            cache[(path, typeof(T))] = typed;
+            Cache(path, typeof(T), typed);
             return typed;
         }
         return null;
@@ -142,10 +146,26 @@ public sealed class ResourceRegistry
     public void Unload(string path)
     {
         path = Normalize(path);
-        foreach (var key in cache.Keys.Where(k => k.Item1 == path).ToArray()) cache.Remove(key);
+        if (!cachedTypes.Remove(path, out var types)) return;
+        foreach (var type in types) cache.Remove((path, type));
     }
 
-    public void UnloadAll() => cache.Clear();
+    public void UnloadAll()
+    {
+        cache.Clear();
+        cachedTypes.Clear();
+    }
+
+    private void Cache(string path, Type type, object asset)
+    {
+        if (!cache.TryAdd((path, type), asset))
+        {
+            cache[(path, type)] = asset; // an unusable entry replaced: the path's types are as they were
+            return;
+        }
+        if (!cachedTypes.TryGetValue(path, out var types)) cachedTypes[path] = types = new List<Type>(1);
+        types.Add(type);
+    }
 
     /// <summary>Raised by <see cref="UnloadUnusedAssets"/>: asset holders let go of what nothing uses any more.</summary>
     public event Action? UnloadingUnusedAssets;

@@ -5,17 +5,25 @@ namespace Vantorel.Core;
 /// <summary>
 /// The way back to the main thread for native plug-ins and SDKs that answer on threads of their own: an action is
 /// run at once when the caller is on the main thread, and otherwise queued under the queue's lock and run in the
-/// next drain (<see cref="DoUpdate"/>, called every frame by the application manager).
+/// next drain (<see cref="DoUpdate"/>, called every frame by the application manager). Each world has its own queue,
+/// and an answer goes to the queue of the world that asked (<see cref="EngineRuntime.OfThisFlow"/>), so one that
+/// comes late never runs in a world made after it; one that comes once its world has ended is dropped with a line in
+/// that world's log (<see cref="DroppedAnswerMessage"/>).
 /// </summary>
 public class QRXThreadManager : QRXSingletonManagerBehaviour<QRXThreadManager>
 {
     public const string CallbackErrorFormat = "Error when executing callback. Reason:\n{0}";
 
+    /// <summary>Logged (information) for an answer that came after its world had ended.</summary>
+    public const string DroppedAnswerMessage = "An answer from another thread came after its world had ended; it is dropped.";
+
     /// <summary>The thread on which the manager was created; null until then (every action is queued meanwhile).</summary>
     public static Thread? mainThread { get; private set; }
 
-    /// <summary>The queued actions, oldest first; the queue object itself is the lock.</summary>
-    public static readonly Queue<Action> onUpdateExecutionQueue = new();
+    private static readonly RuntimeLocal<Queue<Action>> queues = new(() => new Queue<Action>());
+
+    /// <summary>The current world's queued actions, oldest first; the queue object itself is the lock.</summary>
+    public static Queue<Action> onUpdateExecutionQueue => queues.Value;
 
     protected override void Awake()
     {
@@ -34,17 +42,25 @@ public class QRXThreadManager : QRXSingletonManagerBehaviour<QRXThreadManager>
             action();
             return;
         }
-        lock (onUpdateExecutionQueue) onUpdateExecutionQueue.Enqueue(action);
+        var world = EngineRuntime.OfThisFlow;
+        if (world is { HasEnded: true })
+        {
+            EngineLog.Write(world, LogLevel.Info, DroppedAnswerMessage);
+            return;
+        }
+        var queue = world is null ? queues.Value : queues.Get(world);
+        lock (queue) queue.Enqueue(action);
     }
 
     /// <summary>The drain: runs every queued action in order under the lock; a failing one is logged and the rest still run.</summary>
     public override void DoUpdate(QRXTimeVals argTimeVals)
     {
-        lock (onUpdateExecutionQueue)
+        var queue = onUpdateExecutionQueue;
+        lock (queue)
         {
-            while (onUpdateExecutionQueue.Count > 0)
+            while (queue.Count > 0)
             {
-                var action = onUpdateExecutionQueue.Dequeue();
+                var action = queue.Dequeue();
                 try { action(); }
                 catch (Exception e) { QRXLogger.LogErrorFormat(CallbackErrorFormat, e.ToString()); }
             }

@@ -17,7 +17,8 @@ public sealed class CustomisationUIManager : DeveloperSceneUIManager
 /// <summary>
 /// The developer scene "Customisation": the avatar selector this game never opens, in the game's style with sample
 /// avatars. Drag, flick or turn the wheel over the carousel, tap its side strips to slide one avatar, Done snaps and
-/// shows the chosen avatar's number in the header.
+/// shows the chosen avatar's number in the header; the back key (Escape) closes the selector with the popups' exit,
+/// and a tap on the empty scene opens it again.
 /// </summary>
 public static class CustomisationScene
 {
@@ -37,10 +38,24 @@ public static class CustomisationScene
     private sealed class Driver : StandardSceneDriver<CustomisationUIManager>
     {
         private HNZAvatarSelectorController? selector;
+        private VTLPopupMotion? motion;
 
         protected override void OnFirstUpdate() => ShowSelector();
 
-        protected override void OnUpdate(QRXTimeVals vals) => selector?.DoUpdate(vals);
+        protected override void OnUpdate(QRXTimeVals vals)
+        {
+            if (selector is not null) selector.DoUpdate(vals);
+            else if (!ui.WillAnyViewBeShowing() && (Input.GetMouseButtonDown(0) || (Input.TouchCount > 0 && Input.GetTouch(0).Phase == TouchPhase.Began)))
+                ShowSelector();
+        }
+
+        /// <summary>The selector's back: it leaves with the exit motion and the window sound, as the game's popups do.</summary>
+        private void CloseSelector()
+        {
+            if (selector is not { } shown || !ui.IsViewDisplayed(shown)) return;
+            ui.DismissView(shown, VTLPopupMotion.ExitTweener(motion), () => selector = null, true, true, false);
+            if (HNZAudioManager.hnzInstance?.hnzAudioHooks?.windowOutSound is { } hook) QRXAudioManager.instance?.PlayAudioHook(hook, null, 0f, 1);
+        }
 
         private void ShowSelector()
         {
@@ -54,6 +69,7 @@ public static class CustomisationScene
             selector.SetData(2);
             selector.SetEditNameText("Player 1");
             selector.SetOnDoneButtonPressed(id => set.headerText!.text = LocKey.HNZ_AVATAR_SELECTION.Get() + "  #" + id);
+            selector.SetOnBackButtonPressed(CloseSelector);
             ui.ShowView(selector, null, null, false, true);
         }
 
@@ -62,8 +78,9 @@ public static class CustomisationScene
             var rootRect = UIObjects.CreateRect("AvatarSelectorElements", parent);
             rootRect.Stretch();
             var set = rootRect.gameObject.AddComponent<HNZAvatarSelectorElements>();
-            var (holder, _, face, motion) = VTLPopupParts.Frame(rootRect, new Vector2(1800f, 1500f));
+            var (holder, _, face, frameMotion) = VTLPopupParts.Frame(rootRect, new Vector2(1800f, 1500f));
             set.presentationTarget = holder;
+            motion = frameMotion;
             motion.PlayEntrance();
             set.titleText = VTLPopupParts.TitleRibbon(face, 200f, LocKey.HNZ_AVATAR_SELECTION);
             var header = VTLTheme.Label(face, "Header", VTLTextStyle.Body);

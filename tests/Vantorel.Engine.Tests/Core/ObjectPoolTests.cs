@@ -259,6 +259,52 @@ public sealed class ObjectPoolTests : IDisposable
         Assert.Equal(4 * 8, pool.RestingCount);
     }
 
+    [Fact]
+    public void ATrimmedPoolKeepsItsRestingCopies_LetsTheRestGo_AndServesABiggerMomentAgain()
+    {
+        var pool = ObjectPool.Of(template);
+        pool.Prepare(12);
+        var resting = pool.Take();
+        var heldWeakly = new WeakReference(pool.Take());
+        ObjectPool.Release(resting);
+        ObjectPool.Release(pool.Take());
+        host.Step(0.02);
+        Assert.Equal(2, pool.RestingCount);
+
+        // Resting copies are still held by their last users: they count, and only ready ones go.
+        pool.Trim(4);
+        Assert.Equal(2, pool.ReadyCount);
+        Assert.Equal(2, pool.RestingCount);
+        pool.Reopen();
+        Assert.Contains(resting, new[] { pool.Take(), pool.Take() });
+
+        // A copy let go of is no one's: it goes with the next collection.
+        pool.Trim(0);
+        Assert.Equal(0, pool.ReadyCount);
+        var dropped = DropOneReadyCopy(pool);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.False(dropped.IsAlive);
+        Assert.True(heldWeakly.IsAlive); // taken, in the scene
+
+        // A moment bigger than what was kept gets its copies made again, each as a new copy starts.
+        pool.Prepare(10);
+        Assert.Equal(10, pool.ReadyCount);
+        PooledPart.Calls.Clear();
+        var copy = pool.Take(new Vector3(2f, 0f, 0f), Quaternion.Identity);
+        Assert.Equal(new[] { "Awake", "OnEnable" }, PooledPart.Calls);
+        Assert.Equal(2f, copy.transform.Position.X, 5);
+    }
+
+    /// <summary>Prepares one more copy and trims it away again; a weak reference to it (made in a frame of its own).</summary>
+    private static WeakReference DropOneReadyCopy(ObjectPool pool)
+    {
+        var made = new List<GameObject>();
+        pool.Prepare(1, made.Add);
+        pool.Trim(0);
+        return new WeakReference(made[0]);
+    }
+
     /// <summary>Eight rounds of four copies taken, run a frame and released; what the last round's takes allocated.</summary>
     private long LastRoundOfTakes(ObjectPool pool, bool reopen)
     {

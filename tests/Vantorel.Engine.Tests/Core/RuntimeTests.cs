@@ -264,6 +264,45 @@ public class RuntimeTests : IDisposable
         Assert.Equal(1, builds);
     }
 
+    /// <summary>
+    /// A path whose file is gone still exists while something loaded from it is cached under any type, and no longer
+    /// once it is unloaded (alone or with all), or once what is cached there was destroyed.
+    /// </summary>
+    [Fact]
+    public void APathExistsWhileCachedUnderAnyType_AndNotOnceUnloadedOrDestroyed()
+    {
+        var resources = host.Runtime.Resources;
+        var root = Directory.CreateTempSubdirectory("vantorel-resources-").FullName;
+        try
+        {
+            resources.ContentRoot = root;
+            resources.RegisterLoader<GameObject>(new[] { ".thing" }, (_, path) => new GameObject(path));
+            Directory.CreateDirectory(Path.Combine(root, "Notes"));
+            foreach (var name in new[] { "a", "b", "c" }) File.WriteAllText(Path.Combine(root, "Notes", name + ".txt"), name);
+            File.WriteAllText(Path.Combine(root, "Notes", "d.thing"), "");
+            foreach (var name in new[] { "a", "b" })
+            {
+                Assert.NotNull(resources.Load<byte[]>("Notes/" + name));
+                Assert.Equal(name, resources.Load<string>("Notes/" + name));
+            }
+            Assert.Equal("c", resources.Load<string>("Notes/c"));
+            var thing = resources.Load<GameObject>("Notes/d")!;
+            foreach (var file in Directory.GetFiles(Path.Combine(root, "Notes"))) File.Delete(file);
+
+            Assert.True(resources.Exists("Notes/a") && resources.Exists("Notes\\b") && resources.Exists("Notes/c") && resources.Exists("Notes/d"));
+            Assert.False(resources.Exists("Notes/e"));
+            resources.Unload("Notes/a");
+            Assert.False(resources.Exists("Notes/a"));
+            Assert.Null(resources.Load<string>("Notes/a"));
+            Assert.True(resources.Exists("Notes/b"));
+            EngineObject.DestroyImmediate(thing);
+            Assert.False(resources.Exists("Notes/d"));
+            resources.UnloadAll();
+            Assert.False(resources.Exists("Notes/b") || resources.Exists("Notes/c"));
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+
     [Fact]
     public void SingleSceneLoadReplacesObjects_AdditiveKeepsThem_KeptObjectsSurvive()
     {

@@ -257,6 +257,32 @@ public sealed class DrawingTests : IDisposable
     }
 
     [Fact]
+    public void ADrawListGrownForABusyMoment_HalvesWhenLaterFramesUseFarLess_AndDrawsEveryCommandAfter()
+    {
+        MakeCamera();
+        var ps = new GameObject("burst").AddComponent<ParticleSystem>();
+        ps.playOnAwake = false;
+        ps.loop = false;
+        ps.rateOverTime = 0;
+        ps.startLifetime = 100f;
+        ps.maxParticles = 10_000;
+        var list = DrawingSystem.Current!.Frame;
+        list.Reserve(8192); // a volley of many balls reserved this much
+        // (particles alive, room after the trim): the room halves while the busiest frame used under a quarter of it,
+        // never below the first room, and grows again for a busier frame.
+        foreach (var (particles, room) in new[] { (3000, 8192), (300, 1024), (5000, 8192), (1100, 4096), (600, 2048) })
+        {
+            ps.Clear();
+            ps.Emit(particles);
+            host.Step();
+            Assert.Equal(particles, list.Count);
+            Assert.All(list.Commands.ToArray(), c => Assert.Equal(DrawCommandKind.Quad, c.Kind));
+            list.TrimToPeak();
+            Assert.Equal(room, list.Room);
+        }
+    }
+
+    [Fact]
     public void ParticlesAreEmittedLiveAndOutliveTheirOwner()
     {
         MakeCamera();

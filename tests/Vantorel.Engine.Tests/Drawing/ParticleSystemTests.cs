@@ -74,6 +74,47 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void KeptStoresTrimmedAfterABusyMoment_LeaveLaterBurstsWhole()
+    {
+        // A volley of many balls leaves many finished systems' stores kept; a stage's start keeps only a few of each
+        // length, and a burst after it (taking a kept store or a new one) shows every particle as one before did.
+        var template = new GameObject("sparks").AddComponent<ParticleSystem>();
+        template.playOnAwake = false;
+        template.startLifetime = 0.1f;
+        static (Vector3, Vector3, float)[] Of(ParticleSystem s) => s.Particles.ToArray().Select(p => (p.position, p.velocity, p.startSize)).ToArray();
+        try
+        {
+            ParticleSystem.UnseededRandom = () => new Random(7);
+            var first = EngineObject.Instantiate(template);
+            first.Emit(40);
+            var shown = Of(first);
+            var busy = Enumerable.Range(0, 30).Select(_ => EngineObject.Instantiate(template)).ToList();
+            foreach (var system in busy) system.Emit(20);
+            host.StepFrames(10, 0.02);
+            Assert.True(ParticleSystem.SpareStoreCount >= 30);
+
+            var wall = EngineObject.Instantiate(template);
+            wall.ReserveRoom(200); // a larger store, made again before the volley that needs it
+            EngineObject.Destroy(wall.gameObject);
+            host.Step();
+            ParticleSystem.TrimSpareStores(3);
+            Assert.Equal(3, ParticleSystem.SpareStoreCount);
+            ParticleSystem.TrimSpareStores(0);
+            Assert.Equal(0, ParticleSystem.SpareStoreCount);
+
+            foreach (int room in new[] { 3, 0 })
+            {
+                var bursts = Enumerable.Range(0, 5).Select(_ => EngineObject.Instantiate(template)).ToList();
+                foreach (var b in bursts) b.Emit(40);
+                Assert.All(bursts, b => Assert.Equal(shown, Of(b)));
+                host.StepFrames(10, 0.02);
+                ParticleSystem.TrimSpareStores(room);
+            }
+        }
+        finally { ParticleSystem.UnseededRandom = null; }
+    }
+
+    [Fact]
     public void SystemsWithoutASeedTakeTheirGeneratorsFromTheRunsSource()
     {
         Vector3[] Burst()

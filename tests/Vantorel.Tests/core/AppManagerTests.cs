@@ -517,7 +517,6 @@ public sealed class BootSceneTests : CoreTestBase
 
     public BootSceneTests()
     {
-        lock (QRXThreadManager.onUpdateExecutionQueue) QRXThreadManager.onUpdateExecutionQueue.Clear();
         host.Runtime.Application.PersistentDataPath = folder;
         VantorelGame.Install(host.Runtime);
         host.LoadScene(VantorelGame.BootScene);

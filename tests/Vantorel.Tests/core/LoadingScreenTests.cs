@@ -106,7 +106,6 @@ public sealed class LoadingScreenTests : CoreTestBase
     public LoadingScreenTests()
     {
         QRXSeam<ILocalization>.instance = language;
-        lock (QRXThreadManager.onUpdateExecutionQueue) QRXThreadManager.onUpdateExecutionQueue.Clear();
         RegisterScenes(host);
     }
 

@@ -72,7 +72,6 @@ public sealed class ThreadManagerTests : CoreTestBase
 {
     public ThreadManagerTests()
     {
-        lock (QRXThreadManager.onUpdateExecutionQueue) QRXThreadManager.onUpdateExecutionQueue.Clear();
         QRXFirebaseHandler.ResetForNewRun();
     }
 
@@ -107,6 +106,44 @@ public sealed class ThreadManagerTests : CoreTestBase
         Assert.Equal(new[] { 1, 2, 4, 5, 6, 7, 8, 9, 10 }, ran);
         var error = Assert.Single(host.LogOf(LogLevel.Error));
         Assert.StartsWith("Error when executing callback. Reason:\nSystem.InvalidOperationException: third", error.Message);
+    }
+
+    /// <summary>
+    /// A plug-in stand-in's worker started in one world answers once another world is current (the tests make many
+    /// in one process): the answer is the asking world's, drained there while it lives, dropped with a line once it ended.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALateAnswer_GoesToTheWorldThatAsked_NeverToTheWorldCurrentWhenItCame(bool askingWorldEnded)
+    {
+        var asking = MakeManager();
+        var release = new ManualResetEventSlim();
+        var answered = new ManualResetEventSlim();
+        int ran = 0;
+        StandInWorkers.Start("Sample plug-in", TimeSpan.Zero, () =>
+        {
+            release.Wait(TimeSpan.FromSeconds(10));
+            QRXThreadManager.ExecuteOnMainThread(() => ran++);
+            answered.Set();
+        });
+        if (askingWorldEnded) host.Dispose();
+        using var next = new HeadlessHost();
+        var nextManager = MakeManager();
+        release.Set();
+        Assert.True(answered.Wait(TimeSpan.FromSeconds(10)));
+
+        nextManager.DoUpdate(QRXTimeVals.ZERO);
+        Assert.Equal(0, ran);
+        Assert.Empty(next.Runtime.Log);
+        if (askingWorldEnded)
+        {
+            Assert.Contains(host.Runtime.Log, r => r.Level == LogLevel.Info && r.Message == QRXThreadManager.DroppedAnswerMessage);
+            return;
+        }
+        host.Runtime.MakeCurrent();
+        asking.DoUpdate(QRXTimeVals.ZERO);
+        Assert.Equal(1, ran);
     }
 
     [Fact]

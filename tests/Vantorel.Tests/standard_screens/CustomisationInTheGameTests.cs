@@ -2,6 +2,7 @@ using Vantorel.Engine;
 using Vantorel.Game.Shell;
 using Vantorel.Services;
 using Vantorel.Standard;
+using Vantorel.UI;
 
 namespace Vantorel.Tests.StandardScreens;
 
@@ -34,6 +35,28 @@ public sealed class CustomisationInTheGameTests : InstalledGameTest
         host.StepSeconds(1);
         set.OnDoneButtonPressed();
         Assert.EndsWith("#4", set.headerText!.text);
+        Assert.Equal("", string.Join("\n", host.Runtime.Log.Where(r => r.Level >= LogLevel.Error).Select(r => r.Message)));
+    }
+
+    [Fact]
+    public void TheDeveloperScene_ClosesTheSelectorOnEscape_AndATapOnTheEmptySceneOpensItAgain()
+    {
+        host.LoadScene(Vantorel.Game.Screens.CustomisationScene.SceneName);
+        host.StepSeconds(1);
+        var ui = Assert.IsAssignableFrom<QRXUIManager>(QRXUIManager.instance);
+        var first = Assert.Single(GameObject.FindObjectsOfType<HNZAvatarSelectorController>(true));
+        Assert.True(ui.IsViewDisplayed(first));
+
+        host.PressKey(KeyCode.Escape);
+        host.StepSeconds(1);
+        Assert.False(first);
+        Assert.False(ui.IsViewDisplayed());
+
+        host.Tap(new System.Numerics.Vector2(host.Runtime.Screen.Width / 2f, host.Runtime.Screen.Height / 2f));
+        host.StepSeconds(1);
+        var again = Assert.Single(GameObject.FindObjectsOfType<HNZAvatarSelectorController>(true));
+        Assert.True(ui.IsViewDisplayed(again));
+        Assert.Equal(2, again.instancedLayouts[0].lastKnownDataIndex);
         Assert.Equal("", string.Join("\n", host.Runtime.Log.Where(r => r.Level >= LogLevel.Error).Select(r => r.Message)));
     }
 

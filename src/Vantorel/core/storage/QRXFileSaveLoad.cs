@@ -263,7 +263,7 @@ public sealed class QRXFileSaveLoad : QRXSaveLoadChain
     public static List<string> GetPossibleFilePaths(string argDefaultDirectory, bool checkFileAFirst)
     {
         var paths = new List<string>();
-        var folders = new[] { argDefaultDirectory, Application.PersistentDataPath, ALT_ANDROID_PATH };
+        var folders = KnownFolders(argDefaultDirectory);
         string? last = GetLastFileSavedPath();
         if (!string.IsNullOrEmpty(last) && Path.GetFileName(last) != last)
         {
@@ -303,6 +303,20 @@ public sealed class QRXFileSaveLoad : QRXSaveLoadChain
         return paths;
     }
 
+    private static string[] KnownFolders(string defaultDirectory) => new[] { defaultDirectory, Application.PersistentDataPath, ALT_ANDROID_PATH };
+
+    /// <summary>
+    /// Both save files of each known folder, every file <see cref="GetPossibleFilePaths"/> may list, without reading
+    /// the record of the last save (which the load's own list reads and reports on, once a load).
+    /// </summary>
+    public static IEnumerable<string> KnownSaveFiles(string argDefaultDirectory)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var folder in KnownFolders(argDefaultDirectory))
+            foreach (var name in new[] { FILE_NAME_A, FILE_NAME_B })
+                if (seen.Add(Path.Combine(folder, name))) yield return Path.Combine(folder, name);
+    }
+
     /// <summary>True when both are plain files and <paramref name="a"/> was written after <paramref name="b"/>.</summary>
     private static bool IsNewer(string a, string b)
     {
@@ -340,7 +354,7 @@ public sealed class QRXFileSaveLoad : QRXSaveLoadChain
     /// <summary>Deletes every candidate save file of the known folders; a file that cannot be deleted is logged and the others still go.</summary>
     public static void DeleteAllFilesOnDiskInKnownDirectories()
     {
-        foreach (var path in GetPossibleFilePaths(Application.PersistentDataPath, checkFileAFirst: true))
+        foreach (var path in KnownSaveFiles(Application.PersistentDataPath))
             DeleteSaveFile(path);
     }
 

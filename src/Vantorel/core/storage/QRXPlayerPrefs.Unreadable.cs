@@ -72,7 +72,7 @@ public partial class QRXPlayerPrefs
     private void RemoveStaleTempFiles()
     {
         if (EngineRuntime.CurrentOrNull?.Application.SavesDisabled == true) return;
-        foreach (var path in QRXFileSaveLoad.GetPossibleFilePaths(defaultDirectory, checkFileAFirst: true))
+        foreach (var path in QRXFileSaveLoad.KnownSaveFiles(defaultDirectory))
         {
             string temp = DurableFile.TempPathFor(path);
             try

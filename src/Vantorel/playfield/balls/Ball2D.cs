@@ -204,6 +204,12 @@ public partial class Ball2D : MonoBehaviour, ICollisionHandler, ITriggerHandler
     /// <summary>Makes, before a volley, the slides home its <paramref name="balls"/> balls can need at once.</summary>
     internal static void PrepareHomeSlides(int balls) => HomeSlide.Prepare(balls);
 
+    /// <summary>Lets go of the kept slides home beyond <paramref name="keep"/> (a stage with fewer balls than the last).</summary>
+    internal static void TrimHomeSlides(int keep) => HomeSlide.Trim(keep);
+
+    /// <summary>The slides home kept for the next volleys (tests read it).</summary>
+    internal static int KeptHomeSlides => HomeSlide.KeptCount;
+
     /// <summary>
     /// A ball's slide to the launch point, ending with the ball going back to its pool. The slides are kept and used
     /// again (once the tween manager has let go of one); before each volley there are as many as it has balls.
@@ -240,6 +246,14 @@ public partial class Ball2D : MonoBehaviour, ICollisionHandler, ITriggerHandler
             var kept = spare.Value ??= new Stack<HomeSlide>();
             while (kept.Count < count) kept.Push(new HomeSlide());
         }
+
+        public static void Trim(int keep)
+        {
+            if (spare.Value is not { } kept || kept.Count <= keep) return;
+            while (kept.Count > Math.Max(0, keep)) kept.Pop();
+        }
+
+        public static int KeptCount => spare.Value?.Count ?? 0;
 
         public static void Start(Ball2D ball, Vector3 from, Vector3 to, float duration)
         {

@@ -198,6 +198,12 @@ public partial class BrickVizTemplate : IBrickViz
     /// <summary>Makes, before a volley, the shockwave pushes of <paramref name="bricks"/> bricks at once.</summary>
     internal static void PreparePushes(int bricks) => ShockPushes.Prepare(bricks);
 
+    /// <summary>Lets go of the kept shockwave pushes beyond <paramref name="bricks"/> (a smaller field than the last).</summary>
+    internal static void TrimPushes(int bricks) => ShockPushes.Trim(bricks);
+
+    /// <summary>The shockwave pushes kept for the next volleys (tests read it).</summary>
+    internal static int KeptPushes => ShockPushes.KeptCount;
+
     /// <summary>The kept shockwave pushes of the world's bricks not running now.</summary>
     private static class ShockPushes
     {
@@ -234,6 +240,14 @@ public partial class BrickVizTemplate : IBrickViz
             var kept = spare.Value ??= new Stack<QRXPositionTweener>();
             while (kept.Count < count) kept.Push(Make());
         }
+
+        public static void Trim(int keep)
+        {
+            if (spare.Value is not { } kept || kept.Count <= keep) return;
+            while (kept.Count > Math.Max(0, keep)) kept.Pop();
+        }
+
+        public static int KeptCount => spare.Value?.Count ?? 0;
     }
 
     private void ShockEnded()
@@ -349,6 +363,9 @@ internal sealed class FloatingScore
             text.ReserveLayout(LayoutSample);
         });
     }
+
+    /// <summary>Lets go of the ready floating scores beyond <paramref name="keep"/> (a smaller field than the last).</summary>
+    public static void Trim(WorldText source, int keep) => ObjectPool.OfCopy(PoolKey, source.gameObject).Trim(keep);
 
     public void Play(Vector3 position, EngineColor color, VTLAnimationParameters anim)
     {

@@ -9,7 +9,8 @@ namespace Vantorel.Game.Playfield;
 /// The aiming tutorial of a stage (the stage controller's <c>AimlineTutorialRoot</c> and its animation): above the
 /// launch point a fingertip swings from side to side along an arc, a dotted guide from the launch point following
 /// it, under the localised hint "Drag to aim, release to shoot!". The controller shows it while it waits for the first
-/// shot of an attempt that was never undone, and hides it as soon as the player aims.
+/// shot of an attempt that was never undone, and hides it as soon as the player aims. The hint keeps clear of the
+/// bricks: lower where they reach down below its height, and hidden where no room is left above the fingertip.
 /// </summary>
 public static class AimlineTutorialBuilder
 {
@@ -24,6 +25,8 @@ public static class AimlineTutorialBuilder
     public const float HintSize = 0.62f, HintWrapWidth = 6.4f;
     /// <summary>Room kept between the hint's lines and a wall (cells).</summary>
     public const float HintWallMargin = 0.15f;
+    /// <summary>Room kept between the hint's lines and a brick above them or the fingertip's swing below (cells).</summary>
+    public const float HintClearance = 0.2f;
 
     /// <summary>Builds the tutorial under the launch point, inactive, and hands it and its animation to the controller.</summary>
     public static void Build(StageController controller, Transform launchPoint)
@@ -61,18 +64,49 @@ public static class AimlineTutorialBuilder
     }
 
     /// <summary>
-    /// Moves the hint sideways so that its lines stay inside the field (<paramref name="field"/>, world units) while
-    /// the launch point lies near a wall; centred on the field when it is wider than the field. The hint stays centred
-    /// over the launch point where there is room.
+    /// Places the hint. Sideways its lines stay inside the field (<paramref name="field"/>, world units) while the
+    /// launch point lies near a wall; centred on the field when it is wider than the field, over the launch point where
+    /// there is room. Upwards it sits at <see cref="HintHeight"/>, or lower, clear of the lowest of
+    /// <paramref name="bricks"/> above its lines (a stage whose bricks start low), but never over the fingertip's
+    /// swing: where no room is left between the two the hint is hidden (the fingertip still swings).
     /// </summary>
-    public static void KeepHintInside(GameObject root, Rect field)
+    public static void PlaceHint(GameObject root, Rect field, IReadOnlyList<BrickController> bricks)
     {
         var hint = root.transform.Find("Hint");
         if (hint?.gameObject.GetComponent<WorldText>() is not { } text || field.Width <= 0f) return;
-        float half = text.PreferredSize.X / 2f + text.outlineWidth + HintWallMargin;
-        float launchX = root.transform.Position.X;
-        float x = half * 2f >= field.Width ? field.Center.X : Math.Clamp(launchX, field.XMin + half, field.XMax - half);
-        hint.LocalPosition = new Vector3(x - launchX, HintHeight, 0f);
+        var size = text.PreferredSize;
+        float half = size.X / 2f + text.outlineWidth + HintWallMargin;
+        var launch = root.transform.Position;
+        float x = half * 2f >= field.Width ? field.Center.X : Math.Clamp(launch.X, field.XMin + half, field.XMax - half);
+        float halfHeight = size.Y / 2f + text.outlineWidth;
+        float ceiling = LowestBrickBottom(bricks, x - size.X / 2f, x + size.X / 2f) - launch.Y;
+        float y = Math.Min(HintHeight, ceiling - HintClearance - halfHeight);
+        bool room = y - halfHeight >= FingerReach(root) + HintClearance;
+        if (hint.gameObject.ActiveSelf != room) hint.gameObject.SetActive(room);
+        hint.LocalPosition = new Vector3(x - launch.X, y, 0f);
+    }
+
+    /// <summary>The lowest bottom edge (world) of a visible brick across <paramref name="left"/>..<paramref name="right"/>; +∞ when none is.</summary>
+    private static float LowestBrickBottom(IReadOnlyList<BrickController> bricks, float left, float right)
+    {
+        float lowest = float.PositiveInfinity;
+        for (int i = 0; i < bricks.Count; i++)
+        {
+            var brick = bricks[i];
+            if (!brick || !brick.IsVisible() || brick.GetCoreSpriteRenderer() is not { } sprite) continue;
+            var p = brick.GetPosition();
+            var extent = sprite.boundsSize / 2f;
+            if (p.X + extent.X <= left || p.X - extent.X >= right) continue;
+            lowest = Math.Min(lowest, p.Y - extent.Y);
+        }
+        return lowest;
+    }
+
+    /// <summary>How high above the launch point the fingertip reaches at the top of its swing (world units).</summary>
+    private static float FingerReach(GameObject root)
+    {
+        var tip = root.transform.Find("Pivot/Finger/Tip")?.gameObject.GetComponent<SpriteRenderer>();
+        return FingerDistance + (tip is null ? 0f : tip.boundsSize.Y / 2f);
     }
 
     /// <summary>The swing: the pivot turns from one side to the other and back; the ring pulses as the tip presses.</summary>

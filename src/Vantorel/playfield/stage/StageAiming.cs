@@ -203,6 +203,6 @@ public sealed class StageAiming
         if (stage.AimlineTutorialRoot is null) return;
         bool show = visible && StageController.State is { undosUsed: <= 0, shotsTaken: <= 0 };
         if (stage.AimlineTutorialRoot.ActiveSelf != show) stage.AimlineTutorialRoot.SetActive(show);
-        if (show) AimlineTutorialBuilder.KeepHintInside(stage.AimlineTutorialRoot, stage.CachedPlayfieldMetricsRectangle);
+        if (show) AimlineTutorialBuilder.PlaceHint(stage.AimlineTutorialRoot, stage.CachedPlayfieldMetricsRectangle, stage.AllBrickControllers);
     }
 }

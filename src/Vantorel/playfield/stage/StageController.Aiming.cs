@@ -362,6 +362,19 @@ public partial class StageController
     /// </summary>
     private void PrepareEffectCopies()
     {
+        var (scores, score, diamonds, diamond, extraBalls, extra) = CountFieldEffects();
+        BrickVizTemplate.PreparePushes(scores);
+        if (extra is not null) CollectableExtraBalls.PrepareFlights(extra, extraBalls, this);
+        if (score is not null) FloatingScore.Prepare(score, scores);
+        if (diamond is not null) DiamondEntity.Prepare(diamond, diamonds);
+        // Their motions (three a score, four a diamond), a slide home a ball, and a margin for the rest.
+        QRXTweenManager.instance?.Reserve(3 * scores + 4 * diamonds + RemainingBallsToLaunch + 64);
+    }
+
+    /// <summary>The bricks on the field that can show a floating score (and a push), hold a diamond, or hold extra
+    /// balls, each with the first one's template.</summary>
+    private (int Scores, WorldText? Score, int Diamonds, DiamondEntity? Diamond, int ExtraBalls, CollectableExtraBalls? Extra) CountFieldEffects()
+    {
         int scores = 0, diamonds = 0, extraBalls = 0;
         WorldText? score = null;
         DiamondEntity? diamond = null;
@@ -385,12 +398,7 @@ public partial class StageController
                 extra ??= collectable;
             }
         }
-        BrickVizTemplate.PreparePushes(scores);
-        if (extra is not null) CollectableExtraBalls.PrepareFlights(extra, extraBalls, this);
-        if (score is not null) FloatingScore.Prepare(score, scores);
-        if (diamond is not null) DiamondEntity.Prepare(diamond, diamonds);
-        // Their motions (three a score, four a diamond), a slide home a ball, and a margin for the rest.
-        QRXTweenManager.instance?.Reserve(3 * scores + 4 * diamonds + RemainingBallsToLaunch + 64);
+        return (scores, score, diamonds, diamond, extraBalls, extra);
     }
 
     /// <summary>

@@ -248,7 +248,7 @@ public sealed class SaveChainTests : StorageFixture
     /// <summary>
     /// A data folder copied or moved elsewhere: its record still names the save file by the old folder's path and the
     /// copy gave the older file the newer time. The file of that name in this folder is loaded first (the old path is
-    /// never opened), so the last save is kept, and nothing is reported as an error.
+    /// never opened), so the last save is kept, nothing is reported as an error, and a load says so once.
     /// </summary>
     [Theory]
     [InlineData(1)]
@@ -263,7 +263,10 @@ public sealed class SaveChainTests : StorageFixture
         prefs.SetString(QRXFileSaveLoad.LAST_SAVE_FILE_KEY, Path.Combine("/moved/from/elsewhere", Path.GetFileName(newest)));
         var paths = QRXFileSaveLoad.GetPossibleFilePaths(folder, checkFileAFirst: true);
         Assert.Equal(newest, paths[0]);
+        int MovedLines() => host.Runtime.Log.Count(r => r.Message.Contains("names a save file of another folder", StringComparison.Ordinal));
+        int before = MovedLines();
         Assert.Equal(saves + 1, LoadSeq());
+        Assert.Equal(before + 1, MovedLines());
         Assert.Empty(failures);
     }
 

@@ -218,4 +218,44 @@ public sealed class AimingTests
         Assert.True(x - half >= field.XMin && x + half <= field.XMax, $"hint {x - half}..{x + half} outside the field {field.XMin}..{field.XMax}");
         if (share == 0.5f) Assert.Equal(launch.Position.X, x, 3);
     }
+    /// <summary>
+    /// The hint keeps clear of the bricks: at its height below bricks that start high (the game's stages), lower under
+    /// a brick that reaches down below it, hidden where no room is left above the fingertip's swing, and at its height
+    /// again when the low brick lies beside it. The fingertip swings in every case.
+    /// </summary>
+    [Theory]
+    [InlineData(0.5f, 0.5f, 7f, true, true)]
+    [InlineData(0.5f, 0.5f, 5f, true, false)]
+    [InlineData(0.5f, 0.5f, 3.3f, false, false)]
+    [InlineData(0.02f, 0.95f, 3.3f, true, true)]
+    public void The_aiming_hint_keeps_clear_of_the_bricks_or_hides_where_there_is_no_room(float launchShare, float brickShare, float brickBottom, bool shown, bool atItsHeight)
+    {
+        using var world = new StageWorld(() => StageWorld.NewState(3, StageWorld.Brick(0.5f, 9.5f, 50)));
+        world.Ready();
+        var c = world.Controller;
+        var field = c.CachedPlayfieldMetricsRectangle;
+        var launch = c.LaunchPointMarker!.transform;
+        launch.Position = new Vector3(field.XMin + field.Width * launchShare, launch.Position.Y, launch.Position.Z);
+        var brick = Assert.Single(c.AllBrickControllers);
+        float extent = brick.GetCoreSpriteRenderer()!.boundsSize.Y / 2f;
+        brick.SetPosition(field.XMin + field.Width * brickShare, launch.Position.Y + brickBottom + extent);
+        world.Frames(3);
+        Assert.True(brick.IsVisible());
+
+        var tutorial = c.AimlineTutorialRoot!;
+        Assert.True(tutorial.ActiveInHierarchy);
+        var hint = tutorial.transform.Find("Hint")!;
+        Assert.Equal(shown, hint.gameObject.ActiveSelf);
+        if (!shown) return;
+        var text = hint.GetComponent<Vantorel.Engine.WorldText>()!;
+        float top = hint.Position.Y + text.PreferredSize.Y / 2f;
+        float above = hint.Position.Y - text.PreferredSize.Y / 2f - launch.Position.Y;
+        Assert.True(above > AimlineTutorialBuilder.FingerDistance, $"the hint's lines start {above} above the launch point, over the fingertip");
+        if (atItsHeight) Assert.Equal(AimlineTutorialBuilder.HintHeight, hint.LocalPosition.Y, 3);
+        else
+        {
+            Assert.True(hint.LocalPosition.Y < AimlineTutorialBuilder.HintHeight);
+            Assert.True(top <= brick.GetPosition().Y - extent, $"the hint's top {top} reaches the brick's bottom {brick.GetPosition().Y - extent}");
+        }
+    }
 }

@@ -88,6 +88,38 @@ public sealed class EmissionTests
     }
 
     [Fact]
+    public void A_stage_after_a_larger_one_keeps_only_what_it_needs_and_its_supershot_still_gets_every_ball()
+    {
+        // An earlier stage's supershot of hundreds of balls left copies, slides home and pushes kept in the world.
+        ObjectPool? pool = null;
+        using var world = new StageWorld(() =>
+        {
+            var s = FarBricks(4);
+            s.supershotInProgress = true;
+            return s;
+        }, configure: c =>
+        {
+            pool = ObjectPool.Of(c.BallInPlay!.gameObject);
+            pool.Prepare(300);
+            Ball2D.PrepareHomeSlides(300);
+            BrickVizTemplate.PreparePushes(300);
+        });
+        world.Ready();
+        int kept = 12 + StageController.BallsKeptBeyondTheStage; // the supershot's balls and a margin
+        Assert.InRange(pool!.ReadyCount + pool.RestingCount, 0, kept + 1); // and a launch-point ball replaced since
+        Assert.InRange(Ball2D.KeptHomeSlides, 0, kept);
+        Assert.Equal(2, BrickVizTemplate.KeptPushes); // one for each brick on the field
+
+        var emitted = Emit(world);
+        Assert.Equal(12, emitted.Count);
+        Assert.Equal(12, emitted.Select(e => e.ball).Distinct().Count());
+        Assert.All(emitted, e => Assert.True(e.ball.IsInFlight));
+        Assert.Empty(world.Errors);
+        Assert.True(world.RunUntil(() => world.Controller.fingerPlaySequence == AWAITING_TOUCH), "the balls never came home");
+        Assert.True(Ball2D.KeptHomeSlides >= 12);
+    }
+
+    [Fact]
     public void Every_ball_flies_at_the_ball_speed_along_the_aim()
     {
         using var world = new StageWorld(() => FarBricks(3));

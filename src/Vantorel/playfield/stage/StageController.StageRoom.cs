@@ -1,0 +1,40 @@
+using Vantorel.Engine;
+
+namespace Vantorel.Game.Playfield;
+
+public partial class StageController
+{
+    /// <summary>Kept beyond a volley's balls at a stage's start: the copies and slides a few extra balls collected
+    /// during the stage take without copying.</summary>
+    internal const int BallsKeptBeyondTheStage = 8;
+
+    /// <summary>
+    /// At the stage's start, once its field is dealt: gives back what earlier stages grew beyond what this one's
+    /// volleys need, so that a large stage (a supershot of hundreds of balls, a field drawing thousands of commands)
+    /// is not paid for in every stage after it. Kept: the ball copies and their slides home for the next volley's
+    /// balls and a few more (beside the launch-point ball); the shockwave pushes and floating scores for the bricks
+    /// on its field; as many kept particle stores of each first room's length (<see cref="ParticleSystem.TrimSpareStores"/>);
+    /// the draw list's room halved while the busiest frame since the last stage's start used less than a quarter of
+    /// it (a volley reserves twice what the field draws).
+    /// The kept lists keep their room (a few bytes an item), so that what comes back to them in a volley never grows
+    /// them. What a volley needs beyond that is made again before it leaves (<see cref="PrepareBallCopies"/>), never in
+    /// its middle.
+    /// </summary>
+    private void GiveBackEarlierStagesRoom()
+    {
+        int balls = BallsOfTheNextVolley() + BallsKeptBeyondTheStage;
+        int spiny = GetNumSpinyBallsToLaunch();
+        if (BallInPlay is { } normal) ObjectPool.Of(normal.gameObject).Trim(balls);
+        if (BallParams.SpinyBallTemplate is { } spinyTemplate) ObjectPool.Of(spinyTemplate.gameObject).Trim(spiny);
+        Ball2D.TrimHomeSlides(balls);
+        var (scores, score, _, _, _, _) = CountFieldEffects();
+        BrickVizTemplate.TrimPushes(scores);
+        if (score is not null) FloatingScore.Trim(score, scores);
+        ParticleSystem.TrimSpareStores(balls);
+        DrawingSystem.For(EngineRuntime.Current).Frame.TrimToPeak();
+    }
+
+    /// <summary>The balls the next volley launches (three times the stage's when a supershot is due).</summary>
+    private int BallsOfTheNextVolley() => State is not { } state ? 0
+        : state.supershotInProgress ? (int)(Config.ballMultiplier * state.RuntimeBallCount) : state.RuntimeBallCount;
+}
