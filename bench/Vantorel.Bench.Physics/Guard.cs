@@ -52,11 +52,13 @@ public static class Guard
             var steps = new List<double>(); // this build's world block ÷ the other build's, per run
             for (int run = 0; run < runs; run++)
             {
-                // Which build's field is made first turns from run to run: the one made first measured about 1.5%
-                // slower (two copies of one build against each other).
+                // With another build, this one is loaded from its own folder the same way, so that neither is favoured
+                // by how it was loaded, and which build's field is made first turns from run to run (two copies of one
+                // build against each other measured the one in this process's own context, made first, 1.5–2% slower).
                 var aether = Quick.Stepper("aether", n);
                 Action? otherWorld = otherDir is not null && run % 2 == 1 ? SideBySide.OtherStepper(otherDir, "world", n) : null;
-                var steppers = new List<Action> { aether, Quick.Stepper("world", n) };
+                var thisWorld = otherDir is null ? Quick.Stepper("world", n) : SideBySide.OtherStepper(AppContext.BaseDirectory, "world", n);
+                var steppers = new List<Action> { aether, thisWorld };
                 if (otherDir is not null) steppers.Add(otherWorld ?? SideBySide.OtherStepper(otherDir, "world", n));
                 var blocks = SideBySide.InTurn(steppers.ToArray(), kinds, n, rounds, warmSteps: 1);
                 var t = blocks.Cpu ?? blocks;
