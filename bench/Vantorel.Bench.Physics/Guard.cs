@@ -14,8 +14,8 @@ namespace Vantorel.Bench.Physics;
 /// (the median over the rounds): the median of the runs says whether this build keeps the other's ratio to the
 /// reference within the measured spread. Under a heavy load both builds' ratios fall alike (by up to a sixth at a
 /// load average of 50 on 15 cores), so a floor missed by both while this build is no slower is put down to the load.
-/// The process ends with exit code 1 when a floor is not met otherwise or this build is slower than the other beyond
-/// the spread; the last line says "guard: holds" or what failed.
+/// The process ends with exit code 1 when a floor is not met otherwise, this build is slower than the other beyond the
+/// spread or the runs spread too widely to judge; the last line says "guard: holds" or what failed.
 /// </summary>
 public static class Guard
 {
@@ -27,6 +27,11 @@ public static class Guard
     /// <summary>The least allowance for this build's step against another's: builds of the same speed timed so gave
     /// quotients up to 1.021 (docs/physics.md, "Comparing with an earlier build").</summary>
     private const double LeastAllowance = 0.03;
+
+    /// <summary>Middle runs spread wider than this are the machine's load, not the builds: at a load average of 50–60
+    /// on 15 cores one session's quotients at 200 balls lay over 0.92–1.11 where the same builds gave 0.95–0.99 just
+    /// after.</summary>
+    private const double WidestSpread = 0.05;
 
     public static void Run(int[] ballCounts, int rounds, int runs, string? otherDir)
     {
@@ -76,7 +81,7 @@ public static class Guard
                 }
                 Console.WriteLine(line);
             }
-            var (compared, slower) = otherDir is null ? ("", false) : Compare(steps);
+            var (compared, slower, unsettled) = otherDir is null ? ("", false, false) : Compare(steps);
             var figures = paired.Select(Median).ToArray();
             for (int w = 0; w < names.Length; w++)
             {
@@ -99,6 +104,7 @@ public static class Guard
             {
                 Console.WriteLine($"{n,5} balls: {compared}");
                 if (slower) failed.Add($"{n} balls slower than the other build");
+                else if (unsettled) failed.Add($"{n} balls unsettled, run again");
             }
         }
         Console.WriteLine(failed.Count == 0 ? "guard: holds" : $"guard: NOT MET ({string.Join("; ", failed)})");
@@ -108,16 +114,19 @@ public static class Guard
     /// <summary>This build's step ÷ the other's over the runs, against the measured spread: the runs' range (from five
     /// runs on, without the lowest and the highest, so that one disturbed run does not widen it), and at least
     /// <see cref="LeastAllowance"/>. Slower beyond it fails the guard.</summary>
-    private static (string Text, bool Slower) Compare(List<double> steps)
+    private static (string Text, bool Slower, bool Unsettled) Compare(List<double> steps)
     {
         var sorted = steps.Order().ToArray();
         double median = Median(steps), min = sorted[0], max = sorted[^1];
         int trim = sorted.Length >= 5 ? 1 : 0;
-        double allowance = Math.Max(LeastAllowance, sorted[^(1 + trim)] - sorted[trim]);
+        double spread = sorted[^(1 + trim)] - sorted[trim];
+        double allowance = Math.Max(LeastAllowance, spread);
         string head = $"this build's step ÷ the other build's {median:F3} (runs {min:F3}–{max:F3}, spread ±{allowance * 100:F1}%): ";
-        if (median > 1 + allowance) return (head + "SLOWER than the other build beyond the spread", true);
-        if (median < 1 - allowance) return (head + "faster than the other build beyond the spread", false);
-        return (head + "keeps the other build's ratio within the spread", false);
+        if (spread > WidestSpread)
+            return (head + $"UNSETTLED, the runs spread over more than {WidestSpread * 100:F0}% (the machine's load): run again", false, true);
+        if (median > 1 + allowance) return (head + "SLOWER than the other build beyond the spread", true, false);
+        if (median < 1 - allowance) return (head + "faster than the other build beyond the spread", false, false);
+        return (head + "keeps the other build's ratio within the spread", false, false);
     }
 
     /// <summary>The system's load average over the last minute (what the machine's other work was), or "?".</summary>
