@@ -11,11 +11,16 @@ namespace Vantorel.Bench.FirstFrame;
 /// The frames of a start, from the process's start to the first interactive frame: the first frame presented after
 /// the loading screen has faded out. Every frame's present is timed; the report lists the frames longer than 100 ms,
 /// the longest one after the first present, and where the loading screen's own waits (the minimum display time while
-/// a hint shows, the frame settling and the fade) begin, so that what the start costs beyond them shows.
+/// a hint shows, the frame settling and the fade) begin, so that what the start costs beyond them shows. The window then
+/// runs <see cref="AfterSeconds"/> more, untouched, and the report gives those frames too (what a start leaves for
+/// after its first interactive frame runs in them).
 /// </summary>
 internal static class Startup
 {
     private const double LongFrameMs = 100;
+
+    /// <summary>The seconds timed after the first interactive frame.</summary>
+    private const double AfterSeconds = 10;
 
     public static int Run(bool returning)
     {
@@ -25,8 +30,10 @@ internal static class Startup
             ConsentGiven(folder);
             if (returning) ReturningPlayerInItsOwnProcess(folder);
             var frames = new List<(double Ms, float Progress)>();
-            RunHost(folder, frames);
+            var after = new List<(double Ms, bool Later)>();
+            RunHost(folder, frames, after);
             Report(frames, returning ? "returning player" : "new player");
+            ReportAfter(frames[^1].Ms, after);
             return 0;
         }
         finally
@@ -71,23 +78,35 @@ internal static class Startup
     }
 
     /// <summary>Runs the window until the loading screen has faded out, recording each present (time since the host was made).</summary>
-    private static void RunHost(string folder, List<(double Ms, float Progress)>? frames)
+    private static void RunHost(string folder, List<(double Ms, float Progress)> frames, List<(double Ms, bool Later)> after)
     {
         var options = ProgramOptions.Parse(new[] { "--data-dir", folder });
         var clock = Stopwatch.StartNew();
         using var host = new DesktopHost(options);
-        bool ended = false;
+        // Whether the build left for later was running when the frame began (it ran steps in that frame).
+        bool ended = false, interactive = false, laterRunning = false;
         host.FramePresented += () =>
         {
             if (ended) return;
+            if (interactive)
+            {
+                after.Add((clock.Elapsed.TotalMilliseconds, laterRunning));
+                laterRunning = LaterBuildRunning();
+                if (after[^1].Ms - frames[^1].Ms >= AfterSeconds * 1000)
+                {
+                    ended = true;
+                    host.Exit();
+                }
+                return;
+            }
             var controller = HNZLoadingScreenController.instance;
             float progress = controller is not null && controller ? controller.loadingProgress : 1f;
-            frames?.Add((clock.Elapsed.TotalMilliseconds, progress));
+            frames.Add((clock.Elapsed.TotalMilliseconds, progress));
             // The first frame drawn once the fade is over is the first a player can act in.
             if (!HNZLoadingScreenController.isLoadingScreenUp && host.Runtime.Time.FrameCount > 2)
             {
-                ended = true;
-                host.Exit();
+                interactive = true;
+                laterRunning = LaterBuildRunning();
             }
             else if (clock.Elapsed.TotalSeconds > 60)
             {
@@ -123,5 +142,41 @@ internal static class Startup
             $"bar {frames[Math.Max(0, longestAt - 1)].Progress:P0} -> {frames[longestAt].Progress:P0}); " +
             $"the loading screen's own waits began at {waitsBegin - first:F0} ms after the first present; " +
             $"first interactive frame {last - first:F0} ms after it");
+    }
+
+    /// <summary>
+    /// Whether the build a start leaves for after its first interactive frame is still running (a behaviour named
+    /// DeferredBuild that is not done; looked up by name, so that the benchmark runs against a build without one).
+    /// </summary>
+    private static bool LaterBuildRunning()
+    {
+        foreach (var behaviour in GameObject.FindObjectsOfType<MonoBehaviour>())
+            if (behaviour.GetType().Name == "DeferredBuild" && behaviour.GetType().GetProperty("IsDone")?.GetValue(behaviour) is false) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The frames of the seconds after the first interactive frame: their lengths' median, 99th percentile and longest,
+    /// and the frames in which the build left for later was running.
+    /// </summary>
+    private static void ReportAfter(double interactiveMs, List<(double Ms, bool Later)> after)
+    {
+        if (after.Count == 0) { Console.WriteLine("after interactive: no frame was presented"); return; }
+        var lengths = new List<double>(after.Count);
+        double previous = interactiveMs, laterLongest = 0;
+        int laterFrames = 0;
+        foreach (var (at, later) in after)
+        {
+            lengths.Add(at - previous);
+            if (later) { laterFrames++; laterLongest = Math.Max(laterLongest, at - previous); }
+            previous = at;
+        }
+        int over = lengths.Count(l => l > LongFrameMs), overFifty = lengths.Count(l => l > 50);
+        int longestAt = lengths.IndexOf(lengths.Max());
+        lengths.Sort();
+        Console.WriteLine($"after interactive ({AfterSeconds:F0} s): {lengths.Count} frames; median {lengths[lengths.Count / 2]:F1} ms, " +
+            $"99th percentile {lengths[Math.Min(lengths.Count - 1, (int)(lengths.Count * 0.99))]:F1} ms, longest {lengths[^1]:F0} ms " +
+            $"({after[longestAt].Ms - interactiveMs:F0} ms after interactive); over 50 ms: {overFifty}, over {LongFrameMs:F0} ms: {over}; " +
+            $"the later build ran in {laterFrames} frames, the longest {laterLongest:F0} ms");
     }
 }

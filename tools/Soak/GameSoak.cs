@@ -159,11 +159,13 @@ public static class GameSoak
     {
         var samples = result.Heap;
         if (samples.Count == 0) return "heap: no stage started";
-        var from = samples[Math.Min(4, samples.Count - 1)];
+        int first = Math.Min(4, samples.Count - 1);
+        var from = samples[first];
         var to = samples[^1];
+        var since = samples.Skip(first);
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"heap: stage {from.Stage} {from.LiveKilobytes / 1024.0:0.00} MB, stage {to.Stage} {to.LiveKilobytes / 1024.0:0.00} MB ({(to.LiveKilobytes - from.LiveKilobytes) / 1024.0:+0.00;-0.00} MB), " +
-            $"lowest after stage {from.Stage} {samples.Skip(4).Min(s => s.LiveKilobytes) / 1024.0:0.00} MB, highest {samples.Skip(4).Max(s => s.LiveKilobytes) / 1024.0:0.00} MB; most finished stage controllers alive {samples.Max(s => s.FinishedControllersAlive)}, destroyed bricks alive {samples.Max(s => s.DestroyedBricksAlive)}");
+            $"lowest after stage {from.Stage} {since.Min(s => s.LiveKilobytes) / 1024.0:0.00} MB, highest {since.Max(s => s.LiveKilobytes) / 1024.0:0.00} MB; most finished stage controllers alive {samples.Max(s => s.FinishedControllersAlive)}, destroyed bricks alive {samples.Max(s => s.DestroyedBricksAlive)}");
     }
 
     private static void ObserveField(FieldWatch field, SoakLimits limits, int frame)

@@ -46,6 +46,13 @@ public abstract class HNZLoadingScreenController : MonoBehaviour
     /// next step waits for the next frame (0: a step a frame).
     /// </summary>
     public float sceneBuildSecondsAFrame = 0.04f;
+    /// <summary>
+    /// On a screen, the seconds a whole frame of the build aims at: a frame's build gets what the rest of the frame
+    /// before it (drawing, presenting, the other updates) left of them, at least <see cref="sceneBuildSecondsAtLeast"/>
+    /// and at most <see cref="sceneBuildSecondsAFrame"/>, so that a busy machine's slower frames take smaller shares.
+    /// </summary>
+    public float sceneBuildFrameAim = 0.07f;
+    public float sceneBuildSecondsAtLeast = 0.01f;
     public string sceneNameToLoad = "";
     public float minimumLoadTime;
 
@@ -276,11 +283,15 @@ public abstract class HNZLoadingScreenController : MonoBehaviour
             // makes the text's full-size glyph atlases (and puts in the sound, whose device opens beside it).
             yield return null;
             var frame = System.Diagnostics.Stopwatch.StartNew();
+            var away = new System.Diagnostics.Stopwatch();
+            double budget = sceneBuildSecondsAFrame;
             while (building.MoveNext() && building.Current < 1f)
             {
                 Progress(PROGRESS_SCENE_ASKED + (PROGRESS_SCENE_LOADED - PROGRESS_SCENE_ASKED) * building.Current);
-                if (frame.Elapsed.TotalSeconds < sceneBuildSecondsAFrame) continue;
+                if (frame.Elapsed.TotalSeconds < budget) continue;
+                away.Restart();
                 yield return null;
+                budget = Math.Clamp(sceneBuildFrameAim - away.Elapsed.TotalSeconds, Math.Min(sceneBuildSecondsAtLeast, sceneBuildSecondsAFrame), sceneBuildSecondsAFrame);
                 frame.Restart();
             }
         }

@@ -288,12 +288,11 @@ public class VTLBoostButton : MonoBehaviour
         innerImage.sprite = ProceduralTextures.Circle(64);
         innerImage.color = Color.FromBytes(40, 170, 70);
         innerImage.raycastTarget = false;
-        foreach (var (w, pos, angle) in new[] { (size * 0.1f, new Vector2(-size * 0.045f, -size * 0.02f), 45f), (size * 0.19f, new Vector2(size * 0.035f, size * 0.01f), -50f) })
-        {
-            var bar = UIObjects.CreateRect("Tick", inner, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), pos, new Vector2(w, size * 0.05f));
-            bar.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
-            VTLTheme.Rounded(bar, Color.White);
-        }
+        var tick = UIObjects.CreateRect("Tick", inner);
+        tick.Stretch(size * 0.05f, size * 0.05f, size * 0.05f, size * 0.05f);
+        var tickImage = tick.gameObject.AddComponent<Image>();
+        tickImage.sprite = VTLRaysSprite.Tick();
+        tickImage.raycastTarget = false;
         b.selectedMark = mark.gameObject;
         mark.gameObject.SetActive(false);
 

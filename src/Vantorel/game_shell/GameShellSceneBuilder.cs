@@ -23,9 +23,12 @@ public static class GameShellSceneBuilder
 
     public static VTLGameLogic Build(VTLScreenBase? gameplayScreen = null) => Steps(gameplayScreen).Last()!;
 
+    /// <summary>How many steps <see cref="Steps"/> takes.</summary>
+    public const int StepCount = 4;
+
     /// <summary>
-    /// The build in two steps (a window's loading screen draws a frame between them): null after the first, the game
-    /// logic after the second.
+    /// The build in <see cref="StepCount"/> steps (a window's loading screen may draw a frame between two): null after
+    /// each but the last, the game logic after the last.
     /// </summary>
     public static IEnumerable<VTLGameLogic?> Steps(VTLScreenBase? gameplayScreen = null)
     {
@@ -34,6 +37,7 @@ public static class GameShellSceneBuilder
         var balls = VTLBallManager.CreateDefault();
         QRXSeam<IBallCollection>.instance = balls;
         QRXSeam<IBallSkinInfo>.instance = balls;
+        yield return null;
         var controller = go.AddComponent<VTLScreenController>();
         controller.phonePortraitPlayfieldParameters = LoadLayout<OrbalonScreenLayoutParametersPortrait>(PhonePortraitLayout);
         controller.tabletPortraitPlayfieldParameters = LoadLayout<OrbalonScreenLayoutParametersPortrait>(TabletPortraitLayout);
@@ -50,6 +54,7 @@ public static class GameShellSceneBuilder
             scaler.Handle();
         }
         UIObjects.EnsureEventSystem();
+        yield return null;
         controller.chapterSelectScreen = Screen<VTLChapterSelectScreen, VTLChapterSelectController>(go, canvas, "ChapterSelect",
             (s, c) => s.controller = c);
         yield return null;

@@ -85,8 +85,9 @@ public abstract partial class HNZStandardUIManager
             onDismiss?.Invoke();
             return;
         }
+        // The back key closes it as its one button does: a caller that locked itself waits for this callback.
         box.SetTitle("").SetMainText(LocKey.HNZ_NO_INTERNET_TEXT).SetButton1(LocKey.HNZ_OK, onDismiss, HNZMessageBoxController.ButtonColor.Blue)
-            .SetImage(IMAGE_WIFI);
+            .SetImage(IMAGE_WIFI).SetCancelAction(onDismiss);
         box.SetButton2Active(false);
         Show(box);
     }
@@ -108,7 +109,8 @@ public abstract partial class HNZStandardUIManager
             onConfirm?.Invoke();
             return;
         }
-        box.SetTitle(title).SetMainText(body).SetButton1(LocKey.HNZ_CLOSE, onConfirm, HNZMessageBoxController.ButtonColor.Blue);
+        // The back key closes it as its one button does (a popup that locked itself for the video waits for onConfirm).
+        box.SetTitle(title).SetMainText(body).SetButton1(LocKey.HNZ_CLOSE, onConfirm, HNZMessageBoxController.ButtonColor.Blue).SetCancelAction(onConfirm);
         box.SetButton2Active(false);
         Show(box);
     }

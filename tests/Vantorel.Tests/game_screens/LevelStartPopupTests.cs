@@ -6,7 +6,9 @@ using Vantorel.Game.Powerups;
 using Vantorel.Game.Progress;
 using Vantorel.Game.Screens;
 using Vantorel.Game.Shell;
+using Vantorel.Platform;
 using Vantorel.Services;
+using Vantorel.Standard;
 using Vantorel.UI;
 
 namespace Vantorel.Tests.GameScreens;
@@ -123,6 +125,28 @@ public sealed class LevelStartPopupTests : ClockedGameTest
         var box = ui.inGamePopupBox!;
         Assert.True(box.isPlaying);
         Assert.Equal(logic.GetStageName(2), box.popupText!.text);
+        Assert.Equal(2, logic.levelIndex);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheExtraBallsVideo_NotShown_ItsMessageClosedByItsButtonOrTheBackKey_PlaysTheStage(bool backKey)
+    {
+        DesktopAds.Mode = DesktopAdsMode.None;
+        var ui = Start();
+        GoToStageSelect();
+        var popup = Show(ui, 2);
+        host.StepFrames(30);
+        popup.PlayGameWithExtraBalls();
+        Assert.True(host.StepUntil(() => ui.GetTopDisplayedView() is HNZMessageBoxController box && !ui.IsViewAnimating(), 600),
+            "The ad-not-available message did not come up.");
+        var message = (HNZMessageBoxController)ui.GetTopDisplayedView()!;
+        if (backKey) Assert.True(ui.OnAndroidBackButtonPressed());
+        else message.currentlyDisplayedElement!.OnButton1Clicked();
+        // The popup locked itself for the video: closing the message either way goes on with the stage.
+        Assert.True(host.StepUntil(() => !ui.IsLevelStartPopupShowing(), 600), "The level-start popup stayed up, locked.");
+        Assert.True(logic.watchedRVForExtraBalls);
         Assert.Equal(2, logic.levelIndex);
     }
 

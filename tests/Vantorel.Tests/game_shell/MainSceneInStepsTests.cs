@@ -1,5 +1,6 @@
 using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Game.Playfield;
 using Vantorel.Services;
 
 namespace Vantorel.Tests.GameShell;
@@ -7,11 +8,12 @@ namespace Vantorel.Tests.GameShell;
 /// <summary>
 /// A start as the window makes it (the world installed for its loading screen, its frames shown): the main scene is
 /// built over several frames behind the loading screen, the bar rising between them, and it ends up as the headless
-/// start's build, made at once, has it.
+/// start's build, made at once, has it; what it leaves for later (the brick kinds' templates but the first stage's, the
+/// popups') is built after the first interactive frame, and a headless start builds it all before its first update.
 /// </summary>
 public sealed class MainSceneInStepsTests
 {
-    private sealed record Start(List<string> Objects, int FramesBuilding, List<float> Bar);
+    private sealed record Start(List<string> Objects, int FramesBuilding, List<float> Bar, int KindsBuiltAtStart, int KindsBuiltLater, int Kinds);
 
     [Fact]
     public void OnAScreen_TheMainSceneIsBuiltOverFrames_IntoWhatTheHeadlessStartBuildsAtOnce()
@@ -26,12 +28,21 @@ public sealed class MainSceneInStepsTests
             Assert.True(onScreen.Bar[i] > onScreen.Bar[i - 1], $"the bar stood at {onScreen.Bar[i]} in frame {i} of the build");
         Assert.InRange(onScreen.Bar[0], HNZLoadingScreenController.PROGRESS_SCENE_ASKED, HNZLoadingScreenController.PROGRESS_SCENE_LOADED);
         Assert.InRange(onScreen.Bar[^1], HNZLoadingScreenController.PROGRESS_SCENE_ASKED, HNZLoadingScreenController.PROGRESS_SCENE_LOADED);
-        Assert.Equal(headless.Objects, onScreen.Objects);
+        // The same objects, the screen's managers carrying the build left for later besides.
+        Assert.Equal(headless.Objects, onScreen.Objects.Select(o => o.Replace(", " + nameof(DeferredBuild), "")).ToList());
+        Assert.Contains(onScreen.Objects, o => o.StartsWith("Managers: ") && o.Contains(", " + nameof(DeferredBuild)));
+
+        // Headless, every brick kind's template is built before the game starts; on a screen only the first stage's
+        // (a few), the rest in the frames after the first interactive one.
+        Assert.Equal(headless.Kinds, headless.KindsBuiltAtStart);
+        Assert.InRange(onScreen.KindsBuiltAtStart, 1, onScreen.Kinds / 2);
+        Assert.Equal(onScreen.Kinds, onScreen.KindsBuiltLater);
     }
 
     /// <summary>
     /// A new player's start that has accepted the privacy terms, run until the game has started: the main scene's
-    /// objects (each with its components) when its build ends, the frames the build spanned and the bar in them.
+    /// objects (each with its components) when its build ends, the frames the build spanned and the bar in them, and
+    /// how many brick kinds' templates were asked for when the first update had run (the first screen open) and once what was left for later is done.
     /// </summary>
     private static Start StartGame(bool onScreen)
     {
@@ -49,8 +60,18 @@ public sealed class MainSceneInStepsTests
         int building = 0;
         var bar = new List<float>();
         List<string>? objects = null;
+        var kinds = new List<string>();
+        int KindsBuilt() => kinds.Count(k => runtime.Resources.Exists(BrickVizSORepository.TemplateFolderName + "/" + k));
+        int atStart = -1;
         Assert.True(host.StepUntil(() =>
         {
+            if (QRXAppManager.instance is { FirstUpdatePerformed: true } && atStart < 0)
+            {
+                kinds = PlayfieldContent.For(runtime).NamesIn(BrickVizSORepository.FolderName).ToList();
+                atStart = KindsBuilt();
+            }
+            if (HNZLoadingScreenController.isLoadingScreenUp)
+                Assert.Equal(0, GameObject.FindObjectOfType<DeferredBuild>()?.FramesUsed ?? 0);
             if (runtime.Scenes.GetSceneByName(VantorelGame.MainScene) is { } main)
             {
                 if (QRXAppManager.instance is null)
@@ -64,7 +85,9 @@ public sealed class MainSceneInStepsTests
             }
             return VantorelGame.HasStartedUp;
         }, 3000), "The game did not start.");
+        var later = GameObject.FindObjectOfType<DeferredBuild>();
+        Assert.True(host.StepUntil(() => later is null || later.IsDone, 1000), "What was left for later was not built.");
         Assert.DoesNotContain(runtime.Log, r => r.Level is LogLevel.Error or LogLevel.Exception);
-        return new Start(objects!, building, bar);
+        return new Start(objects!, building, bar, atStart, KindsBuilt(), kinds.Count);
     }
 }
