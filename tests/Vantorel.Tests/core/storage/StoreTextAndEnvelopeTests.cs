@@ -195,6 +195,29 @@ public sealed class StoreTextAndEnvelopeTests : StorageFixture
         Assert.Empty(failures);
     }
 
+    /// <summary>A file that takes so many bytes and then fails, as a full disk does.</summary>
+    private sealed class FillingStream(int room) : MemoryStream
+    {
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (Length + buffer.Length > room) throw new IOException("No space left on device", 28);
+            base.Write(buffer);
+        }
+    }
+
+    /// <summary>A save cut short by a full disk leaves the kept encryptor in the middle of a text: the next save's envelope must still be whole and exact.</summary>
+    [Fact]
+    public void AnEnvelopeCutShortPartWay_LeavesTheNextOneExact()
+    {
+        var s = ManyLevelsStore();
+        string expected = QRXUtil.DESEncryptToBase64(s.Serialize(), DefaultEnvelopeKey);
+        foreach (int room in new[] { 0, 100, 20_000, 400_000 })
+        {
+            Assert.Throws<IOException>(() => s.WriteEnvelope(new FillingStream(room)));
+            Assert.Equal(expected, Encoding.ASCII.GetString(s.SerializeAndEncryptUtf8().Span));
+        }
+    }
+
     [Fact]
     public void AnEnvelopeWithAnotherKeyFailsCleanly()
     {
