@@ -209,10 +209,10 @@ internal static class SaveBench
         Console.WriteLine($"  save ÷ raw     : {Ms(saveTicks, 0.5) / Ms(rawTicks, 0.5):F2}× at the medians");
         if (QRXStorageManager.instance?.thePlayerPrefs is { } store)
         {
-            store.SerializeAndEncryptUtf8();
+            store.WriteEnvelope(Stream.Null);
             long a0 = GC.GetAllocatedBytesForCurrentThread();
-            var envelope = store.SerializeAndEncryptUtf8();
-            Console.WriteLine($"  of which the envelope {GC.GetAllocatedBytesForCurrentThread() - a0} B; {store.Count} entries, envelope {envelope.Length} bytes");
+            long envelope = store.WriteEnvelope(Stream.Null);
+            Console.WriteLine($"  of which the envelope {GC.GetAllocatedBytesForCurrentThread() - a0} B; {store.Count} entries, envelope {envelope} bytes");
         }
         var errors = host.Runtime.Log.Count(r => r.Level is LogLevel.Error or LogLevel.Exception);
         if (errors > 0) Console.WriteLine($"  ({errors} errors logged)");

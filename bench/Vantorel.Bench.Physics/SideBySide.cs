@@ -51,6 +51,11 @@ public static class SideBySide
                 // each other kind as often.
                 int start = n == 2 ? 0 : round / 2;
                 int k = (round & 1) == 0 ? (start + j) % n : (start + n - 1 - j) % n;
+                // With three kinds (the reference and two builds' worlds), every other six rounds swap the second and
+                // the third kind's places: otherwise the second follows the reference, whose long blocks leave the
+                // caches cold, in 200 of 400 rounds and the third in 133, which timed two copies of one build 2%
+                // apart at 1,000 balls. Swapped so, each follows it in 167.
+                if (n == 3 && (round / 6) % 2 == 1 && k > 0) k = 3 - k;
                 for (int i = 0; i < warmSteps; i++) steppers[k]();
                 double cpuStart = ThreadClock.Available ? ThreadClock.Microseconds() : 0;
                 sw.Restart();

@@ -66,14 +66,20 @@ public sealed class DrawList
     public void TrimToPeak()
     {
         int most = Math.Max(peak, count); // the frame being built counts too
-        int room = commands.Length;
-        while (room > FirstRoom && most < room / 4) room /= 2;
+        int room = TrimmedRoom(commands.Length, most, FirstRoom);
         if (room < commands.Length) Array.Resize(ref commands, room);
         used = Math.Min(used, room);
         peak = 0;
     }
 
     private const int FirstRoom = 1024;
+
+    /// <summary>The room halved while <paramref name="most"/> is under a quarter of it, down to <paramref name="first"/>: more than twice <paramref name="most"/> when it shrinks.</summary>
+    internal static int TrimmedRoom(int room, int most, int first)
+    {
+        while (room > first && most < room / 4) room /= 2;
+        return room;
+    }
 
     public void BeginPass(RenderTexture? target, bool clear, Color clearColor)
     {

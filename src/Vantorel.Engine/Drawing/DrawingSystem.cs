@@ -93,6 +93,34 @@ public sealed class DrawingSystem
         if (mergeBuffer.Length < count) mergeBuffer = new OrderSlot[count];
     }
 
+    // The most renderers a frame has drawn from since the last TrimToPeak.
+    private int rendererPeak;
+
+    private const int FirstRendererRoom = 256;
+
+    /// <summary>The room of the kept drawing order and of its merge (the larger; they trade places at every merge).</summary>
+    public int RendererRoom => Math.Max(ordered.Length, mergeBuffer.Length);
+
+    /// <summary>
+    /// At a moment between busy ones (a stage's start): the draw list's room (<see cref="DrawList.TrimToPeak"/>) and
+    /// the renderer lists' room (the list, the kept drawing order, its merge and the renderers joining it) halve
+    /// while the most renderers of a frame since the last call were under a quarter of it, down to the first room,
+    /// and counting starts again. What is left is more than twice those renderers: what
+    /// <see cref="ReserveRenderers"/> makes before a busy moment like the last one, which then grows nothing.
+    /// </summary>
+    public void TrimToPeak()
+    {
+        Frame.TrimToPeak();
+        int most = Math.Max(rendererPeak, Math.Max(renderers.Count, orderedCount + joining.Count));
+        int room = DrawList.TrimmedRoom(ordered.Length, most, FirstRendererRoom);
+        if (room < ordered.Length) Array.Resize(ref ordered, room);
+        room = DrawList.TrimmedRoom(mergeBuffer.Length, most, FirstRendererRoom);
+        if (room < mergeBuffer.Length) mergeBuffer = new OrderSlot[room]; // nothing in it is kept from merge to merge
+        renderers.Capacity = Math.Max(renderers.Count, DrawList.TrimmedRoom(renderers.Capacity, most, FirstRendererRoom));
+        joining.Capacity = Math.Max(joining.Count, DrawList.TrimmedRoom(joining.Capacity, most, FirstRendererRoom));
+        rendererPeak = 0;
+    }
+
     /// <summary>The index is checked against the list: a copied renderer carries its original's index.</summary>
     private bool IsListed(Renderer r) => (uint)r.drawListIndex < (uint)renderers.Count && ReferenceEquals(renderers[r.drawListIndex], r);
 
@@ -197,6 +225,7 @@ public sealed class DrawingSystem
     {
         var list = Frame;
         list.Clear();
+        if (renderers.Count > rendererPeak) rendererPeak = renderers.Count;
         list.ScreenWidth = runtime.Screen.Width;
         list.ScreenHeight = runtime.Screen.Height;
         list.FrameNumber = runtime.Time.FrameCount;

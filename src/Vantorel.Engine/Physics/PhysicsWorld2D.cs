@@ -741,6 +741,9 @@ internal sealed class HandlerCache
 
     private List<Component>? seen; // the component list gathered from, and its count of changes then
     private int seenVersion;
+    // The first handler of each kind is kept here, the others in the arrays (from index 0): an object mostly has one,
+    // and a contact then reads no array (one load fewer in the chain from the body to its handler).
+    private Handler firstCollision, firstTrigger;
     private Handler[] collision = Array.Empty<Handler>(), trigger = Array.Empty<Handler>();
     private int collisionCount, triggerCount;
     private bool forCollisions; // what the last Refresh was for
@@ -769,20 +772,24 @@ internal sealed class HandlerCache
     public void Call(Collision2D? collision, Collider2D? triggerOther)
     {
         bool isCollision = forCollisions;
-        var list = isCollision ? this.collision : trigger;
         int n = isCollision ? collisionCount : triggerCount;
-        for (int i = 0; i < n; i++)
+        if (n == 0) return;
+        Invoke(isCollision ? firstCollision : firstTrigger, isCollision, collision, triggerOther);
+        var list = isCollision ? this.collision : trigger;
+        for (int i = 1; i < n; i++) Invoke(list[i - 1], isCollision, collision, triggerOther);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Invoke(in Handler h, bool isCollision, Collision2D? collision, Collider2D? triggerOther)
+    {
+        var c = h.Component;
+        if (c.destroyed || (h.Behaviour is { } b && !b.isActiveAndEnabled)) return;
+        try
         {
-            ref readonly var h = ref list[i];
-            var c = h.Component;
-            if (c.destroyed || (h.Behaviour is { } b && !b.isActiveAndEnabled)) continue;
-            try
-            {
-                if (isCollision) Unsafe.As<ICollisionHandler>(c).OnCollisionEnter2D(collision!);
-                else Unsafe.As<ITriggerHandler>(c).OnTriggerEnter2D(triggerOther!);
-            }
-            catch (Exception e) { EngineLog.Exception(e); }
+            if (isCollision) Unsafe.As<ICollisionHandler>(c).OnCollisionEnter2D(collision!);
+            else Unsafe.As<ITriggerHandler>(c).OnTriggerEnter2D(triggerOther!);
         }
+        catch (Exception e) { EngineLog.Exception(e); }
     }
 
     /// <summary>Room for an object of <paramref name="components"/> components, and twice as many: objects are often given more after they join.</summary>
@@ -795,6 +802,7 @@ internal sealed class HandlerCache
     public void Forget()
     {
         seen = null;
+        firstCollision = firstTrigger = default;
         Array.Clear(collision);
         Array.Clear(trigger);
         collisionCount = triggerCount = 0;
@@ -817,12 +825,21 @@ internal sealed class HandlerCache
             Array.Clear(trigger);
         }
         collisionCount = triggerCount = 0;
+        firstCollision = firstTrigger = default;
         for (int i = 0; i < n; i++)
         {
             var c = components[i];
             var handler = new Handler { Component = c, Behaviour = c as Behaviour };
-            if (c is ICollisionHandler) collision[collisionCount++] = handler;
-            if (c is ITriggerHandler) trigger[triggerCount++] = handler;
+            if (c is ICollisionHandler)
+            {
+                if (collisionCount++ == 0) firstCollision = handler;
+                else collision[collisionCount - 2] = handler;
+            }
+            if (c is ITriggerHandler)
+            {
+                if (triggerCount++ == 0) firstTrigger = handler;
+                else trigger[triggerCount - 2] = handler;
+            }
         }
         seen = list;
         seenVersion = ChangesOf(list);

@@ -283,6 +283,29 @@ public sealed class DrawingTests : IDisposable
     }
 
     [Fact]
+    public void TheRendererListsGrownForABusyMoment_HalveWhenLaterFramesDrawFarFewer_AndKeepTheDrawingOrder()
+    {
+        MakeCamera();
+        var drawing = DrawingSystem.Current!;
+        // Three sorting orders among them, so that the kept order is a real merge of the renderers enabled.
+        var pool = Enumerable.Range(0, 5000).Select(i => Numbered(i % 997 + 1, i % 3)).ToArray();
+        drawing.ReserveRenderers(8192); // a volley of many balls reserved this much
+        // (renderers drawn, room after the trim): the room halves while the most renderers of a frame were under a
+        // quarter of it, never below the first room, and grows again for a busier frame.
+        foreach (var (drawn, room) in new[] { (3000, 8192), (300, 1024), (5000, 5000), (1100, 2500), (100, 312) })
+        {
+            foreach (var r in pool) r.enabled = false;
+            host.Step();
+            for (int i = 0; i < drawn; i++) pool[i].enabled = true;
+            var expected = Enumerable.Range(0, drawn).OrderBy(i => i % 3).ThenBy(i => i).Select(i => i % 997 + 1).ToArray();
+            host.Step();
+            Assert.Equal(expected, DrawnOrder());
+            drawing.TrimToPeak(); // the next round's frames draw from the trimmed lists
+            Assert.Equal(room, drawing.RendererRoom);
+        }
+    }
+
+    [Fact]
     public void ParticlesAreEmittedLiveAndOutliveTheirOwner()
     {
         MakeCamera();

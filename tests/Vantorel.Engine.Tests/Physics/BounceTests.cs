@@ -360,6 +360,58 @@ public class BounceTests : IDisposable
         Assert.Equal(1, tally.Count);
     }
 
+    /// <summary>Writes its name to a shared list on every contact and trigger entry it hears of.</summary>
+    private sealed class Named : MonoBehaviour, ICollisionHandler, ITriggerHandler
+    {
+        public List<string> Calls = null!;
+        public string Label = "";
+        public void OnCollisionEnter2D(Collision2D collision) => Calls.Add(Label);
+        public void OnTriggerEnter2D(Collider2D other) => Calls.Add(Label);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void HandlersAreCalledInTheOrderOfTheirObjectsComponentsAsTheyChange(bool trigger)
+    {
+        var calls = new List<string>();
+        var wall = kit.Box(new Vector2(5, 0), new Vector2(2, 10), trigger: trigger);
+        var ball = new GameObject("ball");
+        var body = ball.AddComponent<Rigidbody2D>();
+        ball.AddComponent<CircleCollider2D>().Radius = 0.15f;
+        Named Add(GameObject on, string label)
+        {
+            var n = on.AddComponent<Named>();
+            n.Calls = calls;
+            n.Label = label;
+            return n;
+        }
+        var b1 = Add(ball, "b1");
+        var b2 = Add(ball, "b2");
+        Add(ball, "b3");
+        var w1 = Add(wall.gameObject, "w1");
+        Add(wall.gameObject, "w2");
+        var changes = new (Action Change, string[] Heard)[]
+        {
+            (() => { }, new[] { "b1", "b2", "b3", "w1", "w2" }),
+            // The first of each side's handlers goes, one joins after the others.
+            (() => { EngineObject.Destroy(b1); EngineObject.Destroy(w1); Add(ball, "b4"); }, new[] { "b2", "b3", "b4", "w2" }),
+            (() => b2.enabled = false, new[] { "b3", "b4", "w2" }),
+            (() => { b2.enabled = true; Add(wall.gameObject, "w3"); }, new[] { "b2", "b3", "b4", "w2", "w3" }),
+        };
+        foreach (var (change, heard) in changes)
+        {
+            change();
+            kit.Host.Step();
+            calls.Clear();
+            // From outside the wall (or the trigger) into it: one contact, or one entry.
+            body.Position = new Vector2(3, 0);
+            body.Velocity = new Vector2(10, 0);
+            for (int i = 0; i < 10; i++) kit.World.Step(0.02);
+            Assert.Equal(heard, calls);
+        }
+    }
+
     private sealed class TrackedTransform : Transform
     {
         public int Poses;

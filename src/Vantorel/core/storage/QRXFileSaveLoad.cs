@@ -40,9 +40,21 @@ public sealed class QRXFileSaveLoad : QRXSaveLoadChain
 
     // ----- save -----
 
-    public override bool AttemptSave(string argSaveData) => AttemptSave(Utf8NoBom.GetBytes(argSaveData));
+    public override bool AttemptSave(string argSaveData) => AttemptSave(new SaveContent(null, Utf8NoBom.GetBytes(argSaveData)));
 
-    public override bool AttemptSave(ReadOnlyMemory<byte> argSaveData)
+    public override bool AttemptSave(QRXPlayerPrefs argStore) => AttemptSave(new SaveContent(argStore, default));
+
+    /// <summary>What a save writes into a file: the store's envelope, made as it is written, or given bytes.</summary>
+    private readonly record struct SaveContent(QRXPlayerPrefs? Store, ReadOnlyMemory<byte> Bytes)
+    {
+        public void WriteTo(Stream stream)
+        {
+            if (Store is not null) Store.WriteEnvelope(stream);
+            else stream.Write(Bytes.Span);
+        }
+    }
+
+    private bool AttemptSave(SaveContent argSaveData)
     {
         string? result = AttemptSaveFile(defaultDirectory, argSaveData);
         string persistent = Application.PersistentDataPath;
@@ -79,10 +91,9 @@ public sealed class QRXFileSaveLoad : QRXSaveLoadChain
     private static readonly RuntimeLocal<bool> recordFailureReported = new();
 
     /// <summary>Writes the first choice in the folder, else its alternate; the path written, or null.</summary>
-    public string? AttemptSaveFile(string directory, string argSaveData) => AttemptSaveFile(directory, Utf8NoBom.GetBytes(argSaveData));
+    public string? AttemptSaveFile(string directory, string argSaveData) => AttemptSaveFile(directory, new SaveContent(null, Utf8NoBom.GetBytes(argSaveData)));
 
-    /// <summary>As the text form, with the envelope's bytes.</summary>
-    public string? AttemptSaveFile(string directory, ReadOnlyMemory<byte> argSaveData)
+    private string? AttemptSaveFile(string directory, SaveContent argSaveData)
     {
         string first = Path.Combine(directory, useFileAFirst ? FILE_NAME_A : FILE_NAME_B);
         if (SavePrefsToFile(argSaveData, first)) return first;
@@ -92,10 +103,9 @@ public sealed class QRXFileSaveLoad : QRXSaveLoadChain
     }
 
     /// <summary>Replaces the file's content with the text. Only a file that was written, forced to the disk and put in place counts as saved.</summary>
-    public bool SavePrefsToFile(string argSaveData, string argFileName) => SavePrefsToFile(Utf8NoBom.GetBytes(argSaveData), argFileName);
+    public bool SavePrefsToFile(string argSaveData, string argFileName) => SavePrefsToFile(new SaveContent(null, Utf8NoBom.GetBytes(argSaveData)), argFileName);
 
-    /// <summary>As the text form, with the envelope's bytes (written as they are).</summary>
-    public bool SavePrefsToFile(ReadOnlyMemory<byte> argSaveData, string argFileName)
+    private bool SavePrefsToFile(SaveContent argSaveData, string argFileName)
     {
         FileStream? stream;
         try
@@ -127,7 +137,7 @@ public sealed class QRXFileSaveLoad : QRXSaveLoadChain
 
         try
         {
-            stream.Write(argSaveData.Span);
+            argSaveData.WriteTo(stream);
         }
         catch (Exception e)
         {

@@ -63,13 +63,6 @@ public partial class QRXPlayerPrefs : QRXDictionaryStorage
 
     // ----- store text -----
 
-    /// <summary>The store text of the current content (entries in store order; a key with no value is left out).</summary>
-    public string Serialize()
-    {
-        int length = WriteStoreText();
-        return Utf8.GetString(textBytes, 0, length);
-    }
-
     /// <summary>
     /// Adds the entries of a store text to the store (the caller empties it first) and returns how many were read.
     /// A part without exactly three fields, a value that does not parse as its type, a text longer than
@@ -149,14 +142,21 @@ public partial class QRXPlayerPrefs : QRXDictionaryStorage
     /// </summary>
     public static byte[] BuildEnvelopeKey(byte[] material)
     {
+        var key = new byte[StoreKeySetting.Length];
+        BuildEnvelopeKey(material, key);
+        return key;
+    }
+
+    /// <summary>As <see cref="BuildEnvelopeKey(byte[])"/>, into <paramref name="key"/> (8 bytes).</summary>
+    public static void BuildEnvelopeKey(byte[] material, Span<byte> key)
+    {
         if (material is not { Length: StoreKeySetting.Length })
             throw new ArgumentException($"The key material must be {StoreKeySetting.Length} bytes.", nameof(material));
-        var key = (byte[])material.Clone();
+        material.CopyTo(key);
         key[0] = unchecked((byte)(material[1] + 1));
         key[1] = unchecked((byte)(material[0] + 1));
         key[4] = unchecked((byte)(material[6] + 4));
         key[6] = unchecked((byte)(material[4] + 4));
-        return key;
     }
 
     public static string EscapeNonSeperators(string inputToEscape, string[] seperators)
@@ -229,10 +229,11 @@ public partial class QRXPlayerPrefs : QRXDictionaryStorage
         MoveUnreadableCopiesAside();
         if (Count == 0) DeleteAllFilesOnDisk(defaultDirectory);
 
-        ReadOnlyMemory<byte> envelope;
+        // The envelope is written by each link as it saves (the file link streams it into its file); the cipher is
+        // made first, so that a store that cannot be enciphered writes nothing anywhere.
         try
         {
-            envelope = SerializeAndEncryptUtf8();
+            PrepareEnvelopeCipher();
         }
         catch (Exception e)
         {
@@ -248,12 +249,12 @@ public partial class QRXPlayerPrefs : QRXDictionaryStorage
             {
                 if (link is QRXSaveLoadFailed)
                 {
-                    if (!current.Quiet) link.AttemptSave(envelope); // "All attempts to save have failed!"
+                    if (!current.Quiet) link.AttemptSave(this); // "All attempts to save have failed!"
                     break;
                 }
                 try
                 {
-                    if (link.AttemptSave(envelope)) { saved = true; break; }
+                    if (link.AttemptSave(this)) { saved = true; break; }
                     link.SaveFailed();
                 }
                 catch (Exception e)

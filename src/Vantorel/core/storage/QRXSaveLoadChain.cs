@@ -23,10 +23,10 @@ public abstract class QRXSaveLoadChain
     public abstract bool AttemptSave(string argSaveData);
 
     /// <summary>
-    /// Saves the envelope given as its bytes (the Base64 text in ASCII, as the store writes it). Links that keep text
-    /// get it as text; the file link writes the bytes as they are.
+    /// Saves the store's envelope. Links that keep text get it as text; the file link writes it into its file as the
+    /// store makes it, a piece at a time.
     /// </summary>
-    public virtual bool AttemptSave(ReadOnlyMemory<byte> argSaveData) => AttemptSave(System.Text.Encoding.ASCII.GetString(argSaveData.Span));
+    public virtual bool AttemptSave(QRXPlayerPrefs argStore) => AttemptSave(argStore.SerializeAndEncrypt());
     public abstract void SaveFailed();
 
     public bool Save(string argSaveData)
@@ -141,7 +141,7 @@ public sealed class QRXSaveLoadFailed : QRXSaveLoadChain
         return true;
     }
 
-    public override bool AttemptSave(ReadOnlyMemory<byte> argSaveData) => AttemptSave("");
+    public override bool AttemptSave(QRXPlayerPrefs argStore) => AttemptSave("");
 
     public override bool AttemptLoad(QRXPlayerPrefs argPlayerPrefs)
     {

@@ -14,8 +14,8 @@ public partial class StageController
     /// is not paid for in every stage after it. Kept: the ball copies and their slides home for the next volley's
     /// balls and a few more (beside the launch-point ball); the shockwave pushes and floating scores for the bricks
     /// on its field; as many kept particle stores of each first room's length (<see cref="ParticleSystem.TrimSpareStores"/>);
-    /// the draw list's room halved while the busiest frame since the last stage's start used less than a quarter of
-    /// it (a volley reserves twice what the field draws).
+    /// the draw list's room and the renderer lists' halved while the busiest frame since the last stage's start used
+    /// less than a quarter of them (a volley reserves twice what the field draws).
     /// The kept lists keep their room (a few bytes an item), so that what comes back to them in a volley never grows
     /// them. What a volley needs beyond that is made again before it leaves (<see cref="PrepareBallCopies"/>), never in
     /// its middle.
@@ -31,7 +31,7 @@ public partial class StageController
         BrickVizTemplate.TrimPushes(scores);
         if (score is not null) FloatingScore.Trim(score, scores);
         ParticleSystem.TrimSpareStores(balls);
-        DrawingSystem.For(EngineRuntime.Current).Frame.TrimToPeak();
+        DrawingSystem.For(EngineRuntime.Current).TrimToPeak();
     }
 
     /// <summary>The balls the next volley launches (three times the stage's when a supershot is due).</summary>

@@ -120,23 +120,101 @@ public sealed class StoreTextAndEnvelopeTests : StorageFixture
         Assert.Equal(MixedStoreText, back.Serialize());
     }
 
-    /// <summary>The store writes its text and envelope into buffers it keeps: a store that grows, shrinks and grows again must still give exact envelopes.</summary>
+    /// <summary>
+    /// The store writes its text through a buffer of a fixed size a piece at a time: texts that end just before, on
+    /// and just after a piece's end, with characters of two and four bytes and escapes split over two pieces, and a
+    /// store that grows, shrinks and grows again, must all give the envelope of the whole text enciphered at once.
+    /// </summary>
     [Fact]
-    public void SuccessiveSavesOfAGrowingAndShrinkingStoreGiveExactEnvelopes()
+    public void TextsAroundThePiecesEnds_AndAGrowingAndShrinkingStore_GiveExactEnvelopes()
     {
+        const int piece = QRXPlayerPrefs.TextPieceBytes;
         var s = new QRXPlayerPrefs(folder);
+        var cases = new List<(string value, int n)>();
+        foreach (int end in new[] { piece, 2 * piece, 3 * piece })
+            foreach (string tail in new[] { "", "é", "🎮", ";:\\", "\udc00" })
+                for (int length = end - 40; length <= end + 8; length++)
+                    cases.Add((new string('x', Math.Max(0, length - 40)) + tail, length));
         foreach (int size in new[] { 1, 5000, 3, 40_000, 0, 2 })
+            cases.Add((size > 0 ? new string('é', size) + ":\\" : "", size));
+
+        foreach (var (value, n) in cases)
         {
             s.DeleteAll();
-            if (size > 0) s.SetString("v;", new string('é', size) + ":\\");
-            s.SetInt("n", size);
-            var bytes = s.SerializeAndEncryptUtf8().ToArray();
-            string expected = QRXUtil.DESEncryptToBase64(s.Serialize(), DefaultEnvelopeKey);
-            Assert.Equal(expected, Encoding.ASCII.GetString(bytes));
+            if (value.Length > 0) s.SetString("v;", value);
+            s.SetInt("n", n);
+            string text = s.Serialize();
+            string expected = QRXUtil.DESEncryptToBase64(text, DefaultEnvelopeKey);
+            Assert.Equal(expected, Encoding.ASCII.GetString(s.SerializeAndEncryptUtf8().Span));
             var back = new QRXPlayerPrefs(folder);
             Assert.True(back.DecryptAndDeserialize(expected));
-            Assert.Equal(size, back.GetInt("n", -1));
-            if (size > 0) Assert.Equal(new string('é', size) + ":\\", back.GetString("v;", ""));
+            Assert.Equal(n, back.GetInt("n", -1));
+            Assert.Equal(value.Replace("\udc00", "\ufffd"), back.GetString("v;", ""));
+        }
+    }
+
+    /// <summary>
+    /// A save of many levels, as a long-played game holds: a record of five entries for each of 3,000 levels (texts
+    /// with escaped and multi-byte characters among them) and one long text, 768,460 bytes on disk.
+    /// </summary>
+    private QRXPlayerPrefs ManyLevelsStore()
+    {
+        var s = new QRXPlayerPrefs(folder);
+        for (int level = 0; level < 3000; level++)
+        {
+            s.SetInt($"level_{level}_stars", level % 4);
+            s.SetLong($"level_{level}_score", 1_000_003L * level - 7);
+            s.SetFloat($"level_{level}_time", level / 7f);
+            s.SetBool($"level_{level}_done", level % 3 != 0);
+            if (level % 5 == 0) s.SetString($"level_{level}_note", level % 2 == 0 ? $"é;{level}:\\" : $"漢字🎮 {level}");
+        }
+        var history = new StringBuilder();
+        for (int i = 0; i < 9000; i++) history.Append(i % 11 == 0 ? "é;" : i % 13 == 0 ? "🎮:" : "ab\\");
+        s.SetString("history", history.ToString());
+        return s;
+    }
+
+    /// <summary>The SHA-256 of the file a save of <see cref="ManyLevelsStore"/> wrote when the envelope was made in one buffer the size of the save.</summary>
+    private const string ManyLevelsFileSha256 = "72ED1C460B45BE594DF8B32D102B4D5194480F7FF67B0A77E9C6D7C2519AE168";
+
+    [Fact]
+    public void ASaveOfManyLevelsWritesTheSameBytesAsTheWholeBufferDid_AndReadsBack()
+    {
+        var s = ManyLevelsStore();
+        Assert.True(s.SavePrefs());
+        string path = Path.Combine(folder, QRXFileSaveLoad.FILE_NAME_A);
+        var bytes = File.ReadAllBytes(path);
+        Assert.Equal(QRXUtil.DESEncryptToBase64(s.Serialize(), DefaultEnvelopeKey), Encoding.ASCII.GetString(bytes));
+        Assert.Equal(ManyLevelsFileSha256, Convert.ToHexString(SHA256.HashData(bytes)));
+
+        var back = new QRXPlayerPrefs(folder);
+        back.LoadPrefs();
+        // The load notes the file it read last, after the entries read.
+        Assert.Equal(s.Count + 1, back.Count);
+        Assert.StartsWith(s.Serialize() + QRXPlayerPrefs.EntrySeparator + QRXFileSaveLoad.LAST_SAVE_FILE_KEY + QRXPlayerPrefs.FieldSeparator, back.Serialize());
+        Assert.Empty(failures);
+    }
+
+    /// <summary>A file that takes so many bytes and then fails, as a full disk does.</summary>
+    private sealed class FillingStream(int room) : MemoryStream
+    {
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (Length + buffer.Length > room) throw new IOException("No space left on device", 28);
+            base.Write(buffer);
+        }
+    }
+
+    /// <summary>A save cut short by a full disk leaves the kept encryptor in the middle of a text: the next save's envelope must still be whole and exact.</summary>
+    [Fact]
+    public void AnEnvelopeCutShortPartWay_LeavesTheNextOneExact()
+    {
+        var s = ManyLevelsStore();
+        string expected = QRXUtil.DESEncryptToBase64(s.Serialize(), DefaultEnvelopeKey);
+        foreach (int room in new[] { 0, 100, 20_000, 400_000 })
+        {
+            Assert.Throws<IOException>(() => s.WriteEnvelope(new FillingStream(room)));
+            Assert.Equal(expected, Encoding.ASCII.GetString(s.SerializeAndEncryptUtf8().Span));
         }
     }
 
