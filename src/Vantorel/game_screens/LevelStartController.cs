@@ -50,7 +50,8 @@ public class VTLDrumRoll : MonoBehaviour
         return (MathF.Cos(angle), -MathF.Sin(angle) * radius, 0.7f + 0.3f * t, Math.Clamp(bright, 0f, 1f));
     }
 
-    private void Apply(float t)
+    /// <summary>Shows the pose at <paramref name="t"/> (0..1) of the period.</summary>
+    public void Apply(float t)
     {
         var (squash, offset, scale, bright) = PoseAt(t, radius);
         if (parent is not null)
@@ -483,9 +484,13 @@ public class LevelStartController : VTLPopupController<LevelStartElements>, ILev
         var extra = VTLTheme.Button(face, "ExtraBallsButton", VTLButtonStyle.Secondary, new Vector2(buttonWidth, 270f), new Vector2(-100f - buttonWidth / 2f, 230f), new Vector2(1f, 0f));
         extra.label!.gameObject.SetActive(false);
         GenericPopupController.VideoSign(extra.face!);
-        var drumParent = UIObjects.CreateRect("Drum", extra.face!, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(300f, 150f));
+        // The number rolls in a room of its own between the video sign and the ball, above the caption's band: the
+        // roll moves and squashes it only inside that room, so it never reaches the caption at any pose.
+        var room = UIObjects.CreateRect("DrumRoom", extra.face!, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(5f, 26f), new Vector2(buttonWidth - 320f, 190f));
+        var drumParent = UIObjects.CreateRect("Drum", room);
+        drumParent.Stretch();
         set.extraDiamondTextParent = drumParent;
-        set.extraDiamondButtonText = VTLPopupParts.Number(drumParent, "Amount", 130);
+        set.extraDiamondButtonText = VTLPopupParts.Number(drumParent, "Amount", 124);
         set.extraDiamondButtonText.color = Color.White;
         set.extraDiamondButtonText.text = "+0";
         var ball = UIObjects.CreateRect("Ball", extra.face!, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-95f, 24f), new Vector2(100f, 100f));
@@ -493,16 +498,16 @@ public class LevelStartController : VTLPopupController<LevelStartElements>, ILev
         ballImage.sprite = ProceduralTextures.Circle(64);
         ballImage.color = Color.White;
         ballImage.raycastTarget = false;
-        var caption = UIObjects.CreateRect("Caption", extra.face!, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(60f, 40f), new Vector2(-200f, 64f));
+        var caption = UIObjects.CreateRect("Caption", extra.face!, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(60f, 38f), new Vector2(-200f, 56f));
         var captionText = VTLTheme.Label(caption, "Text", VTLTextStyle.Body);
-        captionText.fontSize = 54;
+        captionText.fontSize = 50;
         captionText.enableAutoSizing = true;
         captionText.fontSizeMin = 30;
-        captionText.fontSizeMax = 54;
+        captionText.fontSizeMax = 50;
         LocalizeText.Attach(captionText, LocKey.VTL_LEVEL_START_EXTRA_BALLS);
         var drum = drumParent.gameObject.AddComponent<VTLDrumRoll>();
         drum.parent = drumParent;
-        drum.radius = 36f;
+        drum.radius = 30f;
         drum.text = set.extraDiamondButtonText;
         set.drum = drum;
         set._playButtonExtraBalls = extra;

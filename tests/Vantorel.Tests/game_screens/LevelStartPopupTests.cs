@@ -1,6 +1,8 @@
+using System.Numerics;
 using System.Text.Json;
 using Vantorel.Core;
 using Vantorel.Engine;
+using Vantorel.Engine.UI;
 using Vantorel.Game.Playfield;
 using Vantorel.Game.Powerups;
 using Vantorel.Game.Progress;
@@ -85,6 +87,62 @@ public sealed class LevelStartPopupTests : ClockedGameTest
         Assert.Equal(0, popup.LookupExtraBallAmount(3));
         popup.UpdateMinigame();
         Assert.False(popup.currentlyDisplayedElement._playButtonExtraBalls!.gameObject.ActiveSelf);
+    }
+
+    /// <summary>The drawn box of every text under <paramref name="root"/>, in <paramref name="space"/>'s local units.</summary>
+    private static (float x0, float y0, float x1, float y1) DrawnBox(RectTransform root, RectTransform space)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var text in root.gameObject.GetComponentsInChildren<Text>(true))
+        {
+            var b = text.textBounds;
+            foreach (var corner in new[] { new Vector3(b.X, b.Y, 0f), new Vector3(b.XMax, b.YMax, 0f) })
+            {
+                var p = space.InverseTransformPoint(text.rectTransform.TransformPoint(corner));
+                x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X);
+                y0 = MathF.Min(y0, p.Y); y1 = MathF.Max(y1, p.Y);
+            }
+        }
+        return (x0, y0, x1, y1);
+    }
+
+    [Fact]
+    public void TheRollingAmount_KeepsItsSize_AndStaysClearOfTheCaption_OnEveryLayoutAndInEveryLanguage()
+    {
+        var ui = Start();
+        var popup = Show(ui, 0);
+        var config = popup.rvExtraBallsBoostConfig!;
+        string widest = "+" + new[] { config.LowBallCountExtraAmounts, config.MediumBallCountExtraAmounts, config.HighBallCountExtraAmounts }
+            .SelectMany(a => a).Max();
+        var faults = new List<string>();
+        foreach (var language in QRXLocalization.LanguageCodes)
+        {
+            QRXLocalization.SetLanguage(language);
+            host.StepFrames(2);
+            popup.ForEachLayout(set =>
+            {
+                var face = ((VTLThemeButton)set._playButtonExtraBalls!).face!;
+                var room = set.extraDiamondTextParent!.Parent as RectTransform ?? set.extraDiamondTextParent;
+                var amount = set.extraDiamondButtonText!;
+                var caption = face.Find("Caption")!.GetComponentInChildren<Text>()!;
+                var (_, _, _, captionTop) = DrawnBox((RectTransform)caption.transform, face);
+                amount.text = widest;
+                var layout = amount.CurrentLayout()!;
+                if (layout.Lines.Count != 1 || layout.Width > room.rect.Width || amount.fontSizeUsed != amount.fontSize)
+                    faults.Add($"{language} {set.Name}: {widest} laid {layout.Width:0} wide in {layout.Lines.Count} line(s) at {amount.fontSizeUsed} in a room {room.rect.Width:0} wide");
+                for (float t = 0f; t <= 1.0001f; t += 0.05f)
+                {
+                    set.drum!.Apply(t);
+                    var (x0, y0, x1, y1) = DrawnBox(set.extraDiamondTextParent!, face);
+                    if (y0 <= captionTop) faults.Add($"{language} {set.Name} at {t:0.00}: the amount reaches {y0:0}, the caption's top is {captionTop:0}");
+                    var r = face.rect;
+                    if (x0 < r.X || x1 > r.XMax || y1 > r.YMax) faults.Add($"{language} {set.Name} at {t:0.00}: the amount leaves the button");
+                }
+                set.drum!.Apply(0.5f);
+                Assert.Equal(set.extraDiamondTextParent!.LocalScale.X, set.extraDiamondTextParent.LocalScale.Y, 3); // mid-roll: faced front, unsquashed
+            });
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Take(20)));
     }
 
     [Fact]
