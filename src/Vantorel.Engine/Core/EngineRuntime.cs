@@ -32,6 +32,12 @@ public sealed class EngineRuntime
     /// <summary>True once <see cref="DestroyWorld"/> has ended this world.</summary>
     public bool HasEnded { get; private set; }
 
+    /// <summary>
+    /// Held while <see cref="DestroyWorld"/> marks the world ended. Another thread that hands work to this world
+    /// tests <see cref="HasEnded"/> and hands the work over under it, so that the world cannot end in between.
+    /// </summary>
+    public object EndLock { get; } = new();
+
     private void BecomeCurrent()
     {
         current = this;
@@ -492,7 +498,7 @@ public sealed class EngineRuntime
     /// </summary>
     public int DestroyWorld()
     {
-        HasEnded = true;
+        lock (EndLock) HasEnded = true;
         var previous = current;
         current = this;
         int roots = 0;

@@ -8,7 +8,9 @@ namespace Vantorel.Core;
 /// next drain (<see cref="DoUpdate"/>, called every frame by the application manager). Each world has its own queue,
 /// and an answer goes to the queue of the world that asked (<see cref="EngineRuntime.OfThisFlow"/>), so one that
 /// comes late never runs in a world made after it; one that comes once its world has ended is dropped with a line in
-/// that world's log (<see cref="DroppedAnswerMessage"/>).
+/// that world's log (<see cref="DroppedAnswerMessage"/>). The test for the end and the enqueue are one step under the
+/// world's <see cref="EngineRuntime.EndLock"/>, and the end of the world (the manager's destruction) drops what is
+/// still queued with the same line each, so no answer is ever left unrun without one.
 /// </summary>
 public class QRXThreadManager : QRXSingletonManagerBehaviour<QRXThreadManager>
 {
@@ -43,28 +45,60 @@ public class QRXThreadManager : QRXSingletonManagerBehaviour<QRXThreadManager>
             return;
         }
         var world = EngineRuntime.OfThisFlow;
-        if (world is { HasEnded: true })
+        if (world is null)
         {
-            EngineLog.Write(world, LogLevel.Info, DroppedAnswerMessage);
+            var detached = queues.Value;
+            lock (detached) detached.Enqueue(action);
             return;
         }
-        var queue = world is null ? queues.Value : queues.Get(world);
-        lock (queue) queue.Enqueue(action);
+        lock (world.EndLock)
+        {
+            if (!world.HasEnded)
+            {
+                var queue = queues.Get(world);
+                lock (queue) queue.Enqueue(action);
+                return;
+            }
+        }
+        EngineLog.Write(world, LogLevel.Info, DroppedAnswerMessage);
     }
 
-    /// <summary>The drain: runs every queued action in order under the lock; a failing one is logged and the rest still run.</summary>
+    /// <summary>
+    /// The drain: runs, in order, the actions queued when it began; a failing one is logged and the rest still run.
+    /// Each is taken off under the lock and run outside it, so an action that ends the world cannot wait on a
+    /// worker that holds the world's end lock and waits on the queue.
+    /// </summary>
     public override void DoUpdate(QRXTimeVals argTimeVals)
     {
         var queue = onUpdateExecutionQueue;
+        int count;
+        lock (queue) count = queue.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Action action;
+            lock (queue)
+            {
+                if (queue.Count == 0) return;
+                action = queue.Dequeue();
+            }
+            try { action(); }
+            catch (Exception e) { QRXLogger.LogErrorFormat(CallbackErrorFormat, e.ToString()); }
+        }
+    }
+
+    /// <summary>At the world's end, what is still queued will never run: each is dropped with the line.</summary>
+    protected override void OnDestroy()
+    {
+        var world = EngineRuntime.CurrentOrNull;
+        if (world is not { HasEnded: true }) return;
+        var queue = queues.Get(world);
+        int dropped;
         lock (queue)
         {
-            while (queue.Count > 0)
-            {
-                var action = queue.Dequeue();
-                try { action(); }
-                catch (Exception e) { QRXLogger.LogErrorFormat(CallbackErrorFormat, e.ToString()); }
-            }
+            dropped = queue.Count;
+            queue.Clear();
         }
+        for (int i = 0; i < dropped; i++) EngineLog.Write(world, LogLevel.Info, DroppedAnswerMessage);
     }
 
     public override void DoFirstUpdate() { }

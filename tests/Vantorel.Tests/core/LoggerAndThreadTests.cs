@@ -146,6 +146,37 @@ public sealed class ThreadManagerTests : CoreTestBase
         Assert.Equal(1, ran);
     }
 
+    /// <summary>
+    /// A worker keeps answering while its world ends: whether an answer came just before the end (queued, never
+    /// drained), just as it ended, or after, it either ran or left the dropped line, and the ended world's queue is empty.
+    /// </summary>
+    [Fact]
+    public void AnswersComingWhileTheWorldEnds_EachRunsOrLeavesTheDroppedLine_AndNoneStaysQueued()
+    {
+        const int answers = 4000;
+        var manager = MakeManager();
+        int sent = 0, ran = 0;
+        var worker = new Thread(() =>
+        {
+            for (int i = 0; i < answers; i++)
+            {
+                QRXThreadManager.ExecuteOnMainThread(() => ran++);
+                Interlocked.Increment(ref sent);
+                Thread.SpinWait(20);
+            }
+        });
+        worker.Start();
+        while (Volatile.Read(ref sent) < answers / 2) manager.DoUpdate(QRXTimeVals.ZERO);
+        host.Dispose();
+        worker.Join();
+
+        int dropped = host.Runtime.Log.Count(r => r.Level == LogLevel.Info && r.Message == QRXThreadManager.DroppedAnswerMessage);
+        Assert.True(dropped > 0);
+        Assert.Equal(answers, ran + dropped);
+        host.Runtime.MakeCurrent();
+        lock (QRXThreadManager.onUpdateExecutionQueue) Assert.Empty(QRXThreadManager.onUpdateExecutionQueue);
+    }
+
     [Fact]
     public void OnTheMainThread_AnActionRunsAtOnce_AndItsFailureReachesTheCaller()
     {
