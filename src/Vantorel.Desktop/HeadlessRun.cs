@@ -93,7 +93,7 @@ public static class HeadlessRun
 
     /// <summary>Lines logged as errors or exceptions.</summary>
     public static int ProblemCount(EngineRuntime runtime) =>
-        runtime.Log.Count(r => r.Level is LogLevel.Error or LogLevel.Exception);
+        EngineLog.Snapshot(runtime).Count(r => r.Level is LogLevel.Error or LogLevel.Exception);
 
     /// <summary>The one line a headless run ends with.</summary>
     public static string Summary(int frames, StagePlayTally tally, int errors, TimeSpan wall) =>

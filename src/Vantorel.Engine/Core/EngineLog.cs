@@ -24,6 +24,15 @@ public static class EngineLog
 
     public static void Write(LogLevel level, string message) => Write(EngineRuntime.CurrentOrNull, level, message);
 
+    /// <summary>
+    /// A copy of <paramref name="runtime"/>'s records, oldest first, taken under the log's lock: the way to read a log
+    /// that other threads (plug-in answers, background work) may be writing to.
+    /// </summary>
+    public static LogRecord[] Snapshot(EngineRuntime runtime)
+    {
+        lock (runtime.Log) return runtime.Log.ToArray();
+    }
+
     /// <summary>Logs to <paramref name="runtime"/>'s record (a world other than the current one, or none).</summary>
     public static void Write(EngineRuntime? runtime, LogLevel level, string message)
     {

@@ -105,8 +105,13 @@ public sealed class HeadlessHost : IDisposable
         Screen.Height = height;
     }
 
-    public IEnumerable<LogRecord> LogOf(LogLevel level) => Runtime.Log.Where(r => r.Level == level);
-    public bool Logged(string fragment) => Runtime.Log.Any(r => r.Message.Contains(fragment, StringComparison.Ordinal));
+    /// <summary>The records of <paramref name="level"/>, read from a snapshot of the log taken when enumerated.</summary>
+    public IEnumerable<LogRecord> LogOf(LogLevel level)
+    {
+        foreach (var r in EngineLog.Snapshot(Runtime))
+            if (r.Level == level) yield return r;
+    }
+    public bool Logged(string fragment) => EngineLog.Snapshot(Runtime).Any(r => r.Message.Contains(fragment, StringComparison.Ordinal));
 
     /// <summary>Ends the world (its objects are destroyed, their OnDestroy runs) and leaves it.</summary>
     public void Dispose()

@@ -138,7 +138,7 @@ public static class CelebrationsScene
             var template = Resources.Load<GameObject>(CelebrationsTemplates.LogViewerPath)?.GetComponent<CelebrationsLogViewController>();
             if (template is null) return;
             var viewer = ui.InstantiateMultiLayoutUI(template);
-            viewer.openSource = () => HNZLogSource.Open(EngineRuntime.Current.Application.LogFilePath) ?? HNZLogSource.FromText(string.Join("\n", EngineRuntime.Current.Log.Select(r => r.Message)));
+            viewer.openSource = () => HNZLogSource.Open(EngineRuntime.Current.Application.LogFilePath) ?? HNZLogSource.FromText(string.Join("\n", EngineLog.Snapshot(EngineRuntime.Current).Select(r => r.Message)));
             viewer.delOnDoneButtonPressed = () => ui.DismissView(viewer, null, null, true, true, true);
             ui.ShowView(viewer);
         }

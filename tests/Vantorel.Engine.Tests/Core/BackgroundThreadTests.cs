@@ -54,3 +54,31 @@ public sealed class BackgroundThreadTests
         Assert.Empty(host.Runtime.Log);
     }
 }
+
+public sealed class LogSnapshotTests
+{
+    /// <summary>
+    /// A thread keeps writing to a full log (each record added drops the oldest, shifting the rest) while the main
+    /// thread reads it: every read is a whole run of consecutive records, never a torn copy or a "collection was
+    /// modified" failure.
+    /// </summary>
+    [Fact]
+    public void ReadingAFullLogThatAnotherThreadWrites_GivesConsecutiveRecordsEachTime()
+    {
+        using var host = new HeadlessHost();
+        int full = EngineLog.MaxRecords;
+        for (int i = 0; i < full; i++) EngineLog.Write(host.Runtime, LogLevel.Info, "-1");
+        var writer = new Thread(() => { for (int i = 0; i < 100_000; i++) EngineLog.Write(host.Runtime, LogLevel.Info, i.ToString(System.Globalization.CultureInfo.InvariantCulture)); });
+        writer.Start();
+        int reads = 0;
+        while (writer.IsAlive || reads == 0)
+        {
+            var numbers = EngineLog.Snapshot(host.Runtime).Select(r => int.Parse(r.Message, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            Assert.Equal(full, numbers.Length);
+            for (int k = 1; k < numbers.Length; k++)
+                if (numbers[k - 1] >= 0) Assert.Equal(numbers[k - 1] + 1, numbers[k]);
+            reads++;
+        }
+        writer.Join();
+    }
+}
