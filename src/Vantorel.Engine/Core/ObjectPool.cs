@@ -74,6 +74,10 @@ public sealed partial class ObjectPool
         return pool;
     }
 
+    /// <summary>The pools of templates made so far in <paramref name="runtime"/> (not the keyed ones), in no set order.</summary>
+    public static IReadOnlyCollection<ObjectPool> PoolsOf(EngineRuntime runtime) =>
+        runtime.GetService<Registry>()?.pools.Values ?? (IReadOnlyCollection<ObjectPool>)Array.Empty<ObjectPool>();
+
     /// <summary>
     /// The pool under <paramref name="key"/> in the current world, whose template is a lasting copy of
     /// <paramref name="source"/> made the first time: for parts of live objects that are all alike and go when their

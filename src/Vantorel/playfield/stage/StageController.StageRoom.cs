@@ -12,7 +12,8 @@ public partial class StageController
     /// At the stage's start, once its field is dealt: gives back what earlier stages grew beyond what this one's
     /// volleys need, so that a large stage (a supershot of hundreds of balls, a field drawing thousands of commands)
     /// is not paid for in every stage after it. Kept: the ball copies and their slides home for the next volley's
-    /// balls and a few more (beside the launch-point ball); the shockwave pushes and floating scores for the bricks
+    /// balls and a few more (beside the launch-point ball), and none of a ball template no longer in use (a skin the
+    /// player changed from: its copies would otherwise stay for as long as the world); the shockwave pushes and floating scores for the bricks
     /// on its field; as many kept particle stores of each first room's length (<see cref="ParticleSystem.TrimSpareStores"/>);
     /// the draw list's room and the renderer lists' halved while the busiest frame since the last stage's start used
     /// less than a quarter of them (a volley reserves twice what the field draws).
@@ -24,8 +25,16 @@ public partial class StageController
     {
         int balls = BallsOfTheNextVolley() + BallsKeptBeyondTheStage;
         int spiny = GetNumSpinyBallsToLaunch();
-        if (BallInPlay is { } normal) ObjectPool.Of(normal.gameObject).Trim(balls);
-        if (BallParams.SpinyBallTemplate is { } spinyTemplate) ObjectPool.Of(spinyTemplate.gameObject).Trim(spiny);
+        var normal = BallInPlay;
+        var spinyTemplate = BallParams.SpinyBallTemplate;
+        if (normal is not null) ObjectPool.Of(normal.gameObject).Trim(balls);
+        if (spinyTemplate is not null) ObjectPool.Of(spinyTemplate.gameObject).Trim(spiny);
+        foreach (var pool in ObjectPool.PoolsOf(EngineRuntime.Current))
+        {
+            var template = pool.Template;
+            if (!EngineObject.IsAlive(template) || template == normal?.gameObject || template == spinyTemplate?.gameObject) continue;
+            if (template.GetComponent<Ball2D>() is not null) pool.Trim(0);
+        }
         Ball2D.TrimHomeSlides(balls);
         var (scores, score, _, _, _, _) = CountFieldEffects();
         BrickVizTemplate.TrimPushes(scores);

@@ -120,6 +120,32 @@ public sealed class EmissionTests
     }
 
     [Fact]
+    public void A_skin_changed_from_after_a_large_volley_keeps_no_copies_and_changing_back_still_launches_every_ball()
+    {
+        // The default ball was the skin of an earlier stage's supershot of hundreds of balls; this stage plays another skin.
+        ObjectPool? oldPool = null;
+        Ball2D? oldSkin = null;
+        using var world = new StageWorld(() => FarBricks(12), configure: c =>
+        {
+            oldSkin = c.BallInPlay!;
+            oldPool = ObjectPool.Of(oldSkin.gameObject);
+            oldPool.Prepare(300);
+        });
+        world.Host.Runtime.Resources.RegisterTemplate("Balls/Sample_Skin",
+            () => PlayfieldTemplates.BuildSkinBall("Sample_Skin", "ball", VTLBallParameters.BallSize.MEDIUM, EngineColor.White));
+        world.Shell.BallSkin = world.Host.Runtime.Resources.Load<GameObject>("Balls/Sample_Skin")!.GetComponent<Ball2D>();
+        world.Ready();
+        Assert.Equal(0, oldPool!.ReadyCount + oldPool.RestingCount);
+
+        world.Shell.BallSkin = null; // back to the skin changed from
+        var emitted = Emit(world);
+        Assert.Equal(12, emitted.Count);
+        Assert.Equal(12, emitted.Select(e => e.ball).Distinct().Count());
+        Assert.All(emitted, e => Assert.True(e.ball.IsInFlight));
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
     public void Every_ball_flies_at_the_ball_speed_along_the_aim()
     {
         using var world = new StageWorld(() => FarBricks(3));

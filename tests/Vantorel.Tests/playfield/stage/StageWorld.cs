@@ -22,7 +22,9 @@ public sealed class RecordingStageShell : IStageGameLogic, IStageShotScore, ISta
     public int Count(string call) => Calls.Count(c => c == call);
 
     public ChapterConfig? currentChapter => null;
-    public Ball2D? currentBallTemplate => null;
+    /// <summary>The ball skin in use (null: the stage's default ball).</summary>
+    public Ball2D? BallSkin;
+    public Ball2D? currentBallTemplate => BallSkin;
     public void OnGameLost(bool wasAbandoned) => Calls.Add($"OnGameLost({wasAbandoned})");
     public void OnGameContinued() => Calls.Add("OnGameContinued");
     public void RecordGame(bool win) => Calls.Add($"RecordGame({win})");
