@@ -153,27 +153,38 @@ public sealed class ThreadManagerTests : CoreTestBase
     [Fact]
     public void AnswersComingWhileTheWorldEnds_EachRunsOrLeavesTheDroppedLine_AndNoneStaysQueued()
     {
-        const int answers = 4000;
         var manager = MakeManager();
+        var world = host.Runtime;
         int sent = 0, ran = 0;
+        // The worker answers until some time after the world has ended (at most 8,000 answers, within what the log
+        // keeps), so that some answers are drained, about 500 are still queued when the end comes and, unless the
+        // worker has run out first, some come after it, however fast either thread runs.
         var worker = new Thread(() =>
         {
-            for (int i = 0; i < answers; i++)
+            int afterEnd = 0;
+            for (int i = 0; i < 8000 && afterEnd < 200; i++)
             {
+                bool ended = world.HasEnded;
                 QRXThreadManager.ExecuteOnMainThread(() => ran++);
                 Interlocked.Increment(ref sent);
+                if (ended) afterEnd++;
                 Thread.SpinWait(20);
             }
         });
         worker.Start();
-        while (Volatile.Read(ref sent) < answers / 2) manager.DoUpdate(QRXTimeVals.ZERO);
+        do manager.DoUpdate(QRXTimeVals.ZERO);
+        while (Volatile.Read(ref sent) < 500 || ran == 0);
+        int drainedUpTo = Volatile.Read(ref sent);
+        while (Volatile.Read(ref sent) < drainedUpTo + 500 && worker.IsAlive) Thread.Yield();
         host.Dispose();
         worker.Join();
 
-        int dropped = host.Runtime.Log.Count(r => r.Level == LogLevel.Info && r.Message == QRXThreadManager.DroppedAnswerMessage);
-        Assert.True(dropped > 0);
-        Assert.Equal(answers, ran + dropped);
-        host.Runtime.MakeCurrent();
+        int dropped = world.Log.Count(r => r.Level == LogLevel.Info && r.Message == QRXThreadManager.DroppedAnswerMessage);
+        Assert.True(ran > 0);
+        // Every answer sent after the drains stopped was still queued at the end, or came after it.
+        Assert.True(dropped >= sent - drainedUpTo, $"{dropped} dropped of {sent - drainedUpTo} sent after the drains stopped");
+        Assert.Equal(sent, ran + dropped);
+        world.MakeCurrent();
         lock (QRXThreadManager.onUpdateExecutionQueue) Assert.Empty(QRXThreadManager.onUpdateExecutionQueue);
     }
 
