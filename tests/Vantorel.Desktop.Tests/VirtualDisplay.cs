@@ -32,7 +32,10 @@ public static class VirtualDisplay
             // server that listened and drew off screen, without a window. A server whose number another server
             // took meanwhile exits without writing it.
             var start = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", $"{screen.width}x{screen.height}x24", "-nolisten", "tcp", "-displayfd", "1" }) start.ArgumentList.Add(a);
+            // -noreset: by default the server resets (its resources freed, its extensions set up anew) whenever its
+            // last client leaves; until the program has connected, that is each xdotool the harness runs to find the
+            // window, and a program connecting during a reset would find no display (docs/testing.md).
+            foreach (var a in new[] { $":{n}", "-screen", "0", $"{screen.width}x{screen.height}x24", "-nolisten", "tcp", "-noreset", "-displayfd", "1" }) start.ArgumentList.Add(a);
             var server = Process.Start(start)!;
             var errors = server.StandardError.ReadToEndAsync();
             var ready = server.StandardOutput.ReadLineAsync();
