@@ -107,7 +107,8 @@ public class OrbalonAppManager : HNZStandardAppManager
     /// <summary>
     /// The first update; on a screen in three frames (the loading screen draws one between each two): the framework's
     /// core managers (the interface manager's first update among them), then the services, then the game logic (which
-    /// opens the first screen) and what follows it.
+    /// opens the first screen) and what follows it; for a returning player two more before the last, the screens'
+    /// first updates and the stage list's set-up.
     /// </summary>
     protected override void DoFirstUpdate()
     {
@@ -121,6 +122,19 @@ public class OrbalonAppManager : HNZStandardAppManager
         if (part == 1)
         {
             StartServicesAtFirstUpdate();
+            if (ContinueFirstUpdateNextFrame()) return;
+            part = 2;
+        }
+        // A returning player's first screen, the stage list, is set up in a frame of its own after the screens' first
+        // updates (on a screen, where the select screens are set up on first use).
+        if (part is 2 or 3 && FirstUpdateMaySpread && gameLogic is { FirstScreenNeedsPreparing: true } preparing)
+        {
+            if (part == 2)
+            {
+                preparing.StartScreens();
+                if (ContinueFirstUpdateNextFrame()) return;
+            }
+            preparing.PrepareFirstScreen();
             if (ContinueFirstUpdateNextFrame()) return;
         }
 

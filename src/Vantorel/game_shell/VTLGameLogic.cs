@@ -335,29 +335,62 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
         // the first and the screens' set-up would hide the screen chosen.
         if (!firstScreenChosen)
         {
-            CheckLevelsAtStart();
-            SelectChapter(highestUnlockedLevelIndex / STAGES_PER_CHAPTER);
-            screenController?.DoFirstUpdate();
+            StartScreens();
             ChooseFirstScreen();
         }
         QRXSeam<IRestoreLinks>.instance?.ApplyParkedRestoreLinks();
         hasBeenInitialized = true;
     }
 
-    [NonSerialized] private bool firstScreenChosen;
+    [NonSerialized] private bool firstScreenChosen, screensStarted;
+
+    /// <summary>
+    /// Whether the first screen will be a select screen whose set-up waits for its first use
+    /// (<see cref="VTLScreenController.selectScreensOnFirstUse"/>): a returning player's stage list. A start may then
+    /// run the first update's parts in frames of their own: <see cref="StartScreens"/>, <see cref="PrepareFirstScreen"/>,
+    /// then <see cref="DoFirstUpdate"/> for the rest.
+    /// </summary>
+    public bool FirstScreenNeedsPreparing =>
+        !firstScreenChosen && screenController is { selectScreensOnFirstUse: true } && !isGameInProgress && (levelIndex != 0 || highestUnlockedLevelIndex != 0);
+
+    /// <summary>The first update's check of the levels and the screens' own first updates (once; the saves read before).</summary>
+    public void StartScreens()
+    {
+        if (screensStarted) return;
+        CheckLevelsAtStart();
+        SelectChapter(highestUnlockedLevelIndex / STAGES_PER_CHAPTER);
+        screenController?.DoFirstUpdate();
+        screensStarted = true;
+    }
+
+    /// <summary>The stage-select screen set up (with its chapter's stages read) when it is to be the first screen.</summary>
+    public void PrepareFirstScreen()
+    {
+        StartScreens();
+        if (FirstScreenNeedsPreparing) screenController?.SetUpSelectScreen(screenController.stageSelectScreen);
+    }
 
     /// <summary>
     /// The start-up check of the levels' content: a gameplay configuration that cannot be loaded, or stages of it
     /// that cannot (each already logged with its file's problem when read), are named in one logged error before
-    /// the first screen; those levels are never dealt.
+    /// the first screen; those levels are never dealt. When the stages' files are read on first use
+    /// (<see cref="PlayfieldContent.ReadsStagesOnFirstUse"/>) the stages are named by <see cref="CheckStages"/> once
+    /// the start has read them all after its first screen.
     /// </summary>
     private void CheckLevelsAtStart()
     {
-        if (GetGameplayConfig()?.Chapters is not { } collection)
+        if (GetGameplayConfig()?.Chapters is null)
         {
             QRXLogger.LogError("VTLGameLogic - the gameplay configuration could not be loaded; no level can be played.");
             return;
         }
+        if (PlayfieldContent.Current is not { ReadsStagesOnFirstUse: true }) CheckStages();
+    }
+
+    /// <summary>Names the configuration's stages that cannot be played (reading any not read yet) in one logged error.</summary>
+    public void CheckStages()
+    {
+        if (GetGameplayConfig()?.Chapters is not { } collection) return;
         var unplayable = new List<string>();
         int stages = 0;
         foreach (var chapter in collection.chapters)
