@@ -285,11 +285,8 @@ public abstract class HNZLoadingScreenController : MonoBehaviour
             var frame = System.Diagnostics.Stopwatch.StartNew();
             var away = new System.Diagnostics.Stopwatch();
             double budget = sceneBuildSecondsAFrame;
-            var probe = System.Diagnostics.Stopwatch.StartNew();
             while (building.MoveNext() && building.Current < 1f)
             {
-                if (Environment.GetEnvironmentVariable("PROBE") is not null) Console.WriteLine($"    PROBE step {building.Current:P0} {probe.Elapsed.TotalMilliseconds:F1} ms");
-                probe.Restart();
                 Progress(PROGRESS_SCENE_ASKED + (PROGRESS_SCENE_LOADED - PROGRESS_SCENE_ASKED) * building.Current);
                 if (frame.Elapsed.TotalSeconds < budget) continue;
                 away.Restart();

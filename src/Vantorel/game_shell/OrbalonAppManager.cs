@@ -107,8 +107,8 @@ public class OrbalonAppManager : HNZStandardAppManager
     /// <summary>
     /// The first update; on a screen in three frames (the loading screen draws one between each two): the framework's
     /// core managers (the interface manager's first update among them), then the services, then the game logic (which
-    /// opens the first screen) and what follows it; for a returning player two more before the last, the screens'
-    /// first updates and the stage list's set-up.
+    /// opens the first screen) and what follows it; where the select screens are set up on first use, the screens'
+    /// first updates in one more before the last, and for a returning player the stage list's set-up in another.
     /// </summary>
     protected override void DoFirstUpdate()
     {
@@ -125,17 +125,20 @@ public class OrbalonAppManager : HNZStandardAppManager
             if (ContinueFirstUpdateNextFrame()) return;
             part = 2;
         }
-        // A returning player's first screen, the stage list, is set up in a frame of its own after the screens' first
-        // updates (on a screen, where the select screens are set up on first use).
-        if (part is 2 or 3 && FirstUpdateMaySpread && gameLogic is { FirstScreenNeedsPreparing: true } preparing)
+        // On a screen whose select screens are set up on first use, the screens' first updates run in a frame of their
+        // own, and a returning player's first screen, the stage list, is set up in the next, before the first screen.
+        if (part is 2 or 3 && FirstUpdateMaySpread && gameLogic is { screenController.selectScreensOnFirstUse: true } spreading)
         {
             if (part == 2)
             {
-                preparing.StartScreens();
+                spreading.StartScreens();
                 if (ContinueFirstUpdateNextFrame()) return;
             }
-            preparing.PrepareFirstScreen();
-            if (ContinueFirstUpdateNextFrame()) return;
+            if (spreading.FirstScreenNeedsPreparing)
+            {
+                spreading.PrepareFirstScreen();
+                if (ContinueFirstUpdateNextFrame()) return;
+            }
         }
 
         gameLogic?.DoFirstUpdate();
