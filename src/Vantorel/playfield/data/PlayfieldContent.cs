@@ -259,7 +259,11 @@ public sealed class PlayfieldContent
             {
                 try
                 {
-                    if (LoadReference(type, name) is null) problems.Add($"{folder}/{name}{Extension}: cannot be read");
+                    var asset = LoadReference(type, name);
+                    if (asset is null) problems.Add($"{folder}/{name}{Extension}: cannot be read");
+                    // Its stages, when they are read on first use (a name with no file is found so).
+                    if (asset is ChapterConfig chapter)
+                        for (int i = 0; i < chapter.GetNumStages(); i++) chapter.GetStage(i);
                 }
                 catch (ContentException e) { problems.Add(e.Message); }
             }
