@@ -347,11 +347,12 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
     /// <summary>
     /// Whether the first screen will be a select screen whose set-up waits for its first use
     /// (<see cref="VTLScreenController.selectScreensOnFirstUse"/>): a returning player's stage list. A start may then
-    /// run the first update's parts in frames of their own: <see cref="StartScreens"/>, <see cref="PrepareFirstScreen"/>,
-    /// then <see cref="DoFirstUpdate"/> for the rest.
+    /// run the first update's parts in frames of their own: <see cref="StartScreens"/>, <see cref="PrepareFirstScreen"/>
+    /// until it is done, then <see cref="DoFirstUpdate"/> for the rest.
     /// </summary>
     public bool FirstScreenNeedsPreparing =>
-        !firstScreenChosen && screenController is { selectScreensOnFirstUse: true } && !isGameInProgress && (levelIndex != 0 || highestUnlockedLevelIndex != 0);
+        !firstScreenChosen && screenController is { selectScreensOnFirstUse: true } screens && !isGameInProgress
+        && (levelIndex != 0 || highestUnlockedLevelIndex != 0) && (!screensStarted || screens.IsWaitingForSetUp(screens.stageSelectScreen));
 
     /// <summary>The first update's check of the levels and the screens' own first updates (once; the saves read before).</summary>
     public void StartScreens()
@@ -363,11 +364,24 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
         screensStarted = true;
     }
 
-    /// <summary>The stage-select screen set up (with its chapter's stages read) when it is to be the first screen.</summary>
-    public void PrepareFirstScreen()
+    /// <summary>
+    /// A part of the first screen's preparation when it is to be the stage-select screen: the chapter's stages read,
+    /// then the screen set up. True when it did one (call it again in a later frame), false when nothing is left.
+    /// </summary>
+    public bool PrepareFirstScreen()
     {
         StartScreens();
-        if (FirstScreenNeedsPreparing) screenController?.SetUpSelectScreen(screenController.stageSelectScreen);
+        if (!FirstScreenNeedsPreparing) return false;
+        bool read = false;
+        if (currentChapter is { } chapter)
+            for (int i = 0; i < chapter.GetNumStages(); i++)
+            {
+                if (chapter.IsStageRead(i)) continue;
+                chapter.GetStage(i);
+                read = true;
+            }
+        if (!read) screenController!.SetUpSelectScreen(screenController.stageSelectScreen);
+        return true;
     }
 
     /// <summary>
