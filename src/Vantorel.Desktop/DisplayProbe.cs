@@ -109,5 +109,5 @@ public static class DisplayProbe
     }
 
     /// <summary>An X client's first message, little-endian, protocol 11.0, no credentials.</summary>
-    private static readonly byte[] SetupRequest = { (byte)'l', 0, 11, 0, 0, 0, 0, 0, 0, 0, 0, 0 };
+    private static ReadOnlySpan<byte> SetupRequest => new byte[] { (byte)'l', 0, 11, 0, 0, 0, 0, 0, 0, 0, 0, 0 };
 }
