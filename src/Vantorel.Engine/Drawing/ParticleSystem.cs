@@ -59,6 +59,12 @@ public sealed class ParticleSystem : Behaviour
     public float endSizeMultiplier = 1f;
     public bool useUnscaledTime;
     public int randomSeed;
+    /// <summary>
+    /// Keeps the particle store when the last particle dies, instead of handing it back to the kept stores: for a
+    /// system that many short bursts share, whose room is reserved before a busy moment (it would otherwise take a
+    /// small store again at its next burst and grow it in that moment). The store goes back when the system goes.
+    /// </summary>
+    public bool keepsStore;
 
     // Made on first use: a copy of a system (an instantiated template) starts with its non-serialised fields empty.
     [NonSerialized] private Particle[]? particles;
@@ -369,7 +375,7 @@ public sealed class ParticleSystem : Behaviour
         if (playing && !emitting && count == 0)
         {
             playing = false;
-            if (particles is { } done)
+            if (!keepsStore && particles is { } done)
             {
                 particles = null;
                 GiveBack(done);
