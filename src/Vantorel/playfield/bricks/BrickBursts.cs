@@ -45,6 +45,7 @@ public sealed class BrickBursts : MonoBehaviour
         system.maxParticles = Unbounded;
         system.stopAction = ParticleSystemStopAction.None;
         system.keepsStore = true;
+        _ = system.main; // a flash sets its turn through it, in a volley
         live[look] = system;
         return system;
     }
