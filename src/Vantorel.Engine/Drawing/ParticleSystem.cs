@@ -290,6 +290,24 @@ public sealed class ParticleSystem : Behaviour
         into.Remove(this);
     }
 
+    /// <summary>
+    /// Takes away the live particles within <paramref name="radius"/> of <paramref name="point"/> (in the system's
+    /// simulation space): those a shared system shows for an owner that has gone (a brick's flash ends with the brick,
+    /// as the brick's own system did). Returns how many went.
+    /// </summary>
+    public int RemoveParticlesNear(Vector3 point, float radius)
+    {
+        int removed = 0;
+        float most = radius * radius;
+        for (int i = count - 1; i >= 0; i--)
+        {
+            if (Vector3.DistanceSquared(particles![i].position, point) > most) continue;
+            particles[i] = particles[--count];
+            removed++;
+        }
+        return removed;
+    }
+
     /// <summary>Emits <paramref name="n"/> particles at once (also while stopped).</summary>
     public void Emit(int n)
     {

@@ -50,6 +50,21 @@ public sealed class BrickBursts : MonoBehaviour
         return system;
     }
 
+    /// <summary>The bursts of the stage under <paramref name="effectsParent"/> if they were made (none is made now).</summary>
+    public static BrickBursts? Existing(Transform? effectsParent) =>
+        effectsParent is not null && effectsParent ? effectsParent.GetComponent<BrickBursts>() : null;
+
+    /// <summary>Ends the flashes of <paramref name="look"/> shown at <paramref name="position"/>: their brick has gone (or
+    /// left the field), and a flash ended with it when it was the brick's own.</summary>
+    public void EndFlashes(ParticleSystem look, Vector3 position)
+    {
+        if (live.TryGetValue(look, out var system) && system) system.RemoveParticlesNear(position, FlashReach);
+    }
+
+    /// <summary>How near a flash must be to a gone brick's place to be its own: far less than a cell (1 unit), the
+    /// nearest another brick's flash can be.</summary>
+    private const float FlashReach = 1e-3f;
+
     /// <summary>The live copy of <paramref name="look"/> in the current stage, if one was made (tests read it).</summary>
     public static ParticleSystem? LiveOf(ParticleSystem look) =>
         Of(PlayfieldServices.Stage?.EffectsParent) is { } bursts && bursts.live.TryGetValue(look, out var system) && system ? system : null;

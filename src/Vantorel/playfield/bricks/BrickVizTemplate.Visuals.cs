@@ -115,7 +115,20 @@ public partial class BrickVizTemplate : IBrickViz
         if (hitParticle is null || BrickBursts.Of(PlayfieldServices.Stage?.EffectsParent) is not { } bursts) return;
         // The core turns with its spinning parent, so its turn in the world is what the particle takes.
         float z = coreSprite is not null ? coreSprite.transform.EulerAngles.Z : 0f;
-        bursts.Flash(hitParticle, transform.Position, GetCoreSpriteColor(), z * 0.017453292f);
+        flashedAt = transform.Position;
+        flashed = true;
+        bursts.Flash(hitParticle, flashedAt, GetCoreSpriteColor(), z * 0.017453292f);
+    }
+
+    [NonSerialized] private Vector3 flashedAt;
+    [NonSerialized] private bool flashed;
+
+    /// <summary>A brick that goes (broken, cleared, its stage ended) or leaves the scene takes its flash with it.</summary>
+    protected override void OnDisable()
+    {
+        if (!flashed || hitParticle is null) return;
+        flashed = false;
+        BrickBursts.Existing(PlayfieldServices.Stage?.EffectsParent)?.EndFlashes(hitParticle, flashedAt);
     }
 
     /// <summary>Jitters <paramref name="target"/> (the core by default) <paramref name="numShakes"/> times, out and back; ignored while shaking.</summary>

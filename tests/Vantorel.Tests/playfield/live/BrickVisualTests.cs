@@ -122,9 +122,11 @@ public sealed class BrickVisualTests : IDisposable
     }
 
     [Fact]
-    public void AHit_EmitsOneParticleInTheCoreColour()
+    public void AHit_EmitsOneParticleInTheCoreColour_ThatGoesWithItsBrick()
     {
-        var viz = Viz();
+        var bricks = w.Realize(w.Entity(0f, 3.5f, 5), w.Entity(1f, 3.5f, 5));
+        var viz = bricks[0].brickVizTemplate!;
+        var neighbour = bricks[1].brickVizTemplate!;
         viz.SetCoreColor(new Color(0.2f, 0.4f, 0.6f));
         viz.DoEffect(new EffectParameters());
         var flash = BrickBursts.LiveOf(viz.hitParticle!)!;
@@ -132,7 +134,16 @@ public sealed class BrickVisualTests : IDisposable
         Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 1f), flash.Particles[0].startColor);
         Assert.Equal(viz.transform.Position, flash.Particles[0].position);
         Assert.Equal(0, viz.hitParticle!.particleCount); // the look itself plays nothing
+
+        // The flash was the brick's own and went with it: the brick breaking under it ends it, not its neighbour's.
+        neighbour.DoEffect(new EffectParameters());
+        Assert.Equal(2, flash.particleCount);
+        EngineObject.Destroy(viz.gameObject);
+        w.Frame(0.01f);
+        Assert.Equal(1, flash.particleCount);
+        Assert.Equal(neighbour.transform.Position, flash.Particles[0].position);
     }
+
     /// <summary>
     /// Bricks breaking a few frames apart, their bursts drawn by the stage's one shared system: in every frame it
     /// holds as many particles, in as many colours, as the bursts' own systems (each brick's, as they were) played
