@@ -179,10 +179,10 @@ public sealed class DesktopSmokeTests : ScratchFolderTest
             for (int i = 0; i < data.Length; i += 4) if (match(data[i], data[i + 1], data[i + 2])) n++;
             return n;
         }
-        // The panel's blue face, the yellow countdown ring and number, and the blue skip button are drawn.
-        Assert.True(Count((r, g, b) => r is > 25 and < 50 && g is > 32 and < 55 && b is > 65 and < 95) > 40000, "No sponsored-video panel was drawn.");
+        // The theme's violet panel face, the yellow countdown ring and number, and the bright blue skip button are drawn.
+        Assert.True(Count((r, g, b) => r is > 45 and < 72 && g is > 32 and < 58 && b is > 120 and < 160) > 40000, "No sponsored-video panel was drawn.");
         Assert.True(Count((r, g, b) => r > 230 && g is > 170 and < 220 && b < 80) > 3000, "No countdown was drawn.");
-        Assert.True(Count((r, g, b) => r is > 45 and < 72 && g is > 138 and < 162 && b > 225) > 10000, "No skip button was drawn.");
+        Assert.True(Count((r, g, b) => r is > 45 and < 75 && g is > 155 and < 185 && b > 235) > 10000, "No skip button was drawn.");
     }
 
     /// <summary>
@@ -268,8 +268,8 @@ public sealed class DesktopSmokeTests : ScratchFolderTest
 
     /// <summary>
     /// Without a display the graphics library draws off screen: a window no one sees. A player's start (its launch on
-    /// a thread beside the window's making) and a developer run both stop with the message instead, the player's
-    /// launch ended as a quit ends it.
+    /// a thread beside the window's making) and a developer run both stop with the message instead, which says what
+    /// was found, the player's launch ended as a quit ends it.
     /// </summary>
     [Theory]
     [InlineData(true, "--frames", "30")]
@@ -280,6 +280,10 @@ public sealed class DesktopSmokeTests : ScratchFolderTest
         var run = DesktopWindow.RunWithoutDisplay(workDir, keepsData ? options.Concat(new[] { "--data-dir", data }).ToArray() : options);
         Assert.True(run.ExitCode == NoDisplayException.ExitCode, $"The program exited with {run.ExitCode}.\n{run.Output}");
         Assert.Contains("Vantorel.Desktop: no display could be opened (DISPLAY is \":", run.Output);
+        // ... and why: the graphics library's word when asked for its x11 driver, and the display's socket, which no server has.
+        Assert.Contains("What was found: asked for the x11 driver, the graphics library said", run.Output);
+        Assert.Contains("abstract socket @/tmp/.X11-unix/X", run.Output);
+        Assert.Contains("no server listens there", run.Output);
         Assert.DoesNotContain("[Exception]", run.Output);
         if (keepsData) Assert.Matches(@"The world ended: its [1-9]\d* root objects were destroyed\.", File.ReadAllText(Path.Combine(data, "vantorel.log")));
     }
