@@ -59,7 +59,7 @@ public static class MainSceneBuilder
         int shopFiles = PlayfieldContent.CountIn<BallShopConfigSO>() + PlayfieldContent.CountIn<BallCollectionSO>();
         int total = Chunks(skinFiles) + shopFiles + VantorelGame.ContentParts + Chunks(stageFiles)
             + (!gameFlow ? 0 : defer ? 1 : LaterTemplateSteps(brickKinds, popupTemplates))
-            + Chunks(effectTemplates, EffectTemplatesAStep) + Chunks(iceSprites, SpritesAStep) + 5 + GameShellSceneBuilder.StepCount,
+            + Chunks(effectTemplates, EffectTemplatesAStep) + Chunks(iceSprites, SpritesAStep) + 6 + GameShellSceneBuilder.StepCount,
             done = 0;
         // A window's launch reads the content ahead on other threads (VantorelGame.StartWarmUp): before a step reads a
         // kind of content for the first time, the build waits, a frame at a time so that the loading screen keeps
@@ -119,6 +119,7 @@ public static class MainSceneBuilder
         managers.AddComponent<VTLAudioManager>().vtlAudioHooks = VTLAudioHooks.LoadFromContent();
         yield return ++done / (float)total;
         managers.AddComponent<DailyBonusManager>().rewardConfig = DailyBonusConfig.LoadDefault();
+        yield return ++done / (float)total;
         managers.AddComponent<VTLBoostManager>().boostConfigurations = VTLBoostConfigCollection.LoadDefault();
         yield return ++done / (float)total;
         PowerUpManager.AddTo(managers);

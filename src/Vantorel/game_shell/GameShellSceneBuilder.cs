@@ -24,7 +24,7 @@ public static class GameShellSceneBuilder
     public static VTLGameLogic Build(VTLScreenBase? gameplayScreen = null) => Steps(gameplayScreen).Last()!;
 
     /// <summary>How many steps <see cref="Steps"/> takes.</summary>
-    public const int StepCount = 4;
+    public const int StepCount = 5;
 
     /// <summary>
     /// The build in <see cref="StepCount"/> steps (a window's loading screen may draw a frame between two): null after
@@ -35,6 +35,7 @@ public static class GameShellSceneBuilder
     {
         var go = new GameObject("GameLogic");
         go.AddComponent<VTLProgressionManager>().levelUpRewardsConfig = LevelUpRewardsConfig.LoadDefault();
+        yield return null;
         var balls = VTLBallManager.CreateDefault();
         QRXSeam<IBallCollection>.instance = balls;
         QRXSeam<IBallSkinInfo>.instance = balls;
