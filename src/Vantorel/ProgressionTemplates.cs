@@ -26,6 +26,8 @@ public static class ProgressionTemplates
     public static readonly string ExperienceOverlayPath = OrbalonLazyLoadingDefinitions.ResourceKeyFor("experienceVictoryAnim");
 
     public const float BarHeight = 380f;
+    /// <summary>Height of the level-up dialog's medal above the panel's centre.</summary>
+    private const float MedalY = 177f;
     public const float CellHeight = 190f;
     private static readonly Color Gold = ThemeTokens.NumberText;
     private static readonly Color BadgeRed = Color.FromBytes(240, 76, 88);
@@ -88,7 +90,10 @@ public static class ProgressionTemplates
     {
         var e = VTLPopupParts.ElementSet<TElements>(name, device);
         e.presentationParams = new QRXPresentationParams();
-        var panel = VTLTheme.Panel((RectTransform)e.transform, "Panel", size, Vector2.Zero);
+        // Centred in the room under the bar, so that a wide window's dialog does not reach under it.
+        var room = UIObjects.CreateRect("UnderTheBar", (RectTransform)e.transform);
+        room.Stretch(0, 0, 0, BarHeight);
+        var panel = VTLTheme.Panel(room, "Panel", size, Vector2.Zero);
         e.presentationTarget = panel.Parent;
         var header = UIObjects.CreateRect("Header", panel, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -70), new Vector2(-120, 190), new Vector2(0.5f, 1));
         var headerText = VTLTheme.Label(header, "Text", VTLTextStyle.Title);
@@ -157,7 +162,7 @@ public static class ProgressionTemplates
         var xpText = UIObjects.CreateRect("XP", track);
         xpText.Stretch();
         e.barXPLabel = VTLTheme.Label(xpText, "Label", VTLTextStyle.Button);
-        e.barXPLabel.fontSize = 64;
+        e.barXPLabel.fontSize = 80;
 
         var coin = UIObjects.CreateRect("Coin", face, new Vector2(0, 0), new Vector2(0, 0), new Vector2(110, 95), new Vector2(150, 150));
         VTLTheme.Disc(coin, Gold);
@@ -300,16 +305,17 @@ public static class ProgressionTemplates
     {
         var (e, panel, _) = Dialog<HNZLevelUpElements>("LevelUpElements", device, new Vector2(1700, 1350), LocKey.HNZ_LEVEL_UP);
 
-        var celebration = UIObjects.CreateRect("Celebration", panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 170), new Vector2(560, 560));
-        VTLTheme.Disc(celebration, new Color(1f, 0.85f, 0.3f, 0.35f));
+        // The glow at its largest (pulsed to 1.15) stays between the title and the level line.
+        var celebration = UIObjects.CreateRect("Celebration", panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, MedalY), new Vector2(370, 370));
+        VTLTheme.Disc(celebration, ThemeTokens.PanelRim with { A = 0.8f });
         Animated(celebration.gameObject, PulseClip("Celebrate", 0.9f, 1.15f, 0.8f, AnimationWrapMode.Loop), playAutomatically: true);
         e.significantLevelObject = celebration.gameObject;
         celebration.gameObject.SetActive(false);
 
-        var graphic = UIObjects.CreateRect("Graphic", panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 170), new Vector2(360, 360));
+        var graphic = UIObjects.CreateRect("Graphic", panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, MedalY), new Vector2(300, 300));
         e.graphicParent = graphic;
         e.defaultRewardImage = VTLTheme.Disc(graphic, Gold);
-        VTLTheme.Disc(UIObjects.CreateRect("Core", graphic, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200)), ThemeTokens.PremiumFace);
+        VTLTheme.Disc(UIObjects.CreateRect("Core", graphic, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170, 170)), ThemeTokens.PremiumFace);
         var custom = UIObjects.CreateRect("Custom", graphic);
         custom.Stretch();
         e.customRewardImage = custom.gameObject.AddComponent<Image>();

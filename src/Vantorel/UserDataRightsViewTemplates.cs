@@ -85,6 +85,8 @@ public static class UserDataRightsViewTemplates
         var button = VTLPopupParts.BottomButton(face, name, style, ButtonWidth, null, x);
         if (english is { } key) button.label!.text = key.GetEnglish();
         button.label!.enableAutoSizing = true;
+        // One line made smaller rather than two: a second line would run under the button's gleam.
+        button.label.enableWordWrapping = false;
         button.label.fontSizeMax = button.label.fontSize;
         button.label.fontSizeMin = 40;
         button.label.rectTransform.Stretch(30, 10, 30, 10);

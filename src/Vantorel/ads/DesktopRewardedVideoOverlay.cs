@@ -27,18 +27,19 @@ public sealed class DesktopRewardedVideoOverlay : MonoBehaviour
     public const string RewardKey = "DESKTOP_AD_REWARD_IN";
     public const string ReadyKey = "DESKTOP_AD_REWARD_READY";
 
-    private static readonly Color Backdrop = new(0.03f, 0.04f, 0.09f, 0.94f);
-    private static readonly Color PanelColor = Color.FromBytes(36, 42, 78);
-    private static readonly Color Screen = Color.FromBytes(16, 20, 44);
-    private static readonly Color Accent = Color.FromBytes(255, 196, 40);
-    private static readonly Color SkipColor = Color.FromBytes(58, 150, 240);
-    private static readonly Color CloseColor = Color.FromBytes(60, 200, 110);
+    private static readonly Color Backdrop = new(0.03f, 0.02f, 0.10f, 0.94f);
+    // The game's theme: a raised panel with its rim, an inset screen, bright buttons standing on their shadows.
+    private static readonly Color Screen = ThemeTokens.PanelInset;
+    private static readonly Color Accent = ThemeTokens.NumberText;
+    private const float RimWidth = 8f, ShadowDepth = 10f;
 
     private Action<bool>? onEnd;
     private float remaining = VideoSeconds;
     private Text countdown = null!, caption = null!;
     private QRXHorizontalFill progressFill = null!;
-    private RectTransform ring = null!;
+    private RectTransform ring = null!, panel = null!;
+    private CanvasGroup panelGroup = null!;
+    private float shownFor;
     private Button close = null!;
 
     private static readonly RuntimeLocal<DesktopRewardedVideoOverlay?> current = new();
@@ -82,14 +83,17 @@ public sealed class DesktopRewardedVideoOverlay : MonoBehaviour
         dim.rectTransform.Stretch(0, 0, 0, 0);
         dim.color = Backdrop; // also swallows every touch meant for the game below
 
-        var panel = UIObjects.CreateRect("Panel", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1180));
-        var shadow = UIObjects.CreateRect("Shadow", panel, Vector2.Zero, Vector2.One, new Vector2(0, -18), Vector2.Zero).gameObject.AddComponent<Image>();
-        shadow.sprite = rounded; shadow.type = ImageType.Sliced; shadow.color = new Color(0f, 0f, 0f, 0.45f); shadow.raycastTarget = false;
-        var face = UIObjects.CreateRect("Face", panel).gameObject.AddComponent<Image>();
-        face.rectTransform.Stretch(0, 0, 0, 0);
-        face.sprite = rounded; face.type = ImageType.Sliced; face.color = PanelColor;
+        panel = UIObjects.CreateRect("Panel", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1180));
+        panelGroup = panel.gameObject.AddComponent<CanvasGroup>();
+        var (startScale, startAlpha) = ThemeTokens.EntranceAt(0f);
+        panel.LocalScale = new Vector3(startScale, startScale, 1f);
+        panelGroup.alpha = startAlpha;
+        Layer(panel, "Shadow", ThemeTokens.PanelShadow, rounded, -4, -4 - ThemeTokens.PanelShadowOffset * 0.6f, -4, 4);
+        Layer(panel, "Rim", ThemeTokens.PanelRim, rounded, 0, 0, 0, 0);
+        Layer(panel, "Face", ThemeTokens.PanelFace, rounded, RimWidth, RimWidth, RimWidth, RimWidth * 1.6f);
 
-        var title = ThemeTokens.Label(panel, "Title", Localized(TitleKey, "Sponsored video"), 84, Color.White);
+        var title = ThemeTokens.Label(panel, "Title", Localized(TitleKey, "Sponsored video"), 84, ThemeTokens.TitleText);
+        ThemeTokens.ShrinkToFit(title, 48);
         title.rectTransform.Stretch(40, 1180 - 170, 40, 40);
 
         var screen = UIObjects.CreateRect("Screen", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -500), new Vector2(780, 600)).gameObject.AddComponent<Image>();
@@ -113,26 +117,42 @@ public sealed class DesktopRewardedVideoOverlay : MonoBehaviour
         progressFill = progress.gameObject.AddComponent<QRXHorizontalFill>();
         progressFill.minimumWidth = ProgressHeight;
 
-        caption = ThemeTokens.Label(panel, "Caption", "", 54, new Color(0.85f, 0.88f, 1f, 1f));
+        caption = ThemeTokens.Label(panel, "Caption", "", 54, ThemeTokens.BodyText);
         caption.rectTransform.Stretch(40, 220, 40, 1180 - 300);
 
-        skipButton = MakeButton(panel, "Skip", Localized(SkipKey, "Skip"), SkipColor, new Vector2(0, 125), rounded);
+        skipButton = MakeButton(panel, "Skip", Localized(SkipKey, "Skip"), ThemeTokens.SecondaryFace, ThemeTokens.SecondaryShadow, new Vector2(0, 125), rounded);
         skipButton.onClick.AddListener(() => End(false));
-        close = MakeButton(panel, "Close", Localized(CloseKey, "Close"), CloseColor, new Vector2(0, 125), rounded);
+        close = MakeButton(panel, "Close", Localized(CloseKey, "Close"), ThemeTokens.PrimaryFace, ThemeTokens.PrimaryShadow, new Vector2(0, 125), rounded);
         close.onClick.AddListener(() => End(true));
         close.gameObject.SetActive(false);
         Refresh();
     }
 
-    private static Button MakeButton(RectTransform parent, string name, string text, Color color, Vector2 position, Sprite sprite)
+    private static Image Layer(RectTransform parent, string name, Color color, Sprite sprite, float left, float bottom, float right, float top)
+    {
+        var image = UIObjects.CreateRect(name, parent).gameObject.AddComponent<Image>();
+        image.rectTransform.Stretch(left, bottom, right, top);
+        image.sprite = sprite; image.type = ImageType.Sliced; image.color = color; image.raycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A button of the game's look: its face with a shine stands on a darker shadow and sinks onto it while pressed.</summary>
+    private static Button MakeButton(RectTransform parent, string name, string text, Color color, Color shadowColor, Vector2 position, Sprite sprite)
     {
         var rt = UIObjects.CreateRect(name, parent, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), position, new Vector2(560, 170));
-        var image = rt.gameObject.AddComponent<Image>();
-        image.sprite = sprite; image.type = ImageType.Sliced; image.color = color;
-        var button = rt.gameObject.AddComponent<Button>();
-        button.targetGraphic = image;
-        var label = ThemeTokens.Label(rt, "Label", text, 72, Color.White);
-        label.rectTransform.Stretch(0, 0, 0, 0);
+        var hit = rt.gameObject.AddComponent<Image>();
+        hit.color = Color.Clear;
+        var shadow = Layer(rt, "Shadow", shadowColor, sprite, 0, -ShadowDepth, 0, ShadowDepth);
+        var face = Layer(rt, "Face", color, sprite, 0, 0, 0, 0);
+        Layer(face.rectTransform, "Shine", new Color(1f, 1f, 1f, 0.18f), sprite, 24, 170 * 0.62f, 24, 12);
+        var button = rt.gameObject.AddComponent<VTLThemeButton>();
+        button.targetGraphic = face;
+        button.face = face.rectTransform;
+        button.shadowImage = shadow;
+        button.transition = Selectable.Transition.None;
+        var label = ThemeTokens.ShrinkToFit(ThemeTokens.Label(face.rectTransform, "Label", text, 72, Color.White), 40);
+        label.rectTransform.Stretch(24, 0, 24, 0);
+        button.label = label;
         return button;
     }
 
@@ -151,6 +171,13 @@ public sealed class DesktopRewardedVideoOverlay : MonoBehaviour
     protected override void Update()
     {
         if (onEnd is null) return;
+        if (shownFor < ThemeTokens.EntranceSeconds)
+        {
+            shownFor += EngineRuntime.Current.Time.UnscaledDeltaTime;
+            var (scale, alpha) = ThemeTokens.EntranceAt(shownFor);
+            panel.LocalScale = new Vector3(scale, scale, 1f);
+            panelGroup.alpha = alpha;
+        }
         if (remaining > 0f)
         {
             remaining -= EngineRuntime.Current.Time.UnscaledDeltaTime;

@@ -304,6 +304,8 @@ public static class CustomisationPickerScene
             var label = text.AddComponent<WorldText>();
             label.text = LocKey.FTUE_TAP_TO_SWAP.Get();
             label.color = Color.White;
+            // A long line (Russian, German) wraps inside the narrowest window's width, with room for the pulse.
+            label.wrapWidth = 3.6f;
             hint.instructionText = label;
             hint.Init();
             hint.Show(true);

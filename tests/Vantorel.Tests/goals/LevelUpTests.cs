@@ -1,3 +1,5 @@
+using Vantorel.Engine;
+using Vantorel.Engine.UI;
 using Vantorel.Core;
 using Vantorel.Goals;
 using Vantorel.UI;
@@ -29,6 +31,32 @@ public sealed class LevelUpTests : IDisposable
         var sounds = w.SoundsPlayed();
         Assert.Contains("progressionLevelUpPopup", sounds);
         Assert.Equal(celebrated, sounds.Contains("progressionLevelUpPopupCelebration"));
+    }
+
+    // (width, height): a phone window and a wide one, where the dialog once reached under the bar.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 800)]
+    public void TheDialog_StaysClearOfTheBar_AndTheCelebrationsGlowOfTheTitleAndTheLevelLine(int width, int height)
+    {
+        using var world = new ProgressionUIWorld(9, 40, width: width, height: height);
+        world.manager.levelData!.significantLevelUpInterval = 10;
+        world.ui.ShowProgressionUI(false, null);
+        var dialog = world.ui.ShowLevelUpDialog(10, null, "x", null)!;
+        world.Frames(40);
+        var e = dialog.currentlyDisplayedElement!;
+        var bar = ((RectTransform)world.shown.presentationTarget!).WorldRect;
+        var panel = (RectTransform)e.presentationTarget!;
+        Assert.False(bar.Overlaps(panel.WorldRect), $"panel {panel.WorldRect} reaches under the bar {bar}");
+
+        // The glow at the top of its pulse: 1.15 times its own size, in the panel's scale.
+        var glow = (RectTransform)e.significantLevelObject!.transform;
+        float half = glow.rect.Width * 1.15f / 2f * panel.WorldRect.Width / panel.rect.Width;
+        var grown = new Rect(glow.WorldRect.Center.X - half, glow.WorldRect.Center.Y - half, 2f * half, 2f * half);
+        var title = ((RectTransform)panel.Find("Face/Header")!).WorldRect;
+        Assert.False(grown.Overlaps(title), $"glow {grown} over the title {title}");
+        var level = ((RectTransform)e.levelTextParent!).WorldRect;
+        Assert.False(grown.Overlaps(level), $"glow {grown} over the level line {level}");
     }
 
     [Fact]

@@ -32,9 +32,9 @@ public sealed class ProgressionUIWorld : IDisposable
     public readonly ProgressionAudio audio;
     private readonly QRXIManager[] managers;
 
-    public ProgressionUIWorld(uint level = 1, uint exp = 40, Rect? safeArea = null)
+    public ProgressionUIWorld(uint level = 1, uint exp = 40, Rect? safeArea = null, int width = 540, int height = 960)
     {
-        host = new HeadlessHost(540, 960, 160f);
+        host = new HeadlessHost(width, height, 160f);
         if (safeArea is { } area) host.Screen.SafeArea = area;
         VantorelGame.Install(host.Runtime);
         var go = new GameObject("Managers");

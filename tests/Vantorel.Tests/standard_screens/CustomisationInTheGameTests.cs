@@ -112,4 +112,21 @@ public sealed class CustomisationInTheGameTests : InstalledGameTest
         Assert.False(hint.isShowing);
         Assert.False(hint.gameObject.ActiveSelf);
     }
+    [Fact]
+    public void TheSwapHintsLine_StaysInsideThePortraitWindow_InEveryLanguage()
+    {
+        var outside = new List<string>();
+        foreach (var code in QRXLocalization.LanguageCodes)
+        {
+            QRXLocalization.SetLanguage(code);
+            host.LoadScene(Vantorel.Game.Screens.CustomisationPickerScene.SwapHintSceneName);
+            host.StepSeconds(1);
+            var hint = Assert.Single(GameObject.FindObjectsOfType<OrbalonSwapTutorialController>(true));
+            var view = Assert.Single(GameObject.FindObjectsOfType<Camera>(true)).WorldRect;
+            var text = hint.instructionText!;
+            float width = text.PreferredSize.X * text.transform.LocalScale.X * (1f + hint.textPulseScaleDelta);
+            if (width > view.Width * 0.9f) outside.Add($"{code}: {width:0.00} of {view.Width:0.00}");
+        }
+        Assert.Empty(outside);
+    }
 }
