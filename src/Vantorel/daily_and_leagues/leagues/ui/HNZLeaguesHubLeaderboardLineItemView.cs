@@ -150,7 +150,7 @@ public sealed class HNZLeaguesHubLeaderboardLineItemView : MonoBehaviour
         line.pointsNumberLabel.rectTransform.offsetMax = new Vector2(player ? -190 : -40, 0);
         if (player)
         {
-            var edit = HNZLeaguesStyle.Button(root, "Edit", ThemeTokens.SecondaryFace, ThemeTokens.SecondaryShadow, new Vector2(1f, 0.5f), new Vector2(-95, 8), new Vector2(120, 120), 64);
+            var edit = HNZLeaguesStyle.Button(root, "Edit", ThemeTokens.SecondaryFace, ThemeTokens.SecondaryShadow, new Vector2(1f, 0.5f), new Vector2(-95, 8), new Vector2(120, 120), 110);
             edit.label!.text = "...";
             line.editButton = edit;
             line.editContainer = edit.gameObject;
