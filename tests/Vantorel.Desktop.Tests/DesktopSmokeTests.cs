@@ -144,6 +144,7 @@ public sealed class DesktopSmokeTests : ScratchFolderTest
         var run = RunProgram("--scene", "GalleryPopup", "--frames", "60", "--fixed-dt", "0.0166667", "--screenshot", shot, "--data-dir", Path.Combine(workDir, "data"));
         Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}.\n{run.Output}");
         Assert.DoesNotContain("[Exception]", run.Output);
+        Assert.DoesNotContain("[Error]", run.Output); // one interface manager: no second singleton refused
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
         var data = image.Data;
         int Count(Func<byte, byte, byte, bool> match)
@@ -152,8 +153,9 @@ public sealed class DesktopSmokeTests : ScratchFolderTest
             for (int i = 0; i < data.Length; i += 4) if (match(data[i], data[i + 1], data[i + 2])) n++;
             return n;
         }
-        // The popup's teal panel is on screen; the gallery's bright accent orange and button blue are dimmed away.
-        Assert.True(Count((r, g, b) => r < 70 && g is > 170 and < 210 && b is > 150 and < 190) > 20000, "No popup panel was drawn.");
+        // The popup's panel face (the theme's purple, undimmed) is on screen; the gallery's bright accent orange and
+        // button blue are dimmed away.
+        Assert.True(Count((r, g, b) => r is > 48 and < 68 && g is > 34 and < 54 && b is > 130 and < 150) > 20000, "No popup panel was drawn.");
         Assert.True(Count((r, g, b) => r > 230 && g is > 150 and < 200 && b < 90) < 200, "The gallery's accent colour is not dimmed.");
         Assert.True(Count((r, g, b) => r < 90 && g is > 120 and < 160 && b > 230) < 200, "The gallery's buttons are not dimmed.");
         // Dimmed, not blacked out: the gallery's dark panels remain as darker shades.

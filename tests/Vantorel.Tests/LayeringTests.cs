@@ -109,7 +109,6 @@ public static partial class Layering
         new("analytics", "progress", ["BonusRewardSource", "VTLProgressionManager"],
             "the events carry the player's level and the source of a reward"),
         new("analytics", "ads", ["QRXAdAnalyticEvents"], "the analytics manager forwards the ad events of the ad manager"),
-        new("ui_toolkit", "composition", ["MainSceneBuilder"], "the developer gallery of popups opens over the game's main scene"),
         new("game_screens", "composition", ["VantorelGame"], "the developer popup opener installs the game into its own world"),
     };
 

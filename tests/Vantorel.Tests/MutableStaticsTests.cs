@@ -42,7 +42,6 @@ public sealed class MutableStaticsTests
         ["Vantorel.Core.QRXLogger.onWarningLogged"] = "the log's listeners: one log for the process",
         ["Vantorel.Core.QRXLogger.onExceptionLogged"] = "the log's listeners: one log for the process",
         ["Vantorel.Core.QRXPlayerPrefs.onSaveLoadFailure"] = "the store's failure listener: one store file for the process",
-        ["Vantorel.Core.QRXThreadManager.<mainThread>k__BackingField"] = "the process's main thread",
         ["Vantorel.Core.QRXUtil.<currentCultureProvider>k__BackingField"] = TestKnob,
         ["Vantorel.Core.QRXImageLoaderRoutines.interfaceManager"] = "a look-up of the world's interface manager (it reads the world's own)",
         ["Vantorel.UI.QRXTextGraphicDefinition.textLookup"] = "a look-up of the texts (it reads the world's language)",

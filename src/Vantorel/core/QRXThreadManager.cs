@@ -19,8 +19,14 @@ public class QRXThreadManager : QRXSingletonManagerBehaviour<QRXThreadManager>
     /// <summary>Logged (information) for an answer that came after its world had ended.</summary>
     public const string DroppedAnswerMessage = "An answer from another thread came after its world had ended; it is dropped.";
 
-    /// <summary>The thread on which the manager was created; null until then (every action is queued meanwhile).</summary>
-    public static Thread? mainThread { get; private set; }
+    private static readonly RuntimeLocal<Thread?> mainThreads = new();
+
+    /// <summary>
+    /// The thread on which the manager of the world the caller works for (<see cref="EngineRuntime.OfThisFlow"/>) was
+    /// created; null until then (every action is queued meanwhile). Each world has its own, so a world made on another
+    /// thread never changes which thread counts as the main one of a world already running.
+    /// </summary>
+    public static Thread? mainThread => EngineRuntime.OfThisFlow is { } world ? mainThreads.Get(world) : mainThreads.Value;
 
     private static readonly RuntimeLocal<Queue<Action>> queues = new(() => new Queue<Action>());
 
@@ -30,7 +36,7 @@ public class QRXThreadManager : QRXSingletonManagerBehaviour<QRXThreadManager>
     protected override void Awake()
     {
         base.Awake();
-        mainThread = Thread.CurrentThread;
+        mainThreads.Value = Thread.CurrentThread;
     }
 
     public static bool IsOnMainThread => mainThread is not null && ReferenceEquals(Thread.CurrentThread, mainThread);

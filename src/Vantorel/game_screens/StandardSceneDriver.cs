@@ -55,13 +55,7 @@ public abstract class StandardSceneDriver<TUI> : MonoBehaviour where TUI : QRXUI
             ui.DoFirstUpdate();
             OnFirstUpdate();
         }
-        var time = EngineRuntime.Current.Time;
-        var vals = new QRXTimeVals(Math.Min(time.DeltaTime, QRXTimeVals.MaxGameDelta), time.UnscaledDeltaTime);
-        timers.DoUpdate(vals);
-        screen.DoUpdate(vals);
-        tweens.DoUpdate(vals);
-        ui.DoUpdate(vals);
-        if (Input.GetKeyDown(KeyCode.Escape)) ui.OnAndroidBackButtonPressed();
+        var vals = QRXInterfaceRoot.UpdateSceneManagers(timers, screen, tweens, ui);
         OnUpdate(vals);
     }
 }

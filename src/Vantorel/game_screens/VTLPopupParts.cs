@@ -165,15 +165,7 @@ public static class VTLPopupParts
     }
 
     /// <summary>A white cross of two rounded bars in the middle of a button's face.</summary>
-    public static void Cross(RectTransform face, Vector2 barSize)
-    {
-        foreach (float angle in new[] { 45f, -45f })
-        {
-            var bar = UIObjects.CreateRect("Bar", face, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, barSize);
-            bar.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
-            VTLTheme.Rounded(bar, Color.White);
-        }
-    }
+    public static void Cross(RectTransform face, Vector2 barSize) => ThemeTokens.Cross(face, barSize);
 
     /// <summary>A burst of light behind a reward picture: a soft glow and slowly turning rays.</summary>
     public static RectTransform Glow(RectTransform parent, Vector2 position, float size, Engine.Color tint)

@@ -51,7 +51,8 @@ public class GalleryPopupController : QRXMultiLayoutUI<GalleryPopupElements>, QR
 
 /// <summary>
 /// The developer scene "GalleryPopup": the toolkit gallery with the core managers and the interface, and a popup
-/// pushed over the shared dimmer once the interface manager has started.
+/// pushed over the shared dimmer once the interface manager has started (the timer, screen and tween managers and
+/// the toolkit's own interface manager, over the gallery alone).
 /// </summary>
 public static class GalleryPopupScene
 {
@@ -59,8 +60,6 @@ public static class GalleryPopupScene
     public const string PopupTemplatePath = "UI/GalleryPopup";
     public const string PhoneElementsPath = "UI/GalleryPopup_Phone";
     public const string TabletElementsPath = "UI/GalleryPopup_Tablet";
-
-    public static readonly Color PanelColor = Color.FromBytes(40, 190, 170);
 
     public static void Register(EngineRuntime runtime)
     {
@@ -79,22 +78,37 @@ public static class GalleryPopupScene
     public static void Build(Scene scene)
     {
         GalleryScene.Build();
-        MainSceneBuilder.Build(scene);
-        QRXInterfaceRoot.Build<CoreUIManager>();
-        new GameObject("GalleryPopupPresenter").AddComponent<Presenter>();
+        var managers = new GameObject("GalleryPopupManagers");
+        var presenter = managers.AddComponent<Presenter>();
+        presenter.timers = managers.AddComponent<QRXTimerManager>();
+        presenter.screen = managers.AddComponent<QRXAppScreenManager>();
+        presenter.tweens = managers.AddComponent<QRXTweenManager>();
+        presenter.ui = QRXInterfaceRoot.Build<CoreUIManager>();
     }
 
-    /// <summary>Shows the popup once the interface manager has had its first update.</summary>
+    /// <summary>
+    /// Gives the scene's managers their first update on the first frame and their update on every frame after it,
+    /// shows the popup after the first update and passes the back key (Escape) to the top view.
+    /// </summary>
     private sealed class Presenter : MonoBehaviour
     {
+        public QRXTimerManager timers = null!;
+        public QRXAppScreenManager screen = null!;
+        public QRXTweenManager tweens = null!;
+        public CoreUIManager ui = null!;
+        private bool started;
+
         protected override void Update()
         {
-            var ui = QRXUIManager.instance;
-            if (ui?.supportedLayouts is null) return;
-            enabled = false;
-            var template = Resources.Load<GameObject>(PopupTemplatePath)?.GetComponent<GalleryPopupController>();
-            if (template is null) return;
-            ui.ShowView(ui.InstantiateMultiLayoutUI(template));
+            if (!started)
+            {
+                started = true;
+                screen.DoFirstUpdate();
+                ui.DoFirstUpdate();
+                var template = Resources.Load<GameObject>(PopupTemplatePath)?.GetComponent<GalleryPopupController>();
+                if (template is not null) ui.ShowView(ui.InstantiateMultiLayoutUI(template));
+            }
+            QRXInterfaceRoot.UpdateSceneManagers(timers, screen, tweens, ui);
         }
     }
 
@@ -117,32 +131,51 @@ public static class GalleryPopupScene
         elements._layoutType = new QRXLayout { device = device };
         elements.presentationParams = new QRXPresentationParams();
 
+        // The theme's panel: a soft shadow below, a lighter rim, the face.
         var panel = UIObjects.CreateRect("Panel", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, panelSize);
-        var background = panel.gameObject.AddComponent<Image>();
-        background.sprite = ProceduralTextures.RoundedRect(64, 20);
-        background.type = ImageType.Sliced;
-        background.color = PanelColor;
         elements.presentationTarget = panel;
+        Layer(panel, "Shadow", ThemeTokens.PanelShadow).rectTransform.Stretch(-8, -8 - ThemeTokens.PanelShadowOffset, -8, 8);
+        Layer(panel, "Rim", ThemeTokens.PanelRim);
+        float rim = ThemeTokens.PanelRimWidth;
+        var face = Layer(panel, "Face", ThemeTokens.PanelFace).rectTransform;
+        face.Stretch(rim, rim, rim, rim * 1.6f);
 
-        elements.title = ThemeTokens.Label(panel, "Title", "", 120, Color.White, TextAnchor.UpperCenter);
+        elements.title = ThemeTokens.ShrinkToFit(ThemeTokens.Label(face, "Title", "", 120, ThemeTokens.TitleText, TextAnchor.MiddleCenter), 60);
         LocalizeText.Attach(elements.title, LocKey.VTL_WELCOME_BACK_HEADER);
-        elements.title.rectTransform.Stretch(60, panelSize.Y * 0.55f, 60, 60);
-        elements.body = ThemeTokens.Label(panel, "Body", "", 72, Color.White, TextAnchor.MiddleCenter);
+        elements.title.rectTransform.Stretch(60, panelSize.Y - 260, 60, 60);
+        elements.body = ThemeTokens.ShrinkToFit(ThemeTokens.Label(face, "Body", "", 80, ThemeTokens.BodyText, TextAnchor.MiddleCenter), 40);
         LocalizeText.Attach(elements.body, LocKey.LEVEL_START_STANDARD_MESSAGE);
-        elements.body.rectTransform.Stretch(80, panelSize.Y * 0.3f, 80, panelSize.Y * 0.35f);
+        elements.body.rectTransform.Stretch(80, 380, 80, 300);
 
-        var close = UIObjects.CreateRect("Close", panel, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 140), new Vector2(600, 180));
-        var closeImage = close.gameObject.AddComponent<Image>();
-        closeImage.sprite = background.sprite;
-        closeImage.type = ImageType.Sliced;
-        closeImage.color = Color.White;
-        var button = close.gameObject.AddComponent<QRXTextButton>();
-        button.targetGraphic = closeImage;
-        button.label = ThemeTokens.Label(close, "Label", "", 80, Color.White, TextAnchor.MiddleCenter);
+        // The theme's button: a rounded face on its shadow, sinking onto it while pressed.
+        var close = UIObjects.CreateRect("Close", face, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 170), new Vector2(640, 190));
+        close.gameObject.AddComponent<Image>().color = Color.Clear;
+        var shadow = Layer(close, "Shadow", ThemeTokens.SecondaryShadow);
+        shadow.rectTransform.Stretch(0, -ThemeTokens.ButtonShadowDepth, 0, ThemeTokens.ButtonShadowDepth);
+        var buttonFace = Layer(close, "Face", ThemeTokens.SecondaryFace);
+        Layer(buttonFace.rectTransform, "Shine", new Color(1f, 1f, 1f, 0.18f)).rectTransform.Set(new Vector2(0.05f, 0.7f), new Vector2(0.95f, 0.93f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var button = close.gameObject.AddComponent<VTLThemeButton>();
+        button.targetGraphic = buttonFace;
+        button.face = buttonFace.rectTransform;
+        button.shadowImage = shadow;
+        button.transition = Selectable.Transition.None;
+        button.label = ThemeTokens.ShrinkToFit(ThemeTokens.Label(buttonFace.rectTransform, "Label", "", 84, Color.White, TextAnchor.MiddleCenter), 40);
         LocalizeText.Attach(button.label, LocKey.HNZ_CLOSE);
-        button.label.color = Color.FromBytes(30, 30, 40);
-        button.label.rectTransform.Stretch();
+        button.label.rectTransform.Stretch(30, 10, 30, 10);
         elements.closeButton = button;
         return root.gameObject;
+    }
+
+    /// <summary>A rounded layer of the colour filling the parent, taking no pointer.</summary>
+    private static Image Layer(RectTransform parent, string name, Color color)
+    {
+        var rect = UIObjects.CreateRect(name, parent);
+        rect.Stretch();
+        var image = rect.gameObject.AddComponent<Image>();
+        image.sprite = ProceduralTextures.RoundedRect(64, ThemeTokens.CornerRadius);
+        image.type = ImageType.Sliced;
+        image.color = color;
+        image.raycastTarget = false;
+        return image;
     }
 }

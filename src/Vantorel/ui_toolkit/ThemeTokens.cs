@@ -77,6 +77,21 @@ public static class ThemeTokens
         TextAnchor alignment = TextAnchor.MiddleCenter)
         => UIObjects.CreateLabel(name, parent, text, size, color, alignment);
 
+    /// <summary>A white cross of two rounded bars in the middle of a button's face (the close buttons' mark).</summary>
+    public static void Cross(RectTransform face, Vector2 barSize)
+    {
+        foreach (float angle in new[] { 45f, -45f })
+        {
+            var bar = UIObjects.CreateRect("Bar", face, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, barSize);
+            bar.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
+            var image = bar.gameObject.AddComponent<Image>();
+            image.sprite = ProceduralTextures.RoundedRect(64, CornerRadius);
+            image.type = ImageType.Sliced;
+            image.color = Color.White;
+            image.raycastTarget = false;
+        }
+    }
+
     /// <summary>Lets a label shrink, down to <paramref name="minSize"/>, rather than leave its box in a longer language.</summary>
     public static Text ShrinkToFit(Text label, int minSize)
     {

@@ -201,6 +201,50 @@ public sealed class ThreadManagerTests : CoreTestBase
         lock (QRXThreadManager.onUpdateExecutionQueue) Assert.Empty(QRXThreadManager.onUpdateExecutionQueue);
     }
 
+    /// <summary>
+    /// Each world has the main thread its own manager woke on: a world whose manager wakes on another thread leaves
+    /// the running world's as it was, and a world whose manager has not woken yet has none (its actions wait).
+    /// </summary>
+    [Fact]
+    public void EachWorld_HasTheMainThreadItsOwnManagerWokeOn()
+    {
+        var first = host.Runtime;
+        MakeManager();
+        HeadlessHost? second = null;
+        Thread? secondMain = null;
+        OnDedicatedThread(() =>
+        {
+            second = new HeadlessHost();
+            MakeManager();
+            secondMain = Thread.CurrentThread;
+        });
+        using var third = new HeadlessHost();
+        try
+        {
+            var cases = new (EngineRuntime world, Thread? main, bool runsAtOnce)[]
+            {
+                (first, Thread.CurrentThread, true),
+                (second!.Runtime, secondMain, false),
+                (third.Runtime, null, false),
+            };
+            foreach (var (world, main, runsAtOnce) in cases)
+            {
+                world.MakeCurrent();
+                Assert.Same(main, QRXThreadManager.mainThread);
+                Assert.Equal(runsAtOnce, QRXThreadManager.IsOnMainThread);
+                int ran = 0;
+                QRXThreadManager.ExecuteOnMainThread(() => ran++);
+                Assert.Equal(runsAtOnce ? 1 : 0, ran);
+                lock (QRXThreadManager.onUpdateExecutionQueue) Assert.Equal(runsAtOnce ? 0 : 1, QRXThreadManager.onUpdateExecutionQueue.Count);
+            }
+        }
+        finally
+        {
+            second?.Dispose();
+            first.MakeCurrent();
+        }
+    }
+
     [Fact]
     public void AppServicesReady_RunsTheListenersOnTheMainThread_AndALateListenerIsNeverCalled()
     {

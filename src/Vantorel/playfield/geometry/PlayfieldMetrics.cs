@@ -62,8 +62,10 @@ public partial class PlayfieldMetrics : MonoBehaviour
         SetSpriteSize(RightEdgeSprite, new Vector2(EdgeLineWidth, h));
         SetSpriteSize(TopEdgeSprite, new Vector2(w, EdgeLineWidth));
         SetSpriteSize(BottomEdgeSprite, new Vector2(w, EdgeLineWidth));
-        // A zero depth scale would leave the mask's matrix without an inverse; depth means nothing in the plane.
-        if (OneMaskToRuleThemAll is not null) OneMaskToRuleThemAll.transform.LocalScale = new Vector3(w, h, 1f);
+        // The mask ends at the inner edge of every wall line, so a brick's corner that turns past a side wall (a
+        // spinning triangle in an edge column) goes under the wall instead of being drawn over it. A zero depth scale
+        // would leave the mask's matrix without an inverse; depth means nothing in the plane.
+        if (OneMaskToRuleThemAll is not null) OneMaskToRuleThemAll.transform.LocalScale = new Vector3(a + 2f * m - EdgeLineWidth, h, 1f);
 
         SetWallBody(leftEdge, new Vector2(-1f, 0f), new Vector2(2f, h));
         SetWallBody(rightEdge, new Vector2(1f, 0f), new Vector2(2f, h));

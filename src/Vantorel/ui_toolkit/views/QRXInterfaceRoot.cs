@@ -56,4 +56,21 @@ public static class QRXInterfaceRoot
         manager.sharedBackgroundDimmer = dimmer;
         return manager;
     }
+
+    /// <summary>
+    /// One frame of a developer scene that drives its own managers: the timer, screen and tween managers and the
+    /// interface manager updated with the frame's time, then the back key (Escape) passed to the top view as the
+    /// game's application manager passes it. Returns the frame's time.
+    /// </summary>
+    public static QRXTimeVals UpdateSceneManagers(QRXTimerManager timers, QRXAppScreenManager screen, QRXTweenManager tweens, QRXUIManager ui)
+    {
+        var time = EngineRuntime.Current.Time;
+        var vals = new QRXTimeVals(Math.Min(time.DeltaTime, QRXTimeVals.MaxGameDelta), time.UnscaledDeltaTime);
+        timers.DoUpdate(vals);
+        screen.DoUpdate(vals);
+        tweens.DoUpdate(vals);
+        ui.DoUpdate(vals);
+        if (Input.GetKeyDown(KeyCode.Escape)) ui.OnAndroidBackButtonPressed();
+        return vals;
+    }
 }

@@ -28,6 +28,11 @@ public sealed class PlayfieldGeometryTests : IDisposable
         Assert.Equal(new Vector2(-1, 0), left.Offset);
         Assert.Equal(new Vector2(2, 10.95f), left.Size);
         Assert.Equal(7, metrics.numRequiredRowsClearedForSupershot);
+        // What the field draws (bricks, balls, effects) is clipped at the inner edge of each wall line: a corner
+        // turning past a wall goes under it.
+        var maskHalf = metrics.OneMaskToRuleThemAll!.transform.LocalScale / 2f;
+        foreach (var (wall, half) in new[] { (metrics.leftEdge, maskHalf.X), (metrics.rightEdge, maskHalf.X), (metrics.topEdge, maskHalf.Y), (metrics.bottomEdge, maskHalf.Y) })
+            Assert.Equal(wall!.LocalPosition.Length() - PlayfieldMetrics.EdgeLineWidth / 2f, half, 4);
         Assert.Same(metrics.bottomEdge.GetComponent<Collider2D>(), metrics.GetBottomCollider());
 
         metrics.SetVerticalPosition(5.5f);

@@ -87,8 +87,10 @@ public sealed class HNZLeaguesHubController : QRXMultiLayoutUI<HNZLeaguesHubElem
         var header = UIObjects.CreateRect("Header", face, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0, -20), new Vector2(-40, 220), new Vector2(0.5f, 1f));
         set.title = HNZLeaguesStyle.Label(header, "Title", 140, ThemeTokens.TitleText);
         set.title.rectTransform.Stretch(260, 0, 260, 0);
-        set.buttonClose = HNZLeaguesStyle.Button(header, "Close", ThemeTokens.PremiumFace, ThemeTokens.PremiumShadow, new Vector2(1f, 0.5f), new Vector2(-120, 10), new Vector2(170, 170), 110);
-        set.buttonClose.label!.text = "X";
+        var close = HNZLeaguesStyle.Button(header, "Close", ThemeTokens.SecondaryFace, ThemeTokens.SecondaryShadow, new Vector2(1f, 0.5f), new Vector2(-120, 10), new Vector2(170, 170), 110);
+        close.label!.text = "";
+        ThemeTokens.Cross(close.face!, new Vector2(100f, 22f));
+        set.buttonClose = close;
         set.buttonHelp = HNZLeaguesStyle.Button(header, "Help", ThemeTokens.SecondaryFace, ThemeTokens.SecondaryShadow, new Vector2(0f, 0.5f), new Vector2(120, 10), new Vector2(170, 170), 110);
         set.buttonHelp.label!.text = "?";
 
