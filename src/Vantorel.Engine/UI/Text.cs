@@ -72,16 +72,18 @@ public class Text : Graphic, ILayoutElement
             layout = Lay(chain, fontSize, maxWidth);
             return layout;
         }
-        // The largest whole size that fits the box.
+        // The largest whole size that fits the box with every word whole on its line; where even the smallest size
+        // must cut a word, the largest that fits the box at all.
         int lo = Math.Max(1, Math.Min(fontSizeMin, fontSizeMax)), hi = Math.Max(lo, fontSizeMax);
         TextLayoutResult best = Lay(chain, lo, maxWidth);
-        if (Fits(best, inner))
+        Func<TextLayoutResult, bool> fits = best.BrokenWords == 0 ? l => Fits(l, inner) && l.BrokenWords == 0 : l => Fits(l, inner);
+        if (fits(best))
         {
             while (lo < hi)
             {
                 int mid = (lo + hi + 1) / 2;
                 var l = Lay(chain, mid, maxWidth);
-                if (Fits(l, inner)) { lo = mid; best = l; }
+                if (fits(l)) { lo = mid; best = l; }
                 else hi = mid - 1;
             }
         }

@@ -404,6 +404,9 @@ public class LevelStartController : VTLPopupController<LevelStartElements>, ILev
         _ => null,
     };
 
+    /// <summary>The rolling extra-balls number's size: the largest at which it stays clear of the caption at every pose of its roll.</summary>
+    public const int ExtraBallsNumberSize = 190;
+
     private static LevelStartElements BuildElements(LayoutDevices device, float width, StageType type)
     {
         const float height = 2320f;
@@ -485,12 +488,14 @@ public class LevelStartController : VTLPopupController<LevelStartElements>, ILev
         extra.label!.gameObject.SetActive(false);
         GenericPopupController.VideoSign(extra.face!);
         // The number rolls in a room of its own between the video sign and the ball, above the caption's band: the
-        // roll moves and squashes it only inside that room, so it never reaches the caption at any pose.
+        // roll moves and squashes it only inside that room, so it never reaches the caption at any pose. It is drawn
+        // in the bold digits, as large as the room allows: the reward reads at a glance.
         var room = UIObjects.CreateRect("DrumRoom", extra.face!, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(5f, 26f), new Vector2(buttonWidth - 320f, 190f));
         var drumParent = UIObjects.CreateRect("Drum", room);
         drumParent.Stretch();
         set.extraDiamondTextParent = drumParent;
-        set.extraDiamondButtonText = VTLPopupParts.Number(drumParent, "Amount", 124);
+        set.extraDiamondButtonText = VTLPopupParts.Number(drumParent, "Amount", ExtraBallsNumberSize);
+        set.extraDiamondButtonText.font = FontLibrary.BoldDigits;
         set.extraDiamondButtonText.color = Color.White;
         set.extraDiamondButtonText.text = "+0";
         var ball = UIObjects.CreateRect("Ball", extra.face!, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-95f, 24f), new Vector2(100f, 100f));

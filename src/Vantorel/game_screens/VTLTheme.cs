@@ -208,6 +208,7 @@ public class VTLTextShadow : MonoBehaviour
     {
         if (source is null || shadow is null || !shadow) return;
         shadow.text = source.text;
+        shadow.font = source.font;
         shadow.fontSize = source.fontSize;
         shadow.alignment = source.alignment;
         shadow.enableAutoSizing = source.enableAutoSizing;

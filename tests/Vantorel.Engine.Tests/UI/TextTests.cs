@@ -143,6 +143,25 @@ public sealed class TextTests : IDisposable
         Assert.True(wrappedPref.Y > pref.Y);
     }
 
+    [Theory]
+    // A long word in a button-sized box: two lines at the largest size would cut it, so a smaller size keeps it whole.
+    [InlineData("Serialisierungstest", false)]
+    [InlineData("Test Serialisierungstest", false)]
+    // A word too long for the box at the smallest size is still cut (the largest size that fits at all).
+    [InlineData("Serialisierungstestserialisierungstestserialisierungstest", true)]
+    public void AutoSizingKeepsEveryWordWholeWhereASizeAllows(string text, bool cutEvenAtTheSmallest)
+    {
+        var t = MakeLabel(text, new Vector2(200, 110));
+        t.enableAutoSizing = true;
+        t.fontSizeMin = 10; t.fontSizeMax = 44;
+        var l = t.CurrentLayout()!;
+        Assert.True(l.Width <= 200 && l.Height <= 110, $"size {l.FontSize}: {l.Width}x{l.Height}");
+        Assert.Equal(cutEvenAtTheSmallest, l.BrokenWords > 0);
+        if (!cutEvenAtTheSmallest)
+            Assert.True(TextLayout.Layout(text, new TextLayoutSettings { Font = Chain(), FontSize = 44, MaxWidth = 200, Color = Color.White }).BrokenWords > 0,
+                "The box was wide enough for the word at the largest size; the case shows nothing.");
+    }
+
     [Fact]
     public void FindIntersectingLinkHitsTheLinkedWordsOnly()
     {

@@ -5,6 +5,7 @@ using Vantorel.Engine;
 using Vantorel.Engine.UI;
 using Vantorel.Game.Playfield;
 using Vantorel.Game.Screens;
+using Vantorel.UI;
 using Color = Vantorel.Engine.Color;
 
 namespace Vantorel.Tests.GameScreens;
@@ -242,6 +243,17 @@ public sealed class DeveloperToolsTests : IDisposable
                 Assert.InRange(c.X, -0.5f, width + 0.5f);
                 Assert.InRange(c.Y, -0.5f, height + 0.5f);
             }
+        // The footer's buttons stand under the palette, not spread over a wide window's width.
+        var palette = ((RectTransform)scene.palette.transform.Parent!).GetWorldCorners(); // the panel with its rim
+        float left = palette.Min(c => c.X), right = palette.Max(c => c.X);
+        foreach (var button in scene.debugControls.tempDebugFooterButtonContainer!.GetComponentsInChildren<VTLThemeButton>())
+            foreach (var c in ((RectTransform)button.transform).GetWorldCorners())
+                Assert.InRange(c.X, left - 1f, right + 1f);
+        // The mapping test's label stands under its world sprite, which keeps its place from the window's middle.
+        var label = ((RectTransform)GameObject.Find("MappingLabel")!.transform).GetWorldCorners();
+        float labelMiddle = (label.Min(c => c.X) + label.Max(c => c.X)) / 2f, labelWidth = label.Max(c => c.X) - label.Min(c => c.X);
+        float sprite = Camera.main!.WorldToScreenPoint(GameObject.Find("WorldSpriteToWatch")!.transform.Position).X;
+        Assert.InRange(sprite - labelMiddle, -labelWidth / 4f, labelWidth / 4f);
     }
 
     [Fact]

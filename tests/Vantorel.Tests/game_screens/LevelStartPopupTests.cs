@@ -140,6 +140,7 @@ public sealed class LevelStartPopupTests : ClockedGameTest
                 }
                 set.drum!.Apply(0.5f);
                 Assert.Equal(set.extraDiamondTextParent!.LocalScale.X, set.extraDiamondTextParent.LocalScale.Y, 3); // mid-roll: faced front, unsquashed
+                Assert.Same(amount.font, amount.GetComponent<VTLTextShadow>()!.shadow!.font); // the drop shadow is of the bold digits too
             });
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults.Take(20)));

@@ -310,6 +310,7 @@ public static class TextLayout
                 if (!g.Space && x + w > maxWidth + 0.01f && end > lineStart)
                 {
                     if (lastBreak > lineStart) end = lastBreak;
+                    else result.BrokenWords++; // no place to break in this line: the word is cut where the line ends
                     break;
                 }
                 x += w;

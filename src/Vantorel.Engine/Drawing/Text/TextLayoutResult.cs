@@ -15,6 +15,8 @@ public sealed class TextLayoutResult
     public int FontSize { get; internal set; }
     /// <summary>Characters no font of the chain has (drawn as the default character).</summary>
     public int MissingGlyphs { get; internal set; }
+    /// <summary>Words wider than the line, cut where the line ends instead of wrapped whole.</summary>
+    public int BrokenWords { get; internal set; }
 
     internal void Clear()
     {
@@ -22,6 +24,6 @@ public sealed class TextLayoutResult
         Lines.Clear();
         Links.Clear();
         Width = Height = 0;
-        FontSize = MissingGlyphs = 0;
+        FontSize = MissingGlyphs = BrokenWords = 0;
     }
 }

@@ -135,7 +135,11 @@ public class DeveloperToolsScene : MonoBehaviour
         follower.AddComponent<MoveWithMouse>();
 
         var label = VTLTheme.Label(root, "MappingLabel", VTLTextStyle.Body);
-        label.rectTransform.Set(new Vector2(0.5f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -810), new Vector2(-20, 60));
+        // Under the watched sprite, which keeps its place from the middle of the window at any window shape.
+        label.rectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(300, -810), new Vector2(500, 60));
+        label.enableAutoSizing = true;
+        label.fontSizeMin = 24;
+        label.fontSizeMax = 40;
         label.fontSize = 40;
         LocalizeText.Show(label, LocKey.DEV_TOOLS_MAPPING);
     }
@@ -240,7 +244,8 @@ public class VTLDebugControls : MonoBehaviour
 
     public static VTLDebugControls Build(RectTransform root)
     {
-        var footer = UIObjects.CreateRect("TempDebugFooterButtonContainer", root, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 40), new Vector2(-40, 140), new Vector2(0.5f, 0));
+        // As wide as the panels above it at any window shape (a wide window does not spread the buttons apart).
+        var footer = UIObjects.CreateRect("TempDebugFooterButtonContainer", root, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(1020, 140), new Vector2(0.5f, 0));
         var controls = root.gameObject.AddComponent<VTLDebugControls>();
         controls.tempDebugFooterButtonContainer = footer;
         var back = VTLTheme.Button(footer, "DebugToolReturnButton", VTLButtonStyle.Secondary, new Vector2(235, 120), Vector2.Zero, new Vector2(0.125f, 0.5f));
