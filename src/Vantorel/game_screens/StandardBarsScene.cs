@@ -274,7 +274,9 @@ public static class StandardBarsScene
         var root = SetRoot("HintsElements");
         var set = root.gameObject.AddComponent<HNZHintsBannerElements>();
         var banner = UIObjects.CreateRect("Banner", root, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -420f), new Vector2(1800f, 240f), new Vector2(0.5f, 1f));
-        set.hintBanner = VTLTheme.Rounded(banner, VTLTheme.PanelInset);
+        // A panel of the theme: its rim with the face inside (the banner's own rectangle stays the one the bar sizes).
+        set.hintBanner = VTLTheme.Rounded(banner, VTLTheme.PanelRim);
+        VTLTheme.Layer(banner, "Face", VTLTheme.PanelFace, VTLTheme.PanelRimWidth, VTLTheme.PanelRimWidth, VTLTheme.PanelRimWidth, VTLTheme.PanelRimWidth);
         var label = FittedLabel(banner, VTLTextStyle.Body, 36, 70);
         label.rectTransform.Stretch(60, 20, 60, 20);
         set.hintLabel = label;

@@ -151,7 +151,16 @@ public sealed class HNZLeaguesHubLeaderboardLineItemView : MonoBehaviour
         if (player)
         {
             var edit = HNZLeaguesStyle.Button(root, "Edit", ThemeTokens.SecondaryFace, ThemeTokens.SecondaryShadow, new Vector2(1f, 0.5f), new Vector2(-95, 8), new Vector2(120, 120), 64);
-            edit.label!.text = "...";
+            // Three round dots drawn, not typed: the font's small full stops all but vanished on a scaled-down hub.
+            edit.label!.text = "";
+            for (int i = -1; i <= 1; i++)
+            {
+                var dot = UIObjects.CreateRect("Dot", edit.face!, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(i * 30f, 0f), new Vector2(20f, 20f));
+                var image = dot.gameObject.AddComponent<Image>();
+                image.sprite = HNZLeaguesStyle.Round;
+                image.color = Color.White;
+                image.raycastTarget = false;
+            }
             line.editButton = edit;
             line.editContainer = edit.gameObject;
         }
