@@ -362,13 +362,13 @@ public static partial class QRXUtil
         return DateTimeExtensions.EPOCH_TIME.AddMilliseconds(ms).ToLocalTime();
     }
 
-    /// <summary>The culture of the language in use; the localisation sets it. Null: the system's culture.</summary>
+    /// <summary>A culture a test chooses; null: the culture of the language in use (the localisation's), else the system's.</summary>
     public static Func<CultureInfo?>? currentCultureProvider { get; set; }
 
     /// <summary>"M/d/yy" for US English, otherwise the short date pattern of the language in use.</summary>
     public static string GetCultureAppropriateDateTimeString(DateTime date)
     {
-        var culture = currentCultureProvider?.Invoke() ?? CultureInfo.CurrentCulture;
+        var culture = currentCultureProvider?.Invoke() ?? QRXSeam<ILocalization>.instance?.culture ?? CultureInfo.CurrentCulture;
         if (culture.Name.ToLowerInvariant() == "en-us") return date.ToShortDateStringNoLeadingZero();
         return date.ToString(culture.DateTimeFormat.ShortDatePattern, culture);
     }

@@ -360,6 +360,8 @@ public sealed class QRXLocalizationSeam : ILocalization
 
     public bool IsLanguageEnglish() => QRXLocalization.IsLanguageEnglish();
 
+    public CultureInfo culture => QRXLocalization.currentCulture;
+
     public string GetTranslatedValue(string key)
     {
         var k = LocString.KeyOfName(key);

@@ -81,6 +81,21 @@ public sealed class QRXLocalizationTests : IDisposable
     }
 
     [Theory]
+    // the language's culture writes the dates the core formats (an event's start), not the machine's culture
+    [InlineData("RU", SystemLanguage.Russian, "RU", "31.12.2026")]
+    [InlineData("DE", SystemLanguage.German, "DE", "31.12.2026")]
+    [InlineData("JA", SystemLanguage.Japanese, "JP", "2026/12/31")]
+    [InlineData("EN", SystemLanguage.English, "US", "12/31/26")]
+    public void DatesAreWrittenInTheLanguagesCulture(string saved, SystemLanguage system, string country, string date)
+    {
+        Restart(system, country, saved);
+        world.Table("EN", Texts("EN"));
+        world.Table(saved, Texts(saved));
+        QRXSeam<ILocalization>.instance = QRXLocalizationSeam.Instance; // as the game installs it
+        Assert.Equal(date, QRXUtil.GetCultureAppropriateDateTimeString(new DateTime(2026, 12, 31)));
+    }
+
+    [Theory]
     // saved mode, device language, country, tables present → mode, loaded table, culture, English fallback flag
     [InlineData("LONGEST", SystemLanguage.French, "FR", "EN,FR", "SYSTEM", "FR", "fr-FR", false)]
     [InlineData(null, SystemLanguage.Dutch, "NL", "EN,FR", "SYSTEM", "EN", "en-NL", false)]
