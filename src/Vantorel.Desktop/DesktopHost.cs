@@ -47,7 +47,25 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
     /// loading screen first) also runs <see cref="GameLaunch.Start"/> and the first engine frame there, on a thread of
     /// its own, and the window waits for it and only draws that frame.
     /// </summary>
-    public DesktopHost(ProgramOptions options) : this(options, EarlyStart.Begin(options)) { }
+    public DesktopHost(ProgramOptions options) : this(options, WithVideo(EarlyStart.Begin(options))) { }
+
+    /// <summary>The graphics library's video opened on the display (<see cref="X11Video"/>) beside the early start, before MonoGame's set-up.</summary>
+    private static EarlyStart WithVideo(EarlyStart early)
+    {
+        StopLaunchWithoutDisplay(early, X11Video.Open);
+        return early;
+    }
+
+    /// <summary>Runs <paramref name="check"/>; a start it finds without a display ends the launch beside the window's making as a quit does (its world saved and ended) before it stops.</summary>
+    private static void StopLaunchWithoutDisplay(EarlyStart early, Action check)
+    {
+        try { check(); }
+        catch (NoDisplayException)
+        {
+            if (early.Launch is not null) GameLaunch.Stop(early.Launch.Wait());
+            throw;
+        }
+    }
 
     // The early start is made before MonoGame's own set-up (the base constructor), which it runs beside.
     private DesktopHost(ProgramOptions options, EarlyStart early)
@@ -59,13 +77,7 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         renderer = early.Renderer;
         pacing = early.Pacing;
         this.options = options;
-        try { NoDisplayException.ThrowIfWindowless(); }
-        catch (NoDisplayException)
-        {
-            // The launch beside the window's making ends as a quit does (its world saved and ended) before the start stops.
-            if (launch is not null) GameLaunch.Stop(launch.Wait());
-            throw;
-        }
+        StopLaunchWithoutDisplay(early, NoDisplayException.ThrowIfWindowless);
         if (options.UiMapPath is string map) uiMap = new UiMapWriter(map);
         if (options.UntilShown) untilShown = new PopupAtRest();
         graphics = new GraphicsDeviceManager(this)

@@ -53,6 +53,9 @@ internal sealed class WindowMouse : IDisposable
         catch (InvalidOperationException) { } // a resolver is already set for this assembly
     }
 
+    /// <summary>Makes sure the graphics library is found for this assembly's own calls into it (the resolver above is set).</summary>
+    internal static void UseSdlResolver() { }
+
     /// <summary>
     /// SDL's mouse state of the window with the mouse focus: the buttons held (bit 0 left, 1 middle, 2 right) and the
     /// position relative to the window.

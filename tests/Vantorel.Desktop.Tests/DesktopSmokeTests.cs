@@ -268,8 +268,8 @@ public sealed class DesktopSmokeTests : ScratchFolderTest
 
     /// <summary>
     /// Without a display the graphics library draws off screen: a window no one sees. A player's start (its launch on
-    /// a thread beside the window's making) and a developer run both stop with the message instead, the player's
-    /// launch ended as a quit ends it.
+    /// a thread beside the window's making) and a developer run both stop with the message instead, which says what
+    /// was found, the player's launch ended as a quit ends it.
     /// </summary>
     [Theory]
     [InlineData(true, "--frames", "30")]
@@ -280,6 +280,10 @@ public sealed class DesktopSmokeTests : ScratchFolderTest
         var run = DesktopWindow.RunWithoutDisplay(workDir, keepsData ? options.Concat(new[] { "--data-dir", data }).ToArray() : options);
         Assert.True(run.ExitCode == NoDisplayException.ExitCode, $"The program exited with {run.ExitCode}.\n{run.Output}");
         Assert.Contains("Vantorel.Desktop: no display could be opened (DISPLAY is \":", run.Output);
+        // ... and why: the graphics library's word when asked for its x11 driver, and the display's socket, which no server has.
+        Assert.Contains("What was found: asked for the x11 driver, the graphics library said", run.Output);
+        Assert.Contains("abstract socket @/tmp/.X11-unix/X", run.Output);
+        Assert.Contains("no server listens there", run.Output);
         Assert.DoesNotContain("[Exception]", run.Output);
         if (keepsData) Assert.Matches(@"The world ended: its [1-9]\d* root objects were destroyed\.", File.ReadAllText(Path.Combine(data, "vantorel.log")));
     }

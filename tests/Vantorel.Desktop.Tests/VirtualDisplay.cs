@@ -34,7 +34,8 @@ public static class VirtualDisplay
             var start = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             // -noreset: by default the server resets (its resources freed, its extensions set up anew) whenever its
             // last client leaves; until the program has connected, that is each xdotool the harness runs to find the
-            // window, and a program connecting during a reset would find no display (docs/testing.md).
+            // window, and a client that connects just as the server resets is dropped unanswered: the program then found
+            // no display (docs/testing.md, "Windows that never showed").
             foreach (var a in new[] { $":{n}", "-screen", "0", $"{screen.width}x{screen.height}x24", "-nolisten", "tcp", "-noreset", "-displayfd", "1" }) start.ArgumentList.Add(a);
             var server = Process.Start(start)!;
             var errors = server.StandardError.ReadToEndAsync();

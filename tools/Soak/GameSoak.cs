@@ -36,6 +36,8 @@ public sealed record GameSoakResult
     public double MeanFrameMs { get; init; }
     public double P99FrameMs { get; init; }
     public double MaxFrameMs { get; init; }
+    /// <summary>What the frames of volleys (balls in flight) allocated on the game's thread: a cost of the build, not its play.</summary>
+    public VolleyAllocation VolleyAllocation { get; init; } = new(0, 0, 0, 0);
     public string? Crash { get; init; }
     /// <summary>At every stage's start: the live heap after a full collection, and the stage controllers still alive.</summary>
     public IReadOnlyList<HeapSample> Heap { get; init; } = Array.Empty<HeapSample>();
@@ -49,6 +51,10 @@ public sealed record GameSoakResult
 /// stages played before it that are still reachable although destroyed (none when finished stages are freed).
 /// </summary>
 public sealed record HeapSample(int Stage, int Frame, long LiveKilobytes, int FinishedControllersAlive, int DestroyedBricksAlive);
+
+/// <summary>The frames stepped while a volley's balls were launched or in flight, those of them that allocated, their
+/// bytes in all and the most of one frame.</summary>
+public sealed record VolleyAllocation(int Frames, int FramesAllocating, long Bytes, long MostInAFrame);
 
 /// <summary>
 /// Plays the whole game unattended, as <c>--autoplay</c> without <c>--stage</c> does: the boot scene, the loading
@@ -93,7 +99,7 @@ public static class GameSoak
             bricks.RemoveAll(w => !w.TryGetTarget(out _));
             heap.Add(new HeapSample(tally.StagesStarted, frames, live, controllers.Count(w => w.TryGetTarget(out var old) && !old),
                 bricks.Count(w => w.TryGetTarget(out var old) && !old)));
-            trace?.Invoke($"frame {frames}: stage started, level {Level()}, {StageController.State?.RuntimeBallCount} balls, {heap[^1]}");
+            trace?.Invoke($"frame {frames}: stage started, level {Level()}, {StageController.State?.RuntimeBallCount} balls, {heap[^1]}, {Rooms(world.Host.Runtime)}");
             snapshots?.At(tally.StagesStarted, trace);
         };
         tally.VolleyLaunched += _ =>
@@ -103,9 +109,21 @@ public static class GameSoak
         };
         tally.StageEnded += (_, won) => trace?.Invoke($"frame {frames}: level {Level()} {(won ? "won" : "lost")} after {StageController.State?.shotsTaken} volleys");
 
-        while (world.Frames < limits.MaxFrames && !(limits.MaxStages is int most && tally.StagesStarted >= most)
-            && world.Step() && !world.Host.Runtime.Application.QuitRequested)
+        int volleyFrames = 0, volleyFramesAllocating = 0;
+        long volleyBytes = 0, mostVolleyBytes = 0;
+        while (world.Frames < limits.MaxFrames && !(limits.MaxStages is int most && tally.StagesStarted >= most))
         {
+            bool flying = InVolley();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            if (!world.Step() || world.Host.Runtime.Application.QuitRequested) break;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (flying)
+            {
+                volleyFrames++;
+                if (bytes > 0) volleyFramesAllocating++;
+                volleyBytes += bytes;
+                mostVolleyBytes = Math.Max(mostVolleyBytes, bytes);
+            }
             frames = world.Frames - 1;
             sinceVolley += (float)limits.FrameSeconds;
             tally.Observe();
@@ -149,6 +167,7 @@ public static class GameSoak
             MeanFrameMs = costs.MeanMs,
             P99FrameMs = costs.P99Ms,
             MaxFrameMs = costs.MaxMs,
+            VolleyAllocation = new VolleyAllocation(volleyFrames, volleyFramesAllocating, volleyBytes, mostVolleyBytes),
             Crash = world.Crash,
             Heap = heap,
         };
@@ -167,6 +186,25 @@ public static class GameSoak
             $"heap: stage {from.Stage} {from.LiveKilobytes / 1024.0:0.00} MB, stage {to.Stage} {to.LiveKilobytes / 1024.0:0.00} MB ({(to.LiveKilobytes - from.LiveKilobytes) / 1024.0:+0.00;-0.00} MB), " +
             $"lowest after stage {from.Stage} {since.Min(s => s.LiveKilobytes) / 1024.0:0.00} MB, highest {since.Max(s => s.LiveKilobytes) / 1024.0:0.00} MB; most finished stage controllers alive {samples.Max(s => s.FinishedControllersAlive)}, destroyed bricks alive {samples.Max(s => s.DestroyedBricksAlive)}");
     }
+
+    /// <summary>What the volleys' frames allocated (a line of the report beside the heap's).</summary>
+    public static string VolleyLine(GameSoakResult result)
+    {
+        var v = result.VolleyAllocation;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"volleys: {v.Frames} frames, {v.FramesAllocating} of them allocated, {v.Bytes / 1024.0:0.0} KB in all, most {v.MostInAFrame} B in a frame");
+    }
+
+    /// <summary>Two of the engine's kept lists: the draw list's room and the physics grid's cells (and the part of them
+    /// the grid as built uses).</summary>
+    private static string Rooms(EngineRuntime runtime)
+    {
+        var space = PhysicsWorld2D.Of(runtime).Space;
+        return $"rooms: draw list {DrawingSystem.For(runtime).Frame.Room}, grid cells {space.CellRoom} ({space.CellRoomInUse} in use)";
+    }
+
+    private static bool InVolley() => StagePlayTally.Live is { } controller && controller.fingerPlaySequence
+        is StageController.FingerPlaySequenceType.EMITTING or StageController.FingerPlaySequenceType.OBSERVING;
 
     private static void ObserveField(FieldWatch field, SoakLimits limits, int frame)
     {

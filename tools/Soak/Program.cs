@@ -37,6 +37,7 @@ try
                     ? new HeapSnapshots(options.SnapshotStages, options.DumpStages, options.SnapshotFolder) : null);
             Console.WriteLine(JsonSerializer.Serialize(result, json));
             Console.Error.WriteLine(GameSoak.HeapLine(result));
+            Console.Error.WriteLine(GameSoak.VolleyLine(result));
             if (result.HasFaults) faults++;
         }
         return faults > 0 ? 1 : 0;

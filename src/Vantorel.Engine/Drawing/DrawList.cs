@@ -121,6 +121,23 @@ public sealed class DrawList
         if (room > this.commands.Length) Array.Resize(ref this.commands, room);
     }
 
+    /// <summary>
+    /// Sets the room to the least one, doubling from the first room, that holds <paramref name="commands"/> and the
+    /// busiest frame since the last <see cref="TrimToPeak"/>, smaller or larger than now: before the first busy moment
+    /// of a stretch whose need is known then (a stage's first volley: twice what its field draws and every ball), a
+    /// list grown for an earlier, busier stretch keeps only what this one asks, and a list too small grows as
+    /// <see cref="Reserve"/> grows it.
+    /// </summary>
+    public void Fit(int commands)
+    {
+        int most = Math.Max(Math.Max(peak, count), commands);
+        int room = FirstRoom;
+        while (room < most && room < Array.MaxLength / 2) room *= 2;
+        if (room == this.commands.Length) return;
+        Array.Resize(ref this.commands, room);
+        used = Math.Min(used, room);
+    }
+
     /// <summary>Every text command (tests and the glyph check read them).</summary>
     public IEnumerable<string> Texts()
     {

@@ -131,6 +131,16 @@ public sealed class PhysicsWorld2D : ISweepEvents
         shapeScratch.EnsureCapacity(shapes);
     }
 
+    /// <summary>
+    /// Room in the queries' own lists for <paramref name="shapes"/> results, no more and no less (before the first busy
+    /// moment of a stretch whose needs are known then, a stage's first volley): what a larger field grew is let go.
+    /// </summary>
+    public void FitQueries(int shapes)
+    {
+        hitScratch.Capacity = Math.Max(hitScratch.Count, shapes);
+        shapeScratch.Capacity = Math.Max(shapeScratch.Count, shapes);
+    }
+
     private HandlerCache HandlersFor(GameObject go)
     {
         var cache = spareHandlers.Count > 0 ? spareHandlers.Pop() : new HandlerCache();

@@ -249,6 +249,12 @@ public sealed partial class SweepSpace
         }
     }
 
+    /// <summary>The room of the cells, in statics (a diagnostic: every cell's room, summed).</summary>
+    public int CellRoom => cellIds.Length;
+
+    /// <summary>The part of <see cref="CellRoom"/> the grid as built uses (a diagnostic; -1 while it waits for a rebuild).</summary>
+    public int CellRoomInUse => gridDirty ? -1 : gridW * gridH * cellCapacity;
+
     /// <summary>Files statics moved outside the grid; steps do it themselves, queries call it first.</summary>
     public void PrepareQueries()
     {

@@ -50,7 +50,20 @@ public class QRXOrderedSet<T> : IEnumerable<T> where T : notnull
     public void Reserve(int count)
     {
         dataDictionary.EnsureCapacity(dataDictionary.Count + count);
+        // Every node taken comes back to the stack: its room holds the nodes in use and those made now.
+        spareNodes.EnsureCapacity(Math.Min(dataDictionary.Count + count, MaxSpareNodes));
         for (int n = Math.Min(count, MaxSpareNodes); spareNodes.Count < n;) spareNodes.Push(new LinkedListNode<T>(default!));
+    }
+
+    /// <summary>Lets go of the kept nodes beyond <paramref name="keep"/> and of the table's room beyond its elements and
+    /// <paramref name="keep"/> more (not below <paramref name="least"/>): after a busy moment, what a quieter one needs.
+    /// A later <see cref="Reserve"/> makes them again.</summary>
+    public void TrimSpares(int keep, int least = 0)
+    {
+        keep = Math.Max(0, keep);
+        while (spareNodes.Count > keep) spareNodes.Pop();
+        spareNodes.TrimExcess();
+        dataDictionary.TrimExcess(Math.Max(least, dataDictionary.Count + keep));
     }
 
     /// <summary>The element added first (the set must not be empty).</summary>

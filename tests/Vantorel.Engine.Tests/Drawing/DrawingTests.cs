@@ -256,8 +256,8 @@ public sealed class DrawingTests : IDisposable
         Assert.True(cmds[3].Position.X > cmds[0].Position.X);
     }
 
-    [Fact]
-    public void ADrawListGrownForABusyMoment_HalvesWhenLaterFramesUseFarLess_AndDrawsEveryCommandAfter()
+    /// <summary>A camera and a particle system that emits only when told, each particle a quad that lives on.</summary>
+    private ParticleSystem CameraAndLongLivedParticles()
     {
         MakeCamera();
         var ps = new GameObject("burst").AddComponent<ParticleSystem>();
@@ -266,6 +266,13 @@ public sealed class DrawingTests : IDisposable
         ps.rateOverTime = 0;
         ps.startLifetime = 100f;
         ps.maxParticles = 10_000;
+        return ps;
+    }
+
+    [Fact]
+    public void ADrawListGrownForABusyMoment_HalvesWhenLaterFramesUseFarLess_AndDrawsEveryCommandAfter()
+    {
+        var ps = CameraAndLongLivedParticles();
         var list = DrawingSystem.Current!.Frame;
         list.Reserve(8192); // a volley of many balls reserved this much
         // (particles alive, room after the trim): the room halves while the busiest frame used under a quarter of it,
@@ -279,6 +286,45 @@ public sealed class DrawingTests : IDisposable
             Assert.All(list.Commands.ToArray(), c => Assert.Equal(DrawCommandKind.Quad, c.Kind));
             list.TrimToPeak();
             Assert.Equal(room, list.Room);
+        }
+    }
+
+    [Fact]
+    public void ADrawListFittedBeforeABusyMoment_KeepsWhatItAsksAndTheBusiestFrameSinceTheTrim_AndDrawsEveryCommand()
+    {
+        var ps = CameraAndLongLivedParticles();
+        var list = DrawingSystem.Current!.Frame;
+        // (room before, the busiest frame since the trim, the frame drawn last, asked, room after): smaller or larger
+        // than before, the room is the least doubling of the first room that holds what is asked and both frames
+        // (a stage's start popup drawing more than its field, then its first volley).
+        foreach (var (before, busiest, last, asked, room) in new[]
+        {
+            (8192, 1500, 500, 1100, 2048), // a larger stage's room given back, the start's busier frame kept
+            (8192, 300, 300, 700, 1024),
+            (1024, 300, 300, 2300, 4096), // a larger field: grown, as a reserve would
+            (4096, 2500, 900, 1900, 4096),
+            (2048, 100, 100, 0, 1024), // never below the first room
+        })
+        {
+            ps.Clear();
+            host.Step();
+            list.TrimToPeak();
+            list.Fit(before); // an empty frame: exactly this room
+            Assert.Equal(before, list.Room);
+            foreach (int particles in new[] { busiest, last })
+            {
+                ps.Clear();
+                ps.Emit(particles);
+                host.Step();
+            }
+            list.Fit(asked);
+            Assert.Equal(room, list.Room);
+            ps.Clear();
+            ps.Emit(Math.Max(busiest, asked));
+            host.Step(); // the frame the room was fitted for grows nothing and draws every particle
+            Assert.Equal(room, list.Room);
+            Assert.Equal(Math.Max(busiest, asked), list.Count);
+            Assert.All(list.Commands.ToArray(), c => Assert.Equal(DrawCommandKind.Quad, c.Kind));
         }
     }
 

@@ -133,6 +133,29 @@ public class ContainerTests : IDisposable
         Assert.Equal(new[] { "a", "c", "b" }, set);
     }
 
+    [Fact]
+    public void OrderedSet_TrimmedAfterABusyMoment_KeepsItsElementsInOrder_AndAfterAReserveAddsAndRemovesWithoutAllocating()
+    {
+        var items = Enumerable.Range(0, 1000).Select(i => $"t{i}").ToArray();
+        var set = new QRXOrderedSet<string>(4);
+        foreach (var item in items) set.Add(item); // a busy moment: a thousand nodes, all kept once removed
+        foreach (var item in items.Skip(3)) set.Remove(item);
+        set.TrimSpares(8);
+        Assert.Equal(items.Take(3), set);
+
+        set.Reserve(200);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 3; round++)
+        {
+            for (int i = 3; i < 203; i++) set.Add(items[i]);
+            for (int i = 3; i < 203; i++) set.Remove(items[i]);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        set.Remove("t1");
+        set.Add("t1");
+        Assert.Equal(new[] { "t0", "t2", "t1" }, set);
+    }
+
     private sealed record W(string Name, int weight) : QRXIWeightedItem;
 
     /// <summary>A generator that answers a fixed draw.</summary>

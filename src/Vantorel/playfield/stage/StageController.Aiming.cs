@@ -367,8 +367,7 @@ public partial class StageController
         if (extra is not null) CollectableExtraBalls.PrepareFlights(extra, extraBalls, this);
         if (score is not null) FloatingScore.Prepare(score, scores);
         if (diamond is not null) DiamondEntity.Prepare(diamond, diamonds);
-        // Their motions (three a score, four a diamond), a slide home a ball, and a margin for the rest.
-        QRXTweenManager.instance?.Reserve(3 * scores + 4 * diamonds + RemainingBallsToLaunch + 64);
+        QRXTweenManager.instance?.Reserve(VolleyTweens(scores, diamonds, RemainingBallsToLaunch));
     }
 
     /// <summary>The bricks on the field that can show a floating score (and a push), hold a diamond, or hold extra
@@ -405,20 +404,27 @@ public partial class StageController
     /// Lists that grow with what the field holds get their room before the volley rather than in its middle: the
     /// balls in flight and their parent, the effects' parent (a burst and a score for every brick that can break), the
     /// draw list (what the field draws now and every ball, twice over for the bursts and texts a volley adds), and the
-    /// physics queries' lists (a laser's ray may cross every collider and ball).
+    /// physics queries' lists (a laser's ray may cross every collider and ball). The stage's first volley fits the
+    /// draw list and the queries' lists to that (<see cref="DrawList.Fit"/>, <see cref="PhysicsWorld2D.FitQueries"/>):
+    /// what an earlier, larger stage grew is let go once this one's needs are known, before its balls leave.
     /// </summary>
     private void ReserveVolleyRoom(int balls)
     {
+        bool fit = fitRoomAtNextVolley;
+        fitRoomAtNextVolley = false;
         BallsInFlight.EnsureCapacity(balls);
         BallParent?.ReserveChildren(BallParent.ChildCount + balls);
-        var drawing = DrawingSystem.For(EngineRuntime.Current);
+        var runtime = EngineRuntime.Current;
+        var drawing = DrawingSystem.For(runtime);
         var frame = drawing.Frame;
-        frame.Reserve(2 * (frame.Count + balls));
+        if (fit) frame.Fit(2 * (frame.Count + balls));
+        else frame.Reserve(2 * (frame.Count + balls));
         drawing.ReserveRenderers(2 * (drawing.Renderers.Count + balls));
-        var physics = PhysicsWorld2D.Of(EngineRuntime.Current);
+        var physics = PhysicsWorld2D.Of(runtime);
         if (BallInPlay is { } ball) physics.ReserveContactCaches(balls, ball.gameObject);
         int colliders = physics.ColliderCount + physics.BodyCount + balls;
         EffectsParent?.ReserveChildren(EffectsParent.ChildCount + 2 * physics.ColliderCount);
+        if (fit) physics.FitQueries(colliders);
         physics.ReserveQueries(colliders);
         ObjectPool.ReserveReleases(2 * (balls + physics.ColliderCount));
         EdgeCollisionEffect.ReserveSparks(balls);

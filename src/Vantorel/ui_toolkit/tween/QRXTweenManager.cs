@@ -35,6 +35,15 @@ public class QRXTweenManager : QRXSingletonManagerBehaviour<QRXTweenManager>
         tweenersToRemove.Reserve(count);
     }
 
+    /// <summary>Lets go of the kept room beyond what <paramref name="count"/> more tweeners than run now need (at a
+    /// stage's start, after a larger stage); <see cref="Reserve"/> makes it again before a moment that needs more.</summary>
+    public void TrimSpares(int count)
+    {
+        managedTweeners.TrimSpares(count, NUM_STARTING_TWEENS * 4);
+        tweenersToAdd.TrimSpares(count, NUM_STARTING_TWEENS);
+        tweenersToRemove.TrimSpares(count, NUM_STARTING_TWEENS);
+    }
+
     public void StartTween(QRXTweenerBase? argTweenerToAdd)
     {
         if (argTweenerToAdd is null)

@@ -120,6 +120,26 @@ public sealed class EmissionTests
     }
 
     [Fact]
+    public void A_stages_first_volley_fits_the_draw_list_to_its_field_and_later_volleys_only_grow_it()
+    {
+        using var world = new StageWorld(() => FarBricks(12), seed: 3);
+        world.Ready();
+        var frame = DrawingSystem.For(world.Host.Runtime).Frame;
+        // (volley, room before its launch, room after it): a room grown beyond what this field asks (an earlier,
+        // larger stage) is given back at the stage's first volley only.
+        foreach (var (volley, before, after) in new[] { (1, 8192, 1024), (2, 8192, 8192) })
+        {
+            frame.Reserve(before);
+            var emitted = Emit(world); // the second a supershot of 36
+            Assert.Equal(volley == 1 ? 12 : 36, emitted.Count);
+            Assert.Equal(emitted.Count, emitted.Select(e => e.ball).Distinct().Count());
+            Assert.True(frame.Room == after, $"volley {volley}: room {frame.Room}, {frame.Count} commands drawn");
+            Assert.True(world.RunUntil(() => world.Controller.fingerPlaySequence == AWAITING_TOUCH), $"volley {volley}: the balls never came home");
+        }
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
     public void A_skin_changed_from_after_a_large_volley_keeps_no_copies_and_changing_back_still_launches_every_ball()
     {
         // The default ball was the skin of an earlier stage's supershot of hundreds of balls; this stage plays another skin.
