@@ -363,7 +363,8 @@ public static class ProgressionTemplates
         image.sprite = ProceduralTextures.Circle(64);
         image.color = color;
         VTLTheme.Disc(UIObjects.CreateRect("Face", rect, new Vector2(0.5f, 0.62f), new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(120, 120)), Color.White);
-        var shoulders = UIObjects.CreateRect("Shoulders", rect, new Vector2(0.5f, 0.22f), new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(190, 90));
+        // The shoulders stay inside the round portrait (they used to stick out under it).
+        var shoulders = UIObjects.CreateRect("Shoulders", rect, new Vector2(0.5f, 0.27f), new Vector2(0.5f, 0.27f), Vector2.Zero, new Vector2(170, 80));
         VTLTheme.Rounded(shoulders, Color.White);
         var button = rect.gameObject.AddComponent<QRXTextButton>();
         button.targetGraphic = image;
