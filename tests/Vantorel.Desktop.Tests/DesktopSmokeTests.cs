@@ -179,10 +179,10 @@ public sealed class DesktopSmokeTests : ScratchFolderTest
             for (int i = 0; i < data.Length; i += 4) if (match(data[i], data[i + 1], data[i + 2])) n++;
             return n;
         }
-        // The panel's blue face, the yellow countdown ring and number, and the blue skip button are drawn.
-        Assert.True(Count((r, g, b) => r is > 25 and < 50 && g is > 32 and < 55 && b is > 65 and < 95) > 40000, "No sponsored-video panel was drawn.");
+        // The theme's violet panel face, the yellow countdown ring and number, and the bright blue skip button are drawn.
+        Assert.True(Count((r, g, b) => r is > 45 and < 72 && g is > 32 and < 58 && b is > 120 and < 160) > 40000, "No sponsored-video panel was drawn.");
         Assert.True(Count((r, g, b) => r > 230 && g is > 170 and < 220 && b < 80) > 3000, "No countdown was drawn.");
-        Assert.True(Count((r, g, b) => r is > 45 and < 72 && g is > 138 and < 162 && b > 225) > 10000, "No skip button was drawn.");
+        Assert.True(Count((r, g, b) => r is > 45 and < 75 && g is > 155 and < 185 && b > 235) > 10000, "No skip button was drawn.");
     }
 
     /// <summary>

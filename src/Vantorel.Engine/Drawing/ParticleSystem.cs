@@ -59,6 +59,12 @@ public sealed class ParticleSystem : Behaviour
     public float endSizeMultiplier = 1f;
     public bool useUnscaledTime;
     public int randomSeed;
+    /// <summary>
+    /// Keeps the particle store when the last particle dies, instead of handing it back to the kept stores: for a
+    /// system that many short bursts share, whose room is reserved before a busy moment (it would otherwise take a
+    /// small store again at its next burst and grow it in that moment). The store goes back when the system goes.
+    /// </summary>
+    public bool keepsStore;
 
     // Made on first use: a copy of a system (an instantiated template) starts with its non-serialised fields empty.
     [NonSerialized] private Particle[]? particles;
@@ -284,6 +290,24 @@ public sealed class ParticleSystem : Behaviour
         into.Remove(this);
     }
 
+    /// <summary>
+    /// Takes away the live particles within <paramref name="radius"/> of <paramref name="point"/> (in the system's
+    /// simulation space): those a shared system shows for an owner that has gone (a brick's flash ends with the brick,
+    /// as the brick's own system did). Returns how many went.
+    /// </summary>
+    public int RemoveParticlesNear(Vector3 point, float radius)
+    {
+        int removed = 0;
+        float most = radius * radius;
+        for (int i = count - 1; i >= 0; i--)
+        {
+            if (Vector3.DistanceSquared(particles![i].position, point) > most) continue;
+            particles[i] = particles[--count];
+            removed++;
+        }
+        return removed;
+    }
+
     /// <summary>Emits <paramref name="n"/> particles at once (also while stopped).</summary>
     public void Emit(int n)
     {
@@ -369,7 +393,7 @@ public sealed class ParticleSystem : Behaviour
         if (playing && !emitting && count == 0)
         {
             playing = false;
-            if (particles is { } done)
+            if (!keepsStore && particles is { } done)
             {
                 particles = null;
                 GiveBack(done);

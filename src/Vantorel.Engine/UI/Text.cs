@@ -76,14 +76,15 @@ public class Text : Graphic, ILayoutElement
         // must cut a word, the largest that fits the box at all.
         int lo = Math.Max(1, Math.Min(fontSizeMin, fontSizeMax)), hi = Math.Max(lo, fontSizeMax);
         TextLayoutResult best = Lay(chain, lo, maxWidth);
-        Func<TextLayoutResult, bool> fits = best.BrokenWords == 0 ? l => Fits(l, inner) && l.BrokenWords == 0 : l => Fits(l, inner);
-        if (fits(best))
+        // (No lambda here: one capturing the box is allocated at every call, the cached ones too.)
+        bool wholeWords = best.BrokenWords == 0;
+        if (Fits(best, inner, wholeWords))
         {
             while (lo < hi)
             {
                 int mid = (lo + hi + 1) / 2;
                 var l = Lay(chain, mid, maxWidth);
-                if (fits(l)) { lo = mid; best = l; }
+                if (Fits(l, inner, wholeWords)) { lo = mid; best = l; }
                 else hi = mid - 1;
             }
         }
@@ -91,7 +92,8 @@ public class Text : Graphic, ILayoutElement
         return layout;
     }
 
-    private static bool Fits(TextLayoutResult l, Rect box) => l.Height <= box.Height + 0.01f && l.Width <= box.Width + 0.01f;
+    private static bool Fits(TextLayoutResult l, Rect box, bool wholeWords) =>
+        l.Height <= box.Height + 0.01f && l.Width <= box.Width + 0.01f && (!wholeWords || l.BrokenWords == 0);
 
     private TextLayoutResult Lay(FontChain chain, int size, float maxWidth) => TextLayout.Layout(textField, new TextLayoutSettings
     {

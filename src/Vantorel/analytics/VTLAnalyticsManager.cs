@@ -29,16 +29,36 @@ public class VTLAnalyticsManager : GenericAnalyticsManager, IAnalyticsManager, I
         return set;
     }
 
-    private static readonly (PowerupTypes type, string name)[] PowerupColumns =
+    // The parameter names are made once here, not at every send (the analytics stand-ins keep their last sends).
+    private static readonly PowerupColumn[] PowerupColumns =
     {
-        (PowerupTypes.SpinyBall, "spiny_ball"), (PowerupTypes.Plus20Balls, "extra_20_balls"), (PowerupTypes.Plus3Props, "3_props"),
-        (PowerupTypes.ClearLine, "clear_line"), (PowerupTypes.Blockers, "blockers"), (PowerupTypes.Paddle, "paddle_board"),
+        new(PowerupTypes.SpinyBall, "spiny_ball", "spiny_ball"), new(PowerupTypes.Plus20Balls, "extra_20_balls", "extra_20_balls"),
+        new(PowerupTypes.Plus3Props, "3_props", "3_props"), new(PowerupTypes.ClearLine, "clear_line", "clearline"),
+        new(PowerupTypes.Blockers, "blockers", "blockers"), new(PowerupTypes.Paddle, "paddle_board", "paddle_board"),
     };
 
-    private static readonly (BoostType type, string name)[] BoostColumns =
+    private static readonly BoostColumn[] BoostColumns =
     {
-        (BoostType.FireBallProp, "fireball"), (BoostType.Earthquake, "earthquake"), (BoostType.LightningBallProp, "lightning"), (BoostType.Portals, "wormhole"),
+        new(BoostType.FireBallProp, "fireball"), new(BoostType.Earthquake, "earthquake"), new(BoostType.LightningBallProp, "lightning"), new(BoostType.Portals, "wormhole"),
     };
+
+    /// <summary>A power-up's parameters: its balance (named by <paramref name="name"/>) and its uses and claims in a stage (by <paramref name="stageName"/>).</summary>
+    private sealed class PowerupColumn(PowerupTypes type, string name, string stageName)
+    {
+        public readonly PowerupTypes type = type;
+        public readonly string balance = "stat_" + name + "_balance";
+        public readonly string usedStage = "parameter_" + stageName + "_used_stage";
+        public readonly string claimedStage = "parameter_" + stageName + "_claimed_stage";
+    }
+
+    /// <summary>A boost's parameters: its unlimited window's time left and length, and its uses in a stage.</summary>
+    private sealed class BoostColumn(BoostType type, string name)
+    {
+        public readonly BoostType type = type;
+        public readonly string timeLeft = "parameter_unlimited_" + name + "_time_left";
+        public readonly string duration = "parameter_unlimited_" + name + "_duration";
+        public readonly string used = "parameter_" + name + "_used";
+    }
 
     protected override void Awake()
     {
@@ -124,15 +144,15 @@ public class VTLAnalyticsManager : GenericAnalyticsManager, IAnalyticsManager, I
         argParams["parameter_current_chapter_number"] = VTLGameLogic.GetChapterNumber(level);
         argParams["parameter_current_level_index"] = level;
         var stock = QRXSeam<IPowerupStock>.instance;
-        foreach (var (type, name) in PowerupColumns) argParams["stat_" + name + "_balance"] = stock?.GetStock(type) ?? 0;
+        foreach (var column in PowerupColumns) argParams[column.balance] = stock?.GetStock(column.type) ?? 0;
         float games = logic?.playerProgress.GetTotalCompletedGames() ?? 0f;
         argParams["stat_avg_stars"] = games > 0 ? logic!.playerProgress.GetTotalStarCountForAllLevels() / games : 0f;
         var windows = QRXSeam<IUnlimitedBoostWindows>.instance;
         var open = new (float left, float duration)[BoostColumns.Length];
         for (int i = 0; i < BoostColumns.Length; i++)
             if (windows is not null && windows.TryGetUnlimitedWindow(BoostColumns[i].type, out var left, out var duration)) open[i] = (left, duration);
-        for (int i = 0; i < BoostColumns.Length; i++) argParams["parameter_unlimited_" + BoostColumns[i].name + "_time_left"] = open[i].left;
-        for (int i = 0; i < BoostColumns.Length; i++) argParams["parameter_unlimited_" + BoostColumns[i].name + "_duration"] = open[i].duration;
+        for (int i = 0; i < BoostColumns.Length; i++) argParams[BoostColumns[i].timeLeft] = open[i].left;
+        for (int i = 0; i < BoostColumns.Length; i++) argParams[BoostColumns[i].duration] = open[i].duration;
         argParams["parameter_is_unlimited_booster"] = UnlimitedBoosterNames();
     }
 
@@ -157,18 +177,21 @@ public class VTLAnalyticsManager : GenericAnalyticsManager, IAnalyticsManager, I
             return;
         }
         var logic = gameLogic;
-        string[] used = { "spiny_ball", "extra_20_balls", "3_props", "clearline", "blockers", "paddle_board" };
-        for (int i = 0; i < PowerupColumns.Length; i++)
+        foreach (var column in PowerupColumns)
         {
-            var type = PowerupColumns[i].type;
-            argParams["parameter_" + used[i] + "_used_stage"] = state.powerupsUsed.Count(p => p == type);
+            var type = column.type;
+            argParams[column.usedStage] = state.powerupsUsed.Count(p => p == type);
         }
-        for (int i = 0; i < PowerupColumns.Length; i++)
+        foreach (var column in PowerupColumns)
         {
-            var type = PowerupColumns[i].type;
-            argParams["parameter_" + used[i] + "_claimed_stage"] = state.powerupsClaimed.Where(c => c.Item1 == type).Sum(c => c.Item3);
+            var type = column.type;
+            argParams[column.claimedStage] = state.powerupsClaimed.Where(c => c.Item1 == type).Sum(c => c.Item3);
         }
-        foreach (var (type, name) in BoostColumns) argParams["parameter_" + name + "_used"] = state.boostsUsed.Count(b => b == type);
+        foreach (var column in BoostColumns)
+        {
+            var type = column.type;
+            argParams[column.used] = state.boostsUsed.Count(b => b == type);
+        }
         argParams["parameter_bonus_ball_used"] = state.rvBallsCount;
         argParams["parameter_continue_screen_seen"] = state.continuesSeen;
         argParams["parameter_continue_used"] = state.continuesUsed;

@@ -74,6 +74,37 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void ASystemThatKeepsItsStore_BurstsAgainInTheRoomReservedForIt_AndGivesItBackWhenItGoes()
+    {
+        // Short bursts one after another in a shared system (the bricks' flashes): once all of one have died, the next
+        // must not take a small store and grow it again while a volley is on; the room stays until the system goes.
+        var template = new GameObject("flashes").AddComponent<ParticleSystem>();
+        template.playOnAwake = false;
+        template.startLifetime = 0.05f;
+        foreach (bool keeps in new[] { false, true })
+        {
+            var shared = EngineObject.Instantiate(template);
+            shared.keepsStore = keeps;
+            shared.ReserveRoom(200);
+            shared.Emit(150);
+            host.StepFrames(5, 0.02); // all of them die
+            Assert.Equal(0, shared.particleCount);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            shared.Emit(150);
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(150, shared.particleCount);
+            if (keeps) Assert.Equal(0, made);
+            else Assert.True(made > 0, "a system that gives its store back takes a small one at its next burst and grows it");
+            host.StepFrames(5, 0.02);
+            ParticleSystem.TrimSpareStores(0);
+            EngineObject.Destroy(shared.gameObject);
+            host.Step();
+            Assert.Equal(keeps ? 1 : 0, ParticleSystem.SpareStoreCount); // the kept store went back with the system
+            ParticleSystem.TrimSpareStores(0);
+        }
+    }
+
+    [Fact]
     public void KeptStoresTrimmedAfterABusyMoment_LeaveLaterBurstsWhole()
     {
         // A volley of many balls leaves many finished systems' stores kept; a stage's start keeps only a few of each

@@ -157,6 +157,11 @@ public sealed class TextTests : IDisposable
         var l = t.CurrentLayout()!;
         Assert.True(l.Width <= 200 && l.Height <= 110, $"size {l.FontSize}: {l.Width}x{l.Height}");
         Assert.Equal(cutEvenAtTheSmallest, l.BrokenWords > 0);
+        // Asked again unchanged (every frame draws it), the kept layout comes back without allocating.
+        t.CurrentLayout();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Same(l, t.CurrentLayout());
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         if (!cutEvenAtTheSmallest)
             Assert.True(TextLayout.Layout(text, new TextLayoutSettings { Font = Chain(), FontSize = 44, MaxWidth = 200, Color = Color.White }).BrokenWords > 0,
                 "The box was wide enough for the word at the largest size; the case shows nothing.");

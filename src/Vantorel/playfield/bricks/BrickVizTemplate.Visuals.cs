@@ -18,6 +18,8 @@ public partial class BrickVizTemplate : IBrickViz
     public SpriteRenderer? coreSprite;
     public SpriteRenderer[] coloredSprites = Array.Empty<SpriteRenderer>();
     public SpriteRenderer[] otherSprites = Array.Empty<SpriteRenderer>();
+    /// <summary>The looks of a hit's flash and of the destruction burst: templates shared by every brick of the kind,
+    /// played by the stage's <see cref="BrickBursts"/> (a brick keeps no system of its own).</summary>
     public ParticleSystem? hitParticle;
     public ParticleSystem? deathParticle;
     public SpriteRenderer? borderSprite;
@@ -47,10 +49,6 @@ public partial class BrickVizTemplate : IBrickViz
         coreHomePosition = coreSprite?.transform.LocalPosition ?? Vector3.Zero;
         allColliders = GetComponentsInChildren<Collider2D>(true);
         if (coloredSprites.Length > 0) SetAuthoredRedValues(coloredSprites.Select(s => s is null ? 1f : s.color.R));
-        // The hit and death bursts play in the busiest moments of a volley: what they need is made with the brick.
-        hitParticle?.Reserve();
-        deathParticle?.Reserve();
-        _ = hitParticle?.main;
         shockEnded = ShockEnded;
     }
 
@@ -114,12 +112,23 @@ public partial class BrickVizTemplate : IBrickViz
     /// <summary>A ball hit: one particle in the core's colour, turned as the core is.</summary>
     public virtual void DoEffect(EffectParameters effectInfo)
     {
-        if (hitParticle is null) return;
-        hitParticle.startColor = GetCoreSpriteColor();
+        if (hitParticle is null || BrickBursts.Of(PlayfieldServices.Stage?.EffectsParent) is not { } bursts) return;
         // The core turns with its spinning parent, so its turn in the world is what the particle takes.
         float z = coreSprite is not null ? coreSprite.transform.EulerAngles.Z : 0f;
-        hitParticle.main.startRotation = z * 0.017453292f;
-        hitParticle.Emit(1);
+        flashedAt = transform.Position;
+        flashed = true;
+        bursts.Flash(hitParticle, flashedAt, GetCoreSpriteColor(), z * 0.017453292f);
+    }
+
+    [NonSerialized] private Vector3 flashedAt;
+    [NonSerialized] private bool flashed;
+
+    /// <summary>A brick that goes (broken, cleared, its stage ended) or leaves the scene takes its flash with it.</summary>
+    protected override void OnDisable()
+    {
+        if (!flashed || hitParticle is null) return;
+        flashed = false;
+        BrickBursts.Existing(PlayfieldServices.Stage?.EffectsParent)?.EndFlashes(hitParticle, flashedAt);
     }
 
     /// <summary>Jitters <paramref name="target"/> (the core by default) <paramref name="numShakes"/> times, out and back; ignored while shaking.</summary>
@@ -285,14 +294,7 @@ public partial class BrickVizTemplate : IBrickViz
             particles.stopAction = ParticleSystemStopAction.Destroy;
             particles.Play();
         }
-        else if (deathParticle is not null)
-        {
-            deathParticle.transform.SetParent(parent, true);
-            deathParticle.gameObject.SetActive(true);
-            deathParticle.startColor = burst;
-            deathParticle.stopAction = ParticleSystemStopAction.Destroy;
-            deathParticle.Play();
-        }
+        else if (deathParticle is not null) BrickBursts.Of(parent)?.Burst(deathParticle, position, burst);
 
         // Without a running score there are no points to show.
         if (brickScoreText is null || PlayfieldServices.Score is not { } running) return;

@@ -364,6 +364,7 @@ public partial class StageController
     {
         var (scores, score, diamonds, diamond, extraBalls, extra) = CountFieldEffects();
         BrickVizTemplate.PreparePushes(scores);
+        BrickBursts.Of(EffectsParent)?.Prepare(AllBrickControllers);
         if (extra is not null) CollectableExtraBalls.PrepareFlights(extra, extraBalls, this);
         if (score is not null) FloatingScore.Prepare(score, scores);
         if (diamond is not null) DiamondEntity.Prepare(diamond, diamonds);

@@ -100,7 +100,35 @@ public static class PlayfieldTemplates
             viz.countSize = text.fontSize;
         }
 
-        var hit = Particles(Child(root, "HitParticle"), PlayfieldSprites.Get(data.coreSprite));
+        // The flash and the burst are looks shared by every brick (the stage's BrickBursts plays them), not parts
+        // of each brick: templates of their own, one flash for each core picture.
+        viz.hitParticle = BurstLook(HitFlashFolder + data.coreSprite, () => BuildHitFlash(data.coreSprite));
+        viz.deathParticle = BurstLook(DeathBurstPath, BuildDeathBurst);
+
+        var score = Text(Child(root, "ScoreText"), 0.5f, EffectLayer, 5);
+        score.gameObject.SetActive(false);
+        viz.brickScoreText = score;
+
+        if (data.damageSoaker) root.AddComponent<BrickDamageSoaker>();
+        BrickComponentBuilders.AddTo(root, data);
+        return root;
+    }
+
+    /// <summary>Where the bricks' hit flashes (by core picture) and their destruction burst are registered.</summary>
+    public const string HitFlashFolder = "Bricks/Bursts/Flash_", DeathBurstPath = "Bricks/Bursts/Destruction";
+
+    private static ParticleSystem? BurstLook(string path, Func<GameObject> build)
+    {
+        var resources = EngineRuntime.Current.Resources;
+        if (!resources.Exists(path)) resources.RegisterTemplate(path, build);
+        return resources.Load<GameObject>(path)?.GetComponent<ParticleSystem>();
+    }
+
+    /// <summary>A hit's flash: the brick's core picture, growing to 1.35 times and fading in 0.22 s.</summary>
+    private static GameObject BuildHitFlash(string coreSprite)
+    {
+        var root = new GameObject("HitParticle");
+        var hit = Particles(root, PlayfieldSprites.Get(coreSprite));
         // Drawn with the bricks, under every count: the 1.35× copy of the brick hid the count it flashed over.
         var hitRenderer = hit.GetComponent<ParticleSystemRenderer>()!;
         hitRenderer.sortingLayerName = BrickLayer;
@@ -110,21 +138,15 @@ public static class PlayfieldTemplates
         hit.startSpeed = 0f;
         hit.startLifetime = 0.22f;
         hit.maxParticles = 8;
-        viz.hitParticle = hit;
+        return root;
+    }
 
-        var death = Burst(Child(root, "DeathParticle"), DeathBurst, 2.5f, 0.6f);
-        // Its burst (the rate over the duration) never has more alive: the store every brick keeps for it is that
-        // big, not the 64 of a system without a bound (2.7 KB less a brick on the field).
+    /// <summary>A brick's destruction burst (its rate over its duration never has more alive than its bound).</summary>
+    private static GameObject BuildDeathBurst()
+    {
+        var root = new GameObject("DeathParticle");
+        var death = Burst(root, DeathBurst, 2.5f, 0.6f);
         death.maxParticles = DeathBurst;
-        death.gameObject.SetActive(false);
-        viz.deathParticle = death;
-
-        var score = Text(Child(root, "ScoreText"), 0.5f, EffectLayer, 5);
-        score.gameObject.SetActive(false);
-        viz.brickScoreText = score;
-
-        if (data.damageSoaker) root.AddComponent<BrickDamageSoaker>();
-        BrickComponentBuilders.AddTo(root, data);
         return root;
     }
 

@@ -122,12 +122,71 @@ public sealed class BrickVisualTests : IDisposable
     }
 
     [Fact]
-    public void AHit_EmitsOneParticleInTheCoreColour()
+    public void AHit_EmitsOneParticleInTheCoreColour_ThatGoesWithItsBrick()
     {
-        var viz = Viz();
+        var bricks = w.Realize(w.Entity(0f, 3.5f, 5), w.Entity(1f, 3.5f, 5));
+        var viz = bricks[0].brickVizTemplate!;
+        var neighbour = bricks[1].brickVizTemplate!;
         viz.SetCoreColor(new Color(0.2f, 0.4f, 0.6f));
         viz.DoEffect(new EffectParameters());
-        Assert.Equal(1, viz.hitParticle!.particleCount);
-        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 1f), viz.hitParticle.Particles[0].startColor);
+        var flash = BrickBursts.LiveOf(viz.hitParticle!)!;
+        Assert.Equal(1, flash.particleCount);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 1f), flash.Particles[0].startColor);
+        Assert.Equal(viz.transform.Position, flash.Particles[0].position);
+        Assert.Equal(0, viz.hitParticle!.particleCount); // the look itself plays nothing
+
+        // The flash was the brick's own and went with it: the brick breaking under it ends it, not its neighbour's.
+        neighbour.DoEffect(new EffectParameters());
+        Assert.Equal(2, flash.particleCount);
+        EngineObject.Destroy(viz.gameObject);
+        w.Frame(0.01f);
+        Assert.Equal(1, flash.particleCount);
+        Assert.Equal(neighbour.transform.Position, flash.Particles[0].position);
+    }
+
+    /// <summary>
+    /// Bricks breaking a few frames apart, their bursts drawn by the stage's one shared system: in every frame it
+    /// holds as many particles, in as many colours, as the bursts' own systems (each brick's, as they were) played
+    /// beside them, and after the field's room was made it never needs more.
+    /// </summary>
+    [Theory]
+    [InlineData(1 / 30f)]
+    [InlineData(1 / 60f)]
+    [InlineData(1 / 144f)]
+    public void BurstsOfBricksBreakingTogether_ShowEveryParticleTheirOwnSystemsDid(float frameSeconds)
+    {
+        var bricks = w.Realize(w.Entity(-2f, 3.5f, 5), w.Entity(0f, 3.5f, 5), w.Entity(2f, 3.5f, 5), w.Entity(0f, 2.5f, 5));
+        var effects = w.Stage!.EffectsParent!;
+        var bursts = BrickBursts.Of(effects)!;
+        bursts.Prepare(bricks);
+        var look = bricks[0].brickVizTemplate!.deathParticle!;
+        var shared = bursts.Live(look);
+        var own = new List<ParticleSystem>();
+        Color[] colours = { new(0.9f, 0.2f, 0.2f), new(0.2f, 0.9f, 0.2f), new(0.2f, 0.2f, 0.9f), new(0.9f, 0.9f, 0.2f) };
+        int most = 0;
+        for (int frame = 0; frame < 120; frame++)
+        {
+            if (frame % 2 == 0 && frame / 2 < bricks.Count)
+            {
+                var viz = bricks[frame / 2].brickVizTemplate!;
+                viz.DestroyBrickAnimations(colours[frame / 2], null);
+                var alone = EngineObject.Instantiate(look.gameObject, viz.transform.Position, Quaternion.Identity, effects).GetComponent<ParticleSystem>()!;
+                alone.gameObject.SetActive(true);
+                alone.stopAction = ParticleSystemStopAction.Destroy;
+                alone.Play();
+                own.Add(alone);
+            }
+            w.Frame(frameSeconds);
+            int expected = own.Where(o => o).Sum(o => o.particleCount);
+            Assert.Equal(expected, shared.particleCount);
+            int showing = own.Count(o => o && o.particleCount > 0);
+            var tints = new HashSet<Color>();
+            foreach (var p in shared.Particles) tints.Add(p.startColor);
+            Assert.Equal(showing, tints.Count);
+            most = Math.Max(most, shared.particleCount);
+        }
+        Assert.Equal(0, shared.particleCount);
+        Assert.Equal(0, bursts.EmittingBursts);
+        Assert.InRange(most, look.maxParticles + 1, bricks.Count * look.maxParticles);
     }
 }
