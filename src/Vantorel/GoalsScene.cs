@@ -99,7 +99,7 @@ public static class GoalsScene
         var bonus = UIObjects.CreateRect("Bonus", strip, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-300, 0), new Vector2(480, 180));
         var incomplete = UIObjects.CreateRect("Incomplete", bonus);
         incomplete.Stretch();
-        VTLTheme.Rounded(incomplete, new Color(1f, 1f, 1f, 0.12f));
+        VTLTheme.Rounded(incomplete, ThemeTokens.PanelFace);
         e.bonusIncompleteParent = incomplete.gameObject;
         e.bonusIncompleteAmountText = AmountBelowLetters(incomplete, 80);
         e.bonusIncompleteAmountText.color = new Color(1f, 1f, 1f, 0.6f);
@@ -169,7 +169,11 @@ public static class GoalsScene
             var slot = UIObjects.CreateRect(name + i, strip, anchor, anchor, position(i), new Vector2(size, size));
             var empty = UIObjects.CreateRect("Empty", slot);
             empty.Stretch();
-            VTLTheme.Disc(empty, new Color(1f, 1f, 1f, 0.18f));
+            // An empty well with the panel's rim round it (the gold disc of the done look covers it).
+            VTLTheme.Disc(empty, ThemeTokens.PanelRim);
+            var well = UIObjects.CreateRect("Well", empty);
+            well.Stretch(size * 0.1f, size * 0.1f, size * 0.1f, size * 0.1f);
+            VTLTheme.Disc(well, ThemeTokens.PanelFace);
             notDone[i] = empty.gameObject;
             var full = UIObjects.CreateRect("Done", slot);
             full.Stretch();
@@ -236,7 +240,7 @@ public static class GoalsScene
         row.sliderFill = fill;
         var count = UIObjects.CreateRect("Count", progress, new Vector2(0.72f, 0), new Vector2(1, 1), Vector2.Zero, Vector2.Zero);
         row.textProgress = VTLTheme.Label(count, "Text", VTLTextStyle.Number);
-        row.textProgress.fontSize = 60;
+        row.textProgress.fontSize = 68;
         var reward = UIObjects.CreateRect("Reward", incomplete, new Vector2(0, 0), new Vector2(1, 0), new Vector2(60, 30), new Vector2(-640, 90), new Vector2(0, 0));
         RewardLine(reward, LocKey.HNZ_GOAL_VIEW_REWARD_PREFIX, out row.textRewardQty);
         row._coinIconTransform = reward;
@@ -266,7 +270,7 @@ public static class GoalsScene
         var check = UIObjects.CreateRect("Check", completeRect, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-200, 0), new Vector2(220, 220));
         VTLTheme.Disc(check, ThemeTokens.NumberText);
         var inner = UIObjects.CreateRect("Inner", check, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 110));
-        VTLTheme.Disc(inner, Color.White);
+        CheckMark(inner, 110, Color.White);
         row.parentCheckmarkScale = check;
         completeRect.gameObject.SetActive(false);
 
@@ -402,18 +406,36 @@ public static class GoalsScene
         VTLTheme.Disc(circle, ThemeTokens.NumberText);
         e.checkCircle = circle;
         var check = UIObjects.CreateRect("Check", circle, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120));
-        VTLTheme.Disc(check, Color.FromBytes(86, 196, 120));
+        CheckMark(check, 120, Color.FromBytes(86, 196, 120));
         e.checkImageTransform = check;
         return e;
+    }
+
+    /// <summary>A check mark of two rounded strokes in the middle of a square of <paramref name="size"/> units.</summary>
+    private static void CheckMark(RectTransform parent, float size, Color color)
+    {
+        float k = size / 120f;
+        foreach (var (centre, length, angle) in new[] { (new Vector2(-22, -6), 58f, -45f), (new Vector2(18, 6), 96f, 50f) })
+        {
+            var stroke = UIObjects.CreateRect("Stroke", parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), centre * k, new Vector2(length, 26) * k);
+            stroke.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
+            VTLTheme.Rounded(stroke, color);
+        }
     }
 
     /// <summary>The goals button's stand-in: a disc whose check mark the toast's flies onto, and its badge.</summary>
     public static (RectTransform checkmark, GameObject badge) BuildGoalsButton(RectTransform parent)
     {
         var button = UIObjects.CreateRect("GoalsButton", parent, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-200, -200), new Vector2(220, 220));
-        VTLTheme.Disc(button, ThemeTokens.PremiumFace);
+        // The theme's depth: the disc on its darker shadow, a white check mark on it.
+        var shadow = UIObjects.CreateRect("Shadow", button);
+        shadow.Stretch(0, -ThemeTokens.ButtonShadowDepth, 0, ThemeTokens.ButtonShadowDepth);
+        VTLTheme.Disc(shadow, ThemeTokens.PremiumShadow);
+        var face = UIObjects.CreateRect("Face", button);
+        face.Stretch();
+        VTLTheme.Disc(face, ThemeTokens.PremiumFace);
         var mark = UIObjects.CreateRect("Check", button, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120));
-        VTLTheme.Disc(mark, Color.FromBytes(86, 196, 120));
+        CheckMark(mark, 120, Color.White);
         var badge = UIObjects.CreateRect("Badge", button, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-20, -20), new Vector2(70, 70));
         VTLTheme.Disc(badge, Color.FromBytes(240, 70, 70));
         badge.gameObject.SetActive(false);
@@ -431,7 +453,7 @@ public static class GoalsScene
         prefixText.gameObject.AddComponent<LocalizeText>().SetOverrideId(prefix);
         var value = UIObjects.CreateRect("Amount", rect, new Vector2(0.6f, 0), new Vector2(1, 1), Vector2.Zero, Vector2.Zero);
         amount = VTLTheme.Label(value, "Text", VTLTextStyle.Number, TextAnchor.MiddleLeft);
-        amount.fontSize = 64;
+        amount.fontSize = 84;
     }
 
     /// <summary>

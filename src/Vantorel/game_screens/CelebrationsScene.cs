@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Vantorel.Core;
 using Vantorel.Engine;
@@ -41,7 +40,7 @@ public static class CelebrationsScene
     /// <summary>The sample results table: score and moves counted up, time and best shown as they are.</summary>
     public static HNZResultsData SampleResults()
     {
-        static string Whole(float v) => ((int)MathF.Round(v)).ToString("N0", CultureInfo.CurrentCulture);
+        static string Whole(float v) => ((int)MathF.Round(v)).ToString("N0", QRXLocalization.currentCulture);
         return new HNZResultsData
         {
             leftColumnTitle = LocKey.HNZ_RESULTS.Get(),

@@ -132,13 +132,15 @@ public static class CelebrationsTemplates
         rect.pivot = new Vector2(0.5f, 1f);
         VTLTheme.Inset(rect);
         var row = rect.gameObject.AddComponent<HNZResultsElementsRow>();
-        row.rowTitle = Cell(rect, "Title", 0.04f, 0.42f, VTLTextStyle.Body);
+        // The title starts after the record star's place, at a size that reads beside the row's numbers.
+        row.rowTitle = Cell(rect, "Title", 0.1f, 0.42f, VTLTextStyle.Body);
         row.rowTitle.alignment = TextAnchor.MiddleLeft;
-        row.rowTitle.enableAutoSizing = false;
-        row.rowTitle.fontSize = 64;
+        row.rowTitle.fontSizeMax = 96;
+        row.rowTitle.fontSizeMin = 44;
         row.leftColumnValue = Cell(rect, "Left", 0.42f, 0.7f, VTLTextStyle.Number);
         row.rightColumnValue = Cell(rect, "Right", 0.72f, 1f, VTLTextStyle.Number);
-        var star = VTLPopupParts.Picture(rect, "RecordStar", new Vector2(0f, 0.5f), new Vector2(-10f, 0), new Vector2(120f, 120f), VTLGlyphs.Get(VTLGlyphs.Star));
+        // Inside the row's band, before its title (it stood half over the band's left edge).
+        var star = VTLPopupParts.Picture(rect, "RecordStar", new Vector2(0f, 0.5f), new Vector2(80f, 0), new Vector2(110f, 110f), VTLGlyphs.Get(VTLGlyphs.Star));
         star.color = VTLTheme.PremiumFace;
         star.gameObject.SetActive(false);
         row.personalRecordStar = star.gameObject;

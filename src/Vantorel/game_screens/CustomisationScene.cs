@@ -105,6 +105,10 @@ public static class CustomisationScene
             var nameRow = UIObjects.CreateRect("Nickname", face, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 420f), new Vector2(1400f, 140f));
             var nameLabel = VTLTheme.Label(nameRow, "Label", VTLTextStyle.Body, TextAnchor.MiddleLeft);
             nameLabel.rectTransform.Set(new Vector2(0f, 0f), new Vector2(0.45f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+            // A size that reads beside the name itself (a long language's label shrinks rather than leave its half).
+            nameLabel.enableAutoSizing = true;
+            nameLabel.fontSizeMax = 100;
+            nameLabel.fontSizeMin = 48;
             LocalizeText.Attach(nameLabel, LocKey.HNZ_NICKNAME_EDIT_SETTINGS);
             var nameValue = VTLTheme.Label(nameRow, "Value", VTLTextStyle.Title, TextAnchor.MiddleRight);
             nameValue.rectTransform.Set(new Vector2(0.45f, 0f), new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);

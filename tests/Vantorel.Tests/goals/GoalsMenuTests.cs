@@ -386,6 +386,13 @@ public sealed class GoalsMenuTests : GoalsTestBase
         tutorial.ViewWasShown();
         Assert.True(manager.hasEverShownGoalsTutorial);
         Assert.Equal(1, tutorial.loopsStarted);
+        // It dims the menu below it, and a tap on the dimmer closes it as its button does.
+        var dimmed = Assert.IsAssignableFrom<QRXIDimmableView>(tutorial);
+        Assert.False(dimmed.onlyDimTablet);
+        int closes = 0;
+        tutorial.onClose = () => closes++;
+        if (dimmed.clickingDimmerDismissesView) dimmed.ViewDismissedByClickingDimmer();
+        Assert.Equal(1, closes);
         // One loop: completion 0.65 s, a 1.5 s pause, the reset's 0.33 s fade, a 1 s pause.
         Step(3.4);
         Assert.Equal(1, tutorial.loopsStarted);

@@ -150,17 +150,8 @@ public sealed class HNZLeaguesHubLeaderboardLineItemView : MonoBehaviour
         line.pointsNumberLabel.rectTransform.offsetMax = new Vector2(player ? -190 : -40, 0);
         if (player)
         {
-            var edit = HNZLeaguesStyle.Button(root, "Edit", ThemeTokens.SecondaryFace, ThemeTokens.SecondaryShadow, new Vector2(1f, 0.5f), new Vector2(-95, 8), new Vector2(120, 120), 64);
-            // Three round dots drawn, not typed: the font's small full stops all but vanished on a scaled-down hub.
-            edit.label!.text = "";
-            for (int i = -1; i <= 1; i++)
-            {
-                var dot = UIObjects.CreateRect("Dot", edit.face!, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(i * 30f, 0f), new Vector2(20f, 20f));
-                var image = dot.gameObject.AddComponent<Image>();
-                image.sprite = HNZLeaguesStyle.Round;
-                image.color = Color.White;
-                image.raycastTarget = false;
-            }
+            var edit = HNZLeaguesStyle.Button(root, "Edit", ThemeTokens.SecondaryFace, ThemeTokens.SecondaryShadow, new Vector2(1f, 0.5f), new Vector2(-95, 8), new Vector2(120, 120), 110);
+            edit.label!.text = "...";
             line.editButton = edit;
             line.editContainer = edit.gameObject;
         }

@@ -92,6 +92,8 @@ public static class HNZLeaguesStyle
         var shadowRect = Layer(root, "Shadow", shadow).rectTransform;
         shadowRect.Stretch(0, -ThemeTokens.ButtonShadowDepth, 0, ThemeTokens.ButtonShadowDepth);
         var faceImage = Layer(root, "Face", face);
+        // The theme's shine across the face's top.
+        Layer(faceImage.rectTransform, "Shine", new Color(1f, 1f, 1f, 0.18f)).rectTransform.Set(new Vector2(0.05f, 0.7f), new Vector2(0.95f, 0.93f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         var button = root.gameObject.AddComponent<VTLThemeButton>();
         button.targetGraphic = faceImage;
         button.face = faceImage.rectTransform;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Vantorel.Core;
 using Vantorel.Engine;
@@ -79,7 +78,7 @@ public class HNZGoalView : MonoBehaviour
         int cur = goal.GetProgressCurValue(false), max = goal.GetProgressMaxValue();
         SetText(textProgress, LocKey.HNZ_PROGRESS_LABEL_FORMAT.Format(cur, max));
         if (sliderFill is not null) sliderFill.anchorMax = new Vector2(max <= 0 ? 0f : Math.Clamp((float)cur / max, 0f, 1f), sliderFill.anchorMax.Y);
-        string reward = (goal.xpAwarded + (goal.isPremiumGoal ? goal.premiumXpBonus : 0)).ToString("N0", CultureInfo.CurrentCulture);
+        string reward = (goal.xpAwarded + (goal.isPremiumGoal ? goal.premiumXpBonus : 0)).ToString("N0", QRXLocalization.currentCulture);
         SetText(textRewardQty, reward);
         SetText(textRewardComplete, reward);
         SetViewChecked(goal.currentGoalState == GoalState.AwardedAndSeen);

@@ -11,7 +11,7 @@ namespace Vantorel.Goals;
 /// both turn back (the row into a new goal), 1 s later it starts again. Showing it tells the goals manager it was
 /// seen; the loop runs only while it is shown.
 /// </summary>
-public class HNZGoalsTutorialController : MonoBehaviour, QRXIPresentableUIView
+public class HNZGoalsTutorialController : MonoBehaviour, QRXIDimmableView
 {
     public const float RESET_DELAY_TIME = 1.5f, RESTART_DELAY_TIME = 1f, CHECKMARK_FADE_DURATION = 0.33f,
         CHECKMARK_SCALEUP_DURATION = 0.16f, CHECKMARK_SCALEUP_DELAY = 0.33f, CHECKMARK_SCALEDOWN_DURATION = 0.16f;
@@ -62,6 +62,13 @@ public class HNZGoalsTutorialController : MonoBehaviour, QRXIPresentableUIView
         onClose?.Invoke();
         return true;
     }
+
+    // Shown over the goals menu on the shared dimmer (the menu's panel no longer shows through around it); a tap on
+    // the dimmer closes it as its button does.
+    public bool onlyDimTablet => false;
+    public bool clickingDimmerDismissesView => true;
+    public void ViewDismissedByClickingDimmer() => onClose?.Invoke();
+    public bool ShouldDoSafeAreaDim() => false;
 
     public QRXPresentationParams? GetPresentationParams() => presentationParams;
     public Transform? GetPresentationTarget() => presentationTarget;
