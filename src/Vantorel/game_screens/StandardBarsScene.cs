@@ -205,7 +205,8 @@ public static class StandardBarsScene
         label.rectTransform.Stretch(240, 10, 60, 10);
         button.buttonText = LocalizeText.Attach(label, LocKey.HNZ_PLAY);
         button.label = label;
-        var separator = UIObjects.CreateRect("Separator", root, new Vector2(0.05f, 0f), new Vector2(0.95f, 0f), Vector2.Zero, new Vector2(0f, 6f));
+        // The line between two buttons of the stack, inside the upper one: a thin one half under the next button all but vanished.
+        var separator = UIObjects.CreateRect("Separator", root, new Vector2(0.05f, 0f), new Vector2(0.95f, 0f), Vector2.Zero, new Vector2(0f, 12f), new Vector2(0.5f, 0f));
         separator.gameObject.AddComponent<Image>().color = VTLTheme.SecondaryShadow;
         button.buttonSeparator = separator.gameObject;
         return root.gameObject;
