@@ -24,6 +24,9 @@ public class Text : Graphic, ILayoutElement
     public float lineSpacing;
 
     [NonSerialized] private TextLayoutResult? layout;
+    // The auto-sizing search's other layout: a size tried is laid out into it, and the two swap when it fits. A text
+    // that changes (a score, a counter) is laid out again into these two, with no new lists.
+    [NonSerialized] private TextLayoutResult? spare;
     [NonSerialized] private LayoutKey laidKey;
 
     private readonly record struct LayoutKey(string Text, int Size, int Min, int Max, bool Auto, bool Wrap, bool Rich, float Width, float Height, float Spacing, FontChain? Chain);
@@ -69,13 +72,14 @@ public class Text : Graphic, ILayoutElement
         float maxWidth = enableWordWrapping ? inner.Width : float.PositiveInfinity;
         if (!enableAutoSizing)
         {
-            layout = Lay(chain, fontSize, maxWidth);
+            layout = Lay(chain, fontSize, maxWidth, layout);
             return layout;
         }
         // The largest whole size that fits the box with every word whole on its line; where even the smallest size
         // must cut a word, the largest that fits the box at all.
         int lo = Math.Max(1, Math.Min(fontSizeMin, fontSizeMax)), hi = Math.Max(lo, fontSizeMax);
-        TextLayoutResult best = Lay(chain, lo, maxWidth);
+        TextLayoutResult best = Lay(chain, lo, maxWidth, layout);
+        TextLayoutResult tried = spare ??= new TextLayoutResult();
         // (No lambda here: one capturing the box is allocated at every call, the cached ones too.)
         bool wholeWords = best.BrokenWords == 0;
         if (Fits(best, inner, wholeWords))
@@ -83,22 +87,23 @@ public class Text : Graphic, ILayoutElement
             while (lo < hi)
             {
                 int mid = (lo + hi + 1) / 2;
-                var l = Lay(chain, mid, maxWidth);
-                if (Fits(l, inner, wholeWords)) { lo = mid; best = l; }
+                Lay(chain, mid, maxWidth, tried);
+                if (Fits(tried, inner, wholeWords)) { lo = mid; (best, tried) = (tried, best); }
                 else hi = mid - 1;
             }
         }
         layout = best;
+        spare = tried;
         return layout;
     }
 
     private static bool Fits(TextLayoutResult l, Rect box, bool wholeWords) =>
         l.Height <= box.Height + 0.01f && l.Width <= box.Width + 0.01f && (!wholeWords || l.BrokenWords == 0);
 
-    private TextLayoutResult Lay(FontChain chain, int size, float maxWidth) => TextLayout.Layout(textField, new TextLayoutSettings
+    private TextLayoutResult Lay(FontChain chain, int size, float maxWidth, TextLayoutResult? into) => TextLayout.Layout(textField, new TextLayoutSettings
     {
         Font = chain, FontSize = size, Color = Color.White, RichText = richText, MaxWidth = maxWidth, LineSpacing = lineSpacing,
-    });
+    }, into);
 
     internal override void Draw(DrawContext context, in Matrix3x2 m, float groupAlpha)
     {

@@ -167,6 +167,34 @@ public sealed class TextTests : IDisposable
                 "The box was wide enough for the word at the largest size; the case shows nothing.");
     }
 
+    /// <summary>
+    /// A label whose text changes again and again (a score counting up, a counter, a label shrinking and growing in
+    /// an auto-sized box) is laid out again into its kept layouts (the auto-sizing search's two swap as sizes fit):
+    /// each layout is the one a fresh label gives.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AChangingLabel_IsLaidOutAsAFreshOne_IntoItsKeptLayouts(bool autoSized)
+    {
+        string[] texts = { "1,250", "Wide enough to need a smaller size", "98,760", "7", "A much longer text in two lines that is cut", "12,345" };
+        var size = new Vector2(300, 80);
+        var t = MakeLabel(texts[0], size);
+        t.enableAutoSizing = autoSized;
+        t.fontSizeMin = 10; t.fontSizeMax = 60;
+        foreach (var text in texts)
+        {
+            t.text = text;
+            var l = t.CurrentLayout()!;
+            var fresh = MakeLabel(text, size);
+            fresh.enableAutoSizing = autoSized;
+            fresh.fontSizeMin = 10; fresh.fontSizeMax = 60;
+            var f = fresh.CurrentLayout()!;
+            Assert.Equal((f.FontSize, f.Width, f.Height, f.BrokenWords, f.Lines.Count), (l.FontSize, l.Width, l.Height, l.BrokenWords, l.Lines.Count));
+            Assert.Equal(f.Runs.Select(r => r.Text), l.Runs.Select(r => r.Text));
+        }
+    }
+
     [Fact]
     public void FindIntersectingLinkHitsTheLinkedWordsOnly()
     {
