@@ -138,6 +138,26 @@ public sealed class WeeklyEventsInterfaceTests : WeeklyEventsTestBase
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheCompletionsSparkles_ShowFromTheirStep_AndEndWithTheCompletion(bool endedAtOnce)
+    {
+        var strip = Strip(out var container);
+        var sparkles = UIObjects.CreateRect("Sparkles", container).gameObject;
+        strip.achievedObjectiveParticles = sparkles;
+        strip.PlayObjectiveCompleteAnimation(null, null);
+        Assert.False(sparkles.ActiveSelf);
+        float from = strip.sequenceSteps.Single(s => s.name == HNZObjectiveHeaderElements.Particles).start;
+        strip.Advance(from + 0.01f);
+        Assert.True(sparkles.ActiveSelf);
+        if (endedAtOnce) strip.HandleScreenSizeChanged();
+        else
+            for (int i = 0; i < 400 && strip.IsTweenSequencePlaying(); i++) strip.Advance(0.05f);
+        Assert.False(strip.IsTweenSequencePlaying());
+        Assert.False(sparkles.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(2, 10, 7, "7/10")]
     [InlineData(2, 0, 3, "3")]
     public void TheStatHeader_ShowsCountOfMaximum_OrTheCountAlone(int goalId, int value, int count, string text)
