@@ -48,7 +48,10 @@ public static class MainSceneBuilder
         // headless world and a run that repeats itself build everything here (their frames must not depend on it).
         bool defer = !runtime.IsHeadless && !RepeatableRun.Active;
         bool gameFlow = GameObject.FindObjectOfType<StageDevSession>() is null;
-        int skinFiles = PlayfieldContent.CountIn<BallCollectionEntrySO>(), stageFiles = gameFlow ? PlayfieldContent.CountIn<StageAsset>() : 0;
+        // There the stages' files are read when first needed (the first screen needs one stage, or a chapter's ten),
+        // and the rest after the first interactive frame; elsewhere every stage is read with its chapter, here.
+        if (defer && gameFlow) PlayfieldContent.For(runtime).ReadsStagesOnFirstUse = true;
+        int skinFiles = PlayfieldContent.CountIn<BallCollectionEntrySO>(), stageFiles = gameFlow && !defer ? PlayfieldContent.CountIn<StageAsset>() : 0;
         int brickKinds = gameFlow ? PlayfieldContent.CountIn<BrickVizSO>() : 0;
         int popupTemplates = gameFlow ? StageRunPopupTemplates(null).Count : 0;
         int effectTemplates = gameFlow ? PlayfieldTuning.AnimationEffectTemplateCount : 0;
@@ -56,7 +59,7 @@ public static class MainSceneBuilder
         int shopFiles = PlayfieldContent.CountIn<BallShopConfigSO>() + PlayfieldContent.CountIn<BallCollectionSO>();
         int total = Chunks(skinFiles) + shopFiles + VantorelGame.ContentParts + Chunks(stageFiles)
             + (!gameFlow ? 0 : defer ? 1 : LaterTemplateSteps(brickKinds, popupTemplates))
-            + Chunks(effectTemplates, EffectTemplatesAStep) + Chunks(iceSprites, SpritesAStep) + 5 + GameShellSceneBuilder.StepCount,
+            + Chunks(effectTemplates, EffectTemplatesAStep) + Chunks(iceSprites, SpritesAStep) + 6 + GameShellSceneBuilder.StepCount,
             done = 0;
         // A window's launch reads the content ahead on other threads (VantorelGame.StartWarmUp): before a step reads a
         // kind of content for the first time, the build waits, a frame at a time so that the loading screen keeps
@@ -116,6 +119,7 @@ public static class MainSceneBuilder
         managers.AddComponent<VTLAudioManager>().vtlAudioHooks = VTLAudioHooks.LoadFromContent();
         yield return ++done / (float)total;
         managers.AddComponent<DailyBonusManager>().rewardConfig = DailyBonusConfig.LoadDefault();
+        yield return ++done / (float)total;
         managers.AddComponent<VTLBoostManager>().boostConfigurations = VTLBoostConfigCollection.LoadDefault();
         yield return ++done / (float)total;
         PowerUpManager.AddTo(managers);
@@ -135,12 +139,13 @@ public static class MainSceneBuilder
             var gameplayScreen = BrickGameplayScreenBuilder.Build();
             yield return ++done / (float)total;
             VTLGameLogic? logic = null;
-            foreach (var built in GameShellSceneBuilder.Steps(gameplayScreen))
+            foreach (var built in GameShellSceneBuilder.Steps(gameplayScreen, selectScreensOnFirstUse: defer))
             {
                 logic = built;
                 yield return ++done / (float)total;
             }
-            // The levels' configuration (which the first update checks) is read here, its stages a few a step first.
+            // The levels' configuration (which the first update checks) is read here, its stages a few a step first (on a
+            // screen only the first stage, the rest when first needed or after the first interactive frame).
             foreach (var wait in warmUp.For(done / (float)total, "Stages", "Chapters", "ChapterCollections", "ChapterBackgrounds",
                          "GameplayConfigs")) yield return wait;
             for (int first = 0; first < stageFiles; first += FilesAStep)
@@ -157,7 +162,7 @@ public static class MainSceneBuilder
                 foreach (var brick in config?.GetChapter(0)?.GetStage(0)?.StartingLayout.AllBricks ?? new List<BrickEntity?>())
                     _ = brick?.BrickViz?.Template;
                 yield return ++done / (float)total;
-                DeferredBuild.AddTo(managers, templates);
+                DeferredBuild.AddTo(managers, templates.Concat(StagesNotReadYet(logic)));
             }
             else
             {
@@ -200,6 +205,24 @@ public static class MainSceneBuilder
             popup?.LoadFromResources<GameObject>();
             yield return true;
         }
+    }
+
+    /// <summary>
+    /// The stages not read yet, one a step in the levels' order, then the levels' check that names the stages that
+    /// cannot be played (<see cref="VTLGameLogic.CheckStages"/>), which a start that reads every stage makes before
+    /// its first screen.
+    /// </summary>
+    private static IEnumerable<bool> StagesNotReadYet(VTLGameLogic logic)
+    {
+        foreach (var chapter in logic.GetGameplayConfig()?.Chapters?.chapters.ToList() ?? new List<ChapterConfig>())
+            for (int i = 0; i < (chapter?.GetNumStages() ?? 0); i++)
+            {
+                if (chapter!.IsStageRead(i)) continue;
+                chapter.GetStage(i);
+                yield return true;
+            }
+        logic.CheckStages();
+        yield return true;
     }
 
     private static int LaterTemplateSteps(int brickKinds, int popupTemplates) => 4 * brickKinds + popupTemplates;

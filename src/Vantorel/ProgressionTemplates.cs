@@ -142,8 +142,12 @@ public static class ProgressionTemplates
         e.barLvlLabel = AutoSize(VTLTheme.Label(level, "Level", VTLTextStyle.Number, TextAnchor.MiddleRight), 92, 44);
         e.barLvlLabel.enableWordWrapping = false;
 
-        // The badge of unseen titles, at the title's top right.
-        e.titleBadge = NewBadge(UIObjects.CreateRect("NewTitlesBadge", face, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -95), new Vector2(220, 84)));
+        // The badge of unseen titles, at the title's top right: it follows the end of the title's text (it used to
+        // stand alone at the bar's middle, far from the title it is about).
+        var badge = UIObjects.CreateRect("NewTitlesBadge", title, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -72), new Vector2(220, 84));
+        badge.pivot = new Vector2(0f, 0.5f);
+        e.titleBadge = NewBadge(badge);
+        badge.gameObject.AddComponent<ProgressionBadgeBesideTitle>().title = e.textCurrentTitle;
         e.titleBadge.SetActive(false);
 
         // The experience track with its fill, stripes and label, the coin at its left end.
@@ -363,7 +367,8 @@ public static class ProgressionTemplates
         image.sprite = ProceduralTextures.Circle(64);
         image.color = color;
         VTLTheme.Disc(UIObjects.CreateRect("Face", rect, new Vector2(0.5f, 0.62f), new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(120, 120)), Color.White);
-        var shoulders = UIObjects.CreateRect("Shoulders", rect, new Vector2(0.5f, 0.22f), new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(190, 90));
+        // The shoulders stay inside the round portrait (they used to stick out under it).
+        var shoulders = UIObjects.CreateRect("Shoulders", rect, new Vector2(0.5f, 0.27f), new Vector2(0.5f, 0.27f), Vector2.Zero, new Vector2(170, 80));
         VTLTheme.Rounded(shoulders, Color.White);
         var button = rect.gameObject.AddComponent<QRXTextButton>();
         button.targetGraphic = image;
@@ -426,5 +431,20 @@ public static class ProgressionTemplates
         clip.SetCurve("Square", (go, v) => { if (go.GetComponent<CanvasGroup>() is { } g) g.alpha = v; },
             new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.15f, 1f), new Keyframe(seconds - 0.4f, 1f), new Keyframe(seconds, 0f)));
         return clip;
+    }
+}
+
+/// <summary>Keeps the new-titles badge just after the end of the title's text, within the title's area.</summary>
+public sealed class ProgressionBadgeBesideTitle : MonoBehaviour
+{
+    public const float Gap = 24f;
+    public Text? title;
+
+    protected override void LateUpdate()
+    {
+        if (title is null || transform is not RectTransform badge) return;
+        float area = title.rectTransform.rect.Width;
+        float text = Math.Min(title.CurrentLayout()?.Width ?? 0f, area);
+        badge.anchoredPosition = new Vector2(Math.Min(text + Gap, area), badge.anchoredPosition.Y);
     }
 }

@@ -85,10 +85,13 @@ public static class SagaMapScreenTemplate
         var b = VTLTheme.Button(parent, name, VTLButtonStyle.Secondary, new Vector2(440, 170), new Vector2(x, 30), new Vector2(0.5f, 0f));
         b.rectTransform.pivot = new Vector2(0.5f, 0f);
         var text = b.label!;
-        text.fontSize = 64;
+        // As large as the button takes (the longer languages made smaller), readable at a phone's size.
+        text.fontSize = 88;
         text.enableAutoSizing = true;
-        text.fontSizeMin = 36;
-        text.fontSizeMax = 64;
+        text.fontSizeMin = 40;
+        text.fontSizeMax = 88;
+        text.enableWordWrapping = false;
+        text.rectTransform.Stretch(24, 10, 24, 10);
         text.gameObject.AddComponent<LocalizeText>().SetKey(key);
         return b;
     }

@@ -40,10 +40,13 @@ public static class WeeklyEventTemplates
         widget.gleamEffectMaterial = Material.CreateUIAdditive();
         if (withTimer)
         {
-            var timer = UIObjects.CreateRect("Timer", rect, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, -size * 0.12f), new Vector2(size * 1.2f, size * 0.3f));
+            var timer = UIObjects.CreateRect("Timer", rect, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, -size * 0.14f), new Vector2(size * 1.2f, size * 0.34f));
             VTLTheme.Rounded(timer, VTLTheme.PanelFace);
-            var label = VTLTheme.Label(timer, "Text", VTLTextStyle.Body);
-            label.fontSize = (int)(size * 0.17f);
+            // The time left in the game's bold numbers, made smaller only where a language's units are long.
+            var label = VTLTheme.Label(timer, "Text", VTLTextStyle.Number);
+            label.fontSize = (int)(size * 0.24f);
+            ThemeTokens.ShrinkToFit(label, (int)(size * 0.13f));
+            label.enableWordWrapping = false;
             widget.timerContainer = timer.gameObject;
             widget.timerLabel = label;
             year.gameObject.SetActive(false);

@@ -341,6 +341,9 @@ public abstract partial class QRXAppManager : QRXSingletonBehaviour<QRXAppManage
     /// is called again in the next frame with <see cref="firstUpdateFrame"/> one higher, to do the rest; otherwise it
     /// returns false and the first update goes on in this frame. A failure in any frame runs it again from its start.
     /// </summary>
+    /// <summary>Whether this first update may go on in a next frame (<see cref="ContinueFirstUpdateNextFrame"/> returns true).</summary>
+    protected bool FirstUpdateMaySpread => firstUpdateMaySpread;
+
     protected bool ContinueFirstUpdateNextFrame()
     {
         if (!firstUpdateMaySpread) return false;

@@ -205,7 +205,8 @@ public static class StandardBarsScene
         label.rectTransform.Stretch(240, 10, 60, 10);
         button.buttonText = LocalizeText.Attach(label, LocKey.HNZ_PLAY);
         button.label = label;
-        var separator = UIObjects.CreateRect("Separator", root, new Vector2(0.05f, 0f), new Vector2(0.95f, 0f), Vector2.Zero, new Vector2(0f, 6f));
+        // The line between two buttons of the stack, inside the upper one: a thin one half under the next button all but vanished.
+        var separator = UIObjects.CreateRect("Separator", root, new Vector2(0.05f, 0f), new Vector2(0.95f, 0f), Vector2.Zero, new Vector2(0f, 12f), new Vector2(0.5f, 0f));
         separator.gameObject.AddComponent<Image>().color = VTLTheme.SecondaryShadow;
         button.buttonSeparator = separator.gameObject;
         return root.gameObject;
@@ -274,7 +275,9 @@ public static class StandardBarsScene
         var root = SetRoot("HintsElements");
         var set = root.gameObject.AddComponent<HNZHintsBannerElements>();
         var banner = UIObjects.CreateRect("Banner", root, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -420f), new Vector2(1800f, 240f), new Vector2(0.5f, 1f));
-        set.hintBanner = VTLTheme.Rounded(banner, VTLTheme.PanelInset);
+        // A panel of the theme: its rim with the face inside (the banner's own rectangle stays the one the bar sizes).
+        set.hintBanner = VTLTheme.Rounded(banner, VTLTheme.PanelRim);
+        VTLTheme.Layer(banner, "Face", VTLTheme.PanelFace, VTLTheme.PanelRimWidth, VTLTheme.PanelRimWidth, VTLTheme.PanelRimWidth, VTLTheme.PanelRimWidth);
         var label = FittedLabel(banner, VTLTextStyle.Body, 36, 70);
         label.rectTransform.Stretch(60, 20, 60, 20);
         set.hintLabel = label;

@@ -107,7 +107,8 @@ public class OrbalonAppManager : HNZStandardAppManager
     /// <summary>
     /// The first update; on a screen in three frames (the loading screen draws one between each two): the framework's
     /// core managers (the interface manager's first update among them), then the services, then the game logic (which
-    /// opens the first screen) and what follows it.
+    /// opens the first screen) and what follows it; where the select screens are set up on first use, the screens'
+    /// first updates in one more before the last, and for a returning player the stage list's preparation in two others.
     /// </summary>
     protected override void DoFirstUpdate()
     {
@@ -122,6 +123,19 @@ public class OrbalonAppManager : HNZStandardAppManager
         {
             StartServicesAtFirstUpdate();
             if (ContinueFirstUpdateNextFrame()) return;
+            part = 2;
+        }
+        // On a screen whose select screens are set up on first use, the screens' first updates run in a frame of their
+        // own, and a returning player's first screen, the stage list, is prepared in the next ones (its chapter's stages
+        // read, then its set-up), before the first screen.
+        if (FirstUpdateMaySpread && gameLogic is { screenController.selectScreensOnFirstUse: true } spreading)
+        {
+            if (part == 2)
+            {
+                spreading.StartScreens();
+                if (ContinueFirstUpdateNextFrame()) return;
+            }
+            if (spreading.PrepareFirstScreen() && ContinueFirstUpdateNextFrame()) return;
         }
 
         gameLogic?.DoFirstUpdate();

@@ -335,29 +335,76 @@ public partial class VTLGameLogic : QRXSingletonBehaviour<VTLGameLogic>, QRXIMan
         // the first and the screens' set-up would hide the screen chosen.
         if (!firstScreenChosen)
         {
-            CheckLevelsAtStart();
-            SelectChapter(highestUnlockedLevelIndex / STAGES_PER_CHAPTER);
-            screenController?.DoFirstUpdate();
+            StartScreens();
             ChooseFirstScreen();
         }
         QRXSeam<IRestoreLinks>.instance?.ApplyParkedRestoreLinks();
         hasBeenInitialized = true;
     }
 
-    [NonSerialized] private bool firstScreenChosen;
+    [NonSerialized] private bool firstScreenChosen, screensStarted;
+
+    /// <summary>
+    /// Whether the first screen will be a select screen whose set-up waits for its first use
+    /// (<see cref="VTLScreenController.selectScreensOnFirstUse"/>): a returning player's stage list. A start may then
+    /// run the first update's parts in frames of their own: <see cref="StartScreens"/>, <see cref="PrepareFirstScreen"/>
+    /// until it is done, then <see cref="DoFirstUpdate"/> for the rest.
+    /// </summary>
+    public bool FirstScreenNeedsPreparing =>
+        !firstScreenChosen && screenController is { selectScreensOnFirstUse: true } screens && !isGameInProgress
+        && (levelIndex != 0 || highestUnlockedLevelIndex != 0) && (!screensStarted || screens.IsWaitingForSetUp(screens.stageSelectScreen));
+
+    /// <summary>The first update's check of the levels and the screens' own first updates (once; the saves read before).</summary>
+    public void StartScreens()
+    {
+        if (screensStarted) return;
+        CheckLevelsAtStart();
+        SelectChapter(highestUnlockedLevelIndex / STAGES_PER_CHAPTER);
+        screenController?.DoFirstUpdate();
+        screensStarted = true;
+    }
+
+    /// <summary>
+    /// A part of the first screen's preparation when it is to be the stage-select screen: the chapter's stages read,
+    /// then the screen set up. True when it did one (call it again in a later frame), false when nothing is left.
+    /// </summary>
+    public bool PrepareFirstScreen()
+    {
+        StartScreens();
+        if (!FirstScreenNeedsPreparing) return false;
+        bool read = false;
+        if (currentChapter is { } chapter)
+            for (int i = 0; i < chapter.GetNumStages(); i++)
+            {
+                if (chapter.IsStageRead(i)) continue;
+                chapter.GetStage(i);
+                read = true;
+            }
+        if (!read) screenController!.SetUpSelectScreen(screenController.stageSelectScreen);
+        return true;
+    }
 
     /// <summary>
     /// The start-up check of the levels' content: a gameplay configuration that cannot be loaded, or stages of it
     /// that cannot (each already logged with its file's problem when read), are named in one logged error before
-    /// the first screen; those levels are never dealt.
+    /// the first screen; those levels are never dealt. When the stages' files are read on first use
+    /// (<see cref="PlayfieldContent.ReadsStagesOnFirstUse"/>) the stages are named by <see cref="CheckStages"/> once
+    /// the start has read them all after its first screen.
     /// </summary>
     private void CheckLevelsAtStart()
     {
-        if (GetGameplayConfig()?.Chapters is not { } collection)
+        if (GetGameplayConfig()?.Chapters is null)
         {
             QRXLogger.LogError("VTLGameLogic - the gameplay configuration could not be loaded; no level can be played.");
             return;
         }
+        if (PlayfieldContent.Current is not { ReadsStagesOnFirstUse: true }) CheckStages();
+    }
+
+    /// <summary>Names the configuration's stages that cannot be played (reading any not read yet) in one logged error.</summary>
+    public void CheckStages()
+    {
+        if (GetGameplayConfig()?.Chapters is not { } collection) return;
         var unplayable = new List<string>();
         int stages = 0;
         foreach (var chapter in collection.chapters)

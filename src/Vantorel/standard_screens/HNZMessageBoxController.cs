@@ -450,7 +450,7 @@ public class HNZMessageBoxController : QRXMultiLayoutUI<HNZMessageBoxElements>, 
             Style(ThemeTokens.SecondaryFace, ThemeTokens.SecondaryShadow),
             Style(ThemeTokens.PrimaryFace, ThemeTokens.PrimaryShadow),
             Style(Color.FromBytes(240, 76, 88), Color.FromBytes(150, 30, 44)),
-            Style(Color.FromBytes(150, 146, 178), Color.FromBytes(88, 82, 118)),
+            Style(Color.FromBytes(150, 128, 230), Color.FromBytes(84, 64, 168)),   // "grey": a quiet lavender of the panels
             Style(ThemeTokens.PremiumFace, ThemeTokens.PremiumShadow),
         };
         return new HNZMessageBoxButtonStyleData { fallbackStyle = table[3], phoneStyles = table, tabletStyles = table };

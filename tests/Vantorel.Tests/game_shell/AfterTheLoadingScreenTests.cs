@@ -43,12 +43,20 @@ public sealed class AfterTheLoadingScreenTests : IDisposable
 
     private void TapOn(string pathEnd) => host.Tap(Control(pathEnd).ScreenRect.Center);
 
-    [Fact]
-    public void TheStageListsButtons_TakeThePointer_ChaptersAndBack_ThenStageTwoPlaysFromItsLevelStartPopup()
+    /// <summary>
+    /// Headless, and as a window starts (the select screens set up on first use, the stages' files read when first
+    /// needed): the chapter list is built when first opened.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheStageListsButtons_TakeThePointer_ChaptersAndBack_ThenStageTwoPlaysFromItsLevelStartPopup(bool onScreen)
     {
+        host.Runtime.IsHeadless = !onScreen;
         var logic = returning!.StartAsTheProgramDoes();
         var screens = logic.screenController!;
         Assert.Same(screens.stageSelectScreen, screens.currentScreen);
+        Assert.Equal(!onScreen, screens.chapterSelectScreen!.controller!.transform.ChildCount > 0);
         Assert.NotNull(EventSystem.current);
         Assert.Equal("3", Control("/Stage3").Text);
         TapOn("/Stage3"); // locked: only its sound
@@ -57,6 +65,7 @@ public sealed class AfterTheLoadingScreenTests : IDisposable
 
         TapOn("/ChapterButton");
         Assert.True(host.StepUntil(() => screens.currentScreen == screens.chapterSelectScreen && !screens.isAnimatingScreenTransition, 300));
+        Assert.False(screens.IsWaitingForSetUp(screens.chapterSelectScreen));
         TapOn("/First Light");
         Assert.True(host.StepUntil(() => screens.currentScreen == screens.stageSelectScreen && !screens.isAnimatingScreenTransition, 300));
         // back on the stage list, the level-start popup of the furthest stage opens by itself; closed, the stage button opens it

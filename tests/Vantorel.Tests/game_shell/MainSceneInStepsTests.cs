@@ -1,6 +1,7 @@
 using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Game.Playfield;
+using Vantorel.Game.Shell;
 using Vantorel.Services;
 
 namespace Vantorel.Tests.GameShell;
@@ -13,7 +14,8 @@ namespace Vantorel.Tests.GameShell;
 /// </summary>
 public sealed class MainSceneInStepsTests
 {
-    private sealed record Start(List<string> Objects, int FramesBuilding, List<float> Bar, int KindsBuiltAtStart, int KindsBuiltLater, int Kinds);
+    private sealed record Start(List<string> Objects, int FramesBuilding, List<float> Bar, int KindsBuiltAtStart, int KindsBuiltLater, int Kinds,
+        int StagesReadAtStart, int StagesReadLater, int Stages, bool SelectScreensBuiltAtStart, int StageButtonsOnFirstUse);
 
     [Fact]
     public void OnAScreen_TheMainSceneIsBuiltOverFrames_IntoWhatTheHeadlessStartBuildsAtOnce()
@@ -28,8 +30,10 @@ public sealed class MainSceneInStepsTests
             Assert.True(onScreen.Bar[i] > onScreen.Bar[i - 1], $"the bar stood at {onScreen.Bar[i]} in frame {i} of the build");
         Assert.InRange(onScreen.Bar[0], HNZLoadingScreenController.PROGRESS_SCENE_ASKED, HNZLoadingScreenController.PROGRESS_SCENE_LOADED);
         Assert.InRange(onScreen.Bar[^1], HNZLoadingScreenController.PROGRESS_SCENE_ASKED, HNZLoadingScreenController.PROGRESS_SCENE_LOADED);
-        // The same objects, the screen's managers carrying the build left for later besides.
-        Assert.Equal(headless.Objects, onScreen.Objects.Select(o => o.Replace(", " + nameof(DeferredBuild), "")).ToList());
+        // The same objects, the screen's managers carrying the build left for later besides, and the select screens'
+        // contents made when first shown.
+        Assert.Equal(headless.Objects.Where(o => !InSelectScreens(o)), onScreen.Objects.Select(o => o.Replace(", " + nameof(DeferredBuild), "")).ToList());
+        Assert.DoesNotContain(onScreen.Objects, InSelectScreens);
         Assert.Contains(onScreen.Objects, o => o.StartsWith("Managers: ") && o.Contains(", " + nameof(DeferredBuild)));
 
         // Headless, every brick kind's template is built before the game starts; on a screen only the first stage's
@@ -37,6 +41,28 @@ public sealed class MainSceneInStepsTests
         Assert.Equal(headless.Kinds, headless.KindsBuiltAtStart);
         Assert.InRange(onScreen.KindsBuiltAtStart, 1, onScreen.Kinds / 2);
         Assert.Equal(onScreen.Kinds, onScreen.KindsBuiltLater);
+
+        // Headless, every stage is read (and checked) before the game starts; on a screen the first stage only, the rest
+        // after the first interactive frame. The select screens are built before the first screen headless, and on a
+        // screen when the stage list is first opened, with its ten stages.
+        Assert.True(headless.Stages >= 100, $"{headless.Stages} stages");
+        Assert.Equal((headless.Stages, headless.Stages), (headless.StagesReadAtStart, headless.StagesReadLater));
+        Assert.Equal((1, onScreen.Stages, onScreen.Stages), (onScreen.StagesReadAtStart, onScreen.StagesReadLater, headless.Stages));
+        Assert.Equal((true, false), (headless.SelectScreensBuiltAtStart, onScreen.SelectScreensBuiltAtStart));
+        Assert.Equal((10, 10), (headless.StageButtonsOnFirstUse, onScreen.StageButtonsOnFirstUse));
+    }
+
+    /// <summary>An object of the select screens' contents (below their controllers' own objects), as <see cref="Describe"/> marks it.</summary>
+    private static bool InSelectScreens(string description) => description.StartsWith(SelectContents, StringComparison.Ordinal);
+
+    private const string SelectContents = "(select screen) ";
+
+    private static string Describe(Transform t)
+    {
+        bool inSelect = false;
+        for (var up = t.Parent; up is not null && !inSelect; up = up.Parent)
+            inSelect = up.GetComponent<StageSelectController>() is not null || up.GetComponent<VTLChapterSelectController>() is not null;
+        return (inSelect ? SelectContents : "") + t.gameObject.Name + ": " + string.Join(", ", t.gameObject.GetComponents<Component>().Select(c => c.GetType().Name));
     }
 
     /// <summary>
@@ -62,13 +88,22 @@ public sealed class MainSceneInStepsTests
         List<string>? objects = null;
         var kinds = new List<string>();
         int KindsBuilt() => kinds.Count(k => runtime.Resources.Exists(BrickVizSORepository.TemplateFolderName + "/" + k));
-        int atStart = -1;
+        int atStart = -1, stagesAtStart = -1;
+        bool selectBuiltAtStart = false;
+        VTLGameLogic? logic = null;
+        IEnumerable<ChapterConfig> Chapters() => logic?.GetGameplayConfig()?.Chapters?.chapters ?? new List<ChapterConfig>();
+        int Stages() => Chapters().Sum(c => c.GetNumStages());
+        int StagesRead() => Chapters().Sum(c => Enumerable.Range(0, c.GetNumStages()).Count(c.IsStageRead));
         Assert.True(host.StepUntil(() =>
         {
             if (QRXAppManager.instance is { FirstUpdatePerformed: true } && atStart < 0)
             {
                 kinds = PlayfieldContent.For(runtime).NamesIn(BrickVizSORepository.FolderName).ToList();
                 atStart = KindsBuilt();
+                logic = VTLGameLogic.instance;
+                stagesAtStart = StagesRead();
+                selectBuiltAtStart = logic?.screenController?.stageSelectScreen?.controller?.transform.ChildCount > 0
+                    && logic.screenController.chapterSelectScreen?.controller?.transform.ChildCount > 0;
             }
             if (HNZLoadingScreenController.isLoadingScreenUp)
                 Assert.Equal(0, GameObject.FindObjectOfType<DeferredBuild>()?.FramesUsed ?? 0);
@@ -79,15 +114,18 @@ public sealed class MainSceneInStepsTests
                     building++;
                     bar.Add(controller.loadingProgress);
                 }
-                else objects ??= main.RootObjects.SelectMany(r => r.GetComponentsInChildren<Transform>(true))
-                    .Select(t => t.gameObject.Name + ": " + string.Join(", ", t.gameObject.GetComponents<Component>().Select(c => c.GetType().Name)))
-                    .ToList();
+                else objects ??= main.RootObjects.SelectMany(r => r.GetComponentsInChildren<Transform>(true)).Select(Describe).ToList();
             }
             return VantorelGame.HasStartedUp;
         }, 3000), "The game did not start.");
         var later = GameObject.FindObjectOfType<DeferredBuild>();
         Assert.True(host.StepUntil(() => later is null || later.IsDone, 1000), "What was left for later was not built.");
         Assert.DoesNotContain(runtime.Log, r => r.Level is LogLevel.Error or LogLevel.Exception);
-        return new Start(objects!, building, bar, atStart, KindsBuilt(), kinds.Count);
+        // The stage list opened as a player opens it: its ten buttons.
+        var screens = logic!.screenController!;
+        screens.TransitionToStageSelectScreen(false, null);
+        host.Step();
+        int buttons = screens.stageSelectScreen!.controller!.transform.GetComponentsInChildren<VTLStageButton>(false).Length;
+        return new Start(objects!, building, bar, atStart, KindsBuilt(), kinds.Count, stagesAtStart, StagesRead(), Stages(), selectBuiltAtStart, buttons);
     }
 }

@@ -98,6 +98,26 @@ public sealed class ProgressionBarTests : IDisposable
         Assert.False(e.titleBadge.ActiveSelf);
     }
 
+    // A short title and one that fills its area: the badge once stood alone at the bar's middle.
+    [Theory]
+    [InlineData("King")]
+    [InlineData("Grand Master of the Bouncing Bricks")]
+    public void TheNewTitlesBadge_StandsAfterTheTitlesText_InsideTheBar(string titleText)
+    {
+        ShowBar();
+        var e = w.shown;
+        e.textCurrentTitle!.text = titleText;
+        e.ShowNewTitlesBadge();
+        w.Frames(2);
+        var title = e.textCurrentTitle;
+        float k = title.rectTransform.WorldRect.Width / title.rectTransform.rect.Width;
+        float textEnd = title.rectTransform.WorldRect.XMin + Math.Min(title.CurrentLayout()!.Width, title.rectTransform.rect.Width) * k;
+        var badge = ((Vantorel.Engine.UI.RectTransform)e.titleBadge!.transform).WorldRect;
+        var bar = ((Vantorel.Engine.UI.RectTransform)e.presentationTarget!).WorldRect;
+        Assert.InRange(badge.XMin, textEnd, textEnd + 2 * ProgressionBadgeBesideTitle.Gap * k);   // after the text, beside it
+        Assert.True(badge.YMin >= bar.YMin && badge.YMax <= bar.YMax && badge.XMax <= bar.XMax, $"badge {badge} outside the bar {bar}");
+    }
+
     [Fact]
     public void OnAScreenWithATopInset_TheBarGrowsUnderIt_AndTheDarkeningStartsBelowIt()
     {

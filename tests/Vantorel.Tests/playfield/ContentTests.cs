@@ -236,10 +236,16 @@ public sealed class BadContentTests : IDisposable
             "lightningBallBoostConfig", "must be a LightningBallProp boost, not Portals");
     }
 
-    /// <summary>One bad or missing stage file takes out its own level only: the chapter reads with a stand-in that is never dealt.</summary>
-    [Fact]
-    public void AChapterWithABadOrMissingStage_ReadsWithStandIns_ThatTheLintAndTheLogName()
+    /// <summary>
+    /// One bad or missing stage file takes out its own level only: the chapter reads with a stand-in that is never dealt,
+    /// whether its stages are read with it or each when first asked for (then nothing is read or logged before).
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AChapterWithABadOrMissingStage_ReadsWithStandIns_ThatTheLintAndTheLogName(bool stagesOnFirstUse)
     {
+        PlayfieldContent.For(host.Runtime).ReadsStagesOnFirstUse = stagesOnFirstUse;
         WriteFile("Stages/Bad.json", "{\"StartBallCount\":0," + GoodRows + "}");
         WriteFile("Stages/NotANumber.json", "{\"StartBallCount\":3,\"BallLaunchStart\":NaN,\"bottomRow\":5," + GoodRows + "}");
         var names = new List<string> { "Bad", "NotANumber", "Missing" };
@@ -250,17 +256,33 @@ public sealed class BadContentTests : IDisposable
         }
         WriteFile("Chapters/C.json", "{\"colorPalette\":\"DEFAULT\",\"chapterID\":\"C-1\",\"stages\":[" + string.Join(",", names.Select(n => $"\"{n}\"")) + "]}");
         var chapter = PlayfieldContent.For(host.Runtime).Load<ChapterConfig>("Chapters/C")!;
+        int Unplayable() => host.Runtime.Log.Count(r => r.Level == LogLevel.Error && r.Message.Contains("cannot be played, and its level is not dealt"));
+        Assert.Equal(stagesOnFirstUse ? 0 : 3, Unplayable());
+        Assert.Equal(Enumerable.Repeat(!stagesOnFirstUse, 10), Enumerable.Range(0, 10).Select(chapter.IsStageRead));
+        Assert.Equal(10, chapter.GetNumStages());
 
         Assert.Equal(new[] { false, false, false }, Enumerable.Range(0, 3).Select(i => chapter.GetStage(i)!.IsPlayable));
         Assert.All(Enumerable.Range(3, 7), i => Assert.True(chapter.GetStage(i)!.IsPlayable));
         Assert.Empty(chapter.GetStage(0)!.StartingLayout.AllBricks);
         Assert.Contains("Stages/Bad.json: StartBallCount", chapter.GetStage(0)!.LoadProblem);
         Assert.Equal("the file is missing", chapter.GetStage(2)!.LoadProblem);
-        Assert.Equal(3, host.Runtime.Log.Count(r => r.Level == LogLevel.Error && r.Message.Contains("cannot be played, and its level is not dealt")));
+        Assert.Equal(3, Unplayable());
+        Assert.All(Enumerable.Range(0, 10), i => Assert.True(chapter.IsStageRead(i)));
         var problems = PlayfieldContent.For(host.Runtime).ValidateAll();
         Assert.Contains(problems, p => p.StartsWith("Stages/Bad.json: StartBallCount"));
         Assert.Contains(problems, p => p.StartsWith("Stages/NotANumber.json: line "));
         Assert.Contains("Stages/Missing.json: the file is missing", problems);
+    }
+
+    /// <summary>The lint names a chapter's stage with no file even when no stage has been asked for yet.</summary>
+    [Fact]
+    public void TheLint_ReadsTheStagesOfAChapterWhoseStagesWaitForTheirFirstUse()
+    {
+        PlayfieldContent.For(host.Runtime).ReadsStagesOnFirstUse = true;
+        var names = Enumerable.Range(0, 9).Select(i => $"Good{i}").Append("Missing").ToList();
+        foreach (var name in names.Take(9)) WriteFile($"Stages/{name}.json", "{\"StartBallCount\":3,\"bottomRow\":5," + GoodRows + "}");
+        WriteFile("Chapters/C.json", "{\"colorPalette\":\"DEFAULT\",\"chapterID\":\"C-1\",\"stages\":[" + string.Join(",", names.Select(n => $"\"{n}\"")) + "]}");
+        Assert.Contains("Stages/Missing.json: the file is missing", PlayfieldContent.For(host.Runtime).ValidateAll());
     }
 
     [Fact]

@@ -101,6 +101,22 @@ public sealed class SupportDeskTests : InstalledGameTest
         Assert.False(settings.currentlyDisplayedElement.helpButtonBadge.gameObject.ActiveSelf);
     }
 
+    /// <summary>As a window starts, the stage list is built when first opened: a reply that came before badges it then.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AReplyThatCameBeforeTheStageListWasBuilt_BadgesItsSettingsButton(bool badged)
+    {
+        host.Runtime.IsHeadless = false;
+        var ui = Start();
+        var stageList = Game.Shell.VTLGameLogic.instance!.screenController!;
+        var controller = stageList.stageSelectScreen!.controller!;
+        ui.UpdateCustomerServiceBadging(badged);
+        Assert.Equal(0, controller.transform.ChildCount);
+        stageList.TransitionToStageSelectScreen(false, null);
+        Assert.Equal(badged, controller.currentlyDisplayedElement.optionsBadge!.ActiveSelf);
+    }
+
     [Fact]
     public void AWaitingReply_ShowsABadgeOnTheCornerOfThePlayScreensLeftButton_UntilItIsRead()
     {

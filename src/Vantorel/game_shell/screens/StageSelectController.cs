@@ -22,6 +22,8 @@ public class StageSelectController : MonoBehaviour, IRewardDisplays
             {
                 elementsField = VTLStageSelectScreenElements.Build((RectTransform)transform);
                 elementsField.Init();
+                if (badgeWhenBuilt is { } badge) elementsField.optionsBadge?.SetActive(badge);
+                badgeWhenBuilt = null;
             }
             return elementsField;
         }
@@ -29,9 +31,11 @@ public class StageSelectController : MonoBehaviour, IRewardDisplays
 
     public void Init(QRXLayout? currentLayout, QRXLayout? supportedLayouts) => _ = currentlyDisplayedElement;
 
-    protected override void OnEnable() => RefreshInfo();
+    /// <summary>Shown: the elements built if they are not yet (they are made on the screen's first showing or use), refreshed.</summary>
+    protected override void OnEnable() => currentlyDisplayedElement.RefreshInfo();
 
-    public void RefreshInfo() => currentlyDisplayedElement.RefreshInfo();
+    /// <summary>The elements refreshed; nothing before they are built (their build reads what is current).</summary>
+    public void RefreshInfo() => elementsField?.RefreshInfo();
 
     public DiamondDisplay? diamondDisplay => currentlyDisplayedElement.diamondDisplay;
     public XPDisplay? xpDisplay => currentlyDisplayedElement.xpDisplay;
@@ -51,5 +55,12 @@ public class StageSelectController : MonoBehaviour, IRewardDisplays
     public void TryGoToChapterScreen() => currentlyDisplayedElement.ChapterSelectButtonPressed();
 
     /// <summary>Attaches or removes the support-reply badge on the options button.</summary>
-    public void SetCSButtonBadge(bool show) => currentlyDisplayedElement.optionsBadge?.SetActive(show);
+    public void SetCSButtonBadge(bool show)
+    {
+        // Before the elements are built (a screen not shown yet), kept for their build.
+        if (elementsField is null) badgeWhenBuilt = show;
+        else elementsField.optionsBadge?.SetActive(show);
+    }
+
+    [NonSerialized] private bool? badgeWhenBuilt;
 }

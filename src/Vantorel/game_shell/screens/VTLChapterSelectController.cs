@@ -16,9 +16,11 @@ public class VTLChapterSelectController : MonoBehaviour, IRewardDisplays
 
     public void Init(QRXLayout? currentLayout, QRXLayout? supportedLayouts) => _ = currentlyDisplayedElement;
 
-    protected override void OnEnable() => RefreshInfo();
+    /// <summary>Shown: the elements built if they are not yet (they are made on the screen's first showing or use), refreshed.</summary>
+    protected override void OnEnable() => currentlyDisplayedElement.RefreshInfo();
 
-    public void RefreshInfo() => currentlyDisplayedElement.RefreshInfo();
+    /// <summary>The elements refreshed; nothing before they are built (their build reads what is current).</summary>
+    public void RefreshInfo() => elementsField?.RefreshInfo();
 
     public DiamondDisplay? diamondDisplay => currentlyDisplayedElement.diamondDisplay;
     public XPDisplay? xpDisplay => currentlyDisplayedElement.xpDisplay;

@@ -29,6 +29,15 @@ public class VTLScreenController : MonoBehaviour
     public OrbalonScreenTransitionAnimationParameters transitionAnimationParams = new();
     public QRXTweenSequencer? transitionSequence;
 
+    /// <summary>
+    /// Whether the select screens are set up (their first update, shown once and laid out) when first used instead of
+    /// at the first update (<see cref="SetUpSelectScreen"/>): a window's start, whose first screen may need neither.
+    /// </summary>
+    public bool selectScreensOnFirstUse;
+
+    /// <summary>The select screens whose set-up waits for their first use.</summary>
+    [NonSerialized] private readonly List<VTLScreenBase> selectScreensNotSetUp = new();
+
     /// <summary>The screen and canvas the positioners lay out for; the current ones when not set (tests set it).</summary>
     public Func<OrbalonScreenMetrics>? metricsOverride;
 
@@ -77,11 +86,21 @@ public class VTLScreenController : MonoBehaviour
         chapterSelectScreen?.Init(this);
         brickGameplayScreen?.Init(this);
         brickGameplayScreen?.DoFirstUpdate();
-        stageSelectScreen?.DoFirstUpdate();
-        chapterSelectScreen?.DoFirstUpdate();
-        brickGameplayScreen?.ShowImmediately();
-        chapterSelectScreen?.ShowImmediately();
-        stageSelectScreen?.ShowImmediately();
+        if (selectScreensOnFirstUse)
+        {
+            selectScreensNotSetUp.Clear();
+            if (stageSelectScreen is not null) selectScreensNotSetUp.Add(stageSelectScreen);
+            if (chapterSelectScreen is not null) selectScreensNotSetUp.Add(chapterSelectScreen);
+            brickGameplayScreen?.ShowImmediately();
+        }
+        else
+        {
+            stageSelectScreen?.DoFirstUpdate();
+            chapterSelectScreen?.DoFirstUpdate();
+            brickGameplayScreen?.ShowImmediately();
+            chapterSelectScreen?.ShowImmediately();
+            stageSelectScreen?.ShowImmediately();
+        }
         Canvas.ForceUpdateCanvases();
         brickGameplayScreen?.HideImmediately();
         stageSelectScreen?.HideImmediately();
@@ -93,6 +112,22 @@ public class VTLScreenController : MonoBehaviour
         }
         UpdateLayout();
     }
+
+    /// <summary>
+    /// Sets a select screen up if its set-up waited for its first use (<see cref="selectScreensOnFirstUse"/>): its
+    /// first update, shown once and laid out, hidden again, as the first update does; nothing for a screen set up.
+    /// </summary>
+    public void SetUpSelectScreen(VTLScreenBase? screen)
+    {
+        if (screen is null || !selectScreensNotSetUp.Remove(screen)) return;
+        screen.DoFirstUpdate();
+        screen.ShowImmediately();
+        Canvas.ForceUpdateCanvases();
+        screen.HideImmediately();
+    }
+
+    /// <summary>Whether a select screen still waits for its set-up (<see cref="SetUpSelectScreen"/>).</summary>
+    public bool IsWaitingForSetUp(VTLScreenBase? screen) => screen is not null && selectScreensNotSetUp.Contains(screen);
 
     private OrbalonScreenPositionerBase MakePositioner(bool landscape, OrbalonScreenLayoutParameters? parameters)
     {
@@ -180,6 +215,7 @@ public class VTLScreenController : MonoBehaviour
         int level = Math.Max(logic.levelIndex, 0);
         logic.recentlyCompletedStageIndex = level;
         if (logic.highestUnlockedLevelIndex == level + 1) logic.recentlyUnlockedStageIndex = logic.highestUnlockedLevelIndex;
+        SetUpSelectScreen(stageSelectScreen);
         if (stageSelectScreen?.controller?.GetStageButton(level) is { } button) button.onAnimComplete = () => OnStageButtonAnimComplete(true);
         TransitionToStageSelectScreen(true, null);
     }
@@ -254,6 +290,7 @@ public class VTLScreenController : MonoBehaviour
     public void TransitionToStageSelectScreen(bool animate, Action? action)
     {
         if (stageSelectScreen is null || currentScreen == stageSelectScreen) return;
+        SetUpSelectScreen(stageSelectScreen);
         DestroyGameplayStage();
         currentScreen = stageSelectScreen;
         var ui = GameShellNeighbours.UI;
@@ -285,6 +322,7 @@ public class VTLScreenController : MonoBehaviour
     public void TransitionToChapterSelectScreen(bool animate, Action? action)
     {
         if (chapterSelectScreen is null || currentScreen == chapterSelectScreen) return;
+        SetUpSelectScreen(chapterSelectScreen);
         DestroyGameplayStage();
         currentScreen = chapterSelectScreen;
         OnScreenTransitionStarted();

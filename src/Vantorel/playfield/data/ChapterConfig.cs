@@ -30,8 +30,21 @@ public sealed partial class ChapterConfig : VTLAsset
 
     public void SetStages(IEnumerable<StageAsset> newStages) => stages = newStages.ToList();
 
-    /// <summary>The stage at the index modulo the number of stages (a negative index counts back from the end); none without stages.</summary>
-    public StageAsset? GetStage(int index) => stages.Count == 0 ? null : stages[PlayfieldMath.Modulo(index, stages.Count)];
+    /// <summary>
+    /// The stage at the index modulo the number of stages (a negative index counts back from the end); none without
+    /// stages. A stage whose file is read on first use (<see cref="PlayfieldContent.ReadsStagesOnFirstUse"/>) is read
+    /// now, or its logged stand-in when the file cannot be used.
+    /// </summary>
+    public StageAsset? GetStage(int index)
+    {
+        if (stages.Count == 0) return null;
+        int i = PlayfieldMath.Modulo(index, stages.Count);
+        if (stages[i].readOnFirstUse is { } read) stages[i] = read();
+        return stages[i];
+    }
+
+    /// <summary>Whether the stage at the index (as <see cref="GetStage"/> takes it) has been read; false without stages.</summary>
+    public bool IsStageRead(int index) => stages.Count > 0 && stages[PlayfieldMath.Modulo(index, stages.Count)].readOnFirstUse is null;
 
     public int GetNumStages() => stages.Count;
 

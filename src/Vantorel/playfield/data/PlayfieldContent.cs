@@ -259,7 +259,11 @@ public sealed class PlayfieldContent
             {
                 try
                 {
-                    if (LoadReference(type, name) is null) problems.Add($"{folder}/{name}{Extension}: cannot be read");
+                    var asset = LoadReference(type, name);
+                    if (asset is null) problems.Add($"{folder}/{name}{Extension}: cannot be read");
+                    // Its stages, when they are read on first use (a name with no file is found so).
+                    if (asset is ChapterConfig chapter)
+                        for (int i = 0; i < chapter.GetNumStages(); i++) chapter.GetStage(i);
                 }
                 catch (ContentException e) { problems.Add(e.Message); }
             }
@@ -486,17 +490,32 @@ public sealed class PlayfieldContent
         if (reader.TokenType != JsonTokenType.String) return ReadReference(ref reader, content, typeof(StageAsset));
         var name = reader.GetString()!;
         if (!IsValidAssetName(name) || content.warmUpRoot is not null) return ReadReference(ref reader, content, typeof(StageAsset));
+        if (content.ReadsStagesOnFirstUse) return StageAsset.ReadOnFirstUse(name, () => content.StageOrStandIn(name));
+        return content.StageOrStandIn(name);
+    }
+
+    /// <summary>The stage of that name, or its logged stand-in when its file is missing or cannot be used.</summary>
+    private StageAsset StageOrStandIn(string name)
+    {
         string problem;
         try
         {
-            if (content.LoadReference(typeof(StageAsset), name) is { } stage) return stage;
+            if (LoadReference(typeof(StageAsset), name) is StageAsset stage) return stage;
             problem = "the file is missing";
         }
         catch (ContentException e) { problem = e.Message; }
         QRXLogger.LogError($"Content error: the stage \"{name}\" cannot be played, and its level is not dealt: {problem}");
-        content.unplayableStages[name] = problem;
+        unplayableStages[name] = problem;
         return StageAsset.Unplayable(name, problem);
     }
+
+    /// <summary>
+    /// Whether the chapters read from now on leave their stages' files to be read when each stage is first asked for
+    /// (<see cref="ChapterConfig.GetStage"/>), with the same checks and the same logged stand-in for a file that cannot
+    /// be used, instead of reading every stage with its chapter. A window's start sets it, so that the first screen
+    /// does not wait for every stage; elsewhere the stages are read with their chapters.
+    /// </summary>
+    public bool ReadsStagesOnFirstUse { get; set; }
 
     /// <summary>Stages named by the content read so far that could not be loaded, with their problems.</summary>
     private readonly Dictionary<string, string> unplayableStages = new(StringComparer.Ordinal);

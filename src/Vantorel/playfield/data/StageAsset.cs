@@ -36,6 +36,15 @@ public sealed class StageAsset : VTLAsset
     /// <summary>The stand-in of the stage <paramref name="stageName"/>, whose file cannot be used for <paramref name="problem"/>.</summary>
     public static StageAsset Unplayable(string stageName, string problem) => new() { name = stageName, LoadProblem = problem };
 
+    /// <summary>
+    /// The place of the stage <paramref name="stageName"/> in a chapter whose stages are read on first use: the chapter
+    /// puts what <paramref name="read"/> gives in its place the first time the stage is asked for.
+    /// </summary>
+    internal static StageAsset ReadOnFirstUse(string stageName, Func<StageAsset> read) => new() { name = stageName, readOnFirstUse = read };
+
+    /// <summary>How a stage not read yet is read (<see cref="ReadOnFirstUse"/>); null for a stage that has been read.</summary>
+    [JsonIgnore] internal Func<StageAsset>? readOnFirstUse;
+
     /// <summary>Statistics of the layout, written when the asset is validated.</summary>
     public sealed class Stats
     {

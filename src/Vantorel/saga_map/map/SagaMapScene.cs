@@ -101,8 +101,9 @@ public sealed class SagaMapScene : MonoBehaviour
         scroller.numOfElementsToSpawn = 6;
         scroller.scrollMaxSpeed = 1.5f;
         scroller.minDragDistanceToCancelButtons = 12f;
-        scroller.offsetFromTopPhonePortrait = 260f;
-        scroller.offsetFromBottomPhonePortrait = 240f;
+        // The same room above and below the map in every shape of window (a wide one's current node sat on its edge).
+        scroller.offsetFromTopPhonePortrait = scroller.offsetFromTopPhoneLandscape = scroller.offsetFromTopTabletPortrait = scroller.offsetFromTopTabletLandscape = 260f;
+        scroller.offsetFromBottomPhonePortrait = scroller.offsetFromBottomPhoneLandscape = scroller.offsetFromBottomTabletPortrait = scroller.offsetFromBottomTabletLandscape = 240f;
         scroller.eventTrigger.AddListener(EventTriggerType.Scroll, e => Wheel(scroller, e.scrollDelta.Y));
         controller.scroller = scroller;
         controller.sagaMapCamera = cam;
@@ -396,7 +397,13 @@ public sealed class SagaMapScene : MonoBehaviour
         strip.sliderXP = fill;
         strip.Init(new HNZSagaMapProgressionElementsDataSource());
 
-        // A dashed path across the foot of the screen, filling up and starting again.
+        // A dashed path across the foot of the screen, filling up and starting again, on a panel of its own (it used to
+        // lie over the map's nodes scrolling under it).
+        var footer = UIObjects.CreateRect("Footer", root, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 40), new Vector2(-80, 260), new Vector2(0.5f, 0));
+        var footerPanel = footer.gameObject.AddComponent<Image>();
+        footerPanel.sprite = rounded;
+        footerPanel.type = ImageType.Sliced;
+        footerPanel.color = ThemeTokens.PanelFace;
         var foot = UIObjects.CreateRect("DashedPath", root, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(900, 200));
         dashes = foot.gameObject.AddComponent<HNZWeeklyEventsPathGenerator>();
         dashes.numberOfPips = 14;
