@@ -176,7 +176,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         if (content is null || !content) return;
         UpdateBounds();
         float dt = EngineRuntime.Current.Time.UnscaledDeltaTime;
-        var offset = Unsettled(CalculateOffset(Vector2.Zero));
+        var offset = CalculateOffset(Vector2.Zero);
         if (!dragging && (offset != Vector2.Zero || velocityField != Vector2.Zero) && dt > 0)
         {
             var position = content.anchoredPosition;
@@ -222,14 +222,6 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             prevPosition = content.anchoredPosition;
         }
     }
-
-    /// <summary>
-    /// Below a thousandth of a unit an edge counts as reached: float rounding can leave the content's bounds a few
-    /// millionths off the view's edge, where the spring's steps no longer move it, and it would spring every frame.
-    /// </summary>
-    private static Vector2 Unsettled(Vector2 offset) => new(MathF.Abs(offset.X) < SettledDistance ? 0 : offset.X, MathF.Abs(offset.Y) < SettledDistance ? 0 : offset.Y);
-
-    private const float SettledDistance = 1e-3f;
 
     private static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
     {

@@ -204,34 +204,6 @@ public sealed class UITests : IDisposable
         Assert.Equal(Vector2.Zero, scroll.velocity);
     }
 
-    /// <summary>
-    /// Content left a few ten-thousandths past an edge (float rounding of a view far from the origin leaves that) is
-    /// at rest: it sprang every frame, moved by nothing and reported a change each time. Half a unit still springs back.
-    /// </summary>
-    [Theory]
-    [InlineData(0.0005f, false)]
-    [InlineData(-0.0005f, false)]
-    [InlineData(0.5f, true)]
-    public void ElasticScrollViewWithinAThousandthOfItsEdge_IsAtRest(float pastTheTop, bool springsBack)
-    {
-        var (scroll, content) = MakeScrollView(ScrollRect.MovementType.Elastic);
-        content.anchoredPosition = new Vector2(0, -pastTheTop);
-        host.Step();
-        int changes = 0;
-        scroll.onValueChanged.AddListener(_ => changes++);
-        host.StepFrames(120);
-        if (springsBack)
-        {
-            Assert.Equal(0f, content.anchoredPosition.Y, 2);
-            Assert.True(changes > 0);
-        }
-        else
-        {
-            Assert.Equal(-pastTheTop, content.anchoredPosition.Y);
-            Assert.Equal(0, changes);
-        }
-    }
-
     [Fact]
     public void TheWheelScrollsTheViewUnderThePointer_ByAShareOfTheView_AndStopsAtTheEdges()
     {
