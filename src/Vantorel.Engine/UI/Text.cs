@@ -120,16 +120,28 @@ public class Text : Graphic, ILayoutElement
         var chain = Chain();
         if (chain is null) return Vector2.Zero;
         float inner = float.IsPositiveInfinity(width) ? width : MathF.Max(0, width - margin.X - margin.Z);
-        var l = TextLayout.Layout(value ?? "", new TextLayoutSettings
+        var key = new MeasureKey(value ?? "", enableAutoSizing ? fontSizeMax : fontSize, richText, enableWordWrapping ? inner : float.PositiveInfinity, lineSpacing, margin, chain);
+        if (hasMeasured && measuredKey == key) return measuredSize;
+        var l = TextLayout.Layout(key.Text, new TextLayoutSettings
         {
-            Font = chain, FontSize = enableAutoSizing ? fontSizeMax : fontSize, Color = Color.White, RichText = richText,
-            MaxWidth = enableWordWrapping ? inner : float.PositiveInfinity, LineSpacing = lineSpacing,
+            Font = chain, FontSize = key.Size, Color = Color.White, RichText = richText, MaxWidth = key.MaxWidth, LineSpacing = lineSpacing,
         }, measured ??= new TextLayoutResult());
-        return new Vector2(l.Width + margin.X + margin.Z, l.Height + margin.Y + margin.W);
+        measuredKey = key;
+        measuredSize = new Vector2(l.Width + margin.X + margin.Z, l.Height + margin.Y + margin.W);
+        hasMeasured = true;
+        return measuredSize;
     }
 
     // Where the preferred sizes are measured (layouts ask for them at every pass): only its size is read, at once.
     [ThreadStatic] private static TextLayoutResult? measured;
+
+    // The last size measured and what it was measured for: a layout that asks every frame (a stack panel arranging
+    // its rows) does not lay the text out again, which for a rich text makes new strings for its tags and links.
+    [NonSerialized] private bool hasMeasured;
+    [NonSerialized] private MeasureKey measuredKey;
+    [NonSerialized] private Vector2 measuredSize;
+
+    private readonly record struct MeasureKey(string Text, int Size, bool Rich, float MaxWidth, float Spacing, Vector4 Margin, FontChain Chain);
 
     public Vector2 GetPreferredValues() => GetPreferredValues(textField, rectTransform.rect.Width);
 

@@ -49,11 +49,17 @@ public class XPDisplay : MonoBehaviour
         {
             shownLevel = level;
             shownLevelLabel = levelText;
-            LocalizeText.Show(levelText, LocText.Of(() => LevelLabel(level)));
+            ShowLevel(levelText, level);
         }
         var table = manager.levelUpRewardsConfig?.LevelUpRewards;
         if (table is { Count: > 0 }) SetNextRewardSprite(table[PlayfieldMath.Modulo(level - 1, table.Count)]);
     }
+
+    /// <summary>
+    /// Binds the label to <paramref name="level"/>'s text; its own method, so that the closure over the level is made
+    /// only when the level changes and not at the top of every frame's refresh.
+    /// </summary>
+    private static void ShowLevel(Text label, int level) => LocalizeText.Show(label, LocText.Of(() => LevelLabel(level)));
 
     /// <summary>"LEVEL n" in the current language.</summary>
     public static string LevelLabel(int level)

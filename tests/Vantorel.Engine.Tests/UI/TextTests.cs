@@ -143,6 +143,35 @@ public sealed class TextTests : IDisposable
         Assert.True(wrappedPref.Y > pref.Y);
     }
 
+    /// <summary>
+    /// A layout that asks for a rich text's preferred size every frame (a stack panel arranging a message box's rows)
+    /// gets it without a new layout (the tags and links made new strings and lists at every ask), and a change of
+    /// text, width, size or margin is measured again.
+    /// </summary>
+    [Fact]
+    public void PreferredSizeAskedAgainUnchanged_AllocatesNothing_AndFollowsChanges()
+    {
+        var t = MakeLabel("Read the <link=\"TOS\"><color=#8CC8FF><u>terms</u></color></link> and the <link=\"PP\"><u>policy</u></link> now.", new Vector2(300, 400));
+        t.fontSize = 40;
+        var first = t.GetPreferredValues(t.text, 300);
+        t.GetPreferredValues(t.text, 300);
+        bool same = true;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) same &= t.GetPreferredValues(t.text, 300) == first;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(same);
+
+        Assert.True(t.GetPreferredValues(t.text, 150).Y > first.Y, "a narrower width wraps into more lines");
+        t.fontSize = 60;
+        Assert.True(t.GetPreferredValues(t.text, 300).Y > first.Y, "a larger size is taller");
+        t.fontSize = 40;
+        t.margin = new Vector4(0, 7, 0, 5);
+        Assert.Equal(first.Y + 12, t.GetPreferredValues(t.text, 300).Y, 3);
+        t.margin = default;
+        t.text += " And one more line of words to wrap.";
+        Assert.True(t.preferredHeight > first.Y, "a longer text is taller");
+    }
+
     [Theory]
     // A long word in a button-sized box: two lines at the largest size would cut it, so a smaller size keeps it whole.
     [InlineData("Serialisierungstest", false)]

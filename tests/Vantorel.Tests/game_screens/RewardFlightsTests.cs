@@ -69,6 +69,28 @@ public sealed class RewardFlightsTests : InstalledGameTest
         Assert.False(display.isShowing);
     }
 
+    /// <summary>
+    /// The display refreshes every frame (an end-of-stage popup left open): unchanged it allocates nothing (the label's
+    /// composing closure was made at every refresh, used or not), and a new level still rewrites the label.
+    /// </summary>
+    [Fact]
+    public void TheExperienceDisplaysRefresh_AllocatesNothingUnchanged_AndFollowsANewLevel()
+    {
+        var (ui, _) = Start();
+        var progression = VTLProgressionManager.gameInstance!;
+        progression.currentXP = progression.displayedXP = 450;
+        var display = XPDisplay.Build(Root(ui), new Vector2(0.5f, 0.5f), Vector2.Zero);
+        display.RefreshDisplay();
+        display.RefreshDisplay();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) display.RefreshDisplay();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        progression.displayedXP = VTLProgressionManager.XP_PER_LEVEL * 4;
+        display.RefreshDisplay();
+        Assert.Equal(XPDisplay.LevelLabel(VTLProgressionManager.GetLevelFromXP(progression.displayedXP)), display.levelText!.text);
+        Assert.NotEqual("LEVEL 2", display.levelText.text);
+    }
+
     [Fact]
     public void OnTheResultsScreen_TheDisplayShowsTheBalanceBeforeTheStagesAwards_AndCountsUp()
     {

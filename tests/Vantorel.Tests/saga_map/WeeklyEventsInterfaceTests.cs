@@ -138,6 +138,26 @@ public sealed class WeeklyEventsInterfaceTests : WeeklyEventsTestBase
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheCompletionsSparkles_ShowFromTheirStep_AndEndWithTheCompletion(bool endedAtOnce)
+    {
+        var strip = Strip(out var container);
+        var sparkles = UIObjects.CreateRect("Sparkles", container).gameObject;
+        strip.achievedObjectiveParticles = sparkles;
+        strip.PlayObjectiveCompleteAnimation(null, null);
+        Assert.False(sparkles.ActiveSelf);
+        float from = strip.sequenceSteps.Single(s => s.name == HNZObjectiveHeaderElements.Particles).start;
+        strip.Advance(from + 0.01f);
+        Assert.True(sparkles.ActiveSelf);
+        if (endedAtOnce) strip.HandleScreenSizeChanged();
+        else
+            for (int i = 0; i < 400 && strip.IsTweenSequencePlaying(); i++) strip.Advance(0.05f);
+        Assert.False(strip.IsTweenSequencePlaying());
+        Assert.False(sparkles.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(2, 10, 7, "7/10")]
     [InlineData(2, 0, 3, "3")]
     public void TheStatHeader_ShowsCountOfMaximum_OrTheCountAlone(int goalId, int value, int count, string text)
@@ -204,6 +224,31 @@ public sealed class WeeklyEventsInterfaceTests : WeeklyEventsTestBase
         Assert.False(screen.badgePageLeftArrowButton.interactable);
         Assert.True(screen.badgePageRightArrowButton.interactable);
         Assert.False(screen.badgeScreenEmptyContainer.ActiveSelf);
+    }
+
+    [Fact]
+    public void EveryBadgeTile_KeepsItsYearClearOfTheBadgesRing_AndOfTheName_OnPhoneAndTablet()
+    {
+        Start();
+        foreach (var device in new[] { "Phone", "Tablet" })
+        {
+            var set = Resources.Load<GameObject>(WeeklyEventTemplates.BadgesScreenPath + "_" + device)!.GetComponent<HNZWeeklyEventsBadgesScreenElements>()!;
+            foreach (var tile in new[] { set.badgeScreenTile!, set.badgeScreenNewTile! })
+            {
+                // Sized as the grid sizes its cells.
+                var cell = (RectTransform)tile.transform;
+                cell.anchorMin = cell.anchorMax = new Vector2(0.5f, 0.5f);
+                cell.sizeDelta = set.badgeScreenTilesContainer!.GetComponent<GridLayoutGroup>()!.cellSize;
+                var badge = (RectTransform)tile.badgeWidget!.transform;
+                var ring = ((RectTransform)badge.Find("Well")!).WorldRect;
+                var year = tile.badgeWidget.yearLabel!;
+                string where = $"{device} {tile.gameObject.Name}";
+                Assert.False(year.rectTransform.WorldRect.Overlaps(ring), $"{where}: the year {year.rectTransform.WorldRect} rides on the ring {ring}.");
+                Assert.False(year.rectTransform.WorldRect.Overlaps(tile.eventNameText!.rectTransform.WorldRect), $"{where}: the year overlaps the name.");
+                Assert.True(year.fontSize <= year.rectTransform.rect.Height, $"{where}: the year's {year.fontSize} units overflow its {year.rectTransform.rect.Height}-unit line.");
+                Assert.True(cell.WorldRect.Contains(ring.Min) && cell.WorldRect.Contains(ring.Max - Vector2.One), $"{where}: the ring leaves the tile.");
+            }
+        }
     }
 
     [Theory]

@@ -104,6 +104,24 @@ public sealed class LeaguesInterfaceTests : IDisposable
         Assert.Equal(1, closes);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 800)]
+    public void TheHub_CoversTheWholeWindow_SoTheGamesHeaderIsNotSeenCutOffAboveItsPanel(int width, int height)
+    {
+        var m = StartScene();
+        host!.Resize(width, height);
+        host.StepSeconds(0.5, 0.01);
+        var set = Hub(m);
+        var window = (RectTransform)set.transform;
+        while (window.Parent is RectTransform parent) window = parent;
+        var ground = set.transform.Find(HNZLeaguesHubController.Backdrop)!.gameObject.GetComponent<Image>()!;
+        Assert.True(ground.enabled && ground.gameObject.ActiveInHierarchy);
+        Assert.Equal(1f, ground.color.A);
+        Assert.Equal(0, ground.transform.GetSiblingIndex());
+        Assert.Equal(window.WorldRect, ground.rectTransform.WorldRect);
+    }
+
     [Fact]
     public void TheHub_FollowsLayoutChangesThroughItsBase_SubscribingOnce()
     {

@@ -66,8 +66,11 @@ public sealed class HNZLeaguesHubController : QRXMultiLayoutUI<HNZLeaguesHubElem
     public QRXPresentationParams? GetPresentationParams() => currentlyDisplayedElement?.GetPresentationParams();
     public Transform? GetPresentationTarget() => currentlyDisplayedElement?.GetPresentationTarget();
 
+    /// <summary>The name of the hub's ground behind its panel.</summary>
+    public const string Backdrop = "Backdrop";
+
     /// <summary>
-    /// The hub's element set for one orientation: a panel over the screen with its title bar and tier line; in
+    /// The hub's element set for one orientation: a panel on a ground over the whole window, with its title bar and tier line; in
     /// portrait the footer stands over the list's bottom, in landscape it is a column beside the list.
     /// </summary>
     public static GameObject BuildElements(LayoutOrientations orientation)
@@ -78,6 +81,9 @@ public sealed class HNZLeaguesHubController : QRXMultiLayoutUI<HNZLeaguesHubElem
         var set = root.gameObject.AddComponent<HNZLeaguesHubElements>();
         set._layoutType = new QRXLayout { orientation = orientation };
         set.presentationParams = new QRXPresentationParams();
+        // The hub is a screen of its own: an opaque ground over the whole window, so the game's header and footer
+        // are not seen cut off above and below the panel.
+        HNZLeaguesStyle.Layer(root, Backdrop, ThemeTokens.PanelInset).sprite = null;
         var panel = UIObjects.CreateRect("Panel", root);
         if (portrait) panel.Stretch(70, 70, 70, 170);
         else panel.Stretch(170, 60, 170, 60);

@@ -352,6 +352,8 @@ public class HNZObjectiveHeaderElements : MonoBehaviour
         if (sequenceDimmer && sequenceDimmer!.onClicked == OnDimmerClicked) sequenceDimmer.onClicked = null;
         if (completing)
         {
+            // The sparkles are the completion's own: they end with it (the strip and its banner stay, for the caller).
+            if (achievedObjectiveParticles) achievedObjectiveParticles!.SetActive(false);
             if (sequenceDimmer) sequenceDimmer!.Clear();
             var done = onObjectiveCompletedAnimationFinished;
             onObjectiveCompletedAnimationFinished = null;
