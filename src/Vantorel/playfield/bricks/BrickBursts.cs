@@ -67,7 +67,7 @@ public sealed class BrickBursts : MonoBehaviour
 
     /// <summary>The live copy of <paramref name="look"/> in the current stage, if one was made (tests read it).</summary>
     public static ParticleSystem? LiveOf(ParticleSystem look) =>
-        Of(PlayfieldServices.Stage?.EffectsParent) is { } bursts && bursts.live.TryGetValue(look, out var system) && system ? system : null;
+        Existing(PlayfieldServices.Stage?.EffectsParent) is { } bursts && bursts.live.TryGetValue(look, out var system) && system ? system : null;
 
     /// <summary>
     /// Gives the shared systems of <paramref name="bricks"/>' looks room for all of them at once (as many particles
