@@ -125,7 +125,7 @@ public static class GameSoak
             {
                 stalled = true;
                 stalls++;
-                string place = StallPlace(world.Host);
+                string place = StallPlace(world.Host.Runtime);
                 stallPlaces.Add(place);
                 trace?.Invoke($"frame {frames}: stalled: {place}");
             }
@@ -208,19 +208,17 @@ public static class GameSoak
             field.Observe(controller, (float)limits.FrameSeconds * controller.currentGameSpeed, frame);
     }
 
-    private static string StallPlace(HeadlessHost host)
+    /// <summary>Where the game stands when it has stood still: the live stage's cycle, the level and the loaded scenes.</summary>
+    public static string StallPlace(EngineRuntime runtime)
     {
         var controller = StagePlayTally.Live;
         string place = controller is null
             ? "no stage controller"
             : $"stage {controller.fingerPlaySequence}, ready {controller.ready}, paused {controller.isPaused}, view shown {StageServices.IsAnyViewDisplayed()}";
-        return place + $", level {Level()}, scenes {string.Join("+", SceneNames(host))}";
+        return place + $", level {Level()}, scenes {string.Join("+", runtime.Scenes.LoadedScenes.Select(s => s.Name))}";
     }
 
     private static int Level() => VTLGameLogic.instance is { } logic && logic ? logic.levelIndex : -1;
-
-    private static IEnumerable<string> SceneNames(HeadlessHost host) =>
-        host.Runtime.Scenes.LoadedScenes.Select(s => s.Name);
 }
 
 /// <summary>
