@@ -117,7 +117,9 @@ public static class PlayfieldTemplates
     /// <summary>Where the bricks' hit flashes (by core picture) and their destruction burst are registered.</summary>
     public const string HitFlashFolder = "Bricks/Bursts/Flash_", DeathBurstPath = "Bricks/Bursts/Destruction";
 
-    private static ParticleSystem? BurstLook(string path, Func<GameObject> build)
+    /// <summary>A look a shared system plays (a burst, a flash, a ball's trail): the template at <paramref name="path"/>,
+    /// registered with <paramref name="build"/> when it is not yet.</summary>
+    internal static ParticleSystem? BurstLook(string path, Func<GameObject> build)
     {
         var resources = EngineRuntime.Current.Resources;
         if (!resources.Exists(path)) resources.RegisterTemplate(path, build);
@@ -411,7 +413,20 @@ public static class PlayfieldTemplates
         p.startSizeRandomness = 0.6f;
         p.startLifetime = 0.7f;
         p.startColor = new MinMaxGradient(a, b);
+        p.maxParticles = MostAliveByRate(p); // 1000 before: its first store took room for 64
         return root;
+    }
+
+    /// <summary>
+    /// The most particles a system that emits only at its rate holds alive at once: what the rate emits within a
+    /// lifetime and the longest frame the game counts, and one more for the emission carried over (never more than
+    /// the system's own bound). A bound of that size never holds a particle back.
+    /// </summary>
+    public static int MostAliveByRate(ParticleSystem p)
+    {
+        float longestFrame = EngineRuntime.CurrentOrNull?.Time.MaximumDeltaTime ?? 1f / 3f;
+        int most = (int)MathF.Floor(p.rateOverTime * (p.startLifetime + longestFrame)) + 1;
+        return Math.Clamp(most, 1, Math.Max(1, p.maxParticles));
     }
 
     private static GameObject BuildYouWon()
