@@ -105,9 +105,8 @@ public static class PlayfieldTemplates
         viz.hitParticle = BurstLook(HitFlashFolder + data.coreSprite, () => BuildHitFlash(data.coreSprite));
         viz.deathParticle = BurstLook(DeathBurstPath, BuildDeathBurst);
 
-        var score = Text(Child(root, "ScoreText"), 0.5f, EffectLayer, 5);
-        score.gameObject.SetActive(false);
-        viz.brickScoreText = score;
+        // The floating score is a template all bricks share (its copies are pooled), not an inactive part of each brick.
+        viz.brickScoreText = ScoreTextTemplate();
 
         if (data.damageSoaker) root.AddComponent<BrickDamageSoaker>();
         BrickComponentBuilders.AddTo(root, data);
@@ -116,6 +115,23 @@ public static class PlayfieldTemplates
 
     /// <summary>Where the bricks' hit flashes (by core picture) and their destruction burst are registered.</summary>
     public const string HitFlashFolder = "Bricks/Bursts/Flash_", DeathBurstPath = "Bricks/Bursts/Destruction";
+
+    /// <summary>Where the bricks' floating score text is registered.</summary>
+    public const string ScoreTextPath = "Bricks/ScoreText";
+
+    /// <summary>The floating score's text every brick shows its points with when it breaks (registered on first use).</summary>
+    private static WorldText? ScoreTextTemplate()
+    {
+        var resources = EngineRuntime.Current.Resources;
+        if (!resources.Exists(ScoreTextPath))
+            resources.RegisterTemplate(ScoreTextPath, () =>
+            {
+                var score = Text(new GameObject("ScoreText"), 0.5f, EffectLayer, 5);
+                score.gameObject.SetActive(false);
+                return score.gameObject;
+            });
+        return resources.Load<GameObject>(ScoreTextPath)?.GetComponent<WorldText>();
+    }
 
     /// <summary>A look a shared system plays (a burst, a flash, a ball's trail): the template at <paramref name="path"/>,
     /// registered with <paramref name="build"/> when it is not yet.</summary>
