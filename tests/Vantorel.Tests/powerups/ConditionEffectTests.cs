@@ -16,9 +16,10 @@ public sealed class ConditionEffectTests
     private static void Slide(StageWorld world) => world.Controller.onPlayfieldSlideComplete!.Invoke();
 
     /// <summary>
-    /// The conditions' particles are bounded by what they show (a burst its count, a looping system what its rate keeps
+    /// The effects' particles are bounded by what they show (a burst its count, a looping system what its rate keeps
     /// alive through the longest frame): a first store of that size instead of 64 for every burning, frozen or infected
-    /// brick, and never one particle fewer than unbounded, at any frame rate the game runs, played again and again.
+    /// brick and every flight, and never one particle fewer than unbounded, at any frame rate the game runs, played
+    /// again and again (a play while the last one's particles live emits none).
     /// </summary>
     [Theory]
     [InlineData("FireEffect", "Flames")]
@@ -29,10 +30,16 @@ public sealed class ConditionEffectTests
     [InlineData("IceEffect", "Fly")]
     [InlineData("IceEffect", "FlightFog")]
     [InlineData("VirusEffect", "Sparkles")]
+    [InlineData("VirusEffect", "Damage")]
+    [InlineData("VirusEffect", "Spread")]
+    [InlineData("IceEffect", "Crack")]
+    [InlineData("IceEffect", "Shards")]
+    [InlineData("BugEffect", "Land")]
+    [InlineData("RocketEntity", "Land/Chips")]
     [InlineData("Fire", null)]
     [InlineData("Ice", null)]
     [InlineData("Virus", null)]
-    public void Condition_particles_kept_small_show_every_particle_they_would_unbounded(string effect, string? part)
+    public void Effect_particles_kept_small_show_every_particle_they_would_unbounded(string effect, string? part)
     {
         using var w = new LivePlayfield(withStage: false);
         var root = Resources.Load<GameObject>(PlayfieldTemplates.EffectsFolder + "/" + effect)!;

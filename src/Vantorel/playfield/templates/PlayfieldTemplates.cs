@@ -402,6 +402,9 @@ public static class PlayfieldTemplates
         var p = Particles(on, PlayfieldSprites.Get("brick_square"));
         p.duration = 0.05f;
         p.rateOverTime = count / p.duration;
+        // A play emits the count over the duration, and a play while particles live emits none: never more alive.
+        // Bounded so, its first store has room for the burst, not for 64 (a burst of 0 is emitted by hand: unbounded).
+        if (count > 0) p.maxParticles = count;
         p.startSpeed = speed;
         p.startSize = 0.2f;
         p.startSizeRandomness = 0.6f;

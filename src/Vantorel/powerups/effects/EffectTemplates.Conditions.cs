@@ -50,12 +50,10 @@ public static partial class EffectTemplates
         fire.burnEffect = Looping(root, "Flames", 14f, 0.7f, -0.25f, new EngineColor(1f, 0.8f, 0.2f), new EngineColor(1f, 0.25f, 0.05f), 0.4f, 0.2f);
         fire.burnEffect.gameObject.SetActive(false);
         var spread = PlayfieldTemplates.Burst(PlayfieldTemplates.Child(root, "Spread"), 12, 2.5f, -0.2f);
-        spread.maxParticles = 12; // a burst emits its count once a play (1000 before: its first store took room for 64)
         spread.startColor = new MinMaxGradient(new EngineColor(1f, 0.7f, 0.2f), new EngineColor(1f, 0.3f, 0.1f));
         spread.gameObject.SetActive(false);
         fire.spreadEffect = spread;
         var launch = PlayfieldTemplates.Burst(PlayfieldTemplates.Child(root, "Launch"), 20, 3f, -0.3f);
-        launch.maxParticles = 20;
         launch.startColor = spread.startColor;
         launch.gameObject.SetActive(false);
         fire.launchEffect = launch;
