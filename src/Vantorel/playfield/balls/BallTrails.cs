@@ -93,7 +93,9 @@ public sealed class BallTrails : MonoBehaviour
             if (visual.GetComponent<BallTrail>() is not { look: { } look }) continue;
             var system = Live(look);
             system.ReserveRoom(system.particleCount + balls * PlayfieldTemplates.MostAliveByRate(look));
-            system.Reserve();
+            // Its random source is made at its first particle (from those made ready before the volley), as a ball's
+            // own trail made its: the systems after it get the sources they got.
+            system.Reserve(withRandom: false);
         }
         trails.EnsureCapacity(balls);
     }
