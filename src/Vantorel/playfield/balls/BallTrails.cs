@@ -82,22 +82,32 @@ public sealed class BallTrails : MonoBehaviour
 
     /// <summary>
     /// Gives the shared systems of the trails that <paramref name="bricks"/> can hand to balls room for a trail on each
-    /// of the volley's <paramref name="balls"/> balls, and the list of trails room for them, before a volley.
+    /// of the volley's <paramref name="balls"/> balls, and the list of trails room for them, before a volley. The trails
+    /// are made on the effects parent only for a field that holds such a brick.
     /// </summary>
-    public void Prepare(IReadOnlyList<BrickController?> bricks, int balls)
+    public static void Prepare(Transform? effectsParent, IReadOnlyList<BrickController?> bricks, int balls)
     {
+        BallTrails? trails = null;
         for (int i = 0; i < bricks.Count; i++)
         {
             var brick = bricks[i];
             if (brick is null || !brick || brick.GetComponent<IHandsOnABallVisual>() is not { BallVisual: { } visual }) continue;
             if (visual.GetComponent<BallTrail>() is not { look: { } look }) continue;
-            var system = Live(look);
-            system.ReserveRoom(system.particleCount + balls * PlayfieldTemplates.MostAliveByRate(look));
-            // Its random source is made at its first particle (from those made ready before the volley), as a ball's
-            // own trail made its: the systems after it get the sources they got.
-            system.Reserve(withRandom: false);
+            if ((trails ??= Of(effectsParent)) is null) return;
+            trails.Reserve(look, balls);
         }
-        trails.EnsureCapacity(balls);
+        trails?.trails.EnsureCapacity(balls);
+    }
+
+    /// <summary>Room in <paramref name="look"/>'s shared store for a trail on each of <paramref name="balls"/> balls
+    /// (a prop of the look more on the field asks for the same room).</summary>
+    private void Reserve(ParticleSystem look, int balls)
+    {
+        var system = Live(look);
+        system.ReserveRoom(system.particleCount + balls * PlayfieldTemplates.MostAliveByRate(look));
+        // Its random source is made at its first particle (from those made ready before the volley), as a ball's own
+        // trail made its: the systems after it get the sources they got.
+        system.Reserve(withRandom: false);
     }
 
     internal void Add(BallTrail trail)

@@ -366,7 +366,7 @@ public partial class StageController
         var (scores, score, diamonds, diamond, extraBalls, extra) = CountFieldEffects();
         BrickVizTemplate.PreparePushes(scores);
         BrickBursts.Of(EffectsParent)?.Prepare(AllBrickControllers);
-        BallTrails.Of(EffectsParent)?.Prepare(AllBrickControllers, RemainingBallsToLaunch);
+        BallTrails.Prepare(EffectsParent, AllBrickControllers, RemainingBallsToLaunch);
         if (extra is not null) CollectableExtraBalls.PrepareFlights(extra, extraBalls, this);
         if (score is not null) FloatingScore.Prepare(score, scores);
         if (diamond is not null) DiamondEntity.Prepare(diamond, diamonds);
