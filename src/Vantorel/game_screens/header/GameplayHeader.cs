@@ -214,6 +214,7 @@ public class VTLGameScreenHeaderController : HNZHeaderController, IGameScreenHea
         base.Init(currentLayout, supportedLayouts);
         foreach (var set in Sets) set.Init(this);
         ResetScoreMeter();
+        OrbalonStarEarnedAnimation.PreloadSounds();
     }
 
     public override void HandleLayoutChanged(QRXLayout argCurrentLayout)
