@@ -74,11 +74,23 @@ public class Text : Graphic, ILayoutElement
             text = value.ToString(format, provider);
             return;
         }
-        var shown = chars[..n];
+        ShowKept(chars[..n]);
+    }
+
+    /// <summary>Shows what <paramref name="other"/> shows (a shadow following its label), a number it shows without a
+    /// new text at each change.</summary>
+    public void CopyTextOf(Text other)
+    {
+        if (other.textIsKeptNumber && other.textField.Length <= MostNumberLength) ShowKept(other.textField);
+        else text = other.text;
+    }
+
+    private void ShowKept(ReadOnlySpan<char> shown)
+    {
         if (textIsKeptNumber && keptNumbers is null) Detach();
         if (textField.AsSpan().SequenceEqual(shown)) return;
         keptNumbers ??= new string?[MostNumberLength + 1];
-        var kept = keptNumbers[n] ??= new string('\0', n);
+        var kept = keptNumbers[shown.Length] ??= new string('\0', shown.Length);
         shown.CopyTo(MemoryMarshal.AsMemory(kept.AsMemory()).Span);
         textField = kept;
         textIsKeptNumber = true;

@@ -283,12 +283,23 @@ public sealed class TextTests : IDisposable
         copy.SetNumber(3456, "N0", en);
         Assert.Equal(("3,456", "9,012"), (copy.text, t.text));
 
+        // A shadow following the label shows what it shows.
+        var shadow = MakeLabel("", new Vector2(300, 80));
+        shadow.CopyTextOf(t);
+        Assert.Equal("9,012", shadow.text);
         t.CurrentLayout();
+        shadow.CurrentLayout();
         long before = GC.GetAllocatedBytesForCurrentThread();
         t.SetNumber(2468, "N0", en);
-        var l = t.CurrentLayout()!;
+        shadow.CopyTextOf(t);
+        var (l, s) = (t.CurrentLayout()!, shadow.CurrentLayout()!);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal("2,468", l.Runs.Single().Text);
+        Assert.Equal(("2,468", "2,468"), (l.Runs.Single().Text, s.Runs.Single().Text));
+        t.SetNumber(13579, "N0", en);
+        Assert.Equal("2,468", shadow.text);
+        t.text = "Level";
+        shadow.CopyTextOf(t);
+        Assert.Equal("Level", shadow.text);
     }
 
     [Fact]
