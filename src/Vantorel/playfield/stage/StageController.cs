@@ -267,6 +267,7 @@ public partial class StageController : MonoBehaviour, IPlayfieldStage
         StageServices.Tutorials?.ShowNewBrickPopupIfDue();
 
         SubscribeToTouches();
+        MakeRoomForTheLargestStage();
         GiveBackEarlierStagesRoom();
 
         ready = true;
