@@ -41,6 +41,8 @@ public sealed record GameSoakResult
     public string? Crash { get; init; }
     /// <summary>At every stage's start: the live heap after a full collection, and the stage controllers still alive.</summary>
     public IReadOnlyList<HeapSample> Heap { get; init; } = Array.Empty<HeapSample>();
+    /// <summary>At every stage's start: the room of the engine's update lists and of the physics grid's cells (the build's, not play).</summary>
+    public IReadOnlyList<EngineRooms> Rooms { get; init; } = Array.Empty<EngineRooms>();
 
     public bool HasFaults => Errors > 0 || Exceptions > 0 || Stalls > 0 || Crash is not null
         || EscapedBalls > 0 || StuckBalls > 0 || BallsInsideBricks > 0 || HiddenBricksHit > 0 || FlatBalls > 0;
@@ -51,6 +53,9 @@ public sealed record GameSoakResult
 /// stages played before it that are still reachable although destroyed (none when finished stages are freed).
 /// </summary>
 public sealed record HeapSample(int Stage, int Frame, long LiveKilobytes, int FinishedControllersAlive, int DestroyedBricksAlive);
+
+/// <summary>The room of the engine's update lists (in behaviours) and of the physics grid's cells (in statics) at a stage's start.</summary>
+public sealed record EngineRooms(int Stage, int UpdateLists, int GridCells);
 
 /// <summary>The frames stepped while a volley's balls were launched or in flight, those of them that allocated, their
 /// bytes in all and the most of one frame.</summary>
@@ -86,10 +91,12 @@ public static class GameSoak
         bool stalled = false;
         int frames = 0;
         var heap = new StageStartHeap();
+        var rooms = new List<EngineRooms>();
         tally.StageStarted += c =>
         {
             field.NewStage();
             var sample = heap.Sample(c, tally.StagesStarted, frames);
+            rooms.Add(new EngineRooms(tally.StagesStarted, world.Host.Runtime.BehaviourRoom, PhysicsWorld2D.Of(world.Host.Runtime).Space.CellRoom));
             trace?.Invoke($"{StartLine(frames, sample)}, {Rooms(world.Host.Runtime)}");
             snapshots?.At(tally.StagesStarted, trace);
         };
@@ -161,6 +168,7 @@ public static class GameSoak
             VolleyAllocation = new VolleyAllocation(volleyFrames, volleyFramesAllocating, volleyBytes, mostVolleyBytes),
             Crash = world.Crash,
             Heap = heap.Samples,
+            Rooms = rooms,
         };
     }
 
@@ -190,12 +198,13 @@ public static class GameSoak
             $"volleys: {v.Frames} frames, {v.FramesAllocating} of them allocated, {v.Bytes / 1024.0:0.0} KB in all, most {v.MostInAFrame} B in a frame");
     }
 
-    /// <summary>Two of the engine's kept lists: the draw list's room and the physics grid's cells (and the part of them
-    /// the grid as built uses).</summary>
+    /// <summary>Three of the engine's kept lists: the draw list's room, the physics grid's cells (and the part of them
+    /// the grid as built uses) and the update lists' room.</summary>
     private static string Rooms(EngineRuntime runtime)
     {
         var space = PhysicsWorld2D.Of(runtime).Space;
-        return $"rooms: draw list {DrawingSystem.For(runtime).Frame.Room}, grid cells {space.CellRoom} ({space.CellRoomInUse} in use)";
+        return $"rooms: draw list {DrawingSystem.For(runtime).Frame.Room}, grid cells {space.CellRoom} ({space.CellRoomInUse} in use), " +
+            $"update lists {runtime.BehaviourRoom} ({runtime.EnabledBehaviours.Count} enabled)";
     }
 
     private static bool InVolley() => StagePlayTally.Live is { } controller && controller.fingerPlaySequence
