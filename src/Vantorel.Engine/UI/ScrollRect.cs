@@ -34,6 +34,14 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     [NonSerialized] private Rect prevViewBounds, prevContentBounds;
     [NonSerialized] private Rect viewBounds, contentBounds;
 
+    /// <summary>
+    /// How near its edge (in the view's units) content counts as at it: its bounds come through world space and back,
+    /// which leaves float rounding of about a ten-thousandth of a unit at rest.
+    /// </summary>
+    private const float EdgeTolerance = 0.01f;
+    /// <summary>The elastic spring lands on the edge once this near it (in the view's units) and this slow (units a second).</summary>
+    private const float SpringSnapDistance = 0.5f, SpringSnapSpeed = 20f;
+
     // The world's last frame in which a scroll view's content moved (dragged, turned by the wheel, gliding, springing back).
     private static readonly RuntimeLocal<int> lastMovedFrame = new(() => int.MinValue);
 
@@ -177,6 +185,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         UpdateBounds();
         float dt = EngineRuntime.Current.Time.UnscaledDeltaTime;
         var offset = CalculateOffset(Vector2.Zero);
+        if (MathF.Abs(offset.X) < EdgeTolerance) offset.X = 0;
+        if (MathF.Abs(offset.Y) < EdgeTolerance) offset.Y = 0;
         if (!dragging && (offset != Vector2.Zero || velocityField != Vector2.Zero) && dt > 0)
         {
             var position = content.anchoredPosition;
@@ -187,7 +197,10 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
                 float p = axis == 0 ? position.X : position.Y;
                 if (movementType == MovementType.Elastic && off != 0)
                 {
-                    p = SmoothDamp(p, p + off, ref v, elasticity, dt);
+                    float edge = p + off;
+                    p = SmoothDamp(p, edge, ref v, elasticity, dt);
+                    // A spring only nears its end: when the rest is a fraction of a pixel and slow, it lands there.
+                    if (MathF.Abs(edge - p) < SpringSnapDistance && MathF.Abs(v) < SpringSnapSpeed) { p = edge; v = 0; }
                     if (MathF.Abs(v) < 1) v = 0;
                 }
                 else if (inertia)

@@ -149,14 +149,14 @@ public sealed class UITests : IDisposable
         Assert.Equal(new Rect(110, 110, 100, 100), cells[4].WorldRect);
     }
 
-    private (ScrollRect scroll, RectTransform content) MakeScrollView(ScrollRect.MovementType movement)
+    private (ScrollRect scroll, RectTransform content) MakeScrollView(ScrollRect.MovementType movement, float contentHeight = 1000, Vector2 viewPlace = default, float canvasWidth = 1080)
     {
-        var canvas = MakeCanvas(new Vector2(1080, 1920));
-        var view = UIObjects.CreateRect("view", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 400));
+        var canvas = MakeCanvas(new Vector2(canvasWidth, canvasWidth * 16 / 9));
+        var view = UIObjects.CreateRect("view", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), viewPlace, new Vector2(400, 400));
         view.gameObject.AddComponent<Image>();
         view.gameObject.AddComponent<RectMask2D>();
         var scroll = view.gameObject.AddComponent<ScrollRect>();
-        var content = UIObjects.CreateRect("content", view, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, 1000), new Vector2(0.5f, 1));
+        var content = UIObjects.CreateRect("content", view, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, contentHeight), new Vector2(0.5f, 1));
         scroll.content = content;
         scroll.horizontal = false;
         scroll.movementType = movement;
@@ -202,6 +202,44 @@ public sealed class UITests : IDisposable
         host.StepFrames(120);
         Assert.Equal(0f, content.anchoredPosition.Y, 1);
         Assert.Equal(Vector2.Zero, scroll.velocity);
+    }
+
+    /// <summary>
+    /// Let go past an edge, an elastic view springs back and comes to rest on the edge: then it moves no more, reports
+    /// nothing and allocates nothing, frame after frame (its bounds, through world space and back, rounded a
+    /// ten-thousandth of a unit off the edge kept the spring working every frame).
+    /// </summary>
+    [Theory]
+    // the content's height, where the view stands on the canvas, the canvas's width, let go past the bottom (else the top)
+    [InlineData(1000f, 0f, 0f, 1080f, false)]
+    [InlineData(1000f, 0f, 0f, 1080f, true)]
+    [InlineData(4321.7f, 137.3f, -611.9f, 2048f, true)]
+    [InlineData(2999.9f, -83.1f, 700.7f, 1536f, false)]
+    // content shorter than the view (a menu of a few lines): these rested a rounding past the edge
+    [InlineData(178.62582f, 50.150337f, -58.461037f, 2048f, false)]
+    [InlineData(231.85944f, 163.87732f, -62.706787f, 750f, true)]
+    [InlineData(396.8015f, -180.68451f, -469.97214f, 1536f, true)]
+    [InlineData(325.08548f, 70.12421f, 208.96982f, 1536f, true)]
+    public void AnElasticViewLetGoPastAnEdge_ComesToRestOnIt_AndThenDoesNothing(float contentHeight, float viewX, float viewY, float canvasWidth, bool bottom)
+    {
+        var (scroll, content) = MakeScrollView(ScrollRect.MovementType.Elastic, contentHeight, new Vector2(viewX, viewY), canvasWidth);
+        var start = RectTransformUtility.WorldToScreenPoint(null, scroll.transform.Position);
+        var end = start + new Vector2(0, bottom ? 3000 : -150);
+        host.TouchDown(start); host.Step();
+        host.TouchMove(end); host.Step();
+        host.TouchUp(end);
+        host.StepFrames(240);
+        Assert.Equal(bottom ? MathF.Max(0, contentHeight - 400) : 0, content.anchoredPosition.Y, 2);
+        Assert.Equal(Vector2.Zero, scroll.velocity);
+
+        var rest = content.anchoredPosition;
+        int reports = 0;
+        scroll.onValueChanged.AddListener(_ => reports++);
+        host.StepFrames(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepFrames(60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((rest, 0, 0L, false), (content.anchoredPosition, reports, allocated, ScrollRect.AnyMovedRecently));
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Vantorel.Core;
 using Vantorel.DailyAndLeagues;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
+using Vantorel.Game.Playfield;
 using Vantorel.UI;
 
 namespace Vantorel.Tests.DailyAndLeagues;
@@ -176,6 +177,8 @@ public sealed class LeaguesInterfaceTests : IDisposable
         host = new HeadlessHost(540, 960) { DefaultFrameTime = 0.01 };
         host.Runtime.Application.PersistentDataPath = Directory.CreateTempSubdirectory("vantorel-leagues-").FullName;
         VantorelGame.Install(host.Runtime);
+        // As the program runs a developer scene: the stage beneath the hub opens no new-brick popup over it.
+        NewBrickPopupManager.startDisabled = true;
         host.LoadScene(scene);
         Assert.True(host.StepUntil(() => HNZLeaguesManager.instance?.uiManager.leaguesHubController is { isShown: true }, 3000), "The hub did not open.");
         host.StepSeconds(1, 0.01);
@@ -320,10 +323,17 @@ public sealed class LeaguesInterfaceTests : IDisposable
         host!.StepFrames(2, 0.01);
         Assert.Equal(19, hub.leaderboard!.bots.Count(b => b.gameObject.ActiveSelf));
         var scroll = hub.leaderboard.scrollRect!;
-        Assert.True(scroll.content!.rect.Height > scroll.viewport!.rect.Height);
+        var content = scroll.content!;
+        float view = scroll.viewport!.rect.Height;
+        Assert.True(content.rect.Height > view);
         Assert.Equal(1f, scroll.verticalNormalizedPosition, 3);
-        host.Scroll(new Vector2(270, 500), -3);
+        // The wheel turns over the list itself (nothing in front of it), and three notches bring in three steps of it.
+        var point = new Vector2(270, 500);
+        Assert.Same(scroll, UISystem.Current!.RaycastTopmost(point).gameObject.GetComponentInParent<ScrollRect>());
+        float top = content.anchoredPosition.Y;
+        host.Scroll(point, -3);
         host.StepFrames(3, 0.01);
+        Assert.Equal(top + MathF.Min(3 * ScrollRect.WheelStepShareOfView * view, content.rect.Height - view), content.anchoredPosition.Y, 1);
         Assert.True(scroll.verticalNormalizedPosition < 1f);
     }
 
