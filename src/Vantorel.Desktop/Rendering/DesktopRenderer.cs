@@ -26,28 +26,35 @@ public sealed class DesktopRenderer : IDisposable
     private readonly Dictionary<int, RenderTarget2D> targets = new();
     private readonly Dictionary<int, FontSystem> fontSystems = new();
     /// <summary>
-    /// The font systems of the first frame drawn (a loading screen's few glyphs), with a small glyph atlas: making a
-    /// full-size atlas texture takes longer than the rest of such a frame's text. Texts are drawn through the full-size
-    /// ones from the next frame on, the first frame's glyphs copied from the bitmaps rasterised ahead. Null once that
-    /// frame is drawn.
+    /// The font systems of the start's first frames (a loading screen's few glyphs), with a small glyph atlas: making a
+    /// full-size atlas texture takes ~20 ms (more on a busy machine), longer than the rest of such a frame's text. They
+    /// draw until the first light frame after the first (<see cref="IsLight"/>), at the latest the
+    /// <see cref="SwitchAtTheLatest"/>th, from which on the full-size ones draw, the first frame's glyphs copied from the
+    /// bitmaps rasterised ahead. Null once switched.
     /// </summary>
     private Dictionary<int, FontSystem>? firstFrameFontSystems = new();
     /// <summary>
     /// The first frame's glyphs, rasterised before the window draws it (<see cref="PrepareFirstFrame"/>); the full-size
-    /// font systems copy them too. Let go of once the frame after the first is drawn.
+    /// font systems copy them too. Let go of once the frame after the switch is drawn.
     /// </summary>
     private GlyphsAhead? firstFrameGlyphs = new();
     private bool firstFrameDrawn;
+    private int framesDrawn;
     /// <summary>
-    /// A full-size atlas texture made ahead, once, for the next font system made: making one takes ~20 ms (more on a
-    /// busy machine), which the frame that first draws a font (the first stage's first frame, say) would otherwise add
-    /// to its own work. It is made at the end of the first light frame after the first frame's (one whose drawing
-    /// began within <see cref="LightFrameMs"/> of the frame before's drawing and that made no atlas itself).
+    /// A full-size atlas texture made ahead, once, for the next font system made after the switch: the frame that first
+    /// draws a font (the first stage's first frame, say) would otherwise add its making to its own work. It is made at
+    /// the end of the first light frame after the switch's.
     /// </summary>
     private XnaTexture? spareAtlas;
     private bool spareAtlasMade, atlasMadeThisFrame;
+    /// <summary>The time since the last frame's drawing ended.</summary>
     private readonly System.Diagnostics.Stopwatch sinceDrawn = new();
+    /// <summary>
+    /// A light frame's drawing begins within this many milliseconds of the frame before's (its update did little: the
+    /// frames of a start between its heavy steps, or of the loading screen's fade).
+    /// </summary>
     private const double LightFrameMs = 25;
+    private const int SwitchAtTheLatest = 120;
     private const int AtlasSide = 2048, FirstFrameAtlasSide = 512;
     private int fontVersion = -1;
     private readonly RasterizerState scissored = new() { ScissorTestEnable = true, CullMode = CullMode.None };
@@ -139,14 +146,17 @@ public sealed class DesktopRenderer : IDisposable
         finally { glyphs.Rasterising = false; }
     }
 
+    private bool IsLight => sinceDrawn.IsRunning && sinceDrawn.Elapsed.TotalMilliseconds < LightFrameMs;
+
     public void Draw(EngineRuntime runtime)
     {
         if (device is null || batch is null) return;
-        bool light = sinceDrawn.IsRunning && sinceDrawn.Elapsed.TotalMilliseconds < LightFrameMs;
+        bool light = IsLight;
         atlasMadeThisFrame = false;
-        try { DrawList(runtime); }
+        try { DrawList(runtime, light || framesDrawn >= SwitchAtTheLatest); }
         finally
         {
+            framesDrawn++;
             if (light && !spareAtlasMade && !atlasMadeThisFrame && firstFrameFontSystems is null)
             {
                 spareAtlasMade = true;
@@ -156,15 +166,15 @@ public sealed class DesktopRenderer : IDisposable
         }
     }
 
-    private void DrawList(EngineRuntime runtime)
+    private void DrawList(EngineRuntime runtime, bool mayMakeAtlases)
     {
         if (device is null || batch is null) return;
-        if (firstFrameDrawn && firstFrameFontSystems is { } first)
+        if (firstFrameDrawn && mayMakeAtlases && firstFrameFontSystems is { } first)
         {
             DisposeFontSystems(first);
             firstFrameFontSystems = null;
         }
-        else if (firstFrameDrawn && firstFrameGlyphs is { } drawnAhead)
+        else if (firstFrameFontSystems is null && firstFrameGlyphs is { } drawnAhead)
         {
             // The full-size atlases have taken what they needed of them in the frame before.
             drawnAhead.Bitmaps.Clear();

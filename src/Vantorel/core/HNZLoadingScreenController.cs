@@ -72,8 +72,6 @@ public abstract class HNZLoadingScreenController : MonoBehaviour
     protected readonly Queue<float> frameCollection = new(FRAME_COLLECTION_CAPACITY);
     protected float mainSceneLoadTimeStamp;
     private Action<Scene, LoadSceneMode>? sceneLoadedHandler;
-    /// <summary>Started when the consent is settled: the main scene's build takes what the services' start left of its first frame.</summary>
-    private readonly System.Diagnostics.Stopwatch grantedAt = new();
 
     /// <summary>
     /// How far the boot has come, 0 to 1, step by step: consent settled, the main scene asked for, loaded, its first
@@ -133,23 +131,16 @@ public abstract class HNZLoadingScreenController : MonoBehaviour
         // A second loading screen would load the main scene a second time.
         if (!ReferenceEquals(instance, this)) return;
         // On a screen the first frame shows the loading screen and the heavy steps (the main scene above all) begin in
-        // the frames after it, behind it: where the scene is built in steps, the privacy step in the second frame (whose
-        // drawing makes the text's full-size glyph atlases), the services and the main scene's request in the third. A
-        // headless world has nothing to show and goes on at once.
+        // the next, behind it. A headless world has nothing to show and goes on at once.
         if (EngineRuntime.Current.IsHeadless) BeginDataRightsStep(OnDataRightsConsentGranted);
-        else if (!BuildsInSteps) StartCoroutine(InTheNextFrame(() => BeginDataRightsStep(OnDataRightsConsentGranted)));
-        else StartCoroutine(InTheNextFrame(() => BeginDataRightsStep(() => StartCoroutine(InTheNextFrame(OnDataRightsConsentGranted)))));
+        else StartCoroutine(BeginAfterFirstFrame());
     }
 
-    /// <summary>Whether the boot's heavy steps are spread over frames (on a screen, unless the run repeats itself).</summary>
-    private static bool BuildsInSteps => !EngineRuntime.Current.IsHeadless && !RepeatableRun.Active;
-
-    /// <summary>Runs <paramref name="step"/> in the frame after the one this is started in.</summary>
-    private static IEnumerator InTheNextFrame(Action step)
+    private IEnumerator BeginAfterFirstFrame()
     {
         int started = EngineRuntime.Current.Time.FrameCount;
         while (EngineRuntime.Current.Time.FrameCount == started) yield return null;
-        step();
+        BeginDataRightsStep(OnDataRightsConsentGranted);
     }
 
     /// <summary>Lays the canvas out for portrait: the scaler matches the width with the reference resolution.</summary>
@@ -249,7 +240,6 @@ public abstract class HNZLoadingScreenController : MonoBehaviour
     /// <summary>Consent is settled: animate, start the services, load the main scene.</summary>
     protected void OnDataRightsConsentGranted()
     {
-        grantedAt.Restart();
         Progress(PROGRESS_CONSENT);
         DoAnimateLoadingScreen();
         StartServices();
@@ -281,7 +271,7 @@ public abstract class HNZLoadingScreenController : MonoBehaviour
         // On a screen the scene is built a step a frame, so that the loading screen (and its bar) keeps moving; a
         // headless world has nothing to show and builds it at once, and so does a run that repeats itself (its frames
         // must not depend on how fast the machine builds).
-        if (!BuildsInSteps) runtime.Scenes.LoadScene(sceneNameToLoad, LoadSceneMode.Additive);
+        if (runtime.IsHeadless || RepeatableRun.Active) runtime.Scenes.LoadScene(sceneNameToLoad, LoadSceneMode.Additive);
         else StartCoroutine(BuildMainSceneInSteps(runtime.Scenes.LoadSceneInSteps(sceneNameToLoad, LoadSceneMode.Additive)));
     }
 
@@ -289,10 +279,12 @@ public abstract class HNZLoadingScreenController : MonoBehaviour
     {
         using (building)
         {
-            // Begun in the frame that asks for it, with what the services' start left of the frame's share.
+            // Not in the frame that asks for it: the first frame after the loading screen's own first one already
+            // makes the text's full-size glyph atlases (and puts in the sound, whose device opens beside it).
+            yield return null;
             var frame = System.Diagnostics.Stopwatch.StartNew();
             var away = new System.Diagnostics.Stopwatch();
-            double budget = Math.Max(sceneBuildSecondsAFrame - grantedAt.Elapsed.TotalSeconds, Math.Min(sceneBuildSecondsAtLeast, sceneBuildSecondsAFrame));
+            double budget = sceneBuildSecondsAFrame;
             while (building.MoveNext() && building.Current < 1f)
             {
                 Progress(PROGRESS_SCENE_ASKED + (PROGRESS_SCENE_LOADED - PROGRESS_SCENE_ASKED) * building.Current);

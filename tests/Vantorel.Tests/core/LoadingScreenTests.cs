@@ -335,35 +335,6 @@ public sealed class LoadingScreenTests : CoreTestBase
         Assert.NotNull(QRXAppManager.instance);
     }
 
-    /// <summary>
-    /// Headless, the privacy step, the services and the main scene's request all come in the first frame; on a screen
-    /// the first frame only shows the loading screen, the privacy step comes in the second and the services with the
-    /// main scene (its build begun) in the third, so that no one frame holds all of them.
-    /// </summary>
-    [Theory]
-    [InlineData(false, 1, 1)]
-    [InlineData(true, 2, 3)]
-    public void TheBootsFirstStepsComeInTheirFrames(bool onScreen, int privacyFrame, int servicesAndSceneFrame)
-    {
-        var fake = new FakeConsent();
-        consent = fake;
-        QRXSeam<IUserDataRightsFlagHandler>.instance = fake;
-        var crashes = new FakeCrashReports();
-        QRXSeam<ICrashReportWrapper>.instance = crashes;
-        host.Runtime.IsHeadless = !onScreen;
-        Boot();
-        int privacyAt = 0, servicesAt = 0, sceneAt = 0;
-        for (int frame = 1; frame <= 4; frame++)
-        {
-            host.Step(Frame);
-            if (privacyAt == 0 && fake.calls.Contains("privacy string True")) privacyAt = frame;
-            if (servicesAt == 0 && crashes.calls.Contains("initialize")) servicesAt = frame;
-            if (sceneAt == 0 && host.Runtime.Scenes.GetSceneByName(MainScene) is not null) sceneAt = frame;
-        }
-        Assert.Equal((privacyFrame, servicesAndSceneFrame, servicesAndSceneFrame), (privacyAt, servicesAt, sceneAt));
-        RunUntilDismissed();
-    }
-
     [Fact]
     public void TheCrashReporterStarts_AndLearnsOnTheMainThreadThatTheAppServicesAreReady()
     {
