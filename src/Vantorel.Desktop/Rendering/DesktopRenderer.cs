@@ -28,8 +28,9 @@ public sealed class DesktopRenderer : IDisposable
     /// <summary>
     /// The font systems of the start's first frames (a loading screen's few glyphs), with a small glyph atlas: making a
     /// full-size atlas texture takes ~20 ms (more on a busy machine), longer than the rest of such a frame's text. They
-    /// draw until the first light frame after the first (<see cref="IsLight"/>), at the latest the
-    /// <see cref="SwitchAtTheLatest"/>th, from which on the full-size ones draw, the first frame's glyphs copied from the
+    /// draw while a loading screen is up until the first light frame after the first (<see cref="IsLight"/>), at the
+    /// latest the <see cref="SwitchAtTheLatest"/>th (without a loading screen and in a run that repeats itself the
+    /// second), from which on the full-size ones draw, the first frame's glyphs copied from the
     /// bitmaps rasterised ahead. Null once switched.
     /// </summary>
     private Dictionary<int, FontSystem>? firstFrameFontSystems = new();
@@ -43,7 +44,8 @@ public sealed class DesktopRenderer : IDisposable
     /// <summary>
     /// A full-size atlas texture made ahead, once, for the next font system made after the switch: the frame that first
     /// draws a font (the first stage's first frame, say) would otherwise add its making to its own work. It is made at
-    /// the end of the first light frame after the switch's.
+    /// the end of the first light frame after the switch's while the loading screen is still up (after it, such a frame
+    /// is one of play).
     /// </summary>
     private XnaTexture? spareAtlas;
     private bool spareAtlasMade, atlasMadeThisFrame;
@@ -153,11 +155,14 @@ public sealed class DesktopRenderer : IDisposable
         if (device is null || batch is null) return;
         bool light = IsLight;
         atlasMadeThisFrame = false;
-        try { DrawList(runtime, light || framesDrawn >= SwitchAtTheLatest); }
+        // Without a loading screen (a developer scene) and in a run that repeats itself (whatever the machine's speed: the
+        // pictures are the same) the switch comes in the second frame.
+        bool loadingScreen = Vantorel.Core.HNZLoadingScreenController.isLoadingScreenUp;
+        try { DrawList(runtime, light || !loadingScreen || framesDrawn >= SwitchAtTheLatest || Vantorel.Core.RepeatableRun.Active); }
         finally
         {
             framesDrawn++;
-            if (light && !spareAtlasMade && !atlasMadeThisFrame && firstFrameFontSystems is null)
+            if (light && loadingScreen && !spareAtlasMade && !atlasMadeThisFrame && firstFrameFontSystems is null)
             {
                 spareAtlasMade = true;
                 spareAtlas = new XnaTexture(device, AtlasSide, AtlasSide);
