@@ -10,11 +10,11 @@ namespace Vantorel.Bench.FirstFrame;
 /// <summary>
 /// The frames of a start, from the process's start to the first interactive frame: the first frame presented after
 /// the loading screen has faded out. Every frame's present is timed; the report lists the frames longer than 100 ms,
-/// the longest one after the first present, the frame after the first present, the longest frame of the loading screen's
-/// own waits, and where those waits (the minimum display time while
-/// a hint shows, the frame settling and the fade) begin, so that what the start costs beyond them shows. The window then
-/// runs <see cref="AfterSeconds"/> more, untouched, and the report gives those frames too (what a start leaves for
-/// after its first interactive frame runs in them).
+/// the longest one after the first present, the frame after the first present, and where the loading screen's own
+/// waits (the minimum display time while a hint shows, the frame settling and the fade) begin with their longest
+/// frame, so that what the start costs beyond them shows. The window then runs <see cref="AfterSeconds"/> more,
+/// untouched, and the report gives those frames too (what a start leaves for after its first interactive frame runs
+/// in them).
 /// </summary>
 internal static class Startup
 {
