@@ -7,9 +7,10 @@ namespace Vantorel;
 /// <summary>
 /// Sizes a consent popup's panel, on the popup's root (which fills the screen), to its legal text and to the screen:
 /// as tall as its title, its text and its buttons need, so that the text's well ends where the text does, but no
-/// taller than the copy's largest size or the screen (less room for the title ribbon above the panel and a margin);
-/// a longer text scrolls in its well (or, not scrolling, is made smaller to fit). The width is the copy's largest
-/// (half again as much on a screen wider than it is tall), or the screen's less the margins.
+/// taller than the copy's largest size; on a screen too short for that (less room for the title ribbon above the
+/// panel and a margin: a window twice as wide as it is tall) the whole panel is drawn smaller, down to
+/// <see cref="SmallestScale"/>; a longer text scrolls in its well (or, not scrolling, is made smaller to fit). The
+/// width is the copy's largest (half again as much on a screen wider than it is tall), or the screen's less the margins.
 /// </summary>
 public class ConsentPanelFit : MonoBehaviour
 {
@@ -33,6 +34,9 @@ public class ConsentPanelFit : MonoBehaviour
     /// <summary>How much wider than its largest size the panel grows on a wide screen.</summary>
     public const float WidestShare = 1.5f;
 
+    /// <summary>The smallest the panel is drawn on a short screen (its texts stay readable); below it the text scrolls.</summary>
+    public const float SmallestScale = 0.6f;
+
     [NonSerialized] private string? measuredText;
     [NonSerialized] private float measuredWidth = -1f, measuredHeight;
 
@@ -50,23 +54,28 @@ public class ConsentPanelFit : MonoBehaviour
         width = MathF.Max(largest.X * 0.5f, width);
         if (panel.sizeDelta.X != width) panel.sizeDelta = new Vector2(width, panel.sizeDelta.Y); // the text wraps to it
         float chrome = panel.rect.Height - area.rect.Height;
-        float tallest = MathF.Max(chrome + smallestArea, MathF.Min(largest.Y, screen.Height - 2f * margin));
-        float height = MathF.Round(Math.Clamp(chrome + TextHeight(), chrome + smallestArea, tallest));
-        if (coversOthers) (width, height) = AtLeastBeneath(root, width, height);
+        float room = screen.Height - 2f * margin, shortest = chrome + smallestArea;
+        float needed = Math.Clamp(chrome + TextHeight(), shortest, MathF.Max(shortest, largest.Y));
+        float scale = Math.Clamp(room / needed, SmallestScale, 1f);
+        float height = MathF.Round(MathF.Min(needed, MathF.Max(shortest, room / scale)));
+        if (coversOthers) (width, height, scale) = AtLeastBeneath(root, width, height, scale, room);
         if (panel.sizeDelta != new Vector2(width, height)) panel.sizeDelta = new Vector2(width, height);
+        if (panel.LocalScale.X != scale) panel.LocalScale = new Vector3(scale, scale, 1f);
     }
 
-    private (float width, float height) AtLeastBeneath(RectTransform root, float width, float height)
+    /// <summary>At least the size of the panel beneath, drawn at its scale (this one's own text, if longer, fits the room left).</summary>
+    private (float width, float height, float scale) AtLeastBeneath(RectTransform root, float width, float height, float scale, float room)
     {
-        if (root.Parent is not { } parent) return (width, height);
+        if (root.Parent is not { } parent) return (width, height, scale);
         foreach (var sibling in parent.Children)
         {
             if (ReferenceEquals(sibling, root) || !sibling.gameObject.ActiveInHierarchy) continue;
             if (sibling.gameObject.GetComponent<ConsentPanelFit>() is not { coversOthers: false, panel: { } other }) continue;
+            scale = other.LocalScale.X;
             width = MathF.Max(width, other.sizeDelta.X);
-            height = MathF.Max(height, other.sizeDelta.Y);
+            height = MathF.Max(other.sizeDelta.Y, MathF.Min(height, MathF.Round(room / scale)));
         }
-        return (width, height);
+        return (width, height, scale);
     }
 
     /// <summary>The height the text needs at its present width (measured again only when the text or the width changed).</summary>

@@ -146,36 +146,34 @@ public static class WeeklyEventScene
         return dimmer;
     }
 
+    /// <summary>
+    /// The developer buttons keep clear of every place the strip goes at any window shape (the canvas is at least
+    /// 2048 units on each side): the three sequence buttons above the header's strip (its top is 280 units below the
+    /// canvas's top), the other two in a row above the toolbar, right of the event button (which reaches 420 units in
+    /// from the left edge and 650 up from the bottom), both below the middle band the completion fills (its strip, banner
+    /// and sparkles reach 355 units either side of the middle, so 669 units from the bottom at the least).
+    /// </summary>
     private static void BuildDeveloperButtons(RectTransform root, WeeklyEventSceneInterface view)
     {
-        static void Fit(VTLThemeButton b)
+        VTLThemeButton Add(string name, VTLButtonStyle style, LocKey text, Action press, Vector2 size, Vector2 position, Vector2 anchor)
         {
+            var b = VTLTheme.Button(root, name, style, size, position, anchor);
             b.label!.enableAutoSizing = true;
             b.label.fontSizeMin = 40;
             b.label.fontSizeMax = VTLTheme.FontSize(VTLTextStyle.Button);
             b.label.rectTransform.Stretch(24, 10, 24, 10);
+            LocalizeText.Attach(b.label, text);
+            b.onClick.AddListener(press);
+            return b;
         }
-        var size = new Vector2(600, 190);
-        float y = 1000;
-        var intro = VTLTheme.Button(root, "IntroButton", VTLButtonStyle.Secondary, size, new Vector2(-660, y), new Vector2(0.5f, 0f));
-        Fit(intro);
-        LocalizeText.Attach(intro.label!, LocKey.HNZ_PLAY_NOW);
-        intro.onClick.AddListener(view.PlayIntro);
-        var complete = VTLTheme.Button(root, "CompleteButton", VTLButtonStyle.Primary, size, new Vector2(0, y), new Vector2(0.5f, 0f));
-        Fit(complete);
-        LocalizeText.Attach(complete.label!, LocKey.HNZ_WEEKLY_EVENTS_COMPLETED_SAGAMAP_BUTTON);
-        complete.onClick.AddListener(view.PlayCompletion);
-        var badges = VTLTheme.Button(root, "BadgesButton", VTLButtonStyle.Premium, size, new Vector2(660, y), new Vector2(0.5f, 0f));
-        Fit(badges);
-        LocalizeText.Attach(badges.label!, LocKey.HNZ_WEEKLY_EVENT_BADGES_PAGE_TITLE);
-        badges.onClick.AddListener(view.ShowBadges);
-        var toolbar = VTLTheme.Button(root, "ToolbarButton", VTLButtonStyle.Secondary, new Vector2(900, size.Y), new Vector2(-480, y - 260), new Vector2(0.5f, 0f));
-        Fit(toolbar);
-        LocalizeText.Attach(toolbar.label!, LocKey.HNZ_WEEKLY_EVENTS);
-        toolbar.onClick.AddListener(view.ToggleToolbar);
-        var endingSoon = VTLTheme.Button(root, "EndingSoonButton", VTLButtonStyle.Primary, new Vector2(900, size.Y), new Vector2(480, y - 260), new Vector2(0.5f, 0f));
-        Fit(endingSoon);
-        LocalizeText.Attach(endingSoon.label!, LocKey.HNZ_WEEKLY_EVENTS_ENDING_SOON_POPUP_HEADER);
-        endingSoon.onClick.AddListener(view.ShowWeeklyEventsEndingSoonPopup);
+        var top = new Vector2(0.5f, 1f);
+        var sequence = new Vector2(600, 190);
+        Add("IntroButton", VTLButtonStyle.Secondary, LocKey.HNZ_PLAY_NOW, view.PlayIntro, sequence, new Vector2(-640, -140), top);
+        Add("CompleteButton", VTLButtonStyle.Primary, LocKey.HNZ_WEEKLY_EVENTS_COMPLETED_SAGAMAP_BUTTON, view.PlayCompletion, sequence, new Vector2(0, -140), top);
+        Add("BadgesButton", VTLButtonStyle.Premium, LocKey.HNZ_WEEKLY_EVENT_BADGES_PAGE_TITLE, view.ShowBadges, sequence, new Vector2(640, -140), top);
+        var bottom = new Vector2(0.5f, 0f);
+        var wide = new Vector2(520, 190);
+        Add("ToolbarButton", VTLButtonStyle.Secondary, LocKey.HNZ_WEEKLY_EVENTS, view.ToggleToolbar, wide, new Vector2(-280, 350), bottom);
+        Add("EndingSoonButton", VTLButtonStyle.Primary, LocKey.HNZ_WEEKLY_EVENTS_ENDING_SOON_POPUP_HEADER, view.ShowWeeklyEventsEndingSoonPopup, wide, new Vector2(280, 350), bottom);
     }
 }

@@ -115,9 +115,11 @@ public sealed class DesktopSmokeTests : ScratchFolderTest
                 }
             return n;
         }
-        // The gallery's accent orange (fills, the slider) and button blue are on screen.
+        // The theme's accent orange (fills, the slider) and button blue are on screen.
         Assert.True(Count((r, g, b) => r > 230 && g is > 150 and < 200 && b < 90) > 2000, "No accent colour: the widgets were not drawn.");
-        Assert.True(Count((r, g, b) => r < 90 && g is > 120 and < 160 && b > 230) > 2000, "No button colour: the buttons were not drawn.");
+        Assert.True(Count((r, g, b) => r < 90 && g is > 150 and < 190 && b > 230) > 2000, "No button colour: the buttons were not drawn.");
+        // Nothing of the slate grey the gallery once had (44, 48, 70 and 24, 26, 38): its backdrop and panels are the theme's purples.
+        Assert.True(Count((r, g, b) => Math.Abs(r - g) < 12 && b - r is > 10 and < 40 && r is > 15 and < 60) < 500, "Slate grey is on screen.");
         // The language list in the lower half holds light text pixels on its dark panel.
         Assert.True(Count((r, g, b) => r > 200 && g > 200 && b > 200, h / 2, h) > 1500, "The language lines were not drawn.");
     }
@@ -148,17 +150,17 @@ public sealed class DesktopSmokeTests : ScratchFolderTest
         Assert.DoesNotContain("[Error]", run.Output); // one interface manager: no second singleton refused
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
         var data = image.Data;
-        int Count(Func<byte, byte, byte, bool> match)
+        int Count(Func<byte, byte, byte, bool> match, int rows = int.MaxValue)
         {
             int n = 0;
-            for (int i = 0; i < data.Length; i += 4) if (match(data[i], data[i + 1], data[i + 2])) n++;
+            for (int i = 0; i < Math.Min(data.Length, (long)rows * image.Width * 4); i += 4) if (match(data[i], data[i + 1], data[i + 2])) n++;
             return n;
         }
         // The popup's panel face (the theme's purple, undimmed) is on screen; the gallery's bright accent orange and
-        // button blue are dimmed away.
+        // button blue are dimmed away (the buttons in the top quarter, above the popup, whose own button is that blue).
         Assert.True(Count((r, g, b) => r is > 48 and < 68 && g is > 34 and < 54 && b is > 130 and < 150) > 20000, "No popup panel was drawn.");
         Assert.True(Count((r, g, b) => r > 230 && g is > 150 and < 200 && b < 90) < 200, "The gallery's accent colour is not dimmed.");
-        Assert.True(Count((r, g, b) => r < 90 && g is > 120 and < 160 && b > 230) < 200, "The gallery's buttons are not dimmed.");
+        Assert.True(Count((r, g, b) => r < 90 && g is > 150 and < 190 && b > 230, image.Height / 4) < 200, "The gallery's buttons are not dimmed.");
         // Dimmed, not blacked out: the gallery's dark panels remain as darker shades.
         Assert.True(Count((r, g, b) => r is > 5 and < 20 && g is > 5 and < 20 && b is > 10 and < 30) > 20000, "The gallery is not visible under the dimmer.");
     }

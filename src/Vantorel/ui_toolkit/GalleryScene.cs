@@ -45,9 +45,10 @@ public static class GalleryScene
         return lines;
     }
 
-    private static readonly Color Panel = Color.FromBytes(44, 48, 70);
-    private static readonly Color Accent = Color.FromBytes(255, 176, 59);
-    private static readonly Color Blue = Color.FromBytes(70, 140, 255);
+    // The game's theme: panels with a lighter rim on the deep backdrop, bright buttons on their shadows.
+    private static Color Accent => ThemeTokens.PremiumFace;
+    private static Color Blue => ThemeTokens.SecondaryFace;
+    private const float Rim = 6f;
 
     public static void Build()
     {
@@ -57,12 +58,13 @@ public static class GalleryScene
         var root = canvas.rectTransform;
         var rounded = ProceduralTextures.RoundedRect(64, 20);
 
-        var title = ThemeTokens.Label(root, "Title", LocKey.DEV_TOOLKIT_GALLERY_TITLE.Get(), 64, Color.White, TextAnchor.MiddleCenter);
+        var title = ThemeTokens.Label(root, "Title", LocKey.DEV_TOOLKIT_GALLERY_TITLE.Get(), 64, ThemeTokens.TitleText, TextAnchor.MiddleCenter);
         title.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(0, 90));
 
-        // A column of widget rows under the title, over the world strip.
+        // A column of widget rows under the title and the world strip's aim line (336 units down), as wide as the
+        // portrait window at any shape.
         var column = UIObjects.CreateRect("Column", root);
-        column.Set(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(-60, -360));
+        column.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -356), new Vector2(1020, -386));
         var v = column.gameObject.AddComponent<VerticalLayoutGroup>();
         v.spacing = 18;
         v.childControlHeight = true;
@@ -93,14 +95,14 @@ public static class GalleryScene
         var images = Row(column, "Images", 120);
         var sliced = Element<Image>(images, "Sliced"); sliced.sprite = rounded; sliced.type = ImageType.Sliced; sliced.color = Blue;
         var filled = Element<Image>(images, "Filled"); filled.sprite = rounded; filled.type = ImageType.Filled; filled.fillAmount = 0.6f; filled.color = Accent;
-        var plain = Element<Image>(images, "Plain"); plain.color = Color.FromBytes(120, 200, 120);
+        var plain = Element<Image>(images, "Plain"); plain.color = ThemeTokens.PrimaryFace;
         var raw = Element<RawImage>(images, "Raw"); raw.texture = GradientTexture();
         var view = Element<RawImage>(images, "RenderTexture"); view.texture = WorldViewTexture();
 
         // Rich text with a link.
-        var rich = ThemeTokens.Label(column, "RichText", $"<color=#ffb03b>{LocKey.VTL_POWERUP_LASER.Get()}</color> <size=52>{LocKey.VTL_POWERUP_BOMB.Get()}</size>, <u>{LocKey.VTL_POWERUP_ROCKET.Get()}</u> · <link=\"help\"><color=#6fa8ff><u>{LocKey.HELP_AND_SUPPORT.Get()}</u></color></link>", 40, Color.White, TextAnchor.MiddleLeft);
+        var rich = ThemeTokens.Label(column, "RichText", $"<color=#ffaa28>{LocKey.VTL_POWERUP_LASER.Get()}</color> <size=52>{LocKey.VTL_POWERUP_BOMB.Get()}</size>, <u>{LocKey.VTL_POWERUP_ROCKET.Get()}</u> · <link=\"help\"><color=#8cc8ff><u>{LocKey.HELP_AND_SUPPORT.Get()}</u></color></link>", 40, ThemeTokens.BodyText, TextAnchor.MiddleLeft);
         rich.gameObject.AddComponent<LayoutElement>().preferredHeight = 70;
-        var autoSized = ThemeTokens.Label(column, "AutoSize", "", 60, Color.FromBytes(200, 200, 220), TextAnchor.MiddleCenter);
+        var autoSized = ThemeTokens.Label(column, "AutoSize", "", 60, ThemeTokens.BodyText, TextAnchor.MiddleCenter);
         LocalizeText.Attach(autoSized, LocKey.LEVEL_START_STANDARD_MESSAGE);
         autoSized.enableAutoSizing = true; autoSized.fontSizeMin = 12; autoSized.fontSizeMax = 60; autoSized.enableWordWrapping = false;
         autoSized.gameObject.AddComponent<LayoutElement>().preferredHeight = 60;
@@ -114,8 +116,9 @@ public static class GalleryScene
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.orthographicSize = 8;
-        cam.backgroundColor = Color.FromBytes(24, 26, 38);
+        cam.backgroundColor = ThemeTokens.PanelInset;
         camGo.transform.Position = new Vector3(0, 0, -10);
+        camGo.AddComponent<WorldFit>();
         // A strip of sprites at the top of the view, behind the title.
         var square = ProceduralTextures.Square();
         var circle = ProceduralTextures.Circle();
@@ -149,6 +152,25 @@ public static class GalleryScene
         ps.Play();
     }
 
+    /// <summary>
+    /// Keeps the world's strip at the canvas's scale and under its top edge (120 canvas units a world unit, the view's
+    /// top at world height 8) at any window shape, as the widget column is: the camera alone would fit the world to
+    /// the window's height, and in a window narrower than 9:16 the canvas fits its width.
+    /// </summary>
+    public sealed class WorldFit : MonoBehaviour
+    {
+        public const float Top = 8f, CanvasUnitsPerWorldUnit = 120f;
+
+        protected override void Update()
+        {
+            if (GetComponent<Camera>() is not { } cam || Screen.Height <= 0) return;
+            float scale = MathF.Min(Screen.Width / 1080f, Screen.Height / 1920f);
+            cam.orthographicSize = Screen.Height / 2f / (scale * CanvasUnitsPerWorldUnit);
+            var p = transform.Position;
+            transform.Position = new Vector3(p.X, Top - cam.orthographicSize, p.Z);
+        }
+    }
+
     /// <summary>A second camera drawing the sprite strip into a texture the UI shows.</summary>
     private static RenderTexture WorldViewTexture()
     {
@@ -157,7 +179,7 @@ public static class GalleryScene
         var cam = go.AddComponent<Camera>();
         cam.orthographicSize = 1.2f;
         cam.targetTexture = target;
-        cam.backgroundColor = Color.FromBytes(60, 64, 96);
+        cam.backgroundColor = ThemeTokens.PanelFace;
         go.transform.Position = new Vector3(-2.5f, 6.1f, -10);
         return target;
     }
@@ -191,18 +213,39 @@ public static class GalleryScene
 
     private static void Fill(RectTransform rt, float inset = 0) => rt.Stretch(inset, inset, inset, inset);
 
+    /// <summary>The rectangle's own rounded image in the rim's colour with a face of <paramref name="face"/> inside it; returns the rim.</summary>
+    private static Image Boxed(RectTransform rt, Sprite sprite, Color face)
+    {
+        var rim = rt.gameObject.AddComponent<Image>(); rim.sprite = sprite; rim.type = ImageType.Sliced; rim.color = ThemeTokens.PanelRim;
+        var inner = UIObjects.CreateRect("Face", rt);
+        Fill(inner, Rim);
+        var faceImage = inner.gameObject.AddComponent<Image>(); faceImage.sprite = sprite; faceImage.type = ImageType.Sliced; faceImage.color = face;
+        faceImage.raycastTarget = false;
+        return rim;
+    }
+
     private static Button MakeButton(RectTransform parent, string name, LocKey label, Sprite sprite, bool interactable)
         => MakeButton<Button>(parent, name, label, sprite, interactable);
 
     private static T MakeButton<T>(RectTransform parent, string name, LocKey label, Sprite sprite, bool interactable) where T : Button, new()
     {
+        // The theme's button: a rounded face on its darker shadow, tinted while pressed and faded while disabled.
         var rt = UIObjects.CreateRect(name, parent);
-        var img = rt.gameObject.AddComponent<Image>();
+        rt.gameObject.AddComponent<Image>().color = Color.Clear;
+        var shadow = UIObjects.CreateRect("Shadow", rt);
+        shadow.Stretch(0, -ThemeTokens.ButtonShadowDepth, 0, ThemeTokens.ButtonShadowDepth);
+        var shadowImage = shadow.gameObject.AddComponent<Image>(); shadowImage.sprite = sprite; shadowImage.type = ImageType.Sliced; shadowImage.color = ThemeTokens.SecondaryShadow;
+        var face = UIObjects.CreateRect("Face", rt);
+        Fill(face);
+        var img = face.gameObject.AddComponent<Image>();
         img.sprite = sprite; img.type = ImageType.Sliced; img.color = Blue;
+        var shine = UIObjects.CreateRect("Shine", face, new Vector2(0.05f, 0.68f), new Vector2(0.95f, 0.92f), Vector2.Zero, Vector2.Zero);
+        var shineImage = shine.gameObject.AddComponent<Image>(); shineImage.sprite = sprite; shineImage.type = ImageType.Sliced; shineImage.color = new Color(1f, 1f, 1f, 0.18f);
+        shineImage.raycastTarget = false;
         var b = rt.gameObject.AddComponent<T>();
         b.targetGraphic = img;
         b.interactable = interactable;
-        var text = ThemeTokens.Label(rt, "Label", "", 40, Color.White, TextAnchor.MiddleCenter);
+        var text = ThemeTokens.Label(face, "Label", "", 40, Color.White, TextAnchor.MiddleCenter);
         Fill(text.rectTransform);
         LocalizeText.Attach(text, label);
         b.onClick.AddListener(() => text.text = label.Get() + " ✓");
@@ -212,8 +255,7 @@ public static class GalleryScene
     private static Toggle MakeToggle(RectTransform parent, string label, LocKey key, Sprite sprite)
     {
         var rt = UIObjects.CreateRect(label, parent);
-        var bg = rt.gameObject.AddComponent<Image>();
-        bg.sprite = sprite; bg.type = ImageType.Sliced; bg.color = Panel;
+        var bg = Boxed(rt, sprite, ThemeTokens.PanelFace);
         var toggle = rt.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = bg;
         var box = UIObjects.CreateRect("Box", rt, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(44, 44));
@@ -222,7 +264,7 @@ public static class GalleryScene
         Fill(check, 8);
         var checkImg = check.gameObject.AddComponent<Image>(); checkImg.color = Accent;
         toggle.graphic = checkImg;
-        var text = ThemeTokens.Label(rt, "Label", "", 34, Color.White, TextAnchor.MiddleLeft);
+        var text = ThemeTokens.Label(rt, "Label", "", 34, ThemeTokens.BodyText, TextAnchor.MiddleLeft);
         text.rectTransform.Stretch(76, 0, 8, 0);
         LocalizeText.Attach(text, key);
         return toggle;
@@ -233,7 +275,7 @@ public static class GalleryScene
         var rt = UIObjects.CreateRect("Slider", parent);
         var le = rt.gameObject.AddComponent<LayoutElement>();
         le.preferredHeight = 60; le.flexibleHeight = 0;
-        var bg = rt.gameObject.AddComponent<Image>(); bg.sprite = sprite; bg.type = ImageType.Sliced; bg.color = Panel;
+        Boxed(rt, sprite, ThemeTokens.PanelInset);
         var slider = rt.gameObject.AddComponent<Slider>();
         var fillArea = UIObjects.CreateRect("Fill Area", rt); Fill(fillArea, 10);
         var fill = UIObjects.CreateRect("Fill", fillArea);
@@ -254,14 +296,14 @@ public static class GalleryScene
         var rt = UIObjects.CreateRect("InputField", parent);
         var le = rt.gameObject.AddComponent<LayoutElement>();
         le.preferredHeight = 80; le.flexibleHeight = 0;
-        var bg = rt.gameObject.AddComponent<Image>(); bg.sprite = sprite; bg.type = ImageType.Sliced; bg.color = Color.FromBytes(235, 235, 245);
+        var bg = Boxed(rt, sprite, ThemeTokens.PanelInset);
         var field = rt.gameObject.AddComponent<InputField>();
         field.targetGraphic = bg;
         field.characterLimit = 20;
-        var placeholder = ThemeTokens.Label(rt, "Placeholder", "", 36, Color.FromBytes(120, 120, 140), TextAnchor.MiddleLeft);
+        var placeholder = ThemeTokens.Label(rt, "Placeholder", "", 36, ThemeTokens.BodyText with { A = 0.5f }, TextAnchor.MiddleLeft);
         LocalizeText.Attach(placeholder, LocKey.HNZ_NAME_PROMPT_TEXTFIELD_PLACEHOLDER);
         placeholder.rectTransform.Stretch(24, 0, 24, 0);
-        var text = ThemeTokens.Label(rt, "Text", "", 36, Color.FromBytes(30, 30, 40), TextAnchor.MiddleLeft);
+        var text = ThemeTokens.Label(rt, "Text", "", 36, ThemeTokens.BodyText, TextAnchor.MiddleLeft);
         text.rectTransform.Stretch(24, 0, 24, 0);
         field.textComponent = text;
         field.placeholder = placeholder;
@@ -272,7 +314,7 @@ public static class GalleryScene
     {
         var view = UIObjects.CreateRect("Languages", parent);
         view.gameObject.AddComponent<LayoutElement>().flexibleHeight = 1;
-        var bg = view.gameObject.AddComponent<Image>(); bg.sprite = sprite; bg.type = ImageType.Sliced; bg.color = Panel;
+        Boxed(view, sprite, ThemeTokens.PanelFace);
         view.gameObject.AddComponent<RectMask2D>();
         var scroll = view.gameObject.AddComponent<ScrollRect>();
         scroll.horizontal = false;
@@ -287,7 +329,7 @@ public static class GalleryScene
         var font = AllScriptsFont();
         foreach (var l in LoadLanguageLines())
         {
-            var t = ThemeTokens.Label(content, l.Language, $"<color=#ffb03b>{l.Name}</color>  {l.Text}", 34, Color.White, TextAnchor.UpperLeft);
+            var t = ThemeTokens.Label(content, l.Language, $"<color=#ffec78>{l.Name}</color>  {l.Text}", 34, ThemeTokens.BodyText, TextAnchor.UpperLeft);
             t.enableWordWrapping = true;
             t.font = font;
         }

@@ -265,6 +265,11 @@ public sealed class DeveloperToolsTests : IDisposable
         Assert.Equal(BrickVizSORepository.LoadAll().Where(v => v.name != BrickPalette.ExcludedVisual).Select(v => v.name).OrderBy(n => n),
             scene.palette!.AllBricksInPalette.Values.Select(v => v.name).OrderBy(n => n));
         Assert.NotEmpty(scene.palette.AllBricksInPalette);
+        // Each name reads whole on one line at a size a developer can read (eight to a row, they were shrunk to a
+        // third of the body text's size and cut).
+        var unreadable = scene.palette.AllBricksInPalette.Keys.Select(b => b.text!).Where(t => t.CurrentLayout() is not { } l
+            || l.Lines.Count != 1 || l.BrokenWords > 0 || l.Width > t.rectTransform.rect.Width || l.FontSize < 20).Select(t => $"{t.text} at {t.fontSizeUsed}");
+        Assert.Empty(unreadable);
         Assert.Equal(44, scene.grid!.lines.Count);
         Assert.Empty(world.Problems);
 

@@ -66,9 +66,11 @@ public class DeveloperToolsScene : MonoBehaviour
     {
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
-        cam.orthographicSize = 38f;
+        // The stage grid (10 across, 30 high) stands left of the middle between the title ribbon and the automation
+        // panel: 63 world units on half the window's height, the grid's foot 285 canvas units above the middle at 9:16.
+        cam.orthographicSize = 63f;
         cam.backgroundColor = VTLTheme.PanelInset;
-        camGo.transform.Position = new Vector3(10f, 0.7f, -10f);
+        camGo.transform.Position = new Vector3(16.4f, -18.7f, -10f);
         camGo.AddComponent<Physics2DRaycaster>();
         return cam;
     }
@@ -109,8 +111,9 @@ public class DeveloperToolsScene : MonoBehaviour
         var sprite = watched.AddComponent<SpriteRenderer>();
         sprite.sprite = ProceduralTextures.Circle(64);
         sprite.color = VTLTheme.PremiumFace;
-        watched.transform.LocalScale = new Vector3(2.5f, 2.5f, 1f);
-        watched.AddComponent<GoToPosition>().Pos = new Vector2(22f, 10f);
+        watched.transform.LocalScale = new Vector3(4f, 4f, 1f);
+        // Right of the grid, under the frame-rate overlay.
+        watched.AddComponent<GoToPosition>().Pos = new Vector2(32.1f, 7.5f);
         // The watched sprite is a world-space button: it darkens while pressed and blinks its ring when clicked.
         watched.AddComponent<CircleCollider2D>().Radius = 0.5f;
         var worldButton = watched.AddComponent<WorldSpaceButton2D>();
@@ -134,9 +137,12 @@ public class DeveloperToolsScene : MonoBehaviour
         follower.transform.Position = new Vector3(22f, 3f, 0f);
         follower.AddComponent<MoveWithMouse>();
 
-        var label = VTLTheme.Label(root, "MappingLabel", VTLTextStyle.Body);
-        // Under the watched sprite, which keeps its place from the middle of the window at any window shape.
-        label.rectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(300, -810), new Vector2(500, 60));
+        // The label is kept under the watched sprite as the ring is (the world and the canvas scale apart in a tall window).
+        var labelHolder = UIObjects.CreateRect("MappingLabelHolder", root, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var follow = labelHolder.gameObject.AddComponent<Test1>();
+        (follow.UITargetToMove, follow.WorldSpriteToWatch, follow.canvas, follow.SourceCamera) = (labelHolder, watched.transform, canvas, camera);
+        var label = VTLTheme.Label(labelHolder, "MappingLabel", VTLTextStyle.Body);
+        label.rectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 1f), new Vector2(0, -75), new Vector2(380, 60));
         label.enableAutoSizing = true;
         label.fontSizeMin = 24;
         label.fontSizeMax = 40;
@@ -146,7 +152,7 @@ public class DeveloperToolsScene : MonoBehaviour
 
     private static void BuildAutomation(RectTransform root, VTLAutomationManagerConfig config)
     {
-        var panel = VTLTheme.Panel(root, "Automation", new Vector2(1020, 130), new Vector2(0, -115));
+        var panel = VTLTheme.Panel(root, "Automation", new Vector2(1020, 130), new Vector2(0, 200));
         var heading = VTLTheme.Label(panel, "Heading", VTLTextStyle.Title, TextAnchor.MiddleLeft);
         heading.rectTransform.Stretch(30, 0, 700, 0);
         heading.fontSize = 44;
@@ -161,10 +167,13 @@ public class DeveloperToolsScene : MonoBehaviour
             config.numPlaysEachStage, config.maxNumContinues));
     }
 
-    /// <summary>The palette panel: standard bricks in one row, every other kind below, the selected visual's name at the top.</summary>
+    /// <summary>
+    /// The palette panel: the standard bricks, every other kind below, three to a row so that each visual's name
+    /// reads whole beside its picture; the selected visual's name at the top.
+    /// </summary>
     private BrickPalette BuildPalette(RectTransform root)
     {
-        var panel = VTLTheme.Panel(root, "BrickPalette", new Vector2(1020, 560), new Vector2(0, -475));
+        var panel = VTLTheme.Panel(root, "BrickPalette", new Vector2(1020, 880), new Vector2(0, -320));
         var heading = VTLTheme.Label(panel, "Heading", VTLTextStyle.Title, TextAnchor.MiddleLeft);
         heading.rectTransform.Set(new Vector2(0, 1), new Vector2(0.45f, 1), new Vector2(0, 1), new Vector2(30, -10), new Vector2(-30, 70));
         heading.fontSize = 44;
@@ -177,8 +186,8 @@ public class DeveloperToolsScene : MonoBehaviour
         selectedLabel.fontSizeMax = 34;
         LocalizeText.Show(selectedLabel, LocKey.DEV_TOOLS_NONE_SELECTED);
 
-        var bricks = Container(panel, "BrickPaletteContainer", -90f, 110f);
-        var props = Container(panel, "PropPaletteContainer", -215f, 330f);
+        var bricks = Container(panel, "BrickPaletteContainer", -90f, Rows(3));
+        var props = Container(panel, "PropPaletteContainer", -108f - Rows(3), Rows(8));
         var palette = panel.gameObject.AddComponent<BrickPalette>();
         palette.paletteButton = PaletteButtonTemplate(panel);
         palette.brickPaletteContainer = bricks;
@@ -193,36 +202,40 @@ public class DeveloperToolsScene : MonoBehaviour
         LocalizeText.Show(selectedLabel, visual is null ? LocKey.DEV_TOOLS_NONE_SELECTED : new LocText(LocKey.DEV_TOOLS_SELECTED, visual.name));
     }
 
+    private static readonly Vector2 CellSize = new(313, 62), CellSpacing = new(10, 6);
+    private static float Rows(int n) => n * CellSize.Y + (n - 1) * CellSpacing.Y;
+
     private static RectTransform Container(RectTransform panel, string name, float top, float height)
     {
         var rect = UIObjects.CreateRect(name, panel, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, top), new Vector2(-40, height), new Vector2(0.5f, 1));
         var layout = rect.gameObject.AddComponent<GridLayoutGroup>();
-        layout.cellSize = new Vector2(110, 104);
-        layout.spacing = new Vector2(10, 8);
+        layout.cellSize = CellSize;
+        layout.spacing = CellSpacing;
         layout.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        layout.constraintCount = 8;
+        layout.constraintCount = 3;
         layout.childAlignment = TextAnchor.UpperCenter;
         return rect;
     }
 
-    /// <summary>The palette button template: an inset cell with the brick's picture, its name and a selection frame.</summary>
+    /// <summary>The palette button template: an inset cell with the brick's picture at its left, its name beside it and a selection frame.</summary>
     private static PaletteButtonSelector PaletteButtonTemplate(RectTransform parent)
     {
-        var cell = UIObjects.CreateRect("PaletteButton", parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 104));
+        var cell = UIObjects.CreateRect("PaletteButton", parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, CellSize);
         var hit = cell.gameObject.AddComponent<Image>();
         hit.color = Color.Clear;
         var selector = VTLTheme.Layer(cell, "Selector", VTLTheme.TitleText, -5, -5, -5, -5).gameObject;
         VTLTheme.Layer(cell, "Background", VTLTheme.PanelInset);
         var button = cell.gameObject.AddComponent<Button>();
         button.targetGraphic = hit;
-        var picture = UIObjects.CreateRect("Image", cell, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(64f, 64f), new Vector2(0.5f, 1f));
+        var picture = UIObjects.CreateRect("Image", cell, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(46f, 46f), new Vector2(0f, 0.5f));
         var image = picture.gameObject.AddComponent<Image>();
         image.raycastTarget = false;
-        var name = VTLTheme.Label(cell, "Text", VTLTextStyle.Body);
-        name.rectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 2), new Vector2(-6, 28));
+        var name = VTLTheme.Label(cell, "Text", VTLTextStyle.Body, TextAnchor.MiddleLeft);
+        name.rectTransform.Stretch(62, 4, 8, 4);
+        name.enableWordWrapping = false;
         name.enableAutoSizing = true;
-        name.fontSizeMin = 10;
-        name.fontSizeMax = 18;
+        name.fontSizeMin = 16;
+        name.fontSizeMax = 30;
         var selectorComponent = cell.gameObject.AddComponent<PaletteButtonSelector>();
         (selectorComponent.selector, selectorComponent.button, selectorComponent.image, selectorComponent.text) = (selector, button, image, name);
         cell.gameObject.SetActive(false);

@@ -164,6 +164,9 @@ public sealed class ConsentPopupsTests : IDisposable
     [InlineData("US", 1000, 1400)]
     [InlineData("DE", 1280, 800)]
     [InlineData("US", 1280, 800)]
+    [InlineData("DE", 1400, 700)] // twice as wide as tall: the panel is drawn smaller to fit
+    [InlineData("US", 1400, 700)]
+    [InlineData("DE", 400, 1000)]
     public void TheLegalTextsPanels_FitTheirTextAndTheScreen(string country, int width, int height)
     {
         Boot(country);
