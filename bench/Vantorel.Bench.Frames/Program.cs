@@ -214,7 +214,7 @@ internal static class SaveBench
             long envelope = store.WriteEnvelope(Stream.Null);
             Console.WriteLine($"  of which the envelope {GC.GetAllocatedBytesForCurrentThread() - a0} B; {store.Count} entries, envelope {envelope} bytes");
         }
-        var errors = host.Runtime.Log.Count(r => r.Level is LogLevel.Error or LogLevel.Exception);
+        var errors = host.Runtime.Log.Problems;
         if (errors > 0) Console.WriteLine($"  ({errors} errors logged)");
         return 0;
     }

@@ -91,9 +91,8 @@ public static class HeadlessRun
             $"; STUCK: no volley and no stage ended for {limitSeconds / 60.0:0.#} min of game time (since frame {lastProgressFrame}), the run was stopped");
     }
 
-    /// <summary>Lines logged as errors or exceptions.</summary>
-    public static int ProblemCount(EngineRuntime runtime) =>
-        EngineLog.Snapshot(runtime).Count(r => r.Level is LogLevel.Error or LogLevel.Exception);
+    /// <summary>Lines logged as errors or exceptions since the world began (kept in the log or not).</summary>
+    public static int ProblemCount(EngineRuntime runtime) => (int)Math.Min(int.MaxValue, runtime.Log.Problems);
 
     /// <summary>The one line a headless run ends with.</summary>
     public static string Summary(int frames, StagePlayTally tally, int errors, TimeSpan wall) =>

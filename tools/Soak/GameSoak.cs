@@ -41,6 +41,8 @@ public sealed record GameSoakResult
     public string? Crash { get; init; }
     /// <summary>At every stage's start: the live heap after a full collection, and the stage controllers still alive.</summary>
     public IReadOnlyList<HeapSample> Heap { get; init; } = Array.Empty<HeapSample>();
+    /// <summary>At every stage's start: the room of the engine's update lists and of the physics grid's cells (the build's, not play).</summary>
+    public IReadOnlyList<EngineRooms> Rooms { get; init; } = Array.Empty<EngineRooms>();
 
     public bool HasFaults => Errors > 0 || Exceptions > 0 || Stalls > 0 || Crash is not null
         || EscapedBalls > 0 || StuckBalls > 0 || BallsInsideBricks > 0 || HiddenBricksHit > 0 || FlatBalls > 0;
@@ -51,6 +53,9 @@ public sealed record GameSoakResult
 /// stages played before it that are still reachable although destroyed (none when finished stages are freed).
 /// </summary>
 public sealed record HeapSample(int Stage, int Frame, long LiveKilobytes, int FinishedControllersAlive, int DestroyedBricksAlive);
+
+/// <summary>The room of the engine's update lists (in behaviours) and of the physics grid's cells (in statics) at a stage's start.</summary>
+public sealed record EngineRooms(int Stage, int UpdateLists, int GridCells);
 
 /// <summary>The frames stepped while a volley's balls were launched or in flight, those of them that allocated, their
 /// bytes in all and the most of one frame.</summary>
@@ -86,6 +91,7 @@ public static class GameSoak
         bool stalled = false;
         int frames = 0;
         var heap = new List<HeapSample>();
+        var rooms = new List<EngineRooms>();
         var controllers = new List<WeakReference<StageController>>();
         // The bricks dealt at each stage's start: never pooled, so one still reachable once destroyed is held by someone.
         var bricks = new List<WeakReference<GameObject>>();
@@ -99,6 +105,7 @@ public static class GameSoak
             bricks.RemoveAll(w => !w.TryGetTarget(out _));
             heap.Add(new HeapSample(tally.StagesStarted, frames, live, controllers.Count(w => w.TryGetTarget(out var old) && !old),
                 bricks.Count(w => w.TryGetTarget(out var old) && !old)));
+            rooms.Add(new EngineRooms(tally.StagesStarted, world.Host.Runtime.BehaviourRoom, PhysicsWorld2D.Of(world.Host.Runtime).Space.CellRoom));
             trace?.Invoke($"frame {frames}: stage started, level {Level()}, {StageController.State?.RuntimeBallCount} balls, {heap[^1]}, {Rooms(world.Host.Runtime)}");
             snapshots?.At(tally.StagesStarted, trace);
         };
@@ -170,6 +177,7 @@ public static class GameSoak
             VolleyAllocation = new VolleyAllocation(volleyFrames, volleyFramesAllocating, volleyBytes, mostVolleyBytes),
             Crash = world.Crash,
             Heap = heap,
+            Rooms = rooms,
         };
     }
 
@@ -195,12 +203,13 @@ public static class GameSoak
             $"volleys: {v.Frames} frames, {v.FramesAllocating} of them allocated, {v.Bytes / 1024.0:0.0} KB in all, most {v.MostInAFrame} B in a frame");
     }
 
-    /// <summary>Two of the engine's kept lists: the draw list's room and the physics grid's cells (and the part of them
-    /// the grid as built uses).</summary>
+    /// <summary>Three of the engine's kept lists: the draw list's room, the physics grid's cells (and the part of them
+    /// the grid as built uses) and the update lists' room.</summary>
     private static string Rooms(EngineRuntime runtime)
     {
         var space = PhysicsWorld2D.Of(runtime).Space;
-        return $"rooms: draw list {DrawingSystem.For(runtime).Frame.Room}, grid cells {space.CellRoom} ({space.CellRoomInUse} in use)";
+        return $"rooms: draw list {DrawingSystem.For(runtime).Frame.Room}, grid cells {space.CellRoom} ({space.CellRoomInUse} in use), " +
+            $"update lists {runtime.BehaviourRoom} ({runtime.EnabledBehaviours.Count} enabled)";
     }
 
     private static bool InVolley() => StagePlayTally.Live is { } controller && controller.fingerPlaySequence

@@ -15,8 +15,8 @@ public static partial class SoakCompare
     /// <summary>Heads the part of a report that differs from run to run (wall time, frame costs); all above it repeats for the same seeds.</summary>
     public const string TimingHeading = "## Timing (differs from run to run)";
 
-    /// <summary>Fields of a result that are timings or the build's costs (what volleys allocated), not play.</summary>
-    private static readonly HashSet<string> TimingFields = new(StringComparer.Ordinal) { "MeanFrameMs", "P99FrameMs", "MaxFrameMs", "VolleyAllocation" };
+    /// <summary>Fields of a result that are timings or the build's costs (what volleys allocated, the engine's rooms), not play.</summary>
+    private static readonly HashSet<string> TimingFields = new(StringComparer.Ordinal) { "MeanFrameMs", "P99FrameMs", "MaxFrameMs", "VolleyAllocation", "Rooms" };
 
     /// <summary>Writes the differences to <paramref name="output"/>; the exit code: 0 the same, 1 different.</summary>
     public static int Run(string pathA, string pathB, TextWriter output)

@@ -82,9 +82,9 @@ public sealed class SoakWorld : IDisposable
     {
         var log = Host.Runtime.Log;
         return new LogSummary(
-            log.Count(r => r.Level == LogLevel.Error),
-            log.Count(r => r.Level == LogLevel.Exception),
-            log.Count(r => r.Level == LogLevel.Warning),
+            (int)log.CountOf(LogLevel.Error),
+            (int)log.CountOf(LogLevel.Exception),
+            (int)log.CountOf(LogLevel.Warning),
             log.Where(r => r.Level is LogLevel.Error or LogLevel.Exception or LogLevel.Warning)
                 .Select(r => $"[{r.Level}] {r.Message}").Distinct().Take(maxMessages).ToList());
     }

@@ -12,8 +12,12 @@ public static class EngineLog
 {
     public static bool WriteToConsole { get; set; }
 
-    /// <summary>Keeps at most this many records in a runtime's log.</summary>
-    public static int MaxRecords { get; set; } = 10_000;
+    /// <summary>Keeps at most this many information records in a runtime's log (the last ones).</summary>
+    public static int MaxRecords { get; set; } = 500;
+
+    /// <summary>Keeps at most this many warnings, errors and exceptions in a runtime's log, apart from the
+    /// information records (the last ones; <see cref="LogRecords.CountOf"/> counts them all).</summary>
+    public static int MaxProblemRecords { get; set; } = 1_000;
 
     public static event Action<LogRecord>? MessageLogged;
 
@@ -28,23 +32,13 @@ public static class EngineLog
     /// A copy of <paramref name="runtime"/>'s records, oldest first, taken under the log's lock: the way to read a log
     /// that other threads (plug-in answers, background work) may be writing to.
     /// </summary>
-    public static LogRecord[] Snapshot(EngineRuntime runtime)
-    {
-        lock (runtime.Log) return runtime.Log.ToArray();
-    }
+    public static LogRecord[] Snapshot(EngineRuntime runtime) => runtime.Log.ToArray();
 
     /// <summary>Logs to <paramref name="runtime"/>'s record (a world other than the current one, or none).</summary>
     public static void Write(EngineRuntime? runtime, LogLevel level, string message)
     {
         var record = new LogRecord(level, message, runtime?.Time.RealtimeSinceStartupAsDouble ?? 0);
-        if (runtime is not null)
-        {
-            lock (runtime.Log)
-            {
-                if (runtime.Log.Count >= MaxRecords) runtime.Log.RemoveAt(0);
-                runtime.Log.Add(record);
-            }
-        }
+        runtime?.Log.Add(record);
         if (WriteToConsole) Console.Error.WriteLine($"[{level}] {message}");
         MessageLogged?.Invoke(record);
     }

@@ -85,7 +85,7 @@ public sealed class EngineRuntime
     /// <summary>This world's copies of every <see cref="RuntimeLocal{T}"/> (also a service).</summary>
     public RuntimeLocals Locals { get; }
     public IPreferenceStore Preferences { get; set; }
-    public List<LogRecord> Log { get; } = new();
+    public LogRecords Log { get; } = new();
 
     /// <summary>True when a host without window, GPU or sound runs this world.</summary>
     public bool IsHeadless { get; set; } = true;
@@ -222,7 +222,7 @@ public sealed class EngineRuntime
         {
             var old = phaseItems[p];
             // As with the snapshot: while a walk is on, the new list goes to a new array.
-            var target = snapshotReaders > 0 || old.Length < count ? new Behaviour[Math.Max(count, old.Length * 2)] : old;
+            var target = snapshotReaders > 0 || old.Length < count ? new Behaviour[Math.Max(count, Math.Max(old.Length * 2, reservedBehaviours))] : old;
             int n = 0;
             for (int i = 0; i < count; i++)
             {
@@ -274,7 +274,7 @@ public sealed class EngineRuntime
             CloseEnabledHoles();
             int n = enabledBehaviours.Count;
             var target = snapshotReaders > 0 || enabledSnapshot.Length < n
-                ? new Behaviour[snapshotReaders > 0 ? n : Math.Max(n, enabledSnapshot.Length * 2)]
+                ? new Behaviour[snapshotReaders > 0 ? n : Math.Max(n, Math.Max(enabledSnapshot.Length * 2, reservedBehaviours))]
                 : enabledSnapshot;
             enabledBehaviours.CopyTo(target!);
             if (ReferenceEquals(target, enabledSnapshot) && snapshotCount > n) Array.Clear(target, n, snapshotCount - n);
@@ -453,6 +453,39 @@ public sealed class EngineRuntime
         pendingDestroy.EnsureCapacity(count);
         destroyBatch.EnsureCapacity(count);
     }
+
+    /// <summary>
+    /// Makes room in the update lists (the enabled behaviours, the snapshot a phase walks and each phase's own list,
+    /// the starts waiting to run) for <paramref name="count"/> behaviours, rounded up to a power of two, so that
+    /// enabling up to that many later grows none of them. Sized once for the most a world's content can enable at
+    /// once, they stay the same size for as long as the world runs; they only grow (by doubling) past that.
+    /// </summary>
+    public void ReserveBehaviours(int count)
+    {
+        if (count <= 0) return;
+        int room = (int)Math.Min(Array.MaxLength, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)count));
+        reservedBehaviours = Math.Max(reservedBehaviours, room);
+        if (enabledBehaviours.Capacity < room) enabledBehaviours.Capacity = room;
+        if (pendingStart.Capacity < room) pendingStart.Capacity = room;
+        if (startBatch.Capacity < room) startBatch.Capacity = room;
+        // A walk in progress keeps the array it walks (its own local), so the fields may take new ones.
+        enabledSnapshot = WithRoom(enabledSnapshot, snapshotCount, room);
+        for (int p = 0; p < phaseItems.Length; p++) phaseItems[p] = WithRoom(phaseItems[p], phaseCounts[p], room);
+    }
+
+    // The room asked for: an array a walk made anew (of its own size) takes it back at the next refill.
+    private int reservedBehaviours;
+
+    private static Behaviour[] WithRoom(Behaviour[] items, int count, int room)
+    {
+        if (items.Length >= room) return items;
+        var larger = new Behaviour[room];
+        Array.Copy(items, larger, count);
+        return larger;
+    }
+
+    /// <summary>The room of the update lists, in behaviours (a diagnostic: the list of the enabled ones).</summary>
+    public int BehaviourRoom => enabledBehaviours.Capacity;
 
     /// <summary>A pooled copy's release after <paramref name="delay"/> seconds of scaled time, as a delayed destroy
     /// would take it then.</summary>

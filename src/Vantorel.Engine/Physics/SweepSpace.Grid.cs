@@ -249,6 +249,40 @@ public sealed partial class SweepSpace
         }
     }
 
+    /// <summary>
+    /// Makes the cells' room now for the grid a rebuild fits around statics spanning <paramref name="width"/> by
+    /// <paramref name="height"/> (its margin and cell size as <see cref="RebuildGrid"/> takes them, a cell more each
+    /// way for where its edges fall), so that no field up to that size grows the cells' arrays when it is filed. What
+    /// the cells hold is kept; the grid as built, and so every step and query, is the same.
+    /// </summary>
+    public void ReserveGrid(double width, double height)
+    {
+        if (!(width > 0) || !(height > 0) || double.IsInfinity(width) || double.IsInfinity(height)) return;
+        double size = baseCellSize;
+        double margin = 2 * size + 0.25 * Math.Max(width, height);
+        double w = width + 2 * margin, h = height + 2 * margin;
+        while (w / size * (h / size) > MaxGridCells) size *= 2;
+        long cells = (long)(Math.Ceiling(w / size) + 1) * (long)(Math.Ceiling(h / size) + 1);
+        if (cells > Array.MaxLength / (4L * cellCapacity)) return;
+        int n = (int)cells;
+        if (cellCounts.Length < n)
+        {
+            var counts = new int[n];
+            Array.Copy(cellCounts, counts, cellCounts.Length);
+            cellCounts = counts;
+        }
+        if (cellIds.Length < n * cellCapacity)
+        {
+            var ids = new int[n * cellCapacity];
+            var bounds = new float[n * 4 * cellCapacity];
+            Array.Copy(cellIds, ids, cellIds.Length);
+            Array.Copy(cellBounds, bounds, cellBounds.Length);
+            Array.Fill(bounds, float.NaN, cellBounds.Length, bounds.Length - cellBounds.Length);
+            cellIds = ids;
+            cellBounds = bounds;
+        }
+    }
+
     /// <summary>The room of the cells, in statics (a diagnostic: every cell's room, summed).</summary>
     public int CellRoom => cellIds.Length;
 

@@ -31,7 +31,9 @@ public static class LayoutRebuilder
         // Every active layout group and fitter is kept up to date each frame; marked roots are rebuilt first.
         var roots = ui.layoutRoots;
         roots.Clear();
-        roots.UnionWith(ui.dirtyLayouts);
+        // Added one by one: a set handed to UnionWith is walked through its interface, a boxed walker at every frame
+        // with a label changed (a score counting up).
+        foreach (var dirty in ui.dirtyLayouts) roots.Add(dirty);
         ui.dirtyLayouts.Clear();
         var canvases = ui.canvases;
         for (int i = 0; i < canvases.Count; i++)

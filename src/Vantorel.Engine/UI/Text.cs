@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Vantorel.Engine.UI;
 
@@ -33,17 +34,86 @@ public class Text : Graphic, ILayoutElement
 
     public string text
     {
-        get => textField;
+        get
+        {
+            if (!textIsKeptNumber) return textField;
+            if (keptNumbers is null) return Detach();
+            return readCopy ??= new string(textField);
+        }
         set
         {
             value ??= "";
             if (textField == value) return;
             textField = value;
+            textIsKeptNumber = false;
+            readCopy = null;
             if (transform is RectTransform rt) LayoutRebuilder.MarkLayoutForRebuild(rt);
         }
     }
 
     public void SetText(string value) => text = value;
+
+    // A number shown by SetNumber is written into a text of its length this label keeps (a score counting up shows a
+    // new number nearly every frame: no new text for each). Such a text is the label's own and changes, so it is
+    // never handed out (`text` gives a copy, made when read) and the layouts are told it changed. A copy of the label
+    // (whose fields are copied, this text's reference with them) takes a text of its own before it shows or gives it.
+    private bool textIsKeptNumber;
+    [NonSerialized] private string?[]? keptNumbers;
+    [NonSerialized] private string? readCopy;
+    private const int MostNumberLength = 40;
+
+    /// <summary>
+    /// Shows <paramref name="value"/> formatted as <paramref name="format"/> with <paramref name="provider"/> (what
+    /// <c>value.ToString(format, provider)</c> gives), without making a new text at each change.
+    /// </summary>
+    public void SetNumber(long value, string? format, IFormatProvider? provider)
+    {
+        Span<char> chars = stackalloc char[MostNumberLength];
+        if (!value.TryFormat(chars, out int n, format, provider))
+        {
+            text = value.ToString(format, provider);
+            return;
+        }
+        ShowKept(chars[..n]);
+    }
+
+    /// <summary>Shows what <paramref name="other"/> shows (a shadow following its label), a number it shows without a
+    /// new text at each change.</summary>
+    public void CopyTextOf(Text other)
+    {
+        if (other.textIsKeptNumber && other.textField.Length <= MostNumberLength) ShowKept(other.textField);
+        else text = other.text;
+    }
+
+    private void ShowKept(ReadOnlySpan<char> shown)
+    {
+        if (textIsKeptNumber && keptNumbers is null) Detach();
+        if (textField.AsSpan().SequenceEqual(shown)) return;
+        keptNumbers ??= new string?[MostNumberLength + 1];
+        var kept = keptNumbers[shown.Length] ??= new string('\0', shown.Length);
+        shown.CopyTo(MemoryMarshal.AsMemory(kept.AsMemory()).Span);
+        textField = kept;
+        textIsKeptNumber = true;
+        readCopy = null;
+        // The same text object holds other characters now: the kept layouts' and measure's keys would not see it.
+        laidKey = default;
+        hasMeasured = false;
+        if (transform is RectTransform rt) LayoutRebuilder.MarkLayoutForRebuild(rt);
+    }
+
+    /// <summary>A copied label's number text is its original's, which goes on changing: this one takes its own.</summary>
+    private string Detach()
+    {
+        textField = new string(textField);
+        textIsKeptNumber = false;
+        return textField;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (textIsKeptNumber && keptNumbers is null) Detach();
+    }
 
     /// <summary>The font size the last layout used (the auto-sized one when auto-sizing).</summary>
     public int fontSizeUsed => CurrentLayout()?.FontSize ?? fontSize;
@@ -63,6 +133,7 @@ public class Text : Graphic, ILayoutElement
     /// <summary>The layout for the current rectangle (computed again only when something changed).</summary>
     public TextLayoutResult? CurrentLayout()
     {
+        if (textIsKeptNumber && keptNumbers is null) Detach();
         var chain = Chain();
         if (chain is null) return null;
         var inner = InnerRect();

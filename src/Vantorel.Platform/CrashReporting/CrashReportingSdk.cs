@@ -6,11 +6,12 @@ public sealed record CrashReportEntry(string Kind, string Text);
 /// <summary>
 /// Stand-in of the crash-reporting SDK: a collection switch, breadcrumbs, non-fatal exception reports and text
 /// keys. On the desktop nothing leaves the machine; the SDK keeps what it was told (the last
-/// <see cref="MaximumEntries"/> entries) so that tests and a developer can read it.
+/// <see cref="MaximumEntries"/> entries: twice the breadcrumbs a report carries, as the record lives as long as the
+/// program) so that a report, tests and a developer can read it.
 /// </summary>
 public static class CrashReportingSdk
 {
-    public const int MaximumEntries = 500;
+    public const int MaximumEntries = 2 * LocalCrashReports.BreadcrumbsInReport;
 
     private static readonly object gate = new();
     private static readonly List<CrashReportEntry> entries = new();

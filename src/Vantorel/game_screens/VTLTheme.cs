@@ -207,7 +207,7 @@ public class VTLTextShadow : MonoBehaviour
     public void Sync()
     {
         if (source is null || shadow is null || !shadow) return;
-        shadow.text = source.text;
+        shadow.CopyTextOf(source);
         shadow.font = source.font;
         shadow.fontSize = source.fontSize;
         shadow.alignment = source.alignment;

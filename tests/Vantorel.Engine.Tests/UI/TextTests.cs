@@ -224,6 +224,84 @@ public sealed class TextTests : IDisposable
         }
     }
 
+    /// <summary>The cultures of the game's eleven languages (their group separators: comma, full stop, no-break and
+    /// narrow no-break spaces).</summary>
+    public static TheoryData<string> TheGamesCultures => new() { "en-GB", "de-DE", "es-ES", "fr-FR", "it-IT", "ja-JP", "ko-KR", "pt-BR", "ru-RU", "zh-CN", "zh-HK" };
+
+    /// <summary>
+    /// A number shown by its value (a score counting up, a counter) reads as the text it stood for, in every culture of
+    /// the game, through lengths that grow, shrink and come back, and is laid out as a fresh label with that text.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(TheGamesCultures))]
+    public void ANumberShownByItsValue_ReadsAndIsLaidOutAsItsFormattedText(string cultureName)
+    {
+        var culture = System.Globalization.CultureInfo.GetCultureInfo(cultureName);
+        long[] values = { 0, 7, 999, 1000, 12345, 12346, 99999, 100000, 1234567, -4321, 2147483647, 12, 12 };
+        var size = new Vector2(300, 80);
+        var t = MakeLabel("Level", size);
+        t.enableAutoSizing = true;
+        t.fontSizeMin = 10; t.fontSizeMax = 60;
+        foreach (var (format, provider) in new (string?, IFormatProvider)[] { ("N0", culture), (null, System.Globalization.CultureInfo.InvariantCulture) })
+            foreach (long value in values)
+            {
+                t.SetNumber(value, format, provider);
+                string expected = value.ToString(format, provider);
+                Assert.Equal(expected, t.text);
+                var l = t.CurrentLayout()!;
+                var fresh = MakeLabel(expected, size);
+                fresh.enableAutoSizing = true;
+                fresh.fontSizeMin = 10; fresh.fontSizeMax = 60;
+                var f = fresh.CurrentLayout()!;
+                Assert.Equal((f.FontSize, f.Width, f.Height, f.Lines.Count), (l.FontSize, l.Width, l.Height, l.Lines.Count));
+                Assert.Equal(f.Runs.Select(r => r.Text), l.Runs.Select(r => r.Text));
+                Assert.Equal(fresh.GetPreferredValues(), t.GetPreferredValues());
+            }
+        t.text = "Level";
+        Assert.Equal("Level", t.CurrentLayout()!.Runs.Single().Text);
+    }
+
+    /// <summary>
+    /// The number's text is written where the label keeps it, so what is handed out must not change with it: a text
+    /// read stays what it read, and a copy of the label keeps its own number while the original counts on. A number
+    /// of a length shown before is shown without allocating.
+    /// </summary>
+    [Fact]
+    public void ANumbersTextOnceRead_StaysWhatItWas_ACopyOfTheLabelKeepsItsOwn_AndANewNumberAllocatesNothing()
+    {
+        var en = System.Globalization.CultureInfo.GetCultureInfo("en-GB");
+        var t = MakeLabel("", new Vector2(300, 80));
+        t.SetNumber(1234, "N0", en);
+        string read = t.text;
+        t.SetNumber(5678, "N0", en);
+        Assert.Equal(("1,234", "5,678"), (read, t.text));
+
+        var copy = EngineObject.Instantiate(t.gameObject, t.transform.Parent).GetComponent<Text>()!;
+        t.SetNumber(9012, "N0", en);
+        Assert.Equal(("5,678", "9,012"), (copy.text, t.text));
+        Assert.Equal("5,678", copy.CurrentLayout()!.Runs.Single().Text);
+        copy.SetNumber(3456, "N0", en);
+        Assert.Equal(("3,456", "9,012"), (copy.text, t.text));
+
+        // A shadow following the label shows what it shows.
+        var shadow = MakeLabel("", new Vector2(300, 80));
+        shadow.CopyTextOf(t);
+        Assert.Equal("9,012", shadow.text);
+        t.CurrentLayout();
+        shadow.CurrentLayout();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.SetNumber(2468, "N0", en);
+        shadow.CopyTextOf(t);
+        var (l, s) = (t.CurrentLayout()!, shadow.CurrentLayout()!);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(("2,468", "2,468"), (l.Runs.Single().Text, s.Runs.Single().Text));
+        t.SetNumber(13579, "N0", en);
+        Assert.Equal("2,468", shadow.text);
+        t.text = "Level";
+        shadow.CopyTextOf(t);
+        Assert.Equal("Level", shadow.text);
+    }
+
     [Fact]
     public void FindIntersectingLinkHitsTheLinkedWordsOnly()
     {

@@ -96,6 +96,56 @@ public sealed class GameplayBarsTests : InstalledGameTest
         Assert.Equal(0f, VTLGameScreenHeaderController.CelebrationShare(200, 200, 200));
     }
 
+    /// <summary>Counts as (frame, from score, to score): none earns a star (thresholds 100, 200, 300).</summary>
+    public static TheoryData<string, int[]> CountsWithoutAStar => new()
+    {
+        { "one count up", new[] { 0, 10, 40 } },
+        { "a count down", new[] { 0, 60, 35 } },
+        { "counts overlapping, as bricks break in a row", new[] { 0, 10, 25, 2, 25, 45, 3, 45, 70 } },
+        { "a count, then another once the first is done", new[] { 0, 10, 30, 40, 30, 55 } },
+    };
+
+    /// <summary>
+    /// The count at a brick broken that earns no star runs from kept tweeners: frame by frame it shows the number, the
+    /// fill and the number's pulse of the sequence it stands for, the first time and again with the kept ones.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(CountsWithoutAStar))]
+    public void ACountThatEarnsNoStar_ShowsWhatItsSequenceShows_FrameByFrame_AndAgainFromTheKeptCounts(string what, int[] counts)
+    {
+        var (_, header, _) = Start();
+        Thresholds(header);
+        var set = header.currentElement!;
+        var score = VTLGameLogic.instance!.score.currentScoreData;
+        List<string> Record(bool kept)
+        {
+            header.SetScoreMeterValue(0);
+            var frames = new List<string>();
+            for (int frame = 0; frame < 60; frame++)
+            {
+                for (int i = 0; i < counts.Length; i += 3)
+                {
+                    if (counts[i] != frame) continue;
+                    int from = counts[i + 1], to = counts[i + 2];
+                    if (kept)
+                    {
+                        score.currentTotalScore = to;
+                        header.AnimateScoreMeterUpdates(from);
+                    }
+                    else header.GetScoreMeterTween(from, to, 0f, VTLGameScreenHeaderController.ScoreTweenDuration)!.Start();
+                }
+                host.StepFrames(1);
+                frames.Add(FormattableString.Invariant($"{set.scoreText!.text} {set.meterFillImage!.fillAmount:0.0000} {set.scoreText.transform.LocalScale.X:0.0000}"));
+            }
+            return frames;
+        }
+
+        var sequence = Record(kept: false);
+        Assert.Equal(sequence, Record(kept: true));
+        Assert.Equal(sequence, Record(kept: true));
+        Assert.True(sequence.Distinct().Count() > 5, what);
+    }
+
     [Theory]
     [InlineData("EN", "12,345")]
     [InlineData("DE", "12.345")]

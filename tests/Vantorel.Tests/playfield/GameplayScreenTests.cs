@@ -90,6 +90,41 @@ public sealed class GameplayScreenTests : IDisposable
         Assert.InRange(text.transform.Position.Y, 1f, 4f);
     }
 
+    /// <summary>
+    /// The stage's floating texts come from their template's pool: a text taken again after one ended grows, fades and
+    /// cheers once as the first did, frame by frame, and goes back to the pool at its end.
+    /// </summary>
+    [Fact]
+    public void AFloatingTextTakenAgainFromItsPool_PlaysAsTheFirstDid()
+    {
+        RunUntilAwaitingTouch();
+        var manager = (VTLEncouragementManager)Live.encouragementManager!;
+        var pool = ObjectPool.Of(manager.encouragementTextTemplate!.gameObject);
+        List<string> Play()
+        {
+            PlayfieldRandom.Source = new Random(5);
+            manager.SpawnText();
+            var text = manager.GetComponentInChildren<BrickPopupTextEffect>()!;
+            var frames = new List<string>();
+            for (int i = 0; i < 200 && text; i++)
+            {
+                frames.Add(FormattableString.Invariant($"{text.textComponent!.text} {text.transform.Position} {text.transform.LocalScale.X:0.0000} {text.textComponent.color.A:0.0000} {text.soundPlayed}"));
+                host.Step();
+            }
+            Assert.False(text, "The text never ended.");
+            return frames;
+        }
+
+        var first = Play();
+        int made = pool.ReadyCount + pool.RestingCount;
+        Assert.Equal(1, pool.RestingCount);
+        var again = Play();
+        Assert.Equal(first, again);
+        Assert.Equal(made, pool.ReadyCount + pool.RestingCount); // the same copy, taken again
+        Assert.Contains(first, f => f.EndsWith("True")); // its cheer played
+        Assert.Empty(world.Problems);
+    }
+
     [Theory]
     [InlineData(2, 2)]
     [InlineData(null, 0)]

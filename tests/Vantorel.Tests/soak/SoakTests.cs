@@ -40,7 +40,9 @@ public sealed class SoakTests
     /// <summary>
     /// Twenty stages of the whole game in one world, screens between them included: at each stage's start, after a
     /// full collection, nothing still holds a stage played before it nor any of its broken bricks (a kept slide home
-    /// holding a finished ball, a kept adapter, the physics' last contact, a replaced popup in the scene...).
+    /// holding a finished ball, a kept adapter, the physics' last contact, a replaced popup in the scene...); and the
+    /// engine's update lists and physics grid, given the room of the levels' largest stage at the first, are the same
+    /// size at every stage's start (they grew with the fields and volleys played so far).
     /// </summary>
     [Fact]
     public void TwentyStagesInOneWorld_LeaveNoFinishedStageAlive()
@@ -50,6 +52,7 @@ public sealed class SoakTests
         Assert.True(result.Heap.Count == 21, $"{result.Heap.Count} stages started in {result.Frames} frames");
         Assert.All(result.Heap, s => Assert.True(s.FinishedControllersAlive == 0 && s.DestroyedBricksAlive == 0, s.ToString()));
         Assert.Equal(0, result.Errors + result.Exceptions);
+        Assert.All(result.Rooms, r => Assert.Equal(result.Rooms[0] with { Stage = r.Stage }, r));
     }
 
     private static string Describe(SoakResult r) =>

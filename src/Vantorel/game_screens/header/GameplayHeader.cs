@@ -49,26 +49,10 @@ public class OrbalonGameScreenHeaderElements : HNZHeaderElements
         int buffer = controller?.scoreMeterEndBufferPoints ?? 0;
         var sequence = new QRXTweenSequencer();
         lastWrittenScore = int.MinValue;
-        var count = new QRXGenericTweener((t, _) =>
-        {
-            if (!this) return;
-            t = Math.Clamp(t, 0f, 1f);
-            float from = VTLGameScreenHeaderController.Fill(fromScore, thresholds, buffer), to = VTLGameScreenHeaderController.Fill(toScore, thresholds, buffer);
-            SetFill(from + (to - from) * t);
-            int shown = (int)(fromScore + t * (toScore - fromScore));
-            if (shown != lastWrittenScore)
-            {
-                lastWrittenScore = shown;
-                SetScore(shown);
-            }
-        }, duration, 0f, TweenEasing.Linear, () =>
-        {
-            if (!this) return;
-            SetFill(VTLGameScreenHeaderController.Fill(toScore, thresholds, buffer));
-            SetScore(toScore);
-        });
+        var count = new QRXGenericTweener((t, _) => WriteCount(fromScore, toScore, thresholds, buffer, t), duration, 0f, TweenEasing.Linear,
+            () => EndCount(toScore, thresholds, buffer));
         sequence.AddTweener(count);
-        if (scoreText is not null) sequence.AddTweener(Pulse(scoreText.transform, scoreTextStartScale, 1.1f, 0.2f, 0f));
+        if (scoreText is not null) sequence.AddTweener(Pulse(scoreText.transform, scoreTextStartScale, ScorePulseFactor, ScorePulseSeconds, 0f));
         int fromStars = VTLGameScreenHeaderController.StarCount(fromScore, thresholds), toStars = VTLGameScreenHeaderController.StarCount(toScore, thresholds);
         for (int b = fromStars; b < toStars; b++)
         {
@@ -79,24 +63,125 @@ public class OrbalonGameScreenHeaderElements : HNZHeaderElements
         return new QRXSequenceTweener(sequence, delay);
     }
 
+    private const float ScorePulseFactor = 1.1f, ScorePulseSeconds = 0.2f;
+
+    /// <summary>
+    /// <see cref="GetScoreMeterTween"/> with no delay, started, for two scores between which no star is earned (the
+    /// count at every brick broken; <paramref name="thresholds"/> the stage's): the same count and pulse, on the same
+    /// frames, from kept tweeners started again.
+    /// </summary>
+    public void CountScore(int fromScore, int toScore, int[] thresholds, float duration)
+    {
+        lastWrittenScore = int.MinValue;
+        (spareCounts?.TryPop(out var kept) == true ? kept! : new ScoreCount(this)).Start(fromScore, toScore, thresholds, duration);
+    }
+
+    // The count-ups done and dropped by the tween manager, to be started again (a copy of the layout makes its own).
+    [NonSerialized] private Stack<ScoreCount>? spareCounts;
+
+    /// <summary>One step of a count: the fill and the number at <paramref name="t"/> of the way (the number only when
+    /// its whole value changed).</summary>
+    private void WriteCount(int fromScore, int toScore, int[] thresholds, int buffer, float t)
+    {
+        if (!this) return;
+        t = Math.Clamp(t, 0f, 1f);
+        float from = VTLGameScreenHeaderController.Fill(fromScore, thresholds, buffer), to = VTLGameScreenHeaderController.Fill(toScore, thresholds, buffer);
+        SetFill(from + (to - from) * t);
+        int shown = (int)(fromScore + t * (toScore - fromScore));
+        if (shown != lastWrittenScore)
+        {
+            lastWrittenScore = shown;
+            SetScore(shown);
+        }
+    }
+
+    private void EndCount(int toScore, int[] thresholds, int buffer)
+    {
+        if (!this) return;
+        SetFill(VTLGameScreenHeaderController.Fill(toScore, thresholds, buffer));
+        SetScore(toScore);
+    }
+
+    /// <summary>
+    /// A count and the number's pulse kept for use again. As the sequence it stands for, the two start at the tween
+    /// manager's first update after <see cref="Start"/> (the sequence's wrapper began there): a gate of no length that
+    /// starts them as it begins. Back among the spares once the manager has dropped all three.
+    /// </summary>
+    private sealed class ScoreCount
+    {
+        private readonly OrbalonGameScreenHeaderElements owner;
+        private readonly QRXGenericTweener gate = new(), count = new(), pulse = new();
+        private readonly PerformTweenFunction countStep, pulseStep;
+        private readonly OnTweenCompletedCallback countEnd, pulseEnd;
+        private int fromScore, toScore, buffer, undropped;
+        private int[] thresholds = Array.Empty<int>();
+        private float duration;
+        private Transform? pulseTarget;
+        private Vector3 rest;
+
+        public ScoreCount(OrbalonGameScreenHeaderElements owner)
+        {
+            this.owner = owner;
+            countStep = (t, _) => owner.WriteCount(fromScore, toScore, thresholds, buffer, t);
+            countEnd = () => owner.EndCount(toScore, thresholds, buffer);
+            pulseStep = (t, _) => PulseStep(pulseTarget, rest, ScorePulseFactor, t);
+            pulseEnd = () => PulseEnd(pulseTarget, rest);
+            gate.onTweenBegan += StartParts;
+            OnTweenCleanupCallback dropped = _ =>
+            {
+                if (--undropped == 0) (owner.spareCounts ??= new()).Push(this);
+            };
+            gate.onTweenCleanup += dropped;
+            count.onTweenCleanup += dropped;
+            pulse.onTweenCleanup += dropped;
+        }
+
+        public void Start(int from, int to, int[] stars, float seconds)
+        {
+            (fromScore, toScore, thresholds, duration) = (from, to, stars, seconds);
+            buffer = owner.headerController?.scoreMeterEndBufferPoints ?? 0;
+            undropped = 1;
+            gate.Init(null, 0f);
+            gate.Start();
+        }
+
+        private void StartParts()
+        {
+            undropped++;
+            count.Init(countStep, duration, 0f, TweenEasing.Linear, countEnd);
+            count.Start();
+            if (owner.scoreText is not { } text) return;
+            (pulseTarget, rest) = (text.transform, owner.scoreTextStartScale);
+            undropped++;
+            pulse.Init(pulseStep, ScorePulseSeconds * 0.5f, 0f, TweenEasing.QuadOut, pulseEnd, PlayStyle.PingPongOnce);
+            pulse.Start();
+        }
+    }
+
     /// <summary>Out to <paramref name="factor"/> times the rest scale and back, over <paramref name="seconds"/> in all.</summary>
     public static QRXGenericTweener Pulse(Transform target, Vector3 rest, float factor, float seconds, float delay) =>
-        new((t, _) =>
-        {
-            if (!target) return;
-            float k = 1f + (factor - 1f) * Math.Clamp(t, 0f, 1f);
-            target.LocalScale = rest * k;
-        }, seconds * 0.5f, delay, TweenEasing.QuadOut, () => { if (target) target.LocalScale = rest; }, PlayStyle.PingPongOnce);
+        new((t, _) => PulseStep(target, rest, factor, t), seconds * 0.5f, delay, TweenEasing.QuadOut, () => PulseEnd(target, rest), PlayStyle.PingPongOnce);
+
+    private static void PulseStep(Transform? target, Vector3 rest, float factor, float t)
+    {
+        if (!target) return;
+        float k = 1f + (factor - 1f) * Math.Clamp(t, 0f, 1f);
+        target!.LocalScale = rest * k;
+    }
+
+    private static void PulseEnd(Transform? target, Vector3 rest)
+    {
+        if (target) target!.LocalScale = rest;
+    }
 
     public void SetFill(float fraction)
     {
         if (meterFillImage is not null) meterFillImage.fillAmount = fraction;
     }
 
-    public void SetScore(int score)
-    {
-        if (scoreText is not null) scoreText.text = VTLGameScreenHeaderController.FormatScore(score);
-    }
+    /// <summary>The score as <see cref="VTLGameScreenHeaderController.FormatScore(int)"/> writes it, into the label's
+    /// kept text (it changes at nearly every frame of a count).</summary>
+    public void SetScore(int score) => scoreText?.SetNumber(score, VTLGameScreenHeaderController.ScoreFormat, QRXLocalization.currentCulture);
 
     public void SetStars(int n)
     {
@@ -122,7 +207,31 @@ public class VTLGameScreenHeaderController : HNZHeaderController, IGameScreenHea
 
     public OrbalonGameScreenHeaderElements? currentElement => currentlyDisplayedElement as OrbalonGameScreenHeaderElements;
 
-    private IEnumerable<OrbalonGameScreenHeaderElements> Sets => instancedLayouts.OfType<OrbalonGameScreenHeaderElements>().Where(s => s);
+    /// <summary>The game's layouts still alive, walked without allocating (the counters and the score reach them at every
+    /// brick broken).</summary>
+    private LiveSets Sets => new(instancedLayouts);
+
+    private readonly struct LiveSets(List<HNZHeaderElements> all)
+    {
+        public Enumerator GetEnumerator() => new(all);
+
+        public struct Enumerator(List<HNZHeaderElements> all)
+        {
+            private int index = -1;
+            public OrbalonGameScreenHeaderElements Current { get; private set; } = null!;
+
+            public bool MoveNext()
+            {
+                while (++index < all.Count)
+                    if (all[index] is OrbalonGameScreenHeaderElements set && set)
+                    {
+                        Current = set;
+                        return true;
+                    }
+                return false;
+            }
+        }
+    }
 
     // ----- the score's arithmetic -----
 
@@ -205,7 +314,9 @@ public class VTLGameScreenHeaderController : HNZHeaderController, IGameScreenHea
     /// <summary>"N0" in the culture of the current language: group separators, no decimals.</summary>
     public static string FormatScore(int score) => FormatScore(score, QRXLocalization.currentCulture);
 
-    public static string FormatScore(int score, CultureInfo culture) => score.ToString("N0", culture);
+    public static string FormatScore(int score, CultureInfo culture) => score.ToString(ScoreFormat, culture);
+
+    public const string ScoreFormat = "N0";
 
     // ----- set-up -----
 
@@ -214,6 +325,7 @@ public class VTLGameScreenHeaderController : HNZHeaderController, IGameScreenHea
         base.Init(currentLayout, supportedLayouts);
         foreach (var set in Sets) set.Init(this);
         ResetScoreMeter();
+        OrbalonStarEarnedAnimation.PreloadSounds();
     }
 
     public override void HandleLayoutChanged(QRXLayout argCurrentLayout)
@@ -265,10 +377,14 @@ public class VTLGameScreenHeaderController : HNZHeaderController, IGameScreenHea
     public void SetScoreMeterNumStars(int n) { foreach (var set in Sets) set.SetStars(n); }
     public void SetScoreText(int score) { foreach (var set in Sets) set.SetScore(score); }
 
+    /// <summary>The count from the previous score to the current one; where it earns no star (most bricks broken), from
+    /// the kept count-ups.</summary>
     public void AnimateScoreMeterUpdates(int argPrevScore)
     {
         int now = Score?.currentTotalScore ?? argPrevScore;
-        GetScoreMeterTween(argPrevScore, now, 0f, ScoreTweenDuration)?.Start();
+        var thresholds = Thresholds();
+        if (currentElement is { } set && StarCount(now, thresholds) <= StarCount(argPrevScore, thresholds)) set.CountScore(argPrevScore, now, thresholds, ScoreTweenDuration);
+        else GetScoreMeterTween(argPrevScore, now, 0f, ScoreTweenDuration)?.Start();
     }
 
     public QRXSequenceTweener? GetScoreMeterTween(int fromScore, int toScore, float delay, float duration) =>
@@ -293,9 +409,9 @@ public class VTLGameScreenHeaderController : HNZHeaderController, IGameScreenHea
 
     private void SetCounter(Func<OrbalonGameScreenHeaderElements, Text?> text, Func<int> count)
     {
-        string value = VTLGameLogic.instance?.isGameInProgress == true ? count().ToString(CultureInfo.InvariantCulture) : "0";
+        int value = VTLGameLogic.instance?.isGameInProgress == true ? count() : 0;
         foreach (var set in Sets)
-            if (text(set) is { } t) t.text = value;
+            text(set)?.SetNumber(value, null, CultureInfo.InvariantCulture);
     }
 
     public void SetupForNewBoard()

@@ -82,6 +82,16 @@ public class OrbalonStarEarnedAnimation : MonoBehaviour
 
     private VTLGameScreenHeaderController? Header => header ?? VTLUIManager.gameInstance?.gameplayHeader;
 
+    /// <summary>Reads the game's star sounds now and keeps them loaded: a star is earned in the middle of a volley, and
+    /// a sound first played there read its file then (a quarter of a megabyte each).</summary>
+    public static void PreloadSounds()
+    {
+        if (VTLAudioHooks.instance is not { } hooks) return;
+        PlayfieldServices.PreloadSound(hooks.starEarnedMoveSound);
+        foreach (var family in new[] { hooks.starEarnedAppearSounds, hooks.starEarnedLandSounds })
+            foreach (var hook in family) PlayfieldServices.PreloadSound(hook);
+    }
+
     private QRXAudioHook? Move => moveSound ?? VTLAudioHooks.instance?.starEarnedMoveSound;
     private QRXAudioHook?[] Appear => appearSounds ?? VTLAudioHooks.instance?.starEarnedAppearSounds ?? Array.Empty<QRXAudioHook?>();
     private QRXAudioHook?[] Land => landSounds ?? VTLAudioHooks.instance?.starEarnedLandSounds ?? Array.Empty<QRXAudioHook?>();

@@ -132,13 +132,35 @@ public static class VTLGameEngine
         return true;
     }
 
-    public static int GetRemainingBrickCount() => CurrentStageState?.Layout.AllBricks
-        .Count(b => b is not null && b.Health > 0 && b.GetBrickType() is BrickType.Standard or BrickType.Powerup) ?? 0;
+    /// <summary>Standard and power-up bricks with hit points (the header counts them at every brick broken: a loop, no
+    /// query allocated).</summary>
+    public static int GetRemainingBrickCount()
+    {
+        if (CurrentStageState is not { } state) return 0;
+        int count = 0;
+        foreach (var b in state.Layout.AllBricks)
+            if (b is not null && b.Health > 0 && b.GetBrickType() is BrickType.Standard or BrickType.Powerup) count++;
+        return count;
+    }
 
-    /// <summary>Distinct hidden rows (y truncated toward zero) holding a brick with hit points.</summary>
-    public static int GetRemainingLinesCount() => CurrentStageState?.Layout.AllBricks
-        .Where(b => b is not null && b.Health > 0 && !IsVisible(b.Position))
-        .Select(b => (int)b!.Position.y).Distinct().Count() ?? 0;
+    /// <summary>Distinct hidden rows (y truncated toward zero) holding a brick with hit points (gathered in a rented
+    /// list, sorted, counted: nothing allocated at every brick broken).</summary>
+    public static int GetRemainingLinesCount()
+    {
+        if (CurrentStageState is not { } state) return 0;
+        var rows = ListPool<int>.Rent();
+        try
+        {
+            foreach (var b in state.Layout.AllBricks)
+                if (b is not null && b.Health > 0 && !IsVisible(b.Position)) rows.Add((int)b.Position.y);
+            rows.Sort();
+            int count = 0;
+            for (int i = 0; i < rows.Count; i++)
+                if (i == 0 || rows[i] != rows[i - 1]) count++;
+            return count;
+        }
+        finally { ListPool<int>.Return(rows); }
+    }
 
     /// <summary>Adds balls to the next volleys, up to the most a volley of the stage's grid may throw.</summary>
     public static void AddExtraBalls(int collectedBalls)

@@ -184,6 +184,17 @@ public partial class StageController : MonoBehaviour, IPlayfieldStage
         PlayfieldServices.Unregister(this);
     }
 
+    /// <summary>
+    /// Reads the sounds a volley plays once in a while (the recall's, the floating cheer's) now and keeps them: played
+    /// as they were, each read its file again in the middle of a volley (a quarter of a megabyte and more).
+    /// </summary>
+    private static void PreloadVolleySounds()
+    {
+        PlayfieldServices.PreloadSound(StageServices.Sounds?.recallAuto);
+        PlayfieldServices.PreloadSound(StageServices.Sounds?.recallButton);
+        PlayfieldServices.PreloadSound(QRXSeam<IEncouragementSounds>.instance?.goalsConfettiBurstSmall);
+    }
+
     /// <summary>The start-up routine: realise the state, set up the field, the aim line and the touches, then wait for the screen to be clear.</summary>
     private IEnumerator StartUp()
     {
@@ -195,6 +206,7 @@ public partial class StageController : MonoBehaviour, IPlayfieldStage
         EffectsParent = CreateChild("EffectsParent");
         PlayfieldServices.PreloadSounds();
         PropSupport.PreloadSounds();
+        PreloadVolleySounds();
 
         if (VTLGameEngine.IsUndoPending()) VTLGameEngine.ApplyAndConsumeUndo();
         var state = VTLGameEngine.CurrentStageState;
@@ -255,6 +267,7 @@ public partial class StageController : MonoBehaviour, IPlayfieldStage
         StageServices.Tutorials?.ShowNewBrickPopupIfDue();
 
         SubscribeToTouches();
+        MakeRoomForTheLargestStage();
         GiveBackEarlierStagesRoom();
 
         ready = true;

@@ -70,7 +70,7 @@ public class VTLEncouragementManager : MonoBehaviour, IStageEncouragement
         float y = (PlayfieldRandom.Value() - 0.5f) * size.Y;
         EngineColor colour = PlayfieldServices.GetCurrentChapterColorPalette()?.GetRandomColor() ?? EngineColor.White;
 
-        var text = Instantiate(encouragementTextTemplate, transform);
+        var text = NewText(encouragementTextTemplate);
         string message = encouragementMessages.Count > 0 ? encouragementMessages[PlayfieldRandom.Range(0, encouragementMessages.Count)] : "";
         text.Init(message);
         text.SetColor(colour);
@@ -79,6 +79,16 @@ public class VTLEncouragementManager : MonoBehaviour, IStageEncouragement
         var place = ClearOfOthers(text, centre + new Vector2(x, y), centre, size);
         text.transform.Position = new Vector3(place.X, place.Y, origin.Z);
         text.gameObject.SetActive(true);
+    }
+
+    /// <summary>A text from the template's pool (one every few bricks broken in a volley, gone a second later: taken again,
+    /// not copied again), a copy of a template that is no registered one.</summary>
+    private BrickPopupTextEffect NewText(BrickPopupTextEffect template)
+    {
+        if (!ObjectPool.IsTemplate(template.gameObject)) return Instantiate(template, transform);
+        var pool = ObjectPool.Of(template.gameObject);
+        pool.Reopen(); // the texts released have ended their motion, which held them
+        return pool.Take(transform).GetComponent<BrickPopupTextEffect>()!;
     }
 
     /// <summary>
@@ -134,7 +144,7 @@ public interface IEncouragementSounds : ISeam
 /// <summary>
 /// A floating text: over <see cref="animationDuration"/> a value runs from 0 to 1, shaped by <see cref="opacityCurve"/>;
 /// the text's scale is <see cref="baseAnimationScale"/> times the value and its alpha the value. The first time the value
-/// passes <see cref="soundTiming"/> a small confetti sound plays. At the end the text is destroyed.
+/// passes <see cref="soundTiming"/> a small confetti sound plays. At the end the text goes (back to its pool, if from one).
 /// </summary>
 public class BrickPopupTextEffect : MonoBehaviour
 {
@@ -177,13 +187,13 @@ public class BrickPopupTextEffect : MonoBehaviour
         if (!soundPlayed && v > soundTiming)
         {
             soundPlayed = true;
-            if (QRXSeam<IEncouragementSounds>.instance?.goalsConfettiBurstSmall is { } hook) QRXAudioManager.instance?.PlayAudioHook(hook);
+            if (QRXSeam<IEncouragementSounds>.instance?.goalsConfettiBurstSmall is { } hook) QRXAudioManager.instance?.PlayUnheld(hook);
         }
     }
 
     private void OnTweenComplete()
     {
-        if (this && gameObject) Destroy(gameObject);
+        if (this && gameObject) ObjectPool.Release(gameObject);
     }
 }
 
