@@ -66,8 +66,18 @@ public sealed class ParticleSystem : Behaviour
     /// </summary>
     public bool keepsStore;
 
+    /// <summary>
+    /// Marks each particle with the owner it was emitted for (<see cref="EmitFor"/>), so that a system many owners
+    /// share (every ball's trail) can take away one owner's particles when the owner goes (<see cref="RemoveParticlesOf"/>),
+    /// as the owner's own system went with it. Set before the first particle.
+    /// </summary>
+    [NonSerialized] public bool tracksOwners;
+
     // Made on first use: a copy of a system (an instantiated template) starts with its non-serialised fields empty.
     [NonSerialized] private Particle[]? particles;
+    // The owner of each particle, beside the store (only with tracksOwners; as long as the store, kept with the system).
+    [NonSerialized] private int[]? owners;
+    [NonSerialized] private int emittingFor;
     [NonSerialized] private int count;
     [NonSerialized] private bool playing, emitting;
     [NonSerialized] private float time, emitAccumulator;
@@ -178,6 +188,20 @@ public sealed class ParticleSystem : Behaviour
             GiveBack(old);
         }
         particles = store;
+        if (tracksOwners && (owners is null || owners.Length < store.Length))
+        {
+            var tags = new int[store.Length];
+            if (owners is { } oldTags) oldTags.AsSpan(0, count).CopyTo(tags);
+            owners = tags;
+        }
+    }
+
+    /// <summary>Moves the last live particle (and its owner) into slot <paramref name="i"/>: the particle there has gone.</summary>
+    private void RemoveAt(int i)
+    {
+        --count;
+        particles![i] = particles[count];
+        if (owners is { } tags) tags[i] = tags[count];
     }
 
     /// <summary>A kept store of <paramref name="room"/> particles, or else, for a system growing past its first room,
@@ -302,10 +326,41 @@ public sealed class ParticleSystem : Behaviour
         for (int i = count - 1; i >= 0; i--)
         {
             if (Vector3.DistanceSquared(particles![i].position, point) > most) continue;
-            particles[i] = particles[--count];
+            RemoveAt(i);
             removed++;
         }
         return removed;
+    }
+
+    /// <summary>Emits <paramref name="n"/> particles marked as <paramref name="owner"/>'s (with <see cref="tracksOwners"/>).</summary>
+    public void EmitFor(int owner, int n)
+    {
+        emittingFor = owner;
+        Emit(n);
+        emittingFor = 0;
+    }
+
+    /// <summary>Takes away the live particles emitted for <paramref name="owner"/> (<see cref="EmitFor"/>); returns how many went.</summary>
+    public int RemoveParticlesOf(int owner)
+    {
+        if (owners is not { } tags) return 0;
+        int removed = 0;
+        for (int i = count - 1; i >= 0; i--)
+        {
+            if (tags[i] != owner) continue;
+            RemoveAt(i);
+            removed++;
+        }
+        return removed;
+    }
+
+    /// <summary>The live particles emitted for <paramref name="owner"/> (tests read it).</summary>
+    public int ParticleCountOf(int owner)
+    {
+        if (owners is not { } tags) return 0;
+        int n = 0;
+        for (int i = 0; i < count; i++) if (tags[i] == owner) n++;
+        return n;
     }
 
     /// <summary>Emits <paramref name="n"/> particles at once (also while stopped).</summary>
@@ -330,6 +385,7 @@ public sealed class ParticleSystem : Behaviour
         var offset = new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0);
         var origin = simulationSpace == ParticleSystemSimulationSpace.World ? transform.Position : Vector3.Zero;
         float size = startSize * (1f - startSizeRandomness * (float)rng.NextDouble());
+        if (owners is { } tags) tags[count] = emittingFor;
         particles[count++] = new Particle
         {
             position = origin + offset,
@@ -370,7 +426,7 @@ public sealed class ParticleSystem : Behaviour
             p.remainingLifetime -= dt;
             if (p.remainingLifetime <= 0)
             {
-                particles[i] = particles[--count];
+                RemoveAt(i);
                 continue;
             }
             p.velocity += gravity * dt;

@@ -74,6 +74,40 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void ASharedSystemsOwners_KeepTheirOwnParticlesThroughDeathsAndGrowth_AndOneOwnersGoWithIt()
+    {
+        // Trails of many balls in one system: particles die out of order (the last moves into a dead one's slot) and
+        // the store grows; taking one ball's particles away must leave every other ball's, and only theirs.
+        var template = new GameObject("trails").AddComponent<ParticleSystem>();
+        template.playOnAwake = false;
+        template.startSpeed = 0f; // each owner's particles stay where they were emitted
+        var shared = EngineObject.Instantiate(template);
+        shared.tracksOwners = true;
+        shared.ReserveRoom(4);
+        var emitted = new Dictionary<int, int>();
+        for (int frame = 0; frame < 12; frame++)
+        {
+            for (int owner = 1; owner <= 3; owner++)
+            {
+                shared.startLifetime = 0.05f * owner + 0.01f * frame; // dying at different frames, out of order
+                shared.transform.Position = new Vector3(owner, 0, 0);
+                shared.EmitFor(owner, owner);
+            }
+            host.Step(0.02);
+            var byPlace = new Dictionary<int, int>();
+            foreach (var p in shared.Particles) byPlace[(int)MathF.Round(p.position.X)] = byPlace.GetValueOrDefault((int)MathF.Round(p.position.X)) + 1;
+            for (int owner = 1; owner <= 3; owner++) Assert.Equal(byPlace.GetValueOrDefault(owner), shared.ParticleCountOf(owner));
+        }
+        Assert.True(shared.particleCount > 4, "the store grew past its first room");
+        int second = shared.ParticleCountOf(2), third = shared.ParticleCountOf(3);
+        Assert.True(second > 0 && third > 0);
+        Assert.Equal(second, shared.RemoveParticlesOf(2));
+        Assert.Equal(0, shared.ParticleCountOf(2));
+        Assert.Equal(third, shared.ParticleCountOf(3));
+        foreach (var p in shared.Particles) Assert.NotEqual(2, (int)MathF.Round(p.position.X));
+    }
+
+    [Fact]
     public void ASystemThatKeepsItsStore_BurstsAgainInTheRoomReservedForIt_AndGivesItBackWhenItGoes()
     {
         // Short bursts one after another in a shared system (the bricks' flashes): once all of one have died, the next

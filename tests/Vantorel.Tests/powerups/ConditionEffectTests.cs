@@ -3,6 +3,7 @@ using Vantorel.Core;
 using Vantorel.Engine;
 using Vantorel.Game.Playfield;
 using Vantorel.Game.Powerups;
+using Vantorel.Tests.Playfield.Live;
 using Vantorel.Tests.Playfield.Stage;
 using static Vantorel.Tests.Powerups.PropFixtures;
 
@@ -13,6 +14,60 @@ public sealed class ConditionEffectTests
 {
     private static void VolleyEnd(StageWorld world) => world.Controller.onResolveEffects!.Invoke();
     private static void Slide(StageWorld world) => world.Controller.onPlayfieldSlideComplete!.Invoke();
+
+    /// <summary>
+    /// The effects' particles are bounded by what they show (a burst its count, a looping system what its rate keeps
+    /// alive through the longest frame): a first store of that size instead of 64 for every burning, frozen or infected
+    /// brick and every flight, and never one particle fewer than unbounded, at any frame rate the game runs, played
+    /// again and again (a play while the last one's particles live emits none).
+    /// </summary>
+    [Theory]
+    [InlineData("FireEffect", "Flames")]
+    [InlineData("FireEffect", "Spread")]
+    [InlineData("FireEffect", "Launch")]
+    [InlineData("IceEffect", "Fog")]
+    [InlineData("IceEffect", "Sparkles")]
+    [InlineData("IceEffect", "Fly")]
+    [InlineData("IceEffect", "FlightFog")]
+    [InlineData("VirusEffect", "Sparkles")]
+    [InlineData("VirusEffect", "Damage")]
+    [InlineData("VirusEffect", "Spread")]
+    [InlineData("IceEffect", "Crack")]
+    [InlineData("IceEffect", "Shards")]
+    [InlineData("BugEffect", "Land")]
+    [InlineData("RocketEntity", "Land/Chips")]
+    [InlineData("Fire", null)]
+    [InlineData("Ice", null)]
+    [InlineData("Virus", null)]
+    public void Effect_particles_kept_small_show_every_particle_they_would_unbounded(string effect, string? part)
+    {
+        using var w = new LivePlayfield(withStage: false);
+        var root = Resources.Load<GameObject>(PlayfieldTemplates.EffectsFolder + "/" + effect)!;
+        var look = (part is null ? root.transform : root.transform.Find(part))!.GetComponent<ParticleSystem>()!;
+        Assert.True(look.maxParticles < 64, $"{effect}/{part} keeps room for {look.maxParticles}");
+        foreach (float frameSeconds in new[] { 1 / 30f, 1 / 60f, 1 / 144f, w.Host.Runtime.Time.MaximumDeltaTime })
+        {
+            var kept = EngineObject.Instantiate(look.gameObject).GetComponent<ParticleSystem>()!;
+            var unbounded = EngineObject.Instantiate(look.gameObject).GetComponent<ParticleSystem>()!;
+            unbounded.maxParticles = 1000;
+            int most = 0;
+            for (int frame = 0; frame < 240; frame++)
+            {
+                if (frame % 40 == 0)
+                    foreach (var p in new[] { kept, unbounded })
+                    {
+                        p.gameObject.SetActive(true);
+                        p.Play();
+                    }
+                kept.Simulate(frameSeconds);
+                unbounded.Simulate(frameSeconds);
+                Assert.Equal(unbounded.particleCount, kept.particleCount);
+                most = Math.Max(most, kept.particleCount);
+            }
+            Assert.True(most <= kept.maxParticles);
+            if (frameSeconds <= 1 / 30f) Assert.True(most > 0); // a burst's twentieth of a second falls inside one longest frame
+        }
+    }
 
     [Fact]
     public void A_burning_brick_of_100_loses_8_12_17_and_21()

@@ -4,6 +4,7 @@ using Vantorel.Engine;
 using Vantorel.Game.Playfield;
 using Vantorel.Game.Powerups;
 using Vantorel.Tests.Playfield.Stage;
+using Vantorel.Tests.Playfield.Live;
 using static Vantorel.Tests.Powerups.PropFixtures;
 
 namespace Vantorel.Tests.Powerups;
@@ -221,14 +222,76 @@ public sealed class SpecialBallTests
         world.Ready();
         var fire = Special<FireBall>(world, "Brick_FireBallProp", 1f);
         var visual = fire.instantiatedEffect!;
-        var trail = visual.GetComponentInChildren<ParticleSystem>()!;
+        var trail = visual.GetComponent<BallTrail>()!;
         world.Frames(10);
-        Assert.True(trail.particleCount > 0);
+        Assert.True(trail.ParticleCount > 0);
         fire.OnTeleport();
         Assert.False(visual.ActiveSelf);
+        Assert.Equal(0, trail.ParticleCount); // a hidden trail shows none
         world.Frames(4);
         Assert.True(visual.ActiveSelf);
-        Assert.True(trail.particleCount <= 2, $"{trail.particleCount} particles survived the jump");
+        Assert.True(trail.ParticleCount <= 2, $"{trail.ParticleCount} particles survived the jump");
+    }
+
+    /// <summary>
+    /// The balls' trails, played by the stage's shared system of their look, show every particle the balls' own
+    /// trail systems did, frame by frame at 30, 60 and 144 frames a second: trails starting a few frames apart, one
+    /// hidden for a wormhole's two frames (its own system showed nothing then and was cleared), one ball going (its
+    /// system went with it).
+    /// </summary>
+    [Theory]
+    [InlineData(1 / 30f)]
+    [InlineData(1 / 60f)]
+    [InlineData(1 / 144f)]
+    public void Trails_of_balls_in_one_shared_system_show_every_particle_their_own_systems_did(float frameSeconds)
+    {
+        using var w = new LivePlayfield();
+        var visualTemplate = Resources.Load<GameObject>(PlayfieldTemplates.EffectsFolder + "/" + SpecialBallTemplates.FireBallEffectName)!;
+        var look = visualTemplate.GetComponent<BallTrail>()!.look!;
+        Assert.Null(visualTemplate.GetComponentInChildren<ParticleSystem>(true)); // the ball's visual keeps no system
+        var balls = new List<Ball2D>();
+        var trails = new List<BallTrail>();
+        var own = new List<ParticleSystem>();
+        int most = 0;
+        for (int frame = 0; frame < 90; frame++)
+        {
+            if (frame % 3 == 0 && frame / 3 < 4)
+            {
+                int i = frame / 3;
+                var ball = w.Ball(new Vector2(-3f + 2f * i, 1f), new Vector2(1f - i * 0.5f, 4f));
+                var visual = EngineObject.Instantiate(visualTemplate, ball.transform);
+                visual.SetActive(true);
+                var alone = EngineObject.Instantiate(look.gameObject, ball.transform).GetComponent<ParticleSystem>()!;
+                alone.gameObject.SetActive(true);
+                balls.Add(ball);
+                trails.Add(visual.GetComponent<BallTrail>()!);
+                own.Add(alone);
+            }
+            if (frame == 30)
+            {
+                trails[0].gameObject.SetActive(false);
+                own[0].gameObject.SetActive(false);
+            }
+            if (frame == 32)
+            {
+                own[0].Clear();
+                trails[0].gameObject.SetActive(true);
+                own[0].gameObject.SetActive(true);
+            }
+            if (frame == 45) EngineObject.Destroy(balls[1].gameObject);
+            w.Frame(frameSeconds);
+            int shown = 0;
+            for (int i = 0; i < trails.Count; i++)
+            {
+                int expected = own[i] && own[i].gameObject.ActiveInHierarchy ? own[i].particleCount : 0;
+                Assert.Equal(expected, trails[i] ? trails[i].ParticleCount : 0);
+                shown += expected;
+            }
+            var shared = BallTrails.Of(w.Stage!.EffectsParent)!.Live(look);
+            Assert.Equal(shown, shared.particleCount);
+            most = Math.Max(most, shared.particleCount);
+        }
+        Assert.InRange(most, PlayfieldTemplates.MostAliveByRate(look) + 1, 4 * PlayfieldTemplates.MostAliveByRate(look));
     }
 
     [Theory]

@@ -358,13 +358,15 @@ public partial class StageController
     /// <summary>
     /// What breaking and collecting can show at once in this volley, made before it (once ever, as the field asks for
     /// more) rather than in its middle: a floating score and a shockwave push for every brick that can break, a rising
-    /// diamond for every diamond on the field, a flight home for every extra-ball collectable.
+    /// diamond for every diamond on the field, a flight home for every extra-ball collectable, a trail
+    /// for every ball when the field holds a brick that hands balls one.
     /// </summary>
     private void PrepareEffectCopies()
     {
         var (scores, score, diamonds, diamond, extraBalls, extra) = CountFieldEffects();
         BrickVizTemplate.PreparePushes(scores);
         BrickBursts.Of(EffectsParent)?.Prepare(AllBrickControllers);
+        BallTrails.Prepare(EffectsParent, AllBrickControllers, RemainingBallsToLaunch);
         if (extra is not null) CollectableExtraBalls.PrepareFlights(extra, extraBalls, this);
         if (score is not null) FloatingScore.Prepare(score, scores);
         if (diamond is not null) DiamondEntity.Prepare(diamond, diamonds);

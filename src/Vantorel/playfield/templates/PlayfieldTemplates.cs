@@ -105,9 +105,8 @@ public static class PlayfieldTemplates
         viz.hitParticle = BurstLook(HitFlashFolder + data.coreSprite, () => BuildHitFlash(data.coreSprite));
         viz.deathParticle = BurstLook(DeathBurstPath, BuildDeathBurst);
 
-        var score = Text(Child(root, "ScoreText"), 0.5f, EffectLayer, 5);
-        score.gameObject.SetActive(false);
-        viz.brickScoreText = score;
+        // The floating score is a template all bricks share (its copies are pooled), not an inactive part of each brick.
+        viz.brickScoreText = ScoreTextTemplate();
 
         if (data.damageSoaker) root.AddComponent<BrickDamageSoaker>();
         BrickComponentBuilders.AddTo(root, data);
@@ -117,7 +116,26 @@ public static class PlayfieldTemplates
     /// <summary>Where the bricks' hit flashes (by core picture) and their destruction burst are registered.</summary>
     public const string HitFlashFolder = "Bricks/Bursts/Flash_", DeathBurstPath = "Bricks/Bursts/Destruction";
 
-    private static ParticleSystem? BurstLook(string path, Func<GameObject> build)
+    /// <summary>Where the bricks' floating score text is registered.</summary>
+    public const string ScoreTextPath = "Bricks/ScoreText";
+
+    /// <summary>The floating score's text every brick shows its points with when it breaks (registered on first use).</summary>
+    private static WorldText? ScoreTextTemplate()
+    {
+        var resources = EngineRuntime.Current.Resources;
+        if (!resources.Exists(ScoreTextPath))
+            resources.RegisterTemplate(ScoreTextPath, () =>
+            {
+                var score = Text(new GameObject("ScoreText"), 0.5f, EffectLayer, 5);
+                score.gameObject.SetActive(false);
+                return score.gameObject;
+            });
+        return resources.Load<GameObject>(ScoreTextPath)?.GetComponent<WorldText>();
+    }
+
+    /// <summary>A look a shared system plays (a burst, a flash, a ball's trail): the template at <paramref name="path"/>,
+    /// registered with <paramref name="build"/> when it is not yet.</summary>
+    internal static ParticleSystem? BurstLook(string path, Func<GameObject> build)
     {
         var resources = EngineRuntime.Current.Resources;
         if (!resources.Exists(path)) resources.RegisterTemplate(path, build);
@@ -384,6 +402,9 @@ public static class PlayfieldTemplates
         var p = Particles(on, PlayfieldSprites.Get("brick_square"));
         p.duration = 0.05f;
         p.rateOverTime = count / p.duration;
+        // A play emits the count over the duration, and a play while particles live emits none: never more alive.
+        // Bounded so, its first store has room for the burst, not for 64 (a burst of 0 is emitted by hand: unbounded).
+        if (count > 0) p.maxParticles = count;
         p.startSpeed = speed;
         p.startSize = 0.2f;
         p.startSizeRandomness = 0.6f;
@@ -411,7 +432,20 @@ public static class PlayfieldTemplates
         p.startSizeRandomness = 0.6f;
         p.startLifetime = 0.7f;
         p.startColor = new MinMaxGradient(a, b);
+        p.maxParticles = MostAliveByRate(p); // 1000 before: its first store took room for 64
         return root;
+    }
+
+    /// <summary>
+    /// The most particles a system that emits only at its rate holds alive at once: what the rate emits within a
+    /// lifetime and the longest frame the game counts, and one more for the emission carried over (never more than
+    /// the system's own bound). A bound of that size never holds a particle back.
+    /// </summary>
+    public static int MostAliveByRate(ParticleSystem p)
+    {
+        float longestFrame = EngineRuntime.CurrentOrNull?.Time.MaximumDeltaTime ?? 1f / 3f;
+        int most = (int)MathF.Floor(p.rateOverTime * (p.startLifetime + longestFrame)) + 1;
+        return Math.Clamp(most, 1, Math.Max(1, p.maxParticles));
     }
 
     private static GameObject BuildYouWon()

@@ -86,7 +86,6 @@ public abstract class SpecialBall : MonoBehaviour, IBallEffect
     private void ShowAfterTeleport()
     {
         if (!this || instantiatedEffect is not { } visual || !visual) return;
-        foreach (var trail in visual.GetComponentsInChildren<ParticleSystem>(true)) trail.Clear();
-        visual.SetActive(true);
+        visual.SetActive(true); // its trail's particles went when it was hidden (BallTrail)
     }
 }

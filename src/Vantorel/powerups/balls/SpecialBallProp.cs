@@ -7,13 +7,15 @@ namespace Vantorel.Game.Powerups;
 /// A prop that turns every ball entering it without a special component into a special ball for the rest of its
 /// flight; a ball already special passes unchanged and does not mark the prop.
 /// </summary>
-public abstract class SpecialBallProp : BallPropBase
+public abstract class SpecialBallProp : BallPropBase, IHandsOnABallVisual
 {
     public PropAnimator? animator;
     /// <summary>The ball visual handed on.</summary>
     public GameObject? ballEffectPrefab;
     /// <summary>The brick effect handed on.</summary>
     public PowerupEffect? brickEffectPrefab;
+
+    public GameObject? BallVisual => ballEffectPrefab;
 
     /// <summary>The chance handed to the balls.</summary>
     protected abstract float Chance { get; }

@@ -12,7 +12,7 @@ namespace Vantorel.Game.Powerups;
 /// The fire-ball, ice-ball and lightning-ball props ("FireBallProp", "IceBallProp", "LightningBallProp" among a
 /// kind's components) and the ball visuals they hand on ("Effects/FireBallEffect", "Effects/IceBallEffect",
 /// "Effects/LightningBallEffect"): a glow round the ball in the effect's colour, with a trail of particles on the fire
-/// and lightning visuals.
+/// and lightning visuals (played by the stage's shared trail systems, <see cref="BallTrails"/>).
 /// </summary>
 public static class SpecialBallTemplates
 {
@@ -64,22 +64,31 @@ public static class SpecialBallTemplates
         glow.color = new EngineColor(color.R, color.G, color.B, 0.9f);
         glow.transform.LocalScale = new Vector3(0.7f, 0.7f, 1f);
         glow.gameObject.Layer = PlayfieldTemplates.BallLayer;
-        if (trail)
-        {
-            var p = PlayfieldTemplates.Particles(PlayfieldTemplates.Child(root, "Trail"), PlayfieldSprites.Get("ball_glow"));
-            p.simulationSpace = ParticleSystemSimulationSpace.World;
-            p.loop = true;
-            p.playOnAwake = true;
-            p.duration = 1f;
-            p.rateOverTime = 60f;
-            p.startSpeed = 0.1f;
-            p.startSize = 0.28f;
-            p.startSizeRandomness = 0.4f;
-            p.endSizeMultiplier = 0.2f;
-            p.startLifetime = 0.3f;
-            p.startColor = new MinMaxGradient(color, spark);
-            p.maxParticles = 60;
-        }
+        // The trail is played by the stage's shared system of its look (BallTrails), not by a system of the ball's own.
+        if (trail) root.AddComponent<BallTrail>().look = PlayfieldTemplates.BurstLook(TrailFolder + name, () => BuildTrail(color, spark));
+        return root;
+    }
+
+    /// <summary>Where the balls' trail looks are registered, by the visual's name.</summary>
+    public const string TrailFolder = "Balls/Trails/";
+
+    /// <summary>A trail's look: glowing motes left behind in the world, 60 a second for 0.3 s each.</summary>
+    private static GameObject BuildTrail(EngineColor color, EngineColor spark)
+    {
+        var root = new GameObject("Trail") { Layer = PlayfieldTemplates.BallLayer };
+        var p = PlayfieldTemplates.Particles(root, PlayfieldSprites.Get("ball_glow"));
+        p.simulationSpace = ParticleSystemSimulationSpace.World;
+        p.loop = true;
+        p.playOnAwake = true;
+        p.duration = 1f;
+        p.rateOverTime = 60f;
+        p.startSpeed = 0.1f;
+        p.startSize = 0.28f;
+        p.startSizeRandomness = 0.4f;
+        p.endSizeMultiplier = 0.2f;
+        p.startLifetime = 0.3f;
+        p.startColor = new MinMaxGradient(color, spark);
+        p.maxParticles = 60;
         return root;
     }
 

@@ -110,8 +110,7 @@ public static partial class EffectTemplates
         paddle.targetLine = line;
         foreach (var (name, x) in new[] { ("HitLeft", -1f), ("HitRight", 1f) })
         {
-            var sparks = PlayfieldTemplates.Burst(PlayfieldTemplates.Child(root, name), 1, 2.5f, 0.5f);
-            sparks.rateOverTime = 0f;
+            var sparks = PlayfieldTemplates.Burst(PlayfieldTemplates.Child(root, name), 0, 2.5f, 0.5f); // emitted by hand, one a hit
             sparks.startColor = new MinMaxGradient(EngineColor.White, PaddleColor);
             sparks.startSize = 0.25f;
             sparks.transform.LocalPosition = new Vector3(x, 0f, 0f);

@@ -15,6 +15,7 @@ public sealed class BrickTests : IDisposable
     public void AOneHitPointBrick_HitByABall_DiesOnce_FeedsTheScoreOnce_AndSendsAShockwave()
     {
         var brick = w.Realize(w.Entity(0f, 5.5f, 1), w.Entity(3f, 5.5f, 4))[0];
+        Assert.Single(brick.GetComponentsInChildren<WorldText>(true)); // its count: the floating score is no part of it
         var entity = VTLGameEngine.CurrentStageState!.Layout.AllBricks[0]!;
         int damaged = 0, hit = 0;
         brick.damageSoaker!.onDamage += () => damaged++;
