@@ -74,7 +74,8 @@ public sealed class DesktopSmokeTests : ScratchFolderTest
     [SkippableFact]
     public void TheFirstFrameShowsTheLoadingScreen_AndTheNextOneTheSamePicture()
     {
-        // The first frame's texts come from a small glyph atlas, the next frame's from the full-size one.
+        // The first frame's texts come from a small glyph atlas, the next frame's (in a run of fixed frame times) from the
+        // full-size one.
         var shots = new[] { 1, 2 }.Select(frames =>
         {
             string shot = Path.Combine(workDir, $"frame{frames}.png");

@@ -15,6 +15,12 @@ public sealed class LogRecords : IReadOnlyList<LogRecord>
     private readonly long[] written = new long[4];
     private long sequence;
 
+    /// <summary>
+    /// This log's own bound on kept information records, in place of <see cref="EngineLog.MaxRecords"/> (a test that
+    /// reads every line a burst of work wrote sets it for its world alone); null for the shared bound.
+    /// </summary>
+    public int? InfoBound { get; set; }
+
     /// <summary>The records kept now.</summary>
     public int Count
     {
@@ -52,7 +58,7 @@ public sealed class LogRecords : IReadOnlyList<LogRecord>
         {
             if ((uint)record.Level < (uint)written.Length) written[(int)record.Level]++;
             var ring = record.Level == LogLevel.Info ? info : problems;
-            ring.Add(record, sequence++, record.Level == LogLevel.Info ? EngineLog.MaxRecords : EngineLog.MaxProblemRecords);
+            ring.Add(record, sequence++, record.Level == LogLevel.Info ? InfoBound ?? EngineLog.MaxRecords : EngineLog.MaxProblemRecords);
         }
     }
 

@@ -155,6 +155,8 @@ public sealed class ThreadManagerTests : CoreTestBase
     {
         var manager = MakeManager();
         var world = host.Runtime;
+        // Every dropped line is read back: this world's log keeps more than the 8,000 answers the worker can send.
+        world.Log.InfoBound = 10_000;
         int sent = 0, ran = 0;
         // The worker answers until some time after the world has ended (at most 8,000 answers, within what the log
         // keeps), so that some answers are drained, about 500 are still queued when the end comes and, unless the
