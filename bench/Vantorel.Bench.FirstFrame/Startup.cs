@@ -10,10 +10,11 @@ namespace Vantorel.Bench.FirstFrame;
 /// <summary>
 /// The frames of a start, from the process's start to the first interactive frame: the first frame presented after
 /// the loading screen has faded out. Every frame's present is timed; the report lists the frames longer than 100 ms,
-/// the longest one after the first present, and where the loading screen's own waits (the minimum display time while
-/// a hint shows, the frame settling and the fade) begin, so that what the start costs beyond them shows. The window then
-/// runs <see cref="AfterSeconds"/> more, untouched, and the report gives those frames too (what a start leaves for
-/// after its first interactive frame runs in them).
+/// the longest one after the first present, the frame after the first present, and where the loading screen's own
+/// waits (the minimum display time while a hint shows, the frame settling and the fade) begin with their longest
+/// frame, so that what the start costs beyond them shows. The window then runs <see cref="AfterSeconds"/> more,
+/// untouched, and the report gives those frames too (what a start leaves for after its first interactive frame runs
+/// in them).
 /// </summary>
 internal static class Startup
 {
@@ -124,9 +125,10 @@ internal static class Startup
         double first = frames[0].Ms, last = frames[^1].Ms;
         double longest = 0;
         int longestAt = 0, overLimit = 0;
-        double waitsBegin = double.NaN;
+        double waitsBegin = double.NaN, longestInWaits = 0;
         for (int i = 1; i < frames.Count; i++)
         {
+            if (frames[i - 1].Progress >= HNZLoadingScreenController.PROGRESS_AD_PARAMETERS) longestInWaits = Math.Max(longestInWaits, frames[i].Ms - frames[i - 1].Ms);
             double length = frames[i].Ms - frames[i - 1].Ms;
             if (length > longest) { longest = length; longestAt = i; }
             if (length > LongFrameMs)
@@ -140,7 +142,8 @@ internal static class Startup
         Console.WriteLine($"startup ({who}): {frames.Count} frames; first present {first:F0} ms after the window was made; " +
             $"frames over {LongFrameMs:F0} ms after it: {overLimit}; longest {longest:F0} ms (frame {longestAt}, " +
             $"bar {frames[Math.Max(0, longestAt - 1)].Progress:P0} -> {frames[longestAt].Progress:P0}); " +
-            $"the loading screen's own waits began at {waitsBegin - first:F0} ms after the first present; " +
+            $"the frame after the first present {(frames.Count > 1 ? frames[1].Ms - first : 0):F0} ms; " +
+            $"the loading screen's own waits began at {waitsBegin - first:F0} ms after the first present, their longest frame {longestInWaits:F0} ms; " +
             $"first interactive frame {last - first:F0} ms after it");
     }
 

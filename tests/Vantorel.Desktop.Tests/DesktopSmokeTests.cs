@@ -74,7 +74,8 @@ public sealed class DesktopSmokeTests : ScratchFolderTest
     [SkippableFact]
     public void TheFirstFrameShowsTheLoadingScreen_AndTheNextOneTheSamePicture()
     {
-        // The first frame's texts come from a small glyph atlas, the next frame's from the full-size one.
+        // The first frame's texts come from a small glyph atlas, the next frame's (in a run of fixed frame times) from the
+        // full-size one.
         var shots = new[] { 1, 2 }.Select(frames =>
         {
             string shot = Path.Combine(workDir, $"frame{frames}.png");
@@ -162,6 +163,27 @@ public sealed class DesktopSmokeTests : ScratchFolderTest
         Assert.True(Count((r, g, b) => r < 90 && g is > 150 and < 190 && b > 230, image.Height / 4) < 200, "The gallery's buttons are not dimmed.");
         // Dimmed, not blacked out: the gallery's dark panels remain as darker shades.
         Assert.True(Count((r, g, b) => r is > 5 and < 20 && g is > 5 and < 20 && b is > 10 and < 30) > 20000, "The gallery is not visible under the dimmer.");
+        // Nothing of the gallery is drawn over the dimmer: outside the popup's panel (its face's box and a few pixels
+        // of border) no pixel is brighter than a quarter, the dimmer's share. The language list's lines below the panel
+        // (clipped to the scroll view, in fallback fonts, after the gallery's other text) are the ones drawn last.
+        int faceLeft = image.Width, faceRight = -1, faceTop = image.Height, faceBottom = -1;
+        for (int y = 0; y < image.Height; y++)
+            for (int x = 0; x < image.Width; x++)
+            {
+                int i = (y * image.Width + x) * 4;
+                if (data[i] is > 48 and < 68 && data[i + 1] is > 34 and < 54 && data[i + 2] is > 130 and < 150)
+                    (faceLeft, faceRight, faceTop, faceBottom) = (Math.Min(faceLeft, x), Math.Max(faceRight, x), Math.Min(faceTop, y), Math.Max(faceBottom, y));
+            }
+        const int Border = 6;
+        var bright = new List<string>();
+        for (int y = 0; y < image.Height; y++)
+            for (int x = 0; x < image.Width; x++)
+            {
+                if (x >= faceLeft - Border && x <= faceRight + Border && y >= faceTop - Border && y <= faceBottom + Border) continue;
+                int i = (y * image.Width + x) * 4;
+                if (Math.Max(data[i], Math.Max(data[i + 1], data[i + 2])) > 80 && bright.Count < 5) bright.Add($"({x},{y}) = {data[i]},{data[i + 1]},{data[i + 2]}");
+            }
+        Assert.True(bright.Count == 0, "Pixels outside the popup are not dimmed: " + string.Join("; ", bright));
     }
 
     [SkippableFact]

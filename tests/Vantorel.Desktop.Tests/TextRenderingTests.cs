@@ -69,20 +69,26 @@ public sealed class TextRenderingTests : IDisposable
     }
 }
 
-/// <summary>Glyphs rasterised ahead (the first frame's, before the window draws it) reach the atlas as rasterising them there would.</summary>
+/// <summary>
+/// Glyphs rasterised ahead (the first frame's, before the window draws it) reach the atlas as rasterising them there
+/// would, in the font system that asked for them and in one made after it (the full-size atlases of the next frame).
+/// </summary>
 public sealed class GlyphsAheadTests
 {
     [Theory]
-    [InlineData("VANTOREL", 220)]
-    [InlineData("Loading Ää ёж", 90)]
-    public void AGlyphRasterisedAhead_IsCopiedIntoTheAtlasBufferAsItWouldBeRasterised(string text, int size)
+    [InlineData("VANTOREL", 220, false)]
+    [InlineData("Loading Ää ёж", 90, false)]
+    [InlineData("VANTOREL", 220, true)]
+    [InlineData("Loading Ää ёж", 90, true)]
+    public void AGlyphRasterisedAhead_IsCopiedIntoTheAtlasBufferAsItWouldBeRasterised(string text, int size, bool readByALaterFontSystem)
     {
         var ahead = new DesktopRenderer.GlyphsAhead();
-        var lent = DesktopRenderer.Lend(FontLibrary.Default!, ahead);
+        var asking = DesktopRenderer.Lend(FontLibrary.Default!, ahead);
+        var lent = readByALaterFontSystem ? DesktopRenderer.Lend(FontLibrary.Default!, ahead) : asking;
         var source = DesktopRenderer.Lend(FontLibrary.Default!, null); // rasterises every request
         var glyphs = text.EnumerateRunes().Select(r => source.GetGlyphId(r.Value)).OfType<int>().Distinct().ToList();
         ahead.Rasterising = true;
-        foreach (var g in glyphs) lent.GetGlyphMetrics(g, size, out _, out _, out _, out _, out _);
+        foreach (var g in glyphs) asking.GetGlyphMetrics(g, size, out _, out _, out _, out _, out _);
         ahead.Rasterising = false;
         foreach (var g in glyphs)
         {

@@ -50,7 +50,10 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     {
         if (deviceOpening is not { } opening) return;
         deviceOpening = null;
-        Guard(() => opening.GetAwaiter().GetResult());
+        if (IsSilent) return;
+        // Not through Guard: a lambda capturing the task was made at every call of this, with or without a task.
+        try { opening.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { Failed(e); }
     }
 
     /// <summary>True once the device proved unusable; nothing is heard from then on.</summary>
@@ -59,60 +62,71 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     /// <summary>Voices sounding now.</summary>
     public int VoiceCount => voices.Count;
 
+    // The calls a volley makes at every hit (play, stop, parameters) catch their failures here rather than through
+    // Guard: a lambda capturing the voice or the start is a new object at every call, made even when silent.
     public void Play(in AudioVoiceStart start)
     {
         AwaitDevice();
         if (IsSilent) return;
-        var s = start;
-        Guard(() =>
+        try { Start(in start); }
+        catch (Exception e) when (e is not OutOfMemoryException) { Failed(e); }
+    }
+
+    private void Start(in AudioVoiceStart s)
+    {
+        Stop(s.Voice);
+        var data = s.Clip.Data;
+        if (data is null || data.Frames == 0) return;
+        var pcm16 = data.BitsPerSample == 16 ? data.Pcm : To16Bit(data.Pcm);
+        var channels = data.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono;
+        if (data.Channels > 2) return; // the engine reads such files; this backend plays mono and stereo only
+        var frameBytes = 2 * data.Channels;
+        var skipFrames = (int)(s.Offset * data.SampleRate);
+        SoundEffect effect;
+        SoundEffect? own = null;
+        if (skipFrames > data.SampleRate / 20 && skipFrames < data.Frames)
         {
-            Stop(s.Voice);
-            var data = s.Clip.Data;
-            if (data is null || data.Frames == 0) return;
-            var pcm16 = data.BitsPerSample == 16 ? data.Pcm : To16Bit(data.Pcm);
-            var channels = data.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono;
-            if (data.Channels > 2) return; // the engine reads such files; this backend plays mono and stereo only
-            var frameBytes = 2 * data.Channels;
-            var skipFrames = (int)(s.Offset * data.SampleRate);
-            SoundEffect effect;
-            SoundEffect? own = null;
-            if (skipFrames > data.SampleRate / 20 && skipFrames < data.Frames)
-            {
-                // a start well into the clip (a late scheduled start or a position set by code)
-                var offset = skipFrames * frameBytes;
-                effect = own = makeEffect(pcm16, offset, pcm16.Length - offset, data.SampleRate, channels);
-            }
-            else if (!effects.TryGetValue(s.Clip, out effect!))
-            {
-                effect = makeEffect(pcm16, 0, pcm16.Length, data.SampleRate, channels);
-                effects[s.Clip] = effect;
-            }
-            var instance = effect.CreateInstance();
-            Apply(instance, s.Volume, s.Pitch, s.Loop);
-            instance.Play();
-            voices[s.Voice] = new Voice { Instance = instance, Clip = s.Clip, OwnEffect = own };
-        });
+            // a start well into the clip (a late scheduled start or a position set by code)
+            var offset = skipFrames * frameBytes;
+            effect = own = makeEffect(pcm16, offset, pcm16.Length - offset, data.SampleRate, channels);
+        }
+        else if (!effects.TryGetValue(s.Clip, out effect!))
+        {
+            effect = makeEffect(pcm16, 0, pcm16.Length, data.SampleRate, channels);
+            effects[s.Clip] = effect;
+        }
+        var instance = effect.CreateInstance();
+        Apply(instance, s.Volume, s.Pitch, s.Loop);
+        instance.Play();
+        voices[s.Voice] = new Voice { Instance = instance, Clip = s.Clip, OwnEffect = own };
     }
 
     public void Stop(int voice)
     {
-        if (!voices.Remove(voice, out var v)) return;
-        Guard(() => Release(v));
+        if (!voices.Remove(voice, out var v) || IsSilent) return;
+        try { Release(v); }
+        catch (Exception e) when (e is not OutOfMemoryException) { Failed(e); }
     }
 
     public void Pause(int voice)
     {
-        if (voices.TryGetValue(voice, out var v)) Guard(() => v.Instance.Pause());
+        if (IsSilent || !voices.TryGetValue(voice, out var v)) return;
+        try { v.Instance.Pause(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { Failed(e); }
     }
 
     public void Resume(int voice)
     {
-        if (voices.TryGetValue(voice, out var v)) Guard(() => v.Instance.Resume());
+        if (IsSilent || !voices.TryGetValue(voice, out var v)) return;
+        try { v.Instance.Resume(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { Failed(e); }
     }
 
     public void SetParameters(int voice, float volume, float pitch, bool loop)
     {
-        if (voices.TryGetValue(voice, out var v)) Guard(() => Apply(v.Instance, volume, pitch, loop));
+        if (IsSilent || !voices.TryGetValue(voice, out var v)) return;
+        try { Apply(v.Instance, volume, pitch, loop); }
+        catch (Exception e) when (e is not OutOfMemoryException) { Failed(e); }
     }
 
     public void ClipDataChanged(AudioClip clip, bool loaded)
@@ -171,20 +185,26 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     {
         if (IsSilent) return;
         try { action(); }
-        catch (InstancePlayLimitException)
+        catch (Exception e) when (e is not OutOfMemoryException) { Failed(e); }
+    }
+
+    /// <summary>What a failed MonoGame call leads to: a dropped sound, a skipped one, or silence from then on.</summary>
+    private void Failed(Exception e)
+    {
+        switch (e)
         {
-            // too many sounds at once: this one is dropped, the rest play on
-            if (!warnedPlayLimit) EngineLog.Warning("Audio: too many sounds at once; some are not heard.");
-            warnedPlayLimit = true;
-        }
-        catch (ArgumentException e)
-        {
-            // data MonoGame will not take (an odd rate, say): this sound is skipped, the device stays in use
-            EngineLog.Warning($"Audio: a sound could not be played: {e.Message}");
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            GoSilent(e);
+            case InstancePlayLimitException:
+                // too many sounds at once: this one is dropped, the rest play on
+                if (!warnedPlayLimit) EngineLog.Warning("Audio: too many sounds at once; some are not heard.");
+                warnedPlayLimit = true;
+                break;
+            case ArgumentException:
+                // data MonoGame will not take (an odd rate, say): this sound is skipped, the device stays in use
+                EngineLog.Warning($"Audio: a sound could not be played: {e.Message}");
+                break;
+            default:
+                GoSilent(e);
+                break;
         }
     }
 

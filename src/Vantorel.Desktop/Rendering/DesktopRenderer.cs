@@ -26,14 +26,37 @@ public sealed class DesktopRenderer : IDisposable
     private readonly Dictionary<int, RenderTarget2D> targets = new();
     private readonly Dictionary<int, FontSystem> fontSystems = new();
     /// <summary>
-    /// The font systems of the first frame drawn (a loading screen's few glyphs), with a small glyph atlas: making a
-    /// full-size atlas texture takes longer than the rest of such a frame's text. Texts are drawn through the full-size
-    /// ones from the next frame on, their glyphs rasterised again the same. Null once that frame is drawn.
+    /// The font systems of the start's first frames (a loading screen's few glyphs), with a small glyph atlas: making a
+    /// full-size atlas texture takes ~20 ms (more on a busy machine), longer than the rest of such a frame's text. They
+    /// draw while a loading screen is up until the first light frame after the first (<see cref="IsLight"/>), at the
+    /// latest the <see cref="SwitchAtTheLatest"/>th (without a loading screen and in a run that repeats itself the
+    /// second), from which on the full-size ones draw, the first frame's glyphs copied from the
+    /// bitmaps rasterised ahead. Null once switched.
     /// </summary>
     private Dictionary<int, FontSystem>? firstFrameFontSystems = new();
-    /// <summary>The first frame's glyphs, rasterised before the window draws it (<see cref="PrepareFirstFrame"/>); null once that frame is drawn.</summary>
+    /// <summary>
+    /// The first frame's glyphs, rasterised before the window draws it (<see cref="PrepareFirstFrame"/>); the full-size
+    /// font systems copy them too. Let go of once the frame after the switch is drawn.
+    /// </summary>
     private GlyphsAhead? firstFrameGlyphs = new();
     private bool firstFrameDrawn;
+    private int framesDrawn;
+    /// <summary>
+    /// A full-size atlas texture made ahead, once, for the next font system made after the switch: the frame that first
+    /// draws a font (the first stage's first frame, say) would otherwise add its making to its own work. It is made at
+    /// the end of the first light frame after the switch's while the loading screen is still up (after it, such a frame
+    /// is one of play).
+    /// </summary>
+    private XnaTexture? spareAtlas;
+    private bool spareAtlasMade, atlasMadeThisFrame;
+    /// <summary>The time since the last frame's drawing ended.</summary>
+    private readonly System.Diagnostics.Stopwatch sinceDrawn = new();
+    /// <summary>
+    /// A light frame's drawing begins within this many milliseconds of the frame before's (its update did little: the
+    /// frames of a start between its heavy steps, or of the loading screen's fade).
+    /// </summary>
+    private const double LightFrameMs = 25;
+    private const int SwitchAtTheLatest = 120;
     private const int AtlasSide = 2048, FirstFrameAtlasSide = 512;
     private int fontVersion = -1;
     private readonly RasterizerState scissored = new() { ScissorTestEnable = true, CullMode = CullMode.None };
@@ -125,13 +148,41 @@ public sealed class DesktopRenderer : IDisposable
         finally { glyphs.Rasterising = false; }
     }
 
+    private bool IsLight => sinceDrawn.IsRunning && sinceDrawn.Elapsed.TotalMilliseconds < LightFrameMs;
+
     public void Draw(EngineRuntime runtime)
     {
         if (device is null || batch is null) return;
-        if (firstFrameDrawn && firstFrameFontSystems is { } first)
+        bool light = IsLight;
+        atlasMadeThisFrame = false;
+        // Without a loading screen (a developer scene) and in a run that repeats itself (whatever the machine's speed: the
+        // pictures are the same) the switch comes in the second frame.
+        bool loadingScreen = Vantorel.Core.HNZLoadingScreenController.isLoadingScreenUp;
+        try { DrawList(runtime, light || !loadingScreen || framesDrawn >= SwitchAtTheLatest || Vantorel.Core.RepeatableRun.Active); }
+        finally
+        {
+            framesDrawn++;
+            if (light && loadingScreen && !spareAtlasMade && !atlasMadeThisFrame && firstFrameFontSystems is null)
+            {
+                spareAtlasMade = true;
+                spareAtlas = new XnaTexture(device, AtlasSide, AtlasSide);
+            }
+            sinceDrawn.Restart();
+        }
+    }
+
+    private void DrawList(EngineRuntime runtime, bool mayMakeAtlases)
+    {
+        if (device is null || batch is null) return;
+        if (firstFrameDrawn && mayMakeAtlases && firstFrameFontSystems is { } first)
         {
             DisposeFontSystems(first);
             firstFrameFontSystems = null;
+        }
+        else if (firstFrameFontSystems is null && firstFrameGlyphs is { } drawnAhead)
+        {
+            // The full-size atlases have taken what they needed of them in the frame before.
+            drawnAhead.Bitmaps.Clear();
             firstFrameGlyphs = null;
         }
         var list = runtime.GetService<DrawingSystem>()?.Frame;
@@ -353,7 +404,13 @@ public sealed class DesktopRenderer : IDisposable
         }
         var systems = firstFrameFontSystems ?? fontSystems;
         if (systems.TryGetValue(chain.Id, out var fs)) return fs;
-        fs = firstFrameFontSystems is null ? CreateFontSystem(chain) : CreateFontSystem(chain, FirstFrameAtlasSide, firstFrameGlyphs);
+        if (firstFrameFontSystems is null)
+        {
+            fs = CreateFontSystem(chain, AtlasSide, firstFrameGlyphs, spareAtlas);
+            atlasMadeThisFrame |= spareAtlas is null;
+            spareAtlas = null;
+        }
+        else fs = CreateFontSystem(chain, FirstFrameAtlasSide, firstFrameGlyphs);
         systems[chain.Id] = fs;
         return fs;
     }
@@ -369,7 +426,8 @@ public sealed class DesktopRenderer : IDisposable
         systems.Clear();
     }
 
-    internal static FontSystem CreateFontSystem(FontChain chain, int atlasSide = AtlasSide, GlyphsAhead? ahead = null)
+    /// <summary>A font system for <paramref name="chain"/>; its first atlas is <paramref name="atlas"/> when given (a texture of that side, nothing on it).</summary>
+    internal static FontSystem CreateFontSystem(FontChain chain, int atlasSide = AtlasSide, GlyphsAhead? ahead = null, XnaTexture? atlas = null)
     {
         var settings = new FontSystemSettings
         {
@@ -377,6 +435,7 @@ public sealed class DesktopRenderer : IDisposable
             PremultiplyAlpha = false,
             TextureWidth = atlasSide,
             TextureHeight = atlasSide,
+            ExistingTexture = atlas,
         };
         var fs = new FontSystem(settings) { UseKernings = true, DefaultCharacter = FontLibrary.DefaultCharacter };
         foreach (var font in chain.Fonts) fs.AddFont(font.Data);
@@ -409,10 +468,13 @@ public sealed class DesktopRenderer : IDisposable
     internal sealed class GlyphsAhead
     {
         public bool Rasterising;
+
+        /// <summary>The bitmaps rasterised ahead, by the font's source, the glyph and the size (every font system made with it reads them).</summary>
+        internal readonly Dictionary<(IFontSource Source, int Glyph, float Size), GlyphBitmap> Bitmaps = new();
     }
 
     /// <summary>A glyph's bitmap at one size, rasterised ahead.</summary>
-    private sealed record GlyphBitmap(int Width, int Height, byte[] Pixels);
+    internal sealed record GlyphBitmap(int Width, int Height, byte[] Pixels);
 
     /// <summary>
     /// A font's glyph source lent to a font system: the engine's font owns it, so the font system that lets go of it
@@ -422,28 +484,23 @@ public sealed class DesktopRenderer : IDisposable
     {
         private readonly IFontSource source;
         private readonly GlyphsAhead? ahead;
-        /// <summary>Bitmaps rasterised ahead, by glyph and size (<see cref="Key"/>); null without <see cref="ahead"/>.</summary>
-        private readonly Dictionary<long, GlyphBitmap>? bitmaps;
 
         public BorrowedSource(IFontSource source, GlyphsAhead? ahead)
         {
             this.source = source;
             this.ahead = ahead;
-            if (ahead is not null) bitmaps = new();
         }
-
-        private static long Key(int glyphId, float fontSize) => (long)glyphId << 32 | (uint)BitConverter.SingleToInt32Bits(fontSize);
 
         public int? GetGlyphId(int codepoint) => source.GetGlyphId(codepoint);
         public void GetGlyphMetrics(int glyphId, float fontSize, out int advance, out int x0, out int y0, out int x1, out int y1)
         {
             source.GetGlyphMetrics(glyphId, fontSize, out advance, out x0, out y0, out x1, out y1);
             int width = x1 - x0, height = y1 - y0;
-            if (ahead is { Rasterising: true } && width > 0 && height > 0 && !bitmaps!.TryGetValue(Key(glyphId, fontSize), out _))
+            if (ahead is { Rasterising: true } && width > 0 && height > 0 && !ahead.Bitmaps.ContainsKey((source, glyphId, fontSize)))
             {
                 var pixels = new byte[width * height];
                 source.RasterizeGlyphBitmap(glyphId, fontSize, pixels, 0, width, height, width);
-                bitmaps[Key(glyphId, fontSize)] = new GlyphBitmap(width, height, pixels);
+                ahead.Bitmaps[(source, glyphId, fontSize)] = new GlyphBitmap(width, height, pixels);
             }
         }
         public void GetMetricsForSize(float fontSize, out int ascent, out int descent, out int lineHeight)
@@ -451,7 +508,7 @@ public sealed class DesktopRenderer : IDisposable
         public int GetGlyphKernAdvance(int previousGlyphId, int glyphId, float fontSize) => source.GetGlyphKernAdvance(previousGlyphId, glyphId, fontSize);
         public void RasterizeGlyphBitmap(int glyphId, float fontSize, byte[] buffer, int startIndex, int outWidth, int outHeight, int outStride)
         {
-            if (bitmaps is not null && bitmaps.TryGetValue(Key(glyphId, fontSize), out var b) && b.Width == outWidth && b.Height == outHeight)
+            if (ahead is not null && ahead.Bitmaps.TryGetValue((source, glyphId, fontSize), out var b) && b.Width == outWidth && b.Height == outHeight)
             {
                 for (int y = 0; y < outHeight; y++) Buffer.BlockCopy(b.Pixels, y * outWidth, buffer, startIndex + y * outStride, outWidth);
                 return;
@@ -469,6 +526,7 @@ public sealed class DesktopRenderer : IDisposable
         foreach (var t in silhouettes.Values) t.texture.Dispose();
         foreach (var t in targets.Values) t.Dispose();
         foreach (var f in fontSystems.Values) f.Dispose();
+        spareAtlas?.Dispose();
         if (firstFrameFontSystems is { } first) DisposeFontSystems(first);
         scissored.Dispose();
         open.Dispose();

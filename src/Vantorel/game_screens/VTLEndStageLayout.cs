@@ -34,10 +34,13 @@ public static class VTLEndStageLayout
         return face;
     }
 
-    /// <summary>A ribbon across the top of the panel with a title on it.</summary>
+    /// <summary>
+    /// A ribbon across the top of the panel with a title on it, ending short of the close button at the top right
+    /// corner (which reaches 130 units in from the panel's edge) as the other popups' ribbons do.
+    /// </summary>
     public static Text Ribbon(RectTransform face, string name, float height, Color color, Color shadow)
     {
-        var band = UIObjects.CreateRect(name, face, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, 20f), new Vector2(PanelWidth + 120f, 300f));
+        var band = UIObjects.CreateRect(name, face, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, 20f), new Vector2(PanelWidth - 300f, 300f));
         var bandShadow = UIObjects.CreateRect("Shadow", band);
         bandShadow.Stretch(0, -18, 0, 18);
         VTLTheme.Rounded(bandShadow, shadow);

@@ -108,4 +108,29 @@ public sealed class MonoGameAudioBackendTests : IDisposable
         Assert.True(backend.IsSilent);
         Assert.Equal(1, Warnings);
     }
+
+    /// <summary>
+    /// A volley plays and stops a sound at almost every hit: without a device (as under Xvfb) those calls make no
+    /// object (a lambda capturing the voice or the awaited opening was one at every call).
+    /// </summary>
+    [Fact]
+    public void ASilentBackend_PlaysStopsAndSetsVoices_WithoutAllocating()
+    {
+        MonoGameAudioBackend.EffectFactory none = (_, _, _, _, _) => throw new NoAudioHardwareException("no device");
+        var backend = new MonoGameAudioBackend(none, DesktopAudio.OpenDevice(none));
+        var start = new AudioVoiceStart(1, source.clip!, 1f, 1f, false, 0f);
+        backend.Play(in start); // takes the failed opening: silent from here on
+        Assert.True(backend.IsSilent);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            backend.Play(in start);
+            backend.SetParameters(1, 0.5f, 1f, false);
+            backend.Pause(1);
+            backend.Resume(1);
+            backend.Stop(1);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, Warnings);
+    }
 }

@@ -174,6 +174,19 @@ public sealed class EndOfStagePopupTests : IDisposable
         Assert.Empty(world.Problems);
     }
 
+    /// <summary>The ribbon that names the stage ends short of the close button at the panel's corner (it once ran under it).</summary>
+    [Fact]
+    public void TheOutcomePopupsRibbon_EndsShortOfItsCloseButton()
+    {
+        var (_, _, popup) = LoseTheFirstStage();
+        popup.currentlyDisplayedElement!.leftButton!.onClick.Invoke();
+        Assert.True(host.StepUntil(() => Top<LevelFailedScreenController>() is { sequencePlaying: false }, 60 * 10, 0.02));
+        var set = Top<LevelFailedScreenController>()!.currentlyDisplayedElement!;
+        float ribbonRight = set.GetComponentsInChildren<RectTransform>().First(r => r.gameObject.Name == "Ribbon").GetWorldCorners().Max(c => c.X);
+        float closeLeft = ((RectTransform)set.xButton!.transform).GetWorldCorners().Min(c => c.X);
+        Assert.True(ribbonRight < closeLeft, $"the ribbon reaches {ribbonRight}, under the close button from {closeLeft}");
+    }
+
     [Fact]
     public void AWin_OpensResults_AwardsStarsThenDiamondsAndExperience_ThenNextDealsTheNextLevel()
     {

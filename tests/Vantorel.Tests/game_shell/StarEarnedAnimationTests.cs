@@ -99,6 +99,63 @@ public sealed class StarEarnedAnimationTests : InstalledGameTest
         Assert.False(star);
     }
 
+    /// <summary>
+    /// What a star's celebration shows frame by frame: the star's place, size and turn, its picture's size, the header
+    /// star, and every live particle in the scene (the sparkle, the landing burst that stays after the star has gone).
+    /// </summary>
+    private List<string> RecordCelebration(VTLGameScreenHeaderController header, int index, List<string>? layers = null)
+    {
+        var (star, _) = Star();
+        var picture = star.starSpriteRenderer!.transform;
+        star.GetStarEarnedTween(index, 0f, null).Start();
+        var frames = new List<string>();
+        for (int frame = 0; frame < 330; frame++) // 5.5 s: the landing at 3.66 s and its burst's second after it
+        {
+            host.Step(1.0 / 60);
+            var line = new System.Text.StringBuilder();
+            line.Append(star ? FormattableString.Invariant($"{star.transform.Position} {star.transform.LossyScale} {star.transform.Rotation} {picture.LocalScale}") : "gone");
+            line.Append(header.GetStarImageForIndex(index)!.gameObject.ActiveSelf ? " shown" : " hidden");
+            foreach (var system in GameObject.FindObjectsOfType<ParticleSystem>().OrderBy(p => p.transform.Position.X))
+            {
+                if (system.particleCount == 0) continue;
+                layers?.Add($"{system.gameObject.Layer}");
+                foreach (var p in system.Particles) line.Append(FormattableString.Invariant($" {p.position.X:0.0000},{p.position.Y:0.0000} {p.remainingLifetime:0.000} {p.startSize:0.000}"));
+                line.Append(FormattableString.Invariant($" / {system.transform.Position} {system.transform.LossyScale}"));
+            }
+            frames.Add(line.ToString());
+        }
+        Assert.False(star);
+        return frames;
+    }
+
+    /// <summary>
+    /// A star goes back to its template's pool when it has landed and the next is taken from it; its landing burst is
+    /// played by a copy from a pool of its own. Stars and bursts taken again show what the first did, frame by frame
+    /// (the first shows what a star copied from the template showed before the pools), the burst on the star's layer.
+    /// </summary>
+    [Fact]
+    public void AStarTakenAgainFromItsPool_ShowsWhatTheFirstShowed_FrameByFrame()
+    {
+        var header = Start(350);
+        ParticleSystem.UnseededRandom = () => new Random(7); // the bursts' generators alike, as a repeatable run's are
+        try
+        {
+            var layers = new List<string>();
+            var pool = ObjectPool.Of(Resources.Load<GameObject>(OrbalonStarEarnedAnimation.TemplatePath)!);
+            int kept = pool.RestingCount + pool.ReadyCount;
+            Assert.Equal(VTLGameScreenHeaderController.NUM_STARS, kept); // made ready with the header
+            var first = RecordCelebration(header, 0, layers);
+            Assert.Equal(first, RecordCelebration(header, 0));
+            Assert.Equal(first, RecordCelebration(header, 0));
+            Assert.Equal(kept, pool.RestingCount + pool.ReadyCount); // every star came back, none was copied
+            // The burst begins on the landing's frame (the header star shown) and outlives the star.
+            Assert.Contains(" / ", first.First(f => f.Contains(" shown", StringComparison.Ordinal)), StringComparison.Ordinal);
+            Assert.Contains(first, f => f.StartsWith("gone", StringComparison.Ordinal) && f.Contains(" / ", StringComparison.Ordinal));
+            Assert.All(layers, l => Assert.Equal($"{OrbalonStarEarnedAnimation.RenderLayer}", l));
+        }
+        finally { ParticleSystem.UnseededRandom = null; }
+    }
+
     // ----- render textures -----
 
     private static Camera Camera(string name)

@@ -326,6 +326,7 @@ public class VTLGameScreenHeaderController : HNZHeaderController, IGameScreenHea
         foreach (var set in Sets) set.Init(this);
         ResetScoreMeter();
         OrbalonStarEarnedAnimation.PreloadSounds();
+        OrbalonStarEarnedAnimation.PrepareCopies();
     }
 
     public override void HandleLayoutChanged(QRXLayout argCurrentLayout)

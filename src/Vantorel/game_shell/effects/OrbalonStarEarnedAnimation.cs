@@ -12,7 +12,7 @@ namespace Vantorel.Game.Shell;
 /// <summary>
 /// A star earned during a stage: it appears in the play field, charges up (its "STAR_EARNED" clip scrubbed by the
 /// playback time), flies with a spin onto its marker in the gameplay header, lands with a sound and a burst, and
-/// pulses once. One object per earned star, made from <see cref="TemplatePath"/>; the whole animation is one
+/// pulses once. One object per earned star, taken from the pool of <see cref="TemplatePath"/>; the whole animation is one
 /// sequence, handed back unstarted. At the end a star that is no longer earned (the score fell below its threshold
 /// or an undo is pending) leaves the header star hidden and the meter shows the current score again.
 /// </summary>
@@ -75,9 +75,56 @@ public class OrbalonStarEarnedAnimation : MonoBehaviour
         if (StageController.Instance is not { } stage || !stage) return null;
         var template = Resources.Load<GameObject>(TemplatePath);
         if (template is null) return null;
-        var copy = Instantiate(template);
+        var copy = TakeCopy(template);
         copy.SetActive(true);
         return copy.GetComponent<OrbalonStarEarnedAnimation>();
+    }
+
+    /// <summary>A copy from the template's pool (a star a few times a stage, gone once it has landed: taken again, not
+    /// copied again), a plain copy of a template that is no registered one.</summary>
+    private static GameObject TakeCopy(GameObject template)
+    {
+        if (!ObjectPool.IsTemplate(template)) return Instantiate(template);
+        var pool = ObjectPool.Of(template);
+        pool.Reopen(); // the stars released have ended their sequences, which held them
+        return pool.Take();
+    }
+
+    /// <summary>
+    /// Makes ready copies of the stars that can be in flight at once and of their landing bursts, with the code that
+    /// sets a copy taken again: the first stars of a world made them in the middle of a volley (~210 KB, once).
+    /// </summary>
+    public static void PrepareCopies()
+    {
+        var template = Resources.Load<GameObject>(TemplatePath);
+        if (!ObjectPool.IsTemplate(template)) return;
+        ObjectPool.Of(template!).Prepare(VTLGameScreenHeaderController.NUM_STARS);
+        if (template!.GetComponent<OrbalonStarEarnedAnimation>()?.landParticles is { } land && land)
+            ObjectPool.OfCopy(LandingBurstKey, land.gameObject).Prepare(VTLGameScreenHeaderController.NUM_STARS);
+    }
+
+    /// <summary>The pool of the landing bursts: copies of a star's own landing particles.</summary>
+    private const string LandingBurstKey = TemplatePath + "/LandParticles";
+
+    /// <summary>
+    /// The landing burst, played where the star's own landing particles are and left there for
+    /// <see cref="landParticleDuration"/> while the star goes: a copy of them from a pool of the world's (the star
+    /// keeps its own, never played, so that it goes back to its pool whole), placed, scaled and layered as they are.
+    /// </summary>
+    private void PlayLandingBurst(ParticleSystem own)
+    {
+        var at = own.transform;
+        var burst = ObjectPool.OfCopy(LandingBurstKey, own.gameObject).Take(at.Position, at.Rotation);
+        burst.transform.LocalScale = at.LossyScale;
+        burst.SetLayer(own.gameObject.Layer, true);
+        burst.SetActive(true);
+        var system = burst.GetComponent<ParticleSystem>()!;
+        system.Play();
+        // The star's own particles, awake since it was made, took this frame's step after the landing; a copy taken now
+        // takes its first step at the next frame: it takes this one here, so the burst begins on the landing's frame.
+        var time = EngineRuntime.Current.Time;
+        system.Simulate(system.useUnscaledTime ? time.UnscaledDeltaTime : time.DeltaTime);
+        ObjectPool.Release(burst, landParticleDuration);
     }
 
     private VTLGameScreenHeaderController? Header => header ?? VTLUIManager.gameInstance?.gameplayHeader;
@@ -149,12 +196,7 @@ public class OrbalonStarEarnedAnimation : MonoBehaviour
             if (!this) return;
             ShowHeaderStar();
             if (starIndex >= 0 && starIndex < Land.Length) Play(Land[starIndex]);
-            if (landParticles is not null && landParticles)
-            {
-                landParticles.Play();
-                landParticles.transform.SetParent(null, true);
-                Destroy(landParticles.gameObject, landParticleDuration);
-            }
+            if (landParticles is not null && landParticles) PlayLandingBurst(landParticles);
         });
         flight.onTweenBegan += () =>
         {
@@ -202,7 +244,7 @@ public class OrbalonStarEarnedAnimation : MonoBehaviour
         }
         if (!cancelled) ShowHeaderStar();
         onComplete?.Invoke();
-        if (this) Destroy(gameObject);
+        if (this) ObjectPool.Release(gameObject);
     }
 
     /// <summary>Parented to the play-field camera at its centre, on render layer 10.</summary>
