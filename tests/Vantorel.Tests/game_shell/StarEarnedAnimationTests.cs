@@ -144,10 +144,13 @@ public sealed class StarEarnedAnimationTests : InstalledGameTest
             var pool = ObjectPool.Of(Resources.Load<GameObject>(OrbalonStarEarnedAnimation.TemplatePath)!);
             int kept = pool.RestingCount + pool.ReadyCount;
             Assert.Equal(VTLGameScreenHeaderController.NUM_STARS, kept); // made ready with the header
+            var bursts = OrbalonStarEarnedAnimation.LandingBursts!;
+            int keptBursts = bursts.RestingCount + bursts.ReadyCount;
+            Assert.Equal(VTLGameScreenHeaderController.NUM_STARS, keptBursts);
             var first = RecordCelebration(header, 0, layers);
-            Assert.Equal(first, RecordCelebration(header, 0));
-            Assert.Equal(first, RecordCelebration(header, 0));
+            for (int again = 0; again < 4; again++) Assert.Equal(first, RecordCelebration(header, 0));
             Assert.Equal(kept, pool.RestingCount + pool.ReadyCount); // every star came back, none was copied
+            Assert.Equal(keptBursts, bursts.RestingCount + bursts.ReadyCount); // and every burst: none copied again
             // The burst begins on the landing's frame (the header star shown) and outlives the star.
             Assert.Contains(" / ", first.First(f => f.Contains(" shown", StringComparison.Ordinal)), StringComparison.Ordinal);
             Assert.Contains(first, f => f.StartsWith("gone", StringComparison.Ordinal) && f.Contains(" / ", StringComparison.Ordinal));

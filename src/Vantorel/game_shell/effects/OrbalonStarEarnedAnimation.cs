@@ -106,6 +106,11 @@ public class OrbalonStarEarnedAnimation : MonoBehaviour
     /// <summary>The pool of the landing bursts: copies of a star's own landing particles.</summary>
     private const string LandingBurstKey = TemplatePath + "/LandParticles";
 
+    /// <summary>The landing bursts' pool of this world, made ready with the header (null before).</summary>
+    internal static ObjectPool? LandingBursts =>
+        Resources.Load<GameObject>(TemplatePath)?.GetComponent<OrbalonStarEarnedAnimation>()?.landParticles is { } land && land
+            ? ObjectPool.OfCopy(LandingBurstKey, land.gameObject) : null;
+
     /// <summary>
     /// The landing burst, played where the star's own landing particles are and left there for
     /// <see cref="landParticleDuration"/> while the star goes: a copy of them from a pool of the world's (the star
@@ -114,7 +119,9 @@ public class OrbalonStarEarnedAnimation : MonoBehaviour
     private void PlayLandingBurst(ParticleSystem own)
     {
         var at = own.transform;
-        var burst = ObjectPool.OfCopy(LandingBurstKey, own.gameObject).Take(at.Position, at.Rotation);
+        var pool = ObjectPool.OfCopy(LandingBurstKey, own.gameObject);
+        pool.Reopen(); // the bursts released have played out, and nobody holds them
+        var burst = pool.Take(at.Position, at.Rotation);
         burst.transform.LocalScale = at.LossyScale;
         burst.SetLayer(own.gameObject.Layer, true);
         burst.SetActive(true);
