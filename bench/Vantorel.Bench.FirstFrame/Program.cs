@@ -15,7 +15,8 @@ namespace Vantorel.Bench.FirstFrame;
 /// out) and prints every frame presented on the way: its time, its length and how far the loading screen's bar was;
 /// with <c>--returning</c> the player has won the first level and left between stages (saved first by a headless start
 /// in a process of its own, <c>returning-player FOLDER</c>, so that the measured start runs its code for the first time). <c>idle</c> and <c>balls</c>
-/// count the bytes the window's loop allocates a frame (<see cref="WindowFrames"/>).
+/// count the bytes the window's loop allocates a frame (<see cref="WindowFrames"/>); <c>heap</c> samples the live heap at
+/// every stage's start of a long unattended run in the window (<see cref="WindowHeap"/>).
 /// </summary>
 public static class Program
 {
@@ -27,6 +28,12 @@ public static class Program
         string? Option(string name) => Array.IndexOf(args, "--" + name) is int i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
         int Int(string name, int fallback) => Option(name) is string v ? int.Parse(v, System.Globalization.CultureInfo.InvariantCulture) : fallback;
         if (mode == "idle") return WindowFrames.Idle(Option("popup"), Int("frames", 600));
+        if (mode == "heap")
+        {
+            var dumpAt = Option("dump-at") is string list ? list.Split(',').Select(s => int.Parse(s, System.Globalization.CultureInfo.InvariantCulture)).ToArray() : null;
+            var dumps = dumpAt is null ? null : new Vantorel.Tools.Soak.HeapSnapshots(Array.Empty<int>(), dumpAt, Option("dump-dir") ?? ".");
+            return WindowHeap.Run(Int("seed", 1), Int("frames", 870_000), Int("stages", int.MaxValue), dumps);
+        }
         if (mode == "balls") return WindowFrames.Balls(Int("stage", 8), Int("seed", 1), Int("frames", 6_000), Int("balls", 500), Int("speed", 4));
         string? screenshot = args.Length > 2 && args[1] == "--screenshot" ? args[2] : null;
         var started = Process.GetCurrentProcess().StartTime;

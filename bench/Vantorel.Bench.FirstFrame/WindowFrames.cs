@@ -117,7 +117,7 @@ internal static class WindowFrames
     /// after every present <paramref name="onFrame"/> gets the frame's number and the bytes the window's thread
     /// allocated since the last present, and ends the run by returning false.
     /// </summary>
-    private static bool Run(List<string> argv, Func<DesktopHost, int, long, bool> onFrame)
+    internal static bool Run(List<string> argv, Func<DesktopHost, int, long, bool> onFrame)
     {
         string folder = Directory.CreateTempSubdirectory("vantorel-window-frames-").FullName;
         try

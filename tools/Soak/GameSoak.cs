@@ -90,23 +90,14 @@ public static class GameSoak
         float sinceVolley = 0f;
         bool stalled = false;
         int frames = 0;
-        var heap = new List<HeapSample>();
+        var heap = new StageStartHeap();
         var rooms = new List<EngineRooms>();
-        var controllers = new List<WeakReference<StageController>>();
-        // The bricks dealt at each stage's start: never pooled, so one still reachable once destroyed is held by someone.
-        var bricks = new List<WeakReference<GameObject>>();
         tally.StageStarted += c =>
         {
             field.NewStage();
-            controllers.Add(new WeakReference<StageController>(c));
-            foreach (var brick in c.GetComponentsInChildren<BrickController>(true)) bricks.Add(new WeakReference<GameObject>(brick.gameObject));
-            long live = LiveHeap.Kilobytes();
-            controllers.RemoveAll(w => !w.TryGetTarget(out _));
-            bricks.RemoveAll(w => !w.TryGetTarget(out _));
-            heap.Add(new HeapSample(tally.StagesStarted, frames, live, controllers.Count(w => w.TryGetTarget(out var old) && !old),
-                bricks.Count(w => w.TryGetTarget(out var old) && !old)));
+            var sample = heap.Sample(c, tally.StagesStarted, frames);
             rooms.Add(new EngineRooms(tally.StagesStarted, world.Host.Runtime.BehaviourRoom, PhysicsWorld2D.Of(world.Host.Runtime).Space.CellRoom));
-            trace?.Invoke($"frame {frames}: stage started, level {Level()}, {StageController.State?.RuntimeBallCount} balls, {heap[^1]}, {Rooms(world.Host.Runtime)}");
+            trace?.Invoke($"{StartLine(frames, sample)}, {Rooms(world.Host.Runtime)}");
             snapshots?.At(tally.StagesStarted, trace);
         };
         tally.VolleyLaunched += _ =>
@@ -141,7 +132,7 @@ public static class GameSoak
             {
                 stalled = true;
                 stalls++;
-                string place = StallPlace(world.Host);
+                string place = StallPlace(world.Host.Runtime);
                 stallPlaces.Add(place);
                 trace?.Invoke($"frame {frames}: stalled: {place}");
             }
@@ -176,7 +167,7 @@ public static class GameSoak
             MaxFrameMs = costs.MaxMs,
             VolleyAllocation = new VolleyAllocation(volleyFrames, volleyFramesAllocating, volleyBytes, mostVolleyBytes),
             Crash = world.Crash,
-            Heap = heap,
+            Heap = heap.Samples,
             Rooms = rooms,
         };
     }
@@ -194,6 +185,10 @@ public static class GameSoak
             $"heap: stage {from.Stage} {from.LiveKilobytes / 1024.0:0.00} MB, stage {to.Stage} {to.LiveKilobytes / 1024.0:0.00} MB ({(to.LiveKilobytes - from.LiveKilobytes) / 1024.0:+0.00;-0.00} MB), " +
             $"lowest after stage {from.Stage} {since.Min(s => s.LiveKilobytes) / 1024.0:0.00} MB, highest {since.Max(s => s.LiveKilobytes) / 1024.0:0.00} MB; most finished stage controllers alive {samples.Max(s => s.FinishedControllersAlive)}, destroyed bricks alive {samples.Max(s => s.DestroyedBricksAlive)}");
     }
+
+    /// <summary>A stage start's trace line: its frame, level, balls and heap sample.</summary>
+    public static string StartLine(int frame, HeapSample sample) =>
+        $"frame {frame}: stage started, level {Level()}, {StageController.State?.RuntimeBallCount} balls, {sample}";
 
     /// <summary>What the volleys' frames allocated (a line of the report beside the heap's).</summary>
     public static string VolleyLine(GameSoakResult result)
@@ -222,19 +217,17 @@ public static class GameSoak
             field.Observe(controller, (float)limits.FrameSeconds * controller.currentGameSpeed, frame);
     }
 
-    private static string StallPlace(HeadlessHost host)
+    /// <summary>Where the game stands when it has stood still: the live stage's cycle, the level and the loaded scenes.</summary>
+    public static string StallPlace(EngineRuntime runtime)
     {
         var controller = StagePlayTally.Live;
         string place = controller is null
             ? "no stage controller"
             : $"stage {controller.fingerPlaySequence}, ready {controller.ready}, paused {controller.isPaused}, view shown {StageServices.IsAnyViewDisplayed()}";
-        return place + $", level {Level()}, scenes {string.Join("+", SceneNames(host))}";
+        return place + $", level {Level()}, scenes {string.Join("+", runtime.Scenes.LoadedScenes.Select(s => s.Name))}";
     }
 
     private static int Level() => VTLGameLogic.instance is { } logic && logic ? logic.levelIndex : -1;
-
-    private static IEnumerable<string> SceneNames(HeadlessHost host) =>
-        host.Runtime.Scenes.LoadedScenes.Select(s => s.Name);
 }
 
 /// <summary>
