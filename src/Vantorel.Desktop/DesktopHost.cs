@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
+using Vantorel.Core;
 using Vantorel.Desktop.Rendering;
 using Vantorel.Engine;
 using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
@@ -332,9 +333,15 @@ public sealed class DesktopHost : Microsoft.Xna.Framework.Game
         if (wait > 0.001) Thread.Sleep(TimeSpan.FromSeconds(wait));
     }
 
+    /// <summary>
+    /// Tells the game when the window gains or loses the focus. A run that repeats itself keeps the focus it starts
+    /// with: the window's comes and goes with the desktop (another window opened over it, the pointer) at whatever
+    /// frame that happens to be, and a game without the focus takes no touches on the field, not even the built-in
+    /// player's.
+    /// </summary>
     private void ReportFocus()
     {
-        if (lastFocus == IsActive) return;
+        if (RepeatableRun.Active || lastFocus == IsActive) return;
         bool first = lastFocus is null;
         lastFocus = IsActive;
         if (!first || !IsActive) Runtime.SendApplicationFocus(IsActive);

@@ -30,6 +30,25 @@ public static class DesktopWindow
         finally { VirtualDisplay.Stop(server); }
     }
 
+    /// <summary>
+    /// Runs the program once for each of <paramref name="runs"/> (its arguments), all at once in windows on one
+    /// virtual X server, as a developer starting several on one display does: the window that opens last takes the
+    /// focus from those before it.
+    /// </summary>
+    public static ProgramRun[] RunSideBySide(string workDir, params string[][] runs)
+    {
+        string? xvfb = FindOnPath("Xvfb");
+        Skip.If(xvfb is null, "Skipped: Xvfb is not installed, so the windows cannot share a display of their own.");
+        var (server, display) = VirtualDisplay.Start(xvfb!, (1024, 1280));
+        try
+        {
+            var starts = runs.Select(args => StartInfo(workDir, args)).ToList();
+            foreach (var start in starts) start.Environment["DISPLAY"] = display;
+            return starts.Select(start => Task.Run(() => RunOn(start))).ToList().Select(run => run.Result).ToArray();
+        }
+        finally { VirtualDisplay.Stop(server); }
+    }
+
     /// <summary>Runs the program where no display server can be reached: DISPLAY names a number no server has.</summary>
     public static ProgramRun RunWithoutDisplay(string workDir, params string[] args)
     {
