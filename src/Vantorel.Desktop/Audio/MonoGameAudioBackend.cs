@@ -50,10 +50,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     {
         if (deviceOpening is not { } opening) return;
         deviceOpening = null;
-        if (IsSilent) return;
-        // Not through Guard: a lambda capturing the task was made at every call of this, with or without a task.
-        try { opening.GetAwaiter().GetResult(); }
-        catch (Exception e) when (e is not OutOfMemoryException) { Failed(e); }
+        Guard(opening, static (_, o) => o.GetAwaiter().GetResult());
     }
 
     /// <summary>True once the device proved unusable; nothing is heard from then on.</summary>
@@ -62,14 +59,12 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     /// <summary>Voices sounding now.</summary>
     public int VoiceCount => voices.Count;
 
-    // The calls a volley makes at every hit (play, stop, parameters) catch their failures here rather than through
-    // Guard: a lambda capturing the voice or the start is a new object at every call, made even when silent.
+    // The calls a volley makes at every hit (play, stop, parameters) go through the guard that takes its state apart
+    // from the call: a lambda capturing the voice or the start is a new object at every call, made even when silent.
     public void Play(in AudioVoiceStart start)
     {
         AwaitDevice();
-        if (IsSilent) return;
-        try { Start(in start); }
-        catch (Exception e) when (e is not OutOfMemoryException) { Failed(e); }
+        Guard(start, static (b, s) => b.Start(in s));
     }
 
     private void Start(in AudioVoiceStart s)
@@ -103,30 +98,22 @@ public sealed class MonoGameAudioBackend : IAudioBackend
 
     public void Stop(int voice)
     {
-        if (!voices.Remove(voice, out var v) || IsSilent) return;
-        try { Release(v); }
-        catch (Exception e) when (e is not OutOfMemoryException) { Failed(e); }
+        if (voices.Remove(voice, out var v)) Guard(v, static (_, v) => Release(v));
     }
 
     public void Pause(int voice)
     {
-        if (IsSilent || !voices.TryGetValue(voice, out var v)) return;
-        try { v.Instance.Pause(); }
-        catch (Exception e) when (e is not OutOfMemoryException) { Failed(e); }
+        if (voices.TryGetValue(voice, out var v)) Guard(v, static (_, v) => v.Instance.Pause());
     }
 
     public void Resume(int voice)
     {
-        if (IsSilent || !voices.TryGetValue(voice, out var v)) return;
-        try { v.Instance.Resume(); }
-        catch (Exception e) when (e is not OutOfMemoryException) { Failed(e); }
+        if (voices.TryGetValue(voice, out var v)) Guard(v, static (_, v) => v.Instance.Resume());
     }
 
     public void SetParameters(int voice, float volume, float pitch, bool loop)
     {
-        if (IsSilent || !voices.TryGetValue(voice, out var v)) return;
-        try { Apply(v.Instance, volume, pitch, loop); }
-        catch (Exception e) when (e is not OutOfMemoryException) { Failed(e); }
+        if (voices.TryGetValue(voice, out var v)) Guard((v.Instance, volume, pitch, loop), static (_, a) => Apply(a.Instance, a.volume, a.pitch, a.loop));
     }
 
     public void ClipDataChanged(AudioClip clip, bool loaded)
@@ -185,6 +172,14 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     {
         if (IsSilent) return;
         try { action(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { Failed(e); }
+    }
+
+    /// <summary>As <see cref="Guard(Action)"/>, the call's state handed to it: with a static lambda nothing is made per call.</summary>
+    private void Guard<T>(T state, Action<MonoGameAudioBackend, T> action)
+    {
+        if (IsSilent) return;
+        try { action(this, state); }
         catch (Exception e) when (e is not OutOfMemoryException) { Failed(e); }
     }
 
