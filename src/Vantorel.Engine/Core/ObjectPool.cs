@@ -111,6 +111,19 @@ public sealed partial class ObjectPool
     /// <summary>A copy of the template under <paramref name="parent"/>, at the template's local pose.</summary>
     public GameObject Take(Transform? parent = null) => Take(parent, false, null, null);
 
+    /// <summary>
+    /// A copy of <paramref name="original"/> under <paramref name="parent"/>: from its pool, with the copies released so
+    /// far made ready first (for copies nobody holds once released: an effect whose own motion ended it), when it is a
+    /// registered template; a plain copy otherwise.
+    /// </summary>
+    public static GameObject TakeAgain(GameObject original, Transform? parent = null)
+    {
+        if (!IsTemplate(original)) return EngineObject.Instantiate(original, parent);
+        var pool = Of(original);
+        pool.Reopen();
+        return pool.Take(parent);
+    }
+
     private GameObject Take(Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation)
     {
         if (!EngineObject.IsAlive(template)) throw new InvalidOperationException("The pool's template is gone.");

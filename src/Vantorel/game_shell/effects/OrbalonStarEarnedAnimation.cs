@@ -75,20 +75,13 @@ public class OrbalonStarEarnedAnimation : MonoBehaviour
         if (StageController.Instance is not { } stage || !stage) return null;
         var template = Resources.Load<GameObject>(TemplatePath);
         if (template is null) return null;
-        var copy = TakeCopy(template);
+        // A star a few times a stage, gone once it has landed: taken again, not copied again (the stars released have
+        // ended their sequences, which held them).
+        var copy = ObjectPool.TakeAgain(template);
         copy.SetActive(true);
         return copy.GetComponent<OrbalonStarEarnedAnimation>();
     }
 
-    /// <summary>A copy from the template's pool (a star a few times a stage, gone once it has landed: taken again, not
-    /// copied again), a plain copy of a template that is no registered one.</summary>
-    private static GameObject TakeCopy(GameObject template)
-    {
-        if (!ObjectPool.IsTemplate(template)) return Instantiate(template);
-        var pool = ObjectPool.Of(template);
-        pool.Reopen(); // the stars released have ended their sequences, which held them
-        return pool.Take();
-    }
 
     /// <summary>
     /// Makes ready copies of the stars that can be in flight at once and of their landing bursts, with the code that

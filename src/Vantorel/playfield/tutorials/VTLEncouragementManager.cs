@@ -83,13 +83,9 @@ public class VTLEncouragementManager : MonoBehaviour, IStageEncouragement
 
     /// <summary>A text from the template's pool (one every few bricks broken in a volley, gone a second later: taken again,
     /// not copied again), a copy of a template that is no registered one.</summary>
-    private BrickPopupTextEffect NewText(BrickPopupTextEffect template)
-    {
-        if (!ObjectPool.IsTemplate(template.gameObject)) return Instantiate(template, transform);
-        var pool = ObjectPool.Of(template.gameObject);
-        pool.Reopen(); // the texts released have ended their motion, which held them
-        return pool.Take(transform).GetComponent<BrickPopupTextEffect>()!;
-    }
+    private BrickPopupTextEffect NewText(BrickPopupTextEffect template) =>
+        // the texts released have ended their motion, which held them
+        ObjectPool.TakeAgain(template.gameObject, transform).GetComponent<BrickPopupTextEffect>()!;
 
     /// <summary>
     /// Where a new text goes so that it stays within the field and covers none of the texts still showing: the drawn
